@@ -1,0 +1,59 @@
+namespace Velmora.Engine.Text;
+
+/// <summary>
+/// A font as labels name it: up to four real faces, fonts to try for characters it lacks, and how to fake the
+/// styles it has no face for (bold by dilating the distance field, italic by shearing the quads).
+/// </summary>
+public sealed class Font
+{
+    /// <summary>Dilation of the distance field that stands in for a missing bold face.</summary>
+    public const float SyntheticBoldDilation = 0.22f;
+    /// <summary>Extra advance, in em, that a dilated glyph needs so that letters keep apart.</summary>
+    public const float SyntheticBoldSpacing = 0.03f;
+    /// <summary>Horizontal shift per unit of height for a sheared italic.</summary>
+    public const float SyntheticItalicShear = 0.2f;
+
+    static int nextId;
+
+    public Font(string name, FontFace regular, FontFace? bold = null, FontFace? italic = null, FontFace? boldItalic = null)
+    {
+        Id = Interlocked.Increment(ref nextId);
+        Name = name;
+        Regular = regular;
+        Bold = bold;
+        Italic = italic;
+        BoldItalic = boldItalic;
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public FontFace Regular { get; }
+    public FontFace? Bold { get; }
+    public FontFace? Italic { get; }
+    public FontFace? BoldItalic { get; }
+
+    /// <summary>Always drawn bold (a display face that has one weight, used for titles).</summary>
+    public bool AlwaysBold { get; init; }
+
+    /// <summary>Fonts tried, in order, for a character that none of this font's faces has.</summary>
+    public List<Font> Fallbacks { get; } = new();
+
+    public float Ascender => Regular.Ascender;
+    public float Descender => Regular.Descender;
+    public float LineHeight => Regular.LineHeight;
+
+    /// <summary>The face that draws the style, and whether bold or italic must be synthesised on it.</summary>
+    public (FontFace Face, bool FakeBold, bool FakeItalic) Pick(bool bold, bool italic)
+    {
+        bold |= AlwaysBold;
+        if (bold && italic && BoldItalic != null)
+            return (BoldItalic, false, false);
+        if (bold && Bold != null)
+            return (Bold, false, italic);
+        if (italic && Italic != null)
+            return (Italic, bold, false);
+        return (Regular, bold && !Regular.IsBold, italic && !Regular.IsItalic);
+    }
+
+    public override string ToString() => Name;
+}

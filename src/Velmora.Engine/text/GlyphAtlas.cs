@@ -1,0 +1,183 @@
+using SkiaSharp;
+
+namespace Velmora.Engine.Text;
+
+/// <summary>A rectangle of atlas pixels, row 0 at the top of the page as the bytes are stored.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public PixelRect Union(PixelRect other)
+    {
+        if (Width <= 0 || Height <= 0)
+            return other;
+        int x0 = Math.Min(X, other.X), y0 = Math.Min(Y, other.Y);
+        int x1 = Math.Max(X + Width, other.X + other.Width), y1 = Math.Max(Y + Height, other.Y + other.Height);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+}
+
+/// <summary>One page of the atlas: a one-channel texture's pixels and the part changed since the last upload.</summary>
+public sealed class AtlasPage
+{
+    readonly object sync = new();
+    PixelRect dirty;
+
+    internal AtlasPage(int index, int size)
+    {
+        Index = index;
+        Size = size;
+        Pixels = new byte[size * size];
+        Packer = new AtlasPacker(size, size, padding: 1);
+    }
+
+    public int Index { get; }
+    public int Size { get; }
+    /// <summary>Row-major, row 0 first; upload as it is, so that v = row / size.</summary>
+    public byte[] Pixels { get; }
+    /// <summary>Grows whenever pixels are written, so a texture knows it is stale.</summary>
+    public int Version { get; private set; }
+    internal AtlasPacker Packer { get; }
+
+    /// <summary>The changed part since the last call (empty when nothing changed), for a partial upload.</summary>
+    public PixelRect TakeDirty()
+    {
+        lock (sync)
+        {
+            var result = dirty;
+            dirty = default;
+            return result;
+        }
+    }
+
+    internal void Write(ReadOnlySpan<byte> source, int x, int y, int width, int height)
+    {
+        lock (sync)
+        {
+            for (int row = 0; row < height; row++)
+                source.Slice(row * width, width).CopyTo(Pixels.AsSpan((y + row) * Size + x, width));
+            dirty = dirty.Union(new PixelRect(x, y, width, height));
+            Version++;
+        }
+    }
+}
+
+/// <summary>
+/// Where a glyph sits in the atlas and the box it covers around its origin, in em (y up, baseline at 0);
+/// the box includes the field's spread, so a quad drawn over it holds the whole outline and its glow.
+/// </summary>
+public readonly record struct AtlasGlyph(int Page, PixelRect Pixels, float Left, float Bottom, float Right, float Top)
+{
+    public bool IsEmpty => Pixels.Width == 0;
+}
+
+/// <summary>
+/// The distance-field glyphs of every face, filled on demand into one-channel pages. Each glyph is drawn once at
+/// <see cref="EmPixels"/> pixels to the em and serves every size, since the field scales.
+/// </summary>
+public sealed class GlyphAtlas
+{
+    public const int PageSize = 1024;
+    public const int EmPixels = 48;
+    public const int Spread = 6;
+    /// <summary>A block of solid inside on every page that underlines and strikes sample.</summary>
+    public const int SolidSize = 4;
+
+    static GlyphAtlas? shared;
+
+    readonly object sync = new();
+    readonly Dictionary<(int Face, int Glyph), AtlasGlyph> glyphs = new();
+    readonly List<AtlasPage> pages = new();
+
+    public static GlyphAtlas Shared => shared ??= new GlyphAtlas();
+
+    public IReadOnlyList<AtlasPage> Pages
+    {
+        get
+        {
+            lock (sync)
+                return pages.ToArray();
+        }
+    }
+
+    /// <summary>Glyphs drawn so far, across all pages.</summary>
+    public int GlyphCount
+    {
+        get
+        {
+            lock (sync)
+                return glyphs.Count;
+        }
+    }
+
+    /// <summary>The UV centre of the solid block of a page.</summary>
+    public static (float U, float V) SolidUv => ((SolidSize * 0.5f) / PageSize, (SolidSize * 0.5f) / PageSize);
+
+    public AtlasGlyph Get(FontFace face, int glyphId)
+    {
+        lock (sync)
+        {
+            if (glyphs.TryGetValue((face.Id, glyphId), out var found))
+                return found;
+            var glyph = Render(face, glyphId);
+            glyphs[(face.Id, glyphId)] = glyph;
+            return glyph;
+        }
+    }
+
+    AtlasGlyph Render(FontFace face, int glyphId)
+    {
+        using var path = face.GlyphPath((ushort)glyphId, EmPixels);
+        if (path == null || path.IsEmpty)
+            return default;
+        var bounds = path.TightBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+            return default;
+
+        int x0 = (int)MathF.Floor(bounds.Left) - Spread;
+        int y0 = (int)MathF.Floor(bounds.Top) - Spread;
+        int width = (int)MathF.Ceiling(bounds.Right) + Spread - x0;
+        int height = (int)MathF.Ceiling(bounds.Bottom) + Spread - y0;
+
+        var coverage = new byte[width * height];
+        var info = new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul);
+        unsafe
+        {
+            fixed (byte* pixels = coverage)
+            {
+                using var surface = SKSurface.Create(info, (IntPtr)pixels, width);
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Translate(-x0, -y0);
+                using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
+                canvas.DrawPath(path, paint);
+                canvas.Flush();
+            }
+        }
+        var field = SdfGenerator.Generate(coverage, width, height, Spread);
+
+        var page = PageWithRoom(width, height, out int px, out int py);
+        page.Write(field, px, py, width, height);
+
+        // Skia draws y down; the atlas box is y up from the baseline.
+        float scale = 1f / EmPixels;
+        return new AtlasGlyph(page.Index, new PixelRect(px, py, width, height),
+            Left: x0 * scale, Bottom: -(y0 + height) * scale, Right: (x0 + width) * scale, Top: -y0 * scale);
+    }
+
+    AtlasPage PageWithRoom(int width, int height, out int x, out int y)
+    {
+        foreach (var page in pages)
+        {
+            if (page.Packer.TryPack(width, height, out x, out y))
+                return page;
+        }
+        var created = new AtlasPage(pages.Count, PageSize);
+        created.Packer.TryPack(SolidSize, SolidSize, out _, out _);
+        Span<byte> solid = stackalloc byte[SolidSize * SolidSize];
+        solid.Fill(255);
+        created.Write(solid, 0, 0, SolidSize, SolidSize);
+        pages.Add(created);
+        if (!created.Packer.TryPack(width, height, out x, out y))
+            throw new InvalidOperationException($"A glyph of {width} x {height} pixels is larger than an atlas page.");
+        return created;
+    }
+}
