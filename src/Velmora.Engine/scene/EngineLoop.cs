@@ -24,6 +24,7 @@ public enum FrameStage
 /// </summary>
 public static class EngineLoop
 {
+    const int QuietChecksAtQuit = 5;
     static readonly MainThreadContext context = new();
     static readonly Action[][] stages = [[], [], []];
     static readonly List<Task> quitHolds = [];
@@ -176,7 +177,9 @@ public static class EngineLoop
     {
         Lifecycle.Notify(static h => h.Quit, static b => b.OnQuit());
         var until = DateTime.UtcNow + grace;
-        while (DateTime.UtcNow < until)
+        var quiet = 0;
+        // A finished task posts its continuation a moment after it reads complete, so wait for a few quiet checks.
+        while (DateTime.UtcNow < until && quiet < QuietChecksAtQuit)
         {
             context.Pump();
             bool busy;
@@ -185,7 +188,7 @@ public static class EngineLoop
                 quitHolds.RemoveAll(t => t.IsCompleted);
                 busy = quitHolds.Count > 0;
             }
-            if (!busy && context.Pending == 0) break;
+            quiet = busy || context.Pending > 0 ? 0 : quiet + 1;
             Thread.Sleep(1);
         }
         context.Pump();
