@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using SkiaSharp;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Engine.Text;
 
@@ -252,6 +253,7 @@ public static class FontLibrary
         if (!missing.TryAdd(codepoint, 0))
             return;
         Interlocked.Increment(ref missingCount);
+        Log.Warning($"[Text] No font has a glyph for {TextShaper.Describe(codepoint)}.");
         MissingGlyph?.Invoke(codepoint);
     }
 
