@@ -75,7 +75,8 @@ public readonly record struct AtlasGlyph(int Page, PixelRect Pixels, float Left,
 /// </summary>
 public sealed class GlyphAtlas
 {
-    public const int PageSize = 1024;
+    /// <summary>Large enough that a page holds every glyph a session meets, so a label draws from one texture.</summary>
+    public const int PageSize = 2048;
     public const int EmPixels = 48;
     public const int Spread = 6;
     /// <summary>A block of solid inside on every page that underlines and strikes sample.</summary>
@@ -110,6 +111,17 @@ public sealed class GlyphAtlas
 
     /// <summary>The UV centre of the solid block of a page.</summary>
     public static (float U, float V) SolidUv => ((SolidSize * 0.5f) / PageSize, (SolidSize * 0.5f) / PageSize);
+
+    /// <summary>The first page, made if no glyph was drawn yet (bars sample its solid block).</summary>
+    public AtlasPage FirstPage()
+    {
+        lock (sync)
+        {
+            if (pages.Count == 0)
+                NewPage();
+            return pages[0];
+        }
+    }
 
     public AtlasGlyph Get(FontFace face, int glyphId)
     {
@@ -163,6 +175,17 @@ public sealed class GlyphAtlas
             Left: x0 * scale, Bottom: -(y0 + height) * scale, Right: (x0 + width) * scale, Top: -y0 * scale);
     }
 
+    AtlasPage NewPage()
+    {
+        var created = new AtlasPage(pages.Count, PageSize);
+        created.Packer.TryPack(SolidSize, SolidSize, out _, out _);
+        Span<byte> solid = stackalloc byte[SolidSize * SolidSize];
+        solid.Fill(255);
+        created.Write(solid, 0, 0, SolidSize, SolidSize);
+        pages.Add(created);
+        return created;
+    }
+
     AtlasPage PageWithRoom(int width, int height, out int x, out int y)
     {
         foreach (var page in pages)
@@ -170,12 +193,7 @@ public sealed class GlyphAtlas
             if (page.Packer.TryPack(width, height, out x, out y))
                 return page;
         }
-        var created = new AtlasPage(pages.Count, PageSize);
-        created.Packer.TryPack(SolidSize, SolidSize, out _, out _);
-        Span<byte> solid = stackalloc byte[SolidSize * SolidSize];
-        solid.Fill(255);
-        created.Write(solid, 0, 0, SolidSize, SolidSize);
-        pages.Add(created);
+        var created = NewPage();
         if (!created.Packer.TryPack(width, height, out x, out y))
             throw new InvalidOperationException($"A glyph of {width} x {height} pixels is larger than an atlas page.");
         return created;

@@ -473,8 +473,11 @@ public sealed class TextLayoutEngine
             int lastLink = -1;
             float linkStart = 0;
             int visibleEnd = VisibleEnd(line);
+            float visiblePen = x0;
             for (int e = line.Start; e < line.End; e++)
             {
+                if (e == visibleEnd)
+                    visiblePen = pen;
                 var el = elements[e];
                 var style = doc.Styles[el.Style];
                 float size = style.SizeFor(baseSize);
@@ -516,12 +519,14 @@ public sealed class TextLayoutEngine
                 }
                 pen += w;
             }
+            if (visibleEnd == line.End)
+                visiblePen = pen;
             if (underlineStyle != null)
-                AddBar(s, layout, k, underlineStyle, baseSize, underlineStart, x0 + line.Width, baseline, ref ink);
+                AddBar(s, layout, k, underlineStyle, baseSize, underlineStart, visiblePen, baseline, ref ink);
             if (lastLink >= 0)
-                AddLinkBox(layout, lastLink, linkStart, MathF.Min(pen, x0 + line.Width + perBlank * 0), baseline, line);
+                AddLinkBox(layout, lastLink, linkStart, visiblePen, baseline, line);
             if (line.Ellipsis)
-                PlaceEllipsis(s, layout, k, line, baseSize, x0 + line.Width, baseline, ref ink);
+                PlaceEllipsis(s, layout, k, line, baseSize, visiblePen, baseline, ref ink);
 
             visibleChars += charCount;
             if (RightToLeftIn(line))
@@ -578,6 +583,7 @@ public sealed class TextLayoutEngine
             int end = line.End;
             float w = line.Width;
             var text = doc.Text;
+            int visibleEnd = VisibleEnd(line);
             // Drop trailing blanks, then characters, until the line and the ellipsis fit.
             for (int e = line.End - 1; e >= line.Start; e--)
             {
@@ -585,7 +591,7 @@ public sealed class TextLayoutEngine
                 bool blank = c >= 0 && (IsBlank(text[c]) || text[c] < 0x20);
                 if (!blank && w + ellipsisWidth <= line.Limit + Epsilon)
                     break;
-                if (!blank || e < VisibleEnd(line))
+                if (e < visibleEnd)
                     w -= width[e];
                 end = e;
             }

@@ -142,6 +142,11 @@ public class TextLayoutTests
         Assert.InRange(firstLine.Max(g => g.Quad.XMax) - GlyphAtlas.Spread / 48f * 20, 196, 200.5f);
         var lastLine = layout.Glyphs.Where(g => g.Line == layout.LineCount - 1).ToList();
         Assert.True(lastLine.Max(g => g.Quad.XMax) < 190);
+
+        // An underline follows the stretched words to the edge, not the unstretched width.
+        var underlined = Lay("<u>" + text + "</u>", new TextLayoutSettings { FontSize = 20, Width = 200, Align = HorizontalAlign.Justified });
+        var bar = underlined.Glyphs.First(g => g.Kind == GlyphKind.Bar && g.Line == 0);
+        Assert.InRange(bar.Quad.XMax, 198, 200.5f);
     }
 
     [Fact]
