@@ -1,0 +1,31 @@
+namespace Velmora.Baker.Tests;
+
+public class IncrementalBakeTests
+{
+    [Fact]
+    public void A_second_bake_with_unchanged_inputs_is_skipped_and_a_new_seed_bakes_again()
+    {
+        var output = Directory.CreateTempSubdirectory("velmora-bake-").FullName;
+        try
+        {
+            string[] args = ["--content", TestContent.Folder, "--out", output, "--size", "160"];
+            Assert.Equal(0, Program.Main(args));
+            var stamp = Path.Combine(output, Program.BuildStampFile);
+            var map = Path.Combine(output, Rules.Map.MapBakeFile.FileName);
+            var firstId = File.ReadAllText(stamp).Trim();
+            var firstWrite = File.GetLastWriteTimeUtc(map);
+            File.SetLastWriteTimeUtc(map, firstWrite.AddHours(-1));
+
+            Assert.Equal(0, Program.Main(args));
+            Assert.Equal(firstWrite.AddHours(-1), File.GetLastWriteTimeUtc(map));
+
+            Assert.Equal(0, Program.Main([.. args, "--seed", "5"]));
+            Assert.NotEqual(firstId, File.ReadAllText(stamp).Trim());
+            Assert.NotEqual(firstWrite.AddHours(-1), File.GetLastWriteTimeUtc(map));
+        }
+        finally
+        {
+            Directory.Delete(output, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Buffers.Binary;
+using Velmora.Rules.Map;
+
+namespace Velmora.Baker.Tests;
+
+public class WorldBakerTests
+{
+    [Fact]
+    public void One_seed_gives_the_same_bytes_in_every_file()
+    {
+        var again = new WorldBaker(TestContent.Load(320), _ => { }).Bake();
+        Assert.Equal(TestContent.Small.Files.Keys, again.Files.Keys);
+        foreach (var (name, bytes) in TestContent.Small.Files)
+            Assert.True(bytes.AsSpan().SequenceEqual(again.Files[name]), $"{name} differs between two bakes of one seed");
+        var other = new WorldBaker(TestContent.Load(320, seed: 99), _ => { }).Bake();
+        Assert.False(other.Files[MapBakeFile.FileName].AsSpan().SequenceEqual(again.Files[MapBakeFile.FileName]));
+    }
+
+    [Fact]
+    public void Every_resource_and_orb_is_a_flagged_tile_with_an_object_entry()
+    {
+        var files = TestContent.Small.Files;
+        var asset = MapBakeAsset.FromJson(files[MapBakeAsset.FileName]);
+        var map = MapBakeFile.Read(files[MapBakeFile.FileName], asset.mapWidth, asset.mapHeight);
+        var kinds = MapObjectKinds.Parse(System.Text.Encoding.UTF8.GetString(files[MapObjectKinds.FileName]));
+        var content = TestContent.Load(320);
+
+        Assert.Equal(asset.resourceTileIndices.Length, asset.resourceIdValues.Length);
+        var placed = asset.resourceIdValues.ToHashSet();
+        foreach (var wanted in content.Resources.Select(r => r.ResourceId).Concat(MapOrbs.Baked))
+            Assert.Contains(wanted, placed);
+        Assert.Single(asset.resourceIdValues, id => id == MapOrbs.Fire);
+
+        var entries = asset.objectEntries.ToDictionary(e => e.tileX + e.tileY * asset.mapWidth);
+        for (var k = 0; k < asset.resourceTileIndices.Length; k++)
+        {
+            var i = asset.resourceTileIndices[k];
+            Assert.Equal(TileType.Land, map.TypeAt(i));
+            Assert.NotEqual(0, map.Flags[i] & BakeTileFlags.MapObject);
+            var entry = entries[i];
+            var kind = kinds.Kinds[entry.mappingIndex];
+            Assert.Equal(asset.resourceIdValues[k], kind.ResourceId);
+            Assert.Equal((i % asset.mapWidth + kind.XOffset, i / asset.mapWidth + 0.5f + kind.YOffset, -0.5f), (entry.worldX, entry.worldY, entry.worldZ));
+            Assert.Equal(kind.IsHillock, (map.Flags[i] & BakeTileFlags.Hillock) != 0);
+        }
+        Assert.All(asset.settlements, s => Assert.Contains(s.type, new[] { "Town", "City", "Metropolis" }));
+        Assert.Equal(asset.settlements.Length, asset.resourceIdValues.Count(id => id is "Town" or "City" or "Metropolis"));
+    }
+
+    [Fact]
+    public void Settlements_are_named_and_regions_are_named_with_their_corners_marked()
+    {
+        var files = TestContent.Small.Files;
+        var names = SettlementNameList.FromJson(files[SettlementNameList.FileName]);
+        Assert.NotEmpty(names.settlements);
+        Assert.All(names.settlements, s => Assert.NotEqual(s.settlementType, s.displayName));
+        Assert.Equal(names.settlements.Count, names.settlements.Select(s => s.displayName).Distinct().Count());
+
+        var regions = RegionGrid.Parse(files[WorldBaker.RegionFile]);
+        Assert.InRange(regions.Regions.Count, 5, RegionGrid.MaxRegions);
+        Assert.All(regions.Regions, r => Assert.False(string.IsNullOrWhiteSpace(r.Name)));
+        var areas = SpawnAreaList.FromJson(files[SpawnAreaList.FileName]).spawnAreas;
+        Assert.Equal(4, areas.Count);
+        foreach (var area in areas)
+        {
+            var region = regions.Regions[regions.IdAt(area.centerTile.x, area.centerTile.y) - 1];
+            Assert.Equal(area.newPlayerOnly ? RegionKind.ArrivalCorner : RegionKind.RebirthCorner, region.Kind);
+        }
+        Assert.Single(areas, a => a.newPlayerOnly);
+    }
+
+    [Fact]
+    public void Pictures_are_the_size_of_the_map_in_their_key_colours()
+    {
+        foreach (var name in new[] { WorldBaker.MapImageFile, WorldBaker.BiomeImageFile })
+        {
+            var png = TestContent.Small.Files[name];
+            Assert.Equal((320, 320), (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        }
+        // The map picture's palette is land, water and mountain, in that order.
+        var map = TestContent.Small.Files[WorldBaker.MapImageFile];
+        var plte = map.AsSpan(8 + 25 + 8, 9).ToArray();
+        Assert.Equal(new byte[] { 0x50, 0x79, 0x00, 0x9B, 0xA8, 0xEB, 0xB4, 0x92, 0x57 }, plte);
+    }
+
+    [Fact]
+    public void The_local_world_copy_matches_the_map()
+    {
+        var files = TestContent.Small.Files;
+        var copy = LocalWorldMap.Read(files[LocalWorldMap.FileName]);
+        var asset = MapBakeAsset.FromJson(files[MapBakeAsset.FileName]);
+        var map = MapBakeFile.Read(files[MapBakeFile.FileName], asset.mapWidth, asset.mapHeight);
+        Assert.Equal(map.Types, copy.Types);
+        Assert.Equal(asset.resourceTileIndices, copy.Resources.Select(r => r.Index));
+        Assert.Equal(5, copy.Resources.Count(r => r.ResourceId.StartsWith("Orb of ", StringComparison.Ordinal)));
+        Assert.Equal(4, copy.ArrivalAreas.Count);
+        Assert.Equal(RegionGrid.Parse(files[WorldBaker.RegionFile]).Ids, copy.RegionIds);
+    }
+
+    [Fact]
+    public void Resource_ranges_are_the_nearest_and_furthest_tile_of_each_kind()
+    {
+        var files = TestContent.Small.Files;
+        var asset = MapBakeAsset.FromJson(files[MapBakeAsset.FileName]);
+        var ranges = ResourceRangeTable.FromJson(files[ResourceRangeTable.FileName]);
+        var centre = ranges.rangeMapCenter;
+        Assert.Equal(new System.Numerics.Vector2(160, 160), centre);
+        foreach (var entry in ranges.resources)
+        {
+            var distances = asset.resourceTileIndices.Where((_, k) => asset.resourceIdValues[k] == entry.resourceId)
+                .Select(i => ResourceRange.Distance(i % 320, i / 320, centre)).ToList();
+            Assert.Equal(distances.Count, entry.tileCount);
+            Assert.Equal(distances.Min(), entry.rangeInnerDistance);
+            Assert.Equal(distances.Max(), entry.rangeOuterDistance);
+        }
+        Assert.DoesNotContain(ranges.resources, r => r.resourceId.StartsWith("Orb of ", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,255 @@
+using Velmora.Rules.Map;
+using static Velmora.Rules.Map.VariantFamily;
+
+namespace Velmora.Baker.World;
+
+/// <summary>
+/// Writes the five planes of the map file. The ground families are the ones the client's own passes would
+/// give the tiles: distance zones and clusters first, the stamps around objects next, and the biome picture's
+/// stamps last in the client's order, so the map looks the same whether or not the client stamps again.
+/// </summary>
+public sealed class GroundDresser(BakeContent content, WorldModel world)
+{
+    // Variant bytes are taken modulo the number of pictures at draw time; 240 divides evenly by every
+    // picture count from 1 to 6, so each picture of a family shows about as often as the others.
+    const int VariantSpread = 240;
+
+    readonly uint _seed = (uint)content.Settings.Seed;
+    MapBakeData _map = null!;
+
+    public MapBakeData Run()
+    {
+        _map = new MapBakeData(world.Width, world.Height);
+        Parallel.For(0, world.Height, y =>
+        {
+            for (var x = 0; x < world.Width; x++)
+                BaseGround(x, y);
+        });
+        StampAroundObjects();
+        StampBiomes();
+        StampDesertMountains();
+        _map.CoastIndices = CoastIndices();
+        return _map;
+    }
+
+    void Store(int i, int family)
+    {
+        _map.Family[i] = (byte)family;
+        _map.Variant[i] = (byte)(TileHash.Spatial(i % world.Width, i / world.Width) % VariantSpread);
+    }
+
+    void BaseGround(int x, int y)
+    {
+        var i = world.Index(x, y);
+        var type = world.TypeAt(i);
+        _map.Types[i] = (byte)type;
+        _map.Mapping[i] = GroundMapping.ForType(type);
+        var kind = world.ObjectKind[i];
+        if (kind >= 0)
+        {
+            var k = content.Kinds.Kinds[kind];
+            _map.Flags[i] = (byte)(BakeTileFlags.MapObject
+                | (k.IsHillock ? BakeTileFlags.Hillock : 0)
+                | (k.IsSwampyBiomass && type != TileType.Water ? BakeTileFlags.Swampy : 0));
+        }
+        var far = world.CentreDist2(x, y) > Sq(world.Scale(1150));
+        switch (type)
+        {
+            case TileType.Water:
+                Store(i, world.Biomes[i] == Biome.LavaSea ? AT_LAVA_WATER : far && IcebergTile(x, y) ? AT_ICEBERG : AT_OCEAN);
+                break;
+            case TileType.Mountain:
+                var snowy = far || world.Warmth[i] < IntNoise.Max * 22 / 100;
+                Store(i, world.Biomes[i] == Biome.FireMountain ? AT_FIRE_MOUNTAIN : snowy ? AT_MOUNTAIN_SNOW : AT_MOUNTAIN);
+                break;
+            default:
+                Store(i, ClusterFamily(x, y));
+                break;
+        }
+    }
+
+    static long Sq(long v) => v * v;
+
+    // One tile in a tenth of the 5 x 5 blocks of the far sea carries an iceberg.
+    static bool IcebergTile(int x, int y)
+    {
+        int bx = x / 5, by = y / 5;
+        var hb = unchecked((bx * 73856093) ^ (by * 19349663));
+        var h = hb & 0x7FFFFFFF;
+        if (h / 2147483648.0 >= 0.1)
+            return false;
+        return x == 5 * bx + h % 5 && y == 5 * by + ((hb >> 8) & 0x7FFFFF) % 5;
+    }
+
+    // Plains and tropical grass in slow patches, with the odd tropical accent.
+    int ClusterFamily(int x, int y)
+    {
+        if (IntNoise.Fbm(x, y, 20, 3, _seed + 81) < IntNoise.Half)
+            return AT_PLAINS;
+        var accent = unchecked((x * 19349663) ^ (y * 83492791)) & 0x7FFFFFFF;
+        return accent % 1000 < 40 ? AT_TROPICAL_ACCENT : AT_TROPICAL;
+    }
+
+    void StampAroundObjects()
+    {
+        foreach (var (i, _) in world.Placed)
+        {
+            var k = content.Kinds.Kinds[world.ObjectKind[i]];
+            int cx = i % world.Width, cy = i / world.Width;
+            if (k.IsForestResource)
+                Fringe(cx, cy, 4, Sq(world.Scale(1170)), 500, 300, 42, 40, (_, _) => AT_WOODLAND);
+            if (k.IsHillock)
+                Fringe(cx, cy, 3, long.MaxValue, 700, 500, 60, 60,
+                    (x, y) => world.CentreDist2(x, y) > Sq(world.Scale(1185)) ? AT_HILLOCK_FRINGE_COLD : AT_HILLOCK_FRINGE);
+            if (k.IsSwampyBiomass && world.IsLand(i))
+                Store(i, AT_MARSH);
+            if (k.IsJungle && world.IsLand(i))
+                Store(i, AT_TROPICAL);
+        }
+    }
+
+    // Ground about an object where two noises both pass their thresholds (in hundredths).
+    void Fringe(int cx, int cy, int r, long maxDist2, uint seedP, uint seedQ, int pCut, int qCut, Func<int, int, int> family)
+    {
+        for (var y = cy - r; y <= cy + r; y++)
+            for (var x = cx - r; x <= cx + r; x++)
+            {
+                if ((x == cx && y == cy) || !world.Inside(x, y))
+                    continue;
+                var i = world.Index(x, y);
+                if (!world.IsLand(i) || world.HasObject(i) || world.CentreDist2(x, y) > maxDist2)
+                    continue;
+                var p = IntNoise.Fbm(x + cx * 7, y + cy * 7, 6, 2, _seed + seedP);
+                var q = IntNoise.Fbm(x + cy * 5, y + cx * 5, 3, 2, _seed + seedQ);
+                if (p >= IntNoise.Max * pCut / 100 && q >= IntNoise.Max * qCut / 100)
+                    Store(i, family(x, y));
+            }
+    }
+
+    void StampBiomes()
+    {
+        var n = world.TileCount;
+        for (var i = 0; i < n; i++)
+        {
+            if (!world.IsLand(i))
+                continue;
+            switch (world.Biomes[i])
+            {
+                case Biome.Desert: Store(i, AT_SAND); break;
+                case Biome.Snow: Store(i, SolidSnow(i) ? AT_COLD_SNOW_COV : AT_COLD_SNOW_TRANS); break;
+                case Biome.LavaLand: Store(i, AT_LAVA_LAND); break;
+                case Biome.Ash: Store(i, AT_PLAINS); break; // the ash ring is drawn as plains unless the client turns it on
+                case Biome.SnowForest: Store(i, world.HasObject(i) ? AT_COLD_SNOW_COV : AT_SNOW_FOREST); break;
+                case Biome.Jungle when !world.HasObject(i): Store(i, AT_JUNGLE_BIOME); break;
+                case Biome.Forest when !world.HasObject(i): Store(i, AT_FOREST_BIOME); break;
+                case Biome.PlainsRegion: Store(i, WoodlandPatch(i) ? AT_WOODLAND : AT_PLAINS_BIOME); break;
+            }
+        }
+    }
+
+    // Snow with snow or snow forest, the map edge or no land on all four sides; otherwise a transition tile.
+    bool SolidSnow(int i)
+    {
+        int x = i % world.Width, y = i / world.Width;
+        foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(0, 1), (1, 0), (0, -1), (-1, 0)])
+        {
+            if (!world.Inside(x + dx, y + dy))
+                continue;
+            var j = world.Index(x + dx, y + dy);
+            if (world.IsLand(j) && world.Biomes[j] is not (Biome.Snow or Biome.SnowForest))
+                return false;
+        }
+        return true;
+    }
+
+    bool WoodlandPatch(int i)
+    {
+        if (world.HasObject(i))
+            return false;
+        int x = i % world.Width, y = i / world.Width;
+        return IntNoise.Fbm(x, y, 16, 3, _seed + 91) > IntNoise.Max * 62 / 100
+            && IntNoise.Fbm(x, y, 7, 2, _seed + 92) > IntNoise.Max * 35 / 100;
+    }
+
+    // Plain mountains mostly surrounded by desert turn sandy; baked sandy ones among grass turn back.
+    void StampDesertMountains()
+    {
+        int w = world.Width, h = world.Height;
+        var cls = new byte[world.TileCount];
+        for (var i = 0; i < cls.Length; i++)
+            cls[i] = world.TypeAt(i) switch
+            {
+                TileType.Water => 0,
+                TileType.Mountain => 3,
+                _ => IsDesertGround(_map.Family[i]) ? (byte)1 : (byte)2,
+            };
+        for (var i = 0; i < cls.Length; i++)
+        {
+            if (cls[i] != 1)
+                continue;
+            int x = i % w, y = i / w;
+            if ((x > 0 && cls[i - 1] == 2) || (x < w - 1 && cls[i + 1] == 2) || (y > 0 && cls[i - w] == 2) || (y < h - 1 && cls[i + w] == 2))
+                cls[i] = 4;
+        }
+        for (var i = 0; i < cls.Length; i++)
+        {
+            var family = _map.Family[i];
+            if (cls[i] != 3 || family is not (AT_MOUNTAIN or AT_MOUNTAIN_DESERT))
+                continue;
+            int x = i % w, y = i / w, sand = 0, other = 0;
+            for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
+                    if ((dx != 0 || dy != 0) && world.Inside(x + dx, y + dy))
+                        Count(cls[world.Index(x + dx, y + dy)], ref sand, ref other);
+            bool sandy;
+            if (sand + other > 0)
+            {
+                sandy = sand > other;
+            }
+            else
+            {
+                foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(-1, 0), (1, 0), (0, -1), (0, 1)])
+                    for (var s = 1; s <= 6; s++)
+                    {
+                        int rx = x + dx * s, ry = y + dy * s;
+                        if (!world.Inside(rx, ry) || cls[world.Index(rx, ry)] == 0)
+                            break;
+                        var c = cls[world.Index(rx, ry)];
+                        if (c == 3)
+                            continue;
+                        Count(c, ref sand, ref other);
+                        break;
+                    }
+                sandy = sand >= 2 && sand > other;
+            }
+            _map.Family[i] = sandy ? AT_MOUNTAIN_DESERT : AT_MOUNTAIN;
+        }
+    }
+
+    static void Count(byte cls, ref int sand, ref int other)
+    {
+        if (cls == 1)
+            sand++;
+        else if (cls is 2 or 4)
+            other++;
+    }
+
+    // Every tile that is not water with water on one of its four sides, ordered block by block so that a
+    // run of coastline discs covers one part of the map.
+    int[] CoastIndices()
+    {
+        const int Block = 64;
+        var list = new List<int>();
+        int w = world.Width, h = world.Height;
+        for (var by = 0; by < h; by += Block)
+            for (var bx = 0; bx < w; bx += Block)
+                for (var y = by; y < Math.Min(h, by + Block); y++)
+                    for (var x = bx; x < Math.Min(w, bx + Block); x++)
+                    {
+                        var i = world.Index(x, y);
+                        if (world.TypeAt(i) != TileType.Water && world.HasNeighbourOfType(x, y, TileType.Water, diagonals: false))
+                            list.Add(i);
+                    }
+        return [.. list];
+    }
+}
