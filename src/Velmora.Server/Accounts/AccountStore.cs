@@ -1,0 +1,99 @@
+using Microsoft.Data.Sqlite;
+using Velmora.Server.Core;
+
+namespace Velmora.Server.Accounts;
+
+public sealed record Account(
+    string Id, string Username, string Email, string PasswordHash, int TermsVersion,
+    bool IsNewPlayer, bool EverHadNation, bool ChatFilter, bool BlockWhispers, long CreatedAt);
+
+/// <summary>Accounts and what is kept per account: reset codes, camera, tutorial state.</summary>
+public static class AccountStore
+{
+    const string Columns = "id, username, email, password_hash, terms_version, is_new_player, ever_had_nation, chat_filter, block_whispers, created_at";
+
+    public static void CreateSchema(Tx tx)
+    {
+        tx.Exec("""
+            CREATE TABLE IF NOT EXISTS accounts(
+                id TEXT PRIMARY KEY,
+                username TEXT NOT NULL,
+                username_key TEXT NOT NULL UNIQUE,
+                email TEXT NOT NULL,
+                password_hash TEXT NOT NULL,
+                patron_code TEXT NOT NULL DEFAULT '',
+                terms_version INTEGER NOT NULL DEFAULT 0,
+                is_new_player INTEGER NOT NULL DEFAULT 1,
+                ever_had_nation INTEGER NOT NULL DEFAULT 0,
+                chat_filter INTEGER NOT NULL DEFAULT 1,
+                block_whispers INTEGER NOT NULL DEFAULT 0,
+                tutorial_state TEXT,
+                created_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS reset_codes(
+                account_id TEXT PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+                code_hash TEXT NOT NULL,
+                expires_at INTEGER NOT NULL,
+                attempts INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS cameras(
+                account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+                world_id TEXT NOT NULL,
+                x REAL NOT NULL, y REAL NOT NULL, zoom REAL NOT NULL,
+                saved_at INTEGER NOT NULL,
+                PRIMARY KEY(account_id, world_id));
+            """);
+        Sessions.CreateSchema(tx);
+    }
+
+    /// <summary>User names are one account whatever their case.</summary>
+    public static string NameKey(string username) => username.ToUpperInvariant();
+
+    public static Account? ById(Tx tx, string id) =>
+        tx.One($"SELECT {Columns} FROM accounts WHERE id = $id", Read, ("$id", id));
+
+    public static Account? ByName(Tx tx, string username) =>
+        tx.One($"SELECT {Columns} FROM accounts WHERE username_key = $k", Read, ("$k", NameKey(username)));
+
+    public static void Insert(Tx tx, string id, string username, string email, string passwordHash, string patronCode, int termsVersion) =>
+        tx.Exec("""
+            INSERT INTO accounts(id, username, username_key, email, password_hash, patron_code, terms_version, created_at)
+            VALUES($id, $u, $k, $e, $p, $c, $tv, $t)
+            """,
+            ("$id", id), ("$u", username), ("$k", NameKey(username)), ("$e", email), ("$p", passwordHash),
+            ("$c", patronCode), ("$tv", termsVersion), ("$t", tx.NowSeconds));
+
+    public static void SetPassword(Tx tx, string id, string passwordHash) =>
+        tx.Exec("UPDATE accounts SET password_hash = $p WHERE id = $id", ("$p", passwordHash), ("$id", id));
+
+    public static void SetTermsVersion(Tx tx, string id, int version) =>
+        tx.Exec("UPDATE accounts SET terms_version = MAX(terms_version, $v) WHERE id = $id", ("$v", version), ("$id", id));
+
+    public static void SetPreferences(Tx tx, string id, bool blockWhispers, bool chatFilter) =>
+        tx.Exec("UPDATE accounts SET block_whispers = $b, chat_filter = $c WHERE id = $id",
+            ("$b", blockWhispers ? 1 : 0), ("$c", chatFilter ? 1 : 0), ("$id", id));
+
+    public static void MarkHadNation(Tx tx, string id) =>
+        tx.Exec("UPDATE accounts SET ever_had_nation = 1 WHERE id = $id", ("$id", id));
+
+    public static void Delete(Tx tx, string id) => tx.Exec("DELETE FROM accounts WHERE id = $id", ("$id", id));
+
+    public static string? TutorialState(Tx tx, string id) =>
+        tx.Scalar<string>("SELECT tutorial_state FROM accounts WHERE id = $id", ("$id", id));
+
+    public static void SetTutorialState(Tx tx, string id, string state) =>
+        tx.Exec("UPDATE accounts SET tutorial_state = $s WHERE id = $id", ("$s", state), ("$id", id));
+
+    public static void SaveCamera(Tx tx, string id, string worldId, float x, float y, float zoom) => tx.Exec("""
+        INSERT INTO cameras(account_id, world_id, x, y, zoom, saved_at) VALUES($id, $w, $x, $y, $z, $t)
+        ON CONFLICT(account_id, world_id) DO UPDATE SET x = $x, y = $y, zoom = $z, saved_at = $t
+        """, ("$id", id), ("$w", worldId), ("$x", x), ("$y", y), ("$z", zoom), ("$t", tx.NowSeconds));
+
+    public static SavedCamera? Camera(Tx tx, string id, string worldId) => tx.One(
+        "SELECT x, y, zoom, saved_at FROM cameras WHERE account_id = $id AND world_id = $w",
+        r => new SavedCamera(r.GetFloat(0), r.GetFloat(1), r.GetFloat(2), r.GetInt64(3)), ("$id", id), ("$w", worldId));
+
+    static Account Read(SqliteDataReader r) => new(
+        r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt32(4),
+        r.GetInt64(5) != 0, r.GetInt64(6) != 0, r.GetInt64(7) != 0, r.GetInt64(8) != 0, r.GetInt64(9));
+}
+
+public sealed record SavedCamera(float X, float Y, float Zoom, long SavedAt);

@@ -1,0 +1,219 @@
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Socket;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Accounts;
+
+/// <summary>
+/// Signing up, logging in and out, resuming, the forgotten-password codes, password changes,
+/// account deletion, the terms, and the small stores kept per account.
+/// </summary>
+public sealed class AccountsTopic(ServerContext server) : ITopic
+{
+    const string WrongLogin = "Incorrect username or password.";
+    const string BadCode = "Invalid or expired code.";
+
+    // Checked against when the user name is unknown, so that a wrong name and a wrong
+    // password take as long to refuse.
+    static readonly string DecoyHash = Passwords.Hash(Ids.NewPassword());
+
+    public void CreateSchema(Tx tx) => AccountStore.CreateSchema(tx);
+
+    public void MapRoutes(RouteTable routes)
+    {
+        routes.PublicAsync("POST", "/accounts", SignUp);
+        routes.PublicAsync("POST", "/login", LogIn);
+        routes.PublicAsync("POST", "/resume", Resume);
+        routes.Player("POST", "/logout", LogOut);
+        routes.Player("DELETE", "/accounts", Delete);
+        routes.Player("POST", "/terms/accept", AcceptTerms);
+        routes.Public("POST", "/forgot-password", SendResetCode);
+        routes.PublicAsync("POST", "/verify-reset-code", VerifyResetCode);
+        routes.PlayerAsync("POST", "/account/change-password", ChangePassword);
+        routes.Player("POST", "/account/camera", SaveCamera);
+        routes.Player("GET", "/tutorial-state", call =>
+            Reply.With(("state", AccountStore.TutorialState(call.Tx, call.Caller.AccountId) ?? "")));
+        routes.Player("POST", "/tutorial-state", call =>
+        {
+            AccountStore.SetTutorialState(call.Tx, call.Caller.AccountId, call.Request.RequireText("state", 65536));
+            return Reply.Ok();
+        });
+    }
+
+    public void MapSocket(SocketHub hub) => hub.On("update_preferences", (client, message) =>
+        server.Queue.Run(tx => AccountStore.SetPreferences(tx, client.AccountId,
+            message.TryGetProperty("blockWhispers", out var whispers) && whispers.ValueKind == System.Text.Json.JsonValueKind.True,
+            !message.TryGetProperty("chatFilter", out var filter) || filter.ValueKind != System.Text.Json.JsonValueKind.False)));
+
+    async Task<Reply> SignUp(AsyncCall call)
+    {
+        var request = call.Request;
+        var username = AccountRules.Username(request.Text("username", 256));
+        var email = AccountRules.Email(request.Text("email", 512), request.Text("emailConfirm", 512));
+        var patronCode = request.Text("patronCode", 64)?.Trim() ?? "";
+        var agreed = request.Int("termsVersion") > 0 ? AccountRules.CurrentTermsVersion : 0;
+        var password = Ids.NewPassword();
+        var hash = Passwords.Hash(password);
+        var id = await call.Run(tx =>
+        {
+            if (AccountStore.ByName(tx, username) is not null)
+                throw new Refusal("Username already taken.");
+            var accountId = Ids.New();
+            AccountStore.Insert(tx, accountId, username, email, hash, patronCode, agreed);
+            tx.AfterCommit(() => server.Outbox.Write(email, "Welcome to Velmora",
+                $"Welcome to Velmora, {username}!\n\nYour password is: {password}\n\nYou can change it at any time in the game's options."));
+            return accountId;
+        });
+        ServerLog.Info($"[Accounts] New account {username}.");
+        return new AccountReply { PlayerId = id, GeneratedPassword = password };
+    }
+
+    async Task<Reply> LogIn(AsyncCall call)
+    {
+        var request = call.Request;
+        var username = request.Text("username", 256)?.Trim();
+        var password = request.Text("password", 1024);
+        if (string.IsNullOrEmpty(username))
+            return Reply.Refused("Please enter your username.");
+        if (string.IsNullOrEmpty(password))
+            return Reply.Refused("Please enter your password.");
+        var account = await call.Run(tx => AccountStore.ByName(tx, username));
+        var right = Passwords.Verify(password, account?.PasswordHash ?? DecoyHash) && account is not null;
+        if (!right)
+            return Reply.Refused(WrongLogin);
+        if (AccountRules.IsOutdated(request.ClientVersion, server.Options.MinimumClientVersion))
+            return LoginReply.Outdated();
+        return await call.Run(tx =>
+        {
+            var current = AccountStore.ById(tx, account!.Id) ?? throw new Refusal(WrongLogin);
+            var (token, hash) = Sessions.Create(tx, current.Id);
+            SignedIn(tx, current, hash);
+            return LoginReply.For(tx, current, token);
+        });
+    }
+
+    async Task<Reply> Resume(AsyncCall call)
+    {
+        var request = call.Request;
+        return await call.Run<Reply>(tx =>
+        {
+            var caller = Sessions.Resolve(tx, request.Token);
+            var account = caller is null ? null : AccountStore.ById(tx, caller.AccountId);
+            if (caller is null || account is null)
+                return Reply.Refused(RouteTable.SignedOut) with { Status = 401 };
+            if (AccountRules.IsOutdated(request.ClientVersion, server.Options.MinimumClientVersion))
+                return LoginReply.Outdated();
+            SignedIn(tx, account, caller.SessionHash);
+            return LoginReply.For(tx, account, request.Token!);
+        });
+    }
+
+    /// <summary>A sign-in ends the account's other links: they are told why.</summary>
+    void SignedIn(Tx tx, Account account, string sessionHash)
+    {
+        tx.AfterCommit(() => server.Hub.CloseAccount(account.Id,
+            SessionMessages.ForceLogout(SessionMessages.SignedInElsewhere, false), exceptSession: sessionHash));
+        ServerLog.Info($"[Accounts] {account.Username} signed in.");
+    }
+
+    Reply LogOut(Call call)
+    {
+        var hash = call.Caller.SessionHash;
+        Sessions.End(call.Tx, hash);
+        call.Tx.AfterCommit(() => server.Hub.CloseSession(hash));
+        return Reply.Ok();
+    }
+
+    Reply Delete(Call call)
+    {
+        var caller = call.Caller;
+        NationRules.ForgetAccount(call.Tx, caller.AccountId);
+        AccountStore.Delete(call.Tx, caller.AccountId);
+        call.Tx.AfterCommit(() => server.Hub.CloseAccount(caller.AccountId));
+        ServerLog.Info($"[Accounts] {caller.Username} deleted their account.");
+        return Reply.Ok();
+    }
+
+    Reply AcceptTerms(Call call)
+    {
+        var version = call.Request.Int("version");
+        if (version is < 1 or > AccountRules.CurrentTermsVersion)
+            throw new Refusal("Unknown terms version.");
+        AccountStore.SetTermsVersion(call.Tx, call.Caller.AccountId, version);
+        return new AccountReply { PlayerId = call.Caller.AccountId };
+    }
+
+    Reply SendResetCode(Call call)
+    {
+        var username = call.Request.Text("username", 256)?.Trim();
+        if (string.IsNullOrEmpty(username))
+            throw new Refusal("Enter your username.");
+        var account = AccountStore.ByName(call.Tx, username) ?? throw new Refusal("Username not found.");
+        var code = Ids.NewResetCode();
+        call.Tx.Exec("""
+            INSERT INTO reset_codes(account_id, code_hash, expires_at, attempts) VALUES($a, $h, $e, 0)
+            ON CONFLICT(account_id) DO UPDATE SET code_hash = $h, expires_at = $e, attempts = 0
+            """, ("$a", account.Id), ("$h", Ids.Hash(code)), ("$e", (call.Tx.Now + AccountRules.ResetCodeLife).ToUnixTimeSeconds()));
+        call.Tx.AfterCommit(() => server.Outbox.Write(account.Email, "Your Velmora reset code",
+            $"Hello {account.Username},\n\nYour code to reset your password is: {code}\n\nIt works for {AccountRules.ResetCodeLife.TotalMinutes:0} minutes. If you did not ask for it, ignore this mail."));
+        return Reply.Ok();
+    }
+
+    async Task<Reply> VerifyResetCode(AsyncCall call)
+    {
+        var username = call.Request.Text("username", 256)?.Trim() ?? "";
+        var code = call.Request.Text("code", 64)?.Trim() ?? "";
+        var password = Ids.NewPassword();
+        var hash = Passwords.Hash(password);
+        return await call.Run(tx =>
+        {
+            var account = AccountStore.ByName(tx, username);
+            var stored = account is null ? null : tx.One("SELECT code_hash, expires_at, attempts FROM reset_codes WHERE account_id = $a",
+                r => new ResetCode(r.GetString(0), r.GetInt64(1), r.GetInt32(2)), ("$a", account.Id));
+            if (account is null || stored is null || stored.ExpiresAt < tx.NowSeconds)
+                return Reply.Refused(BadCode);
+            if (!string.Equals(Ids.Hash(code), stored.CodeHash, StringComparison.Ordinal))
+            {
+                // Returned, not thrown, so that the spent attempt is stored.
+                if (stored.Attempts + 1 >= AccountRules.ResetCodeAttempts)
+                    tx.Exec("DELETE FROM reset_codes WHERE account_id = $a", ("$a", account.Id));
+                else
+                    tx.Exec("UPDATE reset_codes SET attempts = attempts + 1 WHERE account_id = $a", ("$a", account.Id));
+                return Reply.Refused(BadCode);
+            }
+            tx.Exec("DELETE FROM reset_codes WHERE account_id = $a", ("$a", account.Id));
+            AccountStore.SetPassword(tx, account.Id, hash);
+            tx.AfterCommit(() => server.Outbox.Write(account.Email, "Your new Velmora password",
+                $"Hello {account.Username},\n\nYour new password is: {password}\n\nYou can change it at any time in the game's options."));
+            return Reply.Ok();
+        });
+    }
+
+    async Task<Reply> ChangePassword(AsyncCall call)
+    {
+        var email = call.Request.Text("email", 512)?.Trim() ?? "";
+        var hash = Passwords.Hash(AccountRules.NewPassword(call.Request.Text("newPassword", 1024)));
+        var accountId = call.Caller.AccountId;
+        return await call.Run(tx =>
+        {
+            var account = AccountStore.ById(tx, accountId) ?? throw new Refusal(RouteTable.SignedOut);
+            if (!string.Equals(account.Email, email, StringComparison.OrdinalIgnoreCase))
+                throw new Refusal("That email address does not match this account.");
+            AccountStore.SetPassword(tx, account.Id, hash);
+            tx.AfterCommit(() => server.Outbox.Write(account.Email, "Your Velmora password was changed",
+                $"Hello {account.Username},\n\nThe password of your account was just changed. If that was not you, reset it from the log-in screen."));
+            return Reply.Ok();
+        });
+    }
+
+    Reply SaveCamera(Call call)
+    {
+        var request = call.Request;
+        AccountStore.SaveCamera(call.Tx, call.Caller.AccountId, call.WorldId(),
+            request.Float("x"), request.Float("y"), request.Float("zoom", 1));
+        return Reply.Ok();
+    }
+
+    sealed record ResetCode(string CodeHash, long ExpiresAt, int Attempts);
+}

@@ -1,0 +1,17 @@
+using Velmora.Server.Socket;
+
+namespace Velmora.Server.Core;
+
+/// <summary>The world's shared services, handed to every topic.</summary>
+public sealed class ServerContext(ServerOptions options, WorldClock clock, CommandQueue queue, SocketHub hub, Outbox.Outbox outbox)
+{
+    public ServerOptions Options { get; } = options;
+
+    public WorldClock Clock { get; } = clock;
+
+    public CommandQueue Queue { get; } = queue;
+
+    public SocketHub Hub { get; } = hub;
+
+    public Outbox.Outbox Outbox { get; } = outbox;
+}

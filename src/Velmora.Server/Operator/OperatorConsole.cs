@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Text;
+using Velmora.Server.Accounts;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Socket;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Operator;
+
+/// <summary>
+/// The operator's commands, read from the server's standard input (never from the network).
+/// Each command answers with the text to print.
+/// </summary>
+public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
+{
+    const string DefaultLogoutReason = "An operator ended your session.";
+
+    static readonly (string Usage, string What)[] Commands =
+    [
+        ("help", "list the commands"),
+        ("time", "show the world clock"),
+        ("advance AMOUNT", "move the world clock forward: 90, 90s, 15m, 2h or 3d"),
+        ("players", "list the players who are online"),
+        ("idle USER", "log USER out for inactivity (their session stays)"),
+        ("logout USER [REASON]", "end every session of USER and tell them why"),
+        ("update USER|all [NOTICE]", "tell players to update the game"),
+        ("kick USER", "remove USER from their nation"),
+        ("reset SECONDS", "announce a reset; players are sent to the log-in screen when it comes"),
+        ("reset cancel", "cancel the announced reset"),
+        ("stop", "stop the world"),
+    ];
+
+    /// <summary>Raised by the "stop" command.</summary>
+    public event Action? StopRequested;
+
+    public async Task<string> Execute(string line)
+    {
+        var words = line.Trim().Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (words.Length == 0)
+            return "";
+        var rest = words.Length > 1 ? words[1] : "";
+        try
+        {
+            return words[0].ToLowerInvariant() switch
+            {
+                "help" => Help(),
+                "time" => $"World time {server.Clock.GetUtcNow():yyyy-MM-dd HH:mm:ss} UTC (advanced by {server.Clock.Offset}).",
+                "advance" => Advance(rest),
+                "players" => Players(),
+                "idle" => await Idle(rest),
+                "logout" => await Logout(rest),
+                "update" => await Update(rest),
+                "kick" => await Kick(rest),
+                "reset" => Reset(rest),
+                "stop" => Stop(),
+                _ => $"Unknown command '{words[0]}'. Type help for the list.",
+            };
+        }
+        catch (Refusal refusal)
+        {
+            return refusal.Message;
+        }
+    }
+
+    static string Help()
+    {
+        var text = new StringBuilder("Commands:");
+        foreach (var (usage, what) in Commands)
+            text.Append('\n').Append("  ").Append(usage.PadRight(26)).Append(what);
+        return text.ToString();
+    }
+
+    string Advance(string amount)
+    {
+        var by = ParseDuration(amount) ?? throw new Refusal("Usage: advance AMOUNT, for example advance 90s, 15m, 2h or 3d.");
+        server.Clock.Advance(by);
+        return $"World clock advanced by {by}; it is now {server.Clock.GetUtcNow():yyyy-MM-dd HH:mm:ss} UTC.";
+    }
+
+    internal static TimeSpan? ParseDuration(string text)
+    {
+        text = text.Trim().ToLowerInvariant();
+        if (text.Length == 0)
+            return null;
+        var unit = char.IsAsciiLetter(text[^1]) ? text[^1] : 's';
+        var digits = char.IsAsciiLetter(text[^1]) ? text[..^1] : text;
+        if (!double.TryParse(digits, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var count) || count <= 0)
+            return null;
+        return unit switch
+        {
+            's' => TimeSpan.FromSeconds(count),
+            'm' => TimeSpan.FromMinutes(count),
+            'h' => TimeSpan.FromHours(count),
+            'd' => TimeSpan.FromDays(count),
+            _ => null,
+        };
+    }
+
+    string Players()
+    {
+        var now = server.Clock.GetUtcNow();
+        var online = server.Hub.Clients.Where(c => c.IsOpen).OrderBy(c => c.Username, StringComparer.OrdinalIgnoreCase).ToList();
+        if (online.Count == 0)
+            return "Nobody is online.";
+        var text = new StringBuilder($"{online.Count} online:");
+        foreach (var client in online)
+        {
+            text.Append('\n').Append("  ").Append(client.Username.PadRight(17))
+                .Append("nation ").Append(client.NationId ?? "-")
+                .Append(", online ").Append(Whole(now - client.ConnectedAt))
+                .Append(", last active ").Append(Whole(now - client.LastActivity)).Append(" ago");
+        }
+        return text.ToString();
+    }
+
+    static string Whole(TimeSpan span) => span < TimeSpan.Zero ? "0s" : span.TotalHours >= 1
+        ? $"{(int)span.TotalHours}h{span.Minutes:00}m"
+        : $"{(int)span.TotalMinutes}m{span.Seconds:00}s";
+
+    async Task<string> Idle(string username)
+    {
+        var account = await Account(username);
+        var count = server.Hub.CloseAccount(account.Id, SessionMessages.IdleTimeout());
+        return $"{account.Username} logged out for inactivity ({count} link{Plural(count)}).";
+    }
+
+    async Task<string> Logout(string rest)
+    {
+        var words = rest.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var account = await Account(words.FirstOrDefault() ?? "");
+        var reason = words.Length > 1 ? words[1] : DefaultLogoutReason;
+        var ended = await server.Queue.Run(tx => Sessions.EndAll(tx, account.Id));
+        server.Hub.CloseAccount(account.Id, SessionMessages.ForceLogout(reason, true));
+        return $"{account.Username} logged out; {ended} session{Plural(ended)} ended.";
+    }
+
+    async Task<string> Update(string rest)
+    {
+        var words = rest.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var who = words.FirstOrDefault() ?? throw new Refusal("Usage: update USER|all [NOTICE].");
+        var message = SessionMessages.UpdateRequired(words.Length > 1 ? words[1] : "");
+        if (who.Equals("all", StringComparison.OrdinalIgnoreCase))
+        {
+            var players = server.Hub.Clients.ToList();
+            foreach (var client in players)
+                client.Close(message);
+            return $"{players.Count} link{Plural(players.Count)} told to update.";
+        }
+        var account = await Account(who);
+        var count = server.Hub.CloseAccount(account.Id, message);
+        return $"{account.Username} told to update ({count} link{Plural(count)}).";
+    }
+
+    async Task<string> Kick(string username)
+    {
+        var account = await Account(username);
+        var membership = await server.Queue.Run(tx =>
+        {
+            var removed = NationRules.Kick(tx, account.Id, WorldStore.Home(tx));
+            tx.AfterCommit(() =>
+            {
+                server.Hub.SetNation(account.Id, null);
+                server.Hub.CloseAccount(account.Id, SessionMessages.Kicked(removed.Nation.Name));
+            });
+            return removed;
+        });
+        return $"{account.Username} removed from {membership.Nation.Name}.";
+    }
+
+    string Reset(string rest)
+    {
+        if (rest.Equals("cancel", StringComparison.OrdinalIgnoreCase))
+            return reset.Cancel() ? "Reset cancelled." : "No reset is announced.";
+        if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds))
+            return "Usage: reset SECONDS, or reset cancel.";
+        reset.Announce(seconds);
+        return $"Reset announced in {seconds} s.";
+    }
+
+    string Stop()
+    {
+        StopRequested?.Invoke();
+        return "Stopping the world.";
+    }
+
+    async Task<Account> Account(string username)
+    {
+        if (string.IsNullOrWhiteSpace(username))
+            throw new Refusal("Name a player.");
+        return await server.Queue.Run(tx => AccountStore.ByName(tx, username.Trim()))
+            ?? throw new Refusal($"No player named {username.Trim()}.");
+    }
+
+    static string Plural(int count) => count == 1 ? "" : "s";
+}

@@ -1,0 +1,156 @@
+using System.Text.Json;
+using Velmora.Server.Accounts;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Socket;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Pending;
+
+/// <summary>
+/// The routes whose topics are not built yet. Each still checks the session and the world, then
+/// a load answers the empty state and an action a plain refusal. A topic that maps one of these
+/// routes itself takes precedence; delete its lines here when it does.
+/// </summary>
+public sealed class PendingRoutes : ITopic
+{
+    public const string NotYet = "Not available on this world yet.";
+
+    static readonly object[] None = [];
+
+    static readonly string[] RankingBoards =
+    [
+        "monthlyWinnings", "monthlyNationPoints", "monthlyPlayerPoints", "totalPrizeWinnings", "totalNationPoints",
+        "highestNationPoints", "totalPlayerPoints", "totalSquaresOwned", "totalSquaresConquered", "totalRebirths",
+    ];
+
+    static readonly string[] Actions =
+    [
+        "POST /territory", "POST /stats", "POST /rebirth/execute",
+        "POST /orbs", "POST /orbs/cashout", "POST /crests/rebirth", "POST /crests/xp",
+        "POST /quests", "POST /quest-event", "POST /quests/collect", "POST /prizes", "POST /messages",
+        "POST /update-color", "POST /credits/transfer",
+        "POST /tech/research", "POST /tech/goal", "POST /tech/purchase", "POST /tech/set-autorebuy", "POST /favorite-tech",
+        "POST /nation/leave", "POST /nation/transfer-sovereign", "POST /nation/abdicate-and-create",
+        "POST /nation/set-join-password", "POST /nation/set-block-unite-invitations", "POST /nation/set-block-alliance-invitations",
+        "POST /nation/set-counter-invade", "POST /nation/set-block-chat-invitations", "POST /nation/set-incognito",
+        "POST /nation/set-member-rank", "POST /nation/remove-member", "POST /nation/depose", "POST /chat/log",
+        "POST /alliances/invite", "POST /alliances/accept/{requestId}", "POST /alliances/decline/{requestId}",
+        "DELETE /alliances/{allyNationId}", "DELETE /alliances/invite/{requestId}",
+        "POST /chat-list/add", "POST /chat-list/remove",
+        "POST /unite/request", "POST /unite/accept/{requestId}", "POST /unite/decline/{requestId}", "DELETE /unite/request/{requestId}",
+        "POST /nation/mail/send", "POST /nation/migrate-cost", "POST /nation/migrate", "POST /nation/record-migration",
+        "POST /nation/suspend", "POST /nation/restore",
+        "POST /fortify", "POST /fortify/complete", "POST /fortify/salvage",
+        "POST /resource/purchase", "POST /ad-bonus/collect", "POST /nation/reset-advances", "POST /observatory/scan",
+        "POST /friends/add", "POST /friends/remove", "POST /chat/mute", "POST /chat/unmute", "POST /chat/report",
+        "POST /map-flags/create", "POST /map-flags/edit", "POST /map-flags/delete", "POST /map-flags/favorite", "POST /map-flags/lock",
+        "POST /map-flags/list/add", "POST /map-flags/list/rename", "POST /map-flags/list/delete",
+        "POST /patron/offer", "POST /patron/offer/accept", "POST /patron/offer/decline", "POST /patron/offer/cancel",
+        "POST /patron/follower/remove", "POST /patron/patron/remove", "POST /patron/bond-by-code",
+        "POST /combat/attack", "POST /fealty/swear",
+    ];
+
+    /// <summary>Loads of things that must exist to be shown: refused until their topic is built.</summary>
+    static readonly string[] RefusedLoads =
+    [
+        "/nation-info/{worldId}/{nationId}", "/unite/preview/{requestId}", "/fortify/info/{worldId}", "/profile/{username}",
+    ];
+
+    public void CreateSchema(Tx tx)
+    {
+    }
+
+    public void MapRoutes(RouteTable routes)
+    {
+        var loads = new (string Pattern, Func<Call, Reply> Empty)[]
+        {
+            ("/territory/{worldId}", c => Reply.With(("nationId", NationStore.CurrentNationId(c.Tx, c.Caller.AccountId, c.WorldId())), ("tiles", "[]"))),
+            ("/territory/world/{worldId}", c => Reply.With(("serverNow", c.Tx.NowMs), ("nations", None))),
+            ("/stats/{worldId}", Stats),
+            ("/orbs/{worldId}", _ => Reply.Ok()),
+            ("/orb-leaderboard/{worldId}/{orbKey}", _ => Reply.With(("entries", None), ("monthlyEntries", None))),
+            ("/ice-orb/{worldId}", c => Reply.With(("exists", false), ("known", false), ("serverNow", c.Tx.NowMs))),
+            ("/dark-matter/{worldId}", _ => Reply.With(("tiles", None))),
+            ("/quests/{worldId}", _ => Reply.Ok()),
+            ("/quests/progress/{worldId}", _ => Reply.With(("counters", None))),
+            ("/rankings/{worldId}", _ => Reply.With(RankingBoards.Select(b => (b, (object?)None)).ToArray())),
+            ("/messages/{worldId}", _ => Reply.Ok()),
+            ("/alliances", _ => Reply.With(("allies", None))),
+            ("/alliances/pending", _ => Reply.With(("received", None), ("sent", None))),
+            ("/chat-list/{worldId}", _ => Reply.With(("lists", None))),
+            ("/unite/pending", _ => Reply.With(("received", None), ("sent", None))),
+            ("/nation/mail/{worldId}", _ => Reply.With(("mail", None))),
+            ("/nation/migrate-pricing", _ => Reply.With(("tiers", None))),
+            ("/resource-history/{worldId}", _ => Reply.With(("tiles", "[]"))),
+            ("/tile-memory/{worldId}", _ => Reply.Ok()),
+            ("/fog-memory/{worldId}", _ => Reply.Ok()),
+            ("/wipes/{worldId}", _ => Reply.With(("wipes", None))),
+            ("/observatory/{worldId}", _ => Reply.Ok()),
+            ("/friends/list", _ => Reply.With(("friends", None))),
+            ("/map-flags/{worldId}", c => Reply.With(("lists", None), ("flags", None), ("myRank", (int)Rank(c)))),
+            ("/patron/{worldId}", _ => Reply.With(("myCode", ""), ("patrons", None), ("followers", None), ("offersReceived", None), ("offersSent", None))),
+            ("/fealty/status", _ => Reply.With(("hasFealtyRecord", false), ("tiers", None))),
+        };
+        foreach (var (pattern, empty) in loads)
+            Add(routes, "GET", pattern, call => empty(Checked(call)));
+        foreach (var pattern in RefusedLoads)
+            Add(routes, "GET", pattern, call => Refused(Checked(call)));
+        foreach (var action in Actions)
+        {
+            var split = action.IndexOf(' ');
+            Add(routes, action[..split], action[(split + 1)..], call => Refused(Checked(call)));
+        }
+        if (!routes.Has("GET", "/orb-config"))
+            routes.Public("GET", "/orb-config", _ => Reply.With(("orbs", None)));
+        if (!routes.Has("GET", "/quests"))
+            routes.Public("GET", "/quests", _ => Reply.Refused("The quest table is not published on this world yet.") with { Status = 404 });
+    }
+
+    /// <summary>Until the territory topic is built, every claim is answered with a denial at once.</summary>
+    public void MapSocket(SocketHub hub)
+    {
+        if (hub.Handles("tile_claim"))
+            return;
+        hub.On("tile_claim", (client, message) =>
+        {
+            client.Send(Wire.Message("tile_claim_denied", new { reason = "unavailable", x = Number(message, "x"), y = Number(message, "y") }));
+            return Task.CompletedTask;
+        });
+    }
+
+    static void Add(RouteTable routes, string method, string pattern, Func<Call, Reply> handler)
+    {
+        if (!routes.Has(method, pattern))
+            routes.Player(method, pattern, handler);
+    }
+
+    /// <summary>Names a known world when it names one at all.</summary>
+    static Call Checked(Call call)
+    {
+        var request = call.Request;
+        if (request.PathValue("worldId") is not null || request.Text("worldId", 128) is not null || request.QueryValue("worldId") is not null)
+            call.WorldId();
+        return call;
+    }
+
+    static Reply Refused(Call call) => Reply.Refused(NotYet);
+
+    static NationRank Rank(Call call) =>
+        NationStore.MemberOf(call.Tx, call.Caller.AccountId, WorldStore.Home(call.Tx))?.Rank ?? NationRank.None;
+
+    static Reply Stats(Call call)
+    {
+        var account = AccountStore.ById(call.Tx, call.Caller.AccountId);
+        var camera = AccountStore.Camera(call.Tx, call.Caller.AccountId, call.WorldId());
+        return Reply.With(
+            ("level", 1), ("xp", 0), ("rank", (int)Rank(call)), ("rebirthCountdown", -1),
+            ("techIds", "[]"), ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", "[]"), ("breakdownJson", "{}"),
+            ("isNewPlayer", account?.IsNewPlayer ?? true), ("hasSavedCamera", camera is not null),
+            ("camX", camera?.X ?? 0), ("camY", camera?.Y ?? 0), ("camZoom", camera?.Zoom ?? 0), ("camSavedAt", camera?.SavedAt ?? 0),
+            ("storageList", None), ("burnList", None));
+    }
+
+    static int Number(JsonElement message, string name) =>
+        message.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) ? number : 0;
+}

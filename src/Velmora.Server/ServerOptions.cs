@@ -1,0 +1,62 @@
+using System.Globalization;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server;
+
+/// <summary>How one local world is started: its folder, its ports and its clock.</summary>
+public sealed record ServerOptions
+{
+    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT]";
+
+    public string DataFolder { get; init; } = Path.Combine("artifacts", "local-world");
+
+    public int HttpPort { get; init; } = 3000;
+
+    public int WsPort { get; init; } = 3001;
+
+    /// <summary>The time source under the world clock; tests pass a fake one.</summary>
+    public TimeProvider? Clock { get; init; }
+
+    /// <summary>Puts the world's first content in place when its database is created.</summary>
+    public IWorldSeeder Seeder { get; init; } = new EmptyWorldSeeder();
+
+    /// <summary>The versions /api/version announces.</summary>
+    public string CurrentVersion { get; init; } = "1.0.89";
+
+    public string AndroidVersion { get; init; } = "1.0.89";
+
+    /// <summary>Clients older than this are told to update when they log in.</summary>
+    public string MinimumClientVersion { get; init; } = "1.0.89";
+
+    public static ServerOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new ServerOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--data" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { DataFolder = value };
+                    break;
+                case "--http-port" when value is not null:
+                    options = options with { HttpPort = ParsePort("--http-port", value) };
+                    break;
+                case "--ws-port" when value is not null:
+                    options = options with { WsPort = ParsePort("--ws-port", value) };
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown or incomplete option '{args[i]}'. {Usage}");
+            }
+            i++;
+        }
+        if (options.HttpPort == options.WsPort)
+            throw new ArgumentException("The HTTP and socket ports must differ.");
+        return options;
+    }
+
+    static int ParsePort(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and < 65536
+            ? port
+            : throw new ArgumentException($"{option} needs a port number from 1 to 65535, not '{text}'.");
+}

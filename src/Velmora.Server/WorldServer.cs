@@ -1,0 +1,195 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections;
+using Velmora.Server.Accounts;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Operator;
+using Velmora.Server.Pages;
+using Velmora.Server.Pending;
+using Velmora.Server.Socket;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server;
+
+/// <summary>A port that another program holds.</summary>
+public sealed class PortInUseException(int port) : Exception($"Port {port} on 127.0.0.1 is already in use.")
+{
+    public int Port { get; } = port;
+}
+
+/// <summary>
+/// One running local world: its database and command queue, its HTTP interface on one loopback
+/// port and its socket on another, its outbox and its operator console.
+/// </summary>
+public sealed class WorldServer : IAsyncDisposable
+{
+    const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    readonly WebApplication _app;
+    readonly WorldDb _db;
+    readonly FileStream _lock;
+
+    WorldServer(ServerContext context, ResetCountdown reset, OperatorConsole console, WebApplication app, WorldDb db, FileStream folderLock)
+    {
+        Context = context;
+        Reset = reset;
+        Console = console;
+        _app = app;
+        _db = db;
+        _lock = folderLock;
+    }
+
+    public ServerContext Context { get; }
+
+    public ResetCountdown Reset { get; }
+
+    public OperatorConsole Console { get; }
+
+    public WorldClock Clock => Context.Clock;
+
+    public ServerOptions Options => Context.Options;
+
+    public string DatabasePath => _db.Path;
+
+    public string JournalMode => _db.JournalMode();
+
+    public static async Task<WorldServer> StartAsync(ServerOptions options)
+    {
+        var folder = Path.GetFullPath(options.DataFolder);
+        options = options with { DataFolder = folder };
+        var folderLock = LockFolder(folder);
+        var clock = new WorldClock(options.Clock);
+        var db = new WorldDb(folder);
+        var queue = new CommandQueue(db, clock);
+        var hub = new SocketHub(clock, TimeProvider.System);
+        hub.Attach(queue);
+        var context = new ServerContext(options, clock, queue, hub, new Outbox.Outbox(Path.Combine(folder, "outbox"), clock));
+        ITopic[] topics =
+        [
+            new WorldsTopic(context),
+            new AccountsTopic(context),
+            new NationsTopic(context),
+            new PagesTopic(context),
+            new PendingRoutes(),
+        ];
+        await queue.Run(tx => Prepare(tx, topics));
+        var routes = new RouteTable(context);
+        foreach (var topic in topics)
+        {
+            topic.MapRoutes(routes);
+            topic.MapSocket(hub);
+        }
+        var reset = new ResetCountdown(clock, hub);
+        var app = Build(options, hub, routes, topics);
+        try
+        {
+            await app.StartAsync();
+        }
+        catch (IOException e) when (e.InnerException is AddressInUseException || e.InnerException is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse })
+        {
+            await app.DisposeAsync();
+            await reset.DisposeAsync();
+            await queue.DisposeAsync();
+            db.Dispose();
+            folderLock.Dispose();
+            throw new PortInUseException(Busy(options.HttpPort) ? options.HttpPort : options.WsPort);
+        }
+        ServerLog.Info($"[Server] {routes.Count} routes on http://127.0.0.1:{options.HttpPort}/api, socket on ws://127.0.0.1:{options.WsPort}.");
+        return new WorldServer(context, reset, new OperatorConsole(context, reset), app, db, folderLock);
+    }
+
+    /// <summary>Creates every topic's tables and, for a brand-new database, seeds the world.</summary>
+    static bool Prepare(Tx tx, IEnumerable<ITopic> topics)
+    {
+        var all = topics.ToList();
+        foreach (var topic in all)
+            topic.CreateSchema(tx);
+        if (WorldStore.Meta(tx, "seeded_at") is not null)
+            return false;
+        foreach (var topic in all)
+            topic.Seed(tx);
+        WorldStore.SetMeta(tx, "seeded_at", tx.NowSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ServerLog.Info("[Server] A new world was created and seeded.");
+        return true;
+    }
+
+    static WebApplication Build(ServerOptions options, SocketHub hub, RouteTable routes, IEnumerable<ITopic> topics)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            // The body reader refuses anything larger with a JSON answer; this is the backstop.
+            kestrel.Limits.MaxRequestBodySize = RouteTable.MaxBodyBytes * 2L;
+            kestrel.Listen(IPAddress.Loopback, options.HttpPort);
+            kestrel.Listen(IPAddress.Loopback, options.WsPort);
+        });
+        var app = builder.Build();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.Use(async (http, next) =>
+        {
+            var onSocketPort = http.Connection.LocalPort == options.WsPort;
+            if (onSocketPort && http.WebSockets.IsWebSocketRequest && http.Request.Path == "/")
+                await hub.Accept(http);
+            else if (onSocketPort || http.WebSockets.IsWebSocketRequest)
+                http.Response.StatusCode = StatusCodes.Status404NotFound;
+            else
+                await next(http);
+        });
+        routes.Map(app);
+        foreach (var topic in topics)
+            topic.MapPages(app);
+        return app;
+    }
+
+    /// <summary>One world per folder: a second server on the same folder would corrupt it.</summary>
+    static FileStream LockFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder, OwnerOnly);
+            File.SetUnixFileMode(folder, OwnerOnly);
+        }
+        try
+        {
+            return new FileStream(Path.Combine(folder, ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            throw new IOException($"Another local world is already using {folder}.");
+        }
+    }
+
+    static bool Busy(int port)
+    {
+        try
+        {
+            using var probe = new TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            return false;
+        }
+        catch (SocketException)
+        {
+            return true;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var client in Context.Hub.Clients)
+            client.Close();
+        using (var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+            await _app.StopAsync(grace.Token);
+        await _app.DisposeAsync();
+        await Reset.DisposeAsync();
+        await Context.Queue.DisposeAsync();
+        _db.Dispose();
+        await _lock.DisposeAsync();
+    }
+}
