@@ -99,17 +99,26 @@ public sealed class RouteTable(ServerContext server)
 
     static async Task<JsonElement?> ReadBody(HttpRequest request)
     {
-        if (request.ContentLength > MaxBodyBytes)
-            throw new Refusal("The request is too large.");
         using var buffer = new MemoryStream();
         var chunk = new byte[16384];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk)) > 0)
+        var tooLarge = false;
+        try
         {
-            if (buffer.Length + read > MaxBodyBytes)
-                throw new Refusal("The request is too large.");
-            buffer.Write(chunk, 0, read);
+            int read;
+            while ((read = await request.Body.ReadAsync(chunk)) > 0)
+            {
+                // Past the limit the rest is read and dropped, so that the refusal still reaches the sender.
+                tooLarge |= buffer.Length + read > MaxBodyBytes;
+                if (!tooLarge)
+                    buffer.Write(chunk, 0, read);
+            }
         }
+        catch (BadHttpRequestException)
+        {
+            tooLarge = true;
+        }
+        if (tooLarge)
+            throw new Refusal("The request is too large.");
         if (buffer.Length == 0)
             return null;
         try

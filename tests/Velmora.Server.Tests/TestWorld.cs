@@ -1,0 +1,236 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+
+namespace Velmora.Server.Tests;
+
+/// <summary>A real local world on free loopback ports with a folder of its own, and a client for it.</summary>
+public sealed class TestWorld : IAsyncDisposable
+{
+    const int FirstPort = 4220;
+    const int LastPort = 4259;
+    static readonly Lock PortGate = new();
+    static int _nextPort = FirstPort;
+
+    readonly HttpClient _http;
+    bool _running = true;
+
+    TestWorld(WorldServer server, string folder)
+    {
+        Server = server;
+        Folder = folder;
+        _http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.Options.HttpPort}/") };
+    }
+
+    public WorldServer Server { get; private set; }
+
+    public string Folder { get; }
+
+    public string Outbox => Path.Combine(Folder, "outbox");
+
+    public static async Task<TestWorld> Start(string? folder = null)
+    {
+        folder ??= Path.Combine(Path.GetTempPath(), "velmora-world-" + Guid.NewGuid().ToString("N"));
+        var (http, ws) = FreePorts();
+        var server = await WorldServer.StartAsync(new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws });
+        return new TestWorld(server, folder);
+    }
+
+    /// <summary>Stops the world, leaving its folder.</summary>
+    public async Task Stop()
+    {
+        if (!_running)
+            return;
+        _running = false;
+        await Server.DisposeAsync();
+    }
+
+    /// <summary>Stops the world and starts it again on the same folder and ports.</summary>
+    public async Task Restart()
+    {
+        await Stop();
+        Server = await WorldServer.StartAsync(Server.Options);
+        _running = true;
+    }
+
+    /// <summary>Two ports from the range the tests may use, that nothing else holds now.</summary>
+    public static (int Http, int Ws) FreePorts()
+    {
+        lock (PortGate)
+        {
+            var found = new List<int>();
+            for (var tries = 0; found.Count < 2 && tries <= LastPort - FirstPort; tries++)
+            {
+                var port = _nextPort;
+                _nextPort = port == LastPort ? FirstPort : port + 1;
+                if (IsFree(port))
+                    found.Add(port);
+            }
+            return found.Count == 2 ? (found[0], found[1]) : throw new InvalidOperationException("No free test ports.");
+        }
+    }
+
+    static bool IsFree(int port)
+    {
+        try
+        {
+            using var probe = new TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    public async Task<Answer> Send(HttpMethod method, string route, object? body = null, string? token = null, string? version = "1.0.89")
+    {
+        using var request = new HttpRequestMessage(method, "api" + route);
+        if (body is not null)
+            request.Content = new StringContent(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8, "application/json");
+        if (token is not null)
+            request.Headers.Add("x-session-token", token);
+        if (version is not null)
+            request.Headers.Add("x-client-version", version);
+        using var response = await _http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return new Answer((int)response.StatusCode, text, JsonDocument.Parse(text).RootElement.Clone());
+    }
+
+    public Task<Answer> Post(string route, object body, string? token = null) => Send(HttpMethod.Post, route, body, token);
+
+    public Task<Answer> Get(string route, string? token = null) => Send(HttpMethod.Get, route, null, token);
+
+    public Task<HttpResponseMessage> Page(string path) => _http.GetAsync(path);
+
+    /// <summary>Signs up and logs in; returns the session token and the mailed password.</summary>
+    public async Task<Player> Join(string username)
+    {
+        var account = await Post("/accounts", new { username, patronCode = "", email = username + "@example.org", emailConfirm = username + "@example.org", termsVersion = 1 });
+        Assert.True(account.Success, account.Text);
+        var password = account["generatedPassword"].GetString()!;
+        var login = await Post("/login", new { username, password });
+        Assert.True(login.Success, login.Text);
+        return new Player(username, password, login["sessionToken"].GetString()!, login["playerId"].GetString()!, this);
+    }
+
+    public async Task<TestSocket> Connect(string? auth)
+    {
+        var socket = new ClientWebSocket();
+        await socket.ConnectAsync(new Uri($"ws://127.0.0.1:{Server.Options.WsPort}"), CancellationToken.None);
+        var client = new TestSocket(socket);
+        if (auth is not null)
+            await client.Send(auth);
+        return client;
+    }
+
+    public Task<TestSocket> Connect(Player player) => Connect(TestSocket.Auth(player.Token));
+
+    public Task<string> Operator(string command) => Server.Console.Execute(command);
+
+    /// <summary>The text of every mail in the outbox, oldest first.</summary>
+    public string[] Mail() =>
+        Directory.Exists(Outbox) ? Directory.GetFiles(Outbox).Order(StringComparer.Ordinal).Select(File.ReadAllText).ToArray() : [];
+
+    public async ValueTask DisposeAsync()
+    {
+        _http.Dispose();
+        await Stop();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+public sealed record Player(string Username, string Password, string Token, string Id, TestWorld World)
+{
+    public Task<Answer> Post(string route, object body) => World.Post(route, body, Token);
+
+    public Task<Answer> Get(string route) => World.Get(route, Token);
+
+    public Task<Answer> Found(string nationName) =>
+        Post("/nations", new { nationName, colorR = 0.2f, colorG = 0.4f, colorB = 0.9f, worldId = "world_1" });
+}
+
+public sealed record Answer(int Status, string Text, JsonElement Json)
+{
+    public bool Success => Json.GetProperty("success").GetBoolean();
+
+    public string Error => Json.GetProperty("error").GetString()!;
+
+    public JsonElement this[string key] => Json.GetProperty(key);
+
+    public bool Has(string key) => Json.TryGetProperty(key, out _);
+}
+
+/// <summary>The game's side of the socket, reduced to what the tests need.</summary>
+public sealed class TestSocket(ClientWebSocket socket) : IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    public static string Auth(string token, string worldId = "world_1") =>
+        JsonSerializer.Serialize(new { type = "auth", token, worldId, language = "English", clientVersion = "1.0.89", platform = "android" });
+
+    public WebSocketState State => socket.State;
+
+    public Task Send(string text) =>
+        socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+
+    /// <summary>The next message's text, or null when the world closed the socket (or nothing came in time).</summary>
+    public async Task<string?> Next(TimeSpan? wait = null)
+    {
+        using var timeout = new CancellationTokenSource(wait ?? Patience);
+        var buffer = new byte[65536];
+        using var whole = new MemoryStream();
+        try
+        {
+            while (true)
+            {
+                var part = await socket.ReceiveAsync(buffer, timeout.Token);
+                if (part.MessageType == WebSocketMessageType.Close)
+                    return null;
+                whole.Write(buffer, 0, part.Count);
+                if (part.EndOfMessage)
+                    return Encoding.UTF8.GetString(whole.ToArray());
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reads until a message of the type arrives; fails when the socket closes first.</summary>
+    public async Task<JsonElement> WaitFor(string type)
+    {
+        while (await Next() is { } text)
+        {
+            var message = JsonDocument.Parse(text).RootElement.Clone();
+            if (message.GetProperty("type").GetString() == type)
+                return message;
+        }
+        throw new Xunit.Sdk.XunitException($"The socket closed before a {type} message came.");
+    }
+
+    /// <summary>True when the world closes the socket (after any messages still on the way).</summary>
+    public async Task<bool> Closes()
+    {
+        while (await Next() is not null)
+        {
+        }
+        return socket.State is WebSocketState.CloseReceived or WebSocketState.Closed or WebSocketState.Aborted;
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        socket.Dispose();
+        return ValueTask.CompletedTask;
+    }
+}
