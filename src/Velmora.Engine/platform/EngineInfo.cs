@@ -1,16 +1,22 @@
+using System.Diagnostics;
 using System.Reflection;
 
 namespace Velmora.Engine.Platform;
 
+/// <summary>How eagerly asynchronous scene loads use the frame: high spends up to a budget per frame, the rest one step.</summary>
+public enum LoadingPriority { Low, BelowNormal, Normal, High }
+
 /// <summary>
-/// Facts about the running program: its build, its folders and its command line. The desktop program calls
-/// <see cref="UseProfile"/> for <c>--profile DIR</c> before anything reads a folder.
+/// Facts about the running program: its build, its folders, its command line and its memory. The desktop program
+/// calls <see cref="UseProfile"/> for <c>--profile DIR</c> before anything reads a folder.
 /// </summary>
 public static class EngineInfo
 {
     const string GameFolderName = "Velmora";
+    const string JobWorkerOption = "-job-worker-count";
     static string? persistent;
     static string? temporary;
+    static int jobWorkers = JobWorkersFromCommandLine() ?? Math.Max(1, Environment.ProcessorCount - 1);
 
     /// <summary>A unique id of this build of the program.</summary>
     public static string BuildId { get; } =
@@ -24,8 +30,8 @@ public static class EngineInfo
 
     public static string TemporaryCachePath => temporary ??= Ensure(Path.Combine(Path.GetTempPath(), GameFolderName));
 
-    /// <summary>Files shipped beside the program that are read as they are.</summary>
-    public static string StreamingAssetsPath => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    /// <summary>Files shipped beside the program that are read as they are ("MapBake.bin", "quests.tsv").</summary>
+    public static string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
     /// <summary>Points the persistent and temporary folders into <paramref name="folder"/> (one per player profile).</summary>
     public static void UseProfile(string folder)
@@ -38,6 +44,51 @@ public static class EngineInfo
     public static IReadOnlyList<string> CommandLineArgs { get; } = Environment.GetCommandLineArgs();
 
     public static bool IsWindows => OperatingSystem.IsWindows();
+
+    /// <summary>
+    /// Worker threads the engine's parallel jobs may use (resource loading, parallel loops through
+    /// <see cref="JobOptions"/>). "-job-worker-count N" on the command line sets it.
+    /// </summary>
+    public static int JobWorkerCount
+    {
+        get => jobWorkers;
+        set => jobWorkers = Math.Max(1, value);
+    }
+
+    public static ParallelOptions JobOptions => new() { MaxDegreeOfParallelism = jobWorkers };
+
+    /// <summary>Seconds of no input before the screen may sleep; negative follows the system setting. The window host applies it.</summary>
+    public static int ScreenSleepTimeout { get; set; } = -1;
+
+    public static LoadingPriority BackgroundLoadingPriority { get; set; } = LoadingPriority.Normal;
+
+    /// <summary>Memory the process holds from the system, in bytes.</summary>
+    public static long ReservedMemoryBytes
+    {
+        get
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.PrivateMemorySize64 > 0 ? self.PrivateMemorySize64 : self.WorkingSet64;
+        }
+    }
+
+    /// <summary>Bytes of live managed objects (not forcing a collection).</summary>
+    public static long ManagedHeapUsedBytes => GC.GetTotalMemory(forceFullCollection: false);
+
+    /// <summary>Bytes the managed heap has committed.</summary>
+    public static long ManagedHeapSizeBytes => GC.GetGCMemoryInfo().TotalCommittedBytes;
+
+    /// <summary>Collections so far of the given generation (0 counts every collection).</summary>
+    public static int GcCount(int generation = 0) => GC.CollectionCount(generation);
+
+    static int? JobWorkersFromCommandLine()
+    {
+        var args = Environment.GetCommandLineArgs();
+        for (var i = 0; i < args.Length - 1; i++)
+            if (string.Equals(args[i], JobWorkerOption, StringComparison.OrdinalIgnoreCase) && int.TryParse(args[i + 1], out var n) && n > 0)
+                return n;
+        return null;
+    }
 
     static string DefaultPersistent()
     {

@@ -38,26 +38,28 @@ internal sealed class JsonShape
                     break;
             }
         }
-        // Declaration order: base members first, as written in the source.
-        members.Sort((a, b) => Order(type, a.Name).CompareTo(Order(type, b.Name)));
+        // Declaration order, base members first. Fields keep their metadata order; an auto-property sorts by its
+        // hidden backing field, which sits among the fields where the property was written; other properties follow.
+        members.Sort((a, b) => OrderKey(type, a.Name).CompareTo(OrderKey(type, b.Name)));
         Members = [.. members];
         foreach (var m in Members) ByName.TryAdd(m.Name, m);
     }
 
-    static int Order(Type type, string name)
+    static (int Depth, long Position) OrderKey(Type type, string name)
     {
-        var depth = 0;
-        for (var t = type; t is not null; t = t.BaseType) depth++;
-        var index = 0;
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var chain = new List<Type>();
         for (var t = type; t is not null; t = t.BaseType) chain.Insert(0, t);
-        foreach (var t in chain)
-            foreach (var m in t.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name == name) return index;
-                index++;
-            }
-        return int.MaxValue - depth;
+        for (var depth = 0; depth < chain.Count; depth++)
+        {
+            var t = chain[depth];
+            if (t.GetField(name, declared) is { } field) return (depth, field.MetadataToken);
+            if (t.GetProperty(name, declared) is { } property)
+                return t.GetField($"<{name}>k__BackingField", declared) is { } backing
+                    ? (depth, backing.MetadataToken)
+                    : (depth, int.MaxValue + (long)property.MetadataToken);
+        }
+        return (int.MaxValue, 0);
     }
 
     public static JsonShape For(Type type) => cache.GetOrAdd(type, static t => new JsonShape(t));

@@ -83,12 +83,27 @@ public static class Scenes
         return new SceneLoad(name) { scene = scene, steps = builder(scene).GetEnumerator() };
     }
 
-    /// <summary>One frame's share of the current asynchronous load.</summary>
+    /// <summary>
+    /// One frame's share of the current asynchronous load: one build step, or at high loading priority as many as fit
+    /// in <see cref="HighPriorityBudgetSeconds"/>.
+    /// </summary>
     internal static void Tick()
     {
         if (loads.Count == 0) return;
-        if (Advance(loads.Peek())) loads.Dequeue();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            if (Advance(loads.Peek()))
+            {
+                loads.Dequeue();
+                return;
+            }
+        }
+        while (EngineInfo.BackgroundLoadingPriority == LoadingPriority.High
+            && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds < HighPriorityBudgetSeconds);
     }
+
+    const double HighPriorityBudgetSeconds = 0.010;
 
     /// <summary>Runs one build step; true when the scene has been switched in.</summary>
     static bool Advance(SceneLoad load)
