@@ -41,6 +41,8 @@ public struct PlacedGlyph
     public Vector2 Origin;
     public float Size;
     public Vector4 Color;
+    /// <summary>The colour comes from a tag (or is a sprite's own): a label's colour then lends only its alpha.</summary>
+    public bool OwnColor;
     public bool FakeBold;
     public bool FakeItalic;
 }

@@ -672,6 +672,7 @@ public sealed class TextLayoutEngine
             Origin = origin,
             Size = size,
             Color = style.Color ?? s.Color,
+            OwnColor = style.Color.HasValue,
             FakeBold = face.FakeBold,
             FakeItalic = face.FakeItalic,
         });
@@ -698,6 +699,7 @@ public sealed class TextLayoutEngine
             Origin = new Vector2(pen, baseline),
             Size = size,
             Color = color,
+            OwnColor = tag.Color.HasValue || !tag.Tint || style.Color.HasValue,
         });
     }
 
@@ -720,6 +722,7 @@ public sealed class TextLayoutEngine
             Origin = new Vector2(x0, baseline),
             Size = size,
             Color = style.Color ?? s.Color,
+            OwnColor = style.Color.HasValue,
         });
     }
 
