@@ -79,6 +79,7 @@ public sealed class TextLayoutEngine
         FontFace? runFace = null;
         int runStyle = -1;
         bool runRtl = false;
+        var rtlFollows = RightToLeftFollows(text);
         for (int i = 0; i < n;)
         {
             int cp = TextShaper.CodepointAt(text, i, out int len);
@@ -92,7 +93,9 @@ public sealed class TextLayoutEngine
                 resolved = faceOf[i - 1];
             else
                 resolved = FontLibrary.Resolve(FontOf(style), cp, style.Bold || labelBold, style.Italic || labelItalic);
-            bool rtl = TextShaper.IsStrongRightToLeft(cp) || (TextShaper.IsNeutral(cp) && runRtl && i > runStart);
+            // Blanks, marks and digits between two right-to-left words belong to them; after the last one they
+            // go back to the line's left-to-right order.
+            bool rtl = TextShaper.IsStrongRightToLeft(cp) || (TextShaper.IsNeutral(cp) && runRtl && i > runStart && rtlFollows[i]);
 
             bool breakRun = control || runFace == null || resolved.Face != runFace || styleIndex != runStyle || rtl != runRtl;
             if (breakRun)
@@ -116,6 +119,29 @@ public sealed class TextLayoutEngine
             i += len;
         }
         ShapeRun(runStart, n, runFace);
+    }
+
+    /// <summary>For each character, whether the next character with a direction of its own reads right to left.</summary>
+    static bool[] RightToLeftFollows(string text)
+    {
+        var result = new bool[text.Length];
+        bool next = false;
+        for (int i = text.Length - 1; i >= 0; i--)
+        {
+            char c = text[i];
+            if (char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(text[i - 1]))
+            {
+                result[i] = next;
+                continue;
+            }
+            int cp = TextShaper.CodepointAt(text, i, out _);
+            if (TextShaper.IsStrongRightToLeft(cp))
+                next = true;
+            else if (!TextShaper.IsNeutral(cp) || c == '\n')
+                next = false;
+            result[i] = next;
+        }
+        return result;
     }
 
     void ShapeRun(int start, int end, FontFace? face)
@@ -710,7 +736,7 @@ public sealed class TextLayoutEngine
         float size = style.SizeFor(baseSize);
         var face = FontOf(style).Regular;
         float centre = baseline - face.UnderlineOffset * size;
-        float half = MathF.Max(face.UnderlineThickness * size, 1f) * 0.5f;
+        float half = face.UnderlineThickness * size * 0.5f;
         var quad = new TextBounds(x0, centre - half, x1, centre + half);
         ink = ink.Union(quad);
         layout.Glyphs.Add(new PlacedGlyph

@@ -242,11 +242,19 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Right_to_left_words_are_drawn_from_the_right()
+    public void Right_to_left_words_are_drawn_from_the_right_inside_left_to_right_text()
     {
         var layout = Lay("שלום");
         var xs = layout.Glyphs.OrderBy(g => g.CharIndex).Select(g => g.Origin.X).ToList();
         for (int i = 1; i < xs.Count; i++)
             Assert.True(xs[i] < xs[i - 1], "each later letter sits left of the one before");
+
+        const string mixed = "1 Ключ שלום אבג 2";
+        var line = Lay(mixed);
+        float X(int charIndex) => line.Glyphs.Single(g => g.CharIndex == charIndex).Origin.X;
+        int shin = mixed.IndexOf('ש'), alef = mixed.IndexOf('א'), two = mixed.IndexOf('2'), kay = mixed.IndexOf('К');
+        Assert.True(X(kay) < X(alef), "the Cyrillic word stays first");
+        Assert.True(X(alef) < X(shin), "the second Hebrew word is drawn left of the first");
+        Assert.True(X(shin) < X(two), "the number after them stays last");
     }
 }
