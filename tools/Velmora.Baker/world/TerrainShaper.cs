@@ -141,12 +141,14 @@ public sealed class TerrainShaper(BakeSettings settings, WorldModel world, World
                     continue;
                 }
                 var pool = IntNoise.Fbm(x, y, Math.Max(3, world.Scale(26)), 3, _seed + 42);
+                // The crater and its rim of fire mountains wander with the noise rather than drawing circles.
+                d *= 0.75 + pool / (double)IntNoise.Max / 2;
                 if (d < r * 0.14 || (d > r * 0.5 && pool < 17000) || world.TypeAt(i) == TileType.Water)
                 {
                     world.Types[i] = (byte)TileType.Water;
                     world.Biomes[i] = Biome.LavaSea;
                 }
-                else if ((d > r * 0.16 && d < r * 0.34 && pool > 30000) || world.TypeAt(i) == TileType.Mountain)
+                else if ((d > r * 0.17 && d < r * 0.36 && pool is > 26000 and < 40000) || world.TypeAt(i) == TileType.Mountain)
                 {
                     world.Types[i] = (byte)TileType.Mountain;
                     world.Biomes[i] = Biome.FireMountain;
