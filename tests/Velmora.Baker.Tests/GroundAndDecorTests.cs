@@ -1,0 +1,114 @@
+using Velmora.Baker.World;
+using Velmora.Rules.Map;
+using static Velmora.Rules.Map.VariantFamily;
+
+namespace Velmora.Baker.Tests;
+
+public class GroundAndDecorTests
+{
+    static WorldModel Land(int size, Biome biome = Biome.Standard)
+    {
+        var world = new WorldModel(size, size, seed: 3);
+        Array.Fill(world.Biomes, biome);
+        Array.Fill(world.Warmth, (ushort)40000);
+        return world;
+    }
+
+    static MapBakeData Dress(WorldModel world) => new GroundDresser(TestContent.Load(320), world).Run();
+
+    [Fact]
+    public void A_mountain_among_sand_turns_sandy_and_among_grass_stays_plain()
+    {
+        var world = Land(30);
+        for (var y = 0; y < 30; y++)
+            for (var x = 0; x < 15; x++)
+                world.Biomes[world.Index(x, y)] = Biome.Desert;
+        world.Types[world.Index(7, 15)] = (byte)TileType.Mountain;
+        world.Types[world.Index(22, 15)] = (byte)TileType.Mountain;
+        var map = Dress(world);
+        Assert.Equal(AT_MOUNTAIN_DESERT, map.Family[map.Index(7, 15)]);
+        Assert.Equal(AT_MOUNTAIN, map.Family[map.Index(22, 15)]);
+        Assert.Equal(AT_SAND, map.Family[map.Index(3, 3)]);
+    }
+
+    [Fact]
+    public void Inside_a_range_a_mountain_looks_past_its_neighbours_for_sand()
+    {
+        // A 5 x 5 block of mountains: the middle one sees only mountains, so it casts rays.
+        var world = Land(30, Biome.Desert);
+        for (var y = 13; y <= 17; y++)
+            for (var x = 13; x <= 17; x++)
+                world.Types[world.Index(x, y)] = (byte)TileType.Mountain;
+        Assert.Equal(AT_MOUNTAIN_DESERT, Dress(world).Family[world.Index(15, 15)]);
+
+        // Sand at the end of one ray only, grass at the others' ends (water stops two rays): it stays plain.
+        for (var y = 0; y < 30; y++)
+            for (var x = 0; x < 30; x++)
+                if (x > 17 || y > 17)
+                    world.Biomes[world.Index(x, y)] = Biome.Standard;
+        for (var x = 0; x < 13; x++)
+            world.Types[world.Index(x, 15)] = (byte)TileType.Water;
+        Assert.Equal(AT_MOUNTAIN, Dress(world).Family[world.Index(15, 15)]);
+    }
+
+    [Fact]
+    public void Snow_beside_snow_forest_is_solid_and_beside_grass_a_transition()
+    {
+        var world = Land(10, Biome.Snow);
+        for (var y = 0; y < 10; y++)
+        {
+            world.Biomes[world.Index(0, y)] = Biome.SnowForest;
+            world.Biomes[world.Index(9, y)] = Biome.Standard;
+        }
+        var map = Dress(world);
+        Assert.Equal(AT_COLD_SNOW_COV, map.Family[map.Index(1, 5)]);
+        Assert.Equal(AT_COLD_SNOW_TRANS, map.Family[map.Index(8, 5)]);
+        Assert.Equal(AT_SNOW_FOREST, map.Family[map.Index(0, 5)]);
+    }
+
+    [Fact]
+    public void Coast_tiles_are_land_or_mountain_with_water_on_a_side()
+    {
+        var world = Land(8);
+        world.Types[world.Index(4, 4)] = (byte)TileType.Water;
+        world.Types[world.Index(5, 4)] = (byte)TileType.Mountain;
+        var coast = Dress(world).CoastIndices!;
+        Assert.Equal([world.Index(4, 3), world.Index(3, 4), world.Index(5, 4), world.Index(4, 5)], coast.Order());
+    }
+
+    [Fact]
+    public void Sea_decor_keeps_the_placement_rules()
+    {
+        // A full-size sea with one island in the middle.
+        var world = new WorldModel(2000, 2000, seed: 1);
+        Array.Fill(world.Types, (byte)TileType.Water);
+        for (var y = 990; y < 1010; y++)
+            for (var x = 990; x < 1010; x++)
+                world.Types[world.Index(x, y)] = (byte)TileType.Land;
+        var decor = new SeaDecor(world);
+        decor.Run();
+
+        Assert.NotEmpty(decor.RockyIslands);
+        Assert.All(decor.SandyIslands, i => Assert.True(world.CentreDist2(i % 2000, i / 2000) <= 1185L * 1185));
+        Assert.All(decor.Icebergs, i => Assert.InRange(world.CentreDist2(i % 2000, i / 2000), 970L * 970, 1350L * 1350));
+        var all = decor.Icebergs.Concat(decor.RockyIslands).Concat(decor.SandyIslands).Concat(decor.Ships)
+            .Concat(decor.TentacleMonsters).Concat(decor.Whirlpools).ToList();
+        Assert.Equal(all.Count, all.Distinct().Count());
+        Assert.True(NoneWithin(decor.RockyIslands, 3) && NoneWithin(decor.Ships, 5) && NoneWithin(decor.Icebergs, 4));
+
+        Assert.Equal(2, decor.TentacleMonsters.Count);
+        Assert.Equal(10, decor.Whirlpools.Count);
+        foreach (var i in decor.TentacleMonsters.Concat(decor.Whirlpools))
+            Assert.False(Math.Abs(i % 2000 - 1000) <= 15 && Math.Abs(i / 2000 - 1000) <= 15, "a sea monster or whirlpool lies within 5 tiles of land");
+        Assert.True(NoneWithin(decor.Whirlpools, 149));
+    }
+
+    static bool NoneWithin(List<int> tiles, int r)
+    {
+        for (var a = 0; a < tiles.Count; a++)
+            for (var b = a + 1; b < tiles.Count; b++)
+                if (Math.Abs(tiles[a] % 2000 - tiles[b] % 2000) <= r && Math.Abs(tiles[a] / 2000 - tiles[b] / 2000) <= r)
+                    return false;
+        return true;
+    }
+}
