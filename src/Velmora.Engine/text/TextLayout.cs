@@ -79,6 +79,56 @@ public sealed class TextLayout
     /// <summary>Characters of the parsed text that made it into a line.</summary>
     public int VisibleCharCount { get; internal set; }
 
+    internal float[] CaretX = Array.Empty<float>();
+    internal int[] CaretLine = Array.Empty<int>();
+
+    /// <summary>
+    /// The caret before the character at <paramref name="index"/> (the text's length: after the last one): the
+    /// point at the bottom of its line and the line's height, in label space.
+    /// </summary>
+    public (Vector2 Bottom, float Height) CaretAt(int index)
+    {
+        if (Lines.Count == 0 || CaretX.Length == 0)
+            return (Vector2.Zero, FontSize * 1.2f);
+        index = Math.Clamp(index, 0, CaretX.Length - 1);
+        var line = Lines[Math.Clamp(CaretLine[index], 0, Lines.Count - 1)];
+        return (new Vector2(CaretX[index], line.Baseline - line.Descender), line.Ascender + line.Descender);
+    }
+
+    /// <summary>The caret index nearest a point in label space: the nearest line, then the nearest gap in it.</summary>
+    public int IndexAt(Vector2 point)
+    {
+        if (Lines.Count == 0 || CaretX.Length == 0)
+            return 0;
+        int best = 0;
+        float bestDistance = float.PositiveInfinity;
+        for (int k = 0; k < Lines.Count; k++)
+        {
+            var l = Lines[k];
+            float top = l.Baseline + l.Ascender, bottom = l.Baseline - l.Descender;
+            float d = point.Y > top ? point.Y - top : point.Y < bottom ? bottom - point.Y : 0;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = k;
+            }
+        }
+        int nearest = -1;
+        float nearestDx = float.PositiveInfinity;
+        for (int i = 0; i < CaretX.Length; i++)
+        {
+            if (CaretLine[i] != best)
+                continue;
+            float dx = MathF.Abs(CaretX[i] - point.X);
+            if (dx < nearestDx)
+            {
+                nearestDx = dx;
+                nearest = i;
+            }
+        }
+        return Math.Max(nearest, 0);
+    }
+
     /// <summary>The id of the link whose box holds the point (label space), or none.</summary>
     public string? LinkAt(Vector2 point)
     {

@@ -464,6 +464,9 @@ public sealed class TextLayoutEngine
         var ink = TextBounds.Empty;
         int visibleChars = 0;
         var text = doc.Text;
+        var caretX = new float[text.Length + 1];
+        var caretLine = new int[text.Length + 1];
+        int caretsSet = 0;
         for (int k = 0; k < kept; k++)
         {
             var line = lines[k];
@@ -511,6 +514,9 @@ public sealed class TextLayoutEngine
                 float w = width[e];
                 if (el.Char >= 0)
                 {
+                    caretX[el.Char] = pen;
+                    caretLine[el.Char] = k;
+                    caretsSet = el.Char + 1;
                     if (firstChar < 0)
                         firstChar = el.Char;
                     charCount++;
@@ -555,6 +561,16 @@ public sealed class TextLayoutEngine
                 PlaceEllipsis(s, layout, k, line, baseSize, visiblePen, baseline, ref ink);
 
             visibleChars += charCount;
+            // The caret after a line's last character: at its end, unless a line break sends it to the next line.
+            if (k == kept - 1 || !line.EndsParagraph)
+            {
+                caretX[caretsSet] = line.EndsParagraph ? x0 : pen;
+                caretLine[caretsSet] = k;
+            }
+            else
+            {
+                caretLine[caretsSet] = k + 1;
+            }
             if (RightToLeftIn(line))
                 MirrorRightToLeft(layout, firstGlyph, line);
             layout.Lines.Add(new LineInfo(firstGlyph, layout.Glyphs.Count - firstGlyph, Math.Max(firstChar, 0), charCount,
@@ -562,6 +578,14 @@ public sealed class TextLayoutEngine
             bounds = bounds.Union(new TextBounds(x0, baseline - line.Descender, x0 + line.Width, baseline + line.Ascender));
         }
 
+        // Characters dropped by a cut share the caret after the last one shown.
+        for (int c = caretsSet + 1; c <= text.Length; c++)
+        {
+            caretX[c] = caretX[caretsSet];
+            caretLine[c] = caretLine[caretsSet];
+        }
+        layout.CaretX = caretX;
+        layout.CaretLine = caretLine;
         layout.Bounds = bounds;
         layout.InkBounds = ink;
         float allWidest = 0;

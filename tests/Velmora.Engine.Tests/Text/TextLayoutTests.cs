@@ -229,6 +229,29 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Carets_stand_between_characters_and_a_point_finds_the_nearest_one()
+    {
+        const string text = "ab cd\nef";
+        var layout = Lay(text, new TextLayoutSettings { FontSize = 20, Width = 300, Margins = new Vector4(4, 0, 0, 0) });
+        var carets = Enumerable.Range(0, text.Length + 1).Select(layout.CaretAt).ToList();
+        Assert.Equal(4, carets[0].Bottom.X, 2);
+        Assert.True(carets[1].Bottom.X > carets[0].Bottom.X && carets[5].Bottom.X > carets[4].Bottom.X);
+        Assert.Equal(carets[0].Bottom.Y, carets[5].Bottom.Y);
+        Assert.Equal(4, carets[6].Bottom.X, 2);
+        Assert.True(carets[6].Bottom.Y < carets[5].Bottom.Y - 20, "after the line feed the caret is on the next line");
+        Assert.True(carets[0].Height > 20);
+        for (int i = 0; i <= text.Length; i++)
+            Assert.Equal(i, layout.IndexAt(carets[i].Bottom + new Vector2(0.5f, 5)));
+        Assert.Equal(text.Length, layout.IndexAt(new Vector2(999, -999)));
+        Assert.Equal(0, layout.IndexAt(new Vector2(-50, 50)));
+
+        // A wrapped line's first character has its caret at the start of the next line.
+        var wrapped = Lay("alpha beta", new TextLayoutSettings { FontSize = 20, Width = 70 });
+        Assert.Equal(2, wrapped.LineCount);
+        Assert.Equal(0, wrapped.CaretAt(6).Bottom.X, 2);
+    }
+
+    [Fact]
     public void Twelve_hundred_chat_lines_lay_out_as_twelve_hundred_lines()
     {
         var sb = new StringBuilder();
