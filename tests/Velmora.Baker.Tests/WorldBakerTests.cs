@@ -116,3 +116,24 @@ public class WorldBakerTests
         Assert.DoesNotContain(ranges.resources, r => r.resourceId.StartsWith("Orb of ", StringComparison.Ordinal));
     }
 }
+
+public class BakeFailureTests
+{
+    [Fact]
+    public void A_resource_or_orb_that_cannot_be_placed_fails_the_bake_by_name()
+    {
+        var content = TestContent.Load(160);
+        content.Settings.Orbs[0].MinDistance = content.Settings.Orbs[0].MaxDistance = 5000;
+        var unplaceable = new BakeContent
+        {
+            Settings = content.Settings,
+            Kinds = content.Kinds,
+            Names = content.Names,
+            Resources = [.. content.Resources, new ResourcePlacement("Hillock", 3, 4000, 4100, World.Terrain.Any) /* scaled to 1 on this small map */, new ResourcePlacement("Moon Rock", 1, 0, 100, World.Terrain.Any)],
+        };
+        var failure = Assert.Throws<MapCheckFailure>(() => new WorldBaker(unplaceable, _ => { }).Bake());
+        Assert.Contains(failure.Problems, p => p.StartsWith($"{content.Settings.Orbs[0].Id}: placed 0 of 1"));
+        Assert.Contains(failure.Problems, p => p.StartsWith("Hillock: placed 0 of 1 "));
+        Assert.Contains(failure.Problems, p => p.StartsWith("Moon Rock: no such map object kind"));
+    }
+}
