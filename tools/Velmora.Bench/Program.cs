@@ -2,5 +2,9 @@ namespace Velmora.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args.Contains("scene")) SceneTreeBench.Run();
+        return 0;
+    }
 }
