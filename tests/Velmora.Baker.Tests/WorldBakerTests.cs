@@ -48,6 +48,18 @@ public class WorldBakerTests
     }
 
     [Fact]
+    public void The_map_file_carries_the_discs_of_its_own_coast_tiles()
+    {
+        var files = TestContent.Small.Files;
+        var map = MapBakeFile.Read(files[MapBakeFile.FileName], 320, 320);
+        Assert.NotNull(map.CoastIndices);
+        Assert.All(map.CoastIndices, i => Assert.NotEqual(TileType.Water, map.TypeAt(i)));
+        Assert.NotNull(map.Coast);
+        Assert.Equal(0.06f, map.Coast.halfWidth);
+        Assert.Equal(CoastDiscs.BakeCoastQuads(map.CoastIndices, map.Types, 320, 320, 1f), map.Coast.xy);
+    }
+
+    [Fact]
     public void Settlements_are_named_and_regions_are_named_with_their_corners_marked()
     {
         var files = TestContent.Small.Files;

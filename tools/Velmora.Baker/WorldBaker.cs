@@ -18,12 +18,6 @@ public sealed class BakeResult
 /// </summary>
 public sealed class WorldBaker(BakeContent content, Action<string> progress)
 {
-    /// <summary>
-    /// Makes the coastline discs of "MapBake.bin" from the coast tiles. The disc layout is the border
-    /// renderer's own; until it is plugged in here the file carries no coastline and the client builds it at load.
-    /// </summary>
-    public Func<MapBakeData, BakedCoast?>? CoastBaker { get; init; }
-
     public const string MapImageFile = "MapImage.png";
     public const string BiomeImageFile = "BiomeMap.png";
     public const string RegionFile = "RegionMap.bytes";
@@ -65,7 +59,10 @@ public sealed class WorldBaker(BakeContent content, Action<string> progress)
             throw new MapCheckFailure(problems);
         Step("rule checks passed");
 
-        map.Coast = CoastBaker?.Invoke(map);
+        // The coastline discs, in the order of the coast tiles, so each run of discs covers one part of the map.
+        map.Coast = new BakedCoast(CoastDiscs.BakeCoastQuads(map.CoastIndices!, map.Types, map.Width, map.Height, tileSize: 1f),
+            CoastDiscs.DefaultBorderThickness * 0.5f);
+        Step($"{map.Coast.quadCount} coastline discs laid");
         var result = new BakeResult();
         var settlements = NameSettlements(world, placer, names);
         WriteFiles(result, world, layout, map, decor, regions, settlements);
@@ -236,8 +233,6 @@ public sealed class WorldBaker(BakeContent content, Action<string> progress)
         var n = (double)world.TileCount;
         result.Summary.Add(FormattableString.Invariant($"{world.Width}x{world.Height}: {water / n:P1} water, {mountain / n:P1} mountain, {world.Placed.Count} objects, {settlements.settlements.Count} settlements, {regions.Regions.Count} regions"));
         result.Summary.Add($"sea decor: {decor.Icebergs.Count} icebergs, {decor.RockyIslands.Count} rocks, {decor.SandyIslands.Count} isles, {decor.Ships.Count} ships, {decor.TentacleMonsters.Count} monsters, {decor.Whirlpools.Count} whirlpools");
-        result.Summary.Add(map.Coast is null
-            ? $"coast: {map.CoastIndices?.Length ?? 0} tiles, no baked coastline discs"
-            : $"coast: {map.CoastIndices?.Length ?? 0} tiles, {map.Coast.quadCount} coastline discs");
+        result.Summary.Add($"coast: {map.CoastIndices?.Length ?? 0} tiles, {map.Coast?.quadCount ?? 0} coastline discs");
     }
 }
