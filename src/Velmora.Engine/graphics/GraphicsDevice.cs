@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using Silk.NET.OpenGL;
+
+namespace Velmora.Engine.Graphics;
+
+/// <summary>
+/// The one OpenGL 3.3 context of the process, made current on the main thread by the window host.
+/// Textures, shaders and buffers can be created before it exists; they reach the GPU when first drawn.
+/// </summary>
+public static class GraphicsDevice
+{
+    static GL? gl;
+    static readonly ConcurrentQueue<(uint Handle, GpuObject Kind)> pendingDeletes = new();
+
+    public static bool IsReady => gl != null;
+
+    internal static GL Gl => gl ?? throw new InvalidOperationException("There is no OpenGL context yet.");
+
+    /// <summary>The renderer string of the driver, for the log.</summary>
+    public static string Renderer { get; private set; } = "";
+
+    public static string Version { get; private set; } = "";
+
+    public static int MaxTextureSize { get; private set; } = 4096;
+
+    public static int MaxArrayLayers { get; private set; } = 256;
+
+    /// <summary>OpenGL 3.3 core has texture arrays and one- and two-channel 8-bit textures everywhere.</summary>
+    public static bool SupportsTextureArrays => true;
+
+    public static bool SupportsTwoChannelTextures => true;
+
+    /// <summary>Draw calls issued since the counter was last reset (the window host resets it each frame).</summary>
+    public static int DrawCalls { get; internal set; }
+
+    /// <summary>Draw calls of the last finished frame.</summary>
+    public static int LastFrameDrawCalls { get; internal set; }
+
+    internal static void Attach(GL api)
+    {
+        gl = api;
+        Renderer = api.GetStringS(StringName.Renderer) ?? "";
+        Version = api.GetStringS(StringName.Version) ?? "";
+        api.GetInteger(GetPName.MaxTextureSize, out int max);
+        MaxTextureSize = max;
+        api.GetInteger(GetPName.MaxArrayTextureLayers, out int layers);
+        MaxArrayLayers = layers;
+        api.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        api.PixelStore(PixelStoreParameter.PackAlignment, 1);
+    }
+
+    internal static void Detach()
+    {
+        DeletePending();
+        gl = null;
+    }
+
+    /// <summary>Frees GPU objects whose owners were destroyed, on any thread; the delete runs on the main thread.</summary>
+    internal static void QueueDelete(uint handle, GpuObject kind)
+    {
+        if (handle != 0)
+            pendingDeletes.Enqueue((handle, kind));
+    }
+
+    internal static void DeletePending()
+    {
+        if (gl == null)
+        {
+            pendingDeletes.Clear();
+            return;
+        }
+        while (pendingDeletes.TryDequeue(out var item))
+        {
+            switch (item.Kind)
+            {
+                case GpuObject.Texture: gl.DeleteTexture(item.Handle); break;
+                case GpuObject.Buffer: gl.DeleteBuffer(item.Handle); break;
+                case GpuObject.Program: gl.DeleteProgram(item.Handle); break;
+                case GpuObject.Framebuffer: gl.DeleteFramebuffer(item.Handle); break;
+                case GpuObject.Renderbuffer: gl.DeleteRenderbuffer(item.Handle); break;
+                case GpuObject.VertexArray: gl.DeleteVertexArray(item.Handle); break;
+            }
+        }
+    }
+
+    internal static void EndFrame()
+    {
+        LastFrameDrawCalls = DrawCalls;
+        DrawCalls = 0;
+        DeletePending();
+    }
+}
+
+internal enum GpuObject
+{
+    Texture,
+    Buffer,
+    Program,
+    Framebuffer,
+    Renderbuffer,
+    VertexArray,
+}

@@ -1,0 +1,300 @@
+using System.Numerics;
+using Silk.NET.OpenGL;
+
+namespace Velmora.Engine.Graphics;
+
+/// <summary>
+/// Gathers textured triangles in the order they come and draws each run of equal <see cref="DrawState"/> with one
+/// call. Everything of a frame goes into one vertex buffer; the arrays only grow, so a steady frame allocates nothing.
+/// Text and widgets draw through <see cref="Add"/> and <see cref="AddQuad"/> after sorting their own items
+/// (or through a <see cref="DrawList"/>, which sorts by order and depth).
+/// </summary>
+public sealed class QuadBatcher : IDisposable
+{
+    Vertex[] vertices = new Vertex[4096];
+    uint[] indices = new uint[6144];
+    Command[] commands = new Command[64];
+    int vertexCount, indexCount, commandCount;
+    uint vao, vbo, ibo;
+    int gpuVertexCapacity, gpuIndexCapacity;
+    bool uploaded;
+
+    public int VertexCount => vertexCount;
+
+    public int CommandCount => commandCount;
+
+    /// <summary>Projection from world (or canvas) units to clip space for everything in the batch.</summary>
+    public Matrix4x4 ViewProjection { get; set; } = Matrix4x4.Identity;
+
+    /// <summary>Size of the target in pixels, for clip rectangles.</summary>
+    public Vector2Int TargetSize { get; set; }
+
+    public void Clear()
+    {
+        vertexCount = indexCount = commandCount = 0;
+        uploaded = false;
+    }
+
+    /// <summary>Room for a shape: fill the returned vertices and indices (counted from 0 within the shape).</summary>
+    public void Add(in DrawState state, ReadOnlySpan<Vertex> shapeVertices, ReadOnlySpan<int> shapeIndices)
+    {
+        int baseVertex = vertexCount;
+        EnsureRoom(shapeVertices.Length, shapeIndices.Length);
+        shapeVertices.CopyTo(vertices.AsSpan(vertexCount));
+        vertexCount += shapeVertices.Length;
+        var dst = indices.AsSpan(indexCount, shapeIndices.Length);
+        for (int i = 0; i < shapeIndices.Length; i++)
+            dst[i] = (uint)(baseVertex + shapeIndices[i]);
+        AppendCommand(state, shapeIndices.Length);
+    }
+
+    /// <summary>A quad from four corners in order around it (bottom left, top left, top right, bottom right).</summary>
+    public void AddQuad(in DrawState state, in Vertex v0, in Vertex v1, in Vertex v2, in Vertex v3)
+    {
+        EnsureRoom(4, 6);
+        uint b = (uint)vertexCount;
+        vertices[vertexCount] = v0;
+        vertices[vertexCount + 1] = v1;
+        vertices[vertexCount + 2] = v2;
+        vertices[vertexCount + 3] = v3;
+        vertexCount += 4;
+        var idx = indices;
+        idx[indexCount] = b;
+        idx[indexCount + 1] = b + 1;
+        idx[indexCount + 2] = b + 2;
+        idx[indexCount + 3] = b + 2;
+        idx[indexCount + 4] = b + 3;
+        idx[indexCount + 5] = b;
+        AppendCommand(state, 6);
+    }
+
+    /// <summary>Copies quads whose four corners lie one after another, as renderers cache them.</summary>
+    public void AddQuads(in DrawState state, ReadOnlySpan<Vertex> corners)
+    {
+        int quads = corners.Length / 4;
+        EnsureRoom(quads * 4, quads * 6);
+        corners[..(quads * 4)].CopyTo(vertices.AsSpan(vertexCount));
+        var idx = indices;
+        int k = indexCount;
+        for (int q = 0; q < quads; q++)
+        {
+            uint b = (uint)(vertexCount + q * 4);
+            idx[k] = b;
+            idx[k + 1] = b + 1;
+            idx[k + 2] = b + 2;
+            idx[k + 3] = b + 2;
+            idx[k + 4] = b + 3;
+            idx[k + 5] = b;
+            k += 6;
+        }
+        vertexCount += quads * 4;
+        AppendCommand(state, quads * 6);
+    }
+
+    void EnsureRoom(int moreVertices, int moreIndices)
+    {
+        if (vertexCount + moreVertices > vertices.Length)
+            Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + moreVertices));
+        if (indexCount + moreIndices > indices.Length)
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + moreIndices));
+    }
+
+    void AppendCommand(in DrawState state, int count)
+    {
+        uploaded = false;
+        if (commandCount > 0 && commands[commandCount - 1].State.Equals(state))
+        {
+            commands[commandCount - 1].IndexCount += count;
+        }
+        else
+        {
+            if (commandCount == commands.Length)
+                Array.Resize(ref commands, commandCount * 2);
+            commands[commandCount++] = new Command { State = state, IndexStart = indexCount, IndexCount = count };
+        }
+        indexCount += count;
+    }
+
+    /// <summary>Draws everything gathered since <see cref="Clear"/>; drawing again without changes sends nothing new.</summary>
+    public unsafe void Draw(float time)
+    {
+        if (commandCount == 0)
+            return;
+        var gl = GraphicsDevice.Gl;
+        EnsureBuffers(gl);
+        gl.BindVertexArray(vao);
+        if (!uploaded)
+        {
+            UploadBuffers(gl);
+            uploaded = true;
+        }
+        var view = ViewProjection;
+        var last = new GpuState();
+        Shader.ProgramUsed = 0;
+        for (int i = 0; i < commandCount; i++)
+        {
+            ref var cmd = ref commands[i];
+            var material = cmd.State.Material;
+            if (material.IsDestroyed)
+                continue;
+            ApplyFixedState(gl, cmd.State, ref last);
+            if (!material.Shader.Use(gl, material, cmd.State.Texture, cmd.State.Block?.Sheet, view, time))
+                continue;
+            gl.DrawElements(PrimitiveType.Triangles, (uint)cmd.IndexCount, DrawElementsType.UnsignedInt, (void*)(cmd.IndexStart * sizeof(uint)));
+            GraphicsDevice.DrawCalls++;
+        }
+        ResetFixedState(gl);
+        gl.BindVertexArray(0);
+    }
+
+    unsafe void EnsureBuffers(GL gl)
+    {
+        if (vao != 0)
+            return;
+        vao = gl.GenVertexArray();
+        vbo = gl.GenBuffer();
+        ibo = gl.GenBuffer();
+        gl.BindVertexArray(vao);
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, vbo);
+        gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, ibo);
+        gl.EnableVertexAttribArray(0);
+        gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, Vertex.Size, (void*)0);
+        gl.EnableVertexAttribArray(1);
+        gl.VertexAttribPointer(1, 2, VertexAttribPointerType.Float, false, Vertex.Size, (void*)12);
+        gl.EnableVertexAttribArray(2);
+        gl.VertexAttribPointer(2, 4, VertexAttribPointerType.UnsignedByte, true, Vertex.Size, (void*)20);
+        gl.EnableVertexAttribArray(3);
+        gl.VertexAttribPointer(3, 2, VertexAttribPointerType.Float, false, Vertex.Size, (void*)24);
+        gl.BindVertexArray(0);
+    }
+
+    unsafe void UploadBuffers(GL gl)
+    {
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, vbo);
+        if (vertexCount > gpuVertexCapacity)
+        {
+            gpuVertexCapacity = vertices.Length;
+            gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(gpuVertexCapacity * Vertex.Size), null, BufferUsageARB.DynamicDraw);
+        }
+        fixed (Vertex* v = vertices)
+            gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(vertexCount * Vertex.Size), v);
+        if (indexCount > gpuIndexCapacity)
+        {
+            gpuIndexCapacity = indices.Length;
+            gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(gpuIndexCapacity * sizeof(uint)), null, BufferUsageARB.DynamicDraw);
+        }
+        fixed (uint* p = indices)
+            gl.BufferSubData(BufferTargetARB.ElementArrayBuffer, 0, (nuint)(indexCount * sizeof(uint)), p);
+    }
+
+    void ApplyFixedState(GL gl, in DrawState s, ref GpuState last)
+    {
+        var blend = s.Material.Blend;
+        if (!last.Set || last.Blend != blend)
+        {
+            switch (blend)
+            {
+                case BlendMode.Opaque:
+                    gl.Disable(EnableCap.Blend);
+                    break;
+                case BlendMode.Premultiplied:
+                    gl.Enable(EnableCap.Blend);
+                    gl.BlendFuncSeparate(BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                    break;
+                case BlendMode.Additive:
+                    gl.Enable(EnableCap.Blend);
+                    gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.One, BlendingFactor.Zero, BlendingFactor.One);
+                    break;
+                default:
+                    gl.Enable(EnableCap.Blend);
+                    gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+                    break;
+            }
+        }
+        if (!last.Set || last.HasClip != s.HasClip || (s.HasClip && last.Clip != s.Clip))
+        {
+            if (s.HasClip)
+            {
+                gl.Enable(EnableCap.ScissorTest);
+                int x = (int)MathF.Floor(s.Clip.X), y = (int)MathF.Floor(s.Clip.Y);
+                int w = Math.Max(0, (int)MathF.Ceiling(s.Clip.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(s.Clip.YMax) - y);
+                gl.Scissor(x, y, (uint)w, (uint)h);
+            }
+            else
+            {
+                gl.Disable(EnableCap.ScissorTest);
+            }
+        }
+        if (!last.Set || last.Stencil != s.Stencil || last.StencilRef != s.StencilRef)
+            ApplyStencil(gl, s.Stencil, s.StencilRef);
+        last = new GpuState { Set = true, Blend = blend, HasClip = s.HasClip, Clip = s.Clip, Stencil = s.Stencil, StencilRef = s.StencilRef };
+    }
+
+    static void ApplyStencil(GL gl, StencilMode mode, byte reference)
+    {
+        if (mode == StencilMode.Off)
+        {
+            gl.Disable(EnableCap.StencilTest);
+            gl.ColorMask(true, true, true, true);
+            return;
+        }
+        gl.Enable(EnableCap.StencilTest);
+        gl.StencilMask(0xFF);
+        switch (mode)
+        {
+            case StencilMode.Inside:
+                gl.ColorMask(true, true, true, true);
+                gl.StencilFunc(StencilFunction.Lequal, reference, 0xFF);
+                gl.StencilOp(StencilOp.Keep, StencilOp.Keep, StencilOp.Keep);
+                break;
+            case StencilMode.Outside:
+                gl.ColorMask(true, true, true, true);
+                gl.StencilFunc(StencilFunction.Greater, reference, 0xFF);
+                gl.StencilOp(StencilOp.Keep, StencilOp.Keep, StencilOp.Keep);
+                break;
+            case StencilMode.Increment:
+                gl.ColorMask(false, false, false, false);
+                gl.StencilFunc(StencilFunction.Always, 0, 0xFF);
+                gl.StencilOp(StencilOp.Keep, StencilOp.Keep, StencilOp.Incr);
+                break;
+            case StencilMode.Decrement:
+                gl.ColorMask(false, false, false, false);
+                gl.StencilFunc(StencilFunction.Always, 0, 0xFF);
+                gl.StencilOp(StencilOp.Keep, StencilOp.Keep, StencilOp.Decr);
+                break;
+        }
+    }
+
+    static void ResetFixedState(GL gl)
+    {
+        gl.Disable(EnableCap.ScissorTest);
+        gl.Disable(EnableCap.StencilTest);
+        gl.ColorMask(true, true, true, true);
+    }
+
+    public void Dispose()
+    {
+        GraphicsDevice.QueueDelete(vbo, GpuObject.Buffer);
+        GraphicsDevice.QueueDelete(ibo, GpuObject.Buffer);
+        GraphicsDevice.QueueDelete(vao, GpuObject.VertexArray);
+        vao = vbo = ibo = 0;
+        gpuVertexCapacity = gpuIndexCapacity = 0;
+    }
+
+    struct Command
+    {
+        public DrawState State;
+        public int IndexStart;
+        public int IndexCount;
+    }
+
+    struct GpuState
+    {
+        public bool Set;
+        public BlendMode Blend;
+        public bool HasClip;
+        public Rect Clip;
+        public StencilMode Stencil;
+        public byte StencilRef;
+    }
+}

@@ -1,0 +1,343 @@
+using System.Runtime.InteropServices;
+using Silk.NET.OpenGL;
+using SkiaSharp;
+
+namespace Velmora.Engine.Graphics;
+
+/// <summary>
+/// A picture with a CPU copy of its pixels, row 0 at the bottom as shaders see it. Changes reach the GPU at the
+/// next draw that uses it, and only the block that changed is sent again.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    byte[]? pixels;
+    bool uploaded;
+    bool wantMipmaps;
+    bool mipmapsDirty;
+    int dirtyX0, dirtyY0, dirtyX1, dirtyY1; // half-open; empty when x0 >= x1
+    bool dropAfterUpload;
+
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipmaps = false)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
+        Width = width;
+        Height = height;
+        Format = format;
+        wantMipmaps = mipmaps;
+        HasMipmaps = mipmaps;
+        pixels = new byte[width * height * BytesPerPixel(format)];
+        MarkAllDirty();
+    }
+
+    public TextureFormat Format { get; private set; }
+
+    /// <summary>False once <see cref="Apply"/> was told to drop the CPU copy.</summary>
+    public bool IsReadable => pixels != null;
+
+    public int MipmapCount => HasMipmaps ? 1 + (int)Math.Floor(Math.Log2(Math.Max(Width, Height))) : 1;
+
+    internal override TextureTarget Target => TextureTarget.Texture2D;
+
+    byte[] Pixels => pixels ?? throw new InvalidOperationException($"Texture '{Name}' is not readable.");
+
+    int Bpp => BytesPerPixel(Format);
+
+    /// <summary>The raw bytes, row 0 first; writing into them needs <see cref="MarkAllDirty"/> or a later load.</summary>
+    public Span<byte> GetRawTextureData() => Pixels;
+
+    public void LoadRawTextureData(ReadOnlySpan<byte> data)
+    {
+        var dst = Pixels;
+        if (data.Length != dst.Length)
+            throw new ArgumentException($"Texture '{Name}' takes {dst.Length} bytes, not {data.Length}.", nameof(data));
+        data.CopyTo(dst);
+        MarkAllDirty();
+    }
+
+    /// <summary>Changes the size and format; the pixels become transparent black.</summary>
+    public void Reinitialize(int width, int height, TextureFormat? format = null)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width;
+        Height = height;
+        Format = format ?? Format;
+        pixels = new byte[width * height * Bpp];
+        uploaded = false;
+        MarkAllDirty();
+    }
+
+    public void MarkAllDirty() => MarkDirty(0, 0, Width, Height);
+
+    void MarkDirty(int x, int y, int w, int h)
+    {
+        if (dirtyX0 >= dirtyX1)
+        {
+            (dirtyX0, dirtyY0, dirtyX1, dirtyY1) = (x, y, x + w, y + h);
+            return;
+        }
+        dirtyX0 = Math.Min(dirtyX0, x);
+        dirtyY0 = Math.Min(dirtyY0, y);
+        dirtyX1 = Math.Max(dirtyX1, x + w);
+        dirtyY1 = Math.Max(dirtyY1, y + h);
+    }
+
+    int Wrap(int v, int size) => WrapMode == TextureWrapMode.Repeat ? ((v % size) + size) % size : Math.Clamp(v, 0, size - 1);
+
+    public Color GetPixel(int x, int y) => GetPixel32(x, y);
+
+    public Color32 GetPixel32(int x, int y)
+    {
+        var p = Pixels;
+        int i = (Wrap(y, Height) * Width + Wrap(x, Width)) * Bpp;
+        return Format switch
+        {
+            TextureFormat.RGBA32 => new Color32(p[i], p[i + 1], p[i + 2], p[i + 3]),
+            TextureFormat.Alpha8 => new Color32(255, 255, 255, p[i]),
+            TextureFormat.R8 => new Color32(p[i], 0, 0, 255),
+            _ => new Color32(p[i], p[i + 1], 0, 255),
+        };
+    }
+
+    /// <summary>Bilinear read at texture coordinates (0..1, v up).</summary>
+    public Color GetPixelBilinear(float u, float v)
+    {
+        float fx = u * Width - 0.5f, fy = v * Height - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        var a = Color.Lerp(GetPixel(x0, y0), GetPixel(x0 + 1, y0), tx);
+        var b = Color.Lerp(GetPixel(x0, y0 + 1), GetPixel(x0 + 1, y0 + 1), tx);
+        return Color.Lerp(a, b, ty);
+    }
+
+    public void SetPixel(int x, int y, Color color) => SetPixel32(x, y, color);
+
+    public void SetPixel32(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            return;
+        Write(Pixels, (y * Width + x) * Bpp, c);
+        MarkDirty(x, y, 1, 1);
+    }
+
+    void Write(byte[] p, int i, Color32 c)
+    {
+        switch (Format)
+        {
+            case TextureFormat.RGBA32:
+                p[i] = c.R;
+                p[i + 1] = c.G;
+                p[i + 2] = c.B;
+                p[i + 3] = c.A;
+                break;
+            case TextureFormat.Alpha8: p[i] = c.A; break;
+            case TextureFormat.R8: p[i] = c.R; break;
+            default:
+                p[i] = c.R;
+                p[i + 1] = c.G;
+                break;
+        }
+    }
+
+    public Color32[] GetPixels32()
+    {
+        var result = new Color32[Width * Height];
+        if (Format == TextureFormat.RGBA32)
+        {
+            MemoryMarshal.Cast<byte, Color32>(Pixels).CopyTo(result);
+            return result;
+        }
+        for (int y = 0, k = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++, k++)
+                result[k] = GetPixel32(x, y);
+        return result;
+    }
+
+    public void SetPixels32(ReadOnlySpan<Color32> colors) => SetPixels32(0, 0, Width, Height, colors);
+
+    /// <summary>Writes a block of pixels, row by row from its bottom row; only that block is sent on the next apply.</summary>
+    public void SetPixels32(int x, int y, int blockWidth, int blockHeight, ReadOnlySpan<Color32> colors)
+    {
+        if (x < 0 || y < 0 || blockWidth < 0 || blockHeight < 0 || x + blockWidth > Width || y + blockHeight > Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Block {x},{y} {blockWidth}x{blockHeight} lies outside texture '{Name}'.");
+        if (colors.Length < blockWidth * blockHeight)
+            throw new ArgumentException("Too few colours for the block.", nameof(colors));
+        var p = Pixels;
+        for (int row = 0; row < blockHeight; row++)
+        {
+            var src = colors.Slice(row * blockWidth, blockWidth);
+            int i = ((y + row) * Width + x) * Bpp;
+            if (Format == TextureFormat.RGBA32)
+            {
+                MemoryMarshal.AsBytes(src).CopyTo(p.AsSpan(i));
+                continue;
+            }
+            for (int col = 0; col < blockWidth; col++, i += Bpp)
+                Write(p, i, src[col]);
+        }
+        MarkDirty(x, y, blockWidth, blockHeight);
+    }
+
+    public void SetPixels(ReadOnlySpan<Color> colors)
+    {
+        if (colors.Length < Width * Height)
+            throw new ArgumentException("Too few colours for the texture.", nameof(colors));
+        var p = Pixels;
+        for (int k = 0; k < Width * Height; k++)
+            Write(p, k * Bpp, colors[k]);
+        MarkAllDirty();
+    }
+
+    /// <summary>Fills the whole texture with one colour.</summary>
+    public void Fill(Color32 color)
+    {
+        var p = Pixels;
+        for (int i = 0; i < p.Length; i += Bpp)
+            Write(p, i, color);
+        MarkAllDirty();
+    }
+
+    /// <summary>Sends the changed pixels to the GPU at the next draw; optionally drops the CPU copy afterwards.</summary>
+    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
+    {
+        if (updateMipmaps && wantMipmaps)
+            mipmapsDirty = true;
+        if (makeNoLongerReadable)
+        {
+            // The pixels must reach the GPU before the CPU copy goes.
+            if (GraphicsDevice.IsReady)
+            {
+                Bind(0);
+                pixels = null;
+            }
+            else
+            {
+                dropAfterUpload = true;
+            }
+        }
+    }
+
+    private protected override void Upload(GL gl)
+    {
+        if (!uploaded)
+        {
+            AllocateGpu(gl);
+            uploaded = true;
+            if (pixels != null)
+                MarkAllDirty();
+        }
+        if (pixels != null && dirtyX0 < dirtyX1)
+        {
+            UploadBlock(gl, dirtyX0, dirtyY0, dirtyX1 - dirtyX0, dirtyY1 - dirtyY0);
+            dirtyX0 = dirtyX1 = 0;
+            if (wantMipmaps)
+                mipmapsDirty = true;
+        }
+        if (mipmapsDirty)
+        {
+            gl.GenerateMipmap(TextureTarget.Texture2D);
+            mipmapsDirty = false;
+        }
+        if (dropAfterUpload)
+        {
+            pixels = null;
+            dropAfterUpload = false;
+        }
+    }
+
+    unsafe void AllocateGpu(GL gl)
+    {
+        var (internalFormat, pixelFormat) = GlFormat(Format);
+        gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, (uint)Width, (uint)Height, 0, pixelFormat, PixelType.UnsignedByte, null);
+        ApplySwizzle(gl, TextureTarget.Texture2D, Format);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, wantMipmaps ? 1000 : 0);
+        MarkSamplerDirty();
+    }
+
+    unsafe void UploadBlock(GL gl, int x, int y, int w, int h)
+    {
+        var (_, pixelFormat) = GlFormat(Format);
+        gl.PixelStore(PixelStoreParameter.UnpackRowLength, Width);
+        fixed (byte* p = pixels)
+            gl.TexSubImage2D(TextureTarget.Texture2D, 0, x, y, (uint)w, (uint)h, pixelFormat, PixelType.UnsignedByte, p + (y * Width + x) * Bpp);
+        gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
+    }
+
+    /// <summary>Copies pixels from the active drawing target (a render texture, else the window) into this texture.</summary>
+    public unsafe void ReadPixels(Rect source, int destX, int destY)
+    {
+        var gl = GraphicsDevice.Gl;
+        int sx = (int)source.X, sy = (int)source.Y;
+        int w = Math.Min((int)source.Width, Width - destX), h = Math.Min((int)source.Height, Height - destY);
+        if (w <= 0 || h <= 0)
+            return;
+        RenderTexture.BindActiveForRead(gl);
+        var block = new byte[w * h * 4];
+        fixed (byte* p = block)
+            gl.ReadPixels(sx, sy, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        SetPixels32(destX, destY, w, h, MemoryMarshal.Cast<byte, Color32>(block.AsSpan()));
+    }
+
+    /// <summary>Decodes a PNG or JPEG into this texture, which takes its size, as RGBA.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> encoded)
+    {
+        var decoded = Decode(encoded);
+        if (decoded == null)
+            return false;
+        Width = decoded.Value.Width;
+        Height = decoded.Value.Height;
+        Format = TextureFormat.RGBA32;
+        pixels = decoded.Value.Pixels;
+        uploaded = false;
+        MarkAllDirty();
+        return true;
+    }
+
+    public static Texture2D? FromImage(ReadOnlySpan<byte> encoded, string name = "")
+    {
+        var decoded = Decode(encoded);
+        if (decoded == null)
+            return null;
+        var tex = new Texture2D(decoded.Value.Width, decoded.Value.Height) { Name = name };
+        tex.pixels = decoded.Value.Pixels;
+        return tex;
+    }
+
+    static (int Width, int Height, byte[] Pixels)? Decode(ReadOnlySpan<byte> encoded)
+    {
+        using var bitmap = SKBitmap.Decode(encoded);
+        if (bitmap == null)
+            return null;
+        var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var converted = new SKBitmap(info);
+        if (!bitmap.CopyTo(converted, SKColorType.Rgba8888))
+            return null;
+        var top = converted.GetPixelSpan();
+        var result = new byte[top.Length];
+        FlipRows(top, result, bitmap.Width * 4, bitmap.Height);
+        return (bitmap.Width, bitmap.Height, result);
+    }
+
+    static void FlipRows(ReadOnlySpan<byte> src, Span<byte> dst, int stride, int rows)
+    {
+        for (int r = 0; r < rows; r++)
+            src.Slice(r * stride, stride).CopyTo(dst.Slice((rows - 1 - r) * stride, stride));
+    }
+
+    public byte[] EncodeToPNG() => Encode(SKEncodedImageFormat.Png, 100);
+
+    public byte[] EncodeToJPG(int quality = 75) => Encode(SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
+
+    byte[] Encode(SKEncodedImageFormat format, int quality)
+    {
+        var rgba = Format == TextureFormat.RGBA32 ? Pixels : MemoryMarshal.AsBytes(GetPixels32().AsSpan()).ToArray();
+        var top = new byte[Width * Height * 4];
+        FlipRows(rgba, top, Width * 4, Height);
+        var alpha = format == SKEncodedImageFormat.Jpeg ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, alpha);
+        using var image = SKImage.FromPixelCopy(info, top);
+        using var data = image.Encode(format, quality);
+        return data.ToArray();
+    }
+}
