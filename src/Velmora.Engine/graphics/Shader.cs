@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Silk.NET.OpenGL;
 
+using Velmora.Engine.Platform;
+
 namespace Velmora.Engine.Graphics;
 
 /// <summary>

@@ -4,6 +4,7 @@ using SDL;
 using Silk.NET.OpenGL;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Input;
+using Velmora.Engine.Platform;
 using static SDL.SDL3;
 using InputState = Velmora.Engine.Input.Input;
 
@@ -284,7 +285,7 @@ public sealed unsafe class GameWindow : IDisplayHost, IDisposable
             _ => TouchPhase.Moved,
         };
         // Finger ids are 64-bit; the game only needs them to be unique while the fingers are down.
-        InputState.SetTouch((int)(f.fingerID.Value & 0x7FFFFFFF), phase, position);
+        InputState.SetTouch((int)((ulong)f.fingerID & 0x7FFFFFFF), phase, position);
     }
 
     void SetFocus(bool focused)

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Silk.NET.OpenGL;
+using Velmora.Engine.Input;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.Graphics;
+
+/// <summary>
+/// Draws each frame: in the frame loop's draw stage every camera draws the world, lowest depth first; canvases
+/// then draw in screen pixels through <see cref="DrawScreen(DrawList)"/>; the window host ends the frame with
+/// <see cref="EndFrame"/>. When nothing moved and no camera changed, the cameras draw last frame's batches again
+/// without touching a vertex.
+/// </summary>
+public static class RenderPipeline
+{
+    static readonly List<Camera> cameras = [];
+    static readonly QuadBatcher screen = new();
+    static readonly List<string> pendingCaptures = [];
+    static bool installed;
+
+    /// <summary>The colour behind everything, where no camera draws.</summary>
+    public static Color WindowColor { get; set; } = Color.Black;
+
+    /// <summary>True when the last frame had to batch the world anew; false when it reused the batches.</summary>
+    public static bool LastFrameRebatched { get; private set; }
+
+    /// <summary>Hooks the world's drawing into the frame loop; the window host calls it once.</summary>
+    public static void Install()
+    {
+        if (installed)
+            return;
+        installed = true;
+        EngineLoop.AddStage(FrameStage.Draw, DrawWorld);
+    }
+
+    /// <summary>Forgets every renderer, mask and camera (a new engine start in tests).</summary>
+    public static void Reset()
+    {
+        RenderWorld.Reset();
+        Camera.ResetAll();
+        pendingCaptures.Clear();
+        if (installed)
+            EngineLoop.RemoveStage(FrameStage.Draw, DrawWorld);
+        installed = false;
+    }
+
+    static float ShaderTime => (float)Time.Elapsed;
+
+    internal static void DrawWorld()
+    {
+        if (!GraphicsDevice.IsReady)
+            return;
+        var gl = GraphicsDevice.Gl;
+        GraphicsDevice.DeletePending();
+        bool rebuild = RenderWorld.Prepare();
+        cameras.Clear();
+        foreach (var c in Camera.AllCameras)
+        {
+            cameras.Add(c);
+            if (!c.hasBatch || c.batchedViewProj != c.ViewProjection || c.batchedView != c.WorldView || c.batchedMask != c.CullingMask)
+                rebuild = true;
+        }
+        SortByDepth(cameras);
+        if (rebuild)
+            RenderWorld.BeginSeen();
+        LastFrameRebatched = rebuild;
+
+        BindWindow(gl);
+        var wc = WindowColor;
+        gl.ClearColor(wc.R, wc.G, wc.B, wc.A);
+        gl.ClearStencil(0);
+        gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit | ClearBufferMask.DepthBufferBit);
+        foreach (var cam in cameras)
+            DrawCamera(gl, cam, rebuild);
+        BindWindow(gl);
+    }
+
+    static void SortByDepth(List<Camera> list)
+    {
+        // A handful of cameras: insertion sort keeps equal depths in creation order and allocates nothing.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Depth > c.Depth)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+
+    static void DrawCamera(GL gl, Camera cam, bool rebuild)
+    {
+        var target = cam.TargetTexture;
+        if (target != null)
+            target.BindForDrawing(gl);
+        else
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        var px = cam.PixelRect;
+        int x = (int)px.X, y = (int)px.Y, w = Math.Max(1, (int)px.Width), h = Math.Max(1, (int)px.Height);
+        gl.Viewport(x, y, (uint)w, (uint)h);
+        gl.Enable(EnableCap.ScissorTest);
+        gl.Scissor(x, y, (uint)w, (uint)h);
+        var mask = ClearBufferMask.StencilBufferBit;
+        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            var bg = cam.BackgroundColor;
+            gl.ClearColor(bg.R, bg.G, bg.B, bg.A);
+            mask |= ClearBufferMask.ColorBufferBit;
+        }
+        gl.StencilMask(0xFF);
+        gl.ClearStencil(0);
+        gl.Clear(mask);
+        gl.Disable(EnableCap.ScissorTest);
+
+        var viewProj = cam.ViewProjection;
+        if (rebuild || !cam.hasBatch)
+        {
+            RenderWorld.Batch(cam.Batcher, cam.WorldView, cam.CullingMask);
+            cam.batchedViewProj = viewProj;
+            cam.batchedView = cam.WorldView;
+            cam.batchedMask = cam.CullingMask;
+            cam.hasBatch = true;
+        }
+        cam.Batcher.ViewProjection = viewProj;
+        cam.Batcher.TargetSize = new Vector2Int(w, h);
+        cam.Batcher.Draw(ShaderTime);
+    }
+
+    /// <summary>Draws one camera at once, e.g. to take a picture into its render texture.</summary>
+    internal static void RenderNow(Camera cam)
+    {
+        if (!GraphicsDevice.IsReady)
+            return;
+        var gl = GraphicsDevice.Gl;
+        RenderWorld.Prepare();
+        DrawCamera(gl, cam, rebuild: true);
+        BindWindow(gl);
+    }
+
+    static void BindWindow(GL gl)
+    {
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        gl.Viewport(0, 0, (uint)Screen.Width, (uint)Screen.Height);
+    }
+
+    /// <summary>Projection for drawing in window pixels, origin at the bottom left.</summary>
+    public static Matrix4x4 ScreenProjection => Matrix4x4.CreateOrthographicOffCenter(0, Screen.Width, 0, Screen.Height, -1e6f, 1e6f);
+
+    /// <summary>Sorts a list of shapes in window pixels and draws it over what is there (canvases use this).</summary>
+    public static void DrawScreen(DrawList list)
+    {
+        if (!GraphicsDevice.IsReady || list.Count == 0)
+            return;
+        screen.Clear();
+        list.WriteTo(screen);
+        DrawScreen(screen);
+    }
+
+    /// <summary>Draws a batch that is already in window pixels and in order.</summary>
+    public static void DrawScreen(QuadBatcher batch)
+    {
+        if (!GraphicsDevice.IsReady)
+            return;
+        var gl = GraphicsDevice.Gl;
+        BindWindow(gl);
+        batch.ViewProjection = ScreenProjection;
+        batch.TargetSize = new Vector2Int(Screen.Width, Screen.Height);
+        batch.Draw(ShaderTime);
+    }
+
+    /// <summary>Writes the finished frame to a PNG file once this frame is drawn.</summary>
+    public static void CaptureScreenshot(string path) => pendingCaptures.Add(path);
+
+    /// <summary>A readable copy of what the window shows so far this frame.</summary>
+    public static Texture2D CaptureAsTexture()
+    {
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = null;
+        try
+        {
+            var tex = new Texture2D(Screen.Width, Screen.Height) { Name = "Screen capture" };
+            tex.ReadPixels(new Rect(0, 0, Screen.Width, Screen.Height), 0, 0);
+            return tex;
+        }
+        finally
+        {
+            RenderTexture.Active = previous;
+        }
+    }
+
+    /// <summary>Finishes the frame: the software cursor on top, then any captures asked for; the host presents after.</summary>
+    public static void EndFrame()
+    {
+        if (!GraphicsDevice.IsReady)
+            return;
+        if (Cursor.SoftwareTexture != null)
+        {
+            screen.Clear();
+            Cursor.DrawSoftware(screen);
+            DrawScreen(screen);
+        }
+        if (pendingCaptures.Count > 0)
+        {
+            var frame = CaptureAsTexture();
+            var png = frame.EncodeToPNG();
+            foreach (var path in pendingCaptures)
+            {
+                try
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(dir))
+                        Directory.CreateDirectory(dir);
+                    File.WriteAllBytes(path, png);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Platform.Log.Warning($"[Screen] Could not write the frame to {path}: {e.Message}");
+                }
+            }
+            pendingCaptures.Clear();
+        }
+        GraphicsDevice.EndFrame();
+    }
+}

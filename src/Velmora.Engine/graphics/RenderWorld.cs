@@ -1,0 +1,261 @@
+namespace Velmora.Engine.Graphics;
+
+/// <summary>
+/// Every live renderer, kept in buckets by sorting order; each bucket is kept sorted by depth and age and is
+/// sorted again only when something in it was added or changed depth. Cameras walk the buckets in order.
+/// </summary>
+internal static class RenderWorld
+{
+    static readonly Dictionary<int, Bucket> byOrder = [];
+    static readonly List<Bucket> sorted = [];
+    static readonly List<SpriteMask> masks = [];
+    static readonly List<SpriteMask> activeMasks = [];
+    static int version;
+    static int preparedVersion = -1;
+
+    /// <summary>Stamp of the last full draw; renderers that carry it were seen by a camera.</summary>
+    public static int SeenStamp { get; private set; }
+
+    /// <summary>Live renderers, for the bench and tests.</summary>
+    public static int Count { get; private set; }
+
+    /// <summary>Something that changes what is drawn happened; the next frame rebuilds its batches.</summary>
+    public static void Touch() => version++;
+
+    public static int Version => version;
+
+    public static void Add(Renderer r)
+    {
+        if (r.bucket != null)
+            return;
+        if (!byOrder.TryGetValue(r.SortingOrder, out var b))
+        {
+            b = new Bucket(r.SortingOrder);
+            byOrder.Add(b.Order, b);
+            int at = sorted.BinarySearch(b, BucketOrder.Instance);
+            sorted.Insert(~at, b);
+        }
+        b.Add(r);
+        Count++;
+        version++;
+    }
+
+    public static void Remove(Renderer r)
+    {
+        if (r.bucket == null)
+            return;
+        r.bucket.Remove(r);
+        r.bucket = null;
+        Count--;
+        version++;
+    }
+
+    public static void Reorder(Renderer r)
+    {
+        Remove(r);
+        Add(r);
+    }
+
+    public static void AddMask(SpriteMask m)
+    {
+        if (!masks.Contains(m))
+            masks.Add(m);
+        version++;
+    }
+
+    public static void RemoveMask(SpriteMask m)
+    {
+        if (masks.Remove(m))
+            version++;
+    }
+
+    /// <summary>Brings every renderer up to date; true when this frame must be batched anew.</summary>
+    public static bool Prepare()
+    {
+        foreach (var b in sorted)
+        {
+            b.Compact();
+            var items = b.Items;
+            for (int i = 0; i < b.Length; i++)
+                if (items[i] is { } r && r.Refresh())
+                    version++;
+        }
+        foreach (var m in masks)
+            if (m.Refresh())
+                version++;
+        bool changed = version != preparedVersion;
+        preparedVersion = version;
+        return changed;
+    }
+
+    /// <summary>Starts a full draw: renderers a camera draws from now on count as seen.</summary>
+    public static void BeginSeen() => SeenStamp = SeenStamp == int.MaxValue ? 1 : SeenStamp + 1;
+
+    /// <summary>Batches everything one camera sees, in drawing order.</summary>
+    public static void Batch(QuadBatcher batcher, Rect view, int cullingMask)
+    {
+        batcher.Clear();
+        activeMasks.Clear();
+        int stamp = SeenStamp;
+        bool anyMasks = masks.Count > 0;
+        foreach (var b in sorted)
+        {
+            if (b.Length == 0)
+                continue;
+            b.SortIfNeeded();
+            if (anyMasks)
+                UpdateMasks(batcher, b.Order, view);
+            bool masked = activeMasks.Count > 0;
+            var items = b.Items;
+            for (int i = 0; i < b.Length; i++)
+            {
+                if (items[i] is not { } r || r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0 || !r.Bounds.Overlaps(view))
+                    continue;
+                var interaction = r.MaskInteraction;
+                // With no mask acting here, inside-only draws nothing and outside-only draws plainly.
+                if (!masked && interaction == SpriteMaskInteraction.VisibleInsideMask)
+                    continue;
+                r.seenStamp = stamp;
+                var state = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
+                if (masked && interaction != SpriteMaskInteraction.None)
+                    state = state.WithStencil(interaction == SpriteMaskInteraction.VisibleInsideMask ? StencilMode.Inside : StencilMode.Outside);
+                r.Emit(batcher, state);
+            }
+        }
+    }
+
+    /// <summary>Masks write the stencil when the walk reaches the back of their range and take it away past the front.</summary>
+    static void UpdateMasks(QuadBatcher batcher, int order, Rect view)
+    {
+        for (int i = activeMasks.Count - 1; i >= 0; i--)
+        {
+            var m = activeMasks[i];
+            if (order > m.FrontOrder)
+            {
+                m.EmitShape(batcher, StencilMode.Decrement);
+                activeMasks.RemoveAt(i);
+            }
+        }
+        foreach (var m in masks)
+        {
+            if (!m.Drawable || order < m.BackOrder || order > m.FrontOrder || activeMasks.Contains(m) || !m.Bounds.Overlaps(view))
+                continue;
+            m.EmitShape(batcher, StencilMode.Increment);
+            activeMasks.Add(m);
+        }
+    }
+
+    /// <summary>Drops everything (a test or a new engine start).</summary>
+    public static void Reset()
+    {
+        foreach (var b in sorted)
+            b.Clear();
+        byOrder.Clear();
+        sorted.Clear();
+        masks.Clear();
+        activeMasks.Clear();
+        Count = 0;
+        version++;
+    }
+
+    internal sealed class Bucket(int order)
+    {
+        Renderer?[] items = new Renderer?[16];
+        int length;
+        int holes;
+        bool unsorted;
+
+        public int Order { get; } = order;
+
+        public Renderer?[] Items => items;
+
+        public int Length => length;
+
+        public void MarkUnsorted() => unsorted = true;
+
+        public void Add(Renderer r)
+        {
+            if (length == items.Length)
+                Array.Resize(ref items, length * 2);
+            // Newest is last in age, so appending keeps order unless depths disagree.
+            if (length > 0 && !unsorted)
+            {
+                var last = items[length - 1];
+                if (last != null && DrawOrder.Compare(0, last.depth, last.Seq, 0, r.depth, r.Seq) > 0)
+                    unsorted = true;
+            }
+            r.slot = length;
+            items[length++] = r;
+            r.bucket = this;
+        }
+
+        /// <summary>Leaves a hole; holes are closed once per frame, so removing thousands costs one pass.</summary>
+        public void Remove(Renderer r)
+        {
+            int i = r.slot;
+            if ((uint)i >= (uint)length || !ReferenceEquals(items[i], r))
+                return;
+            if (i == length - 1)
+            {
+                items[--length] = null;
+            }
+            else
+            {
+                items[i] = null;
+                holes++;
+            }
+        }
+
+        public void Compact()
+        {
+            if (holes == 0)
+                return;
+            int k = 0;
+            for (int i = 0; i < length; i++)
+            {
+                if (items[i] is { } r)
+                {
+                    r.slot = k;
+                    items[k++] = r;
+                }
+            }
+            Array.Clear(items, k, length - k);
+            length = k;
+            holes = 0;
+        }
+
+        public void SortIfNeeded()
+        {
+            if (!unsorted)
+                return;
+            unsorted = false;
+            Compact();
+            items.AsSpan(0, length).Sort(DepthThenAge.Instance);
+            for (int i = 0; i < length; i++)
+                items[i]!.slot = i;
+        }
+
+        public void Clear()
+        {
+            for (int i = 0; i < length; i++)
+                if (items[i] != null)
+                    items[i]!.bucket = null;
+            Array.Clear(items);
+            length = holes = 0;
+        }
+    }
+
+    sealed class DepthThenAge : IComparer<Renderer?>
+    {
+        public static readonly DepthThenAge Instance = new();
+
+        public int Compare(Renderer? a, Renderer? b) => DrawOrder.Compare(0, a!.depth, a.Seq, 0, b!.depth, b.Seq);
+    }
+
+    sealed class BucketOrder : IComparer<Bucket>
+    {
+        public static readonly BucketOrder Instance = new();
+
+        public int Compare(Bucket? a, Bucket? b) => a!.Order.CompareTo(b!.Order);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.Graphics;
+
+/// <summary>How a renderer treats sprite masks.</summary>
+public enum SpriteMaskInteraction
+{
+    /// <summary>Masks do not touch it.</summary>
+    None,
+
+    /// <summary>Drawn only where a mask acting on its order covers.</summary>
+    VisibleInsideMask,
+
+    /// <summary>Drawn only where no mask acting on its order covers.</summary>
+    VisibleOutsideMask,
+}
+
+/// <summary>
+/// Anything drawn in the world: sprites, meshes, lines and world text share one integer sorting order, then
+/// depth (world z; farther, i.e. greater z, first), then the order they were made in. A renderer keeps its
+/// geometry in world space and rebuilds it only when its transform or its own settings change, so a still scene
+/// costs a flag check per renderer and a copy into the batch.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    static long nextSeq;
+
+    int sortingOrder;
+    Material? sharedMaterial;
+    MaterialPropertyBlock? block;
+    bool doNotDraw;
+    SpriteMaskInteraction maskInteraction;
+
+    internal readonly long Seq = Interlocked.Increment(ref nextSeq);
+    internal RenderWorld.Bucket? bucket;
+    internal float depth;
+    internal int slot;
+    internal int seenStamp;
+    internal bool geometryDirty = true;
+    internal int blockVersion;
+
+    /// <summary>The drawing order; higher draws on top.</summary>
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value)
+                return;
+            sortingOrder = value;
+            if (bucket != null)
+                RenderWorld.Reorder(this);
+        }
+    }
+
+    /// <summary>Kept for callers that name layers; the game draws by the one sorting order alone.</summary>
+    public string SortingLayerName { get; set; } = "Default";
+
+    /// <summary>Which cameras draw it: a camera draws the renderers whose layer bit is in its culling mask.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The material shared with other renderers; none draws with the default sprite material.</summary>
+    public Material? SharedMaterial
+    {
+        get => sharedMaterial;
+        set
+        {
+            sharedMaterial = value;
+            RenderWorld.Touch();
+        }
+    }
+
+    /// <summary>This renderer's own copy of its material, made on first use (the shared one stays untouched).</summary>
+    public Material Material
+    {
+        get
+        {
+            if (ownMaterial == null || !ReferenceEquals(sharedMaterial, ownMaterial))
+            {
+                ownMaterial = new Material(sharedMaterial ?? DefaultMaterial);
+                ownMaterial.Name += " (Instance)";
+                SharedMaterial = ownMaterial;
+            }
+            return ownMaterial;
+        }
+        set => SharedMaterial = value;
+    }
+
+    Material? ownMaterial;
+
+    protected virtual Material DefaultMaterial => BuiltinShaders.DefaultSprite;
+
+    internal Material DrawMaterial => sharedMaterial is { IsDestroyed: false } m ? m : DefaultMaterial;
+
+    /// <summary>"Do not draw": the renderer keeps its place but is skipped by every camera.</summary>
+    public bool DoNotDraw
+    {
+        get => doNotDraw;
+        set
+        {
+            if (doNotDraw == value)
+                return;
+            doNotDraw = value;
+            RenderWorld.Touch();
+        }
+    }
+
+    public SpriteMaskInteraction MaskInteraction
+    {
+        get => maskInteraction;
+        set
+        {
+            maskInteraction = value;
+            RenderWorld.Touch();
+        }
+    }
+
+    /// <summary>"Seen by a camera": some camera drew it in the last drawn frame.</summary>
+    public bool IsVisible => bucket != null && seenStamp == RenderWorld.SeenStamp && RenderWorld.SeenStamp != 0;
+
+    /// <summary>World-space bounds of what it draws.</summary>
+    public Rect Bounds { get; protected set; }
+
+    public bool HasPropertyBlock => block is { IsEmpty: false };
+
+    /// <summary>Copies this renderer's own values into <paramref name="target"/> (empty when it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock target)
+    {
+        if (block == null)
+            target.Clear();
+        else
+            target.CopyFrom(block);
+    }
+
+    /// <summary>Gives the renderer its own shader values on top of the shared material; none removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? values)
+    {
+        if (values == null || values.IsEmpty)
+        {
+            block = null;
+        }
+        else
+        {
+            block ??= new MaterialPropertyBlock();
+            block.CopyFrom(values);
+        }
+        RenderWorld.Touch();
+    }
+
+    internal MaterialPropertyBlock? Block => block;
+
+    /// <summary>Asks for the geometry to be rebuilt before the next draw.</summary>
+    protected void MarkGeometryDirty()
+    {
+        geometryDirty = true;
+        RenderWorld.Touch();
+    }
+
+    /// <summary>
+    /// Rebuilds the world-space geometry and <see cref="Bounds"/>; called before a draw when the transform moved
+    /// or <see cref="MarkGeometryDirty"/> was called.
+    /// </summary>
+    protected internal abstract void RebuildGeometry();
+
+    /// <summary>Hands the geometry to the batch with the given state (material, block and stencil already set).</summary>
+    protected internal abstract void Emit(QuadBatcher batcher, in DrawState state);
+
+    /// <summary>The texture that stands in for the material's main texture, such as a sprite's page.</summary>
+    protected internal virtual Texture? MainTexture => null;
+
+    /// <summary>World z used as depth; read from the transform when the geometry is rebuilt.</summary>
+    protected float WorldDepth => Transform.Position.Z;
+
+    protected internal override void OnEnable()
+    {
+        geometryDirty = true;
+        RenderWorld.Add(this);
+    }
+
+    protected internal override void OnDisable() => RenderWorld.Remove(this);
+
+    protected internal override void OnDestroy()
+    {
+        RenderWorld.Remove(this);
+        if (ownMaterial != null)
+            ownMaterial.Destroy();
+    }
+
+    /// <summary>Brings geometry and depth up to date; true when anything that affects drawing changed.</summary>
+    internal bool Refresh()
+    {
+        var t = Transform;
+        bool changed = false;
+        if (geometryDirty || t.HasChanged)
+        {
+            t.HasChanged = false;
+            geometryDirty = false;
+            RebuildGeometry();
+            float z = WorldDepth;
+            if (z != depth)
+            {
+                depth = z;
+                bucket?.MarkUnsorted();
+            }
+            changed = true;
+        }
+        if (block != null && block.Version != blockVersion)
+        {
+            blockVersion = block.Version;
+            changed = true;
+        }
+        return changed;
+    }
+
+    internal static Vector3 Apply(in Matrix4x4 m, float x, float y) =>
+        new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42, x * m.M13 + y * m.M23 + m.M43);
+}
