@@ -1,10 +1,52 @@
+using Velmora.Engine.Platform;
+using Velmora.Engine.Platform.Window;
+using Velmora.Engine.Scene;
+
 namespace Velmora.Desktop;
 
 public static class Program
 {
+    /// <summary>The login scene, where every start of the game begins.</summary>
+    const string FirstScene = "Auth";
+
+    const int DefaultWidth = 1600;
+    const int DefaultHeight = 900;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Velmora");
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Velmora: {error}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.ProfileDir != null)
+            EngineInfo.UseProfile(Path.GetFullPath(options.ProfileDir));
+
+        var size = options.Phone ?? options.Windowed ?? (DefaultWidth, DefaultHeight);
+        var window = GameWindow.Open(new WindowOptions
+        {
+            Title = "Velmora",
+            Width = size.Width,
+            Height = size.Height,
+            Phone = options.Phone != null,
+        }, out error);
+        if (window == null)
+        {
+            Console.Error.WriteLine($"Velmora: {error}");
+            return 3;
+        }
+        using (window)
+        {
+            // The client registers its scenes in its start-up hooks; until it has a login scene an empty one stands in.
+            static void StandIn() => Scenes.Register(FirstScene, _ => Log.Warning("[START] The login scene is not part of this build yet."));
+            GameHost.Run(window, FirstScene, StandIn, typeof(Program).Assembly, System.Reflection.Assembly.Load("Velmora.Client"));
+        }
         return 0;
     }
 }

@@ -2,9 +2,21 @@ namespace Velmora.Bench;
 
 public static class Program
 {
+    static readonly string[] Known = ["scene", "sprites"];
+
+    /// <summary>Runs every benchmark, or only those named ("scene", "sprites").</summary>
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || args.Contains("scene")) SceneTreeBench.Run();
+        var unknown = args.Where(a => !Known.Contains(a)).ToList();
+        if (unknown.Count > 0)
+        {
+            Console.Error.WriteLine($"bench: unknown benchmark \"{unknown[0]}\"; known: {string.Join(", ", Known)}");
+            return 2;
+        }
+        if (args.Length == 0 || args.Contains("scene"))
+            SceneTreeBench.Run();
+        if (args.Length == 0 || args.Contains("sprites"))
+            return SpriteFieldBench.Run();
         return 0;
     }
 }

@@ -36,6 +36,9 @@ public static class GraphicsDevice
     /// <summary>Draw calls of the last finished frame.</summary>
     public static int LastFrameDrawCalls { get; internal set; }
 
+    /// <summary>Waits until the GPU has finished everything asked of it (for timing whole frames).</summary>
+    public static void Finish() => gl?.Finish();
+
     internal static void Attach(GL api)
     {
         gl = api;

@@ -24,6 +24,9 @@ public static class RenderPipeline
     /// <summary>True when the last frame had to batch the world anew; false when it reused the batches.</summary>
     public static bool LastFrameRebatched { get; private set; }
 
+    /// <summary>Renderers that are live in the world (enabled on active nodes).</summary>
+    public static int LiveRenderers => RenderWorld.Count;
+
     /// <summary>Hooks the world's drawing into the frame loop; the window host calls it once.</summary>
     public static void Install()
     {
@@ -54,8 +57,10 @@ public static class RenderPipeline
         GraphicsDevice.DeletePending();
         bool rebuild = RenderWorld.Prepare();
         cameras.Clear();
-        foreach (var c in Camera.AllCameras)
+        var all = Camera.AllCameras;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             cameras.Add(c);
             if (!c.hasBatch || c.batchedViewProj != c.ViewProjection || c.batchedView != c.WorldView || c.batchedMask != c.CullingMask)
                 rebuild = true;

@@ -170,7 +170,7 @@ public abstract class Renderer : Behaviour
     protected internal virtual Texture? MainTexture => null;
 
     /// <summary>World z used as depth; read from the transform when the geometry is rebuilt.</summary>
-    protected float WorldDepth => Transform.Position.Z;
+    protected virtual float WorldDepth => Transform.Position.Z;
 
     protected internal override void OnEnable()
     {
@@ -192,7 +192,7 @@ public abstract class Renderer : Behaviour
     {
         var t = Transform;
         bool changed = false;
-        if (geometryDirty || t.HasChanged)
+        if (geometryDirty || t.HasChanged || NeedsRebuild)
         {
             t.HasChanged = false;
             geometryDirty = false;
@@ -212,6 +212,9 @@ public abstract class Renderer : Behaviour
         }
         return changed;
     }
+
+    /// <summary>True when the renderer's own data changed without telling (a mesh edited in place).</summary>
+    internal virtual bool NeedsRebuild => false;
 
     internal static Vector3 Apply(in Matrix4x4 m, float x, float y) =>
         new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42, x * m.M13 + y * m.M23 + m.M43);

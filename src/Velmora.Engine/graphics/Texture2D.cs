@@ -306,23 +306,25 @@ public sealed class Texture2D : Texture
 
     static (int Width, int Height, byte[] Pixels)? Decode(ReadOnlySpan<byte> encoded)
     {
-        using var bitmap = SKBitmap.Decode(encoded);
+        using var data = SKData.CreateCopy(encoded);
+        using var codec = SKCodec.Create(data);
+        if (codec == null)
+            return null;
+        // Unpremultiplied, so that a half-transparent pixel keeps its colour as it was painted.
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = SKBitmap.Decode(codec, info);
         if (bitmap == null)
             return null;
-        var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var converted = new SKBitmap(info);
-        if (!bitmap.CopyTo(converted, SKColorType.Rgba8888))
-            return null;
-        var top = converted.GetPixelSpan();
-        var result = new byte[top.Length];
-        FlipRows(top, result, bitmap.Width * 4, bitmap.Height);
-        return (bitmap.Width, bitmap.Height, result);
+        var top = bitmap.GetPixelSpan();
+        var result = new byte[info.Width * info.Height * 4];
+        FlipRows(top, bitmap.RowBytes, result, info.Width * 4, info.Height);
+        return (info.Width, info.Height, result);
     }
 
-    static void FlipRows(ReadOnlySpan<byte> src, Span<byte> dst, int stride, int rows)
+    static void FlipRows(ReadOnlySpan<byte> src, int srcStride, Span<byte> dst, int dstStride, int rows)
     {
         for (int r = 0; r < rows; r++)
-            src.Slice(r * stride, stride).CopyTo(dst.Slice((rows - 1 - r) * stride, stride));
+            src.Slice(r * srcStride, dstStride).CopyTo(dst.Slice((rows - 1 - r) * dstStride, dstStride));
     }
 
     public byte[] EncodeToPNG() => Encode(SKEncodedImageFormat.Png, 100);
@@ -333,7 +335,7 @@ public sealed class Texture2D : Texture
     {
         var rgba = Format == TextureFormat.RGBA32 ? Pixels : MemoryMarshal.AsBytes(GetPixels32().AsSpan()).ToArray();
         var top = new byte[Width * Height * 4];
-        FlipRows(rgba, top, Width * 4, Height);
+        FlipRows(rgba, Width * 4, top, Width * 4, Height);
         var alpha = format == SKEncodedImageFormat.Jpeg ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
         var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, alpha);
         using var image = SKImage.FromPixelCopy(info, top);

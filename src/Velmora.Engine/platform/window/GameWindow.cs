@@ -59,7 +59,9 @@ public sealed unsafe class GameWindow : IDisplayHost, IDisposable
     public static GameWindow? Open(WindowOptions options, out string error)
     {
         error = "";
-        if (!HasDisplay())
+        if (options.Offscreen)
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
+        else if (!HasDisplay())
         {
             error = "No display to open a window on: set DISPLAY (or run under Xvfb), or set SDL_VIDEODRIVER=offscreen to draw without one.";
             return null;
@@ -326,6 +328,14 @@ public sealed unsafe class GameWindow : IDisplayHost, IDisposable
     }
 
     static string Utf8(byte* text) => text == null ? "" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+
+    /// <summary>Makes the window's context current on the calling thread (the new main thread of a test).</summary>
+    public void MakeCurrent() => SDL_GL_MakeCurrent(window, context);
+
+    /// <summary>Queues an event as if the window system had sent it; it is handled at the next <see cref="PumpEvents"/>.</summary>
+    internal void Push(SDL_Event e) => SDL_PushEvent(&e);
+
+    internal SDL_WindowID Id => SDL_GetWindowID(window);
 
     /// <summary>Shows the drawn frame.</summary>
     public void Present() => SDL_GL_SwapWindow(window);

@@ -19,6 +19,9 @@ public sealed record WindowOptions
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Draw into a window that is never shown (what tests and journeys use with the offscreen driver).</summary>
+    /// <summary>Draw into a window that is never shown.</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>Draw with no display at all (real OpenGL through EGL), as tests and journeys do.</summary>
+    public bool Offscreen { get; init; }
 }

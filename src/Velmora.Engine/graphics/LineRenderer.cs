@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Graphics;
+
+public enum LineTextureMode
+{
+    /// <summary>The texture once along the whole line.</summary>
+    Stretch,
+
+    /// <summary>The texture once per world unit of length, from the first point.</summary>
+    RepeatPerUnit,
+
+    /// <summary>The texture once per segment between two points.</summary>
+    RepeatPerSegment,
+}
+
+/// <summary>
+/// A polyline through points with a width and colour that run from start to end, mitred at the corners (no
+/// rounded caps). Its material's main texture runs along the line as <see cref="TextureMode"/> says; a
+/// repeating texture needs its wrap mode set to repeat.
+/// </summary>
+public sealed class LineRenderer : Renderer
+{
+    const float MiterLimit = 4f;
+
+    Vector3[] points = [];
+    int count;
+    Vertex[] strip = [];
+    int[] indices = [];
+    int indexCount;
+    float averageZ;
+
+    bool useWorldSpace = true;
+    bool loop;
+    float startWidth = 0.1f, endWidth = 0.1f, widthMultiplier = 1f;
+    Color startColor = Color.White, endColor = Color.White;
+    LineTextureMode textureMode;
+
+    public int PositionCount
+    {
+        get => count;
+        set
+        {
+            value = Math.Max(0, value);
+            if (value > points.Length)
+                Array.Resize(ref points, value);
+            count = value;
+            MarkGeometryDirty();
+        }
+    }
+
+    public void SetPosition(int index, Vector3 position)
+    {
+        if ((uint)index >= (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(index));
+        points[index] = position;
+        MarkGeometryDirty();
+    }
+
+    public Vector3 GetPosition(int index) => (uint)index < (uint)count ? points[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public void SetPositions(ReadOnlySpan<Vector3> positions)
+    {
+        PositionCount = positions.Length;
+        positions.CopyTo(points);
+        MarkGeometryDirty();
+    }
+
+    /// <summary>Points are in world space (true) or in the node's space (false).</summary>
+    public bool UseWorldSpace { get => useWorldSpace; set { useWorldSpace = value; MarkGeometryDirty(); } }
+
+    /// <summary>Joins the last point back to the first.</summary>
+    public bool Loop { get => loop; set { loop = value; MarkGeometryDirty(); } }
+
+    public float StartWidth { get => startWidth; set { startWidth = value; MarkGeometryDirty(); } }
+
+    public float EndWidth { get => endWidth; set { endWidth = value; MarkGeometryDirty(); } }
+
+    public float WidthMultiplier { get => widthMultiplier; set { widthMultiplier = value; MarkGeometryDirty(); } }
+
+    public Color StartColor { get => startColor; set { startColor = value; MarkGeometryDirty(); } }
+
+    public Color EndColor { get => endColor; set { endColor = value; MarkGeometryDirty(); } }
+
+    public LineTextureMode TextureMode { get => textureMode; set { textureMode = value; MarkGeometryDirty(); } }
+
+    protected override float WorldDepth => averageZ;
+
+    /// <summary>The built strip, two vertices per point (for tests of the shape).</summary>
+    internal ReadOnlySpan<Vertex> Strip => strip.AsSpan(0, count < 2 ? 0 : (count + (loop ? 1 : 0)) * 2);
+
+    protected internal override void RebuildGeometry()
+    {
+        indexCount = 0;
+        if (count < 2)
+        {
+            Bounds = default;
+            return;
+        }
+        int n = count + (loop ? 1 : 0);
+        if (strip.Length < n * 2)
+            strip = new Vertex[n * 2];
+        if (indices.Length < (n - 1) * 6)
+            indices = new int[(n - 1) * 6];
+        var m = Transform.WorldMatrix;
+        Span<Vector3> p = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var q = points[i % count];
+            p[i] = useWorldSpace ? q : Vector3.Transform(q, m);
+        }
+        float total = 0;
+        for (int i = 1; i < n; i++)
+            total += Vector2.Distance(new(p[i - 1].X, p[i - 1].Y), new(p[i].X, p[i].Y));
+        float along = 0, zSum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (i > 0)
+                along += Vector2.Distance(new(p[i - 1].X, p[i - 1].Y), new(p[i].X, p[i].Y));
+            float t = total > 0 ? along / total : 0;
+            float half = 0.5f * widthMultiplier * (startWidth + (endWidth - startWidth) * t);
+            var side = SideAt(p, i, n) * half;
+            Color32 c = Color.Lerp(startColor, endColor, t);
+            float u = textureMode switch
+            {
+                LineTextureMode.Stretch => t,
+                LineTextureMode.RepeatPerUnit => along,
+                _ => i,
+            };
+            strip[i * 2] = new Vertex(p[i] + new Vector3(side, 0), new Vector2(u, 0), c);
+            strip[i * 2 + 1] = new Vertex(p[i] - new Vector3(side, 0), new Vector2(u, 1), c);
+            zSum += p[i].Z;
+        }
+        for (int i = 0; i < n - 1; i++)
+        {
+            int a = i * 2, k = i * 6;
+            indices[k] = a;
+            indices[k + 1] = a + 1;
+            indices[k + 2] = a + 3;
+            indices[k + 3] = a + 3;
+            indices[k + 4] = a + 2;
+            indices[k + 5] = a;
+        }
+        indexCount = (n - 1) * 6;
+        averageZ = zSum / n;
+        Bounds = SpriteRenderer.BoundsOf(strip.AsSpan(0, n * 2));
+    }
+
+    /// <summary>Unit offset to the left of the line at point i, lengthened at corners so both edges stay parallel.</summary>
+    Vector2 SideAt(ReadOnlySpan<Vector3> p, int i, int n)
+    {
+        Vector2 dirIn = default, dirOut = default;
+        bool closed = loop && n > 2;
+        if (i > 0)
+            dirIn = Direction(p[i - 1], p[i]);
+        else if (closed)
+            dirIn = Direction(p[n - 2], p[0]);
+        if (i < n - 1)
+            dirOut = Direction(p[i], p[i + 1]);
+        else if (closed)
+            dirOut = Direction(p[0], p[1]);
+        if (dirIn == Vector2.Zero)
+            dirIn = dirOut;
+        if (dirOut == Vector2.Zero)
+            dirOut = dirIn;
+        var nIn = new Vector2(-dirIn.Y, dirIn.X);
+        var nOut = new Vector2(-dirOut.Y, dirOut.X);
+        var miter = nIn + nOut;
+        if (miter.LengthSquared() < 1e-8f)
+            return nOut;
+        miter = Vector2.Normalize(miter);
+        float d = Vector2.Dot(miter, nOut);
+        return miter * Math.Min(MiterLimit, 1f / Math.Max(1e-4f, d));
+    }
+
+    static Vector2 Direction(Vector3 a, Vector3 b)
+    {
+        var d = new Vector2(b.X - a.X, b.Y - a.Y);
+        return d.LengthSquared() > 1e-12f ? Vector2.Normalize(d) : Vector2.Zero;
+    }
+
+    protected internal override void Emit(QuadBatcher batcher, in DrawState state)
+    {
+        if (indexCount > 0)
+            batcher.Add(state, Strip, indices.AsSpan(0, indexCount));
+    }
+}

@@ -1,0 +1,68 @@
+using Velmora.Engine.Graphics;
+
+namespace Velmora.Engine.Tests.Graphics;
+
+public class DrawOrderTests : GpuTest
+{
+    static readonly Color32 Red = new(255, 0, 0), Blue = new(0, 0, 255);
+
+    [Theory]
+    // order A, depth A, order B, depth B, expected on top (A is always made first)
+    [InlineData(5, 0f, 4, 0f, "A")]       // higher order wins over creation
+    [InlineData(4, 0f, 5, 0f, "B")]
+    [InlineData(7, 0f, 7, 0.00005f, "A")] // same order: the nearer (smaller z) wins, in steps this small
+    [InlineData(7, 0.00005f, 7, 0f, "B")]
+    [InlineData(7, 0.4f, 7, 0.4f, "B")]   // a tie goes to the later one
+    [InlineData(2, -5f, 3, 5f, "B")]      // order comes before depth
+    [InlineData(-2100, 0f, 2100, 0f, "B")]
+    public void Orders_then_depth_then_age_decide_what_is_on_top(int orderA, float zA, int orderB, float zB, string expected)
+    {
+        Place(Solid(Red, 8, 8), 10, 10, orderA, zA);
+        Place(Solid(Blue, 8, 8), 10, 10, orderB, zB);
+        var frame = Render();
+        AssertColor(expected == "A" ? Red : Blue, frame.GetPixel32(14, 14));
+    }
+
+    [Fact]
+    public void Changing_order_or_depth_of_a_still_sprite_resorts_it()
+    {
+        var a = Place(Solid(Red, 8, 8), 10, 10, 1);
+        var b = Place(Solid(Blue, 8, 8), 10, 10, 2);
+        AssertColor(Blue, Render().GetPixel32(14, 14), where: "before");
+        a.SortingOrder = 3;
+        AssertColor(Red, Render().GetPixel32(14, 14), where: "order raised");
+        b.SortingOrder = 3;
+        b.Transform.Position = new(10, 10, -1);
+        AssertColor(Blue, Render().GetPixel32(14, 14), where: "moved nearer");
+    }
+
+    [Fact]
+    public void A_texture_shows_row_zero_at_the_bottom_and_reads_back_the_same_way()
+    {
+        var tex = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+        tex.SetPixels32([Red, Red, Blue, Blue]);
+        Assert.Equal(Red, tex.GetPixel32(1, 0));
+        var sr = Place(tex, 0, 0);
+        sr.Transform.LocalScale = new(Size / 2f, Size / 2f, 1);
+        var frame = Render();
+        AssertColor(Red, frame.GetPixel32(20, 3), where: "bottom");
+        AssertColor(Blue, frame.GetPixel32(20, 60), where: "top");
+    }
+
+    [Fact]
+    public void Flip_mirrors_about_the_pivot_and_tint_multiplies()
+    {
+        var tex = new Texture2D(2, 1) { FilterMode = FilterMode.Point };
+        tex.SetPixels32([Red, Blue]);
+        var sr = Place(tex, 32, 0);
+        sr.Transform.LocalScale = new(16, 16, 1);
+        var frame = Render();
+        AssertColor(Red, frame.GetPixel32(36, 8), where: "unflipped left half");
+        sr.FlipX = true;
+        sr.Color = new Color(1, 1, 1, 0.5f);
+        frame = Render();
+        AssertColor(new Color32(128, 0, 0), frame.GetPixel32(20, 8), where: "mirror of the red half, half tint");
+        AssertColor(new Color32(0, 0, 128), frame.GetPixel32(4, 8), where: "mirror of the blue half, half tint");
+        AssertColor(new Color32(0, 0, 0), frame.GetPixel32(40, 8), where: "nothing right of the pivot");
+    }
+}

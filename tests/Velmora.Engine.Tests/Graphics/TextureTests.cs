@@ -1,0 +1,98 @@
+using System.Numerics;
+using Velmora.Engine.Graphics;
+
+namespace Velmora.Engine.Tests.Graphics;
+
+public class TextureTests : GpuTest
+{
+    [Theory]
+    // format, pixel written, what a sprite of it shows over black
+    [InlineData(TextureFormat.RGBA32, 10, 200, 30, 255, 10, 200, 30)]
+    [InlineData(TextureFormat.Alpha8, 0, 0, 0, 128, 128, 128, 128)] // white with the byte as alpha
+    [InlineData(TextureFormat.R8, 90, 0, 0, 255, 90, 0, 0)]
+    [InlineData(TextureFormat.RG16, 90, 160, 0, 255, 90, 160, 0)]
+    public void Each_format_draws_as_its_channels_say(TextureFormat format, byte r, byte g, byte b, byte a, byte er, byte eg, byte eb)
+    {
+        var tex = Solid(new Color32(r, g, b, a), 4, 4, format);
+        Place(tex, 8, 8).Transform.LocalScale = new(4, 4, 1);
+        AssertColor(new Color32(er, eg, eb), Render().GetPixel32(12, 12), tolerance: 3);
+    }
+
+    [Fact]
+    public void A_changed_block_reaches_the_screen_and_the_rest_stays()
+    {
+        var tex = Solid(new Color32(255, 0, 0), 8, 8);
+        tex.FilterMode = FilterMode.Point;
+        Place(tex, 0, 0).Transform.LocalScale = new(8, 8, 1);
+        Render();
+        var green = Enumerable.Repeat(new Color32(0, 255, 0), 4).ToArray();
+        tex.SetPixels32(6, 6, 2, 2, green);
+        tex.Apply();
+        var frame = Render();
+        AssertColor(new Color32(0, 255, 0), frame.GetPixel32(60, 60), where: "changed block");
+        AssertColor(new Color32(255, 0, 0), frame.GetPixel32(10, 10), where: "untouched");
+    }
+
+    [Fact]
+    public void A_texture_made_unreadable_still_draws_but_refuses_reads()
+    {
+        var tex = Solid(new Color32(0, 0, 255), 4, 4);
+        tex.Apply(updateMipmaps: false, makeNoLongerReadable: true);
+        Assert.False(tex.IsReadable);
+        Assert.Throws<InvalidOperationException>(() => tex.GetPixel(0, 0));
+        Place(tex, 8, 8).Transform.LocalScale = new(4, 4, 1);
+        AssertColor(new Color32(0, 0, 255), Render().GetPixel32(12, 12));
+    }
+
+    [Fact]
+    public void Png_keeps_rows_the_right_way_up()
+    {
+        var tex = new Texture2D(3, 2);
+        tex.SetPixels32([new(255, 0, 0), new(255, 0, 0), new(255, 0, 0), new(0, 0, 255, 128), new(0, 0, 255, 128), new(0, 0, 255, 128)]);
+        var back = Texture2D.FromImage(tex.EncodeToPNG())!;
+        Assert.Equal((3, 2), (back.Width, back.Height));
+        Assert.Equal(new Color32(255, 0, 0), back.GetPixel32(2, 0));
+        Assert.Equal(new Color32(0, 0, 255, 128), back.GetPixel32(0, 1));
+        Assert.Null(Texture2D.FromImage([1, 2, 3]));
+    }
+
+    [Fact]
+    public void Out_of_range_writes_and_raw_loads_of_the_wrong_size_are_refused()
+    {
+        var tex = new Texture2D(4, 4, TextureFormat.RG16);
+        Assert.Throws<ArgumentOutOfRangeException>(() => tex.SetPixels32(2, 2, 4, 1, new Color32[4]));
+        Assert.Throws<ArgumentException>(() => tex.LoadRawTextureData(new byte[4 * 4 * 2 - 1]));
+        tex.LoadRawTextureData(Enumerable.Range(0, 32).Select(i => (byte)i).ToArray());
+        Assert.Equal(new Color32(2, 3, 0, 255), tex.GetPixel32(1, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(tex, new Rect(2, 2, 4, 4), Vector2.Zero));
+    }
+
+    [Fact]
+    public void A_texture_array_layer_is_sampled_by_index()
+    {
+        const string source = """
+            uniform mat4 _ViewProj;
+            uniform sampler2DArray _Frames;
+            uniform float _Layer;
+            #ifdef VERTEX
+            in vec3 a_Position; in vec2 a_UV; out vec2 v_UV;
+            void main() { gl_Position = _ViewProj * vec4(a_Position, 1.0); v_UV = a_UV; }
+            #endif
+            #ifdef FRAGMENT
+            in vec2 v_UV; out vec4 o_Color;
+            void main() { vec4 t = texture(_Frames, vec3(v_UV, _Layer)); o_Color = vec4(t.r, t.g, 0.0, 1.0); }
+            #endif
+            """;
+        var frames = new Texture2DArray(2, 2, 3, TextureFormat.RG16, mipmaps: true);
+        for (int layer = 0; layer < 3; layer++)
+            frames.SetLayerData(Enumerable.Repeat((byte)(layer * 100), 8).ToArray(), layer);
+        frames.Apply(makeNoLongerReadable: true);
+        var material = new Material(new Shader("Test/Frames", source));
+        material.SetTexture("_Frames", frames);
+        material.SetFloat("_Layer", 2);
+        var sr = Place(Solid(Color32.White), 8, 8);
+        sr.SharedMaterial = material;
+        AssertColor(new Color32(200, 200, 0), Render().GetPixel32(10, 10));
+        Assert.Throws<ArgumentException>(() => new Texture2DArray(2, 2, 1).SetLayerData(new byte[3], 0));
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using SDL;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Input;
+using Velmora.Engine.Tests.Graphics;
+using InputState = Velmora.Engine.Input.Input;
+
+namespace Velmora.Engine.Tests.Input;
+
+/// <summary>Events go in as the window system would send them and come out of <see cref="InputState"/>.</summary>
+public class InputTests : GpuTest
+{
+    static SDL_Event Key(SDL_Keycode key, bool down) => new()
+    {
+        key = new SDL_KeyboardEvent { type = down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP, key = key, down = down },
+    };
+
+    static SDL_Event Button(byte button, bool down, float x, float y) => new()
+    {
+        button = new SDL_MouseButtonEvent { type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, button = button, down = down, x = x, y = y },
+    };
+
+    static SDL_Event Wheel(float notches) => new()
+    {
+        wheel = new SDL_MouseWheelEvent { type = SDL_EventType.SDL_EVENT_MOUSE_WHEEL, y = notches, direction = SDL_MouseWheelDirection.SDL_MOUSEWHEEL_NORMAL },
+    };
+
+    static void Pump(params SDL_Event[] events)
+    {
+        foreach (var e in events)
+            Window.Push(e);
+        Window.PumpEvents();
+    }
+
+    [Fact]
+    public void A_key_is_down_for_one_frame_held_until_released_and_up_for_one_frame()
+    {
+        Pump(Key(SDL_Keycode.SDLK_W, true));
+        Assert.True(InputState.GetKeyDown(KeyCode.W));
+        Assert.True(InputState.GetKey(KeyCode.W));
+        Pump();
+        Assert.False(InputState.GetKeyDown(KeyCode.W));
+        Assert.True(InputState.GetKey(KeyCode.W));
+        Pump(Key(SDL_Keycode.SDLK_W, false), Key(SDL_Keycode.SDLK_KP_ENTER, true), Key(SDL_Keycode.SDLK_KP_ENTER, false));
+        Assert.True(InputState.GetKeyUp(KeyCode.W));
+        Assert.False(InputState.GetKey(KeyCode.W));
+        Assert.True(InputState.GetKeyDown(KeyCode.KeypadEnter) && InputState.GetKeyUp(KeyCode.KeypadEnter));
+        Pump();
+        Assert.False(InputState.GetKeyUp(KeyCode.W));
+    }
+
+    [Fact]
+    public void Both_buttons_and_the_wheel_read_in_pixels_from_the_bottom_left()
+    {
+        Pump(Button(3, true, 10, 4), Wheel(2));
+        Assert.True(InputState.GetMouseButtonDown(1));
+        Assert.False(InputState.GetMouseButton(0));
+        Assert.Equal(new Vector2(10, Size - 4), InputState.MousePosition);
+        Assert.Equal(0.2f, InputState.MouseWheel, 4);
+        Pump(Button(3, false, 10, 4), Button(1, true, 0, 0));
+        Assert.True(InputState.GetMouseButtonUp(1));
+        Assert.True(InputState.GetMouseButtonDown(0));
+        Assert.Equal(0f, InputState.MouseWheel);
+    }
+
+    [Fact]
+    public void Touches_begin_move_stay_and_end_with_their_movement()
+    {
+        InputState.BeginFrame();
+        InputState.SetTouch(7, TouchPhase.Began, new Vector2(10, 10));
+        InputState.SetTouch(9, TouchPhase.Began, new Vector2(50, 50));
+        InputState.SetTouch(7, TouchPhase.Moved, new Vector2(12, 10));
+        Assert.Equal(2, InputState.TouchCount);
+        Assert.Equal(TouchPhase.Began, InputState.GetTouch(0).Phase);
+        InputState.BeginFrame();
+        Assert.Equal(TouchPhase.Stationary, InputState.GetTouch(0).Phase);
+        InputState.SetTouch(9, TouchPhase.Moved, new Vector2(40, 45));
+        InputState.SetTouch(7, TouchPhase.Ended, new Vector2(12, 10));
+        Assert.Equal(new Vector2(-10, -5), InputState.GetTouch(1).DeltaPosition);
+        Assert.Equal(TouchPhase.Ended, InputState.GetTouch(0).Phase);
+        InputState.BeginFrame();
+        Assert.Equal(1, InputState.TouchCount);
+        Assert.Equal(9, InputState.GetTouch(0).FingerId);
+        Assert.Throws<ArgumentOutOfRangeException>(() => InputState.GetTouch(1));
+    }
+
+    [Fact]
+    public void Losing_focus_lets_go_of_every_held_key()
+    {
+        Pump(Key(SDL_Keycode.SDLK_LSHIFT, true));
+        Assert.True(InputState.ShiftHeld);
+        Pump(new SDL_Event { window = new SDL_WindowEvent { type = SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST, windowID = Window.Id } });
+        Assert.False(InputState.ShiftHeld);
+        Pump(new SDL_Event { window = new SDL_WindowEvent { type = SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED, windowID = Window.Id } });
+    }
+}
+
+public class ScreenTests
+{
+    [Fact]
+    public void The_phone_stand_in_takes_orientation_from_the_shape_and_keeps_its_bars_out_of_the_safe_area()
+    {
+        try
+        {
+            Screen.SetPhone(true, topInset: 88, bottomInset: 44, keyboardShare: 0.4f);
+            Screen.SetSize(1080, 2400, 440);
+            Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
+            Assert.Equal(Rect.MinMax(0, 44, 1080, 2312), Screen.SafeArea);
+            InputState.BeginTextEntry(new Rect(0, 1000, 500, 80));
+            Assert.Equal(960, Screen.KeyboardHeight);
+            InputState.EndTextEntry();
+            Assert.Equal(0, Screen.KeyboardHeight);
+
+            Screen.SetSize(2400, 1080, 440);
+            Assert.Equal(ScreenOrientation.LandscapeLeft, Screen.Orientation);
+            Assert.Equal(Rect.MinMax(88, 22, 2312, 1080), Screen.SafeArea);
+        }
+        finally
+        {
+            Screen.SetPhone(false, 0, 0, 0);
+            Screen.SetSize(64, 64, 96);
+        }
+        Assert.Equal(new Rect(0, 0, 64, 64), Screen.SafeArea);
+    }
+}
