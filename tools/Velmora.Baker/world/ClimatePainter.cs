@@ -4,7 +4,7 @@ namespace Velmora.Baker.World;
 
 /// <summary>
 /// Gives every tile its biome from a climate: cold in the north, hot in the south, wet and dry patches
-/// across both, polar snow at the far rims. The volcano's grounds are kept as the shaper left them.
+/// across both, colder still towards the far corners. The volcano's grounds are kept as the shaper left them.
 /// </summary>
 public sealed class ClimatePainter(BakeSettings settings, WorldModel world)
 {
@@ -15,9 +15,10 @@ public sealed class ClimatePainter(BakeSettings settings, WorldModel world)
     public void Run()
     {
         MeasureClimate();
-        var snowRim = (long)world.Scale(1290);
-        var snowSway = world.Scale(70);
-        var swayCell = Math.Max(4, world.Scale(110));
+        // Towards the far corners the land grows colder, so the northern corners end in polar snow with a
+        // ragged edge while the southern ones only cool from desert to grassland.
+        var polarStart = world.Scale(1200);
+        var polarSpan = Math.Max(1, world.Scale(150));
         Parallel.For(0, world.Height, y =>
         {
             for (var x = 0; x < world.Width; x++)
@@ -25,15 +26,16 @@ public sealed class ClimatePainter(BakeSettings settings, WorldModel world)
                 var i = world.Index(x, y);
                 if (world.Biomes[i] != Biome.Standard || world.TypeAt(i) != TileType.Land)
                     continue;
-                var rim = snowRim + (IntNoise.Fbm(x, y, swayCell, 3, _seed + 61) - IntNoise.Half) * snowSway / IntNoise.Half;
-                world.Biomes[i] = Choose(world.Moisture[i], world.Warmth[i], world.CentreDist2(x, y) > rim * rim);
+                var beyond = Math.Sqrt(world.CentreDist2(x, y)) - polarStart;
+                var chill = (int)(Math.Clamp(beyond / polarSpan, 0.0, 1.0) * Share * 30 / 100);
+                world.Biomes[i] = Choose(world.Moisture[i], world.Warmth[i] - chill);
             }
         });
     }
 
-    static Biome Choose(int wet, int warm, bool polar)
+    static Biome Choose(int wet, int warm)
     {
-        if (polar || warm < Share * 4 / 100)
+        if (warm < Share * 4 / 100)
             return Biome.Snow;
         if (warm < Share * 22 / 100)
             return wet > Share * 45 / 100 ? Biome.SnowForest : Biome.Standard;
