@@ -78,6 +78,34 @@ public static class EngineInfo
     /// <summary>Bytes the managed heap has committed.</summary>
     public static long ManagedHeapSizeBytes => GC.GetGCMemoryInfo().TotalCommittedBytes;
 
+    static long graphicsBytes;
+
+    /// <summary>Bytes the drawing code has handed to the graphics driver (textures, buffers), as it reports them.</summary>
+    public static long GraphicsDriverBytes => Interlocked.Read(ref graphicsBytes);
+
+    /// <summary>Called by the drawing code when it uploads (positive) or frees (negative) memory on the card.</summary>
+    public static void AddGraphicsDriverBytes(long delta) => Interlocked.Add(ref graphicsBytes, delta);
+
+    /// <summary>Managed bytes the collector has reserved but holds nothing in (committed minus live heap).</summary>
+    public static long UnusedReservedBytes
+    {
+        get
+        {
+            var info = GC.GetGCMemoryInfo();
+            return Math.Max(0, info.TotalCommittedBytes - info.HeapSizeBytes);
+        }
+    }
+
+    /// <summary>Process working set, as the system reports it.</summary>
+    public static long WorkingSetBytes
+    {
+        get
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.WorkingSet64;
+        }
+    }
+
     /// <summary>Collections so far of the given generation (0 counts every collection).</summary>
     public static int GcCount(int generation = 0) => GC.CollectionCount(generation);
 

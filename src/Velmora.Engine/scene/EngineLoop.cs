@@ -13,6 +13,8 @@ public enum FrameStage
     Draw,
     /// <summary>After every OnBeforeCanvasDraw: canvases lay out and draw.</summary>
     DrawCanvases,
+    /// <summary>After the end-of-frame routines, before destroyed objects go: the frame is complete.</summary>
+    EndOfFrame,
 }
 
 /// <summary>
@@ -20,13 +22,13 @@ public enum FrameStage
 /// its events, calls <see cref="Tick"/> (or <see cref="Frame"/> with a chosen delta), presents, and waits
 /// <see cref="TimeUntilNextFrame"/>. Each frame runs, in order: early-update stage, pending Starts, Update,
 /// continuations of awaits, routines, one step of a scene load, LateUpdate, draw stage, OnBeforeCanvasDraw,
-/// canvas stage, end-of-frame routines, then destruction of what was destroyed during the frame.
+/// canvas stage, end-of-frame routines, end-of-frame stage, then destruction of what was destroyed during the frame.
 /// </summary>
 public static class EngineLoop
 {
     const int QuietChecksAtQuit = 5;
     static readonly MainThreadContext context = new();
-    static readonly Action[][] stages = [[], [], []];
+    static readonly Action[][] stages = [[], [], [], []];
     static readonly List<Task> quitHolds = [];
     static long lastTickStamp;
     static bool ticked;
@@ -117,6 +119,7 @@ public static class EngineLoop
         Lifecycle.CanvasDraws.Run();
         RunStage(FrameStage.DrawCanvases);
         Routines.Run(endOfFrame: true);
+        RunStage(FrameStage.EndOfFrame);
         Objects.FlushDestroyed();
     }
 

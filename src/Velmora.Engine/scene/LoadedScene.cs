@@ -3,7 +3,7 @@ namespace Velmora.Engine.Scene;
 /// <summary>A scene: its name and its root nodes. Nodes of a scene that is still being built stay asleep until it loads.</summary>
 public sealed class LoadedScene
 {
-    internal readonly SiblingList roots = new();
+    internal readonly SiblingList roots = new(null);
 
     internal LoadedScene(string name, bool loaded)
     {

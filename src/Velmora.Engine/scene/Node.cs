@@ -27,6 +27,7 @@ public sealed partial class Node : EngineObject
         if (parent is { destroyed: true }) throw new InvalidOperationException($"Cannot create '{name}' under a destroyed node.");
         this.name = name;
         this.transform = transform;
+        Objects.liveNodes++;
         transform.node = this;
         components.Add(transform);
         if (parent is null)
@@ -38,8 +39,9 @@ public sealed partial class Node : EngineObject
         else
         {
             this.parent = parent;
-            (parent.children ??= new SiblingList()).Add(this);
+            (parent.children ??= new SiblingList(parent)).Add(this);
             activeInHierarchy = parent.activeInHierarchy;
+            parent.transform.ChildrenChanged();
         }
     }
 
@@ -72,9 +74,17 @@ public sealed partial class Node : EngineObject
     public IReadOnlyList<Node> Children => children?.View ?? noChildren;
 
     public int SiblingIndex => parent is null ? scene!.roots.IndexOf(this) : parent.children!.IndexOf(this);
-    public void SetSiblingIndex(int index) => Siblings.Move(this, index);
-    public void SetAsFirstSibling() => Siblings.Move(this, 0);
-    public void SetAsLastSibling() => Siblings.Move(this, int.MaxValue);
+    public void SetSiblingIndex(int index) => MoveAmongSiblings(index);
+    public void SetAsFirstSibling() => MoveAmongSiblings(0);
+    public void SetAsLastSibling() => MoveAmongSiblings(int.MaxValue);
+
+    void MoveAmongSiblings(int index)
+    {
+        if (destroyed) return;
+        Siblings.Move(this, index);
+        parent?.transform.ChildrenChanged();
+    }
+
     SiblingList Siblings => parent is null ? scene!.roots : parent.children!;
 
     public bool IsChildOf(Node ancestor)
@@ -124,6 +134,7 @@ public sealed partial class Node : EngineObject
 
         var home = Scene;
         if (newParent is null && parent is null) return;
+        var oldParent = parent;
         var placement = keepWorldPlacement ? transform.CaptureWorld() : default;
 
         if (parent is null) home.roots.Remove(this);
@@ -138,12 +149,14 @@ public sealed partial class Node : EngineObject
         else
         {
             scene = null;
-            (newParent.children ??= new SiblingList()).Add(this);
+            (newParent.children ??= new SiblingList(newParent)).Add(this);
         }
 
         if (keepWorldPlacement) transform.RestoreWorld(placement);
         else transform.MarkWorldDirty();
         transform.ParentChanged();
+        oldParent?.transform.ChildrenChanged();
+        newParent?.transform.ChildrenChanged();
         RefreshActive();
     }
 

@@ -9,11 +9,19 @@ public static partial class Objects
     static readonly List<EngineObject> batch = [];
     static readonly List<(EngineObject Thing, double At)> delayed = [];
     static readonly HashSet<SiblingList> touched = [];
+    internal static int liveNodes;
+
+    /// <summary>Goes up whenever children are added, removed or reordered anywhere, so drawing can tell order changed.</summary>
+    public static int HierarchyVersion { get; internal set; }
+
+    /// <summary>Nodes made and not yet destroyed, in every scene.</summary>
+    public static int NodeCount => liveNodes;
 
     internal static void Reset()
     {
         queued.Clear();
         batch.Clear();
+        liveNodes = 0;
         delayed.Clear();
         touched.Clear();
     }
@@ -116,6 +124,7 @@ public static partial class Objects
             for (var i = 0; i < kids.Count; i++) DestroyTree(kids[i]);
         node.destroyed = true;
         node.activeInHierarchy = false;
+        liveNodes--;
     }
 
     static void Detach(EngineObject thing, bool deferred)
@@ -125,7 +134,11 @@ public static partial class Objects
             case Node node:
                 var list = node.parent is { } p ? p.children : node.scene?.roots;
                 if (list is null) return;
-                if (!deferred) list.Remove(node);
+                if (!deferred)
+                {
+                    list.Remove(node);
+                    if (list.Owner is { destroyed: false } owner) owner.transform.ChildrenChanged();
+                }
                 else if (list.MarkRemoved(node)) touched.Add(list);
                 break;
             case Component c when c.node is not null:
@@ -137,6 +150,8 @@ public static partial class Objects
     static void CompactTouched()
     {
         foreach (var list in touched) list.Compact();
+        foreach (var list in touched)
+            if (list.Owner is { destroyed: false } owner) owner.transform.ChildrenChanged();
         touched.Clear();
     }
 

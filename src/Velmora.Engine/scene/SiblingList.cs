@@ -5,10 +5,13 @@ namespace Velmora.Engine.Scene;
 /// Speed: each node remembers where it sits, so finding it for removal is O(1) while the order holds; a burst of
 /// destructions at frame end leaves holes that are closed in one pass per list instead of one shift per node.
 /// </summary>
-internal sealed class SiblingList
+internal sealed class SiblingList(Node? owner)
 {
     readonly List<Node?> items = [];
     int holes;
+
+    /// <summary>The node whose children these are; null for a scene's roots.</summary>
+    public Node? Owner => owner;
 
     public int Count => items.Count;
     public Node this[int index] => items[index]!;

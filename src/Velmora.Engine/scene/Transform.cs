@@ -163,7 +163,33 @@ public class Transform : Component
     /// <summary>Called after the node has moved to another parent.</summary>
     protected virtual void OnParentChanged() { }
 
-    internal void ParentChanged() => OnParentChanged();
+    internal void ParentChanged()
+    {
+        try
+        {
+            OnParentChanged();
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Exception(e, this);
+        }
+    }
+
+    /// <summary>Called when a child is added, removed or moved among its siblings.</summary>
+    protected virtual void OnChildrenChanged() { }
+
+    internal void ChildrenChanged()
+    {
+        Objects.HierarchyVersion++;
+        try
+        {
+            OnChildrenChanged();
+        }
+        catch (Exception e)
+        {
+            Platform.Log.Exception(e, this);
+        }
+    }
 
     void Recompute()
     {

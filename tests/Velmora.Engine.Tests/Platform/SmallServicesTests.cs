@@ -198,3 +198,31 @@ public class LocalizationTests
         }
     }
 }
+
+public class LoadedObjectsTests
+{
+    sealed class Texture(long bytes) : IRuntimeSize
+    {
+        public long RuntimeBytes => bytes;
+    }
+
+    [Fact]
+    public void Registered_assets_are_listed_by_kind_without_being_kept_alive()
+    {
+        var kept = new Texture(1024);
+        LoadedObjects.Register(kept);
+        RegisterGarbage();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        var textures = LoadedObjects.Of<Texture>();
+        Assert.Equal([kept], textures);
+        Assert.Equal(1024, LoadedObjects.RuntimeBytes(textures[0]));
+        Assert.Equal(0, LoadedObjects.RuntimeBytes("not sized"));
+        LoadedObjects.Unregister(kept);
+        Assert.Empty(LoadedObjects.Of<Texture>());
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void RegisterGarbage() => LoadedObjects.Register(new Texture(5));
+}

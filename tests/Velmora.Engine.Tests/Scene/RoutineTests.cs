@@ -225,6 +225,7 @@ public class RoutineTests : EngineTest
         var log = new List<string>();
         EngineLoop.AddStage(FrameStage.Draw, () => log.Add("draw"));
         EngineLoop.AddStage(FrameStage.DrawCanvases, () => log.Add("canvases"));
+        EngineLoop.AddStage(FrameStage.EndOfFrame, () => log.Add("frame complete"));
         var doomed = new Node("Doomed");
 
         IEnumerator AtEnd()
@@ -238,9 +239,9 @@ public class RoutineTests : EngineTest
         host.StartRoutine(AtEnd());
         Objects.Destroy(doomed);
         Frames();
-        Assert.Equal(["draw", "canvases", "end of frame, doomed alive: True"], log);
+        Assert.Equal(["draw", "canvases", "end of frame, doomed alive: True", "frame complete"], log);
         Frames();
-        Assert.Equal("next end of frame", log[^1]);
+        Assert.Equal("next end of frame", log[^2]);
         Assert.Null(doomed.Alive());
     }
 }

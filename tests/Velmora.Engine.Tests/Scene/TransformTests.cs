@@ -101,4 +101,30 @@ public class TransformTests : EngineTest
         Assert.True(child.Transform.HasChanged);
         Near(new(1, 0, 0), child.Transform.Position);
     }
+
+    sealed class CountingTransform : Transform
+    {
+        public int ChildChanges, ParentChanges;
+        protected override void OnChildrenChanged() => ChildChanges++;
+        protected override void OnParentChanged() => ParentChanges++;
+    }
+
+    [Fact]
+    public void A_transform_subclass_hears_of_changes_to_its_children_and_parent()
+    {
+        var counting = new CountingTransform();
+        var panel = new Node("Panel", null, counting);
+        Assert.Same(counting, panel.Transform);
+        var a = new Node("A", panel);
+        var b = new Node("B", panel);
+        b.SetAsFirstSibling();
+        Objects.Destroy(a);
+        Frames();
+        b.SetParent(null);
+        Assert.Equal(5, counting.ChildChanges);
+
+        panel.SetParent(new Node("Canvas"));
+        Assert.Equal(1, counting.ParentChanges);
+        Assert.Throws<ArgumentException>(() => new Node("Other", null, counting));
+    }
 }

@@ -43,6 +43,18 @@ public class TreeTests : EngineTest
     }
 
     [Fact]
+    public void The_count_of_live_nodes_follows_making_and_destroying()
+    {
+        var parent = new Node("P");
+        _ = new Node("A", parent);
+        _ = new Node("B", parent);
+        Assert.Equal(3, Objects.NodeCount);
+        Objects.Destroy(parent);
+        Frames();
+        Assert.Equal(0, Objects.NodeCount);
+    }
+
+    [Fact]
     public void A_delayed_destruction_goes_after_its_game_time()
     {
         var node = new Node("Fading");
