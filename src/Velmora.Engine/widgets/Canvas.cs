@@ -10,13 +10,13 @@ namespace Velmora.Engine.Widgets;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    static readonly List<Canvas> live = [];
+    static readonly List<Canvas> shown = [];
 
     int _sortingOrder;
     bool _overrideSorting;
 
     /// <summary>Every canvas that is shown, in no particular order.</summary>
-    public static IReadOnlyList<Canvas> All => live;
+    public static IReadOnlyList<Canvas> All => shown;
 
     public int SortingOrder
     {
@@ -56,9 +56,12 @@ public sealed class Canvas : Behaviour
     /// <summary>Whether this canvas draws as its own layer (root, or nested with its own order).</summary>
     public bool DrawsOwnLayer => IsRootCanvas || _overrideSorting;
 
-    protected internal override void OnEnable() => live.Add(this);
+    /// <summary>Drops every canvas from the list when the engine starts over.</summary>
+    internal static void Forget() => shown.Clear();
 
-    protected internal override void OnDisable() => live.Remove(this);
+    protected internal override void OnEnable() => shown.Add(this);
+
+    protected internal override void OnDisable() => shown.Remove(this);
 
     /// <summary>
     /// Fits a root canvas to the screen: its rectangle is the screen over the scale factor, its scale the factor,
@@ -89,7 +92,7 @@ public sealed class Canvas : Behaviour
     public static void Layers(List<Canvas> into)
     {
         into.Clear();
-        foreach (var c in live)
+        foreach (var c in shown)
             if (c.DrawsOwnLayer) into.Add(c);
         // Stable: a list sort is not, so ties fall back to the order they were shown.
         var order = new Dictionary<Canvas, int>(into.Count);

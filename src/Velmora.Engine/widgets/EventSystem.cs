@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Engine.Widgets;
@@ -41,6 +42,12 @@ public static class EventSystem
 
     /// <summary>Seconds on the clock that click counting uses; the frame sets it.</summary>
     public static float Now { get; set; }
+
+    internal static void Forget()
+    {
+        pointers.Clear();
+        selected = null;
+    }
 
     public static void SetSelected(Node? node)
     {

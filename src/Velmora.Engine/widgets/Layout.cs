@@ -107,6 +107,8 @@ public static class LayoutRebuilder
     static readonly List<RectTransform> work = [];
     [ThreadStatic] static List<ILayoutController>? controllers;
 
+    internal static void Forget() => pending.Clear();
+
     /// <summary>Asks for the layout that owns this widget to run before the next draw.</summary>
     public static void MarkForRebuild(RectTransform? rt)
     {

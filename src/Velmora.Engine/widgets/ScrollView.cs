@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Engine.Widgets;

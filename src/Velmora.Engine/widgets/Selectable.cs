@@ -40,7 +40,7 @@ public record struct SpriteState(Sprite? Highlighted, Sprite? Pressed, Sprite? S
 public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     ISelectHandler, IDeselectHandler
 {
-    static readonly List<Selectable> live = [];
+    static readonly List<Selectable> shown = [];
 
     bool _interactable = true;
     bool _hovered, _pressed, _selected;
@@ -48,7 +48,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     bool _haveNormalSprite;
     SelectionState _shown = (SelectionState)(-1);
 
-    public static IReadOnlyList<Selectable> All => live;
+    public static IReadOnlyList<Selectable> All => shown;
+
+    internal static void Forget() => shown.Clear();
 
     public Transition Transition { get; set; } = Transition.ColorTint;
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
@@ -92,14 +94,14 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     protected internal override void OnEnable()
     {
-        live.Add(this);
+        shown.Add(this);
         _shown = (SelectionState)(-1);
         Refresh();
     }
 
     protected internal override void OnDisable()
     {
-        live.Remove(this);
+        shown.Remove(this);
         _hovered = _pressed = false;
         Refresh();
     }

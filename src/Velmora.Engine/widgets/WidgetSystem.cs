@@ -1,0 +1,75 @@
+using System.Numerics;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.Widgets;
+
+/// <summary>
+/// Hooks widgets into the frame: pointers become widget events before the updates, and after every
+/// OnBeforeCanvasDraw the canvases are fitted to the screen, marked layouts run and the canvases draw.
+/// </summary>
+public static class WidgetSystem
+{
+    static readonly List<Canvas> layers = [];
+
+    /// <summary>The screen's size in pixels; the window host points this at the real screen.</summary>
+    public static Func<Vector2> ScreenSize { get; set; } = () => new Vector2(1280, 720);
+
+    /// <summary>Draws the collected widgets; the drawing layer sets it.</summary>
+    public static Action<List<WidgetDraw>>? Draw { get; set; }
+
+    static readonly List<WidgetDraw> draws = [];
+
+    /// <summary>Joins the frame loop; safe to call again after the engine is reset.</summary>
+    [Startup(StartupPhase.ProcessStart)]
+    public static void Install()
+    {
+        Canvas.Forget();
+        Selectable.Forget();
+        EventSystem.Forget();
+        LayoutRebuilder.Forget();
+        EngineLoop.RemoveStage(FrameStage.EarlyUpdate, Early);
+        EngineLoop.RemoveStage(FrameStage.DrawCanvases, Late);
+        EngineLoop.AddStage(FrameStage.EarlyUpdate, Early);
+        EngineLoop.AddStage(FrameStage.DrawCanvases, Late);
+    }
+
+    static void Early()
+    {
+        FitCanvases();
+        LayoutRebuilder.RunPending();
+        EventSystem.Now = (float)Time.UnscaledElapsed;
+        EventSystem.Process();
+        // TextField.ProcessKeyboard();
+    }
+
+    static void Late()
+    {
+        FitCanvases();
+        LayoutRebuilder.RunPending();
+        if (Draw is null) return;
+        CanvasDrawing.Collect(draws);
+        Draw(draws);
+        draws.Clear();
+    }
+
+    /// <summary>Sets every root canvas's scale and size from the screen; the layout that follows sees the result.</summary>
+    public static void FitCanvases()
+    {
+        var screen = ScreenSize();
+        Canvas.Layers(layers);
+        foreach (var c in layers)
+        {
+            if (!c.IsRootCanvas) continue;
+            c.Get<CanvasScaler>()?.Apply(screen);
+            c.FitToScreen(screen);
+        }
+        layers.Clear();
+    }
+
+    /// <summary>Runs every marked layout now, for code that must read the settled sizes in the same frame.</summary>
+    public static void LayOutNow()
+    {
+        FitCanvases();
+        LayoutRebuilder.RunPending();
+    }
+}
