@@ -7,8 +7,18 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     bool _isOn;
     ToggleGroup? _group;
+    Graphic? _graphic;
 
-    public Graphic? Graphic { get; set; }
+    /// <summary>The check mark: shown while the toggle is on.</summary>
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            ShowCheck();
+        }
+    }
     public WidgetEvent<bool> OnValueChanged { get; private set; } = new();
 
     public bool IsOn

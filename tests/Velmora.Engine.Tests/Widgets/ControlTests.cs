@@ -1,0 +1,105 @@
+using System.Numerics;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Engine.Tests.Widgets;
+
+public class ControlTests : WidgetTest
+{
+    [Fact]
+    public void A_button_shows_hover_press_and_disabled_and_a_disabled_one_does_not_click()
+    {
+        var node = Box("Button", Root, 0, 0, 100, 40);
+        var image = node.Add<Panel>();
+        var button = node.Add<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Frames();
+        Assert.Equal(button.Colors.Normal, image.Tint);
+
+        MoveTo(50, 20);
+        Assert.Equal(button.Colors.Highlighted, image.Tint);
+        Pointer.Left = true;
+        Frames();
+        Assert.Equal(button.Colors.Pressed, image.Tint);
+        Pointer.Left = false;
+        Frames();
+        Assert.Equal(1, clicks);
+
+        button.Interactable = false;
+        Assert.Equal(button.Colors.Disabled, image.Tint);
+        Click(50, 20);
+        Assert.Equal(1, clicks);
+
+        // A canvas group that forbids interaction disables what is under it too.
+        button.Interactable = true;
+        node.Add<CanvasGroup>().Interactable = false;
+        Frames();
+        Assert.Equal(SelectionState.Disabled, button.CurrentState);
+    }
+
+    [Fact]
+    public void A_toggle_group_keeps_one_on_and_quiet_changes_run_no_listeners()
+    {
+        var group = Widget("Group", Root).Add<ToggleGroup>();
+        var toggles = new List<Toggle>();
+        var heard = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var n = Box("T" + i, Root, i * 100, 0, 80, 40);
+            n.Add<Panel>();
+            var check = Widget("Check", n);
+            var t = n.Add<Toggle>();
+            t.Graphic = check.Add<Panel>();
+            t.Group = group;
+            int index = i;
+            t.OnValueChanged.AddListener(on => heard.Add($"{index}:{on}"));
+            toggles.Add(t);
+        }
+        toggles[0].IsOn = true;
+        Assert.Equal(["0:True"], heard);
+        Assert.True(toggles[0].Graphic!.Node.ActiveSelf);
+        Assert.False(toggles[1].Graphic!.Node.ActiveSelf);
+
+        Click(150, 20);
+        Assert.Equal(["0:True", "0:False", "1:True"], heard);
+        Click(150, 20); // the only one on stays on
+        Assert.True(toggles[1].IsOn);
+
+        heard.Clear();
+        toggles[2].SetIsOnWithoutNotify(true);
+        Assert.Empty(heard);
+        Assert.Equal([false, false, true], toggles.Select(t => t.IsOn));
+    }
+
+    [Fact]
+    public void A_slider_follows_the_pointer_in_whole_steps_and_moves_its_fill()
+    {
+        var node = Box("Slider", Root, 100, 100, 200, 20);
+        node.Add<Panel>();
+        var fill = Widget("Fill", node);
+        var slider = node.Add<Slider>();
+        slider.FillRect = Rt(fill);
+        slider.MinValue = 0;
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        var heard = new List<float>();
+        slider.OnValueChanged.AddListener(heard.Add);
+
+        Click(100 + 200 * 0.33f, 110);
+        Assert.Equal(3, slider.Value);
+        Assert.Equal(new Vector2(0.3f, 1), Rt(fill).AnchorMax);
+
+        Drag(new Vector2(170, 110), new Vector2(400, 110));
+        Assert.Equal(10, slider.Value);
+        Assert.Equal(10, heard[^1]);
+
+        heard.Clear();
+        slider.SetValueWithoutNotify(4.6f);
+        Assert.Equal(5, slider.Value);
+        Assert.Empty(heard);
+        slider.Value = -3;
+        Assert.Equal(0, slider.Value);
+        Assert.Equal([0f], heard);
+    }
+}
