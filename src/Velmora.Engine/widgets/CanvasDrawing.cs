@@ -40,8 +40,10 @@ public static class CanvasDrawing
             for (int i = 0; i < scratch.Count; i++)
             {
                 var g = scratch[i];
-                float alpha = CanvasGroup.AlphaOf(g.Node);
+                // Invisible graphics still catch the pointer but cost nothing to draw.
+                float alpha = CanvasGroup.AlphaOf(g.Node) * g.Color.A * g.Tint.A;
                 if (alpha <= 0) continue;
+                alpha = CanvasGroup.AlphaOf(g.Node);
                 into.Add(new WidgetDraw(g, order, i, alpha, RectClip.ClipFor(g.Node)));
             }
         }

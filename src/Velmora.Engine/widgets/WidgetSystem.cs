@@ -39,11 +39,12 @@ public static class WidgetSystem
         LayoutRebuilder.RunPending();
         EventSystem.Now = (float)Time.UnscaledElapsed;
         EventSystem.Process();
-        // TextField.ProcessKeyboard();
+        TextField.ProcessKeyboard();
     }
 
     static void Late()
     {
+        TextField.ProcessTab();
         FitCanvases();
         LayoutRebuilder.RunPending();
         if (Draw is null) return;
