@@ -9,8 +9,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutSource
 {
     Padding _padding;
     Alignment _childAlignment = Alignment.UpperLeft;
-    readonly LayoutSizes[] _totals = new LayoutSizes[2];
-    protected readonly List<RectTransform> Children = [];
+    LayoutSizes[] _totals = new LayoutSizes[2];
+    protected List<RectTransform> Children { get; private set; } = [];
     int _shapeCheck;
 
     public Padding Padding { get => _padding; set { _padding = value; MarkDirty(); } }
@@ -32,6 +32,14 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutSource
     protected internal override void OnEnable() => MarkDirty();
     protected internal override void OnDisable() => MarkDirty();
     protected internal override void OnSizeChanged() => MarkDirty();
+
+    protected internal override void OnCloned(Component original, CloneMap map)
+    {
+        // A copy lays out its own children with its own scratch.
+        _totals = new LayoutSizes[2];
+        Children = [];
+        _shapeCheck = 0;
+    }
 
     /// <summary>Notices children shown, hidden, added or removed since the last layout.</summary>
     protected internal override void LateUpdate()
@@ -84,6 +92,14 @@ public abstract class LinearLayout : LayoutGroup
     public bool ChildForceExpandHeight { get => _expandHeight; set { _expandHeight = value; MarkDirty(); } }
 
     bool Control(int axis) => axis == 0 ? _controlWidth : _controlHeight;
+
+    protected internal override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        _sizes = [];
+        _current = [];
+        _slots = [];
+    }
     bool Expand(int axis) => axis == 0 ? _expandWidth : _expandHeight;
 
     void Gather(int axis)

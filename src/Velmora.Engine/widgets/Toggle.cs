@@ -87,9 +87,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 /// <summary>Keeps at most one of its toggles on; with switching off forbidden, exactly one once any is on.</summary>
 public sealed class ToggleGroup : Behaviour
 {
-    readonly List<Toggle> _toggles = [];
+    List<Toggle> _toggles = [];
 
     public bool AllowSwitchOff { get; set; }
+
+    protected internal override void OnCloned(Component original, CloneMap map) => _toggles = [];
 
     public IReadOnlyList<Toggle> Toggles => _toggles;
 

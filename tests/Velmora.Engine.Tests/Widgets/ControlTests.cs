@@ -102,4 +102,30 @@ public class ControlTests : WidgetTest
         Assert.Equal(0, slider.Value);
         Assert.Equal([0f], heard);
     }
+
+    [Fact]
+    public void A_copied_panel_keeps_its_placement_lays_out_its_own_rows_and_leaves_listeners_behind()
+    {
+        var panel = Box("Panel", Root, 100, 100, 200, 100);
+        panel.Add<ColumnLayout>().ChildForceExpandWidth = true;
+        var button = Widget("Button", panel).Layout(preferredHeight: 30);
+        button.Add<Panel>();
+        int clicks = 0;
+        button.Add<Button>().OnClick.AddListener(() => clicks++);
+        WidgetSystem.LayOutNow();
+
+        var copy = Objects.Clone(panel, Root);
+        Rt(copy).AnchoredPosition = new(400, 100);
+        Widget("Extra", copy).Layout(preferredHeight: 30);
+        Frames(2);
+
+        Assert.Equal(Rect.MinMax(400, 170, 600, 200), Rt(copy.Find("Button")!).WorldRect);
+        Assert.Equal(Rect.MinMax(400, 140, 600, 170), Rt(copy.Find("Extra")!).WorldRect);
+        Assert.Equal(1, panel.ChildCount); // the original's layout did not take the copy's rows
+        Assert.Equal(0, copy.Find("Button")!.Get<Button>()!.OnClick.ListenerCount);
+        Click(450, 185);
+        Assert.Equal(0, clicks);
+        Click(150, 185);
+        Assert.Equal(1, clicks);
+    }
 }
