@@ -109,6 +109,11 @@ public abstract class Graphic : Behaviour
         }
     }
 
+    /// <summary>Adds this graphic to the frame's canvas batch. Graphics that draw from several textures (text)
+    /// override it and add their quads one texture at a time.</summary>
+    protected internal virtual void Draw(CanvasBatch batch, float alpha, Rect? clip) =>
+        batch.AddMesh(Mesh, RectTransform.WorldMatrix, alpha, CanvasBatch.State(Material, MainTexture, clip));
+
     /// <summary>Whether a pointer at a world point lands on this graphic, clips and filters included.</summary>
     public virtual bool IsHit(Vector2 worldPoint)
     {

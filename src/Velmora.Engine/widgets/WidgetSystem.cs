@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Engine.Widgets;
@@ -11,13 +12,14 @@ public static class WidgetSystem
 {
     static readonly List<Canvas> layers = [];
 
-    /// <summary>The screen's size in pixels; the window host points this at the real screen.</summary>
-    public static Func<Vector2> ScreenSize { get; set; } = () => new Vector2(1280, 720);
-
-    /// <summary>Draws the collected widgets; the drawing layer sets it.</summary>
-    public static Action<List<WidgetDraw>>? Draw { get; set; }
-
     static readonly List<WidgetDraw> draws = [];
+    static readonly CanvasBatch batch = new();
+
+    /// <summary>The screen's size in pixels; tests may point it at a screen of their own.</summary>
+    public static Func<Vector2> ScreenSize { get; set; } = () => new Vector2(Screen.Width, Screen.Height);
+
+    /// <summary>Quads drawn by the canvases in the last frame.</summary>
+    public static int LastQuadCount => batch.QuadCount;
 
     /// <summary>Joins the frame loop; safe to call again after the engine is reset.</summary>
     [Startup(StartupPhase.ProcessStart)]
@@ -47,10 +49,11 @@ public static class WidgetSystem
         TextField.ProcessTab();
         FitCanvases();
         LayoutRebuilder.RunPending();
-        if (Draw is null) return;
         CanvasDrawing.Collect(draws);
-        Draw(draws);
+        batch.Clear();
+        foreach (var d in draws) d.Graphic.Draw(batch, d.Alpha, d.Clip);
         draws.Clear();
+        batch.Draw();
     }
 
     /// <summary>Sets every root canvas's scale and size from the screen; the layout that follows sees the result.</summary>

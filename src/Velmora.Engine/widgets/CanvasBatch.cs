@@ -1,0 +1,59 @@
+using System.Numerics;
+using Velmora.Engine.Graphics;
+
+namespace Velmora.Engine.Widgets;
+
+/// <summary>
+/// The quads of every canvas for one frame, in drawing order, in window pixels (origin at the bottom left).
+/// Graphics add themselves through <see cref="Graphic.Draw"/>; text labels, which draw from glyph pages,
+/// add their own quads with <see cref="AddQuad"/>.
+/// </summary>
+public sealed class CanvasBatch
+{
+    readonly QuadBatcher _batcher = new();
+    Vertex[] _scratch = new Vertex[64];
+
+    /// <summary>The plain material widgets draw with unless they carry their own.</summary>
+    public static Material DefaultMaterial => BuiltinShaders.DefaultSprite;
+
+    public int QuadCount { get; private set; }
+
+    internal QuadBatcher Batcher => _batcher;
+
+    internal void Clear()
+    {
+        _batcher.Clear();
+        QuadCount = 0;
+    }
+
+    public static DrawState State(Material? material, Texture? texture, Rect? clip)
+    {
+        var state = new DrawState(material ?? DefaultMaterial, texture ?? BuiltinTextures.White);
+        return clip is { } c ? state.WithClip(c) : state;
+    }
+
+    public void AddQuad(in DrawState state, in Vertex v0, in Vertex v1, in Vertex v2, in Vertex v3)
+    {
+        _batcher.AddQuad(state, v0, v1, v2, v3);
+        QuadCount++;
+    }
+
+    /// <summary>A widget mesh placed by its world matrix, its alpha multiplied in.</summary>
+    public void AddMesh(WidgetMesh mesh, in Matrix4x4 world, float alpha, in DrawState state)
+    {
+        var src = mesh.AsSpan();
+        if (src.Length == 0) return;
+        if (_scratch.Length < src.Length) _scratch = new Vertex[Math.Max(src.Length, _scratch.Length * 2)];
+        for (int i = 0; i < src.Length; i++)
+        {
+            var v = src[i];
+            uint rgba = alpha >= 1 ? v.Rgba : WidgetVertex.MultiplyAlpha(v.Rgba, alpha);
+            _scratch[i] = new Vertex(Vector3.Transform(new Vector3(v.Position, 0), world), v.Uv,
+                new Color32((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24)));
+        }
+        _batcher.AddQuads(state, _scratch.AsSpan(0, src.Length));
+        QuadCount += src.Length / 4;
+    }
+
+    internal void Draw() => RenderPipeline.DrawScreen(_batcher);
+}
