@@ -1,8 +1,11 @@
 using System.Numerics;
 using Velmora.Engine.Graphics;
+using Velmora.Engine.Input;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Engine.Widgets;
+
+using Input = Velmora.Engine.Input.Input;
 
 /// <summary>
 /// Hooks widgets into the frame: pointers become widget events before the updates, and after every
@@ -21,6 +24,29 @@ public static class WidgetSystem
     /// <summary>Quads drawn by the canvases in the last frame.</summary>
     public static int LastQuadCount => batch.QuadCount;
 
+    /// <summary>The platform's pointers: the mouse (not on a phone, where it stands for a finger) and every touch.</summary>
+    public static void ReadPlatformPointers(List<PointerSample> into)
+    {
+        if (!Screen.IsPhone && Input.MousePresent)
+        {
+            into.Add(new PointerSample
+            {
+                Id = -1,
+                Position = Input.MousePosition,
+                LeftHeld = Input.GetMouseButton(0),
+                RightHeld = Input.GetMouseButton(1),
+                MiddleHeld = Input.GetMouseButton(2),
+                Wheel = Input.MouseScrollDelta / Input.WheelPerNotch,
+            });
+        }
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.Phase == TouchPhase.Canceled) continue;
+            into.Add(new PointerSample { Id = t.FingerId, Position = t.Position, LeftHeld = t.Phase != TouchPhase.Ended });
+        }
+    }
+
     /// <summary>Joins the frame loop; safe to call again after the engine is reset.</summary>
     [Startup(StartupPhase.ProcessStart)]
     public static void Install()
@@ -29,6 +55,7 @@ public static class WidgetSystem
         Selectable.Forget();
         EventSystem.Forget();
         LayoutRebuilder.Forget();
+        EventSystem.Source = ReadPlatformPointers;
         EngineLoop.RemoveStage(FrameStage.EarlyUpdate, Early);
         EngineLoop.RemoveStage(FrameStage.DrawCanvases, Late);
         EngineLoop.AddStage(FrameStage.EarlyUpdate, Early);
