@@ -93,10 +93,18 @@ public sealed class Canvas : Behaviour
     {
         into.Clear();
         foreach (var c in shown)
-            if (c.DrawsOwnLayer) into.Add(c);
-        // Stable: a list sort is not, so ties fall back to the order they were shown.
-        var order = new Dictionary<Canvas, int>(into.Count);
-        for (int i = 0; i < into.Count; i++) order[into[i]] = i;
-        into.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : order[a].CompareTo(order[b]));
+            if (c.DrawsOwnLayer && !c.IsDestroyed) into.Add(c);
+        // Speed: an insertion sort is stable and allocates nothing, and there are only a handful of layers.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int order = c.SortingOrder, j = i - 1;
+            while (j >= 0 && into[j].SortingOrder > order)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
     }
 }
