@@ -170,4 +170,37 @@ public class EventSystemTests : WidgetTest
         Frames(60);
         Assert.Equal(0, Rt(content).AnchoredPosition.Y, 1);
     }
+
+    [Fact]
+    public void A_flung_list_carries_on_and_slows_and_its_bar_hides_when_everything_fits()
+    {
+        var (scroll, content) = List(rows: 30);
+        var barNode = Box("Bar", Root, 300, 300, 10, 300);
+        var handle = Widget("Handle", barNode);
+        var bar = barNode.Add<Scrollbar>();
+        bar.HandleRect = Rt(handle);
+        scroll.VerticalScrollbar = bar;
+        Frames();
+        Assert.True(barNode.ActiveSelf);
+        Assert.Equal(300 / 1200f, bar.Size, 3);
+
+        // A quick upward drag, released while moving.
+        MoveTo(150, 400);
+        Pointer.Left = true;
+        Frames();
+        for (int i = 1; i <= 4; i++) MoveTo(150, 400 + 40 * i);
+        Pointer.Left = false;
+        Frames();
+        float released = Rt(content).AnchoredPosition.Y;
+        Frames(10);
+        float later = Rt(content).AnchoredPosition.Y;
+        Assert.True(later > released + 5, $"kept moving: {released} -> {later}");
+        Frames(300);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.InRange(bar.Value, 0, 0.99f);
+
+        Rt(content).SizeDelta = new(0, 200);
+        Frames(60);
+        Assert.False(barNode.ActiveSelf);
+    }
 }
