@@ -59,7 +59,11 @@ public sealed class Canvas : Behaviour
     /// <summary>Drops every canvas from the list when the engine starts over.</summary>
     internal static void Forget() => shown.Clear();
 
-    protected internal override void OnEnable() => shown.Add(this);
+    protected internal override void OnEnable()
+    {
+        if (shown.Count == 0) WidgetSystem.JoinFrame();
+        shown.Add(this);
+    }
 
     protected internal override void OnDisable() => shown.Remove(this);
 

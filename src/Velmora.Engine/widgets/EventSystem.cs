@@ -35,7 +35,7 @@ public static class EventSystem
     static Node? selected;
 
     /// <summary>Fills the list with this frame's pointers; the platform layer sets it.</summary>
-    public static Action<List<PointerSample>>? Source { get; set; }
+    public static Action<List<PointerSample>>? Source { get; set; } = WidgetSystem.ReadPlatformPointers;
 
     /// <summary>The selected widget's node, if it still exists.</summary>
     public static Node? Selected => selected.Alive();

@@ -47,8 +47,7 @@ public static class WidgetSystem
         }
     }
 
-    /// <summary>Joins the frame loop; safe to call again after the engine is reset.</summary>
-    [Startup(StartupPhase.ProcessStart)]
+    /// <summary>Starts the widget system afresh and joins the frame loop; for a new engine start (tests).</summary>
     public static void Install()
     {
         Canvas.Forget();
@@ -56,6 +55,13 @@ public static class WidgetSystem
         EventSystem.Forget();
         LayoutRebuilder.Forget();
         EventSystem.Source = ReadPlatformPointers;
+        JoinFrame();
+    }
+
+    /// <summary>Makes sure the frame loop runs the widget stages; the first canvas shown calls this, so a game that
+    /// shows widgets never has to.</summary>
+    internal static void JoinFrame()
+    {
         EngineLoop.RemoveStage(FrameStage.EarlyUpdate, Early);
         EngineLoop.RemoveStage(FrameStage.DrawCanvases, Late);
         EngineLoop.AddStage(FrameStage.EarlyUpdate, Early);
