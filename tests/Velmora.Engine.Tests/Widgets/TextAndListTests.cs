@@ -102,7 +102,10 @@ public class TextAndListTests : WidgetTest
         var template = Widget("Template", node);
         template.Rect().Anchoring = new RectAnchoring
         {
-            AnchorMin = new(0, 0), AnchorMax = new(1, 0), Pivot = new(0.5f, 1), SizeDelta = new(0, 150),
+            AnchorMin = new(0, 0),
+            AnchorMax = new(1, 0),
+            Pivot = new(0.5f, 1),
+            SizeDelta = new(0, 150),
         };
         var content = Widget("Content", template).TopBand(30);
         var item = Widget("Item", content).TopBand(30);
