@@ -195,6 +195,6 @@ public static class EngineLoop
             Thread.Sleep(1);
         }
         context.Pump();
-        Prefs.Save();
+        Prefs.Flush();
     }
 }

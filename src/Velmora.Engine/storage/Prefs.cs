@@ -34,9 +34,9 @@ public static class Prefs
     /// <summary>Uses another settings file from now on (the profile folder); unsaved changes are written first.</summary>
     public static void Open(string filePath)
     {
+        Flush();
         lock (gate)
         {
-            if (entries is not null) SaveLocked();
             path = filePath;
             entries = null;
             dirty = false;
@@ -73,7 +73,7 @@ public static class Prefs
         }
     }
 
-    /// <summary>Writes the settings if they changed since the last save. Cheap when nothing changed.</summary>
+    /// <summary>Writes the settings if they changed since the last save. Cheap, and free when nothing changed.</summary>
     public static void Save()
     {
         lock (gate) SaveLocked();
@@ -137,54 +137,85 @@ public static class Prefs
         return entries;
     }
 
+    /// <summary>
+    /// Speed: the settings are turned into bytes here, on the caller's thread, which takes microseconds; writing,
+    /// syncing and renaming the file happen on a worker, one write after another, so a save never stalls a frame.
+    /// </summary>
     static void SaveLocked()
     {
         if (!dirty || entries is null || path is null) return;
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temp = path + ".tmp";
+        var bytes = Serialize(entries);
+        var target = path;
+        dirty = false;
+        writes = writes.ContinueWith(_ => WriteFile(target, bytes), TaskScheduler.Default);
+    }
+
+    /// <summary>Saves if needed and waits until every write has reached the disk (at quit).</summary>
+    public static void Flush()
+    {
+        Task pending;
+        lock (gate)
+        {
+            SaveLocked();
+            pending = writes;
+        }
+        pending.Wait();
+    }
+
+    static Task writes = Task.CompletedTask;
+
+    static byte[] Serialize(Dictionary<string, Entry> all)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256 + all.Count * 32);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, e) in all)
+            {
+                writer.WriteStartArray(key);
+                switch (e.Kind)
+                {
+                    case Kind.Int:
+                        writer.WriteStringValue("i");
+                        writer.WriteNumberValue(e.Int);
+                        break;
+                    case Kind.Float:
+                        writer.WriteStringValue("f");
+                        if (float.IsFinite(e.Float)) writer.WriteNumberValue(e.Float);
+                        else writer.WriteStringValue(e.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        writer.WriteStringValue("s");
+                        writer.WriteStringValue(e.Text);
+                        break;
+                }
+                writer.WriteEndArray();
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>A temporary file, synced, then renamed over the old one: a crash leaves the old file or the new, never half.</summary>
+    static void WriteFile(string target, byte[] bytes)
+    {
+        var temp = target + ".tmp";
         try
         {
+            var folder = Path.GetDirectoryName(target);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var writer = new Utf8JsonWriter(stream))
-                {
-                    writer.WriteStartObject();
-                    foreach (var (key, e) in entries)
-                    {
-                        writer.WriteStartArray(key);
-                        switch (e.Kind)
-                        {
-                            case Kind.Int:
-                                writer.WriteStringValue("i");
-                                writer.WriteNumberValue(e.Int);
-                                break;
-                            case Kind.Float:
-                                writer.WriteStringValue("f");
-                                if (float.IsFinite(e.Float)) writer.WriteNumberValue(e.Float);
-                                else writer.WriteStringValue(e.Float.ToString(CultureInfo.InvariantCulture));
-                                break;
-                            default:
-                                writer.WriteStringValue("s");
-                                writer.WriteStringValue(e.Text);
-                                break;
-                        }
-                        writer.WriteEndArray();
-                    }
-                    writer.WriteEndObject();
-                }
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
-            dirty = false;
+            File.Move(temp, target, overwrite: true);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[Prefs] Settings could not be saved: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Log.Warning($"[Prefs] Settings could not be saved: {e.Message}");
+            lock (gate)
+                if (target == path) dirty = true; // try again at the next save
         }
     }
 }

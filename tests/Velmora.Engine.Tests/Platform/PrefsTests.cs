@@ -45,14 +45,23 @@ public sealed class PrefsTests : IDisposable
     public void Saving_writes_only_when_something_changed_and_leaves_no_temporary_file()
     {
         Prefs.SetInt("a", 1);
-        Prefs.Save();
+        Prefs.Flush();
         var written = File.GetLastWriteTimeUtc(FilePath);
         File.SetLastWriteTimeUtc(FilePath, written.AddHours(-1));
 
         Prefs.SetInt("a", 1);
-        Prefs.Save();
+        Prefs.Flush();
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(FilePath));
         Assert.Equal([FilePath], Directory.GetFiles(folder));
+
+        // Saves in quick succession land in order: the last one wins.
+        for (var i = 2; i <= 40; i++)
+        {
+            Prefs.SetInt("a", i);
+            Prefs.Save();
+        }
+        Prefs.Open(FilePath);
+        Assert.Equal(40, Prefs.GetInt("a"));
     }
 
     [Fact]
@@ -63,7 +72,7 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(0, Prefs.GetInt("a"));
         Assert.True(File.Exists(FilePath + ".unreadable"));
         Prefs.SetInt("a", 2);
-        Prefs.Save();
+        Prefs.Flush();
         Assert.Equal("{ not json", File.ReadAllText(FilePath + ".unreadable"));
     }
 }
