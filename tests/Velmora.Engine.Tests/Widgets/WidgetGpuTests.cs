@@ -1,0 +1,58 @@
+using System.Numerics;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Tests.Graphics;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Engine.Tests.Widgets;
+
+/// <summary>Widgets drawn for real into the 64 x 64 offscreen window.</summary>
+public class WidgetGpuTests : GpuTest
+{
+    readonly Node _canvas;
+
+    public WidgetGpuTests()
+    {
+        WidgetSystem.Install();
+        WidgetSystem.ScreenSize = () => new Vector2(Screen.Width, Screen.Height);
+        _canvas = new Node("Canvas", null, new RectTransform());
+        _canvas.Add<Canvas>();
+    }
+
+    Image Block(string name, Node parent, float x, float y, float w, float h, Color color)
+    {
+        var n = new Node(name, parent, new RectTransform());
+        var rt = (RectTransform)n.Transform;
+        rt.Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = new(x, y), SizeDelta = new(w, h) };
+        var image = n.Add<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    [Fact]
+    public void Widgets_draw_over_the_world_in_pixels_clipped_faded_and_in_canvas_order()
+    {
+        var red = Block("Red", _canvas, 4, 4, 20, 20, new Color(1, 0, 0));
+        var clip = Block("Clip", _canvas, 32, 4, 8, 8, new Color(0, 0, 1));
+        clip.Node.Add<RectClip>();
+        Block("Clipped", clip.Node, 0, 0, 30, 30, new Color(0, 1, 0));
+        var faded = Block("Faded", _canvas, 4, 40, 10, 10, new Color(1, 1, 1));
+        faded.Node.Add<CanvasGroup>().Alpha = 0.5f;
+
+        // A nested canvas with a higher order covers what its parent draws later.
+        var top = Block("Top", red.Node, 10, 10, 6, 6, new Color(1, 1, 0));
+        var topCanvas = top.Node.Add<Canvas>();
+        topCanvas.OverrideSorting = true;
+        topCanvas.SortingOrder = 3;
+        Block("Later", _canvas, 16, 16, 6, 6, new Color(1, 0, 1));
+
+        var shot = Render(2);
+        AssertColor(new Color32(255, 0, 0, 255), shot.GetPixel32(6, 6), where: "image");
+        AssertColor(new Color32(0, 0, 0, 255), shot.GetPixel32(2, 2), where: "outside");
+        AssertColor(new Color32(0, 255, 0, 255), shot.GetPixel32(36, 8), where: "inside the clip");
+        AssertColor(new Color32(0, 0, 0, 255), shot.GetPixel32(45, 8), where: "cut by the clip");
+        AssertColor(new Color32(128, 128, 128, 255), shot.GetPixel32(8, 44), tolerance: 3, where: "half faded");
+        AssertColor(new Color32(255, 255, 0, 255), shot.GetPixel32(17, 17), where: "the higher canvas over what is drawn later");
+        AssertColor(new Color32(255, 0, 255, 255), shot.GetPixel32(21, 21), where: "drawn after its parent");
+    }
+}
