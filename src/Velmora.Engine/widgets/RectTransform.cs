@@ -173,6 +173,9 @@ public sealed class RectTransform : Transform
         Apply();
     }
 
+    /// <summary>A child added, removed or reordered changes what a layout here must place.</summary>
+    protected override void OnChildrenChanged() => LayoutRebuilder.MarkForRebuild(this);
+
     delegate void Setter(ref RectAnchoring a, Vector2 value);
 
     void Change(Setter set, Vector2 value)
