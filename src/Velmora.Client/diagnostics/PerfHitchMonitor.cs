@@ -8,6 +8,7 @@ namespace Velmora.Client.Diagnostics;
 /// Runs before every other per-frame update, takes the timing table of the frame that just
 /// ended and logs frames of 50 ms or more with their costliest measured jobs.
 /// </summary>
+[RunOrder(ExecutionOrder)]
 public sealed class PerfHitchMonitor : Behaviour
 {
     public const float HitchSeconds = 0.05f;
@@ -20,12 +21,10 @@ public sealed class PerfHitchMonitor : Behaviour
     readonly StringBuilder _sb = new(256);
     static readonly List<KeyValuePair<string, double>> _sorted = new(64);
 
-    public override int UpdateOrder => ExecutionOrder;
-
     /// <summary>Start-up hook, once per process after the first scene has loaded.</summary>
     public static void Bootstrap()
     {
-        if (Screen.IsMobile)
+        if (Screen.IsPhone)
         {
             ReleaseLogging.SwitchOffStackTraces();
             PhoneLogFile.Create();
@@ -35,8 +34,8 @@ public sealed class PerfHitchMonitor : Behaviour
         node.Add<PerfHitchMonitor>();
     }
 
-    public override void Update() =>
-        Check(PerfLog.SwapFrames(), GC.CollectionCount(0), Time.UnscaledDeltaTime, Time.UnscaledElapsed);
+    protected override void Update() =>
+        Check(PerfLog.SwapFrames(), GC.CollectionCount(0), Time.UnscaledDeltaTime, (float)Time.UnscaledElapsed);
 
     /// <summary>One frame's check; the line, when one is due, goes to the log.</summary>
     internal void Check(Dictionary<string, double> table, int gcCount, float frameSeconds, float now)

@@ -45,7 +45,7 @@ public static class PerfLog
         if (elapsedMs < logOverMs)
             return;
 
-        float now = Time.UnscaledElapsed;
+        float now = (float)Time.UnscaledElapsed;
         if (_lastLogTime.TryGetValue(name, out float last) && now - last < RepeatLogSeconds)
             return;
         _lastLogTime[name] = now;

@@ -55,12 +55,12 @@ public sealed class PhoneLogFile : Behaviour
     /// </summary>
     static string OsMemoryLine() => "";
 
-    public override void Start()
+    protected override void Start()
     {
         try
         {
-            _path = Path.Combine(AppFolders.PersistentData, FileName);
-            _oldPath = Path.Combine(AppFolders.PersistentData, OldFileName);
+            _path = Path.Combine(EngineInfo.PersistentDataPath, FileName);
+            _oldPath = Path.Combine(EngineInfo.PersistentDataPath, OldFileName);
         }
         catch (Exception)
         {
@@ -68,17 +68,16 @@ public sealed class PhoneLogFile : Behaviour
             return;
         }
         Log.Lines += OnLogLine;
-        Memory.LowMemory += OnLowMemory;
         _instance = this;
         Add(string.Format("[BOOT] version {0}, {1}, {2} MB RAM, {3} MB graphics",
-            DeviceInfo.BuildVersion, DeviceInfo.Model, DeviceInfo.SystemMemoryMb, DeviceInfo.GraphicsMemoryMb));
+            DeviceFacts.BuildVersion, DeviceFacts.Model, DeviceFacts.SystemMemoryMb, DeviceFacts.GraphicsMemoryMb));
     }
 
     public void Add(string line) => _buffer.Add(line);
 
     void OnLogLine(LogLine entry)
     {
-        string message = entry.Message;
+        string message = entry.Text;
         if (string.IsNullOrEmpty(message))
             return;
         bool kept = HasKeptTag(message);
@@ -100,15 +99,9 @@ public sealed class PhoneLogFile : Behaviour
         return false;
     }
 
-    void OnLowMemory()
+    protected override void Update()
     {
-        long heapMb = GC.GetTotalMemory(forceFullCollection: false) / 1_048_576;
-        Add(string.Format("[LOWMEM] the phone is short of memory - managed heap {0} MB", heapMb));
-    }
-
-    public override void Update()
-    {
-        float now = Time.UnscaledElapsed;
+        float now = (float)Time.UnscaledElapsed;
         if (now >= _nextOsMem)
         {
             _nextOsMem = now + OsMemSeconds;
@@ -142,18 +135,17 @@ public sealed class PhoneLogFile : Behaviour
         }
     }
 
-    public override void OnPause(bool paused)
+    protected override void OnPause(bool paused)
     {
         if (paused)
             Flush();
     }
 
-    public override void OnQuit() => Flush();
+    protected override void OnQuit() => Flush();
 
-    public override void OnDestroy()
+    protected override void OnDestroy()
     {
         Log.Lines -= OnLogLine;
-        Memory.LowMemory -= OnLowMemory;
         if (_instance == this)
             _instance = null;
         Flush();

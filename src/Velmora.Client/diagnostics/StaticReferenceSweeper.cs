@@ -24,6 +24,7 @@ public static partial class StaticReferenceSweeper
     static List<FieldInfo>? _fields;
     static readonly Dictionary<Type, FieldInfo[]> _instanceFieldCache = [];
     static bool _registered;
+    static LoadedScene? _persistentScene;
 
     /// <summary>Start-up hook after the first scene has loaded.</summary>
     public static void Init()
@@ -36,8 +37,9 @@ public static partial class StaticReferenceSweeper
         DeferredCollect.EnsureRunner();
     }
 
-    static void OnSceneUnloaded(string sceneName)
+    static void OnSceneUnloaded(LoadedScene scene)
     {
+        string sceneName = scene.Name;
         int cleared = 0, onPersistent = 0;
         try
         {
@@ -86,7 +88,10 @@ public static partial class StaticReferenceSweeper
     {
         var ownAssembly = typeof(StaticReferenceSweeper).Assembly;
         int cleared = 0;
-        foreach (var root in Scenes.PersistentRoots)
+        var persistent = PersistentScene();
+        if (persistent is null)
+            return 0;
+        foreach (var root in persistent.RootNodes)
         {
             foreach (var component in root.GetAllInChildren<Behaviour>(includeHidden: true))
             {
@@ -109,6 +114,18 @@ public static partial class StaticReferenceSweeper
             }
         }
         return cleared;
+    }
+
+    /// <summary>The scene that holds what is kept across scene loads, found once with a probe.</summary>
+    static LoadedScene? PersistentScene()
+    {
+        if (_persistentScene is not null)
+            return _persistentScene;
+        var probe = new Node("StaticReferenceSweeperProbe");
+        Objects.KeepAcrossScenes(probe);
+        _persistentScene = probe.Scene;
+        Objects.DestroyNow(probe);
+        return _persistentScene;
     }
 
     internal static List<FieldInfo> CollectFields(Assembly assembly)

@@ -46,7 +46,7 @@ public sealed class TerrTrace : Behaviour
     public static void Own(bool added, Vector2Int tile, string why) =>
         Log(string.Format("[OWN] {0}{1},{2} {3}", added ? "+" : "-", tile.X, tile.Y, why));
 
-    public override void Awake()
+    protected override void Awake()
     {
         if (_instance.Alive() is { } other && other != this)
         {
@@ -55,7 +55,7 @@ public sealed class TerrTrace : Behaviour
         }
         try
         {
-            _path = Path.Combine(AppFolders.PersistentData, FileName);
+            _path = Path.Combine(EngineInfo.PersistentDataPath, FileName);
         }
         catch (Exception)
         {
@@ -65,14 +65,14 @@ public sealed class TerrTrace : Behaviour
         _instance = this;
         EngineLog.Lines += OnLogLine;
         Log(string.Format("[SESSION] version {0}, {1}, {2}, {3} MB RAM, online={4}",
-            ClientVersion.Text, DeviceInfo.PlatformName, DeviceInfo.Model, DeviceInfo.SystemMemoryMb,
-            DeviceInfo.Reachability));
+            DeviceFacts.BuildVersion, DeviceFacts.PlatformName, DeviceFacts.Model, DeviceFacts.SystemMemoryMb,
+            DeviceFacts.Reachability));
     }
 
     static void OnLogLine(LogLine entry)
     {
-        if (IsTraced(entry.Message))
-            Log(entry.Message);
+        if (IsTraced(entry.Text))
+            Log(entry.Text);
     }
 
     internal static bool IsTraced(string? message)
@@ -87,9 +87,9 @@ public sealed class TerrTrace : Behaviour
         return false;
     }
 
-    public override void Update()
+    protected override void Update()
     {
-        float now = Time.UnscaledElapsed;
+        float now = (float)Time.UnscaledElapsed;
         if (now < _nextFlush)
             return;
         _nextFlush = now + FlushSeconds;
@@ -139,15 +139,15 @@ public sealed class TerrTrace : Behaviour
         }
     }
 
-    public override void OnPause(bool paused)
+    protected override void OnPause(bool paused)
     {
         if (paused)
             Flush();
     }
 
-    public override void OnQuit() => Flush();
+    protected override void OnQuit() => Flush();
 
-    public override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_instance != this)
             return;

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Input;
+using Velmora.Engine.Platform.Window;
+using Velmora.Engine.Scene;
+using InputState = Velmora.Engine.Input.Input;
+
+namespace Velmora.Engine.Platform.Journey;
+
+/// <summary>Answers one journey request at a time. Screen points arrive with y down from the top left.</summary>
+sealed class JourneySession(GameWindow window, Action runFrame)
+{
+    const int MaxFramesPerRequest = 60 * 60 * 10;
+
+    public bool QuitAsked { get; private set; }
+
+    public JsonObject Handle(string line)
+    {
+        JsonObject request;
+        try
+        {
+            request = JsonNode.Parse(line)!.AsObject();
+        }
+        catch (Exception e)
+        {
+            return Answer(0, false, error: "unreadable request: " + e.Message);
+        }
+        int id = request["id"]?.GetValue<int>() ?? 0;
+        try
+        {
+            return Answer(id, true, value: Do(request));
+        }
+        catch (Exception e)
+        {
+            return Answer(id, false, error: e.Message);
+        }
+    }
+
+    JsonNode? Do(JsonObject request)
+    {
+        string op = request["op"]?.GetValue<string>() ?? "";
+        switch (op)
+        {
+            case "frames":
+                int count = Math.Clamp(request["count"]?.GetValue<int>() ?? 1, 0, MaxFramesPerRequest);
+                for (int i = 0; i < count; i++)
+                    runFrame();
+                return null;
+            case "pointer":
+                Pointer(request);
+                return null;
+            case "key":
+                var key = Enum.Parse<KeyCode>(request["key"]!.GetValue<string>(), ignoreCase: true);
+                InputState.SetKey(key, request["action"]?.GetValue<string>() != "up");
+                return null;
+            case "type":
+                InputState.AddText(request["text"]!.GetValue<string>());
+                return null;
+            case "screenshot":
+                RenderPipeline.CaptureScreenshot(request["path"]!.GetValue<string>());
+                runFrame();
+                return null;
+            case "texts":
+                return JourneyQueries.VisibleTexts();
+            case "find":
+                return JourneyQueries.Find(request["path"]!.GetValue<string>());
+            case "query":
+                return JourneyQueries.Ask(request["name"]!.GetValue<string>(), request["args"] as JsonArray ?? []);
+            case "problems":
+                return new JsonArray([.. JourneyProblems.Take().Select(p => (JsonNode)p)]);
+            case "quit":
+                QuitAsked = true;
+                EngineLoop.Quit();
+                return null;
+            default:
+                throw new InvalidOperationException($"no such request '{op}'");
+        }
+    }
+
+    void Pointer(JsonObject request)
+    {
+        float x = request["x"]!.GetValue<float>();
+        float y = request["y"]!.GetValue<float>();
+        int button = request["button"]?.GetValue<int>() ?? 0;
+        switch (request["action"]?.GetValue<string>())
+        {
+            case "down":
+                window.InjectPointer(x, y, button, pressed: true);
+                break;
+            case "up":
+                window.InjectPointer(x, y, button, pressed: false);
+                break;
+            case "wheel":
+                InputState.AddWheel(0, request["notches"]?.GetValue<float>() ?? 1f);
+                break;
+            default:
+                window.InjectPointer(x, y, -1, pressed: false);
+                break;
+        }
+    }
+
+    static JsonObject Answer(int id, bool ok, JsonNode? value = null, string? error = null)
+    {
+        var answer = new JsonObject { ["id"] = id, ["ok"] = ok };
+        if (value is not null)
+            answer["value"] = value;
+        if (error is not null)
+            answer["error"] = error;
+        return answer;
+    }
+}

@@ -1,0 +1,52 @@
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Tests;
+
+/// <summary>A fresh engine on a stepped clock, a private data folder and the log captured.</summary>
+public abstract class ClientTest : IDisposable
+{
+    protected readonly SteppedClock Clock = new();
+    protected readonly string Folder = Directory.CreateTempSubdirectory("velmora-test-").FullName;
+    readonly List<LogLine> logged = [];
+    readonly Action<LogLine> capture;
+
+    protected ClientTest()
+    {
+        EngineInfo.UseProfile(Folder);
+        EngineLoop.Init(Clock);
+        capture = line =>
+        {
+            lock (logged) logged.Add(line);
+        };
+        Log.Lines += capture;
+        Log.WriteToConsole = false;
+    }
+
+    protected List<string> Logged
+    {
+        get
+        {
+            lock (logged) return logged.Select(l => l.Text).ToList();
+        }
+    }
+
+    protected static void Frames(int count = 1, float seconds = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++) EngineLoop.Step(seconds);
+    }
+
+    public virtual void Dispose()
+    {
+        Log.Lines -= capture;
+        Log.WriteToConsole = true;
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Velmora.Journeys.Harness;
+
+/// <summary>A program of ours run for a journey, its output kept in a log file beside its folder.</summary>
+sealed class ChildProcess : IAsyncDisposable
+{
+    readonly Process process;
+    readonly StreamWriter log;
+    readonly StringBuilder recent = new();
+
+    public ChildProcess(string dll, IEnumerable<string> arguments, string logPath, IDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[key] = value;
+
+        log = new StreamWriter(logPath) { AutoFlush = true };
+        process = new Process { StartInfo = start, EnableRaisingEvents = true };
+        process.OutputDataReceived += (_, e) => Keep(e.Data);
+        process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>The last lines the program printed, for a failure message.</summary>
+    public string Recent
+    {
+        get
+        {
+            lock (recent) return recent.ToString();
+        }
+    }
+
+    public void Send(string line)
+    {
+        process.StandardInput.WriteLine(line);
+        process.StandardInput.Flush();
+    }
+
+    void Keep(string? line)
+    {
+        if (line is null)
+            return;
+        lock (recent)
+        {
+            log.WriteLine(line);
+            recent.AppendLine(line);
+            if (recent.Length > 8000)
+                recent.Remove(0, recent.Length - 8000);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!process.HasExited)
+        {
+            try
+            {
+                process.StandardInput.Close();
+            }
+            catch (IOException)
+            {
+            }
+            using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            try
+            {
+                await process.WaitForExitAsync(grace.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
+        process.Dispose();
+        lock (recent) log.Dispose();
+    }
+}

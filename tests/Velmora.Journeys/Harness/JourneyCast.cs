@@ -1,0 +1,56 @@
+namespace Velmora.Journeys.Harness;
+
+/// <summary>The world and players of one journey, made on demand in the journey's own folder.</summary>
+sealed class JourneyCast(string journeyName) : IAsyncDisposable
+{
+    /// <summary>Each client draws on the CPU, so a few journeys at a time keep the machine responsive.</summary>
+    public static readonly SemaphoreSlim Gate = new(Math.Max(1, Environment.ProcessorCount / 3));
+
+    readonly string folder = MakeFolder(journeyName);
+    readonly List<Player> players = [];
+    World? world;
+
+    public async Task<object> Provide(Type type)
+    {
+        if (type == typeof(World))
+            return await TheWorld();
+        if (type == typeof(Player))
+        {
+            var name = "Player" + (char)('A' + players.Count);
+            var player = await Player.StartAsync(name, Directory.CreateDirectory(Path.Combine(folder, name)).FullName, await TheWorld());
+            players.Add(player);
+            return player;
+        }
+        throw new NotSupportedException($"A journey cannot be given a {type.Name}.");
+    }
+
+    async Task<World> TheWorld() => world ??= await World.StartAsync(folder);
+
+    /// <summary>Fails the journey on anything a player's client logged that no journey expects.</summary>
+    public async Task CheckClean()
+    {
+        foreach (var player in players)
+        {
+            var problems = await player.Problems();
+            if (problems.Count > 0)
+                Assert.Fail($"{player.Name}'s client reported:\n" + string.Join("\n", problems));
+        }
+    }
+
+    static string MakeFolder(string name)
+    {
+        var safe = new string(name.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+        var path = Path.Combine(Paths.Runs, safe.Length > 80 ? safe[^80..] : safe);
+        if (Directory.Exists(path))
+            Directory.Delete(path, recursive: true);
+        return Directory.CreateDirectory(path).FullName;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var player in players)
+            await player.DisposeAsync();
+        if (world is not null)
+            await world.DisposeAsync();
+    }
+}

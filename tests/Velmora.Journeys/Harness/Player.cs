@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace Velmora.Journeys.Harness;
+
+/// <summary>
+/// One real client in a process of its own, drawing offscreen, with its own device folder, joined to the
+/// journey's world. Everything it does goes through real pointer and key input; its clock moves only by
+/// <see cref="Wait"/> and <see cref="Frames"/>.
+/// </summary>
+public sealed class Player : IAsyncDisposable
+{
+    public const int ScreenWidth = 1280, ScreenHeight = 720;
+    const float FrameSeconds = 1f / 60f;
+
+    readonly ChildProcess process;
+    ClientLink link = null!;
+
+    Player(string name, string folder, World world, string screen)
+    {
+        Name = name;
+        Folder = folder;
+        var profile = Directory.CreateDirectory(Path.Combine(folder, "device")).FullName;
+        int linkPort = Ports.Free();
+        LinkPort = linkPort;
+        process = new ChildProcess(Paths.Program("Velmora.Desktop", "Velmora"),
+            ["--journey", linkPort.ToString(), "--profile", profile, "--content", Paths.Content,
+             "--local-world", $"{world.HttpPort},{world.WsPort}", screen.StartsWith("phone:") ? "--phone" : "--windowed",
+             screen.Replace("phone:", "")],
+            Path.Combine(folder, "client.log"),
+            new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["SDL_AUDIODRIVER"] = "dummy" });
+    }
+
+    public string Name { get; }
+    public string Folder { get; }
+    int LinkPort { get; }
+
+    internal static async Task<Player> StartAsync(string name, string folder, World world, string screen = "1280x720")
+    {
+        var player = new Player(name, folder, world, screen);
+        player.link = await ClientLink.ConnectAsync(player.LinkPort, () => player.process.HasExited, () => player.process.Recent);
+        return player;
+    }
+
+    /// <summary>Runs frames for this many seconds of the client's clock.</summary>
+    public Task Wait(double seconds) => Frames((int)Math.Ceiling(seconds / FrameSeconds));
+
+    public async Task Frames(int count) => await link.Ask("frames", new { count });
+
+    /// <summary>Steps until the condition holds, at most the given seconds of the client's clock.</summary>
+    public async Task<bool> WaitUntil(Func<Task<bool>> condition, double seconds = 10)
+    {
+        for (double waited = 0; waited <= seconds; waited += 0.25)
+        {
+            if (await condition())
+                return true;
+            await Wait(0.25);
+        }
+        return false;
+    }
+
+    /// <summary>Moves the pointer there, presses and lets go, a frame apart. Screen points have y down, from the top left.</summary>
+    public async Task ClickAt(Vector2 point, int button = 0)
+    {
+        await link.Ask("pointer", new { x = point.X, y = point.Y, button, action = "move" });
+        await Frames(1);
+        await link.Ask("pointer", new { x = point.X, y = point.Y, button, action = "down" });
+        await Frames(1);
+        await link.Ask("pointer", new { x = point.X, y = point.Y, button, action = "up" });
+        await Frames(2);
+    }
+
+    /// <summary>Clicks the middle of the first visible text that reads exactly so.</summary>
+    public async Task ClickText(string text)
+    {
+        var found = await FindText(text) ?? throw new InvalidOperationException($"{Name} sees no \"{text}\" to click.");
+        await ClickAt(found);
+    }
+
+    /// <summary>Clicks the middle of a named object ("Canvas/Login Panel/LoginButton").</summary>
+    public async Task ClickNamed(string path)
+    {
+        var rect = await link.Ask("find", new { path })
+            ?? throw new InvalidOperationException($"{Name} has no visible \"{path}\".");
+        await ClickAt(new Vector2(rect["x"]!.GetValue<float>() + rect["w"]!.GetValue<float>() / 2,
+            rect["y"]!.GetValue<float>() + rect["h"]!.GetValue<float>() / 2));
+    }
+
+    public async Task Type(string text)
+    {
+        await link.Ask("type", new { text });
+        await Frames(1);
+    }
+
+    public async Task Press(string key)
+    {
+        await link.Ask("key", new { key, action = "down" });
+        await Frames(1);
+        await link.Ask("key", new { key, action = "up" });
+        await Frames(1);
+    }
+
+    /// <summary>Whether any visible text on the screen contains the words.</summary>
+    public async Task<bool> SeesNow(string words) => (await VisibleTexts()).Any(t => t.Contains(words, StringComparison.Ordinal));
+
+    /// <summary>Asserts the words appear within a few seconds of the client's clock.</summary>
+    public async Task Sees(string words, double withinSeconds = 5)
+    {
+        if (!await WaitUntil(() => SeesNow(words), withinSeconds))
+            Assert.Fail($"{Name} never saw \"{words}\". On screen: " + string.Join(" | ", await VisibleTexts()));
+    }
+
+    public async Task<List<string>> VisibleTexts()
+    {
+        var texts = await link.Ask("texts");
+        return texts!.AsArray().Select(t => t!["text"]!.GetValue<string>()).ToList();
+    }
+
+    async Task<Vector2?> FindText(string text)
+    {
+        var texts = await link.Ask("texts");
+        foreach (var t in texts!.AsArray())
+        {
+            if (t!["text"]!.GetValue<string>() == text)
+                return new Vector2(t["x"]!.GetValue<float>() + t["w"]!.GetValue<float>() / 2, t["y"]!.GetValue<float>() + t["h"]!.GetValue<float>() / 2);
+        }
+        return null;
+    }
+
+    /// <summary>Asks the game a question by name; the client answers what it knows.</summary>
+    public Task<JsonNode?> Query(string name, params object[] args) => link.Ask("query", new { name, args });
+
+    /// <summary>Saves what the player sees now as artifacts/screens/NAME.png.</summary>
+    public async Task<string> Screenshot(string name)
+    {
+        string path = Path.Combine(Paths.Screens, name + ".png");
+        await link.Ask("screenshot", new { path });
+        return path;
+    }
+
+    /// <summary>Unexpected logged exceptions and missing pictures, sounds or glyphs: each fails the journey.</summary>
+    internal async Task<List<string>> Problems()
+    {
+        var problems = await link.Ask("problems");
+        return problems!.AsArray().Select(p => p!.GetValue<string>()).ToList();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            if (!process.HasExited)
+                await link.Ask("quit");
+        }
+        catch (Exception)
+        {
+            // A client that is already gone needs no goodbye.
+        }
+        await link.DisposeAsync();
+        await process.DisposeAsync();
+    }
+}
