@@ -14,6 +14,12 @@ public sealed record DesktopOptions
           --phone WxH       stand in for a phone of W by H pixels: phone layout, touch, safe area and
                             on-screen keyboard; taller than wide is upright. The mouse is a finger;
                             hold Ctrl while pressing to pinch with a second, mirrored finger
+          --content DIR     read the game's pictures, sounds and data from DIR
+          --local-world [HTTP,WS]
+                            play against the local world on this machine, on its usual ports or on
+                            the HTTP and socket ports given
+          --journey PORT    let a journey test drive the game from a loopback port, on a clock that
+                            moves only when the test asks
           --help            show this text
         """;
 
@@ -26,6 +32,15 @@ public sealed record DesktopOptions
     public (int Width, int Height)? Phone { get; init; }
 
     public bool Help { get; init; }
+
+    public string? ContentDir { get; init; }
+
+    /// <summary>Play against the local world; with ports when it does not listen on its usual ones.</summary>
+    public bool LocalWorld { get; init; }
+
+    public (int Http, int Socket)? LocalWorldPorts { get; init; }
+
+    public int? JourneyPort { get; init; }
 
     /// <summary>Engine options (such as the job-worker count) that the program passes through untouched.</summary>
     public IReadOnlyList<string> Passthrough { get; init; } = [];
@@ -43,6 +58,35 @@ public sealed record DesktopOptions
             {
                 case "--help" or "-h" or "-?":
                     o = o with { Help = true };
+                    break;
+                case "--local-world":
+                    o = o with { LocalWorld = true };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        if (!TryParsePorts(args[++i], out var ports))
+                        {
+                            error = $"--local-world takes two ports such as 3000,3001, not \"{args[i]}\".";
+                            return null;
+                        }
+                        o = o with { LocalWorldPorts = ports };
+                    }
+                    break;
+                case "--journey":
+                    if (i + 1 >= args.Count || !TryParsePort(args[i + 1], out int journeyPort))
+                    {
+                        error = "--journey needs a port; see --help.";
+                        return null;
+                    }
+                    i++;
+                    o = o with { JourneyPort = journeyPort };
+                    break;
+                case "--content":
+                    if (i + 1 >= args.Count || args[i + 1].Trim().Length == 0)
+                    {
+                        error = "--content needs a folder; see --help.";
+                        return null;
+                    }
+                    o = o with { ContentDir = args[++i] };
                     break;
                 case "--profile" or "--data" or "--windowed" or "--phone":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -87,6 +131,19 @@ public sealed record DesktopOptions
             return null;
         }
         return o with { Passthrough = rest };
+    }
+
+    static bool TryParsePort(string text, out int port) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is > 0 and < 65536;
+
+    static bool TryParsePorts(string text, out (int, int) ports)
+    {
+        ports = default;
+        var parts = text.Split(',');
+        if (parts.Length != 2 || !TryParsePort(parts[0], out int http) || !TryParsePort(parts[1], out int socket))
+            return false;
+        ports = (http, socket);
+        return true;
     }
 
     const int MinSide = 160;

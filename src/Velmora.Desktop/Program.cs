@@ -1,4 +1,5 @@
 using Velmora.Engine.Platform;
+using Velmora.Engine.Platform.Journey;
 using Velmora.Engine.Platform.Window;
 using Velmora.Engine.Scene;
 
@@ -27,6 +28,10 @@ public static class Program
         }
         if (options.ProfileDir != null)
             EngineInfo.UseProfile(Path.GetFullPath(options.ProfileDir));
+        if (options.ContentDir != null)
+            Resources.Root = Path.GetFullPath(options.ContentDir);
+        if (options.LocalWorld)
+            LocalWorldMarker.Place(options.LocalWorldPorts);
 
         var size = options.Phone ?? options.Windowed ?? (DefaultWidth, DefaultHeight);
         var window = GameWindow.Open(new WindowOptions
@@ -45,7 +50,11 @@ public static class Program
         {
             // The client registers its scenes in its start-up hooks; until it has a login scene an empty one stands in.
             static void StandIn() => Scenes.Register(FirstScene, _ => Log.Warning("[START] The login scene is not part of this build yet."));
-            GameHost.Run(window, FirstScene, StandIn, typeof(Program).Assembly, System.Reflection.Assembly.Load("Velmora.Client"));
+            var assemblies = new[] { typeof(Program).Assembly, System.Reflection.Assembly.Load("Velmora.Client") };
+            if (options.JourneyPort is int port)
+                JourneyHost.Run(window, port, FirstScene, StandIn, assemblies);
+            else
+                GameHost.Run(window, FirstScene, StandIn, assemblies);
         }
         return 0;
     }

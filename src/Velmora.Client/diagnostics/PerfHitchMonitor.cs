@@ -1,4 +1,5 @@
 using System.Text;
+using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 

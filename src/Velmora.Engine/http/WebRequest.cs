@@ -103,10 +103,15 @@ public sealed class WebRequest : IWaitable
     }
 
     /// <summary>Starts the request (once; later calls do nothing).</summary>
+    /// <summary>Requests sent whose completion has not yet reached the main thread.</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+    static int inFlight;
+
     public WebRequest Send()
     {
         if (sent) return this;
         sent = true;
+        Interlocked.Increment(ref inFlight);
         var work = Task.Run(Execute);
         EngineLoop.HoldQuit(done.Task);
         _ = work;
@@ -168,7 +173,11 @@ public sealed class WebRequest : IWaitable
             outcome.Result = WebResult.ConnectionError;
             outcome.Error = Describe(e);
         }
-        EngineLoop.Post(() => Complete(outcome));
+        EngineLoop.Post(() =>
+        {
+            Interlocked.Decrement(ref inFlight);
+            Complete(outcome);
+        });
     }
 
     async Task Copy(Stream from, Stream to, CancellationToken token)

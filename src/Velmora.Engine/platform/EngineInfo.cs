@@ -122,7 +122,8 @@ public static class EngineInfo
     {
         var baseFolder = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(baseFolder)) baseFolder = Path.Combine(Path.GetTempPath(), "user");
-        return Path.Combine(baseFolder, GameFolderName);
+        // One level down, so that what sits beside the device's data (the local-world marker) stays in the game's folder.
+        return Path.Combine(baseFolder, GameFolderName, "device");
     }
 
     static string Ensure(string folder)

@@ -1,5 +1,6 @@
 using System.Text;
 using Velmora.Client.Diagnostics;
+using Velmora.Engine;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 

@@ -33,7 +33,7 @@ public sealed class JourneyTestCase : XunitTestCase
         var parameters = Method.ToRuntimeMethod().GetParameters();
         await using var cast = new JourneyCast(DisplayName);
         var arguments = new object?[parameters.Length];
-        await cast.Gate.WaitAsync();
+        await JourneyCast.Gate.WaitAsync();
         try
         {
             try
@@ -50,7 +50,7 @@ public sealed class JourneyTestCase : XunitTestCase
         }
         finally
         {
-            cast.Gate.Release();
+            JourneyCast.Gate.Release();
         }
     }
 }

@@ -22,12 +22,13 @@ public static class JourneyHost
     // mistaken for a time-out by code that measures game time.
     static readonly TimeSpan NetworkHold = TimeSpan.FromMilliseconds(200);
 
-    public static void Run(GameWindow window, int port, string firstScene, params Assembly[] startupAssemblies)
+    public static void Run(GameWindow window, int port, string firstScene, Action? beforeBoot, params Assembly[] startupAssemblies)
     {
         var clock = new SteppedClock(DateTimeOffset.UtcNow);
         EngineLoop.Init(clock);
         RenderPipeline.Install();
         JourneyProblems.Watch();
+        beforeBoot?.Invoke();
         EngineLoop.Boot(firstScene, startupAssemblies);
 
         var listener = new TcpListener(IPAddress.Loopback, port);
@@ -52,14 +53,11 @@ public static class JourneyHost
     static void RunFrame(GameWindow window)
     {
         var held = DateTime.UtcNow + NetworkHold;
-        while (WebRequestsInFlight() > 0 && DateTime.UtcNow < held)
+        while (Velmora.Engine.Http.WebRequest.InFlight > 0 && DateTime.UtcNow < held)
             Thread.Sleep(1);
         window.PumpEvents();
         EngineLoop.Step(FrameSeconds);
         RenderPipeline.EndFrame();
         window.Present();
     }
-
-    /// <summary>Requests still waiting for a reply; set by the HTTP layer.</summary>
-    public static Func<int> WebRequestsInFlight { get; set; } = static () => 0;
 }

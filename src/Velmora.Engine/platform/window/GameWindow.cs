@@ -245,6 +245,12 @@ public sealed unsafe class GameWindow : IDisplayHost, IDisposable
     /// when it goes down adds a second finger mirrored through the middle of the screen, so dragging pinches.
     /// A phone has no other buttons, so they are dropped there.
     /// </summary>
+    /// <summary>
+    /// A pointer event from a journey, at a point in window coordinates (y down from the top left); it takes the
+    /// same way as one from the window system, so the phone's finger rules apply too.
+    /// </summary>
+    internal void InjectPointer(float x, float y, int button, bool pressed) => OnPointer(ToPixels(x, y), button, pressed);
+
     void OnPointer(Vector2 position, int button, bool pressed)
     {
         InputState.SetMousePosition(position);
