@@ -9,11 +9,6 @@ namespace Velmora.Server.Tests;
 /// <summary>A real local world on free loopback ports with a folder of its own, and a client for it.</summary>
 public sealed class TestWorld : IAsyncDisposable
 {
-    const int FirstPort = 4220;
-    const int LastPort = 4259;
-    static readonly Lock PortGate = new();
-    static int _nextPort = FirstPort;
-
     readonly HttpClient _http;
     bool _running = true;
 
@@ -55,35 +50,17 @@ public sealed class TestWorld : IAsyncDisposable
         _running = true;
     }
 
-    /// <summary>Two ports from the range the tests may use, that nothing else holds now.</summary>
+    /// <summary>
+    /// Two ports the system hands out now. Many test runs share this machine at once, so a fixed range
+    /// would collide; the system's own free ports seldom do.
+    /// </summary>
     public static (int Http, int Ws) FreePorts()
     {
-        lock (PortGate)
-        {
-            var found = new List<int>();
-            for (var tries = 0; found.Count < 2 && tries <= LastPort - FirstPort; tries++)
-            {
-                var port = _nextPort;
-                _nextPort = port == LastPort ? FirstPort : port + 1;
-                if (IsFree(port))
-                    found.Add(port);
-            }
-            return found.Count == 2 ? (found[0], found[1]) : throw new InvalidOperationException("No free test ports.");
-        }
-    }
-
-    static bool IsFree(int port)
-    {
-        try
-        {
-            using var probe = new TcpListener(IPAddress.Loopback, port);
-            probe.Start();
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
+        using var first = new TcpListener(IPAddress.Loopback, 0);
+        using var second = new TcpListener(IPAddress.Loopback, 0);
+        first.Start();
+        second.Start();
+        return (((IPEndPoint)first.LocalEndpoint).Port, ((IPEndPoint)second.LocalEndpoint).Port);
     }
 
     public async Task<Answer> Send(HttpMethod method, string route, object? body = null, string? token = null, string? version = "1.0.89")
