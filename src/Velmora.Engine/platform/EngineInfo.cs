@@ -18,9 +18,18 @@ public static class EngineInfo
     static string? temporary;
     static int jobWorkers = JobWorkersFromCommandLine() ?? Math.Max(1, Environment.ProcessorCount - 1);
 
-    /// <summary>A unique id of this build of the program.</summary>
-    public static string BuildId { get; } =
+    static readonly string programId =
         (Assembly.GetEntryAssembly() ?? typeof(EngineInfo).Assembly).ManifestModule.ModuleVersionId.ToString("N");
+    static string? contentStamp;
+
+    /// <summary>
+    /// A unique id of this build: of the program, and of its baked content once the host has given its stamp,
+    /// so that copies cached from either go stale when either changes.
+    /// </summary>
+    public static string BuildId => contentStamp is null ? programId : programId + "-" + contentStamp;
+
+    /// <summary>Mixes the stamp of the baked content into <see cref="BuildId"/> (the host reads it at start-up).</summary>
+    public static void SetContentStamp(string stamp) => contentStamp = string.IsNullOrWhiteSpace(stamp) ? null : stamp.Trim();
 
     /// <summary>The folder the program runs from.</summary>
     public static string DataPath => AppContext.BaseDirectory;

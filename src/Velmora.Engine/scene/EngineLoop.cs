@@ -40,6 +40,9 @@ public static class EngineLoop
     /// <summary>Set when the game asks to close; the host then calls <see cref="Shutdown"/>.</summary>
     public static bool QuitRequested { get; private set; }
     public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>True while a frame runs (between its first and last stage).</summary>
+    public static bool InFrame { get; private set; }
     public static bool IsPaused { get; private set; }
 
     /// <summary>Resets the engine and makes the calling thread the main thread. Pass a <see cref="SteppedClock"/> to drive time by hand.</summary>
@@ -56,6 +59,7 @@ public static class EngineLoop
         lock (quitHolds) quitHolds.Clear();
         for (var i = 0; i < stages.Length; i++) stages[i] = [];
         QuitRequested = false;
+        InFrame = false;
         IsFocused = true;
         IsPaused = false;
         ticked = false;
@@ -107,6 +111,7 @@ public static class EngineLoop
     public static void Frame(float realDelta)
     {
         lastFrameStart = Time.Realtime;
+        InFrame = true;
         Time.BeginFrame(realDelta);
         RunStage(FrameStage.EarlyUpdate);
         Lifecycle.RunStarts();
@@ -121,6 +126,7 @@ public static class EngineLoop
         Routines.Run(endOfFrame: true);
         RunStage(FrameStage.EndOfFrame);
         Objects.FlushDestroyed();
+        InFrame = false;
     }
 
     static void RunStage(FrameStage stage)

@@ -6,6 +6,8 @@ public sealed class SceneLoad : IWaitable
     readonly TaskCompletionSource done = new();
     internal IEnumerator<float>? steps;
     internal LoadedScene? scene;
+    internal bool whole;         // built in one go at the next scene step
+    internal int notBefore;      // the frame from which it may run
 
     internal SceneLoad(string sceneName) => SceneName = sceneName;
 

@@ -61,11 +61,22 @@ public static class Scenes
         yield break;
     }
 
-    /// <summary>Builds and switches to a scene inside this call.</summary>
-    public static void Load(string name)
+    /// <summary>
+    /// Switches to a scene in one go. Outside a frame (at boot) it happens inside this call; during a frame it
+    /// happens at the scene step of the next frame, so the caller's own objects live to the end of this one.
+    /// </summary>
+    public static SceneLoad Load(string name)
     {
         var load = Begin(name);
+        if (EngineLoop.InFrame)
+        {
+            load.whole = true;
+            load.notBefore = Time.FrameCount + 1;
+            loads.Enqueue(load);
+            return load;
+        }
         while (!Advance(load)) { }
+        return load;
     }
 
     /// <summary>Starts building a scene over the next frames; loads asked for together run one after the other.</summary>
@@ -91,15 +102,17 @@ public static class Scenes
     {
         if (loads.Count == 0) return;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var load = loads.Peek();
+        if (Time.FrameCount < load.notBefore) return;
         do
         {
-            if (Advance(loads.Peek()))
+            if (Advance(load))
             {
                 loads.Dequeue();
                 return;
             }
         }
-        while (EngineInfo.BackgroundLoadingPriority == LoadingPriority.High
+        while (load.whole || EngineInfo.BackgroundLoadingPriority == LoadingPriority.High
             && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds < HighPriorityBudgetSeconds);
     }
 

@@ -62,6 +62,34 @@ public class SceneTests : EngineTest
         Assert.Null(early.Alive());
     }
 
+    sealed class LogsOut : Behaviour
+    {
+        public bool AliveAfterAsking;
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount != 2) return;
+            Scenes.Load("Auth");
+            AliveAfterAsking = this.Alive() is not null;
+        }
+    }
+
+    [Fact]
+    public void A_load_asked_for_during_a_frame_happens_on_the_next_one()
+    {
+        Scenes.Register("Auth", _ => new Node("Login"));
+        Scenes.Register("Project", _ => new Node("Game").Add<LogsOut>());
+        Scenes.Load("Project");
+        var game = Objects.FindFirst<LogsOut>()!;
+        Frames(2);
+        Assert.True(game.AliveAfterAsking);
+        Assert.Equal("Project", Scenes.Active.Name);
+        Assert.NotNull(game.Alive());
+        Frames();
+        Assert.Equal("Auth", Scenes.Active.Name);
+        Assert.Null(game.Alive());
+    }
+
     static class Hooks
     {
         public static readonly List<string> Ran = [];
