@@ -33,6 +33,7 @@ public static class RenderPipeline
         if (installed)
             return;
         installed = true;
+        PictureLoaders.EnsureRegistered();
         EngineLoop.AddStage(FrameStage.Draw, DrawWorld);
     }
 
@@ -42,6 +43,7 @@ public static class RenderPipeline
         RenderWorld.Reset();
         Camera.ResetAll();
         pendingCaptures.Clear();
+        GraphicsDevice.DrawCalls = 0;
         if (installed)
             EngineLoop.RemoveStage(FrameStage.Draw, DrawWorld);
         installed = false;

@@ -123,3 +123,60 @@ public class ScreenTests
         Assert.Equal(new Rect(0, 0, 64, 64), Screen.SafeArea);
     }
 }
+
+public class PhoneStandInTests : GpuTest
+{
+    static SDL_Event Button(byte button, bool down, float x, float y) => new()
+    {
+        button = new SDL_MouseButtonEvent { type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, button = button, down = down, x = x, y = y },
+    };
+
+    static SDL_Event Motion(float x, float y) => new() { motion = new SDL_MouseMotionEvent { type = SDL_EventType.SDL_EVENT_MOUSE_MOTION, x = x, y = y } };
+
+    static SDL_Event Ctrl(bool down) => new()
+    {
+        key = new SDL_KeyboardEvent { type = down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP, key = SDL_Keycode.SDLK_LCTRL, down = down },
+    };
+
+    static void Pump(params SDL_Event[] events)
+    {
+        foreach (var e in events)
+            Window.Push(e);
+        Window.PumpEvents();
+    }
+
+    [Fact]
+    public void The_mouse_is_a_finger_and_ctrl_adds_a_mirrored_one_for_pinching()
+    {
+        Window.UsePhoneStandIn(true);
+        try
+        {
+            Assert.True(Screen.IsPhone);
+            Pump(Button(3, true, 5, 5));
+            Assert.False(InputState.GetMouseButton(1));
+            Assert.Equal(0, InputState.TouchCount);
+
+            Pump(Ctrl(true), Button(1, true, 10, 10));
+            Assert.Equal(2, InputState.TouchCount);
+            Assert.Equal(new Vector2(10, 54), InputState.GetTouch(0).Position);
+            Assert.Equal(new Vector2(54, 10), InputState.GetTouch(1).Position);
+            Assert.True(InputState.GetMouseButtonDown(0));
+
+            Pump(Motion(4, 16));
+            Assert.Equal(TouchPhase.Moved, InputState.GetTouch(0).Phase);
+            Assert.Equal(new Vector2(-6, -6), InputState.GetTouch(0).DeltaPosition);
+            Assert.Equal(new Vector2(6, 6), InputState.GetTouch(1).DeltaPosition);
+
+            Pump(Button(1, false, 4, 16), Ctrl(false));
+            Assert.Equal(TouchPhase.Ended, InputState.GetTouch(0).Phase);
+            Assert.Equal(TouchPhase.Ended, InputState.GetTouch(1).Phase);
+            Pump(Button(1, true, 20, 20));
+            Assert.Equal(1, InputState.TouchCount);
+            Pump(Button(1, false, 20, 20));
+        }
+        finally
+        {
+            Window.UsePhoneStandIn(false);
+        }
+    }
+}

@@ -26,7 +26,7 @@ public sealed unsafe class GameWindow : IDisplayHost, IDisposable
 
     readonly SDL_Window* window;
     readonly SDL_GLContextState* context;
-    readonly WindowOptions options;
+    WindowOptions options;
     bool phoneMirrorTouch;
     bool disposed;
 
@@ -133,17 +133,21 @@ public sealed unsafe class GameWindow : IDisplayHost, IDisposable
     {
         GraphicsDevice.Attach(Gl);
         Screen.Host = this;
-        if (options.Phone)
-        {
-            float d = options.PhoneDensity;
-            Screen.SetPhone(true, PhoneStatusBarDp * d, PhoneHomeBarDp * d, PhoneKeyboardShare);
-        }
-        RefreshSize();
+        UsePhoneStandIn(options.Phone);
         InputState.TextEntryHandler = OnTextEntry;
         Clipboard.Reader = () => SDL_GetClipboardText() ?? "";
         Clipboard.Writer = text => SDL_SetClipboardText(text);
         Cursor.Host = new WindowCursor();
         Log.Info($"[Window] {VideoDriver} {Screen.Width}x{Screen.Height}, {GraphicsDevice.Renderer}, OpenGL {GraphicsDevice.Version}");
+    }
+
+    /// <summary>Turns the phone stand-in on or off in a running window.</summary>
+    internal void UsePhoneStandIn(bool phone)
+    {
+        options = options with { Phone = phone };
+        float d = options.PhoneDensity;
+        Screen.SetPhone(phone, PhoneStatusBarDp * d, PhoneHomeBarDp * d, PhoneKeyboardShare);
+        RefreshSize();
     }
 
     void RefreshSize()

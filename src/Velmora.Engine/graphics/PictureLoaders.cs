@@ -1,0 +1,61 @@
+using System.Numerics;
+using Velmora.Engine.Platform;
+
+namespace Velmora.Engine.Graphics;
+
+/// <summary>
+/// Teaches <see cref="Resources"/> the drawing kinds: pictures (PNG, JPEG) as textures or as sprites on the shared
+/// atlas, and shaders (GLSL). A sprite's pivot, pixels per unit and borders come from an optional
+/// "name.sprite.json" beside the picture; without it the pivot is the middle and 100 pixels make a unit.
+/// </summary>
+public static class PictureLoaders
+{
+    static bool registered;
+
+    public static void EnsureRegistered()
+    {
+        if (registered)
+            return;
+        registered = true;
+        Resources.RegisterLoader(LoadTexture, ".png", ".jpg", ".jpeg");
+        Resources.RegisterLoader(LoadSprite, ".png", ".jpg", ".jpeg");
+        Resources.RegisterLoader(e => new Shader(e.Name, e.ReadAllText()), ".glsl");
+        Shader.Loader = name => Resources.Exists(name) ? Resources.Load<Shader>(name) : null;
+    }
+
+    static Texture2D? LoadTexture(ResourceEntry e) => Texture2D.FromImage(e.ReadAllBytes(), e.Name);
+
+    static Sprite? LoadSprite(ResourceEntry e)
+    {
+        var tex = Texture2D.FromImage(e.ReadAllBytes(), e.Name);
+        if (tex == null)
+            return null;
+        var settings = new SpriteSettings();
+        var sidecar = e.Name + ".sprite";
+        if (Resources.Exists(sidecar) && Resources.Load<TextAsset>(sidecar) is { } text)
+        {
+            try
+            {
+                settings = Json.FromJson<SpriteSettings>(text.Text) ?? settings;
+            }
+            catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException)
+            {
+                Log.Warning($"[Resources] {sidecar} is not readable ({ex.Message}); {e.Name} keeps a centred pivot.");
+            }
+        }
+        var border = settings.border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
+        var leaf = e.Name[(e.Name.LastIndexOf('/') + 1)..];
+        return SpriteAtlas.Shared.Add(leaf, tex.GetPixels32(), tex.Width, tex.Height, new Vector2(settings.pivotX, settings.pivotY), settings.pixelsPerUnit, border);
+    }
+
+    /// <summary>What "name.sprite.json" may say about a picture.</summary>
+    internal sealed class SpriteSettings
+    {
+        public float pivotX = 0.5f;
+        public float pivotY = 0.5f;
+        public float pixelsPerUnit = 100f;
+
+        /// <summary>Left, bottom, right, top in pixels.</summary>
+        public float[]? border;
+    }
+}

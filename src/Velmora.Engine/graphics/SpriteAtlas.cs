@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Graphics;
+
+/// <summary>
+/// Packs pictures onto shared texture pages, so that sprites from many pictures still draw in one call.
+/// Each picture sits in its own cell with its edge pixels repeated into a border, so bilinear sampling at its
+/// edge never picks up a neighbour. Pictures too large for a page get a texture of their own.
+/// </summary>
+public sealed class SpriteAtlas
+{
+    const int Padding = 2;
+
+    readonly List<Page> pages = [];
+    readonly int pageSize;
+
+    public SpriteAtlas(string name, int pageSize = 2048)
+    {
+        Name = name;
+        this.pageSize = pageSize;
+    }
+
+    /// <summary>The atlas that packaged sprite pictures go onto.</summary>
+    public static SpriteAtlas Shared { get; } = new("Sprites");
+
+    public string Name { get; }
+
+    public int PageCount => pages.Count;
+
+    /// <summary>Largest picture side that is packed; larger ones stand alone.</summary>
+    public int MaxPackedSide => pageSize / 2;
+
+    /// <summary>
+    /// Adds a picture (RGBA rows from the bottom) and gives its sprite; <paramref name="pivot"/> is a fraction of
+    /// the picture, <paramref name="border"/> its nine-slice borders in pixels.
+    /// </summary>
+    public Sprite Add(string name, ReadOnlySpan<Color32> pixels, int width, int height, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    {
+        if (width <= 0 || height <= 0 || pixels.Length < width * height)
+            throw new ArgumentException($"Picture '{name}' has no pixels for {width}x{height}.", nameof(pixels));
+        if (width > MaxPackedSide || height > MaxPackedSide)
+        {
+            var alone = new Texture2D(width, height) { Name = name };
+            alone.SetPixels32(pixels);
+            return Sprite.Create(alone, new Rect(0, 0, width, height), pivot, pixelsPerUnit, border, name);
+        }
+        int cellW = width + Padding * 2, cellH = height + Padding * 2;
+        Page? page = null;
+        (int X, int Y) at = default;
+        foreach (var p in pages)
+        {
+            if (p.TryPlace(cellW, cellH, out at))
+            {
+                page = p;
+                break;
+            }
+        }
+        if (page == null)
+        {
+            page = new Page(new Texture2D(pageSize, pageSize) { Name = $"{Name} atlas {pages.Count}" });
+            pages.Add(page);
+            if (!page.TryPlace(cellW, cellH, out at))
+                throw new InvalidOperationException($"Picture '{name}' does not fit an empty atlas page.");
+        }
+        Blit(page.Texture, pixels, width, height, at.X + Padding, at.Y + Padding);
+        var rect = new Rect(at.X + Padding, at.Y + Padding, width, height);
+        return Sprite.Create(page.Texture, rect, pivot, pixelsPerUnit, border, name);
+    }
+
+    /// <summary>Copies the picture and repeats its outermost pixels into the padding around it.</summary>
+    static void Blit(Texture2D page, ReadOnlySpan<Color32> pixels, int w, int h, int x0, int y0)
+    {
+        Span<Color32> row = w + Padding * 2 <= 2048 ? stackalloc Color32[w + Padding * 2] : new Color32[w + Padding * 2];
+        for (int y = -Padding; y < h + Padding; y++)
+        {
+            int sy = Math.Clamp(y, 0, h - 1);
+            for (int x = -Padding; x < w + Padding; x++)
+                row[x + Padding] = pixels[sy * w + Math.Clamp(x, 0, w - 1)];
+            page.SetPixels32(x0 - Padding, y0 + y, w + Padding * 2, 1, row);
+        }
+    }
+
+    /// <summary>Shelves: pictures fill a row left to right; a new row starts above the tallest of the last.</summary>
+    sealed class Page(Texture2D texture)
+    {
+        int shelfY, shelfHeight, cursorX;
+
+        public Texture2D Texture { get; } = texture;
+
+        public bool TryPlace(int w, int h, out (int X, int Y) at)
+        {
+            at = default;
+            int size = Texture.Width;
+            if (w > size || h > size)
+                return false;
+            if (cursorX + w > size)
+            {
+                shelfY += shelfHeight;
+                shelfHeight = 0;
+                cursorX = 0;
+            }
+            if (shelfY + h > size)
+                return false;
+            at = (cursorX, shelfY);
+            cursorX += w;
+            shelfHeight = Math.Max(shelfHeight, h);
+            return true;
+        }
+    }
+}
