@@ -434,7 +434,10 @@ public sealed class TextLayoutEngine
         var asset = sprite.Asset != null ? SpriteAsset.Get(sprite.Asset) : s.Sprites ?? SpriteAsset.Default;
         if (asset == null)
             return null;
-        return sprite.Name != null ? asset.Find(sprite.Name) : asset.At(sprite.Index);
+        if (sprite.Name == null)
+            return asset.At(sprite.Index);
+        // A name the label's assets lack is looked for in the game-wide asset last.
+        return asset.Find(sprite.Name) ?? (SpriteAsset.Default is { } shared && shared != asset ? shared.Find(sprite.Name) : null);
     }
 
     void Emit(TextLayoutSettings s, float baseSize, TextLayout layout)

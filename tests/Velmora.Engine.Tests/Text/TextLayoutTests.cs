@@ -197,6 +197,23 @@ public class TextLayoutTests
         var unknown = Lay("Ann<sprite name=\"nope\">", settings);
         Assert.Equal(plain.PreferredWidth, unknown.PreferredWidth, 2);
         Assert.DoesNotContain(unknown.Glyphs, g => g.Kind == GlyphKind.Sprite);
+
+        // Named assets and the game-wide one are found too; an index counts in the label's own asset.
+        var shared = new SpriteAsset("shared", null, 16, 16);
+        shared.Glyphs.Add(new SpriteGlyph("gold", 0, 0, 0, 16, 16, 0, 14, 16));
+        SpriteAsset.Register(shared);
+        var previous = SpriteAsset.Default;
+        try
+        {
+            SpriteAsset.Default = shared;
+            Assert.Same(shared, Lay("<sprite name=\"gold\">", settings).Glyphs.Single().SpriteAsset);
+            Assert.Same(shared, Lay("<sprite=\"shared\" name=\"gold\">", settings with { Sprites = null }).Glyphs.Single().SpriteAsset);
+            Assert.Same(icons, Lay("<sprite=0>", settings with { Sprites = icons }).Glyphs.Single().SpriteAsset);
+        }
+        finally
+        {
+            SpriteAsset.Default = previous;
+        }
     }
 
     [Fact]
