@@ -1,5 +1,6 @@
 using Velmora.Client.Startup;
 using Velmora.Engine;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Client.Net;
 
@@ -74,7 +75,7 @@ public partial class NetworkServerService
         {
             raw = MapReplyOrNull<RawLogin>(reply.Text);
         }
-        catch (System.Text.Json.JsonException)
+        catch (FormatException)
         {
             raw = null;
         }
@@ -116,7 +117,7 @@ public partial class NetworkServerService
             {
                 raw = MapReplyOrNull<RawWorldList>(text);
             }
-            catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+            catch (FormatException e)
             {
                 Log.Warning("[NetworkService] GetWorldsAsync parse failed: " + e.Message);
             }
@@ -196,7 +197,7 @@ public partial class NetworkServerService
             var raw = MapReplyOrNull<RawTutorialState>(await Get("/tutorial-state", authenticated: true, 0));
             return raw is { success: true } ? raw.state ?? "" : null;
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+        catch (FormatException)
         {
             return null;
         }
@@ -210,7 +211,7 @@ public partial class NetworkServerService
             var raw = MapReplyOrNull<RawDelete>(await Post("/tutorial-state", "{\"state\":" + Str(state) + "}", authenticated: true));
             return raw?.success ?? false;
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
+        catch (FormatException)
         {
             return false;
         }

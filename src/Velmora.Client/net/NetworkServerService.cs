@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Velmora.Client.Startup;
 using Velmora.Engine;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Client.Net;
 
@@ -39,7 +40,7 @@ public partial class NetworkServerService : IServerService
 
     static NetworkServerService()
     {
-        ServerHost = ResolveServerHost(EngineFacts.DataFolder);
+        ServerHost = ResolveServerHost(EngineInfo.DataPath);
         IsLocalServer = string.Equals(ServerHost, LocalHost, StringComparison.Ordinal);
         (ApiRoot, WebSocketUrl) = Addresses(ServerHost);
         BaseUrl = ApiRoot + "/api";
@@ -262,9 +263,9 @@ public partial class NetworkServerService : IServerService
         {
             return WireJson.Read<T>(text);
         }
-        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException
-                                      or ArgumentException)
+        catch (Exception)
         {
+            // Whatever the reader makes of it, an unreadable reply is simply no record here.
             return null;
         }
     }

@@ -1,4 +1,4 @@
-using System.Text.Json.Serialization;
+using Velmora.Engine.Platform;
 using Velmora.Engine;
 
 namespace Velmora.Client.Net;
@@ -103,7 +103,7 @@ public sealed class WorldInfo
     public string? ServerUrl;
 
     /// <summary>Set by the world list after the world's own server failed to answer; never travels.</summary>
-    [JsonIgnore]
+    [JsonSkip]
     public bool Offline;
 }
 

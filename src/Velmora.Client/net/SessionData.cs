@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Client.Net;
 

@@ -1,4 +1,4 @@
-using Velmora.Engine;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Client.Startup;
 

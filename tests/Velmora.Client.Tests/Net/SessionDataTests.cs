@@ -1,5 +1,6 @@
 using Velmora.Client.Net;
 using Velmora.Engine;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Client.Tests.Net;
 
@@ -136,5 +137,31 @@ public sealed class SessionDataTests : IDisposable
         SessionData.SetOwnNation("", "Nowhere");
         Assert.Equal("", SessionData.OriginalNationId);
         Assert.Equal("Nowhere", SessionData.OriginalNationName);
+    }
+
+    [Fact]
+    public void The_chat_language_is_a_stored_setting_that_starts_as_English()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-prefs-").FullName;
+        var file = Path.Combine(folder, "settings.json");
+        try
+        {
+            Prefs.Open(file);
+            Assert.Equal("English", SessionData.ChatLanguage);
+
+            SessionData.ChatLanguage = "Deutsch";
+            SessionData.Clear();
+            Assert.Equal("Deutsch", Prefs.GetString("ChatLanguage"));
+            Assert.True(File.Exists(file));
+
+            // Saved at once: a fresh read of the file sees it.
+            Prefs.Open(file);
+            Assert.Equal("Deutsch", SessionData.ChatLanguage);
+        }
+        finally
+        {
+            Prefs.Open(Path.Combine(folder, "unused.json"));
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

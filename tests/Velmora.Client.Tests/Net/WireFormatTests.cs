@@ -99,8 +99,8 @@ public sealed class WireFormatTests
     {
         Assert.Null(WireJson.Read<RawDelete>(""));
         Assert.Null(WireJson.Read<RawDelete>(null));
-        Assert.ThrowsAny<System.Text.Json.JsonException>(() => WireJson.Read<RawDelete>("<html>"));
-        Assert.ThrowsAny<System.Text.Json.JsonException>(() => WireJson.Read<RawDelete>("[1,2]"));
+        Assert.Throws<FormatException>(() => WireJson.Read<RawDelete>("<html>"));
+        Assert.Throws<FormatException>(() => WireJson.Read<RawDelete>("[1,2]"));
     }
 
     [Fact]
