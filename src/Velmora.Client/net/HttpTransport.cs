@@ -1,4 +1,4 @@
-using System.Net.Http.Headers;
+using Velmora.Engine.Http;
 
 namespace Velmora.Client.Net;
 
@@ -61,55 +61,27 @@ public interface IHttpTransport
     Task<WireReply> SendAsync(WireRequest request);
 }
 
-/// <summary>The standard library's HTTP client behind <see cref="IHttpTransport"/>.</summary>
-public sealed class HttpClientTransport : IHttpTransport
+/// <summary>
+/// The engine's web request behind <see cref="IHttpTransport"/>: it runs off the main thread and completes on it,
+/// during a frame, so every operation resumes where it started.
+/// </summary>
+public sealed class WebRequestTransport : IHttpTransport
 {
-    /// <summary>The limit for requests that set none of their own, so that a silent server cannot hold a call for ever.</summary>
-    public const int DefaultTimeoutSeconds = 60;
-
-    public static readonly HttpClientTransport Shared = new();
-
-    readonly HttpClient _client;
-
-    public HttpClientTransport()
-    {
-        _client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-    }
+    public static readonly WebRequestTransport Shared = new();
 
     public async Task<WireReply> SendAsync(WireRequest request)
     {
-        var seconds = request.TimeoutSeconds > 0 ? request.TimeoutSeconds : DefaultTimeoutSeconds;
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-        try
-        {
-            using var message = BuildMessage(request);
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel.Token)
-                .ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
-            return new WireReply((int)response.StatusCode, text, false);
-        }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException
-                                      or InvalidOperationException or UriFormatException)
-        {
-            return WireReply.Failed;
-        }
-    }
-
-    static HttpRequestMessage BuildMessage(WireRequest request)
-    {
-        var message = new HttpRequestMessage(new HttpMethod(request.Method), request.Url);
-        string? contentType = null;
+        var web = new WebRequest(request.Method, request.Url) { TimeoutSeconds = request.TimeoutSeconds };
         if (request.Body != null)
-            message.Content = new ByteArrayContent(request.Body);
+            web.WithBody(request.Body, request.GetHeader("Content-Type") ?? "application/octet-stream");
         foreach (var (name, value) in request.Headers)
         {
-            if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase))
-                contentType = value;
-            else
-                message.Headers.TryAddWithoutValidation(name, value);
+            if (!string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase))
+                web.SetHeader(name, value);
         }
-        if (message.Content != null && contentType != null)
-            message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
-        return message;
+        await web.SendAsync();
+        // A refusal with an error status is still a reply; only a reply that never came is a connection error.
+        var lost = web.Result is WebResult.ConnectionError or WebResult.Timeout or WebResult.Aborted;
+        return new WireReply(web.StatusCode, web.Text, lost);
     }
 }

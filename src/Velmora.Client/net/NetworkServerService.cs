@@ -47,7 +47,7 @@ public partial class NetworkServerService : IServerService
         LastReportError = "";
     }
 
-    public NetworkServerService() : this(HttpClientTransport.Shared)
+    public NetworkServerService() : this(WebRequestTransport.Shared)
     {
     }
 
