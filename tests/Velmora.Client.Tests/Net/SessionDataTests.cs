@@ -152,9 +152,10 @@ public sealed class SessionDataTests : IDisposable
             SessionData.ChatLanguage = "Deutsch";
             SessionData.Clear();
             Assert.Equal("Deutsch", Prefs.GetString("ChatLanguage"));
-            Assert.True(File.Exists(file));
 
-            // Saved at once: a fresh read of the file sees it.
+            // Saved at once: the file is written (on the store's worker) without anyone saving again.
+            SpinWait.SpinUntil(() => File.Exists(file), TimeSpan.FromSeconds(5));
+            Assert.True(File.Exists(file));
             Prefs.Open(file);
             Assert.Equal("Deutsch", SessionData.ChatLanguage);
         }
