@@ -40,9 +40,10 @@ public partial class NetworkServerService : IServerService
 
     static NetworkServerService()
     {
-        ServerHost = ResolveServerHost(EngineInfo.DataPath);
-        IsLocalServer = string.Equals(ServerHost, LocalHost, StringComparison.Ordinal);
-        (ApiRoot, WebSocketUrl) = Addresses(ServerHost);
+        var marker = FindLocalServerMarker(EngineInfo.PersistentDataPath);
+        ServerHost = marker != null ? LocalHost : LiveHost;
+        IsLocalServer = marker != null;
+        (ApiRoot, WebSocketUrl) = IsLocalServer ? LocalAddresses(ReadLocalPorts(marker!)) : LiveAddresses(ServerHost);
         BaseUrl = ApiRoot + "/api";
         LastReportError = "";
     }
@@ -72,29 +73,66 @@ public partial class NetworkServerService : IServerService
     // ---- Server choice ----
 
     /// <summary>"localhost" when the marker file lies in the parent of the data folder, else the production host.</summary>
-    internal static string ResolveServerHost(string? dataFolder)
+    internal static string ResolveServerHost(string? dataFolder) =>
+        FindLocalServerMarker(dataFolder) != null ? LocalHost : LiveHost;
+
+    /// <summary>The marker's path when it lies beside the data folder; any failure to look counts as no marker.</summary>
+    internal static string? FindLocalServerMarker(string? dataFolder)
     {
         try
         {
             var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(dataFolder ?? ""));
-            if (!string.IsNullOrEmpty(parent) && File.Exists(Path.Combine(parent, LocalServerMarkerFile)))
-            {
-                Log.Info("[NetworkServerService] localserver.txt found — targeting LOCAL dev server.");
-                return LocalHost;
-            }
+            if (string.IsNullOrEmpty(parent))
+                return null;
+            var marker = Path.Combine(parent, LocalServerMarkerFile);
+            if (!File.Exists(marker))
+                return null;
+            Log.Info("[NetworkServerService] localserver.txt found — targeting LOCAL dev server.");
+            return marker;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
                                       or NotSupportedException or System.Security.SecurityException)
         {
-            // An unreadable folder just means no marker.
+            return null;
         }
-        return LiveHost;
     }
 
-    internal static (string apiRoot, string webSocketUrl) Addresses(string host) =>
-        string.Equals(host, LocalHost, StringComparison.Ordinal)
-            ? ($"http://{LocalHost}:{LocalHttpPort}", $"ws://{LocalHost}:{LocalSocketPort}")
-            : ($"https://{host}", $"wss://{host}/ws");
+    /// <summary>
+    /// The local world's ports: an empty marker means the usual 3000 and 3001; a marker may name others as
+    /// "http,socket" (a local world started beside others, as the journeys do). Anything unreadable keeps the usual.
+    /// </summary>
+    internal static (int http, int socket) ReadLocalPorts(string marker)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(marker);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (LocalHttpPort, LocalSocketPort);
+        }
+        return ParseLocalPorts(text);
+    }
+
+    internal static (int http, int socket) ParseLocalPorts(string? text)
+    {
+        var parts = (text ?? "").Trim().Split(',');
+        if (parts.Length == 2 && TryPort(parts[0], out var http) && TryPort(parts[1], out var socket))
+            return (http, socket);
+        if (!string.IsNullOrWhiteSpace(text))
+            Log.Warning("[NetworkServerService] localserver.txt does not name two ports; using 3000 and 3001.");
+        return (LocalHttpPort, LocalSocketPort);
+    }
+
+    static bool TryPort(string text, out int port) =>
+        int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is > 0 and <= ushort.MaxValue;
+
+    internal static (string apiRoot, string webSocketUrl) LocalAddresses((int http, int socket) ports) =>
+        ($"http://{LocalHost}:{ports.http.ToString(CultureInfo.InvariantCulture)}",
+            $"ws://{LocalHost}:{ports.socket.ToString(CultureInfo.InvariantCulture)}");
+
+    internal static (string apiRoot, string webSocketUrl) LiveAddresses(string host) => ($"https://{host}", $"wss://{host}/ws");
 
     // ---- Request helpers ----
 

@@ -31,11 +31,27 @@ public sealed class ServerChoiceTests : IDisposable
     public void A_data_folder_without_a_usable_parent_means_production(string? data) =>
         Assert.Equal(NetworkServerService.LiveHost, NetworkServerService.ResolveServerHost(data));
 
+    [Theory]
+    [InlineData("", 3000, 3001)]
+    [InlineData("4300,4301\n", 4300, 4301)]
+    [InlineData(" 4300 , 4301 ", 4300, 4301)]
+    [InlineData("4300", 3000, 3001)]
+    [InlineData("4300,4301,4302", 3000, 3001)]
+    [InlineData("0,4301", 3000, 3001)]
+    [InlineData("70000,4301", 3000, 3001)]
+    [InlineData("-1,4301", 3000, 3001)]
+    [InlineData("http,socket", 3000, 3001)]
+    public void The_marker_may_name_the_local_world_ports(string text, int http, int socket) =>
+        Assert.Equal((http, socket), NetworkServerService.ParseLocalPorts(text));
+
     [Fact]
     public void Local_and_production_addresses()
     {
-        Assert.Equal(("http://localhost:3000", "ws://localhost:3001"), NetworkServerService.Addresses("localhost"));
-        Assert.Equal(("https://game.example", "wss://game.example/ws"), NetworkServerService.Addresses("game.example"));
+        var marker = Path.Combine(_root, "localserver.txt");
+        File.WriteAllText(marker, "4300,4301\n");
+        Assert.Equal(("http://localhost:4300", "ws://localhost:4301"), NetworkServerService.LocalAddresses(NetworkServerService.ReadLocalPorts(marker)));
+        Assert.Equal(("http://localhost:3000", "ws://localhost:3001"), NetworkServerService.LocalAddresses((3000, 3001)));
+        Assert.Equal(("https://game.example", "wss://game.example/ws"), NetworkServerService.LiveAddresses("game.example"));
         Assert.Equal(NetworkServerService.ApiRoot + "/api", NetworkServerService.BaseUrl);
         Assert.Equal(NetworkServerService.IsLocalServer, NetworkServerService.ServerHost == "localhost");
         Assert.False(string.IsNullOrEmpty(NetworkServerService.LiveHost));
