@@ -2,9 +2,9 @@ namespace Velmora.Bench;
 
 public static class Program
 {
-    static readonly string[] Known = ["scene", "sprites"];
+    static readonly string[] Known = ["scene", "json", "sprites"];
 
-    /// <summary>Runs every benchmark, or only those named ("scene", "sprites").</summary>
+    /// <summary>Runs every benchmark, or only those named ("scene", "json", "sprites").</summary>
     public static int Main(string[] args)
     {
         var unknown = args.Where(a => !Known.Contains(a)).ToList();
@@ -15,6 +15,8 @@ public static class Program
         }
         if (args.Length == 0 || args.Contains("scene"))
             SceneTreeBench.Run();
+        if (args.Length == 0 || args.Contains("json"))
+            JsonBench.Run();
         if (args.Length == 0 || args.Contains("sprites"))
             return SpriteFieldBench.Run();
         return 0;

@@ -36,40 +36,97 @@ internal static class JsonReading
 
     static object? Default(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
 
-    static object? Value(ref Utf8JsonReader r, ReadOnlySpan<byte> source, Type type, object? existing)
+    internal enum Kind { String, Bool, Int32, Int64, Single, Double, Number, Enum, Any, Array, List, Dictionary, Object }
+
+    /// <summary>How to read values of one declared type, worked out once per type.</summary>
+    internal sealed class Plan
+    {
+        public Kind Kind;
+        public Type Type = null!;          // the declared type without Nullable
+        public Type? Element, Key, Value;
+        public Func<IList>? NewList;
+        public Type? Concrete;
+        Plan? elementPlan;
+
+        public Plan ElementPlan => elementPlan ??= PlanFor(Element!);
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Plan> plans = new();
+
+    internal static Plan PlanFor(Type declared) => plans.GetOrAdd(declared, static t =>
+    {
+        var type = Nullable.GetUnderlyingType(t) ?? t;
+        var plan = new Plan { Type = type };
+        if (type == typeof(string)) plan.Kind = Kind.String;
+        else if (type == typeof(bool)) plan.Kind = Kind.Bool;
+        else if (type == typeof(int)) plan.Kind = Kind.Int32;
+        else if (type == typeof(long)) plan.Kind = Kind.Int64;
+        else if (type == typeof(float)) plan.Kind = Kind.Single;
+        else if (type == typeof(double)) plan.Kind = Kind.Double;
+        else if (type.IsEnum) plan.Kind = Kind.Enum;
+        else if (type.IsPrimitive || type == typeof(decimal)) plan.Kind = Kind.Number;
+        else if (type == typeof(object)) plan.Kind = Kind.Any;
+        else if (type.IsArray)
+        {
+            plan.Kind = type.GetArrayRank() == 1 ? Kind.Array : Kind.Object;
+            plan.Element = type.GetElementType();
+        }
+        else if (ListElement(type) is { } element)
+        {
+            plan.Kind = Kind.List;
+            plan.Element = element;
+        }
+        else if (DictionaryTypes(type) is var (key, value, concrete))
+        {
+            plan.Kind = Kind.Dictionary;
+            (plan.Key, plan.Value, plan.Concrete) = (key, value, concrete);
+        }
+        else plan.Kind = Kind.Object;
+        if (plan.Element is { } e)
+        {
+            var listType = typeof(List<>).MakeGenericType(e);
+            plan.NewList = System.Linq.Expressions.Expression.Lambda<Func<IList>>(
+                System.Linq.Expressions.Expression.New(listType)).Compile();
+        }
+        return plan;
+    });
+
+    static object? Value(ref Utf8JsonReader r, ReadOnlySpan<byte> source, Type type, object? existing) =>
+        Value(ref r, source, PlanFor(type), existing);
+
+    // Speed: one switch on a kind found once per type, instead of a chain of type tests for every value.
+    static object? Value(ref Utf8JsonReader r, ReadOnlySpan<byte> source, Plan plan, object? existing)
     {
         var token = r.TokenType;
         if (token == JsonTokenType.Null) return keep;
-        var under = Nullable.GetUnderlyingType(type);
-        if (under is not null) type = under;
-
-        if (type == typeof(string)) return token == JsonTokenType.String ? r.GetString() : Skip(ref r);
-        if (type == typeof(bool)) return token is JsonTokenType.True or JsonTokenType.False ? r.GetBoolean() : Skip(ref r);
-        if (type.IsEnum) return EnumValue(ref r, type);
-        if (type.IsPrimitive || type == typeof(decimal)) return token == JsonTokenType.Number ? Number(ref r, type) : Skip(ref r);
-        if (type == typeof(object)) return Any(ref r);
-
-        if (type.IsArray)
+        switch (plan.Kind)
         {
-            if (token != JsonTokenType.StartArray || type.GetArrayRank() != 1) return Skip(ref r);
-            var element = type.GetElementType()!;
-            var items = ReadList(ref r, source, element);
-            var array = Array.CreateInstance(element, items.Count);
-            items.CopyTo(array, 0);
-            return array;
+            case Kind.String: return token == JsonTokenType.String ? r.GetString() : Skip(ref r);
+            case Kind.Bool: return token is JsonTokenType.True or JsonTokenType.False ? r.GetBoolean() : Skip(ref r);
+            case Kind.Int32:
+                if (token != JsonTokenType.Number) return Skip(ref r);
+                return r.TryGetInt32(out var i) ? i : Number(ref r, typeof(int));
+            case Kind.Int64:
+                if (token != JsonTokenType.Number) return Skip(ref r);
+                return r.TryGetInt64(out var l) ? l : Number(ref r, typeof(long));
+            case Kind.Single: return token == JsonTokenType.Number ? (float)r.GetDouble() : Skip(ref r);
+            case Kind.Double: return token == JsonTokenType.Number ? r.GetDouble() : Skip(ref r);
+            case Kind.Enum: return EnumValue(ref r, plan.Type);
+            case Kind.Number: return token == JsonTokenType.Number ? Number(ref r, plan.Type) : Skip(ref r);
+            case Kind.Any: return Any(ref r);
+            case Kind.Array:
+                {
+                    if (token != JsonTokenType.StartArray) return Skip(ref r);
+                    var items = ReadList(ref r, source, plan);
+                    var array = Array.CreateInstance(plan.Element!, items.Count);
+                    items.CopyTo(array, 0);
+                    return array;
+                }
+            case Kind.List: return token == JsonTokenType.StartArray ? ReadList(ref r, source, plan) : Skip(ref r);
+            case Kind.Dictionary:
+                return token == JsonTokenType.StartObject ? ReadDictionary(ref r, source, plan.Key!, plan.Value!, plan.Concrete!) : Skip(ref r);
+            default: return token == JsonTokenType.StartObject ? ReadObject(ref r, source, plan.Type, existing) : Skip(ref r);
         }
-        if (ListElement(type) is { } listElement)
-        {
-            if (token != JsonTokenType.StartArray) return Skip(ref r);
-            return ReadList(ref r, source, listElement);
-        }
-        if (DictionaryTypes(type) is var (keyType, valueType, dictType))
-        {
-            if (token != JsonTokenType.StartObject) return Skip(ref r);
-            return ReadDictionary(ref r, source, keyType, valueType, dictType);
-        }
-        if (token != JsonTokenType.StartObject) return Skip(ref r);
-        return ReadObject(ref r, source, type, existing);
     }
 
     static object Skip(ref Utf8JsonReader r)
@@ -82,11 +139,12 @@ internal static class JsonReading
     {
         var target = existing ?? Create(type);
         var shape = JsonShape.For(type);
+        Span<char> name = stackalloc char[MaxQuickName];
         while (r.Read() && r.TokenType != JsonTokenType.EndObject)
         {
-            var name = r.GetString()!;
+            var member = Find(ref r, shape, name);
             r.Read();
-            if (!shape.ByName.TryGetValue(name, out var member) || member.Set is null)
+            if (member?.Set is null)
             {
                 r.Skip();
                 continue;
@@ -99,10 +157,23 @@ internal static class JsonReading
                 var end = (int)r.BytesConsumed;
                 value = Encoding.UTF8.GetString(source[start..end]);
             }
-            else value = Value(ref r, source, member.Type, null);
+            else value = Value(ref r, source, member.Plan, null);
             if (!ReferenceEquals(value, keep)) member.Set(target, value);
         }
         return target;
+    }
+
+    const int MaxQuickName = 64;
+
+    /// <summary>Speed: a short unescaped key is decoded onto the stack and looked up without making a string.</summary>
+    static JsonShape.Member? Find(ref Utf8JsonReader r, JsonShape shape, scoped Span<char> buffer)
+    {
+        if (!r.ValueIsEscaped && r.ValueSpan.Length <= MaxQuickName && !r.HasValueSequence)
+        {
+            var count = Encoding.UTF8.GetChars(r.ValueSpan, buffer);
+            return shape.ByNameSpan.TryGetValue(buffer[..count], out var quick) ? quick : null;
+        }
+        return shape.ByName.TryGetValue(r.GetString()!, out var member) ? member : null;
     }
 
     static object Create(Type type)
@@ -110,16 +181,17 @@ internal static class JsonReading
         if (type.IsValueType) return Activator.CreateInstance(type)!;
         if (type.IsAbstract || type.IsInterface) throw new FormatException($"Cannot make an instance of {type.Name} from JSON.");
         // Types without a parameterless constructor (positional records) are made blank and filled by member.
-        return type.GetConstructor(Type.EmptyTypes) is not null ? Activator.CreateInstance(type)! : RuntimeHelpers.GetUninitializedObject(type);
+        return JsonShape.For(type).Create?.Invoke() ?? RuntimeHelpers.GetUninitializedObject(type);
     }
 
-    static IList ReadList(ref Utf8JsonReader r, ReadOnlySpan<byte> source, Type element)
+    static IList ReadList(ref Utf8JsonReader r, ReadOnlySpan<byte> source, Plan plan)
     {
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        var list = plan.NewList!();
+        var element = plan.ElementPlan;
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
             var value = Value(ref r, source, element, null);
-            list.Add(ReferenceEquals(value, keep) ? Default(element) : value);
+            list.Add(ReferenceEquals(value, keep) ? Default(plan.Element!) : value);
         }
         return list;
     }

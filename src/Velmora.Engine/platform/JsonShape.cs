@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Velmora.Engine.Platform;
@@ -13,12 +14,16 @@ internal sealed class JsonShape
         public readonly bool Raw = raw;
         public readonly Func<object, object?> Get = get;
         public readonly Action<object, object?>? Set = set;
+        JsonReading.Plan? plan;
+
+        public JsonReading.Plan Plan => plan ??= JsonReading.PlanFor(Type);
     }
 
     static readonly ConcurrentDictionary<Type, JsonShape> cache = new();
 
     public readonly Member[] Members;
     public readonly Dictionary<string, Member> ByName = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Member>.AlternateLookup<ReadOnlySpan<char>> ByNameSpan;
 
     JsonShape(Type type)
     {
@@ -30,11 +35,11 @@ internal sealed class JsonShape
             switch (m)
             {
                 case FieldInfo f:
-                    members.Add(new Member(f.Name, f.FieldType, raw, f.GetValue, f.IsInitOnly ? null : f.SetValue));
+                    members.Add(new Member(f.Name, f.FieldType, raw, Getter(type, f), f.IsInitOnly ? null : Setter(type, f)));
                     break;
                 case PropertyInfo p when p.GetIndexParameters().Length == 0 && p.GetMethod is { IsPublic: true }:
                     if (p.Name == "EqualityContract") break;
-                    members.Add(new Member(p.Name, p.PropertyType, raw, p.GetValue, p.SetMethod is { IsPublic: true } ? p.SetValue : null));
+                    members.Add(new Member(p.Name, p.PropertyType, raw, Getter(type, p), p.SetMethod is { IsPublic: true } ? Setter(type, p) : null));
                     break;
             }
         }
@@ -43,6 +48,9 @@ internal sealed class JsonShape
         members.Sort((a, b) => OrderKey(type, a.Name).CompareTo(OrderKey(type, b.Name)));
         Members = [.. members];
         foreach (var m in Members) ByName.TryAdd(m.Name, m);
+        ByNameSpan = ByName.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!type.IsValueType && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is { } ctor)
+            Create = Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
     }
 
     static (int Depth, long Position) OrderKey(Type type, string name)
@@ -60,6 +68,41 @@ internal sealed class JsonShape
                     : (depth, int.MaxValue + (long)property.MetadataToken);
         }
         return (int.MaxValue, 0);
+    }
+
+    /// <summary>Makes a blank instance; null when the type has no public parameterless constructor.</summary>
+    public readonly Func<object>? Create;
+
+    // Speed: members are read and written through compiled delegates, several times faster than reflection calls,
+    // which matters for replies holding tens of thousands of tiles. Structs keep reflection, as a compiled setter
+    // would write into a copy.
+    static Action<object, object?> Setter(Type owner, MemberInfo member)
+    {
+        if (owner.IsValueType)
+            return member is FieldInfo f ? f.SetValue : ((PropertyInfo)member).SetValue;
+        var target = Expression.Parameter(typeof(object));
+        var value = Expression.Parameter(typeof(object));
+        var typed = Expression.Convert(target, owner);
+        Expression body = member switch
+        {
+            FieldInfo f => Expression.Assign(Expression.Field(typed, f), Expression.Convert(value, f.FieldType)),
+            PropertyInfo p => Expression.Call(typed, p.SetMethod!, Expression.Convert(value, p.PropertyType)),
+            _ => throw new ArgumentException(member.Name),
+        };
+        return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
+    }
+
+    static Func<object, object?> Getter(Type owner, MemberInfo member)
+    {
+        var target = Expression.Parameter(typeof(object));
+        var typed = Expression.Convert(target, owner);
+        Expression read = member switch
+        {
+            FieldInfo f => Expression.Field(typed, f),
+            PropertyInfo p => Expression.Property(typed, p),
+            _ => throw new ArgumentException(member.Name),
+        };
+        return Expression.Lambda<Func<object, object?>>(Expression.Convert(read, typeof(object)), target).Compile();
     }
 
     public static JsonShape For(Type type) => cache.GetOrAdd(type, static t => new JsonShape(t));

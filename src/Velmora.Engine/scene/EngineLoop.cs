@@ -179,12 +179,14 @@ public static class EngineLoop
     }
 
     /// <summary>
-    /// The host is closing: OnQuit runs, then continuations and held work are pumped until they are done or
+    /// The host is closing: OnQuit runs, every object is destroyed, then continuations and held work are pumped until they are done or
     /// <paramref name="grace"/> has passed in real time, so saves started at quit get out; settings are flushed last.
     /// </summary>
     public static void Shutdown(TimeSpan grace)
     {
         Lifecycle.Notify(static h => h.Quit, static b => b.OnQuit());
+        // Then every object goes, as at the end of a scene, so saves kept in OnDisable or OnDestroy also run.
+        foreach (var scene in Scenes.All.ToArray()) Objects.DestroyAllNow(scene.roots.ToArray());
         var until = DateTime.UtcNow + grace;
         var quiet = 0;
         // A finished task posts its continuation a moment after it reads complete, so wait for a few quiet checks.

@@ -193,5 +193,6 @@ public class LifecycleTests : EngineTest
 
         Assert.Equal(["focus False", "pause True", "size", "quit"], live.Heard);
         Assert.Empty(hidden.Heard);
+        Assert.Null(live.Alive()); // after OnQuit every object is destroyed, as at the end of a scene
     }
 }
