@@ -1,0 +1,131 @@
+using System.Numerics;
+using Velmora.Engine.Graphics;
+
+namespace Velmora.Engine.Text;
+
+/// <summary>The look a text shader draws with: face dilation, outline, softness and shadow.</summary>
+public readonly record struct TextLook(
+    float Dilate = 0f,
+    float OutlineWidth = 0f,
+    Color32 OutlineColor = default,
+    float Softness = 0f,
+    Color32 ShadowColor = default,
+    float ShadowDilate = 0f,
+    float ShadowSoftness = 0f);
+
+/// <summary>
+/// The textures of the glyph atlas and the materials of the text shader. Labels with the same look share one
+/// material, so that they batch together.
+/// </summary>
+public static class TextResources
+{
+    static readonly object sync = new();
+    static readonly List<Texture2D> pages = new();
+    static readonly Dictionary<TextLook, Material> materials = new();
+    static Shader? shader;
+    static Color32[] scratch = Array.Empty<Color32>();
+
+    public static Shader Shader
+    {
+        get
+        {
+            if (shader != null)
+                return shader;
+            shader = Shader.Find(TextShaderSource.Name);
+            if (shader == null)
+            {
+                shader = new Shader(TextShaderSource.Name, TextShaderSource.Source);
+                Shader.Register(shader);
+            }
+            return shader;
+        }
+    }
+
+    public static Material MaterialFor(in TextLook look)
+    {
+        lock (sync)
+        {
+            if (materials.TryGetValue(look, out var found))
+                return found;
+            var m = new Material(Shader) { Name = "Text" };
+            m.SetFloat(TextShaderSource.FaceDilate, look.Dilate);
+            m.SetFloat(TextShaderSource.OutlineWidth, look.OutlineWidth);
+            m.SetColor(TextShaderSource.OutlineColor, look.OutlineColor);
+            m.SetFloat(TextShaderSource.Softness, look.Softness);
+            m.SetColor(TextShaderSource.ShadowColor, look.ShadowColor);
+            m.SetFloat(TextShaderSource.ShadowDilate, look.ShadowDilate);
+            m.SetFloat(TextShaderSource.ShadowSoftness, look.ShadowSoftness);
+            materials[look] = m;
+            return m;
+        }
+    }
+
+    /// <summary>The texture of an atlas page, brought up to date with glyphs drawn since the last call.</summary>
+    public static Texture2D Page(int index)
+    {
+        lock (sync)
+        {
+            var atlasPages = GlyphAtlas.Shared.Pages;
+            while (pages.Count < atlasPages.Count)
+            {
+                var tex = new Texture2D(GlyphAtlas.PageSize, GlyphAtlas.PageSize, TextureFormat.R8)
+                {
+                    Name = $"Glyph atlas {pages.Count}",
+                    FilterMode = FilterMode.Bilinear,
+                    WrapMode = TextureWrapMode.Clamp,
+                };
+                pages.Add(tex);
+            }
+            var page = atlasPages[index];
+            var texture = pages[index];
+            var dirty = page.TakeDirty();
+            if (dirty.Width > 0 && dirty.Height > 0)
+            {
+                int n = dirty.Width * dirty.Height;
+                if (scratch.Length < n)
+                    scratch = new Color32[n];
+                for (int row = 0; row < dirty.Height; row++)
+                {
+                    int src = (dirty.Y + row) * page.Size + dirty.X;
+                    for (int col = 0; col < dirty.Width; col++)
+                    {
+                        byte v = page.Pixels[src + col];
+                        scratch[row * dirty.Width + col] = new Color32(v, v, v, 255);
+                    }
+                }
+                texture.SetPixels32(dirty.X, dirty.Y, dirty.Width, dirty.Height, scratch.AsSpan(0, n));
+                texture.Apply(updateMipmaps: false);
+            }
+            return texture;
+        }
+    }
+
+    /// <summary>Quad indices (0, 1, 2, 2, 3, 0 from each quad's first corner) for at least the given number of quads.</summary>
+    public static ReadOnlySpan<int> QuadIndices(int quads)
+    {
+        lock (sync)
+        {
+            if (quadIndices.Length < quads * 6)
+            {
+                int count = Math.Max(quads, quadIndices.Length / 3);
+                var next = new int[count * 6];
+                for (int q = 0; q < count; q++)
+                {
+                    int b = q * 4, k = q * 6;
+                    next[k] = b;
+                    next[k + 1] = b + 1;
+                    next[k + 2] = b + 2;
+                    next[k + 3] = b + 2;
+                    next[k + 4] = b + 3;
+                    next[k + 5] = b;
+                }
+                quadIndices = next;
+            }
+            return quadIndices.AsSpan(0, quads * 6);
+        }
+    }
+
+    static int[] quadIndices = Array.Empty<int>();
+
+    internal static Vector4 ToVector(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Tests.Widgets;
+using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Engine.Tests.Text;
+
+public class TextLabelTests : WidgetTest
+{
+    sealed class Halo : Behaviour, IMeshEffect
+    {
+        public void ModifyMesh(WidgetMesh mesh)
+        {
+            int end = mesh.Vertices.Count;
+            mesh.AppendCopy(0, end, new Vector2(3, 0), WidgetVertex.Pack(0, 0, 0, 1), multiplyAlpha: true);
+            mesh.MoveToFront(end);
+        }
+    }
+
+    TextLabel Label(string text, float w = 400, float h = 100, float size = 20)
+    {
+        var label = Box("Label", Root, 100, 200, w, h).Add<TextLabel>();
+        label.FontSize = size;
+        label.Text = text;
+        return label;
+    }
+
+    [Fact]
+    public void The_mesh_holds_a_quad_per_drawn_glyph_inside_the_rectangle()
+    {
+        var label = Label("Nation info");
+        var mesh = label.Mesh;
+        Assert.Equal(10 * 4, mesh.Vertices.Count);
+        var rect = Rt(label.Node).Rect;
+        Assert.All(mesh.Vertices, v => Assert.True(v.Position.X >= rect.XMin - 2 && v.Position.Y <= rect.YMax + 2));
+        Assert.Equal(1, label.LineCount);
+    }
+
+    [Fact]
+    public void A_link_is_hit_at_its_place_on_screen()
+    {
+        var label = Label("From <link=\"nationinfo:42\">the Reds</link> today");
+        var box = Assert.Single(label.Layout.LinkBoxes).Box;
+        var rect = Rt(label.Node).WorldRect;
+        var onLink = new Vector2(rect.XMin + box.Center.X, rect.YMax + box.Center.Y);
+        Assert.Equal("nationinfo:42", label.FindLink(onLink));
+        Assert.Equal(0, label.FindLinkIndex(onLink));
+        Assert.Null(label.FindLink(new Vector2(rect.XMin + 2, onLink.Y)));
+    }
+
+    [Fact]
+    public void Preferred_sizes_feed_layouts_and_follow_the_text()
+    {
+        var label = Label("Leaderboards", w: 50);
+        label.Wrap = false;
+        float width = label.PreferredWidth;
+        Assert.InRange(width, 100, 200);
+        var sizes = ((ILayoutSource)label).GetLayoutSizes(0);
+        Assert.Equal(width, sizes.Preferred, 2);
+        label.Text = "Leaderboards and more";
+        Assert.True(label.PreferredWidth > width);
+        Assert.True(label.GetPreferredValues("x").X < width);
+
+        label.Wrap = true;
+        Assert.True(label.PreferredHeight > label.GetPreferredValues("Leaderboards and more").Y * 1.5f, "wrapped at 50 units it takes lines");
+    }
+
+    [Fact]
+    public void Colour_changes_reuse_the_layout_and_size_changes_remake_it()
+    {
+        var label = Label("Quests");
+        var layout = label.Layout;
+        label.Color = new Color(1, 0.84f, 0, 1);
+        _ = label.Mesh;
+        Assert.Same(layout, label.Layout);
+        Rt(label.Node).SizeDelta = new Vector2(300, 100);
+        Assert.NotSame(layout, label.Layout);
+    }
+
+    [Fact]
+    public void Legacy_best_fit_chooses_a_whole_size_and_effects_rewrite_the_mesh()
+    {
+        var label = Label("Advances", w: 120, h: 30, size: 14);
+        label.Legacy = true;
+        label.BestFit = true;
+        label.MinSize = 10;
+        label.MaxSize = 34;
+        Assert.Equal(MathF.Floor(label.FontSizeUsed), label.FontSizeUsed);
+        Assert.InRange(label.FontSizeUsed, 10, 34);
+        Assert.False(label.IsOverflowing);
+
+        int plain = label.Mesh.Vertices.Count;
+        label.Node.Add<Halo>();
+        label.SetDirty();
+        Assert.Equal(plain * 2, label.Mesh.Vertices.Count);
+    }
+
+    [Fact]
+    public void Carets_are_in_the_rectangles_space_for_text_fields()
+    {
+        var label = Label("abc");
+        IEditableText editable = label;
+        var start = editable.CaretAt(0);
+        var rect = Rt(label.Node).Rect;
+        Assert.Equal(rect.XMin, start.Bottom.X, 2);
+        Assert.Equal(3, editable.IndexAt(new Vector2(rect.XMax, start.Bottom.Y + 5)));
+    }
+
+    [Fact]
+    public void Sprites_are_their_own_part_of_the_geometry_with_their_sheet()
+    {
+        var sheet = new Velmora.Engine.Graphics.Texture2D(32, 32) { Name = "icons" };
+        var asset = new SpriteAsset("icons", sheet, 32, 32);
+        asset.Glyphs.Add(new SpriteGlyph("friend", 0xFFFE, 0, 0, 32, 32, 0, 27, 32));
+        var label = Label("Ann<sprite name=\"friend\">");
+        label.SpriteAsset = asset;
+        int glyphQuads = label.Mesh.Vertices.Count / 4;
+        Assert.Equal(3, glyphQuads);
+        var sprites = Assert.Single(label.Geometry.SubMeshes, s => s.Sprites != null);
+        Assert.Same(sheet, sprites.Sprites!.Sheet);
+        Assert.Equal(4, sprites.Vertices.Count);
+        Assert.Equal(GlyphKind.Sprite, label.Geometry.Characters[^1].Kind);
+    }
+}
