@@ -2,9 +2,9 @@ namespace Velmora.Bench;
 
 public static class Program
 {
-    static readonly string[] Known = ["scene", "json", "sprites"];
+    static readonly string[] Known = ["scene", "json", "text", "sprites"];
 
-    /// <summary>Runs every benchmark, or only those named ("scene", "json", "sprites").</summary>
+    /// <summary>Runs every benchmark, or only those named ("scene", "json", "text", "sprites").</summary>
     public static int Main(string[] args)
     {
         var unknown = args.Where(a => !Known.Contains(a)).ToList();
@@ -17,6 +17,8 @@ public static class Program
             SceneTreeBench.Run();
         if (args.Length == 0 || args.Contains("json"))
             JsonBench.Run();
+        if (args.Length == 0 || args.Contains("text"))
+            TextBench.Run();
         if (args.Length == 0 || args.Contains("sprites"))
             return SpriteFieldBench.Run();
         return 0;

@@ -28,7 +28,8 @@ public static class FontLibrary
     static Font? body;
     static int missingCount;
 
-    /// <summary>Raised once for each character that no font can draw (the code point).</summary>
+    /// <summary>Raised once for each character that no font can draw (the code point); it is also logged as an error,
+    /// which fails a journey.</summary>
     public static event Action<int>? MissingGlyph;
 
     /// <summary>How many different characters no font could draw since start.</summary>
@@ -253,7 +254,7 @@ public static class FontLibrary
         if (!missing.TryAdd(codepoint, 0))
             return;
         Interlocked.Increment(ref missingCount);
-        Log.Warning($"[Text] No font has a glyph for {TextShaper.Describe(codepoint)}.");
+        Log.Error($"[Text] No font has a glyph for {TextShaper.Describe(codepoint)}.");
         MissingGlyph?.Invoke(codepoint);
     }
 
