@@ -138,10 +138,12 @@ public sealed class OperatorTests : IAsyncLifetime
     public async Task Players_lists_who_is_online()
     {
         Assert.Equal("Nobody is online.", await _world.Operator("players"));
+        await _alice.Found("Northwind");
         await using var socket = await Online(_alice);
         var list = await _world.Operator("players");
         Assert.StartsWith("1 online:", list);
         Assert.Contains("Alice", list);
+        Assert.Contains("Northwind (Sovereign)", list);
     }
 
     [Theory]

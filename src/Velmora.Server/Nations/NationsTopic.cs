@@ -17,7 +17,8 @@ public sealed class NationsTopic(ServerContext server) : ITopic
         routes.Player("GET", "/nation/members/{worldId}", Members);
         routes.Player("GET", "/nation-by-name/{worldId}/{nationName}", call =>
         {
-            var nation = NationStore.ByName(call.Tx, call.WorldId(), call.Request.PathValue("nationName") ?? "")
+            var name = Uri.UnescapeDataString(call.Request.PathValue("nationName") ?? "");
+            var nation = NationStore.ByName(call.Tx, call.WorldId(), name.Trim())
                 ?? throw new Refusal("Nation not found.");
             return new NationReply { NationId = nation.Id, NationName = nation.Name };
         });

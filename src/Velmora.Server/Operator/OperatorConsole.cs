@@ -47,7 +47,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "help" => Help(),
                 "time" => $"World time {server.Clock.GetUtcNow():yyyy-MM-dd HH:mm:ss} UTC (advanced by {server.Clock.Offset}).",
                 "advance" => Advance(rest),
-                "players" => Players(),
+                "players" => await Players(),
                 "idle" => await Idle(rest),
                 "logout" => await Logout(rest),
                 "update" => await Update(rest),
@@ -97,17 +97,19 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         };
     }
 
-    string Players()
+    async Task<string> Players()
     {
         var now = server.Clock.GetUtcNow();
         var online = server.Hub.Clients.Where(c => c.IsOpen).OrderBy(c => c.Username, StringComparer.OrdinalIgnoreCase).ToList();
         if (online.Count == 0)
             return "Nobody is online.";
+        var places = await server.Queue.Run(tx => online.ToDictionary(c => c.Id, c => NationStore.MemberOf(tx, c.AccountId, c.WorldId)));
         var text = new StringBuilder($"{online.Count} online:");
         foreach (var client in online)
         {
+            var place = places[client.Id];
             text.Append('\n').Append("  ").Append(client.Username.PadRight(17))
-                .Append("nation ").Append(client.NationId ?? "-")
+                .Append(place is null ? "no nation" : $"{place.Nation.Name} ({place.Rank})")
                 .Append(", online ").Append(Whole(now - client.ConnectedAt))
                 .Append(", last active ").Append(Whole(now - client.LastActivity)).Append(" ago");
         }

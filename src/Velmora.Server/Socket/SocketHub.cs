@@ -35,7 +35,19 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
 
     public ICollection<SocketClient> Clients => _clients.Values;
 
-    internal void Attach(CommandQueue queue) => _queue = queue;
+    internal void Attach(CommandQueue queue)
+    {
+        _queue = queue;
+        // Every message counts as activity; these two only change the link itself.
+        On("activity", (_, _) => Task.CompletedTask);
+        On("set_language", (client, message) =>
+        {
+            if (message.TryGetProperty("language", out var language) && language.ValueKind == JsonValueKind.String
+                && language.GetString() is { Length: > 0 and <= 32 } name)
+                client.Language = name;
+            return Task.CompletedTask;
+        });
+    }
 
     public void On(string type, SocketHandler handler)
     {
