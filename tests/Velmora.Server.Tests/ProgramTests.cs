@@ -21,29 +21,48 @@ public sealed class ProgramTests
         return Process.Start(start)!;
     }
 
+    /// <summary>Starts the program, on other ports when another test run holds the first ones.</summary>
+    static async Task<(Process Server, int Http)> LaunchOnFreePorts(string folder)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var (http, ws) = TestPorts.Take();
+            var server = Launch(folder, http, ws);
+            var started = new TaskCompletionSource();
+            server.OutputDataReceived += (_, line) =>
+            {
+                if (line.Data?.Contains("Local world running", StringComparison.Ordinal) == true)
+                    started.TrySetResult();
+            };
+            server.BeginOutputReadLine();
+            await Task.WhenAny(started.Task, server.WaitForExitAsync()).WaitAsync(TimeSpan.FromSeconds(60));
+            if (started.Task.IsCompleted || attempt >= 10)
+                return (server, http);
+            server.Dispose();
+        }
+    }
+
     static string Folder() => Path.Combine(Path.GetTempPath(), "velmora-world-" + Guid.NewGuid().ToString("N"));
 
     [Fact]
     public async Task Commands_come_from_standard_input_and_its_end_does_not_stop_the_world()
     {
-        var (http, ws) = TestWorld.FreePorts();
         var folder = Folder();
-        using var server = Launch(folder, http, ws);
+        var (server, http) = await LaunchOnFreePorts(folder);
+        using var running = server;
         try
         {
-            var output = new List<string>();
             var helped = new TaskCompletionSource();
             server.OutputDataReceived += (_, line) =>
             {
-                lock (output)
-                    output.Add(line.Data ?? "");
                 if (line.Data?.StartsWith("Commands:", StringComparison.Ordinal) == true)
                     helped.TrySetResult();
             };
-            server.BeginOutputReadLine();
             await server.StandardInput.WriteLineAsync("help");
             await server.StandardInput.FlushAsync();
-            await helped.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            await Task.WhenAny(helped.Task, server.WaitForExitAsync()).WaitAsync(TimeSpan.FromSeconds(60));
+            if (server.HasExited)
+                Assert.Fail("The world stopped: " + await server.StandardError.ReadToEndAsync());
             server.StandardInput.Close();
             await Task.Delay(500);
 
@@ -62,7 +81,7 @@ public sealed class ProgramTests
     [Fact]
     public async Task A_port_in_use_gives_one_clear_line_and_a_failing_exit()
     {
-        var (http, ws) = TestWorld.FreePorts();
+        var (http, ws) = TestPorts.Take();
         using var holder = new TcpListener(System.Net.IPAddress.Loopback, http);
         holder.Start();
         var folder = Folder();

@@ -28,7 +28,7 @@ public sealed class ServerTests
     [Fact]
     public async Task A_port_in_use_is_named()
     {
-        var (http, ws) = TestWorld.FreePorts();
+        var (http, ws) = TestPorts.Take();
         using var holder = new TcpListener(IPAddress.Loopback, ws);
         holder.Start();
         var folder = Path.Combine(Path.GetTempPath(), "velmora-world-" + Guid.NewGuid().ToString("N"));
@@ -58,7 +58,7 @@ public sealed class ServerTests
     public async Task A_second_world_on_the_same_folder_is_refused()
     {
         await using var world = await TestWorld.Start();
-        var (http, ws) = TestWorld.FreePorts();
+        var (http, ws) = TestPorts.Take();
 
         var failure = await Assert.ThrowsAsync<IOException>(() =>
             WorldServer.StartAsync(world.Server.Options with { HttpPort = http, WsPort = ws }));

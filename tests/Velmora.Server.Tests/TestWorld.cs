@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
@@ -28,9 +26,19 @@ public sealed class TestWorld : IAsyncDisposable
     public static async Task<TestWorld> Start(string? folder = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "velmora-world-" + Guid.NewGuid().ToString("N"));
-        var (http, ws) = FreePorts();
-        var server = await WorldServer.StartAsync(new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws });
-        return new TestWorld(server, folder);
+        // Another program may take a port between its release and the world's start: take others then.
+        for (var attempt = 1; ; attempt++)
+        {
+            var (http, ws) = TestPorts.Take();
+            try
+            {
+                var server = await WorldServer.StartAsync(new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws });
+                return new TestWorld(server, folder);
+            }
+            catch (PortInUseException) when (attempt < 10)
+            {
+            }
+        }
     }
 
     /// <summary>Stops the world, leaving its folder.</summary>
@@ -46,21 +54,19 @@ public sealed class TestWorld : IAsyncDisposable
     public async Task Restart()
     {
         await Stop();
-        Server = await WorldServer.StartAsync(Server.Options);
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Server = await WorldServer.StartAsync(Server.Options);
+                break;
+            }
+            catch (PortInUseException) when (attempt < 20)
+            {
+                await Task.Delay(250);
+            }
+        }
         _running = true;
-    }
-
-    /// <summary>
-    /// Two ports the system hands out now. Many test runs share this machine at once, so a fixed range
-    /// would collide; the system's own free ports seldom do.
-    /// </summary>
-    public static (int Http, int Ws) FreePorts()
-    {
-        using var first = new TcpListener(IPAddress.Loopback, 0);
-        using var second = new TcpListener(IPAddress.Loopback, 0);
-        first.Start();
-        second.Start();
-        return (((IPEndPoint)first.LocalEndpoint).Port, ((IPEndPoint)second.LocalEndpoint).Port);
     }
 
     public async Task<Answer> Send(HttpMethod method, string route, object? body = null, string? token = null, string? version = "1.0.89")
