@@ -73,13 +73,31 @@ public static class RenderPipeline
         LastFrameRebatched = rebuild;
 
         BindWindow(gl);
-        var wc = WindowColor;
-        gl.ClearColor(wc.R, wc.G, wc.B, wc.A);
-        gl.ClearStencil(0);
-        gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit | ClearBufferMask.DepthBufferBit);
+        // Speed: filling pixels is most of a frame under software drawing, so the window is not cleared when the
+        // first camera fills all of it anyway.
+        if (!FirstCameraFillsWindow())
+        {
+            var wc = WindowColor;
+            gl.ClearColor(wc.R, wc.G, wc.B, wc.A);
+            gl.StencilMask(0xFF);
+            gl.ClearStencil(0);
+            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit | ClearBufferMask.DepthBufferBit);
+        }
         foreach (var cam in cameras)
             DrawCamera(gl, cam, rebuild);
         BindWindow(gl);
+    }
+
+    static bool FirstCameraFillsWindow()
+    {
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture != null)
+                continue;
+            var v = cam.ViewportRect;
+            return cam.ClearFlags == CameraClearFlags.SolidColor && v.X <= 0 && v.Y <= 0 && v.XMax >= 1 && v.YMax >= 1;
+        }
+        return false;
     }
 
     static void SortByDepth(List<Camera> list)

@@ -25,6 +25,8 @@ public abstract class GpuTest : EngineTest
             Assert.True(window != null, error);
         }
         window!.MakeCurrent();
+        Velmora.Engine.Input.Input.ReleaseAll();
+        Velmora.Engine.Input.Input.BeginFrame();
         RenderPipeline.Reset();
         RenderPipeline.Install();
         MainCamera = NewCamera("Main Camera");

@@ -85,6 +85,26 @@ public class InputTests : GpuTest
     }
 
     [Fact]
+    public void Events_handed_in_between_frames_count_in_the_next_frame()
+    {
+        Window.InjectPointer(10, 4, 0, pressed: true);
+        Window.InjectKey(KeyCode.Return, pressed: true);
+        Window.InjectText("é!");
+        Window.InjectWheel(-1);
+        Window.PumpEvents();
+        Assert.True(InputState.GetMouseButtonDown(0));
+        Assert.Equal(new Vector2(10, Size - 4), InputState.MousePosition);
+        Assert.True(InputState.GetKeyDown(KeyCode.Return));
+        Assert.Equal("é!", InputState.InputString);
+        Assert.Equal(-0.1f, InputState.MouseWheel, 4);
+        Window.InjectPointer(10, 4, 0, pressed: false);
+        Window.InjectKey(KeyCode.Return, pressed: false);
+        Window.PumpEvents();
+        Assert.True(InputState.GetMouseButtonUp(0) && InputState.GetKeyUp(KeyCode.Return));
+        Assert.Equal("", InputState.InputString);
+    }
+
+    [Fact]
     public void Losing_focus_lets_go_of_every_held_key()
     {
         Pump(Key(SDL_Keycode.SDLK_LSHIFT, true));

@@ -4,7 +4,6 @@ using Velmora.Engine.Graphics;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform.Window;
 using Velmora.Engine.Scene;
-using InputState = Velmora.Engine.Input.Input;
 
 namespace Velmora.Engine.Platform.Journey;
 
@@ -52,10 +51,10 @@ sealed class JourneySession(GameWindow window, Action runFrame)
                 return null;
             case "key":
                 var key = Enum.Parse<KeyCode>(request["key"]!.GetValue<string>(), ignoreCase: true);
-                InputState.SetKey(key, request["action"]?.GetValue<string>() != "up");
+                window.InjectKey(key, request["action"]?.GetValue<string>() != "up");
                 return null;
             case "type":
-                InputState.AddText(request["text"]!.GetValue<string>());
+                window.InjectText(request["text"]!.GetValue<string>());
                 return null;
             case "screenshot":
                 RenderPipeline.CaptureScreenshot(request["path"]!.GetValue<string>());
@@ -92,7 +91,7 @@ sealed class JourneySession(GameWindow window, Action runFrame)
                 window.InjectPointer(x, y, button, pressed: false);
                 break;
             case "wheel":
-                InputState.AddWheel(0, request["notches"]?.GetValue<float>() ?? 1f);
+                window.InjectWheel(request["notches"]?.GetValue<float>() ?? 1f);
                 break;
             default:
                 window.InjectPointer(x, y, -1, pressed: false);

@@ -158,10 +158,30 @@ public sealed unsafe class GameWindow : IDisplayHost, IDisposable
         Screen.SetSize(w, h, dpi);
     }
 
+    /// <summary>
+    /// A pointer event from a journey, at a point in window coordinates (y down from the top left); it takes the
+    /// same way as one from the window system, so the phone's finger rules apply too. Like every event it counts
+    /// in the next frame, so its "down" and "up" are seen there.
+    /// </summary>
+    internal void InjectPointer(float x, float y, int button, bool pressed) => injected.Enqueue(() => OnPointer(ToPixels(x, y), button, pressed));
+
+    /// <summary>A key from a journey, seen in the next frame.</summary>
+    internal void InjectKey(KeyCode key, bool pressed) => injected.Enqueue(() => InputState.SetKey(key, pressed));
+
+    /// <summary>Wheel notches from a journey (positive away from the player), seen in the next frame.</summary>
+    internal void InjectWheel(float notches) => injected.Enqueue(() => InputState.AddWheel(0, notches));
+
+    /// <summary>Typed text from a journey, seen in the next frame.</summary>
+    internal void InjectText(string text) => injected.Enqueue(() => InputState.AddText(text));
+
+    readonly Queue<Action> injected = new();
+
     /// <summary>Hands on everything that happened since the last frame; false once the window should close.</summary>
     public bool PumpEvents()
     {
         InputState.BeginFrame();
+        while (injected.TryDequeue(out var inject))
+            inject();
         SDL_Event e;
         while (SDL_PollEvent(&e))
             Handle(e);
@@ -249,12 +269,6 @@ public sealed unsafe class GameWindow : IDisplayHost, IDisposable
     /// when it goes down adds a second finger mirrored through the middle of the screen, so dragging pinches.
     /// A phone has no other buttons, so they are dropped there.
     /// </summary>
-    /// <summary>
-    /// A pointer event from a journey, at a point in window coordinates (y down from the top left); it takes the
-    /// same way as one from the window system, so the phone's finger rules apply too.
-    /// </summary>
-    internal void InjectPointer(float x, float y, int button, bool pressed) => OnPointer(ToPixels(x, y), button, pressed);
-
     void OnPointer(Vector2 position, int button, bool pressed)
     {
         InputState.SetMousePosition(position);
