@@ -28,6 +28,7 @@ public static class JourneyHost
         EngineLoop.Init(clock);
         RenderPipeline.Install();
         JourneyProblems.Watch();
+        Velmora.Engine.Graphics.TestPage.DrawingTestPage.Register();
         beforeBoot?.Invoke();
         EngineLoop.Boot(firstScene, startupAssemblies);
 
