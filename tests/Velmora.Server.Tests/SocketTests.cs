@@ -94,6 +94,23 @@ public sealed class SocketTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Nation_broadcasts_follow_a_player_who_joins_while_online()
+    {
+        var bob = await _world.Join("Bob");
+        var nationId = (await _alice.Found("Northwind"))["nationId"].GetString()!;
+        await using var socket = await _world.Connect(bob);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(bob.Id));
+        var hub = _world.Server.Context.Hub;
+        Assert.Equal(0, hub.SendToNation(nationId, Wire.Message("system_message", new { text = "before" })));
+
+        await bob.Post("/nation/join", new { worldId = "world_1", nationName = "Northwind", password = "" });
+        await Eventually.True(() => hub.OfAccount(bob.Id).All(c => c.NationId == nationId));
+
+        Assert.Equal(1, hub.SendToNation(nationId, Wire.Message("system_message", new { text = "welcome" })));
+        Assert.Equal("welcome", (await socket.WaitFor("system_message")).GetProperty("text").GetString());
+    }
+
+    [Fact]
     public void Messages_are_compact_json_with_the_type_first()
     {
         Assert.Equal("{\"type\":\"idle_timeout\"}", Socket.SessionMessages.IdleTimeout());

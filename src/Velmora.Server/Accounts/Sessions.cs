@@ -9,6 +9,8 @@ namespace Velmora.Server.Accounts;
 /// </summary>
 public static class Sessions
 {
+    const int SeenEverySeconds = 60;
+
     public static void CreateSchema(Tx tx) => tx.Exec("""
         CREATE TABLE IF NOT EXISTS sessions(
             token_hash TEXT PRIMARY KEY,
@@ -37,8 +39,12 @@ public static class Sessions
         var caller = tx.One("""
             SELECT a.id, a.username FROM sessions s JOIN accounts a ON a.id = s.account_id WHERE s.token_hash = $h
             """, r => new Caller(r.GetString(0), r.GetString(1), hash), ("$h", hash));
+        // Noted at most once a minute, so that a player's loads stay read-only and cost no disk write.
         if (caller is not null)
-            tx.Exec("UPDATE sessions SET last_seen_at = $t WHERE token_hash = $h", ("$t", tx.NowSeconds), ("$h", hash));
+        {
+            tx.Exec("UPDATE sessions SET last_seen_at = $t WHERE token_hash = $h AND last_seen_at < $t - $every",
+                ("$t", tx.NowSeconds), ("$h", hash), ("$every", SeenEverySeconds));
+        }
         return caller;
     }
 
