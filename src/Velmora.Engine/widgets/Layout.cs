@@ -135,16 +135,22 @@ public static class LayoutRebuilder
         return false;
     }
 
-    /// <summary>Runs every marked layout; the frame calls this before drawing.</summary>
+    /// <summary>
+    /// Runs every marked layout; the frame calls this before drawing. A layout that resizes a child can mark
+    /// another (a fitter inside a column), so it goes round again, a few times at most.
+    /// </summary>
     public static void RunPending()
     {
-        if (pending.Count == 0) return;
-        work.Clear();
-        work.AddRange(pending);
-        pending.Clear();
-        foreach (var rt in work)
-            if (rt.Node is { IsDestroyed: false, ActiveInHierarchy: true }) RebuildNow(rt);
-        work.Clear();
+        const int MostRounds = 4;
+        for (int round = 0; round < MostRounds && pending.Count > 0; round++)
+        {
+            work.Clear();
+            work.AddRange(pending);
+            pending.Clear();
+            foreach (var rt in work)
+                if (rt.Node is { IsDestroyed: false, ActiveInHierarchy: true }) RebuildNow(rt);
+            work.Clear();
+        }
     }
 
     /// <summary>Lays out a subtree now: sizes bottom-up, then placement top-down, widths first.</summary>
