@@ -2,9 +2,9 @@ namespace Velmora.Bench;
 
 public static class Program
 {
-    static readonly string[] Known = ["scene", "json", "text", "sprites"];
+    static readonly string[] Known = ["scene", "json", "text", "sprites", "widgets"];
 
-    /// <summary>Runs every benchmark, or only those named ("scene", "json", "text", "sprites").</summary>
+    /// <summary>Runs every benchmark, or only those named ("scene", "json", "text", "sprites", "widgets").</summary>
     public static int Main(string[] args)
     {
         var unknown = args.Where(a => !Known.Contains(a)).ToList();
@@ -20,7 +20,12 @@ public static class Program
         if (args.Length == 0 || args.Contains("text"))
             TextBench.Run();
         if (args.Length == 0 || args.Contains("sprites"))
-            return SpriteFieldBench.Run();
+        {
+            int failed = SpriteFieldBench.Run();
+            if (failed != 0) return failed;
+        }
+        if (args.Length == 0 || args.Contains("widgets"))
+            return WidgetPageBench.Run();
         return 0;
     }
 }

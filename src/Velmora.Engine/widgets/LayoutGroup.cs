@@ -50,17 +50,20 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutSource
 
     int ShapeOfChildren()
     {
+        // Speed: runs every frame for every layout, so it walks by index rather than through an enumerator.
         var hash = new HashCode();
-        foreach (var c in Node.Children)
-            if (LayoutUtility.TakesPart(c)) hash.Add(c);
+        var kids = Node.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (LayoutUtility.TakesPart(kids[i])) hash.Add(kids[i]);
         return hash.ToHashCode();
     }
 
     protected void CollectChildren()
     {
         Children.Clear();
-        foreach (var c in Node.Children)
-            if (LayoutUtility.TakesPart(c)) Children.Add((RectTransform)c.Transform);
+        var kids = Node.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (LayoutUtility.TakesPart(kids[i])) Children.Add((RectTransform)kids[i].Transform);
         _shapeCheck = ShapeOfChildren();
     }
 

@@ -17,7 +17,7 @@ public static class WidgetArt
     static readonly Vector3 SlateTop = new(0.17f, 0.19f, 0.23f), SlateBottom = new(0.10f, 0.11f, 0.14f);
     static readonly Vector3 GoldLight = new(0.96f, 0.84f, 0.55f), GoldDark = new(0.55f, 0.40f, 0.18f);
 
-    static Sprite? plate, button, fieldBox, checkBox, tick, track, fill, knob, scrollHandle, emblem, paper;
+    static Sprite? barFill, plate, button, fieldBox, checkBox, tick, track, fill, knob, scrollHandle, emblem, paper;
     static Texture2D? land;
 
     /// <summary>A framed panel: slate with a gold rim.</summary>
@@ -28,6 +28,14 @@ public static class WidgetArt
     public static Sprite Track => track ??= Framed("Track", 32, 8, 6, new(0.04f, 0.05f, 0.06f), new(0.09f, 0.10f, 0.12f), rim: 1, inset: true);
     public static Sprite Fill => fill ??= Framed("Fill", 32, 8, 6, GoldLight, GoldDark, rim: 0, inset: false);
     public static Sprite ScrollHandle => scrollHandle ??= Framed("ScrollHandle", 32, 8, 6, new(0.42f, 0.40f, 0.36f), new(0.28f, 0.27f, 0.25f), rim: 1, inset: false);
+    /// <summary>A gold bar that can be cut anywhere along its length: light runs across it, not along.</summary>
+    public static Sprite BarFill => barFill ??= Paint("BarFill", 8, 32, (x, y) =>
+    {
+        float t = y / 31f;
+        var c = Vector3.Lerp(GoldDark, GoldLight, MathF.Min(1, t * 1.3f)) * (1 - 0.25f * MathF.Pow(1 - t, 3));
+        return new Vector4(c, 1);
+    }, default);
+
     public static Sprite Tick => tick ??= Paint("Tick", 32, 32, TickPixel, default);
     public static Sprite Knob => knob ??= Paint("Knob", 32, 32, KnobPixel, default);
     public static Sprite Emblem => emblem ??= Paint("Emblem", 128, 128, EmblemPixel, default);
