@@ -1,7 +1,7 @@
 using Velmora.Engine.Scene;
 using Velmora.Engine.Widgets.TestPage;
 
-namespace Velmora.Client.Scenes;
+namespace Velmora.Desktop;
 
 /// <summary>Pages for checking the engine by eye and by journeys, loadable by name like any scene.</summary>
 public static class TestPages
