@@ -6,10 +6,13 @@ namespace Velmora.Engine.Text;
 /// </summary>
 public sealed class Font
 {
-    /// <summary>Dilation of the distance field that stands in for a missing bold face.</summary>
-    public const float SyntheticBoldDilation = 0.22f;
+    /// <summary>
+    /// Width, in em, of the stroke that dilates an outline when a font has no bold face: the glyph is drawn into
+    /// the atlas thickened, so it is bold wherever it is shown.
+    /// </summary>
+    public const float SyntheticBoldStroke = 0.05f;
     /// <summary>Extra advance, in em, that a dilated glyph needs so that letters keep apart.</summary>
-    public const float SyntheticBoldSpacing = 0.03f;
+    public const float SyntheticBoldSpacing = 0.04f;
     /// <summary>Horizontal shift per unit of height for a sheared italic.</summary>
     public const float SyntheticItalicShear = 0.2f;
 

@@ -23,6 +23,7 @@ public sealed class FontFace : IDisposable
         FamilyName = typeface.FamilyName;
         IsBold = typeface.FontWeight >= (int)SKFontStyleWeight.SemiBold;
         IsItalic = typeface.FontSlant != SKFontStyleSlant.Upright;
+        Fingerprint = FingerprintOf(blob);
         HbFace = new HB.Face(blob, 0);
         UnitsPerEm = Math.Max(16, HbFace.UnitsPerEm);
         Shaper = new HB.Font(HbFace);
@@ -68,6 +69,9 @@ public sealed class FontFace : IDisposable
     public float UnderlineThickness { get; }
     public float CapHeight { get; }
 
+    /// <summary>Tells two faces read from the same font data apart from two real faces.</summary>
+    internal long Fingerprint { get; }
+
     internal SKTypeface Typeface { get; }
     internal HB.Face HbFace { get; }
     internal HB.Font Shaper { get; }
@@ -90,6 +94,15 @@ public sealed class FontFace : IDisposable
         if (stream == null)
             return null;
         return new FontFace(typeface, stream.ToHarfBuzzBlob(), typeface.FamilyName);
+    }
+
+    static long FingerprintOf(HB.Blob blob)
+    {
+        var data = blob.AsSpan();
+        ulong hash = 14695981039346656037UL;
+        foreach (byte b in data[..Math.Min(data.Length, 8192)])
+            hash = (hash ^ b) * 1099511628211UL;
+        return (long)(hash ^ (ulong)data.Length);
     }
 
     public bool HasGlyph(int codepoint) =>

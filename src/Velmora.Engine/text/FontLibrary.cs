@@ -86,9 +86,9 @@ public static class FontLibrary
             ?? FontFace.FromTypeface(SKTypeface.Default)
             ?? throw new InvalidOperationException("No font could be loaded at all.");
         var bodyFont = new Font(BodyName, regular,
-            bold: LoadFace("Noto Sans", SKFontStyle.Bold),
-            italic: LoadFace("Noto Sans", SKFontStyle.Italic),
-            boldItalic: LoadFace("Noto Sans", SKFontStyle.BoldItalic));
+            bold: RealStyle(regular, LoadFace("Noto Sans", SKFontStyle.Bold)),
+            italic: RealStyle(regular, LoadFace("Noto Sans", SKFontStyle.Italic)),
+            boldItalic: RealStyle(regular, LoadFace("Noto Sans", SKFontStyle.BoldItalic)));
 
         foreach (var family in new[] { "Noto Sans Symbols", "Noto Sans Symbols 2", "Noto Sans Math", "Symbola", "DejaVu Sans" })
         {
@@ -100,7 +100,7 @@ public static class FontLibrary
         var displayFace = LoadFace("Quattrocento", SKFontStyle.Normal);
         var display = displayFace != null ? new Font(DisplayName, displayFace) : bodyFont;
         var displayBold = displayFace != null
-            ? new Font(DisplayBoldName, displayFace, LoadFace("Quattrocento", SKFontStyle.Bold)) { AlwaysBold = true }
+            ? new Font(DisplayBoldName, displayFace, RealStyle(displayFace, LoadFace("Quattrocento", SKFontStyle.Bold))) { AlwaysBold = true }
             : bodyFont;
         var signsFace = LoadFace("Symbola", SKFontStyle.Normal);
 
@@ -109,6 +109,18 @@ public static class FontLibrary
         named[DisplayBoldName] = displayBold;
         named[SignsName] = signsFace != null ? new Font(SignsName, signsFace) : bodyFont;
         body = bodyFont;
+    }
+
+    /// <summary>
+    /// A styled face only when it is a face of its own: the system may answer a bold request with the regular
+    /// font's data marked for synthetic emboldening, and the library synthesises bold itself, by dilation.
+    /// </summary>
+    static FontFace? RealStyle(FontFace regular, FontFace? styled)
+    {
+        if (styled == null || styled.Fingerprint != regular.Fingerprint)
+            return styled;
+        styled.Dispose();
+        return null;
     }
 
     /// <summary>A face of a family from the bundled folder or the system, none when neither has that family.</summary>

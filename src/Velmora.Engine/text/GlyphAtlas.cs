@@ -85,7 +85,7 @@ public sealed class GlyphAtlas
     static GlyphAtlas? shared;
 
     readonly object sync = new();
-    readonly Dictionary<(int Face, int Glyph), AtlasGlyph> glyphs = new();
+    readonly Dictionary<(int Face, int Glyph, bool Bold), AtlasGlyph> glyphs = new();
     readonly List<AtlasPage> pages = new();
 
     public static GlyphAtlas Shared => shared ??= new GlyphAtlas();
@@ -123,19 +123,21 @@ public sealed class GlyphAtlas
         }
     }
 
-    public AtlasGlyph Get(FontFace face, int glyphId)
+    /// <summary>A glyph's place in the atlas, drawn on first use; <paramref name="dilated"/> thickens it for a face
+    /// that has no bold of its own.</summary>
+    public AtlasGlyph Get(FontFace face, int glyphId, bool dilated = false)
     {
         lock (sync)
         {
-            if (glyphs.TryGetValue((face.Id, glyphId), out var found))
+            if (glyphs.TryGetValue((face.Id, glyphId, dilated), out var found))
                 return found;
-            var glyph = Render(face, glyphId);
-            glyphs[(face.Id, glyphId)] = glyph;
+            var glyph = Render(face, glyphId, dilated);
+            glyphs[(face.Id, glyphId, dilated)] = glyph;
             return glyph;
         }
     }
 
-    AtlasGlyph Render(FontFace face, int glyphId)
+    AtlasGlyph Render(FontFace face, int glyphId, bool dilated)
     {
         using var path = face.GlyphPath((ushort)glyphId, EmPixels);
         if (path == null || path.IsEmpty)
@@ -143,6 +145,8 @@ public sealed class GlyphAtlas
         var bounds = path.TightBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0)
             return default;
+        float stroke = dilated ? Font.SyntheticBoldStroke * EmPixels : 0f;
+        bounds.Inflate(stroke * 0.5f, stroke * 0.5f);
 
         int x0 = (int)MathF.Floor(bounds.Left) - Spread;
         int y0 = (int)MathF.Floor(bounds.Top) - Spread;
@@ -159,7 +163,14 @@ public sealed class GlyphAtlas
                 var canvas = surface.Canvas;
                 canvas.Clear(SKColors.Transparent);
                 canvas.Translate(-x0, -y0);
-                using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = SKPaintStyle.Fill };
+                using var paint = new SKPaint
+                {
+                    IsAntialias = true,
+                    Color = SKColors.White,
+                    Style = dilated ? SKPaintStyle.StrokeAndFill : SKPaintStyle.Fill,
+                    StrokeWidth = stroke,
+                    StrokeJoin = SKStrokeJoin.Round,
+                };
                 canvas.DrawPath(path, paint);
                 canvas.Flush();
             }

@@ -171,13 +171,15 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
         if (next == look)
             return;
         look = next;
-        Material = TextResources.MaterialFor(look);
+        Material = LookMaterial();
         SetDirty();
     }
 
+    Material LookMaterial() => TextResources.MaterialFor(look);
+
     protected internal override void Awake()
     {
-        Material ??= TextResources.MaterialFor(look);
+        Material ??= LookMaterial();
         GlyphAtlas.Shared.FirstPage();
     }
 

@@ -43,6 +43,7 @@ public struct PlacedGlyph
     public Vector4 Color;
     /// <summary>The colour comes from a tag (or is a sprite's own): a label's colour then lends only its alpha.</summary>
     public bool OwnColor;
+    /// <summary>Drawn dilated from a face that has no bold (the atlas holds it thickened).</summary>
     public bool FakeBold;
     public bool FakeItalic;
 }

@@ -707,7 +707,7 @@ public sealed class TextLayoutEngine
     static void AddGlyph(TextLayout layout, int lineIndex, int c, FontLibrary.Resolved face, int glyphId, TextStyle style,
         TextLayoutSettings s, float size, Vector2 origin, ref TextBounds ink)
     {
-        var atlas = GlyphAtlas.Shared.Get(face.Face, glyphId);
+        var atlas = GlyphAtlas.Shared.Get(face.Face, glyphId, face.FakeBold);
         if (atlas.IsEmpty)
             return;
         var quad = new TextBounds(origin.X + atlas.Left * size, origin.Y + atlas.Bottom * size,

@@ -120,7 +120,6 @@ public static class TextGeometry
         var q = glyph.Quad;
         Vector2 uv0, uv1;
         TextSubMesh sub;
-        float dilate = 0;
         switch (glyph.Kind)
         {
             case GlyphKind.Sprite:
@@ -151,7 +150,6 @@ public static class TextGeometry
                     uv0 = new Vector2(p.X / size, (p.Y + p.Height) / size);
                     uv1 = new Vector2((p.X + p.Width) / size, p.Y / size);
                     sub = mesh.SubMeshFor(glyph.Atlas.Page, null);
-                    dilate = glyph.FakeBold ? Font.SyntheticBoldDilation : 0f;
                     break;
                 }
         }
@@ -160,7 +158,7 @@ public static class TextGeometry
         float baseline = glyph.Origin.Y;
         var color = glyph.OwnColor ? glyph.Color with { W = glyph.Color.W * o.Color.W } : glyph.Color * o.Color;
         var c32 = new Color32(ToByte(color.X), ToByte(color.Y), ToByte(color.Z), ToByte(color.W));
-        var style = new Vector2(dilate, pass);
+        var style = new Vector2(0f, pass);
         if (record)
             mesh.Characters.Add(new CharacterQuad(glyph.CharIndex, glyph.Line, glyph.Kind, mesh.SubMeshes.IndexOf(sub), sub.Vertices.Count));
 

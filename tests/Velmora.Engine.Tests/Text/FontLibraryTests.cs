@@ -14,6 +14,9 @@ public class FontLibraryTests
         var title = FontLibrary.Get("display-bold SDF");
         Assert.NotNull(title);
         Assert.True(title!.AlwaysBold);
+        // The system may offer the regular data marked bold; the library dilates instead.
+        Assert.Null(title.Bold);
+        Assert.True(title.Pick(bold: false, italic: false).FakeBold);
         Assert.Same(title, FontLibrary.Get("Fonts/display-bold"));
         Assert.Null(FontLibrary.Get("no such font"));
     }

@@ -65,6 +65,26 @@ public class SdfAndAtlasTests
     }
 
     [Fact]
+    public void A_face_without_bold_gets_its_glyphs_drawn_thickened()
+    {
+        var atlas = new GlyphAtlas();
+        var face = FontLibrary.Get("display")!.Regular;
+        Assert.True(face.Shaper.TryGetGlyph('l', out uint glyph));
+        var plain = atlas.Get(face, (int)glyph);
+        var bold = atlas.Get(face, (int)glyph, dilated: true);
+        Assert.NotEqual(plain.Pixels, bold.Pixels);
+        Assert.Equal(Font.SyntheticBoldStroke, (bold.Right - bold.Left) - (plain.Right - plain.Left), 1);
+        Assert.Equal(2, atlas.GlyphCount);
+
+        // Across the middle of the stem, the thickened one has about the stroke's width more inside.
+        var page = atlas.Pages[0];
+        int Inside(AtlasGlyph g) => Enumerable.Range(0, g.Pixels.Width)
+            .Count(x => page.Pixels[(g.Pixels.Y + g.Pixels.Height / 2) * page.Size + g.Pixels.X + x] >= 128);
+        float strokePixels = Font.SyntheticBoldStroke * GlyphAtlas.EmPixels;
+        Assert.InRange(Inside(bold) - Inside(plain), strokePixels - 1.5f, strokePixels + 1.5f);
+    }
+
+    [Fact]
     public void A_glyph_is_drawn_once_and_marks_its_page_for_upload()
     {
         var atlas = new GlyphAtlas();
