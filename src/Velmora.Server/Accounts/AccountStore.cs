@@ -76,6 +76,26 @@ public static class AccountStore
 
     public static void Delete(Tx tx, string id) => tx.Exec("DELETE FROM accounts WHERE id = $id", ("$id", id));
 
+    public static void SetResetCode(Tx tx, string id, string codeHash, long expiresAt) => tx.Exec("""
+        INSERT INTO reset_codes(account_id, code_hash, expires_at, attempts) VALUES($a, $h, $e, 0)
+        ON CONFLICT(account_id) DO UPDATE SET code_hash = $h, expires_at = $e, attempts = 0
+        """, ("$a", id), ("$h", codeHash), ("$e", expiresAt));
+
+    public static ResetCode? ResetCode(Tx tx, string id) => tx.One(
+        "SELECT code_hash, expires_at, attempts FROM reset_codes WHERE account_id = $a",
+        r => new ResetCode(r.GetString(0), r.GetInt64(1), r.GetInt32(2)), ("$a", id));
+
+    /// <summary>Counts a wrong code; the code dies with its last allowed attempt.</summary>
+    public static void SpendResetAttempt(Tx tx, string id, ResetCode code)
+    {
+        if (code.Attempts + 1 >= AccountRules.ResetCodeAttempts)
+            DeleteResetCode(tx, id);
+        else
+            tx.Exec("UPDATE reset_codes SET attempts = attempts + 1 WHERE account_id = $a", ("$a", id));
+    }
+
+    public static void DeleteResetCode(Tx tx, string id) => tx.Exec("DELETE FROM reset_codes WHERE account_id = $a", ("$a", id));
+
     public static string? TutorialState(Tx tx, string id) =>
         tx.Scalar<string>("SELECT tutorial_state FROM accounts WHERE id = $id", ("$id", id));
 
@@ -97,3 +117,5 @@ public static class AccountStore
 }
 
 public sealed record SavedCamera(float X, float Y, float Zoom, long SavedAt);
+
+public sealed record ResetCode(string CodeHash, long ExpiresAt, int Attempts);

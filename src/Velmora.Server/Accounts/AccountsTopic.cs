@@ -151,10 +151,7 @@ public sealed class AccountsTopic(ServerContext server) : ITopic
             throw new Refusal("Enter your username.");
         var account = AccountStore.ByName(call.Tx, username) ?? throw new Refusal("Username not found.");
         var code = Ids.NewResetCode();
-        call.Tx.Exec("""
-            INSERT INTO reset_codes(account_id, code_hash, expires_at, attempts) VALUES($a, $h, $e, 0)
-            ON CONFLICT(account_id) DO UPDATE SET code_hash = $h, expires_at = $e, attempts = 0
-            """, ("$a", account.Id), ("$h", Ids.Hash(code)), ("$e", (call.Tx.Now + AccountRules.ResetCodeLife).ToUnixTimeSeconds()));
+        AccountStore.SetResetCode(call.Tx, account.Id, Ids.Hash(code), (call.Tx.Now + AccountRules.ResetCodeLife).ToUnixTimeSeconds());
         call.Tx.AfterCommit(() => server.Outbox.Write(account.Email, "Your Velmora reset code",
             $"Hello {account.Username},\n\nYour code to reset your password is: {code}\n\nIt works for {AccountRules.ResetCodeLife.TotalMinutes:0} minutes. If you did not ask for it, ignore this mail."));
         return Reply.Ok();
@@ -169,20 +166,16 @@ public sealed class AccountsTopic(ServerContext server) : ITopic
         return await call.Run(tx =>
         {
             var account = AccountStore.ByName(tx, username);
-            var stored = account is null ? null : tx.One("SELECT code_hash, expires_at, attempts FROM reset_codes WHERE account_id = $a",
-                r => new ResetCode(r.GetString(0), r.GetInt64(1), r.GetInt32(2)), ("$a", account.Id));
+            var stored = account is null ? null : AccountStore.ResetCode(tx, account.Id);
             if (account is null || stored is null || stored.ExpiresAt < tx.NowSeconds)
                 return Reply.Refused(BadCode);
             if (!string.Equals(Ids.Hash(code), stored.CodeHash, StringComparison.Ordinal))
             {
                 // Returned, not thrown, so that the spent attempt is stored.
-                if (stored.Attempts + 1 >= AccountRules.ResetCodeAttempts)
-                    tx.Exec("DELETE FROM reset_codes WHERE account_id = $a", ("$a", account.Id));
-                else
-                    tx.Exec("UPDATE reset_codes SET attempts = attempts + 1 WHERE account_id = $a", ("$a", account.Id));
+                AccountStore.SpendResetAttempt(tx, account.Id, stored);
                 return Reply.Refused(BadCode);
             }
-            tx.Exec("DELETE FROM reset_codes WHERE account_id = $a", ("$a", account.Id));
+            AccountStore.DeleteResetCode(tx, account.Id);
             AccountStore.SetPassword(tx, account.Id, hash);
             tx.AfterCommit(() => server.Outbox.Write(account.Email, "Your new Velmora password",
                 $"Hello {account.Username},\n\nYour new password is: {password}\n\nYou can change it at any time in the game's options."));
@@ -214,6 +207,4 @@ public sealed class AccountsTopic(ServerContext server) : ITopic
             request.Float("x"), request.Float("y"), request.Float("zoom", 1));
         return Reply.Ok();
     }
-
-    sealed record ResetCode(string CodeHash, long ExpiresAt, int Attempts);
 }

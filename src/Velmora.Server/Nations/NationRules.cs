@@ -111,8 +111,7 @@ public static class NationRules
     /// </summary>
     public static void ForgetAccount(Tx tx, string accountId)
     {
-        var led = tx.Rows("SELECT id FROM nations WHERE sovereign_id = $a", r => r.GetString(0), ("$a", accountId));
-        foreach (var nationId in led)
+        foreach (var nationId in NationStore.LedBy(tx, accountId))
         {
             if (NationStore.Successor(tx, nationId, accountId) is { } heir)
             {

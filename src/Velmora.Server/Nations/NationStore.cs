@@ -71,12 +71,20 @@ public static class NationStore
         tx.One($"SELECT {NationColumns} FROM nations n WHERE n.world_id = $w AND n.sovereign_id = $a", ReadNation,
             ("$w", worldId), ("$a", accountId));
 
+    /// <summary>The nations, in any world, whose sovereign the player is.</summary>
+    public static List<string> LedBy(Tx tx, string accountId) =>
+        tx.Rows("SELECT id FROM nations WHERE sovereign_id = $a", r => r.GetString(0), ("$a", accountId));
+
     public static Membership? MemberOf(Tx tx, string accountId, string worldId) => tx.One(
         $"SELECT {NationColumns}, m.rank, m.joined_at FROM members m JOIN nations n ON n.id = m.nation_id WHERE m.account_id = $a AND m.world_id = $w",
         r => new Membership(accountId, ReadNation(r), (NationRank)r.GetInt32(15), r.GetInt64(16)), ("$a", accountId), ("$w", worldId));
 
     public static string? CurrentNationId(Tx tx, string accountId, string worldId) =>
         tx.Scalar<string>("SELECT nation_id FROM members WHERE account_id = $a AND world_id = $w", ("$a", accountId), ("$w", worldId));
+
+    /// <summary>Players in a nation of the world.</summary>
+    public static int PlayerCount(Tx tx, string worldId) =>
+        (int)tx.Scalar<long>("SELECT COUNT(*) FROM members WHERE world_id = $w", ("$w", worldId));
 
     public static int MemberCount(Tx tx, string nationId) =>
         (int)tx.Scalar<long>("SELECT COUNT(*) FROM members WHERE nation_id = $n", ("$n", nationId));

@@ -22,7 +22,7 @@ public sealed class WorldsTopic(ServerContext server) : ITopic
             WorldId = world.Id,
             Name = world.Name,
             Description = world.Description,
-            PlayerCount = (int)call.Tx.Scalar<long>("SELECT COUNT(*) FROM members WHERE world_id = $w", ("$w", world.Id)),
+            PlayerCount = Nations.NationStore.PlayerCount(call.Tx, world.Id),
             Ruleset = world.Ruleset,
             MapSize = world.MapSize,
             IsOpen = world.IsOpen,
