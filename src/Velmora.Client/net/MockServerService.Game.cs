@@ -1,5 +1,3 @@
-using Velmora.Engine;
-
 namespace Velmora.Client.Net;
 
 // Offline answers to every game-state and social operation: already complete, built on the spot, and

@@ -1,5 +1,3 @@
-using Velmora.Engine;
-
 namespace Velmora.Client.Net;
 
 /// <summary>

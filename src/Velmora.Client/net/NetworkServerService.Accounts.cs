@@ -1,5 +1,4 @@
 using Velmora.Client.Startup;
-using Velmora.Engine;
 using Velmora.Engine.Platform;
 
 namespace Velmora.Client.Net;

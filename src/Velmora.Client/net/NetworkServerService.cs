@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Velmora.Client.Startup;
-using Velmora.Engine;
 using Velmora.Engine.Platform;
 
 namespace Velmora.Client.Net;

@@ -1,5 +1,4 @@
 using Velmora.Engine.Platform;
-using Velmora.Engine;
 
 namespace Velmora.Client.Net;
 

@@ -1,5 +1,3 @@
-using Velmora.Engine;
-
 namespace Velmora.Client.Net;
 
 // Answers of the stats, rebirth, orb, quest, tech, ranking, purchase, migration and suspension operations.

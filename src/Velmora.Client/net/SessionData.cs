@@ -1,4 +1,3 @@
-using Velmora.Engine;
 using Velmora.Engine.Storage;
 
 namespace Velmora.Client.Net;
