@@ -419,8 +419,27 @@ public sealed unsafe class GameWindow : IDisplayHost, IDisposable
                 break;
         }
         SDL_SyncWindow(window);
+        if (mode != FullScreenMode.Windowed && (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) == 0)
+            CoverDisplay();
         Screen.SetMode(mode);
         RefreshSize();
+    }
+
+    /// <summary>
+    /// Where the window system will not make a window full screen (an X server with no window manager), a
+    /// borderless window laid over the whole display gives the same picture.
+    /// </summary>
+    void CoverDisplay()
+    {
+        SDL_Rect bounds;
+        if (!SDL_GetDisplayBounds(SDL_GetDisplayForWindow(window), &bounds))
+            return;
+        SDL_SetWindowFullscreen(window, false);
+        SDL_SetWindowBordered(window, false);
+        SDL_SetWindowPosition(window, bounds.x, bounds.y);
+        SDL_SetWindowSize(window, bounds.w, bounds.h);
+        SDL_SyncWindow(window);
+        Log.Info($"[Window] Full screen was refused; a borderless window covers the display at {bounds.w}x{bounds.h}.");
     }
 
     public void Dispose()
