@@ -99,6 +99,22 @@ public sealed class GlyphAtlas
         }
     }
 
+    public int PageCount
+    {
+        get
+        {
+            lock (sync)
+                return pages.Count;
+        }
+    }
+
+    /// <summary>A page by index, without copying the list (labels ask for their page every frame).</summary>
+    public AtlasPage PageAt(int index)
+    {
+        lock (sync)
+            return pages[index];
+    }
+
     /// <summary>Glyphs drawn so far, across all pages.</summary>
     public int GlyphCount
     {

@@ -65,8 +65,10 @@ public static class TextResources
     {
         lock (sync)
         {
-            var atlasPages = GlyphAtlas.Shared.Pages;
-            while (pages.Count < atlasPages.Count)
+            var atlas = GlyphAtlas.Shared;
+            if (atlas.PageCount == 0)
+                atlas.FirstPage();
+            while (pages.Count < atlas.PageCount)
             {
                 var tex = new Texture2D(GlyphAtlas.PageSize, GlyphAtlas.PageSize, TextureFormat.R8)
                 {
@@ -76,7 +78,8 @@ public static class TextResources
                 };
                 pages.Add(tex);
             }
-            var page = atlasPages[index];
+            index = Math.Clamp(index, 0, atlas.PageCount - 1);
+            var page = atlas.PageAt(index);
             var texture = pages[index];
             var dirty = page.TakeDirty();
             if (dirty.Width > 0 && dirty.Height > 0)
