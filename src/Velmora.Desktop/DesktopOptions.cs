@@ -20,6 +20,7 @@ public sealed record DesktopOptions
                             the HTTP and socket ports given
           --journey PORT    let a journey test drive the game from a loopback port, on a clock that
                             moves only when the test asks
+          --scene NAME      start in the named scene instead of the login (for developers)
           --help            show this text
         """;
 
@@ -41,6 +42,8 @@ public sealed record DesktopOptions
     public (int Http, int Socket)? LocalWorldPorts { get; init; }
 
     public int? JourneyPort { get; init; }
+
+    public string? FirstScene { get; init; }
 
     /// <summary>Engine options (such as the job-worker count) that the program passes through untouched.</summary>
     public IReadOnlyList<string> Passthrough { get; init; } = [];
@@ -79,6 +82,14 @@ public sealed record DesktopOptions
                     }
                     i++;
                     o = o with { JourneyPort = journeyPort };
+                    break;
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--scene needs a scene's name; see --help.";
+                        return null;
+                    }
+                    o = o with { FirstScene = args[++i] };
                     break;
                 case "--content":
                     if (i + 1 >= args.Count || args[i + 1].Trim().Length == 0)

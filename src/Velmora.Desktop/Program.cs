@@ -52,9 +52,9 @@ public static class Program
             static void StandIn() => Scenes.Register(FirstScene, _ => Log.Warning("[START] The login scene is not part of this build yet."));
             var assemblies = new[] { typeof(Program).Assembly, System.Reflection.Assembly.Load("Velmora.Client") };
             if (options.JourneyPort is int port)
-                JourneyHost.Run(window, port, FirstScene, StandIn, assemblies);
+                JourneyHost.Run(window, port, options.FirstScene ?? FirstScene, StandIn, assemblies);
             else
-                GameHost.Run(window, FirstScene, StandIn, assemblies);
+                GameHost.Run(window, options.FirstScene ?? FirstScene, StandIn, assemblies);
         }
         return 0;
     }

@@ -128,6 +128,9 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
 
     public IReadOnlyList<LinkSpan> Links => block.Document.Links;
 
+    /// <summary>The text as shown, without its markup.</summary>
+    public string DisplayedText => block.Document.Text;
+
     /// <summary>The caret before a character of the drawn text, in the rectangle's space.</summary>
     public (Vector2 Bottom, float Height) CaretAt(int index)
     {

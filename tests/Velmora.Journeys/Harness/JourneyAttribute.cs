@@ -11,4 +11,9 @@ namespace Velmora.Journeys.Harness;
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
 public sealed class JourneyAttribute : FactAttribute
 {
+    /// <summary>The scene the players' clients start in; the login scene when not given.</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>The players' screen: "1280x720", or "phone:1080x2340" for the phone stand-in.</summary>
+    public string Screen { get; set; } = "1280x720";
 }

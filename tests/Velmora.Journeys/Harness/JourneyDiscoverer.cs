@@ -30,8 +30,10 @@ public sealed class JourneyTestCase : XunitTestCase
     public override async Task<RunSummary> RunAsync(IMessageSink diagnosticMessageSink, IMessageBus messageBus,
         object[] constructorArguments, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
     {
-        var parameters = Method.ToRuntimeMethod().GetParameters();
-        await using var cast = new JourneyCast(DisplayName);
+        var method = Method.ToRuntimeMethod();
+        var parameters = method.GetParameters();
+        var journey = (JourneyAttribute)Attribute.GetCustomAttribute(method, typeof(JourneyAttribute))!;
+        await using var cast = new JourneyCast(DisplayName, journey.Scene, journey.Screen);
         var arguments = new object?[parameters.Length];
         await JourneyCast.Gate.WaitAsync();
         try

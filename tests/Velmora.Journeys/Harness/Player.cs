@@ -16,7 +16,7 @@ public sealed class Player : IAsyncDisposable
     readonly ChildProcess process;
     ClientLink link = null!;
 
-    Player(string name, string folder, World world, string screen)
+    Player(string name, string folder, World world, string? scene, string screen)
     {
         Name = name;
         Folder = folder;
@@ -26,7 +26,7 @@ public sealed class Player : IAsyncDisposable
         process = new ChildProcess(Paths.Program("Velmora.Desktop", "Velmora"),
             ["--journey", linkPort.ToString(), "--profile", profile, "--content", Paths.Content,
              "--local-world", $"{world.HttpPort},{world.WsPort}", screen.StartsWith("phone:") ? "--phone" : "--windowed",
-             screen.Replace("phone:", "")],
+             screen.Replace("phone:", ""), .. (scene is null ? Array.Empty<string>() : ["--scene", scene])],
             Path.Combine(folder, "client.log"),
             new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["SDL_AUDIODRIVER"] = "dummy" });
     }
@@ -35,9 +35,9 @@ public sealed class Player : IAsyncDisposable
     public string Folder { get; }
     int LinkPort { get; }
 
-    internal static async Task<Player> StartAsync(string name, string folder, World world, string screen = "1280x720")
+    internal static async Task<Player> StartAsync(string name, string folder, World world, string? scene, string screen)
     {
-        var player = new Player(name, folder, world, screen);
+        var player = new Player(name, folder, world, scene, screen);
         player.link = await ClientLink.ConnectAsync(player.LinkPort, () => player.process.HasExited, () => player.process.Recent);
         return player;
     }

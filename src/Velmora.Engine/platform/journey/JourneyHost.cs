@@ -29,6 +29,7 @@ public static class JourneyHost
         RenderPipeline.Install();
         JourneyProblems.Watch();
         Velmora.Engine.Graphics.TestPage.DrawingTestPage.Register();
+        JourneyScreen.Install();
         beforeBoot?.Invoke();
         EngineLoop.Boot(firstScene, startupAssemblies);
 
