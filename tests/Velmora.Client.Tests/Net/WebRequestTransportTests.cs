@@ -17,8 +17,9 @@ public sealed class EngineLoopCollection
 [Collection(EngineLoopCollection.Name)]
 public sealed class WebRequestTransportTests : IDisposable
 {
-    const string Prefix = "http://127.0.0.1:4180/";
-    const string NobodyListens = "http://127.0.0.1:4181/";
+    // Ports the system hands out now: other test runs on this machine hold fixed ones.
+    static readonly string Prefix = $"http://127.0.0.1:{FreePort()}/";
+    static readonly string NobodyListens = $"http://127.0.0.1:{FreePort()}/";
     readonly HttpListener _listener = new();
 
     public WebRequestTransportTests()
@@ -30,6 +31,15 @@ public sealed class WebRequestTransportTests : IDisposable
     }
 
     public void Dispose() => _listener.Close();
+
+    static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
 
     static T Finish<T>(Task<T> task)
     {

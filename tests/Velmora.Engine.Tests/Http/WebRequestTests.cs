@@ -9,8 +9,18 @@ namespace Velmora.Engine.Tests.Http;
 
 public sealed class WebRequestTests : EngineTest, IDisposable
 {
-    const string Prefix = "http://127.0.0.1:4100/";
-    const string NobodyListens = "http://127.0.0.1:4101/";
+    // Ports the system hands out now: other test runs on this machine hold fixed ones.
+    static readonly string Prefix = $"http://127.0.0.1:{FreePort()}/";
+    static readonly string NobodyListens = $"http://127.0.0.1:{FreePort()}/";
+
+    static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
     readonly HttpListener server = new();
     readonly CancellationTokenSource stop = new();
 
