@@ -2,9 +2,9 @@ namespace Velmora.Bench;
 
 public static class Program
 {
-    static readonly string[] Known = ["scene", "json", "text", "sprites", "widgets"];
+    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets"];
 
-    /// <summary>Runs every benchmark, or only those named ("scene", "json", "text", "sprites", "widgets").</summary>
+    /// <summary>Runs every benchmark, or only those named ("scene", "json", "snapshot", "text", "sprites", "widgets").</summary>
     public static int Main(string[] args)
     {
         var unknown = args.Where(a => !Known.Contains(a)).ToList();
@@ -17,6 +17,8 @@ public static class Program
             SceneTreeBench.Run();
         if (args.Length == 0 || args.Contains("json"))
             JsonBench.Run();
+        if (args.Length == 0 || args.Contains("snapshot"))
+            WorldSnapshotBench.Run();
         if (args.Length == 0 || args.Contains("text"))
             TextBench.Run();
         if (args.Length == 0 || args.Contains("sprites"))

@@ -261,32 +261,70 @@ public partial class NetworkServerService : IServerService
     {
         if (string.IsNullOrEmpty(text) || text == "[]")
             return [];
-        text = text.Trim();
-        if (text.Length <= 3)
+        var trimmed = text.AsSpan().Trim();
+        if (trimmed.Length <= 3)
             return [];
         // The outer brackets are taken as given.
-        var inner = text.AsSpan(1, text.Length - 2);
-        var tiles = new List<Vector2Int>();
+        var inner = trimmed[1..^1];
+        // Speed: the world snapshot reads every nation's list on the main thread, so this scans spans and reads
+        // the numbers by hand instead of splitting and parsing substrings. About 6 characters make a tile.
+        var tiles = new List<Vector2Int>(inner.Length / 6 + 1);
         var p = 0;
         while (p < inner.Length)
         {
-            var open = inner[p..].IndexOf('[');
-            var close = inner[p..].IndexOf(']');
+            var rest = inner[p..];
+            var open = rest.IndexOf('[');
+            var close = rest.IndexOf(']');
             if (open < 0 || close < 0)
                 break;
             if (close < open)
                 throw new FormatException("Unreadable tile list: ']' before '['.");
-            var element = inner.Slice(p + open + 1, close - open - 1);
-            var comma = element.IndexOf(',');
-            if (comma >= 0 && element[(comma + 1)..].IndexOf(',') < 0
-                && int.TryParse(element[..comma].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var x)
-                && int.TryParse(element[(comma + 1)..].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var y))
-            {
-                tiles.Add(new Vector2Int(x, y));
-            }
+            if (TryReadPair(rest.Slice(open + 1, close - open - 1), out var tile))
+                tiles.Add(tile);
             p += close + 1;
         }
         return tiles.ToArray();
+    }
+
+    /// <summary>Exactly two comma-separated 32-bit integers, each with optional white space and a leading sign.</summary>
+    static bool TryReadPair(ReadOnlySpan<char> element, out Vector2Int tile)
+    {
+        tile = default;
+        var comma = element.IndexOf(',');
+        if (comma < 0)
+            return false;
+        var second = element[(comma + 1)..];
+        if (second.Contains(',') || !TryReadInt(element[..comma], out var x) || !TryReadInt(second, out var y))
+            return false;
+        tile = new Vector2Int(x, y);
+        return true;
+    }
+
+    static bool TryReadInt(ReadOnlySpan<char> part, out int value)
+    {
+        value = 0;
+        part = part.Trim();
+        if (part.IsEmpty)
+            return false;
+        var negative = part[0] == '-';
+        if (negative || part[0] == '+')
+            part = part[1..];
+        if (part.IsEmpty)
+            return false;
+        long magnitude = 0;
+        foreach (var c in part)
+        {
+            if (c is < '0' or > '9')
+                return false;
+            magnitude = magnitude * 10 + (c - '0');
+            if (magnitude > (long)int.MaxValue + 1)
+                return false;
+        }
+        var signed = negative ? -magnitude : magnitude;
+        if (signed > int.MaxValue)
+            return false;
+        value = (int)signed;
+        return true;
     }
 
     // ---- Reply readers ----

@@ -49,6 +49,50 @@ public sealed class WireFormatTests
     }
 
     [Fact]
+    public void The_tile_list_reader_agrees_with_a_plain_reading_of_its_rules()
+    {
+        // Lists built from the characters that matter, read both ways: the same tiles, or both unreadable.
+        var text = Gen.Char["[],-+ 0123456789x"].Array[0, 40].Select(chars => new string(chars));
+        text.Sample(candidate =>
+        {
+            var expected = Record.Exception(() => PlainReading(candidate)) is null ? PlainReading(candidate) : null;
+            var actual = Record.Exception(() => ParseTileArray(candidate)) is null ? ParseTileArray(candidate) : null;
+            Assert.Equal(expected, actual);
+        }, iter: 20_000);
+        Assert.Equal([new Vector2Int(int.MinValue, int.MaxValue)], ParseTileArray("[[-2147483648,2147483647]]"));
+        Assert.Empty(ParseTileArray("[[-2147483649,1],[1,2147483648]]"));
+    }
+
+    /// <summary>The rules as written: split each bracketed element on commas and parse both parts.</summary>
+    static Vector2Int[] PlainReading(string text)
+    {
+        if (string.IsNullOrEmpty(text) || text == "[]")
+            return [];
+        text = text.Trim();
+        if (text.Length <= 3)
+            return [];
+        var inner = text[1..^1];
+        var tiles = new List<Vector2Int>();
+        var p = 0;
+        while (true)
+        {
+            var open = inner.IndexOf('[', p);
+            var close = inner.IndexOf(']', p);
+            if (open < 0 || close < 0)
+                break;
+            if (close < open)
+                throw new FormatException();
+            var parts = inner[(open + 1)..close].Split(',');
+            if (parts.Length == 2
+                && int.TryParse(parts[0].Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var x)
+                && int.TryParse(parts[1].Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var y))
+                tiles.Add(new Vector2Int(x, y));
+            p = close + 1;
+        }
+        return tiles.ToArray();
+    }
+
+    [Fact]
     public void A_closing_bracket_before_the_next_opening_one_is_unreadable() =>
         Assert.Throws<FormatException>(() => ParseTileArray("[[1,2]],[3,4]]"));
 
