@@ -80,6 +80,19 @@ public sealed class AccountTests : IAsyncLifetime
         Assert.Single(_world.Mail());
     }
 
+    [Fact]
+    public async Task Sign_ups_racing_for_one_name_make_one_account()
+    {
+        var attempts = Enumerable.Range(0, 8).Select(i => _world.Post("/accounts",
+            new { username = i % 2 == 0 ? "Racer" : "RACER", patronCode = "", email = $"r{i}@x.org", emailConfirm = $"r{i}@x.org", termsVersion = 1 }));
+
+        var answers = await Task.WhenAll(attempts);
+
+        Assert.Single(answers, a => a.Success);
+        Assert.All(answers.Where(a => !a.Success), a => Assert.Equal("Username already taken.", a.Error));
+        Assert.Single(_world.Mail());
+    }
+
     [Theory]
     [InlineData("Alice", "", "Please enter your password.")]
     [InlineData("Alice", "wrong-password", "Incorrect username or password.")]
