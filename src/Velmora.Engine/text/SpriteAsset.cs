@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Velmora.Engine.Graphics;
 
 namespace Velmora.Engine.Text;
 
@@ -17,7 +18,7 @@ public sealed class SpriteAsset
 {
     static readonly ConcurrentDictionary<string, SpriteAsset> registry = new(StringComparer.OrdinalIgnoreCase);
 
-    public SpriteAsset(string name, object? sheet, int sheetWidth, int sheetHeight)
+    public SpriteAsset(string name, Texture? sheet, int sheetWidth, int sheetHeight)
     {
         Name = name;
         Sheet = sheet;
@@ -25,9 +26,14 @@ public sealed class SpriteAsset
         SheetHeight = sheetHeight;
     }
 
+    /// <summary>An asset cut from the whole of a texture.</summary>
+    public SpriteAsset(string name, Texture sheet) : this(name, sheet, sheet.Width, sheet.Height)
+    {
+    }
+
     public string Name { get; }
-    /// <summary>The texture the pictures are cut from, as the drawing layer knows it.</summary>
-    public object? Sheet { get; }
+    /// <summary>The texture the pictures are cut from.</summary>
+    public Texture? Sheet { get; }
     public int SheetWidth { get; }
     public int SheetHeight { get; }
     public List<SpriteGlyph> Glyphs { get; } = new();

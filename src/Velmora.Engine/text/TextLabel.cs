@@ -213,7 +213,7 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
             extra.Mesh.Clear();
             Append(extra.Mesh, sub, tint);
             extra.Page = sub.Sprites == null ? sub.AtlasPage : -1;
-            extra.Sheet = sub.Sprites?.Sheet as Texture;
+            extra.Sheet = sub.Sprites?.Sheet;
         }
         extraCount = used;
     }

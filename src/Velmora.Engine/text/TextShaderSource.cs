@@ -3,7 +3,8 @@ namespace Velmora.Engine.Text;
 /// <summary>
 /// The distance-field text shader. The atlas holds 0.5 on each outline, rising inward; a pixel's coverage comes
 /// from where its sample sits against the edge, widened by one screen pixel (fwidth) so text stays sharp at
-/// any scale. Per vertex, UV2.x adds dilation (synthetic bold) and UV2.y = 1 marks the shadow copy of a glyph.
+/// any scale. Per vertex, UV2.x adds dilation to single glyphs and UV2.y = 1 marks the shadow copy of a glyph
+/// (map labels; widget quads carry neither, so widget labels take shadows from an effect component).
 /// </summary>
 public static class TextShaderSource
 {

@@ -240,7 +240,7 @@ public sealed class WorldText : Renderer
                 continue;
             if (sub.Sprites != null)
             {
-                if (sub.Sprites.Sheet is Texture sheet)
+                if (sub.Sprites.Sheet is { } sheet)
                     batcher.AddQuads(state with { Material = BuiltinShaders.DefaultSprite, Texture = sheet }, world[s]);
                 continue;
             }
