@@ -93,6 +93,14 @@ public sealed class RenderTexture : Texture
         }
     }
 
+    ~RenderTexture()
+    {
+        if (IsDestroyed)
+            return;
+        GraphicsDevice.QueueDelete(framebuffer, GpuObject.Framebuffer);
+        GraphicsDevice.QueueDelete(depthStencil, GpuObject.Renderbuffer);
+    }
+
     public override void Destroy()
     {
         if (IsDestroyed)

@@ -116,6 +116,13 @@ public abstract class Texture
         gl.TexParameter(Target, TextureParameterName.TextureWrapT, (int)wrapMode);
     }
 
+    /// <summary>A texture dropped without <see cref="Destroy"/> still gives its GPU memory back, on the main thread.</summary>
+    ~Texture()
+    {
+        if (!destroyed)
+            GraphicsDevice.QueueDelete(Handle, GpuObject.Texture);
+    }
+
     /// <summary>Frees the GPU copy; using the texture afterwards is an error.</summary>
     public virtual void Destroy()
     {
@@ -124,6 +131,7 @@ public abstract class Texture
         destroyed = true;
         GraphicsDevice.QueueDelete(Handle, GpuObject.Texture);
         Handle = 0;
+        GC.SuppressFinalize(this);
     }
 
     internal static int BytesPerPixel(TextureFormat format) => format switch
