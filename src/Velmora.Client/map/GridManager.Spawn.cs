@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
+using static Velmora.Rules.Map.VariantFamily;
+
+namespace Velmora.Client.Map;
+
+// Turning one map tile into its scene object: ground picture, material, drawing order, dressing and overlays.
+public sealed partial class GridManager
+{
+    /// <summary>Bare mountains this far from the centre are drawn snow-capped.</summary>
+    const float SnowMountainDistance = 1150f;
+
+    /// <summary>Tile rows draw at map height minus y; mountains and biome ground stand this much higher.</summary>
+    const int TallGroundOrderBoost = 9;
+
+    public bool blendTileVariants = true;
+    public bool snowTransitions = true;
+    public bool sandyDesertMountains = true;
+    public float snowForestClearingChance = 0.02f;
+    public int roadSortingOrder = 2;
+    public Node[]? icebergDecorPrefabs;
+    public Node[]? rockyIslandPrefabs;
+    public Node[]? sandyIslandPrefabs;
+    public Node[]? shipPrefabs;
+    public Node[]? tentacleMonsterPrefabs;
+    public Node[]? whirlpoolPrefabs;
+    public Node[]? dunePrefabs;
+    public Node[]? desertForestPrefabs;
+
+    readonly Dictionary<Node, Sprite?> _prefabSpriteCache = new(ReferenceEqualityComparer.Instance);
+    Material? _tileMaterial;
+    readonly Random _variantRandom = new();
+
+    /// <summary>D(x, y): the diagonal variant of four that transition grounds use.</summary>
+    static int Diagonal(int x, int y) => (x ^ -y) & 3;
+
+    public void InitPrefabCache()
+    {
+        for (var family = 0; family <= AT_PLAINS_BIOME; family++)
+            foreach (var mapping in tileMappings)
+            {
+                if (mapping.GetArray(family) is not { } array)
+                    continue;
+                foreach (var template in array)
+                {
+                    if (template is null || _prefabSpriteCache.ContainsKey(template))
+                        continue;
+                    if (template.Get<SpriteRenderer>() is not { } r)
+                        continue;
+                    _prefabSpriteCache[template] = r.Sprite;
+                    if (_tileMaterial is null && r.SharedMaterial is { } m)
+                        _tileMaterial = m;
+                }
+            }
+    }
+
+    Sprite? SpriteOf(Node template) =>
+        _prefabSpriteCache.TryGetValue(template, out var s) ? s : template.Get<SpriteRenderer>()?.Sprite;
+
+    public void SpawnTile(Node? root, int x, int y)
+    {
+        if (root is null || _mappingIdx is null || _variantIdx is null)
+            return;
+        var i = x + y * _mapW;
+        EnsureTileData(i);
+        var record = _tileData![i];
+        if (!record.isValid || _mappingIdx[i] >= tileMappings.Count)
+            return;
+        var mapping = tileMappings[_mappingIdx[i]];
+        var type = record.tileType;
+        var mountain = type == TileType.Mountain;
+        var hash = TileHash.Spatial(x, y);
+
+        int f = _variantIdx[i] >> 8, v = _variantIdx[i] & 0xFF;
+        var desertMountain = false;
+        (f, v, desertMountain) = RedirectFamily(f, v, x, y, mountain);
+
+        if (mapping.randomizeOnLoad && mapping.GetArray(f) is { Length: >= 2 } randomArray)
+            v = RandomVariant(mapping, randomArray.Length);
+        if (f is AT_PLAINS_ACCENT or AT_WOODLAND && record.hasMapObject && mapping.plainsPrefabs is { Length: > 0 } plains)
+        {
+            f = AT_PLAINS;
+            v = hash % plains.Length;
+        }
+        if (blendTileVariants && f is AT_PLAINS or AT_TROPICAL or AT_COLD_SNOW_COV or AT_WOODLAND or AT_SAND
+                or AT_SNOW_FOREST or AT_JUNGLE_BIOME or AT_FOREST_BIOME or AT_PLAINS_BIOME)
+            v = PatchVariant(x, y, 4);
+        if (f == AT_SNOW_FOREST)
+            v = SnowForestVariant(mapping, x, y, v, hash);
+
+        var template = mapping.GetPrefab(f, v);
+        template ??= f switch
+        {
+            AT_WOODLAND => FirstOf(m => m.woodlandPrefabs, v),
+            AT_MARSH => FirstOf(m => m.marshPrefabs, v),
+            AT_HILLOCK_FRINGE => FirstOf(m => m.hillFringePrefabs, v),
+            AT_HILLOCK_FRINGE_COLD => FirstOf(m => m.hillFringeColdPrefabs, v),
+            >= AT_SAND and <= AT_DESERT_EDGE => FirstOfFamily(f, v),
+            _ => null,
+        };
+        if (record.hasSwampyBiomass && type != TileType.Water && FirstOf(m => m.marshPrefabs, hash) is { } marsh)
+            template = marsh;
+        template ??= f switch
+        {
+            AT_LAVA_LAND => FirstOf(m => m.lavaLandPrefabs, v),
+            AT_LAVA_WATER => FirstOf(m => m.lavaWaterPrefabs, v),
+            AT_FIRE_MOUNTAIN => FirstOf(m => m.fireMountainPrefabs, v),
+            AT_ASH_BARRENS => FirstOf(m => m.ashBarrensPrefabs, v),
+            AT_SNOW_FOREST => FirstOf(m => m.snowForestPrefabs, v),
+            AT_COLD_SNOW_COV => FirstOf(m => m.coldSnowCoveredPrefabs, v),
+            AT_MOUNTAIN_SNOW => FirstOf(m => m.mountainSnowPrefabs, v),
+            AT_JUNGLE_BIOME => FirstOf(m => m.jungleBiomePrefabs, v),
+            AT_FOREST_BIOME => FirstOf(m => m.forestBiomePrefabs, v),
+            _ => null,
+        };
+        if (template is null && mountain)
+            template = FirstOf(m => m.mountainPrefabs, hash);
+        if (template is null)
+            return;
+
+        float wx = tileSize * x + mapping.spriteOffset.X, wy = tileSize * y + mapping.spriteOffset.Y;
+        var tile = RentTileGO(root, new Vector3(wx, wy, -1f), out var renderer);
+        var sprite = SpriteOf(template);
+        if (desertMountain && dressing?.DesertMountainSprite(v) is { } desertSprite)
+            sprite = desertSprite;
+        renderer.Sprite = sprite;
+        if (_tileMaterial is not null)
+            renderer.SharedMaterial = _tileMaterial;
+        if (type == TileType.Water)
+        {
+            var sea = f is AT_SIMPLE or AT_OCEAN ? dressing?.SeaMaterial() : f == AT_LAVA_WATER ? dressing?.LavaSeaMaterial() : null;
+            if (sea is not null)
+                renderer.SharedMaterial = sea;
+        }
+        renderer.SortingOrder = TileSortingOrder(f, mountain, mapping, y);
+
+        if (dressing is { } d)
+        {
+            if (mountain && f is AT_MOUNTAIN or AT_MOUNTAIN_SNOW or AT_FIRE_MOUNTAIN)
+            {
+                var kind = f == AT_MOUNTAIN ? (desertMountain ? 1 : 0) : f == AT_MOUNTAIN_SNOW ? 2 : 3;
+                d.TryBlendMountain(tile, renderer, x, y, v, kind, sprite);
+            }
+            else if (!mountain)
+            {
+                d.SpawnSoftEdges(tile, renderer, x, y, f);
+            }
+            if (mountain && (TileNeedsMountainOverhang(x, y) || d.StructureStandsAbove(x, y)))
+                d.SpawnMountainCap(root, x, y, wx, wy, -1f, renderer.Sprite);
+        }
+
+        SpawnRoad(root, i, x, y, wx, wy);
+        SpawnIceberg(root, i, x, y);
+        SpawnOverlays(root, i, x, y);
+
+        _tileGOs[new Vector2Int(x, y)] = tile;
+        var started = Stopwatch.GetTimestamp();
+        OnTileShown?.Invoke(new Vector2Int(x, y), tile, record);
+        _streamStatHandlerTicks += Stopwatch.GetTimestamp() - started;
+    }
+
+    (int f, int v, bool desertMountain) RedirectFamily(int f, int v, int x, int y, bool mountain)
+    {
+        if (f == AT_SIMPLE && mountain && DistFromCenter(x, y, _mapW, _mapH) > SnowMountainDistance)
+            return (AT_MOUNTAIN_SNOW, Diagonal(x, y), false);
+        return f switch
+        {
+            AT_COLD_SNOW_TRANS when snowTransitions => (AT_COLD_SNOW_COV, Diagonal(x, y), false),
+            AT_DESERT_TRANS => (AT_SAND, Diagonal(x, y), false),
+            AT_JUNGLE_TRANS => (AT_JUNGLE_BIOME, Diagonal(x, y), false),
+            AT_FOREST_TRANS => (AT_FOREST_BIOME, Diagonal(x, y), false),
+            AT_MOUNTAIN_DESERT => (AT_MOUNTAIN, v, sandyDesertMountains),
+            _ => (f, v, false),
+        };
+    }
+
+    int RandomVariant(TileMapping mapping, int length)
+    {
+        var common = Math.Max(mapping.commonVariantCount, 1);
+        var rare = length - common;
+        if (rare >= 1 && _variantRandom.NextSingle() < mapping.rareVariantChance)
+            return common + _variantRandom.Next(rare);
+        return _variantRandom.Next(Math.Min(common, length));
+    }
+
+    // Without terrain dressing a fixed hash still spreads the four variants evenly.
+    int PatchVariant(int x, int y, int count) =>
+        dressing?.PatchVariantMixed(x, y, count) ?? TileHash.Spatial(x, y) % count;
+
+    int SnowForestVariant(TileMapping mapping, int x, int y, int v, int hash)
+    {
+        var array = mapping.GetArray(AT_SNOW_FOREST) is { Length: > 0 } own ? own : FirstArray(m => m.snowForestPrefabs);
+        if (array is not { Length: >= 5 } forest)
+            return v;
+        var n = forest.Length;
+        if (hash % 1000 < (int)MathF.Floor(snowForestClearingChance * 1000))
+            return n - 1;
+        return blendTileVariants ? PatchVariant(x, y, n - 1) : v % (n - 1);
+    }
+
+    int TileSortingOrder(int f, bool mountain, TileMapping mapping, int y)
+    {
+        if (mountain || f is AT_SNOW_FOREST or AT_JUNGLE_BIOME or AT_FOREST_BIOME)
+            return _mapH - y + TallGroundOrderBoost;
+        return mapping.useYSorting ? _mapH - y - 1 + mapping.sortingOrder : mapping.sortingOrder;
+    }
+
+    Node[]? FirstArray(Func<TileMapping, Node[]?> pick)
+    {
+        foreach (var m in tileMappings)
+            if (pick(m) is { Length: > 0 } array)
+                return array;
+        return null;
+    }
+
+    // A loop rather than a lambda: capturing the family would allocate on every spawn.
+    Node? FirstOfFamily(int family, int v)
+    {
+        foreach (var m in tileMappings)
+            if (m.GetArray(family) is { Length: > 0 } array)
+                return array[((v % array.Length) + array.Length) % array.Length];
+        return null;
+    }
+
+    Node? FirstOf(Func<TileMapping, Node[]?> pick, int v) =>
+        FirstArray(pick) is { } array ? array[((v % array.Length) + array.Length) % array.Length] : null;
+
+    void SpawnRoad(Node root, int i, int x, int y, float wx, float wy)
+    {
+        if (_roadBitmasks is null || !_roadBitmasks.TryGetValue(i, out var mask) || _roadGOs.ContainsKey(i))
+            return;
+        foreach (var m in tileMappings)
+        {
+            if (m.roadPrefabs is not { } roads || roads.Length <= mask || mask < 0 || roads[mask] is not { } template)
+                continue;
+            var road = Objects.Clone(template, root);
+            road.Name = string.Format("Road_{0}_{1}", x, y);
+            road.Transform.Position = new Vector3(wx, wy, -1f);
+            road.SetActive(true);
+            if (road.Get<SpriteRenderer>() is { } r)
+                r.SortingOrder = roadSortingOrder;
+            _roadGOs[i] = road;
+            return;
+        }
+    }
+
+    void SpawnIceberg(Node root, int i, int x, int y)
+    {
+        if (!_icebergDecorTiles.Contains(i) || icebergDecorPrefabs is not { Length: > 0 } icebergs)
+            return;
+        var pick = (unchecked((x * 83492791) ^ (y * 73856093)) & 0x7FFFFFFF) % icebergs.Length;
+        if (icebergs[pick] is not { } template)
+            return;
+        var ice = Objects.Clone(template, root);
+        ice.Name = string.Format("Ice_{0}_{1}", x, y);
+        ice.Transform.Position = new Vector3(tileSize * x, tileSize * y + tileSize / 2, -1.5f);
+        ice.SetActive(true);
+        if (ice.Get<SpriteRenderer>() is { } r)
+            r.SortingOrder = _mapH - y + 1;
+    }
+
+    void SpawnOverlays(Node root, int i, int x, int y)
+    {
+        if (dressing is not { } d)
+            return;
+        d.SpawnWaterObjectOverlay(root, x, y, i, _rockyIslandTiles, rockyIslandPrefabs, "Rock");
+        d.SpawnWaterObjectOverlay(root, x, y, i, _sandyIslandTiles, sandyIslandPrefabs, "Isle");
+        d.SpawnWaterObjectOverlay(root, x, y, i, _shipTiles, shipPrefabs, "Ship");
+        d.SpawnWaterObjectOverlay(root, x, y, i, _tentacleMonsterTiles, tentacleMonsterPrefabs, "Tentacle");
+        if (d.SpawnWaterObjectOverlay(root, x, y, i, _whirlpoolTiles, whirlpoolPrefabs, "Whirlpool") is { } whirlpool)
+            d.AddWhirlpoolSpin(whirlpool);
+        if (d.IsIceSnowed(x, y))
+            return;
+        d.SpawnWaterObjectOverlay(root, x, y, i, _duneTiles, dunePrefabs, "Dune");
+        d.SpawnWaterObjectOverlay(root, x, y, i, _desertForestTiles, desertForestPrefabs, "DesertForest");
+    }
+}
