@@ -174,6 +174,16 @@ public class TextLayoutTests
         var wrapped = Lay("a <link=id>long linked words over lines</link>", new TextLayoutSettings { FontSize = 20, Width = 110 });
         Assert.True(wrapped.LinkBoxes.Count >= 2);
         Assert.All(wrapped.LinkBoxes, b => Assert.Equal("id", b.Id));
+
+        // A link made only of a space and a picture (a remove cross after a name) can still be hit.
+        var cross = new SpriteAsset("cross", null, 16, 16);
+        cross.Glyphs.Add(new SpriteGlyph("close-cross", 0, 0, 0, 16, 16, 0, 14, 16));
+        var kick = Lay("Reds <link=\"chatlistkick:7|9\"><space=5px><sprite name=\"close-cross\" color=#000000></link>",
+            new TextLayoutSettings { FontSize = 20, Width = 1000, Sprites = cross });
+        var kickBox = Assert.Single(kick.LinkBoxes);
+        var sprite = kick.Glyphs.Single(g => g.Kind == GlyphKind.Sprite);
+        Assert.Equal("chatlistkick:7|9", kick.LinkAt(sprite.Quad.Center));
+        Assert.Equal(sprite.Quad.XMax, kickBox.Box.XMax, 1);
     }
 
     [Fact]
