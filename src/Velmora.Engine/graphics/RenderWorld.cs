@@ -10,6 +10,7 @@ internal static class RenderWorld
     static readonly List<Bucket> sorted = [];
     static readonly List<SpriteMask> masks = [];
     static readonly List<SpriteMask> activeMasks = [];
+    static readonly List<Velmora.Engine.Scene.Transform> moved = [];
     static int version;
     static int preparedVersion = -1;
 
@@ -83,10 +84,16 @@ internal static class RenderWorld
         foreach (var m in masks)
             if (m.Refresh())
                 version++;
+        // Cleared only after every renderer and mask has looked, so two of them on one node both see a move.
+        foreach (var t in moved)
+            t.HasChanged = false;
+        moved.Clear();
         bool changed = version != preparedVersion;
         preparedVersion = version;
         return changed;
     }
+
+    public static void NoteMoved(Velmora.Engine.Scene.Transform t) => moved.Add(t);
 
     /// <summary>Starts a full draw: renderers a camera draws from now on count as seen.</summary>
     public static void BeginSeen() => SeenStamp = SeenStamp == int.MaxValue ? 1 : SeenStamp + 1;

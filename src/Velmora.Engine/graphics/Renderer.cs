@@ -194,7 +194,8 @@ public abstract class Renderer : Behaviour
         bool changed = false;
         if (geometryDirty || t.HasChanged || NeedsRebuild)
         {
-            t.HasChanged = false;
+            if (t.HasChanged)
+                RenderWorld.NoteMoved(t);
             geometryDirty = false;
             RebuildGeometry();
             float z = WorldDepth;

@@ -76,7 +76,8 @@ public sealed class SpriteMask : Behaviour
         if (!registered || (!dirty && !Transform.HasChanged))
             return false;
         dirty = false;
-        Transform.HasChanged = false;
+        if (Transform.HasChanged)
+            RenderWorld.NoteMoved(Transform);
         var s = sprite;
         if (s == null)
             return true;

@@ -60,6 +60,27 @@ public class MaskAndTargetTests : GpuTest
     }
 
     [Fact]
+    public void A_sprite_and_a_mask_on_one_node_both_follow_it()
+    {
+        var picture = new Texture2D(1, 1);
+        picture.Fill(new Color32(0, 255, 0));
+        var node = new Node("Peak");
+        var sr = node.Add<SpriteRenderer>();
+        sr.Sprite = Sprite.Create(picture, new Rect(0, 0, 1, 1), Vector2.Zero, 1f);
+        var mask = node.Add<SpriteMask>();
+        mask.Sprite = sr.Sprite;
+        node.Transform.LocalScale = new Vector3(8, 8, 1);
+        var under = Place(Solid(Red, 64, 64), 0, 0, order: -1);
+        under.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+        Render();
+        node.Transform.Position = new Vector3(40, 40, 0);
+        var frame = Render();
+        AssertColor(new Color32(0, 255, 0), frame.GetPixel32(44, 44), where: "sprite moved");
+        AssertColor(Red, frame.GetPixel32(4, 4), where: "mask left its old place");
+        Assert.Equal(Rect.MinMax(40, 40, 48, 48), mask.Bounds);
+    }
+
+    [Fact]
     public void A_second_camera_draws_its_layer_into_a_texture_that_can_be_read()
     {
         var target = new RenderTexture(16, 16) { Name = "Preview" };
