@@ -1,0 +1,80 @@
+using Velmora.Client.Fortifications;
+using Velmora.Engine;
+
+namespace Velmora.Client.Net;
+
+// The nation's own land, every nation's land with the server clock, and the territory save.
+public partial class NetworkServerService
+{
+    public async Task<TerritoryResult> LoadTerritoryAsync(string? worldId)
+    {
+        var raw = MapReply<RawTerritory>(await Get("/territory/" + worldId, true, 0));
+        if (!raw.success)
+            return new TerritoryResult { Success = false, ErrorMessage = raw.error };
+        return new TerritoryResult { Success = true, NationId = raw.nationId, Tiles = ParseTileArray(raw.tiles) };
+    }
+
+    public async Task<AllTerritoryResult> LoadAllTerritoryAsync(string? worldId)
+    {
+        var raw = MapReply<RawAllTerritory>(await Get("/territory/world/" + worldId, true, 0));
+        if (!raw.success)
+            return new AllTerritoryResult { Success = false, ErrorMessage = raw.error };
+
+        // Structure times are compared with the server's clock, so note it before anyone reads them.
+        FortificationManager.NoteServerTime(raw.serverNow);
+        var nations = (raw.nations ?? []).Select(ToNationTerritory).ToArray();
+        return new AllTerritoryResult { Success = true, Nations = nations };
+    }
+
+    static NationTerritoryData ToNationTerritory(RawNationEntry entry) => new()
+    {
+        NationId = entry.nationId,
+        NationName = entry.nationName,
+        ColorR = entry.colorR,
+        ColorG = entry.colorG,
+        ColorB = entry.colorB,
+        EmblemId = entry.emblemId,
+        EmblemColorR = entry.emblemColorR,
+        EmblemColorG = entry.emblemColorG,
+        EmblemColorB = entry.emblemColorB,
+        Tiles = ParseTileArray(entry.tiles),
+        BonusRamps = ConvertRamps(entry.bonusRamps),
+        Fortifications = ConvertForts(entry.fortifications),
+        FortTier = entry.fortTier,
+        HasStorageFill = entry.storage != null,
+        StorageEnergyFill = entry.storage?.energy ?? 0f,
+        StorageManpowerFill = entry.storage?.manpower ?? 0f,
+    };
+
+    public async Task<TerritorySaveResult> SaveTerritoryAsync(string? worldId, Vector2Int[]? tiles)
+    {
+        var body = new JsonBody().Text("worldId", worldId).Raw("tiles", TileArrayToJson(tiles));
+        var raw = MapReply<RawTerritorySave>(await Post("/territory", body.ToString(), true));
+        if (!raw.success)
+            return new TerritorySaveResult { Success = false };
+
+        // No list (the key was not sent) and an empty list (nothing held or refused) mean different things.
+        return new TerritorySaveResult
+        {
+            Success = true,
+            ServerTiles = string.IsNullOrEmpty(raw.tiles) ? null : ParseTileArray(raw.tiles),
+            RejectedTiles = string.IsNullOrEmpty(raw.rejectedTiles) ? null : ParseTileArray(raw.rejectedTiles),
+            FirstCaptureXP = raw.firstCaptureXP,
+            FirstCaptureCredits = raw.firstCaptureCredits,
+            NewLevel = raw.newLevel,
+            NewLevelXP = raw.newLevelXP,
+            NewNationPointsTotal = raw.newNationPointsTotal,
+            NewCredits = raw.newCredits,
+            Psi = raw.psi,
+            Tech = raw.tech,
+            Bio = raw.bio,
+            GeoEfficiency = raw.geoEfficiency,
+            AdBonusCredits = raw.adBonusCredits,
+            CamRestrictionsEnabled = raw.camRestrictionsEnabled,
+            CamMinX = raw.camMinX,
+            CamMaxX = raw.camMaxX,
+            CamMinY = raw.camMinY,
+            CamMaxY = raw.camMaxY,
+        };
+    }
+}
