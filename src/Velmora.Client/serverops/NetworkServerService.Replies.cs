@@ -1,4 +1,4 @@
-using Velmora.Engine;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Client.Net;
 

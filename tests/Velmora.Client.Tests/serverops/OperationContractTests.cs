@@ -1,5 +1,6 @@
 using Velmora.Client.Net;
 using System.Globalization;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Client.Tests.ServerOps;
 
@@ -73,5 +74,37 @@ public class OperationContractTests
 
         Assert.Equal([(false, 6), (true, 10), (true, 10), (true, 0)],
             wire.Sent.Select(r => (r.Token == "secret-token", r.TimeoutSeconds)));
+    }
+
+    [Fact]
+    public async Task Only_an_exception_in_a_catching_operation_leaves_a_warning()
+    {
+        string[] watched = ["FortifyTileAsync", "LoadIceOrbAsync", "LoadQuestCountersAsync", "LoadDarkMatterAsync", "MigrateAsync"];
+        var warnings = new List<string>();
+        void Keep(LogLine line)
+        {
+            if (line.Level == LogLevel.Warning && watched.Any(op => line.Text.StartsWith("[NetworkService] " + op, StringComparison.Ordinal)))
+                lock (warnings)
+                    warnings.Add(line.Text);
+        }
+        Log.Lines += Keep;
+        try
+        {
+            const string page = "<html>502</html>";
+            await new Wire(page).Service.FortifyTileAsync("w1", 1, 1, "wall");
+            await new Wire(page).Service.LoadIceOrbAsync("w1");
+            await new Wire(page).Service.LoadQuestCountersAsync("w1");
+            await new Wire("").Service.LoadDarkMatterAsync("w1");
+            await new Wire("").Service.MigrateAsync("w1", 1, false, 0, 0);
+        }
+        finally
+        {
+            Log.Lines -= Keep;
+        }
+
+        // The quest counters fail quietly, and an empty reply is no exception.
+        Assert.Collection(warnings,
+            w => Assert.StartsWith("[NetworkService] FortifyTileAsync failed: ", w),
+            w => Assert.StartsWith("[NetworkService] LoadIceOrbAsync failed: ", w));
     }
 }
