@@ -8,8 +8,8 @@ namespace Velmora.Client.Net;
 /// <summary>
 /// The game server over HTTP: the server choice, the request helpers every operation is built from, the
 /// body and tile-list helpers and the reply converters. The account and session operations live in
-/// NetworkServerService.Accounts.cs, the game-state and social families in the serverops folder, and the
-/// families not written yet in NetworkServerService.Unfilled.cs (each of those throws until it is written).
+/// NetworkServerService.Accounts.cs, the game-state and social families in the serverops folder, one file
+/// per family.
 ///
 /// Each operation follows one skeleton: build the route; build the body by text formatting (texts through
 /// <see cref="Esc"/> in quotes, numbers bare and culture-invariant, embedded JSON raw); one Get, Post or
