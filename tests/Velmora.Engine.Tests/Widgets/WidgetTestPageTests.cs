@@ -56,4 +56,32 @@ public class WidgetTestPageTests : WidgetTest
         Assert.Equal(missing, FontLibrary.MissingGlyphCount);
         Assert.True(Objects.FindAll<TextLabel>().Count > 40);
     }
+
+    [Fact]
+    public void After_a_resize_it_scales_to_the_new_screen_and_keeps_its_plates_apart()
+    {
+        WidgetSystem.ScreenSize = () => new Vector2(1920, 1080);
+        Frames(2);
+        var controls = Rt(Named("Controls")).WorldRect;
+        var pictures = Rt(Named("Pictures")).WorldRect;
+        var texts = Rt(Named("Texts")).WorldRect;
+        Assert.Equal(396 * 1.5f, controls.Width, 1);
+        Assert.True(controls.XMax < pictures.XMin && pictures.XMax < texts.XMin);
+        Assert.InRange(texts.XMax, 1800, 1920);
+        Assert.Equal(960, Rt(Named("Title")).WorldRect.Center.X, 1);
+
+        // Buttons still answer where they now are.
+        ClickOn("Cancel");
+        Assert.Equal("Cancel pressed", Status);
+    }
+
+    [Fact]
+    public void Upright_it_follows_the_screen_width_so_no_plate_is_cut_off()
+    {
+        WidgetSystem.ScreenSize = () => new Vector2(720, 1280);
+        Frames(3);
+        Assert.InRange(Rt(Named("Controls")).WorldRect.XMin, 0, 40);
+        Assert.InRange(Rt(Named("Texts")).WorldRect.XMax, 680, 720);
+        Assert.True(Rt(Named("Controls")).WorldRect.YMin > 0);
+    }
 }

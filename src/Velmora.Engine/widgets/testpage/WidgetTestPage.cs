@@ -41,10 +41,13 @@ public sealed partial class WidgetTestPage : Behaviour
             Plate("Status Plate", 2).BottomBand(40, bottom: 14, sides: 24).Children(
                 (page._statusNode = Label("Status", "Ready.", 18, WidgetArt.Parchment, HorizontalAlign.Left)).Fill(16, 16, 6, 6)));
         page._status = page._statusNode.Get<TextLabel>();
+        page._scalers.Add(canvas.Get<CanvasScaler>()!);
+        page._scalers.Add(overlay.Get<CanvasScaler>()!);
         return page;
     }
 
     Node _statusNode = null!;
+    readonly List<CanvasScaler> _scalers = [];
 
     void Say(string what)
     {
@@ -54,6 +57,12 @@ public sealed partial class WidgetTestPage : Behaviour
 
     protected internal override void Update()
     {
+        // Upright, the page follows the screen's width so nothing is cut off at the sides.
+        var screen = WidgetSystem.ScreenSize();
+        float match = screen.Y > screen.X ? 0 : 0.5f;
+        foreach (var scaler in _scalers)
+            if (scaler.Alive() is { } s) s.Match = match;
+
         // The pie turns so that a radial fill is seen moving; the bar follows the volume.
         _spin = (_spin + Time.UnscaledDeltaTime * 0.25f) % 1;
         if (_pie.Alive() is { } pie) pie.FillAmount = _spin;
