@@ -175,8 +175,15 @@ public static class EngineLoop
     /// <summary>Keeps the program open at quit until <paramref name="work"/> ends (within the grace of <see cref="Shutdown"/>).</summary>
     public static void HoldQuit(Task work)
     {
-        lock (quitHolds) quitHolds.Add(work);
+        lock (quitHolds)
+        {
+            // Every web request holds the quit while it runs; forget finished ones so a long session stays small.
+            if (quitHolds.Count >= PruneHoldsAt) quitHolds.RemoveAll(static t => t.IsCompleted);
+            quitHolds.Add(work);
+        }
     }
+
+    const int PruneHoldsAt = 64;
 
     /// <summary>
     /// The host is closing: OnQuit runs, every object is destroyed, then continuations and held work are pumped until they are done or
