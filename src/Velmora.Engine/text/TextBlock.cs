@@ -114,6 +114,9 @@ public sealed class TextBlock
         return new Vector2(measured.PreferredWidth, measured.PreferredHeight);
     }
 
+    /// <summary>The same text and settings, with a layout of its own (for a copied label).</summary>
+    public TextBlock Copy() => new() { RichText = richText, Settings = settings, Text = text };
+
     /// <summary>The size another text would need in these settings, leaving this one's layout alone.</summary>
     public Vector2 PreferredSizeOf(string other, float width = float.PositiveInfinity)
     {

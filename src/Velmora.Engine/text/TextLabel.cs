@@ -13,8 +13,8 @@ namespace Velmora.Engine.Text;
 /// </summary>
 public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
 {
-    readonly TextBlock block = new();
-    readonly List<Extra> extras = new();
+    TextBlock block = new();
+    List<Extra> extras = new();
     int extraCount;
     TextLook look;
     bool legacy;
@@ -87,7 +87,7 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
     /// The quads as the last rebuild made them, in the rectangle's space, grouped by texture: where each drawn
     /// character and sprite is, for code that places things by the letters.
     /// </summary>
-    public TextMesh Geometry { get; } = new();
+    public TextMesh Geometry { get; private set; } = new();
 
     /// <summary>The layout for the rectangle as it is now.</summary>
     public TextLayout Layout
@@ -184,6 +184,16 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
     {
         Material ??= LookMaterial();
         GlyphAtlas.Shared.FirstPage();
+    }
+
+    protected internal override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        // A copy lays out and draws on its own.
+        block = block.Copy();
+        extras = new List<Extra>();
+        extraCount = 0;
+        Geometry = new TextMesh();
     }
 
     /// <summary>Lays out again now, even if nothing seemed to change (a font was registered meanwhile).</summary>

@@ -15,8 +15,8 @@ public sealed class WorldText : Renderer
     /// <summary>World units per unit of font size.</summary>
     public const float UnitsPerSize = 0.1f;
 
-    readonly TextBlock block = new();
-    readonly List<ITextGeometryModifier> modifiers = new();
+    TextBlock block = new();
+    List<ITextGeometryModifier> modifiers = new();
     Vertex[][] world = Array.Empty<Vertex[]>();
     bool textDirty = true;
     Color color = Color.White;
@@ -122,7 +122,7 @@ public sealed class WorldText : Renderer
     public TextLook Look => look;
 
     /// <summary>The quads in the node's space, current after <see cref="ForceMeshUpdate"/>.</summary>
-    public TextMesh Mesh { get; } = new();
+    public TextMesh Mesh { get; private set; } = new();
 
     public TextLayout Layout
     {
@@ -169,6 +169,17 @@ public sealed class WorldText : Renderer
         Width = size.X > 0 ? size.X / UnitsPerSize : float.PositiveInfinity,
         Height = size.Y > 0 ? size.Y / UnitsPerSize : float.PositiveInfinity,
     };
+
+    protected internal override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        // A copy lays out and draws on its own.
+        block = block.Copy();
+        modifiers = new List<ITextGeometryModifier>();
+        Mesh = new TextMesh();
+        world = Array.Empty<Vertex[]>();
+        textDirty = true;
+    }
 
     /// <summary>Lays out and rebuilds the quads now, running the geometry hooks, so they can be read at once.</summary>
     public void ForceMeshUpdate()

@@ -97,6 +97,20 @@ public class TextLabelTests : WidgetTest
     }
 
     [Fact]
+    public void A_copied_label_keeps_the_text_and_then_goes_its_own_way()
+    {
+        var label = Label("Original");
+        _ = label.Mesh;
+        var copy = Objects.Clone(label, Root);
+        Assert.Equal("Original", copy.Text);
+        copy.Text = "Copy text";
+        Assert.Equal("Original", label.Text);
+        Assert.Equal(8 * 4, label.Mesh.Vertices.Count);
+        Assert.Equal(8 * 4, copy.Mesh.Vertices.Count);
+        Assert.NotSame(label.Geometry, copy.Geometry);
+    }
+
+    [Fact]
     public void Carets_are_in_the_rectangles_space_for_text_fields()
     {
         var label = Label("abc");

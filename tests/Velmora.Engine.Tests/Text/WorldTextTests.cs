@@ -123,6 +123,19 @@ public class WorldTextTests : EngineTest
     }
 
     [Fact]
+    public void A_copied_map_label_keeps_its_text_and_then_goes_its_own_way()
+    {
+        var label = Label("Town");
+        label.ForceMeshUpdate();
+        var copy = Objects.Clone(label);
+        copy.Text = "Metropolis";
+        copy.ForceMeshUpdate();
+        Assert.Equal("Town", label.Text);
+        Assert.Equal(4, label.Mesh.Characters.Count);
+        Assert.Equal(10, copy.Mesh.Characters.Count);
+    }
+
+    [Fact]
     public void Auto_size_fits_a_small_box_between_its_bounds()
     {
         var label = Label("12");
