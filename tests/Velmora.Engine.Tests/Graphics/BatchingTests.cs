@@ -30,21 +30,33 @@ public class BatchingTests : GpuTest
         return tiles;
     }
 
+    /// <summary>The frames that follow draw through <see cref="DrawnFrame"/>, once each.</summary>
+    static void DrawByHand() => EngineLoop.RemoveStage(FrameStage.Draw, RenderPipeline.DrawWorld);
+
+    /// <summary>
+    /// A frame of the loop, then its drawing on its own, counting only the bytes the drawing allocates (the loop's
+    /// own frame has its test; work that other tests left posted to the main thread must not count here).
+    /// </summary>
+    static long DrawnFrame()
+    {
+        Frames();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RenderPipeline.DrawWorld();
+        RenderPipeline.EndFrame();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Fact]
     public void A_still_field_of_thirty_thousand_sprites_draws_in_one_call_and_allocates_nothing()
     {
         TileField();
         Render(3);
-        Assert.True(RenderPipeline.LastFrameRebatched || GraphicsDevice.LastFrameDrawCalls > 0);
+        DrawByHand();
         Assert.Equal(1, GraphicsDevice.LastFrameDrawCalls);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         for (int i = 0; i < 60; i++)
-        {
-            Frames();
-            RenderPipeline.EndFrame();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += DrawnFrame();
 
         Assert.Equal(0, allocated);
         Assert.Equal(1, GraphicsDevice.LastFrameDrawCalls);
@@ -56,16 +68,16 @@ public class BatchingTests : GpuTest
     {
         var tiles = TileField();
         Render(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        DrawByHand();
+        long allocated = 0;
         for (int i = 0; i < 30; i++)
         {
             tiles[i * 17].Transform.LocalPosition += new Vector3(0.01f, 0, 0);
             MainCamera.Transform.Position += new Vector3(0.05f, 0, 0);
-            Frames();
-            RenderPipeline.EndFrame();
+            allocated += DrawnFrame();
             Assert.True(RenderPipeline.LastFrameRebatched);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(1, GraphicsDevice.LastFrameDrawCalls);
     }
 
