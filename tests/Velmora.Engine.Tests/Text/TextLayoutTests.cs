@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using CsCheck;
 using Velmora.Engine.Text;
 
 namespace Velmora.Engine.Tests.Text;
@@ -276,6 +277,37 @@ public class TextLayoutTests
         var wrapped = Lay("alpha beta", new TextLayoutSettings { FontSize = 20, Width = 70 });
         Assert.Equal(2, wrapped.LineCount);
         Assert.Equal(0, wrapped.CaretAt(6).Bottom.X, 2);
+    }
+
+    [Fact]
+    public void Any_markup_in_any_box_lays_out_without_losing_characters()
+    {
+        var markup = Gen.String[Gen.Char["<>/=\"#%. \nabiuszlkcoremfntp0123456789-+אש★…"], 0, 80];
+        var box = Gen.Select(Gen.Float[0f, 400f], Gen.Float[0f, 200f], Gen.Bool, Gen.Int[0, 2], Gen.Bool);
+        Gen.Select(markup, box).Sample(t =>
+        {
+            var (text, (width, height, wrap, overflow, auto)) = t;
+            var settings = new TextLayoutSettings
+            {
+                FontSize = 20,
+                Width = width,
+                Height = height,
+                Wrap = wrap,
+                Overflow = (TextOverflowMode)overflow,
+                AutoSize = auto,
+                MinSize = 8,
+                MaxSize = 30,
+            };
+            var doc = RichTextParser.Parse(text);
+            var layout = new TextLayoutEngine(doc).Layout(settings);
+            Assert.InRange(layout.VisibleCharCount, 0, doc.Text.Length);
+            if (settings.Overflow == TextOverflowMode.Overflow)
+                Assert.Equal(doc.Text.Length, layout.Lines.Sum(l => l.CharCount));
+            Assert.All(layout.LinkBoxes, b => Assert.True(b.Box.Width > 0));
+            Assert.All(layout.Glyphs, g => Assert.True(float.IsFinite(g.Quad.XMin) && float.IsFinite(g.Quad.YMax)));
+            for (int i = 0; i <= doc.Text.Length; i++)
+                Assert.True(float.IsFinite(layout.CaretAt(i).Bottom.X));
+        });
     }
 
     [Fact]
