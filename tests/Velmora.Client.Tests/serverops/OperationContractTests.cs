@@ -22,8 +22,9 @@ public class OperationContractTests
     [MemberData(nameof(Operations))]
     public async Task Sends_its_route_method_and_exact_body(Operation op)
     {
+        // A bare acceptance, with no payload at all, must not fault any operation either.
         var wire = new Wire("""{"success":true}""");
-        await Outcome.Of(op.Call(wire.Service));
+        Assert.NotEqual(Outcome.Fault, await Outcome.Of(op.Call(wire.Service)));
 
         var sent = Assert.Single(wire.Sent);
         Assert.Equal(op.Request, sent.Method + " " + sent.Path);

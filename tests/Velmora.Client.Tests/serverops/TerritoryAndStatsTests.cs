@@ -60,7 +60,9 @@ public class TerritoryAndStatsTests
         Assert.Empty(ok.Nations);
         Assert.InRange(FortificationManager.NowServerMs - FortificationManager.ClientNowMs, 590_000, 610_000);
 
+        // A refusal, or a snapshot without a time, leaves the clock where it was.
         await new Wire("""{"success":false,"error":"x","serverNow":1000}""").Service.LoadAllTerritoryAsync("w1");
+        await new Wire("""{"success":true,"serverNow":0}""").Service.LoadAllTerritoryAsync("w1");
         Assert.InRange(FortificationManager.NowServerMs - FortificationManager.ClientNowMs, 590_000, 610_000);
     }
 
