@@ -216,14 +216,15 @@ public static class RenderPipeline
         }
     }
 
-    /// <summary>Finishes the frame: the software cursor on top, then any captures asked for; the host presents after.</summary>
+    /// <summary>Finishes the frame: the phone stand-in's keyboard and the software cursor on top, then any captures asked for; the host presents after.</summary>
     public static void EndFrame()
     {
         if (!GraphicsDevice.IsReady)
             return;
-        if (Cursor.SoftwareTexture != null)
+        if (Cursor.SoftwareTexture != null || (Screen.IsPhone && Screen.KeyboardVisible))
         {
             screen.Clear();
+            PhoneKeyboard.Draw(screen);
             Cursor.DrawSoftware(screen);
             DrawScreen(screen);
         }

@@ -54,6 +54,10 @@ public class TextureTests : GpuTest
         Assert.Equal(new Color32(255, 0, 0), back.GetPixel32(2, 0));
         Assert.Equal(new Color32(0, 0, 255, 128), back.GetPixel32(0, 1));
         Assert.Null(Texture2D.FromImage([1, 2, 3]));
+
+        var photo = Solid(new Color32(200, 60, 30), 16, 16);
+        var jpeg = Texture2D.FromImage(photo.EncodeToJPG(90))!;
+        AssertColor(new Color32(200, 60, 30), jpeg.GetPixel32(8, 8), tolerance: 6, where: "jpeg");
     }
 
     [Fact]

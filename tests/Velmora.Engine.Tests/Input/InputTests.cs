@@ -193,6 +193,19 @@ public class PhoneStandInTests : GpuTest
             Pump(Button(1, true, 20, 20));
             Assert.Equal(1, InputState.TouchCount);
             Pump(Button(1, false, 20, 20));
+
+            // Entering text raises the stand-in's keyboard over the bottom of the screen.
+            InputState.BeginTextEntry(new Rect(0, 40, 64, 10));
+            Assert.True(Screen.KeyboardHeight > 10);
+            var shot = Path.Combine(Path.GetTempPath(), $"velmora-keys-{Guid.NewGuid():N}.png");
+            RenderPipeline.CaptureScreenshot(shot);
+            Render();
+            var withKeys = Texture2D.FromImage(File.ReadAllBytes(shot))!;
+            File.Delete(shot);
+            AssertColor(new Color32(31, 33, 38), withKeys.GetPixel32(0, 1), where: "keyboard panel");
+            AssertColor(new Color32(0, 0, 0), withKeys.GetPixel32(0, Size - 1), where: "above the keyboard");
+            InputState.EndTextEntry();
+            Assert.Equal(0, Screen.KeyboardHeight);
         }
         finally
         {
