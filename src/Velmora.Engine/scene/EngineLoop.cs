@@ -59,6 +59,7 @@ public static class EngineLoop
         lock (quitHolds) quitHolds.Clear();
         for (var i = 0; i < stages.Length; i++) stages[i] = [];
         QuitRequested = false;
+        LowMemory = null;
         InFrame = false;
         IsFocused = true;
         IsPaused = false;
@@ -167,6 +168,25 @@ public static class EngineLoop
     {
         IsPaused = paused;
         Lifecycle.Notify(static h => h.Pause, b => b.OnPause(paused));
+    }
+
+    /// <summary>Raised on the main thread when the system says memory is short (a phone's notice; desktops send none).</summary>
+    public static event Action? LowMemory;
+
+    /// <summary>The host passes on the system's low-memory notice.</summary>
+    public static void NotifyLowMemory()
+    {
+        foreach (var handler in LowMemory?.GetInvocationList() ?? [])
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 
     /// <summary>Asks the host to close the program.</summary>

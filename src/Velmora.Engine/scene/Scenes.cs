@@ -20,6 +20,9 @@ public static class Scenes
     internal static LoadedScene Kept { get; private set; } = new("KeepAcrossScenes", loaded: true);
 
     public static LoadedScene Active => active;
+
+    /// <summary>The scene that holds what <see cref="Objects.KeepAcrossScenes"/> keeps; it is never unloaded.</summary>
+    public static LoadedScene KeptAcrossScenes => Kept;
     internal static LoadedScene CreationTarget => building ?? active;
 
     /// <summary>Raised after a scene has replaced the old one, its nodes awake.</summary>

@@ -185,14 +185,21 @@ public class LifecycleTests : EngineTest
         var hidden = new Node("Hidden").Add<Noticer>();
         hidden.Node.SetActive(false);
 
+        var lowMemory = 0;
+        EngineLoop.LowMemory += () => throw new InvalidOperationException("a broken listener");
+        EngineLoop.LowMemory += () => lowMemory++;
+
         EngineLoop.NotifyFocus(false);
         EngineLoop.NotifyPause(true);
+        EngineLoop.NotifyLowMemory();
         live.Node.NotifySizeChanged();
         hidden.Node.NotifySizeChanged();
         EngineLoop.Shutdown(TimeSpan.FromSeconds(1));
 
         Assert.Equal(["focus False", "pause True", "size", "quit"], live.Heard);
         Assert.Empty(hidden.Heard);
+        Assert.Equal(1, lowMemory);
+        Assert.Contains(Logged, l => l.Exception is InvalidOperationException { Message: "a broken listener" });
         Assert.Null(live.Alive()); // after OnQuit every object is destroyed, as at the end of a scene
     }
 }

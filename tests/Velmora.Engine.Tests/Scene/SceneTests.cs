@@ -42,6 +42,7 @@ public class SceneTests : EngineTest
         Assert.Equal("Project", Scenes.Active.Name);
         Assert.Null(login.Alive());
         Assert.NotNull(kept.Alive());
+        Assert.Same(Scenes.KeptAcrossScenes, kept.Scene);
         Assert.Equal(["unloaded Auth, login alive False", "loaded Project, roots Map,Hud"], events);
         // The map slept while it was built, woke on the swap and starts on the next frame.
         Assert.Equal(["Login:Update", "Login:LateUpdate", "Login:Update", "Login:LateUpdate", "Login:Update",
