@@ -235,17 +235,33 @@ public static class FontLibrary
         }
     }
 
+    /// <summary>
+    /// The system's face for a character. Faces are kept by family and style, so the thousands of characters of
+    /// one script share the one face that has them instead of each loading the font file again.
+    /// </summary>
     static FontFace? SystemFaceFor(int codepoint)
     {
         var typeface = SKFontManager.Default.MatchCharacter(codepoint);
         if (typeface == null)
             return null;
-        var face = FontFace.FromTypeface(typeface);
-        if (face != null && face.HasGlyph(codepoint))
-            return face;
-        face?.Dispose();
-        return null;
+        string key = $"{typeface.FamilyName}|{typeface.FontWeight}|{typeface.FontSlant}";
+        FontFace? face;
+        lock (systemFaces)
+        {
+            if (!systemFaces.TryGetValue(key, out face))
+            {
+                face = FontFace.FromTypeface(typeface);
+                systemFaces[key] = face;
+            }
+            else
+            {
+                typeface.Dispose();
+            }
+        }
+        return face != null && face.HasGlyph(codepoint) ? face : null;
     }
+
+    static readonly Dictionary<string, FontFace?> systemFaces = new();
 
     /// <summary>Controls, format marks, joiners and selectors draw nothing and need no glyph.</summary>
     public static bool NeedsGlyph(int codepoint)

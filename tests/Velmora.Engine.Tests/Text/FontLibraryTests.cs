@@ -35,6 +35,14 @@ public class FontLibraryTests
     }
 
     [Fact]
+    public void Characters_of_one_script_share_the_system_face_that_has_them()
+    {
+        var faces = "नमस्तेभारत".Select(c => FontLibrary.Resolve(FontLibrary.Default, c, false, false).Face).Distinct().ToList();
+        var face = Assert.Single(faces);
+        Assert.Contains("Devanagari", face.FamilyName);
+    }
+
+    [Fact]
     public void Bold_uses_the_real_face_where_there_is_one_and_dilation_where_not()
     {
         var body = FontLibrary.Resolve(FontLibrary.Default, 'A', bold: true, italic: false);
