@@ -1,7 +1,7 @@
 namespace Velmora.Client.Fortifications;
 
 // [Unbuilt] Only the server clock of the structure manager is here so far; the registry, its
-// views and the server's structure events are still to come, in further parts of this class.
+// views and the server's structure events are still to come, in further files of this class.
 public partial class FortificationManager
 {
     // Server time minus device time; kept for the whole process, across game scenes.
