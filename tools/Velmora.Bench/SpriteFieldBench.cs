@@ -114,7 +114,7 @@ internal static class SpriteFieldBench
         Array.Sort(cpu);
         Array.Sort(whole);
         Console.WriteLine($"{name,-24} draw calls {calls,3}   frame loop allocates {allocated / (double)frames,9:F1} B/frame   " +
-            $"CPU median {cpu[frames / 2],6:F2} ms   with GPU median {whole[frames / 2],6:F2} ms, p95 {whole[frames * 95 / 100],6:F2} ms");
+            $"main thread median {cpu[frames / 2],6:F2} ms   waiting for the GPU too: median {whole[frames / 2],6:F2} ms, p95 {whole[frames * 95 / 100],6:F2} ms");
     }
 
     /// <summary>One frame as the window host runs it; gives the bytes the frame loop allocated.</summary>
