@@ -9,7 +9,7 @@ namespace Velmora.Client.Map;
 /// session. The owner nation and the resource are indexes into <see cref="TileStringTable"/>. The all-zero record
 /// is "no tile": not valid, unowned, no resource, and it reads as land.
 /// </summary>
-[StructLayout(LayoutKind.Sequential)]
+[StructLayout(LayoutKind.Sequential, Size = 16)]
 public struct TileData
 {
     public const byte FlagValid = 0x01;

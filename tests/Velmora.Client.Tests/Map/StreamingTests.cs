@@ -1,0 +1,126 @@
+using Velmora.Engine;
+using System.Numerics;
+using Velmora.Client.Map;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
+
+namespace Velmora.Client.Tests.Map;
+
+public class StreamingTests : MapGridTest
+{
+    [Fact]
+    public void The_first_view_spawns_at_once_then_reports_the_load_complete_once()
+    {
+        var grid = LiveGrid();
+        var complete = 0;
+        var shown = new List<Vector2Int>();
+        grid.OnInitialLoadComplete += () => complete++;
+        grid.OnTileShown += (p, _, record) =>
+        {
+            Assert.True(record.isValid);
+            shown.Add(p);
+        };
+        MakeCamera(new Vector3(20, 10, -10));
+        grid.ForceLoadInitialChunks();
+        Frames(3);
+
+        // Sand at (3, 3) has no picture in any mapping and no fallback, so it alone stays empty.
+        Assert.Equal(1, complete);
+        Assert.Equal(W * H - 1, shown.Count);
+        Assert.Equal(W * H - 1, grid._tileGOs.Count);
+        Assert.Null(grid.GetTile(new Vector2Int(3, 3)));
+        Assert.Equal(0, grid.PendingTileCount);
+        Assert.False(grid.IsInitialLoad);
+        Assert.Equal(1, grid.GetTile(new Vector2Int(5, 4))!.Get<SpriteRenderer>()!.SortingOrder);
+        Assert.Equal(H - 3 + 9, grid.GetTile(new Vector2Int(7, 3))!.Get<SpriteRenderer>()!.SortingOrder);
+        Assert.Equal(new Vector3(3, 4, -1), grid.GetTile(new Vector2Int(3, 4))!.Transform.Position);
+    }
+
+    [Fact]
+    public void Asking_for_the_first_view_before_the_map_exists_does_nothing_even_later()
+    {
+        WriteBake(MapBakeFile.Write(SmallMap()));
+        var grid = MakeGrid(Asset());
+        MakeCamera(new Vector3(20, 10, -10));
+        grid.ForceLoadInitialChunks();
+        WaitForMap(grid);
+        Frames(3);
+        Assert.False(grid.streamingEnabled);
+        Assert.Empty(grid._tileGOs);
+    }
+
+    [Fact]
+    public void Without_a_camera_the_first_view_waits_for_one()
+    {
+        var grid = LiveGrid();
+        grid.ForceLoadInitialChunks();
+        Frames(10);
+        Assert.Empty(grid._tileGOs);
+        MakeCamera(new Vector3(20, 10, -10));
+        Frames(3);
+        Assert.Equal(W * H - 1, grid._tileGOs.Count);
+    }
+
+    [Fact]
+    public void Unloading_a_half_spawned_chunk_drops_its_rest_from_the_backlog_and_is_announced_once()
+    {
+        var grid = LiveGrid(g => g.tilesPerFrame = 10);
+        MakeCamera(new Vector3(20, 10, -10));
+        grid.ForceLoadInitialChunks();
+        Frames(3);
+        grid.ReleaseMapForBackground();
+        Assert.Empty(grid._tileGOs);
+        Assert.Equal(0, grid.PooledTileCount);
+
+        Frames(1);
+        Assert.Equal(W * H - 10, grid.PendingTileCount);
+        var unloaded = new List<Vector2Int>();
+        grid.OnChunkUnloaded += unloaded.Add;
+        // The camera stands in chunk (1, 0), which is nearest and so spawned first: 16 x 16 tiles.
+        grid.UnloadChunk(new Vector2Int(1, 0));
+        grid.UnloadChunk(new Vector2Int(1, 0));
+        Assert.Equal([new Vector2Int(1, 0)], unloaded);
+        Assert.Equal(W * H - 256, grid.PendingTileCount);
+        Assert.Empty(grid._tileGOs);
+        Assert.Equal(10, grid.PooledTileCount);
+    }
+
+    [Fact]
+    public void Returned_tiles_are_pooled_up_to_the_limit_and_reused()
+    {
+        var grid = LiveGrid();
+        var parent = new Node("Chunk");
+        for (var k = 0; k < GridManager.MaxPooledTiles + 5; k++)
+            grid.ReturnTileGO(new Node("T", parent));
+        Assert.Equal(GridManager.MaxPooledTiles, grid.PooledTileCount);
+        Assert.Equal(5, parent.ChildCount);
+        Assert.False(grid.PoolBucketFor(0).ActiveSelf);
+        Assert.Equal("TilePool_1", grid.PoolBucketFor(GridManager.PoolBucketSize).Name);
+
+        var reused = grid.RentTileGO(parent, new Vector3(1, 2, -1), out var renderer);
+        Assert.Same(parent, reused.Parent);
+        Assert.Equal(new Vector3(1, 2, -1), reused.Transform.Position);
+        Assert.NotNull(renderer);
+        Assert.Equal(GridManager.MaxPooledTiles - 1, grid.PooledTileCount);
+    }
+
+    [Fact]
+    public void A_tile_without_a_mapping_or_picture_gets_no_object_and_no_event()
+    {
+        var map = SmallMap();
+        map.Mapping[map.Index(9, 9)] = 7;
+        WriteBake(MapBakeFile.Write(map));
+        var grid = MakeGrid(Asset(), g => g.tileMappings[1].tilePrefabs = []);
+        WaitForMap(grid);
+        var shown = new HashSet<Vector2Int>();
+        grid.OnTileShown += (p, _, _) => shown.Add(p);
+        MakeCamera(new Vector3(20, 10, -10));
+        grid.ForceLoadInitialChunks();
+        Frames(2);
+        Assert.DoesNotContain(new Vector2Int(9, 9), shown);
+        Assert.DoesNotContain(new Vector2Int(5, 0), shown);
+        Assert.Null(grid.GetTile(new Vector2Int(5, 0)));
+        Assert.Contains(new Vector2Int(4, 0), shown);
+    }
+}
