@@ -167,6 +167,15 @@ public sealed partial class GridManager
         return true;
     }
 
+    public enum MapBiome
+    {
+        Standard = 0,
+        Desert = 1,
+        Snow = 2,
+    }
+
+    public MapBiome BiomeAt(Vector2Int tile) => dressing?.BiomeAt(tile) ?? MapBiome.Standard;
+
     public void EnsureMountainCapForStructure(Vector2Int tile) => dressing?.EnsureMountainCapForStructure(tile);
 
     public bool SetIceSnow(Vector2Int centre, int radius) => dressing?.SetIceSnow(centre, radius) ?? false;

@@ -13,6 +13,13 @@ public interface IGroundDressing
     /// <summary>Builds the map from the map picture when no bake is assigned; false when it cannot.</summary>
     bool BuildFromMapImage(GridManager grid);
 
+    /// <summary>
+    /// The ground stamps of a map built from the object picture, in their fixed order: desert (sparing the tiles
+    /// listed), desert decor, woodland, marsh, jungle and hillock fringe.
+    /// </summary>
+    void StampObjectPictureGround(GridManager grid, List<Vector2Int> forest, List<Vector2Int> biomass, List<Vector2Int> jungle,
+        List<Vector2Int> desertExcluded, List<Vector2Int> hillock);
+
     /// <summary>Biome stamping passes over the live map, in their fixed order; runs before desert decor.</summary>
     void StampBiomes(GridManager grid);
 
@@ -45,6 +52,9 @@ public interface IGroundDressing
 
     /// <summary>Turns a freshly made whirlpool overlay.</summary>
     void AddWhirlpoolSpin(Node whirlpool);
+
+    /// <summary>The biome a tile reads as, from its ground, the ice snow and the biome picture.</summary>
+    GridManager.MapBiome BiomeAt(Vector2Int tile);
 
     /// <summary>True while the ice snow covers the tile.</summary>
     bool IsIceSnowed(int x, int y);
