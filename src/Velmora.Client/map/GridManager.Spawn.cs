@@ -158,7 +158,8 @@ public sealed partial class GridManager
         _tileGOs[new Vector2Int(x, y)] = tile;
         var started = Stopwatch.GetTimestamp();
         OnTileShown?.Invoke(new Vector2Int(x, y), tile, record);
-        _streamStatHandlerTicks += Stopwatch.GetTimestamp() - started;
+        if (!_isInitialLoad)
+            _streamStatHandlerTicks += Stopwatch.GetTimestamp() - started;
     }
 
     (int f, int v, bool desertMountain) RedirectFamily(int f, int v, int x, int y, bool mountain)

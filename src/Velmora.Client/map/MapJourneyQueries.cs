@@ -16,6 +16,17 @@ static class MapJourneyQueries
         JourneyQueries.Register("camera", _ => Camera.Main is { } c
             ? new JsonObject { ["x"] = c.Transform.Position.X, ["y"] = c.Transform.Position.Y, ["size"] = c.OrthographicSize }
             : null);
+        JourneyQueries.Register("center_on_tile", args =>
+        {
+            Objects.FindFirst<CameraController>()?.CenterOnTile(new Vector2Int((int)args[0]!, (int)args[1]!));
+            return true;
+        });
+        JourneyQueries.Register("camera_zoom", args =>
+        {
+            if (Camera.Main is { } c)
+                c.OrthographicSize = (float)args[0]!;
+            return true;
+        });
         JourneyQueries.Register("open_scene", args =>
         {
             Scenes.LoadAsync((string)args[0]!);

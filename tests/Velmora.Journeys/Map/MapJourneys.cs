@@ -4,20 +4,38 @@ namespace Velmora.Journeys.Map;
 
 public class MapJourneys
 {
+    static async Task<bool> Shown(Player player, int x, int y) =>
+        (await player.Query("tile_record", x, y))?["shown"]?.GetValue<bool>() == true;
+
     [Journey]
-    public async Task The_baked_map_streams_in_around_the_camera_and_the_camera_pans(Player player)
+    public async Task The_baked_map_streams_in_behind_the_loading_cover_and_the_camera_moves_over_it(Player player)
     {
         await BakedMap.EnsureAsync();
         await player.Query("open_scene", "MapPreview");
+        await player.Sees("Loading map\u2026", withinSeconds: 2);
+
         // The map file is read on a worker, in real time rather than on the game's stepped clock.
-        Assert.True(await player.WaitUntil(async () => (await player.Query("tile_record", 1000, 1000))?["shown"]?.GetValue<bool>() == true, seconds: 60));
+        Assert.True(await player.WaitUntil(() => Shown(player, 1000, 1000), seconds: 60));
         Assert.Equal("Land", (string)(await player.Query("tile_record", 1000, 1000))!["type"]!);
-        await player.Screenshot("map-preview-centre");
+        await player.Wait(seconds: 1);
+        Assert.False(await player.SeesNow("Loading map\u2026"));
+        await player.Sees("Center");
 
         var before = await player.Query("camera");
         await player.Press("D");
+        await player.Wait(seconds: 0.5);
+        Assert.True((double)(await player.Query("camera"))!["x"]! > (double)before!["x"]!);
+
+        await player.Query("center_on_tile", 1000, 1100);
+        await player.Sees("100 N");
+        await player.Sees("0, 100");
+        Assert.True(await player.WaitUntil(() => Shown(player, 1000, 1100), seconds: 5));
+        await player.Screenshot("map-read-out");
+
+        await player.Query("camera_zoom", 40);
+        await player.Query("center_on_tile", 1400, 1000);
         await player.Wait(seconds: 1);
-        var after = await player.Query("camera");
-        Assert.True((double)after!["x"]! > (double)before!["x"]!);
+        Assert.True(await player.WaitUntil(() => Shown(player, 1440, 1020), seconds: 10));
+        await player.Screenshot("map-zoomed-out");
     }
 }

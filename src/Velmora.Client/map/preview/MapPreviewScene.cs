@@ -2,6 +2,8 @@ using Velmora.Client.Map;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
 using Velmora.Rules.Map;
 
 namespace Velmora.Client.Map.Preview;
@@ -17,6 +19,12 @@ public static class MapPreviewScene
     /// <summary>Zoom-out limit of the scene: the class's own default would stream far more tiles than a frame can spawn.</summary>
     const float SceneMaxZoom = 40f;
     const float StartZoom = 12f;
+
+    /// <summary>A full zoom-out needs about 30,000 tiles: at this cap it fills within half a second.</summary>
+    const int SceneTilesPerFrame = 1000;
+    const float ReadOutSize = 22f;
+    const float ReadOutLine = 28f;
+    const float ReadOutTop = 12f;
 
     [Startup(StartupPhase.BeforeFirstScene)]
     static void Register() => Scenes.Register(Name, Build);
@@ -34,6 +42,7 @@ public static class MapPreviewScene
         var grid = gridNode.Add<GridManager>();
         grid.mapBakeAsset = asset;
         grid.mapImage = mapImage;
+        grid.tilesPerFrame = SceneTilesPerFrame;
         foreach (var type in new[] { TileType.Land, TileType.Water, TileType.Mountain })
         {
             var mapping = new TileMapping
@@ -63,7 +72,39 @@ public static class MapPreviewScene
         controller.gridManager = grid;
         controller.maxZoom = SceneMaxZoom;
 
+        var kindsText = Resources.Exists("world/MapObjectKinds") ? Resources.Load<TextAsset>("world/MapObjectKinds") : null;
+        var placer = new Node("MapObjectPlacer").Add<MapObjectPlacer>();
+        placer.gridManager = grid;
+        placer.mapBakeAsset = asset;
+        if (kindsText is not null)
+            placer.objectMappings = PreviewObjectArt.Mappings(MapObjectKinds.Parse(kindsText.Text), templates);
+
+        new Node("TileGridOverlay").Add<TileGridOverlay>().gridManager = grid;
+        BuildReadOut(grid);
+        new Node("MapLoadingOverlay").Add<MapLoadingOverlay>().gridManager = grid;
         new Node("Preview Start").Add<MapPreviewStart>().grid = grid;
+    }
+
+    static void BuildReadOut(GridManager grid)
+    {
+        var canvasNode = new Node("HUD", null, new RectTransform());
+        canvasNode.Add<Canvas>();
+        TextLabel Label(string name, float top)
+        {
+            var label = new Node(name, canvasNode, new RectTransform()).Add<TextLabel>();
+            label.RectTransform.AnchorMin = new Vector2(0.35f, 1f);
+            label.RectTransform.AnchorMax = new Vector2(0.65f, 1f);
+            label.RectTransform.OffsetMin = new Vector2(0, -top - ReadOutLine);
+            label.RectTransform.OffsetMax = new Vector2(0, -top);
+            label.FontSize = ReadOutSize;
+            label.Alignment = HorizontalAlign.Center;
+            label.RaycastTarget = false;
+            return label;
+        }
+        var display = canvasNode.Add<TileCoordinateDisplay>();
+        display.gridManager = grid;
+        display.coordinateText = Label("CoordinateText", ReadOutTop);
+        display.rawCoordinateText = Label("RawCoordinateText", ReadOutTop + ReadOutLine);
     }
 
     static Color FromRgb(uint rgb) => new((rgb >> 16 & 0xFF) / 255f, (rgb >> 8 & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
