@@ -150,3 +150,24 @@ public class TimeTests : EngineTest
         Assert.Equal(TimeSpan.Zero, EngineLoop.TimeUntilNextFrame());
     }
 }
+
+public class SteppedClockTests
+{
+    [Fact]
+    public async Task Delays_and_timers_on_a_stepped_clock_wait_for_it_to_move()
+    {
+        var clock = new SteppedClock();
+        var delay = Task.Delay(TimeSpan.FromSeconds(2), clock);
+        var ticks = new List<double>();
+        using var timer = clock.CreateTimer(_ => ticks.Add(clock.GetElapsedTime(0).TotalSeconds), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+
+        clock.Advance(TimeSpan.FromSeconds(1.5));
+        Assert.False(delay.IsCompleted);
+        Assert.Equal([1.0], ticks);
+
+        clock.Advance(TimeSpan.FromSeconds(2));
+        await delay.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal([1.0, 2.0, 3.0], ticks);
+        Assert.Equal(3.5, clock.GetElapsedTime(0).TotalSeconds);
+    }
+}
