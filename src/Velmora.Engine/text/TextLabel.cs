@@ -102,6 +102,9 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
         }
     }
 
+    /// <summary>Screen pixels per unit of the rectangle: the scale factor of the canvas it is drawn on.</summary>
+    public float PixelsPerUnit => Canvas?.RootCanvas.ScaleFactor is > 0 and var f ? f : 1f;
+
     /// <summary>The size chosen by auto-size (or best fit), else the font size.</summary>
     public float FontSizeUsed => Layout.FontSize;
     public int LineCount => Layout.LineCount;

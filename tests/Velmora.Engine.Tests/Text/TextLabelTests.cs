@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Tests.Widgets;
 using Velmora.Engine.Text;
@@ -35,6 +36,8 @@ public class TextLabelTests : WidgetTest
         var rect = Rt(label.Node).Rect;
         Assert.All(mesh.Vertices, v => Assert.True(v.Position.X >= rect.XMin - 2 && v.Position.Y <= rect.YMax + 2));
         Assert.Equal(1, label.LineCount);
+        Root.Get<Canvas>()!.ScaleFactor = 2;
+        Assert.Equal(2, label.PixelsPerUnit);
     }
 
     [Fact]
@@ -108,6 +111,30 @@ public class TextLabelTests : WidgetTest
         Assert.Equal(8 * 4, label.Mesh.Vertices.Count);
         Assert.Equal(8 * 4, copy.Mesh.Vertices.Count);
         Assert.NotSame(label.Geometry, copy.Geometry);
+    }
+
+    [Fact]
+    public void A_bound_label_follows_its_term_until_the_binding_is_switched_off()
+    {
+        Localization.LoadTable("Term\tEnglish\tFrench\nunite_title\tUnite nations\tUnir les nations\n");
+        try
+        {
+            var label = Label("");
+            var binding = label.Node.Add<LocalizedText>();
+            binding.Term = "unite_title";
+            Assert.Equal("Unite nations", label.Text);
+            Localization.SetLanguage("French");
+            Assert.Equal("Unir les nations", label.Text);
+
+            binding.Enabled = false;
+            label.Text = "Are you sure?";
+            Localization.SetLanguage("English");
+            Assert.Equal("Are you sure?", label.Text);
+        }
+        finally
+        {
+            Localization.LoadTable("Term\tEnglish\n");
+        }
     }
 
     [Fact]
