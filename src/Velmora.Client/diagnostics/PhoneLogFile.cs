@@ -68,6 +68,7 @@ public sealed class PhoneLogFile : Behaviour
             return;
         }
         Log.Lines += OnLogLine;
+        EngineInfo.LowMemory += OnLowMemory;
         _instance = this;
         Add(string.Format("[BOOT] version {0}, {1}, {2} MB RAM, {3} MB graphics",
             DeviceFacts.BuildVersion, DeviceFacts.Model, DeviceFacts.SystemMemoryMb, DeviceFacts.GraphicsMemoryMb));
@@ -97,6 +98,12 @@ public sealed class PhoneLogFile : Behaviour
                 return true;
         }
         return false;
+    }
+
+    void OnLowMemory()
+    {
+        long heapMb = GC.GetTotalMemory(forceFullCollection: false) / 1_048_576;
+        Add(string.Format("[LOWMEM] the phone is short of memory - managed heap {0} MB", heapMb));
     }
 
     protected override void Update()
@@ -146,6 +153,7 @@ public sealed class PhoneLogFile : Behaviour
     protected override void OnDestroy()
     {
         Log.Lines -= OnLogLine;
+        EngineInfo.LowMemory -= OnLowMemory;
         if (_instance == this)
             _instance = null;
         Flush();

@@ -220,6 +220,9 @@ public sealed unsafe class GameWindow : IDisplayHost, IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE:
                 InputState.SetMousePresent(false);
                 break;
+            case SDL_EventType.SDL_EVENT_LOW_MEMORY:
+                EngineInfo.RaiseLowMemory();
+                break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:
                 InputState.SetKey(KeyMap.From(e.key.key), e.key.down);
