@@ -128,4 +128,17 @@ public class ControlTests : WidgetTest
         Click(150, 185);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_copied_label_shows_its_own_text()
+    {
+        var row = Box("Row", Root, 0, 0, 200, 30);
+        var label = row.Add<Velmora.Engine.Text.TextLabel>();
+        label.Text = "Iron Hills";
+        var copy = Objects.Clone(row, Root).Get<Velmora.Engine.Text.TextLabel>()!;
+        copy.Text = "Saltmarsh";
+        Assert.Equal("Iron Hills", label.Text);
+        Assert.Equal("Iron Hills", label.DisplayedText);
+        Assert.Equal("Saltmarsh", copy.DisplayedText);
+    }
 }
