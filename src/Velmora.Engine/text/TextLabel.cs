@@ -13,8 +13,12 @@ namespace Velmora.Engine.Text;
 /// </summary>
 public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
 {
+    /// <summary>Above this many quads a clipped label draws only the lines inside its clip.</summary>
+    const int CullFromQuads = 512;
+
     TextBlock block = new();
     List<Extra> extras = new();
+    WidgetMesh visible = new();
     int extraCount;
     TextLook look;
     bool legacy;
@@ -197,6 +201,7 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
         extras = new List<Extra>();
         extraCount = 0;
         Geometry = new TextMesh();
+        visible = new WidgetMesh();
     }
 
     /// <summary>Lays out again now, even if nothing seemed to change (a font was registered meanwhile).</summary>
@@ -235,8 +240,17 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
     /// and sprite sheets follow, each with its own texture.</summary>
     protected internal override void Draw(CanvasBatch batch, float alpha, Rect? clip)
     {
-        base.Draw(batch, alpha, clip);
+        var mesh = Mesh;
         var world = RectTransform.WorldMatrix;
+        var main = Geometry.SubMeshes.Find(sub => sub.Sprites == null && sub.AtlasPage == 0);
+        // A long text in a scroll view draws only the lines its clip shows; effects that add copies, and turned
+        // canvases, get the whole mesh.
+        bool cull = clip != null && main != null && main.QuadLines.Count >= CullFromQuads
+            && mesh.Vertices.Count == main.Vertices.Count && world.M12 == 0 && world.M21 == 0;
+        if (cull)
+            DrawVisibleLines(batch, alpha, clip!.Value, mesh, main!, world);
+        else
+            base.Draw(batch, alpha, clip);
         for (int i = 0; i < extraCount; i++)
         {
             var extra = extras[i];
@@ -245,6 +259,47 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
                 : CanvasBatch.State(null, extra.Sheet, clip);
             batch.AddMesh(extra.Mesh, world, alpha, state);
         }
+    }
+
+    void DrawVisibleLines(CanvasBatch batch, float alpha, Rect clip, WidgetMesh mesh, TextSubMesh main, in Matrix4x4 world)
+    {
+        var lines = Layout.Lines;
+        float top = RectTransform.Rect.YMax;
+        int first = int.MaxValue, last = -1;
+        for (int k = 0; k < lines.Count; k++)
+        {
+            float a = Vector3.Transform(new Vector3(0, top + lines[k].Baseline + lines[k].Ascender, 0), world).Y;
+            float b = Vector3.Transform(new Vector3(0, top + lines[k].Baseline - lines[k].Descender, 0), world).Y;
+            if (MathF.Max(a, b) < clip.YMin || MathF.Min(a, b) > clip.YMax)
+                continue;
+            first = Math.Min(first, k);
+            last = k;
+        }
+        visible.Clear();
+        if (last >= 0)
+        {
+            var quadLines = main.QuadLines;
+            int q0 = FirstQuadOfLine(quadLines, first), q1 = FirstQuadOfLine(quadLines, last + 1);
+            var src = mesh.AsSpan();
+            for (int q = q0; q < q1; q++)
+                visible.AddQuad(src[q * 4], src[q * 4 + 1], src[q * 4 + 2], src[q * 4 + 3]);
+        }
+        batch.AddMesh(visible, world, alpha, CanvasBatch.State(Material, MainTexture, clip));
+    }
+
+    /// <summary>The first quad at or after a line; quads come in line order.</summary>
+    static int FirstQuadOfLine(List<int> quadLines, int line)
+    {
+        int lo = 0, hi = quadLines.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (quadLines[mid] < line)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        return lo;
     }
 
     static void Append(WidgetMesh mesh, TextSubMesh sub, Color tint)

@@ -138,6 +138,36 @@ public class TextLabelTests : WidgetTest
     }
 
     [Fact]
+    public void A_long_clipped_label_draws_only_the_lines_in_view()
+    {
+        var text = string.Join('\n', Enumerable.Range(0, 1200).Select(i => $"line {i:0000}"));
+        var label = Label(text, w: 300, h: 40000);
+        int all = label.Mesh.Vertices.Count / 4;
+        Assert.Equal(1200 * 8, all);
+
+        var whole = new CanvasBatch();
+        label.Draw(whole, 1f, null);
+        Assert.Equal(all, whole.QuadCount);
+
+        // A window 100 units high over the label's top shows four lines or so.
+        var rect = Rt(label.Node).WorldRect;
+        var clip = new Rect(rect.XMin, rect.YMax - 100, 300, 100);
+        var clipped = new CanvasBatch();
+        label.Draw(clipped, 1f, clip);
+        Assert.InRange(clipped.QuadCount, 3 * 8, 6 * 8);
+
+        // Below the text nothing is drawn; an effect that adds copies turns the culling off.
+        var empty = new CanvasBatch();
+        label.Draw(empty, 1f, new Rect(rect.XMin, rect.YMin - 500, 300, 100));
+        Assert.Equal(0, empty.QuadCount);
+        label.Node.Add<Halo>();
+        label.SetDirty();
+        var withEffect = new CanvasBatch();
+        label.Draw(withEffect, 1f, clip);
+        Assert.Equal(all * 2, withEffect.QuadCount);
+    }
+
+    [Fact]
     public void Carets_are_in_the_rectangles_space_for_text_fields()
     {
         var label = Label("abc");
