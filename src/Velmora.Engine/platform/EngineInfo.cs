@@ -66,8 +66,13 @@ public static class EngineInfo
 
     public static ParallelOptions JobOptions => new() { MaxDegreeOfParallelism = jobWorkers };
 
-    /// <summary>Seconds of no input before the screen may sleep; negative follows the system setting. The window host applies it.</summary>
-    public static int ScreenSleepTimeout { get; set; } = -1;
+    /// <summary>A <see cref="ScreenSleepTimeout"/>: the screen stays on while the game runs.</summary>
+    public const int ScreenNeverSleeps = -1;
+    /// <summary>A <see cref="ScreenSleepTimeout"/>: the system's own setting decides.</summary>
+    public const int ScreenSleepsAsSystemSays = -2;
+
+    /// <summary>Seconds without input before the screen may sleep, or one of the two constants. The window host applies it.</summary>
+    public static int ScreenSleepTimeout { get; set; } = ScreenSleepsAsSystemSays;
 
     public static LoadingPriority BackgroundLoadingPriority { get; set; } = LoadingPriority.Normal;
 

@@ -31,7 +31,7 @@ internal static class Lifecycle
             if (!b.BeforeAwake()) return;
             b.awoken = true;
             Guard(b, static x => x.Awake());
-            if (b.destroyed || b.destroyQueued && !b.node.activeInHierarchy) return;
+            if (b.destroyed) return; // destroyed at once inside its own Awake
         }
         if (b.Enabled && !b.live && !b.destroyed && b.node.activeInHierarchy) Enable(b);
     }
