@@ -3,7 +3,7 @@ ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
 # Debian packages the game needs at run time: software OpenGL, a virtual display and the fonts.
-VELMORA_DEBS=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libegl1 libgles2 fonts-noto-core fonts-quattrocento fonts-symbola fontconfig)
+VELMORA_DEBS=(xvfb xauth xdotool libgl1 libgl1-mesa-dri libegl1 libgles2 fonts-noto-core fonts-quattrocento fonts-symbola fonts-droid-fallback fontconfig)
 
 ensure_debs() {
     local missing=()

@@ -4,8 +4,10 @@ using System.Text;
 namespace Velmora.Baker;
 
 /// <summary>
-/// Bakes the world map: "Velmora.Baker [--content DIR] [--out DIR] [--seed N] [--size N] [--force]".
-/// Skips the bake when nothing it depends on has changed since the last one.
+/// Bakes the game's content into artifacts/content, one step after another: the world map
+/// ("Velmora.Baker [--content DIR] [--out DIR] [--seed N] [--size N] [--force]", which skips when nothing it
+/// depends on has changed), then the files that go as they are. Each further step (pictures, sounds) is one line
+/// in <see cref="Run"/>.
 /// </summary>
 public static class Program
 {
@@ -32,6 +34,14 @@ public static class Program
     static int Run(string[] args)
     {
         var root = FindRoot();
+        int result = BakeWorld(root, args);
+        if (result != 0)
+            return result;
+        return PlainContent.Copy(Path.Combine(root, "content"), Path.Combine(root, "artifacts", "content"));
+    }
+
+    static int BakeWorld(string root, string[] args)
+    {
         var contentDir = Path.Combine(root, "content", "world");
         var outDir = Path.Combine(root, "artifacts", "content", "world");
         int? seed = null, size = null;
