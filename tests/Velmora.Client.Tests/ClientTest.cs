@@ -38,6 +38,8 @@ public abstract class ClientTest : IDisposable
 
     public virtual void Dispose()
     {
+        // The engine made its main-thread context this thread's; later tests here must not post into it.
+        SynchronizationContext.SetSynchronizationContext(null);
         Log.Lines -= capture;
         Log.WriteToConsole = true;
         try

@@ -67,7 +67,9 @@ public class InternTableTests : ClientTest
             Volatile.Write(ref published, k + 1);
         }
         stop.Cancel();
-        await reader;
+        // Not resumed on the captured context: an engine test before this one may have left its main-thread context
+        // on this thread, and nothing pumps it here.
+        await reader.ConfigureAwait(false);
         Assert.Equal(0, failures);
     }
 }
