@@ -46,6 +46,9 @@ public class InternTableTests : ClientTest
     [Fact]
     public async Task Readers_on_another_thread_always_see_each_handed_out_text()
     {
+        // An engine test before this one may have left its main-thread context on this thread; nothing pumps it
+        // here, so the wait below must not resume through it.
+        SynchronizationContext.SetSynchronizationContext(null);
         var table = new InternTable();
         var indexes = new ushort[20000];
         var failures = 0;
@@ -67,9 +70,7 @@ public class InternTableTests : ClientTest
             Volatile.Write(ref published, k + 1);
         }
         stop.Cancel();
-        // Not resumed on the captured context: an engine test before this one may have left its main-thread context
-        // on this thread, and nothing pumps it here.
-        await reader.ConfigureAwait(false);
+        await reader;
         Assert.Equal(0, failures);
     }
 }
