@@ -205,13 +205,24 @@ internal static class JsonReading
             r.Read();
             var value = Value(ref r, source, valueType, null);
             if (ReferenceEquals(value, keep)) value = Default(valueType);
-            object key;
-            if (keyType == typeof(string)) key = name;
-            else if (keyType.IsEnum) key = Enum.Parse(keyType, name);
-            else key = Convert.ChangeType(name, keyType, CultureInfo.InvariantCulture);
-            dict[key] = value;
+            if (Key(name, keyType) is { } key) dict[key] = value;
         }
         return dict;
+    }
+
+    /// <summary>A key of the map's key type; null (the entry is left out) when the text is not one.</summary>
+    static object? Key(string name, Type keyType)
+    {
+        if (keyType == typeof(string)) return name;
+        if (keyType.IsEnum) return Enum.TryParse(keyType, name, ignoreCase: false, out var named) ? named : null;
+        try
+        {
+            return Convert.ChangeType(name, keyType, CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            return null;
+        }
     }
 
     static Type? ListElement(Type type)

@@ -84,6 +84,18 @@ public class JsonTests
         Assert.Equal("unset", r.message);
     }
 
+    sealed class ByTile
+    {
+        public Dictionary<int, string> names = [];
+    }
+
+    [Fact]
+    public void A_map_entry_whose_key_is_not_of_the_key_type_is_left_out()
+    {
+        var read = Json.FromJson<ByTile>("""{"names": {"12": "Ashford", "x": "bad", "99999999999": "too big"}}""");
+        Assert.Equal(new Dictionary<int, string> { [12] = "Ashford" }, read.names);
+    }
+
     [Fact]
     public void Positional_records_and_overwrites_fill_only_present_keys()
     {
