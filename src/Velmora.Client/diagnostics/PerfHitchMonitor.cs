@@ -23,6 +23,7 @@ public sealed class PerfHitchMonitor : Behaviour
     static readonly List<KeyValuePair<string, double>> _sorted = new(64);
 
     /// <summary>Start-up hook, once per process after the first scene has loaded.</summary>
+    [Startup(StartupPhase.AfterFirstScene)]
     public static void Bootstrap()
     {
         if (Screen.IsPhone)

@@ -1,4 +1,5 @@
 using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Diagnostics;
 
@@ -6,6 +7,7 @@ namespace Velmora.Client.Diagnostics;
 public static class ReleaseLogging
 {
     /// <summary>Start-up hook before the first scene loads.</summary>
+    [Startup(StartupPhase.BeforeFirstScene)]
     public static void Init()
     {
 #if !DEBUG

@@ -27,6 +27,7 @@ public static partial class StaticReferenceSweeper
     static LoadedScene? _persistentScene;
 
     /// <summary>Start-up hook after the first scene has loaded.</summary>
+    [Startup(StartupPhase.AfterFirstScene)]
     public static void Init()
     {
         if (!_registered)
@@ -116,17 +117,8 @@ public static partial class StaticReferenceSweeper
         return cleared;
     }
 
-    /// <summary>The scene that holds what is kept across scene loads, found once with a probe.</summary>
-    static LoadedScene? PersistentScene()
-    {
-        if (_persistentScene is not null)
-            return _persistentScene;
-        var probe = new Node("StaticReferenceSweeperProbe");
-        Objects.KeepAcrossScenes(probe);
-        _persistentScene = probe.Scene;
-        Objects.DestroyNow(probe);
-        return _persistentScene;
-    }
+    /// <summary>The scene that holds what is kept across scene loads.</summary>
+    static LoadedScene? PersistentScene() => _persistentScene ??= Scenes.KeptAcrossScenes;
 
     internal static List<FieldInfo> CollectFields(Assembly assembly)
     {

@@ -30,6 +30,7 @@ public sealed class TerrTrace : Behaviour
     float _nextFlush;
 
     /// <summary>Start-up hook before the first scene: makes the persistent "TerrTrace" object.</summary>
+    [Startup(StartupPhase.BeforeFirstScene)]
     public static void Boot()
     {
         if (_instance.Alive() is not null)

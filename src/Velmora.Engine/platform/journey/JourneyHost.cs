@@ -30,6 +30,8 @@ public static class JourneyHost
         JourneyProblems.Watch();
         Velmora.Engine.Graphics.TestPage.DrawingTestPage.Register();
         JourneyScreen.Install();
+        // A journey's clicks on links must not open a browser on the machine that runs it.
+        Links.LaunchBrowser = false;
         beforeBoot?.Invoke();
         EngineLoop.Boot(firstScene, startupAssemblies);
 
