@@ -35,4 +35,16 @@ public class PerfLogTests : ClientTest
         Assert.Empty(PerfLog.SwapFrames());
         Assert.DoesNotContain(Logged, l => l.Contains("PerfC"));
     }
+
+    [Fact]
+    public void Timing_a_scope_allocates_nothing_once_its_name_is_known()
+    {
+        using (PerfLog.Measure("PerfWarm", float.MaxValue)) { }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            using (PerfLog.Measure("PerfWarm", float.MaxValue)) { }
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
