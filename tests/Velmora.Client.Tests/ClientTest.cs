@@ -38,6 +38,9 @@ public abstract class ClientTest : IDisposable
 
     public virtual void Dispose()
     {
+        // What a test kept across scenes would otherwise live on into the next test's engine.
+        foreach (var node in Scenes.KeptAcrossScenes.RootNodes.ToList())
+            Objects.DestroyNow(node);
         // The engine made its main-thread context this thread's; later tests here must not post into it.
         SynchronizationContext.SetSynchronizationContext(null);
         Log.Lines -= capture;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
@@ -56,7 +57,7 @@ public sealed class PerfHitchMonitor : Behaviour
         _sorted.Sort(static (a, b) => b.Value.CompareTo(a.Value));
 
         _sb.Clear();
-        _sb.AppendFormat("[HITCH] frame took {0:F0} ms", frameSeconds * 1000f);
+        _sb.AppendFormat(CultureInfo.InvariantCulture, "[HITCH] frame took {0:F0} ms", frameSeconds * 1000f);
         if (collected)
             _sb.Append(" (a garbage collection ran)");
         if (_sorted.Count == 0)
@@ -71,7 +72,7 @@ public sealed class PerfHitchMonitor : Behaviour
             {
                 if (i > 0)
                     _sb.Append(", ");
-                _sb.AppendFormat("{0} {1:F1} ms", _sorted[i].Key, _sorted[i].Value);
+                _sb.AppendFormat(CultureInfo.InvariantCulture, "{0} {1:F1} ms", _sorted[i].Key, _sorted[i].Value);
             }
         }
         Log.Info(_sb.ToString());

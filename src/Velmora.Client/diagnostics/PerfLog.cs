@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
@@ -49,7 +50,7 @@ public static class PerfLog
         if (_lastLogTime.TryGetValue(name, out float last) && now - last < RepeatLogSeconds)
             return;
         _lastLogTime[name] = now;
-        Log.Info(string.Format("[PERF] {0} took {1:F1} ms", name, elapsedMs));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[PERF] {0} took {1:F1} ms", name, elapsedMs));
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
@@ -70,7 +71,7 @@ public sealed class PhoneLogFile : Behaviour
         Log.Lines += OnLogLine;
         EngineInfo.LowMemory += OnLowMemory;
         _instance = this;
-        Add(string.Format("[BOOT] version {0}, {1}, {2} MB RAM, {3} MB graphics",
+        Add(string.Format(CultureInfo.InvariantCulture, "[BOOT] version {0}, {1}, {2} MB RAM, {3} MB graphics",
             DeviceFacts.BuildVersion, DeviceFacts.Model, DeviceFacts.SystemMemoryMb, DeviceFacts.GraphicsMemoryMb));
     }
 
@@ -103,7 +104,7 @@ public sealed class PhoneLogFile : Behaviour
     void OnLowMemory()
     {
         long heapMb = GC.GetTotalMemory(forceFullCollection: false) / 1_048_576;
-        Add(string.Format("[LOWMEM] the phone is short of memory - managed heap {0} MB", heapMb));
+        Add(string.Format(CultureInfo.InvariantCulture, "[LOWMEM] the phone is short of memory - managed heap {0} MB", heapMb));
     }
 
     protected override void Update()

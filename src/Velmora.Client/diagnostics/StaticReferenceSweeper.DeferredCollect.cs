@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
@@ -76,7 +77,7 @@ public static partial class StaticReferenceSweeper
             GC.Collect();
             GC.WaitForPendingFinalizers();
             long afterMb = GC.GetTotalMemory(forceFullCollection: false) / BytesPerMb;
-            Log.Info(string.Format("[StaticSweep] '{0}' collected {1}: managed memory in use {2} → {3} MB",
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[StaticSweep] '{0}' collected {1}: managed memory in use {2} → {3} MB",
                 _scene, when, _beforeMb, afterMb));
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
@@ -23,18 +24,13 @@ public static partial class StaticReferenceSweeper
 
     static List<FieldInfo>? _fields;
     static readonly Dictionary<Type, FieldInfo[]> _instanceFieldCache = [];
-    static bool _registered;
-    static LoadedScene? _persistentScene;
 
     /// <summary>Start-up hook after the first scene has loaded.</summary>
     [Startup(StartupPhase.AfterFirstScene)]
     public static void Init()
     {
-        if (!_registered)
-        {
-            Scenes.Unloaded += OnSceneUnloaded;
-            _registered = true;
-        }
+        Scenes.Unloaded -= OnSceneUnloaded;
+        Scenes.Unloaded += OnSceneUnloaded;
         DeferredCollect.EnsureRunner();
     }
 
@@ -59,7 +55,7 @@ public static partial class StaticReferenceSweeper
             Log.Warning("[StaticSweep] persistent-object sweep skipped: " + e.Message);
         }
         long beforeMb = GC.GetTotalMemory(forceFullCollection: false) / BytesPerMb;
-        Log.Info(string.Format(
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
             "[StaticSweep] '{0}' unloaded — cleared {1} stale static reference(s) + {2} on kept-across-scenes objects; managed memory in use {3} MB, collecting shortly",
             sceneName, cleared, onPersistent, beforeMb));
         DeferredCollect.OnSceneUnloaded(sceneName, beforeMb);
@@ -89,10 +85,7 @@ public static partial class StaticReferenceSweeper
     {
         var ownAssembly = typeof(StaticReferenceSweeper).Assembly;
         int cleared = 0;
-        var persistent = PersistentScene();
-        if (persistent is null)
-            return 0;
-        foreach (var root in persistent.RootNodes)
+        foreach (var root in Scenes.KeptAcrossScenes.RootNodes)
         {
             foreach (var component in root.GetAllInChildren<Behaviour>(includeHidden: true))
             {
@@ -116,9 +109,6 @@ public static partial class StaticReferenceSweeper
         }
         return cleared;
     }
-
-    /// <summary>The scene that holds what is kept across scene loads.</summary>
-    static LoadedScene? PersistentScene() => _persistentScene ??= Scenes.KeptAcrossScenes;
 
     internal static List<FieldInfo> CollectFields(Assembly assembly)
     {

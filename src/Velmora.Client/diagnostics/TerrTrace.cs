@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
@@ -45,7 +46,7 @@ public sealed class TerrTrace : Behaviour
 
     /// <summary>Records a tile joining (+) or leaving (-) the nation, with the reason.</summary>
     public static void Own(bool added, Vector2Int tile, string why) =>
-        Log(string.Format("[OWN] {0}{1},{2} {3}", added ? "+" : "-", tile.X, tile.Y, why));
+        Log(string.Format(CultureInfo.InvariantCulture, "[OWN] {0}{1},{2} {3}", added ? "+" : "-", tile.X, tile.Y, why));
 
     protected override void Awake()
     {
@@ -65,7 +66,7 @@ public sealed class TerrTrace : Behaviour
         }
         _instance = this;
         EngineLog.Lines += OnLogLine;
-        Log(string.Format("[SESSION] version {0}, {1}, {2}, {3} MB RAM, online={4}",
+        Log(string.Format(CultureInfo.InvariantCulture, "[SESSION] version {0}, {1}, {2}, {3} MB RAM, online={4}",
             DeviceFacts.BuildVersion, DeviceFacts.PlatformName, DeviceFacts.Model, DeviceFacts.SystemMemoryMb,
             DeviceFacts.Reachability));
     }

@@ -5,7 +5,9 @@ namespace Velmora.Client.Tests.Diagnostics;
 
 public class PerfHitchMonitorTests : ClientTest
 {
-    readonly PerfHitchMonitor monitor = new Node("Monitor").Add<PerfHitchMonitor>();
+    readonly PerfHitchMonitor monitor;
+
+    public PerfHitchMonitorTests() => monitor = new Node("Monitor").Add<PerfHitchMonitor>();
 
     static Dictionary<string, double> Table(params (string Name, double Ms)[] rows) =>
         rows.ToDictionary(r => r.Name, r => r.Ms);

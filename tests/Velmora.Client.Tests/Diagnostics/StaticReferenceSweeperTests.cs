@@ -55,3 +55,25 @@ public class StaticReferenceSweeperTests : ClientTest
         Assert.Equal("untouched", stored);
     }
 }
+
+public class StaticReferenceFieldTests
+{
+    static class Holder
+    {
+        public static Node? Plain = null;
+        public static readonly Node? ReadOnly = null;
+        public const string Constant = "";
+        public static Action? Handlers = null;
+        public static string? NotAnObject = null;
+    }
+
+    [Fact]
+    public void Only_writable_object_and_delegate_fields_are_swept()
+    {
+        var names = StaticReferenceSweeper.CollectFields(typeof(StaticReferenceFieldTests).Assembly)
+            .Where(f => f.DeclaringType == typeof(Holder)).Select(f => f.Name).Order();
+
+        Assert.Equal(["Handlers", "Plain"], names);
+        _ = (Holder.Plain, Holder.ReadOnly, Holder.Handlers, Holder.NotAnObject, Holder.Constant);
+    }
+}
