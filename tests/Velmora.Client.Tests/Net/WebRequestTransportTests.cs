@@ -30,7 +30,12 @@ public sealed class WebRequestTransportTests : IDisposable
         _listener.Start();
     }
 
-    public void Dispose() => _listener.Close();
+    public void Dispose()
+    {
+        _listener.Close();
+        // The engine made its main-thread context this thread's; later tests here must not post into it.
+        SynchronizationContext.SetSynchronizationContext(null);
+    }
 
     static int FreePort()
     {

@@ -29,6 +29,8 @@ public abstract class EngineTest : IDisposable
 
     public void Dispose()
     {
+        // The engine made its main-thread context this thread's; later tests here must not post into it.
+        SynchronizationContext.SetSynchronizationContext(null);
         Log.Lines -= capture;
         Log.WriteToConsole = true;
         GC.SuppressFinalize(this);
