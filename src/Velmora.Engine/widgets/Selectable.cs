@@ -44,7 +44,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     bool _interactable = true;
     bool _hovered, _pressed, _selected;
-    Sprite? _normalSprite;
+    Sprite? _normalSprite, _swapped;
     bool _haveNormalSprite;
     SelectionState _shown = (SelectionState)(-1);
 
@@ -135,12 +135,14 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
                 g.Tint = tint;
                 break;
             case Transition.SpriteSwap when g is Image image:
-                if (!_haveNormalSprite)
+                // The image's own picture is whatever it shows that this control did not put there, so a panel
+                // that changes the picture (a selected tab) is not undone by the next hover.
+                if (!_haveNormalSprite || image.Sprite != _swapped)
                 {
                     _normalSprite = image.Sprite;
                     _haveNormalSprite = true;
                 }
-                image.Sprite = state switch
+                _swapped = image.Sprite = state switch
                 {
                     SelectionState.Highlighted => Sprites.Highlighted,
                     SelectionState.Pressed => Sprites.Pressed,

@@ -141,4 +141,41 @@ public class ControlTests : WidgetTest
         Assert.Equal("Iron Hills", label.DisplayedText);
         Assert.Equal("Saltmarsh", copy.DisplayedText);
     }
+
+    [Fact]
+    public void A_sprite_swap_button_shows_a_picture_per_state_and_falls_back_to_its_own()
+    {
+        static Velmora.Engine.Graphics.Sprite Picture(string name) =>
+            Velmora.Engine.Graphics.Sprite.Create(new Velmora.Engine.Graphics.Texture2D(4, 4), new Rect(0, 0, 4, 4), Vector2.Zero, 100, default, name);
+        var normal = Picture("Normal");
+        var pressed = Picture("Pressed");
+        var disabled = Picture("Disabled");
+        var node = Box("Button", Root, 0, 0, 100, 40);
+        var image = node.Add<Image>();
+        image.Sprite = normal;
+        var button = node.Add<Button>();
+        button.Transition = Transition.SpriteSwap;
+        button.Sprites = new SpriteState(null, pressed, null, disabled);
+
+        MoveTo(50, 20);
+        Assert.Same(normal, image.Sprite); // no hover picture: its own stays
+        Pointer.Left = true;
+        Frames();
+        Assert.Same(pressed, image.Sprite);
+        Pointer.Left = false;
+        Frames();
+        Assert.Same(normal, image.Sprite);
+        button.Interactable = false;
+        Assert.Same(disabled, image.Sprite);
+
+        // A picture set by the panel while the button showed its own becomes its own.
+        button.Interactable = true;
+        var chosen = Picture("Chosen");
+        image.Sprite = chosen;
+        Pointer.Left = true;
+        Frames();
+        Pointer.Left = false;
+        Frames();
+        Assert.Same(chosen, image.Sprite);
+    }
 }
