@@ -34,6 +34,8 @@ public static class Program
             LocalWorldMarker.Place(options.LocalWorldPorts);
 
         var size = options.Phone ?? options.Windowed ?? (DefaultWidth, DefaultHeight);
+        // A window size given on the command line wins over the stored window mode.
+        Velmora.Client.Options.OptionsPanel.WindowFixedAtLaunch = options.Phone != null || options.Windowed != null;
         var window = GameWindow.Open(new WindowOptions
         {
             Title = "Velmora",

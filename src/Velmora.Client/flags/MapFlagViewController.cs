@@ -1,0 +1,10 @@
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Flags;
+
+// [Unbuilt] The world overview map of the map flags is built with the map flags.
+public sealed class MapFlagViewController : Single<MapFlagViewController>
+{
+    /// <summary>Shows or hides the region names on the overview map.</summary>
+    public void SetRegionNamesVisible(bool visible) => throw new NotImplementedException("The overview map is not built yet.");
+}
