@@ -1,6 +1,7 @@
 using Velmora.Client.Actions;
 using Velmora.Client.Flags;
 using Velmora.Client.Map;
+using Velmora.Client.Map.Terrain;
 using Velmora.Client.Net;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;

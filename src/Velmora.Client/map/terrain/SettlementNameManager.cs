@@ -20,4 +20,8 @@ public sealed class SettlementNameManager : Behaviour
 
     public void BuildLabels(float tileSize) =>
         throw new NotImplementedException("Settlement labels are not part of this build yet.");
+
+    /// <summary>Remembers the choice and shows or hides every settlement name label on the map.</summary>
+    public void SetNamesVisible(bool visible) =>
+        throw new NotImplementedException("Settlement names are not part of this build yet.");
 }
