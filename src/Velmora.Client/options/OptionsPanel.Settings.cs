@@ -2,6 +2,7 @@ using Velmora.Client.Actions;
 using Velmora.Client.Flags;
 using Velmora.Client.Map;
 using Velmora.Client.Map.Terrain;
+using Velmora.Client.NationOptions;
 using Velmora.Client.Net;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
@@ -17,6 +18,12 @@ namespace Velmora.Client.Options;
 /// </summary>
 public sealed partial class OptionsPanel : Behaviour
 {
+    /// <summary>The patrons and followers panel opened from the Options panel.</summary>
+    public PatronFollowerPanel? patronPanel;
+
+    /// <summary>The Updates panel inside the Options panel; while it is shown the close chain refuses.</summary>
+    public UpdatesPanel? updatesPanel;
+
     public const string LastPlayerIdKey = "last_player_id";
     public const string FullscreenKey = "opt_fullscreen";
     public const string ResolutionKey = "opt_resolution";

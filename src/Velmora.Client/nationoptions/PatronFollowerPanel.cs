@@ -1,0 +1,10 @@
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.NationOptions;
+
+// [Unbuilt] The patrons and followers panel is built with the nation options.
+public sealed class PatronFollowerPanel : Behaviour
+{
+    /// <summary>Deactivates the panel and its click blocker.</summary>
+    public void Hide() => throw new NotImplementedException("The patrons panel is not built yet.");
+}

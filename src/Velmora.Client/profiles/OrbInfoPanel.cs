@@ -1,0 +1,9 @@
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Profiles;
+
+// [Unbuilt] The orb info panel is built with the profiles and info panels.
+public sealed class OrbInfoPanel : Single<OrbInfoPanel>
+{
+    public void Hide() => throw new NotImplementedException("The orb info panel is not built yet.");
+}
