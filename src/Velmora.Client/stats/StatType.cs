@@ -1,9 +1,14 @@
 namespace Velmora.Client.Stats;
 
-// [Unbuilt] The stat catalogue is built with the nation stats; only the stats the HUD opens are named here.
+// [Unbuilt] The stat catalogue is built with the nation stats; only the stats the HUD reads are named here, with their numbers.
 public enum StatType
 {
-    ExperiencePoints,
-    ManpowerMax,
-    EnergyReserves,
+    Level = 0,
+    ExperiencePoints = 1,
+    GeographicEfficiency = 9,
+    ManpowerMax = 11,
+    ManpowerGenerationRate = 12,
+    EnergyGenerationRate = 18,
+    EnergyBurnRate = 19,
+    EnergyReserves = 20,
 }

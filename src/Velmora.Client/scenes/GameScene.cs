@@ -1,0 +1,79 @@
+using Velmora.Client.Ui;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
+
+// The client's root namespace: a namespace called Scenes would hide the engine's Scenes from every client file.
+namespace Velmora.Client;
+
+/// <summary>
+/// The game scene: the HUD canvas with the stats bar, the side menu, the chat frame, the side panels and the pop-up
+/// hosts under the names the rest of the game looks for. Panels of later features fill their hosts. Builders of the
+/// map, territory and fog objects join through <see cref="Building"/>.
+/// </summary>
+public static partial class GameScene
+{
+    public const string Name = "Project";
+    public const float ReferenceWidth = 1920;
+    public const float ReferenceHeight = 1080;
+
+    /// <summary>Raised while the scene is assembled, after the HUD, so map, territory and fog objects can join it.</summary>
+    public static event Action<LoadedScene, Node>? Building;
+
+    [Startup(StartupPhase.BeforeFirstScene)]
+    static void Register() => Scenes.Register(Name, Build);
+
+    internal static void Build(LoadedScene scene)
+    {
+        var canvas = RootCanvas();
+        // The phone layout reads these four first children by position: keep their order.
+        StatsBar(canvas);
+        var menu = SideMenu(canvas);
+        LeftInfoPanel(canvas);
+        ChatFrame(canvas);
+        var gameUI = new Node("GameUI", canvas, new RectTransform()).Add<SimpleGameUI>();
+        var panels = FittedPanels(canvas);
+        PopUpHosts(canvas, panels);
+        gameUI.messageText = MessageLine(canvas);
+
+        DialogBox(panels["Nation Panel"]);
+        var managerNode = new Node("SidePanelManager", canvas, new RectTransform());
+        managerNode.SetActive(false);
+        var manager = managerNode.Add<SidePanelManager>();
+        manager.nationButton = menu[0];
+        manager.questsButton = menu[1];
+        manager.advancesButton = menu[2];
+        manager.messagesButton = menu[3];
+        manager.optionsButton = menu[4];
+        manager.leaderboardsButton = menu[5];
+        manager.nationPanel = panels["Nation Panel"];
+        manager.questsPanel = panels["Quests Panel"];
+        manager.advancesPanel = panels["Advances Panel"];
+        manager.messagesPanel = panels["Messages Panel"];
+        manager.optionsPanel = panels["Options Panel"];
+        manager.leaderboardsPanel = panels["Leaderboard Panel"];
+        manager.nationCloseButton = CloseX(panels["Nation Panel"]);
+        manager.questsCloseButton = CloseX(panels["Quests Panel"]);
+        manager.advancesCloseButton = CloseX(panels["Advances Panel"]);
+        manager.messagesCloseButton = CloseX(panels["Messages Panel"]);
+        manager.optionsCloseButton = CloseX(panels["Options Panel"]);
+        manager.leaderboardsCloseButton = CloseX(panels["Leaderboard Panel"]);
+        managerNode.SetActive(true);
+
+        Building?.Invoke(scene, canvas);
+    }
+
+    static Node RootCanvas()
+    {
+        var node = new Node("Canvas", null, new RectTransform());
+        var canvas = node.Add<Canvas>();
+        canvas.SortingOrder = 0;
+        var scaler = node.Add<CanvasScaler>();
+        scaler.Mode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new(ReferenceWidth, ReferenceHeight);
+        // Sideways screens at least 16:9 follow the height, narrower ones the width.
+        scaler.Match = Screen.Width * 9 >= Screen.Height * 16 ? 1 : 0;
+        return node;
+    }
+}

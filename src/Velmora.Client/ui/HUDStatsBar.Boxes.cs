@@ -1,0 +1,185 @@
+using Velmora.Client.Net;
+using Velmora.Client.Stats;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Client.Ui;
+
+public sealed partial class HUDStatsBar
+{
+    static readonly Color GeoYellow = new(1f, 0.85f, 0f, 1f);
+    static readonly Color GeoRed = new(1f, 0.15f, 0.15f, 1f);
+
+    /// <summary>Reads the stats, then redraws the five boxes (regenerating manpower and energy over the frame).</summary>
+    internal void RefreshAll(float seconds)
+    {
+        ReadStats();
+        RefreshLevel();
+        RefreshGeo();
+        RefreshCredits();
+        RefreshManpower(seconds);
+        RefreshEnergy(seconds);
+    }
+
+    void ReadStats()
+    {
+        var advances = advancesPanel.Alive();
+        cachedLevel = advances?.playerLevel ?? 1;
+        cachedCredits = advances?.playerCredits ?? 0;
+        if (statsPanel.Alive()?.currentStats is not { } stats) return;
+        cachedGeo = Stat(stats, StatType.GeographicEfficiency);
+        var newMax = Stat(stats, StatType.ManpowerMax);
+        // A maximum raised by techs does not add to what is already there.
+        if (_manpowerInitialized && cachedMaxManpower > 0 && cachedMaxManpower < newMax && cachedMaxManpower >= _serverMpMax)
+            currentManpower = MathF.Min(currentManpower, cachedMaxManpower);
+        cachedMaxManpower = newMax;
+        cachedManpowerRate = Stat(stats, StatType.ManpowerGenerationRate);
+        cachedMaxEnergy = Stat(stats, StatType.EnergyReserves);
+        cachedEnergyRate = Stat(stats, StatType.EnergyGenerationRate);
+    }
+
+    static float Stat(List<StatValue> stats, StatType type)
+    {
+        foreach (var s in stats)
+            if (s.statType == type) return s.isNumeric ? s.numericValue : 0;
+        return 0;
+    }
+
+    float FillOf(float amount) => Math.Clamp(testFillOverride >= 0 ? testFillOverride : amount, 0, 1);
+
+    static void SetFill(Image? fill, float amount)
+    {
+        if (fill.Alive() is { } f) f.FillAmount = amount;
+    }
+
+    static void SetText(TextLabel? label, string text)
+    {
+        if (label.Alive() is { } l && l.Text != text) l.Text = text;
+    }
+
+    void RefreshLevel()
+    {
+        SetText(levelNumberText, cachedLevel.ToString());
+        if (levelConfig.Alive() is { } curve)
+        {
+            var needed = curve.GetXPForLevelWithRebirth(cachedLevel, 0);
+            var current = advancesPanel.Alive()?.playerCurrentLevelXP ?? 0;
+            SetFill(levelFill, FillOf(needed > 0 ? (float)(current / needed) : 0));
+            SetText(levelXPText, string.Format("{0:N0} / {1:N0} XP", current, needed));
+        }
+        else
+        {
+            SetFill(levelFill, FillOf(0));
+            SetText(levelXPText, "XP N/A");
+        }
+        var unspent = advancesPanel.Alive()?.UnspentResearchPoints ?? 0;
+        if (researchPointIndicator.Alive() is { } star && star.ActiveSelf != unspent > 0) star.SetActive(unspent > 0);
+        if (researchPointCountText.Alive() is { } count)
+        {
+            SetText(count, unspent >= 1 ? unspent.ToString() : "");
+            count.Color = Color.White;
+        }
+    }
+
+    void RefreshGeo()
+    {
+        SetFill(geoFill, FillOf(cachedGeo / 100f));
+        SetText(geoText, string.Format("{0:N0}%", cachedGeo));
+        var band = RunningStock.Band(cachedGeo);
+        ShowButton(geoYellowButton, band == RunningStock.GeoBand.Yellow);
+        ShowButton(geoRedButton, band == RunningStock.GeoBand.Red);
+    }
+
+    /// <summary>The warning buttons pulse; alpha swings between 0.2 and 1.</summary>
+    void AnimateGeoButtons()
+    {
+        var alpha = GeoPulseAlpha((float)Time.Elapsed, geoFlashSpeed);
+        Tint(geoYellowButton, geoYellowIcon, GeoYellow, alpha);
+        Tint(geoRedButton, geoRedIcon, GeoRed, alpha);
+    }
+
+    internal static float GeoPulseAlpha(float seconds, float speed) =>
+        Math.Clamp((MathF.Sin(seconds * speed * 0.6f * MathF.PI) + 1) * 0.5f, 0, 1) * 0.8f + 0.2f;
+
+    static void Tint(Button? button, Image? icon, Color color, float alpha)
+    {
+        if (button.Alive() is not { Node.ActiveSelf: true } b) return;
+        if (b.Node.Get<Image>() is { } plate) plate.Color = color with { A = alpha };
+        if (icon.Alive() is { } i) i.Color = Color.White with { A = alpha };
+    }
+
+    void RefreshCredits()
+    {
+        SetText(creditsText, string.Format("{0:N0}", cachedCredits));
+        SetFill(creditsFill, FillOf(1));
+    }
+
+    void RefreshManpower(float seconds)
+    {
+        if (_manpowerInitialized)
+            currentManpower = RunningStock.Regenerate(currentManpower, cachedMaxManpower, cachedManpowerRate, seconds);
+        var shown = _manpowerInitialized ? Math.Clamp(currentManpower, 0, MathF.Max(cachedMaxManpower, 0)) : cachedMaxManpower;
+        SetFill(manpowerFill, FillOf(cachedMaxManpower > 0 ? shown / cachedMaxManpower : 1));
+        SetText(manpowerText, showManpowerAsRate ? string.Format("+{0:N0}", cachedManpowerRate)
+            : showCurrentOverMax ? string.Format("{0:N0} / {1:N0}", shown, cachedMaxManpower) : string.Format("{0:N0}", shown));
+        ShowButton(manpowerBuyButton, _manpowerInitialized && shown < cachedMaxManpower);
+    }
+
+    void RefreshEnergy(float seconds)
+    {
+        if (!_energyInitialized && cachedMaxEnergy > 0)
+        {
+            currentEnergy = baseStartingEnergy;
+            _energyInitialized = true;
+        }
+        var netRate = cachedEnergyRate - SessionData.EnergyBurnRate;
+        if (_energyInitialized)
+            currentEnergy = RunningStock.Regenerate(currentEnergy, cachedMaxEnergy, netRate, seconds);
+        var shown = _energyInitialized ? Math.Clamp(currentEnergy, 0, MathF.Max(cachedMaxEnergy, 0)) : cachedMaxEnergy;
+        SetFill(energyFill, FillOf(cachedMaxEnergy > 0 ? shown / cachedMaxEnergy : 1));
+        SetText(energyText, showCurrentOverMax ? string.Format("{0:N0} / {1:N0}", shown, cachedMaxEnergy) : string.Format("{0:N0}", shown));
+        ShowButton(energyBuyButton, _energyInitialized && shown < cachedMaxEnergy);
+    }
+
+    static void ShowButton(Button? button, bool show)
+    {
+        if (button.Alive() is { } b && b.Node.ActiveSelf != show) b.Node.SetActive(show);
+    }
+
+    /// <summary>The server's values from its stats reply: maxima above 0 replace the cached ones, both currents are taken.</summary>
+    public void SetServerStats(float manpower, float energy, float mpMax, float eMax)
+    {
+        if (mpMax > 0)
+        {
+            cachedMaxManpower = mpMax;
+            _serverMpMax = mpMax;
+        }
+        if (eMax > 0) cachedMaxEnergy = eMax;
+        currentManpower = manpower;
+        currentEnergy = energy;
+        _manpowerInitialized = _energyInitialized = true;
+    }
+
+    public void SetPurchaseQuota(float mpPurchasedToday, long mpDailyResetAt, float energyPurchasedToday, long energyDailyResetAt) =>
+        (_mpPurchasedToday, _mpDailyResetAt, _energyPurchasedToday, _energyDailyResetAt) =
+        (mpPurchasedToday, mpDailyResetAt, energyPurchasedToday, energyDailyResetAt);
+
+    /// <summary>A grant of manpower (a discovered resource): from 0 when not yet known, up to the maximum.</summary>
+    public void AddManpower(float amount)
+    {
+        if (amount <= 0) return;
+        currentManpower = RunningStock.Add(currentManpower, amount, cachedMaxManpower);
+    }
+
+    /// <summary>A grant of energy (an attack's result); nothing while energy is not yet known.</summary>
+    public void AddEnergy(float amount)
+    {
+        if (amount <= 0 || currentEnergy < 0) return;
+        currentEnergy = RunningStock.Add(currentEnergy, amount, cachedMaxEnergy);
+    }
+
+    public void SetCurrentManpower(float value) => currentManpower = value;
+
+    public void SetCurrentEnergy(float value) => currentEnergy = value;
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Velmora.Client.Map;
+using Velmora.Client.Ui;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Client.Tests.Ui;
+
+public sealed class GameSceneTests : ClientTest
+{
+    public GameSceneTests()
+    {
+        WidgetSystem.Install();
+        WidgetSystem.ScreenSize = () => new Vector2(1920, 1080);
+        CameraController.ForceResetPanelBlock();
+        if (!Scenes.IsRegistered(GameScene.Name)) Scenes.Register(GameScene.Name, GameScene.Build);
+        Scenes.Load(GameScene.Name);
+        Frames(3);
+    }
+
+    public override void Dispose()
+    {
+        CameraController.ForceResetPanelBlock();
+        base.Dispose();
+    }
+
+    static Node Canvas => Objects.FindByName("Canvas")!;
+
+    [Fact]
+    public void The_hud_opens_with_its_first_children_in_order_and_every_panel_closed()
+    {
+        var names = Enumerable.Range(0, 4).Select(i => Canvas.GetChild(i).Name).ToArray();
+        Assert.Equal(["Top Stats Bar", "Side Panel", "LeftInfoPanel", "ChatController"], names);
+        foreach (var panel in new[] { "Nation Panel", "Quests Panel", "Advances Panel", "Messages Panel", "Options Panel",
+                     "Leaderboard Panel", "MapFlagsPanel", "StatInfoPanel", "ResourcePurchasePanel" })
+            Assert.False(Canvas.Find(panel)!.ActiveSelf, panel);
+        Assert.NotNull(Objects.FindFirst<ConfirmationDialog>(includeHidden: true));
+        Assert.NotNull(Objects.FindFirst<HUDStatsBar>(includeHidden: true));
+        Assert.Equal(16, Objects.FindAll<RectTransform>(includeHidden: true).Count(r => r.Node.Name is "CreateFlagDialog" or "OrbInfoPanel"
+            or "RankInfoPanel" or "TechTreeInfoPanel" or "UpdateLogPanel" or "Credits Panel" or "PatronPanel" or "PatronInfoPanel"
+            or "AccountPasswordCreation" or "MigrateOptionsPanel" or "CustomizeAppearancePanel" or "MessageComposerPanel"
+            or "ResourceInfoPanel" or "NationInfoPanel" or "UserProfilePanel" or "UnitePaymentDialog"));
+    }
+
+    [Fact]
+    public void The_stats_bar_has_the_shape_the_phone_layout_looks_for()
+    {
+        var bar = (RectTransform)Canvas.Find("Top Stats Bar")!.Transform;
+        Assert.Equal(new Vector2(0.5f, 0.5f), bar.AnchorMin);
+        Assert.Equal(bar.AnchorMin, bar.AnchorMax);
+        Assert.True(bar.Rect.Width >= 1440 && bar.Rect.Height <= 378);
+        Assert.True(bar.Rect.XMin + bar.AnchoredPosition.X < 0 && bar.Rect.XMax + bar.AnchoredPosition.X > 0);
+    }
+
+    [Fact]
+    public void A_menu_click_opens_its_panel_and_holds_the_map()
+    {
+        var manager = Objects.FindFirst<SidePanelManager>(includeHidden: true)!;
+        manager.questsButton!.Press();
+        Assert.True(Canvas.Find("Quests Panel")!.ActiveSelf);
+        Assert.Equal(1, CameraController.PanelBlockDepth);
+        manager.ForceCloseEverything();
+        Assert.False(Canvas.Find("Quests Panel")!.ActiveSelf);
+    }
+}
