@@ -22,6 +22,7 @@ public static partial class GameScene
     const float BoxWidth = 270;
     const float BoxHeight = 64;
     const float BoxStep = 292;
+    const float ChatHeight = 176;
 
     static readonly string[] MenuTitles = ["Nation", "Quests", "Advances", "Messages", "Options", "Leaderboards"];
 
@@ -87,7 +88,7 @@ public static partial class GameScene
         background.SetSiblingIndex(0);
         bar.levelFillRect = levelFill;
         bar.levelNumberText = levelText;
-        bar.levelXPText = Label(level, "XP", "", 14, HorizontalAlign.Right);
+        bar.levelXPText = Label(At("XP", level, BoxWidth - 70, 14, 24, -BoxHeight / 2 + 12), "Text", "", 12);
         HudToggle(level, PanelToggle.ExperiencePanelName, direct: true);
         var star = At("ResearchStarIndicator", node, 36, 36, -2 * BoxStep + BoxWidth / 2 + 6, BoxHeight / 2);
         Plate(star, Gold);
@@ -209,17 +210,19 @@ public static partial class GameScene
     static void ChatFrame(Node canvas)
     {
         var chat = Stretched("ChatController", canvas);
-        var bottom = At("BottomChatPanel", chat, 900, 240, 0, 132, anchorY: 0);
+        // Below the side panels (which reach down to y 190 of the reference screen), so neither covers the other.
+        var bottom = At("BottomChatPanel", chat, 900, ChatHeight, 0, ChatHeight / 2 + 8, anchorY: 0);
         Plate(bottom, Slate);
-        var tabs = At("Tabbar", bottom, 880, 36, 0, 98);
+        var tabs = At("Tabbar", bottom, 880, 32, 0, ChatHeight / 2 - 20);
         tabs.Add<RowLayout>().Spacing = 6;
-        At("InputRow", bottom, 880, 40, 0, -94);
-        At("ChatScrollView", bottom, 880, 150, 0, 0);
+        At("InputRow", bottom, 880, 36, 0, -ChatHeight / 2 + 22);
+        At("ChatScrollView", bottom, 880, ChatHeight - 84, 0, 0);
     }
 
     static TextLabel MessageLine(Node canvas)
     {
-        var line = At("MessageLine", canvas, 900, 32, 0, 270, anchorY: 0);
+        // Between the stats bar and the top of the side panels.
+        var line = At("MessageLine", canvas, 900, 32, 0, -148, anchorY: 1);
         return Label(line, "Text", "", 20);
     }
 
