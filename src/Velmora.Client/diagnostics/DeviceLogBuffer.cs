@@ -40,6 +40,22 @@ internal sealed class DeviceLogBuffer(int maxPendingLength, int maxLineLength, s
     }
 
     /// <summary>
+    /// Whether a log message begins with one of the tags, matched exactly and case-sensitively; only messages that
+    /// begin with "[" are looked at.
+    /// </summary>
+    public static bool HasTag(string? message, string[] tags)
+    {
+        if (string.IsNullOrEmpty(message) || message[0] != '[')
+            return false;
+        foreach (string tag in tags)
+        {
+            if (message.StartsWith(tag, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Cuts a line to its limit and makes it one line: a line feed or other control character
     /// inside a message would otherwise forge a separate entry. The cut never splits a
     /// surrogate pair, whose lone half would spoil the file's encoding.

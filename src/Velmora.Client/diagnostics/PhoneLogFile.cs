@@ -89,17 +89,7 @@ public sealed class PhoneLogFile : Behaviour
             Add(message);
     }
 
-    internal static bool HasKeptTag(string message)
-    {
-        if (message.Length == 0 || message[0] != '[')
-            return false;
-        foreach (string tag in KeptTags)
-        {
-            if (message.StartsWith(tag, StringComparison.Ordinal))
-                return true;
-        }
-        return false;
-    }
+    internal static bool HasKeptTag(string message) => DeviceLogBuffer.HasTag(message, KeptTags);
 
     void OnLowMemory()
     {

@@ -77,17 +77,7 @@ public sealed class TerrTrace : Behaviour
             Log(entry.Text);
     }
 
-    internal static bool IsTraced(string? message)
-    {
-        if (string.IsNullOrEmpty(message) || message[0] != '[')
-            return false;
-        foreach (string tag in TracedTags)
-        {
-            if (message.StartsWith(tag, StringComparison.Ordinal))
-                return true;
-        }
-        return false;
-    }
+    internal static bool IsTraced(string? message) => DeviceLogBuffer.HasTag(message, TracedTags);
 
     protected override void Update()
     {
