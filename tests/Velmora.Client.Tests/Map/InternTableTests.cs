@@ -44,33 +44,34 @@ public class InternTableTests : ClientTest
     }
 
     [Fact]
-    public async Task Readers_on_another_thread_always_see_each_handed_out_text()
+    public void Readers_on_another_thread_always_see_each_handed_out_text()
     {
-        // An engine test before this one may have left its main-thread context on this thread; nothing pumps it
-        // here, so the wait below must not resume through it.
-        SynchronizationContext.SetSynchronizationContext(null);
         var table = new InternTable();
         var indexes = new ushort[20000];
         var failures = 0;
-        using var stop = new CancellationTokenSource();
         var published = 0;
-        var reader = Task.Run(() =>
+        var done = false;
+        // A thread of its own, so the reader never waits for a pool thread on a busy machine; it checks every text
+        // handed out so far, over and over, until the writer has finished.
+        var reader = new Thread(() =>
         {
-            while (!stop.IsCancellationRequested)
+            while (!Volatile.Read(ref done))
             {
                 var n = Volatile.Read(ref published);
                 for (var k = 0; k < n; k += 97)
                     if (table.Get(indexes[k]) != "r" + k)
                         Interlocked.Increment(ref failures);
             }
-        });
+        }) { IsBackground = true };
+        reader.Start();
         for (var k = 0; k < indexes.Length; k++)
         {
             indexes[k] = table.Intern("r" + k);
             Volatile.Write(ref published, k + 1);
         }
-        stop.Cancel();
-        await reader;
+        Volatile.Write(ref done, true);
+
+        Assert.True(reader.Join(TimeSpan.FromSeconds(30)), "the reader never finished");
         Assert.Equal(0, failures);
     }
 }
