@@ -62,7 +62,8 @@ public class InternTableTests : ClientTest
                     if (table.Get(indexes[k]) != "r" + k)
                         Interlocked.Increment(ref failures);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
         for (var k = 0; k < indexes.Length; k++)
         {
