@@ -13,4 +13,7 @@ public sealed class MessagesPanel : Behaviour
 
     /// <summary>Clears the unread marks of the tab currently shown.</summary>
     public void OnPanelClosed() => throw new NotImplementedException("The Messages panel is not built yet.");
+
+    /// <summary>Saves the stored message set when it changed; awaited by a log-out.</summary>
+    public Task SaveIfDirtyAsync() => throw new NotImplementedException("The Messages panel is not built yet.");
 }

@@ -14,4 +14,9 @@ public sealed class TerritoryManager : Single<TerritoryManager>
     public IReadOnlyCollection<Vector2Int> PlayerTiles => _playerTiles;
 
     internal void RaiseTerritoryChanged() => OnTerritoryChanged?.Invoke();
+
+    /// <summary>The saves a log-out starts and does not wait for; there is nothing to save until ownership is built.</summary>
+    public Task SaveTerritoryNow() => Task.CompletedTask;
+
+    public Task SaveStatsNow() => Task.CompletedTask;
 }
