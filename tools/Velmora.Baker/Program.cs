@@ -59,6 +59,9 @@ public static class Program
             }
         }
 
+        // The interface pictures are quick to draw, so they are drawn on every run.
+        Art.ArtBaker.Bake(Path.Combine(root, "content", "ui"), Path.Combine(Path.GetDirectoryName(outDir)!, "ui"), Console.WriteLine);
+
         var content = BakeContent.Load(contentDir);
         if (seed is int s)
             content.Settings.Seed = s;

@@ -9,10 +9,8 @@ public static class UiLanguagePin
     [Startup(StartupPhase.BeforeFirstScene)]
     public static void PinToEnglish()
     {
-        // Without an English table there is nothing to pin, and nothing to warn about.
-        if (Localization.Languages.Contains(English))
-            Localization.SetLanguage(English);
+        // Without a table of terms every text is already the English one, and there is nothing to read.
+        if (Resources.Exists(Localization.SourceName))
+            Localization.SetLanguage(Localization.DefaultLanguage);
     }
-
-    const string English = "English";
 }
