@@ -79,11 +79,8 @@ public sealed partial class AuthManager : Single<AuthManager>
             }));
     }
 
-    /// <summary>Screen sleep follows the device's own setting.</summary>
-    const int SystemSleepSetting = -1;
-
-    /// <summary>The screen never sleeps while the game runs.</summary>
-    const int NeverSleep = int.MaxValue;
+    const int SystemSleepSetting = EngineInfo.ScreenSleepsAsSystemSays;
+    const int NeverSleep = EngineInfo.ScreenNeverSleeps;
 
     public void ShowState(AuthState state)
     {
