@@ -143,31 +143,36 @@ public sealed class AutoUpdater
     public void StartInstaller(string installerPath)
     {
         var exe = ExePathFromDataPath(_platform.DataPath);
-        if (exe == null || !File.Exists(exe))
+        if (exe == null || !File.Exists(Native(exe)))
             throw new FileNotFoundException("the game's own program was not found beside " + _platform.DataPath);
-        var target = Path.GetDirectoryName(exe.Replace('\\', Path.DirectorySeparatorChar))!.Replace('/', '\\');
-        var installer = installerPath.Replace('/', '\\');
+        // The files are handled in the system's own form; the installer and helper are given backslashed paths.
+        var target = Path.GetDirectoryName(Native(exe))!;
         string? helper = null;
         if (IsLegacyInstallPath(exe))
-            target = Path.Combine(_platform.LocalAppData, "Velmora").Replace('/', '\\');
+            target = Path.Combine(_platform.LocalAppData, "Velmora");
         else if (File.Exists(Path.Combine(target, HelperExeName)))
             helper = Path.Combine(target, HelperExeName);
 
-        if (!_platform.IsSignedLikeUs(installerPath, exe))
+        if (!_platform.IsSignedLikeUs(installerPath, Native(exe)))
         {
             TryDelete(installerPath);
             throw new InvalidDataException("the downloaded installer is not signed by the game's publisher");
         }
+        var installer = Windows(installerPath);
         if (helper != null)
         {
             var copy = Path.Combine(_platform.TemporaryCachePath, HelperExeName);
             File.Copy(helper, copy, overwrite: true);
-            _platform.Launch(copy.Replace('/', '\\'), $"\"{installer}\" \"{target}\" {CurrentProcessId} \"{Path.GetFileName(exe.Replace('\\', '/'))}\"");
+            _platform.Launch(Windows(copy), $"\"{installer}\" \"{Windows(target)}\" {CurrentProcessId} \"{Path.GetFileName(Native(exe))}\"");
             return;
         }
-        var log = Path.Combine(_platform.TemporaryCachePath, UpdateLogName).Replace('/', '\\');
-        _platform.Launch(installer, $"/VERYSILENT /SUPPRESSMSGBOXES /NORESTART /SP- /DIR=\"{target}\" /LOG=\"{log}\"");
+        var log = Windows(Path.Combine(_platform.TemporaryCachePath, UpdateLogName));
+        _platform.Launch(installer, $"/VERYSILENT /SUPPRESSMSGBOXES /NORESTART /SP- /DIR=\"{Windows(target)}\" /LOG=\"{log}\"");
     }
+
+    static string Windows(string path) => path.Replace('/', '\\');
+
+    static string Native(string path) => Path.DirectorySeparatorChar == '/' ? path.Replace('\\', '/') : path;
 
     static void TryDelete(string path)
     {
