@@ -126,8 +126,8 @@ public sealed partial class GridManager
         if (desertMountain && dressing?.DesertMountainSprite(v) is { } desertSprite)
             sprite = desertSprite;
         renderer.Sprite = sprite;
-        if (_tileMaterial is not null)
-            renderer.SharedMaterial = _tileMaterial;
+        // Always set, even to none: a pooled tile that was sea must not keep the sea's material on land.
+        renderer.SharedMaterial = _tileMaterial;
         if (type == TileType.Water)
         {
             var sea = f is AT_SIMPLE or AT_OCEAN ? dressing?.SeaMaterial() : f == AT_LAVA_WATER ? dressing?.LavaSeaMaterial() : null;

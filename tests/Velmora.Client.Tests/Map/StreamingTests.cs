@@ -69,7 +69,9 @@ public class StreamingTests : MapGridTest
         MakeCamera(new Vector3(20, 10, -10));
         grid.ForceLoadInitialChunks();
         Frames(3);
+        var held = grid.GetTile(new Vector2Int(1, 1))!;
         grid.ReleaseMapForBackground();
+        Assert.True(held.IsDestroyed);
         Assert.Empty(grid._tileGOs);
         Assert.Equal(0, grid.PooledTileCount);
 
