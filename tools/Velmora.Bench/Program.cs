@@ -2,9 +2,9 @@ namespace Velmora.Bench;
 
 public static class Program
 {
-    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets"];
+    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets", "map"];
 
-    /// <summary>Runs every benchmark, or only those named ("scene", "json", "snapshot", "text", "sprites", "widgets").</summary>
+    /// <summary>Runs every benchmark, or only those named ("scene", "json", "snapshot", "text", "sprites", "widgets", "map").</summary>
     public static int Main(string[] args)
     {
         var unknown = args.Where(a => !Known.Contains(a)).ToList();
@@ -26,6 +26,8 @@ public static class Program
             int failed = SpriteFieldBench.Run();
             if (failed != 0) return failed;
         }
+        if (args.Length == 0 || args.Contains("map"))
+            MapStreamingBench.Run();
         if (args.Length == 0 || args.Contains("widgets"))
             return WidgetPageBench.Run();
         return 0;

@@ -20,8 +20,11 @@ public static class MapPreviewScene
     const float SceneMaxZoom = 40f;
     const float StartZoom = 12f;
 
-    /// <summary>A full zoom-out needs about 30,000 tiles: at this cap it fills within half a second.</summary>
-    const int SceneTilesPerFrame = 1000;
+    /// <summary>
+    /// A full zoom-out shows about 30,000 tiles, and a fast pan loads as many again ahead of the camera: at this cap
+    /// both fill within half a second, while the time budget still holds a slow machine to its frame.
+    /// </summary>
+    const int SceneTilesPerFrame = 1600;
     const float ReadOutSize = 22f;
     const float ReadOutLine = 28f;
     const float ReadOutTop = 12f;
