@@ -1,0 +1,102 @@
+using System.Numerics;
+using Velmora.Client.Map;
+using Velmora.Client.Map.Terrain;
+using Velmora.Engine;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Tests.Map.Terrain;
+
+public class MapEdgeBorderTests : MapGridTest
+{
+    Node? edgeNode;
+
+    public override void Dispose()
+    {
+        if (edgeNode is not null)
+            Objects.DestroyNow(edgeNode);
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(0f, -1, -1)]
+    [InlineData(0.3f, 22, 41)]
+    [InlineData(0.85f, 5, 58)]
+    public void The_dash_clears_a_centred_band_of_the_gap(float gap, int first, int last)
+    {
+        var dash = MapEdgeBorder.MakeDashTex(gap);
+        var clear = Enumerable.Range(0, 64).Where(i => dash.GetPixel32(i, 0).A == 0).ToList();
+        if (first < 0)
+            Assert.Empty(clear);
+        else
+            Assert.Equal(Enumerable.Range(first, last - first + 1), clear);
+    }
+
+    [Theory]
+    [InlineData(-1, 0, true)]
+    [InlineData(-6, -6, true)]
+    [InlineData(-7, 0, false)]
+    [InlineData(0, 0, false)]
+    [InlineData(39, 19, false)]
+    [InlineData(40, 19, true)]
+    [InlineData(45, 25, true)]
+    [InlineData(46, 10, false)]
+    public void The_ring_lies_outside_the_map_and_no_deeper_than_its_width(int x, int y, bool inRing) =>
+        Assert.Equal(inRing, MapEdgeBorder.InWaterRing(x, y, W, H, 6));
+
+    MapEdgeBorder Edge(GridManager grid, int width)
+    {
+        var ocean = new Node("Ocean");
+        ocean.Add<SpriteRenderer>().Sprite = Sprite.FromTexture(new Texture2D(2, 2), 2);
+        ocean.SetActive(false);
+        grid.tileMappings[1].color = GridManager.WaterColor;
+        grid.tileMappings[1].sortingOrder = 1;
+        edgeNode = new Node("MapEdge");
+        var edge = edgeNode.Add<MapEdgeBorder>();
+        edge.gridManager = grid;
+        edge.waterBorderWidth = width;
+        edge.waterTilePrefabs = [ocean];
+        return edge;
+    }
+
+    [Fact]
+    public void The_line_frames_the_map_with_the_glow_one_order_below()
+    {
+        var grid = LiveGrid();
+        Edge(grid, 6);
+        Frames(2);
+        var body = edgeNode!.Find("MapEdgeBorderLine/Body")!.Get<LineRenderer>()!;
+        var glow = edgeNode.Find("MapEdgeBorderLine/Glow")!.Get<LineRenderer>()!;
+        Assert.Equal(5, body.PositionCount);
+        Assert.Equal(new Vector3(W - 0.5f, H, -0.5f), body.GetPosition(2));
+        Assert.Equal(body.GetPosition(0), body.GetPosition(4));
+        Assert.Equal(body.SortingOrder - 1, glow.SortingOrder);
+        Assert.Equal(0.35f * 3f, glow.StartWidth, 4);
+        Assert.Null(body.SharedMaterial!.MainTexture);
+    }
+
+    [Fact]
+    public void Ring_blocks_follow_the_camera_and_their_tiles_take_the_ocean_order()
+    {
+        var grid = LiveGrid();
+        var cam = MakeCamera(new Vector3(0, 0, -10));
+        Edge(grid, 0);
+        Frames(10);
+
+        var tiles = Objects.FindAll<SpriteRenderer>().Where(r => r.Node.Name.StartsWith("WB_")).ToList();
+        Assert.NotEmpty(tiles);
+        // A width of 0 still gives a ring one tile deep.
+        Assert.All(tiles, r => Assert.True(MapEdgeBorder.InWaterRing((int)r.Node.Transform.Position.X, (int)r.Node.Transform.Position.Y, W, H, 1)));
+        Assert.Contains(tiles, r => r.Node.Name == "WB_-1_-1");
+        Assert.All(tiles, r => Assert.Equal(1, r.SortingOrder));
+        var edge = edgeNode!.Get<MapEdgeBorder>()!;
+        Assert.Contains(edge.WaterBlocks, b => b.Value is null);
+
+        cam.Node.Transform.Position = new Vector3(900, 900, -10);
+        Frames(20);
+        Assert.DoesNotContain(edge.WaterBlocks, b => b.Value is not null);
+        cam.Node.Transform.Position = new Vector3(0, 0, -10);
+        Frames(20);
+        Assert.Contains(Objects.FindAll<SpriteRenderer>(), r => r.Node.Name == "WB_-1_-1");
+    }
+}
