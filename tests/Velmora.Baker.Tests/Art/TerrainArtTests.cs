@@ -1,0 +1,58 @@
+using SkiaSharp;
+using Velmora.Baker.Art.Terrain;
+
+namespace Velmora.Baker.Tests.Art;
+
+public class TerrainArtTests
+{
+    static readonly IReadOnlyList<(string Name, byte[] Bytes)> Art = TerrainArt.Draw();
+
+    static SKBitmap Picture(string name) => SKBitmap.Decode(Art.Single(f => f.Name == name).Bytes);
+
+    [Fact]
+    public void The_same_art_comes_out_byte_for_byte_each_time()
+    {
+        var again = TerrainArt.Draw();
+        Assert.Equal(Art.Select(f => f.Name), again.Select(f => f.Name));
+        Assert.All(Art.Zip(again), p => Assert.True(p.First.Bytes.AsSpan().SequenceEqual(p.Second.Bytes), p.First.Name));
+    }
+
+    [Fact]
+    public void Every_picture_the_map_asks_for_is_there_and_the_noise_has_its_size()
+    {
+        var names = Art.Select(f => f.Name).ToHashSet();
+        for (var mask = 0; mask < 16; mask++)
+            Assert.Contains($"Roads/road_{mask}.png", names);
+        foreach (var meter in new[] { "meter_back", "meter_front", "meter_fill_energy", "meter_fill_manpower" })
+            Assert.Contains($"Storage/{meter}.png", names);
+        Assert.Equal(262_144, Art.Single(f => f.Name == "Terrain/noise.bytes").Bytes.Length);
+    }
+
+    [Theory]
+    [InlineData(1, 32, 1, true)]
+    [InlineData(1, 32, 62, false)]
+    [InlineData(2, 62, 32, true)]
+    [InlineData(4, 32, 62, true)]
+    [InlineData(8, 1, 32, true)]
+    [InlineData(8, 62, 32, false)]
+    [InlineData(15, 1, 32, true)]
+    [InlineData(0, 32, 1, false)]
+    public void A_road_piece_reaches_exactly_the_sides_its_mask_names(int mask, int x, int y, bool road) =>
+        Assert.Equal(road, Picture($"Roads/road_{mask}.png").GetPixel(x, y).Alpha > 0);
+
+    [Fact]
+    public void Ground_variants_tile_without_a_seam()
+    {
+        using var g = Picture("Terrain/grass_0.png");
+        var n = g.Width;
+        // Across the wrap the step between the last and first column is no bigger than steps inside the picture.
+        static int Step(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+        double across = 0, inside = 0;
+        for (var y = 0; y < n; y++)
+        {
+            across += Step(g.GetPixel(n - 1, y), g.GetPixel(0, y));
+            inside += Step(g.GetPixel(n / 2 - 1, y), g.GetPixel(n / 2, y));
+        }
+        Assert.True(across < inside * 2 + n, $"seam {across} against {inside}");
+    }
+}

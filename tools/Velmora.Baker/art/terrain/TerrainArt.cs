@@ -1,0 +1,274 @@
+using SkiaSharp;
+
+namespace Velmora.Baker.Art.Terrain;
+
+/// <summary>
+/// Draws the terrain pictures by program: road pieces by neighbour mask, seamless ground variants, the storage
+/// gauge and the shared noise bytes, with a contact sheet per family. Same inputs, same bytes.
+/// </summary>
+public static class TerrainArt
+{
+    public const int TilePixels = 64;
+    public const int NoiseSide = 512;
+    const uint Seed = 0x5EED7E44u;
+
+    /// <summary>Writes the pictures under the content output, leaving files whose bytes are unchanged alone.</summary>
+    public static void WriteTo(string contentOut, Action<string> log)
+    {
+        var written = 0;
+        foreach (var (name, bytes) in Draw())
+        {
+            var path = Path.Combine(contentOut, name);
+            if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+                continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
+            written++;
+        }
+        log($"[Baker] Terrain art: {written} file(s) changed.");
+    }
+
+    public static IReadOnlyList<(string Name, byte[] Bytes)> Draw()
+    {
+        var files = new List<(string, byte[])>();
+        var roads = new List<SKBitmap>();
+        for (var mask = 0; mask < 16; mask++)
+        {
+            var road = RoadPiece(mask);
+            roads.Add(road);
+            files.Add(($"Roads/road_{mask}.png", Png(road)));
+            files.Add(($"Roads/road_{mask}.sprite.json", BottomCentre));
+        }
+        files.Add(("sheets/roads.png", Png(Sheet(roads))));
+
+        var grounds = new List<SKBitmap>();
+        for (var f = 0; f < Families.Length; f++)
+            for (var v = 0; v < 4; v++)
+            {
+                var (family, colour) = Families[f];
+                var g = Ground(colour, (uint)(f * 16 + v));
+                grounds.Add(g);
+                files.Add(($"Terrain/{family}_{v}.png", Png(g)));
+                files.Add(($"Terrain/{family}_{v}.sprite.json", BottomCentre));
+            }
+        files.Add(("sheets/ground.png", Png(Sheet(grounds, columns: 4))));
+
+        var meters = Meters();
+        foreach (var (name, bmp, pivotLeft) in meters)
+        {
+            files.Add(($"Storage/{name}.png", Png(bmp)));
+            files.Add(($"Storage/{name}.sprite.json", pivotLeft ? LeftMiddle : Centre));
+        }
+        files.Add(("sheets/storage.png", Png(Sheet(meters.Select(m => m.Bitmap).ToList(), columns: 1))));
+        files.Add(("Terrain/noise.bytes", Noise()));
+        return files;
+    }
+
+    static readonly (string Family, SKColor Colour)[] Families =
+    [
+        ("grass", new SKColor(0x6B, 0x7F, 0x45)),
+        ("sand", new SKColor(0xC8, 0xB0, 0x7E)),
+        ("snow", new SKColor(0xE2, 0xE6, 0xEA)),
+        ("forest", new SKColor(0x4C, 0x63, 0x3A)),
+    ];
+
+    static byte[] BottomCentre => Json("{\"pivotX\":0.5,\"pivotY\":0,\"pixelsPerUnit\":64}");
+    static byte[] LeftMiddle => Json("{\"pivotX\":0,\"pivotY\":0.5,\"pixelsPerUnit\":200}");
+    static byte[] Centre => Json("{\"pivotX\":0.5,\"pivotY\":0.5,\"pixelsPerUnit\":200}");
+
+    static byte[] Json(string text) => System.Text.Encoding.UTF8.GetBytes(text + "\n");
+
+    /// <summary>A dirt path from the middle towards each side in the mask (1 N, 2 E, 4 S, 8 W), lit from the upper left.</summary>
+    static SKBitmap RoadPiece(int mask)
+    {
+        const int n = TilePixels, half = n / 2, width = 16;
+        var bmp = new SKBitmap(n, n, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var inside = new bool[n * n];
+        void Box(int x0, int y0, int x1, int y1)
+        {
+            for (var y = Math.Max(0, y0); y < Math.Min(n, y1); y++)
+                for (var x = Math.Max(0, x0); x < Math.Min(n, x1); x++)
+                    inside[x + y * n] = true;
+        }
+        int a = half - width / 2, b = half + width / 2;
+        Box(a, a, b, b);
+        // Picture rows run top-down, so north is row 0.
+        if ((mask & 1) != 0) Box(a, 0, b, half);
+        if ((mask & 2) != 0) Box(half, a, n, b);
+        if ((mask & 4) != 0) Box(a, half, b, n);
+        if ((mask & 8) != 0) Box(0, a, half, b);
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+            {
+                if (!inside[x + y * n])
+                {
+                    bmp.SetPixel(x, y, SKColors.Transparent);
+                    continue;
+                }
+                bool Edge(int dx, int dy)
+                {
+                    int px = x + dx, py = y + dy;
+                    return px < 0 || py < 0 || px >= n || py >= n ? false : !inside[px + py * n];
+                }
+                var grain = Hash01((uint)x, (uint)y, (uint)mask) * 0.18f - 0.09f;
+                var shade = 1f + grain;
+                if (Edge(-1, 0) || Edge(0, -1)) shade += 0.12f; // lit rim, upper left
+                if (Edge(1, 0) || Edge(0, 1)) shade -= 0.22f; // shaded rim, lower right
+                var rut = Math.Abs((mask & 5) != 0 && (mask & 10) == 0 ? x - half : y - half);
+                if (rut is 4 or 5) shade -= 0.08f;
+                var alpha = (byte)(Edge(-1, 0) || Edge(1, 0) || Edge(0, -1) || Edge(0, 1) ? 170 : 235);
+                bmp.SetPixel(x, y, Tint(new SKColor(0x9C, 0x82, 0x5E), shade).WithAlpha(alpha));
+            }
+        return bmp;
+    }
+
+    /// <summary>A seamless ground square: texture at two scales from wrapping lattice noise, lit from the upper left.</summary>
+    static SKBitmap Ground(SKColor baseColour, uint variant)
+    {
+        const int n = TilePixels;
+        var bmp = new SKBitmap(n, n, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var height = new float[n * n];
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+                height[x + y * n] = 0.65f * TileNoise(x, y, 4, variant) + 0.35f * TileNoise(x, y, 16, variant + 101);
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
+            {
+                var h = height[x + y * n];
+                // Slope towards the light (upper left) brightens; wrapping keeps the edges seamless.
+                var slope = h - height[(x + n - 1) % n + (y + n - 1) % n * n];
+                var shade = 0.9f + 0.2f * h + 0.9f * slope + (Hash01((uint)x, (uint)y, variant) - 0.5f) * 0.05f;
+                bmp.SetPixel(x, y, Tint(baseColour, shade));
+            }
+        return bmp;
+    }
+
+    /// <summary>Value noise on a lattice of <paramref name="cells"/> per side that wraps at the tile's edge.</summary>
+    static float TileNoise(int x, int y, int cells, uint salt)
+    {
+        var fx = x * cells / (float)TilePixels;
+        var fy = y * cells / (float)TilePixels;
+        int ix = (int)fx, iy = (int)fy;
+        float tx = Smooth(fx - ix), ty = Smooth(fy - iy);
+        float Corner(int cx, int cy) => Hash01((uint)(cx % cells), (uint)(cy % cells), salt);
+        var top = Lerp(Corner(ix, iy), Corner(ix + 1, iy), tx);
+        var bottom = Lerp(Corner(ix, iy + 1), Corner(ix + 1, iy + 1), tx);
+        return Lerp(top, bottom, ty);
+    }
+
+    static List<(string Name, SKBitmap Bitmap, bool PivotLeft)> Meters()
+    {
+        const int w = 132, h = 31;
+        SKBitmap Make(Action<SKCanvas> draw)
+        {
+            var bmp = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var canvas = new SKCanvas(bmp);
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas);
+            return bmp;
+        }
+        using var plate = new SKPaint { IsAntialias = true, Color = new SKColor(0x1E, 0x24, 0x2C, 230) };
+        using var gold = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0xC8, 0xA2, 0x5A) };
+        using var goldLight = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = new SKColor(0xF0, 0xD8, 0x98) };
+        var back = Make(c => c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), 7, 7, plate));
+        var front = Make(c =>
+        {
+            c.DrawRoundRect(new SKRect(2, 2, w - 2, h - 2), 7, 7, gold);
+            c.DrawLine(8, 3.5f, w - 8, 3.5f, goldLight);
+        });
+        SKBitmap Fill(SKColor top, SKColor bottom) => MakeFill(w - 12, h - 12, top, bottom);
+        return
+        [
+            ("meter_back", back, false),
+            ("meter_front", front, false),
+            ("meter_fill_energy", Fill(new SKColor(0xF4, 0xD0, 0x4A), new SKColor(0xC0, 0x80, 0x18)), true),
+            ("meter_fill_manpower", Fill(new SKColor(0xE0, 0x6A, 0x58), new SKColor(0x9A, 0x2E, 0x28)), true),
+        ];
+    }
+
+    static SKBitmap MakeFill(int w, int h, SKColor top, SKColor bottom)
+    {
+        var bmp = new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var canvas = new SKCanvas(bmp);
+        canvas.Clear(SKColors.Transparent);
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [top, bottom], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { IsAntialias = true, Shader = shader };
+        canvas.DrawRoundRect(new SKRect(0, 0, w, h), 3, 3, paint);
+        return bmp;
+    }
+
+    /// <summary>512 x 512 bytes of smooth wrapping noise, for shaders that break up repetition.</summary>
+    static byte[] Noise()
+    {
+        var bytes = new byte[NoiseSide * NoiseSide];
+        for (var y = 0; y < NoiseSide; y++)
+            for (var x = 0; x < NoiseSide; x++)
+            {
+                float v = 0, amp = 0.5f;
+                for (int octave = 0, cells = 8; octave < 4; octave++, cells *= 2, amp *= 0.5f)
+                    v += amp * WrapNoise(x, y, cells, (uint)octave);
+                bytes[x + y * NoiseSide] = (byte)Math.Clamp((int)(v / 0.9375f * 255f + 0.5f), 0, 255);
+            }
+        return bytes;
+    }
+
+    static float WrapNoise(int x, int y, int cells, uint salt)
+    {
+        var fx = x * cells / (float)NoiseSide;
+        var fy = y * cells / (float)NoiseSide;
+        int ix = (int)fx, iy = (int)fy;
+        float tx = Smooth(fx - ix), ty = Smooth(fy - iy);
+        float Corner(int cx, int cy) => Hash01((uint)(cx % cells), (uint)(cy % cells), salt + 7000);
+        return Lerp(Lerp(Corner(ix, iy), Corner(ix + 1, iy), tx), Lerp(Corner(ix, iy + 1), Corner(ix + 1, iy + 1), tx), ty);
+    }
+
+    static SKBitmap Sheet(List<SKBitmap> pictures, int columns = 8)
+    {
+        const int pad = 8;
+        int cw = pictures.Max(p => p.Width) + pad, ch = pictures.Max(p => p.Height) + pad;
+        var rows = (pictures.Count + columns - 1) / columns;
+        var sheet = new SKBitmap(columns * cw + pad, rows * ch + pad, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        sheet.Erase(new SKColor(0x5A, 0x6B, 0x45));
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            var p = pictures[i];
+            int ox = pad + i % columns * cw, oy = pad + i / columns * ch;
+            for (var y = 0; y < p.Height; y++)
+                for (var x = 0; x < p.Width; x++)
+                {
+                    var c = p.GetPixel(x, y);
+                    var under = sheet.GetPixel(ox + x, oy + y);
+                    float a = c.Alpha / 255f;
+                    sheet.SetPixel(ox + x, oy + y, new SKColor(
+                        (byte)(c.Red * a + under.Red * (1 - a)), (byte)(c.Green * a + under.Green * (1 - a)), (byte)(c.Blue * a + under.Blue * (1 - a))));
+                }
+        }
+        return sheet;
+    }
+
+    static byte[] Png(SKBitmap bmp)
+    {
+        using var image = SKImage.FromBitmap(bmp);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    static SKColor Tint(SKColor c, float shade) =>
+        new((byte)Math.Clamp(c.Red * shade, 0, 255), (byte)Math.Clamp(c.Green * shade, 0, 255), (byte)Math.Clamp(c.Blue * shade, 0, 255));
+
+    static float Smooth(float t) => t * t * (3 - 2 * t);
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>A fixed hash of three numbers, 0 to 1.</summary>
+    static float Hash01(uint x, uint y, uint salt)
+    {
+        var h = x * 0x8DA6B343u ^ y * 0xD8163841u ^ (salt + Seed) * 0xCB1AB31Fu;
+        h ^= h >> 16;
+        h *= 0x85EBCA6Bu;
+        h ^= h >> 13;
+        h *= 0xC2B2AE35u;
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) / 16777215f;
+    }
+}
