@@ -24,7 +24,15 @@ public sealed class SettlementNameManager : Behaviour
 
     static readonly Dictionary<string, int> _directionOrder = new()
     {
-        ["Center"] = 0, ["N"] = 1, ["S"] = 2, ["E"] = 3, ["W"] = 4, ["NE"] = 5, ["NW"] = 6, ["SW"] = 7, ["SE"] = 8,
+        ["Center"] = 0,
+        ["N"] = 1,
+        ["S"] = 2,
+        ["E"] = 3,
+        ["W"] = 4,
+        ["NE"] = 5,
+        ["NW"] = 6,
+        ["SW"] = 7,
+        ["SE"] = 8,
     };
 
     public List<SettlementEntry> settlements = [];
