@@ -1,13 +1,16 @@
 namespace Velmora.Client.Stats;
 
-// [Unbuilt] The stat catalogue is built with the nation stats; only the stats the HUD reads are named here, with their numbers.
+// [Unbuilt] The stat catalogue is built with the nation stats; only the stats the HUD and the land read are named here, with their numbers.
 public enum StatType
 {
     Level = 0,
     ExperiencePoints = 1,
+    TotalLand = 5,
+    SupportableLand = 6,
     GeographicEfficiency = 9,
     ManpowerMax = 11,
     ManpowerGenerationRate = 12,
+    MaxSimultaneousAttacks = 16,
     EnergyGenerationRate = 18,
     EnergyBurnRate = 19,
     EnergyReserves = 20,

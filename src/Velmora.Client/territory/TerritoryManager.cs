@@ -1,22 +1,30 @@
+using Velmora.Client.Map;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Territory;
 
-// [Unbuilt] The ownership state of the game scene is built with the territory subsystem; only what the map reads is here.
-public sealed class TerritoryManager : Single<TerritoryManager>
+/// <summary>
+/// The land of a world session: which tiles the player's nation and every other known nation hold, and every way
+/// that changes. One per game scene. Each concern lives in its own file: state and events (State), the write paths
+/// (Claims), read-only questions (Queries), server pushes and refusals (ServerEvents), the save (Save), the world
+/// snapshot (Snapshot), timers and camera memory (Sync), nation change and kick (NationChange), whole-nation moves
+/// (Migration), the session loader (Loader), memory reports (Memory), pointer input (Input), first tiles (Spawn) and
+/// the level rules (MapPush, Noobland). Drawing and fog belong to the map view (Display).
+/// </summary>
+public sealed partial class TerritoryManager : Single<TerritoryManager>
 {
-    readonly HashSet<Vector2Int> _playerTiles = [];
+    // Set in the scene; the defaults are what the component starts with.
+    public GridManager? gridManager;
+    public float spawnZoom = 8f;
+    public float tileSize = 1f;
+    public int maxSpawnSearchRadius = 50;
 
-    /// <summary>Raised once per batch of changes to the player's own territory.</summary>
-    public event Action? OnTerritoryChanged;
-
-    /// <summary>The player's nation's tiles; readers copy it when they need a snapshot.</summary>
-    public IReadOnlyCollection<Vector2Int> PlayerTiles => _playerTiles;
-
-    internal void RaiseTerritoryChanged() => OnTerritoryChanged?.Invoke();
-
-    /// <summary>The saves a log-out starts and does not wait for; there is nothing to save until ownership is built.</summary>
-    public Task SaveTerritoryNow() => Task.CompletedTask;
-
-    public Task SaveStatsNow() => Task.CompletedTask;
+    protected override void Update()
+    {
+        CheckMemoryDumpHotkey();
+        if (!Net.SessionData.HasNation)
+            return;
+        PruneTileEventTimes();
+        RunSyncTimers();
+    }
 }
