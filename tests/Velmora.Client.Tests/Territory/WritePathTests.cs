@@ -99,10 +99,11 @@ public sealed class WritePathTests : TerritoryTest
     [Fact]
     public void The_own_land_log_stops_after_twenty_lines_in_its_window()
     {
+        Clock.Advance(TimeSpan.FromSeconds(31)); // a fresh window
         for (var i = 0; i < 25; i++)
             TerritoryManager.NoteOwnTileChange(true, new(i, 0), "test");
         var lines = Logged.Count(l => l.StartsWith("[TERR] own land +", StringComparison.Ordinal));
-        Assert.InRange(lines, 1, 20);
+        Assert.Equal(20, lines);
         Assert.Contains(Logged, l => l.EndsWith(" by test (no walk)", StringComparison.Ordinal));
     }
 }
