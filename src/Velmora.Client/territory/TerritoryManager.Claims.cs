@@ -61,7 +61,7 @@ public sealed partial class TerritoryManager
             if (broadcast)
                 NoteOwnTileChange(true, tile, settled ? ClaimSettledWhy : ClaimTakenWhy);
             _playerTiles.Add(tile);
-            _territoryDirty = true;
+            MarkTerritoryDirty();
             _fogNeedsUpdate = true;
             if (broadcast || isMigrationPlacement || entireNationWipe)
                 OwnTileClaimedForRegion?.Invoke(tile, wasLandless || entireNationWipe);
@@ -100,7 +100,7 @@ public sealed partial class TerritoryManager
             ? "evacuate: let go on purpose (a click or a walk's trailing tile)"
             : "evacuate: let go by the game (map push / zone rule)");
         _playerTiles.Remove(tile);
-        _territoryDirty = true;
+        MarkTerritoryDirty();
         _fogNeedsUpdate = true;
         GameWebSocket.Instance?.SendTileClear(tile.X, tile.Y, isPlayerAction);
         ForgetOwnTileLooks(tile, data);
@@ -134,7 +134,7 @@ public sealed partial class TerritoryManager
             TakeFromOtherNation(tile, data.ownerNationId);
         ClaimTileInternal(tile, SessionData.NationId, SessionData.EffectiveNationColor, false, false, false, false);
         UpdateCombatCaptureQuests();
-        _territoryDirty = true;
+        MarkTerritoryDirty();
         _pendingBorderRebuildQueue.Enqueue(tile);
         if (batchMode)
         {

@@ -59,7 +59,7 @@ public sealed partial class TerritoryManager
             NoteOwnTileChange(false, tile, "an enemy capture event");
             _playerTiles.Remove(tile);
             RemoveResourceBonuses(before);
-            _territoryDirty = true;
+            MarkTerritoryDirty();
             // Lost land is lost vision.
             _fogNeedsUpdate = true;
             if (_ownTerritoryRestored)
@@ -157,7 +157,7 @@ public sealed partial class TerritoryManager
             _playerTiles.Remove(tile);
             gridManager?.ClearTileOwner(tile);
             ForgetOwnTileLooks(tile, before);
-            _territoryDirty = true;
+            MarkTerritoryDirty();
             _fogNeedsUpdate = true;
             TriggerStatRecalc();
             RaiseTerritoryChanged();
@@ -220,7 +220,7 @@ public sealed partial class TerritoryManager
                     NoteOwnTileChange(false, tile, "a combat capture");
                     _playerTiles.Remove(tile);
                     RemoveResourceBonuses(before);
-                    _territoryDirty = true;
+                    MarkTerritoryDirty();
                     _fogNeedsUpdate = true;
                     EnemyCapturedOwnTile?.Invoke(tile, nationId, nationName);
                 }
