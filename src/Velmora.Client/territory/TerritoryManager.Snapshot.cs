@@ -1,14 +1,27 @@
+using System.Diagnostics;
+using Velmora.Client.Diagnostics;
+using Velmora.Client.Net;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Territory;
 
-// The world snapshot every 45 s and on demand, and bringing the local land in line with it.
+// The world snapshot every 45 s and on demand, the own land pulled after refusals and pushes, and bringing the local
+// land in line with both without undoing fresh local changes or touching tiles under our own attack.
 public sealed partial class TerritoryManager
 {
     const float RefreshDelaySeconds = 0.5f;
+    const int SnapKeptMax = 40;
+    const int SnapListMax = 8;
+    const long SlowSnapshotMs = 2000;
 
     bool _allTerritoryRefreshPending;
     bool _ownTerritoryRefreshPending;
+    int _snapshotSeqIssued;
+    int _snapshotSeqApplied;
+    float _snapshotRequestedAt = float.PositiveInfinity;
+    readonly List<Vector2Int> _snapKept = [];
+    bool _initialOtherTerritoryPainted;
 
     /// <summary>Reloads every nation's land 0.5 s from now, unless a reload is already waiting.</summary>
     public void RequestAllTerritoryRefresh()
@@ -19,7 +32,7 @@ public sealed partial class TerritoryManager
         StartRoutine(AfterDelay(() =>
         {
             _allTerritoryRefreshPending = false;
-            _ = LoadAndPaintAllTerritory();
+            _ = RefreshAllTerritoryAsync();
         }));
     }
 
@@ -32,7 +45,7 @@ public sealed partial class TerritoryManager
         StartRoutine(AfterDelay(() =>
         {
             _ownTerritoryRefreshPending = false;
-            _ = RefreshOwnTerritory(spawnX, spawnY);
+            _ = RefreshOwnTerritoryAsync(spawnX, spawnY);
         }));
     }
 
@@ -42,7 +55,280 @@ public sealed partial class TerritoryManager
         then();
     }
 
-    Task LoadAndPaintAllTerritory() => Task.CompletedTask;
+    bool IsTileEventFresh(Vector2Int tile) =>
+        _tileEventTimes.TryGetValue(tile, out var t) && (RealNow - t < TileEventFreshness || t >= _snapshotRequestedAt);
 
-    Task RefreshOwnTerritory(int spawnX, int spawnY) => Task.CompletedTask;
+    bool TileTouchedSince(Vector2Int tile, float since) => _tileEventTimes.TryGetValue(tile, out var t) && t >= since;
+
+    void NoteSnapshotKept(Vector2Int tile)
+    {
+        if (float.IsFinite(_snapshotRequestedAt) && _tileEventTimes.TryGetValue(tile, out var t) &&
+            RealNow - t >= TileEventFreshness && _snapKept.Count < SnapKeptMax)
+            _snapKept.Add(tile);
+    }
+
+    /// <summary>Requests and applies one world snapshot; a late reply older than one applied is dropped.</summary>
+    public async Task RefreshAllTerritoryAsync()
+    {
+        if (!SessionData.HasNation || string.IsNullOrEmpty(SessionData.WorldId))
+            return;
+        var number = ++_snapshotSeqIssued;
+        var requestedAt = RealNow;
+        var watch = Stopwatch.StartNew();
+        var reply = await ServerServiceLocator.Service.LoadAllTerritoryAsync(SessionData.WorldId);
+        var ms = watch.ElapsedMilliseconds;
+        if (this.Alive() is null)
+            return;
+        if (!reply.Success)
+        {
+            TerrTrace.Log($"[SNAP] #{number} FAILED after {ms} ms: {reply.ErrorMessage}");
+            return;
+        }
+        if (number < _snapshotSeqApplied)
+        {
+            Log.Info($"[TERR] dropped an out-of-date territory snapshot (#{number}; #{_snapshotSeqApplied} was already applied)");
+            TerrTrace.Log($"[SNAP] #{number} DROPPED: reply took {ms} ms and #{_snapshotSeqApplied} (newer) was already applied");
+            return;
+        }
+        _snapshotSeqApplied = number;
+
+        var mine = reply.Nations?.FirstOrDefault(n => n.NationId == SessionData.NationId);
+        var server = new HashSet<Vector2Int>(mine?.Tiles ?? []);
+        var serverCount = mine is null ? -1 : server.Count;
+        var onlyHere = _playerTiles.Where(t => !server.Contains(t)).Concat(_pendingOwnTiles.Where(t => !server.Contains(t))).ToList();
+        var onlyServer = server.Where(t => !_playerTiles.Contains(t) && !_pendingOwnTiles.Contains(t)).ToList();
+        var hereCount = PlayerTileCount;
+
+        _snapshotRequestedAt = requestedAt;
+        _snapKept.Clear();
+        try
+        {
+            PaintOtherNations(reply.Nations, rebuildBorders: true);
+        }
+        finally
+        {
+            _snapshotRequestedAt = float.PositiveInfinity;
+        }
+        TerrTrace.Log(onlyHere.Count > 0 || onlyServer.Count > 0 || _snapKept.Count > 0 || ms >= SlowSnapshotMs
+            ? $"[SNAP] #{number} reply {ms} ms; server {serverCount}, here {hereCount}; only here: {TileList(onlyHere, SnapListMax)}; " +
+              $"only on the server: {TileList(onlyServer, SnapListMax)}; kept by the touched-after-request rule: {TileList(_snapKept, SnapListMax)}"
+            : $"[SNAP] #{number} ok, reply {ms} ms, server {serverCount} = here {hereCount}");
+    }
+
+    /// <summary>Applies world data: every other nation's land, and the own land reconciled with the server's.</summary>
+    public void PaintOtherNations(NationTerritoryData[]? nations, bool rebuildBorders)
+    {
+        if (nations is null)
+            return;
+        SnapshotArrived?.Invoke(nations);
+        var changed = new List<Vector2Int>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var nation in nations)
+        {
+            if (nation.NationId == SessionData.NationId)
+            {
+                ReconcileOwnTerritory(nation.Tiles, changed);
+                continue;
+            }
+            if (string.IsNullOrEmpty(nation.NationId))
+                continue;
+            seen.Add(nation.NationId);
+            if (nation.Tiles is not { Length: > 0 } tiles)
+            {
+                ReconcileNationSnapshot(nation.NationId, null, changed);
+                continue;
+            }
+            var colour = new Color(nation.ColorR, nation.ColorG, nation.ColorB, 1f);
+            var visualChange = false;
+            foreach (var tile in tiles)
+            {
+                if (IsTileEventFresh(tile))
+                    continue;
+                var before = GetTileData(tile);
+                var sameOwner = before.isValid && before.ownerNationId == nation.NationId;
+                if (before.isValid && before.IsOwned && !before.IsOwnedByPlayer)
+                    UntrackOtherNationTile(before.ownerNationId, tile);
+                TrackOtherNationTile(nation.NationId, tile);
+                gridManager?.SetTileOwner(tile, nation.NationId, colour);
+                switch (FogStateAt(tile))
+                {
+                    case FogVisible:
+                        if (!sameOwner)
+                        {
+                            ApplyOverlay(gridManager?.GetTile(tile), colour);
+                            changed.Add(tile);
+                            visualChange = true;
+                        }
+                        _exploredMemory[ExploredIndex(tile)] = colour;
+                        break;
+                    case FogExplored when !_initialOtherTerritoryPainted && !sameOwner &&
+                                          _exploredMemory.TryGetValue(ExploredIndex(tile), out var remembered) &&
+                                          gridManager?.GetTile(tile) is { } shown:
+                        ApplyOverlay(shown, remembered);
+                        changed.Add(tile);
+                        visualChange = true;
+                        break;
+                }
+                if (_playerTiles.Remove(tile))
+                {
+                    RemoveResourceBonuses(before);
+                    MarkTerritoryDirty();
+                    // Land lost to the snapshot is vision lost too.
+                    _fogNeedsUpdate = true;
+                }
+            }
+            ReconcileNationSnapshot(nation.NationId, tiles, changed);
+            if (_otherNationLabels.TryGetValue(nation.NationId, out var label) && label.name == (nation.NationName ?? "") && !visualChange)
+                continue;
+            if (label is not null)
+            {
+                DestroyOtherNationLabel(label);
+                _otherNationLabels.Remove(nation.NationId);
+            }
+            CreateOtherNationLabel(nation.NationId, nation.NationName, tiles);
+        }
+        if (_initialOtherTerritoryPainted && _otherNationTiles.Count > 0)
+            foreach (var id in _otherNationTiles.Keys.ToArray())
+                if (!seen.Contains(id))
+                    ReconcileNationSnapshot(id, null, changed);
+        if (rebuildBorders)
+            foreach (var tile in changed)
+                _pendingBorderRebuildQueue.Enqueue(tile);
+        _initialOtherTerritoryPainted = true;
+    }
+
+    /// <summary>The structures take in the snapshot's nations before they are painted.</summary>
+    public static event Action<NationTerritoryData[]>? SnapshotArrived;
+
+    void ReconcileOwnTerritory(Vector2Int[]? serverTiles, List<Vector2Int> changed)
+    {
+        if (!_initialOtherTerritoryPainted)
+            return;
+        var server = new HashSet<Vector2Int>(serverTiles ?? []);
+        var drop = new List<Vector2Int>();
+        foreach (var tile in _playerTiles)
+        {
+            if (server.Contains(tile) || IsUnderOwnAttack(tile))
+                continue;
+            if (IsTileEventFresh(tile)) NoteSnapshotKept(tile);
+            else drop.Add(tile);
+        }
+        foreach (var tile in drop)
+        {
+            var before = GetTileData(tile);
+            NoteOwnTileChange(false, tile, "the territory reconcile");
+            _playerTiles.Remove(tile);
+            gridManager?.ClearTileOwner(tile);
+            ForgetOwnTileLooks(tile, before);
+            changed.Add(tile);
+        }
+        if (drop.Count > 0)
+        {
+            MarkTerritoryDirty();
+            _emblemNeedsUpdate = true;
+            _fogNeedsUpdate = true;
+        }
+        var add = new List<Vector2Int>();
+        foreach (var tile in server)
+        {
+            if (_playerTiles.Contains(tile) || IsUnderOwnAttack(tile))
+                continue;
+            if (IsTileEventFresh(tile)) NoteSnapshotKept(tile);
+            else add.Add(tile);
+        }
+        foreach (var tile in add)
+        {
+            NoteOwnTileChange(true, tile, "the territory reconcile (a tile the server's list has)");
+            ClaimTileInternal(tile, SessionData.NationId, SessionData.EffectiveNationColor, false, false, false, false);
+            changed.Add(tile);
+        }
+        if (drop.Count > 0 || add.Count > 0)
+        {
+            TriggerStatRecalc();
+            RaiseTerritoryChanged();
+        }
+    }
+
+    void ReconcileNationSnapshot(string nationId, Vector2Int[]? tiles, List<Vector2Int> changed)
+    {
+        if (!_otherNationTiles.TryGetValue(nationId, out var tracked) || tracked.Count == 0)
+            return;
+        var server = tiles is null ? null : new HashSet<Vector2Int>(tiles);
+        var stale = tracked.Where(t => server?.Contains(t) != true && !IsTileEventFresh(t) && !IsUnderOwnAttack(t)).ToList();
+        foreach (var tile in stale)
+        {
+            tracked.Remove(tile);
+            var data = GetTileData(tile);
+            if (data.isValid && data.ownerNationId == nationId)
+            {
+                gridManager?.ClearTileOwner(tile);
+                if (FogStateAt(tile) == FogVisible)
+                {
+                    RemoveOverlay(gridManager?.GetTile(tile));
+                    _exploredMemory.Remove(ExploredIndex(tile));
+                    changed.Add(tile);
+                }
+            }
+            if (_otherNationLabels.TryGetValue(nationId, out var label))
+            {
+                label.tiles = Array.FindAll(label.tiles, t => t != tile);
+                if (label.tiles.Length == 0)
+                {
+                    DestroyOtherNationLabel(label);
+                    _otherNationLabels.Remove(nationId);
+                }
+            }
+        }
+    }
+
+    /// <summary>Pulls the own land and restores what the server holds; a spawn point also drops what it lacks.</summary>
+    public async Task RefreshOwnTerritoryAsync(int spawnX, int spawnY)
+    {
+        if (!SessionData.HasNation || string.IsNullOrEmpty(SessionData.WorldId))
+            return;
+        var requestedAt = RealNow;
+        var reply = await ServerServiceLocator.Service.LoadTerritoryAsync(SessionData.WorldId);
+        if (this.Alive() is null || !reply.Success || reply.Tiles is not { } tiles)
+            return;
+        var hadBefore = _playerTiles.Count;
+        var server = new HashSet<Vector2Int>(tiles);
+        var spawn = spawnX > 0 || spawnY > 0;
+        var removed = 0;
+        if (spawn)
+            foreach (var tile in _playerTiles.Where(t => !server.Contains(t)).ToList())
+            {
+                var before = GetTileData(tile);
+                NoteOwnTileChange(false, tile, "the own-territory refresh (not in the server's list)");
+                _playerTiles.Remove(tile);
+                gridManager?.ClearTileOwner(tile);
+                // Counted once per own tile: what leaves here gives its bonuses back.
+                ForgetOwnTileLooks(tile, before);
+                removed++;
+            }
+        var restored = 0;
+        Vector2Int? centre = null;
+        foreach (var tile in tiles)
+        {
+            if (_playerTiles.Contains(tile) || IsTileEventFresh(tile) || TileTouchedSince(tile, requestedAt) || IsUnderOwnAttack(tile))
+                continue;
+            RestoreTileInternal(tile, SessionData.NationId, SessionData.EffectiveNationColor);
+            if (restored++ == 0 && removed == 0)
+                centre = tile;
+        }
+        if (restored > 0)
+            Log.Info($"[TERR] own refresh: server list {tiles.Length}, this phone had {_playerTiles.Count - restored}, restored {restored} " +
+                     $"from the server (first {centre?.X ?? 0},{centre?.Y ?? 0})");
+        if (removed == 0 && restored == 0)
+            return;
+        FullBorderRebuildRequested?.Invoke();
+        _fogNeedsUpdate = true;
+        RaiseTerritoryChanged();
+        if (spawn)
+            CenterCameraOn(new(spawnX, spawnY));
+        else if (centre is { } c && hadBefore == 0)
+            CenterCameraOn(c);
+    }
+
+    /// <summary>The borders are rebuilt in full after the own land was replaced from the server.</summary>
+    public static event Action? FullBorderRebuildRequested;
 }

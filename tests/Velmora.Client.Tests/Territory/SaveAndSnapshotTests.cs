@@ -1,0 +1,168 @@
+using Velmora.Client.Net;
+using Velmora.Engine;
+
+namespace Velmora.Client.Tests.Territory;
+
+public sealed class SaveAndSnapshotTests : TerritoryTest
+{
+    readonly FakeServer server;
+
+    public SaveAndSnapshotTests()
+    {
+        var (service, fake) = FakeServer.Create();
+        server = fake;
+        ServerServiceLocator.SetService(service);
+        SessionData.WorldId = "w1";
+        SessionData.NationRank = 2;
+        Territory._ownTerritoryRestored = true;
+    }
+
+    public override void Dispose()
+    {
+        ServerServiceLocator.SetService(new MockServerService());
+        base.Dispose();
+    }
+
+    [Fact]
+    public async Task A_refused_tile_is_taken_back_and_the_land_counts_as_saved()
+    {
+        Own((2, 2), (2, 3));
+        Territory.ClaimTile(new(3, 3), false);
+        server.Save = _ => new TerritorySaveResult { Success = true, RejectedTiles = [new(3, 3)] };
+
+        await Territory.SaveTerritoryToServer();
+
+        Assert.Equal("", OwnerAt(3, 3));
+        Assert.DoesNotContain(new Vector2Int(3, 3), Territory.PlayerTiles);
+        Assert.False(Territory._territoryDirty);
+        Assert.Contains(Logged, l => l.StartsWith("[TERR] save sent=3 ok=True refused=1", StringComparison.Ordinal) && l.Contains(" e.g. 3,3"));
+    }
+
+    [Fact]
+    public async Task Land_changed_while_the_save_was_out_stays_to_be_saved()
+    {
+        Own((2, 2));
+        Territory.ClaimTile(new(3, 3), false);
+        server.Save = _ =>
+        {
+            Territory.ClaimTile(new(4, 4), false);
+            return new TerritorySaveResult { Success = true };
+        };
+
+        await Territory.SaveTerritoryToServer();
+
+        Assert.True(Territory._territoryDirty);
+        Assert.Equal(2, server.Saved[0].Length);
+    }
+
+    [Fact]
+    public async Task Civilians_and_unrestored_land_never_save_and_a_failed_save_stays_dirty()
+    {
+        server.Save = _ => new TerritorySaveResult { Success = false };
+        SessionData.NationRank = 0;
+        await Territory.SaveTerritoryToServer();
+        SessionData.NationRank = 2;
+        Territory._ownTerritoryRestored = false;
+        await Territory.SaveTerritoryToServer();
+        Assert.Empty(server.Saved);
+
+        Territory._ownTerritoryRestored = true;
+        Own((2, 2));
+        Territory.ClaimTile(new(3, 3), false);
+        await Territory.SaveTerritoryToServer();
+        Assert.Single(server.Saved);
+        Assert.True(Territory._territoryDirty);
+    }
+
+    [Fact]
+    public async Task A_redirected_spawn_replaces_the_land()
+    {
+        Own((2, 2));
+        server.Save = _ => new TerritorySaveResult { Success = true, ServerTiles = [new(8, 8)] };
+
+        await Territory.SaveTerritoryToServer();
+
+        Assert.Equal([new Vector2Int(8, 8)], Territory.PlayerTiles);
+        Assert.Equal(("", Us), (OwnerAt(2, 2), OwnerAt(8, 8)));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 2, 2, 4, 4, 6, 6, 8, 8, 0, 9, 9, 0, 4, 9 }, " lone=(0,0)(2,2)(4,4)(6,6)(8,8)(0,9)+2 more")]
+    [InlineData(new[] { 0, 0, 1, 1, 5, 5 }, " lone=(5,5)")]
+    [InlineData(new int[0], "")]
+    public void Lone_tiles_are_named_in_the_save_line(int[] coords, string note) =>
+        Assert.Equal(note, Velmora.Client.Territory.TerritoryManager.LoneTilesNote(
+            Enumerable.Range(0, coords.Length / 2).Select(i => new Vector2Int(coords[2 * i], coords[2 * i + 1])).ToArray()));
+
+    static NationTerritoryData Nation(string id, params (int X, int Y)[] tiles) => new()
+    {
+        NationId = id,
+        NationName = id + "land",
+        ColorR = 1f,
+        Tiles = tiles.Select(t => new Vector2Int(t.X, t.Y)).ToArray(),
+    };
+
+    [Fact]
+    public void A_snapshot_keeps_fresh_own_tiles_and_drops_stale_ones()
+    {
+        Own((2, 2), (2, 3));
+        Territory.PaintOtherNations([], rebuildBorders: false); // the loader's first paint
+        Territory.ClaimTile(new(3, 3), false);
+        Clock.Advance(TimeSpan.FromSeconds(3));
+
+        Territory.PaintOtherNations([Nation(Us, (2, 2))], rebuildBorders: true);
+
+        Assert.Equal(new HashSet<Vector2Int> { new(2, 2), new(3, 3) }, Territory.PlayerTiles.ToHashSet());
+        Assert.Equal("", OwnerAt(2, 3));
+        Assert.True(Territory._fogNeedsUpdate);
+    }
+
+    [Fact]
+    public void A_nation_missing_from_a_later_snapshot_loses_its_land()
+    {
+        Territory.ApplyRemoteTile("tile_claim", Them, "Themland", TheirColour, new(5, 5));
+        Territory.PaintOtherNations([Nation("other", (5, 4))], rebuildBorders: false); // the loader's first paint keeps it
+        Assert.Equal(Them, OwnerAt(5, 5));
+        Clock.Advance(TimeSpan.FromSeconds(3));
+        Territory.PaintOtherNations([], rebuildBorders: true); // fresh: claimed 3 s ago
+        Assert.Equal(Them, OwnerAt(5, 5));
+
+        Clock.Advance(TimeSpan.FromSeconds(11));
+        Territory.PaintOtherNations([], rebuildBorders: true);
+        Assert.Equal(("", ""), (OwnerAt(5, 5), OwnerAt(5, 4)));
+        Assert.Equal(0, Territory.GetNationTileCount(Them));
+    }
+
+    [Fact]
+    public async Task Out_of_order_snapshots_are_dropped()
+    {
+        var replies = new Queue<TaskCompletionSource<AllTerritoryResult>>();
+        var first = new TaskCompletionSource<AllTerritoryResult>();
+        var second = new TaskCompletionSource<AllTerritoryResult>();
+        replies.Enqueue(first);
+        replies.Enqueue(second);
+        server.World = () => replies.Dequeue().Task;
+
+        var older = Territory.RefreshAllTerritoryAsync();
+        var newer = Territory.RefreshAllTerritoryAsync();
+        second.SetResult(new AllTerritoryResult { Success = true, Nations = [Nation(Them, (5, 5))] });
+        await newer;
+        first.SetResult(new AllTerritoryResult { Success = true, Nations = [Nation("old", (5, 5))] });
+        await older;
+
+        Assert.Equal(Them, OwnerAt(5, 5));
+        Assert.Contains("[TERR] dropped an out-of-date territory snapshot (#1; #2 was already applied)", Logged);
+    }
+
+    [Fact]
+    public async Task An_own_refresh_with_a_spawn_point_drops_what_the_server_lacks()
+    {
+        Own((2, 2), (2, 3));
+        server.Own = () => new TerritoryResult { Success = true, Tiles = [new(7, 7)] };
+
+        await Territory.RefreshOwnTerritoryAsync(7, 7);
+
+        Assert.Equal([new Vector2Int(7, 7)], Territory.PlayerTiles);
+        Assert.Equal("", OwnerAt(2, 2));
+    }
+}
