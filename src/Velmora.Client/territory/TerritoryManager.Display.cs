@@ -36,6 +36,10 @@ public sealed partial class TerritoryManager
     {
     }
 
+    public void HideOwnNationLabel()
+    {
+    }
+
     public void MaybeUpdateEmblemPlacement() => _emblemNeedsUpdate = true;
 
     public void ShowFloatingMessage(Vector2Int tile, string message, float yOffsetTiles, float sizeScale, bool readableZoomedOut)

@@ -1,6 +1,173 @@
+using Velmora.Client.Diagnostics;
+using Velmora.Client.Net;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+
 namespace Velmora.Client.Territory;
 
 // The world session's start: own land, other nations, the socket, the first tile and the other loads.
 public sealed partial class TerritoryManager
 {
+    const float WatchdogFirstWaitSeconds = 10f;
+    const float WatchdogRetrySeconds = 5f;
+
+    bool _tileMapBuilt;
+    internal bool _cameraRestored;
+
+    protected override void Start()
+    {
+        if (SessionData.HasNation && !string.IsNullOrEmpty(SessionData.WorldId))
+        {
+            StartRoutine(InitializeWhenReady());
+            StartRoutine(OwnTerritoryWatchdog());
+        }
+        else
+        {
+            Initialize();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (gridManager is { } grid)
+            grid.OnTileShown -= OnTileShownByGrid;
+    }
+
+    /// <summary>Starts without server data: the map, and a first tile when the session has a nation.</summary>
+    public void Initialize()
+    {
+        if (gridManager is null)
+        {
+            Log.Error("TerritoryManager: GridManager not assigned!");
+            return;
+        }
+        BuildTileMap();
+        if (SessionData.HasNation) SpawnPlayerNation();
+        else Log.Warning("TerritoryManager: No nation in SessionData — skipping spawn.");
+        gridManager.ForceLoadInitialChunks();
+    }
+
+    public void BuildTileMap()
+    {
+        if (gridManager is not { } grid || _tileMapBuilt)
+            return;
+        // Once: a second subscription would restore every waiting tile twice.
+        _tileMapBuilt = true;
+        grid.OnTileShown += OnTileShownByGrid;
+        Log.Info($"TerritoryManager: ready ({grid.MapWidth}×{grid.MapHeight}).");
+    }
+
+    /// <summary>The world session: stats, own land and the world's land, then the map, the socket and the first tile.</summary>
+    System.Collections.IEnumerator InitializeWhenReady()
+    {
+        var service = ServerServiceLocator.Service;
+        var worldId = SessionData.WorldId;
+        var statsLoad = service.LoadStatsAsync(worldId);
+        var ownLoad = service.LoadTerritoryAsync(worldId);
+        var worldLoad = service.LoadAllTerritoryAsync(worldId);
+        yield return Wait.Until(() => gridManager is null || gridManager._tileData is not null);
+        yield return Wait.Until(() => statsLoad.IsCompleted);
+        if (statsLoad.IsCompletedSuccessfully && statsLoad.Result.Success)
+            ApplyServerStats(statsLoad.Result);
+        BuildTileMap();
+        gridManager?.ForceLoadInitialChunks();
+        yield return Wait.Until(() => ownLoad.IsCompleted && worldLoad.IsCompleted);
+
+        // Only a load that answered with no land means the nation has none: a failed one is retried by the watchdog.
+        var landless = false;
+        if (ownLoad.IsCompletedSuccessfully)
+        {
+            var own = ownLoad.Result;
+            Log.Info($"[INIT] LoadTerritory success={own.Success} tileCount={own.Tiles?.Length ?? 0}");
+            if (own.Success && own.Tiles is { Length: > 0 } tiles)
+                RestoreTerritoryFromServer(tiles);
+            else if (own.Success)
+            {
+                _ownTerritoryRestored = true;
+                landless = true;
+            }
+        }
+        _fogNeedsUpdate = true;
+        if (worldLoad.IsCompletedSuccessfully && worldLoad.Result.Success)
+            PaintOtherNations(worldLoad.Result.Nations, rebuildBorders: false);
+        RaiseTerritoryReset();
+        _initialBordersBuilt = true;
+        if (landless && PlayerTileCount == 0 && !SessionData.IsInOtherNation && !SessionData.Suspended)
+            SpawnPlayerNation();
+        LogFullMemoryBreakdown(string.Format("TerritoryManager InitializeWhenReady fully complete at {0:HH:mm:ss.fff}", DateTime.Now), "LOAD");
+    }
+
+    /// <summary>Retries the own-land load until one succeeds; a successful empty answer places the first tile.</summary>
+    System.Collections.IEnumerator OwnTerritoryWatchdog()
+    {
+        yield return Wait.RealSeconds(WatchdogFirstWaitSeconds);
+        while (SessionData.HasNation && !string.IsNullOrEmpty(SessionData.WorldId) && !_ownTerritoryRestored)
+        {
+            var load = ServerServiceLocator.Service.LoadTerritoryAsync(SessionData.WorldId);
+            yield return Wait.Until(() => load.IsCompleted);
+            if (_ownTerritoryRestored || !load.IsCompletedSuccessfully || !load.Result.Success)
+            {
+                yield return Wait.RealSeconds(WatchdogRetrySeconds);
+                continue;
+            }
+            Log.Warning("[Territory] Watchdog: initial own-territory load never completed — restoring now.");
+            AdoptOwnLoad(load.Result.Tiles);
+            yield break;
+        }
+    }
+
+    /// <summary>Takes a successful own-land answer: its tiles, or a first tile when it holds none.</summary>
+    void AdoptOwnLoad(Vector2Int[]? tiles)
+    {
+        if (tiles is { Length: > 0 })
+        {
+            RestoreTerritoryFromServer(tiles);
+            return;
+        }
+        _ownTerritoryRestored = true;
+        if (PlayerTileCount == 0 && !SessionData.IsInOtherNation && !SessionData.Suspended)
+            SpawnPlayerNation();
+    }
+
+    /// <summary>Places the first tile of a landless nation and tells the server.</summary>
+    public void SpawnPlayerNation()
+    {
+        var tile = FindSpawnTile();
+        if (tile.X == -1)
+        {
+            Log.Error("TerritoryManager: No valid spawn tile found!");
+            return;
+        }
+        ClaimTileInternal(tile, SessionData.NationId, SessionData.EffectiveNationColor, true, true, false, false);
+        CenterCameraOn(tile);
+        RaiseTileOwnerChanged(tile);
+        RaiseTerritoryChanged();
+        Log.Info($"Nation '{SessionData.NationName}' spawned at tile ({tile.X}, {tile.Y})");
+    }
+
+    /// <summary>Takes the server's list of own tiles as the own land; tiles already own stay.</summary>
+    public void RestoreTerritoryFromServer(Vector2Int[] tiles)
+    {
+        _pendingOwnTiles.Clear();
+        BeginBatch();
+        foreach (var tile in tiles)
+            RestoreTileInternal(tile, SessionData.NationId, SessionData.EffectiveNationColor);
+        EndBatch();
+        if (tiles.Length > 0)
+        {
+            if (tiles.Length == 1 || !_cameraRestored)
+                CenterCameraOn(tiles[0]);
+            if (tiles.Length == 1)
+                LoginSingleTile?.Invoke(tiles[0]);
+        }
+        _ownTerritoryRestored = true;
+        TerrTrace.Log($"[SESSION] own land restored: {_playerTiles.Count} tiles (+{_pendingOwnTiles.Count} waiting for their map chunk), " +
+                      $"nation {SessionData.NationName} ({SessionData.NationId}), user {SessionData.Username}");
+    }
+
+    /// <summary>The region announcer names the region of a nation that logs in on one tile.</summary>
+    public static event Action<Vector2Int>? LoginSingleTile;
+
+    // [Unbuilt] The stats apply of nation stats; here only what the land needs of it: the flag that starts the timers.
+    public void ApplyServerStats(StatsResult stats) => _serverStatsLoaded = true;
 }

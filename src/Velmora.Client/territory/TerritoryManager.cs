@@ -26,5 +26,6 @@ public sealed partial class TerritoryManager : Single<TerritoryManager>
             return;
         PruneTileEventTimes();
         RunSyncTimers();
+        RunAutosave();
     }
 }

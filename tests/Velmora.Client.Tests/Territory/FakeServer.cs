@@ -28,6 +28,8 @@ public class FakeServer : DispatchProxy
                 return Task.FromResult(Save!(tiles));
             case nameof(IServerService.LoadTerritoryAsync):
                 return Task.FromResult(Own!());
+            case nameof(IServerService.LoadStatsAsync):
+                return Task.FromResult(new StatsResult { Success = false });
             case nameof(IServerService.LoadAllTerritoryAsync):
                 return World!();
             default:

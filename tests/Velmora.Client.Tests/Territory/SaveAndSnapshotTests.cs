@@ -165,4 +165,19 @@ public sealed class SaveAndSnapshotTests : TerritoryTest
         Assert.Equal([new Vector2Int(7, 7)], Territory.PlayerTiles);
         Assert.Equal("", OwnerAt(2, 2));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Only_an_own_land_load_that_answers_empty_places_a_first_tile(bool loadSucceeds, bool spawnTried)
+    {
+        server.Own = () => new TerritoryResult { Success = loadSucceeds, Tiles = [] };
+        server.World = () => Task.FromResult(new AllTerritoryResult { Success = true, Nations = [] });
+        Territory._ownTerritoryRestored = false;
+
+        Frames(30);
+
+        Assert.Equal(loadSucceeds, Territory._ownTerritoryRestored);
+        Assert.Equal(spawnTried, Logged.Contains("TerritoryManager: No valid spawn tile found!"));
+    }
 }

@@ -57,6 +57,8 @@ public abstract class TerritoryTest : ClientTest
 
     public override void Dispose()
     {
+        // The next test's manager must be the one instance.
+        Objects.DestroyNow(Territory.Node.Parent!);
         SessionData.Clear();
         base.Dispose();
     }
