@@ -8,6 +8,7 @@ using Velmora.Server.Operator;
 using Velmora.Server.Pages;
 using Velmora.Server.Pending;
 using Velmora.Server.Socket;
+using Velmora.Server.Territory;
 using Velmora.Server.Worlds;
 
 namespace Velmora.Server;
@@ -71,6 +72,7 @@ public sealed class WorldServer : IAsyncDisposable
             new AccountsTopic(context),
             new NationsTopic(context),
             new PagesTopic(context),
+            new TerritoryTopic(context),
             new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));

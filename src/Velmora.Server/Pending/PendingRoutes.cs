@@ -26,7 +26,7 @@ public sealed class PendingRoutes : ITopic
 
     static readonly string[] Actions =
     [
-        "POST /territory", "POST /stats", "POST /rebirth/execute",
+        "POST /stats", "POST /rebirth/execute",
         "POST /orbs", "POST /orbs/cashout", "POST /crests/rebirth", "POST /crests/xp",
         "POST /quests", "POST /quest-event", "POST /quests/collect", "POST /prizes", "POST /messages",
         "POST /update-color", "POST /credits/transfer",
@@ -65,8 +65,6 @@ public sealed class PendingRoutes : ITopic
     {
         var loads = new (string Pattern, Func<Call, Reply> Empty)[]
         {
-            ("/territory/{worldId}", c => Reply.With(("nationId", NationStore.CurrentNationId(c.Tx, c.Caller.AccountId, c.WorldId())), ("tiles", "[]"))),
-            ("/territory/world/{worldId}", c => Reply.With(("serverNow", c.Tx.NowMs), ("nations", None))),
             ("/stats/{worldId}", Stats),
             ("/orbs/{worldId}", _ => Reply.Ok()),
             ("/orb-leaderboard/{worldId}/{orbKey}", _ => Reply.With(("entries", None), ("monthlyEntries", None))),
@@ -105,18 +103,6 @@ public sealed class PendingRoutes : ITopic
             routes.Public("GET", "/orb-config", _ => Reply.With(("orbs", None)));
         if (!routes.Has("GET", "/quests"))
             routes.Public("GET", "/quests", _ => Reply.Refused("The quest table is not published on this world yet.") with { Status = 404 });
-    }
-
-    /// <summary>Until the territory topic is built, every claim is answered with a denial at once.</summary>
-    public void MapSocket(SocketHub hub)
-    {
-        if (hub.Handles("tile_claim"))
-            return;
-        hub.On("tile_claim", (client, message) =>
-        {
-            client.Send(Wire.Message("tile_claim_denied", new { reason = "unavailable", x = Number(message, "x"), y = Number(message, "y") }));
-            return Task.CompletedTask;
-        });
     }
 
     static void Add(RouteTable routes, string method, string pattern, Func<Call, Reply> handler)
