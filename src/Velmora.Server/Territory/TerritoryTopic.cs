@@ -38,8 +38,15 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
                 continue;
             nations.Add(new
             {
-                nationId, nationName = nation.Name, colorR = nation.ColorR, colorG = nation.ColorG, colorB = nation.ColorB,
-                emblemId = nation.EmblemId, emblemColorR = nation.EmblemR, emblemColorG = nation.EmblemG, emblemColorB = nation.EmblemB,
+                nationId,
+                nationName = nation.Name,
+                colorR = nation.ColorR,
+                colorG = nation.ColorG,
+                colorB = nation.ColorB,
+                emblemId = nation.EmblemId,
+                emblemColorR = nation.EmblemR,
+                emblemColorG = nation.EmblemG,
+                emblemColorB = nation.EmblemB,
                 tiles = TerritoryStore.ToText(tiles),
             });
         }
@@ -125,7 +132,13 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
 
     static string TileEvent(string type, Nation nation, int x, int y) => Wire.Message(type, new
     {
-        nationId = nation.Id, nationName = nation.Name, colorR = nation.ColorR, colorG = nation.ColorG, colorB = nation.ColorB, x, y,
+        nationId = nation.Id,
+        nationName = nation.Name,
+        colorR = nation.ColorR,
+        colorG = nation.ColorG,
+        colorB = nation.ColorB,
+        x,
+        y,
     });
 
     static int Number(JsonElement message, string name) =>
