@@ -23,8 +23,8 @@ public sealed partial class TerritoryManager
         _ownLandChanges++;
     }
 
-    /// <summary>Starts the territory save and returns at once.</summary>
-    public void SaveTerritoryNow() => _ = SaveTerritoryToServer();
+    /// <summary>Starts the territory save and returns at once; callers need not wait for it.</summary>
+    public Task SaveTerritoryNow() => SaveTerritoryToServer();
 
     /// <summary>Sends the whole own land; completes once the reply is applied, faults only when the request does.</summary>
     public async Task SaveTerritoryToServer()
