@@ -25,4 +25,20 @@ public sealed class AdvancesPanel : Behaviour
 
     /// <summary>Shows the tree view of the panel.</summary>
     public void ForceTechTreeView() => throw new NotImplementedException("The Advances panel is not built yet.");
+
+    public int confirmedLevel = 1;
+    public int playerRebirthCount;
+    public int playerCycleXP;
+    public int rebirthCreditsEarned;
+
+    static int _xpStamp;
+
+    /// <summary>A process-wide counter of experience updates, so an older update never overwrites a newer one.</summary>
+    public static int NextXpStamp() => ++_xpStamp;
+
+    /// <summary>Marks that unseen advances exist.</summary>
+    public static void NotifyLevelGained() => HasUnseenAdvances = true;
+
+    /// <summary>Applies the level's experience unless a newer update was applied already.</summary>
+    public bool SetServerLevelXP(int levelXP, int stamp) => false;
 }

@@ -3,7 +3,7 @@ using Velmora.Engine.Scene;
 namespace Velmora.Client.Chat;
 
 // [Unbuilt] The Messages panel is built with the chat and messages.
-public sealed class MessagesPanel : Behaviour
+public class MessagesPanel : Behaviour
 {
     /// <summary>The Messages side panel's component, registered when the panel first initialises.</summary>
     public static MessagesPanel? Instance { get; private set; }
@@ -14,6 +14,24 @@ public sealed class MessagesPanel : Behaviour
     /// <summary>Clears the unread marks of the tab currently shown.</summary>
     public void OnPanelClosed() => throw new NotImplementedException("The Messages panel is not built yet.");
 
-    /// <summary>Saves the stored message set when it changed; awaited by a log-out.</summary>
-    public Task SaveIfDirtyAsync() => throw new NotImplementedException("The Messages panel is not built yet.");
+    public enum MessageTab
+    {
+        Nation = 0,
+        Others = 1,
+        Game = 2,
+    }
+
+    // Senders and contents are rich text: the socket link escapes what players wrote, the server's own texts keep their tags.
+
+    /// <summary>A new message at the top of a tab; serverTimestamp in Unix seconds, below 1 now.</summary>
+    public virtual void AddMessage(string sender, string content, MessageTab tab, long serverTimestamp = 0) { }
+
+    public virtual void AddMessageWithNation(string sender, string content, string? nationId, string? nationName, MessageTab tab) { }
+
+    public virtual void AddMessageWithTile(string sender, string content, int tileX, int tileY, MessageTab tab) { }
+
+    /// <summary>Replaces the three tabs from the stored message set (empty text and {} are ignored).</summary>
+    public virtual void ApplyServerMessages(string messagesJson) { }
+
+    public virtual Task SaveIfDirtyAsync() => Task.CompletedTask;
 }

@@ -1,3 +1,4 @@
+using Velmora.Engine.Text;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Profiles;
@@ -6,4 +7,10 @@ namespace Velmora.Client.Profiles;
 public sealed class NationInfoPanel : Single<NationInfoPanel>
 {
     public void Hide() => throw new NotImplementedException("The nation info panel is not built yet.");
+
+    /// <summary>Shows the player's own nation name.</summary>
+    public TextLabel? yourNationNameInChart;
+
+    /// <summary>None drops all cached nation info; an id drops that nation's.</summary>
+    public static void InvalidateCache(string? nationId) { }
 }

@@ -1,3 +1,4 @@
+using Velmora.Client.Net;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Profiles;
@@ -6,4 +7,7 @@ namespace Velmora.Client.Profiles;
 public sealed class OrbInfoPanel : Single<OrbInfoPanel>
 {
     public void Hide() => throw new NotImplementedException("The orb info panel is not built yet.");
+
+    public void ApplyLeaderboardUpdate(string? orbKey, GameWebSocket.WsOrbLeaderboardEntry[]? entries, float totalWon,
+        GameWebSocket.WsOrbLeaderboardEntry[]? monthlyEntries, float monthlyTotalWon) { }
 }

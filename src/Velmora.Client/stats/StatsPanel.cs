@@ -3,9 +3,14 @@ using Velmora.Engine.Scene;
 namespace Velmora.Client.Stats;
 
 // [Unbuilt] The nation's current stat values are built with the nation stats; the HUD reads the first entry of each type.
-public sealed class StatsPanel : Behaviour
+public sealed class StatsPanel : Single<StatsPanel>
 {
     public List<StatValue>? currentStats;
+
+    /// <summary>Adds experience earned (ignored when not positive).</summary>
+    public void AddXPEarned(float amount) { }
+
+    public void RefreshStatsDisplay() { }
 }
 
 // [Unbuilt] One current stat value, built with the nation stats.
@@ -16,3 +21,4 @@ public sealed class StatValue
     public string stringValue = "";
     public bool isNumeric;
 }
+

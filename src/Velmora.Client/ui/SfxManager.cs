@@ -9,4 +9,7 @@ public sealed class SfxManager : Single<SfxManager>
     public bool sfxEnabled = true;
 
     public static void PlaySafe(string soundName) { }
+
+    /// <summary>Plays a sound after a lead delay, spacing repeats by the gap (seconds).</summary>
+    public static void PlayStaggeredSafe(string soundName, float leadDelay, float staggerGap) { }
 }

@@ -1,0 +1,31 @@
+using Velmora.Client.Net;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Fortifications;
+
+// [Unbuilt] The owner of every structure is built with fortifications; here is only what the socket link calls.
+// Times are server milliseconds.
+public partial class FortificationManager : Single<FortificationManager>
+{
+    public virtual void OnBuilt(int x, int y, string? nationId, long startedAtMs, long completeAtMs, string? tier, string? kind, int level) { }
+
+    public virtual void OnPlanted(GameWebSocket.WsFortificationsPlantedEvent? e) { }
+
+    public virtual void OnRemoved(int x, int y, bool hidden) { }
+
+    public virtual void OnCaptured(int x, int y, string? nationId, long crumbleAtMs) { }
+
+    public virtual void OnRegained(int x, int y) { }
+
+    public virtual void OnCompleted(int x, int y, long completeAtMs) { }
+
+    public virtual void OnSalvaged(int x, int y, int refund, float manpower) { }
+
+    public virtual void OnTier(string? nationId, string? tier) { }
+
+    public virtual void OnStorageFill(string? nationId, float energy, float manpower) { }
+
+    public virtual void OnDefenseFired(GameWebSocket.WsDefenseFiredEvent? e) { }
+
+    public virtual void OnNationColor(string? nationId, Color color) { }
+}

@@ -1,0 +1,9 @@
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Nation;
+
+// [Unbuilt] The members panel is built with nation membership and diplomacy.
+public class MembersPanel : Single<MembersPanel>
+{
+    public virtual void RefreshMembersFromServer() { }
+}

@@ -1,0 +1,32 @@
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.NationOptions;
+
+// [Unbuilt] The nation options tab is built with nation options; here is only what the socket link calls. The setters
+// store a setting and set its toggle without running the toggle's change handler. Times are Unix seconds.
+public class SettingsPanel : Behaviour
+{
+    /// <summary>Seconds between free migrations.</summary>
+    public float freeMigrationInterval;
+
+    public virtual void RefreshDisplay() { }
+
+    public virtual void SetBlockChatInvitations(bool on) { }
+
+    public virtual void SetBlockIncomingMessages(bool on) { }
+
+    public virtual void SetIncognito(bool on, long onAt, long blockedUntil) { }
+
+    public virtual void SetBlockUniteInvitations(bool on) { }
+
+    public virtual void SetBlockAllianceInvitations(bool on) { }
+
+    public virtual void SetCounterInvade(bool on) { }
+
+    /// <summary>A null password is ignored.</summary>
+    public virtual void SetJoinPassword(string? password) { }
+
+    public virtual void SetSuspendState(bool suspended, long suspendedAt) { }
+
+    public virtual void SetMigrationCooldown(float secondsRemaining) { }
+}
