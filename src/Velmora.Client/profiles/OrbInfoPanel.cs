@@ -9,5 +9,6 @@ public sealed class OrbInfoPanel : Single<OrbInfoPanel>
     public void Hide() => throw new NotImplementedException("The orb info panel is not built yet.");
 
     public void ApplyLeaderboardUpdate(string? orbKey, GameWebSocket.WsOrbLeaderboardEntry[]? entries, float totalWon,
-        GameWebSocket.WsOrbLeaderboardEntry[]? monthlyEntries, float monthlyTotalWon) { }
+        GameWebSocket.WsOrbLeaderboardEntry[]? monthlyEntries, float monthlyTotalWon)
+    { }
 }

@@ -15,5 +15,6 @@ public sealed partial class TerritoryManager
 
     // [Unbuilt] Battle captures are applied once the attack flow is built; until then the world snapshot brings them.
     public void ApplyCombatCaptures(GameWebSocket.WsCombatCaptureTile[]? tiles, string? nationId, string? nationName, Color color,
-        bool isCounterInvade, bool isDefenseStrike) { }
+        bool isCounterInvade, bool isDefenseStrike)
+    { }
 }
