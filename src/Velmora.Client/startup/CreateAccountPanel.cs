@@ -55,31 +55,13 @@ public sealed class CreateAccountPanel : Behaviour
 
     public async void LoadServers()
     {
-        if (serverDropdown.Alive() is not { } dropdown)
-            return;
-        dropdown.Interactable = false;
-        _worlds = [];
-        try
-        {
-            var list = await WorldDropdownHelper.LoadAsync(dropdown, ShowError, SessionData.WorldId);
-            if (this.Alive() != null && list != null)
-                _worlds = list;
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"[Login] The world list could not be loaded: {e.Message}");
-            if (this.Alive() != null)
-                ShowError(AuthManager.CouldNotReach);
-        }
+        if (serverDropdown.Alive() is not null)
+            _worlds = [];
+        if (await WorldDropdownHelper.LoadForPanelAsync(this, serverDropdown, ShowError) is { } worlds)
+            _worlds = worlds;
     }
 
-    public void ShowError(string message)
-    {
-        if (errorText.Alive() is not { } text)
-            return;
-        text.Text = RichText.Escape(message);
-        text.Node.SetActive(true);
-    }
+    public void ShowError(string message) => WorldDropdownHelper.ShowError(errorText, message);
 
     bool Busy => nextButton.Alive() is { Interactable: false };
 

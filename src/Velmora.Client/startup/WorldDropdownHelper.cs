@@ -1,6 +1,8 @@
 using Velmora.Client.Net;
 using Velmora.Engine.Http;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
 
 namespace Velmora.Client.Startup;
@@ -10,6 +12,38 @@ public static class WorldDropdownHelper
 {
     public const string OfflineSuffix = " (offline)";
     public const float PingTimeoutSeconds = 4;
+
+    /// <summary>
+    /// Fills a login panel's world drop-down. Gives null when the panel has no drop-down (its list stays as it was),
+    /// an empty list on a fault (after telling the player), otherwise the worlds in drop-down order.
+    /// </summary>
+    public static async Task<List<WorldInfo>?> LoadForPanelAsync(Behaviour panel, Dropdown? serverDropdown, Action<string> showError)
+    {
+        if (serverDropdown.Alive() is not { } dropdown)
+            return null;
+        dropdown.Interactable = false;
+        try
+        {
+            var list = await LoadAsync(dropdown, showError, SessionData.WorldId);
+            return panel.Alive() != null && list != null ? list : [];
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"[Login] The world list could not be loaded: {e.Message}");
+            if (panel.Alive() != null)
+                showError(AuthManager.CouldNotReach);
+            return [];
+        }
+    }
+
+    /// <summary>Shows a notice on a panel's error line, as plain text.</summary>
+    public static void ShowError(TextLabel? errorText, string message)
+    {
+        if (errorText.Alive() is not { } text)
+            return;
+        text.Text = RichText.Escape(message);
+        text.Node.SetActive(true);
+    }
 
     public static async Task<List<WorldInfo>?> LoadAsync(Dropdown dropdown, Action<string> showError, string? preferredWorldId)
     {
