@@ -27,6 +27,9 @@ public sealed class AdvancesPanel : Behaviour
     public void ForceTechTreeView() => throw new NotImplementedException("The Advances panel is not built yet.");
 
     public int confirmedLevel = 1;
+    public int researchPoints;
+    public long playerTotalXPEarned;
+    public long playerPersonalXPEarned;
     public int playerRebirthCount;
     public int playerCycleXP;
     public int rebirthCreditsEarned;

@@ -1,12 +1,85 @@
+using Velmora.Client.Fortifications;
 using Velmora.Client.Net;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
 
 namespace Velmora.Client.DefenceFx;
 
-// [Unbuilt] Wiped ground and its clouds are built with defence effects; here is only what the socket link calls.
+/// <summary>
+/// Wiped ground: tiles no nation may settle until a time the server sets, kept here so a claim is refused at once.
+/// End times are server Unix milliseconds, always compared with the estimate of the server clock. The tables live
+/// for the whole process and are touched only on the main thread.
+/// </summary>
 public static class DefenseFx
 {
-    /// <summary>Records each tile as wiped until <paramref name="endAtMs"/> (server milliseconds).</summary>
-    public static void NoteWipe(GameWebSocket.WsXY[]? tiles, long endAtMs) { }
+    public const string WipedMessage = "We can't enter this area yet.";
 
-    public static void ClearClouds(GameWebSocket.WsXY[]? tiles) { }
+    static readonly Dictionary<Vector2Int, long> _wiped = [];
+    static readonly Dictionary<Vector2Int, Node?> _clouds = [];
+
+    /// <summary>Each tile is wiped until the end time, replacing an earlier one (a later message may shorten it).</summary>
+    public static void NoteWipe(GameWebSocket.WsXY[]? tiles, long endAtMs)
+    {
+        if (tiles is null)
+            return;
+        foreach (var t in tiles)
+        {
+            if (t is not null)
+                _wiped[new(t.x, t.y)] = endAtMs;
+        }
+    }
+
+    public static void NoteWipe(Vector2Int tile, long endAtMs) => _wiped[tile] = endAtMs;
+
+    /// <summary>Is the tile wiped now? An expired entry is dropped here, the only place entries end.</summary>
+    public static bool IsWiped(Vector2Int pos)
+    {
+        if (!_wiped.TryGetValue(pos, out var endAt))
+            return false;
+        if (endAt > FortificationManager.NowServerMs)
+            return true;
+        _wiped.Remove(pos);
+        return false;
+    }
+
+    /// <summary>Remembers the lasting cloud an effect left on a wiped tile, so a lifted wipe can take it away.</summary>
+    public static void KeepCloud(int x, int y, Node? cloud) => _clouds[new(x, y)] = cloud;
+
+    public static void ClearClouds(GameWebSocket.WsXY[]? tiles)
+    {
+        if (tiles is null)
+            return;
+        foreach (var t in tiles)
+        {
+            if (t is null || !_clouds.Remove(new(t.x, t.y), out var cloud))
+                continue;
+            if (cloud.Alive() is { } live)
+                Objects.Destroy(live);
+        }
+    }
+
+    /// <summary>Loads the world's wipes and adds them; tiles missing from the list keep their own end times.</summary>
+    public static void RefreshFromServer() => _ = RefreshAsync();
+
+    static async Task RefreshAsync()
+    {
+        var worldId = SessionData.WorldId;
+        if (string.IsNullOrEmpty(worldId))
+            return;
+        try
+        {
+            var wipes = await ServerServiceLocator.Service.LoadWipesAsync(worldId);
+            if (wipes is null)
+                return;
+            foreach (var w in wipes)
+            {
+                if (w is not null)
+                    _wiped[new(w.x, w.y)] = w.endAt;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[DefenseFx] wipes load failed: " + e.Message);
+        }
+    }
 }

@@ -17,6 +17,9 @@ public partial class FortificationManager : Single<FortificationManager>
 
     public virtual void OnRegained(int x, int y) { }
 
+    /// <summary>Applies a structure capture held back while the player's own attack on the tile ran.</summary>
+    public virtual void FlushDeferredCapture(Vector2Int tile) { }
+
     public virtual void OnCompleted(int x, int y, long completeAtMs) { }
 
     public virtual void OnSalvaged(int x, int y, int refund, float manpower) { }

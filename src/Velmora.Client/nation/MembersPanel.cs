@@ -6,4 +6,7 @@ namespace Velmora.Client.Nation;
 public class MembersPanel : Single<MembersPanel>
 {
     public virtual void RefreshMembersFromServer() { }
+
+    /// <summary>Adds experience the player earned to the player's own row.</summary>
+    public virtual void AddLocalPlayerXP(int amount) { }
 }

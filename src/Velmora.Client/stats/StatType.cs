@@ -5,13 +5,18 @@ public enum StatType
 {
     Level = 0,
     ExperiencePoints = 1,
+    Tech = 2,
+    Bio = 3,
+    Psi = 4,
     TotalLand = 5,
     SupportableLand = 6,
     GeographicEfficiency = 9,
     ManpowerMax = 11,
     ManpowerGenerationRate = 12,
+    ManpowerPerAttack = 13,
     MaxSimultaneousAttacks = 16,
     EnergyGenerationRate = 18,
     EnergyBurnRate = 19,
     EnergyReserves = 20,
+    HitPointsRestoreRate = 22,
 }

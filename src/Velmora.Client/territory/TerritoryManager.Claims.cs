@@ -104,6 +104,7 @@ public sealed partial class TerritoryManager
         _fogNeedsUpdate = true;
         GameWebSocket.Instance?.SendTileClear(tile.X, tile.Y, isPlayerAction);
         ForgetOwnTileLooks(tile, data);
+        Actions.TileBonusRampController.Instance?.ClearBar(tile.X, tile.Y);
         if (!string.IsNullOrEmpty(data.resourceId) && data.hasMapObject)
         {
             NoteResourceTouched(data, claimed: false);
@@ -246,6 +247,5 @@ public sealed partial class TerritoryManager
     {
     }
 
-    // [Unbuilt] Wiped ground belongs to the defence effects; until they exist no ground is wiped.
-    static bool IsWiped(Vector2Int tile) => false;
+    static bool IsWiped(Vector2Int tile) => DefenceFx.DefenseFx.IsWiped(tile);
 }

@@ -13,8 +13,18 @@ public sealed partial class TerritoryManager
         ApplyRemoteTile(e.type, e.nationId, e.nationName, new Color(e.colorR, e.colorG, e.colorB, 1f), new Vector2Int(e.x, e.y));
     }
 
-    // [Unbuilt] Battle captures are applied once the attack flow is built; until then the world snapshot brings them.
+    /// <summary>Tiles a fight gave to a nation ("combat_captures"), as the capture rules apply them.</summary>
     public void ApplyCombatCaptures(GameWebSocket.WsCombatCaptureTile[]? tiles, string? nationId, string? nationName, Color color,
         bool isCounterInvade, bool isDefenseStrike)
-    { }
+    {
+        if (tiles is null)
+            return;
+        var list = new List<Vector2Int>(tiles.Length);
+        foreach (var t in tiles)
+        {
+            if (t is not null)
+                list.Add(new(t.tileX, t.tileY));
+        }
+        ApplyCaptures(list, nationId, nationName, color, isCounterInvade, isDefenseStrike);
+    }
 }

@@ -242,8 +242,12 @@ public sealed partial class TerritoryManager
         EndBatch();
         if (counted > 0)
             CounterCapturesCounted?.Invoke(counted);
+        var bars = Actions.CombatBarController.Instance;
         foreach (var tile in tiles)
+        {
             _pendingBorderRebuildQueue.Enqueue(tile);
+            bars?.ClearHPBar(tile.X, tile.Y);
+        }
         if (_territoryDirty)
             _ = SaveTerritoryToServer();
     }

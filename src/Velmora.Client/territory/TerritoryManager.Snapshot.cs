@@ -128,6 +128,8 @@ public sealed partial class TerritoryManager
             if (nation.NationId == SessionData.NationId)
             {
                 ReconcileOwnTerritory(nation.Tiles, changed);
+                Actions.TileBonusRampController.Instance?.SyncFromServer(nation.BonusRamps,
+                    tile => GetTileData(tile) is { isValid: true, IsOwned: true, IsOwnedByPlayer: true });
                 continue;
             }
             if (string.IsNullOrEmpty(nation.NationId))
