@@ -41,6 +41,9 @@ public abstract class ClientTest : IDisposable
         // What a test kept across scenes would otherwise live on into the next test's engine.
         foreach (var node in Scenes.KeptAcrossScenes.RootNodes.ToList())
             Objects.DestroyNow(node);
+        // So would a loaded scene's managers: the next test's own single instances must be the only ones.
+        foreach (var node in Scenes.Active.RootNodes.ToList())
+            Objects.DestroyNow(node);
         // The engine made its main-thread context this thread's; later tests here must not post into it.
         SynchronizationContext.SetSynchronizationContext(null);
         Log.Lines -= capture;

@@ -9,7 +9,7 @@ internal static class CurrentStats
     static StatsPanel? _panel;
 
     /// <summary>The stats panel, found once (hidden ones included) and looked for again once it is gone.</summary>
-    public static StatsPanel? Panel => _panel.Alive() ?? (_panel = StatsPanel.Instance ?? Objects.FindFirst<StatsPanel>(includeHidden: true));
+    public static StatsPanel? Panel => StatsPanel.Instance ?? _panel.Alive() ?? (_panel = Objects.FindFirst<StatsPanel>(includeHidden: true));
 
     public static StatValue? Find(StatType type)
     {
