@@ -62,6 +62,7 @@ public static class Program
         // The interface pictures are quick to draw, so they are drawn on every run.
         Art.ArtBaker.Bake(Path.Combine(root, "content", "ui"), Path.Combine(Path.GetDirectoryName(outDir)!, "ui"), Console.WriteLine);
         Art.Terrain.TerrainArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
+        Art.Emblems.EmblemArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
 
         var content = BakeContent.Load(contentDir);
         if (seed is int s)

@@ -16,4 +16,12 @@ public class OrbManager : Single<OrbManager>
     public virtual void RestoreHeldOrbs(HashSet<string> keys) { }
 
     public virtual void SyncHeldOrbsFromRecords() { }
+
+    /// <summary>Tiles of every orb whose place the nation knows; each reveals the ground around it.</summary>
+    public virtual IReadOnlyCollection<Vector2Int> GetAllKnownOrbPositions() => Array.Empty<Vector2Int>();
+
+    /// <summary>Raised when orbs appear, move or go.</summary>
+    public static event Action? OnOrbsChanged;
+
+    protected static void RaiseOrbsChanged() => OnOrbsChanged?.Invoke();
 }

@@ -13,4 +13,7 @@ public sealed class NationInfoPanel : Single<NationInfoPanel>
 
     /// <summary>None drops all cached nation info; an id drops that nation's.</summary>
     public static void InvalidateCache(string? nationId) { }
+
+    /// <summary>Fetches a nation's card in the background so its info opens at once.</summary>
+    public static void Prefetch(string? worldId, string? nationId) { }
 }

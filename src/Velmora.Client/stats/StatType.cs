@@ -15,6 +15,7 @@ public enum StatType
     ManpowerGenerationRate = 12,
     ManpowerPerAttack = 13,
     MaxSimultaneousAttacks = 16,
+    MapVision = 17,
     EnergyGenerationRate = 18,
     EnergyBurnRate = 19,
     EnergyReserves = 20,

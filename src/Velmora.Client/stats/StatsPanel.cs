@@ -11,6 +11,11 @@ public sealed class StatsPanel : Single<StatsPanel>
     public void AddXPEarned(float amount) { }
 
     public void RefreshStatsDisplay() { }
+
+    /// <summary>Raised after every recalculation of the current stats.</summary>
+    public static event Action? OnStatsRecalculated;
+
+    public static void RaiseStatsRecalculated() => OnStatsRecalculated?.Invoke();
 }
 
 // [Unbuilt] One current stat value, built with the nation stats.

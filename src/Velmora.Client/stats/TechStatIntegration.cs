@@ -16,5 +16,11 @@ public class TechStatIntegration : Behaviour
 
     public virtual void SetServerAllyStats(List<AllyStatEntry>? allies) { }
 
+    /// <summary>The allies the server lists with their stats: the ones that share vision.</summary>
+    public List<AllyStatEntry>? ServerAllyStats { get; protected set; }
+
+    /// <summary>The stats panel this recalculation writes to, when wired.</summary>
+    public StatsPanel? statsPanel;
+
     public virtual void TriggerRecalculate() { }
 }

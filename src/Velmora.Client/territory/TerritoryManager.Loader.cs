@@ -1,4 +1,6 @@
 using Velmora.Client.Diagnostics;
+using Velmora.Client.Economy;
+using Velmora.Client.Stats;
 using Velmora.Client.Net;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
@@ -14,8 +16,13 @@ public sealed partial class TerritoryManager
     bool _tileMapBuilt;
     internal bool _cameraRestored;
 
+    const float FogMemoryWaitSeconds = 3f;
+
     protected override void Start()
     {
+        HookDisplayToGrid();
+        OrbManager.OnOrbsChanged += OnOrbsChangedForFog;
+        StatsPanel.OnStatsRecalculated += OnStatsRecalculatedForFog;
         if (SessionData.HasNation && !string.IsNullOrEmpty(SessionData.WorldId))
         {
             StartRoutine(InitializeWhenReady());
@@ -29,6 +36,9 @@ public sealed partial class TerritoryManager
 
     protected override void OnDestroy()
     {
+        UnhookDisplay();
+        OrbManager.OnOrbsChanged -= OnOrbsChangedForFog;
+        StatsPanel.OnStatsRecalculated -= OnStatsRecalculatedForFog;
         if (gridManager is { } grid)
             grid.OnTileShown -= OnTileShownByGrid;
     }
@@ -42,6 +52,7 @@ public sealed partial class TerritoryManager
             return;
         }
         BuildTileMap();
+        InitializeFogForSession();
         if (SessionData.HasNation) SpawnPlayerNation();
         else Log.Warning("TerritoryManager: No nation in SessionData — skipping spawn.");
         gridManager.ForceLoadInitialChunks();
@@ -87,9 +98,16 @@ public sealed partial class TerritoryManager
                 landless = true;
             }
         }
-        _fogNeedsUpdate = true;
+        InitializeFogForSession();
+        if (Fog is { } fog)
+        {
+            RecalculateFogNow(fog, (float)Time.Elapsed);
+            RedirectCameraIfOverFog();
+        }
         if (worldLoad.IsCompletedSuccessfully && worldLoad.Result.Success)
             PaintOtherNations(worldLoad.Result.Nations, rebuildBorders: false);
+        var fogWaitStart = Time.Realtime;
+        yield return Wait.Until(() => Fog is null || FogMemoriesIn || Time.Realtime - fogWaitStart >= FogMemoryWaitSeconds);
         RaiseTerritoryReset();
         _initialBordersBuilt = true;
         if (landless && PlayerTileCount == 0 && !SessionData.IsInOtherNation && !SessionData.Suspended)
@@ -139,6 +157,7 @@ public sealed partial class TerritoryManager
             return;
         }
         ClaimTileInternal(tile, SessionData.NationId, SessionData.EffectiveNationColor, true, true, false, false);
+        CreateNationLabel();
         CenterCameraOn(tile);
         RaiseTileOwnerChanged(tile);
         RaiseTerritoryChanged();
@@ -161,6 +180,7 @@ public sealed partial class TerritoryManager
                 LoginSingleTile?.Invoke(tiles[0]);
         }
         _ownTerritoryRestored = true;
+        CreateNationLabel();
         TerrTrace.Log($"[SESSION] own land restored: {_playerTiles.Count} tiles (+{_pendingOwnTiles.Count} waiting for their map chunk), " +
                       $"nation {SessionData.NationName} ({SessionData.NationId}), user {SessionData.Username}");
     }
@@ -169,5 +189,10 @@ public sealed partial class TerritoryManager
     public static event Action<Vector2Int>? LoginSingleTile;
 
     // [Unbuilt] The stats apply of nation stats; here only what the land needs of it: the flag that starts the timers.
-    public void ApplyServerStats(StatsResult stats) => _serverStatsLoaded = true;
+    public void ApplyServerStats(StatsResult stats)
+    {
+        _serverStatsLoaded = true;
+        _pendingMapAllExplored = stats.MapAllExplored;
+        _pendingMapFullyVisible = stats.MapFullyVisible;
+    }
 }

@@ -36,7 +36,7 @@ public sealed partial class TerritoryManager
         _serverStatsLoaded = _cameraRestored = false;
         GameWebSocket.Instance?.Disconnect();
         ClearOwnLandLocally();
-        HideOwnNationLabel();
+        DestroyOwnNationLabel();
         if (SessionData.NationId is { } newId && _otherNationLabels.Remove(newId, out var wasOther))
             DestroyOtherNationLabel(wasOther);
         SessionData.AllyNationIds.Clear();
@@ -52,7 +52,7 @@ public sealed partial class TerritoryManager
             AdoptOwnLoad(ownLoad.Result.Tiles);
         else
             StartRoutine(OwnTerritoryRetry());
-        _fogNeedsUpdate = true;
+        InitializeFogForSession();
 
         var alliesLoad = service.LoadAlliesAsync(SessionData.WorldId);
         yield return Wait.Until(() => alliesLoad.IsCompleted);

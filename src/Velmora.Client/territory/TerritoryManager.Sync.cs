@@ -170,13 +170,4 @@ public sealed partial class TerritoryManager
     static void SaveOrbsNow()
     {
     }
-
-    // [Unbuilt] The fog cache and explored memory on the device belong to the map view's fog.
-    void SaveFogCache()
-    {
-    }
-
-    void SaveExploredMemory()
-    {
-    }
 }

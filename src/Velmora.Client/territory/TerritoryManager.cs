@@ -26,6 +26,7 @@ public sealed partial class TerritoryManager : Single<TerritoryManager>
             return;
         PruneTileEventTimes();
         RunSyncTimers();
+        UpdateNationLabels();
         RunAutosave();
     }
 }

@@ -1,0 +1,318 @@
+using Velmora.Client.Map;
+using System.Numerics;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
+
+namespace Velmora.Client.MapView;
+
+// The coastline: soft discs along every land-water side, one mesh per run of discs. Baked discs are streamed in
+// chunks near the view; a map without them gets its discs worked out on a worker, once.
+public sealed partial class TileBorderRenderer
+{
+    const float CoastStreamMarginWorldUnits = 30f;
+    const int RefreshIntervalPasses = 2;
+    const float CoastStreamWait = 0.3f;
+    static readonly Vector2[] CoastQuadUVs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+
+    /// <summary>A material to copy for the coastline instead of the plain sprite one.</summary>
+    public Material? coastMaterialTemplate;
+
+    Texture2D? _coastTex;
+    Material? _coastMat;
+    Node? _coastRoot;
+    readonly List<Mesh> _coastMeshes = [];
+    List<Rect>? _coastChunkBounds;
+    readonly Dictionary<int, Node> _activeCoastChunkGOs = [];
+    Routine? _coastStreamCoroutine;
+    BakedCoast? _cachedBakedChunksForStream;
+
+    internal int ActiveCoastChunkCount => _activeCoastChunkGOs.Count;
+
+    void CreateCoastMaterial()
+    {
+        _coastTex = MakeCircleTexture();
+        var sprites = Shader.Find("Sprites/Default");
+        _coastMat = coastMaterialTemplate is { } template ? new Material(template) : sprites is null ? null : new Material(sprites) { Blend = BlendMode.Alpha };
+        if (_coastMat is null)
+        {
+            Log.Error("[TileBorderRenderer] Coast shader not found — assign a Material to 'Coast Material Template' on TileBorderRenderer to fix this in builds.");
+            return;
+        }
+        _coastMat.Name = "Coastline";
+        _coastMat.MainTexture = _coastTex;
+        _coastMat.Color = Color.White;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_coastRoot.Alive() is not null && _cachedBakedChunksForStream is { } baked && _coastStreamCoroutine is null)
+            _coastStreamCoroutine = StartRoutine(CoastChunkStreamLoop(baked));
+    }
+
+    protected override void OnDisable() => _coastStreamCoroutine = null;
+
+    System.Collections.IEnumerator CoastPass(List<int> coastCandidates)
+    {
+        if (_coastMat is null || gridManager is not { } grid)
+            yield break;
+        _coastMat.Color = coastBorderColor;
+        _coastRoot = new Node("CoastBorder", Node);
+        if (grid._rawCoastChunks is { } baked)
+        {
+            _coastChunkBounds = [];
+            for (var k = 0; k < ChunkCount(baked); k++)
+                _coastChunkBounds.Add(ComputeCoastChunkWorldBounds(baked, k));
+            var shown = GetLoadedTileWorldBounds();
+            for (var k = 0; k < _coastChunkBounds.Count; k++)
+                if (shown is { } s && Intersects(_coastChunkBounds[k], s))
+                {
+                    BuildCoastChunkGO(k, baked);
+                    yield return null;
+                }
+            _cachedBakedChunksForStream = baked;
+            _coastStreamCoroutine = StartRoutine(CoastChunkStreamLoop(baked));
+        }
+        else
+        {
+            var list = (grid._rawCoastIndices ?? [.. coastCandidates]).ToArray();
+            var types = grid._rawTileTypes;
+            int w = grid._mapW, h = grid._mapH;
+            var ts = grid.tileSize;
+            float thickness = borderThickness, spacing = discSpacing, amp = waveAmplitude, scale = noiseScale;
+            var worker = Task.Run(() => types is null ? [] : CoastDiscs.BakeCoastQuads(list, types, w, h, ts, thickness, spacing, amp, scale));
+            yield return Wait.Until(() => worker.IsCompleted);
+            if (worker.IsFaulted)
+            {
+                Log.Error(string.Format("[TileBorderRenderer] Coast task failed: {0}", worker.Exception?.GetBaseException()));
+                yield break;
+            }
+            var xy = worker.Result;
+            var discs = xy.Length / 2;
+            for (var start = 0; start < discs; start += BakedCoast.QuadsPerChunk)
+            {
+                var count = Math.Min(BakedCoast.QuadsPerChunk, discs - start);
+                var node = new Node("CoastChunk", _coastRoot);
+                AttachCoastQuads(node, Enumerable.Range(start, count), xy, borderThickness * 0.5f, sortingOrder);
+                yield return null;
+            }
+        }
+        Log.Info(string.Format("[LOAD] TileBorderRenderer coastline (pass 2) done at {0:HH:mm:ss.fff} — mem {1} MB, managed heap {2} MB (used {3}), {4} coast mesh chunks",
+            DateTime.Now, EngineInfo.ReservedMemoryBytes / 1048576, EngineInfo.ManagedHeapSizeBytes / 1048576, EngineInfo.ManagedHeapUsedBytes / 1048576, _coastMeshes.Count));
+    }
+
+    static int ChunkCount(BakedCoast c) => (c.xy.Length / 2 + BakedCoast.QuadsPerChunk - 1) / BakedCoast.QuadsPerChunk;
+
+    static (int Start, int Count) ChunkRange(BakedCoast c, int k)
+    {
+        var start = k * BakedCoast.QuadsPerChunk;
+        return (start, Math.Max(0, Math.Min(BakedCoast.QuadsPerChunk, c.xy.Length / 2 - start)));
+    }
+
+    static Rect ComputeCoastChunkWorldBounds(BakedCoast c, int k)
+    {
+        var (start, count) = ChunkRange(c, k);
+        if (count == 0)
+            return default;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var i = start; i < start + count; i++)
+        {
+            minX = MathF.Min(minX, c.xy[2 * i]);
+            maxX = MathF.Max(maxX, c.xy[2 * i]);
+            minY = MathF.Min(minY, c.xy[2 * i + 1]);
+            maxY = MathF.Max(maxY, c.xy[2 * i + 1]);
+        }
+        return Rect.MinMax(minX - c.halfWidth, minY - c.halfWidth, maxX + c.halfWidth, maxY + c.halfWidth);
+    }
+
+    Rect? GetLoadedTileWorldBounds()
+    {
+        if (gridManager is not { } grid || grid._tileGOs.Count == 0)
+            return null;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
+        foreach (var t in grid._tileGOs.Keys)
+        {
+            minX = Math.Min(minX, t.X);
+            maxX = Math.Max(maxX, t.X);
+            minY = Math.Min(minY, t.Y);
+            maxY = Math.Max(maxY, t.Y);
+        }
+        var ts = grid.tileSize;
+        var m = CoastStreamMarginWorldUnits;
+        return Rect.MinMax(minX * ts - m, minY * ts - m, (maxX + 1) * ts + m, (maxY + 1) * ts + m);
+    }
+
+    // Touching counts as meeting.
+    static bool Intersects(Rect a, Rect b) => a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
+
+    void BuildCoastChunkGO(int k, BakedCoast baked)
+    {
+        if (_activeCoastChunkGOs.ContainsKey(k) || _coastRoot.Alive() is not { } root)
+            return;
+        var shown = GetLoadedTileWorldBounds();
+        var (start, count) = ChunkRange(baked, k);
+        var candidates = new List<int>();
+        for (var i = start; i < start + count; i++)
+        {
+            float x = baked.xy[2 * i], y = baked.xy[2 * i + 1];
+            if (shown is not { } s || (x >= s.XMin && x <= s.XMax && y >= s.YMin && y <= s.YMax))
+                candidates.Add(i);
+        }
+        if (candidates.Count == 0)
+            return;
+        var lifted = new List<int>();
+        var ordinary = candidates;
+        if (gridManager is not null && sortingOrder < coastOverBiomeSortingOrder)
+        {
+            ordinary = [];
+            foreach (var i in candidates)
+                (CoastQuadOverBiome(baked.xy[2 * i], baked.xy[2 * i + 1], baked.halfWidth) ? lifted : ordinary).Add(i);
+        }
+        var node = new Node("CoastChunk", root);
+        AttachCoastQuads(node, ordinary, baked.xy, baked.halfWidth, sortingOrder);
+        if (lifted.Count > 0)
+            AttachCoastQuads(new Node("CoastChunkOverBiome", node), lifted, baked.xy, baked.halfWidth, coastOverBiomeSortingOrder);
+        _activeCoastChunkGOs[k] = node;
+    }
+
+    /// <summary>A disc along forest or jungle ground is lifted above the tall pictures, unless a mountain stands beside it.</summary>
+    bool CoastQuadOverBiome(float px, float py, float hw)
+    {
+        var ts = gridManager!.tileSize;
+        if (ts <= 0)
+            return false;
+        var d = MathF.Max(hw, 0.1f * ts);
+        Span<Vector2> probes = [new(px - d, py - d), new(px + d, py - d), new(px - d, py + d), new(px + d, py + d)];
+        var touchesForest = false;
+        (int, int)? last = null;
+        foreach (var p in probes)
+        {
+            var tile = ((int)MathF.Floor(p.X / ts + 0.5f), (int)MathF.Floor(p.Y / ts));
+            if (tile == last)
+                continue;
+            last = tile;
+            var (c, r) = tile;
+            var kind = gridManager.CoastCoverKindAt(c, r);
+            if (kind == 2)
+                return false;
+            if (kind != 1)
+                continue;
+            if (gridManager.CoastCoverKindAt(c - 1, r - 1) == 2 || gridManager.CoastCoverKindAt(c, r - 1) == 2 || gridManager.CoastCoverKindAt(c + 1, r - 1) == 2 ||
+                gridManager.CoastCoverKindAt(c - 1, r) == 2 || gridManager.CoastCoverKindAt(c + 1, r) == 2)
+                return false;
+            touchesForest = true;
+        }
+        return touchesForest;
+    }
+
+    void AttachCoastQuads(Node node, IEnumerable<int> discs, float[] xy, float half, int order)
+    {
+        var list = discs as IList<int> ?? discs.ToList();
+        if (list.Count == 0)
+            return;
+        var invParent = Node.Transform.WorldToLocal;
+        var vertices = new Vector3[list.Count * 4];
+        var uv = new Vector2[list.Count * 4];
+        var colours = new Color32[list.Count * 4];
+        var tris = new int[list.Count * 6];
+        for (var q = 0; q < list.Count; q++)
+        {
+            float x = xy[2 * list[q]], y = xy[2 * list[q] + 1];
+            int v = q * 4, t = q * 6;
+            vertices[v] = Vector3.Transform(new Vector3(x - half, y - half, 0), invParent);
+            vertices[v + 1] = Vector3.Transform(new Vector3(x + half, y - half, 0), invParent);
+            vertices[v + 2] = Vector3.Transform(new Vector3(x + half, y + half, 0), invParent);
+            vertices[v + 3] = Vector3.Transform(new Vector3(x - half, y + half, 0), invParent);
+            for (var c = 0; c < 4; c++)
+            {
+                uv[v + c] = CoastQuadUVs[c];
+                colours[v + c] = Color32.White;
+            }
+            tris[t] = v; tris[t + 1] = v + 2; tris[t + 2] = v + 1;
+            tris[t + 3] = v; tris[t + 4] = v + 3; tris[t + 5] = v + 2;
+        }
+        var mesh = new Mesh { Name = "CoastChunk", Vertices = vertices, UV = uv, Colors = colours, Triangles = tris };
+        var mr = node.Add<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.SharedMaterial = _coastMat;
+        mr.SortingOrder = order;
+        _coastMeshes.Add(mesh);
+    }
+
+    void DestroyCoastChunkGO(int k)
+    {
+        if (!_activeCoastChunkGOs.Remove(k, out var node))
+            return;
+        if (node.Alive() is { } alive)
+        {
+            foreach (var mr in alive.GetAllInChildren<MeshRenderer>(true))
+                if (mr.Mesh is { } mesh)
+                    _coastMeshes.Remove(mesh);
+            Objects.Destroy(alive);
+        }
+    }
+
+    System.Collections.IEnumerator CoastChunkStreamLoop(BakedCoast baked)
+    {
+        var pass = 0;
+        Rect? refreshBounds = null;
+        while (true)
+        {
+            yield return Wait.Seconds(CoastStreamWait);
+            if (gridManager is null || _coastRoot.Alive() is null || _coastChunkBounds is null || GetLoadedTileWorldBounds() is not { } shown)
+                continue;
+            var changed = refreshBounds is not { } rb ||
+                          Vector2.DistanceSquared(rb.Center, shown.Center) > 0.0001f || Vector2.DistanceSquared(rb.Size, shown.Size) > 0.0001f;
+            var refresh = changed && pass % RefreshIntervalPasses == 1;
+            pass++;
+            int built = 0, destroyed = 0, refreshed = 0;
+            for (var k = 0; k < _coastChunkBounds.Count; k++)
+            {
+                var inView = Intersects(_coastChunkBounds[k], shown);
+                var active = _activeCoastChunkGOs.ContainsKey(k);
+                if (!active && inView)
+                {
+                    BuildCoastChunkGO(k, baked);
+                    if (_activeCoastChunkGOs.ContainsKey(k))
+                        built++;
+                }
+                else if (active && !inView)
+                {
+                    DestroyCoastChunkGO(k);
+                    destroyed++;
+                }
+                else if (active && refresh)
+                {
+                    DestroyCoastChunkGO(k);
+                    BuildCoastChunkGO(k, baked);
+                    refreshed++;
+                    yield return null;
+                }
+            }
+            if (refresh)
+                refreshBounds = shown;
+            if (built + destroyed + refreshed > 0)
+                Log.Info(string.Format("[LOAD] CoastChunkStreamLoop pass — built {0}, destroyed {1}, refreshed {2}, {3} active of {4} total — {5}",
+                    built, destroyed, refreshed, _activeCoastChunkGOs.Count, _coastChunkBounds.Count, MemoryFigures()));
+        }
+    }
+
+    void StopCoastStreaming()
+    {
+        if (_coastStreamCoroutine is { } routine)
+            StopRoutine(routine);
+        _coastStreamCoroutine = null;
+        _activeCoastChunkGOs.Clear();
+        _coastChunkBounds = null;
+    }
+
+    void ReleaseCoast()
+    {
+        StopCoastStreaming();
+        if (_coastRoot.Alive() is { } root)
+            Objects.Destroy(root);
+        _coastRoot = null;
+        _coastMeshes.Clear();
+    }
+}

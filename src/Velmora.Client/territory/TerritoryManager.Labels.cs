@@ -1,0 +1,554 @@
+using System.Numerics;
+using Velmora.Client.Diagnostics;
+using Velmora.Client.Map;
+using Velmora.Client.Net;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+
+namespace Velmora.Client.Territory;
+
+// Each nation's name over its largest piece of land in view, sized to the zoom, kept from crowding each other.
+public sealed partial class TerritoryManager
+{
+    public const int MAX_VISIBLE_OTHER_LABELS = 8;
+    const float LabelCollideFactor = 0.85f;
+    const float LabelTiltDegrees = 32f;
+    const float LabelDebounceSeconds = 0.4f;
+    const float LabelHeartbeatSeconds = 1f;
+    const float LabelZ = -3f, OutlineZ = -2.9f;
+    const int LabelOrder = 3500, OutlineOrder = 3499;
+
+    public float nationLabelFontSize = 5f;
+    public float nationLabelOutlineWidth = 0.75f;
+
+    /// <summary>The font of nation labels and floating messages on the map, or none.</summary>
+    public Font? nationLabelFont;
+
+    WorldText? _nationLabel, _nationLabelBorder;
+    Vector3 _lastLabelCamPos = new(float.PositiveInfinity), _lastOtherLabelCamPos = new(float.PositiveInfinity);
+    float _lastLabelCamZoom = -1f, _lastOtherLabelCamZoom = -1f;
+    float _ownLabelHeartbeatAt, _otherLabelHeartbeatAt;
+    bool _labelTilesDirty, _otherLabelsDirty, _labelOverlapDirty;
+    float _labelDirtyDebounce, _otherLabelsDirtyDebounce;
+    int _lastLargestGroupSize = 1;
+    Vector3 _ownLabelBase = new(float.NaN, 0, 0);
+    float _ownLabelExtent;
+    bool _ownLabelInView;
+    readonly Dictionary<string, Vector3> _otherLabelBase = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> _otherLabelExtent = new(StringComparer.Ordinal);
+    // Only labels whose last relayout found land in view may take a place among the shown ones.
+    readonly HashSet<string> _otherLabelInView = new(StringComparer.Ordinal);
+    readonly List<(WorldText Label, WorldText Outline, float Z, float OutlineZ, float Radius, float Extent)> _overlapLabels = [];
+    readonly List<float> _overlapBx = [], _overlapBy = [];
+
+    static Quaternion LabelTilt => Rotations.AboutZ(LabelTiltDegrees);
+
+    WorldText MakeLabelText(string name, string text, Color colour, int order, bool outline)
+    {
+        var node = new Node(name, Node);
+        var label = node.Add<WorldText>();
+        label.RichText = false;
+        label.Text = text;
+        label.FontSize = nationLabelFontSize;
+        label.Alignment = HorizontalAlign.Center;
+        label.VerticalAlignment = VerticalAlign.Middle;
+        label.Wrap = false;
+        label.Size = new Vector2(30f, 5f);
+        label.Color = colour;
+        label.SortingOrder = order;
+        if (outline)
+            label.Dilate = nationLabelOutlineWidth;
+        if (nationLabelFont is not null)
+            label.Font = nationLabelFont;
+        node.Transform.LocalRotation = LabelTilt;
+        return label;
+    }
+
+    string OwnLabelText => SessionData.IsIncognito ? "" : SessionData.NationName ?? "";
+
+    public void CreateNationLabel()
+    {
+        if (_nationLabel.Alive() is not null)
+            return;
+        _nationLabelBorder = MakeLabelText("NationNameLabel_Border", OwnLabelText, Color.Black, OutlineOrder, true);
+        _nationLabel = MakeLabelText("NationNameLabel", OwnLabelText, Color.White, LabelOrder, false);
+        _ownLabelBase = new Vector3(float.NaN, 0, 0);
+        _labelTilesDirty = true;
+    }
+
+    public void UpdateOwnNationLabel(string? name)
+    {
+        var text = SessionData.IsIncognito ? "" : name ?? "";
+        if (_nationLabel.Alive() is { } label) label.Text = text;
+        if (_nationLabelBorder.Alive() is { } border) border.Text = text;
+    }
+
+    /// <summary>Hides the own label pair, as a suspension or a kick does; the next relayout with land in view shows it again.</summary>
+    public void HideOwnNationLabel() => SetPair(_nationLabel, _nationLabelBorder, false);
+
+    /// <summary>Destroys the own label pair for a nation change; restoring the new nation's land makes it again.</summary>
+    public void DestroyOwnNationLabel()
+    {
+        if (_nationLabel.Alive()?.Node is { } label) Objects.Destroy(label);
+        if (_nationLabelBorder.Alive()?.Node is { } border) Objects.Destroy(border);
+        _nationLabel = _nationLabelBorder = null;
+        _ownLabelBase = new Vector3(float.NaN, 0, 0);
+        _ownLabelInView = false;
+    }
+
+    public void CreateOtherNationLabel(string nationId, string? nationName, Vector2Int[] tiles)
+    {
+        if (tiles is not { Length: > 0 } || _otherNationLabels.ContainsKey(nationId))
+            return;
+        var name = nationName ?? "";
+        var outline = MakeLabelText("NationLabel_Border_" + name, name, Color.Black, OutlineOrder, true);
+        var label = MakeLabelText("NationLabel_" + name, name, Color.White, LabelOrder, false);
+        _otherNationLabels[nationId] = new OtherNationLabel { name = name, nameLabel = label, outlineLabel = outline, tiles = tiles };
+        PositionOtherNationLabel(label, outline, tiles);
+        _otherLabelsDirty = true;
+    }
+
+    void PositionOtherNationLabel(WorldText label, WorldText outline, Vector2Int[] tiles)
+    {
+        if (tiles is not { Length: > 0 })
+            return;
+        var group = FindLargestConnectedGroup(new HashSet<Vector2Int>(tiles));
+        if (group.Count == 0)
+            return;
+        var c = LabelCentre(group);
+        label.Node.Transform.Position = new Vector3(c, LabelZ);
+        outline.Node.Transform.Position = new Vector3(c, OutlineZ);
+    }
+
+    public void AddTileToOtherNationLabel(string nationId, string? nationName, Vector2Int tile)
+    {
+        if (string.IsNullOrEmpty(nationId) || nationId == SessionData.NationId)
+            return;
+        if (_otherNationLabels.TryGetValue(nationId, out var entry))
+        {
+            if (Array.IndexOf(entry.tiles, tile) >= 0)
+            {
+                MarkEmblemMaskDirty(nationId);
+                return;
+            }
+            entry.tiles = [.. entry.tiles, tile];
+        }
+        else
+        {
+            CreateOtherNationLabel(nationId, nationName, [tile]);
+        }
+        MarkEmblemMaskDirty(nationId);
+    }
+
+    void DestroyOtherNationLabel(OtherNationLabel label)
+    {
+        if (label.nameLabel.Alive()?.Node is { } name) Objects.Destroy(name);
+        if (label.outlineLabel.Alive()?.Node is { } outline) Objects.Destroy(outline);
+    }
+
+    public void MarkLabelDirty()
+    {
+        if (_labelTilesDirty)
+            return;
+        _labelTilesDirty = true;
+        _labelDirtyDebounce = LabelDebounceSeconds;
+    }
+
+    public void MarkNameLabelsDirty(string? previousOwner, string? newOwner)
+    {
+        var own = SessionData.NationId;
+        if (!string.IsNullOrEmpty(own) && (previousOwner == own || newOwner == own))
+            MarkLabelDirty();
+        var other = (!string.IsNullOrEmpty(previousOwner) && previousOwner != own) || (!string.IsNullOrEmpty(newOwner) && newOwner != own);
+        if (other && !_otherLabelsDirty)
+        {
+            _otherLabelsDirty = true;
+            _otherLabelsDirtyDebounce = LabelDebounceSeconds;
+        }
+    }
+
+    public void HideAllNationLabels()
+    {
+        _nationLabel.Alive()?.Node.SetActive(false);
+        _nationLabelBorder.Alive()?.Node.SetActive(false);
+        foreach (var entry in _otherNationLabels.Values)
+        {
+            entry.nameLabel.Alive()?.Node.SetActive(false);
+            entry.outlineLabel.Alive()?.Node.SetActive(false);
+        }
+    }
+
+    void UpdateNationLabels()
+    {
+        using (PerfLog.Measure("NationLabels", DrawScopeLogMs))
+        {
+            UpdateNationLabel();
+            UpdateOtherNationLabels();
+            ResolveNationLabelOverlaps();
+        }
+    }
+
+    bool CameraUnchanged(Camera cam, Vector3 lastPos, float lastZoom) =>
+        Vector3.DistanceSquared(cam.Transform.Position, lastPos) <= tileSize * tileSize * 0.25f &&
+        MathF.Abs(cam.OrthographicSize - lastZoom) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(cam.OrthographicSize), MathF.Abs(lastZoom)), float.Epsilon * 8f);
+
+    float ZoomRatio(Camera cam) => cam.OrthographicSize / CameraController.UprightZoomFactor / spawnZoom;
+
+    bool InView(Camera cam, Vector2Int tile)
+    {
+        var p = TileWorld(tile);
+        var c = cam.Transform.Position;
+        float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
+        return p.X >= c.X - hx && p.X <= c.X + hx && p.Y >= c.Y - hy && p.Y <= c.Y + hy;
+    }
+
+    Vector2 TileWorld(Vector2Int t) => new(t.X * tileSize, t.Y * tileSize + tileSize * 0.5f);
+
+    void SetPair(WorldText? label, WorldText? outline, bool active)
+    {
+        label.Alive()?.Node.SetActive(active);
+        outline.Alive()?.Node.SetActive(active);
+    }
+
+    void PlacePair(WorldText label, WorldText? outline, Vector2 centre, float scale)
+    {
+        label.Node.Transform.Position = new Vector3(centre, LabelZ);
+        label.Node.Transform.LocalRotation = LabelTilt;
+        label.Node.Transform.LocalScale = new Vector3(scale);
+        if (outline.Alive() is { } o)
+        {
+            o.Node.Transform.Position = new Vector3(centre, OutlineZ);
+            o.Node.Transform.LocalRotation = LabelTilt;
+            o.Node.Transform.LocalScale = new Vector3(scale);
+        }
+    }
+
+    void UpdateNationLabel()
+    {
+        if (SuppressOverlays || _nationLabel.Alive() is not { } label || Camera.Main is not { } cam)
+            return;
+        var r = ZoomRatio(cam);
+        var s = MathF.Pow(r, 0.7f) * (1f + 0.35f * Math.Clamp((r - 1f) / 3f, 0f, 1f) * Math.Clamp(MathF.Log10(_lastLargestGroupSize + 1), 0f, 4f));
+        label.Node.Transform.LocalScale = new Vector3(s);
+        if (_nationLabelBorder.Alive() is { } border)
+            border.Node.Transform.LocalScale = new Vector3(s);
+        var now = (float)Time.UnscaledElapsed;
+        var heartbeat = now >= _ownLabelHeartbeatAt;
+        if (heartbeat)
+            _ownLabelHeartbeatAt = now + LabelHeartbeatSeconds;
+        var unchanged = CameraUnchanged(cam, _lastLabelCamPos, _lastLabelCamZoom);
+        if (_labelTilesDirty)
+        {
+            _labelDirtyDebounce -= Time.DeltaTime;
+            if (unchanged && _labelDirtyDebounce > 0)
+                return;
+            _labelTilesDirty = false;
+        }
+        else if (unchanged && !heartbeat)
+        {
+            return;
+        }
+        _lastLabelCamPos = cam.Transform.Position;
+        _lastLabelCamZoom = cam.OrthographicSize;
+        var inView = new HashSet<Vector2Int>();
+        foreach (var t in _playerTiles)
+            if (InView(cam, t))
+                inView.Add(t);
+        _ownLabelInView = inView.Count > 0;
+        if (!_ownLabelInView)
+        {
+            SetPair(label, _nationLabelBorder, false);
+            return;
+        }
+        SetPair(label, _nationLabelBorder, true);
+        var group = FindLargestConnectedGroup(inView);
+        _lastLargestGroupSize = group.Count;
+        var c = LabelCentre(group);
+        _ownLabelBase = new Vector3(c, LabelZ);
+        _ownLabelExtent = ComputeGroupExtent(group, c);
+        PlacePair(label, _nationLabelBorder, c, s);
+        _labelOverlapDirty = true;
+    }
+
+    void UpdateOtherNationLabels()
+    {
+        if (SuppressOverlays || _otherNationLabels.Count == 0 || Camera.Main is not { } cam)
+            return;
+        var changed = !CameraUnchanged(cam, _lastOtherLabelCamPos, _lastOtherLabelCamZoom);
+        var expired = false;
+        if (_otherLabelsDirty)
+        {
+            _otherLabelsDirtyDebounce -= Time.DeltaTime;
+            if (_otherLabelsDirtyDebounce <= 0)
+            {
+                _otherLabelsDirty = false;
+                expired = true;
+            }
+        }
+        var now = (float)Time.UnscaledElapsed;
+        var heartbeat = now >= _otherLabelHeartbeatAt;
+        if (heartbeat)
+            _otherLabelHeartbeatAt = now + LabelHeartbeatSeconds;
+        if (!changed && !expired && !heartbeat && !_labelTilesDirty)
+            return;
+        _lastOtherLabelCamPos = cam.Transform.Position;
+        _lastOtherLabelCamZoom = cam.OrthographicSize;
+        var s = MathF.Pow(ZoomRatio(cam), 0.7f);
+        var fog = Fog;
+        var counted = new HashSet<Vector2Int>();
+        foreach (var (id, entry) in _otherNationLabels)
+        {
+            if (entry.nameLabel.Alive() is not { } label)
+                continue;
+            counted.Clear();
+            foreach (var t in entry.tiles)
+                if (InView(cam, t) && LabelTileCounts(fog, t, id))
+                    counted.Add(t);
+            if (counted.Count == 0)
+            {
+                _otherLabelInView.Remove(id);
+                SetPair(label, entry.outlineLabel, false);
+                continue;
+            }
+            _otherLabelInView.Add(id);
+            SetPair(label, entry.outlineLabel, true);
+            var group = FindLargestConnectedGroup(counted);
+            var c = LabelCentre(group);
+            _otherLabelBase[id] = new Vector3(c, LabelZ);
+            _otherLabelExtent[id] = ComputeGroupExtent(group, c);
+            PlacePair(label, entry.outlineLabel, c, s);
+            _labelOverlapDirty = true;
+        }
+    }
+
+    // As the nation's land is counted for its label: remembered explored tiles, and seen tiles it (or the player) holds.
+    bool LabelTileCounts(MapView.FogOfWarManager? fog, Vector2Int t, string nationId)
+    {
+        if (fog is not null)
+        {
+            var state = fog.GetFogState(t);
+            if (state == FogUnseen)
+                return false;
+            if (state == FogExplored)
+                return HasExploredMemory(t);
+        }
+        var data = GetTileData(t);
+        return !data.isValid || data.IsOwnedByPlayer || data.ownerNationId == nationId;
+    }
+
+    /// <summary>The largest 4-connected group of the tiles, in visiting order; of equal groups the first found.</summary>
+    public static List<Vector2Int> FindLargestConnectedGroup(HashSet<Vector2Int> tiles)
+    {
+        var best = new List<Vector2Int>();
+        var seen = new HashSet<Vector2Int>();
+        var queue = new Queue<Vector2Int>();
+        Span<Vector2Int> sides = [new(0, 1), new(0, -1), new(-1, 0), new(1, 0)];
+        foreach (var start in tiles)
+        {
+            if (!seen.Add(start))
+                continue;
+            var group = new List<Vector2Int>();
+            queue.Enqueue(start);
+            while (queue.TryDequeue(out var t))
+            {
+                group.Add(t);
+                foreach (var d in sides)
+                {
+                    var n = t + d;
+                    if (tiles.Contains(n) && seen.Add(n))
+                        queue.Enqueue(n);
+                }
+            }
+            if (group.Count > best.Count)
+                best = group;
+        }
+        return best;
+    }
+
+    /// <summary>The group's mean, or its tile nearest the mean when the mean lies off the land (a ring).</summary>
+    public Vector2 LabelCentre(List<Vector2Int> group)
+    {
+        var m = Vector2.Zero;
+        foreach (var t in group)
+            m += TileWorld(t);
+        m /= Math.Max(1, group.Count);
+        var nearest = m;
+        var bestD = float.MaxValue;
+        foreach (var t in group)
+        {
+            var d = Vector2.DistanceSquared(TileWorld(t), m);
+            if (d < bestD)
+            {
+                bestD = d;
+                nearest = TileWorld(t);
+            }
+        }
+        return bestD <= 0.75f * tileSize * (0.75f * tileSize) ? m : nearest;
+    }
+
+    float ComputeGroupExtent(List<Vector2Int> group, Vector2 centre)
+    {
+        var far = 0f;
+        foreach (var t in group)
+            far = MathF.Max(far, Vector2.Distance(TileWorld(t), centre));
+        return far + tileSize * 0.5f;
+    }
+
+    static float EstimateLabelRadius(WorldText text)
+    {
+        var scale = text.Node.Transform.LocalScale.X;
+        var width = text.PreferredSize().X;
+        return width > 0 ? scale * width * 0.5f : scale * (text.FontSize * WorldText.UnitsPerSize * text.Text.Length * 0.55f * 0.5f);
+    }
+
+    static float LabelInkHeight(WorldText text) => 0.75f * text.PreferredSize().Y * text.Node.Transform.LocalScale.Y;
+
+    static bool LabelsCollide(Vector2 a, float ra, Vector2 b, float rb) => Vector2.Distance(a, b) < (ra + rb) * LabelCollideFactor;
+
+    void ResolveNationLabelOverlaps()
+    {
+        if (!_labelOverlapDirty)
+            return;
+        _labelOverlapDirty = false;
+        _overlapLabels.Clear();
+        _overlapBx.Clear();
+        _overlapBy.Clear();
+
+        var ownPlaced = _nationLabel.Alive() is not null && !float.IsNaN(_ownLabelBase.X) && _ownLabelInView;
+        if (ownPlaced)
+        {
+            SetPair(_nationLabel, _nationLabelBorder, true);
+            AddOverlap(_nationLabel!, _nationLabelBorder!, new Vector2(_ownLabelBase.X, _ownLabelBase.Y), EstimateLabelRadius(_nationLabel!), _ownLabelExtent);
+        }
+        var ownRadius = ownPlaced ? EstimateLabelRadius(_nationLabel!) : 0f;
+        var ownWeight = _playerTiles.Count;
+        var ownBase = new Vector2(_ownLabelBase.X, _ownLabelBase.Y);
+
+        var candidates = new List<(string Id, OtherNationLabel Entry, Vector2 Base, float Radius, float Extent, int Weight)>();
+        foreach (var (id, entry) in _otherNationLabels)
+        {
+            if (entry.nameLabel.Alive() is not { } label || !_otherLabelInView.Contains(id) || !_otherLabelBase.TryGetValue(id, out var b))
+                continue;
+            var radius = EstimateLabelRadius(label);
+            var extent = _otherLabelExtent.TryGetValue(id, out var e) ? e : radius;
+            candidates.Add((id, entry, new Vector2(b.X, b.Y), radius, extent, entry.tiles.Length));
+        }
+        candidates.Sort((a, b) => b.Weight.CompareTo(a.Weight));
+
+        var accepted = new List<(Vector2 Base, float Radius)>();
+        foreach (var c in candidates)
+        {
+            var show = accepted.Count < MAX_VISIBLE_OTHER_LABELS && !accepted.Any(a => LabelsCollide(c.Base, c.Radius, a.Base, a.Radius));
+            if (show && ownPlaced && c.Weight < ownWeight && LabelsCollide(c.Base, c.Radius, ownBase, ownRadius))
+                show = false;
+            SetPair(c.Entry.nameLabel, c.Entry.outlineLabel, show);
+            if (!show)
+                continue;
+            accepted.Add((c.Base, c.Radius));
+            AddOverlap(c.Entry.nameLabel!, c.Entry.outlineLabel!, c.Base, c.Radius, c.Extent);
+        }
+        // Hidden for having no land in view: stays hidden until a relayout finds land again.
+        foreach (var (id, entry) in _otherNationLabels)
+            if (!_otherLabelInView.Contains(id))
+                SetPair(entry.nameLabel, entry.outlineLabel, false);
+        if (_overlapLabels.Count < 2)
+            return;
+        PushLabelsApart();
+    }
+
+    void AddOverlap(WorldText label, WorldText outline, Vector2 b, float radius, float extent)
+    {
+        _overlapLabels.Add((label, outline, LabelZ, OutlineZ, radius, extent));
+        _overlapBx.Add(b.X);
+        _overlapBy.Add(b.Y);
+    }
+
+    void PushLabelsApart()
+    {
+        var n = _overlapLabels.Count;
+        var p = new Vector2[n];
+        var b = new Vector2[n];
+        for (var i = 0; i < n; i++)
+            p[i] = b[i] = new Vector2(_overlapBx[i], _overlapBy[i]);
+        for (var pass = 0; pass < 5; pass++)
+            for (var i = 0; i < n; i++)
+                for (var j = i + 1; j < n; j++)
+                {
+                    float ri = _overlapLabels[i].Radius, rj = _overlapLabels[j].Radius;
+                    var d = Vector2.Distance(p[i], p[j]);
+                    if (d >= ri + rj)
+                        continue;
+                    var move = (ri + rj - d) * 0.5f;
+                    var dir = d > 0.001f ? (p[j] - p[i]) / d : Vector2.UnitY;
+                    p[i] -= move * dir;
+                    p[j] += move * dir;
+                }
+        for (var i = 0; i < n; i++)
+            Tether(ref p[i], b[i], MathF.Max(0f, _overlapLabels[i].Extent - tileSize * 0.5f));
+        SeparateNationLabelLines(p, b);
+        for (var i = 0; i < n; i++)
+        {
+            var (label, outline, z, oz, _, _) = _overlapLabels[i];
+            label.Node.Transform.Position = new Vector3(p[i], z);
+            outline.Alive()?.Node.Transform.Position = new Vector3(p[i], oz);
+        }
+    }
+
+    static void Tether(ref Vector2 p, Vector2 b, float limit)
+    {
+        var off = p - b;
+        var len = off.Length();
+        if (len > 0.001f && len > limit)
+            p = b + off / len * limit;
+    }
+
+    void SeparateNationLabelLines(Vector2[] p, Vector2[] b)
+    {
+        var n = _overlapLabels.Count;
+        if (n < 2 || Camera.Main is not { } cam)
+            return;
+        var pad = 2f * (2f * cam.OrthographicSize / (cam.PixelHeight < 2 ? 1 : cam.PixelHeight));
+        var rot = _overlapLabels[0].Label.Node.Transform.Rotation;
+        var right3 = Vector3.Transform(Vector3.UnitX, rot);
+        var up3 = Vector3.Transform(Vector3.UnitY, rot);
+        var right = Vector2.Normalize(new Vector2(right3.X, right3.Y));
+        var up = Vector2.Normalize(new Vector2(up3.X, up3.Y));
+        var takes = new bool[n];
+        var h = new float[n];
+        for (var i = 0; i < n; i++)
+        {
+            var label = _overlapLabels[i].Label;
+            takes[i] = label.Alive() is not null && !string.IsNullOrEmpty(label.Text);
+            h[i] = takes[i] ? LabelInkHeight(label) * 0.5f : 0f;
+        }
+        for (var pass = 0; pass < 4; pass++)
+        {
+            for (var i = 0; i < n; i++)
+                for (var j = i + 1; j < n; j++)
+                {
+                    if (!takes[i] || !takes[j])
+                        continue;
+                    float ri = _overlapLabels[i].Radius, rj = _overlapLabels[j].Radius;
+                    var delta = p[j] - p[i];
+                    var along = Vector2.Dot(right, delta);
+                    if (MathF.Abs(along) >= ri + rj)
+                        continue;
+                    var across = Vector2.Dot(up, delta);
+                    var need = pad + h[i] + h[j];
+                    if (MathF.Abs(across) >= need)
+                        continue;
+                    var overlapAcross = need - MathF.Abs(across);
+                    var overlapAlong = pad + ri + rj - MathF.Abs(along);
+                    var useAlong = overlapAlong < overlapAcross;
+                    var axis = useAlong ? right : up;
+                    var amount = (useAlong ? overlapAlong : overlapAcross) * 0.5f;
+                    var sign = (useAlong ? along : across) >= 0 ? 1f : -1f;
+                    p[i] -= amount * sign * axis;
+                    p[j] += amount * sign * axis;
+                }
+            for (var i = 0; i < n; i++)
+                Tether(ref p[i], b[i], _overlapLabels[i].Extent);
+        }
+    }
+}

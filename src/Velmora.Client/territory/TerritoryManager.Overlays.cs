@@ -1,0 +1,329 @@
+using System.Diagnostics;
+using System.Numerics;
+using Velmora.Client.Map;
+using Velmora.Client.MapView;
+using Velmora.Client.Net;
+using Velmora.Client.Profiles;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+
+namespace Velmora.Client.Territory;
+
+// Ownership tints with their hatching, repaints after a colour change, the refresh of tiles that came into view
+// and the floating text over tiles.
+public sealed partial class TerritoryManager
+{
+    public const string OverlayName = "NationOverlay", OverlayBaseName = "NationOverlay_Base";
+    public const float OverlayRefreshFrameBudgetMs = 8f;
+    const int HatchPixels = 16;
+    const float FloatDuration = 3f;
+
+    public float overlayAlpha = 1f;
+    public int hatchStripeWidth = 3;
+    public int hatchPeriod = 7;
+    public float hatchStripeBrightness = 1f;
+    public float hatchGapBrightness = 0.55f;
+    public float hatchGapAlpha = 1f;
+    public Sprite? nationOverlaySprite;
+
+    /// <summary>Size of floating messages that must stay readable: 1 on phones, 2 elsewhere.</summary>
+    public static float WalkMessageScale => Screen.IsPhone ? 1f : 2f;
+
+    Sprite? _whiteSprite;
+    readonly Dictionary<int, Sprite> _hatchSpriteCache = [];
+    Texture2D? _hatchAtlas;
+    int _cachedHatchStripeWidth = -1, _cachedHatchPeriod = -1;
+    float _cachedStripeBrightness = -1, _cachedGapBrightness = -1, _cachedGapAlpha = -1;
+
+    int HatchPeriodUsed => Math.Max(hatchPeriod, hatchStripeWidth + 1);
+
+    /// <summary>The one white square every tint, emblem and flat piece shares: the last cell of the hatch atlas.</summary>
+    public Sprite GetWhiteSprite()
+    {
+        InvalidateHatchCacheIfChanged();
+        EnsureHatchAtlas();
+        return _whiteSprite!;
+    }
+
+    void InvalidateHatchCacheIfChanged()
+    {
+        if (_cachedHatchStripeWidth == hatchStripeWidth && _cachedHatchPeriod == hatchPeriod &&
+            _cachedStripeBrightness == hatchStripeBrightness && _cachedGapBrightness == hatchGapBrightness && _cachedGapAlpha == hatchGapAlpha)
+            return;
+        _hatchSpriteCache.Clear();
+        _hatchAtlas = null;
+        _cachedHatchStripeWidth = hatchStripeWidth;
+        _cachedHatchPeriod = hatchPeriod;
+        _cachedStripeBrightness = hatchStripeBrightness;
+        _cachedGapBrightness = hatchGapBrightness;
+        _cachedGapAlpha = hatchGapAlpha;
+    }
+
+    // Every hatch phase and the white cell share one texture, so tints of all tiles go out in one batch.
+    void EnsureHatchAtlas()
+    {
+        if (_hatchAtlas is not null)
+            return;
+        var p = HatchPeriodUsed;
+        var atlas = new Texture2D(HatchPixels * (p + 1), HatchPixels) { Name = "NationHatch", FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
+        var stripe = new Color(hatchStripeBrightness, hatchStripeBrightness, hatchStripeBrightness, 1f);
+        var gap = new Color(hatchGapBrightness, hatchGapBrightness, hatchGapBrightness, hatchGapAlpha);
+        for (var phase = 0; phase < p; phase++)
+            for (var i = 0; i < HatchPixels; i++)
+                for (var j = 0; j < HatchPixels; j++)
+                    atlas.SetPixel(phase * HatchPixels + j, i, Mod(phase - i + j, p) < hatchStripeWidth ? stripe : gap);
+        for (var i = 0; i < HatchPixels; i++)
+            for (var j = 0; j < HatchPixels; j++)
+                atlas.SetPixel(p * HatchPixels + j, i, Color.White);
+        atlas.Apply(false);
+        _hatchAtlas = atlas;
+        _whiteSprite = Sprite.Create(atlas, new Rect(p * HatchPixels + 4, 4, 8, 8), new Vector2(0.5f, 0.5f), 8, default, "OverlayWhite");
+    }
+
+    static int Mod(int a, int m) => ((a % m) + m) % m;
+
+    public Sprite GetHatchSprite(int x, int y)
+    {
+        InvalidateHatchCacheIfChanged();
+        EnsureHatchAtlas();
+        var p = HatchPeriodUsed;
+        var phase = Mod((x - y) * HatchPixels, p);
+        if (_hatchSpriteCache.TryGetValue(phase, out var cached))
+            return cached;
+        var sprite = Sprite.Create(_hatchAtlas!, new Rect(phase * HatchPixels, 0, HatchPixels, HatchPixels), new Vector2(0.5f, 0.5f), HatchPixels, default, "NationHatch_" + phase);
+        _hatchSpriteCache[phase] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Gives a shown tile its tint and hatching in the colour, replacing the old ones.</summary>
+    public void ApplyOverlay(Node? tileObject, Vector2Int tile, Color color)
+    {
+        if (SuppressOverlays || tileObject.Alive() is not { } node)
+            return;
+        RemoveOverlay(node);
+        var order = OverlayOrder(node, tile);
+        var tint = new Color(color.R, color.G, color.B, overlayAlpha);
+        OverlayChild(node, tile, OverlayBaseName, 0.5f, GetWhiteSprite(), tint, order);
+        OverlayChild(node, tile, OverlayName, 0.45f, nationOverlaySprite ?? GetHatchSprite(tile.X, tile.Y), tint, order);
+    }
+
+    /// <summary>The same for a tile object whose tile is read from its place on the map.</summary>
+    public void ApplyOverlay(Node? tileObject, Color color)
+    {
+        if (tileObject.Alive() is not { } node)
+            return;
+        var p = node.Transform.Position;
+        ApplyOverlay(node, new Vector2Int((int)MathF.Round(p.X / tileSize, MidpointRounding.ToEven), (int)MathF.Floor(p.Y / tileSize + 0.5f)), color);
+    }
+
+    void OverlayChild(Node tileObject, Vector2Int tile, string name, float z, Sprite sprite, Color color, int order)
+    {
+        var child = new Node(name, tileObject);
+        // Centred on the tile itself, whatever offset the ground picture was drawn with.
+        var world = new Vector3(tile.X * tileSize, tile.Y * tileSize + tileSize * 0.5f, 0f);
+        var local = world - tileObject.Transform.Position;
+        child.Transform.LocalPosition = new Vector3(local.X, local.Y, z);
+        child.Transform.LocalScale = new Vector3(tileSize, tileSize, 1f);
+        var sr = child.Add<SpriteRenderer>();
+        sr.Sprite = sprite;
+        sr.Color = color;
+        sr.SortingOrder = order;
+    }
+
+    int OverlayOrder(Node tileObject, Vector2Int tile)
+    {
+        var b = tileObject.Get<SpriteRenderer>() is { Sprite: not null } picture ? picture.SortingOrder : 0;
+        var s = Math.Max(b <= 5 ? 1 : b + 1, gridManager is { } g ? g.MapHeight - tile.Y + 10 : 0);
+        if (gridManager is { } grid && grid.TryGetDesertDecorSortingOrder(tile, out var h))
+            s = Math.Max(s, h + 1);
+        return s;
+    }
+
+    public void RemoveOverlay(Node? tileObject)
+    {
+        if (tileObject.Alive() is not { } node)
+            return;
+        for (var k = node.ChildCount - 1; k >= 0; k--)
+        {
+            var child = node.GetChild(k);
+            if (child.Name is OverlayName or OverlayBaseName)
+                Objects.DestroyNow(child);
+        }
+    }
+
+    public void ClearAllOverlays()
+    {
+        if (gridManager is { } grid)
+            foreach (var node in grid._tileGOs.Values)
+                RemoveOverlay(node);
+    }
+
+    public void RepaintPlayerTilesColor(Color color) =>
+        RepaintPlayerTilesColor(color, SessionData.NationEmblemId, SessionData.NationEmblemColor);
+
+    public void RepaintPlayerTilesColor(Color color, string? emblemId, Color emblemColor)
+    {
+        if (gridManager is not { } grid)
+            return;
+        if (SessionData.IsIncognito)
+        {
+            color = SessionData.IncognitoColor;
+            emblemColor = SessionData.IncognitoEmblemColor;
+            emblemId = SessionData.IncognitoEmblemId;
+        }
+        var own = AllOwnTilesForFog();
+        var unshown = 0;
+        foreach (var tile in own)
+        {
+            grid.SetTileOwner(tile, SessionData.NationId, color);
+            if (grid.GetTile(tile) is { } node)
+                ApplyOverlay(node, tile, color);
+            else
+                unshown++;
+        }
+        UpdateEmblemOverlays(SessionData.NationId, own, color, emblemId, emblemColor);
+        Log.Info(string.Format("[RepaintDiag] RepaintPlayerTilesColor: allOwned={0}, playerTiles={1}, pendingOwnTiles={2}, tiles without a shown object={3}, colour={4}",
+            own.Count, _playerTiles.Count, own.Count - _playerTiles.Count, unshown, color));
+        RaisePlayerAppearanceChanged();
+    }
+
+    public void RepaintNationColor(string? nationId, Color newColor, string? emblemId, Color emblemColor)
+    {
+        if (gridManager is not { } grid || string.IsNullOrEmpty(nationId))
+            return;
+        if (nationId == SessionData.NationId)
+        {
+            SessionData.NationColor = newColor;
+            if (emblemId is not null)
+            {
+                SessionData.NationEmblemId = emblemId;
+                SessionData.NationEmblemColor = emblemColor;
+            }
+            RepaintPlayerTilesColor(newColor);
+            return;
+        }
+        if (!_otherNationLabels.TryGetValue(nationId, out var label))
+            return;
+        foreach (var tile in label.tiles)
+        {
+            grid.SetTileOwner(tile, nationId, newColor);
+            if (Fog is not { } fog || fog.GetFogState(tile) == FogVisible)
+            {
+                if (grid.GetTile(tile) is { } node)
+                    ApplyOverlay(node, tile, newColor);
+                _exploredMemory[ExploredIndex(tile)] = newColor;
+            }
+        }
+        if (emblemId is not null)
+            UpdateEmblemOverlaysForNation(nationId, label.tiles, newColor, emblemId, emblemColor);
+    }
+
+    public void RefreshVisibleTileOverlays(IEnumerable<int> indices)
+    {
+        var w = gridManager?.MapWidth ?? 0;
+        if (w < 1)
+            return;
+        foreach (var i in indices)
+            RefreshSingleTileOverlay(i, w, Borders);
+    }
+
+    void RefreshSingleTileOverlay(int index, int width, TileBorderRenderer? borders)
+    {
+        var tile = new Vector2Int(index % width, index / width);
+        var data = GetTileData(tile);
+        if (!data.isValid || !data.IsOwned)
+        {
+            _exploredMemory.Remove(index);
+            borders?.RebuildLocalBorderAtBatched(tile);
+            return;
+        }
+        if (gridManager?.GetTile(tile) is { } node)
+            ApplyOverlay(node, tile, data.ownerColor);
+        _exploredMemory[index] = data.ownerColor;
+        borders?.RebuildLocalBorderAtBatched(tile);
+        if (data.ownerNationId != SessionData.NationId)
+        {
+            NationInfoPanel.Prefetch(SessionData.WorldId, data.ownerNationId);
+            MarkEmblemFogDirty(data.ownerNationId);
+        }
+    }
+
+    /// <summary>Drains the tiles that came into view and the borders owed, 8 ms a frame; then one full rebuild if owed.</summary>
+    void ProcessPendingOverlayRefreshes()
+    {
+        if (_pendingOverlayRefreshQueue.Count > 0 || _pendingBorderRebuildQueue.Count > 0)
+        {
+            var target = _fullBorderRebuildAfterDrain ? null : Borders;
+            var width = gridManager?.MapWidth ?? 0;
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalMilliseconds < OverlayRefreshFrameBudgetMs)
+            {
+                if (_pendingOverlayRefreshQueue.TryDequeue(out var index))
+                {
+                    if (width >= 1)
+                        RefreshSingleTileOverlay(index, width, target);
+                }
+                else if (_pendingBorderRebuildQueue.TryDequeue(out var tile))
+                    target?.RebuildLocalBorderAt(tile);
+                else
+                    break;
+            }
+        }
+        if (_pendingOverlayRefreshQueue.Count == 0 && _pendingBorderRebuildQueue.Count == 0 && _fullBorderRebuildAfterDrain &&
+            Borders is { } renderer && renderer.Node.ActiveInHierarchy)
+        {
+            _fullBorderRebuildAfterDrain = false;
+            renderer.RebuildBorders();
+        }
+    }
+
+    /// <summary>Floats a short text up from a tile; it rises one tile and fades over 3 s.</summary>
+    public void ShowFloatingMessage(Vector2Int tile, string message, float yOffsetTiles, float sizeScale, bool readableZoomedOut) =>
+        StartRoutine(FloatMessage(tile, message, yOffsetTiles, sizeScale, readableZoomedOut));
+
+    public System.Collections.IEnumerator FloatMessage(Vector2Int tile, string message, float yOffsetTiles, float sizeScale, bool readableZoomedOut)
+    {
+        var node = new Node("FloatingMsg");
+        var start = new Vector3((tile.X + 0.5f) * tileSize, (tile.Y + yOffsetTiles + 0.5f) * tileSize, -3f);
+        node.Transform.Position = start;
+        var text = node.Add<WorldText>();
+        text.RichText = false;
+        text.Text = message;
+        text.FontSize = 2.9f;
+        text.Bold = true;
+        if (nationLabelFont is not null)
+            text.Font = nationLabelFont;
+        text.Color = Color.White;
+        text.Alignment = HorizontalAlign.Center;
+        text.VerticalAlignment = VerticalAlign.Middle;
+        text.OutlineWidth = 0.35f;
+        text.OutlineColor = new Color32(0, 0, 0, 255);
+        text.SortingOrder = 5000;
+        text.Size = new Vector2(17f, 5f);
+        if (Camera.Main is { } cam)
+        {
+            var z = CameraController.SidewaysZoom(cam.OrthographicSize);
+            var k = 0.9f * MathF.Pow(spawnZoom / z, 0.4f);
+            if (readableZoomedOut)
+                k = MathF.Max(k, 0.9f * z / spawnZoom);
+            node.Transform.LocalScale = new Vector3(k * sizeScale);
+        }
+        try
+        {
+            for (var elapsed = 0f; elapsed < FloatDuration;)
+            {
+                elapsed += Time.DeltaTime;
+                var t = elapsed / FloatDuration;
+                node.Transform.Position = start + new Vector3(0, tileSize * t, 0);
+                text.Color = new Color(1f, 1f, 1f, t < 0.5f ? 1f : (1f - t) * 2f);
+                yield return null;
+            }
+        }
+        finally
+        {
+            Objects.Destroy(node);
+        }
+    }
+}
