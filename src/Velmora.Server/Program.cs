@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Velmora.Server.Core;
+using Velmora.Server.Territory;
 
 namespace Velmora.Server;
 
@@ -19,6 +20,7 @@ public static class Program
             return 2;
         }
 
+        options = WithMap(options);
         WorldServer server;
         try
         {
@@ -53,6 +55,34 @@ public static class Program
             signal.Cancel = true;
             stop.TrySetResult();
         }
+    }
+
+    /// <summary>
+    /// The baked map beside the program's build unless one was named, and the residents a new world is seeded with.
+    /// </summary>
+    static ServerOptions WithMap(ServerOptions options)
+    {
+        var folder = options.MapFolder ?? FindBakedMap();
+        var land = LandMap.Load(folder);
+        if (land.Map is null)
+        {
+            ServerLog.Info("[Server] No baked map found: the land rules check no ground, band or zone, and no residents are seeded.");
+            return options;
+        }
+        ServerLog.Info($"[Server] Land rules from the map in {folder}.");
+        return options with { MapFolder = folder, Seeder = new ResidentNations(land) };
+    }
+
+    static string? FindBakedMap()
+    {
+        var where = Path.Combine("artifacts", "content", "world");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, where);
+            if (File.Exists(Path.Combine(candidate, Velmora.Rules.Map.LocalWorldMap.FileName)))
+                return candidate;
+        }
+        return File.Exists(Path.Combine(where, Velmora.Rules.Map.LocalWorldMap.FileName)) ? Path.GetFullPath(where) : null;
     }
 
     /// <summary>Runs each line of standard input as a command; the end of input leaves the world running.</summary>

@@ -6,13 +6,16 @@ namespace Velmora.Server;
 /// <summary>How one local world is started: its folder, its ports and its clock.</summary>
 public sealed record ServerOptions
 {
-    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT]";
+    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR]";
 
     public string DataFolder { get; init; } = Path.Combine("artifacts", "local-world");
 
     public int HttpPort { get; init; } = 3000;
 
     public int WsPort { get; init; } = 3001;
+
+    /// <summary>The baked map's folder for the land rules; without one no tile is refused for its ground or place.</summary>
+    public string? MapFolder { get; init; }
 
     /// <summary>The time source under the world clock; tests pass a fake one.</summary>
     public TimeProvider? Clock { get; init; }
@@ -41,6 +44,9 @@ public sealed record ServerOptions
                     break;
                 case "--http-port" when value is not null:
                     options = options with { HttpPort = ParsePort("--http-port", value) };
+                    break;
+                case "--map" when !string.IsNullOrWhiteSpace(value):
+                    options = options with { MapFolder = value };
                     break;
                 case "--ws-port" when value is not null:
                     options = options with { WsPort = ParsePort("--ws-port", value) };

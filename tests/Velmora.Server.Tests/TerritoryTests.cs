@@ -42,6 +42,8 @@ public sealed class TerritoryTests : IAsyncLifetime
         var told = await b.WaitFor("tile_claim");
         Assert.Equal((100, 100, "Aland"), (told.GetProperty("x").GetInt32(), told.GetProperty("y").GetInt32(), told.GetProperty("nationName").GetString()));
 
+        await b.Send(Claim(50, 50));
+        await b.WaitFor("territory_updated");
         await b.Send(Claim(100, 100));
         var denied = await b.WaitFor("tile_claim_denied");
         Assert.Equal("occupied", denied.GetProperty("reason").GetString());

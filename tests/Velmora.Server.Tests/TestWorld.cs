@@ -23,7 +23,7 @@ public sealed class TestWorld : IAsyncDisposable
 
     public string Outbox => Path.Combine(Folder, "outbox");
 
-    public static async Task<TestWorld> Start(string? folder = null)
+    public static async Task<TestWorld> Start(string? folder = null, Func<ServerOptions, ServerOptions>? configure = null)
     {
         folder ??= Path.Combine(Path.GetTempPath(), "velmora-world-" + Guid.NewGuid().ToString("N"));
         // Another program may take a port between its release and the world's start: take others then.
@@ -32,7 +32,8 @@ public sealed class TestWorld : IAsyncDisposable
             var (http, ws) = TestPorts.Take();
             try
             {
-                var server = await WorldServer.StartAsync(new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws });
+                var options = new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws };
+                var server = await WorldServer.StartAsync(configure?.Invoke(options) ?? options);
                 return new TestWorld(server, folder);
             }
             catch (PortInUseException) when (attempt < 10)

@@ -9,6 +9,9 @@ public class TechStatIntegration : Behaviour
     /// <summary>The stat recalculator, when it exists.</summary>
     public static TechStatIntegration? instance;
 
+    /// <summary>The Advances panel whose level the recalculation reads.</summary>
+    public Advances.AdvancesPanel? advancesPanel;
+
     /// <summary>The server's stats, with the message's raw text so absent members can be told from zeros.</summary>
     public virtual void ApplyServerNationStats(GameWebSocket.WsNationStatsUpdateEvent e, string rawJson) { }
 

@@ -14,6 +14,8 @@ namespace Velmora.Server.Operator;
 /// </summary>
 public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
 {
+    readonly Territory.LandCommands _land = new(server);
+
     const string DefaultLogoutReason = "An operator ended your session.";
 
     static readonly (string Usage, string What)[] Commands =
@@ -54,6 +56,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "kick" => await Kick(rest),
                 "reset" => Reset(rest),
                 "stop" => Stop(),
+                var other when _land.Handles(other) => await _land.Execute(other, rest),
                 _ => $"Unknown command '{words[0]}'. Type help for the list.",
             };
         }
@@ -66,8 +69,8 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
     static string Help()
     {
         var text = new StringBuilder("Commands:");
-        foreach (var (usage, what) in Commands)
-            text.Append('\n').Append("  ").Append(usage.PadRight(26)).Append(what);
+        foreach (var (usage, what) in Commands.Concat(Territory.LandCommands.Commands))
+            text.Append('\n').Append("  ").Append(usage.PadRight(32)).Append(what);
         return text.ToString();
     }
 

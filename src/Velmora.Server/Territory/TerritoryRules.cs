@@ -1,7 +1,16 @@
+using Velmora.Server.Accounts;
 using Velmora.Server.Core;
 using Velmora.Server.Nations;
 
 namespace Velmora.Server.Territory;
+
+/// <summary>How a claim came about: a settle or an arrival, a colony placed far off, or the whole nation moving.</summary>
+public enum ClaimKind
+{
+    Settle,
+    Colony,
+    WholeMove,
+}
 
 /// <summary>Whether a nation may take a tile, and the reason the client shows when it may not.</summary>
 public static class TerritoryRules
@@ -10,42 +19,116 @@ public static class TerritoryRules
     public const int BaseSupportableLand = 500;
     public const int SupportableLandPerLevel = 25;
 
-    public const string Rank = "rank", RankMigrate = "rank_migrate", Occupied = "occupied", LandCap = "land_cap", NotAdjacent = "not_adjacent";
+    /// <summary>The free migration comes back after this long.</summary>
+    public static readonly TimeSpan FreeMigrationInterval = TimeSpan.FromHours(12);
+
+    public const string Rank = "rank", RankMigrate = "rank_migrate", Suspended = "suspended", Occupied = "occupied",
+        LandCap = "land_cap", Noobland = "noobland", MigrationNoFree = "migration_no_free";
+
+    // Reasons the client has no text of its own for; it shows its general refusal.
+    public const string NotAdjacent = "not_adjacent", Impassable = "impassable", OutOfBand = "out_of_band";
 
     /// <summary>Land a nation of this level supports; it may hold up to twice that.</summary>
     public static int SupportableLand(int level) => BaseSupportableLand + SupportableLandPerLevel * (Math.Max(1, level) - 1);
 
     public static bool OnMap(int x, int y) => x >= 0 && y >= 0 && x < MapSize && y < MapSize;
 
+    /// <summary>The player may hold new-player land: their account is new and their nation was never reborn.</summary>
+    public static bool IsNewPlayer(Tx tx, Membership member) => AccountStore.ById(tx, member.AccountId)?.IsNewPlayer ?? false;
+
+    /// <summary>May the nation hold this tile by the level rules (its band and the new-player zone)?</summary>
+    public static bool Allowed(Tx tx, LandMap land, Membership member, int x, int y) =>
+        land.Allowed(member.Nation.Level, IsNewPlayer(tx, member), member.Nation.RebirthCount, x, y);
+
+    /// <summary>
+    /// A move the level rules force: the nation holds land outside its band, or in the zone it may no longer
+    /// hold. Such a move is taken like a free migration, whatever the rank or the cooldown.
+    /// </summary>
+    public static bool IsForcedMove(Tx tx, LandMap land, Membership member)
+    {
+        if (land.Push is null && land.Zone is null)
+            return false;
+        foreach (var (x, y) in TerritoryStore.TilesOf(tx, member.Nation.Id))
+            if (!Allowed(tx, land, member, x, y))
+                return true;
+        return false;
+    }
+
     /// <summary>Null when the claim stands, else the reason it is refused.</summary>
-    public static string? RefuseClaim(Tx tx, Membership member, int x, int y, bool migration)
+    public static string? RefuseClaim(Tx tx, LandMap land, Membership member, int x, int y, ClaimKind kind)
     {
         var nation = member.Nation;
-        if (member.Rank == NationRank.Civilian)
-            return migration ? RankMigrate : Rank;
-        if (!OnMap(x, y))
-            return NotAdjacent;
+        var moving = kind != ClaimKind.Settle;
+        var forced = moving && IsForcedMove(tx, land, member);
+        if (!forced && RankRefusal(member.Rank, kind) is { } rank)
+            return rank;
+        if (LandStateStore.IsSuspended(tx, nation.Id))
+            return Suspended;
+        if (!land.OnMap(x, y) || !land.IsPassable(x, y))
+            return Impassable;
         var owner = TerritoryStore.OwnerOf(tx, nation.WorldId, x, y);
         if (owner == nation.Id)
             return null; // a repeated claim of our own tile
         if (owner is not null)
             return Occupied;
-        if (migration)
-            return null;
+        if (LandStateStore.HasMark(tx, nation.WorldId, x, y, LandStateStore.Wiped))
+            return LandStateStore.Wiped;
+        if (LandStateStore.HasMark(tx, nation.WorldId, x, y, LandStateStore.Burning))
+            return LandStateStore.Burning;
+        if (moving)
+            return RefuseMove(tx, land, member, x, y, kind, forced);
         var held = TerritoryStore.CountOf(tx, nation.Id);
         if (held >= 2 * SupportableLand(nation.Level))
             return LandCap;
-        if (held > 0 && !HasNeighbour(tx, nation, x, y))
-            return NotAdjacent;
+        if (land.InZone(x, y) && !land.MayHoldZone(nation.Level, IsNewPlayer(tx, member), nation.RebirthCount))
+            return Noobland;
+        if (!land.InBand(nation.Level, x, y))
+            return OutOfBand;
+        // A landless nation's first tile needs no neighbour.
+        return held == 0 ? null : SourceRefusal(tx, nation, x, y);
+    }
+
+    static string? RankRefusal(NationRank rank, ClaimKind kind) => kind switch
+    {
+        ClaimKind.Settle => rank == NationRank.Civilian ? Rank : null,
+        ClaimKind.Colony => rank < NationRank.General ? RankMigrate : null,
+        _ => rank < NationRank.CoSovereign ? RankMigrate : null,
+    };
+
+    static string? RefuseMove(Tx tx, LandMap land, Membership member, int x, int y, ClaimKind kind, bool forced)
+    {
+        var nation = member.Nation;
+        if (land.InZone(x, y) && !land.MayHoldZone(nation.Level, IsNewPlayer(tx, member), nation.RebirthCount))
+            return Noobland;
+        if (!land.InBand(nation.Level, x, y))
+            return OutOfBand;
+        if (kind == ClaimKind.WholeMove && !forced && tx.NowSeconds - LandStateStore.FreeMigrationAt(tx, nation.Id) < FreeMigrationInterval.TotalSeconds)
+            return MigrationNoFree;
         return null;
     }
 
-    static bool HasNeighbour(Tx tx, Nation nation, int x, int y)
+    /// <summary>The settle must start from an own neighbour that is free to act; the reason names what holds them all.</summary>
+    static string? SourceRefusal(Tx tx, Nation nation, int x, int y)
     {
+        string? blocked = null;
         for (var dy = -1; dy <= 1; dy++)
             for (var dx = -1; dx <= 1; dx++)
-                if ((dx != 0 || dy != 0) && TerritoryStore.OwnerOf(tx, nation.WorldId, x + dx, y + dy) == nation.Id)
-                    return true;
-        return false;
+            {
+                if ((dx == 0 && dy == 0) || TerritoryStore.OwnerOf(tx, nation.WorldId, x + dx, y + dy) != nation.Id)
+                    continue;
+                var hold = SourceHold(tx, nation.WorldId, x + dx, y + dy);
+                if (hold is null)
+                    return null;
+                blocked ??= hold;
+            }
+        return blocked ?? NotAdjacent;
+    }
+
+    static string? SourceHold(Tx tx, string worldId, int x, int y)
+    {
+        foreach (var kind in (string[])[LandStateStore.InBattle, LandStateStore.Stunned, LandStateStore.Frozen])
+            if (LandStateStore.HasMark(tx, worldId, x, y, kind))
+                return kind;
+        return null;
     }
 }

@@ -15,7 +15,13 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
     // A save is one member's list; a longer one is not a list the game makes.
     const int MaxSavedTiles = 20000;
 
-    public void CreateSchema(Tx tx) => TerritoryStore.CreateSchema(tx);
+    readonly LandMap _land = LandMap.Load(server.Options.MapFolder);
+
+    public void CreateSchema(Tx tx)
+    {
+        TerritoryStore.CreateSchema(tx);
+        LandStateStore.CreateSchema(tx);
+    }
 
     public void MapRoutes(RouteTable routes)
     {
@@ -63,25 +69,36 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         var member = NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId) ?? throw new Refusal("You are not in a nation.");
         var refused = new List<(int X, int Y)>();
         var added = new List<(int X, int Y)>();
-        foreach (var (x, y) in TerritoryStore.FromJson(call.Request.Raw("tiles"), MaxSavedTiles))
+        var posted = TerritoryStore.FromJson(call.Request.Raw("tiles"), MaxSavedTiles);
+        var nation = member.Nation;
+        // A newcomer the world placed elsewhere is told its real tile until its list holds it.
+        var arrival = LandStateStore.Arrival(call.Tx, nation.Id);
+        if (arrival is { } placed && posted.Contains(placed))
         {
-            if (TerritoryStore.OwnerOf(call.Tx, worldId, x, y) == member.Nation.Id)
+            LandStateStore.SetArrival(call.Tx, nation.Id, null);
+            arrival = null;
+        }
+        foreach (var (x, y) in posted)
+        {
+            if (TerritoryStore.OwnerOf(call.Tx, worldId, x, y) == nation.Id)
                 continue;
-            if (TerritoryRules.RefuseClaim(call.Tx, member, x, y, migration: false) is not null)
+            if (arrival is not null || TerritoryRules.RefuseClaim(call.Tx, _land, member, x, y, ClaimKind.Settle) is not null)
             {
                 refused.Add((x, y));
                 continue;
             }
-            TerritoryStore.Set(call.Tx, worldId, x, y, member.Nation.Id);
+            TerritoryStore.Set(call.Tx, worldId, x, y, nation.Id);
             added.Add((x, y));
         }
-        var nation = member.Nation;
         call.Tx.AfterCommit(() =>
         {
             foreach (var (x, y) in added)
                 server.Hub.SendTileEventToAll(TileEvent("tile_claim", nation, x, y));
         });
-        return Reply.With(("rejectedTiles", TerritoryStore.ToText(refused)), ("camRestrictionsEnabled", false), ("camMinX", -1));
+        var reply = new List<(string, object?)> { ("rejectedTiles", TerritoryStore.ToText(refused)), ("camRestrictionsEnabled", false), ("camMinX", -1) };
+        if (arrival is not null)
+            reply.Add(("tiles", TerritoryStore.ToText(TerritoryStore.TilesOf(call.Tx, nation.Id))));
+        return Reply.With([.. reply]);
     }
 
     public void MapSocket(SocketHub hub)
@@ -96,23 +113,46 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         var migration = Flag(message, "isMigrationPlacement");
         var wipe = Flag(message, "entireNationWipe");
         var member = NationStore.MemberOf(tx, client.AccountId, client.WorldId);
-        var reason = member is null ? TerritoryRules.Rank : TerritoryRules.RefuseClaim(tx, member, x, y, migration || wipe);
-        if (reason is not null)
+        var kind = wipe ? ClaimKind.WholeMove : migration ? ClaimKind.Colony : ClaimKind.Settle;
+        if (member is null)
+            return Deny(tx, client, TerritoryRules.Rank, x, y);
+        var forced = kind == ClaimKind.WholeMove && TerritoryRules.IsForcedMove(tx, _land, member);
+        var reason = TerritoryRules.RefuseClaim(tx, _land, member, x, y, kind);
+        var nation = member.Nation;
+        var (askedX, askedY) = (x, y);
+        if (kind == ClaimKind.Settle && reason is not (TerritoryRules.Rank or TerritoryRules.Suspended) &&
+            TerritoryStore.CountOf(tx, nation.Id) == 0)
         {
-            tx.AfterCommit(() => client.Send(Wire.Message("tile_claim_denied", new { reason, x, y })));
-            return false;
+            // The first tile: the world picks the newcomer's place near the one asked for.
+            if (Arrivals.Place(tx, _land, member, x, y) is not { } place)
+                return Deny(tx, client, reason ?? TerritoryRules.Occupied, x, y);
+            (x, y) = place;
+            reason = null;
+            if ((x, y) != (askedX, askedY))
+                LandStateStore.SetArrival(tx, nation.Id, (x, y));
         }
-        var nation = member!.Nation;
+        if (reason is not null)
+            return Deny(tx, client, reason, x, y);
         TerritoryStore.Set(tx, client.WorldId, x, y, nation.Id);
         // A whole-nation move leaves only the new tile; the clients clear the old land themselves.
         if (wipe)
+        {
             TerritoryStore.KeepOnly(tx, nation.Id, x, y);
+            if (!forced)
+                LandStateStore.UseFreeMigration(tx, nation.Id);
+        }
         tx.AfterCommit(() =>
         {
             client.Send(Wire.Message("territory_updated"));
             server.Hub.SendTileEventToAll(TileEvent("tile_claim", nation, x, y), except: client);
         });
         return true;
+    }
+
+    static bool Deny(Tx tx, SocketClient client, string reason, int x, int y)
+    {
+        tx.AfterCommit(() => client.Send(Wire.Message("tile_claim_denied", new { reason, x, y })));
+        return false;
     }
 
     bool ClearTile(Tx tx, SocketClient client, JsonElement message)
@@ -130,7 +170,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         return true;
     }
 
-    static string TileEvent(string type, Nation nation, int x, int y) => Wire.Message(type, new
+    internal static string TileEvent(string type, Nation nation, int x, int y) => Wire.Message(type, new
     {
         nationId = nation.Id,
         nationName = nation.Name,

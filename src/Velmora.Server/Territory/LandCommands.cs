@@ -1,0 +1,169 @@
+using System.Globalization;
+using Velmora.Server.Accounts;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Territory;
+
+/// <summary>The operator's commands for land and levels, typed at the world's console.</summary>
+public sealed class LandCommands(ServerContext server)
+{
+    public static readonly (string Usage, string What)[] Commands =
+    [
+        ("level NATION LEVEL", "set a nation's level; its band and zone rights follow"),
+        ("rank USER RANK", "set a member's rank (0 Civilian .. 6 Sovereign)"),
+        ("land NATION X Y [SIZE]", "give a nation a square of free land at X Y (default 1 tile)"),
+        ("spawn NATION X Y", "move a nation to the one tile X Y"),
+        ("suspend NATION", "suspend a nation; it may claim nothing until restored"),
+        ("restore NATION", "lift a nation's suspension"),
+        ("mark wiped|burning X Y SECONDS", "block claims of a tile for a while"),
+    ];
+
+    const int MaxSquare = 50;
+
+    public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
+
+    public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
+    {
+        "level" => Level(rest),
+        "rank" => Rank(rest),
+        "land" => Land(rest),
+        "spawn" => Spawn(rest),
+        "suspend" => Suspend(rest, true),
+        "restore" => Suspend(rest, false),
+        "mark" => Mark(rest),
+        _ => Task.FromResult($"Unknown command '{command}'."),
+    };
+
+    /// <summary>Splits "Some Nation Name 12 34" into the name and its trailing whole numbers.</summary>
+    static (string Name, int[] Numbers) NameAndNumbers(string rest, int min, int max, string usage)
+    {
+        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var numbers = new List<int>();
+        var end = words.Length;
+        while (end > 0 && numbers.Count < max && int.TryParse(words[end - 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            numbers.Insert(0, n);
+            end--;
+        }
+        if (end == 0 || numbers.Count < min)
+            throw new Refusal("Usage: " + usage);
+        return (string.Join(' ', words[..end]), [.. numbers]);
+    }
+
+    static Nation FindNation(Tx tx, string name) =>
+        NationStore.ByName(tx, WorldStore.Home(tx), name) ?? throw new Refusal($"No nation named {name}.");
+
+    async Task<string> Level(string rest)
+    {
+        var (name, n) = NameAndNumbers(rest, 1, 1, "level NATION LEVEL");
+        if (n[0] < 1)
+            throw new Refusal("A level is 1 or more.");
+        var nation = await server.Queue.Run(tx =>
+        {
+            var found = FindNation(tx, name);
+            tx.Exec("UPDATE nations SET level = $l WHERE id = $n", ("$l", n[0]), ("$n", found.Id));
+            tx.AfterCommit(() => server.Hub.SendToNation(found.Id, Wire.Message("xp_update", new { newLevel = n[0], newLevelXP = 0, xpGained = 0 })));
+            return found;
+        });
+        return $"{nation.Name} is now level {n[0]}.";
+    }
+
+    async Task<string> Rank(string rest)
+    {
+        var (username, n) = NameAndNumbers(rest, 1, 1, "rank USER RANK");
+        if (!Enum.IsDefined((NationRank)n[0]) || n[0] < 0)
+            throw new Refusal("A rank is 0 (Civilian) to 6 (Sovereign).");
+        var rank = (NationRank)n[0];
+        var who = await server.Queue.Run(tx =>
+        {
+            var account = AccountStore.ByName(tx, username) ?? throw new Refusal($"No player named {username}.");
+            var member = NationStore.MemberOf(tx, account.Id, WorldStore.Home(tx)) ?? throw new Refusal($"{account.Username} is in no nation.");
+            NationStore.SetRank(tx, account.Id, member.Nation.Id, rank);
+            tx.AfterCommit(() => server.Hub.SendToAccount(account.Id, Wire.Message("rank_change", new { newRank = (int)rank })));
+            return $"{account.Username} is now {rank} of {member.Nation.Name}.";
+        });
+        return who;
+    }
+
+    async Task<string> Land(string rest)
+    {
+        var (name, n) = NameAndNumbers(rest, 2, 3, "land NATION X Y [SIZE]");
+        var size = n.Length > 2 ? n[2] : 1;
+        if (size < 1 || size > MaxSquare)
+            throw new Refusal($"A square is 1 to {MaxSquare} tiles across.");
+        return await server.Queue.Run(tx =>
+        {
+            var nation = FindNation(tx, name);
+            var placed = new List<(int X, int Y)>();
+            for (var x = n[0]; x < n[0] + size; x++)
+                for (var y = n[1]; y < n[1] + size; y++)
+                    if (TerritoryRules.OnMap(x, y) && TerritoryStore.OwnerOf(tx, nation.WorldId, x, y) is null)
+                    {
+                        TerritoryStore.Set(tx, nation.WorldId, x, y, nation.Id);
+                        placed.Add((x, y));
+                    }
+            tx.AfterCommit(() =>
+            {
+                foreach (var (x, y) in placed)
+                    server.Hub.SendTileEventToAll(TerritoryTopic.TileEvent("tile_claim", nation, x, y));
+                server.Hub.SendToNation(nation.Id, OwnTerritoryUpdated(-1, -1));
+            });
+            return $"{nation.Name} was given {placed.Count} tile{(placed.Count == 1 ? "" : "s")}.";
+        });
+    }
+
+    async Task<string> Spawn(string rest)
+    {
+        var (name, n) = NameAndNumbers(rest, 2, 2, "spawn NATION X Y");
+        if (!TerritoryRules.OnMap(n[0], n[1]))
+            throw new Refusal("That tile is off the map.");
+        return await server.Queue.Run(tx =>
+        {
+            var nation = FindNation(tx, name);
+            var owner = TerritoryStore.OwnerOf(tx, nation.WorldId, n[0], n[1]);
+            if (owner is not null && owner != nation.Id)
+                throw new Refusal("Another nation holds that tile.");
+            TerritoryStore.Set(tx, nation.WorldId, n[0], n[1], nation.Id);
+            TerritoryStore.KeepOnly(tx, nation.Id, n[0], n[1]);
+            LandStateStore.SetArrival(tx, nation.Id, null);
+            // The nation's clients drop every tile the new list lacks; the others learn it from the next snapshot.
+            tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, OwnTerritoryUpdated(n[0], n[1])));
+            return $"{nation.Name} now stands on {n[0]},{n[1]}.";
+        });
+    }
+
+    async Task<string> Suspend(string name, bool suspended)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+            throw new Refusal(suspended ? "Usage: suspend NATION" : "Usage: restore NATION");
+        return await server.Queue.Run(tx =>
+        {
+            var nation = FindNation(tx, name.Trim());
+            LandStateStore.SetSuspended(tx, nation.Id, suspended);
+            var at = suspended ? tx.NowSeconds : 0;
+            tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, Wire.Message("nation_suspend_updated", new { suspended, suspendedAt = at })));
+            return $"{nation.Name} is {(suspended ? "suspended" : "restored")}.";
+        });
+    }
+
+    async Task<string> Mark(string rest)
+    {
+        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length != 4 || words[0] is not (LandStateStore.Wiped or LandStateStore.Burning) ||
+            !int.TryParse(words[1], CultureInfo.InvariantCulture, out var x) || !int.TryParse(words[2], CultureInfo.InvariantCulture, out var y) ||
+            !int.TryParse(words[3], CultureInfo.InvariantCulture, out var seconds) || seconds < 1)
+            throw new Refusal("Usage: mark wiped|burning X Y SECONDS");
+        await server.Queue.Run(tx =>
+        {
+            LandStateStore.Mark(tx, WorldStore.Home(tx), x, y, words[0], TimeSpan.FromSeconds(seconds));
+            return true;
+        });
+        return $"{x},{y} is {words[0]} for {seconds} s.";
+    }
+
+    /// <summary>Tells a nation's clients to reload their own land; a spawn point makes them drop every tile it lacks.</summary>
+    public static string OwnTerritoryUpdated(int spawnX, int spawnY) =>
+        Wire.Message("own_territory_updated", new { spawnX, spawnY, newLevel = 0, newXP = 0, newRebirthCount = 0 });
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Text.Json;
+using Velmora.Rules.Map;
+using Velmora.Server.Territory;
+
+namespace Velmora.Server.Tests;
+
+/// <summary>The land rules on a plain 2000-tile world: all land but a short river at x = 1750, the game's bands and zone.</summary>
+public sealed class LandRuleTests : IAsyncLifetime
+{
+    const int Side = 2000;
+    static readonly string MapFolder = WriteMap();
+
+    TestWorld _world = null!;
+    Player _alice = null!, _bob = null!;
+    TestSocket _a = null!, _b = null!;
+
+    static string WriteMap()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-landmap-").FullName;
+        var map = new LocalWorldMap { Width = Side, Height = Side, Types = new byte[Side * Side], Flags = new byte[Side * Side], RegionIds = new byte[Side * Side] };
+        for (var y = 1850; y < 1950; y++)
+            map.Types[1750 + y * Side] = (byte)TileType.Water;
+        File.WriteAllBytes(Path.Combine(folder, LocalWorldMap.FileName), map.Write());
+        var push = new MapPushConfig { mapCenter = new Vector2(1000, 1000) };
+        foreach (var (level, inner, outer) in new[] { (1, 1050, 1300), (50, 850, 1150), (75, 750, 1050), (100, 600, 950), (200, 300, 700), (300, 0, 450) })
+            push.radiusTable.Add(new() { level = level, innerRadius = inner, outerRadius = outer });
+        File.WriteAllBytes(Path.Combine(folder, MapPushConfig.FileName), push.ToJson());
+        var zone = new NooblandZoneConfig { cornerTiles = [new(0, 0), new(700, 0), new(0, 700)], levelCap = 75 };
+        File.WriteAllBytes(Path.Combine(folder, NooblandZoneConfig.FileName), zone.ToJson());
+        return folder;
+    }
+
+    public async Task InitializeAsync()
+    {
+        _world = await TestWorld.Start(configure: o => o with { MapFolder = MapFolder, Seeder = new ResidentNations(LandMap.Load(MapFolder)) });
+        _alice = await _world.Join("Alice");
+        _bob = await _world.Join("Bob");
+        Assert.True((await _alice.Found("Aland")).Success);
+        Assert.True((await _bob.Found("Bland")).Success);
+        _a = await _world.Connect(_alice);
+        _b = await _world.Connect(_bob);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id) && _world.Server.Context.Hub.IsOnline(_bob.Id));
+        await Task.Delay(200);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _a.DisposeAsync();
+        await _b.DisposeAsync();
+        await _world.DisposeAsync();
+    }
+
+    static string Claim(int x, int y, bool migration = false, bool wipe = false) =>
+        $"{{\"type\":\"tile_claim\",\"x\":{x},\"y\":{y},\"settled\":true,\"isMigrationPlacement\":{(migration ? "true" : "false")},\"entireNationWipe\":{(wipe ? "true" : "false")}}}";
+
+    /// <summary>The claim's answer: "ok", or the reason it was refused.</summary>
+    static async Task<string> Answer(TestSocket socket, string claim)
+    {
+        await socket.Send(claim);
+        while (await socket.Next() is { } text)
+        {
+            var message = JsonDocument.Parse(text).RootElement;
+            switch (message.GetProperty("type").GetString())
+            {
+                case "territory_updated":
+                    return "ok";
+                case "tile_claim_denied":
+                    return message.GetProperty("reason").GetString()!;
+            }
+        }
+        throw new Xunit.Sdk.XunitException("No answer to the claim.");
+    }
+
+    async Task<string> Tiles(Player player) => (await player.Get("/territory/world_1"))["tiles"].GetString()!;
+
+    [Fact]
+    public async Task Claims_are_refused_for_ground_band_zone_neighbours_and_marks()
+    {
+        Assert.Equal("ok", await Answer(_a, Claim(1749, 1900)));
+        var refusals = new (string Claim, string Reason)[]
+        {
+            (Claim(1750, 1900), "impassable"),
+            (Claim(-1, 5), "impassable"),
+            (Claim(1000, 1000), "out_of_band"),   // the strong nations' middle
+            (Claim(200, 200), "not_adjacent"),    // new-player land is open to a new level-1 nation
+            (Claim(1749, 1902), "not_adjacent"),
+        };
+        foreach (var (claim, reason) in refusals)
+            Assert.Equal(reason, await Answer(_a, claim));
+
+        await _world.Operator("mark burning 1748 1900 60");
+        Assert.Equal("burning", await Answer(_a, Claim(1748, 1900)));
+        await _world.Operator("mark wiped 1748 1901 60");
+        Assert.Equal("wiped", await Answer(_a, Claim(1748, 1901)));
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            LandStateStore.Mark(tx, "world_1", 1749, 1900, LandStateStore.Stunned, TimeSpan.FromMinutes(1));
+            return true;
+        });
+        Assert.Equal("stunned", await Answer(_a, Claim(1748, 1899)));
+        await _world.Operator("advance 2m");
+        Assert.Equal("ok", await Answer(_a, Claim(1748, 1899)));
+
+        Assert.Contains("level 76", await _world.Operator("level Aland 76"));
+        Assert.Equal("noobland", await Answer(_a, Claim(200, 200)));
+        await _world.Operator("suspend Aland");
+        Assert.Equal("suspended", await Answer(_a, Claim(1748, 1898)));
+        await _world.Operator("restore Aland");
+        await _world.Operator("rank Alice 0");
+        Assert.Equal("rank", await Answer(_a, Claim(1748, 1898)));
+    }
+
+    [Fact]
+    public async Task A_newcomer_beside_other_land_is_placed_apart_and_its_save_is_redirected()
+    {
+        Assert.Equal("ok", await Answer(_a, Claim(1700, 1800)));
+        Assert.Equal("ok", await Answer(_b, Claim(1701, 1801)));
+        var placed = JsonSerializer.Deserialize<int[][]>(await Tiles(_bob))!;
+        var tile = Assert.Single(placed);
+        Assert.True(Math.Max(Math.Abs(tile[0] - 1700), Math.Abs(tile[1] - 1800)) > Arrivals.Spacing);
+
+        var redirected = await _bob.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 1701, 1801 } } });
+        Assert.Equal("[[1701,1801]]", redirected["rejectedTiles"].GetString());
+        Assert.Equal($"[[{tile[0]},{tile[1]}]]", redirected["tiles"].GetString());
+
+        var settled = await _bob.Post("/territory", new { worldId = "world_1", tiles = new[] { tile } });
+        Assert.False(settled.Has("tiles"));
+        Assert.Equal("[]", settled["rejectedTiles"].GetString());
+    }
+
+    [Fact]
+    public async Task A_free_move_waits_for_its_cooldown_but_a_move_the_band_forces_does_not()
+    {
+        Assert.Equal("ok", await Answer(_a, Claim(1700, 1800)));
+        Assert.Equal("ok", await Answer(_a, Claim(1720, 1820, migration: true, wipe: true)));
+        Assert.Equal("[[1720,1820]]", await Tiles(_alice));
+        Assert.Equal("migration_no_free", await Answer(_a, Claim(1730, 1830, migration: true, wipe: true)));
+        Assert.Equal("out_of_band", await Answer(_a, Claim(1000, 1000, migration: true, wipe: true)));
+
+        // At level 300 the corner is outside the band: a move into the middle is forced, whatever the rank.
+        await _world.Operator("level Aland 300");
+        await _world.Operator("rank Alice 0");
+        Assert.Equal("rank", await Answer(_a, Claim(1721, 1820)));
+        Assert.Equal("ok", await Answer(_a, Claim(1000, 1000, migration: true, wipe: true)));
+        Assert.Equal("[[1000,1000]]", await Tiles(_alice));
+    }
+
+    [Fact]
+    public async Task Residents_hold_their_land_in_their_bands_and_out_of_the_zone()
+    {
+        var land = LandMap.Load(MapFolder);
+        var world = await _alice.Get("/territory/world/world_1");
+        var nations = world["nations"].EnumerateArray().ToDictionary(n => n.GetProperty("nationName").GetString()!, n => n.GetProperty("tiles").GetString()!);
+        foreach (var resident in ResidentNations.All)
+        {
+            var tiles = JsonSerializer.Deserialize<int[][]>(nations[resident.Name])!;
+            Assert.Equal(resident.Tiles, tiles.Length);
+            Assert.All(tiles, t => Assert.True(land.Allowed(resident.Level, false, 0, t[0], t[1]), $"{resident.Name} at {t[0]},{t[1]}"));
+        }
+    }
+}
