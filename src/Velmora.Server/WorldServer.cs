@@ -73,6 +73,7 @@ public sealed class WorldServer : IAsyncDisposable
             new NationsTopic(context),
             new PagesTopic(context),
             new TerritoryTopic(context),
+            new Chat.ChatTopic(context),
             new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));

@@ -47,7 +47,7 @@ public partial class CombatBarController
     }
 
     static RectTransform? ChatRect() =>
-        ChatPanelController.Instance?.chatPanel.Alive() is { ActiveInHierarchy: true } panel ? panel.Transform as RectTransform : null;
+        ChatPanelController.Instance?.chatPanel.Alive() is { Node.ActiveInHierarchy: true } panel ? panel : null;
 
     static bool PhoneHud => Screen.IsPhone;
 

@@ -9,4 +9,7 @@ public class MembersPanel : Single<MembersPanel>
 
     /// <summary>Adds experience the player earned to the player's own row.</summary>
     public virtual void AddLocalPlayerXP(int amount) { }
+
+    /// <summary>The local player's rank as the members list last showed it.</summary>
+    public int localPlayerRank;
 }

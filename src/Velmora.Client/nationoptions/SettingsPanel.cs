@@ -9,6 +9,10 @@ public class SettingsPanel : Behaviour
     /// <summary>Seconds between free migrations.</summary>
     public float freeMigrationInterval;
 
+    /// <summary>The rebirth countdown now (negative before the server sent one), its starting value, and its drain.</summary>
+    public float currentCountdown = -1, startingCountdown, drainRatePerDay;
+    public bool countdownActive;
+
     public virtual void RefreshDisplay() { }
 
     public virtual void SetBlockChatInvitations(bool on) { }

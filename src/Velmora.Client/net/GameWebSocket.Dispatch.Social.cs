@@ -26,7 +26,6 @@ public sealed partial class GameWebSocket
 
     const float StaggerLead = 0.35f;
     const float StaggerGap = 0.3f;
-    const string BotPrefix = "[BOT] ";
     const string FriendSpriteName = "friend";
 
     static AdvancesPanel? _cachedAdvancesPanel;
@@ -145,7 +144,7 @@ public sealed partial class GameWebSocket
     {
         if (e.channel == "System")
         {
-            chat.AddMessage("[System] " + RichText.Escape(e.text), chat.currentChannel);
+            chat.AddMessage("[System] " + ChatText.Outside(e.text), chat.currentChannel);
             return;
         }
 
@@ -158,14 +157,8 @@ public sealed partial class GameWebSocket
         if (channel != ChatChannel.General && e.sender != SessionData.Username)
             SfxManager.PlaySafe(channel == ChatChannel.Allies ? "chat_from_allies" : "chat_from_nation");
 
-        var time = GameTime.Now.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture);
-        var sender = e.sender ?? "";
-        var shown = sender.StartsWith(BotPrefix, StringComparison.Ordinal) ? sender[BotPrefix.Length..] : sender;
-        if (!string.IsNullOrEmpty(e.nationName))
-            shown += "(" + e.nationName + ")";
-        var link = "<link=\"" + RichText.Escape("chatname:" + sender + "|" + e.nationName) + "\">" + RichText.Escape(shown) + "</link>";
-        var icons = FriendStarIcon.AfterName(FriendsCache.IsFriend(sender), e.fireOrb);
-        chat.AddMessage("[" + time + "] [" + RichText.Escape(e.channel) + "] " + link + icons + ": " + RichText.Escape(e.text), channel);
+        var icons = FriendStarIcon.AfterName(FriendsCache.IsFriend(e.sender), e.fireOrb);
+        chat.AddMessage(ChatText.ChannelLine(ChatText.Clock(), e.channel, e.sender, e.nationName, icons, e.text), channel);
     }
 
     static bool DispatchNationMessage(string type, string text)

@@ -16,4 +16,10 @@ public sealed class NationInfoPanel : Single<NationInfoPanel>
 
     /// <summary>Fetches a nation's card in the background so its info opens at once.</summary>
     public static void Prefetch(string? worldId, string? nationId) { }
+
+    /// <summary>Opens the panel for a nation known by name; the panel reports a name it cannot find.</summary>
+    public static void ShowByName(string? worldId, string? nationName) { }
+
+    /// <summary>True while the panel is on screen.</summary>
+    public static bool IsOpen => Instance?.Node.ActiveInHierarchy ?? false;
 }
