@@ -13,6 +13,9 @@ public class SettingsPanel : Behaviour
     public float currentCountdown = -1, startingCountdown, drainRatePerDay;
     public bool countdownActive;
 
+    /// <summary>The nation turns away chat invitations and direct messages.</summary>
+    public bool isBlockingChatInvitations;
+
     public virtual void RefreshDisplay() { }
 
     public virtual void SetBlockChatInvitations(bool on) { }

@@ -17,8 +17,8 @@ using static Velmora.Client.Chat.MultiChannelChatManager;
 namespace Velmora.Client.Net;
 
 // The dispatcher's second table: chat and messages, members and diplomacy, nation settings, the economy and
-// progress. What players wrote (names, chat, mail) is made literal with RichText.Escape before it joins a line;
-// the server's own texts (system and game messages) keep their tags.
+// progress. What players wrote (names, chat) is made literal before it joins a line; mail is stored as written and
+// the Messages panel shows it literally; the server's own texts (system and game messages) keep their tags.
 public sealed partial class GameWebSocket
 {
     /// <summary>The sender shown for messages from the game itself.</summary>
@@ -125,7 +125,7 @@ public sealed partial class GameWebSocket
                 {
                     var e = Read<WsNationMailEvent>(text);
                     var sender = string.IsNullOrEmpty(e.fromUsername) ? e.fromNationName : e.fromUsername + " of " + e.fromNationName;
-                    Messages?.AddMessageWithNation(RichText.Escape(sender), RichText.Escape(e.body), e.fromNationId, e.fromNationName, MessageTab.Others);
+                    Messages?.AddMessageWithNation(sender ?? "", e.body ?? "", e.fromNationId, e.fromNationName, MessageTab.Others);
                     return true;
                 }
             case "login_report":

@@ -20,6 +20,9 @@ public sealed class NationInfoPanel : Single<NationInfoPanel>
     /// <summary>Opens the panel for a nation known by name; the panel reports a name it cannot find.</summary>
     public static void ShowByName(string? worldId, string? nationName) { }
 
+    /// <summary>Opens the panel for a nation known by id, with the name known so far.</summary>
+    public static void Show(string? worldId, string? nationId, string? knownName) { }
+
     /// <summary>True while the panel is on screen.</summary>
     public static bool IsOpen => Instance?.Node.ActiveInHierarchy ?? false;
 }

@@ -7,4 +7,7 @@ public static class MobileUILayout
     public static void RefreshNow()
     {
     }
+
+    /// <summary>The phone layout places the Messages panel's list itself, so the panel's own sizing stands aside.</summary>
+    public static bool ManagesMessageList => false;
 }

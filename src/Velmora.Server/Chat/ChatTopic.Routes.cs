@@ -78,7 +78,10 @@ public sealed partial class ChatTopic
         ChatStore.AddToChatList(call.Tx, owner.Id, target.Id);
         PushToList(call.Tx, owner.Id, Wire.Message("chat_list_add", new
         {
-            ownerNationId = owner.Id, ownerNationName = owner.Name, addedNationId = target.Id, addedNationName = target.Name,
+            ownerNationId = owner.Id,
+            ownerNationName = owner.Name,
+            addedNationId = target.Id,
+            addedNationName = target.Name,
         }));
         return Reply.Ok();
     }
@@ -100,7 +103,10 @@ public sealed partial class ChatTopic
             throw new Refusal("That nation is not in the chat list.");
         PushToList(call.Tx, ownerId, Wire.Message("chat_list_remove", new
         {
-            ownerNationId = ownerId, ownerNationName = owner.Name, removedNationId = targetId, removedNationName = target.Name,
+            ownerNationId = ownerId,
+            ownerNationName = owner.Name,
+            removedNationId = targetId,
+            removedNationName = target.Name,
         }), alsoNation: targetId);
         return Reply.Ok();
     }
@@ -207,7 +213,11 @@ public sealed partial class ChatTopic
             ChatStore.MarkDelivered(tx, id, recipient);
         var push = Wire.Message("nation_mail", new
         {
-            fromNationId = from.Id, fromNationName = from.Name, fromUsername = username, body, sentAt = tx.NowSeconds,
+            fromNationId = from.Id,
+            fromNationName = from.Name,
+            fromUsername = username,
+            body,
+            sentAt = tx.NowSeconds,
         });
         tx.AfterCommit(() =>
         {
@@ -230,9 +240,14 @@ public sealed partial class ChatTopic
             ChatStore.MarkDelivered(call.Tx, m.Id, call.Caller.AccountId);
         return Reply.With(("mail", mail.Select(m => new Dictionary<string, object>
         {
-            ["id"] = m.Id, ["from_nation_id"] = m.FromNationId, ["from_nation_name"] = m.FromNationName,
-            ["from_username"] = m.FromUsername, ["to_nation_id"] = m.ToNationId, ["to_nation_name"] = m.ToNationName,
-            ["body"] = m.Body, ["sent_at"] = m.SentAt,
+            ["id"] = m.Id,
+            ["from_nation_id"] = m.FromNationId,
+            ["from_nation_name"] = m.FromNationName,
+            ["from_username"] = m.FromUsername,
+            ["to_nation_id"] = m.ToNationId,
+            ["to_nation_name"] = m.ToNationName,
+            ["body"] = m.Body,
+            ["sent_at"] = m.SentAt,
         }).ToList()));
     }
 }

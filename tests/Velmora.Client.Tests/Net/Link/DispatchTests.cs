@@ -25,7 +25,7 @@ public sealed class DispatchTests : LinkTest
         { "{\"type\":\"server_reset_warning\",\"secondsRemaining\":300}", ["chat system ⚠ The server will go down for an update in 5 minutes. Your progress has been saved."] },
         { "{\"type\":\"game_message\",\"sender\":\"ignored\",\"content\":\"<b>Prize</b>\",\"timestamp\":1700000000}", ["messages Game Velmora: <b>Prize</b> @1700000000"] },
         { "{\"type\":\"game_message\",\"content\":\"Look\",\"hasTileLink\":true,\"linkedTileX\":4,\"linkedTileY\":5}", ["messages Game Velmora: Look tile 4,5"] },
-        { "{\"type\":\"nation_mail\",\"fromNationId\":\"n9\",\"fromNationName\":\"Dusk\",\"fromUsername\":\"Eve\",\"body\":\"<size=90>hi\"}", ["messages Others Eve of Dusk: &lt;size=90&gt;hi nation n9"] },
+        { "{\"type\":\"nation_mail\",\"fromNationId\":\"n9\",\"fromNationName\":\"Dusk\",\"fromUsername\":\"Eve\",\"body\":\"<size=90>hi\"}", ["messages Others Eve of Dusk: <size=90>hi nation n9"] },
         { "{\"type\":\"nation_mail\",\"fromNationId\":\"n9\",\"fromNationName\":\"Dusk\",\"body\":\"hi\"}", ["messages Others Dusk: hi nation n9"] },
         { "{\"type\":\"alliance_accepted\",\"byNationId\":\"n3\",\"byNationName\":\"<i>Vale</i>\"}", ["messages Game Velmora: &lt;i&gt;Vale&lt;/i&gt; accepted your alliance invitation! @0"] },
         { "{\"type\":\"alliance_broken\",\"byNationId\":\"n3\",\"byNationName\":\"Vale\",\"reason\":\"level_gap\"}", ["allies broken n3", "messages Game Velmora: Alliance with Vale ended — level difference exceeded 30 levels. @0"] },

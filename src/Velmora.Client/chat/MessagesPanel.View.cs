@@ -1,0 +1,396 @@
+using System.Collections;
+using System.Text.RegularExpressions;
+using Velmora.Client.Map;
+using Velmora.Client.Net;
+using Velmora.Client.Profiles;
+using Velmora.Client.Ui;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Input;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Client.Chat;
+
+// What the Messages panel shows: three tabs with their unread glow, the list of the tab on show, the post button,
+// and what a press on a message does. What players wrote (Nation and Incoming) is shown literally; the Game tab's
+// texts are the game's own and keep their tags, their map and nation links styled.
+public partial class MessagesPanel
+{
+    public const float DoubleClickThreshold = 0.35f;
+    public const float PhoneRowScale = 1.5f, PcRowScale = 1.35f, PcTabScale = 1.4f, PcPostScale = 1.15f;
+    public const float ListExtraDownPc = 62, ListExtraDownPhone = 48;
+    public const string LinkColor = "#FFD633";
+
+    public Button? nationTab, othersTab, gameTab;
+    public Sprite? activeTabSprite, inactiveTabSprite, tabAlertSprite;
+    public float tabGlowSpeed = 0.7f;
+    public Image? nationGlow, othersGlow, gameGlow;
+    public Node? messageTemplate;
+    public RectTransform? messageListContent;
+    public ScrollView? messageScrollView;
+    public Button? postButton;
+
+    int _scrollToTopFrames;
+    float _lastClickTime = -1;
+    Node? _lastClickedEntry;
+    string? _replyNation;
+    float? _designListBottom, _designListTop;
+    readonly Dictionary<Button, (float Y, float Height)> _pcTabDesign = [];
+    CanvasGroup? _listGroup;
+    bool _started;
+
+    static readonly Regex LinkTag = new("<link=\"((?:nationinfo|tile):[^\"]*)\">(.*?)</link>", RegexOptions.Compiled);
+
+    /// <summary>The record a displayed entry shows.</summary>
+    public sealed class MessageEntryTag : Component
+    {
+        public Message? message;
+    }
+
+    bool IsShown => Node.ActiveInHierarchy;
+
+    public static bool IsPhone => Screen.IsPhone;
+
+    public static float ListExtraDown => Instance is { currentTab: MessageTab.Game } ? (IsPhone ? ListExtraDownPhone : ListExtraDownPc) : 0;
+
+    public static MessageComposer? Composer => Objects.FindFirst<MessageComposer>(includeHidden: true);
+
+    protected override void Start()
+    {
+        _started = true;
+        nationTab?.OnClick.AddListener(() => SwitchTab(MessageTab.Nation));
+        othersTab?.OnClick.AddListener(() => SwitchTab(MessageTab.Others));
+        gameTab?.OnClick.AddListener(() => SwitchTab(MessageTab.Game));
+        postButton?.OnClick.AddListener(OnPostMessageClicked);
+        if (messageScrollView?.Node is { } list)
+            _listGroup = list.Get<CanvasGroup>() ?? list.Add<CanvasGroup>();
+        // The glows follow the unread marks from the first showing on.
+        UpdateGlows();
+        UpdatePostButton();
+        OnShown();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started)
+            OnShown();
+    }
+
+    void OnShown()
+    {
+        ClearTabUnread(currentTab);
+        DisplayMessages();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listGroup != null)
+            _listGroup.Alpha = 1;
+    }
+
+    public void SwitchTab(MessageTab tab)
+    {
+        if (tab == currentTab)
+            return;
+        currentTab = tab;
+        ClearTabUnread(tab);
+        DisplayMessages();
+        UpdatePostButton();
+    }
+
+    public void UpdatePostButton()
+    {
+        postButton?.Node.SetActive(currentTab != MessageTab.Game);
+        ApplyPcLayout();
+    }
+
+    void UpdateGlows()
+    {
+        if (nationGlow != null) nationGlow.Node.SetActive(nationHasUnread);
+        if (othersGlow != null) othersGlow.Node.SetActive(othersHasUnread);
+        if (gameGlow != null) gameGlow.Node.SetActive(gameHasUnread);
+    }
+
+    /// <summary>Links of the game's own texts, underlined and gold.</summary>
+    public static string StyleLinks(string? text) =>
+        string.IsNullOrEmpty(text) ? text ?? "" : LinkTag.Replace(text, "<link=\"$1\"><u><color=" + LinkColor + ">$2</color></u></link>");
+
+    internal string ShownContent(Message m) => currentTab == MessageTab.Game
+        ? StyleLinks(m.content)
+        : ProfanityFilter.Clean(ChatText.Outside(m.content));
+
+    internal string ShownSender(Message m) => currentTab == MessageTab.Game ? DisplaySender(m.sender) : ChatText.Outside(DisplaySender(m.sender));
+
+    public void DisplayMessages()
+    {
+        if (messageListContent == null || messageTemplate == null)
+            return;
+        if (_listGroup != null)
+            _listGroup.Alpha = IsShown ? 0 : 1;
+        foreach (var child in messageListContent.Node.Children.ToList())
+            Objects.DestroyNow(child);
+        foreach (var m in GetCurrentTabMessages())
+            CreateMessageEntry(m);
+        if (IsShown)
+            StartRoutine(SizeBodiesNextFrame());
+        _scrollToTopFrames = 3;
+    }
+
+    float RowScale => IsPhone ? PhoneRowScale : PcRowScale;
+
+    void CreateMessageEntry(Message m)
+    {
+        var entry = Objects.Clone(messageTemplate!, messageListContent!.Node);
+        entry.Name = "MessageEntry";
+        entry.SetActive(true);
+        var k = RowScale;
+        foreach (var layout in entry.GetAllInChildren<LayoutElement>(true))
+        {
+            if (layout.PreferredHeight > 0) layout.PreferredHeight *= k;
+            if (layout.MinHeight > 0) layout.MinHeight *= k;
+        }
+        foreach (var label in entry.GetAllInChildren<TextLabel>(true))
+        {
+            label.FontSize = MathF.Round(label.FontSize * k, MidpointRounding.ToEven);
+            label.MaxSize *= k;
+            label.MinSize *= k;
+        }
+        if (entry.Find("Header/NewDot") is { } dot)
+        {
+            var rt = dot.Rect();
+            rt.SizeDelta *= k;
+            dot.SetActive(m.isNew);
+        }
+        if (entry.Find("Header/SenderText")?.Get<TextLabel>() is { } sender)
+        {
+            sender.Text = ShownSender(m);
+            if (sender.Node.Get<LayoutElement>() is { } e)
+            {
+                e.PreferredWidth = IsPhone ? 175 * k / 1.2f : 175 * k;
+                e.FlexibleWidth = 0;
+            }
+        }
+        if (entry.Find("Header/DateText")?.Get<TextLabel>() is { } date)
+            date.Text = ChatText.Outside(m.date);
+        if (entry.Find("Body/MessageText")?.Get<TextLabel>() is { } text)
+            text.Text = ShownContent(m);
+        entry.Add<MessageEntryTag>().message = m;
+    }
+
+    IEnumerator SizeBodiesNextFrame()
+    {
+        yield return null;
+        if (messageListContent == null)
+            yield break;
+        var k = IsPhone ? PhoneRowScale : 1f;
+        foreach (var entry in messageListContent.Node.Children)
+        {
+            if (entry.Find("Body") is not { } body || body.Find("MessageText")?.Get<TextLabel>() is not { } text)
+                continue;
+            var width = body.Rect().Rect.Width > 0 ? body.Rect().Rect.Width - 20 * k : 400 - 20 * k;
+            var height = MathF.Max(40 * k, text.GetPreferredValues(text.Text, width).Y + 10 * k);
+            if (body.Get<LayoutElement>() is { } layout)
+                layout.PreferredHeight = height;
+            else
+                body.Rect().SizeDelta = body.Rect().SizeDelta with { Y = height };
+        }
+        LayoutRebuilder.RebuildNow(messageListContent);
+        if (_listGroup != null)
+            _listGroup.Alpha = 1;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_scrollToTopFrames > 0 && messageScrollView != null)
+        {
+            _scrollToTopFrames--;
+            messageScrollView.VerticalNormalizedPosition = 1;
+        }
+    }
+
+    protected override void Update()
+    {
+        var pulse = 0.35f + 0.65f * (0.5f + 0.5f * MathF.Sin((float)Time.Elapsed * tabGlowSpeed * MathF.PI));
+        TabLook(nationTab, MessageTab.Nation, pulse);
+        TabLook(othersTab, MessageTab.Others, pulse);
+        TabLook(gameTab, MessageTab.Game, pulse);
+        if (Input.GetMouseButtonDown(0))
+            CheckMessageEntryClick();
+    }
+
+    void TabLook(Button? tab, MessageTab which, float pulse)
+    {
+        if (tab?.TargetGraphic is not Image image)
+            return;
+        if (HasUnread(which) && which != currentTab && tabAlertSprite != null)
+        {
+            image.Sprite = tabAlertSprite;
+            image.Color = Color.White with { A = pulse };
+        }
+        else
+        {
+            image.Sprite = which == currentTab ? activeTabSprite ?? image.Sprite : inactiveTabSprite ?? image.Sprite;
+            image.Color = Color.White;
+        }
+    }
+
+    public void OnPostMessageClicked()
+    {
+        if (Composer is not { } composer)
+            return;
+        if (currentTab == MessageTab.Others)
+            composer.OpenComposer(_replyNation ?? "", null);
+        else if (currentTab == MessageTab.Nation)
+            composer.OpenComposer(composer.NationName, null);
+    }
+
+    public void PickReplyNation(Message m)
+    {
+        if (string.IsNullOrEmpty(m.linkedNationName))
+            return;
+        _replyNation = m.linkedNationName;
+        Composer?.SetRecipientIfOpen(_replyNation);
+    }
+
+    void CheckMessageEntryClick()
+    {
+        if (messageListContent == null || messageScrollView == null || !IsShown || NationInfoPanel.IsOpen
+            || MessageActionMenu.IsPointerInside() || ReportDialog.IsOpen)
+            return;
+        var point = Input.MousePosition;
+        var viewport = messageScrollView.Viewport ?? (RectTransform)messageScrollView.Transform;
+        if (!viewport.ContainsWorldPoint(point))
+            return;
+        var entry = messageListContent.Node.Children.FirstOrDefault(e => e.ActiveSelf && e.Rect().ContainsWorldPoint(point));
+        if (entry?.Get<MessageEntryTag>()?.message is not { } m)
+            return;
+        var text = entry.Find("Body/MessageText")?.Get<TextLabel>();
+        if (text?.FindLink(point) is { } link)
+        {
+            if (link.StartsWith("nationinfo:", StringComparison.Ordinal))
+            {
+                NationInfoPanel.ShowByName(SessionData.WorldId, link["nationinfo:".Length..]);
+                return;
+            }
+            if (link.StartsWith("tile:", StringComparison.Ordinal) && link["tile:".Length..].Split(',') is [var xs, var ys]
+                && int.TryParse(xs, out var x) && int.TryParse(ys, out var y))
+            {
+                GoToTile(new Vector2Int(x, y));
+                return;
+            }
+        }
+        if (m.hasTileLink)
+        {
+            if (text != null && text.Text.Contains("<link=\"tile:", StringComparison.Ordinal))
+                return;
+            GoToTile(new Vector2Int(m.linkedTileX, m.linkedTileY));
+            return;
+        }
+        if (currentTab != MessageTab.Others)
+            return;
+        PickReplyNation(m);
+        var header = entry.Find("Header");
+        var onHeader = header != null && header.Rect().ContainsWorldPoint(point);
+        if (!string.IsNullOrEmpty(m.linkedNationId) && m.linkedNationId != SessionData.NationId && !onHeader)
+        {
+            var nationId = m.linkedNationId;
+            if (!MessageActionMenu.Show(point, "Report", () => AskToReport(nationId, m)))
+                AskToReport(nationId, m);
+        }
+        if (!string.IsNullOrEmpty(m.linkedNationId) && onHeader)
+        {
+            var now = Time.UnscaledElapsed;
+            if (_lastClickedEntry == entry && _lastClickTime >= 0 && now - _lastClickTime < DoubleClickThreshold)
+            {
+                _lastClickedEntry = null;
+                _lastClickTime = -1;
+                NationInfoPanel.Show(SessionData.WorldId, m.linkedNationId, m.linkedNationName);
+            }
+            else
+            {
+                _lastClickedEntry = entry;
+                _lastClickTime = (float)now;
+            }
+        }
+    }
+
+    public void GoToTile(Vector2Int tile)
+    {
+        var camera = Camera.Main?.Node.Get<CameraController>() ?? Objects.FindFirst<CameraController>();
+        camera?.CenterOnTile(tile);
+        camera?.CancelDrag();
+        if (Objects.FindFirst<SidePanelManager>() is { } manager)
+            manager.CloseAllPanels(null);
+        else
+            Node.SetActive(false);
+    }
+
+    public void AskToReport(string? nationId, Message m)
+    {
+        if (string.IsNullOrEmpty(nationId))
+            return;
+        var name = SenderUsername(m);
+        var world = SessionData.WorldId;
+        if (!ReportDialog.Show(name, reason => _ = SendReportAsync(world, nationId, name, reason)))
+            Log.Warning("[Messages] no ConfirmationDialog in the scene - the report box could not be built");
+    }
+
+    static async Task SendReportAsync(string? world, string nationId, string name, string reason)
+    {
+        bool ok;
+        try
+        {
+            ok = await ServerServiceLocator.Service.ReportNationAsync(world, nationId, reason);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[Messages] The report could not be sent: " + e.Message);
+            return;
+        }
+        var error = NetworkServerService.LastReportError;
+        MultiChannelChatManager.Instance?.AddMessageToChannel(MultiChannelChatManager.ChatChannel.General, ok
+            ? "[System] Report submitted for " + ChatText.Outside(name) + "."
+            : "[System] " + (string.IsNullOrEmpty(error) ? "Report failed — try again." : ChatText.Outside(error)));
+    }
+
+    /// <summary>PC sizing: larger tabs and post button, the list reaching further down in the Game tab.</summary>
+    public void ApplyPcLayout()
+    {
+        if (IsPhone || MobileUILayout.ManagesMessageList)
+            return;
+        float tallest = 0;
+        foreach (var tab in new[] { nationTab, othersTab, gameTab })
+        {
+            if (tab == null || !tab.Node.ActiveSelf)
+                continue;
+            var rt = tab.Node.Rect();
+            if (!_pcTabDesign.TryGetValue(tab, out var design))
+                _pcTabDesign[tab] = design = (rt.AnchoredPosition.Y, rt.SizeDelta.Y);
+            tallest = MathF.Max(tallest, design.Height);
+            SetIfChanged(rt, new Vector3(PcTabScale, PcTabScale, 1), rt.AnchoredPosition with { Y = design.Y - 0.2f * design.Height });
+        }
+        if (postButton != null)
+            SetIfChanged(postButton.Node.Rect(), new Vector3(PcPostScale, PcPostScale, 1), null);
+        if (messageScrollView?.Node.Rect() is { } list)
+        {
+            _designListBottom ??= list.OffsetMin.Y;
+            _designListTop ??= list.OffsetMax.Y;
+            var bottom = _designListBottom.Value - ListExtraDown;
+            var top = _designListTop.Value - 0.4f * tallest;
+            if (!Close(list.OffsetMin.Y, bottom)) list.OffsetMin = list.OffsetMin with { Y = bottom };
+            if (!Close(list.OffsetMax.Y, top)) list.OffsetMax = list.OffsetMax with { Y = top };
+        }
+    }
+
+    static bool Close(float a, float b) => MathF.Abs(a - b) <= 1e-6f * MathF.Max(1, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
+
+    static void SetIfChanged(RectTransform rt, Vector3 scale, Vector2? position)
+    {
+        if (!Close(rt.LocalScale.X, scale.X) || !Close(rt.LocalScale.Y, scale.Y))
+            rt.LocalScale = scale;
+        if (position is { } p && (!Close(rt.AnchoredPosition.X, p.X) || !Close(rt.AnchoredPosition.Y, p.Y)))
+            rt.AnchoredPosition = p;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Collections;
+using Velmora.Client.Net;
+using Velmora.Client.Ui;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
+using static Velmora.Engine.Widgets.WidgetTree;
+
+namespace Velmora.Client.Chat;
+
+/// <summary>
+/// Fills the game scene's "Messages Panel" ("TabBar", "MessageScrollView", "PostMessageButton" and the entry
+/// template) and "MessageComposerPanel".
+/// </summary>
+public static class MessagesView
+{
+    const float TabWidth = 170, TabHeight = 40;
+
+    public static MessagesPanel Build(Node panel)
+    {
+        var messages = panel.Add<MessagesPanel>();
+        messages.activeTabSprite = Theme.Art("ChatTabActive");
+        messages.inactiveTabSprite = Theme.Art("ChatTab");
+        messages.tabAlertSprite = Theme.Art("ChatTabAlert");
+
+        var bar = Row("TabBar", Theme.Space.M, new Padding(0), []).TopBand(TabHeight, top: 96, sides: 110);
+        panel.Children(bar);
+        var row = bar.Get<RowLayout>()!;
+        row.ControlChildWidth = row.ControlChildHeight = false;
+        row.ChildAlignment = Alignment.MiddleCenter;
+        (messages.nationTab, messages.nationGlow) = Tab(bar, "NationTab", "Nation");
+        (messages.othersTab, messages.othersGlow) = Tab(bar, "IncomingTab", "Incoming");
+        (messages.gameTab, messages.gameGlow) = Tab(bar, "GameTab", "Game");
+
+        var list = Theme.ScrollList("MessageScrollView").Fill(28, 28, 168, 104);
+        panel.Children(list);
+        messages.messageScrollView = list.Get<ScrollView>();
+        messages.messageListContent = list.Find("Viewport/Content")!.Rect();
+        var column = list.Find("Viewport/Content")!.Get<ColumnLayout>()!;
+        column.Spacing = Theme.Space.M;
+        column.ControlChildWidth = true;
+        column.ControlChildHeight = true;
+
+        var post = Theme.Button("PostMessageButton", "Post Message", null, primary: true, width: 280).AtBottom(28);
+        panel.Children(post);
+        messages.postButton = post.Get<Button>();
+
+        var template = Template();
+        panel.Children(template);
+        template.SetActive(false);
+        messages.messageTemplate = template;
+        return messages;
+    }
+
+    static (Button, Image) Tab(Node bar, string name, string caption)
+    {
+        var glow = Widget("Glow").Fill(-10, -10, -8, -8).With<Image>(i =>
+        {
+            i.Sprite = Theme.Art("TabGlow");
+            i.Type = ImageType.Sliced;
+            i.RaycastTarget = false;
+        });
+        var node = Widget(name, glow, Theme.Label("Text", caption, 20, Theme.Parchment, display: true, bold: true).Fill(8, 8, 2, 2))
+            .Size(TabWidth, TabHeight).Layout(preferredWidth: TabWidth, preferredHeight: TabHeight)
+            .With<Image>(i =>
+            {
+                i.Sprite = Theme.Art("ChatTab");
+                i.Type = ImageType.Sliced;
+            });
+        bar.Children(node);
+        var button = node.Add<Button>();
+        button.TargetGraphic = node.Get<Image>();
+        glow.SetActive(false);
+        return (button, glow.Get<Image>()!);
+    }
+
+    /// <summary>One message: a header with the new-message dot, sender and date, and the body text under it.</summary>
+    static Node Template()
+    {
+        var dot = Widget("NewDot").Size(20, 20).AtLeft(15).With<Image>(i =>
+        {
+            i.Sprite = Theme.Art("NewDot");
+            i.RaycastTarget = false;
+        });
+        var sender = Theme.Label("SenderText", "", 18, Theme.PaleGold, HorizontalAlign.Left, display: true, bold: true).Fill(left: 48, right: 190);
+        var senderLabel = sender.Get<TextLabel>()!;
+        senderLabel.Wrap = false;
+        senderLabel.Overflow = TextOverflowMode.Ellipsis;
+        var date = Theme.Label("DateText", "", 13, Theme.DimText, HorizontalAlign.Right).Size(180, 30).AtRight(12);
+        date.Get<TextLabel>()!.Wrap = false;
+        var header = Widget("Header", dot, sender, date).Layout(preferredHeight: 46, minHeight: 46).With<Image>(i =>
+        {
+            i.Sprite = Theme.Art("MessageHeader");
+            i.Type = ImageType.Sliced;
+        });
+        var text = Theme.Label("MessageText", "", 16, Theme.Parchment, HorizontalAlign.Left).Fill(14, 10, 6, 4);
+        var textLabel = text.Get<TextLabel>()!;
+        textLabel.VerticalAlignment = VerticalAlign.Top;
+        textLabel.AutoSize = false;
+        textLabel.RaycastTarget = true;
+        var body = Widget("Body", text).Layout(preferredHeight: 40, minHeight: 30).With<Image>(i => i.Color = new Color(0, 0, 0, 0.28f));
+        var entry = Column("MessageEntry", 2, new Padding(0), header, body);
+        var c = entry.Get<ColumnLayout>()!;
+        c.ControlChildWidth = c.ControlChildHeight = true;
+        return entry.Layout(minHeight: 80);
+    }
+
+    public static MessageComposer BuildComposer(Node host, Node alwaysActive, MessagesPanel messages)
+    {
+        if (host.Get<Image>() is { } plate && Theme.Art("Frame") is { } frame)
+        {
+            plate.Sprite = frame;
+            plate.Type = ImageType.Sliced;
+            plate.Color = Color.White;
+        }
+        var recipient = Theme.TextField("RecipientInput", "Nation name", limit: 64, width: 420).AtTop(124);
+        var body = Theme.TextField("MessageInput", "Write your message...", width: 520, height: 150).AtTop(206);
+        var bodyField = body.Get<TextField>()!;
+        bodyField.LineType = LineType.MultiLine;
+        if (bodyField.TextComponent is TextLabel bodyText)
+        {
+            bodyText.Wrap = true;
+            bodyText.VerticalAlignment = VerticalAlign.Top;
+        }
+        if (bodyField.Placeholder is TextLabel hint)
+            hint.VerticalAlignment = VerticalAlign.Top;
+        var error = Theme.Label("ErrorText", "", 17, Theme.ErrorRed).Size(520, 28).AtBottom(96);
+        var send = Theme.Button("SendButton", "Send", null, primary: true, width: 200).AtBottom(28, -115);
+        var cancel = Theme.Button("CancelButton", "Cancel", null, width: 200).AtBottom(28, 115);
+        host.Children(
+            Theme.Heading("Title", "Write to a Nation", 28).TopBand(40, top: 22, sides: 40),
+            Theme.Caption("ToCaption", "To", 420).AtTop(96),
+            recipient, body, error, send, cancel);
+        var composer = alwaysActive.Add<MessageComposer>();
+        composer.composerPanel = host;
+        composer.recipientInputField = recipient.Get<TextField>();
+        composer.messageInputField = bodyField;
+        composer.sendButton = send.Get<Button>();
+        composer.cancelButton = cancel.Get<Button>();
+        composer.errorText = error.Get<TextLabel>();
+        composer.messagesPanel = messages;
+        alwaysActive.Add<MessagesSessionLoader>().panel = messages;
+        return composer;
+    }
+}
+
+/// <summary>
+/// Fills the message store when the world session starts: the stored document, then every piece of nation mail
+/// that waited on the server, in the order received, so the last one ends on top.
+/// </summary>
+public sealed class MessagesSessionLoader : Behaviour
+{
+    public MessagesPanel? panel;
+
+    protected override void Start() => StartRoutine(Load());
+
+    IEnumerator Load()
+    {
+        while (string.IsNullOrEmpty(SessionData.WorldId) || !SessionData.HasNation)
+            yield return null;
+        var service = ServerServiceLocator.Service;
+        var document = service.LoadMessagesAsync(SessionData.WorldId);
+        while (!document.IsCompleted)
+            yield return null;
+        if (document.IsFaulted)
+        {
+            Log.Warning("[Messages] The stored messages could not be loaded: " + document.Exception?.GetBaseException().Message);
+            yield break;
+        }
+        // An empty text is a failed load; "{}" an empty store.
+        if (string.IsNullOrEmpty(document.Result))
+            yield break;
+        panel?.ApplyServerMessages(document.Result);
+        var mail = service.LoadNationMailAsync(SessionData.WorldId);
+        while (!mail.IsCompleted)
+            yield return null;
+        if (mail.IsFaulted || !mail.Result.Success)
+            yield break;
+        foreach (var m in mail.Result.Mail ?? [])
+        {
+            var sender = string.IsNullOrEmpty(m.fromUsername) ? m.fromNationName ?? "" : m.fromUsername + " of " + m.fromNationName;
+            panel?.AddMessageWithNation(sender, m.body ?? "", m.fromNationId, m.fromNationName, MessagesPanel.MessageTab.Others);
+        }
+    }
+}
