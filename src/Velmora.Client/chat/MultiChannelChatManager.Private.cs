@@ -343,6 +343,9 @@ public partial class MultiChannelChatManager
         if (string.IsNullOrEmpty(ownerNationId))
             return;
         EnsureChatListTab(ownerNationId, ownerNationName);
+        // A list without a tab still keeps its roster and owner, for the name menu and a later tab.
+        if (!string.IsNullOrEmpty(ownerNationName))
+            _chatListOwnerNames[ownerNationId] = ownerNationName;
         if (!_chatListRoster.TryGetValue(ownerNationId, out var roster))
             _chatListRoster[ownerNationId] = roster = [];
         if (!roster.Any(m => m.Id == addedNationId))

@@ -117,7 +117,11 @@ public static class ReportDialog
         node.Name = "Label";
         node.Rect().Anchoring = new RectAnchoring
         {
-            AnchorMin = new(0.5f, 1), AnchorMax = new(0.5f, 1), Pivot = new(0.5f, 1), AnchoredPosition = new(0, y), SizeDelta = new(400, height),
+            AnchorMin = new(0.5f, 1),
+            AnchorMax = new(0.5f, 1),
+            Pivot = new(0.5f, 1),
+            AnchoredPosition = new(0, y),
+            SizeDelta = new(400, height),
         };
         var label = node.Get<TextLabel>()!;
         label.Text = text;
@@ -152,7 +156,11 @@ public static class ReportDialog
         node.SetActive(true);
         node.Rect().Anchoring = new RectAnchoring
         {
-            AnchorMin = new(0.5f, 1), AnchorMax = new(0.5f, 1), Pivot = new(0.5f, 1), AnchoredPosition = new(0, y), SizeDelta = new(360, DropH),
+            AnchorMin = new(0.5f, 1),
+            AnchorMax = new(0.5f, 1),
+            Pivot = new(0.5f, 1),
+            AnchoredPosition = new(0, y),
+            SizeDelta = new(360, DropH),
         };
         node.Rect().LocalScale = Vector3.One;
         var dropdown = node.Get<Dropdown>()!;
@@ -178,7 +186,11 @@ public static class ReportDialog
         node.Name = caption + "Button";
         node.Rect().Anchoring = new RectAnchoring
         {
-            AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Pivot = new(0.5f, 0.5f), AnchoredPosition = new(x, y), SizeDelta = new(ButtonW, ButtonH),
+            AnchorMin = new(0.5f, 0),
+            AnchorMax = new(0.5f, 0),
+            Pivot = new(0.5f, 0.5f),
+            AnchoredPosition = new(x, y),
+            SizeDelta = new(ButtonW, ButtonH),
         };
         node.Rect().LocalScale = Vector3.One;
         var button = node.Get<Button>()!;

@@ -8,6 +8,7 @@ public class ScriptedService : DispatchProxy
 {
     public Dictionary<string, Func<object>> Answers = new();
     public List<string> Asked = [];
+    public List<object?[]> Arguments = [];
 
     public static ScriptedService Install()
     {
@@ -19,6 +20,7 @@ public class ScriptedService : DispatchProxy
     protected override object? Invoke(MethodInfo? method, object?[]? args)
     {
         Asked.Add(method!.Name);
+        Arguments.Add(args ?? []);
         if (Answers.TryGetValue(method.Name, out var answer))
             return answer();
         var result = method.ReturnType.GetGenericArguments()[0];
