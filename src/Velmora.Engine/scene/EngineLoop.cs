@@ -58,6 +58,7 @@ public static class EngineLoop
         Scenes.Reset();
         lock (quitHolds) quitHolds.Clear();
         for (var i = 0; i < stages.Length; i++) stages[i] = [];
+        Audio.AudioSystem.Reset();
         QuitRequested = false;
         LowMemory = null;
         InFrame = false;

@@ -27,6 +27,7 @@ public static class JourneyHost
         var clock = new SteppedClock(DateTimeOffset.UtcNow);
         EngineLoop.Init(clock);
         RenderPipeline.Install();
+        Audio.AudioSystem.Open();
         JourneyProblems.Watch();
         Velmora.Engine.Graphics.TestPage.DrawingTestPage.Register();
         JourneyScreen.Install();
@@ -52,6 +53,7 @@ public static class JourneyHost
                 break;
         }
         EngineLoop.Shutdown(QuitGrace);
+        Audio.AudioSystem.Close();
     }
 
     static void RunFrame(GameWindow window)

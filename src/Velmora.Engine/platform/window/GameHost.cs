@@ -17,6 +17,7 @@ public static class GameHost
     {
         EngineLoop.Init();
         RenderPipeline.Install();
+        Audio.AudioSystem.Open();
         beforeBoot?.Invoke();
         window.FocusChanged += EngineLoop.NotifyFocus;
         window.PauseChanged += EngineLoop.NotifyPause;
@@ -24,6 +25,7 @@ public static class GameHost
         while (window.PumpEvents() && !EngineLoop.QuitRequested)
             RunFrame(window);
         EngineLoop.Shutdown(QuitGrace);
+        Audio.AudioSystem.Close();
     }
 
     /// <summary>One frame: the loop, the end of drawing, showing it, then waiting for the frame cap.</summary>
