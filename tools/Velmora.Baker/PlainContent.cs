@@ -6,8 +6,8 @@ namespace Velmora.Baker;
 /// </summary>
 static class PlainContent
 {
-    /// <summary>Folders that are sources of another step: the world generator's settings.</summary>
-    static readonly string[] SourceFolders = ["world"];
+    /// <summary>Folders that are sources of another step: the world generator's settings and the sound recipes.</summary>
+    static readonly string[] SourceFolders = ["world", "sound"];
 
     static readonly string[] Kinds = [".font", ".glsl", ".json", ".tsv", ".txt"];
 

@@ -37,6 +37,10 @@ public static class Program
         int result = BakeWorld(root, args);
         if (result != 0)
             return result;
+        result = Sound.SoundBaker.Bake(Path.Combine(root, "content", "sound"), Path.Combine(root, "artifacts", "content"), Console.WriteLine,
+            force: args.Contains("--force"));
+        if (result != 0)
+            return result;
         return PlainContent.Copy(Path.Combine(root, "content"), Path.Combine(root, "artifacts", "content"));
     }
 

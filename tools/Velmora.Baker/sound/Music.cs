@@ -1,0 +1,223 @@
+using System.Globalization;
+
+namespace Velmora.Baker.Sound;
+
+/// <summary>
+/// A tune as written in content: a tempo, sections of chords (one a bar, or "Chord/beats") and a melody in
+/// "Note/beats" steps ("r" rests, "|" marks bars), played in the order of <see cref="Form"/>. The bass, the pad and
+/// the arpeggio are drawn from the chords.
+/// </summary>
+sealed class Score
+{
+    public string Clip { get; set; } = "";
+    public string Title { get; set; } = "";
+    public float Tempo { get; set; } = 72;
+    public int BeatsPerBar { get; set; } = 4;
+    public Dictionary<string, Section> Sections { get; set; } = [];
+    public List<string> Form { get; set; } = [];
+    /// <summary>The chord the tune ends on, held for a bar.</summary>
+    public string Ending { get; set; } = "";
+    public string MelodyVoice { get; set; } = "flute";
+    /// <summary>Chord steps for the arpeggio, one each half beat: 1 root, 3 third, 5 fifth, 8 octave, 0 silent.</summary>
+    public string Arpeggio { get; set; } = "1 5 8 5";
+    /// <summary>Bass steps over a bar, as "degree/beats".</summary>
+    public string Bass { get; set; } = "1/2 5/2";
+    public float MelodyGain { get; set; } = 0.32f;
+    public float PadGain { get; set; } = 0.09f;
+    public float BassGain { get; set; } = 0.3f;
+    public float ArpGain { get; set; } = 0.11f;
+}
+
+sealed class Section
+{
+    public string Chords { get; set; } = "";
+    public string Melody { get; set; } = "";
+}
+
+static class Music
+{
+    public const int Rate = 22050;
+    const float TailSeconds = 3.5f;
+    const float FadeInSeconds = 0.4f;
+    const float FadeOutSeconds = 2.5f;
+
+    readonly record struct Step(string What, float Beats);
+
+    static List<Step> Steps(string text, string where) =>
+    [
+        .. text.Split([' ', '\n', '\t', '|'], StringSplitOptions.RemoveEmptyEntries).Select(token =>
+        {
+            var slash = token.IndexOf('/');
+            if (slash < 0) return new Step(token, 0);
+            if (!float.TryParse(token.AsSpan(slash + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var beats) || beats <= 0)
+                throw new InvalidDataException($"{where}: \"{token}\" needs a length in beats after '/'.");
+            return new Step(token[..slash], beats);
+        }),
+    ];
+
+    /// <summary>Checks that every bar of a melody adds up, so a mistyped length shows at once and not as a limp.</summary>
+    static void CheckBars(string melody, int beatsPerBar, string where)
+    {
+        var bars = melody.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        for (var i = 0; i < bars.Length; i++)
+        {
+            var sum = Steps(bars[i], where).Sum(s => s.Beats);
+            if (Math.Abs(sum - beatsPerBar) > 1e-3)
+                throw new InvalidDataException($"{where}: bar {i + 1} of the melody holds {sum} beats, not {beatsPerBar}.");
+        }
+    }
+
+    static readonly Dictionary<string, int[]> Qualities = new()
+    {
+        [""] = [0, 4, 7], ["m"] = [0, 3, 7], ["7"] = [0, 4, 7, 10], ["maj7"] = [0, 4, 7, 11], ["m7"] = [0, 3, 7, 10],
+        ["sus2"] = [0, 2, 7], ["sus4"] = [0, 5, 7], ["add9"] = [0, 4, 7, 14],
+    };
+
+    static (int Root, int[] Intervals) Chord(string symbol, string where)
+    {
+        var rootLength = symbol.Length > 1 && symbol[1] is '#' or 'b' ? 2 : 1;
+        if (symbol.Length == 0 || !Qualities.TryGetValue(symbol[rootLength..], out var intervals))
+            throw new InvalidDataException($"{where}: \"{symbol}\" is not a chord this baker knows.");
+        return (Pitch.Class(symbol[..rootLength]), intervals);
+    }
+
+    public static short[] Render(Score score, out float seconds)
+    {
+        var beat = 60f / score.Tempo;
+        var tones = new List<(Tone Tone, float Pan)>();
+        var noise = new NoiseSource(NoiseSource.SeedOf(score.Clip));
+        var t = 0f;
+        foreach (var name in score.Form)
+        {
+            if (!score.Sections.TryGetValue(name, out var section))
+                throw new InvalidDataException($"{score.Clip}: the form names a section \"{name}\" that is not written.");
+            var where = $"{score.Clip}, section {name}";
+            CheckBars(section.Melody, score.BeatsPerBar, where);
+            var melodyAt = t;
+            foreach (var step in Steps(section.Melody, where))
+            {
+                if (step.What != "r") tones.Add((Lead(score, Pitch.Hz(step.What), melodyAt, step.Beats * beat), -0.15f));
+                melodyAt += step.Beats * beat;
+            }
+            foreach (var step in Steps(section.Chords, where))
+            {
+                var length = (step.Beats > 0 ? step.Beats : score.BeatsPerBar) * beat;
+                AddChord(score, Chord(step.What, where), t, length, beat, tones, where);
+                t += length;
+            }
+            if (Math.Abs(melodyAt - t) > 1e-3)
+                throw new InvalidDataException($"{where}: the melody lasts {(melodyAt - t) / beat:+0.##;-0.##} beats longer than the chords.");
+        }
+        if (score.Ending.Length > 0)
+        {
+            var chord = Chord(score.Ending, score.Clip);
+            var bar = score.BeatsPerBar * beat;
+            AddPad(score, chord, t, bar * 1.5f, tones);
+            tones.Add((Bass(score, 36 + chord.Root, t, bar * 1.5f), 0));
+            t += bar;
+        }
+
+        seconds = t + TailSeconds;
+        var frames = (int)(seconds * Rate);
+        var left = new float[frames];
+        var right = new float[frames];
+        var mono = new float[frames];
+        // Speed: tones are drawn into one shared scratch line, then panned, instead of one line each.
+        foreach (var (tone, pan) in tones)
+        {
+            var start = (int)(tone.At * Rate);
+            var count = Math.Min(frames - start, (int)(tone.Envelope.Length * Rate) + 2);
+            if (count <= 0) continue;
+            var span = mono.AsSpan(start, count);
+            span.Clear();
+            var at = tone.At;
+            tone.At = 0;
+            Synth.Add(span, Rate, tone, noise);
+            tone.At = at;
+            float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
+            for (var i = 0; i < count; i++)
+            {
+                left[start + i] += span[i] * gl;
+                right[start + i] += span[i] * gr;
+            }
+        }
+        var room = new Reverb(Rate, 0.82f, 0.45f);
+        var stereo = new float[frames * 2];
+        for (var i = 0; i < frames; i++)
+        {
+            var (wl, wr) = room.Process(left[i], right[i]);
+            var fade = MathF.Min(1, i / (FadeInSeconds * Rate)) * MathF.Min(1, (frames - i) / (FadeOutSeconds * Rate));
+            stereo[i * 2] = (left[i] * 0.8f + wl * 0.55f) * fade;
+            stereo[i * 2 + 1] = (right[i] * 0.8f + wr * 0.55f) * fade;
+        }
+        var peak = Edges.MaxAbs(stereo);
+        // Music sits under the effects: a steady -4 dB peak, whatever the arrangement adds up to.
+        return Edges.ToPcm(stereo, peak > 0 ? 0.63f / peak : 1);
+    }
+
+    static Tone Lead(Score score, float hz, float at, float length) => score.MelodyVoice switch
+    {
+        "pluck" => new Tone { Wave = "pluck", Freq = hz, At = at, Envelope = new(0.004f, 0, length + 0.8f), Gain = score.MelodyGain * 1.2f },
+        "bell" => new Tone { Wave = "bell", Freq = hz, At = at, Envelope = new(0.004f, 0, length + 1.2f), Gain = score.MelodyGain, FmRatio = 3.5f, FmIndex = 1.2f },
+        "mallet" => new Tone { Wave = "mallet", Freq = hz, At = at, Envelope = new(0.004f, 0, length + 0.6f), Gain = score.MelodyGain },
+        _ => new Tone
+        {
+            Wave = "flute", Freq = hz, At = at, Envelope = new(0.07f, MathF.Max(0, length - 0.12f), 0.35f), Gain = score.MelodyGain,
+            Vibrato = 0.004f, Filter = new FilterSpec { Type = "lowpass", Freq = 3200 },
+        },
+    };
+
+    static Tone Bass(Score score, int midi, float at, float length) => new()
+    {
+        Wave = "triangle", Freq = Pitch.Hz(midi), At = at, Envelope = new(0.02f, MathF.Max(0, length - 0.15f), 0.35f), Gain = score.BassGain,
+        Filter = new FilterSpec { Type = "lowpass", Freq = 500 },
+    };
+
+    static void AddChord(Score score, (int Root, int[] Intervals) chord, float at, float length, float beat, List<(Tone, float)> tones, string where)
+    {
+        AddPad(score, chord, at, length, tones);
+        var bassAt = at;
+        foreach (var step in Steps(score.Bass, "the bass"))
+        {
+            var len = step.Beats * beat;
+            if (bassAt - at + len > length + 1e-3) break;
+            if (step.What != "0") tones.Add((Bass(score, 36 + chord.Root + Degree(chord, step.What, where), bassAt, len * 0.95f), 0));
+            bassAt += len;
+        }
+        var arp = Steps(score.Arpeggio, "the arpeggio");
+        var halfBeat = beat / 2;
+        for (var i = 0; (i + 1) * halfBeat <= length + 1e-3; i++)
+        {
+            var step = arp[i % arp.Count].What;
+            if (step == "0") continue;
+            var midi = 60 + chord.Root + Degree(chord, step, where);
+            tones.Add((new Tone { Wave = "pluck", Freq = Pitch.Hz(midi), At = at + i * halfBeat, Envelope = new(0.003f, 0, 1.1f), Gain = score.ArpGain }, 0.35f));
+        }
+    }
+
+    static void AddPad(Score score, (int Root, int[] Intervals) chord, float at, float length, List<(Tone, float)> tones)
+    {
+        var spread = -0.5f;
+        foreach (var interval in chord.Intervals)
+        {
+            // Voiced close about middle C, so changes of chord move the pad little.
+            var midi = 55 + (chord.Root + interval - 55 % 12 + 24) % 12;
+            tones.Add((new Tone
+            {
+                Wave = "saw", Freq = Pitch.Hz(midi), At = at, Envelope = new(0.6f, MathF.Max(0, length - 0.6f), 1.2f), Gain = score.PadGain,
+                Detune = 9, Filter = new FilterSpec { Type = "lowpass", Freq = 1100, Q = 0.6f },
+            }, spread));
+            spread += 1f / Math.Max(1, chord.Intervals.Length - 1);
+        }
+    }
+
+    static int Degree((int Root, int[] Intervals) chord, string step, string where) => step switch
+    {
+        "1" => 0,
+        "3" => chord.Intervals[1],
+        "5" => chord.Intervals[2],
+        "7" => chord.Intervals.Length > 3 ? chord.Intervals[3] : 12,
+        "8" => 12,
+        _ => throw new InvalidDataException($"{where}: \"{step}\" is not a chord step (1, 3, 5, 7 or 8)."),
+    };
+}
