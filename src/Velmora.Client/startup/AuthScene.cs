@@ -1,5 +1,7 @@
 using Velmora.Client.Ui;
+using Velmora.Engine.Audio;
 using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -43,6 +45,11 @@ public static partial class AuthScene
         var gate = ScaledCanvas("Update Canvas", Reference, 1, 10);
         gate.Add<CanvasMatch>();
         UpdatePanel(gate);
+
+        // Kept for the whole program by the first visit; a later visit's copy gives way to it.
+        var music = new Node("MusicManager").Add<MusicManager>();
+        music.authPlaylist = [.. Resources.LoadAll<AudioClip>("Music/Login")];
+        music.gamePlaylist = [.. Resources.LoadAll<AudioClip>("Music/Game")];
     }
 
     static Node Place(Node canvas, Node panel)

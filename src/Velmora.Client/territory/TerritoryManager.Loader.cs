@@ -188,11 +188,13 @@ public sealed partial class TerritoryManager
     /// <summary>The region announcer names the region of a nation that logs in on one tile.</summary>
     public static event Action<Vector2Int>? LoginSingleTile;
 
-    // [Unbuilt] The stats apply of nation stats; here only what the land needs of it: the flag that starts the timers.
+    // [Unbuilt] The stats apply of nation stats; here only what the land needs of it (the flag that starts the timers)
+    // and its last step, the stored options, which start the world's music.
     public void ApplyServerStats(StatsResult stats)
     {
         _serverStatsLoaded = true;
         _pendingMapAllExplored = stats.MapAllExplored;
         _pendingMapFullyVisible = stats.MapFullyVisible;
+        Options.OptionsPanel.ApplyAllSavedPreferences();
     }
 }

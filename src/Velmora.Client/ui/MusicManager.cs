@@ -1,16 +1,137 @@
+using System.Collections;
+using Velmora.Engine.Audio;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Ui;
 
-// [Unbuilt] The music player with its playlists and fades is built with the sounds.
+/// <summary>
+/// The background music: the login playlist while the login scene shows and the game playlist in the world, one
+/// track after another in random order, the login music fading out when the world's begins. Placed in the login
+/// scene with its playlists and kept for the life of the program; "opt_music" turns it on and off.
+/// </summary>
 public sealed class MusicManager : Single<MusicManager>
 {
-    /// <summary>Switches to the in-game playlist and cross-fades to one of its tracks, unless it already plays.</summary>
-    public void StartGameMusic() => throw new NotImplementedException("Music is not built yet.");
+    public enum Mode
+    {
+        None = 0,
+        Auth = 1,
+        Game = 2,
+    }
 
-    /// <summary>Switches to the login playlist.</summary>
-    public void StartAuthMusic() => throw new NotImplementedException("Music is not built yet.");
+    const float GapAfterTrack = 0.1f;
+    const float RetryWithoutTrack = 1f;
 
-    /// <summary>Stops the music and its fades at once.</summary>
-    public void Stop() => throw new NotImplementedException("Music is not built yet.");
+    public List<AudioClip?> authPlaylist = [];
+    public List<AudioClip?> gamePlaylist = [];
+    public float volume = 0.7f;
+    public float crossfadeDuration = 1.5f;
+
+    AudioSource? _source;
+    Mode _mode = Mode.None;
+    int _lastIndex = -1;
+    Routine? _playCoroutine;
+    Routine? _fadeCoroutine;
+
+    public Mode CurrentMode => _mode;
+
+    protected override void Awake()
+    {
+        Objects.KeepAcrossScenes(Node);
+        _source = Node.Add<AudioSource>();
+        _source.Volume = volume;
+    }
+
+    public void SetVolume(float v)
+    {
+        volume = Math.Clamp(v, 0f, 1f);
+        if (_source is not null) _source.Volume = volume;
+    }
+
+    /// <summary>The login music, always from its first track; a return to the login screen leaves playing music alone.</summary>
+    public void StartAuthMusic()
+    {
+        if (_source is null || (_mode == Mode.Auth && _source.IsPlaying)) return;
+        _mode = Mode.Auth;
+        // A fade still running towards the game music would otherwise start it here, on the login screen.
+        StopRoutine(_fadeCoroutine);
+        _fadeCoroutine = null;
+        StopRoutine(_playCoroutine);
+        _source.Stop();
+        PlayClip(authPlaylist, 0);
+        _playCoroutine = StartRoutine(AdvanceTracks(authPlaylist));
+    }
+
+    public void StartGameMusic()
+    {
+        if (_mode == Mode.Game) return;
+        _mode = Mode.Game;
+        CrossfadeTo(gamePlaylist, PickRandom(gamePlaylist.Count, -1));
+    }
+
+    public void Stop()
+    {
+        _mode = Mode.None;
+        StopAllRoutines();
+        _playCoroutine = _fadeCoroutine = null;
+        _source?.Stop();
+    }
+
+    /// <summary>
+    /// An index of 0..count − 1 other than <paramref name="exclude"/>, uniformly; 0 when there are fewer than two.
+    /// With no track to avoid (−1, or one the list does not hold) any index may come.
+    /// </summary>
+    public static int PickRandom(int count, int exclude)
+    {
+        if (count < 2) return 0;
+        if (exclude < 0 || exclude >= count) return Rng.Range(0, count);
+        var r = Rng.Range(0, count - 1);
+        return r >= exclude ? r + 1 : r;
+    }
+
+    void PlayClip(List<AudioClip?> playlist, int index)
+    {
+        if (_source is null || index < 0 || index >= playlist.Count || playlist[index] is not { } clip) return;
+        _source.Clip = clip;
+        _source.Volume = volume;
+        _source.Play();
+        _lastIndex = index;
+    }
+
+    void CrossfadeTo(List<AudioClip?> playlist, int index)
+    {
+        StopRoutine(_fadeCoroutine);
+        StopRoutine(_playCoroutine);
+        _playCoroutine = null;
+        _fadeCoroutine = StartRoutine(Fade(playlist, index));
+    }
+
+    // One source: the old track fades out completely before the new one starts.
+    IEnumerator Fade(List<AudioClip?> playlist, int index)
+    {
+        var from = _source!.Volume;
+        var start = Time.Elapsed;
+        while (Time.Elapsed - start < crossfadeDuration && _source.IsPlaying)
+        {
+            _source.Volume = from * (1f - (float)((Time.Elapsed - start) / crossfadeDuration));
+            yield return null;
+        }
+        _source.Stop();
+        _source.Volume = volume;
+        PlayClip(playlist, index);
+        _playCoroutine = StartRoutine(AdvanceTracks(playlist));
+        _fadeCoroutine = null;
+    }
+
+    // The wait alone decides when the next track starts; the source is not watched.
+    IEnumerator AdvanceTracks(List<AudioClip?> playlist)
+    {
+        while (true)
+        {
+            var current = _lastIndex;
+            var clip = current >= 0 && current < playlist.Count ? playlist[current] : null;
+            yield return Wait.Seconds(clip is null ? RetryWithoutTrack : clip.Length + GapAfterTrack);
+            PlayClip(playlist, PickRandom(playlist.Count, current));
+        }
+    }
 }
