@@ -230,7 +230,8 @@ public sealed partial class TerritoryManager
         if (!data.hasMapObject || string.IsNullOrEmpty(data.resourceId))
             return;
         var orb = OrbConfig.IsOrbResourceId(data.resourceId);
-        SfxManager.PlaySafe(gained ? (orb ? "capture_orb" : "capture_land_item") : (orb ? "lose_orb" : "lose_land_item"));
+        SfxManager.PlayStaggeredSafe(gained ? (orb ? SfxKeys.CaptureOrb : SfxKeys.CaptureLandItem) : (orb ? SfxKeys.LoseOrb : SfxKeys.LoseLandItem),
+            SfxManager.DefaultLead, SfxManager.DefaultGap);
     }
 
     // [Unbuilt] The resource history (resources, orbs and quests) notes non-orb resource tiles taken and let go.

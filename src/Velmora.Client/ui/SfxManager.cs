@@ -27,6 +27,9 @@ public sealed class SfxManager : Single<SfxManager>
 
     readonly List<AudioSource> _pool = [];
     int _poolIndex;
+
+    /// <summary>The pool source the next sound takes.</summary>
+    internal int NextSource => _poolIndex;
     readonly Dictionary<string, double> _nextAllowedTime = [];
 
     [Startup(StartupPhase.BeforeFirstScene)]
