@@ -105,7 +105,8 @@ public class SoundBakeTests
     {
         var score = new Score
         {
-            Clip = "Music/Test", Form = ["A"],
+            Clip = "Music/Test",
+            Form = ["A"],
             Sections = new() { ["A"] = new Section { Chords = "C G", Melody = melody } },
         };
         var error = Assert.Throws<InvalidDataException>(() => Music.Render(score, out _));

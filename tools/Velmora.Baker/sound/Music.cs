@@ -69,8 +69,14 @@ static class Music
 
     static readonly Dictionary<string, int[]> Qualities = new()
     {
-        [""] = [0, 4, 7], ["m"] = [0, 3, 7], ["7"] = [0, 4, 7, 10], ["maj7"] = [0, 4, 7, 11], ["m7"] = [0, 3, 7, 10],
-        ["sus2"] = [0, 2, 7], ["sus4"] = [0, 5, 7], ["add9"] = [0, 4, 7, 14],
+        [""] = [0, 4, 7],
+        ["m"] = [0, 3, 7],
+        ["7"] = [0, 4, 7, 10],
+        ["maj7"] = [0, 4, 7, 11],
+        ["m7"] = [0, 3, 7, 10],
+        ["sus2"] = [0, 2, 7],
+        ["sus4"] = [0, 5, 7],
+        ["add9"] = [0, 4, 7, 14],
     };
 
     static (int Root, int[] Intervals) Chord(string symbol, string where)
@@ -162,14 +168,23 @@ static class Music
         "mallet" => new Tone { Wave = "mallet", Freq = hz, At = at, Envelope = new(0.004f, 0, length + 0.6f), Gain = score.MelodyGain },
         _ => new Tone
         {
-            Wave = "flute", Freq = hz, At = at, Envelope = new(0.07f, MathF.Max(0, length - 0.12f), 0.35f), Gain = score.MelodyGain,
-            Vibrato = 0.004f, Filter = new FilterSpec { Type = "lowpass", Freq = 3200 },
+            Wave = "flute",
+            Freq = hz,
+            At = at,
+            Envelope = new(0.07f, MathF.Max(0, length - 0.12f), 0.35f),
+            Gain = score.MelodyGain,
+            Vibrato = 0.004f,
+            Filter = new FilterSpec { Type = "lowpass", Freq = 3200 },
         },
     };
 
     static Tone Bass(Score score, int midi, float at, float length) => new()
     {
-        Wave = "triangle", Freq = Pitch.Hz(midi), At = at, Envelope = new(0.02f, MathF.Max(0, length - 0.15f), 0.35f), Gain = score.BassGain,
+        Wave = "triangle",
+        Freq = Pitch.Hz(midi),
+        At = at,
+        Envelope = new(0.02f, MathF.Max(0, length - 0.15f), 0.35f),
+        Gain = score.BassGain,
         Filter = new FilterSpec { Type = "lowpass", Freq = 500 },
     };
 
@@ -204,8 +219,13 @@ static class Music
             var midi = 55 + (chord.Root + interval - 55 % 12 + 24) % 12;
             tones.Add((new Tone
             {
-                Wave = "saw", Freq = Pitch.Hz(midi), At = at, Envelope = new(0.6f, MathF.Max(0, length - 0.6f), 1.2f), Gain = score.PadGain,
-                Detune = 9, Filter = new FilterSpec { Type = "lowpass", Freq = 1100, Q = 0.6f },
+                Wave = "saw",
+                Freq = Pitch.Hz(midi),
+                At = at,
+                Envelope = new(0.6f, MathF.Max(0, length - 0.6f), 1.2f),
+                Gain = score.PadGain,
+                Detune = 9,
+                Filter = new FilterSpec { Type = "lowpass", Freq = 1100, Q = 0.6f },
             }, spread));
             spread += 1f / Math.Max(1, chord.Intervals.Length - 1);
         }

@@ -55,9 +55,18 @@ sealed class LayerRecipe
         for (var i = 0; i < pitches.Count; i++)
             yield return new Tone
             {
-                Wave = Wave, Freq = pitches[i], ToFreq = glide > 0 ? pitches[i] * glide : 0, At = At + i * Step,
-                Envelope = new Envelope(Math.Max(Attack, 0.001f), Hold, Math.Max(Release, 0.005f)), Gain = Gain, Filter = Filter,
-                FmRatio = FmRatio, FmIndex = FmIndex, Vibrato = Vibrato, Detune = Detune, Tremolo = Tremolo,
+                Wave = Wave,
+                Freq = pitches[i],
+                ToFreq = glide > 0 ? pitches[i] * glide : 0,
+                At = At + i * Step,
+                Envelope = new Envelope(Math.Max(Attack, 0.001f), Hold, Math.Max(Release, 0.005f)),
+                Gain = Gain,
+                Filter = Filter,
+                FmRatio = FmRatio,
+                FmIndex = FmIndex,
+                Vibrato = Vibrato,
+                Detune = Detune,
+                Tremolo = Tremolo,
             };
     }
 }
@@ -69,7 +78,9 @@ static class SoundEffects
 {
     public static readonly JsonSerializerOptions Reading = new()
     {
-        PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
     };
 
     public static EffectBook Load(string file) =>
