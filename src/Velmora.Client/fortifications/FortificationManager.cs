@@ -31,4 +31,15 @@ public partial class FortificationManager : Single<FortificationManager>
     public virtual void OnDefenseFired(GameWebSocket.WsDefenseFiredEvent? e) { }
 
     public virtual void OnNationColor(string? nationId, Color color) { }
+
+    /// <summary>Builds on an own tile without the menu, the kind last built first.</summary>
+    public virtual void QuickBuild(Vector2Int tile, Map.TileData data) =>
+        throw new NotImplementedException("Structures are not built yet.");
+
+    /// <summary>Whether the tile carries an own structure that the player's rank may salvage.</summary>
+    public virtual bool CanOfferSalvage(Vector2Int tile, Map.TileData data) => false;
+
+    /// <summary>Asks the server to take down the own structure on the tile.</summary>
+    public virtual void Salvage(Vector2Int tile) =>
+        throw new NotImplementedException("Structures are not built yet.");
 }

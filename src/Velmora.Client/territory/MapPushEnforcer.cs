@@ -15,6 +15,9 @@ namespace Velmora.Client.Territory;
 /// </summary>
 public sealed class MapPushEnforcer : Single<MapPushEnforcer>
 {
+    public const string StrongerNationsText = "Only more powerful nations are beyond this point.";
+    public const string WeakerNationsText = "There are only primitive nations beyond this point";
+
     /// <summary>The radius table, set in the scene; none allows everything.</summary>
     public MapPushConfig? config;
     public float pollInterval = 5f;

@@ -15,6 +15,7 @@ namespace Velmora.Client.Territory;
 public sealed class NooblandZoneEnforcer : Single<NooblandZoneEnforcer>
 {
     public const string CannotCrossMessage = "Cannot cross into Noobland";
+    public const string NewPlayersText = "This is an area for new players";
 
     /// <summary>The zone, set in the scene; none closes nothing.</summary>
     public NooblandZoneConfig? config;

@@ -100,13 +100,8 @@ public sealed partial class TerritoryManager
         return null;
     }
 
-    public bool HasOwnTileNextTo(Vector2Int tile)
-    {
-        foreach (var d in EmblemCheckDirections)
-            if (_playerTiles.Contains(tile + d))
-                return true;
-        return false;
-    }
+    /// <summary>One of the 8 neighbours is a tile of the nation that is not being given up.</summary>
+    public bool HasOwnTileNextTo(Vector2Int tile) => IsAdjacentToPlayer(tile, ignoreEvacuating: false);
 
     /// <summary>True when an own tile other than <paramref name="except"/>, confirmed first, then pending, satisfies the test.</summary>
     public bool HasOwnTileWhere(Func<Vector2Int, bool> predicate, Vector2Int except)

@@ -28,5 +28,6 @@ public sealed partial class TerritoryManager : Single<TerritoryManager>
         RunSyncTimers();
         UpdateNationLabels();
         RunAutosave();
+        UpdatePointer();
     }
 }
