@@ -74,6 +74,7 @@ public sealed class WorldServer : IAsyncDisposable
             new PagesTopic(context),
             new TerritoryTopic(context),
             new Chat.ChatTopic(context),
+            new Fog.FogTopic(context),
             new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));

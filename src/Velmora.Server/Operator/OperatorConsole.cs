@@ -28,6 +28,9 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         ("logout USER [REASON]", "end every session of USER and tell them why"),
         ("update USER|all [NOTICE]", "tell players to update the game"),
         ("kick USER", "remove USER from their nation"),
+        ("fog USER reveal X0 Y0 X1 Y1", "reveal a rectangle of the map to USER's nation"),
+        ("fog USER explored|visible on|off", "mark the whole map explored, or show it all, for USER's nation"),
+        ("fog USER reset", "throw away what USER's nation explored"),
         ("reset SECONDS", "announce a reset; players are sent to the log-in screen when it comes"),
         ("reset cancel", "cancel the announced reset"),
         ("stop", "stop the world"),
@@ -54,6 +57,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "logout" => await Logout(rest),
                 "update" => await Update(rest),
                 "kick" => await Kick(rest),
+                "fog" => await FogCommand(rest),
                 "reset" => Reset(rest),
                 "stop" => Stop(),
                 var other when _land.Handles(other) => await _land.Execute(other, rest),
@@ -155,6 +159,28 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         var account = await Account(who);
         var count = server.Hub.CloseAccount(account.Id, message);
         return $"{account.Username} told to update ({count} link{Plural(count)}).";
+    }
+
+    async Task<string> FogCommand(string rest)
+    {
+        const string usage = "Usage: fog USER reveal X0 Y0 X1 Y1 | fog USER explored|visible on|off | fog USER reset.";
+        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length < 2)
+            throw new Refusal(usage);
+        var account = await Account(words[0]);
+        var nationId = await server.Queue.Run(tx => NationStore.MemberOf(tx, account.Id, WorldStore.Home(tx))?.Nation.Id)
+                       ?? throw new Refusal($"{account.Username} is not in a nation.");
+        var fog = new Fog.FogTopic(server);
+        bool? Switch() => words.Length == 3 && words[2] is "on" or "off" ? words[2] == "on" : throw new Refusal(usage);
+        int At(int i) => words.Length == 6 && int.TryParse(words[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new Refusal(usage);
+        return words[1].ToLowerInvariant() switch
+        {
+            "reveal" => await fog.Reveal(nationId, At(2), At(3), At(4), At(5)),
+            "explored" => await fog.SetMapFog(nationId, Switch(), null, false),
+            "visible" => await fog.SetMapFog(nationId, null, Switch(), false),
+            "reset" => await fog.SetMapFog(nationId, null, null, true),
+            _ => throw new Refusal(usage),
+        };
     }
 
     async Task<string> Kick(string username)

@@ -76,8 +76,6 @@ public sealed class PendingRoutes : ITopic
             ("/unite/pending", _ => Reply.With(("received", None), ("sent", None))),
             ("/nation/migrate-pricing", _ => Reply.With(("tiers", None))),
             ("/resource-history/{worldId}", _ => Reply.With(("tiles", "[]"))),
-            ("/tile-memory/{worldId}", _ => Reply.Ok()),
-            ("/fog-memory/{worldId}", _ => Reply.Ok()),
             ("/wipes/{worldId}", _ => Reply.With(("wipes", None))),
             ("/observatory/{worldId}", _ => Reply.Ok()),
             ("/map-flags/{worldId}", c => Reply.With(("lists", None), ("flags", None), ("myRank", (int)Rank(c)))),

@@ -1,0 +1,130 @@
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Territory;
+
+namespace Velmora.Server.Fog;
+
+/// <summary>
+/// What each nation has explored: one row per tile it has seen, and for the tiles it saw held by another nation
+/// the colour they had when last seen. Filled as the nation's land gives it sight; the client only reads it.
+/// </summary>
+public static class FogStore
+{
+    /// <summary>How far a nation's tile sees, in tiles, as the client's fog starts.</summary>
+    public const int VisionRadius = 5;
+    const int MapTiles = TerritoryRules.MapSize * TerritoryRules.MapSize;
+    const int RecordBytes = 7;
+
+    public static void CreateSchema(Tx tx) => tx.Exec("""
+        CREATE TABLE IF NOT EXISTS fog_explored (
+            nation_id TEXT NOT NULL,
+            tile INTEGER NOT NULL,
+            PRIMARY KEY (nation_id, tile)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS fog_colours (
+            nation_id TEXT NOT NULL,
+            tile INTEGER NOT NULL,
+            r INTEGER NOT NULL, g INTEGER NOT NULL, b INTEGER NOT NULL,
+            PRIMARY KEY (nation_id, tile)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS fog_flags (
+            nation_id TEXT PRIMARY KEY,
+            all_explored INTEGER NOT NULL DEFAULT 0,
+            fully_visible INTEGER NOT NULL DEFAULT 0);
+        """);
+
+    static int Index(int x, int y) => x + y * TerritoryRules.MapSize;
+
+    /// <summary>Records what a tile of the nation sees: the square of the vision radius around it.</summary>
+    public static void ObserveAround(Tx tx, string worldId, string nationId, int cx, int cy)
+    {
+        var colours = new Dictionary<string, (byte, byte, byte)?>(StringComparer.Ordinal);
+        for (var y = cy - VisionRadius; y <= cy + VisionRadius; y++)
+            for (var x = cx - VisionRadius; x <= cx + VisionRadius; x++)
+            {
+                if (!TerritoryRules.OnMap(x, y))
+                    continue;
+                var tile = Index(x, y);
+                tx.Exec("INSERT OR IGNORE INTO fog_explored (nation_id, tile) VALUES ($n, $t)", ("$n", nationId), ("$t", tile));
+                var owner = TerritoryStore.OwnerOf(tx, worldId, x, y);
+                if (owner is null || owner == nationId)
+                {
+                    tx.Exec("DELETE FROM fog_colours WHERE nation_id = $n AND tile = $t", ("$n", nationId), ("$t", tile));
+                    continue;
+                }
+                if (!colours.TryGetValue(owner, out var colour))
+                    colours[owner] = colour = NationStore.ById(tx, owner) is { } other ? (Byte(other.ColorR), Byte(other.ColorG), Byte(other.ColorB)) : null;
+                if (colour is not var (r, g, b))
+                    continue;
+                tx.Exec("""
+                    INSERT INTO fog_colours (nation_id, tile, r, g, b) VALUES ($n, $t, $r, $g, $b)
+                    ON CONFLICT (nation_id, tile) DO UPDATE SET r = excluded.r, g = excluded.g, b = excluded.b
+                    """, ("$n", nationId), ("$t", tile), ("$r", (int)r), ("$g", (int)g), ("$b", (int)b));
+            }
+    }
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
+
+    /// <summary>Brings the records up to what the nation's land sees now.</summary>
+    public static void ObserveAll(Tx tx, string worldId, string nationId)
+    {
+        foreach (var (x, y) in TerritoryStore.TilesOf(tx, nationId))
+            ObserveAround(tx, worldId, nationId, x, y);
+    }
+
+    public static void MarkExplored(Tx tx, string nationId, IEnumerable<int> tiles)
+    {
+        foreach (var tile in tiles)
+            if (tile >= 0 && tile < MapTiles)
+                tx.Exec("INSERT OR IGNORE INTO fog_explored (nation_id, tile) VALUES ($n, $t)", ("$n", nationId), ("$t", tile));
+    }
+
+    /// <summary>The explored set as the client's bitmask: tile i is bit (i &amp; 7) of byte i &gt;&gt; 3; empty when nothing is known.</summary>
+    public static byte[] ExploredBitmask(Tx tx, string nationId)
+    {
+        var tiles = tx.Rows("SELECT tile FROM fog_explored WHERE nation_id = $n", r => r.GetInt32(0), ("$n", nationId));
+        if (tiles.Count == 0)
+            return [];
+        var bits = new byte[(MapTiles + 7) >> 3];
+        foreach (var i in tiles)
+            bits[i >> 3] |= (byte)(1 << (i & 7));
+        return bits;
+    }
+
+    /// <summary>The remembered colours as the client's record file: a count, then index and three colour bytes each.</summary>
+    public static byte[] ColourRecords(Tx tx, string nationId)
+    {
+        var rows = tx.Rows("SELECT tile, r, g, b FROM fog_colours WHERE nation_id = $n ORDER BY tile",
+            r => (r.GetInt32(0), (byte)r.GetInt32(1), (byte)r.GetInt32(2), (byte)r.GetInt32(3)), ("$n", nationId));
+        if (rows.Count == 0)
+            return [];
+        var bytes = new byte[4 + RecordBytes * rows.Count];
+        BitConverter.TryWriteBytes(bytes.AsSpan(0, 4), rows.Count);
+        var at = 4;
+        foreach (var (tile, r, g, b) in rows)
+        {
+            BitConverter.TryWriteBytes(bytes.AsSpan(at, 4), tile);
+            bytes[at + 4] = r;
+            bytes[at + 5] = g;
+            bytes[at + 6] = b;
+            at += RecordBytes;
+        }
+        return bytes;
+    }
+
+    /// <summary>Forgets everything the nation explored, as a fog reset does.</summary>
+    public static void Forget(Tx tx, string nationId)
+    {
+        tx.Exec("DELETE FROM fog_explored WHERE nation_id = $n", ("$n", nationId));
+        tx.Exec("DELETE FROM fog_colours WHERE nation_id = $n", ("$n", nationId));
+    }
+
+    public static (bool AllExplored, bool FullyVisible) Flags(Tx tx, string nationId)
+    {
+        var rows = tx.Rows("SELECT all_explored, fully_visible FROM fog_flags WHERE nation_id = $n", r => (r.GetInt32(0) != 0, r.GetInt32(1) != 0), ("$n", nationId));
+        return rows.Count > 0 ? rows[0] : (false, false);
+    }
+
+    public static void SetFlags(Tx tx, string nationId, bool allExplored, bool fullyVisible) => tx.Exec("""
+        INSERT INTO fog_flags (nation_id, all_explored, fully_visible) VALUES ($n, $a, $v)
+        ON CONFLICT (nation_id) DO UPDATE SET all_explored = excluded.all_explored, fully_visible = excluded.fully_visible
+        """, ("$n", nationId), ("$a", allExplored ? 1 : 0), ("$v", fullyVisible ? 1 : 0));
+}

@@ -1,0 +1,70 @@
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Socket;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Fog;
+
+/// <summary>
+/// The nation's remembered fog: its explored bitmask and the colours it last saw on others' land, each as base64
+/// in "data" (absent when nothing is known), for the caller's own nation only. The operator reveals land or
+/// changes the map-wide fog of a player's nation; the client hears it as "fog_reveal" and "map_fog_updated".
+/// </summary>
+public sealed class FogTopic(ServerContext server) : ITopic
+{
+    public void CreateSchema(Tx tx) => FogStore.CreateSchema(tx);
+
+    public void MapRoutes(RouteTable routes)
+    {
+        routes.Player("GET", "/fog-memory/{worldId}", call => Memory(call, FogStore.ExploredBitmask));
+        routes.Player("GET", "/tile-memory/{worldId}", call => Memory(call, FogStore.ColourRecords));
+    }
+
+    static Reply Memory(Call call, Func<Tx, string, byte[]> read)
+    {
+        var worldId = call.WorldId();
+        if (NationStore.CurrentNationId(call.Tx, call.Caller.AccountId, worldId) is not { } nationId)
+            return Reply.Ok();
+        FogStore.ObserveAll(call.Tx, worldId, nationId);
+        var bytes = read(call.Tx, nationId);
+        return bytes.Length == 0 ? Reply.Ok() : Reply.With(("data", Convert.ToBase64String(bytes)));
+    }
+
+    /// <summary>Reveals a rectangle of the map to a nation: stored as explored, and pushed to its players.</summary>
+    public async Task<string> Reveal(string nationId, int x0, int y0, int x1, int y1)
+    {
+        var tiles = new List<int>();
+        for (var y = Math.Max(0, y0); y <= Math.Min(Territory.TerritoryRules.MapSize - 1, y1); y++)
+            for (var x = Math.Max(0, x0); x <= Math.Min(Territory.TerritoryRules.MapSize - 1, x1); x++)
+                tiles.Add(x + y * Territory.TerritoryRules.MapSize);
+        await server.Queue.Run(tx =>
+        {
+            FogStore.MarkExplored(tx, nationId, tiles);
+            tx.AfterCommit(() => server.Hub.SendToNation(nationId, Wire.Message("fog_reveal", new { tiles })));
+            return true;
+        });
+        return $"Revealed {tiles.Count} tiles to the nation.";
+    }
+
+    /// <summary>Changes a nation's map-wide fog; a reset also forgets what it explored.</summary>
+    public async Task<string> SetMapFog(string nationId, bool? allExplored, bool? fullyVisible, bool reset)
+    {
+        var (explored, visible) = await server.Queue.Run(tx =>
+        {
+            var (a, v) = FogStore.Flags(tx, nationId);
+            a = allExplored ?? a;
+            v = fullyVisible ?? v;
+            FogStore.SetFlags(tx, nationId, a, v);
+            if (reset)
+                FogStore.Forget(tx, nationId);
+            tx.AfterCommit(() => server.Hub.SendToNation(nationId,
+                Wire.Message("map_fog_updated", new { mapAllExplored = a, mapFullyVisible = v, resetFog = reset })));
+            return (a, v);
+        });
+        return $"The nation's fog: all explored {(explored ? "on" : "off")}, fully visible {(visible ? "on" : "off")}{(reset ? ", memory reset" : "")}.";
+    }
+
+    public void MapSocket(SocketHub hub)
+    {
+    }
+}

@@ -1,0 +1,187 @@
+using Velmora.Client.MapView;
+using Velmora.Client.Net;
+using Velmora.Client.Territory;
+using Velmora.Client.Tests.Territory;
+using Velmora.Engine;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Tests.MapView;
+
+/// <summary>The land of <see cref="TerritoryTest"/> with a fog over it, in world "w1".</summary>
+public abstract class FoggedTerritoryTest : TerritoryTest
+{
+    protected readonly FogOfWarManager Fog;
+
+    protected FoggedTerritoryTest()
+    {
+        SessionData.WorldId = "w1";
+        Fog = new Node("FogOfWar", Territory.Node.Parent).Add<FogOfWarManager>();
+        Fog.gridManager = Grid;
+        Territory.fogManager = Fog;
+        Fog.Initialize(W, H);
+    }
+
+    protected void Recalculate()
+    {
+        Territory.RequestFogRecalcNow();
+        Frames();
+    }
+}
+
+public sealed class FogMemoryTests : FoggedTerritoryTest
+{
+    [Fact]
+    public void Explored_memory_round_trips_through_its_record_file()
+    {
+        var memory = new Dictionary<int, Color> { [7] = new(0.5f, 0.25f, 1f, 1f), [99] = new(1f, 0f, 0f, 1f) };
+        var file = ExploredMemoryFile.Write(memory);
+        Assert.Equal(4 + 7 * 2, file.Length);
+        var back = new Dictionary<int, Color>();
+        ExploredMemoryFile.Read(file, 100, back);
+        Assert.Equal(new Color(127 / 255f, 63 / 255f, 1f, 1f), back[7]);
+        Assert.Equal(2, back.Count);
+
+        // Records without the count, a file cut short, and an index off the map.
+        var bare = new Dictionary<int, Color>();
+        ExploredMemoryFile.Read(file.AsSpan(4).ToArray(), 100, bare);
+        Assert.Equal(2, bare.Count);
+        var cut = new Dictionary<int, Color>();
+        ExploredMemoryFile.Read(file.AsSpan(0, 15).ToArray(), 100, cut);
+        Assert.Single(cut);
+        var small = new Dictionary<int, Color>();
+        ExploredMemoryFile.Read(file, 50, small);
+        Assert.Equal([7], small.Keys);
+    }
+
+    [Theory]
+    [InlineData("world_1", "world_1")]
+    [InlineData("n-42_x", "n-42_x")]
+    [InlineData("../../etc", "..%2F..%2Fetc")]
+    [InlineData("a\\b:c", "a%5Cb%3Ac")]
+    [InlineData("100%", "100%25")]
+    public void Ids_from_the_server_cannot_leave_the_data_folder(string id, string inName) =>
+        Assert.Equal(inName, TerritoryManager.FileSafeId(id));
+
+    [Fact]
+    public void A_rival_seen_and_left_stays_painted_in_the_fog_after_a_restart()
+    {
+        Territory.LoadExploredMemory();
+        Territory.LoadFogCacheFromDisk();
+        Own((2, 2), (9, 9));
+        Theirs((5, 2));
+        Recalculate();
+        Assert.Equal(FogOfWarManager.VISIBLE, Fog.GetFogState(5, 2));
+
+        // The own land moves away: the rival's tile leaves vision and its colour is remembered.
+        Territory.EvacuateTile(new(2, 2), true);
+        Recalculate();
+        Assert.Equal(FogOfWarManager.EXPLORED, Fog.GetFogState(5, 2));
+        Assert.True(Territory.TryGetExploredMemoryColor(new(5, 2), out var seen));
+        Assert.Equal(TheirColour, seen);
+
+        Territory._initialBordersBuilt = true;
+        Territory.SaveFogCache();
+        Territory.SaveExploredMemory();
+        Assert.True(File.Exists(TerritoryManager.FogCacheSavePath));
+
+        Fog.Initialize(W, H);
+        Territory.LoadExploredMemory();
+        Territory.LoadFogCacheFromDisk();
+        Assert.Equal(FogOfWarManager.EXPLORED, Fog.GetFogState(5, 2));
+        Assert.True(Territory.HasExploredMemory(new(5, 2)));
+        Assert.Contains(Logged, l => l.StartsWith("[FogCache] merged the device copy", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_fog_cache_that_does_not_fit_the_map_is_ignored()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(TerritoryManager.FogCacheSavePath)!);
+        using (var file = File.Create(TerritoryManager.FogCacheSavePath))
+        using (var gz = new System.IO.Compression.GZipStream(file, System.IO.Compression.CompressionLevel.Fastest))
+            gz.Write(new byte[3]);
+        Territory.LoadFogCacheFromDisk();
+        Assert.Contains("[FogCache] ignored: size 3 does not fit this map", Logged);
+        Assert.Equal(FogOfWarManager.UNSEEN, Fog.GetFogState(0, 0));
+    }
+
+    [Fact]
+    public void The_old_nations_memory_is_saved_under_its_own_name_after_a_nation_change()
+    {
+        Territory.LoadExploredMemory();
+        Theirs((5, 2));
+        Territory.SnapshotExploredTiles([5 + 2 * W], suppressPerTileBorders: true);
+        var oldPath = TerritoryManager.ExploredMemorySavePath;
+
+        SessionData.NationId = "new";
+        var newPath = TerritoryManager.ExploredMemorySavePath;
+        Territory.SaveExploredMemory();
+
+        Assert.True(File.Exists(oldPath));
+        Assert.False(File.Exists(newPath));
+    }
+
+    [Fact]
+    public void A_server_copy_that_arrives_after_a_nation_change_is_dropped()
+    {
+        var reply = new TaskCompletionSource<byte[]?>();
+        ServerServiceLocator.SetService(MemoryServer.With(reply.Task));
+        Territory.LoadExploredMemory();
+        Territory.LoadExploredMemoryFromServer();
+        SessionData.NationId = "new";
+        reply.SetResult(ExploredMemoryFile.Write(new Dictionary<int, Color> { [3] = TheirColour }));
+        Frames(3);
+        Assert.False(Territory.HasExploredMemory(new(3, 0)));
+        Assert.Contains(Logged, l => l.Contains("arrived after a nation change - dropped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_servers_colours_win_and_tiles_only_this_device_saw_are_kept()
+    {
+        Territory.LoadExploredMemory();
+        Territory._exploredMemory[7] = new Color(0f, 0f, 1f, 1f);
+        Territory._exploredMemory[9] = new Color(0f, 1f, 0f, 1f);
+        ServerServiceLocator.SetService(MemoryServer.With(Task.FromResult<byte[]?>(ExploredMemoryFile.Write(new Dictionary<int, Color> { [7] = new(1f, 0f, 0f, 1f) }))));
+        Territory.LoadExploredMemoryFromServer();
+        Frames(2);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), Territory._exploredMemory[7]);
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), Territory._exploredMemory[9]);
+        Assert.Contains("[ExploredMemory] Kept 1 tile colour(s) only this device had seen.", Logged);
+        Assert.Equal(FogOfWarManager.EXPLORED, Fog.GetFogState(9));
+    }
+
+    [Fact]
+    public void A_reveal_turns_tiles_explored_without_asking_for_vision()
+    {
+        Frames(30);
+        var before = Territory.FogRecalcCount;
+        Territory.ApplyServerFogReveal([1, 2, 3]);
+        Assert.Equal(FogOfWarManager.EXPLORED, Fog.GetFogState(2));
+        Frames(30);
+        Assert.Equal(before, Territory.FogRecalcCount);
+    }
+
+    public override void Dispose()
+    {
+        ServerServiceLocator.SetService(new MockServerService());
+        base.Dispose();
+    }
+}
+
+/// <summary>A server that answers the explored-memory load with the given task and nothing else.</summary>
+public class MemoryServer : System.Reflection.DispatchProxy
+{
+    Task<byte[]?> reply = Task.FromResult<byte[]?>(null);
+
+    public static IServerService With(Task<byte[]?> reply)
+    {
+        var service = Create<IServerService, MemoryServer>();
+        ((MemoryServer)(object)service).reply = reply;
+        return service;
+    }
+
+    protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args) => method?.Name switch
+    {
+        nameof(IServerService.LoadTileMemoryAsync) => reply,
+        _ => throw new InvalidOperationException("not expected in this test: " + method?.Name),
+    };
+}

@@ -1,0 +1,79 @@
+using Velmora.Client.Territory;
+using Velmora.Client.Tests.Territory;
+using Velmora.Engine;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Tests.MapView;
+
+public sealed class LabelTests : TerritoryTest
+{
+    readonly Camera camera;
+
+    public LabelTests()
+    {
+        camera = new Node("Main Camera").Add<Camera>();
+        camera.IsMain = true;
+        camera.OrthographicSize = 200;
+        camera.Transform.Position = new(200, 200, -10);
+    }
+
+    public override void Dispose()
+    {
+        Objects.DestroyNow(camera.Node);
+        base.Dispose();
+    }
+
+    static Vector2Int[] Strip(int x, int y, int length) => [.. Enumerable.Range(0, length).Select(i => new Vector2Int(x + i, y))];
+
+    bool Shown(string nationId) => Territory._otherNationLabels[nationId].nameLabel!.Node.ActiveSelf;
+
+    // Ten nations far apart beyond the little map (records there count as the nation's): sizes 10 to 19.
+    void TenNations()
+    {
+        for (var i = 0; i < 10; i++)
+            Territory.CreateOtherNationLabel("n" + i, "Nation " + i, Strip(20 + i % 5 * 70, 40 + i / 5 * 150, 10 + i));
+    }
+
+    [Fact]
+    public void At_most_eight_other_names_show_the_largest_first()
+    {
+        TenNations();
+        Frames(3);
+        Assert.Equal(8, Enumerable.Range(0, 10).Count(i => Shown("n" + i)));
+        Assert.False(Shown("n0"));
+        Assert.False(Shown("n1"));
+        Assert.True(Shown("n9"));
+    }
+
+    [Fact]
+    public void A_name_with_no_land_in_view_takes_no_place_among_the_shown()
+    {
+        TenNations();
+        Frames(3);
+        // The view leaves the largest nation behind: a smaller one takes the freed place, and the largest does
+        // not come back at its old spot.
+        camera.Transform.Position = new(0, 115, -10);
+        camera.OrthographicSize = 120;
+        Frames(3);
+        Assert.False(Shown("n9"));
+        Assert.True(Shown("n1"));
+    }
+
+    [Fact]
+    public void A_label_stands_on_the_largest_piece_and_off_a_rings_hole()
+    {
+        var split = new HashSet<Vector2Int>([.. Strip(0, 0, 10), .. Strip(0, 5, 12)]);
+        Assert.Equal(12, TerritoryManager.FindLargestConnectedGroup(split).Count);
+        var equal = new HashSet<Vector2Int>([.. Strip(0, 0, 5), .. Strip(0, 5, 5)]);
+        Assert.Contains(new Vector2Int(0, 0), TerritoryManager.FindLargestConnectedGroup(equal));
+
+        var ring = new List<Vector2Int>();
+        for (var x = 0; x < 7; x++)
+            for (var y = 0; y < 7; y++)
+                if (x is 0 or 6 || y is 0 or 6)
+                    ring.Add(new(x, y));
+        var centre = Territory.LabelCentre(ring);
+        Assert.Contains(ring, t => t.X == centre.X && t.Y + 0.5f == centre.Y);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Buffers.Binary;
+
+namespace Velmora.Server.Tests;
+
+public sealed class FogTests : IAsyncLifetime
+{
+    TestWorld _world = null!;
+    Player _alice = null!, _bob = null!;
+
+    public async Task InitializeAsync()
+    {
+        _world = await TestWorld.Start();
+        _alice = await _world.Join("Alice");
+        _bob = await _world.Join("Bob");
+        Assert.True((await _alice.Found("Aland")).Success);
+        Assert.True((await _bob.Found("Bland")).Success);
+    }
+
+    public async Task DisposeAsync() => await _world.DisposeAsync();
+
+    static string Claim(int x, int y) => $"{{\"type\":\"tile_claim\",\"x\":{x},\"y\":{y},\"settled\":true}}";
+
+    static byte[]? Data(Answer answer) => answer.Has("data") ? Convert.FromBase64String(answer["data"].GetString()!) : null;
+
+    static bool Bit(byte[] bits, int x, int y)
+    {
+        var i = x + y * 2000;
+        return (bits[i >> 3] & (1 << (i & 7))) != 0;
+    }
+
+    [Fact]
+    public async Task A_nation_remembers_the_ground_its_land_saw_and_the_colours_it_saw_there()
+    {
+        Assert.Null(Data(await _alice.Get("/fog-memory/world_1"))); // nothing known yet: an empty reply
+        await using var b = await _world.Connect(_bob);
+        await b.Send(Claim(104, 100));
+        await b.WaitFor("territory_updated");
+        await using var a = await _world.Connect(_alice);
+        await a.Send(Claim(100, 100));
+        await a.WaitFor("territory_updated");
+
+        var bits = Data(await _alice.Get("/fog-memory/world_1"))!;
+        Assert.Equal(500000, bits.Length);
+        Assert.True(Bit(bits, 95, 95) && Bit(bits, 105, 105));
+        Assert.False(Bit(bits, 106, 100) || Bit(bits, 100, 94));
+
+        // Each remembers the other's tile, with its colour, and nothing of its own.
+        var records = Data(await _alice.Get("/tile-memory/world_1"))!;
+        Assert.Equal(1, BinaryPrimitives.ReadInt32LittleEndian(records));
+        Assert.Equal(11, records.Length);
+        Assert.Equal(104 + 100 * 2000, BinaryPrimitives.ReadInt32LittleEndian(records.AsSpan(4)));
+        var bobs = Data(await _bob.Get("/tile-memory/world_1"))!;
+        Assert.Equal(100 + 100 * 2000, BinaryPrimitives.ReadInt32LittleEndian(bobs.AsSpan(4)));
+    }
+
+    [Fact]
+    public async Task The_operator_reveals_land_and_changes_the_map_fog_of_a_players_nation()
+    {
+        await using var a = await _world.Connect(_alice);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id));
+
+        Assert.StartsWith("Revealed 6 tiles", await _world.Operator("fog Alice reveal 10 10 12 11"));
+        var reveal = await a.WaitFor("fog_reveal");
+        Assert.Equal(6, reveal.GetProperty("tiles").GetArrayLength());
+        Assert.True(Bit(Data(await _alice.Get("/fog-memory/world_1"))!, 12, 11));
+
+        await _world.Operator("fog Alice visible on");
+        var fog = await a.WaitFor("map_fog_updated");
+        Assert.True(fog.GetProperty("mapFullyVisible").GetBoolean());
+        Assert.False(fog.GetProperty("resetFog").GetBoolean());
+
+        await _world.Operator("fog Alice reset");
+        Assert.True((await a.WaitFor("map_fog_updated")).GetProperty("resetFog").GetBoolean());
+        Assert.Null(Data(await _alice.Get("/fog-memory/world_1")));
+        Assert.StartsWith("Usage: fog", await _world.Operator("fog Alice reveal 1 2"));
+    }
+}
