@@ -32,12 +32,9 @@ public sealed class FogTests : IAsyncLifetime
     public async Task A_nation_remembers_the_ground_its_land_saw_and_the_colours_it_saw_there()
     {
         Assert.Null(Data(await _alice.Get("/fog-memory/world_1"))); // nothing known yet: an empty reply
-        await using var b = await _world.Connect(_bob);
-        await b.Send(Claim(104, 100));
-        await b.WaitFor("territory_updated");
-        await using var a = await _world.Connect(_alice);
-        await a.Send(Claim(100, 100));
-        await a.WaitFor("territory_updated");
+        await _world.Operator("land Bland 104 100");
+        await _world.Operator("land Aland 100 100");
+        Assert.Equal("[[100,100]]", (await _alice.Get("/territory/world_1"))["tiles"].GetString());
 
         var bits = Data(await _alice.Get("/fog-memory/world_1"))!;
         Assert.Equal(500000, bits.Length);

@@ -1,3 +1,4 @@
+using Velmora.Rules.Map;
 using Velmora.Server.Core;
 using Velmora.Server.Nations;
 using Velmora.Server.Territory;
@@ -33,15 +34,15 @@ public static class FogStore
 
     static int Index(int x, int y) => x + y * TerritoryRules.MapSize;
 
-    /// <summary>Records what a tile of the nation sees: the square of the vision radius around it.</summary>
-    public static void ObserveAround(Tx tx, string worldId, string nationId, int cx, int cy)
+    /// <summary>
+    /// Records what a tile of the nation sees, by the game's rule: the tiles within the vision radius in steps to
+    /// any of the eight neighbours, where a mountain is seen but passes no sight on.
+    /// </summary>
+    public static void ObserveAround(Tx tx, string worldId, string nationId, int cx, int cy, LocalWorldMap? map = null)
     {
         var colours = new Dictionary<string, (byte, byte, byte)?>(StringComparer.Ordinal);
-        for (var y = cy - VisionRadius; y <= cy + VisionRadius; y++)
-            for (var x = cx - VisionRadius; x <= cx + VisionRadius; x++)
+        foreach (var (x, y) in Seen(cx, cy, map))
             {
-                if (!TerritoryRules.OnMap(x, y))
-                    continue;
                 var tile = Index(x, y);
                 tx.Exec("INSERT OR IGNORE INTO fog_explored (nation_id, tile) VALUES ($n, $t)", ("$n", nationId), ("$t", tile));
                 var owner = TerritoryStore.OwnerOf(tx, worldId, x, y);
@@ -61,13 +62,43 @@ public static class FogStore
             }
     }
 
+    static List<(int X, int Y)> Seen(int cx, int cy, LocalWorldMap? map)
+    {
+        var seen = new List<(int, int)>();
+        if (!TerritoryRules.OnMap(cx, cy))
+            return seen;
+        const int side = 2 * VisionRadius + 1;
+        var visited = new bool[side * side];
+        var queue = new Queue<(int X, int Y, int D)>();
+        queue.Enqueue((cx, cy, 0));
+        visited[VisionRadius * side + VisionRadius] = true;
+        while (queue.TryDequeue(out var at))
+        {
+            seen.Add((at.X, at.Y));
+            var blocked = at.D > 0 && map is not null && at.X < map.Width && at.Y < map.Height && map.TypeAt(at.X, at.Y) == TileType.Mountain;
+            if (at.D >= VisionRadius || blocked)
+                continue;
+            for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    int x = at.X + dx, y = at.Y + dy, k = (y - cy + VisionRadius) * side + (x - cx + VisionRadius);
+                    if ((dx != 0 || dy != 0) && TerritoryRules.OnMap(x, y) && !visited[k])
+                    {
+                        visited[k] = true;
+                        queue.Enqueue((x, y, at.D + 1));
+                    }
+                }
+        }
+        return seen;
+    }
+
     static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
 
     /// <summary>Brings the records up to what the nation's land sees now.</summary>
-    public static void ObserveAll(Tx tx, string worldId, string nationId)
+    public static void ObserveAll(Tx tx, string worldId, string nationId, LocalWorldMap? map)
     {
         foreach (var (x, y) in TerritoryStore.TilesOf(tx, nationId))
-            ObserveAround(tx, worldId, nationId, x, y);
+            ObserveAround(tx, worldId, nationId, x, y, map);
     }
 
     public static void MarkExplored(Tx tx, string nationId, IEnumerable<int> tiles)

@@ -1,4 +1,6 @@
+using Velmora.Rules.Map;
 using Velmora.Server.Core;
+using Velmora.Server.Territory;
 using Velmora.Server.Nations;
 using Velmora.Server.Socket;
 using Velmora.Server.Worlds;
@@ -12,6 +14,8 @@ namespace Velmora.Server.Fog;
 /// </summary>
 public sealed class FogTopic(ServerContext server) : ITopic
 {
+    readonly LocalWorldMap? _map = LandMap.Load(server.Options.MapFolder).Map;
+
     public void CreateSchema(Tx tx) => FogStore.CreateSchema(tx);
 
     public void MapRoutes(RouteTable routes)
@@ -20,12 +24,12 @@ public sealed class FogTopic(ServerContext server) : ITopic
         routes.Player("GET", "/tile-memory/{worldId}", call => Memory(call, FogStore.ColourRecords));
     }
 
-    static Reply Memory(Call call, Func<Tx, string, byte[]> read)
+    Reply Memory(Call call, Func<Tx, string, byte[]> read)
     {
         var worldId = call.WorldId();
         if (NationStore.CurrentNationId(call.Tx, call.Caller.AccountId, worldId) is not { } nationId)
             return Reply.Ok();
-        FogStore.ObserveAll(call.Tx, worldId, nationId);
+        FogStore.ObserveAll(call.Tx, worldId, nationId, _map);
         var bytes = read(call.Tx, nationId);
         return bytes.Length == 0 ? Reply.Ok() : Reply.With(("data", Convert.ToBase64String(bytes)));
     }
@@ -34,9 +38,9 @@ public sealed class FogTopic(ServerContext server) : ITopic
     public async Task<string> Reveal(string nationId, int x0, int y0, int x1, int y1)
     {
         var tiles = new List<int>();
-        for (var y = Math.Max(0, y0); y <= Math.Min(Territory.TerritoryRules.MapSize - 1, y1); y++)
-            for (var x = Math.Max(0, x0); x <= Math.Min(Territory.TerritoryRules.MapSize - 1, x1); x++)
-                tiles.Add(x + y * Territory.TerritoryRules.MapSize);
+        for (var y = Math.Max(0, y0); y <= Math.Min(TerritoryRules.MapSize - 1, y1); y++)
+            for (var x = Math.Max(0, x0); x <= Math.Min(TerritoryRules.MapSize - 1, x1); x++)
+                tiles.Add(x + y * TerritoryRules.MapSize);
         await server.Queue.Run(tx =>
         {
             FogStore.MarkExplored(tx, nationId, tiles);

@@ -88,7 +88,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
                 continue;
             }
             TerritoryStore.Set(call.Tx, worldId, x, y, nation.Id);
-            Fog.FogStore.ObserveAround(call.Tx, worldId, nation.Id, x, y);
+            Fog.FogStore.ObserveAround(call.Tx, worldId, nation.Id, x, y, _land.Map);
             added.Add((x, y));
         }
         call.Tx.AfterCommit(() =>
@@ -135,7 +135,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         if (reason is not null)
             return Deny(tx, client, reason, x, y);
         TerritoryStore.Set(tx, client.WorldId, x, y, nation.Id);
-        Fog.FogStore.ObserveAround(tx, client.WorldId, nation.Id, x, y);
+        Fog.FogStore.ObserveAround(tx, client.WorldId, nation.Id, x, y, _land.Map);
         // A whole-nation move leaves only the new tile; the clients clear the old land themselves.
         if (wipe)
         {
