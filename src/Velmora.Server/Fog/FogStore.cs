@@ -42,24 +42,24 @@ public static class FogStore
     {
         var colours = new Dictionary<string, (byte, byte, byte)?>(StringComparer.Ordinal);
         foreach (var (x, y) in Seen(cx, cy, map))
+        {
+            var tile = Index(x, y);
+            tx.Exec("INSERT OR IGNORE INTO fog_explored (nation_id, tile) VALUES ($n, $t)", ("$n", nationId), ("$t", tile));
+            var owner = TerritoryStore.OwnerOf(tx, worldId, x, y);
+            if (owner is null || owner == nationId)
             {
-                var tile = Index(x, y);
-                tx.Exec("INSERT OR IGNORE INTO fog_explored (nation_id, tile) VALUES ($n, $t)", ("$n", nationId), ("$t", tile));
-                var owner = TerritoryStore.OwnerOf(tx, worldId, x, y);
-                if (owner is null || owner == nationId)
-                {
-                    tx.Exec("DELETE FROM fog_colours WHERE nation_id = $n AND tile = $t", ("$n", nationId), ("$t", tile));
-                    continue;
-                }
-                if (!colours.TryGetValue(owner, out var colour))
-                    colours[owner] = colour = NationStore.ById(tx, owner) is { } other ? (Byte(other.ColorR), Byte(other.ColorG), Byte(other.ColorB)) : null;
-                if (colour is not var (r, g, b))
-                    continue;
-                tx.Exec("""
+                tx.Exec("DELETE FROM fog_colours WHERE nation_id = $n AND tile = $t", ("$n", nationId), ("$t", tile));
+                continue;
+            }
+            if (!colours.TryGetValue(owner, out var colour))
+                colours[owner] = colour = NationStore.ById(tx, owner) is { } other ? (Byte(other.ColorR), Byte(other.ColorG), Byte(other.ColorB)) : null;
+            if (colour is not var (r, g, b))
+                continue;
+            tx.Exec("""
                     INSERT INTO fog_colours (nation_id, tile, r, g, b) VALUES ($n, $t, $r, $g, $b)
                     ON CONFLICT (nation_id, tile) DO UPDATE SET r = excluded.r, g = excluded.g, b = excluded.b
                     """, ("$n", nationId), ("$t", tile), ("$r", (int)r), ("$g", (int)g), ("$b", (int)b));
-            }
+        }
     }
 
     static List<(int X, int Y)> Seen(int cx, int cy, LocalWorldMap? map)
