@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.MapView;
 using Velmora.Client.Tests.Map;
 using Velmora.Client.Ui;
 using Velmora.Engine.Platform;
@@ -67,6 +68,25 @@ public class SeaAmbienceTests : MapGridTest
         var sea = Sea();
         Seconds(2f);
         Assert.Equal(SeaAmbience.FullVolume / 2, sea.Volume, 2);
+    }
+
+    [Fact]
+    public void Water_the_nation_has_never_seen_does_not_count()
+    {
+        HalfSea();
+        // Column c covers x from c - 0.5 to c + 0.5, so the explored columns 0..9 end at x 9.5, the view's centre.
+        MakeCamera(new Vector3(9.5f, 10, -10)).OrthographicSize = 4;
+        var fog = new Node("FogOfWarManager").Add<FogOfWarManager>();
+        fog.Initialize(W, H);
+        // Only the sea left of column 10 has been explored: half the water in view.
+        fog.MarkExploredFromIndices(Enumerable.Range(0, W * H).Where(i => i % W < 10));
+        var sea = Sea();
+        Seconds(2.5f);
+        Assert.Equal(SeaAmbience.FullVolume / 2, sea.Volume, 2);
+
+        fog.ResetToUnseen();
+        Seconds(1.5f);
+        Assert.Equal(0f, sea.Volume);
     }
 
     [Fact]
