@@ -16,4 +16,7 @@ public sealed class JourneyAttribute : FactAttribute
 
     /// <summary>The players' screen: "1280x720", or "phone:1080x2340" for the phone stand-in.</summary>
     public string Screen { get; set; } = "1280x720";
+
+    /// <summary>The players' sound driver: SDL's silent "dummy", or a name no driver has for a machine without sound.</summary>
+    public string Sound { get; set; } = "dummy";
 }

@@ -1,7 +1,7 @@
 namespace Velmora.Journeys.Harness;
 
 /// <summary>The world and players of one journey, made on demand in the journey's own folder.</summary>
-sealed class JourneyCast(string journeyName, string? scene, string screen) : IAsyncDisposable
+sealed class JourneyCast(string journeyName, string? scene, string screen, string sound = "dummy") : IAsyncDisposable
 {
     /// <summary>Each client draws on the CPU, so a few journeys at a time keep the machine responsive.</summary>
     public static readonly SemaphoreSlim Gate = new(Math.Max(1, Environment.ProcessorCount / 3));
@@ -17,7 +17,7 @@ sealed class JourneyCast(string journeyName, string? scene, string screen) : IAs
         if (type == typeof(Player))
         {
             var name = "Player" + (char)('A' + players.Count);
-            var player = await Player.StartAsync(name, Directory.CreateDirectory(Path.Combine(folder, name)).FullName, await TheWorld(), scene, screen);
+            var player = await Player.StartAsync(name, Directory.CreateDirectory(Path.Combine(folder, name)).FullName, await TheWorld(), scene, screen, sound);
             players.Add(player);
             return player;
         }

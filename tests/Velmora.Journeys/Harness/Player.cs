@@ -16,7 +16,7 @@ public sealed class Player : IAsyncDisposable
     readonly ChildProcess process;
     ClientLink link = null!;
 
-    Player(string name, string folder, World world, string? scene, string screen)
+    Player(string name, string folder, World world, string? scene, string screen, string sound)
     {
         Name = name;
         Folder = folder;
@@ -28,16 +28,16 @@ public sealed class Player : IAsyncDisposable
              "--local-world", $"{world.HttpPort},{world.WsPort}", screen.StartsWith("phone:") ? "--phone" : "--windowed",
              screen.Replace("phone:", ""), .. (scene is null ? Array.Empty<string>() : ["--scene", scene])],
             Path.Combine(folder, "client.log"),
-            new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["SDL_AUDIODRIVER"] = "dummy" });
+            new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["SDL_AUDIODRIVER"] = sound });
     }
 
     public string Name { get; }
     public string Folder { get; }
     int LinkPort { get; }
 
-    internal static async Task<Player> StartAsync(string name, string folder, World world, string? scene, string screen)
+    internal static async Task<Player> StartAsync(string name, string folder, World world, string? scene, string screen, string sound = "dummy")
     {
-        var player = new Player(name, folder, world, scene, screen);
+        var player = new Player(name, folder, world, scene, screen, sound);
         player.link = await ClientLink.ConnectAsync(player.LinkPort, () => player.process.HasExited, () => player.process.Recent);
         return player;
     }

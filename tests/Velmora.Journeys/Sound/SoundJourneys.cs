@@ -36,6 +36,20 @@ public class SoundJourneys
         Assert.Equal((next + 2) % 8, (int)(await Sound(player))["effects"]!["next"]!);
     }
 
+    [Journey(Sound = "none")]
+    public async Task Without_a_sound_device_the_game_runs_silent_and_all_else_is_the_same(Player player)
+    {
+        await player.Sees("Start A New Nation");
+        var sound = await Sound(player);
+        Assert.Equal("", (string?)sound["device"]);
+        Assert.Equal("Auth", (string?)sound["music"]!["mode"]);
+        Assert.True((bool)sound["music"]!["playing"]!);
+        var next = (int)sound["effects"]!["next"]!;
+        await player.ClickText("Log In");
+        await player.Sees("Forgot your password?");
+        Assert.Equal((next + 1) % 8, (int)(await Sound(player))["effects"]!["next"]!);
+    }
+
     [Journey]
     public async Task Over_the_open_sea_the_surf_rises_to_its_full_volume(Player player)
     {

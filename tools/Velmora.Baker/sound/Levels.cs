@@ -29,6 +29,9 @@ readonly record struct Level(float Peak, float Rms, float Loudest)
 
     /// <summary>The gain (in dB) that brings the loudest 50 ms to <paramref name="target"/>, kept under the peak ceiling.</summary>
     public float GainTo(float target, float ceiling) => MathF.Min(target - Loudest, ceiling - Peak);
+
+    /// <summary>The gain (in dB) that brings the whole RMS to <paramref name="target"/>, kept under the peak ceiling.</summary>
+    public float GainToRms(float target, float ceiling) => MathF.Min(target - Rms, ceiling - Peak);
 }
 
 static class Edges

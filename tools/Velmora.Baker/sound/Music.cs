@@ -40,6 +40,8 @@ static class Music
     const float TailSeconds = 3.5f;
     const float FadeInSeconds = 0.4f;
     const float FadeOutSeconds = 2.5f;
+    const float LoudnessDb = -20f;
+    const float PeakCeilingDb = -3f;
 
     readonly record struct Step(string What, float Beats);
 
@@ -156,9 +158,9 @@ static class Music
             stereo[i * 2] = (left[i] * 0.8f + wl * 0.55f) * fade;
             stereo[i * 2 + 1] = (right[i] * 0.8f + wr * 0.55f) * fade;
         }
-        var peak = Edges.MaxAbs(stereo);
-        // Music sits under the effects: a steady -4 dB peak, whatever the arrangement adds up to.
-        return Edges.ToPcm(stereo, peak > 0 ? 0.63f / peak : 1);
+        // Music sits under the effects: every tune at one loudness, whatever its arrangement adds up to.
+        var level = Level.Of(stereo, Rate * 2);
+        return Edges.ToPcm(stereo, MathF.Pow(10, level.GainToRms(LoudnessDb, PeakCeilingDb) / 20));
     }
 
     static Tone Lead(Score score, float hz, float at, float length) => score.MelodyVoice switch
