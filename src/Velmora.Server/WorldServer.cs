@@ -75,6 +75,8 @@ public sealed class WorldServer : IAsyncDisposable
             new TerritoryTopic(context),
             new Chat.ChatTopic(context),
             new Fog.FogTopic(context),
+            new Combat.CombatTopic(context),
+            new Fealty.FealtyTopic(),
             new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));

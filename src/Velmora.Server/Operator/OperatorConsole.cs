@@ -31,6 +31,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         ("fog USER reveal X0 Y0 X1 Y1", "reveal a rectangle of the map to USER's nation"),
         ("fog USER explored|visible on|off", "mark the whole map explored, or show it all, for USER's nation"),
         ("fog USER reset", "throw away what USER's nation explored"),
+        ("fealty USER", "free USER of every fealty binding"),
         ("reset SECONDS", "announce a reset; players are sent to the log-in screen when it comes"),
         ("reset cancel", "cancel the announced reset"),
         ("stop", "stop the world"),
@@ -58,6 +59,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "update" => await Update(rest),
                 "kick" => await Kick(rest),
                 "fog" => await FogCommand(rest),
+                "fealty" => await ClearFealty(rest),
                 "reset" => Reset(rest),
                 "stop" => Stop(),
                 var other when _land.Handles(other) => await _land.Execute(other, rest),
@@ -126,6 +128,14 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
     static string Whole(TimeSpan span) => span < TimeSpan.Zero ? "0s" : span.TotalHours >= 1
         ? $"{(int)span.TotalHours}h{span.Minutes:00}m"
         : $"{(int)span.TotalMinutes}m{span.Seconds:00}s";
+
+    async Task<string> ClearFealty(string username)
+    {
+        var account = await Account(username);
+        var cleared = await server.Queue.Run(tx => Fealty.FealtyStore.Clear(tx, account.Id));
+        server.Hub.SendToAccount(account.Id, Wire.Message("fealty_cleared"));
+        return $"{account.Username} is free of {cleared} fealty binding{Plural(cleared)}.";
+    }
 
     async Task<string> Idle(string username)
     {

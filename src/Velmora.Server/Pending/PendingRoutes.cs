@@ -46,7 +46,6 @@ public sealed class PendingRoutes : ITopic
         "POST /map-flags/list/add", "POST /map-flags/list/rename", "POST /map-flags/list/delete",
         "POST /patron/offer", "POST /patron/offer/accept", "POST /patron/offer/decline", "POST /patron/offer/cancel",
         "POST /patron/follower/remove", "POST /patron/patron/remove", "POST /patron/bond-by-code",
-        "POST /combat/attack", "POST /fealty/swear",
     ];
 
     /// <summary>Loads of things that must exist to be shown: refused until their topic is built.</summary>
@@ -80,7 +79,6 @@ public sealed class PendingRoutes : ITopic
             ("/observatory/{worldId}", _ => Reply.Ok()),
             ("/map-flags/{worldId}", c => Reply.With(("lists", None), ("flags", None), ("myRank", (int)Rank(c)))),
             ("/patron/{worldId}", _ => Reply.With(("myCode", ""), ("patrons", None), ("followers", None), ("offersReceived", None), ("offersSent", None))),
-            ("/fealty/status", _ => Reply.With(("hasFealtyRecord", false), ("tiers", None))),
         };
         foreach (var (pattern, empty) in loads)
             Add(routes, "GET", pattern, call => empty(Checked(call)));

@@ -119,6 +119,8 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             return Deny(tx, client, TerritoryRules.Rank, x, y);
         var forced = kind == ClaimKind.WholeMove && TerritoryRules.IsForcedMove(tx, _land, member);
         var reason = TerritoryRules.RefuseClaim(tx, _land, member, x, y, kind);
+        if (reason is null && kind == ClaimKind.Settle && Fealty.FealtyStore.Blocking(tx, member.AccountId, member.Nation) is not null)
+            reason = Fealty.FealtyStore.BoundElsewhere;
         var nation = member.Nation;
         var (askedX, askedY) = (x, y);
         if (kind == ClaimKind.Settle && reason is not (TerritoryRules.Rank or TerritoryRules.Suspended) &&
@@ -136,6 +138,8 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             return Deny(tx, client, reason, x, y);
         TerritoryStore.Set(tx, client.WorldId, x, y, nation.Id);
         Fog.FogStore.ObserveAround(tx, client.WorldId, nation.Id, x, y, _land.Map);
+        // A settle is an action for the nation: the player's fealty to it runs on from now.
+        Fealty.FealtyStore.Touch(tx, member.AccountId, nation);
         // A whole-nation move leaves only the new tile; the clients clear the old land themselves.
         if (wipe)
         {

@@ -1,0 +1,181 @@
+using System.Text.Json;
+using Velmora.Server.Core;
+using Velmora.Server.Fealty;
+using Velmora.Server.Nations;
+using Velmora.Server.Socket;
+using Velmora.Server.Territory;
+
+namespace Velmora.Server.Combat;
+
+/// <summary>
+/// Attacks in two phases. The request is checked, decided, charged and the tile locked at once; the tile changes
+/// hands when the attacker sends "combat_resolve" after showing the verdict, or when the world times the fight out.
+/// The route answers without the client's version headers, as the game sends it; refusals are "success" false.
+/// </summary>
+public sealed class CombatTopic(ServerContext server) : ITopic
+{
+    public const string NotInNation = "You are not in a nation.";
+    public const string Civilians = "Civilians cannot attack";
+    public const string NothingToAttack = "There is nothing to attack there.";
+    public const string OwnTile = "That tile is already yours.";
+    public const string ChangedHands = "That tile has changed hands.";
+    public const string NotAdjacent = "Can only attack tiles adjacent to your territory";
+    public const string AtLandCap = "Nation at maximum land";
+    public const string UnderAttack = "That tile is under attack - wait for the battle to finish";
+    public const string NoSlots = "No actions available";
+    public const string NoManpower = "Not enough manpower";
+
+    public void CreateSchema(Tx tx) => CombatStore.CreateSchema(tx);
+
+    public void MapRoutes(RouteTable routes)
+    {
+        routes.PlayerAsync("POST", "/combat/attack", async call =>
+        {
+            // Fights past their time hand over first, in a command of their own, so a refusal below keeps them.
+            await call.Run(ResolveDue);
+            return await call.Run(tx => Attack(tx, call.Caller, call.Request));
+        });
+        // A clock pushed forward by the operator brings fights past their time with it.
+        server.Clock.Advanced += () => _ = server.Queue.Run(ResolveDue);
+    }
+
+    public void MapSocket(SocketHub hub) =>
+        hub.On("combat_resolve", (client, message) => server.Queue.Run(tx => ResolveBy(tx, client, message)));
+
+    Reply Attack(Tx tx, Caller caller, Request request)
+    {
+        var worldId = request.Text("worldId", 64) is { Length: > 0 } w ? w : throw new Refusal("Which world?");
+        int x = request.Int("tileX", -1), y = request.Int("tileY", -1);
+        var member = NationStore.MemberOf(tx, caller.AccountId, worldId) ?? throw new Refusal(NotInNation);
+        var nation = member.Nation;
+        if (member.Rank == NationRank.Civilian)
+            throw new Refusal(Civilians);
+        if (FealtyStore.Blocking(tx, member.AccountId, nation) is { } bound)
+            return FealtyTopic.Refused(bound, tx.NowSeconds);
+        var defenderId = TerritoryRules.OnMap(x, y) ? TerritoryStore.OwnerOf(tx, worldId, x, y) : null;
+        if (defenderId is null || NationStore.ById(tx, defenderId) is not { } defender)
+            throw new Refusal(NothingToAttack);
+        if (defenderId == nation.Id)
+            throw new Refusal(OwnTile);
+        var named = request.Text("defenderNationId", 64);
+        if (!string.IsNullOrEmpty(named) && named != defenderId)
+            throw new Refusal(ChangedHands);
+        if (!HasOwnNeighbour(tx, nation, x, y))
+            throw new Refusal(NotAdjacent);
+        var held = TerritoryStore.CountOf(tx, nation.Id);
+        if (held >= 2 * TerritoryRules.SupportableLand(nation.Level))
+            throw new Refusal(AtLandCap);
+        if (CombatStore.FightOn(tx, worldId, x, y) is not null)
+            throw new Refusal(UnderAttack);
+        if (CombatStore.RunningFightsOf(tx, member.AccountId, worldId) >= CombatNumbers.MaxSimultaneousAttacks)
+            throw new Refusal(NoSlots);
+        var manpower = CombatStore.Manpower(tx, nation.Id);
+        if (manpower < CombatNumbers.ManpowerPerAttack)
+            throw new Refusal(NoManpower);
+
+        var verdict = Fight.Decide(tx, server, nation, defender, x, y, held);
+        FealtyStore.Touch(tx, member.AccountId, nation);
+        var left = manpower - verdict.Spent;
+        CombatStore.SetManpower(tx, nation.Id, left);
+        if (verdict.Captured)
+            CombatStore.Heal(tx, worldId, x, y);
+        else
+            CombatStore.SetHitPoints(tx, worldId, x, y, verdict.NewHP);
+        var xp = verdict.Captured ? CombatNumbers.ExperienceFor(nation.Level) : 0;
+        var levelXP = xp > 0 ? CombatStore.AddExperience(tx, nation.Id, xp) : CombatStore.Experience(tx, nation.Id);
+        var resolveBy = tx.Now + CombatNumbers.DisplayTime + CombatNumbers.ResolveGrace;
+        var fightId = CombatStore.AddFight(tx, worldId, x, y, member.AccountId, nation.Id, defenderId, verdict.Captured, resolveBy.ToUnixTimeMilliseconds());
+
+        var hp = Wire.Message("tile_hp_update", new
+        {
+            tiles = new[] { new { tileX = x, tileY = y, newTileHP = verdict.Captured ? 0f : verdict.NewHP, tileMaxHP = verdict.MaxHP, regenHPPerMin = CombatNumbers.HitPointsRestorePerMinute } },
+        });
+        tx.AfterCommit(() =>
+        {
+            server.Hub.SendToAll(hp);
+            _ = TimeOut(fightId, resolveBy);
+        });
+        return Reply.With(
+            ("captured", verdict.Captured),
+            ("criticalHit", verdict.Critical),
+            ("xpAwarded", (float)xp),
+            ("statRatio", verdict.Ratio),
+            ("newManpower", left),
+            ("newMpMax", CombatNumbers.ManpowerMax),
+            ("newLevel", nation.Level),
+            ("newLevelXP", levelXP),
+            ("attackerStat", Matchup.Names[verdict.AttackerStat]),
+            ("defenderStat", Matchup.Names[verdict.DefenderStat]),
+            ("tileMaxHP", verdict.MaxHP),
+            ("newTileHP", verdict.Captured ? 0f : verdict.NewHP),
+            ("regenHPPerMin", CombatNumbers.HitPointsRestorePerMinute),
+            ("doubleDefense", verdict.TotalDefense),
+            ("insurgency", verdict.Insurgency),
+            ("splashResults", Array.Empty<object>()));
+    }
+
+    static bool HasOwnNeighbour(Tx tx, Nation nation, int x, int y)
+    {
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+                if ((dx != 0 || dy != 0) && TerritoryStore.OwnerOf(tx, nation.WorldId, x + dx, y + dy) == nation.Id)
+                    return true;
+        return false;
+    }
+
+    /// <summary>The attacker has shown the verdict: hand the tile over now.</summary>
+    bool ResolveBy(Tx tx, SocketClient client, JsonElement message)
+    {
+        int x = Int(message, "tileX"), y = Int(message, "tileY");
+        if (CombatStore.FightOn(tx, client.WorldId, x, y) is not { } fight || fight.AccountId != client.AccountId)
+            return false;
+        Resolve(tx, fight, except: client);
+        return true;
+    }
+
+    async Task TimeOut(long fightId, DateTimeOffset at)
+    {
+        var wait = at - server.Clock.GetUtcNow();
+        if (wait > TimeSpan.Zero)
+            await Task.Delay(wait);
+        await server.Queue.Run(tx =>
+        {
+            if (CombatStore.FightById(tx, fightId) is { } fight)
+                Resolve(tx, fight, except: null);
+            return true;
+        });
+    }
+
+    bool ResolveDue(Tx tx)
+    {
+        foreach (var fight in CombatStore.FightsDue(tx))
+            Resolve(tx, fight, except: null);
+        return true;
+    }
+
+    /// <summary>Ends a fight: a won tile goes to the attacker, unless it changed hands meanwhile.</summary>
+    void Resolve(Tx tx, PendingFight fight, SocketClient? except)
+    {
+        CombatStore.RemoveFight(tx, fight.Id);
+        if (!fight.Captured || TerritoryStore.OwnerOf(tx, fight.WorldId, fight.X, fight.Y) != fight.DefenderNationId)
+            return;
+        if (NationStore.ById(tx, fight.AttackerNationId) is not { } attacker)
+            return;
+        TerritoryStore.Set(tx, fight.WorldId, fight.X, fight.Y, attacker.Id);
+        var captures = Wire.Message("combat_captures", new
+        {
+            tiles = new[] { new { tileX = fight.X, tileY = fight.Y } },
+            nationId = attacker.Id,
+            nationName = attacker.Name,
+            colorR = attacker.ColorR,
+            colorG = attacker.ColorG,
+            colorB = attacker.ColorB,
+            isCounterInvade = false,
+            isDefenseStrike = false,
+        });
+        tx.AfterCommit(() => server.Hub.SendTileEventToAll(captures, except));
+    }
+
+    static int Int(JsonElement message, string name) =>
+        message.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n : -1;
+}

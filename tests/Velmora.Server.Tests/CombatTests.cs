@@ -1,0 +1,139 @@
+using System.Text.Json;
+using Velmora.Server.Core;
+using Velmora.Server.Fealty;
+using Velmora.Server.Nations;
+
+namespace Velmora.Server.Tests;
+
+public sealed class CombatTests : IAsyncLifetime
+{
+    TestWorld _world = null!;
+    Player _alice = null!, _bob = null!;
+
+    public async Task InitializeAsync()
+    {
+        _world = await TestWorld.Start();
+        _alice = await _world.Join("Alice");
+        _bob = await _world.Join("Bob");
+        Assert.True((await _alice.Found("Aland")).Success);
+        Assert.True((await _bob.Found("Bland")).Success);
+        Assert.True((await _alice.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 100, 100 } } })).Success);
+        Assert.True((await _bob.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 101, 100 }, new[] { 102, 100 } } })).Success);
+    }
+
+    public async Task DisposeAsync() => await _world.DisposeAsync();
+
+    /// <summary>The game sends the attack with only its session header.</summary>
+    Task<Answer> Attack(Player player, int x, int y, string defender = "") =>
+        _world.Send(HttpMethod.Post, "/combat/attack", new { worldId = "world_1", tileX = x, tileY = y, defenderNationId = defender, splash = false }, player.Token, version: null);
+
+    Task<string> Owner(int x, int y) => _world.Server.Context.Queue.Run(tx => Territory.TerritoryStore.OwnerOf(tx, "world_1", x, y) ?? "");
+
+    Task<string> NationOf(Player player) => _world.Server.Context.Queue.Run(tx => NationStore.CurrentNationId(tx, player.Id, "world_1")!);
+
+    static async Task Until(Func<Task<bool>> condition)
+    {
+        for (var waited = 0; waited < 5000; waited += 20)
+        {
+            if (await condition())
+                return;
+            await Task.Delay(20);
+        }
+        Assert.Fail("The world did not get there in time.");
+    }
+
+    [Fact]
+    public async Task Equal_stats_halve_the_manpower_and_the_tile_falls_on_the_second_attack_once_resolved()
+    {
+        await using var alice = await _world.Connect(_alice);
+        await using var bob = await _world.Connect(_bob);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_bob.Id));
+
+        var first = await Attack(_alice, 101, 100, await NationOf(_bob));
+        Assert.True(first.Success, first.Text);
+        Assert.Equal((false, 20f, 7.5f, 0.5f), (first["captured"].GetBoolean(), first["tileMaxHP"].GetSingle(), first["newTileHP"].GetSingle(), first["statRatio"].GetSingle()));
+        Assert.Equal(100_000f - 25f, first["newManpower"].GetSingle());
+        Assert.Equal(("tech", "psi"), (first["attackerStat"].GetString(), first["defenderStat"].GetString()));
+        var hp = await bob.WaitFor("tile_hp_update");
+        Assert.Equal(7.5f, hp.GetProperty("tiles")[0].GetProperty("newTileHP").GetSingle());
+
+        Assert.Equal(Combat.CombatTopic.UnderAttack, (await Attack(_alice, 101, 100)).Error);
+        await alice.Send("{\"type\":\"combat_resolve\",\"tileX\":101,\"tileY\":100}");
+
+        await Until(async () => await Attack(_alice, 101, 100) is { Success: true } second && second["captured"].GetBoolean());
+        await alice.Send("{\"type\":\"combat_resolve\",\"tileX\":101,\"tileY\":100}");
+        var captured = await bob.WaitFor("combat_captures");
+        Assert.Equal(101, captured.GetProperty("tiles")[0].GetProperty("tileX").GetInt32());
+        Assert.Equal(await NationOf(_alice), await Owner(101, 100));
+    }
+
+    [Fact]
+    public async Task A_fight_the_attacker_never_resolves_is_handed_over_when_its_time_is_up()
+    {
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Combat.CombatStore.SetHitPoints(tx, "world_1", 101, 100, 4.9f);
+            return true;
+        });
+        var won = await Attack(_alice, 101, 100);
+        Assert.True(won["captured"].GetBoolean(), won.Text);
+        Assert.Equal(100_000f - 10f, won["newManpower"].GetSingle());
+        Assert.Equal(await NationOf(_bob), await Owner(101, 100));
+        await _world.Operator("advance 20s");
+        var alice = await NationOf(_alice);
+        await Until(async () => await Owner(101, 100) == alice);
+    }
+
+    [Theory]
+    [InlineData(100, 100, Combat.CombatTopic.OwnTile)]
+    [InlineData(102, 100, Combat.CombatTopic.NotAdjacent)]
+    [InlineData(300, 300, Combat.CombatTopic.NothingToAttack)]
+    [InlineData(-1, 5, Combat.CombatTopic.NothingToAttack)]
+    public async Task Attacks_are_checked_and_refused_with_status_200(int x, int y, string error)
+    {
+        var answer = await Attack(_alice, x, y);
+        Assert.Equal(200, answer.Status);
+        Assert.False(answer.Success);
+        Assert.Equal(error, answer.Error);
+    }
+
+    [Fact]
+    public async Task A_tile_named_for_the_wrong_defender_and_a_third_fight_at_once_are_refused()
+    {
+        Assert.Equal(Combat.CombatTopic.ChangedHands, (await Attack(_alice, 101, 100, "someone-else")).Error);
+        Assert.True((await _bob.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 101, 101 }, new[] { 100, 101 } } })).Success);
+        Assert.True((await Attack(_alice, 101, 100)).Success);
+        Assert.True((await Attack(_alice, 101, 101)).Success);
+        Assert.Equal(Combat.CombatTopic.NoSlots, (await Attack(_alice, 100, 101)).Error);
+    }
+
+    [Fact]
+    public async Task Fealty_binds_for_twelve_hours_from_the_last_action_and_blocks_acting_for_another_nation()
+    {
+        var status = await _world.Send(HttpMethod.Get, "/fealty/status?worldId=world_1", null, _alice.Token, version: null);
+        Assert.True(status.Success, status.Text);
+        Assert.False(status["hasFealtyRecord"].GetBoolean());
+        Assert.Equal(2, status["tiers"].GetArrayLength());
+
+        var sworn = await _world.Send(HttpMethod.Post, "/fealty/swear", new { worldId = "world_1" }, _alice.Token, version: null);
+        Assert.True(sworn.Success, sworn.Text);
+        var end = sworn["endTime"].GetInt64();
+        Assert.InRange(end - _world.Server.Context.Clock.UnixSeconds, 12 * 3600 - 5, 12 * 3600);
+        Assert.True((await _world.Send(HttpMethod.Post, "/fealty/swear", new { worldId = "world_1" }, _alice.Token, version: null)).Success);
+
+        var bland = await NationOf(_bob);
+        // Alice acted for Bland meanwhile (as a member of it, say): Aland is now out of bounds for her.
+        await _world.Server.Context.Queue.Run(tx => FealtyStore.Touch(tx, _alice.Id, NationStore.ById(tx, bland)!));
+        var refused = await Attack(_alice, 101, 100);
+        Assert.False(refused.Success);
+        Assert.True(refused["fealtyBlocked"].GetBoolean());
+        Assert.Equal("Bland", refused["fealtyNationName"].GetString());
+        Assert.True(refused["fealtyEndTime"].GetInt64() > end - 5);
+
+        await using var alice = await _world.Connect(_alice);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id));
+        Assert.Contains("free of 1 fealty binding", await _world.Operator("fealty Alice"));
+        await alice.WaitFor("fealty_cleared");
+        Assert.True((await Attack(_alice, 101, 100)).Success);
+    }
+}
