@@ -135,6 +135,8 @@ public static class ChatView
         var controller = chatController.Add<ChatPanelController>();
         controller.chatPanel = panel.Rect();
         controller.defaultHeight = panel.Rect().SizeDelta.Y;
+        // Room for the stats bar and the arrows above the panel at full height.
+        controller.topBarReserved = 150;
         controller.bubbleNormalSprite = Theme.Art("ChatBubble");
         controller.bubbleAlertSprite = Theme.Art("ChatBubbleAlert");
 

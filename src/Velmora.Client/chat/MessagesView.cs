@@ -15,7 +15,8 @@ namespace Velmora.Client.Chat;
 /// </summary>
 public static class MessagesView
 {
-    const float TabWidth = 170, TabHeight = 40;
+    // The PC layout scales the tabs by 1.4 about their centres; the spacing leaves room for that.
+    const float TabWidth = 150, TabHeight = 40, TabSpacing = 66;
 
     public static MessagesPanel Build(Node panel)
     {
@@ -24,7 +25,7 @@ public static class MessagesView
         messages.inactiveTabSprite = Theme.Art("ChatTab");
         messages.tabAlertSprite = Theme.Art("ChatTabAlert");
 
-        var bar = Row("TabBar", Theme.Space.M, new Padding(0), []).TopBand(TabHeight, top: 96, sides: 110);
+        var bar = Row("TabBar", TabSpacing, new Padding(0), []).TopBand(TabHeight, top: 100, sides: 60);
         panel.Children(bar);
         var row = bar.Get<RowLayout>()!;
         row.ControlChildWidth = row.ControlChildHeight = false;
@@ -83,11 +84,11 @@ public static class MessagesView
             i.Sprite = Theme.Art("NewDot");
             i.RaycastTarget = false;
         });
-        var sender = Theme.Label("SenderText", "", 18, Theme.PaleGold, HorizontalAlign.Left, display: true, bold: true).Fill(left: 48, right: 190);
+        var sender = Theme.Label("SenderText", "", 18, Theme.PaleGold, HorizontalAlign.Left, display: true, bold: true).Fill(left: 48, right: 250);
         var senderLabel = sender.Get<TextLabel>()!;
         senderLabel.Wrap = false;
         senderLabel.Overflow = TextOverflowMode.Ellipsis;
-        var date = Theme.Label("DateText", "", 13, Theme.DimText, HorizontalAlign.Right).Size(180, 30).AtRight(12);
+        var date = Theme.Label("DateText", "", 12, Theme.DimText, HorizontalAlign.Right).Size(240, 30).AtRight(14);
         date.Get<TextLabel>()!.Wrap = false;
         var header = Widget("Header", dot, sender, date).Layout(preferredHeight: 46, minHeight: 46).With<Image>(i =>
         {

@@ -25,6 +25,8 @@ public partial class MultiChannelChatManager
     const int GeneralRank = 4;
     const int HelpWidth = 58;
     const int SyntaxWidth = 49;
+    // The help's columns line up only when every character takes the same width.
+    const string MonoOpen = "<mspace=0.5em>", MonoClose = "</mspace>";
 
     readonly Dictionary<string, List<Vector2Int>> _orbLookup = new(StringComparer.OrdinalIgnoreCase);
 
@@ -239,7 +241,7 @@ public partial class MultiChannelChatManager
             var head = "[Help] ── " + section[0].Syntax + " ";
             lines.Add(head + new string('─', Math.Max(0, HelpWidth - head.Length)));
             foreach (var (syntax, description) in section.Skip(1))
-                lines.Add(ChatText.Outside("  " + syntax.PadRight(SyntaxWidth) + "— " + description));
+                lines.Add(MonoOpen + ChatText.Outside("  " + syntax.PadRight(SyntaxWidth) + "— " + description) + MonoClose);
         }
         return lines;
     }

@@ -100,6 +100,8 @@ public partial class MultiChannelChatManager : Single<MultiChannelChatManager>
             channelUnread[c] = false;
         }
         SetUpInput();
+        if (IsPhone)
+            MobileChatTypingBar.EnsureExists();
         sendButton?.OnClick.AddListener(SendMessage);
         chatScrollRect?.OnValueChanged.AddListener(_ => _pinnedToBottom = chatScrollRect.VerticalNormalizedPosition <= 0.01f);
         generalTabButton?.OnClick.AddListener(() => SwitchChannel(ChatChannel.General));

@@ -9,7 +9,8 @@ public static partial class GameScene
     static void JoinChat() => Building += (_, canvas) =>
     {
         var chat = canvas.Find("ChatController")!;
-        ChatView.Build(chat);
+        var manager = ChatView.Build(chat);
+        chat.Add<ChatEntryContextMenu>().chatText = manager.chatText;
         var messages = MessagesView.Build(canvas.Find("Messages Panel")!);
         MessagesView.BuildComposer(canvas.Find("MessageComposerPanel")!, chat, messages);
     };
