@@ -235,7 +235,9 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
         {
             _items[i].Rect().Anchoring = new RectAnchoring
             {
-                AnchorMin = new(0.5f), AnchorMax = new(0.5f), Pivot = new(0.5f),
+                AnchorMin = new(0.5f),
+                AnchorMax = new(0.5f),
+                Pivot = new(0.5f),
                 SizeDelta = new(width - 2 * panelPaddingX, row),
                 AnchoredPosition = new(0, height / 2 - panelPaddingY - row / 2 - row * i),
             };
