@@ -31,6 +31,9 @@ public sealed partial class GridManager
 
     readonly Dictionary<Node, Sprite?> _prefabSpriteCache = new(ReferenceEqualityComparer.Instance);
     Material? _tileMaterial;
+
+    /// <summary>The shared material of the ground pictures, for pieces the dressing lays over them.</summary>
+    public Material? TileMaterial => _tileMaterial;
     readonly Random _variantRandom = new();
 
     /// <summary>D(x, y): the diagonal variant of four that transition grounds use.</summary>

@@ -1,4 +1,5 @@
 using Velmora.Client.Map;
+using Velmora.Client.Map.Terrain;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
@@ -54,13 +55,28 @@ public static class MapPreviewScene
                 tileName = type.ToString(),
                 sortingOrder = 1,
             };
-            PreviewGroundArt.Fill(mapping, templates, type switch
-            {
-                TileType.Water => 0x3E6A9Cu,
-                TileType.Mountain => 0x8C7356u,
-                _ => 0x6E8A45u,
-            });
+            if (TerrainArtSet.Available)
+                TerrainArtSet.Fill(mapping, templates, type switch
+                {
+                    TileType.Water => "sea",
+                    TileType.Mountain => "Mountain",
+                    _ => "grass",
+                });
+            else
+                PreviewGroundArt.Fill(mapping, templates, type switch
+                {
+                    TileType.Water => 0x3E6A9Cu,
+                    TileType.Mountain => 0x8C7356u,
+                    _ => 0x6E8A45u,
+                });
             grid.tileMappings.Add(mapping);
+        }
+        if (TerrainArtSet.Available)
+        {
+            TerrainArtSet.FillDecor(grid, templates);
+            var biomeBytes = Resources.Exists("world/BiomeMap") ? Resources.Load<byte[]>("world/BiomeMap") : null;
+            grid.biomeMapImage = biomeBytes is null ? null : Texture2D.FromImage(biomeBytes, "BiomeMap");
+            new TerrainDressing(grid);
         }
 
         var cameraNode = new Node("Main Camera");

@@ -41,17 +41,12 @@ public static class TerrainArt
         }
         files.Add(("sheets/roads.png", Png(Sheet(roads))));
 
-        var grounds = new List<SKBitmap>();
-        for (var f = 0; f < Families.Length; f++)
-            for (var v = 0; v < 4; v++)
-            {
-                var (family, colour) = Families[f];
-                var g = Ground(colour, (uint)(f * 16 + v));
-                grounds.Add(g);
-                files.Add(($"Terrain/{family}_{v}.png", Png(g)));
-                files.Add(($"Terrain/{family}_{v}.sprite.json", BottomCentre));
-            }
-        files.Add(("sheets/ground.png", Png(Sheet(grounds, columns: 4))));
+        DrawGround(files);
+        DrawMountains(files);
+        DrawEdges(files);
+        DrawDecor(files);
+        files.Add(("shaders/WaterShimmerNoise.bytes", EffectData.ShimmerNoise()));
+        files.Add(("shaders/LavaSmokePuffs.bytes", EffectData.LavaPuffs()));
 
         var meters = Meters();
         foreach (var (name, bmp, pivotLeft) in meters)
@@ -64,13 +59,115 @@ public static class TerrainArt
         return files;
     }
 
-    static readonly (string Family, SKColor Colour)[] Families =
-    [
-        ("grass", new SKColor(0x6B, 0x7F, 0x45)),
-        ("sand", new SKColor(0xC8, 0xB0, 0x7E)),
-        ("snow", new SKColor(0xE2, 0xE6, 0xEA)),
-        ("forest", new SKColor(0x4C, 0x63, 0x3A)),
-    ];
+    static void Add(List<(string, byte[])> files, string name, Paint picture, byte[] notes, List<SKBitmap>? sheet)
+    {
+        var bmp = picture.ToBitmap();
+        files.Add((name + ".png", Png(bmp)));
+        files.Add((name + ".sprite.json", notes));
+        sheet?.Add(bmp);
+    }
+
+    /// <summary>Every ground in its variants, then each one laid 3 x 3 with mixed variants to show it tiles without a seam.</summary>
+    static void DrawGround(List<(string, byte[])> files)
+    {
+        var sheet = new List<SKBitmap>();
+        var laid = new List<SKBitmap>();
+        foreach (var kind in GroundArt.Kinds)
+        {
+            var pictures = new List<Paint>();
+            for (var v = 0; v < kind.Variants; v++)
+            {
+                var g = GroundArt.Draw(kind, v);
+                pictures.Add(g);
+                Add(files, $"Terrain/{kind.Name}_{v}", g, BottomCentre, sheet);
+            }
+            laid.Add(Laid(pictures));
+        }
+        files.Add(("sheets/ground.png", Png(Sheet(sheet, columns: 5))));
+        files.Add(("sheets/ground-laid.png", Png(Sheet(laid, columns: 5))));
+    }
+
+    static SKBitmap Laid(List<Paint> variants)
+    {
+        const int n = TilePixels, side = 3;
+        var bmp = new SKBitmap(n * side, n * side, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        for (var ty = 0; ty < side; ty++)
+            for (var tx = 0; tx < side; tx++)
+            {
+                var p = variants[(tx * 7 + ty * 3) % Math.Min(4, variants.Count)];
+                for (var y = 0; y < n; y++)
+                    for (var x = 0; x < n; x++)
+                    {
+                        var c = p.At(x, y);
+                        bmp.SetPixel(tx * n + x, ty * n + y, new SKColor(B(c.r), B(c.g), B(c.b)));
+                    }
+            }
+        return bmp;
+    }
+
+    static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    static readonly string[] MountainPrefixes = ["Mountain", "DesertMountain", "SnowMountain", "FireMountain"];
+
+    static void DrawMountains(List<(string, byte[])> files)
+    {
+        var plain = new List<SKBitmap>();
+        var soft = new List<SKBitmap>();
+        for (var kind = 0; kind < 4; kind++)
+            for (var v = 0; v < 4; v++)
+            {
+                var name = kind == 1 ? $"DesertMountains/DesertMountain_{v}" : $"Terrain/{MountainPrefixes[kind]}_{v}";
+                Add(files, name, MountainArt.Draw(kind, v, 0), BottomCentre, plain);
+                for (var mask = 1; mask <= 7; mask++)
+                    Add(files, $"SoftMountains/{MountainPrefixes[kind]}Soft_{v}_{mask}", MountainArt.Draw(kind, v, mask), BottomCentre, soft);
+            }
+        files.Add(("sheets/mountains.png", Png(Sheet(plain, columns: 4))));
+        files.Add(("sheets/soft-mountains.png", Png(Sheet(soft, columns: 7))));
+    }
+
+    static Paint GroundNamed(string name, int variant) => GroundArt.Draw(GroundArt.Kinds.First(k => k.Name == name), variant);
+
+    const int StripPixels = 20;
+
+    static void DrawEdges(List<(string, byte[])> files)
+    {
+        var edges = new List<SKBitmap>();
+        for (var f = 0; f < EdgeArt.EdgeGrounds.Length; f++)
+            for (var v = 0; v < 4; v++)
+            {
+                var ground = GroundNamed(EdgeArt.EdgeGrounds[f], v);
+                for (var shape = 0; shape < 12; shape++)
+                    Add(files, $"SoftEdges/Edge_{f}_{shape:00}_{v}", EdgeArt.Edge(ground, shape, v), BottomCentre, edges);
+            }
+        files.Add(("sheets/soft-edges.png", Png(Sheet(edges, columns: 12))));
+
+        var strips = new List<SKBitmap>();
+        for (var f = 0; f < EdgeArt.StripGrounds.Length; f++)
+            for (var v = 0; v < 4; v++)
+            {
+                var ground = GroundNamed(EdgeArt.StripGrounds[f], v);
+                Add(files, $"MountainStrips/Strip_{f}_{v}", EdgeArt.Side(ground, StripPixels), LeftBottom, strips);
+                Add(files, $"MountainStrips/StripB_{f}_{v}", EdgeArt.Bottom(ground, StripPixels), BottomCentre, strips);
+            }
+        files.Add(("sheets/mountain-strips.png", Png(Sheet(strips, columns: 8))));
+    }
+
+    static void DrawDecor(List<(string, byte[])> files)
+    {
+        var decor = new List<SKBitmap>();
+        foreach (var name in DecorArt.Names)
+            Add(files, $"Decor/{name}", DecorArt.Draw(name), Centre64, decor);
+        foreach (var name in new[] { "ForestSnow", "WaterSnow", "WaterDesert" })
+        {
+            var bmp = DecorArt.Draw(name).ToBitmap();
+            files.Add(($"{name}.png", Png(bmp)));
+            decor.Add(bmp);
+        }
+        files.Add(("sheets/decor.png", Png(Sheet(decor, columns: 6))));
+    }
+
+    static byte[] LeftBottom => Json("{\"pivotX\":0,\"pivotY\":0,\"pixelsPerUnit\":64}");
+    static byte[] Centre64 => Json("{\"pivotX\":0.5,\"pivotY\":0.5,\"pixelsPerUnit\":64}");
 
     static byte[] BottomCentre => Json("{\"pivotX\":0.5,\"pivotY\":0,\"pixelsPerUnit\":64}");
     static byte[] LeftMiddle => Json("{\"pivotX\":0,\"pivotY\":0.5,\"pixelsPerUnit\":200}");
@@ -120,40 +217,6 @@ public static class TerrainArt
                 bmp.SetPixel(x, y, Tint(new SKColor(0x9C, 0x82, 0x5E), shade).WithAlpha(alpha));
             }
         return bmp;
-    }
-
-    /// <summary>A seamless ground square: texture at two scales from wrapping lattice noise, lit from the upper left.</summary>
-    static SKBitmap Ground(SKColor baseColour, uint variant)
-    {
-        const int n = TilePixels;
-        var bmp = new SKBitmap(n, n, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var height = new float[n * n];
-        for (var y = 0; y < n; y++)
-            for (var x = 0; x < n; x++)
-                height[x + y * n] = 0.65f * TileNoise(x, y, 4, variant) + 0.35f * TileNoise(x, y, 16, variant + 101);
-        for (var y = 0; y < n; y++)
-            for (var x = 0; x < n; x++)
-            {
-                var h = height[x + y * n];
-                // Slope towards the light (upper left) brightens; wrapping keeps the edges seamless.
-                var slope = h - height[(x + n - 1) % n + (y + n - 1) % n * n];
-                var shade = 0.9f + 0.2f * h + 0.9f * slope + (Hash01((uint)x, (uint)y, variant) - 0.5f) * 0.05f;
-                bmp.SetPixel(x, y, Tint(baseColour, shade));
-            }
-        return bmp;
-    }
-
-    /// <summary>Value noise on a lattice of <paramref name="cells"/> per side that wraps at the tile's edge.</summary>
-    static float TileNoise(int x, int y, int cells, uint salt)
-    {
-        var fx = x * cells / (float)TilePixels;
-        var fy = y * cells / (float)TilePixels;
-        int ix = (int)fx, iy = (int)fy;
-        float tx = Smooth(fx - ix), ty = Smooth(fy - iy);
-        float Corner(int cx, int cy) => Hash01((uint)(cx % cells), (uint)(cy % cells), salt);
-        var top = Lerp(Corner(ix, iy), Corner(ix + 1, iy), tx);
-        var bottom = Lerp(Corner(ix, iy + 1), Corner(ix + 1, iy + 1), tx);
-        return Lerp(top, bottom, ty);
     }
 
     static List<(string Name, SKBitmap Bitmap, bool PivotLeft)> Meters()

@@ -1,0 +1,44 @@
+// The open sea: the tile's own picture with slow light moving over it. Two layers of the shared noise drift
+// against each other; where both are bright a soft glint shows, only where the map mask says open water.
+uniform mat4 _ViewProj;
+uniform vec4 _Time;
+uniform sampler2D _MainTex;
+uniform vec4 _MainTex_ST;
+uniform vec4 _Color;
+uniform sampler2D _OzwWaterNoise;
+uniform sampler2D _OzwWaterMask;
+uniform vec4 _OzwWaterMap;
+#ifdef VERTEX
+in vec3 a_Position;
+in vec2 a_UV;
+in vec4 a_Color;
+out vec2 v_UV;
+out vec4 v_Color;
+out vec2 v_World;
+void main() {
+    gl_Position = _ViewProj * vec4(a_Position, 1.0);
+    v_UV = a_UV * _MainTex_ST.xy + _MainTex_ST.zw;
+    v_Color = a_Color * _Color;
+    v_World = a_Position.xy;
+}
+#endif
+#ifdef FRAGMENT
+in vec2 v_UV;
+in vec4 v_Color;
+in vec2 v_World;
+out vec4 o_Color;
+void main() {
+    vec4 base = texture(_MainTex, v_UV) * v_Color;
+    vec2 tile = v_World * _OzwWaterMap.x;
+    // Tile x spans x - 0.5 .. x + 0.5 and tile y spans y .. y + 1.
+    float sea = texture(_OzwWaterMask, vec2((tile.x + 0.5) * _OzwWaterMap.y, tile.y * _OzwWaterMap.z)).a;
+    float t = _Time.y;
+    vec4 a = texture(_OzwWaterNoise, tile * 0.071 + vec2(t * 0.011, t * 0.006));
+    vec4 b = texture(_OzwWaterNoise, tile * 0.113 - vec2(t * 0.008, -t * 0.013));
+    float swell = (a.r + b.g) * 0.5;
+    float glint = smoothstep(0.62, 0.82, a.b * b.a + swell * 0.35);
+    vec3 light = vec3(0.80, 0.90, 1.00);
+    vec3 colour = base.rgb * (0.94 + 0.12 * swell) + light * glint * 0.22;
+    o_Color = vec4(mix(base.rgb, colour, sea), base.a);
+}
+#endif

@@ -1,0 +1,103 @@
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+using static Velmora.Rules.Map.VariantFamily;
+
+namespace Velmora.Client.Map.Terrain;
+
+/// <summary>
+/// The baked terrain pictures as the map's templates: every ground family of a mapping, and the decor that
+/// stands over sea and desert tiles. Templates hang hidden under a holder the scene keeps.
+/// </summary>
+public static class TerrainArtSet
+{
+    const int Variants = 4;
+
+    /// <summary>The picture set drawn for each family; families not listed fall back as the spawner decides.</summary>
+    static readonly (int Family, string Picture, int Count)[] Families =
+    [
+        (AT_PLAINS, "grass", 4), (AT_TROPICAL, "tropical", 4), (AT_COLD_SNOW_COV, "snow", 4), (AT_COLD_SNOW_TRANS, "snowpatch", 4),
+        (AT_SNOW_FIELD, "snowfield", 4), (AT_MOUNTAIN, "Mountain", 4), (AT_MOUNTAIN_SNOW, "SnowMountain", 4), (AT_OCEAN, "sea", 4),
+        (AT_ICEBERG, "icesea", 4), (AT_PLAINS_ACCENT, "meadow", 4), (AT_TROPICAL_ACCENT, "tropical", 4), (AT_SNOW_TRANS_ACCENT, "snowpatch", 4),
+        (AT_WOODLAND, "woodland", 4), (AT_MARSH, "marsh", 4), (AT_SAND, "sand", 4), (AT_SANDY_PALMS, "sand", 4), (AT_DESERT_DUNES, "sand", 4),
+        (AT_DESERT_EDGE, "sand", 4), (AT_HILLOCK_FRINGE, "hills", 4), (AT_HILLOCK_FRINGE_COLD, "hillscold", 4), (AT_LAVA_LAND, "lavaland", 4),
+        (AT_LAVA_WATER, "lavasea", 4), (AT_FIRE_MOUNTAIN, "FireMountain", 4), (AT_ASH_BARRENS, "ash", 4), (AT_SNOW_FOREST, "snowforest", 5),
+        (AT_JUNGLE_BIOME, "jungle", 4), (AT_FOREST_BIOME, "forest", 4), (AT_PLAINS_BIOME, "meadow", 4),
+    ];
+
+    /// <summary>True when the baked terrain pictures are packaged.</summary>
+    public static bool Available => Resources.Exists("Terrain/grass_0");
+
+    /// <summary>Fills every family of the mapping; its own plain pictures (family 0) are <paramref name="plainPicture"/>.</summary>
+    public static void Fill(TileMapping m, Node holder, string plainPicture)
+    {
+        var made = new Dictionary<string, Node[]>(StringComparer.Ordinal);
+        Node[] Set(string picture, int count) => made.TryGetValue(picture + count, out var kept) ? kept : made[picture + count] = Templates(holder, picture, count);
+        m.tilePrefabs = Set(plainPicture, Variants);
+        foreach (var (family, picture, count) in Families)
+        {
+            var array = Set(picture, count);
+            switch (family)
+            {
+                case AT_PLAINS: m.plainsPrefabs = array; break;
+                case AT_TROPICAL: m.tropicalPrefabs = array; break;
+                case AT_COLD_SNOW_COV: m.coldSnowCoveredPrefabs = array; break;
+                case AT_COLD_SNOW_TRANS: m.coldSnowTransitionPrefabs = array; break;
+                case AT_SNOW_FIELD: m.snowFieldPrefabs = array; break;
+                case AT_MOUNTAIN: m.mountainPrefabs = array; break;
+                case AT_MOUNTAIN_SNOW: m.mountainSnowPrefabs = array; break;
+                case AT_OCEAN: m.oceanPrefabs = array; break;
+                case AT_ICEBERG: m.icebergPrefabs = array; break;
+                case AT_PLAINS_ACCENT: m.plainsAccentPrefabs = array; break;
+                case AT_TROPICAL_ACCENT: m.tropicalAccentPrefabs = array; break;
+                case AT_SNOW_TRANS_ACCENT: m.snowTransitionAccentPrefabs = array; break;
+                case AT_WOODLAND: m.woodlandPrefabs = array; break;
+                case AT_MARSH: m.marshPrefabs = array; break;
+                case AT_SAND: m.sandPrefabs = array; break;
+                case AT_SANDY_PALMS: m.sandyPalmsPrefabs = array; break;
+                case AT_DESERT_DUNES: m.desertDunesPrefabs = array; break;
+                case AT_DESERT_EDGE: m.desertEdgePrefabs = array; break;
+                case AT_HILLOCK_FRINGE: m.hillFringePrefabs = array; break;
+                case AT_HILLOCK_FRINGE_COLD: m.hillFringeColdPrefabs = array; break;
+                case AT_LAVA_LAND: m.lavaLandPrefabs = array; break;
+                case AT_LAVA_WATER: m.lavaWaterPrefabs = array; break;
+                case AT_FIRE_MOUNTAIN: m.fireMountainPrefabs = array; break;
+                case AT_ASH_BARRENS: m.ashBarrensPrefabs = array; break;
+                case AT_SNOW_FOREST: m.snowForestPrefabs = array; break;
+                case AT_JUNGLE_BIOME: m.jungleBiomePrefabs = array; break;
+                case AT_FOREST_BIOME: m.forestBiomePrefabs = array; break;
+                case AT_PLAINS_BIOME: m.plainsBiomePrefabs = array; break;
+            }
+        }
+    }
+
+    /// <summary>The decor templates of the sea and the desert.</summary>
+    public static void FillDecor(GridManager grid, Node holder)
+    {
+        grid.icebergDecorPrefabs = Decor(holder, "Iceberg");
+        grid.rockyIslandPrefabs = Decor(holder, "RockyIsland");
+        grid.sandyIslandPrefabs = Decor(holder, "SandyIsland");
+        grid.shipPrefabs = Decor(holder, "Ship");
+        grid.tentacleMonsterPrefabs = Decor(holder, "Tentacle");
+        grid.whirlpoolPrefabs = Decor(holder, "Whirlpool");
+        grid.dunePrefabs = Decor(holder, "Dune");
+        grid.desertForestPrefabs = Decor(holder, "DesertForest");
+    }
+
+    static Node[] Decor(Node holder, string name) => [Template(holder, "Decor/" + name, name)];
+
+    static Node[] Templates(Node holder, string picture, int count)
+    {
+        var array = new Node[count];
+        for (var v = 0; v < count; v++)
+            array[v] = Template(holder, $"Terrain/{picture}_{v}", $"Ground_{picture}_{v}");
+        return array;
+    }
+
+    static Node Template(Node holder, string resource, string name)
+    {
+        var node = new Node(name, holder);
+        node.Add<SpriteRenderer>().Sprite = Resources.Load<Sprite>(resource);
+        return node;
+    }
+}

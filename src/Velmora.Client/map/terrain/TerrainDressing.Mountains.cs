@@ -1,0 +1,260 @@
+using Velmora.Engine;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
+using static Velmora.Rules.Map.VariantFamily;
+
+namespace Velmora.Client.Map.Terrain;
+
+// Mountains that sit on the ground beside them, sandy mountains in deserts, and peaks drawn over what stands behind.
+public sealed partial class TerrainDressing
+{
+    public const int MountainStripFamilies = 10;
+    public const int MountainStripPx = 72;
+    const int MountainBaseBits = 0x3E47400F;
+
+    static Sprite?[]? s_desertMtnSprites;
+    static Sprite?[]? s_mtnStrips;
+    static Sprite?[]? s_mtnStripsB;
+    static readonly Dictionary<(Sprite, bool), Sprite> s_groundStripCache = [];
+    readonly Dictionary<(Sprite, float), Sprite?> _mountainCapSpriteCache = [];
+
+    public static int GroundFamilyOfType(int family) => VariantFamily.Normalise(family) switch
+    {
+        AT_SIMPLE or AT_PLAINS or AT_PLAINS_BIOME => 0,
+        AT_TROPICAL => 1,
+        AT_WOODLAND => 2,
+        AT_SAND or AT_SANDY_PALMS or AT_DESERT_DUNES => 3,
+        AT_JUNGLE_BIOME => 4,
+        AT_FOREST_BIOME => 5,
+        AT_COLD_SNOW_COV => 6,
+        AT_SNOW_FOREST => 7,
+        AT_LAVA_LAND => 8,
+        AT_ASH_BARRENS => 9,
+        _ => -1,
+    };
+
+    public static bool IsMountainBaseGround(int family)
+    {
+        var f = VariantFamily.Normalise(family);
+        return f is >= 0 and < 30 && (MountainBaseBits >> f & 1) != 0;
+    }
+
+    public int GroundFamilyAt(int x, int y)
+    {
+        var g = Grid;
+        if (x < 0 || y < 0 || x >= g._mapW || y >= g._mapH)
+            return -1;
+        var i = x + y * g._mapW;
+        return TypeAt(i) == TileType.Land ? GroundFamilyOfType(FamilyAt(i)) : -1;
+    }
+
+    /// <summary>The ground template of a land neighbour a mountain can stand on, or none.</summary>
+    public Node? GroundPrefabAt(int x, int y)
+    {
+        var g = Grid;
+        if (x < 0 || y < 0 || x >= g._mapW || y >= g._mapH || g._mappingIdx is not { } mappingIdx)
+            return null;
+        var i = x + y * g._mapW;
+        if (TypeAt(i) != TileType.Land || mappingIdx[i] >= g.tileMappings.Count)
+            return null;
+        var raw = FamilyAt(i);
+        if (!IsMountainBaseGround(raw))
+            return null;
+        var family = VariantFamily.Normalise(raw);
+        var variant = family is AT_LAVA_LAND or AT_ASH_BARRENS ? g._variantIdx![i] & 0xFF : TileVariantAt(i, x, y);
+        if (g.tileMappings[mappingIdx[i]].GetPrefab(family, variant) is { } own)
+            return own;
+        foreach (var m in g.tileMappings)
+            if (m.GetPrefab(family, variant) is { } found)
+                return found;
+        return null;
+    }
+
+    public static Sprite? SpriteOfPrefab(Node? template) => template?.Get<SpriteRenderer>()?.Sprite;
+
+    public void TryBlendMountain(Node tile, SpriteRenderer renderer, int x, int y, int variant, int kind, Sprite? sprite)
+    {
+        if (!blendMountains || renderer.Sprite is null)
+            return;
+        Node? south = GroundPrefabAt(x, y - 1), west = GroundPrefabAt(x - 1, y), east = GroundPrefabAt(x + 1, y);
+        if (south is null && west is null && east is null)
+            return;
+        var mask = (west is null ? 0 : 1) | (east is null ? 0 : 2) | (south is null ? 0 : 4);
+        if (SoftMountainSprite(kind, variant, mask) is not { } soft)
+            return;
+        int fs = south is null ? -1 : GroundFamilyAt(x, y - 1), fw = west is null ? -1 : GroundFamilyAt(x - 1, y), fe = east is null ? -1 : GroundFamilyAt(x + 1, y);
+        bool hs = south is not null, hw = west is not null, he = east is not null;
+        int ss = hs ? 1 + (hw && fw == fs ? 1 : 0) + (he && fe == fs ? 1 : 0) : -1;
+        int sw = hw ? 1 + (hs && fs == fw ? 1 : 0) + (he && fe == fw ? 1 : 0) : -1;
+        int se = he ? 1 + (hs && fs == fe ? 1 : 0) + (hw && fw == fe ? 1 : 0) : -1;
+        var baseFamily = south is not null && ss >= sw && ss >= se ? fs : west is not null && sw >= se ? fw : fe;
+        var baseTemplate = south is not null && fs == baseFamily ? south : west is not null && fw == baseFamily ? west : east;
+        if (SpriteOfPrefab(baseTemplate) is not { } ground)
+            return;
+
+        renderer.Sprite = soft;
+        var o = renderer.SortingOrder;
+        var ts = Grid.tileSize;
+        AddGroundChild(tile, renderer, ground, o - 2, 0f, false);
+        if (west is not null && fw != baseFamily)
+        {
+            var strip = MountainStrip(fw, DrawnVariant(new(x - 1, y)));
+            AddGroundChild(tile, renderer, strip ?? GroundStrip(SpriteOfPrefab(west), true), o - 1, -ts / 2, false);
+        }
+        if (east is not null && fe != baseFamily)
+        {
+            var strip = MountainStrip(fe, DrawnVariant(new(x + 1, y)));
+            if (strip is not null)
+                AddGroundChild(tile, renderer, strip, o - 1, ts / 2, true);
+            else
+                AddGroundChild(tile, renderer, GroundStrip(SpriteOfPrefab(east), false), o - 1, ts / 2, false);
+        }
+        if (south is not null && fs != baseFamily)
+            AddGroundChild(tile, renderer, MountainStripBottom(fs, DrawnVariant(new(x, y - 1))), o - 1, 0f, false);
+    }
+
+    /// <summary>A band cut from a ground picture's left or right edge, as tall as the picture.</summary>
+    public static Sprite? GroundStrip(Sprite? picture, bool left)
+    {
+        if (picture is null)
+            return null;
+        if (s_groundStripCache.TryGetValue((picture, left), out var kept))
+            return kept;
+        var r = picture.Rect;
+        var width = Math.Min(r.Width, MountainStripPx);
+        var rect = new Rect(left ? r.X : r.XMax - width, r.Y, width, r.Height);
+        var strip = Sprite.Create(picture.Texture, rect, new Vector2(left ? 0f : 1f, 0f), picture.PixelsPerUnit, default, picture.Name + (left ? "_L" : "_R"));
+        s_groundStripCache[(picture, left)] = strip;
+        return strip;
+    }
+
+    public static Sprite? MountainStrip(int groundFamily, int variant) => StripTable(groundFamily, variant, bottom: false);
+
+    public static Sprite? MountainStripBottom(int groundFamily, int variant) => StripTable(groundFamily, variant, bottom: true);
+
+    static Sprite? StripTable(int groundFamily, int variant, bool bottom)
+    {
+        if (s_mtnStrips is null)
+        {
+            var byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+            foreach (var s in Resources.LoadAll<Sprite>("MountainStrips"))
+                byName[s.Name] = s;
+            var side = new Sprite?[MountainStripFamilies * 4];
+            var below = new Sprite?[MountainStripFamilies * 4];
+            for (var f = 0; f < MountainStripFamilies; f++)
+                for (var v = 0; v < 4; v++)
+                {
+                    side[f * 4 + v] = byName.GetValueOrDefault(string.Format("Strip_{0}_{1}", f, v));
+                    below[f * 4 + v] = byName.GetValueOrDefault(string.Format("StripB_{0}_{1}", f, v));
+                }
+            s_mtnStripsB = below;
+            s_mtnStrips = side;
+        }
+        if (groundFamily is < 0 or >= MountainStripFamilies)
+            return null;
+        return (bottom ? s_mtnStripsB! : s_mtnStrips)[groundFamily * 4 + (variant & 3)];
+    }
+
+    public static Node? AddGroundChild(Node tile, SpriteRenderer renderer, Sprite? picture, int order, float localX, bool flipX)
+    {
+        if (picture is null)
+            return null;
+        var child = new Node("MountainGround", tile);
+        child.Transform.LocalPosition = new Vector3(localX, 0, 0);
+        var r = child.Add<SpriteRenderer>();
+        r.Sprite = picture;
+        r.FlipX = flipX;
+        r.SortingLayerName = renderer.SortingLayerName;
+        r.SortingOrder = order;
+        if (renderer.SharedMaterial is { } m)
+            r.SharedMaterial = m;
+        return child;
+    }
+
+    public Sprite? DesertMountainSprite(int variant)
+    {
+        if (s_desertMtnSprites is null)
+        {
+            var table = new Sprite?[4];
+            foreach (var s in Resources.LoadAll<Sprite>("DesertMountains"))
+                for (var k = 0; k < table.Length; k++)
+                    if (s.Name == string.Format("DesertMountain_{0}", k))
+                        table[k] = s;
+            s_desertMtnSprites = table;
+        }
+        return s_desertMtnSprites[variant & 3];
+    }
+
+    /// <summary>The share of the picture that rises above one tile, plus 1 %, and never less than the setting.</summary>
+    float CapFraction(Sprite picture)
+    {
+        var h = picture.Bounds.Height;
+        var f = h > 0.001f ? Math.Clamp((h - Grid.tileSize) / h + 0.01f, 0f, 1f) : mountainCapFraction;
+        return Math.Max(mountainCapFraction, f);
+    }
+
+    public void SpawnMountainCap(Node root, int x, int y, float wx, float wy, float z, Sprite? sprite)
+    {
+        if (sprite is null || GetOrCreateMountainCapSprite(sprite, CapFraction(sprite)) is not { } crop)
+            return;
+        var cap = new Node(string.Format("Cap_{0}_{1}", x, y), root);
+        cap.Transform.Position = new Vector3(wx, wy, z);
+        var r = cap.Add<SpriteRenderer>();
+        r.Sprite = crop;
+        if (Grid.TileMaterial is { } m)
+            r.SharedMaterial = m;
+        r.SortingOrder = Grid.mountainCapSortingOrder;
+    }
+
+    public void EnsureMountainCapForStructure(Vector2Int tile)
+    {
+        var g = Grid;
+        if (g.GetTile(tile) is not { } node || TypeAt(tile.X + tile.Y * g._mapW) != TileType.Mountain || node.Find("StructureCap") is not null)
+            return;
+        if (node.Get<SpriteRenderer>() is not { Sprite: { } picture } renderer || GetOrCreateMountainCapSprite(picture, CapFraction(picture)) is not { } crop)
+            return;
+        var cap = new Node("StructureCap", node);
+        cap.Transform.LocalPosition = Vector3.Zero;
+        var r = cap.Add<SpriteRenderer>();
+        r.Sprite = crop;
+        r.FlipX = renderer.FlipX;
+        if (g.TileMaterial is { } m)
+            r.SharedMaterial = m;
+        r.SortingOrder = g.mountainCapSortingOrder;
+    }
+
+    public Sprite? GetOrCreateMountainCapSprite(Sprite picture) => GetOrCreateMountainCapSprite(picture, mountainCapFraction);
+
+    /// <summary>The upper share of the picture, standing exactly where those pixels stand in the whole picture.</summary>
+    public Sprite? GetOrCreateMountainCapSprite(Sprite picture, float fraction)
+    {
+        if (_mountainCapSpriteCache.TryGetValue((picture, fraction), out var kept))
+            return kept;
+        var r = picture.Rect;
+        var k = MathF.Floor(r.Height * fraction);
+        Sprite? crop = null;
+        if (k >= 1)
+        {
+            var rect = new Rect(r.X, r.Y + r.Height - k, r.Width, k);
+            var pivot = new Vector2(picture.Pivot.X / r.Width, (picture.Pivot.Y - (r.Height - k)) / k);
+            crop = Sprite.Create(picture.Texture, rect, pivot, picture.PixelsPerUnit, default, picture.Name + "_Cap");
+        }
+        _mountainCapSpriteCache[(picture, fraction)] = crop;
+        return crop;
+    }
+
+    public bool IsPlainsGround(int index) =>
+        TypeAt(index) == TileType.Land && FamilyAt(index) is AT_SIMPLE or AT_PLAINS or AT_PLAINS_BIOME;
+
+    public bool MountainStandsInGrass(int x, int y)
+    {
+        var g = Grid;
+        var count = 0;
+        foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1) })
+            if (x + dx >= 0 && y + dy >= 0 && x + dx < g._mapW && y + dy < g._mapH && IsPlainsGround(x + dx + (y + dy) * g._mapW))
+                count++;
+        return count > 1;
+    }
+}

@@ -1,0 +1,268 @@
+using static Velmora.Baker.Art.Terrain.Paint;
+
+namespace Velmora.Baker.Art.Terrain;
+
+/// <summary>
+/// The seamless ground squares, one unit wide, seen from above with one light from the upper left: plain grounds
+/// with texture at two scales, woods as rounded canopies with soft shadows to the lower right, all wrapping at the edges.
+/// </summary>
+static class GroundArt
+{
+    public const int N = TerrainArt.TilePixels;
+
+    public enum Style { Grass, Sand, Snow, Marsh, Lava, LavaSea, Ash, Sea, IceSea, Canopy, Conifer, Fringe }
+
+    /// <summary>Name, look, base and second tone, tree tone, tree cover (0 to 1), variants.</summary>
+    public sealed record Kind(string Name, Style Look, uint Base, uint Second, uint Tree = 0, float Cover = 0, int Variants = 4);
+
+    public static readonly Kind[] Kinds =
+    [
+        new("grass", Style.Grass, 0x6E8244, 0x5E7339),
+        new("meadow", Style.Grass, 0x7A8A4A, 0x8A9455),
+        new("tropical", Style.Grass, 0x4F7B3A, 0x416C31),
+        new("woodland", Style.Canopy, 0x687D42, 0x5B7039, 0x3F5A2C, 0.28f),
+        new("forest", Style.Canopy, 0x4E623A, 0x45573A, 0x344C29, 0.85f),
+        new("jungle", Style.Canopy, 0x3F6A2E, 0x365E27, 0x2C5A24, 0.95f),
+        new("snow", Style.Snow, 0xE3E8EC, 0xCFD8E0),
+        new("snowfield", Style.Snow, 0xEEF2F5, 0xDDE5EC),
+        new("snowpatch", Style.Snow, 0xD5DCDA, 0x8E9A6A),
+        new("snowforest", Style.Conifer, 0xE1E7EC, 0xCCD6DE, 0x2F4B3A, 0.55f, 5),
+        new("sand", Style.Sand, 0xCDB482, 0xBFA373),
+        new("marsh", Style.Marsh, 0x5E6B45, 0x3F5150),
+        new("hills", Style.Fringe, 0x6E8244, 0x7C7B52),
+        new("hillscold", Style.Fringe, 0xB9C0BB, 0x9AA29A),
+        new("lavaland", Style.Lava, 0x3A2C27, 0x2A211E),
+        new("lavasea", Style.LavaSea, 0xB8461C, 0x7A2414),
+        new("ash", Style.Ash, 0x6A6560, 0x58534F),
+        new("sea", Style.Sea, 0x3D6896, 0x35608D),
+        new("icesea", Style.IceSea, 0x55809F, 0xDCE8EE),
+    ];
+
+    public static Paint Draw(Kind k, int variant)
+    {
+        var p = new Paint(N, N);
+        // Near the edges every variant shows the same shared texture, so any two variants meet without a seam;
+        // inside they differ, so a run of tiles does not repeat.
+        var shared = Salt(k.Name) * 31;
+        var salt = shared + (uint)variant * 977 + 977;
+        var baseC = Rgb(k.Base);
+        var second = Rgb(k.Second);
+        var height = new float[N * N];
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+                height[x + y * N] = Field(x, y, TwoScale(x, y, N, shared), TwoScale(x, y, N, salt));
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var h = height[x + y * N];
+                // The slope towards the light (upper left) brightens; lookups wrap, so the edges stay seamless.
+                var slope = h - height[Mod(x - 1, N) + Mod(y - 1, N) * N];
+                var grain = (Hash(x, y, salt + 5) - 0.5f) * 0.05f;
+                var c = Mix(baseC, second, Step(0.35f, 0.75f, h));
+                p.Set(x, y, Scale(c, 0.92f + 0.16f * h + 1.1f * slope + grain));
+            }
+        switch (k.Look)
+        {
+            case Style.Grass: Tufts(p, salt, baseC, 70); break;
+            case Style.Sand: Ripples(p, salt); break;
+            case Style.Marsh: Pools(p, salt, Rgb(0x3E5560), 0.56f); Tufts(p, salt, Rgb(0x6C7A48), 50); break;
+            case Style.Lava: Cracks(p, salt, Rgb(0xE0662A)); break;
+            case Style.LavaSea: Crust(p, salt); break;
+            case Style.Sea: Waves(p, salt, 0.06f); break;
+            case Style.IceSea: Waves(p, salt, 0.05f); Floes(p, salt, Rgb(k.Second)); break;
+            case Style.Fringe: Mounds(p, salt, baseC); break;
+            case Style.Canopy: Trees(p, salt, Rgb(k.Tree), k.Cover, conifer: false); break;
+            case Style.Conifer:
+                // The last variant of the snow forest is a clearing with only a few trees.
+                Trees(p, salt, Rgb(k.Tree), variant == k.Variants - 1 ? 0.08f : k.Cover, conifer: true); break;
+        }
+        return p;
+    }
+
+    /// <summary>Weight of the variant's own texture: none at the edges, all of it from ten pixels in.</summary>
+    static float Interior(int x, int y)
+    {
+        var d = Math.Min(Math.Min(Mod(x, N), N - 1 - Mod(x, N)), Math.Min(Mod(y, N), N - 1 - Mod(y, N)));
+        return Step(0f, 10f, d);
+    }
+
+    static float Field(int x, int y, float sharedValue, float own) => sharedValue + (own - sharedValue) * Interior(x, y);
+
+    /// <summary>A feature noise that every variant shares at the edges.</summary>
+    static float Blend(int x, int y, int cells, uint salt, uint offset) =>
+        Field(x, y, WrapNoise(x, y, N, cells, offset + 5000), WrapNoise(x, y, N, cells, salt + offset));
+
+    static uint Salt(string name)
+    {
+        uint h = 2166136261;
+        foreach (var ch in name)
+            h = (h ^ ch) * 16777619;
+        return h;
+    }
+
+    static void Tufts(Paint p, uint salt, (float r, float g, float b) tone, int count)
+    {
+        for (var k = 0; k < count; k++)
+        {
+            int x = (int)(Hash(k, 1, salt) * N), y = (int)(Hash(k, 2, salt) * N);
+            var light = Hash(k, 3, salt) > 0.5f;
+            var c = Scale(tone, light ? 1.18f : 0.8f);
+            p.OverWrapped(x, y, c, 0.55f);
+            p.OverWrapped(x, y - 1, c, 0.35f);
+            p.OverWrapped(x + (light ? -1 : 1), y - 1, c, 0.2f);
+        }
+    }
+
+    static void Ripples(Paint p, uint salt)
+    {
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                // Wind ripples: a wave along a slowly bending line, whole periods across the tile so it wraps.
+                var bend = WrapNoise(x, y, N, 2, 40) * 2.5f;
+                var wave = MathF.Sin((x * 2 + y * 5) * MathF.Tau / N + bend * MathF.Tau);
+                var c = p.At(x, y);
+                p.Set(x, y, Scale(c, 1f + wave * 0.045f));
+            }
+    }
+
+    static void Pools(Paint p, uint salt, (float r, float g, float b) water, float level)
+    {
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var n = Blend(x, y, 5, salt, 70) * 0.7f + Blend(x, y, 10, salt, 71) * 0.3f;
+                if (n > level)
+                    p.Over(x, y, Scale(water, 0.9f + (n - level) * 0.6f), Step(level, level + 0.05f, n) * 0.9f);
+            }
+    }
+
+    static void Cracks(Paint p, uint salt, (float r, float g, float b) glow)
+    {
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var n = Blend(x, y, 6, salt, 80);
+                var line = 1f - MathF.Abs(n - 0.5f) * 14f;
+                if (line > 0)
+                    p.Over(x, y, glow, line * 0.8f);
+            }
+    }
+
+    static void Crust(Paint p, uint salt)
+    {
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var n = Blend(x, y, 4, salt, 90) * 0.6f + Blend(x, y, 12, salt, 91) * 0.4f;
+                if (n > 0.58f)
+                    p.Over(x, y, Rgb(0x3A2420), Step(0.58f, 0.66f, n) * 0.85f);
+                else if (n < 0.36f)
+                    p.Over(x, y, Rgb(0xF2A040), Step(0.36f, 0.26f, n) * 0.7f);
+            }
+    }
+
+    static void Waves(Paint p, uint salt, float strength)
+    {
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var n = Blend(x, y, 8, salt, 100);
+                var wave = MathF.Sin((y * 3 + x) * MathF.Tau / N + n * 5f);
+                p.Set(x, y, Scale(p.At(x, y), 1f + wave * strength));
+            }
+    }
+
+    static void Floes(Paint p, uint salt, (float r, float g, float b) ice)
+    {
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var n = Blend(x, y, 5, salt, 110) * 0.7f + Blend(x, y, 14, salt, 111) * 0.3f;
+                if (n > 0.6f)
+                {
+                    var edge = Step(0.6f, 0.64f, n);
+                    var shade = Blend(x - 1, y - 1, 5, salt, 110) > n ? 0.9f : 1.04f;
+                    p.Over(x, y, Scale(ice, shade), edge);
+                }
+            }
+    }
+
+    static void Mounds(Paint p, uint salt, (float r, float g, float b) tone)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            float cx = Hash(k, 4, salt) * N, cy = Hash(k, 5, salt) * N, r = 7 + Hash(k, 6, salt) * 5;
+            for (var dy = -(int)r - 3; dy <= r + 3; dy++)
+                for (var dx = -(int)r - 3; dx <= r + 3; dx++)
+                {
+                    var d = MathF.Sqrt(dx * dx + dy * dy * 1.6f) / r;
+                    if (d >= 1)
+                        continue;
+                    // Lit on the upper-left flank, shaded on the lower right.
+                    var lit = (-dx - dy) / (r * 1.4f);
+                    var c = Scale(Mix(tone, Rgb(0x8A875C), 0.35f), 1f + lit * 0.25f);
+                    p.OverWrapped((int)cx + dx, (int)cy + dy, c, Step(1f, 0.7f, d) * 0.8f);
+                }
+        }
+    }
+
+    /// <summary>Canopies (round, or starry conifers with snow) over soft shadows, wrapping across the edges.</summary>
+    static void Trees(Paint p, uint salt, (float r, float g, float b) tone, float cover, bool conifer)
+    {
+        var count = (int)(cover * (conifer ? 26 : 18)) + 1;
+        var trees = new List<(float x, float y, float r, float k)>();
+        // Trees that reach over an edge come from a list every variant shares; the variant's own stand inside.
+        foreach (var (source, crossing) in new[] { (5000u + (uint)(cover * 1000), true), (salt, false) })
+            for (var k = 0; k < count * 4; k++)
+            {
+                float x = Hash(k, 7, source) * N, y = Hash(k, 8, source) * N, r = (conifer ? 4.5f : 6.5f) + Hash(k, 9, source) * (conifer ? 2.5f : 4f);
+                var reach = Math.Min(Math.Min(x, N - x), Math.Min(y, N - y)) < r * 1.6f + 2;
+                if (reach == crossing && trees.Count(t => crossing == (Math.Min(Math.Min(t.x, N - t.x), Math.Min(t.y, N - t.y)) < t.r * 1.6f + 2)) < count / 2 + 1)
+                    trees.Add((x, y, r, Hash(k, 10, source)));
+            }
+        // Shadows first, cast to the lower right, then the crowns from the top row down.
+        foreach (var t in trees)
+            Disc(p, t.x + t.r * 0.45f, t.y + t.r * 0.55f, t.r * 1.05f, (_, _) => (Rgb(0x1E2A18), 0.35f));
+        foreach (var t in trees.OrderBy(t => t.y))
+        {
+            var crown = Scale(tone, 0.88f + t.k * 0.24f);
+            Disc(p, t.x, t.y, t.r, (dx, dy) =>
+            {
+                var nz = MathF.Sqrt(Math.Max(0, 1 - dx * dx - dy * dy));
+                var light = Math.Clamp(-dx * 0.55f - dy * 0.55f + nz * 0.6f, 0f, 1.4f);
+                var c = Scale(crown, 0.55f + 0.6f * light);
+                if (conifer)
+                {
+                    // A star of branches with snow lying on the lit tips.
+                    var angle = MathF.Atan2(dy, dx);
+                    var arms = 0.75f + 0.25f * MathF.Cos(angle * 7);
+                    if (MathF.Sqrt(dx * dx + dy * dy) > arms)
+                        return (c, 0f);
+                    if (light > 0.95f && Hash((int)(dx * 50), (int)(dy * 50), salt) > 0.35f)
+                        c = Mix(c, Rgb(0xF2F5F8), 0.75f);
+                }
+                else
+                {
+                    var leaf = WrapNoise((t.x + dx * t.r) * 3, (t.y + dy * t.r) * 3, N * 3, 24, salt + 120);
+                    c = Scale(c, 0.85f + leaf * 0.3f);
+                }
+                return (c, 1f);
+            });
+        }
+    }
+
+    static void Disc(Paint p, float cx, float cy, float r, Func<float, float, ((float r, float g, float b) c, float a)> colour)
+    {
+        for (var dy = -(int)r - 1; dy <= r + 1; dy++)
+            for (var dx = -(int)r - 1; dx <= r + 1; dx++)
+            {
+                float fx = (MathF.Floor(cx) + dx + 0.5f - cx) / r, fy = (MathF.Floor(cy) + dy + 0.5f - cy) / r;
+                var d = MathF.Sqrt(fx * fx + fy * fy);
+                if (d >= 1)
+                    continue;
+                var (c, a) = colour(fx, fy);
+                p.OverWrapped((int)MathF.Floor(cx) + dx, (int)MathF.Floor(cy) + dy, c, a * Step(1f, 0.85f, d));
+            }
+    }
+}
