@@ -47,7 +47,9 @@ public sealed class LavaSmoke
         }
         var puffs = new Texture2DArray(Size, Size, Moments, TextureFormat.RG16, mipmaps: true)
         {
-            Name = "LavaSmokePuffs", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Repeat,
+            Name = "LavaSmokePuffs",
+            FilterMode = FilterMode.Bilinear,
+            WrapMode = TextureWrapMode.Repeat,
         };
         for (var k = 0; k < Moments; k++)
             puffs.SetLayerData(data.AsSpan(k * MomentBytes, MomentBytes), k);
