@@ -200,10 +200,9 @@ public sealed partial class TerrainDressing
     {
         if (s_edgeSprites is not null)
             return;
-        var byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var folder in new[] { "SoftEdges", "SoftMountains" })
-            foreach (var s in Resources.LoadAll<Sprite>(folder))
-                byName[s.Name] = s;
+        var byName = TerrainPictures.InFolder("SoftEdges");
+        foreach (var (name, s) in TerrainPictures.InFolder("SoftMountains"))
+            byName[name] = s;
         var missing = 0;
         Sprite? Take(string name)
         {

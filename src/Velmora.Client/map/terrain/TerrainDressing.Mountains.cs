@@ -138,9 +138,7 @@ public sealed partial class TerrainDressing
     {
         if (s_mtnStrips is null)
         {
-            var byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-            foreach (var s in Resources.LoadAll<Sprite>("MountainStrips"))
-                byName[s.Name] = s;
+            var byName = TerrainPictures.InFolder("MountainStrips");
             var side = new Sprite?[MountainStripFamilies * 4];
             var below = new Sprite?[MountainStripFamilies * 4];
             for (var f = 0; f < MountainStripFamilies; f++)
@@ -177,12 +175,8 @@ public sealed partial class TerrainDressing
     {
         if (s_desertMtnSprites is null)
         {
-            var table = new Sprite?[4];
-            foreach (var s in Resources.LoadAll<Sprite>("DesertMountains"))
-                for (var k = 0; k < table.Length; k++)
-                    if (s.Name == string.Format("DesertMountain_{0}", k))
-                        table[k] = s;
-            s_desertMtnSprites = table;
+            var byName = TerrainPictures.InFolder("DesertMountains");
+            s_desertMtnSprites = [.. Enumerable.Range(0, 4).Select(k => byName.GetValueOrDefault(string.Format("DesertMountain_{0}", k)))];
         }
         return s_desertMtnSprites[variant & 3];
     }

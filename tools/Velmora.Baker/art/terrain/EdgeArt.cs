@@ -9,7 +9,7 @@ namespace Velmora.Baker.Art.Terrain;
 static class EdgeArt
 {
     const int N = TerrainArt.TilePixels;
-    const float Reach = 24f;
+    const float Reach = 30f;
 
     /// <summary>The four common grounds in edge-family order: plains, tropical, woodland, snow.</summary>
     public static readonly string[] EdgeGrounds = ["grass", "tropical", "woodland", "snow"];
@@ -42,7 +42,7 @@ static class EdgeArt
                     _ => MathF.Sqrt(bottom * bottom + right * right),
                 };
                 var reach = shape >= 8 ? Reach * 0.8f : Reach;
-                var a = 1f - Step(reach * 0.35f, reach, d + ragged);
+                var a = 1f - Step(reach * 0.15f, reach, d + ragged);
                 p.Set(x, y, ground.At(x, y), a);
             }
         return p;

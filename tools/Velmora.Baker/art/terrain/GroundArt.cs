@@ -18,11 +18,11 @@ static class GroundArt
     public static readonly Kind[] Kinds =
     [
         new("grass", Style.Grass, 0x6E8244, 0x5E7339),
-        new("meadow", Style.Grass, 0x7A8A4A, 0x8A9455),
-        new("tropical", Style.Grass, 0x4F7B3A, 0x416C31),
+        new("meadow", Style.Grass, 0x758748, 0x80904F),
+        new("tropical", Style.Grass, 0x5A7C3F, 0x4D6F37),
         new("woodland", Style.Canopy, 0x687D42, 0x5B7039, 0x3F5A2C, 0.28f),
         new("forest", Style.Canopy, 0x4E623A, 0x45573A, 0x344C29, 0.85f),
-        new("jungle", Style.Canopy, 0x3F6A2E, 0x365E27, 0x2C5A24, 0.95f),
+        new("jungle", Style.Canopy, 0x446A31, 0x3A5F2A, 0x315A28, 0.95f),
         new("snow", Style.Snow, 0xE3E8EC, 0xCFD8E0),
         new("snowfield", Style.Snow, 0xEEF2F5, 0xDDE5EC),
         new("snowpatch", Style.Snow, 0xD5DCDA, 0x8E9A6A),
@@ -34,6 +34,7 @@ static class GroundArt
         new("lavaland", Style.Lava, 0x3A2C27, 0x2A211E),
         new("lavasea", Style.LavaSea, 0xB8461C, 0x7A2414),
         new("ash", Style.Ash, 0x6A6560, 0x58534F),
+        new("scree", Style.Fringe, 0x7A6E5E, 0x655B4E),
         new("sea", Style.Sea, 0x3D6896, 0x35608D),
         new("icesea", Style.IceSea, 0x55809F, 0xDCE8EE),
     ];
@@ -79,11 +80,15 @@ static class GroundArt
         return p;
     }
 
-    /// <summary>Weight of the variant's own texture: none at the edges, all of it from ten pixels in.</summary>
+    /// <summary>
+    /// Weight of the variant's own texture: none along the edges, rising smoothly to all of it in the middle, so
+    /// two variants meet without a seam and no band shows where the shared texture gives way.
+    /// </summary>
     static float Interior(int x, int y)
     {
-        var d = Math.Min(Math.Min(Mod(x, N), N - 1 - Mod(x, N)), Math.Min(Mod(y, N), N - 1 - Mod(y, N)));
-        return Step(0f, 10f, d);
+        float u = (Mod(x, N) + 0.5f) / N, v = (Mod(y, N) + 0.5f) / N;
+        var w = MathF.Sin(MathF.PI * u) * MathF.Sin(MathF.PI * v);
+        return Math.Clamp(w * 1.6f, 0f, 1f);
     }
 
     static float Field(int x, int y, float sharedValue, float own) => sharedValue + (own - sharedValue) * Interior(x, y);

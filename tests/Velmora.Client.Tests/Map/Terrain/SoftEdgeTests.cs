@@ -1,0 +1,93 @@
+using Velmora.Client.Map;
+using Velmora.Client.Map.Terrain;
+using Velmora.Engine;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
+
+namespace Velmora.Client.Tests.Map.Terrain;
+
+public class SoftEdgeTests : MapGridTest
+{
+    /// <summary>Every soft edge picture as a tiny packaged file, named as the map looks for them.</summary>
+    void PackEdgePictures()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Resources.Root, "SoftEdges")).FullName;
+        var png = new Texture2D(2, 2).EncodeToPNG();
+        for (var f = 0; f < 4; f++)
+            for (var shape = 0; shape < 12; shape++)
+                for (var v = 0; v < 4; v++)
+                    File.WriteAllBytes(Path.Combine(folder, $"Edge_{f}_{shape:00}_{v}.png"), png);
+        Resources.Root = Resources.Root;
+        PictureLoaders.EnsureRegistered();
+    }
+
+    GridManager GridWith(Action<MapBakeData> shape, out TerrainDressing dressing)
+    {
+        PackEdgePictures();
+        var map = SmallMap();
+        shape(map);
+        WriteBake(MapBakeFile.Write(map));
+        TerrainDressing? made = null;
+        var grid = MakeGrid(Asset(), g =>
+        {
+            var plain = g.tileMappings[0].tilePrefabs;
+            g.tileMappings[0].sandPrefabs = g.tileMappings[0].woodlandPrefabs = g.tileMappings[0].lavaLandPrefabs = plain;
+            g.tileMappings[0].tropicalPrefabs = plain;
+            made = new TerrainDressing { blendTileVariants = false };
+            made.Attach(g);
+        });
+        dressing = made!;
+        WaitForMap(grid);
+        return grid;
+    }
+
+    static List<string> Pieces(GridManager grid, int x, int y)
+    {
+        var root = new Node("Chunk");
+        grid.SpawnTile(root, x, y);
+        var tile = grid.GetTile(new Vector2Int(x, y))!;
+        return [.. tile.Children.Where(c => c.Name == "SoftEdge").Select(c => c.Get<SpriteRenderer>()!.Sprite!.Name)];
+    }
+
+    [Fact]
+    public void A_desert_tile_ringed_by_plains_of_one_picture_takes_four_corner_pieces()
+    {
+        var grid = GridWith(_ => { }, out _);
+        Assert.Equal(["Edge_0_04_0", "Edge_0_05_0", "Edge_0_06_0", "Edge_0_07_0"], Pieces(grid, 3, 3));
+    }
+
+    [Fact]
+    public void Only_a_diagonal_plains_neighbour_gives_one_inner_corner()
+    {
+        var grid = GridWith(map =>
+        {
+            for (var y = 9; y <= 12; y++)
+                for (var x = 10; x <= 13; x++)
+                    map.Family[map.Index(x, y)] = VariantFamily.AT_SAND;
+            map.Family[map.Index(13, 9)] = VariantFamily.AT_SIMPLE;
+        }, out _);
+        Assert.Equal(["Edge_0_11_0"], Pieces(grid, 12, 10));
+    }
+
+    [Fact]
+    public void Lava_takes_only_plains_edges_and_woodland_none_from_tropical_ground()
+    {
+        var grid = GridWith(map =>
+        {
+            map.Family[map.Index(20, 10)] = VariantFamily.AT_LAVA_LAND;
+            map.Family[map.Index(21, 10)] = VariantFamily.AT_WOODLAND;
+            for (var y = 9; y <= 11; y++)
+                map.Family[map.Index(19, y)] = VariantFamily.AT_WOODLAND;
+            map.Family[map.Index(20, 9)] = VariantFamily.AT_WOODLAND;
+            map.Family[map.Index(20, 11)] = VariantFamily.AT_WOODLAND;
+            map.Family[map.Index(30, 10)] = VariantFamily.AT_WOODLAND;
+            foreach (var (x, y) in new[] { (29, 10), (31, 10), (30, 9), (30, 11), (29, 9), (31, 9), (29, 11), (31, 11) })
+                map.Family[map.Index(x, y)] = VariantFamily.AT_TROPICAL;
+        }, out _);
+        // Woodland all round but for the plains corners beyond it: those diagonals are covered by woodland sides.
+        Assert.All(Pieces(grid, 20, 10), name => Assert.StartsWith("Edge_0_", name));
+        Assert.Empty(Pieces(grid, 30, 10));
+    }
+}

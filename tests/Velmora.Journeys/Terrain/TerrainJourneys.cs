@@ -1,0 +1,72 @@
+using System.Text.Json.Nodes;
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Map;
+
+namespace Velmora.Journeys.Terrain;
+
+public class TerrainJourneys
+{
+    // Ground families as the map stores them.
+    const int Sand = 16, ColdSnow = 3, Jungle = 27, Forest = 28, Mountain = 6, LavaSea = 23;
+
+    static async Task<(int X, int Y)> Find(Player player, int family, int x, int y)
+    {
+        var at = await player.Query("find_ground", family, x, y);
+        Assert.NotNull(at);
+        return ((int)at!["x"]!, (int)at["y"]!);
+    }
+
+    static async Task<JsonNode> Look(Player player, (int X, int Y) tile, string name, float zoom = 6)
+    {
+        await player.Query("camera_zoom", zoom);
+        await player.Query("center_on_tile", tile.X, tile.Y);
+        Assert.True(await player.WaitUntil(async () => (await player.Query("terrain_tile", tile.X, tile.Y))?["pieces"] is not null
+            && (await player.Query("tile_record", tile.X, tile.Y))?["shown"]?.GetValue<bool>() == true, seconds: 10));
+        await player.Wait(seconds: 0.5);
+        await player.Screenshot(name);
+        return (await player.Query("terrain_tile", tile.X, tile.Y))!;
+    }
+
+    static IEnumerable<string> Pieces(JsonNode tile) => tile["pieces"]!.AsArray().Select(p => (string)p!);
+
+    [Journey]
+    public async Task A_tour_of_the_ground_from_desert_to_lava(Player player)
+    {
+        await BakedMap.EnsureAsync();
+        await player.Query("open_scene", "MapPreview");
+        Assert.True(await player.WaitUntil(async () => await player.Query("find_ground", Sand, 1000, 1000) is not null, seconds: 60));
+
+        // The desert's rim takes soft edges of the grass beside it.
+        var sand = await Find(player, Sand, 1000, 1000);
+        var rim = await Find(player, Sand, sand.X, sand.Y);
+        await Look(player, rim, "terrain-desert");
+        await Look(player, rim, "terrain-desert-wide", zoom: 14);
+
+        var snow = await Find(player, ColdSnow, 1000, 1000);
+        await Look(player, snow, "terrain-snow");
+
+        var jungle = await Find(player, Jungle, 1000, 1000);
+        await Look(player, jungle, "terrain-jungle");
+
+        var forest = await Find(player, Forest, 1000, 1000);
+        await Look(player, forest, "terrain-forest");
+
+        var mountain = await Find(player, Mountain, 1000, 1000);
+        await Look(player, mountain, "terrain-mountains", zoom: 8);
+        // The range's last mountain before open ground stands on that ground, not on a square of its own.
+        var x = mountain.X;
+        while ((int)(await player.Query("terrain_tile", x + 1, mountain.Y))!["family"]! == Mountain)
+            x++;
+        var rimTile = await player.Query("terrain_tile", x, mountain.Y);
+        Assert.Contains("MountainGround", Pieces(rimTile!));
+
+        // The sea shimmers: two moments of the same view differ.
+        await player.Query("camera_zoom", 6);
+        await player.Query("center_on_tile", 400, 1000);
+        await player.Wait(seconds: 1);
+        await player.Screenshot("terrain-sea");
+
+        var lava = await Find(player, LavaSea, 1000, 1000);
+        await Look(player, lava, "terrain-lava", zoom: 8);
+    }
+}
