@@ -25,10 +25,18 @@ static class GroundFixture
         Node[] Four(string name) => [.. Enumerable.Range(0, 4).Select(k => new Node(name + k, holder))];
         return new TileMapping
         {
-            plainsPrefabs = Four("plains"), tropicalPrefabs = Four("tropical"), woodlandPrefabs = Four("woodland"),
-            sandPrefabs = Four("sand"), coldSnowCoveredPrefabs = Four("snow"), coldSnowTransitionPrefabs = Four("snowtrans"),
-            snowForestPrefabs = Four("snowforest"), forestBiomePrefabs = Four("forest"), jungleBiomePrefabs = Four("jungle"),
-            mountainPrefabs = Four("mountain"), fireMountainPrefabs = Four("fire"), lavaWaterPrefabs = Four("lavasea"),
+            plainsPrefabs = Four("plains"),
+            tropicalPrefabs = Four("tropical"),
+            woodlandPrefabs = Four("woodland"),
+            sandPrefabs = Four("sand"),
+            coldSnowCoveredPrefabs = Four("snow"),
+            coldSnowTransitionPrefabs = Four("snowtrans"),
+            snowForestPrefabs = Four("snowforest"),
+            forestBiomePrefabs = Four("forest"),
+            jungleBiomePrefabs = Four("jungle"),
+            mountainPrefabs = Four("mountain"),
+            fireMountainPrefabs = Four("fire"),
+            lavaWaterPrefabs = Four("lavasea"),
             plainsBiomePrefabs = Four("meadow"),
         };
     }
