@@ -7,6 +7,9 @@ namespace Velmora.Client;
 // The map's land rules in the game scene: the arrival areas, the level band with its line and the new-player zone.
 public static partial class GameScene
 {
+    /// <summary>The band line is drawn dotted: each tile edge half line, half gap.</summary>
+    const float BandLineGap = 0.5f;
+
     [Startup(StartupPhase.BeforeFirstScene)]
     static void JoinLandRules() => Building += (_, _) => BuildLandRules();
 
@@ -18,8 +21,17 @@ public static partial class GameScene
             return;
         }
         territory.spawnAreas = LandRuleFiles.SpawnAreas();
-        var rules = new Node("LandRules");
-        rules.Add<MapPushEnforcer>().config = LandRuleFiles.MapPush();
-        rules.Add<NooblandZoneEnforcer>().config = LandRuleFiles.Zone();
+        var push = LandRuleFiles.MapPush();
+        var zone = LandRuleFiles.Zone();
+        var border = new Node("MapPushBorder").Add<MapPushBorder>();
+        border.config = push;
+        border.dashGap = BandLineGap;
+        // Every level's coloured ring at once would crowd the map; the nation's own band line is enough.
+        var overlay = new Node("MapPushBandOverlay").Add<MapPushBandOverlay>();
+        overlay.config = push;
+        overlay.showOverlay = false;
+        new Node("NooblandZoneBorder").Add<NooblandZoneBorder>().config = zone;
+        new Node("MapPushEnforcer").Add<MapPushEnforcer>().config = push;
+        new Node("NooblandZoneEnforcer").Add<NooblandZoneEnforcer>().config = zone;
     }
 }
