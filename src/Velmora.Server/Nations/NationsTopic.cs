@@ -93,6 +93,11 @@ public sealed class NationsTopic(ServerContext server) : ITopic
     void Moved(Call call, string nationId)
     {
         var accountId = call.Caller.AccountId;
-        call.Tx.AfterCommit(() => server.Hub.SetNation(accountId, nationId));
+        call.Tx.AfterCommit(() =>
+        {
+            server.Hub.SetNation(accountId, nationId);
+            // The player's clients paint the world afresh for the new nation rather than wait for the next snapshot.
+            server.Hub.SendToAccount(accountId, Wire.Message("territory_updated"));
+        });
     }
 }
