@@ -1,4 +1,6 @@
 using Velmora.Client.Ui;
+using Velmora.Engine.Platform;
+using Velmora.Rules.Map;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -20,6 +22,8 @@ public static class ChatView
     const float SendWidth = 110;
     const float TextSize = 18;
     const float Inset = Theme.Space.S;
+    // Wide enough to take a thumb on a phone.
+    const float ScrollbarWidth = 26;
 
     static readonly Color Clear = new(0, 0, 0, 0);
 
@@ -43,6 +47,7 @@ public static class ChatView
         chat.tabInactiveSprite = Theme.Art("ChatTab");
         chat.tabActiveSprite = Theme.Art("ChatTabActive");
         chat.tabAlertSprite = Theme.Art("ChatTabAlert");
+        chat.orbLocations = OrbPlaces();
 
         var tabbar = panel.Find("Tabbar")!.TopBand(TabHeight, top: Inset, sides: Inset);
         var row = tabbar.Get<RowLayout>()!;
@@ -76,9 +81,9 @@ public static class ChatView
         label.VerticalAlignment = VerticalAlign.Top;
         label.RaycastTarget = true;
         text.With<SizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
-        var viewport = Widget("Viewport", text).Fill(right: 14).With<RectClip>().With<Image>(i => i.Color = new Color(0, 0, 0, 0.22f));
-        var handle = Widget("Handle").Fill().With<Image>(i => i.Color = new Color(0.72f, 0.56f, 0.28f, 0.9f));
-        var bar = Widget("Scrollbar", Widget("Sliding Area", handle).Fill()).Anchor(new(1, 0), new(1, 1), new(1, 0.5f), Vector2.Zero, new(10, 0))
+        var viewport = Widget("Viewport", text).Fill(right: ScrollbarWidth + 4).With<RectClip>().With<Image>(i => i.Color = new Color(0, 0, 0, 0.22f));
+        var handle = Widget("Handle").Fill(6, 6).With<Image>(i => i.Color = new Color(0.72f, 0.56f, 0.28f, 0.9f));
+        var bar = Widget("Scrollbar", Widget("Sliding Area", handle).Fill()).Anchor(new(1, 0), new(1, 1), new(1, 0.5f), Vector2.Zero, new(ScrollbarWidth, 0))
             .With<Image>(i => i.Color = new Color(0, 0, 0, 0.35f));
         scrollNode.Children(viewport, bar);
         var scrollbar = bar.Add<Scrollbar>();
@@ -103,6 +108,27 @@ public static class ChatView
 
         BuildFrame(chatController, panel);
         return chat;
+    }
+
+    const string MapAssetName = "world/MapBakeAsset";
+
+    /// <summary>The places "/go" knows by name: the centre, and each orb of the baked map under its distance and bearing.</summary>
+    public static List<OrbLocation> OrbPlaces()
+    {
+        var places = new List<OrbLocation> { new("Center", new Vector2Int(0, 0)) };
+        if (!Resources.Exists(MapAssetName) || Resources.Load<byte[]>(MapAssetName) is not { } bytes)
+            return places;
+        var map = MapBakeAsset.FromJson(bytes);
+        int w = map.mapWidth, h = map.mapHeight;
+        for (var k = 0; k < map.resourceTileIndices.Length && k < map.resourceIdValues.Length && w > 0; k++)
+        {
+            if (!MapOrbs.Baked.Contains(map.resourceIdValues[k]))
+                continue;
+            var index = map.resourceTileIndices[k];
+            var offset = new Vector2Int(index % w - w / 2, index / w - h / 2);
+            places.Add(new OrbLocation(ChatCoords.CoordLabel(offset.X, offset.Y), offset));
+        }
+        return places;
     }
 
     static Node Anchor(this Node node, Vector2 min, Vector2 max, Vector2 pivot, Vector2 position, Vector2 size)

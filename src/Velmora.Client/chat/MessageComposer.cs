@@ -42,6 +42,11 @@ public class MessageComposer : Behaviour
 
     protected override void Start()
     {
+        if (sendButton?.Node.Transform is RectTransform send && send.AnchorMin.X < 0.1f)
+        {
+            send.AnchorMin = send.AnchorMax = new Vector2(0.5f, 0.5f);
+            send.AnchoredPosition = new Vector2(-145, -113.8f);
+        }
         sendButton?.OnClick.AddListener(OnSendClicked);
         cancelButton?.OnClick.AddListener(OnCancelClicked);
         if (messageInputField != null)

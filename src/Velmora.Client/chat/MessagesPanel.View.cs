@@ -20,7 +20,7 @@ public partial class MessagesPanel
 {
     public const float DoubleClickThreshold = 0.35f;
     public const float PhoneRowScale = 1.5f, PcRowScale = 1.35f, PcTabScale = 1.4f, PcPostScale = 1.15f;
-    public const float ListExtraDownPc = 62, ListExtraDownPhone = 48;
+    public const float ListExtraDownPc = 62, ListExtraDownPhone = 48, PostButtonTextBoost = 1.5f;
     public const string LinkColor = "#FFD633";
 
     public Button? nationTab, othersTab, gameTab;
@@ -64,6 +64,8 @@ public partial class MessagesPanel
         othersTab?.OnClick.AddListener(() => SwitchTab(MessageTab.Others));
         gameTab?.OnClick.AddListener(() => SwitchTab(MessageTab.Game));
         postButton?.OnClick.AddListener(OnPostMessageClicked);
+        if (IsPhone && postButton != null)
+            BoostPostText(postButton);
         if (messageScrollView?.Node is { } list)
             _listGroup = list.Get<CanvasGroup>() ?? list.Add<CanvasGroup>();
         // The glows follow the unread marks from the first showing on.
@@ -88,6 +90,25 @@ public partial class MessagesPanel
     {
         if (_listGroup != null)
             _listGroup.Alpha = 1;
+    }
+
+    static void BoostPostText(Button post)
+    {
+        foreach (var label in post.Node.GetAllInChildren<TextLabel>(true))
+        {
+            label.FontSize = MathF.Round(label.FontSize * PostButtonTextBoost, MidpointRounding.ToEven);
+            label.MinSize *= PostButtonTextBoost;
+            label.MaxSize *= PostButtonTextBoost;
+            label.Wrap = false;
+            label.Overflow = TextOverflowMode.Overflow;
+        }
+    }
+
+    /// <summary>The PC sizing runs before every drawing while the panel shows; it writes only what changed.</summary>
+    protected override void OnBeforeCanvasDraw()
+    {
+        if (IsShown)
+            ApplyPcLayout();
     }
 
     public void SwitchTab(MessageTab tab)

@@ -25,8 +25,6 @@ public partial class MultiChannelChatManager
     const int GeneralRank = 4;
     const int HelpWidth = 58;
     const int SyntaxWidth = 49;
-    // The help's columns line up only when every character takes the same width.
-    const string MonoOpen = "<mspace=0.5em>", MonoClose = "</mspace>";
 
     readonly Dictionary<string, List<Vector2Int>> _orbLookup = new(StringComparer.OrdinalIgnoreCase);
 
@@ -241,7 +239,7 @@ public partial class MultiChannelChatManager
             var head = "[Help] ── " + section[0].Syntax + " ";
             lines.Add(head + new string('─', Math.Max(0, HelpWidth - head.Length)));
             foreach (var (syntax, description) in section.Skip(1))
-                lines.Add(MonoOpen + ChatText.Outside("  " + syntax.PadRight(SyntaxWidth) + "— " + description) + MonoClose);
+                lines.Add(ChatText.Outside("  " + syntax.PadRight(SyntaxWidth) + "— " + description));
         }
         return lines;
     }

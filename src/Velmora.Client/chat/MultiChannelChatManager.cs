@@ -108,7 +108,11 @@ public partial class MultiChannelChatManager : Single<MultiChannelChatManager>
         alliesTabButton?.OnClick.AddListener(() => SwitchChannel(ChatChannel.Allies));
         nationTabButton?.OnClick.AddListener(() => SwitchChannel(ChatChannel.Nation));
         foreach (var slot in whisperTabSlots)
+        {
             slot.SetActive(false);
+            if (CloseButtonOf(slot)?.Node.Transform is RectTransform close)
+                close.AnchoredPosition -= new Vector2(1, 0);
+        }
 
         AddMessageToChannel(ChatChannel.General, "Welcome to the Velmora!");
         AddMessageToChannel(ChatChannel.Allies, "Coordinate with your allies here");
