@@ -112,7 +112,7 @@ public sealed partial class TerritoryManager
         _initialBordersBuilt = true;
         if (landless && PlayerTileCount == 0 && !SessionData.IsInOtherNation && !SessionData.Suspended)
             SpawnPlayerNation();
-        LogFullMemoryBreakdown(string.Format("TerritoryManager InitializeWhenReady fully complete at {0:HH:mm:ss.fff}", DateTime.Now), "LOAD");
+        StartMemorySchedule();
     }
 
     /// <summary>Retries the own-land load until one succeeds; a successful empty answer places the first tile.</summary>

@@ -27,6 +27,7 @@ public sealed class Material
         Shader = shader;
         Name = shader.Name;
         Id = Interlocked.Increment(ref nextId);
+        GraphicsInventory.Track(this);
     }
 
     /// <summary>A copy with its own values, for a renderer that changes them alone.</summary>
@@ -38,6 +39,7 @@ public sealed class Material
         RenderQueue = source.RenderQueue;
         Sheet.CopyFrom(source.Sheet);
         Id = Interlocked.Increment(ref nextId);
+        GraphicsInventory.Track(this);
     }
 
     internal int Id { get; }

@@ -38,6 +38,7 @@ public sealed class Shader
     {
         Name = name;
         Source = source;
+        GraphicsInventory.Track(this);
     }
 
     public string Name { get; }

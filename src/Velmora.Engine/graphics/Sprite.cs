@@ -17,6 +17,7 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
         Name = name;
+        GraphicsInventory.Track(this);
     }
 
     public string Name { get; set; }

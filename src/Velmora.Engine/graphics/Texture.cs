@@ -33,6 +33,8 @@ public enum TextureWrapMode
 /// <summary>What every texture has: size, sampling and a GPU object made on first use.</summary>
 public abstract class Texture
 {
+    protected Texture() => GraphicsInventory.Track(this);
+
     FilterMode filter = FilterMode.Bilinear;
     TextureWrapMode wrap = TextureWrapMode.Clamp;
     bool samplerDirty = true;

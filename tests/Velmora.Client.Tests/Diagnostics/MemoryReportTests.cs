@@ -1,0 +1,48 @@
+using Velmora.Client.Diagnostics;
+using Velmora.Engine.Graphics;
+
+namespace Velmora.Client.Tests.Diagnostics;
+
+public sealed class MemoryReportTests : ClientTest
+{
+    [Theory]
+    [InlineData("Tile_12 (3)", "Tile")]
+    [InlineData("-123", "-123")]
+    [InlineData("", "(unnamed)")]
+    [InlineData(null, "(unnamed)")]
+    [InlineData("Orb-of-Fire_2", "OrbofFire")]
+    public void Names_group_without_their_digits(string? name, string grouped) => Assert.Equal(grouped, MemoryBreakdownLogger.Strip(name));
+
+    [Theory]
+    [InlineData(1, false, 262_144L)]
+    [InlineData(9, false, 349_525L)]
+    [InlineData(9, true, 699_050L)]
+    public void A_texture_counts_its_pixels_its_mip_levels_and_its_readable_copy(int mips, bool readable, long bytes) =>
+        Assert.Equal(bytes, MemoryBreakdownLogger.Bytes(256, 256, TextureFormat.RGBA32, mips, readable));
+
+    [Fact]
+    public void A_long_report_is_cut_after_a_line_end_and_a_long_line_at_900()
+    {
+        var text = new string('a', 850) + "\n" + new string('b', 149);
+        MemoryBreakdownLogger.LogInPieces(text);
+        var pieces = Logged.ToList();
+        Assert.Equal(851, pieces[0].Length);
+        Assert.Equal("[MEMDETAIL] (part 2)\n" + new string('b', 149), pieces[1]);
+
+        MemoryBreakdownLogger.LogInPieces(new string('c', 1000));
+        Assert.Equal([900, 100 + "[MEMDETAIL] (part 2)\n".Length], Logged.Skip(2).Select(l => l.Length));
+    }
+
+    [Fact]
+    public void The_breakdown_lists_the_live_textures_and_leaves_out_an_empty_summary()
+    {
+        var texture = new Texture2D(64, 32) { Name = "BreakdownProbe_7" };
+        MemoryBreakdownLogger.Log("probe", "");
+        var report = string.Join("\n", Logged);
+        Assert.Contains("[MEMDETAIL] probe", report);
+        Assert.Contains("BreakdownProbe_7  64x32  RGBA32", report);
+        Assert.DoesNotContain("game data:", report);
+        Assert.Contains("(this dump took", report);
+        GC.KeepAlive(texture);
+    }
+}
