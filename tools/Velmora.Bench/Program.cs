@@ -2,9 +2,9 @@ namespace Velmora.Bench;
 
 public static class Program
 {
-    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets", "map"];
+    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets", "map", "audio"];
 
-    /// <summary>Runs every benchmark, or only those named ("scene", "json", "snapshot", "text", "sprites", "widgets", "map").</summary>
+    /// <summary>Runs every benchmark, or only those named ("scene", "json", "snapshot", "text", "sprites", "widgets", "map", "audio").</summary>
     public static int Main(string[] args)
     {
         var unknown = args.Where(a => !Known.Contains(a)).ToList();
@@ -28,6 +28,8 @@ public static class Program
         }
         if (args.Length == 0 || args.Contains("map"))
             MapStreamingBench.Run();
+        if (args.Length == 0 || args.Contains("audio"))
+            AudioMixBench.Run();
         if (args.Length == 0 || args.Contains("widgets"))
             return WidgetPageBench.Run();
         return 0;

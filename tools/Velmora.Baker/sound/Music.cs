@@ -24,8 +24,8 @@ sealed class Score
     public string Bass { get; set; } = "1/2 5/2";
     public float MelodyGain { get; set; } = 0.32f;
     public float PadGain { get; set; } = 0.09f;
-    public float BassGain { get; set; } = 0.3f;
-    public float ArpGain { get; set; } = 0.11f;
+    public float BassGain { get; set; } = 0.22f;
+    public float ArpGain { get; set; } = 0.09f;
 }
 
 sealed class Section
@@ -165,9 +165,9 @@ static class Music
 
     static Tone Lead(Score score, float hz, float at, float length) => score.MelodyVoice switch
     {
-        "pluck" => new Tone { Wave = "pluck", Freq = hz, At = at, Envelope = new(0.004f, 0, length + 0.8f), Gain = score.MelodyGain * 1.2f },
+        "pluck" => new Tone { Wave = "pluck", Freq = hz, At = at, Envelope = new(0.004f, 0, length + 0.8f), Gain = score.MelodyGain * 1.5f },
         "bell" => new Tone { Wave = "bell", Freq = hz, At = at, Envelope = new(0.004f, 0, length + 1.2f), Gain = score.MelodyGain, FmRatio = 3.5f, FmIndex = 1.2f },
-        "mallet" => new Tone { Wave = "mallet", Freq = hz, At = at, Envelope = new(0.004f, 0, length + 0.6f), Gain = score.MelodyGain },
+        "mallet" => new Tone { Wave = "mallet", Freq = hz, At = at, Envelope = new(0.004f, 0, length + 0.6f), Gain = score.MelodyGain * 1.4f },
         _ => new Tone
         {
             Wave = "flute",

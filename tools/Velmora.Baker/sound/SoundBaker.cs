@@ -19,6 +19,7 @@ static class SoundBaker
     public const string LibraryName = "SfxLibrary.json";
     const string StampFile = "Sfx/SoundBake.build";
     public const string SheetFile = "sfx-contact-sheet.png";
+    public const string TuneSheetFile = "music-contact-sheet.png";
 
     public static int Bake(string contentDir, string outDir, Action<string> say, bool force = false)
     {
@@ -54,6 +55,7 @@ static class SoundBaker
         File.WriteAllText(Path.Combine(outDir, LibraryName), Library(effects));
         var drawn = watch.ElapsedMilliseconds;
         SoundSheet.Write(effects, book.Rate, Path.Combine(outDir, SheetFile));
+        SoundSheet.WriteTunes([.. scores.Select((s, i) => (s.Title, music[i].Pcm))], Music.Rate, Path.Combine(outDir, TuneSheetFile));
         Directory.CreateDirectory(Path.GetDirectoryName(stamp)!);
         File.WriteAllText(stamp, id + "\n");
 

@@ -4,13 +4,16 @@ using SkiaSharp;
 namespace Velmora.Baker.Sound;
 
 /// <summary>
-/// A contact sheet of every effect, to judge them by eye: a spectrogram on a log-frequency scale (50 Hz to 11 kHz,
-/// brighter is louder) with the waveform's outline over it, all on one time scale so lengths compare.
+/// Contact sheets to judge the sounds by eye: every effect as a spectrogram on a log-frequency scale (50 Hz to 11 kHz,
+/// brighter is louder) with the waveform's outline over it, all on one time scale so lengths compare; and the
+/// opening half minute of every tune, where the melody should stand clear above the pad and the bass.
 /// </summary>
 static class SoundSheet
 {
     const int Columns = 6, CellWidth = 300, CellHeight = 150, Label = 18;
     const float SheetSeconds = 1.5f;
+    const int TuneWidth = 1800, TuneHeight = 200;
+    const float TuneSeconds = 30f;
     const int Fft = 1024;
     const float LowHz = 50, HighHz = 11000, FloorDb = -80;
 
@@ -18,7 +21,7 @@ static class SoundSheet
     {
         // Speed: the spectrograms are worked out side by side; drawing them onto the sheet is quick.
         var pictures = new SKBitmap[effects.Count];
-        Parallel.For(0, effects.Count, n => pictures[n] = Spectrogram([.. effects[n].Pcm.Select(s => s / 32768f)], rate));
+        Parallel.For(0, effects.Count, n => pictures[n] = Spectrogram([.. effects[n].Pcm.Select(s => s / 32768f)], rate, CellWidth, CellHeight, SheetSeconds));
         var rows = (effects.Count + Columns - 1) / Columns;
         using var sheet = new SKBitmap(Columns * CellWidth, rows * (CellHeight + Label));
         using var canvas = new SKCanvas(sheet);
@@ -51,28 +54,58 @@ static class SoundSheet
         data.SaveTo(file);
     }
 
-    static SKBitmap Spectrogram(float[] samples, int rate)
+    /// <summary>The opening of each tune (stereo, folded to one line), one above the other.</summary>
+    public static void WriteTunes(IReadOnlyList<(string Title, short[] Pcm)> tunes, int rate, string path)
     {
-        var bitmap = new SKBitmap(CellWidth, CellHeight);
-        var pixels = new SKColor[CellWidth * CellHeight];
+        var pictures = new SKBitmap[tunes.Count];
+        Parallel.For(0, tunes.Count, n =>
+        {
+            var pcm = tunes[n].Pcm;
+            var mono = new float[Math.Min(pcm.Length / 2, (int)(TuneSeconds * rate))];
+            for (var i = 0; i < mono.Length; i++) mono[i] = (pcm[i * 2] + pcm[i * 2 + 1]) / 65536f;
+            pictures[n] = Spectrogram(mono, rate, TuneWidth, TuneHeight, TuneSeconds);
+        });
+        using var sheet = new SKBitmap(TuneWidth, tunes.Count * (TuneHeight + Label));
+        using var canvas = new SKCanvas(sheet);
+        canvas.Clear(new SKColor(24, 26, 32));
+        using var font = new SKFont(SKTypeface.Default, 13);
+        using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        for (var n = 0; n < tunes.Count; n++)
+        {
+            var y0 = n * (TuneHeight + Label);
+            using (var picture = pictures[n])
+            using (var image = SKImage.FromBitmap(picture))
+                canvas.DrawImage(image, 0, y0, new SKSamplingOptions(SKFilterMode.Nearest));
+            canvas.DrawText($"{tunes[n].Title}, first {TuneSeconds:0} s", 4, y0 + TuneHeight + 13, SKTextAlign.Left, font, text);
+        }
+        using var whole = SKImage.FromBitmap(sheet);
+        using var data = whole.Encode(SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(path);
+        data.SaveTo(file);
+    }
+
+    static SKBitmap Spectrogram(float[] samples, int rate, int width, int height, float seconds)
+    {
+        var bitmap = new SKBitmap(width, height);
+        var pixels = new SKColor[width * height];
         var window = Enumerable.Range(0, Fft).Select(i => 0.5f - 0.5f * MathF.Cos(2 * MathF.PI * i / (Fft - 1))).ToArray();
         var bins = new Complex[Fft];
-        for (var px = 0; px < CellWidth; px++)
+        for (var px = 0; px < width; px++)
         {
-            var centre = (int)(px * SheetSeconds / CellWidth * rate);
+            var centre = (int)(px * seconds / width * rate);
             for (var i = 0; i < Fft; i++)
             {
                 var at = centre - Fft / 2 + i;
                 bins[i] = at >= 0 && at < samples.Length ? samples[at] * window[i] : 0;
             }
             Transform(bins);
-            for (var py = 0; py < CellHeight; py++)
+            for (var py = 0; py < height; py++)
             {
-                var hz = LowHz * MathF.Pow(HighHz / LowHz, 1 - (float)py / (CellHeight - 1));
+                var hz = LowHz * MathF.Pow(HighHz / LowHz, 1 - (float)py / (height - 1));
                 var bin = Math.Clamp((int)MathF.Round(hz / rate * Fft), 1, Fft / 2 - 1);
                 var db = 20 * MathF.Log10((float)bins[bin].Magnitude / (Fft / 4f) + 1e-9f);
                 var v = Math.Clamp((db - FloorDb) / -FloorDb, 0, 1);
-                pixels[py * CellWidth + px] = new SKColor((byte)(255 * MathF.Sqrt(v)), (byte)(200 * v * v), (byte)(80 + 100 * v));
+                pixels[py * width + px] = new SKColor((byte)(255 * MathF.Sqrt(v)), (byte)(200 * v * v), (byte)(80 + 100 * v));
             }
         }
         bitmap.Pixels = pixels;
