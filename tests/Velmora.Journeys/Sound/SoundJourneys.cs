@@ -54,9 +54,12 @@ public class SoundJourneys
     public async Task Over_the_open_sea_the_surf_rises_to_its_full_volume(Player player)
     {
         await BakedMap.EnsureAsync();
+        var next = (int)(await Sound(player))["effects"]!["next"]!;
         await player.Query("open_scene", "MapPreview");
         Assert.True(await player.WaitUntil(() => Shown(player, 1000, 1000), seconds: 60));
         Assert.Equal(0.0, (double)(await Sound(player))["sea"]!["volume"]!);
+        // The map's first chunks in: "log_in" sounds.
+        Assert.True(await player.WaitUntil(async () => (int)(await Sound(player))["effects"]!["next"]! == (next + 1) % 8, seconds: 30));
 
         await player.Query("center_on_tile", 8, 1000);
         await player.Query("camera_zoom", 4);
