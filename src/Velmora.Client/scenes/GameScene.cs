@@ -61,6 +61,7 @@ public static partial class GameScene
         manager.leaderboardsCloseButton = CloseX(panels["Leaderboard Panel"]);
         managerNode.SetActive(true);
 
+        BuildWorld(canvas);
         Building?.Invoke(scene, canvas);
     }
 

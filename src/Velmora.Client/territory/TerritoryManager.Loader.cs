@@ -1,9 +1,13 @@
+using System.Globalization;
 using Velmora.Client.Diagnostics;
 using Velmora.Client.Economy;
+using Velmora.Client.Map;
 using Velmora.Client.Stats;
 using Velmora.Client.Net;
+using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Client.Territory;
 
@@ -13,13 +17,42 @@ public sealed partial class TerritoryManager
     const float WatchdogFirstWaitSeconds = 10f;
     const float WatchdogRetrySeconds = 5f;
 
+    const int DefaultMapSide = 2000;
+
     bool _tileMapBuilt;
     internal bool _cameraRestored;
+    internal bool _cameraFromDevice;
+    internal long _deviceCameraSavedAt;
+
+    protected override void Awake() => PlaceCameraAtStart();
+
+    /// <summary>The camera where this nation last looked on this device, else over the middle of the map.</summary>
+    void PlaceCameraAtStart()
+    {
+        if (gridManager is not { } grid || (grid.mapImage is null && grid.mapBakeAsset is null) || Camera.Main is not { } cam)
+            return;
+        cam.OrthographicSize = spawnZoom * CameraController.UprightZoomFactor;
+        var key = CamKeyPrefix + SessionData.NationId;
+        var z = cam.Transform.Position.Z;
+        if (string.IsNullOrEmpty(SessionData.NationId) || !Prefs.HasKey(key + "_x"))
+        {
+            int w = grid.mapImage?.Width ?? grid.mapBakeAsset?.mapWidth ?? DefaultMapSide;
+            int h = grid.mapImage?.Height ?? grid.mapBakeAsset?.mapHeight ?? DefaultMapSide;
+            cam.Transform.Position = new Vector3(tileSize * (w / 2), tileSize * (h / 2) + tileSize * 0.5f, z);
+            return;
+        }
+        cam.Transform.Position = new Vector3(Prefs.GetFloat(key + "_x"), Prefs.GetFloat(key + "_y"), z);
+        cam.OrthographicSize = Prefs.GetFloat(key + "_zoom", spawnZoom) * CameraController.UprightZoomFactor;
+        _cameraRestored = true;
+        _cameraFromDevice = true;
+        _deviceCameraSavedAt = long.TryParse(Prefs.GetString(key + "_t", "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+    }
 
     const float FogMemoryWaitSeconds = 3f;
 
     protected override void Start()
     {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[START] TerritoryManager at t={0:F2}s", Time.Realtime));
         HookDisplayToGrid();
         OrbManager.OnOrbsChanged += OnOrbsChangedForFog;
         StatsPanel.OnStatsRecalculated += OnStatsRecalculatedForFog;
@@ -82,6 +115,8 @@ public sealed partial class TerritoryManager
             ApplyServerStats(statsLoad.Result);
         BuildTileMap();
         gridManager?.ForceLoadInitialChunks();
+        var link = GameWebSocket.Instance ?? new Node("GameWebSocket").Add<GameWebSocket>();
+        _ = link.ConnectAsync(suppressStatsReload: false);
         yield return Wait.Until(() => ownLoad.IsCompleted && worldLoad.IsCompleted);
 
         // Only a load that answered with no land means the nation has none: a failed one is retried by the watchdog.

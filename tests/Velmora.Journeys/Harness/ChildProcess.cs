@@ -34,7 +34,7 @@ sealed class ChildProcess : IAsyncDisposable
         process.BeginErrorReadLine();
     }
 
-    public bool HasExited => process.HasExited;
+    public bool HasExited => disposed || process.HasExited;
 
     /// <summary>The last lines the program printed, for a failure message.</summary>
     public string Recent
@@ -64,8 +64,14 @@ sealed class ChildProcess : IAsyncDisposable
         }
     }
 
+    bool disposed;
+
     public async ValueTask DisposeAsync()
     {
+        // A world stopped by its journey is disposed again when the journey ends.
+        if (disposed)
+            return;
+        disposed = true;
         if (!process.HasExited)
         {
             try

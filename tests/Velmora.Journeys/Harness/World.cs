@@ -6,16 +6,33 @@ namespace Velmora.Journeys.Harness;
 public sealed class World : IAsyncDisposable
 {
     static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
-    readonly ChildProcess process;
+    ChildProcess process;
+    int starts;
 
     World(string folder, int httpPort, int wsPort)
     {
         Folder = folder;
         HttpPort = httpPort;
         WsPort = wsPort;
-        process = new ChildProcess(Paths.Program("Velmora.Server", "Velmora.Server"),
-            ["--data", Path.Combine(folder, "world"), "--http-port", httpPort.ToString(), "--ws-port", wsPort.ToString()],
-            Path.Combine(folder, "world.log"));
+        process = Launch();
+    }
+
+    ChildProcess Launch() => new(Paths.Program("Velmora.Server", "Velmora.Server"),
+        ["--data", Path.Combine(Folder, "world"), "--http-port", HttpPort.ToString(), "--ws-port", WsPort.ToString()],
+        Path.Combine(Folder, ++starts == 1 ? "world.log" : $"world-{starts}.log"));
+
+    /// <summary>Stops the world as an operator would; its folder and ports stay for <see cref="StartAgain"/>.</summary>
+    public async Task Stop()
+    {
+        process.Send("stop");
+        await process.DisposeAsync();
+    }
+
+    /// <summary>Starts the stopped world again from its folder, on the same ports.</summary>
+    public async Task StartAgain()
+    {
+        process = Launch();
+        await WaitUntilListening();
     }
 
     public string Folder { get; }

@@ -1,0 +1,49 @@
+using Velmora.Journeys.Harness;
+
+namespace Velmora.Journeys.Road;
+
+/// <summary>The way into the world that every road journey shares: a new account founds a nation and enters.</summary>
+static class Arrival
+{
+    const string Canvas = "Canvas/";
+
+    /// <summary>Signs up, agrees to the terms and founds a nation; returns once the game scene runs.</summary>
+    public static async Task FoundNation(Player player, string name)
+    {
+        await player.Sees("Start A New Nation", withinSeconds: 10);
+        await player.ClickNamed(Canvas + "Welcome Panel/Start A New Nation");
+        await player.Sees("Choose a world");
+        await player.Wait(seconds: 1);
+        await player.ClickNamed(Canvas + "New Player Panel/UsernameField");
+        await player.Type(name);
+        await player.ClickNamed(Canvas + "New Player Panel/CreateEmail");
+        await player.Type(name + "@example.com");
+        await player.ClickNamed(Canvas + "New Player Panel/ConfirmEmail");
+        await player.Type(name + "@example.com");
+        await player.ClickNamed(Canvas + "New Player Panel/NextButton");
+        await player.Sees("I Agree", withinSeconds: 10);
+        await player.ClickNamed("Terms Agreement/Panel/Agree");
+        await player.Sees("You do not have a nation yet", withinSeconds: 10);
+        await player.ClickNamed(Canvas + "Limbo Panel/Button");
+        await player.Sees("Enter World");
+        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
+        await player.Type(name + " Realm");
+        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
+    }
+
+    public static async Task<bool> InGame(Player player) =>
+        (string?)await player.Query("scene") == "Project";
+
+    /// <summary>The map's first view is in: the tile under the camera has been spawned.</summary>
+    public static async Task<bool> MapShown(Player player)
+    {
+        var cam = await player.Query("camera");
+        if (cam is null)
+            return false;
+        int x = (int)Math.Round((double)cam["x"]!), y = (int)Math.Floor((double)cam["y"]!);
+        return (await player.Query("tile_record", x, y))?["shown"]?.GetValue<bool>() == true;
+    }
+
+    public static async Task<bool> Linked(Player player) =>
+        (await player.Query("link"))?["connected"]?.GetValue<bool>() == true;
+}
