@@ -1,5 +1,6 @@
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Client.Tests;
 
@@ -14,6 +15,8 @@ public abstract class ClientTest : IDisposable
     protected ClientTest()
     {
         EngineInfo.UseProfile(Folder);
+        // Each test starts with no stored settings, as a fresh device does.
+        Prefs.Open(Path.Combine(Folder, "settings.json"));
         EngineLoop.Init(Clock);
         capture = line =>
         {

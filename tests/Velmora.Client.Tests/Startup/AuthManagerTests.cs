@@ -211,6 +211,8 @@ public sealed class AuthManagerTests : ClientTest
     public void The_automatic_resume_waits_for_the_version_gate_at_most_twenty_seconds()
     {
         RememberedLogin.Save("token-9", "Ada", "w7");
+        // A gate that never opens: its checker closes it as it wakes and is gone before it could check.
+        Objects.DestroyNow(new Node("Version Gate").Add<VersionChecker>().Node);
         Frames(2);
         Assert.False(VersionChecker.LoginAllowed);
         Frames(60 * 21);

@@ -27,6 +27,9 @@ public abstract class TerritoryTest : ClientTest
         holder.SetActive(false);
         Grid = new Node("GridManager", holder).Add<GridManager>();
         Territory = new Node("TerritoryManager", holder).Add<TerritoryManager>();
+        // The world session opens the socket link; here it is one that never reaches a server.
+        new Node("GameWebSocket", holder).Add<GameWebSocket>().Connector =
+            (_, _) => Task.FromException<System.Net.WebSockets.WebSocket>(new System.Net.WebSockets.WebSocketException("no server in this test"));
         holder.SetActive(true);
         Grid._mapW = W;
         Grid._mapH = H;
