@@ -11,11 +11,11 @@ public static partial class GameScene
     const float BandLineGap = 0.5f;
 
     [Startup(StartupPhase.BeforeFirstScene)]
-    static void JoinLandRules() => Building += (_, _) => BuildLandRules();
+    static void JoinLandRules() => Building += (scene, _) => BuildLandRules(scene);
 
-    static void BuildLandRules()
+    static void BuildLandRules(LoadedScene scene)
     {
-        if (TerritoryManager.Instance is not { } territory)
+        if (InScene<TerritoryManager>(scene) is not { } territory)
         {
             Log.Info("[GameScene] No TerritoryManager in the scene: the land rules were not placed.");
             return;

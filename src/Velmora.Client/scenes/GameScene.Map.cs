@@ -65,6 +65,18 @@ public static partial class GameScene
         ServerResetPanel.Build();
     }
 
+    /// <summary>
+    /// A component of the scene being built. The scene is still asleep while it is assembled, so single instances
+    /// have not claimed <c>Instance</c> yet and searches of the running scenes do not see it.
+    /// </summary>
+    internal static T? InScene<T>(LoadedScene scene) where T : class
+    {
+        foreach (var root in scene.RootNodes)
+            if (root.GetInChildren<T>(includeHidden: true) is { } found)
+                return found;
+        return null;
+    }
+
     static MapBakeAsset? LoadBakeAsset()
     {
         if (!Resources.Exists("world/MapBakeAsset"))

@@ -26,7 +26,7 @@ public sealed partial class TerritoryManager
 
     protected override void Awake() => PlaceCameraAtStart();
 
-    /// <summary>The camera where this nation last looked on this device, else over the middle of the map.</summary>
+    /// <summary>The camera where this nation last looked on this device, else over its arrival area or the middle of the map.</summary>
     void PlaceCameraAtStart()
     {
         if (gridManager is not { } grid || (grid.mapImage is null && grid.mapBakeAsset is null) || Camera.Main is not { } cam)
@@ -36,9 +36,11 @@ public sealed partial class TerritoryManager
         var z = cam.Transform.Position.Z;
         if (string.IsNullOrEmpty(SessionData.NationId) || !Prefs.HasKey(key + "_x"))
         {
+            _selectedSpawnArea = PickSpawnArea();
             int w = grid.mapImage?.Width ?? grid.mapBakeAsset?.mapWidth ?? DefaultMapSide;
             int h = grid.mapImage?.Height ?? grid.mapBakeAsset?.mapHeight ?? DefaultMapSide;
-            cam.Transform.Position = new Vector3(tileSize * (w / 2), tileSize * (h / 2) + tileSize * 0.5f, z);
+            var centre = _selectedSpawnArea is { } area ? new Vector2Int(area.centerTile.x, area.centerTile.y) : new Vector2Int(w / 2, h / 2);
+            cam.Transform.Position = new Vector3(tileSize * centre.X, tileSize * centre.Y + tileSize * 0.5f, z);
             return;
         }
         cam.Transform.Position = new Vector3(Prefs.GetFloat(key + "_x"), Prefs.GetFloat(key + "_y"), z);
