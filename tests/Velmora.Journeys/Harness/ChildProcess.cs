@@ -34,7 +34,7 @@ sealed class ChildProcess : IAsyncDisposable
         process.BeginErrorReadLine();
     }
 
-    public bool HasExited => disposed || process.HasExited;
+    public bool HasExited => exited || process.HasExited;
 
     /// <summary>The last lines the program printed, for a failure message.</summary>
     public string Recent
@@ -57,6 +57,9 @@ sealed class ChildProcess : IAsyncDisposable
             return;
         lock (recent)
         {
+            // The last lines of a stopped program can arrive after its log is closed.
+            if (disposed)
+                return;
             log.WriteLine(line);
             recent.AppendLine(line);
             if (recent.Length > 8000)
@@ -64,14 +67,15 @@ sealed class ChildProcess : IAsyncDisposable
         }
     }
 
-    bool disposed;
+    // Set first when disposal starts; the log closes at its end, after which late lines are dropped.
+    bool exited, disposed;
 
     public async ValueTask DisposeAsync()
     {
         // A world stopped by its journey is disposed again when the journey ends.
-        if (disposed)
+        if (exited)
             return;
-        disposed = true;
+        exited = true;
         if (!process.HasExited)
         {
             try
@@ -92,6 +96,10 @@ sealed class ChildProcess : IAsyncDisposable
             }
         }
         process.Dispose();
-        lock (recent) log.Dispose();
+        lock (recent)
+        {
+            disposed = true;
+            log.Dispose();
+        }
     }
 }
