@@ -10,6 +10,17 @@ static class Arrival
     /// <summary>Signs up, agrees to the terms and founds a nation; returns once the game scene runs.</summary>
     public static async Task FoundNation(Player player, string name)
     {
+        await SignUp(player, name);
+        await player.ClickNamed(Canvas + "Limbo Panel/Button");
+        await player.Sees("Enter World");
+        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
+        await player.Type(name + " Realm");
+        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
+    }
+
+    /// <summary>Signs up and agrees to the terms; returns on the no-nation panel.</summary>
+    public static async Task SignUp(Player player, string name)
+    {
         await player.Sees("Start A New Nation", withinSeconds: 10);
         await player.ClickNamed(Canvas + "Welcome Panel/Start A New Nation");
         await player.Sees("Choose a world");
@@ -24,11 +35,32 @@ static class Arrival
         await player.Sees("I Agree", withinSeconds: 10);
         await player.ClickNamed("Terms Agreement/Panel/Agree");
         await player.Sees("You do not have a nation yet", withinSeconds: 10);
-        await player.ClickNamed(Canvas + "Limbo Panel/Button");
-        await player.Sees("Enter World");
-        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
-        await player.Type(name + " Realm");
-        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
+    }
+
+    /// <summary>Logs in from the welcome panel with a name and password.</summary>
+    public static async Task LogIn(Player player, string name, string password)
+    {
+        await player.Sees("Start A New Nation", withinSeconds: 10);
+        await player.ClickNamed(Canvas + "Welcome Panel/Log In");
+        await player.Sees("Forgot your password?");
+        await player.ClickNamed(Canvas + "Login Panel/UsernameInput");
+        await player.Type(name);
+        await player.ClickNamed(Canvas + "Login Panel/PasswordInput");
+        await player.Type(password);
+        await player.ClickNamed(Canvas + "Login Panel/Donebutton");
+    }
+
+    /// <summary>The text after <paramref name="lead"/> in the newest mail to the name's address that holds it.</summary>
+    public static string FromMail(World world, string name, string lead)
+    {
+        foreach (var file in Directory.GetFiles(world.Outbox).OrderDescending(StringComparer.Ordinal))
+        {
+            var text = File.ReadAllText(file);
+            var at = text.IndexOf(lead, StringComparison.Ordinal);
+            if (text.Contains($"To: {name}@example.com", StringComparison.Ordinal) && at >= 0)
+                return text[(at + lead.Length)..].Split('\n')[0].Trim();
+        }
+        throw new InvalidOperationException($"No mail to {name} holds \"{lead}\".");
     }
 
     public static async Task<bool> InGame(Player player) =>

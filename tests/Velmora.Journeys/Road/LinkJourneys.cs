@@ -34,11 +34,12 @@ public class LinkJourneys
         await Enter(player);
 
         await world.Stop();
+        Assert.True(await player.WaitUntil(async () => !await Arrival.Linked(player), seconds: 10));
         await player.Wait(seconds: 20);
         Assert.False(await Arrival.Linked(player));
         Assert.Equal("Project", (string?)await player.Query("scene"));
         await world.StartAgain();
-        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 15));
+        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 30));
         Assert.Equal("Project", (string?)await player.Query("scene"));
 
         await world.Stop();

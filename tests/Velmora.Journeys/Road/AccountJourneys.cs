@@ -1,0 +1,71 @@
+using Velmora.Journeys.Harness;
+
+namespace Velmora.Journeys.Road;
+
+/// <summary>Accounts on the way in: a forgotten password, a sign-in elsewhere and an idle time-out.</summary>
+public class AccountJourneys
+{
+    const string Canvas = "Canvas/";
+    const string Forgot = Canvas + "Forgot Password Panel/";
+
+    [Journey]
+    public async Task A_forgotten_password_is_replaced_by_mail_and_the_new_one_logs_in(World world, Player player)
+    {
+        var name = "lost" + Random.Shared.Next(10000, 99999);
+        await Arrival.SignUp(player, name);
+        var first = Arrival.FromMail(world, name, "Your password is: ");
+        await player.ClickNamed(Canvas + "Limbo Panel/Button (2)");
+
+        await player.Sees("Start A New Nation", withinSeconds: 10);
+        await player.ClickNamed(Canvas + "Welcome Panel/Log In");
+        await player.ClickNamed(Canvas + "Login Panel/ForgotYourPassword");
+        await player.ClickNamed(Forgot + "Step1/NationNameInput");
+        await player.Type(name);
+        await player.ClickNamed(Forgot + "Step1/Button (2)");
+        await player.Sees("Code sent! Check your email.", withinSeconds: 10);
+        await player.Screenshot("account-code-sent");
+
+        await player.ClickNamed(Forgot + "Step2/InputPassword");
+        await player.Type(Arrival.FromMail(world, name, "Your code to reset your password is: "));
+        await player.ClickNamed(Forgot + "Step2/Button");
+        await player.Sees("Done! A new password has been sent to your email.", withinSeconds: 10);
+        await player.Wait(seconds: 3.5);
+        await player.Sees("Forgot your password?");
+
+        var second = Arrival.FromMail(world, name, "Your new password is: ");
+        Assert.NotEqual(first, second);
+        await player.ClickNamed(Canvas + "Login Panel/UsernameInput");
+        await player.Type(name);
+        await player.ClickNamed(Canvas + "Login Panel/PasswordInput");
+        await player.Type(second);
+        await player.ClickNamed(Canvas + "Login Panel/Donebutton");
+        await player.Sees("You do not have a nation yet", withinSeconds: 10);
+    }
+
+    [Journey]
+    public async Task Signing_in_elsewhere_or_idling_ends_the_session_with_a_way_back(World world, Player player, Player other)
+    {
+        var name = "twice" + Random.Shared.Next(10000, 99999);
+        await Arrival.FoundNation(player, name);
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 60));
+
+        await Arrival.LogIn(other, name, Arrival.FromMail(world, name, "Your password is: "));
+        Assert.True(await other.WaitUntil(() => Arrival.InGame(other), seconds: 30));
+        await player.Sees("You were logged out because this account signed in on another device.", withinSeconds: 15);
+        await player.Sees("Log Back In");
+        Assert.Equal("Auth", (string?)await player.Query("scene"));
+        await player.Screenshot("account-other-device");
+
+        await player.ClickText("Log Back In");
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 60));
+
+        world.Command("idle " + name);
+        await player.Sees("You have been logged out due to inactivity.", withinSeconds: 15);
+        await player.Screenshot("account-idle");
+        await player.ClickText("Reload");
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 60));
+    }
+}
