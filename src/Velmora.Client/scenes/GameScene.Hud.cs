@@ -24,6 +24,9 @@ public static partial class GameScene
     const float BoxStep = 292;
     const float ChatHeight = 176;
 
+    /// <summary>The plate's frame drawn at half its pixel size, so small boxes keep a thin rim.</summary>
+    const float PlateSlice = 2f;
+
     static readonly string[] MenuTitles = ["Nation", "Quests", "Advances", "Messages", "Options", "Leaderboards"];
 
     /// <summary>A rectangle anchored at one point of its parent, pivot at its centre.</summary>
@@ -55,6 +58,30 @@ public static partial class GameScene
         return image;
     }
 
+    /// <summary>An interface picture on the node, sliced when it has borders; the plain colour when it is not in the content.</summary>
+    static Image Art(Node node, string art, Color fallback, float multiplier = 1)
+    {
+        var image = node.Add<Image>();
+        if (Theme.Art(art) is not { } sprite)
+        {
+            image.Color = fallback;
+            return image;
+        }
+        image.Sprite = sprite;
+        image.Type = sprite.Border == Vector4.Zero ? ImageType.Simple : ImageType.Sliced;
+        image.PixelsPerUnitMultiplier = multiplier;
+        return image;
+    }
+
+    /// <summary>A round emblem of the HUD: its drawing, or a coloured disc with letters where the drawing is missing.</summary>
+    static void Emblem(Node node, string art, Color fallback, string letters, float size)
+    {
+        var image = Art(node, art, fallback);
+        image.RaycastTarget = false;
+        if (image.Sprite is null)
+            Label(node, "Letter", letters, size);
+    }
+
     static TextLabel Label(Node parent, string name, string text, float size, HorizontalAlign align = HorizontalAlign.Center)
     {
         var label = Stretched(name, parent).Add<TextLabel>();
@@ -83,7 +110,7 @@ public static partial class GameScene
         node.SetActive(false);
         var bar = node.Add<HUDStatsBar>();
 
-        var level = HudBox(node, "Level Display", -2 * BoxStep, LevelGreen, "Lv", out var levelFill, out var levelText);
+        var level = HudBox(node, "Level Display", -2 * BoxStep, LevelGreen, "HudLevel", out var levelFill, out var levelText);
         var background = At("BarBackground", level, BoxWidth, BoxHeight);
         background.SetSiblingIndex(0);
         bar.levelFillRect = levelFill;
@@ -95,7 +122,7 @@ public static partial class GameScene
         bar.researchPointIndicator = star;
         bar.researchPointCountText = Label(star, "Count", "", 16);
 
-        var geo = HudBox(node, "GeoBox", -BoxStep, Gold, "Geo", out var geoFill, out var geoText);
+        var geo = HudBox(node, "GeoBox", -BoxStep, Gold, "HudGeo", out var geoFill, out var geoText);
         geo.Add<GeoInfoButton>();
         bar.geoFillRect = geoFill;
         bar.geoText = geoText;
@@ -104,19 +131,19 @@ public static partial class GameScene
         bar.geoRedButton = WarningButton(geo, "GeoRedButton", out var redIcon);
         bar.geoRedIcon = redIcon;
 
-        var credits = HudBox(node, "CreditDisplay", 0, CreditsGold, "Cr", out var creditsFill, out var creditsText);
+        var credits = HudBox(node, "CreditDisplay", 0, CreditsGold, "HudCredits", out var creditsFill, out var creditsText);
         bar.creditsFillRect = creditsFill;
         bar.creditsText = creditsText;
         bar.creditsBuyButton = BuyButton(credits, "CreditsBuyButton");
         HudToggle(credits, "CreditsStatPanel", direct: false);
 
-        var manpower = HudBox(node, "ManpowerDisplay", BoxStep, ManpowerRed, "Mp", out var mpFill, out var mpText);
+        var manpower = HudBox(node, "ManpowerDisplay", BoxStep, ManpowerRed, "HudManpower", out var mpFill, out var mpText);
         bar.manpowerFillRect = mpFill;
         bar.manpowerText = mpText;
         bar.manpowerBuyButton = BuyButton(manpower, "ManpowerBuyButton");
         HudToggle(manpower, "ManpowerStatPanel", direct: false);
 
-        var energy = HudBox(node, "EnergyDisplay", 2 * BoxStep, EnergyBlue, "En", out var enFill, out var enText);
+        var energy = HudBox(node, "EnergyDisplay", 2 * BoxStep, EnergyBlue, "HudEnergy", out var enFill, out var enText);
         bar.energyFillRect = enFill;
         bar.energyText = enText;
         bar.energyBuyButton = BuyButton(energy, "EnergyBuyButton");
@@ -127,16 +154,24 @@ public static partial class GameScene
         return bar;
     }
 
+    static string IconLetters(string art) => art switch
+    {
+        "HudLevel" => "Lv",
+        "HudGeo" => "Geo",
+        "HudCredits" => "Cr",
+        "HudManpower" => "Mp",
+        _ => "En",
+    };
+
     static Node HudBox(Node bar, string name, float x, Color fillColor, string icon, out RectTransform fillRect, out TextLabel text)
     {
         var box = At(name, bar, BoxWidth, BoxHeight, x, 0);
-        Plate(box, Slate);
-        var fill = At("Fill", box, BoxWidth - 70, 14, 24, -BoxHeight / 2 + 12);
+        Art(box, "Plate", Slate, PlateSlice);
+        var fill = At("Fill", box, BoxWidth - 80, 10, 28, -BoxHeight / 2 + 14);
         Plate(fill, fillColor);
         fillRect = (RectTransform)fill.Transform;
-        var circle = At("Icon", box, 52, 52, -BoxWidth / 2 + 30, 0);
-        Plate(circle, fillColor);
-        Label(circle, "Letter", icon, 20);
+        var circle = At("Icon", box, 58, 58, -BoxWidth / 2 + 26, 0);
+        Emblem(circle, icon, fillColor, IconLetters(icon), 20);
         var textNode = At("Value", box, BoxWidth - 70, 34, 24, 8);
         text = Label(textNode, "Text", "", 22);
         return box;
@@ -186,25 +221,48 @@ public static partial class GameScene
         column.ControlChildWidth = column.ControlChildHeight = false;
         var buttons = new Button[MenuTitles.Length];
         for (var i = 0; i < MenuTitles.Length; i++)
-        {
-            buttons[i] = Button(MenuTitles[i] + "Button", menu, MenuTitles[i], width, buttonHeight, 0, 0);
-            buttons[i].Node.GetInChildren<TextLabel>(true)!.Legacy = true;
-        }
-        var flag = At("NationFlag", buttons[0].Node, 36, 24, -width / 2 + 24, 0);
+            buttons[i] = MenuButton(menu, MenuTitles[i], width, buttonHeight);
+        var flag = At("NationFlag", buttons[0].Node, 30, 20, width / 2 - 26, buttonHeight / 2 - 18);
         Plate(flag, new Color(0, 0, 1, 1)).RaycastTarget = false;
         var clock = At("GameClock", menu, width, 30);
         clock.Add<GameClock>().clockText = Label(clock, "Text", "", 20);
         return buttons;
     }
 
+    /// <summary>
+    /// A menu button: its emblem above, its name below on a dark plaque where the side panel manager sets the legacy
+    /// label (x 0.178 to 0.824, y 0.028 to 0.288 of the button).
+    /// </summary>
+    static Button MenuButton(Node menu, string title, float width, float height)
+    {
+        var node = At(title + "Button", menu, width, height);
+        var plate = Art(node, "Button", SlateLight);
+        var button = node.Add<Button>();
+        button.TargetGraphic = plate;
+        var iconSize = height * 0.66f;
+        var icon = At("Icon", node, iconSize, iconSize, 0, height * 0.5f - iconSize / 2 - 4);
+        Emblem(icon, "Menu" + title, SlateLight, "", 20);
+        var plaque = Stretched("Plaque", node);
+        var rt = (RectTransform)plaque.Transform;
+        rt.AnchorMin = new(0.16f, 0.02f);
+        rt.AnchorMax = new(0.84f, 0.30f);
+        Plate(plaque, new Color(0.05f, 0.06f, 0.08f, 0.85f)).RaycastTarget = false;
+        var label = Label(node, "Text", title, 18);
+        var lrt = label.RectTransform;
+        lrt.AnchorMin = new(0.178f, 0.028f);
+        lrt.AnchorMax = new(0.824f, 0.288f);
+        label.Legacy = true;
+        return button;
+    }
+
     static void LeftInfoPanel(Node canvas)
     {
         var corner = At("LeftInfoPanel", canvas, 220, 64, 122, -44, anchorX: 0, anchorY: 1);
-        Plate(corner, Slate);
-        var compass = At("CompassButton", corner, 48, 48, -80, 0);
-        Plate(compass, SlateLight);
-        compass.Add<Button>();
-        Label(compass, "Text", "N", 22);
+        Art(corner, "Plate", Slate, PlateSlice);
+        var compass = At("CompassButton", corner, 56, 56, -78, 0);
+        compass.Add<Button>().TargetGraphic = Art(compass, "Compass", SlateLight);
+        if (Theme.Art("Compass") is null)
+            Label(compass, "Text", "N", 22);
     }
 
     static void ChatFrame(Node canvas)

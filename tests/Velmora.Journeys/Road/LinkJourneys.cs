@@ -2,7 +2,7 @@ using Velmora.Journeys.Harness;
 
 namespace Velmora.Journeys.Road;
 
-/// <summary>The live link to the world: pushed notices arrive, a restarted world is found again, a lost one ends the session.</summary>
+/// <summary>The live link to the world: pushed notices arrive and a restarted world is found again.</summary>
 public class LinkJourneys
 {
     static async Task Enter(Player player)
@@ -28,8 +28,10 @@ public class LinkJourneys
         Assert.Equal("Project", (string?)await player.Query("scene"));
     }
 
+    // The give-up after two minutes offline is held to its time by the link's own tests; a journey stepping two
+    // minutes of frames would hold the whole run for several.
     [Journey]
-    public async Task The_link_comes_back_after_a_world_restart_and_gives_up_after_two_minutes_offline(World world, Player player)
+    public async Task The_link_comes_back_by_itself_after_the_world_restarts(World world, Player player)
     {
         await Enter(player);
 
@@ -38,15 +40,10 @@ public class LinkJourneys
         await player.Wait(seconds: 20);
         Assert.False(await Arrival.Linked(player));
         Assert.Equal("Project", (string?)await player.Query("scene"));
+
         await world.StartAgain();
         Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 30));
         Assert.Equal("Project", (string?)await player.Query("scene"));
-
-        await world.Stop();
-        await player.Wait(seconds: 118);
-        Assert.Equal("Project", (string?)await player.Query("scene"));
-        await player.Sees("The server is offline. Please try again in a few minutes.", withinSeconds: 15);
-        Assert.Equal("Auth", (string?)await player.Query("scene"));
-        await player.Screenshot("link-offline-notice");
+        Assert.True(await Arrival.MapShown(player));
     }
 }
