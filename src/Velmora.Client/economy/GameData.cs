@@ -9,4 +9,7 @@ public class GameData : Behaviour
 
     /// <summary>Clears the quest records, binds them to the current nation and fills them from the text (empty allowed).</summary>
     public virtual void ApplyServerQuestData(string questDataJson) { }
+
+    /// <summary>Binds the quest records to the session's nation.</summary>
+    public virtual void BeginNationSession() { }
 }

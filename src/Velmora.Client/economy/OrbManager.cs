@@ -8,7 +8,22 @@ public class OrbManager : Single<OrbManager>
     /// <summary>Replaces the orb records from the stored orb state (an empty text is ignored).</summary>
     public virtual void ApplyServerOrbData(string orbDataJson) { }
 
+    /// <summary>No orb state was stored for this nation yet.</summary>
+    public virtual void ApplyNoServerOrbData() { }
+
     public virtual void ClearAllRecords() { }
+
+    /// <summary>The map of the game scene, given by the territory as it starts.</summary>
+    public Map.GridManager? gridManager;
+
+    /// <summary>Moves the orb manager's land subscriptions to the game scene's territory.</summary>
+    public virtual void RewireEvents(Territory.TerritoryManager territory) { }
+
+    /// <summary>Starts the records of the session's nation.</summary>
+    public virtual void BeginNationSession() { }
+
+    /// <summary>The own land is restored (or a first tile placed).</summary>
+    public virtual void OnTerritoryLoaded() { }
 
     public virtual IReadOnlyCollection<string> GetHeldOrbKeys() => Array.Empty<string>();
 

@@ -6,4 +6,7 @@ namespace Velmora.Client.Economy;
 public class ResourceTouchOverlay : Single<ResourceTouchOverlay>
 {
     public virtual void RescanHistory() { }
+
+    /// <summary>Shows or hides the marks as the player last chose.</summary>
+    public virtual void ApplySavedSetting() { }
 }

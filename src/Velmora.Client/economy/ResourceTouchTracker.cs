@@ -6,4 +6,7 @@ namespace Velmora.Client.Economy;
 public class ResourceTouchTracker : Single<ResourceTouchTracker>
 {
     public virtual void SyncFromServer(Vector2Int[] tiles) { }
+
+    /// <summary>Reads this device's history of the current nation.</summary>
+    public virtual void LoadForCurrentNation() { }
 }

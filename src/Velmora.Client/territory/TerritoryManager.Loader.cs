@@ -1,5 +1,8 @@
 using System.Globalization;
+using Velmora.Client.Chat;
+using Velmora.Client.DefenceFx;
 using Velmora.Client.Diagnostics;
+using Velmora.Client.Fortifications;
 using Velmora.Client.Economy;
 using Velmora.Client.Map;
 using Velmora.Client.Stats;
@@ -55,6 +58,13 @@ public sealed partial class TerritoryManager
     protected override void Start()
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[START] TerritoryManager at t={0:F2}s", Time.Realtime));
+        if (OrbManager.Instance is { } orbs)
+        {
+            orbs.gridManager = gridManager;
+            orbs.RewireEvents(this);
+            orbs.BeginNationSession();
+        }
+        GameData.instance?.BeginNationSession();
         HookDisplayToGrid();
         OrbManager.OnOrbsChanged += OnOrbsChangedForFog;
         StatsPanel.OnStatsRecalculated += OnStatsRecalculatedForFog;
@@ -106,15 +116,25 @@ public sealed partial class TerritoryManager
     /// <summary>The world session: stats, own land and the world's land, then the map, the socket and the first tile.</summary>
     System.Collections.IEnumerator InitializeWhenReady()
     {
+        Log.Info("[INIT] InitializeWhenReady started");
         var service = ServerServiceLocator.Service;
         var worldId = SessionData.WorldId;
         var statsLoad = service.LoadStatsAsync(worldId);
         var ownLoad = service.LoadTerritoryAsync(worldId);
         var worldLoad = service.LoadAllTerritoryAsync(worldId);
         yield return Wait.Until(() => gridManager is null || gridManager._tileData is not null);
+        Log.Info($"[INIT] HasNation={SessionData.HasNation} NationId={SessionData.NationId} NationName={SessionData.NationName} " +
+                 $"WorldId={SessionData.WorldId} IsInOtherNation={SessionData.IsInOtherNation}");
         yield return Wait.Until(() => statsLoad.IsCompleted);
-        if (statsLoad.IsCompletedSuccessfully && statsLoad.Result.Success)
-            ApplyServerStats(statsLoad.Result);
+        if (!statsLoad.IsCompletedSuccessfully)
+            Log.Error("[INIT] LoadStats FAULTED: " + Innermost(statsLoad.Exception));
+        else
+        {
+            var stats = statsLoad.Result;
+            Log.Info($"[INIT] LoadStats success={stats.Success} level={stats.Level} credits={stats.Credits}");
+            if (stats.Success)
+                ApplyServerStats(stats);
+        }
         BuildTileMap();
         gridManager?.ForceLoadInitialChunks();
         var link = GameWebSocket.Instance ?? new Node("GameWebSocket").Add<GameWebSocket>();
@@ -141,16 +161,88 @@ public sealed partial class TerritoryManager
             RecalculateFogNow(fog, (float)Time.Elapsed);
             RedirectCameraIfOverFog();
         }
+        if (Fog is not null)
+        {
+            DefenseFx.RefreshFromServer();
+            ObservatoryManager.Refresh();
+            TechStatIntegration.instance?.RecalculateAllStats(GetSpawnLevel());
+        }
         if (worldLoad.IsCompletedSuccessfully && worldLoad.Result.Success)
-            PaintOtherNations(worldLoad.Result.Nations, rebuildBorders: false);
+        {
+            var nations = worldLoad.Result.Nations;
+            Log.Info($"[LOAD] TerritoryManager PaintOtherNations starting — {nations?.Length ?? 0} nations, " +
+                     $"{nations?.Sum(n => n.Tiles?.Length ?? 0) ?? 0} total tiles world-wide — {LoaderMemory()}");
+            PaintOtherNations(nations, rebuildBorders: false);
+            Log.Info($"[LOAD] TerritoryManager PaintOtherNations done — {LoaderMemory()}");
+        }
         var fogWaitStart = Time.Realtime;
         yield return Wait.Until(() => Fog is null || FogMemoriesIn || Time.Realtime - fogWaitStart >= FogMemoryWaitSeconds);
         RaiseTerritoryReset();
         _initialBordersBuilt = true;
         if (landless && PlayerTileCount == 0 && !SessionData.IsInOtherNation && !SessionData.Suspended)
             SpawnPlayerNation();
+        OrbManager.Instance?.OnTerritoryLoaded();
+
+        var allies = service.LoadAlliesAsync(worldId);
+        var history = service.LoadResourceHistoryAsync(worldId);
+        var orbs = service.LoadOrbsAsync(worldId);
+        var quests = service.LoadQuestsAsync(worldId);
+        var messages = service.LoadMessagesAsync(worldId);
+        var mail = service.LoadNationMailAsync(worldId);
+        yield return Wait.Until(() => allies.IsCompleted && history.IsCompleted && orbs.IsCompleted && quests.IsCompleted &&
+                                      messages.IsCompleted && mail.IsCompleted);
+        ApplyLaterLoads(allies, history, orbs, quests, messages, mail);
         StartMemorySchedule();
     }
+
+    /// <summary>The loads that follow the land, applied in order; a faulted or refused one leaves its data as it was.</summary>
+    static void ApplyLaterLoads(Task<AllyListResult> allies, Task<ResourceHistoryResult> history, Task<OrbStateResult> orbs,
+        Task<QuestStateResult> quests, Task<string?> messages, Task<NationMailResult> mail)
+    {
+        if (allies.IsCompletedSuccessfully && allies.Result is { Success: true, Allies: { } list })
+        {
+            SessionData.AllyNationIds.Clear();
+            foreach (var ally in list)
+                if (!string.IsNullOrEmpty(ally.NationId))
+                    SessionData.AllyNationIds.Add(ally.NationId);
+        }
+        if (history.IsCompletedSuccessfully)
+        {
+            ResourceTouchTracker.Instance?.LoadForCurrentNation();
+            if (history.Result is { Success: true, Tiles: { } tiles })
+                ResourceTouchTracker.Instance?.SyncFromServer(tiles);
+            ResourceTouchOverlay.Instance?.ApplySavedSetting();
+        }
+        if (orbs.IsCompletedSuccessfully && orbs.Result.Success && OrbManager.Instance is { } orbManager)
+        {
+            if (string.IsNullOrEmpty(orbs.Result.OrbDataJson))
+                orbManager.ApplyNoServerOrbData();
+            else
+                orbManager.ApplyServerOrbData(orbs.Result.OrbDataJson);
+        }
+        if (quests.IsCompletedSuccessfully && quests.Result.Success)
+            GameData.instance?.ApplyServerQuestData(quests.Result.QuestDataJson ?? "");
+        var panel = Objects.FindFirst<MessagesPanel>(includeHidden: true);
+        if (messages.IsCompletedSuccessfully && messages.Result is { Length: > 0 } stored && stored != "{}")
+            panel?.ApplyServerMessages(stored);
+        if (panel is not null && mail.IsCompletedSuccessfully && mail.Result is { Success: true, Mail: { Length: > 0 } entries })
+            foreach (var m in entries)
+            {
+                var sender = string.IsNullOrEmpty(m.fromUsername) ? m.fromNationName ?? "" : m.fromUsername + " of " + m.fromNationName;
+                panel.AddMessageWithNation(sender, m.body ?? "", m.fromNationId, m.fromNationName, MessagesPanel.MessageTab.Others);
+            }
+    }
+
+    static string Innermost(Exception? e)
+    {
+        while (e?.InnerException is { } inner)
+            e = inner;
+        return e?.Message ?? "";
+    }
+
+    static string LoaderMemory() =>
+        $"mem {EngineInfo.ReservedMemoryBytes / 1048576} MB, managed heap {EngineInfo.ManagedHeapSizeBytes / 1048576} MB " +
+        $"(used {EngineInfo.ManagedHeapUsedBytes / 1048576})";
 
     /// <summary>Retries the own-land load until one succeeds; a successful empty answer places the first tile.</summary>
     System.Collections.IEnumerator OwnTerritoryWatchdog()

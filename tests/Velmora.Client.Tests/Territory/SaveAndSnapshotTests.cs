@@ -180,4 +180,48 @@ public sealed class SaveAndSnapshotTests : TerritoryTest
         Assert.Equal(loadSucceeds, Territory._ownTerritoryRestored);
         Assert.Equal(spawnTried, Logged.Contains("TerritoryManager: No valid spawn tile found!"));
     }
+
+    sealed class MailBox : Velmora.Client.Chat.MessagesPanel
+    {
+        public readonly List<string> Added = [];
+
+        public override void AddMessageWithNation(string sender, string content, string? nationId, string? nationName, MessageTab tab) =>
+            Added.Add($"{tab} {sender}: {content} ({nationId})");
+    }
+
+    [Fact]
+    public void The_loads_after_the_land_bring_allies_and_nation_mail_and_a_failed_one_changes_nothing()
+    {
+        server.Own = () => new TerritoryResult { Success = true, Tiles = [new(2, 2)] };
+        server.World = () => Task.FromResult(new AllTerritoryResult { Success = true, Nations = [] });
+        var mail = new Velmora.Engine.Scene.Node("Messages").Add<MailBox>();
+        SessionData.AllyNationIds.Add("old ally");
+        server.Later[nameof(IServerService.LoadNationMailAsync)] = Task.FromResult(new NationMailResult
+        {
+            Success = true,
+            Mail =
+            [
+                new NationMailEntry { fromUsername = "Ada", fromNationName = "Vale", fromNationId = "n7", body = "hello" },
+                new NationMailEntry { fromUsername = "", fromNationName = "Dusk", fromNationId = "n9", body = "war" },
+            ],
+        });
+
+        Frames(30);
+        Assert.Equal(["Others Ada of Vale: hello (n7)", "Others Dusk: war (n9)"], mail.Added);
+        // The ally load faulted: the allies known before stay.
+        Assert.Equal(["old ally"], SessionData.AllyNationIds);
+
+        SessionData.AllyNationIds.Clear();
+        SessionData.AllyNationIds.Add("old ally");
+        server.Later[nameof(IServerService.LoadAlliesAsync)] = Task.FromResult(new AllyListResult
+        {
+            Success = true,
+            Allies = [new AllyListResult.AllyData { NationId = "n2" }, new AllyListResult.AllyData { NationId = "" }],
+        });
+        Velmora.Engine.Scene.Objects.DestroyNow(Territory.Node);
+        var again = new Velmora.Engine.Scene.Node("TerritoryManager").Add<Velmora.Client.Territory.TerritoryManager>();
+        again.gridManager = Grid;
+        Frames(30);
+        Assert.Equal(["n2"], SessionData.AllyNationIds);
+    }
 }
