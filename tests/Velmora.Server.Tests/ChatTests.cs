@@ -24,6 +24,22 @@ public sealed class ChatTests : IAsyncLifetime
     static string Chat(string channel, string text) => JsonSerializer.Serialize(new { type = "chat", channel, text });
 
     /// <summary>Every message of the given types that arrives within a short wait; the socket is spent after it.</summary>
+    // Everything of the given types up to and including the first message of type last.
+    static async Task<List<JsonElement>> Until(TestSocket socket, string last, params string[] types)
+    {
+        var got = new List<JsonElement>();
+        while (await socket.Next() is { } text)
+        {
+            var m = JsonDocument.Parse(text).RootElement.Clone();
+            var type = m.GetProperty("type").GetString();
+            if (type == last || types.Contains(type))
+                got.Add(m);
+            if (type == last)
+                break;
+        }
+        return got;
+    }
+
     static async Task<List<JsonElement>> Drain(TestSocket socket, params string[] types)
     {
         var got = new List<JsonElement>();
@@ -52,7 +68,9 @@ public sealed class ChatTests : IAsyncLifetime
         Assert.False(line.GetProperty("fireOrb").GetBoolean());
 
         Assert.Empty(await Drain(bob, "chat"));
-        var own = await Drain(ann, "chat", "system_message");
+        // The command's answer comes in its turn however slow the machine; any echo of the lines around it shows.
+        var own = await Until(ann, "system_message", "chat");
+        own.AddRange(await Drain(ann, "chat", "system_message"));
         Assert.Equal(["system_message"], own.Select(m => m.GetProperty("type").GetString()));
     }
 
