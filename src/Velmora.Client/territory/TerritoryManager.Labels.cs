@@ -26,6 +26,9 @@ public sealed partial class TerritoryManager
     public Font? nationLabelFont;
 
     WorldText? _nationLabel, _nationLabelBorder;
+
+    // Names on the map are set in the display capitals unless the scene chose a font.
+    Font? LabelFont => nationLabelFont ??= FontLibrary.Get(FontLibrary.DisplayBoldName);
     Vector3 _lastLabelCamPos = new(float.PositiveInfinity), _lastOtherLabelCamPos = new(float.PositiveInfinity);
     float _lastLabelCamZoom = -1f, _lastOtherLabelCamZoom = -1f;
     float _ownLabelHeartbeatAt, _otherLabelHeartbeatAt;
@@ -59,8 +62,7 @@ public sealed partial class TerritoryManager
         label.SortingOrder = order;
         if (outline)
             label.Dilate = nationLabelOutlineWidth;
-        if (nationLabelFont is not null)
-            label.Font = nationLabelFont;
+        label.Font = LabelFont;
         node.Transform.LocalRotation = LabelTilt;
         return label;
     }

@@ -293,8 +293,7 @@ public sealed partial class TerritoryManager
         text.Text = message;
         text.FontSize = 2.9f;
         text.Bold = true;
-        if (nationLabelFont is not null)
-            text.Font = nationLabelFont;
+        text.Font = LabelFont;
         text.Color = Color.White;
         text.Alignment = HorizontalAlign.Center;
         text.VerticalAlignment = VerticalAlign.Middle;

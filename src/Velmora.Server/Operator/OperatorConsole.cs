@@ -32,6 +32,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         ("fog USER explored|visible on|off", "mark the whole map explored, or show it all, for USER's nation"),
         ("fog USER reset", "throw away what USER's nation explored"),
         ("fealty USER", "free USER of every fealty binding"),
+        ("emblem USER ID", "give USER's nation an emblem (an emblem id such as emblem_star)"),
         ("reset SECONDS", "announce a reset; players are sent to the log-in screen when it comes"),
         ("reset cancel", "cancel the announced reset"),
         ("stop", "stop the world"),
@@ -60,6 +61,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "kick" => await Kick(rest),
                 "fog" => await FogCommand(rest),
                 "fealty" => await ClearFealty(rest),
+                "emblem" => await EmblemCommand(rest),
                 "reset" => Reset(rest),
                 "stop" => Stop(),
                 var other when _land.Handles(other) => await _land.Execute(other, rest),
@@ -191,6 +193,28 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
             "reset" => await fog.SetMapFog(nationId, null, null, true),
             _ => throw new Refusal(usage),
         };
+    }
+
+    // Every client repaints the nation; "color_change" always carries the emblem, as a missing one would erase it.
+    async Task<string> EmblemCommand(string rest)
+    {
+        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length != 2 || !words[1].StartsWith("emblem_", StringComparison.Ordinal))
+            throw new Refusal("Usage: emblem USER ID, for example emblem alice emblem_star.");
+        var account = await Account(words[0]);
+        var nation = await server.Queue.Run(tx =>
+        {
+            var member = NationStore.MemberOf(tx, account.Id, WorldStore.Home(tx)) ?? throw new Refusal($"{account.Username} is not in a nation.");
+            tx.Exec("UPDATE nations SET emblem_id = $e WHERE id = $n", ("$e", words[1]), ("$n", member.Nation.Id));
+            var n = member.Nation;
+            tx.AfterCommit(() => server.Hub.SendToAll(Wire.Message("color_change", new
+            {
+                nationId = n.Id, colorR = n.ColorR, colorG = n.ColorG, colorB = n.ColorB,
+                emblemId = words[1], emblemColorR = n.EmblemR, emblemColorG = n.EmblemG, emblemColorB = n.EmblemB,
+            })));
+            return n;
+        });
+        return $"{nation.Name} now bears {words[1]}.";
     }
 
     async Task<string> Kick(string username)

@@ -79,7 +79,11 @@ public static class EmblemArt
 
     public static int WriteTo(string contentOut, Action<string> say)
     {
-        var outDir = Directory.CreateDirectory(Path.Combine(contentOut, "emblems")).FullName;
+        var outDir = Path.Combine(contentOut, "emblems");
+        // Drawn afresh each time, so a retired emblem leaves no picture behind.
+        if (Directory.Exists(outDir))
+            Directory.Delete(outDir, recursive: true);
+        Directory.CreateDirectory(outDir);
         var drawn = new List<(string, SKBitmap)>();
         foreach (var (id, text) in Drawings())
         {
