@@ -78,7 +78,7 @@ public sealed partial class TileBorderRenderer
 
     void MarkChunkDirty(Vector2Int tile) => _dirtyChunks.Add(ChunkKey(tile));
 
-    void RegisterPiece(BorderPiece piece)
+    void RegisterBorderGO(BorderPiece piece)
     {
         if (_currentTileKey is not { } tile)
             return;
@@ -93,10 +93,10 @@ public sealed partial class TileBorderRenderer
     }
 
     void AddEdge(Vector2 centre, bool horizontal, Color colour, int order, bool maskEligible) =>
-        RegisterPiece(new BorderPiece(centre, true, horizontal, colour, order, maskEligible));
+        RegisterBorderGO(new BorderPiece(centre, true, horizontal, colour, order, maskEligible));
 
     void AddCorner(Vector2 centre, Color colour, int order, bool maskEligible) =>
-        RegisterPiece(new BorderPiece(centre, false, false, colour, order, maskEligible));
+        RegisterBorderGO(new BorderPiece(centre, false, false, colour, order, maskEligible));
 
     int DiscsPerEdge(float length) => Math.Max(1, (int)MathF.Ceiling(length / (borderThickness * discSpacing)));
 
@@ -111,7 +111,7 @@ public sealed partial class TileBorderRenderer
     // Segments take the circle's opaque middle, so every piece of a mesh shares one texture and one draw.
     static readonly Vector2 SolidUV = new(0.5f, 0.5f);
 
-    static void PutDisc(MeshBuffer b, Vector2 c, float half, Color32 colour)
+    static void PlaceDisc(MeshBuffer b, Vector2 c, float half, Color32 colour)
     {
         var k = b.Vertices.Count;
         b.Vertices.Add(new Vector3(c.X - half, c.Y - half, 0));
@@ -128,7 +128,7 @@ public sealed partial class TileBorderRenderer
     }
 
     /// <summary>A bar from a to b as wide as a disc; nothing when the points coincide.</summary>
-    static void PutSegment(MeshBuffer b, Vector2 a, Vector2 c, float width, Color32 colour)
+    static void PlaceSegment(MeshBuffer b, Vector2 a, Vector2 c, float width, Color32 colour)
     {
         var d = c - a;
         var len = d.Length();
@@ -153,31 +153,47 @@ public sealed partial class TileBorderRenderer
         var half = borderThickness / 2;
         if (!piece.IsEdge)
         {
-            PutDisc(b, piece.Centre, half, piece.Colour);
+            PlaceDisc(b, piece.Centre, half, piece.Colour);
             return;
         }
         if (far)
         {
-            PutSegment(b, EdgePoint(piece, ts, 0f), EdgePoint(piece, ts, 1f), borderThickness, piece.Colour);
+            PlaceSegment(b, EdgePoint(piece, ts, 0f), EdgePoint(piece, ts, 1f), borderThickness, piece.Colour);
             return;
         }
+        if (useSmoothLineBorders)
+            DrawEdgeSmooth(b, piece, ts);
+        else
+            DrawEdge(b, piece, ts);
+    }
+
+    /// <summary>The disc form: a row of overlapping discs.</summary>
+    void DrawEdge(MeshBuffer b, BorderPiece edge, float ts)
+    {
         var n = DiscsPerEdge(ts);
-        if (!useSmoothLineBorders)
-        {
-            for (var i = 0; i < n; i++)
-                PutDisc(b, EdgePoint(piece, ts, (i + 0.5f) / n), half, piece.Colour);
+        for (var i = 0; i < n; i++)
+            PlaceDisc(b, EdgePoint(edge, ts, (i + 0.5f) / n), borderThickness / 2, edge.Colour);
+    }
+
+    /// <summary>The smooth form: the n + 1 points along the edge as a ribbon.</summary>
+    void DrawEdgeSmooth(MeshBuffer b, BorderPiece edge, float ts)
+    {
+        var n = DiscsPerEdge(ts);
+        var points = new Vector2[n + 1];
+        for (var i = 0; i <= n; i++)
+            points[i] = EdgePoint(edge, ts, i / (float)n);
+        PlaceRibbon(b, points, edge.Colour);
+    }
+
+    /// <summary>A segment between each pair of successive points, then a round joint on every inner point.</summary>
+    void PlaceRibbon(MeshBuffer b, Vector2[] points, Color32 colour)
+    {
+        if (points.Length < 2)
             return;
-        }
-        // A ribbon: a segment between successive points, then a round joint on every inner point.
-        var prev = EdgePoint(piece, ts, 0f);
-        for (var i = 1; i <= n; i++)
-        {
-            var next = EdgePoint(piece, ts, i / (float)n);
-            PutSegment(b, prev, next, borderThickness, piece.Colour);
-            prev = next;
-        }
-        for (var i = 1; i < n; i++)
-            PutDisc(b, EdgePoint(piece, ts, i / (float)n), half, piece.Colour);
+        for (var i = 1; i < points.Length; i++)
+            PlaceSegment(b, points[i - 1], points[i], borderThickness, colour);
+        for (var i = 1; i < points.Length - 1; i++)
+            PlaceDisc(b, points[i], borderThickness / 2, colour);
     }
 
     /// <summary>The pieces drawn for a tile (while a rebuild runs, its old pieces until it is drawn again).</summary>
