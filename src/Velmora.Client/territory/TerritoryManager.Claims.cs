@@ -75,7 +75,7 @@ public sealed partial class TerritoryManager
         {
             TrackOtherNationTile(nationId, tile);
         }
-        ApplyOverlay(gridManager?.GetTile(tile), color);
+        ApplyOverlay(gridManager?.GetTile(tile), tile, color);
     }
 
     /// <summary>The region announcer is told of own tiles won by an action, a placement or a whole-nation move (tile, spawn).</summary>
@@ -178,7 +178,7 @@ public sealed partial class TerritoryManager
                 AddResourceBonuses(data);
                 NoteResourceTouched(data, claimed: true);
             }
-            ApplyOverlay(gridManager?.GetTile(tile), color);
+            ApplyOverlay(gridManager?.GetTile(tile), tile, color);
         }
         else if (own)
         {
@@ -200,10 +200,10 @@ public sealed partial class TerritoryManager
             switch (FogStateAt(tile))
             {
                 case FogVisible:
-                    ApplyOverlay(tileObject, data.ownerColor);
+                    ApplyOverlay(tileObject, tile, data.ownerColor);
                     break;
                 case FogExplored when _exploredMemory.TryGetValue(ExploredIndex(tile), out var remembered):
-                    ApplyOverlay(tileObject, remembered);
+                    ApplyOverlay(tileObject, tile, remembered);
                     break;
             }
         }

@@ -109,15 +109,6 @@ public sealed partial class TerritoryManager
         OverlayChild(node, tile, OverlayName, 0.45f, nationOverlaySprite ?? GetHatchSprite(tile.X, tile.Y), tint, order);
     }
 
-    /// <summary>The same for a tile object whose tile is read from its place on the map.</summary>
-    public void ApplyOverlay(Node? tileObject, Color color)
-    {
-        if (tileObject.Alive() is not { } node)
-            return;
-        var p = node.Transform.Position;
-        ApplyOverlay(node, new Vector2Int((int)MathF.Round(p.X / tileSize, MidpointRounding.ToEven), (int)MathF.Floor(p.Y / tileSize + 0.5f)), color);
-    }
-
     void OverlayChild(Node tileObject, Vector2Int tile, string name, float z, Sprite sprite, Color color, int order)
     {
         var child = new Node(name, tileObject);

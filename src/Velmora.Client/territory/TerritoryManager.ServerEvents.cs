@@ -50,7 +50,7 @@ public sealed partial class TerritoryManager
         gridManager?.SetTileOwner(tile, nationId, color);
         if (!(ours && eventIsOurs) && FogStateAt(tile) == FogVisible)
         {
-            ApplyOverlay(gridManager?.GetTile(tile), color);
+            ApplyOverlay(gridManager?.GetTile(tile), tile, color);
             _pendingBorderRebuildQueue.Enqueue(tile);
             _exploredMemory[ExploredIndex(tile)] = color;
         }
@@ -206,7 +206,7 @@ public sealed partial class TerritoryManager
             if (!counter)
             {
                 gridManager?.SetTileOwner(tile, nationId, color);
-                ApplyOverlay(gridManager?.GetTile(tile), color);
+                ApplyOverlay(gridManager?.GetTile(tile), tile, color);
                 if (!string.IsNullOrEmpty(nationId) && !own)
                 {
                     if (before.isValid && before.IsOwned && !before.IsOwnedByPlayer && before.ownerNationId is { } third &&

@@ -157,7 +157,7 @@ public sealed partial class TerritoryManager
                     case FogVisible:
                         if (!sameOwner)
                         {
-                            ApplyOverlay(gridManager?.GetTile(tile), colour);
+                            ApplyOverlay(gridManager?.GetTile(tile), tile, colour);
                             changed.Add(tile);
                             visualChange = true;
                         }
@@ -166,7 +166,7 @@ public sealed partial class TerritoryManager
                     case FogExplored when !_initialOtherTerritoryPainted && !sameOwner &&
                                           _exploredMemory.TryGetValue(ExploredIndex(tile), out var remembered) &&
                                           gridManager?.GetTile(tile) is { } shown:
-                        ApplyOverlay(shown, remembered);
+                        ApplyOverlay(shown, tile, remembered);
                         changed.Add(tile);
                         visualChange = true;
                         break;
@@ -180,6 +180,8 @@ public sealed partial class TerritoryManager
                 }
             }
             ReconcileNationSnapshot(nation.NationId, tiles, changed);
+            QueueOtherNationEmblems(nation.NationId, tiles, colour, nation.EmblemId,
+                new Color(nation.EmblemColorR, nation.EmblemColorG, nation.EmblemColorB, 1f));
             if (_otherNationLabels.TryGetValue(nation.NationId, out var label) && label.name == (nation.NationName ?? "") && !visualChange)
                 continue;
             if (label is not null)
