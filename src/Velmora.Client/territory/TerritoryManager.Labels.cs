@@ -304,9 +304,10 @@ public sealed partial class TerritoryManager
             if (entry.nameLabel.Alive() is not { } label)
                 continue;
             counted.Clear();
-            foreach (var t in entry.tiles)
-                if (InView(cam, t) && LabelTileCounts(fog, t, id))
-                    counted.Add(t);
+            if (BoundsInView(cam, id, entry.tiles))
+                foreach (var t in entry.tiles)
+                    if (InView(cam, t) && LabelTileCounts(fog, t, id))
+                        counted.Add(t);
             if (counted.Count == 0)
             {
                 _otherLabelInView.Remove(id);
@@ -322,6 +323,28 @@ public sealed partial class TerritoryManager
             PlacePair(label, entry.outlineLabel, c, s);
             _labelOverlapDirty = true;
         }
+    }
+
+    // A pan relays every label: a nation whose land lies wholly outside the view is passed over without a scan.
+    readonly Dictionary<string, (Vector2Int[] Tiles, Vector2 Min, Vector2 Max)> _labelTileBounds = new(StringComparer.Ordinal);
+
+    bool BoundsInView(Camera cam, string id, Vector2Int[] tiles)
+    {
+        if (!_labelTileBounds.TryGetValue(id, out var b) || !ReferenceEquals(b.Tiles, tiles))
+        {
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var t in tiles)
+            {
+                var p = TileWorld(t);
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            _labelTileBounds[id] = b = (tiles, min, max);
+        }
+        var c = cam.Transform.Position;
+        float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
+        return b.Max.X >= c.X - hx && b.Min.X <= c.X + hx && b.Max.Y >= c.Y - hy && b.Min.Y <= c.Y + hy;
     }
 
     // As the nation's land is counted for its label: remembered explored tiles, and seen tiles it (or the player) holds.
