@@ -209,8 +209,14 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
             var n = member.Nation;
             tx.AfterCommit(() => server.Hub.SendToAll(Wire.Message("color_change", new
             {
-                nationId = n.Id, colorR = n.ColorR, colorG = n.ColorG, colorB = n.ColorB,
-                emblemId = words[1], emblemColorR = n.EmblemR, emblemColorG = n.EmblemG, emblemColorB = n.EmblemB,
+                nationId = n.Id,
+                colorR = n.ColorR,
+                colorG = n.ColorG,
+                colorB = n.ColorB,
+                emblemId = words[1],
+                emblemColorR = n.EmblemR,
+                emblemColorG = n.EmblemG,
+                emblemColorB = n.EmblemB,
             })));
             return n;
         });
