@@ -33,12 +33,16 @@ void main() {
     // Tile x spans x - 0.5 .. x + 0.5 and tile y spans y .. y + 1.
     float sea = texture(_OzwWaterMask, vec2((tile.x + 0.5) * _OzwWaterMap.y, tile.y * _OzwWaterMap.z)).a;
     float t = _Time.y;
-    vec4 a = texture(_OzwWaterNoise, tile * 0.071 + vec2(t * 0.011, t * 0.006));
-    vec4 b = texture(_OzwWaterNoise, tile * 0.113 - vec2(t * 0.008, -t * 0.013));
+    // Broad swells of lighter and deeper water, many tiles across, so the repeated sea picture does not show.
+    vec4 broad = texture(_OzwWaterNoise, tile * 0.013 + vec2(t * 0.002, t * 0.001));
+    float depth = (broad.r - 0.5) * 0.16 + (broad.g - 0.5) * 0.08;
+    vec4 a = texture(_OzwWaterNoise, tile * 0.19 + vec2(t * 0.021, t * 0.012));
+    vec4 b = texture(_OzwWaterNoise, tile * 0.27 - vec2(t * 0.017, -t * 0.024));
     float swell = (a.r + b.g) * 0.5;
-    float glint = smoothstep(0.62, 0.82, a.b * b.a + swell * 0.35);
-    vec3 light = vec3(0.80, 0.90, 1.00);
-    vec3 colour = base.rgb * (0.94 + 0.12 * swell) + light * glint * 0.22;
+    // Small glints where two drifting ripples crest together.
+    float glint = smoothstep(0.70, 0.86, a.b * 0.5 + b.a * 0.5 + (swell - 0.5) * 0.3);
+    vec3 light = vec3(0.84, 0.92, 1.00);
+    vec3 colour = base.rgb * (1.0 + depth + 0.08 * (swell - 0.5)) + light * glint * 0.16;
     o_Color = vec4(mix(base.rgb, colour, sea), base.a);
 }
 #endif

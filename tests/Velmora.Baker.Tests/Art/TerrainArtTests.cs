@@ -26,6 +26,40 @@ public class TerrainArtTests
         foreach (var meter in new[] { "meter_back", "meter_front", "meter_fill_energy", "meter_fill_manpower" })
             Assert.Contains($"Storage/{meter}.png", names);
         Assert.Equal(262_144, Art.Single(f => f.Name == "Terrain/noise.bytes").Bytes.Length);
+        Assert.Equal(262_144, Art.Single(f => f.Name == "shaders/WaterShimmerNoise.bytes").Bytes.Length);
+        Assert.Equal(3_145_728, Art.Single(f => f.Name == "shaders/LavaSmokePuffs.bytes").Bytes.Length);
+
+        int Count(string folder) => names.Count(n => n.StartsWith(folder + "/", StringComparison.Ordinal) && n.EndsWith(".png", StringComparison.Ordinal));
+        Assert.Equal(192, Count("SoftEdges"));
+        Assert.Equal(112, Count("SoftMountains"));
+        Assert.Equal(4, Count("DesertMountains"));
+        Assert.Equal(80, Count("MountainStrips"));
+        Assert.Equal(8, Count("Decor"));
+        Assert.Contains("SoftEdges/Edge_3_11_3.png", names);
+        Assert.Contains("SoftMountains/FireMountainSoft_3_7.png", names);
+        Assert.Contains("MountainStrips/StripB_9_3.png", names);
+        foreach (var picture in new[] { "ForestSnow", "WaterSnow", "WaterDesert", "Terrain/snowforest_4" })
+            Assert.Contains(picture + ".png", names);
+        foreach (var family in new[] { "grass", "tropical", "snow", "woodland", "sand", "jungle", "forest", "meadow" })
+            for (var v = 0; v < 4; v++)
+                Assert.Contains($"Terrain/{family}_{v}.png", names);
+    }
+
+    [Fact]
+    public void Ground_stands_one_unit_wide_on_its_bottom_centre_and_mountains_rise_above_their_tile()
+    {
+        var notes = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Terrain/jungle_2.sprite.json").Bytes);
+        Assert.Contains("\"pivotX\":0.5,\"pivotY\":0,\"pixelsPerUnit\":64", notes);
+        using var ground = Picture("Terrain/jungle_2.png");
+        Assert.Equal(64, ground.Width);
+        using var mountain = Picture("Terrain/Mountain_1.png");
+        Assert.Equal(64, mountain.Width);
+        Assert.True(mountain.Height > 64);
+        // A soft side lets the ground laid under it show: its edge column is clear where the plain one is not.
+        using var plain = Picture("Terrain/Mountain_0.png");
+        using var soft = Picture("SoftMountains/MountainSoft_0_1.png");
+        Assert.True(plain.GetPixel(0, 80).Alpha > 200);
+        Assert.True(soft.GetPixel(0, 80).Alpha < 60);
     }
 
     [Theory]
@@ -43,14 +77,16 @@ public class TerrainArtTests
     [Fact]
     public void Ground_variants_tile_without_a_seam()
     {
+        // Two different variants side by side, as neighbouring tiles show them.
         using var g = Picture("Terrain/grass_0.png");
+        using var other = Picture("Terrain/grass_2.png");
         var n = g.Width;
         // Across the wrap the step between the last and first column is no bigger than steps inside the picture.
         static int Step(SKColor a, SKColor b) => Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
         double across = 0, inside = 0;
         for (var y = 0; y < n; y++)
         {
-            across += Step(g.GetPixel(n - 1, y), g.GetPixel(0, y));
+            across += Step(g.GetPixel(n - 1, y), other.GetPixel(0, y));
             inside += Step(g.GetPixel(n / 2 - 1, y), g.GetPixel(n / 2, y));
         }
         Assert.True(across < inside * 2 + n, $"seam {across} against {inside}");

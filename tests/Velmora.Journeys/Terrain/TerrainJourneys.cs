@@ -60,11 +60,22 @@ public class TerrainJourneys
         var rimTile = await player.Query("terrain_tile", x, mountain.Y);
         Assert.Contains("MountainGround", Pieces(rimTile!));
 
-        // The sea shimmers: two moments of the same view differ.
-        await player.Query("camera_zoom", 6);
-        await player.Query("center_on_tile", 400, 1000);
-        await player.Wait(seconds: 1);
-        await player.Screenshot("terrain-sea");
+        // A peak is drawn again above whatever stands on the tile behind it.
+        var peak = await player.Query("find_decor", "peak");
+        Assert.NotNull(peak);
+        var peakTile = await Look(player, ((int)peak!["x"]!, (int)peak["y"]!), "terrain-peak", zoom: 4);
+        Assert.True((bool)peakTile["cap"]!);
+
+        // The sea shimmers and a whirlpool turns: two moments of the same view.
+        var pool = await player.Query("find_decor", "whirlpool");
+        Assert.NotNull(pool);
+        (int X, int Y) eye = ((int)pool!["x"]!, (int)pool["y"]!);
+        await Look(player, eye, "terrain-sea", zoom: 3);
+        await player.Wait(seconds: 2);
+        await player.Screenshot("terrain-sea-later");
+        var layers = (await player.Query("node_parts", $"Whirlpool_{eye.X}_{eye.Y}"))!.AsArray().Select(p => (string)p!).ToList();
+        Assert.Contains("Outer/Spin/Art", layers);
+        Assert.Contains("Inner/Spin/Art", layers);
 
         var lava = await Find(player, LavaSea, 1000, 1000);
         await Look(player, lava, "terrain-lava", zoom: 8);

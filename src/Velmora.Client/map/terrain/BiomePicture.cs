@@ -39,7 +39,40 @@ public sealed class BiomePicture(Color32[] pixels, int width, int height, int ma
         return length < 1 ? -1 : (int)Math.Clamp(index, 0, length - 1);
     }
 
-    public int IndexAt(int tx, int ty) => BiomePixelIndex(Pixels.Length, Width, Height, tx, ty, mapWidth, mapHeight, Name);
+    // Speed: the stamps ask several colours of every tile, so the column and row of each tile are worked out once.
+    int[]? _columns, _rows;
+
+    public int IndexAt(int tx, int ty)
+    {
+        if (_columns is null)
+        {
+            if (Pixels.Length < Width * Height || Width < 1 || Height < 1)
+                return BiomePixelIndex(Pixels.Length, Width, Height, tx, ty, mapWidth, mapHeight, Name);
+            _columns = new int[mapWidth];
+            _rows = new int[mapHeight];
+            for (var x = 0; x < mapWidth; x++)
+                _columns[x] = BiomePixelIndex(Pixels.Length, Width, Height, x, 0, mapWidth, mapHeight, Name);
+            for (var y = 0; y < mapHeight; y++)
+                _rows[y] = BiomePixelIndex(Pixels.Length, Width, Height, 0, y, mapWidth, mapHeight, Name) / Width * Width;
+        }
+        if ((uint)tx < (uint)_columns.Length && (uint)ty < (uint)_rows!.Length)
+            return _columns[tx] + _rows[ty];
+        return BiomePixelIndex(Pixels.Length, Width, Height, tx, ty, mapWidth, mapHeight, Name);
+    }
+
+    /// <summary>The pixel over the tile as a colour with channels 0 to 1; (0, 0, 0, 0) for an empty buffer.</summary>
+    public static Color SampleBiomePixel(Color32[] pixels, int bw, int bh, int tx, int ty, int mapW, int mapH)
+    {
+        var k = BiomePixelIndex(pixels.Length, bw, bh, tx, ty, mapW, mapH);
+        return k < 0 ? new Color(0, 0, 0, 0) : pixels[k];
+    }
+
+    /// <summary>The float-colour form, for a picture read with float channels: the colour as stored.</summary>
+    public static Color SampleBiomePixel(Color[] pixels, int bw, int bh, int tx, int ty, int mapW, int mapH)
+    {
+        var k = BiomePixelIndex(pixels.Length, bw, bh, tx, ty, mapW, mapH);
+        return k < 0 ? new Color(0, 0, 0, 0) : pixels[k];
+    }
 
     public Color Sample(int tx, int ty)
     {
@@ -56,7 +89,13 @@ public sealed class BiomePicture(Color32[] pixels, int width, int height, int ma
         return MathF.Sqrt(dr * dr + dg * dg + db * db);
     }
 
-    public bool Matches(int tx, int ty, Color target) => BiomeColorDist(Sample(tx, ty), target) < Tolerance;
+    public bool Matches(int tx, int ty, Color target)
+    {
+        var c = Sample(tx, ty);
+        float dr = c.R - target.R, dg = c.G - target.G, db = c.B - target.B;
+        // The same test as the distance below the tolerance, without the square root.
+        return dr * dr + dg * dg + db * db < Tolerance * Tolerance;
+    }
 
     public bool Unpainted(int tx, int ty)
     {

@@ -8,11 +8,19 @@ namespace Velmora.Client.Map.Terrain;
 // Biome stamping: the painted regions of the biome picture become ground families, replacing the bake's.
 public sealed partial class TerrainDressing
 {
-    const int MaskDesert = 101;
-    const int MaskSnow = 102;
-    const int MaskSnowForest = 103;
-
+    // Whole-map masks kept between loads, so a new map reuses them instead of allocating again.
+    static bool[]? s_desertMaskReuse, s_snowMaskReuse, s_snowForestMaskReuse;
     static byte[]? s_dmClassReuse;
+
+    static bool[] Rent(ref bool[]? kept, int length)
+    {
+        if (kept is { } mask && mask.Length == length)
+        {
+            Array.Clear(mask);
+            return mask;
+        }
+        return kept = new bool[length];
+    }
 
     /// <summary>All eight stamps in their fixed order; the desert spares the tiles around the listed objects.</summary>
     public void StampAllBiomes(GroundPlanes planes, BiomePicture picture, List<Vector2Int>? desertExcluded = null)
@@ -48,7 +56,7 @@ public sealed partial class TerrainDressing
             return;
         }
         var excluded = ExclusionSet(planes, desertExcluded);
-        var mask = GridManager.RentMask(MaskDesert, planes.Count);
+        var mask = Rent(ref s_desertMaskReuse, planes.Count);
         int w = planes.Width;
         for (var i = 0; i < planes.Count; i++)
             mask[i] = planes.IsLand(i) && !excluded.Contains(i) && picture.Matches(i % w, i / w, biomeDesertColor);
@@ -95,8 +103,8 @@ public sealed partial class TerrainDressing
             Log.Warning("[GridManager] StampBiomeSnowTiles: no TileMapping with coldSnowCoveredPrefabs.");
             return;
         }
-        var snowMask = GridManager.RentMask(MaskSnow, planes.Count);
-        var forestMask = GridManager.RentMask(MaskSnowForest, planes.Count);
+        var snowMask = Rent(ref s_snowMaskReuse, planes.Count);
+        var forestMask = Rent(ref s_snowForestMaskReuse, planes.Count);
         int w = planes.Width;
         for (var i = 0; i < planes.Count; i++)
         {
@@ -228,20 +236,31 @@ public sealed partial class TerrainDressing
         Log.Info(string.Format("[GridManager] Biome snow forest stamped: {0} tiles, {1} resource tiles set to plain snow.", tiles, resources));
     }
 
-    public void StampBiomeJungleTiles(GroundPlanes planes, BiomePicture picture) =>
-        StampWoods(planes, picture, AT_JUNGLE_BIOME, biomeJungleColor, "Jungle", "jungle", "jungleBiomePrefabs");
-
-    public void StampBiomeForestTiles(GroundPlanes planes, BiomePicture picture) =>
-        StampWoods(planes, picture, AT_FOREST_BIOME, biomeForestColor, "Forest", "forest", "forestBiomePrefabs");
-
-    void StampWoods(GroundPlanes planes, BiomePicture picture, int family, Color colour, string stamp, string word, string listName)
+    public void StampBiomeJungleTiles(GroundPlanes planes, BiomePicture picture)
     {
-        if (planes.FirstWith(family) is not { } mapping)
+        if (planes.FirstWith(AT_JUNGLE_BIOME) is null)
         {
-            Log.Warning($"[GridManager] StampBiome{stamp}Tiles: no TileMapping with {listName} assigned — skipping.");
+            Log.Warning("[GridManager] StampBiomeJungleTiles: no TileMapping with jungleBiomePrefabs assigned — skipping.");
             return;
         }
-        var list = mapping.GetArray(family);
+        var (tiles, trimmed) = StampWoods(planes, picture, AT_JUNGLE_BIOME, biomeJungleColor);
+        Log.Info(string.Format("[GridManager] Biome jungle stamped: {0} tiles ({1} narrow spur tiles turned back into the ground beside them).", tiles, trimmed));
+    }
+
+    public void StampBiomeForestTiles(GroundPlanes planes, BiomePicture picture)
+    {
+        if (planes.FirstWith(AT_FOREST_BIOME) is null)
+        {
+            Log.Warning("[GridManager] StampBiomeForestTiles: no TileMapping with forestBiomePrefabs assigned — skipping.");
+            return;
+        }
+        var (tiles, trimmed) = StampWoods(planes, picture, AT_FOREST_BIOME, biomeForestColor);
+        Log.Info(string.Format("[GridManager] Biome forest stamped: {0} tiles ({1} narrow spur tiles turned back into the ground beside them).", tiles, trimmed));
+    }
+
+    (int Tiles, int Trimmed) StampWoods(GroundPlanes planes, BiomePicture picture, int family, Color colour)
+    {
+        var list = planes.FirstWith(family)!.GetArray(family);
         int tiles = 0, w = planes.Width;
         for (var i = 0; i < planes.Count; i++)
         {
@@ -251,8 +270,7 @@ public sealed partial class TerrainDressing
             planes.StoreVariant(i, family, TileHash.Spatial(x, y), list);
             tiles++;
         }
-        var trimmed = smoothForestSpurs ? new SpurTrimmer(planes).TrimAllSpurs(family, smoothWideSpurs) : 0;
-        Log.Info(string.Format("[GridManager] Biome " + word + " stamped: {0} tiles ({1} narrow spur tiles turned back into the ground beside them).", tiles, trimmed));
+        return (tiles, smoothForestSpurs ? new SpurTrimmer(planes).TrimAllSpurs(family, smoothWideSpurs) : 0);
     }
 
     public void StampBiomePlainsTiles(GroundPlanes planes, BiomePicture picture)

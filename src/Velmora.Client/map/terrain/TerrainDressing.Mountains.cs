@@ -19,6 +19,7 @@ public sealed partial class TerrainDressing
     static Sprite?[]? s_mtnStripsB;
     static readonly Dictionary<(Sprite, bool), Sprite> s_groundStripCache = [];
     readonly Dictionary<(Sprite, float), Sprite?> _mountainCapSpriteCache = [];
+    readonly Dictionary<(Sprite, float), Sprite> _mountainCapSpriteCacheByWorldHeight = [];
 
     public static int GroundFamilyOfType(int family) => VariantFamily.Normalise(family) switch
     {
@@ -236,6 +237,22 @@ public sealed partial class TerrainDressing
             crop = Sprite.Create(picture.Texture, rect, pivot, picture.PixelsPerUnit, default, picture.Name + "_Cap");
         }
         _mountainCapSpriteCache[(picture, fraction)] = crop;
+        return crop;
+    }
+
+    public Sprite? GetMountainOverhangCapSprite(Sprite picture, float fraction) => GetOrCreateMountainCapSprite(picture, fraction);
+
+    /// <summary>The part of the picture that stands higher than <paramref name="height"/> above its pivot.</summary>
+    public Sprite? GetMountainOverhangCapSpriteByWorldHeight(Sprite picture, float height)
+    {
+        if (_mountainCapSpriteCacheByWorldHeight.TryGetValue((picture, height), out var kept))
+            return kept;
+        var r = picture.Rect;
+        var k = Math.Clamp(r.Height - (picture.PixelsPerUnit * height + picture.Pivot.Y), 1f, r.Height);
+        var rect = new Rect(r.X, r.Y + r.Height - k, r.Width, k);
+        var crop = Sprite.Create(picture.Texture, rect, new Vector2(picture.Pivot.X / r.Width, (picture.Pivot.Y - (r.Height - k)) / k),
+            picture.PixelsPerUnit, default, picture.Name + "_Overhang");
+        _mountainCapSpriteCacheByWorldHeight[(picture, height)] = crop;
         return crop;
     }
 

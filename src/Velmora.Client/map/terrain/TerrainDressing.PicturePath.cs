@@ -179,6 +179,7 @@ public sealed partial class TerrainDressing
         if (LivePlanes() is not { } planes)
         {
             Log.Warning("[GridManager] StampWoodlandTiles called before ParseMapData — no woodland will appear.");
+            Log.Warning("[GridManager] StampMarshTiles called before ParseMapData — no marsh will appear.");
             return;
         }
         if (LivePicture() is { } picture)
@@ -228,7 +229,7 @@ public sealed partial class TerrainDressing
         }
         var excluded = ExclusionSet(planes, desertExcluded);
         var blobs = DesertBlobs(planes.Width, planes.Height);
-        var mask = GridManager.RentMask(MaskDesert, planes.Count);
+        var mask = Rent(ref s_desertMaskReuse, planes.Count);
         int w = planes.Width, sand = 0, edges = 0;
         for (var i = 0; i < planes.Count; i++)
         {

@@ -62,6 +62,7 @@ public sealed partial class TerrainDressing : IGroundDressing
     public int waterObjectLandExclusion = 5;
 
     GridManager? _grid;
+    BiomePicture? _biomeQuery;
 
     public TerrainDressing()
     {
@@ -118,11 +119,13 @@ public sealed partial class TerrainDressing : IGroundDressing
         if (IsIceSnowed(tile.X, tile.Y))
             return GridManager.MapBiome.Snow;
         var i = tile.X + tile.Y * g._mapW;
-        if (g._variantIdx is { } v && v.Length == g._mapW * g._mapH && VariantFamily.IsDesertGround(v[i] >> 8) && (v[i] >> 8) != VariantFamily.AT_DESERT_DUNES)
+        if (g._variantIdx is { } v && v.Length == g._mapW * g._mapH && VariantFamily.IsDesertGround(v[i] >> 8))
             return GridManager.MapBiome.Desert;
         if (g.biomeMapImage is not { } image || g.GetCachedBiomePixels() is not { } pixels)
             return GridManager.MapBiome.Standard;
-        var picture = new BiomePicture(pixels, image.Width, image.Height, g._mapW, g._mapH, biomeColorTolerance) { Name = image.Name };
+        // Map objects ask this for each one they show; the picture's look-up tables are kept between calls.
+        if (_biomeQuery is not { } picture || !ReferenceEquals(picture.Pixels, pixels))
+            _biomeQuery = picture = new BiomePicture(pixels, image.Width, image.Height, g._mapW, g._mapH, biomeColorTolerance) { Name = image.Name };
         if (picture.Matches(tile.X, tile.Y, biomeDesertColor))
             return GridManager.MapBiome.Desert;
         if (picture.Matches(tile.X, tile.Y, biomeSnowColor) || picture.Matches(tile.X, tile.Y, biomeSnowForestColor))

@@ -22,7 +22,49 @@ static class TerrainJourneyQueries
                 foreach (var child in tile.Children)
                     pieces.Add(child.Name);
             var entry = variants[x + y * grid._mapW];
-            return new JsonObject { ["family"] = entry >> 8, ["variant"] = entry & 0xFF, ["pieces"] = pieces };
+            return new JsonObject
+            {
+                ["family"] = entry >> 8, ["variant"] = entry & 0xFF, ["pieces"] = pieces,
+                ["cap"] = Objects.FindByName(string.Format("Cap_{0}_{1}", x, y)) is not null,
+            };
+        });
+        // The children of the named object, and theirs, as "name/child" paths.
+        JourneyQueries.Register("node_parts", args =>
+        {
+            if (Objects.FindByName((string)args[0]!) is not { } node)
+                return null;
+            var parts = new JsonArray();
+            void Walk(Node n, string path)
+            {
+                foreach (var child in n.Children)
+                {
+                    parts.Add(path + child.Name);
+                    Walk(child, path + child.Name + "/");
+                }
+            }
+            Walk(node, "");
+            return parts;
+        });
+        // A tile carrying the named decor, with a mountain below it when asked: ["whirlpool"], ["peak"].
+        JourneyQueries.Register("find_decor", args =>
+        {
+            if (Objects.FindFirst<GridManager>() is not { } grid)
+                return null;
+            var kind = (string)args[0]!;
+            IEnumerable<int> tiles = kind switch
+            {
+                "whirlpool" => grid._whirlpoolTiles,
+                "ship" => grid._shipTiles,
+                "dune" => grid._duneTiles,
+                "iceberg" => grid._icebergDecorTiles,
+                // A mountain whose tile above carries an object: its peak is drawn over that object.
+                "peak" => Enumerable.Range(0, grid._mapW * (grid._mapH - 1)).Where(i =>
+                    grid.GetTileTypeRaw(i) == Velmora.Rules.Map.TileType.Mountain && grid.TileNeedsMountainOverhang(i % grid._mapW, i / grid._mapW)),
+                _ => [],
+            };
+            foreach (var i in tiles.Order())
+                return new JsonObject { ["x"] = i % grid._mapW, ["y"] = i / grid._mapW };
+            return null;
         });
         // The tile nearest the given one (searching outwards ring by ring) whose ground family is the one asked.
         JourneyQueries.Register("find_ground", args =>

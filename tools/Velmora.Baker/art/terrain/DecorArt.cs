@@ -149,7 +149,7 @@ static class DecorArt
             for (var x = 0; x < N; x++)
             {
                 // A crescent ridge: lit windward slope on the upper left, a shaded slip face below the crest.
-                float u = (x - 32) / 26f, v = (y - 34) / 14f;
+                float u = (x - 32) / 31f, v = (y - 34) / 19f;
                 var crest = -0.35f + u * u * 0.9f;
                 var body = 1f - MathF.Sqrt(u * u + v * v * 0.8f);
                 if (body <= 0)

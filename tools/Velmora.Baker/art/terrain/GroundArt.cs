@@ -60,7 +60,9 @@ static class GroundArt
                 var slope = h - height[Mod(x - 1, N) + Mod(y - 1, N) * N];
                 var grain = (Hash(x, y, salt + 5) - 0.5f) * 0.05f;
                 var c = Mix(baseC, second, Step(0.35f, 0.75f, h));
-                p.Set(x, y, Scale(c, 0.92f + 0.16f * h + 1.1f * slope + grain));
+                // Each variant is a shade lighter or darker inside, so patches of variants read as broad mottling.
+                var tone = 1f + (variant % 4 - 1.5f) * 0.03f * Interior(x, y);
+                p.Set(x, y, Scale(c, (0.92f + 0.16f * h + 1.1f * slope + grain) * tone));
             }
         switch (k.Look)
         {
@@ -197,7 +199,9 @@ static class GroundArt
     {
         for (var k = 0; k < 3; k++)
         {
-            float cx = Hash(k, 4, salt) * N, cy = Hash(k, 5, salt) * N, r = 7 + Hash(k, 6, salt) * 5;
+            // Mounds stay inside the tile, so variants still meet without a seam.
+            var r = 7 + Hash(k, 6, salt) * 5;
+            float cx = r + 3 + Hash(k, 4, salt) * (N - 2 * r - 6), cy = r + 3 + Hash(k, 5, salt) * (N - 2 * r - 6);
             for (var dy = -(int)r - 3; dy <= r + 3; dy++)
                 for (var dx = -(int)r - 3; dx <= r + 3; dx++)
                 {
@@ -207,7 +211,7 @@ static class GroundArt
                     // Lit on the upper-left flank, shaded on the lower right.
                     var lit = (-dx - dy) / (r * 1.4f);
                     var c = Scale(Mix(tone, Rgb(0x8A875C), 0.35f), 1f + lit * 0.25f);
-                    p.OverWrapped((int)cx + dx, (int)cy + dy, c, Step(1f, 0.7f, d) * 0.8f);
+                    p.Over((int)cx + dx, (int)cy + dy, c, Step(1f, 0.7f, d) * 0.8f);
                 }
         }
     }
@@ -215,16 +219,22 @@ static class GroundArt
     /// <summary>Canopies (round, or starry conifers with snow) over soft shadows, wrapping across the edges.</summary>
     static void Trees(Paint p, uint salt, (float r, float g, float b) tone, float cover, bool conifer)
     {
-        var count = (int)(cover * (conifer ? 26 : 18)) + 1;
+        // One tree per cell of a jittered grid. Cells along the tile's rim draw from a list every variant shares
+        // (their crowns reach over the edge into the neighbour), inner cells from the variant's own.
+        var cells = conifer ? 5 : 4;
+        var size = N / (float)cells;
         var trees = new List<(float x, float y, float r, float k)>();
-        // Trees that reach over an edge come from a list every variant shares; the variant's own stand inside.
-        foreach (var (source, crossing) in new[] { (5000u + (uint)(cover * 1000), true), (salt, false) })
-            for (var k = 0; k < count * 4; k++)
+        for (var cy = 0; cy < cells; cy++)
+            for (var cx = 0; cx < cells; cx++)
             {
-                float x = Hash(k, 7, source) * N, y = Hash(k, 8, source) * N, r = (conifer ? 4.5f : 6.5f) + Hash(k, 9, source) * (conifer ? 2.5f : 4f);
-                var reach = Math.Min(Math.Min(x, N - x), Math.Min(y, N - y)) < r * 1.6f + 2;
-                if (reach == crossing && trees.Count(t => crossing == (Math.Min(Math.Min(t.x, N - t.x), Math.Min(t.y, N - t.y)) < t.r * 1.6f + 2)) < count / 2 + 1)
-                    trees.Add((x, y, r, Hash(k, 10, source)));
+                var rim = cx == 0 || cy == 0 || cx == cells - 1 || cy == cells - 1;
+                var source = rim ? 6000u + (uint)(cover * 1000) + (conifer ? 7u : 0u) : salt;
+                int k = cx + cy * cells;
+                if (Hash(k, 11, source) > cover)
+                    continue;
+                float x = (cx + 0.2f + Hash(k, 7, source) * 0.6f) * size, y = (cy + 0.2f + Hash(k, 8, source) * 0.6f) * size;
+                var r = size * (conifer ? 0.42f : 0.55f) * (0.85f + Hash(k, 9, source) * 0.35f);
+                trees.Add((x, y, r, Hash(k, 10, source)));
             }
         // Shadows first, cast to the lower right, then the crowns from the top row down.
         foreach (var t in trees)

@@ -50,12 +50,11 @@ sealed class Paint(int width, int height)
     public SKBitmap ToBitmap()
     {
         var bmp = new SKBitmap(W, H, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        for (var y = 0; y < H; y++)
-            for (var x = 0; x < W; x++)
-            {
-                var i = x + y * W;
-                bmp.SetPixel(x, y, new SKColor(Byte(R[i]), Byte(G[i]), Byte(B[i]), Byte(A[i])));
-            }
+        var colours = new SKColor[W * H];
+        for (var i = 0; i < colours.Length; i++)
+            colours[i] = new SKColor(Byte(R[i]), Byte(G[i]), Byte(B[i]), Byte(A[i]));
+        // Speed: one bulk copy; setting pixels one at a time costs a native call each.
+        bmp.Pixels = colours;
         return bmp;
     }
 

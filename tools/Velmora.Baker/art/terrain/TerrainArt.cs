@@ -90,7 +90,7 @@ public static class TerrainArt
     static SKBitmap Laid(List<Paint> variants)
     {
         const int n = TilePixels, side = 3;
-        var bmp = new SKBitmap(n * side, n * side, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var colours = new SKColor[n * side * n * side];
         for (var ty = 0; ty < side; ty++)
             for (var tx = 0; tx < side; tx++)
             {
@@ -99,10 +99,10 @@ public static class TerrainArt
                     for (var x = 0; x < n; x++)
                     {
                         var c = p.At(x, y);
-                        bmp.SetPixel(tx * n + x, ty * n + y, new SKColor(B(c.r), B(c.g), B(c.b)));
+                        colours[tx * n + x + (ty * n + y) * n * side] = new SKColor(B(c.r), B(c.g), B(c.b));
                     }
             }
-        return bmp;
+        return new SKBitmap(n * side, n * side, SKColorType.Rgba8888, SKAlphaType.Unpremul) { Pixels = colours };
     }
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -290,23 +290,25 @@ public static class TerrainArt
         const int pad = 8;
         int cw = pictures.Max(p => p.Width) + pad, ch = pictures.Max(p => p.Height) + pad;
         var rows = (pictures.Count + columns - 1) / columns;
-        var sheet = new SKBitmap(columns * cw + pad, rows * ch + pad, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        sheet.Erase(new SKColor(0x5A, 0x6B, 0x45));
+        int w = columns * cw + pad, h = rows * ch + pad;
+        var back = new SKColor(0x5A, 0x6B, 0x45);
+        var sheet = new SKColor[w * h];
+        Array.Fill(sheet, back);
         for (var i = 0; i < pictures.Count; i++)
         {
             var p = pictures[i];
+            var pixels = p.Pixels;
             int ox = pad + i % columns * cw, oy = pad + i / columns * ch;
             for (var y = 0; y < p.Height; y++)
                 for (var x = 0; x < p.Width; x++)
                 {
-                    var c = p.GetPixel(x, y);
-                    var under = sheet.GetPixel(ox + x, oy + y);
+                    var c = pixels[x + y * p.Width];
                     float a = c.Alpha / 255f;
-                    sheet.SetPixel(ox + x, oy + y, new SKColor(
-                        (byte)(c.Red * a + under.Red * (1 - a)), (byte)(c.Green * a + under.Green * (1 - a)), (byte)(c.Blue * a + under.Blue * (1 - a))));
+                    sheet[ox + x + (oy + y) * w] = new SKColor(
+                        (byte)(c.Red * a + back.Red * (1 - a)), (byte)(c.Green * a + back.Green * (1 - a)), (byte)(c.Blue * a + back.Blue * (1 - a)));
                 }
         }
-        return sheet;
+        return new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul) { Pixels = sheet };
     }
 
     static byte[] Png(SKBitmap bmp)
