@@ -55,29 +55,17 @@ public static class MapPreviewScene
                 tileName = type.ToString(),
                 sortingOrder = 1,
             };
-            if (TerrainArtSet.Available)
-                TerrainArtSet.Fill(mapping, templates, type switch
-                {
-                    TileType.Water => "sea",
-                    TileType.Mountain => "Mountain",
-                    _ => "grass",
-                });
-            else
-                PreviewGroundArt.Fill(mapping, templates, type switch
+            grid.tileMappings.Add(mapping);
+        }
+        // The drawn terrain when it is packaged, else stand-in pictures.
+        if (!TerrainArtSet.Dress(grid, templates))
+            foreach (var mapping in grid.tileMappings)
+                PreviewGroundArt.Fill(mapping, templates, GridManager.GetTileTypeFromColor(mapping.color) switch
                 {
                     TileType.Water => 0x3E6A9Cu,
                     TileType.Mountain => 0x8C7356u,
                     _ => 0x6E8A45u,
                 });
-            grid.tileMappings.Add(mapping);
-        }
-        if (TerrainArtSet.Available)
-        {
-            TerrainArtSet.FillDecor(grid, templates);
-            var biomeBytes = Resources.Exists("world/BiomeMap") ? Resources.Load<byte[]>("world/BiomeMap") : null;
-            grid.biomeMapImage = biomeBytes is null ? null : Texture2D.FromImage(biomeBytes, "BiomeMap");
-            new TerrainDressing(grid);
-        }
 
         var cameraNode = new Node("Main Camera");
         var camera = cameraNode.Add<Camera>();

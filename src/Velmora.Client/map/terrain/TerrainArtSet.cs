@@ -1,6 +1,7 @@
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
 using static Velmora.Rules.Map.VariantFamily;
 
 namespace Velmora.Client.Map.Terrain;
@@ -24,6 +25,31 @@ public static class TerrainArtSet
         (AT_LAVA_WATER, "lavasea", 4), (AT_FIRE_MOUNTAIN, "FireMountain", 4), (AT_ASH_BARRENS, "ash", 4), (AT_SNOW_FOREST, "snowforest", 5),
         (AT_JUNGLE_BIOME, "jungle", 4), (AT_FOREST_BIOME, "forest", 4), (AT_PLAINS_BIOME, "meadow", 4),
     ];
+
+    /// <summary>
+    /// Dresses a map scene's grid in one call: every ground family of its mappings (found by their key colours),
+    /// the sea and desert decor, the biome picture of the bake, and the terrain dressing itself. False when the
+    /// terrain pictures are not packaged; the grid is then left as it was.
+    /// </summary>
+    public static bool Dress(GridManager grid, Node holder)
+    {
+        if (!Available)
+            return false;
+        foreach (var mapping in grid.tileMappings)
+            Fill(mapping, holder, GridManager.GetTileTypeFromColor(mapping.color) switch
+            {
+                TileType.Water => "sea",
+                TileType.Mountain => "Mountain",
+                _ => "grass",
+            });
+        FillDecor(grid, holder);
+        var biomeBytes = Resources.Exists(BiomePicturePath) ? Resources.Load<byte[]>(BiomePicturePath) : null;
+        grid.biomeMapImage = biomeBytes is null ? null : Texture2D.FromImage(biomeBytes, "BiomeMap");
+        new TerrainDressing(grid);
+        return true;
+    }
+
+    const string BiomePicturePath = "world/BiomeMap";
 
     /// <summary>True when the baked terrain pictures are packaged.</summary>
     public static bool Available => Resources.Exists("Terrain/grass_0");

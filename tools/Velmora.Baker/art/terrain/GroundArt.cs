@@ -22,7 +22,7 @@ static class GroundArt
         new("tropical", Style.Grass, 0x5A7C3F, 0x4D6F37),
         new("woodland", Style.Canopy, 0x687D42, 0x5B7039, 0x3F5A2C, 0.28f),
         new("forest", Style.Canopy, 0x4E623A, 0x45573A, 0x344C29, 0.85f),
-        new("jungle", Style.Canopy, 0x446A31, 0x3A5F2A, 0x315A28, 0.95f),
+        new("jungle", Style.Canopy, 0x3F6230, 0x365728, 0x2C4F25, 0.95f),
         new("snow", Style.Snow, 0xE3E8EC, 0xCFD8E0),
         new("snowfield", Style.Snow, 0xEEF2F5, 0xDDE5EC),
         new("snowpatch", Style.Snow, 0xD5DCDA, 0x8E9A6A),
