@@ -149,10 +149,10 @@ static class GroundArt
         for (var y = 0; y < N; y++)
             for (var x = 0; x < N; x++)
             {
-                var n = Blend(x, y, 6, salt, 80);
-                var line = 1f - MathF.Abs(n - 0.5f) * 14f;
+                var n = Blend(x, y, 6, salt, 80) * 0.8f + Blend(x, y, 13, salt, 81) * 0.2f;
+                var line = 1f - MathF.Abs(n - 0.5f) * 18f;
                 if (line > 0)
-                    p.Over(x, y, glow, line * 0.8f);
+                    p.Over(x, y, glow, line * 0.6f);
             }
     }
 
