@@ -24,7 +24,9 @@ static class TerrainJourneyQueries
             var entry = variants[x + y * grid._mapW];
             return new JsonObject
             {
-                ["family"] = entry >> 8, ["variant"] = entry & 0xFF, ["pieces"] = pieces,
+                ["family"] = entry >> 8,
+                ["variant"] = entry & 0xFF,
+                ["pieces"] = pieces,
                 ["cap"] = Objects.FindByName(string.Format("Cap_{0}_{1}", x, y)) is not null,
             };
         });
