@@ -51,12 +51,14 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
 
     protected override void Awake()
     {
-        var layer = new Node("ChatContextMenu", Node, new RectTransform());
-        layer.Rect().Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new(0.5f) };
+        // A layer of its own, in screen pixels times the menu's scale, above the chat.
+        var layer = new Node("ChatContextMenu", null, new RectTransform());
         _canvas = layer.Add<Canvas>();
-        _canvas.OverrideSorting = true;
         _canvas.SortingOrder = ChatMenuSortingOrder;
         _uiScale = Screen.IsPhone ? 2.24f : 1;
+        var scaler = layer.Add<CanvasScaler>();
+        scaler.Mode = ScaleMode.ConstantPixelSize;
+        scaler.ScaleFactor = _uiScale;
         _panelRoot = new Node("ChatContextPanel", layer, new RectTransform());
         _panelRoot.Rect().Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = new(0.5f) };
         var background = _panelRoot.Add<Image>();
