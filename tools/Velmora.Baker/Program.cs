@@ -67,6 +67,7 @@ public static class Program
         Art.ArtBaker.Bake(Path.Combine(root, "content", "ui"), Path.Combine(Path.GetDirectoryName(outDir)!, "ui"), Console.WriteLine);
         Art.Terrain.TerrainArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Emblems.EmblemArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
+        Art.Actions.ActionArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
 
         var content = BakeContent.Load(contentDir);
         if (seed is int s)
