@@ -148,6 +148,7 @@ public sealed partial class TerritoryManager
         if (_pendingMapFullyVisible)
             fog.SetForceAllVisible(true);
         LoadFogMemories();
+        DefenceFx.DefenseFx.RefreshFromServer();
         _fogNeedsUpdate = true;
     }
 

@@ -1,6 +1,7 @@
 using Velmora.Client.Actions;
 using Velmora.Client.Stats;
 using Velmora.Client.Tests.Territory;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Tests.Actions;
@@ -13,9 +14,12 @@ public abstract class ActionTest : TerritoryTest
     protected readonly CombatBarController Combat;
     protected readonly StatsPanel Stats;
     readonly Node holder;
+    readonly string savedRoot = Resources.Root;
 
     protected ActionTest()
     {
+        // No packed pictures: the panels and bars stand in plain colours, as they do without their art.
+        Resources.Root = Directory.CreateDirectory(Path.Combine(Folder, "content")).FullName;
         Engine.Scene.Time.TimeScale = 1f;
         CombatBarController.Transport = Net;
         holder = new Node("Actions");
@@ -37,6 +41,7 @@ public abstract class ActionTest : TerritoryTest
     public override void Dispose()
     {
         Objects.DestroyNow(holder);
+        Resources.Root = savedRoot;
         CombatBarController.Transport = Client.Net.WebRequestTransport.Shared;
         base.Dispose();
     }

@@ -1,0 +1,27 @@
+using System.Text.Json.Nodes;
+using Velmora.Client.Ui;
+using Velmora.Engine.Platform.Journey;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Actions;
+
+/// <summary>What a journey may ask the map actions: running bars and attacks, a tile's hit points, the HUD's manpower.</summary>
+static class ActionJourneyQueries
+{
+    [Startup(StartupPhase.BeforeFirstScene)]
+    static void Register() => JourneyQueries.Register("actions", args =>
+    {
+        var tile = args.Count >= 2 ? new Vector2Int((int)args[0]!, (int)args[1]!) : new Vector2Int(-1, -1);
+        var combat = CombatBarController.Instance;
+        var bar = combat?.HPBarAt(tile);
+        return new JsonObject
+        {
+            ["timed"] = TileActionSystem.Instance?.ActiveActionCount ?? -1,
+            ["attacks"] = combat?.ActiveAttackCount ?? -1,
+            ["attacking"] = combat?.IsAttacking(tile) == true,
+            ["repeat"] = combat?.AttackOn(tile)?.repeat == true,
+            ["hp"] = bar is null ? null : bar.hpFracTarget,
+            ["manpower"] = Objects.FindFirst<HUDStatsBar>(includeHidden: true)?.currentManpower,
+        };
+    });
+}
