@@ -148,7 +148,6 @@ public sealed partial class TerritoryManager
         if (_pendingMapFullyVisible)
             fog.SetForceAllVisible(true);
         LoadFogMemories();
-        DefenceFx.DefenseFx.RefreshFromServer();
         _fogNeedsUpdate = true;
     }
 
