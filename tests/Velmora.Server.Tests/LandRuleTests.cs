@@ -105,6 +105,7 @@ public sealed class LandRuleTests : IAsyncLifetime
         Assert.Contains("level 76", await _world.Operator("level Aland 76"));
         Assert.Equal("noobland", await Answer(_a, Claim(200, 200)));
         await _world.Operator("suspend Aland");
+        Assert.Equal("[]", await Tiles(_alice));
         Assert.Equal("suspended", await Answer(_a, Claim(1748, 1898)));
         await _world.Operator("restore Aland");
         await _world.Operator("rank Alice 0");

@@ -44,6 +44,13 @@ public sealed class NooblandZoneBorder : Single<NooblandZoneBorder>
 
     protected override void OnDestroy() => CleanUp();
 
+    /// <summary>Draws the lines again at once, after the corners were edited.</summary>
+    public void Rebuild()
+    {
+        CleanUp();
+        Build();
+    }
+
     /// <summary>The lines exist for the current corners.</summary>
     public bool IsBuilt => _built && _root.Alive() is not null;
 

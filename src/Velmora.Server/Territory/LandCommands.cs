@@ -15,7 +15,7 @@ public sealed class LandCommands(ServerContext server)
         ("rank USER RANK", "set a member's rank (0 Civilian .. 6 Sovereign)"),
         ("land NATION X Y [SIZE]", "give a nation a square of free land at X Y (default 1 tile)"),
         ("spawn NATION X Y", "move a nation to the one tile X Y"),
-        ("suspend NATION", "suspend a nation; it may claim nothing until restored"),
+        ("suspend NATION", "suspend a nation: its land is taken off the map and it may claim nothing until restored"),
         ("restore NATION", "lift a nation's suspension"),
         ("mark wiped|burning X Y SECONDS", "block claims of a tile for a while"),
     ];
@@ -143,7 +143,16 @@ public sealed class LandCommands(ServerContext server)
             var nation = FindNation(tx, name.Trim());
             LandStateStore.SetSuspended(tx, nation.Id, suspended);
             var at = suspended ? tx.NowSeconds : 0;
-            tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, Wire.Message("nation_suspend_updated", new { suspended, suspendedAt = at })));
+            // A suspended nation leaves the map; everyone sees its land go.
+            var land = suspended ? TerritoryStore.TilesOf(tx, nation.Id) : [];
+            foreach (var (x, y) in land)
+                TerritoryStore.Clear(tx, nation.WorldId, x, y);
+            tx.AfterCommit(() =>
+            {
+                server.Hub.SendToNation(nation.Id, Wire.Message("nation_suspend_updated", new { suspended, suspendedAt = at }));
+                foreach (var (x, y) in land)
+                    server.Hub.SendTileEventToAll(TerritoryTopic.TileEvent("tile_clear", nation, x, y));
+            });
             return $"{nation.Name} is {(suspended ? "suspended" : "restored")}.";
         });
     }
