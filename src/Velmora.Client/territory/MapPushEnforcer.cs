@@ -73,7 +73,21 @@ public sealed class MapPushEnforcer : Single<MapPushEnforcer>
             StopEviction();
         }
         if (_evictCoroutine is null && Node.ActiveInHierarchy)
-            _evictCoroutine = StartRoutine(EvictCoroutine(inner, outer));
+        {
+            // A pass's first step runs inside the start; one that ends there released itself and is not held.
+            _passReleased = false;
+            var pass = StartRoutine(EvictCoroutine(inner, outer));
+            if (!_passReleased)
+                _evictCoroutine = pass;
+        }
+    }
+
+    bool _passReleased;
+
+    void ReleasePass()
+    {
+        _evictCoroutine = null;
+        _passReleased = true;
     }
 
     // Equal when they differ by less than a millionth of the larger one.
@@ -105,7 +119,7 @@ public sealed class MapPushEnforcer : Single<MapPushEnforcer>
         {
             Log.Info("[MapPushEnforcer] Entire nation outside band — force-migrating directly.");
             territory.ForceMigrateToNearestInBounds();
-            _evictCoroutine = null;
+            ReleasePass();
             yield break;
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[MapPushEnforcer] Removing {0} stray tile(s), keeping {1} in-band.", stray.Count, keep));
@@ -119,7 +133,7 @@ public sealed class MapPushEnforcer : Single<MapPushEnforcer>
         }
         _evictBatchOpen = false;
         territory.EndBatch();
-        _evictCoroutine = null;
+        ReleasePass();
     }
 
     /// <summary>True when the tile lies in the band in force; everything is inside without a table or a territory.</summary>

@@ -98,6 +98,11 @@ public sealed class LevelRuleTests : TerritoryTest
         var tile = Assert.Single(Territory.PlayerTiles);
         Assert.True(push.IsWithinBounds(tile));
         Assert.Contains("[MapPushEnforcer] Entire nation outside band — force-migrating directly.", Logged);
+
+        // The move released its pass, so the next check looks again even though the band stayed the same.
+        Assert.True(Territory.MigrateEntireNation(new(9, 9)));
+        push.CheckAndEnforce();
+        Assert.True(push.IsWithinBounds(Assert.Single(Territory.PlayerTiles)));
     }
 
     [Theory]

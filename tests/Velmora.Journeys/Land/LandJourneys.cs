@@ -1,0 +1,116 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Velmora.Journeys.Harness;
+
+namespace Velmora.Journeys.Land;
+
+/// <summary>A new nation's first tile, and the refusals of the land rules as a player meets them by clicking the map.</summary>
+public class LandJourneys
+{
+    const string Canvas = "Canvas/";
+    static readonly Vector2 MapCentre = new(1000, 1000);
+
+    /// <summary>Signs a new player up, founds a nation and enters the world.</summary>
+    static async Task Found(Player player, string nation)
+    {
+        await player.Wait(seconds: 2);
+        await player.ClickNamed(Canvas + "Welcome Panel/Start A New Nation");
+        await player.Sees("Choose a world");
+        await player.ClickNamed(Canvas + "New Player Panel/UsernameField");
+        await player.Type(player.Name);
+        await player.ClickNamed(Canvas + "New Player Panel/CreateEmail");
+        await player.Type(player.Name + "@example.com");
+        await player.ClickNamed(Canvas + "New Player Panel/ConfirmEmail");
+        await player.Type(player.Name + "@example.com");
+        await player.ClickNamed(Canvas + "New Player Panel/NextButton");
+        await player.Sees("I Agree");
+        await player.ClickNamed("Terms Agreement/Panel/Agree");
+        await player.Sees("You do not have a nation yet", withinSeconds: 10);
+        await player.ClickNamed(Canvas + "Limbo Panel/Button");
+        await player.Sees("Enter World");
+        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
+        await player.Type(nation);
+        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
+        await player.Sees("Welcome to the Velmora!", withinSeconds: 60);
+    }
+
+    static async Task<List<(int X, int Y)>> OwnTiles(Player player) =>
+        (await player.Query("own_tiles"))!.AsArray().Select(t => (t![0]!.GetValue<int>(), t[1]!.GetValue<int>())).ToList();
+
+    static async Task<(int X, int Y)> FirstTile(Player player)
+    {
+        List<(int X, int Y)> own = [];
+        Assert.True(await player.WaitUntil(async () => (own = await OwnTiles(player)).Count > 0, seconds: 30), "No first tile came.");
+        return own[0];
+    }
+
+    static (int X, int Y) Tile(JsonNode? node) => (node![0]!.GetValue<int>(), node[1]!.GetValue<int>());
+
+    static float Distance((int X, int Y) t) => Vector2.Distance(new Vector2(t.X, t.Y + 0.5f), MapCentre);
+
+    /// <summary>Moves the nation by operator command to one tile and waits until the client holds just that tile.</summary>
+    static async Task StandOn(World world, Player player, string nation, (int X, int Y) tile)
+    {
+        world.Command($"spawn {nation} {tile.X} {tile.Y}");
+        Assert.True(await player.WaitUntil(async () => await OwnTiles(player) is [var only] && only == tile, seconds: 15),
+            $"The nation was not moved to {tile}.");
+    }
+
+    /// <summary>Centres the camera on a tile and clicks it; returns the messages then floating over the map.</summary>
+    static async Task<List<string>> ClickTile(Player player, (int X, int Y) tile, string expected)
+    {
+        await player.Query("center_on_tile", tile.X, tile.Y);
+        await player.Wait(seconds: 1);
+        var p = (await player.Query("tile_on_screen", tile.X, tile.Y))!;
+        await player.ClickAt(new Vector2(p["x"]!.GetValue<float>(), p["y"]!.GetValue<float>()));
+        List<string> floating = [];
+        await player.WaitUntil(async () => (floating = Texts(await player.Query("floating_messages"))).Contains(expected), seconds: 3);
+        return floating;
+    }
+
+    static List<string> Texts(JsonNode? node) => node!.AsArray().Select(t => t!.GetValue<string>()).ToList();
+
+    [Journey]
+    public async Task A_new_nation_arrives_on_one_free_tile_of_its_band(World world, Player player)
+    {
+        await Found(player, "Landfall");
+        var first = await FirstTile(player);
+        var rules = (await player.Query("land_rules"))!;
+        Assert.InRange(Distance(first), rules["inner"]!.GetValue<float>(), rules["outer"]!.GetValue<float>());
+
+        // The save that follows may move a newcomer away from its neighbours; either way it holds one tile.
+        await player.Wait(seconds: 5);
+        var own = await OwnTiles(player);
+        Assert.Single(own);
+        await player.Query("center_on_tile", own[0].X, own[0].Y);
+        await player.Wait(seconds: 2);
+        await player.Screenshot("land-first-tile");
+    }
+
+    [Journey]
+    public async Task Clicks_on_water_and_beyond_the_band_are_refused_with_their_reasons(World world, Player player)
+    {
+        await Found(player, "Tidewatch");
+        var first = await FirstTile(player);
+
+        var shore = (await player.Query("shore_pair", first.X, first.Y))!;
+        await StandOn(world, player, "Tidewatch", Tile(shore["tile"]));
+        var water = Tile(shore["next"]);
+        Assert.Contains("Water is uninhabitable", await ClickTile(player, water, "Water is uninhabitable"));
+        await player.Screenshot("land-water-refused");
+        Assert.Single(await OwnTiles(player));
+
+        var outer = (await player.Query("band_pair", first.X, first.Y, "outer"))!;
+        await StandOn(world, player, "Tidewatch", Tile(outer["tile"]));
+        const string Weaker = "There are only primitive nations beyond this point";
+        Assert.Contains(Weaker, await ClickTile(player, Tile(outer["next"]), Weaker));
+        await player.Screenshot("land-beyond-outer-edge");
+
+        var inner = (await player.Query("band_pair", first.X, first.Y, "inner"))!;
+        await StandOn(world, player, "Tidewatch", Tile(inner["tile"]));
+        const string Stronger = "Only more powerful nations are beyond this point.";
+        Assert.Contains(Stronger, await ClickTile(player, Tile(inner["next"]), Stronger));
+        await player.Screenshot("land-inside-inner-edge");
+        Assert.Single(await OwnTiles(player));
+    }
+}
