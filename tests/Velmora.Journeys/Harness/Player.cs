@@ -100,6 +100,15 @@ public sealed class Player : IAsyncDisposable
         await Frames(1);
     }
 
+    /// <summary>Holds a key down for this many seconds of the client's clock.</summary>
+    public async Task Hold(string key, double seconds)
+    {
+        await link.Ask("key", new { key, action = "down" });
+        await Wait(seconds);
+        await link.Ask("key", new { key, action = "up" });
+        await Frames(1);
+    }
+
     /// <summary>Whether any visible text on the screen contains the words.</summary>
     public async Task<bool> SeesNow(string words) => (await VisibleTexts()).Any(t => t.Contains(words, StringComparison.Ordinal));
 

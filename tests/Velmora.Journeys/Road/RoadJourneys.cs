@@ -19,10 +19,14 @@ public class RoadJourneys
         Assert.False(await player.SeesNow("Loading map\u2026"));
         await player.Screenshot($"road-{screen}-map");
 
+        // Held keys pan the map, and the streamed tiles keep up with the camera.
         var before = await player.Query("camera");
-        await player.Press("D");
-        await player.Wait(seconds: 0.5);
-        Assert.True((double)(await player.Query("camera"))!["x"]! > (double)before!["x"]!);
+        await player.Hold("D", 1);
+        await player.Hold("W", 1);
+        var after = await player.Query("camera");
+        Assert.True((double)after!["x"]! > (double)before!["x"]! + 5);
+        Assert.True((double)after["y"]! > (double)before["y"]! + 5);
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 2));
 
         foreach (var zoom in new[] { 4, 20, 40 })
         {
