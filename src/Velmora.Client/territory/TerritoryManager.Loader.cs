@@ -324,6 +324,20 @@ public sealed partial class TerritoryManager
         _serverStatsLoaded = true;
         _pendingMapAllExplored = stats.MapAllExplored;
         _pendingMapFullyVisible = stats.MapFullyVisible;
+        AdoptServerCamera(stats);
         Options.OptionsPanel.ApplyAllSavedPreferences();
+    }
+
+    /// <summary>The camera the server saved wins over none, or over this device's when the device's is older.</summary>
+    void AdoptServerCamera(StatsResult stats)
+    {
+        var serverNewer = _cameraFromDevice && stats.CamSavedAt > _deviceCameraSavedAt;
+        if (stats.HasSavedCamera && Camera.Main is { } cam && (!_cameraRestored || serverNewer))
+        {
+            cam.Transform.Position = new Vector3(stats.CamX, stats.CamY, cam.Transform.Position.Z);
+            cam.OrthographicSize = stats.CamZoom * CameraController.UprightZoomFactor;
+            _cameraRestored = true;
+        }
+        _cameraFromDevice = false;
     }
 }
