@@ -171,9 +171,9 @@ public sealed partial class TerritoryManager
         {
             var nations = worldLoad.Result.Nations;
             Log.Info($"[LOAD] TerritoryManager PaintOtherNations starting — {nations?.Length ?? 0} nations, " +
-                     $"{nations?.Sum(n => n.Tiles?.Length ?? 0) ?? 0} total tiles world-wide — {LoaderMemory()}");
+                     $"{nations?.Sum(n => n.Tiles?.Length ?? 0) ?? 0} total tiles world-wide — mem {LoaderMemory()}");
             PaintOtherNations(nations, rebuildBorders: false);
-            Log.Info($"[LOAD] TerritoryManager PaintOtherNations done — {LoaderMemory()}");
+            Log.Info($"[LOAD] TerritoryManager PaintOtherNations done — mem {LoaderMemory()}");
         }
         var fogWaitStart = Time.Realtime;
         yield return Wait.Until(() => Fog is null || FogMemoriesIn || Time.Realtime - fogWaitStart >= FogMemoryWaitSeconds);
@@ -241,7 +241,7 @@ public sealed partial class TerritoryManager
     }
 
     static string LoaderMemory() =>
-        $"mem {EngineInfo.ReservedMemoryBytes / 1048576} MB, managed heap {EngineInfo.ManagedHeapSizeBytes / 1048576} MB " +
+        $"{EngineInfo.ReservedMemoryBytes / 1048576} MB, managed heap {EngineInfo.ManagedHeapSizeBytes / 1048576} MB " +
         $"(used {EngineInfo.ManagedHeapUsedBytes / 1048576})";
 
     /// <summary>Retries the own-land load until one succeeds; a successful empty answer places the first tile.</summary>
