@@ -192,12 +192,15 @@ public static partial class GameScene
 
     static Button WarningButton(Node box, string name, out Image icon)
     {
-        var node = At(name, box, 28, 28, BoxWidth / 2 - 18, BoxHeight / 2 - 4);
-        Plate(node, Gold);
+        // The stats bar tints the disc and fades the mark in and out, so both are drawn white.
+        var node = At(name, box, 34, 34, BoxWidth / 2 - 14, BoxHeight / 2 - 6);
+        Art(node, "HudAlert", Gold);
         var button = node.Add<Button>();
-        var mark = At("Icon", node, 28, 28);
-        icon = Plate(mark, new Color(1, 1, 1, 0));
-        Label(node, "Mark", "!", 20);
+        var mark = At("Icon", node, 34, 34);
+        icon = Art(mark, "HudAlertMark", new Color(1, 1, 1, 0));
+        icon.RaycastTarget = false;
+        if (icon.Sprite is null)
+            Label(node, "Mark", "!", 20);
         return button;
     }
 
