@@ -99,6 +99,8 @@ public static partial class GameScene
         grid.tilesPerFrame = SceneTilesPerFrame;
         foreach (var type in new[] { TileType.Land, TileType.Water, TileType.Mountain })
             grid.tileMappings.Add(GroundArt.Mapping(type, templates));
+        // The drawn terrain: every ground family, the sea and desert decor, and the dressing that lays them out.
+        TerrainArtSet.Dress(grid, templates);
         return grid;
     }
 

@@ -43,8 +43,8 @@ public static class TerrainArtSet
                 _ => "grass",
             });
         FillDecor(grid, holder);
-        var biomeBytes = Resources.Exists(BiomePicturePath) ? Resources.Load<byte[]>(BiomePicturePath) : null;
-        grid.biomeMapImage = biomeBytes is null ? null : Texture2D.FromImage(biomeBytes, "BiomeMap");
+        if (grid.biomeMapImage is null && Resources.Exists(BiomePicturePath))
+            grid.biomeMapImage = Texture2D.FromImage(Resources.Load<byte[]>(BiomePicturePath)!, "BiomeMap");
         new TerrainDressing(grid);
         return true;
     }
