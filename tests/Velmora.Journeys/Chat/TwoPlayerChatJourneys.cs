@@ -1,0 +1,195 @@
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
+
+namespace Velmora.Journeys.Chat;
+
+/// <summary>Two players of one world talk: the channels, whispers and mutes, a chat list, and mail between nations.</summary>
+public class TwoPlayerChatJourneys
+{
+    const string Canvas = "Canvas/";
+    const string ChatPanel = Canvas + "ChatController/BottomChatPanel/";
+    const string ChatInput = ChatPanel + "InputRow/ChatInput";
+
+    /// <summary>Signs a new player up, founds a nation and enters the world with its link up.</summary>
+    static async Task Found(Player player, string nation)
+    {
+        await Arrival.SignUp(player, player.Name);
+        await player.ClickNamed(Canvas + "Limbo Panel/Button");
+        await player.Sees("Enter World");
+        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
+        await player.Type(nation);
+        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
+        await InWorld(player);
+    }
+
+    static async Task InWorld(Player player)
+    {
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 60));
+        await player.Sees("Welcome to the Velmora!");
+        await player.Wait(seconds: 1);
+    }
+
+    /// <summary>Back from the session's end to the welcome panel, then in with the password of the sign-up mail.</summary>
+    static async Task LogIn(World world, Player player)
+    {
+        await player.ClickText("Log Back In");
+        await player.Sees("Your session has ended. Please log in again.", withinSeconds: 10);
+        await player.ClickText("Log In");
+        await Arrival.LogIn(player, player.Name, Arrival.FromMail(world, player.Name, "Your password is: "));
+        await InWorld(player);
+    }
+
+    /// <summary>The operator ends the player's sessions; the game offers to log back in.</summary>
+    static async Task LogOut(World world, Player player)
+    {
+        world.Command("logout " + player.Name);
+        await player.Sees("Log Back In", withinSeconds: 10);
+    }
+
+    static async Task Say(Player player, string text)
+    {
+        await player.ClickNamed(ChatInput);
+        await player.Type(text);
+        await player.Press("Return");
+        await player.Wait(seconds: 1);
+    }
+
+    /// <summary>Clicks the first link of the shown chat lines whose id begins so.</summary>
+    static async Task ClickChatLink(Player player, string prefix)
+    {
+        var at = await player.Query("chat_link", prefix) ?? throw new InvalidOperationException($"{player.Name} shows no {prefix} link.");
+        await player.ClickAt(new(at["x"]!.GetValue<float>(), at["y"]!.GetValue<float>()));
+        await player.Wait(seconds: 1);
+    }
+
+    static int Count(IEnumerable<string> texts, string line) => texts.SelectMany(t => t.Split('\n')).Count(l => l.Contains(line, StringComparison.Ordinal));
+
+    [Journey]
+    public async Task Two_players_chat_in_General_and_each_line_shows_once_and_literally(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Found(a, "Northwind"), Found(b, "Southmark"));
+
+        await Say(a, "hello");
+        await b.Sees("PlayerA(Northwind): hello");
+        Assert.Equal(1, Count(await a.VisibleTexts(), "PlayerA(Northwind): hello"));
+        Assert.Equal(1, Count(await b.VisibleTexts(), "PlayerA(Northwind): hello"));
+
+        await Say(b, "<size=90>x [System] not really");
+        await a.Sees("PlayerB(Southmark): <size=90>x [System] not really");
+        await b.Sees("PlayerB(Southmark): <size=90>x [System] not really");
+        await a.Screenshot("chat-general-two-players");
+
+        await Say(a, "/online");
+        await a.Sees("[System] Players online: 2");
+        Assert.False(await b.SeesNow("/online"));
+
+        await b.ClickNamed(ChatPanel + "DownArrow");
+        await b.Wait(seconds: 1);
+        for (var i = 1; i <= 3; i++)
+            await Say(a, "line " + i);
+        await b.Sees("3");
+        await b.Screenshot("chat-collapsed-three-unread");
+        await b.ClickNamed(Canvas + "ChatController/ChatBubble");
+        await b.Sees("PlayerA(Northwind): line 3");
+    }
+
+    [Journey]
+    public async Task A_whisper_opens_a_tab_for_both_and_a_mute_stops_both_ways(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Found(a, "Northwind"), Found(b, "Southmark"));
+
+        await Say(a, "/whisper PlayerB, meet me at the river");
+        await a.Sees("Whisper to PlayerB...");
+        await a.Sees("[Whisper] PlayerA(Northwind): meet me at the river");
+        await a.Screenshot("chat-whisper-sent");
+        await b.Wait(seconds: 1);
+        await b.Screenshot("chat-whisper-arrived");
+        Assert.False(await b.SeesNow("meet me at the river"));
+        await b.ClickNamed(ChatPanel + "Tabbar/PrivateTab1");
+        await b.Sees("[Whisper] PlayerA(Northwind): meet me at the river");
+        await Say(b, "on my way");
+        await a.Sees("[Whisper] PlayerB(Southmark): on my way");
+
+        await a.ClickNamed(ChatPanel + "Tabbar/GeneralTab");
+        await Say(a, "anyone about?");
+        await b.ClickNamed(ChatPanel + "Tabbar/GeneralTab");
+        await b.Sees("PlayerA(Northwind): anyone about?");
+        await ClickChatLink(b, "chatname:PlayerA");
+        await b.Sees("Mute");
+        await b.Screenshot("chat-name-menu");
+        await b.ClickText("Mute");
+        await b.Sees("[System] PlayerA is muted — you won't see each other's chat or whispers until you unmute them.");
+
+        await Say(a, "can you hear me");
+        await Say(b, "silence");
+        await Say(a, "/whisper PlayerB, and now?");
+        await b.Wait(seconds: 1);
+        Assert.False(await b.SeesNow("can you hear me"));
+        Assert.False(await a.SeesNow("silence"));
+        await a.Sees("[System] PlayerB is not taking whispers.");
+    }
+
+    [Journey]
+    public async Task A_nation_added_to_a_chat_list_can_leave_it_by_its_cross(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Found(a, "Northwind"), Found(b, "Southmark"));
+        await Say(b, "greetings");
+        await a.Sees("PlayerB(Southmark): greetings");
+        await ClickChatLink(a, "chatname:PlayerB");
+        await a.ClickText("Add to Chat List");
+        await a.ClickNamed(ChatPanel + "Tabbar/PrivateTab1");
+        await a.Sees("Chat List members: Northwind, Southmark");
+        await b.Wait(seconds: 1);
+        await b.ClickNamed(ChatPanel + "Tabbar/PrivateTab1");
+        await b.Sees("Chat List members: Northwind, Southmark");
+        await Say(b, "glad to join");
+        await a.Sees("PlayerB(Southmark): glad to join");
+        await b.Screenshot("chat-list-member");
+
+        await ClickChatLink(b, "chatlistkick:");
+        await b.Sees("[System] You were removed from Northwind's chat list.");
+        await a.Sees("[System] Southmark was removed from the chat list.");
+    }
+
+    [Journey]
+    public async Task Mail_to_a_nation_that_was_away_shows_once_and_can_be_reported(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Found(a, "Northwind"), Found(b, "Southmark"));
+        await LogOut(world, b);
+
+        await a.ClickNamed(Canvas + "Side Panel/MessagesButton");
+        await a.ClickNamed(Canvas + "Messages Panel/TabBar/IncomingTab");
+        await a.ClickNamed(Canvas + "Messages Panel/PostMessageButton");
+        await a.ClickNamed(Canvas + "MessageComposerPanel/RecipientInput");
+        await a.Type("Southmark");
+        await a.ClickNamed(Canvas + "MessageComposerPanel/MessageInput");
+        await a.Type("Shall we share the <b>river</b>?");
+        await a.Screenshot("messages-composer");
+        await a.ClickNamed(Canvas + "MessageComposerPanel/SendButton");
+        await a.Wait(seconds: 1);
+
+        for (var login = 0; login < 2; login++)
+        {
+            if (login > 0)
+            {
+                await LogOut(world, b);
+            }
+            await LogIn(world, b);
+            await b.ClickNamed(Canvas + "Side Panel/MessagesButton");
+            await b.ClickNamed(Canvas + "Messages Panel/TabBar/IncomingTab");
+            await b.Sees("PlayerA of Northwind");
+            await b.Sees("Shall we share the <b>river</b>?");
+            Assert.Equal(1, Count(await b.VisibleTexts(), "Shall we share the"));
+        }
+        await b.Screenshot("messages-incoming-mail");
+
+        await b.ClickText("Shall we share the <b>river</b>?");
+        await b.Sees("Report PlayerA");
+        await b.ClickNamed(Canvas + "ReportDialog/Box/ReasonDropdown");
+        await b.ClickText("Spam or advertising");
+        await b.Screenshot("messages-report-box");
+        await b.ClickNamed(Canvas + "ReportDialog/Box/ReportButton");
+        await b.Sees("[System] Report submitted for PlayerA.");
+    }
+}
