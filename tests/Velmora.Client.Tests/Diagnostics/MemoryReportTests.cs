@@ -5,6 +5,8 @@ namespace Velmora.Client.Tests.Diagnostics;
 
 public sealed class MemoryReportTests : ClientTest
 {
+    static readonly string SecondPiece = string.Format(System.Globalization.CultureInfo.InvariantCulture, "[MEMDETAIL] (part {0})\n", 2);
+
     [Theory]
     [InlineData("Tile_12 (3)", "Tile")]
     [InlineData("-123", "-123")]
@@ -27,10 +29,10 @@ public sealed class MemoryReportTests : ClientTest
         MemoryBreakdownLogger.LogInPieces(text);
         var pieces = Logged.ToList();
         Assert.Equal(851, pieces[0].Length);
-        Assert.Equal("[MEMDETAIL] (part 2)\n" + new string('b', 149), pieces[1]);
+        Assert.Equal(SecondPiece + new string('b', 149), pieces[1]);
 
         MemoryBreakdownLogger.LogInPieces(new string('c', 1000));
-        Assert.Equal([900, 100 + "[MEMDETAIL] (part 2)\n".Length], Logged.Skip(2).Select(l => l.Length));
+        Assert.Equal([900, 100 + SecondPiece.Length], Logged.Skip(2).Select(l => l.Length));
     }
 
     [Fact]
