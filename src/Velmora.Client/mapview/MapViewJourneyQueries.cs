@@ -13,13 +13,6 @@ static class MapViewJourneyQueries
     {
         JourneyQueries.Register("fog_state", args => FogOfWarManager.Instance?.GetFogState((int)args[0]!, (int)args[1]!) ?? -1);
         JourneyQueries.Register("fog_recalcs", _ => TerritoryManager.Instance?.FogRecalcCount ?? -1);
-        JourneyQueries.Register("own_tiles", _ =>
-        {
-            var list = new JsonArray();
-            foreach (var t in TerritoryManager.Instance?.PlayerTiles ?? [])
-                list.Add(new JsonArray(t.X, t.Y));
-            return list;
-        });
         JourneyQueries.Register("border_pieces", args =>
             Objects.FindFirst<TileBorderRenderer>()?.PiecesOf(new Vector2Int((int)args[0]!, (int)args[1]!))?.Count ?? 0);
         JourneyQueries.Register("remembered_colour", args =>

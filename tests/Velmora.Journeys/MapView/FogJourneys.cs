@@ -1,0 +1,123 @@
+using System.Text.Json.Nodes;
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
+
+namespace Velmora.Journeys.MapView;
+
+/// <summary>The land as the fog lets the player see it: the own tile, its border, its name and the clear square.</summary>
+public class FogJourneys
+{
+    static async Task<(int X, int Y)> EnterWithOneTile(Player player, string name)
+    {
+        await Arrival.FoundNation(player, name);
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles")) is JsonArray { Count: > 0 }, seconds: 20));
+        var tile = (JsonArray)(await player.Query("own_tiles"))![0]!;
+        return ((int)tile[0]!, (int)tile[1]!);
+    }
+
+    static async Task<int> Fog(Player player, int x, int y) => (int)(await player.Query("fog_state", x, y))!;
+
+    [Journey]
+    public async Task A_lone_tile_sees_its_square_through_the_fog_with_its_border_and_name(World world, Player player)
+    {
+        var (x, y) = await EnterWithOneTile(player, "fog" + Random.Shared.Next(10000, 99999));
+        await player.Query("center_on_tile", x, y);
+        await player.Wait(seconds: 2);
+
+        Assert.Equal(2, await Fog(player, x, y));
+        Assert.Equal(2, await Fog(player, x + 5, y + 5));
+        Assert.NotEqual(2, await Fog(player, x + 7, y));
+        Assert.True((int)(await player.Query("border_pieces", x, y))! >= 4);
+        await player.Screenshot("fog-lone-tile");
+
+        await player.Query("camera_zoom", 20);
+        await player.Wait(seconds: 1.5);
+        await player.Screenshot("fog-lone-tile-zoom-20");
+    }
+}
+
+/// <summary>A grown nation with its emblems, and the map the server reveals, seen from far out.</summary>
+public class EmblemAndRevealJourneys
+{
+    [Journey]
+    public async Task A_grown_nation_shows_its_emblems_and_a_revealed_map_keeps_its_names_few(World world, Player player)
+    {
+        var name = "emb" + Random.Shared.Next(10000, 99999);
+        await Arrival.FoundNation(player, name);
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles")) is JsonArray { Count: > 0 }, seconds: 20));
+        var first = (JsonArray)(await player.Query("own_tiles"))![0]!;
+        int x = (int)first[0]!, y = (int)first[1]!;
+
+        // Two squares side by side: land long enough for two emblems spaced apart.
+        world.Command($"land {name} Realm {x - 6} {y - 6} 13");
+        world.Command($"land {name} Realm {x + 7} {y - 6} 13");
+        world.Command($"emblem {name} emblem_star");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles")) is JsonArray { Count: >= 150 }, seconds: 20));
+        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("emblems"))! >= 2, seconds: 10));
+        await player.Query("center_on_tile", x + 7, y);
+        await player.Query("camera_zoom", 14);
+        await player.Wait(seconds: 2);
+        await player.Screenshot("fog-emblems");
+
+        world.Command($"fog {name} explored on");
+        await player.Wait(seconds: 2);
+        Assert.Equal(1, (int)(await player.Query("fog_state", 1000, 1000))!);
+        await player.Query("camera_zoom", 40);
+        await player.Wait(seconds: 3);
+        await player.Screenshot("fog-revealed-far");
+
+        world.Command($"fog {name} visible on");
+        await player.Wait(seconds: 3);
+        Assert.Equal(2, (int)(await player.Query("fog_state", 1000, 1000))!);
+        Assert.True(((JsonArray)(await player.Query("nation_labels"))!).Count <= 8);
+        await player.Screenshot("fog-visible-far");
+    }
+}
+
+/// <summary>A rival seen and left behind stays painted under the grey fog in the colour it had.</summary>
+public class RivalMemoryJourneys
+{
+    static async Task<(int X, int Y)> Enter(Player player, string name)
+    {
+        await Arrival.FoundNation(player, name);
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles")) is JsonArray { Count: > 0 }, seconds: 20));
+        var tile = (JsonArray)(await player.Query("own_tiles"))![0]!;
+        return ((int)tile[0]!, (int)tile[1]!);
+    }
+
+    [Journey]
+    public async Task A_rival_walked_past_keeps_its_colour_under_the_fog_while_it_grows(World world, Player player, Player rival)
+    {
+        var us = "mem" + Random.Shared.Next(10000, 99999);
+        var them = "riv" + Random.Shared.Next(10000, 99999);
+        var (x, y) = await Enter(player, us);
+        await Enter(rival, them);
+
+        // The rival holds a tile three to our east: we see it in its colour.
+        world.Command($"land {them} Realm {x + 3} {y} 1");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("remembered_colour", x + 3, y)) is JsonArray, seconds: 10));
+        await player.Query("center_on_tile", x + 2, y);
+        await player.Wait(seconds: 1);
+        await player.Screenshot("fog-rival-seen");
+
+        // We move on, far to the west: the rival's tile falls into the grey fog, still painted.
+        world.Command($"spawn {us} Realm {x - 40} {y}");
+        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("fog_state", x + 3, y))! == 1, seconds: 15));
+        var remembered = (JsonArray)(await player.Query("remembered_colour", x + 3, y))!;
+
+        // It grows where we cannot see: our memory of it stays as it was, and its new land stays unknown.
+        world.Command($"land {them} Realm {x + 3} {y + 1} 1");
+        await player.Wait(seconds: 2);
+        Assert.Equal(remembered.ToJsonString(), (await player.Query("remembered_colour", x + 3, y))!.ToJsonString());
+        Assert.Null(await player.Query("remembered_colour", x + 3, y + 1));
+        await player.Query("center_on_tile", x + 2, y);
+        await player.Wait(seconds: 1.5);
+        await player.Screenshot("fog-rival-remembered");
+    }
+}
