@@ -8,6 +8,7 @@ using Velmora.Server.Operator;
 using Velmora.Server.Pages;
 using Velmora.Server.Pending;
 using Velmora.Server.Socket;
+using Velmora.Server.Stats;
 using Velmora.Server.Territory;
 using Velmora.Server.Worlds;
 
@@ -77,6 +78,7 @@ public sealed class WorldServer : IAsyncDisposable
             new Fog.FogTopic(context),
             new Combat.CombatTopic(context),
             new Fealty.FealtyTopic(),
+            new StatsTopic(context),
             new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));

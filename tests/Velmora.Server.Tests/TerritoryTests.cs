@@ -38,7 +38,7 @@ public sealed class TerritoryTests : IAsyncLifetime
         await using var __ = b;
 
         await a.Send(Claim(100, 100));
-        Assert.Equal("{\"type\":\"territory_updated\"}", await a.Next());
+        await a.WaitFor("territory_updated");
         var told = await b.WaitFor("tile_claim");
         Assert.Equal((100, 100, "Aland"), (told.GetProperty("x").GetInt32(), told.GetProperty("y").GetInt32(), told.GetProperty("nationName").GetString()));
 

@@ -6,8 +6,8 @@ namespace Velmora.Baker;
 /// </summary>
 static class PlainContent
 {
-    /// <summary>Folders that are sources of another step: the world generator's settings and the sound recipes.</summary>
-    static readonly string[] SourceFolders = ["world", "sound"];
+    /// <summary>Folders that are sources of another step: the world generator's settings, the sound recipes and the stat data.</summary>
+    static readonly string[] SourceFolders = ["world", "sound", "stats"];
 
     static readonly string[] Kinds = [".font", ".glsl", ".json", ".tsv", ".txt"];
 

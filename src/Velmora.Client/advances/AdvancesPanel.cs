@@ -18,7 +18,20 @@ public sealed class AdvancesPanel : Behaviour
     public Node? panelObject;
 
     /// <summary>Research points not yet spent.</summary>
-    public int UnspentResearchPoints { get; set; }
+    public int researchPoints;
+
+    public int UnspentResearchPoints
+    {
+        get => researchPoints;
+        set => researchPoints = value;
+    }
+
+    /// <summary>The tech catalogue with the nation's state of every tech.</summary>
+    public TechDatabase? techDatabase;
+
+    public int playerRebirthBonus;
+    public int playerTotalXPEarned;
+    public int playerPersonalXPEarned;
 
     /// <summary>True while advances exist that the player has not yet looked at.</summary>
     public static bool HasUnseenAdvances { get; set; }

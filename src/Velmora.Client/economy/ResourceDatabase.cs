@@ -24,6 +24,9 @@ public sealed class ResourceEntry
     public string resourceId = "";
     public string displayName = "";
     public string shortName = "";
+
+    /// <summary>Free text that may name a level ("Requires Level 30").</summary>
+    public string requirements = "";
     public List<ResourceBonus> bonuses = [];
 }
 

@@ -5,8 +5,21 @@ namespace Velmora.Client.Nation;
 // [Unbuilt] The alliance panel is built with nation membership and diplomacy; here is only what the socket link calls.
 public class AlliesPanel : Single<AlliesPanel>
 {
-    /// <summary>The nation's current alliances, one per ally.</summary>
+    /// <summary>The nation's current alliances.</summary>
     public List<Alliance> currentAlliances = [];
+
+    /// <summary>Raised with the alliance count after every redraw of the ally list.</summary>
+    public static event Action<int>? OnAlliancesChanged;
+
+    protected static void RaiseAlliancesChanged(int count) => OnAlliancesChanged?.Invoke(count);
+
+    public int GetCurrentAllianceCount() => currentAlliances?.Count ?? 0;
+
+    /// <summary>Loads the alliances once when the panel has not loaded them; ends at once until the panel is built.</summary>
+    public virtual System.Collections.IEnumerator EnsureLoaded()
+    {
+        yield break;
+    }
 
     public virtual void ReceiveAllianceInvite(long requestId, string? fromNationId, string? fromNationName) { }
 
@@ -21,8 +34,9 @@ public class AlliesPanel : Single<AlliesPanel>
     public virtual void OnNationDestroyed(string? nationId) { }
 }
 
-/// <summary>One alliance of the nation: the ally's id.</summary>
+/// <summary>One alliance of the nation.</summary>
 public sealed class Alliance
 {
     public string nationId = "";
+    public string nationName = "";
 }

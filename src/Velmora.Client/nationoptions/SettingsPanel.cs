@@ -16,6 +16,18 @@ public class SettingsPanel : Behaviour
     /// <summary>The nation turns away chat invitations and direct messages.</summary>
     public bool isBlockingChatInvitations;
 
+    // The rebirth and options state the stats load hands over and the stats save reads.
+    public int currentRebirthCount;
+    public float serverDrainRatePerDay;
+    public int bonusCountdownFromTechs;
+    public float secondsSinceLastRebirth;
+    public bool freeResetUsed;
+    public bool isBlockingIncomingNationMessages;
+
+    /// <summary>Applies a rebirth the server ran during a stats save.</summary>
+    public virtual void ApplyAutoRebirth(int newLevel, int newRebirthCount, string? newTechIds, int spawnX, int spawnY, int newCredits,
+        int rebirthCreditsAwarded, int newXp) { }
+
     public virtual void RefreshDisplay() { }
 
     public virtual void SetBlockChatInvitations(bool on) { }

@@ -1,6 +1,6 @@
 namespace Velmora.Client.Stats;
 
-// [Unbuilt] The stat catalogue is built with the nation stats; only the stats the HUD and the land read are named here, with their numbers.
+/// <summary>Every nation stat. The numbers are the keys of every stat list, map and breakdown: never renumber.</summary>
 public enum StatType
 {
     Level = 0,
@@ -10,14 +10,61 @@ public enum StatType
     Psi = 4,
     TotalLand = 5,
     SupportableLand = 6,
+    InteriorLand = 7,
+    BorderLength = 8,
     GeographicEfficiency = 9,
+    ExperienceMultiplier = 10,
     ManpowerMax = 11,
     ManpowerGenerationRate = 12,
     ManpowerPerAttack = 13,
+    CriticalHitChance = 14,
+    SplashDamage = 15,
     MaxSimultaneousAttacks = 16,
     MapVision = 17,
     EnergyGenerationRate = 18,
     EnergyBurnRate = 19,
     EnergyReserves = 20,
+    HitPointsPerSquare = 21,
     HitPointsRestoreRate = 22,
+    SalvageValue = 23,
+    FortificationHitPoints = 24,
+    FortificationDiscount = 25,
+    DefenseDiscount = 26,
+    Invisibility = 27,
+    Insurgency = 28,
+    TotalDefense = 29,
+    MaxAlliances = 30,
+    AlliedBonusPercent = 31,
+    StorageStructuresBuilt = 32,
+    ManpowerStoredForAllies = 33,
+    EnergyStoredForAllies = 34,
+    ManpowerMaxFromAllies = 35,
+    ManpowerRegenFromAllies = 36,
+    Agriculture = 37,
+    XPFromStorageStructures = 38,
+    TotalXPGenerated = 39,
+    XPEarned = 40,
+    RebirthLevelBonus = 41,
+    TileHitPointBonus = 42,
+    OffensiveTech = 43,
+    DefensiveTech = 44,
+    OffensiveBio = 45,
+    DefensiveBio = 46,
+    OffensivePsi = 47,
+    DefensivePsi = 48,
+    EnergyRegenFromAllies = 49,
+    CounterInvadeChance = 50,
+    XPRecord = 51,
+    Annexations = 52,
+    MainLandmassSize = 53,
+}
+
+/// <summary>The five captions the Stats tab groups its rows under.</summary>
+public enum StatSection
+{
+    Research = 0,
+    LandArea = 1,
+    Offense = 2,
+    Defense = 3,
+    Miscellaneous = 4,
 }

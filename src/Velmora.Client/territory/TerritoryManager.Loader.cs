@@ -316,28 +316,4 @@ public sealed partial class TerritoryManager
 
     /// <summary>The region announcer names the region of a nation that logs in on one tile.</summary>
     public static event Action<Vector2Int>? LoginSingleTile;
-
-    // [Unbuilt] The stats apply of nation stats; here only what the land needs of it (the flag that starts the timers)
-    // and its last step, the stored options, which start the world's music.
-    public void ApplyServerStats(StatsResult stats)
-    {
-        _serverStatsLoaded = true;
-        _pendingMapAllExplored = stats.MapAllExplored;
-        _pendingMapFullyVisible = stats.MapFullyVisible;
-        AdoptServerCamera(stats);
-        Options.OptionsPanel.ApplyAllSavedPreferences();
-    }
-
-    /// <summary>The camera the server saved wins over none, or over this device's when the device's is older.</summary>
-    void AdoptServerCamera(StatsResult stats)
-    {
-        var serverNewer = _cameraFromDevice && stats.CamSavedAt > _deviceCameraSavedAt;
-        if (stats.HasSavedCamera && Camera.Main is { } cam && (!_cameraRestored || serverNewer))
-        {
-            cam.Transform.Position = new Vector3(stats.CamX, stats.CamY, cam.Transform.Position.Z);
-            cam.OrthographicSize = stats.CamZoom * CameraController.UprightZoomFactor;
-            _cameraRestored = true;
-        }
-        _cameraFromDevice = false;
-    }
 }

@@ -158,14 +158,6 @@ public sealed partial class TerritoryManager
         SaveOrbsNow();
     }
 
-    // [Unbuilt] The stats sync of nation stats: the stats save and the rankings refresh run on these timers.
-    Task SaveStatsToServer() => Task.CompletedTask;
-
-    /// <summary>Starts the stats save that a log-out does not wait for.</summary>
-    public Task SaveStatsNow() => SaveStatsToServer();
-
-    Task RefreshRankingsAsync() => Task.CompletedTask;
-
     // [Unbuilt] The orbs save their state with each stats save once resources, orbs and quests exist.
     static void SaveOrbsNow()
     {

@@ -159,7 +159,13 @@ public sealed partial class HUDStatsBar
         currentManpower = manpower;
         currentEnergy = energy;
         _manpowerInitialized = _energyInitialized = true;
+        if (_breakdownPrefetched)
+            return;
+        _breakdownPrefetched = true;
+        StartRoutine(StatInfoPanel.PrefetchBreakdown());
     }
+
+    bool _breakdownPrefetched;
 
     public void SetPurchaseQuota(float mpPurchasedToday, long mpDailyResetAt, float energyPurchasedToday, long energyDailyResetAt) =>
         (_mpPurchasedToday, _mpDailyResetAt, _energyPurchasedToday, _energyDailyResetAt) =

@@ -14,4 +14,9 @@ public sealed class ServerContext(ServerOptions options, WorldClock clock, Comma
     public SocketHub Hub { get; } = hub;
 
     public Outbox.Outbox Outbox { get; } = outbox;
+
+    /// <summary>Raised after a change that moves a nation's stats (its land) was stored.</summary>
+    public event Action<string>? NationChanged;
+
+    public void RaiseNationChanged(string nationId) => NationChanged?.Invoke(nationId);
 }

@@ -26,7 +26,7 @@ public sealed class PendingRoutes : ITopic
 
     static readonly string[] Actions =
     [
-        "POST /stats", "POST /rebirth/execute",
+        "POST /rebirth/execute",
         "POST /orbs", "POST /orbs/cashout", "POST /crests/rebirth", "POST /crests/xp",
         "POST /quests", "POST /quest-event", "POST /quests/collect", "POST /prizes",
         "POST /update-color", "POST /credits/transfer",
@@ -62,7 +62,6 @@ public sealed class PendingRoutes : ITopic
     {
         var loads = new (string Pattern, Func<Call, Reply> Empty)[]
         {
-            ("/stats/{worldId}", Stats),
             ("/orbs/{worldId}", _ => Reply.Ok()),
             ("/orb-leaderboard/{worldId}/{orbKey}", _ => Reply.With(("entries", None), ("monthlyEntries", None))),
             ("/ice-orb/{worldId}", c => Reply.With(("exists", false), ("known", false), ("serverNow", c.Tx.NowMs))),
@@ -115,17 +114,6 @@ public sealed class PendingRoutes : ITopic
     static NationRank Rank(Call call) =>
         NationStore.MemberOf(call.Tx, call.Caller.AccountId, WorldStore.Home(call.Tx))?.Rank ?? NationRank.None;
 
-    static Reply Stats(Call call)
-    {
-        var account = AccountStore.ById(call.Tx, call.Caller.AccountId);
-        var camera = AccountStore.Camera(call.Tx, call.Caller.AccountId, call.WorldId());
-        return Reply.With(
-            ("level", 1), ("xp", 0), ("rank", (int)Rank(call)), ("rebirthCountdown", -1),
-            ("techIds", "[]"), ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", "[]"), ("breakdownJson", "{}"),
-            ("isNewPlayer", account?.IsNewPlayer ?? true), ("hasSavedCamera", camera is not null),
-            ("camX", camera?.X ?? 0), ("camY", camera?.Y ?? 0), ("camZoom", camera?.Zoom ?? 0), ("camSavedAt", camera?.SavedAt ?? 0),
-            ("storageList", None), ("burnList", None));
-    }
 
     static int Number(JsonElement message, string name) =>
         message.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) ? number : 0;

@@ -95,6 +95,8 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         {
             foreach (var (x, y) in added)
                 server.Hub.SendTileEventToAll(TileEvent("tile_claim", nation, x, y));
+            if (added.Count > 0)
+                server.RaiseNationChanged(nation.Id);
         });
         var reply = new List<(string, object?)> { ("rejectedTiles", TerritoryStore.ToText(refused)), ("camRestrictionsEnabled", false), ("camMinX", -1) };
         if (arrival is not null)
@@ -151,6 +153,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         {
             client.Send(Wire.Message("territory_updated"));
             server.Hub.SendTileEventToAll(TileEvent("tile_claim", nation, x, y), except: client);
+            server.RaiseNationChanged(nation.Id);
         });
         return true;
     }
@@ -172,7 +175,11 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             return false;
         TerritoryStore.Clear(tx, client.WorldId, x, y);
         var nation = member.Nation;
-        tx.AfterCommit(() => server.Hub.SendTileEventToAll(TileEvent("tile_clear", nation, x, y), except: client));
+        tx.AfterCommit(() =>
+        {
+            server.Hub.SendTileEventToAll(TileEvent("tile_clear", nation, x, y), except: client);
+            server.RaiseNationChanged(nation.Id);
+        });
         return true;
     }
 

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Velmora.Server.Core;
+
+namespace Velmora.Server.Stats;
+
+/// <summary>A nation's running figures: credits, experience, and manpower and energy as of a moment.</summary>
+public sealed record NationStats(string NationId, int Credits, int TransferableCredits, long Xp, float Manpower, float Energy, long StampMs,
+    string TechIds, float RebirthCountdown, bool MessagesBlocked);
+
+public static class StatsStore
+{
+    public static void CreateSchema(Tx tx) => tx.Exec("""
+        CREATE TABLE IF NOT EXISTS nation_stats(
+            nation_id TEXT PRIMARY KEY REFERENCES nations(id) ON DELETE CASCADE,
+            credits INTEGER NOT NULL,
+            transferable_credits INTEGER NOT NULL DEFAULT 0,
+            xp INTEGER NOT NULL DEFAULT 0,
+            manpower REAL NOT NULL,
+            energy REAL NOT NULL,
+            stamp_ms INTEGER NOT NULL,
+            tech_ids TEXT NOT NULL,
+            rebirth_countdown REAL NOT NULL DEFAULT -1,
+            messages_blocked INTEGER NOT NULL DEFAULT 0);
+        """);
+
+    public static NationStats? Of(Tx tx, string nationId) => tx.One("""
+        SELECT nation_id, credits, transferable_credits, xp, manpower, energy, stamp_ms, tech_ids, rebirth_countdown, messages_blocked
+        FROM nation_stats WHERE nation_id = $n
+        """, r => new NationStats(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt64(3), r.GetFloat(4), r.GetFloat(5), r.GetInt64(6),
+        r.GetString(7), r.GetFloat(8), r.GetInt32(9) != 0), ("$n", nationId));
+
+    public static void Insert(Tx tx, NationStats s) => tx.Exec("""
+        INSERT INTO nation_stats(nation_id, credits, transferable_credits, xp, manpower, energy, stamp_ms, tech_ids, rebirth_countdown, messages_blocked)
+        VALUES($n, $c, $t, $x, $m, $e, $s, $ids, $rc, $mb)
+        """, ("$n", s.NationId), ("$c", s.Credits), ("$t", s.TransferableCredits), ("$x", s.Xp), ("$m", s.Manpower), ("$e", s.Energy),
+        ("$s", s.StampMs), ("$ids", s.TechIds), ("$rc", s.RebirthCountdown), ("$mb", s.MessagesBlocked ? 1 : 0));
+
+    public static void SetStock(Tx tx, string nationId, float manpower, float energy, long stampMs) => tx.Exec(
+        "UPDATE nation_stats SET manpower = $m, energy = $e, stamp_ms = $s WHERE nation_id = $n",
+        ("$m", manpower), ("$e", energy), ("$s", stampMs), ("$n", nationId));
+
+    public static void SetOptions(Tx tx, string nationId, float rebirthCountdown, bool messagesBlocked) => tx.Exec(
+        "UPDATE nation_stats SET rebirth_countdown = $rc, messages_blocked = $mb WHERE nation_id = $n",
+        ("$rc", rebirthCountdown), ("$mb", messagesBlocked ? 1 : 0), ("$n", nationId));
+
+    public static List<string> TechIdsOf(NationStats s)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<List<string>>(s.TechIds) ?? [];
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
+    }
+}

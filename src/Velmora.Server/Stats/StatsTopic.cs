@@ -1,0 +1,176 @@
+using System.Text.Json;
+using Velmora.Rules.Stats;
+using Velmora.Server.Accounts;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Socket;
+using Velmora.Server.Territory;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Stats;
+
+/// <summary>
+/// The nation's stats: the load every member makes at world start and whenever a tab asks, the once-a-second save,
+/// and the pushes that keep the HUD and the stat calculator in step: the snapshot after every socket log-in and
+/// every change of land or of the clock, manpower and energy, and credits. Rates are per hour; manpower and energy
+/// regenerate on the world's clock up to their maxima.
+/// </summary>
+public sealed class StatsTopic(ServerContext server) : ITopic
+{
+    /// <summary>A new nation starts with these shares of its tanks, so that they visibly fill.</summary>
+    public const float StartingManpowerShare = 0.25f, StartingEnergyShare = 0.5f;
+    public const int StartingCredits = 1000;
+    public const string StartingTech = "culture";
+    const double MsPerHour = 3_600_000;
+
+    public void CreateSchema(Tx tx) => StatsStore.CreateSchema(tx);
+
+    public void MapRoutes(RouteTable routes)
+    {
+        routes.Player("GET", "/stats/{worldId}", Load);
+        routes.Player("POST", "/stats", Save);
+    }
+
+    public void MapSocket(SocketHub hub)
+    {
+        hub.Joined += client => _ = server.Queue.Run(tx => PushAll(tx, client));
+        server.Clock.Advanced += () => _ = server.Queue.Run(PushStockToEveryone);
+        server.NationChanged += nationId => _ = server.Queue.Run(tx => PushSnapshotToNation(tx, nationId));
+    }
+
+    /// <summary>The nation's record with its figures brought up to now; made the first time it is asked for.</summary>
+    (NationStats Stats, NationFigures Figures) Current(Tx tx, Nation nation, bool settle = true)
+    {
+        var tiles = TerritoryStore.TilesOf(tx, nation.Id);
+        var stats = StatsStore.Of(tx, nation.Id);
+        var techs = stats is null ? [StartingTech] : StatsStore.TechIdsOf(stats);
+        var figures = NationFigures.Compute(nation.Level, tiles, techs);
+        if (stats is null)
+        {
+            stats = new NationStats(nation.Id, StartingCredits, 0, 0, figures.MpMax * StartingManpowerShare, figures.EnergyMax * StartingEnergyShare,
+                tx.NowMs, JsonSerializer.Serialize(techs), -1, false);
+            StatsStore.Insert(tx, stats);
+            return (stats, figures);
+        }
+        var hours = Math.Max(0, tx.NowMs - stats.StampMs) / MsPerHour;
+        var manpower = Regenerate(stats.Manpower, figures.MpMax, figures.MpRate, hours);
+        var energy = Regenerate(stats.Energy, figures.EnergyMax, figures.EnergyRate - figures.EnergyBurn, hours);
+        if (settle)
+            StatsStore.SetStock(tx, nation.Id, manpower, energy, tx.NowMs);
+        return (stats with { Manpower = manpower, Energy = energy, StampMs = tx.NowMs }, figures);
+    }
+
+    /// <summary>A stock moves at its hourly rate and stays between 0 and its maximum; one already above it is kept.</summary>
+    public static float Regenerate(float amount, float max, float ratePerHour, double hours)
+    {
+        var next = amount + (float)(ratePerHour * hours);
+        if (ratePerHour >= 0)
+            return amount >= max ? amount : MathF.Min(max, next);
+        return MathF.Max(0, next);
+    }
+
+    /// <summary>Side-effect free apart from bringing the stock up to now, which any reader would see the same.</summary>
+    Reply Load(Call call)
+    {
+        var worldId = call.WorldId();
+        var member = NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId);
+        var account = AccountStore.ById(call.Tx, call.Caller.AccountId);
+        var camera = AccountStore.Camera(call.Tx, call.Caller.AccountId, worldId);
+        var common = new List<(string, object?)>
+        {
+            ("rank", member is null ? (int)NationRank.None : (int)member.Rank),
+            ("isNewPlayer", account?.IsNewPlayer ?? true), ("hasSavedCamera", camera is not null),
+            ("camX", camera?.X ?? 0), ("camY", camera?.Y ?? 0), ("camZoom", camera?.Zoom ?? 0), ("camSavedAt", camera?.SavedAt ?? 0),
+            ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", "[]"), ("storageList", Array.Empty<object>()),
+            ("burnList", Array.Empty<object>()), ("storageMax", 8),
+            ("burnLimitWhite", StatFormulas.DefaultBurnLimitWhite), ("burnLimitEnergy", StatFormulas.DefaultBurnLimitEnergy),
+            ("burnLimitRedBlue", StatFormulas.DefaultBurnLimitRedBlue), ("burnFloor", StatFormulas.DefaultBurnFloor),
+        };
+        if (member is null)
+            return Reply.With([.. common, ("level", 1), ("xp", 0), ("rebirthCountdown", -1), ("techIds", "[]"), ("breakdownJson", "{}")]);
+        var (stats, f) = Current(call.Tx, member.Nation, settle: false);
+        var level = member.Nation.Level;
+        var xpIntoLevel = stats.Xp - (long)StatData.Curve.GetTotalXPAtLevelWithRebirth(level, member.Nation.RebirthCount);
+        return Reply.With([.. common,
+            ("credits", stats.Credits + stats.TransferableCredits), ("nonTransferableCredits", stats.Credits), ("transferableCredits", stats.TransferableCredits),
+            ("level", level), ("xp", Saturate(xpIntoLevel)), ("currentRebirthXp", Saturate(stats.Xp)), ("xpRecord", Saturate(stats.Xp)),
+            ("nationPointsTotal", Saturate(stats.Xp)), ("rebirthCount", member.Nation.RebirthCount),
+            ("manpower", stats.Manpower), ("energy", stats.Energy), ("mpMax", f.MpMax), ("mpRate", f.MpRate),
+            ("energyMax", f.EnergyMax), ("energyRate", f.EnergyRate), ("energyBurnRate", f.EnergyBurn),
+            ("rebirthCountdown", stats.RebirthCountdown), ("messagesBlocked", stats.MessagesBlocked),
+            ("techIds", stats.TechIds), ("tech", f.Tech), ("bio", f.Bio), ("psi", f.Psi), ("geoEfficiency", f.Geo),
+            ("joinPassword", member.Rank >= NationRank.Warrior ? member.Nation.JoinPassword : ""),
+            ("breakdownJson", Breakdown(f))]);
+    }
+
+    /// <summary>Experience counters on the wire are 32-bit while the curve outgrows them: they stop at the top.</summary>
+    static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    /// <summary>What the researched techs add to each stat the breakdown explains; nothing here comes from resources or allies.</summary>
+    static string Breakdown(NationFigures f)
+    {
+        var d = StatData.Defaults;
+        object Part(float advances) => new { advances, resources = 0f, purchased = 0f, allies = 0f };
+        return JsonSerializer.Serialize(new
+        {
+            tech = Part(f.Tech), bio = Part(f.Bio), psi = Part(f.Psi),
+            mpMax = Part(f.MpMax - d.manpowerMax), mpRate = Part(f.MpRate), energyRate = Part(f.EnergyRate),
+            energyReserves = Part(f.EnergyMax - d.energyReserves), hitPointsPerSquare = Part(f.HitPoints - d.hitPointsPerSquare),
+            hitPointsRestoreRate = Part(f.HitPointsRestore - d.hitPointsRestoreRate), agriculture = Part(f.Agriculture),
+            maxSimultaneousAttacks = Part(f.Actions - d.maxSimultaneousAttacks), criticalHitChance = Part(f.Crit - d.criticalHitChance),
+            supportableLand = Part(0), experienceMultiplier = Part(f.XpMultiplier - d.experienceMultiplier),
+            fortificationDiscount = Part(f.FortDiscount - d.fortificationDiscount), defenseDiscount = Part(f.DefenseDiscount - d.defenseDiscount),
+            geoBonus = Part(0),
+        });
+    }
+
+    /// <summary>
+    /// Every member posts its figures each second. The world keeps its own manpower and energy (a client's claim is
+    /// never taken) and stores only the options the post carries.
+    /// </summary>
+    Reply Save(Call call)
+    {
+        var worldId = call.WorldId();
+        if (NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId) is not { } member)
+            return Reply.Refused("You are not in a nation.");
+        Current(call.Tx, member.Nation);
+        StatsStore.SetOptions(call.Tx, member.Nation.Id, call.Request.Float("rebirthCountdown", -1), call.Request.Bool("messagesBlocked"));
+        return Reply.With(("rebirthFired", false));
+    }
+
+    bool PushAll(Tx tx, SocketClient client)
+    {
+        if (NationStore.MemberOf(tx, client.AccountId, client.WorldId) is not { } member)
+            return false;
+        var (stats, figures) = Current(tx, member.Nation);
+        tx.AfterCommit(() =>
+        {
+            client.Send(Wire.Message("nation_stats_update", figures.Snapshot()));
+            client.Send(Wire.Message("manpower_energy_update", new { newManpower = stats.Manpower, newEnergy = stats.Energy }));
+            client.Send(Wire.Message("credits_update", new { newCredits = stats.Credits, newTransferable = stats.TransferableCredits, rebirthCreditsAwarded = 0 }));
+        });
+        return true;
+    }
+
+    bool PushStockToEveryone(Tx tx)
+    {
+        foreach (var client in server.Hub.Clients.Where(c => c.IsOpen).ToList())
+        {
+            if (NationStore.MemberOf(tx, client.AccountId, client.WorldId) is not { } member)
+                continue;
+            var (stats, _) = Current(tx, member.Nation);
+            tx.AfterCommit(() => client.Send(Wire.Message("manpower_energy_update", new { newManpower = stats.Manpower, newEnergy = stats.Energy })));
+        }
+        return true;
+    }
+
+    bool PushSnapshotToNation(Tx tx, string nationId)
+    {
+        if (NationStore.ById(tx, nationId) is not { } nation)
+            return false;
+        var (_, figures) = Current(tx, nation);
+        var message = Wire.Message("nation_stats_update", figures.Snapshot());
+        tx.AfterCommit(() => server.Hub.SendToNation(nationId, message));
+        return true;
+    }
+}

@@ -1,0 +1,96 @@
+using Velmora.Server.Stats;
+
+namespace Velmora.Server.Tests;
+
+public sealed class StatsTests : IAsyncLifetime
+{
+    TestWorld _world = null!;
+    Player _alice = null!;
+
+    public async Task InitializeAsync()
+    {
+        _world = await TestWorld.Start();
+        _alice = await _world.Join("Alice");
+        Assert.True((await _alice.Found("Aland")).Success);
+    }
+
+    public async Task DisposeAsync() => await _world.DisposeAsync();
+
+    static string Claim(int x, int y) =>
+        $"{{\"type\":\"tile_claim\",\"x\":{x},\"y\":{y},\"settled\":true,\"isMigrationPlacement\":false,\"entireNationWipe\":false}}";
+
+    [Fact]
+    public async Task A_new_nation_loads_its_defaults_and_its_manpower_regenerates_on_the_world_clock()
+    {
+        await using var socket = await _world.Connect(_alice);
+        await socket.Send(Claim(300, 300));
+        await socket.WaitFor("territory_updated");
+
+        var first = await _alice.Get("/stats/world_1");
+        Assert.True(first.Success, first.Text);
+        // Real time runs on under the world clock, so a few milliseconds of regeneration may show.
+        const float Slack = 5f;
+        Assert.Equal((1, 1000, 100000f), (first["level"].GetInt32(), first["credits"].GetInt32(), first["mpMax"].GetSingle()));
+        Assert.Equal(25000f, first["manpower"].GetSingle(), Slack);
+        Assert.Equal(100f, first["geoEfficiency"].GetSingle());
+        var rate = first["mpRate"].GetSingle();
+        Assert.Equal(4000f, rate);
+
+        _world.Server.Clock.Advance(TimeSpan.FromHours(2));
+        Assert.Equal(25000f + 2 * rate, (await _alice.Get("/stats/world_1"))["manpower"].GetSingle(), Slack);
+        _world.Server.Clock.Advance(TimeSpan.FromDays(2));
+        Assert.Equal(100000f, (await _alice.Get("/stats/world_1"))["manpower"].GetSingle());
+    }
+
+    [Fact]
+    public async Task The_every_second_save_keeps_the_worlds_own_manpower_and_stores_the_options()
+    {
+        var before = (await _alice.Get("/stats/world_1"))["manpower"].GetSingle();
+        // Without land nothing regenerates, so the figure cannot move while the test runs.
+        var saved = await _alice.Post("/stats", new
+        {
+            worldId = "world_1", manpower = 99999999f, energy = 99999999f, mpRate = 1e9f, mpMax = 1e9f, energyRate = 0f, energyMax = 0f,
+            rebirthCountdown = 120f, messagesBlocked = true, rebirthDrainRate = 0f,
+        });
+        Assert.True(saved.Success, saved.Text);
+        Assert.False(saved["rebirthFired"].GetBoolean());
+        var after = await _alice.Get("/stats/world_1");
+        Assert.Equal(before, after["manpower"].GetSingle());
+        Assert.Equal((120f, true), (after["rebirthCountdown"].GetSingle(), after["messagesBlocked"].GetBoolean()));
+    }
+
+    [Fact]
+    public async Task Every_socket_log_in_is_followed_by_the_whole_snapshot_then_manpower_and_credits()
+    {
+        await using var socket = await _world.Connect(_alice);
+        var snapshot = await socket.WaitFor("nation_stats_update");
+        // Every member is always sent: an absent one would read as 0 and zero the stat in the game.
+        Assert.Equal(50, snapshot.EnumerateObject().Count());
+        Assert.Equal(100000f, snapshot.GetProperty("mpMax").GetSingle());
+        Assert.Equal(500f, snapshot.GetProperty("supportableLand").GetSingle());
+        Assert.Equal(25000f, (await socket.WaitFor("manpower_energy_update")).GetProperty("newManpower").GetSingle(), 5f);
+        Assert.Equal(1000, (await socket.WaitFor("credits_update")).GetProperty("newCredits").GetInt32());
+
+        // A change of land brings a fresh snapshot with it.
+        await socket.Send(Claim(400, 400));
+        Assert.Equal(100f, (await socket.WaitFor("nation_stats_update")).GetProperty("geoEfficiency").GetSingle());
+    }
+
+    [Fact]
+    public async Task The_stats_load_of_a_player_without_a_nation_is_the_empty_state()
+    {
+        var bob = await _world.Join("Bob");
+        var stats = await bob.Get("/stats/world_1");
+        Assert.True(stats.Success);
+        Assert.Equal((-1, 1, "[]"), (stats["rank"].GetInt32(), stats["level"].GetInt32(), stats["techIds"].GetString()));
+        Assert.False((await bob.Post("/stats", new { worldId = "world_1", manpower = 1f })).Success);
+    }
+
+    [Theory]
+    [InlineData(1000f, 100000f, 4000f, 2.0, 9000f)]
+    [InlineData(99000f, 100000f, 4000f, 1.0, 100000f)]
+    [InlineData(120000f, 100000f, 4000f, 1.0, 120000f)] // above the maximum: kept, not cut
+    [InlineData(500f, 2000f, -1000f, 1.0, 0f)] // burning more than it makes: drains, never below 0
+    public void Stocks_move_at_their_hourly_rate_between_zero_and_the_maximum(float amount, float max, float rate, double hours, float expected) =>
+        Assert.Equal(expected, StatsTopic.Regenerate(amount, max, rate, hours));
+}
