@@ -18,8 +18,6 @@ public sealed class AdvancesPanel : Behaviour
     public Node? panelObject;
 
     /// <summary>Research points not yet spent.</summary>
-    public int researchPoints;
-
     public int UnspentResearchPoints
     {
         get => researchPoints;
@@ -30,8 +28,6 @@ public sealed class AdvancesPanel : Behaviour
     public TechDatabase? techDatabase;
 
     public int playerRebirthBonus;
-    public int playerTotalXPEarned;
-    public int playerPersonalXPEarned;
 
     /// <summary>True while advances exist that the player has not yet looked at.</summary>
     public static bool HasUnseenAdvances { get; set; }

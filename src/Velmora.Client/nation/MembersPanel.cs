@@ -5,9 +5,6 @@ namespace Velmora.Client.Nation;
 // [Unbuilt] The members panel is built with nation membership and diplomacy.
 public class MembersPanel : Single<MembersPanel>
 {
-    /// <summary>The player's rank as the members panel shows it.</summary>
-    public int localPlayerRank = -1;
-
     public virtual void RefreshMembersFromServer() { }
 
     /// <summary>Adds experience the player earned to the player's own row.</summary>
