@@ -31,10 +31,19 @@ public sealed class StatsTests : IAsyncLifetime
         // Real time runs on under the world clock, so a few milliseconds of regeneration may show.
         const float Slack = 5f;
         Assert.Equal((1, 1000, 100000f), (first["level"].GetInt32(), first["credits"].GetInt32(), first["mpMax"].GetSingle()));
-        Assert.Equal(25000f, first["manpower"].GetSingle(), Slack);
+        Assert.Equal(100000f, first["manpower"].GetSingle(), Slack);
         Assert.Equal(100f, first["geoEfficiency"].GetSingle());
         var rate = first["mpRate"].GetSingle();
         Assert.Equal(4000f, rate);
+
+        // A fight spends manpower in its own record; the stats take the stock from there and refill it.
+        var nationId = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, _alice.Id, "world_1")!);
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Combat.CombatStore.SetManpower(tx, nationId, 25000f);
+            return true;
+        });
+        Assert.Equal(25000f, (await _alice.Get("/stats/world_1"))["manpower"].GetSingle(), Slack);
 
         _world.Server.Clock.Advance(TimeSpan.FromHours(2));
         Assert.Equal(25000f + 2 * rate, (await _alice.Get("/stats/world_1"))["manpower"].GetSingle(), Slack);
@@ -49,8 +58,16 @@ public sealed class StatsTests : IAsyncLifetime
         // Without land nothing regenerates, so the figure cannot move while the test runs.
         var saved = await _alice.Post("/stats", new
         {
-            worldId = "world_1", manpower = 99999999f, energy = 99999999f, mpRate = 1e9f, mpMax = 1e9f, energyRate = 0f, energyMax = 0f,
-            rebirthCountdown = 120f, messagesBlocked = true, rebirthDrainRate = 0f,
+            worldId = "world_1",
+            manpower = 99999999f,
+            energy = 99999999f,
+            mpRate = 1e9f,
+            mpMax = 1e9f,
+            energyRate = 0f,
+            energyMax = 0f,
+            rebirthCountdown = 120f,
+            messagesBlocked = true,
+            rebirthDrainRate = 0f,
         });
         Assert.True(saved.Success, saved.Text);
         Assert.False(saved["rebirthFired"].GetBoolean());
@@ -68,7 +85,7 @@ public sealed class StatsTests : IAsyncLifetime
         Assert.Equal(50, snapshot.EnumerateObject().Count());
         Assert.Equal(100000f, snapshot.GetProperty("mpMax").GetSingle());
         Assert.Equal(500f, snapshot.GetProperty("supportableLand").GetSingle());
-        Assert.Equal(25000f, (await socket.WaitFor("manpower_energy_update")).GetProperty("newManpower").GetSingle(), 5f);
+        Assert.Equal(100000f, (await socket.WaitFor("manpower_energy_update")).GetProperty("newManpower").GetSingle(), 5f);
         Assert.Equal(1000, (await socket.WaitFor("credits_update")).GetProperty("newCredits").GetInt32());
 
         // A change of land brings a fresh snapshot with it.

@@ -82,11 +82,23 @@ public sealed class TechData
 
     public static TechData From(TechRecord r) => new()
     {
-        techID = r.techID, techName = r.techName, shortListName = r.shortListName, levelRequired = r.levelRequired,
-        prerequisiteIDs = [.. r.prerequisites], techType = r.techType, category = r.category, rebirthLevel = r.rebirthLevel,
-        description = r.description, enabledResources = [.. r.enabledResources], enablesBuilding = r.enablesBuilding,
-        buildingName = r.buildingName, researchCost = r.researchCost, buyCost = r.buyCost, baseMinimumPrice = r.baseMinimumPrice,
-        tempDurationMinutes = r.tempDurationMinutes, discoveryOnly = r.discoveryOnly,
+        techID = r.techID,
+        techName = r.techName,
+        shortListName = r.shortListName,
+        levelRequired = r.levelRequired,
+        prerequisiteIDs = [.. r.prerequisites],
+        techType = r.techType,
+        category = r.category,
+        rebirthLevel = r.rebirthLevel,
+        description = r.description,
+        enabledResources = [.. r.enabledResources],
+        enablesBuilding = r.enablesBuilding,
+        buildingName = r.buildingName,
+        researchCost = r.researchCost,
+        buyCost = r.buyCost,
+        baseMinimumPrice = r.baseMinimumPrice,
+        tempDurationMinutes = r.tempDurationMinutes,
+        discoveryOnly = r.discoveryOnly,
         treePosition = r.tree.Length >= 2 ? new Vector2(r.tree[0], r.tree[1]) : Vector2.Zero,
         bonuses = r.bonuses.Select(b => new TechBonus { bonusType = b.type, bonusValue = b.value, isPercentage = b.percentage }).ToList(),
     };

@@ -26,7 +26,8 @@ public class SettingsPanel : Behaviour
 
     /// <summary>Applies a rebirth the server ran during a stats save.</summary>
     public virtual void ApplyAutoRebirth(int newLevel, int newRebirthCount, string? newTechIds, int spawnX, int spawnY, int newCredits,
-        int rebirthCreditsAwarded, int newXp) { }
+        int rebirthCreditsAwarded, int newXp)
+    { }
 
     public virtual void RefreshDisplay() { }
 

@@ -22,6 +22,9 @@ public static partial class GameScene
 
     static void BuildStats(Node canvas)
     {
+        // One set per scene, however often the start-up ran.
+        if (canvas.Find("NationStats") is not null)
+            return;
         var defaults = StatDefaults.Shipped();
         var holder = new Node("NationStats", canvas, new RectTransform());
         var curve = holder.Add<LevelConfig>();
@@ -150,6 +153,8 @@ public static partial class GameScene
         var blocker = Stretched("StatInfoBlocker", canvas);
         var shade = blocker.Add<Image>();
         shade.Color = new(0, 0, 0, 0.45f);
+        // A click beside the pop-up closes it, as does a second click on the HUD box that opened it.
+        var closeOutside = blocker.Add<Button>();
         blocker.SetActive(false);
         var text = Theme.Label("Description", "", Theme.Size.Body, Theme.Parchment, HorizontalAlign.Left);
         text.SetParent(host, false);
@@ -190,5 +195,6 @@ public static partial class GameScene
         popUp.scrollDescriptionText = scrollText.Get<TextLabel>();
         popUp.breakdownStrips = strips;
         popUp.Register();
+        closeOutside.OnClick.AddListener(popUp.Hide);
     }
 }

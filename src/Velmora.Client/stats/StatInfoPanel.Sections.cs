@@ -36,11 +36,11 @@ public sealed partial class StatInfoPanel
         switch (stat)
         {
             case StatType.ExperiencePoints:
-            {
-                var run = XpThisRun();
-                var record = MathF.Max(StatsPanel.KnownXpRecord, run);
-                return [Sec(["This Run", "Record"], [Grouped(run), Grouped(record)])];
-            }
+                {
+                    var run = XpThisRun();
+                    var record = MathF.Max(StatsPanel.KnownXpRecord, run);
+                    return [Sec(["This Run", "Record"], [Grouped(run), Grouped(record)])];
+                }
             case StatType.Tech:
                 return BuildCombatSections(StatType.Tech, StatType.OffensiveTech, StatType.DefensiveTech);
             case StatType.Bio:
@@ -48,40 +48,40 @@ public sealed partial class StatInfoPanel
             case StatType.Psi:
                 return BuildCombatSections(StatType.Psi, StatType.OffensivePsi, StatType.DefensivePsi);
             case StatType.SupportableLand:
-            {
-                var b = t?.ServerSupportableBreakdown ?? Zero;
-                var fromLevel = t?.CachedSupportableFromLevel ?? 0;
-                return [Sec(["Base", "Level", "RB Bonus", "Total"],
+                {
+                    var b = t?.ServerSupportableBreakdown ?? Zero;
+                    var fromLevel = t?.CachedSupportableFromLevel ?? 0;
+                    return [Sec(["Base", "Level", "RB Bonus", "Total"],
                     [Grouped(t?.CachedSupportableBase ?? 500), Dash(fromLevel, Grouped(fromLevel)), Dash(b.advances, Grouped(b.advances)), Grouped(cur)])];
-            }
+                }
             case StatType.GeographicEfficiency:
-            {
-                var b = t?.ServerGeoBreakdown ?? Zero;
-                var sum = b.advances + b.purchased + b.resources;
-                return [Sec(["Techs", "Purch", "Res", "Bonus"],
+                {
+                    var b = t?.ServerGeoBreakdown ?? Zero;
+                    var sum = b.advances + b.purchased + b.resources;
+                    return [Sec(["Techs", "Purch", "Res", "Bonus"],
                     [Dash(b.advances, Pct(b.advances)), Dash(b.purchased, Pct(b.purchased)), Dash(b.resources, Pct(b.resources)), Dash(sum, PlusPct(sum))])];
-            }
+                }
             case StatType.ExperienceMultiplier:
-            {
-                var b = t?.ServerXPBreakdown ?? Zero;
-                var total = (t?.CachedXPBase ?? 100) + b.advances + b.resources + b.purchased + b.allies;
-                return [Sec(["Adv", "Res", "Purch", "Allies", "Total"],
+                {
+                    var b = t?.ServerXPBreakdown ?? Zero;
+                    var total = (t?.CachedXPBase ?? 100) + b.advances + b.resources + b.purchased + b.allies;
+                    return [Sec(["Adv", "Res", "Purch", "Allies", "Total"],
                     [Dash(b.advances, PlusPct(b.advances)), Dash(b.resources, PlusPct(b.resources)), Dash(b.purchased, PlusPct(b.purchased)),
                         Dash(b.allies, PlusPct(b.allies)), Pct(total)])];
-            }
+                }
             case StatType.ManpowerMax:
                 return [CapacitySection(t?.ServerMpMaxBreakdown ?? Zero, cur)];
             case StatType.EnergyReserves:
                 return [CapacitySection(t?.ServerEnergyReservesBreakdown ?? Zero, cur)];
             case StatType.ManpowerGenerationRate:
-            {
-                var b = t?.ServerMpRateBreakdown ?? Zero;
-                var burn = t?.ManpowerBurnRate ?? 0;
-                var adv = burn + cur - b.purchased - b.resources - b.allies;
-                return [Sec(["Adv", "Purch", "Res", "Ally", "Burn", "Total"],
+                {
+                    var b = t?.ServerMpRateBreakdown ?? Zero;
+                    var burn = t?.ManpowerBurnRate ?? 0;
+                    var adv = burn + cur - b.purchased - b.resources - b.allies;
+                    return [Sec(["Adv", "Purch", "Res", "Ally", "Burn", "Total"],
                     [Dash(adv, FmtK(adv)), Dash(b.purchased, FmtK(b.purchased)), Dash(b.resources, FmtK(b.resources)), Dash(b.allies, FmtK(b.allies)),
                         burn == 0 ? "—" : "-" + FmtK(burn), FmtK(cur)])];
-            }
+                }
             case StatType.CriticalHitChance:
                 return [PercentSection(["Techs", "Res", "Purch", "Total"], t?.ServerCritBreakdown ?? Zero, cur)];
             case StatType.FortificationDiscount:
@@ -89,47 +89,47 @@ public sealed partial class StatInfoPanel
             case StatType.DefenseDiscount:
                 return [PercentSection(["Techs", "Res", "Temp", "Total"], t?.ServerDefDiscountBreakdown ?? Zero, cur)];
             case StatType.MaxSimultaneousAttacks:
-            {
-                var b = t?.ServerActionsBreakdown ?? Zero;
-                return [Sec(["Base", "Techs", "Temps", "Total"],
+                {
+                    var b = t?.ServerActionsBreakdown ?? Zero;
+                    return [Sec(["Base", "Techs", "Temps", "Total"],
                     [Whole(t?.CachedBaseActions ?? 0), Dash(b.advances, Whole(b.advances)), Dash(b.purchased, Whole(b.purchased)), Whole(cur)])];
-            }
+                }
             case StatType.EnergyGenerationRate:
-            {
-                var b = t?.ServerEnergyRateBreakdown ?? Zero;
-                var adv = cur - b.purchased - b.resources - b.allies;
-                return [Sec(["Adv", "Purch", "Res", "Allies", "Total"],
+                {
+                    var b = t?.ServerEnergyRateBreakdown ?? Zero;
+                    var adv = cur - b.purchased - b.resources - b.allies;
+                    return [Sec(["Adv", "Purch", "Res", "Allies", "Total"],
                     [Dash(adv, Grouped(adv)), Dash(b.purchased, Grouped(b.purchased)), Dash(b.resources, Grouped(b.resources)),
                         Dash(b.allies, Grouped(b.allies)), Grouped(cur)])];
-            }
+                }
             case StatType.HitPointsPerSquare:
-            {
-                var b = t?.ServerHPPerSquareBreakdown ?? Zero;
-                float T = MathF.Round(cur, MidpointRounding.ToEven), P = MathF.Round(b.purchased, MidpointRounding.ToEven),
-                    R = MathF.Round(b.resources, MidpointRounding.ToEven);
-                return [Sec(["Adv", "Purch", "Res", "Total"],
+                {
+                    var b = t?.ServerHPPerSquareBreakdown ?? Zero;
+                    float T = MathF.Round(cur, MidpointRounding.ToEven), P = MathF.Round(b.purchased, MidpointRounding.ToEven),
+                        R = MathF.Round(b.resources, MidpointRounding.ToEven);
+                    return [Sec(["Adv", "Purch", "Res", "Total"],
                     [T == P + R ? "—" : Grouped(T - P - R), Dash(P, Grouped(P)), Dash(R, Grouped(R)), Grouped(T)])];
-            }
+                }
             case StatType.HitPointsRestoreRate:
-            {
-                var b = t?.ServerHPRegenBreakdown ?? Zero;
-                var adv = cur - b.resources - b.purchased;
-                return [Sec(["Adv", "Res", "Purch", "Total"],
+                {
+                    var b = t?.ServerHPRegenBreakdown ?? Zero;
+                    var adv = cur - b.resources - b.purchased;
+                    return [Sec(["Adv", "Res", "Purch", "Total"],
                     [Dash(adv, Grouped(adv)), Dash(b.resources, Grouped(b.resources)), Dash(b.purchased, Grouped(b.purchased)), Grouped(cur)])];
-            }
+                }
             case StatType.Agriculture:
-            {
-                var b = t?.ServerAgricultureBreakdown ?? Zero;
-                return [Sec(["Techs", "Res", "Purch", "Allies", "Total"],
+                {
+                    var b = t?.ServerAgricultureBreakdown ?? Zero;
+                    return [Sec(["Techs", "Res", "Purch", "Allies", "Total"],
                     [Dash(b.advances, Grouped(b.advances)), Dash(b.resources, Grouped(b.resources)), Dash(b.purchased, Grouped(b.purchased)),
                         Dash(b.allies, Grouped(b.allies)), Grouped(cur)])];
-            }
+                }
             case StatType.TotalXPGenerated:
-            {
-                float agri = t?.CachedXPFromAgriculture ?? 0, structures = t?.CachedXPFromStructures ?? 0, orbs = t?.CachedXPFromOrbs ?? 0;
-                return [Sec(["Agri", "Struct", "Orbs", "Total"],
+                {
+                    float agri = t?.CachedXPFromAgriculture ?? 0, structures = t?.CachedXPFromStructures ?? 0, orbs = t?.CachedXPFromOrbs ?? 0;
+                    return [Sec(["Agri", "Struct", "Orbs", "Total"],
                     [Dash(agri, Grouped(agri)), Dash(structures, Grouped(structures)), Dash(orbs, Grouped(orbs)), Grouped(agri + structures + orbs)])];
-            }
+                }
             case StatType.MaxAlliances:
                 return t is { AllyBonusEntries.Length: > 0 } ? [Sec(null, White, ["Allies"], t.AllyBonusEntries.Select(a => new[] { a.name }).ToArray())] : [];
             case StatType.AlliedBonusPercent:

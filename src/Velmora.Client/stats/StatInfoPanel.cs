@@ -61,12 +61,12 @@ public sealed partial class StatInfoPanel : Behaviour
 
     public StatType ActiveStat => _activeStatType;
 
-    /// <summary>Registers the pop-up as the scene's one; a second one removes itself.</summary>
+    /// <summary>Registers the pop-up as the scene's one; a second one removes itself, leaving its host.</summary>
     public void Register()
     {
         if (instance.Alive() is { } other && other != this)
         {
-            Objects.Destroy(Node);
+            Objects.Destroy(this);
             return;
         }
         instance = this;

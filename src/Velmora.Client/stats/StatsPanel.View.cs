@@ -90,6 +90,7 @@ public sealed partial class StatsPanel
             return;
         }
         var node = Objects.Clone(template, content.Node);
+        node.Name = "Stat " + definition.statType;
         node.SetActive(true);
         if (node.Get<StatEntry>() is not { } row)
         {
@@ -113,6 +114,7 @@ public sealed partial class StatsPanel
                 _ => value,
             };
         }
+        row.GrowRow(StatEntry.PcRowScale);
         row.SetStatData(definition, shown, red, blue);
         row.SetRowSprite(currentRowIndex % 2 == 0);
         _entriesByType[definition.statType] = row;

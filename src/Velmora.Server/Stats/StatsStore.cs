@@ -43,6 +43,11 @@ public static class StatsStore
         "UPDATE nation_stats SET rebirth_countdown = $rc, messages_blocked = $mb WHERE nation_id = $n",
         ("$rc", rebirthCountdown), ("$mb", messagesBlocked ? 1 : 0), ("$n", nationId));
 
+    /// <summary>The manpower that fights last left the nation with, and when.</summary>
+    public static (float Manpower, long AtMs)? CombatManpower(Tx tx, string nationId) => tx.One(
+        "SELECT manpower, updated_ms FROM nation_manpower WHERE nation_id = $n", r => new Tuple<float, long>(r.GetFloat(0), r.GetInt64(1)),
+        ("$n", nationId)) is { } row ? (row.Item1, row.Item2) : null;
+
     public static List<string> TechIdsOf(NationStats s)
     {
         try

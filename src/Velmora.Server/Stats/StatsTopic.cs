@@ -17,8 +17,8 @@ namespace Velmora.Server.Stats;
 /// </summary>
 public sealed class StatsTopic(ServerContext server) : ITopic
 {
-    /// <summary>A new nation starts with these shares of its tanks, so that they visibly fill.</summary>
-    public const float StartingManpowerShare = 0.25f, StartingEnergyShare = 0.5f;
+    /// <summary>A new nation starts with a full manpower tank (as fights count it) and half its energy.</summary>
+    public const float StartingManpowerShare = 1f, StartingEnergyShare = 0.5f;
     public const int StartingCredits = 1000;
     public const string StartingTech = "culture";
     const double MsPerHour = 3_600_000;
@@ -52,11 +52,18 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             StatsStore.Insert(tx, stats);
             return (stats, figures);
         }
-        var hours = Math.Max(0, tx.NowMs - stats.StampMs) / MsPerHour;
-        var manpower = Regenerate(stats.Manpower, figures.MpMax, figures.MpRate, hours);
+        // Fights spend manpower in the combat's own record: a spend newer than this record is where the stock stands.
+        var (held, heldAt) = StatsStore.CombatManpower(tx, nation.Id) is { } spent && spent.AtMs > stats.StampMs
+            ? (spent.Manpower, spent.AtMs)
+            : (stats.Manpower, stats.StampMs);
+        var hours = Math.Max(0, tx.NowMs - heldAt) / MsPerHour;
+        var manpower = Regenerate(held, figures.MpMax, figures.MpRate, hours);
         var energy = Regenerate(stats.Energy, figures.EnergyMax, figures.EnergyRate - figures.EnergyBurn, hours);
         if (settle)
+        {
             StatsStore.SetStock(tx, nation.Id, manpower, energy, tx.NowMs);
+            Combat.CombatStore.SetManpower(tx, nation.Id, manpower);
+        }
         return (stats with { Manpower = manpower, Energy = energy, StampMs = tx.NowMs }, figures);
     }
 
@@ -89,6 +96,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         if (member is null)
             return Reply.With([.. common, ("level", 1), ("xp", 0), ("rebirthCountdown", -1), ("techIds", "[]"), ("breakdownJson", "{}")]);
         var (stats, f) = Current(call.Tx, member.Nation, settle: false);
+        stats = stats with { Xp = Math.Max(stats.Xp, Combat.CombatStore.Experience(call.Tx, member.Nation.Id)) };
         var level = member.Nation.Level;
         var xpIntoLevel = stats.Xp - (long)StatData.Curve.GetTotalXPAtLevelWithRebirth(level, member.Nation.RebirthCount);
         return Reply.With([.. common,
@@ -113,13 +121,22 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         object Part(float advances) => new { advances, resources = 0f, purchased = 0f, allies = 0f };
         return JsonSerializer.Serialize(new
         {
-            tech = Part(f.Tech), bio = Part(f.Bio), psi = Part(f.Psi),
-            mpMax = Part(f.MpMax - d.manpowerMax), mpRate = Part(f.MpRate), energyRate = Part(f.EnergyRate),
-            energyReserves = Part(f.EnergyMax - d.energyReserves), hitPointsPerSquare = Part(f.HitPoints - d.hitPointsPerSquare),
-            hitPointsRestoreRate = Part(f.HitPointsRestore - d.hitPointsRestoreRate), agriculture = Part(f.Agriculture),
-            maxSimultaneousAttacks = Part(f.Actions - d.maxSimultaneousAttacks), criticalHitChance = Part(f.Crit - d.criticalHitChance),
-            supportableLand = Part(0), experienceMultiplier = Part(f.XpMultiplier - d.experienceMultiplier),
-            fortificationDiscount = Part(f.FortDiscount - d.fortificationDiscount), defenseDiscount = Part(f.DefenseDiscount - d.defenseDiscount),
+            tech = Part(f.Tech),
+            bio = Part(f.Bio),
+            psi = Part(f.Psi),
+            mpMax = Part(f.MpMax - d.manpowerMax),
+            mpRate = Part(f.MpRate),
+            energyRate = Part(f.EnergyRate),
+            energyReserves = Part(f.EnergyMax - d.energyReserves),
+            hitPointsPerSquare = Part(f.HitPoints - d.hitPointsPerSquare),
+            hitPointsRestoreRate = Part(f.HitPointsRestore - d.hitPointsRestoreRate),
+            agriculture = Part(f.Agriculture),
+            maxSimultaneousAttacks = Part(f.Actions - d.maxSimultaneousAttacks),
+            criticalHitChance = Part(f.Crit - d.criticalHitChance),
+            supportableLand = Part(0),
+            experienceMultiplier = Part(f.XpMultiplier - d.experienceMultiplier),
+            fortificationDiscount = Part(f.FortDiscount - d.fortificationDiscount),
+            defenseDiscount = Part(f.DefenseDiscount - d.defenseDiscount),
             geoBonus = Part(0),
         });
     }

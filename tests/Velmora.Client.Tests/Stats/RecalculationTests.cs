@@ -71,8 +71,21 @@ public sealed class RecalculationTests : StatsTest
 
     static GameWebSocket.WsNationStatsUpdateEvent Snapshot(float mpRate, float geo) => new()
     {
-        tech = 300, bio = 200, psi = 100, techFinal = 320, geoEfficiency = geo, mpMax = 150000, mpRate = mpRate, energyMax = 5000,
-        energyRate = 900, burnTech = 100, burnPsi = 20, supportableLand = 777, maxSimultaneousAttacks = 3, annexations = 1, annexationCap = 4,
+        tech = 300,
+        bio = 200,
+        psi = 100,
+        techFinal = 320,
+        geoEfficiency = geo,
+        mpMax = 150000,
+        mpRate = mpRate,
+        energyMax = 5000,
+        energyRate = 900,
+        burnTech = 100,
+        burnPsi = 20,
+        supportableLand = 777,
+        maxSimultaneousAttacks = 3,
+        annexations = 1,
+        annexationCap = 4,
     };
 
     [Fact]

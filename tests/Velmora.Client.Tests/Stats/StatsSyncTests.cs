@@ -87,7 +87,12 @@ public sealed class StatsSyncTests : TerritoryTest
         var ids = "[\"culture\", " + string.Join(", ", Enumerable.Range(0, 20).Select(i => "\"p" + i + "\"")) + ", \"gone\"]";
         Territory.ApplyServerStats(new StatsResult
         {
-            Success = true, Level = 0, Credits = 900, TechIds = ids, BankCredits = 0, Rank = 2,
+            Success = true,
+            Level = 0,
+            Credits = 900,
+            TechIds = ids,
+            BankCredits = 0,
+            Rank = 2,
             PurchasedTechsJson = "[{\"techId\":\"perm\",\"isPermanent\":true}]",
         });
         Assert.Equal((1, 900, 0), (_advances.playerLevel, _advances.playerCredits, _advances.researchPoints));

@@ -1,0 +1,40 @@
+using System.Text.Json.Nodes;
+using Velmora.Client.Ui;
+using Velmora.Engine.Platform.Journey;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Client.Stats;
+
+/// <summary>What a journey may ask of the nation's numbers: the HUD's running stocks and what the stat pop-up shows.</summary>
+static class StatsJourneyQueries
+{
+    [Startup(StartupPhase.BeforeFirstScene)]
+    static void Register()
+    {
+        JourneyQueries.Register("hud_stocks", _ => Objects.FindFirst<HUDStatsBar>() is { } hud
+            ? new JsonObject
+            {
+                ["manpower"] = hud.currentManpower,
+                ["known"] = hud.currentManpower >= 0,
+                ["maxManpower"] = hud.cachedMaxManpower,
+                ["manpowerPlus"] = hud.manpowerBuyButton.Alive()?.Node.ActiveInHierarchy ?? false,
+            }
+            : null);
+        JourneyQueries.Register("stats_scroll", args =>
+        {
+            if (StatsPanel.Instance?.statsContent.Alive()?.Node.GetInParent<ScrollView>() is not { } scroll)
+                return false;
+            scroll.VerticalNormalizedPosition = (float)args[0]!;
+            return true;
+        });
+        JourneyQueries.Register("stat_popup", _ => StatInfoPanel.Instance is { } popUp
+            ? new JsonObject
+            {
+                ["open"] = popUp.panelRoot.Alive()?.ActiveSelf ?? false,
+                ["stat"] = popUp.ActiveStat.ToString(),
+                ["credits"] = popUp.IsShowingCredits,
+            }
+            : null);
+    }
+}

@@ -1,0 +1,116 @@
+using Velmora.Journeys.Harness;
+
+namespace Velmora.Journeys.Stats;
+
+/// <summary>A new nation's numbers: the HUD's stocks, the Stats tab and the stat pop-up, against a real world.</summary>
+public class StatsJourneys
+{
+    const string Canvas = "Canvas/";
+
+    /// <summary>Signs a new player up and founds a nation, which brings the game scene with the nation's first tile.</summary>
+    static async Task EnterWorld(Player player)
+    {
+        await player.Wait(seconds: 2);
+        await player.ClickNamed(Canvas + "Welcome Panel/Start A New Nation");
+        await player.Sees("Choose a world");
+        var name = "stat" + Random.Shared.Next(10000, 99999);
+        await player.ClickNamed(Canvas + "New Player Panel/UsernameField");
+        await player.Type(name);
+        await player.ClickNamed(Canvas + "New Player Panel/CreateEmail");
+        await player.Type(name + "@example.com");
+        await player.ClickNamed(Canvas + "New Player Panel/ConfirmEmail");
+        await player.Type(name + "@example.com");
+        await player.ClickNamed(Canvas + "New Player Panel/NextButton");
+        await player.Sees("I Agree");
+        await player.ClickNamed("Terms Agreement/Panel/Agree");
+        await player.Sees("please select an option to join the battle", withinSeconds: 10);
+        await player.ClickNamed(Canvas + "Limbo Panel/Button");
+        await player.Sees("Enter World");
+        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
+        await player.Type("Land " + name[4..]);
+        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
+        Assert.True(await player.WaitUntil(async () => await player.Query("hud_stocks") is not null, seconds: 30));
+        await player.Wait(seconds: 2);
+    }
+
+    /// <summary>The world's figures have arrived once the HUD knows the manpower, and its snapshot once geo reads a number.</summary>
+    static async Task WaitForTheWorldsFigures(Player player)
+    {
+        Assert.True(await player.WaitUntil(async () => (await player.Query("hud_stocks"))?["known"]?.GetValue<bool>() == true, seconds: 30));
+        await player.Sees("100%", withinSeconds: 15);
+    }
+
+    // A new nation starts full, so this waits for a fight to spend some manpower first.
+    [Journey(Skip = "The world's stats reach the game through the territory manager, which the game scene does not place yet.")]
+    public async Task Manpower_climbs_to_its_maximum_and_its_plus_goes_and_its_box_opens_the_stat(World world, Player player)
+    {
+        await EnterWorld(player);
+        await WaitForTheWorldsFigures(player);
+        var stocks = await player.Query("hud_stocks");
+        Assert.True(stocks!["manpower"]!.GetValue<float>() < 100000);
+        Assert.True(stocks["manpowerPlus"]!.GetValue<bool>());
+        await player.Screenshot("stats-hud-filling");
+
+        world.Command("advance 1d");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("hud_stocks"))?["manpower"]?.GetValue<float>() >= 100000, seconds: 10));
+        await player.Frames(5);
+        Assert.False((await player.Query("hud_stocks"))!["manpowerPlus"]!.GetValue<bool>());
+        await player.Sees("100,000 / 100,000");
+        await player.Screenshot("stats-hud-full");
+
+        await player.ClickNamed("Canvas/Top Stats Bar/ManpowerDisplay");
+        await player.Sees("Manpower max");
+        Assert.Equal("ManpowerMax", (await player.Query("stat_popup"))!["stat"]!.GetValue<string>());
+        await player.Sees("Base");
+        await player.Screenshot("stats-manpower-popup");
+        await player.ClickNamed("Canvas/Top Stats Bar/ManpowerDisplay");
+        await player.Frames(3);
+        Assert.False((await player.Query("stat_popup"))!["open"]!.GetValue<bool>());
+    }
+
+    [Journey]
+    public async Task The_Stats_tab_lists_a_new_nations_figures_and_the_tech_row_opens_its_breakdown(World world, Player player)
+    {
+        await EnterWorld(player);
+        await player.ClickText("Nation");
+        await player.ClickNamed("Canvas/Nation Panel/StatsTab");
+        await player.Sees("RESEARCH");
+        foreach (var words in new[] { "LAND AREA", "OFFENSE", "Supportable", "500", "Geographic efficiency", "Manpower max", "100,000" })
+            await player.Sees(words);
+        await player.Screenshot("stats-tab-top");
+        await player.Query("stats_scroll", 0.5f);
+        await player.Sees("Counter invade chance");
+        await player.Sees("20%");
+        await player.Screenshot("stats-tab-middle");
+        await player.Query("stats_scroll", 0f);
+        foreach (var words in new[] { "Allied bonus", "85%", "Max number of alliances", "0 / 0", "Storage structures built", "0 / 8" })
+            await player.Sees(words);
+        await player.Screenshot("stats-tab-bottom");
+        await player.Query("stats_scroll", 1f);
+        await player.Frames(3);
+
+        await player.ClickNamed("Canvas/Nation Panel/StatsContent/StatsScrollView/Viewport/Content/Stat Tech/InfoIcon");
+        await player.Sees("Base");
+        await player.Sees("Offense");
+        await player.Sees("Defense");
+        await player.Sees("1.2x");
+        await player.Screenshot("stats-tech-popup");
+        await player.ClickNamed("Canvas/StatInfoPanel/OkButton");
+        await player.Frames(3);
+        Assert.False((await player.Query("stat_popup"))!["open"]!.GetValue<bool>());
+    }
+
+    [Journey]
+    public async Task The_credits_box_opens_the_credits_view_and_a_second_click_closes_it(World world, Player player)
+    {
+        await EnterWorld(player);
+        await player.ClickNamed("Canvas/Top Stats Bar/CreditDisplay");
+        await player.Sees("Nation credits");
+        await player.Sees("Your player bank");
+        Assert.True((await player.Query("stat_popup"))!["credits"]!.GetValue<bool>());
+        await player.Screenshot("stats-credits");
+        await player.ClickNamed("Canvas/Top Stats Bar/CreditDisplay");
+        await player.Frames(3);
+        Assert.False((await player.Query("stat_popup"))!["open"]!.GetValue<bool>());
+    }
+}
