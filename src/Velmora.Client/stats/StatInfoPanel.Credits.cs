@@ -47,6 +47,7 @@ public sealed partial class StatInfoPanel
             return;
         }
         Open("Credits", scrolls: true);
+        FitTitleOnOneLine(false);
         text.Text = CreditsIntro;
         strips.footerFont = text.Font;
         strips.footerFontSize = text.FontSize;

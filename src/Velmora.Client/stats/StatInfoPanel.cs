@@ -87,6 +87,7 @@ public sealed partial class StatInfoPanel : Behaviour
         var strips = StripMode(stat);
         var scrolls = strips || (descriptionScrollRect.Alive() is not null && (forceScroll || ScrollingStats.Contains(stat)));
         Open(title, scrolls);
+        FitTitleOnOneLine(stat == StatType.RebirthLevelBonus);
         if (HasBreakdown(stat))
         {
             if (!strips)
@@ -124,6 +125,30 @@ public sealed partial class StatInfoPanel : Behaviour
         // The pop-up stands where the side panels stand, so it covers the Nation panel it was opened from.
         NextMatch = null;
         SetText(titleText, title);
+    }
+
+    bool _titleSaved, _titleWrap, _titleAuto;
+    float _titleMin, _titleMax;
+    TextOverflowMode _titleOverflow;
+
+    /// <summary>A long title shrinks onto one line; any other title gets the title's own settings back.</summary>
+    void FitTitleOnOneLine(bool on)
+    {
+        if (titleText.Alive() is not { } title)
+            return;
+        if (!_titleSaved)
+        {
+            (_titleWrap, _titleAuto, _titleMin, _titleMax, _titleOverflow) = (title.Wrap, title.AutoSize, title.MinSize, title.MaxSize, title.Overflow);
+            _titleSaved = true;
+        }
+        if (on)
+        {
+            const float SmallestTitle = 12;
+            var max = _titleAuto ? _titleMax : title.FontSize;
+            (title.Wrap, title.Overflow, title.AutoSize, title.MaxSize, title.MinSize) = (false, TextOverflowMode.Overflow, true, max, MathF.Min(SmallestTitle, max));
+        }
+        else
+            (title.Wrap, title.AutoSize, title.MinSize, title.MaxSize, title.Overflow) = (_titleWrap, _titleAuto, _titleMin, _titleMax, _titleOverflow);
     }
 
     void RenderStrips(StatType stat)
