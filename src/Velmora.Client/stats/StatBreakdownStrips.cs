@@ -49,6 +49,7 @@ public sealed class StatBreakdownStrips : Behaviour
     public Color footerTextColor = new(0.94f, 0.91f, 0.84f, 1f);
 
     readonly List<List<TextLabel[]>> _valueCells = [];
+    readonly List<string?> _titles = [];
 
     public float PreferredHeight => Node.Transform is RectTransform rt ? LayoutUtility.GetPreferredSize(rt, 1) : 0;
 
@@ -78,6 +79,7 @@ public sealed class StatBreakdownStrips : Behaviour
     {
         Clear();
         _valueCells.Clear();
+        _titles.Clear();
         EnsureSelfLayout();
         sections ??= [];
         for (var i = 0; i < sections.Count; i++)
@@ -98,6 +100,7 @@ public sealed class StatBreakdownStrips : Behaviour
                 entry.Add([.. AddStrip(sprite, section.rows[r], false, section.weights, section.rowHeight)]);
             }
             _valueCells.Add(entry);
+            _titles.Add(section.title);
         }
         if (!string.IsNullOrEmpty(footer))
         {
@@ -108,7 +111,10 @@ public sealed class StatBreakdownStrips : Behaviour
             LayoutRebuilder.RebuildNow(rt);
     }
 
-    /// <summary>Rewrites the figures of a chart of the same shape; false, changing nothing, when the shape differs.</summary>
+    /// <summary>
+    /// Rewrites the figures of a chart of the same shape; false, changing nothing, when the shape differs. A changed
+    /// caption (its counts) or a cell that gains or loses a link also needs a fresh chart: neither is rewritten here.
+    /// </summary>
     public bool UpdateValues(List<Section>? sections)
     {
         if (sections is null || sections.Count != _valueCells.Count)
@@ -117,11 +123,16 @@ public sealed class StatBreakdownStrips : Behaviour
         {
             var rows = sections[i].rows;
             var drawn = _valueCells[i];
-            if (rows is null || drawn is null || rows.Count != drawn.Count)
+            if (rows is null || drawn is null || rows.Count != drawn.Count || (sections[i].title ?? "") != (_titles[i] ?? ""))
                 return false;
             for (var r = 0; r < rows.Count; r++)
+            {
                 if (rows[r] is null || drawn[r] is null || rows[r].Length != drawn[r].Length)
                     return false;
+                for (var c = 0; c < rows[r].Length; c++)
+                    if (drawn[r][c].Alive() is { } cell && HasLink(cell.Text) != HasLink(rows[r][c]))
+                        return false;
+            }
         }
         for (var i = 0; i < sections.Count; i++)
             for (var r = 0; r < sections[i].rows.Count; r++)
@@ -256,6 +267,8 @@ public sealed class StatBreakdownStrips : Behaviour
             TerritoryManager.Instance?.CenterCameraOn(tile);
         }
     }
+
+    static bool HasLink(string? text) => text?.Contains("<link=\"", StringComparison.Ordinal) == true;
 
     /// <summary>"tile:x,y" to a tile; anything else to none.</summary>
     public static Vector2Int? ParseTileLink(string? id)

@@ -16,7 +16,8 @@ public sealed partial class StatInfoPanel
     static string Whole(float v) => ((long)v).ToString(Inv);
     static string Grouped(float v) => ((long)v).ToString("N0", Inv);
     static string Pct(float v) => ((long)v).ToString(Inv) + "%";
-    static string PlusPct(float v) => "+" + Pct(v);
+    /// <summary>A gain with its plus; a loss (a curse) brings its own minus and never shows "+-".</summary>
+    static string PlusPct(float v) => v < 0 ? Pct(v) : "+" + Pct(v);
 
     public static Section Sec(string? title, Color color, string[] headers, params string[][] rows)
     {
@@ -131,7 +132,7 @@ public sealed partial class StatInfoPanel
                     [Dash(agri, Grouped(agri)), Dash(structures, Grouped(structures)), Dash(orbs, Grouped(orbs)), Grouped(agri + structures + orbs)])];
                 }
             case StatType.MaxAlliances:
-                return t is { AllyBonusEntries.Length: > 0 } ? [Sec(null, White, ["Allies"], t.AllyBonusEntries.Select(a => new[] { a.name }).ToArray())] : [];
+                return t is { AllyBonusEntries.Length: > 0 } ? [Sec(null, White, ["Allies"], t.AllyBonusEntries.Select(a => new[] { Plain(a.name) }).ToArray())] : [];
             case StatType.AlliedBonusPercent:
                 return [AlliedBonusSection(t)];
             case StatType.StorageStructuresBuilt:

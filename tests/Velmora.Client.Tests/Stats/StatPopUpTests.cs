@@ -52,10 +52,13 @@ public sealed class StatPopUpTests : UiTest
         strips.Render([Row("1", "2"), new Section { title = "Second", rows = { new[] { "x" } } }], "footer");
         Assert.Equal(["HeaderStrip", "ValueStrip", "Spacer", "SectionTitle", "ValueStrip", "Spacer", "Footer"], strips.Node.Children.Select(c => c.Name));
         var cell = strips.Node.Children[1].Children[0].GetInChildren<TextLabel>()!;
-        Assert.True(strips.UpdateValues([Row("7", "8"), new Section { rows = { new[] { "y" } } }]));
+        Assert.True(strips.UpdateValues([Row("7", "8"), new Section { title = "Second", rows = { new[] { "y" } } }]));
         Assert.Equal("7", cell.Text);
-        Assert.False(strips.UpdateValues([Row("9", "9", "9"), new Section { rows = { new[] { "z" } } }]));
+        Assert.False(strips.UpdateValues([Row("9", "9", "9"), new Section { title = "Second", rows = { new[] { "z" } } }]));
         Assert.False(strips.UpdateValues([Row("9", "9")]));
+        // A caption whose count changed, or a cell that gains a link, needs the chart drawn again.
+        Assert.False(strips.UpdateValues([Row("9", "9"), new Section { title = "Second x2", rows = { new[] { "y" } } }]));
+        Assert.False(strips.UpdateValues([Row("<link=\"tile:1,2\">1, 2</link>", "9"), new Section { title = "Second", rows = { new[] { "y" } } }]));
         Assert.Equal("7", cell.Text);
     }
 
