@@ -134,7 +134,8 @@ public static class Resources
         var prefix = Normalise(folder);
         if (prefix.Length > 0) prefix += "/";
         List<string> names;
-        lock (gate) names = [.. Index().Keys.Where(n => n.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal)];
+        // Only names with a file this kind of asset is made from: a picture's sidecar is not a missing picture.
+        lock (gate) names = [.. Index().Keys.Where(n => n.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) && Pick<T>(n) is not null).Order(StringComparer.Ordinal)];
         var found = new List<T>();
         foreach (var n in names)
             if (Load<T>(n) is { } asset) found.Add(asset);

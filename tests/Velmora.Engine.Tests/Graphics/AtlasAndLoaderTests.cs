@@ -33,8 +33,14 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
         Write("Shaders/Plain.glsl", System.Text.Encoding.UTF8.GetBytes("#ifdef VERTEX\nin vec3 a_Position; uniform mat4 _ViewProj; void main(){gl_Position=_ViewProj*vec4(a_Position,1.0);}\n#endif\n#ifdef FRAGMENT\nout vec4 o; void main(){o=vec4(1.0);}\n#endif\n"));
         Resources.Root = content;
 
-        var all = Resources.LoadAll<Sprite>("SoftEdges");
+        var missing = new List<string>();
+        void OnMissing(string name, Type type) => missing.Add(name);
+        Resources.Missing += OnMissing;
+        Sprite[] all;
+        try { all = Resources.LoadAll<Sprite>("SoftEdges"); }
+        finally { Resources.Missing -= OnMissing; }
         Assert.Equal(2, all.Length);
+        Assert.Empty(missing); // the settings file beside a picture is not a missing picture
         var (a, b) = (all[0], all[1]);
         Assert.Same(a.Texture, b.Texture);
         Assert.Equal("Edge_0_00_1", b.Name);
