@@ -16,6 +16,7 @@ public static partial class GameScene
     static readonly Color EnergyBlue = new(0.27f, 0.56f, 0.85f, 1f);
     static readonly Color LevelGreen = new(0.45f, 0.68f, 0.32f, 1f);
     static readonly Color CreditsGold = new(0.85f, 0.68f, 0.25f, 1f);
+    static readonly Color GeoGreen = new(0.42f, 0.72f, 0.55f, 1f);
 
     const float BarWidth = 1500;
     const float BarHeight = 96;
@@ -23,9 +24,6 @@ public static partial class GameScene
     const float BoxHeight = 64;
     const float BoxStep = 292;
     const float ChatHeight = 176;
-
-    /// <summary>The plate's frame drawn at half its pixel size, so small boxes keep a thin rim.</summary>
-    const float PlateSlice = 2f;
 
     static readonly string[] MenuTitles = ["Nation", "Quests", "Advances", "Messages", "Options", "Leaderboards"];
 
@@ -58,8 +56,8 @@ public static partial class GameScene
         return image;
     }
 
-    /// <summary>An interface picture on the node, sliced when it has borders; the plain colour when it is not in the content.</summary>
-    static Image Art(Node node, string art, Color fallback, float multiplier = 1)
+    /// <summary>An interface picture on a node, sliced when it has borders; the colour stands in when it is missing.</summary>
+    static Image Picture(Node node, string art, Color fallback, Color? tint = null)
     {
         var image = node.Add<Image>();
         if (Theme.Art(art) is not { } sprite)
@@ -69,17 +67,8 @@ public static partial class GameScene
         }
         image.Sprite = sprite;
         image.Type = sprite.Border == Vector4.Zero ? ImageType.Simple : ImageType.Sliced;
-        image.PixelsPerUnitMultiplier = multiplier;
+        image.Color = tint ?? Color.White;
         return image;
-    }
-
-    /// <summary>A round emblem of the HUD: its drawing, or a coloured disc with letters where the drawing is missing.</summary>
-    static void Emblem(Node node, string art, Color fallback, string letters, float size)
-    {
-        var image = Art(node, art, fallback);
-        image.RaycastTarget = false;
-        if (image.Sprite is null)
-            Label(node, "Letter", letters, size);
     }
 
     static TextLabel Label(Node parent, string name, string text, float size, HorizontalAlign align = HorizontalAlign.Center)
@@ -97,10 +86,33 @@ public static partial class GameScene
     static Button Button(string name, Node parent, string text, float w, float h, float x, float y)
     {
         var node = At(name, parent, w, h, x, y);
-        Plate(node, SlateLight);
+        Picture(node, "Button", SlateLight);
         var button = node.Add<Button>();
-        Label(node, "Text", text, 22);
+        button.Colors = PressColours;
+        var label = Label(node, "Text", text, 22);
+        label.Font = FontLibrary.Get(FontLibrary.DisplayBoldName) ?? label.Font;
         return button;
+    }
+
+    static readonly ColorBlock PressColours = ColorBlock.Default with
+    {
+        Normal = Color.White,
+        Highlighted = new Color(1.2f, 1.14f, 1.02f),
+        Pressed = new Color(0.74f, 0.70f, 0.64f),
+        Selected = Color.White,
+        Disabled = new Color(0.5f, 0.5f, 0.5f, 0.65f),
+    };
+
+    /// <summary>A window title: roman capitals in pale gold with a soft shadow.</summary>
+    static TextLabel Title(TextLabel label)
+    {
+        label.Font = FontLibrary.Get(FontLibrary.DisplayBoldName) ?? label.Font;
+        label.Color = Theme.PaleGold;
+        label.Text = label.Text.ToUpperInvariant();
+        var shadow = label.Node.Add<Shadow>();
+        shadow.EffectColor = new Color(0, 0, 0, 0.8f);
+        shadow.EffectDistance = new(2, -2);
+        return label;
     }
 
     /// <summary>The top bar. The phone layout finds it by shape: centred on x, straddling the centre, wide and low.</summary>
@@ -110,19 +122,19 @@ public static partial class GameScene
         node.SetActive(false);
         var bar = node.Add<HUDStatsBar>();
 
-        var level = HudBox(node, "Level Display", -2 * BoxStep, LevelGreen, "HudLevel", out var levelFill, out var levelText);
+        var level = HudBox(node, "Level Display", -2 * BoxStep, LevelGreen, "HudIconLevel", out var levelFill, out var levelText);
         var background = At("BarBackground", level, BoxWidth, BoxHeight);
         background.SetSiblingIndex(0);
         bar.levelFillRect = levelFill;
         bar.levelNumberText = levelText;
         bar.levelXPText = Label(At("XP", level, BoxWidth - 70, 14, 24, -BoxHeight / 2 + 12), "Text", "", 12);
         HudToggle(level, PanelToggle.ExperiencePanelName, direct: true);
-        var star = At("ResearchStarIndicator", node, 36, 36, -2 * BoxStep + BoxWidth / 2 + 6, BoxHeight / 2);
-        Plate(star, Gold);
+        var star = At("ResearchStarIndicator", node, 40, 40, -2 * BoxStep + BoxWidth / 2 - 4, BoxHeight / 2 - 2);
+        Picture(star, "ResearchStar", Gold);
         bar.researchPointIndicator = star;
         bar.researchPointCountText = Label(star, "Count", "", 16);
 
-        var geo = HudBox(node, "GeoBox", -BoxStep, Gold, "HudGeo", out var geoFill, out var geoText);
+        var geo = HudBox(node, "GeoBox", -BoxStep, GeoGreen, "HudIconGeo", out var geoFill, out var geoText);
         geo.Add<GeoInfoButton>();
         bar.geoFillRect = geoFill;
         bar.geoText = geoText;
@@ -131,19 +143,19 @@ public static partial class GameScene
         bar.geoRedButton = WarningButton(geo, "GeoRedButton", out var redIcon);
         bar.geoRedIcon = redIcon;
 
-        var credits = HudBox(node, "CreditDisplay", 0, CreditsGold, "HudCredits", out var creditsFill, out var creditsText);
+        var credits = HudBox(node, "CreditDisplay", 0, CreditsGold, "HudIconCredits", out var creditsFill, out var creditsText);
         bar.creditsFillRect = creditsFill;
         bar.creditsText = creditsText;
         bar.creditsBuyButton = BuyButton(credits, "CreditsBuyButton");
         HudToggle(credits, "CreditsStatPanel", direct: false);
 
-        var manpower = HudBox(node, "ManpowerDisplay", BoxStep, ManpowerRed, "HudManpower", out var mpFill, out var mpText);
+        var manpower = HudBox(node, "ManpowerDisplay", BoxStep, ManpowerRed, "HudIconManpower", out var mpFill, out var mpText);
         bar.manpowerFillRect = mpFill;
         bar.manpowerText = mpText;
         bar.manpowerBuyButton = BuyButton(manpower, "ManpowerBuyButton");
         HudToggle(manpower, "ManpowerStatPanel", direct: false);
 
-        var energy = HudBox(node, "EnergyDisplay", 2 * BoxStep, EnergyBlue, "HudEnergy", out var enFill, out var enText);
+        var energy = HudBox(node, "EnergyDisplay", 2 * BoxStep, EnergyBlue, "HudIconEnergy", out var enFill, out var enText);
         bar.energyFillRect = enFill;
         bar.energyText = enText;
         bar.energyBuyButton = BuyButton(energy, "EnergyBuyButton");
@@ -154,26 +166,23 @@ public static partial class GameScene
         return bar;
     }
 
-    static string IconLetters(string art) => art switch
-    {
-        "HudLevel" => "Lv",
-        "HudGeo" => "Geo",
-        "HudCredits" => "Cr",
-        "HudManpower" => "Mp",
-        _ => "En",
-    };
-
+    /// <summary>A framed box: its medallion on the left, the value above a bar that runs in a sunken groove.</summary>
     static Node HudBox(Node bar, string name, float x, Color fillColor, string icon, out RectTransform fillRect, out TextLabel text)
     {
         var box = At(name, bar, BoxWidth, BoxHeight, x, 0);
-        Art(box, "Plate", Slate, PlateSlice);
-        var fill = At("Fill", box, BoxWidth - 80, 10, 28, -BoxHeight / 2 + 14);
-        Plate(fill, fillColor);
+        Picture(box, "HudBox", Slate);
+        var well = At("FillWell", box, BoxWidth - 82, 16, 28, -BoxHeight / 2 + 15);
+        Picture(well, "HudFillWell", Color.Black).RaycastTarget = false;
+        var fill = At("Fill", box, BoxWidth - 86, 12, 28, -BoxHeight / 2 + 15);
+        Picture(fill, "HudFill", fillColor, fillColor).RaycastTarget = false;
         fillRect = (RectTransform)fill.Transform;
-        var circle = At("Icon", box, 58, 58, -BoxWidth / 2 + 26, 0);
-        Emblem(circle, icon, fillColor, IconLetters(icon), 20);
-        var textNode = At("Value", box, BoxWidth - 70, 34, 24, 8);
+        var medallion = At("Icon", box, 58, 58, -BoxWidth / 2 + 30, 0);
+        Picture(medallion, icon, fillColor).RaycastTarget = false;
+        var textNode = At("Value", box, BoxWidth - 82, 34, 28, 9);
         text = Label(textNode, "Text", "", 22);
+        text.Bold = true;
+        text.OutlineWidth = 0.15f;
+        text.OutlineColor = new Color32(0, 0, 0, 200);
         return box;
     }
 
@@ -192,31 +201,26 @@ public static partial class GameScene
 
     static Button WarningButton(Node box, string name, out Image icon)
     {
-        // The stats bar tints the disc and fades the mark in and out, so both are drawn white.
-        var node = At(name, box, 34, 34, BoxWidth / 2 - 14, BoxHeight / 2 - 6);
-        Art(node, "HudAlert", Gold);
+        var node = At(name, box, 30, 30, BoxWidth / 2 - 14, BoxHeight / 2 - 6);
+        Picture(node, "WarningBadge", Gold);
         var button = node.Add<Button>();
-        var mark = At("Icon", node, 34, 34);
-        icon = Art(mark, "HudAlertMark", new Color(1, 1, 1, 0));
+        var mark = At("Icon", node, 30, 30);
+        icon = Picture(mark, "WarningMark", new Color(1, 1, 1, 0));
         icon.RaycastTarget = false;
-        if (icon.Sprite is null)
-            Label(node, "Mark", "!", 20);
         return button;
     }
 
     static Button BuyButton(Node box, string name)
     {
-        var node = At(name, box, 28, 28, BoxWidth / 2 - 18, -BoxHeight / 2 + 14);
-        Plate(node, LevelGreen);
-        var button = node.Add<Button>();
-        Label(node, "Plus", "+", 22);
-        return button;
+        var node = At(name, box, 30, 30, BoxWidth / 2 - 14, -BoxHeight / 2 + 14);
+        Picture(node, "BuyButton", LevelGreen);
+        return node.Add<Button>();
     }
 
     /// <summary>The side menu: left edge, one y anchor, six buttons in a column and the game clock under them.</summary>
     static Button[] SideMenu(Node canvas)
     {
-        const float width = 210, buttonHeight = 84, spacing = 10;
+        const float width = 132, buttonHeight = 124, spacing = 8;
         var height = MenuTitles.Length * (buttonHeight + spacing) + 40;
         var menu = At("Side Panel", canvas, width, height, width / 2 + 12, -20, anchorX: 0);
         var column = menu.Add<ColumnLayout>();
@@ -224,48 +228,33 @@ public static partial class GameScene
         column.ControlChildWidth = column.ControlChildHeight = false;
         var buttons = new Button[MenuTitles.Length];
         for (var i = 0; i < MenuTitles.Length; i++)
-            buttons[i] = MenuButton(menu, MenuTitles[i], width, buttonHeight);
-        var flag = At("NationFlag", buttons[0].Node, 30, 20, width / 2 - 26, buttonHeight / 2 - 18);
-        Plate(flag, new Color(0, 0, 1, 1)).RaycastTarget = false;
-        var clock = At("GameClock", menu, width, 30);
-        clock.Add<GameClock>().clockText = Label(clock, "Text", "", 20);
+        {
+            var node = At(MenuTitles[i] + "Button", menu, width, buttonHeight);
+            Picture(node, "Menu" + MenuTitles[i], SlateLight);
+            buttons[i] = node.Add<Button>();
+            buttons[i].Colors = PressColours;
+            var label = Label(node, "Text", MenuTitles[i], 18);
+            label.Legacy = true;
+            label.Font = FontLibrary.Get(FontLibrary.DisplayBoldName) ?? label.Font;
+        }
+        // Drawn where it sits on the button, so it covers the button's whole rectangle.
+        var flag = Stretched("NationFlag", buttons[0].Node);
+        Picture(flag, "FlagOverlay", new Color(0, 0, 1, 0)).RaycastTarget = false;
+        var clock = At("GameClock", menu, width, 34);
+        Picture(clock, "Plate", Slate);
+        var clockLabel = Label(clock, "Text", "", 20);
+        clockLabel.Color = Theme.PaleGold;
+        clock.Add<GameClock>().clockText = clockLabel;
         return buttons;
-    }
-
-    /// <summary>
-    /// A menu button: its emblem above, its name below on a dark plaque where the side panel manager sets the legacy
-    /// label (x 0.178 to 0.824, y 0.028 to 0.288 of the button).
-    /// </summary>
-    static Button MenuButton(Node menu, string title, float width, float height)
-    {
-        var node = At(title + "Button", menu, width, height);
-        var plate = Art(node, "Button", SlateLight);
-        var button = node.Add<Button>();
-        button.TargetGraphic = plate;
-        var iconSize = height * 0.66f;
-        var icon = At("Icon", node, iconSize, iconSize, 0, height * 0.5f - iconSize / 2 - 4);
-        Emblem(icon, "Menu" + title, SlateLight, "", 20);
-        var plaque = Stretched("Plaque", node);
-        var rt = (RectTransform)plaque.Transform;
-        rt.AnchorMin = new(0.16f, 0.02f);
-        rt.AnchorMax = new(0.84f, 0.30f);
-        Plate(plaque, new Color(0.05f, 0.06f, 0.08f, 0.85f)).RaycastTarget = false;
-        var label = Label(node, "Text", title, 18);
-        var lrt = label.RectTransform;
-        lrt.AnchorMin = new(0.178f, 0.028f);
-        lrt.AnchorMax = new(0.824f, 0.288f);
-        label.Legacy = true;
-        return button;
     }
 
     static void LeftInfoPanel(Node canvas)
     {
-        var corner = At("LeftInfoPanel", canvas, 220, 64, 122, -44, anchorX: 0, anchorY: 1);
-        Art(corner, "Plate", Slate, PlateSlice);
-        var compass = At("CompassButton", corner, 56, 56, -78, 0);
-        compass.Add<Button>().TargetGraphic = Art(compass, "Compass", SlateLight);
-        if (Theme.Art("Compass") is null)
-            Label(compass, "Text", "N", 22);
+        var corner = At("LeftInfoPanel", canvas, 76, 76, 50, -50, anchorX: 0, anchorY: 1);
+        Picture(corner, "CornerPlate", Slate);
+        var compass = At("CompassButton", corner, 60, 60);
+        Picture(compass, "Compass", SlateLight);
+        compass.Add<Button>();
     }
 
     static void ChatFrame(Node canvas)
@@ -273,7 +262,7 @@ public static partial class GameScene
         var chat = Stretched("ChatController", canvas);
         // Below the side panels (which reach down to y 190 of the reference screen), so neither covers the other.
         var bottom = At("BottomChatPanel", chat, 900, ChatHeight, 0, ChatHeight / 2 + 8, anchorY: 0);
-        Plate(bottom, Slate);
+        Picture(bottom, "Plate", Slate, new Color(1, 1, 1, 0.92f));
         var tabs = At("Tabbar", bottom, 880, 32, 0, ChatHeight / 2 - 20);
         tabs.Add<RowLayout>().Spacing = 6;
         At("InputRow", bottom, 880, 36, 0, -ChatHeight / 2 + 22);
@@ -290,6 +279,8 @@ public static partial class GameScene
     static Button CloseX(Node panel)
     {
         var rt = (RectTransform)panel.Transform;
-        return Button("CloseButton", panel, "X", 44, 44, rt.SizeDelta.X / 2 - 30, rt.SizeDelta.Y / 2 - 30);
+        var node = At("CloseButton", panel, 44, 44, rt.SizeDelta.X / 2 - 30, rt.SizeDelta.Y / 2 - 30);
+        Picture(node, "Close", SlateLight);
+        return node.Add<Button>();
     }
 }

@@ -12,6 +12,9 @@ public static partial class GameScene
     const float PanelHeight = 700;
     const float PurchasePanelHeight = 400;
 
+    /// <summary>The side panels' frame, with its title banner; pop-ups sit in the plain one.</summary>
+    const string PanelFrame = "Frame 1", PopUpFrame = "Frame 1_0";
+
     /// <summary>The side panels and the HUD-opened panels, fitted by the phone layout; their features fill them.</summary>
     static readonly (string Name, string Title)[] FittedPanelNames =
     [
@@ -35,10 +38,10 @@ public static partial class GameScene
         {
             var height = name == "ResourcePurchasePanel" ? PurchasePanelHeight : PanelHeight;
             var panel = At(name, canvas, PanelWidth, height);
-            Plate(panel, Slate);
+            Picture(panel, PanelFrame, Slate);
             // Titles sit above y 150 so they follow the upright stretch on phones.
-            var titleNode = At("Title", panel, PanelWidth - 120, 56, 0, height / 2 - 44);
-            Label(titleNode, "Text", title, 32).Bold = true;
+            var titleNode = At("Title", panel, PanelWidth - 160, 56, 0, height / 2 - 46);
+            Title(Label(titleNode, "Text", title, 32));
             panel.SetActive(false);
             panels[name] = panel;
         }
@@ -50,11 +53,11 @@ public static partial class GameScene
         foreach (var name in PopUpNames)
         {
             var host = At(name, canvas, 600, 450);
-            Plate(host, Slate);
+            Picture(host, PopUpFrame, Slate);
             host.SetActive(false);
         }
         var appearance = At("CustomizeAppearancePanel", panels["Nation Panel"], 600, 500);
-        Plate(appearance, SlateLight);
+        Picture(appearance, PopUpFrame, SlateLight);
         appearance.Add<CustomizeAppearancePanel>();
         appearance.SetActive(false);
     }
@@ -64,7 +67,7 @@ public static partial class GameScene
     {
         var node = At("ConfirmationDialog", home, 500, 180);
         node.SetActive(false);
-        Plate(node, new Color(0.08f, 0.09f, 0.11f, 0.98f));
+        Picture(node, PopUpFrame, new Color(0.08f, 0.09f, 0.11f, 0.98f));
         var message = At("MessageText", node, 300, 50).Add<TextLabel>();
         message.Color = Parchment;
         message.FontSize = 22;

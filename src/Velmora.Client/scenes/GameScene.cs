@@ -47,6 +47,7 @@ public static partial class GameScene
         manager.messagesButton = menu[3];
         manager.optionsButton = menu[4];
         manager.leaderboardsButton = menu[5];
+        manager.nationFlagIcon = menu[0].Node.Find("NationFlag")?.Get<Image>();
         manager.nationPanel = panels["Nation Panel"];
         manager.questsPanel = panels["Quests Panel"];
         manager.advancesPanel = panels["Advances Panel"];

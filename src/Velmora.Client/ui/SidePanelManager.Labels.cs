@@ -136,21 +136,18 @@ public sealed partial class SidePanelManager
     internal static float AlertAlpha(float seconds, float speed) =>
         Math.Clamp(MathF.Sin(seconds * speed * MathF.PI) * 0.5f + 0.5f, 0f, 1f) * 0.8f + 0.2f;
 
-    /// <summary>Lines the flag icon's drawn area up with the Nation button's drawn area inside their textures.</summary>
+    /// <summary>
+    /// Lines the flag icon's drawn area up with the Nation button's. Both pictures are drawn to the button's size
+    /// with the flag in its place and are packed whole, so each drawn area is its whole picture: the icon covers
+    /// the button. (Their places on the shared atlas say nothing about one another.)
+    /// </summary>
     void AlignNationFlagOverlay()
     {
-        if (nationFlagIcon.Alive() is not { Sprite: { } flag } icon) return;
-        if (nationButton.Alive()?.Node.Get<Image>()?.Sprite is not { } plate) return;
-        var (pw, ph) = ((float)plate.Texture.Width, (float)plate.Texture.Height);
-        var e = plate.Rect.XMin / pw;
-        var f = plate.Rect.XMax / pw - e;
-        var g = plate.Rect.YMin / ph;
-        var h = plate.Rect.YMax / ph - g;
-        if (f <= 0 || h <= 0) return;
-        var (fw, fh) = ((float)flag.Texture.Width, (float)flag.Texture.Height);
+        if (nationFlagIcon.Alive() is not { Sprite: not null } icon) return;
+        if (nationButton.Alive()?.Node.Get<Image>()?.Sprite is null) return;
         var rt = icon.RectTransform;
-        rt.AnchorMin = new((flag.Rect.XMin / fw - e) / f, (flag.Rect.YMin / fh - g) / h);
-        rt.AnchorMax = new((flag.Rect.XMax / fw - e) / f, (flag.Rect.YMax / fh - g) / h);
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
         rt.OffsetMin = rt.OffsetMax = Vector2.Zero;
     }
 }

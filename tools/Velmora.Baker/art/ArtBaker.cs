@@ -5,8 +5,9 @@ namespace Velmora.Baker.Art;
 
 /// <summary>
 /// Renders the interface drawings of content/ui (SVG) to pictures under the content output, each at the size its
-/// drawing declares, and copies the slicing notes ("name.sprite.json") beside them. Also writes a contact sheet
-/// of all of them, to look at.
+/// drawing declares, and copies the slicing notes ("name.sprite.json") beside them. Sub-folders keep their place,
+/// so "LoginReport/Icons/orb.svg" becomes the picture "ui/LoginReport/Icons/orb". Also writes a contact sheet of
+/// all of them, to look at.
 /// </summary>
 public static class ArtBaker
 {
@@ -18,10 +19,12 @@ public static class ArtBaker
             return 0;
         Directory.CreateDirectory(outDir);
         var drawn = new List<(string Name, SKBitmap Picture)>();
-        foreach (var svgPath in Directory.GetFiles(sourceDir, "*.svg").Order(StringComparer.Ordinal))
+        foreach (var svgPath in Directory.GetFiles(sourceDir, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var name = Path.GetFileNameWithoutExtension(svgPath);
+            var relative = Path.GetRelativePath(sourceDir, svgPath);
+            var name = Path.ChangeExtension(relative, null).Replace(Path.DirectorySeparatorChar, '/');
             var target = Path.Combine(outDir, name + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             var notes = Path.ChangeExtension(svgPath, ".sprite.json");
             if (File.Exists(notes))
                 File.Copy(notes, Path.Combine(outDir, name + ".sprite.json"), overwrite: true);
