@@ -77,6 +77,7 @@ public sealed class WorldServer : IAsyncDisposable
             new Chat.ChatTopic(context),
             new Fog.FogTopic(context),
             new Combat.CombatTopic(context),
+            new Reports.ReportsTopic(context),
             new Fealty.FealtyTopic(),
             new StatsTopic(context),
             new PendingRoutes(),

@@ -63,6 +63,9 @@ public static partial class GameScene
         managerNode.SetActive(true);
 
         BuildWorld(canvas);
+        // The welcome-back report draws on a canvas of its own, above everything.
+        new Node("LoginReportPanel", null).Add<LoginReportPanel>();
+
         Building?.Invoke(scene, canvas);
     }
 

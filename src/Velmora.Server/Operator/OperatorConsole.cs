@@ -33,6 +33,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         ("fog USER reset", "throw away what USER's nation explored"),
         ("fealty USER", "free USER of every fealty binding"),
         ("emblem USER ID", "give USER's nation an emblem (an emblem id such as emblem_star)"),
+        ("report USER ICON TEXT", "add a line to the report USER sees at their next log-in"),
         ("reset SECONDS", "announce a reset; players are sent to the log-in screen when it comes"),
         ("reset cancel", "cancel the announced reset"),
         ("stop", "stop the world"),
@@ -59,6 +60,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "logout" => await Logout(rest),
                 "update" => await Update(rest),
                 "kick" => await Kick(rest),
+                "report" => await Report(rest),
                 "fog" => await FogCommand(rest),
                 "fealty" => await ClearFealty(rest),
                 "emblem" => await EmblemCommand(rest),
@@ -237,6 +239,19 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
             return removed;
         });
         return $"{account.Username} removed from {membership.Nation.Name}.";
+    }
+
+    async Task<string> Report(string rest)
+    {
+        var parts = rest.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (parts.Length < 3)
+            return "Usage: report USER ICON TEXT.";
+        var icon = parts[1].ToLowerInvariant();
+        if (!Reports.AwayReport.Icons.Contains(icon))
+            return $"ICON is one of {string.Join(", ", Reports.AwayReport.Icons)}.";
+        var account = await Account(parts[0]);
+        await server.Queue.Run(tx => Reports.AwayReport.Add(tx, account.Id, icon, parts[2]));
+        return $"{account.Username} will read it at their next log-in.";
     }
 
     string Reset(string rest)
