@@ -1,5 +1,6 @@
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -63,6 +64,7 @@ public static partial class GameScene
         managerNode.SetActive(true);
 
         BuildWorld(canvas);
+        PlaceCursors();
         // The welcome-back report draws on a canvas of its own, above everything.
         new Node("LoginReportPanel", null).Add<LoginReportPanel>();
 
@@ -80,5 +82,23 @@ public static partial class GameScene
         // Sideways screens at least 16:9 follow the height, narrower ones the width.
         scaler.Match = Screen.Width * 9 >= Screen.Height * 16 ? 1 : 0;
         return node;
+    }
+
+    /// <summary>The game's cursors, kept from the first game scene on; the pointer clicks from its tip.</summary>
+    static void PlaceCursors()
+    {
+        if (Screen.IsPhone || CursorManager.Instance != null)
+            return;
+        var cursors = new Node("CursorManager", null).Add<CursorManager>();
+        cursors.cursorTexture = CursorPicture("Pointer");
+        cursors.cursorHotspot = new(3, 2);
+        cursors.mapHoverCursorTexture = CursorPicture("MapHover");
+        cursors.mapGrabCursorTexture = CursorPicture("MapGrab");
+    }
+
+    static Texture2D? CursorPicture(string name)
+    {
+        var path = Theme.ArtFolder + "Cursor/" + name;
+        return Resources.Exists(path) ? Resources.Load<Texture2D>(path) : null;
     }
 }

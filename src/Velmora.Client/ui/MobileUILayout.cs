@@ -1,7 +1,7 @@
 namespace Velmora.Client.Ui;
 
 // [Unbuilt] The phone layout engine is still to come; until it exists there is no phone layout to redo.
-public static class MobileUILayout
+public static partial class MobileUILayout
 {
     /// <summary>Re-lays out the whole interface for the phone screen now.</summary>
     public static void RefreshNow()

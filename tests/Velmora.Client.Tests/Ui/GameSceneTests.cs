@@ -10,6 +10,8 @@ public sealed class GameSceneTests : ClientTest
 {
     public GameSceneTests()
     {
+        // The scene dresses its widgets in the interface pictures.
+        Velmora.Engine.Graphics.PictureLoaders.EnsureRegistered();
         WidgetSystem.Install();
         WidgetSystem.ScreenSize = () => new Vector2(1920, 1080);
         CameraController.ForceResetPanelBlock();

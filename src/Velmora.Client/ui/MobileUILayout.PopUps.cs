@@ -1,0 +1,87 @@
+using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Client.Ui;
+
+/// <summary>
+/// What a pop-up covers of the panel beneath it, and the copy of that panel's close button it may carry. Used on
+/// every platform: pop-ups sized over a host panel hide the host's buttons on PCs too.
+/// </summary>
+public static partial class MobileUILayout
+{
+    /// <summary>
+    /// The buttons drawn over the pop-up's area by its ancestors' later children (below the root canvas), which the
+    /// pop-up would otherwise have poking through it.
+    /// </summary>
+    public static List<Node> FindCoveredButtons(RectTransform popup)
+    {
+        var covered = new List<Node>();
+        var r = WorldRect(popup);
+        for (var n = popup.Node; n.Parent is { } p; n = p)
+        {
+            if (p.Get<Canvas>() is { IsRootCanvas: true })
+                break;
+            for (var i = n.SiblingIndex + 1; i < p.ChildCount; i++)
+            {
+                var child = p.GetChild(i);
+                if (child.Transform is RectTransform rt && child.ActiveSelf && child.Get<Button>() != null && Overlaps(WorldRect(rt), r))
+                    covered.Add(child);
+            }
+        }
+        return covered;
+    }
+
+    static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    public static bool IsCloseName(string name) => name.Contains("close", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// A copy of the covered close button on the pop-up that presses the pop-up's own "ok" or "done" button; none when
+    /// the pop-up has a close button of its own or nothing to press.
+    /// </summary>
+    public static RectTransform? MakePopupClose(RectTransform popup, RectTransform closeButton)
+    {
+        Button? target = null;
+        foreach (var button in popup.Node.GetAllInChildren<Button>(includeHidden: true))
+        {
+            var name = button.Node.Name.ToLowerInvariant();
+            if (name.Contains("close"))
+                return null;
+            if (target == null && (name.StartsWith("ok", StringComparison.Ordinal) || name.StartsWith("done", StringComparison.Ordinal)))
+                target = button;
+        }
+        if (target == null)
+            return null;
+        var copy = Objects.Clone(closeButton.Node, popup.Node);
+        copy.Name = "PhoneBoxX";
+        copy.SetActive(true);
+        if (copy.Get<Button>() is { } click)
+        {
+            click.OnClick.RemoveAllListeners();
+            click.OnClick.AddListener(() => target.OnClick.Invoke());
+        }
+        var rt = (RectTransform)copy.Transform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.One;
+        rt.Pivot = new(0.5f, 0.5f);
+        copy.SetAsLastSibling();
+        return rt;
+    }
+
+    /// <summary>While the pop-up is matched over its host, its close copy sits exactly on the host's close button.</summary>
+    public static void PutOverPanelX(RectTransform popup, RectTransform? copy, Transform? source)
+    {
+        if (popup.Node.Get<MatchPanelSize>() is not { Matching: true } || copy == null || source is not RectTransform from)
+            return;
+        Span<Vector3> c = stackalloc Vector3[4];
+        from.GetWorldCorners(c);
+        var centre = (c[0] + c[2]) / 2;
+        copy.Position = new Vector3(centre.X, centre.Y, copy.Position.Z);
+    }
+
+    public static Rect WorldRect(RectTransform element)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        element.GetWorldCorners(c);
+        return new Rect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+}
