@@ -1,7 +1,4 @@
-using System.Collections;
-using Velmora.Client.Net;
 using Velmora.Client.Ui;
-using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -141,47 +138,6 @@ public static class MessagesView
         composer.cancelButton = cancel.Get<Button>();
         composer.errorText = error.Get<TextLabel>();
         composer.messagesPanel = messages;
-        alwaysActive.Add<MessagesSessionLoader>().panel = messages;
         return composer;
-    }
-}
-
-/// <summary>
-/// Fills the message store when the world session starts: the stored document, then every piece of nation mail
-/// that waited on the server, in the order received, so the last one ends on top.
-/// </summary>
-public sealed class MessagesSessionLoader : Behaviour
-{
-    public MessagesPanel? panel;
-
-    protected override void Start() => StartRoutine(Load());
-
-    IEnumerator Load()
-    {
-        while (string.IsNullOrEmpty(SessionData.WorldId) || !SessionData.HasNation)
-            yield return null;
-        var service = ServerServiceLocator.Service;
-        var document = service.LoadMessagesAsync(SessionData.WorldId);
-        while (!document.IsCompleted)
-            yield return null;
-        if (document.IsFaulted)
-        {
-            Log.Warning("[Messages] The stored messages could not be loaded: " + document.Exception?.GetBaseException().Message);
-            yield break;
-        }
-        // An empty text is a failed load; "{}" an empty store.
-        if (string.IsNullOrEmpty(document.Result))
-            yield break;
-        panel?.ApplyServerMessages(document.Result);
-        var mail = service.LoadNationMailAsync(SessionData.WorldId);
-        while (!mail.IsCompleted)
-            yield return null;
-        if (mail.IsFaulted || !mail.Result.Success)
-            yield break;
-        foreach (var m in mail.Result.Mail ?? [])
-        {
-            var sender = string.IsNullOrEmpty(m.fromUsername) ? m.fromNationName ?? "" : m.fromUsername + " of " + m.fromNationName;
-            panel?.AddMessageWithNation(sender, m.body ?? "", m.fromNationId, m.fromNationName, MessagesPanel.MessageTab.Others);
-        }
     }
 }

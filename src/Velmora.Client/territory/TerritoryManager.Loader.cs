@@ -223,7 +223,8 @@ public sealed partial class TerritoryManager
         if (quests.IsCompletedSuccessfully && quests.Result.Success)
             GameData.instance?.ApplyServerQuestData(quests.Result.QuestDataJson ?? "");
         var panel = Objects.FindFirst<MessagesPanel>(includeHidden: true);
-        if (messages.IsCompletedSuccessfully && messages.Result is { Length: > 0 } stored && stored != "{}")
+        // "{}" is an empty store: a load that succeeded, after which the store may post its changes.
+        if (messages.IsCompletedSuccessfully && messages.Result is { Length: > 0 } stored)
             panel?.ApplyServerMessages(stored);
         if (panel is not null && mail.IsCompletedSuccessfully && mail.Result is { Success: true, Mail: { Length: > 0 } entries })
             foreach (var m in entries)
