@@ -1,56 +1,124 @@
 using Velmora.Engine.Scene;
+using Velmora.Client.Stats;
+using Velmora.Rules.Stats;
 
 namespace Velmora.Client.Advances;
 
-// [Unbuilt] The Advances panel is built with the advances; the HUD reads its level, experience and credits.
+// [Unbuilt] The Advances panel's selection, research, purchases, goals and tree view are built with the advances;
+// the nation's progress figures below are whole: the server sync, the HUD, combat, orbs and quests read and write them.
 public sealed class AdvancesPanel : Behaviour
 {
-    /// <summary>The nation's current level as the panel shows it.</summary>
+    /// <summary>The nation's level as last known.</summary>
     public int playerLevel = 1;
 
-    /// <summary>Experience within the current level.</summary>
+    /// <summary>The level the server last confirmed; 0 or less means that none is confirmed.</summary>
+    public int confirmedLevel = 1;
+
+    /// <summary>The stored count of research points, read only when no catalogue is wired.</summary>
+    public int researchPoints;
+
+    /// <summary>Experience within the current level; back to 0 on level-up or rebirth.</summary>
     public int playerCurrentLevelXP;
 
-    public int playerCredits;
+    /// <summary>Experience ever earned by the nation from all sources.</summary>
+    public long playerTotalXPEarned;
+
+    /// <summary>Experience earned by this player from quests and combat only.</summary>
+    public long playerPersonalXPEarned;
+
+    /// <summary>Credits the nation can spend on techs.</summary>
+    public int playerCredits = 1000;
+
+    public int playerRebirthCount;
+
+    /// <summary>The rebirth bonus as the server reports it.</summary>
+    public int playerRebirthBonus;
+
+    /// <summary>Experience earned since the last rebirth, shown as Experience Points.</summary>
+    public int playerCycleXP;
+
+    /// <summary>Transferable credits from orb cash-outs.</summary>
     public int orbCreditsEarned;
+
+    /// <summary>Transferable credits bought with money.</summary>
+    public int purchasedCreditsEarned;
+
+    /// <summary>Non-transferable credits from rebirth bonuses.</summary>
+    public int rebirthCreditsEarned;
+
+    /// <summary>Non-transferable credits from quest rewards.</summary>
+    public int questCreditsEarned;
+
+    /// <summary>Non-transferable credits gifted by the server.</summary>
+    public int serverFreeCreditsEarned;
+
+    int _xpStampApplied;
 
     /// <summary>The panel's own root object, opened by the research star.</summary>
     public Node? panelObject;
 
-    /// <summary>Research points not yet spent.</summary>
-    public int UnspentResearchPoints
-    {
-        get => researchPoints;
-        set => researchPoints = value;
-    }
-
     /// <summary>The tech catalogue with the nation's state of every tech.</summary>
     public TechDatabase? techDatabase;
 
-    public int playerRebirthBonus;
+    /// <summary>The level curve, kept here for the code that reads it.</summary>
+    public LevelConfig? levelConfig;
 
     /// <summary>True while advances exist that the player has not yet looked at.</summary>
     public static bool HasUnseenAdvances { get; set; }
 
+    static int _xpStampCounter;
+
+    public int TransferableCredits => orbCreditsEarned + purchasedCreditsEarned;
+
+    public int NonTransferableCredits => rebirthCreditsEarned + questCreditsEarned + serverFreeCreditsEarned;
+
+    /// <summary>
+    /// Research points not yet spent: one per level, less one for each researched permanent tech. Other kinds of
+    /// tech cost no points. Without a catalogue the stored count stands.
+    /// </summary>
+    public int UnspentResearchPoints
+    {
+        get
+        {
+            if (techDatabase is not { } db) return researchPoints;
+            var baseLevel = confirmedLevel >= 1 ? confirmedLevel : playerLevel;
+            return Math.Max(0, baseLevel - ResearchedPermanents(db));
+        }
+    }
+
+    static int ResearchedPermanents(TechDatabase db) =>
+        db.allTechs.Count(t => t.isResearched && t.techType == TechType.Permanent);
+
+    protected override void Start()
+    {
+        researchPoints = techDatabase is { } db ? Math.Max(0, playerLevel - ResearchedPermanents(db)) : playerLevel;
+    }
+
+    protected override void OnEnable() => HasUnseenAdvances = false;
+
     /// <summary>Shows the tree view of the panel.</summary>
-    public void ForceTechTreeView() => throw new NotImplementedException("The Advances panel is not built yet.");
-
-    public int confirmedLevel = 1;
-    public int researchPoints;
-    public long playerTotalXPEarned;
-    public long playerPersonalXPEarned;
-    public int playerRebirthCount;
-    public int playerCycleXP;
-    public int rebirthCreditsEarned;
-
-    static int _xpStamp;
+    public void ForceTechTreeView() => throw new NotImplementedException("The Advances panel's tree is not built yet.");
 
     /// <summary>A process-wide counter of experience updates, so an older update never overwrites a newer one.</summary>
-    public static int NextXpStamp() => ++_xpStamp;
+    public static int NextXpStamp() => ++_xpStampCounter;
 
     /// <summary>Marks that unseen advances exist.</summary>
     public static void NotifyLevelGained() => HasUnseenAdvances = true;
 
     /// <summary>Applies the level's experience unless a newer update was applied already.</summary>
-    public bool SetServerLevelXP(int levelXP, int stamp) => false;
+    public bool SetServerLevelXP(int levelXP, int stamp)
+    {
+        if (stamp < _xpStampApplied) return false;
+        _xpStampApplied = stamp;
+        playerCurrentLevelXP = levelXP;
+        return true;
+    }
+
+    /// <summary>Adds experience earned here (orb prizes, quest rewards); nothing for 0 or less.</summary>
+    public void AddXP(int amount)
+    {
+        if (amount < 1) return;
+        playerCurrentLevelXP += amount;
+        playerTotalXPEarned += amount;
+    }
 }

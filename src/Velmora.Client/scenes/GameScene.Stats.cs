@@ -29,6 +29,7 @@ public static partial class GameScene
         var holder = new Node("NationStats", canvas, new RectTransform());
         var curve = holder.Add<LevelConfig>();
         var advances = AdvancesHolder(canvas);
+        advances.levelConfig = curve;
         var calculator = holder.Add<TechStatIntegration>();
         calculator.statDefaults = defaults;
         calculator.techDatabase = advances.techDatabase;
