@@ -32,7 +32,7 @@ public abstract class Renderer : Behaviour
     bool doNotDraw;
     SpriteMaskInteraction maskInteraction;
 
-    internal readonly long Seq = Interlocked.Increment(ref nextSeq);
+    internal long Seq = Interlocked.Increment(ref nextSeq);
     internal RenderWorld.Bucket? bucket;
     internal float depth;
     internal int slot;
@@ -176,6 +176,30 @@ public abstract class Renderer : Behaviour
     {
         geometryDirty = true;
         RenderWorld.Add(this);
+    }
+
+    // A copy starts outside the draw list with its own age, material and property block: sharing the original's
+    // list place would leave it undrawn, and sharing its own material would destroy that with either one.
+    protected internal override void OnCloned(Component original, CloneMap map)
+    {
+        base.OnCloned(original, map);
+        bucket = null;
+        slot = 0;
+        seenStamp = 0;
+        geometryDirty = true;
+        Seq = Interlocked.Increment(ref nextSeq);
+        if (ownMaterial != null)
+        {
+            ownMaterial = new Material(ownMaterial) { Name = ownMaterial.Name };
+            sharedMaterial = ownMaterial;
+        }
+        if (block != null)
+        {
+            var copy = new MaterialPropertyBlock();
+            copy.CopyFrom(block);
+            block = copy;
+            blockVersion = -1;
+        }
     }
 
     protected internal override void OnDisable() => RenderWorld.Remove(this);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
 
 namespace Velmora.Engine.Tests.Graphics;
 
@@ -64,5 +66,28 @@ public class DrawOrderTests : GpuTest
         AssertColor(new Color32(128, 0, 0), frame.GetPixel32(20, 8), where: "mirror of the red half, half tint");
         AssertColor(new Color32(0, 0, 128), frame.GetPixel32(4, 8), where: "mirror of the blue half, half tint");
         AssertColor(new Color32(0, 0, 0), frame.GetPixel32(40, 8), where: "nothing right of the pivot");
+    }
+}
+
+public class ClonedRendererTests : GpuTest
+{
+    [Fact]
+    public void A_copy_of_a_shown_sprite_draws_on_its_own_and_outlives_its_original()
+    {
+        var original = Place(Solid(new Color32(255, 0, 0)), 2, 2);
+        original.Material.SetColor("_Color", Color.White); // the original has a material of its own
+        Render();
+
+        var copy = Objects.Clone(original);
+        copy.Transform.Position = new Vector3(20, 20, 0);
+        var shot = Render();
+        AssertColor(new Color32(255, 0, 0), shot.GetPixel32(3, 3), where: "original");
+        AssertColor(new Color32(255, 0, 0), shot.GetPixel32(21, 21), where: "copy");
+        Assert.NotSame(original.Material, copy.Material);
+
+        Objects.DestroyNow(original.Node);
+        shot = Render();
+        AssertColor(new Color32(0, 0, 0, 255), shot.GetPixel32(3, 3), where: "original gone");
+        AssertColor(new Color32(255, 0, 0), shot.GetPixel32(21, 21), where: "copy after the original went");
     }
 }
