@@ -8,18 +8,19 @@ public class IncrementalBakeTests
         var output = Directory.CreateTempSubdirectory("velmora-bake-").FullName;
         try
         {
-            string[] args = ["--content", TestContent.Folder, "--out", output, "--size", "160"];
-            Assert.Equal(0, Program.Main(args));
+            // The world step alone: the whole program would also redraw the shared pictures other tests read.
+            var options = new Program.WorldOptions(TestContent.Folder, output, Seed: null, Size: 160, Force: false);
+            Assert.Equal(0, Program.BakeWorld(options));
             var stamp = Path.Combine(output, Program.BuildStampFile);
             var map = Path.Combine(output, Rules.Map.MapBakeFile.FileName);
             var firstId = File.ReadAllText(stamp).Trim();
             var firstWrite = File.GetLastWriteTimeUtc(map);
             File.SetLastWriteTimeUtc(map, firstWrite.AddHours(-1));
 
-            Assert.Equal(0, Program.Main(args));
+            Assert.Equal(0, Program.BakeWorld(options));
             Assert.Equal(firstWrite.AddHours(-1), File.GetLastWriteTimeUtc(map));
 
-            Assert.Equal(0, Program.Main([.. args, "--seed", "5"]));
+            Assert.Equal(0, Program.BakeWorld(options with { Seed = 5 }));
             Assert.NotEqual(firstId, File.ReadAllText(stamp).Trim());
             Assert.NotEqual(firstWrite.AddHours(-1), File.GetLastWriteTimeUtc(map));
         }

@@ -34,41 +34,56 @@ public static class Program
     static int Run(string[] args)
     {
         var root = FindRoot();
-        int result = BakeWorld(root, args);
+        var world = WorldOptions.Parse(root, args);
+        DrawPictures(root, world.OutDir);
+        int result = BakeWorld(world);
         if (result != 0)
             return result;
         result = Sound.SoundBaker.Bake(Path.Combine(root, "content", "sound"), Path.Combine(root, "artifacts", "content"), Console.WriteLine,
-            force: args.Contains("--force"));
+            force: world.Force);
         if (result != 0)
             return result;
         return PlainContent.Copy(Path.Combine(root, "content"), Path.Combine(root, "artifacts", "content"));
     }
 
-    static int BakeWorld(string root, string[] args)
+    // The pictures are quick to draw, so they are drawn on every run.
+    static void DrawPictures(string root, string worldOutDir)
     {
-        var contentDir = Path.Combine(root, "content", "world");
-        var outDir = Path.Combine(root, "artifacts", "content", "world");
-        int? seed = null, size = null;
-        var force = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--content": contentDir = Path.GetFullPath(Next(args, ref i)); break;
-                case "--out": outDir = Path.GetFullPath(Next(args, ref i)); break;
-                case "--seed": seed = int.Parse(Next(args, ref i), System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--size": size = int.Parse(Next(args, ref i), System.Globalization.CultureInfo.InvariantCulture); break;
-                case "--force": force = true; break;
-                default: throw new ArgumentException($"Unknown argument \"{args[i]}\".");
-            }
-        }
-
-        // The interface pictures are quick to draw, so they are drawn on every run.
-        Art.ArtBaker.Bake(Path.Combine(root, "content", "ui"), Path.Combine(Path.GetDirectoryName(outDir)!, "ui"), Console.WriteLine);
+        Art.ArtBaker.Bake(Path.Combine(root, "content", "ui"), Path.Combine(Path.GetDirectoryName(worldOutDir)!, "ui"), Console.WriteLine);
         Art.Terrain.TerrainArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Emblems.EmblemArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Actions.ActionArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
+    }
 
+    /// <summary>Where the world comes from and goes, and how it is baked: the command line's world options.</summary>
+    internal sealed record WorldOptions(string ContentDir, string OutDir, int? Seed, int? Size, bool Force)
+    {
+        public static WorldOptions Parse(string root, string[] args)
+        {
+            var contentDir = Path.Combine(root, "content", "world");
+            var outDir = Path.Combine(root, "artifacts", "content", "world");
+            int? seed = null, size = null;
+            var force = false;
+            for (var i = 0; i < args.Length; i++)
+            {
+                switch (args[i])
+                {
+                    case "--content": contentDir = Path.GetFullPath(Next(args, ref i)); break;
+                    case "--out": outDir = Path.GetFullPath(Next(args, ref i)); break;
+                    case "--seed": seed = int.Parse(Next(args, ref i), System.Globalization.CultureInfo.InvariantCulture); break;
+                    case "--size": size = int.Parse(Next(args, ref i), System.Globalization.CultureInfo.InvariantCulture); break;
+                    case "--force": force = true; break;
+                    default: throw new ArgumentException($"Unknown argument \"{args[i]}\".");
+                }
+            }
+            return new(contentDir, outDir, seed, size, force);
+        }
+    }
+
+    /// <summary>Bakes the world unless the stamp in its output folder shows the same inputs were baked already.</summary>
+    internal static int BakeWorld(WorldOptions options)
+    {
+        var (contentDir, outDir, seed, size, force) = (options.ContentDir, options.OutDir, options.Seed, options.Size, options.Force);
         var content = BakeContent.Load(contentDir);
         if (seed is int s)
             content.Settings.Seed = s;
