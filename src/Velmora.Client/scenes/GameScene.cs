@@ -1,3 +1,4 @@
+using Velmora.Client.Options;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
@@ -54,6 +55,7 @@ public static partial class GameScene
         manager.advancesPanel = panels["Advances Panel"];
         manager.messagesPanel = panels["Messages Panel"];
         manager.optionsPanel = panels["Options Panel"];
+        OptionsPanel.Build(panels["Options Panel"]);
         manager.leaderboardsPanel = panels["Leaderboard Panel"];
         manager.nationCloseButton = CloseX(panels["Nation Panel"]);
         manager.questsCloseButton = CloseX(panels["Quests Panel"]);
