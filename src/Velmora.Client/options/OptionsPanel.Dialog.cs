@@ -117,6 +117,7 @@ public sealed partial class OptionsPanel
             settle.OnValueChanged.AddListener(OnSettleSizeChanged);
         }
         infoButton?.OnClick.AddListener(OnRegionInfoClicked);
+        BindAccountButtons();
         _startDone = true;
     }
 

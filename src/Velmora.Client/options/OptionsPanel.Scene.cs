@@ -55,6 +55,16 @@ public sealed partial class OptionsPanel
         info.SetParent(panel, false);
         options.infoButton = info.Add<Button>();
 
+        // Leaving the game: two buttons at the foot of the panel.
+        var logOut = Theme.Button("LogOutButton", "Log Out", null, width: 240).AtBottom(40, -130);
+        logOut.SetParent(panel, false);
+        options.logOutButton = logOut.Get<Button>();
+        var exit = Theme.Button("ExitGameButton", "Exit Game", null, width: 240).AtBottom(40, 130);
+        exit.SetParent(panel, false);
+        options.exitGameButton = exit.Get<Button>();
+        if (panel.Parent is { } canvas)
+            options.actionRunner = canvas.Get<OptionsActionRunner>() ?? canvas.Add<OptionsActionRunner>();
+
         panel.SetActive(wasActive);
         return options;
     }

@@ -12,6 +12,7 @@ public sealed class OptionsDialogTests : ClientTest
 {
     public OptionsDialogTests()
     {
+        PictureLoaders.EnsureRegistered();
         Prefs.DeleteAll();
         SessionData.PlayerId = null;
     }
