@@ -118,6 +118,7 @@ public sealed partial class OptionsPanel
         }
         infoButton?.OnClick.AddListener(OnRegionInfoClicked);
         BindAccountButtons();
+        changeAccountPasswordButton?.OnClick.AddListener(OnChangePasswordClicked);
         _startDone = true;
     }
 

@@ -62,8 +62,15 @@ public sealed partial class OptionsPanel
         var exit = Theme.Button("ExitGameButton", "Exit Game", null, width: 240).AtBottom(40, 130);
         exit.SetParent(panel, false);
         options.exitGameButton = exit.Get<Button>();
+        var change = Theme.Button("ChangePasswordButton", "Change Password", null, width: 260).AtBottom(120);
+        change.SetParent(panel, false);
+        options.changeAccountPasswordButton = change.Get<Button>();
         if (panel.Parent is { } canvas)
+        {
             options.actionRunner = canvas.Get<OptionsActionRunner>() ?? canvas.Add<OptionsActionRunner>();
+            if (canvas.Find("AccountPasswordCreation") is { } box)
+                options.BuildPasswordBox(box);
+        }
 
         panel.SetActive(wasActive);
         return options;

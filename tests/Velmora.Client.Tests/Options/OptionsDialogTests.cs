@@ -112,3 +112,15 @@ public sealed class OptionsDialogTests : ClientTest
         Assert.True(OptionsPanel.ChatFilterEnabled);
     }
 }
+
+public sealed class PasswordRuleTests
+{
+    [Theory]
+    [InlineData("", "longenough", "longenough", "Please enter a valid email address.")]
+    [InlineData("no-at-sign", "longenough", "longenough", "Please enter a valid email address.")]
+    [InlineData("a@b.c", "seven77", "seven77", "Password must be at least 8 characters.")]
+    [InlineData("a@b.c", "eight888", "eight889", "Passwords do not match.")]
+    [InlineData("a@b.c", "eight888", "eight888", null)]
+    public void The_first_fault_in_the_entries_is_named(string email, string password, string repeat, string? expected) =>
+        Assert.Equal(expected, OptionsPanel.CheckPasswordEntries(email, password, repeat));
+}
