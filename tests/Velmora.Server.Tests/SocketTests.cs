@@ -124,7 +124,14 @@ public sealed class SocketTests : IAsyncLifetime
         await using var socket = await _world.Connect(_alice);
         await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id));
 
-        await socket.Send("{\"type\":\"chat\",\"text\":\"" + new string('x', Socket.SocketHub.MaxMessageBytes) + "\"}");
+        try
+        {
+            await socket.Send("{\"type\":\"chat\",\"text\":\"" + new string('x', Socket.SocketHub.MaxMessageBytes) + "\"}");
+        }
+        catch (System.Net.WebSockets.WebSocketException)
+        {
+            // The world may close the link before the whole message has gone out: that is the point.
+        }
 
         Assert.True(await socket.Closes());
     }
