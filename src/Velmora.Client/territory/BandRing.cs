@@ -26,7 +26,7 @@ public static class BandRing
         var r2 = (double)radius * radius;
         bool Inside(int x, int y)
         {
-            double dx = x * t - centre.X, dy = y * t + t / 2.0 - centre.Y;
+            double dx = (double)x * t - centre.X, dy = (double)y * t + t / 2.0 - centre.Y;
             return dx * dx + dy * dy <= r2;
         }
         // Speed: a disc meets each column in one run of tiles, so only the ends of each run and the rows where the
@@ -150,7 +150,7 @@ public static class BandRing
         var r2 = (double)radius * radius;
         bool Inside(int x, int y)
         {
-            double dx = x * t - centre.X, dy = y * t + t / 2.0 - centre.Y;
+            double dx = (double)x * t - centre.X, dy = (double)y * t + t / 2.0 - centre.Y;
             return dx * dx + dy * dy <= r2;
         }
         var here = Inside(tile.X, tile.Y);

@@ -17,7 +17,11 @@ public sealed class BandDisplayTests : TerritoryTest
         var cx = (int)MathF.Round(c.X, MidpointRounding.ToEven);
         var cy = (int)MathF.Floor(c.Y - 0.5f);
         var r = (int)MathF.Ceiling(radius) + 2;
-        bool Inside(int x, int y) => (x - (double)c.X) * (x - c.X) + (y + 0.5 - c.Y) * (y + 0.5 - c.Y) <= (double)radius * radius;
+        bool Inside(int x, int y)
+        {
+            double dx = x - (double)c.X, dy = y + 0.5 - c.Y;
+            return dx * dx + dy * dy <= (double)radius * radius;
+        }
         for (var x = cx - r; x <= cx + r; x++)
             for (var y = cy - r; y <= cy + r; y++)
             {
