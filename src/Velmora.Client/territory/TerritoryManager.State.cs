@@ -130,11 +130,19 @@ public sealed partial class TerritoryManager
     /// <summary>The walk system's running walks lift the log limit.</summary>
     public static Func<int> ActiveWalkCount = () => 0;
 
-    /// <summary>Asks the stats for a recalculation after the land changed.</summary>
-    public void TriggerStatRecalc() => StatRecalcRequested?.Invoke();
-
-    // [Unbuilt] The stat recalculation of nation stats subscribes here until it is built.
-    public static event Action? StatRecalcRequested;
+    /// <summary>
+    /// Recalculates the nation's stats after the land changed: the server's burn rates and base stats no longer
+    /// hold, so they are forgotten first. Nothing happens before the calculator exists.
+    /// </summary>
+    public void TriggerStatRecalc()
+    {
+        var stats = TechStatIntegration.Live;
+        if (stats is null)
+            return;
+        stats.InvalidateServerBurnRates();
+        stats.InvalidateServerBaseStats();
+        stats.TriggerRecalculate();
+    }
 
     void StatsOwed()
     {

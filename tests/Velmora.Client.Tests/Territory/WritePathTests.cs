@@ -1,5 +1,7 @@
 using Velmora.Engine;
+using Velmora.Client.Stats;
 using Velmora.Client.Territory;
+using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Tests.Territory;
 
@@ -33,6 +35,30 @@ public sealed class WritePathTests : TerritoryTest
         Assert.Equal(["claimed 3,3", "owner 2,3", "evacuated 2,3", "owner 3,3", "owner 1,1", "claimed 1,1", "changed"], Events);
         Territory.EndBatch();
         Assert.Equal(7, Events.Count);
+    }
+
+    sealed class CountingCalculator : TechStatIntegration
+    {
+        public int Recalculations;
+        public override void TriggerRecalculate() => Recalculations++;
+    }
+
+    [Fact]
+    public void Land_changed_inside_a_batch_recalculates_the_stats_once_when_the_batch_ends()
+    {
+        var calculator = new Node("Calculator").Add<CountingCalculator>();
+        Own((2, 2), (2, 3));
+        Territory.BeginBatch();
+        Territory.ClaimTile(new(3, 3), false);
+        Territory.EvacuateTile(new(2, 3), true);
+        Assert.Equal(0, calculator.Recalculations);
+        Territory.EndBatch();
+        Assert.Equal(1, calculator.Recalculations);
+        Objects.DestroyNow(calculator.Node);
+        Territory.BeginBatch();
+        Territory.ClaimTile(new(3, 4), false);
+        Territory.EndBatch();
+        Assert.Equal(1, calculator.Recalculations);
     }
 
     [Fact]
