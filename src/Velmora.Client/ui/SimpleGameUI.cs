@@ -1,10 +1,16 @@
+using System.Globalization;
+using Velmora.Client.Net;
+using Velmora.Client.Territory;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 
 namespace Velmora.Client.Ui;
 
-/// <summary>The HUD's one-line message display: the side menu reports here what it opened, closed or refused.</summary>
+/// <summary>
+/// The HUD's one-line message display: the side menu reports here what it opened, closed or refused. It also keeps
+/// the early counters that the top stats bar reads.
+/// </summary>
 public sealed class SimpleGameUI : Behaviour
 {
     public TextLabel? statsText;
@@ -16,6 +22,22 @@ public sealed class SimpleGameUI : Behaviour
     public int manpower = 250;
     public string currentMessage = "";
 
+    protected override void Start()
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[START] GAMEUIManager at t={0:F2}s", Time.Realtime));
+        if (SessionData.IsLoggedIn)
+        {
+            ShowMessage("Welcome back, " + SessionData.NationName + "!");
+            if (FirstPrototypeNation() is { } nation)
+            {
+                nation.nationColor = SessionData.NationColor;
+                nation.nationName = SessionData.NationName ?? nation.nationName;
+            }
+        }
+        UpdateStats();
+        ShowMessage("Welcome to the game! Press H for help.");
+    }
+
     /// <summary>Shows one line on the HUD and writes it to the log.</summary>
     public void ShowMessage(string message)
     {
@@ -23,4 +45,58 @@ public sealed class SimpleGameUI : Behaviour
         if (messageText.Alive() is { } label) label.Text = message;
         Log.Info(message);
     }
+
+    void UpdateStats()
+    {
+        if (statsText.Alive() is { } label)
+            label.Text = string.Format(CultureInfo.InvariantCulture, "Level {0} | Gold: {1:N0} | Energy: {2} | Manpower: {3}",
+                playerLevel, gold, energy, manpower);
+    }
+
+    public void AddGold(int amount)
+    {
+        gold += amount;
+        UpdateStats();
+        ShowMessage(string.Format(CultureInfo.InvariantCulture, "Gold +{0}", amount));
+    }
+
+    public bool SpendGold(int amount)
+    {
+        if (gold < amount)
+        {
+            ShowMessage("Not enough gold!");
+            return false;
+        }
+        gold -= amount;
+        UpdateStats();
+        ShowMessage(string.Format(CultureInfo.InvariantCulture, "Spent {0} gold", amount));
+        return true;
+    }
+
+    public void AddEnergy(int amount)
+    {
+        energy += amount;
+        UpdateStats();
+    }
+
+    public bool SpendEnergy(int amount)
+    {
+        if (energy < amount)
+        {
+            ShowMessage("Not enough energy!");
+            return false;
+        }
+        energy -= amount;
+        UpdateStats();
+        return true;
+    }
+
+    public void GainXP(int amount) => ShowMessage(string.Format(CultureInfo.InvariantCulture, "Gained {0} XP!", amount));
+
+    public int GetTerritoryCount() => FirstPrototypeNation()?.controlledTiles.Count ?? 0;
+
+    public void Notification(string text) => ShowMessage("★ " + text + " ★");
+
+    static NationManager.Nation? FirstPrototypeNation() =>
+        Objects.FindFirst<NationManager>(includeHidden: true) is { nations.Count: > 0 } prototype ? prototype.nations[0] : null;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Client.Ui;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
 
 namespace Velmora.Client.Tests.Ui;
@@ -53,5 +54,141 @@ public sealed class PanelHelperTests : UiTest
         Click(new Vector2(100, 100));
         Assert.Equal(1, clicks);
         Assert.Null(PanelClickBlocker.Make(new Node("Loose", null, new RectTransform()), "Nothing"));
+    }
+}
+
+public sealed class ScrollHelperTests : UiTest
+{
+    /// <summary>A 400 x 300 scroll view with a viewport filling it and a scrollbar of the given width on its right.</summary>
+    static ScrollView ScrollBox(Node parent, float barWidth, bool stretchedBar = false, string name = "Scroll View")
+    {
+        var view = Box(name, parent, 400, 300).Add<ScrollView>();
+        var viewport = (RectTransform)new Node("Viewport", view.Node, new RectTransform()).Transform;
+        viewport.AnchorMin = Vector2.Zero;
+        viewport.AnchorMax = Vector2.One;
+        viewport.OffsetMin = viewport.OffsetMax = Vector2.Zero;
+        var bar = new Node("Scrollbar", view.Node, new RectTransform());
+        var rt = (RectTransform)bar.Transform;
+        rt.AnchorMin = new(stretchedBar ? 0 : 1, 0);
+        rt.AnchorMax = new(1, 1);
+        rt.Pivot = new(1, 1);
+        rt.SizeDelta = new(stretchedBar ? 0 : barWidth, 0);
+        bar.Add<Image>();
+        view.Viewport = viewport;
+        view.VerticalScrollbar = bar.Add<Scrollbar>();
+        return view;
+    }
+
+    static RectTransform Rt(Component c) => (RectTransform)c.Transform;
+
+    [Fact]
+    public void A_narrow_scrollbar_grows_leftwards_and_the_text_area_gives_up_the_same_width()
+    {
+        var view = ScrollBox(Root, 10);
+        Frames();
+        var right = Rt(view.VerticalScrollbar!).WorldRect.XMax;
+        var textRight = view.Viewport!.WorldRect.XMax;
+        ScrollbarStyle.Widen(view, ScrollbarStyle.Width);
+        Frames();
+        var bar = Rt(view.VerticalScrollbar!).WorldRect;
+        Assert.Equal(30, bar.Width, 3);
+        Assert.Equal(right, bar.XMax, 3);
+        Assert.Equal(textRight - 20, view.Viewport!.WorldRect.XMax, 3);
+
+        // Handled once: a second call, even asking for more, changes nothing.
+        ScrollbarStyle.Widen(view, 50);
+        Frames();
+        Assert.Equal(30, Rt(view.VerticalScrollbar!).WorldRect.Width, 3);
+    }
+
+    [Fact]
+    public void A_wide_enough_scrollbar_is_only_marked_and_a_stretched_one_is_left_alone()
+    {
+        var wide = ScrollBox(Root, 30);
+        var stretched = ScrollBox(Root, 0, stretchedBar: true, name: "Stretched");
+        var hidden = ScrollBox(Root, 12, name: "Hidden");
+        hidden.Node.SetActive(false);
+        Frames();
+        ScrollbarStyle.WidenAll(Root);
+        Frames();
+        Assert.NotNull(wide.VerticalScrollbar!.Node.Get<ScrollbarStyle.WideMark>());
+        Assert.Equal(400, wide.Viewport!.Rect.Width, 3);
+        Assert.Null(stretched.VerticalScrollbar!.Node.Get<ScrollbarStyle.WideMark>());
+        Assert.Equal(400, stretched.Viewport!.Rect.Width, 3);
+        Assert.Equal(30, Rt(hidden.VerticalScrollbar!).Rect.Width, 3);
+    }
+
+    [Theory]
+    [InlineData("ResourceInfoPanel", true)]
+    [InlineData("Info Panel", false)]
+    [InlineData("NationInfoPanel/Body", true)]
+    public void Only_scroll_views_under_an_info_panel_are_watched(string path, bool watched)
+    {
+        Node parent = Root;
+        foreach (var name in path.Split('/'))
+            parent = Box(name, parent, 500, 400);
+        var view = ScrollBox(parent, 20);
+        Assert.Equal(watched, ScrollbarClearance.UnderInfoPanel(view.Node));
+    }
+
+    [Fact]
+    public void An_info_panel_text_area_under_its_scrollbar_is_moved_clear_over_the_first_frames()
+    {
+        var view = ScrollBox(Box("StructureInfoPanel", Root, 500, 400), 20);
+        Frames();
+        ScrollbarClearance.Attach(view);
+        ScrollbarClearance.Attach(view);
+        Frames(3);
+        var bar = Rt(view.VerticalScrollbar!).WorldRect;
+        Assert.Equal(bar.XMin - ScrollbarClearance.Gap, view.Viewport!.WorldRect.XMax, 3);
+        Assert.Single(Logged, l => l.StartsWith("[ScrollbarClearance] Canvas/StructureInfoPanel/Scroll View: the text area ran 23 units"));
+        Frames(100);
+        Assert.Single(Logged, l => l.StartsWith("[ScrollbarClearance]"));
+    }
+
+    [Fact]
+    public void Single_line_inputs_centre_their_words_and_multi_line_ones_keep_their_alignment()
+    {
+        TextField Field(string name, LineType type)
+        {
+            var field = Box(name, Root, 300, 40).Add<TextField>();
+            var text = Box("Text", field.Node, 300, 40).Add<TextLabel>();
+            var hint = Box("Placeholder", field.Node, 300, 40).Add<TextLabel>();
+            text.VerticalAlignment = hint.VerticalAlignment = VerticalAlign.Top;
+            field.TextComponent = text;
+            field.Placeholder = hint;
+            field.LineType = type;
+            return field;
+        }
+        var single = Field("Name", LineType.SingleLine);
+        var multi = Field("Letter", LineType.MultiLine);
+        InputWordsCentring.CentreAll(Root);
+        Assert.Equal(VerticalAlign.Middle, ((TextLabel)single.TextComponent!).VerticalAlignment);
+        Assert.Equal(VerticalAlign.Middle, ((TextLabel)single.Placeholder!).VerticalAlignment);
+        Assert.Equal(VerticalAlign.Top, ((TextLabel)multi.TextComponent!).VerticalAlignment);
+    }
+
+    [Fact]
+    public void A_folding_panel_folds_to_its_bar_and_reopens_at_the_height_dragged_to()
+    {
+        var panel = Box("Panel", Root, 400, 250);
+        var button = MakeButton("Fold", panel, 80, 30, 0, 100);
+        var hidden = Box("Body", panel, 300, 100);
+        var folding = panel.Add<CollapsiblePanel>();
+        folding.panelToCollapse = (RectTransform)panel.Transform;
+        folding.collapseButton = button;
+        folding.buttonText = button.Node.GetInChildren<TextLabel>();
+        folding.hideWhenCollapsed.Add(hidden);
+        Frames();
+        Click(Centre(button.Node));
+        Assert.Equal(40, ((RectTransform)panel.Transform).Rect.Height, 3);
+        Assert.False(hidden.ActiveSelf);
+        Assert.Equal("Show ▲", folding.buttonText!.Text);
+
+        folding.expandedHeight = 320;
+        folding.TogglePanel();
+        Assert.Equal(320, ((RectTransform)panel.Transform).Rect.Height, 3);
+        Assert.True(hidden.ActiveSelf);
+        Assert.Equal("Hide ▼", folding.buttonText.Text);
     }
 }
