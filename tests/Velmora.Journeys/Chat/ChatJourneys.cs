@@ -9,31 +9,6 @@ public class ChatJourneys
     const string ChatPanel = Canvas + "ChatController/BottomChatPanel/";
     const string ChatInput = ChatPanel + "InputRow/ChatInput";
 
-    /// <summary>Signs a new player up, founds a nation and enters the world.</summary>
-    static async Task Found(Player player, string nation)
-    {
-        await player.Wait(seconds: 2);
-        await player.ClickNamed(Canvas + "Welcome Panel/Start A New Nation");
-        await player.Sees("Choose a world");
-        await player.ClickNamed(Canvas + "New Player Panel/UsernameField");
-        await player.Type(player.Name);
-        await player.ClickNamed(Canvas + "New Player Panel/CreateEmail");
-        await player.Type(player.Name + "@example.com");
-        await player.ClickNamed(Canvas + "New Player Panel/ConfirmEmail");
-        await player.Type(player.Name + "@example.com");
-        await player.ClickNamed(Canvas + "New Player Panel/NextButton");
-        await player.Sees("I Agree");
-        await player.ClickNamed("Terms Agreement/Panel/Agree");
-        await player.Sees("You do not have a nation yet", withinSeconds: 10);
-        await player.ClickNamed(Canvas + "Limbo Panel/Button");
-        await player.Sees("Enter World");
-        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
-        await player.Type(nation);
-        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
-        await player.Sees("Welcome to the Velmora!", withinSeconds: 60);
-        await player.Wait(seconds: 2);
-    }
-
     static async Task Say(Player player, string text)
     {
         await player.ClickNamed(ChatInput);

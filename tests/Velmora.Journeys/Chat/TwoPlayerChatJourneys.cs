@@ -10,26 +10,6 @@ public class TwoPlayerChatJourneys
     const string ChatPanel = Canvas + "ChatController/BottomChatPanel/";
     const string ChatInput = ChatPanel + "InputRow/ChatInput";
 
-    /// <summary>Signs a new player up, founds a nation and enters the world with its link up.</summary>
-    static async Task Found(Player player, string nation)
-    {
-        await Arrival.SignUp(player, player.Name);
-        await player.ClickNamed(Canvas + "Limbo Panel/Button");
-        await player.Sees("Enter World");
-        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
-        await player.Type(nation);
-        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
-        await InWorld(player);
-    }
-
-    static async Task InWorld(Player player)
-    {
-        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
-        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 60));
-        await player.Sees("Welcome to the Velmora!");
-        await player.Wait(seconds: 1);
-    }
-
     /// <summary>Back from the session's end to the welcome panel, then in with the password of the sign-up mail.</summary>
     static async Task LogIn(World world, Player player)
     {
@@ -37,7 +17,7 @@ public class TwoPlayerChatJourneys
         await player.Sees("Your session has ended. Please log in again.", withinSeconds: 10);
         await player.ClickText("Log In");
         await Arrival.LogIn(player, player.Name, Arrival.FromMail(world, player.Name, "Your password is: "));
-        await InWorld(player);
+        await Arrival.InWorld(player);
     }
 
     /// <summary>The operator ends the player's sessions; the game offers to log back in.</summary>
@@ -68,7 +48,7 @@ public class TwoPlayerChatJourneys
     [Journey]
     public async Task Two_players_chat_in_General_and_each_line_shows_once_and_literally(World world, Player a, Player b)
     {
-        await Task.WhenAll(Found(a, "Northwind"), Found(b, "Southmark"));
+        await Task.WhenAll(Arrival.EnterWorld(a, "Northwind"), Arrival.EnterWorld(b, "Southmark"));
 
         await Say(a, "hello");
         await b.Sees("PlayerA(Northwind): hello");
@@ -97,7 +77,7 @@ public class TwoPlayerChatJourneys
     [Journey]
     public async Task A_whisper_opens_a_tab_for_both_and_a_mute_stops_both_ways(World world, Player a, Player b)
     {
-        await Task.WhenAll(Found(a, "Northwind"), Found(b, "Southmark"));
+        await Task.WhenAll(Arrival.EnterWorld(a, "Northwind"), Arrival.EnterWorld(b, "Southmark"));
 
         await Say(a, "/whisper PlayerB, meet me at the river");
         await a.Sees("Whisper to PlayerB...");
@@ -133,7 +113,7 @@ public class TwoPlayerChatJourneys
     [Journey]
     public async Task A_nation_added_to_a_chat_list_can_leave_it_by_its_cross(World world, Player a, Player b)
     {
-        await Task.WhenAll(Found(a, "Northwind"), Found(b, "Southmark"));
+        await Task.WhenAll(Arrival.EnterWorld(a, "Northwind"), Arrival.EnterWorld(b, "Southmark"));
         await Say(b, "greetings");
         await a.Sees("PlayerB(Southmark): greetings");
         await ClickChatLink(a, "chatname:PlayerB");
@@ -155,7 +135,7 @@ public class TwoPlayerChatJourneys
     [Journey]
     public async Task Mail_to_a_nation_that_was_away_shows_once_and_can_be_reported(World world, Player a, Player b)
     {
-        await Task.WhenAll(Found(a, "Northwind"), Found(b, "Southmark"));
+        await Task.WhenAll(Arrival.EnterWorld(a, "Northwind"), Arrival.EnterWorld(b, "Southmark"));
         await LogOut(world, b);
 
         await a.ClickNamed(Canvas + "Side Panel/MessagesButton");

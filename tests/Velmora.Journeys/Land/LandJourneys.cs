@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
 
 namespace Velmora.Journeys.Land;
 
@@ -9,30 +10,6 @@ public class LandJourneys
 {
     const string Canvas = "Canvas/";
     static readonly Vector2 MapCentre = new(1000, 1000);
-
-    /// <summary>Signs a new player up, founds a nation and enters the world.</summary>
-    static async Task Found(Player player, string nation)
-    {
-        await player.Wait(seconds: 2);
-        await player.ClickNamed(Canvas + "Welcome Panel/Start A New Nation");
-        await player.Sees("Choose a world");
-        await player.ClickNamed(Canvas + "New Player Panel/UsernameField");
-        await player.Type(player.Name);
-        await player.ClickNamed(Canvas + "New Player Panel/CreateEmail");
-        await player.Type(player.Name + "@example.com");
-        await player.ClickNamed(Canvas + "New Player Panel/ConfirmEmail");
-        await player.Type(player.Name + "@example.com");
-        await player.ClickNamed(Canvas + "New Player Panel/NextButton");
-        await player.Sees("I Agree");
-        await player.ClickNamed("Terms Agreement/Panel/Agree");
-        await player.Sees("You do not have a nation yet", withinSeconds: 10);
-        await player.ClickNamed(Canvas + "Limbo Panel/Button");
-        await player.Sees("Enter World");
-        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
-        await player.Type(nation);
-        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
-        await player.Sees("Welcome to the Velmora!", withinSeconds: 60);
-    }
 
     static async Task<List<(int X, int Y)>> OwnTiles(Player player) =>
         (await player.Query("own_tiles"))!.AsArray().Select(t => (t![0]!.GetValue<int>(), t[1]!.GetValue<int>())).ToList();
@@ -73,7 +50,7 @@ public class LandJourneys
     [Journey]
     public async Task A_new_nation_arrives_on_one_free_tile_of_its_band(World world, Player player)
     {
-        await Found(player, "Landfall");
+        await Arrival.EnterWorld(player, "Landfall");
         var first = await FirstTile(player);
         var rules = (await player.Query("land_rules"))!;
         Assert.InRange(Distance(first), rules["inner"]!.GetValue<float>(), rules["outer"]!.GetValue<float>());
@@ -90,7 +67,7 @@ public class LandJourneys
     [Journey]
     public async Task Clicks_on_water_and_beyond_the_band_are_refused_with_their_reasons(World world, Player player)
     {
-        await Found(player, "Tidewatch");
+        await Arrival.EnterWorld(player, "Tidewatch");
         var first = await FirstTile(player);
 
         var shore = (await player.Query("shore_pair", first.X, first.Y))!;

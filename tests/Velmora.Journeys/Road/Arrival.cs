@@ -18,6 +18,30 @@ static class Arrival
         await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
     }
 
+    /// <summary>
+    /// Signs up under the player's own name, founds <paramref name="nation"/> and waits until the game scene runs
+    /// with its link up and the world's welcome shown.
+    /// </summary>
+    public static async Task EnterWorld(Player player, string nation)
+    {
+        await SignUp(player, player.Name);
+        await player.ClickNamed(Canvas + "Limbo Panel/Button");
+        await player.Sees("Enter World");
+        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
+        await player.Type(nation);
+        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
+        await InWorld(player);
+    }
+
+    /// <summary>Waits until the game scene runs with its link up and the world's welcome shown.</summary>
+    public static async Task InWorld(Player player)
+    {
+        Assert.True(await player.WaitUntil(() => InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Linked(player), seconds: 60));
+        await player.Sees("Welcome to the Velmora!");
+        await player.Wait(seconds: 1);
+    }
+
     /// <summary>Signs up and agrees to the terms; returns on the no-nation panel.</summary>
     public static async Task SignUp(Player player, string name)
     {

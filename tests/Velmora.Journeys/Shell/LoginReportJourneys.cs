@@ -1,4 +1,5 @@
 using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
 
 namespace Velmora.Journeys.Shell;
 
@@ -7,30 +8,6 @@ public class LoginReportJourneys
 {
     const string Canvas = "Canvas/";
     const string Report = "LoginReportPanel/LoginReportCanvas/Report Panel/";
-
-    static async Task Found(Player player, string nation)
-    {
-        await player.Wait(seconds: 2);
-        await player.ClickNamed(Canvas + "Welcome Panel/Start A New Nation");
-        await player.Sees("Choose a world");
-        await player.ClickNamed(Canvas + "New Player Panel/UsernameField");
-        await player.Type(player.Name);
-        await player.ClickNamed(Canvas + "New Player Panel/CreateEmail");
-        await player.Type(player.Name + "@example.com");
-        await player.ClickNamed(Canvas + "New Player Panel/ConfirmEmail");
-        await player.Type(player.Name + "@example.com");
-        await player.ClickNamed(Canvas + "New Player Panel/NextButton");
-        await player.Sees("I Agree");
-        await player.ClickNamed("Terms Agreement/Panel/Agree");
-        await player.Sees("You do not have a nation yet", withinSeconds: 10);
-        await player.ClickNamed(Canvas + "Limbo Panel/Button");
-        await player.Sees("Enter World");
-        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
-        await player.Type(nation);
-        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
-        await player.Sees("Welcome to the Velmora!", withinSeconds: 60);
-        await player.Wait(seconds: 2);
-    }
 
     static readonly string[] Lines =
     [
@@ -48,7 +25,7 @@ public class LoginReportJourneys
 
     static async Task ComeBack(World world, Player player, string size)
     {
-        await Found(player, "Lanternfall");
+        await Arrival.EnterWorld(player, "Lanternfall");
         await player.Query("drop_link");
         foreach (var line in Lines)
             world.Command($"report {player.Name} {line}");

@@ -1,4 +1,5 @@
 using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
 
 namespace Velmora.Journeys.Stats;
 
@@ -10,25 +11,7 @@ public class StatsJourneys
     /// <summary>Signs a new player up and founds a nation, which brings the game scene with the nation's first tile.</summary>
     static async Task EnterWorld(Player player)
     {
-        await player.Wait(seconds: 2);
-        await player.ClickNamed(Canvas + "Welcome Panel/Start A New Nation");
-        await player.Sees("Choose a world");
-        var name = "stat" + Random.Shared.Next(10000, 99999);
-        await player.ClickNamed(Canvas + "New Player Panel/UsernameField");
-        await player.Type(name);
-        await player.ClickNamed(Canvas + "New Player Panel/CreateEmail");
-        await player.Type(name + "@example.com");
-        await player.ClickNamed(Canvas + "New Player Panel/ConfirmEmail");
-        await player.Type(name + "@example.com");
-        await player.ClickNamed(Canvas + "New Player Panel/NextButton");
-        await player.Sees("I Agree");
-        await player.ClickNamed("Terms Agreement/Panel/Agree");
-        await player.Sees("please select an option to join the battle", withinSeconds: 10);
-        await player.ClickNamed(Canvas + "Limbo Panel/Button");
-        await player.Sees("Enter World");
-        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
-        await player.Type("Land " + name[4..]);
-        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
+        await Arrival.EnterWorld(player, "Land " + Random.Shared.Next(10000, 99999));
         Assert.True(await player.WaitUntil(async () => await player.Query("hud_stocks") is not null, seconds: 30));
         await player.Wait(seconds: 2);
     }
