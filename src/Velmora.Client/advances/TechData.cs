@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
 using Velmora.Rules.Stats;
 
 namespace Velmora.Client.Advances;
@@ -49,7 +50,29 @@ public sealed class TechData
     public string techID = "";
     public string techName = "";
     public string shortListName = "";
-    public Sprite? icon;
+    /// <summary>The icon inside the tech's node, card and strip; the baked picture of the tech's id unless set.</summary>
+    public Sprite? icon
+    {
+        get
+        {
+            if (_icon is null && !_iconLooked)
+            {
+                // Looked up on first use: two hundred pictures need not load with the scene.
+                _iconLooked = true;
+                var name = IconFolder + techID;
+                _icon = techID.Length > 0 && Resources.Exists(name) ? Resources.Load<Sprite>(name) : null;
+            }
+            return _icon;
+        }
+        set => (_icon, _iconLooked) = (value, true);
+    }
+
+    Sprite? _icon;
+    bool _iconLooked;
+
+    /// <summary>Where the baker draws each tech's icon, by tech id.</summary>
+    public const string IconFolder = "techs/";
+
     public int levelRequired;
     public List<string> prerequisiteIDs = [];
     public TechType techType;
@@ -97,6 +120,8 @@ public sealed class TechData
         researchCost = r.researchCost,
         buyCost = r.buyCost,
         baseMinimumPrice = r.baseMinimumPrice,
+        currentPrice = r.currentPrice,
+        globalPurchaseCount = r.globalPurchaseCount,
         tempDurationMinutes = r.tempDurationMinutes,
         discoveryOnly = r.discoveryOnly,
         treePosition = r.tree.Length >= 2 ? new Vector2(r.tree[0], r.tree[1]) : Vector2.Zero,

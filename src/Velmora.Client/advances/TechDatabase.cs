@@ -20,7 +20,7 @@ public sealed class TechDatabase
     Dictionary<string, TechData>? techDictionary;
     bool hasInitialized;
 
-    /// <summary>The shipped catalogue, fresh.</summary>
+    /// <summary>The shipped catalogue, fresh; each tech finds its baked icon when first shown.</summary>
     public static TechDatabase Shipped() => new() { allTechs = StatData.Techs.Select(TechData.From).ToList() };
 
     public List<TechData> activeDuplicates => _activeDuplicates ??= [];

@@ -38,6 +38,11 @@ public sealed class TechRecord
     public int researchCost { get; set; } = 1;
     public int buyCost { get; set; }
     public int baseMinimumPrice { get; set; } = 100;
+
+    /// <summary>The price of a rebirth purchase, which is never repriced; bought techs start at 100 until priced.</summary>
+    public int currentPrice { get; set; } = 100;
+
+    public int globalPurchaseCount { get; set; }
     public int tempDurationMinutes { get; set; }
     public bool discoveryOnly { get; set; }
     public float[] tree { get; set; } = [0, 0];
