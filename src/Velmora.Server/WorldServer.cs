@@ -80,6 +80,7 @@ public sealed class WorldServer : IAsyncDisposable
             new Reports.ReportsTopic(context),
             new Fealty.FealtyTopic(),
             new StatsTopic(context),
+            new Economy.EconomyTopic(context),
             new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));

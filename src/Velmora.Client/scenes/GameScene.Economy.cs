@@ -1,4 +1,5 @@
 using Velmora.Client.Economy;
+using Velmora.Client.Map;
 using Velmora.Client.Stats;
 using Velmora.Client.Territory;
 using Velmora.Engine.Platform;
@@ -22,5 +23,8 @@ public static partial class GameScene
             territory.resourceDatabase = database;
         if (InScene<TechStatIntegration>(scene) is { } calculator)
             calculator.resourceDatabase = database;
+        new Node("ResourceTouchTracker", null).Add<ResourceTouchTracker>();
+        if (InScene<GridManager>(scene) is { } grid)
+            grid.Node.Add<ResourceTouchOverlay>();
     }
 }

@@ -234,9 +234,21 @@ public sealed partial class TerritoryManager
             SfxManager.DefaultLead, SfxManager.DefaultGap);
     }
 
-    // [Unbuilt] The resource history (resources, orbs and quests) notes non-orb resource tiles taken and let go.
+    /// <summary>The resource history notes ordinary resource tiles taken; the lost-resource outline hears of both.</summary>
     static void NoteResourceTouched(TileData data, bool claimed)
     {
+        if (!data.hasMapObject || string.IsNullOrEmpty(data.resourceId))
+            return;
+        var tile = data.gridPosition;
+        if (!claimed)
+        {
+            ResourceTouchOverlay.Instance?.OnPlayerEvacuated(tile);
+            return;
+        }
+        if (OrbConfig.IsOrbResourceId(data.resourceId))
+            return;
+        ResourceTouchTracker.Instance?.MarkTouched(tile);
+        ResourceTouchOverlay.Instance?.OnPlayerClaimed(tile);
     }
 
     // [Unbuilt] Land quests advance with settles and captures once resources, orbs and quests exist.

@@ -19,4 +19,12 @@ public sealed class ServerContext(ServerOptions options, WorldClock clock, Comma
     public event Action<string>? NationChanged;
 
     public void RaiseNationChanged(string nationId) => NationChanged?.Invoke(nationId);
+
+    /// <summary>Raised inside the command that gave a nation a tile (a settle, a saved list or a won fight).</summary>
+    public event Action<Tx, LandGain>? LandGained;
+
+    public void RaiseLandGained(Tx tx, LandGain gain) => LandGained?.Invoke(tx, gain);
 }
+
+/// <summary>A tile that became a nation's; <c>Captured</c> when it was won from another nation.</summary>
+public sealed record LandGain(string WorldId, string NationId, int X, int Y, bool Captured);

@@ -73,7 +73,6 @@ public sealed class PendingRoutes : ITopic
             ("/alliances/pending", _ => Reply.With(("received", None), ("sent", None))),
             ("/unite/pending", _ => Reply.With(("received", None), ("sent", None))),
             ("/nation/migrate-pricing", _ => Reply.With(("tiers", None))),
-            ("/resource-history/{worldId}", _ => Reply.With(("tiles", "[]"))),
             ("/wipes/{worldId}", _ => Reply.With(("wipes", None))),
             ("/observatory/{worldId}", _ => Reply.Ok()),
             ("/map-flags/{worldId}", c => Reply.With(("lists", None), ("flags", None), ("myRank", (int)Rank(c)))),
@@ -88,8 +87,6 @@ public sealed class PendingRoutes : ITopic
             var split = action.IndexOf(' ');
             Add(routes, action[..split], action[(split + 1)..], call => Refused(Checked(call)));
         }
-        if (!routes.Has("GET", "/orb-config"))
-            routes.Public("GET", "/orb-config", _ => Reply.With(("orbs", None)));
         if (!routes.Has("GET", "/quests"))
             routes.Public("GET", "/quests", _ => Reply.Refused("The quest table is not published on this world yet.") with { Status = 404 });
     }

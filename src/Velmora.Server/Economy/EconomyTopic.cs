@@ -1,0 +1,87 @@
+using Velmora.Rules.Map;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Socket;
+using Velmora.Server.Territory;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Economy;
+
+/// <summary>
+/// The economy of held places: the history of resource tiles each nation held, the news of a captured resource
+/// ("resource_captured") and the orb rates ("/orb-config").
+/// </summary>
+public sealed partial class EconomyTopic : ITopic
+{
+    /// <summary>Experience for the first tile of a resource kind a nation ever holds.</summary>
+    public const int FirstCaptureXp = 250;
+
+    // A won tile reaches the client through the paced tile lane: the card waits for it rather than racing it.
+    const int CaptureNewsDelayMs = 400;
+
+    readonly ServerContext _server;
+    readonly Dictionary<int, string> _resources = [];
+    readonly int _mapWidth;
+
+    public EconomyTopic(ServerContext server)
+    {
+        _server = server;
+        var map = LandMap.Load(server.Options.MapFolder).Map;
+        if (map is not null)
+        {
+            _mapWidth = map.Width;
+            foreach (var (index, id) in map.Resources)
+                _resources[index] = id;
+        }
+        server.LandGained += OnLandGained;
+    }
+
+    public void CreateSchema(Tx tx) => ResourceStore.CreateSchema(tx);
+
+    public void MapRoutes(RouteTable routes)
+    {
+        routes.Public("GET", "/orb-config", _ => Reply.With(("orbs", OrbRates.All.Select(r => new
+        {
+            resourceId = r.ResourceId,
+            prizePerHour = r.PrizePerHour,
+            xpPerDay = r.XpPerDay,
+        }).ToArray())));
+        routes.Player("GET", "/resource-history/{worldId}", call =>
+        {
+            var nationId = NationStore.CurrentNationId(call.Tx, call.Caller.AccountId, call.WorldId());
+            var tiles = nationId is null ? [] : ResourceStore.History(call.Tx, nationId);
+            return Reply.With(("tiles", TerritoryStore.ToText(tiles)));
+        });
+    }
+
+    /// <summary>The resource on a tile of the map, or none.</summary>
+    public string? ResourceAt(int x, int y) =>
+        _mapWidth > 0 && _resources.TryGetValue(x + y * _mapWidth, out var id) ? id : null;
+
+    void OnLandGained(Tx tx, LandGain gain)
+    {
+        if (ResourceAt(gain.X, gain.Y) is not { } resourceId)
+            return;
+        var first = ResourceStore.NoteHeld(tx, gain.NationId, gain.X, gain.Y, resourceId);
+        var orb = OrbRates.Of(resourceId);
+        var xp = first && orb is null ? FirstCaptureXp : 0;
+        if (xp > 0)
+            Combat.CombatStore.AddExperience(tx, gain.NationId, xp);
+        var news = Wire.Message("resource_captured", new
+        {
+            resourceId,
+            x = gain.X,
+            y = gain.Y,
+            xp,
+            firstCapture = first,
+            prizePerHour = orb?.PrizePerHour ?? 0f,
+            xpPerHour = orb is null ? 0f : orb.XpPerDay / 24f,
+            delayMs = gain.Captured ? CaptureNewsDelayMs : 0,
+        });
+        tx.AfterCommit(() => _server.Hub.SendToNation(gain.NationId, news));
+    }
+
+    public void MapSocket(SocketHub hub)
+    {
+    }
+}
