@@ -65,7 +65,11 @@ public class CaptureCardTests : ClientTest
 
         var curse = ResourceCapturePopup.BuildDiscoveryText(new GameWebSocket.WsDiscoveryEvent
         {
-            kind = "curse", name = "Blight", durationMinutes = 90, stacks = 2, xp = 5,
+            kind = "curse",
+            name = "Blight",
+            durationMinutes = 90,
+            stacks = 2,
+            xp = 5,
             bonuses = [new GameWebSocket.WsDiscoveryBonus { type = 0, value = -10, pct = true }],
         });
         Assert.StartsWith("<size=125%><b><color=#FF4040>You have been cursed!</color></b></size>\n", curse);
