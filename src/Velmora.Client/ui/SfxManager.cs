@@ -30,6 +30,11 @@ public sealed class SfxManager : Single<SfxManager>
 
     /// <summary>The pool source the next sound takes.</summary>
     internal int NextSource => _poolIndex;
+
+    readonly Dictionary<string, int> _playedCounts = new(StringComparer.Ordinal);
+
+    /// <summary>How often each sound has started since the process began.</summary>
+    internal IReadOnlyDictionary<string, int> PlayedCounts => _playedCounts;
     readonly Dictionary<string, double> _nextAllowedTime = [];
 
     [Startup(StartupPhase.BeforeFirstScene)]
@@ -70,6 +75,7 @@ public sealed class SfxManager : Single<SfxManager>
         _poolIndex = (_poolIndex + 1) % PoolSize;
         source.Volume = Math.Min(masterVolume, entry.volumeCap);
         source.PlayOneShot(clip);
+        _playedCounts[soundName] = _playedCounts.GetValueOrDefault(soundName) + 1;
     }
 
     /// <summary>

@@ -23,7 +23,15 @@ static class SoundJourneyQueries
             : null,
         ["sea"] = Objects.FindFirst<SeaAmbience>() is { } sea ? new JsonObject { ["volume"] = sea.Volume, ["playing"] = sea.IsPlaying } : null,
         ["effects"] = SfxManager.Instance is { } sfx
-            ? new JsonObject { ["enabled"] = sfx.sfxEnabled, ["next"] = sfx.NextSource, ["library"] = sfx.library?.entries.Count ?? 0 }
+            ? new JsonObject { ["enabled"] = sfx.sfxEnabled, ["next"] = sfx.NextSource, ["library"] = sfx.library?.entries.Count ?? 0, ["played"] = Played(sfx) }
             : null,
     });
+
+    static JsonObject Played(SfxManager sfx)
+    {
+        var played = new JsonObject();
+        foreach (var (key, count) in sfx.PlayedCounts)
+            played[key] = count;
+        return played;
+    }
 }
