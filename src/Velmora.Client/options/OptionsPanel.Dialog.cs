@@ -71,6 +71,9 @@ public sealed partial class OptionsPanel
     protected override void OnEnable()
     {
         if (!_startDone) StartUp();
+        RefreshLoginReportButton();
+        RefreshTutorialToggle();
+        _spreadExtra = -1;
     }
 
     /// <summary>Reads the stored options into the controls and binds their handlers; runs on the first opening.</summary>
@@ -90,7 +93,13 @@ public sealed partial class OptionsPanel
         var filter = LoadBool(ChatProfanityFilterKey, true);
         Init(chatProfanityFilterToggle, filter, OnChatProfanityFilterChanged);
         ChatFilterEnabled = filter;
+        BuildHotkeyButton();
+        BuildAnnouncementsToggle();
         Init(regionAnnouncementsToggle, LoadBool(RegionAnnouncementsKey, true), OnRegionAnnouncementsChanged);
+        BuildLoginReportButton();
+        ApplyOptionsLayout();
+        BuildTutorialToggle();
+        BuildDeleteAccountLink();
 
         ApplyAllSavedPreferences();
 
@@ -116,9 +125,9 @@ public sealed partial class OptionsPanel
             SettleSize = row * SettleSizeStep + SettleSizeStep;
             settle.OnValueChanged.AddListener(OnSettleSizeChanged);
         }
-        infoButton?.OnClick.AddListener(OnRegionInfoClicked);
         BindAccountButtons();
         changeAccountPasswordButton?.OnClick.AddListener(OnChangePasswordClicked);
+        BindBoxButtons();
         _startDone = true;
     }
 
