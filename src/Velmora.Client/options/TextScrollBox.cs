@@ -33,7 +33,11 @@ static class TextScrollBox
             .With<Image>(i => i.Color = Track);
         bar.Rect().Anchoring = new RectAnchoring
         {
-            AnchorMin = new(1, 0), AnchorMax = new(1, 1), Pivot = new(1, 0.5f), AnchoredPosition = Vector2.Zero, SizeDelta = new(BarWidth, 0),
+            AnchorMin = new(1, 0),
+            AnchorMax = new(1, 1),
+            Pivot = new(1, 0.5f),
+            AnchoredPosition = Vector2.Zero,
+            SizeDelta = new(BarWidth, 0),
         };
         var scrollbar = bar.Add<Scrollbar>();
         scrollbar.HandleRect = handle.Rect();
