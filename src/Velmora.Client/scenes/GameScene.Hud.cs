@@ -127,7 +127,7 @@ public static partial class GameScene
         background.SetSiblingIndex(0);
         bar.levelFillRect = levelFill;
         bar.levelNumberText = levelText;
-        bar.levelXPText = Label(At("XP", level, BoxWidth - 70, 14, 24, -BoxHeight / 2 + 12), "Text", "", 12);
+        bar.levelXPText = Label(At("XP", level, BoxWidth - 82, 20, 28, -BoxHeight / 2 + 15), "Text", "", 13);
         HudToggle(level, PanelToggle.ExperiencePanelName, direct: true);
         var star = At("ResearchStarIndicator", node, 40, 40, -2 * BoxStep + BoxWidth / 2 - 4, BoxHeight / 2 - 2);
         Picture(star, "ResearchStar", Gold);
