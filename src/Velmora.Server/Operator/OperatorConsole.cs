@@ -28,6 +28,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         ("logout USER [REASON]", "end every session of USER and tell them why"),
         ("update USER|all [NOTICE]", "tell players to update the game"),
         ("kick USER", "remove USER from their nation"),
+        ("joinpassword USER [TEXT]", "set the password to join USER's nation; none clears it"),
         ("fog USER reveal X0 Y0 X1 Y1", "reveal a rectangle of the map to USER's nation"),
         ("fog USER explored|visible on|off", "mark the whole map explored, or show it all, for USER's nation"),
         ("fog USER reset", "throw away what USER's nation explored"),
@@ -60,6 +61,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "logout" => await Logout(rest),
                 "update" => await Update(rest),
                 "kick" => await Kick(rest),
+                "joinpassword" => await JoinPassword(rest),
                 "report" => await Report(rest),
                 "fog" => await FogCommand(rest),
                 "fealty" => await ClearFealty(rest),
@@ -239,6 +241,22 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
             return removed;
         });
         return $"{account.Username} removed from {membership.Nation.Name}.";
+    }
+
+    async Task<string> JoinPassword(string rest)
+    {
+        var words = rest.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var account = await Account(words.FirstOrDefault() ?? "");
+        var password = words.Length > 1 ? words[1] : "";
+        if (password.Length > NationRules.MaxJoinPassword)
+            throw new Refusal($"A join password has at most {NationRules.MaxJoinPassword} characters.");
+        var nation = await server.Queue.Run(tx =>
+        {
+            var member = NationStore.MemberOf(tx, account.Id, WorldStore.Home(tx)) ?? throw new Refusal($"{account.Username} is not in a nation.");
+            tx.Exec("UPDATE nations SET join_password = $p WHERE id = $n", ("$p", password), ("$n", member.Nation.Id));
+            return member.Nation;
+        });
+        return password.Length == 0 ? $"{nation.Name} is open to all." : $"{nation.Name} now asks a password to join.";
     }
 
     async Task<string> Report(string rest)

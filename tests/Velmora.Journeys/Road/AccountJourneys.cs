@@ -68,4 +68,37 @@ public class AccountJourneys
         Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 60));
     }
+
+    [Journey]
+    public async Task A_nation_with_a_password_admits_only_those_who_know_it_and_a_removed_member_keeps_the_session(World world, Player leader, Player joiner)
+    {
+        await Arrival.EnterWorld(leader, "Northwind");
+        world.Command($"joinpassword {leader.Name} open sesame");
+
+        await Arrival.SignUp(joiner, joiner.Name);
+        await joiner.ClickNamed(Canvas + "Limbo Panel/Button (1)");
+        await joiner.Sees("JOIN A NATION");
+        await joiner.ClickNamed(Canvas + "Join Nation Panel/NationNameInput");
+        await joiner.Type("Northwind");
+        await joiner.ClickNamed(Canvas + "Join Nation Panel/InputPassword");
+        await joiner.Type("open barley");
+        await joiner.ClickNamed(Canvas + "Join Nation Panel/Button");
+        await joiner.Sees("Incorrect password.", withinSeconds: 10);
+        await joiner.Screenshot("account-join-wrong-password");
+
+        await joiner.ClickNamed(Canvas + "Join Nation Panel/InputPassword");
+        await joiner.Press("End");
+        for (var i = 0; i < "open barley".Length; i++)
+            await joiner.Press("Backspace");
+        await joiner.Type("open sesame");
+        await joiner.ClickNamed(Canvas + "Join Nation Panel/Button");
+        await Arrival.InWorld(joiner);
+        Assert.True(await joiner.WaitUntil(() => Arrival.MapShown(joiner), seconds: 60));
+
+        // Removed from the nation, the member keeps their session and may found or join another.
+        world.Command("kick " + joiner.Name);
+        await joiner.Sees("You have no nation at the moment.", withinSeconds: 15);
+        Assert.Equal("Auth", (string?)await joiner.Query("scene"));
+        await joiner.Screenshot("account-kicked");
+    }
 }
