@@ -18,7 +18,7 @@ public static partial class GameScene
     static readonly Color CreditsGold = new(0.85f, 0.68f, 0.25f, 1f);
     static readonly Color GeoGreen = new(0.42f, 0.72f, 0.55f, 1f);
 
-    const float BarWidth = 1500;
+    const float BarWidth = 1460;
     const float BarHeight = 96;
     const float BoxWidth = 270;
     const float BoxHeight = 64;
@@ -250,9 +250,10 @@ public static partial class GameScene
 
     static void LeftInfoPanel(Node canvas)
     {
-        var corner = At("LeftInfoPanel", canvas, 76, 76, 50, -50, anchorX: 0, anchorY: 1);
+        // Beside the side menu, so that upright, when the menu becomes the bottom row, it moves into the corner.
+        var corner = At("LeftInfoPanel", canvas, 68, 68, 200, -46, anchorX: 0, anchorY: 1);
         Picture(corner, "CornerPlate", Slate);
-        var compass = At("CompassButton", corner, 60, 60);
+        var compass = At("CompassButton", corner, 54, 54);
         Picture(compass, "Compass", SlateLight);
         compass.Add<Button>();
     }

@@ -66,6 +66,7 @@ public static partial class GameScene
         managerNode.SetActive(true);
 
         BuildWorld(canvas);
+        KeepReadOutsUnderPanels(canvas);
         PlaceCursors();
         // The welcome-back report draws on a canvas of its own, above everything.
         new Node("LoginReportPanel", null).Add<LoginReportPanel>();
@@ -84,6 +85,18 @@ public static partial class GameScene
         // Sideways screens at least 16:9 follow the height, narrower ones the width.
         scaler.Match = Screen.Width * 9 >= Screen.Height * 16 ? 1 : 0;
         return node;
+    }
+
+    /// <summary>
+    /// The tile read-out and the message line sit under the stats bar; a panel that grows tall on a phone covers them
+    /// rather than having them printed over its title. They go right after the four HUD pieces that lead the canvas.
+    /// </summary>
+    static void KeepReadOutsUnderPanels(Node canvas)
+    {
+        var index = 4;
+        foreach (var name in new[] { "TileCoordinateDisplay", "MessageLine" })
+            if (canvas.Find(name) is { } node && node.Parent == canvas)
+                node.SetSiblingIndex(index++);
     }
 
     /// <summary>The game's cursors, kept from the first game scene on; the pointer clicks from its tip.</summary>

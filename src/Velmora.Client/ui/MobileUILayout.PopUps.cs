@@ -7,7 +7,7 @@ namespace Velmora.Client.Ui;
 /// What a pop-up covers of the panel beneath it, and the copy of that panel's close button it may carry. Used on
 /// every platform: pop-ups sized over a host panel hide the host's buttons on PCs too.
 /// </summary>
-public static partial class MobileUILayout
+public sealed partial class MobileUILayout
 {
     /// <summary>
     /// The buttons drawn over the pop-up's area by its ancestors' later children (below the root canvas), which the

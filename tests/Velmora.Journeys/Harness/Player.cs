@@ -86,6 +86,16 @@ public sealed class Player : IAsyncDisposable
             rect["y"]!.GetValue<float>() + rect["h"]!.GetValue<float>() / 2));
     }
 
+    /// <summary>The screen rectangle of a named object (x, y from the top left, w, h), or none when it is not shown.</summary>
+    public Task<JsonNode?> Find(string path) => link.Ask("find", new { path });
+
+    /// <summary>Gives the window a new size: on the phone stand-in, the phone turned upright or sideways.</summary>
+    public async Task Resize(int width, int height)
+    {
+        await link.Ask("resize", new { w = width, h = height });
+        await Frames(2);
+    }
+
     public async Task Type(string text)
     {
         await link.Ask("type", new { text });

@@ -56,6 +56,10 @@ sealed class JourneySession(GameWindow window, Action runFrame)
             case "type":
                 window.InjectText(request["text"]!.GetValue<string>());
                 return null;
+            case "resize":
+                // A phone turned on its side: the window takes the new size as the device's screen would.
+                window.SetResolution(request["w"]!.GetValue<int>(), request["h"]!.GetValue<int>(), FullScreenMode.Windowed);
+                return null;
             case "screenshot":
                 RenderPipeline.CaptureScreenshot(request["path"]!.GetValue<string>());
                 runFrame();
