@@ -24,17 +24,35 @@ public sealed partial class MobileUILayout : Behaviour
 
     static readonly Dictionary<string, float> PanelBoosts = new(StringComparer.Ordinal)
     {
-        ["Nation Panel"] = 2, ["Quests Panel"] = 2, ["Advances Panel"] = 2, ["Messages Panel"] = 2, ["Options Panel"] = 2,
-        ["Leaderboard Panel"] = 2, ["MapFlagsPanel"] = 2, ["StatInfoPanel"] = 2, ["ResourcePurchasePanel"] = 2,
+        ["Nation Panel"] = 2,
+        ["Quests Panel"] = 2,
+        ["Advances Panel"] = 2,
+        ["Messages Panel"] = 2,
+        ["Options Panel"] = 2,
+        ["Leaderboard Panel"] = 2,
+        ["MapFlagsPanel"] = 2,
+        ["StatInfoPanel"] = 2,
+        ["ResourcePurchasePanel"] = 2,
     };
 
     static readonly Dictionary<string, float> PopupBoosts = new(StringComparer.Ordinal)
     {
-        ["CreateFlagDialog"] = 2, ["OrbInfoPanel"] = 2.5f, ["RankInfoPanel"] = 2, ["TechTreeInfoPanel"] = 2,
-        ["UpdateLogPanel"] = 2, ["Credits Panel"] = 2, ["PatronPanel"] = 2, ["PatronInfoPanel"] = 2,
-        ["AccountPasswordCreation"] = 2, ["MigrateOptionsPanel"] = 2.5f, ["CustomizeAppearancePanel"] = 2,
-        ["MessageComposerPanel"] = 2.5f, ["ResourceInfoPanel"] = 2.5f, ["NationInfoPanel"] = 2.5f,
-        ["UserProfilePanel"] = 3, ["UnitePaymentDialog"] = 2.5f,
+        ["CreateFlagDialog"] = 2,
+        ["OrbInfoPanel"] = 2.5f,
+        ["RankInfoPanel"] = 2,
+        ["TechTreeInfoPanel"] = 2,
+        ["UpdateLogPanel"] = 2,
+        ["Credits Panel"] = 2,
+        ["PatronPanel"] = 2,
+        ["PatronInfoPanel"] = 2,
+        ["AccountPasswordCreation"] = 2,
+        ["MigrateOptionsPanel"] = 2.5f,
+        ["CustomizeAppearancePanel"] = 2,
+        ["MessageComposerPanel"] = 2.5f,
+        ["ResourceInfoPanel"] = 2.5f,
+        ["NationInfoPanel"] = 2.5f,
+        ["UserProfilePanel"] = 3,
+        ["UnitePaymentDialog"] = 2.5f,
     };
 
     readonly Dictionary<RectTransform, Vector4> _applied = [];
