@@ -58,8 +58,6 @@ public sealed class NationTests : IAsyncLifetime
     {
         await _alice.Found("Northwind");
         Assert.Equal("You are already in a nation.", (await _alice.Found("Southwind")).Error);
-        await _bob.Found("Southwind");
-        Assert.Equal("You are already in a nation. Leave it first.", (await Join(_bob, "Northwind")).Error);
         Assert.Equal("You are already a member of that nation.", (await Join(_alice, "Northwind")).Error);
     }
 
@@ -88,7 +86,7 @@ public sealed class NationTests : IAsyncLifetime
         await _world.Server.Context.Queue.Run(tx =>
         {
             var nationId = tx.Scalar<string>("SELECT id FROM nations")!;
-            for (var i = 1; i < NationRules.MaxMembers; i++)
+            for (var i = 1; i < NationRules.BaseMemberCap; i++)
             {
                 var id = Ids.New();
                 tx.Exec("INSERT INTO accounts(id, username, username_key, email, password_hash, created_at) VALUES($i, $i, $i, '', '', 0)", ("$i", id));

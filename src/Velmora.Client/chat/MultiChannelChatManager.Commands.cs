@@ -314,7 +314,7 @@ public partial class MultiChannelChatManager
             Reply("[System] You must be in a world to transfer credits.");
             return;
         }
-        if (Objects.FindFirst<MembersPanel>(includeHidden: true) is not { } members || members.localPlayerRank <= GeneralRank)
+        if (Objects.FindFirst<MembersPanel>(includeHidden: true) is not { } members || (int)members.localPlayerRank <= GeneralRank)
         {
             Reply("[System] Only Co-Sovereigns and Sovereigns can transfer credits.");
             return;

@@ -91,9 +91,9 @@ public class NationPanelManager : Behaviour
         if (content.Alive() is not { } node)
             return;
         if (node.Get<MembersPanel>() is { } members)
-            members.RefreshMembersFromServer();
-        else if (node.Get<AlliesPanel>() is not null)
-            return;
+            members.RefreshMembersList();
+        else if (node.Get<AlliesPanel>() is { } allies)
+            allies.RefreshAlliesList();
         else if (node.Get<StatsPanel>() is { } stats)
             stats.RefreshStats();
         else if (node.Get<SettingsPanel>() is { } settings)

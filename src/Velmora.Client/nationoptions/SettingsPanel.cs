@@ -24,6 +24,9 @@ public class SettingsPanel : Behaviour
     public bool freeResetUsed;
     public bool isBlockingIncomingNationMessages;
 
+    /// <summary>The nation refuses unite invitations; the ally cards show "Blocked" then.</summary>
+    public bool isBlockingUniteInvitations;
+
     /// <summary>Applies a rebirth the server ran during a stats save.</summary>
     public virtual void ApplyAutoRebirth(int newLevel, int newRebirthCount, string? newTechIds, int spawnX, int spawnY, int newCredits,
         int rebirthCreditsAwarded, int newXp)

@@ -174,7 +174,8 @@ public sealed partial class GameWebSocket
                     StaggerLead, StaggerGap);
                 return true;
             case "rank_change":
-                SessionData.NationRank = Read<WsRankChangeEvent>(text).newRank;
+                // Both copies of the rank change before anything redraws from either.
+                MembersPanel.SetLocalRank(Read<WsRankChangeEvent>(text).newRank);
                 Objects.FindFirst<SettingsPanel>(includeHidden: true)?.RefreshDisplay();
                 MembersPanel.Instance?.RefreshMembersFromServer();
                 return true;

@@ -84,7 +84,9 @@ public static partial class GameScene
         (manager.resourcesTabButton, manager.orbsTabButton, manager.settingsTabButton) = (tabs[3], tabs[4], tabs[5]);
         (manager.membersContent, manager.alliesContent, manager.statsContent) = (contents[0], contents[1], contents[2]);
         (manager.resourcesContent, manager.orbsContent, manager.settingsContent) = (contents[3], contents[4], contents[5]);
-        return StatsTab(contents[2], defaults, advances);
+        var stats = StatsTab(contents[2], defaults, advances);
+        NationScene.Build(panel.Parent!, manager);
+        return stats;
     }
 
     static StatsPanel StatsTab(Node content, StatDefaults defaults, AdvancesPanel advances)

@@ -91,11 +91,7 @@ public sealed partial class TerritoryManager
         if (_spCache is { } sp)
             ApplyNationOptions(sp, r);
         if (r.Rank >= 0)
-        {
-            SessionData.NationRank = r.Rank;
-            if (MembersPanel.Instance is { } members)
-                members.localPlayerRank = r.Rank;
-        }
+            MembersPanel.SetLocalRank(r.Rank);
         SessionData.ColorChangedAt = r.ColorChangedAt;
         SessionData.Suspended = r.Suspended;
         SessionData.SuspendedAt = r.SuspendedAt;

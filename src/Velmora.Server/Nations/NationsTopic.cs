@@ -31,7 +31,7 @@ public sealed class NationsTopic(ServerContext server) : ITopic
         var name = NationRules.Name(request.Text("nationName", 256));
         var nation = NationRules.Found(call.Tx, call.Caller.AccountId, worldId, name,
             NationRules.Channel(request.Float("colorR")), NationRules.Channel(request.Float("colorG")), NationRules.Channel(request.Float("colorB")));
-        Moved(call, nation.Id);
+        Notices.Moved(server, call, null, nation.Id, []);
         ServerLog.Info($"[Nations] {call.Caller.Username} founded {nation.Name}.");
         return new NationReply { NationId = nation.Id, NationName = nation.Name };
     }
@@ -42,17 +42,21 @@ public sealed class NationsTopic(ServerContext server) : ITopic
         var name = request.Text("nationName", 256)?.Trim();
         if (string.IsNullOrEmpty(name))
             throw new Refusal("Please enter a nation name.");
+        var left = NationStore.CurrentNationId(call.Tx, call.Caller.AccountId, call.WorldId());
+        var heirs = new List<MemberRow>();
         var membership = NationRules.Join(call.Tx, call.Caller.AccountId, call.WorldId(), name,
-            request.Text("password", NationRules.MaxJoinPassword) ?? "");
-        Moved(call, membership.Nation.Id);
+            request.Text("password", NationRules.MaxJoinPassword) ?? "", heirs);
+        Notices.Moved(server, call, left, membership.Nation.Id, heirs);
         ServerLog.Info($"[Nations] {call.Caller.Username} joined {membership.Nation.Name}.");
         return JoinReply.For(call.Tx, membership);
     }
 
     Reply Rejoin(Call call)
     {
-        var membership = NationRules.Return(call.Tx, call.Caller.AccountId, call.WorldId(), call.Request.Text("nationId", 128));
-        Moved(call, membership.Nation.Id);
+        var left = NationStore.CurrentNationId(call.Tx, call.Caller.AccountId, call.WorldId());
+        var heirs = new List<MemberRow>();
+        var membership = NationRules.Return(call.Tx, call.Caller.AccountId, call.WorldId(), call.Request.Text("nationId", 128), heirs);
+        Notices.Moved(server, call, left, membership.Nation.Id, heirs);
         ServerLog.Info($"[Nations] {call.Caller.Username} returned to {membership.Nation.Name}.");
         return JoinReply.For(call.Tx, membership);
     }
@@ -79,6 +83,7 @@ public sealed class NationsTopic(ServerContext server) : ITopic
         return new MembersReply
         {
             NationId = membership.Nation.Id,
+            CanDepose = MembershipTopic.CanDepose(call.Tx, membership, server.Hub.IsOnline),
             Members = NationStore.Members(call.Tx, membership.Nation.Id).Select(m => new MemberEntry
             {
                 AccountId = m.AccountId,
@@ -88,16 +93,5 @@ public sealed class NationsTopic(ServerContext server) : ITopic
                 LastLogoutAt = m.LastSeenAt,
             }).ToList(),
         };
-    }
-
-    void Moved(Call call, string nationId)
-    {
-        var accountId = call.Caller.AccountId;
-        call.Tx.AfterCommit(() =>
-        {
-            server.Hub.SetNation(accountId, nationId);
-            // The player's clients paint the world afresh for the new nation rather than wait for the next snapshot.
-            server.Hub.SendToAccount(accountId, Wire.Message("territory_updated"));
-        });
     }
 }

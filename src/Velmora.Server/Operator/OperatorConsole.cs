@@ -15,6 +15,7 @@ namespace Velmora.Server.Operator;
 public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
 {
     readonly Territory.LandCommands _land = new(server);
+    readonly NationCommands _nations = new(server);
 
     const string DefaultLogoutReason = "An operator ended your session.";
 
@@ -69,6 +70,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "reset" => Reset(rest),
                 "stop" => Stop(),
                 var other when _land.Handles(other) => await _land.Execute(other, rest),
+                var other when _nations.Handles(other) => await _nations.Execute(other, rest),
                 _ => $"Unknown command '{words[0]}'. Type help for the list.",
             };
         }
@@ -81,7 +83,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
     static string Help()
     {
         var text = new StringBuilder("Commands:");
-        foreach (var (usage, what) in Commands.Concat(Territory.LandCommands.Commands))
+        foreach (var (usage, what) in Commands.Concat(Territory.LandCommands.Commands).Concat(NationCommands.Commands))
             text.Append('\n').Append("  ").Append(usage.PadRight(32)).Append(what);
         return text.ToString();
     }

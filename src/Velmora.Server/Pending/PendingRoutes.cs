@@ -31,13 +31,9 @@ public sealed class PendingRoutes : ITopic
         "POST /quests", "POST /quest-event", "POST /quests/collect", "POST /prizes",
         "POST /update-color", "POST /credits/transfer",
         "POST /tech/research", "POST /tech/goal", "POST /tech/purchase", "POST /tech/set-autorebuy", "POST /favorite-tech",
-        "POST /nation/leave", "POST /nation/transfer-sovereign", "POST /nation/abdicate-and-create",
+        "POST /nation/leave", "POST /nation/transfer-sovereign",
         "POST /nation/set-join-password", "POST /nation/set-block-unite-invitations", "POST /nation/set-block-alliance-invitations",
         "POST /nation/set-counter-invade", "POST /nation/set-block-chat-invitations", "POST /nation/set-incognito",
-        "POST /nation/set-member-rank", "POST /nation/remove-member", "POST /nation/depose",
-        "POST /alliances/invite", "POST /alliances/accept/{requestId}", "POST /alliances/decline/{requestId}",
-        "DELETE /alliances/{allyNationId}", "DELETE /alliances/invite/{requestId}",
-        "POST /unite/request", "POST /unite/accept/{requestId}", "POST /unite/decline/{requestId}", "DELETE /unite/request/{requestId}",
         "POST /nation/migrate-cost", "POST /nation/migrate", "POST /nation/record-migration",
         "POST /nation/suspend", "POST /nation/restore",
         "POST /fortify", "POST /fortify/complete", "POST /fortify/salvage",
@@ -51,7 +47,7 @@ public sealed class PendingRoutes : ITopic
     /// <summary>Loads of things that must exist to be shown: refused until their topic is built.</summary>
     static readonly string[] RefusedLoads =
     [
-        "/nation-info/{worldId}/{nationId}", "/unite/preview/{requestId}", "/fortify/info/{worldId}", "/profile/{username}",
+        "/nation-info/{worldId}/{nationId}", "/fortify/info/{worldId}", "/profile/{username}",
     ];
 
     public void CreateSchema(Tx tx)
@@ -69,9 +65,6 @@ public sealed class PendingRoutes : ITopic
             ("/quests/{worldId}", _ => Reply.Ok()),
             ("/quests/progress/{worldId}", _ => Reply.With(("counters", None))),
             ("/rankings/{worldId}", _ => Reply.With(RankingBoards.Select(b => (b, (object?)None)).ToArray())),
-            ("/alliances", _ => Reply.With(("allies", None))),
-            ("/alliances/pending", _ => Reply.With(("received", None), ("sent", None))),
-            ("/unite/pending", _ => Reply.With(("received", None), ("sent", None))),
             ("/nation/migrate-pricing", _ => Reply.With(("tiers", None))),
             ("/wipes/{worldId}", _ => Reply.With(("wipes", None))),
             ("/observatory/{worldId}", _ => Reply.Ok()),

@@ -1,0 +1,219 @@
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Stats;
+using Velmora.Server.Territory;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Diplomacy;
+
+/// <summary>
+/// Alliances: the allies with what each shares, the invitations both ways, and inviting, accepting, declining,
+/// withdrawing and breaking. A Captain or above acts for the nation; each side may hold only as many alliances as
+/// its advances allow, and nations more than 30 levels apart cannot stay allied.
+/// </summary>
+public sealed class AlliancesTopic(ServerContext server) : ITopic
+{
+    public const int MaxLevelGap = 30;
+    const float SharePerFurtherAlly = 10;
+
+    public void CreateSchema(Tx tx) => AllianceStore.CreateSchema(tx);
+
+    public void MapRoutes(RouteTable routes)
+    {
+        routes.Player("GET", "/alliances", Allies);
+        routes.Player("GET", "/alliances/pending", Pending);
+        routes.Player("POST", "/alliances/invite", Invite);
+        routes.Player("POST", "/alliances/accept/{requestId}", Accept);
+        routes.Player("POST", "/alliances/decline/{requestId}", Decline);
+        routes.Player("DELETE", "/alliances/invite/{requestId}", Withdraw);
+        routes.Player("DELETE", "/alliances/{allyNationId}", Break);
+    }
+
+    /// <summary>The caller's place in the world's one home world.</summary>
+    internal static Membership Member(Call call, NationRank rank)
+    {
+        var membership = NationStore.MemberOf(call.Tx, call.Caller.AccountId, WorldStore.Home(call.Tx))
+            ?? throw new Refusal(NationCalls.NotInNation);
+        return membership.Rank >= rank ? membership : throw new Refusal("Your rank is too low for that.");
+    }
+
+    internal static NationFigures Figures(Tx tx, Nation nation)
+    {
+        var techs = StatsStore.Of(tx, nation.Id) is { } stats ? StatsStore.TechIdsOf(stats) : [StatsTopic.StartingTech];
+        return NationFigures.Compute(nation.Level, TerritoryStore.TilesOf(tx, nation.Id), techs);
+    }
+
+    /// <summary>Whether the nation can take one more alliance.</summary>
+    static bool HasRoom(Tx tx, Nation nation) => AllianceStore.AlliesOf(tx, nation.Id).Count < Figures(tx, nation).MaxAlliances;
+
+    Reply Allies(Call call)
+    {
+        var me = Member(call, NationRank.Civilian);
+        BreakLevelGaps(call.Tx, me.Nation);
+        var allies = AllianceStore.AlliesOf(call.Tx, me.Nation.Id).Select(id => NationStore.ById(call.Tx, id)).OfType<Nation>().ToList();
+        var own = Figures(call.Tx, me.Nation);
+        var pct = MathF.Max(0, own.AlliedBonusPct - SharePerFurtherAlly * (allies.Count - 1)) / 100f;
+        return Reply.With(("allies", allies.Select(a => new
+        {
+            nationId = a.Id,
+            nationName = a.Name,
+            colorR = a.ColorR,
+            colorG = a.ColorG,
+            colorB = a.ColorB,
+            level = Math.Max(1, a.Level),
+            status = NationStore.Members(call.Tx, a.Id).Any(m => server.Hub.IsOnline(m.AccountId)) ? 1 : 0,
+            share = Share(Figures(call.Tx, a), pct),
+        }).ToList()));
+    }
+
+    /// <summary>What one ally adds to the nation: its figures at the allied percentage.</summary>
+    internal static object Share(NationFigures f, float pct) => new
+    {
+        xp = 0f,
+        agri = f.Agriculture * pct,
+        tech = f.Tech * pct,
+        bio = f.Bio * pct,
+        psi = f.Psi * pct,
+        mpRate = f.MpRate * pct,
+        energyRate = f.EnergyRate * pct,
+        mpMax = 0f,
+        energyMax = 0f,
+        attackTech = f.OffensiveTech * pct,
+        attackBio = f.OffensiveBio * pct,
+        attackPsi = f.OffensivePsi * pct,
+        defenseTech = f.DefensiveTech * pct,
+        defenseBio = f.DefensiveBio * pct,
+        defensePsi = f.DefensivePsi * pct,
+    };
+
+    /// <summary>Ends every alliance of the nation whose level gap has grown too wide, telling both sides.</summary>
+    void BreakLevelGaps(Tx tx, Nation nation)
+    {
+        foreach (var id in AllianceStore.AlliesOf(tx, nation.Id))
+        {
+            if (NationStore.ById(tx, id) is not { } ally || Math.Abs(ally.Level - nation.Level) <= MaxLevelGap)
+                continue;
+            AllianceStore.RemoveAlliance(tx, nation.Id, ally.Id);
+            tx.AfterCommit(() =>
+            {
+                server.Hub.SendToNation(nation.Id, Broken(ally, "level_gap"));
+                server.Hub.SendToNation(ally.Id, Broken(nation, "level_gap"));
+            });
+        }
+    }
+
+    internal static string Broken(Nation by, string reason) =>
+        Wire.Message("alliance_broken", new { byNationId = by.Id, byNationName = by.Name, reason });
+
+    Reply Pending(Call call)
+    {
+        var me = Member(call, NationRank.Civilian);
+        return Reply.With(
+            ("received", AllianceStore.Received(call.Tx, AllianceStore.Ally, me.Nation.Id).Select(Entry).ToList()),
+            ("sent", AllianceStore.Sent(call.Tx, AllianceStore.Ally, me.Nation.Id).Select(Entry).ToList()));
+    }
+
+    internal static object Entry(Invitation i) => new
+    {
+        id = i.Id,
+        from_nation_id = i.FromNationId,
+        from_nation_name = i.FromNationName,
+        to_nation_id = i.ToNationId,
+        to_nation_name = i.ToNationName,
+        payment_offer = i.PaymentOffer,
+    };
+
+    Reply Invite(Call call)
+    {
+        var me = Member(call, NationRank.Captain);
+        var target = NationStore.ById(call.Tx, call.Request.Text("targetNationId", 128) ?? "");
+        if (target is null || target.WorldId != me.Nation.WorldId || target.IsResident)
+            throw new Refusal("Nation not found.");
+        if (target.Id == me.Nation.Id)
+            throw new Refusal("A nation cannot ally with itself.");
+        if (AllianceStore.Allied(call.Tx, me.Nation.Id, target.Id))
+            throw new Refusal("You are already allied with " + target.Name + ".");
+        if (AllianceStore.Between(call.Tx, AllianceStore.Ally, me.Nation.Id, target.Id) is not null)
+            throw new Refusal("An alliance invitation between you is already waiting.");
+        CheckPair(call.Tx, me.Nation, target);
+        var id = AllianceStore.Invite(call.Tx, AllianceStore.Ally, me.Nation.Id, target.Id, 0);
+        var message = Wire.Message("alliance_invite", new { requestId = id, fromNationId = me.Nation.Id, fromNationName = me.Nation.Name });
+        call.Tx.AfterCommit(() => server.Hub.SendToNation(target.Id, message));
+        return Reply.With(("requestId", id));
+    }
+
+    /// <summary>The rules both an invitation and its acceptance keep.</summary>
+    static void CheckPair(Tx tx, Nation own, Nation other)
+    {
+        if (Math.Abs(own.Level - other.Level) > MaxLevelGap)
+            throw new Refusal($"Nations more than {MaxLevelGap} levels apart cannot ally.");
+        if (!HasRoom(tx, own))
+            throw new Refusal("Your nation is at its maximum supportable alliances.");
+        if (!HasRoom(tx, other))
+            throw new Refusal(other.Name + " is at its maximum supportable alliances.");
+    }
+
+    /// <summary>An invitation of the kind addressed to the caller's nation.</summary>
+    internal static Invitation ReceivedInvitation(Call call, string kind, Membership me)
+    {
+        var invitation = AllianceStore.Invitation(call.Tx, kind, call.Request.PathLong("requestId"));
+        return invitation is not null && invitation.ToNationId == me.Nation.Id ? invitation : throw new Refusal("That invitation no longer stands.");
+    }
+
+    Reply Accept(Call call)
+    {
+        var me = Member(call, NationRank.Captain);
+        var invitation = ReceivedInvitation(call, AllianceStore.Ally, me);
+        var from = NationStore.ById(call.Tx, invitation.FromNationId) ?? throw new Refusal("That nation no longer exists.");
+        CheckPair(call.Tx, me.Nation, from);
+        AllianceStore.DeleteBetween(call.Tx, AllianceStore.Ally, me.Nation.Id, from.Id);
+        AllianceStore.AddAlliance(call.Tx, me.Nation.Id, from.Id);
+        var message = Wire.Message("alliance_accepted", new { byNationId = me.Nation.Id, byNationName = me.Nation.Name });
+        call.Tx.AfterCommit(() =>
+        {
+            server.Hub.SendToNation(from.Id, message);
+            server.RaiseNationChanged(from.Id);
+            server.RaiseNationChanged(me.Nation.Id);
+        });
+        ServerLog.Info($"[Alliances] {me.Nation.Name} and {from.Name} are allied.");
+        return Reply.Ok();
+    }
+
+    Reply Decline(Call call)
+    {
+        var me = Member(call, NationRank.Captain);
+        var invitation = ReceivedInvitation(call, AllianceStore.Ally, me);
+        AllianceStore.Delete(call.Tx, invitation.Id);
+        var message = Wire.Message("alliance_declined", new { byNationId = me.Nation.Id, byNationName = me.Nation.Name });
+        call.Tx.AfterCommit(() => server.Hub.SendToNation(invitation.FromNationId, message));
+        return Reply.Ok();
+    }
+
+    Reply Withdraw(Call call)
+    {
+        var me = Member(call, NationRank.Captain);
+        var invitation = AllianceStore.Invitation(call.Tx, AllianceStore.Ally, call.Request.PathLong("requestId"));
+        if (invitation is null || invitation.FromNationId != me.Nation.Id)
+            throw new Refusal("That invitation no longer stands.");
+        AllianceStore.Delete(call.Tx, invitation.Id);
+        return Reply.Ok();
+    }
+
+    Reply Break(Call call)
+    {
+        var me = Member(call, NationRank.Captain);
+        var allyId = call.Request.PathValue("allyNationId") ?? "";
+        if (!AllianceStore.Allied(call.Tx, me.Nation.Id, allyId))
+            throw new Refusal("You are not allied with that nation.");
+        AllianceStore.RemoveAlliance(call.Tx, me.Nation.Id, allyId);
+        AllianceStore.DeleteBetween(call.Tx, AllianceStore.Unite, me.Nation.Id, allyId);
+        var message = Broken(me.Nation, "broken");
+        call.Tx.AfterCommit(() =>
+        {
+            server.Hub.SendToNation(allyId, message);
+            server.RaiseNationChanged(allyId);
+            server.RaiseNationChanged(me.Nation.Id);
+        });
+        return Reply.Ok();
+    }
+}

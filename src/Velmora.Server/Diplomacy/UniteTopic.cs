@@ -1,0 +1,163 @@
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Stats;
+using Velmora.Server.Territory;
+
+namespace Velmora.Server.Diplomacy;
+
+/// <summary>
+/// Uniting two allied nations: a Co-Sovereign or the Sovereign invites an ally, offering credits; the ally's
+/// Sovereign sees the preview and accepts. The inviting nation survives: the other's members and land join it,
+/// the union costs 500 credits from both purses together, and neither nation may unite again for a day.
+/// </summary>
+public sealed class UniteTopic(ServerContext server) : ITopic
+{
+    public const int Cost = 500;
+    public const long CooldownSeconds = 24 * 3600;
+    public const string TooSoon = "too soon since last unite";
+
+    public void CreateSchema(Tx tx)
+    {
+    }
+
+    public void MapRoutes(RouteTable routes)
+    {
+        routes.Player("GET", "/unite/pending", Pending);
+        routes.Player("POST", "/unite/request", Request);
+        routes.Player("DELETE", "/unite/request/{requestId}", Withdraw);
+        routes.Player("POST", "/unite/decline/{requestId}", Decline);
+        routes.Player("GET", "/unite/preview/{requestId}", Preview);
+        routes.Player("POST", "/unite/accept/{requestId}", Accept);
+    }
+
+    Reply Pending(Call call)
+    {
+        var me = AlliancesTopic.Member(call, NationRank.Civilian);
+        return Reply.With(
+            ("received", AllianceStore.Received(call.Tx, AllianceStore.Unite, me.Nation.Id).Select(AlliancesTopic.Entry).ToList()),
+            ("sent", AllianceStore.Sent(call.Tx, AllianceStore.Unite, me.Nation.Id).Select(AlliancesTopic.Entry).ToList()));
+    }
+
+    static int Credits(Tx tx, string nationId) => StatsStore.Of(tx, nationId)?.Credits ?? StatsTopic.StartingCredits;
+
+    Reply Request(Call call)
+    {
+        var me = AlliancesTopic.Member(call, NationRank.CoSovereign);
+        var targetId = call.Request.Text("targetNationId", 128) ?? "";
+        var target = NationStore.ById(call.Tx, targetId) ?? throw new Refusal("Nation not found.");
+        if (!AllianceStore.Allied(call.Tx, me.Nation.Id, target.Id))
+            throw new Refusal("You can only unite with an ally.");
+        if (AllianceStore.Between(call.Tx, AllianceStore.Unite, me.Nation.Id, target.Id) is not null)
+            throw new Refusal("A unite invitation between you is already waiting.");
+        var offer = call.Request.Int("paymentOffer");
+        if (offer < 0)
+            throw new Refusal("An offer cannot be below 0 credits.");
+        if (offer > Credits(call.Tx, me.Nation.Id))
+            throw new Refusal("Your nation does not have that many credits.");
+        var id = AllianceStore.Invite(call.Tx, AllianceStore.Unite, me.Nation.Id, target.Id, offer);
+        var message = Wire.Message("unite_invite",
+            new { requestId = id, fromNationId = me.Nation.Id, fromNationName = me.Nation.Name, paymentOffer = offer });
+        call.Tx.AfterCommit(() => server.Hub.SendToNation(target.Id, message));
+        return Reply.With(("requestId", id));
+    }
+
+    Reply Withdraw(Call call)
+    {
+        var me = AlliancesTopic.Member(call, NationRank.CoSovereign);
+        var invitation = AllianceStore.Invitation(call.Tx, AllianceStore.Unite, call.Request.PathLong("requestId"));
+        if (invitation is null || invitation.FromNationId != me.Nation.Id)
+            throw new Refusal("That invitation no longer stands.");
+        AllianceStore.Delete(call.Tx, invitation.Id);
+        return Reply.Ok();
+    }
+
+    Reply Decline(Call call)
+    {
+        var me = AlliancesTopic.Member(call, NationRank.CoSovereign);
+        AllianceStore.Delete(call.Tx, AlliancesTopic.ReceivedInvitation(call, AllianceStore.Unite, me).Id);
+        return Reply.Ok();
+    }
+
+    /// <summary>What stands in the way of a union, and the cooldown of whichever nation united last.</summary>
+    public static (List<string> Errors, string CooldownNation, int CooldownSecs) Obstacles(Tx tx, Nation survivor, Nation absorbed)
+    {
+        var errors = new List<string>();
+        if (!AllianceStore.Allied(tx, survivor.Id, absorbed.Id))
+            errors.Add("You are no longer allied.");
+        if (Credits(tx, survivor.Id) + Credits(tx, absorbed.Id) < Cost)
+            errors.Add($"Both nations together need {Cost} credits.");
+        var members = NationStore.MemberCount(tx, survivor.Id) + NationStore.MemberCount(tx, absorbed.Id);
+        var cap = NationRules.MemberCap(tx, survivor.Id);
+        if (members > cap)
+            errors.Add($"Together you would have {members} members; {survivor.Name} holds {cap}.");
+        var (cooldownNation, cooldown) = ("", 0L);
+        foreach (var nation in new[] { survivor, absorbed })
+            if (AllianceStore.LastUnite(tx, nation.Id) is { } last && last.At + CooldownSeconds - tx.NowSeconds is var left && left > cooldown)
+                (cooldownNation, cooldown) = (nation.Name, left);
+        if (cooldown > 0)
+            errors.Add(TooSoon);
+        return (errors, cooldownNation, (int)cooldown);
+    }
+
+    Reply Preview(Call call)
+    {
+        var me = AlliancesTopic.Member(call, NationRank.Civilian);
+        var invitation = AlliancesTopic.ReceivedInvitation(call, AllianceStore.Unite, me);
+        var survivor = NationStore.ById(call.Tx, invitation.FromNationId) ?? throw new Refusal("That nation no longer exists.");
+        var (errors, cooldownNation, cooldown) = Obstacles(call.Tx, survivor, me.Nation);
+        return Reply.With(("cost", Cost), ("paymentOffer", invitation.PaymentOffer), ("fromNationName", survivor.Name),
+            ("errors", errors), ("cooldownNationName", cooldownNation), ("cooldownRemainingSecs", cooldown));
+    }
+
+    Reply Accept(Call call)
+    {
+        var me = AlliancesTopic.Member(call, NationRank.Sovereign);
+        var invitation = AlliancesTopic.ReceivedInvitation(call, AllianceStore.Unite, me);
+        var survivor = NationStore.ById(call.Tx, invitation.FromNationId) ?? throw new Refusal("That nation no longer exists.");
+        var absorbed = me.Nation;
+        var (errors, _, _) = Obstacles(call.Tx, survivor, absorbed);
+        if (errors.Count > 0)
+            return Reply.With(("errors", errors)) with { Success = false, Error = errors[0] == TooSoon ? "Too soon since the last unite." : errors[0] };
+
+        var members = NationStore.Members(call.Tx, absorbed.Id);
+        var tiles = TerritoryStore.TilesOf(call.Tx, absorbed.Id);
+        Merge(call.Tx, survivor, absorbed, members);
+        var message = Wire.Message("nation_changed", new
+        {
+            nationId = survivor.Id, nationName = survivor.Name, colorR = survivor.ColorR, colorG = survivor.ColorG, colorB = survivor.ColorB,
+        });
+        call.Tx.AfterCommit(() =>
+        {
+            foreach (var member in members)
+            {
+                server.Hub.SetNation(member.AccountId, survivor.Id);
+                server.Hub.SendToAccount(member.AccountId, message);
+            }
+            foreach (var (x, y) in tiles)
+                server.Hub.SendTileEventToAll(TerritoryTopic.TileEvent("tile_claim", survivor, x, y));
+            server.Hub.SendToAll(Wire.Message("nation_destroyed", new { nationId = absorbed.Id }));
+            server.Hub.SendToNation(survivor.Id, LandCommands.OwnTerritoryUpdated(-1, -1));
+            Notices.RosterChanged(server, survivor.Id, "joined");
+            server.RaiseNationChanged(survivor.Id);
+        });
+        ServerLog.Info($"[Unite] {absorbed.Name} united into {survivor.Name}.");
+        return Reply.With(("errors", Array.Empty<string>()), ("destroyed", true), ("survivorNationId", survivor.Id),
+            ("survivorNationName", survivor.Name));
+    }
+
+    /// <summary>Moves the members (below Sovereign) and the land across, pools the purses less the cost, and ends the absorbed nation.</summary>
+    static void Merge(Tx tx, Nation survivor, Nation absorbed, List<MemberRow> members)
+    {
+        var pooled = Credits(tx, survivor.Id) + Credits(tx, absorbed.Id) - Cost;
+        foreach (var member in members)
+        {
+            var rank = (NationRank)Math.Min((int)member.Rank, (int)NationRank.CoSovereign);
+            NationStore.Leave(tx, member.AccountId, absorbed.WorldId, returnable: false);
+            NationStore.Join(tx, member.AccountId, survivor, rank);
+        }
+        tx.Exec("UPDATE territory_tiles SET nation_id = $s WHERE nation_id = $a", ("$s", survivor.Id), ("$a", absorbed.Id));
+        tx.Exec("UPDATE nation_stats SET credits = $c WHERE nation_id = $n", ("$c", pooled), ("$n", survivor.Id));
+        AllianceStore.MarkUnited(tx, survivor.Id, survivor.Name);
+        NationStore.Delete(tx, absorbed.Id);
+    }
+}

@@ -1,0 +1,130 @@
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
+
+namespace Velmora.Journeys.Nation;
+
+/// <summary>Two players and their nations: joining, ranks, removal, returning home, alliance and union.</summary>
+public class NationJourneys
+{
+    const string Canvas = "Canvas/";
+    const string Panel = Canvas + "Nation Panel/";
+    const string Members = Panel + "MembersContent/";
+    const string Strips = Members + "MemberScrollView/Viewport/Content/MemberStrips/";
+
+    static async Task Found(Player player, string nation)
+    {
+        await Arrival.SignUp(player, player.Name);
+        await player.ClickNamed(Canvas + "Limbo Panel/Button");
+        await player.Sees("Enter World");
+        await player.ClickNamed(Canvas + "Nation Create Panel/InputField (Legacy)");
+        await player.Type(nation);
+        await player.ClickNamed(Canvas + "Nation Create Panel/Enter World");
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 60));
+        await player.Sees("Welcome to the Velmora!");
+        await player.Wait(seconds: 1);
+    }
+
+    static async Task OpenTab(Player player, string tab)
+    {
+        if (!await player.SeesNow("Members") || !await player.SeesNow("Allies"))
+            await player.ClickText("Nation");
+        await player.ClickNamed(Panel + tab + "Tab");
+        await player.Wait(seconds: 1);
+    }
+
+    /// <summary>Answers the shown dialog once it has settled.</summary>
+    static async Task Answer(Player player, string button)
+    {
+        await player.Wait(seconds: 1);
+        await player.ClickText(button);
+    }
+
+    static async Task CloseNationPanel(Player player)
+    {
+        await player.Press("Escape");
+        await player.Wait(seconds: 0.5);
+    }
+
+    /// <summary>The player leaves the nation they founded and joins another by its name.</summary>
+    static async Task LeaveAndJoin(Player player, string ownNation, string nation)
+    {
+        await OpenTab(player, "Members");
+        await player.ClickNamed(Strips + "Seats/Inner/Row/Member " + player.Name + "/ActionButton");
+        await player.Sees("Are you sure you want to leave " + ownNation + "?");
+        await player.Screenshot("nation-leave-question");
+        await Answer(player, "Yes");
+        await player.Sees("Join another nation, or found one of your own.");
+        await player.ClickText("Join a Nation");
+        await player.ClickNamed(Canvas + "JoinNationPanel/Box/NationNameInput");
+        await player.Type("Nowhere");
+        await player.ClickNamed(Canvas + "JoinNationPanel/Box/DoneButton");
+        await player.Sees("Nation not Found.");
+        await player.ClickNamed(Canvas + "JoinNationPanel/Box/NationNameInput");
+        await player.Press("End");
+        for (var i = 0; i < "Nowhere".Length; i++)
+            await player.Press("Backspace");
+        await player.Type(nation);
+        await player.ClickNamed(Canvas + "JoinNationPanel/Box/DoneButton");
+        Assert.True(await player.WaitUntil(async () => !await player.SeesNow("Loading…") && !await player.SeesNow("JOIN A NATION"), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 60));
+        await player.Wait(seconds: 1);
+    }
+
+    [Journey]
+    public async Task A_player_joins_a_nation_is_made_Captain_and_is_removed(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Found(a, "Aria"), Found(b, "Bel"));
+
+        await OpenTab(a, "Members");
+        await a.Sees("Members  1 of 6");
+        await a.Sees("Open seat");
+        await a.Sees("Unlocks at rebirth 4");
+        await a.Sees("Unlocks at rebirth 22");
+        await a.Sees("Rebirth seats  0 of 2 unlocked");
+        await a.Screenshot("nation-members-founder");
+        await a.ClickNamed(Members + "InfoButton");
+        await a.Sees("Hand the nation to another Sovereign");
+        await a.Screenshot("nation-rank-help");
+        await a.ClickNamed(Canvas + "RankInfoPanel/OkButton");
+        await CloseNationPanel(a);
+
+        await LeaveAndJoin(b, "Bel", "Aria");
+        await OpenTab(a, "Members");
+        await a.Sees("Members  2 of 6", withinSeconds: 10);
+        await a.Sees("PlayerB");
+
+        await a.ClickNamed(Strips + "Seats/Inner/Row/Member PlayerB/RankDropdown");
+        await a.ClickText("Captain");
+        await OpenTab(b, "Members");
+        await b.Sees("Captain", withinSeconds: 10);
+        await b.Screenshot("nation-members-captain");
+
+        await a.ClickNamed(Strips + "Seats/Inner/Row/Member PlayerB/ActionButton");
+        await a.Sees("Remove PlayerB from Aria?");
+        await a.Screenshot("nation-remove-question");
+        await Answer(a, "Yes");
+        Assert.True(await b.WaitUntil(async () => !await Arrival.InGame(b), seconds: 20));
+        await a.Sees("Members  1 of 6", withinSeconds: 10);
+    }
+
+    [Journey]
+    public async Task A_player_whose_nation_stands_empty_returns_to_it(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Found(a, "Aria"), Found(b, "Bel"));
+        await LeaveAndJoin(b, "Bel", "Aria");
+
+        await OpenTab(b, "Members");
+        await b.Sees("Members  2 of 6", withinSeconds: 10);
+        await b.ClickNamed(Strips + "Seats/Inner/Row/Member PlayerB/ActionButton");
+        await b.Sees("Where to next?");
+        await b.Sees("You can return to your empty nation.");
+        await b.Screenshot("nation-where-to-next");
+        await b.ClickNamed(Canvas + "ReturnNationDialog/Box/ReturnButton");
+        await b.Sees("Members  1 of 6", withinSeconds: 30);
+        await b.Sees("Bel");
+        await b.Sees("Sovereign");
+        await OpenTab(a, "Members");
+        await a.Sees("Members  1 of 6", withinSeconds: 10);
+    }
+}
