@@ -124,7 +124,11 @@ public sealed class UniteTopic(ServerContext server) : ITopic
         Merge(call.Tx, survivor, absorbed, members);
         var message = Wire.Message("nation_changed", new
         {
-            nationId = survivor.Id, nationName = survivor.Name, colorR = survivor.ColorR, colorG = survivor.ColorG, colorB = survivor.ColorB,
+            nationId = survivor.Id,
+            nationName = survivor.Name,
+            colorR = survivor.ColorR,
+            colorG = survivor.ColorG,
+            colorB = survivor.ColorB,
         });
         call.Tx.AfterCommit(() =>
         {
