@@ -14,7 +14,7 @@ namespace Velmora.Client.Nation;
 public partial class AlliesPanel
 {
     public static readonly Vector2 CardViewSize = new(676, 505);
-    public static readonly Vector2 CardViewPos = new(-10, -125);
+    public static readonly Vector2 CardViewPos = new(-10, 0);
     public static readonly Color AllyGold = new(1, 0.8f, 0.2667f, 1);
     public static readonly Color AllyInk = new(0.95f, 0.92f, 0.86f, 1);
     public static readonly Color AllyMuted = new(0.82f, 0.76f, 0.66f, 1);

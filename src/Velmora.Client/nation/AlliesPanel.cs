@@ -104,9 +104,18 @@ public partial class AlliesPanel : Behaviour
             RefreshAlliesList();
             yield break;
         }
-        yield return LoadLists();
+        var load = new LoadRun();
+        yield return LoadLists(load);
+        if (!load.Reached)
+            yield break;
         HasLoaded = true;
         RefreshAlliesList();
+    }
+
+    /// <summary>Whether a load got through all three requests; one that failed on the way ends where it failed.</summary>
+    sealed class LoadRun
+    {
+        public bool Reached;
     }
 
     /// <summary>Loads once when nothing was loaded yet; draws nothing.</summary>
@@ -114,12 +123,14 @@ public partial class AlliesPanel : Behaviour
     {
         if (HasLoaded || !InNation)
             yield break;
-        yield return LoadLists();
-        HasLoaded = true;
+        var load = new LoadRun();
+        yield return LoadLists(load);
+        if (load.Reached)
+            HasLoaded = true;
     }
 
     /// <summary>Each list is replaced only when its own load succeeded; a failed load ends the routine there.</summary>
-    IEnumerator LoadLists()
+    IEnumerator LoadLists(LoadRun run)
     {
         var service = ServerServiceLocator.Service;
         var worldId = SessionData.WorldId;
@@ -159,6 +170,7 @@ public partial class AlliesPanel : Behaviour
             foreach (var i in united.Sent ?? [])
                 uniteInvitations.Add(new UniteInvitation(i.RequestId, i.NationId, i.NationName, i.PaymentOffer, true));
         }
+        run.Reached = true;
     }
 
     /// <summary>

@@ -40,6 +40,8 @@ public sealed partial class TerritoryManager
         if (SessionData.NationId is { } newId && _otherNationLabels.Remove(newId, out var wasOther))
             DestroyOtherNationLabel(wasOther);
         SessionData.AllyNationIds.Clear();
+        // The old nation's allies must not stay unattackable until the Allies tab is next shown.
+        Nation.AlliesPanel.Instance?.ResetForNationChange();
 
         var service = ServerServiceLocator.Service;
         var statsLoad = service.LoadStatsAsync(SessionData.WorldId);
@@ -65,6 +67,7 @@ public sealed partial class TerritoryManager
         if (GameWebSocket.Instance is null)
             new Node("GameWebSocket").Add<GameWebSocket>();
         _ = GameWebSocket.Instance?.ConnectAsync(suppressStatsReload: true);
+        Nation.MembersPanel.Instance?.RefreshMembersFromServer();
         _ = RefreshRankingsAsync();
         onComplete?.Invoke();
     }

@@ -153,6 +153,7 @@ public sealed class UniteTopic(ServerContext server) : ITopic
     static void Merge(Tx tx, Nation survivor, Nation absorbed, List<MemberRow> members)
     {
         var pooled = Credits(tx, survivor.Id) + Credits(tx, absorbed.Id) - Cost;
+        NationCommands.Stored(tx, survivor);
         foreach (var member in members)
         {
             var rank = (NationRank)Math.Min((int)member.Rank, (int)NationRank.CoSovereign);

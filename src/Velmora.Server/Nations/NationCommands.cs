@@ -38,7 +38,7 @@ public sealed class NationCommands(ServerContext server)
         NationStore.ByName(tx, WorldStore.Home(tx), name) ?? throw new Refusal($"No nation named {name}.");
 
     /// <summary>The nation's stored figures, made with the starting ones when it has none yet.</summary>
-    static NationStats Stored(Tx tx, Nation nation)
+    internal static NationStats Stored(Tx tx, Nation nation)
     {
         if (StatsStore.Of(tx, nation.Id) is { } stats)
             return stats;

@@ -10,6 +10,7 @@ public class NationJourneys
     const string Panel = Canvas + "Nation Panel/";
     const string Members = Panel + "MembersContent/";
     const string Strips = Members + "MemberScrollView/Viewport/Content/MemberStrips/";
+    const string ChatPanel = Canvas + "ChatController/BottomChatPanel/";
 
     static async Task Found(Player player, string nation)
     {
@@ -46,9 +47,10 @@ public class NationJourneys
         await player.Wait(seconds: 0.5);
     }
 
-    /// <summary>The player leaves the nation they founded and joins another by its name.</summary>
-    static async Task LeaveAndJoin(Player player, string ownNation, string nation)
+    /// <summary>The player leaves the nation they founded and joins another by its name and join password.</summary>
+    static async Task LeaveAndJoin(Player player, string ownNation, string nation, string password)
     {
+        const string join = Canvas + "JoinNationPanel/Box/";
         await OpenTab(player, "Members");
         await player.ClickNamed(Strips + "Seats/Inner/Row/Member " + player.Name + "/ActionButton");
         await player.Sees("Are you sure you want to leave " + ownNation + "?");
@@ -56,16 +58,19 @@ public class NationJourneys
         await Answer(player, "Yes");
         await player.Sees("Join another nation, or found one of your own.");
         await player.ClickText("Join a Nation");
-        await player.ClickNamed(Canvas + "JoinNationPanel/Box/NationNameInput");
-        await player.Type("Nowhere");
-        await player.ClickNamed(Canvas + "JoinNationPanel/Box/DoneButton");
-        await player.Sees("Nation not Found.");
-        await player.ClickNamed(Canvas + "JoinNationPanel/Box/NationNameInput");
-        await player.Press("End");
-        for (var i = 0; i < "Nowhere".Length; i++)
-            await player.Press("Backspace");
+        await player.ClickNamed(join + "NationNameInput");
         await player.Type(nation);
-        await player.ClickNamed(Canvas + "JoinNationPanel/Box/DoneButton");
+        await player.ClickNamed(join + "PasswordInput");
+        await player.Type("wrong" + password);
+        await player.ClickNamed(join + "DoneButton");
+        await player.Sees("Incorrect Password.", withinSeconds: 10);
+        await player.Screenshot("nation-join-wrong-password");
+        await player.ClickNamed(join + "PasswordInput");
+        await player.Press("End");
+        for (var i = 0; i < "wrong".Length + password.Length; i++)
+            await player.Press("Backspace");
+        await player.Type(password);
+        await player.ClickNamed(join + "DoneButton");
         Assert.True(await player.WaitUntil(async () => !await player.SeesNow("Loading…") && !await player.SeesNow("JOIN A NATION"), seconds: 30));
         Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 60));
         await player.Wait(seconds: 1);
@@ -75,6 +80,7 @@ public class NationJourneys
     public async Task A_player_joins_a_nation_is_made_Captain_and_is_removed(World world, Player a, Player b)
     {
         await Task.WhenAll(Found(a, "Aria"), Found(b, "Bel"));
+        world.Command("joinpassword PlayerA oak");
 
         await OpenTab(a, "Members");
         await a.Sees("Members  1 of 6");
@@ -89,7 +95,7 @@ public class NationJourneys
         await a.ClickNamed(Canvas + "RankInfoPanel/OkButton");
         await CloseNationPanel(a);
 
-        await LeaveAndJoin(b, "Bel", "Aria");
+        await LeaveAndJoin(b, "Bel", "Aria", "oak");
         await OpenTab(a, "Members");
         await a.Sees("Members  2 of 6", withinSeconds: 10);
         await a.Sees("PlayerB");
@@ -112,7 +118,8 @@ public class NationJourneys
     public async Task A_player_whose_nation_stands_empty_returns_to_it(World world, Player a, Player b)
     {
         await Task.WhenAll(Found(a, "Aria"), Found(b, "Bel"));
-        await LeaveAndJoin(b, "Bel", "Aria");
+        world.Command("joinpassword PlayerA oak");
+        await LeaveAndJoin(b, "Bel", "Aria", "oak");
 
         await OpenTab(b, "Members");
         await b.Sees("Members  2 of 6", withinSeconds: 10);
@@ -126,5 +133,60 @@ public class NationJourneys
         await b.Sees("Sovereign");
         await OpenTab(a, "Members");
         await a.Sees("Members  1 of 6", withinSeconds: 10);
+    }
+
+    [Journey]
+    public async Task Two_nations_ally_and_then_unite(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Found(a, "Aria"), Found(b, "Bel"));
+        world.Command("tech Aria alliance_of_clans");
+        world.Command("tech Bel alliance_of_clans");
+        await a.Wait(seconds: 2);
+
+        await b.ClickNamed(ChatPanel + "InputRow/ChatInput");
+        await b.Type("greetings from Bel");
+        await b.Press("Return");
+        await a.Sees("PlayerB(Bel): greetings from Bel", withinSeconds: 10);
+        var at = await a.Query("chat_link", "chatname:PlayerB") ?? throw new InvalidOperationException("No name link.");
+        await a.ClickAt(new(at["x"]!.GetValue<float>(), at["y"]!.GetValue<float>()));
+        await a.ClickText("Send Alliance Invitation");
+
+        await OpenTab(b, "Allies");
+        await b.Sees("Aria invites you to ally", withinSeconds: 10);
+        await b.Screenshot("nation-alliance-invitation");
+        await b.ClickNamed(Panel + "AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
+        await b.Sees("My Allies (1 / 1)", withinSeconds: 10);
+        await b.Screenshot("nation-allies");
+        await a.ClickText("Messages");
+        await a.ClickText("Game");
+        await a.Sees("Bel accepted your alliance invitation!", withinSeconds: 10);
+        await CloseNationPanel(a);
+
+        await OpenTab(a, "Allies");
+        await a.Sees("My Allies (1 / 1)", withinSeconds: 10);
+        await a.ClickNamed(Panel + "AlliesContent/AllyCards/Viewport/Content/AllyCard/Invite to Unite");
+        await a.Sees("Are you sure you want to invite Bel to unite with us?");
+        await a.ClickNamed(Canvas + "UnitePaymentDialog/PaymentInput");
+        await a.Press("Backspace");
+        await a.Type("100");
+        await a.Screenshot("nation-unite-offer");
+        await a.ClickNamed(Canvas + "UnitePaymentDialog/YesButton");
+        await a.Sees("Invite Sent", withinSeconds: 10);
+
+        await OpenTab(b, "Allies");
+        await b.Sees("Aria invites you to unite (offering 100 credits)", withinSeconds: 10);
+        await b.ClickNamed(Panel + "AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
+        await b.Sees("Unite with Aria?", withinSeconds: 10);
+        await b.Screenshot("nation-unite-preview");
+        await Answer(b, "Yes");
+        await b.Sees("Are you sure?");
+        await Answer(b, "Yes");
+        await b.Sees("United with Aria!", withinSeconds: 10);
+        await Answer(b, "OK");
+        Assert.True(await b.WaitUntil(() => Arrival.Linked(b), seconds: 60));
+        await OpenTab(b, "Members");
+        await b.Sees("Members  2 of 6", withinSeconds: 20);
+        await b.Sees("Aria");
+        await b.Screenshot("nation-united");
     }
 }
