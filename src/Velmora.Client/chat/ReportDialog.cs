@@ -44,41 +44,15 @@ public static class ReportDialog
     public static bool Show(string username, Action<string> onReason)
     {
         Close();
-        var dialog = Objects.FindFirst<ConfirmationDialog>(includeHidden: true);
-        if (dialog?.yesButton == null || dialog.noButton == null || dialog.messageText == null)
-        {
-            Log.Warning("[Report] no ConfirmationDialog to borrow the box from");
+        if (BorrowedBox("ReportDialog", SortingOrder, W, H, "[Report]") is not var (root, box, dialog, canvas))
             return false;
-        }
-        if (dialog.Node.GetInParent<Canvas>(includeHidden: true)?.RootCanvas is not { } canvas)
-            return false;
-
-        var root = new Node("ReportDialog", canvas.Node, new RectTransform());
-        root.Rect().Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new(0.5f, 0.5f) };
-        var layer = root.Add<Canvas>();
-        layer.OverrideSorting = true;
-        layer.SortingOrder = SortingOrder;
-        root.Add<Image>().Color = new Color(0, 0, 0, 0.45f);
         _root = root;
-
-        var box = new Node("Box", root, new RectTransform());
-        box.Rect().Anchoring = new RectAnchoring { AnchorMin = new(0.5f), AnchorMax = new(0.5f), Pivot = new(0.5f), SizeDelta = new(W, H) };
-        var image = box.Add<Image>();
-        if (dialog.Node.Get<Image>() is { } source)
-        {
-            image.Sprite = source.Sprite;
-            image.Type = source.Type;
-            image.PixelsPerUnitMultiplier = source.PixelsPerUnitMultiplier;
-            image.Color = source.Color;
-        }
-        else
-            image.Color = new Color(0.25f, 0.15f, 0.08f, 1);
 
         Label(dialog, box, "Report " + ChatText.Outside(username), 32, -PadTop, TitleH);
         Label(dialog, box, "Sent to the game's moderators to read.", 21, -72, HintH);
         var dropdown = MakeDropdown(box, -118);
-        var report = Copy(dialog.yesButton, box, "Report", -102, 49);
-        var cancel = Copy(dialog.noButton, box, "Cancel", 102, 49);
+        var report = Copy(dialog.yesButton!, box, "Report", -102, 49);
+        var cancel = Copy(dialog.noButton!, box, "Cancel", 102, 49);
         var caption = report.Node.GetInChildren<TextLabel>(true);
         var captionColor = caption?.Color ?? Color.White;
         var chosen = "";
@@ -101,14 +75,56 @@ public static class ReportDialog
         });
         cancel.OnClick.AddListener(Close);
 
-        if (Screen.IsPhone)
-        {
-            var scale = canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1;
-            var safe = Screen.SafeArea;
-            var k = MathF.Max(1, MathF.Min(1.9f, MathF.Min((safe.Width / scale - 40) / W, (safe.Height / scale - 40) / H)));
-            box.Rect().LocalScale = new Vector3(k, k, 1);
-        }
+        FitPhone(box, canvas, W, H);
         return true;
+    }
+
+    /// <summary>
+    /// A shaded layer over the whole screen, on its own canvas at the given order, with a box in the middle dressed
+    /// like the shared confirmation dialog's; none when there is no dialog to borrow the look from.
+    /// </summary>
+    public static (Node Root, Node Box, ConfirmationDialog Dialog, Canvas Canvas)? BorrowedBox(string name, int sortingOrder, float width, float height, string tag)
+    {
+        var dialog = Objects.FindFirst<ConfirmationDialog>(includeHidden: true);
+        if (dialog?.yesButton == null || dialog.noButton == null || dialog.messageText == null)
+        {
+            Log.Warning(tag + " no ConfirmationDialog to borrow the box from");
+            return null;
+        }
+        if (dialog.Node.GetInParent<Canvas>(includeHidden: true)?.RootCanvas is not { } canvas)
+            return null;
+
+        var root = new Node(name, canvas.Node, new RectTransform());
+        root.Rect().Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new(0.5f, 0.5f) };
+        var layer = root.Add<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = sortingOrder;
+        root.Add<Image>().Color = new Color(0, 0, 0, 0.45f);
+
+        var box = new Node("Box", root, new RectTransform());
+        box.Rect().Anchoring = new RectAnchoring { AnchorMin = new(0.5f), AnchorMax = new(0.5f), Pivot = new(0.5f), SizeDelta = new(width, height) };
+        var image = box.Add<Image>();
+        if (dialog.Node.Get<Image>() is { } source)
+        {
+            image.Sprite = source.Sprite;
+            image.Type = source.Type;
+            image.PixelsPerUnitMultiplier = source.PixelsPerUnitMultiplier;
+            image.Color = source.Color;
+        }
+        else
+            image.Color = new Color(0.25f, 0.15f, 0.08f, 1);
+        return (root, box, dialog, canvas);
+    }
+
+    /// <summary>On a phone the box grows to fill the safe area, up to 1.9 times, keeping 20 around it.</summary>
+    public static void FitPhone(Node box, Canvas canvas, float width, float height)
+    {
+        if (!Screen.IsPhone)
+            return;
+        var scale = canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1;
+        var safe = Screen.SafeArea;
+        var k = MathF.Max(1, MathF.Min(1.9f, MathF.Min((safe.Width / scale - 40) / width, (safe.Height / scale - 40) / height)));
+        box.Rect().LocalScale = new Vector3(k, k, 1);
     }
 
     public static Node Label(ConfirmationDialog dialog, Node parent, string text, float size, float y, float height)

@@ -14,13 +14,8 @@ namespace Velmora.Client.Nation;
 /// invitations both ways, and the ally ids copied into the session for the fog. It takes the server's pushes from
 /// the moment the scene is built, whether or not the tab was ever shown.
 /// </summary>
-public partial class AlliesPanel : Behaviour
+public partial class AlliesPanel : Single<AlliesPanel>
 {
-    static AlliesPanel? _instance;
-
-    /// <summary>The one live panel of the scene.</summary>
-    public static AlliesPanel? Instance => _instance.Alive();
-
     /// <summary>Raised with the alliance count after every redraw of the tab.</summary>
     public static event Action<int>? OnAlliancesChanged;
 
@@ -40,24 +35,6 @@ public partial class AlliesPanel : Behaviour
     public int maxAlliances = 10;
 
     bool _started;
-
-    /// <summary>Makes this the live panel unless another lives; the scene calls it as it builds the tab.</summary>
-    public void Register()
-    {
-        if (Instance is { } other && other != this)
-            return;
-        _instance = this;
-    }
-
-    protected override void Awake()
-    {
-        if (Instance is { } other && other != this)
-        {
-            Objects.Destroy(this);
-            return;
-        }
-        _instance = this;
-    }
 
     protected override void OnEnable()
     {

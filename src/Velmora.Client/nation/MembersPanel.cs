@@ -13,14 +13,10 @@ namespace Velmora.Client.Nation;
 /// or as plain rows; the rank and removal flows, deposing an absent Sovereign, and leaving for another nation. It
 /// keeps the player's rank as the tab knows it, which the nation options and other panels read.
 /// </summary>
-public sealed partial class MembersPanel : Behaviour
+public sealed partial class MembersPanel : Single<MembersPanel>
 {
     public const int BaseMemberCap = 6;
     const string SeatAdvance = "Supportive Friends", SecondSeatAdvance = "Cooperative Peers";
-
-    static MembersPanel? _instance;
-
-    public static MembersPanel? Instance => _instance.Alive();
 
     public Node? memberListContent;
     public Node? memberEntryPrefab;
@@ -46,24 +42,6 @@ public sealed partial class MembersPanel : Behaviour
     int _localPlayerXP;
     List<ReturnableNation> _returnable = [];
     bool _askingWhereToGo;
-
-    /// <summary>Makes this the live tab unless another lives; the scene calls it as it builds the tab.</summary>
-    public void Register()
-    {
-        if (Instance is { } other && other != this)
-            return;
-        _instance = this;
-    }
-
-    protected override void Awake()
-    {
-        if (Instance is { } other && other != this)
-        {
-            Objects.Destroy(Node);
-            return;
-        }
-        _instance = this;
-    }
 
     protected override void Start()
     {

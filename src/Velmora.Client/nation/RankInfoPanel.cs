@@ -8,13 +8,9 @@ using Velmora.Engine.Widgets;
 namespace Velmora.Client.Nation;
 
 /// <summary>The help that lists, rank by rank, what each rank of a nation may do; opened from the Members tab.</summary>
-public sealed class RankInfoPanel : Behaviour
+public sealed class RankInfoPanel : Single<RankInfoPanel>
 {
     const float SecondPassDelay = 0.15f;
-
-    static RankInfoPanel? _instance;
-
-    public static RankInfoPanel? Instance => _instance.Alive();
 
     public TextLabel? contentText;
     public Button? closeButton;
@@ -47,22 +43,11 @@ public sealed class RankInfoPanel : Behaviour
         ]),
     ];
 
-    /// <summary>Makes this the live panel unless another lives; a second one removes itself.</summary>
-    public void Register()
+    protected override void Awake()
     {
-        if (Instance is { } other && other != this)
-        {
-            Objects.Destroy(Node);
-            return;
-        }
-        if (_instance == this)
-            return;
-        _instance = this;
         closeButton.Alive()?.OnClick.AddListener(Hide);
         MatchPanelSize.Attach(Node, "Nation Panel");
     }
-
-    protected override void Awake() => Register();
 
     public void Show()
     {

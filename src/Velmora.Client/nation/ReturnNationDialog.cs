@@ -44,35 +44,9 @@ public static class ReturnNationDialog
         Close();
         if (nations is not { Count: > 0 })
             return false;
-        var dialog = Objects.FindFirst<ConfirmationDialog>(includeHidden: true);
-        if (dialog?.yesButton == null || dialog.noButton == null || dialog.messageText == null)
-        {
-            Log.Warning("[Return] no ConfirmationDialog to borrow the box from");
+        if (ReportDialog.BorrowedBox("ReturnNationDialog", SortingOrder, W, H, "[Return]") is not var (root, box, dialog, canvas))
             return false;
-        }
-        if (dialog.Node.GetInParent<Canvas>(includeHidden: true)?.RootCanvas is not { } canvas)
-            return false;
-
-        var root = new Node("ReturnNationDialog", canvas.Node, new RectTransform());
-        root.Rect().Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new(0.5f, 0.5f) };
-        var layer = root.Add<Canvas>();
-        layer.OverrideSorting = true;
-        layer.SortingOrder = SortingOrder;
-        root.Add<Image>().Color = new Color(0, 0, 0, 0.45f);
         _root = root;
-
-        var box = new Node("Box", root, new RectTransform());
-        box.Rect().Anchoring = new RectAnchoring { AnchorMin = new(0.5f), AnchorMax = new(0.5f), Pivot = new(0.5f), SizeDelta = new(W, H) };
-        var image = box.Add<Image>();
-        if (dialog.Node.Get<Image>() is { } source)
-        {
-            image.Sprite = source.Sprite;
-            image.Type = source.Type;
-            image.PixelsPerUnitMultiplier = source.PixelsPerUnitMultiplier;
-            image.Color = source.Color;
-        }
-        else
-            image.Color = new Color(0.25f, 0.15f, 0.08f, 1);
 
         ReportDialog.Label(dialog, box, "Where to next?", 32, -PadTop, TitleH);
         ReportDialog.Label(dialog, box, Hint(nations.Count), 21, -(PadTop + TitleH + Gap1), HintH);
@@ -86,31 +60,25 @@ public static class ReturnNationDialog
         var upper = PadBottom + ButtonH + ButtonGap + ButtonH / 2;
         var lower = PadBottom + ButtonH / 2;
         var list = nations.ToList();
-        ReportDialog.Copy(dialog.yesButton, box, "Return", -102, upper).OnClick.AddListener(() =>
+        ReportDialog.Copy(dialog.yesButton!, box, "Return", -102, upper).OnClick.AddListener(() =>
         {
             var picked = list[Math.Clamp(dropdown.Value, 0, list.Count - 1)];
             Close();
             onReturn(picked);
         });
-        ReportDialog.Copy(dialog.yesButton, box, "Join New", 102, upper).OnClick.AddListener(() =>
+        ReportDialog.Copy(dialog.yesButton!, box, "Join New", 102, upper).OnClick.AddListener(() =>
         {
             Close();
             onJoin();
         });
-        ReportDialog.Copy(dialog.yesButton, box, "Create", -102, lower).OnClick.AddListener(() =>
+        ReportDialog.Copy(dialog.yesButton!, box, "Create", -102, lower).OnClick.AddListener(() =>
         {
             Close();
             onCreate();
         });
-        ReportDialog.Copy(dialog.noButton, box, "Cancel", 102, lower).OnClick.AddListener(Close);
+        ReportDialog.Copy(dialog.noButton!, box, "Cancel", 102, lower).OnClick.AddListener(Close);
 
-        if (Screen.IsPhone)
-        {
-            var scale = canvas.ScaleFactor > 0 ? canvas.ScaleFactor : 1;
-            var safe = Screen.SafeArea;
-            var k = MathF.Max(1, MathF.Min(1.9f, MathF.Min((safe.Width / scale - 40) / W, (safe.Height / scale - 40) / H)));
-            box.Rect().LocalScale = new Vector3(k, k, 1);
-        }
+        ReportDialog.FitPhone(box, canvas, W, H);
         return true;
     }
 }

@@ -11,6 +11,16 @@ public abstract class Single<T> : Behaviour where T : Single<T>
 
     public static T? Instance => instance.Alive();
 
+    /// <summary>
+    /// Makes this the instance before it first wakes, unless another lives: a behaviour on a hidden node wakes only
+    /// when first shown, and some must answer from the moment their scene is built.
+    /// </summary>
+    public void Register()
+    {
+        if (Instance is null)
+            instance = (T)this;
+    }
+
     internal override bool BeforeAwake()
     {
         var current = Instance;
