@@ -98,9 +98,9 @@ public sealed class JoinNationPanel : Behaviour
             SetStatus("Please enter a nation name.");
             return;
         }
+        ShowCover();
         if (doneButton.Alive() is { } done)
             done.Interactable = false;
-        ShowCover();
         StartRoutine(Join(name, password));
     }
 
