@@ -70,6 +70,22 @@ public sealed class DiplomacyTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_nation_hears_of_a_rank_change_a_member_coming_online_and_a_removal()
+    {
+        await _ann.Found("Aria");
+        await Join(_ben, "Aria");
+        await using var ann = await _world.Connect(_ann);
+        await using var ben = await _world.Connect(_ben);
+        Assert.Equal("Ben", (await ann.WaitFor("member_status")).GetProperty("username").GetString());
+
+        await SetRank(_ann, "Ben", 2);
+        Assert.Equal(2, (await ben.WaitFor("rank_change")).GetProperty("newRank").GetInt32());
+        await _ann.Post("/nation/remove-member", new { worldId = "world_1", targetUsername = "Ben" });
+        Assert.Equal("Aria", (await ben.WaitFor("kicked")).GetProperty("nationName").GetString());
+        Assert.Equal("removed", (await ann.WaitFor("member_roster_change")).GetProperty("event").GetString());
+    }
+
+    [Fact]
     public async Task A_removed_member_is_out_for_good_and_a_Sovereign_cannot_be_removed()
     {
         await _ann.Found("Aria");
@@ -211,6 +227,8 @@ public sealed class DiplomacyTests : IAsyncLifetime
         var (errors, nation, seconds) = await _world.Server.Context.Queue.Run(tx =>
             UniteTopic.Obstacles(tx, NationStore.ById(tx, aria)!, NationStore.ById(tx, dun)!));
         Assert.Equal(["You are no longer allied.", "too soon since last unite"], errors);
-        Assert.Equal(("Aria", 24 * 3600), (nation, seconds));
+        Assert.Equal("Aria", nation);
+        // The world's clock runs on while the test does.
+        Assert.InRange(seconds, 24 * 3600 - 60, 24 * 3600);
     }
 }

@@ -18,6 +18,13 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
     {
     }
 
+    /// <summary>A member's first link tells the rest of the nation they came online.</summary>
+    public void MapSocket(SocketHub hub) => hub.Joined += client =>
+    {
+        if (client.NationId is { } nationId && hub.OfAccount(client.AccountId).Count(c => c.IsOpen) == 1)
+            hub.SendToNation(nationId, Wire.Message("member_status", new { username = client.Username, status = "online" }), except: client);
+    };
+
     public void MapRoutes(RouteTable routes)
     {
         routes.Player("POST", "/nation/set-member-rank", SetRank);
