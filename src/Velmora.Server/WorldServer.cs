@@ -84,6 +84,7 @@ public sealed class WorldServer : IAsyncDisposable
             new Fealty.FealtyTopic(),
             new StatsTopic(context),
             new Economy.EconomyTopic(context),
+            new Flags.FlagsTopic(context),
             new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));

@@ -35,6 +35,9 @@ public class OrbManager : Single<OrbManager>
     /// <summary>Tiles of every orb whose place the nation knows; each reveals the ground around it.</summary>
     public virtual IReadOnlyCollection<Vector2Int> GetAllKnownOrbPositions() => Array.Empty<Vector2Int>();
 
+    /// <summary>The resource id of the orb the nation holds on a tile, or none. Asked by the map flags.</summary>
+    public virtual string? GetHeldOrbResourceId(Vector2Int tile) => null;
+
     /// <summary>Raised when orbs appear, move or go.</summary>
     public static event Action? OnOrbsChanged;
 

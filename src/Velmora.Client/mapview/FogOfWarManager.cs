@@ -59,6 +59,9 @@ public sealed partial class FogOfWarManager : Single<FogOfWarManager>
 
     public int FogTileCount => _fogState?.Length ?? 0;
 
+    /// <summary>Every tile's state by tile index, for pictures of the whole map; empty before the fog starts.</summary>
+    public ReadOnlySpan<byte> FogStates => _fogState;
+
     public void Initialize(int mapW, int mapH)
     {
         _mapW = mapW;

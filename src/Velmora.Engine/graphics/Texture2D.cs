@@ -55,6 +55,16 @@ public sealed class Texture2D : Texture
         MarkAllDirty();
     }
 
+    /// <summary>Replaces whole rows of raw bytes from row <paramref name="y"/> up; only those rows are sent on the next apply.</summary>
+    public void SetRawRows(int y, int rows, ReadOnlySpan<byte> data)
+    {
+        var stride = Width * Bpp;
+        if (y < 0 || rows < 0 || y + rows > Height || data.Length < rows * stride)
+            throw new ArgumentOutOfRangeException(nameof(y), $"Rows {y}..{y + rows} do not fit texture '{Name}'.");
+        data[..(rows * stride)].CopyTo(Pixels.AsSpan(y * stride));
+        MarkDirty(0, y, Width, rows);
+    }
+
     /// <summary>Changes the size and format; the pixels become transparent black.</summary>
     public void Reinitialize(int width, int height, TextureFormat? format = null)
     {

@@ -38,8 +38,6 @@ public sealed class PendingRoutes : ITopic
         "POST /nation/suspend", "POST /nation/restore",
         "POST /fortify", "POST /fortify/complete", "POST /fortify/salvage",
         "POST /resource/purchase", "POST /ad-bonus/collect", "POST /nation/reset-advances", "POST /observatory/scan",
-        "POST /map-flags/create", "POST /map-flags/edit", "POST /map-flags/delete", "POST /map-flags/favorite", "POST /map-flags/lock",
-        "POST /map-flags/list/add", "POST /map-flags/list/rename", "POST /map-flags/list/delete",
         "POST /patron/offer", "POST /patron/offer/accept", "POST /patron/offer/decline", "POST /patron/offer/cancel",
         "POST /patron/follower/remove", "POST /patron/patron/remove", "POST /patron/bond-by-code",
     ];
@@ -68,7 +66,6 @@ public sealed class PendingRoutes : ITopic
             ("/nation/migrate-pricing", _ => Reply.With(("tiers", None))),
             ("/wipes/{worldId}", _ => Reply.With(("wipes", None))),
             ("/observatory/{worldId}", _ => Reply.Ok()),
-            ("/map-flags/{worldId}", c => Reply.With(("lists", None), ("flags", None), ("myRank", (int)Rank(c)))),
             ("/patron/{worldId}", _ => Reply.With(("myCode", ""), ("patrons", None), ("followers", None), ("offersReceived", None), ("offersSent", None))),
         };
         foreach (var (pattern, empty) in loads)
@@ -100,9 +97,6 @@ public sealed class PendingRoutes : ITopic
     }
 
     static Reply Refused(Call call) => Reply.Refused(NotYet);
-
-    static NationRank Rank(Call call) =>
-        NationStore.MemberOf(call.Tx, call.Caller.AccountId, WorldStore.Home(call.Tx))?.Rank ?? NationRank.None;
 
 
     static int Number(JsonElement message, string name) =>

@@ -70,6 +70,21 @@ public sealed class Player : IAsyncDisposable
         await Frames(2);
     }
 
+    /// <summary>Where a named object lies on the screen (y down from the top left), or none when it is not shown.</summary>
+    public async Task<(float X, float Y, float W, float H)?> Bounds(string path) =>
+        await link.Ask("find", new { path }) is { } r
+            ? (r["x"]!.GetValue<float>(), r["y"]!.GetValue<float>(), r["w"]!.GetValue<float>(), r["h"]!.GetValue<float>())
+            : null;
+
+    /// <summary>Turns the mouse wheel there by some notches (up is positive).</summary>
+    public async Task Scroll(Vector2 point, float notches)
+    {
+        await link.Ask("pointer", new { x = point.X, y = point.Y, button = 0, action = "move" });
+        await Frames(1);
+        await link.Ask("pointer", new { x = point.X, y = point.Y, button = 0, action = "wheel", notches });
+        await Frames(2);
+    }
+
     /// <summary>Clicks the middle of the first visible text that reads exactly so.</summary>
     public async Task ClickText(string text)
     {
@@ -107,6 +122,16 @@ public sealed class Player : IAsyncDisposable
         await link.Ask("key", new { key, action = "down" });
         await Frames(1);
         await link.Ask("key", new { key, action = "up" });
+        await Frames(1);
+    }
+
+    /// <summary>Presses a key while another is held (Control + P).</summary>
+    public async Task PressWith(string held, string key)
+    {
+        await link.Ask("key", new { key = held, action = "down" });
+        await Frames(1);
+        await Press(key);
+        await link.Ask("key", new { key = held, action = "up" });
         await Frames(1);
     }
 
