@@ -21,8 +21,17 @@ public sealed class FlagTests : IAsyncLifetime
 
     static object NewFlag(int x, int y, string name = "Mine", string listId = "list_1") => new
     {
-        worldId = "world_1", name, tileX = x, tileY = y, coordDisplay = "12 N", colorR = 1f, colorG = 0.5f, colorB = 0f,
-        listId, markerId = "quest", insigniaId = "",
+        worldId = "world_1",
+        name,
+        tileX = x,
+        tileY = y,
+        coordDisplay = "12 N",
+        colorR = 1f,
+        colorG = 0.5f,
+        colorB = 0f,
+        listId,
+        markerId = "quest",
+        insigniaId = "",
     };
 
     static object Flag(string flagId) => new { worldId = "world_1", flagId };

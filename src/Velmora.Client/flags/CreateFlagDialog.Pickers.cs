@@ -247,8 +247,11 @@ public sealed partial class CreateFlagDialog
         }
         go.Rect().Anchoring = new RectAnchoring
         {
-            AnchorMin = new(1, 0), AnchorMax = new(1, 1), Pivot = new(1, 0.5f),
-            AnchoredPosition = new(-inset, 0), SizeDelta = new(width, -shorter),
+            AnchorMin = new(1, 0),
+            AnchorMax = new(1, 1),
+            Pivot = new(1, 0.5f),
+            AnchoredPosition = new(-inset, 0),
+            SizeDelta = new(width, -shorter),
         };
         var bar = go.Add<Scrollbar>();
         bar.HandleRect = handle.Rect();

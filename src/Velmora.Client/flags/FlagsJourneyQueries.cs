@@ -34,8 +34,10 @@ static class FlagsJourneyQueries
             {
                 ["inMapView"] = overview.IsInMapView,
                 ["zoom"] = Objects.FindFirst<MapZoomPan>()?.CurrentZoom ?? 0,
-                ["x"] = overview.GetUVRect().XMin, ["y"] = overview.GetUVRect().YMin,
-                ["w"] = overview.GetUVRect().Width, ["h"] = overview.GetUVRect().Height,
+                ["x"] = overview.GetUVRect().XMin,
+                ["y"] = overview.GetUVRect().YMin,
+                ["w"] = overview.GetUVRect().Width,
+                ["h"] = overview.GetUVRect().Height,
             }
             : null);
         JourneyQueries.Register("pings", _ => new JsonArray([.. MapPingManager.Active.Select(p => (JsonNode)new JsonObject

@@ -73,7 +73,9 @@ public sealed partial class MapFlagViewController
             var mark = _pingMarks[i];
             mark.Rect().Anchoring = new RectAnchoring
             {
-                AnchorMin = new(0.5f), AnchorMax = new(0.5f), Pivot = new(0.5f),
+                AnchorMin = new(0.5f),
+                AnchorMax = new(0.5f),
+                Pivot = new(0.5f),
                 AnchoredPosition = TileToContent(pings[i].tile, window, grid.mapW, grid.mapH, size.Width, size.Height),
                 SizeDelta = new(side, side),
             };

@@ -111,8 +111,11 @@ public sealed partial class MapFlagViewController
         var node = new Node("NameLabel", pin, new RectTransform());
         node.Rect().Anchoring = new RectAnchoring
         {
-            AnchorMin = new(0.5f, 0.8f), AnchorMax = new(0.5f, 0.8f), Pivot = new(0.5f, 0),
-            AnchoredPosition = new(0, pinNameLabelMargin), SizeDelta = new(pinNameLabelWidth, pinNameLabelHeight),
+            AnchorMin = new(0.5f, 0.8f),
+            AnchorMax = new(0.5f, 0.8f),
+            Pivot = new(0.5f, 0),
+            AnchoredPosition = new(0, pinNameLabelMargin),
+            SizeDelta = new(pinNameLabelWidth, pinNameLabelHeight),
         };
         var text = node.Add<TextLabel>();
         if (pinNameFont is not null)
@@ -256,7 +259,11 @@ public sealed partial class MapFlagViewController
             var at = TileToContent(pin.tile, window, grid.mapW, grid.mapH, size.Width, size.Height);
             go.Rect().Anchoring = new RectAnchoring
             {
-                AnchorMin = new(0.5f), AnchorMax = new(0.5f), Pivot = new(0.5f, 0), AnchoredPosition = at, SizeDelta = new(w, 1.25f * w),
+                AnchorMin = new(0.5f),
+                AnchorMax = new(0.5f),
+                Pivot = new(0.5f, 0),
+                AnchoredPosition = at,
+                SizeDelta = new(w, 1.25f * w),
             };
             if (pin.label is not { } label)
                 continue;

@@ -79,9 +79,12 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
         flag = flag with
         {
             Name = FlagName(request),
-            ColorR = Channel(request, "colorR"), ColorG = Channel(request, "colorG"), ColorB = Channel(request, "colorB"),
+            ColorR = Channel(request, "colorR"),
+            ColorG = Channel(request, "colorG"),
+            ColorB = Channel(request, "colorB"),
             ListId = ListOf(call, member.Nation.Id),
-            MarkerId = PictureId(request, "markerId"), InsigniaId = PictureId(request, "insigniaId"),
+            MarkerId = PictureId(request, "markerId"),
+            InsigniaId = PictureId(request, "insigniaId"),
         };
         FlagStore.UpdateFlag(call.Tx, member.Nation.Id, flag);
         Announce(call.Tx, member.Nation.Id);
@@ -231,8 +234,19 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
 
     static object Dto(FlagRow f) => new
     {
-        id = f.Id, name = f.Name, tileX = f.TileX, tileY = f.TileY, coordDisplay = f.CoordDisplay,
-        colorR = f.ColorR, colorG = f.ColorG, colorB = f.ColorB, listId = f.ListId, markerId = f.MarkerId,
-        insigniaId = f.InsigniaId, isFavorited = f.IsFavorited, isLocked = f.IsLocked, createdDate = f.CreatedDate,
+        id = f.Id,
+        name = f.Name,
+        tileX = f.TileX,
+        tileY = f.TileY,
+        coordDisplay = f.CoordDisplay,
+        colorR = f.ColorR,
+        colorG = f.ColorG,
+        colorB = f.ColorB,
+        listId = f.ListId,
+        markerId = f.MarkerId,
+        insigniaId = f.InsigniaId,
+        isFavorited = f.IsFavorited,
+        isLocked = f.IsLocked,
+        createdDate = f.CreatedDate,
     };
 }
