@@ -160,4 +160,35 @@ public sealed class LandRuleTests : IAsyncLifetime
             Assert.All(tiles, t => Assert.True(land.Allowed(resident.Level, false, 0, t[0], t[1]), $"{resident.Name} at {t[0]},{t[1]}"));
         }
     }
+
+    [Fact]
+    public async Task Bots_fill_free_land_in_their_bands_without_touching_anyone_and_tell_the_players()
+    {
+        var land = LandMap.Load(MapFolder);
+        Assert.Equal("30 bots placed with 1500 tiles.", await _world.Operator("bots 30 50 7"));
+        string? pushed;
+        do pushed = await _a.Next();
+        while (pushed is not null && !pushed.Contains("\"territory_updated\"", StringComparison.Ordinal));
+        Assert.NotNull(pushed);
+
+        var world = await _alice.Get("/territory/world/world_1");
+        var owners = new Dictionary<(int, int), string>();
+        foreach (var nation in world["nations"].EnumerateArray())
+        {
+            var name = nation.GetProperty("nationName").GetString()!;
+            foreach (var t in JsonSerializer.Deserialize<int[][]>(nation.GetProperty("tiles").GetString()!)!)
+                Assert.True(owners.TryAdd((t[0], t[1]), name), $"{t[0]},{t[1]} held twice");
+        }
+        var bots = world["nations"].EnumerateArray().Where(n => !ResidentNations.All.Any(r => r.Name == n.GetProperty("nationName").GetString())
+                                                                && n.GetProperty("nationName").GetString() is not ("Aland" or "Bland")).ToList();
+        Assert.Equal(30, bots.Count);
+        Assert.Equal(30, bots.Select(b => b.GetProperty("nationName").GetString()).Distinct().Count());
+        Assert.All(bots, b => Assert.Equal(50, JsonSerializer.Deserialize<int[][]>(b.GetProperty("tiles").GetString()!)!.Length));
+        Assert.All(owners, o => Assert.True(land.IsOpenLand(o.Key.Item1, o.Key.Item2)));
+
+        Assert.Equal("20 bots placed with 200 tiles.", await _world.Operator("bots 20 10 3 1000 1000 40"));
+        Assert.StartsWith("Usage", await _world.Operator("bots many"));
+        Assert.StartsWith("Usage", await _world.Operator("bots 5 10 3 1000"));
+        Assert.StartsWith("Up to", await _world.Operator("bots 0"));
+    }
 }

@@ -27,6 +27,8 @@ static class MapViewJourneyQueries
                         shown.Add(label.Text);
             return shown;
         });
+        JourneyQueries.Register("coast_chunks", _ =>
+            new JsonArray([.. (Objects.FindFirst<TileBorderRenderer>()?.ActiveCoastChunks ?? []).Order().Select(k => (JsonNode)k)]));
         JourneyQueries.Register("emblems", args =>
             TerritoryManager.Instance?.GetEmblemInstances((args.Count > 0 ? (string?)args[0] : null) ?? Net.SessionData.NationId ?? "").Count ?? 0);
     }

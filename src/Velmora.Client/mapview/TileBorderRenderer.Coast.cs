@@ -29,6 +29,7 @@ public sealed partial class TileBorderRenderer
     BakedCoast? _cachedBakedChunksForStream;
 
     internal int ActiveCoastChunkCount => _activeCoastChunkGOs.Count;
+    internal IEnumerable<int> ActiveCoastChunks => _activeCoastChunkGOs.Keys;
 
     void CreateCoastMaterial()
     {

@@ -18,9 +18,11 @@ public sealed class LandCommands(ServerContext server)
         ("suspend NATION", "suspend a nation: its land is taken off the map and it may claim nothing until restored"),
         ("restore NATION", "lift a nation's suspension"),
         ("mark wiped|burning X Y SECONDS", "block claims of a tile for a while"),
+        ("bots COUNT [TILES] [SEED] [X Y HALF]", "scatter COUNT idle nations of TILES tiles (default 300) over the map, or near X Y"),
     ];
 
     const int MaxSquare = 50;
+    const int MaxBots = 1000, MaxBotTiles = 5000;
 
     public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
 
@@ -33,6 +35,7 @@ public sealed class LandCommands(ServerContext server)
         "suspend" => Suspend(rest, true),
         "restore" => Suspend(rest, false),
         "mark" => Mark(rest),
+        "bots" => Bots(rest),
         _ => Task.FromResult($"Unknown command '{command}'."),
     };
 
@@ -170,6 +173,27 @@ public sealed class LandCommands(ServerContext server)
             return true;
         });
         return $"{x},{y} is {words[0]} for {seconds} s.";
+    }
+
+    async Task<string> Bots(string rest)
+    {
+        const string usage = "Usage: bots COUNT [TILES] [SEED] [X Y HALF]";
+        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var numbers = new int[words.Length];
+        if (words.Length is < 1 or > 6 or 4 or 5 || words.Select((w, i) => int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i])).Contains(false))
+            throw new Refusal(usage);
+        var count = numbers[0];
+        var tiles = numbers.Length > 1 ? numbers[1] : 300;
+        var seed = numbers.Length > 2 ? numbers[2] : 1;
+        (int X, int Y, int Half)? area = numbers.Length == 6 ? (numbers[3], numbers[4], Math.Max(1, numbers[5])) : null;
+        if (count is < 1 or > MaxBots || tiles is < 1 or > MaxBotTiles)
+            throw new Refusal($"Up to {MaxBots} bots of 1 to {MaxBotTiles} tiles each.");
+        var land = LandMap.Load(server.Options.MapFolder);
+        var placed = await server.Queue.Run(tx => BotNations.Seed(tx, land, WorldStore.Home(tx), count, tiles, seed, area));
+        // One refresh brings the whole crowd to every player with the next world snapshot.
+        server.Hub.SendToAll(Wire.Message("territory_updated"));
+        var total = placed.Sum(b => b.Tiles.Count);
+        return $"{placed.Count} bot{(placed.Count == 1 ? "" : "s")} placed with {total} tiles.";
     }
 
     /// <summary>Tells a nation's clients to reload their own land; a spawn point makes them drop every tile it lacks.</summary>
