@@ -1,9 +1,9 @@
 namespace Velmora.Engine.Text;
 
 /// <summary>
-/// The distance-field text shader. The atlas holds 0.5 on each outline, rising inward; a pixel's coverage comes
-/// from where its sample sits against the edge, widened by one screen pixel (fwidth) so text stays sharp at
-/// any scale. Per vertex, UV2.x adds dilation to single glyphs and UV2.y = 1 marks the shadow copy of a glyph
+/// The distance-field text shader. The atlas holds 0.5 on each outline, rising inward; a pixel's coverage is the
+/// mean of four samples across it, each against the edge widened by a share of a screen pixel (fwidth), so text
+/// stays sharp at any scale and strokes thinner than a pixel do not come and go with where they fall. Per vertex, UV2.x adds dilation to single glyphs and UV2.y = 1 marks the shadow copy of a glyph
 /// (map labels; widget quads carry neither, so widget labels take shadows from an effect component).
 /// </summary>
 public static class TextShaderSource
@@ -52,25 +52,35 @@ public static class TextShaderSource
         in vec4 v_Color;
         in vec2 v_Style;
         out vec4 o_Color;
+        // Four samples a quarter pixel apart: a stroke thinner than a pixel still covers what it covers, wherever
+        // it falls between pixels, instead of flickering with its position.
+        vec4 taps;
+        float aa;
+        float cover(float edge, float soft) {
+            return dot(smoothstep(vec4(edge - aa - soft), vec4(edge + aa), taps), vec4(0.25));
+        }
         void main() {
-            float d = texture(_MainTex, v_UV).r;
-            float aa = max(fwidth(d) * 0.75, 0.0001);
+            vec2 du = dFdx(v_UV) * 0.25;
+            vec2 dv = dFdy(v_UV) * 0.25;
+            taps = vec4(texture(_MainTex, v_UV - du - dv).r, texture(_MainTex, v_UV + du - dv).r,
+                        texture(_MainTex, v_UV - du + dv).r, texture(_MainTex, v_UV + du + dv).r);
+            aa = max(fwidth(dot(taps, vec4(0.25))) * 0.375, 0.0001);
             float faceEdge = 0.5 - clamp(_FaceDilate + v_Style.x, -1.0, 1.0) * 0.5;
             float outerEdge = faceEdge - clamp(_OutlineWidth, 0.0, 1.0) * 0.5;
             if (v_Style.y > 0.5) {
                 float edge = outerEdge - _ShadowDilate * 0.5;
                 float soft = _ShadowSoftness * 0.5;
-                float a = smoothstep(edge - aa - soft, edge + aa + soft, d);
+                float a = dot(smoothstep(vec4(edge - aa - soft), vec4(edge + aa + soft), taps), vec4(0.25));
                 o_Color = vec4(_ShadowColor.rgb, _ShadowColor.a * v_Color.a * a);
                 return;
             }
             float soft = _Softness * 0.5;
-            float faceA = smoothstep(faceEdge - aa - soft, faceEdge + aa, d);
+            float faceA = cover(faceEdge, soft);
             if (_OutlineWidth <= 0.0) {
                 o_Color = vec4(v_Color.rgb, v_Color.a * faceA);
                 return;
             }
-            float outerA = smoothstep(outerEdge - aa - soft, outerEdge + aa, d);
+            float outerA = cover(outerEdge, soft);
             vec3 rgb = mix(_OutlineColor.rgb, v_Color.rgb, faceA);
             float alpha = mix(_OutlineColor.a, 1.0, faceA) * v_Color.a * outerA;
             o_Color = vec4(rgb, alpha);

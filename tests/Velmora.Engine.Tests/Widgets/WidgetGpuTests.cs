@@ -55,4 +55,32 @@ public class WidgetGpuTests : GpuTest
         AssertColor(new Color32(255, 255, 0, 255), shot.GetPixel32(17, 17), where: "the higher canvas over what is drawn later");
         AssertColor(new Color32(255, 0, 255, 255), shot.GetPixel32(21, 21), where: "drawn after its parent");
     }
+
+    [Fact]
+    public void Thin_strokes_of_small_text_stay_visible_wherever_they_fall_between_pixels()
+    {
+        var n = new Node("Small", _canvas, new RectTransform());
+        ((RectTransform)n.Transform).Anchoring = new RectAnchoring
+        {
+            AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = new(1, 20), SizeDelta = new(62, 20),
+        };
+        var label = n.Add<Velmora.Engine.Text.TextLabel>();
+        label.Text = "1 1 1 1 1 1 1";
+        label.FontSize = 8.7f;
+        label.Color = Color.White;
+        var shot = Render(2);
+
+        // Across the middle of the digits every stem, at its own fraction of a pixel, shows with most of its ink.
+        var stems = new List<int>();
+        var inStem = false;
+        for (int x = 0; x < Size; x++)
+        {
+            int r = shot.GetPixel32(x, 33).R;
+            if (r > 30 && !inStem) stems.Add(0);
+            inStem = r > 30;
+            if (inStem) stems[^1] += r;
+        }
+        Assert.True(stems.Count == 7, string.Join(", ", stems));
+        Assert.All(stems, ink => Assert.True(ink >= 140, $"a stem with {ink} of ink in {string.Join(", ", stems)}"));
+    }
 }
