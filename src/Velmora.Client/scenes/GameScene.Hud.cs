@@ -274,7 +274,10 @@ public static partial class GameScene
     {
         // Between the stats bar and the top of the side panels.
         var line = At("MessageLine", canvas, 900, 32, 0, -148, anchorY: 1);
-        return Label(line, "Text", "", 20);
+        var label = Label(line, "Text", "", 20);
+        label.OutlineWidth = 0.22f;
+        label.OutlineColor = new Color32(0, 0, 0, 210);
+        return label;
     }
 
     static Button CloseX(Node panel)

@@ -168,6 +168,9 @@ public static partial class GameScene
             label.Alignment = HorizontalAlign.Center;
             label.VerticalAlignment = VerticalAlign.Middle;
             label.RaycastTarget = false;
+            // Read over any ground, the snow fields included.
+            label.OutlineWidth = 0.22f;
+            label.OutlineColor = new Color32(0, 0, 0, 210);
             return label;
         }
         var display = node.Add<TileCoordinateDisplay>();

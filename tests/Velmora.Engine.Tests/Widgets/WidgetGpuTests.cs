@@ -62,7 +62,11 @@ public class WidgetGpuTests : GpuTest
         var n = new Node("Small", _canvas, new RectTransform());
         ((RectTransform)n.Transform).Anchoring = new RectAnchoring
         {
-            AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = new(1, 20), SizeDelta = new(62, 20),
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.Zero,
+            Pivot = Vector2.Zero,
+            AnchoredPosition = new(1, 20),
+            SizeDelta = new(62, 20),
         };
         var label = n.Add<Velmora.Engine.Text.TextLabel>();
         label.Text = "1 1 1 1 1 1 1";
