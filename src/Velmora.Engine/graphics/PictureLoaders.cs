@@ -45,7 +45,8 @@ public static class PictureLoaders
         }
         var border = settings.border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
         var leaf = e.Name[(e.Name.LastIndexOf('/') + 1)..];
-        return SpriteAtlas.Shared.Add(leaf, tex.GetPixels32(), tex.Width, tex.Height, new Vector2(settings.pivotX, settings.pivotY), settings.pixelsPerUnit, border);
+        var atlas = settings.mipmaps ? SpriteAtlas.Mipmapped : SpriteAtlas.Shared;
+        return atlas.Add(leaf, tex.GetPixels32(), tex.Width, tex.Height, new Vector2(settings.pivotX, settings.pivotY), settings.pixelsPerUnit, border);
     }
 
     /// <summary>What "name.sprite.json" may say about a picture.</summary>
@@ -57,5 +58,8 @@ public static class PictureLoaders
 
         /// <summary>Left, bottom, right, top in pixels.</summary>
         public float[]? border;
+
+        /// <summary>Also seen far smaller than its pixels (the ground far out): drawn from mipmaps, so it does not shimmer.</summary>
+        public bool mipmaps;
     }
 }

@@ -6,22 +6,32 @@ namespace Velmora.Engine.Graphics;
 /// Packs pictures onto shared texture pages, so that sprites from many pictures still draw in one call.
 /// Each picture sits in its own cell with its edge pixels repeated into a border, so bilinear sampling at its
 /// edge never picks up a neighbour. Pictures too large for a page get a texture of their own.
+/// A mipmapped atlas widens the border and lines cells up on a grid of the same size, so that each of its first
+/// few mipmap levels still keeps every picture apart; its pages draw from no smaller level than that.
 /// </summary>
 public sealed class SpriteAtlas
 {
-    const int Padding = 2;
+    /// <summary>Mipmap levels a mipmapped atlas keeps clean: pictures drawn down to an eighth of their size.</summary>
+    const int CleanMipLevels = 3;
 
     readonly List<Page> pages = [];
     readonly int pageSize;
+    readonly bool mipmapped;
+    readonly int padding;
 
-    public SpriteAtlas(string name, int pageSize = 2048)
+    public SpriteAtlas(string name, int pageSize = 2048, bool mipmapped = false)
     {
         Name = name;
         this.pageSize = pageSize;
+        this.mipmapped = mipmapped;
+        padding = mipmapped ? 1 << CleanMipLevels : 2;
     }
 
     /// <summary>The atlas that packaged sprite pictures go onto.</summary>
     public static SpriteAtlas Shared { get; } = new("Sprites");
+
+    /// <summary>The atlas for packaged pictures that are also seen far smaller than drawn (the ground far out).</summary>
+    public static SpriteAtlas Mipmapped { get; } = new("Far sprites", mipmapped: true);
 
     public string Name { get; }
 
@@ -44,7 +54,7 @@ public sealed class SpriteAtlas
             alone.SetPixels32(pixels);
             return Sprite.Create(alone, new Rect(0, 0, width, height), pivot, pixelsPerUnit, border, name);
         }
-        int cellW = width + Padding * 2, cellH = height + Padding * 2;
+        int cellW = Aligned(width + padding * 2), cellH = Aligned(height + padding * 2);
         Page? page = null;
         (int X, int Y) at = default;
         foreach (var p in pages)
@@ -57,26 +67,31 @@ public sealed class SpriteAtlas
         }
         if (page == null)
         {
-            page = new Page(new Texture2D(pageSize, pageSize) { Name = $"{Name} atlas {pages.Count}" });
+            page = new Page(mipmapped
+                ? new Texture2D(pageSize, pageSize, mipmaps: true) { Name = $"{Name} atlas {pages.Count}", FilterMode = FilterMode.Trilinear, MaxMipmapLevel = CleanMipLevels }
+                : new Texture2D(pageSize, pageSize) { Name = $"{Name} atlas {pages.Count}" });
             pages.Add(page);
             if (!page.TryPlace(cellW, cellH, out at))
                 throw new InvalidOperationException($"Picture '{name}' does not fit an empty atlas page.");
         }
-        Blit(page.Texture, pixels, width, height, at.X + Padding, at.Y + Padding);
-        var rect = new Rect(at.X + Padding, at.Y + Padding, width, height);
+        Blit(page.Texture, pixels, width, height, at.X + padding, at.Y + padding);
+        var rect = new Rect(at.X + padding, at.Y + padding, width, height);
         return Sprite.Create(page.Texture, rect, pivot, pixelsPerUnit, border, name);
     }
 
+    /// <summary>A cell side rounded up to the grid on which a mipmapped atlas places its cells.</summary>
+    int Aligned(int side) => mipmapped ? (side + padding - 1) / padding * padding : side;
+
     /// <summary>Copies the picture and repeats its outermost pixels into the padding around it.</summary>
-    static void Blit(Texture2D page, ReadOnlySpan<Color32> pixels, int w, int h, int x0, int y0)
+    void Blit(Texture2D page, ReadOnlySpan<Color32> pixels, int w, int h, int x0, int y0)
     {
-        Span<Color32> row = w + Padding * 2 <= 2048 ? stackalloc Color32[w + Padding * 2] : new Color32[w + Padding * 2];
-        for (int y = -Padding; y < h + Padding; y++)
+        Span<Color32> row = w + padding * 2 <= 2048 ? stackalloc Color32[w + padding * 2] : new Color32[w + padding * 2];
+        for (int y = -padding; y < h + padding; y++)
         {
             int sy = Math.Clamp(y, 0, h - 1);
-            for (int x = -Padding; x < w + Padding; x++)
-                row[x + Padding] = pixels[sy * w + Math.Clamp(x, 0, w - 1)];
-            page.SetPixels32(x0 - Padding, y0 + y, w + Padding * 2, 1, row);
+            for (int x = -padding; x < w + padding; x++)
+                row[x + padding] = pixels[sy * w + Math.Clamp(x, 0, w - 1)];
+            page.SetPixels32(x0 - padding, y0 + y, w + padding * 2, 1, row);
         }
     }
 

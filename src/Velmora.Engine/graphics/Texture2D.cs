@@ -37,6 +37,9 @@ public sealed class Texture2D : Texture
 
     public int MipmapCount => HasMipmaps ? 1 + (int)Math.Floor(Math.Log2(Math.Max(Width, Height))) : 1;
 
+    /// <summary>The smallest mipmap level drawn from (an atlas stops before its pictures' borders run together).</summary>
+    public int MaxMipmapLevel { get; init; } = 1000;
+
     internal override TextureTarget Target => TextureTarget.Texture2D;
 
     byte[] Pixels => pixels ?? throw new InvalidOperationException($"Texture '{Name}' is not readable.");
@@ -261,7 +264,7 @@ public sealed class Texture2D : Texture
         var (internalFormat, pixelFormat) = GlFormat(Format);
         gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, (uint)Width, (uint)Height, 0, pixelFormat, PixelType.UnsignedByte, null);
         ApplySwizzle(gl, TextureTarget.Texture2D, Format);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, wantMipmaps ? 1000 : 0);
+        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, wantMipmaps ? MaxMipmapLevel : 0);
         MarkSamplerDirty();
     }
 

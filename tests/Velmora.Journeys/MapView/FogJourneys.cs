@@ -144,7 +144,8 @@ public class CrowdJourneys
         await player.Query("center_on_tile", 1000, 1000);
         await player.Query("camera_zoom", 40);
         Assert.True(await player.WaitUntil(async () => (await Labels(player)).Count > 0, seconds: 60));
-        await player.Wait(seconds: 2);
+        // The names come with the snapshot; the land's colours are painted over the next frames.
+        await player.Wait(seconds: 4);
         var labels = await Labels(player);
         Assert.InRange(labels.Count, 1, 8);
         await player.Screenshot("crowd-widest-zoom");

@@ -166,10 +166,11 @@ public static class TerrainArt
         files.Add(("sheets/decor.png", Png(Sheet(decor, columns: 6))));
     }
 
-    static byte[] LeftBottom => Json("{\"pivotX\":0,\"pivotY\":0,\"pixelsPerUnit\":64}");
-    static byte[] Centre64 => Json("{\"pivotX\":0.5,\"pivotY\":0.5,\"pixelsPerUnit\":64}");
+    // The map's pictures are seen from a tile's full size down to a few pixels: they are drawn from mipmaps.
+    static byte[] LeftBottom => Json("{\"pivotX\":0,\"pivotY\":0,\"pixelsPerUnit\":64,\"mipmaps\":true}");
+    static byte[] Centre64 => Json("{\"pivotX\":0.5,\"pivotY\":0.5,\"pixelsPerUnit\":64,\"mipmaps\":true}");
 
-    static byte[] BottomCentre => Json("{\"pivotX\":0.5,\"pivotY\":0,\"pixelsPerUnit\":64}");
+    static byte[] BottomCentre => Json("{\"pivotX\":0.5,\"pivotY\":0,\"pixelsPerUnit\":64,\"mipmaps\":true}");
     static byte[] LeftMiddle => Json("{\"pivotX\":0,\"pivotY\":0.5,\"pixelsPerUnit\":200}");
     static byte[] Centre => Json("{\"pivotX\":0.5,\"pivotY\":0.5,\"pixelsPerUnit\":200}");
 
