@@ -51,6 +51,19 @@ public sealed class FogTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Land_that_changes_hands_in_sight_is_remembered_after_the_nation_moves_away()
+    {
+        await _world.Operator("land Aland 100 100");
+        await _world.Operator("land Bland 103 100"); // given after Aland arrived: seen as it is claimed
+        await _world.Operator("spawn Aland 300 300");
+        await _world.Operator("land Bland 103 101"); // out of Aland's sight now: not known
+
+        var records = Data(await _alice.Get("/tile-memory/world_1"))!;
+        Assert.Equal(1, BinaryPrimitives.ReadInt32LittleEndian(records));
+        Assert.Equal(103 + 100 * 2000, BinaryPrimitives.ReadInt32LittleEndian(records.AsSpan(4)));
+    }
+
+    [Fact]
     public async Task The_operator_reveals_land_and_changes_the_map_fog_of_a_players_nation()
     {
         await using var a = await _world.Connect(_alice);

@@ -24,6 +24,11 @@ public sealed class ServerContext(ServerOptions options, WorldClock clock, Comma
     public event Action<Tx, LandGain>? LandGained;
 
     public void RaiseLandGained(Tx tx, LandGain gain) => LandGained?.Invoke(tx, gain);
+
+    /// <summary>Raised inside the transaction that gave up a tile, which is open ground from then on.</summary>
+    public event Action<Tx, string, int, int>? LandLost;
+
+    public void RaiseLandLost(Tx tx, string worldId, int x, int y) => LandLost?.Invoke(tx, worldId, x, y);
 }
 
 /// <summary>A tile that became a nation's; <c>Captured</c> when it was won from another nation.</summary>

@@ -42,24 +42,46 @@ public static class FogStore
     {
         var colours = new Dictionary<string, (byte, byte, byte)?>(StringComparer.Ordinal);
         foreach (var (x, y) in Seen(cx, cy, map))
+            Record(tx, worldId, nationId, x, y, colours);
+    }
+
+    /// <summary>
+    /// A tile changed hands: every other nation whose land sees it now remembers it as it is, its new owner's
+    /// colour or open ground, so that what they saw outlives their leaving.
+    /// </summary>
+    public static void ObserveChange(Tx tx, string worldId, int x, int y, LocalWorldMap? map = null)
+    {
+        var near = tx.Rows("""
+            SELECT nation_id, x, y FROM territory_tiles
+            WHERE world_id = $w AND x BETWEEN $x0 AND $x1 AND y BETWEEN $y0 AND $y1
+            """, r => (Nation: r.GetString(0), X: r.GetInt32(1), Y: r.GetInt32(2)),
+            ("$w", worldId), ("$x0", x - VisionRadius), ("$x1", x + VisionRadius), ("$y0", y - VisionRadius), ("$y1", y + VisionRadius));
+        var owner = TerritoryStore.OwnerOf(tx, worldId, x, y);
+        var colours = new Dictionary<string, (byte, byte, byte)?>(StringComparer.Ordinal);
+        foreach (var watcher in near.GroupBy(t => t.Nation, StringComparer.Ordinal))
+            if (watcher.Key != owner && watcher.Any(t => Seen(t.X, t.Y, map).Contains((x, y))))
+                Record(tx, worldId, watcher.Key, x, y, colours);
+    }
+
+    /// <summary>The nation has seen the tile: it is explored, and its colour is kept while another nation holds it.</summary>
+    static void Record(Tx tx, string worldId, string nationId, int x, int y, Dictionary<string, (byte, byte, byte)?> colours)
+    {
+        var tile = Index(x, y);
+        tx.Exec("INSERT OR IGNORE INTO fog_explored (nation_id, tile) VALUES ($n, $t)", ("$n", nationId), ("$t", tile));
+        var owner = TerritoryStore.OwnerOf(tx, worldId, x, y);
+        if (owner is null || owner == nationId)
         {
-            var tile = Index(x, y);
-            tx.Exec("INSERT OR IGNORE INTO fog_explored (nation_id, tile) VALUES ($n, $t)", ("$n", nationId), ("$t", tile));
-            var owner = TerritoryStore.OwnerOf(tx, worldId, x, y);
-            if (owner is null || owner == nationId)
-            {
-                tx.Exec("DELETE FROM fog_colours WHERE nation_id = $n AND tile = $t", ("$n", nationId), ("$t", tile));
-                continue;
-            }
-            if (!colours.TryGetValue(owner, out var colour))
-                colours[owner] = colour = NationStore.ById(tx, owner) is { } other ? (Byte(other.ColorR), Byte(other.ColorG), Byte(other.ColorB)) : null;
-            if (colour is not var (r, g, b))
-                continue;
-            tx.Exec("""
-                    INSERT INTO fog_colours (nation_id, tile, r, g, b) VALUES ($n, $t, $r, $g, $b)
-                    ON CONFLICT (nation_id, tile) DO UPDATE SET r = excluded.r, g = excluded.g, b = excluded.b
-                    """, ("$n", nationId), ("$t", tile), ("$r", (int)r), ("$g", (int)g), ("$b", (int)b));
+            tx.Exec("DELETE FROM fog_colours WHERE nation_id = $n AND tile = $t", ("$n", nationId), ("$t", tile));
+            return;
         }
+        if (!colours.TryGetValue(owner, out var colour))
+            colours[owner] = colour = NationStore.ById(tx, owner) is { } other ? (Byte(other.ColorR), Byte(other.ColorG), Byte(other.ColorB)) : null;
+        if (colour is not var (r, g, b))
+            return;
+        tx.Exec("""
+                INSERT INTO fog_colours (nation_id, tile, r, g, b) VALUES ($n, $t, $r, $g, $b)
+                ON CONFLICT (nation_id, tile) DO UPDATE SET r = excluded.r, g = excluded.g, b = excluded.b
+                """, ("$n", nationId), ("$t", tile), ("$r", (int)r), ("$g", (int)g), ("$b", (int)b));
     }
 
     static List<(int X, int Y)> Seen(int cx, int cy, LocalWorldMap? map)

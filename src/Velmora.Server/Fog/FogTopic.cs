@@ -12,9 +12,19 @@ namespace Velmora.Server.Fog;
 /// in "data" (absent when nothing is known), for the caller's own nation only. The operator reveals land or
 /// changes the map-wide fog of a player's nation; the client hears it as "fog_reveal" and "map_fog_updated".
 /// </summary>
-public sealed class FogTopic(ServerContext server) : ITopic
+public sealed class FogTopic : ITopic
 {
-    readonly LocalWorldMap? _map = LandMap.Load(server.Options.MapFolder).Map;
+    readonly ServerContext server;
+    readonly LocalWorldMap? _map;
+
+    public FogTopic(ServerContext server)
+    {
+        this.server = server;
+        _map = LandMap.Load(server.Options.MapFolder).Map;
+        // Whoever sees land change hands remembers it as it now is.
+        server.LandGained += (tx, gain) => FogStore.ObserveChange(tx, gain.WorldId, gain.X, gain.Y, _map);
+        server.LandLost += (tx, worldId, x, y) => FogStore.ObserveChange(tx, worldId, x, y, _map);
+    }
 
     public void CreateSchema(Tx tx) => FogStore.CreateSchema(tx);
 

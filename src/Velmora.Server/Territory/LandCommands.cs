@@ -105,6 +105,7 @@ public sealed class LandCommands(ServerContext server)
                     if (TerritoryRules.OnMap(x, y) && TerritoryStore.OwnerOf(tx, nation.WorldId, x, y) is null)
                     {
                         TerritoryStore.Set(tx, nation.WorldId, x, y, nation.Id);
+                        server.RaiseLandGained(tx, new LandGain(nation.WorldId, nation.Id, x, y, Captured: false));
                         placed.Add((x, y));
                     }
             tx.AfterCommit(() =>

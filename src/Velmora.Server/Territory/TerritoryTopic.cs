@@ -176,6 +176,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         if ((Flag(message, "isPlayerAction") && member.Rank == NationRank.Civilian) || TerritoryStore.CountOf(tx, member.Nation.Id) < 2)
             return false;
         TerritoryStore.Clear(tx, client.WorldId, x, y);
+        server.RaiseLandLost(tx, client.WorldId, x, y);
         var nation = member.Nation;
         tx.AfterCommit(() =>
         {

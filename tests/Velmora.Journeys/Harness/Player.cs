@@ -13,8 +13,11 @@ public sealed class Player : IAsyncDisposable
     public const int ScreenWidth = 1280, ScreenHeight = 720;
     const float FrameSeconds = 1f / 60f;
 
-    readonly ChildProcess process;
+    readonly Func<int, ChildProcess> launch;
+    readonly List<string> earlierProblems = [];
+    ChildProcess process;
     ClientLink link = null!;
+    int runs;
 
     Player(string name, string folder, World world, string? scene, string screen, string sound)
     {
@@ -23,12 +26,13 @@ public sealed class Player : IAsyncDisposable
         var profile = Directory.CreateDirectory(Path.Combine(folder, "device")).FullName;
         int linkPort = Ports.Free();
         LinkPort = linkPort;
-        process = new ChildProcess(Paths.Program("Velmora.Desktop", "Velmora"),
+        launch = run => new ChildProcess(Paths.Program("Velmora.Desktop", "Velmora"),
             ["--journey", linkPort.ToString(), "--profile", profile, "--content", Paths.Content,
              "--local-world", $"{world.HttpPort},{world.WsPort}", screen.StartsWith("phone:") ? "--phone" : "--windowed",
              screen.Replace("phone:", ""), .. (scene is null ? Array.Empty<string>() : ["--scene", scene])],
-            Path.Combine(folder, "client.log"),
+            Path.Combine(folder, run == 0 ? "client.log" : $"client-{run + 1}.log"),
             new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["SDL_AUDIODRIVER"] = sound });
+        process = launch(runs);
     }
 
     public string Name { get; }
@@ -183,10 +187,18 @@ public sealed class Player : IAsyncDisposable
     }
 
     /// <summary>Unexpected logged exceptions and missing pictures, sounds or glyphs: each fails the journey.</summary>
-    internal async Task<List<string>> Problems()
+    internal async Task<List<string>> Problems() => [.. earlierProblems, .. await ProblemsOfThisRun()];
+
+    async Task<IEnumerable<string>> ProblemsOfThisRun() =>
+        (await link.Ask("problems"))!.AsArray().Select(p => p!.GetValue<string>());
+
+    /// <summary>Quits the program as a player would and opens it again on the same device folder.</summary>
+    public async Task Restart()
     {
-        var problems = await link.Ask("problems");
-        return problems!.AsArray().Select(p => p!.GetValue<string>()).ToList();
+        earlierProblems.AddRange(await ProblemsOfThisRun());
+        await DisposeAsync();
+        process = launch(++runs);
+        link = await ClientLink.ConnectAsync(LinkPort, () => process.HasExited, () => process.Recent);
     }
 
     public async ValueTask DisposeAsync()

@@ -91,8 +91,13 @@ public class RivalMemoryJourneys
         return ((int)tile[0]!, (int)tile[1]!);
     }
 
+    /// <summary>The same colour as far as a byte a channel tells, the precision the world keeps it in.</summary>
+    static bool Same(JsonNode? colour, JsonArray expected) =>
+        colour is JsonArray c && c.Count == 3 && Enumerable.Range(0, 3).All(i => Math.Abs((double)c[i]! - (double)expected[i]!) <= 1.01 / 255);
+
     [Journey]
-    public async Task A_rival_walked_past_keeps_its_colour_under_the_fog_while_it_grows(World world, Player player, Player rival)
+    public async Task A_rival_walked_past_keeps_its_colour_under_the_fog_while_it_grows_after_a_restart_and_on_another_device(
+        World world, Player player, Player rival, Player device)
     {
         var us = "mem" + Random.Shared.Next(10000, 99999);
         var them = "riv" + Random.Shared.Next(10000, 99999);
@@ -119,6 +124,22 @@ public class RivalMemoryJourneys
         await player.Query("center_on_tile", x + 2, y);
         await player.Wait(seconds: 1.5);
         await player.Screenshot("fog-rival-remembered");
+
+        // Closed and opened again, the game goes straight back in and still remembers.
+        await player.Restart();
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(async () => Same(await player.Query("remembered_colour", x + 3, y), remembered), seconds: 15));
+
+        // Signed in on another device, the world gives the memory back.
+        await Arrival.LogIn(device, us, Arrival.FromMail(world, us, "Your password is: "));
+        Assert.True(await device.WaitUntil(() => Arrival.InGame(device), seconds: 30));
+        Assert.True(await device.WaitUntil(() => Arrival.MapShown(device), seconds: 90));
+        Assert.True(await device.WaitUntil(async () => Same(await device.Query("remembered_colour", x + 3, y), remembered), seconds: 20));
+        Assert.Null(await device.Query("remembered_colour", x + 3, y + 1));
+        await device.Query("center_on_tile", x + 2, y);
+        await device.Wait(seconds: 1.5);
+        await device.Screenshot("fog-rival-remembered-other-device");
     }
 }
 
