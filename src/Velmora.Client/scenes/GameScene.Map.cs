@@ -123,6 +123,8 @@ public static partial class GameScene
     {
         var names = new Node("SettlementNameManager").Add<SettlementNameManager>();
         names.font = FontLibrary.Get(FontLibrary.DisplayBoldName);
+        // Settlements stand a road's length apart: names two and a half tiles high keep clear of their neighbours'.
+        names.fontSize = 2.5f;
         if (!Resources.Exists("world/SettlementNames"))
             return names;
         var list = SettlementNameList.FromJson(Resources.Load<byte[]>("world/SettlementNames"));

@@ -34,25 +34,31 @@ public class TerrainJourneys
     {
         await BakedMap.EnsureAsync();
         await player.Query("open_scene", "MapPreview");
+        await Tour(player, "terrain");
+    }
+
+    /// <summary>Looks at each kind of ground in turn, saving what each shows as PREFIX-desert and so on.</summary>
+    public static async Task Tour(Player player, string prefix)
+    {
         Assert.True(await player.WaitUntil(async () => await player.Query("find_ground", Sand, 1000, 1000) is not null, seconds: 60));
 
         // The desert's rim takes soft edges of the grass beside it.
         var sand = await Find(player, Sand, 1000, 1000);
         var rim = await Find(player, Sand, sand.X, sand.Y);
-        await Look(player, rim, "terrain-desert");
-        await Look(player, rim, "terrain-desert-wide", zoom: 14);
+        await Look(player, rim, $"{prefix}-desert");
+        await Look(player, rim, $"{prefix}-desert-wide", zoom: 14);
 
         var snow = await Find(player, ColdSnow, 1000, 1000);
-        await Look(player, snow, "terrain-snow");
+        await Look(player, snow, $"{prefix}-snow");
 
         var jungle = await Find(player, Jungle, 1000, 1000);
-        await Look(player, jungle, "terrain-jungle");
+        await Look(player, jungle, $"{prefix}-jungle");
 
         var forest = await Find(player, Forest, 1000, 1000);
-        await Look(player, forest, "terrain-forest");
+        await Look(player, forest, $"{prefix}-forest");
 
         var mountain = await Find(player, Mountain, 1000, 1000);
-        await Look(player, mountain, "terrain-mountains", zoom: 8);
+        await Look(player, mountain, $"{prefix}-mountains", zoom: 8);
         // The range's last mountain before open ground stands on that ground, not on a square of its own.
         var x = mountain.X;
         while ((int)(await player.Query("terrain_tile", x + 1, mountain.Y))!["family"]! == Mountain)
@@ -63,21 +69,21 @@ public class TerrainJourneys
         // A peak is drawn again above whatever stands on the tile behind it.
         var peak = await player.Query("find_decor", "peak");
         Assert.NotNull(peak);
-        var peakTile = await Look(player, ((int)peak!["x"]!, (int)peak["y"]!), "terrain-peak", zoom: 4);
+        var peakTile = await Look(player, ((int)peak!["x"]!, (int)peak["y"]!), $"{prefix}-peak", zoom: 4);
         Assert.True((bool)peakTile["cap"]!);
 
         // The sea shimmers and a whirlpool turns: two moments of the same view.
         var pool = await player.Query("find_decor", "whirlpool");
         Assert.NotNull(pool);
         (int X, int Y) eye = ((int)pool!["x"]!, (int)pool["y"]!);
-        await Look(player, eye, "terrain-sea", zoom: 3);
+        await Look(player, eye, $"{prefix}-sea", zoom: 3);
         await player.Wait(seconds: 2);
-        await player.Screenshot("terrain-sea-later");
+        await player.Screenshot($"{prefix}-sea-later");
         var layers = (await player.Query("node_parts", $"Whirlpool_{eye.X}_{eye.Y}"))!.AsArray().Select(p => (string)p!).ToList();
         Assert.Contains("Outer/Spin/Art", layers);
         Assert.Contains("Inner/Spin/Art", layers);
 
         var lava = await Find(player, LavaSea, 1000, 1000);
-        await Look(player, lava, "terrain-lava", zoom: 8);
+        await Look(player, lava, $"{prefix}-lava", zoom: 8);
     }
 }

@@ -103,6 +103,8 @@ public sealed class SettlementNameManager : Behaviour
         text.OutlineColor = new Color32(0, 0, 0, 255);
         text.CharacterSpacing = characterSpacing;
         text.RichText = false;
+        // A name is one line however long: the arch bends it, nothing breaks it.
+        text.Wrap = false;
         text.Text = e.displayName;
         textNode.Add<TextArc>().arcDegrees = arcDegrees;
         text.ForceMeshUpdate();

@@ -47,6 +47,20 @@ static class TerrainJourneyQueries
             Walk(node, "");
             return parts;
         });
+        // The settlements' labels: where each stands and whether it shows.
+        JourneyQueries.Register("settlement_labels", _ =>
+        {
+            var result = new JsonArray();
+            if (Objects.FindFirst<SettlementNameManager>(includeHidden: true) is not { } names)
+                return result;
+            foreach (var label in names.Labels)
+                if (label.Alive() is { } node)
+                {
+                    var p = node.Transform.Position;
+                    result.Add(new JsonObject { ["x"] = (int)MathF.Round(p.X), ["y"] = (int)MathF.Floor(p.Y), ["shown"] = node.ActiveInHierarchy });
+                }
+            return result;
+        });
         // A tile carrying the named decor, with a mountain below it when asked: ["whirlpool"], ["peak"].
         JourneyQueries.Register("find_decor", args =>
         {
