@@ -23,6 +23,9 @@ public sealed record ServerOptions
     /// <summary>Puts the world's first content in place when its database is created.</summary>
     public IWorldSeeder Seeder { get; init; } = new EmptyWorldSeeder();
 
+    /// <summary>How long the Orb of Ice stays on one tile before it moves on.</summary>
+    public TimeSpan IceOrbPeriod { get; init; } = TimeSpan.FromDays(7);
+
     /// <summary>The versions /api/version announces.</summary>
     public string CurrentVersion { get; init; } = "1.0.89";
 

@@ -98,6 +98,8 @@ public class NationPanelManager : Behaviour
             stats.RefreshStats();
         else if (node.Get<SettingsPanel>() is { } settings)
             settings.RefreshDisplay();
+        else if (node.Get<Economy.ResourcesPanel>() is { } resources)
+            resources.Refresh();
     }
 
     public void SetTabButtonState(Button? button, bool selected)

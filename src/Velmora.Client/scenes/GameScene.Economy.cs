@@ -1,5 +1,8 @@
 using Velmora.Client.Economy;
 using Velmora.Client.Map;
+using Velmora.Client.Ui;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Widgets;
 using Velmora.Client.Stats;
 using Velmora.Client.Territory;
 using Velmora.Engine.Platform;
@@ -12,9 +15,9 @@ public static partial class GameScene
 {
     // Start-up hooks run in name order: this one comes after the map's and the stats' joins, whose objects it fills.
     [Startup(StartupPhase.BeforeFirstScene)]
-    static void LayEconomy() => Building += (scene, _) => BuildEconomy(scene);
+    static void LayEconomy() => Building += BuildEconomy;
 
-    static void BuildEconomy(LoadedScene scene)
+    static void BuildEconomy(LoadedScene scene, Node canvas)
     {
         var database = ResourceDatabase.Load();
         if (database is null)
@@ -23,8 +26,26 @@ public static partial class GameScene
             territory.resourceDatabase = database;
         if (InScene<TechStatIntegration>(scene) is { } calculator)
             calculator.resourceDatabase = database;
+        OrbManager.Ensure();
         new Node("ResourceTouchTracker", null).Add<ResourceTouchTracker>();
         if (InScene<GridManager>(scene) is { } grid)
             grid.Node.Add<ResourceTouchOverlay>();
+        if (canvas.Find("Nation Panel/ResourcesContent") is { } resources)
+            ResourcesTab(resources, database, canvas.GetInChildren<Advances.AdvancesPanel>(true)?.techDatabase);
+    }
+
+    static void ResourcesTab(Node content, ResourceDatabase? database, Advances.TechDatabase? techs)
+    {
+        var list = Theme.ScrollList("ResourcesScrollView");
+        list.SetParent(content, false);
+        list.Fill();
+        var panel = content.Add<ResourcesPanel>();
+        panel.resourceDatabase = database;
+        panel.techDatabase = techs;
+        panel.listContent = list.Get<ScrollView>()!.Content;
+        // Rows lie on the list's dark plate: faint tints keep names, values and tiles apart.
+        panel.nameRowColor = new Color(1f, 0.92f, 0.7f, 0.07f);
+        panel.statRowColor = new Color(0f, 0f, 0f, 0.22f);
+        panel.tileRowColor = new Color(1f, 1f, 1f, 0.03f);
     }
 }

@@ -158,8 +158,5 @@ public sealed partial class TerritoryManager
         SaveOrbsNow();
     }
 
-    // [Unbuilt] The orbs save their state with each stats save once resources, orbs and quests exist.
-    static void SaveOrbsNow()
-    {
-    }
+    static void SaveOrbsNow() => Economy.OrbManager.Instance?.SaveNow();
 }

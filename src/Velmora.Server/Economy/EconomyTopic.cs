@@ -9,7 +9,7 @@ namespace Velmora.Server.Economy;
 
 /// <summary>
 /// The economy of held places: the history of resource tiles each nation held, the news of a captured resource
-/// ("resource_captured") and the orb rates ("/orb-config").
+/// ("resource_captured"), the orb rates ("/orb-config"), orb money, the Orb of Ice and Dark Matter.
 /// </summary>
 public sealed partial class EconomyTopic : ITopic
 {
@@ -20,23 +20,34 @@ public sealed partial class EconomyTopic : ITopic
     const int CaptureNewsDelayMs = 400;
 
     readonly ServerContext _server;
+    readonly LandMap _land;
     readonly Dictionary<int, string> _resources = [];
+    readonly List<(int Index, string Id)> _orbs = [];
     readonly int _mapWidth;
 
     public EconomyTopic(ServerContext server)
     {
         _server = server;
-        var map = LandMap.Load(server.Options.MapFolder).Map;
-        if (map is not null)
+        _land = LandMap.Load(server.Options.MapFolder);
+        if (_land.Map is { } map)
         {
             _mapWidth = map.Width;
             foreach (var (index, id) in map.Resources)
+            {
                 _resources[index] = id;
+                if (OrbRates.IsOrb(id))
+                    _orbs.Add((index, id));
+            }
         }
         server.LandGained += OnLandGained;
+        server.Clock.Advanced += () => _ = server.Queue.Run(tx => CurrentIceOrb(tx) is not null);
     }
 
-    public void CreateSchema(Tx tx) => ResourceStore.CreateSchema(tx);
+    public void CreateSchema(Tx tx)
+    {
+        ResourceStore.CreateSchema(tx);
+        OrbStore.CreateSchema(tx);
+    }
 
     public void MapRoutes(RouteTable routes)
     {
@@ -52,6 +63,8 @@ public sealed partial class EconomyTopic : ITopic
             var tiles = nationId is null ? [] : ResourceStore.History(call.Tx, nationId);
             return Reply.With(("tiles", TerritoryStore.ToText(tiles)));
         });
+        MapOrbRoutes(routes);
+        MapIceRoutes(routes);
     }
 
     /// <summary>The resource on a tile of the map, or none.</summary>
@@ -60,10 +73,17 @@ public sealed partial class EconomyTopic : ITopic
 
     void OnLandGained(Tx tx, LandGain gain)
     {
-        if (ResourceAt(gain.X, gain.Y) is not { } resourceId)
+        MaybeFindDarkMatter(tx, gain);
+        var resourceId = ResourceAt(gain.X, gain.Y);
+        if (CurrentIceOrb(tx) is { } ice && (ice.X, ice.Y) == (gain.X, gain.Y))
+            resourceId = MapOrbs.Ice;
+        if (resourceId is null)
             return;
         var first = ResourceStore.NoteHeld(tx, gain.NationId, gain.X, gain.Y, resourceId);
         var orb = OrbRates.Of(resourceId);
+        // The orb's money runs from this moment.
+        if (orb is not null)
+            Accrue(tx, gain.NationId);
         var xp = first && orb is null ? FirstCaptureXp : 0;
         if (xp > 0)
             Combat.CombatStore.AddExperience(tx, gain.NationId, xp);

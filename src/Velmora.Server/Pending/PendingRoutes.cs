@@ -27,7 +27,7 @@ public sealed class PendingRoutes : ITopic
     static readonly string[] Actions =
     [
         "POST /rebirth/execute",
-        "POST /orbs", "POST /orbs/cashout", "POST /crests/rebirth", "POST /crests/xp",
+        "POST /crests/rebirth", "POST /crests/xp",
         "POST /quests", "POST /quest-event", "POST /quests/collect", "POST /prizes",
         "POST /update-color", "POST /credits/transfer",
         "POST /tech/research", "POST /tech/goal", "POST /tech/purchase", "POST /tech/set-autorebuy", "POST /favorite-tech",
@@ -56,10 +56,7 @@ public sealed class PendingRoutes : ITopic
     {
         var loads = new (string Pattern, Func<Call, Reply> Empty)[]
         {
-            ("/orbs/{worldId}", _ => Reply.Ok()),
             ("/orb-leaderboard/{worldId}/{orbKey}", _ => Reply.With(("entries", None), ("monthlyEntries", None))),
-            ("/ice-orb/{worldId}", c => Reply.With(("exists", false), ("known", false), ("serverNow", c.Tx.NowMs))),
-            ("/dark-matter/{worldId}", _ => Reply.With(("tiles", None))),
             ("/quests/{worldId}", _ => Reply.Ok()),
             ("/quests/progress/{worldId}", _ => Reply.With(("counters", None))),
             ("/rankings/{worldId}", _ => Reply.With(RankingBoards.Select(b => (b, (object?)None)).ToArray())),

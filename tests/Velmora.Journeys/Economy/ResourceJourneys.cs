@@ -41,10 +41,10 @@ public class ResourceJourneys
     }
 
     [Journey]
-    public async Task A_first_resource_settled_is_greeted_by_its_card_and_remembered(World world, Player player)
+    public async Task A_first_resource_is_greeted_listed_in_the_resources_tab_and_outlined_once_lost(World world, Player player)
     {
         var (name, _, _) = await Enter(player, "res");
-        await SettleResource(world, player, name, "Iron Deposit");
+        var (rx, ry) = await SettleResource(world, player, name, "Iron Deposit");
 
         await player.Sees("We have captured", withinSeconds: 10);
         var card = (string?)(await player.Query("capture_card"))!["text"];
@@ -52,8 +52,40 @@ public class ResourceJourneys
         Assert.Contains("XP for discovery", card);
         await player.Screenshot("resource-capture-card");
         Assert.True(await player.WaitUntil(async () => (int)(await player.Query("touched_resources"))!["count"]! >= 1, seconds: 5));
-
         // The card fades by itself.
         Assert.True(await player.WaitUntil(async () => !(bool)(await player.Query("capture_card"))!["showing"]!, seconds: 8));
+
+        // The Resources tab lists the kind with its count, and the totals.
+        await player.ClickText("Nation");
+        await player.ClickNamed("Canvas/Nation Panel/ResourcesTab");
+        await player.Sees("Iron Deposit  (1)", withinSeconds: 3);
+        await player.Sees("Totals");
+        await player.Sees("TECH");
+        await player.Screenshot("resources-tab");
+
+        // A click on the header shows the other stats; a click on the group lists its tile, which pans the map.
+        await player.ClickNamed("Canvas/Nation Panel/ResourcesContent/ResourcesHeader/HeaderToggleButton");
+        await player.Sees("Vision", withinSeconds: 3);
+        Assert.False(await player.SeesNow("TECH"));
+        await player.ClickText("Iron Deposit  (1)");
+        var coords = $"{rx - 1000}, {ry - 1000}";
+        Assert.True(await player.WaitUntil(async () => (await player.VisibleTexts()).Any(t => t.EndsWith(coords, StringComparison.Ordinal)), seconds: 3));
+        await player.Screenshot("resources-tab-open");
+        await player.Query("center_on_tile", rx + 20, ry + 20);
+        await player.ClickText((await player.VisibleTexts()).First(t => t.EndsWith(coords, StringComparison.Ordinal)));
+        var cam = (await player.Query("camera"))!;
+        Assert.Equal(rx, (double)cam["x"]!, 0.6);
+        await player.ClickNamed("Canvas/Nation Panel/CloseButton");
+
+        // Moved away, the nation no longer holds the resource: with the reveal on, its outline shows.
+        await player.Query("reveal_touched", true);
+        var land = (await player.Query("own_tiles"))!.AsArray().Select(t => ((int)t![0]!, (int)t[1]!)).First(t => t != (rx, ry));
+        world.Command($"spawn {name} Realm {land.Item1} {land.Item2}");
+        Assert.True(await player.WaitUntil(async () => !await Owns(player, rx, ry), seconds: 20));
+        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("touched_resources"))!["lines"]! == 8, seconds: 5));
+        await player.Query("center_on_tile", rx, ry);
+        await player.Query("camera_zoom", 8);
+        await player.Wait(seconds: 1);
+        await player.Screenshot("resource-lost-outline");
     }
 }

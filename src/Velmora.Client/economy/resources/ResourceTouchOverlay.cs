@@ -1,5 +1,4 @@
 using Velmora.Client.Map;
-using Velmora.Client.Map.Terrain;
 using Velmora.Client.Net;
 using Velmora.Client.Territory;
 using Velmora.Engine.Graphics;
@@ -24,10 +23,15 @@ public sealed class ResourceTouchOverlay : Behaviour
     public Color borderColor = new(1f, 0.18f, 0.18f, 1f);
     public float pulseSpeed = 2.2f;
     public float pulseMin = 0.5f;
+    public float lineWidth = 0.15f;
+    public float glowWidthMult = 1f;
+    public float glowAlpha = 0.076f;
+    public float dashGap = 0.5f;
 
     bool _visible;
     bool _dirty;
     GridManager? _grid;
+    TerritoryManager? _territory;
     readonly HashSet<Vector2Int> _loadedTiles = [];
     readonly List<Node> _edgeObjects = [];
     readonly List<LineRenderer> _edgeLRs = [];
@@ -55,6 +59,16 @@ public sealed class ResourceTouchOverlay : Behaviour
             _grid.OnTileShown += OnTileShown;
             _grid.OnChunkUnloaded += OnChunkUnloaded;
         }
+        _territory = TerritoryManager.Instance;
+        if (_territory != null)
+            _territory.OnTerritoryChanged += OnTerritoryChanged;
+    }
+
+    // Land also goes by captures and the server's corrections, which no evacuation reports: redraw after any change.
+    void OnTerritoryChanged()
+    {
+        if (_visible && _loadedTiles.Count > 0)
+            _dirty = true;
     }
 
     protected override void OnDestroy()
@@ -64,6 +78,8 @@ public sealed class ResourceTouchOverlay : Behaviour
             _grid.OnTileShown -= OnTileShown;
             _grid.OnChunkUnloaded -= OnChunkUnloaded;
         }
+        if (_territory.Alive() is { } territory)
+            territory.OnTerritoryChanged -= OnTerritoryChanged;
         DestroyLines();
         if (Instance == this)
             Instance = null;
@@ -190,11 +206,9 @@ public sealed class ResourceTouchOverlay : Behaviour
         DestroyLines();
         if (!_visible || _loadedTiles.Count == 0)
             return;
-        var border = Objects.FindFirst<MapEdgeBorder>(includeHidden: true);
-        var lineWidth = border?.lineWidth ?? 0.15f;
-        var glowWidthMult = border?.glowWidthMult ?? 1f;
-        var glowAlpha = border?.glowAlpha ?? 0.076f;
-        var dashGap = border?.dashGap ?? 0.5f;
+        // This map's edge border is a broad solid band; a lost tile wants a thin dashed line, so the outline keeps
+        // its own settings instead of borrowing the edge's.
+        var (lineWidth, glowWidthMult, glowAlpha, dashGap) = (this.lineWidth, this.glowWidthMult, this.glowAlpha, this.dashGap);
         if (ResourceTouchTracker.Instance is not { } tracker)
             return;
         var own = new HashSet<Vector2Int>(TerritoryManager.Instance?.PlayerTiles ?? []);

@@ -1,0 +1,119 @@
+using Velmora.Rules.Map;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Territory;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Economy;
+
+// The moving Orb of Ice, and the Dark Matter each nation finds as its land grows.
+public sealed partial class EconomyTopic
+{
+    public const int IceSnowRadius = 3;
+    // One settled tile in this many turns up Dark Matter close by.
+    const int DarkMatterOdds = 250;
+    const int DarkMatterReach = 5;
+
+    List<int>? _iceCandidates;
+
+    long PeriodMs => (long)_server.Options.IceOrbPeriod.TotalMilliseconds;
+
+    /// <summary>Free open land of the first band, where the orb may land; worked out once.</summary>
+    List<int> IceCandidates()
+    {
+        if (_iceCandidates is not null)
+            return _iceCandidates;
+        _iceCandidates = [];
+        if (_land.Map is not { } map)
+            return _iceCandidates;
+        for (var y = IceSnowRadius; y < map.Height - IceSnowRadius; y += 7)
+            for (var x = IceSnowRadius; x < map.Width - IceSnowRadius; x += 7)
+                if (_land.IsOpenLand(x, y) && _land.InBand(1, x, y))
+                    _iceCandidates.Add(x + y * map.Width);
+        return _iceCandidates;
+    }
+
+    /// <summary>Where the orb stands this period, moving it when its period is over; none on a world without land.</summary>
+    (int Seq, int X, int Y)? CurrentIceOrb(Tx tx)
+    {
+        var seq = (int)(tx.NowMs / PeriodMs);
+        var stored = OrbStore.IceOrb(tx);
+        if (stored is { } s && s.Seq == seq)
+            return s;
+        var candidates = IceCandidates();
+        if (candidates.Count == 0)
+            return null;
+        var world = Worlds.WorldStore.Home(tx);
+        var width = _land.Map!.Width;
+        var start = (int)((uint)(seq * 2654435761u) % (uint)candidates.Count);
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var index = candidates[(start + i) % candidates.Count];
+            int x = index % width, y = index / width;
+            if (TerritoryStore.OwnerOf(tx, world, x, y) is not null)
+                continue;
+            OrbStore.SetIceOrb(tx, seq, x, y);
+            var landed = IceMessage(tx, seq, x, y);
+            // The old place goes first, so that no client keeps earning from it.
+            var gone = stored is { } old ? Wire.Message("ice_orb_gone", new { seq = old.Seq, newSeq = seq }) : null;
+            tx.AfterCommit(() =>
+            {
+                if (gone is not null)
+                    _server.Hub.SendToAll(gone);
+                _server.Hub.SendToAll(landed);
+            });
+            return (seq, x, y);
+        }
+        return stored;
+    }
+
+    string IceMessage(Tx tx, int seq, int x, int y) => Wire.Message("ice_orb", new
+    {
+        x,
+        y,
+        seq,
+        snowRadius = IceSnowRadius,
+        landedAt = seq * PeriodMs,
+        nextMoveAt = (seq + 1) * PeriodMs,
+        serverNow = tx.NowMs,
+    });
+
+    void MapIceRoutes(RouteTable routes)
+    {
+        routes.Player("GET", "/ice-orb/{worldId}", call =>
+        {
+            call.WorldId();
+            if (CurrentIceOrb(call.Tx) is not { } ice)
+                return Reply.With(("exists", false), ("known", false), ("serverNow", call.Tx.NowMs));
+            return Reply.With(("exists", true), ("known", true), ("x", ice.X), ("y", ice.Y), ("seq", ice.Seq), ("snowRadius", IceSnowRadius),
+                ("landedAt", ice.Seq * PeriodMs), ("nextMoveAt", (ice.Seq + 1) * PeriodMs), ("serverNow", call.Tx.NowMs));
+        });
+        routes.Player("GET", "/dark-matter/{worldId}", call =>
+        {
+            call.WorldId();
+            var tiles = call.Membership() is { } member ? OrbStore.DarkMatter(call.Tx, member.Nation.Id) : [];
+            return Reply.With(("tiles", tiles.Select(t => new { x = t.X, y = t.Y }).ToArray()));
+        });
+    }
+
+    /// <summary>Now and then a settled tile turns up Dark Matter on free open land nearby, for that nation alone.</summary>
+    void MaybeFindDarkMatter(Tx tx, LandGain gain)
+    {
+        var roll = (uint)HashCode.Combine(gain.NationId.GetHashCode(StringComparison.Ordinal) ^ 0x5bd1e995, gain.X * 73856093, gain.Y * 19349663);
+        if (roll % DarkMatterOdds != 0)
+            return;
+        var world = Worlds.WorldStore.Home(tx);
+        for (var r = 2; r <= DarkMatterReach; r++)
+            foreach (var (dx, dy) in new[] { (r, 0), (0, r), (-r, 0), (0, -r), (r, r), (-r, -r), (r, -r), (-r, r) })
+            {
+                int x = gain.X + dx, y = gain.Y + dy;
+                if (!_land.IsOpenLand(x, y) || TerritoryStore.OwnerOf(tx, world, x, y) is not null)
+                    continue;
+                if (!OrbStore.AddDarkMatter(tx, gain.NationId, x, y))
+                    return;
+                var news = Wire.Message("dark_matter", new { tiles = new[] { new { x, y } } });
+                tx.AfterCommit(() => _server.Hub.SendToNation(gain.NationId, news));
+                return;
+            }
+    }
+}

@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Text.Json;
+using Velmora.Rules.Map;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Territory;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Economy;
+
+// Orb money: the world accrues each nation's prizes and orb experience from the orb tiles it holds, keeps the
+// totals, and cashes prizes in for credits. What clients post is never taken as the truth.
+public sealed partial class EconomyTopic
+{
+    public const float CaptainDailyCashLimit = 30f;
+    public const int CreditsPerDollar = 150;
+    public const int RebirthPerDollar = 3;
+    const double MsPerHour = 3_600_000;
+    const float SecondsPerDay = 86400f;
+
+    static string Month(Tx tx) => tx.Now.UtcDateTime.ToString("yyyy-MM", CultureInfo.InvariantCulture);
+
+    static string Day(Tx tx) => tx.Now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    static string Key(int x, int y) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", x, y);
+
+    /// <summary>Every orb tile of the world now: the baked ones and the Orb of Ice where it stands.</summary>
+    IEnumerable<(int X, int Y, string Id)> OrbTiles(Tx tx)
+    {
+        foreach (var (index, id) in _orbs)
+            yield return (index % _mapWidth, index / _mapWidth, id);
+        if (CurrentIceOrb(tx) is { } ice)
+            yield return (ice.X, ice.Y, MapOrbs.Ice);
+    }
+
+    /// <summary>Brings a nation's orb money and experience up to now, and returns its totals.</summary>
+    OrbTotals Accrue(Tx tx, string nationId)
+    {
+        var now = tx.NowMs;
+        var month = Month(tx);
+        var totals = OrbStore.Totals(tx, nationId) ?? new OrbTotals(0, 0, month, 0, now, 0, "", 0, 0);
+        var holdings = OrbStore.Holdings(tx, nationId).ToDictionary(h => h.Key, StringComparer.Ordinal);
+        if (totals.Month != month)
+        {
+            totals = totals with { Month = month, MonthPrizes = 0 };
+            foreach (var h in holdings.Values.ToList())
+                holdings[h.Key] = h with { MonthPrizesWon = 0 };
+        }
+        var hours = (float)(Math.Max(0, now - totals.AccruedAtMs) / MsPerHour);
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        var xp = totals.XpCarry;
+        foreach (var (x, y, id) in OrbTiles(tx))
+        {
+            if (TerritoryStore.OwnerOf(tx, WorldStore.Home(tx), x, y) != nationId || OrbRates.Of(id) is not { } rate)
+                continue;
+            var key = Key(x, y);
+            held.Add(key);
+            if (!holdings.TryGetValue(key, out var holding))
+            {
+                // The moving orb's history follows it to the tile where the nation holds it now.
+                var moved = id == MapOrbs.Ice ? holdings.Values.FirstOrDefault(h => h.ResourceId == MapOrbs.Ice) : null;
+                if (moved is not null)
+                {
+                    holdings.Remove(moved.Key);
+                    OrbStore.RemoveHolding(tx, nationId, moved.Key);
+                }
+                holding = (moved ?? new OrbHolding(key, id, x, y, 0, 0, true)) with { Key = key, X = x, Y = y };
+            }
+            var prize = hours * rate.PrizePerHour;
+            holdings[key] = holding with { PrizesWon = holding.PrizesWon + prize, MonthPrizesWon = holding.MonthPrizesWon + prize, Held = true };
+            totals = totals with { Pending = totals.Pending + prize, MonthPrizes = totals.MonthPrizes + prize };
+            xp += hours * 3600 * rate.XpPerDay / SecondsPerDay * XpFalloff(id, x, y);
+        }
+        foreach (var h in holdings.Values)
+            OrbStore.SetHolding(tx, nationId, held.Contains(h.Key) ? h : h with { Held = false });
+        var whole = (int)xp;
+        if (whole > 0)
+            Combat.CombatStore.AddExperience(tx, nationId, whole);
+        totals = totals with { AccruedAtMs = now, XpCarry = xp - whole };
+        OrbStore.SetTotals(tx, nationId, totals);
+        return totals;
+    }
+
+    /// <summary>Noontide and Shadow pay full experience inside the level-200 band's edge and half at the first band's.</summary>
+    float XpFalloff(string id, int x, int y)
+    {
+        if (id is not (MapOrbs.Noontide or MapOrbs.Shadow) || _land.Push is not { } push)
+            return 1f;
+        var near = push.GetRadiiForLevel(200).outer;
+        var far = push.GetRadiiForLevel(1).outer;
+        if (near >= far)
+            return 1f;
+        var d = System.Numerics.Vector2.Distance(new(x, y + 0.5f), push.mapCenter);
+        return d <= near ? 1f : d >= far ? 0.5f : 1f - 0.5f * (d - near) / (far - near);
+    }
+
+    /// <summary>The saved orb state as the client reads it; none before the nation ever held an orb.</summary>
+    string? OrbData(Tx tx, string nationId, OrbTotals totals)
+    {
+        var holdings = OrbStore.Holdings(tx, nationId);
+        if (holdings.Count == 0 && totals.Pending == 0 && totals.Cashed == 0)
+            return null;
+        return JsonSerializer.Serialize(new
+        {
+            records = holdings.Select(h => new
+            {
+                key = h.Key,
+                resourceId = h.ResourceId,
+                displayName = h.ResourceId,
+                posX = h.X,
+                posY = h.Y,
+                prizesWon = h.PrizesWon,
+                currentMonthPrizesWon = h.MonthPrizesWon,
+                currentlyHeld = h.Held,
+                tier = OrbTier(h.ResourceId),
+                prizePerHour = OrbRates.Of(h.ResourceId)?.PrizePerHour ?? 0,
+                xpPerDay = OrbRates.Of(h.ResourceId)?.XpPerDay ?? 0,
+                adminAdjustedAt = 0L,
+            }),
+            pendingPrizes = totals.Pending,
+            totalCashed = totals.Cashed,
+            currentMonthPrizes = totals.MonthPrizes,
+            lastKnownMonth = totals.Month,
+            lastAdminAdjustAt = totals.AdminAdjustAt,
+        });
+    }
+
+    static int OrbTier(string id) => Array.FindIndex(OrbRates.All, r => r.ResourceId == id) switch
+    {
+        < 0 => 0,
+        var i => Math.Min(i, 4),
+    };
+
+    void MapOrbRoutes(RouteTable routes)
+    {
+        routes.Player("GET", "/orbs/{worldId}", call =>
+        {
+            call.WorldId();
+            if (call.Membership() is not { } member)
+                return Reply.Ok();
+            var totals = Accrue(call.Tx, member.Nation.Id);
+            return OrbData(call.Tx, member.Nation.Id, totals) is { } data ? Reply.With(("orbData", data)) : Reply.Ok();
+        });
+        routes.Player("POST", "/orbs", call =>
+        {
+            // The post keeps the world's accrual going; its figures are the client's view and change nothing here.
+            var member = call.RequireMember();
+            Accrue(call.Tx, member.Nation.Id);
+            return Reply.Ok();
+        });
+        routes.Player("POST", "/orbs/cashout", CashOut);
+    }
+
+    Reply CashOut(Call call)
+    {
+        var member = call.RequireRank(NationRank.Captain);
+        var amount = call.Request.Float("amount");
+        if (!float.IsFinite(amount) || amount <= 0)
+            throw new Refusal("That is not an amount of prize money.");
+        var whole = MathF.Floor(amount + 0.0001f);
+        var isWhole = MathF.Abs(amount - whole) < 0.0001f && whole >= 1;
+        if (!isWhole && !(amount >= 0.01f && amount < 1f))
+            throw new Refusal("Prizes are cashed in whole dollars, or a remainder below $1.00.");
+        var nationId = member.Nation.Id;
+        var totals = Accrue(call.Tx, nationId);
+        if (amount > totals.Pending + 0.0001f)
+            throw new Refusal("There is not that much prize money to cash in.");
+        var day = Day(call.Tx);
+        var cashedToday = totals.CashDay == day ? totals.CashedToday : 0;
+        if (member.Rank == NationRank.Captain && cashedToday + amount > CaptainDailyCashLimit + 0.0001f)
+            throw new Refusal($"A Captain may cash in at most ${CaptainDailyCashLimit:F2} a day; ${Math.Max(0, CaptainDailyCashLimit - cashedToday):F2} is left today.");
+        var stats = Stats.StatsStore.Of(call.Tx, nationId) ?? throw new Refusal("Your nation's figures are not ready yet.");
+        var credits = (int)MathF.Round(amount * CreditsPerDollar);
+        var rebirth = stats.RebirthCountdown >= 0 ? (int)whole * RebirthPerDollar : 0;
+        if (!isWhole)
+            rebirth = 0;
+        var countdown = stats.RebirthCountdown >= 0 ? stats.RebirthCountdown + rebirth : stats.RebirthCountdown;
+        call.Tx.Exec("""
+            UPDATE nation_stats SET transferable_credits = transferable_credits + $c, rebirth_countdown = $rc
+            WHERE nation_id = $n
+            """, ("$c", credits), ("$rc", countdown), ("$n", nationId));
+        totals = totals with
+        {
+            Pending = Math.Max(0, totals.Pending - amount),
+            Cashed = totals.Cashed + amount,
+            CashDay = day,
+            CashedToday = cashedToday + amount,
+        };
+        OrbStore.SetTotals(call.Tx, nationId, totals);
+        var others = NationStore.Members(call.Tx, nationId).Select(m => m.AccountId).Where(a => a != call.Caller.AccountId).ToList();
+        var updated = Wire.Message("orbs_updated");
+        call.Tx.AfterCommit(() =>
+        {
+            foreach (var account in others)
+                _server.Hub.SendToAccount(account, updated);
+        });
+        return Reply.With(("creditsAwarded", credits), ("rebirthAdded", rebirth), ("newCredits", stats.Credits + stats.TransferableCredits + credits),
+            ("newCountdown", countdown), ("newPendingPrizes", totals.Pending), ("newTotalCashed", totals.Cashed));
+    }
+}

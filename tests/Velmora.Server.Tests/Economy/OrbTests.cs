@@ -1,0 +1,85 @@
+using Velmora.Rules.Map;
+
+namespace Velmora.Server.Tests.Economy;
+
+/// <summary>Orb money on a small all-land map with an Orb of Fire: the world accrues it, and cashes it in for credits.</summary>
+public sealed class OrbTests : IAsyncLifetime
+{
+    const int Side = 200;
+    static readonly string MapFolder = WriteMap();
+
+    TestWorld _world = null!;
+    Player _alice = null!;
+    TestSocket _a = null!;
+
+    static string WriteMap()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-orbmap-").FullName;
+        var map = new LocalWorldMap { Width = Side, Height = Side, Types = new byte[Side * Side], Flags = new byte[Side * Side], RegionIds = new byte[Side * Side] };
+        map.Resources.Add((60 + 60 * Side, MapOrbs.Fire));
+        map.Flags[60 + 60 * Side] = BakeTileFlags.MapObject;
+        File.WriteAllBytes(Path.Combine(folder, LocalWorldMap.FileName), map.Write());
+        return folder;
+    }
+
+    public async Task InitializeAsync()
+    {
+        _world = await TestWorld.Start(configure: o => o with { MapFolder = MapFolder });
+        _alice = await _world.Join("Alice");
+        Assert.True((await _alice.Found("Aland")).Success);
+        Assert.True((await _alice.Get("/stats/world_1")).Success);
+        _a = await _world.Connect(_alice);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id));
+        await _world.Operator("land Aland 59 60");
+        await _a.WaitFor("own_territory_updated");
+        await _a.Send("{\"type\":\"tile_claim\",\"x\":60,\"y\":60,\"settled\":true}");
+        await _a.WaitFor("resource_captured");
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _a.DisposeAsync();
+        await _world.DisposeAsync();
+    }
+
+    Task<Answer> CashOut(float amount) => _alice.Post("/orbs/cashout", new { worldId = "world_1", amount });
+
+    static System.Text.Json.JsonElement OrbData(Answer answer) => System.Text.Json.JsonDocument.Parse(answer["orbData"].GetString()!).RootElement;
+
+    [Fact]
+    public async Task A_held_orb_earns_on_the_worlds_clock_and_posted_figures_change_nothing()
+    {
+        await _world.Operator("advance 10h");
+        // A client's post of its own totals is not taken as the truth.
+        Assert.True((await _alice.Post("/orbs", new { worldId = "world_1", orbData = new { pendingPrizes = 999f, records = Array.Empty<object>() } })).Success);
+        var data = OrbData(await _alice.Get("/orbs/world_1"));
+        Assert.Equal(2f, data.GetProperty("pendingPrizes").GetSingle(), 2);
+        var record = data.GetProperty("records")[0];
+        Assert.Equal(("60_60", MapOrbs.Fire, true), (record.GetProperty("key").GetString(), record.GetProperty("resourceId").GetString(),
+            record.GetProperty("currentlyHeld").GetBoolean()));
+        Assert.Equal(2f, record.GetProperty("prizesWon").GetSingle(), 2);
+        var xp = (await _alice.Get("/stats/world_1"))["currentRebirthXp"].GetInt32();
+        Assert.InRange(xp, 41000, 42500);
+    }
+
+    [Fact]
+    public async Task Cash_ins_pay_credits_for_what_is_there_and_a_captain_stops_at_thirty_dollars_a_day()
+    {
+        await _world.Operator("advance 10h");
+        Assert.Contains("not that much", (await CashOut(3f)).Error);
+        Assert.Contains("whole dollars", (await CashOut(1.5f)).Error);
+        var credits = (await _alice.Get("/stats/world_1"))["credits"].GetInt32();
+        var paid = await CashOut(1f);
+        Assert.True(paid.Success);
+        Assert.Equal((150, credits + 150, 1f), (paid["creditsAwarded"].GetInt32(), paid["newCredits"].GetInt32(), paid["newTotalCashed"].GetSingle()));
+        Assert.Equal(1f, paid["newPendingPrizes"].GetSingle(), 2);
+
+        await _world.Operator("rank Alice 3");
+        await _world.Operator("advance 200h");
+        Assert.True((await CashOut(29f)).Success);
+        Assert.Contains("at most $30.00", (await CashOut(2f)).Error);
+        Assert.True((await CashOut(0.5f)).Success);
+        await _world.Operator("rank Alice 2");
+        Assert.Contains("rank is too low", (await CashOut(1f)).Error);
+    }
+}
