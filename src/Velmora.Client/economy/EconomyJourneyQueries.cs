@@ -39,12 +39,12 @@ static class EconomyJourneyQueries
         if (Objects.FindFirst<GridManager>() is not { } grid || Territory.MapPushEnforcer.Instance?.config is not { } push)
             return null;
         var wanted = (string?)args[0];
-        var (inner, outer) = push.GetRadiiForLevel(1);
+        var (inner, outer) = push.GetRadiiForLevel(args.Count > 1 ? (int)args[1]! : 1);
         for (var y = 0; y < grid.MapHeight; y++)
             for (var x = 0; x < grid.MapWidth; x++)
             {
                 var d = Vector2.Distance(new Vector2(x, y + 0.5f), push.mapCenter);
-                if (d < inner + 30 || d > outer - 30)
+                if (d < (inner > 0 ? inner + 30 : 0) || d > outer - 30)
                     continue;
                 if (Candidate(grid, x, y, wanted) is { } found)
                     return found;

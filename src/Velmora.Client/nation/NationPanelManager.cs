@@ -100,6 +100,8 @@ public class NationPanelManager : Behaviour
             settings.RefreshDisplay();
         else if (node.Get<Economy.ResourcesPanel>() is { } resources)
             resources.Refresh();
+        else if (node.Get<Economy.OrbsPanel>() is { } orbs)
+            orbs.RefreshOrbsList();
     }
 
     public void SetTabButtonState(Button? button, bool selected)

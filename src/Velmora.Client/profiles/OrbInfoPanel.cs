@@ -8,6 +8,9 @@ public sealed class OrbInfoPanel : Single<OrbInfoPanel>
 {
     public void Hide() => throw new NotImplementedException("The orb info panel is not built yet.");
 
+    /// <summary>Shows the orb's leaderboard and prize overlay for the record.</summary>
+    public void Show(Economy.OrbManager.OrbRecord record) { }
+
     public void ApplyLeaderboardUpdate(string? orbKey, GameWebSocket.WsOrbLeaderboardEntry[]? entries, float totalWon,
         GameWebSocket.WsOrbLeaderboardEntry[]? monthlyEntries, float monthlyTotalWon)
     { }

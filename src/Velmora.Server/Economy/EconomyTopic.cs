@@ -40,7 +40,13 @@ public sealed partial class EconomyTopic : ITopic
             }
         }
         server.LandGained += OnLandGained;
-        server.Clock.Advanced += () => _ = server.Queue.Run(tx => CurrentIceOrb(tx) is not null);
+        // A moved world clock moves the orb money too: every client reloads its totals.
+        server.Clock.Advanced += () => _ = server.Queue.Run(tx =>
+        {
+            CurrentIceOrb(tx);
+            tx.AfterCommit(() => server.Hub.SendToAll(Wire.Message("orbs_updated")));
+            return true;
+        });
     }
 
     public void CreateSchema(Tx tx)

@@ -115,6 +115,20 @@ public sealed class Player : IAsyncDisposable
         await Frames(2);
     }
 
+    /// <summary>Presses the middle of a named object and holds it down for this many seconds of the client's clock.</summary>
+    public async Task PressNamed(string path, double seconds)
+    {
+        var rect = await link.Ask("find", new { path })
+            ?? throw new InvalidOperationException($"{Name} has no visible \"{path}\".");
+        float x = rect["x"]!.GetValue<float>() + rect["w"]!.GetValue<float>() / 2, y = rect["y"]!.GetValue<float>() + rect["h"]!.GetValue<float>() / 2;
+        await link.Ask("pointer", new { x, y, button = 0, action = "move" });
+        await Frames(1);
+        await link.Ask("pointer", new { x, y, button = 0, action = "down" });
+        await Wait(seconds);
+        await link.Ask("pointer", new { x, y, button = 0, action = "up" });
+        await Frames(2);
+    }
+
     public async Task Type(string text)
     {
         await link.Ask("type", new { text });

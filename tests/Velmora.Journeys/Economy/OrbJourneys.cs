@@ -1,0 +1,47 @@
+using Velmora.Journeys.Harness;
+
+namespace Velmora.Journeys.Economy;
+
+/// <summary>Orbs: the card of a captured orb, its prize money, and a Captain cashing it in from the Orbs tab.</summary>
+public class OrbJourneys
+{
+    [Journey]
+    public async Task A_captain_cashes_in_the_prize_of_a_settled_orb_of_fire(World world, Player player)
+    {
+        var (name, _, _) = await ResourceJourneys.Enter(player, "orb");
+        // The Orb of Fire lies near the middle, where only the mightiest nations may hold land.
+        world.Command($"level {name} Realm 300");
+        await player.Wait(seconds: 2);
+        var orb = (await player.Query("resource_in_band", "Orb of Fire", 300))!;
+        int ox = (int)orb["x"]!, oy = (int)orb["y"]!;
+        world.Command($"spawn {name} Realm {(int)orb["landX"]!} {(int)orb["landY"]!}");
+        await player.Wait(seconds: 3);
+        world.Command($"land {name} Realm {ox} {oy} 1");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles"))!.AsArray().Any(t => (int)t![0]! == ox && (int)t[1]! == oy), seconds: 20));
+
+        await player.Sees("This orb generates $0.20 and 4,167 XP every hour!", withinSeconds: 10);
+        await player.Sees("Orb of Fire");
+        await player.Screenshot("orb-capture-card");
+        await player.Wait(seconds: 5);
+
+        // Twelve and a half hours on the world's clock: $2.50 waits to be cashed in.
+        world.Command($"rank {name} 3");
+        world.Command("advance 750m");
+        await player.ClickText("Nation");
+        await player.ClickNamed("Canvas/Nation Panel/OrbsTab");
+        await player.Sees("Current Prizes: $2.50", withinSeconds: 10);
+        await player.Sees("Orb of Fire");
+        await player.Screenshot("orbs-tab");
+        Assert.True(await player.SeesNow("1,000"));
+
+        await player.ClickNamed("Canvas/Nation Panel/OrbsContent/CashOutButton");
+        await player.Sees("Current Prizes: $1.50", withinSeconds: 10);
+        await player.Sees("1,150", withinSeconds: 5);
+
+        // A hold opens the amount dialog with what is left.
+        await player.PressNamed("Canvas/Nation Panel/OrbsContent/CashOutButton", seconds: 0.8);
+        await player.Sees("Available: $1.50", withinSeconds: 3);
+        await player.Screenshot("orbs-cash-dialog");
+        await player.ClickNamed("Canvas/Nation Panel/OrbsContent/CashOutDialog/CancelButton");
+    }
+}
