@@ -67,6 +67,7 @@ public sealed class WorldServer : IAsyncDisposable
         var hub = new SocketHub(clock, TimeProvider.System);
         hub.Attach(queue);
         var context = new ServerContext(options, clock, queue, hub, new Outbox.Outbox(Path.Combine(folder, "outbox"), clock));
+        var stats = new StatsTopic(context);
         ITopic[] topics =
         [
             new WorldsTopic(context),
@@ -82,8 +83,8 @@ public sealed class WorldServer : IAsyncDisposable
             new Combat.CombatTopic(context),
             new Reports.ReportsTopic(context),
             new Fealty.FealtyTopic(),
-            new StatsTopic(context),
-            new Economy.EconomyTopic(context),
+            stats,
+            new Economy.EconomyTopic(context, stats),
             new Flags.FlagsTopic(context),
             new PendingRoutes(),
         ];

@@ -23,6 +23,9 @@ static class EconomyJourneyQueries
         JourneyQueries.Register("touched_resources", _ => ResourceTouchTracker.Instance is { } tracker
             ? new JsonObject { ["count"] = tracker.TouchedCount, ["lines"] = ResourceTouchOverlay.Instance?.LineCount ?? 0 }
             : null);
+        JourneyQueries.Register("bonus_pool", _ => AdBonusButton.Instance is { } pool
+            ? new JsonObject { ["pool"] = pool.Pool, ["shown"] = pool.IsShown }
+            : null);
         JourneyQueries.Register("reveal_touched", args =>
         {
             ResourceTouchOverlay.Instance?.SetVisible((bool)args[0]!);

@@ -87,6 +87,7 @@ public sealed partial class TerritoryManager
             hud.SetServerStats(r.Manpower, r.Energy, r.MpMax, r.EnergyMax);
             hud.SetPurchaseQuota(r.MpPurchasedToday, r.MpDailyResetAt, r.EnergyPurchasedToday, r.EnergyDailyResetAt);
         }
+        ResourcePurchasePanel.SetServerPrices(r.EnergyPriceMult, r.ManpowerPricePerUnit);
         AdBonusButton.Instance?.SetBonus(r.AdBonusCredits, true);
         if (_spCache is { } sp)
             ApplyNationOptions(sp, r);

@@ -25,9 +25,12 @@ public sealed partial class EconomyTopic : ITopic
     readonly List<(int Index, string Id)> _orbs = [];
     readonly int _mapWidth;
 
-    public EconomyTopic(ServerContext server)
+    readonly Stats.StatsTopic _stats;
+
+    public EconomyTopic(ServerContext server, Stats.StatsTopic stats)
     {
         _server = server;
+        _stats = stats;
         _land = LandMap.Load(server.Options.MapFolder);
         if (_land.Map is { } map)
         {
@@ -40,11 +43,21 @@ public sealed partial class EconomyTopic : ITopic
             }
         }
         server.LandGained += OnLandGained;
-        // A moved world clock moves the orb money too: every client reloads its totals.
+        // A moved world clock moves the orb money and the bonus pools too: nations that hold orbs reload their
+        // totals, and players whose pool has become collectable hear of it.
         server.Clock.Advanced += () => _ = server.Queue.Run(tx =>
         {
             CurrentIceOrb(tx);
-            tx.AfterCommit(() => server.Hub.SendToAll(Wire.Message("orbs_updated")));
+            var orbNations = tx.Rows("SELECT DISTINCT nation_id FROM orb_holdings", r => r.GetString(0));
+            var pools = server.Hub.Clients.Select(c => c.AccountId).Distinct()
+                .Select(a => (Account: a, Pool: BonusPool(tx, a))).Where(p => p.Pool >= BonusCollectFrom).ToList();
+            tx.AfterCommit(() =>
+            {
+                foreach (var nation in orbNations)
+                    server.Hub.SendToNation(nation, Wire.Message("orbs_updated"));
+                foreach (var (account, pool) in pools)
+                    server.Hub.SendToAccount(account, Wire.Message("ad_bonus_update", new { adBonusCredits = pool }));
+            });
             return true;
         });
     }
@@ -53,6 +66,7 @@ public sealed partial class EconomyTopic : ITopic
     {
         ResourceStore.CreateSchema(tx);
         OrbStore.CreateSchema(tx);
+        CreatePurchaseSchema(tx);
     }
 
     public void MapRoutes(RouteTable routes)
@@ -71,6 +85,7 @@ public sealed partial class EconomyTopic : ITopic
         });
         MapOrbRoutes(routes);
         MapIceRoutes(routes);
+        MapPurchaseRoutes(routes);
     }
 
     /// <summary>The resource on a tile of the map, or none.</summary>

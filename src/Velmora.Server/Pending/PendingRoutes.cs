@@ -37,7 +37,7 @@ public sealed class PendingRoutes : ITopic
         "POST /nation/migrate-cost", "POST /nation/migrate", "POST /nation/record-migration",
         "POST /nation/suspend", "POST /nation/restore",
         "POST /fortify", "POST /fortify/complete", "POST /fortify/salvage",
-        "POST /resource/purchase", "POST /ad-bonus/collect", "POST /nation/reset-advances", "POST /observatory/scan",
+        "POST /nation/reset-advances", "POST /observatory/scan",
         "POST /patron/offer", "POST /patron/offer/accept", "POST /patron/offer/decline", "POST /patron/offer/cancel",
         "POST /patron/follower/remove", "POST /patron/patron/remove", "POST /patron/bond-by-code",
     ];

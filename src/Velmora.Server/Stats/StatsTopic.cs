@@ -39,7 +39,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     }
 
     /// <summary>The nation's record with its figures brought up to now; made the first time it is asked for.</summary>
-    (NationStats Stats, NationFigures Figures) Current(Tx tx, Nation nation, bool settle = true)
+    internal (NationStats Stats, NationFigures Figures) Current(Tx tx, Nation nation, bool settle = true)
     {
         var tiles = TerritoryStore.TilesOf(tx, nation.Id);
         var stats = StatsStore.Of(tx, nation.Id);
@@ -108,7 +108,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("rebirthCountdown", stats.RebirthCountdown), ("messagesBlocked", stats.MessagesBlocked),
             ("techIds", stats.TechIds), ("tech", f.Tech), ("bio", f.Bio), ("psi", f.Psi), ("geoEfficiency", f.Geo),
             ("joinPassword", member.Rank >= NationRank.Warrior ? member.Nation.JoinPassword : ""),
-            ("breakdownJson", Breakdown(f))]);
+            ("breakdownJson", Breakdown(f)), .. Economy.EconomyTopic.StatsFields(call.Tx, member.Nation.Id, call.Caller.AccountId)]);
     }
 
     /// <summary>Experience counters on the wire are 32-bit while the curve outgrows them: they stop at the top.</summary>

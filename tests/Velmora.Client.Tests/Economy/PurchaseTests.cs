@@ -1,0 +1,101 @@
+using Velmora.Client.Economy;
+using Velmora.Client.Net;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Client.Tests.Economy;
+
+public class PurchaseTests : ClientTest
+{
+    sealed class PendingShop : MockServerService, IServerService
+    {
+        public readonly TaskCompletionSource<BuyResourceResult> Reply = new();
+
+        Task<BuyResourceResult> IServerService.BuyResourceAsync(string? worldId, string? resourceType, float requestedUnits) => Reply.Task;
+    }
+
+    static (ResourcePurchasePanel Panel, TextLabel[] Labels) Dialog()
+    {
+        var node = new Node("ResourcePurchasePanel", null, new RectTransform());
+        node.SetActive(false);
+        var panel = node.Add<ResourcePurchasePanel>();
+        var labels = new TextLabel[4];
+        var buttons = new Button[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var option = new Node("Option" + i, node, new RectTransform());
+            buttons[i] = option.Add<Button>();
+            labels[i] = new Node("Text", option, new RectTransform()).Add<TextLabel>();
+        }
+        (panel.option1Button, panel.option2Button, panel.option3Button, panel.option4Button) = (buttons[0], buttons[1], buttons[2], buttons[3]);
+        (panel.option1Text, panel.option2Text, panel.option3Text, panel.option4Text) = (labels[0], labels[1], labels[2], labels[3]);
+        return (panel, labels);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(10, 2)]
+    [InlineData(100, 10)]
+    [InlineData(1000, 47)]
+    [InlineData(10000, 235)]
+    public void Energy_grows_dearer_by_a_power_of_five_for_each_tenfold(float units, float price) =>
+        Assert.Equal(price, ResourcePurchasePanel.EnergyPrice(units));
+
+    [Fact]
+    public void The_offers_are_shares_of_the_store_cut_by_the_room_and_by_what_is_left_today()
+    {
+        var (panel, labels) = Dialog();
+        panel.Open(ResourcePurchasePanel.ResourceType.Energy, 0, 1000, 500, 0.5f, 3, 0, 1000, 0, null);
+        Assert.Equal(["10% — 100 Energy\n10", "25% — 250 Energy\n18", "50% — 500 Energy\n29", "100% — 1,000 Energy\n47"],
+            labels.Select(l => l.Text.Replace("<color=#00BFFF>¢</color>", "")));
+
+        panel.Open(ResourcePurchasePanel.ResourceType.Manpower, 600, 1000, 500, 0.01f, 3, 0, 1000, 0, null);
+        Assert.Equal(["10% — 100", "25% — 250", "40% — 400", "40% — 400"], labels.Select(l => l.Text[..l.Text.IndexOf(" M", StringComparison.Ordinal)]));
+
+        var reset = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 3600;
+        panel.Open(ResourcePurchasePanel.ResourceType.Energy, 0, 1000, 500, 0.5f, 3, 1000, 1000, reset, null);
+        Assert.All(labels, l => Assert.EndsWith("— Limit reached", l.Text));
+        panel.Open(ResourcePurchasePanel.ResourceType.Energy, 0, 1000, 500, 0.5f, 2, 0, 1000, 0, null);
+        Assert.All(labels, l => Assert.Equal("Rank too low", l.Text));
+    }
+
+    [Fact]
+    public void Closing_the_dialog_during_a_purchase_still_finishes_it()
+    {
+        var shop = new PendingShop();
+        ServerServiceLocator.SetService(shop);
+        var (panel, _) = Dialog();
+        BuyResourceResult? bought = null;
+        panel.Open(ResourcePurchasePanel.ResourceType.Energy, 0, 1000, 500, 0.5f, 3, 0, 1000, 0, r => bought = r);
+        panel.TryPurchase(0);
+        panel.Close();
+        Frames(2);
+        shop.Reply.SetResult(new BuyResourceResult { Success = true, Granted = 100, NewAmount = 100 });
+        Frames(2);
+        Assert.Equal(100f, bought?.Granted);
+        Assert.False(panel.IsPurchasing);
+    }
+
+    [Fact]
+    public void The_countdown_counts_hours_past_a_day() =>
+        Assert.Equal(("30:00:05", "00:00:00"), (ResourcePurchasePanel.CountdownText(108005), ResourcePurchasePanel.CountdownText(-3)));
+
+    [Fact]
+    public void The_bonus_pool_pays_from_fifty_and_drops_stale_news_after_a_collect()
+    {
+        var node = new Node("Bonus", null, new RectTransform());
+        var rect = new Node("Button", node, new RectTransform());
+        var pool = node.Add<AdBonusButton>();
+        pool.buttonRect = rect.Rect();
+        pool.amountText = rect.Add<TextLabel>();
+        pool.SetBonus(49.9f, true);
+        Assert.Equal("49", pool.amountText.Text);
+        pool.SetBonus(0, false);
+        Assert.Equal(49.9f, pool.Pool);
+        pool.SetBonus(140, true);
+        Assert.Equal(100f, pool.Pool);
+        pool.SetBonus(0, true);
+        Assert.Equal(0f, pool.Pool);
+    }
+}

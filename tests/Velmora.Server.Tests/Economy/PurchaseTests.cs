@@ -1,0 +1,53 @@
+namespace Velmora.Server.Tests.Economy;
+
+/// <summary>Buying manpower and energy with credits, and the bonus pool that pays out from 50.</summary>
+public sealed class PurchaseTests : IAsyncLifetime
+{
+    TestWorld _world = null!;
+    Player _alice = null!;
+
+    public async Task InitializeAsync()
+    {
+        _world = await TestWorld.Start();
+        _alice = await _world.Join("Alice");
+        Assert.True((await _alice.Found("Aland")).Success);
+    }
+
+    public async Task DisposeAsync() => await _world.DisposeAsync();
+
+    Task<Answer> Buy(string type, float units) => _alice.Post("/resource/purchase", new { worldId = "world_1", resourceType = type, requestedUnits = units });
+
+    [Fact]
+    public async Task Energy_is_bought_at_its_price_up_to_the_room_in_the_store_and_the_days_quota()
+    {
+        var stats = await _alice.Get("/stats/world_1");
+        var (energy, max, credits) = (stats["energy"].GetSingle(), stats["energyMax"].GetSingle(), stats["credits"].GetInt32());
+        Assert.Equal(0.375f, stats["energyPriceMult"].GetSingle());
+        var bought = await Buy("energy", 100);
+        Assert.True(bought.Success, bought.Text);
+        Assert.Equal((100f, 10f, credits - 10), (bought["granted"].GetSingle(), bought["cost"].GetSingle(), bought["newCredits"].GetInt32()));
+        Assert.Equal(energy + 100, bought["newAmount"].GetSingle(), 0);
+        Assert.Equal(100f, (await _alice.Get("/stats/world_1"))["energyPurchasedToday"].GetSingle());
+
+        // Asking for more than there is room for buys only the room.
+        var rest = await Buy("energy", max * 10);
+        Assert.Equal(max, rest["newAmount"].GetSingle(), 0);
+        Assert.Contains("full", (await Buy("energy", 1)).Error);
+        Assert.Contains("Only manpower or energy", (await Buy("credits", 1)).Error);
+        await _world.Operator("rank Alice 2");
+        Assert.Contains("rank is too low", (await Buy("energy", 1)).Error);
+    }
+
+    [Fact]
+    public async Task The_bonus_pool_grows_on_the_worlds_clock_and_pays_out_once_half_full()
+    {
+        Assert.Equal(0f, (await _alice.Get("/stats/world_1"))["adBonusCredits"].GetSingle());
+        Assert.Contains("from 50", (await _alice.Post("/ad-bonus/collect", new { worldId = "world_1" })).Error);
+        await _world.Operator("advance 9h");
+        var credits = (await _alice.Get("/stats/world_1"))["credits"].GetInt32();
+        var paid = await _alice.Post("/ad-bonus/collect", new { worldId = "world_1" });
+        Assert.True(paid.Success, paid.Text);
+        Assert.Equal((54, credits + 54), (paid["collected"].GetInt32(), paid["newCredits"].GetInt32()));
+        Assert.InRange((await _alice.Get("/stats/world_1"))["adBonusCredits"].GetSingle(), 0f, 0.1f);
+    }
+}
