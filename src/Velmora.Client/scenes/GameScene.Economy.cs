@@ -30,6 +30,9 @@ public static partial class GameScene
         new Node("ResourceTouchTracker", null).Add<ResourceTouchTracker>();
         if (InScene<GridManager>(scene) is { } grid)
             grid.Node.Add<ResourceTouchOverlay>();
+        // The resource info box's content lives beside the pop-up host it would show, awake from the start.
+        if (canvas.Find("ResourceInfoPanel") is { } infoHost && canvas.Find("ResourceInfo") is null)
+            new Node("ResourceInfo", canvas, new RectTransform()).Add<ResourceInfoPanel>().panelRoot = infoHost;
         if (canvas.Find("Nation Panel/ResourcesContent") is { } resources)
             ResourcesTab(resources, database, canvas.GetInChildren<Advances.AdvancesPanel>(true)?.techDatabase);
     }
