@@ -24,7 +24,12 @@ static class EconomyJourneyQueries
             ? new JsonObject { ["count"] = tracker.TouchedCount, ["lines"] = ResourceTouchOverlay.Instance?.LineCount ?? 0 }
             : null);
         JourneyQueries.Register("bonus_pool", _ => AdBonusButton.Instance is { } pool
-            ? new JsonObject { ["pool"] = pool.Pool, ["shown"] = pool.IsShown }
+            ? new JsonObject
+            {
+                ["pool"] = pool.Pool,
+                ["shown"] = pool.IsShown,
+                ["glow"] = pool.glowImage?.Node.ActiveInHierarchy ?? false,
+            }
             : null);
         JourneyQueries.Register("reveal_touched", args =>
         {

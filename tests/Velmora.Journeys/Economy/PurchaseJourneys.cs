@@ -24,6 +24,7 @@ public class PurchaseJourneys
         await player.Sees("50", withinSeconds: 10);
         Assert.True(await player.WaitUntil(async () => (await player.Query("bonus_pool"))?["shown"]?.GetValue<bool>() == true, seconds: 5));
         await player.Wait(seconds: 1);
+        Assert.True((await player.Query("bonus_pool"))!["glow"]!.GetValue<bool>());
         await player.Screenshot("bonus-pool");
         await player.ClickNamed("Canvas/AdBonusHolder/AdBonusButton");
         Assert.True(await player.WaitUntil(async () => (await player.Query("bonus_pool"))?["shown"]?.GetValue<bool>() == false, seconds: 10));

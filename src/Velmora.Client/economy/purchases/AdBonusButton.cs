@@ -114,7 +114,9 @@ public class AdBonusButton : Single<AdBonusButton>
         if (!glowOn)
             return;
         var rt = (RectTransform)glowImage.Transform;
-        rt.AnchoredPosition = buttonRect.AnchoredPosition + new Vector2(0, (buttonRect.Rect.Height - rt.Rect.Height) / 2);
+        // The halo's centre on the button's centre, whatever the two pivots.
+        var buttonCentre = buttonRect.AnchoredPosition.Y + (0.5f - buttonRect.Pivot.Y) * buttonRect.Rect.Height;
+        rt.AnchoredPosition = new Vector2(buttonRect.AnchoredPosition.X, buttonCentre - (0.5f - rt.Pivot.Y) * rt.Rect.Height);
         glowImage.Color = glowColor;
         var s = glowPulseMin + (glowPulseMax - glowPulseMin) * (MathF.Sin((float)Time.Elapsed * glowPulseSpeed) + 1) / 2;
         rt.LocalScale = new Vector3(s, s, 1);
