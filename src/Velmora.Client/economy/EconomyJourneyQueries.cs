@@ -31,6 +31,19 @@ static class EconomyJourneyQueries
                 ["glow"] = pool.glowImage?.Node.ActiveInHierarchy ?? false,
             }
             : null);
+        JourneyQueries.Register("ice_orb", _ =>
+        {
+            var ice = IceOrbManager.Instance;
+            return new JsonObject
+            {
+                ["active"] = ice.Active,
+                ["x"] = ice.Tile.X,
+                ["y"] = ice.Tile.Y,
+                ["seq"] = ice.Seq,
+                ["countdown"] = ice.MoveCountdownAt(ice.Tile),
+                ["resource"] = Objects.FindFirst<GridManager>()?.GetTileData(ice.Tile).resourceId,
+            };
+        });
         JourneyQueries.Register("reveal_touched", args =>
         {
             ResourceTouchOverlay.Instance?.SetVisible((bool)args[0]!);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Velmora.Rules.Map;
 using Velmora.Server.Core;
 using Velmora.Server.Nations;
@@ -18,6 +19,12 @@ public sealed partial class EconomyTopic
 
     long PeriodMs => (long)_server.Options.IceOrbPeriod.TotalMilliseconds;
 
+    /// <summary>The orb's weeks count from the world's creation, so a new world's orb has its whole week ahead.</summary>
+    static long EpochMs(Tx tx) =>
+        long.TryParse(WorldStore.Meta(tx, "seeded_at"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds) ? seconds * 1000 : 0;
+
+    long LandedAt(Tx tx, int seq) => EpochMs(tx) + seq * PeriodMs;
+
     /// <summary>Free open land of the first band, where the orb may land; worked out once.</summary>
     List<int> IceCandidates()
     {
@@ -26,8 +33,10 @@ public sealed partial class EconomyTopic
         _iceCandidates = [];
         if (_land.Map is not { } map)
             return _iceCandidates;
-        for (var y = IceSnowRadius; y < map.Height - IceSnowRadius; y += 7)
-            for (var x = IceSnowRadius; x < map.Width - IceSnowRadius; x += 7)
+        // Well inside the map's edge, so that its whole square of snow lies on the map.
+        const int margin = 4 * IceSnowRadius;
+        for (var y = margin; y < map.Height - margin; y += 7)
+            for (var x = margin; x < map.Width - margin; x += 7)
                 if (_land.IsOpenLand(x, y) && _land.InBand(1, x, y))
                     _iceCandidates.Add(x + y * map.Width);
         return _iceCandidates;
@@ -36,7 +45,7 @@ public sealed partial class EconomyTopic
     /// <summary>Where the orb stands this period, moving it when its period is over; none on a world without land.</summary>
     (int Seq, int X, int Y)? CurrentIceOrb(Tx tx)
     {
-        var seq = (int)(tx.NowMs / PeriodMs);
+        var seq = (int)(Math.Max(0, tx.NowMs - EpochMs(tx)) / PeriodMs);
         var stored = OrbStore.IceOrb(tx);
         if (stored is { } s && s.Seq == seq)
             return s;
@@ -73,8 +82,8 @@ public sealed partial class EconomyTopic
         y,
         seq,
         snowRadius = IceSnowRadius,
-        landedAt = seq * PeriodMs,
-        nextMoveAt = (seq + 1) * PeriodMs,
+        landedAt = LandedAt(tx, seq),
+        nextMoveAt = LandedAt(tx, seq + 1),
         serverNow = tx.NowMs,
     });
 
@@ -86,7 +95,7 @@ public sealed partial class EconomyTopic
             if (CurrentIceOrb(call.Tx) is not { } ice)
                 return Reply.With(("exists", false), ("known", false), ("serverNow", call.Tx.NowMs));
             return Reply.With(("exists", true), ("known", true), ("x", ice.X), ("y", ice.Y), ("seq", ice.Seq), ("snowRadius", IceSnowRadius),
-                ("landedAt", ice.Seq * PeriodMs), ("nextMoveAt", (ice.Seq + 1) * PeriodMs), ("serverNow", call.Tx.NowMs));
+                ("landedAt", LandedAt(call.Tx, ice.Seq)), ("nextMoveAt", LandedAt(call.Tx, ice.Seq + 1)), ("serverNow", call.Tx.NowMs));
         });
         routes.Player("GET", "/dark-matter/{worldId}", call =>
         {

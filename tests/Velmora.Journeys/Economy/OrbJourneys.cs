@@ -44,4 +44,26 @@ public class OrbJourneys
         await player.Screenshot("orbs-cash-dialog");
         await player.ClickNamed("Canvas/Nation Panel/OrbsContent/CashOutDialog/CancelButton");
     }
+
+    [Journey]
+    public async Task The_orb_of_ice_stands_in_snow_for_a_week_then_moves_on(World world, Player player)
+    {
+        var (name, _, _) = await ResourceJourneys.Enter(player, "ice");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("ice_orb"))!["active"]!.GetValue<bool>(), seconds: 20));
+        var ice = (await player.Query("ice_orb"))!;
+        int x = (int)ice["x"]!, y = (int)ice["y"]!;
+        Assert.Equal("Orb of Ice", (string?)ice["resource"]);
+        Assert.StartsWith("Moves in 6d", (string?)ice["countdown"]);
+        // The orb lands far from a new nation: the whole map is shown to look at it.
+        world.Command($"fog {name} visible on");
+        await player.Query("center_on_tile", x, y);
+        await player.Query("camera_zoom", 9);
+        await player.Wait(seconds: 2);
+        await player.Screenshot("ice-orb");
+
+        // A week on, the orb has gone from its tile and stands elsewhere.
+        world.Command("advance 7d");
+        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("ice_orb"))!["seq"]! == (int)ice["seq"]! + 1, seconds: 20));
+        Assert.NotEqual("Orb of Ice", (string?)(await player.Query("tile_record", x, y))!["resource"]);
+    }
 }
