@@ -57,7 +57,7 @@ public sealed class OrbsPanel : Behaviour
     bool _setUp;
 
     /// <summary>The local player's rank: the members list's when there is one, else the session's.</summary>
-    public int LocalRank => (membersPanel.Alive() ?? MembersPanel.Instance) is { } members ? members.localPlayerRank : Math.Max(0, SessionData.NationRank);
+    public int LocalRank => (membersPanel.Alive() ?? MembersPanel.Instance) is { } members ? (int)members.localPlayerRank : Math.Max(0, SessionData.NationRank);
 
     public bool CanCashOut => LocalRank > 2;
 
