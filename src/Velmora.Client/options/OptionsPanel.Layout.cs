@@ -81,6 +81,9 @@ public sealed partial class OptionsPanel
     protected override void LateUpdate()
     {
         if (!_startDone || Transform is not RectTransform panel) return;
+        // The deletion line lies under the frame's foot, where a box laid over the dialog does not reach: it waits.
+        var boxOpen = updatesPanel.Alive() is { Node.ActiveSelf: true } || creditsPanel.Alive() is { Node.ActiveSelf: true };
+        if (_spreadLink.Alive() is { } link && link.Node.ActiveSelf == boxOpen) link.Node.SetActive(!boxOpen);
         var extra = ExtraHeight(panel.Rect.Height);
         var tolerance = MathF.Max(1e-6f * MathF.Max(MathF.Abs(extra), MathF.Abs(_spreadExtra)), 8 * float.Epsilon);
         if (MathF.Abs(extra - _spreadExtra) >= tolerance)

@@ -197,14 +197,15 @@ public sealed partial class MobileUILayout
                 ShiftBarChildren(child, half);
         }
         _hudSecondRow = 0;
-        if (IsPortrait) StackBoxesUpright(bar, hudScale);
+        StackBoxes(bar, hudScale, barWidth + 2 * half);
     }
 
     /// <summary>
-    /// Upright, the bar is far narrower than the five stat boxes side by side: they would lie over one another. They go
-    /// in two rows centred in the safe width instead, each piece that sits on a box (the research star) going with it.
+    /// The stat boxes grown about the bar's edges would lie over one another and over the middle box. They are spaced
+    /// evenly instead, at the largest scale that fits: sideways in one row across the bar, upright in two rows across
+    /// the safe width. Each piece that sits on a box (the research star) goes with it.
     /// </summary>
-    void StackBoxesUpright(RectTransform bar, float hudScale)
+    void StackBoxes(RectTransform bar, float hudScale, float barSpan)
     {
         _boxes.Clear();
         foreach (var child in ChildRects(bar.Node))
@@ -212,9 +213,11 @@ public sealed partial class MobileUILayout
                 _boxes.Add(child);
         if (_boxes.Count < 4) return;
         _boxes.Sort((a, b) => (a.AnchoredPosition.X - Applied(a).X).CompareTo(b.AnchoredPosition.X - Applied(b).X));
-        var firstRow = (_boxes.Count + 1) / 2;
+        var firstRow = IsPortrait ? (_boxes.Count + 1) / 2 : _boxes.Count;
         var size = DesignSize(_boxes[0]);
-        var scale = MathF.Min(hudScale, (_safeWidth - (firstRow + 1) * StackGap) / (firstRow * size.X));
+        var room = IsPortrait ? _safeWidth : barSpan;
+        var centreX = IsPortrait ? _safeCentreX : 0;
+        var scale = MathF.Min(hudScale, (room - (firstRow + 1) * StackGap) / (firstRow * size.X));
         var pitch = size.X * scale + StackGap;
         var rowDrop = size.Y * scale + StackGap;
         for (var i = 0; i < _boxes.Count; i++)
@@ -223,7 +226,7 @@ public sealed partial class MobileUILayout
             var a = Applied(box);
             var design = new Vector2(box.AnchoredPosition.X - a.X, box.AnchoredPosition.Y - a.Z);
             var (row, index, count) = i < firstRow ? (0, i, firstRow) : (1, i - firstRow, _boxes.Count - firstRow);
-            var target = new Vector2(_safeCentreX + (index - (count - 1) / 2f) * pitch,
+            var target = new Vector2(centreX + (index - (count - 1) / 2f) * pitch,
                 design.Y + size.Y / 2 * (1 - scale) - row * rowDrop);
             SetScale(box, scale);
             SetNudge(box, target.X - design.X, target.X - design.X, target.Y - design.Y, target.Y - design.Y);
@@ -239,8 +242,8 @@ public sealed partial class MobileUILayout
                 SetNudge(piece, moved.X - at.X, moved.X - at.X, moved.Y - at.Y, moved.Y - at.Y);
             }
         }
-        // What lay under the bar goes down by the second row and by the boxes' own growth.
-        _hudSecondRow = rowDrop + size.Y * (scale - 1);
+        // Upright, what lay under the bar goes down by the second row and by the boxes' own growth.
+        _hudSecondRow = IsPortrait ? rowDrop + size.Y * (scale - 1) : 0;
         _boxes.Clear();
     }
 

@@ -39,10 +39,15 @@ public sealed partial class MobileUILayout
     /// <summary>The phone layout places the Messages panel's tabs and list itself, so the panel's own sizing stands aside.</summary>
     public static bool ManagesMessageList => _instance.Alive() is { _messagePanelForTabs: not null };
 
-    internal static float FitScale(float width, float height, float maxScale, float ppu, float l, float r, float b, float t, float minScale)
+    static float FitScale(float width, float height, float maxScale, float ppu, float l, float r, float b, float t, float minScale) =>
+        FitScale(width, height, maxScale, W, H, ppu, l, r, b, t, minScale);
+
+    /// <summary>The panel's scale: up to its boost, but inside the safe canvas with a margin on each side.</summary>
+    internal static float FitScale(float width, float height, float maxScale, float screenW, float screenH, float ppu,
+        float l, float r, float b, float t, float minScale)
     {
         if (width <= 1 || height <= 1) return 1;
-        var s = MathF.Min(maxScale, MathF.Min((W / ppu - l - r - 2 * PanelMargin) / width, (H / ppu - b - t - 2 * PanelMargin) / height));
+        var s = MathF.Min(maxScale, MathF.Min((screenW / ppu - l - r - 2 * PanelMargin) / width, (screenH / ppu - b - t - 2 * PanelMargin) / height));
         return Math.Clamp(s, minScale, maxScale);
     }
 

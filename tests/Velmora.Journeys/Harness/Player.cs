@@ -89,6 +89,23 @@ public sealed class Player : IAsyncDisposable
         await Frames(2);
     }
 
+    /// <summary>Presses at one screen point, moves in steps to another and lets go there.</summary>
+    public async Task Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        await link.Ask("pointer", new { x = from.X, y = from.Y, button = 0, action = "move" });
+        await Frames(1);
+        await link.Ask("pointer", new { x = from.X, y = from.Y, button = 0, action = "down" });
+        await Frames(1);
+        for (var i = 1; i <= steps; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / (float)steps);
+            await link.Ask("pointer", new { x = at.X, y = at.Y, button = 0, action = "move" });
+            await Frames(1);
+        }
+        await link.Ask("pointer", new { x = to.X, y = to.Y, button = 0, action = "up" });
+        await Frames(2);
+    }
+
     /// <summary>Clicks the middle of the first visible text that reads exactly so.</summary>
     public async Task ClickText(string text)
     {
