@@ -20,7 +20,7 @@ public static class UpdatesLog
             "New: sound effects, the sea by the coast, and music for the login screen and the game",
             "New: options kept for each account: window size, full screen, sounds, music and more",
             "New: change your password from the Options panel",
-            "New: the hotkey list (press H) and this update log",
+            "New: this update log and the game credits, in the Options panel",
             "Phones: the interface lays itself out for upright and sideways screens",
         ]),
     ];

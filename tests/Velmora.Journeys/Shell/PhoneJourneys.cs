@@ -65,6 +65,19 @@ public class PhoneJourneys
         await player.Press("Escape");
         await player.Frames(3);
 
+        // The update log lies over the Options panel, stretched tall upright.
+        await player.ClickNamed("Canvas/Side Panel/OptionsButton");
+        await player.Sees("Options panel opened");
+        await player.Wait(seconds: 1.2);
+        await player.Screenshot("phone-options-upright");
+        await player.ClickNamed("Canvas/Options Panel/UpdateLogButton");
+        await player.Sees("Version 1.0.89");
+        await player.Wait(seconds: 0.5);
+        await player.Screenshot("phone-update-log-upright");
+        await player.ClickNamed("Canvas/Options Panel/UpdateLogPanel/CloseButton");
+        await player.Press("Escape");
+        await player.Frames(3);
+
         var upright = await Rectangles(player);
         await player.Resize(2340, 1080);
         await player.Wait(seconds: 1.5);
