@@ -33,6 +33,7 @@ public sealed partial class MobileUILayout
     readonly Dictionary<Sprite, Sprite> _slicedFrames = [];
     readonly Dictionary<Image, FrameLook> _frameLook = [];
     readonly Dictionary<RectTransform, Vector2> _messageButtonDesign = [];
+    readonly Dictionary<RectTransform, float> _advancesInfoX = [];
     RectTransform? _messagePanelForTabs;
     float _messageTabsDown;
 
@@ -117,6 +118,7 @@ public sealed partial class MobileUILayout
             }
         }
         if (panel.Node.Name == "Messages Panel") ShiftMessageTabs(panel, topExtra);
+        if (panel.Node.Name == "Advances Panel") StretchAdvancesLists(panel, extra);
         if (image != null) SetTallFrame(image, extra > 0, dw);
         return new(dw, dh + extra);
     }
@@ -166,6 +168,97 @@ public sealed partial class MobileUILayout
         if (image.Sprite != look.sprite) image.Sprite = look.sprite;
         if (image.Type != look.type) image.Type = look.type;
         SetF(v => image.PixelsPerUnitMultiplier = v, image.PixelsPerUnitMultiplier, look.multiplier);
+    }
+
+    /// <summary>The Advances panel's two lists take the extra height, their toggles and the info button riding along.</summary>
+    void StretchAdvancesLists(RectTransform panel, float extra)
+    {
+        float grow = extra > 0 ? MathF.Max(0, extra - AdvancesListDrop) : 0, drop = extra > 0 ? AdvancesListDrop : 0;
+        var lift = extra > 0 ? SortToggleAboveHeadings : 0;
+        foreach (var holderName in AdvancesListHolders)
+        {
+            if (panel.Node.Find(holderName) is not { } holder) continue;
+            var buyList = holderName == "PurchaseablePanel";
+            var head = buyList ? 55f : 12f;
+            var shift = drop + head;
+            var diff = grow - head;
+            RectTransform? toggle = null;
+            float toggleY = 0;
+            foreach (var child in ChildRects(holder))
+            {
+                if (child.Node.Name == "ToggleButton")
+                {
+                    toggle = child;
+                    toggleY = TallDesign(child).y;
+                }
+                else if (child.Node.Name.EndsWith("Section", StringComparison.Ordinal))
+                {
+                    var (y, h) = TallDesign(child);
+                    TallSetY(child, y - shift - diff * (1 - child.Pivot.Y));
+                    TallSetH(child, h + diff);
+                    foreach (var inner in ChildRects(child.Node))
+                    {
+                        if (!MiddleY(inner)) continue;
+                        var (iy, ih) = TallDesign(inner);
+                        if (inner.Node.Get<TextLabel>() is { Legacy: true }) TallSetY(inner, iy + diff / 2);
+                        else
+                        {
+                            TallSetY(inner, iy);
+                            TallSetH(inner, ih + diff);
+                        }
+                    }
+                    if (extra > 0) SnapListRows(child, buyList ? PurchaseRowHeight : TechRowHeight, buyList);
+                }
+            }
+            if (toggle != null) TallSetY(toggle, extra / 2 + toggleY - shift - lift);
+        }
+        if (extra <= 0)
+            foreach (var (group, spacing) in _rowSpacingDesign)
+                if (group.Alive() is { } g) SetF(v => g.Spacing = v, g.Spacing, spacing);
+        if (panel.Node.Find("TechTreeInfoButton")?.Transform is RectTransform info)
+        {
+            var title = panel.Node.Find("AdvancesTitle")?.Transform as RectTransform ?? info;
+            var (designY, designH) = TallDesign(info);
+            var titleY = TallDesign(title).y;
+            if (!_advancesInfoX.TryGetValue(info, out var x)) _advancesInfoX[info] = x = info.AnchoredPosition.X;
+            SetV(v => info.AnchoredPosition = v, info.AnchoredPosition,
+                extra > 0 ? new(x + AdvancesInfoNudgeX, extra / 2 + titleY - AdvancesInfoDrop) : new(x, designY));
+            SetV(v => info.SizeDelta = v, info.SizeDelta,
+                extra > 0 ? new(AdvancesInfoButtonSize, AdvancesInfoButtonSize) : new(designH, designH));
+        }
+    }
+
+    /// <summary>A list section's list holds whole rows: its height is a whole number of row pitches within the frame.</summary>
+    internal void SnapListRows(RectTransform section, float rowHeight, bool buyList)
+    {
+        RectTransform? list = null, frame = null;
+        foreach (var child in ChildRects(section.Node))
+        {
+            if (child.Node.Get<ScrollView>() != null) list = child;
+            if (child.Node.Name is "Image" or "Border" && child.Node.Get<Image>() != null) frame = child;
+        }
+        if (list == null || frame == null) return;
+        var scroll = list.Node.Get<ScrollView>()!;
+        var inset = scroll.Viewport is { SizeDelta.Y: < 0 } viewport ? -viewport.SizeDelta.Y : 0;
+        var frameH = frame.SizeDelta.Y;
+        ColumnLayout? group = null;
+        float spacing = 0;
+        if (!buyList && scroll.Content?.Node.Get<ColumnLayout>() is { } column)
+        {
+            group = column;
+            if (!_rowSpacingDesign.TryGetValue(column, out spacing)) _rowSpacingDesign[column] = spacing = column.Spacing;
+        }
+        var pitch0 = rowHeight + spacing;
+        var usable = frameH * (1 - CapTopFrac - CapBottomFrac);
+        var n = (int)MathF.Floor(usable / pitch0 + 0.001f);
+        if (n < 3) return;
+        var pitch = usable / n;
+        if (buyList) pitch = pitch0; // the buy list keeps its own row pitch: nothing here tells it another yet
+        else if (group != null) SetF(v => group.Spacing = v, group.Spacing, pitch - rowHeight);
+        else pitch = pitch0;
+        var height = inset + pitch * n + SnapContentTopPad;
+        TallSetH(list, height);
+        TallSetY(list, frameH / 2 + frame.AnchoredPosition.Y - CapTopFrac * frameH - height / 2);
     }
 
     (float y, float height) TallDesign(RectTransform e)

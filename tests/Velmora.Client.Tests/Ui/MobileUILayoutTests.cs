@@ -73,4 +73,30 @@ public sealed class MobileUILayoutTests : UiTest
         Assert.Equal(new Vector4(12, -8, 20, -30), MobileUILayout.EdgeNudge(stretched, 12, 8, 20, 30));
         Objects.DestroyNow(node);
     }
+
+    [Fact]
+    public void A_list_in_a_tall_frame_holds_whole_rows()
+    {
+        var section = Box("TechSection", Root, 400, 420);
+        var frame = Box("Border", section, 380, 400);
+        frame.Add<Image>();
+        var list = Box("List", section, 360, 300);
+        var scroll = list.Add<ScrollView>();
+        var content = Box("Content", list, 360, 0);
+        content.Add<ColumnLayout>();
+        scroll.Content = (RectTransform)content.Transform;
+        var node = new Node("MobileUILayout", null);
+        node.SetActive(false);
+        var layout = node.Add<MobileUILayout>();
+
+        layout.SnapListRows((RectTransform)section.Transform, 39, buyList: false);
+        var pitch = 400 * 0.902f / 9;
+        Assert.Equal(40.09f, pitch, 2);
+        Assert.Equal(pitch - 39, content.Get<ColumnLayout>()!.Spacing, 3);
+        var listRt = (RectTransform)list.Transform;
+        Assert.Equal(pitch * 9 + 4, listRt.SizeDelta.Y, 2);
+        // Its top lies 4.7 % of the frame's height under the frame's top.
+        Assert.Equal(200 - 0.047f * 400, listRt.AnchoredPosition.Y + listRt.SizeDelta.Y / 2, 2);
+        Objects.DestroyNow(node);
+    }
 }
