@@ -24,9 +24,7 @@ public class PanelJourneys
 
     static async Task SixPanelsAndTheUpdateLog(Player player, string size, Vector2 mapPoint)
     {
-        await Road.Arrival.FoundNation(player, "menu" + Random.Shared.Next(10000, 99999));
-        Assert.True(await player.WaitUntil(() => Road.Arrival.InGame(player), seconds: 30));
-        Assert.True(await player.WaitUntil(() => Road.Arrival.MapShown(player), seconds: 90));
+        await ShellRoad.EnterGame(player, "menu");
         await player.Wait(seconds: 1.5);
         foreach (var (button, title, panel) in Menu)
         {
@@ -76,9 +74,7 @@ public class PanelJourneys
     [Journey]
     public async Task With_sound_effects_off_the_menu_clicks_are_silent(World world, Player player)
     {
-        await Road.Arrival.FoundNation(player, "hush" + Random.Shared.Next(10000, 99999));
-        Assert.True(await player.WaitUntil(() => Road.Arrival.InGame(player), seconds: 30));
-        Assert.True(await player.WaitUntil(() => Road.Arrival.MapShown(player), seconds: 90));
+        await ShellRoad.EnterGame(player, "hush");
         await player.ClickNamed("Canvas/Side Panel/OptionsButton");
         await player.Sees("Options panel opened");
         await player.ClickNamed("Canvas/Options Panel/Sound Effects Toggle");

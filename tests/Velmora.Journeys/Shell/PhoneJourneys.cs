@@ -30,9 +30,7 @@ public class PhoneJourneys
     [Journey(Screen = "phone:1080x2340")]
     public async Task Upright_the_menu_is_a_bottom_row_and_turning_back_restores_the_layout(World world, Player player)
     {
-        await Road.Arrival.FoundNation(player, "phone" + Random.Shared.Next(10000, 99999));
-        Assert.True(await player.WaitUntil(() => Road.Arrival.InGame(player), seconds: 30));
-        Assert.True(await player.WaitUntil(() => Road.Arrival.MapShown(player), seconds: 90));
+        await ShellRoad.EnterGame(player, "phone");
         await player.Wait(seconds: 2);
         await player.Screenshot("phone-upright");
 
@@ -97,9 +95,7 @@ public class PhoneJourneys
     [Journey(Screen = "phone:2340x1080")]
     public async Task Sideways_the_menu_is_a_column_and_panels_fit_the_safe_area(World world, Player player)
     {
-        await Road.Arrival.FoundNation(player, "side" + Random.Shared.Next(10000, 99999));
-        Assert.True(await player.WaitUntil(() => Road.Arrival.InGame(player), seconds: 30));
-        Assert.True(await player.WaitUntil(() => Road.Arrival.MapShown(player), seconds: 90));
+        await ShellRoad.EnterGame(player, "side");
         await player.Wait(seconds: 2);
         await player.Screenshot("phone-sideways");
         await player.ClickNamed("Canvas/Side Panel/OptionsButton");

@@ -1,0 +1,15 @@
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
+
+namespace Velmora.Journeys.Shell;
+
+static class ShellRoad
+{
+    /// <summary>Founds a new nation and waits until its map is in view.</summary>
+    public static async Task EnterGame(Player player, string namePrefix)
+    {
+        await Arrival.FoundNation(player, namePrefix + Random.Shared.Next(10000, 99999));
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+    }
+}
