@@ -72,7 +72,8 @@ public static partial class AuthScene
         {
             var screen = WidgetSystem.ScreenSize();
             bool upright = screen.Y > screen.X;
-            if (Get<CanvasScaler>() is { } scaler)
+            // On phones the phone layout sets the scale of every canvas and places the login panels itself.
+            if (!Screen.IsPhone && Get<CanvasScaler>() is { } scaler)
             {
                 scaler.Match = upright ? 0 : 1;
                 scaler.ReferenceResolution = upright ? Upright : Reference;
