@@ -31,17 +31,6 @@ public sealed class CombatTests : IAsyncLifetime
 
     Task<string> NationOf(Player player) => _world.Server.Context.Queue.Run(tx => NationStore.CurrentNationId(tx, player.Id, "world_1")!);
 
-    static async Task Until(Func<Task<bool>> condition)
-    {
-        for (var waited = 0; waited < 5000; waited += 20)
-        {
-            if (await condition())
-                return;
-            await Task.Delay(20);
-        }
-        Assert.Fail("The world did not get there in time.");
-    }
-
     [Fact]
     public async Task Equal_stats_halve_the_manpower_and_the_tile_falls_on_the_second_attack_once_resolved()
     {
@@ -60,7 +49,7 @@ public sealed class CombatTests : IAsyncLifetime
         Assert.Equal(Combat.CombatTopic.UnderAttack, (await Attack(_alice, 101, 100)).Error);
         await alice.Send("{\"type\":\"combat_resolve\",\"tileX\":101,\"tileY\":100}");
 
-        await Until(async () => await Attack(_alice, 101, 100) is { Success: true } second && second["captured"].GetBoolean());
+        await Eventually.True(async () => await Attack(_alice, 101, 100) is { Success: true } second && second["captured"].GetBoolean());
         await alice.Send("{\"type\":\"combat_resolve\",\"tileX\":101,\"tileY\":100}");
         var captured = await bob.WaitFor("combat_captures");
         Assert.Equal(101, captured.GetProperty("tiles")[0].GetProperty("tileX").GetInt32());
@@ -81,7 +70,7 @@ public sealed class CombatTests : IAsyncLifetime
         Assert.Equal(await NationOf(_bob), await Owner(101, 100));
         await _world.Operator("advance 20s");
         var alice = await NationOf(_alice);
-        await Until(async () => await Owner(101, 100) == alice);
+        await Eventually.True(async () => await Owner(101, 100) == alice);
     }
 
     [Theory]

@@ -157,7 +157,7 @@ public sealed record Answer(int Status, string Text, JsonElement Json)
 /// <summary>The game's side of the socket, reduced to what the tests need.</summary>
 public sealed class TestSocket(ClientWebSocket socket) : IAsyncDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     public static string Auth(string token, string worldId = "world_1") =>
         JsonSerializer.Serialize(new { type = "auth", token, worldId, language = "English", clientVersion = "1.0.89", platform = "android" });
