@@ -72,6 +72,22 @@ public static partial class GameScene
         new Node("LoginReportPanel", null).Add<LoginReportPanel>();
 
         Building?.Invoke(scene, canvas);
+        KeepCameraWithCompass(canvas);
+    }
+
+    /// <summary>
+    /// The screenshot button rides under the compass in the corner piece, so the two move and grow together when a
+    /// phone turns, and neither lies over the stats bar or the side menu.
+    /// </summary>
+    static void KeepCameraWithCompass(Node canvas)
+    {
+        if (canvas.Find("ScreenshotButton") is not { Transform: RectTransform } camera || camera.Parent != canvas
+            || canvas.Find("LeftInfoPanel") is not { Transform: RectTransform corner } cornerNode)
+            return;
+        camera.SetParent(cornerNode, false);
+        var rt = (RectTransform)camera.Transform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0.5f, 0.5f);
+        rt.AnchoredPosition = new(0, -(corner.SizeDelta.Y + rt.SizeDelta.Y) / 2 - 6);
     }
 
     static Node RootCanvas()

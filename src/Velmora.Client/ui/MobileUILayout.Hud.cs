@@ -1,6 +1,7 @@
 using Velmora.Client.Actions;
 using Velmora.Client.Chat;
 using Velmora.Client.Economy;
+using Velmora.Client.Flags;
 using Velmora.Client.Map;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Graphics;
@@ -431,6 +432,13 @@ public sealed partial class MobileUILayout
         spacer.PreferredWidth = MathF.Max(0, _chatSpacerWant - next);
     }
 
-    /// <summary>The map's screenshot button, once the game has one; none so far.</summary>
-    static RectTransform? ScreenshotButtonRect() => null;
+    RectTransform? _screenshotRect;
+
+    /// <summary>The map's screenshot button, found once through the scene's screenshot taker.</summary>
+    RectTransform? ScreenshotButtonRect()
+    {
+        if (_screenshotRect.Alive() is { } known) return known;
+        _screenshotRect = Objects.FindFirst<MapScreenshot>(includeHidden: true)?.screenshotButton?.Transform as RectTransform;
+        return _screenshotRect;
+    }
 }
