@@ -102,7 +102,7 @@ public static partial class GameScene
     {
         var anchor = At("AdBonusHolder", canvas, 160, 90, 0, 0, 0.5f, 0);
         anchor.Rect().Pivot = new(0.5f, 0);
-        var glow = At("BonusGlow", anchor, 250, 130, 0, 0, 0.5f, 0);
+        var glow = At("BonusGlow", anchor, 400, 200, 0, 0, 0.5f, 0);
         var glowImage = glow.Add<Image>();
         glowImage.Sprite = Theme.Art("BonusHalo");
         glowImage.RaycastTarget = false;
