@@ -110,6 +110,13 @@ public sealed partial class MapFlagsPanel : Single<MapFlagsPanel>
             RefreshList(false);
     }
 
+    /// <summary>Hidden at once, so the layout drops it this frame, and destroyed at the frame's end.</summary>
+    static void Discard(Node node)
+    {
+        node.SetActive(false);
+        Objects.Destroy(node);
+    }
+
     /// <summary>An upright phone lays the rows out for a narrow screen.</summary>
     internal static bool Upright => Screen.IsPhone && Screen.Height > Screen.Width;
 
@@ -122,7 +129,12 @@ public sealed partial class MapFlagsPanel : Single<MapFlagsPanel>
     public void BuildTabs()
     {
         foreach (var tab in _tabs)
-            Objects.Destroy(tab);
+            Discard(tab);
+        // Tabs the list lost track of go too, so a rebuild always leaves exactly one set.
+        if (tabContainer is not null)
+            for (var i = tabContainer.ChildCount - 1; i >= 0; i--)
+                if (tabContainer.GetChild(i) is { ActiveSelf: true } stray && stray.Name.StartsWith("Tab ", StringComparison.Ordinal))
+                    Discard(stray);
         _tabs.Clear();
         _tabListIds.Clear();
         _navIds.Clear();
@@ -229,7 +241,7 @@ public sealed partial class MapFlagsPanel : Single<MapFlagsPanel>
         {
             if (row.Get<LayoutElement>() is { } element)
                 element.IgnoreLayout = true;
-            Objects.Destroy(row);
+            Discard(row);
         }
         _rows.Clear();
         _rowsUpright = Upright;

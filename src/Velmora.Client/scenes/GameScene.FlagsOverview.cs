@@ -138,15 +138,14 @@ public static partial class GameScene
         return swatch;
     }
 
+    /// <summary>A thumb is its picture: the marker or insignia drawn whole, with a caption for the "None" choice.</summary>
     static Node ThumbTemplate(Node templates, string name, float size)
     {
         var thumb = At(name, templates, size, size);
-        thumb.Add<Image>().Color = new Color(1, 1, 1, 0.04f);
-        var picture = At("Picture", thumb, size - 6, size - 6);
-        picture.Add<Image>().PreserveAspect = true;
+        thumb.Add<Image>().PreserveAspect = true;
         var caption = At("Caption", thumb, size, size);
         var label = Label(caption, "Text", "", 13);
-        label.Color = Theme.DimText;
+        label.Color = Theme.Parchment;
         var element = thumb.Add<LayoutElement>();
         element.MinWidth = element.PreferredWidth = element.MinHeight = element.PreferredHeight = size;
         thumb.Add<Button>().Colors = PressColours;

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
+
+namespace Velmora.Journeys.Flags;
+
+/// <summary>Two members of one nation share map flags and pings: placed, seen, renamed, locked, deleted.</summary>
+public class FlagJourneys
+{
+    const string Canvas = "Canvas/";
+    const string Panel = Canvas + "MapFlagsPanel/";
+    const string Dialog = Canvas + "CreateFlagDialog/";
+    const string Rows = Panel + "ListContainer/ScrollView/Viewport/Content/";
+    const string LockedText = "This flag is locked - unlock it in Map Flags to edit it.";
+
+    static async Task InWorld(Player player)
+    {
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 60));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        await player.Wait(seconds: 1);
+    }
+
+    static async Task Join(Player player, string nation)
+    {
+        await Arrival.SignUp(player, player.Name);
+        await player.ClickNamed(Canvas + "Limbo Panel/Button (1)");
+        await player.Sees("Password to join");
+        await player.ClickNamed(Canvas + "Join Nation Panel/NationNameInput");
+        await player.Type(nation);
+        await player.ClickNamed(Canvas + "Join Nation Panel/Button");
+        await InWorld(player);
+    }
+
+    static async Task<(int X, int Y)> OwnTile(Player player)
+    {
+        (int X, int Y)? tile = null;
+        Assert.True(await player.WaitUntil(async () =>
+        {
+            var own = (await player.Query("own_tiles"))!.AsArray();
+            if (own.Count > 0)
+                tile = (own[0]![0]!.GetValue<int>(), own[0]![1]!.GetValue<int>());
+            return tile is not null;
+        }, seconds: 30));
+        return tile!.Value;
+    }
+
+    static async Task<bool> Floating(Player player, string text) =>
+        await player.WaitUntil(async () => (await player.Query("floating_messages"))!.AsArray().Any(t => t!.GetValue<string>() == text), seconds: 3);
+
+    static async Task OpenList(Player player)
+    {
+        await player.ClickNamed(Canvas + "LeftInfoPanel/CompassButton");
+        await player.Sees("View List");
+        await player.ClickNamed(Panel + "View Map");
+        await player.Sees("View Map");
+    }
+
+    [Journey]
+    public async Task A_nation_shares_a_flag_that_is_renamed_into_a_list_locked_and_deleted_and_a_ping_reaches_the_other_member(
+        World world, Player a, Player b)
+    {
+        var nation = "Flagmark" + Random.Shared.Next(100, 999);
+        await Arrival.FoundNation(a, nation);
+        await InWorld(a);
+        await Join(b, nation + " Realm");
+        var tile = await OwnTile(a);
+
+        // The other member watches the list while the flag is placed: the row comes without a reload.
+        await OpenList(b);
+        await b.Sees("No flags in this list yet.");
+        Assert.True((bool)(await a.Query("open_flag_dialog", tile.X, tile.Y))!);
+        await a.Sees("Create Map Flag");
+        await a.ClickNamed(Dialog + "NameInput");
+        await a.Type("Mine");
+        await a.Screenshot("flag-dialog");
+        await a.ClickNamed(Dialog + "ConfirmButton");
+        await b.Sees("Mine", withinSeconds: 10);
+        await b.Screenshot("flag-row-seen-by-member");
+
+        // A second quick click on the first list's tab renames the list.
+        await OpenList(a);
+        await a.Sees("Mine");
+        await a.ClickNamed(Panel + "TabBar/Tab list_1");
+        await a.ClickNamed(Panel + "TabBar/Tab list_1");
+        await a.Sees("RENAME LIST");
+        await a.Press("Backspace");
+        await a.Type("Home");
+        await a.ClickNamed(Canvas + "TabRenameDialog/ConfirmButton");
+        await a.Sees("Home");
+        await b.Sees("Home", withinSeconds: 10);
+
+        // Locked, the flag cannot be opened for editing; unlocked it can be deleted.
+        await a.ClickNamed(Rows + "FlagRow/LockButton");
+        Assert.True(await a.WaitUntil(async () => (await a.Query("flags"))!["flags"]![0]!["locked"]!.GetValue<bool>(), seconds: 5));
+        await a.Screenshot("flag-row-locked");
+        await a.ClickNamed(Panel + "CloseButton");
+        Assert.False((bool)(await a.Query("open_flag_dialog", tile.X, tile.Y))!);
+        Assert.True(await Floating(a, LockedText));
+        await OpenList(a);
+        await a.ClickNamed(Rows + "FlagRow/LockButton");
+        await a.ClickNamed(Rows + "FlagRow/DeleteButton");
+        await a.Sees("No flags in this list yet.");
+        Assert.True(await b.WaitUntil(async () => !await b.SeesNow("Mine"), seconds: 10));
+
+        // A right click on the overview drops a red X that the other member hears of and sees.
+        await b.ClickNamed(Panel + "View Map");
+        await a.ClickNamed(Panel + "View Map");
+        await a.Sees("View List");
+        var area = (await a.Bounds(Panel + "MapContainer/MapArea"))!.Value;
+        await a.ClickAt(new Vector2(area.X + area.W / 2, area.Y + area.H / 2), button: 1);
+        Assert.Single((await a.Query("pings"))!.AsArray());
+        await b.Sees(nation + " marked ", withinSeconds: 10);
+        await b.Sees("on the map (open the map to see the red X - it stays for 20 seconds).");
+        Assert.False((await b.Query("pings"))!.AsArray()[0]!["allied"]!.GetValue<bool>());
+        await a.Screenshot("ping-placed");
+        await b.Screenshot("ping-seen-by-member");
+    }
+}
