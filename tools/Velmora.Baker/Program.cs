@@ -119,7 +119,7 @@ public static class Program
     static readonly string[] ExpectedOutputs =
     [
         Rules.Map.MapBakeFile.FileName, Rules.Map.MapBakeAsset.FileName, WorldBaker.MapImageFile, WorldBaker.BiomeImageFile,
-        WorldBaker.RegionFile, Rules.Map.LocalWorldMap.FileName,
+        WorldBaker.RegionFile, Rules.Map.LocalWorldMap.FileName, World.OverviewPictures.WorldFile,
     ];
 
     static bool OutputsPresent(string outDir) => ExpectedOutputs.All(f => File.Exists(Path.Combine(outDir, f)));

@@ -97,6 +97,13 @@ public sealed class WorldBaker(BakeContent content, Action<string> progress)
         files[MapImageFile] = MapImage(map);
         files[BiomeImageFile] = BiomeImage(world);
         files[RegionFile] = regions.Write();
+        files[OverviewPictures.WorldFile] = OverviewPictures.World(world);
+        var names = OverviewPictures.Names(regions, settlements);
+        for (var tier = 0; tier < OverviewPictures.TierFiles.Length; tier++)
+        {
+            var (file, size) = OverviewPictures.TierFiles[tier];
+            files[file] = OverviewPictures.Tier(names, tier, size, world.Width, world.Height);
+        }
         files[SettlementNameList.FileName] = settlements.ToJson();
         files[SpawnAreaList.FileName] = new SpawnAreaList { spawnAreas = layout.Areas }.ToJson();
         files[MapPushConfig.FileName] = layout.Push.ToJson();

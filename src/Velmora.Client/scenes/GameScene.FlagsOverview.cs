@@ -13,13 +13,13 @@ public static partial class GameScene
 {
     /// <summary>The painted picture of the whole world, one picture spanning the tile grid.</summary>
     public const string WorldPicture = "world/WorldPicture";
-    const string NameTierFolder = "world/NameTiers/";
+    const string NameTierPrefix = "world/NameTier_";
 
     /// <summary>Tiers of region names: provinces, other large names, medium, small, smallest. The zoom stops at 8,
     /// so the two smallest tiers come in earlier than the class's own defaults.</summary>
     static readonly (string Picture, float FadeIn, float FadeOut, bool HardGate)[] NameTierLooks =
     [
-        ("Provinces", 1, 3, false), ("Large", 1, 3, true), ("Medium", 2.2f, 5.5f, true), ("Small", 3.6f, 14, true), ("Smallest", 5.5f, 16, true),
+        ("Provinces", 1, 3, false), ("Large", 1.5f, 5, true), ("Medium", 2.2f, 6, true), ("Small", 3.6f, 14, true), ("Smallest", 5.5f, 16, true),
     ];
 
     static void FlagOverview(Node panel, MapFlagsPanel flags)
@@ -57,7 +57,7 @@ public static partial class GameScene
             var (picture, fadeIn, fadeOut, hardGate) = NameTierLooks[i];
             var tier = overview.nameTiers[i];
             (tier.fadeInZoom, tier.fadeOutZoom, tier.hardGate) = (fadeIn, fadeOut, hardGate);
-            var path = NameTierFolder + picture;
+            var path = NameTierPrefix + picture;
             tier.loadTexture = () => Resources.Exists(path) ? Resources.Load<Texture2D>(path) : null;
         }
         panel.SetActive(wasActive);

@@ -13,7 +13,8 @@ public class OverviewJourneys
     [Journey]
     public async Task The_compass_opens_the_world_overview_which_zooms_and_travels_to_explored_ground(World world, Player player)
     {
-        await Arrival.FoundNation(player, "scout" + Random.Shared.Next(1000, 9999));
+        var name = "scout" + Random.Shared.Next(1000, 9999);
+        await Arrival.FoundNation(player, name);
         Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
         Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 60));
@@ -55,5 +56,20 @@ public class OverviewJourneys
         var pictures = Path.Combine(player.Folder, "device", "Pictures", "Velmora");
         Assert.Single(Directory.GetFiles(pictures, "Vlq_*.png"));
         await player.Screenshot("screenshot-saved");
+
+        // With the whole map explored, the next opening shows the world dimmed under its region names.
+        world.Command($"fog {name} explored on");
+        await player.Wait(seconds: 2);
+        await player.ClickNamed("Canvas/LeftInfoPanel/CompassButton");
+        await player.Sees("View List");
+        await player.Wait(seconds: 1);
+        for (var i = 0; i < 8; i++)
+            await player.Scroll(centre, -3);
+        await player.Screenshot("overview-explored-whole-world");
+        await player.Scroll(centre, 8);
+        await player.Scroll(centre, 4);
+        await player.Wait(seconds: 1);
+        Assert.True((await player.Query("overview"))!["zoom"]!.GetValue<float>() > 2);
+        await player.Screenshot("overview-explored-zoomed");
     }
 }
