@@ -179,7 +179,9 @@ public static partial class GameScene
         var note = At("ScreenshotNote", canvas, 420, 36, 0, -190, anchorY: 1);
         var label = Label(note, "Text", "", 22);
         label.Color = Theme.PaleGold;
-        var capture = new Node("MapScreenshot", canvas, new RectTransform()).Add<MapScreenshot>();
+        var tools = new Node("MapScreenshot", canvas, new RectTransform());
+        tools.Add<MapBeautyBaker>();
+        var capture = tools.Add<MapScreenshot>();
         capture.screenshotButton = button;
         capture.feedbackLabel = label;
     }
