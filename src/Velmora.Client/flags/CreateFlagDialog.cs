@@ -58,7 +58,7 @@ public sealed partial class CreateFlagDialog : Behaviour
     string _editingFlagId = "";
     bool _isOpen;
     bool _rankAllowsConfirm = true;
-    bool _mapBlocked;
+    readonly MapInputBlock _mapBlock = new();
 
     public static CreateFlagDialog? Instance => _instance.Alive() ?? (_instance = Objects.FindFirst<CreateFlagDialog>(includeHidden: true));
 
@@ -226,14 +226,7 @@ public sealed partial class CreateFlagDialog : Behaviour
     }
 
     /// <summary>Takes or releases the dialog's one level of the map's input block.</summary>
-    public void SetMapBlock(bool on)
-    {
-        if (on == _mapBlocked)
-            return;
-        _mapBlocked = on;
-        if (on) CameraController.PushPanelBlock();
-        else CameraController.PopPanelBlock();
-    }
+    public void SetMapBlock(bool on) => _mapBlock.Set(on);
 
     static void Float(Vector2Int tile, string text) =>
         TerritoryManager.Instance?.ShowFloatingMessage(tile, text, 0, 1, false);

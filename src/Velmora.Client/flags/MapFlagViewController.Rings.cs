@@ -95,84 +95,14 @@ public sealed partial class MapFlagViewController
         return outlines;
     }
 
-    /// <summary>The outline of the whole tiles whose centres lie within the radius, in picture coordinates.</summary>
+    /// <summary>The outline of the whole tiles whose centres lie within the radius, in picture coordinates; the same
+    /// edges, in the same order, as the band line on the map follows.</summary>
     public static List<List<Vector2>> TraceRingUV(float radius, Vector2 centre, float s, int mapW, int mapH)
     {
-        var result = new List<List<Vector2>>();
-        var r2 = (double)radius * radius;
-        if (r2 > float.MaxValue)
-            return result;
-        var i0 = (int)Math.Round(centre.X / s, MidpointRounding.ToEven);
-        var j0 = (int)Math.Floor((centre.Y - s / 2) / s);
-        var reach = (int)Math.Ceiling(radius / s) + 2;
-        bool Inside(int x, int y)
-        {
-            double dx = s * x - centre.X, dy = s * y + s / 2 - centre.Y;
-            return dx * dx + dy * dy <= r2;
-        }
-        var links = new Dictionary<(int X, int Y), List<(int X, int Y)>>();
-        var order = new List<(int X, int Y)>();
-        void AddSeg((int X, int Y) a, (int X, int Y) b)
-        {
-            if (!links.TryGetValue(a, out var la))
-            {
-                links[a] = la = [];
-                order.Add(a);
-            }
-            if (!links.TryGetValue(b, out var lb))
-            {
-                links[b] = lb = [];
-                order.Add(b);
-            }
-            if (la.Contains(b))
-                return;
-            la.Add(b);
-            lb.Add(a);
-        }
-        for (var x = i0 - reach; x <= i0 + reach; x++)
-            for (var y = j0 - reach; y <= j0 + reach; y++)
-            {
-                if (!Inside(x, y))
-                    continue;
-                if (!Inside(x + 1, y)) AddSeg((2 * x + 1, 2 * y), (2 * x + 1, 2 * y + 2));
-                if (!Inside(x, y + 1)) AddSeg((2 * x - 1, 2 * y + 2), (2 * x + 1, 2 * y + 2));
-                if (!Inside(x - 1, y)) AddSeg((2 * x - 1, 2 * y), (2 * x - 1, 2 * y + 2));
-                if (!Inside(x, y - 1)) AddSeg((2 * x - 1, 2 * y), (2 * x + 1, 2 * y));
-            }
-        // The points still to visit, in the order they were first listed.
-        var unvisited = new HashSet<(int X, int Y)>(order);
-        var next = 0;
-        while (unvisited.Count > 0)
-        {
-            while (!unvisited.Contains(order[next]))
-                next++;
-            var start = order[next];
-            var previous = (X: -999999, Y: -999999);
-            var current = start;
-            var chain = new List<(int X, int Y)>();
-            for (var step = 0; step < order.Count + 10; step++)
-            {
-                chain.Add(current);
-                unvisited.Remove(current);
-                var found = false;
-                (int X, int Y) following = default;
-                foreach (var candidate in links[current])
-                    if (candidate != previous)
-                    {
-                        following = candidate;
-                        found = true;
-                        break;
-                    }
-                if (!found || following == start)
-                    break;
-                previous = current;
-                current = following;
-            }
-            if (chain.Count < 3)
-                continue;
-            result.Add(chain.ConvertAll(p => new Vector2((p.X + 1f) / (2f * mapW), (float)p.Y / (2f * mapH))));
-        }
-        return result;
+        if (radius <= 0 || (double)radius * radius > float.MaxValue)
+            return [];
+        return BandRing.Chains(BandRing.Edges(centre, radius, s))
+            .ConvertAll(chain => chain.ConvertAll(p => new Vector2((p.X + 1f) / (2f * mapW), (float)p.Y / (2f * mapH))));
     }
 
     /// <summary>Outlines in content units from the rectangle's centre, pressed onto the window's edge where they leave it.</summary>

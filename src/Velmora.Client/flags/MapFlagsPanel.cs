@@ -46,7 +46,7 @@ public sealed partial class MapFlagsPanel : Single<MapFlagsPanel>
     string _lastClickedTabId = "";
     double _lastClickTime = -1;
     bool _rowsUpright;
-    bool _blocking;
+    readonly MapInputBlock _mapBlock = new();
 
     protected override void Start()
     {
@@ -74,11 +74,7 @@ public sealed partial class MapFlagsPanel : Single<MapFlagsPanel>
     {
         PanelToggle.CloseAllExcept(Node);
         Objects.FindFirst<SidePanelManager>()?.CloseAllPanels(Node);
-        if (!_blocking)
-        {
-            CameraController.PushPanelBlock();
-            _blocking = true;
-        }
+        _mapBlock.Set(true);
         // The overview lives on this panel and may not have woken yet on the first opening.
         if ((MapFlagViewController.Instance ?? Node.Get<MapFlagViewController>()) is { } overview)
         {
@@ -94,13 +90,7 @@ public sealed partial class MapFlagsPanel : Single<MapFlagsPanel>
         }
     }
 
-    protected override void OnDisable()
-    {
-        if (!_blocking)
-            return;
-        CameraController.PopPanelBlock();
-        _blocking = false;
-    }
+    protected override void OnDisable() => _mapBlock.Set(false);
 
     protected override void LateUpdate()
     {

@@ -16,7 +16,7 @@ public sealed class TabRenameDialog : Single<TabRenameDialog>
 
     string _listId = "";
     bool _openedBeforeStart;
-    bool _mapBlocked;
+    readonly MapInputBlock _mapBlock = new();
 
     Node Root => dialogRoot ?? Node;
 
@@ -74,12 +74,5 @@ public sealed class TabRenameDialog : Single<TabRenameDialog>
         Root.SetActive(false);
     }
 
-    public void SetMapBlock(bool on)
-    {
-        if (on == _mapBlocked)
-            return;
-        _mapBlocked = on;
-        if (on) CameraController.PushPanelBlock();
-        else CameraController.PopPanelBlock();
-    }
+    public void SetMapBlock(bool on) => _mapBlock.Set(on);
 }
