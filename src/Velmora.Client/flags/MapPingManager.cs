@@ -3,6 +3,7 @@ using Velmora.Client.Net;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
 
 namespace Velmora.Client.Flags;
 
@@ -67,10 +68,12 @@ public static class MapPingManager
         SfxManager.PlaySafe(SfxKeys.MapPing);
         if (MultiChannelChatManager.Instance is not { } chat)
             return;
-        var sender = string.IsNullOrEmpty(from) ? "Someone" : from;
+        // Names come from other players: escaped, so a name can open no markup in the chat line.
+        var sender = string.IsNullOrEmpty(from) ? "Someone" : RichText.Escape(from);
+        var nationName = RichText.Escape(nation ?? "");
         var life = LifeSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
         chat.AddSystemMessage(allied
-            ? $"{sender} of {nation} (an ally) marked {x}, {y} on the map (open the map to see the blue X - it stays for {life} seconds)."
+            ? $"{sender} of {nationName} (an ally) marked {x}, {y} on the map (open the map to see the blue X - it stays for {life} seconds)."
             : $"{sender} marked {x}, {y} on the map (open the map to see the red X - it stays for {life} seconds).");
     }
 
