@@ -110,7 +110,8 @@ public sealed partial class MapFlagViewController
             var fill = new Node("Fill", button, new RectTransform());
             fill.Rect().Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, OffsetMin = new(3, 3), OffsetMax = new(-3, -3) };
             var x = new Node("X", fill, new RectTransform());
-            x.Rect().Anchoring = new RectAnchoring { AnchorMin = new(0.1f, 0.3f), AnchorMax = new(0.9f, 0.96f) };
+            // A square in the middle of the upper band, so the X stands centred over the word on any width of button.
+            x.Rect().Anchoring = new RectAnchoring { AnchorMin = new(0.5f, 0.63f), AnchorMax = new(0.5f, 0.63f), Pivot = new(0.5f), SizeDelta = new(26, 26) };
             var icon = x.Add<Image>();
             icon.Sprite = CreamIcon();
             icon.PreserveAspect = true;

@@ -78,6 +78,18 @@ public class FlagJourneys
         await b.Sees("Mine", withinSeconds: 10);
         await b.Screenshot("flag-row-seen-by-member");
 
+        // On the overview the flag stands as a pin, its name over it once zoomed all the way in.
+        await b.ClickNamed(Panel + "View Map");
+        await b.Sees("View List");
+        var view = (await b.Bounds(Panel + "MapContainer/MapArea"))!.Value;
+        for (var i = 0; i < 4; i++)
+            await b.Scroll(new Vector2(view.X + view.W / 2, view.Y + view.H / 2), 10);
+        Assert.Equal(8, (await b.Query("overview"))!["zoom"]!.GetValue<float>(), 3);
+        await b.Sees("Mine");
+        await b.Screenshot("flag-pin-named");
+        await b.ClickNamed(Panel + "View Map");
+        await b.Sees("View Map");
+
         // A second quick click on the first list's tab renames the list.
         await OpenList(a);
         await a.Sees("Mine");
