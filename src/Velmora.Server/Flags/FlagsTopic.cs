@@ -158,10 +158,11 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
         if (NationStore.MemberOf(tx, client.AccountId, client.WorldId) is not { } member)
             return false;
         var ping = Wire.Message("map_ping", new { from = client.Username, nation = member.Nation.Name, x, y });
+        var allies = Allies(tx, member.Nation.Id);
         tx.AfterCommit(() =>
         {
             server.Hub.SendToNation(member.Nation.Id, ping, except: client);
-            foreach (var ally in Allies(tx, member.Nation.Id))
+            foreach (var ally in allies)
                 server.Hub.SendToNation(ally, ping, except: client);
         });
         return true;
