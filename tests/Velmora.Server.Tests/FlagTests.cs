@@ -112,10 +112,10 @@ public sealed class FlagTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_ping_reaches_the_nation_with_its_name_but_not_the_sender()
+    public async Task A_ping_reaches_the_nation_and_its_allies_with_its_name_but_not_the_sender()
     {
         var carl = await _world.Join("Carl");
-        await carl.Found("Southmark");
+        var south = (await carl.Found("Southmark"))["nationId"].GetString()!;
         await using var ann = await _world.Connect(_ann);
         await using var bob = await _world.Connect(_bob);
         await using var carlSocket = await _world.Connect(carl);
@@ -125,8 +125,17 @@ public sealed class FlagTests : IAsyncLifetime
         var ping = await bob.WaitFor("map_ping");
         Assert.Equal(("Ann", "Northwind", 1000, 1100), (ping.GetProperty("from").GetString(), ping.GetProperty("nation").GetString(),
             ping.GetProperty("x").GetInt32(), ping.GetProperty("y").GetInt32()));
+
+        // Allied, the other nation hears the next ping; it never heard the first. A wait that runs out spends the socket.
+        await _world.Operator("tech Northwind alliance_of_clans");
+        await _world.Operator("tech Southmark alliance_of_clans");
+        var invite = await _ann.Post("/alliances/invite", new { targetNationId = south });
+        Assert.True(invite.Success, invite.Text);
+        Assert.True((await carl.Post($"/alliances/accept/{invite["requestId"].GetInt64()}", new { })).Success);
+        await ann.Send("{\"type\":\"map_ping\",\"x\":5,\"y\":6}");
+        var allied = await carlSocket.WaitFor("map_ping");
+        Assert.Equal(("Northwind", 5), (allied.GetProperty("nation").GetString(), allied.GetProperty("x").GetInt32()));
         Assert.Null(await Next(ann, "map_ping"));
-        Assert.Null(await Next(carlSocket, "map_ping"));
     }
 
     static async Task<string?> Next(TestSocket socket, string type)

@@ -108,7 +108,7 @@ public sealed partial class MapFlagsPanel : Single<MapFlagsPanel>
     }
 
     /// <summary>An upright phone lays the rows out for a narrow screen.</summary>
-    internal static bool Upright => Screen.IsPhone && Screen.Height > Screen.Width;
+    internal static bool Upright => MobileUILayout.IsPortrait;
 
     public void RefreshAll(bool resetScroll)
     {

@@ -11,7 +11,7 @@ namespace Velmora.Server.Flags;
 /// The nation's shared map flags and their lists, and map pings. A Commander places and edits flags and names lists,
 /// a Captain deletes flags, a General stars them and a Co-Sovereign locks them; a locked flag can be neither edited
 /// nor deleted until it is unlocked. Every change is pushed to the nation as "map_flags_updated", which makes each
-/// member's game load the flags again. A ping goes to the sender's nation and its allies, never back to the sender.
+/// member's game load the flags again. A ping goes to the sender's nation and its allies, with the nation's name, never back to the sender.
 /// </summary>
 public sealed class FlagsTopic(ServerContext server) : ITopic
 {
@@ -168,8 +168,7 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
         return true;
     }
 
-    /// <summary>The nations allied with this one; the world keeps no alliances yet, so pings reach the nation alone.</summary>
-    static HashSet<string> Allies(Tx tx, string nationId) => [];
+    static List<string> Allies(Tx tx, string nationId) => Diplomacy.AllianceStore.AlliesOf(tx, nationId);
 
     void Announce(Tx tx, string nationId) =>
         tx.AfterCommit(() => server.Hub.SendToNation(nationId, Wire.Message("map_flags_updated")));
