@@ -175,8 +175,14 @@ public static class OverviewPictures
             using var typeface = SKTypeface.FromFamilyName(tier <= 1 ? "Quattrocento" : "Noto Serif", tier <= 2 ? SKFontStyle.Bold : SKFontStyle.Normal)
                 ?? SKTypeface.Default;
             using var font = new SKFont(typeface, fontSize);
-            using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = MathF.Max(1.5f, fontSize * 0.16f),
-                Color = new SKColor(20, 14, 8, 220), StrokeJoin = SKStrokeJoin.Round };
+            using var rim = new SKPaint
+            {
+                IsAntialias = true,
+                Style = SKPaintStyle.Stroke,
+                StrokeWidth = MathF.Max(1.5f, fontSize * 0.16f),
+                Color = new SKColor(20, 14, 8, 220),
+                StrokeJoin = SKStrokeJoin.Round
+            };
             using var fill = new SKPaint { IsAntialias = true, Color = tier <= 1 ? new SKColor(246, 228, 178) : new SKColor(242, 234, 214) };
             // A name that would cross one already written is left out, so each tier reads cleanly.
             var taken = new List<SKRect>();
