@@ -71,5 +71,14 @@ public class OverviewJourneys
         await player.Wait(seconds: 1);
         Assert.True((await player.Query("overview"))!["zoom"]!.GetValue<float>() > 2);
         await player.Screenshot("overview-explored-zoomed");
+
+        // The help button explains flags; while it is open a double click on the map does not travel.
+        await player.ClickNamed(Panel + "InfoButton");
+        await player.Sees("What Are Map Flags?");
+        await player.ClickAt(centre);
+        await player.ClickAt(centre);
+        Assert.True((await player.Query("overview"))!["inMapView"]!.GetValue<bool>());
+        Assert.True((await player.Bounds(Panel + "MapContainer")).HasValue);
+        await player.Screenshot("flags-help");
     }
 }
