@@ -170,7 +170,8 @@ public static partial class GameScene
 
     static void CameraButton(Node canvas)
     {
-        var node = At("ScreenshotButton", canvas, 56, 56, 140, -50, anchorX: 0, anchorY: 1);
+        // In the corner beside the compass, clear of the stats bar and the side menu.
+        var node = At("ScreenshotButton", canvas, 60, 60, 60, -46, anchorX: 0, anchorY: 1);
         Picture(node, "CornerPlate", Slate);
         var icon = At("Icon", node, 40, 40);
         Picture(icon, "Flags/Camera", Gold).RaycastTarget = false;
