@@ -102,6 +102,14 @@ public class FlagJourneys
         await a.Sees("Home");
         await b.Sees("Home", withinSeconds: 10);
 
+        // The row's edit button opens the flag's own values; the new name reaches the other member.
+        await a.ClickNamed(Rows + "FlagRow/EditButton");
+        await a.Sees("Edit Flag");
+        await a.ClickNamed(Dialog + "NameInput");
+        await a.Type("Gold Mine");
+        await a.ClickNamed(Dialog + "ConfirmButton");
+        await b.Sees("Gold Mine", withinSeconds: 10);
+
         // Locked, the flag cannot be opened for editing; unlocked it can be deleted.
         await a.ClickNamed(Rows + "FlagRow/LockButton");
         Assert.True(await a.WaitUntil(async () => (await a.Query("flags"))!["flags"]![0]!["locked"]!.GetValue<bool>(), seconds: 5));
