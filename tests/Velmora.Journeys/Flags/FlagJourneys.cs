@@ -15,10 +15,8 @@ public class FlagJourneys
 
     static async Task InWorld(Player player)
     {
-        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
-        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 60));
+        await Arrival.InWorld(player);
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
-        await player.Wait(seconds: 1);
     }
 
     static async Task Join(Player player, string nation)
