@@ -64,6 +64,10 @@ public class FlagJourneys
         await Join(b, nation + " Realm");
         var tile = await OwnTile(a);
 
+        // A new member is a Civilian, who may place no flag.
+        Assert.False((bool)(await b.Query("open_flag_dialog", tile.X, tile.Y))!);
+        Assert.True(await Floating(b, "Civilians cannot place flags."));
+
         // The other member watches the list while the flag is placed: the row comes without a reload.
         await OpenList(b);
         await b.Sees("No flags in this list yet.");
