@@ -6,7 +6,7 @@ namespace Velmora.Server;
 /// <summary>How one local world is started: its folder, its ports and its clock.</summary>
 public sealed record ServerOptions
 {
-    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR]";
+    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR] [--discoveries N]";
 
     public string DataFolder { get; init; } = Path.Combine("artifacts", "local-world");
 
@@ -34,6 +34,9 @@ public sealed record ServerOptions
     /// <summary>Clients older than this are told to update when they log in.</summary>
     public string MinimumClientVersion { get; init; } = "1.0.89";
 
+    /// <summary>One tile gained in this many brings a find on the map (a timed tech or a curse); 0 for none.</summary>
+    public int DiscoveryOdds { get; init; } = 200;
+
     public static ServerOptions Parse(IReadOnlyList<string> args)
     {
         var options = new ServerOptions();
@@ -50,6 +53,14 @@ public sealed record ServerOptions
                     break;
                 case "--map" when !string.IsNullOrWhiteSpace(value):
                     options = options with { MapFolder = value };
+                    break;
+                case "--discoveries" when value is not null:
+                    options = options with
+                    {
+                        DiscoveryOdds = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var odds)
+                            ? odds
+                            : throw new ArgumentException($"--discoveries needs a whole number, not '{value}'."),
+                    };
                     break;
                 case "--ws-port" when value is not null:
                     options = options with { WsPort = ParsePort("--ws-port", value) };

@@ -86,6 +86,7 @@ public sealed class WorldServer : IAsyncDisposable
             stats,
             new Economy.EconomyTopic(context, stats),
             new Flags.FlagsTopic(context),
+            new Advances.AdvancesTopic(context),
             new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));

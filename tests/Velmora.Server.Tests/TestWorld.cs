@@ -32,7 +32,8 @@ public sealed class TestWorld : IAsyncDisposable
             var (http, ws) = TestPorts.Take();
             try
             {
-                var options = new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws };
+                // No chance finds on the map unless a test asks for them: they would change the stats other tests read.
+                var options = new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws, DiscoveryOdds = 0 };
                 var server = await WorldServer.StartAsync(configure?.Invoke(options) ?? options);
                 return new TestWorld(server, folder);
             }

@@ -4,9 +4,9 @@ using Velmora.Rules.Stats;
 
 namespace Velmora.Client.Advances;
 
-// [Unbuilt] The Advances panel's selection, research, purchases, goals and tree view are built with the advances;
-// the nation's progress figures below are whole: the server sync, the HUD, combat, orbs and quests read and write them.
-public sealed class AdvancesPanel : Behaviour
+// The nation's progress figures, which the server sync, the HUD, combat, orbs and quests read and write; the
+// panel's selection, research, purchases, goal and sweeps are in the other parts of the class.
+public sealed partial class AdvancesPanel : Behaviour
 {
     /// <summary>The nation's level as last known.</summary>
     public int playerLevel = 1;
@@ -81,23 +81,15 @@ public sealed class AdvancesPanel : Behaviour
         get
         {
             if (techDatabase is not { } db) return researchPoints;
-            var baseLevel = confirmedLevel >= 1 ? confirmedLevel : playerLevel;
-            return Math.Max(0, baseLevel - ResearchedPermanents(db));
+            return Math.Max(0, BaseLevel - ResearchedPermanents(db));
         }
     }
 
     static int ResearchedPermanents(TechDatabase db) =>
         db.allTechs.Count(t => t.isResearched && t.techType == TechType.Permanent);
 
-    protected override void Start()
-    {
-        researchPoints = techDatabase is { } db ? Math.Max(0, playerLevel - ResearchedPermanents(db)) : playerLevel;
-    }
-
-    protected override void OnEnable() => HasUnseenAdvances = false;
-
-    /// <summary>Shows the tree view of the panel.</summary>
-    public void ForceTechTreeView() => throw new NotImplementedException("The Advances panel's tree is not built yet.");
+    /// <summary>The level the panel's rules count from: the confirmed one, else the one last known.</summary>
+    public int BaseLevel => confirmedLevel >= 1 ? confirmedLevel : playerLevel;
 
     /// <summary>A process-wide counter of experience updates, so an older update never overwrites a newer one.</summary>
     public static int NextXpStamp() => ++_xpStampCounter;

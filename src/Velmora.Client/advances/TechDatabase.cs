@@ -15,6 +15,7 @@ public sealed class TechDatabase
     const float SecondsPerHour = 3600f;
 
     public List<TechData> allTechs = [];
+    public List<TreeLabel> treeLabels = [];
     public string? currentGoalId;
     List<TechData>? _activeDuplicates;
     Dictionary<string, TechData>? techDictionary;

@@ -105,6 +105,8 @@ public sealed partial class TerritoryManager
             calculator.RecalculateAllStats(advances.playerLevel);
         if (StatsPanel.Instance is { Node.ActiveInHierarchy: true } statsTab)
             statsTab.RefreshStatsDisplay();
+        if (_apCache is { } shownAdvances)
+            shownAdvances.RefreshViews();
         if (_spCache is { Node.ActiveInHierarchy: true } shown)
             shown.RefreshDisplay();
         _ = RefreshRankingsAsync();

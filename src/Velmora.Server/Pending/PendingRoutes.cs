@@ -30,7 +30,6 @@ public sealed class PendingRoutes : ITopic
         "POST /crests/rebirth", "POST /crests/xp",
         "POST /quests", "POST /quest-event", "POST /quests/collect", "POST /prizes",
         "POST /update-color", "POST /credits/transfer",
-        "POST /tech/research", "POST /tech/goal", "POST /tech/purchase", "POST /tech/set-autorebuy", "POST /favorite-tech",
         "POST /nation/leave", "POST /nation/transfer-sovereign",
         "POST /nation/set-join-password", "POST /nation/set-block-unite-invitations", "POST /nation/set-block-alliance-invitations",
         "POST /nation/set-counter-invade", "POST /nation/set-block-chat-invitations", "POST /nation/set-incognito",

@@ -45,11 +45,16 @@ public sealed record NationFigures
     public int Supportable { get; init; }
     public bool Insurgency { get; init; }
 
-    /// <summary>The ids of the techs whose bonuses apply: the researched ones (the starting tech always).</summary>
-    public static IEnumerable<TechRecord> ActiveTechs(IEnumerable<string> researched)
+    /// <summary>
+    /// The techs whose bonuses apply, from the ids of the researched ones and of every running timed copy: a
+    /// timed tech counts once for each copy that runs.
+    /// </summary>
+    public static IEnumerable<TechRecord> ActiveTechs(IEnumerable<string> active)
     {
-        var ids = new HashSet<string>(researched, StringComparer.Ordinal);
-        return StatData.Techs.Where(t => ids.Contains(t.techID) && t.techType is TechType.Permanent or TechType.PurchasablePermanent or TechType.RebirthBonusPermanent);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var id in active)
+            if (StatData.Tech(id) is { } tech && (tech.techType is TechType.PurchasableTemporary or TechType.RebirthBonusTemporary || seen.Add(id)))
+                yield return tech;
     }
 
     public static NationFigures Compute(int level, IReadOnlyCollection<(int X, int Y)> tiles, IEnumerable<string> researched)

@@ -44,7 +44,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         var tiles = TerritoryStore.TilesOf(tx, nation.Id);
         var stats = StatsStore.Of(tx, nation.Id);
         var techs = stats is null ? [StartingTech] : StatsStore.TechIdsOf(stats);
-        var figures = NationFigures.Compute(nation.Level, tiles, techs);
+        var figures = NationFigures.Compute(nation.Level, tiles, stats is null ? techs : Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id));
         if (stats is null)
         {
             stats = new NationStats(nation.Id, StartingCredits, 0, 0, figures.MpMax * StartingManpowerShare, figures.EnergyMax * StartingEnergyShare,
@@ -96,6 +96,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         if (member is null)
             return Reply.With([.. common, ("level", 1), ("xp", 0), ("rebirthCountdown", -1), ("techIds", "[]"), ("breakdownJson", "{}")]);
         var (stats, f) = Current(call.Tx, member.Nation, settle: false);
+        common.AddRange(Advances.AdvancesTopic.StatsFields(call.Tx, member.Nation.Id));
         stats = stats with { Xp = Math.Max(stats.Xp, Combat.CombatStore.Experience(call.Tx, member.Nation.Id)) };
         var level = member.Nation.Level;
         var xpIntoLevel = stats.Xp - (long)StatData.Curve.GetTotalXPAtLevelWithRebirth(level, member.Nation.RebirthCount);

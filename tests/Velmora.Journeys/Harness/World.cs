@@ -18,7 +18,7 @@ public sealed class World : IAsyncDisposable
     }
 
     ChildProcess Launch() => new(Paths.Program("Velmora.Server", "Velmora.Server"),
-        ["--data", Path.Combine(Folder, "world"), "--http-port", HttpPort.ToString(), "--ws-port", WsPort.ToString()],
+        ["--data", Path.Combine(Folder, "world"), "--http-port", HttpPort.ToString(), "--ws-port", WsPort.ToString(), "--discoveries", "0"],
         Path.Combine(Folder, ++starts == 1 ? "world.log" : $"world-{starts}.log"));
 
     /// <summary>Stops the world as an operator would; its folder and ports stay for <see cref="StartAgain"/>.</summary>

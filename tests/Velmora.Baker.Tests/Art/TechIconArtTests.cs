@@ -1,0 +1,33 @@
+using SkiaSharp;
+using Velmora.Baker.Art.Techs;
+using Velmora.Rules.Stats;
+
+namespace Velmora.Baker.Tests.Art;
+
+public class TechIconArtTests
+{
+    [Fact]
+    public void Every_tech_gets_an_icon_and_the_structures_of_one_line_do_not_all_look_alike()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-techs-").FullName;
+        try
+        {
+            Assert.Equal(StatData.Techs.Count, TechIconArt.WriteTo(folder, StatData.Techs, _ => { }));
+            foreach (var tech in StatData.Techs)
+            {
+                using var icon = SKBitmap.Decode(Path.Combine(folder, TechIconArt.Folder, tech.techID + ".png"));
+                Assert.Equal((TechIconArt.Size, TechIconArt.Size), (icon.Width, icon.Height));
+                // The medallion fills the middle; the corners stay clear.
+                Assert.Equal(255, icon.GetPixel(64, 64).Alpha);
+                Assert.Equal(0, icon.GetPixel(1, 1).Alpha);
+            }
+            Assert.True(File.Exists(Path.Combine(folder, "sheets", TechIconArt.ContactSheet)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        var defences = StatData.Techs.Where(t => t.enablesBuilding && t.category == TechCategory.Technology).Select(TechIconArt.ChargeOf).ToList();
+        Assert.True(defences.Distinct().Count() >= 5, string.Join(", ", defences));
+    }
+}

@@ -1,0 +1,193 @@
+using System.Text.Json.Nodes;
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
+
+namespace Velmora.Journeys.Advances;
+
+/// <summary>The Advances panel against a real world: research on the tree, the research goal, and buying a timed tech.</summary>
+public class AdvancesJourneys
+{
+    const string Panel = "Canvas/Advances Panel/";
+    const string Tree = Panel + "TechTreePanel/Content/TechNode ";
+
+    static async Task<JsonNode> Advances(Player player) => (await player.Query("advances"))!;
+
+    static async Task<string> Enter(Player player, string prefix)
+    {
+        var nation = prefix + " " + Random.Shared.Next(10000, 99999);
+        await Arrival.EnterWorld(player, nation);
+        return nation;
+    }
+
+    static async Task OpenAdvances(Player player)
+    {
+        await player.ClickNamed("Canvas/Side Panel/AdvancesButton");
+        Assert.True(await player.WaitUntil(async () => (bool)(await Advances(player))["open"]!, seconds: 5));
+        await player.Frames(3);
+    }
+
+    static async Task LevelUp(Player player, World world, string nation, int level)
+    {
+        world.Command($"level {nation} {level}");
+        Assert.True(await player.WaitUntil(async () => (int)(await Advances(player))["level"]! == level, seconds: 10));
+    }
+
+    [Journey]
+    public async Task A_level_two_nation_researches_the_arboreal_platform_from_the_tree(World world, Player player)
+    {
+        var nation = await Enter(player, "Grove");
+        await LevelUp(player, world, nation, 2);
+        await OpenAdvances(player);
+        var shown = await Advances(player);
+        Assert.Equal((0, 0.5, -3825.0, 4275.0), ((int)shown["tab"]!, (double)shown["zoom"]!, (double)shown["x"]!, (double)shown["y"]!));
+        // The tree is far bigger than its view: only the nodes near Culture are drawn.
+        Assert.InRange((int)shown["shownNodes"]!, 3, (int)shown["nodes"]! / 2);
+
+        await player.ClickNamed(Tree + "arboreal_platform");
+        await player.Sees("Structure: Arboreal Platform");
+        shown = await Advances(player);
+        Assert.Equal(("arboreal_platform", "RESEARCH", "1"), ((string?)shown["card"], (string?)shown["button"], (string?)shown["cost"]));
+        await player.Screenshot("advances-tree-culture");
+
+        await player.ClickNamed(Panel + "TechDetailsPanel/ResearchButton");
+        Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["button"] == "RESEARCHED", seconds: 10));
+        Assert.Equal(0, (int)(await Advances(player))["points"]!);
+        Assert.True((bool)(await player.Query("advances_node", "arboreal_platform"))!["researched"]!);
+        await player.Screenshot("advances-researched");
+
+        // Far out, the whole of a line shows at once and the names give way to the nodes.
+        await player.Query("advances_tree_zoom", 0.12f);
+        await player.Frames(3);
+        Assert.True((int)(await Advances(player))["shownNodes"]! > (int)shown["shownNodes"]!);
+        await player.Screenshot("advances-tree-wide");
+        await player.ClickNamed(Panel + "TechTreeInfoButton");
+        await player.Sees("Tech Types");
+        await player.Screenshot("advances-help");
+    }
+
+    [Journey]
+    public async Task A_triple_click_sets_a_far_goal_that_the_world_researches_as_the_nation_grows(World world, Player player)
+    {
+        var nation = await Enter(player, "Forge");
+        await LevelUp(player, world, nation, 5);
+        await OpenAdvances(player);
+        Assert.True((bool)(await player.Query("advances_tree_centre", "iron_working"))!);
+        await player.Frames(3);
+        for (var i = 0; i < 3; i++)
+            await player.ClickNamed(Tree + "iron_working");
+        Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["goal"] == "iron_working", seconds: 5));
+        var goal = (await player.Query("advances_node", "iron_working"))!;
+        Assert.Equal(("yellow", true), ((string?)goal["glow"], (bool)goal["goalGlowBehind"]!));
+        Assert.Equal("orange", (string?)(await player.Query("advances_node", "bronze_working"))!["glow"]);
+        await player.Screenshot("advances-goal");
+
+        await player.ClickNamed(Panel + "AdvancesTabStrip/Tab_RESEARCHABLE");
+        await player.Sees("Iron Working");
+        var row = (await player.Query("advances_list_row", "iron_working"))!;
+        Assert.Equal(("red", true), ((string?)row["ring"], (bool)row["goalBadge"]!));
+        await player.Screenshot("advances-researchable");
+
+        // Points held when the goal was set stay the player's; the five gained after it go to the goal's path.
+        await LevelUp(player, world, nation, 13);
+        Assert.True(await player.WaitUntil(async () => (bool)(await player.Query("advances_node", "iron_working"))!["researched"]!, seconds: 20));
+        Assert.True((bool)(await player.Query("advances_node", "bronze_working"))!["researched"]!);
+        Assert.Null((string?)(await Advances(player))["goal"]);
+
+        world.Command($"rank {player.Name} 1");
+        await player.Wait(seconds: 1);
+        await player.ClickNamed(Panel + "AdvancesTabStrip/Tab_TREE VIEW");
+        Assert.True((bool)(await player.Query("advances_tree_centre", "masonry"))!);
+        await player.Frames(3);
+        for (var i = 0; i < 3; i++)
+            await player.ClickNamed(Tree + "masonry");
+        await player.Sees("Commander rank or above can set a research goal.");
+    }
+
+    [Journey]
+    public async Task A_ninety_minute_tech_is_bought_from_the_buy_list_and_counts_down_on_the_card_and_the_strip(World world, Player player)
+    {
+        var nation = await Enter(player, "Market");
+        await LevelUp(player, world, nation, 2);
+        await OpenAdvances(player);
+        await player.ClickNamed(Panel + "AdvancesTabStrip/Tab_BUY LIST");
+        await player.Sees("Scout Reports");
+        await player.Sees("1h 30m");
+        await player.Screenshot("advances-buy-list");
+        await player.ClickText("Scout Reports");
+        Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["button"] == "PURCHASE", seconds: 5));
+        await player.ClickNamed(Panel + "TechDetailsPanel/ResearchButton");
+        Assert.True(await player.WaitUntil(async () => (int)(await Advances(player))["credits"]! == 900, seconds: 10));
+        Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["activeCaption"] == "ACTIVE (1)", seconds: 10));
+        // Ninety minutes, counting down on the card and on the strip beside the menu. The world's record of the
+        // purchase is read against the game's own clock, so the figure may start a few seconds either side of 90:00.
+        Assert.Matches("^(90|89):[0-5][0-9]$", (string?)(await Advances(player))["button"]);
+        Assert.True(await player.WaitUntil(async () => (await Advances(player))["strip"]!.AsArray().Count == 1, seconds: 5));
+        static int Seconds(string? t) => int.Parse(t![..2]) * 60 + int.Parse(t[3..]);
+        var before = Seconds((string?)(await Advances(player))["strip"]![0]!["timer"]);
+        await player.Wait(seconds: 3);
+        var after = Seconds((string?)(await Advances(player))["strip"]![0]!["timer"]);
+        Assert.InRange(before - after, 2, 4);
+        Assert.InRange(after, 88 * 60, 91 * 60);
+        await player.ClickNamed(Panel + "PurchaseablePanel/BuyListHeader/Row1/Seg_ACTIVE");
+        await player.Sees("Scout Reports");
+        await player.Screenshot("advances-bought");
+    }
+
+    [Journey]
+    public async Task Auto_rebuy_renews_a_short_tech_at_its_end_until_it_is_switched_off(World world, Player player)
+    {
+        var nation = await Enter(player, "Drums");
+        await LevelUp(player, world, nation, 3);
+        await OpenAdvances(player);
+        await player.ClickNamed(Panel + "AdvancesTabStrip/Tab_BUY LIST");
+        await player.Sees("Rally Cry");
+        await player.ClickText("Rally Cry");
+        Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["button"] == "PURCHASE", seconds: 5));
+        await player.ClickNamed(Panel + "TechDetailsPanel/ResearchButton");
+        Assert.True(await player.WaitUntil(async () => (bool)(await Advances(player))["autoRebuyShown"]!, seconds: 10));
+        await player.ClickNamed(Panel + "TechDetailsPanel/AutoRebuyPanel/AutoRebuyToggle");
+        await player.Sees("(3 remaining)");
+        await player.Screenshot("advances-auto-rebuy");
+
+        // Its two minutes run out in the world: it is bought again and one renewal is used.
+        world.Command("advance 2m");
+        Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["strip"]!.AsArray().FirstOrDefault()?["badge"] == "2", seconds: 15));
+        Assert.Equal(800, (int)(await Advances(player))["credits"]!);
+
+        await player.ClickNamed(Panel + "TechDetailsPanel/AutoRebuyPanel/AutoRebuyToggle");
+        await player.Wait(seconds: 1);
+        world.Command("advance 5m");
+        Assert.True(await player.WaitUntil(async () => (int)(await Advances(player))["active"]! == 0, seconds: 15));
+        Assert.Equal(800, (int)(await Advances(player))["credits"]!);
+        await player.ClickNamed(Panel + "PurchaseablePanel/BuyListHeader/Row1/Seg_AVAILABLE");
+        await player.Sees("Rally Cry");
+    }
+
+    [Journey]
+    public async Task A_tech_found_twice_runs_twice_and_a_starred_tech_stays_first(World world, Player player)
+    {
+        var nation = await Enter(player, "Cache");
+        world.Command($"discover {nation} hidden_weapon_cache");
+        world.Command($"discover {nation} hidden_weapon_cache");
+        Assert.True(await player.WaitUntil(async () => (await Advances(player))["strip"]!.AsArray().Count == 2, seconds: 15));
+        await OpenAdvances(player);
+        await player.ClickNamed(Panel + "AdvancesTabStrip/Tab_BUY LIST");
+        await player.ClickNamed(Panel + "PurchaseablePanel/BuyListHeader/Row1/Seg_ACTIVE");
+        await player.Sees("ACTIVE (2)");
+        await player.ClickText("Hidden Weapon Cache");
+        Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["card"] == "hidden_weapon_cache", seconds: 5));
+        // Found copies are never rebought.
+        Assert.False((bool)(await Advances(player))["autoRebuyShown"]!);
+        await player.Screenshot("advances-found-twice");
+
+        await player.ClickNamed(Panel + "PurchaseablePanel/BuyListHeader/Row1/Seg_AVAILABLE");
+        await player.Sees("War Rations");
+        await player.ClickNamed(Panel + "PurchaseablePanel/AvailableSection/ScrollView/Viewport/Content/BuyListRow " + "war_rations" + "/Star");
+        Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["firstAvailable"] == "war_rations", seconds: 5));
+        // The nation's record is loaded again: the star comes back from the world.
+        world.Command($"rebirths {nation} 0");
+        await player.Wait(seconds: 3);
+        Assert.Equal("war_rations", (string?)(await Advances(player))["firstAvailable"]);
+        await player.Screenshot("advances-starred");
+    }
+}
