@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Velmora.Server.Diplomacy;
 using Velmora.Server.Nations;
 
@@ -75,7 +76,9 @@ public sealed class DiplomacyTests : IAsyncLifetime
         await _ann.Found("Aria");
         await Join(_ben, "Aria");
         await using var ann = await _world.Connect(_ann);
+        await ann.WaitFor("nation_stats_update");
         await using var ben = await _world.Connect(_ben);
+        await ben.WaitFor("nation_stats_update");
         Assert.Equal("Ben", (await ann.WaitFor("member_status")).GetProperty("username").GetString());
 
         await SetRank(_ann, "Ben", 2);
@@ -175,6 +178,23 @@ public sealed class DiplomacyTests : IAsyncLifetime
         Assert.Equal(("Bel", 1), (ally.GetProperty("nationName").GetString(), ally.GetProperty("level").GetInt32()));
         Assert.Equal(15, ally.GetProperty("share").EnumerateObject().Count());
         Assert.Empty((await _ben.Get("/alliances/pending"))["received"].EnumerateArray());
+        // A nation's figures grow from its land: what Bel shares shows once it holds some.
+        await _world.Operator("land Bel 40 40 2");
+        var shared = JsonDocument.Parse((await _ann.Get("/stats/world_1"))["allyStatsJson"].GetString()!).RootElement;
+        Assert.Equal(bel, shared[0].GetProperty("allyId").GetString());
+        Assert.True(shared[0].GetProperty("tech").GetSingle() > 0);
+
+        // More than 30 levels apart, the alliance ends and both sides hear why.
+        await using (var socket = await _world.Connect(_ben))
+        {
+            await socket.WaitFor("nation_stats_update");
+            await _world.Operator("level Aria 40");
+            var ended = await socket.WaitFor("alliance_broken");
+            Assert.Equal(("Aria", "level_gap"), (ended.GetProperty("byNationName").GetString(), ended.GetProperty("reason").GetString()));
+        }
+        Assert.Empty((await _ann.Get("/alliances"))["allies"].EnumerateArray());
+        await _world.Operator("level Aria 1");
+        await _ben.Post($"/alliances/accept/{await Invite(_ann, bel)}", new { });
 
         var broken = await _world.Send(HttpMethod.Delete, "/alliances/" + bel, null, _ann.Token);
         Assert.True(broken.Success, broken.Text);

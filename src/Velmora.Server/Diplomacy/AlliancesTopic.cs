@@ -46,13 +46,46 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
     /// <summary>Whether the nation can take one more alliance.</summary>
     static bool HasRoom(Tx tx, Nation nation) => AllianceStore.AlliesOf(tx, nation.Id).Count < Figures(tx, nation).MaxAlliances;
 
+    static List<Nation> AlliedNations(Tx tx, Nation nation) =>
+        AllianceStore.AlliesOf(tx, nation.Id).Select(id => NationStore.ById(tx, id)).OfType<Nation>().ToList();
+
+    /// <summary>The share each ally passes on: the nation's allied percentage, less 10 for each ally past the first.</summary>
+    static float SharePct(Tx tx, Nation nation, int allies) =>
+        MathF.Max(0, Figures(tx, nation).AlliedBonusPct - SharePerFurtherAlly * (allies - 1)) / 100f;
+
+    /// <summary>What every ally adds to the nation's stats, as the stats load and "ally_stats_update" carry it.</summary>
+    public static string AllyStatsJson(Tx tx, Nation nation)
+    {
+        var allies = AlliedNations(tx, nation);
+        var pct = SharePct(tx, nation, allies.Count);
+        return System.Text.Json.JsonSerializer.Serialize(allies.Select(a =>
+        {
+            var f = Figures(tx, a);
+            return new
+            {
+                allyId = a.Id, tech = f.Tech * pct, bio = f.Bio * pct, psi = f.Psi * pct, geoEfficiency = f.Geo,
+                mpRate = f.MpRate * pct, energyRate = f.EnergyRate * pct, mpMax = 0f, energyMax = 0f, effectivePct = pct * 100,
+            };
+        }));
+    }
+
+    /// <summary>Tells both nations' members what their allies now share, once the change is stored.</summary>
+    internal static void PushAllyStats(ServerContext server, Tx tx, params string[] nationIds)
+    {
+        foreach (var id in nationIds)
+            if (NationStore.ById(tx, id) is { } nation)
+            {
+                var message = Wire.Message("ally_stats_update", new { allyStatsJson = AllyStatsJson(tx, nation) });
+                tx.AfterCommit(() => server.Hub.SendToNation(id, message));
+            }
+    }
+
     Reply Allies(Call call)
     {
         var me = Member(call, NationRank.Civilian);
-        BreakLevelGaps(call.Tx, me.Nation);
-        var allies = AllianceStore.AlliesOf(call.Tx, me.Nation.Id).Select(id => NationStore.ById(call.Tx, id)).OfType<Nation>().ToList();
-        var own = Figures(call.Tx, me.Nation);
-        var pct = MathF.Max(0, own.AlliedBonusPct - SharePerFurtherAlly * (allies.Count - 1)) / 100f;
+        BreakLevelGaps(server, call.Tx, me.Nation);
+        var allies = AlliedNations(call.Tx, me.Nation);
+        var pct = SharePct(call.Tx, me.Nation, allies.Count);
         return Reply.With(("allies", allies.Select(a => new
         {
             nationId = a.Id,
@@ -87,13 +120,14 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
     };
 
     /// <summary>Ends every alliance of the nation whose level gap has grown too wide, telling both sides.</summary>
-    void BreakLevelGaps(Tx tx, Nation nation)
+    public static void BreakLevelGaps(ServerContext server, Tx tx, Nation nation)
     {
         foreach (var id in AllianceStore.AlliesOf(tx, nation.Id))
         {
             if (NationStore.ById(tx, id) is not { } ally || Math.Abs(ally.Level - nation.Level) <= MaxLevelGap)
                 continue;
             AllianceStore.RemoveAlliance(tx, nation.Id, ally.Id);
+            PushAllyStats(server, tx, nation.Id, ally.Id);
             tx.AfterCommit(() =>
             {
                 server.Hub.SendToNation(nation.Id, Broken(ally, "level_gap"));
@@ -168,6 +202,7 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
         CheckPair(call.Tx, me.Nation, from);
         AllianceStore.DeleteBetween(call.Tx, AllianceStore.Ally, me.Nation.Id, from.Id);
         AllianceStore.AddAlliance(call.Tx, me.Nation.Id, from.Id);
+        PushAllyStats(server, call.Tx, me.Nation.Id, from.Id);
         var message = Wire.Message("alliance_accepted", new { byNationId = me.Nation.Id, byNationName = me.Nation.Name });
         call.Tx.AfterCommit(() =>
         {
@@ -207,6 +242,7 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
             throw new Refusal("You are not allied with that nation.");
         AllianceStore.RemoveAlliance(call.Tx, me.Nation.Id, allyId);
         AllianceStore.DeleteBetween(call.Tx, AllianceStore.Unite, me.Nation.Id, allyId);
+        PushAllyStats(server, call.Tx, me.Nation.Id, allyId);
         var message = Broken(me.Nation, "broken");
         call.Tx.AfterCommit(() =>
         {

@@ -121,7 +121,9 @@ public sealed class UniteTopic(ServerContext server) : ITopic
 
         var members = NationStore.Members(call.Tx, absorbed.Id);
         var tiles = TerritoryStore.TilesOf(call.Tx, absorbed.Id);
+        var absorbedAllies = AllianceStore.AlliesOf(call.Tx, absorbed.Id);
         Merge(call.Tx, survivor, absorbed, members);
+        AlliancesTopic.PushAllyStats(server, call.Tx, [.. absorbedAllies.Append(survivor.Id).Distinct()]);
         var message = Wire.Message("nation_changed", new
         {
             nationId = survivor.Id,

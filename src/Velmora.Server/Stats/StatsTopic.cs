@@ -88,7 +88,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("rank", member is null ? (int)NationRank.None : (int)member.Rank),
             ("isNewPlayer", account?.IsNewPlayer ?? true), ("hasSavedCamera", camera is not null),
             ("camX", camera?.X ?? 0), ("camY", camera?.Y ?? 0), ("camZoom", camera?.Zoom ?? 0), ("camSavedAt", camera?.SavedAt ?? 0),
-            ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", "[]"), ("storageList", Array.Empty<object>()),
+            ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", member is null ? "[]" : Diplomacy.AlliancesTopic.AllyStatsJson(call.Tx, member.Nation)), ("storageList", Array.Empty<object>()),
             ("burnList", Array.Empty<object>()), ("storageMax", 8),
             ("burnLimitWhite", StatFormulas.DefaultBurnLimitWhite), ("burnLimitEnergy", StatFormulas.DefaultBurnLimitEnergy),
             ("burnLimitRedBlue", StatFormulas.DefaultBurnLimitRedBlue), ("burnFloor", StatFormulas.DefaultBurnFloor),

@@ -67,6 +67,7 @@ public sealed class LandCommands(ServerContext server)
         {
             var found = FindNation(tx, name);
             tx.Exec("UPDATE nations SET level = $l WHERE id = $n", ("$l", n[0]), ("$n", found.Id));
+            Diplomacy.AlliancesTopic.BreakLevelGaps(server, tx, found with { Level = n[0] });
             tx.AfterCommit(() => server.Hub.SendToNation(found.Id, Wire.Message("xp_update", new { newLevel = n[0], newLevelXP = 0, xpGained = 0 })));
             return found;
         });
