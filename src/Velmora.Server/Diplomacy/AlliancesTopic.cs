@@ -63,8 +63,16 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
             var f = Figures(tx, a);
             return new
             {
-                allyId = a.Id, tech = f.Tech * pct, bio = f.Bio * pct, psi = f.Psi * pct, geoEfficiency = f.Geo,
-                mpRate = f.MpRate * pct, energyRate = f.EnergyRate * pct, mpMax = 0f, energyMax = 0f, effectivePct = pct * 100,
+                allyId = a.Id,
+                tech = f.Tech * pct,
+                bio = f.Bio * pct,
+                psi = f.Psi * pct,
+                geoEfficiency = f.Geo,
+                mpRate = f.MpRate * pct,
+                energyRate = f.EnergyRate * pct,
+                mpMax = 0f,
+                energyMax = 0f,
+                effectivePct = pct * 100,
             };
         }));
     }
