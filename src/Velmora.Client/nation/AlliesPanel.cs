@@ -60,8 +60,8 @@ public partial class AlliesPanel : Single<AlliesPanel>
     {
         if (Node.ActiveInHierarchy)
             return StartRoutine(steps);
-        var host = (Behaviour?)GameWebSocket.Instance ?? TerritoryManager.Instance;
-        return host.Alive() is { Node.ActiveInHierarchy: true } h ? h.StartRoutine(steps) : null;
+        Behaviour?[] hosts = [GameWebSocket.Instance, TerritoryManager.Instance];
+        return hosts.FirstOrDefault(h => h.Alive() is { Node.ActiveInHierarchy: true })?.StartRoutine(steps);
     }
 
     public void Refresh() => Run(LoadFromServer());

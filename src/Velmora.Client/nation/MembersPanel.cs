@@ -98,13 +98,16 @@ public sealed partial class MembersPanel : Single<MembersPanel>
 
     static bool SignedInWithWorld => SessionData.IsLoggedIn && !string.IsNullOrEmpty(SessionData.WorldId);
 
-    /// <summary>Routines of the tab run on it while it is shown, else on the socket link, which lasts for the scene.</summary>
+    /// <summary>Routines of the tab run on it while it is shown, else on the socket link or the territory, which last for the scene.</summary>
     void Run(IEnumerator steps)
     {
         if (Node.ActiveInHierarchy)
+        {
             StartRoutine(steps);
-        else if (GameWebSocket.Instance.Alive() is { Node.ActiveInHierarchy: true } link)
-            link.StartRoutine(steps);
+            return;
+        }
+        Behaviour?[] hosts = [GameWebSocket.Instance, Territory.TerritoryManager.Instance];
+        hosts.FirstOrDefault(h => h.Alive() is { Node.ActiveInHierarchy: true })?.StartRoutine(steps);
     }
 
     /// <summary>The player's rank changed (a push, the stats): both copies change at once, before anything redraws.</summary>
