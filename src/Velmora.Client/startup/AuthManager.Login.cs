@@ -137,8 +137,12 @@ public sealed partial class AuthManager
     /// <summary>What a login panel shows when a request never got an answer.</summary>
     public const string CouldNotReach = "Could not reach the server. Please try again.";
 
+    /// <summary>True once the game scene has begun to load; from then on this controller only waits for it.</summary>
+    public bool LoadingGame { get; private set; }
+
     public void LoadGameScene()
     {
+        LoadingGame = true;
         SessionData.LoggedOutForIdleTimeout = false;
         SessionData.LoggedOutByOtherDevice = false;
         EngineInfo.ScreenSleepTimeout = NeverSleep;

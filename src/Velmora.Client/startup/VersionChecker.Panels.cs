@@ -133,8 +133,11 @@ public sealed partial class VersionChecker
             SetStatus(text);
             ArmButton("Log In", 1, 1, OnReturnToLoginClicked);
         }));
-        // A player who came back without a nation sees the no-nation panel, so the cover must go.
-        if (!failed && !SessionData.HasNation && SessionData.IsLoggedIn)
+        // The terms may be asked first; the cover waits for the answer.
+        while (TermsAgreement.IsOpen)
+            yield return null;
+        // Unless the game is loading, a login panel (no nation, or the terms declined) shows now: the cover must go.
+        if (!failed && !auth.LoadingGame)
             updatePanel.Alive()?.SetActive(false);
     }
 

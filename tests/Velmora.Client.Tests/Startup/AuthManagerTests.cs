@@ -111,10 +111,13 @@ public sealed class AuthManagerTests : ClientTest
         auth.OnLoginSuccess(asks);
         Assert.True(TermsAgreement.IsOpen);
         Assert.Null(SessionData.SessionToken);
+        // Return under the dialog must not send the login a second time: the panels hear no keys.
+        Assert.False(PanelKeys.Heard);
 
         DialogButton("Decline").Press();
         Frames(2);
         Assert.False(TermsAgreement.IsOpen);
+        Assert.True(PanelKeys.Heard);
         Assert.Equal([AuthState.Welcome], Shown());
         Assert.False(SessionData.IsLoggedIn);
         Assert.False(RememberedLogin.Has);
@@ -238,6 +241,50 @@ public sealed class AuthManagerTests : ClientTest
         holder.SetActive(true);
         Frames(2);
         Assert.True(limbo.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Decline", AuthState.Welcome)]
+    [InlineData("Agree", AuthState.Limbo)]
+    public void Log_Back_In_asked_for_the_terms_closes_its_cover_over_the_login_panel_that_follows(string answer, AuthState after)
+    {
+        RememberedLogin.Save("token-9", "Ada", "w7");
+        SessionData.LoggedOutByOtherDevice = true;
+        SessionData.LogoutReason = null;
+        var panel = Velmora.Engine.Widgets.WidgetTree.Widget("Update Panel");
+        panel.SetActive(false);
+        var retry = Velmora.Engine.Widgets.WidgetTree.Widget("Retry", Velmora.Engine.Widgets.WidgetTree.With<Velmora.Engine.Text.TextLabel>(Velmora.Engine.Widgets.WidgetTree.Widget("Label")));
+        retry.SetParent(panel, false);
+        var gate = new Node("Version Gate").Add<VersionChecker>();
+        gate.updatePanel = panel;
+        gate.retryButton = retry.Add<Velmora.Engine.Widgets.Button>();
+        try
+        {
+            Frames(2);
+            Assert.True(panel.ActiveSelf);
+            Assert.Empty(Shown());
+
+            var reply = server.Pending<LoginResult>(nameof(IServerService.ResumeSessionAsync));
+            gate.retryButton.Press();
+            Frames(2);
+            var asks = Login(nation: false);
+            asks.TermsVersion = 0;
+            reply.SetResult(asks);
+            Frames(2);
+            Assert.True(TermsAgreement.IsOpen);
+            Assert.True(panel.ActiveSelf);
+
+            DialogButton(answer).Press();
+            Frames(3);
+            Assert.Equal([after], Shown());
+            Assert.False(panel.ActiveSelf);
+        }
+        finally
+        {
+            SessionData.LoggedOutByOtherDevice = false;
+            Objects.DestroyNow(gate.Node);
+            Objects.DestroyNow(panel);
+        }
     }
 
     [Fact]
