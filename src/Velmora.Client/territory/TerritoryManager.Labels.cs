@@ -427,7 +427,12 @@ public sealed partial class TerritoryManager
         return width > 0 ? scale * width * 0.5f : scale * (text.FontSize * WorldText.UnitsPerSize * text.Text.Length * 0.55f * 0.5f);
     }
 
-    static float LabelInkHeight(WorldText text) => 0.75f * text.PreferredSize().Y * text.Node.Transform.LocalScale.Y;
+    // The drawn glyphs' height; before the text has been laid out into quads, three quarters of its line height.
+    static float LabelInkHeight(WorldText text)
+    {
+        var ink = text.Mesh.Bounds.Height;
+        return (ink > 0.0001f ? ink : 0.75f * text.PreferredSize().Y) * text.Node.Transform.LocalScale.Y;
+    }
 
     static bool LabelsCollide(Vector2 a, float ra, Vector2 b, float rb) => Vector2.Distance(a, b) < (ra + rb) * LabelCollideFactor;
 

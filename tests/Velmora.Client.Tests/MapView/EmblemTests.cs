@@ -1,0 +1,75 @@
+using System.Numerics;
+using Velmora.Client.Territory;
+using Velmora.Client.Tests.Territory;
+using Velmora.Engine;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Tests.MapView;
+
+public sealed class EmblemTests : TerritoryTest
+{
+    const string Crown = "emblem_crown";
+
+    static HashSet<Vector2Int> Block(int w, int h) =>
+        [.. Enumerable.Range(0, w).SelectMany(x => Enumerable.Range(0, h).Select(y => new Vector2Int(x, y)))];
+
+    void GiveArt()
+    {
+        Territory.emblemBlendMaterial = new Material(Shader.Find("Sprites/Default")!);
+        Territory.emblemSprites = [Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 8, default, Crown)];
+    }
+
+    [Theory]
+    [InlineData(149, Crown, 0)]
+    [InlineData(150, Crown, 2)]
+    [InlineData(900, Crown, 3)]
+    [InlineData(5000, Crown, 8)]
+    [InlineData(149, TerritoryManager.QuestionEmblemId, 0)]
+    [InlineData(150, TerritoryManager.QuestionEmblemId, 4)]
+    [InlineData(5000, TerritoryManager.QuestionEmblemId, 16)]
+    public void More_land_shows_more_copies_and_incognito_twice_as_many(int tiles, string emblemId, int copies) =>
+        Assert.Equal(copies, Territory.ComputeTargetEmblemCount(tiles, emblemId));
+
+    [Fact]
+    public void Copies_stand_deep_in_the_land_and_are_clipped_to_it()
+    {
+        var square = Block(5, 5);
+        Assert.Equal(3, TerritoryManager.EmblemSafeRadiusTiles(new(2, 2), square));
+        Assert.Equal(1, TerritoryManager.EmblemSafeRadiusTiles(new(0, 2), square));
+        Assert.Equal(0, TerritoryManager.EmblemSafeRadiusTiles(new(7, 7), square));
+        Assert.Equal(TerritoryManager.EmblemMaxRadiusCheckTiles, TerritoryManager.EmblemSafeRadiusTiles(new(50, 50), Block(100, 100)));
+
+        // A 9 x 9 mask around (2, 2): only the texels over the square are open.
+        var mask = TerritoryManager.BuildEmblemOwnershipMask(-2, -2, 9, square).GetRawTextureData();
+        Assert.Equal(25, mask.ToArray().Count(b => b == 255));
+        Assert.Equal(255, mask[2 * 9 + 2]);
+        Assert.Equal(0, mask[0]);
+    }
+
+    [Fact]
+    public void Land_of_150_tiles_gets_two_spaced_copies_and_149_none()
+    {
+        GiveArt();
+        var land = Block(15, 10);
+        Territory.UpdateEmblemOverlays(Them, land, TheirColour, Crown, Color.White);
+        var copies = Territory.GetEmblemInstances(Them);
+        Assert.Equal(2, copies.Count);
+        Assert.All(copies, c => Assert.Equal(TerritoryManager.EmblemInstanceName, c.go.Name));
+        Assert.All(copies, c => Assert.True(TerritoryManager.EmblemSafeRadiusTiles(c.tilePos, land) >= 2));
+        var b = 0.8f * MathF.Sqrt(150 / 2f);
+        var apart = copies[0].tilePos - copies[1].tilePos;
+        Assert.True(apart.X * apart.X + apart.Y * apart.Y >= (long)MathF.Floor(1.15f * b * (1.15f * b)));
+
+        // The same land again keeps the copies where they stand.
+        var before = copies.Select(c => c.go).ToArray();
+        Territory.UpdateEmblemOverlays(Them, land, TheirColour, Crown, Color.White);
+        Assert.Equal(before, Territory.GetEmblemInstances(Them).Select(c => c.go));
+
+        land.Remove(new(0, 0));
+        Territory.UpdateEmblemOverlays(Them, land, TheirColour, Crown, Color.White);
+        Assert.Empty(Territory.GetEmblemInstances(Them));
+        Frames();
+        Assert.All(before, go => Assert.Null(go.Alive()));
+    }
+}
