@@ -141,6 +141,8 @@ public sealed class LandRuleTests : IAsyncLifetime
 
         // At level 300 the corner is outside the band: a move into the middle is forced, whatever the rank.
         await _world.Operator("level Aland 300");
+        var stats = await _alice.Get("/stats/world_1");
+        Assert.Equal((300, 0), (stats["level"].GetInt32(), stats["xp"].GetInt32())); // the level's experience comes with it
         await _world.Operator("rank Alice 0");
         Assert.Equal("rank", await Answer(_a, Claim(1721, 1820)));
         Assert.Equal("ok", await Answer(_a, Claim(1000, 1000, migration: true, wipe: true)));

@@ -63,17 +63,17 @@ public static class CombatStore
         ON CONFLICT (nation_id) DO UPDATE SET manpower = excluded.manpower, updated_ms = excluded.updated_ms
         """, ("$n", nationId), ("$m", manpower), ("$t", tx.NowMs));
 
-    public static int AddExperience(Tx tx, string nationId, int xp)
+    public static long AddExperience(Tx tx, string nationId, long xp)
     {
         tx.Exec("""
             INSERT INTO nation_xp (nation_id, xp) VALUES ($n, $x)
             ON CONFLICT (nation_id) DO UPDATE SET xp = xp + excluded.xp
             """, ("$n", nationId), ("$x", xp));
-        return (int)tx.Scalar<long>("SELECT xp FROM nation_xp WHERE nation_id = $n", ("$n", nationId));
+        return tx.Scalar<long>("SELECT xp FROM nation_xp WHERE nation_id = $n", ("$n", nationId));
     }
 
-    public static int Experience(Tx tx, string nationId) =>
-        (int)tx.Scalar<long>("SELECT COALESCE((SELECT xp FROM nation_xp WHERE nation_id = $n), 0)", ("$n", nationId));
+    public static long Experience(Tx tx, string nationId) =>
+        tx.Scalar<long>("SELECT COALESCE((SELECT xp FROM nation_xp WHERE nation_id = $n), 0)", ("$n", nationId));
 
     const string FightColumns = "id, world_id, x, y, account_id, attacker_nation, defender_nation, captured, resolve_by_ms";
 

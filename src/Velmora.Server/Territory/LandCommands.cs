@@ -68,6 +68,11 @@ public sealed class LandCommands(ServerContext server)
             var found = FindNation(tx, name);
             tx.Exec("UPDATE nations SET level = $l WHERE id = $n", ("$l", n[0]), ("$n", found.Id));
             Diplomacy.AlliancesTopic.BreakLevelGaps(server, tx, found with { Level = n[0] });
+            // The level comes with the experience it takes to reach it, so the experience into it is never negative.
+            var atLevel = (long)Velmora.Rules.Stats.StatData.Curve.GetTotalXPAtLevelWithRebirth(n[0], found.RebirthCount);
+            var held = Combat.CombatStore.Experience(tx, found.Id);
+            if (held < atLevel)
+                Combat.CombatStore.AddExperience(tx, found.Id, atLevel - held);
             tx.AfterCommit(() => server.Hub.SendToNation(found.Id, Wire.Message("xp_update", new { newLevel = n[0], newLevelXP = 0, xpGained = 0 })));
             return found;
         });
