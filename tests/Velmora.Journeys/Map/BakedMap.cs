@@ -3,7 +3,10 @@ using Velmora.Journeys.Harness;
 
 namespace Velmora.Journeys.Map;
 
-/// <summary>The map journeys need the baked world; the baker skips its work when the bake is already current.</summary>
+/// <summary>
+/// The map journeys need the baked world. A test run bakes before the journeys start (scripts/test), so the bake is
+/// only run here when its map is missing: the baker draws the pictures again, and other journeys read them meanwhile.
+/// </summary>
 static class BakedMap
 {
     static readonly SemaphoreSlim gate = new(1, 1);
@@ -14,7 +17,7 @@ static class BakedMap
         await gate.WaitAsync();
         try
         {
-            if (done)
+            if (done || File.Exists(Path.Combine(Paths.Content, "world", "MapBake.bin")))
                 return;
             var start = new ProcessStartInfo("dotnet", ["run", "--project", Path.Combine(Paths.Root, "tools", "Velmora.Baker"), "-c", "Release"])
             {

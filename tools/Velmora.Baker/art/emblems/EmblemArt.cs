@@ -80,12 +80,11 @@ public static class EmblemArt
     public static int WriteTo(string contentOut, Action<string> say)
     {
         var outDir = Path.Combine(contentOut, "emblems");
-        // Drawn afresh each time, so a retired emblem leaves no picture behind.
-        if (Directory.Exists(outDir))
-            Directory.Delete(outDir, recursive: true);
-        Directory.CreateDirectory(outDir);
+        // A retired emblem leaves no picture behind.
+        var drawings = Drawings().ToList();
+        ArtFolder.Prepare(outDir, drawings.Select(d => d.Id + ".png").Append(ContactSheet));
         var drawn = new List<(string, SKBitmap)>();
-        foreach (var (id, text) in Drawings())
+        foreach (var (id, text) in drawings)
         {
             var bitmap = Render(text);
             Save(bitmap, Path.Combine(outDir, id + ".png"));

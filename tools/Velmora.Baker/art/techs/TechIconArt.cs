@@ -225,10 +225,8 @@ public static class TechIconArt
     public static int WriteTo(string contentOut, IReadOnlyList<TechRecord> techs, Action<string> say)
     {
         var outDir = Path.Combine(contentOut, Folder);
-        // Drawn afresh each time, so a retired tech leaves no picture behind.
-        if (Directory.Exists(outDir))
-            Directory.Delete(outDir, recursive: true);
-        Directory.CreateDirectory(outDir);
+        // A retired tech leaves no picture behind.
+        ArtFolder.Prepare(outDir, techs.Select(t => t.techID + ".png"));
         var drawn = new List<(string, SKBitmap)>();
         foreach (var tech in techs)
         {
