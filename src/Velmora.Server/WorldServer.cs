@@ -83,6 +83,7 @@ public sealed class WorldServer : IAsyncDisposable
             new Combat.CombatTopic(context),
             new Reports.ReportsTopic(context),
             new Fealty.FealtyTopic(),
+            new Profiles.ProfilesTopic(context),
             stats,
             new Economy.EconomyTopic(context, stats),
             new Flags.FlagsTopic(context),

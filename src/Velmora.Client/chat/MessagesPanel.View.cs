@@ -327,7 +327,7 @@ public partial class MessagesPanel
             {
                 _lastClickedEntry = null;
                 _lastClickTime = -1;
-                NationInfoPanel.Show(SessionData.WorldId, m.linkedNationId, m.linkedNationName);
+                NationInfoPanel.Instance?.Show(SessionData.WorldId, m.linkedNationId, m.linkedNationName);
             }
             else
             {

@@ -6,7 +6,7 @@ namespace Velmora.Client.Profiles;
 // [Unbuilt] The orb info panel is built with the profiles and info panels.
 public sealed class OrbInfoPanel : Single<OrbInfoPanel>
 {
-    public void Hide() => throw new NotImplementedException("The orb info panel is not built yet.");
+    public void Hide() { }
 
     /// <summary>Shows the orb's leaderboard and prize overlay for the record.</summary>
     public void Show(Economy.OrbManager.OrbRecord record) { }

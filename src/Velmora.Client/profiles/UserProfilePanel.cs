@@ -9,4 +9,6 @@ public class UserProfilePanel : Single<UserProfilePanel>
     public static void ShowByUsername(string? worldId, string? username) => Instance?.Open(worldId, username);
 
     protected virtual void Open(string? worldId, string? username) { }
+
+    public void Hide() { }
 }

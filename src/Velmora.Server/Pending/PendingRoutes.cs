@@ -18,16 +18,9 @@ public sealed class PendingRoutes : ITopic
 
     static readonly object[] None = [];
 
-    static readonly string[] RankingBoards =
-    [
-        "monthlyWinnings", "monthlyNationPoints", "monthlyPlayerPoints", "totalPrizeWinnings", "totalNationPoints",
-        "highestNationPoints", "totalPlayerPoints", "totalSquaresOwned", "totalSquaresConquered", "totalRebirths",
-    ];
-
     static readonly string[] Actions =
     [
         "POST /rebirth/execute",
-        "POST /crests/rebirth", "POST /crests/xp",
         "POST /quests", "POST /quest-event", "POST /quests/collect", "POST /prizes",
         "POST /update-color", "POST /credits/transfer",
         "POST /nation/leave", "POST /nation/transfer-sovereign",
@@ -44,7 +37,7 @@ public sealed class PendingRoutes : ITopic
     /// <summary>Loads of things that must exist to be shown: refused until their topic is built.</summary>
     static readonly string[] RefusedLoads =
     [
-        "/nation-info/{worldId}/{nationId}", "/fortify/info/{worldId}", "/profile/{username}",
+        "/fortify/info/{worldId}",
     ];
 
     public void CreateSchema(Tx tx)
@@ -58,7 +51,6 @@ public sealed class PendingRoutes : ITopic
             ("/orb-leaderboard/{worldId}/{orbKey}", _ => Reply.With(("entries", None), ("monthlyEntries", None))),
             ("/quests/{worldId}", _ => Reply.Ok()),
             ("/quests/progress/{worldId}", _ => Reply.With(("counters", None))),
-            ("/rankings/{worldId}", _ => Reply.With(RankingBoards.Select(b => (b, (object?)None)).ToArray())),
             ("/nation/migrate-pricing", _ => Reply.With(("tiers", None))),
             ("/wipes/{worldId}", _ => Reply.With(("wipes", None))),
             ("/observatory/{worldId}", _ => Reply.Ok()),

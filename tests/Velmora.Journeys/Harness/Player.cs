@@ -113,13 +113,13 @@ public sealed class Player : IAsyncDisposable
         await ClickAt(found);
     }
 
-    /// <summary>Clicks the middle of a named object ("Canvas/Login Panel/LoginButton").</summary>
-    public async Task ClickNamed(string path)
+    /// <summary>Clicks the middle of a named object ("Canvas/Login Panel/LoginButton"), with the left button unless told.</summary>
+    public async Task ClickNamed(string path, int button = 0)
     {
         var rect = await link.Ask("find", new { path })
             ?? throw new InvalidOperationException($"{Name} has no visible \"{path}\".");
         await ClickAt(new Vector2(rect["x"]!.GetValue<float>() + rect["w"]!.GetValue<float>() / 2,
-            rect["y"]!.GetValue<float>() + rect["h"]!.GetValue<float>() / 2));
+            rect["y"]!.GetValue<float>() + rect["h"]!.GetValue<float>() / 2), button);
     }
 
     /// <summary>The screen rectangle of a named object (x, y from the top left, w, h), or none when it is not shown.</summary>

@@ -1,0 +1,73 @@
+using Velmora.Server.Core;
+
+namespace Velmora.Server.Profiles;
+
+/// <summary>
+/// The world's ten ranking boards, best first, at most 20 rows each. Prizes are not paid on this world yet, so
+/// the prize boards stay empty; nation points are the nations' experience, player points the XP players gave
+/// from their crests, and the all-time boards read the same figures as the monthly ones.
+/// </summary>
+public static class Boards
+{
+    public const int MaxRows = 20;
+
+    public static readonly string[] Names =
+    [
+        "monthlyWinnings", "monthlyNationPoints", "monthlyPlayerPoints", "totalPrizeWinnings", "totalNationPoints",
+        "highestNationPoints", "totalPlayerPoints", "totalSquaresOwned", "totalSquaresConquered", "totalRebirths",
+    ];
+
+    public sealed record Row(string Name, float Value);
+
+    public static Dictionary<string, List<Row>> Compute(Tx tx, string worldId)
+    {
+        var monthStart = new DateTimeOffset(tx.Now.Year, tx.Now.Month, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
+        var nationXp = Top(tx, """
+            SELECT n.name, x.xp FROM nation_xp x JOIN nations n ON n.id = x.nation_id
+            WHERE n.world_id = $w AND x.xp > 0 ORDER BY x.xp DESC, n.name LIMIT $m
+            """, ("$w", worldId));
+        var playerXp = PlayerPoints(tx, worldId, 0);
+        var boards = new Dictionary<string, List<Row>>(StringComparer.Ordinal)
+        {
+            ["monthlyWinnings"] = [],
+            ["monthlyNationPoints"] = nationXp,
+            ["monthlyPlayerPoints"] = PlayerPoints(tx, worldId, monthStart),
+            ["totalPrizeWinnings"] = [],
+            ["totalNationPoints"] = nationXp,
+            ["highestNationPoints"] = nationXp,
+            ["totalPlayerPoints"] = playerXp,
+            ["totalSquaresOwned"] = Top(tx, """
+                SELECT n.name, COUNT(*) AS c FROM territory_tiles t JOIN nations n ON n.id = t.nation_id
+                WHERE n.world_id = $w GROUP BY n.id ORDER BY c DESC, n.name LIMIT $m
+                """, ("$w", worldId)),
+            ["totalSquaresConquered"] = [],
+            ["totalRebirths"] = Top(tx, """
+                SELECT name, rebirth_count FROM nations WHERE world_id = $w AND rebirth_count > 0
+                ORDER BY rebirth_count DESC, name LIMIT $m
+                """, ("$w", worldId)),
+        };
+        return boards;
+    }
+
+    static List<Row> PlayerPoints(Tx tx, string worldId, long sinceMs)
+    {
+        // The XP a crest gave is the crest's own, so the catalogue is read here rather than stored twice.
+        var gifts = tx.Rows("""
+            SELECT a.username, c.key FROM crests c JOIN accounts a ON a.id = c.account_id
+            JOIN members m ON m.account_id = a.id AND m.world_id = $w
+            WHERE c.xp_at_ms > $s
+            """, r => (r.GetString(0), r.GetString(1)), ("$w", worldId), ("$s", sinceMs));
+        return gifts.GroupBy(g => g.Item1, StringComparer.Ordinal)
+            .Select(g => new Row(g.Key, g.Sum(x => CrestCatalogue.Find(x.Item2)?.Xp ?? 0)))
+            .Where(r => r.Value > 0)
+            .OrderByDescending(r => r.Value).ThenBy(r => r.Name, StringComparer.Ordinal)
+            .Take(MaxRows).ToList();
+    }
+
+    static List<Row> Top(Tx tx, string sql, (string, object?) world) =>
+        tx.Rows(sql, r => new Row(r.GetString(0), (float)r.GetDouble(1)), world, ("$m", MaxRows));
+
+    /// <summary>The boards as reply fields or as the "rankings_update" payload.</summary>
+    public static (string Key, object? Value)[] Fields(Dictionary<string, List<Row>> boards) =>
+        Names.Select(n => (n, (object?)boards[n].Select(r => new { name = r.Name, value = r.Value }).ToList())).ToArray();
+}

@@ -1,0 +1,172 @@
+using Velmora.Server.Accounts;
+using Velmora.Server.Chat;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Socket;
+using Velmora.Server.Stats;
+using Velmora.Server.Territory;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Profiles;
+
+/// <summary>
+/// What players see of one another: another nation's card, a player's profile with its crests and bank, the
+/// crest gifts, and the ranking boards, loaded and pushed to everyone (at most every half minute) as land changes.
+/// </summary>
+public sealed class ProfilesTopic(ServerContext server) : ITopic
+{
+    /// <summary>Resident nations have no players; their card names a steward in the bot style.</summary>
+    public const string ResidentSovereign = "[BOT] Steward";
+
+    static readonly TimeSpan BoardPushInterval = TimeSpan.FromSeconds(30);
+    DateTimeOffset _lastBoardPush = DateTimeOffset.MinValue;
+    int _boardPushQueued;
+
+    public void CreateSchema(Tx tx) => CrestStore.CreateSchema(tx);
+
+    public void MapRoutes(RouteTable routes)
+    {
+        routes.Player("GET", "/nation-info/{worldId}/{nationId}", NationCard);
+        routes.Player("GET", "/rankings/{worldId}", call => Reply.With(Boards.Fields(Boards.Compute(call.Tx, call.WorldId()))));
+        routes.Player("GET", "/profile/{username}", Profile);
+        routes.Player("POST", "/crests/rebirth", GiveRebirth);
+        routes.Player("POST", "/crests/xp", GiveXp);
+    }
+
+    public void MapSocket(SocketHub hub) => server.NationChanged += _ => QueueBoardPush();
+
+    /// <summary>One push of the boards after a burst of changes, no sooner than the interval after the last.</summary>
+    void QueueBoardPush()
+    {
+        if (Interlocked.Exchange(ref _boardPushQueued, 1) == 1)
+            return;
+        var wait = _lastBoardPush + BoardPushInterval - server.Clock.GetUtcNow();
+        _ = Task.Run(async () =>
+        {
+            if (wait > TimeSpan.Zero)
+                await Task.Delay(wait);
+            Interlocked.Exchange(ref _boardPushQueued, 0);
+            _lastBoardPush = server.Clock.GetUtcNow();
+            var json = await server.Queue.Run(tx => Wire.Message("rankings_update", FieldsOf(Boards.Compute(tx, WorldStore.Home(tx)))));
+            server.Hub.SendToAll(json);
+        });
+    }
+
+    static Dictionary<string, object?> FieldsOf(Dictionary<string, List<Boards.Row>> boards) =>
+        Boards.Fields(boards).ToDictionary(f => f.Key, f => f.Value);
+
+    /// <summary>
+    /// Another nation's card: asked every few seconds while its panel is open and for every nation on screen, so it
+    /// reads only stored figures.
+    /// </summary>
+    Reply NationCard(Call call)
+    {
+        var tx = call.Tx;
+        var worldId = call.WorldId();
+        var nation = NationStore.ById(tx, call.Request.PathValue("nationId") ?? "");
+        if (nation is null || nation.WorldId != worldId)
+            throw new Refusal("Nation not found.");
+        var tiles = TerritoryStore.TilesOf(tx, nation.Id);
+        var stats = StatsStore.Of(tx, nation.Id);
+        var figures = NationFigures.Compute(nation.Level, tiles, stats is null ? [StatsTopic.StartingTech] : StatsStore.TechIdsOf(stats));
+        var members = NationStore.Members(tx, nation.Id);
+        var sovereign = nation.IsResident ? ResidentSovereign
+            : members.FirstOrDefault(m => m.AccountId == nation.SovereignId)?.Username ?? "";
+        return Reply.With(
+            ("nationName", nation.Name),
+            ("sovereignName", sovereign),
+            ("level", nation.Level),
+            ("tileCount", tiles.Count),
+            ("memberCount", members.Count),
+            ("onlineCount", members.Count(m => server.Hub.IsOnline(m.AccountId))),
+            ("psi", figures.Psi), ("tech", figures.Tech), ("bio", figures.Bio),
+            ("geoEfficiency", figures.Geo),
+            ("offensiveTech", figures.OffensiveTech), ("defensiveTech", figures.DefensiveTech),
+            ("offensiveBio", figures.OffensiveBio), ("defensiveBio", figures.DefensiveBio),
+            ("offensivePsi", figures.OffensivePsi), ("defensivePsi", figures.DefensivePsi),
+            ("members", members.Select(m => new { username = m.Username, isOnline = server.Hub.IsOnline(m.AccountId), rank = (int)m.Rank }).ToList()),
+            ("allies", Array.Empty<object>()),
+            ("allianceCount", 0),
+            ("allianceMax", figures.MaxAlliances),
+            ("blockAllianceInvitations", false),
+            ("blockChatInvitations", false),
+            ("blockUniteInvitations", false),
+            ("messagesBlocked", stats?.MessagesBlocked ?? false),
+            ("isBot", nation.IsResident));
+    }
+
+    Reply Profile(Call call)
+    {
+        var tx = call.Tx;
+        var worldId = call.WorldId();
+        var name = Uri.UnescapeDataString(call.Request.PathValue("username") ?? "").Trim();
+        var account = AccountStore.ByName(tx, name) ?? throw new Refusal("Player not found.");
+        var viewer = call.Caller.AccountId;
+        var self = account.Id == viewer;
+        var unlocked = Crests.Settle(tx, account, worldId);
+        Announce(tx, unlocked);
+        var ageDays = (int)Math.Max(0, (tx.NowSeconds - account.CreatedAt) / 86_400);
+        var membership = NationStore.MemberOf(tx, account.Id, worldId);
+        return Reply.With(
+            ("username", account.Username),
+            ("xp", membership is null ? 0 : Combat.CombatStore.Experience(tx, membership.Nation.Id)),
+            ("accountAgeDays", ageDays),
+            ("accountCreatedAtUnix", account.CreatedAt),
+            ("isFriend", !self && ChatStore.IsFriend(tx, viewer, account.Id)),
+            ("isMuted", !self && ChatStore.Muted(tx, viewer, account.Id)),
+            ("isOnline", server.Hub.IsOnline(account.Id)),
+            ("isSelf", self),
+            // The bank is the owner's alone.
+            ("bankCredits", self ? CrestStore.Bank(tx, account.Id) : 0),
+            ("accolades", Crests.Records(tx, account, worldId, self)));
+    }
+
+    Reply GiveRebirth(Call call)
+    {
+        call.WorldId();
+        var membership = call.RequireMember();
+        var account = AccountStore.ById(call.Tx, call.Caller.AccountId) ?? throw new Refusal("Player not found.");
+        var (added, countdown, nation) = Crests.GiveRebirth(call.Tx, account, membership, call.Request.Text("key", 64));
+        ServerLog.Info($"[Crests] {account.Username} gave {added} Rebirth to {nation}.");
+        return Reply.With(("nationName", nation), ("rebirthAdded", added), ("newCountdown", countdown));
+    }
+
+    Reply GiveXp(Call call)
+    {
+        call.WorldId();
+        var membership = call.RequireMember();
+        var account = AccountStore.ById(call.Tx, call.Caller.AccountId) ?? throw new Refusal("Player not found.");
+        var (added, nation) = Crests.GiveXp(call.Tx, account, membership, call.Request.Text("key", 64));
+        ServerLog.Info($"[Crests] {account.Username} gave {added} XP to {nation}.");
+        return Reply.With(("nationName", nation), ("xpAdded", added), ("newLevel", membership.Nation.Level), ("newLevelXP", 0));
+    }
+
+    /// <summary>Tells each player of the crests they just earned, once the award is stored.</summary>
+    void Announce(Tx tx, List<Crests.Unlocked> unlocked)
+    {
+        if (unlocked.Count == 0)
+            return;
+        tx.AfterCommit(() =>
+        {
+            foreach (var u in unlocked)
+                server.Hub.SendToAccount(u.AccountId, Crests.UnlockedMessage(u.Crest));
+        });
+    }
+
+    /// <summary>The operator's "crest USER KEY": awards a crest of the catalogue and announces it.</summary>
+    public static async Task<string> AwardCommand(ServerContext server, string rest)
+    {
+        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length != 2)
+            return "Usage: crest USER KEY (" + string.Join(", ", CrestCatalogue.All.Select(c => c.Key)) + ")";
+        var crest = CrestCatalogue.Find(words[1]) ?? throw new Refusal($"No crest '{words[1]}'.");
+        return await server.Queue.Run(tx =>
+        {
+            var account = AccountStore.ByName(tx, words[0]) ?? throw new Refusal($"No player '{words[0]}'.");
+            if (!Crests.Award(tx, account.Id, crest))
+                return $"{account.Username} already holds {crest.Name}.";
+            tx.AfterCommit(() => server.Hub.SendToAccount(account.Id, Crests.UnlockedMessage(crest)));
+            return $"{account.Username} earned {crest.Name}.";
+        });
+    }
+}

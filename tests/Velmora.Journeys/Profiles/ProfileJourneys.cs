@@ -1,0 +1,74 @@
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
+
+namespace Velmora.Journeys.Profiles;
+
+/// <summary>What players see of one another: another nation's card, the rankings, a profile with its crests.</summary>
+public class ProfileJourneys
+{
+    const string Canvas = "Canvas/";
+    const string ChatInput = Canvas + "ChatController/BottomChatPanel/InputRow/ChatInput";
+    const string NationInfo = Canvas + "NationInfoPanel/";
+    const string Resident = "Kingdom of Ashvale";
+
+    static async Task Enter(Player player, string name)
+    {
+        await Arrival.FoundNation(player, name);
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        await player.Wait(seconds: 1.5);
+    }
+
+    static async Task Say(Player player, string text)
+    {
+        await player.ClickNamed(ChatInput);
+        await player.Type(text);
+        await player.Press("Return");
+        await player.Wait(seconds: 1);
+    }
+
+    [Journey]
+    public async Task A_resident_nations_card_opens_from_the_chat_with_its_board_and_no_diplomacy(World world, Player player)
+    {
+        var name = "info" + Random.Shared.Next(10000, 99999);
+        await Enter(player, name);
+        await Say(player, "/info " + Resident);
+        await player.Sees(Resident, withinSeconds: 10);
+        await player.Sees("Level:", withinSeconds: 10);
+        await player.Sees("Gold frame: the stat each side fights with");
+        await player.Sees("Sovereign:");
+        // Both records in: each side's fighting stat wears its gold frame.
+        Assert.True(await player.WaitUntil(async () => (await player.Query("nation_info"))?["framed"]?.GetValue<int>() == 2, seconds: 12));
+        var info = await player.Query("nation_info");
+        Assert.True(info!["bot"]!.GetValue<bool>());
+        foreach (var button in new[] { "SendMessageButton", "InviteAllyButton", "InviteToUniteButton", "ChatListButton" })
+            Assert.False(info["buttons"]![button]!.GetValue<bool>(), button + " should be off for a resident nation");
+        await player.Screenshot("nation-info-resident");
+
+        await player.ClickNamed(NationInfo + "CombatStatsInfoButton");
+        await player.Sees("rock/paper/scissors", withinSeconds: 5);
+        await player.Screenshot("nation-info-combat-help");
+        await player.ClickNamed(Canvas + "CombatStatsInfoPanel/CloseButton");
+        await player.Wait(seconds: 0.5);
+        Assert.False(await player.SeesNow("rock/paper/scissors"));
+
+        // A name nobody knows is reported in the chat, and closing leaves nothing behind to swallow clicks.
+        await player.ClickNamed(NationInfo + "CloseButton");
+        await Say(player, "/info Nowhere Atall");
+        await player.Sees("[System] Nation 'Nowhere Atall' not found.", withinSeconds: 10);
+    }
+
+    [Journey]
+    public async Task The_rankings_list_the_land_held_and_say_when_no_prizes_were_earned(World world, Player player)
+    {
+        var name = "rank" + Random.Shared.Next(10000, 99999);
+        await Enter(player, name);
+        await player.ClickText("Leaderboards");
+        await player.Sees("No prizes earned yet", withinSeconds: 10);
+        await player.Sees("Top Prizes Earned: " + DateTime.UtcNow.ToString("MMMM", System.Globalization.CultureInfo.InvariantCulture));
+        // The land board lists the residents and the newcomer's own nation.
+        Assert.True(await player.WaitUntil(async () =>
+            (await player.Query("rankings"))?["lists"]?[7]?.AsArray().Any(n => (string?)n == Resident) == true, seconds: 10));
+        await player.Screenshot("rankings-board");
+    }
+}

@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Velmora.Server.Profiles;
+
+namespace Velmora.Server.Tests;
+
+public sealed class ProfileTests : IAsyncLifetime
+{
+    TestWorld _world = null!;
+    Player _alice = null!, _bob = null!;
+
+    public async Task InitializeAsync()
+    {
+        _world = await TestWorld.Start();
+        _alice = await _world.Join("Alice");
+        _bob = await _world.Join("Bob");
+        Assert.True((await _alice.Found("Aland")).Success);
+    }
+
+    public async Task DisposeAsync() => await _world.DisposeAsync();
+
+    static JsonElement Crest(Answer profile, string key) =>
+        profile["accolades"].EnumerateArray().Single(c => c.GetProperty("key").GetString() == key);
+
+    [Fact]
+    public async Task The_owner_sees_every_crest_and_the_bank_while_others_see_only_what_was_earned()
+    {
+        var own = await _alice.Get("/profile/alice?worldId=world_1");
+        Assert.True(own.Success, own.Text);
+        Assert.True(own["isSelf"].GetBoolean());
+        Assert.Equal("Alice", own["username"].GetString());
+        var classOf = Crest(own, CrestCatalogue.ClassOfPrefix + DateTime.UtcNow.Year);
+        Assert.True(classOf.GetProperty("earned").GetBoolean());
+        Assert.Equal($"Class of {DateTime.UtcNow.Year}", classOf.GetProperty("name").GetString());
+        Assert.Equal(CrestCatalogue.All.Length + 1, own["accolades"].GetArrayLength());
+        var landholder = Crest(own, "landholder");
+        Assert.False(landholder.GetProperty("earned").GetBoolean());
+        Assert.Equal(100, landholder.GetProperty("target").GetInt64());
+
+        Assert.Equal("Alice earned Good Company.", await _world.Operator("crest Alice good_company"));
+        Assert.Equal(200, (await _alice.Get("/profile/Alice?worldId=world_1"))["bankCredits"].GetInt64());
+
+        var seen = await _bob.Get("/profile/Alice?worldId=world_1");
+        Assert.False(seen["isSelf"].GetBoolean());
+        Assert.Equal(0, seen["bankCredits"].GetInt64());
+        Assert.Equal(2, seen["accolades"].GetArrayLength());
+        Assert.Equal("Player not found.", (await _bob.Get("/profile/Nobody?worldId=world_1")).Error);
+    }
+
+    [Fact]
+    public async Task A_crest_announces_itself_once_and_gives_its_xp_once_but_its_rebirth_only_in_the_countdown()
+    {
+        await using var socket = await _world.Connect(_alice);
+        await _world.Operator("crest Alice warden_of_the_marches");
+        var unlocked = await socket.WaitFor("accolade_unlocked");
+        Assert.Equal(("Warden of the Marches", 12_000, 150), (unlocked.GetProperty("name").GetString(),
+            unlocked.GetProperty("xp").GetInt32(), unlocked.GetProperty("rebirth").GetInt32()));
+        Assert.Equal("Alice already holds Warden of the Marches.", await _world.Operator("crest Alice warden_of_the_marches"));
+
+        var crest = Crest(await _alice.Get("/profile/Alice?worldId=world_1"), "warden_of_the_marches");
+        Assert.Equal(("available", "unavailable"), (crest.GetProperty("xpState").GetString(), crest.GetProperty("rebirthState").GetString()));
+
+        var xp = await _alice.Post("/crests/xp", new { worldId = "world_1", key = "warden_of_the_marches" });
+        Assert.True(xp.Success, xp.Text);
+        Assert.Equal((12_000, "Aland"), (xp["xpAdded"].GetInt32(), xp["nationName"].GetString()));
+        Assert.Equal("This crest's XP was already given.", (await _alice.Post("/crests/xp", new { worldId = "world_1", key = "warden_of_the_marches" })).Error);
+        Assert.Equal(Crests.RebirthWaitNote, (await _alice.Post("/crests/rebirth", new { worldId = "world_1", key = "warden_of_the_marches" })).Error);
+        Assert.Equal("You have not earned that crest.", (await _alice.Post("/crests/xp", new { worldId = "world_1", key = "iceborn" })).Error);
+
+        crest = Crest(await _alice.Get("/profile/Alice?worldId=world_1"), "warden_of_the_marches");
+        Assert.Equal(("collected", "Aland"), (crest.GetProperty("xpState").GetString(), crest.GetProperty("xpNation").GetString()));
+    }
+
+    [Fact]
+    public async Task A_resident_nations_card_names_it_a_bot_and_an_unknown_id_is_refused()
+    {
+        var nations = await _world.Server.Context.Queue.Run(tx =>
+            tx.Rows("SELECT id, name, is_resident FROM nations", r => (r.GetString(0), r.GetString(1), r.GetInt64(2) != 0)));
+        var own = nations.Single(n => n.Item2 == "Aland");
+        var card = await _bob.Get("/nation-info/world_1/" + own.Item1);
+        Assert.True(card.Success, card.Text);
+        Assert.Equal(("Aland", "Alice", 1, false), (card["nationName"].GetString(), card["sovereignName"].GetString(),
+            card["memberCount"].GetInt32(), card["isBot"].GetBoolean()));
+        Assert.Equal(0, card["tileCount"].GetInt32());
+        Assert.Equal("Nation not found.", (await _bob.Get("/nation-info/world_1/nope")).Error);
+    }
+
+    [Fact]
+    public async Task The_rankings_list_nations_by_land_and_their_xp_and_leave_the_prize_boards_empty()
+    {
+        await using var socket = await _world.Connect(_alice);
+        await socket.Send("{\"type\":\"tile_claim\",\"x\":300,\"y\":300,\"settled\":true,\"isMigrationPlacement\":false,\"entireNationWipe\":false}");
+        await socket.WaitFor("territory_updated");
+        var boards = await _alice.Get("/rankings/world_1");
+        Assert.True(boards.Success, boards.Text);
+        foreach (var name in Boards.Names)
+            Assert.True(boards.Has(name), name);
+        Assert.Equal(0, boards["monthlyWinnings"].GetArrayLength());
+        Assert.Contains(boards["totalSquaresOwned"].EnumerateArray(), r => r.GetProperty("name").GetString() == "Aland");
+    }
+}
