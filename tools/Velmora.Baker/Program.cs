@@ -53,6 +53,7 @@ public static class Program
         Art.Terrain.TerrainArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Emblems.EmblemArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Actions.ActionArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
+        Art.Crests.CrestArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Techs.TechIconArt.WriteTo(Path.Combine(root, "artifacts", "content"), Rules.Stats.StatData.Techs, Console.WriteLine);
     }
 

@@ -1,7 +1,211 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.Client.Ui;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
+
 namespace Velmora.Client.Profiles;
 
-// [Unbuilt] Crest banners are built with profiles, rankings and crests.
-public static class AccoladeBanner
+/// <summary>
+/// The full-screen celebration of a crest just earned: its shield, "CONGRATULATIONS!  CREST EARNED", its name and
+/// description, and what it brought. Banners queue and show one after another. One object for the process.
+/// </summary>
+public sealed class AccoladeBanner : Behaviour
 {
-    public static void Enqueue(string? name, string? desc, string? tier, int shield, long reward, int rebirth, int xp) { }
+    public const float FadeIn = 0.7f, Hold = 5.2f, FadeOut = 1.3f, Between = 0.35f;
+    public const string BannerFontResource = "Fonts/display-bold";
+    public const string TopLine = "CONGRATULATIONS!  CREST EARNED";
+    const int Order = 1455;
+
+    public readonly record struct Item(string? name, string? desc, string? tier, int shield, int rebirth, int xp, long reward);
+
+    static AccoladeBanner? _instance;
+
+    readonly Queue<Item> _queue = new();
+    bool _running;
+    CanvasGroup? _group;
+    RectTransform? _root, _shieldRt;
+    Image? _shield;
+    TextLabel? _top, _name, _desc, _reward;
+    Font? _font;
+
+    /// <summary>The banner shown now, or none (for the journeys).</summary>
+    public static Item? Showing { get; private set; }
+
+    public static int Waiting => _instance.Alive()?._queue.Count ?? 0;
+
+    public static void Enqueue(string? name, string? desc, string? tier, int shield, long reward, int rebirth, int xp)
+    {
+        if (!RegionAnnouncer.Enabled)
+            return;
+        var banner = _instance.Alive() ?? Create();
+        banner._queue.Enqueue(new Item(name, desc, tier, shield, rebirth, xp, reward));
+        if (!banner._running)
+            banner.StartRoutine(banner.Run());
+    }
+
+    static AccoladeBanner Create()
+    {
+        var node = new Node("AccoladeBanner", null, new RectTransform());
+        Objects.KeepAcrossScenes(node);
+        var banner = node.Add<AccoladeBanner>();
+        banner.Build();
+        return _instance = banner;
+    }
+
+    void Build()
+    {
+        var canvas = Node.Add<Canvas>();
+        canvas.SortingOrder = Order;
+        canvas.ReceivesPointer = false;
+        Node.Add<CanvasScaler>().Mode = ScaleMode.ConstantPixelSize;
+        _group = Node.Add<CanvasGroup>();
+        _group.Alpha = 0;
+        _group.BlocksRaycasts = false;
+        _group.Interactable = false;
+        var root = new Node("Banner", Node, new RectTransform());
+        _root = (RectTransform)root.Transform;
+        _root.AnchorMin = _root.AnchorMax = new(0.5f, 0.55f);
+        _root.Pivot = new(0.5f);
+        _font = FontLibrary.Get(BannerFontResource) ?? FontLibrary.Default;
+        var shield = new Node("Shield", root, new RectTransform());
+        _shieldRt = (RectTransform)shield.Transform;
+        _shieldRt.AnchorMin = _shieldRt.AnchorMax = _shieldRt.Pivot = new(0.5f);
+        _shield = shield.Add<Image>();
+        _shield.RaycastTarget = false;
+        _shield.PreserveAspect = true;
+        _top = Line(root, "Top", new Color(1, 0.88f, 0.55f, 1));
+        _name = Line(root, "Name", Color.White);
+        _desc = Line(root, "Desc", new Color(0.92f, 0.9f, 0.84f, 1));
+        _reward = Line(root, "Reward", new Color(0.56f, 0.95f, 0.56f, 1));
+    }
+
+    TextLabel Line(Node parent, string name, Color colour)
+    {
+        var node = new Node(name, parent, new RectTransform());
+        var rt = (RectTransform)node.Transform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0.5f);
+        var label = node.Add<TextLabel>();
+        if (_font != null)
+            label.Font = _font;
+        label.Color = colour;
+        label.RichText = false;
+        label.Wrap = false;
+        label.Overflow = TextOverflowMode.Overflow;
+        label.Alignment = HorizontalAlign.Center;
+        label.VerticalAlignment = VerticalAlign.Middle;
+        label.RaycastTarget = false;
+        node.Add<RegionTextHalo>();
+        return label;
+    }
+
+    IEnumerator Run()
+    {
+        _running = true;
+        while (_queue.Count > 0)
+        {
+            var item = _queue.Dequeue();
+            Layout(item);
+            Showing = item;
+            SfxManager.PlaySafe(SfxKeys.QuestCompleted);
+            yield return Animate();
+            Showing = null;
+            yield return Wait.RealSeconds(Between);
+        }
+        _running = false;
+    }
+
+    /// <summary>The reward lines of a crest, in order: credits paid, then the Rebirth and XP it holds to give.</summary>
+    public static List<string> RewardLines(long reward, int rebirth, int xp, bool phone)
+    {
+        var lines = new List<string>();
+        if (reward > 0)
+            lines.Add(string.Format(CultureInfo.InvariantCulture, "+{0:N0} credits paid into your bank", reward));
+        if (rebirth > 0)
+            lines.Add(string.Format(CultureInfo.InvariantCulture, "{0:N0} Rebirth to give ({1})", rebirth,
+                phone ? "tap the crest, then press Give" : "double-click the crest"));
+        if (xp > 0)
+            lines.Add(string.Format(CultureInfo.InvariantCulture, "{0:N0} XP to give ({1})", xp,
+                phone ? "tap the crest, then press XP" : "right-click the crest"));
+        return lines;
+    }
+
+    void Layout(Item item)
+    {
+        float m = Math.Min(Screen.Width, Screen.Height), w = 0.9f * Screen.Width;
+        var art = AccoladeArt.Get(item.shield);
+        var shieldSize = AccoladeArt.Fit(art, 0.24f * m);
+        _shield!.Sprite = art;
+        _shield.Color = art != null ? Color.White : Color.Clear;
+        _shieldRt!.SizeDelta = shieldSize;
+
+        var lines = RewardLines(item.reward, item.rebirth, item.xp, Screen.IsPhone);
+        var rewardText = string.Join("\n", lines);
+        _top!.Text = TopLine;
+        _name!.Text = item.name ?? "";
+        _desc!.Text = item.desc ?? "";
+        _reward!.Text = rewardText;
+        _reward.Node.SetActive(lines.Count > 0);
+
+        var top = BannerText.Fit(_top, TopLine, BannerText.Nearest(0.034f * m), w);
+        var reward = BannerText.Fit(_reward, rewardText, BannerText.Nearest(0.04f * m), w);
+        var name = BannerText.Fit(_name, item.name ?? "", BannerText.Nearest(0.075f * m), w);
+        var desc = BannerText.Fit(_desc, item.desc ?? "", BannerText.Nearest(0.032f * m), w);
+        (_top.FontSize, _reward.FontSize, _name.FontSize, _desc.FontSize) = (top, reward, name, desc);
+
+        var r0 = Math.Max(3, 0.0065f * m);
+        _top.Get<RegionTextHalo>()!.SetRadius(0.55f * r0);
+        _name.Get<RegionTextHalo>()!.SetRadius(r0);
+        _desc.Get<RegionTextHalo>()!.SetRadius(0.5f * r0);
+        _reward.Get<RegionTextHalo>()!.SetRadius(0.55f * r0);
+
+        float hT = 1.4f * top, hN = 1.3f * name, hD = 1.4f * desc, hR = 1.4f * reward * lines.Count, g = 0.014f * m;
+        var h = 3 * g + shieldSize.Y + hT + hN + hD + hR;
+        _root!.SizeDelta = new(w, h);
+        _shieldRt.AnchoredPosition = new(0, h / 2 - shieldSize.Y / 2);
+        var y0 = h / 2 - (g + shieldSize.Y);
+        Put(_top, y0 - hT / 2, w, hT);
+        Put(_name, y0 - hT - hN / 2, w, hN);
+        var y1 = y0 - hT - (g + hN);
+        Put(_desc, y1 - hD / 2, w, hD);
+        Put(_reward, y1 - hD - hR / 2, w, Math.Max(1, hR));
+        _name.Color = item.tier switch
+        {
+            "mythic" => new Color(1, 0.82f, 0.78f, 1),
+            "legendary" => new Color(1, 0.93f, 0.7f, 1),
+            _ => Color.White,
+        };
+    }
+
+    static void Put(TextLabel label, float y, float w, float h)
+    {
+        label.RectTransform.SizeDelta = new(w, h);
+        label.RectTransform.AnchoredPosition = new(0, y);
+    }
+
+    IEnumerator Animate()
+    {
+        for (var t = 0f; t < FadeIn; t += Time.UnscaledDeltaTime)
+        {
+            var alpha = BannerText.SmoothStep(t / FadeIn);
+            SetLook(alpha, 0.86f + 0.14f * alpha);
+            yield return null;
+        }
+        SetLook(1, 1);
+        yield return Wait.RealSeconds(Hold);
+        for (var t = 0f; t < FadeOut; t += Time.UnscaledDeltaTime)
+        {
+            SetLook(1 - BannerText.SmoothStep(t / FadeOut), 1);
+            yield return null;
+        }
+        SetLook(0, 1);
+    }
+
+    void SetLook(float alpha, float scale)
+    {
+        _group!.Alpha = alpha;
+        _root!.LocalScale = new(scale, scale, 1);
+    }
 }

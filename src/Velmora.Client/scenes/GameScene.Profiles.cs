@@ -26,6 +26,10 @@ public static partial class GameScene
         NationInfo(host, help);
         if (canvas.Find("Leaderboard Panel") is { } board)
             Rankings(board);
+        if (canvas.Find("UserProfilePanel") is { } profile)
+            Profile(profile);
+        if (canvas.Find("OrbInfoPanel") is { } orb)
+            OrbInfo(orb);
     }
 
     static void NationInfo(Node host, CombatStatsInfoPanel help)

@@ -71,4 +71,41 @@ public class ProfileJourneys
             (await player.Query("rankings"))?["lists"]?[7]?.AsArray().Any(n => (string?)n == Resident) == true, seconds: 10));
         await player.Screenshot("rankings-board");
     }
+
+    [Journey]
+    public async Task An_earned_crest_is_celebrated_and_its_xp_given_from_the_profile(World world, Player player)
+    {
+        var name = "crest" + Random.Shared.Next(10000, 99999);
+        await Enter(player, name);
+        // The landing's own banner comes first; the crest is earned once it has faded.
+        await player.Sees("YOU HAVE ARRIVED AT", withinSeconds: 5);
+        await player.Screenshot("region-arrival");
+        await player.Wait(seconds: 6);
+        world.Command("crest " + name + " good_company");
+        await player.Sees("CONGRATULATIONS!  CREST EARNED", withinSeconds: 10);
+        await player.Sees("Good Company");
+        await player.Sees("1,500 XP to give (right-click the crest)");
+        await player.Wait(seconds: 1);
+        await player.Screenshot("crest-banner");
+        await player.Wait(seconds: 8);
+
+        await Say(player, "/infoplayer " + name);
+        await player.Sees("Crests of Velmora", withinSeconds: 10);
+        await player.Sees("PLAYER PROFILE");
+        await player.Screenshot("profile-own");
+        const string Cell = Canvas + "UserProfilePanel/AccoladesContainer/Awards/Viewport/Content/Accolade_good_company";
+        await player.ClickNamed(Cell, button: 1);
+        await player.Sees($"[System] You gave 1,500 XP to {name} Realm (Good Company).", withinSeconds: 10);
+        await player.Sees("collected: given to " + name + " Realm");
+        await player.Screenshot("crest-tooltip");
+
+        // The help box opens over the profile and Escape closes it, leaving the profile open.
+        await player.ClickNamed(Canvas + "UserProfilePanel/InfoButton");
+        await player.Sees("Player Profile Information", withinSeconds: 5);
+        await player.Screenshot("profile-help");
+        await player.Press("Escape");
+        await player.Wait(seconds: 0.5);
+        Assert.False(await player.SeesNow("Player Profile Information"));
+        await player.Sees("Crests of Velmora");
+    }
 }

@@ -1,0 +1,86 @@
+using Velmora.Client.Map;
+using Velmora.Client.Net;
+using Velmora.Client.Profiles;
+using Velmora.Engine.Storage;
+using Velmora.Rules.Map;
+
+namespace Velmora.Client.Tests.Profiles;
+
+public sealed class RegionAnnouncerTests : ClientTest
+{
+    // Columns 0-1 Ashmoor, 2-3 Brightfen, 4 the arrival corner, 5 the rebirth corner, 6 no region.
+    public RegionAnnouncerTests()
+    {
+        SessionData.PlayerId = "p1";
+        var ids = new byte[7];
+        byte[] row = [1, 1, 2, 2, 3, 4, 0];
+        row.CopyTo(ids, 0);
+        RegionMap.Parse(new RegionGrid(7, 1, [new RegionRecord(RegionKind.Ordinary, "Ashmoor"), new RegionRecord(RegionKind.Ordinary, "Brightfen"),
+            new RegionRecord(RegionKind.ArrivalCorner, "First Landing"), new RegionRecord(RegionKind.RebirthCorner, "Ice Fields of Rebirth")], ids).Write());
+        RegionAnnouncer.ResetMemory();
+    }
+
+    static (string, string)? Shown() => RegionAnnouncer.Showing;
+
+    [Fact]
+    public void Walking_into_a_region_announces_it_once_and_not_again_within_ten_minutes()
+    {
+        RegionAnnouncer.OnOwnTileClaimed(new(2, 0), spawn: false);
+        Assert.Equal(("ENTERING THE REALM OF...", "Brightfen"), Shown());
+        Assert.True(long.TryParse(Prefs.GetString("region_ann_p1_2"), out _));
+
+        // Further tiles in the same region return without a word; back and forth hits the cooldown.
+        var before = Logged.Count;
+        RegionAnnouncer.OnOwnTileClaimed(new(3, 0), spawn: false);
+        Assert.Equal(before, Logged.Count);
+        RegionAnnouncer.OnOwnTileClaimed(new(0, 0), spawn: false);
+        Assert.Equal(("ENTERING THE REALM OF...", "Ashmoor"), Shown());
+        RegionAnnouncer.OnOwnTileClaimed(new(2, 0), spawn: false);
+        Assert.Contains(Logged, l => l.Contains("Brightfen: announced less than 10 minutes ago", StringComparison.Ordinal));
+        Assert.Equal("Ashmoor", Shown()!.Value.Item2);
+    }
+
+    [Fact]
+    public void Corners_announce_a_landing_by_their_kind_but_never_a_walk()
+    {
+        RegionAnnouncer.OnOwnTileClaimed(new(4, 0), spawn: false);
+        Assert.Null(Shown());
+        Assert.Contains(Logged, l => l.Contains("corners only announce a landing", StringComparison.Ordinal));
+        RegionAnnouncer.OnOwnTileClaimed(new(4, 0), spawn: true);
+        Assert.Equal(("YOU HAVE ARRIVED AT", "First Landing"), Shown());
+        RegionAnnouncer.OnOwnTileClaimed(new(5, 0), spawn: true);
+        Assert.Equal(("REBORN IN", "Ice Fields of Rebirth"), Shown());
+        Assert.Equal("5,0", Prefs.GetString("region_spawn_p1"));
+    }
+
+    [Fact]
+    public void A_login_on_the_landing_tile_already_announced_stays_quiet_and_a_new_one_is_announced()
+    {
+        Prefs.SetString("region_spawn_p1", "4,0");
+        RegionAnnouncer.OnLoginSingleTile(new(4, 0));
+        Assert.Null(Shown());
+        RegionAnnouncer.OnLoginSingleTile(new(5, 0));
+        Assert.Equal(("REBORN IN", "Ice Fields of Rebirth"), Shown());
+    }
+
+    [Fact]
+    public void With_the_option_off_nothing_is_announced_or_stored()
+    {
+        Velmora.Client.Options.OptionsPanel.SaveBool(RegionAnnouncer.OptionKey, false);
+        RegionAnnouncer.OnOwnTileClaimed(new(2, 0), spawn: true);
+        RegionAnnouncer.OnOwnTileClaimed(new(6, 0), spawn: false);
+        Assert.Null(Shown());
+        Assert.False(Prefs.HasKey("region_ann_p1_2"));
+        Assert.DoesNotContain(Logged, l => l.StartsWith("[RegionAnnouncer]", StringComparison.Ordinal));
+        AccoladeBanner.Enqueue("Warden", "d", "epic", 1, 0, 0, 0);
+        Assert.Null(AccoladeBanner.Showing);
+    }
+
+    [Fact]
+    public void A_short_name_gets_a_rule_as_wide_as_six_letters()
+    {
+        Assert.Equal(RegionAnnouncer.LineWidth(1000, 60, 6), RegionAnnouncer.LineWidth(1000, 60, 3));
+        Assert.Equal(180, RegionAnnouncer.LineWidth(1000, 60, 3));
+        Assert.Equal(550, RegionAnnouncer.LineWidth(1000, 60, 40));
+    }
+}
