@@ -18,6 +18,7 @@ public sealed class AccoladeBanner : Behaviour
     public const string BannerFontResource = "Fonts/display-bold";
     public const string TopLine = "CONGRATULATIONS!  CREST EARNED";
     const int Order = 1455;
+    const float StartScale = 0.86f;
 
     public readonly record struct Item(string? name, string? desc, string? tier, int shield, int rebirth, int xp, long reward);
 
@@ -57,18 +58,8 @@ public sealed class AccoladeBanner : Behaviour
 
     void Build()
     {
-        var canvas = Node.Add<Canvas>();
-        canvas.SortingOrder = Order;
-        canvas.ReceivesPointer = false;
-        Node.Add<CanvasScaler>().Mode = ScaleMode.ConstantPixelSize;
-        _group = Node.Add<CanvasGroup>();
-        _group.Alpha = 0;
-        _group.BlocksRaycasts = false;
-        _group.Interactable = false;
-        var root = new Node("Banner", Node, new RectTransform());
-        _root = (RectTransform)root.Transform;
-        _root.AnchorMin = _root.AnchorMax = new(0.5f, 0.55f);
-        _root.Pivot = new(0.5f);
+        (_group, _root) = BannerLayer.Build(Node, Order, 0.55f);
+        var root = _root.Node;
         _font = FontLibrary.Get(BannerFontResource) ?? FontLibrary.Default;
         var shield = new Node("Shield", root, new RectTransform());
         _shieldRt = (RectTransform)shield.Transform;
@@ -76,29 +67,10 @@ public sealed class AccoladeBanner : Behaviour
         _shield = shield.Add<Image>();
         _shield.RaycastTarget = false;
         _shield.PreserveAspect = true;
-        _top = Line(root, "Top", new Color(1, 0.88f, 0.55f, 1));
-        _name = Line(root, "Name", Color.White);
-        _desc = Line(root, "Desc", new Color(0.92f, 0.9f, 0.84f, 1));
-        _reward = Line(root, "Reward", new Color(0.56f, 0.95f, 0.56f, 1));
-    }
-
-    TextLabel Line(Node parent, string name, Color colour)
-    {
-        var node = new Node(name, parent, new RectTransform());
-        var rt = (RectTransform)node.Transform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0.5f);
-        var label = node.Add<TextLabel>();
-        if (_font != null)
-            label.Font = _font;
-        label.Color = colour;
-        label.RichText = false;
-        label.Wrap = false;
-        label.Overflow = TextOverflowMode.Overflow;
-        label.Alignment = HorizontalAlign.Center;
-        label.VerticalAlignment = VerticalAlign.Middle;
-        label.RaycastTarget = false;
-        node.Add<RegionTextHalo>();
-        return label;
+        _top = BannerLayer.Line(root, "Top", new Color(1, 0.88f, 0.55f, 1), _font);
+        _name = BannerLayer.Line(root, "Name", Color.White, _font);
+        _desc = BannerLayer.Line(root, "Desc", new Color(0.92f, 0.9f, 0.84f, 1), _font);
+        _reward = BannerLayer.Line(root, "Reward", new Color(0.56f, 0.95f, 0.56f, 1), _font);
     }
 
     IEnumerator Run()
@@ -110,7 +82,7 @@ public sealed class AccoladeBanner : Behaviour
             Layout(item);
             Showing = item;
             SfxManager.PlaySafe(SfxKeys.QuestCompleted);
-            yield return Animate();
+            yield return BannerLayer.Animate(_group!, _root!, FadeIn, Hold, FadeOut, StartScale);
             Showing = null;
             yield return Wait.RealSeconds(Between);
         }
@@ -185,27 +157,4 @@ public sealed class AccoladeBanner : Behaviour
         label.RectTransform.AnchoredPosition = new(0, y);
     }
 
-    IEnumerator Animate()
-    {
-        for (var t = 0f; t < FadeIn; t += Time.UnscaledDeltaTime)
-        {
-            var alpha = BannerText.SmoothStep(t / FadeIn);
-            SetLook(alpha, 0.86f + 0.14f * alpha);
-            yield return null;
-        }
-        SetLook(1, 1);
-        yield return Wait.RealSeconds(Hold);
-        for (var t = 0f; t < FadeOut; t += Time.UnscaledDeltaTime)
-        {
-            SetLook(1 - BannerText.SmoothStep(t / FadeOut), 1);
-            yield return null;
-        }
-        SetLook(0, 1);
-    }
-
-    void SetLook(float alpha, float scale)
-    {
-        _group!.Alpha = alpha;
-        _root!.LocalScale = new(scale, scale, 1);
-    }
 }

@@ -87,19 +87,44 @@ public sealed class AccoladeCell : Behaviour, IPointerEnterHandler, IPointerExit
 
     bool CanGiveXpHere() => Phone && info is { earned: true, xp: > 0, xpState: Available };
 
-    public async Task GiveRebirth()
+    public Task GiveRebirth() => Give("Rebirth", async () =>
+    {
+        var r = await ServerServiceLocator.Service.GiveCrestRebirthAsync(SessionData.WorldId, info!.key);
+        return (r.Success, r.ErrorMessage, r.RebirthAdded, r.NationName);
+    }, (added, nation) =>
+    {
+        info!.rebirthState = "collected";
+        info.rebirth = added;
+        info.rebirthNation = nation;
+        info.rebirthAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    });
+
+    public Task GiveXp() => Give("XP", async () =>
+    {
+        var r = await ServerServiceLocator.Service.GiveCrestXpAsync(SessionData.WorldId, info!.key);
+        return (r.Success, r.ErrorMessage, r.XpAdded, r.NationName);
+    }, (added, nation) =>
+    {
+        info!.xpState = "collected";
+        info.xp = added;
+        info.xpNation = nation;
+        info.xpAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    });
+
+    /// <summary>One gift at a time per crest: the request, the chat line, and the crest marked as given.</summary>
+    async Task Give(string what, Func<Task<(bool Success, string? Error, int Added, string? Nation)>> request, Action<int, string?> given)
     {
         if (_busy || info == null)
             return;
         _busy = true;
-        CrestRebirthResult result;
+        (bool Success, string? Error, int Added, string? Nation) result;
         try
         {
-            result = await ServerServiceLocator.Service.GiveCrestRebirthAsync(SessionData.WorldId, info.key);
+            result = await request();
         }
         catch (Exception ex)
         {
-            Log.Error("[AccoladeCell] Giving the Rebirth failed: " + ex.Message);
+            Log.Error("[AccoladeCell] Giving the " + what + " failed: " + ex.Message);
             return;
         }
         finally
@@ -109,49 +134,12 @@ public sealed class AccoladeCell : Behaviour, IPointerEnterHandler, IPointerExit
         }
         if (!result.Success)
         {
-            Say("[System] " + RichText.Escape(string.IsNullOrEmpty(result.ErrorMessage) ? "Couldn't give the Rebirth." : result.ErrorMessage));
+            Say("[System] " + RichText.Escape(string.IsNullOrEmpty(result.Error) ? "Couldn't give the " + what + "." : result.Error));
             return;
         }
-        info.rebirthState = "collected";
-        info.rebirth = result.RebirthAdded;
-        info.rebirthNation = result.NationName;
-        info.rebirthAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        Say(string.Format(CultureInfo.InvariantCulture, "[System] You gave {0:N0} Rebirth to {1} ({2}).", result.RebirthAdded,
-            RichText.Escape(result.NationName), RichText.Escape(info.name)));
-        SfxManager.PlaySafe(SfxKeys.QuestCollected);
-        ShowAgain();
-    }
-
-    public async Task GiveXp()
-    {
-        if (_busy || info == null)
-            return;
-        _busy = true;
-        CrestXpResult result;
-        try
-        {
-            result = await ServerServiceLocator.Service.GiveCrestXpAsync(SessionData.WorldId, info.key);
-        }
-        catch (Exception ex)
-        {
-            Log.Error("[AccoladeCell] Giving the XP failed: " + ex.Message);
-            return;
-        }
-        finally
-        {
-            _busy = false;
-        }
-        if (!result.Success)
-        {
-            Say("[System] " + RichText.Escape(string.IsNullOrEmpty(result.ErrorMessage) ? "Couldn't give the XP." : result.ErrorMessage));
-            return;
-        }
-        info.xpState = "collected";
-        info.xp = result.XpAdded;
-        info.xpNation = result.NationName;
-        info.xpAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        Say(string.Format(CultureInfo.InvariantCulture, "[System] You gave {0:N0} XP to {1} ({2}).", result.XpAdded,
-            RichText.Escape(result.NationName), RichText.Escape(info.name)));
+        given(result.Added, result.Nation);
+        Say(string.Format(CultureInfo.InvariantCulture, "[System] You gave {0:N0} {1} to {2} ({3}).", result.Added, what,
+            RichText.Escape(result.Nation), RichText.Escape(info.name)));
         SfxManager.PlaySafe(SfxKeys.QuestCollected);
         ShowAgain();
     }

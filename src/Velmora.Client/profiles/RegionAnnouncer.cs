@@ -27,6 +27,7 @@ public sealed class RegionAnnouncer : Behaviour
     public const float FadeIn = 0.7f, Hold = 3.4f, FadeOut = 1.5f;
     public const string BannerFontResource = "Fonts/display-bold";
     const int Order = 1450;
+    const float StartScale = 0.92f;
     const float SameLandingSeconds = 10;
     const int MaxRegionId = 255;
 
@@ -176,7 +177,7 @@ public sealed class RegionAnnouncer : Behaviour
         {
             shown.StopRoutine(shown._running);
             shown._running = null;
-            shown.SetLook(0, 1);
+            BannerLayer.Look(shown._group!, shown._root!, 0, 1);
         }
         Showing = null;
     }
@@ -200,46 +201,17 @@ public sealed class RegionAnnouncer : Behaviour
 
     void Build()
     {
-        var canvas = Node.Add<Canvas>();
-        canvas.SortingOrder = Order;
-        canvas.ReceivesPointer = false;
-        Node.Add<CanvasScaler>().Mode = ScaleMode.ConstantPixelSize;
-        _group = Node.Add<CanvasGroup>();
-        _group.Alpha = 0;
-        _group.BlocksRaycasts = false;
-        _group.Interactable = false;
-        var root = new Node("Banner", Node, new RectTransform());
-        _root = (RectTransform)root.Transform;
-        _root.AnchorMin = _root.AnchorMax = new(0.5f, 0.56f);
-        _root.Pivot = new(0.5f);
+        (_group, _root) = BannerLayer.Build(Node, Order, 0.56f);
+        var root = _root.Node;
         _font = FontLibrary.Get(BannerFontResource) ?? FontLibrary.Default;
-        _top = Label(root, "Top", new Color(1, 0.88f, 0.55f, 1));
-        _name = Label(root, "Name", Color.White);
+        _top = BannerLayer.Line(root, "Top", new Color(1, 0.88f, 0.55f, 1), _font);
+        _name = BannerLayer.Line(root, "Name", Color.White, _font);
         var line = new Node("Line", root, new RectTransform());
         _line = (RectTransform)line.Transform;
         _line.AnchorMin = _line.AnchorMax = _line.Pivot = new(0.5f);
         var image = line.Add<Image>();
         image.Color = new Color(0.93f, 0.8f, 0.45f, 0.9f);
         image.RaycastTarget = false;
-    }
-
-    TextLabel Label(Node parent, string name, Color colour)
-    {
-        var node = new Node(name, parent, new RectTransform());
-        var rt = (RectTransform)node.Transform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0.5f);
-        var label = node.Add<TextLabel>();
-        if (_font != null)
-            label.Font = _font;
-        label.Color = colour;
-        label.RichText = false;
-        label.Wrap = false;
-        label.Overflow = TextOverflowMode.Overflow;
-        label.Alignment = HorizontalAlign.Center;
-        label.VerticalAlignment = VerticalAlign.Middle;
-        label.RaycastTarget = false;
-        node.Add<RegionTextHalo>();
-        return label;
     }
 
     void Display(string topLine, string regionName)
@@ -273,27 +245,8 @@ public sealed class RegionAnnouncer : Behaviour
 
     IEnumerator Animate()
     {
-        for (var t = 0f; t < FadeIn; t += Time.UnscaledDeltaTime)
-        {
-            var alpha = BannerText.SmoothStep(t / FadeIn);
-            SetLook(alpha, 0.92f + 0.08f * alpha);
-            yield return null;
-        }
-        SetLook(1, 1);
-        yield return Wait.RealSeconds(Hold);
-        for (var t = 0f; t < FadeOut; t += Time.UnscaledDeltaTime)
-        {
-            SetLook(1 - BannerText.SmoothStep(t / FadeOut), 1);
-            yield return null;
-        }
-        SetLook(0, 1);
+        yield return BannerLayer.Animate(_group!, _root!, FadeIn, Hold, FadeOut, StartScale);
         Showing = null;
         _running = null;
-    }
-
-    void SetLook(float alpha, float scale)
-    {
-        _group!.Alpha = alpha;
-        _root!.LocalScale = new(scale, scale, 1);
     }
 }

@@ -1,0 +1,80 @@
+using Velmora.Client.Net;
+using Velmora.Client.Profiles;
+using Velmora.Client.Tests.Net.Link;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Client.Tests.Profiles;
+
+/// <summary>The profile panel against a scripted world: late replies, the state carried between profiles, and gifts that fail.</summary>
+public sealed class ProfilePanelTests : ClientTest
+{
+    readonly ScriptedService _service = ScriptedService.Install();
+    readonly Dictionary<string, TaskCompletionSource<UserProfileResult>> _profiles = [];
+    readonly UserProfilePanel _panel;
+
+    public ProfilePanelTests()
+    {
+        SessionData.Username = "Me";
+        SessionData.WorldId = "world_1";
+        _service.Answers["LoadUserProfileAsync"] = () =>
+        {
+            var name = (string)_service.Arguments[^1][1]!;
+            var tcs = new TaskCompletionSource<UserProfileResult>();
+            _profiles[name] = tcs;
+            return tcs.Task;
+        };
+        var node = new Node("UserProfilePanel", null, new RectTransform());
+        _panel = node.Add<UserProfilePanel>();
+        _panel.panelRoot = node;
+        _panel.usernameText = new Node("Name", node, new RectTransform()).Add<TextLabel>();
+        _panel.xpText = new Node("Xp", node, new RectTransform()).Add<TextLabel>();
+        _panel.addFriendButton = new Node("Star", node, new RectTransform()).Add<Button>();
+        _panel.Register();
+    }
+
+    static UserProfileResult Profile(string name, int xp, bool friend) =>
+        new() { Success = true, Username = name, Xp = xp, IsFriend = friend, Accolades = [] };
+
+    void Step() => EngineLoop.Step(1f / 60);
+
+    [Fact]
+    public void A_reply_for_a_profile_no_longer_shown_is_dropped_and_nothing_of_it_carries_over()
+    {
+        _panel.Show("world_1", "Ada");
+        _profiles["Ada"].SetResult(Profile("Ada", 1200, friend: true));
+        Step();
+        Assert.True(_panel.IsFriendShown);
+
+        _panel.Show("world_1", "Bo");
+        Assert.False(_panel.IsFriendShown);
+        _panel.Show("world_1", "Cy");
+        _profiles["Cy"].SetResult(Profile("Cy", 7, friend: false));
+        _profiles["Bo"].SetResult(Profile("Bo", 99_999, friend: true));
+        Step();
+        Assert.Equal(("Cy", "7"), (_panel.usernameText!.Text, _panel.xpText!.Text));
+        Assert.False(_panel.IsFriendShown);
+    }
+
+    [Fact]
+    public void A_refused_profile_names_the_reason_and_a_name_is_shown_literally()
+    {
+        _panel.Show("world_1", "<b>Zed</b>");
+        Assert.Equal("&lt;b&gt;Zed&lt;/b&gt;", _panel.usernameText!.Text);
+        _profiles["<b>Zed</b>"].SetResult(new UserProfileResult { Success = false });
+        Step();
+        Assert.Equal("Player not found.", _panel.usernameText.Text);
+    }
+
+    [Fact]
+    public async Task A_gift_whose_request_fails_leaves_the_crest_free_for_another_try()
+    {
+        var cell = new Node("Accolade_k", null, new RectTransform()).Add<AccoladeCell>();
+        cell.info = new AccoladeInfo { key = "k", name = "Warden", earned = true, xp = 100, xpState = "available" };
+        await cell.GiveXp();
+        Assert.False(cell.Busy);
+        Assert.Equal("available", cell.info.xpState);
+        Assert.Contains(Logged, l => l.Contains("[AccoladeCell] Giving the XP failed", StringComparison.Ordinal));
+    }
+}
