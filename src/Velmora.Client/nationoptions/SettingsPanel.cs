@@ -16,6 +16,9 @@ public class SettingsPanel : Behaviour
     /// <summary>The nation turns away chat invitations and direct messages.</summary>
     public bool isBlockingChatInvitations;
 
+    /// <summary>The nation turns away alliance and unite invitations.</summary>
+    public bool isBlockingAllianceInvitations, isBlockingUniteInvitations;
+
     // The rebirth and options state the stats load hands over and the stats save reads.
     public int currentRebirthCount;
     public float serverDrainRatePerDay;
@@ -52,4 +55,7 @@ public class SettingsPanel : Behaviour
     public virtual void SetSuspendState(bool suspended, long suspendedAt) { }
 
     public virtual void SetMigrationCooldown(float secondsRemaining) { }
+
+    /// <summary>Takes the rebirth countdown the server now holds (after a crest's Rebirth was given).</summary>
+    public virtual void UpdateCountdownFromServer(float countdown) => currentCountdown = countdown;
 }

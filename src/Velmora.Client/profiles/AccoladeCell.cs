@@ -90,6 +90,8 @@ public sealed class AccoladeCell : Behaviour, IPointerEnterHandler, IPointerExit
     public Task GiveRebirth() => Give("Rebirth", async () =>
     {
         var r = await ServerServiceLocator.Service.GiveCrestRebirthAsync(SessionData.WorldId, info!.key);
+        if (r.Success && r.NewCountdown > 0 && Objects.FindFirst<SettingsPanel>(includeHidden: true) is { } settings)
+            settings.UpdateCountdownFromServer(r.NewCountdown);
         return (r.Success, r.ErrorMessage, r.RebirthAdded, r.NationName);
     }, (added, nation) =>
     {

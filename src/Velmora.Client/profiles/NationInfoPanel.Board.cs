@@ -4,6 +4,7 @@ using Velmora.Client.Actions;
 using Velmora.Client.Advances;
 using Velmora.Client.Chat;
 using Velmora.Client.Nation;
+using Velmora.Client.NationOptions;
 using Velmora.Client.Net;
 using Velmora.Client.Stats;
 using Velmora.Client.Ui;
@@ -378,8 +379,9 @@ public sealed partial class NationInfoPanel
         var ownLevel = Objects.FindFirst<AdvancesPanel>(includeHidden: true)?.playerLevel ?? 1;
         var levelGap = !allied && !invited && Math.Abs(ownLevel - _currentNationLevel) > LevelGapLimit;
 
-        var (allyCaption, allyOn, allyClick) = AllianceButtonState(_currentNationIsBot, allied, invited, _targetBlocksAllianceInvitations,
-            limit, weAreFull, theyAreFull, levelGap, rank);
+        var settings = Objects.FindFirst<SettingsPanel>(includeHidden: true);
+        var (allyCaption, allyOn, allyClick) = AllianceButtonState(_currentNationIsBot, allied, invited,
+            _targetBlocksAllianceInvitations || (settings?.isBlockingAllianceInvitations ?? false), limit, weAreFull, theyAreFull, levelGap, rank);
         SetButton(inviteAllyButton, allyCaption, allyOn, allyClick switch
         {
             AllyClick.Invite => OnInviteAlly,
@@ -388,7 +390,8 @@ public sealed partial class NationInfoPanel
         });
 
         inviteToUniteButton.Alive()?.Node.SetActive(true);
-        var (uniteCaption, uniteOn) = UniteButtonState(false, _targetBlocksUniteInvitations, _currentNationIsBot, rank);
+        var (uniteCaption, uniteOn) = UniteButtonState(false, _targetBlocksUniteInvitations || (settings?.isBlockingUniteInvitations ?? false),
+            _currentNationIsBot, rank);
         SetButton(inviteToUniteButton, uniteCaption, uniteOn, uniteOn ? OnInviteToUnite : null);
 
         var listed = MultiChannelChatManager.Instance?.IsNationInChatList(_currentNationId) ?? false;

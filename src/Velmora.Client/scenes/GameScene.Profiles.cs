@@ -85,7 +85,7 @@ public static partial class GameScene
         var helpButton = Widget("CombatStatsInfoButton", Theme.Label("Text", "?", 20, Theme.Ink, bold: true).Fill()).Size(26, 26);
         Picture(helpButton, "ButtonPrimary", Theme.Gold);
         helpButton.SetParent(host, false);
-        helpButton.AtTopRight(30, 196);
+        helpButton.AtTopRight(20, 206);
         panel.combatStatsInfoButton = helpButton.Add<Button>();
 
         var sheetTitle = Theme.Label("MyStatsTitle", "YOUR NATION", Theme.Size.Small, Theme.Gold, HorizontalAlign.Left, display: true, bold: true);

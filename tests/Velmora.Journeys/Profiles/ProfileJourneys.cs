@@ -16,7 +16,10 @@ public class ProfileJourneys
         await Arrival.FoundNation(player, name);
         Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
-        await player.Wait(seconds: 1.5);
+        // The landing is announced over the map; the panels are opened once its banner has faded.
+        await player.Sees("YOU HAVE ARRIVED AT", withinSeconds: 10);
+        await player.Screenshot("region-arrival");
+        await player.Wait(seconds: 6);
     }
 
     static async Task Say(Player player, string text)
@@ -28,7 +31,13 @@ public class ProfileJourneys
     }
 
     [Journey]
-    public async Task A_resident_nations_card_opens_from_the_chat_with_its_board_and_no_diplomacy(World world, Player player)
+    public Task A_resident_nations_card_opens_from_the_chat_with_its_board_and_no_diplomacy(World world, Player player) =>
+        ResidentCard(player, "1280x720");
+
+    [Journey(Screen = "1920x1080")]
+    public Task A_resident_nations_card_reads_the_same_at_1920_by_1080(World world, Player player) => ResidentCard(player, "1920x1080");
+
+    static async Task ResidentCard(Player player, string size)
     {
         var name = "info" + Random.Shared.Next(10000, 99999);
         await Enter(player, name);
@@ -43,11 +52,11 @@ public class ProfileJourneys
         Assert.True(info!["bot"]!.GetValue<bool>());
         foreach (var button in new[] { "SendMessageButton", "InviteAllyButton", "InviteToUniteButton", "ChatListButton" })
             Assert.False(info["buttons"]![button]!.GetValue<bool>(), button + " should be off for a resident nation");
-        await player.Screenshot("nation-info-resident");
+        await player.Screenshot("nation-info-resident-" + size);
 
         await player.ClickNamed(NationInfo + "CombatStatsInfoButton");
         await player.Sees("rock/paper/scissors", withinSeconds: 5);
-        await player.Screenshot("nation-info-combat-help");
+        await player.Screenshot("nation-info-combat-help-" + size);
         await player.ClickNamed(Canvas + "CombatStatsInfoPanel/CloseButton");
         await player.Wait(seconds: 0.5);
         Assert.False(await player.SeesNow("rock/paper/scissors"));
@@ -77,10 +86,6 @@ public class ProfileJourneys
     {
         var name = "crest" + Random.Shared.Next(10000, 99999);
         await Enter(player, name);
-        // The landing's own banner comes first; the crest is earned once it has faded.
-        await player.Sees("YOU HAVE ARRIVED AT", withinSeconds: 5);
-        await player.Screenshot("region-arrival");
-        await player.Wait(seconds: 6);
         world.Command("crest " + name + " good_company");
         await player.Sees("CONGRATULATIONS!  CREST EARNED", withinSeconds: 10);
         await player.Sees("Good Company");
