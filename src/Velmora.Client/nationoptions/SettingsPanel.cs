@@ -16,8 +16,8 @@ public class SettingsPanel : Behaviour
     /// <summary>The nation turns away chat invitations and direct messages.</summary>
     public bool isBlockingChatInvitations;
 
-    /// <summary>The nation turns away alliance and unite invitations.</summary>
-    public bool isBlockingAllianceInvitations, isBlockingUniteInvitations;
+    /// <summary>The nation turns away alliance invitations.</summary>
+    public bool isBlockingAllianceInvitations;
 
     // The rebirth and options state the stats load hands over and the stats save reads.
     public int currentRebirthCount;

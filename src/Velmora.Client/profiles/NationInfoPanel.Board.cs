@@ -48,9 +48,6 @@ public sealed partial class NationInfoPanel
     readonly Image?[] _chipEdge = new Image?[6];
     readonly TextLabel?[] _chipLabel = new TextLabel?[6];
 
-    /// <summary>Invitations sent from this panel, until the alliance panel keeps its own list of them.</summary>
-    static readonly HashSet<string> _invitedHere = new(StringComparer.Ordinal);
-
     /// <summary>A number for a chip: whole below 10,000 (1,000 for a bonus), then thousands with one decimal.</summary>
     public static string Compact(float v, bool bonus)
     {
@@ -371,7 +368,8 @@ public sealed partial class NationInfoPanel
         var allies = Allies;
         var rank = SessionData.NationRank;
         var allied = IsAllied(allies);
-        var invited = !allied && _invitedHere.Contains(_currentNationId);
+        var invited = !allied && (allies?.allianceInvitations?.Any(i => i.isOutgoing && i.status == InvitationStatus.Pending && Matches(i.nationId, i.toNation)) ?? false);
+        var uniteInvited = allies?.uniteInvitations?.Any(i => i.isOutgoing && i.status == InvitationStatus.Pending && Matches(i.nationId, i.toNation)) ?? false;
         var limit = TechStatIntegration.instance.Alive()?.MaxAlliancesAllowed ?? 0;
         var count = allies?.currentAlliances?.Count ?? 0;
         var weAreFull = !allied && !invited && limit >= 1 && count >= limit;
@@ -390,7 +388,7 @@ public sealed partial class NationInfoPanel
         });
 
         inviteToUniteButton.Alive()?.Node.SetActive(true);
-        var (uniteCaption, uniteOn) = UniteButtonState(false, _targetBlocksUniteInvitations || (settings?.isBlockingUniteInvitations ?? false),
+        var (uniteCaption, uniteOn) = UniteButtonState(uniteInvited, _targetBlocksUniteInvitations || (settings?.isBlockingUniteInvitations ?? false),
             _currentNationIsBot, rank);
         SetButton(inviteToUniteButton, uniteCaption, uniteOn, uniteOn ? OnInviteToUnite : null);
 
@@ -481,7 +479,11 @@ public sealed partial class NationInfoPanel
         {
             var messages = MessagesPanel.Instance ?? Objects.FindFirst<MessagesPanel>(includeHidden: true);
             messages?.AddLocalMessage("Velmora", "Alliance invitation sent to " + RichText.Escape(name) + ".", MessagesPanel.MessageTab.Game);
-            _invitedHere.Add(nationId);
+            if (Allies is { } allies)
+            {
+                allies.allianceInvitations.Add(new AllianceInvitation(0, nationId, name, outgoing: true));
+                allies.RefreshAlliesList();
+            }
             RefreshAllianceButtons();
         }
         else
@@ -494,7 +496,7 @@ public sealed partial class NationInfoPanel
             return;
         var (worldId, nationId) = (_currentWorldId, _currentNationId);
         void Break() => this.Alive()?.StartRoutine(BreakAlliance(worldId, nationId));
-        if (Allies != null && Objects.FindFirst<ConfirmationDialog>(includeHidden: true) is { } dialog)
+        if (Allies?.confirmationDialog.Alive() is { } dialog)
             dialog.ShowCentered("Break alliance with " + RichText.Escape(_currentNationName) + "?", Break);
         else
             Break();
@@ -508,14 +510,13 @@ public sealed partial class NationInfoPanel
         if (task.IsCompletedSuccessfully && task.Result.Success && Allies is { } allies)
         {
             allies.currentAlliances.RemoveAll(a => Matches(a.nationId, a.nationName));
-            _invitedHere.Remove(nationId);
+            allies.RefreshAlliesList();
         }
         RefreshAllianceButtons();
     }
 
     void OnInviteToUnite()
     {
-        // Uniting asks for its payment in the alliance panel, which is built with nation membership.
         if (_currentNationName.Length == 0 || _currentNationId.Length == 0 || SessionData.NationRank <= UniteRank)
             return;
         if (Allies is { } allies)

@@ -295,8 +295,7 @@ public sealed partial class NationInfoPanel : Behaviour
     IEnumerator WaitForAlliesPanel()
     {
         var allies = AlliesPanel.Instance ?? Objects.FindFirst<AlliesPanel>(includeHidden: true);
-        // The allies panel loads only once; later calls end at once.
-        if (allies != null)
+        if (allies != null && !allies.HasLoaded)
             yield return allies.EnsureLoaded();
         RefreshAllianceButtons();
     }
