@@ -50,7 +50,9 @@ public sealed class ProfileTests : IAsyncLifetime
     public async Task A_crest_announces_itself_once_and_gives_its_xp_once_but_its_rebirth_only_in_the_countdown()
     {
         await using var socket = await _world.Connect(_alice);
-        await _world.Operator("crest Alice warden_of_the_marches");
+        // The link is signed in once the world has sent its first figures.
+        await socket.WaitFor("nation_stats_update");
+        Assert.Equal("Alice earned Warden of the Marches.", await _world.Operator("crest Alice warden_of_the_marches"));
         var unlocked = await socket.WaitFor("accolade_unlocked");
         Assert.Equal(("Warden of the Marches", 12_000, 150), (unlocked.GetProperty("name").GetString(),
             unlocked.GetProperty("xp").GetInt32(), unlocked.GetProperty("rebirth").GetInt32()));
@@ -71,7 +73,7 @@ public sealed class ProfileTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_resident_nations_card_names_it_a_bot_and_an_unknown_id_is_refused()
+    public async Task A_nations_card_names_its_sovereign_and_allies_and_an_unknown_id_is_refused()
     {
         var nations = await _world.Server.Context.Queue.Run(tx =>
             tx.Rows("SELECT id, name, is_resident FROM nations", r => (r.GetString(0), r.GetString(1), r.GetInt64(2) != 0)));
@@ -81,6 +83,11 @@ public sealed class ProfileTests : IAsyncLifetime
         Assert.Equal(("Aland", "Alice", 1, false), (card["nationName"].GetString(), card["sovereignName"].GetString(),
             card["memberCount"].GetInt32(), card["isBot"].GetBoolean()));
         Assert.Equal(0, card["tileCount"].GetInt32());
+        Assert.True((await _bob.Found("Bland")).Success);
+        var bland = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, _bob.Id, "world_1")!);
+        await _world.Server.Context.Queue.Run(tx => Diplomacy.AllianceStore.AddAlliance(tx, own.Item1, bland));
+        card = await _bob.Get("/nation-info/world_1/" + own.Item1);
+        Assert.Equal((1, "Bland"), (card["allianceCount"].GetInt32(), card["allies"][0].GetProperty("nationName").GetString()));
         Assert.Equal("Nation not found.", (await _bob.Get("/nation-info/world_1/nope")).Error);
     }
 

@@ -70,6 +70,8 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
         var stats = StatsStore.Of(tx, nation.Id);
         var figures = NationFigures.Compute(nation.Level, tiles, stats is null ? [StatsTopic.StartingTech] : StatsStore.TechIdsOf(stats));
         var members = NationStore.Members(tx, nation.Id);
+        var allies = Diplomacy.AllianceStore.AlliesOf(tx, nation.Id)
+            .Select(id => NationStore.ById(tx, id)?.Name).Where(n => n is not null).Select(n => new { nationName = n }).ToList();
         var sovereign = nation.IsResident ? ResidentSovereign
             : members.FirstOrDefault(m => m.AccountId == nation.SovereignId)?.Username ?? "";
         return Reply.With(
@@ -85,8 +87,8 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
             ("offensiveBio", figures.OffensiveBio), ("defensiveBio", figures.DefensiveBio),
             ("offensivePsi", figures.OffensivePsi), ("defensivePsi", figures.DefensivePsi),
             ("members", members.Select(m => new { username = m.Username, isOnline = server.Hub.IsOnline(m.AccountId), rank = (int)m.Rank }).ToList()),
-            ("allies", Array.Empty<object>()),
-            ("allianceCount", 0),
+            ("allies", allies),
+            ("allianceCount", allies.Count),
             ("allianceMax", figures.MaxAlliances),
             ("blockAllianceInvitations", false),
             ("blockChatInvitations", false),
