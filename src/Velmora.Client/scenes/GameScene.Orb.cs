@@ -34,7 +34,7 @@ public static partial class GameScene
         var allTime = Column("AllTimeSection", 0, new Padding(0), []);
         allTime.Get<ColumnLayout>()!.ControlChildHeight = true;
         allTime.SetParent(content, false);
-        var strip = Widget("TotalStrip").Layout(preferredHeight: 40, minHeight: 40);
+        var strip = Widget("TotalStrip").Size(700, 40).Layout(preferredHeight: 40, minHeight: 40);
         strip.SetParent(allTime, false);
         var back = Stretched("Header", strip);
         Picture(back, "StatSectionHeader", new Color(0.2f, 0.16f, 0.1f));
@@ -58,7 +58,7 @@ public static partial class GameScene
         var monthly = Column("MonthlySection", 0, new Padding(0), []);
         monthly.Get<ColumnLayout>()!.ControlChildHeight = true;
         monthly.SetParent(content, false);
-        var monthlyBar = Widget("MonthlyHeader").Layout(preferredHeight: 30, minHeight: 30);
+        var monthlyBar = Widget("MonthlyHeader").Size(700, 30).Layout(preferredHeight: 30, minHeight: 30);
         monthlyBar.SetParent(monthly, false);
         Picture(monthlyBar, "StatSectionHeader", new Color(0.2f, 0.16f, 0.1f));
         var monthlyTitle = Theme.Label("MonthlyHeaderText", "", 17, Theme.PaleGold, display: true, bold: true);

@@ -245,7 +245,7 @@ public static partial class GameScene
             var section = Column("Section" + i, 0, new Padding(0), []);
             section.Get<ColumnLayout>()!.ControlChildHeight = true;
             section.SetParent(content, false);
-            var bar = Widget("HeaderBar").Layout(preferredHeight: 26, minHeight: 26);
+            var bar = Widget("HeaderBar").Size(700, 26).Layout(preferredHeight: 26, minHeight: 26);
             Picture(bar, "StatSectionHeader", new Color(0.2f, 0.16f, 0.1f));
             bar.SetParent(section, false);
             var header = Theme.Label("Header", titles[i], 17, Theme.PaleGold, display: true, bold: true);
@@ -300,6 +300,8 @@ public static partial class GameScene
         row.rankText = Cell("Rank", 0.01f, 0.1f, HorizontalAlign.Center, Theme.Gold);
         row.nameText = Cell("Name", 0.12f, 0.6f, HorizontalAlign.Left, Theme.Parchment);
         row.valueText = Cell("Value", 0.65f, 0.98f, HorizontalAlign.Right, Theme.PaleGold);
+        // The name grows to the right when the rankings enlarge their rows, clear of the rank.
+        row.nameText.RectTransform.Pivot = new(0, 0.5f);
         row.nameText.RaycastTarget = true;
         row.nameButton = row.nameText.Node.Add<Button>();
         node.SetActive(false);
