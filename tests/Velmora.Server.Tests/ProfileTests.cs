@@ -104,4 +104,27 @@ public sealed class ProfileTests : IAsyncLifetime
         Assert.Equal(0, boards["monthlyWinnings"].GetArrayLength());
         Assert.Contains(boards["totalSquaresOwned"].EnumerateArray(), r => r.GetProperty("name").GetString() == "Aland");
     }
+
+    [Fact]
+    public async Task An_orbs_boards_rank_the_nations_that_won_from_it_and_the_prize_rankings_follow()
+    {
+        var aland = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, _alice.Id, "world_1")!);
+        var month = DateTime.UtcNow.ToString("yyyy-MM", System.Globalization.CultureInfo.InvariantCulture);
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Velmora.Server.Economy.OrbStore.SetHolding(tx, aland, new Velmora.Server.Economy.OrbHolding("5_7", "Orb of Fire", 5, 7, 12.5f, 2.5f, true));
+            Velmora.Server.Economy.OrbStore.SetTotals(tx, aland, new Velmora.Server.Economy.OrbTotals(10, 2.5f, month, 2.5f, tx.NowMs, 0, "", 0, 0));
+        });
+        var board = await _alice.Get("/orb-leaderboard/world_1/5_7");
+        Assert.True(board.Success, board.Text);
+        var entry = board["entries"][0];
+        Assert.Equal(("Aland", 12.5f), (entry.GetProperty("nation_name").GetString(), entry.GetProperty("total_won").GetSingle()));
+        Assert.Equal((12.5f, 2.5f), (board["totalWon"].GetSingle(), board["monthlyTotalWon"].GetSingle()));
+        Assert.True(board["prizePerHour"].GetSingle() > 0);
+        Assert.Equal(0, (await _alice.Get("/orb-leaderboard/world_1/9_9"))["entries"].GetArrayLength());
+
+        var boards = await _alice.Get("/rankings/world_1");
+        Assert.Equal(12.5f, boards["totalPrizeWinnings"][0].GetProperty("value").GetSingle());
+        Assert.Equal(2.5f, boards["monthlyWinnings"][0].GetProperty("value").GetSingle());
+    }
 }

@@ -48,7 +48,6 @@ public sealed class PendingRoutes : ITopic
     {
         var loads = new (string Pattern, Func<Call, Reply> Empty)[]
         {
-            ("/orb-leaderboard/{worldId}/{orbKey}", _ => Reply.With(("entries", None), ("monthlyEntries", None))),
             ("/quests/{worldId}", _ => Reply.Ok()),
             ("/quests/progress/{worldId}", _ => Reply.With(("counters", None))),
             ("/nation/migrate-pricing", _ => Reply.With(("tiers", None))),

@@ -3,8 +3,8 @@ using Velmora.Server.Core;
 namespace Velmora.Server.Profiles;
 
 /// <summary>
-/// The world's ten ranking boards, best first, at most 20 rows each. Prizes are not paid on this world yet, so
-/// the prize boards stay empty; nation points are the nations' experience, player points the XP players gave
+/// The world's ten ranking boards, best first, at most 20 rows each. Prize boards read the nations' orb money
+/// (won this month, and won in all, cashed or not); nation points are the nations' experience, player points the XP players gave
 /// from their crests, and the all-time boards read the same figures as the monthly ones.
 /// </summary>
 public static class Boards
@@ -29,10 +29,16 @@ public static class Boards
         var playerXp = PlayerPoints(tx, worldId, 0);
         var boards = new Dictionary<string, List<Row>>(StringComparer.Ordinal)
         {
-            ["monthlyWinnings"] = [],
+            ["monthlyWinnings"] = Top(tx, """
+                SELECT n.name, t.month_prizes FROM orb_totals t JOIN nations n ON n.id = t.nation_id
+                WHERE n.world_id = $w AND t.month = $mo AND t.month_prizes > 0 ORDER BY t.month_prizes DESC, n.name LIMIT $m
+                """, ("$w", worldId), ("$mo", tx.Now.UtcDateTime.ToString("yyyy-MM", System.Globalization.CultureInfo.InvariantCulture))),
             ["monthlyNationPoints"] = nationXp,
             ["monthlyPlayerPoints"] = PlayerPoints(tx, worldId, monthStart),
-            ["totalPrizeWinnings"] = [],
+            ["totalPrizeWinnings"] = Top(tx, """
+                SELECT n.name, t.pending + t.cashed AS won FROM orb_totals t JOIN nations n ON n.id = t.nation_id
+                WHERE n.world_id = $w AND t.pending + t.cashed > 0 ORDER BY won DESC, n.name LIMIT $m
+                """, ("$w", worldId)),
             ["totalNationPoints"] = nationXp,
             ["highestNationPoints"] = nationXp,
             ["totalPlayerPoints"] = playerXp,
@@ -64,8 +70,8 @@ public static class Boards
             .Take(MaxRows).ToList();
     }
 
-    static List<Row> Top(Tx tx, string sql, (string, object?) world) =>
-        tx.Rows(sql, r => new Row(r.GetString(0), (float)r.GetDouble(1)), world, ("$m", MaxRows));
+    static List<Row> Top(Tx tx, string sql, params (string, object?)[] args) =>
+        tx.Rows(sql, r => new Row(r.GetString(0), (float)r.GetDouble(1)), [.. args, ("$m", MaxRows)]);
 
     /// <summary>The boards as reply fields or as the "rankings_update" payload.</summary>
     public static (string Key, object? Value)[] Fields(Dictionary<string, List<Row>> boards) =>

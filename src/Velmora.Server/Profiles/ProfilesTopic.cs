@@ -27,6 +27,8 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
     public void MapRoutes(RouteTable routes)
     {
         routes.Player("GET", "/nation-info/{worldId}/{nationId}", NationCard);
+        routes.Player("GET", "/orb-leaderboard/{worldId}/{orbKey}", call =>
+            Reply.With(OrbBoards.Fields(call.Tx, call.WorldId(), call.Request.PathValue("orbKey") ?? "")));
         routes.Player("GET", "/rankings/{worldId}", call => Reply.With(Boards.Fields(Boards.Compute(call.Tx, call.WorldId()))));
         routes.Player("GET", "/profile/{username}", Profile);
         routes.Player("POST", "/crests/rebirth", GiveRebirth);
