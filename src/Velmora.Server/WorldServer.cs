@@ -78,6 +78,7 @@ public sealed class WorldServer : IAsyncDisposable
             new Diplomacy.UniteTopic(context),
             new PagesTopic(context),
             new TerritoryTopic(context),
+            new Fortifications.FortificationsTopic(context, stats),
             new Chat.ChatTopic(context),
             new Fog.FogTopic(context),
             new Combat.CombatTopic(context),

@@ -11,6 +11,14 @@ public class TileAreaSelector : Single<TileAreaSelector>
     /// <summary>The rectangle is being dragged out.</summary>
     public bool IsDragging { get; protected set; }
 
+    /// <summary>The rectangle shown is the result of a free drag.</summary>
+    public bool IsFreeDragResult { get; protected set; }
+
+    /// <summary>The selected rectangle's corners, inclusive.</summary>
+    public Vector2Int MinTile { get; protected set; }
+
+    public Vector2Int MaxTile { get; protected set; }
+
     /// <summary>The touch selection mode is on: map presses mark the rectangle instead of acting.</summary>
     public bool IsTouchSelecting { get; protected set; }
 

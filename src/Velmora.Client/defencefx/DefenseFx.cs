@@ -82,4 +82,9 @@ public static class DefenseFx
             Log.Warning("[DefenseFx] wipes load failed: " + e.Message);
         }
     }
+
+    // [Unbuilt] The effect of a fired defence and the Solar Bloom's charge come with the defence effects.
+    public static void Play(GameWebSocket.WsDefenseFiredEvent e, float tileSize, Vector3? crystal) { }
+
+    public static void SunCharge(Vector3 at, Vector3 target, float firesIn, float chargeSeconds) { }
 }

@@ -1,11 +1,13 @@
 namespace Velmora.Client.Fortifications;
 
-// [Unbuilt] Only the server clock of the structure manager is here so far; the registry, its
-// views and the server's structure events are still to come, in further files of this class.
+// The server's clock as the client knows it: the device's time plus an offset noted from the server's time stamps.
 public partial class FortificationManager
 {
     // Server time minus device time; kept for the whole process, across game scenes.
     static long serverOffsetMs;
+
+    // A server on the same machine can truly give an offset of 0, so "noted" is its own flag.
+    static bool serverTimeNoted;
 
     /// <summary>The device's UTC time in Unix milliseconds.</summary>
     public static long ClientNowMs => TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds();
@@ -16,10 +18,15 @@ public partial class FortificationManager
     /// <summary>The same clock, under the name the rest of the game uses.</summary>
     public static long NowServerMs => ServerNowMs;
 
+    /// <summary>Whether any server time stamp has set the clock yet in this run.</summary>
+    public static bool ServerTimeNoted => serverTimeNoted;
+
     /// <summary>Takes the server's time stamp as the clock; a time of 0 or less says nothing and is ignored.</summary>
     public static void NoteServerTime(long serverTimeMs)
     {
-        if (serverTimeMs > 0)
-            serverOffsetMs = serverTimeMs - ClientNowMs;
+        if (serverTimeMs <= 0)
+            return;
+        serverOffsetMs = serverTimeMs - ClientNowMs;
+        serverTimeNoted = true;
     }
 }

@@ -31,7 +31,11 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             var tiles = nationId is null ? [] : TerritoryStore.TilesOf(call.Tx, nationId);
             return Reply.With(("nationId", nationId), ("tiles", TerritoryStore.ToText(tiles)));
         });
-        routes.Player("GET", "/territory/world/{worldId}", call => WorldSnapshot(call.Tx, call.WorldId()));
+        routes.Player("GET", "/territory/world/{worldId}", call =>
+        {
+            Fortifications.FortificationsTopic.SweepCrumbled(call.Tx, server);
+            return WorldSnapshot(call.Tx, call.WorldId());
+        });
         routes.Player("POST", "/territory", Save);
     }
 
@@ -42,6 +46,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         {
             if (NationStore.ById(tx, nationId) is not { } nation)
                 continue;
+            var structures = Fortifications.FortificationsTopic.SnapshotOf(tx, nationId);
             nations.Add(new
             {
                 nationId,
@@ -54,6 +59,9 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
                 emblemColorG = nation.EmblemG,
                 emblemColorB = nation.EmblemB,
                 tiles = TerritoryStore.ToText(tiles),
+                fortifications = structures.Structures,
+                fortTier = structures.Tier,
+                storage = structures.Storage,
             });
         }
         return Reply.With(("serverNow", tx.NowMs), ("nations", nations));

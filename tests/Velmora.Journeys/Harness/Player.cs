@@ -106,6 +106,16 @@ public sealed class Player : IAsyncDisposable
         await Frames(2);
     }
 
+    /// <summary>Clicks with a key held down ("LeftControl", "LeftShift").</summary>
+    public async Task ClickWith(string key, Vector2 point)
+    {
+        await link.Ask("key", new { key, action = "down" });
+        await Frames(1);
+        await ClickAt(point);
+        await link.Ask("key", new { key, action = "up" });
+        await Frames(1);
+    }
+
     /// <summary>Clicks the middle of the first visible text that reads exactly so.</summary>
     public async Task ClickText(string text)
     {
