@@ -28,15 +28,17 @@ public sealed class ServerTests
     [Fact]
     public async Task A_port_in_use_is_named()
     {
+        // The web port is the one held: it is tried first, so no other program taking the socket's port meanwhile
+        // can change which port the refusal names.
         var (http, ws) = TestPorts.Take();
-        using var holder = new TcpListener(IPAddress.Loopback, ws);
+        using var holder = new TcpListener(IPAddress.Loopback, http);
         holder.Start();
         var folder = Path.Combine(Path.GetTempPath(), "velmora-world-" + Guid.NewGuid().ToString("N"));
 
         var failure = await Assert.ThrowsAsync<PortInUseException>(() =>
             WorldServer.StartAsync(new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws }));
 
-        Assert.Equal(ws, failure.Port);
+        Assert.Equal(http, failure.Port);
         Directory.Delete(folder, recursive: true);
     }
 
