@@ -5,7 +5,7 @@ using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Actions;
 
-/// <summary>What a journey may ask the map actions: running bars and attacks, a tile's hit points, the HUD's manpower.</summary>
+/// <summary>What a journey may ask the map actions: running bars, attacks, walks and mass jobs, a tile's hit points, the HUD's manpower, the open menus.</summary>
 static class ActionJourneyQueries
 {
     [Startup(StartupPhase.BeforeFirstScene)]
@@ -22,6 +22,10 @@ static class ActionJourneyQueries
             ["repeat"] = combat?.AttackOn(tile)?.repeat == true,
             ["hp"] = bar is null ? null : bar.hpFracTarget,
             ["manpower"] = Objects.FindFirst<HUDStatsBar>(includeHidden: true)?.currentManpower,
+            ["walks"] = WalkActionSystem.Instance?.ActiveWalkCount ?? -1,
+            ["jobs"] = NxNActionSystem.Instance?.ActiveJobCount ?? -1,
+            ["menu"] = TileContextMenu.Instance?.IsOpen == true,
+            ["selection"] = TileAreaSelector.Instance?.IsOpen == true,
         };
     });
 }

@@ -1,4 +1,5 @@
 using Velmora.Client.Actions;
+using Velmora.Client.Ui;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client;
@@ -29,5 +30,30 @@ public static partial class GameScene
 
         new Node("FealtyManager").Add<FealtyManager>();
         new Node("TileBonusRampController").Add<TileBonusRampController>();
+        new Node("WalkActionSystem").Add<WalkActionSystem>();
+        new Node("NxNActionSystem").Add<NxNActionSystem>();
+        BuildTileMenus();
     }
+
+    /// <summary>The tile menu and the area selection wear the same frame and arrows; they build themselves hidden.</summary>
+    static void BuildTileMenus()
+    {
+        var menuNode = new Node("TileContextMenu");
+        menuNode.SetActive(false);
+        var menu = menuNode.Add<TileContextMenu>();
+        menu.panelBaseSprite = Theme.Art("MenuFrame");
+        (menu.arrowDown, menu.arrowDownLeft, menu.arrowDownRight, menu.arrowLeft) = (Arrow("Down"), Arrow("DownLeft"), Arrow("DownRight"), Arrow("Left"));
+        (menu.arrowRight, menu.arrowUp, menu.arrowUpLeft, menu.arrowUpRight) = (Arrow("Right"), Arrow("Up"), Arrow("UpLeft"), Arrow("UpRight"));
+        menuNode.SetActive(true);
+
+        var selectorNode = new Node("TileAreaSelector");
+        selectorNode.SetActive(false);
+        var selector = selectorNode.Add<TileAreaSelector>();
+        selector.panelBaseSprite = menu.panelBaseSprite;
+        (selector.arrowDown, selector.arrowDownLeft, selector.arrowDownRight, selector.arrowLeft) = (menu.arrowDown, menu.arrowDownLeft, menu.arrowDownRight, menu.arrowLeft);
+        (selector.arrowRight, selector.arrowUp, selector.arrowUpLeft, selector.arrowUpRight) = (menu.arrowRight, menu.arrowUp, menu.arrowUpLeft, menu.arrowUpRight);
+        selectorNode.SetActive(true);
+    }
+
+    static Engine.Graphics.Sprite? Arrow(string direction) => Theme.Art("MenuArrow" + direction);
 }

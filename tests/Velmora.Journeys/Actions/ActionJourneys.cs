@@ -1,7 +1,5 @@
-using System.Numerics;
-using System.Text.Json.Nodes;
 using Velmora.Journeys.Harness;
-using Velmora.Journeys.Road;
+using static Velmora.Journeys.Actions.MapSteps;
 
 namespace Velmora.Journeys.Actions;
 
@@ -11,34 +9,10 @@ public class ActionJourneys
     /// <summary>A resident nation of the first band; the operator gives it land beside the player.</summary>
     const string Neighbour = "Kingdom of Ashvale";
 
+    /// <summary>A square of 529 tiles: with its 90 the neighbour holds more than twice the 250 it supports at level 1.</summary>
+    const int DistantSquare = 23;
+
     static readonly (int X, int Y)[] Around = [(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (-1, -1), (1, -1), (-1, 1)];
-
-    /// <summary>Signs a new player up and founds "NAME Realm"; returns the player's name.</summary>
-    static async Task<string> Enter(Player player, string lead)
-    {
-        var name = lead + Random.Shared.Next(10000, 99999);
-        await Arrival.FoundNation(player, name);
-        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
-        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 30));
-        return name;
-    }
-
-    static async Task<List<(int X, int Y)>> OwnTiles(Player player) =>
-        (await player.Query("own_tiles"))!.AsArray().Select(t => (t![0]!.GetValue<int>(), t[1]!.GetValue<int>())).ToList();
-
-    /// <summary>The nation's one tile once the world has settled where it stands (its first save may move it).</summary>
-    static async Task<(int X, int Y)> SettledFirstTile(Player player)
-    {
-        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Count > 0, seconds: 30), "No first tile came.");
-        await player.Wait(seconds: 5);
-        var own = await OwnTiles(player);
-        Assert.Single(own);
-        return own[0];
-    }
-
-    static async Task<JsonNode> Record(Player player, (int X, int Y) t) => (await player.Query("tile_record", t.X, t.Y))!;
-
-    static async Task<string?> OwnerAt(Player player, (int X, int Y) t) => (string?)(await Record(player, t))["owner"];
 
     /// <summary>Free plain land around a tile, in a fixed order.</summary>
     static async Task<List<(int X, int Y)>> FreeNeighbours(Player player, (int X, int Y) of)
@@ -53,19 +27,6 @@ public class ActionJourneys
         }
         return free;
     }
-
-    static async Task ClickTile(Player player, (int X, int Y) t)
-    {
-        var at = (await player.Query("tile_on_screen", t.X, t.Y))!;
-        await player.ClickAt(new Vector2(at["x"]!.GetValue<float>(), at["y"]!.GetValue<float>()));
-    }
-
-    static async Task<List<string>> Floating(Player player) =>
-        (await player.Query("floating_messages"))!.AsArray().Select(t => t!.GetValue<string>()).ToList();
-
-    static async Task<bool> FloatingShows(Player player, string words) => (await Floating(player)).Any(t => t.Contains(words, StringComparison.Ordinal));
-
-    static async Task<JsonNode> Actions(Player player, (int X, int Y) t) => (await player.Query("actions", t.X, t.Y))!;
 
     static async Task<int> Played(Player player, string sound) => (int?)(await player.Query("sound"))!["effects"]!["played"]![sound] ?? 0;
 
@@ -90,12 +51,12 @@ public class ActionJourneys
         await ClickTile(player, target);
         await SwearWhenAsked(player, "fealty-oath");
         // The bar runs for 2.5 s; the tile is not ours until it ends.
-        Assert.True(await player.WaitUntil(async () => (int)(await Actions(player, target))["timed"]! == 1, seconds: 3));
+        Assert.True(await player.WaitUntil(async () => (int)(await Running(player, target))["timed"]! == 1, seconds: 3));
         await player.Wait(seconds: 1);
         Assert.True(string.IsNullOrEmpty(await OwnerAt(player, target)));
         await player.Screenshot("settle-bar-filling");
         Assert.True(await player.WaitUntil(async () => await OwnerAt(player, target) == us, seconds: 3));
-        Assert.Equal(0, (int)(await Actions(player, target))["timed"]!);
+        Assert.Equal(0, (int)(await Running(player, target))["timed"]!);
         Assert.True(await Played(player, "action_settle") >= 1);
 
     }
@@ -108,6 +69,10 @@ public class ActionJourneys
         var free = await FreeNeighbours(player, first);
         Assert.True(free.Count >= 3, "Too few free neighbours to put the other nation on.");
         var targets = free.Take(3).ToList();
+        // Far away the neighbour is given twice the land it can support, which halves its fighting strength: an
+        // attack then does 25 of the 30 hit points its unguarded land has, so the first fight is lost and the next
+        // one wins, however much the tile heals between them on a slow machine (up to 20 points).
+        world.Command($"land {Neighbour} {first.X + 40} {first.Y + 40} {DistantSquare}");
         foreach (var t in targets)
             world.Command($"land {Neighbour} {t.X} {t.Y}");
         Assert.True(await player.WaitUntil(async () =>
@@ -120,28 +85,28 @@ public class ActionJourneys
         await player.Query("center_on_tile", first.X, first.Y);
         await player.Wait(seconds: 1);
 
-        var manpower = (double)(await Actions(player, targets[0]))["manpower"]!;
+        var manpower = (double)(await Running(player, targets[0]))["manpower"]!;
         await ClickTile(player, targets[0]);
         await SwearWhenAsked(player, "attack-fealty-oath");
-        Assert.True(await player.WaitUntil(async () => (bool)(await Actions(player, targets[0]))["attacking"]!, seconds: 5));
+        Assert.True(await player.WaitUntil(async () => (bool)(await Running(player, targets[0]))["attacking"]!, seconds: 5));
         // 25 go at once; the world's own count, which has grown meanwhile, follows with the verdict.
-        Assert.InRange(manpower - (double)(await Actions(player, targets[0]))["manpower"]!, 20, 25.01);
+        Assert.InRange(manpower - (double)(await Running(player, targets[0]))["manpower"]!, 20, 25.01);
         await player.ClickText("Repeat");
-        Assert.True((bool)(await Actions(player, targets[0]))["repeat"]!);
+        Assert.True((bool)(await Running(player, targets[0]))["repeat"]!);
 
         // Two attacks hold the budget of two: a third is refused.
         await ClickTile(player, targets[1]);
-        Assert.True(await player.WaitUntil(async () => (int)(await Actions(player, targets[1]))["attacks"]! == 2, seconds: 3));
+        Assert.True(await player.WaitUntil(async () => (int)(await Running(player, targets[1]))["attacks"]! == 2, seconds: 3));
         await ClickTile(player, targets[2]);
         Assert.True(await player.WaitUntil(() => FloatingShows(player, "No actions available"), seconds: 3));
-        Assert.False((bool)(await Actions(player, targets[2]))["attacking"]!);
+        Assert.False((bool)(await Running(player, targets[2]))["attacking"]!);
         await player.Wait(seconds: 2);
         await player.Screenshot("attack-panels-draining");
 
         // A lost fight leaves the tile's hit-point bar and starts again; the tile falls within a few rounds.
         Assert.True(await player.WaitUntil(async () => await Played(player, "attack_defeat") >= 1, seconds: 12));
-        Assert.True(await player.WaitUntil(async () => (await Actions(player, targets[0]))["hp"] is not null, seconds: 3));
-        Assert.True(await player.WaitUntil(async () => (bool)(await Actions(player, targets[0]))["attacking"]!, seconds: 3),
+        Assert.True(await player.WaitUntil(async () => (await Running(player, targets[0]))["hp"] is not null, seconds: 3));
+        Assert.True(await player.WaitUntil(async () => (bool)(await Running(player, targets[0]))["attacking"]!, seconds: 3),
             "The repeated attack did not start again.");
         await player.Screenshot("attack-hp-bar-repeat");
         var us = await OwnerAt(player, first);
@@ -149,6 +114,6 @@ public class ActionJourneys
         Assert.True(await Played(player, "attack_victory") >= 1);
         Assert.True(await player.WaitUntil(() => FloatingShows(player, " XP"), seconds: 2));
         await player.Screenshot("attack-won");
-        Assert.False((bool)(await Actions(player, targets[0]))["attacking"]!);
+        Assert.False((bool)(await Running(player, targets[0]))["attacking"]!);
     }
 }

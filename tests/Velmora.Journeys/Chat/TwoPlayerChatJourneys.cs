@@ -164,7 +164,11 @@ public class TwoPlayerChatJourneys
         }
         await b.Screenshot("messages-incoming-mail");
 
+        // A press on another nation's message offers its one action in a small framed menu at the pointer.
         await b.ClickText("Shall we share the <b>river</b>?");
+        await b.Sees("Report");
+        await b.Screenshot("messages-action-menu");
+        await b.ClickText("Report");
         await b.Sees("Report PlayerA");
         await b.ClickNamed(Canvas + "ReportDialog/Box/ReasonDropdown");
         await b.ClickText("Spam or advertising");

@@ -8,7 +8,7 @@ namespace Velmora.Journeys.Harness;
 /// journey's world. Everything it does goes through real pointer and key input; its clock moves only by
 /// <see cref="Wait"/> and <see cref="Frames"/>.
 /// </summary>
-public sealed class Player : IAsyncDisposable
+public sealed partial class Player : IAsyncDisposable
 {
     public const int ScreenWidth = 1280, ScreenHeight = 720;
     const float FrameSeconds = 1f / 60f;

@@ -1,0 +1,61 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
+
+namespace Velmora.Journeys.Actions;
+
+/// <summary>The steps the map-action journeys share: a new nation on its settled first tile, tile records and clicks.</summary>
+static class MapSteps
+{
+    /// <summary>Signs a new player up and founds "NAME Realm"; returns the player's name once the map and link are in.</summary>
+    public static async Task<string> Enter(Player player, string lead)
+    {
+        var name = lead + Random.Shared.Next(10000, 99999);
+        await Arrival.FoundNation(player, name);
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 30));
+        return name;
+    }
+
+    public static async Task<List<(int X, int Y)>> OwnTiles(Player player) =>
+        (await player.Query("own_tiles"))!.AsArray().Select(t => (t![0]!.GetValue<int>(), t[1]!.GetValue<int>())).ToList();
+
+    /// <summary>The nation's one tile once the world has settled where it stands (its first save may move it).</summary>
+    public static async Task<(int X, int Y)> SettledFirstTile(Player player)
+    {
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Count > 0, seconds: 30), "No first tile came.");
+        await player.Wait(seconds: 5);
+        var own = await OwnTiles(player);
+        Assert.Single(own);
+        return own[0];
+    }
+
+    public static async Task<JsonNode> Record(Player player, (int X, int Y) t) => (await player.Query("tile_record", t.X, t.Y))!;
+
+    public static async Task<string?> OwnerAt(Player player, (int X, int Y) t) => (string?)(await Record(player, t))["owner"];
+
+    public static async Task<bool> FreeLand(Player player, (int X, int Y) t)
+    {
+        var record = await Record(player, t);
+        return (string?)record["type"] == "Land" && string.IsNullOrEmpty((string?)record["owner"]) && string.IsNullOrEmpty((string?)record["resource"]);
+    }
+
+    public static async Task<Vector2> OnScreen(Player player, (int X, int Y) t)
+    {
+        var at = (await player.Query("tile_on_screen", t.X, t.Y))!;
+        return new Vector2(at["x"]!.GetValue<float>(), at["y"]!.GetValue<float>());
+    }
+
+    public static async Task ClickTile(Player player, (int X, int Y) t) => await player.ClickAt(await OnScreen(player, t));
+
+    /// <summary>The running bars, attacks, walks and jobs, the open menus, and the tile's attack and hit points.</summary>
+    public static async Task<JsonNode> Running(Player player, (int X, int Y)? t = null) =>
+        (await (t is { } tile ? player.Query("actions", tile.X, tile.Y) : player.Query("actions")))!;
+
+    public static async Task<List<string>> Floating(Player player) =>
+        (await player.Query("floating_messages"))!.AsArray().Select(t => t!.GetValue<string>()).ToList();
+
+    public static async Task<bool> FloatingShows(Player player, string words) =>
+        (await Floating(player)).Any(t => t.Contains(words, StringComparison.Ordinal));
+}
