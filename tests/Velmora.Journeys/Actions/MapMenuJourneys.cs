@@ -81,7 +81,7 @@ public class MapMenuJourneys
         await player.Query("center_on_tile", first.X, first.Y);
         await player.Wait(seconds: 1);
 
-        await player.Drag(await OnScreen(player, a), await OnScreen(player, b), button: 1);
+        await player.DragWithButton(await OnScreen(player, a), await OnScreen(player, b), button: 1);
         await player.Sees("no mountains or water");
         await player.Sees($"{usable} tiles");
         Assert.True((bool)(await Running(player))["selection"]!);

@@ -16,8 +16,8 @@ public sealed partial class Player
         await Frames(2);
     }
 
-    /// <summary>Presses at one point, moves to the other in a few steps with the button held, and lets go there.</summary>
-    public async Task Drag(Vector2 from, Vector2 to, int button = 0, int steps = 8)
+    /// <summary>Presses the given button at one point, moves to the other in a few steps with it held, and lets go there.</summary>
+    public async Task DragWithButton(Vector2 from, Vector2 to, int button, int steps = 8)
     {
         await link.Ask("pointer", new { x = from.X, y = from.Y, button, action = "move" });
         await Frames(1);
