@@ -24,14 +24,6 @@ public partial class TileAreaSelector : Single<TileAreaSelector>
     public bool IsDragging { get; protected set; }
     public bool IsFreeDragResult { get; private set; }
 
-    /// <summary>The rectangle shown is the result of a free drag.</summary>
-    public bool IsFreeDragResult { get; protected set; }
-
-    /// <summary>The selected rectangle's corners, inclusive.</summary>
-    public Vector2Int MinTile { get; protected set; }
-
-    public Vector2Int MaxTile { get; protected set; }
-
     /// <summary>The touch selection mode is on: map presses mark the rectangle instead of acting.</summary>
     public bool IsTouchSelecting => _touchMode;
 

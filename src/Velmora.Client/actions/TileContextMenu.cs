@@ -330,7 +330,7 @@ public partial class TileContextMenu : Single<TileContextMenu>
         }
         if (NationInfoPanel.Instance is null)
             Log.Warning("[TileContextMenu] NationInfoPanel not found in scene — assign it in Inspector or add it to the hierarchy.");
-        NationInfoPanel.Show(SessionData.WorldId, ownerId, name);
+        NationInfoPanel.Instance?.Show(SessionData.WorldId, ownerId, name);
     }
 
     void Attack()
