@@ -92,6 +92,9 @@ public class AdvancesJourneys
         Assert.True(await player.WaitUntil(async () => (bool)(await player.Query("advances_node", "iron_working"))!["researched"]!, seconds: 20));
         Assert.True((bool)(await player.Query("advances_node", "bronze_working"))!["researched"]!);
         Assert.Null((string?)(await Advances(player))["goal"]);
+        await player.ClickNamed(Panel + "AdvancesTabStrip/Tab_RESEARCHED");
+        await player.Sees("Iron Working");
+        await player.Screenshot("advances-researched-list");
 
         world.Command($"rank {player.Name} 1");
         await player.Wait(seconds: 1);
