@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Client.DefenceFx;
 using Velmora.Client.Map;
+using Velmora.Client.Map.Terrain;
 using Velmora.Client.MapView;
 using Velmora.Client.Net;
 using Velmora.Client.Territory;
@@ -274,7 +275,7 @@ public partial class FortificationManager
         entry.tileCentre = new Vector2(x * ts, y * ts + 0.5f * ts);
         entry.idle = DefenseIdle.Attach(sr, entry.kind, entry.level, entry.pos);
         if (entry.kind != "bioenergy")
-            entry.meter = StorageMeterView.Create(node, new Vector3(x * ts, y * ts + 0.87f * ts, RowZ(y) - 0.01f), sr.SortingOrder + 1, StorageIsEnergy(entry.kind));
+            entry.meter = StorageMeterView.Create(node.Transform, new Vector3(x * ts, y * ts + 0.87f * ts, RowZ(y) - 0.01f), 1f, sr.SortingOrder + 1, StorageIsEnergy(entry.kind));
         entry.bioFill = BioFillView.Create(node, entry.level, sr.SortingOrder, entry.kind);
         entry.bioFill?.SetFill(StorageFillFor(entry), animate: false);
         ApplyLook(entry);
@@ -364,7 +365,7 @@ public partial class FortificationManager
         }
         if (entry.meter is { } meter)
         {
-            meter.SetShown(finished);
+            meter.Node.SetActive(finished);
             if (finished)
                 meter.SetFill(StorageFillFor(entry));
         }

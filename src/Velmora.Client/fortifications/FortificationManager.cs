@@ -41,7 +41,7 @@ public partial class FortificationManager : Single<FortificationManager>
         public DefenceFx.DefenseIdle? idle;
         public DefenceFx.MoonOrbit? moons;
         public DefenceFx.HiveSwarm? hive;
-        public Map.StorageMeterView? meter;
+        public Map.Terrain.StorageMeterView? meter;
         public DefenceFx.BioFillView? bioFill;
         public SpriteRenderer? banner;
         public SpriteRenderer? bannerTrim;
