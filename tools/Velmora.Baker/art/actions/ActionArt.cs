@@ -1,6 +1,5 @@
 using System.Globalization;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Velmora.Baker.Art.Actions;
 
@@ -184,8 +183,8 @@ public static class ActionArt
         var drawn = new List<(string, SKBitmap)>();
         foreach (var (name, text, ppu) in Drawings())
         {
-            var bitmap = Render(text);
-            Save(bitmap, Path.Combine(outDir, name + ".png"));
+            var bitmap = SvgArt.Render(text, "An action drawing");
+            SvgArt.SavePng(bitmap, Path.Combine(outDir, name + ".png"));
             File.WriteAllText(Path.Combine(outDir, name + ".sprite.json"),
                 $"{{\"pivotX\":0.5,\"pivotY\":0.5,\"pixelsPerUnit\":{F(ppu)}}}");
             drawn.Add((name, bitmap));
@@ -197,47 +196,11 @@ public static class ActionArt
         return drawn.Count;
     }
 
-    static SKBitmap Render(string svgText)
-    {
-        using var svg = new SKSvg();
-        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
-        var picture = svg.Load(stream) ?? throw new InvalidDataException("An action drawing did not parse.");
-        var bounds = picture.CullRect;
-        var bitmap = new SKBitmap(new SKImageInfo((int)Math.Ceiling(bounds.Width), (int)Math.Ceiling(bounds.Height), SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.DrawPicture(picture);
-        canvas.Flush();
-        return bitmap;
-    }
-
-    static void Save(SKBitmap bitmap, string path)
-    {
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
-    }
-
     // On a patch of land colour, as the map shows them.
-    static void WriteSheet(List<(string Name, SKBitmap Picture)> drawn, string path)
-    {
-        const int cell = 280, columns = 4;
-        var rows = (drawn.Count + columns - 1) / columns;
-        using var sheet = new SKBitmap(cell * columns, cell * rows);
-        using var canvas = new SKCanvas(sheet);
-        canvas.Clear(new SKColor(96, 112, 72));
-        using var font = new SKFont(SKTypeface.Default, 13);
-        using var label = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        for (var i = 0; i < drawn.Count; i++)
+    static void WriteSheet(List<(string Name, SKBitmap Picture)> drawn, string path) =>
+        SvgArt.WriteSheet(path, drawn.Count, 280, 4, new SKColor(96, 112, 72), 13, (canvas, i, x, y) =>
         {
-            var (name, picture) = drawn[i];
-            float x = i % columns * cell, y = i / columns * cell;
-            var scale = Math.Min(1f, Math.Min((cell - 20f) / picture.Width, (cell - 40f) / picture.Height));
-            using var img = SKImage.FromBitmap(picture);
-            canvas.DrawImage(img, SKRect.Create(x + 10, y + 10, picture.Width * scale, picture.Height * scale), new SKSamplingOptions(SKFilterMode.Linear));
-            canvas.DrawText(name, x + 10, y + cell - 10, SKTextAlign.Left, font, label);
-        }
-        Save(sheet, path);
-    }
+            SvgArt.DrawFitted(canvas, drawn[i].Picture, x + 10, y + 10, 260, 240);
+            return drawn[i].Name;
+        });
 }

@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Velmora.Baker.Art.Crests;
 
@@ -101,8 +100,8 @@ public static class CrestArt
         for (var i = 0; i < Shields.Length; i++)
         {
             var (tier, field, charge, detail) = Shields[i];
-            var bitmap = Render(Svg(tier, field, charge, detail));
-            Save(bitmap, Path.Combine(dir, "s" + (i + 1) + ".png"));
+            var bitmap = SvgArt.Render(Svg(tier, field, charge, detail), "A crest drawing", Width, Height);
+            SvgArt.SavePng(bitmap, Path.Combine(dir, "s" + (i + 1) + ".png"));
             drawn.Add(bitmap);
         }
         WriteSheet(drawn, Path.Combine(contentOut, "sheets", ContactSheet));
@@ -112,49 +111,16 @@ public static class CrestArt
         return Shields.Length;
     }
 
-    static SKBitmap Render(string svgText)
-    {
-        using var svg = new SKSvg();
-        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
-        var picture = svg.Load(stream) ?? throw new InvalidDataException("A crest drawing did not parse.");
-        var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.DrawPicture(picture);
-        canvas.Flush();
-        return bitmap;
-    }
-
-    static void Save(SKBitmap bitmap, string path)
-    {
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
-    }
-
     // Every shield twice: full size, and at the 40 pixels of the profile grid beside its locked silhouette.
     static void WriteSheet(List<SKBitmap> drawn, string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        const int cell = 180, columns = 5;
-        var rows = (drawn.Count + columns - 1) / columns;
-        using var sheet = new SKBitmap(cell * columns, cell * rows);
-        using var canvas = new SKCanvas(sheet);
-        canvas.Clear(new SKColor(30, 26, 22));
-        using var font = new SKFont(SKTypeface.Default, 12);
-        using var label = new SKPaint { Color = SKColors.White, IsAntialias = true };
         using var locked = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(26, 26, 31), SKBlendMode.Modulate) };
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
-        for (var i = 0; i < drawn.Count; i++)
+        SvgArt.WriteSheet(path, drawn.Count, 180, 5, new SKColor(30, 26, 22), 12, (canvas, i, x, y) =>
         {
-            float x = i % columns * cell, y = i / columns * cell;
-            using var img = SKImage.FromBitmap(drawn[i]);
-            canvas.DrawImage(img, SKRect.Create(x + 8, y + 8, Width, Height), sampling);
-            canvas.DrawImage(img, SKRect.Create(x + 138, y + 20, 36, 40), sampling);
-            canvas.DrawImage(img, SKRect.Create(x + 138, y + 80, 36, 40), sampling, locked);
-            canvas.DrawText("s" + (i + 1), x + 8, y + cell - 10, SKTextAlign.Left, font, label);
-        }
-        Save(sheet, path);
+            SvgArt.DrawImage(canvas, drawn[i], SKRect.Create(x + 8, y + 8, Width, Height));
+            SvgArt.DrawImage(canvas, drawn[i], SKRect.Create(x + 138, y + 20, 36, 40));
+            SvgArt.DrawImage(canvas, drawn[i], SKRect.Create(x + 138, y + 80, 36, 40), locked);
+            return "s" + (i + 1);
+        });
     }
 }

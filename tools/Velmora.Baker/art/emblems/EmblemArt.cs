@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Velmora.Baker.Art.Emblems;
 
@@ -86,8 +85,8 @@ public static class EmblemArt
         var drawn = new List<(string, SKBitmap)>();
         foreach (var (id, text) in drawings)
         {
-            var bitmap = Render(text);
-            Save(bitmap, Path.Combine(outDir, id + ".png"));
+            var bitmap = SvgArt.Render(text, "An emblem drawing", Size);
+            SvgArt.SavePng(bitmap, Path.Combine(outDir, id + ".png"));
             drawn.Add((id, bitmap));
         }
         WriteSheet(drawn, Path.Combine(outDir, ContactSheet));
@@ -97,48 +96,15 @@ public static class EmblemArt
         return drawn.Count;
     }
 
-    static SKBitmap Render(string svgText)
-    {
-        using var svg = new SKSvg();
-        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
-        var picture = svg.Load(stream) ?? throw new InvalidDataException("An emblem drawing did not parse.");
-        var bitmap = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.DrawPicture(picture);
-        canvas.Flush();
-        return bitmap;
-    }
-
-    static void Save(SKBitmap bitmap, string path)
-    {
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
-    }
-
     // Each emblem on a patch of land colour, tinted as the game tints it, to judge them at map size.
     static void WriteSheet(List<(string Id, SKBitmap Picture)> drawn, string path)
     {
-        const int cell = 160, columns = 6;
-        var rows = (drawn.Count + columns - 1) / columns;
-        using var sheet = new SKBitmap(cell * columns, cell * rows);
-        using var canvas = new SKCanvas(sheet);
-        canvas.Clear(new SKColor(96, 112, 72));
-        using var font = new SKFont(SKTypeface.Default, 12);
-        using var label = new SKPaint { Color = SKColors.White, IsAntialias = true };
         SKColor[] tints = [new(200, 40, 40), new(230, 190, 60), new(60, 120, 220), new(240, 240, 240)];
-        for (var i = 0; i < drawn.Count; i++)
+        SvgArt.WriteSheet(path, drawn.Count, 160, 6, new SKColor(96, 112, 72), 12, (canvas, i, x, y) =>
         {
-            var (id, picture) = drawn[i];
-            float x = i % columns * cell, y = i / columns * cell;
-            var tint = tints[i % tints.Length];
-            using var paint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(tint, SKBlendMode.Modulate) };
-            using var img = SKImage.FromBitmap(picture);
-            canvas.DrawImage(img, SKRect.Create(x + 16, y + 8, Size, Size), new SKSamplingOptions(SKFilterMode.Linear), paint);
-            canvas.DrawText(id, x + 8, y + cell - 8, SKTextAlign.Left, font, label);
-        }
-        Save(sheet, path);
+            using var paint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(tints[i % tints.Length], SKBlendMode.Modulate) };
+            SvgArt.DrawImage(canvas, drawn[i].Picture, SKRect.Create(x + 16, y + 8, Size, Size), paint);
+            return drawn[i].Id;
+        });
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Velmora.Baker.Art.Structures;
 
@@ -551,8 +550,8 @@ public static class StructureArt
         {
             var target = Path.Combine(contentOut, name + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            var bitmap = Render(svg);
-            Save(bitmap, target);
+            var bitmap = SvgArt.Render(svg, "A structure drawing", Size);
+            SvgArt.SavePng(bitmap, target);
             File.WriteAllText(Path.Combine(contentOut, name + ".sprite.json"), $"{{\"pivotX\":0.5,\"pivotY\":0.5,\"pixelsPerUnit\":{Size}}}");
             if (!byFamily.TryGetValue(family, out var list))
                 byFamily[family] = list = [];
@@ -569,46 +568,12 @@ public static class StructureArt
         return count;
     }
 
-    static SKBitmap Render(string svgText)
-    {
-        using var svg = new SKSvg();
-        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
-        var picture = svg.Load(stream) ?? throw new InvalidDataException("A structure drawing did not parse.");
-        var bitmap = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.DrawPicture(picture);
-        canvas.Flush();
-        return bitmap;
-    }
-
-    static void Save(SKBitmap bitmap, string path)
-    {
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
-    }
-
     // On a patch of land colour, as the map shows them, with the small size beside to judge the silhouette.
-    static void WriteSheet(List<(string Name, SKBitmap Picture)> drawn, string path)
-    {
-        const int cell = 180, columns = 6;
-        var rows = (drawn.Count + columns - 1) / columns;
-        using var sheet = new SKBitmap(cell * columns, cell * rows);
-        using var canvas = new SKCanvas(sheet);
-        canvas.Clear(new SKColor(96, 112, 72));
-        using var font = new SKFont(SKTypeface.Default, 12);
-        using var label = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        for (var i = 0; i < drawn.Count; i++)
+    static void WriteSheet(List<(string Name, SKBitmap Picture)> drawn, string path) =>
+        SvgArt.WriteSheet(path, drawn.Count, 180, 6, new SKColor(96, 112, 72), 12, (canvas, i, x, y) =>
         {
-            var (name, picture) = drawn[i];
-            float x = i % columns * cell, y = i / columns * cell;
-            using var img = SKImage.FromBitmap(picture);
-            canvas.DrawImage(img, SKRect.Create(x + 6, y + 6, 128, 128), new SKSamplingOptions(SKFilterMode.Linear));
-            canvas.DrawImage(img, SKRect.Create(x + 140, y + 100, 32, 32), new SKSamplingOptions(SKFilterMode.Linear));
-            canvas.DrawText(name, x + 6, y + cell - 12, SKTextAlign.Left, font, label);
-        }
-        Save(sheet, path);
-    }
+            SvgArt.DrawImage(canvas, drawn[i].Picture, SKRect.Create(x + 6, y + 6, 128, 128));
+            SvgArt.DrawImage(canvas, drawn[i].Picture, SKRect.Create(x + 140, y + 100, 32, 32));
+            return drawn[i].Name;
+        });
 }

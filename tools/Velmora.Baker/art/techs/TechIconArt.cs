@@ -1,6 +1,5 @@
 using System.Globalization;
 using SkiaSharp;
-using Svg.Skia;
 using Velmora.Rules.Stats;
 
 namespace Velmora.Baker.Art.Techs;
@@ -230,8 +229,8 @@ public static class TechIconArt
         var drawn = new List<(string, SKBitmap)>();
         foreach (var tech in techs)
         {
-            var bitmap = Render(Drawing(tech));
-            Save(bitmap, Path.Combine(outDir, tech.techID + ".png"));
+            var bitmap = SvgArt.Render(Drawing(tech), "A tech icon", Size);
+            SvgArt.SavePng(bitmap, Path.Combine(outDir, tech.techID + ".png"));
             drawn.Add((tech.techName, bitmap));
         }
         WriteSheet(drawn, Path.Combine(Path.GetDirectoryName(outDir)!, "sheets", ContactSheet));
@@ -241,46 +240,15 @@ public static class TechIconArt
         return drawn.Count;
     }
 
-    static SKBitmap Render(string svgText)
-    {
-        using var svg = new SKSvg();
-        using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(svgText));
-        var picture = svg.Load(stream) ?? throw new InvalidDataException("A tech icon did not parse.");
-        var bitmap = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.DrawPicture(picture);
-        canvas.Flush();
-        return bitmap;
-    }
-
-    static void Save(SKBitmap bitmap, string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
-    }
-
     // Every icon at the size the tree and the strip show it, on the panel's slate.
     static void WriteSheet(List<(string Name, SKBitmap Picture)> drawn, string path)
     {
-        const int cell = 112, columns = 14, icon = 64;
-        var rows = (drawn.Count + columns - 1) / columns;
-        using var sheet = new SKBitmap(cell * columns, cell * rows);
-        using var canvas = new SKCanvas(sheet);
-        canvas.Clear(new SKColor(29, 33, 41));
-        using var font = new SKFont(SKTypeface.Default, 10);
-        using var label = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        for (var i = 0; i < drawn.Count; i++)
+        const int cell = 112, icon = 64;
+        SvgArt.WriteSheet(path, drawn.Count, cell, 14, new SKColor(29, 33, 41), 10, (canvas, i, x, y) =>
         {
-            var (name, picture) = drawn[i];
-            float x = i % columns * cell, y = i / columns * cell;
-            using var img = SKImage.FromBitmap(picture);
-            canvas.DrawImage(img, SKRect.Create(x + (cell - icon) / 2f, y + 8, icon, icon), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-            canvas.DrawText(name.Length > 18 ? name[..17] + "." : name, x + 4, y + cell - 14, SKTextAlign.Left, font, label);
-        }
-        Save(sheet, path);
+            SvgArt.DrawImage(canvas, drawn[i].Picture, SKRect.Create(x + (cell - icon) / 2f, y + 8, icon, icon));
+            var name = drawn[i].Name;
+            return name.Length > 18 ? name[..17] + "." : name;
+        });
     }
 }

@@ -10,7 +10,6 @@ public static class TerrainArt
 {
     public const int TilePixels = 64;
     public const int NoiseSide = 512;
-    const uint Seed = 0x5EED7E44u;
 
     /// <summary>Writes the pictures under the content output, leaving files whose bytes are unchanged alone.</summary>
     public static void WriteTo(string contentOut, Action<string> log)
@@ -208,7 +207,7 @@ public static class TerrainArt
                     int px = x + dx, py = y + dy;
                     return px < 0 || py < 0 || px >= n || py >= n ? false : !inside[px + py * n];
                 }
-                var grain = Hash01((uint)x, (uint)y, (uint)mask) * 0.18f - 0.09f;
+                var grain = Paint.Hash(x, y, (uint)mask) * 0.18f - 0.09f;
                 var shade = 1f + grain;
                 if (Edge(-1, 0) || Edge(0, -1)) shade += 0.12f; // lit rim, upper left
                 if (Edge(1, 0) || Edge(0, 1)) shade -= 0.22f; // shaded rim, lower right
@@ -282,7 +281,7 @@ public static class TerrainArt
         var fy = y * cells / (float)NoiseSide;
         int ix = (int)fx, iy = (int)fy;
         float tx = Smooth(fx - ix), ty = Smooth(fy - iy);
-        float Corner(int cx, int cy) => Hash01((uint)(cx % cells), (uint)(cy % cells), salt + 7000);
+        float Corner(int cx, int cy) => Paint.Hash(cx % cells, cy % cells, salt + 7000);
         return Lerp(Lerp(Corner(ix, iy), Corner(ix + 1, iy), tx), Lerp(Corner(ix, iy + 1), Corner(ix + 1, iy + 1), tx), ty);
     }
 
@@ -325,16 +324,4 @@ public static class TerrainArt
     static float Smooth(float t) => t * t * (3 - 2 * t);
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    /// <summary>A fixed hash of three numbers, 0 to 1.</summary>
-    static float Hash01(uint x, uint y, uint salt)
-    {
-        var h = x * 0x8DA6B343u ^ y * 0xD8163841u ^ (salt + Seed) * 0xCB1AB31Fu;
-        h ^= h >> 16;
-        h *= 0x85EBCA6Bu;
-        h ^= h >> 13;
-        h *= 0xC2B2AE35u;
-        h ^= h >> 16;
-        return (h & 0xFFFFFF) / 16777215f;
-    }
 }
