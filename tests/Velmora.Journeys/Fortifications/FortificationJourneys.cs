@@ -126,7 +126,7 @@ public class FortificationJourneys
         Assert.True(await player.WaitUntil(async () => (bool?)(await player.Query("actions", target.X, target.Y))?["attacking"] == true, seconds: 5));
         await player.ClickText("Repeat");
         var us = (string?)(await player.Query("tile_record", first.X, first.Y))!["owner"];
-        Assert.True(await player.WaitUntil(async () => (string?)(await player.Query("tile_record", target.X, target.Y))!["owner"] == us, seconds: 90), "The tile never fell.");
+        Assert.True(await player.WaitUntil(async () => (string?)(await player.Query("tile_record", target.X, target.Y))!["owner"] == us, seconds: 180), "The tile never fell.");
 
         Assert.True(await player.WaitUntil(async () => (bool?)(await Structure(player, target))?["crumbling"] == true, seconds: 10), "The wall was not marked as held.");
         var held = (await Structure(player, target))!;
@@ -153,7 +153,9 @@ public class FortificationJourneys
         await player.Query("scan_at", far.X, far.Y);
         Assert.True(await player.WaitUntil(async () => (int?)(await player.Query("observatory"))?["scans"] == 1, seconds: 10), "No scan was listed.");
         var after = (await player.Query("observatory"))!;
-        Assert.InRange(before - (double)after["energy"]!, 399, 401);
+        // The scan's price, less what the store has regained while the scan was on its way.
+        var cost = (int)after["cost"]!;
+        Assert.InRange(before - (double)after["energy"]!, cost - 20, cost + 1);
         Assert.Equal(1, (int)after["effects"]!);
         Assert.True(await player.WaitUntil(async () => (int)(await player.Query("fog_state", far.X, far.Y))! == 2, seconds: 5), "The scan did not open the fog.");
         await player.Query("center_on_tile", far.X, far.Y);

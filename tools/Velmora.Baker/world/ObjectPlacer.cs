@@ -60,7 +60,8 @@ public sealed class ObjectPlacer(BakeContent content, WorldModel world)
             {
                 int x = hx + rng.Between(-13, 13), y = hy + rng.Between(-13, 13);
                 var d2 = (x - hx) * (x - hx) + (y - hy) * (y - hy);
-                if (d2 < 36 || d2 > 169 || !world.Inside(x, y) || !Fits(world.Index(x, y), Terrain.Any, settlement: true))
+                if (d2 < 36 || d2 > 169 || !world.Inside(x, y) || !Fits(world.Index(x, y), Terrain.Any, settlement: true)
+                    || NameClashes(x, y))
                     continue;
                 Put(world.Index(x, y), town, "Town");
                 Settlements.Add((world.Index(x, y), "Town"));
@@ -85,6 +86,21 @@ public sealed class ObjectPlacer(BakeContent content, WorldModel world)
         }
         if (placed < count)
             _shortfalls.Add($"{type}: placed {placed} of {count}");
+    }
+
+    // A settlement's name is drawn arched over it, about 4 tiles high and up to 20 wide: a town keeps clear of every
+    // named neighbour's label, standing either well to the side of it or a label's height above or below.
+    const int LabelClearRows = 5, LabelClearColumns = 18;
+
+    bool NameClashes(int x, int y)
+    {
+        foreach (var (i, _) in Settlements)
+        {
+            int dx = Math.Abs(i % world.Width - x), dy = Math.Abs(i / world.Width - y);
+            if (dx < LabelClearColumns && dy < LabelClearRows)
+                return true;
+        }
+        return false;
     }
 
     bool TooClose(int i, List<int> others, int gap)

@@ -1,16 +1,20 @@
 using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Rules.Map;
 
 namespace Velmora.Client.Map.Preview;
 
 /// <summary>
-/// Stand-in pictures for the map objects, made by program until their art is drawn: a round marker in a tone of
-/// the kind's own, larger and square for settlements.
+/// The object templates of the map's kinds, each showing the baker's drawing of its kind ("MapObjects/" and the
+/// resource id with spaces as underscores). A kind without a drawing gets a marker made here: a round one in a
+/// tone of the kind's own, larger and square for settlements.
 /// </summary>
 static class PreviewObjectArt
 {
     const int Pixels = 16;
+
+    public static string PictureName(string resourceId) => "MapObjects/" + resourceId.Replace(' ', '_');
 
     public static List<ObjectMapping> Mappings(MapObjectKinds kinds, Node holder)
     {
@@ -18,7 +22,7 @@ static class PreviewObjectArt
         foreach (var kind in kinds.Kinds)
         {
             var template = new Node("Object_" + kind.ResourceId.Replace(' ', '_'), holder);
-            template.Add<SpriteRenderer>().Sprite = Marker(kind);
+            template.Add<SpriteRenderer>().Sprite = Resources.Load<Sprite>(PictureName(kind.ResourceId)) ?? Marker(kind);
             list.Add(new ObjectMapping
             {
                 objectName = kind.ObjectName,
