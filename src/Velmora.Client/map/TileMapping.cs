@@ -91,6 +91,43 @@ public sealed class TileMapping
         _ => tilePrefabs,
     };
 
+    /// <summary>Puts the templates of a family where <see cref="GetArray"/> finds them.</summary>
+    public void SetArray(int family, Node[] templates)
+    {
+        switch (family)
+        {
+            case VariantFamily.AT_PLAINS: plainsPrefabs = templates; break;
+            case VariantFamily.AT_TROPICAL: tropicalPrefabs = templates; break;
+            case VariantFamily.AT_COLD_SNOW_COV: coldSnowCoveredPrefabs = templates; break;
+            case VariantFamily.AT_COLD_SNOW_TRANS: coldSnowTransitionPrefabs = templates; break;
+            case VariantFamily.AT_SNOW_FIELD: snowFieldPrefabs = templates; break;
+            case VariantFamily.AT_MOUNTAIN: mountainPrefabs = templates; break;
+            case VariantFamily.AT_MOUNTAIN_SNOW: mountainSnowPrefabs = templates; break;
+            case VariantFamily.AT_OCEAN: oceanPrefabs = templates; break;
+            case VariantFamily.AT_ICEBERG: icebergPrefabs = templates; break;
+            case VariantFamily.AT_PLAINS_ACCENT: plainsAccentPrefabs = templates; break;
+            case VariantFamily.AT_TROPICAL_ACCENT: tropicalAccentPrefabs = templates; break;
+            case VariantFamily.AT_SNOW_TRANS_ACCENT: snowTransitionAccentPrefabs = templates; break;
+            case VariantFamily.AT_WOODLAND: woodlandPrefabs = templates; break;
+            case VariantFamily.AT_MARSH: marshPrefabs = templates; break;
+            case VariantFamily.AT_SAND: sandPrefabs = templates; break;
+            case VariantFamily.AT_SANDY_PALMS: sandyPalmsPrefabs = templates; break;
+            case VariantFamily.AT_DESERT_DUNES: desertDunesPrefabs = templates; break;
+            case VariantFamily.AT_DESERT_EDGE: desertEdgePrefabs = templates; break;
+            case VariantFamily.AT_HILLOCK_FRINGE: hillFringePrefabs = templates; break;
+            case VariantFamily.AT_HILLOCK_FRINGE_COLD: hillFringeColdPrefabs = templates; break;
+            case VariantFamily.AT_LAVA_LAND: lavaLandPrefabs = templates; break;
+            case VariantFamily.AT_LAVA_WATER: lavaWaterPrefabs = templates; break;
+            case VariantFamily.AT_FIRE_MOUNTAIN: fireMountainPrefabs = templates; break;
+            case VariantFamily.AT_ASH_BARRENS: ashBarrensPrefabs = templates; break;
+            case VariantFamily.AT_SNOW_FOREST: snowForestPrefabs = templates; break;
+            case VariantFamily.AT_JUNGLE_BIOME: jungleBiomePrefabs = templates; break;
+            case VariantFamily.AT_FOREST_BIOME: forestBiomePrefabs = templates; break;
+            case VariantFamily.AT_PLAINS_BIOME: plainsBiomePrefabs = templates; break;
+            default: tilePrefabs = templates; break;
+        }
+    }
+
     /// <summary>The template of a variant, wrapped by the array's length; none for an absent or empty array.</summary>
     public Node? GetPrefab(int family, int variant)
     {

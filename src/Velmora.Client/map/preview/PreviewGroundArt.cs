@@ -33,40 +33,7 @@ static class PreviewGroundArt
         Node[] Make(int family, uint rgb) => MakeFamily(holder, family, rgb);
         m.tilePrefabs = Make(AT_SIMPLE, baseRgb);
         foreach (var (family, rgb) in Tones)
-        {
-            var array = Make(family, rgb);
-            switch (family)
-            {
-                case AT_PLAINS: m.plainsPrefabs = array; break;
-                case AT_TROPICAL: m.tropicalPrefabs = array; break;
-                case AT_COLD_SNOW_COV: m.coldSnowCoveredPrefabs = array; break;
-                case AT_COLD_SNOW_TRANS: m.coldSnowTransitionPrefabs = array; break;
-                case AT_SNOW_FIELD: m.snowFieldPrefabs = array; break;
-                case AT_MOUNTAIN: m.mountainPrefabs = array; break;
-                case AT_MOUNTAIN_SNOW: m.mountainSnowPrefabs = array; break;
-                case AT_OCEAN: m.oceanPrefabs = array; break;
-                case AT_ICEBERG: m.icebergPrefabs = array; break;
-                case AT_PLAINS_ACCENT: m.plainsAccentPrefabs = array; break;
-                case AT_TROPICAL_ACCENT: m.tropicalAccentPrefabs = array; break;
-                case AT_SNOW_TRANS_ACCENT: m.snowTransitionAccentPrefabs = array; break;
-                case AT_WOODLAND: m.woodlandPrefabs = array; break;
-                case AT_MARSH: m.marshPrefabs = array; break;
-                case AT_SAND: m.sandPrefabs = array; break;
-                case AT_SANDY_PALMS: m.sandyPalmsPrefabs = array; break;
-                case AT_DESERT_DUNES: m.desertDunesPrefabs = array; break;
-                case AT_DESERT_EDGE: m.desertEdgePrefabs = array; break;
-                case AT_HILLOCK_FRINGE: m.hillFringePrefabs = array; break;
-                case AT_HILLOCK_FRINGE_COLD: m.hillFringeColdPrefabs = array; break;
-                case AT_LAVA_LAND: m.lavaLandPrefabs = array; break;
-                case AT_LAVA_WATER: m.lavaWaterPrefabs = array; break;
-                case AT_FIRE_MOUNTAIN: m.fireMountainPrefabs = array; break;
-                case AT_ASH_BARRENS: m.ashBarrensPrefabs = array; break;
-                case AT_SNOW_FOREST: m.snowForestPrefabs = array; break;
-                case AT_JUNGLE_BIOME: m.jungleBiomePrefabs = array; break;
-                case AT_FOREST_BIOME: m.forestBiomePrefabs = array; break;
-                case AT_PLAINS_BIOME: m.plainsBiomePrefabs = array; break;
-            }
-        }
+            m.SetArray(family, Make(family, rgb));
     }
 
     static Node[] MakeFamily(Node holder, int family, uint rgb)

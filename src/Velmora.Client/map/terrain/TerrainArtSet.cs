@@ -61,40 +61,7 @@ public static class TerrainArtSet
         Node[] Set(string picture, int count) => made.TryGetValue(picture + count, out var kept) ? kept : made[picture + count] = Templates(holder, picture, count);
         m.tilePrefabs = Set(plainPicture, Variants);
         foreach (var (family, picture, count) in Families)
-        {
-            var array = Set(picture, count);
-            switch (family)
-            {
-                case AT_PLAINS: m.plainsPrefabs = array; break;
-                case AT_TROPICAL: m.tropicalPrefabs = array; break;
-                case AT_COLD_SNOW_COV: m.coldSnowCoveredPrefabs = array; break;
-                case AT_COLD_SNOW_TRANS: m.coldSnowTransitionPrefabs = array; break;
-                case AT_SNOW_FIELD: m.snowFieldPrefabs = array; break;
-                case AT_MOUNTAIN: m.mountainPrefabs = array; break;
-                case AT_MOUNTAIN_SNOW: m.mountainSnowPrefabs = array; break;
-                case AT_OCEAN: m.oceanPrefabs = array; break;
-                case AT_ICEBERG: m.icebergPrefabs = array; break;
-                case AT_PLAINS_ACCENT: m.plainsAccentPrefabs = array; break;
-                case AT_TROPICAL_ACCENT: m.tropicalAccentPrefabs = array; break;
-                case AT_SNOW_TRANS_ACCENT: m.snowTransitionAccentPrefabs = array; break;
-                case AT_WOODLAND: m.woodlandPrefabs = array; break;
-                case AT_MARSH: m.marshPrefabs = array; break;
-                case AT_SAND: m.sandPrefabs = array; break;
-                case AT_SANDY_PALMS: m.sandyPalmsPrefabs = array; break;
-                case AT_DESERT_DUNES: m.desertDunesPrefabs = array; break;
-                case AT_DESERT_EDGE: m.desertEdgePrefabs = array; break;
-                case AT_HILLOCK_FRINGE: m.hillFringePrefabs = array; break;
-                case AT_HILLOCK_FRINGE_COLD: m.hillFringeColdPrefabs = array; break;
-                case AT_LAVA_LAND: m.lavaLandPrefabs = array; break;
-                case AT_LAVA_WATER: m.lavaWaterPrefabs = array; break;
-                case AT_FIRE_MOUNTAIN: m.fireMountainPrefabs = array; break;
-                case AT_ASH_BARRENS: m.ashBarrensPrefabs = array; break;
-                case AT_SNOW_FOREST: m.snowForestPrefabs = array; break;
-                case AT_JUNGLE_BIOME: m.jungleBiomePrefabs = array; break;
-                case AT_FOREST_BIOME: m.forestBiomePrefabs = array; break;
-                case AT_PLAINS_BIOME: m.plainsBiomePrefabs = array; break;
-            }
-        }
+            m.SetArray(family, Set(picture, count));
     }
 
     /// <summary>The decor templates of the sea and the desert.</summary>
