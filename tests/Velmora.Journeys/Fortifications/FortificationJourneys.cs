@@ -126,7 +126,7 @@ public class FortificationJourneys
         Assert.True(await player.WaitUntil(async () => (bool?)(await player.Query("actions", target.X, target.Y))?["attacking"] == true, seconds: 5));
         await player.ClickText("Repeat");
         var us = (string?)(await player.Query("tile_record", first.X, first.Y))!["owner"];
-        Assert.True(await player.WaitUntil(async () => (string?)(await player.Query("tile_record", target.X, target.Y))!["owner"] == us, seconds: 180), "The tile never fell.");
+        Assert.True(await player.WaitUntil(async () => (string?)(await player.Query("tile_record", target.X, target.Y))!["owner"] == us, seconds: 90), "The tile never fell.");
 
         Assert.True(await player.WaitUntil(async () => (bool?)(await Structure(player, target))?["crumbling"] == true, seconds: 10), "The wall was not marked as held.");
         var held = (await Structure(player, target))!;

@@ -3,8 +3,38 @@ namespace Velmora.Journeys.Harness;
 /// <summary>The world and players of one journey, made on demand in the journey's own folder.</summary>
 sealed class JourneyCast(string journeyName, string? scene, string screen, string sound = "dummy") : IAsyncDisposable
 {
-    /// <summary>Each client draws on the CPU, so a few journeys at a time keep the machine responsive.</summary>
-    public static readonly SemaphoreSlim Gate = new(Math.Max(1, Environment.ProcessorCount / 3));
+    /// <summary>
+    /// Each client draws on the CPU and holds a map's worth of memory, so a few journeys at a time keep the machine
+    /// responsive: one for each three processors, and no more than the memory free when the run starts can hold.
+    /// </summary>
+    public static readonly SemaphoreSlim Gate = new(AtOnce());
+
+    const long BytesPerJourney = 3L << 30;
+
+    static int AtOnce()
+    {
+        var byProcessors = Math.Max(1, Environment.ProcessorCount / 3);
+        return FreeMemory() is long free ? Math.Clamp((int)(free / BytesPerJourney), 1, byProcessors) : byProcessors;
+    }
+
+    /// <summary>The memory the system can still give, where it says (Linux); none elsewhere.</summary>
+    static long? FreeMemory()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/meminfo"))
+                if (line.StartsWith("MemAvailable:", StringComparison.Ordinal)
+                    && long.TryParse(line["MemAvailable:".Length..].Trim().Split(' ')[0], out var kib))
+                    return kib * 1024;
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return null;
+    }
 
     readonly string folder = MakeFolder(journeyName);
     readonly List<Player> players = [];
