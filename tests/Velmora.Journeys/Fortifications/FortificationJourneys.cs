@@ -115,16 +115,23 @@ public class FortificationJourneys
         }
         Assert.NotNull(found);
         var target = found.Value;
+        // Far away the neighbour gets twice the land it can support, which halves its strength: an attack then does
+        // 25 of the 30 hit points its land has, so the tile falls in the second fight however long a loaded machine
+        // lets it heal in between (at its full strength it heals nearly as fast as it is hurt).
+        world.Command($"land {Neighbour} {first.X + 40} {first.Y + 40} 23");
         world.Command($"land {Neighbour} {target.X} {target.Y}");
         world.Command($"fort {Neighbour} {target.X} {target.Y} wall 2");
         Assert.True(await player.WaitUntil(async () => (bool?)(await Structure(player, target))?["drawn"] == true, seconds: 20), "The neighbour's wall never showed.");
         var builder = (string?)(await Structure(player, target))!["nation"];
+        Assert.True(await player.WaitUntil(async () => !string.IsNullOrEmpty((string?)(await player.Query("tile_record", target.X, target.Y))!["owner"]), seconds: 20),
+            "The neighbour's tile never showed as theirs.");
 
         await player.ClickAt(await OnScreen(player, target));
         await player.Sees("Swear fealty to ", withinSeconds: 5);
         await player.ClickText("Yes");
         Assert.True(await player.WaitUntil(async () => (bool?)(await player.Query("actions", target.X, target.Y))?["attacking"] == true, seconds: 5));
         await player.ClickText("Repeat");
+        Assert.True(await player.WaitUntil(async () => (bool?)(await player.Query("actions", target.X, target.Y))?["repeat"] == true, seconds: 5), "Repeat did not take.");
         var us = (string?)(await player.Query("tile_record", first.X, first.Y))!["owner"];
         Assert.True(await player.WaitUntil(async () => (string?)(await player.Query("tile_record", target.X, target.Y))!["owner"] == us, seconds: 90), "The tile never fell.");
 
