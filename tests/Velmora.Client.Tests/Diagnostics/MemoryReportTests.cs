@@ -38,11 +38,12 @@ public sealed class MemoryReportTests : ClientTest
     [Fact]
     public void The_breakdown_lists_the_live_textures_and_leaves_out_an_empty_summary()
     {
-        var texture = new Texture2D(64, 32) { Name = "BreakdownProbe_7" };
+        // Large enough to stand among the largest textures that tests running beside this one hold.
+        var texture = new Texture2D(2048, 1024) { Name = "BreakdownProbe_7" };
         MemoryBreakdownLogger.Log("probe", "");
         var report = string.Join("\n", Logged);
         Assert.Contains("[MEMDETAIL] probe", report);
-        Assert.Contains("BreakdownProbe_7  64x32  RGBA32", report);
+        Assert.Contains("BreakdownProbe_7  2048x1024  RGBA32", report);
         Assert.DoesNotContain("game data:", report);
         Assert.Contains("(this dump took", report);
         GC.KeepAlive(texture);

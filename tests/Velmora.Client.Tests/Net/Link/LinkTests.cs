@@ -40,15 +40,15 @@ public sealed class LinkTests : LinkTest
         Finish(peer.SendAsync(bytes.AsMemory(16384, 10000), System.Net.WebSockets.WebSocketMessageType.Text, false, default).AsTask());
         Finish(peer.SendAsync(bytes.AsMemory(26384), System.Net.WebSockets.WebSocketMessageType.Text, true, default).AsTask());
 
-        PumpUntil(() => Calls.Count > 0 || Logged.Contains("[WS] connection closed"));
-        Assert.DoesNotContain("[WS] connection closed", Logged);
+        // Judged by the link itself: an earlier test's socket may still log its own close meanwhile.
+        PumpUntil(() => Calls.Count > 0 || !Link.IsConnected);
+        Assert.True(Link.IsConnected);
         Assert.Equal("chat system " + text, Assert.Single(Calls));
         Assert.Same(chat, Velmora.Client.Chat.MultiChannelChatManager.Instance);
 
         // The server's close frame is noticed.
         Finish(peer.CloseOutputAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "bye", default));
-        PumpUntil(() => Logged.Contains("[WS] connection closed"));
-        Assert.False(Link.IsConnected);
+        PumpUntil(() => !Link.IsConnected);
     }
 
     [Fact]
