@@ -21,6 +21,9 @@ public sealed record DesktopOptions
           --journey PORT    let a journey test drive the game from a loopback port, on a clock that
                             moves only when the test asks
           --scene NAME      start in the named scene instead of the login (for developers)
+          --bench DIR       measure the game: no frame cap, every frame timed until drawn, a fixed
+                            tour of the map played after a remembered login, figures written to DIR
+          --bench-pan-only  with --bench, only the tour's pan at zoom 20
           --help            show this text
         """;
 
@@ -44,6 +47,11 @@ public sealed record DesktopOptions
     public int? JourneyPort { get; init; }
 
     public string? FirstScene { get; init; }
+
+    /// <summary>Where the bench writes its figures; the game then measures itself instead of being played.</summary>
+    public string? BenchDir { get; init; }
+
+    public bool BenchPanOnly { get; init; }
 
     /// <summary>Engine options (such as the job-worker count) that the program passes through untouched.</summary>
     public IReadOnlyList<string> Passthrough { get; init; } = [];
@@ -91,6 +99,17 @@ public sealed record DesktopOptions
                     }
                     o = o with { FirstScene = args[++i] };
                     break;
+                case "--bench-pan-only":
+                    o = o with { BenchPanOnly = true };
+                    break;
+                case "--bench":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Trim().Length == 0)
+                    {
+                        error = "--bench needs a folder; see --help.";
+                        return null;
+                    }
+                    o = o with { BenchDir = args[++i] };
+                    break;
                 case "--content":
                     if (i + 1 >= args.Count || args[i + 1].Trim().Length == 0)
                     {
@@ -135,6 +154,11 @@ public sealed record DesktopOptions
                     error = $"Unknown option \"{a}\"; see --help.";
                     return null;
             }
+        }
+        if (o.BenchPanOnly && o.BenchDir == null)
+        {
+            error = "--bench-pan-only goes with --bench; see --help.";
+            return null;
         }
         if (o.Windowed != null && o.Phone != null)
         {

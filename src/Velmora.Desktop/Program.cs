@@ -53,7 +53,9 @@ public static class Program
             // The client registers its scenes in its start-up hooks; until it has a login scene an empty one stands in.
             static void StandIn() => Scenes.Register(FirstScene, _ => Log.Warning("[START] The login scene is not part of this build yet."));
             var assemblies = new[] { typeof(Program).Assembly, System.Reflection.Assembly.Load("Velmora.Client") };
-            if (options.JourneyPort is int port)
+            if (options.BenchDir is { } benchDir)
+                BenchHost.Run(window, options.FirstScene ?? FirstScene, StandIn, benchDir, options.BenchPanOnly, assemblies);
+            else if (options.JourneyPort is int port)
                 JourneyHost.Run(window, port, options.FirstScene ?? FirstScene, StandIn, assemblies);
             else
                 GameHost.Run(window, options.FirstScene ?? FirstScene, StandIn, assemblies);

@@ -4,9 +4,14 @@ public static class Program
 {
     static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets", "map", "audio"];
 
-    /// <summary>Runs every benchmark, or only those named ("scene", "json", "snapshot", "text", "sprites", "widgets", "map", "audio").</summary>
+    /// <summary>
+    /// Runs every benchmark of the hot paths, or only those named ("scene", "json", "snapshot", "text", "sprites",
+    /// "widgets", "map", "audio"); "client [--no-bake]" alone measures the whole game against a full local world.
+    /// </summary>
     public static int Main(string[] args)
     {
+        if (args.FirstOrDefault() == "client")
+            return ClientBench.Run(bake: !args.Contains("--no-bake"));
         var unknown = args.Where(a => !Known.Contains(a)).ToList();
         if (unknown.Count > 0)
         {

@@ -23,6 +23,9 @@ public static class PerfLog
     public static Scope Measure(string name, float logOverMs = DefaultLogOverMs) =>
         new(name, logOverMs, Stopwatch.GetTimestamp());
 
+    /// <summary>The table of the last frame that ended, until the next one ends.</summary>
+    public static IReadOnlyDictionary<string, double> LastFrame => _previous;
+
     /// <summary>Hands back the table of the frame that just ended and starts an empty one.</summary>
     public static Dictionary<string, double> SwapFrames()
     {

@@ -196,6 +196,25 @@ public static class RenderPipeline
         batch.Draw(ShaderTime);
     }
 
+    /// <summary>
+    /// Clears the window and draws one batch with the given projection, outside the frame loop: the floor that a
+    /// measured frame is compared with.
+    /// </summary>
+    public static void DrawBare(QuadBatcher batch, Matrix4x4 viewProjection, Color background)
+    {
+        if (!GraphicsDevice.IsReady)
+            return;
+        var gl = GraphicsDevice.Gl;
+        BindWindow(gl);
+        gl.ClearColor(background.R, background.G, background.B, background.A);
+        gl.StencilMask(0xFF);
+        gl.ClearStencil(0);
+        gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit);
+        batch.ViewProjection = viewProjection;
+        batch.TargetSize = new Vector2Int(Screen.Width, Screen.Height);
+        batch.Draw(ShaderTime);
+    }
+
     /// <summary>Writes the finished frame to a PNG file once this frame is drawn.</summary>
     public static void CaptureScreenshot(string path) => pendingCaptures.Add(path);
 

@@ -1,0 +1,451 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Velmora.Client.Flags;
+using Velmora.Client.Fortifications;
+using Velmora.Client.Map;
+using Velmora.Client.Net;
+using Velmora.Client.Territory;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Client.Diagnostics;
+
+// The scenario: the same pan over the same nations each run, so that the figures of two runs compare.
+public sealed partial class BenchDriver
+{
+    const float NearZoom = 20f;
+    const int PathNations = 20;
+    const double PanSeconds = 60, WidePanSeconds = 20, WarmUpSeconds = 5;
+    const double BattleSeconds = 6, OverviewSettleSeconds = 3, OverviewWatchSeconds = 2.5;
+    const int IdleFrames = 400, DefencesFiring = 10;
+    const double StagedSeconds = 15;
+    const int CensusFrame = 60;
+
+    // Tiles the camera moves a frame: a brisk pan that keeps the map streaming, ten times as far at the widest zoom.
+    const float NearStep = 0.35f, WideStep = 3.5f;
+    const int SampleViewEvery = 10;
+
+    readonly List<(string Key, object Value)> _figures = [];
+    readonly Dictionary<string, double> _panScopes = new(StringComparer.Ordinal);
+    readonly HashSet<string> _nationsInView = new(StringComparer.Ordinal);
+    BenchRun.Take? _scopedTake;
+    List<Vector2> _path = [];
+    int _leg;
+    float _along;
+
+    static Camera? Cam => Camera.Main;
+
+    static GridManager? Grid => Objects.FindFirst<GridManager>();
+
+    IEnumerator FullScenario()
+    {
+        yield return WaitForWorld();
+        PlanPath();
+        yield return Pan(null, NearZoom, NearStep, WarmUpSeconds, sampleView: false);
+
+        var pan = BenchRun.Record("pan");
+        _scopedTake = pan;
+        yield return Pan(pan, NearZoom, NearStep, PanSeconds, sampleView: true);
+        _scopedTake = null;
+        BenchRun.StopRecording();
+        var median = pan.MedianFrame;
+        yield return MeasureFloor(NearZoom);
+        var floor = FloorAlongPath(NearZoom);
+        yield return null;
+
+        var staged = BenchRun.Record("staged");
+        BenchRun.TimeStages(true);
+        yield return Pan(staged, NearZoom, NearStep, StagedSeconds, sampleView: false, census: true);
+        BenchRun.TimeStages(false);
+        BenchRun.StopRecording();
+
+        var idle = BenchRun.Record("idle");
+        for (var i = 0; i < IdleFrames; i++)
+            yield return null;
+        BenchRun.StopRecording();
+
+        var battle = BenchRun.Record("battle");
+        var fired = 0;
+        yield return Battle(n => fired = n);
+        BenchRun.StopRecording();
+
+        var snapshot = BenchRun.Record("snapshot");
+        yield return SnapshotWhilePanning();
+        BenchRun.StopRecording();
+
+        ResetPath();
+        yield return Pan(null, WideZoom, WideStep, 3, sampleView: false);
+        var wide = BenchRun.Record("wide");
+        yield return Pan(wide, WideZoom, WideStep, WidePanSeconds, sampleView: false);
+        BenchRun.StopRecording();
+        yield return MeasureFloor(WideZoom);
+        var wideFloor = FloorAlongPath(WideZoom);
+        yield return null;
+
+        var redraws = 0;
+        double redrawMs = double.NaN;
+        var overview = BenchRun.Record("overview-open");
+        yield return OpenOverview();
+        BenchRun.StopRecording();
+        var changed = BenchRun.Record("overview");
+        yield return ChangeOneTileUnderOverview((n, ms) => (redraws, redrawMs) = (n, ms));
+        BenchRun.StopRecording();
+
+        var p99 = BenchRun.Percentile(pan.Frames, 0.99);
+        _figures.AddRange(
+        [
+            ("frame_vs_floor", median / floor),
+            ("frame_p99_vs_median", p99 / median),
+            ("wide_frame_vs_floor", wide.MedianFrame / wideFloor),
+            ("battle_frame_vs_median", battle.MedianFrame / median),
+            ("snapshot_frame_vs_median", snapshot.MaxFrame / median),
+            ("overview_redraw_vs_median", changed.MaxFrame / median),
+            ("draw_calls", (int)BenchRun.Median(wide.DrawCalls.Select(c => (double)c))),
+            ("idle_bytes_per_frame", BenchRun.Median(idle.Allocated.Select(b => (double)b))),
+            ("gen2_collections", pan.BlockingGen2),
+            ("peak_rss_mb", BenchRun.PeakRssMb()),
+            ("pan_median_ms", median),
+            ("pan_p99_ms", p99),
+            ("pan_frames", pan.Frames.Count),
+            ("pan_update_median_ms", BenchRun.Median(pan.Updates)),
+            ("floor_ms", floor),
+            ("wide_median_ms", wide.MedianFrame),
+            ("wide_floor_ms", wideFloor),
+            ("wide_zoom", (double)WideZoom),
+            ("draw_calls_max", wide.DrawCalls.Count == 0 ? 0 : wide.DrawCalls.Max()),
+            ("battle_median_ms", battle.MedianFrame),
+            ("defences_fired", fired),
+            ("snapshot_max_ms", snapshot.MaxFrame),
+            ("snapshot_frames", snapshot.Frames.Count),
+            ("overview_open_max_ms", overview.MaxFrame),
+            ("overview_change_max_ms", changed.MaxFrame),
+            ("overview_redraws", redraws),
+            ("overview_redraw_ms", redrawMs),
+            ("idle_median_ms", idle.MedianFrame),
+            ("nations_known", TerritoryManager.Instance?._otherNationTiles.Count ?? 0),
+            ("structures_known", FortificationManager.Instance?.Entries.Count ?? 0),
+            ("nations_in_view", _nationsInView.Count),
+            ("renderer", GraphicsDevice.Renderer),
+            ("staged_update_ms", BenchRun.Median(staged.Updates)),
+            ("staged_world_ms", BenchRun.Median(staged.World)),
+            ("staged_canvas_ms", BenchRun.Median(staged.Canvas)),
+            ("staged_frame_ms", staged.MedianFrame),
+            ("pan_census", _census),
+            ("pan_profile", Profile(pan)),
+        ]);
+        Finish("results.json");
+    }
+
+    IEnumerator PanOnlyScenario()
+    {
+        yield return WaitForWorld();
+        PlanPath();
+        yield return Pan(null, NearZoom, NearStep, WarmUpSeconds, sampleView: false);
+        var pan = BenchRun.Record("pan");
+        _scopedTake = pan;
+        yield return Pan(pan, NearZoom, NearStep, PanSeconds, sampleView: true);
+        _scopedTake = null;
+        BenchRun.StopRecording();
+        _figures.AddRange(
+        [
+            ("pan_median_ms", pan.MedianFrame),
+            ("pan_update_median_ms", BenchRun.Median(pan.Updates)),
+            ("pan_frames", pan.Frames.Count),
+            ("nations_known", TerritoryManager.Instance?._otherNationTiles.Count ?? 0),
+            ("nations_in_view", _nationsInView.Count),
+            ("pan_profile", Profile(pan)),
+        ]);
+        Finish("results-pan.json");
+    }
+
+    void Finish(string file)
+    {
+        _figures.Insert(0, ("start_to_map_s", _startToMap));
+        BenchRun.WriteResults(file, _figures);
+        File.WriteAllLines(Path.Combine(BenchRun.Folder, BenchRun.PanOnly ? "seen-pan.txt" : "seen.txt"),
+            _nationsInView.Select(id => TerritoryManager.Instance?.GetOtherNationName(id) ?? id).Order(StringComparer.Ordinal));
+        if (TerritoryManager.Instance is { } territory)
+            File.WriteAllLines(Path.Combine(BenchRun.Folder, BenchRun.PanOnly ? "nations-pan.txt" : "nations.txt"),
+                territory._otherNationTiles.Keys.Select(territory.GetOtherNationName).Order(StringComparer.Ordinal));
+        Log.Info($"[BENCH] Figures written to {Path.Combine(BenchRun.Folder, file)}");
+        EngineLoop.Quit();
+    }
+
+    double _startToMap = double.NaN;
+
+    /// <summary>The map showing after a remembered login, then the world's land and structures all painted.</summary>
+    IEnumerator WaitForWorld()
+    {
+        yield return Wait.Until(MapShowing);
+        _startToMap = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[BENCH] The map shows {0:F2} s after the start", _startToMap));
+        var stable = 0f;
+        var last = (-1, -1);
+        var waited = Stopwatch.StartNew();
+        while (stable < 3f && waited.Elapsed.TotalSeconds < 120)
+        {
+            var now = (TerritoryManager.Instance?._otherNationTiles.Count ?? 0, FortificationManager.Instance?.Entries.Count ?? 0);
+            stable = now == last && now.Item1 > 0 ? stable + Time.UnscaledDeltaTime : 0f;
+            last = now;
+            yield return null;
+        }
+        Log.Info($"[BENCH] {last.Item1} nations and {last.Item2} structures known");
+    }
+
+    static bool MapShowing()
+    {
+        if (Scenes.Active.Name != "Project" || MapLoadingOverlay.IsActive || Grid is not { } grid || Cam is not { } cam)
+            return false;
+        var p = cam.Transform.Position;
+        return grid.GetTile(new Vector2Int((int)MathF.Round(p.X / grid.tileSize), (int)MathF.Floor(p.Y / grid.tileSize))) is not null;
+    }
+
+    static float WideZoom => Objects.FindFirst<CameraController>()?.MaxZoomNow ?? 200f;
+
+    /// <summary>
+    /// A tour of twenty nations: from the one nearest the middle of the map, always on to the nearest not yet
+    /// visited. The first run writes it down and a later run follows the same tour whoever else is on the map.
+    /// </summary>
+    void PlanPath()
+    {
+        var file = Path.Combine(BenchRun.Folder, "path.txt");
+        if (File.Exists(file))
+        {
+            _path = File.ReadAllLines(file).Where(l => l.Contains(',')).Select(l =>
+            {
+                var xy = l.Split(',');
+                return new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture));
+            }).ToList();
+        }
+        else
+        {
+            var centres = (TerritoryManager.Instance?._otherNationTiles ?? [])
+                .Where(kv => kv.Value.Count > 0)
+                .OrderBy(kv => kv.Key, StringComparer.Ordinal)
+                .Select(kv => CentreOf(kv.Value)).ToList();
+            var grid = Grid;
+            var middle = new Vector2((grid?.mapW ?? 2000) / 2f, (grid?.mapH ?? 2000) / 2f);
+            var at = middle;
+            _path = [];
+            while (_path.Count < PathNations && centres.Count > 0)
+            {
+                var next = centres.MinBy(c => Vector2.DistanceSquared(c, at));
+                centres.Remove(next);
+                _path.Add(next);
+                at = next;
+            }
+            File.WriteAllLines(file, _path.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.X},{p.Y}")));
+        }
+        if (_path.Count < 2)
+            _path = [new Vector2(1000, 1000), new Vector2(1100, 1050)];
+        ResetPath();
+    }
+
+    static Vector2 CentreOf(HashSet<Vector2Int> tiles)
+    {
+        float sx = 0, sy = 0;
+        foreach (var t in tiles)
+            (sx, sy) = (sx + t.X, sy + t.Y);
+        var mean = new Vector2(sx / tiles.Count, sy / tiles.Count);
+        var nearest = tiles.MinBy(t => Vector2.DistanceSquared(new Vector2(t.X, t.Y), mean));
+        return new Vector2(nearest.X, nearest.Y);
+    }
+
+    void ResetPath() => (_leg, _along) = (0, 0f);
+
+    /// <summary>The point <paramref name="step"/> tiles further along the closed tour.</summary>
+    Vector2 Advance(float step)
+    {
+        _along += step;
+        while (true)
+        {
+            var from = _path[_leg];
+            var to = _path[(_leg + 1) % _path.Count];
+            var length = Vector2.Distance(from, to);
+            if (_along <= length)
+                return length <= 0 ? from : Vector2.Lerp(from, to, _along / length);
+            _along -= length;
+            _leg = (_leg + 1) % _path.Count;
+        }
+    }
+
+    static void PlaceCamera(Vector2 tile, float zoom)
+    {
+        if (Cam is not { } cam)
+            return;
+        var ts = Grid?.tileSize ?? 1f;
+        cam.OrthographicSize = zoom;
+        var z = cam.Transform.Position.Z;
+        cam.Transform.Position = new Vector3(tile.X * ts, tile.Y * ts, z);
+    }
+
+    IEnumerator Pan(BenchRun.Take? take, float zoom, float step, double seconds, bool sampleView, bool census = false)
+    {
+        ResetPath();
+        var watch = Stopwatch.StartNew();
+        var frame = 0;
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            PlaceCamera(Advance(step), zoom);
+            if (sampleView && frame % SampleViewEvery == 0)
+                NoteNationsInView();
+            if (census && frame == CensusFrame)
+                _census = Census();
+            frame++;
+            yield return null;
+        }
+    }
+
+    string _census = "";
+
+    /// <summary>What the camera draws, by kind of renderer and name, most first: where the drawing goes.</summary>
+    static string Census()
+    {
+        var visible = Objects.FindAll<Renderer>().Where(r => r.IsVisible).ToList();
+        static string Plain(string name) => new(name.Where(c => !char.IsDigit(c) && c != '(' && c != ')').ToArray());
+        var groups = visible.GroupBy(r => $"{r.GetType().Name} {Plain(r.Node.Name).Trim()} @{r.SortingOrder}")
+            .OrderByDescending(g => g.Count()).Take(20)
+            .Select(g => $"{g.Key} x{g.Count()}");
+        return $"{visible.Count} visible renderers: " + string.Join("; ", groups);
+    }
+
+    /// <summary>Whose land the camera shows; the second run keeps only these nations on the map.</summary>
+    void NoteNationsInView()
+    {
+        if (Cam is not { } cam || Grid is not { } grid)
+            return;
+        var view = cam.WorldView;
+        var ts = grid.tileSize;
+        int x0 = Math.Max(0, (int)(view.XMin / ts)), x1 = Math.Min(grid.mapW - 1, (int)(view.XMax / ts));
+        int y0 = Math.Max(0, (int)(view.YMin / ts)), y1 = Math.Min(grid.mapH - 1, (int)(view.YMax / ts));
+        for (var y = y0; y <= y1; y += 2)
+            for (var x = x0; x <= x1; x += 2)
+            {
+                var owner = grid.GetTileData(new Vector2Int(x, y)).ownerNationId;
+                if (!string.IsNullOrEmpty(owner) && owner != SessionData.NationId)
+                    _nationsInView.Add(owner);
+            }
+    }
+
+    /// <summary>Main-thread time by named scope over the pan, largest first, per frame.</summary>
+    void NoteScopes()
+    {
+        if (_scopedTake is null)
+            return;
+        foreach (var (name, ms) in PerfLog.LastFrame)
+            _panScopes[name] = _panScopes.GetValueOrDefault(name) + ms;
+    }
+
+    string Profile(BenchRun.Take take)
+    {
+        var frames = Math.Max(1, take.Frames.Count);
+        return string.Join("; ", _panScopes.OrderByDescending(kv => kv.Value).Take(12)
+            .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value / frames:F2} ms")));
+    }
+
+    /// <summary>Ten defences in view fire at once, and again each second, while the camera circles over them.</summary>
+    IEnumerator Battle(Action<int> firedCount)
+    {
+        var forts = FortificationManager.Instance;
+        var defences = forts?.Entries.Where(e => e.crumbleAtMs == 0 &&
+            (FortificationManager.IsDefenseKind(e.kind) || FortificationManager.IsGunKind(e.kind))).ToList() ?? [];
+        if (forts is null || defences.Count == 0)
+        {
+            firedCount(0);
+            yield break;
+        }
+        // The spot whose view holds the most defences.
+        const int HalfWidth = 30, HalfHeight = 16;
+        var best = defences.MaxBy(d => defences.Count(o => Math.Abs(o.pos.X - d.pos.X) <= HalfWidth && Math.Abs(o.pos.Y - d.pos.Y) <= HalfHeight))!;
+        var firing = defences.Where(o => Math.Abs(o.pos.X - best.pos.X) <= HalfWidth && Math.Abs(o.pos.Y - best.pos.Y) <= HalfHeight)
+            .OrderBy(o => Math.Abs(o.pos.X - best.pos.X) + Math.Abs(o.pos.Y - best.pos.Y)).Take(DefencesFiring).ToList();
+        firedCount(firing.Count);
+        var centre = new Vector2(best.pos.X, best.pos.Y);
+        var watch = Stopwatch.StartNew();
+        var nextVolley = 0.0;
+        while (watch.Elapsed.TotalSeconds < BattleSeconds)
+        {
+            var t = (float)watch.Elapsed.TotalSeconds;
+            PlaceCamera(centre + new Vector2(MathF.Cos(t), MathF.Sin(t)) * 3f, NearZoom);
+            if (watch.Elapsed.TotalSeconds >= nextVolley)
+            {
+                nextVolley += 1.0;
+                foreach (var d in firing)
+                    forts.OnDefenseFired(Volley(d));
+            }
+            yield return null;
+        }
+    }
+
+    static GameWebSocket.WsDefenseFiredEvent Volley(FortificationManager.Entry d)
+    {
+        var target = new Vector2Int(d.pos.X + 3, d.pos.Y + 1);
+        return new GameWebSocket.WsDefenseFiredEvent
+        {
+            type = "defense_fired",
+            kind = d.kind,
+            level = Math.Max(1, d.level),
+            x = d.pos.X,
+            y = d.pos.Y,
+            targetX = target.X,
+            targetY = target.Y,
+            damage = 20,
+            actionSeconds = 1,
+            hits = [new GameWebSocket.WsDefenseHit { x = target.X, y = target.Y, newHP = 40, maxHP = 100 }],
+        };
+    }
+
+    /// <summary>A world snapshot is asked for and applied while the camera keeps panning, and a second after.</summary>
+    IEnumerator SnapshotWhilePanning()
+    {
+        if (TerritoryManager.Instance is not { } territory)
+            yield break;
+        ResetPath();
+        var task = territory.RefreshAllTerritoryAsync();
+        var after = 0;
+        while (!task.IsCompleted || after++ < 90)
+        {
+            PlaceCamera(Advance(NearStep), NearZoom);
+            yield return null;
+        }
+    }
+
+    IEnumerator OpenOverview()
+    {
+        PlaceCamera(_path[0], NearZoom);
+        Objects.FindByName("Canvas/LeftInfoPanel/CompassButton")?.Get<Button>()?.OnClick.Invoke();
+        yield return null;
+        MapFlagViewController.Instance?.EnterMapView();
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < OverviewSettleSeconds)
+            yield return null;
+    }
+
+    /// <summary>One tile of a nation on the tour passes to its neighbour on the tour, with the overview open.</summary>
+    IEnumerator ChangeOneTileUnderOverview(Action<int, double> redrawn)
+    {
+        var territory = TerritoryManager.Instance;
+        var grid = Grid;
+        if (territory is null || grid is null)
+            yield break;
+        var owners = _path.Take(2).Select(p => grid.GetTileData(new Vector2Int((int)p.X, (int)p.Y))).ToList();
+        if (owners.Count < 2 || !owners[0].IsOwned || !owners[1].IsOwned)
+            yield break;
+        var taker = owners[1];
+        territory.ApplyRemoteTile("tile_claim", taker.ownerNationId, territory.GetOtherNationName(taker.ownerNationId),
+            taker.ownerColor, new Vector2Int(owners[0]._x, owners[0]._y));
+        var watch = Stopwatch.StartNew();
+        var count = 0;
+        var ms = double.NaN;
+        while (watch.Elapsed.TotalSeconds < OverviewWatchSeconds)
+        {
+            yield return null;
+            if (PerfLog.LastFrame.TryGetValue("MapFlagsRedraw", out var redraw))
+                (count, ms) = (count + 1, double.IsNaN(ms) ? redraw : Math.Max(ms, redraw));
+        }
+        redrawn(count, ms);
+    }
+}

@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Diagnostics;
+
+/// <summary>
+/// The game measuring itself: with <c>--bench</c> the window host times every frame until OpenGL has finished, with
+/// no frame cap, and the driver plays a fixed scenario over the world (pans at two zooms, a battle, a world snapshot,
+/// the overview) and writes what it measured to <c>results.json</c> in the bench folder, then quits. Without the
+/// option nothing of this exists.
+/// </summary>
+public static partial class BenchRun
+{
+    public static bool Enabled { get; private set; }
+
+    /// <summary>Where the results, the pan's path and the nations seen go.</summary>
+    public static string Folder { get; private set; } = "";
+
+    /// <summary>Only the pan at zoom 20, for a second world that holds only the nations this pan shows.</summary>
+    public static bool PanOnly { get; private set; }
+
+    /// <summary>Shows what the floor loop drew, outside the frame loop.</summary>
+    static Action? _present;
+
+    static long _frameStart;
+    static double _updateMs;
+    static Take? _take;
+    static int _lastGen2;
+
+    /// <summary>Switches the bench on before the engine boots; <paramref name="present"/> shows a bare frame.</summary>
+    public static void Enable(string folder, bool panOnly, Action present)
+    {
+        Enabled = true;
+        Folder = Path.GetFullPath(folder);
+        PanOnly = panOnly;
+        _present = present;
+        Directory.CreateDirectory(Folder);
+    }
+
+    [Startup(StartupPhase.AfterFirstScene)]
+    static void CreateDriver()
+    {
+        if (!Enabled)
+            return;
+        var node = new Node("Bench Driver");
+        Objects.KeepAcrossScenes(node);
+        node.Add<BenchDriver>();
+    }
+
+    internal static void PresentBare() => _present?.Invoke();
+
+    /// <summary>The host: a frame begins.</summary>
+    public static void FrameStarting()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        _updateMs = double.NaN;
+    }
+
+    /// <summary>The driver's late update, the last of them: what came before is the frame's work without drawing.</summary>
+    internal static void UpdatesDone() => _updateMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+
+    /// <summary>The host: the frame is drawn and OpenGL has finished it.</summary>
+    public static void FrameFinished(double frameMs, long allocatedBytes)
+    {
+        var gen2 = GC.CollectionCount(2);
+        var blocking = 0;
+        if (gen2 != _lastGen2)
+        {
+            // A background collection does not stop the game; only blocking full ones count.
+            var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+            blocking = info.Index > _lastBlockingIndex ? 1 : 0;
+            _lastBlockingIndex = Math.Max(_lastBlockingIndex, info.Index);
+            _lastGen2 = gen2;
+        }
+        _take?.Add(frameMs, double.IsNaN(_updateMs) ? frameMs : _updateMs, allocatedBytes, GraphicsDevice.LastFrameDrawCalls, blocking);
+        if (_timingStages && _take is { } take)
+        {
+            take.World.Add(_worldDoneMs - _updateMs);
+            take.Canvas.Add(_canvasDoneMs - _worldDoneMs);
+        }
+    }
+
+    static bool _timingStages;
+    static double _worldDoneMs, _canvasDoneMs;
+
+    /// <summary>
+    /// For a profile only: waits for OpenGL after the world and after the canvases, so that each frame splits into
+    /// updates, the world's drawing and the interface's. Waiting costs a little, so measured takes run without it.
+    /// </summary>
+    internal static void TimeStages(bool on)
+    {
+        if (on == _timingStages)
+            return;
+        _timingStages = on;
+        if (on)
+        {
+            EngineLoop.AddStage(FrameStage.Draw, WorldDrawn);
+            EngineLoop.AddStage(FrameStage.DrawCanvases, CanvasesDrawn);
+        }
+        else
+        {
+            EngineLoop.RemoveStage(FrameStage.Draw, WorldDrawn);
+            EngineLoop.RemoveStage(FrameStage.DrawCanvases, CanvasesDrawn);
+        }
+    }
+
+    static void WorldDrawn()
+    {
+        GraphicsDevice.Finish();
+        _worldDoneMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+    }
+
+    static void CanvasesDrawn()
+    {
+        GraphicsDevice.Finish();
+        _canvasDoneMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+    }
+
+    static long _lastBlockingIndex = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+
+    /// <summary>The frames of one part of the scenario.</summary>
+    internal sealed class Take(string name)
+    {
+        public readonly string Name = name;
+        public readonly List<double> Frames = new(8192);
+        public readonly List<double> Updates = new(8192);
+        public readonly List<long> Allocated = new(8192);
+        public readonly List<int> DrawCalls = new(8192);
+        public readonly List<double> World = new(1024);
+        public readonly List<double> Canvas = new(1024);
+        public int BlockingGen2;
+
+        public void Add(double frame, double update, long allocated, int calls, int blocking)
+        {
+            Frames.Add(frame);
+            Updates.Add(update);
+            Allocated.Add(allocated);
+            DrawCalls.Add(calls);
+            BlockingGen2 += blocking;
+        }
+
+        public double MedianFrame => Median(Frames);
+
+        public double MaxFrame => Frames.Count == 0 ? double.NaN : Frames.Max();
+    }
+
+    internal static Take Record(string name)
+    {
+        _take = new Take(name);
+        return _take;
+    }
+
+    internal static void StopRecording() => _take = null;
+
+    internal static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
+    }
+
+    internal static double Percentile(IEnumerable<double> values, double p)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
+    }
+
+    /// <summary>The most memory the process has held, from the kernel's account of it.</summary>
+    internal static double PeakRssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException)
+        {
+        }
+        return Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
+    }
+
+    /// <summary>Writes the figures as one flat JSON object of numbers and texts.</summary>
+    internal static void WriteResults(string file, IEnumerable<(string Key, object Value)> figures)
+    {
+        var text = new StringBuilder("{\n");
+        var first = true;
+        foreach (var (key, value) in figures)
+        {
+            if (!first)
+                text.Append(",\n");
+            first = false;
+            text.Append("  \"").Append(Json.Escape(key)).Append("\": ");
+            text.Append(value switch
+            {
+                double d when double.IsFinite(d) => d.ToString("0.####", CultureInfo.InvariantCulture),
+                double => "null",
+                int i => i.ToString(CultureInfo.InvariantCulture),
+                long l => l.ToString(CultureInfo.InvariantCulture),
+                string s => "\"" + Json.Escape(s) + "\"",
+                _ => "\"" + Json.Escape(value.ToString() ?? "") + "\"",
+            });
+        }
+        text.Append("\n}\n");
+        File.WriteAllText(Path.Combine(Folder, file), text.ToString());
+    }
+}
+
+/// <summary>Plays the bench scenario and marks where each frame's updates end.</summary>
+[RunOrder(int.MaxValue)]
+public sealed partial class BenchDriver : Behaviour
+{
+    protected override void Start() => StartRoutine(BenchRun.PanOnly ? PanOnlyScenario() : FullScenario());
+
+    protected override void LateUpdate()
+    {
+        BenchRun.UpdatesDone();
+        NoteScopes();
+    }
+}
