@@ -193,4 +193,32 @@ public sealed class LandRuleTests : IAsyncLifetime
         Assert.StartsWith("Usage", await _world.Operator("bots 5 10 3 1000"));
         Assert.StartsWith("Up to", await _world.Operator("bots 0"));
     }
+
+    [Fact]
+    public async Task Resident_nations_are_dressed_with_finished_structures_on_their_own_land()
+    {
+        await _world.Operator("bots 6 40 7");
+        var answer = await _world.Operator("forts 5 7");
+        Assert.Matches(@"^\d+ structures stood on the land of \d+ resident nations\.$", answer);
+
+        var world = await _alice.Get("/territory/world/world_1");
+        var stood = 0;
+        foreach (var nation in world["nations"].EnumerateArray())
+        {
+            var name = nation.GetProperty("nationName").GetString();
+            var tiles = JsonSerializer.Deserialize<int[][]>(nation.GetProperty("tiles").GetString()!)!.Select(t => (t[0], t[1])).ToHashSet();
+            var forts = nation.GetProperty("fortifications").EnumerateArray().ToList();
+            if (name is "Aland" or "Bland")
+            {
+                Assert.Empty(forts);
+                continue;
+            }
+            Assert.InRange(forts.Count, 1, 5);
+            Assert.All(forts, f => Assert.Contains((f.GetProperty("x").GetInt32(), f.GetProperty("y").GetInt32()), tiles));
+            stood += forts.Count;
+        }
+        Assert.StartsWith($"{stood} structures", answer);
+        Assert.StartsWith("Usage", await _world.Operator("forts 0"));
+        Assert.StartsWith("Usage", await _world.Operator("forts some"));
+    }
 }
