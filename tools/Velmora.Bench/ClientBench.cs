@@ -104,6 +104,7 @@ public static class ClientBench
         figures["few_pan_median_ms"] = few["pan_median_ms"]?.DeepClone();
         figures["few_pan_profile"] = few["pan_profile"]?.DeepClone();
         figures["few_nations_in_view"] = few["nations_in_view"]?.DeepClone();
+        figures["few_update_by_hook"] = few["staged_update_by_hook"]?.DeepClone();
         figures["machine"] = Machine();
         world.Ask("stop", "", TimeSpan.FromSeconds(10));
 

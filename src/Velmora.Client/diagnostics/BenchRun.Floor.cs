@@ -9,32 +9,13 @@ namespace Velmora.Client.Diagnostics;
 // page, outside the frame loop. A frame of the game is measured against it.
 public sealed partial class BenchDriver
 {
-    const int FloorPoints = 6;
-    const int FloorFrames = 120;
-    const int FloorSettleFrames = 30;
+    const int FloorFrames = 6;
 
     readonly QuadBatcher _floorBatch = new();
+
+    /// <summary>Ground tiles in the last floor frame.</summary>
+    int FloorTiles;
     readonly List<Vertex> _floorCorners = new(1 << 16);
-
-    double FloorAlongPath(float zoom) => _floorMedians.TryGetValue(zoom, out var m) ? m : double.NaN;
-
-    readonly Dictionary<float, double> _floorMedians = [];
-
-    /// <summary>Measures the floor at points along the tour, letting the map stream in at each before it is drawn.</summary>
-    System.Collections.IEnumerator MeasureFloor(float zoom)
-    {
-        var times = new List<double>();
-        var points = Math.Min(FloorPoints, _path.Count);
-        for (var i = 0; i < points; i++)
-        {
-            PlaceCamera(_path[i * _path.Count / points], zoom);
-            for (var f = 0; f < FloorSettleFrames; f++)
-                yield return null;
-            times.AddRange(BareFrames());
-        }
-        _floorMedians[zoom] = BenchRun.Median(times);
-        Log.Info($"[BENCH] Floor at zoom {zoom}: {_floorMedians[zoom]:F2} ms over {times.Count} bare frames");
-    }
 
     /// <summary>The ground tiles the camera shows, drawn alone, timed until OpenGL has finished each frame.</summary>
     List<double> BareFrames()
@@ -69,15 +50,17 @@ public sealed partial class BenchDriver
         _floorBatch.Clear();
         _floorBatch.AddQuads(new DrawState(material, page), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_floorCorners));
         var viewProjection = cam.ViewProjection;
-        for (var i = 0; i < FloorFrames; i++)
+        // The first frame sends the batch; the floor is the drawing, as a still map's frames are.
+        for (var i = 0; i <= FloorFrames; i++)
         {
             var start = Stopwatch.GetTimestamp();
             RenderPipeline.DrawBare(_floorBatch, viewProjection, cam.BackgroundColor);
             GraphicsDevice.Finish();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (i > 0)
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             BenchRun.PresentBare();
         }
-        Log.Info($"[BENCH] Floor frame of {_floorCorners.Count / 4} ground tiles");
+        FloorTiles = _floorCorners.Count / 4;
         return times;
     }
 }

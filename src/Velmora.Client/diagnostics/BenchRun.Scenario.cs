@@ -21,17 +21,15 @@ public sealed partial class BenchDriver
     const double PanSeconds = 60, WidePanSeconds = 20, WarmUpSeconds = 5;
     const double BattleSeconds = 6, OverviewSettleSeconds = 3, OverviewWatchSeconds = 2.5;
     const int IdleFrames = 400, DefencesFiring = 10;
-    const double StagedSeconds = 15;
-    const int CensusFrame = 60;
+    const double StagedSeconds = 15, AllocationSampleSeconds = 30;
+    const int CensusFrame = 60, FloorEvery = 15;
 
     // Tiles the camera moves a frame: a brisk pan that keeps the map streaming, ten times as far at the widest zoom.
     const float NearStep = 0.35f, WideStep = 3.5f;
     const int SampleViewEvery = 10;
 
     readonly List<(string Key, object Value)> _figures = [];
-    readonly Dictionary<string, double> _panScopes = new(StringComparer.Ordinal);
     readonly HashSet<string> _nationsInView = new(StringComparer.Ordinal);
-    BenchRun.Take? _scopedTake;
     List<Vector2> _path = [];
     int _leg;
     float _along;
@@ -47,18 +45,20 @@ public sealed partial class BenchDriver
         yield return Pan(null, NearZoom, NearStep, WarmUpSeconds, sampleView: false);
 
         var pan = BenchRun.Record("pan");
-        _scopedTake = pan;
-        yield return Pan(pan, NearZoom, NearStep, PanSeconds, sampleView: true);
-        _scopedTake = null;
+        var floorTimes = new List<double>();
+        yield return Pan(pan, NearZoom, NearStep, PanSeconds, sampleView: true, floor: floorTimes);
         BenchRun.StopRecording();
         var median = pan.MedianFrame;
-        yield return MeasureFloor(NearZoom);
-        var floor = FloorAlongPath(NearZoom);
+        var floor = BenchRun.Median(floorTimes);
+        var floorTiles = FloorTiles;
         yield return null;
 
         var staged = BenchRun.Record("staged");
+        var stagedHooks = new HookTable();
         BenchRun.TimeStages(true);
+        EngineLoop.HookProbe = stagedHooks.Note;
         yield return Pan(staged, NearZoom, NearStep, StagedSeconds, sampleView: false, census: true);
+        EngineLoop.HookProbe = null;
         BenchRun.TimeStages(false);
         BenchRun.StopRecording();
 
@@ -66,6 +66,21 @@ public sealed partial class BenchDriver
         for (var i = 0; i < IdleFrames; i++)
             yield return null;
         BenchRun.StopRecording();
+
+        var idleHooks = new HookTable();
+        EngineLoop.HookProbe = idleHooks.Note;
+        for (var i = 0; i < IdleFrames; i++)
+            yield return null;
+        EngineLoop.HookProbe = null;
+
+        string idleTypes;
+        using (var sampler = new BenchRun.AllocationSampler())
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < AllocationSampleSeconds)
+                yield return null;
+            idleTypes = sampler.Summary(12);
+        }
 
         var battle = BenchRun.Record("battle");
         var fired = 0;
@@ -79,10 +94,11 @@ public sealed partial class BenchDriver
         ResetPath();
         yield return Pan(null, WideZoom, WideStep, 3, sampleView: false);
         var wide = BenchRun.Record("wide");
-        yield return Pan(wide, WideZoom, WideStep, WidePanSeconds, sampleView: false);
+        var wideFloorTimes = new List<double>();
+        yield return Pan(wide, WideZoom, WideStep, WidePanSeconds, sampleView: false, floor: wideFloorTimes);
+        _wideCensus = Census();
         BenchRun.StopRecording();
-        yield return MeasureFloor(WideZoom);
-        var wideFloor = FloorAlongPath(WideZoom);
+        var wideFloor = BenchRun.Median(wideFloorTimes);
         yield return null;
 
         var redraws = 0;
@@ -112,6 +128,8 @@ public sealed partial class BenchDriver
             ("pan_frames", pan.Frames.Count),
             ("pan_update_median_ms", BenchRun.Median(pan.Updates)),
             ("floor_ms", floor),
+            ("floor_tiles", floorTiles),
+            ("wide_floor_tiles", FloorTiles),
             ("wide_median_ms", wide.MedianFrame),
             ("wide_floor_ms", wideFloor),
             ("wide_zoom", (double)WideZoom),
@@ -134,7 +152,16 @@ public sealed partial class BenchDriver
             ("staged_canvas_ms", BenchRun.Median(staged.Canvas)),
             ("staged_frame_ms", staged.MedianFrame),
             ("pan_census", _census),
+            ("wide_census", _wideCensus),
+            ("idle_allocation_samples", idleTypes),
+            ("idle_allocations_by_hook", idleHooks.Bytes(IdleFrames)),
+            ("staged_update_by_hook", stagedHooks.Time(staged.Frames.Count)),
             ("pan_profile", Profile(pan)),
+            ("pan_longest", pan.LongestFrameScopes),
+            ("snapshot_profile", Profile(snapshot)),
+            ("snapshot_longest", snapshot.LongestFrameScopes),
+            ("overview_longest", changed.LongestFrameScopes),
+            ("wide_profile", Profile(wide)),
         ]);
         Finish("results.json");
     }
@@ -145,12 +172,17 @@ public sealed partial class BenchDriver
         PlanPath();
         yield return Pan(null, NearZoom, NearStep, WarmUpSeconds, sampleView: false);
         var pan = BenchRun.Record("pan");
-        _scopedTake = pan;
         yield return Pan(pan, NearZoom, NearStep, PanSeconds, sampleView: true);
-        _scopedTake = null;
+        BenchRun.StopRecording();
+        var probed = BenchRun.Record("probed");
+        var hooks = new HookTable();
+        EngineLoop.HookProbe = hooks.Note;
+        yield return Pan(probed, NearZoom, NearStep, StagedSeconds, sampleView: false);
+        EngineLoop.HookProbe = null;
         BenchRun.StopRecording();
         _figures.AddRange(
         [
+            ("staged_update_by_hook", hooks.Time(probed.Frames.Count)),
             ("pan_median_ms", pan.MedianFrame),
             ("pan_update_median_ms", BenchRun.Median(pan.Updates)),
             ("pan_frames", pan.Frames.Count),
@@ -282,13 +314,22 @@ public sealed partial class BenchDriver
         cam.Transform.Position = new Vector3(tile.X * ts, tile.Y * ts, z);
     }
 
-    IEnumerator Pan(BenchRun.Take? take, float zoom, float step, double seconds, bool sampleView, bool census = false)
+    /// <summary>
+    /// Pans along the tour. With <paramref name="floor"/>, every few frames the floor of the view just drawn is timed
+    /// too, so that frame and floor meet the same noise of a shared machine; that frame is left out of the take.
+    /// </summary>
+    IEnumerator Pan(BenchRun.Take? take, float zoom, float step, double seconds, bool sampleView, bool census = false, List<double>? floor = null)
     {
         ResetPath();
         var watch = Stopwatch.StartNew();
         var frame = 0;
         while (watch.Elapsed.TotalSeconds < seconds)
         {
+            if (floor is not null && frame % FloorEvery == FloorEvery - 1)
+            {
+                floor.AddRange(BareFrames());
+                BenchRun.SkipFrame();
+            }
             PlaceCamera(Advance(step), zoom);
             if (sampleView && frame % SampleViewEvery == 0)
                 NoteNationsInView();
@@ -299,14 +340,14 @@ public sealed partial class BenchDriver
         }
     }
 
-    string _census = "";
+    string _census = "", _wideCensus = "";
 
     /// <summary>What the camera draws, by kind of renderer and name, most first: where the drawing goes.</summary>
     static string Census()
     {
         var visible = Objects.FindAll<Renderer>().Where(r => r.IsVisible).ToList();
         static string Plain(string name) => new(name.Where(c => !char.IsDigit(c) && c != '(' && c != ')').ToArray());
-        var groups = visible.GroupBy(r => $"{r.GetType().Name} {Plain(r.Node.Name).Trim()} @{r.SortingOrder}")
+        var groups = visible.GroupBy(r => $"{r.GetType().Name} {Plain(r.Node.Name).Trim()} @{r.SortingOrder} {r.SharedMaterial?.Name}")
             .OrderByDescending(g => g.Count()).Take(20)
             .Select(g => $"{g.Key} x{g.Count()}");
         return $"{visible.Count} visible renderers: " + string.Join("; ", groups);
@@ -330,19 +371,32 @@ public sealed partial class BenchDriver
             }
     }
 
-    /// <summary>Main-thread time by named scope over the pan, largest first, per frame.</summary>
+    double _longestNoted;
+
+    /// <summary>Main-thread time by named scope over the take, and the scopes of its longest frame so far.</summary>
     void NoteScopes()
     {
-        if (_scopedTake is null)
+        if (BenchRun.Current is not { } take)
             return;
-        foreach (var (name, ms) in PerfLog.LastFrame)
-            _panScopes[name] = _panScopes.GetValueOrDefault(name) + ms;
+        if (take.Frames.Count == 0)
+            _longestNoted = 0;
+        var table = PerfLog.LastFrame;
+        foreach (var (name, ms) in table)
+            take.Scopes[name] = take.Scopes.GetValueOrDefault(name) + ms;
+        // The table is the previous frame's: compare it with the previous frame's length.
+        if (take.Frames.Count > 0 && take.Frames[^1] > _longestNoted)
+        {
+            _longestNoted = take.Frames[^1];
+            take.LongestFrameScopes = string.Create(CultureInfo.InvariantCulture, $"{_longestNoted:F0} ms: ") +
+                string.Join(", ", table.Where(kv => kv.Value >= 0.5).OrderByDescending(kv => kv.Value)
+                    .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value:F1}")));
+        }
     }
 
-    string Profile(BenchRun.Take take)
+    static string Profile(BenchRun.Take take)
     {
         var frames = Math.Max(1, take.Frames.Count);
-        return string.Join("; ", _panScopes.OrderByDescending(kv => kv.Value).Take(12)
+        return string.Join("; ", take.Scopes.OrderByDescending(kv => kv.Value).Take(12)
             .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value / frames:F2} ms")));
     }
 
@@ -424,19 +478,30 @@ public sealed partial class BenchDriver
             yield return null;
     }
 
-    /// <summary>One tile of a nation on the tour passes to its neighbour on the tour, with the overview open.</summary>
+    /// <summary>
+    /// With the overview open, one tile changes hands: the player settles a free tile beside the own land, or when
+    /// none is free, a nation of the tour takes one of its tiles from its neighbour on the tour.
+    /// </summary>
     IEnumerator ChangeOneTileUnderOverview(Action<int, double> redrawn)
     {
         var territory = TerritoryManager.Instance;
         var grid = Grid;
         if (territory is null || grid is null)
             yield break;
-        var owners = _path.Take(2).Select(p => grid.GetTileData(new Vector2Int((int)p.X, (int)p.Y))).ToList();
-        if (owners.Count < 2 || !owners[0].IsOwned || !owners[1].IsOwned)
-            yield break;
-        var taker = owners[1];
-        territory.ApplyRemoteTile("tile_claim", taker.ownerNationId, territory.GetOtherNationName(taker.ownerNationId),
-            taker.ownerColor, new Vector2Int(owners[0]._x, owners[0]._y));
+        var free = territory.AllOwnTilesForFog()
+            .SelectMany(t => new[] { new Vector2Int(t.X + 1, t.Y), new Vector2Int(t.X - 1, t.Y), new Vector2Int(t.X, t.Y + 1), new Vector2Int(t.X, t.Y - 1) })
+            .FirstOrDefault(n => territory.CanClaimTile(n, false), new Vector2Int(-1, -1));
+        if (free.X >= 0)
+            territory.ClaimTile(free, false);
+        else
+        {
+            var owners = _path.Take(2).Select(p => grid.GetTileData(new Vector2Int((int)p.X, (int)p.Y))).ToList();
+            if (owners.Count < 2 || !owners[0].IsOwned || !owners[1].IsOwned)
+                yield break;
+            var taker = owners[1];
+            territory.ApplyRemoteTile("tile_claim", taker.ownerNationId, territory.GetOtherNationName(taker.ownerNationId),
+                taker.ownerColor, new Vector2Int(owners[0]._x, owners[0]._y));
+        }
         var watch = Stopwatch.StartNew();
         var count = 0;
         var ms = double.NaN;
@@ -447,5 +512,25 @@ public sealed partial class BenchDriver
                 (count, ms) = (count + 1, double.IsNaN(ms) ? redraw : Math.Max(ms, redraw));
         }
         redrawn(count, ms);
+    }
+
+    /// <summary>Time and bytes by behaviour class over a take, from the engine's hook probe.</summary>
+    sealed class HookTable
+    {
+        readonly Dictionary<Type, (long Bytes, long Ticks)> _byType = [];
+
+        public void Note(Behaviour b, long bytes, long ticks)
+        {
+            var type = b.GetType();
+            var (sumBytes, sumTicks) = _byType.GetValueOrDefault(type);
+            _byType[type] = (sumBytes + bytes, sumTicks + ticks);
+        }
+
+        public string Bytes(int frames) => string.Join("; ", _byType.Where(kv => kv.Value.Bytes > 0).OrderByDescending(kv => kv.Value.Bytes).Take(12)
+            .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key.Name} {kv.Value.Bytes / (double)Math.Max(1, frames):F0} B")));
+
+        public string Time(int frames) => string.Join("; ", _byType.OrderByDescending(kv => kv.Value.Ticks).Take(15)
+            .Select(kv => string.Create(CultureInfo.InvariantCulture,
+                $"{kv.Key.Name} {kv.Value.Ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames):F3} ms")));
     }
 }

@@ -63,9 +63,19 @@ public static partial class BenchRun
     /// <summary>The driver's late update, the last of them: what came before is the frame's work without drawing.</summary>
     internal static void UpdatesDone() => _updateMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
 
+    static bool _skip;
+
+    /// <summary>Leaves the frame in progress out of the take: the bench did work of its own in it.</summary>
+    internal static void SkipFrame() => _skip = true;
+
     /// <summary>The host: the frame is drawn and OpenGL has finished it.</summary>
     public static void FrameFinished(double frameMs, long allocatedBytes)
     {
+        if (_skip)
+        {
+            _skip = false;
+            return;
+        }
         var gen2 = GC.CollectionCount(2);
         var blocking = 0;
         if (gen2 != _lastGen2)
@@ -134,6 +144,12 @@ public static partial class BenchRun
         public readonly List<double> Canvas = new(1024);
         public int BlockingGen2;
 
+        /// <summary>Milliseconds by named timing scope over the take's frames.</summary>
+        public readonly Dictionary<string, double> Scopes = new(StringComparer.Ordinal);
+
+        /// <summary>The scopes of the longest frame.</summary>
+        public string LongestFrameScopes = "";
+
         public void Add(double frame, double update, long allocated, int calls, int blocking)
         {
             Frames.Add(frame);
@@ -155,6 +171,8 @@ public static partial class BenchRun
     }
 
     internal static void StopRecording() => _take = null;
+
+    internal static Take? Current => _take;
 
     internal static double Median(IEnumerable<double> values)
     {

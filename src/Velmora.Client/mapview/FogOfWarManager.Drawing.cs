@@ -104,6 +104,7 @@ public sealed partial class FogOfWarManager
         var centreY = MathF.Round(pos.Y / cy, MidpointRounding.ToEven) * cy;
         var state = _fogState!;
         var clear = new Color32(0, 0, 0, 0);
+        var anyFog = false;
         for (var j = 0; j < TEX_SIZE; j++)
         {
             var wy = centreY - hy + fy * (j + 0.5f) / TEX_SIZE;
@@ -113,21 +114,27 @@ public sealed partial class FogOfWarManager
             {
                 var wx = centreX - hx + fx * (i + 0.5f) / TEX_SIZE;
                 var tx = RoundToInt(wx / s);
-                if (ty < 0 || ty >= _mapH || tx < 0 || tx >= _mapW)
-                {
-                    _fogPixels[row + i] = OffMapColor(tx, ty);
-                    continue;
-                }
-                _fogPixels[row + i] = state[tx + ty * _mapW] switch
-                {
-                    VISIBLE => clear,
-                    EXPLORED => _exploredC32,
-                    _ => SoftEdge(tx, ty, wx / s - tx, wy / s - ty - 0.5f) ? _exploredC32 : _unseenC32,
-                };
+                var texel = ty < 0 || ty >= _mapH || tx < 0 || tx >= _mapW
+                    ? OffMapColor(tx, ty)
+                    : state[tx + ty * _mapW] switch
+                    {
+                        VISIBLE => clear,
+                        EXPLORED => _exploredC32,
+                        _ => SoftEdge(tx, ty, wx / s - tx, wy / s - ty - 0.5f) ? _exploredC32 : _unseenC32,
+                    };
+                _fogPixels[row + i] = texel;
+                anyFog |= texel.A != 0;
             }
         }
-        _fogTex!.SetPixels32(_fogPixels);
-        _fogTex.Apply(false);
+        // Speed: with every tile of the view in sight the quad would blend the whole window for nothing, so it is
+        // hidden and its picture not sent; the next view with fog in it writes and sends every texel again.
+        if (_fogQuadGO!.Get<SpriteRenderer>() is { } quad)
+            quad.Enabled = anyFog;
+        if (anyFog)
+        {
+            _fogTex!.SetPixels32(_fogPixels);
+            _fogTex.Apply(false);
+        }
         _fogQuadGO!.Transform.Position = new Vector3(centreX, centreY, 0);
         _fogQuadGO.Transform.LocalScale = new Vector3(fx, fy, 1);
     }

@@ -14,6 +14,10 @@ public sealed partial class TerritoryManager
     const int SnapKeptMax = 40;
     const int SnapListMax = 8;
     const long SlowSnapshotMs = 2000;
+    const float SlowSnapshotPaintMs = 50f;
+
+    /// <summary>Milliseconds of a frame a world snapshot's application may take before it waits for the next.</summary>
+    internal static double SnapshotSliceMs = 4;
 
     bool _allTerritoryRefreshPending;
     bool _ownTerritoryRefreshPending;
@@ -103,11 +107,28 @@ public sealed partial class TerritoryManager
         _snapKept.Clear();
         try
         {
-            PaintOtherNations(reply.Nations, rebuildBorders: true);
+            // Speed: a full world is hundreds of thousands of tiles, so the snapshot is applied a few milliseconds
+            // a frame, a nation at a time; tiles that change meanwhile count as touched after the request.
+            var slice = Stopwatch.StartNew();
+            foreach (var _ in PaintOtherNationsInSteps(reply.Nations, rebuildBorders: true))
+            {
+                if (slice.Elapsed.TotalMilliseconds < SnapshotSliceMs)
+                    continue;
+                await Task.Yield();
+                if (this.Alive() is null)
+                    return;
+                if (_snapshotSeqApplied != number)
+                {
+                    TerrTrace.Log($"[SNAP] #{number} left unfinished: #{_snapshotSeqApplied} (newer) is being applied");
+                    return;
+                }
+                slice.Restart();
+            }
         }
         finally
         {
-            _snapshotRequestedAt = float.PositiveInfinity;
+            if (_snapshotSeqApplied == number)
+                _snapshotRequestedAt = float.PositiveInfinity;
         }
         TerrTrace.Log(onlyHere.Count > 0 || onlyServer.Count > 0 || _snapKept.Count > 0 || ms >= SlowSnapshotMs
             ? $"[SNAP] #{number} reply {ms} ms; server {serverCount}, here {hereCount}; only here: {TileList(onlyHere, SnapListMax)}; " +
@@ -118,13 +139,33 @@ public sealed partial class TerritoryManager
     /// <summary>Applies world data: every other nation's land, and the own land reconciled with the server's.</summary>
     public void PaintOtherNations(NationTerritoryData[]? nations, bool rebuildBorders)
     {
+        foreach (var _ in PaintOtherNationsInSteps(nations, rebuildBorders))
+        {
+        }
+    }
+
+    /// <summary>
+    /// <see cref="PaintOtherNations"/> one nation a step, for a caller that spreads the work over frames; the
+    /// missing nations and the end of the application come after the last step.
+    /// </summary>
+    IEnumerable<bool> PaintOtherNationsInSteps(NationTerritoryData[]? nations, bool rebuildBorders)
+    {
         if (nations is null)
-            return;
-        SnapshotArrived?.Invoke(nations);
+            yield break;
+        using (PerfLog.Measure("SnapshotStructures", SlowSnapshotPaintMs))
+            SnapshotArrived?.Invoke(nations);
         var changed = new List<Vector2Int>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var nation in nations)
         {
+            yield return true;
+            if (rebuildBorders)
+            {
+                // Borders of a step rebuild from the next frame on, as the tiles of the step are already painted.
+                foreach (var tile in changed)
+                    _pendingBorderRebuildQueue.Enqueue(tile);
+                changed.Clear();
+            }
             if (nation.NationId == SessionData.NationId)
             {
                 ReconcileOwnTerritory(nation.Tiles, changed);

@@ -39,6 +39,12 @@ public static class EngineLoop
 
     /// <summary>Set when the game asks to close; the host then calls <see cref="Shutdown"/>.</summary>
     public static bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Set by a measuring run to learn where the main thread's time and allocations go: told the bytes allocated
+    /// and the timer ticks spent by every Update, LateUpdate and OnBeforeCanvasDraw call. None in play.
+    /// </summary>
+    public static Action<Behaviour, long, long>? HookProbe { get; set; }
     public static bool IsFocused { get; private set; } = true;
 
     /// <summary>True while a frame runs (between its first and last stage).</summary>

@@ -105,6 +105,9 @@ internal static class Lifecycle
 
     internal static void Call(Behaviour b, HookKind kind)
     {
+        var probe = EngineLoop.HookProbe;
+        var before = probe is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+        var started = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             switch (kind)
@@ -118,6 +121,7 @@ internal static class Lifecycle
         {
             Log.Exception(e, b);
         }
+        probe?.Invoke(b, GC.GetAllocatedBytesForCurrentThread() - before, System.Diagnostics.Stopwatch.GetTimestamp() - started);
     }
 
     internal static void Guard(Behaviour b, Action<Behaviour> hook)

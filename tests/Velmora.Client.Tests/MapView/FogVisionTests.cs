@@ -162,4 +162,27 @@ public sealed class FogVisionTests : ClientTest
     [InlineData(16f, 16f)]
     public void The_fog_is_drawn_for_the_zoom_rounded_up_to_a_sixth_of_an_octave(float size, float drawn) =>
         Assert.Equal(drawn, FogOfWarManager.QuantizedOrtho(size), 2);
+
+    [Fact]
+    public void The_fog_layer_is_drawn_only_while_the_view_holds_fog()
+    {
+        var camera = new Node("Main Camera").Add<Velmora.Engine.Graphics.Camera>();
+        camera.IsMain = true;
+        camera.OrthographicSize = 2;
+        camera.Transform.Position = new System.Numerics.Vector3(10, 10, -10);
+        See((10, 10));
+        var quad = fog.Node.Find("FogOfWarQuad")!.Get<Velmora.Engine.Graphics.SpriteRenderer>()!;
+
+        Frames();
+        Assert.False(quad.Enabled);
+
+        camera.Transform.Position = new System.Numerics.Vector3(20, 10, -10);
+        Frames();
+        Assert.True(quad.Enabled);
+
+        camera.Transform.Position = new System.Numerics.Vector3(10, 10, -10);
+        Frames();
+        Assert.False(quad.Enabled);
+        Objects.DestroyNow(camera.Node);
+    }
 }

@@ -134,6 +134,41 @@ public sealed class SaveAndSnapshotTests : TerritoryTest
     }
 
     [Fact]
+    public async Task A_snapshot_is_applied_over_frames_and_gives_way_to_a_newer_one()
+    {
+        var saved = Velmora.Client.Territory.TerritoryManager.SnapshotSliceMs;
+        Velmora.Client.Territory.TerritoryManager.SnapshotSliceMs = 0; // a frame for every nation
+        try
+        {
+            server.World = () => Task.FromResult(new AllTerritoryResult
+                { Success = true, Nations = [Nation("a", (5, 5)), Nation("b", (6, 5)), Nation("c", (7, 5))] });
+            var spread = Territory.RefreshAllTerritoryAsync();
+            Assert.False(spread.IsCompleted);
+            Frames(5);
+            await spread;
+            Assert.Equal(["a", "b", "c"], new[] { OwnerAt(5, 5), OwnerAt(6, 5), OwnerAt(7, 5) });
+
+            // A newer snapshot arriving halfway stops the older one, which paints nothing after it.
+            var replies = new Queue<AllTerritoryResult>([
+                new AllTerritoryResult { Success = true, Nations = [Nation("a", (5, 5)), Nation("old", (8, 5)), Nation("old", (9, 5))] },
+                new AllTerritoryResult { Success = true, Nations = [Nation("a", (5, 5)), Nation("b", (6, 5)), Nation("c", (7, 5)), Nation("new", (9, 5))] },
+            ]);
+            server.World = () => Task.FromResult(replies.Dequeue());
+            var older = Territory.RefreshAllTerritoryAsync();
+            Frames(1);
+            var newer = Territory.RefreshAllTerritoryAsync();
+            Frames(10);
+            await Task.WhenAll(older, newer);
+            Assert.Equal("new", OwnerAt(9, 5));
+            Assert.Equal("", OwnerAt(8, 5));
+        }
+        finally
+        {
+            Velmora.Client.Territory.TerritoryManager.SnapshotSliceMs = saved;
+        }
+    }
+
+    [Fact]
     public async Task Out_of_order_snapshots_are_dropped()
     {
         var replies = new Queue<TaskCompletionSource<AllTerritoryResult>>();
