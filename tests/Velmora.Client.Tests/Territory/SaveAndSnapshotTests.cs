@@ -141,7 +141,7 @@ public sealed class SaveAndSnapshotTests : TerritoryTest
         try
         {
             server.World = () => Task.FromResult(new AllTerritoryResult
-                { Success = true, Nations = [Nation("a", (5, 5)), Nation("b", (6, 5)), Nation("c", (7, 5))] });
+            { Success = true, Nations = [Nation("a", (5, 5)), Nation("b", (6, 5)), Nation("c", (7, 5))] });
             var spread = Territory.RefreshAllTerritoryAsync();
             Assert.False(spread.IsCompleted);
             Frames(5);
