@@ -58,6 +58,7 @@ public sealed class TileCoordinateDisplay : Behaviour
         }
         else if (EventSystem.IsPointerOverWidget())
         {
+            _shown = null;
             coordinateText.Text = "";
             if (rawCoordinateText is not null)
                 rawCoordinateText.Text = "";
@@ -68,10 +69,16 @@ public sealed class TileCoordinateDisplay : Behaviour
             point = cam.ScreenToWorldPoint(new Vector3(Input.MousePosition, 0));
         }
         var (dx, dy) = Relative(point, tileSize, w, h);
+        // A still frame allocates nothing: the texts are made again only when the tile changes.
+        if (_shown == (dx, dy, showDistance, showDirection))
+            return;
+        _shown = (dx, dy, showDistance, showDirection);
         coordinateText.Text = MainText(dx, dy, showDistance, showDirection);
         if (rawCoordinateText is not null)
             rawCoordinateText.Text = string.Format("{0}, {1}", dx, dy);
     }
+
+    (int, int, bool, bool)? _shown;
 
     /// <summary>The tile under a world point, clamped into the map, relative to the centre tile.</summary>
     public static (int dx, int dy) Relative(Vector3 world, float tileSize, int w, int h)

@@ -236,9 +236,12 @@ public sealed partial class TileBorderRenderer
                     _chunks.Remove(key);
             }
         // Chunks out of view rebuild when they come back; their dirty marks are kept until then.
-        _dirtyChunks.RemoveWhere(k => _chunks.TryGetValue(k, out var c) && c.Built);
-        _dirtyChunks.RemoveWhere(k => !_chunks.ContainsKey(k));
+        if (_dirtyChunks.Count > 0)
+            _dirtyChunks.RemoveWhere(_dirtyMarkDone ??= k => !_chunks.TryGetValue(k, out var c) || c.Built);
     }
+
+    // Made once: a still frame allocates nothing.
+    Predicate<Vector2Int>? _dirtyMarkDone;
 
     void BuildChunk(Vector2Int key, BorderChunk chunk, float ts, bool far)
     {

@@ -58,15 +58,30 @@ public sealed partial class HUDStatsBar
         if (label.Alive() is { } l && l.Text != text) l.Text = text;
     }
 
+    // Speed: a box's text is formatted again only when the whole numbers it shows change, so that a still frame
+    // allocates nothing; the key rounds as whole-number formatting does.
+    readonly Dictionary<TextLabel, (string Format, double A, double B)> _shownNumbers = [];
+
+    void SetNumbers(TextLabel? label, string format, double a, double b = 0)
+    {
+        if (label.Alive() is not { } l)
+            return;
+        var key = (format, Math.Round(a, MidpointRounding.AwayFromZero), Math.Round(b, MidpointRounding.AwayFromZero));
+        if (_shownNumbers.TryGetValue(l, out var shown) && shown == key && l.Text.Length > 0)
+            return;
+        _shownNumbers[l] = key;
+        SetText(l, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, a, b));
+    }
+
     void RefreshLevel()
     {
-        SetText(levelNumberText, cachedLevel.ToString());
+        SetNumbers(levelNumberText, "{0}", cachedLevel);
         if (levelConfig.Alive() is { } curve)
         {
             var needed = curve.GetXPForLevelWithRebirth(cachedLevel, 0);
             var current = advancesPanel.Alive()?.playerCurrentLevelXP ?? 0;
             SetFill(levelFill, FillOf(needed > 0 ? (float)(current / needed) : 0));
-            SetText(levelXPText, string.Format("{0:N0} / {1:N0} XP", current, needed));
+            SetNumbers(levelXPText, "{0:N0} / {1:N0} XP", current, needed);
         }
         else
         {
@@ -77,7 +92,10 @@ public sealed partial class HUDStatsBar
         if (researchPointIndicator.Alive() is { } star && star.ActiveSelf != unspent > 0) star.SetActive(unspent > 0);
         if (researchPointCountText.Alive() is { } count)
         {
-            SetText(count, unspent >= 1 ? unspent.ToString() : "");
+            if (unspent >= 1)
+                SetNumbers(count, "{0}", unspent);
+            else
+                SetText(count, "");
             count.Color = Color.White;
         }
     }
@@ -85,7 +103,7 @@ public sealed partial class HUDStatsBar
     void RefreshGeo()
     {
         SetFill(geoFill, FillOf(cachedGeo / 100f));
-        SetText(geoText, string.Format("{0:N0}%", cachedGeo));
+        SetNumbers(geoText, "{0:N0}%", cachedGeo);
         var band = RunningStock.Band(cachedGeo);
         ShowButton(geoYellowButton, band == RunningStock.GeoBand.Yellow);
         ShowButton(geoRedButton, band == RunningStock.GeoBand.Red);
@@ -111,7 +129,7 @@ public sealed partial class HUDStatsBar
 
     void RefreshCredits()
     {
-        SetText(creditsText, string.Format("{0:N0}", cachedCredits));
+        SetNumbers(creditsText, "{0:N0}", cachedCredits);
         SetFill(creditsFill, FillOf(1));
     }
 
@@ -121,8 +139,12 @@ public sealed partial class HUDStatsBar
             currentManpower = RunningStock.Regenerate(currentManpower, cachedMaxManpower, cachedManpowerRate, seconds);
         var shown = _manpowerInitialized ? Math.Clamp(currentManpower, 0, MathF.Max(cachedMaxManpower, 0)) : cachedMaxManpower;
         SetFill(manpowerFill, FillOf(cachedMaxManpower > 0 ? shown / cachedMaxManpower : 1));
-        SetText(manpowerText, showManpowerAsRate ? string.Format("+{0:N0}", cachedManpowerRate)
-            : showCurrentOverMax ? string.Format("{0:N0} / {1:N0}", shown, cachedMaxManpower) : string.Format("{0:N0}", shown));
+        if (showManpowerAsRate)
+            SetNumbers(manpowerText, "+{0:N0}", cachedManpowerRate);
+        else if (showCurrentOverMax)
+            SetNumbers(manpowerText, "{0:N0} / {1:N0}", shown, cachedMaxManpower);
+        else
+            SetNumbers(manpowerText, "{0:N0}", shown);
         ShowButton(manpowerBuyButton, _manpowerInitialized && shown < cachedMaxManpower);
     }
 
@@ -138,7 +160,10 @@ public sealed partial class HUDStatsBar
             currentEnergy = RunningStock.Regenerate(currentEnergy, cachedMaxEnergy, netRate, seconds);
         var shown = _energyInitialized ? Math.Clamp(currentEnergy, 0, MathF.Max(cachedMaxEnergy, 0)) : cachedMaxEnergy;
         SetFill(energyFill, FillOf(cachedMaxEnergy > 0 ? shown / cachedMaxEnergy : 1));
-        SetText(energyText, showCurrentOverMax ? string.Format("{0:N0} / {1:N0}", shown, cachedMaxEnergy) : string.Format("{0:N0}", shown));
+        if (showCurrentOverMax)
+            SetNumbers(energyText, "{0:N0} / {1:N0}", shown, cachedMaxEnergy);
+        else
+            SetNumbers(energyText, "{0:N0}", shown);
         ShowButton(energyBuyButton, _energyInitialized && shown < cachedMaxEnergy);
     }
 

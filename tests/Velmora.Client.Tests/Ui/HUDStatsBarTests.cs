@@ -116,4 +116,22 @@ public sealed class HUDStatsBarTests : UiTest
             Assert.InRange(HUDStatsBar.GeoPulseAlpha(t, 1.3f), 0.2f, 1.0f);
         Assert.Equal(0.6f, HUDStatsBar.GeoPulseAlpha(0, 1.3f), 4);
     }
+
+    [Fact]
+    public void A_still_bar_formats_no_text_and_a_changed_number_shows_at_once()
+    {
+        SetStat(StatType.ManpowerMax, 1000);
+        SetStat(StatType.EnergyReserves, 500);
+        SetStat(StatType.GeographicEfficiency, 80);
+        Frames(3);
+        Assert.Equal("80%", bar.geoText!.Text);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bar.RefreshAll(0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        SetStat(StatType.GeographicEfficiency, 79.4f);
+        bar.RefreshAll(0);
+        Assert.Equal("79%", bar.geoText.Text);
+    }
 }
