@@ -271,13 +271,16 @@ public partial class MultiChannelChatManager : Single<MultiChannelChatManager>
         }
         var a = Math.Clamp(MathF.Sin((float)Time.Elapsed * tabGlowSpeed * MathF.PI) * 0.5f + 0.5f, 0, 1);
         var alpha = 0.35f + 0.65f * a;
-        foreach (ChatChannel c in Enum.GetValues<ChatChannel>())
+        foreach (var c in AllChannels)
         {
             var pulsing = c != currentChannel && IsUnread(c);
             SetTabAlpha(TabButton(c), pulsing ? (tabAlertSprite != null ? alpha : 1) : 1);
         }
         PulsePrivateTabs(alpha);
     }
+
+    // Made once: asking the enum for its values makes a new array each time.
+    static readonly ChatChannel[] AllChannels = Enum.GetValues<ChatChannel>();
 
     Button? TabButton(ChatChannel c) => c switch
     {

@@ -22,9 +22,16 @@ public sealed class GameClock : Behaviour
     protected override void Update()
     {
         if (clockText.Alive() is not { } label) return;
-        var text = GameTime.Now.ToString(Format, System.Globalization.CultureInfo.InvariantCulture);
+        // The text is made once a second, so that the frames between allocate nothing.
+        var now = GameTime.Now;
+        var second = now.Ticks / TimeSpan.TicksPerSecond;
+        if (second == _shownSecond && label.Text.Length > 0) return;
+        _shownSecond = second;
+        var text = now.ToString(Format, System.Globalization.CultureInfo.InvariantCulture);
         if (label.Text != text) label.Text = text;
     }
+
+    long _shownSecond = long.MinValue;
 
     /// <summary>Raises the font size and moves the label so that its text keeps its vertical centre.</summary>
     internal static void GrowKeepingMiddle(TextLabel label, float extra)
