@@ -152,9 +152,9 @@ public sealed class ChatManager : Behaviour
             AddMessage("[System] Rebirth data unavailable.");
             return;
         }
-        var cd = panel.currentCountdown >= 0 ? panel.currentCountdown : panel.startingCountdown;
-        var perHour = panel.countdownActive ? panel.drainRatePerDay / 24f : 0f;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[/countdown] cd={0} active={1} drainPerDay={2} lossPerHour={3}", cd, panel.countdownActive, panel.drainRatePerDay, perHour));
+        var cd = panel.currentCountdown >= 0 ? panel.currentCountdown : panel.GetStartingCountdown();
+        var perHour = panel.isCountdownActive ? panel.serverDrainRatePerDay / 24f : 0f;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[/countdown] cd={0} active={1} drainPerDay={2} lossPerHour={3}", cd, panel.isCountdownActive, panel.serverDrainRatePerDay, perHour));
         AddMessage(string.Format(CultureInfo.InvariantCulture, "[Countdown] {0:F1} [-{1:F3}/hr]", cd, perHour));
     }
 

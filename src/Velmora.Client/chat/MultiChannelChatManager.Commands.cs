@@ -253,9 +253,9 @@ public partial class MultiChannelChatManager
             Reply("[System] Rebirth data unavailable.");
             return;
         }
-        var cd = panel.currentCountdown >= 0 ? panel.currentCountdown : panel.startingCountdown;
-        var perHour = panel.countdownActive ? panel.drainRatePerDay / 24f : 0f;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[/countdown] cd={0} active={1} drainPerDay={2} lossPerHour={3}", cd, panel.countdownActive, panel.drainRatePerDay, perHour));
+        var cd = panel.currentCountdown >= 0 ? panel.currentCountdown : panel.GetStartingCountdown();
+        var perHour = panel.isCountdownActive ? panel.serverDrainRatePerDay / 24f : 0f;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[/countdown] cd={0} active={1} drainPerDay={2} lossPerHour={3}", cd, panel.isCountdownActive, panel.serverDrainRatePerDay, perHour));
         Reply(string.Format(CultureInfo.InvariantCulture, "[Countdown] {0:F1} [-{1:F3}/hr]", cd, perHour));
     }
 

@@ -1,61 +1,192 @@
+using System.Globalization;
+using Velmora.Client.Advances;
+using Velmora.Client.Chat;
+using Velmora.Client.Nation;
+using Velmora.Client.Net;
+using Velmora.Client.Stats;
+using Velmora.Client.Ui;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
+using Velmora.Rules.Rebirth;
 
 namespace Velmora.Client.NationOptions;
 
-// [Unbuilt] The nation options tab is built with nation options; here is only what the socket link calls. The setters
-// store a setting and set its toggle without running the toggle's change handler. Times are Unix seconds.
-public class SettingsPanel : Behaviour
+/// <summary>
+/// The Settings tab of the Nation panel: the nation's own options. Its sections are partial files: rebirth, suspend
+/// and reset, the toggles and join password, migration and the local rebirth. The server's values reach it while it
+/// is hidden too; only widgets that exist are touched. Every gate compares <see cref="PlayerRank"/>.
+/// </summary>
+public partial class SettingsPanel : Behaviour
 {
-    /// <summary>Seconds between free migrations.</summary>
-    public float freeMigrationInterval;
+    // References.
+    public AdvancesPanel? advancesPanel;
+    public LevelConfig? levelConfig;
+    public TechDatabase? techDatabase;
+    public RebirthConfig? rebirthConfig;
 
-    /// <summary>The rebirth countdown now (negative before the server sent one), its starting value, and its drain.</summary>
-    public float currentCountdown = -1, startingCountdown, drainRatePerDay;
-    public bool countdownActive;
+    // Left column.
+    public Button? customizeAppearanceButton;
+    public Button? resetAdvancesButton;
+    public TextLabel? resetAdvancesText;
+    public Button? migrateNationButton;
+    public TextLabel? migrateNationText, migrationTimerText;
+    public Button? suspendNationButton;
+    public TextLabel? suspendNationText;
 
-    /// <summary>The nation turns away chat invitations and direct messages.</summary>
-    public bool isBlockingChatInvitations;
+    // Right column: the join password and the check boxes.
+    public TextField? passwordInput;
+    public Toggle? blockChatInvitationsToggle, blockIncomingNationMessagesToggle, incognitoToggle;
+    public TextLabel? incognitoCountdownText;
+    public Toggle? blockUniteInvitationsToggle, blockAllianceInvitationsToggle, counterInvadeToggle;
+    public Button? checkboxesInfoButton;
+    public Toggle? revealTouchedResourcesToggle;
+    public Toggle? showGridToggle, showGridMountainsToggle, showGridWaterToggle;
 
-    /// <summary>The nation turns away alliance invitations.</summary>
-    public bool isBlockingAllianceInvitations;
+    public ConfirmationDialog? confirmationDialog;
+    public MembersPanel? membersPanel;
+    public MessagesPanel? messagesPanel;
+    public string creditColorHex = "#00BFFF";
 
-    // The rebirth and options state the stats load hands over and the stats save reads.
-    public int currentRebirthCount;
-    public float serverDrainRatePerDay;
-    public int bonusCountdownFromTechs;
-    public float secondsSinceLastRebirth;
-    public bool freeResetUsed;
-    public bool isBlockingIncomingNationMessages;
+    /// <summary>Where the tab's flows run: it lasts for the scene, so a hidden tab does not cut a rebirth or a move short.</summary>
+    public Behaviour? flowHost;
 
-    /// <summary>The nation refuses unite invitations; the ally cards show "Blocked" then.</summary>
-    public bool isBlockingUniteInvitations;
+    bool _wired;
 
-    /// <summary>Applies a rebirth the server ran during a stats save.</summary>
-    public virtual void ApplyAutoRebirth(int newLevel, int newRebirthCount, string? newTechIds, int spawnX, int spawnY, int newCredits,
-        int rebirthCreditsAwarded, int newXp)
-    { }
+    /// <summary>The rank every gate of the tab compares: the members list's own, or Sovereign without one.</summary>
+    public int PlayerRank => membersPanel.Alive() is { } members ? (int)members.localPlayerRank : (int)NationRank.Sovereign;
 
-    public virtual void RefreshDisplay() { }
+    /// <summary>An amount followed by the credit sign in the credit colour.</summary>
+    public string ColoredCredits(int amount) => string.Format(CultureInfo.InvariantCulture, "{0}<color={1}>¢</color>", amount, creditColorHex);
 
-    public virtual void SetBlockChatInvitations(bool on) { }
+    static long UnixNow => Time.Clock.GetUtcNow().ToUnixTimeSeconds();
 
-    public virtual void SetBlockIncomingMessages(bool on) { }
+    static double Now => Time.Realtime;
 
-    public virtual void SetIncognito(bool on, long onAt, long blockedUntil) { }
+    protected override void OnEnable()
+    {
+        if (!_wired)
+            WireOnce();
+        RefreshDisplay();
+    }
 
-    public virtual void SetBlockUniteInvitations(bool on) { }
+    void WireOnce()
+    {
+        _wired = true;
+        customizeAppearanceButton.Alive()?.OnClick.AddListener(OnCustomizeAppearanceClicked);
+        resetAdvancesButton.Alive()?.OnClick.AddListener(OnResetAdvancesClicked);
+        migrateNationButton.Alive()?.OnClick.AddListener(OnMigrateNationClicked);
+        WireToggles();
+        WireRebirth();
+        migrateColonyButton.Alive()?.OnClick.AddListener(OnMigrateColonyClicked);
+        migrateEntireButton.Alive()?.OnClick.AddListener(OnMigrateEntireClicked);
+        forceRebirthButton.Alive()?.OnClick.AddListener(OnForceRebirthClicked);
+        suspendNationButton.Alive()?.OnClick.AddListener(OnSuspendNationClicked);
+        WirePassword();
+        migrateOptionsPanel.Alive()?.SetActive(false);
+        _ = LoadMigratePricing();
+        if (rebirthProgressText.Alive() is { } barText)
+        {
+            var outline = barText.Node.Get<Outline>() ?? barText.Node.Add<Outline>();
+            outline.EffectColor = new Color(0, 0, 0, 1);
+            outline.EffectDistance = new(1.5f, -1.5f);
+        }
+        if (advancesPanel.Alive() is { } advances)
+            advances.playerRebirthCount = currentRebirthCount;
+        CheckCountdownActivation();
+    }
 
-    public virtual void SetBlockAllianceInvitations(bool on) { }
+    protected override void Update()
+    {
+        TickMigrationCooldown();
+        TickIncognito();
+        TickSuspendTimer();
+    }
 
-    public virtual void SetCounterInvade(bool on) { }
+    /// <summary>Redraws every section of the tab.</summary>
+    public virtual void RefreshDisplay()
+    {
+        RefreshAppearanceButton();
+        RefreshResetAdvancesButton();
+        RefreshMigrateButton();
+        RefreshRebirthDisplay();
+        RefreshForceRebirthButton();
+        RefreshSuspendButton();
+        RefreshCheckboxes();
+        RefreshPassword();
+    }
 
-    /// <summary>A null password is ignored.</summary>
-    public virtual void SetJoinPassword(string? password) { }
+    void RefreshAppearanceButton()
+    {
+        if (customizeAppearanceButton.Alive() is { } b)
+            b.Interactable = PlayerRank > (int)NationRank.General;
+    }
 
-    public virtual void SetSuspendState(bool suspended, long suspendedAt) { }
+    void OnCustomizeAppearanceClicked()
+    {
+        if (PlayerRank < (int)NationRank.CoSovereign)
+            Log.Info("[Settings] Insufficient rank to customize appearance. Requires Co-Sovereign or above.");
+    }
 
-    public virtual void SetMigrationCooldown(float secondsRemaining) { }
+    /// <summary>The tab's yes/no question; without the shared dialog the action runs at once.</summary>
+    public void ShowConfirmation(string message, Action onConfirm)
+    {
+        if (confirmationDialog.Alive() is { } dialog)
+        {
+            dialog.Show(message, "Yes", "No", onConfirm, null);
+            return;
+        }
+        Log.Warning("[Confirm] No ConfirmationDialog assigned — executing action directly.");
+        onConfirm();
+    }
 
-    /// <summary>Takes the rebirth countdown the server now holds (after a crest's Rebirth was given).</summary>
-    public virtual void UpdateCountdownFromServer(float countdown) => currentCountdown = countdown;
+    /// <summary>Runs a routine of another object and finishes when it ends.</summary>
+    static Task RunRoutine(Behaviour host, Func<Action, System.Collections.IEnumerator> routine)
+    {
+        var done = new TaskCompletionSource();
+        var steps = routine(() => done.TrySetResult());
+        host.StartRoutine(Ending(steps, done));
+        return done.Task;
+    }
+
+    static System.Collections.IEnumerator Ending(System.Collections.IEnumerator steps, TaskCompletionSource done)
+    {
+        try
+        {
+            yield return steps;
+        }
+        finally
+        {
+            // A routine stopped before its callback still lets its waiter go on.
+            done.TrySetResult();
+        }
+    }
+
+    /// <summary>Puts a line into the current chat channel.</summary>
+    static void SayInChat(string text)
+    {
+        if (MultiChannelChatManager.Instance is { } chat)
+            chat.AddMessage("[System] " + RichText.Escape(text), chat.CurrentChannel);
+    }
+
+    /// <summary>Bulk setter kept for a server that sends the whole options state at once.</summary>
+    public void LoadFromServer(bool blockChat, bool incognito, string? password, int rebirthCount, int bonusCountdown, int tileCount,
+        bool holdsOrb, float migrationCooldown, float countdown, float timeSinceRebirth, float timeSinceOrbTouch, int rank)
+    {
+        isBlockingChatInvitations = blockChat;
+        isIncognito = incognito;
+        nationPassword = password ?? "";
+        nationTileCount = tileCount;
+        SetMigrationCooldownSilently(migrationCooldown);
+        currentRebirthCount = rebirthCount;
+        currentCountdown = countdown;
+        bonusCountdownFromTechs = bonusCountdown;
+        secondsSinceLastRebirth = timeSinceRebirth;
+        nationHoldsOrb = holdsOrb;
+        secondsSinceLastOrbTouch = timeSinceOrbTouch;
+        if (membersPanel.Alive() is { } members)
+            members.localPlayerRank = (NationRank)rank;
+        RefreshDisplay();
+    }
 }

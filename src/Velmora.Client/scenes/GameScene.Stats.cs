@@ -86,6 +86,7 @@ public static partial class GameScene
         (manager.resourcesContent, manager.orbsContent, manager.settingsContent) = (contents[3], contents[4], contents[5]);
         var stats = StatsTab(contents[2], defaults, advances);
         NationScene.Build(panel.Parent!, manager);
+        NationOptions.NationOptionsScene.Build(panel.Parent!, manager, advances);
         return stats;
     }
 
