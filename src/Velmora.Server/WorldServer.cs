@@ -68,6 +68,8 @@ public sealed class WorldServer : IAsyncDisposable
         hub.Attach(queue);
         var context = new ServerContext(options, clock, queue, hub, new Outbox.Outbox(Path.Combine(folder, "outbox"), clock));
         var stats = new StatsTopic(context);
+        var nationOptions = new NationOptions.NationOptionsTopic(context);
+        stats.Options = nationOptions;
         ITopic[] topics =
         [
             new WorldsTopic(context),
@@ -89,6 +91,8 @@ public sealed class WorldServer : IAsyncDisposable
             new Economy.EconomyTopic(context, stats),
             new Flags.FlagsTopic(context),
             new Advances.AdvancesTopic(context),
+            nationOptions,
+            new Patrons.PatronsTopic(context),
             new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));

@@ -86,7 +86,7 @@ public sealed class RequestTests : IAsyncLifetime
         Assert.Equal(-1, (await _alice.Get("/stats/world_1"))["rebirthCountdown"].GetInt32());
         Assert.Equal("Unknown world.", (await _alice.Get("/stats/elsewhere")).Error);
 
-        var action = await _alice.Post("/patron/offer", new { worldId = "world_1", targetUsername = "nobody" });
+        var action = await _alice.Post("/credits/transfer", new { worldId = "world_1", targetNationName = "nobody", amount = 1 });
         Assert.False(action.Success);
         Assert.Equal("Not available on this world yet.", action.Error);
         Assert.True((await _world.Get("/orb-config")).Success);

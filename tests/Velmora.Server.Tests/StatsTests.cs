@@ -52,7 +52,7 @@ public sealed class StatsTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_every_second_save_keeps_the_worlds_own_manpower_and_stores_the_options()
+    public async Task The_every_second_save_keeps_the_worlds_own_manpower_and_countdown_and_stores_the_message_block()
     {
         var before = (await _alice.Get("/stats/world_1"))["manpower"].GetSingle();
         // Without land nothing regenerates, so the figure cannot move while the test runs.
@@ -73,7 +73,8 @@ public sealed class StatsTests : IAsyncLifetime
         Assert.False(saved["rebirthFired"].GetBoolean());
         var after = await _alice.Get("/stats/world_1");
         Assert.Equal(before, after["manpower"].GetSingle());
-        Assert.Equal((120f, true), (after["rebirthCountdown"].GetSingle(), after["messagesBlocked"].GetBoolean()));
+        // The countdown is the world's: a client's copy in the post never replaces it.
+        Assert.Equal((-1f, true), (after["rebirthCountdown"].GetSingle(), after["messagesBlocked"].GetBoolean()));
     }
 
     [Fact]

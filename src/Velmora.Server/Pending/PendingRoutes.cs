@@ -20,18 +20,11 @@ public sealed class PendingRoutes : ITopic
 
     static readonly string[] Actions =
     [
-        "POST /rebirth/execute",
         "POST /quests", "POST /quest-event", "POST /quests/collect", "POST /prizes",
-        "POST /update-color", "POST /credits/transfer",
+        "POST /credits/transfer",
         "POST /nation/leave", "POST /nation/transfer-sovereign",
-        "POST /nation/set-join-password", "POST /nation/set-block-unite-invitations", "POST /nation/set-block-alliance-invitations",
-        "POST /nation/set-counter-invade", "POST /nation/set-block-chat-invitations", "POST /nation/set-incognito",
-        "POST /nation/migrate-cost", "POST /nation/migrate", "POST /nation/record-migration",
-        "POST /nation/suspend", "POST /nation/restore",
         "POST /fortify", "POST /fortify/complete", "POST /fortify/salvage",
-        "POST /nation/reset-advances", "POST /observatory/scan",
-        "POST /patron/offer", "POST /patron/offer/accept", "POST /patron/offer/decline", "POST /patron/offer/cancel",
-        "POST /patron/follower/remove", "POST /patron/patron/remove", "POST /patron/bond-by-code",
+        "POST /observatory/scan",
     ];
 
     /// <summary>Loads of things that must exist to be shown: refused until their topic is built.</summary>
@@ -50,10 +43,8 @@ public sealed class PendingRoutes : ITopic
         {
             ("/quests/{worldId}", _ => Reply.Ok()),
             ("/quests/progress/{worldId}", _ => Reply.With(("counters", None))),
-            ("/nation/migrate-pricing", _ => Reply.With(("tiers", None))),
             ("/wipes/{worldId}", _ => Reply.With(("wipes", None))),
             ("/observatory/{worldId}", _ => Reply.Ok()),
-            ("/patron/{worldId}", _ => Reply.With(("myCode", ""), ("patrons", None), ("followers", None), ("offersReceived", None), ("offersSent", None))),
         };
         foreach (var (pattern, empty) in loads)
             Add(routes, "GET", pattern, call => empty(Checked(call)));

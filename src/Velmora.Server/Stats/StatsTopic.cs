@@ -25,6 +25,9 @@ public sealed class StatsTopic(ServerContext server) : ITopic
 
     public void CreateSchema(Tx tx) => StatsStore.CreateSchema(tx);
 
+    /// <summary>The nation options, which own the rebirth countdown the stats carry.</summary>
+    public NationOptions.NationOptionsTopic? Options { get; set; }
+
     public void MapRoutes(RouteTable routes)
     {
         routes.Player("GET", "/stats/{worldId}", Load);
@@ -95,6 +98,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         };
         if (member is null)
             return Reply.With([.. common, ("level", 1), ("xp", 0), ("rebirthCountdown", -1), ("techIds", "[]"), ("breakdownJson", "{}")]);
+        NationOptions.NationOptionsTopic.BringCountdownUpToDate(call.Tx, member.Nation);
         var (stats, f) = Current(call.Tx, member.Nation, settle: false);
         common.AddRange(Advances.AdvancesTopic.StatsFields(call.Tx, member.Nation.Id));
         stats = stats with { Xp = Math.Max(stats.Xp, Combat.CombatStore.Experience(call.Tx, member.Nation.Id)) };
@@ -109,7 +113,8 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("rebirthCountdown", stats.RebirthCountdown), ("messagesBlocked", stats.MessagesBlocked),
             ("techIds", stats.TechIds), ("tech", f.Tech), ("bio", f.Bio), ("psi", f.Psi), ("geoEfficiency", f.Geo),
             ("joinPassword", member.Rank >= NationRank.Warrior ? member.Nation.JoinPassword : ""),
-            ("breakdownJson", Breakdown(f)), .. Economy.EconomyTopic.StatsFields(call.Tx, member.Nation.Id, call.Caller.AccountId)]);
+            ("breakdownJson", Breakdown(f)), .. Economy.EconomyTopic.StatsFields(call.Tx, member.Nation.Id, call.Caller.AccountId),
+            .. NationOptions.NationOptionsTopic.StatsFields(call.Tx, member)]);
     }
 
     /// <summary>Experience counters on the wire are 32-bit while the curve outgrows them: they stop at the top.</summary>
@@ -144,7 +149,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
 
     /// <summary>
     /// Every member posts its figures each second. The world keeps its own manpower and energy (a client's claim is
-    /// never taken) and stores only the options the post carries.
+    /// never taken), and the nation options take what they trust of the post.
     /// </summary>
     Reply Save(Call call)
     {
@@ -152,8 +157,8 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         if (NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId) is not { } member)
             return Reply.Refused("You are not in a nation.");
         Current(call.Tx, member.Nation);
-        StatsStore.SetOptions(call.Tx, member.Nation.Id, call.Request.Float("rebirthCountdown", -1), call.Request.Bool("messagesBlocked"));
-        return Reply.With(("rebirthFired", false));
+        // The countdown and its drain in the post are the client's copy: the world keeps its own.
+        return Options?.OnStatsSave(call, member) ?? Reply.With(("rebirthFired", false));
     }
 
     bool PushAll(Tx tx, SocketClient client)

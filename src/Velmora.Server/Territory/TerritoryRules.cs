@@ -59,7 +59,7 @@ public static class TerritoryRules
     {
         var nation = member.Nation;
         var moving = kind != ClaimKind.Settle;
-        var forced = moving && IsForcedMove(tx, land, member);
+        var forced = moving && (IsForcedMove(tx, land, member) || (kind == ClaimKind.WholeMove && NationOptions.OptionsStore.IsRebirthSpawn(tx, nation.Id, x, y)));
         if (!forced && RankRefusal(member.Rank, kind) is { } rank)
             return rank;
         if (LandStateStore.IsSuspended(tx, nation.Id))

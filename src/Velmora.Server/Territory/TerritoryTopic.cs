@@ -44,8 +44,9 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         var nations = new List<object>();
         foreach (var (nationId, tiles) in TerritoryStore.World(tx, worldId))
         {
-            if (NationStore.ById(tx, nationId) is not { } nation)
+            if (NationStore.ById(tx, nationId) is not { } found)
                 continue;
+            var nation = NationOptions.NationOptionsTopic.AsSeenByOthers(tx, found);
             var structures = Fortifications.FortificationsTopic.SnapshotOf(tx, nationId);
             nations.Add(new
             {
@@ -100,10 +101,11 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             server.RaiseLandGained(call.Tx, new LandGain(worldId, nation.Id, x, y, Captured: false));
             added.Add((x, y));
         }
+        var seen = NationOptions.NationOptionsTopic.AsSeenByOthers(call.Tx, nation);
         call.Tx.AfterCommit(() =>
         {
             foreach (var (x, y) in added)
-                server.Hub.SendTileEventToAll(TileEvent("tile_claim", nation, x, y));
+                server.Hub.SendTileEventToAll(TileEvent("tile_claim", seen, x, y));
             if (added.Count > 0)
                 server.RaiseNationChanged(nation.Id);
         });
@@ -128,7 +130,9 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         var kind = wipe ? ClaimKind.WholeMove : migration ? ClaimKind.Colony : ClaimKind.Settle;
         if (member is null)
             return Deny(tx, client, TerritoryRules.Rank, x, y);
-        var forced = kind == ClaimKind.WholeMove && TerritoryRules.IsForcedMove(tx, _land, member);
+        // A reborn nation claims its new tile once, whatever its rank.
+        var rebirthSpawn = kind == ClaimKind.WholeMove && NationOptions.OptionsStore.IsRebirthSpawn(tx, member.Nation.Id, x, y);
+        var forced = kind == ClaimKind.WholeMove && (rebirthSpawn || TerritoryRules.IsForcedMove(tx, _land, member));
         var reason = TerritoryRules.RefuseClaim(tx, _land, member, x, y, kind);
         if (reason is null && kind == ClaimKind.Settle && Fealty.FealtyStore.Blocking(tx, member.AccountId, member.Nation) is not null)
             reason = Fealty.FealtyStore.BoundElsewhere;
@@ -156,13 +160,16 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         if (wipe)
         {
             TerritoryStore.KeepOnly(tx, nation.Id, x, y);
+            if (rebirthSpawn)
+                NationOptions.OptionsStore.TakeRebirthSpawn(tx, nation.Id);
             if (!forced)
                 LandStateStore.UseFreeMigration(tx, nation.Id);
         }
+        var seen = NationOptions.NationOptionsTopic.AsSeenByOthers(tx, nation);
         tx.AfterCommit(() =>
         {
             client.Send(Wire.Message("territory_updated"));
-            server.Hub.SendTileEventToAll(TileEvent("tile_claim", nation, x, y), except: client);
+            server.Hub.SendTileEventToAll(TileEvent("tile_claim", seen, x, y), except: client);
             server.RaiseNationChanged(nation.Id);
         });
         return true;
@@ -185,7 +192,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             return false;
         TerritoryStore.Clear(tx, client.WorldId, x, y);
         server.RaiseLandLost(tx, client.WorldId, x, y);
-        var nation = member.Nation;
+        var nation = NationOptions.NationOptionsTopic.AsSeenByOthers(tx, member.Nation);
         tx.AfterCommit(() =>
         {
             server.Hub.SendTileEventToAll(TileEvent("tile_clear", nation, x, y), except: client);

@@ -1,0 +1,154 @@
+using Velmora.Server.Worlds;
+using Velmora.Server.Accounts;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+
+namespace Velmora.Server.Patrons;
+
+/// <summary>
+/// Patrons and followers: every player's code, offers that wait a day for an answer, and bonds ended by either
+/// side. A player has at most five of each, and at most twenty offers wait on anyone at once.
+/// </summary>
+public sealed class PatronsTopic(ServerContext server) : ITopic
+{
+    public const int MaxPatrons = 5, MaxFollowers = 5, MaxWaitingOffers = 20;
+    public static readonly TimeSpan OfferLife = TimeSpan.FromHours(24);
+    const long DaySeconds = 86400;
+
+    public void CreateSchema(Tx tx) => PatronStore.CreateSchema(tx);
+
+    public void MapRoutes(RouteTable routes)
+    {
+        routes.Player("GET", "/patron/{worldId}", Load);
+        routes.Player("POST", "/patron/offer", SendOffer);
+        routes.Player("POST", "/patron/offer/accept", Accept);
+        routes.Player("POST", "/patron/offer/decline", call => AnswerOffer(call, mine: o => o.ToId));
+        routes.Player("POST", "/patron/offer/cancel", call => AnswerOffer(call, mine: o => o.FromId));
+        routes.Player("POST", "/patron/follower/remove", call => Unbond(call, "followerUsername", asPatron: true));
+        routes.Player("POST", "/patron/patron/remove", call => Unbond(call, "patronUsername", asPatron: false));
+        routes.Player("POST", "/patron/bond-by-code", BondByCode);
+    }
+
+    void Expire(Tx tx) => PatronStore.ExpireOffers(tx, tx.NowSeconds - (long)OfferLife.TotalSeconds);
+
+    string NameOf(Tx tx, string accountId) => AccountStore.ById(tx, accountId)?.Username ?? "";
+
+    Reply Load(Call call)
+    {
+        call.WorldId();
+        var me = call.Caller.AccountId;
+        Expire(call.Tx);
+        var tx = call.Tx;
+        var now = tx.NowSeconds;
+        var patrons = PatronStore.PatronsOf(tx, me).Select(b => new
+        {
+            username = NameOf(tx, b.PatronId), days = (int)((now - b.CreatedAt) / DaySeconds),
+            xpReceivedFromThem = Clamp(b.XpToFollower), creditsReceivedFromThem = Clamp(b.CreditsToFollower),
+            xpSentToThem = Clamp(b.XpToPatron), creditsSentToThem = Clamp(b.CreditsToPatron),
+            theirFollowerCount = PatronStore.FollowersOf(tx, b.PatronId).Count, theirPrevMonthBonusXp = 0, theirPrevMonthBonusCredits = 0,
+        }).ToArray();
+        var followers = PatronStore.FollowersOf(tx, me).Select(b => new
+        {
+            username = NameOf(tx, b.FollowerId), days = (int)((now - b.CreatedAt) / DaySeconds),
+            xpTheyGave = Clamp(b.XpToPatron), creditsTheyGave = Clamp(b.CreditsToPatron),
+            xpSentToThem = Clamp(b.XpToFollower), creditsSentToThem = Clamp(b.CreditsToFollower),
+        }).ToArray();
+        var received = PatronStore.OffersTo(tx, me).Select(o => new
+        {
+            offerId = o.Id, username = NameOf(tx, o.FromId), theirFollowerCount = PatronStore.FollowersOf(tx, o.FromId).Count,
+            theirPrevMonthBonusXp = 0, theirPrevMonthBonusCredits = 0,
+        }).ToArray();
+        var sent = PatronStore.OffersFrom(tx, me).Select(o => new { offerId = o.Id, username = NameOf(tx, o.ToId) }).ToArray();
+        return Reply.With(("myCode", PatronStore.CodeOf(tx, me)), ("patrons", patrons), ("followers", followers),
+            ("offersReceived", received), ("offersSent", sent));
+    }
+
+    static int Clamp(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
+
+    /// <summary>Refuses a bond that would break a limit; the patron's side is counted as followers, the follower's as patrons.</summary>
+    static void CheckRoom(Tx tx, string patronId, string followerId)
+    {
+        if (patronId == followerId)
+            throw new Refusal("You cannot be your own patron.");
+        if (PatronStore.Bonded(tx, patronId, followerId))
+            throw new Refusal("You are already bonded with that player.");
+        if (PatronStore.FollowersOf(tx, patronId).Count >= MaxFollowers)
+            throw new Refusal("That patron already has 5 followers.");
+        if (PatronStore.PatronsOf(tx, followerId).Count >= MaxPatrons)
+            throw new Refusal("That follower already has 5 patrons.");
+    }
+
+    /// <summary>The bond is made; a side that is now full stops taking offers.</summary>
+    void MakeBond(Tx tx, string patronId, string followerId)
+    {
+        PatronStore.Bond(tx, patronId, followerId);
+        PatronStore.RemoveOffersBetween(tx, patronId, followerId);
+        if (PatronStore.FollowersOf(tx, patronId).Count >= MaxFollowers)
+            PatronStore.RemoveOffersFrom(tx, patronId);
+        if (PatronStore.PatronsOf(tx, followerId).Count >= MaxPatrons)
+            PatronStore.RemoveOffersTo(tx, followerId);
+        Nudge(tx, patronId);
+        Nudge(tx, followerId);
+    }
+
+    void Nudge(Tx tx, string accountId) =>
+        tx.AfterCommit(() => server.Hub.SendToAccount(accountId, Wire.Message("patron_offer_added")));
+
+    Reply SendOffer(Call call)
+    {
+        var me = call.Caller.AccountId;
+        var name = call.Request.RequireText("targetUsername", 64).Trim();
+        var target = AccountStore.ByName(call.Tx, name) ?? throw new Refusal("No player has that name.");
+        Expire(call.Tx);
+        CheckRoom(call.Tx, me, target.Id);
+        if (PatronStore.OffersFrom(call.Tx, me).Any(o => o.ToId == target.Id))
+            throw new Refusal("Your offer is already waiting for an answer.");
+        if (PatronStore.OffersTo(call.Tx, target.Id).Count >= MaxWaitingOffers)
+            throw new Refusal("That player has too many offers waiting.");
+        PatronStore.AddOffer(call.Tx, me, target.Id);
+        Nudge(call.Tx, target.Id);
+        return Reply.Ok();
+    }
+
+    Reply Accept(Call call)
+    {
+        Expire(call.Tx);
+        var offer = PatronStore.Offer(call.Tx, call.Request.Long("offerId")) is { } o && o.ToId == call.Caller.AccountId
+            ? o : throw new Refusal("That offer is no longer open.");
+        CheckRoom(call.Tx, offer.FromId, offer.ToId);
+        PatronStore.RemoveOffer(call.Tx, offer.Id);
+        MakeBond(call.Tx, offer.FromId, offer.ToId);
+        return Reply.Ok();
+    }
+
+    Reply AnswerOffer(Call call, Func<PatronOffer, string> mine)
+    {
+        var offer = PatronStore.Offer(call.Tx, call.Request.Long("offerId")) is { } o && mine(o) == call.Caller.AccountId
+            ? o : throw new Refusal("That offer is no longer open.");
+        PatronStore.RemoveOffer(call.Tx, offer.Id);
+        Nudge(call.Tx, offer.FromId == call.Caller.AccountId ? offer.ToId : offer.FromId);
+        return Reply.Ok();
+    }
+
+    Reply Unbond(Call call, string key, bool asPatron)
+    {
+        var me = call.Caller.AccountId;
+        var other = AccountStore.ByName(call.Tx, call.Request.RequireText(key, 64).Trim()) ?? throw new Refusal("No player has that name.");
+        var removed = asPatron ? PatronStore.Unbond(call.Tx, me, other.Id) : PatronStore.Unbond(call.Tx, other.Id, me);
+        if (removed == 0)
+            throw new Refusal(asPatron ? "That player is not your follower." : "That player is not your patron.");
+        Nudge(call.Tx, other.Id);
+        return Reply.Ok();
+    }
+
+    Reply BondByCode(Call call)
+    {
+        var code = (call.Request.RequireText("code", 32)).Trim();
+        if (code.Length == 0 || code.Length > PatronStore.CodeLength)
+            throw new Refusal("A patron code is 6 characters.");
+        var patron = PatronStore.OwnerOfCode(call.Tx, code) ?? throw new Refusal("No player has that patron code.");
+        CheckRoom(call.Tx, patron, call.Caller.AccountId);
+        MakeBond(call.Tx, patron, call.Caller.AccountId);
+        return Reply.Ok();
+    }
+}

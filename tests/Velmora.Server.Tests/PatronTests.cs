@@ -1,0 +1,84 @@
+namespace Velmora.Server.Tests;
+
+public sealed class PatronTests : IAsyncLifetime
+{
+    TestWorld _world = null!;
+    Player _ann = null!, _ben = null!;
+
+    public async Task InitializeAsync()
+    {
+        _world = await TestWorld.Start();
+        _ann = await _world.Join("Ann");
+        _ben = await _world.Join("Ben");
+        Assert.True((await _ann.Found("Annland")).Success);
+        Assert.True((await _ben.Found("Benland")).Success);
+    }
+
+    public async Task DisposeAsync() => await _world.DisposeAsync();
+
+    Task<Answer> Data(Player p) => p.Get("/patron/world_1");
+
+    static int Count(Answer a, string list) => a[list].GetArrayLength();
+
+    [Fact]
+    public async Task A_code_bonds_at_once_and_either_side_can_end_it()
+    {
+        var code = (await Data(_ann))["myCode"].GetString()!;
+        Assert.Equal(6, code.Length);
+        Assert.Equal(code, (await Data(_ann))["myCode"].GetString());
+        Assert.False((await _ann.Post("/patron/bond-by-code", new { code })).Success);
+
+        await using var ann = await _world.Connect(_ann);
+
+        await ann.WaitFor("nation_stats_update");
+        Assert.True((await _ben.Post("/patron/bond-by-code", new { code = code.ToLowerInvariant() })).Success);
+        await ann.WaitFor("patron_offer_added");
+        Assert.Equal("Ann", (await Data(_ben))["patrons"][0].GetProperty("username").GetString());
+        Assert.Equal("Ben", (await Data(_ann))["followers"][0].GetProperty("username").GetString());
+        Assert.Equal("You are already bonded with that player.", (await _ben.Post("/patron/bond-by-code", new { code })).Error);
+
+        Assert.True((await _ann.Post("/patron/follower/remove", new { followerUsername = "Ben" })).Success);
+        Assert.Equal(0, Count(await Data(_ben), "patrons"));
+        Assert.False((await _ben.Post("/patron/patron/remove", new { patronUsername = "Ann" })).Success);
+    }
+
+    [Fact]
+    public async Task Offers_wait_a_day_for_an_answer_and_only_their_own_sides_can_answer_them()
+    {
+        await using var ben = await _world.Connect(_ben);
+        await ben.WaitFor("nation_stats_update");
+        Assert.True((await _ann.Post("/patron/offer", new { targetUsername = "Ben" })).Success);
+        await ben.WaitFor("patron_offer_added");
+        Assert.Equal("Your offer is already waiting for an answer.", (await _ann.Post("/patron/offer", new { targetUsername = "Ben" })).Error);
+        var received = await Data(_ben);
+        var offerId = received["offersReceived"][0].GetProperty("offerId").GetInt64();
+        Assert.Equal("Ann", received["offersReceived"][0].GetProperty("username").GetString());
+        Assert.Equal("Ben", (await Data(_ann))["offersSent"][0].GetProperty("username").GetString());
+
+        // The sender cannot accept or decline their own offer, nor the receiver cancel it.
+        Assert.False((await _ann.Post("/patron/offer/accept", new { offerId })).Success);
+        Assert.False((await _ben.Post("/patron/offer/cancel", new { offerId })).Success);
+        Assert.True((await _ben.Post("/patron/offer/accept", new { offerId })).Success);
+        Assert.Equal((1, 0), (Count(await Data(_ben), "patrons"), Count(await Data(_ben), "offersReceived")));
+
+        await _ben.Post("/patron/patron/remove", new { patronUsername = "Ann" });
+        await _ann.Post("/patron/offer", new { targetUsername = "Ben" });
+        await _world.Operator("advance 25h");
+        Assert.Equal(0, Count(await Data(_ben), "offersReceived"));
+    }
+
+    [Fact]
+    public async Task Five_followers_fill_a_patron_and_withdraw_what_it_still_offers()
+    {
+        var code = (await Data(_ann))["myCode"].GetString()!;
+        for (var i = 0; i < 5; i++)
+        {
+            var follower = await _world.Join("Follower" + i);
+            Assert.True((await follower.Post("/patron/bond-by-code", new { code })).Success);
+        }
+        var late = await _world.Join("Late");
+        Assert.Equal("That patron already has 5 followers.", (await late.Post("/patron/bond-by-code", new { code })).Error);
+        Assert.Equal("That patron already has 5 followers.", (await _ann.Post("/patron/offer", new { targetUsername = "Ben" })).Error);
+        Assert.Equal(5, Count(await Data(_ann), "followers"));
+    }
+}
