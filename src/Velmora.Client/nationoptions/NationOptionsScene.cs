@@ -121,9 +121,10 @@ public static class NationOptionsScene
         right.Rect().OffsetMax = new(-4, 0);
         RebirthSection(right, tab);
 
-        Place(Theme.Label("PasswordCaption", "Join password", Theme.Size.Small + 1, Theme.DimText, HorizontalAlign.Left).TopBand(26, 150), right);
+        Place(Theme.Label("PasswordCaption", "Join password", Theme.Size.Small + 1, Theme.DimText, HorizontalAlign.Left).Size(150, 42)
+            .AtTopLeft(0, 142), right);
         var password = Place(Theme.TextField("PasswordInput", "No password", limit: SettingsPanel.JoinPasswordLimit, width: 240, height: 42)
-            .AtTopLeft(150, 140), right);
+            .AtTopLeft(160, 142), right);
         tab.passwordInput = password.Get<TextField>();
 
         var toggles = Place(Column("Checkboxes", 2, new Padding(0)).Fill(0, 0, 196, 0), right);

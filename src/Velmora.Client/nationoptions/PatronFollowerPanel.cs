@@ -35,6 +35,9 @@ public sealed partial class PatronFollowerPanel : Behaviour
 
     public int SelectedTab => _tab;
 
+    /// <summary>The own code as the strip shows it.</summary>
+    internal string ShownCode => _myCode;
+
     protected override void Awake()
     {
         _woken = true;

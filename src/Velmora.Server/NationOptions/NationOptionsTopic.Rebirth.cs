@@ -120,7 +120,10 @@ public sealed partial class NationOptionsTopic
         tx.Exec("INSERT INTO nation_xp(nation_id, xp) VALUES($n, $x) ON CONFLICT(nation_id) DO UPDATE SET xp = excluded.xp",
             ("$n", nation.Id), ("$x", (long)StatData.Curve.GetTotalXPAtLevelWithRebirth(level, count)));
         var reborn = nation with { Level = level, RebirthCount = count };
-        var spawn = Arrivals.Place(tx, _land, member with { Nation = reborn }, _land.Width / 2, _land.Height / 2) ?? (-1, -1);
+        // The reborn nation starts again in its new band, on the side of the map where it stood.
+        var held = TerritoryStore.TilesOf(tx, nation.Id);
+        var (fromX, fromY) = held.Count > 0 ? held[0] : (_land.Width / 2, _land.Height / 2);
+        var spawn = Arrivals.Place(tx, _land, member with { Nation = reborn }, fromX, fromY) ?? (-1, -1);
         GiveUpLand(tx, nation);
         var o = OptionsStore.Of(tx, nation.Id);
         OptionsStore.Save(tx, o with
