@@ -22,6 +22,8 @@ public static class NationOptionsScene
 {
     const float ColumnWidth = 300, ButtonH = 58, ToggleH = 30, RowGap = 8;
     const int EmblemColourCount = 10;
+    const float PatronTableScale = 1.25f;
+    static readonly Vector2 PatronTableSize = new(560, 430);
 
     static readonly Color[] EmblemColours =
     [
@@ -35,10 +37,10 @@ public static class NationOptionsScene
             return;
         var dialog = manager.Node.GetInChildren<ConfirmationDialog>(true);
         var tab = SettingsTab(content, advances, dialog);
+        tab.messagesPanel = canvas.Find("Messages Panel")?.GetInChildren<MessagesPanel>(true);
         tab.migrateOptionsPanel = canvas.Find("MigrateOptionsPanel");
         if (tab.migrateOptionsPanel is { } popUp)
             MigratePopUp(popUp, tab);
-        tab.flowHost = manager;
         var clock = content.Parent!.Add<RebirthSimulator>();
         clock.settingsPanel = tab;
         clock.levelConfig = advances.levelConfig;
@@ -51,8 +53,12 @@ public static class NationOptionsScene
             AppearancePopUp(appearanceHost, appearance);
             tab.customizeAppearanceButton?.OnClick.AddListener(() =>
             {
-                if (tab.PlayerRank > (int)NationRank.General)
-                    appearanceHost.SetActive(true);
+                if (tab.PlayerRank <= (int)NationRank.General)
+                    return;
+                // Over the tabs, under the shared dialog.
+                appearanceHost.SetAsLastSibling();
+                dialog?.Node.SetAsLastSibling();
+                appearanceHost.SetActive(true);
             });
         }
         PatronPopUps(canvas, dialog);
@@ -76,8 +82,7 @@ public static class NationOptionsScene
         tab.techDatabase = advances.techDatabase;
         tab.rebirthConfig = RebirthConfig.Shipped;
         tab.confirmationDialog = dialog;
-        tab.membersPanel = MembersPanel.Instance ?? Objects.FindFirst<MembersPanel>(includeHidden: true);
-        tab.messagesPanel = Objects.FindFirst<MessagesPanel>(includeHidden: true);
+        tab.membersPanel = content.Parent?.Find("MembersContent")?.Get<MembersPanel>();
 
         // The left column: the four leaders' buttons, then the player's own map toggles.
         var left = Place(Column("LeftColumn", RowGap, new Padding(0, 4, 0, 0)).Anchored(new(0, 0), new(0, 1)), content);
@@ -199,15 +204,15 @@ public static class NationOptionsScene
     /// <summary>The question, the colony and whole-nation buttons and a close button; the tier row is added once the prices load.</summary>
     static void MigratePopUp(Node popUp, SettingsPanel tab)
     {
-        popUp.Rect().SizeDelta = new(560, 300);
+        popUp.Rect().SizeDelta = new(720, 300);
         var text = Place(Theme.Label("MigrateText", "Where should the nation go? A colony tile lands near the middle of your screen; moving the entire nation leaves all its land behind.",
-            Theme.Size.Body, Theme.Parchment).TopBand(110, 44, 40), popUp);
+            Theme.Size.Body, Theme.Parchment).TopBand(100, 40, 64), popUp);
         text.Name = "MigrateText";
-        var colony = Place(Theme.Button("MigrateColonyButton", "Send Colony", null, width: 196, height: 52).Centre(-110, -50), popUp);
-        var entire = Place(Theme.Button("MigrateEntireButton", "Entire Nation", null, primary: true, width: 196, height: 52).Centre(110, -50), popUp);
+        var colony = Place(Theme.Button("MigrateColonyButton", "Send Colony", null, width: 230, height: 56).Centre(-130, -50), popUp);
+        var entire = Place(Theme.Button("MigrateEntireButton", "Entire Nation", null, primary: true, width: 230, height: 56).Centre(130, -50), popUp);
         tab.migrateColonyButton = ButtonOf(colony);
         tab.migrateEntireButton = ButtonOf(entire);
-        Place(Theme.CloseButton("CloseButton", () => popUp.SetActive(false)).AtTopRight(12, 12), popUp);
+        Place(Theme.CloseButton("CloseButton", () => popUp.SetActive(false)).AtTopRight(10, 10), popUp);
     }
 
     static void AppearancePopUp(Node host, CustomizeAppearancePanel panel)
@@ -216,19 +221,19 @@ public static class NationOptionsScene
         Place(Theme.Heading("Title", "Nation Appearance", Theme.Size.Heading).TopBand(36, 22, 70), host);
         Place(Theme.CloseButton("CloseButton", () => host.SetActive(false)).AtTopRight(14, 14), host);
         Place(Theme.Label("ColourCaption", "Nation colour", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(22, 70, 40), host);
-        var swatches = Place(Widget("Swatches").TopBand(84, 94, 40), host);
+        var swatches = Place(Widget("Swatches").TopBand(120, 94, 40), host);
         var grid = swatches.Add<GridLayout>();
         grid.CellSize = new(34, 34);
         grid.Spacing = new(8, 8);
-        foreach (var _ in NationCreatePanel.NationColors)
+        for (var i = 0; i < NationCreatePanel.NationColors.Length; i++)
         {
-            var swatch = Place(Widget("Swatch").Size(34, 34), swatches);
+            var swatch = Place(Widget("Swatch" + i).Size(34, 34), swatches);
             var image = swatch.Add<Image>();
             image.Sprite = Theme.Art("SwatchFill");
             panel.colorSwatchButtons.Add(swatch.Add<Button>());
         }
-        Place(Theme.Label("EmblemCaption", "Emblem", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(22, 190, 40), host);
-        var scroll = Place(Widget("EmblemScrollView").TopBand(76, 214, 40), host);
+        Place(Theme.Label("EmblemCaption", "Emblem", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(22, 222, 40), host);
+        var scroll = Place(Widget("EmblemScrollView").TopBand(76, 246, 40), host);
         scroll.Add<Image>().Color = new Color(0, 0, 0, 0.3f);
         var viewport = Place(Widget("Viewport").Fill(4, 4, 4, 4), scroll);
         viewport.Add<RectClip>();
@@ -247,14 +252,14 @@ public static class NationOptionsScene
         panel.emblemScrollRect = view;
         foreach (var sprite in EmblemCatalogue.Load().Where(s => s.Name != EmblemCatalogue.QuestionId))
         {
-            var slot = Place(Widget("Emblem").Size(60, 60), row);
+            var slot = Place(Widget(sprite.Name).Size(60, 60), row);
             slot.Layout(preferredWidth: 60, preferredHeight: 60);
             slot.Add<Image>().Sprite = sprite;
             panel.emblemSprites.Add(sprite);
             panel.emblemButtons.Add(slot.Add<Button>());
         }
-        Place(Theme.Label("EmblemColourCaption", "Emblem colour", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(22, 302, 40), host);
-        var colours = Place(Row("EmblemColours", 10, new Padding(0)).TopBand(40, 328, 40), host);
+        Place(Theme.Label("EmblemColourCaption", "Emblem colour", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(22, 334, 40), host);
+        var colours = Place(Row("EmblemColours", 10, new Padding(0)).TopBand(40, 360, 40), host);
         panel.emblemColors = [.. EmblemColours.Take(EmblemColourCount)];
         foreach (var colour in panel.emblemColors)
         {
@@ -280,12 +285,14 @@ public static class NationOptionsScene
             return;
         var wasActive = host.ActiveSelf;
         host.SetActive(false);
-        host.Rect().SizeDelta = new(600, 640);
+        host.Rect().SizeDelta = new(760, 700);
         Place(Theme.Heading("Title", "Patrons & Followers", Theme.Size.Heading).TopBand(36, 22, 80), host);
         var close = Place(Theme.CloseButton("CloseButton", () => { }).AtTopRight(14, 14), host);
         var info = Place(Widget("InfoButton").Size(34, 34).AtTopLeft(20, 22), host);
         info.Add<Image>().Sprite = Theme.Art("StatInfo");
-        var area = Place(Widget("ContentArea").Fill(26, 26, 84, 26), host);
+        // The table is laid out in its own small units; it is shown larger so that its lines read at 1280 x 720.
+        var area = Place(Widget("ContentArea").Size(PatronTableSize.X, PatronTableSize.Y).Centre(0, -30), host);
+        area.Transform.LocalScale = new Vector3(PatronTableScale, PatronTableScale, 1);
         var panel = host.Add<PatronFollowerPanel>();
         panel.contentArea = area.Rect();
         panel.closeButton = ButtonOf(close);
@@ -303,7 +310,8 @@ public static class NationOptionsScene
             panel.infoPanel = help;
             helpHost.SetActive(helpWasActive);
         }
-        if (Objects.FindFirst<OptionsPanel>(includeHidden: true) is { } options)
+        // The scene is still being built: its objects are found under the canvas, not by a search of the running scene.
+        if (canvas.Find("Options Panel")?.Get<OptionsPanel>() is { } options)
             options.patronPanel = panel;
         host.SetActive(wasActive);
     }

@@ -419,7 +419,10 @@ public sealed partial class PatronFollowerPanel
         label.Color = RowTextColor;
         label.RichText = true;
         label.Wrap = false;
+        label.AutoSize = true;
+        label.MinSize = 7;
         label.RaycastTarget = false;
+        label.Text = text;
         return label;
     }
 

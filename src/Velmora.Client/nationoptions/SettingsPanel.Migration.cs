@@ -18,6 +18,7 @@ public partial class SettingsPanel
 {
     const float MigrationGuardSeconds = 30f;
     const int WideningFactor = 5, PinpointTier = 4;
+    const float TierLabelSize = 19, TierLabelMinSize = 12;
     static readonly Color TierToggleOffColor = new(0.15f, 0.1f, 0.05f, 0.9f);
     static readonly Color TierToggleOnColor = new(0.55f, 0.35f, 0.05f, 1);
     static readonly Color TierBorderColor = new(0.75f, 0.6f, 0.3f, 1);
@@ -436,8 +437,9 @@ public partial class SettingsPanel
             var label = labelNode.Add<TextLabel>();
             if (migrateNationText.Alive()?.Font is { } font)
                 label.Font = font;
-            label.FontSize = label.MaxSize = 14;
-            label.MinSize = 9;
+            // Read on a PC at two thirds of the design size, so the tiers' prices are set larger than the dialog's text.
+            label.FontSize = label.MaxSize = TierLabelSize;
+            label.MinSize = TierLabelMinSize;
             label.AutoSize = true;
             label.Alignment = HorizontalAlign.Center;
             label.VerticalAlignment = VerticalAlign.Middle;

@@ -49,9 +49,6 @@ public partial class SettingsPanel : Behaviour
     public MessagesPanel? messagesPanel;
     public string creditColorHex = "#00BFFF";
 
-    /// <summary>Where the tab's flows run: it lasts for the scene, so a hidden tab does not cut a rebirth or a move short.</summary>
-    public Behaviour? flowHost;
-
     bool _wired;
 
     /// <summary>The rank every gate of the tab compares: the members list's own, or Sovereign without one.</summary>

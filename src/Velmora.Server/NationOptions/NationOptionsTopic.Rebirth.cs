@@ -123,7 +123,11 @@ public sealed partial class NationOptionsTopic
         // The reborn nation starts again in its new band, on the side of the map where it stood.
         var held = TerritoryStore.TilesOf(tx, nation.Id);
         var (fromX, fromY) = held.Count > 0 ? held[0] : (_land.Width / 2, _land.Height / 2);
-        var spawn = Arrivals.Place(tx, _land, member with { Nation = reborn }, fromX, fromY) ?? (-1, -1);
+        // A band that lies in the new players' corner there is closed to a reborn nation: the other corners are tried.
+        (int, int)[] starts = [(fromX, fromY), (_land.Width - 1 - fromX, fromY), (fromX, _land.Height - 1 - fromY),
+            (_land.Width - 1 - fromX, _land.Height - 1 - fromY)];
+        var spawn = starts.Select(s => Arrivals.Place(tx, _land, member with { Nation = reborn }, s.Item1, s.Item2))
+            .FirstOrDefault(p => p is not null) ?? (-1, -1);
         GiveUpLand(tx, nation);
         var o = OptionsStore.Of(tx, nation.Id);
         OptionsStore.Save(tx, o with

@@ -66,11 +66,12 @@ public class NationOptionsJourneys
         await a.Sees("Rebirth will be possible at level 102", withinSeconds: 10);
         await a.Screenshot("options-tab-reborn");
 
-        // A natural rebirth comes with the countdown's end, the panel closed: at level 400 it drains 538 a day.
+        // A natural rebirth comes with the countdown's end, the panel closed: at level 400 the 1250 of the second
+        // cycle drain at 538 a day.
         await CloseAll(a);
         world.Command("level Aria 400");
         await a.Wait(seconds: 3);
-        world.Command("advance 2d");
+        world.Command("advance 3d");
         Assert.True(await a.WaitUntil(async () => (await Options(a))["rebirths"]!.GetValue<int>() == 2, seconds: 30));
         Assert.True(await a.WaitUntil(async () => (await Options(a))["level"]!.GetValue<int>() == 3 && await OwnTileCount(a) == 1, seconds: 20));
     }
@@ -115,7 +116,8 @@ public class NationOptionsJourneys
         await a.ClickText("Yes");
         Assert.True(await a.WaitUntil(async () => await OwnTileCount(a) == 1, seconds: 20));
         await OpenSettings(a);
-        await a.Sees("Suspend Nation\n23:59:", withinSeconds: 5);
+        // Suspended a moment ago: the next suspension waits a day.
+        Assert.True(await a.WaitUntil(async () => await a.SeesNow("Suspend Nation\n23:59:") || await a.SeesNow("Suspend Nation\n24:00:00"), seconds: 5));
         await a.Screenshot("options-restored");
     }
 
@@ -128,7 +130,9 @@ public class NationOptionsJourneys
         await OpenSettings(a);
         await a.ClickNamed(Left + "CustomizeAppearanceButton");
         await a.Sees("Change (Free)");
-        await a.ClickNamed(Panel + "CustomizeAppearancePanel/Swatches/Swatch");
+        await a.Wait(seconds: 5);
+        await a.Screenshot("appearance-open");
+        await a.ClickNamed(Panel + "CustomizeAppearancePanel/Swatches/Swatch7");
         await a.ClickNamed(Panel + "CustomizeAppearancePanel/ViewDemoButton");
         await a.Sees("Demo: reverting in 20 s…");
         Assert.NotEqual(before, (await a.Query("tile_colour", tile[0], tile[1]))!["colour"]!.ToJsonString());
@@ -154,14 +158,19 @@ public class NationOptionsJourneys
         world.Command("tech Aria cloaking_field");
         await a.Wait(seconds: 2);
         var tile = await OwnTile(a);
+        var aria = (await Options(a))["nationId"]!.GetValue<string>();
         await b.Query("center_on_tile", tile[0], tile[1]);
+        // The other player knows the land first: from the claim, or the next world snapshot.
+        Assert.True(await b.WaitUntil(async () => (await b.Query("tile_colour", tile[0], tile[1]))!["owner"]?.GetValue<string>() == aria, seconds: 60));
         await OpenSettings(a);
         await a.ClickNamed(Right + "Checkboxes/IncognitoToggle");
         await a.Sees("Incognito (can turn off in 2h 0m)", withinSeconds: 10);
         await a.Screenshot("options-incognito");
 
-        var grey = new JsonArray(0.12549019f, 0.12549019f, 0.12549019f).ToJsonString();
-        Assert.True(await b.WaitUntil(async () => (await b.Query("tile_colour", tile[0], tile[1]))!["colour"]!.ToJsonString() == grey, seconds: 15));
+        // The grey of a nation in hiding, as the tile record keeps it in bytes.
+        async Task<bool> Grey() => (await b.Query("tile_colour", tile[0], tile[1]))!["colour"]!.AsArray()
+            .All(c => Math.Abs(c!.GetValue<float>() - 0.125f) < 0.01f);
+        Assert.True(await b.WaitUntil(Grey, seconds: 15));
         var labels = (await b.Query("nation_labels"))!.AsArray().Select(l => l!.GetValue<string>());
         Assert.DoesNotContain("Aria", labels);
         await b.Screenshot("incognito-seen-by-another");
@@ -186,9 +195,11 @@ public class NationOptionsJourneys
         await b.ClickNamed(Canvas + "PatronPanel/ContentArea/PatronTable/PatronsTab");
         await b.Sees("Your Patrons (1)", withinSeconds: 10);
         await b.Sees("PlayerA");
+        await b.Wait(seconds: 5);
         await b.Screenshot("patrons-follower");
         await a.Sees("Followers (1)", withinSeconds: 10);
         await a.Sees("PlayerB");
+        await a.Wait(seconds: 5);
         await a.Screenshot("patrons-patron");
     }
 
