@@ -95,21 +95,7 @@ public sealed partial class PatronFollowerPanel
             existing.SetActive(true);
             return;
         }
-        var parent = Node.GetInParent<Canvas>(includeHidden: true)?.RootCanvas.Node ?? Node.Parent;
-        var blocker = new Node("PatronPanelBlocker", parent, new RectTransform());
-        Fill(blocker, 0, 0, 0, 0);
-        var canvas = blocker.Add<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortingOrder = BlockerOrder;
-        var image = blocker.Add<Image>();
-        image.Color = Color.Clear;
-        image.RaycastTarget = true;
-        blocker.Add<ConfirmationDialog.ExemptAreaRaycastFilter>().exemptArea = Node.Rect();
-        _blocker = blocker;
-        // The panel draws above its own blocker, which swallows every click beside it.
-        var own = Node.Get<Canvas>() ?? Node.Add<Canvas>();
-        own.OverrideSorting = true;
-        own.SortingOrder = BlockerOrder + 1;
+        _blocker = PopUpBlocker.Create(Node, "PatronPanelBlocker", BlockerOrder);
     }
 
     void BuildTableLayout(Node host)

@@ -92,23 +92,7 @@ public sealed class PatronInfoPanel : Single<PatronInfoPanel>
             existing.SetActive(true);
             return;
         }
-        var parent = Node.GetInParent<Canvas>(includeHidden: true)?.RootCanvas.Node ?? Node.Parent;
-        var blocker = new Node("PatronInfoPanelBlocker", parent, new RectTransform());
-        var rt = blocker.Rect();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.OffsetMin = rt.OffsetMax = Vector2.Zero;
-        var canvas = blocker.Add<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortingOrder = BlockerOrder;
-        var image = blocker.Add<Image>();
-        image.Color = Color.Clear;
-        image.RaycastTarget = true;
-        blocker.Add<ConfirmationDialog.ExemptAreaRaycastFilter>().exemptArea = Node.Rect();
-        _blocker = blocker;
-        var own = Node.Get<Canvas>() ?? Node.Add<Canvas>();
-        own.OverrideSorting = true;
-        own.SortingOrder = BlockerOrder + 1;
+        _blocker = PopUpBlocker.Create(Node, "PatronInfoPanelBlocker", BlockerOrder);
     }
 
     public static string BuildContent()
