@@ -31,8 +31,16 @@ public sealed class NationOptionsTests : IAsyncLifetime
 
     Task<Answer> Save(Player p, bool messagesBlocked = false, float countdown = 5000) => p.Post("/stats", new
     {
-        worldId = "world_1", manpower = 0f, energy = 0f, mpRate = 0f, mpMax = 0f, energyRate = 0f, energyMax = 0f,
-        rebirthCountdown = countdown, messagesBlocked, rebirthDrainRate = 999f,
+        worldId = "world_1",
+        manpower = 0f,
+        energy = 0f,
+        mpRate = 0f,
+        mpMax = 0f,
+        energyRate = 0f,
+        energyMax = 0f,
+        rebirthCountdown = countdown,
+        messagesBlocked,
+        rebirthDrainRate = 999f,
     });
 
     [Fact]

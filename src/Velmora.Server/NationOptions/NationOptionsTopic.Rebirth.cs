@@ -132,7 +132,12 @@ public sealed partial class NationOptionsTopic
         var o = OptionsStore.Of(tx, nation.Id);
         OptionsStore.Save(tx, o with
         {
-            LastRebirthAt = tx.NowSeconds, FreeResetUsed = false, DecayStampMs = 0, SpawnPending = true, SpawnX = spawn.Item1, SpawnY = spawn.Item2,
+            LastRebirthAt = tx.NowSeconds,
+            FreeResetUsed = false,
+            DecayStampMs = 0,
+            SpawnPending = true,
+            SpawnX = spawn.Item1,
+            SpawnY = spawn.Item2,
         });
         var stats = StatsStore.Of(tx, nation.Id)!;
         var credits = stats.Credits + stats.TransferableCredits;

@@ -136,21 +136,39 @@ public sealed partial class NationOptionsTopic(ServerContext server) : ITopic
     static string ColorChange(Nation nation, bool hidden) => hidden
         ? Wire.Message("color_change", new
         {
-            nationId = nation.Id, emblemId = QuestionEmblem, colorR = IncognitoShade, colorG = IncognitoShade, colorB = IncognitoShade,
-            emblemColorR = 1f, emblemColorG = 1f, emblemColorB = 1f,
+            nationId = nation.Id,
+            emblemId = QuestionEmblem,
+            colorR = IncognitoShade,
+            colorG = IncognitoShade,
+            colorB = IncognitoShade,
+            emblemColorR = 1f,
+            emblemColorG = 1f,
+            emblemColorB = 1f,
         })
         : Wire.Message("color_change", new
         {
-            nationId = nation.Id, emblemId = nation.EmblemId, colorR = nation.ColorR, colorG = nation.ColorG, colorB = nation.ColorB,
-            emblemColorR = nation.EmblemR, emblemColorG = nation.EmblemG, emblemColorB = nation.EmblemB,
+            nationId = nation.Id,
+            emblemId = nation.EmblemId,
+            colorR = nation.ColorR,
+            colorG = nation.ColorG,
+            colorB = nation.ColorB,
+            emblemColorR = nation.EmblemR,
+            emblemColorG = nation.EmblemG,
+            emblemColorB = nation.EmblemB,
         });
 
     /// <summary>The nation as another nation's players see it: a nation in hiding has no name, a grey colour and the question mark.</summary>
     public static Nation AsSeenByOthers(Tx tx, Nation nation) => OptionsStore.IsIncognito(tx, nation.Id)
         ? nation with
         {
-            Name = "", ColorR = IncognitoShade, ColorG = IncognitoShade, ColorB = IncognitoShade, EmblemId = QuestionEmblem,
-            EmblemR = 1, EmblemG = 1, EmblemB = 1,
+            Name = "",
+            ColorR = IncognitoShade,
+            ColorG = IncognitoShade,
+            ColorB = IncognitoShade,
+            EmblemId = QuestionEmblem,
+            EmblemR = 1,
+            EmblemG = 1,
+            EmblemB = 1,
         }
         : nation;
 

@@ -42,21 +42,32 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
         var now = tx.NowSeconds;
         var patrons = PatronStore.PatronsOf(tx, me).Select(b => new
         {
-            username = NameOf(tx, b.PatronId), days = (int)((now - b.CreatedAt) / DaySeconds),
-            xpReceivedFromThem = Clamp(b.XpToFollower), creditsReceivedFromThem = Clamp(b.CreditsToFollower),
-            xpSentToThem = Clamp(b.XpToPatron), creditsSentToThem = Clamp(b.CreditsToPatron),
-            theirFollowerCount = PatronStore.FollowersOf(tx, b.PatronId).Count, theirPrevMonthBonusXp = 0, theirPrevMonthBonusCredits = 0,
+            username = NameOf(tx, b.PatronId),
+            days = (int)((now - b.CreatedAt) / DaySeconds),
+            xpReceivedFromThem = Clamp(b.XpToFollower),
+            creditsReceivedFromThem = Clamp(b.CreditsToFollower),
+            xpSentToThem = Clamp(b.XpToPatron),
+            creditsSentToThem = Clamp(b.CreditsToPatron),
+            theirFollowerCount = PatronStore.FollowersOf(tx, b.PatronId).Count,
+            theirPrevMonthBonusXp = 0,
+            theirPrevMonthBonusCredits = 0,
         }).ToArray();
         var followers = PatronStore.FollowersOf(tx, me).Select(b => new
         {
-            username = NameOf(tx, b.FollowerId), days = (int)((now - b.CreatedAt) / DaySeconds),
-            xpTheyGave = Clamp(b.XpToPatron), creditsTheyGave = Clamp(b.CreditsToPatron),
-            xpSentToThem = Clamp(b.XpToFollower), creditsSentToThem = Clamp(b.CreditsToFollower),
+            username = NameOf(tx, b.FollowerId),
+            days = (int)((now - b.CreatedAt) / DaySeconds),
+            xpTheyGave = Clamp(b.XpToPatron),
+            creditsTheyGave = Clamp(b.CreditsToPatron),
+            xpSentToThem = Clamp(b.XpToFollower),
+            creditsSentToThem = Clamp(b.CreditsToFollower),
         }).ToArray();
         var received = PatronStore.OffersTo(tx, me).Select(o => new
         {
-            offerId = o.Id, username = NameOf(tx, o.FromId), theirFollowerCount = PatronStore.FollowersOf(tx, o.FromId).Count,
-            theirPrevMonthBonusXp = 0, theirPrevMonthBonusCredits = 0,
+            offerId = o.Id,
+            username = NameOf(tx, o.FromId),
+            theirFollowerCount = PatronStore.FollowersOf(tx, o.FromId).Count,
+            theirPrevMonthBonusXp = 0,
+            theirPrevMonthBonusCredits = 0,
         }).ToArray();
         var sent = PatronStore.OffersFrom(tx, me).Select(o => new { offerId = o.Id, username = NameOf(tx, o.ToId) }).ToArray();
         return Reply.With(("myCode", PatronStore.CodeOf(tx, me)), ("patrons", patrons), ("followers", followers),
