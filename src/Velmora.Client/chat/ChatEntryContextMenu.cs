@@ -1,4 +1,5 @@
 using System.Collections;
+using Velmora.Client.Actions;
 using Velmora.Client.Net;
 using Velmora.Client.Profiles;
 using Velmora.Client.Territory;
@@ -37,6 +38,7 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
 
     Canvas? _canvas;
     Node? _panelRoot;
+    Image? _panelBg;
     readonly List<Node> _items = [];
     string _username = "", _nationName = "", _nationId = "";
     bool _isFriend, _isMuted, _isOnline;
@@ -61,11 +63,23 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
         scaler.ScaleFactor = _uiScale;
         _panelRoot = new Node("ChatContextPanel", layer, new RectTransform());
         _panelRoot.Rect().Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = new(0.5f) };
-        var background = _panelRoot.Add<Image>();
-        background.Sprite = panelBaseSprite ?? Theme.Art("Frame");
-        background.Type = background.Sprite != null ? ImageType.Sliced : ImageType.Simple;
-        background.PixelsPerUnitMultiplier = 3;
+        _panelBg = _panelRoot.Add<Image>();
         _panelRoot.SetActive(false);
+    }
+
+    /// <summary>
+    /// The frame is the tile menu's, so that every pop-up menu of the game looks alike. The scene sets its fields after
+    /// the menu wakes, so the art is taken when the menu opens.
+    /// </summary>
+    void DressPanel()
+    {
+        if (_panelBg == null)
+            return;
+        panelBaseSprite ??= TileContextMenu.Instance?.panelBaseSprite;
+        _panelBg.Sprite = MenuArrowLayout.FrameSprite(panelBaseSprite) ?? Theme.Art("Frame");
+        _panelBg.Type = _panelBg.Sprite != null ? ImageType.Sliced : ImageType.Simple;
+        _panelBg.PixelsPerUnitMultiplier = TileContextMenu.CompactFrameMultiplier;
+        _panelBg.Color = Color.White;
     }
 
     protected override void Update()
@@ -197,6 +211,7 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
     {
         if (_panelRoot == null)
             return;
+        DressPanel();
         foreach (var item in _items)
             Objects.DestroyNow(item);
         _items.Clear();

@@ -34,7 +34,8 @@ public class MessageComposer : Behaviour
         !string.IsNullOrEmpty(SessionData.NationName) ? SessionData.NationName
         : nationPanelManager?.nationNameText is { Text.Length: > 0 } t ? RichText.Plain(t.Text) : "Your Nation";
 
-    public string PlayerName => !string.IsNullOrEmpty(SessionData.Username) ? SessionData.Username : "You";
+    public string PlayerName =>
+        !string.IsNullOrEmpty(SessionData.Username) ? SessionData.Username : membersPanel?.localPlayerName ?? "You";
 
     MessagesPanel? Messages => messagesPanel ?? MessagesPanel.Instance ?? Objects.FindFirst<MessagesPanel>(includeHidden: true);
 

@@ -487,6 +487,9 @@ public partial class MultiChannelChatManager
         var own = name.Length == 0 || string.Equals(name, SessionData.NationName, StringComparison.OrdinalIgnoreCase);
         var shown = own ? SessionData.NationName ?? "" : name;
         string? nationId = own ? SessionData.NationId : territory.GetNationIdByName(name);
+        // A nation the map knows is named as its label writes it.
+        if (!own && territory.GetOtherNationName(nationId) is { Length: > 0 } label)
+            shown = label;
         if (!own && string.IsNullOrEmpty(nationId))
         {
             try

@@ -30,7 +30,6 @@ public sealed class ProfileInfoPopup : Behaviour
     RectTransform? _box;
     TextLabel? _fallbackText;
     Node? _blocker;
-    bool _copyTried;
     RectTransform? _fitProfile, _fitRt, _fitTitle, _fitOk, _fitScroll, _fitBar;
     Vector2 _fitSize, _fitScrollSize, _fitScrollPos;
     float _fitTitleY, _fitOkY, _fitBarH;
@@ -109,11 +108,9 @@ public sealed class ProfileInfoPopup : Behaviour
 
     bool TryShowCopy(bool viewingSelf)
     {
-        if (_panel.Alive() == null && !_copyTried)
-        {
-            _copyTried = true;
+        // The copy lives under the game scene's layer: after the scene is gone, the next game scene gets a new one.
+        if (_panel.Alive() == null)
             BuildCopy();
-        }
         if (_panel.Alive() is not { } panel || _title == null || _body == null)
             return false;
         panel.SetActive(true);
@@ -121,7 +118,7 @@ public sealed class ProfileInfoPopup : Behaviour
         _title.Text = Title;
         _body.Text = Body(viewingSelf);
         panel.SetAsLastSibling();
-        _blocker ??= PanelClickBlocker.Make(panel, "ProfileInfoClickBlocker");
+        _blocker = _blocker.Alive() ?? PanelClickBlocker.Make(panel, "ProfileInfoClickBlocker");
         PanelClickBlocker.Set(_blocker, panel, true);
         LayoutRebuilder.RebuildNow((RectTransform)panel.Transform);
         var height = _body.PreferredHeight;
@@ -175,16 +172,21 @@ public sealed class ProfileInfoPopup : Behaviour
         _title.MaxSize = _title.FontSize;
         _title.MinSize = 14;
         _title.AutoSize = true;
-        _title.RectTransform.SizeDelta = new(540, _title.RectTransform.SizeDelta.Y);
+        // The bullets read down the left edge, as the plain box shows them.
+        _body.Alignment = HorizontalAlign.Left;
         _fitRt = (RectTransform)copy.Transform;
         _fitRt.AnchorMin = _fitRt.AnchorMax = _fitRt.Pivot = new(0.5f);
         _fitProfile = (RectTransform)profileRoot.Transform;
         _fitSize = _fitRt.SizeDelta;
         _fitTitle = _title.RectTransform;
-        _fitTitleY = _fitTitle.AnchoredPosition.Y;
         _fitOk = ok?.Node.Transform as RectTransform;
-        _fitOkY = _fitOk?.AnchoredPosition.Y ?? 0;
         _fitScroll = _scroll?.Node.Transform as RectTransform;
+        // The fitting below measures its pieces from the copy's centre, whatever edge the rank help hung them from.
+        foreach (var piece in new[] { _fitTitle, _fitOk, _fitScroll })
+            HangFromCentre(piece, _fitRt);
+        _title.RectTransform.SizeDelta = new(540, _title.RectTransform.SizeDelta.Y);
+        _fitTitleY = _fitTitle.AnchoredPosition.Y;
+        _fitOkY = _fitOk?.AnchoredPosition.Y ?? 0;
         _fitScrollSize = _fitScroll?.SizeDelta ?? Vector2.Zero;
         _fitScrollPos = _fitScroll?.AnchoredPosition ?? Vector2.Zero;
         _fitBar = _scroll?.VerticalScrollbar?.Node.Transform as RectTransform;
@@ -224,8 +226,27 @@ public sealed class ProfileInfoPopup : Behaviour
         var bottom = _fitOk.AnchoredPosition.Y + _fitOk.SizeDelta.Y / 2 + 6;
         _fitScroll.SizeDelta = new(_fitScrollSize.X, Math.Max(60, top - bottom));
         _fitScroll.AnchoredPosition = new(_fitScrollPos.X, (top + bottom) / 2);
-        if (_fitBar != null)
+        // A bar stretched along its scroll view follows it by itself.
+        if (_fitBar != null && _fitBar.AnchorMin.Y == _fitBar.AnchorMax.Y)
             _fitBar.SizeDelta = new(_fitBar.SizeDelta.X, _fitScroll.SizeDelta.Y);
+    }
+
+    /// <summary>Re-anchors a direct child at the centre of its parent, keeping the rectangle it covers now.</summary>
+    internal static void HangFromCentre(RectTransform? piece, RectTransform parent)
+    {
+        if (piece == null || piece.ParentRect != parent)
+            return;
+        var rect = piece.Rect;
+        var local = piece.LocalPosition;
+        var centre = new Vector2(local.X + rect.Center.X, local.Y + rect.Center.Y) - parent.Rect.Center;
+        piece.Anchoring = new RectAnchoring
+        {
+            AnchorMin = new(0.5f),
+            AnchorMax = new(0.5f),
+            Pivot = new(0.5f),
+            SizeDelta = rect.Size,
+            AnchoredPosition = centre,
+        };
     }
 
     void ShowFallback(bool viewingSelf)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Client.Net;
 using Velmora.Client.Profiles;
 using Velmora.Client.Tests.Net.Link;
@@ -76,5 +77,34 @@ public sealed class ProfilePanelTests : ClientTest
         Assert.False(cell.Busy);
         Assert.Equal("available", cell.info.xpState);
         Assert.Contains(Logged, l => l.Contains("[AccoladeCell] Giving the XP failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_help_box_pieces_hung_from_any_edge_keep_their_place_when_hung_from_the_centre()
+    {
+        var copy = new Node("ProfileInfoPanel", null, new RectTransform()).Rect();
+        copy.Anchoring = new RectAnchoring { AnchorMin = new(0.5f), AnchorMax = new(0.5f), Pivot = new(0.5f), SizeDelta = new(600, 450) };
+        RectTransform Piece(string name, RectAnchoring placed)
+        {
+            var rt = new Node(name, copy.Node, new RectTransform()).Rect();
+            rt.Anchoring = placed;
+            return rt;
+        }
+        var pieces = new[]
+        {
+            Piece("TitleText", new RectAnchoring { AnchorMin = new(0, 1), AnchorMax = new(1, 1), Pivot = new(0.5f, 1), SizeDelta = new(-140, 44), AnchoredPosition = new(0, -22) }),
+            Piece("OkButton", new RectAnchoring { AnchorMin = new(0.5f, 0), AnchorMax = new(0.5f, 0), Pivot = new(0.5f, 0), SizeDelta = new(200, 54), AnchoredPosition = new(0, 26) }),
+            Piece("InfoScrollView", new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new(0.5f), OffsetMin = new(32, 100), OffsetMax = new(-32, -84) }),
+        };
+        foreach (var piece in pieces)
+        {
+            var before = piece.WorldRect;
+            ProfileInfoPopup.HangFromCentre(piece, copy);
+            Assert.Equal((new Vector2(0.5f), new Vector2(0.5f)), (piece.AnchorMin, piece.AnchorMax));
+            Assert.Equal(before, piece.WorldRect);
+        }
+        // From the centre, the title's middle stands 22 + 22 below the top edge of the 450-high box.
+        Assert.Equal(new Vector2(0, 225 - 44), pieces[0].AnchoredPosition);
+        Assert.Equal(new Vector2(460, 44), pieces[0].SizeDelta);
     }
 }

@@ -1,8 +1,9 @@
 using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
 
 namespace Velmora.Journeys.Chat;
 
-/// <summary>Two players of one world talk: the channels, a whisper, and mail between their nations.</summary>
+/// <summary>One player in the world: typed lines and commands, the chat panel's heights, and a post to the own nation.</summary>
 public class ChatJourneys
 {
     const string Canvas = "Canvas/";
@@ -17,13 +18,14 @@ public class ChatJourneys
         await player.Wait(seconds: 1);
     }
 
-    [Journey(Scene = "Project")]
-    public async Task Typed_lines_and_commands_show_in_the_chat_over_the_map(Player player)
+    [Journey]
+    public async Task Typed_lines_and_commands_show_in_the_chat_over_the_map(World world, Player player)
     {
-        await player.Wait(seconds: 2);
-        await player.Sees("Welcome to the Velmora!");
+        // In a world of its own, so that the map stands behind the chat; the landing banner fades first.
+        await Arrival.EnterWorld(player, "Northwind");
+        await player.Wait(seconds: 6);
         await Say(player, "hello <b>there</b>");
-        await player.Sees("[General] You: hello <b>there</b>");
+        await player.Sees("[General] " + player.Name + "(Northwind): hello <b>there</b>");
         await Say(player, "/help");
         await player.Sees("[Help] ── Trivia");
         await player.Screenshot("chat-help-1280x720");

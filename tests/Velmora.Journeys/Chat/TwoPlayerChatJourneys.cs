@@ -9,6 +9,8 @@ public class TwoPlayerChatJourneys
     const string Canvas = "Canvas/";
     const string ChatPanel = Canvas + "ChatController/BottomChatPanel/";
     const string ChatInput = ChatPanel + "InputRow/ChatInput";
+    // A landing banner fades in, holds and fades out in under six seconds.
+    const double BannerSeconds = 6;
 
     /// <summary>Back from the session's end to the welcome panel, then in with the password of the sign-up mail.</summary>
     static async Task LogIn(World world, Player player)
@@ -18,6 +20,7 @@ public class TwoPlayerChatJourneys
         await player.ClickText("Log In");
         await Arrival.LogIn(player, player.Name, Arrival.FromMail(world, player.Name, "Your password is: "));
         await Arrival.InWorld(player);
+        await player.Wait(seconds: BannerSeconds);
     }
 
     /// <summary>The operator ends the player's sessions; the game offers to log back in.</summary>
@@ -43,12 +46,22 @@ public class TwoPlayerChatJourneys
         await player.Wait(seconds: 1);
     }
 
+    /// <summary>
+    /// Both enter the world. Each landing is announced by a banner over the whole screen; the journeys look at the
+    /// chat once it has faded.
+    /// </summary>
+    static async Task EnterBoth(Player a, Player b)
+    {
+        await Task.WhenAll(Arrival.EnterWorld(a, "Northwind"), Arrival.EnterWorld(b, "Southmark"));
+        await Task.WhenAll(a.Wait(seconds: BannerSeconds), b.Wait(seconds: BannerSeconds));
+    }
+
     static int Count(IEnumerable<string> texts, string line) => texts.SelectMany(t => t.Split('\n')).Count(l => l.Contains(line, StringComparison.Ordinal));
 
     [Journey]
     public async Task Two_players_chat_in_General_and_each_line_shows_once_and_literally(World world, Player a, Player b)
     {
-        await Task.WhenAll(Arrival.EnterWorld(a, "Northwind"), Arrival.EnterWorld(b, "Southmark"));
+        await EnterBoth(a, b);
 
         await Say(a, "hello");
         await b.Sees("PlayerA(Northwind): hello");
@@ -77,7 +90,7 @@ public class TwoPlayerChatJourneys
     [Journey]
     public async Task A_whisper_opens_a_tab_for_both_and_a_mute_stops_both_ways(World world, Player a, Player b)
     {
-        await Task.WhenAll(Arrival.EnterWorld(a, "Northwind"), Arrival.EnterWorld(b, "Southmark"));
+        await EnterBoth(a, b);
 
         await Say(a, "/whisper PlayerB, meet me at the river");
         await a.Sees("Whisper to PlayerB...");
@@ -113,7 +126,7 @@ public class TwoPlayerChatJourneys
     [Journey]
     public async Task A_nation_added_to_a_chat_list_can_leave_it_by_its_cross(World world, Player a, Player b)
     {
-        await Task.WhenAll(Arrival.EnterWorld(a, "Northwind"), Arrival.EnterWorld(b, "Southmark"));
+        await EnterBoth(a, b);
         await Say(b, "greetings");
         await a.Sees("PlayerB(Southmark): greetings");
         await ClickChatLink(a, "chatname:PlayerB");
@@ -135,7 +148,7 @@ public class TwoPlayerChatJourneys
     [Journey]
     public async Task Mail_to_a_nation_that_was_away_shows_once_and_can_be_reported(World world, Player a, Player b)
     {
-        await Task.WhenAll(Arrival.EnterWorld(a, "Northwind"), Arrival.EnterWorld(b, "Southmark"));
+        await EnterBoth(a, b);
         await LogOut(world, b);
 
         await a.ClickNamed(Canvas + "Side Panel/MessagesButton");
