@@ -75,6 +75,28 @@ public sealed class ChatTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_allies_line_reaches_the_own_nation_and_its_allies_and_no_other_nation()
+    {
+        var cy = await _world.Join("Cyd");
+        Assert.True((await cy.Found("Eastholm")).Success);
+        await _world.Operator("tech Northwind alliance_of_clans");
+        await _world.Operator("tech Southmark alliance_of_clans");
+        var invite = await _ann.Post("/alliances/invite", new { targetNationId = _south });
+        Assert.True(invite.Success, invite.Text);
+        Assert.True((await _bob.Post($"/alliances/accept/{invite["requestId"].GetInt64()}", new { })).Success);
+
+        await using var ann = await _world.Connect(_ann);
+        await using var bob = await _world.Connect(_bob);
+        await using var east = await _world.Connect(cy);
+        await Eventually.True(() => _world.Server.Context.Hub.Clients.Count == 3);
+        await ann.Send(Chat("Allies", "to the ford"));
+        var line = await bob.WaitFor("chat");
+        Assert.Equal(("Allies", "Ann", "to the ford"), (line.GetProperty("channel").GetString(), line.GetProperty("sender").GetString(),
+            line.GetProperty("text").GetString()));
+        Assert.Empty(await Drain(east, "chat"));
+    }
+
+    [Fact]
     public async Task The_server_answers_its_own_commands_and_checks_the_rank_for_transfers()
     {
         await using var ann = await _world.Connect(_ann);

@@ -5,13 +5,22 @@ using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Chat;
 
-/// <summary>What a journey may ask the chat: where on the screen a link of the shown lines lies.</summary>
+/// <summary>What a journey may ask the chat: where on the screen a link of the shown lines lies, and which channels wait unread.</summary>
 static class ChatJourneyQueries
 {
     const float Step = 3;
 
     [Startup(StartupPhase.BeforeFirstScene)]
-    static void Register() => JourneyQueries.Register("chat_link", args => LinkOnScreen((string)args[0]!));
+    static void Register()
+    {
+        JourneyQueries.Register("chat_link", args => LinkOnScreen((string)args[0]!));
+        JourneyQueries.Register("chat_unread", _ => MultiChannelChatManager.Instance is not { } chat ? null : new JsonObject
+        {
+            ["General"] = chat.IsUnread(MultiChannelChatManager.ChatChannel.General),
+            ["Allies"] = chat.IsUnread(MultiChannelChatManager.ChatChannel.Allies),
+            ["Nation"] = chat.IsUnread(MultiChannelChatManager.ChatChannel.Nation),
+        });
+    }
 
     // Screen y counts down from the top, as clicks do.
     static JsonNode? LinkOnScreen(string prefix)

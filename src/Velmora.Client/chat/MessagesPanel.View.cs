@@ -22,6 +22,8 @@ public partial class MessagesPanel
     public const float PhoneRowScale = 1.5f, PcRowScale = 1.35f, PcTabScale = 1.4f, PcPostScale = 1.15f;
     public const float ListExtraDownPc = 62, ListExtraDownPhone = 48, PostButtonTextBoost = 1.5f;
     public const string LinkColor = "#FFD633";
+    // The header picture: 46 pixels high, its left 50 a round cap with the new-message dot, 20 across, 25.5 in.
+    const float BulbArtHeight = 46, BulbWidth = 50, BulbDot = 20, BulbDotCentre = 25.5f;
 
     public Button? nationTab, othersTab, gameTab;
     public Sprite? activeTabSprite, inactiveTabSprite, tabAlertSprite;
@@ -184,6 +186,7 @@ public partial class MessagesPanel
             rt.SizeDelta *= k;
             dot.SetActive(m.isNew);
         }
+        FitBulb(entry.Find("Header"), k);
         if (entry.Find("Header/SenderText")?.Get<TextLabel>() is { } sender)
         {
             sender.Text = ShownSender(m);
@@ -198,6 +201,29 @@ public partial class MessagesPanel
         if (entry.Find("Body/MessageText")?.Get<TextLabel>() is { } text)
             text.Text = ShownContent(m);
         entry.Add<MessageEntryTag>().message = m;
+    }
+
+    /// <summary>
+    /// The header picture is a round cap (the bulb that holds the new-message dot) and a bar. Grown with the entry, the
+    /// cap stays round: its slices grow by the same factor as the height, the dot sits in its middle, and the sender
+    /// starts clear of it. Headers with other pictures stay as designed.
+    /// </summary>
+    static void FitBulb(Node? header, float scale)
+    {
+        if (header?.Get<Image>() is not { Sprite: { } art } image || art.Rect.Width <= BulbWidth + 4 || MathF.Abs(art.Rect.Height - BulbArtHeight) > 0.5f)
+            return;
+        image.PixelsPerUnitMultiplier = 1 / scale;
+        if (header.Find("NewDot")?.Transform is RectTransform dot)
+            dot.Anchoring = new RectAnchoring
+            {
+                AnchorMin = new(0, 0.5f),
+                AnchorMax = new(0, 0.5f),
+                Pivot = new(0.5f),
+                SizeDelta = new(BulbDot * scale, BulbDot * scale),
+                AnchoredPosition = new(BulbDotCentre * scale, -0.5f * scale),
+            };
+        if (header.Find("SenderText")?.Transform is RectTransform sender)
+            sender.OffsetMin = sender.OffsetMin with { X = MathF.Max(sender.OffsetMin.X, BulbArtHeight * scale) };
     }
 
     IEnumerator SizeBodiesNextFrame()

@@ -1,8 +1,13 @@
 using System.Text.Json;
+using Velmora.Rules.Map;
 using Velmora.Server.Accounts;
 using Velmora.Server.Core;
+using Velmora.Server.Diplomacy;
+using Velmora.Server.Economy;
 using Velmora.Server.Nations;
 using Velmora.Server.Socket;
+using Velmora.Server.Territory;
+using Velmora.Server.Worlds;
 
 namespace Velmora.Server.Chat;
 
@@ -79,7 +84,7 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
             sender = SenderName(client, member),
             nationName = member?.Nation.Name ?? "",
             text,
-            fireOrb = false,
+            fireOrb = member is not null && HoldsFireOrb(tx, member.Nation.Id),
         });
         tx.AfterCommit(() =>
         {
@@ -94,8 +99,13 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
         return true;
     }
 
-    /// <summary>The nations allied with this one; the world keeps no alliances yet, so the Allies channel reaches none.</summary>
-    static HashSet<string> Allies(Tx tx, string nationId) => [];
+    /// <summary>Who hears the Allies channel: the nation itself and every nation allied with it.</summary>
+    static HashSet<string> Allies(Tx tx, string nationId) => [nationId, .. AllianceStore.AlliesOf(tx, nationId)];
+
+    /// <summary>A nation that holds the Orb of Fire now: its members' names carry the orb's mark in chat.</summary>
+    static bool HoldsFireOrb(Tx tx, string nationId) =>
+        OrbStore.Holdings(tx, nationId).Any(h => h.Held && h.ResourceId == MapOrbs.Fire
+                                                 && TerritoryStore.OwnerOf(tx, WorldStore.Home(tx), h.X, h.Y) == nationId);
 
     void Command(Tx tx, SocketClient client, Membership? member, string text)
     {

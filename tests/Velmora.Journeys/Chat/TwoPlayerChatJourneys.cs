@@ -9,6 +9,7 @@ public class TwoPlayerChatJourneys
     const string Canvas = "Canvas/";
     const string ChatPanel = Canvas + "ChatController/BottomChatPanel/";
     const string ChatInput = ChatPanel + "InputRow/ChatInput";
+    const string NationPanel = Canvas + "Nation Panel/";
     // A landing banner fades in, holds and fades out in under six seconds.
     const double BannerSeconds = 6;
 
@@ -85,6 +86,43 @@ public class TwoPlayerChatJourneys
         await b.Screenshot("chat-collapsed-three-unread");
         await b.ClickNamed(Canvas + "ChatController/ChatBubble");
         await b.Sees("PlayerA(Northwind): line 3");
+    }
+
+    [Journey]
+    public async Task Allies_made_from_the_nation_card_hear_each_other_on_the_allies_channel(World world, Player a, Player b)
+    {
+        await EnterBoth(a, b);
+        world.Command("tech Northwind alliance_of_clans");
+        world.Command("tech Southmark alliance_of_clans");
+        await a.Wait(seconds: 2);
+
+        await Say(a, "/info Southmark");
+        await a.Sees("Gold frame: the stat each side fights with", withinSeconds: 10);
+        Assert.True(await a.WaitUntil(async () => (await a.Query("nation_info"))?["framed"]?.GetValue<int>() == 2, seconds: 12));
+        await a.ClickText("Invite to Ally");
+        await a.Sees("Invite Sent", withinSeconds: 10);
+        await a.Screenshot("nation-info-invite-sent");
+
+        await b.ClickText("Nation");
+        await b.ClickNamed(NationPanel + "AlliesTab");
+        await b.Sees("Northwind invites you to ally", withinSeconds: 10);
+        await b.ClickNamed(NationPanel + "AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
+        await b.Sees("My Allies (1 / 1)", withinSeconds: 10);
+        await b.Press("Escape");
+        await a.Sees("Break Alliance", withinSeconds: 12);
+        await a.Screenshot("nation-info-allied");
+        await a.ClickNamed(Canvas + "NationInfoPanel/CloseButton");
+
+        await a.ClickNamed(ChatPanel + "Tabbar/AlliesTab");
+        await Say(a, "hello <size=90>x");
+        await a.Sees("[Allies] PlayerA(Northwind): hello <size=90>x");
+        Assert.Equal(1, Count(await a.VisibleTexts(), "PlayerA(Northwind): hello"));
+        // The ally looks at General: the Allies tab waits unread, pulsing, until it is opened.
+        Assert.True(await b.WaitUntil(async () => (await b.Query("chat_unread"))?["Allies"]?.GetValue<bool>() == true, seconds: 10));
+        await b.Screenshot("chat-allies-unread");
+        await b.ClickNamed(ChatPanel + "Tabbar/AlliesTab");
+        await b.Sees("[Allies] PlayerA(Northwind): hello <size=90>x");
+        Assert.False((await b.Query("chat_unread"))!["Allies"]!.GetValue<bool>());
     }
 
     [Journey]

@@ -63,6 +63,18 @@ public sealed class OrbTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_holder_of_the_orb_of_fire_carries_its_mark_in_chat()
+    {
+        var bob = await _world.Join("Bob");
+        await using var b = await _world.Connect(bob);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(bob.Id));
+        // The world books the orb as held once it brings the nation's orb money up to now.
+        Assert.True((await _alice.Get("/orbs/world_1")).Success);
+        await _a.Send("{\"type\":\"chat\",\"channel\":\"General\",\"text\":\"warm here\"}");
+        Assert.True((await b.WaitFor("chat")).GetProperty("fireOrb").GetBoolean());
+    }
+
+    [Fact]
     public async Task Cash_ins_pay_credits_for_what_is_there_and_a_captain_stops_at_thirty_dollars_a_day()
     {
         await _world.Operator("advance 10h");
