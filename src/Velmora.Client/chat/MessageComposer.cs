@@ -62,12 +62,23 @@ public class MessageComposer : Behaviour
         if (composerPanel == null)
             return;
         _overPanel = overPanel;
-        composerPanel.SetActive(true);
-        composerPanel.SetAsLastSibling();
+        var match = composerPanel.Get<MatchPanelSize>();
         if (string.IsNullOrEmpty(overPanel))
+        {
+            // Opened on its own it lets go of any panel it was last laid over.
+            match?.SetTarget((string?)null);
+            composerPanel.SetActive(true);
             ApplyPcLayout();
-        else if (Objects.FindByName(overPanel) is { } behind && behind.Transform is RectTransform rt)
-            composerPanel.Rect().AnchoredPosition = rt.AnchoredPosition;
+        }
+        else
+        {
+            // Over a panel it takes that panel's place and size; its own frame is drawn as it is.
+            match ??= composerPanel.Add<MatchPanelSize>();
+            match.noSlice = true;
+            match.SetTarget(overPanel);
+            composerPanel.SetActive(true);
+        }
+        composerPanel.SetAsLastSibling();
         recipientInputField?.SetTextWithoutNotify(recipient ?? "");
         messageInputField?.SetTextWithoutNotify("");
         SetError("");

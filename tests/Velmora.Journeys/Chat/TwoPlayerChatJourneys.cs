@@ -111,6 +111,13 @@ public class TwoPlayerChatJourneys
         await b.Press("Escape");
         await a.Sees("Break Alliance", withinSeconds: 12);
         await a.Screenshot("nation-info-allied");
+        // The card's message button opens the mail dialog in the card's place, addressed to the nation shown.
+        await a.ClickText("Send Message");
+        await a.Sees("WRITE TO A NATION", withinSeconds: 5);
+        await a.Screenshot("messages-composer-over-card");
+        await a.ClickNamed(Canvas + "MessageComposerPanel/CancelButton");
+        await a.Wait(seconds: 0.5);
+        Assert.False(await a.SeesNow("WRITE TO A NATION"));
         await a.ClickNamed(Canvas + "NationInfoPanel/CloseButton");
 
         await a.ClickNamed(ChatPanel + "Tabbar/AlliesTab");
