@@ -57,6 +57,15 @@ public class TwoPlayerChatJourneys
         await Task.WhenAll(a.Wait(seconds: BannerSeconds), b.Wait(seconds: BannerSeconds));
     }
 
+    /// <summary>Clicks a named object once it shows: a tab the server's answer opens, a panel that has yet to draw.</summary>
+    static async Task ClickWhenShown(Player player, string path)
+    {
+        Assert.True(await player.WaitUntil(async () => await player.Find(path) != null, seconds: 15), player.Name + " never shows " + path);
+        await player.ClickNamed(path);
+    }
+
+    static Task ClickTabWhenOpen(Player player, string tab) => ClickWhenShown(player, ChatPanel + "Tabbar/" + tab);
+
     static int Count(IEnumerable<string> texts, string line) => texts.SelectMany(t => t.Split('\n')).Count(l => l.Contains(line, StringComparison.Ordinal));
 
     [Journey]
@@ -99,23 +108,25 @@ public class TwoPlayerChatJourneys
         await Say(a, "/info Southmark");
         await a.Sees("Gold frame: the stat each side fights with", withinSeconds: 10);
         Assert.True(await a.WaitUntil(async () => (await a.Query("nation_info"))?["framed"]?.GetValue<int>() == 2, seconds: 12));
+        await a.Sees("Invite to Ally", withinSeconds: 10);
         await a.ClickText("Invite to Ally");
         await a.Sees("Invite Sent", withinSeconds: 10);
         await a.Screenshot("nation-info-invite-sent");
 
         await b.ClickText("Nation");
-        await b.ClickNamed(NationPanel + "AlliesTab");
+        await ClickWhenShown(b, NationPanel + "AlliesTab");
         await b.Sees("Northwind invites you to ally", withinSeconds: 10);
-        await b.ClickNamed(NationPanel + "AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
+        await ClickWhenShown(b, NationPanel + "AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
         await b.Sees("My Allies (1 / 1)", withinSeconds: 10);
         await b.Press("Escape");
         await a.Sees("Break Alliance", withinSeconds: 12);
         await a.Screenshot("nation-info-allied");
         // The card's message button opens the mail dialog in the card's place, addressed to the nation shown.
+        await a.Sees("Send Message");
         await a.ClickText("Send Message");
         await a.Sees("WRITE TO A NATION", withinSeconds: 5);
         await a.Screenshot("messages-composer-over-card");
-        await a.ClickNamed(Canvas + "MessageComposerPanel/CancelButton");
+        await ClickWhenShown(a, Canvas + "MessageComposerPanel/CancelButton");
         await a.Wait(seconds: 0.5);
         Assert.False(await a.SeesNow("WRITE TO A NATION"));
         await a.ClickNamed(Canvas + "NationInfoPanel/CloseButton");
@@ -144,7 +155,7 @@ public class TwoPlayerChatJourneys
         await b.Wait(seconds: 1);
         await b.Screenshot("chat-whisper-arrived");
         Assert.False(await b.SeesNow("meet me at the river"));
-        await b.ClickNamed(ChatPanel + "Tabbar/PrivateTab1");
+        await ClickTabWhenOpen(b, "PrivateTab1");
         await b.Sees("[Whisper] PlayerA(Northwind): meet me at the river");
         await Say(b, "on my way");
         await a.Sees("[Whisper] PlayerB(Southmark): on my way");
@@ -175,11 +186,11 @@ public class TwoPlayerChatJourneys
         await Say(b, "greetings");
         await a.Sees("PlayerB(Southmark): greetings");
         await ClickChatLink(a, "chatname:PlayerB");
+        await a.Sees("Add to Chat List", withinSeconds: 10);
         await a.ClickText("Add to Chat List");
-        await a.ClickNamed(ChatPanel + "Tabbar/PrivateTab1");
+        await ClickTabWhenOpen(a, "PrivateTab1");
         await a.Sees("Chat List members: Northwind, Southmark");
-        await b.Wait(seconds: 1);
-        await b.ClickNamed(ChatPanel + "Tabbar/PrivateTab1");
+        await ClickTabWhenOpen(b, "PrivateTab1");
         await b.Sees("Chat List members: Northwind, Southmark");
         await Say(b, "glad to join");
         await a.Sees("PlayerB(Southmark): glad to join");
