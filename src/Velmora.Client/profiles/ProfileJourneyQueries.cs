@@ -4,7 +4,7 @@ using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Profiles;
 
-/// <summary>What a journey may ask of the info panels: the nation shown, its gold frames and its buttons.</summary>
+/// <summary>What a journey may ask of the info panels: the rankings, an orb's boards, the nation shown with its gold frames and buttons.</summary>
 static class ProfileJourneyQueries
 {
     [Startup(StartupPhase.BeforeFirstScene)]
@@ -23,6 +23,19 @@ static class ProfileJourneyQueries
                 lists.Add(rows);
             }
             return new JsonObject { ["lists"] = lists };
+        });
+        JourneyQueries.Register("orb_info", _ =>
+        {
+            if (OrbInfoPanel.Instance is not { } panel)
+                return null;
+            JsonArray Rows(bool monthly)
+            {
+                var rows = new JsonArray();
+                foreach (var row in panel.Rows(monthly))
+                    rows.Add(new JsonObject { ["name"] = row.nameText.Alive()?.Text ?? "", ["value"] = row.valueText.Alive()?.Text ?? "" });
+                return rows;
+            }
+            return new JsonObject { ["allTime"] = Rows(false), ["monthly"] = Rows(true) };
         });
         JourneyQueries.Register("nation_info", _ =>
         {

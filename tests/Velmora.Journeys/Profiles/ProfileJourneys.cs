@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Velmora.Journeys.Harness;
 using Velmora.Journeys.Road;
 
@@ -112,5 +113,39 @@ public class ProfileJourneys
         await player.Wait(seconds: 0.5);
         Assert.False(await player.SeesNow("Player Profile Information"));
         await player.Sees("Crests of Velmora");
+    }
+
+    [Journey]
+    public async Task A_held_orb_lists_its_nation_on_its_card_with_the_prize_of_the_orbs_tab(World world, Player player)
+    {
+        var (name, _, _) = await Economy.ResourceJourneys.Enter(player, "orbcard");
+        // The Orb of Fire lies near the middle, where only the mightiest nations may hold land.
+        world.Command($"level {name} Realm 300");
+        await player.Wait(seconds: 2);
+        var orb = (await player.Query("resource_in_band", "Orb of Fire", 300))!;
+        int ox = (int)orb["x"]!, oy = (int)orb["y"]!;
+        world.Command($"spawn {name} Realm {(int)orb["landX"]!} {(int)orb["landY"]!}");
+        await player.Wait(seconds: 3);
+        world.Command($"land {name} Realm {ox} {oy} 1");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles"))!.AsArray().Any(t => (int)t![0]! == ox && (int)t[1]! == oy), seconds: 20));
+        await player.Sees("Orb of Fire", withinSeconds: 10);
+        await player.Wait(seconds: 6);
+        world.Command("advance 750m");
+
+        await player.ClickText("Nation");
+        await player.ClickNamed(Canvas + "Nation Panel/OrbsTab");
+        await player.Sees("Current Prizes: $2.50", withinSeconds: 10);
+        var info = Canvas + "Nation Panel/OrbsContent/OrbsScrollView/Viewport/Content/OrbRow/InfoButton";
+        Assert.True(await player.WaitUntil(async () => await player.Find(info) != null, seconds: 10));
+        await player.ClickNamed(info);
+        await player.Sees("Total Prizes Awarded: $", withinSeconds: 10);
+        await player.Sees("Top Prizes Earned: " + DateTime.Now.ToString("MMMM", System.Globalization.CultureInfo.InvariantCulture));
+        // Both boards list the nation; its own row shows the running estimate that the Orbs tab shows too.
+        Assert.True(await player.WaitUntil(async () =>
+            (await player.Query("orb_info"))?["allTime"] is JsonArray { Count: > 0 } rows && (string?)rows[0]!["name"] == name + " Realm", seconds: 15));
+        var card = (await player.Query("orb_info"))!;
+        Assert.StartsWith("$2.5", (string?)card["allTime"]![0]!["value"]);
+        Assert.Equal(name + " Realm", (string?)card["monthly"]![0]!["name"]);
+        await player.Screenshot("orb-info-card");
     }
 }
