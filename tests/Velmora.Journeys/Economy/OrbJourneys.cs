@@ -5,10 +5,9 @@ namespace Velmora.Journeys.Economy;
 /// <summary>Orbs: the card of a captured orb, its prize money, and a Captain cashing it in from the Orbs tab.</summary>
 public class OrbJourneys
 {
-    [Journey]
-    public async Task A_captain_cashes_in_the_prize_of_a_settled_orb_of_fire(World world, Player player)
+    /// <summary>Raises the nation to the level that may hold the middle of the map and gives it the Orb of Fire's tile.</summary>
+    internal static async Task<(int X, int Y)> HoldFireOrb(World world, Player player, string name)
     {
-        var (name, _, _) = await ResourceJourneys.Enter(player, "orb");
         // The Orb of Fire lies near the middle, where only the mightiest nations may hold land.
         world.Command($"level {name} Realm 300");
         await player.Wait(seconds: 2);
@@ -18,6 +17,14 @@ public class OrbJourneys
         await player.Wait(seconds: 3);
         world.Command($"land {name} Realm {ox} {oy} 1");
         Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles"))!.AsArray().Any(t => (int)t![0]! == ox && (int)t[1]! == oy), seconds: 20));
+        return (ox, oy);
+    }
+
+    [Journey]
+    public async Task A_captain_cashes_in_the_prize_of_a_settled_orb_of_fire(World world, Player player)
+    {
+        var (name, _, _) = await ResourceJourneys.Enter(player, "orb");
+        await HoldFireOrb(world, player, name);
 
         await player.Sees("This orb generates $0.20 and 4,167 XP every hour!", withinSeconds: 10);
         await player.Sees("Orb of Fire");

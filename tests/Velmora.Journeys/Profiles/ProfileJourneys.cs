@@ -119,15 +119,7 @@ public class ProfileJourneys
     public async Task A_held_orb_lists_its_nation_on_its_card_with_the_prize_of_the_orbs_tab(World world, Player player)
     {
         var (name, _, _) = await Economy.ResourceJourneys.Enter(player, "orbcard");
-        // The Orb of Fire lies near the middle, where only the mightiest nations may hold land.
-        world.Command($"level {name} Realm 300");
-        await player.Wait(seconds: 2);
-        var orb = (await player.Query("resource_in_band", "Orb of Fire", 300))!;
-        int ox = (int)orb["x"]!, oy = (int)orb["y"]!;
-        world.Command($"spawn {name} Realm {(int)orb["landX"]!} {(int)orb["landY"]!}");
-        await player.Wait(seconds: 3);
-        world.Command($"land {name} Realm {ox} {oy} 1");
-        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles"))!.AsArray().Any(t => (int)t![0]! == ox && (int)t[1]! == oy), seconds: 20));
+        await Economy.OrbJourneys.HoldFireOrb(world, player, name);
         await player.Sees("Orb of Fire", withinSeconds: 10);
         await player.Wait(seconds: 6);
         world.Command("advance 750m");
