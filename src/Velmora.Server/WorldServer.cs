@@ -89,6 +89,7 @@ public sealed class WorldServer : IAsyncDisposable
             new Profiles.ProfilesTopic(context),
             stats,
             new Economy.EconomyTopic(context, stats),
+            new Quests.QuestsTopic(context),
             new Flags.FlagsTopic(context),
             new Advances.AdvancesTopic(context),
             nationOptions,

@@ -251,13 +251,41 @@ public sealed partial class TerritoryManager
         ResourceTouchOverlay.Instance?.OnPlayerClaimed(tile);
     }
 
-    // [Unbuilt] Land quests advance with settles and captures once resources, orbs and quests exist.
+    /// <summary>Every land quest gains a tile for each tile settled.</summary>
     void UpdateCaptureLandQuests()
     {
+        if (GameData.instance is null)
+        {
+            Log.Warning("TerritoryManager: GameData.instance is null — quest not updated. Make sure a GameData object is in the scene.");
+            return;
+        }
+        if (QuestData.quests.Count == 0)
+        {
+            Log.Warning("TerritoryManager: QuestData.quests is null or empty — make sure QuestLoader is in the scene and quests.tsv exists.");
+            return;
+        }
+        AdvanceLandQuests(QuestData.Criteria.OCCUPY_LAND);
     }
 
+    /// <summary>Every conquest quest gains a tile for each tile taken in combat.</summary>
     void UpdateCombatCaptureQuests()
     {
+        if (GameData.instance is not null && QuestData.quests.Count > 0)
+            AdvanceLandQuests(QuestData.Criteria.CAPTURE_LAND);
+    }
+
+    static void AdvanceLandQuests(QuestData.Criteria criteria)
+    {
+        var data = GameData.instance!;
+        var updated = false;
+        foreach (var quest in QuestData.quests.Values.Where(q => q.criteria == criteria).ToList())
+        {
+            var record = data.GetQuestRecord(quest.ID, true)!;
+            data.UpdateQuestProgress(quest.ID, record.cur_amount + 1);
+            updated = true;
+        }
+        if (updated)
+            SimpleQuestsPanel.RefreshIfShown();
     }
 
     static bool IsWiped(Vector2Int tile) => DefenceFx.DefenseFx.IsWiped(tile);

@@ -221,7 +221,10 @@ public sealed partial class TerritoryManager
                 orbManager.ApplyServerOrbData(orbs.Result.OrbDataJson);
         }
         if (quests.IsCompletedSuccessfully && quests.Result.Success)
+        {
             GameData.instance?.ApplyServerQuestData(quests.Result.QuestDataJson ?? "");
+            SimpleQuestsPanel.RefreshIfShown();
+        }
         var panel = Objects.FindFirst<MessagesPanel>(includeHidden: true);
         // "{}" is an empty store: a load that succeeded, after which the store may post its changes.
         if (messages.IsCompletedSuccessfully && messages.Result is { Length: > 0 } stored)

@@ -241,7 +241,7 @@ public sealed partial class TerritoryManager
         }
         EndBatch();
         if (counted > 0)
-            CounterCapturesCounted?.Invoke(counted);
+            Economy.QuestProgressTracker.OnCounterAttackCapture(counted);
         var bars = Actions.CombatBarController.Instance;
         foreach (var tile in tiles)
         {
@@ -251,9 +251,6 @@ public sealed partial class TerritoryManager
         if (_territoryDirty)
             _ = SaveTerritoryToServer();
     }
-
-    /// <summary>The quest tracker counts our counter-attack captures.</summary>
-    public static event Action<int>? CounterCapturesCounted;
 
     /// <summary>"(x,y)" for each of the first tiles, then "+N more"; "none" for no tiles.</summary>
     public static string TileList(IReadOnlyList<Vector2Int>? tiles, int max)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Client.Economy;
 using Velmora.Client.Net;
 using Velmora.Client.Territory;
 using Velmora.Engine.Platform;
@@ -36,6 +37,28 @@ public sealed class SimpleGameUI : Behaviour
         }
         UpdateStats();
         ShowMessage("Welcome to the game! Press H for help.");
+        LoadPackagedQuests();
+    }
+
+    /// <summary>The packaged quest table, read before the world's copy arrives.</summary>
+    void LoadPackagedQuests()
+    {
+        var path = EngineInfo.StreamingAssetsPath + "/" + QuestData.FileName;
+        Log.Info("=== LOADING QUESTS ===");
+        Log.Info("Path: " + path);
+        var loaded = QuestData.LoadQuests();
+        // A table that failed to parse has reported its own error.
+        if (QuestData.LastReadFailed)
+            return;
+        if (!loaded)
+        {
+            Log.Error("✗ FAILED to load quests.tsv!");
+            Log.Error("✗ Check that file exists at: " + path);
+            ShowMessage("Quest system unavailable - file not found");
+            return;
+        }
+        Log.Info("✓ Quests loaded successfully! Total: " + QuestData.quests.Count);
+        ShowMessage("Quests loaded: " + QuestData.quests.Count + " quests available");
     }
 
     /// <summary>Shows one line on the HUD and writes it to the log.</summary>

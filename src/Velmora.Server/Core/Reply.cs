@@ -35,3 +35,6 @@ public sealed record FieldsReply : Reply
     [JsonExtensionData]
     public Dictionary<string, object> Fields { get; init; } = [];
 }
+
+/// <summary>A plain text answer (a published table), not wrapped in JSON.</summary>
+public sealed record TextReply(string Text, string ContentType) : Reply;

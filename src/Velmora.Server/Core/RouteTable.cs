@@ -136,9 +136,9 @@ public sealed class RouteTable(ServerContext server)
 
     internal static async Task Write(HttpContext http, Reply reply)
     {
-        var body = Encoding.UTF8.GetBytes(Wire.Serialize(reply));
+        var body = Encoding.UTF8.GetBytes(reply is TextReply text ? text.Text : Wire.Serialize(reply));
         http.Response.StatusCode = reply.Status;
-        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.ContentType = reply is TextReply plain ? plain.ContentType : "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";
         http.Response.ContentLength = body.Length;
         await http.Response.Body.WriteAsync(body);

@@ -29,6 +29,11 @@ public sealed class ServerContext(ServerOptions options, WorldClock clock, Comma
     public event Action<Tx, string, int, int>? LandLost;
 
     public void RaiseLandLost(Tx tx, string worldId, int x, int y) => LandLost?.Invoke(tx, worldId, x, y);
+
+    /// <summary>Raised inside the command that built, brought into service, salvaged or captured a structure, for the quests.</summary>
+    public event Action<Tx, string, string>? QuestTallied;
+
+    public void RaiseQuestTally(Tx tx, string nationId, string counter) => QuestTallied?.Invoke(tx, nationId, counter);
 }
 
 /// <summary>A tile that became a nation's; <c>Captured</c> when it was won from another nation.</summary>

@@ -149,6 +149,13 @@ public sealed partial class EconomyTopic
             return Reply.Ok();
         });
         routes.Player("POST", "/orbs/cashout", CashOut);
+        // The world records its own cash-ins; a client's record of one changes nothing.
+        routes.Player("POST", "/prizes", call =>
+        {
+            call.WorldId();
+            call.RequireMember();
+            return Reply.Ok();
+        });
     }
 
     Reply CashOut(Call call)

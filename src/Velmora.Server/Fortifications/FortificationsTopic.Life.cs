@@ -90,6 +90,8 @@ public sealed partial class FortificationsTopic
             tx.AfterCommit(() => server.Hub.SendToAll(regained));
             return;
         }
+        if (!s.Crumbling)
+            server.RaiseQuestTally(tx, newOwnerId, "quest_fortifications_captured");
         var crumbleAt = s.Crumbling ? s.CrumbleAt : now + StructureTable.CrumbleSeconds * 1000L;
         FortStore.Put(tx, s with { CrumbleAt = crumbleAt });
         var captured = Wire.Message("fortification_captured", new { nationId = newOwnerId, x, y, crumbleAt });

@@ -142,6 +142,12 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
             completeAt = built.CompleteAt,
         });
         call.Tx.AfterCommit(() => server.Hub.SendToAll(message));
+        if (!upgraded)
+        {
+            server.RaiseQuestTally(call.Tx, b.Nation.Id, "quest_structures_built");
+            if (row.Family == "defence")
+                server.RaiseQuestTally(call.Tx, b.Nation.Id, "quest_defenses_built");
+        }
         return Reply.With(("tier", b.Tier), ("kind", kind), ("level", level), ("upgraded", upgraded), ("startedAt", built.StartedAt),
             ("completeAt", built.CompleteAt), ("manpower", manpower), ("energy", b.Stats.Energy), ("energyBurnRate", burn));
     }
@@ -231,6 +237,8 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
             return Reply.Refused("There is nothing of ours to salvage there.");
         var refund = RefundOf(s, b.Tier, call.Tx.NowMs);
         FortStore.Delete(call.Tx, worldId, x, y);
+        if (StructureTable.Of(s.Kind, b.Tier) is { Family: "defence" })
+            server.RaiseQuestTally(call.Tx, b.Nation.Id, "quest_defenses_salvaged");
         var manpower = MathF.Min(b.Stats.Manpower + refund, MathF.Max(b.Figures.MpMax, b.Stats.Manpower));
         SetManpower(call.Tx, b, manpower);
         var caller = call.Caller.AccountId;

@@ -55,8 +55,6 @@ public sealed class PendingRoutes : ITopic
             var split = action.IndexOf(' ');
             Add(routes, action[..split], action[(split + 1)..], call => Refused(Checked(call)));
         }
-        if (!routes.Has("GET", "/quests"))
-            routes.Public("GET", "/quests", _ => Reply.Refused("The quest table is not published on this world yet.") with { Status = 404 });
     }
 
     static void Add(RouteTable routes, string method, string pattern, Func<Call, Reply> handler)

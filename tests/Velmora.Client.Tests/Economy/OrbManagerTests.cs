@@ -48,6 +48,11 @@ public class OrbManagerTests : ClientTest
         var orbs = Manager();
         orbs.ApplyServerOrbData(State(1, Month(1), Record("1_2", "Orb of Fire", 5, true, month: 2.5f)));
         Assert.Equal((0f, 0f), (orbs.CurrentMonthPrizes, Find(orbs, "1_2").currentMonthPrizesWon));
+
+        // So does this device's own copy when it is read.
+        Velmora.Engine.Storage.Prefs.SetString(orbs.SaveKey, State(1, Month(1), Record("3_4", "Orb of Void", 2, false, month: 1.5f)));
+        orbs.LoadData();
+        Assert.Equal((0f, 0f), (orbs.CurrentMonthPrizes, Find(orbs, "3_4").currentMonthPrizesWon));
     }
 
     [Fact]

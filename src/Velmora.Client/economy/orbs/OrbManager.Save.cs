@@ -83,11 +83,12 @@ public partial class OrbManager
         _totalCashed = data.totalCashed;
         _currentMonthPrizes = data.currentMonthPrizes;
         _lastKnownMonth = data.lastKnownMonth ?? "";
-        CheckMonthRollover();
         _orbRecords.Clear();
         foreach (var record in data.records!)
             if (record is not null)
                 _orbRecords[record.key] = record;
+        // As in the merge: the month turns over once the records are in, so last month's prizes of each orb go too.
+        CheckMonthRollover();
     }
 
     /// <summary>Starts the records of the session's nation.</summary>

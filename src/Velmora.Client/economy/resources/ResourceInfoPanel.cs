@@ -138,7 +138,10 @@ public sealed partial class ResourceInfoPanel : Single<ResourceInfoPanel>
         Log.Info("[ResourceInfoPanel] OnRequirementsClicked fired \u2014 linkedTechId='" + _linkedTechId + "'");
         if (string.IsNullOrEmpty(_linkedTechId))
             return;
+        var tech = _linkedTechId;
         Close();
         Objects.FindFirst<SidePanelManager>(includeHidden: true)?.OpenAdvancesPanelForced(true);
+        var tree = Objects.FindFirst<TechTreeView>() ?? Objects.FindFirst<TechTreeView>(includeHidden: true);
+        tree?.CenterOnTechID(tech);
     }
 }
