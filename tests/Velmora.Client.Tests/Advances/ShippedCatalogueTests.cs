@@ -7,6 +7,9 @@ namespace Velmora.Client.Tests.Advances;
 /// <summary>The shipped catalogue against the rest of the shipped content: the map's resources and the baked icons.</summary>
 public sealed class ShippedCatalogueTests : ClientTest
 {
+    // The shipped catalogues load their pictures as they read.
+    public ShippedCatalogueTests() => Velmora.Engine.Graphics.PictureLoaders.EnsureRegistered();
+
     [Fact]
     public void Techs_enable_only_the_maps_resources_some_by_two_techs_and_one_tech_several()
     {

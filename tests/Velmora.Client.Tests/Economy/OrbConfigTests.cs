@@ -5,6 +5,9 @@ namespace Velmora.Client.Tests.Economy;
 
 public class OrbConfigTests : ClientTest
 {
+    // The shipped catalogues load their pictures as they read.
+    public OrbConfigTests() => Velmora.Engine.Graphics.PictureLoaders.EnsureRegistered();
+
     [Fact]
     public void The_shipped_orbs_carry_the_map_ids_with_their_tiers_and_rates()
     {
@@ -15,6 +18,8 @@ public class OrbConfigTests : ClientTest
              ("Orb of Destiny", 3, 0.08f, 40000f), ("Orb of Fire", 4, 0.2f, 100000f), ("Orb of Ice", 4, 0.2f, 100000f)],
             config.orbTypes.Select(t => (t.resourceId, t.tier, t.prizePerHour, t.xpPerDay)));
         Assert.All(config.orbTypes, t => Assert.Equal(t.resourceId, t.displayName));
+        // The five orbs baked into the map stand there as their own pictures.
+        Assert.All(config.orbTypes.Where(t => t.resourceId != "Orb of Ice"), t => Assert.NotNull(t.sprite));
         Assert.Equal((true, 150f, 3f, 1f, 60f),
             (config.xpEnabled, config.creditsPerDollar, config.rebirthPerDollar, config.cashOutIncrement, config.tickIntervalSeconds));
     }

@@ -10,6 +10,9 @@ namespace Velmora.Client.Tests.Economy;
 
 public class ResourceDatabaseTests : ClientTest
 {
+    // The catalogue loads each resource's icon as it reads.
+    public ResourceDatabaseTests() => Velmora.Engine.Graphics.PictureLoaders.EnsureRegistered();
+
     // Every resource the quests name, as the map writes it on its tiles.
     static readonly string[] QuestResources =
     [
@@ -41,6 +44,7 @@ public class ResourceDatabaseTests : ClientTest
             Assert.NotEmpty(e.displayName);
             Assert.NotEmpty(e.shortName);
             Assert.NotEmpty(e.description);
+            Assert.NotNull(e.icon);
             Assert.NotEmpty(e.bonuses);
             Assert.All(e.bonuses, b =>
             {
