@@ -73,6 +73,20 @@ public sealed class CombatTests : IAsyncLifetime
         await Eventually.True(async () => await Owner(101, 100) == alice);
     }
 
+    [Fact]
+    public async Task A_repeat_that_overtakes_the_resolve_of_its_shown_verdict_ends_that_fight_and_goes_ahead()
+    {
+        Assert.True((await Attack(_alice, 101, 100)).Success);
+        // While the verdict is still being shown the tile stays under attack, for the attacker too.
+        await _world.Operator("advance 5s");
+        Assert.Equal(Combat.CombatTopic.UnderAttack, (await Attack(_alice, 101, 100)).Error);
+
+        // Shown for its eight seconds, but its "combat_resolve" is still on the way: the repeat goes ahead.
+        await _world.Operator("advance 3s");
+        var repeat = await Attack(_alice, 101, 100);
+        Assert.True(repeat.Success, repeat.Text);
+    }
+
     [Theory]
     [InlineData(100, 100, Combat.CombatTopic.OwnTile)]
     [InlineData(102, 100, Combat.CombatTopic.NotAdjacent)]

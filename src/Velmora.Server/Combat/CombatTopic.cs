@@ -52,6 +52,7 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             throw new Refusal(Civilians);
         if (FealtyStore.Blocking(tx, member.AccountId, nation) is { } bound)
             return FealtyTopic.Refused(bound, tx.NowSeconds);
+        ResolveShownFight(tx, member.AccountId, worldId, x, y);
         var defenderId = TerritoryRules.OnMap(x, y) ? TerritoryStore.OwnerOf(tx, worldId, x, y) : null;
         if (defenderId is null || NationStore.ById(tx, defenderId) is not { } defender)
             throw new Refusal(NothingToAttack);
@@ -122,6 +123,21 @@ public sealed class CombatTopic(ServerContext server) : ITopic
                     return true;
         return false;
     }
+
+    /// <summary>
+    /// A repeated attack is sent as soon as the verdict of the last one has been shown, by another road than that
+    /// verdict's "combat_resolve", and may arrive first. The caller's own fight on the tile whose verdict has had its
+    /// time is then ended here, as its resolve would end it, so the repeat is not refused as an attack under way.
+    /// </summary>
+    void ResolveShownFight(Tx tx, string accountId, string worldId, int x, int y)
+    {
+        var shownByMs = tx.NowMs + (long)CombatNumbers.ResolveGrace.TotalMilliseconds + ResolveSlackMs;
+        if (CombatStore.FightOn(tx, worldId, x, y) is { } fight && fight.AccountId == accountId && fight.ResolveByMs <= shownByMs)
+            Resolve(tx, fight, except: null);
+    }
+
+    /// <summary>How much sooner than the world's clock the client may count its verdict as shown.</summary>
+    const long ResolveSlackMs = 1000;
 
     /// <summary>The attacker has shown the verdict: hand the tile over now.</summary>
     bool ResolveBy(Tx tx, SocketClient client, JsonElement message)
