@@ -18,6 +18,8 @@ public abstract class ClientTest : IDisposable
         // Each test starts with no stored settings, as a fresh device does.
         Prefs.Open(Path.Combine(Folder, "settings.json"));
         EngineLoop.Init(Clock);
+        // Pictures load as in the game, whichever test ran first: catalogues read their icons as they load.
+        Velmora.Engine.Graphics.PictureLoaders.EnsureRegistered();
         capture = line =>
         {
             lock (logged) logged.Add(line);
