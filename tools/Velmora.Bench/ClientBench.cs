@@ -64,7 +64,7 @@ public static class ClientBench
 
         var content = Path.Combine(root, "artifacts", "content");
         int http = FreePort(), socket = FreePort();
-        using var world = new Console2(Path.Combine(work, "world.log"), "dotnet",
+        using var world = new TypedProcess(Path.Combine(work, "world.log"), "dotnet",
             [Path.Combine(bin, "Velmora.Server", "release", "Velmora.Server.dll"), "--data", Path.Combine(work, "world"),
              "--http-port", http.ToString(CultureInfo.InvariantCulture), "--ws-port", socket.ToString(CultureInfo.InvariantCulture), "--discoveries", "0"]);
         WaitForPort(http, world);
@@ -204,7 +204,7 @@ public static class ClientBench
         return port;
     }
 
-    static void WaitForPort(int port, Console2 owner)
+    static void WaitForPort(int port, TypedProcess owner)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
         while (DateTime.UtcNow < until)
@@ -249,14 +249,14 @@ public static class ClientBench
     }
 
     /// <summary>A program whose standard input is a console we type at, with its answers kept in a log.</summary>
-    sealed class Console2 : IDisposable
+    sealed class TypedProcess : IDisposable
     {
         readonly Process process;
         readonly StreamWriter log;
         readonly List<string> lines = [];
         readonly Lock gate = new();
 
-        public Console2(string logFile, string file, IEnumerable<string> args)
+        public TypedProcess(string logFile, string file, IEnumerable<string> args)
         {
             var start = new ProcessStartInfo(file) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in args)
