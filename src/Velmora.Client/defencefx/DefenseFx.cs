@@ -10,12 +10,15 @@ namespace Velmora.Client.DefenceFx;
 /// End times are server Unix milliseconds, always compared with the estimate of the server clock. The tables live
 /// for the whole process and are touched only on the main thread.
 /// </summary>
-public static class DefenseFx
+public static partial class DefenseFx
 {
     public const string WipedMessage = "We can't enter this area yet.";
 
     static readonly Dictionary<Vector2Int, long> _wiped = [];
     static readonly Dictionary<Vector2Int, Node?> _clouds = [];
+
+    // The world and nation the tables were filled for: wipes and tower timers are keyed by tile alone.
+    static string? _worldId, _nationId;
 
     /// <summary>Each tile is wiped until the end time, replacing an earlier one (a later message may shorten it).</summary>
     public static void NoteWipe(GameWebSocket.WsXY[]? tiles, long endAtMs)
@@ -59,7 +62,33 @@ public static class DefenseFx
     }
 
     /// <summary>Loads the world's wipes and adds them; tiles missing from the list keep their own end times.</summary>
-    public static void RefreshFromServer() => _ = RefreshAsync();
+    public static void RefreshFromServer()
+    {
+        FollowSession();
+        _ = RefreshAsync();
+    }
+
+    /// <summary>
+    /// A session in another world starts with no wipes and no tower timers; another nation in the same world keeps
+    /// the timers but not the wipes, which the server lists per nation and the reload then fills again.
+    /// </summary>
+    static void FollowSession()
+    {
+        var world = SessionData.WorldId;
+        var nation = SessionData.NationId;
+        if (world != _worldId)
+        {
+            _wiped.Clear();
+            _clouds.Clear();
+            TowerEffects.Reset();
+        }
+        else if (nation != _nationId)
+        {
+            _wiped.Clear();
+        }
+        _worldId = world;
+        _nationId = nation;
+    }
 
     static async Task RefreshAsync()
     {
@@ -82,9 +111,4 @@ public static class DefenseFx
             Log.Warning("[DefenseFx] wipes load failed: " + e.Message);
         }
     }
-
-    // [Unbuilt] The effect of a fired defence and the Solar Bloom's charge come with the defence effects.
-    public static void Play(GameWebSocket.WsDefenseFiredEvent e, float tileSize, Vector3? crystal) { }
-
-    public static void SunCharge(Vector3 at, Vector3 target, float firesIn, float chargeSeconds) { }
 }

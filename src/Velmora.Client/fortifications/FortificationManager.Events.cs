@@ -216,7 +216,7 @@ public partial class FortificationManager
             var splash = SplashPoints(e.kind == "arbocat" ? shot.poisoned : shot.splash, ts);
             var target = new Vector3(shot.x * ts, shot.y * ts + 0.5f * ts, 0);
             if (e.kind == "arbocat")
-                DefenseFx.SunCharge(turret?.MuzzleToward(target) ?? muzzle, target, firesIn, i == 0 ? 0.45f : 0.25f);
+                DefenseFx.SunCharge(turret?.MuzzleToward(target) ?? muzzle, ts, firesIn, i == 0 ? 0.45f : 0.25f);
             Fire(e.kind, turret, muzzle, target, ts, firesIn, splash);
         }
     }
