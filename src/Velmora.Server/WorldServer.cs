@@ -84,6 +84,7 @@ public sealed class WorldServer : IAsyncDisposable
             new Chat.ChatTopic(context),
             new Fog.FogTopic(context),
             new Combat.CombatTopic(context),
+            new Defences.DefencesTopic(context),
             new Reports.ReportsTopic(context),
             new Fealty.FealtyTopic(),
             new Profiles.ProfilesTopic(context),

@@ -63,6 +63,8 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             throw new Refusal(ChangedHands);
         if (!HasOwnNeighbour(tx, nation, x, y))
             throw new Refusal(NotAdjacent);
+        if (Defences.DefencesTopic.AttackRefusal(tx, worldId, x, y) is { } towerEffect)
+            throw new Refusal(towerEffect);
         var held = TerritoryStore.CountOf(tx, nation.Id);
         if (held >= 2 * TerritoryRules.SupportableLand(nation.Level))
             throw new Refusal(AtLandCap);
@@ -75,6 +77,7 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             throw new Refusal(NoManpower);
 
         var verdict = Fight.Decide(tx, server, nation, defender, x, y, held);
+        server.RaiseAttacked(tx, new AttackMade(worldId, nation.Id, defender.Id, x, y));
         FealtyStore.Touch(tx, member.AccountId, nation);
         var left = manpower - verdict.Spent;
         CombatStore.SetManpower(tx, nation.Id, left);

@@ -34,7 +34,15 @@ public sealed class ServerContext(ServerOptions options, WorldClock clock, Comma
     public event Action<Tx, string, string>? QuestTallied;
 
     public void RaiseQuestTally(Tx tx, string nationId, string counter) => QuestTallied?.Invoke(tx, nationId, counter);
+
+    /// <summary>Raised inside the command of an attack that was decided, before its reply.</summary>
+    public event Action<Tx, AttackMade>? Attacked;
+
+    public void RaiseAttacked(Tx tx, AttackMade attack) => Attacked?.Invoke(tx, attack);
 }
+
+/// <summary>An attack by one nation on a tile of another.</summary>
+public sealed record AttackMade(string WorldId, string AttackerId, string DefenderId, int X, int Y);
 
 /// <summary>A tile that became a nation's; <c>Captured</c> when it was won from another nation.</summary>
 public sealed record LandGain(string WorldId, string NationId, int X, int Y, bool Captured);

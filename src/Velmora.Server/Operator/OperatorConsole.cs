@@ -18,6 +18,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
     readonly NationCommands _nations = new(server);
     readonly Advances.AdvancesCommands _advances = new(server);
     readonly Fortifications.FortCommands _forts = new(server);
+    readonly Defences.DefencesTopic _defences = new(server);
 
     const string DefaultLogoutReason = "An operator ended your session.";
 
@@ -77,6 +78,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 var other when _nations.Handles(other) => await _nations.Execute(other, rest),
                 var other when _advances.Handles(other) => await _advances.Execute(other, rest),
                 var other when _forts.Handles(other) => await _forts.Execute(other, rest),
+                var other when _defences.Handles(other) => await _defences.Execute(rest),
                 _ => $"Unknown command '{words[0]}'. Type help for the list.",
             };
         }
@@ -89,7 +91,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
     static string Help()
     {
         var text = new StringBuilder("Commands:");
-        foreach (var (usage, what) in Commands.Concat(Territory.LandCommands.Commands).Concat(NationCommands.Commands).Concat(Advances.AdvancesCommands.Commands).Concat(Fortifications.FortCommands.Commands))
+        foreach (var (usage, what) in Commands.Concat(Territory.LandCommands.Commands).Concat(NationCommands.Commands).Concat(Advances.AdvancesCommands.Commands).Concat(Fortifications.FortCommands.Commands).Concat(Defences.DefencesTopic.Commands))
             text.Append('\n').Append("  ").Append(usage.PadRight(32)).Append(what);
         return text.ToString();
     }

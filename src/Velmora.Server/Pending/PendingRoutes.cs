@@ -43,7 +43,6 @@ public sealed class PendingRoutes : ITopic
         {
             ("/quests/{worldId}", _ => Reply.Ok()),
             ("/quests/progress/{worldId}", _ => Reply.With(("counters", None))),
-            ("/wipes/{worldId}", _ => Reply.With(("wipes", None))),
             ("/observatory/{worldId}", _ => Reply.Ok()),
         };
         foreach (var (pattern, empty) in loads)

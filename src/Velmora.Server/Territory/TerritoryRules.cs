@@ -71,7 +71,7 @@ public static class TerritoryRules
             return null; // a repeated claim of our own tile
         if (owner is not null)
             return Occupied;
-        if (LandStateStore.HasMark(tx, nation.WorldId, x, y, LandStateStore.Wiped))
+        if (LandStateStore.HasMark(tx, nation.WorldId, x, y, LandStateStore.Wiped) || Defences.DefenceStore.Bars(tx, nation.WorldId, nation.Id, x, y))
             return LandStateStore.Wiped;
         if (LandStateStore.HasMark(tx, nation.WorldId, x, y, LandStateStore.Burning))
             return LandStateStore.Burning;

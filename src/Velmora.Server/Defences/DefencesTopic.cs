@@ -1,0 +1,134 @@
+using System.Globalization;
+using Velmora.Server.Core;
+using Velmora.Server.Fortifications;
+using Velmora.Server.Nations;
+using Velmora.Server.Territory;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Defences;
+
+/// <summary>
+/// Defences answer attacks: a finished defence of the attacked nation that has reloaded fires when the attack falls
+/// within its reach (the planting and wiping ones only when they are attacked themselves, Battle Moons also for
+/// allies). The world's wipe list for a nation, and the refusals of attacks on frozen or held tiles, live here too.
+/// </summary>
+public sealed class DefencesTopic(ServerContext server) : ITopic
+{
+    public void CreateSchema(Tx tx) => DefenceStore.CreateSchema(tx);
+
+    public void MapRoutes(RouteTable routes)
+    {
+        routes.Player("GET", "/wipes/{worldId}", call =>
+        {
+            var worldId = call.WorldId();
+            var member = call.RequireMember();
+            var wipes = DefenceStore.Barring(call.Tx, worldId, member.Nation.Id).Select(w => new { x = w.X, y = w.Y, endAt = w.EndAt }).ToArray();
+            return Reply.With(("wipes", wipes));
+        });
+        server.Attacked += Answer;
+    }
+
+    /// <summary>Every defence that the attack wakes fires, in the attack's own command.</summary>
+    void Answer(Tx tx, AttackMade attack)
+    {
+        if (NationStore.ById(tx, attack.AttackerId) is not { } attacker)
+            return;
+        var guardians = new List<(Structure Defence, Nation Owner)>();
+        if (NationStore.ById(tx, attack.DefenderId) is { } defender)
+            guardians.AddRange(FortStore.OfNation(tx, defender.Id).Select(s => (s, defender)));
+        foreach (var ally in Diplomacy.AllianceStore.AlliesOf(tx, attack.DefenderId))
+        {
+            if (ally != attacker.Id && NationStore.ById(tx, ally) is { } friend)
+                guardians.AddRange(FortStore.OfNation(tx, ally).Where(s => s.Kind == "moons").Select(s => (s, friend)));
+        }
+        foreach (var (defence, owner) in guardians)
+        {
+            if (defence.WorldId == attack.WorldId && Wakes(tx, defence, attack, attacker))
+                FireNow(tx, defence, owner, attacker, attack);
+        }
+    }
+
+    static bool Wakes(Tx tx, Structure defence, AttackMade attack, Nation attacker)
+    {
+        if (StructureTable.Of(defence.Kind, "") is not { } kind || kind.Family is not ("defence" or "launcher") || kind.Mode is "" or "vision")
+            return false;
+        var n = StructureTable.LevelOf(kind, defence.Level);
+        if (!defence.Finished(tx.NowMs) || defence.Crumbling || TerritoryStore.OwnerOf(tx, defence.WorldId, defence.X, defence.Y) != defence.NationId)
+            return false;
+        if (LandStateStore.HasMark(tx, defence.WorldId, defence.X, defence.Y, LandStateStore.Frozen))
+            return false;
+        if (DefenceStore.ReadyAt(tx, defence.WorldId, defence.X, defence.Y) > tx.NowMs)
+            return false;
+        var reach = kind.Mode is "plant" or "wipe"
+            ? defence.X == attack.X && defence.Y == attack.Y
+            : Strike.Distance(defence.X, defence.Y, attack.X, attack.Y) <= n.AttackRadius;
+        return reach && !(kind.FlankNullifies && Flanked(tx, defence, attacker.Id));
+    }
+
+    /// <summary>Every side of the defence's tile is the attacker's.</summary>
+    static bool Flanked(Tx tx, Structure defence, string attackerId)
+    {
+        foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(1, 0), (-1, 0), (0, 1), (0, -1)])
+            if (TerritoryStore.OwnerOf(tx, defence.WorldId, defence.X + dx, defence.Y + dy) != attackerId)
+                return false;
+        return true;
+    }
+
+    /// <summary>Fires a defence at the attack, reloads it and sends the strike; false when it had nothing to strike.</summary>
+    internal bool FireNow(Tx tx, Structure defence, Nation owner, Nation attacker, AttackMade attack)
+    {
+        if (StructureTable.Of(defence.Kind, "") is not { } kind)
+            return false;
+        var n = StructureTable.LevelOf(kind, defence.Level);
+        var strike = new Strike(tx, server, defence, kind, n, owner, attacker, attack);
+        if (!DefenceFiring.Fire(strike))
+            return false;
+        DefenceStore.Reload(tx, defence.WorldId, defence.X, defence.Y, tx.NowMs + (kind.ActionSeconds + n.CooldownSeconds) * 1000L);
+        strike.Commit();
+        return true;
+    }
+
+    /// <summary>Why an attack on the tile is refused by a tower's effect, or null.</summary>
+    public static string? AttackRefusal(Tx tx, string worldId, int x, int y)
+    {
+        var frozen = tx.Scalar<long>("SELECT MAX(until_ms) FROM tile_marks WHERE world_id = $w AND x = $x AND y = $y AND kind = $k AND until_ms > $now",
+            ("$w", worldId), ("$x", x), ("$y", y), ("$k", LandStateStore.Frozen), ("$now", tx.NowMs));
+        if (frozen > 0)
+            return string.Format(CultureInfo.InvariantCulture, "That tile is frozen solid - it can't be attacked for another {0} seconds",
+                (int)Math.Ceiling((frozen - tx.NowMs) / 1000.0));
+        var held = DefenceStore.HeldSeconds(tx, worldId, x, y);
+        return held > 0
+            ? string.Format(CultureInfo.InvariantCulture, "A Brainwave Disruptor holds that tile - it can't be attacked for another {0} seconds", held)
+            : null;
+    }
+
+    public static readonly (string Usage, string What)[] Commands =
+    [
+        ("fire X Y TX TY", "make the defence at X Y fire at the nation holding TX TY, as if it attacked there"),
+    ];
+
+    public bool Handles(string command) => command.Equals("fire", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The operator's "fire": the defence answers an attack by whoever holds the target tile, reload or not.</summary>
+    public async Task<string> Execute(string rest)
+    {
+        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var numbers = new int[4];
+        if (words.Length != 4 || words.Select((w, i) => int.TryParse(w, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i])).Contains(false))
+            throw new Refusal("Usage: fire X Y TX TY");
+        var (x, y, tx0, ty0) = (numbers[0], numbers[1], numbers[2], numbers[3]);
+        return await server.Queue.Run(tx =>
+        {
+            var world = WorldStore.Home(tx);
+            var defence = FortStore.At(tx, world, x, y) ?? throw new Refusal($"No structure at {x}, {y}.");
+            var owner = NationStore.ById(tx, defence.NationId) ?? throw new Refusal("That structure has no nation.");
+            var attackerId = TerritoryStore.OwnerOf(tx, world, tx0, ty0);
+            if (attackerId is null || attackerId == owner.Id || NationStore.ById(tx, attackerId) is not { } attacker)
+                throw new Refusal($"Nobody else holds {tx0}, {ty0}.");
+            var attack = new AttackMade(world, attacker.Id, owner.Id, tx0, ty0);
+            return FireNow(tx, defence, owner, attacker, attack)
+                ? $"The {defence.Kind} at {x}, {y} fired at {attacker.Name}."
+                : $"The {defence.Kind} at {x}, {y} found nothing to strike.";
+        });
+    }
+}
