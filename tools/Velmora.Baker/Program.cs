@@ -57,6 +57,7 @@ public static class Program
         Art.Techs.TechIconArt.WriteTo(Path.Combine(root, "artifacts", "content"), Rules.Stats.StatData.Techs, Console.WriteLine);
         Art.Structures.StructureArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Objects.MapObjectArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
+        Art.Structures.TurretArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
     }
 
     /// <summary>Where the world comes from and goes, and how it is baked: the command line's world options.</summary>

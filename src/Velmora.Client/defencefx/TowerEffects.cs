@@ -6,10 +6,10 @@ namespace Velmora.Client.DefenceFx;
 
 /// <summary>
 /// The client's memory of the towers' stuns, holds and freezes: timers that the attack and settle rules read before
-/// an action starts, and their refusal texts. Poison and trance keep no timers. Times are game seconds. The marks on
-/// the map are not drawn yet.
+/// an action starts, and their refusal texts. Poison and trance keep no timers, only marks. Every touched tile gets
+/// a mark on the map for as long as its effect lasts. Times are game seconds.
 /// </summary>
-public static class TowerEffects
+public static partial class TowerEffects
 {
     public const string StunnedMessage = "Our troops next to that tile are stunned - they cannot attack from there yet";
     public const string StunnedSettleMessage = "Our troops next to that tile are stunned - they cannot settle from there yet";
@@ -23,39 +23,64 @@ public static class TowerEffects
     public readonly record struct HoldTime(string? nationId, float from, float until);
     public readonly record struct IceTime(float from, float until);
 
+    public const int FxOrder = 3385;
+    public const float FxZ = -1.35f;
+
     static readonly Dictionary<Vector2Int, StunTime> _stuns = [];
+    static readonly Dictionary<Vector2Int, Node?> _stunMarks = [];
+    static readonly Dictionary<Vector2Int, Node?> _poisonMarks = [];
     static readonly Dictionary<Vector2Int, HoldTime> _holds = [];
+    static readonly Dictionary<Vector2Int, Node?> _holdMarks = [];
+    static readonly Dictionary<Vector2Int, Node?> _tranceMarks = [];
     static readonly Dictionary<Vector2Int, IceTime> _ice = [];
+    static readonly Dictionary<Vector2Int, Node?> _iceMarks = [];
 
     static float Now => (float)Time.Elapsed;
 
-    public static void OnStunned(GameWebSocket.WsTileEffectEvent e) =>
-        Handle(e, (tile, from, until) => _stuns[tile] = new(e.nationId, from, until));
+    public static void OnStunned(GameWebSocket.WsTileEffectEvent e) => Handle(e, (tile, ts, from, until) =>
+    {
+        _stuns[tile] = new(e.nationId, from, until);
+        Replace(_stunMarks, tile, StunMark.Spawn(tile, ts, e.nationId, from, until));
+    });
 
-    public static void OnHeld(GameWebSocket.WsTileEffectEvent e) =>
-        Handle(e, (tile, from, until) => _holds[tile] = new(e.nationId, from, until));
+    public static void OnHeld(GameWebSocket.WsTileEffectEvent e) => Handle(e, (tile, ts, from, until) =>
+    {
+        _holds[tile] = new(e.nationId, from, until);
+        Replace(_holdMarks, tile, HoldMark.Spawn(tile, ts, e.nationId, from, until));
+    });
 
-    public static void OnFrozen(GameWebSocket.WsTileEffectEvent e) =>
-        Handle(e, (tile, from, until) => _ice[tile] = new(from, until));
+    public static void OnFrozen(GameWebSocket.WsTileEffectEvent e) => Handle(e, (tile, ts, from, until) =>
+    {
+        _ice[tile] = new(from, until);
+        Replace(_iceMarks, tile, IceMark.Spawn(tile, ts, from, until));
+    });
 
-    public static void OnPoisoned(GameWebSocket.WsTileEffectEvent e) => Handle(e, null);
+    public static void OnPoisoned(GameWebSocket.WsTileEffectEvent e) => Handle(e, (tile, ts, from, until) =>
+        Replace(_poisonMarks, tile, PoisonMark.Spawn(tile, ts, e.nationId, from, until)));
 
-    public static void OnTranced(GameWebSocket.WsTileEffectEvent e) => Handle(e, null);
+    public static void OnTranced(GameWebSocket.WsTileEffectEvent e) => Handle(e, (tile, ts, from, until) =>
+        Replace(_tranceMarks, tile, TranceMark.Spawn(tile, ts, e.nationId, from, until)));
 
-    static void Handle(GameWebSocket.WsTileEffectEvent? e, Action<Vector2Int, float, float>? keep)
+    static void Handle(GameWebSocket.WsTileEffectEvent? e, Action<Vector2Int, float, float, float> keep)
     {
         if (e?.tiles is not { Length: > 0 } tiles)
             return;
+        var ts = TileSize();
         var from = Now + e.delayMs / 1000f;
         var until = from + e.durationMs / 1000f;
-        // Poison and trance only draw their marks, which belong to the marks on the map.
-        if (keep is null)
-            return;
         foreach (var t in tiles)
         {
             if (t is not null)
-                keep(new(t.x, t.y), from, until);
+                keep(new(t.x, t.y), ts, from, until);
         }
+    }
+
+    /// <summary>One mark of a kind on a tile: the newer replaces the older, which goes at once.</summary>
+    static void Replace(Dictionary<Vector2Int, Node?> marks, Vector2Int tile, Node mark)
+    {
+        if (marks.TryGetValue(tile, out var old) && old.Alive() is { } live)
+            Objects.Destroy(live);
+        marks[tile] = mark;
     }
 
     /// <summary>Whole seconds another nation's tile stays held (counted from the announcement); 0 when it is not.</summary>
@@ -130,5 +155,14 @@ public static class TowerEffects
         _stuns.Clear();
         _holds.Clear();
         _ice.Clear();
+        foreach (var marks in (Dictionary<Vector2Int, Node?>[])[_stunMarks, _poisonMarks, _holdMarks, _tranceMarks, _iceMarks])
+        {
+            foreach (var mark in marks.Values)
+            {
+                if (mark.Alive() is { } live)
+                    Objects.Destroy(live);
+            }
+            marks.Clear();
+        }
     }
 }

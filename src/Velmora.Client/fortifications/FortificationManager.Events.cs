@@ -181,7 +181,7 @@ public partial class FortificationManager
         var target = new Vector3(e.targetX * ts, e.targetY * ts + 0.5f * ts, 0);
         if (turret is not null)
         {
-            turret.AimAndFire(target, 0);
+            turret.AimAndFire(target);
             return;
         }
         var muzzle = new Vector3(e.x * ts, e.y * ts + 0.9f * ts, 0);

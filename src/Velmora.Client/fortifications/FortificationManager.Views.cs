@@ -243,7 +243,7 @@ public partial class FortificationManager
     void SpawnLauncher(Entry entry, float ts, int mapHeight)
     {
         var (x, y) = (entry.pos.X, entry.pos.Y);
-        var fit = DefenseTurret.FitFor(entry.kind, LauncherFit);
+        var fit = DefenseTurret.FitFor(entry.kind, ts, LauncherFit);
         var centre = new Vector2(x * ts, y * ts + 0.5f * ts);
         var turret = DefenseTurret.Create(Node, entry.kind, Math.Max(entry.level, 1), centre, RowSortingOrder(y, mapHeight), ts, fit);
         if (turret is null)
@@ -251,7 +251,7 @@ public partial class FortificationManager
         turret.Node.Name = string.Format(CultureInfo.InvariantCulture, "Launcher_{0}_{1}", x, y);
         entry.turret = turret;
         entry.go = turret.Node;
-        entry.sr = turret.Body;
+        entry.sr = turret.BodyRenderer;
         entry.tileCentre = centre;
         ApplyLook(entry);
     }

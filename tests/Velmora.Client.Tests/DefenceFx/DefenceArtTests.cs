@@ -1,0 +1,83 @@
+using System.Numerics;
+using Velmora.Client.DefenceFx;
+using Velmora.Client.Fortifications;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Client.Tests.DefenceFx;
+
+/// <summary>Missing defence art fails silently on the map, so every picture and point the effects use is checked here.</summary>
+public sealed class DefenceArtTests : ClientTest
+{
+    public DefenceArtTests() => Velmora.Engine.Graphics.PictureLoaders.EnsureRegistered();
+
+    static readonly string[] TurretKinds = ["pathspore", "arrow", "cannon", "rocket", "arbocat", "toxmist", "warbase", "observation", "telekin", "phantasm"];
+
+    static string FolderOf(string kind) => kind == "pathspore" ? "Defenses/PathSpore" : FortificationManager.DefenseOf(kind)!.dir;
+
+    [Fact]
+    public void Every_turret_has_its_bodies_its_pods_at_every_heading_and_a_muzzle_for_each()
+    {
+        var missing = new List<string>();
+        foreach (var kind in TurretKinds)
+        {
+            var folder = FolderOf(kind);
+            var manifest = Json.FromJson<DefenseTurret.TurretManifest>(Resources.Load<TextAsset>($"{folder}/{kind}")!.Text)!;
+            Assert.True(manifest.angles > 0 && manifest.ppu > 0, kind);
+            // Guns must not spin, or they never fire; the crystals must, or they never glow.
+            Assert.Equal(kind is "telekin" or "phantasm", manifest.spinner);
+            if (manifest.spinner)
+                Assert.True(manifest.spinFps > 0, kind);
+            foreach (var (level, muzzles) in new[] { (1, manifest.muzzle1), (2, manifest.muzzle2), (3, manifest.muzzle3) })
+            {
+                Assert.Equal(manifest.angles, muzzles?.Length ?? 0);
+                missing.AddRange(new[] { $"{folder}/{kind}{level}_body" }
+                    .Concat(Enumerable.Range(0, manifest.angles).Select(i => $"{folder}/{kind}{level}_pod_{i:00}"))
+                    .Where(n => !Resources.Exists(n)));
+            }
+            Assert.True(DefenseTurret.HasArt(kind), kind);
+        }
+        Assert.Empty(missing);
+    }
+
+    [Theory]
+    [InlineData(2f, -1f, 0f)]
+    [InlineData(1f, 0.5f, 270f)]
+    [InlineData(1f, 0f, 315f)]
+    [InlineData(0f, -1f, 45f)]
+    [InlineData(-1f, 0f, 135f)]
+    [InlineData(0f, 1f, 225f)]
+    public void Headings_are_isometric(float dx, float dy, float heading) =>
+        Assert.Equal(heading, DefenseTurret.HeadingFromScreenDir(new Vector2(dx, dy)), 2);
+
+    [Fact]
+    public void A_turret_fits_its_tile_and_a_kind_without_art_keeps_the_cap()
+    {
+        Assert.Equal(0.92f, DefenseTurret.FitFor("kerauno", 1f, 0.92f));
+        var fit = DefenseTurret.FitFor("cannon", 1f, 0.92f);
+        Assert.InRange(fit, 0.1f, 0.92f);
+        var turret = DefenseTurret.Create(new Node("Forts"), "cannon", 3, new Vector2(5, 5.5f), 100, 1f, fit)!;
+        var body = turret.BodyRenderer.Sprite!.Bounds;
+        // Its lowest point stands just above the tile's lower edge, never below it.
+        Assert.True(turret.Transform.Position.Y + fit * body.Y >= 5f + 0.03f - 0.001f);
+    }
+
+    [Fact]
+    public void Queued_shots_leave_one_at_a_time_each_once_the_pod_faces_its_target()
+    {
+        var turret = DefenseTurret.Create(new Node("Forts"), "cannon", 1, new Vector2(5, 5.5f), 100, 1f, 0.9f)!;
+        turret.QueueShot(new Vector3(9, 5.5f, 0), 0f, null);
+        turret.QueueShot(new Vector3(1, 5.5f, 0), 0.1f, null);
+        var fired = new List<int>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            var before = Objects.FindAll<GunFx.Shot>().Count;
+            Frames(1);
+            if (Objects.FindAll<GunFx.Shot>().Count > before)
+                fired.Add(frame);
+        }
+        Assert.Equal(2, fired.Count);
+        // Turning round from east to west at 480 degrees a second takes a good part of a second.
+        Assert.True(fired[1] - fired[0] >= 15, string.Join(",", fired));
+    }
+}
