@@ -58,6 +58,7 @@ public static class Program
         Art.Structures.StructureArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Objects.MapObjectArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Structures.TurretArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
+        Art.Structures.IdleArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
     }
 
     /// <summary>Where the world comes from and goes, and how it is baked: the command line's world options.</summary>

@@ -40,6 +40,33 @@ public sealed class DefenceArtTests : ClientTest
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void Every_still_defence_and_store_has_an_idle_loop_at_every_level()
+    {
+        var manifest = Json.FromJson<DefenseIdle.Manifest>(Resources.Load<TextAsset>("Defenses/Idle/idle")!.Text)!;
+        Assert.True(manifest.frames >= 1 && manifest.fps > 0 && manifest.ppu > 0);
+        var stills = new[]
+        {
+            "kerauno", "electric", "phylo", "djinn", "brainwave", "missile", "ecto", "psiarray", "treesum", "roots", "geowipe",
+            "temple", "supervirus", "toxdump", "hypno", "deadhand", "pyroclasm", "titan", "swarm", "nuclear", "plague", "moons",
+        };
+        var kinds = stills.Concat(FortificationManager.StorageKinds.Select(s => s.kind)).ToList();
+        Assert.Equal(31, kinds.Count);
+        var names = manifest.sheets!.Select(s => s.name).ToHashSet();
+        var missing = kinds.SelectMany(k => Enumerable.Range(1, 3).Select(l => DefenseIdle.SheetName(k, l)))
+            .Where(n => !names.Contains(n) || !Resources.Exists("Defenses/Idle/" + n)).ToList();
+        Assert.Empty(missing);
+        Assert.All(manifest.sheets!, s => Assert.True(s.cols >= 1 && s.w > 0 && s.h > 0, s.name));
+        foreach (var still in stills)
+            Assert.True(Resources.Exists($"{FortificationManager.DefenseOf(still)!.dir}/{still}_L1"), still);
+    }
+
+    [Theory]
+    [InlineData(0, "plague_L1")]
+    [InlineData(1, "plague_L1")]
+    [InlineData(7, "plague_L3")]
+    public void A_loop_is_named_by_kind_and_level_clamped_to_three(int level, string name) => Assert.Equal(name, DefenseIdle.SheetName("plague", level));
+
     [Theory]
     [InlineData(2f, -1f, 0f)]
     [InlineData(1f, 0.5f, 270f)]

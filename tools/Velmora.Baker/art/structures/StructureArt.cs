@@ -259,7 +259,7 @@ public static class StructureArt
     };
 
     /// <summary>A store or defence of a kind at a level, in a 128 x 128 picture.</summary>
-    static string Building(string kind, int level)
+    internal static string Building(string kind, int level)
     {
         var look = Looks[kind];
         var p = look.Palette;
@@ -567,6 +567,8 @@ public static class StructureArt
         say($"[Baker] Drew {count} structure pictures.");
         return count;
     }
+
+    internal static SKBitmap Render(string svgText) => SvgArt.Render(svgText, "A structure drawing", Size);
 
     // On a patch of land colour, as the map shows them, with the small size beside to judge the silhouette.
     static void WriteSheet(List<(string Name, SKBitmap Picture)> drawn, string path) =>
