@@ -58,20 +58,20 @@ internal static class DefenceFiring
 
     static object Shot(int x, int y, float newHp, int delayMs, bool captured, float damage, string? kind = null, bool converted = false,
         List<(int X, int Y)>? splash = null, List<(int X, int Y)>? stunned = null, List<(int X, int Y)>? poisoned = null) => new
-    {
-        x,
-        y,
-        newHP = (int)MathF.Round(newHp),
-        delayMs,
-        captured,
-        crit = false,
-        converted,
-        damage,
-        kind,
-        splash = splash is null ? null : Strike.Xy(splash) ?? [],
-        stunned = stunned is null ? null : Strike.Xy(stunned),
-        poisoned = poisoned is null ? null : Strike.Xy(poisoned),
-    };
+        {
+            x,
+            y,
+            newHP = (int)MathF.Round(newHp),
+            delayMs,
+            captured,
+            crit = false,
+            converted,
+            damage,
+            kind,
+            splash = splash is null ? null : Strike.Xy(splash) ?? [],
+            stunned = stunned is null ? null : Strike.Xy(stunned),
+            poisoned = poisoned is null ? null : Strike.Xy(poisoned),
+        };
 
     static List<(int X, int Y)> Around(Strike s, int x, int y) => s.TilesNear(s.Attacker.Id, x, y, 1.5f).Where(t => t != (x, y)).ToList();
 
@@ -127,12 +127,7 @@ internal static class DefenceFiring
         var reach = s.AttackerTilesInReach();
         if (reach.Count == 0)
             return false;
-        foreach (var (x, y) in reach)
-        {
-            var damage = (float)s.RollDamage();
-            var (hp, captured) = s.Hurt(x, y, damage, AreaMs(s, x, y));
-            s.Hits.Add(new { x, y, newHP = (int)MathF.Round(hp), maxHP = (int)s.MaxHp, captured, crit = false, damage });
-        }
+        HitEach(s, reach, AreaMs);
         return true;
     }
 
@@ -143,13 +138,19 @@ internal static class DefenceFiring
         if (reach.Count == 0)
             return false;
         s.Target = reach[0];
-        foreach (var (x, y) in s.TilesNear(s.Attacker.Id, s.Target.X, s.Target.Y, Math.Max(0, s.N.EffectRadius)))
+        HitEach(s, s.TilesNear(s.Attacker.Id, s.Target.X, s.Target.Y, Math.Max(0, s.N.EffectRadius)), SplashMs);
+        return true;
+    }
+
+    /// <summary>Every tile takes its own blow at the moment the strike reaches it.</summary>
+    static void HitEach(Strike s, List<(int X, int Y)> tiles, Func<Strike, int, int, int> landsAt)
+    {
+        foreach (var (x, y) in tiles)
         {
             var damage = (float)s.RollDamage();
-            var (hp, captured) = s.Hurt(x, y, damage, SplashMs(s, x, y));
+            var (hp, captured) = s.Hurt(x, y, damage, landsAt(s, x, y));
             s.Hits.Add(new { x, y, newHP = (int)MathF.Round(hp), maxHP = (int)s.MaxHp, captured, crit = false, damage });
         }
-        return true;
     }
 
     /// <summary>Strikes and freezes attacker tiles, and a line of theirs along our border.</summary>
@@ -289,7 +290,14 @@ internal static class DefenceFiring
                 DefenceStore.Turn(s.Tx, s.WorldId, x, y, s.Owner.Id);
                 var built = Wire.Message("fortification_built", new
                 {
-                    nationId = s.Owner.Id, tier = "", kind = turned.Kind, x, y, level = turned.Level, startedAt = turned.StartedAt, completeAt = turned.CompleteAt,
+                    nationId = s.Owner.Id,
+                    tier = "",
+                    kind = turned.Kind,
+                    x,
+                    y,
+                    level = turned.Level,
+                    startedAt = turned.StartedAt,
+                    completeAt = turned.CompleteAt,
                 });
                 s.Later(at, () => s.SendToAll(built));
             }
@@ -330,7 +338,13 @@ internal static class DefenceFiring
         }
         var planted = Wire.Message("fortifications_planted", new
         {
-            nationId = s.Owner.Id, kind = "rootbarricade", tier = "", level = 1, startedAt = now, completeAt = now, tiles = Strike.Xy(s.Planted),
+            nationId = s.Owner.Id,
+            kind = "rootbarricade",
+            tier = "",
+            level = 1,
+            startedAt = now,
+            completeAt = now,
+            tiles = Strike.Xy(s.Planted),
         });
         s.SendNow(() => s.SendToAll(planted));
         return true;
@@ -371,7 +385,12 @@ internal static class DefenceFiring
         // The wipe is stored before it is told, since the client reloads the list at once; only the barred hear it.
         var lasting = Wire.Message("lasting_wipe", new
         {
-            ownerNationId = s.Owner.Id, targetNationId = general ? "" : s.Attacker.Id, flags = general ? 1 : 0, endAt, lifted = false, tiles = Strike.Xy(s.Wiped),
+            ownerNationId = s.Owner.Id,
+            targetNationId = general ? "" : s.Attacker.Id,
+            flags = general ? 1 : 0,
+            endAt,
+            lifted = false,
+            tiles = Strike.Xy(s.Wiped),
         });
         var allowed = general ? [s.Owner.Id, .. Diplomacy.AllianceStore.AlliesOf(s.Tx, s.Owner.Id)] : new List<string>();
         s.SendNow(() => s.SendToBarred(lasting, general ? null : s.Attacker.Id, allowed));

@@ -105,9 +105,31 @@ public sealed class DefencesTopic(ServerContext server) : ITopic
     public static readonly (string Usage, string What)[] Commands =
     [
         ("fire X Y TX TY", "make the defence at X Y fire at the nation holding TX TY, as if it attacked there"),
+        ("storefill NATION ENERGY MANPOWER", "show every player a nation's stores filled to these shares (0 to 1) until the next snapshot"),
     ];
 
-    public bool Handles(string command) => command.Equals("fire", StringComparison.OrdinalIgnoreCase);
+    public bool Handles(string command) => command.ToLowerInvariant() is "fire" or "storefill";
+
+    public Task<string> Execute(string command, string rest) =>
+        command.Equals("storefill", StringComparison.OrdinalIgnoreCase) ? StoreFill(rest) : Execute(rest);
+
+    /// <summary>The operator's "storefill": pushes a store fill, so that the gauges can be seen to fill and drain.</summary>
+    async Task<string> StoreFill(string rest)
+    {
+        const string usage = "Usage: storefill NATION ENERGY MANPOWER";
+        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length < 3 || !float.TryParse(words[^2], NumberStyles.Float, CultureInfo.InvariantCulture, out var energy) ||
+            !float.TryParse(words[^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var manpower))
+            throw new Refusal(usage);
+        var name = string.Join(' ', words[..^2]);
+        return await server.Queue.Run(tx =>
+        {
+            var nation = NationStore.ByName(tx, WorldStore.Home(tx), name) ?? throw new Refusal($"No nation named {name}.");
+            var fill = Wire.Message("storage_fill", new { nationId = nation.Id, energy = Math.Clamp(energy, 0f, 1f), manpower = Math.Clamp(manpower, 0f, 1f) });
+            tx.AfterCommit(() => server.Hub.SendToAll(fill));
+            return $"{nation.Name}'s stores show {energy:0.##} energy and {manpower:0.##} manpower.";
+        });
+    }
 
     /// <summary>The operator's "fire": the defence answers an attack by whoever holds the target tile, reload or not.</summary>
     public async Task<string> Execute(string rest)

@@ -78,7 +78,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 var other when _nations.Handles(other) => await _nations.Execute(other, rest),
                 var other when _advances.Handles(other) => await _advances.Execute(other, rest),
                 var other when _forts.Handles(other) => await _forts.Execute(other, rest),
-                var other when _defences.Handles(other) => await _defences.Execute(rest),
+                var other when _defences.Handles(other) => await _defences.Execute(other, rest),
                 _ => $"Unknown command '{words[0]}'. Type help for the list.",
             };
         }

@@ -123,4 +123,15 @@ public sealed class DefenceTests : IAsyncLifetime
         }
         Assert.Equal(["observation"], quiet);
     }
+
+    [Fact]
+    public async Task The_console_shows_a_nations_stores_filled_to_the_shares_it_names()
+    {
+        await using var alice = await _world.Connect(_alice);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id));
+        Assert.Contains("stores show", await _world.Operator("storefill Bland 1 0.25"));
+        var fill = await alice.WaitFor("storage_fill");
+        Assert.Equal((1f, 0.25f), (fill.GetProperty("energy").GetSingle(), fill.GetProperty("manpower").GetSingle()));
+        Assert.StartsWith("Usage", await _world.Operator("storefill Bland lots"));
+    }
 }
