@@ -91,6 +91,56 @@ public sealed class DefenceEffectTests : ClientTest
         Assert.Equal(before, Particles());
     }
 
+    /// <summary>A strike that fills every list an effect reads, as the world sends them.</summary>
+    static GameWebSocket.WsDefenseFiredEvent Full(string kind)
+    {
+        var e = Fired(kind);
+        (e.targetX, e.targetY, e.wipeSeconds) = (8, 5, 20);
+        e.hits = [new() { x = 6, y = 5 }, new() { x = 7, y = 6 }];
+        e.shots = [new() { x = 6, y = 5, delayMs = 1500, captured = true, kind = "orb", converted = true }, new() { x = 7, y = 5, delayMs = 1900 }];
+        e.missiles = [new() { x = 9, y = 5, delayMs = 1700 }];
+        e.planted = [new() { x = 5, y = 6 }];
+        e.wiped = [new() { x = 6, y = 5 }, new() { x = 6, y = 6 }];
+        e.collateral = [new() { x = 7, y = 7 }];
+        return e;
+    }
+
+    [Theory]
+    [InlineData("kerauno")]
+    [InlineData("electric")]
+    [InlineData("telekin")]
+    [InlineData("phantasm")]
+    [InlineData("phylo")]
+    [InlineData("djinn")]
+    [InlineData("brainwave")]
+    [InlineData("missile")]
+    [InlineData("ecto")]
+    [InlineData("psiarray")]
+    [InlineData("treesum")]
+    [InlineData("roots")]
+    [InlineData("geowipe")]
+    [InlineData("temple")]
+    [InlineData("supervirus")]
+    [InlineData("toxdump")]
+    [InlineData("hypno")]
+    [InlineData("deadhand")]
+    [InlineData("pyroclasm")]
+    [InlineData("titan")]
+    [InlineData("swarm")]
+    [InlineData("nuclear")]
+    public void Every_kind_plays_through_to_its_end_without_a_warning(string kind)
+    {
+        DefenseFx.Play(Full(kind), 1f);
+        var drawn = Objects.FindAll<DefenseFx.Fx>().Count + Objects.FindAll<GunFx.Shot>().Count;
+        // Puppet strings, vines and shock rings are the toolbox's own animators; every other kind draws glow of its own at once.
+        if (kind is not ("psiarray" or "roots"))
+            Assert.True(drawn > 0, kind);
+        Frames(300, 0.05f);
+        Assert.DoesNotContain(Logged, l => l.Contains("[DefenseFx]") || l.Contains("Exception"));
+        Assert.Empty(Objects.FindAll<DefenseFx.Fx>());
+        Assert.Empty(Objects.FindAll<GunFx.Shot>());
+    }
+
     [Fact]
     public void Frost_shards_without_shots_draw_nothing_not_even_the_glow()
     {
