@@ -85,7 +85,28 @@ public sealed class DefencesTopic(ServerContext server) : ITopic
             return false;
         DefenceStore.Reload(tx, defence.WorldId, defence.X, defence.Y, tx.NowMs + (kind.ActionSeconds + n.CooldownSeconds) * 1000L);
         strike.Commit();
+        if (kind.Mode != "buster")
+            AnswerWithMissiles(tx, defence, owner);
         return true;
+    }
+
+    /// <summary>Missile stations of other nations in reach (never an ally's) launch at a defence that went off.</summary>
+    void AnswerWithMissiles(Tx tx, Structure fired, Nation firer)
+    {
+        var allies = Diplomacy.AllianceStore.AlliesOf(tx, firer.Id);
+        var stations = tx.Rows("SELECT DISTINCT nation_id FROM structures WHERE world_id = $w AND kind = 'missile' AND nation_id <> $n",
+            r => r.GetString(0), ("$w", fired.WorldId), ("$n", firer.Id));
+        foreach (var nationId in stations)
+        {
+            if (allies.Contains(nationId) || NationStore.ById(tx, nationId) is not { } owner)
+                continue;
+            var answer = new AttackMade(fired.WorldId, firer.Id, owner.Id, fired.X, fired.Y);
+            foreach (var station in FortStore.OfNation(tx, nationId).Where(s => s.Kind == "missile" && s.WorldId == fired.WorldId))
+            {
+                if (Wakes(tx, station, answer, firer))
+                    FireNow(tx, station, owner, firer, answer);
+            }
+        }
     }
 
     /// <summary>Why an attack on the tile is refused by a tower's effect, or null.</summary>

@@ -134,4 +134,20 @@ public sealed class DefenceTests : IAsyncLifetime
         Assert.Equal((1f, 0.25f), (fill.GetProperty("energy").GetSingle(), fill.GetProperty("manpower").GetSingle()));
         Assert.StartsWith("Usage", await _world.Operator("storefill Bland lots"));
     }
+
+    [Fact]
+    public async Task A_missile_station_answers_an_enemy_defence_that_goes_off_within_its_reach()
+    {
+        await Fort("Bland", 103, 100, "cannon");
+        await Fort("Aland", 98, 100, "missile");
+        await using var bob = await _world.Connect(_bob);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_bob.Id));
+        Assert.True((await Attack(_alice, 101, 100)).Success);
+        JsonElement answer;
+        do
+            answer = await bob.WaitFor("defense_fired");
+        while (answer.GetProperty("kind").GetString() != "missile");
+        var missile = answer.GetProperty("missiles")[0];
+        Assert.Equal((103, 100), (missile.GetProperty("x").GetInt32(), missile.GetProperty("y").GetInt32()));
+    }
 }
