@@ -2,11 +2,11 @@ namespace Velmora.Bench;
 
 public static class Program
 {
-    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets", "map", "audio"];
+    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets", "map", "audio", "defences"];
 
     /// <summary>
     /// Runs every benchmark of the hot paths, or only those named ("scene", "json", "snapshot", "text", "sprites",
-    /// "widgets", "map", "audio"); "client [--no-bake]" alone measures the whole game against a full local world.
+    /// "widgets", "map", "audio", "defences"); "client [--no-bake]" alone measures the whole game against a full local world.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -35,6 +35,8 @@ public static class Program
             MapStreamingBench.Run();
         if (args.Length == 0 || args.Contains("audio"))
             AudioMixBench.Run();
+        if (args.Length == 0 || args.Contains("defences"))
+            DefenceStrikeBench.Run();
         if (args.Length == 0 || args.Contains("widgets"))
             return WidgetPageBench.Run();
         return 0;
