@@ -31,7 +31,12 @@ public static class DefenceStrikeBench
             .Where(d => d != (0, 0)).OrderBy(d => d.dx * d.dx + d.dy * d.dy).ToList();
         return new()
         {
-            kind = kind, x = 50, y = 50, targetX = 52, targetY = 50, wipeSeconds = 600,
+            kind = kind,
+            x = 50,
+            y = 50,
+            targetX = 52,
+            targetY = 50,
+            wipeSeconds = 600,
             hits = [.. ring.Take(hits).Select(d => new GameWebSocket.WsDefenseHit { x = 50 + d.dx, y = 50 + d.dy })],
             wiped = [.. ring.Take(wiped).Select(d => new GameWebSocket.WsXY { x = 50 + d.dx, y = 50 + d.dy })],
         };
