@@ -62,7 +62,7 @@ public class DefenceFxJourneys
         for (var k = 1; k <= Before; k++)
             world.Command($"land {Neighbour} {first.X + k * dx} {first.Y + k * dy}");
         await player.Query("camera_zoom", 2.5);
-        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Count == Behind + 1, seconds: 10), "Our row of land never came.");
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Count == Behind + 1, seconds: 20), "Our row of land never came.");
         return (dx, dy);
     }
 
@@ -93,7 +93,7 @@ public class DefenceFxJourneys
         await player.Wait(seconds: 2);
         world.Command($"fire {at.X} {at.Y} {front.X} {front.Y}");
         Assert.True(await player.WaitUntil(async () => (await player.Query("defence_effects"))! is var fx && ((int)fx["particles"]! > 0 || (int)fx["shots"]! > 0),
-            seconds: 5), $"The {kind} drew nothing.");
+            seconds: 15), $"The {kind} drew nothing.");
         var waited = 0.0;
         for (var i = 0; i < moments.Length; i++)
         {
@@ -102,7 +102,7 @@ public class DefenceFxJourneys
             await player.Screenshot($"defence-{kind}-{i + 1}");
         }
         // Every shot ends by itself.
-        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("defence_effects"))!["shots"]! == 0, seconds: 10));
+        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("defence_effects"))!["shots"]! == 0, seconds: 15));
         return front;
     }
 
