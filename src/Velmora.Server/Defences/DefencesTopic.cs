@@ -126,13 +126,40 @@ public sealed class DefencesTopic(ServerContext server) : ITopic
     public static readonly (string Usage, string What)[] Commands =
     [
         ("fire X Y TX TY", "make the defence at X Y fire at the nation holding TX TY, as if it attacked there"),
+        ("raid NATION X Y", "a nation attacks the tile X Y: the defences guarding it answer as they would a real attack"),
         ("storefill NATION ENERGY MANPOWER", "show every player a nation's stores filled to these shares (0 to 1) until the next snapshot"),
     ];
 
-    public bool Handles(string command) => command.ToLowerInvariant() is "fire" or "storefill";
+    public bool Handles(string command) => command.ToLowerInvariant() is "fire" or "raid" or "storefill";
 
-    public Task<string> Execute(string command, string rest) =>
-        command.Equals("storefill", StringComparison.OrdinalIgnoreCase) ? StoreFill(rest) : Execute(rest);
+    public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
+    {
+        "storefill" => StoreFill(rest),
+        "raid" => Raid(rest),
+        _ => Execute(rest),
+    };
+
+    /// <summary>The operator's "raid": the attack wakes the defenders' defences by their own rules (reach, reload and all).</summary>
+    async Task<string> Raid(string rest)
+    {
+        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length < 3 || !int.TryParse(words[^2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var x) ||
+            !int.TryParse(words[^1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var y))
+            throw new Refusal("Usage: raid NATION X Y");
+        var name = string.Join(' ', words[..^2]);
+        return await server.Queue.Run(tx =>
+        {
+            var world = WorldStore.Home(tx);
+            var raider = NationStore.ByName(tx, world, name) ?? throw new Refusal($"No nation named {name}.");
+            var defenderId = TerritoryStore.OwnerOf(tx, world, x, y);
+            if (defenderId is null || defenderId == raider.Id)
+                throw new Refusal($"Nobody else holds {x}, {y}.");
+            var before = tx.Scalar<long>("SELECT COUNT(*) FROM defence_reload WHERE ready_at > $now", ("$now", tx.NowMs));
+            Answer(tx, new AttackMade(world, raider.Id, defenderId, x, y));
+            var fired = tx.Scalar<long>("SELECT COUNT(*) FROM defence_reload WHERE ready_at > $now", ("$now", tx.NowMs)) - before;
+            return $"{raider.Name} attacked {x}, {y}; {fired} defence{(fired == 1 ? "" : "s")} answered.";
+        });
+    }
 
     /// <summary>The operator's "storefill": pushes a store fill, so that the gauges can be seen to fill and drain.</summary>
     async Task<string> StoreFill(string rest)

@@ -150,4 +150,16 @@ public sealed class DefenceTests : IAsyncLifetime
         var missile = answer.GetProperty("missiles")[0];
         Assert.Equal((103, 100), (missile.GetProperty("x").GetInt32(), missile.GetProperty("y").GetInt32()));
     }
+
+    [Fact]
+    public async Task A_raid_wakes_only_the_defences_in_reach_that_have_reloaded()
+    {
+        await Fort("Bland", 103, 100, "arrow");
+        await Fort("Bland", 106, 100, "kerauno");
+        Assert.EndsWith("1 defence answered.", await _world.Operator("raid Aland 101 100"));
+        Assert.EndsWith("0 defences answered.", await _world.Operator("raid Aland 101 100"));
+        await _world.Operator("advance 2m");
+        Assert.EndsWith("1 defence answered.", await _world.Operator("raid Aland 102 100"));
+        Assert.StartsWith("Nobody else", await _world.Operator("raid Aland 96 100"));
+    }
 }
