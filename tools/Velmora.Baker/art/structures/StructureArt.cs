@@ -571,7 +571,7 @@ public static class StructureArt
     internal static SKBitmap Render(string svgText) => SvgArt.Render(svgText, "A structure drawing", Size);
 
     // On a patch of land colour, as the map shows them, with the small size beside to judge the silhouette.
-    static void WriteSheet(List<(string Name, SKBitmap Picture)> drawn, string path) =>
+    internal static void WriteSheet(List<(string Name, SKBitmap Picture)> drawn, string path) =>
         SvgArt.WriteSheet(path, drawn.Count, 180, 6, new SKColor(96, 112, 72), 12, (canvas, i, x, y) =>
         {
             SvgArt.DrawImage(canvas, drawn[i].Picture, SKRect.Create(x + 6, y + 6, 128, 128));

@@ -87,7 +87,7 @@ public static class TurretArt
             File.WriteAllText(Path.Combine(contentOut, kind.Dir, kind.Prefix + ".json"), manifest.ToString());
         }
         var sheets = Directory.CreateDirectory(Path.Combine(contentOut, "sheets")).FullName;
-        WriteSheet(sheet, Path.Combine(sheets, "structures-turrets.png"));
+        StructureArt.WriteSheet(sheet, Path.Combine(sheets, "structures-turrets.png"));
         foreach (var (_, b) in sheet)
             b.Dispose();
         say($"[Baker] Drew {count} turret pictures.");
@@ -397,27 +397,4 @@ public static class TurretArt
     static SKColor Lighter(SKColor c, float t) => Mix(c, SKColors.White, t);
 
     static SKColor Darker(SKColor c, float t) => Mix(c, SKColors.Black, t);
-
-    static void WriteSheet(List<(string Name, SKBitmap Picture)> drawn, string path)
-    {
-        const int cell = 150, columns = 10;
-        var rows = (drawn.Count + columns - 1) / columns;
-        using var sheet = new SKBitmap(cell * columns, cell * rows);
-        using var canvas = new SKCanvas(sheet);
-        canvas.Clear(new SKColor(96, 112, 72));
-        using var font = new SKFont(SKTypeface.Default, 11);
-        using var label = new SKPaint { Color = SKColors.White, IsAntialias = true };
-        for (var i = 0; i < drawn.Count; i++)
-        {
-            var (name, picture) = drawn[i];
-            float x = i % columns * cell, y = i / columns * cell;
-            using var img = SKImage.FromBitmap(picture);
-            canvas.DrawImage(img, SKRect.Create(x + 11, y + 4, 128, 128), new SKSamplingOptions(SKFilterMode.Linear));
-            canvas.DrawText(name, x + 6, y + cell - 6, SKTextAlign.Left, font, label);
-        }
-        using var image = SKImage.FromBitmap(sheet);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        using var file = File.Create(path);
-        data.SaveTo(file);
-    }
 }
