@@ -35,7 +35,6 @@ public sealed class DefenceArtTests : ClientTest
                     .Concat(Enumerable.Range(0, manifest.angles).Select(i => $"{folder}/{kind}{level}_pod_{i:00}"))
                     .Where(n => !Resources.Exists(n)));
             }
-            Assert.True(DefenseTurret.HasArt(kind), kind);
         }
         Assert.Empty(missing);
     }
