@@ -81,6 +81,7 @@ public sealed class WorldServer : IAsyncDisposable
             new PagesTopic(context),
             new TerritoryTopic(context),
             new Fortifications.FortificationsTopic(context, stats),
+            new Storage.StorageFillTopic(context),
             new Chat.ChatTopic(context),
             new Fog.FogTopic(context),
             new Combat.CombatTopic(context),

@@ -36,6 +36,8 @@ public static class Program
         var root = FindRoot();
         var world = WorldOptions.Parse(root, args);
         DrawPictures(root, world.OutDir);
+        // After all the structures: the moving art of walls, stores and the Devourer starts from their pictures.
+        Art.DefenceFx.FxArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         int result = BakeWorld(world);
         if (result != 0)
             return result;

@@ -175,6 +175,51 @@ public static partial class DefenseFxExtras
     internal static float Unit() =>
         Territory.TerritoryManager.Instance is { } t ? MathF.Max(t.tileSize, 0.0001f) : 1f;
 
+    /// <summary>A packaged JSON text read into a record, or none when it is missing or unreadable.</summary>
+    internal static T? ReadJson<T>(string name) where T : class
+    {
+        if (!Resources.Exists(name) || Resources.Load<TextAsset>(name) is not { } text)
+            return null;
+        try
+        {
+            return Json.FromJson<T>(text.Text);
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warning("[DefenseFx] " + name + " is not readable: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A packaged picture as a texture of its own (not on an atlas page), for cutting into frames.</summary>
+    internal static Texture2D? LoadTexture(string name) =>
+        Resources.Exists(name) ? Resources.Load<Texture2D>(name) : null;
+
+    /// <summary>A packaged picture as a sprite, or none when it is missing.</summary>
+    internal static Sprite? LoadSprite(string name) =>
+        Resources.Exists(name) ? Resources.Load<Sprite>(name) : null;
+
+    /// <summary>One glow particle of the effects' common kind.</summary>
+    // [Unbuilt] The glow particle comes with the effect particles; until then the animators send none.
+    internal static void Spark(Vector3 at, Color c, Vector2 s0, Vector2 s1, float life, float delay, int order, float alpha, Vector3 vel = default)
+    {
+    }
+
+    /// <summary>Places a flying core and its halo at a point, both turned along their last step when they moved.</summary>
+    internal static void Steer(SpriteRenderer core, SpriteRenderer halo, Vector3 at, ref Vector3 last)
+    {
+        if (Vector3.DistanceSquared(at, last) > 1e-8f)
+        {
+            var turn = Rotations.AboutZ(MathF.Atan2(at.Y - last.Y, at.X - last.X) * 180 / MathF.PI);
+            core.Transform.Rotation = turn;
+            halo.Transform.Rotation = turn;
+            last = at;
+        }
+        var placed = new Vector3(at.X, at.Y, FxZ);
+        core.Transform.Position = placed;
+        halo.Transform.Position = placed;
+    }
+
     /// <summary>A random float in the range, from the shared source.</summary>
     internal static float R(float min, float max) => Rng.Range(min, max);
 }

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Velmora.Client.DefenceFx;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
+
+namespace Velmora.Client.Tests.DefenceFx;
+
+/// <summary>
+/// Missing moving art fails silently or with a warning only, so every name the walls, portal, vine, gauges,
+/// Devourer and moons ask for is loaded here through the code that uses it, and no manifest counts nothing.
+/// </summary>
+public class MovingArtTests : ClientTest
+{
+    public MovingArtTests() => PictureLoaders.EnsureRegistered();
+
+    static readonly string[] Styles = ["wood_tower", "stone_tower", "ectochasm_tower", "rootbarricade_tower", "voiddam_tower"];
+
+    static string I(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void Every_picture_and_manifest_of_the_moving_art_loads()
+    {
+        var loops = new List<DefenseFxExtras.Loop?>();
+        foreach (var style in Styles)
+        {
+            loops.Add(DefenseFxExtras.LoadLoop(style + "_life"));
+            foreach (var level in new[] { 1, 2, 3 })
+            {
+                if (level > 1)
+                    loops.Add(DefenseFxExtras.LoadLoop(I($"{style}_l{level}_life")));
+                loops.Add(DefenseFxExtras.LoadLoop(I($"{style}_banner_l{level}_wave")));
+                loops.Add(DefenseFxExtras.LoadLoop(I($"{style}_trim_l{level}_wave")));
+            }
+        }
+        Assert.Equal(45, loops.Count);
+        Assert.All(loops, l => Assert.True(l is { frames.Length: > 1 }));
+        Assert.True(DefenseFxExtras.LoopFps > 0);
+
+        var portal = Json.FromJson<DefenseFxExtras.PortalManifest>(Resources.Load<TextAsset>(DefenseFxExtras.PortalManifestName)!.Text)!;
+        Assert.True(portal.frames > 1 && portal.at!.Length >= 3);
+        for (var level = 1; level <= 3; level++)
+        {
+            for (var i = 0; i < portal.frames; i++)
+                Assert.True(Resources.Exists(I($"Defenses/Djinn/portal{level}_{i:00}")), I($"portal{level}_{i:00}"));
+        }
+
+        Assert.True(DefenseFxExtras.LoadVine());
+        for (var i = 0; i < 24; i++)
+            Assert.True(Resources.Exists(I($"Defenses/RootsOfDespair/tentacle_{i:00}")));
+
+        var stores = 0;
+        foreach (var kind in new[] { "bioenergy", "energyvortex", "fueltank", "earthchakra", "crystalstore", "agrocolony", "hydrogarden", "cryobarracks", "barrow" })
+        {
+            var endings = kind switch
+            {
+                "bioenergy" => new[] { "_fill", "_glass" },
+                "energyvortex" => ["_fill", "_surface"],
+                "fueltank" or "earthchakra" or "crystalstore" => ["_fill", "_dull", "_surface", "_glass"],
+                _ => ["_steps"],
+            };
+            for (var level = 1; level <= 3; level++)
+            {
+                foreach (var ending in endings)
+                {
+                    Assert.True(Resources.Exists(I($"Storage/{kind}{level}{ending}")), I($"{kind}{level}{ending}"));
+                    stores++;
+                }
+                var body = new Velmora.Engine.Scene.Node("Store");
+                var gauge = BioFillView.Create(body, level, 10, kind);
+                gauge.SetFill(0.5f, animate: false);
+                Assert.True(gauge.FillLayer!.Enabled, I($"{kind}{level}"));
+            }
+        }
+        Assert.Equal(60, stores);
+
+        Assert.True(ApexArt.Ready);
+        Assert.True(ApexArt.OpenFrames > 0 && ApexArt.BiteSteps > 0 && ApexArt.BiteVariants > 0 && ApexArt.Locusts.Count > 0);
+        for (var level = 1; level <= 3; level++)
+            Assert.Equal(ApexArt.OpenFrames, ApexArt.OpenPictures(level)!.Count);
+
+        Assert.True(MoonOrbit.Read());
+        Assert.NotEmpty(MoonOrbit.Frames()!);
+
+        Assert.DoesNotContain(Logged, l => l.Contains("[DefenseFx]") || l.Contains("[BioFill]") || l.Contains("[ApexDevourer]") || l.Contains("[BattleMoons]"));
+    }
+}

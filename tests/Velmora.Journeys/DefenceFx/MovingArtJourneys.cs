@@ -1,0 +1,118 @@
+using System.Text.Json.Nodes;
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
+
+namespace Velmora.Journeys.DefenceFx;
+
+/// <summary>Structures that move as a player sees them: walls breathing, a store filling, the Devourer's hive and the Battle Moons.</summary>
+public class MovingArtJourneys
+{
+    static async Task<string> Enter(Player player, string lead)
+    {
+        var name = lead + Random.Shared.Next(10000, 99999);
+        await Arrival.FoundNation(player, name);
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 30));
+        return name;
+    }
+
+    /// <summary>The first tile and free land tiles beside it, given to the nation by the world's operator.</summary>
+    static async Task<List<(int X, int Y)>> Grounds(World world, Player player, string name, int count)
+    {
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles"))!.AsArray().Count > 0, seconds: 30), "No first tile came.");
+        await player.Wait(seconds: 5);
+        var first = (await player.Query("own_tiles"))!.AsArray()[0]!;
+        var (fx, fy) = (first[0]!.GetValue<int>(), first[1]!.GetValue<int>());
+        var tiles = new List<(int X, int Y)> { (fx, fy) };
+        foreach (var (dx, dy) in new[] { (2, 0), (-2, 0), (0, 2), (0, -2), (2, 2), (-2, -2), (2, -2), (-2, 2) })
+        {
+            if (tiles.Count >= count)
+                break;
+            var (x, y) = (fx + dx, fy + dy);
+            var record = (await player.Query("tile_record", x, y))!;
+            if ((string?)record["type"] != "Land" || !string.IsNullOrEmpty((string?)record["owner"]) || !string.IsNullOrEmpty((string?)record["resource"]))
+                continue;
+            world.Command($"land {name} Realm {x} {y}");
+            tiles.Add((x, y));
+        }
+        Assert.Equal(count, tiles.Count);
+        return tiles;
+    }
+
+    static async Task<JsonNode?> Fx(Player player, (int X, int Y) t) => await player.Query("structure_fx", t.X, t.Y);
+
+    static async Task Look(Player player, (int X, int Y) t, double zoom)
+    {
+        await player.Query("center_on_tile", t.X, t.Y);
+        await player.Query("camera_zoom", zoom);
+        await player.Wait(seconds: 1);
+    }
+
+    /// <summary>Screenshots a short strip, a few frames apart, to see something move.</summary>
+    static async Task Strip(Player player, string name, int shots, double apart)
+    {
+        for (var i = 1; i <= shots; i++)
+        {
+            await player.Screenshot($"{name}-{i}");
+            await player.Wait(seconds: apart);
+        }
+    }
+
+    [Journey]
+    public async Task Walls_breathe_and_a_new_store_fills_as_the_days_pass(World world, Player player)
+    {
+        var name = await Enter(player, "warden");
+        // The nation's name is written over its first tile, so the structures stand beside it.
+        var tiles = await Grounds(world, player, name, 4);
+        var (wall, store, tank) = (tiles[1], tiles[2], tiles[3]);
+        world.Command($"fort {name} Realm {wall.X} {wall.Y} wall 3");
+        world.Command($"fort {name} Realm {store.X} {store.Y} bioenergy 2");
+        world.Command($"fort {name} Realm {tank.X} {tank.Y} fueltank 3");
+        Assert.True(await player.WaitUntil(async () => (await Fx(player, tank))?["gauge"] is not null, seconds: 30), "The stores were not drawn.");
+
+        await Look(player, wall, 1.2);
+        Assert.True(await player.WaitUntil(async () => (bool?)(await Fx(player, wall))?["wall"]?["moving"] == true, seconds: 10), "The wall does not breathe.");
+        var frame = (int)(await Fx(player, wall))!["wall"]!["frame"]!;
+        await Strip(player, "fx-wall-breathing", 3, 0.4);
+        Assert.NotEqual(frame, (int)(await Fx(player, wall))!["wall"]!["frame"]!);
+
+        await Look(player, store, 1.2);
+        Assert.True((double)(await Fx(player, store))!["gauge"]!["shown"]! < 0.05);
+        await player.Screenshot("fx-store-empty");
+        world.Command("advance 24h");
+        Assert.True(await player.WaitUntil(async () => (double)(await Fx(player, store))!["gauge"]!["shown"]! > 0.45, seconds: 10), "The store did not fill.");
+        Assert.True((bool)(await Fx(player, tank))!["gauge"]!["fill"]!);
+        await player.Wait(seconds: 0.5);
+        await player.Screenshot("fx-store-half");
+        world.Command("advance 24h");
+        Assert.True(await player.WaitUntil(async () => (double)(await Fx(player, store))!["gauge"]!["shown"]! > 0.99, seconds: 10), "The store never filled up.");
+        await Look(player, tank, 1.2);
+        await Strip(player, "fx-store-full", 2, 0.5);
+    }
+
+    [Journey]
+    public async Task The_devourers_swarm_circles_its_hive_and_battle_moons_ride_their_orbit(World world, Player player)
+    {
+        var name = await Enter(player, "keeper");
+        var tiles = await Grounds(world, player, name, 4);
+        var (hive, moons, djinn) = (tiles[1], tiles[2], tiles[3]);
+        world.Command($"fort {name} Realm {hive.X} {hive.Y} plague 3");
+        world.Command($"fort {name} Realm {moons.X} {moons.Y} moons 3");
+        world.Command($"fort {name} Realm {djinn.X} {djinn.Y} djinn 2");
+        Assert.True(await player.WaitUntil(async () => (await Fx(player, moons))?["moons"] is not null, seconds: 30), "The moons never showed.");
+
+        await Look(player, hive, 1.2);
+        Assert.True(await player.WaitUntil(async () => (bool?)(await Fx(player, hive))?["hive"]?["shown"] == true, seconds: 10), "The hive shows no swarm.");
+        Assert.Equal(5, (int)(await Fx(player, hive))!["hive"]!["locusts"]!);
+        await Strip(player, "fx-hive-swarm", 3, 0.5);
+
+        await Look(player, moons, 1.2);
+        Assert.True(await player.WaitUntil(async () => (bool?)(await Fx(player, moons))?["moons"]?["drawn"] == true, seconds: 10), "The moons are not drawn.");
+        Assert.Equal(3, (int)(await Fx(player, moons))!["moons"]!["count"]!);
+        await Strip(player, "fx-moons-orbit", 3, 0.7);
+
+        await Look(player, djinn, 1.2);
+        Assert.True((bool?)(await Fx(player, djinn))?["portal"] == true, "The Djinn tower has no portal.");
+        await Strip(player, "fx-djinn-portal", 2, 0.3);
+    }
+}
