@@ -38,6 +38,7 @@ public partial class TileContextMenu
     public float panelPaddingX = 20f;
     public float panelPaddingY = 22f;
     public float panelWidth = 240f;
+    public Economy.ResourceDatabase? resourceDatabase;
 
     Canvas? _canvas;
     CanvasScaler? _scaler;

@@ -1,4 +1,5 @@
 using Velmora.Client.Chat;
+using Velmora.Client.Economy;
 using Velmora.Client.Flags;
 using Velmora.Client.Fortifications;
 using Velmora.Client.Map;
@@ -26,6 +27,7 @@ public partial class TileContextMenu : Single<TileContextMenu>
     public const float TapMaxMovePx = 20f;
     const int CaptainRank = 3;
     const int CivilianRank = 0;
+    const float ObservatoryStaleSeconds = 60f;
 
     public bool IsOpen { get; private set; }
 
@@ -165,6 +167,8 @@ public partial class TileContextMenu : Single<TileContextMenu>
         var ownerId = data.ownerNationId;
         var own = data.IsOwned && data.IsOwnedByPlayer;
         var forts = FortificationManager.Instance;
+        if (!_hideInfoItems && !string.IsNullOrEmpty(_heldResourceId))
+            rows.Add(new(ResourceInfoLabel(_heldResourceId), ResourceInfo));
         if (own)
         {
             rows.Add(FlagRow());
@@ -172,6 +176,8 @@ public partial class TileContextMenu : Single<TileContextMenu>
                 rows.Add(new("Select Area", SelectArea));
             if (forts is not null)
                 BuildOwnTileMenu(rows, forts);
+            else
+                AddScanRow(rows);
             rows.Add(new("Evacuate", Evacuate));
         }
         else if (data.IsOwnedByEnemy)
@@ -182,10 +188,16 @@ public partial class TileContextMenu : Single<TileContextMenu>
             rows.Add(new("Attack", Attack));
             if (Screen.IsPhone)
                 rows.Add(new("Select Area", SelectArea));
-            if (forts is not null && !_hideInfoItems && forts.IsFortified(_heldTile) && TerritoryManager.Instance?.IsTileKnownNow(_heldTile) == true)
+            if (forts is not null && _hideInfoItems)
+            {
+                AddScanRow(rows);
+                return rows;
+            }
+            if (forts is not null && forts.IsFortified(_heldTile) && TerritoryManager.Instance?.IsTileKnownNow(_heldTile) == true)
                 rows.Add(new(forts.InfoLabel(_heldTile), StructureInfo));
             if (!_hideInfoItems && !string.IsNullOrEmpty(ownerId))
                 rows.Add(new(MultiChannelChatManager.Instance?.IsNationInChatList(ownerId) == true ? "Remove from Chat List" : "Add Nation to Chat", ChatListRow));
+            AddScanRow(rows);
         }
         else
         {
@@ -193,6 +205,7 @@ public partial class TileContextMenu : Single<TileContextMenu>
             if (Screen.IsPhone)
                 rows.Add(new("Select Area", SelectArea));
             rows.Add(new("Move/Walk", Walk));
+            AddScanRow(rows);
         }
         return rows;
     }
@@ -219,6 +232,7 @@ public partial class TileContextMenu : Single<TileContextMenu>
         }
         if (!_hideInfoItems && forts.CanOfferInfo(tile, _heldTd))
             rows.Add(new(forts.InfoLabel(tile), StructureInfo));
+        AddScanRow(rows);
         if (forts.CanOfferSalvage(tile, _heldTd))
             rows.Add(new(forts.SalvageLabel(tile), Salvage));
     }
@@ -246,7 +260,61 @@ public partial class TileContextMenu : Single<TileContextMenu>
         });
     }
 
-    static string OrbPositionText(Vector2Int tile) => string.Format("{0},{1}", tile.X, tile.Y);
+    static string OrbPositionText(Vector2Int tile) => OrbManager.Instance?.FormatPosition(tile) ?? string.Format("{0},{1}", tile.X, tile.Y);
+
+    static OrbTypeConfig? OrbTypeOf(string resourceId) => OrbManager.Instance?.orbConfig?.GetByResourceId(resourceId);
+
+    ResourceDatabase? Catalogue => resourceDatabase ?? TerritoryManager.Instance?.resourceDatabase;
+
+    /// <summary>"Info Fire" for an orb, "Info" and the resource's short name for a resource tile.</summary>
+    string ResourceInfoLabel(string resourceId)
+    {
+        if (OrbTypeOf(resourceId) is { } orb)
+            return "Info " + orb.displayName.Replace("Orb of ", "").Trim();
+        if (Catalogue is not { } catalogue)
+            return "Info";
+        return catalogue.GetEntry(resourceId) is { } entry
+            ? "Info " + (string.IsNullOrEmpty(entry.shortName) ? entry.displayName : entry.shortName)
+            : "Info";
+    }
+
+    /// <summary>An orb opens its prize board, from the nation's record of it when there is one; a resource its info box.</summary>
+    void ResourceInfo()
+    {
+        var tile = _heldTile;
+        var resourceId = _heldResourceId ?? "";
+        Close();
+        if (OrbTypeOf(resourceId) is { } orb && (OrbInfoPanel.Instance ?? Objects.FindFirst<OrbInfoPanel>(includeHidden: true)) is { } orbPanel)
+        {
+            var record = OrbManager.Instance?.GetAllRecords().FirstOrDefault(r => r.posX == tile.X && r.posY == tile.Y)
+                ?? new OrbManager.OrbRecord { resourceId = resourceId, displayName = orb.displayName, tier = orb.tier, posX = tile.X, posY = tile.Y };
+            orbPanel.Show(record);
+            return;
+        }
+        if ((ResourceInfoPanel.Instance ?? Objects.FindFirst<ResourceInfoPanel>(includeHidden: true)) is { } panel && Catalogue is { } catalogue)
+            panel.Open(catalogue.GetEntry(resourceId), tile);
+    }
+
+    /// <summary>With an observatory: "Scan Area" and its energy price, or why it cannot scan now.</summary>
+    void AddScanRow(List<MenuRow> rows)
+    {
+        if (!ObservatoryManager.HasObservatory)
+            return;
+        ObservatoryManager.RefreshIfOlderThan(ObservatoryStaleSeconds);
+        var label = ObservatoryManager.CanScan ? string.Format("Scan Area ({0:N0} energy)", ObservatoryManager.Cost)
+            : ObservatoryManager.Cost < 1 ? "Scan Area" : "Scan Area (no energy)";
+        rows.Add(new(label, ScanArea));
+    }
+
+    void ScanArea()
+    {
+        var tile = _heldTile;
+        Close();
+        if (SessionData.NationRank >= CaptainRank)
+            ObservatoryManager.ScanAt(tile);
+        else
+            Say(tile, "A Captain or above can scan");
+    }
 
     void SelectArea()
     {
