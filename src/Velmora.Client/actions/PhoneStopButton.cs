@@ -112,7 +112,9 @@ public sealed class PhoneStopButton : Behaviour
             image.PixelsPerUnitMultiplier = StopButtonPress.Radius / MathF.Max(2f, 0.3f * side);
         host.GetWorldCorners(_corners);
         var bottomRight = _corners[3];
-        _rt.Position = new(bottomRight.X, bottomRight.Y - GapBelow * host.LossyScale.Y, bottomRight.Z);
+        // Under a button near the screen's left edge the strip hangs rightwards from its left corner instead, so none of it is cut off.
+        var right = MathF.Max(bottomRight.X, _corners[0].X + width * _rt.LossyScale.X);
+        _rt.Position = new(right, bottomRight.Y - GapBelow * host.LossyScale.Y, bottomRight.Z);
     }
 
     /// <summary>The strip's bottom edge in screen pixels, for the phone layout, whether or not it shows now.</summary>

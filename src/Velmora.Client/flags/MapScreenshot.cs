@@ -47,6 +47,9 @@ public sealed class MapScreenshot : Behaviour
             var canvas = screenshotButton.Node.Get<Canvas>() ?? screenshotButton.Node.Add<Canvas>();
             canvas.OverrideSorting = true;
             canvas.SortingOrder = ButtonOrder;
+            // On a phone the Cancel strip for running map actions hangs under the camera button.
+            if (Screen.IsPhone)
+                Actions.PhoneStopButton.Attach(screenshotButton.Transform as RectTransform);
         }
         feedbackLabel?.Node.SetActive(false);
     }

@@ -143,6 +143,9 @@ public class MapMenuJourneys
         await player.Screenshot("phone-area-resized");
         await player.ClickText("Settle");
         await SwearIfAsked(player);
+        // The selection has closed; under the camera button the Cancel strip shows while the job runs.
+        Assert.False((bool)(await Running(player))["selection"]!);
+        await player.Sees("Cancel", withinSeconds: 3);
         await player.Wait(seconds: 1);
         await player.Screenshot("phone-area-settling");
         Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Count == 3, seconds: 15),
