@@ -21,6 +21,7 @@ static class FlagsJourneyQueries
                 })]),
             }
             : null);
+        JourneyQueries.Register("flag_markers", _ => Objects.FindFirst<MapFlagMarkerLayer>()?.MarkerCount ?? -1);
         // The tile menu's "Flag" item: opens the flag dialog for a tile with its position text.
         JourneyQueries.Register("open_flag_dialog", args =>
         {

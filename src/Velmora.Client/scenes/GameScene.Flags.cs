@@ -39,6 +39,7 @@ public static partial class GameScene
             FlagDialog(host);
         RenameDialog(canvas);
         CameraButton(canvas);
+        new Node("MapFlagMarkers").Add<MapFlagMarkerLayer>();
     }
 
     static void FlagStore(Node canvas)

@@ -73,6 +73,9 @@ public class TileMenuRowJourneys
         await player.Type("Lookout");
         await player.ClickNamed(Canvas + "CreateFlagDialog/ConfirmButton");
         Assert.True(await player.WaitUntil(async () => (await player.Query("flags"))!["flags"]!.AsArray().Count == 1, seconds: 10), "The flag was not placed.");
+        // The flag stands on its tile on the map itself.
+        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("flag_markers"))! == 1, seconds: 3), "No marker stands on the map.");
+        await player.Screenshot("tile-menu-flag-on-map");
         await OpenMenu(player, free);
         var edit = await Row(player, "Edit Flag ");
         Assert.Equal(flag[5..], edit["Edit Flag ".Length..]);
