@@ -56,6 +56,15 @@ static class MapSteps
     public static async Task<List<string>> Floating(Player player) =>
         (await player.Query("floating_messages"))!.AsArray().Select(t => t!.GetValue<string>()).ToList();
 
+    /// <summary>The shown text that begins so (a menu row whose end depends on the tile), within a few seconds.</summary>
+    public static async Task<string> TextBeginning(Player player, string lead)
+    {
+        string? found = null;
+        Assert.True(await player.WaitUntil(async () => (found = (await player.VisibleTexts()).FirstOrDefault(t => t.StartsWith(lead, StringComparison.Ordinal))) is not null, seconds: 3),
+            $"Nothing shown begins \"{lead}\": " + string.Join(" | ", await player.VisibleTexts()));
+        return found!;
+    }
+
     public static async Task<bool> FloatingShows(Player player, string words) =>
         (await Floating(player)).Any(t => t.Contains(words, StringComparison.Ordinal));
 }

@@ -17,15 +17,6 @@ public class TileMenuRowJourneys
 
     static Func<Task<bool>> InfoBoxOpen(Player player) => async () => (bool)(await player.Query("info_box"))!["open"]!;
 
-    /// <summary>The menu row whose text begins so, as shown.</summary>
-    static async Task<string> Row(Player player, string lead)
-    {
-        string? row = null;
-        Assert.True(await player.WaitUntil(async () => (row = (await player.VisibleTexts()).FirstOrDefault(t => t.StartsWith(lead, StringComparison.Ordinal))) is not null, seconds: 3),
-            $"No row begins \"{lead}\": " + string.Join(" | ", await player.VisibleTexts()));
-        return row!;
-    }
-
     [Journey]
     public async Task The_tile_menu_opens_a_resources_info_scans_with_the_observatory_and_places_then_edits_a_flag(World world, Player player)
     {
@@ -43,7 +34,7 @@ public class TileMenuRowJourneys
 
         // The resource tile's first row names it and opens its info box.
         await OpenMenu(player, resource);
-        var info = await Row(player, "Info ");
+        var info = await TextBeginning(player, "Info ");
         Assert.True(info.Length > "Info ".Length, "The info row names no resource.");
         await player.Screenshot("tile-menu-resource");
         await player.ClickText(info);
@@ -54,7 +45,7 @@ public class TileMenuRowJourneys
 
         // On the nation's own tile the observatory offers a scan at its price; the scan spends it.
         await OpenMenu(player, land);
-        var scan = await Row(player, "Scan Area");
+        var scan = await TextBeginning(player, "Scan Area");
         Assert.Matches(@"^Scan Area \(\d[\d,]* energy\)$", scan);
         await player.Sees("Evacuate");
         await player.Screenshot("tile-menu-own-with-observatory");
@@ -66,7 +57,7 @@ public class TileMenuRowJourneys
         // A free tile's flag row opens the new-flag dialog; once flagged the row reads "Edit Flag" and opens that flag.
         var free = new[] { (land.X + 1, land.Y), (land.X - 1, land.Y), (land.X, land.Y + 1), (land.X, land.Y - 1) }.First(t => t != resource);
         await OpenMenu(player, free);
-        var flag = await Row(player, "Flag ");
+        var flag = await TextBeginning(player, "Flag ");
         await player.ClickText(flag);
         await player.Sees("Create Map Flag");
         await player.ClickNamed(Canvas + "CreateFlagDialog/NameInput");
@@ -77,7 +68,7 @@ public class TileMenuRowJourneys
         Assert.True(await player.WaitUntil(async () => (int)(await player.Query("flag_markers"))! == 1, seconds: 3), "No marker stands on the map.");
         await player.Screenshot("tile-menu-flag-on-map");
         await OpenMenu(player, free);
-        var edit = await Row(player, "Edit Flag ");
+        var edit = await TextBeginning(player, "Edit Flag ");
         Assert.Equal(flag[5..], edit["Edit Flag ".Length..]);
         await player.ClickText(edit);
         await player.Sees("Edit Flag");

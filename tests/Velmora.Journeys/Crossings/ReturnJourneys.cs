@@ -13,14 +13,6 @@ public class ReturnJourneys
 
     static Task<bool> Floats(Player player, string words) => player.WaitUntil(() => FloatingShows(player, words), seconds: 10);
 
-    static async Task<string> RowBeginning(Player player, string lead)
-    {
-        string? row = null;
-        Assert.True(await player.WaitUntil(async () => (row = (await player.VisibleTexts()).FirstOrDefault(t => t.StartsWith(lead, StringComparison.Ordinal))) is not null, seconds: 3),
-            $"No row begins \"{lead}\".");
-        return row!;
-    }
-
     static async Task<bool> Researched(Player player, string tech) =>
         (bool?)(await player.Query("advances_node", tech))?["researched"] == true;
 
@@ -60,7 +52,7 @@ public class ReturnJourneys
         // A flag on a free tile, from the tile menu.
         var flagged = (first.X - 2 * (next.X - first.X), first.Y - 2 * (next.Y - first.Y));
         await player.HoldAt(await OnScreen(player, flagged), seconds: 0.7);
-        await player.ClickText(await RowBeginning(player, "Flag "));
+        await player.ClickText(await TextBeginning(player, "Flag "));
         await player.Sees("Create Map Flag");
         await player.ClickNamed(Canvas + "CreateFlagDialog/NameInput");
         await player.Type("Campfire");
