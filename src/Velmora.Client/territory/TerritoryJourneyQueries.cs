@@ -26,6 +26,8 @@ static class TerritoryJourneyQueries
         JourneyQueries.Register("land_rules", _ => MapPushEnforcer.Instance is { } push
             ? new JsonObject { ["level"] = push.GetNationLevel(), ["inner"] = push.CurrentInner, ["outer"] = push.CurrentOuter }
             : null);
+        JourneyQueries.Register("in_zone", args => NooblandZoneEnforcer.Instance?.config?.ContainsTile((int)args[0]!, (int)args[1]!) == true);
+        JourneyQueries.Register("zone_land", args => ZoneLand((float)args[0]!, (float)args[1]!));
         JourneyQueries.Register("floating_messages", _ =>
         {
             var texts = new JsonArray();
@@ -44,6 +46,23 @@ static class TerritoryJourneyQueries
     }
 
     static TerritoryManager? Territory => TerritoryManager.Instance;
+
+    /// <summary>A free open tile of the new players' zone whose distance from the map's centre lies in the range: [x, y].</summary>
+    static JsonNode? ZoneLand(float nearest, float farthest)
+    {
+        if (NooblandZoneEnforcer.Instance?.config is not { cornerTiles.Count: >= 3 } zone || MapPushEnforcer.Instance?.config is not { } push)
+            return null;
+        int x0 = zone.cornerTiles.Min(c => c.x), x1 = zone.cornerTiles.Max(c => c.x);
+        int y0 = zone.cornerTiles.Min(c => c.y), y1 = zone.cornerTiles.Max(c => c.y);
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x, y + 0.5f), push.mapCenter);
+                if (d >= nearest && d <= farthest && zone.ContainsTile(x, y) && Free(new Vector2Int(x, y)))
+                    return new JsonArray(x, y);
+            }
+        return null;
+    }
 
     static bool Free(Vector2Int tile) => Territory?.IsValidSpawn(tile) ?? false;
 
