@@ -65,6 +65,28 @@ public sealed class TileMenuTests : ActionTest
     }
 
     [Fact]
+    public void A_resource_tile_leads_with_its_info_row_named_from_the_catalogue_unless_the_fog_hides_it()
+    {
+        Own((2, 2));
+        Menu.resourceDatabase = new Velmora.Client.Economy.ResourceDatabase
+        {
+            resources = [new() { resourceId = "gold", displayName = "Gold Vein", shortName = "Gold" }, new() { resourceId = "clay", displayName = "Clay Pit" }],
+        };
+        string First(int x, int y, string id, bool hide = false)
+        {
+            var data = Territory.GetTileData(new(x, y));
+            data.resourceId = id;
+            Menu.Open(new(x, y), data, hideInfoItems: hide);
+            return Labels()[0];
+        }
+        Assert.Equal("Info Gold", First(8, 8, "gold"));
+        Assert.Equal("Info Clay Pit", First(8, 8, "clay"));
+        Assert.Equal("Info", First(8, 8, "unknown"));
+        Assert.Equal("Info Gold", First(2, 2, "gold"));
+        Assert.Equal("Flag 8,8", First(8, 8, "gold", hide: true));
+    }
+
+    [Fact]
     public void A_civilian_is_refused_at_the_menu_and_the_menu_closes()
     {
         SessionData.NationRank = 0;
