@@ -143,6 +143,13 @@ public sealed class NationOptionsTests : IAsyncLifetime
         Assert.Equal(9, pushed.EnumerateObject().Count(p => p.Name != "type"));
         Assert.True(pushed.GetProperty("blockAllianceInvitations").GetBoolean());
         Assert.False((await _alice.Post("/nation/set-join-password", new { worldId = "world_1", password = new string('x', 16) })).Success);
+        // The block works both ways: Aland neither receives an alliance invitation nor sends one.
+        await _world.Operator("tech Aland alliance_of_clans");
+        await _world.Operator("tech Cland alliance_of_clans");
+        var aland = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, _alice.Id, "world_1")!);
+        var cland = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, carl.Id, "world_1")!);
+        Assert.Equal("Aland does not accept alliance invitations.", (await carl.Post("/alliances/invite", new { worldId = "world_1", targetNationId = aland })).Error);
+        Assert.Equal("Your nation blocks alliance invitations.", (await _alice.Post("/alliances/invite", new { worldId = "world_1", targetNationId = cland })).Error);
 
         var refused = await _alice.Post("/nation/set-incognito", new { worldId = "world_1", enabled = true });
         Assert.Contains("Cloaking Field", refused.Error);

@@ -178,6 +178,7 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
         if (AllianceStore.Between(call.Tx, AllianceStore.Ally, me.Nation.Id, target.Id) is not null)
             throw new Refusal("An alliance invitation between you is already waiting.");
         CheckPair(call.Tx, me.Nation, target);
+        NationOptions.NationOptionsTopic.RefuseBlockedInvitation(call.Tx, me.Nation, target, alliance: true);
         var id = AllianceStore.Invite(call.Tx, AllianceStore.Ally, me.Nation.Id, target.Id, 0);
         var message = Wire.Message("alliance_invite", new { requestId = id, fromNationId = me.Nation.Id, fromNationName = me.Nation.Name });
         call.Tx.AfterCommit(() => server.Hub.SendToNation(target.Id, message));

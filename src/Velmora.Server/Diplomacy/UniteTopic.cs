@@ -49,6 +49,7 @@ public sealed class UniteTopic(ServerContext server) : ITopic
             throw new Refusal("You can only unite with an ally.");
         if (AllianceStore.Between(call.Tx, AllianceStore.Unite, me.Nation.Id, target.Id) is not null)
             throw new Refusal("A unite invitation between you is already waiting.");
+        NationOptions.NationOptionsTopic.RefuseBlockedInvitation(call.Tx, me.Nation, target, alliance: false);
         var offer = call.Request.Int("paymentOffer");
         if (offer < 0)
             throw new Refusal("An offer cannot be below 0 credits.");

@@ -46,7 +46,8 @@ public sealed partial class EconomyTopic
             foreach (var h in holdings.Values.ToList())
                 holdings[h.Key] = h with { MonthPrizesWon = 0 };
         }
-        var hours = (float)(Math.Max(0, now - totals.AccruedAtMs) / MsPerHour);
+        // A nation in hiding holds its orbs but wins nothing from them.
+        var hours = NationOptions.OptionsStore.IsIncognito(tx, nationId) ? 0f : (float)(Math.Max(0, now - totals.AccruedAtMs) / MsPerHour);
         var held = new HashSet<string>(StringComparer.Ordinal);
         var xp = totals.XpCarry;
         foreach (var (x, y, id) in OrbTiles(tx))

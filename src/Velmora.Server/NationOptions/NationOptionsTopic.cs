@@ -102,6 +102,17 @@ public sealed partial class NationOptionsTopic(ServerContext server) : ITopic
         return Reply.Ok();
     }
 
+    /// <summary>Invitations are blocked both ways: a nation that blocks them neither receives nor sends one.</summary>
+    public static void RefuseBlockedInvitation(Tx tx, Nation from, Nation to, bool alliance)
+    {
+        bool Blocks(Nation n) => alliance ? OptionsStore.Of(tx, n.Id).BlockAlliance : OptionsStore.Of(tx, n.Id).BlockUnite;
+        var kind = alliance ? "alliance" : "unite";
+        if (Blocks(from))
+            throw new Refusal($"Your nation blocks {kind} invitations.");
+        if (Blocks(to))
+            throw new Refusal($"{to.Name} does not accept {kind} invitations.");
+    }
+
     /// <summary>Every setting at once: a field left out would read as off or empty on the clients.</summary>
     void TellSettings(Tx tx, Nation nation)
     {

@@ -92,9 +92,9 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
             ("allies", allies),
             ("allianceCount", allies.Count),
             ("allianceMax", figures.MaxAlliances),
-            ("blockAllianceInvitations", false),
-            ("blockChatInvitations", false),
-            ("blockUniteInvitations", false),
+            ("blockAllianceInvitations", NationOptions.OptionsStore.Of(call.Tx, nation.Id).BlockAlliance),
+            ("blockChatInvitations", NationOptions.OptionsStore.Of(call.Tx, nation.Id).BlockChat),
+            ("blockUniteInvitations", NationOptions.OptionsStore.Of(call.Tx, nation.Id).BlockUnite),
             ("messagesBlocked", stats?.MessagesBlocked ?? false),
             ("isBot", nation.IsResident));
     }
