@@ -173,5 +173,12 @@ public sealed class SettingsPanelTests : ClientTest
         _tab.RefreshDisplay();
         Assert.True(_tab.passwordInput!.Interactable);
         Assert.Equal("No password", ((TextLabel)_tab.passwordInput.Placeholder!).Text);
+
+        var members = new Node("Members", null, new RectTransform()).Add<Velmora.Client.Nation.MembersPanel>();
+        members.localPlayerRank = Velmora.Client.Nation.NationRank.Civilian;
+        _tab.membersPanel = members;
+        _tab.RefreshDisplay();
+        Assert.False(_tab.passwordInput.Interactable);
+        Assert.Equal("Hidden", ((TextLabel)_tab.passwordInput.Placeholder!).Text);
     }
 }
