@@ -34,10 +34,25 @@ public sealed class RebirthSimulator : Behaviour
     {
         if (settingsPanel.Alive() is not { } tab)
             return;
+        ForgetCountdownOfAnotherNation(tab);
         Sync(tab);
         GainXp(tab);
         if (simulateDecay)
             Decay(tab, Time.DeltaTime);
+    }
+
+    string? _nationId;
+
+    /// <summary>The stats never send a stopped countdown: one kept from the nation the player left ends with the move.</summary>
+    void ForgetCountdownOfAnotherNation(SettingsPanel tab)
+    {
+        var nation = Net.SessionData.NationId;
+        if (_nationId is not null && nation != _nationId)
+        {
+            tab.currentCountdown = -1;
+            tab.isCountdownActive = false;
+        }
+        _nationId = nation;
     }
 
     void Sync(SettingsPanel tab)
@@ -47,6 +62,9 @@ public sealed class RebirthSimulator : Behaviour
         int count = ap.playerRebirthCount, level = ap.playerLevel;
         if (count != lastSyncedRebirthCount)
         {
+            // A rebirth a teammate brought about: the stats never send a stopped countdown, so the old one ends here.
+            if (lastSyncedRebirthCount >= 0 && count > lastSyncedRebirthCount)
+                tab.currentCountdown = -1;
             (lastSyncedRebirthCount, lastSyncedLevel) = (count, level);
             tab.currentRebirthCount = count;
             if (tab.techDatabase is { } db)
