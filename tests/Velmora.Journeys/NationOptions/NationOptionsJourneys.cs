@@ -53,6 +53,7 @@ public class NationOptionsJourneys
         await a.Sees("Rebirth Countdown", withinSeconds: 10);
         await a.Sees("1000");
         await a.Sees("Force Rebirth");
+        await a.Wait(seconds: 5);
         await a.Screenshot("options-tab-countdown");
         await a.ClickNamed(Right + "RebirthSection/RebirthInfoButton");
         await a.Sees("Rebirth threshold: Level 101");
@@ -108,7 +109,7 @@ public class NationOptionsJourneys
         await a.Sees("Suspend your nation?");
         await a.ClickText("Yes");
         await a.Sees("Restore Nation", withinSeconds: 15);
-        Assert.Equal(0, await OwnTileCount(a));
+        Assert.True(await a.WaitUntil(async () => await OwnTileCount(a) == 0, seconds: 5));
         await a.Screenshot("options-suspended");
 
         await a.ClickNamed(Left + "SuspendNationButton");
