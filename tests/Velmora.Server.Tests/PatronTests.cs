@@ -43,6 +43,24 @@ public sealed class PatronTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task What_a_follower_earns_pays_its_patron_a_share_and_the_bond_counts_it()
+    {
+        var code = (await Data(_ann))["myCode"].GetString()!;
+        await _ben.Post("/patron/bond-by-code", new { code });
+        await _ann.Get("/stats/world_1");
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Patrons.PatronsTopic.Share(tx, _ben.Id, "world_1", 1000, 300);
+            return true;
+        });
+        var patron = (await Data(_ben))["patrons"][0];
+        Assert.Equal((50, 30), (patron.GetProperty("xpSentToThem").GetInt32(), patron.GetProperty("creditsSentToThem").GetInt32()));
+        var follower = (await Data(_ann))["followers"][0];
+        Assert.Equal((50, 30), (follower.GetProperty("xpTheyGave").GetInt32(), follower.GetProperty("creditsTheyGave").GetInt32()));
+        Assert.Equal(1030, (await _ann.Get("/stats/world_1"))["credits"].GetInt32());
+    }
+
+    [Fact]
     public async Task Offers_wait_a_day_for_an_answer_and_only_their_own_sides_can_answer_them()
     {
         await using var ben = await _world.Connect(_ben);

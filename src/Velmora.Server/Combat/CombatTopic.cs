@@ -87,6 +87,7 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             CombatStore.SetHitPoints(tx, worldId, x, y, verdict.NewHP);
         var xp = verdict.Captured ? CombatNumbers.ExperienceFor(nation.Level) : 0;
         var levelXP = xp > 0 ? CombatStore.AddExperience(tx, nation.Id, xp) : CombatStore.Experience(tx, nation.Id);
+        Patrons.PatronsTopic.Share(tx, member.AccountId, worldId, xp, 0);
         var resolveBy = tx.Now + CombatNumbers.DisplayTime + CombatNumbers.ResolveGrace;
         var fightId = CombatStore.AddFight(tx, worldId, x, y, member.AccountId, nation.Id, defenderId, verdict.Captured, resolveBy.ToUnixTimeMilliseconds());
 

@@ -187,6 +187,7 @@ public sealed partial class EconomyTopic
             UPDATE nation_stats SET transferable_credits = transferable_credits + $c, rebirth_countdown = $rc
             WHERE nation_id = $n
             """, ("$c", credits), ("$rc", countdown), ("$n", nationId));
+        Patrons.PatronsTopic.Share(call.Tx, call.Caller.AccountId, member.Nation.WorldId, 0, credits);
         totals = totals with
         {
             Pending = Math.Max(0, totals.Pending - amount),

@@ -62,6 +62,13 @@ public static class PatronStore
     public static List<PatronBond> FollowersOf(Tx tx, string patronId) => tx.Rows(
         $"SELECT {BondColumns} FROM patron_bonds WHERE patron_id = $a ORDER BY created_at", ReadBond, ("$a", patronId));
 
+    /// <summary>Adds what one side of a bond passed to the other to the bond's running totals.</summary>
+    public static void AddShares(Tx tx, string patronId, string followerId, long xpToPatron, long creditsToPatron, long xpToFollower, long creditsToFollower) => tx.Exec("""
+        UPDATE patron_bonds SET xp_to_patron = xp_to_patron + $xp, credits_to_patron = credits_to_patron + $cp,
+            xp_to_follower = xp_to_follower + $xf, credits_to_follower = credits_to_follower + $cf
+        WHERE patron_id = $p AND follower_id = $f
+        """, ("$xp", xpToPatron), ("$cp", creditsToPatron), ("$xf", xpToFollower), ("$cf", creditsToFollower), ("$p", patronId), ("$f", followerId));
+
     public static bool Bonded(Tx tx, string a, string b) => tx.Scalar<long>(
         "SELECT COUNT(*) FROM patron_bonds WHERE (patron_id = $a AND follower_id = $b) OR (patron_id = $b AND follower_id = $a)", ("$a", a), ("$b", b)) > 0;
 

@@ -15,7 +15,46 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
     public static readonly TimeSpan OfferLife = TimeSpan.FromHours(24);
     const long DaySeconds = 86400;
 
+    /// <summary>Each side's pool of what a player earns by their own action: experience and credits.</summary>
+    public const float XpShare = 0.05f, CreditShare = 0.10f;
+
     public void CreateSchema(Tx tx) => PatronStore.CreateSchema(tx);
+
+    /// <summary>
+    /// A player earned experience or credits by their own action: a twentieth of the experience and a tenth of the
+    /// credits are split among their patrons, and as much again among their followers, each paid to that player's
+    /// nation in this world. The earner keeps all of theirs.
+    /// </summary>
+    public static void Share(Tx tx, string accountId, string worldId, long xp, int credits)
+    {
+        if (xp <= 0 && credits <= 0)
+            return;
+        var patrons = PatronStore.PatronsOf(tx, accountId);
+        var followers = PatronStore.FollowersOf(tx, accountId);
+        foreach (var bond in patrons)
+        {
+            var (x, c) = Pay(tx, bond.PatronId, worldId, xp, credits, patrons.Count);
+            PatronStore.AddShares(tx, bond.PatronId, accountId, x, c, 0, 0);
+        }
+        foreach (var bond in followers)
+        {
+            var (x, c) = Pay(tx, bond.FollowerId, worldId, xp, credits, followers.Count);
+            PatronStore.AddShares(tx, accountId, bond.FollowerId, 0, 0, x, c);
+        }
+    }
+
+    static (long Xp, int Credits) Pay(Tx tx, string accountId, string worldId, long xp, int credits, int sharers)
+    {
+        var x = (long)(xp * XpShare / sharers);
+        var c = (int)(credits * CreditShare / sharers);
+        if (NationStore.MemberOf(tx, accountId, worldId) is not { } member)
+            return (0, 0);
+        if (x > 0)
+            Combat.CombatStore.AddExperience(tx, member.Nation.Id, x);
+        if (c > 0)
+            tx.Exec("UPDATE nation_stats SET credits = credits + $c WHERE nation_id = $n", ("$c", c), ("$n", member.Nation.Id));
+        return (x, c);
+    }
 
     public void MapRoutes(RouteTable routes)
     {
