@@ -57,7 +57,7 @@ public sealed partial class NationOptionsTopic
         return countdown;
     }
 
-    static bool HoldsOrb(Tx tx, string nationId) => Economy.OrbStore.Holdings(tx, nationId).Count > 0;
+    static bool HoldsOrb(Tx tx, string nationId) => Economy.OrbStore.Holdings(tx, nationId).Any(h => h.Held);
 
     static void SetCountdown(Tx tx, string nationId, float countdown) =>
         tx.Exec("UPDATE nation_stats SET rebirth_countdown = $c WHERE nation_id = $n", ("$c", countdown), ("$n", nationId));
