@@ -111,4 +111,27 @@ public sealed class StatsTests : IAsyncLifetime
     [InlineData(500f, 2000f, -1000f, 1.0, 0f)] // burning more than it makes: drains, never below 0
     public void Stocks_move_at_their_hourly_rate_between_zero_and_the_maximum(float amount, float max, float rate, double hours, float expected) =>
         Assert.Equal(expected, StatsTopic.Regenerate(amount, max, rate, hours));
+
+    [Fact]
+    public async Task Crossing_into_another_geographic_band_pushes_its_warning()
+    {
+        await using var socket = await _world.Connect(_alice);
+        await socket.WaitFor("credits_update");
+        await socket.Send(Claim(400, 400));
+        Assert.Equal(100f, (await socket.WaitFor("nation_stats_update")).GetProperty("geoEfficiency").GetSingle());
+        // Four tiles in a row are less compact than a square: the nation falls out of the perfect band.
+        for (var x = 401; x <= 403; x++)
+        {
+            await socket.Send(Claim(x, 400));
+            await socket.WaitFor("territory_updated");
+        }
+        Assert.Equal("low", (await socket.WaitFor("geo_efficiency_band")).GetProperty("band").GetString());
+    }
+
+    [Theory]
+    [InlineData(100f, "perfect")]
+    [InlineData(99.9f, "low")]
+    [InlineData(50f, "low")]
+    [InlineData(49.9f, "critical")]
+    public void The_bands_are_those_of_the_hud(float geo, string band) => Assert.Equal(band, StatsTopic.GeoBand(geo));
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmora.Client.Net;
 using Velmora.Client.Ui;
+using Velmora.Engine.Input;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -20,6 +21,9 @@ public sealed partial class OptionsPanel
     public TextLabel? accountPasswordStatusText;
 
     public const int MinPasswordLength = 8;
+
+    /// <summary>On a PC the box is shown half as large again, within the screen.</summary>
+    const float PasswordBoxPcFactor = 1.5f;
 
     /// <summary>Fills the "AccountPasswordCreation" box: three fields, the status line, Confirm and the close button.</summary>
     void BuildPasswordBox(Node box)
@@ -42,6 +46,8 @@ public sealed partial class OptionsPanel
         accountPasswordStatusText = box.Find("StatusText")!.Get<TextLabel>();
         accountPasswordConfirmButton = box.Find("ConfirmButton")!.Get<Button>();
         accountPasswordCloseButton = box.Find("CloseButton")!.Get<Button>();
+        box.Add<PasswordBoxKeys>().confirmButton = accountPasswordConfirmButton;
+        PcPanelSize.Attach(box, PasswordBoxPcFactor);
         box.SetActive(false);
     }
 
@@ -102,5 +108,17 @@ public sealed partial class OptionsPanel
     void SetPasswordStatus(string text)
     {
         if (accountPasswordStatusText is not null) accountPasswordStatusText.Text = RichText.Escape(text);
+    }
+}
+
+/// <summary>While the password box is shown, Return (or the keypad's Enter) presses its Confirm button.</summary>
+public sealed class PasswordBoxKeys : Behaviour
+{
+    public Button? confirmButton;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Return) && !Input.GetKeyDown(KeyCode.KeypadEnter)) return;
+        if (confirmButton.Alive() is { Interactable: true, Node.ActiveInHierarchy: true } confirm) confirm.OnClick.Invoke();
     }
 }

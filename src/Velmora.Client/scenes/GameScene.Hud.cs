@@ -275,8 +275,13 @@ public static partial class GameScene
         // Between the stats bar and the top of the side panels.
         var line = At("MessageLine", canvas, 900, 32, 0, -148, anchorY: 1);
         var label = Label(line, "Text", "", 20);
-        label.OutlineWidth = 0.22f;
-        label.OutlineColor = new Color32(0, 0, 0, 210);
+        // It lies over bright sand and snow as often as over sea: a heavier outline and a shadow keep it readable.
+        label.Bold = true;
+        label.OutlineWidth = 0.3f;
+        label.OutlineColor = new Color32(0, 0, 0, 235);
+        var shadow = label.Node.Add<Shadow>();
+        shadow.EffectColor = new Color(0, 0, 0, 0.75f);
+        shadow.EffectDistance = new(1.5f, -1.5f);
         return label;
     }
 

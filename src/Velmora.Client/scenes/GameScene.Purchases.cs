@@ -1,6 +1,4 @@
-using Velmora.Client.Advances;
 using Velmora.Client.Economy;
-using Velmora.Client.Net;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
@@ -53,48 +51,9 @@ public static partial class GameScene
         (panel.option1Text, panel.option2Text, panel.option3Text, panel.option4Text) = (labels[0], labels[1], labels[2], labels[3]);
         (panel.insufficientText, panel.rankWarningText, panel.timerText) = (status[0], status[1], status[2]);
         panel.closeButton = CloseX(host);
+        // The HUD's buy buttons open it, through the HUD's own click rules.
         if (canvas.GetInChildren<HUDStatsBar>(true) is { } hud)
-            WireBuyButtons(hud, panel);
-    }
-
-    static void WireBuyButtons(HUDStatsBar hud, ResourcePurchasePanel panel)
-    {
-        void Open(ResourcePurchasePanel.ResourceType type)
-        {
-            if (panel.IsShowing(type))
-            {
-                panel.Close();
-                return;
-            }
-            var manpower = type == ResourcePurchasePanel.ResourceType.Manpower;
-            var quota = hud.PurchaseQuota;
-            var max = manpower ? hud.cachedMaxManpower : hud.cachedMaxEnergy;
-            panel.Open(type, MathF.Max(0, manpower ? hud.currentManpower : hud.currentEnergy), max, hud.cachedCredits,
-                manpower ? panel.creditsPerManpower : panel.creditsPerEnergy, SessionData.NationRank,
-                manpower ? quota.Manpower : quota.Energy, max, manpower ? quota.ManpowerResetAt : quota.EnergyResetAt,
-                result => Bought(hud, manpower, result));
-        }
-        hud.manpowerBuyButton?.OnClick.AddListener(() => Open(ResourcePurchasePanel.ResourceType.Manpower));
-        hud.energyBuyButton?.OnClick.AddListener(() => Open(ResourcePurchasePanel.ResourceType.Energy));
-    }
-
-    static void Bought(HUDStatsBar hud, bool manpower, BuyResourceResult result)
-    {
-        if (hud.Alive() is null)
-            return;
-        var quota = hud.PurchaseQuota;
-        if (manpower)
-        {
-            hud.currentManpower = result.NewAmount;
-            hud.SetPurchaseQuota(result.PurchasedToday, result.DailyResetAt, quota.Energy, quota.EnergyResetAt);
-        }
-        else
-        {
-            hud.currentEnergy = result.NewAmount;
-            hud.SetPurchaseQuota(quota.Manpower, quota.ManpowerResetAt, result.PurchasedToday, result.DailyResetAt);
-        }
-        if ((hud.advancesPanel.Alive() ?? Objects.FindFirst<AdvancesPanel>(includeHidden: true)) is { } advances)
-            advances.playerCredits = result.NewCredits;
+            hud.purchasePanel = panel;
     }
 
     // The bonus button floats above the chat window, at the bottom middle of the screen.

@@ -78,7 +78,8 @@ public sealed partial class HUDStatsBar
         SetNumbers(levelNumberText, "{0}", cachedLevel);
         if (levelConfig.Alive() is { } curve)
         {
-            var needed = curve.GetXPForLevelWithRebirth(cachedLevel, 0);
+            // The world counts a reborn nation's levels with its rebirths, so the bar must too.
+            var needed = curve.GetXPForLevelWithRebirth(cachedLevel, _cachedSettingsPanel.Alive()?.currentRebirthCount ?? 0);
             var current = advancesPanel.Alive()?.playerCurrentLevelXP ?? 0;
             SetFill(levelFill, FillOf(needed > 0 ? (float)(current / needed) : 0));
             SetNumbers(levelXPText, "{0:N0} / {1:N0} XP", current, needed);

@@ -1,5 +1,7 @@
 using Velmora.Client.Advances;
+using Velmora.Client.Economy;
 using Velmora.Client.Map;
+using Velmora.Client.NationOptions;
 using Velmora.Client.Net;
 using Velmora.Client.Stats;
 using Velmora.Engine.Platform;
@@ -19,6 +21,9 @@ public sealed partial class HUDStatsBar : Behaviour
     public AdvancesPanel? advancesPanel;
     public LevelConfig? levelConfig;
     public StatsPanel? statsPanel;
+
+    /// <summary>The manpower and energy purchase panel the buy buttons open.</summary>
+    public ResourcePurchasePanel? purchasePanel;
 
     public RectTransform? levelFillRect;
     public TextLabel? levelNumberText;
@@ -79,6 +84,7 @@ public sealed partial class HUDStatsBar : Behaviour
     float _mpPurchasedToday, _energyPurchasedToday;
     long _mpDailyResetAt, _energyDailyResetAt;
     double startedAt;
+    SettingsPanel? _cachedSettingsPanel;
 
     public float MaxManpower => cachedMaxManpower;
     public float ManpowerRate => cachedManpowerRate;
@@ -101,6 +107,7 @@ public sealed partial class HUDStatsBar : Behaviour
         foreach (var text in new[] { creditsText, manpowerText, energyText, levelNumberText, levelXPText, geoText })
             if (text.Alive() is { } t) t.RaycastTarget = false;
         WireButtons();
+        _cachedSettingsPanel = Objects.FindFirst<SettingsPanel>(includeHidden: true);
         if (researchPointCountText.Alive() is { } count)
         {
             count.OutlineWidth = researchCountOutlineWidth;
@@ -126,8 +133,16 @@ public sealed partial class HUDStatsBar : Behaviour
 
     void WireButtons()
     {
-        if (manpowerBuyButton.Alive() is { } mp) mp.Node.SetActive(false);
-        if (energyBuyButton.Alive() is { } en) en.Node.SetActive(false);
+        if (manpowerBuyButton.Alive() is { } mp)
+        {
+            mp.OnClick.AddListener(() => OnBuyClicked(ResourcePurchasePanel.ResourceType.Manpower));
+            mp.Node.SetActive(false);
+        }
+        if (energyBuyButton.Alive() is { } en)
+        {
+            en.OnClick.AddListener(() => OnBuyClicked(ResourcePurchasePanel.ResourceType.Energy));
+            en.Node.SetActive(false);
+        }
         creditsBuyButton.Alive()?.OnClick.AddListener(() => Log.Info("[HUD STATS] Buy Credits clicked — TODO: Open credit store"));
         if (geoYellowButton.Alive() is { } yellow)
         {

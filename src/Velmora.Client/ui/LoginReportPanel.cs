@@ -133,12 +133,9 @@ public sealed partial class LoginReportPanel : Single<LoginReportPanel>
         {
             menu.GetWorldCorners(_corners);
             var scale = Math.Max(canvas.ScaleFactor, 0.0001f);
-            offsetMin = Upright ? new(0, _corners[1].Y / scale) : new(_corners[2].X / scale, 0);
+            offsetMin = MobileUILayout.IsPortrait ? new(0, _corners[1].Y / scale) : new(_corners[2].X / scale, 0);
         }
         if (blocker.OffsetMin != offsetMin)
             blocker.OffsetMin = offsetMin;
     }
-
-    /// <summary>An upright screen: the side menu then runs along the foot.</summary>
-    static bool Upright => Screen.Height > Screen.Width;
 }

@@ -63,7 +63,9 @@ public sealed partial class MobileUILayout
 
     void EnlargeAdBonusButton()
     {
-        // The bonus-credit button is not in the game yet; its rectangles are enlarged once it is.
+        if (AdBonusButton.Instance is not { } bonus) return;
+        if (bonus.buttonRect.Alive() is { } button) SetScale(button, AdButtonScale);
+        if (bonus.glowImage.Alive()?.RectTransform is { } glow) SetScale(glow, AdButtonScale);
     }
 
     void EnlargeChatBubble()
@@ -243,8 +245,8 @@ public sealed partial class MobileUILayout
                 SetNudge(piece, moved.X - at.X, moved.X - at.X, moved.Y - at.Y, moved.Y - at.Y);
             }
         }
-        // Upright, what lay under the bar goes down by the second row and by the boxes' own growth.
-        _hudSecondRow = IsPortrait ? rowDrop + size.Y * (scale - 1) : 0;
+        // What lies under the bar goes down by the boxes' own growth, and upright by the second row as well.
+        _hudSecondRow = IsPortrait ? rowDrop + size.Y * (scale - 1) : MathF.Max(0, size.Y * (scale - 1));
         _boxes.Clear();
     }
 

@@ -83,6 +83,13 @@ public sealed partial class MobileUILayout
                 nudge.Z -= _hudDrop + _hudSecondRow;
                 nudge.W -= _hudDrop + _hudSecondRow;
             }
+            // Sideways the corner pieces stay level with the bar; the read-outs under it make room for its grown boxes.
+            else if (!upright && bar != null && _hudSecondRow > 0 && child.AnchorMin.Y >= 1 - Tolerance && CentredH(child)
+                && child != bar && name != ChatRootName)
+            {
+                nudge.Z -= _hudSecondRow;
+                nudge.W -= _hudSecondRow;
+            }
             if (child == side)
             {
                 if (upright)

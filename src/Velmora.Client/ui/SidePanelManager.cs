@@ -53,6 +53,7 @@ public sealed partial class SidePanelManager : Behaviour
     public float alertGlowSpeed = 0.7f;
 
     SimpleGameUI? gameUI;
+    Velmora.Client.Territory.NationManager? nationManager;
     OptionsPanel? _optionsPanelScript;
     CustomizeAppearancePanel? _customizeAppearancePanel;
     bool _appearanceLookedUp;
@@ -62,6 +63,7 @@ public sealed partial class SidePanelManager : Behaviour
     {
         Log.Info(string.Format("[START] SidePanelManager at t={0:F2}s", Time.Realtime));
         gameUI = Objects.FindFirst<SimpleGameUI>(includeHidden: true);
+        nationManager = Objects.FindFirst<Velmora.Client.Territory.NationManager>(includeHidden: true);
         _optionsPanelScript = optionsPanel.Alive()?.Get<OptionsPanel>();
 
         // Wakes the Messages panel once so that it registers itself; the close chain below shuts it again.

@@ -23,6 +23,12 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     public const string StartingTech = "culture";
     const double MsPerHour = 3_600_000;
 
+    /// <summary>The geographic-efficiency band each nation was last seen in, so that only a change of band is pushed.</summary>
+    readonly Dictionary<string, string> _geoBands = new(StringComparer.Ordinal);
+
+    /// <summary>The HUD's bands: "perfect" at 100 %, "low" from 50 %, "critical" below.</summary>
+    internal static string GeoBand(float geo) => geo >= 100 ? "perfect" : geo >= 50 ? "low" : "critical";
+
     public void CreateSchema(Tx tx) => StatsStore.CreateSchema(tx);
 
     /// <summary>The nation options, which own the rebirth countdown the stats carry.</summary>
@@ -194,6 +200,16 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         var (_, figures) = Current(tx, nation);
         var message = Wire.Message("nation_stats_update", figures.Snapshot());
         tx.AfterCommit(() => server.Hub.SendToNation(nationId, message));
+        // A nation's first figures with land only set its band; afterwards crossing into another band sounds its warning.
+        var band = GeoBand(figures.Geo);
+        var known = _geoBands.TryGetValue(nationId, out var was);
+        if (known && was != band)
+        {
+            var warning = Wire.Message("geo_efficiency_band", new { band });
+            tx.AfterCommit(() => server.Hub.SendToNation(nationId, warning));
+        }
+        if (known || figures.Geo > 0)
+            _geoBands[nationId] = band;
         return true;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Map;
 using Velmora.Client.NationOptions;
 using Velmora.Client.Options;
+using Velmora.Client.Territory;
 using Velmora.Client.Ui;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
@@ -195,5 +196,26 @@ public sealed class MenuLabelSizingTests
         Assert.Equal(0.6f, SidePanelManager.AlertAlpha(0, 0.7f), 4);
         for (var t = 0f; t < 6; t += 0.05f)
             Assert.InRange(SidePanelManager.AlertAlpha(t, 0.7f), 0.2f, 1.0f);
+    }
+
+    [Fact]
+    public void The_filler_texts_read_the_early_nation_list_when_the_scene_has_one()
+    {
+        Assert.Contains("No nation data available.", SidePanelManager.NationText(null));
+        Assert.Contains("1. Your Nation - 0 tiles", SidePanelManager.LeaderboardsText([]));
+
+        var nations = Enumerable.Range(1, 12).Select(i => new NationManager.Nation { nationName = "Realm " + i }).ToList();
+        nations[0].nationColor = new(1f, 0.5f, 0f, 1f);
+        nations[0].controlledTiles.AddRange([new(), new(), new()]);
+        nations[0].startingTiles.Add(new());
+        var nation = SidePanelManager.NationText(nations).Split('\n');
+        Assert.Equal(["=== NATION INFO ===", "", "Nation: Realm 1", "Color: FF8000", "Territory: 3 tiles", "Starting Positions: 1", "",
+            "Status: Active", "Expansion available: Yes"], nation);
+
+        var board = SidePanelManager.LeaderboardsText(nations);
+        Assert.Contains("1. Realm 1\n   Territory: 3 tiles\n\n", board);
+        Assert.Contains("10. Realm 10\n", board);
+        Assert.DoesNotContain("Realm 11", board);
+        Assert.EndsWith("Your Rank: #1\nLeaderboard system in development...", board);
     }
 }

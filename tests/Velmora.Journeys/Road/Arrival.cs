@@ -42,8 +42,8 @@ static class Arrival
         await player.Wait(seconds: 1);
     }
 
-    /// <summary>Signs up and agrees to the terms; returns on the no-nation panel.</summary>
-    public static async Task SignUp(Player player, string name)
+    /// <summary>Signs up and agrees to the terms (unless this device agreed already); returns on the no-nation panel.</summary>
+    public static async Task SignUp(Player player, string name, bool termsAgreed = false)
     {
         await player.Sees("Start A New Nation", withinSeconds: 10);
         await player.ClickNamed(Canvas + "Welcome Panel/Start A New Nation");
@@ -56,8 +56,11 @@ static class Arrival
         await player.ClickNamed(Canvas + "New Player Panel/ConfirmEmail");
         await player.Type(name + "@example.com");
         await player.ClickNamed(Canvas + "New Player Panel/NextButton");
-        await player.Sees("I Agree", withinSeconds: 10);
-        await player.ClickNamed("Terms Agreement/Panel/Agree");
+        if (!termsAgreed)
+        {
+            await player.Sees("I Agree", withinSeconds: 10);
+            await player.ClickNamed("Terms Agreement/Panel/Agree");
+        }
         await player.Sees("You do not have a nation yet", withinSeconds: 10);
     }
 

@@ -16,21 +16,17 @@ public class PanelJourneys
 
     static async Task<int> SoundsPlayed(Player player) => (int)(await player.Query("sound"))!["effects"]!["next"]!;
 
-    static async Task<Vector2> CameraAt(Player player)
-    {
-        var cam = (await player.Query("camera"))!;
-        return new((float)(double)cam["x"]!, (float)(double)cam["y"]!);
-    }
-
     static async Task SixPanelsAndTheUpdateLog(Player player, string size, Vector2 mapPoint)
     {
         await ShellRoad.EnterGame(player, "menu");
         await player.Wait(seconds: 1.5);
+        await player.Screenshot($"hud-{size}");
         foreach (var (button, title, panel) in Menu)
         {
             var before = await SoundsPlayed(player);
             await player.ClickNamed("Canvas/Side Panel/" + button);
             await player.Sees($"{title} panel opened");
+            await player.Screenshot($"panel-{title.ToLowerInvariant()}-{size}");
             Assert.NotEqual(before, await SoundsPlayed(player));
             // One panel at a time: it shows, and every other side panel is shut.
             Assert.NotNull(await player.Find("Canvas/" + panel));
@@ -40,13 +36,13 @@ public class PanelJourneys
         }
 
         // While a panel is open the map ignores drags; Escape closes everything and frees it.
-        var held = await CameraAt(player);
+        var held = await ShellRoad.CameraAt(player);
         await player.Drag(mapPoint, mapPoint + new Vector2(200, 120));
-        Assert.Equal(held, await CameraAt(player));
+        Assert.Equal(held, await ShellRoad.CameraAt(player));
         await player.Press("Escape");
         await player.Frames(3);
         await player.Drag(mapPoint, mapPoint + new Vector2(200, 120));
-        Assert.NotEqual(held, await CameraAt(player));
+        Assert.NotEqual(held, await ShellRoad.CameraAt(player));
 
         await player.ClickNamed("Canvas/Side Panel/OptionsButton");
         await player.Sees("Options panel opened");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Journeys.Harness;
 using Velmora.Journeys.Road;
 
@@ -11,5 +12,12 @@ static class ShellRoad
         await Arrival.FoundNation(player, namePrefix + Random.Shared.Next(10000, 99999));
         Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+    }
+
+    /// <summary>Where the map camera looks.</summary>
+    public static async Task<Vector2> CameraAt(Player player)
+    {
+        var cam = (await player.Query("camera"))!;
+        return new((float)(double)cam["x"]!, (float)(double)cam["y"]!);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Velmora.Journeys.Harness;
 using Velmora.Journeys.Map;
+using Velmora.Journeys.Road;
 
 namespace Velmora.Journeys.Sound;
 
@@ -80,5 +81,30 @@ public class SoundJourneys
         sea = (await Sound(player))["sea"]!;
         Assert.Equal(0.0, (double)sea["volume"]!);
         Assert.False((bool)sea["playing"]!);
+    }
+
+    [Journey]
+    public async Task Entering_the_world_sounds_and_the_login_music_fades_into_the_worlds(World world, Player player)
+    {
+        await player.Sees("Start A New Nation");
+        Assert.Equal("Auth", (string?)(await Sound(player))["music"]!["mode"]);
+        await Arrival.FoundNation(player, "Tune" + Random.Shared.Next(10000, 99999));
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+
+        // The world's music takes over once the nation's stats are in: the login tune first fades out over 1.5 s.
+        Assert.True(await player.WaitUntil(async () => (string?)(await Sound(player))["music"]!["mode"] == "Game", seconds: 60));
+        var fading = (await Sound(player))["music"]!;
+        Assert.StartsWith("Music/Login/", (string?)fading["track"]);
+        await player.Wait(seconds: 0.75);
+        Assert.InRange((double)(await Sound(player))["music"]!["volume"]!, 0.05, 0.6);
+        Assert.True(await player.WaitUntil(async () => ((string?)(await Sound(player))["music"]!["track"])?.StartsWith("Music/Game/") == true,
+            seconds: 2));
+        var playing = (await Sound(player))["music"]!;
+        Assert.True((bool)playing["playing"]!);
+        Assert.Equal(0.7, (double)playing["volume"]!, 3);
+
+        // The map's first chunks in: "log_in" sounded once.
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(async () => (int?)(await Sound(player))["effects"]!["played"]!["log_in"] == 1, seconds: 10));
     }
 }

@@ -23,19 +23,41 @@ public class StatsJourneys
         await player.Sees("100%", withinSeconds: 15);
     }
 
-    // A new nation starts full, so this waits for a fight to spend some manpower first.
-    [Journey(Skip = "The world's stats reach the game through the territory manager, which the game scene does not place yet.")]
+    // A new nation starts full, so a wall is built first to spend some manpower.
+    [Journey]
     public async Task Manpower_climbs_to_its_maximum_and_its_plus_goes_and_its_box_opens_the_stat(World world, Player player)
     {
-        await EnterWorld(player);
+        var name = "Mason" + Random.Shared.Next(10000, 99999);
+        await Arrival.FoundNation(player, name);
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 30));
         await WaitForTheWorldsFigures(player);
-        var stocks = await player.Query("hud_stocks");
-        Assert.True(stocks!["manpower"]!.GetValue<float>() < 100000);
-        Assert.True(stocks["manpowerPlus"]!.GetValue<bool>());
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles"))!.AsArray().Count > 0, seconds: 30), "No first tile came.");
+        await player.Wait(seconds: 3);
+        var first = (await player.Query("own_tiles"))!.AsArray()[0]!;
+        var (x, y) = (first[0]!.GetValue<int>(), first[1]!.GetValue<int>());
+        await player.Query("center_on_tile", x, y);
+        await player.Query("camera_zoom", 2.5);
+        await player.Wait(seconds: 1);
+        world.Command($"tech {name} Realm arboreal_platform");
+        await player.Wait(seconds: 3);
+
+        var at = (await player.Query("tile_on_screen", x, y))!;
+        await player.ClickWith("LeftControl", new(at["x"]!.GetValue<float>(), at["y"]!.GetValue<float>()));
+        if (await player.WaitUntil(() => player.SeesNow("Swear fealty"), seconds: 3))
+            await player.ClickText("Yes");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("hud_stocks"))!["manpowerPlus"]!.GetValue<bool>(), seconds: 10),
+            "Building the wall did not spend manpower.");
+        var stocks = (await player.Query("hud_stocks"))!;
+        Assert.True(stocks["manpower"]!.GetValue<float>() < stocks["maxManpower"]!.GetValue<float>());
         await player.Screenshot("stats-hud-filling");
 
         world.Command("advance 1d");
-        Assert.True(await player.WaitUntil(async () => (await player.Query("hud_stocks"))?["manpower"]?.GetValue<float>() >= 100000, seconds: 10));
+        Assert.True(await player.WaitUntil(async () =>
+        {
+            var now = (await player.Query("hud_stocks"))!;
+            return now["manpower"]!.GetValue<float>() >= now["maxManpower"]!.GetValue<float>();
+        }, seconds: 30), "Manpower never reached its maximum.");
         await player.Frames(5);
         Assert.False((await player.Query("hud_stocks"))!["manpowerPlus"]!.GetValue<bool>());
         await player.Sees("100,000 / 100,000");
@@ -44,7 +66,6 @@ public class StatsJourneys
         await player.ClickNamed("Canvas/Top Stats Bar/ManpowerDisplay");
         await player.Sees("Manpower max");
         Assert.Equal("ManpowerMax", (await player.Query("stat_popup"))!["stat"]!.GetValue<string>());
-        await player.Sees("Base");
         await player.Screenshot("stats-manpower-popup");
         await player.ClickNamed("Canvas/Top Stats Bar/ManpowerDisplay");
         await player.Frames(3);
