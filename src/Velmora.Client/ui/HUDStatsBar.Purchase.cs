@@ -94,7 +94,7 @@ public sealed partial class HUDStatsBar
     void OnOrbRebirthAdded(int points)
     {
         if (_cachedSettingsPanel.Alive() is not { } settings) return;
-        if (settings.currentCountdown < 0) settings.currentCountdown = settings.startingCountdown;
+        if (settings.currentCountdown < 0) settings.currentCountdown = settings.GetStartingCountdown();
         settings.currentCountdown += points;
     }
 }
