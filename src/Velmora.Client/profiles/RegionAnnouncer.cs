@@ -53,6 +53,7 @@ public sealed class RegionAnnouncer : Behaviour
     {
         TerritoryManager.OwnTileClaimedForRegion += OnOwnTileClaimed;
         TerritoryManager.LoginSingleTile += OnLoginSingleTile;
+        TerritoryManager.OwnLandIsOneTile += OnLandingMoved;
     }
 
     static string PlayerId => SessionData.PlayerId ?? "";
@@ -112,6 +113,20 @@ public sealed class RegionAnnouncer : Behaviour
         if (SafeGet("region_spawn_" + PlayerId) == SpawnText(tile))
             return;
         AnnounceSpawn(tile, region);
+    }
+
+    /// <summary>
+    /// The own land became one tile. When that is not the landing just announced, the world placed the newcomer
+    /// elsewhere (or the land shrank to one tile): the remembered landing moves there, so the next login on it
+    /// stays quiet. Nothing is shown.
+    /// </summary>
+    public static void OnLandingMoved(Vector2Int tile)
+    {
+        if (_lastSpawnTile.X == -1 || tile == _lastSpawnTile || SafeGet("region_spawn_" + PlayerId) != SpawnText(_lastSpawnTile))
+            return;
+        Log.Info($"[RegionAnnouncer] the landing {Text(_lastSpawnTile)} is now {Text(tile)} — remembered there, no second banner.");
+        _lastSpawnTile = tile;
+        SafeSet("region_spawn_" + PlayerId, SpawnText(tile));
     }
 
     static string SpawnText(Vector2Int tile) => tile.X.ToString(CultureInfo.InvariantCulture) + "," + tile.Y.ToString(CultureInfo.InvariantCulture);

@@ -69,7 +69,15 @@ public sealed partial class TerritoryManager
 
     static float RealNow => (float)Time.Realtime;
 
-    internal void RaiseTerritoryChanged() => OnTerritoryChanged?.Invoke();
+    internal void RaiseTerritoryChanged()
+    {
+        OnTerritoryChanged?.Invoke();
+        if (_ownTerritoryRestored && _playerTiles.Count == 1 && _pendingOwnTiles.Count == 0)
+            OwnLandIsOneTile?.Invoke(_playerTiles.First());
+    }
+
+    /// <summary>The own land, once restored, came to be one tile: the region announcer's landing follows it.</summary>
+    public static event Action<Vector2Int>? OwnLandIsOneTile;
     internal void RaiseTerritoryReset() => OnTerritoryReset?.Invoke();
     internal void RaisePlayerAppearanceChanged() => OnPlayerAppearanceChanged?.Invoke();
     void RaiseTileOwnerChanged(Vector2Int tile) => OnTileOwnerChanged?.Invoke(tile);

@@ -8,14 +8,14 @@ namespace Velmora.Client.Tests.Profiles;
 
 public sealed class RegionAnnouncerTests : ClientTest
 {
-    // Columns 0-1 Ashmoor, 2-3 Brightfen, 4 the arrival corner, 5 the rebirth corner, 6 no region.
+    // Columns 0-1 Ashmoor, 2-3 Brightfen, 4 and 7 the arrival corner, 5 the rebirth corner, 6 no region.
     public RegionAnnouncerTests()
     {
         SessionData.PlayerId = "p1";
-        var ids = new byte[7];
-        byte[] row = [1, 1, 2, 2, 3, 4, 0];
+        var ids = new byte[8];
+        byte[] row = [1, 1, 2, 2, 3, 4, 0, 3];
         row.CopyTo(ids, 0);
-        RegionMap.Parse(new RegionGrid(7, 1, [new RegionRecord(RegionKind.Ordinary, "Ashmoor"), new RegionRecord(RegionKind.Ordinary, "Brightfen"),
+        RegionMap.Parse(new RegionGrid(8, 1, [new RegionRecord(RegionKind.Ordinary, "Ashmoor"), new RegionRecord(RegionKind.Ordinary, "Brightfen"),
             new RegionRecord(RegionKind.ArrivalCorner, "First Landing"), new RegionRecord(RegionKind.RebirthCorner, "Ice Fields of Rebirth")], ids).Write());
         RegionAnnouncer.ResetMemory();
     }
@@ -51,6 +51,23 @@ public sealed class RegionAnnouncerTests : ClientTest
         RegionAnnouncer.OnOwnTileClaimed(new(5, 0), spawn: true);
         Assert.Equal(("REBORN IN", "Ice Fields of Rebirth"), Shown());
         Assert.Equal("5,0", Prefs.GetString("region_spawn_p1"));
+    }
+
+    [Fact]
+    public void A_landing_the_world_moves_is_remembered_where_it_now_lies()
+    {
+        // Nothing announced this run: a single tile alone moves no memory.
+        Prefs.SetString("region_spawn_p1", "4,0");
+        RegionAnnouncer.OnLandingMoved(new(7, 0));
+        Assert.Equal("4,0", Prefs.GetString("region_spawn_p1"));
+
+        RegionAnnouncer.OnOwnTileClaimed(new(4, 0), spawn: true);
+        Assert.Equal(("YOU HAVE ARRIVED AT", "First Landing"), Shown());
+        RegionAnnouncer.OnLandingMoved(new(4, 0));
+        Assert.Equal("4,0", Prefs.GetString("region_spawn_p1"));
+        RegionAnnouncer.OnLandingMoved(new(7, 0));
+        Assert.Equal("7,0", Prefs.GetString("region_spawn_p1"));
+        Assert.Contains(Logged, l => l.Contains("no second banner", StringComparison.Ordinal));
     }
 
     [Fact]

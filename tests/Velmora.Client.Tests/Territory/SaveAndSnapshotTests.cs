@@ -39,6 +39,25 @@ public sealed class SaveAndSnapshotTests : TerritoryTest
     }
 
     [Fact]
+    public async Task A_refusal_that_leaves_one_tile_tells_who_follows_the_landing()
+    {
+        Own((2, 2), (6, 6));
+        var told = new List<Vector2Int>();
+        void Tell(Vector2Int tile) => told.Add(tile);
+        Velmora.Client.Territory.TerritoryManager.OwnLandIsOneTile += Tell;
+        try
+        {
+            server.Save = _ => new TerritorySaveResult { Success = true, RejectedTiles = [new(2, 2)] };
+            await Territory.SaveTerritoryToServer();
+        }
+        finally
+        {
+            Velmora.Client.Territory.TerritoryManager.OwnLandIsOneTile -= Tell;
+        }
+        Assert.Equal([new Vector2Int(6, 6)], told);
+    }
+
+    [Fact]
     public async Task Land_changed_while_the_save_was_out_stays_to_be_saved()
     {
         Own((2, 2));

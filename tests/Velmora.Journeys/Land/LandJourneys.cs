@@ -65,6 +65,30 @@ public class LandJourneys
     }
 
     [Journey]
+    public async Task A_newcomer_the_world_places_apart_is_greeted_once_and_not_again_at_the_next_login(World world, Player first, Player player)
+    {
+        await Arrival.EnterWorld(first, "Harbourfirst");
+        var neighbour = await FirstTile(first);
+
+        // The second newcomer's search lands right beside the first; the world places it a few tiles away.
+        await Arrival.EnterWorld(player, "Harboursecond");
+        await player.Sees("YOU HAVE ARRIVED AT", withinSeconds: 15);
+        List<(int X, int Y)> own = [];
+        Assert.True(await player.WaitUntil(async () => (own = await OwnTiles(player)) is [var only] &&
+                                                       Math.Max(Math.Abs(only.X - neighbour.X), Math.Abs(only.Y - neighbour.Y)) > 1, seconds: 30),
+            $"The newcomer was not placed apart from {neighbour}: {string.Join(" ", own)}.");
+        await player.Wait(seconds: 8);
+
+        await player.Restart();
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(async () => await OwnTiles(player) is [var back] && back == own[0], seconds: 30));
+        var greeted = await player.WaitUntil(() => player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 6);
+        await player.Screenshot("land-placed-apart-login");
+        Assert.False(greeted, "The arrival was announced again at the next login.");
+    }
+
+    [Journey]
     public async Task Clicks_on_water_and_beyond_the_band_are_refused_with_their_reasons(World world, Player player)
     {
         await Arrival.EnterWorld(player, "Tidewatch");
