@@ -115,4 +115,33 @@ public class MovingArtJourneys
         Assert.True((bool?)(await Fx(player, djinn))?["portal"] == true, "The Djinn tower has no portal.");
         await Strip(player, "fx-djinn-portal", 2, 0.3);
     }
+
+    /// <summary>A resident nation of the first band; the operator gives it land and its defences beside the player.</summary>
+    const string Neighbour = "Kingdom of Ashvale";
+
+    [Journey]
+    public async Task An_apex_devourer_opens_its_mouth_and_its_swarm_eats_and_battle_moons_beam_and_burn(World world, Player player)
+    {
+        var name = await Enter(player, "prey");
+        var tiles = await Grounds(world, player, name, 4);
+        var first = tiles[0];
+        // The neighbour's hive and moons stand three tiles off, on land the operator hands it.
+        var (hive, moons) = ((X: first.X + 3, Y: first.Y), (X: first.X - 3, Y: first.Y));
+        foreach (var t in new[] { hive, moons })
+            world.Command($"land {Neighbour} {t.X} {t.Y}");
+        world.Command($"fort {Neighbour} {hive.X} {hive.Y} plague 3");
+        world.Command($"fort {Neighbour} {moons.X} {moons.Y} moons 3");
+        Assert.True(await player.WaitUntil(async () => (await Fx(player, moons))?["moons"] is not null && (await Fx(player, hive))?["hive"] is not null, seconds: 30),
+            "The neighbour's defences never showed.");
+
+        await Look(player, (first.X + 2, first.Y), 2.2);
+        world.Command($"fire {hive.X} {hive.Y} {tiles[1].X} {tiles[1].Y}");
+        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("swarms_and_beams"))!["swarms"]! > 0, seconds: 10), "No swarm flew out.");
+        await Strip(player, "fx-devourer-attack", 5, 0.35);
+
+        await Look(player, (first.X - 2, first.Y), 2.2);
+        world.Command($"fire {moons.X} {moons.Y} {tiles[2].X} {tiles[2].Y}");
+        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("swarms_and_beams"))!["beams"]! > 0, seconds: 10), "No moon beamed.");
+        await Strip(player, "fx-moons-beams", 6, 0.25);
+    }
 }

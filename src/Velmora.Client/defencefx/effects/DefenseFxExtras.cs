@@ -200,10 +200,8 @@ public static partial class DefenseFxExtras
         Resources.Exists(name) ? Resources.Load<Sprite>(name) : null;
 
     /// <summary>One glow particle of the effects' common kind.</summary>
-    // [Unbuilt] The glow particle comes with the effect particles; until then the animators send none.
-    internal static void Spark(Vector3 at, Color c, Vector2 s0, Vector2 s1, float life, float delay, int order, float alpha, Vector3 vel = default)
-    {
-    }
+    internal static void Spark(Vector3 at, Color c, Vector2 s0, Vector2 s1, float life, float delay, int order, float alpha, Vector3 vel = default) =>
+        DefenseFx.Fx.Spawn(at, c, s0, s1, life, delay, order, alpha, vel);
 
     /// <summary>Places a flying core and its halo at a point, both turned along their last step when they moved.</summary>
     internal static void Steer(SpriteRenderer core, SpriteRenderer halo, Vector3 at, ref Vector3 last)

@@ -2,11 +2,10 @@ using Velmora.Engine.Graphics;
 
 namespace Velmora.Client.DefenceFx;
 
-// [Unbuilt] The idle loops' playing state and their picture shown in place come with the idle animations; until
-// then a structure counts as playing while its sprite is shown, and the hive's opening mouth shows no pictures.
+/// <summary>How the hive and the moons follow their structure's idle loop.</summary>
 static class IdleLink
 {
-    public static bool Playing(DefenseIdle? idle, SpriteRenderer sprite) => sprite.IsActiveAndEnabled;
+    public static bool Playing(DefenseIdle idle, SpriteRenderer sprite) => idle.Playing;
 
-    public static void ShowInstead(DefenseIdle? idle, Sprite? picture, Vector2 at) { }
+    public static void ShowInstead(DefenseIdle? idle, Sprite? picture, Vector2 at) => idle?.ShowInstead(picture, at);
 }
