@@ -23,6 +23,66 @@ public class ProfileJourneys
         await player.Wait(seconds: 6);
     }
 
+    static (int X, int Y) Tile(JsonNode? node) => (node![0]!.GetValue<int>(), node[1]!.GetValue<int>());
+
+    static async Task<List<(int X, int Y)>> OwnTiles(Player player) =>
+        (await player.Query("own_tiles"))!.AsArray().Select(Tile).ToList();
+
+    static async Task<string?> OwnerAt(Player player, (int X, int Y) tile) => (string?)(await player.Query("tile_record", tile.X, tile.Y))?["owner"];
+
+    /// <summary>Moves the nation by operator command to one tile and waits until the client holds just that tile.</summary>
+    static async Task StandOn(World world, Player player, string nation, (int X, int Y) tile)
+    {
+        world.Command($"spawn {nation} {tile.X} {tile.Y}");
+        Assert.True(await player.WaitUntil(async () => await OwnTiles(player) is [var only] && only == tile, seconds: 15),
+            $"The nation was not moved to {tile}.");
+    }
+
+    /// <summary>Settles a free tile beside the nation's land by clicking it, and waits until it is held.</summary>
+    static async Task Settle(Player player, (int X, int Y) tile)
+    {
+        await player.Query("center_on_tile", tile.X, tile.Y);
+        await player.Wait(seconds: 1);
+        var at = (await player.Query("tile_on_screen", tile.X, tile.Y))!;
+        var nation = await OwnerAt(player, (await OwnTiles(player))[0]);
+        await player.ClickAt(new System.Numerics.Vector2(at["x"]!.GetValue<float>(), at["y"]!.GetValue<float>()));
+        // The first map action of a member passes the fealty gate.
+        if (await player.WaitUntil(() => player.SeesNow("Swear fealty"), seconds: 2))
+            await player.ClickText("Yes");
+        Assert.True(await player.WaitUntil(async () => await OwnerAt(player, tile) == nation, seconds: 15), $"{tile} was not settled.");
+    }
+
+    [Journey]
+    public async Task Walking_into_a_new_region_names_it_once_and_not_again_within_ten_minutes(World world, Player player)
+    {
+        const string nation = "Borderwalk";
+        await Arrival.EnterWorld(player, nation);
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Count > 0, seconds: 30), "No first tile came.");
+        await player.Wait(seconds: 6);
+
+        // Two named regions meet a little inland from the arrival corner.
+        await player.Query("center_on_tile", 232, 174);
+        await player.Wait(seconds: 2);
+        var border = await player.Query("region_border", 232, 174, 40);
+        Assert.NotNull(border);
+        var (from, to, back) = (Tile(border["from"]), Tile(border["to"]), Tile(border["back"]));
+        var name = border["toName"]!.GetValue<string>();
+        await StandOn(world, player, nation, from);
+
+        await Settle(player, to);
+        await player.Sees("ENTERING THE REALM OF...", withinSeconds: 5);
+        await player.Sees(name, withinSeconds: 2);
+        await player.Screenshot("region-entering");
+        await player.Wait(seconds: 7);
+
+        // Back into the first region, moved out of the new one, and in again: the ten minutes have not passed.
+        await Settle(player, back);
+        await StandOn(world, player, nation, from);
+        await Settle(player, to);
+        var again = await player.WaitUntil(() => player.SeesNow("ENTERING THE REALM OF..."), seconds: 6);
+        Assert.False(again, $"{name} was announced twice within ten minutes.");
+    }
+
     static async Task Say(Player player, string text)
     {
         await player.ClickNamed(ChatInput);
