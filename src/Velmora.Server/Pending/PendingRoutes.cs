@@ -9,28 +9,17 @@ namespace Velmora.Server.Pending;
 
 /// <summary>
 /// The routes whose topics are not built yet. Each still checks the session and the world, then
-/// a load answers the empty state and an action a plain refusal. A topic that maps one of these
+/// answers a plain refusal. A topic that maps one of these
 /// routes itself takes precedence; delete its lines here when it does.
 /// </summary>
 public sealed class PendingRoutes : ITopic
 {
     public const string NotYet = "Not available on this world yet.";
 
-    static readonly object[] None = [];
-
     static readonly string[] Actions =
     [
-        "POST /quests", "POST /quest-event", "POST /quests/collect", "POST /prizes",
         "POST /credits/transfer",
         "POST /nation/leave", "POST /nation/transfer-sovereign",
-        "POST /fortify", "POST /fortify/complete", "POST /fortify/salvage",
-        "POST /observatory/scan",
-    ];
-
-    /// <summary>Loads of things that must exist to be shown: refused until their topic is built.</summary>
-    static readonly string[] RefusedLoads =
-    [
-        "/fortify/info/{worldId}",
     ];
 
     public void CreateSchema(Tx tx)
@@ -39,16 +28,6 @@ public sealed class PendingRoutes : ITopic
 
     public void MapRoutes(RouteTable routes)
     {
-        var loads = new (string Pattern, Func<Call, Reply> Empty)[]
-        {
-            ("/quests/{worldId}", _ => Reply.Ok()),
-            ("/quests/progress/{worldId}", _ => Reply.With(("counters", None))),
-            ("/observatory/{worldId}", _ => Reply.Ok()),
-        };
-        foreach (var (pattern, empty) in loads)
-            Add(routes, "GET", pattern, call => empty(Checked(call)));
-        foreach (var pattern in RefusedLoads)
-            Add(routes, "GET", pattern, call => Refused(Checked(call)));
         foreach (var action in Actions)
         {
             var split = action.IndexOf(' ');
@@ -72,8 +51,4 @@ public sealed class PendingRoutes : ITopic
     }
 
     static Reply Refused(Call call) => Reply.Refused(NotYet);
-
-
-    static int Number(JsonElement message, string name) =>
-        message.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) ? number : 0;
 }
