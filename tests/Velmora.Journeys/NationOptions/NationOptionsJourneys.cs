@@ -172,8 +172,9 @@ public class NationOptionsJourneys
         async Task<bool> Grey() => (await b.Query("tile_colour", tile[0], tile[1]))!["colour"]!.AsArray()
             .All(c => Math.Abs(c!.GetValue<float>() - 0.125f) < 0.01f);
         Assert.True(await b.WaitUntil(Grey, seconds: 15));
-        var labels = (await b.Query("nation_labels"))!.AsArray().Select(l => l!.GetValue<string>());
-        Assert.DoesNotContain("Aria", labels);
+        // The names redraw on their own beat after the colours, so the label may linger a moment.
+        Assert.True(await b.WaitUntil(async () => !(await b.Query("nation_labels"))!.AsArray()
+            .Select(l => l!.GetValue<string>()).Contains("Aria"), seconds: 15));
         await b.Screenshot("incognito-seen-by-another");
     }
 
