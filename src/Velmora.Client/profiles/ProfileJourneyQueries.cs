@@ -89,8 +89,11 @@ static class ProfileJourneyQueries
                 var back = sides[side];
                 return new JsonObject
                 {
-                    ["from"] = new JsonArray(a.X, a.Y), ["to"] = new JsonArray(b.X, b.Y), ["back"] = new JsonArray(back.X, back.Y),
-                    ["fromName"] = from.Name, ["toName"] = to.Name,
+                    ["from"] = new JsonArray(a.X, a.Y),
+                    ["to"] = new JsonArray(b.X, b.Y),
+                    ["back"] = new JsonArray(back.X, back.Y),
+                    ["fromName"] = from.Name,
+                    ["toName"] = to.Name,
                 };
             }
         return null;
