@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Velmora.Server.Fortifications;
 
 namespace Velmora.Server.Tests;
@@ -63,6 +64,80 @@ public sealed class FortificationTests : IAsyncLifetime
         var after = (await _alice.Get("/territory/world/world_1"))["nations"].EnumerateArray().Single();
         Assert.Empty(after.GetProperty("fortifications").EnumerateArray());
     }
+
+    /// <summary>Reads the nation's stats pushes until one lists this many burning structures.</summary>
+    async Task<JsonElement> SnapshotWith(int structures)
+    {
+        while (true)
+        {
+            var snapshot = await _socket.WaitFor("nation_stats_update");
+            if (snapshot.GetProperty("fortificationCount").GetInt32() == structures)
+                return snapshot;
+        }
+    }
+
+    [Fact]
+    public async Task Structures_burn_energy_an_hour_each_and_the_stats_list_them()
+    {
+        await _world.Operator("tech Aland arboreal_platform");
+        await _world.Operator("land Aland 300 301 1");
+        Assert.True((await Fortify("wall")).Success);
+        var second = await Fortify("wall", 300, 301);
+        Assert.True(second.Success, second.Text);
+        // The reply already counts both walls' upkeep, as does the snapshot every member is sent.
+        Assert.Equal(2f, second["energyBurnRate"].GetSingle());
+        Assert.Equal(2f, (await SnapshotWith(2)).GetProperty("energyBurnRate").GetSingle());
+
+        var stats = await _alice.Get("/stats/world_1");
+        Assert.Equal(2f, stats["energyBurnRate"].GetSingle());
+        var listed = stats["burnList"].EnumerateArray().Select(b => (b.GetProperty("name").GetString(), b.GetProperty("level").GetInt32(),
+            b.GetProperty("x").GetInt32(), b.GetProperty("y").GetInt32(), b.GetProperty("burn").GetSingle())).OrderBy(b => b.Item4).ToList();
+        Assert.Equal([("Arboreal Platform", 1, 300, 300, 1f), ("Arboreal Platform", 1, 300, 301, 1f)], listed);
+
+        // A wall on land an enemy took burns nothing for us.
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Territory.TerritoryStore.Set(tx, "world_1", 300, 301, "someone-else");
+            return true;
+        });
+        Assert.Equal(1, (await _alice.Get("/stats/world_1"))["burnList"].GetArrayLength());
+    }
+
+    [Fact]
+    public async Task Burning_beyond_the_generation_is_punished_drains_the_reserves_and_at_zero_the_defences_go_inert()
+    {
+        // 45 cannon towers of 6 an hour burn 270 against a generation of 250: 270 x (270 / 250)^3 after the penalty.
+        await _world.Operator("land Aland 290 290 7");
+        for (var i = 0; i < 45; i++)
+            await _world.Operator($"fort Aland {290 + i % 7} {290 + i / 7} cannon");
+        var stats = await _alice.Get("/stats/world_1");
+        var generation = stats["energyRate"].GetSingle();
+        Assert.Equal(250f, generation);
+        var expected = 270f * MathF.Pow(270f / 250f, 3);
+        Assert.Equal(expected, stats["energyBurnRate"].GetSingle(), 0.01f);
+        var energy = stats["energy"].GetSingle();
+        Assert.False((await _alice.Get("/fortify/info/world_1?x=290&y=290"))["tile"].GetProperty("inert").GetBoolean());
+        var bob = await _world.Join("Bob");
+        Assert.True((await bob.Found("Bland")).Success);
+        await _world.Operator("land Bland 298 292 1");
+        Assert.DoesNotContain("; 0 defences", await _world.Operator("raid Bland 296 292"));
+
+        _world.Server.Clock.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(energy - (expected - generation), (await _alice.Get("/stats/world_1"))["energy"].GetSingle(), 1f);
+
+        _world.Server.Clock.Advance(TimeSpan.FromDays(2));
+        Assert.Equal(0f, (await _alice.Get("/stats/world_1"))["energy"].GetSingle());
+        Assert.True((await _alice.Get("/fortify/info/world_1?x=290&y=290"))["tile"].GetProperty("inert").GetBoolean());
+        Assert.EndsWith("; 0 defences answered.", await _world.Operator("raid Bland 296 292"));
+    }
+
+    [Theory]
+    [InlineData(0f, 250f, 0f)]
+    [InlineData(250f, 250f, 250f)]     // up to the generation the burn is what it is
+    [InlineData(500f, 250f, 4000f)]    // twice the generation: 500 x 2^3
+    [InlineData(30f, 0f, 30f)]         // nothing generated: no ratio to punish by
+    public void The_burn_past_the_generation_is_raised_by_the_cube_of_their_ratio(float burn, float generation, float after) =>
+        Assert.Equal(after, Stats.NationFigures.Penalised(burn, generation), 0.001f);
 
     [Fact]
     public async Task Builds_are_refused_off_our_land_to_civilians_and_for_unbuildable_kinds()

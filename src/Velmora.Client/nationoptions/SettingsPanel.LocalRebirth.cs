@@ -7,6 +7,7 @@ using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
 using Velmora.Rules.Stats;
 
 namespace Velmora.Client.NationOptions;
@@ -80,7 +81,8 @@ public partial class SettingsPanel
                     break;
                 var tile = new Vector2Int((int)MathF.Round((centre.X + MathF.Cos(angle) * d) / ts, MidpointRounding.ToEven),
                     (int)MathF.Round((centre.Y + MathF.Sin(angle) * d - ts / 2) / ts, MidpointRounding.ToEven));
-                if (!good(tile))
+                // Rounding to a tile can carry the point just past the edge: the band tests the tile's own centre.
+                if (!MapPushConfig.IsWithinBounds(MapPushConfig.TileCentre(tile.X, tile.Y, ts), centre, inner, outer) || !good(tile))
                     continue;
                 found.Add((tile, d));
                 break;

@@ -197,7 +197,14 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             isCounterInvade = false,
             isDefenseStrike = false,
         });
-        tx.AfterCommit(() => server.Hub.SendTileEventToAll(captures, except));
+        var defenderId = fight.DefenderNationId;
+        tx.AfterCommit(() =>
+        {
+            server.Hub.SendTileEventToAll(captures, except);
+            // Both nations' land changed, and with it their stats.
+            server.RaiseNationChanged(attacker.Id);
+            server.RaiseNationChanged(defenderId);
+        });
     }
 
     static int Int(JsonElement message, string name) =>

@@ -41,9 +41,15 @@ public sealed class DefencesTopic(ServerContext server) : ITopic
             if (ally != attacker.Id && NationStore.ById(tx, ally) is { } friend)
                 guardians.AddRange(FortStore.OfNation(tx, ally).Where(s => s.Kind == "moons").Select(s => (s, friend)));
         }
+        // A nation out of energy while its structures burn has them inert: none of its defences wakes.
+        var inert = new Dictionary<string, bool>(StringComparer.Ordinal);
         foreach (var (defence, owner) in guardians)
         {
-            if (defence.WorldId == attack.WorldId && Wakes(tx, defence, attack, attacker))
+            if (defence.WorldId != attack.WorldId || !Wakes(tx, defence, attack, attacker))
+                continue;
+            if (!inert.TryGetValue(owner.Id, out var off))
+                inert[owner.Id] = off = Stats.StatsTopic.StructuresInert(tx, owner);
+            if (!off)
                 FireNow(tx, defence, owner, attacker, attack);
         }
     }

@@ -52,7 +52,11 @@ public sealed class FortCommands(ServerContext server)
             var now = tx.NowMs;
             FortStore.Put(tx, new Structure(nation.WorldId, x, y, nation.Id, kind, level, now, now, 0, 0));
             var built = Wire.Message("fortification_built", new { nationId = nation.Id, tier = "", kind, x, y, level, startedAt = now, completeAt = now });
-            tx.AfterCommit(() => server.Hub.SendToAll(built));
+            tx.AfterCommit(() =>
+            {
+                server.Hub.SendToAll(built);
+                server.RaiseNationChanged(nation.Id);
+            });
             return $"{nation.Name} has a {kind} of level {level} at {x}, {y}.";
         });
     }

@@ -159,7 +159,7 @@ public sealed partial class FortificationsTopic
         var b = BuilderOf(call, worldId);
         var tier = b.Tier;
         var now = call.Tx.NowMs;
-        var burn = BurnOf(call.Tx, b.Nation.Id, tier);
+        var burn = b.Figures.EnergyBurn;
         var fields = new List<(string, object?)>
         {
             ("tier", tier),
@@ -178,7 +178,7 @@ public sealed partial class FortificationsTopic
             ("energy", b.Stats.Energy),
             ("energyRate", b.Figures.EnergyRate),
             ("burn", burn),
-            ("rawBurn", burn),
+            ("rawBurn", b.Figures.Upkeep),
             ("salvageMinRank", StructureTable.SalvageMinRank),
             ("rebuildSeconds", StructureTable.RebuildSeconds),
             ("crumbleSeconds", StructureTable.CrumbleSeconds),

@@ -68,10 +68,6 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
 
     static (int X, int Y) TileOf(Call call) => (call.Request.Int("x", -1), call.Request.Int("y", -1));
 
-    /// <summary>The energy the nation's structures burn an hour.</summary>
-    static float BurnOf(Tx tx, string nationId, string tier) => FortStore.OfNation(tx, nationId)
-        .Sum(s => StructureTable.Of(s.Kind, tier) is { } kind ? StructureTable.LevelOf(kind, s.Level).BurnPerHour : 0f);
-
     static void SetManpower(Tx tx, Builder b, float manpower)
     {
         StatsStore.SetStock(tx, b.Nation.Id, manpower, b.Stats.Energy, tx.NowMs);
@@ -129,7 +125,7 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         FortStore.Put(call.Tx, built);
         var manpower = b.Stats.Manpower - numbers.Manpower;
         SetManpower(call.Tx, b, manpower);
-        var burn = BurnOf(call.Tx, b.Nation.Id, b.Tier);
+        var burn = stats.Current(call.Tx, b.Nation, settle: false).Figures.EnergyBurn;
         var message = Wire.Message("fortification_built", new
         {
             nationId = b.Nation.Id,
@@ -141,7 +137,13 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
             startedAt = built.StartedAt,
             completeAt = built.CompleteAt,
         });
-        call.Tx.AfterCommit(() => server.Hub.SendToAll(message));
+        var nationId = b.Nation.Id;
+        call.Tx.AfterCommit(() =>
+        {
+            server.Hub.SendToAll(message);
+            // The new upkeep changes the energy burn every member's stats show.
+            server.RaiseNationChanged(nationId);
+        });
         if (!upgraded)
         {
             server.RaiseQuestTally(call.Tx, b.Nation.Id, "quest_structures_built");
@@ -243,7 +245,12 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         SetManpower(call.Tx, b, manpower);
         var caller = call.Caller.AccountId;
         var members = NationStore.Members(call.Tx, b.Nation.Id).Select(m => m.AccountId).ToHashSet();
-        call.Tx.AfterCommit(() => PushRemoval(members, worldId, x, y, refund, manpower, caller));
+        var nationId = b.Nation.Id;
+        call.Tx.AfterCommit(() =>
+        {
+            PushRemoval(members, worldId, x, y, refund, manpower, caller);
+            server.RaiseNationChanged(nationId);
+        });
         return Reply.With(("refund", refund), ("manpower", manpower));
     }
 

@@ -1,11 +1,12 @@
 using Velmora.Rules.Stats;
+using Velmora.Server.Fortifications;
 
 namespace Velmora.Server.Stats;
 
 /// <summary>
 /// The nation's stats as the world computes them, from the same catalogue, defaults and formulas as the client:
 /// defaults, then the active techs' flats and percentages on the post-flat value, then the geographic scaling.
-/// Resources and structures are not held by this world yet, so nothing burns.
+/// Resources are not held by this world yet, so no stat burns manpower; structures burn energy.
 /// </summary>
 public sealed record NationFigures
 {
@@ -26,7 +27,14 @@ public sealed record NationFigures
     public float MpRate { get; init; }
     public float EnergyMax { get; init; }
     public float EnergyRate { get; init; }
+    /// <summary>The energy burnt an hour after the penalty for burning more than is generated.</summary>
     public float EnergyBurn { get; init; }
+
+    /// <summary>What the structures burn an hour after the discounts, before the penalty.</summary>
+    public float Upkeep { get; init; }
+
+    /// <summary>Each burning structure with its hourly burn after the discounts.</summary>
+    public IReadOnlyList<(Upkeep Structure, float Burn)> Burning { get; init; } = [];
     public float MpPerAttack { get; init; }
     public float HitPoints { get; init; }
     public float HitPointsRestore { get; init; }
@@ -57,7 +65,8 @@ public sealed record NationFigures
                 yield return tech;
     }
 
-    public static NationFigures Compute(int level, IReadOnlyCollection<(int X, int Y)> tiles, IEnumerable<string> researched)
+    public static NationFigures Compute(int level, IReadOnlyCollection<(int X, int Y)> tiles, IEnumerable<string> researched,
+        IReadOnlyCollection<Upkeep>? structures = null)
     {
         var d = StatData.Defaults;
         var flat = new Dictionary<BonusType, float>();
@@ -78,6 +87,11 @@ public sealed record NationFigures
         var supportable = StatFormulas.SupportableLand(level) + (int)flat.GetValueOrDefault(BonusType.Total_Land_Area);
         var shape = LandShape.Measure(tiles, supportable, flat.GetValueOrDefault(BonusType.Geographic_Efficiency));
         float Scaled(float v) => StatFormulas.GeoScaled(v, shape.Efficiency);
+        var fortDiscount = d.fortificationDiscount + flat.GetValueOrDefault(BonusType.Fortification_Discount);
+        var defenseDiscount = d.defenseDiscount + flat.GetValueOrDefault(BonusType.Defense_Discount);
+        var energyRate = Scaled(Value(BonusType.Energy_Regeneration, d.energyGenerationRate));
+        var burning = (structures ?? []).Select(s => (s, Discounted(s, fortDiscount, defenseDiscount))).ToList();
+        var upkeep = burning.Sum(b => b.Item2);
         return new NationFigures
         {
             Level = level,
@@ -96,8 +110,10 @@ public sealed record NationFigures
             MpMax = Value(BonusType.Max_Manpower, d.manpowerMax),
             MpRate = Scaled(Value(BonusType.Manpower_Regeneration, d.manpowerGenerationRate)),
             EnergyMax = Value(BonusType.Max_Energy, d.energyReserves),
-            EnergyRate = Scaled(Value(BonusType.Energy_Regeneration, d.energyGenerationRate)),
-            EnergyBurn = 0,
+            EnergyRate = energyRate,
+            EnergyBurn = Penalised(upkeep, energyRate),
+            Upkeep = upkeep,
+            Burning = burning,
             MpPerAttack = Value(BonusType.Manpower_per_Attack, d.manpowerPerAttack),
             HitPoints = Value(BonusType.Hit_Points, d.hitPointsPerSquare),
             HitPointsRestore = Value(BonusType.Hit_Point_Regeneration, d.hitPointsRestoreRate),
@@ -108,14 +124,41 @@ public sealed record NationFigures
             Actions = (int)Value(BonusType.Actions, d.maxSimultaneousAttacks),
             XpMultiplier = d.experienceMultiplier + flat.GetValueOrDefault(BonusType.XP),
             Crit = d.criticalHitChance + flat.GetValueOrDefault(BonusType.Critical_Hit),
-            FortDiscount = d.fortificationDiscount + flat.GetValueOrDefault(BonusType.Fortification_Discount),
+            FortDiscount = fortDiscount,
             FortHitPoints = Value(BonusType.Fortification_Hit_Points, d.fortificationHitPoints),
             Vision = (int)Value(BonusType.Vision, d.mapVision),
-            DefenseDiscount = d.defenseDiscount + flat.GetValueOrDefault(BonusType.Defense_Discount),
+            DefenseDiscount = defenseDiscount,
             Splash = d.splashDamage + flat.GetValueOrDefault(BonusType.Splash_Damage),
             Supportable = supportable,
             Insurgency = switches.Contains(BonusType.Insurgency),
         };
+    }
+
+    /// <summary>
+    /// A structure's hourly burn after the discounts: a wall is a fortification and a defence, so both come off one
+    /// after the other; a store is a fortification; defences and the spore launcher are defences only.
+    /// </summary>
+    static float Discounted(Upkeep s, float fortDiscount, float defenseDiscount)
+    {
+        static float Off(float pct) => 1f - Math.Clamp(pct, 0f, 100f) / 100f;
+        return s.Family switch
+        {
+            StructureTable.Wall => s.BurnPerHour * Off(fortDiscount) * Off(defenseDiscount),
+            "store" => s.BurnPerHour * Off(fortDiscount),
+            _ => s.BurnPerHour * Off(defenseDiscount),
+        };
+    }
+
+    /// <summary>
+    /// Burning up to the generation costs just the burn; beyond it the whole burn is raised by the cube of
+    /// burn over generation. Without any generation there is no ratio to punish by, and the burn stands as it is.
+    /// </summary>
+    public static float Penalised(float burn, float generation)
+    {
+        if (burn <= generation || generation <= 0)
+            return burn;
+        var ratio = burn / generation;
+        return burn * ratio * ratio * ratio;
     }
 
     /// <summary>The "nation_stats_update" payload: every member, always, since absent ones read as 0.</summary>
@@ -162,7 +205,7 @@ public sealed record NationFigures
         fortificationDiscount = FortDiscount,
         fortificationHitPoints = FortHitPoints,
         energyBurnRate = EnergyBurn,
-        fortificationCount = 0,
+        fortificationCount = Burning.Count,
         mapVision = Vision,
         defenseDiscount = DefenseDiscount,
         splashDamage = Splash,

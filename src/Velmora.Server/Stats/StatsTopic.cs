@@ -48,12 +48,25 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     }
 
     /// <summary>The nation's record with its figures brought up to now; made the first time it is asked for.</summary>
-    internal (NationStats Stats, NationFigures Figures) Current(Tx tx, Nation nation, bool settle = true)
+    internal (NationStats Stats, NationFigures Figures) Current(Tx tx, Nation nation, bool settle = true) => Now(tx, nation, settle);
+
+    /// <summary>
+    /// A nation whose energy has run dry while its structures burn has them all inert: defences do not fire and
+    /// stores hold nothing until the tank fills again.
+    /// </summary>
+    public static bool StructuresInert(Tx tx, Nation nation)
+    {
+        var (stats, figures) = Now(tx, nation, settle: false);
+        return stats.Energy <= 0 && figures.EnergyBurn > 0;
+    }
+
+    static (NationStats Stats, NationFigures Figures) Now(Tx tx, Nation nation, bool settle)
     {
         var tiles = TerritoryStore.TilesOf(tx, nation.Id);
         var stats = StatsStore.Of(tx, nation.Id);
         var techs = stats is null ? [StartingTech] : StatsStore.TechIdsOf(stats);
-        var figures = NationFigures.Compute(nation.Level, tiles, stats is null ? techs : Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id));
+        var active = stats is null ? techs : Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id);
+        var figures = NationFigures.Compute(nation.Level, tiles, active, Fortifications.StructureUpkeep.Of(tx, nation.Id, active));
         if (stats is null)
         {
             stats = new NationStats(nation.Id, StartingCredits, 0, 0, figures.MpMax * StartingManpowerShare, figures.EnergyMax * StartingEnergyShare,
@@ -98,12 +111,12 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("isNewPlayer", account?.IsNewPlayer ?? true), ("hasSavedCamera", camera is not null),
             ("camX", camera?.X ?? 0), ("camY", camera?.Y ?? 0), ("camZoom", camera?.Zoom ?? 0), ("camSavedAt", camera?.SavedAt ?? 0),
             ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", member is null ? "[]" : Diplomacy.AlliancesTopic.AllyStatsJson(call.Tx, member.Nation)), ("storageList", Array.Empty<object>()),
-            ("burnList", Array.Empty<object>()), ("storageMax", 8),
+            ("storageMax", 8),
             ("burnLimitWhite", StatFormulas.DefaultBurnLimitWhite), ("burnLimitEnergy", StatFormulas.DefaultBurnLimitEnergy),
             ("burnLimitRedBlue", StatFormulas.DefaultBurnLimitRedBlue), ("burnFloor", StatFormulas.DefaultBurnFloor),
         };
         if (member is null)
-            return Reply.With([.. common, ("level", 1), ("xp", 0), ("rebirthCountdown", -1), ("techIds", "[]"), ("breakdownJson", "{}")]);
+            return Reply.With([.. common, ("burnList", Array.Empty<object>()), ("level", 1), ("xp", 0), ("rebirthCountdown", -1), ("techIds", "[]"), ("breakdownJson", "{}")]);
         NationOptions.NationOptionsTopic.BringCountdownUpToDate(call.Tx, member.Nation);
         var (stats, f) = Current(call.Tx, member.Nation, settle: false);
         common.AddRange(Advances.AdvancesTopic.StatsFields(call.Tx, member.Nation.Id));
@@ -119,9 +132,13 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("rebirthCountdown", stats.RebirthCountdown), ("messagesBlocked", stats.MessagesBlocked),
             ("techIds", stats.TechIds), ("tech", f.Tech), ("bio", f.Bio), ("psi", f.Psi), ("geoEfficiency", f.Geo),
             ("joinPassword", member.Rank >= NationRank.Warrior ? member.Nation.JoinPassword : ""),
-            ("breakdownJson", Breakdown(f)), .. Economy.EconomyTopic.StatsFields(call.Tx, member.Nation.Id, call.Caller.AccountId),
+            ("breakdownJson", Breakdown(f)), ("burnList", BurnList(f)), .. Economy.EconomyTopic.StatsFields(call.Tx, member.Nation.Id, call.Caller.AccountId),
             .. NationOptions.NationOptionsTopic.StatsFields(call.Tx, member)]);
     }
+
+    /// <summary>One entry a burning structure, with what it burns an hour after the discounts.</summary>
+    static object[] BurnList(NationFigures f) =>
+        [.. f.Burning.Select(b => new { name = b.Structure.Name, level = b.Structure.Level, x = b.Structure.X, y = b.Structure.Y, burn = b.Burn })];
 
     /// <summary>Experience counters on the wire are 32-bit while the curve outgrows them: they stop at the top.</summary>
     static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);

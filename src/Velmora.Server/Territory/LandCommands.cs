@@ -119,6 +119,7 @@ public sealed class LandCommands(ServerContext server)
                 foreach (var (x, y) in placed)
                     server.Hub.SendTileEventToAll(TerritoryTopic.TileEvent("tile_claim", nation, x, y));
                 server.Hub.SendToNation(nation.Id, OwnTerritoryUpdated(-1, -1));
+                server.RaiseNationChanged(nation.Id);
             });
             return $"{nation.Name} was given {placed.Count} tile{(placed.Count == 1 ? "" : "s")}.";
         });

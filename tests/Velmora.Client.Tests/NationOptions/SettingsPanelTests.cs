@@ -181,4 +181,17 @@ public sealed class SettingsPanelTests : ClientTest
         Assert.False(_tab.passwordInput.Interactable);
         Assert.Equal("Hidden", ((TextLabel)_tab.passwordInput.Placeholder!).Text);
     }
+
+    [Theory]
+    [InlineData(0f, 300f)]
+    [InlineData(0f, 1300f)]
+    [InlineData(850f, 1150.4f)]
+    public void Every_outer_edge_candidate_of_the_rebirth_search_lies_in_the_band_the_world_tests(float inner, float outer)
+    {
+        var centre = new System.Numerics.Vector2(1000, 1000);
+        var candidates = SettingsPanel.OuterEdgeCandidates(centre, inner, outer, 1f, _ => true);
+        Assert.Equal(36, candidates.Count);
+        Assert.All(candidates, c => Assert.True(Velmora.Rules.Map.MapPushConfig.IsWithinBounds(
+            Velmora.Rules.Map.MapPushConfig.TileCentre(c.Tile.X, c.Tile.Y), centre, inner, outer), $"{c.Tile} lies outside the band"));
+    }
 }
