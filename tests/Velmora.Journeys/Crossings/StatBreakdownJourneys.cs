@@ -12,7 +12,7 @@ public class StatBreakdownJourneys
     static async Task<bool> PopUpOpen(Player player) => (bool?)(await player.Query("stat_popup"))?["open"] == true;
 
     /// <summary>Scrolls the Stats tab until the stat's row lies well inside the list, then clicks its (i).</summary>
-    static async Task OpenStat(Player player, string stat)
+    internal static async Task OpenStat(Player player, string stat)
     {
         var icon = Rows + "Stat " + stat + "/InfoIcon";
         var shown = false;

@@ -1,5 +1,6 @@
 using Velmora.Journeys.Harness;
 using Velmora.Journeys.Road;
+using static Velmora.Journeys.Actions.MapSteps;
 
 namespace Velmora.Journeys.Stats;
 
@@ -116,5 +117,61 @@ public class StatsJourneys
         await player.ClickNamed("Canvas/Top Stats Bar/CreditDisplay");
         await player.Frames(3);
         Assert.False((await player.Query("stat_popup"))!["open"]!.GetValue<bool>());
+    }
+
+    /// <summary>Builds a wall on an own tile by the build hotkey, swearing fealty when the first map action asks.</summary>
+    static async Task BuildWall(Player player, (int X, int Y) tile)
+    {
+        await player.Query("center_on_tile", tile.X, tile.Y);
+        await player.Frames(3);
+        await player.ClickWith("LeftControl", await OnScreen(player, tile));
+        if (await player.WaitUntil(() => player.SeesNow("Swear fealty"), seconds: 3))
+            await player.ClickText("Yes");
+        Assert.True(await player.WaitUntil(async () => (string?)(await player.Query("structure", tile.X, tile.Y))?["kind"] == "wall", seconds: 10),
+            $"No wall rose on {tile}.");
+    }
+
+    [Journey]
+    public async Task Two_walls_burn_energy_and_a_place_in_the_burn_pop_up_takes_the_map_there(World world, Player player)
+    {
+        var name = await Enter(player, "Burner");
+        await WaitForTheWorldsFigures(player);
+        var first = await SettledFirstTile(player);
+        (int X, int Y)? free = null;
+        foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            if (free is null && await FreeLand(player, (first.X + dx, first.Y + dy)))
+                free = (first.X + dx, first.Y + dy);
+        Assert.True(free is not null, "The first tile has no free land beside it.");
+        var second = free!.Value;
+        world.Command($"land {name} Realm {second.X} {second.Y}");
+        world.Command($"tech {name} Realm arboreal_platform");
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Contains(second), seconds: 15), "The second tile never came.");
+        await player.Query("camera_zoom", 2.5);
+        await player.Wait(seconds: 3);
+        await BuildWall(player, first);
+        await BuildWall(player, second);
+        await player.Wait(seconds: 2);
+
+        // Looked at from far away, so that the place's link visibly brings the map back.
+        await player.Query("center_on_tile", first.X + 40, first.Y + 40);
+        await player.ClickText("Nation");
+        await player.ClickNamed("Canvas/Nation Panel/StatsTab");
+        await player.Sees("RESEARCH");
+        await Crossings.StatBreakdownJourneys.OpenStat(player, "EnergyBurnRate");
+        await player.Sees("Arboreal Platform x2  -  tap a place to go there");
+        await player.Sees("No stat is burning right now");
+        await player.Screenshot("stats-energy-burn");
+
+        var place = $"{first.X - 1000}, {first.Y - 1000}";
+        await player.Sees(place);
+        await player.ClickText(place);
+        await player.Frames(5);
+        Assert.False((await player.Query("stat_popup"))!["open"]!.GetValue<bool>(), "The pop-up stayed open after a place was tapped.");
+        Assert.True(await player.WaitUntil(async () =>
+        {
+            var camera = (await player.Query("camera"))!;
+            return MathF.Abs(camera["x"]!.GetValue<float>() - first.X) < 1.5f && MathF.Abs(camera["y"]!.GetValue<float>() - first.Y) < 1.5f;
+        }, seconds: 5), "The map did not come to the tapped structure.");
+        await player.Screenshot("stats-energy-burn-place");
     }
 }
