@@ -114,4 +114,46 @@ public class LandJourneys
         await player.Screenshot("land-inside-inner-edge");
         Assert.Single(await OwnTiles(player));
     }
+
+    /// <summary>How many scenes the client has begun to load so far, from its own log.</summary>
+    static int SceneLoads(Player player)
+    {
+        using var log = new FileStream(Path.Combine(player.Folder, "client.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(log);
+        return reader.ReadToEnd().Split('\n').Count(l => l.Contains("[LOAD] LoadSceneAsync called", StringComparison.Ordinal));
+    }
+
+    static async Task<int> Fog(Player player, (int X, int Y) t) => (await player.Query("fog_state", t.X, t.Y))!.GetValue<int>();
+
+    static async Task<List<string>> Labels(Player player) => Texts(await player.Query("nation_labels"));
+
+    [Journey]
+    public async Task Joining_another_nation_swaps_land_label_and_fog_in_place_and_a_kick_returns_to_the_login(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Nation.NationJourneys.Found(a, "Aria"), Nation.NationJourneys.Found(b, "Bel"));
+        world.Command("joinpassword PlayerA oak");
+        var aria = await FirstTile(a);
+        var bel = await FirstTile(b);
+        Assert.NotEqual(aria, bel);
+        await b.Query("center_on_tile", aria.X, aria.Y);
+        await b.Wait(seconds: 2);
+        Assert.NotEqual(2, await Fog(b, aria));
+        var loads = SceneLoads(b);
+
+        await Nation.NationJourneys.LeaveAndJoin(b, "Bel", "Aria", "oak");
+        Assert.True(await b.WaitUntil(async () => (await OwnTiles(b)).Contains(aria), seconds: 30), "Aria's land never became the player's.");
+        Assert.DoesNotContain(bel, await OwnTiles(b));
+        Assert.True(await b.WaitUntil(async () => await Fog(b, aria) == 2, seconds: 15), "Aria's land is still under fog.");
+        await b.Query("center_on_tile", aria.X, aria.Y);
+        await b.Wait(seconds: 2);
+        // Aria is now the player's own nation: its land no longer carries another nation's label.
+        Assert.DoesNotContain("Aria", await Labels(b));
+        Assert.Equal(loads, SceneLoads(b));
+        Assert.True(await Arrival.InGame(b));
+        await b.Screenshot("land-joined-in-place");
+
+        world.Command("kick PlayerB");
+        Assert.True(await b.WaitUntil(async () => !await Arrival.InGame(b), seconds: 30), "The kicked player stayed in the game.");
+        await b.Screenshot("land-kicked");
+    }
 }

@@ -12,7 +12,7 @@ public class NationJourneys
     const string Strips = Members + "MemberScrollView/Viewport/Content/MemberStrips/";
     const string ChatPanel = Canvas + "ChatController/BottomChatPanel/";
 
-    static async Task Found(Player player, string nation)
+    internal static async Task Found(Player player, string nation)
     {
         await Arrival.SignUp(player, player.Name);
         await player.ClickNamed(Canvas + "Limbo Panel/Button");
@@ -26,7 +26,7 @@ public class NationJourneys
         await player.Wait(seconds: 1);
     }
 
-    static async Task OpenTab(Player player, string tab)
+    internal static async Task OpenTab(Player player, string tab)
     {
         if (!await player.SeesNow("Members") || !await player.SeesNow("Allies"))
             await player.ClickText("Nation");
@@ -48,7 +48,7 @@ public class NationJourneys
     }
 
     /// <summary>The player leaves the nation they founded and joins another by its name and join password.</summary>
-    static async Task LeaveAndJoin(Player player, string ownNation, string nation, string password)
+    internal static async Task LeaveAndJoin(Player player, string ownNation, string nation, string password)
     {
         const string join = Canvas + "JoinNationPanel/Box/";
         await OpenTab(player, "Members");

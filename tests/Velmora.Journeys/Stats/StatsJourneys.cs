@@ -174,4 +174,32 @@ public class StatsJourneys
         }, seconds: 5), "The map did not come to the tapped structure.");
         await player.Screenshot("stats-energy-burn-place");
     }
+
+    [Journey]
+    public async Task After_allying_the_allied_bonus_lists_each_ally_in_its_own_row(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Nation.NationJourneys.Found(a, "Aria"), Nation.NationJourneys.Found(b, "Bel"));
+        world.Command("tech Aria alliance_of_clans");
+        world.Command("tech Bel alliance_of_clans");
+        await a.Wait(seconds: 2);
+
+        await b.ClickNamed("Canvas/ChatController/BottomChatPanel/InputRow/ChatInput");
+        await b.Type("greetings from Bel");
+        await b.Press("Return");
+        await a.Sees("PlayerB(Bel): greetings from Bel", withinSeconds: 10);
+        var at = await a.Query("chat_link", "chatname:PlayerB") ?? throw new InvalidOperationException("No name link.");
+        await a.ClickAt(new(at["x"]!.GetValue<float>(), at["y"]!.GetValue<float>()));
+        await a.ClickText("Send Alliance Invitation");
+        await Nation.NationJourneys.OpenTab(b, "Allies");
+        await b.Sees("Aria invites you to ally", withinSeconds: 10);
+        await b.ClickNamed("Canvas/Nation Panel/AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
+        await b.Sees("My Allies (1 / 1)", withinSeconds: 10);
+
+        await Nation.NationJourneys.OpenTab(a, "Stats");
+        await a.Sees("RESEARCH");
+        await Crossings.StatBreakdownJourneys.OpenStat(a, "AlliedBonusPercent");
+        await a.Sees("Bel", withinSeconds: 10);
+        Assert.False(await a.SeesNow("45%"), "The ladder of further allies is still shown beside the ally.");
+        await a.Screenshot("stats-allied-bonus-ally");
+    }
 }
