@@ -209,7 +209,7 @@ public sealed class ResourceBonus
         if (!useRange)
             return value;
         var t = Math.Clamp(ResourceEntry.OuterT(tile, entry), 0f, 1f);
-        return MathF.Floor(maxValue + (minValue - maxValue) * t + 0.5f);
+        return Velmora.Rules.Stats.ResourceRules.RangedValue(minValue, maxValue, t);
     }
 
     /// <summary>"+3", "+5–20%": the bonus as the info panel writes it.</summary>

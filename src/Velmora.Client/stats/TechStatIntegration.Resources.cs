@@ -1,5 +1,4 @@
 using Velmora.Engine.Scene;
-using System.Text.RegularExpressions;
 using Velmora.Client.Economy;
 using Velmora.Client.Territory;
 using Velmora.Rules.Stats;
@@ -9,8 +8,6 @@ namespace Velmora.Client.Stats;
 // Resource bonuses: a resource counts once unlocked; the owned tiles are summed once per recalculation.
 public partial class TechStatIntegration
 {
-    static readonly Regex LevelRequirement = new(@"Level\s+(\d+)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
-
     readonly Dictionary<StatType, float> _resourceTotals = [];
     readonly Dictionary<string, ResourceEntry?> _resourceEntryScratch = new(StringComparer.Ordinal);
     bool _resourceTotalsHeld;
@@ -97,10 +94,5 @@ public partial class TechStatIntegration
     }
 
     /// <summary>The level a requirement text names ("Requires Level 30"); too large a number is never met.</summary>
-    public static int ParseLevelRequirement(string? requirements)
-    {
-        if (string.IsNullOrEmpty(requirements) || LevelRequirement.Match(requirements) is not { Success: true } match)
-            return 0;
-        return int.TryParse(match.Groups[1].Value, out var level) ? level : int.MaxValue;
-    }
+    public static int ParseLevelRequirement(string? requirements) => ResourceRules.ParseLevelRequirement(requirements);
 }

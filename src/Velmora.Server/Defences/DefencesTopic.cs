@@ -14,6 +14,8 @@ namespace Velmora.Server.Defences;
 /// </summary>
 public sealed class DefencesTopic(ServerContext server) : ITopic
 {
+    readonly LandMap _land = LandMap.Load(server.Options.MapFolder);
+
     public void CreateSchema(Tx tx) => DefenceStore.CreateSchema(tx);
 
     public void MapRoutes(RouteTable routes)
@@ -48,7 +50,7 @@ public sealed class DefencesTopic(ServerContext server) : ITopic
             if (defence.WorldId != attack.WorldId || !Wakes(tx, defence, attack, attacker))
                 continue;
             if (!inert.TryGetValue(owner.Id, out var off))
-                inert[owner.Id] = off = Stats.StatsTopic.StructuresInert(tx, owner);
+                inert[owner.Id] = off = Stats.StatsTopic.StructuresInert(tx, _land, owner);
             if (!off)
                 FireNow(tx, defence, owner, attacker, attack);
         }

@@ -6,7 +6,7 @@ namespace Velmora.Server.Stats;
 /// <summary>
 /// The nation's stats as the world computes them, from the same catalogue, defaults and formulas as the client:
 /// defaults, then the active techs' flats and percentages on the post-flat value, then the geographic scaling.
-/// Resources are not held by this world yet, so no stat burns manpower; structures burn energy.
+/// Held resource tiles add to the stats and burn manpower past their limits; structures burn energy.
 /// </summary>
 public sealed record NationFigures
 {
@@ -65,16 +65,44 @@ public sealed record NationFigures
                 yield return tech;
     }
 
+    /// <summary>The eleven stats that are scaled by geographic efficiency and burn manpower past their limits, in order.</summary>
+    public static readonly (string Stat, BonusType Kind)[] BurnStats =
+    [
+        ("Tech", BonusType.Tech), ("Bio", BonusType.Bio), ("Psi", BonusType.Psi), ("ManpowerGenerationRate", BonusType.Manpower_Regeneration),
+        ("EnergyGenerationRate", BonusType.Energy_Regeneration), ("OffensiveTech", BonusType.Offense_Tech), ("DefensiveTech", BonusType.Defensive_Tech),
+        ("OffensiveBio", BonusType.Offensive_Bio), ("DefensiveBio", BonusType.Defensive_Bio), ("OffensivePsi", BonusType.Offensive_Psi),
+        ("DefensivePsi", BonusType.Defensive_Psi),
+    ];
+
+    /// <summary>The stats whose bought techs also take their share of what resources add (flat and percentage values alike).</summary>
+    static readonly (string Stat, BonusType Kind)[] BoughtOnResources =
+    [
+        ("HitPointsPerSquare", BonusType.Hit_Points), ("EnergyGenerationRate", BonusType.Energy_Regeneration),
+        ("ManpowerGenerationRate", BonusType.Manpower_Regeneration), ("ManpowerMax", BonusType.Max_Manpower),
+    ];
+
+    /// <summary>What resources add to each stat, by stat name, after the techs' shares of it.</summary>
+    public IReadOnlyDictionary<string, float> FromResources { get; init; } = new Dictionary<string, float>();
+
+    /// <summary>The manpower each of the eleven burn stats costs an hour, in <see cref="BurnStats"/> order.</summary>
+    public IReadOnlyList<float> StatBurns { get; init; } = new float[11];
+
+    /// <summary>The manpower all stats burn an hour, taken off the manpower rate.</summary>
+    public float ManpowerBurn { get; init; }
+
     public static NationFigures Compute(int level, IReadOnlyCollection<(int X, int Y)> tiles, IEnumerable<string> researched,
-        IReadOnlyCollection<Upkeep>? structures = null)
+        IReadOnlyCollection<Upkeep>? structures = null, IReadOnlyDictionary<string, float>? resources = null)
     {
         var d = StatData.Defaults;
         var flat = new Dictionary<BonusType, float>();
         var percent = new Dictionary<BonusType, float>();
+        var bought = new Dictionary<BonusType, float>();
         var switches = new HashSet<BonusType>();
         foreach (var tech in ActiveTechs(researched))
             foreach (var bonus in tech.bonuses)
             {
+                if (TechKinds.IsBought(tech.techType))
+                    bought[bonus.type] = bought.GetValueOrDefault(bonus.type) + bonus.value;
                 if (bonus.type is BonusType.Invisibility or BonusType.Insurgency)
                     switches.Add(bonus.type);
                 else if (TechKinds.IsAdditivePercent(bonus.type) || !bonus.percentage)
@@ -84,12 +112,57 @@ public sealed record NationFigures
             }
         float Value(BonusType kind, float start) => StatFormulas.WithPercent(start + flat.GetValueOrDefault(kind), percent.GetValueOrDefault(kind));
 
-        var supportable = StatFormulas.SupportableLand(level) + (int)flat.GetValueOrDefault(BonusType.Total_Land_Area);
+        // Resources come after the techs: White earns the techs' percentage of what they add, and a few stats the
+        // bought techs' share of it; the rest take the resources as they are.
+        var res = resources ?? new Dictionary<string, float>();
+        var fromResources = new Dictionary<string, float>(StringComparer.Ordinal);
+        float WithResources(string stat, float beforeResources)
+        {
+            var r = res.GetValueOrDefault(stat);
+            var extra = stat switch
+            {
+                "Tech" => Math.Max(0, r) * percent.GetValueOrDefault(BonusType.Tech) / 100f,
+                "Bio" => Math.Max(0, r) * percent.GetValueOrDefault(BonusType.Bio) / 100f,
+                "Psi" => Math.Max(0, r) * percent.GetValueOrDefault(BonusType.Psi) / 100f,
+                _ => 0f,
+            };
+            foreach (var (boughtStat, kind) in BoughtOnResources)
+                if (boughtStat == stat && bought.GetValueOrDefault(kind) is > 0 and var share && r > 0)
+                    extra += share / 100f * r;
+            if (r + extra != 0)
+                fromResources[stat] = r + extra;
+            return beforeResources + r + extra;
+        }
+
+        var supportable = StatFormulas.SupportableLand(level) + (int)flat.GetValueOrDefault(BonusType.Total_Land_Area) + (int)res.GetValueOrDefault("SupportableLand");
         var shape = LandShape.Measure(tiles, supportable, flat.GetValueOrDefault(BonusType.Geographic_Efficiency));
-        float Scaled(float v) => StatFormulas.GeoScaled(v, shape.Efficiency);
+        var geo = tiles.Count == 0 ? shape.Efficiency
+            : Math.Clamp(shape.Efficiency + StatFormulas.CapResourceGeo(res.GetValueOrDefault("GeographicEfficiency")), 0f, 100f);
+        float Scaled(float v) => StatFormulas.GeoScaled(v, geo);
+        foreach (var stat in (ReadOnlySpan<string>)["SupportableLand", "GeographicEfficiency"])
+            if (res.GetValueOrDefault(stat) is not 0 and var r)
+                fromResources[stat] = r;
+
+        var mpMax = WithResources("ManpowerMax", Value(BonusType.Max_Manpower, d.manpowerMax));
+        var burnStarts = new Dictionary<BonusType, float>
+        {
+            [BonusType.Tech] = d.tech, [BonusType.Bio] = d.bio, [BonusType.Psi] = d.psi,
+            [BonusType.Manpower_Regeneration] = d.manpowerGenerationRate, [BonusType.Energy_Regeneration] = d.energyGenerationRate,
+        };
+        var burnValues = new float[BurnStats.Length];
+        var burns = new float[BurnStats.Length];
+        for (var i = 0; i < BurnStats.Length; i++)
+        {
+            var (stat, kind) = BurnStats[i];
+            var before = Value(kind, burnStarts.GetValueOrDefault(kind));
+            burnValues[i] = WithResources(stat, before);
+            var limit = i < 4 ? StatFormulas.DefaultBurnLimitWhite : i == 4 ? StatFormulas.DefaultBurnLimitEnergy : StatFormulas.DefaultBurnLimitRedBlue;
+            burns[i] = StatFormulas.Burn(burnValues[i] - before, before, mpMax, limit, StatFormulas.DefaultBurnFloor);
+        }
+
         var fortDiscount = d.fortificationDiscount + flat.GetValueOrDefault(BonusType.Fortification_Discount);
         var defenseDiscount = d.defenseDiscount + flat.GetValueOrDefault(BonusType.Defense_Discount);
-        var energyRate = Scaled(Value(BonusType.Energy_Regeneration, d.energyGenerationRate));
+        var energyRate = Scaled(burnValues[4]);
         var burning = (structures ?? []).Select(s => (s, Discounted(s, fortDiscount, defenseDiscount))).ToList();
         var upkeep = burning.Sum(b => b.Item2);
         return new NationFigures
@@ -97,27 +170,30 @@ public sealed record NationFigures
             Level = level,
             Tiles = tiles.Count,
             MainLandmass = shape.Main,
-            Geo = shape.Efficiency,
-            Tech = Scaled(Value(BonusType.Tech, d.tech)),
-            Bio = Scaled(Value(BonusType.Bio, d.bio)),
-            Psi = Scaled(Value(BonusType.Psi, d.psi)),
-            OffensiveTech = Scaled(Value(BonusType.Offense_Tech, 0)),
-            DefensiveTech = Scaled(Value(BonusType.Defensive_Tech, 0)),
-            OffensiveBio = Scaled(Value(BonusType.Offensive_Bio, 0)),
-            DefensiveBio = Scaled(Value(BonusType.Defensive_Bio, 0)),
-            OffensivePsi = Scaled(Value(BonusType.Offensive_Psi, 0)),
-            DefensivePsi = Scaled(Value(BonusType.Defensive_Psi, 0)),
-            MpMax = Value(BonusType.Max_Manpower, d.manpowerMax),
-            MpRate = Scaled(Value(BonusType.Manpower_Regeneration, d.manpowerGenerationRate)),
-            EnergyMax = Value(BonusType.Max_Energy, d.energyReserves),
+            Geo = geo,
+            Tech = Scaled(burnValues[0]),
+            Bio = Scaled(burnValues[1]),
+            Psi = Scaled(burnValues[2]),
+            OffensiveTech = Scaled(burnValues[5]),
+            DefensiveTech = Scaled(burnValues[6]),
+            OffensiveBio = Scaled(burnValues[7]),
+            DefensiveBio = Scaled(burnValues[8]),
+            OffensivePsi = Scaled(burnValues[9]),
+            DefensivePsi = Scaled(burnValues[10]),
+            MpMax = mpMax,
+            MpRate = Scaled(burnValues[3]),
+            StatBurns = burns,
+            ManpowerBurn = burns.Sum(),
+            FromResources = fromResources,
+            EnergyMax = WithResources("EnergyReserves", Value(BonusType.Max_Energy, d.energyReserves)),
             EnergyRate = energyRate,
             EnergyBurn = Penalised(upkeep, energyRate),
             Upkeep = upkeep,
             Burning = burning,
-            MpPerAttack = Value(BonusType.Manpower_per_Attack, d.manpowerPerAttack),
-            HitPoints = Value(BonusType.Hit_Points, d.hitPointsPerSquare),
-            HitPointsRestore = Value(BonusType.Hit_Point_Regeneration, d.hitPointsRestoreRate),
-            Agriculture = Value(BonusType.Agriculture, 0),
+            MpPerAttack = WithResources("ManpowerPerAttack", Value(BonusType.Manpower_per_Attack, d.manpowerPerAttack)),
+            HitPoints = WithResources("HitPointsPerSquare", Value(BonusType.Hit_Points, d.hitPointsPerSquare)),
+            HitPointsRestore = WithResources("HitPointsRestoreRate", Value(BonusType.Hit_Point_Regeneration, d.hitPointsRestoreRate)),
+            Agriculture = WithResources("Agriculture", Value(BonusType.Agriculture, 0)),
             Salvage = MathF.Min(100, d.salvageValue + flat.GetValueOrDefault(BonusType.Salvage_Percentage)),
             MaxAlliances = (int)Value(BonusType.Alliances, 0),
             AlliedBonusPct = 85 + flat.GetValueOrDefault(BonusType.Allied_Bonus_Percent),
@@ -126,7 +202,7 @@ public sealed record NationFigures
             Crit = d.criticalHitChance + flat.GetValueOrDefault(BonusType.Critical_Hit),
             FortDiscount = fortDiscount,
             FortHitPoints = Value(BonusType.Fortification_Hit_Points, d.fortificationHitPoints),
-            Vision = (int)Value(BonusType.Vision, d.mapVision),
+            Vision = (int)WithResources("MapVision", Value(BonusType.Vision, d.mapVision)),
             DefenseDiscount = defenseDiscount,
             Splash = d.splashDamage + flat.GetValueOrDefault(BonusType.Splash_Damage),
             Supportable = supportable,
@@ -182,17 +258,17 @@ public sealed record NationFigures
         mpRate = MpRate,
         energyRate = EnergyRate,
         mpPerAttack = MpPerAttack,
-        burnTech = 0f,
-        burnBio = 0f,
-        burnPsi = 0f,
-        burnMpRate = 0f,
-        burnEnergyRate = 0f,
-        burnOffensiveTech = 0f,
-        burnDefensiveTech = 0f,
-        burnOffensiveBio = 0f,
-        burnDefensiveBio = 0f,
-        burnOffensivePsi = 0f,
-        burnDefensivePsi = 0f,
+        burnTech = StatBurns[0],
+        burnBio = StatBurns[1],
+        burnPsi = StatBurns[2],
+        burnMpRate = StatBurns[3],
+        burnEnergyRate = StatBurns[4],
+        burnOffensiveTech = StatBurns[5],
+        burnDefensiveTech = StatBurns[6],
+        burnOffensiveBio = StatBurns[7],
+        burnDefensiveBio = StatBurns[8],
+        burnOffensivePsi = StatBurns[9],
+        burnDefensivePsi = StatBurns[10],
         hitPointsPerSquare = HitPoints,
         hitPointsRestoreRate = HitPointsRestore,
         agriculture = Agriculture,

@@ -31,6 +31,9 @@ public sealed class StatsTopic(ServerContext server) : ITopic
 
     public void CreateSchema(Tx tx) => StatsStore.CreateSchema(tx);
 
+    /// <summary>The world's map, which says which resource lies on each tile the nations hold.</summary>
+    readonly LandMap _land = LandMap.Load(server.Options.MapFolder);
+
     /// <summary>The nation options, which own the rebirth countdown the stats carry.</summary>
     public NationOptions.NationOptionsTopic? Options { get; set; }
 
@@ -48,25 +51,26 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     }
 
     /// <summary>The nation's record with its figures brought up to now; made the first time it is asked for.</summary>
-    internal (NationStats Stats, NationFigures Figures) Current(Tx tx, Nation nation, bool settle = true) => Now(tx, nation, settle);
+    internal (NationStats Stats, NationFigures Figures) Current(Tx tx, Nation nation, bool settle = true) => Now(tx, _land, nation, settle);
 
     /// <summary>
     /// A nation whose energy has run dry while its structures burn has them all inert: defences do not fire and
     /// stores hold nothing until the tank fills again.
     /// </summary>
-    public static bool StructuresInert(Tx tx, Nation nation)
+    public static bool StructuresInert(Tx tx, LandMap land, Nation nation)
     {
-        var (stats, figures) = Now(tx, nation, settle: false);
+        var (stats, figures) = Now(tx, land, nation, settle: false);
         return stats.Energy <= 0 && figures.EnergyBurn > 0;
     }
 
-    static (NationStats Stats, NationFigures Figures) Now(Tx tx, Nation nation, bool settle)
+    static (NationStats Stats, NationFigures Figures) Now(Tx tx, LandMap land, Nation nation, bool settle)
     {
         var tiles = TerritoryStore.TilesOf(tx, nation.Id);
         var stats = StatsStore.Of(tx, nation.Id);
         var techs = stats is null ? [StartingTech] : StatsStore.TechIdsOf(stats);
         var active = stats is null ? techs : Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id);
-        var figures = NationFigures.Compute(nation.Level, tiles, active, Fortifications.StructureUpkeep.Of(tx, nation.Id, active));
+        var held = ResourceHoldings.Totals(land, tiles, nation.Level, active);
+        var figures = NationFigures.Compute(nation.Level, tiles, active, Fortifications.StructureUpkeep.Of(tx, nation.Id, active), held);
         if (stats is null)
         {
             stats = new NationStats(nation.Id, StartingCredits, 0, 0, figures.MpMax * StartingManpowerShare, figures.EnergyMax * StartingEnergyShare,
@@ -75,11 +79,11 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             return (stats, figures);
         }
         // Fights spend manpower in the combat's own record: a spend newer than this record is where the stock stands.
-        var (held, heldAt) = StatsStore.CombatManpower(tx, nation.Id) is { } spent && spent.AtMs > stats.StampMs
+        var (stock, heldAt) = StatsStore.CombatManpower(tx, nation.Id) is { } spent && spent.AtMs > stats.StampMs
             ? (spent.Manpower, spent.AtMs)
             : (stats.Manpower, stats.StampMs);
         var hours = Math.Max(0, tx.NowMs - heldAt) / MsPerHour;
-        var manpower = Regenerate(held, figures.MpMax, figures.MpRate, hours);
+        var manpower = Regenerate(stock, figures.MpMax, figures.MpRate - figures.ManpowerBurn, hours);
         var energy = Regenerate(stats.Energy, figures.EnergyMax, figures.EnergyRate - figures.EnergyBurn, hours);
         if (settle)
         {
@@ -143,30 +147,38 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     /// <summary>Experience counters on the wire are 32-bit while the curve outgrows them: they stop at the top.</summary>
     static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
-    /// <summary>What the researched techs add to each stat the breakdown explains; nothing here comes from resources or allies.</summary>
+    /// <summary>
+    /// What the researched techs and the held resources add to each stat the breakdown explains; the techs' part is
+    /// what is left of the figure once the defaults and the resources are taken off.
+    /// </summary>
     static string Breakdown(NationFigures f)
     {
         var d = StatData.Defaults;
-        object Part(float advances) => new { advances, resources = 0f, purchased = 0f, allies = 0f };
+        float R(string stat) => f.FromResources.GetValueOrDefault(stat);
+        object Part(float total, string stat = "")
+        {
+            var resources = stat == "" ? 0f : R(stat);
+            return new { advances = total - resources, resources, purchased = 0f, allies = 0f };
+        }
         return JsonSerializer.Serialize(new
         {
-            tech = Part(f.Tech),
-            bio = Part(f.Bio),
-            psi = Part(f.Psi),
-            mpMax = Part(f.MpMax - d.manpowerMax),
-            mpRate = Part(f.MpRate),
-            energyRate = Part(f.EnergyRate),
-            energyReserves = Part(f.EnergyMax - d.energyReserves),
-            hitPointsPerSquare = Part(f.HitPoints - d.hitPointsPerSquare),
-            hitPointsRestoreRate = Part(f.HitPointsRestore - d.hitPointsRestoreRate),
-            agriculture = Part(f.Agriculture),
+            tech = Part(f.Tech, "Tech"),
+            bio = Part(f.Bio, "Bio"),
+            psi = Part(f.Psi, "Psi"),
+            mpMax = Part(f.MpMax - d.manpowerMax, "ManpowerMax"),
+            mpRate = Part(f.MpRate, "ManpowerGenerationRate"),
+            energyRate = Part(f.EnergyRate, "EnergyGenerationRate"),
+            energyReserves = Part(f.EnergyMax - d.energyReserves, "EnergyReserves"),
+            hitPointsPerSquare = Part(f.HitPoints - d.hitPointsPerSquare, "HitPointsPerSquare"),
+            hitPointsRestoreRate = Part(f.HitPointsRestore - d.hitPointsRestoreRate, "HitPointsRestoreRate"),
+            agriculture = Part(f.Agriculture, "Agriculture"),
             maxSimultaneousAttacks = Part(f.Actions - d.maxSimultaneousAttacks),
             criticalHitChance = Part(f.Crit - d.criticalHitChance),
-            supportableLand = Part(0),
+            supportableLand = new { advances = 0f, resources = R("SupportableLand"), purchased = 0f, allies = 0f },
             experienceMultiplier = Part(f.XpMultiplier - d.experienceMultiplier),
             fortificationDiscount = Part(f.FortDiscount - d.fortificationDiscount),
             defenseDiscount = Part(f.DefenseDiscount - d.defenseDiscount),
-            geoBonus = Part(0),
+            geoBonus = new { advances = 0f, resources = MathF.Min(R("GeographicEfficiency"), StatFormulas.GeoBonusCapFromResources), purchased = 0f, allies = 0f },
         });
     }
 

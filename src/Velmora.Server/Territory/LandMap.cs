@@ -13,9 +13,10 @@ public sealed class LandMap
 
     public static readonly LandMap None = new(null, null, null);
 
-    LandMap(LocalWorldMap? map, MapPushConfig? push, NooblandZoneConfig? zone)
+    LandMap(LocalWorldMap? map, MapPushConfig? push, NooblandZoneConfig? zone, ResourceRangeTable? ranges = null)
     {
         Map = map;
+        Ranges = ranges;
         Push = push is { radiusTable.Count: > 0 } ? push : null;
         Zone = zone is { cornerTiles.Count: >= 3 } ? zone : null;
     }
@@ -23,6 +24,20 @@ public sealed class LandMap
     public LocalWorldMap? Map { get; }
     public MapPushConfig? Push { get; }
     public NooblandZoneConfig? Zone { get; }
+
+    /// <summary>How far each resource kind's tiles lie from the centre, which sets what its ranged bonuses give.</summary>
+    public ResourceRangeTable? Ranges { get; }
+
+    Dictionary<int, string>? _resources;
+
+    /// <summary>The resource kind on a tile; none on open land or without a map.</summary>
+    public string? ResourceAt(int x, int y)
+    {
+        if (Map is null || !OnMap(x, y))
+            return null;
+        _resources ??= Map.Resources.GroupBy(r => r.Index).ToDictionary(g => g.Key, g => g.First().ResourceId);
+        return _resources.GetValueOrDefault(x + y * Map.Width);
+    }
 
     public int Width => Map?.Width ?? TerritoryRules.MapSize;
     public int Height => Map?.Height ?? TerritoryRules.MapSize;
@@ -43,7 +58,8 @@ public sealed class LandMap
         var map = LocalWorldMap.Read(File.ReadAllBytes(mapFile));
         var push = ReadJson(folder, MapPushConfig.FileName, b => MapPushConfig.FromJson(b));
         var zone = ReadJson(folder, NooblandZoneConfig.FileName, b => NooblandZoneConfig.FromJson(b));
-        return new LandMap(map, push, zone);
+        var ranges = ReadJson(folder, ResourceRangeTable.FileName, b => ResourceRangeTable.FromJson(b));
+        return new LandMap(map, push, zone, ranges);
     }
 
     static T? ReadJson<T>(string folder, string name, Func<byte[], T> parse) where T : class
@@ -53,7 +69,8 @@ public sealed class LandMap
     }
 
     /// <summary>A world made of these files, for tests and for tools.</summary>
-    public static LandMap From(LocalWorldMap? map, MapPushConfig? push, NooblandZoneConfig? zone) => new(map, push, zone);
+    public static LandMap From(LocalWorldMap? map, MapPushConfig? push, NooblandZoneConfig? zone, ResourceRangeTable? ranges = null) =>
+        new(map, push, zone, ranges);
 
     public bool OnMap(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
 
