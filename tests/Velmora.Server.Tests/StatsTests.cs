@@ -134,4 +134,17 @@ public sealed class StatsTests : IAsyncLifetime
     [InlineData(50f, "low")]
     [InlineData(49.9f, "critical")]
     public void The_bands_are_those_of_the_hud(float geo, string band) => Assert.Equal(band, StatsTopic.GeoBand(geo));
+
+    [Fact]
+    public async Task A_new_advance_pushes_the_stats_before_the_techs_message_that_redraws_the_tab()
+    {
+        await using var socket = await _world.Connect(_alice);
+        await socket.WaitFor("credits_update");
+        await _world.Operator("tech Aland bronze_working");
+        var types = new List<string>();
+        while (!types.Contains("nation_techs_updated") && await socket.Next() is { } text)
+            types.Add(System.Text.Json.JsonDocument.Parse(text).RootElement.GetProperty("type").GetString()!);
+        Assert.Contains("nation_stats_update", types);
+        Assert.True(types.IndexOf("nation_stats_update") < types.IndexOf("nation_techs_updated"), string.Join(", ", types));
+    }
 }

@@ -46,8 +46,7 @@ public static class AdvancesDiscovery
         tx.AfterCommit(() =>
         {
             server.Hub.SendToNation(nation.Id, news);
-            server.Hub.SendToNation(nation.Id, Wire.Message("nation_techs_updated"));
-            server.RaiseNationChanged(nation.Id);
+            Stats.StatsTopic.SnapshotThen(server, nation.Id, Wire.Message("nation_techs_updated"));
         });
         return tech;
     }

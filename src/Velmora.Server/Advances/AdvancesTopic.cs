@@ -261,9 +261,11 @@ public sealed partial class AdvancesTopic(ServerContext server) : ITopic
     /// <summary>After any change: every member reloads the nation's techs; the stats snapshot follows when stats moved.</summary>
     void TellNation(Tx tx, string nationId, bool snapshot = true)
     {
-        tx.AfterCommit(() => server.Hub.SendToNation(nationId, Wire.Message("nation_techs_updated")));
+        var techs = Wire.Message("nation_techs_updated");
         if (snapshot)
-            tx.AfterCommit(() => server.RaiseNationChanged(nationId));
+            tx.AfterCommit(() => StatsTopic.SnapshotThen(server, nationId, techs));
+        else
+            tx.AfterCommit(() => server.Hub.SendToNation(nationId, techs));
     }
 
     /// <summary>The push carries only the credits that cannot be given away, as the client expects.</summary>

@@ -62,8 +62,7 @@ public sealed class NationCommands(ServerContext server)
             tx.Exec("UPDATE nation_stats SET tech_ids = $t WHERE nation_id = $n", ("$t", JsonSerializer.Serialize(ids)), ("$n", nation.Id));
             tx.AfterCommit(() =>
             {
-                server.Hub.SendToNation(nation.Id, Wire.Message("nation_techs_updated"));
-                server.RaiseNationChanged(nation.Id);
+                Stats.StatsTopic.SnapshotThen(server, nation.Id, Wire.Message("nation_techs_updated"));
             });
             return $"{nation.Name} has researched {tech.techName}.";
         });

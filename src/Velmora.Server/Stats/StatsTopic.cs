@@ -196,6 +196,20 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         return Options?.OnStatsSave(call, member) ?? Reply.With(("rebirthFired", false));
     }
 
+    /// <summary>
+    /// Pushes the nation's new stats, then the message: the message redraws an open Stats tab, which the stats alone
+    /// do not, so it must find them already in. Both go through the command queue, which keeps their order.
+    /// </summary>
+    public static void SnapshotThen(ServerContext server, string nationId, string message)
+    {
+        server.RaiseNationChanged(nationId);
+        _ = server.Queue.Run(tx =>
+        {
+            tx.AfterCommit(() => server.Hub.SendToNation(nationId, message));
+            return true;
+        });
+    }
+
     bool PushAll(Tx tx, SocketClient client)
     {
         if (NationStore.MemberOf(tx, client.AccountId, client.WorldId) is not { } member)
