@@ -34,7 +34,17 @@ static class StatsJourneyQueries
                 ["open"] = popUp.panelRoot.Alive()?.ActiveSelf ?? false,
                 ["stat"] = popUp.ActiveStat.ToString(),
                 ["credits"] = popUp.IsShowingCredits,
+                ["scroll"] = popUp.descriptionScrollRect.Alive()?.VerticalNormalizedPosition ?? -1,
+                ["figures"] = new JsonArray([.. (popUp.breakdownStrips.Alive()?.Node.GetAllInChildren<Velmora.Engine.Text.TextLabel>() ?? [])
+                    .Select(t => (JsonNode)t.Text)]),
             }
             : null);
+        JourneyQueries.Register("stat_popup_scroll", args =>
+        {
+            if (StatInfoPanel.Instance?.descriptionScrollRect.Alive() is not { } scroll)
+                return false;
+            scroll.VerticalNormalizedPosition = (float)args[0]!;
+            return true;
+        });
     }
 }

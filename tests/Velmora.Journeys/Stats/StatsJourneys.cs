@@ -202,4 +202,53 @@ public class StatsJourneys
         Assert.False(await a.SeesNow("45%"), "The ladder of further allies is still shown beside the ally.");
         await a.Screenshot("stats-allied-bonus-ally");
     }
+
+    /// <summary>Deposits that add Tech once mining, metallurgy or electronics is known, and have no level of their own.</summary>
+    static readonly string[] TechDeposits =
+        ["Iron Deposit", "Quartz Deposit", "Titanium Deposit", "Chromium Deposit", "Tungsten Deposit", "Cobalt Deposit", "Nickel Deposit", "Silicon Deposit"];
+
+    [Journey]
+    public async Task Taking_a_resource_while_the_Tech_breakdown_is_open_rewrites_its_figures_in_place(World world, Player player)
+    {
+        var name = await Enter(player, "Miner");
+        await WaitForTheWorldsFigures(player);
+        var first = await SettledFirstTile(player);
+        System.Text.Json.Nodes.JsonNode? deposit = null;
+        foreach (var id in TechDeposits)
+            if (deposit is null)
+                deposit = await player.Query("resource_near", first.X, first.Y, 120, id);
+        Assert.True(deposit is not null, "No deposit that adds Tech lies near the first tile.");
+        (int X, int Y) tile = (deposit!["x"]!.GetValue<int>(), deposit["y"]!.GetValue<int>());
+        (int X, int Y) beside = (deposit["landX"]!.GetValue<int>(), deposit["landY"]!.GetValue<int>());
+        foreach (var tech in new[] { "mining", "metallurgy", "electronics" })
+            world.Command($"tech {name} Realm {tech}");
+        world.Command($"spawn {name} Realm {beside.X} {beside.Y}");
+        Assert.True(await player.WaitUntil(async () => await OwnTiles(player) is [var only] && only == beside, seconds: 15), "The nation was not moved beside the deposit.");
+        await player.Wait(seconds: 3);
+
+        await player.ClickText("Nation");
+        await player.ClickNamed("Canvas/Nation Panel/StatsTab");
+        await player.Sees("RESEARCH");
+        await Crossings.StatBreakdownJourneys.OpenStat(player, "Tech");
+        await player.Sees("Base");
+        await player.Wait(seconds: 2);
+        await player.Query("stat_popup_scroll", 0.9f);
+        await player.Frames(3);
+        var scroll = (await player.Query("stat_popup"))!["scroll"]!.GetValue<float>();
+        static List<string> Figures(System.Text.Json.Nodes.JsonNode popUp) => popUp["figures"]!.AsArray().Select(t => t!.GetValue<string>()).ToList();
+        var before = Figures((await player.Query("stat_popup"))!);
+        Assert.NotEmpty(before);
+
+        world.Command($"land {name} Realm {tile.X} {tile.Y}");
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Contains(tile), seconds: 15), "The deposit never became the nation's.");
+        Assert.True(await player.WaitUntil(async () => !Figures((await player.Query("stat_popup"))!).SequenceEqual(before), seconds: 10),
+            "The breakdown's figures did not change with the deposit.");
+        var after = Figures((await player.Query("stat_popup"))!);
+        // Rewritten in place: the same cells, other figures.
+        Assert.Equal(before.Count, after.Count);
+        var popUp = (await player.Query("stat_popup"))!;
+        Assert.Equal(("Tech", true), (popUp["stat"]!.GetValue<string>(), popUp["open"]!.GetValue<bool>()));
+        Assert.Equal(scroll, popUp["scroll"]!.GetValue<float>(), 0.02f);
+        await player.Screenshot("stats-tech-popup-resource");
+    }
 }
