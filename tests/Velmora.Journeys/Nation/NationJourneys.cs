@@ -135,14 +135,9 @@ public class NationJourneys
         await a.Sees("Members  1 of 6", withinSeconds: 10);
     }
 
-    [Journey]
-    public async Task Two_nations_ally_and_then_unite(World world, Player a, Player b)
+    /// <summary>Aria's player invites Bel's to ally from the name in Bel's chat line, and Bel's player accepts.</summary>
+    internal static async Task InviteToAllyAndAccept(Player a, Player b, bool screenshots = false)
     {
-        await Task.WhenAll(Found(a, "Aria"), Found(b, "Bel"));
-        world.Command("tech Aria alliance_of_clans");
-        world.Command("tech Bel alliance_of_clans");
-        await a.Wait(seconds: 2);
-
         await b.ClickNamed(ChatPanel + "InputRow/ChatInput");
         await b.Type("greetings from Bel");
         await b.Press("Return");
@@ -153,9 +148,21 @@ public class NationJourneys
 
         await OpenTab(b, "Allies");
         await b.Sees("Aria invites you to ally", withinSeconds: 10);
-        await b.Screenshot("nation-alliance-invitation");
+        if (screenshots)
+            await b.Screenshot("nation-alliance-invitation");
         await b.ClickNamed(Panel + "AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
         await b.Sees("My Allies (1 / 1)", withinSeconds: 10);
+    }
+
+    [Journey]
+    public async Task Two_nations_ally_and_then_unite(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Found(a, "Aria"), Found(b, "Bel"));
+        world.Command("tech Aria alliance_of_clans");
+        world.Command("tech Bel alliance_of_clans");
+        await a.Wait(seconds: 2);
+
+        await InviteToAllyAndAccept(a, b, screenshots: true);
         await b.Screenshot("nation-allies");
         await a.ClickText("Messages");
         await a.ClickText("Game");

@@ -183,17 +183,7 @@ public class StatsJourneys
         world.Command("tech Bel alliance_of_clans");
         await a.Wait(seconds: 2);
 
-        await b.ClickNamed("Canvas/ChatController/BottomChatPanel/InputRow/ChatInput");
-        await b.Type("greetings from Bel");
-        await b.Press("Return");
-        await a.Sees("PlayerB(Bel): greetings from Bel", withinSeconds: 10);
-        var at = await a.Query("chat_link", "chatname:PlayerB") ?? throw new InvalidOperationException("No name link.");
-        await a.ClickAt(new(at["x"]!.GetValue<float>(), at["y"]!.GetValue<float>()));
-        await a.ClickText("Send Alliance Invitation");
-        await Nation.NationJourneys.OpenTab(b, "Allies");
-        await b.Sees("Aria invites you to ally", withinSeconds: 10);
-        await b.ClickNamed("Canvas/Nation Panel/AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
-        await b.Sees("My Allies (1 / 1)", withinSeconds: 10);
+        await Nation.NationJourneys.InviteToAllyAndAccept(a, b);
 
         await Nation.NationJourneys.OpenTab(a, "Stats");
         await a.Sees("RESEARCH");
