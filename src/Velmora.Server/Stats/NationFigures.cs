@@ -146,8 +146,11 @@ public sealed record NationFigures
         var mpMax = WithResources("ManpowerMax", Value(BonusType.Max_Manpower, d.manpowerMax));
         var burnStarts = new Dictionary<BonusType, float>
         {
-            [BonusType.Tech] = d.tech, [BonusType.Bio] = d.bio, [BonusType.Psi] = d.psi,
-            [BonusType.Manpower_Regeneration] = d.manpowerGenerationRate, [BonusType.Energy_Regeneration] = d.energyGenerationRate,
+            [BonusType.Tech] = d.tech,
+            [BonusType.Bio] = d.bio,
+            [BonusType.Psi] = d.psi,
+            [BonusType.Manpower_Regeneration] = d.manpowerGenerationRate,
+            [BonusType.Energy_Regeneration] = d.energyGenerationRate,
         };
         var burnValues = new float[BurnStats.Length];
         var burns = new float[BurnStats.Length];
