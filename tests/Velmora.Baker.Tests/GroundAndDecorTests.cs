@@ -52,6 +52,44 @@ public class GroundAndDecorTests
     }
 
     [Fact]
+    public void A_range_rises_from_foothills_on_its_rim_to_high_peaks_in_its_heart()
+    {
+        // A 20 x 20 block of mountains: its rim (one tile deep) and its heart (three and more tiles in).
+        var world = Land(40);
+        for (var y = 10; y < 30; y++)
+            for (var x = 10; x < 30; x++)
+                world.Types[world.Index(x, y)] = (byte)TileType.Mountain;
+        var map = Dress(world);
+        int rimLow = 0, rim = 0, heartHigh = 0, heart = 0;
+        for (var y = 10; y < 30; y++)
+            for (var x = 10; x < 30; x++)
+            {
+                var v = map.Variant[map.Index(x, y)];
+                Assert.InRange(v, 0, 3);
+                var depth = Math.Min(Math.Min(x - 10, 29 - x), Math.Min(y - 10, 29 - y));
+                if (depth == 0) { rim++; rimLow += v is 1 or 2 ? 1 : 0; }
+                if (depth >= 2) { heart++; heartHigh += v is 0 or 3 ? 1 : 0; }
+            }
+        Assert.True(rimLow > rim * 0.6, $"{rimLow} of {rim} rim tiles are foothills or massifs");
+        Assert.True(heartHigh > heart * 0.45, $"{heartHigh} of {heart} heart tiles are high peaks");
+    }
+
+    [Fact]
+    public void Ground_pictures_do_not_repeat_in_a_four_tile_lattice()
+    {
+        var map = Dress(Land(64));
+        // The same picture (of four) four tiles on, across a field of one ground: a lattice would match every time.
+        int same = 0, pairs = 0;
+        for (var y = 0; y < 64; y++)
+            for (var x = 0; x + 4 < 64; x++)
+            {
+                pairs++;
+                same += map.Variant[map.Index(x, y)] % 4 == map.Variant[map.Index(x + 4, y)] % 4 ? 1 : 0;
+            }
+        Assert.InRange(same, pairs / 8, pairs * 3 / 8);
+    }
+
+    [Fact]
     public void Snow_beside_snow_forest_is_solid_and_beside_grass_a_transition()
     {
         var world = Land(10, Biome.Snow);

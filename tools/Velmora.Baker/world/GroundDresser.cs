@@ -14,12 +14,17 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     // picture count from 1 to 6, so each picture of a family shows about as often as the others.
     const int VariantSpread = 240;
 
+    // How many tiles into a range a mountain must stand before it counts as the range's heart.
+    const int RangeDepthCap = 3;
+
     readonly uint _seed = (uint)content.Settings.Seed;
     MapBakeData _map = null!;
+    byte[] _rangeDepth = null!;
 
     public MapBakeData Run()
     {
         _map = new MapBakeData(world.Width, world.Height);
+        _rangeDepth = RangeDepths();
         Parallel.For(0, world.Height, y =>
         {
             for (var x = 0; x < world.Width; x++)
@@ -35,7 +40,63 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     void Store(int i, int family)
     {
         _map.Family[i] = (byte)family;
-        _map.Variant[i] = (byte)(TileHash.Spatial(i % world.Width, i / world.Width) % VariantSpread);
+        _map.Variant[i] = world.TypeAt(i) == TileType.Mountain ? MountainVariant(i) : (byte)(TileMix(i) % VariantSpread);
+    }
+
+    // The plain spatial hash repeats every four tiles in its low bits, which laid the pictures out in a
+    // visible lattice; mixing it first breaks that up.
+    uint TileMix(int i)
+    {
+        var h = TileHash.DecorMix((uint)TileHash.Spatial(i % world.Width, i / world.Width) ^ unchecked(_seed * 0x9E3779B9u));
+        return h ^ h >> 16;
+    }
+
+    // Mountain pictures (0 high peak, 1 broad massif, 2 low foothill, 3 jagged peak) by how deep into its range a
+    // tile stands: foothills along the rim, high peaks in the heart, so a range rises to its crest.
+    static readonly byte[][] MountainPicks =
+    [
+        [2, 2, 2, 2, 2, 1, 1, 1, 0, 3],
+        [1, 1, 1, 2, 2, 0, 0, 3, 3, 1],
+        [0, 0, 0, 3, 3, 3, 1, 1, 1, 2],
+    ];
+
+    byte MountainVariant(int i)
+    {
+        var picks = MountainPicks[Math.Clamp((int)_rangeDepth[i], 1, RangeDepthCap) - 1];
+        return picks[TileMix(i) % (uint)picks.Length];
+    }
+
+    // Steps from each mountain to the nearest tile that is not one (eight neighbours, capped), in two sweeps.
+    byte[] RangeDepths()
+    {
+        int w = world.Width, h = world.Height;
+        var depth = new byte[world.TileCount];
+        for (var i = 0; i < depth.Length; i++)
+            depth[i] = world.TypeAt(i) == TileType.Mountain ? (byte)RangeDepthCap : (byte)0;
+        void Relax(int i, int x, int y, int dx, int dy)
+        {
+            int nx = x + dx, ny = y + dy;
+            var d = world.Inside(nx, ny) ? depth[nx + ny * w] : 0;
+            if (d + 1 < depth[i])
+                depth[i] = (byte)(d + 1);
+        }
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var i = x + y * w;
+                if (depth[i] == 0)
+                    continue;
+                Relax(i, x, y, -1, 0); Relax(i, x, y, -1, -1); Relax(i, x, y, 0, -1); Relax(i, x, y, 1, -1);
+            }
+        for (var y = h - 1; y >= 0; y--)
+            for (var x = w - 1; x >= 0; x--)
+            {
+                var i = x + y * w;
+                if (depth[i] == 0)
+                    continue;
+                Relax(i, x, y, 1, 0); Relax(i, x, y, 1, 1); Relax(i, x, y, 0, 1); Relax(i, x, y, -1, 1);
+            }
+        return depth;
     }
 
     void BaseGround(int x, int y)

@@ -3,9 +3,9 @@ using static Velmora.Baker.Art.Terrain.Paint;
 namespace Velmora.Baker.Art.Terrain;
 
 /// <summary>
-/// Mountains in three-quarter view, one unit wide and half again as tall: a rock body lit on its left flanks,
-/// shaded on the right, standing on a square of its own ground; soft forms fade that ground on the named sides
-/// so the neighbour's ground laid under the tile shows through.
+/// Mountains in three-quarter view, one unit wide and half again as tall: a few summits of their own heights and
+/// places, each lit on its left flank and shaded on its right, standing on a square of their own ground; soft forms
+/// fade that ground on the named sides so the neighbour's ground laid under the tile shows through.
 /// </summary>
 static class MountainArt
 {
@@ -18,6 +18,24 @@ static class MountainArt
         (0xA88A5E, 0xCDB183, "sand", 0xE2CFA3),
         (0x727A86, 0x9EA6B0, "snow", 0xF3F6F8),
         (0x3B2D2A, 0x5C4640, "ash", 0xE86A2A),
+    ];
+
+    /// <summary>A summit: where its crest stands across the picture, how high its top is (pixels from the top) and how far its flanks spread.</summary>
+    readonly record struct Summit(float X, float Top, float Spread, float Bend = 0.9f);
+
+    // Behind every variant's summits runs the same low ridge, meeting the picture's sides at the same height, so
+    // neighbouring mountains join into one range instead of standing apart.
+    static readonly Summit BackRidge = new(W / 2f, 27, W, 1.6f);
+
+    // Every variant is its own mountain, so a range laid from them reads as peaks and foothills rather than rows of
+    // one cone: 0 a high peak left of the middle with a lower shoulder, 1 a broad massif of three summits, 2 a low
+    // foothill ridge, 3 a high jagged peak right of the middle. Summits are listed back to front.
+    static readonly Summit[][] Shapes =
+    [
+        [new(24, 2, 42), new(50, 34, 30)],
+        [new(42, 22, 36), new(16, 30, 30), new(54, 48, 24)],
+        [new(20, 44, 20, 1.2f), new(46, 50, 18, 1.2f)],
+        [new(40, 12, 40), new(12, 38, 28)],
     ];
 
     public static Paint Draw(int kind, int variant, int softMask)
@@ -38,68 +56,81 @@ static class MountainArt
             }
 
         uint salt = (uint)(kind * 101 + variant * 13 + 7);
+        Summit[] summits = [BackRidge, .. Shapes[variant & 3]];
+        var foot = H - 3;
+        // One soft shadow of the whole mass on the ground to the lower right.
+        var mass = new float[W];
+        Array.Fill(mass, float.MaxValue);
+        for (var s = 0; s < summits.Length; s++)
+            for (var x = 0; x < W; x++)
+                mass[x] = MathF.Min(mass[x], Outline(summits[s], x, foot, SummitSalt(kind, salt, s)));
+        for (var y = top; y < H; y++)
+            for (var x = 6; x < W; x++)
+                if (y - 4 >= mass[x - 6] && y <= foot + 5)
+                    p.Over(x, y, Rgb(0x1C2018), 0.2f * Step(foot + 5, foot - 4, y));
+        for (var s = 0; s < summits.Length; s++)
+            DrawSummit(p, kind, variant, softMask, summits[s], s == 1, foot, SummitSalt(kind, salt, s), rockHex, lightHex, capHex);
+        return p;
+    }
+
+    // The back ridge's noise is the same in every variant of a kind, so its ends match its neighbours'.
+    static uint SummitSalt(int kind, uint salt, int summit) => summit == 0 ? (uint)(kind * 101 + 3) : salt + (uint)summit * 17;
+
+    static float Outline(Summit s, int x, float foot, uint salt)
+    {
+        var jag = (WrapNoise(x, s.Top, W, 9, salt) - 0.5f) * 6f + (WrapNoise(x, 3, W, 21, salt + 1) - 0.5f) * 3f;
+        return s.Top + MathF.Pow(MathF.Abs(x - s.X) / s.Spread, s.Bend) * (foot - s.Top - 10) + jag;
+    }
+
+    static void DrawSummit(Paint p, int kind, int variant, int softMask, Summit s, bool highest, float foot, uint salt,
+        uint rockHex, uint lightHex, uint capHex)
+    {
+        var ridge = s == BackRidge;
         var rock = Rgb(rockHex);
         var light = Rgb(lightHex);
-        // The body's outline: a main peak and, on two variants, a lower second summit; the flanks reach the tile's
-        // sides near its foot, so a range of mountains reads as one mass rather than a row of cones.
-        float[] peakAcross = [0.40f, 0.58f, 0.50f, 0.44f], peakHeight = [4f, 9f, 6f, 11f];
-        float peakX = W * peakAcross[variant & 3], peakTop = peakHeight[variant & 3] + Hash(variant, 2, salt) * 3;
-        var twin = (variant & 1) == 1;
-        float shoulderX = peakX + (variant == 1 ? -19 : 18), shoulderTop = peakTop + 13;
-        var foot = H - 3;
-        var outline = new float[W];
-        for (var x = 0; x < W; x++)
-        {
-            var main = peakTop + MathF.Pow(MathF.Abs(x - peakX) / (W * 0.5f), 1.3f) * (H - peakTop - 16);
-            var side = twin ? shoulderTop + MathF.Pow(MathF.Abs(x - shoulderX) / (W * 0.5f), 1.3f) * (H - shoulderTop - 16) : float.MaxValue;
-            var jag = (WrapNoise(x, variant * 7, W, 9, salt) - 0.5f) * 6f + (WrapNoise(x, 3, W, 21, salt + 1) - 0.5f) * 3f;
-            outline[x] = MathF.Min(main, side) + jag;
-        }
-        // Soft shadow cast on the ground to the lower right.
-        for (var y = top; y < H; y++)
-            for (var x = 0; x < W; x++)
-            {
-                var sx = x - 6;
-                if (sx < 0 || y - 4 < outline[sx] || y > foot + 5)
-                    continue;
-                p.Over(x, y, Rgb(0x1C2018), 0.2f * Step(foot + 5, foot - 4, y));
-            }
+        var top = H - W;
+        // Summits that stand low are nearer: their feet come a little further down the tile.
+        var near = Math.Clamp((s.Top - 5f) / 45f, 0f, 1f);
         for (var y = 0; y < H; y++)
             for (var x = 0; x < W; x++)
             {
-                var bottom = foot - MathF.Pow(MathF.Abs(x - W / 2f) / (W * 0.5f), 2f) * 10f + (WrapNoise(x, 11, W, 8, salt + 2) - 0.5f) * 4f;
-                if (y < outline[x] || y > bottom)
+                var outline = Outline(s, x, foot, salt);
+                // The back ridge's rock fills the tile to its foot from side to side, so rows and columns of a range
+                // meet rock to rock; the summits stand on it.
+                var bottom = ridge ? H + 4f : foot - 6 * (1 - near) - MathF.Pow(MathF.Abs(x - W / 2f) / (W * 0.5f), 2f) * 10f
+                    + (WrapNoise(x, 11, W, 8, salt + 2) - 0.5f) * 4f;
+                if (y < outline || y > bottom)
                     continue;
-                // Facing from the outline's slope: a flank falling away to the right turns from the light.
-                int xl = Math.Max(0, x - 3), xr = Math.Min(W - 1, x + 3);
-                var fall = (outline[xr] - outline[xl]) / (xr - xl);
-                var facing = Step(0.9f, -0.9f, fall + MathF.Sin(y * 0.21f + variant) * 0.25f);
-                var gully = MathF.Max(0, MathF.Sin(x * 0.7f + y * 0.15f + WrapNoise(x, y, W, 6, salt + 3) * 5f)) * 0.05f;
+                // The crest wanders down from the summit; the flank left of it faces the light.
+                var crest = s.X + (WrapNoise(s.X, y, W, 10, salt + 6) - 0.5f) * 10f * Math.Clamp((y - s.Top) / 30f, 0f, 1f);
+                // The back ridge is lit by noise that wraps with the tile, so it runs on seamlessly into its neighbours.
+                var facing = ridge ? 0.2f + 0.45f * WrapNoise(x, y, W, 4, salt + 7) : Step(3f, -3f, x - crest);
+                var gully = ridge ? 0f : MathF.Max(0, MathF.Sin(x * 0.9f - y * 0.35f * MathF.Sign(x - crest) + WrapNoise(x, y, W, 6, salt + 3) * 5f)) * 0.06f;
                 var grain = TwoScale(x, y, W, salt) - 0.5f;
-                var depth = Math.Clamp((y - outline[x]) / 45f, 0f, 1f);
-                var c = Scale(Mix(light, rock, 0.25f + depth * 0.6f), 0.68f + 0.5f * facing + grain * 0.3f - gully);
-                var snowLine = peakTop + 15 + (kind == 2 ? 22 : 0) + (WrapNoise(x, y, W, 7, salt + 4) - 0.5f) * 12f;
+                // The back ridge keeps one tone top to bottom, so the foot of one row meets the crest of the next unseen.
+                var depth = ridge ? 0.5f : Math.Clamp((y - outline) / 45f, 0f, 1f);
+                var c = Scale(Mix(light, rock, 0.25f + depth * 0.6f), 0.62f + 0.5f * facing + grain * 0.3f - gully);
+                var snowLine = s.Top + 13 + (kind == 2 ? 22 : 0) + (WrapNoise(x, y, W, 7, salt + 4) - 0.5f) * 10f;
                 if (kind == 3)
                 {
-                    // Fire mountains glow from the crater and down a wandering streak.
-                    var streak = MathF.Abs(x - peakX - MathF.Sin(y * 0.22f + variant) * 3.5f) < 1.4f && y < peakTop + 36;
-                    var crater = y < peakTop + 5 && MathF.Abs(x - peakX) < 5;
+                    // Fire mountains glow from the crater of their highest summit and down a wandering streak.
+                    var streak = highest && MathF.Abs(x - s.X - MathF.Sin(y * 0.22f + variant) * 3.5f) < 1.4f && y < s.Top + 36;
+                    var crater = highest && y < s.Top + 5 && MathF.Abs(x - s.X) < 5;
                     if (crater || streak)
                         c = Mix(c, Rgb(capHex), crater ? 0.9f : 0.7f);
                 }
-                else if (y < snowLine)
+                else if (!ridge && y < snowLine && (s.Top < 30 || kind == 2))
                 {
                     c = Scale(Rgb(capHex), 0.8f + 0.24f * facing + grain * 0.1f);
                 }
-                var rim = y - outline[x] < 1.2f ? 0.88f : 1f;
+                var rim = !ridge && y - outline < 1.2f ? 0.86f : 1f;
                 var blend = Step(bottom + 0.5f, bottom - 4f, y);
                 // On a soft side the body thins out over the ground laid beside it instead of ending at the tile's edge.
                 var ragged = (WrapNoise(x, y, W, 7, salt + 5) - 0.5f) * 8f;
                 if ((softMask & 1) != 0) blend *= Step(2f, 24f, x + ragged - Math.Max(0, y - top) * 0.25f);
                 if ((softMask & 2) != 0) blend *= Step(2f, 24f, W - 1 - x + ragged - Math.Max(0, y - top) * 0.25f);
-                if ((softMask & 4) != 0) blend *= Step(2f, 16f, H - 1 - y + ragged);
+                if ((softMask & 4) != 0) blend *= Step(2f, ridge ? 22f : 16f, H - 1 - y + ragged);
                 p.Over(x, y, Scale(c, rim), blend);
             }
-        return p;
     }
 }

@@ -104,6 +104,30 @@ public static class TerrainArt
         return new SKBitmap(n * side, n * side, SKColorType.Rgba8888, SKAlphaType.Unpremul) { Pixels = colours };
     }
 
+    /// <summary>A block of plain mountains laid as the map lays them, back rows first: foothills on the rim, peaks inside.</summary>
+    static SKBitmap LaidRange(List<Paint> variants)
+    {
+        const int n = TilePixels, cols = 12, rows = 8;
+        int w = cols * n, h = rows * n + n / 2;
+        var picture = new Paint(w, h);
+        for (var i = 0; i < w * h; i++)
+            picture.Set(i % w, i / w, Paint.Rgb(0x5A6B45));
+        for (var ty = 0; ty < rows; ty++)
+            for (var tx = 0; tx < cols; tx++)
+            {
+                var depth = Math.Min(Math.Min(tx, cols - 1 - tx), Math.Min(ty, rows - 1 - ty));
+                int[] picks = depth == 0 ? [2, 2, 1, 0, 3] : depth == 1 ? [1, 2, 0, 3] : [0, 3, 0, 3, 1];
+                var p = variants[picks[(int)(Paint.Hash(tx, ty, 77) * picks.Length) % picks.Length]];
+                for (var y = 0; y < p.H; y++)
+                    for (var x = 0; x < p.W; x++)
+                    {
+                        var k = x + y * p.W;
+                        picture.Over(tx * n + x, ty * n + y, (p.R[k], p.G[k], p.B[k]), p.A[k]);
+                    }
+            }
+        return picture.ToBitmap();
+    }
+
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     static readonly string[] MountainPrefixes = ["Mountain", "DesertMountain", "SnowMountain", "FireMountain"];
@@ -112,15 +136,20 @@ public static class TerrainArt
     {
         var plain = new List<SKBitmap>();
         var soft = new List<SKBitmap>();
+        var laid = new List<Paint>();
         for (var kind = 0; kind < 4; kind++)
             for (var v = 0; v < 4; v++)
             {
                 var name = kind == 1 ? $"DesertMountains/DesertMountain_{v}" : $"Terrain/{MountainPrefixes[kind]}_{v}";
-                Add(files, name, MountainArt.Draw(kind, v, 0), BottomCentre, plain);
+                var picture = MountainArt.Draw(kind, v, 0);
+                if (kind == 0)
+                    laid.Add(picture);
+                Add(files, name, picture, BottomCentre, plain);
                 for (var mask = 1; mask <= 7; mask++)
                     Add(files, $"SoftMountains/{MountainPrefixes[kind]}Soft_{v}_{mask}", MountainArt.Draw(kind, v, mask), BottomCentre, soft);
             }
         files.Add(("sheets/mountains.png", Png(Sheet(plain, columns: 4))));
+        files.Add(("sheets/mountains-laid.png", Png(LaidRange(laid))));
         files.Add(("sheets/soft-mountains.png", Png(Sheet(soft, columns: 7))));
     }
 
