@@ -31,5 +31,14 @@ static class MapViewJourneyQueries
             new JsonArray([.. (Objects.FindFirst<TileBorderRenderer>()?.ActiveCoastChunks ?? []).Order().Select(k => (JsonNode)k)]));
         JourneyQueries.Register("emblems", args =>
             TerritoryManager.Instance?.GetEmblemInstances((args.Count > 0 ? (string?)args[0] : null) ?? Net.SessionData.NationId ?? "").Count ?? 0);
+        JourneyQueries.Register("emblem_pictures", args =>
+        {
+            var names = new JsonArray();
+            if (TerritoryManager.Instance is { } t)
+                foreach (var e in t.GetEmblemInstances((args.Count > 0 ? (string?)args[0] : null) ?? Net.SessionData.NationId ?? ""))
+                    if (e.go.Alive() is { ActiveInHierarchy: true })
+                        names.Add(e.sr.Sprite?.Name);
+            return names;
+        });
     }
 }
