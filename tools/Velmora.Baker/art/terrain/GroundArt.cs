@@ -51,7 +51,11 @@ static class GroundArt
         var height = new float[N * N];
         for (var y = 0; y < N; y++)
             for (var x = 0; x < N; x++)
-                height[x + y * N] = Field(x, y, TwoScale(x, y, N, shared), TwoScale(x, y, N, salt));
+            {
+                // The shared rim is kept low in relief: the same marks at every tile's edge would draw the tile lattice.
+                var f = Field(x, y, TwoScale(x, y, N, shared), TwoScale(x, y, N, salt));
+                height[x + y * N] = 0.5f + (f - 0.5f) * (0.4f + 0.6f * Interior(x, y));
+            }
         for (var y = 0; y < N; y++)
             for (var x = 0; x < N; x++)
             {
@@ -60,8 +64,9 @@ static class GroundArt
                 var slope = h - height[Mod(x - 1, N) + Mod(y - 1, N) * N];
                 var grain = (Hash(x, y, salt + 5) - 0.5f) * 0.05f;
                 var c = Mix(baseC, second, Step(0.35f, 0.75f, h));
-                // Each variant is a shade lighter or darker inside, so patches of variants read as broad mottling.
-                var tone = 1f + (variant % 4 - 1.5f) * 0.03f * Interior(x, y);
+                // Each variant is a touch lighter or darker inside, so patches of variants read as broad mottling; more
+                // than a touch shows every tile as a square.
+                var tone = 1f + (variant % 4 - 1.5f) * 0.012f * Interior(x, y);
                 p.Set(x, y, Scale(c, (0.92f + 0.16f * h + 1.1f * slope + grain) * tone));
             }
         switch (k.Look)
