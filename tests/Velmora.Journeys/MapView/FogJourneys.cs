@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Velmora.Journeys.Harness;
 using Velmora.Journeys.Road;
+using Velmora.Rules.Map;
 
 namespace Velmora.Journeys.MapView;
 
@@ -19,12 +20,47 @@ public class FogJourneys
 
     static async Task<int> Fog(Player player, int x, int y) => (int)(await player.Query("fog_state", x, y))!;
 
+    /// <summary>The name of the place arrived at is shown over the map for a few seconds; the pictures wait for it.</summary>
+    static async Task ArrivalNamePassed(Player player) =>
+        Assert.True(await player.WaitUntil(async () => !await player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 15));
+
+    /// <summary>
+    /// A free land tile just north of a ridge, from the baked map near the given tile: mountains at least six tiles to
+    /// either side of the one below it, and land beyond the ridge within four tiles to the south.
+    /// </summary>
+    static (int X, int Y, int BeyondY) TileAboveRidge(int nearX, int nearY)
+    {
+        var bake = File.ReadAllBytes(Path.Combine(Paths.Content, "world", "MapBake.bin"));
+        const int side = 2000, n = side * side, reach = 6;
+        byte Type(int x, int y) => bake[MapBakeFile.HeaderSize + 3 * n + x + y * side];
+        bool Free(int x, int y) => Type(x, y) == (byte)TileType.Land && (bake[MapBakeFile.HeaderSize + 4 * n + x + y * side] & BakeTileFlags.MapObject) == 0;
+        (int, int, int)? best = null;
+        var bestD = long.MaxValue;
+        for (var y = 8; y < side - 8; y++)
+            for (var x = reach + 1; x < side - reach - 1; x++)
+            {
+                if (!Free(x, y + 1) || Enumerable.Range(-reach, 2 * reach + 1).Any(k => Type(x + k, y) != (byte)TileType.Mountain))
+                    continue;
+                var beyond = y - 1;
+                while (beyond > y - 4 && Type(x, beyond) == (byte)TileType.Mountain)
+                    beyond--;
+                if (Type(x, beyond) != (byte)TileType.Land)
+                    continue;
+                long d = (long)(x - nearX) * (x - nearX) + (long)(y - nearY) * (y - nearY);
+                if (d < bestD)
+                    (best, bestD) = ((x, y + 1, beyond), d);
+            }
+        Assert.True(best is not null, "The baked map has no ridge to stand by.");
+        return best!.Value;
+    }
+
     [Journey]
     public async Task A_lone_tile_sees_its_square_through_the_fog_with_its_border_and_name(World world, Player player)
     {
         var (x, y) = await EnterWithOneTile(player, "fog" + Random.Shared.Next(10000, 99999));
         await player.Query("center_on_tile", x, y);
         await player.Wait(seconds: 2);
+        await ArrivalNamePassed(player);
 
         Assert.Equal(2, await Fog(player, x, y));
         Assert.Equal(2, await Fog(player, x + 5, y + 5));
@@ -35,6 +71,33 @@ public class FogJourneys
         await player.Query("camera_zoom", 20);
         await player.Wait(seconds: 1.5);
         await player.Screenshot("fog-lone-tile-zoom-20");
+    }
+
+    [Journey]
+    public async Task A_ridge_below_a_lone_tile_cuts_its_view_and_its_peaks_cover_the_lower_border(World world, Player player)
+    {
+        var name = "ridge" + Random.Shared.Next(10000, 99999);
+        var (x, y) = await EnterWithOneTile(player, name);
+        var ridge = TileAboveRidge(x, y);
+        world.Command($"spawn {name} Realm {ridge.X} {ridge.Y}");
+        async Task<bool> Moved()
+        {
+            var own = (JsonArray)(await player.Query("own_tiles"))!;
+            return own.Count == 1 && (int)own[0]![0]! == ridge.X && (int)own[0]![1]! == ridge.Y;
+        }
+        Assert.True(await player.WaitUntil(Moved, seconds: 20));
+        await player.Query("camera_zoom", 6);
+        await player.Query("center_on_tile", ridge.X, ridge.Y);
+        Assert.True(await player.WaitUntil(async () => await Fog(player, ridge.X, ridge.Y) == 2, seconds: 15));
+        await ArrivalNamePassed(player);
+        await player.Wait(seconds: 1);
+
+        // The mountain below is seen, the land beyond it is not: sight does not pass over the ridge.
+        Assert.Equal(2, await Fog(player, ridge.X, ridge.Y - 1));
+        Assert.NotEqual(2, await Fog(player, ridge.X, ridge.BeyondY));
+        Assert.True((int)(await player.Query("border_pieces", ridge.X, ridge.Y))! >= 4);
+        // The peak of the mountain below stands over the tile's lower border (judged on the picture).
+        await player.Screenshot("fog-lone-tile-by-a-ridge");
     }
 }
 
@@ -205,7 +268,8 @@ public class IncognitoEmblemJourneys
         Assert.True(await a.WaitUntil(async () => (await a.Query("own_tiles")) is JsonArray { Count: >= 150 }, seconds: 20));
         await b.Query("camera_zoom", 14);
         await b.Query("center_on_tile", x + 1, y);
-        Assert.True(await b.WaitUntil(async () => (await Pictures(b, aria)) is { Count: >= 2 } p && p.All(n => n == "emblem_star"), seconds: 60));
+        Assert.True(await b.WaitUntil(async () => (await Pictures(b, aria)) is { Count: >= 2 } p && p.All(n => n == "emblem_star"), seconds: 60),
+            $"Bel sees emblems [{string.Join(", ", await Pictures(b, aria))}] over Aria's land, whose tile reads {(await b.Query("tile_colour", x + 7, y))?.ToJsonString()}");
         Assert.True(await b.WaitUntil(async () => (await b.Query("nation_labels"))!.AsArray().Any(l => (string?)l == "Aria"), seconds: 10));
         await b.Screenshot("emblems-seen-by-another");
 
@@ -216,7 +280,9 @@ public class IncognitoEmblemJourneys
         await a.ClickNamed("Canvas/Nation Panel/SettingsContent/RightColumn/Checkboxes/IncognitoToggle");
         await a.Sees("Incognito (can turn off in 2h 0m)", withinSeconds: 10);
         Assert.True(await b.WaitUntil(async () => (await Pictures(b, aria)) is { Count: >= 2 } p && p.All(n => n == "emblem_question"), seconds: 30));
-        Assert.DoesNotContain("Aria", (await b.Query("nation_labels"))!.AsArray().Select(l => (string?)l));
+        // The look changes at once; the name goes with the next picture of the world's land (every 45 seconds).
+        Assert.True(await b.WaitUntil(async () => !(await b.Query("nation_labels"))!.AsArray().Any(l => (string?)l == "Aria"), seconds: 90),
+            "Bel still reads Aria's name over its land.");
         await b.Wait(seconds: 1);
         await b.Screenshot("emblems-incognito-seen-by-another");
     }
