@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Journeys.Harness;
 
 namespace Velmora.Journeys.Map;
@@ -25,6 +26,17 @@ public class MapJourneys
         await player.Press("D");
         await player.Wait(seconds: 0.5);
         Assert.True((double)(await player.Query("camera"))!["x"]! > (double)before!["x"]!);
+
+        // A drag carries the map with the pointer; the wheel zooms in and out.
+        var dragged = (await player.Query("camera"))!;
+        await player.Drag(new Vector2(640, 360), new Vector2(440, 360));
+        await player.Wait(seconds: 0.3);
+        Assert.True((double)(await player.Query("camera"))!["x"]! > (double)dragged["x"]! + 1);
+        var size = (double)(await player.Query("camera"))!["size"]!;
+        await player.Scroll(new Vector2(640, 360), -3);
+        await player.Wait(seconds: 0.5);
+        Assert.True((double)(await player.Query("camera"))!["size"]! > size);
+        await player.Screenshot("map-after-drag-and-wheel");
 
         await player.Query("center_on_tile", 1000, 1100);
         await player.Sees("100 N");

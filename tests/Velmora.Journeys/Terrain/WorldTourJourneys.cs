@@ -13,6 +13,8 @@ public class WorldTourJourneys
         await Arrival.FoundNation(player, name);
         Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        // The map greets the player with the log-in sound as its cover fades.
+        Assert.True(await player.WaitUntil(async () => (int?)(await player.Query("sound"))!["effects"]?["played"]?["log_in"] >= 1, seconds: 10));
         world.Command($"fog {name} visible on");
         Assert.True(await player.WaitUntil(async () => (int)(await player.Query("fog_state", 1000, 1000))! == 2, seconds: 15));
         return name;
