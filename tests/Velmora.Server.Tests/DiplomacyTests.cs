@@ -230,8 +230,12 @@ public sealed class DiplomacyTests : IAsyncLifetime
         Assert.Equal((500, 100, "Aria", 0), (preview["cost"].GetInt32(), preview["paymentOffer"].GetInt32(), preview["fromNationName"].GetString(),
             preview["errors"].GetArrayLength()));
         Assert.Equal("Your rank is too low for that.", (await _cai.Post($"/unite/accept/{id}", new { })).Error);
+        await using var annLink = await _world.Connect(_ann);
+        await annLink.WaitFor("nation_stats_update");
         var accepted = await _ben.Post($"/unite/accept/{id}", new { });
         Assert.True(accepted.Success, accepted.Text);
+        // The surviving nation's members reload their own land, which now holds Bel's.
+        await annLink.WaitFor("territory_merged");
         Assert.Equal(("Aria", aria), (accepted["survivorNationName"].GetString(), accepted["survivorNationId"].GetString()));
 
         Assert.Equal(new Dictionary<string, int> { ["Ann"] = 6, ["Ben"] = 5, ["Cai"] = 0 }, await Ranks(_cai));

@@ -28,6 +28,18 @@ public sealed class FortificationTests : IAsyncLifetime
     Task<Answer> Fortify(string kind, int x = 300, int y = 300) => _alice.Post("/fortify", new { worldId = "world_1", x, y, kind });
 
     [Fact]
+    public async Task Researching_stone_walls_tells_every_player_the_nations_new_tier()
+    {
+        var bob = await _world.Join("Bob");
+        await using var watcher = await _world.Connect(bob);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(bob.Id));
+        var nationId = (await _alice.Get("/territory/world_1"))["nationId"].GetString();
+        await _world.Operator("tech Aland fortification");
+        var told = await watcher.WaitFor("fortification_tier");
+        Assert.Equal((nationId, "fortification"), (told.GetProperty("nationId").GetString(), told.GetProperty("tier").GetString()));
+    }
+
+    [Fact]
     public async Task A_wall_is_built_listed_finished_for_credits_and_salvaged_for_half_its_manpower()
     {
         Assert.Equal("Research Arboreal Platform first", (await Fortify("wall")).Error);

@@ -33,6 +33,22 @@ public sealed class OperatorTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_renamed_nation_tells_its_members_and_keeps_names_unique()
+    {
+        Assert.True((await _alice.Found("Aland")).Success);
+        Assert.True((await (await _world.Join("Bob")).Found("Bel")).Success);
+        await using var socket = await Online(_alice);
+
+        Assert.Equal("Usage: rename NATION = NEW NAME", await _world.Operator("rename Aland"));
+        Assert.Equal("That nation name is already taken.", await _world.Operator("rename Aland = bel"));
+        Assert.Equal("Aland is now called High Aland.", await _world.Operator("rename aland =  High Aland "));
+        var told = await socket.WaitFor("account_updated");
+        Assert.Equal(("", "High Aland"), (told.GetProperty("newUsername").GetString(), told.GetProperty("newNationName").GetString()));
+        var lookup = await _alice.Get("/nation-by-name/world_1/" + Uri.EscapeDataString("high aland"));
+        Assert.True(lookup.Success, lookup.Text);
+    }
+
+    [Fact]
     public async Task Idle_timeout_keeps_the_session()
     {
         await using var socket = await Online(_alice);

@@ -56,6 +56,8 @@ public sealed class ProfileTests : IAsyncLifetime
         var unlocked = await socket.WaitFor("accolade_unlocked");
         Assert.Equal(("Warden of the Marches", 12_000, 150), (unlocked.GetProperty("name").GetString(),
             unlocked.GetProperty("xp").GetInt32(), unlocked.GetProperty("rebirth").GetInt32()));
+        // Its reward went into the bank, and the player's game hears what the bank holds now.
+        Assert.Equal(1_500, (await socket.WaitFor("bank_update")).GetProperty("newBankCredits").GetInt64());
         Assert.Equal("Alice already holds Warden of the Marches.", await _world.Operator("crest Alice warden_of_the_marches"));
 
         var crest = Crest(await _alice.Get("/profile/Alice?worldId=world_1"), "warden_of_the_marches");

@@ -143,7 +143,8 @@ public sealed class UniteTopic(ServerContext server) : ITopic
             foreach (var (x, y) in tiles)
                 server.Hub.SendTileEventToAll(TerritoryTopic.TileEvent("tile_claim", survivor, x, y));
             server.Hub.SendToAll(Wire.Message("nation_destroyed", new { nationId = absorbed.Id }));
-            server.Hub.SendToNation(survivor.Id, LandCommands.OwnTerritoryUpdated(-1, -1));
+            // The survivor's members reload their own land, which now holds the absorbed nation's.
+            server.Hub.SendToNation(survivor.Id, Wire.Message("territory_merged"));
             Notices.RosterChanged(server, survivor.Id, "joined");
             server.RaiseNationChanged(survivor.Id);
         });

@@ -65,10 +65,14 @@ public sealed partial class EconomyTopic
             var landed = IceMessage(tx, seq, x, y);
             // The old place goes first, so that no client keeps earning from it.
             var gone = stored is { } old ? Wire.Message("ice_orb_gone", new { seq = old.Seq, newSeq = seq }) : null;
+            // A nation that held the tile it stood on has lost it.
+            var loser = stored is { } left ? TerritoryStore.OwnerOf(tx, world, left.X, left.Y) : null;
             tx.AfterCommit(() =>
             {
                 if (gone is not null)
                     _server.Hub.SendToAll(gone);
+                if (loser is not null)
+                    _server.Hub.SendToNation(loser, Wire.Message("orb_event", new { @event = "lost" }));
                 _server.Hub.SendToAll(landed);
             });
             return (seq, x, y);

@@ -17,6 +17,8 @@ public sealed partial class EconomyTopic
     public const int RebirthPerDollar = 3;
     const double MsPerHour = 3_600_000;
     const float SecondsPerDay = 86400f;
+    // Each whole ten dollars of prizes waiting to be cashed in is announced to the nation once.
+    const float PrizeMilestoneDollars = 10f;
 
     static string Month(Tx tx) => tx.Now.UtcDateTime.ToString("yyyy-MM", CultureInfo.InvariantCulture);
 
@@ -40,6 +42,7 @@ public sealed partial class EconomyTopic
         var month = Month(tx);
         var totals = OrbStore.Totals(tx, nationId) ?? new OrbTotals(0, 0, month, 0, now, 0, "", 0, 0);
         var holdings = OrbStore.Holdings(tx, nationId).ToDictionary(h => h.Key, StringComparer.Ordinal);
+        var pendingBefore = totals.Pending;
         if (totals.Month != month)
         {
             totals = totals with { Month = month, MonthPrizes = 0 };
@@ -79,6 +82,8 @@ public sealed partial class EconomyTopic
             Combat.CombatStore.AddExperience(tx, nationId, whole);
         totals = totals with { AccruedAtMs = now, XpCarry = xp - whole };
         OrbStore.SetTotals(tx, nationId, totals);
+        if (MathF.Floor(totals.Pending / PrizeMilestoneDollars) > MathF.Floor(pendingBefore / PrizeMilestoneDollars))
+            tx.AfterCommit(() => _server.Hub.SendToNation(nationId, Wire.Message("prize_milestone")));
         return totals;
     }
 
@@ -124,6 +129,25 @@ public sealed partial class EconomyTopic
             lastKnownMonth = totals.Month,
             lastAdminAdjustAt = totals.AdminAdjustAt,
         });
+    }
+
+    /// <summary>One "orb_leaderboard_update" for every orb some nation holds now.</summary>
+    List<string> LeaderboardMessages(Tx tx)
+    {
+        var world = WorldStore.Home(tx);
+        var keys = tx.Rows("SELECT DISTINCT key FROM orb_holdings WHERE held = 1 ORDER BY key", r => r.GetString(0));
+        return keys.Select(key =>
+        {
+            var board = Profiles.OrbBoards.Fields(tx, world, key).ToDictionary(f => f.Key, f => f.Value, StringComparer.Ordinal);
+            return Wire.Message("orb_leaderboard_update", new
+            {
+                orbKey = key,
+                entries = board["entries"],
+                totalWon = board["totalWon"],
+                monthlyEntries = board["monthlyEntries"],
+                monthlyTotalWon = board["monthlyTotalWon"],
+            });
+        }).ToList();
     }
 
     static int OrbTier(string id) => Array.FindIndex(OrbRates.All, r => r.ResourceId == id) switch

@@ -95,6 +95,16 @@ public sealed partial class EconomyTopic
             INSERT INTO resource_purchases(nation_id, resource, day, purchased) VALUES($n, $r, $d, $p)
             ON CONFLICT(nation_id, resource) DO UPDATE SET day = $d, purchased = $p
             """, ("$n", member.Nation.Id), ("$r", resource), ("$d", Today(call.Tx)), ("$p", bought + granted));
+        // The nation's members share the store: their bars fill too.
+        var stock = Wire.Message("mp_energy_update", new
+        {
+            manpower = manpower ? newAmount : stats.Manpower,
+            energy = manpower ? stats.Energy : newAmount,
+            mpMax = figures.MpMax,
+            energyMax = figures.EnergyMax,
+        });
+        var nationId = member.Nation.Id;
+        call.Tx.AfterCommit(() => _server.Hub.SendToNation(nationId, stock));
         return Reply.With(("newAmount", newAmount), ("newCredits", stats.Credits + stats.TransferableCredits - (int)cost),
             ("purchasedToday", bought + granted), ("dailyLimit", max), ("dailyResetAt", NextResetSeconds(call.Tx)),
             ("granted", granted), ("cost", cost));

@@ -43,18 +43,24 @@ public sealed partial class EconomyTopic : ITopic
             }
         }
         server.LandGained += OnLandGained;
-        // A moved world clock moves the orb money and the bonus pools too: nations that hold orbs reload their
-        // totals, and players whose pool has become collectable hear of it.
+        // A moved world clock moves the orb money and the bonus pools too: nations that hold orbs win up to now and
+        // reload their totals, everyone hears the held orbs' new leaderboards, and players whose pool has become
+        // collectable hear of it.
         server.Clock.Advanced += () => _ = server.Queue.Run(tx =>
         {
             CurrentIceOrb(tx);
             var orbNations = tx.Rows("SELECT DISTINCT nation_id FROM orb_holdings", r => r.GetString(0));
+            foreach (var nation in orbNations)
+                Accrue(tx, nation);
+            var boards = LeaderboardMessages(tx);
             var pools = server.Hub.Clients.Select(c => c.AccountId).Distinct()
                 .Select(a => (Account: a, Pool: BonusPool(tx, a))).Where(p => p.Pool >= BonusCollectFrom).ToList();
             tx.AfterCommit(() =>
             {
                 foreach (var nation in orbNations)
                     server.Hub.SendToNation(nation, Wire.Message("orbs_updated"));
+                foreach (var board in boards)
+                    server.Hub.SendToAll(board);
                 foreach (var (account, pool) in pools)
                     server.Hub.SendToAccount(account, Wire.Message("ad_bonus_update", new { adBonusCredits = pool }));
             });

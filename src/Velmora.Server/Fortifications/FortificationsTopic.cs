@@ -41,6 +41,7 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
                 OnTileTaken(tx, server, gain.WorldId, gain.X, gain.Y, gain.NationId);
         };
         server.LandLost += (tx, worldId, x, y) => OnTileLeft(tx, worldId, x, y);
+        WatchTiers();
     }
 
     /// <summary>The caller's place, the nation's figures now and its researched techs.</summary>

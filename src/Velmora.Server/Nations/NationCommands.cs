@@ -14,6 +14,7 @@ public sealed class NationCommands(ServerContext server)
     [
         ("tech NATION TECHID", "give a nation a researched advance (an id of the tech catalogue)"),
         ("credits NATION AMOUNT", "set a nation's credits"),
+        ("rename NATION = NEW NAME", "give a nation a new name (its members' games follow at once)"),
     ];
 
     public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
@@ -22,6 +23,7 @@ public sealed class NationCommands(ServerContext server)
     {
         "tech" => Tech(rest),
         "credits" => Credits(rest),
+        "rename" => Rename(rest),
         _ => Task.FromResult($"Unknown command '{command}'."),
     };
 
@@ -65,6 +67,25 @@ public sealed class NationCommands(ServerContext server)
                 Stats.StatsTopic.SnapshotThen(server, nation.Id, Wire.Message("nation_techs_updated"));
             });
             return $"{nation.Name} has researched {tech.techName}.";
+        });
+    }
+
+    async Task<string> Rename(string rest)
+    {
+        var at = rest.IndexOf('=');
+        if (at <= 0)
+            throw new Refusal("Usage: rename NATION = NEW NAME");
+        var (name, newName) = (rest[..at].Trim(), NationRules.Name(rest[(at + 1)..]));
+        return await server.Queue.Run(tx =>
+        {
+            var nation = FindNation(tx, name);
+            if (NationStore.ByName(tx, nation.WorldId, newName) is { } other && other.Id != nation.Id)
+                throw new Refusal("That nation name is already taken.");
+            tx.Exec("UPDATE nations SET name = $name, name_key = $key WHERE id = $n",
+                ("$name", newName), ("$key", NationStore.NameKey(newName)), ("$n", nation.Id));
+            var renamed = Wire.Message("account_updated", new { newUsername = "", newNationName = newName });
+            tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, renamed));
+            return $"{nation.Name} is now called {newName}.";
         });
     }
 

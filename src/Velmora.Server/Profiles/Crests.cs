@@ -183,6 +183,10 @@ public static class Crests
         return (amount, membership.Nation.Name);
     }
 
+    /// <summary>The "bank_update" message with what the player's bank holds now.</summary>
+    public static string BankMessage(Tx tx, string accountId) =>
+        Wire.Message("bank_update", new { newBankCredits = CrestStore.Bank(tx, accountId) });
+
     /// <summary>The "accolade_unlocked" message of a crest just earned.</summary>
     public static string UnlockedMessage(Crest crest) => Wire.Message("accolade_unlocked", new
     {

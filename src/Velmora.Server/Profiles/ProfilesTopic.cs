@@ -150,10 +150,14 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
     {
         if (unlocked.Count == 0)
             return;
+        var banks = unlocked.Where(u => u.Crest.Reward > 0).Select(u => u.AccountId).Distinct()
+            .Select(a => (Account: a, Message: Crests.BankMessage(tx, a))).ToList();
         tx.AfterCommit(() =>
         {
             foreach (var u in unlocked)
                 server.Hub.SendToAccount(u.AccountId, Crests.UnlockedMessage(u.Crest));
+            foreach (var (account, message) in banks)
+                server.Hub.SendToAccount(account, message);
         });
     }
 
@@ -169,7 +173,13 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
             var account = AccountStore.ByName(tx, words[0]) ?? throw new Refusal($"No player '{words[0]}'.");
             if (!Crests.Award(tx, account.Id, crest))
                 return $"{account.Username} already holds {crest.Name}.";
-            tx.AfterCommit(() => server.Hub.SendToAccount(account.Id, Crests.UnlockedMessage(crest)));
+            var bank = crest.Reward > 0 ? Crests.BankMessage(tx, account.Id) : null;
+            tx.AfterCommit(() =>
+            {
+                server.Hub.SendToAccount(account.Id, Crests.UnlockedMessage(crest));
+                if (bank is not null)
+                    server.Hub.SendToAccount(account.Id, bank);
+            });
             return $"{account.Username} earned {crest.Name}.";
         });
     }

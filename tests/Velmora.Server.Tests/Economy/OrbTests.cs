@@ -94,4 +94,54 @@ public sealed class OrbTests : IAsyncLifetime
         await _world.Operator("rank Alice 2");
         Assert.Contains("rank is too low", (await CashOut(1f)).Error);
     }
+
+    [Fact]
+    public async Task A_moved_clock_tells_everyone_the_held_orbs_boards_and_the_nation_each_ten_dollars_waiting()
+    {
+        var bob = await _world.Join("Bob");
+        await using var b = await _world.Connect(bob);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(bob.Id));
+        // The Orb of Fire pays $0.20 an hour: 51 hours bring the first ten dollars.
+        await _world.Operator("advance 51h");
+        Assert.Contains("prize_milestone", await TypesUntil(_a, "orb_leaderboard_update"));
+        var board = await b.WaitFor("orb_leaderboard_update");
+        Assert.Equal("60_60", board.GetProperty("orbKey").GetString());
+        var top = board.GetProperty("entries")[0];
+        Assert.Equal("Aland", top.GetProperty("nation_name").GetString());
+        Assert.InRange(top.GetProperty("total_won").GetSingle(), 10f, 10.5f);
+        Assert.InRange(board.GetProperty("totalWon").GetSingle(), 10f, 10.5f);
+
+        // More hours short of the next ten are not announced again.
+        await _world.Operator("advance 10h");
+        Assert.DoesNotContain("prize_milestone", await TypesUntil(_a, "orb_leaderboard_update"));
+    }
+
+    [Fact]
+    public async Task A_nation_holding_the_orb_of_ice_hears_that_it_lost_it_when_the_orb_moves_on()
+    {
+        var ice = await _alice.Get("/ice-orb/world_1");
+        Assert.True(ice["exists"].GetBoolean(), ice.Text);
+        var (x, y) = (ice["x"].GetInt32(), ice["y"].GetInt32());
+        await _world.Operator($"land Aland {x} {y} 1");
+        await _a.WaitFor("own_territory_updated");
+
+        await _world.Operator("advance 8d");
+        Assert.Equal("lost", (await _a.WaitFor("orb_event")).GetProperty("event").GetString());
+        var moved = await _alice.Get("/ice-orb/world_1");
+        Assert.NotEqual((x, y), (moved["x"].GetInt32(), moved["y"].GetInt32()));
+    }
+
+    /// <summary>The types of the messages that come before the first of the given type, which must come.</summary>
+    static async Task<List<string>> TypesUntil(TestSocket socket, string type)
+    {
+        var types = new List<string>();
+        while (await socket.Next() is { } text)
+        {
+            var seen = System.Text.Json.JsonDocument.Parse(text).RootElement.GetProperty("type").GetString()!;
+            if (seen == type)
+                return types;
+            types.Add(seen);
+        }
+        throw new Xunit.Sdk.XunitException($"The socket closed before a {type} message came.");
+    }
 }

@@ -23,10 +23,17 @@ public sealed class PurchaseTests : IAsyncLifetime
         var stats = await _alice.Get("/stats/world_1");
         var (energy, max, credits) = (stats["energy"].GetSingle(), stats["energyMax"].GetSingle(), stats["credits"].GetInt32());
         Assert.Equal(0.375f, stats["energyPriceMult"].GetSingle());
+        var bob = await _world.Join("Bob");
+        Assert.True((await bob.Post("/nation/join", new { worldId = "world_1", nationName = "Aland", password = "" })).Success);
+        await using var bobLink = await _world.Connect(bob);
+        await bobLink.WaitFor("nation_stats_update");
         var bought = await Buy("energy", 100);
         Assert.True(bought.Success, bought.Text);
         Assert.Equal((100f, 10f, credits - 10), (bought["granted"].GetSingle(), bought["cost"].GetSingle(), bought["newCredits"].GetInt32()));
         Assert.Equal(energy + 100, bought["newAmount"].GetSingle(), 0);
+        // The nation's other members share the store and see it fill.
+        var shared = await bobLink.WaitFor("mp_energy_update");
+        Assert.Equal((energy + 100, max), (shared.GetProperty("energy").GetSingle(), shared.GetProperty("energyMax").GetSingle()));
         Assert.Equal(100f, (await _alice.Get("/stats/world_1"))["energyPurchasedToday"].GetSingle());
 
         // Asking for more than there is room for buys only the room.
