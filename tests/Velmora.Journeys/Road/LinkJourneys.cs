@@ -17,6 +17,8 @@ public class LinkJourneys
     public async Task A_reset_warning_is_pushed_and_its_cancellation_takes_it_away(World world, Player player)
     {
         await Enter(player);
+        // The landing banner fades first, so that the notice is seen on its own.
+        await player.Wait(seconds: 6);
         world.Command("reset 300");
         await player.Sees("\u26a0  SERVER UPDATE");
         await player.Sees("5 minutes");
@@ -25,6 +27,7 @@ public class LinkJourneys
 
         world.Command("reset cancel");
         Assert.True(await player.WaitUntil(async () => !await player.SeesNow("SERVER UPDATE"), seconds: 5));
+        await player.Sees("The server restart has been cancelled.");
         Assert.Equal("Project", (string?)await player.Query("scene"));
     }
 
