@@ -63,7 +63,20 @@ public sealed partial class EconomyTopic
         routes.Player("POST", "/ad-bonus/collect", CollectBonus);
     }
 
+    /// <summary>A refused purchase still says when the day's allowance comes back. Every refusal comes before any change.</summary>
     Reply Purchase(Call call)
+    {
+        try
+        {
+            return Buy(call);
+        }
+        catch (Refusal refusal)
+        {
+            return Reply.With(("dailyResetAt", NextResetSeconds(call.Tx))) with { Success = false, Error = refusal.Message };
+        }
+    }
+
+    Reply Buy(Call call)
     {
         var member = call.RequireRank(NationRank.Captain);
         var resource = call.Request.Text("resourceType", 16);

@@ -39,7 +39,11 @@ public sealed class PurchaseTests : IAsyncLifetime
         // Asking for more than there is room for buys only the room.
         var rest = await Buy("energy", max * 10);
         Assert.Equal(max, rest["newAmount"].GetSingle(), 0);
-        Assert.Contains("full", (await Buy("energy", 1)).Error);
+        var refused = await Buy("energy", 1);
+        Assert.Contains("full", refused.Error);
+        // A refusal still tells when the day's allowance comes back: the next midnight of the world's clock.
+        var midnight = new DateTimeOffset(_world.Server.Context.Clock.GetUtcNow().UtcDateTime.Date.AddDays(1), TimeSpan.Zero);
+        Assert.Equal(midnight.ToUnixTimeSeconds(), refused["dailyResetAt"].GetInt64());
         Assert.Contains("Only manpower or energy", (await Buy("credits", 1)).Error);
         await _world.Operator("rank Alice 2");
         Assert.Contains("rank is too low", (await Buy("energy", 1)).Error);
