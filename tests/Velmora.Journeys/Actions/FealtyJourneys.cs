@@ -54,11 +54,12 @@ public class FealtyJourneys
         await wanderer.Query("center_on_tile", home.X, home.Y);
         await wanderer.Wait(seconds: 1);
         await ClickTile(wanderer, next);
-        // The journey's clock runs behind the world's by the seconds it has not stepped, so the oath may still read its full 12 hours.
+        // The journey's clock runs behind the world's by the seconds it has not stepped (a minute or more on a busy
+        // machine), so the oath may still read its full 12 hours or a little over.
         string? refusal = null;
         Assert.True(await wanderer.WaitUntil(async () => (refusal = (await Floating(wanderer)).FirstOrDefault(t => t.StartsWith("Fealty to ", StringComparison.Ordinal))) is not null, seconds: 5),
             "No refusal was shown.");
-        Assert.Matches(@"^Fealty to Eastmarch — (11h 5\dm|12h 00m)$", refusal);
+        Assert.Matches(@"^Fealty to Eastmarch — (11h 5\dm|12h 0\dm)$", refusal);
         await wanderer.Screenshot("fealty-refused-for-another-nation");
         await wanderer.Wait(seconds: 3);
         Assert.DoesNotContain(next, await OwnTiles(wanderer));
