@@ -19,4 +19,7 @@ public sealed class JourneyAttribute : FactAttribute
 
     /// <summary>The players' sound driver: SDL's silent "dummy", or a name no driver has for a machine without sound.</summary>
     public string Sound { get; set; } = "dummy";
+
+    /// <summary>Whether the players meet the tutorial; kept quiet otherwise, so its box stands over nothing a journey clicks.</summary>
+    public bool Tutorial { get; set; }
 }

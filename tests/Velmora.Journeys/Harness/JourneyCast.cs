@@ -1,7 +1,7 @@
 namespace Velmora.Journeys.Harness;
 
 /// <summary>The world and players of one journey, made on demand in the journey's own folder.</summary>
-sealed class JourneyCast(string journeyName, string? scene, string screen, string sound = "dummy") : IAsyncDisposable
+sealed class JourneyCast(string journeyName, string? scene, string screen, string sound = "dummy", bool tutorial = false) : IAsyncDisposable
 {
     /// <summary>
     /// Each client draws on the CPU and holds a map's worth of memory, so a few journeys at a time keep the machine
@@ -47,7 +47,7 @@ sealed class JourneyCast(string journeyName, string? scene, string screen, strin
         if (type == typeof(Player))
         {
             var name = "Player" + (char)('A' + players.Count);
-            var player = await Player.StartAsync(name, Directory.CreateDirectory(Path.Combine(folder, name)).FullName, await TheWorld(), scene, screen, sound);
+            var player = await Player.StartAsync(name, Directory.CreateDirectory(Path.Combine(folder, name)).FullName, await TheWorld(), scene, screen, sound, tutorial);
             players.Add(player);
             return player;
         }

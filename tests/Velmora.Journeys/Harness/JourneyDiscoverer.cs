@@ -33,7 +33,7 @@ public sealed class JourneyTestCase : XunitTestCase
         var method = Method.ToRuntimeMethod();
         var parameters = method.GetParameters();
         var journey = (JourneyAttribute)Attribute.GetCustomAttribute(method, typeof(JourneyAttribute))!;
-        await using var cast = new JourneyCast(DisplayName, journey.Scene, journey.Screen, journey.Sound);
+        await using var cast = new JourneyCast(DisplayName, journey.Scene, journey.Screen, journey.Sound, journey.Tutorial);
         var arguments = new object?[parameters.Length];
         await JourneyCast.Gate.WaitAsync();
         try

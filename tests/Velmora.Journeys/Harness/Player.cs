@@ -39,12 +39,18 @@ public sealed partial class Player : IAsyncDisposable
     public string Folder { get; }
     int LinkPort { get; }
 
-    internal static async Task<Player> StartAsync(string name, string folder, World world, string? scene, string screen, string sound = "dummy")
+    internal static async Task<Player> StartAsync(string name, string folder, World world, string? scene, string screen, string sound = "dummy",
+        bool tutorial = false)
     {
-        var player = new Player(name, folder, world, scene, screen, sound);
+        var player = new Player(name, folder, world, scene, screen, sound) { tutorial = tutorial };
         player.link = await ClientLink.ConnectAsync(player.LinkPort, () => player.process.HasExited, () => player.process.Recent);
+        await player.QuietTutorial();
         return player;
     }
+
+    bool tutorial;
+
+    Task QuietTutorial() => tutorial ? Task.CompletedTask : Query("tutorial_quiet");
 
     /// <summary>Runs frames for this many seconds of the client's clock.</summary>
     public Task Wait(double seconds) => Frames((int)Math.Ceiling(seconds / FrameSeconds));
@@ -240,6 +246,7 @@ public sealed partial class Player : IAsyncDisposable
         await DisposeAsync();
         process = launch(++runs);
         link = await ClientLink.ConnectAsync(LinkPort, () => process.HasExited, () => process.Recent);
+        await QuietTutorial();
     }
 
     public async ValueTask DisposeAsync()
