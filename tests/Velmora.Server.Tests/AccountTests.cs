@@ -240,5 +240,9 @@ public sealed class AccountTests : IAsyncLifetime
         Assert.True(stats["hasSavedCamera"].GetBoolean());
         Assert.Equal(12.5f, stats["camX"].GetSingle());
         Assert.False((await bob.Get("/stats/world_1"))["hasSavedCamera"].GetBoolean());
+
+        // A restarted tutorial stores the empty state over what was there.
+        Assert.True((await alice.Post("/tutorial-state", new { state = "" })).Success);
+        Assert.Equal("", (await alice.Get("/tutorial-state"))["state"].GetString());
     }
 }

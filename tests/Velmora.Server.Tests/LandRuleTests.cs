@@ -131,6 +131,18 @@ public sealed class LandRuleTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_newcomer_in_the_new_players_corner_arrives_a_few_settles_from_a_resident()
+    {
+        Assert.Equal("ok", await Answer(_a, Claim(108, 108)));
+        var tile = Assert.Single(JsonSerializer.Deserialize<int[][]>(await Tiles(_alice))!);
+        var world = await _alice.Get("/territory/world/world_1");
+        var resident = world["nations"].EnumerateArray().Single(n => n.GetProperty("nationName").GetString() == "Kingdom of Lunareth");
+        var gap = JsonSerializer.Deserialize<int[][]>(resident.GetProperty("tiles").GetString()!)!
+            .Min(t => Math.Max(Math.Abs(t[0] - tile[0]), Math.Abs(t[1] - tile[1])));
+        Assert.InRange(gap, Arrivals.Spacing + 1, Arrivals.Spacing + 2);
+    }
+
+    [Fact]
     public async Task A_free_move_waits_for_its_cooldown_but_a_move_the_band_forces_does_not()
     {
         Assert.Equal("ok", await Answer(_a, Claim(1700, 1800)));
@@ -150,7 +162,7 @@ public sealed class LandRuleTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Residents_hold_their_land_in_their_bands_and_out_of_the_zone()
+    public async Task Residents_hold_their_land_in_their_bands_and_out_of_the_zone_unless_they_live_in_it()
     {
         var land = LandMap.Load(MapFolder);
         var world = await _alice.Get("/territory/world/world_1");
@@ -159,7 +171,7 @@ public sealed class LandRuleTests : IAsyncLifetime
         {
             var tiles = JsonSerializer.Deserialize<int[][]>(nations[resident.Name])!;
             Assert.Equal(resident.Tiles, tiles.Length);
-            Assert.All(tiles, t => Assert.True(land.Allowed(resident.Level, false, 0, t[0], t[1]), $"{resident.Name} at {t[0]},{t[1]}"));
+            Assert.All(tiles, t => Assert.True(land.Allowed(resident.Level, resident.InNewPlayersZone, 0, t[0], t[1]), $"{resident.Name} at {t[0]},{t[1]}"));
         }
     }
 
