@@ -147,6 +147,7 @@ public static partial class GameScene
         bar.creditsFillRect = creditsFill;
         bar.creditsText = creditsText;
         bar.creditsBuyButton = BuyButton(credits, "CreditsBuyButton");
+        bar.creditsCircleIcon = credits.Find("Icon")?.Get<Image>();
         HudToggle(credits, "CreditsStatPanel", direct: false);
 
         var manpower = HudBox(node, "ManpowerDisplay", BoxStep, ManpowerRed, "HudIconManpower", out var mpFill, out var mpText);

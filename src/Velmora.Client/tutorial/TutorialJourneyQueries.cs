@@ -21,6 +21,23 @@ public sealed partial class TutorialManager
             return true;
         });
         JourneyQueries.Register("tutorial", _ => Instance is not { } runner ? null : runner.Describe());
+        JourneyQueries.Register("tutorial_pointer", args => Instance is not { } runner ? null : runner.PointerOf((string)args[0]!));
+    }
+
+    /// <summary>Where a lesson's arrow would point now, shown or not: the object's name, or the tile.</summary>
+    JsonObject? PointerOf(string id)
+    {
+        if (Lessons.FirstOrDefault(l => l.Id == id)?.Pointer is not { } pointer)
+            return null;
+        var target = pointer();
+        if (!TryScreenRect(target, out _))
+            return null;
+        return new JsonObject
+        {
+            ["name"] = target.Ui?.Node.Name,
+            ["parent"] = target.Ui?.Node.Parent?.Name,
+            ["tile"] = target.HasTile,
+        };
     }
 
     JsonObject Describe()
@@ -37,7 +54,8 @@ public sealed partial class TutorialManager
             ["shown"] = BoxShown,
             ["boxTop"] = _boxTop,
             ["seen"] = seen,
-            ["lessons"] = _lessons?.Count ?? 0,
+            ["order"] = new JsonArray([.. Lessons.Select(l => (JsonNode?)l.Id)]),
+            ["pointer"] = _current?.Pointer is not null,
             ["arrow"] = arrow is { } r ? new JsonObject { ["x"] = r.Center.X, ["y"] = Velmora.Engine.Graphics.Screen.Height - r.Center.Y } : null,
             ["target"] = _current is null || PointerTarget() is not { } t || !TryScreenRect(t, out var tr) ? null
                 : new JsonObject
