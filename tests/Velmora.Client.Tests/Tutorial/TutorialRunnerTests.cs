@@ -226,12 +226,15 @@ public sealed class TutorialRunnerTests : TerritoryTest
         target.AnchoredPosition = new(-60, 60);
         runner.Show(new TutorialLesson { Id = "moving_map", Text = () => "Look here.", Pointer = () => TutorialTarget.OfUi(target) });
 
-        Frames(1);
-        Assert.False(BoxAtTop());
-        Seconds(0.45);
-        Assert.False(BoxAtTop());
-        Seconds(0.45);
+        // The box moves only once two checks, 0.4 s apart, have both found it over the target.
+        var moved = 0.0;
+        for (var t = 0.05; t < 2 && !BoxAtTop(); t += 0.05)
+        {
+            Frames(1, 0.05f);
+            moved = t;
+        }
         Assert.True(BoxAtTop());
+        Assert.InRange(moved, 0.35, 0.9);
     }
 
     [Fact]
