@@ -60,8 +60,11 @@ public sealed partial class TutorialManager
             ["target"] = _current is null || PointerTarget() is not { } t || !TryScreenRect(t, out var tr) ? null
                 : new JsonObject
                 {
-                    ["x"] = tr.Center.X, ["y"] = Velmora.Engine.Graphics.Screen.Height - tr.Center.Y, ["tile"] = t.HasTile,
-                    ["tileX"] = t.Tile.X, ["tileY"] = t.Tile.Y,
+                    ["x"] = tr.Center.X,
+                    ["y"] = Velmora.Engine.Graphics.Screen.Height - tr.Center.Y,
+                    ["tile"] = t.HasTile,
+                    ["tileX"] = t.Tile.X,
+                    ["tileY"] = t.Tile.Y,
                 },
         };
     }
