@@ -41,6 +41,8 @@ public sealed class TutorialRunnerTests : TerritoryTest
     {
         SessionData.PlayerId = "p1";
         ServerServiceLocator.SetService(server);
+        // A panel block an earlier test left behind would cover every lesson.
+        CameraController.ForceResetPanelBlock();
         var camera = new Node("Main Camera").Add<Camera>();
         camera.IsMain = true;
         camera.Transform.Position = new(W / 2f, H / 2f, -10);
@@ -221,9 +223,9 @@ public sealed class TutorialRunnerTests : TerritoryTest
         var corner = new Node("Corner", null, new RectTransform());
         corner.Add<Canvas>();
         var target = (RectTransform)new Node("Target", corner, new RectTransform()).Transform;
-        target.AnchorMin = target.AnchorMax = target.Pivot = new(1, 0);
+        target.AnchorMin = target.AnchorMax = target.Pivot = new(0, 0);
         target.SizeDelta = new(40, 40);
-        target.AnchoredPosition = new(-60, 60);
+        target.AnchoredPosition = new(Screen.Width - 100, 60);
         runner.Show(new TutorialLesson { Id = "moving_map", Text = () => "Look here.", Pointer = () => TutorialTarget.OfUi(target) });
 
         // The box moves only once two checks, 0.4 s apart, have both found it over the target.
@@ -233,7 +235,7 @@ public sealed class TutorialRunnerTests : TerritoryTest
             Frames(1, 0.05f);
             moved = t;
         }
-        Assert.True(BoxAtTop());
+        Assert.True(BoxAtTop(), $"screen {Screen.Width}x{Screen.Height}, blocked {CameraController.MapInputBlocked}, lesson {runner.Current?.Id}, target {target.WorldRect}");
         Assert.InRange(moved, 0.35, 0.9);
     }
 
