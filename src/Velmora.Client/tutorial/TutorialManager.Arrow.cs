@@ -179,20 +179,8 @@ public sealed partial class TutorialManager
         _compassSprite = LoadSprite(CompassArt, Vector4.Zero);
         if (_compassSprite is null)
             return false;
-        _compassImg = NewImage("Compass", _root!, CompassColour);
-        _compassImg.Sprite = _compassSprite;
-        _compassImg.PreserveAspect = true;
-        _compassImg.RaycastTarget = false;
-        var rose = _compassImg.RectTransform;
-        rose.AnchorMin = rose.AnchorMax = Vector2.Zero;
-        rose.Pivot = new(0.5f, 0.5f);
-        _compassArrow = NewImage("CompassArrow", _root!, _arrowSprite is null ? new Color(1, 1, 1, 0) : Color.White);
-        _compassArrow.Sprite = _arrowSprite;
-        _compassArrow.PreserveAspect = true;
-        _compassArrow.RaycastTarget = false;
-        var arrow = _compassArrow.RectTransform;
-        arrow.AnchorMin = arrow.AnchorMax = Vector2.Zero;
-        arrow.Pivot = new(0.5f, 0);
+        _compassImg = ScreenPicture("Compass", _compassSprite, CompassColour, new(0.5f, 0.5f));
+        _compassArrow = ScreenPicture("CompassArrow", _arrowSprite, Color.White, new(0.5f, 0));
         // Drawn first: beneath the box and the pointer arrow.
         _compassArrow.Node.SetAsFirstSibling();
         _compassImg.Node.SetAsFirstSibling();

@@ -174,15 +174,26 @@ public sealed partial class TutorialManager
         _portrait.PreserveAspect = true;
         _portrait.RaycastTarget = false;
 
-        _arrowImage = NewImage("Arrow", _root, _arrowSprite is null ? new Color(1, 1, 1, 0) : ArrowColour);
-        _arrowImage.Sprite = _arrowSprite;
-        _arrowImage.PreserveAspect = true;
-        _arrowImage.RaycastTarget = false;
+        _arrowImage = ScreenPicture("Arrow", _arrowSprite, ArrowColour, new(0.5f, 0));
         _arrowRt = _arrowImage.RectTransform;
-        _arrowRt.AnchorMin = _arrowRt.AnchorMax = Vector2.Zero;
-        _arrowRt.Pivot = new(0.5f, 0);
 
         _root.SetActive(false);
+    }
+
+    /// <summary>
+    /// A picture placed in screen pixels from the lower left, its aspect kept, never catching the pointer; transparent
+    /// when its art is missing.
+    /// </summary>
+    Image ScreenPicture(string name, Sprite? sprite, Color colour, Vector2 pivot)
+    {
+        var image = NewImage(name, _root!, sprite is null ? new Color(1, 1, 1, 0) : colour);
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var rect = image.RectTransform;
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = pivot;
+        return image;
     }
 
     /// <summary>Puts a lesson's text and captions in the box, lays it out and shows it, the arrow hidden until placed.</summary>
