@@ -88,7 +88,7 @@ public sealed class RequestTests : IAsyncLifetime
 
         var action = await _alice.Post("/credits/transfer", new { worldId = "world_1", targetNationName = "nobody", amount = 1 });
         Assert.False(action.Success);
-        Assert.Equal("Not available on this world yet.", action.Error);
+        Assert.Equal("You are not in a nation.", action.Error);
         Assert.True((await _world.Get("/orb-config")).Success);
 
         var unknown = await _world.Get("/no/such/route");

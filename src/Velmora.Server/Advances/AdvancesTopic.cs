@@ -34,6 +34,7 @@ public sealed partial class AdvancesTopic(ServerContext server) : ITopic
         routes.Player("POST", "/tech/goal", Goal);
         routes.Player("POST", "/tech/set-autorebuy", SetAutoRebuy);
         routes.Player("POST", "/favorite-tech", Favorite);
+        routes.Player("POST", "/credits/transfer", TransferCredits);
     }
 
     public void MapSocket(SocketHub hub)

@@ -18,7 +18,6 @@ public sealed class PendingRoutes : ITopic
 
     static readonly string[] Actions =
     [
-        "POST /credits/transfer",
         "POST /nation/leave", "POST /nation/transfer-sovereign",
     ];
 
