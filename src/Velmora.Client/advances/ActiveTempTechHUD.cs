@@ -145,16 +145,29 @@ public sealed class ActiveTempTechHUD : Behaviour
         return Rect.MinMax((w.XMin - c.XMin) / scale, (w.YMin - c.YMax) / scale, (w.XMax - c.XMin) / scale, (w.YMax - c.YMax) / scale);
     }
 
+    /// <summary>
+    /// The strip starts under the compass; the screenshot button hangs under the compass too, so when it lies in the
+    /// strip's columns the strip starts under it instead of covering it.
+    /// </summary>
+    float BelowCornerButtons(float below, float x)
+    {
+        if (Objects.FindByName("ScreenshotButton") is not { ActiveInHierarchy: true, Transform: RectTransform camera })
+            return below;
+        var r = InCanvas(camera);
+        var stripRight = x + MaxColumns * (MaxIconSize + ColumnGap);
+        return r.XMax > x && r.XMin < stripRight && r.YMin < below && r.YMax > below - TopGapFromCompass - MaxIconSize ? r.YMin : below;
+    }
+
     void RebuildWidgetSet(IReadOnlyList<TechData> techs)
     {
         var compass = InCanvas(_compassAnchor!);
-        var below = compass.YMin;
-        var credit = AdBonusButton.Instance?.Node.Transform is RectTransform bonus && bonus.Node.ActiveInHierarchy ? InCanvas(bonus).YMax : below - TopGapFromCompass - FallbackHeight - BottomGapFromCredit;
-        var available = below - TopGapFromCompass - (credit + BottomGapFromCredit);
-        var rows = Math.Max(1, (int)MathF.Floor((available + RowSpacing) / (BaseIconSize + RowSpacing)));
         var x = compass.XMin;
         if (!Upright && _sidePanelManager?.advancesButton?.Node.Transform is RectTransform button)
             x = InCanvas(button).XMax + RightGapFromButtons;
+        var below = BelowCornerButtons(compass.YMin, x);
+        var credit = AdBonusButton.Instance?.Node.Transform is RectTransform bonus && bonus.Node.ActiveInHierarchy ? InCanvas(bonus).YMax : below - TopGapFromCompass - FallbackHeight - BottomGapFromCredit;
+        var available = below - TopGapFromCompass - (credit + BottomGapFromCredit);
+        var rows = Math.Max(1, (int)MathF.Floor((available + RowSpacing) / (BaseIconSize + RowSpacing)));
         _container!.AnchoredPosition = new(x, below - TopGapFromCompass);
 
         _scratchActive.Clear();

@@ -11,8 +11,10 @@ namespace Velmora.Client;
 // them, the help button and its box, and the templates the views clone their rows and nodes from.
 public static partial class GameScene
 {
-    const float AdvViewWidth = 720, AdvViewTop = 236, AdvViewBottom = -104, AdvCardHeight = 188, AdvCardTop = -112;
+    // The card sits on the panel's bottom edge so that the views above it get all the height the panel has.
+    const float AdvViewWidth = 720, AdvViewTop = 236, AdvViewBottom = -128, AdvCardHeight = 188, AdvCardTop = -136;
     const float AdvBuyHeaderRoom = 44, AdvNodeSize = 130;
+    const int AdvCaptionSize = 84;
     static readonly Color AdvSunken = new(0.05f, 0.05f, 0.07f, 0.96f);
 
     [Startup(StartupPhase.BeforeFirstScene)]
@@ -73,6 +75,8 @@ public static partial class GameScene
         tree.zoomSpeed = 1.5f;
         // The boundary is a faint gold frame round the whole tree, not a warning.
         tree.boundaryColor = new Color(0.86f, 0.68f, 0.24f, 0.35f);
+        // The longest caption, the primitive techs' below Culture, fits the view on one line at the opening zoom.
+        tree.labelFontSize = AdvCaptionSize;
         tree.nodeTemplate = TechNodeTemplate(view);
         tree.captionTemplate = CaptionTemplate(view);
         return tree;
@@ -132,8 +136,11 @@ public static partial class GameScene
     static Node CaptionTemplate(Node parent)
     {
         var node = At("TreeCaptionTemplate", parent, 1000, 400);
-        var label = Label(node, "Text", "", 120);
+        var label = Label(node, "Text", "", AdvCaptionSize);
         label.Font = FontLibrary.Get(FontLibrary.DisplayBoldName) ?? label.Font;
+        // A caption is one line, however far it reaches past its box.
+        label.Wrap = false;
+        label.Overflow = TextOverflowMode.Overflow;
         node.SetActive(false);
         return node;
     }

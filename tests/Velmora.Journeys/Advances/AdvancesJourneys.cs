@@ -16,6 +16,8 @@ public class AdvancesJourneys
     {
         var nation = prefix + " " + Random.Shared.Next(10000, 99999);
         await Arrival.EnterWorld(player, nation);
+        // The banner of the region we arrived in fades before the panel opens over it.
+        Assert.True(await player.WaitUntil(async () => !await player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 15));
         return nation;
     }
 
