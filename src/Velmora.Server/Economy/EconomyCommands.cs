@@ -1,0 +1,87 @@
+using System.Globalization;
+using Velmora.Server.Core;
+using Velmora.Server.Nations;
+using Velmora.Server.Stats;
+using Velmora.Server.Territory;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Economy;
+
+/// <summary>The operator's commands for a nation's stock of energy and its Dark Matter, typed at the world's console.</summary>
+public sealed class EconomyCommands(ServerContext server)
+{
+    public static readonly (string Usage, string What)[] Commands =
+    [
+        ("energy NATION AMOUNT", "set a nation's stored energy (it keeps regenerating from there)"),
+        ("darkmatter NATION X Y", "let a nation find Dark Matter on the free tile X Y"),
+    ];
+
+    const double MsPerHour = 3_600_000;
+
+    public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
+
+    public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
+    {
+        "energy" => Energy(rest),
+        "darkmatter" => DarkMatter(rest),
+        _ => Task.FromResult($"Unknown command '{command}'."),
+    };
+
+    static Nation FindNation(Tx tx, string name) =>
+        NationStore.ByName(tx, WorldStore.Home(tx), name) ?? throw new Refusal($"No nation named {name}.");
+
+    /// <summary>Splits "Some Nation Name 1 2" into the name and its last numbers.</summary>
+    static (string Name, int[] Numbers) NameAndNumbers(string rest, int count, string usage)
+    {
+        var words = rest.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var numbers = new int[count];
+        if (words.Length <= count)
+            throw new Refusal("Usage: " + usage);
+        for (var i = 0; i < count; i++)
+            if (!int.TryParse(words[words.Length - count + i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i]))
+                throw new Refusal("Usage: " + usage);
+        return (string.Join(' ', words[..^count]), numbers);
+    }
+
+    Task<string> Energy(string rest)
+    {
+        var (name, n) = NameAndNumbers(rest, 1, "energy NATION AMOUNT");
+        if (n[0] < 0)
+            throw new Refusal("Energy is 0 or more.");
+        return server.Queue.Run(tx =>
+        {
+            var nation = FindNation(tx, name);
+            if (StatsStore.Of(tx, nation.Id) is not { } stats)
+                throw new Refusal($"{nation.Name} has no figures yet: it has not loaded its stats.");
+            // The manpower beside it is brought up to now, as a stats load would, so that only the energy changes.
+            var figures = NationFigures.Compute(nation.Level, TerritoryStore.TilesOf(tx, nation.Id), Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id));
+            var (held, heldAt) = StatsStore.CombatManpower(tx, nation.Id) is { } spent && spent.AtMs > stats.StampMs
+                ? (spent.Manpower, spent.AtMs)
+                : (stats.Manpower, stats.StampMs);
+            var manpower = StatsTopic.Regenerate(held, figures.MpMax, figures.MpRate, Math.Max(0, tx.NowMs - heldAt) / MsPerHour);
+            StatsStore.SetStock(tx, nation.Id, manpower, n[0], tx.NowMs);
+            Combat.CombatStore.SetManpower(tx, nation.Id, manpower);
+            var news = Wire.Message("manpower_energy_update", new { newManpower = manpower, newEnergy = (float)n[0] });
+            tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, news));
+            return $"{nation.Name} now holds {n[0]} energy.";
+        });
+    }
+
+    Task<string> DarkMatter(string rest)
+    {
+        var (name, n) = NameAndNumbers(rest, 2, "darkmatter NATION X Y");
+        if (!TerritoryRules.OnMap(n[0], n[1]))
+            throw new Refusal("That tile is off the map.");
+        return server.Queue.Run(tx =>
+        {
+            var nation = FindNation(tx, name);
+            if (TerritoryStore.OwnerOf(tx, nation.WorldId, n[0], n[1]) is not null)
+                throw new Refusal("That tile is held.");
+            if (!OrbStore.AddDarkMatter(tx, nation.Id, n[0], n[1]))
+                return $"{nation.Name} already knows of Dark Matter at {n[0]},{n[1]}.";
+            var news = Wire.Message("dark_matter", new { tiles = new[] { new { x = n[0], y = n[1] } } });
+            tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, news));
+            return $"{nation.Name} found Dark Matter at {n[0]},{n[1]}.";
+        });
+    }
+}

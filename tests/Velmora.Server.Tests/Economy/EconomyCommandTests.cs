@@ -1,0 +1,48 @@
+namespace Velmora.Server.Tests.Economy;
+
+/// <summary>The operator's commands that empty a nation's energy and hand it Dark Matter.</summary>
+public sealed class EconomyCommandTests
+{
+    [Fact]
+    public async Task Emptied_energy_leaves_room_but_the_days_quota_still_holds()
+    {
+        await using var world = await TestWorld.Start();
+        var alice = await world.Join("Alice");
+        Assert.True((await alice.Found("Aland")).Success);
+        await using var socket = await world.Connect(alice);
+        Task<Answer> Buy(float units) => alice.Post("/resource/purchase", new { worldId = "world_1", resourceType = "energy", requestedUnits = units });
+        var max = (await alice.Get("/stats/world_1"))["energyMax"].GetSingle();
+
+        var first = await Buy(max);
+        Assert.True(first.Success, first.Text);
+        Assert.Contains("now holds 0 energy", await world.Operator("energy Aland 0"));
+        var told = await socket.WaitFor("manpower_energy_update");
+        while (told.GetProperty("newEnergy").GetSingle() > 0)
+            told = await socket.WaitFor("manpower_energy_update");
+        Assert.Equal(0f, (await alice.Get("/stats/world_1"))["energy"].GetSingle(), 1f);
+
+        var second = await Buy(max);
+        Assert.Equal(max - first["granted"].GetSingle(), second["granted"].GetSingle());
+        await world.Operator("energy Aland 0");
+        Assert.Equal("Today's purchase limit is reached.", (await Buy(1)).Error);
+        Assert.Contains("Usage", await world.Operator("energy Aland lots"));
+    }
+
+    [Fact]
+    public async Task Dark_matter_given_by_the_operator_is_told_and_kept_for_the_nation()
+    {
+        await using var world = await TestWorld.Start();
+        var alice = await world.Join("Alice");
+        Assert.True((await alice.Found("Aland")).Success);
+        await using var socket = await world.Connect(alice);
+        // The link is the nation's once the world has greeted it with its figures.
+        await socket.WaitFor("credits_update");
+
+        Assert.Contains("found Dark Matter", await world.Operator("darkmatter Aland 120 130"));
+        var news = await socket.WaitFor("dark_matter");
+        Assert.Equal((120, 130), (news.GetProperty("tiles")[0].GetProperty("x").GetInt32(), news.GetProperty("tiles")[0].GetProperty("y").GetInt32()));
+        var kept = (await alice.Get("/dark-matter/world_1"))["tiles"];
+        Assert.Equal(120, Assert.Single(kept.EnumerateArray()).GetProperty("x").GetInt32());
+        Assert.Contains("already knows", await world.Operator("darkmatter Aland 120 130"));
+    }
+}
