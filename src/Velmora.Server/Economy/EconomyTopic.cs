@@ -16,6 +16,9 @@ public sealed partial class EconomyTopic : ITopic
     /// <summary>Experience for the first tile of a resource kind a nation ever holds.</summary>
     public const int FirstCaptureXp = 250;
 
+    /// <summary>The resource id the client gives a tile of found Dark Matter.</summary>
+    public const string DarkMatterSource = "Dark Matter Source";
+
     // A won tile reaches the client through the paced tile lane: the card waits for it rather than racing it.
     const int CaptureNewsDelayMs = 400;
 
@@ -104,6 +107,9 @@ public sealed partial class EconomyTopic : ITopic
         var resourceId = ResourceAt(gain.X, gain.Y);
         if (CurrentIceOrb(tx) is { } ice && (ice.X, ice.Y) == (gain.X, gain.Y))
             resourceId = MapOrbs.Ice;
+        // Dark Matter stands on no map: it is a resource only for the nation that found it.
+        if (resourceId is null && OrbStore.DarkMatter(tx, gain.NationId).Contains((gain.X, gain.Y)))
+            resourceId = DarkMatterSource;
         if (resourceId is null)
             return;
         var first = ResourceStore.NoteHeld(tx, gain.NationId, gain.X, gain.Y, resourceId);
@@ -126,6 +132,9 @@ public sealed partial class EconomyTopic : ITopic
             delayMs = gain.Captured ? CaptureNewsDelayMs : 0,
         });
         tx.AfterCommit(() => _server.Hub.SendToNation(gain.NationId, news));
+        // Every member's Orbs tab lists the orb from now on, whoever's claim it was.
+        if (orb is not null)
+            tx.AfterCommit(() => _server.Hub.SendToNation(gain.NationId, Wire.Message("orbs_updated")));
     }
 
     public void MapSocket(SocketHub hub)

@@ -53,14 +53,14 @@ public class OrbJourneys
     }
 
     [Journey]
-    public async Task The_orb_of_ice_stands_in_snow_for_a_week_then_moves_on(World world, Player player)
+    public async Task The_orb_of_ice_is_held_for_a_week_then_moves_on_and_found_dark_matter_is_settled(World world, Player player)
     {
-        var (name, _, _) = await ResourceJourneys.Enter(player, "ice");
+        var (name, fx, fy) = await ResourceJourneys.Enter(player, "ice");
         Assert.True(await player.WaitUntil(async () => (await player.Query("ice_orb"))!["active"]!.GetValue<bool>(), seconds: 20));
         var ice = (await player.Query("ice_orb"))!;
         int x = (int)ice["x"]!, y = (int)ice["y"]!;
         Assert.Equal("Orb of Ice", (string?)ice["resource"]);
-        Assert.StartsWith("Moves in 6d", (string?)ice["countdown"]);
+        Assert.Equal("Moves in 6d 23h", (string?)ice["countdown"]);
         // The orb lands far from a new nation: the whole map is shown to look at it.
         world.Command($"fog {name} visible on");
         await player.Query("center_on_tile", x, y);
@@ -68,9 +68,61 @@ public class OrbJourneys
         await player.Wait(seconds: 2);
         await player.Screenshot("ice-orb");
 
-        // A week on, the orb has gone from its tile and stands elsewhere.
+        // The nation takes the orb's tile: its card in the Orbs tab names the place and counts down to the move.
+        world.Command($"land {name} Realm {x} {y} 1");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles"))!.AsArray().Any(t => (int)t![0]! == x && (int)t[1]! == y), seconds: 20));
+        await player.Sees("Orb of Ice", withinSeconds: 10);
+        await player.Wait(seconds: 5);
+        await player.ClickText("Nation");
+        await player.ClickNamed(OrbsTab);
+        var info = OrbRow + "/InfoButton";
+        Assert.True(await player.WaitUntil(async () => await player.Find(info) != null, seconds: 10));
+        await player.ClickNamed(info);
+        await player.Sees("Moves in 6d 23h", withinSeconds: 10);
+        await player.Sees("Orb of Ice — ");
+        await player.Screenshot("ice-orb-info");
+        await player.ClickNamed("Canvas/OrbInfoPanel/CloseButton");
+
+        // A week on, the orb has gone from its tile and stands elsewhere; where, its old holder no longer knows.
         world.Command("advance 7d");
         Assert.True(await player.WaitUntil(async () => (int)(await player.Query("ice_orb"))!["seq"]! == (int)ice["seq"]! + 1, seconds: 20));
         Assert.NotEqual("Orb of Ice", (string?)(await player.Query("tile_record", x, y))!["resource"]);
+        await player.ClickNamed(OrbsTab);
+        Assert.True(await player.WaitUntil(async () => await player.Find(OrbRow) != null, seconds: 10));
+        await player.Sees("Unknown", withinSeconds: 10);
+        await player.Screenshot("ice-orb-moved");
+        await player.ClickNamed("Canvas/Nation Panel/CloseButton");
+
+        // Dark Matter the nation finds beside its land appears there, and is settled like any resource.
+        var (dx, dy) = await FreeLandBeside(player, fx, fy);
+        world.Command($"darkmatter {name} Realm {dx} {dy}");
+        Assert.True(await player.WaitUntil(async () => (string?)(await player.Query("tile_record", dx, dy))!["resource"] == "Dark Matter Source", seconds: 20));
+        await player.Query("center_on_tile", dx, dy);
+        await player.Wait(seconds: 1);
+        await player.Screenshot("dark-matter");
+        var at = (await player.Query("tile_on_screen", dx, dy))!;
+        await player.ClickAt(new System.Numerics.Vector2((float)at["x"]!, (float)at["y"]!));
+        if (await player.WaitUntil(() => player.SeesNow("Swear fealty"), seconds: 3))
+            await player.ClickText("Yes");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles"))!.AsArray().Any(t => (int)t![0]! == dx && (int)t[1]! == dy), seconds: 30));
+        await player.Sees("We have captured", withinSeconds: 10);
+        Assert.Contains("Dark Matter", (string?)(await player.Query("capture_card"))!["text"]);
+        await player.Screenshot("dark-matter-settled");
+    }
+
+    const string OrbsTab = "Canvas/Nation Panel/OrbsTab";
+    const string OrbRow = "Canvas/Nation Panel/OrbsContent/OrbsScrollView/Viewport/Content/OrbRow";
+
+    /// <summary>A free open land tile without a resource next to the given one of the nation.</summary>
+    static async Task<(int X, int Y)> FreeLandBeside(Player player, int x, int y)
+    {
+        foreach (var (sx, sy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (-1, -1), (1, -1), (-1, 1) })
+        {
+            var t = (await player.Query("tile_record", x + sx, y + sy))!;
+            if ((bool)t["valid"]! && (string?)t["type"] == "Land" && string.IsNullOrEmpty((string?)t["owner"]) && string.IsNullOrEmpty((string?)t["resource"]))
+                return (x + sx, y + sy);
+        }
+        Assert.Fail($"No free land beside {x},{y}.");
+        return default;
     }
 }

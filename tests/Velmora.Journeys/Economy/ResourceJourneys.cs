@@ -15,6 +15,8 @@ public class ResourceJourneys
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
         Assert.True(await player.WaitUntil(() => Arrival.Linked(player), seconds: 30));
         Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles")) is JsonArray { Count: > 0 }, seconds: 20));
+        // The banner of the region we arrived in fades before the panels and cards open over it.
+        Assert.True(await player.WaitUntil(async () => !await player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 15));
         var first = (JsonArray)(await player.Query("own_tiles"))![0]!;
         return (name, (int)first[0]!, (int)first[1]!);
     }
@@ -41,7 +43,7 @@ public class ResourceJourneys
     }
 
     [Journey]
-    public async Task A_first_resource_is_greeted_listed_in_the_resources_tab_and_outlined_once_lost(World world, Player player)
+    public async Task Two_deposits_of_a_kind_are_greeted_once_listed_together_and_the_one_left_behind_is_outlined(World world, Player player)
     {
         var (name, _, _) = await Enter(player, "res");
         var (rx, ry) = await SettleResource(world, player, name, "Iron Deposit");
@@ -55,10 +57,17 @@ public class ResourceJourneys
         // The card fades by itself.
         Assert.True(await player.WaitUntil(async () => !(bool)(await player.Query("capture_card"))!["showing"]!, seconds: 8));
 
+        // A second deposit of the same kind is no news: no card greets it.
+        var other = (await player.Query("resource_in_band", "Iron Deposit"))!;
+        int sx = (int)other["x"]!, sy = (int)other["y"]!;
+        world.Command($"land {name} Realm {sx} {sy} 1");
+        Assert.True(await player.WaitUntil(() => Owns(player, sx, sy), seconds: 20));
+        Assert.False(await player.WaitUntil(async () => (bool)(await player.Query("capture_card"))!["showing"]!, seconds: 6));
+
         // The Resources tab lists the kind with its count, and the totals.
         await player.ClickText("Nation");
         await player.ClickNamed("Canvas/Nation Panel/ResourcesTab");
-        await player.Sees("Iron Deposit  (1)", withinSeconds: 3);
+        await player.Sees("Iron Deposit  (2)", withinSeconds: 3);
         await player.Sees("Totals");
         await player.Sees("TECH");
         await player.Screenshot("resources-tab");
@@ -67,24 +76,27 @@ public class ResourceJourneys
         await player.ClickNamed("Canvas/Nation Panel/ResourcesContent/ResourcesHeader/HeaderToggleButton");
         await player.Sees("Vision", withinSeconds: 3);
         Assert.False(await player.SeesNow("TECH"));
-        await player.ClickText("Iron Deposit  (1)");
+        await player.ClickText("Iron Deposit  (2)");
+        // The HUD's read-out of the camera's place ends with the same coordinates: the row is the longer text.
         var coords = $"{rx - 1000}, {ry - 1000}";
-        Assert.True(await player.WaitUntil(async () => (await player.VisibleTexts()).Any(t => t.EndsWith(coords, StringComparison.Ordinal)), seconds: 3));
+        async Task<string?> Row() => (await player.VisibleTexts()).FirstOrDefault(t => t != coords && t.EndsWith(coords, StringComparison.Ordinal));
+        Assert.True(await player.WaitUntil(async () => await Row() is not null, seconds: 3));
         await player.Screenshot("resources-tab-open");
         await player.Query("center_on_tile", rx + 20, ry + 20);
-        await player.ClickText((await player.VisibleTexts()).First(t => t.EndsWith(coords, StringComparison.Ordinal)));
+        await player.ClickText((await Row())!);
         var cam = (await player.Query("camera"))!;
         Assert.Equal(rx, (double)cam["x"]!, 0.6);
         await player.ClickNamed("Canvas/Nation Panel/CloseButton");
 
-        // Moved away, the nation no longer holds the resource: with the reveal on, its outline shows.
+        // Moved onto the second deposit, the nation no longer holds the first: with the reveal on, its outline shows.
         await player.Query("reveal_touched", true);
-        var land = (await player.Query("own_tiles"))!.AsArray().Select(t => ((int)t![0]!, (int)t[1]!)).First(t => t != (rx, ry));
-        world.Command($"spawn {name} Realm {land.Item1} {land.Item2}");
+        world.Command($"spawn {name} Realm {sx} {sy}");
         Assert.True(await player.WaitUntil(async () => !await Owns(player, rx, ry), seconds: 20));
-        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("touched_resources"))!["lines"]! == 8, seconds: 5));
+        Assert.True(await Owns(player, sx, sy));
+        // The outline is drawn where the map is loaded: the camera goes back to the deposit left behind.
         await player.Query("center_on_tile", rx, ry);
         await player.Query("camera_zoom", 8);
+        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("touched_resources"))!["lines"]! == 8, seconds: 5));
         await player.Wait(seconds: 1);
         await player.Screenshot("resource-lost-outline");
     }

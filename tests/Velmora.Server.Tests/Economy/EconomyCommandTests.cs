@@ -29,7 +29,7 @@ public sealed class EconomyCommandTests
     }
 
     [Fact]
-    public async Task Dark_matter_given_by_the_operator_is_told_and_kept_for_the_nation()
+    public async Task Dark_matter_given_by_the_operator_is_told_kept_and_settled_as_a_resource()
     {
         await using var world = await TestWorld.Start();
         var alice = await world.Join("Alice");
@@ -44,5 +44,10 @@ public sealed class EconomyCommandTests
         var kept = (await alice.Get("/dark-matter/world_1"))["tiles"];
         Assert.Equal(120, Assert.Single(kept.EnumerateArray()).GetProperty("x").GetInt32());
         Assert.Contains("already knows", await world.Operator("darkmatter Aland 120 130"));
+
+        // Settled, the tile counts as a resource of the nation that found it.
+        await world.Operator("land Aland 120 130");
+        var captured = await socket.WaitFor("resource_captured");
+        Assert.Equal(("Dark Matter Source", true), (captured.GetProperty("resourceId").GetString(), captured.GetProperty("firstCapture").GetBoolean()));
     }
 }

@@ -34,6 +34,8 @@ public sealed class OrbTests : IAsyncLifetime
         await _a.WaitFor("own_territory_updated");
         await _a.Send("{\"type\":\"tile_claim\",\"x\":60,\"y\":60,\"settled\":true}");
         await _a.WaitFor("resource_captured");
+        // The members' Orbs tabs reload to list the orb.
+        await _a.WaitFor("orbs_updated");
     }
 
     public async Task DisposeAsync()
