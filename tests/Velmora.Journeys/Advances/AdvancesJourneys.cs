@@ -39,6 +39,8 @@ public class AdvancesJourneys
     {
         var nation = await Enter(player, "Grove");
         await LevelUp(player, world, nation, 2);
+        // The HUD's star tells of a research point to spend.
+        Assert.True(await player.WaitUntil(async () => await player.Find(HudStar) != null, seconds: 5));
         await OpenAdvances(player);
         var shown = await Advances(player);
         Assert.Equal((0, 0.5, -3825.0, 4275.0), ((int)shown["tab"]!, (double)shown["zoom"]!, (double)shown["x"]!, (double)shown["y"]!));
@@ -55,6 +57,7 @@ public class AdvancesJourneys
         Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["button"] == "RESEARCHED", seconds: 10));
         Assert.Equal(0, (int)(await Advances(player))["points"]!);
         Assert.True((bool)(await player.Query("advances_node", "arboreal_platform"))!["researched"]!);
+        Assert.True(await player.WaitUntil(async () => await player.Find(HudStar) == null, seconds: 5), "The HUD's star stayed with no point left.");
         await player.Screenshot("advances-researched");
 
         // Far out, the whole of a line shows at once and the names give way to the nodes.
@@ -65,7 +68,24 @@ public class AdvancesJourneys
         await player.ClickNamed(Panel + "TechTreeInfoButton");
         await player.Sees("Tech Types");
         await player.Screenshot("advances-help");
+
+        // The platform researched, the nation's land takes a wall: a Ctrl-click starts one.
+        await player.ClickNamed("Canvas/TechTreeInfoPanel/CloseButton");
+        await player.ClickNamed(Panel + "CloseButton");
+        Assert.True(await player.WaitUntil(async () => !(bool)(await Advances(player))["open"]!, seconds: 5));
+        var first = (await player.Query("own_tiles"))!.AsArray()[0]!;
+        int tx = (int)first[0]!, ty = (int)first[1]!;
+        await player.Query("center_on_tile", tx, ty);
+        await player.Query("camera_zoom", 2.5);
+        await player.Wait(seconds: 1);
+        var at = (await player.Query("tile_on_screen", tx, ty))!;
+        await player.ClickWith("LeftControl", new System.Numerics.Vector2((float)at["x"]!, (float)at["y"]!));
+        if (await player.WaitUntil(() => player.SeesNow("Swear fealty"), seconds: 3))
+            await player.ClickText("Yes");
+        Assert.True(await player.WaitUntil(async () => (string?)(await player.Query("structure", tx, ty))?["kind"] == "wall", seconds: 10), "No wall rose.");
     }
+
+    const string HudStar = "Canvas/Top Stats Bar/ResearchStarIndicator";
 
     [Journey]
     public async Task A_triple_click_sets_a_far_goal_that_the_world_researches_as_the_nation_grows(World world, Player player)
