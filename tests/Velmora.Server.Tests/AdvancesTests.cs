@@ -187,7 +187,10 @@ public sealed class MapFindTests
         Assert.True((await bob.Found("Bland")).Success);
         await using var socket = await world.Connect(bob);
         await socket.Send("{\"type\":\"tile_claim\",\"x\":300,\"y\":300,\"settled\":true,\"isMigrationPlacement\":false,\"entireNationWipe\":false}");
+        // A boom or charts may come with the same tile: the find is the news that names a tech.
         var news = await socket.WaitFor("discovery");
+        while (news.GetProperty("kind").GetString() is "birthrate" or "chart")
+            news = await socket.WaitFor("discovery");
         Assert.Contains(news.GetProperty("kind").GetString(), new[] { "tech", "curse" });
         var records = JsonDocument.Parse((await bob.Get("/stats/world_1"))["purchasedTechsJson"].GetString()!).RootElement;
         Assert.Equal(news.GetProperty("techId").GetString(), Assert.Single(records.EnumerateArray()).GetProperty("techId").GetString());

@@ -14,7 +14,10 @@ public sealed class EconomyCommands(ServerContext server)
     [
         ("energy NATION AMOUNT", "set a nation's stored energy (it keeps regenerating from there)"),
         ("darkmatter NATION X Y", "let a nation find Dark Matter on the free tile X Y"),
+        ("news NATION birthrate|chart", "give a nation a population boom or an explorer's charts to a settlement"),
     ];
+
+    List<(int X, int Y)>? _settlements;
 
     const double MsPerHour = 3_600_000;
 
@@ -24,6 +27,7 @@ public sealed class EconomyCommands(ServerContext server)
     {
         "energy" => Energy(rest),
         "darkmatter" => DarkMatter(rest),
+        "news" => News(rest),
         _ => Task.FromResult($"Unknown command '{command}'."),
     };
 
@@ -64,6 +68,23 @@ public sealed class EconomyCommands(ServerContext server)
             var news = Wire.Message("manpower_energy_update", new { newManpower = manpower, newEnergy = (float)n[0] });
             tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, news));
             return $"{nation.Name} now holds {n[0]} energy.";
+        });
+    }
+
+    Task<string> News(string rest)
+    {
+        var cut = rest.TrimEnd().LastIndexOf(' ');
+        var kind = cut < 1 ? "" : rest[(cut + 1)..].Trim().ToLowerInvariant();
+        if (kind is not (EconomyNews.Birthrate or EconomyNews.Chart))
+            throw new Refusal("Usage: news NATION birthrate|chart");
+        _settlements ??= EconomyNews.Settlements(LandMap.Load(server.Options.MapFolder).Map);
+        var settlements = _settlements;
+        return server.Queue.Run(tx =>
+        {
+            var nation = FindNation(tx, rest[..cut].Trim());
+            return EconomyNews.Tell(tx, server, nation, kind, settlements, Random.Shared)
+                ? $"{nation.Name} heard the news: {kind}."
+                : $"{nation.Name} has nothing to hear of: " + (kind == EconomyNews.Chart ? "no settlement to chart." : "its manpower is full or unknown.");
         });
     }
 

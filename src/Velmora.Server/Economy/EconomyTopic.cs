@@ -27,6 +27,7 @@ public sealed partial class EconomyTopic : ITopic
     readonly Dictionary<int, string> _resources = [];
     readonly List<(int Index, string Id)> _orbs = [];
     readonly int _mapWidth;
+    readonly List<(int X, int Y)> _settlements;
 
     readonly Stats.StatsTopic _stats;
 
@@ -35,6 +36,7 @@ public sealed partial class EconomyTopic : ITopic
         _server = server;
         _stats = stats;
         _land = LandMap.Load(server.Options.MapFolder);
+        _settlements = EconomyNews.Settlements(_land.Map);
         if (_land.Map is { } map)
         {
             _mapWidth = map.Width;
@@ -104,6 +106,7 @@ public sealed partial class EconomyTopic : ITopic
     void OnLandGained(Tx tx, LandGain gain)
     {
         MaybeFindDarkMatter(tx, gain);
+        MaybeTellNews(tx, gain);
         var resourceId = ResourceAt(gain.X, gain.Y);
         if (CurrentIceOrb(tx) is { } ice && (ice.X, ice.Y) == (gain.X, gain.Y))
             resourceId = MapOrbs.Ice;
@@ -139,5 +142,14 @@ public sealed partial class EconomyTopic : ITopic
 
     public void MapSocket(SocketHub hub)
     {
+    }
+
+    /// <summary>Half as often as a tech is found on the map, a tile brings a population boom or an explorer's charts.</summary>
+    void MaybeTellNews(Tx tx, LandGain gain)
+    {
+        var odds = _server.Options.DiscoveryOdds;
+        if (odds <= 0 || Random.Shared.Next(odds * 2) != 0 || NationStore.ById(tx, gain.NationId) is not { IsResident: false } nation)
+            return;
+        EconomyNews.Tell(tx, _server, nation, Random.Shared.Next(2) == 0 ? EconomyNews.Birthrate : EconomyNews.Chart, _settlements, Random.Shared);
     }
 }

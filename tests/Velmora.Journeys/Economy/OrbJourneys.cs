@@ -108,6 +108,12 @@ public class OrbJourneys
         await player.Sees("We have captured", withinSeconds: 10);
         Assert.Contains("Dark Matter", (string?)(await player.Query("capture_card"))!["text"]);
         await player.Screenshot("dark-matter-settled");
+
+        // Another tile's news: an explorer's charts to a settlement far away.
+        await player.ClickAt(new System.Numerics.Vector2(640, 300));
+        world.Command($"news {name} Realm chart");
+        await player.Sees("An explorer has given us charts to a far away land", withinSeconds: 10);
+        await player.Screenshot("discovery-chart");
     }
 
     const string OrbsTab = "Canvas/Nation Panel/OrbsTab";

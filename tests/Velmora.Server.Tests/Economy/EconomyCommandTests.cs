@@ -51,3 +51,42 @@ public sealed class EconomyCommandTests
         Assert.Equal(("Dark Matter Source", true), (captured.GetProperty("resourceId").GetString(), captured.GetProperty("firstCapture").GetBoolean()));
     }
 }
+
+/// <summary>The news a tile may bring, given by the operator: a population boom and an explorer's charts.</summary>
+public sealed class EconomyNewsTests
+{
+    const int Side = 100;
+
+    static string WriteMap()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-newsmap-").FullName;
+        var map = new Rules.Map.LocalWorldMap { Width = Side, Height = Side, Types = new byte[Side * Side], Flags = new byte[Side * Side], RegionIds = new byte[Side * Side] };
+        map.Resources.Add((30 + 40 * Side, "Town"));
+        File.WriteAllBytes(Path.Combine(folder, Rules.Map.LocalWorldMap.FileName), map.Write());
+        return folder;
+    }
+
+    [Fact]
+    public async Task A_boom_adds_a_tenth_of_the_manpower_maximum_up_to_it_and_charts_point_at_a_settlement()
+    {
+        await using var world = await TestWorld.Start(configure: o => o with { MapFolder = WriteMap() });
+        var alice = await world.Join("Alice");
+        Assert.True((await alice.Found("Aland")).Success);
+        var max = (await alice.Get("/stats/world_1"))["mpMax"].GetSingle();
+        await using var socket = await world.Connect(alice);
+        await socket.WaitFor("credits_update");
+
+        // Full, the nation has no room for a boom.
+        Assert.Contains("nothing to hear", await world.Operator("news Aland birthrate"));
+        await world.Server.Context.Queue.Run(tx => tx.Exec("UPDATE nation_stats SET manpower = $m", ("$m", max / 2)));
+        Assert.Contains("heard the news", await world.Operator("news Aland birthrate"));
+        var boom = await socket.WaitFor("discovery");
+        Assert.Equal(("birthrate", max / 10), (boom.GetProperty("kind").GetString(), boom.GetProperty("manpower").GetSingle()));
+        Assert.Equal(max * 0.6f, (await alice.Get("/stats/world_1"))["manpower"].GetSingle(), max / 100);
+
+        Assert.Contains("heard the news", await world.Operator("news Aland chart"));
+        var chart = await socket.WaitFor("discovery");
+        Assert.Equal(("chart", 30, 40), (chart.GetProperty("kind").GetString(), chart.GetProperty("x").GetInt32(), chart.GetProperty("y").GetInt32()));
+        Assert.Contains("Usage", await world.Operator("news Aland party"));
+    }
+}
