@@ -37,8 +37,17 @@ public sealed class CreditTransferTests
                  { ("Bland", 0, "positive"), ("Bland", -5, "positive"), ("Nowhere", 10, "No nation named Nowhere"), ("Aland", 10, "own nation") })
             Assert.Contains(why, (await Send(target, amount)).Error);
 
+        // The chat's command moves them the same way, and answers in the chat.
+        await using var aliceSocket = await world.Connect(alice);
+        await aliceSocket.WaitFor("credits_update");
+        await aliceSocket.Send(System.Text.Json.JsonSerializer.Serialize(new { type = "chat", channel = "General", text = "/transfer_credits Nation Bland 20" }));
+        Assert.Equal("Transferred 20 credits to Bland.", (await aliceSocket.WaitFor("system_message")).GetProperty("text").GetString());
+        await aliceSocket.Send(System.Text.Json.JsonSerializer.Serialize(new { type = "chat", channel = "General", text = "/transfer_credits Nation Bland 1000" }));
+        Assert.Equal("Your nation has only 30 transferable credits.", (await aliceSocket.WaitFor("system_message")).GetProperty("text").GetString());
+        Assert.Equal(270, (await bob.Get("/stats/world_1"))["transferableCredits"].GetInt32());
+
         await world.Operator("rank Alice 4");
         Assert.Contains("Sovereigns and Co-Sovereigns", (await Send("Bland", 10)).Error);
-        Assert.Equal(50, (await alice.Get("/stats/world_1"))["transferableCredits"].GetInt32());
+        Assert.Equal(30, (await alice.Get("/stats/world_1"))["transferableCredits"].GetInt32());
     }
 }

@@ -270,6 +270,8 @@ public sealed partial class AdvancesTopic(ServerContext server) : ITopic
     }
 
     /// <summary>The push carries only the credits that cannot be given away, as the client expects.</summary>
-    void TellCredits(Tx tx, string nationId, NationStats stats) => tx.AfterCommit(() => server.Hub.SendToNation(nationId,
+    void TellCredits(Tx tx, string nationId, NationStats stats) => TellCredits(tx, server, nationId, stats);
+
+    static void TellCredits(Tx tx, ServerContext server, string nationId, NationStats stats) => tx.AfterCommit(() => server.Hub.SendToNation(nationId,
         Wire.Message("credits_update", new { newCredits = stats.Credits, newTransferable = stats.TransferableCredits, rebirthCreditsAwarded = 0 })));
 }

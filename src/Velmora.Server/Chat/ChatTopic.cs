@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Velmora.Rules.Map;
 using Velmora.Server.Accounts;
@@ -127,6 +128,8 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
                     System(tx, client, "Usage: " + (word == "/transfer_credits" ? "/transfer_credits" : "/transfer_BankCredits") + " Player|Nation <name> <amount>");
                 else if (word == "/transfer_credits" && (member is null || member.Rank < NationRank.CoSovereign))
                     System(tx, client, "Only Sovereigns and Co-Sovereigns can transfer credits.");
+                else if (word == "/transfer_credits" && rest.StartsWith("Nation ", StringComparison.OrdinalIgnoreCase))
+                    TransferToNation(tx, client, member!, rest["Nation ".Length..].Trim());
                 else
                     System(tx, client, "Credit transfers are not available on this world yet.");
                 break;
@@ -137,6 +140,26 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
             default:
                 System(tx, client, "Unknown command " + word + ". Type /help for the list.");
                 break;
+        }
+    }
+
+    /// <summary>"/transfer_credits Nation NAME AMOUNT": the nation's transferable credits to another nation.</summary>
+    void TransferToNation(Tx tx, SocketClient client, Membership member, string args)
+    {
+        var cut = args.LastIndexOf(' ');
+        if (cut < 1 || !int.TryParse(args[(cut + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var amount))
+        {
+            System(tx, client, "Usage: /transfer_credits Nation <name> <amount>");
+            return;
+        }
+        try
+        {
+            var (_, target) = Advances.AdvancesTopic.MoveCredits(tx, server, member, args[..cut], amount);
+            System(tx, client, string.Create(CultureInfo.InvariantCulture, $"Transferred {amount:N0} credits to {target.Name}."));
+        }
+        catch (Refusal refusal)
+        {
+            System(tx, client, refusal.Message);
         }
     }
 
