@@ -19,8 +19,6 @@ public sealed class EconomyCommands(ServerContext server)
 
     List<(int X, int Y)>? _settlements;
 
-    const double MsPerHour = 3_600_000;
-
     public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
 
     public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
@@ -58,11 +56,7 @@ public sealed class EconomyCommands(ServerContext server)
             if (StatsStore.Of(tx, nation.Id) is not { } stats)
                 throw new Refusal($"{nation.Name} has no figures yet: it has not loaded its stats.");
             // The manpower beside it is brought up to now, as a stats load would, so that only the energy changes.
-            var figures = NationFigures.Compute(nation.Level, TerritoryStore.TilesOf(tx, nation.Id), Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id));
-            var (held, heldAt) = StatsStore.CombatManpower(tx, nation.Id) is { } spent && spent.AtMs > stats.StampMs
-                ? (spent.Manpower, spent.AtMs)
-                : (stats.Manpower, stats.StampMs);
-            var manpower = StatsTopic.Regenerate(held, figures.MpMax, figures.MpRate, Math.Max(0, tx.NowMs - heldAt) / MsPerHour);
+            var (manpower, _, _) = EconomyNews.StockNow(tx, nation, stats);
             StatsStore.SetStock(tx, nation.Id, manpower, n[0], tx.NowMs);
             Combat.CombatStore.SetManpower(tx, nation.Id, manpower);
             var news = Wire.Message("manpower_energy_update", new { newManpower = manpower, newEnergy = (float)n[0] });

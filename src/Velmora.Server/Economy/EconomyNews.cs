@@ -49,19 +49,26 @@ public static class EconomyNews
     {
         if (StatsStore.Of(tx, nation.Id) is not { } stats)
             return null;
-        var figures = NationFigures.Compute(nation.Level, TerritoryStore.TilesOf(tx, nation.Id), Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id));
-        var (held, heldAt) = StatsStore.CombatManpower(tx, nation.Id) is { } spent && spent.AtMs > stats.StampMs
-            ? (spent.Manpower, spent.AtMs)
-            : (stats.Manpower, stats.StampMs);
-        var hours = Math.Max(0, tx.NowMs - heldAt) / MsPerHour;
-        var manpower = StatsTopic.Regenerate(held, figures.MpMax, figures.MpRate, hours);
-        var energy = StatsTopic.Regenerate(stats.Energy, figures.EnergyMax, figures.EnergyRate - figures.EnergyBurn, Math.Max(0, tx.NowMs - stats.StampMs) / MsPerHour);
+        var (manpower, energy, figures) = StockNow(tx, nation, stats);
         var gain = MathF.Round(MathF.Max(0, MathF.Min(figures.MpMax * BoomShare, figures.MpMax - manpower)));
         if (gain <= 0)
             return null;
         StatsStore.SetStock(tx, nation.Id, manpower + gain, energy, tx.NowMs);
         Combat.CombatStore.SetManpower(tx, nation.Id, manpower + gain);
         return new { kind = Birthrate, techId = "", name = "", x = 0, y = 0, xp = 0, durationMinutes = 0, stacks = 0, delayMs = 0, manpower = gain, settlementManpower = 0f, bonuses = Array.Empty<object>() };
+    }
+
+    /// <summary>The nation's manpower and energy brought up to now, as a stats load brings them, with its figures.</summary>
+    public static (float Manpower, float Energy, NationFigures Figures) StockNow(Tx tx, Nation nation, NationStats stats)
+    {
+        var figures = NationFigures.Compute(nation.Level, TerritoryStore.TilesOf(tx, nation.Id), Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id));
+        // Fights spend manpower in the combat's own record: a spend newer than the stats record is where it stands.
+        var (held, heldAt) = StatsStore.CombatManpower(tx, nation.Id) is { } spent && spent.AtMs > stats.StampMs
+            ? (spent.Manpower, spent.AtMs)
+            : (stats.Manpower, stats.StampMs);
+        var manpower = StatsTopic.Regenerate(held, figures.MpMax, figures.MpRate, Math.Max(0, tx.NowMs - heldAt) / MsPerHour);
+        var energy = StatsTopic.Regenerate(stats.Energy, figures.EnergyMax, figures.EnergyRate - figures.EnergyBurn, Math.Max(0, tx.NowMs - stats.StampMs) / MsPerHour);
+        return (manpower, energy, figures);
     }
 
     static object? Charts(Tx tx, Nation nation, IReadOnlyList<(int X, int Y)> settlements, Random random)
