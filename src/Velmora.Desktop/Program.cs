@@ -32,6 +32,7 @@ public static class Program
             Resources.Root = Path.GetFullPath(options.ContentDir);
         if (options.LocalWorld)
             LocalWorldMarker.Place(options.LocalWorldPorts);
+        using var packagedWorld = options.LocalWorld && options.LocalWorldPorts == null ? PackagedWorld.StartIfNeeded() : null;
 
         var size = options.Phone ?? options.Windowed ?? (DefaultWidth, DefaultHeight);
         // A window size given on the command line wins over the stored window mode.

@@ -151,7 +151,7 @@ public sealed class OperatorTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Players_lists_who_is_online()
+    public async Task Players_lists_who_is_online_with_their_nation_and_its_land()
     {
         Assert.Equal("Nobody is online.", await _world.Operator("players"));
         await _alice.Found("Northwind");
@@ -159,7 +159,7 @@ public sealed class OperatorTests : IAsyncLifetime
         var list = await _world.Operator("players");
         Assert.StartsWith("1 online:", list);
         Assert.Contains("Alice", list);
-        Assert.Contains("Northwind (Sovereign)", list);
+        Assert.Contains("Northwind (Sovereign, 0 tiles)", list);
     }
 
     [Theory]

@@ -9,7 +9,7 @@ namespace Velmora.Client.Net;
 public static class NetSettings
 {
     /// <summary>The production game server's host name.</summary>
-    public static readonly string LiveHost = Read("LiveHost", "play.velmora.net");
+    public static readonly string LiveHost = Read("LiveHost", "play.velmora.invalid");
 
     /// <summary>The password the offline stand-in hands to every account it creates.</summary>
     public static readonly string OfflineDemoPassword = Read("OfflineDemoPassword", "demo-47");

@@ -27,7 +27,7 @@ public sealed partial class OptionsPanel
     static readonly Color LinkTextColour = new(0.93f, 0.86f, 0.72f, 1);
 
     /// <summary>The account-deletion page of the game's website; set when the client is built.</summary>
-    public static readonly string DeleteAccountUrl = BuildSetting("DeleteAccountUrl", "https://velmora.net/account/delete");
+    public static readonly string DeleteAccountUrl = BuildSetting("DeleteAccountUrl", "https://velmora.invalid/account/delete");
 
     static string BuildSetting(string key, string fallback) =>
         typeof(OptionsPanel).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

@@ -131,7 +131,8 @@ public static class Input
             var t = touches[i];
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
                 continue;
-            t.Phase = TouchPhase.Stationary;
+            t.Phase = t.EndPending ? TouchPhase.Ended : TouchPhase.Stationary;
+            t.EndPending = false;
             t.DeltaPosition = Vector2.Zero;
             touches[kept++] = t;
         }
@@ -206,8 +207,11 @@ public static class Input
         ref var t = ref touches[i];
         t.DeltaPosition += position - t.Position;
         t.Position = position;
-        // A touch that began this frame keeps Began even if it moved; one that ended this frame keeps Ended.
-        if (phase is TouchPhase.Ended or TouchPhase.Canceled || t.Phase != TouchPhase.Began)
+        // A touch that began this frame keeps Began even if it moved, and a tap that also ended this frame ends in
+        // the next, so that it is seen down once; one that ended this frame keeps Ended.
+        if (phase == TouchPhase.Ended && t.Phase == TouchPhase.Began)
+            t.EndPending = true;
+        else if (phase is TouchPhase.Ended or TouchPhase.Canceled || t.Phase != TouchPhase.Began)
             t.Phase = phase;
     }
 

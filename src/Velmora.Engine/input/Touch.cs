@@ -21,4 +21,7 @@ public struct Touch
     public Vector2 DeltaPosition;
     public TouchPhase Phase;
     public int TapCount;
+
+    /// <summary>Lifted in the frame it went down: it ends in the next frame.</summary>
+    internal bool EndPending;
 }

@@ -33,9 +33,11 @@ public static class WidgetSystem
             {
                 Id = -1,
                 Position = Input.MousePosition,
-                LeftHeld = Input.GetMouseButton(0),
-                RightHeld = Input.GetMouseButton(1),
-                MiddleHeld = Input.GetMouseButton(2),
+                // A click pressed and let go between two frames still shows as held for this one, so that a
+                // quick tap of a touchpad (or a slow frame) is a press now and a release in the next frame.
+                LeftHeld = Input.GetMouseButton(0) || Input.GetMouseButtonDown(0),
+                RightHeld = Input.GetMouseButton(1) || Input.GetMouseButtonDown(1),
+                MiddleHeld = Input.GetMouseButton(2) || Input.GetMouseButtonDown(2),
                 Wheel = Input.MouseScrollDelta / Input.WheelPerNotch,
             });
         }

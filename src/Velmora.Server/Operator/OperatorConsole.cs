@@ -28,7 +28,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         ("help", "list the commands"),
         ("time", "show the world clock"),
         ("advance AMOUNT", "move the world clock forward: 90, 90s, 15m, 2h or 3d"),
-        ("players", "list the players who are online"),
+        ("players", "list the players who are online, with their nation and its tiles"),
         ("idle USER", "log USER out for inactivity (their session stays)"),
         ("logout USER [REASON]", "end every session of USER and tell them why"),
         ("update USER|all [NOTICE]", "tell players to update the game"),
@@ -130,13 +130,14 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         var online = server.Hub.Clients.Where(c => c.IsOpen).OrderBy(c => c.Username, StringComparer.OrdinalIgnoreCase).ToList();
         if (online.Count == 0)
             return "Nobody is online.";
-        var places = await server.Queue.Run(tx => online.ToDictionary(c => c.Id, c => NationStore.MemberOf(tx, c.AccountId, c.WorldId)));
+        var places = await server.Queue.Run(tx => online.ToDictionary(c => c.Id, c => NationStore.MemberOf(tx, c.AccountId, c.WorldId) is { } place
+            ? (place, Tiles: Territory.TerritoryStore.CountOf(tx, place.Nation.Id)) : default));
         var text = new StringBuilder($"{online.Count} online:");
         foreach (var client in online)
         {
-            var place = places[client.Id];
+            var (place, tiles) = places[client.Id];
             text.Append('\n').Append("  ").Append(client.Username.PadRight(17))
-                .Append(place is null ? "no nation" : $"{place.Nation.Name} ({place.Rank})")
+                .Append(place is null ? "no nation" : $"{place.Nation.Name} ({place.Rank}, {tiles} tiles)")
                 .Append(", online ").Append(Whole(now - client.ConnectedAt))
                 .Append(", last active ").Append(Whole(now - client.LastActivity)).Append(" ago");
         }

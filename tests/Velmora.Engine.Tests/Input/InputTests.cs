@@ -85,6 +85,31 @@ public class InputTests : GpuTest
     }
 
     [Fact]
+    public void A_click_or_tap_let_go_within_one_frame_is_held_for_that_frame_and_released_in_the_next()
+    {
+        static bool LeftHeld()
+        {
+            var samples = new List<Velmora.Engine.Widgets.PointerSample>();
+            Velmora.Engine.Widgets.WidgetSystem.ReadPlatformPointers(samples);
+            return samples.Single(s => s.Id == -1).LeftHeld;
+        }
+        InputState.SetMousePresent(true);
+        Pump(Button(1, true, 10, 4), Button(1, false, 10, 4));
+        Assert.True(LeftHeld());
+        Pump();
+        Assert.False(LeftHeld());
+
+        InputState.BeginFrame();
+        InputState.SetTouch(3, TouchPhase.Began, new Vector2(10, 10));
+        InputState.SetTouch(3, TouchPhase.Ended, new Vector2(10, 10));
+        Assert.Equal(TouchPhase.Began, InputState.GetTouch(0).Phase);
+        InputState.BeginFrame();
+        Assert.Equal(TouchPhase.Ended, InputState.GetTouch(0).Phase);
+        InputState.BeginFrame();
+        Assert.Equal(0, InputState.TouchCount);
+    }
+
+    [Fact]
     public void Events_handed_in_between_frames_count_in_the_next_frame()
     {
         Window.InjectPointer(10, 4, 0, pressed: true);
