@@ -15,6 +15,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The log speaks UTF-8 (its dashes and names), also to a Windows console.
+        if (OperatingSystem.IsWindows())
+            Console.OutputEncoding = System.Text.Encoding.UTF8;
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {

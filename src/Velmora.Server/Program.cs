@@ -9,6 +9,9 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        // The log speaks UTF-8 (its dashes and names), also to a Windows console.
+        if (OperatingSystem.IsWindows())
+            Console.OutputEncoding = System.Text.Encoding.UTF8;
         ServerOptions options;
         try
         {
