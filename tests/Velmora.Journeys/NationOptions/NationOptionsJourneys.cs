@@ -172,9 +172,9 @@ public class NationOptionsJourneys
         async Task<bool> Grey() => (await b.Query("tile_colour", tile[0], tile[1]))!["colour"]!.AsArray()
             .All(c => Math.Abs(c!.GetValue<float>() - 0.125f) < 0.01f);
         Assert.True(await b.WaitUntil(Grey, seconds: 15));
-        // The names redraw on their own beat after the colours, so the label may linger a moment.
+        // The colour comes at once; the name goes with the next world snapshot, which comes every 45 seconds.
         Assert.True(await b.WaitUntil(async () => !(await b.Query("nation_labels"))!.AsArray()
-            .Select(l => l!.GetValue<string>()).Contains("Aria"), seconds: 15));
+            .Select(l => l!.GetValue<string>()).Contains("Aria"), seconds: 60));
         await b.Screenshot("incognito-seen-by-another");
     }
 
