@@ -61,6 +61,19 @@ public sealed class PatronTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_quest_reward_a_follower_collects_pays_its_patron_a_share()
+    {
+        var code = (await Data(_ann))["myCode"].GetString()!;
+        await _ben.Post("/patron/bond-by-code", new { code });
+        await _world.Operator("land Benland 40 40 3");
+        var paid = await _ben.Post("/quests/collect", new { worldId = "world_1", questId = 1 });
+        Assert.True(paid.Success, paid.Text);
+
+        var patron = (await Data(_ben))["patrons"][0];
+        Assert.Equal((5, 5), (patron.GetProperty("xpSentToThem").GetInt32(), patron.GetProperty("creditsSentToThem").GetInt32()));
+    }
+
+    [Fact]
     public async Task Offers_wait_a_day_for_an_answer_and_only_their_own_sides_can_answer_them()
     {
         await using var ben = await _world.Connect(_ben);

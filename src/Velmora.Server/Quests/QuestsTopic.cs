@@ -185,6 +185,7 @@ public sealed class QuestsTopic : ITopic
             call.Tx.Exec("UPDATE nation_stats SET credits = credits + $c WHERE nation_id = $n", ("$c", credits), ("$n", nationId));
         var nationXp = xp > 0 ? Combat.CombatStore.AddExperience(call.Tx, nationId, xp) : Combat.CombatStore.Experience(call.Tx, nationId);
         var playerPoints = QuestStore.AddPlayerPoints(call.Tx, member.AccountId, xp);
+        Patrons.PatronsTopic.Share(call.Tx, member.AccountId, member.Nation.WorldId, xp, credits);
         var stats = Stats.StatsStore.Of(call.Tx, nationId);
         var wallet = stats is null ? 0 : stats.Credits + stats.TransferableCredits;
         var others = NationStore.Members(call.Tx, nationId).Select(m => m.AccountId).Where(a => a != call.Caller.AccountId).ToList();
