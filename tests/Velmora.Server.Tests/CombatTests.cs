@@ -139,4 +139,52 @@ public sealed class CombatTests : IAsyncLifetime
         await alice.WaitFor("fealty_cleared");
         Assert.True((await Attack(_alice, 101, 100)).Success);
     }
+
+    /// <summary>A roll that always comes out the same, so the chance of a counter invasion can be taken or refused.</summary>
+    sealed class FixedRoll(int value) : Random
+    {
+        public override int Next(int maxValue) => value;
+    }
+
+    Task<JsonElement> CounterInvade(int roll) => _world.Server.Context.Queue.Run(tx =>
+    {
+        var alice = NationStore.ById(tx, NationStore.CurrentNationId(tx, _alice.Id, "world_1")!)!;
+        var bob = NationStore.ById(tx, NationStore.CurrentNationId(tx, _bob.Id, "world_1")!)!;
+        var answer = Combat.CounterInvade.Answer(tx, _world.Server.Context, alice, bob, 101, 100, _alice.Id, new FixedRoll(roll));
+        return JsonSerializer.SerializeToElement(answer);
+    });
+
+    [Fact]
+    public async Task A_nation_with_counter_invade_on_strikes_back_at_its_chance_with_its_own_manpower()
+    {
+        Assert.False((await CounterInvade(0)).GetProperty("fired").GetBoolean());
+        Assert.True((await _bob.Post("/nation/set-counter-invade", new { worldId = "world_1", enabled = true })).Success);
+        // At level 1 the chance is 20%: a roll of 20 misses, 19 strikes.
+        Assert.False((await CounterInvade(20)).GetProperty("fired").GetBoolean());
+        var first = await CounterInvade(19);
+        Assert.True(first.GetProperty("fired").GetBoolean());
+        Assert.Equal((100, 100, false, 7.5f), (first.GetProperty("tileX").GetInt32(), first.GetProperty("tileY").GetInt32(),
+            first.GetProperty("captured").GetBoolean(), first.GetProperty("newTileHP").GetSingle()));
+        Assert.Equal("Bland", first.GetProperty("nationName").GetString());
+        var bland = await NationOf(_bob);
+        // Manpower refills by the second, so only the blow's 25 are looked for.
+        Assert.Equal(100_000f - 25f, await _world.Server.Context.Queue.Run(tx => Combat.CombatStore.Manpower(tx, bland)), 1f);
+
+        await using var bob = await _world.Connect(_bob);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_bob.Id));
+        Assert.True((await CounterInvade(0)).GetProperty("captured").GetBoolean());
+        Assert.Equal(bland, await Owner(100, 100));
+        var captured = await bob.WaitFor("combat_captures");
+        Assert.True(captured.GetProperty("isCounterInvade").GetBoolean());
+        // Alice has no tile left beside the attacked one: nothing more to strike.
+        Assert.False((await CounterInvade(0)).GetProperty("fired").GetBoolean());
+    }
+
+    [Fact]
+    public async Task The_attackers_verdict_tells_whether_the_defender_struck_back()
+    {
+        var verdict = await Attack(_alice, 101, 100, await NationOf(_bob));
+        Assert.True(verdict.Success, verdict.Text);
+        Assert.False(verdict["counterInvade"].GetProperty("fired").GetBoolean());
+    }
 }

@@ -90,6 +90,7 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         Patrons.PatronsTopic.Share(tx, member.AccountId, worldId, xp, 0);
         var resolveBy = tx.Now + CombatNumbers.DisplayTime + CombatNumbers.ResolveGrace;
         var fightId = CombatStore.AddFight(tx, worldId, x, y, member.AccountId, nation.Id, defenderId, verdict.Captured, resolveBy.ToUnixTimeMilliseconds());
+        var counter = CounterInvade.Answer(tx, server, nation, defender, x, y, member.AccountId, Random.Shared);
 
         var hp = Wire.Message("tile_hp_update", new
         {
@@ -116,7 +117,8 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             ("regenHPPerMin", CombatNumbers.HitPointsRestorePerMinute),
             ("doubleDefense", verdict.TotalDefense),
             ("insurgency", verdict.Insurgency),
-            ("splashResults", Array.Empty<object>()));
+            ("splashResults", Array.Empty<object>()),
+            ("counterInvade", counter));
     }
 
     static bool HasOwnNeighbour(Tx tx, Nation nation, int x, int y)
