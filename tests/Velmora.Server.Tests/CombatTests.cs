@@ -181,6 +181,22 @@ public sealed class CombatTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Insurgency_shields_a_tile_deep_in_the_land_only_of_a_nation_with_its_technology()
+    {
+        await _world.Operator("land Bland 200 200 9");
+        Task<bool> Shielded() => _world.Server.Context.Queue.Run(tx =>
+        {
+            var alice = NationStore.ById(tx, NationStore.CurrentNationId(tx, _alice.Id, "world_1")!)!;
+            var bob = NationStore.ById(tx, NationStore.CurrentNationId(tx, _bob.Id, "world_1")!)!;
+            return Combat.Fight.Decide(tx, _world.Server.Context, alice, bob, 204, 204, 1).Insurgency;
+        });
+
+        Assert.False(await Shielded());
+        Assert.Contains("Guerrilla Tactics", await _world.Operator("tech Bland guerrilla"));
+        Assert.True(await Shielded());
+    }
+
+    [Fact]
     public async Task The_attackers_verdict_tells_whether_the_defender_struck_back()
     {
         var verdict = await Attack(_alice, 101, 100, await NationOf(_bob));

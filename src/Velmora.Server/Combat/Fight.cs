@@ -1,3 +1,4 @@
+using Velmora.Rules.Stats;
 using Velmora.Server.Core;
 using Velmora.Server.Nations;
 using Velmora.Server.Territory;
@@ -61,9 +62,15 @@ public static class Fight
         return true;
     }
 
-    /// <summary>The defender holds at least 45 of the 81 tiles around the target (itself included).</summary>
+    /// <summary>
+    /// The defender has an Insurgency technology and holds at least 45 of the 81 tiles around the target (itself
+    /// included).
+    /// </summary>
     static bool HasInsurgency(Tx tx, Nation defender, int x, int y)
     {
+        if (!Stats.NationFigures.ActiveTechs(Advances.AdvancesTopic.ActiveTechIds(tx, defender.Id))
+                .Any(tech => tech.bonuses.Any(b => b.type == BonusType.Insurgency)))
+            return false;
         var r = CombatNumbers.InsurgencyRadius;
         var held = tx.Scalar<long>("""
             SELECT COUNT(*) FROM territory_tiles WHERE world_id = $w AND nation_id = $n AND x BETWEEN $x0 AND $x1 AND y BETWEEN $y0 AND $y1
