@@ -51,9 +51,14 @@ public sealed partial class FogOfWarManager : Single<FogOfWarManager>
     {
         gridManager ??= Objects.FindFirst<GridManager>(false);
         settlementNameManager ??= Objects.FindFirst<SettlementNameManager>(true);
+        HookCapitals();
     }
 
-    protected override void OnDestroy() => ReleaseDrawing();
+    protected override void OnDestroy()
+    {
+        UnhookCapitals();
+        ReleaseDrawing();
+    }
 
     byte[]? RawTypes => gridManager?._rawTileTypes;
 
