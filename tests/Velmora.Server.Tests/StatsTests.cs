@@ -95,6 +95,26 @@ public sealed class StatsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Incognito_burns_the_fighting_stats_and_generation_less_the_more_of_its_techs_are_held()
+    {
+        await _world.Operator("tech Aland cloaking_field");
+        await using var socket = await _world.Connect(_alice);
+        var plain = await socket.WaitFor("nation_stats_update");
+        float tech = plain.GetProperty("tech").GetSingle(), mpRate = plain.GetProperty("mpRate").GetSingle();
+
+        Assert.True((await _alice.Post("/nation/set-incognito", new { worldId = "world_1", enabled = true })).Success);
+        var hidden = await socket.WaitFor("nation_stats_update");
+        Assert.Equal(tech * 0.4f, hidden.GetProperty("tech").GetSingle(), 0.01f);
+        Assert.Equal(mpRate * 0.4f, hidden.GetProperty("mpRate").GetSingle(), 0.01f);
+
+        await _world.Operator("tech Aland adaptive_camouflage");
+        await _world.Operator("tech Aland veil_of_obscurity");
+        // Each new tech brings a snapshot: the last one, with all three, keeps four fifths.
+        await Eventually.True(async () =>
+            Math.Abs((await socket.WaitFor("nation_stats_update")).GetProperty("tech").GetSingle() - tech * 0.8f) < 0.01f);
+    }
+
+    [Fact]
     public async Task The_stats_load_of_a_player_without_a_nation_is_the_empty_state()
     {
         var bob = await _world.Join("Bob");

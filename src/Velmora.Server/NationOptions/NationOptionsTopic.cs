@@ -99,7 +99,16 @@ public sealed partial class NationOptionsTopic(ServerContext server) : ITopic
         OptionsStore.Save(call.Tx, o);
         TellSettings(call.Tx, nation);
         TellLook(call.Tx, nation, on);
+        // Incognito burns the nation's stats while it lasts: its members get the figures with or without the burn.
+        call.Tx.AfterCommit(() => server.RaiseNationChanged(nation.Id));
         return Reply.Ok();
+    }
+
+    /// <summary>How many of the techs that unlock incognito the nation has researched.</summary>
+    public static int IncognitoTechsOf(Tx tx, string nationId)
+    {
+        var researched = Advances.AdvancesStore.Researched(tx, nationId);
+        return IncognitoTechIds.Count(researched.Contains);
     }
 
     /// <summary>Invitations are blocked both ways: a nation that blocks them neither receives nor sends one.</summary>

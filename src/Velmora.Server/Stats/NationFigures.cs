@@ -240,6 +240,36 @@ public sealed record NationFigures
         return burn * ratio * ratio * ratio;
     }
 
+    /// <summary>
+    /// Incognito's price: Tech, Bio, Psi, the manpower and energy generation and the red and blue stats burn by 60%
+    /// with one of its techs researched, 40% with two and 20% with all three.
+    /// </summary>
+    public NationFigures Incognito(int unlockTechs)
+    {
+        var keep = 1f - IncognitoBurn(unlockTechs);
+        return this with
+        {
+            Tech = Tech * keep,
+            Bio = Bio * keep,
+            Psi = Psi * keep,
+            OffensiveTech = OffensiveTech * keep,
+            DefensiveTech = DefensiveTech * keep,
+            OffensiveBio = OffensiveBio * keep,
+            DefensiveBio = DefensiveBio * keep,
+            OffensivePsi = OffensivePsi * keep,
+            DefensivePsi = DefensivePsi * keep,
+            MpRate = MpRate * keep,
+            EnergyRate = EnergyRate * keep,
+        };
+    }
+
+    public static float IncognitoBurn(int unlockTechs) => unlockTechs switch
+    {
+        <= 1 => 0.6f,
+        2 => 0.4f,
+        _ => 0.2f,
+    };
+
     /// <summary>The "nation_stats_update" payload: every member, always, since absent ones read as 0.</summary>
     public object Snapshot() => new
     {

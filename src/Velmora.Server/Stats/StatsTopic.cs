@@ -71,6 +71,8 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         var active = stats is null ? techs : Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id);
         var held = ResourceHoldings.Totals(land, tiles, nation.Level, active);
         var figures = NationFigures.Compute(nation.Level, tiles, active, Fortifications.StructureUpkeep.Of(tx, nation.Id, active), held);
+        if (NationOptions.OptionsStore.IsIncognito(tx, nation.Id))
+            figures = figures.Incognito(NationOptions.NationOptionsTopic.IncognitoTechsOf(tx, nation.Id));
         if (stats is null)
         {
             stats = new NationStats(nation.Id, StartingCredits, 0, 0, figures.MpMax * StartingManpowerShare, figures.EnergyMax * StartingEnergyShare,
