@@ -188,17 +188,7 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         var lost = $"<b>{Reports.AwayReport.Plain(attacker.Name)}</b> took your land at {fight.X}, {fight.Y}.";
         foreach (var member in NationStore.Members(tx, fight.DefenderNationId))
             Reports.AwayReport.AddIfAway(tx, server.Hub, member.AccountId, "land", lost);
-        var captures = Wire.Message("combat_captures", new
-        {
-            tiles = new[] { new { tileX = fight.X, tileY = fight.Y } },
-            nationId = attacker.Id,
-            nationName = attacker.Name,
-            colorR = attacker.ColorR,
-            colorG = attacker.ColorG,
-            colorB = attacker.ColorB,
-            isCounterInvade = false,
-            isDefenseStrike = false,
-        });
+        var captures = CapturesMessage(attacker, fight.X, fight.Y);
         var defenderId = fight.DefenderNationId;
         tx.AfterCommit(() =>
         {
@@ -208,6 +198,20 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             server.RaiseNationChanged(defenderId);
         });
     }
+
+    /// <summary>The "combat_captures" of one tile taken by a nation: in an attack, a counter invasion or a defence's strike.</summary>
+    public static string CapturesMessage(Nation taker, int x, int y, bool counterInvade = false, bool defenseStrike = false) =>
+        Wire.Message("combat_captures", new
+        {
+            tiles = new[] { new { tileX = x, tileY = y } },
+            nationId = taker.Id,
+            nationName = taker.Name,
+            colorR = taker.ColorR,
+            colorG = taker.ColorG,
+            colorB = taker.ColorB,
+            isCounterInvade = counterInvade,
+            isDefenseStrike = defenseStrike,
+        });
 
     static int Int(JsonElement message, string name) =>
         message.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n : -1;

@@ -34,7 +34,7 @@ internal static class CounterInvade
         var verdict = Fight.Decide(tx, server, defender, attacker, tx0, ty0, TerritoryStore.CountOf(tx, defender.Id));
         CombatStore.SetManpower(tx, defender.Id, manpower - verdict.Spent);
         if (verdict.Captured)
-            Take(tx, server, defender, tx0, ty0, attackerAccount);
+            Take(tx, server, defender, attacker, tx0, ty0, attackerAccount);
         else
             CombatStore.SetHitPoints(tx, defender.WorldId, tx0, ty0, verdict.NewHP);
         return new
@@ -71,27 +71,20 @@ internal static class CounterInvade
     /// The struck tile becomes the defender's now. Everyone but the attacker hears it at once; the attacker's
     /// client takes it over itself once its verdict has been shown.
     /// </summary>
-    static void Take(Tx tx, ServerContext server, Nation defender, int x, int y, string attackerAccount)
+    static void Take(Tx tx, ServerContext server, Nation defender, Nation attacker, int x, int y, string attackerAccount)
     {
         TerritoryStore.Set(tx, defender.WorldId, x, y, defender.Id);
         CombatStore.Heal(tx, defender.WorldId, x, y);
         server.RaiseLandGained(tx, new LandGain(defender.WorldId, defender.Id, x, y, Captured: true));
-        var captures = Wire.Message("combat_captures", new
-        {
-            tiles = new[] { new { tileX = x, tileY = y } },
-            nationId = defender.Id,
-            nationName = defender.Name,
-            colorR = defender.ColorR,
-            colorG = defender.ColorG,
-            colorB = defender.ColorB,
-            isCounterInvade = true,
-            isDefenseStrike = false,
-        });
+        var captures = CombatTopic.CapturesMessage(defender, x, y, counterInvade: true);
         tx.AfterCommit(() =>
         {
             foreach (var client in server.Hub.Clients)
                 if (client.AccountId != attackerAccount)
                     client.SendTileEvent(captures);
+            // Both nations' land changed, and with it their stats.
+            server.RaiseNationChanged(defender.Id);
+            server.RaiseNationChanged(attacker.Id);
         });
     }
 }

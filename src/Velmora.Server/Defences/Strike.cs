@@ -81,17 +81,7 @@ internal sealed class Strike(Tx tx, ServerContext server, Structure defence, Str
         TerritoryStore.Set(Tx, WorldId, x, y, Owner.Id);
         CombatStore.Heal(Tx, WorldId, x, y);
         server.RaiseLandGained(Tx, new LandGain(WorldId, Owner.Id, x, y, Captured: true));
-        var captures = Wire.Message("combat_captures", new
-        {
-            tiles = new[] { new { tileX = x, tileY = y } },
-            nationId = Owner.Id,
-            nationName = Owner.Name,
-            colorR = Owner.ColorR,
-            colorG = Owner.ColorG,
-            colorB = Owner.ColorB,
-            isCounterInvade = false,
-            isDefenseStrike = true,
-        });
+        var captures = CombatTopic.CapturesMessage(Owner, x, y, defenseStrike: true);
         Later(atMs, () => server.Hub.SendTileEventToAll(captures));
     }
 
