@@ -66,7 +66,8 @@ public sealed class CombatTests : IAsyncLifetime
         });
         var won = await Attack(_alice, 101, 100);
         Assert.True(won["captured"].GetBoolean(), won.Text);
-        Assert.Equal(100_000f - 10f, won["newManpower"].GetSingle());
+        // The tile heals by the second while the request travels, so on a busy machine it may take one more.
+        Assert.InRange(won["newManpower"].GetSingle(), 100_000f - 11f, 100_000f - 10f);
         Assert.Equal(await NationOf(_bob), await Owner(101, 100));
         await _world.Operator("advance 20s");
         var alice = await NationOf(_alice);
