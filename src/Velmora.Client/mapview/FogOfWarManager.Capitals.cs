@@ -14,6 +14,7 @@ public sealed partial class FogOfWarManager
     const string CapitalType = "Metropolis";
 
     TerritoryManager? _capitalsFrom;
+    HashSet<Vector2Int>? _capitals;
 
     void HookCapitals()
     {
@@ -35,14 +36,17 @@ public sealed partial class FogOfWarManager
             RevealRegionOf(tile);
     }
 
+    // Every claim asks, restored land included, so the capitals are gathered once rather than searched each time.
     bool IsCapital(Vector2Int tile)
     {
-        if (settlementNameManager is not { } names)
-            return false;
-        foreach (var entry in names.settlements)
-            if (entry.tilePosition == tile && entry.settlementType == CapitalType)
-                return true;
-        return false;
+        if (_capitals is null && settlementNameManager is { settlements.Count: > 0 } names)
+        {
+            _capitals = [];
+            foreach (var entry in names.settlements)
+                if (entry.settlementType == CapitalType)
+                    _capitals.Add(entry.tilePosition);
+        }
+        return _capitals?.Contains(tile) ?? false;
     }
 
     /// <summary>Every tile of the tile's named region is explored. Tiles of no region reveal nothing.</summary>
