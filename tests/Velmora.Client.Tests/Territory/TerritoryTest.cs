@@ -20,6 +20,9 @@ public abstract class TerritoryTest : ClientTest
     protected TerritoryTest()
     {
         SessionData.Clear();
+        // The observatory's state is the last session's too: a test that scanned must not lend the next its tower.
+        Velmora.Client.Fortifications.ObservatoryManager.HasObservatory = false;
+        Velmora.Client.Fortifications.ObservatoryManager.Scans.Clear();
         SessionData.NationId = Us;
         SessionData.NationName = "Usland";
         SessionData.NationColor = OurColour;
