@@ -88,6 +88,33 @@ public sealed class CombatTests : IAsyncLifetime
         Assert.True(repeat.Success, repeat.Text);
     }
 
+    [Fact]
+    public async Task The_nations_advances_walls_and_alliances_shape_the_fight()
+    {
+        // A standing wall adds its own hit points to the tile's twenty.
+        await _world.Operator("fort Bland 101 100 wall");
+        var walled = await Attack(_alice, 101, 100);
+        Assert.True(walled.Success, walled.Text);
+        Assert.Equal((20f + 80f, 0.5f), (walled["tileMaxHP"].GetSingle(), walled["statRatio"].GetSingle()));
+        await _world.Operator("advance 20s");
+
+        // An advance with an offensive bonus makes the attacker's Tech the stronger side.
+        await _world.Operator("tech Aland bronze_working");
+        var stronger = await Attack(_alice, 101, 100);
+        Assert.True(stronger.Success, stronger.Text);
+        Assert.Equal(("tech", 1f), (stronger["attackerStat"].GetString(), stronger["statRatio"].GetSingle()));
+        await _world.Operator("advance 20s");
+
+        // An ally's land is not for attacking.
+        var (alice, bob) = (await NationOf(_alice), await NationOf(_bob));
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Diplomacy.AllianceStore.AddAlliance(tx, alice, bob);
+            return true;
+        });
+        Assert.Equal(Combat.CombatTopic.AllyTile, (await Attack(_alice, 101, 100)).Error);
+    }
+
     [Theory]
     [InlineData(100, 100, Combat.CombatTopic.OwnTile)]
     [InlineData(102, 100, Combat.CombatTopic.NotAdjacent)]
@@ -133,6 +160,11 @@ public sealed class CombatTests : IAsyncLifetime
         Assert.True(refused["fealtyBlocked"].GetBoolean());
         Assert.Equal("Bland", refused["fealtyNationName"].GetString());
         Assert.True(refused["fealtyEndTime"].GetInt64() > end - 5);
+        // Building and salvaging are actions for the nation too.
+        await _world.Operator("tech Aland arboreal_platform");
+        var build = await _alice.Post("/fortify", new { worldId = "world_1", x = 100, y = 100, kind = "wall" });
+        Assert.False(build.Success);
+        Assert.StartsWith("You are sworn to Bland", build.Error);
 
         await using var alice = await _world.Connect(_alice);
         await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id));

@@ -284,7 +284,8 @@ public sealed class FortificationTests : IAsyncLifetime
         Assert.Equal(31, StructureTable.Defences.Length);
         Assert.Equal(9, StructureTable.Stores.Length);
         Assert.Equal(5, StructureTable.Walls.Length);
-        Assert.Equal([80f, 250f, 600f, 700f, 750f], StructureTable.Walls.Select(w => w.Levels[0].Hp));
+        // As the game's help names them: Arboreal Platform 80, Fortification 250, Void Dam 600, Root Barricade 700, Ectochasm 750.
+        Assert.Equal([80f, 250f, 700f, 600f, 750f], StructureTable.Walls.Select(w => w.Levels[0].Hp));
         foreach (var kind in StructureTable.Defences.Concat(StructureTable.Stores).Concat(StructureTable.Walls).Append(StructureTable.LauncherKind))
         {
             Assert.Equal(3, kind.Levels.Length);

@@ -5,7 +5,7 @@ using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Actions;
 
-/// <summary>What a journey may ask the map actions: running bars, attacks, walks and mass jobs, a tile's hit points, the HUD's manpower, the open menus.</summary>
+/// <summary>What a journey may ask the map actions: running bars, attacks, walks and mass jobs, a tile's hit points, the HUD's manpower, the open menus, the bonus ramp bars.</summary>
 static class ActionJourneyQueries
 {
     [Startup(StartupPhase.BeforeFirstScene)]
@@ -26,6 +26,8 @@ static class ActionJourneyQueries
             ["jobs"] = NxNActionSystem.Instance?.ActiveJobCount ?? -1,
             ["menu"] = TileContextMenu.Instance?.IsOpen == true,
             ["selection"] = TileAreaSelector.Instance?.IsOpen == true,
+            ["ramps"] = TileBonusRampController.Instance?.BarCount ?? -1,
+            ["ramp"] = TileBonusRampController.Instance?.BarAt(tile) is { root: { } ramp } ? ramp.ActiveInHierarchy : null,
         };
     });
 }

@@ -29,14 +29,14 @@ public static class CombatStore
         """);
 
     /// <summary>The tile's hit points now: its stored figure regenerated since, or the maximum when it was never hurt.</summary>
-    public static float HitPoints(Tx tx, string worldId, int x, int y, float max)
+    public static float HitPoints(Tx tx, string worldId, int x, int y, float max, float restorePerMinute = CombatNumbers.HitPointsRestorePerMinute)
     {
         var row = tx.One("SELECT hp, updated_ms FROM tile_hp WHERE world_id = $w AND x = $x AND y = $y",
             r => new[] { r.GetDouble(0), r.GetInt64(1) }, ("$w", worldId), ("$x", x), ("$y", y));
         if (row is null)
             return max;
         var minutes = (tx.NowMs - (long)row[1]) / 60_000.0;
-        return (float)Math.Min(max, row[0] + minutes * CombatNumbers.HitPointsRestorePerMinute);
+        return (float)Math.Min(max, row[0] + minutes * restorePerMinute);
     }
 
     public static void SetHitPoints(Tx tx, string worldId, int x, int y, float hp) => tx.Exec("""

@@ -24,8 +24,17 @@ public sealed class CombatTopic(ServerContext server) : ITopic
     public const string UnderAttack = "That tile is under attack - wait for the battle to finish";
     public const string NoSlots = "No actions available";
     public const string NoManpower = "Not enough manpower";
+    public const string AllyTile = "That land belongs to an ally.";
+    public const string NotOurBand = "Our nation cannot hold land there.";
 
-    public void CreateSchema(Tx tx) => CombatStore.CreateSchema(tx);
+    readonly TerrainBonus _terrain = new(LandMap.Load(server.Options.MapFolder));
+
+
+    public void CreateSchema(Tx tx)
+    {
+        CombatStore.CreateSchema(tx);
+        TerrainBonus.CreateSchema(tx);
+    }
 
     public void MapRoutes(RouteTable routes)
     {
@@ -39,8 +48,12 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         server.Clock.Advanced += () => _ = server.Queue.Run(ResolveDue);
     }
 
-    public void MapSocket(SocketHub hub) =>
+    public void MapSocket(SocketHub hub)
+    {
         hub.On("combat_resolve", (client, message) => server.Queue.Run(tx => ResolveBy(tx, client, message)));
+        server.LandGained += _terrain.Noted;
+        server.LandLost += TerrainBonus.Forget;
+    }
 
     Reply Attack(Tx tx, Caller caller, Request request)
     {
@@ -63,6 +76,10 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             throw new Refusal(ChangedHands);
         if (!HasOwnNeighbour(tx, nation, x, y))
             throw new Refusal(NotAdjacent);
+        if (Diplomacy.AllianceStore.Allied(tx, nation.Id, defenderId))
+            throw new Refusal(AllyTile);
+        if (!TerritoryRules.Allowed(tx, _terrain.Land, member, x, y))
+            throw new Refusal(NotOurBand);
         if (Defences.DefencesTopic.AttackRefusal(tx, worldId, x, y) is { } towerEffect)
             throw new Refusal(towerEffect);
         var held = TerritoryStore.CountOf(tx, nation.Id);
@@ -70,13 +87,16 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             throw new Refusal(AtLandCap);
         if (CombatStore.FightOn(tx, worldId, x, y) is not null)
             throw new Refusal(UnderAttack);
-        if (CombatStore.RunningFightsOf(tx, member.AccountId, worldId) >= CombatNumbers.MaxSimultaneousAttacks)
+        var attacker = Fight.SideOf(tx, nation, attacking: true);
+        if (CombatStore.RunningFightsOf(tx, member.AccountId, worldId) >= Math.Max(1, attacker.Figures.Actions))
             throw new Refusal(NoSlots);
         var manpower = CombatStore.Manpower(tx, nation.Id);
-        if (manpower < CombatNumbers.ManpowerPerAttack)
+        if (manpower < attacker.Figures.MpPerAttack)
             throw new Refusal(NoManpower);
 
-        var verdict = Fight.Decide(tx, server, nation, defender, x, y, held);
+        var target = Fight.SideOf(tx, defender, attacking: false);
+        var verdict = Fight.Decide(tx, server, attacker, target, x, y, _terrain.BonusNow(tx, worldId, x, y, defender.Id));
+        var regen = target.Figures.HitPointsRestore;
         server.RaiseAttacked(tx, new AttackMade(worldId, nation.Id, defender.Id, x, y));
         FealtyStore.Touch(tx, member.AccountId, nation);
         var left = manpower - verdict.Spent;
@@ -94,7 +114,7 @@ public sealed class CombatTopic(ServerContext server) : ITopic
 
         var hp = Wire.Message("tile_hp_update", new
         {
-            tiles = new[] { new { tileX = x, tileY = y, newTileHP = verdict.Captured ? 0f : verdict.NewHP, tileMaxHP = verdict.MaxHP, regenHPPerMin = CombatNumbers.HitPointsRestorePerMinute } },
+            tiles = new[] { new { tileX = x, tileY = y, newTileHP = verdict.Captured ? 0f : verdict.NewHP, tileMaxHP = verdict.MaxHP, regenHPPerMin = regen } },
         });
         tx.AfterCommit(() =>
         {
@@ -107,14 +127,14 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             ("xpAwarded", (float)xp),
             ("statRatio", verdict.Ratio),
             ("newManpower", left),
-            ("newMpMax", CombatNumbers.ManpowerMax),
+            ("newMpMax", attacker.Figures.MpMax),
             ("newLevel", nation.Level),
             ("newLevelXP", levelXP),
             ("attackerStat", Matchup.Names[verdict.AttackerStat]),
             ("defenderStat", Matchup.Names[verdict.DefenderStat]),
             ("tileMaxHP", verdict.MaxHP),
             ("newTileHP", verdict.Captured ? 0f : verdict.NewHP),
-            ("regenHPPerMin", CombatNumbers.HitPointsRestorePerMinute),
+            ("regenHPPerMin", regen),
             ("doubleDefense", verdict.TotalDefense),
             ("insurgency", verdict.Insurgency),
             ("splashResults", Array.Empty<object>()),

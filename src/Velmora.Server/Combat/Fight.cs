@@ -1,6 +1,8 @@
 using Velmora.Rules.Stats;
 using Velmora.Server.Core;
+using Velmora.Server.Fortifications;
 using Velmora.Server.Nations;
+using Velmora.Server.Stats;
 using Velmora.Server.Territory;
 
 namespace Velmora.Server.Combat;
@@ -9,43 +11,71 @@ namespace Velmora.Server.Combat;
 public readonly record struct Verdict(bool Captured, bool Critical, float Ratio, int AttackerStat, int DefenderStat,
     float MaxHP, float NewHP, float Spent, bool TotalDefense, bool Insurgency);
 
+/// <summary>What one side brings to a fight: its fighting stats, and the attacker's manpower per attack.</summary>
+public sealed record Side(Nation Nation, NationFigures Figures, float[] Stats);
+
 public static class Fight
 {
     /// <summary>
     /// Damage is the manpower per attack times the stat ratio (doubled on a critical hit). A tile that falls costs
     /// only the manpower it took; the rest is kept.
     /// </summary>
-    public static Verdict Decide(Tx tx, ServerContext server, Nation attacker, Nation defender, int x, int y, int attackerTiles)
+    public static Verdict Decide(Tx tx, ServerContext server, Side attacker, Side defender, int x, int y, float terrainBonus)
     {
-        var attack = CombatStats(attacker, attackerTiles);
-        var defence = CombatStats(defender, TerritoryStore.CountOf(tx, defender.Id));
-        var matchup = Matchup.Decide(attack, defence);
-        var critical = CombatNumbers.CriticalHitChance > 0 && Random.Shared.NextSingle() * 100f < CombatNumbers.CriticalHitChance;
+        var matchup = Matchup.Decide(attacker.Stats, defender.Stats);
+        var chance = attacker.Figures.Crit;
+        var critical = chance > 0 && Random.Shared.NextSingle() * 100f < chance;
         var perManpower = matchup.Ratio * (critical ? CombatNumbers.CriticalMultiplier : 1f);
-        var totalDefense = HasTotalDefense(tx, server, defender);
-        var insurgency = HasInsurgency(tx, defender, x, y);
-        var max = MaxHitPoints(totalDefense, insurgency);
-        var hp = CombatStore.HitPoints(tx, defender.WorldId, x, y, max);
-        var damage = CombatNumbers.ManpowerPerAttack * perManpower;
+        var totalDefense = HasTotalDefense(tx, server, defender.Nation);
+        var insurgency = HasInsurgency(tx, defender.Nation, x, y);
+        var ground = defender.Figures.HitPoints + terrainBonus + WallHitPoints(tx, defender, x, y);
+        var max = MaxHitPoints(totalDefense, insurgency, ground);
+        var hp = CombatStore.HitPoints(tx, defender.Nation.WorldId, x, y, max, defender.Figures.HitPointsRestore);
+        var cost = attacker.Figures.MpPerAttack;
+        var damage = cost * perManpower;
         var captured = damage >= hp;
-        var spent = captured ? MathF.Min(CombatNumbers.ManpowerPerAttack, MathF.Ceiling(hp / perManpower)) : CombatNumbers.ManpowerPerAttack;
+        var spent = captured ? MathF.Min(cost, MathF.Ceiling(hp / perManpower)) : cost;
         return new Verdict(captured, critical, matchup.Ratio, matchup.Attacker, matchup.Defender, max, captured ? 0f : hp - damage,
             spent, totalDefense, insurgency);
     }
 
-    public static float MaxHitPoints(bool totalDefense, bool insurgency) => CombatNumbers.HitPointsPerSquare
+    /// <summary>A tile's hit points raised by the defence multipliers.</summary>
+    public static float MaxHitPoints(bool totalDefense, bool insurgency, float ground = CombatNumbers.HitPointsPerSquare) => ground
         * (totalDefense ? CombatNumbers.TotalDefenseMultiplier : 1f) * (insurgency ? CombatNumbers.InsurgencyMultiplier : 1f);
 
+    /// <summary>The nation's figures now, from its land and its running advances.</summary>
+    public static NationFigures FiguresOf(Tx tx, Nation nation) =>
+        NationFigures.Compute(nation.Level, TerritoryStore.TilesOf(tx, nation.Id), Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id));
+
     /// <summary>
-    /// Tech, Bio and Psi: the nation's own plus its offensive or defensive bonus, both scaled by geographic
-    /// efficiency, plus the allies' share unscaled. The world gives no bonuses or allies yet, so the base stands.
+    /// Tech, Bio and Psi: the nation's own plus its offensive (attacking) or defensive bonus, both scaled by
+    /// geographic efficiency, plus the allies' share unscaled.
     /// </summary>
-    static float[] CombatStats(Nation nation, int tiles)
+    public static Side SideOf(Tx tx, Nation nation, bool attacking)
     {
-        var efficiency = CombatNumbers.GeographicEfficiency(tiles, TerritoryRules.SupportableLand(nation.Level));
-        const float bonus = 0f, allies = 0f;
-        var value = (CombatNumbers.BaseCombatStat + bonus) * efficiency + allies;
-        return [value, value, value];
+        var f = FiguresOf(tx, nation);
+        var allies = Diplomacy.AlliancesTopic.AlliedShare(tx, nation);
+        float[] stats = attacking
+            ? [f.Tech + f.OffensiveTech + allies.Tech, f.Bio + f.OffensiveBio + allies.Bio, f.Psi + f.OffensivePsi + allies.Psi]
+            : [f.Tech + f.DefensiveTech + allies.Tech, f.Bio + f.DefensiveBio + allies.Bio, f.Psi + f.DefensivePsi + allies.Psi];
+        return new Side(nation, f, stats);
+    }
+
+    /// <summary>
+    /// A standing wall of the defender adds its own hit points and the nation's fortification bonus, scaled by
+    /// geographic efficiency; while it is built it gives a quarter. A captured (crumbling) wall gives nothing.
+    /// </summary>
+    static float WallHitPoints(Tx tx, Side defender, int x, int y)
+    {
+        var now = tx.NowMs;
+        if (FortStore.At(tx, defender.Nation.WorldId, x, y) is not { } s || s.NationId != defender.Nation.Id || s.Crumbling
+            || now < s.CapturedAt + StructureTable.RebuildSeconds * 1000L)
+            return 0f;
+        var tier = Advances.AdvancesTopic.ActiveTechIds(tx, defender.Nation.Id).Contains(StructureTable.Stone) ? StructureTable.Stone : StructureTable.Arboreal;
+        if (StructureTable.Of(s.Kind, tier) is not { Family: StructureTable.Wall } row)
+            return 0f;
+        var hp = (StructureTable.LevelOf(row, s.Level).Hp + Math.Max(0, defender.Figures.FortHitPoints)) * Math.Clamp(defender.Figures.Geo, 0, 100) / 100f;
+        return s.Finished(now) ? hp : hp * StructureTable.IncompletePortion;
     }
 
     /// <summary>Total Defense: a nation of level 100 or below whose members have all been away for two hours.</summary>

@@ -53,6 +53,22 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
     static float SharePct(Tx tx, Nation nation, int allies) =>
         MathF.Max(0, Figures(tx, nation).AlliedBonusPct - SharePerFurtherAlly * (allies - 1)) / 100f;
 
+    /// <summary>The Tech, Bio and Psi all the nation's allies add to it together, unscaled by its own land.</summary>
+    public static (float Tech, float Bio, float Psi) AlliedShare(Tx tx, Nation nation)
+    {
+        var allies = AlliedNations(tx, nation);
+        if (allies.Count == 0)
+            return (0f, 0f, 0f);
+        var pct = SharePct(tx, nation, allies.Count);
+        var (tech, bio, psi) = (0f, 0f, 0f);
+        foreach (var a in allies)
+        {
+            var f = Figures(tx, a);
+            (tech, bio, psi) = (tech + f.Tech * pct, bio + f.Bio * pct, psi + f.Psi * pct);
+        }
+        return (tech, bio, psi);
+    }
+
     /// <summary>What every ally adds to the nation's stats, as the stats load and "ally_stats_update" carry it.</summary>
     public static string AllyStatsJson(Tx tx, Nation nation)
     {

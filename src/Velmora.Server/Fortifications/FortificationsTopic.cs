@@ -59,6 +59,10 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         return new Builder(member, member.Nation, now, figures, StatsStore.TechIdsOf(now).ToHashSet(StringComparer.Ordinal));
     }
 
+    /// <summary>A build or salvage is an action for the nation: refused while the player is sworn to another.</summary>
+    static Reply? SwornElsewhere(Call call, Builder b) =>
+        Fealty.FealtyStore.Blocking(call.Tx, call.Caller.AccountId, b.Nation) is { } bound ? Fealty.FealtyTopic.Refused(bound, call.Tx.NowSeconds) : null;
+
     bool ObjectTile(int x, int y)
     {
         if (_land.Map is not { } map || !_land.OnMap(x, y))
@@ -84,6 +88,8 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         var b = BuilderOf(call, worldId);
         if (b.Member.Rank <= NationRank.Civilian)
             return Reply.Refused("Civilians cannot build.");
+        if (SwornElsewhere(call, b) is { } sworn)
+            return sworn;
         if (TerritoryStore.OwnerOf(call.Tx, worldId, x, y) != b.Nation.Id)
             return Reply.Refused(NotYours);
         if (StructureTable.Of(kind, b.Tier) is not { } row)
@@ -124,6 +130,7 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
 
         var built = new Structure(worldId, x, y, b.Nation.Id, kind, level, now, now + numbers.Seconds * 1000L, 0, 0);
         FortStore.Put(call.Tx, built);
+        Fealty.FealtyStore.Touch(call.Tx, call.Caller.AccountId, b.Nation);
         var manpower = b.Stats.Manpower - numbers.Manpower;
         SetManpower(call.Tx, b, manpower);
         var burn = stats.Current(call.Tx, b.Nation, settle: false).Figures.EnergyBurn;
@@ -236,10 +243,13 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         var b = BuilderOf(call, worldId);
         if (b.Member.Rank < NationRank.Captain)
             return Reply.Refused("Only a Captain or above may salvage.");
+        if (SwornElsewhere(call, b) is { } sworn)
+            return sworn;
         if (FortStore.At(call.Tx, worldId, x, y) is not { } s || s.NationId != b.Nation.Id || s.Crumbling)
             return Reply.Refused("There is nothing of ours to salvage there.");
         var refund = RefundOf(s, b.Tier, call.Tx.NowMs);
         FortStore.Delete(call.Tx, worldId, x, y);
+        Fealty.FealtyStore.Touch(call.Tx, call.Caller.AccountId, b.Nation);
         if (StructureTable.Of(s.Kind, b.Tier) is { Family: "defence" })
             server.RaiseQuestTally(call.Tx, b.Nation.Id, "quest_defenses_salvaged");
         var manpower = MathF.Min(b.Stats.Manpower + refund, MathF.Max(b.Figures.MpMax, b.Stats.Manpower));

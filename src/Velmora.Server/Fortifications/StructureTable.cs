@@ -51,9 +51,9 @@ public static class StructureTable
     [
         WallKind(Arboreal, "Arboreal Platform", "arboreal_platform", [0, 10, 20], 20, 20, 80, WallText),
         WallKind(Stone, "Fortification", "fortification", [0, 33, 38], 60, 60, 250, WallText),
-        WallKind("rootbarricade", "Root Barricade", "root_barricade", [0, 63, 78], 60, 150, 600,
+        WallKind("rootbarricade", "Root Barricade", "root_barricade", [0, 63, 78], 60, 150, 700,
             "A hedge of thorned roots grown over one of our tiles. It adds its hit points to the tile's defence and regrows where a Tree Summoner plants it."),
-        WallKind("voiddam", "Void Dam", "void_dam", [0, 61, 73], 60, 160, 700,
+        WallKind("voiddam", "Void Dam", "void_dam", [0, 61, 73], 60, 160, 600,
             "A wall of folded nothing. Attackers strike at it as at stone, and it adds its hit points to the tile's defence."),
         WallKind("ectochasm", "Ectochasm", "ectochasm", [0, 65, 82], 60, 180, 750,
             "A rift of spirit-matter across one of our tiles. It adds its hit points to the tile's defence, more than any other wall."),

@@ -60,6 +60,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
                 emblemColorG = nation.EmblemG,
                 emblemColorB = nation.EmblemB,
                 tiles = TerritoryStore.ToText(tiles),
+                bonusRamps = Combat.TerrainBonus.RampsOf(tx, nationId),
                 fortifications = structures.Structures,
                 fortTier = structures.Tier,
                 storage = structures.Storage,
