@@ -238,6 +238,14 @@ public sealed class FortificationTests : IAsyncLifetime
         Assert.Equal(1, (await _alice.Get("/observatory/world_1"))["scans"].GetArrayLength());
         _world.Server.Clock.Advance(TimeSpan.FromMinutes(2));
         Assert.Equal(0, (await _alice.Get("/observatory/world_1"))["scans"].GetArrayLength());
+
+        // Three observatories are all a nation below level 25 may hold.
+        await _world.Operator("fort Aland 299 300 observation");
+        await _world.Operator("fort Aland 300 299 observation");
+        await _world.Operator("tech Aland observation_tower");
+        await _socket.Send("""{"type":"tile_claim","x":301,"y":300,"settled":true,"isMigrationPlacement":false,"entireNationWipe":false}""");
+        await _socket.WaitFor("territory_updated");
+        Assert.Equal("We already hold 3 observatories.", (await Fortify("observation", 301, 300)).Error);
     }
 
     [Fact]

@@ -124,6 +124,9 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         if (row.Family == "store" && standing is null &&
             FortStore.OfNation(call.Tx, b.Nation.Id).Count(s => StructureTable.Stores.Any(k => k.Kind == s.Kind) && !s.Crumbling) >= StructureTable.MaxStores)
             return Reply.Refused($"We already hold {StructureTable.MaxStores} storage structures.");
+        if (kind == ObservatoryKind && standing is null &&
+            FortStore.OfNation(call.Tx, b.Nation.Id).Count(s => s.Kind == ObservatoryKind && !s.Crumbling) >= ObservatoryLimit(b.Nation.Level))
+            return Reply.Refused($"We already hold {ObservatoryLimit(b.Nation.Level)} observatories.");
         var numbers = StructureTable.LevelOf(row, level);
         if (b.Stats.Manpower < numbers.Manpower)
             return Reply.Refused("Not enough manpower");

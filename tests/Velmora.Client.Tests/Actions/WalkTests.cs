@@ -1,3 +1,4 @@
+using Velmora.Client.Map;
 using Velmora.Client.Actions;
 using Velmora.Client.MapView;
 using Velmora.Client.Net;
@@ -43,6 +44,26 @@ public sealed class WalkTests : ActionTest
         Assert.Equal(2, most);
         Assert.Equal(0, Walks.ActiveWalkCount);
         Assert.Contains("[WalkAction] Walk complete.", Logged);
+    }
+
+    [Fact]
+    public void A_walk_toward_a_far_goal_goes_on_in_stretches_and_stops_at_its_range_of_150()
+    {
+        // A long strip of open land, 200 tiles from the walker to the goal.
+        const int Long = 210, Narrow = 5;
+        Grid._mapW = Long;
+        Grid._mapH = Narrow;
+        Grid._rawTileTypes = new byte[Long * Narrow];
+        Grid._tileData = new TileData[Long * Narrow];
+        Own((1, 2));
+        Walks.StartWalk(new(201, 2));
+        for (var frame = 0; frame < 60 * 900 && Walks.ActiveWalkCount + Actions.ActiveActionCount > 0; frame++)
+            Frames(1);
+        Assert.Contains("Walk range used up — click again to go on", Floating());
+        Seconds(3f);
+
+        Assert.Equal([new(151, 2)], OwnNow());
+        Assert.Contains(Logged, l => l.StartsWith("[WalkAction] walk goes on: +", StringComparison.Ordinal) && l.EndsWith("150/150 tiles)", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -21,8 +21,13 @@ public class StoreAndCarryJourneys
     public async Task A_nation_holding_eight_stores_is_offered_no_ninth(World world, Player player)
     {
         var name = await Enter(player, "keeper");
-        var first = await SettledFirstTile(player);
+        await SettledFirstTile(player);
         var nation = name + " Realm";
+        // Stores open from level 33: the nation moves out to where a nation of level 40 may hold land.
+        var place = (await player.Query("resource_in_band", "", 40))!;
+        (int X, int Y) first = ((int)place["landX"]!, (int)place["landY"]!);
+        world.Command($"spawn {nation} {first.X} {first.Y}");
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Contains(first), seconds: 20), "The nation was not moved.");
         world.Command($"level {nation} 40");
         Assert.True(await player.WaitUntil(async () => await Level(player) == 40, seconds: 10), "The new level never came.");
         world.Command($"tech {nation} fuel_tank");
@@ -51,8 +56,9 @@ public class StoreAndCarryJourneys
         await player.ClickText("Build Fuel Tank");
         if (await player.WaitUntil(() => player.SeesNow("Swear fealty"), seconds: 3))
             await player.ClickText("Yes");
-        Assert.True(await player.WaitUntil(async () => (string?)(await Structure(player, plain[7]))?["kind"] == "fueltank", seconds: 10),
-            "The eighth store was not built.");
+        var built = await player.WaitUntil(async () => (string?)(await Structure(player, plain[7]))?["kind"] == "fueltank", seconds: 10);
+        await player.Screenshot("store-eighth-built");
+        Assert.True(built, "The eighth store was not built: " + string.Join(" | ", await Floating(player)));
 
         // With eight, the ninth tile's menu offers none.
         await player.Press("Escape");
@@ -97,6 +103,8 @@ public class StoreAndCarryJourneys
             seconds: 40), "The walk never arrived; own tiles: " + string.Join(" ", await OwnTiles(player)));
         Assert.True(await player.WaitUntil(async () => (string?)(await Structure(player, goal.Value))?["kind"] == "wall", seconds: 5), "The wall stayed behind.");
         Assert.Null(await Structure(player, first));
+        await player.Query("center_on_tile", goal.Value.X, goal.Value.Y);
+        await player.Wait(seconds: 1);
         await player.Screenshot("wall-carried");
 
         // The world moved it too: the snapshots that follow (one each 45 s) keep it on its new tile.
