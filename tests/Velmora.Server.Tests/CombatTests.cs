@@ -115,6 +115,35 @@ public sealed class CombatTests : IAsyncLifetime
         Assert.Equal(Combat.CombatTopic.AllyTile, (await Attack(_alice, 101, 100)).Error);
     }
 
+    [Fact]
+    public async Task A_defender_with_counter_invasion_on_strikes_back_at_the_attackers_tile_beside_the_target()
+    {
+        Assert.True((await _alice.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 100, 99 } } })).Success);
+        var plain = await Attack(_alice, 101, 100);
+        Assert.True(plain.Success, plain.Text);
+        Assert.Equal(JsonValueKind.Null, plain["counterInvade"].ValueKind);
+        await _world.Operator("advance 20s");
+
+        // At level 800 the chance is whole; the tile beside the target has lost most of its hit points.
+        Assert.True((await _bob.Post("/nation/set-counter-invade", new { worldId = "world_1", enabled = true })).Success);
+        await _world.Operator("level Bland 800");
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Combat.CombatStore.SetHitPoints(tx, "world_1", 100, 100, 4.9f);
+            return true;
+        });
+        await using var bob = await _world.Connect(_bob);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_bob.Id));
+        var struck = await Attack(_alice, 101, 100);
+        Assert.True(struck.Success, struck.Text);
+        var counter = struck["counterInvade"];
+        Assert.Equal((true, 100, 100, true), (counter.GetProperty("fired").GetBoolean(), counter.GetProperty("tileX").GetInt32(),
+            counter.GetProperty("tileY").GetInt32(), counter.GetProperty("captured").GetBoolean()));
+        Assert.Equal(await NationOf(_bob), counter.GetProperty("nationId").GetString());
+        Assert.Equal(await NationOf(_bob), await Owner(100, 100));
+        Assert.True((await bob.WaitFor("combat_captures")).GetProperty("isCounterInvade").GetBoolean());
+    }
+
     [Theory]
     [InlineData(100, 100, Combat.CombatTopic.OwnTile)]
     [InlineData(102, 100, Combat.CombatTopic.NotAdjacent)]

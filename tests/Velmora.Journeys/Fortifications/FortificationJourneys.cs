@@ -93,6 +93,15 @@ public class FortificationJourneys
 
         await player.ClickNamed("StructureInfoPanel/Panel/Close");
         Assert.True(await player.WaitUntil(async () => (bool?)(await player.Query("info_box"))?["open"] == false, seconds: 3));
+
+        // The tech that unlocks it opens the Advances on its card.
+        await player.Query("show_structure_info", tile.X, tile.Y);
+        await player.Sees("Requires: Arboreal Platform", withinSeconds: 10);
+        await player.ClickText("Requires: Arboreal Platform");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("advances")) is { } a && (bool?)a["open"] == true && (string?)a["card"] == "arboreal_platform",
+            seconds: 5), "The Advances did not open on the wall's tech.");
+        await player.Wait(seconds: 1);
+        await player.Screenshot("fort-info-requires-tech");
     }
 
     /// <summary>A resident nation of the first band; the operator gives it land, and a wall, beside the player.</summary>
