@@ -24,8 +24,8 @@ public sealed class CombatTests : IAsyncLifetime
     public async Task DisposeAsync() => await _world.DisposeAsync();
 
     /// <summary>The game sends the attack with only its session header.</summary>
-    Task<Answer> Attack(Player player, int x, int y, string defender = "") =>
-        _world.Send(HttpMethod.Post, "/combat/attack", new { worldId = "world_1", tileX = x, tileY = y, defenderNationId = defender, splash = false }, player.Token, version: null);
+    Task<Answer> Attack(Player player, int x, int y, string defender = "", bool splash = false) =>
+        _world.Send(HttpMethod.Post, "/combat/attack", new { worldId = "world_1", tileX = x, tileY = y, defenderNationId = defender, splash }, player.Token, version: null);
 
     Task<string> Owner(int x, int y) => _world.Server.Context.Queue.Run(tx => Territory.TerritoryStore.OwnerOf(tx, "world_1", x, y) ?? "");
 
@@ -113,6 +113,32 @@ public sealed class CombatTests : IAsyncLifetime
             return true;
         });
         Assert.Equal(Combat.CombatTopic.AllyTile, (await Attack(_alice, 101, 100)).Error);
+    }
+
+    [Fact]
+    public async Task A_splash_attack_wears_down_the_defenders_tiles_around_the_target_and_takes_those_that_fall()
+    {
+        await _world.Operator("tech Aland bombardment");
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Combat.CombatStore.SetHitPoints(tx, "world_1", 102, 100, 1f);
+            return true;
+        });
+        var struck = await Attack(_alice, 101, 100, splash: true);
+        Assert.True(struck.Success, struck.Text);
+        Assert.False(struck["captured"].GetBoolean());
+        var hit = struck["splashResults"].EnumerateArray().Single();
+        Assert.Equal((102, 100, true), (hit.GetProperty("tileX").GetInt32(), hit.GetProperty("tileY").GetInt32(), hit.GetProperty("captured").GetBoolean()));
+        Assert.True(hit.GetProperty("xpAwarded").GetSingle() > 0);
+
+        // The fallen neighbour is locked with the fight and changes hands when the attacker resolves it.
+        Assert.NotNull(await _world.Server.Context.Queue.Run(tx => Combat.CombatStore.FightOn(tx, "world_1", 102, 100)));
+        await using var alice = await _world.Connect(_alice);
+        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id));
+        await alice.Send("{\"type\":\"combat_resolve\",\"tileX\":101,\"tileY\":100}");
+        var us = await NationOf(_alice);
+        await Eventually.True(async () => await Owner(102, 100) == us);
+        Assert.Equal(await NationOf(_bob), await Owner(101, 100));
     }
 
     [Fact]

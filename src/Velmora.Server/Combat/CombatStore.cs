@@ -88,8 +88,16 @@ public static class CombatStore
     public static List<PendingFight> FightsDue(Tx tx) =>
         tx.Rows($"SELECT {FightColumns} FROM pending_fights WHERE resolve_by_ms <= $t", ReadFight, ("$t", tx.NowMs));
 
-    public static int RunningFightsOf(Tx tx, string accountId, string worldId) => (int)tx.Scalar<long>(
-        "SELECT COUNT(*) FROM pending_fights WHERE account_id = $a AND world_id = $w", ("$a", accountId), ("$w", worldId));
+    /// <summary>The player's fights due at exactly that moment.</summary>
+    public static List<PendingFight> FightsOf(Tx tx, string accountId, string worldId, long resolveByMs) => tx.Rows(
+        $"SELECT {FightColumns} FROM pending_fights WHERE account_id = $a AND world_id = $w AND resolve_by_ms = $r", ReadFight,
+        ("$a", accountId), ("$w", worldId), ("$r", resolveByMs));
+
+    /// <summary>The player's fights under way; a splash capture riding on a fight due a millisecond before it is not one of its own.</summary>
+    public static int RunningFightsOf(Tx tx, string accountId, string worldId) => (int)tx.Scalar<long>("""
+        SELECT COUNT(*) FROM pending_fights p WHERE account_id = $a AND world_id = $w AND NOT EXISTS (
+            SELECT 1 FROM pending_fights q WHERE q.account_id = p.account_id AND q.world_id = p.world_id AND q.resolve_by_ms = p.resolve_by_ms - 1)
+        """, ("$a", accountId), ("$w", worldId));
 
     public static long AddFight(Tx tx, string worldId, int x, int y, string accountId, string attacker, string defender, bool captured, long resolveByMs)
     {

@@ -106,15 +106,19 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         else
             CombatStore.SetHitPoints(tx, worldId, x, y, verdict.NewHP);
         var xp = verdict.Captured ? CombatNumbers.ExperienceFor(nation.Level) : 0;
-        var levelXP = xp > 0 ? CombatStore.AddExperience(tx, nation.Id, xp) : CombatStore.Experience(tx, nation.Id);
-        Patrons.PatronsTopic.Share(tx, member.AccountId, worldId, xp, 0);
         var resolveBy = tx.Now + CombatNumbers.DisplayTime + CombatNumbers.ResolveGrace;
-        var fightId = CombatStore.AddFight(tx, worldId, x, y, member.AccountId, nation.Id, defenderId, verdict.Captured, resolveBy.ToUnixTimeMilliseconds());
+        var resolveByMs = resolveBy.ToUnixTimeMilliseconds();
+        var splash = request.Bool("splash") ? Splash(tx, attacker, target, x, y, member.AccountId, resolveByMs) : [];
+        var splashXP = splash.Where(t => t.Captured).Sum(t => t.Xp);
+        var levelXP = xp + splashXP > 0 ? CombatStore.AddExperience(tx, nation.Id, xp + splashXP) : CombatStore.Experience(tx, nation.Id);
+        Patrons.PatronsTopic.Share(tx, member.AccountId, worldId, xp + splashXP, 0);
+        var fightId = CombatStore.AddFight(tx, worldId, x, y, member.AccountId, nation.Id, defenderId, verdict.Captured, resolveByMs);
         var counter = CounterInvade.Answer(tx, server, nation, defender, x, y, member.AccountId, Random.Shared);
 
         var hp = Wire.Message("tile_hp_update", new
         {
-            tiles = new[] { new { tileX = x, tileY = y, newTileHP = verdict.Captured ? 0f : verdict.NewHP, tileMaxHP = verdict.MaxHP, regenHPPerMin = regen } },
+            tiles = splash.Select(t => new { tileX = t.X, tileY = t.Y, newTileHP = t.NewHP, tileMaxHP = t.MaxHP, regenHPPerMin = regen })
+                .Prepend(new { tileX = x, tileY = y, newTileHP = verdict.Captured ? 0f : verdict.NewHP, tileMaxHP = verdict.MaxHP, regenHPPerMin = regen }).ToArray(),
         });
         tx.AfterCommit(() =>
         {
@@ -137,9 +141,61 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             ("regenHPPerMin", regen),
             ("doubleDefense", verdict.TotalDefense),
             ("insurgency", verdict.Insurgency),
-            ("splashResults", Array.Empty<object>()),
+            ("splashResults", splash.Select(t => new
+            {
+                tileX = t.X,
+                tileY = t.Y,
+                captured = t.Captured,
+                newTileHP = t.NewHP,
+                tileMaxHP = t.MaxHP,
+                regenHPPerMin = regen,
+                xpAwarded = (float)(t.Captured ? t.Xp : 0),
+            }).ToArray()),
             ("counterInvade", counter));
     }
+
+    /// <summary>One tile beside the target that the splash reached.</summary>
+    sealed record SplashHit(int X, int Y, bool Captured, float NewHP, float MaxHP, int Xp);
+
+    static readonly (int X, int Y)[] Around = [(0, 1), (0, -1), (-1, 0), (1, 0), (1, 1), (-1, 1), (1, -1), (-1, -1)];
+
+    /// <summary>
+    /// Splash: the attacker's splash percentage of the blow also falls, free of cost, on each of the defender's tiles
+    /// around the target that is not under attack already. A tile that falls is locked as a fight of its own and
+    /// changes hands with the target's; it brings its own experience.
+    /// </summary>
+    List<SplashHit> Splash(Tx tx, Side attacker, Side defender, int x, int y, string accountId, long resolveByMs)
+    {
+        var hits = new List<SplashHit>();
+        var share = Math.Clamp(attacker.Figures.Splash, 0f, 100f) / 100f;
+        if (share <= 0)
+            return hits;
+        var worldId = defender.Nation.WorldId;
+        foreach (var (dx, dy) in Around)
+        {
+            int sx = x + dx, sy = y + dy;
+            if (TerritoryStore.OwnerOf(tx, worldId, sx, sy) != defender.Nation.Id || CombatStore.FightOn(tx, worldId, sx, sy) is not null)
+                continue;
+            var v = Fight.Decide(tx, server, attacker, defender, sx, sy, _terrain.BonusNow(tx, worldId, sx, sy, defender.Nation.Id), share);
+            if (v.Captured)
+            {
+                CombatStore.Heal(tx, worldId, sx, sy);
+                CombatStore.AddFight(tx, worldId, sx, sy, accountId, attacker.Nation.Id, defender.Nation.Id, true, resolveByMs + SplashMark);
+            }
+            else
+            {
+                CombatStore.SetHitPoints(tx, worldId, sx, sy, v.NewHP);
+            }
+            hits.Add(new SplashHit(sx, sy, v.Captured, v.NewHP, v.MaxHP, v.Captured ? CombatNumbers.ExperienceFor(attacker.Nation.Level) : 0));
+        }
+        return hits;
+    }
+
+    /// <summary>
+    /// A splash capture waits for the target's fight: it is stored due one millisecond after it, which marks it as
+    /// that fight's companion when the attacker resolves.
+    /// </summary>
+    const long SplashMark = 1;
 
     static bool HasOwnNeighbour(Tx tx, Nation nation, int x, int y)
     {
@@ -159,7 +215,11 @@ public sealed class CombatTopic(ServerContext server) : ITopic
     {
         var shownByMs = tx.NowMs + (long)CombatNumbers.ResolveGrace.TotalMilliseconds + ResolveSlackMs;
         if (CombatStore.FightOn(tx, worldId, x, y) is { } fight && fight.AccountId == accountId && fight.ResolveByMs <= shownByMs)
+        {
             Resolve(tx, fight, except: null);
+            foreach (var companion in CombatStore.FightsOf(tx, accountId, worldId, fight.ResolveByMs + SplashMark))
+                Resolve(tx, companion, except: null);
+        }
     }
 
     /// <summary>How much sooner than the world's clock the client may count its verdict as shown.</summary>
@@ -172,6 +232,8 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         if (CombatStore.FightOn(tx, client.WorldId, x, y) is not { } fight || fight.AccountId != client.AccountId)
             return false;
         Resolve(tx, fight, except: client);
+        foreach (var companion in CombatStore.FightsOf(tx, client.AccountId, client.WorldId, fight.ResolveByMs + SplashMark))
+            Resolve(tx, companion, except: client);
         return true;
     }
 

@@ -17,10 +17,11 @@ public sealed record Side(Nation Nation, NationFigures Figures, float[] Stats);
 public static class Fight
 {
     /// <summary>
-    /// Damage is the manpower per attack times the stat ratio (doubled on a critical hit). A tile that falls costs
-    /// only the manpower it took; the rest is kept.
+    /// Damage is the manpower per attack times the stat ratio (doubled on a critical hit), times the share that
+    /// reaches the tile (all of it, or the splash percentage beside the target). A tile that falls costs only the
+    /// manpower it took; the rest is kept.
     /// </summary>
-    public static Verdict Decide(Tx tx, ServerContext server, Side attacker, Side defender, int x, int y, float terrainBonus)
+    public static Verdict Decide(Tx tx, ServerContext server, Side attacker, Side defender, int x, int y, float terrainBonus, float share = 1f)
     {
         var matchup = Matchup.Decide(attacker.Stats, defender.Stats);
         var chance = attacker.Figures.Crit;
@@ -32,7 +33,7 @@ public static class Fight
         var max = MaxHitPoints(totalDefense, insurgency, ground);
         var hp = CombatStore.HitPoints(tx, defender.Nation.WorldId, x, y, max, defender.Figures.HitPointsRestore);
         var cost = attacker.Figures.MpPerAttack;
-        var damage = cost * perManpower;
+        var damage = cost * perManpower * share;
         var captured = damage >= hp;
         var spent = captured ? MathF.Min(cost, MathF.Ceiling(hp / perManpower)) : cost;
         return new Verdict(captured, critical, matchup.Ratio, matchup.Attacker, matchup.Defender, max, captured ? 0f : hp - damage,

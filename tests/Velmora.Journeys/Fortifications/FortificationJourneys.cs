@@ -124,10 +124,10 @@ public class FortificationJourneys
         }
         Assert.NotNull(found);
         var target = found.Value;
-        // Far away the neighbour gets twice the land it can support, which halves its strength: an attack then does
-        // 25 of the 30 hit points its land has, so the tile falls in the second fight however long a loaded machine
-        // lets it heal in between (at its full strength it heals nearly as fast as it is hurt).
-        world.Command($"land {Neighbour} {first.X + 40} {first.Y + 40} 23");
+        // Far away the neighbour gets six times the land it can support, which leaves it a sixth of its strength and of
+        // its wall: the walled tile then falls in the first fight or two, however long a loaded machine lets it heal
+        // in between (at its full strength the wall's hit points outlast many fights).
+        world.Command($"land {Neighbour} {first.X + 40} {first.Y + 40} 40");
         world.Command($"land {Neighbour} {target.X} {target.Y}");
         world.Command($"fort {Neighbour} {target.X} {target.Y} wall 2");
         Assert.True(await player.WaitUntil(async () => (bool?)(await Structure(player, target))?["drawn"] == true, seconds: 20), "The neighbour's wall never showed.");
