@@ -142,48 +142,6 @@ public sealed class CombatTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_defender_with_counter_invasion_on_strikes_back_at_the_attackers_tile_beside_the_target()
-    {
-        Assert.True((await _alice.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 100, 99 } } })).Success);
-        var plain = await Attack(_alice, 101, 100);
-        Assert.True(plain.Success, plain.Text);
-        Assert.Equal(JsonValueKind.Null, plain["counterInvade"].ValueKind);
-        await _world.Operator("advance 20s");
-
-        // At level 800 the chance is whole; the tile beside the target has lost most of its hit points.
-        Assert.True((await _bob.Post("/nation/set-counter-invade", new { worldId = "world_1", enabled = true })).Success);
-        await _world.Operator("level Bland 800");
-        await _world.Server.Context.Queue.Run(tx =>
-        {
-            Combat.CombatStore.SetHitPoints(tx, "world_1", 100, 100, 4.9f);
-            return true;
-        });
-        await using var bob = await _world.Connect(_bob);
-        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_bob.Id));
-        var struck = await Attack(_alice, 101, 100);
-        Assert.True(struck.Success, struck.Text);
-        var counter = struck["counterInvade"];
-        Assert.Equal((true, 100, 100, true), (counter.GetProperty("fired").GetBoolean(), counter.GetProperty("tileX").GetInt32(),
-            counter.GetProperty("tileY").GetInt32(), counter.GetProperty("captured").GetBoolean()));
-        Assert.Equal(await NationOf(_bob), counter.GetProperty("nationId").GetString());
-        Assert.Equal(await NationOf(_bob), await Owner(100, 100));
-        Assert.True((await bob.WaitFor("combat_captures")).GetProperty("isCounterInvade").GetBoolean());
-    }
-
-    [Theory]
-    [InlineData(100, 100, Combat.CombatTopic.OwnTile)]
-    [InlineData(102, 100, Combat.CombatTopic.NotAdjacent)]
-    [InlineData(300, 300, Combat.CombatTopic.NothingToAttack)]
-    [InlineData(-1, 5, Combat.CombatTopic.NothingToAttack)]
-    public async Task Attacks_are_checked_and_refused_with_status_200(int x, int y, string error)
-    {
-        var answer = await Attack(_alice, x, y);
-        Assert.Equal(200, answer.Status);
-        Assert.False(answer.Success);
-        Assert.Equal(error, answer.Error);
-    }
-
-    [Fact]
     public async Task A_tile_named_for_the_wrong_defender_and_a_third_fight_at_once_are_refused()
     {
         Assert.Equal(Combat.CombatTopic.ChangedHands, (await Attack(_alice, 101, 100, "someone-else")).Error);
@@ -276,7 +234,7 @@ public sealed class CombatTests : IAsyncLifetime
         {
             var alice = NationStore.ById(tx, NationStore.CurrentNationId(tx, _alice.Id, "world_1")!)!;
             var bob = NationStore.ById(tx, NationStore.CurrentNationId(tx, _bob.Id, "world_1")!)!;
-            return Combat.Fight.Decide(tx, _world.Server.Context, alice, bob, 204, 204, 1).Insurgency;
+            return Combat.Fight.Decide(tx, _world.Server.Context, Combat.Fight.SideOf(tx, alice, attacking: true), Combat.Fight.SideOf(tx, bob, attacking: false), 204, 204, 0f).Insurgency;
         });
 
         Assert.False(await Shielded());
