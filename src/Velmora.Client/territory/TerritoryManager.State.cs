@@ -123,7 +123,8 @@ public sealed partial class TerritoryManager
         if (ActiveWalkCount() <= 0)
         {
             var now = RealNow;
-            if (now - _ownChangeWindowStart > OwnLogWindowSeconds)
+            // A clock that went back (a new session's clock, or a test's) starts a fresh window too.
+            if (now < _ownChangeWindowStart || now - _ownChangeWindowStart > OwnLogWindowSeconds)
             {
                 _ownChangeWindowStart = now;
                 _ownChangeWindowCount = 0;
