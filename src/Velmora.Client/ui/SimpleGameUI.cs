@@ -10,7 +10,8 @@ namespace Velmora.Client.Ui;
 
 /// <summary>
 /// The HUD's one-line message display: the side menu reports here what it opened, closed or refused. It also keeps
-/// the early counters that the top stats bar reads.
+/// the early counters that the top stats bar reads. A line stays for <see cref="HoldSeconds"/> and then fades, so
+/// that a passing report does not sit over the map for the rest of the session.
 /// </summary>
 public sealed class SimpleGameUI : Behaviour
 {
@@ -22,6 +23,11 @@ public sealed class SimpleGameUI : Behaviour
     public int energy = 500;
     public int manpower = 250;
     public string currentMessage = "";
+
+    public const float HoldSeconds = 6f;
+    public const float FadeSeconds = 1.5f;
+    double _shownAt;
+    float _shownAlpha = 1f;
 
     protected override void Start()
     {
@@ -65,8 +71,29 @@ public sealed class SimpleGameUI : Behaviour
     public void ShowMessage(string message)
     {
         currentMessage = message;
-        if (messageText.Alive() is { } label) label.Text = message;
+        _shownAt = Time.UnscaledElapsed;
+        if (messageText.Alive() is { } label)
+        {
+            label.Text = message;
+            SetAlpha(label, 1f);
+        }
         Log.Info(message);
+    }
+
+    protected override void Update()
+    {
+        if (messageText.Alive() is not { } label)
+            return;
+        var age = (float)(Time.UnscaledElapsed - _shownAt);
+        SetAlpha(label, Math.Clamp(1f - (age - HoldSeconds) / FadeSeconds, 0f, 1f));
+    }
+
+    void SetAlpha(TextLabel label, float alpha)
+    {
+        if (alpha == _shownAlpha)
+            return;
+        _shownAlpha = alpha;
+        label.Color = label.Color.WithAlpha(alpha);
     }
 
     void UpdateStats()
