@@ -121,6 +121,46 @@ public sealed class DiplomacyTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Leaving_passes_a_led_nation_to_its_heir_and_keeps_it_returnable()
+    {
+        await _ann.Found("Aria");
+        await Join(_ben, "Aria");
+        await using var ben = await _world.Connect(_ben);
+        await ben.WaitFor("nation_stats_update");
+
+        var left = await _ann.Post("/nation/leave", new { worldId = "world_1" });
+        Assert.True(left.Success, left.Text);
+        Assert.Equal("Aria", left["leftNationName"].GetString());
+        Assert.True(left["wasSovereignNation"].GetBoolean());
+        Assert.Equal("", left["sovereignNationId"].GetString());
+        Assert.Equal(6, (await ben.WaitFor("rank_change")).GetProperty("newRank").GetInt32());
+        Assert.Equal(new Dictionary<string, int> { ["Ben"] = 6 }, await Ranks(_ben));
+        Assert.Equal("You are not in a nation.", (await _ann.Post("/nation/leave", new { worldId = "world_1" })).Error);
+
+        var back = await _ann.Post("/nation/rejoin-original", new { worldId = "world_1", nationId = left["leftNationId"].GetString() });
+        Assert.True(back.Success, back.Text);
+        Assert.Equal(5, back["rank"].GetInt32());
+    }
+
+    [Fact]
+    public async Task Only_the_Sovereign_hands_the_nation_to_one_of_its_own_members()
+    {
+        await _ann.Found("Aria");
+        await Join(_ben, "Aria");
+        await _cai.Found("Bel");
+        Task<Answer> Transfer(Player actor, string to) =>
+            actor.Post("/nation/transfer-sovereign", new { worldId = "world_1", newSovereignUsername = to });
+
+        Assert.Equal("Your rank is too low for that.", (await Transfer(_ben, "Ben")).Error);
+        Assert.Equal("That player is not in your nation.", (await Transfer(_ann, "Cai")).Error);
+        Assert.Equal("That player is not in your nation.", (await Transfer(_ann, "Ann")).Error);
+
+        Assert.True((await Transfer(_ann, "ben")).Success);
+        Assert.Equal(new Dictionary<string, int> { ["Ben"] = 6, ["Ann"] = 5 }, await Ranks(_ann));
+        Assert.Equal("Aria", (await _ben.Post("/resume", new { }))["sovereignNationName"].GetString());
+    }
+
+    [Fact]
     public async Task A_player_returns_to_the_empty_nation_they_founded_as_its_Sovereign()
     {
         await _ann.Found("Aria");
@@ -254,5 +294,33 @@ public sealed class DiplomacyTests : IAsyncLifetime
         Assert.Equal("Aria", nation);
         // The world's clock runs on while the test does.
         Assert.InRange(seconds, 24 * 3600 - 60, 24 * 3600);
+    }
+    [Fact]
+    public async Task Two_running_rebirth_countdowns_must_reach_a_thousand_to_unite_and_are_joined_into_one()
+    {
+        var (aria, bel) = await TwoNations();
+        await _ann.Get("/stats/world_1");
+        await _ben.Get("/stats/world_1");
+        // Both reach the rebirth threshold before they ally, so no gap in levels ends the alliance.
+        await _world.Operator("level Aria 150");
+        await _world.Operator("level Bel 150");
+        await _ann.Get("/stats/world_1");
+        await _ben.Get("/stats/world_1");
+        await _ben.Post($"/alliances/accept/{await Invite(_ann, bel)}", new { });
+        Task SetCountdown(string nation, float value) => _world.Server.Context.Queue.Run(tx =>
+            tx.Exec("UPDATE nation_stats SET rebirth_countdown = $c WHERE nation_id = $n", ("$c", value), ("$n", nation)));
+
+        await SetCountdown(aria, 300);
+        await SetCountdown(bel, 600);
+        var request = await _ann.Post("/unite/request", new { targetNationId = bel, paymentOffer = 0 });
+        Assert.True(request.Success, request.Text);
+        var id = request["requestId"].GetInt64();
+        Assert.Contains(UniteTopic.ShortCountdown, (await _ben.Get($"/unite/preview/{id}"))["errors"].EnumerateArray().Select(e => e.GetString()));
+        Assert.False((await _ben.Post($"/unite/accept/{id}", new { })).Success);
+
+        await SetCountdown(aria, 1900);
+        await SetCountdown(bel, 1800);
+        Assert.True((await _ben.Post($"/unite/accept/{id}", new { })).Success);
+        Assert.Equal(2700f, (await _ann.Get("/stats/world_1"))["rebirthCountdown"].GetSingle());
     }
 }

@@ -69,6 +69,26 @@ public sealed class NationOptionsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_landless_nation_that_held_an_orb_drains_for_a_day_after_and_then_stands_still()
+    {
+        await Stats(_alice);
+        await _world.Operator("level Aland 150");
+        Assert.Equal(1000f, (await Stats(_alice))["rebirthCountdown"].GetSingle());
+        var aland = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, _alice.Id, "world_1")!);
+        // Its last orb went an hour ago; it holds no land now.
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Velmora.Server.Economy.OrbStore.Touch(tx, aland, tx.NowMs - 3_600_000);
+            return true;
+        });
+
+        await _world.Operator("advance 30h");
+        Assert.Equal(1000f - 23 * 50f / 24f, (await Stats(_alice))["rebirthCountdown"].GetSingle(), 3);
+        await _world.Operator("advance 5h");
+        Assert.Equal(1000f - 23 * 50f / 24f, (await Stats(_alice))["rebirthCountdown"].GetSingle(), 3);
+    }
+
+    [Fact]
     public async Task A_due_countdown_reborns_the_nation_once_and_its_new_tile_is_claimed_once_whatever_the_rank()
     {
         await using var alice = await _world.Connect(_alice);
@@ -167,6 +187,23 @@ public sealed class NationOptionsTests : IAsyncLifetime
         var stats = await Stats(_alice);
         Assert.False(stats["incognito"].GetBoolean());
         Assert.True(stats["incognitoBlockedUntil"].GetInt64() > 0);
+    }
+
+    [Fact]
+    public async Task A_Civilian_hears_of_settings_without_the_join_password_and_a_promoted_member_with_it()
+    {
+        await using var alice = await _world.Connect(_alice);
+        await alice.WaitFor("nation_stats_update");
+        await using var bob = await _world.Connect(_bob);
+        await bob.WaitFor("nation_stats_update");
+
+        Assert.True((await _alice.Post("/nation/set-join-password", new { worldId = "world_1", password = "oak" })).Success);
+        Assert.Equal("oak", (await alice.WaitFor("nation_settings_updated")).GetProperty("joinPassword").GetString());
+        Assert.Equal("", (await bob.WaitFor("nation_settings_updated")).GetProperty("joinPassword").GetString());
+
+        // Made a Warrior, he is told it at once.
+        Assert.True((await _alice.Post("/nation/set-member-rank", new { worldId = "world_1", targetUsername = "Bob", newRank = 1 })).Success);
+        Assert.Equal("oak", (await bob.WaitFor("nation_settings_updated")).GetProperty("joinPassword").GetString());
     }
 
     [Fact]

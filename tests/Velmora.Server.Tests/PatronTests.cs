@@ -74,6 +74,27 @@ public sealed class PatronTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_code_given_at_sign_up_bonds_at_once_and_pays_the_patron_a_one_time_bonus()
+    {
+        var code = (await Data(_ann))["myCode"].GetString()!;
+        Task<Answer> SignUp(string name, string patronCode) => _world.Post("/accounts", new
+        {
+            username = name,
+            patronCode,
+            email = name + "@example.org",
+            emailConfirm = name + "@example.org",
+            termsVersion = 1,
+        });
+
+        Assert.Equal("No player has that patron code.", (await SignUp("Cai", "ZZZZZZ")).Error);
+        Assert.True((await SignUp("Cai", " " + code.ToLowerInvariant() + " ")).Success);
+
+        Assert.Equal("Cai", (await Data(_ann))["followers"][0].GetProperty("username").GetString());
+        var bank = await _world.Server.Context.Queue.Run(tx => Profiles.CrestStore.Bank(tx, _ann.Id));
+        Assert.Equal(Patrons.PatronsTopic.SignUpBonusCredits, bank);
+    }
+
+    [Fact]
     public async Task Offers_wait_a_day_for_an_answer_and_only_their_own_sides_can_answer_them()
     {
         await using var ben = await _world.Connect(_ben);

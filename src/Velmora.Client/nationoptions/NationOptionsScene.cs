@@ -206,7 +206,7 @@ public static class NationOptionsScene
     {
         popUp.Rect().SizeDelta = new(720, 300);
         var text = Place(Theme.Label("MigrateText", "Where should the nation go? A colony tile lands near the middle of your screen; moving the entire nation leaves all its land behind.",
-            Theme.Size.Body, Theme.Parchment).TopBand(100, 40, 64), popUp);
+            Theme.Size.Body, Theme.Parchment).TopBand(96, 52, 64), popUp);
         text.Name = "MigrateText";
         var colony = Place(Theme.Button("MigrateColonyButton", "Send Colony", null, width: 230, height: 56).Centre(-130, -50), popUp);
         var entire = Place(Theme.Button("MigrateEntireButton", "Entire Nation", null, primary: true, width: 230, height: 56).Centre(130, -50), popUp);

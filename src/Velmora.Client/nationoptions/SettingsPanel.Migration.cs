@@ -394,7 +394,7 @@ public partial class SettingsPanel
     {
         if (migrateOptionsPanel.Alive() is not { } popUp || _migrateTiers is not { Length: > 0 } tiers)
             return;
-        const float RowHeight = 68, Growth = 88;
+        const float RowHeight = 68, Growth = 88, RowInset = 44;
         var rt = popUp.Rect();
         rt.SizeDelta = rt.SizeDelta with { Y = rt.SizeDelta.Y + Growth };
         rt.AnchoredPosition = rt.AnchoredPosition with { Y = rt.AnchoredPosition.Y - (1 - rt.Pivot.Y) * Growth };
@@ -403,7 +403,8 @@ public partial class SettingsPanel
         rowRect.AnchorMin = new(0, 0);
         rowRect.AnchorMax = new(1, 0);
         rowRect.Pivot = new(0.5f, 0);
-        rowRect.SizeDelta = new(-24, RowHeight);
+        // Inset past the frame's worked border, which is wider than the dialog's plain edge.
+        rowRect.SizeDelta = new(-RowInset, RowHeight);
         rowRect.AnchoredPosition = new(0, 30);
         foreach (var button in (Button?[])[migrateColonyButton, migrateEntireButton])
             if (button.Alive() is { } b)

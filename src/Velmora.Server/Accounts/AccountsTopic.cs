@@ -61,6 +61,8 @@ public sealed class AccountsTopic(ServerContext server) : ITopic
                 throw new Refusal("Username already taken.");
             var accountId = Ids.New();
             AccountStore.Insert(tx, accountId, username, email, hash, patronCode, agreed);
+            if (patronCode.Length > 0)
+                Patrons.PatronsTopic.BondAtSignUp(tx, server, accountId, patronCode);
             tx.AfterCommit(() => server.Outbox.Write(email, "Welcome to Velmora",
                 $"Welcome to Velmora, {username}!\n\nYour password is: {password}\n\nYou can change it at any time in the game's options."));
             return accountId;

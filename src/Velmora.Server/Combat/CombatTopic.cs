@@ -266,7 +266,7 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         if (NationStore.ById(tx, fight.AttackerNationId) is not { } attacker)
             return;
         TerritoryStore.Set(tx, fight.WorldId, fight.X, fight.Y, attacker.Id);
-        server.RaiseLandGained(tx, new LandGain(fight.WorldId, attacker.Id, fight.X, fight.Y, Captured: true));
+        server.RaiseLandGained(tx, new LandGain(fight.WorldId, attacker.Id, fight.X, fight.Y, Captured: true, fight.AccountId));
         var lost = $"<b>{Reports.AwayReport.Plain(attacker.Name)}</b> took your land at {fight.X}, {fight.Y}.";
         foreach (var member in NationStore.Members(tx, fight.DefenderNationId))
             Reports.AwayReport.AddIfAway(tx, server.Hub, member.AccountId, "land", lost);

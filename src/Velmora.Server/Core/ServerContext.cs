@@ -44,5 +44,8 @@ public sealed class ServerContext(ServerOptions options, WorldClock clock, Comma
 /// <summary>An attack by one nation on a tile of another.</summary>
 public sealed record AttackMade(string WorldId, string AttackerId, string DefenderId, int X, int Y);
 
-/// <summary>A tile that became a nation's; <c>Captured</c> when it was won from another nation.</summary>
-public sealed record LandGain(string WorldId, string NationId, int X, int Y, bool Captured);
+/// <summary>
+/// A tile that became a nation's; <c>Captured</c> when it was won from another nation; <c>AccountId</c> names the
+/// player whose own action took it, when one did.
+/// </summary>
+public sealed record LandGain(string WorldId, string NationId, int X, int Y, bool Captured, string? AccountId = null);

@@ -91,6 +91,8 @@ public sealed class UniteTopic(ServerContext server) : ITopic
         var cap = NationRules.MemberCap(tx, survivor.Id);
         if (members > cap)
             errors.Add($"Together you would have {members} members; {survivor.Name} holds {cap}.");
+        if (Countdowns(tx, survivor, absorbed) is { } both && !RebirthRules.CanUnite(both.Survivor, both.Absorbed))
+            errors.Add(ShortCountdown);
         var (cooldownNation, cooldown) = ("", 0L);
         foreach (var nation in new[] { survivor, absorbed })
             if (AllianceStore.LastUnite(tx, nation.Id) is { } last && last.At + CooldownSeconds - tx.NowSeconds is var left && left > cooldown)
@@ -153,9 +155,28 @@ public sealed class UniteTopic(ServerContext server) : ITopic
             ("survivorNationName", survivor.Name));
     }
 
-    /// <summary>Moves the members (below Sovereign) and the land across, pools the purses less the cost, and ends the absorbed nation.</summary>
+    static readonly Velmora.Rules.Rebirth.RebirthConfig RebirthRules = Velmora.Rules.Rebirth.RebirthConfig.Shipped;
+
+    public static readonly string ShortCountdown =
+        $"Your rebirth countdowns together must come to at least {RebirthRules.uniteMinimumCountdown}.";
+
+    /// <summary>Both nations' rebirth countdowns, brought up to now, when both are running; none otherwise.</summary>
+    static (float Survivor, float Absorbed)? Countdowns(Tx tx, Nation survivor, Nation absorbed)
+    {
+        var a = NationOptions.NationOptionsTopic.BringCountdownUpToDate(tx, survivor);
+        var b = NationOptions.NationOptionsTopic.BringCountdownUpToDate(tx, absorbed);
+        return a >= 0 && b >= 0 ? (a, b) : null;
+    }
+
+    /// <summary>
+    /// Moves the members (below Sovereign) and the land across, pools the purses less the cost, joins two running
+    /// rebirth countdowns into one (their sum less the minimum, never below it), and ends the absorbed nation.
+    /// </summary>
     static void Merge(Tx tx, Nation survivor, Nation absorbed, List<MemberRow> members)
     {
+        if (Countdowns(tx, survivor, absorbed) is { } both)
+            tx.Exec("UPDATE nation_stats SET rebirth_countdown = $c WHERE nation_id = $n",
+                ("$c", (float)RebirthRules.CalculateUniteCountdown(both.Survivor, both.Absorbed)), ("$n", survivor.Id));
         var pooled = Credits(tx, survivor.Id) + Credits(tx, absorbed.Id) - Cost;
         NationCommands.Stored(tx, survivor);
         foreach (var member in members)

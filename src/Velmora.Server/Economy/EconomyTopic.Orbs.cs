@@ -77,6 +77,8 @@ public sealed partial class EconomyTopic
         }
         foreach (var h in holdings.Values)
             OrbStore.SetHolding(tx, nationId, held.Contains(h.Key) ? h : h with { Held = false });
+        if (held.Count > 0)
+            OrbStore.Touch(tx, nationId, now);
         var whole = (int)xp;
         if (whole > 0)
             Combat.CombatStore.AddExperience(tx, nationId, whole);

@@ -123,6 +123,8 @@ public sealed partial class EconomyTopic : ITopic
         var xp = first && orb is null ? FirstCaptureXp : 0;
         if (xp > 0)
             Combat.CombatStore.AddExperience(tx, gain.NationId, xp);
+        if (xp > 0 && gain.AccountId is { } taker)
+            Patrons.PatronsTopic.Share(tx, taker, gain.WorldId, xp, 0);
         var news = Wire.Message("resource_captured", new
         {
             resourceId,

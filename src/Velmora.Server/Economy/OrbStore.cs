@@ -38,6 +38,9 @@ public static class OrbStore
             seq INTEGER NOT NULL,
             x INTEGER NOT NULL,
             y INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS orb_touches(
+            nation_id TEXT PRIMARY KEY REFERENCES nations(id) ON DELETE CASCADE,
+            at_ms INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS dark_matter(
             nation_id TEXT NOT NULL REFERENCES nations(id) ON DELETE CASCADE,
             x INTEGER NOT NULL,
@@ -70,6 +73,15 @@ public static class OrbStore
         ON CONFLICT(nation_id, key) DO UPDATE SET resource_id = $r, x = $x, y = $y, prizes_won = $p, month_prizes_won = $m, held = $h
         """, ("$n", nationId), ("$k", h.Key), ("$r", h.ResourceId), ("$x", h.X), ("$y", h.Y), ("$p", h.PrizesWon), ("$m", h.MonthPrizesWon),
         ("$h", h.Held ? 1 : 0));
+
+    /// <summary>The nation holds an orb at this moment: a landless nation's countdown drains for a day from the last such moment.</summary>
+    public static void Touch(Tx tx, string nationId, long atMs) => tx.Exec("""
+        INSERT INTO orb_touches(nation_id, at_ms) VALUES($n, $t) ON CONFLICT(nation_id) DO UPDATE SET at_ms = MAX(at_ms, excluded.at_ms)
+        """, ("$n", nationId), ("$t", atMs));
+
+    /// <summary>When the nation last held an orb, in Unix milliseconds; none when it never has.</summary>
+    public static long? LastTouchMs(Tx tx, string nationId) =>
+        tx.Scalar<long?>("SELECT at_ms FROM orb_touches WHERE nation_id = $n", ("$n", nationId));
 
     public static void RemoveHolding(Tx tx, string nationId, string key) =>
         tx.Exec("DELETE FROM orb_holdings WHERE nation_id = $n AND key = $k", ("$n", nationId), ("$k", key));

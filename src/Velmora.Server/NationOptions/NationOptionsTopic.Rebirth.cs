@@ -9,7 +9,8 @@ using Velmora.Server.Territory;
 namespace Velmora.Server.NationOptions;
 
 // The rebirth countdown, which the world owns: it starts when the level reaches the threshold, drains every hour of
-// the world's clock (paused for a nation with no land) and brings the rebirth when it reaches 0.
+// the world's clock (paused for a nation with no land, unless it held an orb within the last day) and brings the
+// rebirth when it reaches 0.
 public sealed partial class NationOptionsTopic
 {
     const long HourMs = 3_600_000;
@@ -49,12 +50,31 @@ public sealed partial class NationOptionsTopic
         var hours = (tx.NowMs - stamp) / HourMs;
         if (hours < 1 || countdown <= 0)
             return countdown;
-        var decays = TerritoryStore.CountOf(tx, nation.Id) >= Rules.minTilesForDecay || HoldsOrb(tx, nation.Id);
-        if (decays)
-            countdown = MathF.Max(0, countdown - hours * Rules.GetDecayPerHour(nation.Level, nation.RebirthCount));
+        var draining = DrainingHours(tx, nation.Id, stamp, hours);
+        if (draining > 0)
+            countdown = MathF.Max(0, countdown - draining * Rules.GetDecayPerHour(nation.Level, nation.RebirthCount));
         SetCountdown(tx, nation.Id, countdown);
         OptionsStore.Save(tx, o with { DecayStampMs = stamp + hours * HourMs });
         return countdown;
+    }
+
+    /// <summary>
+    /// How many of the whole hours since the stamp drain the countdown: all of them while the nation has land or
+    /// holds an orb; without either, only those within the orb grace after it last held one.
+    /// </summary>
+    static long DrainingHours(Tx tx, string nationId, long stampMs, long hours)
+    {
+        if (HoldsOrb(tx, nationId))
+        {
+            Economy.OrbStore.Touch(tx, nationId, tx.NowMs);
+            return hours;
+        }
+        if (TerritoryStore.CountOf(tx, nationId) >= Rules.minTilesForDecay)
+            return hours;
+        if (Economy.OrbStore.LastTouchMs(tx, nationId) is not { } touched)
+            return 0;
+        var graceEndsMs = touched + (long)(Rules.orbGracePeriod * 1000);
+        return Math.Clamp((graceEndsMs - stampMs) / HourMs, 0, hours);
     }
 
     static bool HoldsOrb(Tx tx, string nationId) => Economy.OrbStore.Holdings(tx, nationId).Any(h => h.Held);

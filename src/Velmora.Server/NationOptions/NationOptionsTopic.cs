@@ -122,12 +122,27 @@ public sealed partial class NationOptionsTopic(ServerContext server) : ITopic
             throw new Refusal($"{to.Name} does not accept {kind} invitations.");
     }
 
-    /// <summary>Every setting at once: a field left out would read as off or empty on the clients.</summary>
+    /// <summary>
+    /// Every setting at once: a field left out would read as off or empty on the clients. Civilians may not see
+    /// the join password, so theirs comes blank.
+    /// </summary>
     void TellSettings(Tx tx, Nation nation)
+    {
+        var members = NationStore.Members(tx, nation.Id);
+        string full = SettingsMessage(tx, nation, withPassword: true), blank = SettingsMessage(tx, nation, withPassword: false);
+        tx.AfterCommit(() =>
+        {
+            foreach (var member in members)
+                server.Hub.SendToAccount(member.AccountId, member.Rank >= NationRank.Warrior ? full : blank);
+        });
+    }
+
+    /// <summary>"nation_settings_updated" with every field; the join password only for those who may see it.</summary>
+    public static string SettingsMessage(Tx tx, Nation nation, bool withPassword)
     {
         var o = OptionsStore.Of(tx, nation.Id);
         var blocked = StatsStore.Of(tx, nation.Id)?.MessagesBlocked ?? false;
-        var message = Wire.Message("nation_settings_updated", new
+        return Wire.Message("nation_settings_updated", new
         {
             blockChatInvitations = o.BlockChat,
             messagesBlocked = blocked,
@@ -137,9 +152,8 @@ public sealed partial class NationOptionsTopic(ServerContext server) : ITopic
             blockUniteInvitations = o.BlockUnite,
             blockAllianceInvitations = o.BlockAlliance,
             counterInvadeEnabled = o.CounterInvade,
-            joinPassword = nation.JoinPassword,
+            joinPassword = withPassword ? nation.JoinPassword : "",
         });
-        tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, message));
     }
 
     /// <summary>Tells every other nation's players how the nation now looks: in hiding, or as itself.</summary>

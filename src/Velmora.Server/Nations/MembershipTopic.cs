@@ -31,6 +31,8 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
         routes.Player("POST", "/nation/remove-member", Remove);
         routes.Player("POST", "/nation/depose", Depose);
         routes.Player("POST", "/nation/abdicate-and-create", AbdicateAndCreate);
+        routes.Player("POST", "/nation/leave", Leave);
+        routes.Player("POST", "/nation/transfer-sovereign", TransferSovereign);
     }
 
     Reply SetRank(Call call)
@@ -42,7 +44,13 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
             throw new Refusal("You cannot give that rank.");
         var rank = (NationRank)wanted;
         NationStore.SetRank(call.Tx, target.AccountId, actor.Nation.Id, rank);
-        call.Tx.AfterCommit(() => Notices.RankChanged(server, target.AccountId, rank));
+        // The join password is for Warriors and above: a member who crosses that line hears the settings anew.
+        var settings = NationOptions.NationOptionsTopic.SettingsMessage(call.Tx, actor.Nation, withPassword: rank >= NationRank.Warrior);
+        call.Tx.AfterCommit(() =>
+        {
+            Notices.RankChanged(server, target.AccountId, rank);
+            server.Hub.SendToAccount(target.AccountId, settings);
+        });
         ServerLog.Info($"[Nations] {call.Caller.Username} made {target.Username} {rank} of {actor.Nation.Name}.");
         return Reply.Ok();
     }
@@ -103,6 +111,49 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
         });
         ServerLog.Info($"[Nations] {call.Caller.Username} deposed the Sovereign of {actor.Nation.Name}.");
         return Reply.With(("newSovereignUsername", call.Caller.Username));
+    }
+
+    /// <summary>
+    /// Leaves the nation without going anywhere: it passes on as any move passes it, stays returnable, and the
+    /// reply names the nation the player still leads, if any, to go back to.
+    /// </summary>
+    Reply Leave(Call call)
+    {
+        var worldId = call.WorldId();
+        var left = call.RequireMember();
+        var wasSovereign = left.Nation.SovereignId == call.Caller.AccountId;
+        var heir = NationRules.LeaveForMove(call.Tx, call.Caller.AccountId, worldId);
+        var own = NationStore.OwnNation(call.Tx, call.Caller.AccountId, worldId);
+        call.Tx.AfterCommit(() =>
+        {
+            server.Hub.SetNation(call.Caller.AccountId, null);
+            Notices.RosterChanged(server, left.Nation.Id, "left");
+            if (heir is not null)
+                Notices.RankChanged(server, heir.AccountId, NationRank.Sovereign);
+        });
+        ServerLog.Info($"[Nations] {call.Caller.Username} left {left.Nation.Name}.");
+        return Reply.With(("leftNationId", left.Nation.Id), ("leftNationName", left.Nation.Name),
+            ("wasSovereignNation", wasSovereign), ("sovereignNationId", own?.Id ?? ""), ("sovereignNationName", own?.Name ?? ""));
+    }
+
+    /// <summary>The Sovereign hands the nation to another member and stays on as Co-Sovereign.</summary>
+    Reply TransferSovereign(Call call)
+    {
+        var actor = call.RequireRank(NationRank.Sovereign);
+        var name = call.Request.Text("newSovereignUsername", 64) ?? "";
+        var heir = NationStore.Members(call.Tx, actor.Nation.Id)
+            .FirstOrDefault(m => m.AccountId != actor.AccountId && string.Equals(m.Username, name, StringComparison.OrdinalIgnoreCase))
+            ?? throw new Refusal("That player is not in your nation.");
+        NationStore.SetRank(call.Tx, heir.AccountId, actor.Nation.Id, NationRank.Sovereign);
+        NationStore.SetRank(call.Tx, actor.AccountId, actor.Nation.Id, NationRank.CoSovereign);
+        NationStore.SetSovereign(call.Tx, actor.Nation.Id, heir.AccountId);
+        call.Tx.AfterCommit(() =>
+        {
+            Notices.RankChanged(server, heir.AccountId, NationRank.Sovereign);
+            Notices.RankChanged(server, actor.AccountId, NationRank.CoSovereign);
+        });
+        ServerLog.Info($"[Nations] {call.Caller.Username} handed {actor.Nation.Name} to {heir.Username}.");
+        return Reply.Ok();
     }
 
     Reply AbdicateAndCreate(Call call)

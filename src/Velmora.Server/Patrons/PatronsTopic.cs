@@ -18,6 +18,9 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
     /// <summary>Each side's pool of what a player earns by their own action: experience and credits.</summary>
     public const float XpShare = 0.05f, CreditShare = 0.10f;
 
+    /// <summary>What a patron's bank gets, once, for each new player who signs up with the patron's code.</summary>
+    public const int SignUpBonusCredits = 500;
+
     public void CreateSchema(Tx tx) => PatronStore.CreateSchema(tx);
 
     /// <summary>
@@ -128,8 +131,24 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
             throw new Refusal("That follower already has 5 patrons.");
     }
 
+    /// <summary>
+    /// A new player signed up with a patron's code: they are bonded at once, and the patron's bank is paid the
+    /// sign-up bonus. An unknown code, or a patron with no room, refuses the sign-up so the player can clear it.
+    /// </summary>
+    public static void BondAtSignUp(Tx tx, ServerContext server, string followerId, string code)
+    {
+        if (code.Length > PatronStore.CodeLength)
+            throw new Refusal("A patron code is 6 characters.");
+        var patron = PatronStore.OwnerOfCode(tx, code) ?? throw new Refusal("No player has that patron code.");
+        CheckRoom(tx, patron, followerId);
+        Bond(tx, server, patron, followerId);
+        Profiles.CrestStore.Deposit(tx, patron, SignUpBonusCredits);
+    }
+
+    void MakeBond(Tx tx, string patronId, string followerId) => Bond(tx, server, patronId, followerId);
+
     /// <summary>The bond is made; a side that is now full stops taking offers.</summary>
-    void MakeBond(Tx tx, string patronId, string followerId)
+    static void Bond(Tx tx, ServerContext server, string patronId, string followerId)
     {
         PatronStore.Bond(tx, patronId, followerId);
         PatronStore.RemoveOffersBetween(tx, patronId, followerId);
@@ -137,11 +156,13 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
             PatronStore.RemoveOffersFrom(tx, patronId);
         if (PatronStore.PatronsOf(tx, followerId).Count >= MaxPatrons)
             PatronStore.RemoveOffersTo(tx, followerId);
-        Nudge(tx, patronId);
-        Nudge(tx, followerId);
+        Nudge(tx, server, patronId);
+        Nudge(tx, server, followerId);
     }
 
-    void Nudge(Tx tx, string accountId) =>
+    void Nudge(Tx tx, string accountId) => Nudge(tx, server, accountId);
+
+    static void Nudge(Tx tx, ServerContext server, string accountId) =>
         tx.AfterCommit(() => server.Hub.SendToAccount(accountId, Wire.Message("patron_offer_added")));
 
     Reply SendOffer(Call call)

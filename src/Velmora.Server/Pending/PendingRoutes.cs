@@ -16,10 +16,7 @@ public sealed class PendingRoutes : ITopic
 {
     public const string NotYet = "Not available on this world yet.";
 
-    static readonly string[] Actions =
-    [
-        "POST /nation/leave", "POST /nation/transfer-sovereign",
-    ];
+    static readonly string[] Actions = [];
 
     public void CreateSchema(Tx tx)
     {

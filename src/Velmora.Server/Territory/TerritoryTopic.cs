@@ -99,7 +99,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             }
             TerritoryStore.Set(call.Tx, worldId, x, y, nation.Id);
             Fog.FogStore.ObserveAround(call.Tx, worldId, nation.Id, x, y, _land.Map);
-            server.RaiseLandGained(call.Tx, new LandGain(worldId, nation.Id, x, y, Captured: false));
+            server.RaiseLandGained(call.Tx, new LandGain(worldId, nation.Id, x, y, Captured: false, call.Caller.AccountId));
             added.Add((x, y));
         }
         var seen = NationOptions.NationOptionsTopic.AsSeenByOthers(call.Tx, nation);
@@ -154,7 +154,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             return Deny(tx, client, reason, x, y);
         TerritoryStore.Set(tx, client.WorldId, x, y, nation.Id);
         Fog.FogStore.ObserveAround(tx, client.WorldId, nation.Id, x, y, _land.Map);
-        server.RaiseLandGained(tx, new LandGain(client.WorldId, nation.Id, x, y, Captured: false));
+        server.RaiseLandGained(tx, new LandGain(client.WorldId, nation.Id, x, y, Captured: false, client.AccountId));
         // A settle is an action for the nation: the player's fealty to it runs on from now.
         Fealty.FealtyStore.Touch(tx, member.AccountId, nation);
         // A whole-nation move leaves only the new tile; the clients clear the old land themselves.

@@ -4,7 +4,10 @@ using Velmora.Journeys.Road;
 
 namespace Velmora.Journeys.Flags;
 
-/// <summary>Two members of one nation share map flags and pings: placed, seen, renamed, locked, deleted.</summary>
+/// <summary>
+/// Two members of one nation share map flags and pings: placed, seen, renamed, locked, deleted; and an ally hears of
+/// a ping as another nation's.
+/// </summary>
 public class FlagJourneys
 {
     const string Canvas = "Canvas/";
@@ -137,5 +140,43 @@ public class FlagJourneys
         Assert.False((await b.Query("pings"))!.AsArray()[0]!["allied"]!.GetValue<bool>());
         await a.Screenshot("ping-placed");
         await b.Screenshot("ping-seen-by-member");
+    }
+    [Journey]
+    public async Task An_allys_ping_arrives_as_a_blue_X_naming_the_nation_that_placed_it(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Arrival.EnterWorld(a, "Aria"), Arrival.EnterWorld(b, "Bel"));
+        world.Command("tech Aria alliance_of_clans");
+        world.Command("tech Bel alliance_of_clans");
+        await a.Wait(seconds: 2);
+
+        // Bel speaks in chat; Aria invites it from its name there, and Bel accepts on its Allies tab.
+        await b.ClickNamed(Canvas + "ChatController/BottomChatPanel/InputRow/ChatInput");
+        await b.Type("hello from Bel");
+        await b.Press("Return");
+        await a.Sees("PlayerB(Bel): hello from Bel", withinSeconds: 10);
+        var at = await a.Query("chat_link", "chatname:PlayerB") ?? throw new InvalidOperationException("No name link.");
+        await a.ClickAt(new(at["x"]!.GetValue<float>(), at["y"]!.GetValue<float>()));
+        await a.ClickText("Send Alliance Invitation");
+        await b.ClickText("Nation");
+        await b.ClickNamed(Canvas + "Nation Panel/AlliesTab");
+        await b.Sees("Aria invites you to ally", withinSeconds: 10);
+        await b.ClickNamed(Canvas + "Nation Panel/AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
+        await b.Sees("My Allies (1 / 1)", withinSeconds: 10);
+        await b.Press("Escape");
+
+        await a.ClickNamed(Canvas + "LeftInfoPanel/CompassButton");
+        await a.Sees("View List");
+        var area = (await a.Bounds(Panel + "MapContainer/MapArea"))!.Value;
+        await a.ClickAt(new Vector2(area.X + area.W / 2, area.Y + area.H / 2), button: 1);
+        Assert.Single((await a.Query("pings"))!.AsArray());
+
+        await b.Sees("PlayerA of Aria (an ally) marked ", withinSeconds: 10);
+        await b.Sees("on the map (open the map to see the blue X - it stays for 20 seconds).");
+        Assert.True((await b.Query("pings"))!.AsArray()[0]!["allied"]!.GetValue<bool>());
+        await b.ClickNamed(Canvas + "LeftInfoPanel/CompassButton");
+        await b.Sees("View List");
+        // The banner of a landing may still stand over the map; the X shows once it has faded.
+        await b.WaitUntil(async () => !await b.SeesNow("YOU HAVE ARRIVED AT"), seconds: 10);
+        await b.Screenshot("ping-seen-by-ally");
     }
 }

@@ -35,6 +35,13 @@ public class NationJourneys
     }
 
     /// <summary>Answers the shown dialog once it has settled.</summary>
+    static async Task Shot(Player player, string name)
+    {
+        // The banner of a landing stands over every panel for a few seconds; the picture waits for it to fade.
+        await player.WaitUntil(async () => !await player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 10);
+        await player.Screenshot(name);
+    }
+
     static async Task Answer(Player player, string button)
     {
         await player.Wait(seconds: 1);
@@ -54,7 +61,7 @@ public class NationJourneys
         await OpenTab(player, "Members");
         await player.ClickNamed(Strips + "Seats/Inner/Row/Member " + player.Name + "/ActionButton");
         await player.Sees("Are you sure you want to leave " + ownNation + "?");
-        await player.Screenshot("nation-leave-question");
+        await Shot(player, "nation-leave-question");
         await Answer(player, "Yes");
         await player.Sees("Join another nation, or found one of your own.");
         await player.ClickText("Join a Nation");
@@ -64,7 +71,7 @@ public class NationJourneys
         await player.Type("wrong" + password);
         await player.ClickNamed(join + "DoneButton");
         await player.Sees("Incorrect Password.", withinSeconds: 10);
-        await player.Screenshot("nation-join-wrong-password");
+        await Shot(player, "nation-join-wrong-password");
         await player.ClickNamed(join + "PasswordInput");
         await player.Press("End");
         for (var i = 0; i < "wrong".Length + password.Length; i++)
@@ -88,14 +95,19 @@ public class NationJourneys
         await a.Sees("Unlocks at rebirth 4");
         await a.Sees("Unlocks at rebirth 22");
         await a.Sees("Rebirth seats  0 of 2 unlocked");
-        await a.Screenshot("nation-members-founder");
+        await Shot(a, "nation-members-founder");
         await a.ClickNamed(Members + "InfoButton");
         await a.Sees("Hand the nation to another Sovereign");
-        await a.Screenshot("nation-rank-help");
+        await Shot(a, "nation-rank-help");
         await a.ClickNamed(Canvas + "RankInfoPanel/OkButton");
         await CloseNationPanel(a);
 
         await LeaveAndJoin(b, "Bel", "Aria", "oak");
+        // A Civilian is not told the join password.
+        await OpenTab(b, "Settings");
+        await b.Sees("Hidden", withinSeconds: 10);
+        Assert.False(await b.SeesNow("oak"));
+        await CloseNationPanel(b);
         await OpenTab(a, "Members");
         await a.Sees("Members  2 of 6", withinSeconds: 10);
         await a.Sees("PlayerB");
@@ -104,11 +116,16 @@ public class NationJourneys
         await a.ClickText("Captain");
         await OpenTab(b, "Members");
         await b.Sees("Captain", withinSeconds: 10);
-        await b.Screenshot("nation-members-captain");
+        await Shot(b, "nation-members-captain");
+        // A Captain reads the password and may change it.
+        await OpenTab(b, "Settings");
+        await b.Sees("oak", withinSeconds: 10);
+        await Shot(b, "nation-captain-password");
+        await CloseNationPanel(b);
 
         await a.ClickNamed(Strips + "Seats/Inner/Row/Member PlayerB/ActionButton");
         await a.Sees("Remove PlayerB from Aria?");
-        await a.Screenshot("nation-remove-question");
+        await Shot(a, "nation-remove-question");
         await Answer(a, "Yes");
         Assert.True(await b.WaitUntil(async () => !await Arrival.InGame(b), seconds: 20));
         await a.Sees("Members  1 of 6", withinSeconds: 10);
@@ -126,7 +143,7 @@ public class NationJourneys
         await b.ClickNamed(Strips + "Seats/Inner/Row/Member PlayerB/ActionButton");
         await b.Sees("Where to next?");
         await b.Sees("You can return to your empty nation.");
-        await b.Screenshot("nation-where-to-next");
+        await Shot(b, "nation-where-to-next");
         await b.ClickNamed(Canvas + "ReturnNationDialog/Box/ReturnButton");
         await b.Sees("Members  1 of 6", withinSeconds: 30);
         await b.Sees("Bel");
@@ -149,7 +166,7 @@ public class NationJourneys
         await OpenTab(b, "Allies");
         await b.Sees("Aria invites you to ally", withinSeconds: 10);
         if (screenshots)
-            await b.Screenshot("nation-alliance-invitation");
+            await Shot(b, "nation-alliance-invitation");
         await b.ClickNamed(Panel + "AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
         await b.Sees("My Allies (1 / 1)", withinSeconds: 10);
     }
@@ -163,7 +180,7 @@ public class NationJourneys
         await a.Wait(seconds: 2);
 
         await InviteToAllyAndAccept(a, b, screenshots: true);
-        await b.Screenshot("nation-allies");
+        await Shot(b, "nation-allies");
         await a.ClickText("Messages");
         await a.ClickText("Game");
         await a.Sees("Bel accepted your alliance invitation!", withinSeconds: 10);
@@ -176,7 +193,7 @@ public class NationJourneys
         await a.ClickNamed(Canvas + "UnitePaymentDialog/PaymentInput");
         await a.Press("Backspace");
         await a.Type("100");
-        await a.Screenshot("nation-unite-offer");
+        await Shot(a, "nation-unite-offer");
         await a.ClickNamed(Canvas + "UnitePaymentDialog/YesButton");
         await a.Sees("Invite Sent", withinSeconds: 10);
 
@@ -184,7 +201,7 @@ public class NationJourneys
         await b.Sees("Aria invites you to unite (offering 100 credits)", withinSeconds: 10);
         await b.ClickNamed(Panel + "AlliesContent/AllyCards/Viewport/Content/Invitations/Received/ReceivedCard/Accept");
         await b.Sees("Unite with Aria?", withinSeconds: 10);
-        await b.Screenshot("nation-unite-preview");
+        await Shot(b, "nation-unite-preview");
         await Answer(b, "Yes");
         await b.Sees("Are you sure?");
         await Answer(b, "Yes");
@@ -194,6 +211,6 @@ public class NationJourneys
         await OpenTab(b, "Members");
         await b.Sees("Members  2 of 6", withinSeconds: 20);
         await b.Sees("Aria");
-        await b.Screenshot("nation-united");
+        await Shot(b, "nation-united");
     }
 }

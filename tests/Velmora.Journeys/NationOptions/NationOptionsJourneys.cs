@@ -86,6 +86,8 @@ public class NationOptionsJourneys
         await a.ClickNamed(Left + "MigrateNationButton");
         await a.Sees("Base\nFree");
         await a.Sees("Pinpoint");
+        // The region's arrival banner fades first.
+        await a.Wait(seconds: 5);
         await a.Screenshot("options-migrate-popup");
         await a.ClickNamed(Canvas + "MigrateOptionsPanel/MigrateEntireButton");
         await a.Sees("Migrate your entire nation to a new location?");
@@ -214,5 +216,12 @@ public class NationOptionsJourneys
         await a.Sees("Counter Invade");
         await a.Wait(seconds: 5);
         await a.Screenshot("options-tab-phone");
+
+        // The migration pop-up, enlarged for the upright screen, keeps its question, buttons and tiers inside its frame.
+        await a.ClickNamed(Left + "MigrateNationButton");
+        await a.Sees("Base\nFree", withinSeconds: 10);
+        await a.Sees("Entire Nation");
+        await a.Wait(seconds: 2);
+        await a.Screenshot("options-migrate-popup-phone");
     }
 }
