@@ -128,6 +128,16 @@ public sealed class SettlementNameManager : Behaviour
         _labels.Clear();
     }
 
+    /// <summary>"Refresh Settlements From Map": the map-object placer rebuilds the list from the map.</summary>
+    public void RefreshFromMap()
+    {
+        if (Objects.FindFirst<MapObjectPlacer>(includeHidden: true) is { } placer)
+            placer.PopulateSettlementList();
+        else
+            Log.Warning("[SettlementNameManager] No MapObjectPlacer found in scene.");
+    }
+
+    /// <summary>"Clear Settlements": empties the list and takes every label down.</summary>
     public void ClearSettlements()
     {
         settlements.Clear();
@@ -135,6 +145,7 @@ public sealed class SettlementNameManager : Behaviour
         Log.Info("[SettlementNameManager] Settlements cleared.");
     }
 
+    /// <summary>"Sort Settlements By Direction (N S E W NE NW SW SE)": the centre first, then each direction outwards.</summary>
     public void SortByDirection()
     {
         settlements.Sort((a, b) =>

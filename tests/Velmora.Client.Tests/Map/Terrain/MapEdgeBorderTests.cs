@@ -100,3 +100,48 @@ public class MapEdgeBorderTests : MapGridTest
         Assert.Contains(Objects.FindAll<SpriteRenderer>(), r => r.Node.Name == "WB_-1_-1");
     }
 }
+
+public class MapBorderGeneratorTests : MapGridTest
+{
+    [Fact]
+    public void A_second_after_start_the_rings_close_round_the_map_picture()
+    {
+        var grid = LiveGrid();
+        grid.mapImage = new Texture2D(4, 3);
+        var tile = new Node("BorderTile");
+        tile.SetActive(false);
+        var generator = new Node("Border").Add<MapBorderGenerator>();
+        generator.gridManager = grid;
+        generator.borderTilePrefab = tile;
+        generator.borderWidth = 2;
+        generator.tileSize = 2f;
+        generator.borderZPosition = 0.25f;
+        Frames(2);
+        Assert.Empty(generator.Node.Children);
+
+        Frames(5, seconds: 0.25f);
+        var placed = generator.Node.Children.Select(c => c.Name).ToList();
+        // Both rings round the 4 x 3 picture, every tile once, corners of the outer ring included.
+        var ring = from x in Enumerable.Range(-2, 8)
+                   from y in Enumerable.Range(-2, 7)
+                   where MapEdgeBorder.InWaterRing(x, y, 4, 3, 2)
+                   select $"Border_{x}_{y}";
+        Assert.Equal(ring.Order(), placed.Order());
+        var corner = generator.Node.Find("Border_-1_3")!;
+        Assert.Equal(new Vector3(-2f, 7f, 0.25f), corner.Transform.Position);
+        Assert.Contains("Border created: 44 tiles (2 tiles wide)", Logged);
+    }
+
+    [Fact]
+    public void Without_a_map_picture_or_a_tile_nothing_is_laid()
+    {
+        var generator = new Node("Border").Add<MapBorderGenerator>();
+        generator.GenerateBorder();
+        Assert.Contains("GridManager or map image not assigned!", Logged);
+        generator.gridManager = LiveGrid();
+        generator.gridManager.mapImage = new Texture2D(2, 2);
+        generator.GenerateBorder();
+        Assert.Contains("Border tile prefab not assigned!", Logged);
+        Assert.Empty(generator.Node.Children);
+    }
+}

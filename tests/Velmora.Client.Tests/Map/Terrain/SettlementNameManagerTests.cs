@@ -1,5 +1,8 @@
 using System.Numerics;
+using Velmora.Client.Map;
 using Velmora.Client.Map.Terrain;
+using Velmora.Engine.Graphics;
+using Velmora.Rules.Map;
 using Velmora.Engine;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
@@ -85,5 +88,64 @@ public class SettlementNameManagerTests : ClientTest
             names.settlements.Add(new() { settlementType = "Town", mapCoordinate = where });
         names.SortByDirection();
         Assert.Equal(["Center", "5 N", "20 N", "7 W", "40 SE", ""], names.settlements.Select(s => s.mapCoordinate));
+    }
+
+    [Fact]
+    public void Refreshing_from_the_bake_lists_its_settlements_afresh_and_keeps_given_names()
+    {
+        names.RefreshFromMap();
+        Assert.Contains("[SettlementNameManager] No MapObjectPlacer found in scene.", Logged);
+
+        names.settlements.Add(new() { settlementType = "City", tilePosition = new(50, 60), displayName = "Ashford" });
+        names.settlements.Add(new() { settlementType = "Town", tilePosition = new(9, 9), displayName = "Gone" });
+        var placer = new Node("Placer").Add<MapObjectPlacer>();
+        placer.settlementNameManager = names;
+        placer.mapBakeAsset = new MapBakeAsset
+        {
+            mapWidth = 100,
+            mapHeight = 100,
+            settlements = [new() { type = "Town", tileX = 50, tileY = 50 }, new() { type = "City", tileX = 50, tileY = 60 }],
+        };
+        names.RefreshFromMap();
+
+        Assert.Equal(
+            [("Town", new Vector2Int(50, 50), "Center", "Town"), ("City", new Vector2Int(50, 60), "10 N", "Ashford")],
+            names.settlements.Select(e => (e.settlementType, e.tilePosition, e.mapCoordinate, e.displayName)));
+        Assert.Contains("[MapObjectPlacer] Settlement list refreshed: 2 settlement(s), 1 custom name(s) preserved.", Logged);
+        Objects.DestroyNow(placer.Node);
+    }
+
+    [Fact]
+    public void Refreshing_from_the_object_picture_takes_every_settlement_pixel()
+    {
+        var picture = new Texture2D(4, 2);
+        var pixels = new Color32[8];
+        pixels[1] = new Color32(255, 0, 0, 255);
+        pixels[6] = new Color32(255, 0, 0, 255);
+        pixels[3] = new Color32(0, 0, 255, 255);
+        pixels[5] = new Color32(255, 0, 0, 100);
+        picture.SetPixels32(pixels);
+        var template = new Node("Template");
+        var placer = new Node("Placer").Add<MapObjectPlacer>();
+        placer.objectMapImage = picture;
+        placer.objectMappings =
+        [
+            new ObjectMapping { color = new Color(1, 0, 0, 1), objectName = "Village", isSettlement = true, objectPrefabs = [template] },
+            new ObjectMapping { color = new Color(0, 0, 1, 1), objectName = "Gold", objectPrefabs = [template] },
+        ];
+        placer.PopulateSettlementList();
+        Assert.Contains("[MapObjectPlacer] settlementNameManager not assigned.", Logged);
+
+        placer.settlementNameManager = names;
+        placer.PopulateSettlementList();
+        Assert.Equal([("Village", new Vector2Int(1, 0), "1 SW"), ("Village", new Vector2Int(2, 1), "Center")],
+            names.settlements.Select(e => (e.settlementType, e.tilePosition, e.mapCoordinate)));
+
+        placer.objectMapImage = null;
+        placer.PopulateSettlementList();
+        Assert.Contains("[MapObjectPlacer] Neither mapBakeAsset nor objectMapImage is assigned — cannot refresh settlements.", Logged);
+        Assert.Empty(names.settlements);
+        Objects.DestroyNow(placer.Node);
+        Objects.DestroyNow(template);
     }
 }
