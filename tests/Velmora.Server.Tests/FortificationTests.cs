@@ -141,6 +141,14 @@ public sealed class FortificationTests : IAsyncLifetime
         Assert.Equal(0f, (await _alice.Get("/stats/world_1"))["energy"].GetSingle());
         Assert.True((await _alice.Get("/fortify/info/world_1?x=290&y=290"))["tile"].GetProperty("inert").GetBoolean());
         Assert.EndsWith("; 0 defences answered.", await _world.Operator("raid Bland 296 292"));
+
+        // An inert wall adds nothing to its tile's twenty hit points either.
+        await _world.Operator("fort Aland 296 296 wall");
+        await _world.Operator("land Bland 297 296 1");
+        var attack = await _world.Send(HttpMethod.Post, "/combat/attack",
+            new { worldId = "world_1", tileX = 296, tileY = 296, defenderNationId = "", splash = false }, bob.Token, version: null);
+        Assert.True(attack.Success, attack.Text);
+        Assert.Equal(20f, attack["tileMaxHP"].GetSingle());
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public static class Fight
         var perManpower = matchup.Ratio * (critical ? CombatNumbers.CriticalMultiplier : 1f);
         var totalDefense = HasTotalDefense(tx, server, defender.Nation);
         var insurgency = HasInsurgency(tx, defender.Nation, x, y);
-        var ground = defender.Figures.HitPoints + terrainBonus + WallHitPoints(tx, defender, x, y);
+        var ground = defender.Figures.HitPoints + terrainBonus + WallHitPoints(tx, server, defender, x, y);
         var max = MaxHitPoints(totalDefense, insurgency, ground);
         var hp = CombatStore.HitPoints(tx, defender.Nation.WorldId, x, y, max, defender.Figures.HitPointsRestore);
         var cost = attacker.Figures.MpPerAttack;
@@ -64,9 +64,10 @@ public static class Fight
 
     /// <summary>
     /// A standing wall of the defender adds its own hit points and the nation's fortification bonus, scaled by
-    /// geographic efficiency; while it is built it gives a quarter. A captured (crumbling) wall gives nothing.
+    /// geographic efficiency; while it is built it gives a quarter. A captured (crumbling) wall gives nothing, and
+    /// neither does one of a nation whose energy has run dry while its structures burn: it stands inert.
     /// </summary>
-    static float WallHitPoints(Tx tx, Side defender, int x, int y)
+    static float WallHitPoints(Tx tx, ServerContext server, Side defender, int x, int y)
     {
         var now = tx.NowMs;
         if (FortStore.At(tx, defender.Nation.WorldId, x, y) is not { } s || s.NationId != defender.Nation.Id || s.Crumbling
@@ -74,6 +75,8 @@ public static class Fight
             return 0f;
         var tier = Advances.AdvancesTopic.ActiveTechIds(tx, defender.Nation.Id).Contains(StructureTable.Stone) ? StructureTable.Stone : StructureTable.Arboreal;
         if (StructureTable.Of(s.Kind, tier) is not { Family: StructureTable.Wall } row)
+            return 0f;
+        if (Stats.StatsTopic.StructuresInert(tx, LandMap.Load(server.Options.MapFolder), defender.Nation))
             return 0f;
         var hp = (StructureTable.LevelOf(row, s.Level).Hp + Math.Max(0, defender.Figures.FortHitPoints)) * Math.Clamp(defender.Figures.Geo, 0, 100) / 100f;
         return s.Finished(now) ? hp : hp * StructureTable.IncompletePortion;
