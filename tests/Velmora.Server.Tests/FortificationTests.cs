@@ -77,6 +77,25 @@ public sealed class FortificationTests : IAsyncLifetime
         Assert.Empty(after.GetProperty("fortifications").EnumerateArray());
     }
 
+    [Fact]
+    public async Task A_walls_price_upkeep_and_refund_have_the_nations_fortification_discount_taken_off()
+    {
+        await _world.Operator("tech Aland arboreal_platform");
+        await _world.Operator("tech Aland masonry");
+        var offered = (await _alice.Get("/fortify/info/world_1"))["tiers"].GetProperty("arboreal");
+        // Masonry's 5% off an Arboreal Platform's 20 manpower and 1 energy an hour.
+        Assert.Equal(19f, offered.GetProperty("manpower").GetSingle(), 0.001f);
+        Assert.Equal(0.95f, offered.GetProperty("burnPerHour").GetSingle(), 0.001f);
+
+        var built = await Fortify("wall");
+        Assert.True(built.Success, built.Text);
+        Assert.Equal(100000f - 19f, built["manpower"].GetSingle(), 0.5f);
+        _world.Server.Clock.Advance(TimeSpan.FromSeconds(21));
+        var salvaged = await _alice.Post("/fortify/salvage", new { worldId = "world_1", x = 300, y = 300 });
+        Assert.True(salvaged.Success, salvaged.Text);
+        Assert.Equal(9, salvaged["refund"].GetInt32());
+    }
+
     /// <summary>Reads the nation's stats pushes until one lists this many burning structures.</summary>
     async Task<JsonElement> SnapshotWith(int structures)
     {

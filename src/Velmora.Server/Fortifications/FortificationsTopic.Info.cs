@@ -5,11 +5,11 @@ using Velmora.Server.Territory;
 
 namespace Velmora.Server.Fortifications;
 
-// The info route: every table a structure page shows, as the player's nation would build it, and what stands on
-// the asked tile.
+// The info route: every table a structure page shows, as the player's nation would build it (its prices and upkeep
+// after its discounts), and what stands on the asked tile.
 public sealed partial class FortificationsTopic
 {
-    static object Row(LevelNumbers n, int level, int nationLevel) => new
+    static object Row(LevelNumbers n, int level, int nationLevel, float share) => new
     {
         level,
         gate = n.Gate,
@@ -39,8 +39,8 @@ public sealed partial class FortificationsTopic
         maxTiles = n.MaxTiles,
         eatSeconds = n.EatSeconds,
         unlocked = nationLevel >= n.Gate,
-        manpower = n.Manpower,
-        burnPerHour = n.BurnPerHour,
+        manpower = n.Manpower * share,
+        burnPerHour = n.BurnPerHour * share,
         hp = n.Hp,
     };
 
@@ -51,8 +51,8 @@ public sealed partial class FortificationsTopic
         description = w.Descriptions[0],
         hasTech = b.Techs.Contains(w.Tech),
         baseHp = w.Levels[0].Hp,
-        manpower = w.Levels[0].Manpower,
-        burnPerHour = w.Levels[0].BurnPerHour,
+        manpower = w.Levels[0].Manpower * b.Figures.PriceShare(w.Family),
+        burnPerHour = w.Levels[0].BurnPerHour * b.Figures.PriceShare(w.Family),
         seconds = w.Levels[0].Seconds,
         maxLevel = StructureTable.MaxLevel(w, b.Nation.Level),
         nationLevel = b.Nation.Level,
@@ -63,8 +63,8 @@ public sealed partial class FortificationsTopic
             seconds = n.Seconds,
             unlocked = b.Nation.Level >= n.Gate,
             baseHp = n.Hp,
-            manpower = n.Manpower,
-            burnPerHour = n.BurnPerHour,
+            manpower = n.Manpower * b.Figures.PriceShare(w.Family),
+            burnPerHour = n.BurnPerHour * b.Figures.PriceShare(w.Family),
         }).ToArray(),
     };
 
@@ -85,7 +85,7 @@ public sealed partial class FortificationsTopic
         poisonSeconds = k.PoisonSeconds,
         levelGates = k.Levels.Select(l => l.Gate).ToArray(),
         descriptions = k.Descriptions,
-        levels = k.Levels.Select((n, i) => Row(n, i + 1, b.Nation.Level)).ToArray(),
+        levels = k.Levels.Select((n, i) => Row(n, i + 1, b.Nation.Level, b.Figures.PriceShare(k.Family))).ToArray(),
     };
 
     static object StoreInfo(StructureKind k, Builder b) => new
@@ -102,8 +102,8 @@ public sealed partial class FortificationsTopic
             gate = n.Gate,
             seconds = n.Seconds,
             unlocked = b.Nation.Level >= n.Gate,
-            manpower = n.Manpower,
-            burnPerHour = n.BurnPerHour,
+            manpower = n.Manpower * b.Figures.PriceShare(k.Family),
+            burnPerHour = n.BurnPerHour * b.Figures.PriceShare(k.Family),
             hp = n.Hp,
             xpPerHour = n.XpPerHour,
             capacityPct = n.CapacityPct,
@@ -166,8 +166,8 @@ public sealed partial class FortificationsTopic
             ("canBuild", b.Member.Rank > NationRank.Civilian),
             ("tiers", new
             {
-                arboreal = Cost(StructureTable.Walls[0]),
-                fortification = Cost(StructureTable.Walls[1]),
+                arboreal = Cost(StructureTable.Walls[0], b),
+                fortification = Cost(StructureTable.Walls[1], b),
             }),
             ("hitPoints", b.Figures.FortHitPoints),
             ("baseHpArboreal", StructureTable.Walls[0].Levels[0].Hp),
@@ -209,8 +209,8 @@ public sealed partial class FortificationsTopic
                 damageMin = n.DamageMin,
                 damageMax = n.DamageMax,
                 unlocked = b.Nation.Level >= n.Gate,
-                manpower = n.Manpower,
-                burnPerHour = n.BurnPerHour,
+                manpower = n.Manpower * b.Figures.PriceShare(StructureTable.LauncherKind.Family),
+                burnPerHour = n.BurnPerHour * b.Figures.PriceShare(StructureTable.LauncherKind.Family),
                 hp = n.Hp,
             }).ToArray(),
         }));
@@ -226,7 +226,12 @@ public sealed partial class FortificationsTopic
         return Reply.With([.. fields]);
     }
 
-    static object Cost(StructureKind wall) => new { manpower = wall.Levels[0].Manpower, burnPerHour = wall.Levels[0].BurnPerHour, seconds = wall.Levels[0].Seconds };
+    static object Cost(StructureKind wall, Builder b) => new
+    {
+        manpower = wall.Levels[0].Manpower * b.Figures.PriceShare(wall.Family),
+        burnPerHour = wall.Levels[0].BurnPerHour * b.Figures.PriceShare(wall.Family),
+        seconds = wall.Levels[0].Seconds,
+    };
 
     object TileBlock(Tx tx, Builder b, string worldId, int x, int y, float burn)
     {

@@ -114,7 +114,7 @@ public sealed partial class FortificationsTopic
         {
             var (held, figures) = stats.Current(tx, nation);
             var tier = StatsStore.TechIdsOf(held).Contains(StructureTable.Stone) ? StructureTable.Stone : StructureTable.Arboreal;
-            refund = RefundOf(s, tier, tx.NowMs);
+            refund = RefundOf(s, tier, tx.NowMs, figures);
             manpower = MathF.Min(held.Manpower + refund, MathF.Max(figures.MpMax, held.Manpower));
             StatsStore.SetStock(tx, nationId, manpower, held.Energy, tx.NowMs);
             Combat.CombatStore.SetManpower(tx, nationId, manpower);

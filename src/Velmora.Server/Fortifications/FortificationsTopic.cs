@@ -127,14 +127,16 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         if (kind == ObservatoryKind && standing is null &&
             FortStore.OfNation(call.Tx, b.Nation.Id).Count(s => s.Kind == ObservatoryKind && !s.Crumbling) >= ObservatoryLimit(b.Nation.Level))
             return Reply.Refused($"We already hold {ObservatoryLimit(b.Nation.Level)} observatories.");
+        // The price has the nation's discounts taken off, as the info pages show it.
+        var price = StructureTable.LevelOf(row, level).Manpower * b.Figures.PriceShare(row.Family);
         var numbers = StructureTable.LevelOf(row, level);
-        if (b.Stats.Manpower < numbers.Manpower)
+        if (b.Stats.Manpower < price)
             return Reply.Refused("Not enough manpower");
 
         var built = new Structure(worldId, x, y, b.Nation.Id, kind, level, now, now + numbers.Seconds * 1000L, 0, 0);
         FortStore.Put(call.Tx, built);
         Fealty.FealtyStore.Touch(call.Tx, call.Caller.AccountId, b.Nation);
-        var manpower = b.Stats.Manpower - numbers.Manpower;
+        var manpower = b.Stats.Manpower - price;
         SetManpower(call.Tx, b, manpower);
         var burn = stats.Current(call.Tx, b.Nation, settle: false).Figures.EnergyBurn;
         var message = Wire.Message("fortification_built", new
@@ -229,12 +231,15 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         return Reply.With(("cost", cost), ("credits", left.Credits + left.TransferableCredits), ("completeAt", now));
     }
 
-    /// <summary>The manpower a structure gives back: its share of what it cost, less while it was still being built.</summary>
-    static int RefundOf(Structure s, string tier, long now)
+    /// <summary>
+    /// The manpower a structure gives back: its share of what it cost after the nation's discounts, less while it was
+    /// still being built.
+    /// </summary>
+    static int RefundOf(Structure s, string tier, long now, NationFigures figures)
     {
         if (StructureTable.Of(s.Kind, tier) is not { } row)
             return 0;
-        var paid = StructureTable.LevelOf(row, s.Level).Manpower;
+        var paid = StructureTable.LevelOf(row, s.Level).Manpower * figures.PriceShare(row.Family);
         var share = s.Finished(now) ? 1f : StructureTable.IncompletePortion;
         return (int)MathF.Floor(paid * StructureTable.SalvagePct / 100f * share);
     }
@@ -250,7 +255,7 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
             return sworn;
         if (FortStore.At(call.Tx, worldId, x, y) is not { } s || s.NationId != b.Nation.Id || s.Crumbling)
             return Reply.Refused("There is nothing of ours to salvage there.");
-        var refund = RefundOf(s, b.Tier, call.Tx.NowMs);
+        var refund = RefundOf(s, b.Tier, call.Tx.NowMs, b.Figures);
         FortStore.Delete(call.Tx, worldId, x, y);
         Fealty.FealtyStore.Touch(call.Tx, call.Caller.AccountId, b.Nation);
         if (StructureTable.Of(s.Kind, b.Tier) is { Family: "defence" })

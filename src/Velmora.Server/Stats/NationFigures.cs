@@ -217,16 +217,21 @@ public sealed record NationFigures
     /// A structure's hourly burn after the discounts: a wall is a fortification and a defence, so both come off one
     /// after the other; a store is a fortification; defences and the spore launcher are defences only.
     /// </summary>
-    static float Discounted(Upkeep s, float fortDiscount, float defenseDiscount)
+    static float Discounted(Upkeep s, float fortDiscount, float defenseDiscount) => s.BurnPerHour * Share(s.Family, fortDiscount, defenseDiscount);
+
+    static float Share(string family, float fortDiscount, float defenseDiscount)
     {
         static float Off(float pct) => 1f - Math.Clamp(pct, 0f, 100f) / 100f;
-        return s.Family switch
+        return family switch
         {
-            StructureTable.Wall => s.BurnPerHour * Off(fortDiscount) * Off(defenseDiscount),
-            "store" => s.BurnPerHour * Off(fortDiscount),
-            _ => s.BurnPerHour * Off(defenseDiscount),
+            StructureTable.Wall => Off(fortDiscount) * Off(defenseDiscount),
+            "store" => Off(fortDiscount),
+            _ => Off(defenseDiscount),
         };
     }
+
+    /// <summary>The part of a structure's listed price and upkeep this nation pays, after the same discounts.</summary>
+    public float PriceShare(string family) => Share(family, FortDiscount, DefenseDiscount);
 
     /// <summary>
     /// Burning up to the generation costs just the burn; beyond it the whole burn is raised by the cube of
