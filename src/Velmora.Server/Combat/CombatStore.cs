@@ -35,7 +35,9 @@ public static class CombatStore
             r => new[] { r.GetDouble(0), r.GetInt64(1) }, ("$w", worldId), ("$x", x), ("$y", y));
         if (row is null)
             return max;
-        var minutes = (tx.NowMs - (long)row[1]) / 60_000.0;
+        // A poisoned tile does not heal until the poison has run its course.
+        var healingFrom = Math.Max((long)row[1], Math.Min(Defences.DefenceStore.PoisonedUntil(tx, worldId, x, y), tx.NowMs));
+        var minutes = (tx.NowMs - healingFrom) / 60_000.0;
         return (float)Math.Min(max, row[0] + minutes * restorePerMinute);
     }
 

@@ -33,6 +33,9 @@ public static class Fight
         var max = MaxHitPoints(totalDefense, insurgency, ground);
         var hp = CombatStore.HitPoints(tx, defender.Nation.WorldId, x, y, max, defender.Figures.HitPointsRestore);
         var cost = attacker.Figures.MpPerAttack;
+        // A tile put in a trance by one of the attacker's defences takes more from its attacks.
+        var trance = 1f + Defences.DefenceStore.TranceBonusPct(tx, defender.Nation.WorldId, x, y, attacker.Nation.Id) / 100f;
+        perManpower *= trance;
         var damage = cost * perManpower * share;
         var captured = damage >= hp;
         var spent = captured ? MathF.Min(cost, MathF.Ceiling(hp / perManpower)) : cost;

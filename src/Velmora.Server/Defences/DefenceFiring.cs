@@ -99,7 +99,11 @@ internal static class DefenceFiring
             {
                 poisoned = Around(s, target.X, target.Y);
                 foreach (var (x, y) in poisoned)
+                {
                     s.Hurt(x, y, MathF.Min(s.N.PoisonDamage, MathF.Max(0, s.HitPoints(x, y) - 1)), at);
+                    // The poisoned ground cannot heal while the poison works.
+                    LandStateStore.Mark(s.Tx, s.WorldId, x, y, DefenceStore.Poisoned, TimeSpan.FromMilliseconds(at + s.Kind.PoisonSeconds * 1000));
+                }
                 Effect(s, "tiles_poisoned", s.Attacker.Id, poisoned, at, s.Kind.PoisonSeconds);
             }
             var (hp, captured) = s.Hurt(target.X, target.Y, damage, at);
@@ -153,30 +157,49 @@ internal static class DefenceFiring
         }
     }
 
-    /// <summary>Strikes and freezes attacker tiles, and a line of theirs along our border.</summary>
+    /// <summary>Strikes and freezes attacker tiles, and a line of theirs along our border; thawed ground does not freeze again at once.</summary>
     static bool Freeze(Strike s)
     {
         var reach = s.AttackerTilesInReach();
         if (reach.Count == 0)
             return false;
         var struck = reach.Take(Math.Max(1, s.N.Shots)).ToList();
-        var first = int.MaxValue;
+        // Each struck tile freezes as its shot lands; the border line freezes with the first shot.
+        var freezesAt = new Dictionary<(int X, int Y), int>();
         for (var i = 0; i < struck.Count; i++)
         {
             var (x, y) = struck[i];
             var at = ShotStartMs + ShotStepMs * i + 450;
-            first = Math.Min(first, at);
             var damage = (float)s.RollDamage();
             var (hp, captured) = s.Hurt(x, y, damage, at);
             s.Shots.Add(Shot(x, y, hp, at, captured, damage));
+            freezesAt[(x, y)] = at;
         }
-        var line = reach.Where(t => Borders(s, t.X, t.Y)).Take(s.N.FreezeLine);
-        s.Frozen.AddRange(struck.Concat(line).Distinct());
+        var first = ShotStartMs + 450;
+        foreach (var tile in reach.Where(t => Borders(s, t.X, t.Y)).Take(s.N.FreezeLine))
+            freezesAt.TryAdd(tile, first);
+        foreach (var (tile, at) in freezesAt.ToList())
+        {
+            if (RecentlyThawed(s, tile.X, tile.Y))
+                freezesAt.Remove(tile);
+        }
+        s.Frozen.AddRange(freezesAt.Keys);
         s.FreezeSeconds = s.N.FreezeSeconds;
-        foreach (var (x, y) in s.Frozen)
-            LandStateStore.Mark(s.Tx, s.WorldId, x, y, LandStateStore.Frozen, TimeSpan.FromMilliseconds(first + s.N.FreezeSeconds * 1000));
-        Effect(s, "tiles_frozen", "", s.Frozen, first, s.N.FreezeSeconds);
+        foreach (var ((x, y), at) in freezesAt)
+            LandStateStore.Mark(s.Tx, s.WorldId, x, y, LandStateStore.Frozen, TimeSpan.FromMilliseconds(at + s.N.FreezeSeconds * 1000));
+        foreach (var group in freezesAt.GroupBy(f => f.Value).OrderBy(g => g.Key))
+            Effect(s, "tiles_frozen", "", [.. group.Select(f => f.Key)], group.Key, s.N.FreezeSeconds);
         return true;
+    }
+
+    /// <summary>The tile thawed less than the level's refreeze time ago.</summary>
+    static bool RecentlyThawed(Strike s, int x, int y)
+    {
+        if (s.N.RefreezeSeconds <= 0)
+            return false;
+        var until = s.Tx.Scalar<long>("SELECT COALESCE(MAX(until_ms), 0) FROM tile_marks WHERE world_id = $w AND x = $x AND y = $y AND kind = $k",
+            ("$w", s.WorldId), ("$x", x), ("$y", y), ("$k", LandStateStore.Frozen));
+        return until > 0 && until <= s.Tx.NowMs && s.Tx.NowMs < until + s.N.RefreezeSeconds * 1000L;
     }
 
     static bool Borders(Strike s, int x, int y)
@@ -230,7 +253,7 @@ internal static class DefenceFiring
         if (reach.Count == 0)
             return false;
         var targets = reach.Take(Math.Max(1, s.N.Shots)).ToList();
-        var tranced = new List<(int, int)>();
+        var tranced = new HashSet<(int, int)>();
         for (var i = 0; i < targets.Count; i++)
         {
             var (x, y) = targets[i];
@@ -239,11 +262,13 @@ internal static class DefenceFiring
             var (hp, captured) = s.Hurt(x, y, damage, at);
             var what = FortStore.At(s.Tx, s.WorldId, x, y) is { } structure ? structure.Kind : "land";
             s.Shots.Add(Shot(x, y, hp, at, captured, damage, kind: what));
-            if (!captured && s.N.TranceSeconds > 0)
-                tranced.Add((x, y));
+            if (captured || s.N.TranceSeconds <= 0 || !tranced.Add((x, y)))
+                continue;
+            // From the moment the shot lands our attacks on the tile do more damage.
+            var from = s.Tx.NowMs + at;
+            DefenceStore.Trance(s.Tx, s.WorldId, x, y, s.Owner.Id, s.N.TranceBonusPct, from, from + s.N.TranceSeconds * 1000L);
+            Effect(s, "tiles_tranced", s.Attacker.Id, [(x, y)], at, s.N.TranceSeconds);
         }
-        if (tranced.Count > 0)
-            Effect(s, "tiles_tranced", s.Attacker.Id, tranced, ShotStartMs + 400, s.N.TranceSeconds);
         return true;
     }
 
@@ -377,8 +402,9 @@ internal static class DefenceFiring
             {
                 if (nation == s.Owner.Id || nation == s.Attacker.Id || allies.Contains(nation) || s.FromDefence(x, y) > s.N.EffectRadius)
                     continue;
-                var hp = Combat.CombatStore.HitPoints(s.Tx, s.WorldId, x, y, s.MaxHp);
-                Combat.CombatStore.SetHitPoints(s.Tx, s.WorldId, x, y, MathF.Max(1, hp * (1 - s.Kind.CollateralPct / 100f)));
+                var hp = MathF.Max(1, Combat.CombatStore.HitPoints(s.Tx, s.WorldId, x, y, s.MaxHp) * (1 - s.Kind.CollateralPct / 100f));
+                Combat.CombatStore.SetHitPoints(s.Tx, s.WorldId, x, y, hp);
+                s.TellHitPoints(x, y, hp, WipeMs(s, x, y));
                 s.Collateral.Add((x, y));
             }
         }

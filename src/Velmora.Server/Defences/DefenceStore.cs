@@ -30,6 +30,15 @@ public static class DefenceStore
             holder_id TEXT NOT NULL,
             end_at INTEGER NOT NULL,
             PRIMARY KEY(world_id, x, y));
+        CREATE TABLE IF NOT EXISTS tranced_tiles(
+            world_id TEXT NOT NULL,
+            x INTEGER NOT NULL,
+            y INTEGER NOT NULL,
+            by_id TEXT NOT NULL,
+            bonus_pct INTEGER NOT NULL,
+            from_at INTEGER NOT NULL,
+            end_at INTEGER NOT NULL,
+            PRIMARY KEY(world_id, x, y, by_id));
         CREATE TABLE IF NOT EXISTS turned_defences(
             world_id TEXT NOT NULL,
             x INTEGER NOT NULL,
@@ -49,6 +58,14 @@ public static class DefenceStore
         WHERE t.world_id = $w AND t.nation_id = $n
         """, ("$w", worldId), ("$n", nationId));
 
+    /// <summary>The kind of tile mark that a poisoned tile carries while it cannot heal.</summary>
+    public const string Poisoned = "poisoned";
+
+    /// <summary>When the poison on the tile runs out (Unix milliseconds), or 0 when it was never poisoned.</summary>
+    public static long PoisonedUntil(Tx tx, string worldId, int x, int y) => tx.Scalar<long>(
+        "SELECT COALESCE(MAX(until_ms), 0) FROM tile_marks WHERE world_id = $w AND x = $x AND y = $y AND kind = $k",
+        ("$w", worldId), ("$x", x), ("$y", y), ("$k", Poisoned));
+
     public static long ReadyAt(Tx tx, string worldId, int x, int y) => tx.Scalar<long>(
         "SELECT ready_at FROM defence_reload WHERE world_id = $w AND x = $x AND y = $y", ("$w", worldId), ("$x", x), ("$y", y));
 
@@ -62,6 +79,33 @@ public static class DefenceStore
         INSERT INTO wipes(world_id, x, y, owner_id, barred_id, end_at) VALUES($w, $x, $y, $o, $b, $e)
         ON CONFLICT(world_id, x, y) DO UPDATE SET owner_id = excluded.owner_id, barred_id = excluded.barred_id, end_at = excluded.end_at
         """, ("$w", worldId), ("$x", x), ("$y", y), ("$o", ownerId), ("$b", barredId), ("$e", endAt));
+
+    /// <summary>A wipe that has run out (or was lifted): who it barred and the tiles it covered, told once and then forgotten.</summary>
+    public sealed record Lift(string OwnerId, string BarredId, long EndAt, List<(int X, int Y)> Tiles);
+
+    /// <summary>Takes the wipes that have ended out of the list, grouped as they were laid.</summary>
+    public static List<Lift> TakeEnded(Tx tx)
+    {
+        var rows = tx.Rows("SELECT world_id, x, y, owner_id, barred_id, end_at FROM wipes WHERE end_at <= $now ORDER BY end_at, y, x",
+            r => (World: r.GetString(0), Row: new WipeRow(r.GetInt32(1), r.GetInt32(2), r.GetString(3), r.GetString(4), r.GetInt64(5))), ("$now", tx.NowMs));
+        if (rows.Count == 0)
+            return [];
+        tx.Exec("DELETE FROM wipes WHERE end_at <= $now", ("$now", tx.NowMs));
+        return [.. rows.GroupBy(r => (r.Row.OwnerId, r.Row.BarredId, r.Row.EndAt))
+            .Select(g => new Lift(g.Key.OwnerId, g.Key.BarredId, g.Key.EndAt, [.. g.Select(r => (r.Row.X, r.Row.Y))]))];
+    }
+
+    /// <summary>Ends at once the live wipe on the tile and every tile laid with it; false when the tile is not wiped.</summary>
+    public static bool EndWipeAt(Tx tx, string worldId, int x, int y)
+    {
+        var live = LiveWipes(tx, worldId, " AND x = $x AND y = $y", ("$x", x), ("$y", y));
+        if (live.Count == 0)
+            return false;
+        var w = live[0];
+        tx.Exec("UPDATE wipes SET end_at = $now WHERE world_id = $w AND owner_id = $o AND barred_id = $b AND end_at = $e",
+            ("$w", worldId), ("$o", w.OwnerId), ("$b", w.BarredId), ("$e", w.EndAt), ("$now", tx.NowMs));
+        return true;
+    }
 
     sealed record WipeRow(int X, int Y, string OwnerId, string BarredId, long EndAt);
 
@@ -95,6 +139,18 @@ public static class DefenceStore
         }
         return list;
     }
+
+    /// <summary>From <paramref name="fromAt"/> to <paramref name="endAt"/> the attacks of <paramref name="byId"/> on the tile do more damage.</summary>
+    public static void Trance(Tx tx, string worldId, int x, int y, string byId, int bonusPct, long fromAt, long endAt) => tx.Exec("""
+        INSERT INTO tranced_tiles(world_id, x, y, by_id, bonus_pct, from_at, end_at) VALUES($w, $x, $y, $n, $p, $f, $e)
+        ON CONFLICT(world_id, x, y, by_id) DO UPDATE SET bonus_pct = excluded.bonus_pct, from_at = excluded.from_at, end_at = excluded.end_at
+        """, ("$w", worldId), ("$x", x), ("$y", y), ("$n", byId), ("$p", bonusPct), ("$f", fromAt), ("$e", endAt));
+
+    /// <summary>The extra share, in percent, that the nation's attacks on a tranced tile do now; 0 when there is no trance.</summary>
+    public static int TranceBonusPct(Tx tx, string worldId, int x, int y, string nationId) => (int)tx.Scalar<long>("""
+        SELECT COALESCE(MAX(bonus_pct), 0) FROM tranced_tiles
+        WHERE world_id = $w AND x = $x AND y = $y AND by_id = $n AND from_at <= $now AND end_at > $now
+        """, ("$w", worldId), ("$x", x), ("$y", y), ("$n", nationId), ("$now", tx.NowMs));
 
     public static void Hold(Tx tx, string worldId, int x, int y, string holderId, long endAt) => tx.Exec("""
         INSERT INTO held_tiles(world_id, x, y, holder_id, end_at) VALUES($w, $x, $y, $h, $e)

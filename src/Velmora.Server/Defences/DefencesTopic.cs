@@ -12,7 +12,7 @@ namespace Velmora.Server.Defences;
 /// within its reach (the planting and wiping ones only when they are attacked themselves, Battle Moons also for
 /// allies). The world's wipe list for a nation, and the refusals of attacks on frozen or held tiles, live here too.
 /// </summary>
-public sealed class DefencesTopic(ServerContext server) : ITopic
+public sealed partial class DefencesTopic(ServerContext server) : ITopic
 {
     readonly LandMap _land = LandMap.Load(server.Options.MapFolder);
 
@@ -28,6 +28,61 @@ public sealed class DefencesTopic(ServerContext server) : ITopic
             return Reply.With(("wipes", wipes));
         });
         server.Attacked += Answer;
+    }
+
+    static readonly TimeSpan LiftEvery = TimeSpan.FromSeconds(2);
+
+    public void MapSocket(Socket.SocketHub hub)
+    {
+        server.Clock.Advanced += () => _ = LiftEnded();
+        _ = Task.Run(LiftLoop);
+    }
+
+    async Task LiftLoop()
+    {
+        while (true)
+        {
+            await Task.Delay(LiftEvery);
+            if (!await LiftEnded())
+                return;
+        }
+    }
+
+    /// <summary>Tells the barred nations of every wipe that has run out, so that its clouds go; false once the world has stopped.</summary>
+    async Task<bool> LiftEnded()
+    {
+        try
+        {
+            await server.Queue.Run(tx =>
+            {
+                TellLifts(tx);
+                return true;
+            });
+            return true;
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    void TellLifts(Tx tx)
+    {
+        foreach (var lift in DefenceStore.TakeEnded(tx))
+        {
+            var general = lift.BarredId.Length == 0;
+            var message = Wire.Message("lasting_wipe", new
+            {
+                ownerNationId = lift.OwnerId,
+                targetNationId = lift.BarredId,
+                flags = general ? 1 : 0,
+                endAt = lift.EndAt,
+                lifted = true,
+                tiles = Strike.Xy(lift.Tiles),
+            });
+            List<string> allowed = general ? [lift.OwnerId, .. Diplomacy.AllianceStore.AlliesOf(tx, lift.OwnerId)] : [];
+            tx.AfterCommit(() => Strike.SendToBarred(server, message, general ? null : lift.BarredId, allowed));
+        }
     }
 
     /// <summary>Every defence that the attack wakes fires, in the attack's own command.</summary>
@@ -63,6 +118,9 @@ public sealed class DefencesTopic(ServerContext server) : ITopic
         var n = StructureTable.LevelOf(kind, defence.Level);
         if (!defence.Finished(tx.NowMs) || defence.Crumbling || TerritoryStore.OwnerOf(tx, defence.WorldId, defence.X, defence.Y) != defence.NationId)
             return false;
+        // A defence just retaken from its captors cannot act until it is rebuilt.
+        if (JustRetaken(tx, defence))
+            return false;
         if (LandStateStore.HasMark(tx, defence.WorldId, defence.X, defence.Y, LandStateStore.Frozen))
             return false;
         if (DefenceStore.ReadyAt(tx, defence.WorldId, defence.X, defence.Y) > tx.NowMs)
@@ -72,6 +130,9 @@ public sealed class DefencesTopic(ServerContext server) : ITopic
             : Strike.Distance(defence.X, defence.Y, attack.X, attack.Y) <= n.AttackRadius;
         return reach && !(kind.FlankNullifies && Flanked(tx, defence, attacker.Id));
     }
+
+    internal static bool JustRetaken(Tx tx, Structure defence) =>
+        defence.CapturedAt >= 1 && tx.NowMs < defence.CapturedAt + StructureTable.RebuildSeconds * 1000L;
 
     /// <summary>Every side of the defence's tile is the attacker's.</summary>
     static bool Flanked(Tx tx, Structure defence, string attackerId)
@@ -108,6 +169,9 @@ public sealed class DefencesTopic(ServerContext server) : ITopic
         {
             if (allies.Contains(nationId) || NationStore.ById(tx, nationId) is not { } owner)
                 continue;
+            // An inert nation's stations stay silent, as its other defences do.
+            if (Stats.StatsTopic.StructuresInert(tx, _land, owner))
+                continue;
             var answer = new AttackMade(fired.WorldId, firer.Id, owner.Id, fired.X, fired.Y);
             foreach (var station in FortStore.OfNation(tx, nationId).Where(s => s.Kind == "missile" && s.WorldId == fired.WorldId))
             {
@@ -136,16 +200,36 @@ public sealed class DefencesTopic(ServerContext server) : ITopic
         ("fire X Y TX TY", "make the defence at X Y fire at the nation holding TX TY, as if it attacked there"),
         ("raid NATION X Y", "a nation attacks the tile X Y: the defences guarding it answer as they would a real attack"),
         ("storefill NATION ENERGY MANPOWER", "show every player a nation's stores filled to these shares (0 to 1) until the next snapshot"),
+        ("lift X Y", "end now the wipe on the tile X Y and on all the ground wiped with it"),
+        ("volley X Y TX TY [SECONDS]", "stand every firing kind in turn at X Y and fire it at the nation holding TX TY, one every few seconds, the land put back between"),
     ];
 
-    public bool Handles(string command) => command.ToLowerInvariant() is "fire" or "raid" or "storefill";
+    public bool Handles(string command) => command.ToLowerInvariant() is "fire" or "raid" or "storefill" or "lift" or "volley";
 
     public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
     {
         "storefill" => StoreFill(rest),
         "raid" => Raid(rest),
+        "lift" => Lift(rest),
+        "volley" => Volley(rest),
         _ => Execute(rest),
     };
+
+    /// <summary>The operator's "lift": the wipe ends at once and its barred nations are told.</summary>
+    async Task<string> Lift(string rest)
+    {
+        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Length != 2 || !int.TryParse(words[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var x) ||
+            !int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var y))
+            throw new Refusal("Usage: lift X Y");
+        return await server.Queue.Run(tx =>
+        {
+            if (!DefenceStore.EndWipeAt(tx, WorldStore.Home(tx), x, y))
+                throw new Refusal($"No wipe lies on {x}, {y}.");
+            TellLifts(tx);
+            return $"The wipe on {x}, {y} is lifted.";
+        });
+    }
 
     /// <summary>The operator's "raid": the attack wakes the defenders' defences by their own rules (reach, reload and all).</summary>
     async Task<string> Raid(string rest)

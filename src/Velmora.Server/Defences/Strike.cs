@@ -67,12 +67,18 @@ internal sealed class Strike(Tx tx, ServerContext server, Structure defence, Str
             return (0, true);
         }
         CombatStore.SetHitPoints(Tx, WorldId, x, y, hp);
+        TellHitPoints(x, y, hp, atMs);
+        return (hp, false);
+    }
+
+    /// <summary>Everyone sees the tile's new hit points when the blow lands.</summary>
+    public void TellHitPoints(int x, int y, float hp, int atMs)
+    {
         var update = Wire.Message("tile_hp_update", new
         {
             tiles = new[] { new { tileX = x, tileY = y, newTileHP = hp, tileMaxHP = _maxHp, regenHPPerMin = CombatNumbers.HitPointsRestorePerMinute } },
         });
         Later(atMs, () => server.Hub.SendToAll(update));
-        return (hp, false);
     }
 
     /// <summary>The tile becomes the defence owner's, told to everyone when the blow lands.</summary>
@@ -100,7 +106,9 @@ internal sealed class Strike(Tx tx, ServerContext server, Structure defence, Str
     public void SendToAll(string json) => server.Hub.SendToAll(json);
 
     /// <summary>To the one barred nation, or to everyone but the allowed nations.</summary>
-    public void SendToBarred(string json, string? barred, List<string> allowed)
+    public void SendToBarred(string json, string? barred, List<string> allowed) => SendToBarred(server, json, barred, allowed);
+
+    public static void SendToBarred(ServerContext server, string json, string? barred, List<string> allowed)
     {
         if (barred is not null)
         {
