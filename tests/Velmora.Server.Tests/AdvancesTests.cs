@@ -58,7 +58,11 @@ public sealed class AdvancesTests : IAsyncLifetime
 
         await _world.Operator("level Aland 20");
         foreach (var (id, why) in new[] { ("fortification", "prerequisites"), ("war_rations", "not researched"), ("nothing_at_all", "no such") })
-            Assert.Contains(why, (await Research(id)).Error);
+        {
+            var refused = await Research(id);
+            Assert.Contains(why, refused.Error);
+            Assert.Equal(20, refused["level"].GetInt32());
+        }
         await _world.Operator("rank Alice 1");
         Assert.Contains("Commander", (await Research("agriculture")).Error);
     }
@@ -135,6 +139,8 @@ public sealed class AdvancesTests : IAsyncLifetime
         await _world.Operator("level Aland 10");
         var message = await socket.WaitFor("game_message");
         Assert.Contains("Bronze Working", message.GetProperty("content").GetString());
+        // The wire's time is in Unix seconds.
+        Assert.InRange(message.GetProperty("timestamp").GetInt64(), 1_000_000_000, 10_000_000_000);
         await Until(async () => Ids(await Stats(), "techIds").Contains("masonry"));
         Assert.Equal(JsonValueKind.Null, (await Stats())["techGoalId"].ValueKind);
         Assert.Equal(3, Ids(await Stats(), "techIds").Length);
@@ -159,16 +165,20 @@ public sealed class AdvancesTests : IAsyncLifetime
     public async Task A_tech_found_twice_runs_as_two_copies_and_favourites_belong_to_the_nation()
     {
         await using var socket = await _world.Connect(_alice);
-        await Stats();
+        var xpBefore = (await Stats())["nationPointsTotal"].GetInt64();
         Assert.Contains("found", await _world.Operator("discover Aland hidden_weapon_cache"));
         var news = await socket.WaitFor("discovery");
-        Assert.Equal(("tech", 1), (news.GetProperty("kind").GetString(), news.GetProperty("stacks").GetInt32()));
+        Assert.Equal(("tech", 1, AdvancesDiscovery.FoundTechXp),
+            (news.GetProperty("kind").GetString(), news.GetProperty("stacks").GetInt32(), news.GetProperty("xp").GetInt32()));
         await _world.Operator("discover Aland hidden_weapon_cache");
         Assert.Equal(2, (await socket.WaitFor("discovery")).GetProperty("stacks").GetInt32());
         var records = JsonDocument.Parse((await Stats())["purchasedTechsJson"].GetString()!).RootElement;
         Assert.All(records.EnumerateArray(), r => Assert.True(r.GetProperty("discovered").GetBoolean()));
         await _world.Operator("discover Aland curse_of_rot");
-        Assert.Equal("curse", (await socket.WaitFor("discovery")).GetProperty("kind").GetString());
+        var curse = await socket.WaitFor("discovery");
+        Assert.Equal(("curse", 0), (curse.GetProperty("kind").GetString(), curse.GetProperty("xp").GetInt32()));
+        // Each found tech paid its experience; the curse paid none.
+        Assert.Equal(xpBefore + 2 * AdvancesDiscovery.FoundTechXp, (await Stats())["nationPointsTotal"].GetInt64());
 
         Assert.True((await _alice.Post("/favorite-tech", new { worldId = "world_1", techId = "war_rations", favorited = true })).Success);
         Assert.Equal("[\"war_rations\"]", (await Stats())["favoritedTechsJson"].GetString());

@@ -26,8 +26,8 @@ public sealed class ActiveTempTechHUD : Behaviour
 
     public static bool ShowNamesAlways => Screen.IsPhone;
 
-    /// <summary>An upright screen puts the strip under the compass; a sideways one beside the side menu.</summary>
-    static bool Upright => Screen.Height > Screen.Width;
+    /// <summary>An upright phone puts the strip under the compass; a sideways one or a computer, beside the side menu.</summary>
+    static bool Upright => MobileUILayout.IsPortrait;
 
     public static ActiveTempTechHUD? Instance { get; private set; }
 

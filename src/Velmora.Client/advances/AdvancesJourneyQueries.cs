@@ -36,6 +36,10 @@ static class AdvancesJourneyQueries
                     ["ring"] = Colour(item.GoalRingColour),
                 }
                 : null);
+        JourneyQueries.Register("advances_stat", args =>
+            Enum.TryParse<Stats.StatType>((string)args[0]!, out var type) && Stats.StatsPanel.Instance?.GetStatValue(type) is { isNumeric: true } value
+                ? (JsonNode)value.numericValue
+                : null);
         JourneyQueries.Register("advances_tree_zoom", args =>
         {
             if (Objects.FindFirst<TechTreeView>(includeHidden: true) is not { } tree)
@@ -95,6 +99,7 @@ static class AdvancesJourneyQueries
             ["active"] = buy?.ActiveCount ?? 0,
             ["activeCaption"] = buy?.SegmentCaption(1),
             ["firstAvailable"] = buy?.FirstAvailableKey,
+            ["selectedRow"] = buy?.SelectedItem?.techData is { } picked ? PurchasablePanel.RowKey(picked) : null,
             ["empty"] = buy?.EmptyText,
             ["strip"] = shown,
         };

@@ -121,7 +121,9 @@ public sealed class PurchasableListItem : Behaviour
         }
         var colour = locked || isActive ? new Color(0.5f, 0.5f, 0.5f, 1) : Color.White;
         if (techNameText.Alive() is { } n)
-            n.Color = isActive ? Color.White : colour;
+            n.Color = colour;
+        if (techInfoText.Alive() is { } info)
+            info.Color = colour;
     }
 
     public void UpdateTimer()
@@ -203,7 +205,7 @@ public sealed class PurchasableListItem : Behaviour
         {
             chips = labels.Select(l => MakeChip(l, size, TechDetailsPanel.ChipColour(l))).ToList();
             total = Math.Max(0, chips.Sum(c => c.Rect().SizeDelta.X) + 4 * (chips.Count - 1));
-            if (total <= budget - 158 || size <= ChipFontSmallest + 1)
+            if (total <= budget - 158 || size <= ChipFontSmallest)
                 break;
             foreach (var chip in chips)
                 Objects.DestroyNow(chip);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Velmora.Client.Chat;
+using Velmora.Client.Fortifications;
 using Velmora.Client.Net;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
@@ -346,9 +347,8 @@ public sealed partial class TechDetailsPanel : Behaviour
         return labels;
     }
 
-    /// <summary>The structure a tech unlocks; the catalogue names each one as the structure list does.</summary>
-    static string? StructureName(TechData tech) =>
-        tech.enablesBuilding && !string.IsNullOrEmpty(tech.buildingName) ? tech.buildingName : null;
+    /// <summary>The structure a tech unlocks, as the structure list names it.</summary>
+    static string? StructureName(TechData tech) => FortificationManager.StructureNameForTech(tech.techID);
 
     void RebuildChips(List<string> labels)
     {

@@ -53,6 +53,22 @@ public sealed class TechListItem : Behaviour
 
     RectTransform Row => (RectTransform)Transform;
 
+    /// <summary>Shown again, perhaps at another width: the name is fitted anew, and an open row's height.</summary>
+    protected override void OnEnable()
+    {
+        if (techData is not null && (techNameText.Alive() is not null || _expanded))
+            StartRoutine(RefitNextFrame());
+    }
+
+    System.Collections.IEnumerator RefitNextFrame()
+    {
+        yield return null;
+        if (techNameText.Alive() is { } name)
+            FitName(name);
+        if (_expanded && _detailText is { } detail)
+            SetHeight(Math.Max(34, detail.PreferredHeight) + RowHeight + 8);
+    }
+
     public void Setup(TechData tech, AdvancesPanel? panel, TechListPanel list, bool researched, bool locked)
     {
         (techData, advancesPanel, listPanel, isResearched, isLocked) = (tech, panel, list, researched, locked);

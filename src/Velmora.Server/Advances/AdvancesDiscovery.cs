@@ -11,6 +11,9 @@ namespace Velmora.Server.Advances;
 /// </summary>
 public static class AdvancesDiscovery
 {
+    /// <summary>Experience for finding a tech; a curse pays none.</summary>
+    public const int FoundTechXp = 50;
+
     /// <summary>A curse is a found tech that takes something away.</summary>
     public static bool IsCurse(TechRecord tech) => tech.bonuses.Any(b => b.value < 0);
 
@@ -28,14 +31,18 @@ public static class AdvancesDiscovery
         var now = tx.NowSeconds;
         AdvancesStore.AddPurchase(tx, nation.Id, tech.techID, now, tech.tempDurationMinutes * 60L, permanent: false, discovered: true);
         var stacks = AdvancesStore.RunningTimed(tx, nation.Id, now).Count(id => id == tech.techID);
+        var curse = IsCurse(tech);
+        var xp = curse ? 0 : FoundTechXp;
+        if (xp > 0)
+            Combat.CombatStore.AddExperience(tx, nation.Id, xp);
         var news = Wire.Message("discovery", new
         {
-            kind = IsCurse(tech) ? "curse" : "tech",
+            kind = curse ? "curse" : "tech",
             techId = tech.techID,
             name = tech.techName,
             x,
             y,
-            xp = 0,
+            xp,
             durationMinutes = tech.tempDurationMinutes,
             stacks,
             delayMs = 0,

@@ -74,7 +74,7 @@ public sealed partial class AdvancesTopic
             AdvancesStore.SetResearched(tx, nation.Id, researched);
             var text = "Research goal: researched " + string.Join(", ", gained) + ".";
             tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, Wire.Message("game_message",
-                new { sender = "Velmora", content = text, timestamp = tx.NowMs, hasTileLink = false, linkedTileX = 0, linkedTileY = 0 })));
+                new { sender = "Velmora", content = text, timestamp = tx.NowSeconds, hasTileLink = false, linkedTileX = 0, linkedTileY = 0 })));
             TellNation(tx, nation.Id);
         }
     }

@@ -133,7 +133,8 @@ public sealed partial class AdvancesTopic(ServerContext server) : ITopic
         Reply Refuse(string error) => Reply.With(("level", nation.Level)) with { Success = false, Error = error };
         if (member.Rank < NationRank.Commander)
             return Refuse("Commander rank or above can research technologies.");
-        var tech = TechOf(call);
+        if (StatData.Tech(call.Request.Text("techId", 128) ?? "") is not { } tech)
+            return Refuse(UnknownTech);
         var researched = AdvancesStore.Researched(call.Tx, nation.Id);
         if (tech.techType != TechType.Permanent)
             return Refuse("That technology is not researched.");

@@ -19,6 +19,9 @@ public static class EconomyNews
 
     const double MsPerHour = 3_600_000;
 
+    /// <summary>Experience for an explorer's charts, as for a found tech.</summary>
+    public const int ChartXp = Advances.AdvancesDiscovery.FoundTechXp;
+
     static readonly HashSet<string> SettlementIds = ["Town", "City", "Metropolis"];
 
     /// <summary>The settlement tiles of a map, the places charts point at.</summary>
@@ -77,6 +80,7 @@ public static class EconomyNews
         if (far.Count == 0)
             return null;
         var (x, y) = far[random.Next(far.Count)];
-        return new { kind = Chart, techId = "", name = "", x, y, xp = 0, durationMinutes = 0, stacks = 0, delayMs = 0, manpower = 0f, settlementManpower = 0f, bonuses = Array.Empty<object>() };
+        Combat.CombatStore.AddExperience(tx, nation.Id, ChartXp);
+        return new { kind = Chart, techId = "", name = "", x, y, xp = ChartXp, durationMinutes = 0, stacks = 0, delayMs = 0, manpower = 0f, settlementManpower = 0f, bonuses = Array.Empty<object>() };
     }
 }

@@ -168,7 +168,7 @@ public sealed partial class NationOptionsTopic
             server.RaiseNationChanged(nation.Id);
         });
         // A client that is reborn through the world says nothing of it itself: the world tells every member.
-        var now = tx.NowMs;
+        var now = tx.NowSeconds;
         tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, Wire.Message("game_message",
             new { sender = "Velmora", content = "Your nation has been reborn.", timestamp = now, hasTileLink = false, linkedTileX = 0, linkedTileY = 0 })));
         return new RebirthOutcome(level, count, credits, awarded, BonusOf(researched, BonusType.Rebirth), JsonSerializer.Serialize(researched),

@@ -52,12 +52,10 @@ public sealed class ChipAndListTests : ClientTest
     {
         var tech = new TechData
         {
-            techID = "x",
+            techID = "arrow_tower",
             techType = TechType.PurchasableTemporary,
             tempDurationMinutes = 90,
             enabledResources = ["Iron Deposit", "Coal Deposit", "Oil Field", "Quartz Deposit"],
-            enablesBuilding = true,
-            buildingName = "Arrow Tower",
             bonuses = [new TechBonus { bonusType = BonusType.Actions, bonusValue = 1 }],
         };
         Assert.Equal(["<color=#39FF14>+1</color> Actions", "<color=#FF6A5A>Temporary (1h 30m)</color>",

@@ -1,5 +1,6 @@
 using Velmora.Client.Advances;
 using Velmora.Client.Economy;
+using Velmora.Client.Fortifications;
 using Velmora.Engine.Platform;
 
 namespace Velmora.Client.Tests.Advances;
@@ -27,5 +28,14 @@ public sealed class ShippedCatalogueTests : ClientTest
     {
         var db = TechDatabase.Shipped();
         Assert.All(db.allTechs, t => Assert.True(Resources.Exists(TechData.IconFolder + t.techID), t.techID));
+    }
+
+    [Fact]
+    public void The_structure_a_tech_names_on_its_card_is_the_one_the_structure_list_unlocks()
+    {
+        // The card's chip reads the structure list; the requirements text reads the catalogue: both must agree.
+        var db = TechDatabase.Shipped();
+        Assert.All(db.allTechs, t => Assert.Equal(t.enablesBuilding ? t.buildingName : null, FortificationManager.StructureNameForTech(t.techID)));
+        Assert.Equal(46, db.allTechs.Count(t => FortificationManager.StructureNameForTech(t.techID) is not null));
     }
 }

@@ -28,6 +28,21 @@ public class AdvancesJourneys
         await player.Frames(3);
     }
 
+    static async Task<float> Stat(Player player, string stat) => (float)(await player.Query("advances_stat", stat))!;
+
+    /// <summary>Turns the wheel over a list until the named row lies wholly inside its viewport.</summary>
+    static async Task ScrollTo(Player player, string viewport, string row)
+    {
+        for (var i = 0; i < 60; i++)
+        {
+            if (await player.Bounds(viewport) is { } v && await player.Bounds(row) is { } r && r.Y >= v.Y && r.Y + r.H <= v.Y + v.H)
+                return;
+            var at = (await player.Bounds(viewport))!.Value;
+            await player.Scroll(new System.Numerics.Vector2(at.X + at.W / 2, at.Y + at.H / 2), -2);
+        }
+        Assert.Fail($"{row} never scrolled into view.");
+    }
+
     static async Task LevelUp(Player player, World world, string nation, int level)
     {
         world.Command($"level {nation} {level}");
@@ -107,6 +122,13 @@ public class AdvancesJourneys
         await player.Sees("Iron Working");
         var row = (await player.Query("advances_list_row", "iron_working"))!;
         Assert.Equal(("red", true), ((string?)row["ring"], (bool)row["goalBadge"]!));
+        // Opened, the goal's row offers to clear it.
+        const string Researchable = Panel + "ListViewPanel (1)/ResearchableSection/ScrollView/Viewport";
+        await ScrollTo(player, Researchable, Researchable + "/Content/TechListRow iron_working");
+        await player.ClickNamed(Researchable + "/Content/TechListRow iron_working");
+        Assert.True(await player.WaitUntil(async () => (string?)(await player.Query("advances_list_row", "iron_working"))!["goalButton"] == "CLEAR GOAL", seconds: 5));
+        await ScrollTo(player, Researchable, Researchable + "/Content/TechListRow iron_working");
+        await player.Sees("CLEAR GOAL");
         await player.Screenshot("advances-researchable");
 
         // Points held when the goal was set stay the player's; the five gained after it go to the goal's path.
@@ -126,6 +148,13 @@ public class AdvancesJourneys
         for (var i = 0; i < 3; i++)
             await player.ClickNamed(Tree + "masonry");
         await player.Sees("Commander rank or above can set a research goal.");
+
+        // The world told the nation what its goal researched.
+        await player.ClickNamed("Canvas/Side Panel/MessagesButton");
+        await player.ClickNamed("Canvas/Messages Panel/TabBar/GameTab");
+        await player.Sees("Research goal: researched");
+        await player.Sees("Iron Working.");
+        await player.Screenshot("advances-goal-message");
     }
 
     [Journey]
@@ -140,8 +169,11 @@ public class AdvancesJourneys
         await player.Screenshot("advances-buy-list");
         await player.ClickText("Scout Reports");
         Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["button"] == "PURCHASE", seconds: 5));
+        var vision = await Stat(player, "MapVision");
         await player.ClickNamed(Panel + "TechDetailsPanel/ResearchButton");
         Assert.True(await player.WaitUntil(async () => (int)(await Advances(player))["credits"]! == 900, seconds: 10));
+        // Its two more tiles of sight count while it runs.
+        Assert.True(await player.WaitUntil(async () => await Stat(player, "MapVision") == vision + 2, seconds: 10), "The vision did not rise.");
         Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["activeCaption"] == "ACTIVE (1)", seconds: 10));
         // Ninety minutes, counting down on the card and on the strip beside the menu. The world's record of the
         // purchase is read against the game's own clock, so the figure may start a few seconds either side of 90:00.
@@ -156,6 +188,20 @@ public class AdvancesJourneys
         await player.ClickNamed(Panel + "PurchaseablePanel/BuyListHeader/Row1/Seg_ACTIVE");
         await player.Sees("Scout Reports");
         await player.Screenshot("advances-bought");
+
+        // With the panel closed, a double click on the strip's icon opens the running tech in the buy list.
+        await player.ClickNamed(Panel + "PurchaseablePanel/BuyListHeader/Row1/Seg_AVAILABLE");
+        await player.ClickNamed(Panel + "CloseButton");
+        Assert.True(await player.WaitUntil(async () => !(bool)(await Advances(player))["open"]!, seconds: 5));
+        var icon = (await player.Bounds("Canvas/ActiveTempTechStrip/DecorLayer/scout_reports_Decor/Icon"))!.Value;
+        var middle = new System.Numerics.Vector2(icon.X + icon.W / 2, icon.Y + icon.H / 2);
+        await player.ClickAt(middle);
+        await player.ClickAt(middle);
+        Assert.True(await player.WaitUntil(async () => (bool)(await Advances(player))["open"]!, seconds: 5), "The double click did not open the panel.");
+        var opened = await Advances(player);
+        Assert.Equal((3, "active", "scout_reports", "scout_reports"),
+            ((int)opened["tab"]!, (string?)opened["buyView"], (string?)opened["selectedRow"], (string?)opened["card"]));
+        await player.Screenshot("advances-strip-opened");
     }
 
     [Journey]
@@ -168,8 +214,10 @@ public class AdvancesJourneys
         await player.Sees("Rally Cry");
         await player.ClickText("Rally Cry");
         Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["button"] == "PURCHASE", seconds: 5));
+        var perAttack = await Stat(player, "ManpowerPerAttack");
         await player.ClickNamed(Panel + "TechDetailsPanel/ResearchButton");
         Assert.True(await player.WaitUntil(async () => (bool)(await Advances(player))["autoRebuyShown"]!, seconds: 10));
+        Assert.True(await player.WaitUntil(async () => await Stat(player, "ManpowerPerAttack") > perAttack, seconds: 10), "The tech gave nothing.");
         await player.ClickNamed(Panel + "TechDetailsPanel/AutoRebuyPanel/AutoRebuyToggle");
         await player.Sees("(3 remaining)");
         await player.Screenshot("advances-auto-rebuy");
@@ -184,6 +232,7 @@ public class AdvancesJourneys
         world.Command("advance 5m");
         Assert.True(await player.WaitUntil(async () => (int)(await Advances(player))["active"]! == 0, seconds: 15));
         Assert.Equal(800, (int)(await Advances(player))["credits"]!);
+        Assert.True(await player.WaitUntil(async () => await Stat(player, "ManpowerPerAttack") == perAttack, seconds: 10), "The ended tech still counts.");
         await player.ClickNamed(Panel + "PurchaseablePanel/BuyListHeader/Row1/Seg_AVAILABLE");
         await player.Sees("Rally Cry");
     }
@@ -192,9 +241,12 @@ public class AdvancesJourneys
     public async Task A_tech_found_twice_runs_twice_and_a_starred_tech_stays_first(World world, Player player)
     {
         var nation = await Enter(player, "Cache");
+        var crit = await Stat(player, "CriticalHitChance");
         world.Command($"discover {nation} hidden_weapon_cache");
         world.Command($"discover {nation} hidden_weapon_cache");
         Assert.True(await player.WaitUntil(async () => (await Advances(player))["strip"]!.AsArray().Count == 2, seconds: 15));
+        // Two copies, twice the cache's five points of critical hits.
+        Assert.True(await player.WaitUntil(async () => await Stat(player, "CriticalHitChance") == crit + 10, seconds: 10), "The two copies did not add up.");
         await OpenAdvances(player);
         await player.ClickNamed(Panel + "AdvancesTabStrip/Tab_BUY LIST");
         await player.ClickNamed(Panel + "PurchaseablePanel/BuyListHeader/Row1/Seg_ACTIVE");
@@ -209,10 +261,14 @@ public class AdvancesJourneys
         await player.Sees("War Rations");
         await player.ClickNamed(Panel + "PurchaseablePanel/AvailableSection/ScrollView/Viewport/Content/BuyListRow " + "war_rations" + "/Star");
         Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["firstAvailable"] == "war_rations", seconds: 5));
-        // The nation's record is loaded again: the star comes back from the world.
-        world.Command($"rebirths {nation} 0");
-        await player.Wait(seconds: 3);
-        Assert.Equal("war_rations", (string?)(await Advances(player))["firstAvailable"]);
         await player.Screenshot("advances-starred");
+        // At the next login the star comes back from the world.
+        await player.Restart();
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        await OpenAdvances(player);
+        await player.ClickNamed(Panel + "AdvancesTabStrip/Tab_BUY LIST");
+        await player.ClickNamed(Panel + "PurchaseablePanel/BuyListHeader/Row1/Seg_AVAILABLE");
+        Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["firstAvailable"] == "war_rations", seconds: 10));
     }
 }

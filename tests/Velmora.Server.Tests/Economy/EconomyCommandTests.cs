@@ -86,7 +86,8 @@ public sealed class EconomyNewsTests
 
         Assert.Contains("heard the news", await world.Operator("news Aland chart"));
         var chart = await socket.WaitFor("discovery");
-        Assert.Equal(("chart", 30, 40), (chart.GetProperty("kind").GetString(), chart.GetProperty("x").GetInt32(), chart.GetProperty("y").GetInt32()));
+        Assert.Equal(("chart", 30, 40, Velmora.Server.Economy.EconomyNews.ChartXp),
+            (chart.GetProperty("kind").GetString(), chart.GetProperty("x").GetInt32(), chart.GetProperty("y").GetInt32(), chart.GetProperty("xp").GetInt32()));
         Assert.Contains("Usage", await world.Operator("news Aland party"));
     }
 }
