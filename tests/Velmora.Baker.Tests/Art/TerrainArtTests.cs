@@ -91,4 +91,43 @@ public class TerrainArtTests
         }
         Assert.True(across < inside * 2 + n, $"seam {across} against {inside}");
     }
+
+    /// <summary>
+    /// How strongly a ground repeats from tile to tile far out: each variant averaged down to 8 x 8 pixels, as the map
+    /// zoomed out shows it, and the spread in brightness of what the variants have in common there. Their mean also
+    /// carries a quarter of their own differences, which is taken out again.
+    /// </summary>
+    static float FarLattice(string ground, int cell)
+    {
+        const int variants = 4;
+        var shrink = 64 / cell;
+        var far = new float[variants, cell * cell];
+        for (var v = 0; v < variants; v++)
+        {
+            using var picture = Picture($"Terrain/{ground}_{v}.png");
+            for (var i = 0; i < cell * cell; i++)
+                for (var y = 0; y < shrink; y++)
+                    for (var x = 0; x < shrink; x++)
+                    {
+                        var c = picture.GetPixel(i % cell * shrink + x, i / cell * shrink + y);
+                        far[v, i] += (0.3f * c.Red + 0.59f * c.Green + 0.11f * c.Blue) / (shrink * shrink);
+                    }
+        }
+        var mean = Enumerable.Range(0, cell * cell).Select(i => Enumerable.Range(0, variants).Average(v => far[v, i])).ToArray();
+        var overall = mean.Average();
+        var spreadOfMean = mean.Average(m => (m - overall) * (m - overall));
+        var ownSpread = Enumerable.Range(0, cell * cell).Average(i => Enumerable.Range(0, variants).Average(v => (far[v, i] - mean[i]) * (far[v, i] - mean[i])));
+        return MathF.Sqrt(MathF.Max(0, (float)(spreadOfMean - ownSpread / (variants - 1))));
+    }
+
+    // Brightness out of 255, at the 8 pixels a tile of the map zoomed out. Woods with four crowns a side repeated their rim at 10 (forest), 7 (jungle) and 12 (woodland).
+    [Theory]
+    [InlineData("grass", 1f)]
+    [InlineData("meadow", 2f)]
+    [InlineData("tropical", 1f)]
+    [InlineData("woodland", 10.5f)]
+    [InlineData("forest", 7.5f)]
+    [InlineData("jungle", 6f)]
+    public void Far_out_the_ground_shows_little_lattice_of_what_every_tile_repeats(string ground, float most) =>
+        Assert.True(FarLattice(ground, 8) < most, $"{ground}: {FarLattice(ground, 8)}");
 }

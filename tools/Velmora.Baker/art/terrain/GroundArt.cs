@@ -226,7 +226,9 @@ static class GroundArt
     {
         // One tree per cell of a jittered grid. Cells along the tile's rim draw from a list every variant shares
         // (their crowns reach over the edge into the neighbour), inner cells from the variant's own.
-        var cells = conifer ? 5 : 4;
+        // Broad-leaved woods take six smaller crowns a side: with four, the shared rim was three quarters of the tile
+        // and its crowns, the same at every tile, showed far out as a lattice.
+        var cells = conifer ? 5 : 6;
         var size = N / (float)cells;
         var trees = new List<(float x, float y, float r, float k)>();
         for (var cy = 0; cy < cells; cy++)

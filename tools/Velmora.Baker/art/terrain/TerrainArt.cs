@@ -71,6 +71,7 @@ public static class TerrainArt
     {
         var sheet = new List<SKBitmap>();
         var laid = new List<SKBitmap>();
+        var far = new List<SKBitmap>();
         foreach (var kind in GroundArt.Kinds)
         {
             var pictures = new List<Paint>();
@@ -81,9 +82,41 @@ public static class TerrainArt
                 Add(files, $"Terrain/{kind.Name}_{v}", g, BottomCentre, sheet);
             }
             laid.Add(Laid(pictures));
+            far.Add(LaidFar(pictures));
         }
         files.Add(("sheets/ground.png", Png(Sheet(sheet, columns: 5))));
         files.Add(("sheets/ground-laid.png", Png(Sheet(laid, columns: 5))));
+        files.Add(("sheets/ground-far.png", Png(Sheet(far, columns: 4))));
+    }
+
+    /// <summary>
+    /// Each ground laid wide and seen from far out, every tile averaged down to the few pixels the map zoomed out
+    /// shows of it: what repeats from tile to tile shows here as a lattice.
+    /// </summary>
+    static SKBitmap LaidFar(List<Paint> variants)
+    {
+        const int n = TilePixels, cell = 8, shrink = n / cell, cols = 36, rows = 24;
+        int w = cols * cell, h = rows * cell;
+        var colours = new SKColor[w * h];
+        for (var ty = 0; ty < rows; ty++)
+            for (var tx = 0; tx < cols; tx++)
+            {
+                var p = variants[(int)(Paint.Hash(tx, ty, 91) * 4) % Math.Min(4, variants.Count)];
+                for (var cy = 0; cy < cell; cy++)
+                    for (var cx = 0; cx < cell; cx++)
+                    {
+                        float r = 0, g = 0, b = 0;
+                        for (var y = 0; y < shrink; y++)
+                            for (var x = 0; x < shrink; x++)
+                            {
+                                var c = p.At(cx * shrink + x, cy * shrink + y);
+                                (r, g, b) = (r + c.r, g + c.g, b + c.b);
+                            }
+                        var k = 1f / (shrink * shrink);
+                        colours[tx * cell + cx + (ty * cell + cy) * w] = new SKColor(B(r * k), B(g * k), B(b * k));
+                    }
+            }
+        return new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul) { Pixels = colours };
     }
 
     static SKBitmap Laid(List<Paint> variants)
