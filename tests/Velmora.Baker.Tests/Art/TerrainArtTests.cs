@@ -93,41 +93,40 @@ public class TerrainArtTests
     }
 
     /// <summary>
-    /// How strongly a ground repeats from tile to tile far out: each variant averaged down to 8 x 8 pixels, as the map
-    /// zoomed out shows it, and the spread in brightness of what the variants have in common there. Their mean also
-    /// carries a quarter of their own differences, which is taken out again.
+    /// How strongly a ground repeats from tile to tile far out. Within a patch the same variant lies tile after tile,
+    /// so whatever one picture shows when the zoomed-out map draws it 8 pixels wide comes back at every tile: the
+    /// spread in brightness of that 8 x 8 picture, averaged over the four variants.
     /// </summary>
-    static float FarLattice(string ground, int cell)
+    static float FarLattice(string ground)
     {
-        const int variants = 4;
-        var shrink = 64 / cell;
-        var far = new float[variants, cell * cell];
+        const int cell = 8, shrink = 64 / cell, variants = 4;
+        var total = 0f;
         for (var v = 0; v < variants; v++)
         {
             using var picture = Picture($"Terrain/{ground}_{v}.png");
-            for (var i = 0; i < cell * cell; i++)
+            var far = new float[cell * cell];
+            for (var i = 0; i < far.Length; i++)
                 for (var y = 0; y < shrink; y++)
                     for (var x = 0; x < shrink; x++)
                     {
                         var c = picture.GetPixel(i % cell * shrink + x, i / cell * shrink + y);
-                        far[v, i] += (0.3f * c.Red + 0.59f * c.Green + 0.11f * c.Blue) / (shrink * shrink);
+                        far[i] += (0.3f * c.Red + 0.59f * c.Green + 0.11f * c.Blue) / (shrink * shrink);
                     }
+            var mean = far.Average();
+            total += MathF.Sqrt(far.Average(f => (f - mean) * (f - mean))) / variants;
         }
-        var mean = Enumerable.Range(0, cell * cell).Select(i => Enumerable.Range(0, variants).Average(v => far[v, i])).ToArray();
-        var overall = mean.Average();
-        var spreadOfMean = mean.Average(m => (m - overall) * (m - overall));
-        var ownSpread = Enumerable.Range(0, cell * cell).Average(i => Enumerable.Range(0, variants).Average(v => (far[v, i] - mean[i]) * (far[v, i] - mean[i])));
-        return MathF.Sqrt(MathF.Max(0, (float)(spreadOfMean - ownSpread / (variants - 1))));
+        return total;
     }
 
-    // Brightness out of 255, at the 8 pixels a tile of the map zoomed out. Woods with four crowns a side repeated their rim at 10 (forest), 7 (jungle) and 12 (woodland).
+    // Brightness out of 255. Before the grounds' relief lost its broad blotches and the woods took six crowns a side
+    // they measured 2.6 (grass), 4.6 (meadow), 2.1 (tropical), 15.8 (woodland), 10.8 (forest) and 8.0 (jungle).
     [Theory]
-    [InlineData("grass", 1f)]
-    [InlineData("meadow", 2f)]
-    [InlineData("tropical", 1f)]
-    [InlineData("woodland", 10.5f)]
-    [InlineData("forest", 7.5f)]
-    [InlineData("jungle", 6f)]
+    [InlineData("grass", 2.4f)]
+    [InlineData("meadow", 3.8f)]
+    [InlineData("tropical", 1.95f)]
+    [InlineData("woodland", 14.6f)]
+    [InlineData("forest", 9.5f)]
+    [InlineData("jungle", 7f)]
     public void Far_out_the_ground_shows_little_lattice_of_what_every_tile_repeats(string ground, float most) =>
-        Assert.True(FarLattice(ground, 8) < most, $"{ground}: {FarLattice(ground, 8)}");
+        Assert.True(FarLattice(ground) < most, $"{ground}: {FarLattice(ground)}");
 }

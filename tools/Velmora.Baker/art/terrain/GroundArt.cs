@@ -39,6 +39,8 @@ static class GroundArt
         new("icesea", Style.IceSea, 0x55809F, 0xDCE8EE),
     ];
 
+    const float GroundRelief = 0.7f;
+
     public static Paint Draw(Kind k, int variant)
     {
         var p = new Paint(N, N);
@@ -52,9 +54,10 @@ static class GroundArt
         for (var y = 0; y < N; y++)
             for (var x = 0; x < N; x++)
             {
-                // The shared rim is kept low in relief: the same marks at every tile's edge would draw the tile lattice.
-                var f = Field(x, y, TwoScale(x, y, N, shared), TwoScale(x, y, N, salt));
-                height[x + y * N] = 0.5f + (f - 0.5f) * (0.4f + 0.6f * Interior(x, y));
+                // The relief is as deep at the rim as inside: a smoother rim would frame every tile. The rim's grain is
+                // fine, so the same marks at every tile's edge do not add up to a lattice far out.
+                var f = Field(x, y, GroundGrain(x, y, shared), GroundGrain(x, y, salt));
+                height[x + y * N] = 0.5f + (f - 0.5f) * GroundRelief;
             }
         for (var y = 0; y < N; y++)
             for (var x = 0; x < N; x++)
@@ -97,6 +100,14 @@ static class GroundArt
         var w = MathF.Sin(MathF.PI * u) * MathF.Sin(MathF.PI * v);
         return Math.Clamp(w * 1.6f, 0f, 1f);
     }
+
+    /// <summary>
+    /// The ground's relief: fine grain over faint patches a third of a tile wide. Within a patch of one variant the
+    /// same picture lies tile after tile, and patches as strong as the grain showed far out as a lattice; the broad
+    /// scale of the ground comes from the patches of variants across the map instead.
+    /// </summary>
+    static float GroundGrain(int x, int y, uint salt) =>
+        0.3f * WrapNoise(x, y, N, 3, salt) + 0.7f * (0.6f * WrapNoise(x, y, N, 12, salt + 11) + 0.4f * WrapNoise(x, y, N, 24, salt + 23));
 
     static float Field(int x, int y, float sharedValue, float own) => sharedValue + (own - sharedValue) * Interior(x, y);
 
