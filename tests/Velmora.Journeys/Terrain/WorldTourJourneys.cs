@@ -41,6 +41,11 @@ public class WorldTourJourneys
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 10));
         await player.Wait(seconds: 1);
         Assert.True((bool)(await player.Query("settlement_labels"))![0]!["shown"]!);
+        // Roads join the settlements over land only.
+        var roads = (await player.Query("roads"))!;
+        Assert.True((int)roads["tiles"]! > 0);
+        Assert.Equal(0, (int)roads["onWater"]!);
+        Assert.Equal(0, (int)roads["onMountain"]!);
         await player.Screenshot("world-settlement");
 
         await player.ClickText("Options");
@@ -63,6 +68,9 @@ public class WorldTourJourneys
         Assert.Equal((double)stopped["x"]!, (double)still["x"]!, 1);
         Assert.Equal((double)stopped["y"]!, (double)still["y"]!, 1);
         Assert.InRange((double)still["x"]!, -8, 2);
+        // A red line frames the map, and six tiles of ocean lie beyond it.
+        Assert.True(await player.WaitUntil(async () => (int?)(await player.Query("map_edge"))!["deepest"] == 6, seconds: 10));
+        Assert.True((bool)(await player.Query("map_edge"))!["line"]!);
         await player.Wait(seconds: 0.5);
         await player.Screenshot("world-corner");
     }

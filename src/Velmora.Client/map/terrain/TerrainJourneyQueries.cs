@@ -61,6 +61,44 @@ static class TerrainJourneyQueries
                 }
             return result;
         });
+        // The roads: how many tiles they cover, and how many of those are water or mountain (none should be).
+        JourneyQueries.Register("roads", _ =>
+        {
+            if (Objects.FindFirst<GridManager>() is not { } grid)
+                return null;
+            int tiles = 0, water = 0, mountain = 0;
+            foreach (var i in grid._roadBitmasks?.Keys ?? Enumerable.Empty<int>())
+            {
+                tiles++;
+                var type = grid.GetTileTypeRaw(i);
+                if (type == Velmora.Rules.Map.TileType.Water)
+                    water++;
+                else if (type == Velmora.Rules.Map.TileType.Mountain)
+                    mountain++;
+            }
+            return new JsonObject { ["tiles"] = tiles, ["onWater"] = water, ["onMountain"] = mountain };
+        });
+        // The map edge: whether its line is drawn, and how far beyond the map the ocean tiles in view reach.
+        JourneyQueries.Register("map_edge", _ =>
+        {
+            if (Objects.FindFirst<MapEdgeBorder>() is not { } edge)
+                return null;
+            int deepest = 0, count = 0;
+            foreach (var (_, block) in edge.WaterBlocks)
+                if (block.Alive() is { } root)
+                    foreach (var tile in root.Children)
+                    {
+                        count++;
+                        var p = tile.Transform.Position;
+                        deepest = Math.Max(deepest, Math.Max(-(int)MathF.Round(p.X), -(int)MathF.Round(p.Y)));
+                    }
+            return new JsonObject
+            {
+                ["line"] = edge.Node.Find("MapEdgeBorderLine/Body") is not null,
+                ["oceanTiles"] = count,
+                ["deepest"] = deepest,
+            };
+        });
         // A tile carrying the named decor, with a mountain below it when asked: ["whirlpool"], ["peak"].
         JourneyQueries.Register("find_decor", args =>
         {
