@@ -19,6 +19,8 @@ public class PanelJourneys
     static async Task SixPanelsAndTheUpdateLog(Player player, string size, Vector2 mapPoint)
     {
         await ShellRoad.EnterGame(player, "menu");
+        // The arrival banner lies over everything for a few seconds; the panels are judged without it.
+        await player.WaitUntil(async () => !await player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 12);
         await player.Wait(seconds: 1.5);
         await player.Screenshot($"hud-{size}");
         foreach (var (button, title, panel) in Menu)
