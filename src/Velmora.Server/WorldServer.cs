@@ -32,9 +32,10 @@ public sealed class WorldServer : IAsyncDisposable
     readonly WorldDb _db;
     readonly FileStream _lock;
 
-    WorldServer(ServerContext context, ResetCountdown reset, OperatorConsole console, WebApplication app, WorldDb db, FileStream folderLock)
+    WorldServer(ServerContext context, RouteTable routes, ResetCountdown reset, OperatorConsole console, WebApplication app, WorldDb db, FileStream folderLock)
     {
         Context = context;
+        Routes = routes.Routes;
         Reset = reset;
         Console = console;
         _app = app;
@@ -43,6 +44,9 @@ public sealed class WorldServer : IAsyncDisposable
     }
 
     public ServerContext Context { get; }
+
+    /// <summary>The HTTP routes this world answers, each under "/api".</summary>
+    public IReadOnlyList<(string Method, string Pattern)> Routes { get; }
 
     public ResetCountdown Reset { get; }
 
@@ -121,7 +125,7 @@ public sealed class WorldServer : IAsyncDisposable
             throw new PortInUseException(Busy(options.HttpPort) ? options.HttpPort : options.WsPort);
         }
         ServerLog.Info($"[Server] {routes.Count} routes on http://127.0.0.1:{options.HttpPort}/api, socket on ws://127.0.0.1:{options.WsPort}.");
-        return new WorldServer(context, reset, new OperatorConsole(context, reset), app, db, folderLock);
+        return new WorldServer(context, routes, reset, new OperatorConsole(context, reset), app, db, folderLock);
     }
 
     /// <summary>Creates every topic's tables and, for a brand-new database, seeds the world.</summary>

@@ -2,6 +2,7 @@ using System.Text;
 
 namespace Velmora.Server.Tests;
 
+[Collection(Hardening.ServerLogCollection.Name)]
 public sealed class AccountTests : IAsyncLifetime
 {
     TestWorld _world = null!;

@@ -45,6 +45,9 @@ public sealed class RouteTable(ServerContext server)
 
     public int Count => _routes.Count;
 
+    /// <summary>Every route as mapped, in the order the topics added them.</summary>
+    public IReadOnlyList<(string Method, string Pattern)> Routes => _order;
+
     void Add(string method, string pattern, Func<Request, Task<Reply>> answer)
     {
         if (!_routes.TryAdd(Key(method, pattern), answer))

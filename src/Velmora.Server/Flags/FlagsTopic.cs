@@ -153,7 +153,7 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
     bool Ping(Tx tx, SocketClient client, JsonElement message)
     {
         if (!message.TryGetProperty("x", out var xs) || !message.TryGetProperty("y", out var ys)
-            || !xs.TryGetInt32(out var x) || !ys.TryGetInt32(out var y) || !TerritoryRules.OnMap(x, y))
+            || xs.ValueKind != JsonValueKind.Number || ys.ValueKind != JsonValueKind.Number || !xs.TryGetInt32(out var x) || !ys.TryGetInt32(out var y) || !TerritoryRules.OnMap(x, y))
             return false;
         if (NationStore.MemberOf(tx, client.AccountId, client.WorldId) is not { } member)
             return false;

@@ -49,6 +49,9 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
         });
     }
 
+    /// <summary>The message types a signed-in client may send.</summary>
+    public IReadOnlyCollection<string> MessageTypes => _handlers.Keys;
+
     public void On(string type, SocketHandler handler)
     {
         if (!_handlers.TryAdd(type, handler))
