@@ -66,7 +66,16 @@ public sealed class WorldServer : IAsyncDisposable
         options = options with { DataFolder = folder };
         var folderLock = LockFolder(folder);
         var clock = new WorldClock(options.Clock);
-        var db = new WorldDb(folder);
+        WorldDb db;
+        try
+        {
+            db = new WorldDb(folder);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
         var queue = new CommandQueue(db, clock);
         var hub = new SocketHub(clock, TimeProvider.System);
         hub.Attach(queue);

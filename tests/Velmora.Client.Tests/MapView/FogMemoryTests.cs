@@ -105,6 +105,24 @@ public sealed class FogMemoryTests : FoggedTerritoryTest
     }
 
     [Fact]
+    public void A_damaged_fog_cache_is_ignored_with_a_warning_and_the_next_save_replaces_it()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(TerritoryManager.FogCacheSavePath)!);
+        File.WriteAllBytes(TerritoryManager.FogCacheSavePath, "not a compressed bitmask"u8.ToArray());
+        Territory.LoadFogCacheFromDisk();
+        Assert.Contains(Logged, l => l.StartsWith("[FogCache] load failed: ", StringComparison.Ordinal));
+        Assert.Equal(FogOfWarManager.UNSEEN, Fog.GetFogState(0, 0));
+
+        Own((2, 2));
+        Recalculate();
+        Territory._initialBordersBuilt = true;
+        Territory.SaveFogCache();
+        Fog.Initialize(W, H);
+        Territory.LoadFogCacheFromDisk();
+        Assert.Equal(FogOfWarManager.EXPLORED, Fog.GetFogState(2, 2));
+    }
+
+    [Fact]
     public void The_old_nations_memory_is_saved_under_its_own_name_after_a_nation_change()
     {
         Territory.LoadExploredMemory();
