@@ -32,6 +32,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         ("idle USER", "log USER out for inactivity (their session stays)"),
         ("logout USER [REASON]", "end every session of USER and tell them why"),
         ("update USER|all [NOTICE]", "tell players to update the game"),
+        ("push USER TEXT", "send TEXT to USER's game as it stands, as if the world had pushed it (for trying the game with bad messages)"),
         ("kick USER", "remove USER from their nation"),
         ("joinpassword USER [TEXT]", "set the password to join USER's nation; none clears it"),
         ("fog USER reveal X0 Y0 X1 Y1", "reveal a rectangle of the map to USER's nation"),
@@ -66,6 +67,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "idle" => await Idle(rest),
                 "logout" => await Logout(rest),
                 "update" => await Update(rest),
+                "push" => await Push(rest),
                 "kick" => await Kick(rest),
                 "joinpassword" => await JoinPassword(rest),
                 "report" => await Report(rest),
@@ -171,6 +173,16 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         var ended = await server.Queue.Run(tx => Sessions.EndAll(tx, account.Id));
         server.Hub.CloseAccount(account.Id, SessionMessages.ForceLogout(reason, true));
         return $"{account.Username} logged out; {ended} session{Plural(ended)} ended.";
+    }
+
+    async Task<string> Push(string rest)
+    {
+        var words = rest.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (words.Length < 2)
+            throw new Refusal("Usage: push USER TEXT.");
+        var account = await Account(words[0]);
+        var count = server.Hub.SendToAccount(account.Id, words[1]);
+        return $"Pushed to {account.Username} ({count} link{Plural(count)}).";
     }
 
     async Task<string> Update(string rest)
