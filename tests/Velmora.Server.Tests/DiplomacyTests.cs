@@ -218,11 +218,10 @@ public sealed class DiplomacyTests : IAsyncLifetime
         Assert.Equal(("Bel", 1), (ally.GetProperty("nationName").GetString(), ally.GetProperty("level").GetInt32()));
         Assert.Equal(15, ally.GetProperty("share").EnumerateObject().Count());
         Assert.Empty((await _ben.Get("/alliances/pending"))["received"].EnumerateArray());
-        // A nation's figures grow from its land: what Bel shares shows once it holds some.
+        // Bel is listed among the allies sharing; what it shares comes from resource tiles (see AllySharesTests).
         await _world.Operator("land Bel 40 40 2");
         var shared = JsonDocument.Parse((await _ann.Get("/stats/world_1"))["allyStatsJson"].GetString()!).RootElement;
         Assert.Equal(bel, shared[0].GetProperty("allyId").GetString());
-        Assert.True(shared[0].GetProperty("tech").GetSingle() > 0);
 
         // More than 30 levels apart, the alliance ends and both sides hear why.
         await using (var socket = await _world.Connect(_ben))

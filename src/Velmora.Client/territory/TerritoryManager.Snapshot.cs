@@ -179,6 +179,7 @@ public sealed partial class TerritoryManager
             if (nation.Tiles is not { Length: > 0 } tiles)
             {
                 ReconcileNationSnapshot(nation.NationId, null, changed);
+                ClearAllEmblemInstances(nation.NationId);
                 continue;
             }
             var colour = new Color(nation.ColorR, nation.ColorG, nation.ColorB, 1f);

@@ -69,29 +69,40 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
         return (tech, bio, psi);
     }
 
-    /// <summary>What every ally adds to the nation's stats, as the stats load and "ally_stats_update" carry it.</summary>
-    public static string AllyStatsJson(Tx tx, Nation nation)
+    /// <summary>
+    /// What each ally passes on: the nation's allied percentage of what the ally's resource tiles add to it. The
+    /// ally's researched techs stay its own.
+    /// </summary>
+    public static IReadOnlyList<AllyShare> Shares(Tx tx, LandMap land, Nation nation)
     {
         var allies = AlliedNations(tx, nation);
+        if (allies.Count == 0)
+            return [];
         var pct = SharePct(tx, nation, allies.Count);
-        return System.Text.Json.JsonSerializer.Serialize(allies.Select(a =>
+        return [.. allies.Select(a =>
         {
-            var f = Figures(tx, a);
-            return new
-            {
-                allyId = a.Id,
-                tech = f.Tech * pct,
-                bio = f.Bio * pct,
-                psi = f.Psi * pct,
-                geoEfficiency = f.Geo,
-                mpRate = f.MpRate * pct,
-                energyRate = f.EnergyRate * pct,
-                mpMax = 0f,
-                energyMax = 0f,
-                effectivePct = pct * 100,
-            };
-        }));
+            var f = StatsTopic.OwnFigures(tx, land, a);
+            float Share(string stat) => f.FromResources.GetValueOrDefault(stat) * pct;
+            return new AllyShare(a.Id, Share("Tech"), Share("Bio"), Share("Psi"), Share("ManpowerGenerationRate"), Share("EnergyGenerationRate"),
+                Share("ManpowerMax"), Share("EnergyReserves"), f.Geo, pct);
+        })];
     }
+
+    /// <summary>What every ally adds to the nation's stats, as the stats load and "ally_stats_update" carry it.</summary>
+    public static string AllyStatsJson(Tx tx, LandMap land, Nation nation) =>
+        System.Text.Json.JsonSerializer.Serialize(Shares(tx, land, nation).Select(s => new
+        {
+            allyId = s.AllyId,
+            tech = s.Tech,
+            bio = s.Bio,
+            psi = s.Psi,
+            geoEfficiency = s.Geo,
+            mpRate = s.MpRate,
+            energyRate = s.EnergyRate,
+            mpMax = s.MpMax,
+            energyMax = s.EnergyMax,
+            effectivePct = s.Pct * 100,
+        }));
 
     /// <summary>Tells both nations' members what their allies now share, once the change is stored.</summary>
     internal static void PushAllyStats(ServerContext server, Tx tx, params string[] nationIds)
@@ -99,7 +110,7 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
         foreach (var id in nationIds)
             if (NationStore.ById(tx, id) is { } nation)
             {
-                var message = Wire.Message("ally_stats_update", new { allyStatsJson = AllyStatsJson(tx, nation) });
+                var message = Wire.Message("ally_stats_update", new { allyStatsJson = AllyStatsJson(tx, LandMap.Load(server.Options.MapFolder), nation) });
                 tx.AfterCommit(() => server.Hub.SendToNation(id, message));
             }
     }

@@ -28,6 +28,8 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         ("help", "list the commands"),
         ("time", "show the world clock"),
         ("advance AMOUNT", "move the world clock forward: 90, 90s, 15m, 2h or 3d"),
+        ("stall SECONDS", "hold every command for up to 20 s, as a busy world answers late"),
+        ("stall off", "let the held commands go on, in the order they came"),
         ("players", "list the players who are online, with their nation and its tiles"),
         ("idle USER", "log USER out for inactivity (their session stays)"),
         ("logout USER [REASON]", "end every session of USER and tell them why"),
@@ -63,6 +65,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "help" => Help(),
                 "time" => $"World time {server.Clock.GetUtcNow():yyyy-MM-dd HH:mm:ss} UTC (advanced by {server.Clock.Offset}).",
                 "advance" => Advance(rest),
+                "stall" => Stall(rest),
                 "players" => await Players(),
                 "idle" => await Idle(rest),
                 "logout" => await Logout(rest),
@@ -105,6 +108,35 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         var by = ParseDuration(amount) ?? throw new Refusal("Usage: advance AMOUNT, for example advance 90s, 15m, 2h or 3d.");
         server.Clock.Advance(by);
         return $"World clock advanced by {by}; it is now {server.Clock.GetUtcNow():yyyy-MM-dd HH:mm:ss} UTC.";
+    }
+
+    /// <summary>The gate the writer waits at while the world is stalled.</summary>
+    ManualResetEventSlim? _stall;
+
+    /// <summary>
+    /// Holds the one writer, so that claims and requests sent meanwhile wait and are then applied in the order they
+    /// came, as on a world busy elsewhere; "off" lets them go before the time is up.
+    /// </summary>
+    string Stall(string rest)
+    {
+        const int MaxStallSeconds = 20;
+        if (rest.Trim().Equals("off", StringComparison.OrdinalIgnoreCase))
+        {
+            var held = Interlocked.Exchange(ref _stall, null);
+            held?.Set();
+            return held is null ? "The world holds nothing." : "The world goes on.";
+        }
+        if (!int.TryParse(rest.Trim(), out var seconds) || seconds is < 1 or > MaxStallSeconds)
+            throw new Refusal($"Usage: stall SECONDS (1 to {MaxStallSeconds}) or stall off.");
+        var gate = new ManualResetEventSlim(false);
+        if (Interlocked.CompareExchange(ref _stall, gate, null) is not null)
+            throw new Refusal("The world is already stalled.");
+        _ = server.Queue.Run(_ =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(seconds));
+            Interlocked.CompareExchange(ref _stall, null, gate);
+        });
+        return $"The world holds its commands for {seconds} s.";
     }
 
     internal static TimeSpan? ParseDuration(string text)

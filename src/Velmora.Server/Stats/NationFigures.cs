@@ -53,6 +53,9 @@ public sealed record NationFigures
     public int Supportable { get; init; }
     public bool Insurgency { get; init; }
 
+    /// <summary>What the allies add together: already in the maxima and rates, and on top of Tech, Bio and Psi in the finals.</summary>
+    public AllyShare Allies { get; init; } = AllyShare.None;
+
     /// <summary>
     /// The techs whose bonuses apply, from the ids of the researched ones and of every running timed copy: a
     /// timed tech counts once for each copy that runs.
@@ -268,6 +271,32 @@ public sealed record NationFigures
         };
     }
 
+    /// <summary>
+    /// The figures with the allies' shares: their capacities and rates join the nation's, while Tech, Bio and Psi
+    /// stay the nation's own and the allies' part is added only to the final values.
+    /// </summary>
+    public NationFigures WithAllies(IEnumerable<AllyShare> shares)
+    {
+        var total = shares.Aggregate(AllyShare.None, (sum, s) => sum with
+        {
+            Tech = sum.Tech + s.Tech,
+            Bio = sum.Bio + s.Bio,
+            Psi = sum.Psi + s.Psi,
+            MpRate = sum.MpRate + s.MpRate,
+            EnergyRate = sum.EnergyRate + s.EnergyRate,
+            MpMax = sum.MpMax + s.MpMax,
+            EnergyMax = sum.EnergyMax + s.EnergyMax,
+        });
+        return this with
+        {
+            Allies = total,
+            MpMax = MpMax + total.MpMax,
+            EnergyMax = EnergyMax + total.EnergyMax,
+            MpRate = MpRate + total.MpRate,
+            EnergyRate = EnergyRate + total.EnergyRate,
+        };
+    }
+
     public static float IncognitoBurn(int unlockTechs) => unlockTechs switch
     {
         <= 1 => 0.6f,
@@ -282,9 +311,9 @@ public sealed record NationFigures
         bio = Bio,
         psi = Psi,
         geoEfficiency = Geo,
-        techFinal = Tech,
-        bioFinal = Bio,
-        psiFinal = Psi,
+        techFinal = Tech + Allies.Tech,
+        bioFinal = Bio + Allies.Bio,
+        psiFinal = Psi + Allies.Psi,
         offensiveTech = OffensiveTech,
         defensiveTech = DefensiveTech,
         offensiveBio = OffensiveBio,
@@ -328,4 +357,14 @@ public sealed record NationFigures
         annexations = 0,
         annexationCap = 0,
     };
+}
+
+/// <summary>
+/// What one ally passes on, or all of them together: its allied percentage of what its resource tiles add to its
+/// Tech, Bio, Psi, generation rates and capacities. Its researched techs are its own and are never shared.
+/// </summary>
+public sealed record AllyShare(string AllyId, float Tech, float Bio, float Psi, float MpRate, float EnergyRate, float MpMax, float EnergyMax,
+    float Geo, float Pct)
+{
+    public static readonly AllyShare None = new("", 0, 0, 0, 0, 0, 0, 0, 0, 0);
 }

@@ -63,20 +63,26 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         return stats.Energy <= 0 && figures.EnergyBurn > 0;
     }
 
-    static (NationStats Stats, NationFigures Figures) Now(Tx tx, LandMap land, Nation nation, bool settle)
+    /// <summary>The nation's own figures, from its land, its resources and its running techs, without its allies.</summary>
+    internal static NationFigures OwnFigures(Tx tx, LandMap land, Nation nation)
     {
         var tiles = TerritoryStore.TilesOf(tx, nation.Id);
-        var stats = StatsStore.Of(tx, nation.Id);
-        var techs = stats is null ? [StartingTech] : StatsStore.TechIdsOf(stats);
-        var active = stats is null ? techs : Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id);
+        var active = StatsStore.Of(tx, nation.Id) is null ? [StartingTech] : Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id);
         var held = ResourceHoldings.Totals(land, tiles, nation.Level, active);
         var figures = NationFigures.Compute(nation.Level, tiles, active, Fortifications.StructureUpkeep.Of(tx, nation.Id, active), held);
         if (NationOptions.OptionsStore.IsIncognito(tx, nation.Id))
             figures = figures.Incognito(NationOptions.NationOptionsTopic.IncognitoTechsOf(tx, nation.Id));
+        return figures;
+    }
+
+    static (NationStats Stats, NationFigures Figures) Now(Tx tx, LandMap land, Nation nation, bool settle)
+    {
+        var stats = StatsStore.Of(tx, nation.Id);
+        var figures = OwnFigures(tx, land, nation).WithAllies(Diplomacy.AlliancesTopic.Shares(tx, land, nation));
         if (stats is null)
         {
             stats = new NationStats(nation.Id, StartingCredits, 0, 0, figures.MpMax * StartingManpowerShare, figures.EnergyMax * StartingEnergyShare,
-                tx.NowMs, JsonSerializer.Serialize(techs), -1, false);
+                tx.NowMs, JsonSerializer.Serialize(new[] { StartingTech }), -1, false);
             StatsStore.Insert(tx, stats);
             return (stats, figures);
         }
@@ -116,7 +122,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("rank", member is null ? (int)NationRank.None : (int)member.Rank),
             ("isNewPlayer", account?.IsNewPlayer ?? true), ("hasSavedCamera", camera is not null),
             ("camX", camera?.X ?? 0), ("camY", camera?.Y ?? 0), ("camZoom", camera?.Zoom ?? 0), ("camSavedAt", camera?.SavedAt ?? 0),
-            ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", member is null ? "[]" : Diplomacy.AlliancesTopic.AllyStatsJson(call.Tx, member.Nation)), ("storageList", Array.Empty<object>()),
+            ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", member is null ? "[]" : Diplomacy.AlliancesTopic.AllyStatsJson(call.Tx, _land, member.Nation)), ("storageList", Array.Empty<object>()),
             ("storageMax", 8),
             ("burnLimitWhite", StatFormulas.DefaultBurnLimitWhite), ("burnLimitEnergy", StatFormulas.DefaultBurnLimitEnergy),
             ("burnLimitRedBlue", StatFormulas.DefaultBurnLimitRedBlue), ("burnFloor", StatFormulas.DefaultBurnFloor),
@@ -157,20 +163,22 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     {
         var d = StatData.Defaults;
         float R(string stat) => f.FromResources.GetValueOrDefault(stat);
-        object Part(float total, string stat = "")
+        object Part(float total, string stat = "", float allies = 0f)
         {
             var resources = stat == "" ? 0f : R(stat);
-            return new { advances = total - resources, resources, purchased = 0f, allies = 0f };
+            return new { advances = total - resources - allies, resources, purchased = 0f, allies };
         }
+        var a = f.Allies;
         return JsonSerializer.Serialize(new
         {
-            tech = Part(f.Tech, "Tech"),
-            bio = Part(f.Bio, "Bio"),
-            psi = Part(f.Psi, "Psi"),
-            mpMax = Part(f.MpMax - d.manpowerMax, "ManpowerMax"),
-            mpRate = Part(f.MpRate, "ManpowerGenerationRate"),
-            energyRate = Part(f.EnergyRate, "EnergyGenerationRate"),
-            energyReserves = Part(f.EnergyMax - d.energyReserves, "EnergyReserves"),
+            // Tech, Bio and Psi are the nation's own; their allied part is on top of them.
+            tech = Part(f.Tech + a.Tech, "Tech", a.Tech),
+            bio = Part(f.Bio + a.Bio, "Bio", a.Bio),
+            psi = Part(f.Psi + a.Psi, "Psi", a.Psi),
+            mpMax = Part(f.MpMax - d.manpowerMax, "ManpowerMax", a.MpMax),
+            mpRate = Part(f.MpRate, "ManpowerGenerationRate", a.MpRate),
+            energyRate = Part(f.EnergyRate, "EnergyGenerationRate", a.EnergyRate),
+            energyReserves = Part(f.EnergyMax - d.energyReserves, "EnergyReserves", a.EnergyMax),
             hitPointsPerSquare = Part(f.HitPoints - d.hitPointsPerSquare, "HitPointsPerSquare"),
             hitPointsRestoreRate = Part(f.HitPointsRestore - d.hitPointsRestoreRate, "HitPointsRestoreRate"),
             agriculture = Part(f.Agriculture, "Agriculture"),
@@ -245,6 +253,20 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         var (_, figures) = Current(tx, nation);
         var message = Wire.Message("nation_stats_update", figures.Snapshot());
         tx.AfterCommit(() => server.Hub.SendToNation(nationId, message));
+        // What the nation shares rests on its land and resources: its allies hear their new figures and shares too,
+        // each snapshot before the share list that redraws an open Stats tab.
+        foreach (var allyId in Diplomacy.AllianceStore.AlliesOf(tx, nationId))
+        {
+            if (NationStore.ById(tx, allyId) is not { } ally)
+                continue;
+            var allyFigures = Wire.Message("nation_stats_update", Current(tx, ally).Figures.Snapshot());
+            var shares = Wire.Message("ally_stats_update", new { allyStatsJson = Diplomacy.AlliancesTopic.AllyStatsJson(tx, _land, ally) });
+            tx.AfterCommit(() =>
+            {
+                server.Hub.SendToNation(allyId, allyFigures);
+                server.Hub.SendToNation(allyId, shares);
+            });
+        }
         // A nation's first figures with land only set its band; afterwards crossing into another band sounds its warning.
         var band = GeoBand(figures.Geo);
         var known = _geoBands.TryGetValue(nationId, out var was);

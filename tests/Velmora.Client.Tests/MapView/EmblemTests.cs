@@ -72,4 +72,16 @@ public sealed class EmblemTests : TerritoryTest
         Frames();
         Assert.All(before, go => Assert.Null(go.Alive()));
     }
+
+    [Fact]
+    public void A_nation_the_snapshot_lists_without_land_loses_its_emblems()
+    {
+        GiveArt();
+        var land = Block(15, 10);
+        Territory.UpdateEmblemOverlays(Them, land, TheirColour, Crown, Color.White);
+        Assert.NotEmpty(Territory.GetEmblemInstances(Them));
+
+        Territory.PaintOtherNations([new Velmora.Client.Net.NationTerritoryData { NationId = Them, NationName = "Themland", Tiles = [] }], rebuildBorders: true);
+        Assert.Empty(Territory.GetEmblemInstances(Them));
+    }
 }
