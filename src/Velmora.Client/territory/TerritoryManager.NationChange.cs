@@ -1,3 +1,5 @@
+using Velmora.Client.Chat;
+using Velmora.Client.Economy;
 using Velmora.Client.Net;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Storage;
@@ -33,12 +35,15 @@ public sealed partial class TerritoryManager
         _saveTimer = _statsSaveTimer = _allTerritoryTimer = 0f;
         _initialOtherTerritoryPainted = _ownTerritoryRestored = false;
         _allTerritoryRefreshPending = _ownTerritoryRefreshPending = false;
-        _serverStatsLoaded = _cameraRestored = false;
+        _serverStatsLoaded = _cameraRestored = _cameraFromDevice = false;
         GameWebSocket.Instance?.Disconnect();
         ClearOwnLandLocally();
         DestroyOwnNationLabel();
         if (SessionData.NationId is { } newId && _otherNationLabels.Remove(newId, out var wasOther))
             DestroyOtherNationLabel(wasOther);
+        // The old nation's orbs and touched resources are not the new one's.
+        OrbManager.Instance?.ClearAllRecords();
+        ResourceTouchTracker.Instance?.LoadForCurrentNation();
         SessionData.AllyNationIds.Clear();
         // The old nation's allies must not stay unattackable until the Allies tab is next shown.
         Nation.AlliesPanel.Instance?.ResetForNationChange();
@@ -54,14 +59,21 @@ public sealed partial class TerritoryManager
             AdoptOwnLoad(ownLoad.Result.Tiles);
         else
             StartRoutine(OwnTerritoryRetry());
+        OrbManager.Instance?.OnTerritoryLoaded();
         InitializeFogForSession();
 
-        var alliesLoad = service.LoadAlliesAsync(SessionData.WorldId);
-        yield return Wait.Until(() => alliesLoad.IsCompleted);
-        if (alliesLoad.IsCompletedSuccessfully && alliesLoad.Result is { Success: true, Allies: { } allies })
-            foreach (var ally in allies)
-                if (!string.IsNullOrEmpty(ally.NationId))
-                    SessionData.AllyNationIds.Add(ally.NationId);
+        // The new nation's allies, orbs, quests, messages and mail, as at the session's start.
+        var worldId = SessionData.WorldId;
+        var allies = service.LoadAlliesAsync(worldId);
+        var history = service.LoadResourceHistoryAsync(worldId);
+        var orbs = service.LoadOrbsAsync(worldId);
+        var quests = service.LoadQuestsAsync(worldId);
+        var messages = service.LoadMessagesAsync(worldId);
+        var mail = service.LoadNationMailAsync(worldId);
+        yield return Wait.Until(() => allies.IsCompleted && history.IsCompleted && orbs.IsCompleted && quests.IsCompleted &&
+                                      messages.IsCompleted && mail.IsCompleted);
+        Objects.FindFirst<MessagesPanel>(includeHidden: true)?.ClearMessages();
+        ApplyLaterLoads(allies, history, orbs, quests, messages, mail);
 
         RaiseTerritoryReset();
         if (GameWebSocket.Instance is null)
