@@ -158,14 +158,12 @@ public sealed partial class TerritoryManager
         InitializeFogForSession();
         if (Fog is { } fog)
         {
-            RecalculateFogNow(fog, (float)Time.Elapsed);
-            RedirectCameraIfOverFog();
-        }
-        if (Fog is not null)
-        {
             DefenseFx.RefreshFromServer();
             ObservatoryManager.Refresh();
+            // The stats first: the first sight uses the nation's own vision radius.
             TechStatIntegration.instance?.RecalculateAllStats(GetSpawnLevel());
+            RecalculateFogNow(fog, (float)Time.Elapsed);
+            RedirectCameraIfOverFog();
         }
         if (worldLoad.IsCompletedSuccessfully && worldLoad.Result.Success)
         {
