@@ -54,14 +54,30 @@ public class LandJourneys
         var first = await FirstTile(player);
         var rules = (await player.Query("land_rules"))!;
         Assert.InRange(Distance(first), rules["inner"]!.GetValue<float>(), rules["outer"]!.GetValue<float>());
+        await player.Sees("YOU HAVE ARRIVED AT", withinSeconds: 15);
 
-        // The save that follows may move a newcomer away from its neighbours; either way it holds one tile.
+        // The save that follows may move a newcomer away from its neighbours; either way it holds one tile, in the
+        // new players' zone, with the camera over it at the arrival zoom.
         await player.Wait(seconds: 5);
         var own = await OwnTiles(player);
         Assert.Single(own);
-        await player.Query("center_on_tile", own[0].X, own[0].Y);
-        await player.Wait(seconds: 2);
+        Assert.True((bool)(await player.Query("in_zone", own[0].X, own[0].Y))!, $"The first tile {own[0]} lies outside the new players' zone.");
+        var camera = (await player.Query("camera"))!;
+        Assert.Equal(8f, camera["size"]!.GetValue<float>(), 0.01f);
         await player.Screenshot("land-first-tile");
+
+        // Back after a restart: the same land, and the camera where it was left.
+        await player.Query("center_on_tile", own[0].X + 3, own[0].Y + 2);
+        await player.Wait(seconds: 3);
+        var left = (await player.Query("camera"))!;
+        await player.Restart();
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(async () => await OwnTiles(player) is [var back] && back == own[0], seconds: 30), "The land did not come back.");
+        var restored = (await player.Query("camera"))!;
+        Assert.Equal(left["x"]!.GetValue<float>(), restored["x"]!.GetValue<float>(), 0.01f);
+        Assert.Equal(left["y"]!.GetValue<float>(), restored["y"]!.GetValue<float>(), 0.01f);
+        await player.Screenshot("land-first-tile-after-restart");
     }
 
     [Journey]
