@@ -57,6 +57,34 @@ public sealed class TerritoryTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Claims_sent_while_the_world_is_stalled_wait_and_the_later_claim_of_one_tile_is_refused()
+    {
+        var (a, b) = await BothOnline();
+        await using var _ = a;
+        await using var __ = b;
+        await a.Send(Claim(100, 100));
+        await a.WaitFor("territory_updated");
+        await b.Send(Claim(102, 100));
+        await b.WaitFor("territory_updated");
+
+        Assert.Equal("The world holds its commands for 20 s.", await _world.Operator("stall 20"));
+        Assert.Equal("Usage: stall SECONDS (1 to 60) or stall off.", await _world.Operator("stall 61"));
+        await a.Send(Claim(101, 100));
+        await Task.Delay(300);
+        await b.Send(Claim(101, 100));
+        await Task.Delay(300);
+        // Nothing queued behind the held claims is applied until the world goes on.
+        var probe = _world.Server.Context.Queue.Run(tx => Territory.TerritoryStore.OwnerOf(tx, "world_1", 101, 100));
+        Assert.NotSame(probe, await Task.WhenAny(probe, Task.Delay(300)));
+        Assert.Equal("The world goes on.", await _world.Operator("stall off"));
+        Assert.NotNull(await probe);
+
+        await a.WaitFor("territory_updated");
+        Assert.Equal("occupied", (await b.WaitFor("tile_claim_denied")).GetProperty("reason").GetString());
+        Assert.Equal("The world holds nothing.", await _world.Operator("stall off"));
+    }
+
+    [Fact]
     public async Task A_whole_nation_move_keeps_only_the_new_tile_and_the_last_tile_is_never_cleared()
     {
         var (a, b) = await BothOnline();

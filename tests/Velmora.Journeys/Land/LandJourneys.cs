@@ -66,9 +66,10 @@ public class LandJourneys
         Assert.Equal(8f, camera["size"]!.GetValue<float>(), 0.01f);
         await player.Screenshot("land-first-tile");
 
-        // Back after a restart: the same land, and the camera where it was left.
+        // Back after a restart: the same land, and the camera where it was left. The device keeps the camera every
+        // second and the world every 30 s; a journey's stepped clock lags the world's, so the world's copy decides.
         await player.Query("center_on_tile", own[0].X + 3, own[0].Y + 2);
-        await player.Wait(seconds: 3);
+        await player.Wait(seconds: 31);
         var left = (await player.Query("camera"))!;
         await player.Restart();
         Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
@@ -223,7 +224,7 @@ public class LandJourneys
         await b.Wait(seconds: 1);
 
         // A busy world holds both claims for the middle tile: Eastmere's comes first, so Westmere's is refused.
-        world.Command("stall 20");
+        world.Command("stall 60");
         await Actions.MapSteps.ClickTile(a, between);
         Assert.True(await a.WaitUntil(async () => (await OwnTiles(a)).Contains(between), seconds: 5), "Eastmere never took the tile on its own map.");
         await a.Wait(seconds: 0.5);

@@ -124,6 +124,8 @@ public class EmblemAndRevealJourneys
         await player.Query("center_on_tile", x + 7, y);
         await player.Query("camera_zoom", 14);
         await player.Wait(seconds: 2);
+        // The arrival's name is shown over the middle of the map for a while; the picture waits for it to go.
+        Assert.True(await player.WaitUntil(async () => !await player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 15));
         await player.Screenshot("fog-emblems");
 
         world.Command($"fog {name} explored on");
