@@ -181,6 +181,17 @@ public sealed partial class TerritoryManager
             SpawnPlayerNation();
         OrbManager.Instance?.OnTerritoryLoaded();
 
+        yield return LaterLoads(worldId, emptyMessagesFirst: false);
+        StartMemorySchedule();
+    }
+
+    /// <summary>
+    /// Loads the allies, resource history, orbs, quests, messages and nation mail at once and applies them when all
+    /// are in; a nation changed in place empties the old nation's messages first.
+    /// </summary>
+    static System.Collections.IEnumerator LaterLoads(string? worldId, bool emptyMessagesFirst)
+    {
+        var service = ServerServiceLocator.Service;
         var allies = service.LoadAlliesAsync(worldId);
         var history = service.LoadResourceHistoryAsync(worldId);
         var orbs = service.LoadOrbsAsync(worldId);
@@ -189,8 +200,9 @@ public sealed partial class TerritoryManager
         var mail = service.LoadNationMailAsync(worldId);
         yield return Wait.Until(() => allies.IsCompleted && history.IsCompleted && orbs.IsCompleted && quests.IsCompleted &&
                                       messages.IsCompleted && mail.IsCompleted);
+        if (emptyMessagesFirst)
+            Objects.FindFirst<MessagesPanel>(includeHidden: true)?.ClearMessages();
         ApplyLaterLoads(allies, history, orbs, quests, messages, mail);
-        StartMemorySchedule();
     }
 
     /// <summary>The loads that follow the land, applied in order; a faulted or refused one leaves its data as it was.</summary>

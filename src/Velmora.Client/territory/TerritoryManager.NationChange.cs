@@ -1,4 +1,3 @@
-using Velmora.Client.Chat;
 using Velmora.Client.Economy;
 using Velmora.Client.Net;
 using Velmora.Engine.Scene;
@@ -63,17 +62,7 @@ public sealed partial class TerritoryManager
         InitializeFogForSession();
 
         // The new nation's allies, orbs, quests, messages and mail, as at the session's start.
-        var worldId = SessionData.WorldId;
-        var allies = service.LoadAlliesAsync(worldId);
-        var history = service.LoadResourceHistoryAsync(worldId);
-        var orbs = service.LoadOrbsAsync(worldId);
-        var quests = service.LoadQuestsAsync(worldId);
-        var messages = service.LoadMessagesAsync(worldId);
-        var mail = service.LoadNationMailAsync(worldId);
-        yield return Wait.Until(() => allies.IsCompleted && history.IsCompleted && orbs.IsCompleted && quests.IsCompleted &&
-                                      messages.IsCompleted && mail.IsCompleted);
-        Objects.FindFirst<MessagesPanel>(includeHidden: true)?.ClearMessages();
-        ApplyLaterLoads(allies, history, orbs, quests, messages, mail);
+        yield return LaterLoads(SessionData.WorldId, emptyMessagesFirst: true);
 
         RaiseTerritoryReset();
         if (GameWebSocket.Instance is null)
