@@ -86,7 +86,7 @@ public sealed partial class TerritoryManager
         }
         TriggerStatRecalc();
         RaiseTerritoryChanged();
-        SystemChatLine?.Invoke($"[System] {refused.Length} tile(s) couldn't be claimed — outside your nation's reach.");
+        SystemChatLine($"[System] {refused.Length} tile(s) couldn't be claimed — outside your nation's reach.");
     }
 
     /// <summary>A server tile set that differs from ours replaces it: the spawn was redirected.</summary>

@@ -171,13 +171,17 @@ public sealed partial class TerritoryManager
         }
         else
         {
-            SystemChatLine?.Invoke("[System] " + message);
+            SystemChatLine("[System] " + message);
         }
         RequestOwnTerritoryRefresh(-1, -1);
     }
 
-    /// <summary>A "[System] " line for the current chat channel; the chat listens.</summary>
-    public static event Action<string>? SystemChatLine;
+    /// <summary>A "[System] " line in the chat's current channel; without a chat it is dropped.</summary>
+    static void SystemChatLine(string line)
+    {
+        if (Chat.MultiChannelChatManager.Instance is { } chat)
+            chat.AddMessage(line, chat.currentChannel);
+    }
 
     /// <summary>The defence effects reload the wiped ground when a claim was refused for it.</summary>
     public static event Action? WipedGroundReloadRequested;

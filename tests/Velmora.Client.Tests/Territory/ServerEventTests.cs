@@ -59,22 +59,16 @@ public sealed class ServerEventTests : TerritoryTest
         Own((2, 2));
         Territory.ClaimTile(new(3, 2), false);
         Events.Clear();
-        var lines = new List<string>();
-        TerritoryManager.SystemChatLine += lines.Add;
-        try
-        {
-            Territory.HandleTileClaimDenied(3, 2, "occupied");
-            Territory.HandleTileClaimDenied(9, 9, "nonsense");
-        }
-        finally
-        {
-            TerritoryManager.SystemChatLine -= lines.Add;
-        }
+        var chat = new Velmora.Engine.Scene.Node("ChatController").Add<Velmora.Client.Chat.MultiChannelChatManager>();
+        var before = chat.LinesOf(chat.currentChannel).Count;
+        Territory.HandleTileClaimDenied(3, 2, "occupied");
+        Territory.HandleTileClaimDenied(9, 9, "nonsense");
 
         Assert.Equal("", OwnerAt(3, 2));
         Assert.DoesNotContain(new Vector2Int(3, 2), Territory.PlayerTiles);
         Assert.Equal(["changed"], Events);
-        Assert.Equal(["[System] That land belongs to another nation.", "[System] The server refused that placement."], lines);
+        Assert.Equal(["[System] That land belongs to another nation.", "[System] The server refused that placement."],
+            chat.LinesOf(chat.currentChannel).Skip(before));
     }
 
     [Theory]

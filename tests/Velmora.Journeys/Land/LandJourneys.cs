@@ -76,6 +76,7 @@ public class LandJourneys
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
         Assert.True(await player.WaitUntil(async () => await OwnTiles(player) is [var back] && back == own[0], seconds: 30), "The land did not come back.");
         var restored = (await player.Query("camera"))!;
+        File.WriteAllText(Path.Combine(player.Folder, "camera-check.txt"), $"left {left.ToJsonString()} restored {restored.ToJsonString()} own {own[0]}");
         Assert.Equal(left["x"]!.GetValue<float>(), restored["x"]!.GetValue<float>(), 0.01f);
         Assert.Equal(left["y"]!.GetValue<float>(), restored["y"]!.GetValue<float>(), 0.01f);
         await player.Screenshot("land-first-tile-after-restart");
@@ -214,6 +215,7 @@ public class LandJourneys
         Assert.True(await b.WaitUntil(async () => await Actions.MapSteps.OwnerAt(b, settled) == eastmere, seconds: 10),
             "The other player's map never showed the settle.");
         Assert.Equal(2, await Fog(b, settled));
+        Assert.True(await b.WaitUntil(async () => !await b.SeesNow("YOU HAVE ARRIVED AT"), seconds: 15));
         await b.Screenshot("land-settle-seen-by-another");
 
         // Westmere swears on a tile of its own first, so that its race for the middle tile is one click.
