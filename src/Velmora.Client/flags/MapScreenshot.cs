@@ -65,8 +65,8 @@ public sealed class MapScreenshot : Behaviour
     IEnumerator Capture()
     {
         yield return Wait.EndOfFrame;
-        // The engine reads the window as drawn, so every scale captures the window's own size.
-        var frame = RenderPipeline.CaptureAsTexture();
+        // At a supersize of 2 or more the frame is drawn again, larger, off the screen; below 2 the window is read.
+        var frame = RenderPipeline.CaptureScaled(supersize);
         byte[] png;
         try
         {

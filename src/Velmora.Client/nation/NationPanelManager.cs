@@ -50,6 +50,9 @@ public class NationPanelManager : Behaviour
     {
         Log.Info(string.Format("[START] NationpanelManager at t={0:F2}s", Time.Realtime));
         ShowTitle();
+        // Scroll bars a thumb can catch in every tab that scrolls; the Settings tab keeps its own.
+        foreach (var scrolling in new[] { statsContent, resourcesContent, orbsContent, membersContent, alliesContent })
+            Ui.ScrollbarStyle.WidenAll(scrolling.Alive());
         foreach (var (content, button) in Tabs())
             if (button.Alive() is { } b)
             {

@@ -29,6 +29,9 @@ public sealed class QuadBatcher : IDisposable
     /// <summary>Size of the target in pixels, for clip rectangles.</summary>
     public Vector2Int TargetSize { get; set; }
 
+    /// <summary>Target pixels to one unit of the clip rectangles: more than 1 while the batch draws into an enlarged capture.</summary>
+    public int PixelScale { get; set; } = 1;
+
     public void Clear()
     {
         vertexCount = indexCount = commandCount = 0;
@@ -216,8 +219,9 @@ public sealed class QuadBatcher : IDisposable
             if (s.HasClip)
             {
                 gl.Enable(EnableCap.ScissorTest);
-                int x = (int)MathF.Floor(s.Clip.X), y = (int)MathF.Floor(s.Clip.Y);
-                int w = Math.Max(0, (int)MathF.Ceiling(s.Clip.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(s.Clip.YMax) - y);
+                var k = PixelScale;
+                int x = (int)MathF.Floor(s.Clip.X * k), y = (int)MathF.Floor(s.Clip.Y * k);
+                int w = Math.Max(0, (int)MathF.Ceiling(s.Clip.XMax * k) - x), h = Math.Max(0, (int)MathF.Ceiling(s.Clip.YMax * k) - y);
                 gl.Scissor(x, y, (uint)w, (uint)h);
             }
             else

@@ -16,6 +16,9 @@ public static class RenderPipeline
     static readonly List<Camera> cameras = [];
     static readonly QuadBatcher screen = new();
     static readonly List<string> pendingCaptures = [];
+    static readonly List<QuadBatcher> screenBatches = [];
+    static RenderTexture? scaledTarget;
+    static int pixelScale = 1;
     static bool installed;
 
     /// <summary>The colour behind everything, where no camera draws.</summary>
@@ -57,6 +60,7 @@ public static class RenderPipeline
             return;
         var gl = GraphicsDevice.Gl;
         GraphicsDevice.DeletePending();
+        screenBatches.Clear();
         bool rebuild = RenderWorld.Prepare();
         cameras.Clear();
         var all = Camera.AllCameras;
@@ -122,9 +126,11 @@ public static class RenderPipeline
         if (target != null)
             target.BindForDrawing(gl);
         else
-            gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+            BindWindowFramebuffer(gl);
         var px = cam.PixelRect;
-        int x = (int)px.X, y = (int)px.Y, w = Math.Max(1, (int)px.Width), h = Math.Max(1, (int)px.Height);
+        // A camera drawing into the window draws into the enlarged capture instead while one is taken.
+        var scale = target == null ? pixelScale : 1;
+        int x = (int)px.X * scale, y = (int)px.Y * scale, w = Math.Max(1, (int)px.Width * scale), h = Math.Max(1, (int)px.Height * scale);
         gl.Viewport(x, y, (uint)w, (uint)h);
         gl.Enable(EnableCap.ScissorTest);
         gl.Scissor(x, y, (uint)w, (uint)h);
@@ -151,7 +157,9 @@ public static class RenderPipeline
         }
         cam.Batcher.ViewProjection = viewProj;
         cam.Batcher.TargetSize = new Vector2Int(w, h);
+        cam.Batcher.PixelScale = scale;
         cam.Batcher.Draw(ShaderTime);
+        cam.Batcher.PixelScale = 1;
     }
 
     /// <summary>Draws one camera at once, e.g. to take a picture into its render texture.</summary>
@@ -167,8 +175,17 @@ public static class RenderPipeline
 
     static void BindWindow(GL gl)
     {
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        gl.Viewport(0, 0, (uint)Screen.Width, (uint)Screen.Height);
+        BindWindowFramebuffer(gl);
+        gl.Viewport(0, 0, (uint)(Screen.Width * pixelScale), (uint)(Screen.Height * pixelScale));
+    }
+
+    /// <summary>The window, or the enlarged capture that stands for it while one is drawn.</summary>
+    static void BindWindowFramebuffer(GL gl)
+    {
+        if (scaledTarget != null)
+            scaledTarget.BindForDrawing(gl);
+        else
+            gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
 
     /// <summary>Projection for drawing in window pixels, origin at the bottom left.</summary>
@@ -181,7 +198,7 @@ public static class RenderPipeline
             return;
         screen.Clear();
         list.WriteTo(screen);
-        DrawScreen(screen);
+        DrawInWindowPixels(screen);
     }
 
     /// <summary>Draws a batch that is already in window pixels and in order.</summary>
@@ -189,11 +206,21 @@ public static class RenderPipeline
     {
         if (!GraphicsDevice.IsReady)
             return;
+        // Kept for the frame, so that an enlarged capture can draw the same interface again.
+        if (scaledTarget == null && !screenBatches.Contains(batch))
+            screenBatches.Add(batch);
+        DrawInWindowPixels(batch);
+    }
+
+    static void DrawInWindowPixels(QuadBatcher batch)
+    {
         var gl = GraphicsDevice.Gl;
         BindWindow(gl);
         batch.ViewProjection = ScreenProjection;
-        batch.TargetSize = new Vector2Int(Screen.Width, Screen.Height);
+        batch.TargetSize = new Vector2Int(Screen.Width * pixelScale, Screen.Height * pixelScale);
+        batch.PixelScale = pixelScale;
         batch.Draw(ShaderTime);
+        batch.PixelScale = 1;
     }
 
     /// <summary>
@@ -232,6 +259,46 @@ public static class RenderPipeline
         finally
         {
             RenderTexture.Active = previous;
+        }
+    }
+
+    /// <summary>
+    /// The frame drawn so far, world and interface, drawn again at <paramref name="scale"/> times the window's width
+    /// and height into an off-screen target and read back: the same picture with more pixels. A scale below 2, or
+    /// one the graphics card cannot hold, gives the window as it is. Call it once the frame's canvases are drawn.
+    /// </summary>
+    public static Texture2D CaptureScaled(int scale)
+    {
+        while (scale > 1 && (Screen.Width * scale > GraphicsDevice.MaxTextureSize || Screen.Height * scale > GraphicsDevice.MaxTextureSize))
+            scale--;
+        if (scale < 2 || !GraphicsDevice.IsReady)
+            return CaptureAsTexture();
+        var gl = GraphicsDevice.Gl;
+        var target = new RenderTexture(Screen.Width * scale, Screen.Height * scale) { Name = "Enlarged capture" };
+        try
+        {
+            scaledTarget = target;
+            pixelScale = scale;
+            BindWindow(gl);
+            var wc = WindowColor;
+            gl.ClearColor(wc.R, wc.G, wc.B, wc.A);
+            gl.StencilMask(0xFF);
+            gl.ClearStencil(0);
+            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit | ClearBufferMask.DepthBufferBit);
+            // This frame's batches, drawn again: nothing is batched anew.
+            foreach (var cam in cameras)
+                if (cam.TargetTexture == null && cam.hasBatch)
+                    DrawCamera(gl, cam, rebuild: false);
+            foreach (var batch in screenBatches)
+                DrawInWindowPixels(batch);
+            return target.ToTexture2D();
+        }
+        finally
+        {
+            scaledTarget = null;
+            pixelScale = 1;
+            BindWindow(gl);
+            target.Destroy();
         }
     }
 

@@ -57,6 +57,34 @@ public class WidgetGpuTests : GpuTest
     }
 
     [Fact]
+    public void An_enlarged_capture_draws_the_world_and_the_widgets_again_at_twice_the_size_with_clips_scaled()
+    {
+        var tex = Solid(new Color32(0, 0, 255), 8, 8);
+        Place(tex, 48, 48);
+        Block("Red", _canvas, 4, 4, 20, 20, new Color(1, 0, 0));
+        var clip = Block("Clip", _canvas, 32, 4, 8, 8, new Color(0, 0, 1));
+        clip.Node.Add<RectClip>();
+        Block("Clipped", clip.Node, 0, 0, 30, 30, new Color(0, 1, 0));
+
+        Frames();
+        var shot = RenderPipeline.CaptureScaled(2);
+        var plain = RenderPipeline.CaptureScaled(1);
+        RenderPipeline.EndFrame();
+
+        Assert.Equal((Size * 2, Size * 2), (shot.Width, shot.Height));
+        Assert.Equal((Size, Size), (plain.Width, plain.Height));
+        AssertColor(new Color32(255, 0, 0, 255), shot.GetPixel32(10, 10), where: "image, twice as far in");
+        AssertColor(new Color32(255, 0, 0, 255), shot.GetPixel32(46, 46), where: "image's far corner, twice as large");
+        AssertColor(new Color32(0, 0, 0, 255), shot.GetPixel32(50, 50), where: "past the image");
+        AssertColor(new Color32(0, 255, 0, 255), shot.GetPixel32(76, 20), where: "inside the clip");
+        AssertColor(new Color32(0, 0, 0, 255), shot.GetPixel32(82, 20), where: "cut by the clip, at its doubled edge");
+        AssertColor(new Color32(0, 0, 255, 255), shot.GetPixel32(100, 100), where: "the world's sprite");
+        AssertColor(new Color32(0, 0, 0, 255), shot.GetPixel32(94, 94), where: "below the world's sprite");
+        // The window itself is left as it was drawn.
+        AssertColor(new Color32(255, 0, 0, 255), plain.GetPixel32(6, 6), where: "the window afterwards");
+    }
+
+    [Fact]
     public void Thin_strokes_of_small_text_stay_visible_wherever_they_fall_between_pixels()
     {
         var n = new Node("Small", _canvas, new RectTransform());
