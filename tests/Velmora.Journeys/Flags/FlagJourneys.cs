@@ -16,6 +16,13 @@ public class FlagJourneys
     const string Rows = Panel + "ListContainer/ScrollView/Viewport/Content/";
     const string LockedText = "This flag is locked - unlock it in Map Flags to edit it.";
 
+    /// <summary>A picture once the banner of a landing, which stands over every panel for a few seconds, has faded.</summary>
+    static async Task Shot(Player player, string name)
+    {
+        await player.WaitUntil(async () => !await player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 10);
+        await player.Screenshot(name);
+    }
+
     static async Task InWorld(Player player)
     {
         await Arrival.InWorld(player);
@@ -78,10 +85,10 @@ public class FlagJourneys
         await a.Sees("Create Map Flag");
         await a.ClickNamed(Dialog + "NameInput");
         await a.Type("Mine");
-        await a.Screenshot("flag-dialog");
+        await Shot(a, "flag-dialog");
         await a.ClickNamed(Dialog + "ConfirmButton");
         await b.Sees("Mine", withinSeconds: 10);
-        await b.Screenshot("flag-row-seen-by-member");
+        await Shot(b, "flag-row-seen-by-member");
 
         // On the overview the flag stands as a pin, its name over it once zoomed all the way in.
         await b.ClickNamed(Panel + "View Map");
@@ -91,7 +98,7 @@ public class FlagJourneys
             await b.Scroll(new Vector2(view.X + view.W / 2, view.Y + view.H / 2), 10);
         Assert.Equal(8, (await b.Query("overview"))!["zoom"]!.GetValue<float>(), 3);
         await b.Sees("Mine");
-        await b.Screenshot("flag-pin-named");
+        await Shot(b, "flag-pin-named");
         await b.ClickNamed(Panel + "View Map");
         await b.Sees("View Map");
 
@@ -118,7 +125,7 @@ public class FlagJourneys
         // Locked, the flag cannot be opened for editing; unlocked it can be deleted.
         await a.ClickNamed(Rows + "FlagRow/LockButton");
         Assert.True(await a.WaitUntil(async () => (await a.Query("flags"))!["flags"]![0]!["locked"]!.GetValue<bool>(), seconds: 5));
-        await a.Screenshot("flag-row-locked");
+        await Shot(a, "flag-row-locked");
         await a.ClickNamed(Panel + "CloseButton");
         Assert.False((bool)(await a.Query("open_flag_dialog", tile.X, tile.Y))!);
         Assert.True(await Floating(a, LockedText));
@@ -138,8 +145,8 @@ public class FlagJourneys
         await b.Sees(nation + " marked ", withinSeconds: 10);
         await b.Sees("on the map (open the map to see the red X - it stays for 20 seconds).");
         Assert.False((await b.Query("pings"))!.AsArray()[0]!["allied"]!.GetValue<bool>());
-        await a.Screenshot("ping-placed");
-        await b.Screenshot("ping-seen-by-member");
+        await Shot(a, "ping-placed");
+        await Shot(b, "ping-seen-by-member");
     }
     [Journey]
     public async Task An_allys_ping_arrives_as_a_blue_X_naming_the_nation_that_placed_it(World world, Player a, Player b)
@@ -175,8 +182,6 @@ public class FlagJourneys
         Assert.True((await b.Query("pings"))!.AsArray()[0]!["allied"]!.GetValue<bool>());
         await b.ClickNamed(Canvas + "LeftInfoPanel/CompassButton");
         await b.Sees("View List");
-        // The banner of a landing may still stand over the map; the X shows once it has faded.
-        await b.WaitUntil(async () => !await b.SeesNow("YOU HAVE ARRIVED AT"), seconds: 10);
-        await b.Screenshot("ping-seen-by-ally");
+        await Shot(b, "ping-seen-by-ally");
     }
 }

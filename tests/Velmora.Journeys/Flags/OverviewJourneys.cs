@@ -10,6 +10,13 @@ public class OverviewJourneys
     const string Panel = "Canvas/MapFlagsPanel/";
     const string Area = Panel + "MapContainer/MapArea";
 
+    /// <summary>A picture once the banner of a landing, which stands over every panel for a few seconds, has faded.</summary>
+    static async Task Shot(Player player, string name)
+    {
+        await player.WaitUntil(async () => !await player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 10);
+        await player.Screenshot(name);
+    }
+
     [Journey]
     public async Task The_compass_opens_the_world_overview_which_zooms_and_travels_to_explored_ground(World world, Player player)
     {
@@ -26,7 +33,7 @@ public class OverviewJourneys
         var opened = await player.Query("overview");
         Assert.True(opened!["inMapView"]!.GetValue<bool>());
         Assert.True(opened["zoom"]!.GetValue<float>() > 1);
-        await player.Screenshot("overview-opened");
+        await Shot(player, "overview-opened");
 
         var area = (await player.Bounds(Area))!.Value;
         var centre = new Vector2(area.X + area.W / 2, area.Y + area.H / 2);
@@ -34,12 +41,12 @@ public class OverviewJourneys
             await player.Scroll(centre, -3);
         var zoomedOut = await player.Query("overview");
         Assert.Equal(1, zoomedOut!["zoom"]!.GetValue<float>(), 3);
-        await player.Screenshot("overview-whole-world");
+        await Shot(player, "overview-whole-world");
 
         await player.ClickNamed(Panel + "View Map");
         await player.Sees("View Map");
         await player.Sees("No flags in this list yet.");
-        await player.Screenshot("flags-list-empty");
+        await Shot(player, "flags-list-empty");
         await player.ClickNamed(Panel + "View Map");
         await player.Sees("View List");
 
@@ -55,7 +62,7 @@ public class OverviewJourneys
         await player.Sees("[System] Screenshot saved to your gallery (Pictures/Velmora)", withinSeconds: 5);
         var pictures = Path.Combine(player.Folder, "device", "Pictures", "Velmora");
         Assert.Single(Directory.GetFiles(pictures, "Vlq_*.png"));
-        await player.Screenshot("screenshot-saved");
+        await Shot(player, "screenshot-saved");
 
         // With the whole map explored, the next opening shows the world dimmed under its region names.
         world.Command($"fog {name} explored on");
@@ -65,12 +72,12 @@ public class OverviewJourneys
         await player.Wait(seconds: 1);
         for (var i = 0; i < 8; i++)
             await player.Scroll(centre, -3);
-        await player.Screenshot("overview-explored-whole-world");
+        await Shot(player, "overview-explored-whole-world");
         await player.Scroll(centre, 8);
         await player.Scroll(centre, 4);
         await player.Wait(seconds: 1);
         Assert.True((await player.Query("overview"))!["zoom"]!.GetValue<float>() > 2);
-        await player.Screenshot("overview-explored-zoomed");
+        await Shot(player, "overview-explored-zoomed");
 
         // The help button explains flags; while it is open a double click on the map does not travel.
         await player.ClickNamed(Panel + "InfoButton");
@@ -79,6 +86,6 @@ public class OverviewJourneys
         await player.ClickAt(centre);
         Assert.True((await player.Query("overview"))!["inMapView"]!.GetValue<bool>());
         Assert.True((await player.Bounds(Panel + "MapContainer")).HasValue);
-        await player.Screenshot("flags-help");
+        await Shot(player, "flags-help");
     }
 }

@@ -34,6 +34,21 @@ public class NationJourneys
         await player.Wait(seconds: 1);
     }
 
+    const int Visible = 2;
+
+    static async Task<(int X, int Y)> OwnTile(Player player)
+    {
+        (int X, int Y)? tile = null;
+        Assert.True(await player.WaitUntil(async () =>
+        {
+            var own = (await player.Query("own_tiles"))!.AsArray();
+            if (own.Count > 0)
+                tile = (own[0]![0]!.GetValue<int>(), own[0]![1]!.GetValue<int>());
+            return tile is not null;
+        }, seconds: 30));
+        return tile!.Value;
+    }
+
     /// <summary>Answers the shown dialog once it has settled.</summary>
     static async Task Shot(Player player, string name)
     {
@@ -179,8 +194,11 @@ public class NationJourneys
         world.Command("tech Bel alliance_of_clans");
         await a.Wait(seconds: 2);
 
+        var bel = await OwnTile(b);
         await InviteToAllyAndAccept(a, b, screenshots: true);
         await Shot(b, "nation-allies");
+        // An ally's land comes out of the fog for the other nation.
+        Assert.True(await a.WaitUntil(async () => (await a.Query("fog_state", bel.X, bel.Y))!.GetValue<int>() == Visible, seconds: 15));
         await a.ClickText("Messages");
         await a.ClickText("Game");
         await a.Sees("Bel accepted your alliance invitation!", withinSeconds: 10);
@@ -212,5 +230,8 @@ public class NationJourneys
         await b.Sees("Members  2 of 6", withinSeconds: 20);
         await b.Sees("Aria");
         await Shot(b, "nation-united");
+        // Bel's land is Aria's now.
+        Assert.True(await a.WaitUntil(async () => (await a.Query("own_tiles"))!.AsArray()
+            .Any(t => t![0]!.GetValue<int>() == bel.X && t[1]!.GetValue<int>() == bel.Y), seconds: 20));
     }
 }
