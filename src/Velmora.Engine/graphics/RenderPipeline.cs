@@ -80,16 +80,19 @@ public static class RenderPipeline
         // Speed: filling pixels is most of a frame under software drawing, so the window is not cleared when the
         // first camera fills all of it anyway.
         if (!FirstCameraFillsWindow())
-        {
-            var wc = WindowColor;
-            gl.ClearColor(wc.R, wc.G, wc.B, wc.A);
-            gl.StencilMask(0xFF);
-            gl.ClearStencil(0);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit | ClearBufferMask.DepthBufferBit);
-        }
+            ClearWindow(gl);
         foreach (var cam in cameras)
             DrawCamera(gl, cam, rebuild);
         BindWindow(gl);
+    }
+
+    static void ClearWindow(GL gl)
+    {
+        var wc = WindowColor;
+        gl.ClearColor(wc.R, wc.G, wc.B, wc.A);
+        gl.StencilMask(0xFF);
+        gl.ClearStencil(0);
+        gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit | ClearBufferMask.DepthBufferBit);
     }
 
     static bool FirstCameraFillsWindow()
@@ -280,11 +283,7 @@ public static class RenderPipeline
             scaledTarget = target;
             pixelScale = scale;
             BindWindow(gl);
-            var wc = WindowColor;
-            gl.ClearColor(wc.R, wc.G, wc.B, wc.A);
-            gl.StencilMask(0xFF);
-            gl.ClearStencil(0);
-            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit | ClearBufferMask.DepthBufferBit);
+            ClearWindow(gl);
             // This frame's batches, drawn again: nothing is batched anew.
             foreach (var cam in cameras)
                 if (cam.TargetTexture == null && cam.hasBatch)

@@ -40,19 +40,6 @@ public class FlagJourneys
         await InWorld(player);
     }
 
-    static async Task<(int X, int Y)> OwnTile(Player player)
-    {
-        (int X, int Y)? tile = null;
-        Assert.True(await player.WaitUntil(async () =>
-        {
-            var own = (await player.Query("own_tiles"))!.AsArray();
-            if (own.Count > 0)
-                tile = (own[0]![0]!.GetValue<int>(), own[0]![1]!.GetValue<int>());
-            return tile is not null;
-        }, seconds: 30));
-        return tile!.Value;
-    }
-
     static async Task<bool> Floating(Player player, string text) =>
         await player.WaitUntil(async () => (await player.Query("floating_messages"))!.AsArray().Any(t => t!.GetValue<string>() == text), seconds: 3);
 
@@ -72,7 +59,7 @@ public class FlagJourneys
         await Arrival.FoundNation(a, nation);
         await InWorld(a);
         await Join(b, nation + " Realm");
-        var tile = await OwnTile(a);
+        var tile = await Arrival.OwnTile(a);
 
         // A new member is a Civilian, who may place no flag.
         Assert.False((bool)(await b.Query("open_flag_dialog", tile.X, tile.Y))!);

@@ -36,19 +36,6 @@ public class NationJourneys
 
     const int Visible = 2;
 
-    static async Task<(int X, int Y)> OwnTile(Player player)
-    {
-        (int X, int Y)? tile = null;
-        Assert.True(await player.WaitUntil(async () =>
-        {
-            var own = (await player.Query("own_tiles"))!.AsArray();
-            if (own.Count > 0)
-                tile = (own[0]![0]!.GetValue<int>(), own[0]![1]!.GetValue<int>());
-            return tile is not null;
-        }, seconds: 30));
-        return tile!.Value;
-    }
-
     /// <summary>Answers the shown dialog once it has settled.</summary>
     static async Task Shot(Player player, string name)
     {
@@ -194,7 +181,7 @@ public class NationJourneys
         world.Command("tech Bel alliance_of_clans");
         await a.Wait(seconds: 2);
 
-        var bel = await OwnTile(b);
+        var bel = await Arrival.OwnTile(b);
         await InviteToAllyAndAccept(a, b, screenshots: true);
         await Shot(b, "nation-allies");
         // An ally's land comes out of the fog for the other nation.

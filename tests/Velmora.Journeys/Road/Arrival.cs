@@ -105,4 +105,18 @@ static class Arrival
 
     public static async Task<bool> Linked(Player player) =>
         (await player.Query("link"))?["connected"]?.GetValue<bool>() == true;
+
+    /// <summary>The first tile of the player's own land, once the world has given one.</summary>
+    public static async Task<(int X, int Y)> OwnTile(Player player)
+    {
+        (int X, int Y)? tile = null;
+        Assert.True(await player.WaitUntil(async () =>
+        {
+            var own = (await player.Query("own_tiles"))!.AsArray();
+            if (own.Count > 0)
+                tile = (own[0]![0]!.GetValue<int>(), own[0]![1]!.GetValue<int>());
+            return tile is not null;
+        }, seconds: 30), "No first tile came.");
+        return tile!.Value;
+    }
 }
