@@ -271,4 +271,30 @@ public class AdvancesJourneys
         await player.ClickNamed(Panel + "PurchaseablePanel/BuyListHeader/Row1/Seg_AVAILABLE");
         Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["firstAvailable"] == "war_rations", seconds: 10));
     }
+
+    [Journey(Screen = "phone:1080x2340")]
+    public async Task On_an_upright_phone_the_tree_and_the_buy_list_fit_the_panel(World world, Player player)
+    {
+        var nation = await Enter(player, "Palm");
+        await LevelUp(player, world, nation, 2);
+        await OpenAdvances(player);
+        Assert.Equal(0, (int)(await Advances(player))["tab"]!);
+        await player.ClickNamed(Tree + "arboreal_platform");
+        await player.Sees("Structure: Arboreal Platform");
+        await player.Screenshot("advances-phone-tree");
+
+        await player.ClickNamed(Panel + "AdvancesTabStrip/Tab_BUY LIST");
+        await player.Sees("War Rations");
+        await player.Sees("AVAILABLE (4)");
+        // Whole rows: every offer lies inside the list's frame.
+        const string Rows = Panel + "PurchaseablePanel/AvailableSection/ScrollView/Viewport";
+        var frame = (await player.Bounds(Rows))!.Value;
+        foreach (var id in new[] { "energy_cells", "field_medics", "scout_reports", "war_rations" })
+        {
+            var row = (await player.Bounds(Rows + "/Content/BuyListRow " + id))!.Value;
+            Assert.True(row.Y >= frame.Y - 1 && row.Y + row.H <= frame.Y + frame.H + 1 && row.X >= frame.X - 1 && row.X + row.W <= frame.X + frame.W + 1,
+                $"{id} stands outside its list.");
+        }
+        await player.Screenshot("advances-phone-buy-list");
+    }
 }
