@@ -35,8 +35,12 @@ public sealed partial class EconomyTopic
             yield return (ice.X, ice.Y, MapOrbs.Ice);
     }
 
-    /// <summary>Brings a nation's orb money and experience up to now, and returns its totals.</summary>
-    OrbTotals Accrue(Tx tx, string nationId)
+    /// <summary>
+    /// Brings a nation's orb money and experience up to now, and returns its totals. An orb earns only for the time
+    /// the nation held it: one it has just taken starts from now, and <paramref name="justLost"/> names an orb tile
+    /// that has just left the nation, which is paid up to the moment it went.
+    /// </summary>
+    OrbTotals Accrue(Tx tx, string nationId, (int X, int Y)? justLost = null)
     {
         var now = tx.NowMs;
         var month = Month(tx);
@@ -55,11 +59,13 @@ public sealed partial class EconomyTopic
         var xp = totals.XpCarry;
         foreach (var (x, y, id) in OrbTiles(tx))
         {
-            if (TerritoryStore.OwnerOf(tx, WorldStore.Home(tx), x, y) != nationId || OrbRates.Of(id) is not { } rate)
+            if ((TerritoryStore.OwnerOf(tx, WorldStore.Home(tx), x, y) != nationId && justLost != (x, y)) || OrbRates.Of(id) is not { } rate)
                 continue;
             var key = Key(x, y);
-            held.Add(key);
-            if (!holdings.TryGetValue(key, out var holding))
+            if (justLost != (x, y))
+                held.Add(key);
+            var heldBefore = holdings.TryGetValue(key, out var holding) && holding.Held;
+            if (holding is null)
             {
                 // The moving orb's history follows it to the tile where the nation holds it now.
                 var moved = id == MapOrbs.Ice ? holdings.Values.FirstOrDefault(h => h.ResourceId == MapOrbs.Ice) : null;
@@ -70,10 +76,11 @@ public sealed partial class EconomyTopic
                 }
                 holding = (moved ?? new OrbHolding(key, id, x, y, 0, 0, true)) with { Key = key, X = x, Y = y };
             }
-            var prize = hours * rate.PrizePerHour;
+            var earning = heldBefore ? hours : 0f;
+            var prize = earning * rate.PrizePerHour;
             holdings[key] = holding with { PrizesWon = holding.PrizesWon + prize, MonthPrizesWon = holding.MonthPrizesWon + prize, Held = true };
             totals = totals with { Pending = totals.Pending + prize, MonthPrizes = totals.MonthPrizes + prize };
-            xp += hours * 3600 * rate.XpPerDay / SecondsPerDay * XpFalloff(id, x, y);
+            xp += earning * 3600 * rate.XpPerDay / SecondsPerDay * XpFalloff(id, x, y);
         }
         foreach (var h in holdings.Values)
             OrbStore.SetHolding(tx, nationId, held.Contains(h.Key) ? h : h with { Held = false });
@@ -87,6 +94,16 @@ public sealed partial class EconomyTopic
         if (MathF.Floor(totals.Pending / PrizeMilestoneDollars) > MathF.Floor(pendingBefore / PrizeMilestoneDollars))
             tx.AfterCommit(() => _server.Hub.SendToNation(nationId, Wire.Message("prize_milestone")));
         return totals;
+    }
+
+    /// <summary>The orb tile has left whoever held it: each holder is paid up to now, the tile counted as still theirs.</summary>
+    void PayOffLostOrb(Tx tx, string worldId, int x, int y, string? newOwner)
+    {
+        if (worldId != WorldStore.Home(tx) || !OrbTiles(tx).Any(o => (o.X, o.Y) == (x, y)))
+            return;
+        var holders = tx.Rows("SELECT nation_id FROM orb_holdings WHERE key = $k AND held = 1", r => r.GetString(0), ("$k", Key(x, y)));
+        foreach (var nation in holders.Where(n => n != newOwner))
+            Accrue(tx, nation, justLost: (x, y));
     }
 
     /// <summary>Noontide and Shadow pay full experience inside the level-200 band's edge and half at the first band's.</summary>

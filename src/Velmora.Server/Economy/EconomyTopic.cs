@@ -48,6 +48,7 @@ public sealed partial class EconomyTopic : ITopic
             }
         }
         server.LandGained += OnLandGained;
+        server.LandLost += (tx, worldId, x, y) => PayOffLostOrb(tx, worldId, x, y, null);
         // A moved world clock moves the orb money and the bonus pools too: nations that hold orbs win up to now and
         // reload their totals, everyone hears the held orbs' new leaderboards, and players whose pool has become
         // collectable hear of it.
@@ -117,9 +118,12 @@ public sealed partial class EconomyTopic : ITopic
             return;
         var first = ResourceStore.NoteHeld(tx, gain.NationId, gain.X, gain.Y, resourceId);
         var orb = OrbRates.Of(resourceId);
-        // The orb's money runs from this moment.
+        // The orb's money runs from this moment; whoever held it before is paid up to now.
         if (orb is not null)
+        {
+            PayOffLostOrb(tx, gain.WorldId, gain.X, gain.Y, gain.NationId);
             Accrue(tx, gain.NationId);
+        }
         var xp = first && orb is null ? FirstCaptureXp : 0;
         if (xp > 0)
             Combat.CombatStore.AddExperience(tx, gain.NationId, xp);

@@ -65,6 +65,32 @@ public sealed class OrbTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_orb_taken_by_another_nation_pays_each_only_for_the_hours_it_held_it()
+    {
+        var bob = await _world.Join("Bob");
+        Assert.True((await bob.Found("Bland")).Success);
+        Assert.True((await bob.Get("/stats/world_1")).Success);
+        // Bob's orb money starts now; he holds no orb for ten hours.
+        Assert.True((await bob.Get("/orbs/world_1")).Success);
+        await _world.Operator("advance 10h");
+        var bland = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, bob.Id, "world_1")!);
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Territory.TerritoryStore.Set(tx, "world_1", 60, 60, bland);
+            _world.Server.Context.RaiseLandGained(tx, new Core.LandGain("world_1", bland, 60, 60, Captured: true));
+            return true;
+        });
+        Assert.Equal(0f, OrbData(await bob.Get("/orbs/world_1")).GetProperty("pendingPrizes").GetSingle(), 2);
+        var alices = OrbData(await _alice.Get("/orbs/world_1"));
+        Assert.Equal(2f, alices.GetProperty("pendingPrizes").GetSingle(), 2);
+        Assert.False(alices.GetProperty("records")[0].GetProperty("currentlyHeld").GetBoolean());
+
+        await _world.Operator("advance 5h");
+        Assert.Equal(1f, OrbData(await bob.Get("/orbs/world_1")).GetProperty("pendingPrizes").GetSingle(), 2);
+        Assert.Equal(2f, OrbData(await _alice.Get("/orbs/world_1")).GetProperty("pendingPrizes").GetSingle(), 2);
+    }
+
+    [Fact]
     public async Task The_holder_of_the_orb_of_fire_carries_its_mark_in_chat()
     {
         var bob = await _world.Join("Bob");
