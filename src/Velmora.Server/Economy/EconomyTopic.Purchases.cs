@@ -123,7 +123,7 @@ public sealed partial class EconomyTopic
             ("granted", granted), ("cost", cost));
     }
 
-    /// <summary>The player's pool of bonus credits now, 0 to 100.</summary>
+    /// <summary>The player's pool of bonus credits now, in whole credits from 0 to 100: the button shows from the first one.</summary>
     public static float BonusPool(Tx tx, string accountId)
     {
         var since = tx.Scalar<long?>("SELECT since_ms FROM bonus_pool WHERE account_id = $a", ("$a", accountId));
@@ -132,7 +132,7 @@ public sealed partial class EconomyTopic
             tx.Exec("INSERT INTO bonus_pool(account_id, since_ms) VALUES($a, $t)", ("$a", accountId), ("$t", tx.NowMs));
             return 0;
         }
-        return MathF.Min(BonusPoolMax, MathF.Max(0, (tx.NowMs - since.Value) / (float)BonusMsPerCredit));
+        return MathF.Min(BonusPoolMax, MathF.Floor(MathF.Max(0, (tx.NowMs - since.Value) / (float)BonusMsPerCredit)));
     }
 
     Reply CollectBonus(Call call)

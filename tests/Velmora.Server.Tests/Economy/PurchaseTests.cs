@@ -59,6 +59,11 @@ public sealed class PurchaseTests : IAsyncLifetime
         var paid = await _alice.Post("/ad-bonus/collect", new { worldId = "world_1" });
         Assert.True(paid.Success, paid.Text);
         Assert.Equal((54, credits + 54), (paid["collected"].GetInt32(), paid["newCredits"].GetInt32()));
-        Assert.InRange((await _alice.Get("/stats/world_1"))["adBonusCredits"].GetSingle(), 0f, 0.1f);
+        // The pool grows by whole credits, one each ten minutes, so a player never sees a pool of "0".
+        Assert.Equal(0f, (await _alice.Get("/stats/world_1"))["adBonusCredits"].GetSingle());
+        await _world.Operator("advance 9m");
+        Assert.Equal(0f, (await _alice.Get("/stats/world_1"))["adBonusCredits"].GetSingle());
+        await _world.Operator("advance 2m");
+        Assert.Equal(1f, (await _alice.Get("/stats/world_1"))["adBonusCredits"].GetSingle());
     }
 }
