@@ -154,7 +154,8 @@ public class DarkMatterManager : Behaviour
             if (_known.Count > 0 && (_placed.Count < _known.Count || placer != _placerPlacedOn))
                 TryPlaceAll();
         }
-        if (Unscaled >= _nextAsk && _ask is null && !string.IsNullOrEmpty(SessionData.WorldId))
+        // A request that ended early (asked without a nation) leaves its finished handle behind.
+        if (Unscaled >= _nextAsk && _ask is not { IsRunning: true } && !string.IsNullOrEmpty(SessionData.WorldId))
             Refresh();
     }
 }

@@ -230,7 +230,8 @@ public class IceOrbManager : Behaviour
         }
         if (!_applied)
             TryApply();
-        if (ServerNowMs > _nextMoveAtMs + OverdueMs && Unscaled >= _nextAsk && _ask is null)
+        // A request that ended early (asked without a nation) leaves its finished handle behind.
+        if (ServerNowMs > _nextMoveAtMs + OverdueMs && Unscaled >= _nextAsk && _ask is not { IsRunning: true })
             Refresh();
     }
 
