@@ -48,6 +48,9 @@ public static partial class DefenseFx
     /// <summary>Remembers the lasting cloud an effect left on a wiped tile, so a lifted wipe can take it away.</summary>
     public static void KeepCloud(int x, int y, Node? cloud) => _clouds[new(x, y)] = cloud;
 
+    /// <summary>A lasting cloud still hangs over the tile.</summary>
+    public static bool HasCloud(Vector2Int tile) => _clouds.TryGetValue(tile, out var cloud) && cloud.Alive() is not null;
+
     public static void ClearClouds(GameWebSocket.WsXY[]? tiles)
     {
         if (tiles is null)
