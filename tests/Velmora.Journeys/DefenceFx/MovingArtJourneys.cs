@@ -91,6 +91,26 @@ public class MovingArtJourneys
     }
 
     [Journey]
+    public async Task A_full_store_pushed_to_empty_drains_smoothly_rather_than_at_once(World world, Player player)
+    {
+        var name = await Enter(player, "drained");
+        var store = (await Grounds(world, player, name, 2))[1];
+        world.Command($"fort {name} Realm {store.X} {store.Y} bioenergy 2");
+        Assert.True(await player.WaitUntil(async () => (await Fx(player, store))?["gauge"] is not null, seconds: 30), "The store was not drawn.");
+        await Look(player, store, 1.2);
+
+        async Task<double> Shown() => (double)(await Fx(player, store))!["gauge"]!["shown"]!;
+        world.Command($"storefill {name} Realm 1 1");
+        Assert.True(await player.WaitUntil(async () => await Shown() > 0.99, seconds: 10), "The pushed fill never showed.");
+        await player.Screenshot("fx-store-pushed-full");
+        world.Command($"storefill {name} Realm 0 0");
+        // The liquid runs down over two seconds: half a store a second.
+        Assert.True(await player.WaitUntil(async () => await Shown() is > 0.2 and < 0.9, seconds: 5), "The store did not drain gradually.");
+        await player.Screenshot("fx-store-draining");
+        Assert.True(await player.WaitUntil(async () => await Shown() < 0.01, seconds: 5), "The store never emptied.");
+    }
+
+    [Journey]
     public async Task The_devourers_swarm_circles_its_hive_and_battle_moons_ride_their_orbit(World world, Player player)
     {
         var name = await Enter(player, "keeper");
