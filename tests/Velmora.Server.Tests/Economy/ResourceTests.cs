@@ -48,6 +48,10 @@ public sealed class ResourceTests : IAsyncLifetime
     public async Task The_first_tile_of_a_kind_pays_experience_once_and_every_resource_tile_is_remembered()
     {
         await _a.Send(Claim(50, 50));
+        // The members' experience bars hear of the reward from the world: the card itself pays nothing.
+        var xp = await _a.WaitFor("xp_update");
+        Assert.Equal(250, xp.GetProperty("xpGained").GetInt32());
+        Assert.True(xp.GetProperty("newLevelXP").GetInt32() >= 250);
         var first = await _a.WaitFor("resource_captured");
         Assert.Equal(("Iron Deposit", 50, 50, true, 250), (first.GetProperty("resourceId").GetString(), first.GetProperty("x").GetInt32(),
             first.GetProperty("y").GetInt32(), first.GetProperty("firstCapture").GetBoolean(), first.GetProperty("xp").GetInt32()));
