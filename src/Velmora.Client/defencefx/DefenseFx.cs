@@ -32,11 +32,17 @@ public static partial class DefenseFx
         }
     }
 
-    public static void NoteWipe(Vector2Int tile, long endAtMs) => _wiped[tile] = endAtMs;
+    public static void NoteWipe(Vector2Int tile, long endAtMs)
+    {
+        FollowLiveSession();
+        _wiped[tile] = endAtMs;
+    }
 
     /// <summary>Is the tile wiped now? An expired entry is dropped here, the only place entries end.</summary>
     public static bool IsWiped(Vector2Int pos)
     {
+        // A new world or nation does not wait for the start-up reload to forget the last one's wipes.
+        FollowLiveSession();
         if (!_wiped.TryGetValue(pos, out var endAt))
             return false;
         if (endAt > FortificationManager.NowServerMs)
@@ -91,6 +97,13 @@ public static partial class DefenseFx
         }
         _worldId = world;
         _nationId = nation;
+    }
+
+    /// <summary>Follows the session only while it names a world: logging out forgets nothing by itself.</summary>
+    static void FollowLiveSession()
+    {
+        if (!string.IsNullOrEmpty(SessionData.WorldId))
+            FollowSession();
     }
 
     static async Task RefreshAsync()

@@ -208,6 +208,11 @@ public sealed class DefenceEffectTests : ClientTest
         DefenseFx.RefreshFromServer();
         Assert.False(DefenseFx.IsWiped(tile));
         Assert.Equal(0, TowerEffects.FrozenSeconds(tile));
+
+        // The next world's start-up reload has not run yet: the last world's wipe already bars nothing.
+        DefenseFx.NoteWipe(tile, FortificationManager.NowServerMs + 60_000);
+        SessionData.WorldId = "w3";
+        Assert.False(DefenseFx.IsWiped(tile));
         SessionData.Clear();
     }
 }
