@@ -70,6 +70,8 @@ public class OrbManagerTests : ClientTest
     [Fact]
     public void Cash_ins_take_whole_dollars_or_a_remainder_below_one()
     {
+        // No nation and no world, whatever a test before left in the session.
+        Velmora.Client.Net.SessionData.Clear();
         var orbs = Manager();
         orbs.ApplyServerOrbData(State(2.5f, Month()));
         Assert.False(orbs.CashOut(2.7f));
