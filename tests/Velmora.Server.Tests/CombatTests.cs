@@ -142,6 +142,27 @@ public sealed class CombatTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_vampiric_attacker_steals_a_tenth_of_its_attacks_cost_from_the_defender_as_manpower_and_energy()
+    {
+        var before = await _bob.Get("/stats/world_1");
+        await _world.Operator("tech Aland blood_harvest");
+        await _world.Operator("tech Aland vampiric_drones");
+        var struck = await Attack(_alice, 101, 100);
+        Assert.True(struck.Success, struck.Text);
+        var stolen = struck["vampiric"];
+        Assert.Equal((2.5f, 2.5f), (stolen.GetProperty("manpower").GetSingle(), stolen.GetProperty("energy").GetSingle()));
+        Assert.Equal(100000f - 25f + 2.5f, struck["newManpower"].GetSingle(), 0.01f);
+        var after = await _bob.Get("/stats/world_1");
+        Assert.Equal(before["manpower"].GetSingle() - 2.5f, after["manpower"].GetSingle(), 0.5f);
+        Assert.Equal(before["energy"].GetSingle() - 2.5f, after["energy"].GetSingle(), 0.5f);
+
+        // Without those advances nothing is taken.
+        var plain = await Attack(_bob, 100, 100);
+        Assert.True(plain.Success, plain.Text);
+        Assert.Equal(0f, plain["vampiric"].GetProperty("manpower").GetSingle());
+    }
+
+    [Fact]
     public async Task A_tile_named_for_the_wrong_defender_and_a_third_fight_at_once_are_refused()
     {
         Assert.Equal(Combat.CombatTopic.ChangedHands, (await Attack(_alice, 101, 100, "someone-else")).Error);

@@ -101,6 +101,8 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         FealtyStore.Touch(tx, member.AccountId, nation);
         var left = manpower - verdict.Spent;
         CombatStore.SetManpower(tx, nation.Id, left);
+        var stolen = Vampiric.Steal(tx, _terrain.Land, nation, defender, verdict.Spent, left);
+        left = stolen.AttackerManpower ?? left;
         if (verdict.Captured)
             CombatStore.Heal(tx, worldId, x, y);
         else
@@ -151,7 +153,8 @@ public sealed class CombatTopic(ServerContext server) : ITopic
                 regenHPPerMin = regen,
                 xpAwarded = (float)(t.Captured ? t.Xp : 0),
             }).ToArray()),
-            ("counterInvade", counter));
+            ("counterInvade", counter),
+            ("vampiric", new { manpower = stolen.Manpower, energy = stolen.Energy }));
     }
 
     /// <summary>One tile beside the target that the splash reached.</summary>

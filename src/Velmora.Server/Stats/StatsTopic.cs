@@ -75,6 +75,9 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         return figures;
     }
 
+    /// <summary>The nation's stock brought up to now and stored, for a change made to it outside these routes.</summary>
+    public static (NationStats Stats, NationFigures Figures) Settled(Tx tx, LandMap land, Nation nation) => Now(tx, land, nation, settle: true);
+
     static (NationStats Stats, NationFigures Figures) Now(Tx tx, LandMap land, Nation nation, bool settle)
     {
         var stats = StatsStore.Of(tx, nation.Id);
