@@ -163,6 +163,26 @@ public sealed class CombatTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task No_attack_goes_out_while_every_own_tile_beside_the_target_is_stunned_or_frozen()
+    {
+        Task Mark(int x, int y, string kind) => _world.Server.Context.Queue.Run(tx =>
+        {
+            Territory.LandStateStore.Mark(tx, "world_1", x, y, kind, TimeSpan.FromSeconds(30));
+            return true;
+        });
+        Assert.True((await _alice.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 100, 101 } } })).Success);
+        await Mark(100, 100, Territory.LandStateStore.Stunned);
+        await Mark(100, 101, Territory.LandStateStore.Stunned);
+        Assert.Equal(Combat.CombatTopic.StunnedBeside, (await Attack(_alice, 101, 100)).Error);
+        await Mark(100, 101, Territory.LandStateStore.Frozen);
+        Assert.Equal(Combat.CombatTopic.FrozenBeside, (await Attack(_alice, 101, 100)).Error);
+
+        // Once the marks run out the troops attack again.
+        _world.Server.Clock.Advance(TimeSpan.FromSeconds(31));
+        Assert.True((await Attack(_alice, 101, 100)).Success);
+    }
+
+    [Fact]
     public async Task A_tile_named_for_the_wrong_defender_and_a_third_fight_at_once_are_refused()
     {
         Assert.Equal(Combat.CombatTopic.ChangedHands, (await Attack(_alice, 101, 100, "someone-else")).Error);

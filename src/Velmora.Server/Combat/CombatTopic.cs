@@ -26,6 +26,8 @@ public sealed class CombatTopic(ServerContext server) : ITopic
     public const string NoManpower = "Not enough manpower";
     public const string AllyTile = "That land belongs to an ally.";
     public const string NotOurBand = "Our nation cannot hold land there.";
+    public const string StunnedBeside = "Our troops next to that tile are stunned - they cannot attack from there yet";
+    public const string FrozenBeside = "Our land next to that tile is frozen solid - we can't attack from there yet";
 
     readonly TerrainBonus _terrain = new(LandMap.Load(server.Options.MapFolder));
 
@@ -82,8 +84,9 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             throw new Refusal(NotOurBand);
         if (Defences.DefencesTopic.AttackRefusal(tx, worldId, x, y) is { } towerEffect)
             throw new Refusal(towerEffect);
-        var held = TerritoryStore.CountOf(tx, nation.Id);
-        if (held >= 2 * TerritoryRules.SupportableLand(nation.Level))
+        if (SourcesHeld(tx, nation, x, y) is { } held)
+            throw new Refusal(held);
+        if (TerritoryStore.CountOf(tx, nation.Id) >= 2 * TerritoryRules.SupportableLand(nation.Level))
             throw new Refusal(AtLandCap);
         if (CombatStore.FightOn(tx, worldId, x, y) is not null)
             throw new Refusal(UnderAttack);
@@ -199,6 +202,27 @@ public sealed class CombatTopic(ServerContext server) : ITopic
     /// that fight's companion when the attacker resolves.
     /// </summary>
     const long SplashMark = 1;
+
+    /// <summary>
+    /// An attack goes out from the nation's own tiles beside the target: when every one of them is stunned or frozen
+    /// by a tower, none can, and the refusal says which holds them.
+    /// </summary>
+    static string? SourcesHeld(Tx tx, Nation nation, int x, int y)
+    {
+        bool any = false, frozen = false;
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if ((dx == 0 && dy == 0) || TerritoryStore.OwnerOf(tx, nation.WorldId, x + dx, y + dy) != nation.Id)
+                    continue;
+                any = true;
+                var iced = LandStateStore.HasMark(tx, nation.WorldId, x + dx, y + dy, LandStateStore.Frozen);
+                if (!iced && !LandStateStore.HasMark(tx, nation.WorldId, x + dx, y + dy, LandStateStore.Stunned))
+                    return null;
+                frozen |= iced;
+            }
+        return !any ? null : frozen ? FrozenBeside : StunnedBeside;
+    }
 
     static bool HasOwnNeighbour(Tx tx, Nation nation, int x, int y)
     {
