@@ -49,6 +49,13 @@ static class MapSteps
 
     public static async Task ClickTile(Player player, (int X, int Y) t) => await player.ClickAt(await OnScreen(player, t));
 
+    /// <summary>Holds the pointer on the tile until its menu opens.</summary>
+    public static async Task OpenMenu(Player player, (int X, int Y) tile)
+    {
+        await player.HoldAt(await OnScreen(player, tile), seconds: 0.7);
+        Assert.True(await player.WaitUntil(async () => (bool)(await Running(player))["menu"]!, seconds: 3), "The tile menu did not open.");
+    }
+
     /// <summary>The running bars, attacks, walks and jobs, the open menus, and the tile's attack and hit points.</summary>
     public static async Task<JsonNode> Running(Player player, (int X, int Y)? t = null) =>
         (await (t is { } tile ? player.Query("actions", tile.X, tile.Y) : player.Query("actions")))!;

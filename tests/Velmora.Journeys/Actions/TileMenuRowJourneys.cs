@@ -9,12 +9,6 @@ public class TileMenuRowJourneys
 {
     const string Canvas = "Canvas/";
 
-    static async Task OpenMenu(Player player, (int X, int Y) tile)
-    {
-        await player.HoldAt(await OnScreen(player, tile), seconds: 0.7);
-        Assert.True(await player.WaitUntil(async () => (bool)(await Running(player))["menu"]!, seconds: 3), "The tile menu did not open.");
-    }
-
     static Func<Task<bool>> InfoBoxOpen(Player player) => async () => (bool)(await player.Query("info_box"))!["open"]!;
 
     [Journey]

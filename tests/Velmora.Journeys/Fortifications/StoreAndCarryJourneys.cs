@@ -7,12 +7,6 @@ namespace Velmora.Journeys.Fortifications;
 /// <summary>The limit of eight stores as the tile menu keeps it, and a wall that walks along with the land.</summary>
 public class StoreAndCarryJourneys
 {
-    static async Task OpenMenu(Player player, (int X, int Y) tile)
-    {
-        await player.HoldAt(await OnScreen(player, tile), seconds: 0.7);
-        Assert.True(await player.WaitUntil(async () => (bool)(await Running(player))["menu"]!, seconds: 3), "The tile menu did not open.");
-    }
-
     static async Task<JsonNode?> Structure(Player player, (int X, int Y) t) => await player.Query("structure", t.X, t.Y);
 
     static async Task<int> Level(Player player) => (int?)(await player.Query("advances"))?["level"] ?? 0;
