@@ -32,6 +32,7 @@ static class FortificationJourneyQueries
             ["has"] = ObservatoryManager.HasObservatory,
             ["cost"] = ObservatoryManager.Cost,
             ["energy"] = ObservatoryManager.EnergyNow,
+            ["canScan"] = ObservatoryManager.CanScan,
             ["scans"] = ObservatoryManager.Scans.Count,
             ["effects"] = Objects.FindAll<ScanEffect>().Count(),
         });
