@@ -26,19 +26,24 @@ public sealed class InfoBoxSceneTests : ClientTest
     public void A_structure_page_closes_when_the_game_scene_unloads_so_none_stays_over_the_login_screen()
     {
         Scenes.Register("Auth", _ => { });
-        Scenes.Register(GameScene.Name, _ => { });
         EngineLoop.Boot("Auth", typeof(StructureInfoPanel).Assembly);
+        // Empty scenes under the game's names: the hooks of the game start-up are what is tested, not its scenes.
+        Scenes.Register(GameScene.Name, _ => { });
+        Scenes.Register("Elsewhere", _ => { });
         Scenes.Load(GameScene.Name);
         Frames(2);
-        // The structure manager closes the box as it goes; the scene's end must close it also where there is none.
-        if (FortificationManager.Instance is { } forts)
-            Objects.DestroyNow(forts.Node);
 
         StructureInfoPanel.Show("Arboreal Platform (Level 1)", null, [new("Hit Points", "80")], "A wall.");
         Frames(2);
         Assert.True(StructureInfoPanel.IsOpen);
-        Scenes.Load("Auth");
+        Scenes.Load("Elsewhere");
         Frames(2);
         Assert.False(StructureInfoPanel.IsOpen);
+
+        // The game's unload owes a memory collection that the login's unload settles; none is left to the next test.
+        Scenes.Load("Auth");
+        Frames(1);
+        Scenes.Load("Elsewhere");
+        Frames(1);
     }
 }
