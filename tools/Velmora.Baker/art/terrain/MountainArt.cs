@@ -16,9 +16,11 @@ static class MountainArt
     [
         (0x7B6A58, 0xA39079, "scree", 0xD9DCDD),
         (0xA88A5E, 0xCDB183, "sand", 0xE2CFA3),
-        (0x727A86, 0x9EA6B0, "snow", 0xF3F6F8),
+        (0x727A86, 0x9EA6B0, "scree", 0xF3F6F8),
         (0x3B2D2A, 0x5C4640, "ash", 0xE86A2A),
     ];
+
+    const int PlainKind = 0, SnowKind = 2;
 
     /// <summary>A summit: where its crest stands across the picture, how high its top is (pixels from the top) and how far its flanks spread.</summary>
     readonly record struct Summit(float X, float Top, float Spread, float Bend = 0.9f);
@@ -86,8 +88,12 @@ static class MountainArt
         uint rockHex, uint lightHex, uint capHex)
     {
         var ridge = s == BackRidge;
-        var rock = Rgb(rockHex);
-        var light = Rgb(lightHex);
+        // Snow lies on the summits of a snow mountain, but its back ridge and the scree at its foot are the plain
+        // mountains': where the snow line crosses a range, snowy and bare tiles meet rock to rock instead of as grey
+        // and brown squares.
+        var bareRidge = ridge && kind == SnowKind;
+        var rock = Rgb(bareRidge ? Kinds[PlainKind].Rock : rockHex);
+        var light = Rgb(bareRidge ? Kinds[PlainKind].Light : lightHex);
         var top = H - W;
         // Summits that stand low are nearer: their feet come a little further down the tile.
         var near = Math.Clamp((s.Top - 5f) / 45f, 0f, 1f);
