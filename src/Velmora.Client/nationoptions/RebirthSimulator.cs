@@ -121,6 +121,11 @@ public sealed class RebirthSimulator : Behaviour
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[XPGen] +{0:N0} XP  total-in-level: {1:N0}  level: {2}", amount, ap.playerCurrentLevelXP, ap.playerLevel));
     }
 
+    /// <summary>The drain per day the stats save reports: the rules' decay at the nation's level and rebirth count, 0 without the tab or its rules.</summary>
+    public float DecayPerDay() => settingsPanel.Alive() is { rebirthConfig: { } rules } tab
+        ? rules.GetDecayPerDay(tab.advancesPanel.Alive()?.playerLevel ?? 1, tab.currentRebirthCount)
+        : 0f;
+
     /// <summary>One frame of the decay; exposed to the tests through the frame length.</summary>
     internal void Decay(SettingsPanel tab, float frameSeconds)
     {

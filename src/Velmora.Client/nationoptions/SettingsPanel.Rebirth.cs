@@ -351,11 +351,10 @@ public partial class SettingsPanel
 
     void ResetAdvancesForRebirth(string? techIds, int level, int rebirthCount, bool keepPermanent, bool onlyRebirthBonus)
     {
-        if (techDatabase is not { } db)
+        // No list leaves the advances alone; an empty one ("[]") still clears those a rebirth resets.
+        if (techDatabase is not { } db || string.IsNullOrEmpty(techIds))
             return;
         var ids = ParseTechIds(techIds);
-        if (ids.Count == 0)
-            return;
         foreach (var tech in db.allTechs)
             if (ServerResetTypes.Contains(tech.techType) && !(keepPermanent && tech.techType == TechType.Permanent))
                 ClearTech(tech);

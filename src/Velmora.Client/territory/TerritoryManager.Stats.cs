@@ -45,6 +45,7 @@ public sealed partial class TerritoryManager
     AdvancesPanel? _apCache;
     HUDStatsBar? _hudCache;
     SettingsPanel? _spCache;
+    RebirthSimulator? _clockCache;
 
     /// <summary>Hands one successful stats load to every owner, then recalculates and redraws what shows.</summary>
     public void ApplyServerStats(StatsResult r)
@@ -301,11 +302,11 @@ public sealed partial class TerritoryManager
         var manpower = hud is null ? Fallback : hud.currentManpower < 0 ? hud.cachedMaxManpower : hud.currentManpower;
         var energy = hud?.currentEnergy ?? Fallback;
         var sp = _spCache.Alive();
-        // The rebirth decay needs the rebirth configuration, which the nation options do not hold yet: 0 until then.
-        const float RebirthDrainRate = 0f;
+        // The rules reach the save through the rebirth clock's link to the options tab.
+        var rebirthDrainRate = (_clockCache.Alive() ?? (_clockCache = Objects.FindFirst<RebirthSimulator>(includeHidden: true)))?.DecayPerDay() ?? 0f;
         return SaveAndApplyRebirth(manpower, energy, hud?.cachedManpowerRate ?? 0, hud?.cachedMaxManpower ?? Fallback,
             hud?.cachedEnergyRate ?? 0, hud?.cachedMaxEnergy ?? Fallback, sp?.currentCountdown ?? -1, sp?.isBlockingIncomingNationMessages ?? false,
-            RebirthDrainRate);
+            rebirthDrainRate);
     }
 
     async Task SaveAndApplyRebirth(float manpower, float energy, float mpRate, float mpMax, float energyRate, float energyMax,

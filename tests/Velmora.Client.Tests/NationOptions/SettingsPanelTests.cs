@@ -113,6 +113,32 @@ public sealed class SettingsPanelTests : ClientTest
     }
 
     [Theory]
+    [InlineData("[]", false)]
+    [InlineData("[\"culture\"]", false)]
+    [InlineData(null, true)]
+    public void A_rebirth_the_world_ran_clears_the_bought_advances_even_with_an_empty_list(string? ids, bool boughtStays)
+    {
+        var bought = new TechData { techID = "workshop", techType = Velmora.Rules.Stats.TechType.PurchasablePermanent, isPurchased = true, isResearched = true };
+        _tab.techDatabase = new TechDatabase { allTechs = [bought] };
+        _tab.ApplyAutoRebirth(2, 1, ids, -1, -1, 0, 1000, 0);
+        Frames();
+        Assert.Equal((boughtStays, boughtStays), (bought.isPurchased, bought.isResearched));
+        Assert.Equal(-1f, _tab.currentCountdown);
+    }
+
+    [Fact]
+    public void The_stats_save_reports_the_drain_of_the_rules_through_the_rebirth_clock()
+    {
+        var clock = new Node("Clock", null, new RectTransform()).Add<RebirthSimulator>();
+        Assert.Equal(0f, clock.DecayPerDay());
+        clock.settingsPanel = _tab;
+        _advances.playerLevel = 150;
+        Assert.Equal(50f, clock.DecayPerDay());
+        _tab.rebirthConfig = null;
+        Assert.Equal(0f, clock.DecayPerDay());
+    }
+
+    [Theory]
     [InlineData(61f, "0h 2m")]
     [InlineData(60f, "0h 1m")]
     [InlineData(7200f, "2h 0m")]

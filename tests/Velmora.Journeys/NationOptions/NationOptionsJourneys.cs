@@ -121,6 +121,8 @@ public class NationOptionsJourneys
         await OpenSettings(a);
         // Suspended a moment ago: the next suspension waits a day.
         Assert.True(await a.WaitUntil(async () => await a.SeesNow("Suspend Nation\n23:59:") || await a.SeesNow("Suspend Nation\n24:00:00"), seconds: 5));
+        // The arrival banner of the new region fades first.
+        await a.Wait(seconds: 5);
         await a.Screenshot("options-restored");
     }
 
@@ -170,6 +172,12 @@ public class NationOptionsJourneys
         await a.Sees("Incognito (can turn off in 2h 0m)", withinSeconds: 10);
         await a.Screenshot("options-incognito");
 
+        // Made a Civilian, the player may no longer see or set the join password.
+        world.Command("joinpassword PlayerA oak");
+        world.Command("rank PlayerA 0");
+        await a.Sees("Hidden", withinSeconds: 10);
+        await a.Screenshot("options-civilian");
+
         // The grey of a nation in hiding, as the tile record keeps it in bytes.
         async Task<bool> Grey() => (await b.Query("tile_colour", tile[0], tile[1]))!["colour"]!.AsArray()
             .All(c => Math.Abs(c!.GetValue<float>() - 0.125f) < 0.01f);
@@ -217,7 +225,7 @@ public class NationOptionsJourneys
         await a.Wait(seconds: 5);
         await a.Screenshot("options-tab-phone");
 
-        // The migration pop-up, enlarged for the upright screen, keeps its question, buttons and tiers inside its frame.
+        // The migration pop-up, enlarged for the upright screen, grows its question, buttons and tiers and keeps them inside its frame.
         await a.ClickNamed(Left + "MigrateNationButton");
         await a.Sees("Base\nFree", withinSeconds: 10);
         await a.Sees("Entire Nation");
