@@ -146,8 +146,12 @@ public partial class SettingsPanel
         }
         if (migrateOptionsPanel.Alive() is { } popUp)
         {
+            if (confirmationDialog.Alive() is { } dialog)
+                SizeMigratePopUp(popUp, dialog);
             popUp.SetActive(true);
             popUp.SetAsLastSibling();
+            if (Screen.IsPhone)
+                FitMigrateTextsSoon();
             if (migrateEntireButton.Alive() is { } entire)
                 entire.Interactable = PlayerRank > (int)NationRank.General;
             RefreshTier1Label();
@@ -408,10 +412,16 @@ public partial class SettingsPanel
         rowRect.AnchoredPosition = new(0, 30);
         foreach (var button in (Button?[])[migrateColonyButton, migrateEntireButton])
             if (button.Alive() is { } b)
+            {
                 b.Node.Rect().AnchoredPosition += new Vector2(0, 30);
+                ShiftMigrateDesign(b.Node.Rect(), 30);
+            }
         foreach (var text in popUp.GetAllInChildren<TextLabel>(true))
             if (text.Node.Name == "MigrateText")
+            {
                 text.RectTransform.AnchoredPosition += new Vector2(0, 30);
+                ShiftMigrateDesign(text.RectTransform, 30);
+            }
         var layout = row.Add<RowLayout>();
         layout.Spacing = 8;
         layout.ControlChildWidth = layout.ControlChildHeight = true;

@@ -126,6 +126,33 @@ public sealed class OptionsPopUpTests : ClientTest
     }
 
     [Theory]
+    [InlineData(true, 1f, "Entire Nation\nMigration on cooldown: 00:00:00")]
+    [InlineData(false, 0.72f, "Entire Nation")]
+    public void The_migration_pop_ups_phone_fit_takes_the_largest_size_whose_text_fits_its_box(bool wrap, float share, string sample)
+    {
+        var label = Widget<TextLabel>(new Node("PopUp", null, new RectTransform()), "Label");
+        label.RectTransform.SizeDelta = new(160, 60);
+        label.Wrap = wrap;
+        var size = SettingsPanel.LargestFit(label, sample, 8, 40, wrap, share);
+        Assert.InRange(size, 9, 39);
+        bool Fits(float s)
+        {
+            label.FontSize = s;
+            var need = label.GetPreferredValues(sample, wrap ? 160 : float.PositiveInfinity);
+            return need.Y <= 58 && (wrap || need.X <= 160 * share);
+        }
+        Assert.True(Fits(size));
+        Assert.False(Fits(size + 1));
+
+        // Nothing fits: the least size; a box too small to measure keeps the size it has, held to the range.
+        Assert.Equal(8, SettingsPanel.LargestFit(label, string.Concat(Enumerable.Repeat(sample + "\n", 12)), 8, 40, wrap, share));
+        label.RectTransform.SizeDelta = new(3, 60);
+        label.FontSize = 50;
+        Assert.Equal(40, SettingsPanel.LargestFit(label, sample, 8, 40, wrap, share));
+        Assert.Equal("Base\n100¢", SettingsPanel.PlainText("Base\n100<color=#00BFFF>¢</color>"));
+    }
+
+    [Theory]
     [InlineData(3599, "59:59")]
     [InlineData(3600, "01:00:00")]
     [InlineData(43200, "12:00:00")]

@@ -170,6 +170,8 @@ public class NationOptionsJourneys
         await OpenSettings(a);
         await a.ClickNamed(Right + "Checkboxes/IncognitoToggle");
         await a.Sees("Incognito (can turn off in 2h 0m)", withinSeconds: 10);
+        // The region's arrival banner fades first.
+        await a.Wait(seconds: 5);
         await a.Screenshot("options-incognito");
 
         // Made a Civilian, the player may no longer see or set the join password.
