@@ -25,6 +25,9 @@ public static class NationOptionsScene
     const float PatronTableScale = 1.25f;
     static readonly Vector2 PatronTableSize = new(560, 430);
 
+    // A mid tone behind the emblems: the white pictures and the chosen one, drawn black, both stand out on it.
+    static readonly Color EmblemWell = new(0.46f, 0.43f, 0.37f, 1);
+
     static readonly Color[] EmblemColours =
     [
         new(1, 1, 1), new(0.08f, 0.08f, 0.1f), new(0.95f, 0.8f, 0.25f), new(0.78f, 0.16f, 0.14f), new(0.16f, 0.36f, 0.78f),
@@ -234,7 +237,7 @@ public static class NationOptionsScene
         }
         Place(Theme.Label("EmblemCaption", "Emblem", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(22, 222, 40), host);
         var scroll = Place(Widget("EmblemScrollView").TopBand(76, 246, 40), host);
-        scroll.Add<Image>().Color = new Color(0, 0, 0, 0.3f);
+        scroll.Add<Image>().Color = EmblemWell;
         var viewport = Place(Widget("Viewport").Fill(4, 4, 4, 4), scroll);
         viewport.Add<RectClip>();
         viewport.Add<Image>().Color = Color.Clear;
@@ -254,7 +257,10 @@ public static class NationOptionsScene
         {
             var slot = Place(Widget(sprite.Name).Size(60, 60), row);
             slot.Layout(preferredWidth: 60, preferredHeight: 60);
-            slot.Add<Image>().Sprite = sprite;
+            var picture = slot.Add<Image>();
+            picture.Sprite = sprite;
+            // The row stretches its slots to its height: the emblem keeps its own shape inside.
+            picture.PreserveAspect = true;
             panel.emblemSprites.Add(sprite);
             panel.emblemButtons.Add(slot.Add<Button>());
         }

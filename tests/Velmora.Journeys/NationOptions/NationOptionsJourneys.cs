@@ -99,6 +99,8 @@ public class NationOptionsJourneys
         await a.ClickNamed(Left + "MigrateNationButton");
         await a.Sees("100¢", withinSeconds: 5);
         Assert.True(await a.SeesNow("11:59:5") || await a.SeesNow("12:00:00"));
+        // The new region's arrival banner fades first.
+        await a.Wait(seconds: 5);
         await a.Screenshot("options-migrate-cooldown");
     }
 
@@ -112,6 +114,8 @@ public class NationOptionsJourneys
         await a.ClickText("Yes");
         await a.Sees("Restore Nation", withinSeconds: 15);
         Assert.True(await a.WaitUntil(async () => await OwnTileCount(a) == 0, seconds: 5));
+        // The region's arrival banner fades first.
+        await a.Wait(seconds: 5);
         await a.Screenshot("options-suspended");
 
         await a.ClickNamed(Left + "SuspendNationButton");
