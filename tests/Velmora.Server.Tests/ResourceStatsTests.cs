@@ -24,6 +24,12 @@ public sealed class ResourceStatsTests
         Assert.Equal(StatDefaultsVision + 2, within.Vision);
         var past = NationFigures.Compute(1, [(300, 300)], ["culture"], resources: new Dictionary<string, float> { ["Tech"] = 130 });
         Assert.Equal(0.1f * 0.1f * 0.015f * 100000f, past.StatBurns[0], 0.01f);
+
+        // A bought tech raises the rate (and takes its 25% of what resources add) but not the free share: the limit
+        // stays 1.2 x the researched 4,000, so the 11,000 from resources is 2.75 times it.
+        var bought = NationFigures.Compute(1, [(300, 300)], ["culture", "stim_packs"], resources: new Dictionary<string, float> { ["ManpowerGenerationRate"] = 8800 });
+        Assert.Equal(5000f + 11000f, bought.MpRate);
+        Assert.Equal(1.55f * 1.55f * 0.015f * 100000f, bought.StatBurns[3], 0.5f);
     }
 
     static int StatDefaultsVision => (int)Velmora.Rules.Stats.StatData.Defaults.mapVision;

@@ -167,4 +167,50 @@ public sealed class StatsTests : IAsyncLifetime
         Assert.Contains("nation_stats_update", types);
         Assert.True(types.IndexOf("nation_stats_update") < types.IndexOf("nation_techs_updated"), string.Join(", ", types));
     }
+
+    [Fact]
+    public async Task Resource_tiles_the_operator_counts_as_held_obey_their_unlock_and_burn_past_the_limit()
+    {
+        await using var socket = await _world.Connect(_alice);
+        await socket.Send(Claim(300, 300));
+        await socket.WaitFor("territory_updated");
+        Assert.Equal("Usage: hold NATION = RESOURCE COUNT", await _world.Operator("hold Aland Forest 10"));
+        Assert.Equal("No resource named Gold Rush.", await _world.Operator("hold Aland = Gold Rush 10"));
+        Assert.Equal("No nation named Bland.", await _world.Operator("hold Bland = Forest 10"));
+
+        // Forests count only once the tech that enables them is known.
+        Assert.Equal("Aland holds 8800 more Forest for its stats.", await _world.Operator("hold Aland = Forest 8800"));
+        Assert.Equal(4000f, (await _alice.Get("/stats/world_1"))["mpRate"].GetSingle());
+        await _world.Operator("tech Aland tree_summoner");
+        var stats = await _alice.Get("/stats/world_1");
+        // 8,800 on a rate of 4,000 is 2.2 times it, 1.0 past the limit of 1.2: 1.0² x 0.015 x 100,000 burns.
+        Assert.Equal((12800f, 100000f), (stats["mpRate"].GetSingle(), stats["mpMax"].GetSingle()));
+        Assert.Equal((1500f, 0f), (stats["burnMpRate"].GetSingle(), stats["burnTech"].GetSingle()));
+        var breakdown = System.Text.Json.JsonDocument.Parse(stats["breakdownJson"].GetString()!).RootElement;
+        Assert.Equal(8800f, breakdown.GetProperty("mpRate").GetProperty("resources").GetSingle());
+        var pushed = await socket.WaitFor("nation_stats_update");
+        while (pushed.GetProperty("mpRate").GetSingle() != 12800f)
+            pushed = await socket.WaitFor("nation_stats_update");
+        Assert.Equal(1500f, pushed.GetProperty("burnMpRate").GetSingle(), 0.01f);
+
+        await _world.Operator("hold Aland = Forest 0");
+        Assert.Equal(4000f, (await _alice.Get("/stats/world_1"))["mpRate"].GetSingle());
+    }
+
+    [Fact]
+    public async Task A_new_level_pushes_the_stats_with_its_supportable_land_before_the_level_itself()
+    {
+        await using var socket = await _world.Connect(_alice);
+        await socket.WaitFor("credits_update");
+        await _world.Operator("level Aland 10");
+        var seen = new List<(string Type, System.Text.Json.JsonElement Data)>();
+        while (!seen.Any(m => m.Type == "xp_update") && await socket.Next() is { } text)
+        {
+            var root = System.Text.Json.JsonDocument.Parse(text).RootElement;
+            seen.Add((root.GetProperty("type").GetString()!, root.TryGetProperty("data", out var data) ? data : root));
+        }
+        var stats = seen.FindIndex(m => m.Type == "nation_stats_update");
+        Assert.True(stats >= 0 && stats < seen.FindIndex(m => m.Type == "xp_update"), string.Join(", ", seen.Select(m => m.Type)));
+        Assert.Equal(10 * 25 + 475, seen[stats].Data.GetProperty("supportableLand").GetSingle());
+    }
 }

@@ -111,6 +111,22 @@ public sealed partial class StatInfoPanel
     /// <summary>The text-table form, used when the scene has no strips.</summary>
     public string BuildBreakdownText(StatType stat) => stat switch
     {
+        StatType.ExperiencePoints => BuildXPBreakdownText(),
+        StatType.Tech => BuildCombatBreakdownText(StatType.Tech, StatType.OffensiveTech, StatType.DefensiveTech),
+        StatType.Bio => BuildCombatBreakdownText(StatType.Bio, StatType.OffensiveBio, StatType.DefensiveBio),
+        StatType.Psi => BuildCombatBreakdownText(StatType.Psi, StatType.OffensivePsi, StatType.DefensivePsi),
+        StatType.SupportableLand => BuildSupportableBreakdownText(),
+        StatType.GeographicEfficiency => BuildGeoEfficiencyBreakdownText(),
+        StatType.ExperienceMultiplier => BuildXPMultiplierBreakdownText(),
+        StatType.ManpowerMax => BuildMPMaxBreakdownText(),
+        StatType.ManpowerGenerationRate => BuildMPRegenBreakdownText(),
+        StatType.CriticalHitChance => BuildCritBreakdownText(),
+        StatType.MaxSimultaneousAttacks => BuildMaxAttacksBreakdownText(),
+        StatType.EnergyGenerationRate => BuildEnergyRegenBreakdownText(),
+        StatType.HitPointsPerSquare => BuildHPPerSquareBreakdownText(),
+        StatType.HitPointsRestoreRate => BuildHPRegenBreakdownText(),
+        StatType.Agriculture => BuildAgricultureBreakdownText(),
+        StatType.TotalXPGenerated => BuildTotalXPBreakdownText(),
         StatType.AlliedBonusPercent => BuildAlliedBonusText(),
         StatType.MaxAlliances => BuildMaxAlliesBreakdownText(),
         _ => GetDescription(stat),
@@ -126,6 +142,9 @@ public sealed partial class StatInfoPanel
 
     static string Row(int[] widths, string[] cells) => "|" + string.Concat(cells.Select((c, i) => Centred(c, widths[i]) + "|"));
 
+    /// <summary>A row of names as typed: padded by the letters shown, then kept from acting as markup.</summary>
+    static string LiteralRow(int[] widths, string[] cells) => Engine.Text.RichText.Escape(Row(widths, cells));
+
     /// <summary>One row per ally, or the ladder of what each ally would share; names are shown literally.</summary>
     public static string BuildAlliedBonusText()
     {
@@ -137,7 +156,7 @@ public sealed partial class StatInfoPanel
             string[] headers = ["Nation", "%", "Tech", "Bio", "Psi"];
             var rows = t.AllyBonusEntries.Select(a => new[]
             {
-                Engine.Text.RichText.Escape(a.name), ((long)a.pct) + "%", ((long)a.tech).ToString(), ((long)a.bio).ToString(), ((long)a.psi).ToString(),
+                a.name, ((long)a.pct) + "%", ((long)a.tech).ToString(), ((long)a.bio).ToString(), ((long)a.psi).ToString(),
             }).ToList();
             var widths = headers.Select(h => h.Length + 2).ToArray();
             foreach (var row in rows)
@@ -145,7 +164,7 @@ public sealed partial class StatInfoPanel
                     widths[i] = Math.Max(widths[i], row[i].Length + 2);
             text.Append(Border(widths)).Append('\n').Append(Row(widths, headers)).Append('\n').Append(Border(widths)).Append('\n');
             foreach (var row in rows)
-                text.Append(Row(widths, row)).Append('\n');
+                text.Append(LiteralRow(widths, row)).Append('\n');
             text.Append(Border(widths)).Append('\n');
         }
         else
@@ -168,12 +187,12 @@ public sealed partial class StatInfoPanel
         if (TechStatIntegration.Live is not { AllyBonusEntries.Length: > 0 } t)
             return text.ToString().TrimEnd();
         text.Append('\n');
-        var names = t.AllyBonusEntries.Select(a => Engine.Text.RichText.Escape(a.name)).ToList();
+        var names = t.AllyBonusEntries.Select(a => a.name).ToList();
         int[] widths = [Math.Max(2, names.Max(n => n.Length + 2))];
         text.Append("<size=140%><mspace=15.4>").Append("<align=center>Allies</align>").Append('\n');
         text.Append(Border(widths)).Append('\n');
         foreach (var name in names)
-            text.Append(Row(widths, [name])).Append('\n');
+            text.Append(LiteralRow(widths, [name])).Append('\n');
         text.Append(Border(widths)).Append('\n');
         return text.Append("</mspace></size>").ToString();
     }

@@ -28,6 +28,16 @@ static class StatsJourneyQueries
             scroll.VerticalNormalizedPosition = (float)args[0]!;
             return true;
         });
+        // The Stats tab as drawn: its section captions in order, and each row's label and shown value.
+        JourneyQueries.Register("stats_rows", _ => StatsPanel.Instance?.statsContent.Alive() is { } content
+            ? new JsonObject
+            {
+                ["headers"] = new JsonArray([.. content.Node.Children.Select(c => c.Get<SectionHeader>()?.sectionNameText.Alive()?.Text)
+                    .OfType<string>().Select(t => (JsonNode)t)]),
+                ["rows"] = new JsonArray([.. content.Node.Children.Select(c => c.Get<StatEntry>()).OfType<StatEntry>()
+                    .Select(r => (JsonNode)new JsonArray(r.labelText.Alive()?.Text, r.valueText.Alive()?.Text))]),
+            }
+            : null);
         JourneyQueries.Register("stat_popup", _ => StatInfoPanel.Instance is { } popUp
             ? new JsonObject
             {

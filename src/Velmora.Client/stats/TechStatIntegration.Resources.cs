@@ -59,7 +59,7 @@ public partial class TechStatIntegration
             if (entry?.bonuses is not { } bonuses)
                 continue;
             foreach (var bonus in bonuses)
-                _resourceTotals[bonus.statType] = _resourceTotals.GetValueOrDefault(bonus.statType) + bonus.ValueAt(tile.gridPos, entry);
+                _resourceTotals[bonus.statType] = _resourceTotals.GetValueOrDefault(bonus.statType) + bonus.ValueAt(tile.tilePos, entry);
         }
     }
 

@@ -178,9 +178,9 @@ public sealed partial class TerritoryManager
         }
         if (resourceDatabase.GetEntry(id) is not { } entry || !_bonusCountedTiles.Add(data.gridPosition))
             return;
-        var grid = GridPosition(data.gridPosition);
+        // A ranged bonus is measured from the map's centre in map coordinates, as the world measures it.
         foreach (var bonus in entry.bonuses)
-            _resourceBonusTotals[bonus.statType] = _resourceBonusTotals.GetValueOrDefault(bonus.statType) + bonus.ValueAt(grid, entry);
+            _resourceBonusTotals[bonus.statType] = _resourceBonusTotals.GetValueOrDefault(bonus.statType) + bonus.ValueAt(data.gridPosition, entry);
         Log.Info(string.Format("[Resource] +{0} bonus(es) applied from '{1}' ({2})", entry.bonuses.Count, entry.displayName, id));
         StatsOwed();
     }
@@ -191,10 +191,9 @@ public sealed partial class TerritoryManager
             return;
         if (!_bonusCountedTiles.Remove(data.gridPosition))
             return;
-        var grid = GridPosition(data.gridPosition);
         foreach (var bonus in entry.bonuses)
             if (_resourceBonusTotals.TryGetValue(bonus.statType, out var total))
-                _resourceBonusTotals[bonus.statType] = total - bonus.ValueAt(grid, entry);
+                _resourceBonusTotals[bonus.statType] = total - bonus.ValueAt(data.gridPosition, entry);
         StatsOwed();
     }
 

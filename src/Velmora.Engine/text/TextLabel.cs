@@ -215,8 +215,15 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
     {
         var layout = Layout;
         var rect = RectTransform.Rect;
-        TextGeometry.Build(layout, Geometry, new GeometryOptions { Offset = new Vector2(rect.XMin, rect.YMax) });
-        var tint = Color * Tint;
+        // The label's colour goes to the untagged text only: a colour tag keeps its own colour and takes the label's
+        // alpha, as the geometry does it; the control's state tint lies over everything.
+        var color = Color;
+        TextGeometry.Build(layout, Geometry, new GeometryOptions
+        {
+            Offset = new Vector2(rect.XMin, rect.YMax),
+            Color = new Vector4(color.R, color.G, color.B, color.A),
+        });
+        var tint = Tint;
         int used = 0;
         foreach (var sub in Geometry.SubMeshes)
         {

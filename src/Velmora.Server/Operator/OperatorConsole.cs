@@ -18,6 +18,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
     readonly NationCommands _nations = new(server);
     readonly Advances.AdvancesCommands _advances = new(server);
     readonly Economy.EconomyCommands _economy = new(server);
+    readonly Stats.StatsCommands _stats = new(server);
     readonly Fortifications.FortCommands _forts = new(server);
     readonly Defences.DefencesTopic _defences = new(server);
 
@@ -84,6 +85,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 var other when _nations.Handles(other) => await _nations.Execute(other, rest),
                 var other when _advances.Handles(other) => await _advances.Execute(other, rest),
                 var other when _economy.Handles(other) => await _economy.Execute(other, rest),
+                var other when _stats.Handles(other) => await _stats.Execute(other, rest),
                 var other when _forts.Handles(other) => await _forts.Execute(other, rest),
                 var other when _defences.Handles(other) => await _defences.Execute(other, rest),
                 _ => $"Unknown command '{words[0]}'. Type help for the list.",
@@ -98,7 +100,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
     static string Help()
     {
         var text = new StringBuilder("Commands:");
-        foreach (var (usage, what) in Commands.Concat(Territory.LandCommands.Commands).Concat(NationCommands.Commands).Concat(Advances.AdvancesCommands.Commands).Concat(Economy.EconomyCommands.Commands).Concat(Fortifications.FortCommands.Commands).Concat(Defences.DefencesTopic.Commands))
+        foreach (var (usage, what) in Commands.Concat(Territory.LandCommands.Commands).Concat(NationCommands.Commands).Concat(Advances.AdvancesCommands.Commands).Concat(Economy.EconomyCommands.Commands).Concat(Stats.StatsCommands.Commands).Concat(Fortifications.FortCommands.Commands).Concat(Defences.DefencesTopic.Commands))
             text.Append('\n').Append("  ").Append(usage.PadRight(32)).Append(what);
         return text.ToString();
     }

@@ -101,19 +101,28 @@ public sealed record NationFigures
         var percent = new Dictionary<BonusType, float>();
         var bought = new Dictionary<BonusType, float>();
         var switches = new HashSet<BonusType>();
+        // The burn limit counts researched techs only: bought and temporary ones raise a stat, never its free share.
+        var researchedFlat = new Dictionary<BonusType, float>();
+        var researchedPercent = new Dictionary<BonusType, float>();
         foreach (var tech in ActiveTechs(researched))
             foreach (var bonus in tech.bonuses)
             {
-                if (TechKinds.IsBought(tech.techType))
+                var isBought = TechKinds.IsBought(tech.techType);
+                if (isBought)
                     bought[bonus.type] = bought.GetValueOrDefault(bonus.type) + bonus.value;
                 if (bonus.type is BonusType.Invisibility or BonusType.Insurgency)
                     switches.Add(bonus.type);
-                else if (TechKinds.IsAdditivePercent(bonus.type) || !bonus.percentage)
-                    flat[bonus.type] = flat.GetValueOrDefault(bonus.type) + bonus.value;
                 else
-                    percent[bonus.type] = percent.GetValueOrDefault(bonus.type) + bonus.value;
+                {
+                    var (all, own) = TechKinds.IsAdditivePercent(bonus.type) || !bonus.percentage ? (flat, researchedFlat) : (percent, researchedPercent);
+                    all[bonus.type] = all.GetValueOrDefault(bonus.type) + bonus.value;
+                    if (!isBought)
+                        own[bonus.type] = own.GetValueOrDefault(bonus.type) + bonus.value;
+                }
             }
         float Value(BonusType kind, float start) => StatFormulas.WithPercent(start + flat.GetValueOrDefault(kind), percent.GetValueOrDefault(kind));
+        float ResearchedValue(BonusType kind, float start) =>
+            StatFormulas.WithPercent(start + researchedFlat.GetValueOrDefault(kind), researchedPercent.GetValueOrDefault(kind));
 
         // Resources come after the techs: White earns the techs' percentage of what they add, and a few stats the
         // bought techs' share of it; the rest take the resources as they are.
@@ -163,7 +172,8 @@ public sealed record NationFigures
             var before = Value(kind, burnStarts.GetValueOrDefault(kind));
             burnValues[i] = WithResources(stat, before);
             var limit = i < 4 ? StatFormulas.DefaultBurnLimitWhite : i == 4 ? StatFormulas.DefaultBurnLimitEnergy : StatFormulas.DefaultBurnLimitRedBlue;
-            burns[i] = StatFormulas.Burn(burnValues[i] - before, before, mpMax, limit, StatFormulas.DefaultBurnFloor);
+            var own = ResearchedValue(kind, burnStarts.GetValueOrDefault(kind));
+            burns[i] = StatFormulas.Burn(burnValues[i] - before, own, mpMax, limit, StatFormulas.DefaultBurnFloor);
         }
 
         var fortDiscount = d.fortificationDiscount + flat.GetValueOrDefault(BonusType.Fortification_Discount);

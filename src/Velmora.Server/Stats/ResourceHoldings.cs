@@ -36,6 +36,24 @@ public static class ResourceHoldings
         return totals;
     }
 
+    /// <summary>
+    /// Adds the tiles the operator counts as held wherever they lie, by resource id: they obey the same unlocks, and a
+    /// ranged bonus of theirs gives its strongest value.
+    /// </summary>
+    public static void AddGranted(Dictionary<string, float> totals, IReadOnlyDictionary<string, int> granted, int level, IReadOnlyCollection<string> activeTechIds)
+    {
+        foreach (var (id, count) in granted)
+        {
+            if (!IsUnlocked(id, level, activeTechIds) || ResourceRules.Resource(id) is not { } record)
+                continue;
+            foreach (var bonus in record.bonuses)
+            {
+                var value = bonus.useRange ? ResourceRules.RangedValue(bonus.minValue, bonus.maxValue, 0f) : bonus.value;
+                totals[bonus.statType] = totals.GetValueOrDefault(bonus.statType) + count * value;
+            }
+        }
+    }
+
     public static bool IsUnlocked(string resourceId, int level, IReadOnlyCollection<string> activeTechIds)
     {
         var gated = false;

@@ -21,7 +21,28 @@ public static class StatsStore
             tech_ids TEXT NOT NULL,
             rebirth_countdown REAL NOT NULL DEFAULT -1,
             messages_blocked INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS resource_grants(
+            nation_id TEXT NOT NULL REFERENCES nations(id) ON DELETE CASCADE,
+            resource_id TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY(nation_id, resource_id));
         """);
+
+    /// <summary>Resource tiles the operator counts as held by a nation wherever they lie, by resource id.</summary>
+    public static Dictionary<string, int> GrantsOf(Tx tx, string nationId) => tx.Rows(
+        "SELECT resource_id, count FROM resource_grants WHERE nation_id = $n", r => (Id: r.GetString(0), Count: r.GetInt32(1)), ("$n", nationId))
+        .ToDictionary(g => g.Id, g => g.Count, StringComparer.Ordinal);
+
+    public static void SetGrant(Tx tx, string nationId, string resourceId, int count)
+    {
+        if (count <= 0)
+            tx.Exec("DELETE FROM resource_grants WHERE nation_id = $n AND resource_id = $r", ("$n", nationId), ("$r", resourceId));
+        else
+            tx.Exec("""
+                INSERT INTO resource_grants(nation_id, resource_id, count) VALUES($n, $r, $c)
+                ON CONFLICT(nation_id, resource_id) DO UPDATE SET count = excluded.count
+                """, ("$n", nationId), ("$r", resourceId), ("$c", count));
+    }
 
     public static NationStats? Of(Tx tx, string nationId) => tx.One("""
         SELECT nation_id, credits, transferable_credits, xp, manpower, energy, stamp_ms, tech_ids, rebirth_countdown, messages_blocked

@@ -69,6 +69,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         var tiles = TerritoryStore.TilesOf(tx, nation.Id);
         var active = StatsStore.Of(tx, nation.Id) is null ? [StartingTech] : Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id);
         var held = ResourceHoldings.Totals(land, tiles, nation.Level, active);
+        ResourceHoldings.AddGranted(held, StatsStore.GrantsOf(tx, nation.Id), nation.Level, active);
         var figures = NationFigures.Compute(nation.Level, tiles, active, Fortifications.StructureUpkeep.Of(tx, nation.Id, active), held);
         if (NationOptions.OptionsStore.IsIncognito(tx, nation.Id))
             figures = figures.Incognito(NationOptions.NationOptionsTopic.IncognitoTechsOf(tx, nation.Id));
@@ -147,6 +148,10 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("rebirthCountdown", stats.RebirthCountdown), ("messagesBlocked", stats.MessagesBlocked),
             ("techIds", stats.TechIds), ("tech", f.Tech), ("bio", f.Bio), ("psi", f.Psi), ("geoEfficiency", f.Geo),
             ("joinPassword", member.Rank >= NationRank.Warrior ? member.Nation.JoinPassword : ""),
+            ("burnTech", f.StatBurns[0]), ("burnBio", f.StatBurns[1]), ("burnPsi", f.StatBurns[2]), ("burnMpRate", f.StatBurns[3]),
+            ("burnEnergyRate", f.StatBurns[4]), ("burnOffensiveTech", f.StatBurns[5]), ("burnDefensiveTech", f.StatBurns[6]),
+            ("burnOffensiveBio", f.StatBurns[7]), ("burnDefensiveBio", f.StatBurns[8]), ("burnOffensivePsi", f.StatBurns[9]),
+            ("burnDefensivePsi", f.StatBurns[10]),
             ("breakdownJson", Breakdown(f)), ("burnList", BurnList(f)), .. Economy.EconomyTopic.StatsFields(call.Tx, member.Nation.Id, call.Caller.AccountId),
             .. NationOptions.NationOptionsTopic.StatsFields(call.Tx, member)]);
     }

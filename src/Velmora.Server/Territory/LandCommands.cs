@@ -73,7 +73,9 @@ public sealed class LandCommands(ServerContext server)
             var held = Combat.CombatStore.Experience(tx, found.Id);
             if (held < atLevel)
                 Combat.CombatStore.AddExperience(tx, found.Id, atLevel - held);
-            tx.AfterCommit(() => server.Hub.SendToNation(found.Id, Wire.Message("xp_update", new { newLevel = n[0], newLevelXP = 0, xpGained = 0 })));
+            // The supportable land and the counter-invasion chance follow the level: new stats first, then the level.
+            var message = Wire.Message("xp_update", new { newLevel = n[0], newLevelXP = 0, xpGained = 0 });
+            tx.AfterCommit(() => Stats.StatsTopic.SnapshotThen(server, found.Id, message));
             return found;
         });
         return $"{nation.Name} is now level {n[0]}.";

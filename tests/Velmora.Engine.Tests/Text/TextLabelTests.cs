@@ -193,4 +193,20 @@ public class TextLabelTests : WidgetTest
         Assert.Equal(4, sprites.Vertices.Count);
         Assert.Equal(GlyphKind.Sprite, label.Geometry.Characters[^1].Kind);
     }
+
+    [Fact]
+    public void A_colour_tag_keeps_its_own_colour_on_a_coloured_label_and_takes_only_its_alpha()
+    {
+        var label = Label("A<color=#00BFFF>B</color>");
+        label.Color = new Color(0.5f, 0.25f, 1f, 0.5f);
+        var v = label.Mesh.Vertices;
+        Assert.Equal(2 * 4, v.Count);
+        Assert.Equal(WidgetVertex.Pack(0.5f, 0.25f, 1f, 0.5f), v[0].Rgba);
+        Assert.Equal(WidgetVertex.Pack(0f, 0xBF / 255f, 1f, 0.5f), v[4].Rgba);
+
+        // A control's state tint darkens both alike.
+        label.Tint = new Color(0.5f, 0.5f, 0.5f, 1f);
+        v = label.Mesh.Vertices;
+        Assert.Equal(WidgetVertex.Pack(0f, 0xBF / 255f * 0.5f, 0.5f, 0.5f), v[4].Rgba);
+    }
 }

@@ -82,6 +82,13 @@ public class StatsJourneys
         await player.Sees("RESEARCH");
         foreach (var words in new[] { "LAND AREA", "OFFENSE", "Supportable", "500", "Geographic efficiency", "Manpower max", "100,000" })
             await player.Sees(words);
+        // Every stat has a row but XP earned, which the recalculation leaves out of its list.
+        var tab = (await player.Query("stats_rows"))!;
+        Assert.Equal(["RESEARCH", "LAND AREA", "OFFENSE", "DEFENSE", "MISCELLANEOUS"], tab["headers"]!.AsArray().Select(h => h!.GetValue<string>()));
+        var rows = tab["rows"]!.AsArray().ToDictionary(r => r![0]!.GetValue<string>(), r => r![1]!.GetValue<string>());
+        Assert.Equal(45, rows.Count);
+        Assert.Equal(("0 / 0", false), (rows["Annexations"], rows.ContainsKey("XP earned")));
+        Assert.Matches(@"^\d+(\.\d+)?%$", rows["Geographic efficiency"]);
         await player.Screenshot("stats-tab-top");
         await player.Query("stats_scroll", 0.5f);
         await player.Sees("Counter invade chance");
@@ -240,5 +247,32 @@ public class StatsJourneys
         Assert.Equal(("Tech", true), (popUp["stat"]!.GetValue<string>(), popUp["open"]!.GetValue<bool>()));
         Assert.Equal(scroll, popUp["scroll"]!.GetValue<float>(), 0.02f);
         await player.Screenshot("stats-tech-popup-resource");
+    }
+
+    // No corner of the map holds 8,800 of manpower in resource tiles, so the world's operator counts forests as held.
+    [Journey]
+    public async Task Resources_far_past_the_limit_burn_manpower_in_the_regeneration_breakdown(World world, Player player)
+    {
+        var name = await Enter(player, "Grove");
+        await WaitForTheWorldsFigures(player);
+        await SettledFirstTile(player);
+        world.Command($"hold {name} Realm = Forest 8800");
+        world.Command($"tech {name} Realm tree_summoner");
+
+        await player.ClickText("Nation");
+        await player.ClickNamed("Canvas/Nation Panel/StatsTab");
+        await player.Sees("RESEARCH");
+        // The forests count: each adds 2 to the supportable land.
+        await player.Sees("18,100", withinSeconds: 15);
+        // 4,000 of its own and 8,800 from forests, less the 1,500 that burn: (8,800 / 4,000 - 1.2)² x 0.015 x 100,000.
+        await Crossings.StatBreakdownJourneys.OpenStat(player, "ManpowerGenerationRate");
+        await player.Sees("Manpower Regen");
+        await player.Sees("-1.5k", withinSeconds: 10);
+        await player.Sees("8.8k");
+        await player.Sees("11.3k");
+        await player.Screenshot("stats-manpower-regen-burn");
+        await player.ClickNamed("Canvas/StatInfoPanel/OkButton");
+        await player.Sees("11,300");
+        await player.Screenshot("stats-tab-manpower-regen");
     }
 }
