@@ -65,6 +65,29 @@ public class LandJourneys
         var camera = (await player.Query("camera"))!;
         Assert.Equal(8f, camera["size"]!.GetValue<float>(), 0.01f);
         await player.Screenshot("land-first-tile");
+
+        // Back after a restart: the same land, and the camera where it was left. A nation of one tile is always shown
+        // that tile, so it takes a second one first. The device keeps the camera every second and the world every
+        // 30 s; a journey's stepped clock lags the world's, so the world's copy decides.
+        (int X, int Y) second = default;
+        foreach (var (dx, dy) in Sides)
+            if (await Actions.MapSteps.FreeLand(player, second = (own[0].X + dx, own[0].Y + dy)))
+                break;
+        world.Command($"land Landfall {second.X} {second.Y}");
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Count == 2, seconds: 15), "The second tile never came.");
+        await player.Query("center_on_tile", own[0].X + 3, own[0].Y + 2);
+        await player.Query("camera_zoom", 10);
+        await player.Wait(seconds: 31);
+        var left = (await player.Query("camera"))!;
+        await player.Restart();
+        Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
+        Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Count == 2, seconds: 30), "The land did not come back.");
+        Assert.Contains(own[0], await OwnTiles(player));
+        var restored = (await player.Query("camera"))!;
+        foreach (var axis in (string[])["x", "y", "size"])
+            Assert.Equal(left[axis]!.GetValue<float>(), restored[axis]!.GetValue<float>(), 0.01f);
+        await player.Screenshot("land-first-tile-after-restart");
     }
 
     [Journey]
@@ -158,5 +181,77 @@ public class LandJourneys
         world.Command("kick PlayerB");
         Assert.True(await b.WaitUntil(async () => !await Arrival.InGame(b), seconds: 30), "The kicked player stayed in the game.");
         await b.Screenshot("land-kicked");
+    }
+    static readonly (int X, int Y)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+
+    /// <summary>The first action of a member asks for the oath; Yes swears it and the settle goes on.</summary>
+    static async Task SettleSworn(Player player, (int X, int Y) tile)
+    {
+        await Actions.MapSteps.ClickTile(player, tile);
+        await player.Sees("Swear fealty to ", withinSeconds: 5);
+        await player.ClickText("Yes");
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Contains(tile), seconds: 10), $"The settle of {tile} never came.");
+    }
+
+    [Journey]
+    public async Task A_settle_shows_on_another_players_map_and_a_claim_the_world_gave_first_to_another_is_refused(World world, Player a, Player b)
+    {
+        await Task.WhenAll(Arrival.EnterWorld(a, "Eastmere"), Arrival.EnterWorld(b, "Westmere"));
+        var home = await FirstTile(a);
+        await a.Wait(seconds: 5);
+        home = (await OwnTiles(a)).Single();
+
+        // Westmere moves two tiles beside Eastmere, with one free tile between their lands.
+        (int X, int Y) between = default, beside = default;
+        foreach (var (dx, dy) in Sides)
+        {
+            (between, beside) = ((home.X + dx, home.Y + dy), (home.X + 2 * dx, home.Y + 2 * dy));
+            if (await Actions.MapSteps.FreeLand(a, between) && await Actions.MapSteps.FreeLand(a, beside))
+                break;
+        }
+        Assert.True(await Actions.MapSteps.FreeLand(a, between), $"No free pair of tiles beside {home}.");
+        await StandOn(world, b, "Westmere", beside);
+        foreach (var p in new[] { a, b })
+            await p.Query("center_on_tile", between.X, between.Y);
+        await a.Wait(seconds: 2);
+
+        // Eastmere settles elsewhere beside its tile: Westmere's map shows it as Eastmere's, in view.
+        var eastmere = (await a.Query("tile_record", home.X, home.Y))!["owner"]!.GetValue<string>();
+        var settled = Sides.Select(d => (X: home.X - d.Item1, Y: home.Y - d.Item2)).First(t => t != between && t != beside);
+        Assert.True(await Actions.MapSteps.FreeLand(a, settled), $"{settled} is not free land.");
+        await SettleSworn(a, settled);
+        Assert.True(await b.WaitUntil(async () => await Actions.MapSteps.OwnerAt(b, settled) == eastmere, seconds: 10),
+            "The other player's map never showed the settle.");
+        Assert.Equal(2, await Fog(b, settled));
+        Assert.True(await b.WaitUntil(async () => !await b.SeesNow("YOU HAVE ARRIVED AT"), seconds: 15));
+        await b.Screenshot("land-settle-seen-by-another");
+
+        // Westmere swears on a tile of its own first, so that its race for the middle tile is one click.
+        var own = Sides.Select(d => (X: beside.X + d.Item1, Y: beside.Y + d.Item2)).First(t => t != between);
+        Assert.True(await Actions.MapSteps.FreeLand(b, own), $"{own} is not free land.");
+        await SettleSworn(b, own);
+        await b.Query("center_on_tile", between.X, between.Y);
+        await b.Wait(seconds: 1);
+
+        // A busy world holds both claims for the middle tile: Eastmere's comes first, so Westmere's is refused.
+        world.Command("stall 60");
+        await Actions.MapSteps.ClickTile(a, between);
+        Assert.True(await a.WaitUntil(async () => (await OwnTiles(a)).Contains(between), seconds: 5), "Eastmere never took the tile on its own map.");
+        await a.Wait(seconds: 0.5);
+        await Actions.MapSteps.ClickTile(b, between);
+        var took = await b.WaitUntil(async () => (await OwnTiles(b)).Contains(between), seconds: 5);
+        if (!took)
+            File.WriteAllText(Path.Combine(b.Folder, "race-check.txt"),
+                $"floating {string.Join(" | ", await Actions.MapSteps.Floating(b))}; running {(await Actions.MapSteps.Running(b, between)).ToJsonString()}; " +
+                $"texts {string.Join(" | ", await b.VisibleTexts())}");
+        Assert.True(took, "Westmere never took the tile on its own map.");
+        await b.Wait(seconds: 0.5);
+        await b.Screenshot("land-claim-before-answer");
+        world.Command("stall off");
+        await b.Sees("[System] That land belongs to another nation.", withinSeconds: 10);
+        Assert.DoesNotContain(between, await OwnTiles(b));
+        Assert.True(await b.WaitUntil(async () => await Actions.MapSteps.OwnerAt(b, between) == eastmere, seconds: 5));
+        Assert.Contains(between, await OwnTiles(a));
+        await b.Screenshot("land-claim-occupied");
     }
 }
