@@ -16,13 +16,16 @@ public sealed class FogTopic : ITopic
 {
     readonly ServerContext server;
     readonly LocalWorldMap? _map;
+    readonly LandMap _land;
 
     public FogTopic(ServerContext server)
     {
         this.server = server;
-        _map = LandMap.Load(server.Options.MapFolder).Map;
+        _land = LandMap.Load(server.Options.MapFolder);
+        _map = _land.Map;
         // Whoever sees land change hands remembers it as it now is.
         server.LandGained += (tx, gain) => FogStore.ObserveChange(tx, gain.WorldId, gain.X, gain.Y, _map);
+        server.LandGained += RevealRegionOfCapital;
         server.LandLost += (tx, worldId, x, y) => FogStore.ObserveChange(tx, worldId, x, y, _map);
     }
 
@@ -42,6 +45,37 @@ public sealed class FogTopic : ITopic
         FogStore.ObserveAll(call.Tx, worldId, nationId, _map);
         var bytes = read(call.Tx, nationId);
         return bytes.Length == 0 ? Reply.Ok() : Reply.With(("data", Convert.ToBase64String(bytes)));
+    }
+
+    const string RegionalCapital = "Metropolis";
+
+    /// <summary>Each charted region's tiles, by region id, gathered the first time one is asked for.</summary>
+    readonly Dictionary<byte, List<int>> _regionTiles = [];
+
+    /// <summary>
+    /// Taking a region's Metropolis, its capital, reveals the whole charted region to the nation that took it: stored
+    /// as explored and pushed to its players.
+    /// </summary>
+    void RevealRegionOfCapital(Tx tx, LandGain gain)
+    {
+        if (_map is not { } map || gain.X < 0 || gain.Y < 0 || gain.X >= map.Width || gain.Y >= map.Height || map.RegionIds.Length != map.Width * map.Height)
+            return;
+        var at = gain.X + gain.Y * map.Width;
+        var capital = _land.ResourceAt(gain.X, gain.Y) == RegionalCapital ||
+                      map.Settlements.Any(s => s.Type == RegionalCapital && s.X == gain.X && s.Y == gain.Y);
+        if (!capital || map.RegionIds[at] is var region && region == 0)
+            return;
+        if (!_regionTiles.TryGetValue(region, out var tiles))
+        {
+            tiles = [];
+            for (var i = 0; i < map.RegionIds.Length; i++)
+                if (map.RegionIds[i] == region)
+                    tiles.Add(i % map.Width + i / map.Width * TerritoryRules.MapSize);
+            _regionTiles[region] = tiles;
+        }
+        FogStore.MarkExplored(tx, gain.NationId, tiles);
+        var message = Wire.Message("fog_reveal", new { tiles });
+        tx.AfterCommit(() => server.Hub.SendToNation(gain.NationId, message));
     }
 
     /// <summary>Reveals a rectangle of the map to a nation: stored as explored, and pushed to its players.</summary>
