@@ -87,6 +87,7 @@ public class LandJourneys
         var restored = (await player.Query("camera"))!;
         foreach (var axis in (string[])["x", "y", "size"])
             Assert.Equal(left[axis]!.GetValue<float>(), restored[axis]!.GetValue<float>(), 0.01f);
+        Assert.True(await player.WaitUntil(async () => !await player.SeesNow("Loading map"), seconds: 30));
         await player.Screenshot("land-first-tile-after-restart");
     }
 
