@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Velmora.Rules.Map;
 
 namespace Velmora.Server.Tests;
 
@@ -8,21 +7,11 @@ public sealed class AllySharesTests : IAsyncLifetime
 {
     const int Side = 60;
     const int DiamondX = 20, DiamondY = 20;
-    static readonly string MapFolder = WriteMap();
+    static readonly string MapFolder = TestMaps.Write("allymap", Side, map => TestMaps.Place(map, DiamondX, DiamondY, "Diamond Deposit"));
 
     TestWorld _world = null!;
     Player _ann = null!, _ben = null!;
     string _bel = "";
-
-    static string WriteMap()
-    {
-        var folder = Directory.CreateTempSubdirectory("velmora-allymap-").FullName;
-        var map = new LocalWorldMap { Width = Side, Height = Side, Types = new byte[Side * Side], Flags = new byte[Side * Side], RegionIds = new byte[Side * Side] };
-        map.Resources.Add((DiamondX + DiamondY * Side, "Diamond Deposit"));
-        map.Flags[DiamondX + DiamondY * Side] = (byte)BakeTileFlags.MapObject;
-        File.WriteAllBytes(Path.Combine(folder, LocalWorldMap.FileName), map.Write());
-        return folder;
-    }
 
     public async Task InitializeAsync()
     {

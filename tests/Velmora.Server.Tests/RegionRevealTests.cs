@@ -1,5 +1,3 @@
-using Velmora.Rules.Map;
-
 namespace Velmora.Server.Tests;
 
 /// <summary>Taking a region's Metropolis reveals the whole charted region to the nation that took it.</summary>
@@ -13,21 +11,15 @@ public sealed class RegionRevealTests : IAsyncLifetime
     Player _alice = null!, _bob = null!;
 
     /// <summary>Two charted regions, the upper half and the lower half, each with its Metropolis, and a Town.</summary>
-    static string WriteMap()
+    static string WriteMap() => TestMaps.Write("regionmap", Side, map =>
     {
-        var folder = Directory.CreateTempSubdirectory("velmora-regionmap-").FullName;
-        var map = new LocalWorldMap { Width = Side, Height = Side, Types = new byte[Side * Side], Flags = new byte[Side * Side], RegionIds = new byte[Side * Side] };
         for (var i = 0; i < Side * Side; i++)
             map.RegionIds[i] = i / Side < Side / 2 ? South : North;
         map.RegionIds[0] = 0; // an uncharted corner
-        foreach (var (x, y, id) in new[] { (10, 30, "Metropolis"), (10, 10, "Metropolis"), (30, 30, "Town") })
-        {
-            map.Resources.Add((x + y * Side, id));
-            map.Flags[x + y * Side] = (byte)BakeTileFlags.MapObject;
-        }
-        File.WriteAllBytes(Path.Combine(folder, LocalWorldMap.FileName), map.Write());
-        return folder;
-    }
+        TestMaps.Place(map, 10, 30, "Metropolis");
+        TestMaps.Place(map, 10, 10, "Metropolis");
+        TestMaps.Place(map, 30, 30, "Town");
+    });
 
     public async Task InitializeAsync()
     {
