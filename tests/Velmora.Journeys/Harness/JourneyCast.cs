@@ -39,6 +39,7 @@ sealed class JourneyCast(string journeyName, string? scene, string screen, strin
     readonly string folder = MakeFolder(journeyName);
     readonly List<Player> players = [];
     World? world;
+    LinkProxy? proxy;
 
     public async Task<object> Provide(Type type)
     {
@@ -47,10 +48,14 @@ sealed class JourneyCast(string journeyName, string? scene, string screen, strin
         if (type == typeof(Player))
         {
             var name = "Player" + (char)('A' + players.Count);
-            var player = await Player.StartAsync(name, Directory.CreateDirectory(Path.Combine(folder, name)).FullName, await TheWorld(), scene, screen, sound, tutorial);
+            var player = await Player.StartAsync(name, Directory.CreateDirectory(Path.Combine(folder, name)).FullName, await TheWorld(), scene, screen, sound, tutorial,
+                proxy?.Port);
             players.Add(player);
             return player;
         }
+        // Asked for before the players, so that they connect through it.
+        if (type == typeof(LinkProxy))
+            return proxy ??= LinkProxy.For(await TheWorld());
         throw new NotSupportedException($"A journey cannot be given a {type.Name}.");
     }
 
@@ -80,6 +85,8 @@ sealed class JourneyCast(string journeyName, string? scene, string screen, strin
     {
         foreach (var player in players)
             await player.DisposeAsync();
+        if (proxy is not null)
+            await proxy.DisposeAsync();
         if (world is not null)
             await world.DisposeAsync();
     }

@@ -19,7 +19,7 @@ public sealed partial class Player : IAsyncDisposable
     ClientLink link = null!;
     int runs;
 
-    Player(string name, string folder, World world, string? scene, string screen, string sound)
+    Player(string name, string folder, World world, string? scene, string screen, string sound, int? socketPort)
     {
         Name = name;
         Folder = folder;
@@ -28,7 +28,7 @@ public sealed partial class Player : IAsyncDisposable
         LinkPort = linkPort;
         launch = run => new ChildProcess(Paths.Program("Velmora.Desktop", "Velmora"),
             ["--journey", linkPort.ToString(), "--profile", profile, "--content", Paths.Content,
-             "--local-world", $"{world.HttpPort},{world.WsPort}", screen.StartsWith("phone:") ? "--phone" : "--windowed",
+             "--local-world", $"{world.HttpPort},{socketPort ?? world.WsPort}", screen.StartsWith("phone:") ? "--phone" : "--windowed",
              screen.Replace("phone:", ""), .. (scene is null ? Array.Empty<string>() : ["--scene", scene])],
             Path.Combine(folder, run == 0 ? "client.log" : $"client-{run + 1}.log"),
             new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "offscreen", ["SDL_AUDIODRIVER"] = sound });
@@ -40,9 +40,9 @@ public sealed partial class Player : IAsyncDisposable
     int LinkPort { get; }
 
     internal static async Task<Player> StartAsync(string name, string folder, World world, string? scene, string screen, string sound = "dummy",
-        bool tutorial = false)
+        bool tutorial = false, int? socketPort = null)
     {
-        var player = new Player(name, folder, world, scene, screen, sound) { tutorial = tutorial };
+        var player = new Player(name, folder, world, scene, screen, sound, socketPort) { tutorial = tutorial };
         player.link = await ClientLink.ConnectAsync(player.LinkPort, () => player.process.HasExited, () => player.process.Recent);
         await player.QuietTutorial();
         return player;
