@@ -16,6 +16,15 @@ public sealed class DamagedWorldTests
         await world.Stop();
 
         var path = Path.Combine(world.Folder, WorldDb.FileName);
+        // Every page goes into the file itself first, so that the damage is not read over from the write-ahead log.
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            checkpoint.ExecuteNonQuery();
+        }
+        Assert.True(new FileInfo(path).Length > 4096 * 4, "The world's file holds too few pages to damage.");
         var bytes = File.ReadAllBytes(path);
         if (damage == "garbage")
             bytes = "This is not a database, only a note someone saved over it."u8.ToArray();
