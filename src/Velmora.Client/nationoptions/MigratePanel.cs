@@ -32,11 +32,16 @@ public class MigratePanel : Behaviour
     public float migrationCooldownHours = 12;
     public GridManager? gridManager;
 
+    bool _opening;
+
     protected override void Awake()
     {
         entireNationButton.Alive()?.OnClick.AddListener(OnEntireNationClicked);
         smallColonyButton.Alive()?.OnClick.AddListener(OnSmallColonyClicked);
         closeButton.Alive()?.OnClick.AddListener(Close);
+        // Made hidden until it is opened; a panel first woken by its own opening stays open.
+        if (!_opening)
+            Node.SetActive(false);
     }
 
     protected override void Update() => RefreshCooldownUI();
@@ -44,7 +49,9 @@ public class MigratePanel : Behaviour
     public void Open()
     {
         RefreshCooldownUI();
+        _opening = true;
         Node.SetActive(true);
+        _opening = false;
     }
 
     public void Close() => Node.SetActive(false);

@@ -78,11 +78,13 @@ public sealed partial class PatronFollowerPanel
         var rt = panel.Rect();
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0.5f, 0.5f);
         rt.SizeDelta = panelSize;
-        var title = AddText(panel, "Patrons & Followers", titleFontSize, HorizontalAlign.Left);
+        var row = Holder(panel, "TitleRow");
+        Across(row, 16, 16, 14, 30);
+        var title = AddText(row, "Patrons & Followers", titleFontSize, HorizontalAlign.Left);
         title.Bold = true;
-        Across(title.Node, 16, 50, 14, 30);
-        var close = AddButton(panel, "X", DeclineColor, Hide);
-        FromRight(close.Node, 16, 15, 28, 28);
+        Across(title.Node, 0, 34, 0, 30);
+        var close = AddButton(row, "X", DeclineColor, Hide);
+        FromRight(close.Node, 0, 1, 28, 28);
         var inner = Holder(panel, "Body");
         Fill(inner, 16, 16, 16, 52);
         return inner;

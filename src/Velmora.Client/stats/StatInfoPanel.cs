@@ -122,10 +122,28 @@ public sealed partial class StatInfoPanel : Behaviour
         descriptionScrollRect.Alive()?.Node.SetActive(scrolls);
         blocker.Alive()?.Node.SetActive(true);
         panelRoot.Alive()?.SetActive(true);
-        // The pop-up stands where the side panels stand, so it covers the Nation panel it was opened from.
-        NextMatch = null;
+        ApplyPcSizeFor(title);
         SetText(titleText, title);
     }
+
+    /// <summary>
+    /// Takes the size and place of the panel it was opened from, so that a stat opened from the Stats tab covers the
+    /// Nation panel; a stat opened from the HUD keeps the pop-up's own size.
+    /// </summary>
+    void ApplyPcSizeFor(string title)
+    {
+        if (panelRoot.Alive() is { } root)
+            MatchPanelSize.Attach(root, NextMatch ?? PanelFor(title));
+        NextMatch = null;
+    }
+
+    internal static string? PanelFor(string title) => title switch
+    {
+        "Map Flags" => "MapFlagsPanel",
+        "Nation Options" or "Rebirth" => "Nation Panel",
+        "Options" => "Options Panel",
+        _ => null,
+    };
 
     bool _titleSaved, _titleWrap, _titleAuto;
     float _titleMin, _titleMax;

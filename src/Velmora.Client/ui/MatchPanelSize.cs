@@ -68,7 +68,7 @@ public sealed partial class MatchPanelSize : Behaviour
 
     RectTransform? Own => Transform as RectTransform;
 
-    public static MatchPanelSize? Attach(Node? popup, string hostName)
+    public static MatchPanelSize? Attach(Node? popup, string? hostName)
     {
         if (popup == null)
             return null;

@@ -152,6 +152,24 @@ public sealed class OptionsPopUpTests : ClientTest
         Assert.Equal("Base\n100¢", SettingsPanel.PlainText("Base\n100<color=#00BFFF>¢</color>"));
     }
 
+    [Fact]
+    public void The_plain_migrate_pop_up_hides_itself_when_made_and_shows_when_opened()
+    {
+        var made = new Node("MigratePanel", null, new RectTransform()).Add<MigratePanel>();
+        Assert.False(made.Node.ActiveSelf);
+        made.Open();
+        Assert.True(made.Node.ActiveSelf);
+
+        // Made hidden, it wakes only at its first opening, and stays open.
+        var hidden = new Node("MigratePanel", null, new RectTransform());
+        hidden.SetActive(false);
+        var late = hidden.Add<MigratePanel>();
+        late.Open();
+        Assert.True(hidden.ActiveSelf);
+        late.Close();
+        Assert.False(hidden.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(3599, "59:59")]
     [InlineData(3600, "01:00:00")]

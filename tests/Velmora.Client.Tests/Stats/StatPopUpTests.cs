@@ -1,4 +1,5 @@
 using Velmora.Client.Stats;
+using Velmora.Client.Ui;
 using Velmora.Client.Tests.Ui;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
@@ -41,6 +42,25 @@ public sealed class StatPopUpTests : UiTest
             Assert.Contains(pct, text);
         Assert.EndsWith("</mspace></size>", text);
         Assert.DoesNotContain('\n', StatInfoPanel.BuildMaxAlliesBreakdownText()[^1..]);
+    }
+
+    [Fact]
+    public void Opened_from_the_Stats_tab_the_pop_up_takes_the_Nation_panels_place_and_from_the_HUD_its_own()
+    {
+        var host = Box("StatInfoPanel", Root, 600, 500);
+        var popUp = host.Add<StatInfoPanel>();
+        popUp.panelRoot = host;
+        Frames();
+
+        StatInfoPanel.NextMatch = "Nation Panel";
+        popUp.Show("Tech", "From the Stats tab.", StatType.TileHitPointBonus, forceScroll: false);
+        Assert.Equal("Nation Panel", host.Get<MatchPanelSize>()!.targetName);
+        Assert.Null(StatInfoPanel.NextMatch);
+
+        popUp.Show("Tech", "From the HUD.", StatType.TileHitPointBonus, forceScroll: false);
+        Assert.Null(host.Get<MatchPanelSize>()!.targetName);
+        Assert.Equal([("Map Flags", "MapFlagsPanel"), ("Rebirth", "Nation Panel"), ("Options", "Options Panel"), ("Manpower", null)],
+            new[] { "Map Flags", "Rebirth", "Options", "Manpower" }.Select(t => (t, StatInfoPanel.PanelFor(t))));
     }
 
     static Section Row(params string[] cells) => new() { headers = ["A", "B"], rows = { cells } };
