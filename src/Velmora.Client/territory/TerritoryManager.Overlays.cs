@@ -274,6 +274,24 @@ public sealed partial class TerritoryManager
     public void ShowFloatingMessage(Vector2Int tile, string message, float yOffsetTiles, float sizeScale, bool readableZoomedOut) =>
         StartRoutine(FloatMessage(tile, message, yOffsetTiles, sizeScale, readableZoomedOut));
 
+    /// <summary>
+    /// The message's size against the map at zoom z: 0.9 at the spawn zoom, growing as the camera zooms out (and, when
+    /// it must stay readable, as fast as the view grows). The ratio is taken zoom over spawn zoom: the other way round
+    /// the message shrank on the map as the camera went out and, close in, stood taller than the screen.
+    /// </summary>
+    internal static float FloatScale(float z, float spawnZoom, bool readableZoomedOut)
+    {
+        var k = 0.9f * MathF.Pow(z / spawnZoom, 0.4f);
+        return readableZoomedOut ? MathF.Max(k, 0.9f * z / spawnZoom) : k;
+    }
+
+    /// <summary>
+    /// The message's box is 17 wide, but never wider than most of the view: close in, where the message is large,
+    /// a long refusal wraps onto more lines instead of running off both sides of the screen.
+    /// </summary>
+    internal static float FloatBoxWidth(Camera cam, float scale) =>
+        MathF.Min(17f, 0.9f * 2f * cam.OrthographicSize * cam.Aspect / MathF.Max(scale, 0.0001f));
+
     public System.Collections.IEnumerator FloatMessage(Vector2Int tile, string message, float yOffsetTiles, float sizeScale, bool readableZoomedOut)
     {
         var node = new Node("FloatingMsg");
@@ -294,11 +312,9 @@ public sealed partial class TerritoryManager
         text.Size = new Vector2(17f, 5f);
         if (Camera.Main is { } cam)
         {
-            var z = CameraController.SidewaysZoom(cam.OrthographicSize);
-            var k = 0.9f * MathF.Pow(spawnZoom / z, 0.4f);
-            if (readableZoomedOut)
-                k = MathF.Max(k, 0.9f * z / spawnZoom);
+            var k = FloatScale(CameraController.SidewaysZoom(cam.OrthographicSize), spawnZoom, readableZoomedOut);
             node.Transform.LocalScale = new Vector3(k * sizeScale);
+            text.Size = new Vector2(FloatBoxWidth(cam, k * sizeScale), 5f);
         }
         try
         {
