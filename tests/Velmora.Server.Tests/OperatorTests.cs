@@ -29,6 +29,12 @@ public sealed class OperatorTests : IAsyncLifetime
         foreach (var command in new[] { "advance", "players", "idle", "logout", "update", "kick", "reset", "stop" })
             Assert.Contains(command, help);
         Assert.Equal("Unknown command 'fly'. Type help for the list.", await _world.Operator("fly away"));
+        // Every command that help lists is one the console runs: typed bare, it answers for itself (mostly with its usage).
+        var listed = help.Split('\n').Skip(1).Select(line => line.Trim().Split(' ')[0]).Distinct().Where(c => c != "stop").ToList();
+        Assert.Contains("bots", listed);
+        Assert.Contains("volley", listed);
+        foreach (var command in listed)
+            Assert.DoesNotContain("Unknown command", await _world.Operator(command));
         Assert.Equal("No player named Zed.", await _world.Operator("idle Zed"));
     }
 

@@ -2,42 +2,24 @@ using System.Globalization;
 using Velmora.Rules.Stats;
 using Velmora.Server.Core;
 using Velmora.Server.Nations;
+using Velmora.Server.Operator;
 using Velmora.Server.Worlds;
 
 namespace Velmora.Server.Advances;
 
 /// <summary>The operator's commands for rebirths and map discoveries, typed at the world's console.</summary>
-public sealed class AdvancesCommands(ServerContext server)
+public sealed class AdvancesCommands(ServerContext server) : CommandGroup
 {
-    public static readonly (string Usage, string What)[] Commands =
+    protected override IEnumerable<OperatorCommand> Define() =>
     [
-        ("rebirths NATION COUNT", "set how many times a nation has been reborn"),
-        ("discover NATION [TECH]", "let a nation find a timed tech on the map (a random one without TECH)"),
+        new("rebirths NATION COUNT", "set how many times a nation has been reborn", Rebirths),
+        new("discover NATION [TECH]", "let a nation find a timed tech on the map (a random one without TECH)", Discover),
     ];
-
-    public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
-
-    public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
-    {
-        "rebirths" => Rebirths(rest),
-        "discover" => Discover(rest),
-        _ => Task.FromResult($"Unknown command '{command}'."),
-    };
-
-    static Nation FindNation(Tx tx, string name) =>
-        NationStore.ByName(tx, WorldStore.Home(tx), name) ?? throw new Refusal($"No nation named {name}.");
-
-    static (string Name, int Number) NameAndNumber(string rest, string usage)
-    {
-        var cut = rest.TrimEnd().LastIndexOf(' ');
-        if (cut < 1 || !int.TryParse(rest[(cut + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
-            throw new Refusal("Usage: " + usage);
-        return (rest[..cut].Trim(), n);
-    }
 
     Task<string> Rebirths(string rest)
     {
-        var (name, count) = NameAndNumber(rest, "rebirths NATION COUNT");
+        var (name, n) = NameAndNumbers(rest, 1, 1, "rebirths NATION COUNT");
+        var count = n[0];
         if (count < 0)
             throw new Refusal("A rebirth count is 0 or more.");
         return server.Queue.Run(tx =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Server.Core;
 using Velmora.Server.Fortifications;
 using Velmora.Server.Nations;
+using Velmora.Server.Operator;
 using Velmora.Server.Territory;
 using Velmora.Server.Worlds;
 
@@ -12,7 +13,7 @@ namespace Velmora.Server.Defences;
 /// within its reach (the planting and wiping ones only when they are attacked themselves, Battle Moons also for
 /// allies). The world's wipe list for a nation, and the refusals of attacks on frozen or held tiles, live here too.
 /// </summary>
-public sealed partial class DefencesTopic(ServerContext server) : ITopic
+public sealed partial class DefencesTopic(ServerContext server) : CommandGroup, ITopic
 {
     readonly LandMap _land = LandMap.Load(server.Options.MapFolder);
 
@@ -195,25 +196,15 @@ public sealed partial class DefencesTopic(ServerContext server) : ITopic
             : null;
     }
 
-    public static readonly (string Usage, string What)[] Commands =
+    /// <summary>The operator's commands for defences, walls and wipes.</summary>
+    protected override IEnumerable<OperatorCommand> Define() =>
     [
-        ("fire X Y TX TY", "make the defence at X Y fire at the nation holding TX TY, as if it attacked there"),
-        ("raid NATION X Y", "a nation attacks the tile X Y: the defences guarding it answer as they would a real attack"),
-        ("storefill NATION ENERGY MANPOWER", "show every player a nation's stores filled to these shares (0 to 1) until the next snapshot"),
-        ("lift X Y", "end now the wipe on the tile X Y and on all the ground wiped with it"),
-        ("volley X Y TX TY [SECONDS]", "stand every firing kind in turn at X Y and fire it at the nation holding TX TY, one every few seconds, the land put back between"),
+        new("fire X Y TX TY", "make the defence at X Y fire at the nation holding TX TY, as if it attacked there", Fire),
+        new("raid NATION X Y", "a nation attacks the tile X Y: the defences guarding it answer as they would a real attack", Raid),
+        new("storefill NATION ENERGY MANPOWER", "show every player a nation's stores filled to these shares (0 to 1) until the next snapshot", StoreFill),
+        new("lift X Y", "end now the wipe on the tile X Y and on all the ground wiped with it", Lift),
+        new("volley X Y TX TY [SECONDS]", "stand every firing kind in turn at X Y and fire it at the nation holding TX TY, one every few seconds, the land put back between", Volley),
     ];
-
-    public bool Handles(string command) => command.ToLowerInvariant() is "fire" or "raid" or "storefill" or "lift" or "volley";
-
-    public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
-    {
-        "storefill" => StoreFill(rest),
-        "raid" => Raid(rest),
-        "lift" => Lift(rest),
-        "volley" => Volley(rest),
-        _ => Execute(rest),
-    };
 
     /// <summary>The operator's "lift": the wipe ends at once and its barred nations are told.</summary>
     async Task<string> Lift(string rest)
@@ -272,7 +263,7 @@ public sealed partial class DefencesTopic(ServerContext server) : ITopic
     }
 
     /// <summary>The operator's "fire": the defence answers an attack by whoever holds the target tile, reload or not.</summary>
-    public async Task<string> Execute(string rest)
+    async Task<string> Fire(string rest)
     {
         var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var numbers = new int[4];

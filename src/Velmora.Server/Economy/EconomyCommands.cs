@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velmora.Server.Core;
 using Velmora.Server.Nations;
+using Velmora.Server.Operator;
 using Velmora.Server.Stats;
 using Velmora.Server.Territory;
 using Velmora.Server.Worlds;
@@ -8,46 +9,20 @@ using Velmora.Server.Worlds;
 namespace Velmora.Server.Economy;
 
 /// <summary>The operator's commands for a nation's stock of energy and its Dark Matter, typed at the world's console.</summary>
-public sealed class EconomyCommands(ServerContext server)
+public sealed class EconomyCommands(ServerContext server) : CommandGroup
 {
-    public static readonly (string Usage, string What)[] Commands =
+    protected override IEnumerable<OperatorCommand> Define() =>
     [
-        ("energy NATION AMOUNT", "set a nation's stored energy (it keeps regenerating from there)"),
-        ("darkmatter NATION X Y", "let a nation find Dark Matter on the free tile X Y"),
-        ("news NATION birthrate|chart", "give a nation a population boom or an explorer's charts to a settlement"),
+        new("energy NATION AMOUNT", "set a nation's stored energy (it keeps regenerating from there)", Energy),
+        new("darkmatter NATION X Y", "let a nation find Dark Matter on the free tile X Y", DarkMatter),
+        new("news NATION birthrate|chart", "give a nation a population boom or an explorer's charts to a settlement", News),
     ];
 
     List<(int X, int Y)>? _settlements;
 
-    public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
-
-    public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
-    {
-        "energy" => Energy(rest),
-        "darkmatter" => DarkMatter(rest),
-        "news" => News(rest),
-        _ => Task.FromResult($"Unknown command '{command}'."),
-    };
-
-    static Nation FindNation(Tx tx, string name) =>
-        NationStore.ByName(tx, WorldStore.Home(tx), name) ?? throw new Refusal($"No nation named {name}.");
-
-    /// <summary>Splits "Some Nation Name 1 2" into the name and its last numbers.</summary>
-    static (string Name, int[] Numbers) NameAndNumbers(string rest, int count, string usage)
-    {
-        var words = rest.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var numbers = new int[count];
-        if (words.Length <= count)
-            throw new Refusal("Usage: " + usage);
-        for (var i = 0; i < count; i++)
-            if (!int.TryParse(words[words.Length - count + i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i]))
-                throw new Refusal("Usage: " + usage);
-        return (string.Join(' ', words[..^count]), numbers);
-    }
-
     Task<string> Energy(string rest)
     {
-        var (name, n) = NameAndNumbers(rest, 1, "energy NATION AMOUNT");
+        var (name, n) = NameAndNumbers(rest, 1, 1, "energy NATION AMOUNT");
         if (n[0] < 0)
             throw new Refusal("Energy is 0 or more.");
         return server.Queue.Run(tx =>
@@ -84,7 +59,7 @@ public sealed class EconomyCommands(ServerContext server)
 
     Task<string> DarkMatter(string rest)
     {
-        var (name, n) = NameAndNumbers(rest, 2, "darkmatter NATION X Y");
+        var (name, n) = NameAndNumbers(rest, 2, 2, "darkmatter NATION X Y");
         if (!TerritoryRules.OnMap(n[0], n[1]))
             throw new Refusal("That tile is off the map.");
         return server.Queue.Run(tx =>

@@ -1,31 +1,20 @@
 using Velmora.Server.Core;
 using Velmora.Server.Nations;
+using Velmora.Server.Operator;
 using Velmora.Server.Worlds;
 
 namespace Velmora.Server.Fortifications;
 
 /// <summary>The operator's command for structures, typed at the world's console.</summary>
-public sealed class FortCommands(ServerContext server)
+public sealed class FortCommands(ServerContext server) : CommandGroup
 {
-    public static readonly (string Usage, string What)[] Commands =
+    protected override IEnumerable<OperatorCommand> Define() =>
     [
-        ("fort NATION X Y KIND [LEVEL]", "stand a finished structure of a nation on a tile"),
-        ("forts PER [SEED]", "stand up to PER finished walls, defences and stores on the land of every resident nation"),
+        new("fort NATION X Y KIND [LEVEL]", "stand a finished structure of a nation on a tile", Fort),
+        new("forts PER [SEED]", "stand up to PER finished walls, defences and stores on the land of every resident nation", Forts),
     ];
 
     const int MaxPerNation = 50;
-
-    public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
-
-    public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
-    {
-        "fort" => Fort(rest),
-        "forts" => Forts(rest),
-        _ => Task.FromResult($"Unknown command '{command}'."),
-    };
-
-    static Nation FindNation(Tx tx, string name) =>
-        NationStore.ByName(tx, WorldStore.Home(tx), name) ?? throw new Refusal($"No nation named {name}.");
 
     async Task<string> Fort(string rest)
     {

@@ -2,30 +2,21 @@ using System.Globalization;
 using System.Text.Json;
 using Velmora.Rules.Stats;
 using Velmora.Server.Core;
+using Velmora.Server.Operator;
 using Velmora.Server.Stats;
 using Velmora.Server.Worlds;
 
 namespace Velmora.Server.Nations;
 
 /// <summary>The operator's commands for a nation's advances and purse, typed at the world's console.</summary>
-public sealed class NationCommands(ServerContext server)
+public sealed class NationCommands(ServerContext server) : CommandGroup
 {
-    public static readonly (string Usage, string What)[] Commands =
+    protected override IEnumerable<OperatorCommand> Define() =>
     [
-        ("tech NATION TECHID", "give a nation a researched advance (an id of the tech catalogue)"),
-        ("credits NATION AMOUNT", "set a nation's credits"),
-        ("rename NATION = NEW NAME", "give a nation a new name (its members' games follow at once)"),
+        new("tech NATION TECHID", "give a nation a researched advance (an id of the tech catalogue)", Tech),
+        new("credits NATION AMOUNT", "set a nation's credits", Credits),
+        new("rename NATION = NEW NAME", "give a nation a new name (its members' games follow at once)", Rename),
     ];
-
-    public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
-
-    public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
-    {
-        "tech" => Tech(rest),
-        "credits" => Credits(rest),
-        "rename" => Rename(rest),
-        _ => Task.FromResult($"Unknown command '{command}'."),
-    };
 
     /// <summary>Splits "Some Nation Name LAST" into the name and its last word.</summary>
     static (string Name, string Last) NameAndLast(string rest, string usage)
@@ -35,9 +26,6 @@ public sealed class NationCommands(ServerContext server)
             throw new Refusal("Usage: " + usage);
         return (rest[..at].Trim(), rest[(at + 1)..].Trim());
     }
-
-    static Nation FindNation(Tx tx, string name) =>
-        NationStore.ByName(tx, WorldStore.Home(tx), name) ?? throw new Refusal($"No nation named {name}.");
 
     /// <summary>The nation's stored figures, made with the starting ones when it has none yet.</summary>
     internal static NationStats Stored(Tx tx, Nation nation)

@@ -14,13 +14,17 @@ namespace Velmora.Server.Operator;
 /// </summary>
 public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
 {
-    readonly Territory.LandCommands _land = new(server);
-    readonly NationCommands _nations = new(server);
-    readonly Advances.AdvancesCommands _advances = new(server);
-    readonly Economy.EconomyCommands _economy = new(server);
-    readonly Stats.StatsCommands _stats = new(server);
-    readonly Fortifications.FortCommands _forts = new(server);
-    readonly Defences.DefencesTopic _defences = new(server);
+    /// <summary>The commands that the world's parts keep beside their own rules, asked in turn after the console's own.</summary>
+    readonly CommandGroup[] _groups =
+    [
+        new Territory.LandCommands(server),
+        new NationCommands(server),
+        new Advances.AdvancesCommands(server),
+        new Economy.EconomyCommands(server),
+        new Stats.StatsCommands(server),
+        new Fortifications.FortCommands(server),
+        new Defences.DefencesTopic(server),
+    ];
 
     const string DefaultLogoutReason = "An operator ended your session.";
 
@@ -81,13 +85,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
                 "crest" => await Profiles.ProfilesTopic.AwardCommand(server, rest),
                 "reset" => Reset(rest),
                 "stop" => Stop(),
-                var other when _land.Handles(other) => await _land.Execute(other, rest),
-                var other when _nations.Handles(other) => await _nations.Execute(other, rest),
-                var other when _advances.Handles(other) => await _advances.Execute(other, rest),
-                var other when _economy.Handles(other) => await _economy.Execute(other, rest),
-                var other when _stats.Handles(other) => await _stats.Execute(other, rest),
-                var other when _forts.Handles(other) => await _forts.Execute(other, rest),
-                var other when _defences.Handles(other) => await _defences.Execute(other, rest),
+                var other when FindCommand(other) is { } command => await command.Run(rest),
                 _ => $"Unknown command '{words[0]}'. Type help for the list.",
             };
         }
@@ -97,10 +95,12 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         }
     }
 
-    static string Help()
+    OperatorCommand? FindCommand(string name) => _groups.Select(g => g.Find(name)).FirstOrDefault(c => c is not null);
+
+    string Help()
     {
         var text = new StringBuilder("Commands:");
-        foreach (var (usage, what) in Commands.Concat(Territory.LandCommands.Commands).Concat(NationCommands.Commands).Concat(Advances.AdvancesCommands.Commands).Concat(Economy.EconomyCommands.Commands).Concat(Stats.StatsCommands.Commands).Concat(Fortifications.FortCommands.Commands).Concat(Defences.DefencesTopic.Commands))
+        foreach (var (usage, what) in Commands.Concat(_groups.SelectMany(g => g.Commands).Select(c => (c.Usage, c.What))))
             text.Append('\n').Append("  ").Append(usage.PadRight(32)).Append(what);
         return text.ToString();
     }

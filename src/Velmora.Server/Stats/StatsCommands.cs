@@ -2,27 +2,20 @@ using System.Globalization;
 using Velmora.Rules.Stats;
 using Velmora.Server.Core;
 using Velmora.Server.Nations;
+using Velmora.Server.Operator;
 using Velmora.Server.Worlds;
 
 namespace Velmora.Server.Stats;
 
 /// <summary>The operator's commands for a nation's stats, typed at the world's console.</summary>
-public sealed class StatsCommands(ServerContext server)
+public sealed class StatsCommands(ServerContext server) : CommandGroup
 {
     const string HoldUsage = "hold NATION = RESOURCE COUNT";
 
-    public static readonly (string Usage, string What)[] Commands =
+    protected override IEnumerable<OperatorCommand> Define() =>
     [
-        (HoldUsage, "count COUNT tiles of a resource as held by a nation, wherever they lie (0 takes them back)"),
+        new(HoldUsage, "count COUNT tiles of a resource as held by a nation, wherever they lie (0 takes them back)", Hold),
     ];
-
-    public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
-
-    public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
-    {
-        "hold" => Hold(rest),
-        _ => Task.FromResult($"Unknown command '{command}'."),
-    };
 
     Task<string> Hold(string rest)
     {

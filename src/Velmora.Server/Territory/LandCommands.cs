@@ -2,61 +2,28 @@ using System.Globalization;
 using Velmora.Server.Accounts;
 using Velmora.Server.Core;
 using Velmora.Server.Nations;
+using Velmora.Server.Operator;
 using Velmora.Server.Worlds;
 
 namespace Velmora.Server.Territory;
 
 /// <summary>The operator's commands for land and levels, typed at the world's console.</summary>
-public sealed class LandCommands(ServerContext server)
+public sealed class LandCommands(ServerContext server) : CommandGroup
 {
-    public static readonly (string Usage, string What)[] Commands =
+    protected override IEnumerable<OperatorCommand> Define() =>
     [
-        ("level NATION LEVEL", "set a nation's level; its band and zone rights follow"),
-        ("rank USER RANK", "set a member's rank (0 Civilian .. 6 Sovereign)"),
-        ("land NATION X Y [SIZE]", "give a nation a square of free land at X Y (default 1 tile)"),
-        ("spawn NATION X Y", "move a nation to the one tile X Y"),
-        ("suspend NATION", "suspend a nation: its land is taken off the map and it may claim nothing until restored"),
-        ("restore NATION", "lift a nation's suspension"),
-        ("mark wiped|burning X Y SECONDS", "block claims of a tile for a while"),
-        ("bots COUNT [TILES] [SEED] [X Y HALF]", "scatter COUNT idle nations of TILES tiles (default 300) over the map, or near X Y"),
+        new("level NATION LEVEL", "set a nation's level; its band and zone rights follow", Level),
+        new("rank USER RANK", "set a member's rank (0 Civilian .. 6 Sovereign)", Rank),
+        new("land NATION X Y [SIZE]", "give a nation a square of free land at X Y (default 1 tile)", Land),
+        new("spawn NATION X Y", "move a nation to the one tile X Y", Spawn),
+        new("suspend NATION", "suspend a nation: its land is taken off the map and it may claim nothing until restored", rest => Suspend(rest, true)),
+        new("restore NATION", "lift a nation's suspension", rest => Suspend(rest, false)),
+        new("mark wiped|burning X Y SECONDS", "block claims of a tile for a while", Mark),
+        new("bots COUNT [TILES] [SEED] [X Y HALF]", "scatter COUNT idle nations of TILES tiles (default 300) over the map, or near X Y", Bots),
     ];
 
     const int MaxSquare = 50;
     const int MaxBots = 1000, MaxBotTiles = 5000;
-
-    public bool Handles(string command) => Commands.Any(c => c.Usage.StartsWith(command + " ", StringComparison.OrdinalIgnoreCase));
-
-    public Task<string> Execute(string command, string rest) => command.ToLowerInvariant() switch
-    {
-        "level" => Level(rest),
-        "rank" => Rank(rest),
-        "land" => Land(rest),
-        "spawn" => Spawn(rest),
-        "suspend" => Suspend(rest, true),
-        "restore" => Suspend(rest, false),
-        "mark" => Mark(rest),
-        "bots" => Bots(rest),
-        _ => Task.FromResult($"Unknown command '{command}'."),
-    };
-
-    /// <summary>Splits "Some Nation Name 12 34" into the name and its trailing whole numbers.</summary>
-    static (string Name, int[] Numbers) NameAndNumbers(string rest, int min, int max, string usage)
-    {
-        var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var numbers = new List<int>();
-        var end = words.Length;
-        while (end > 0 && numbers.Count < max && int.TryParse(words[end - 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
-        {
-            numbers.Insert(0, n);
-            end--;
-        }
-        if (end == 0 || numbers.Count < min)
-            throw new Refusal("Usage: " + usage);
-        return (string.Join(' ', words[..end]), [.. numbers]);
-    }
-
-    static Nation FindNation(Tx tx, string name) =>
-        NationStore.ByName(tx, WorldStore.Home(tx), name) ?? throw new Refusal($"No nation named {name}.");
 
     async Task<string> Level(string rest)
     {
