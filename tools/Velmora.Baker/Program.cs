@@ -57,6 +57,7 @@ public static class Program
         Art.Actions.ActionArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Crests.CrestArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Techs.TechIconArt.WriteTo(Path.Combine(root, "artifacts", "content"), Rules.Stats.StatData.Techs, Console.WriteLine);
+        Art.Techs.StatIconArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Structures.StructureArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Objects.MapObjectArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);
         Art.Structures.TurretArt.WriteTo(Path.Combine(root, "artifacts", "content"), Console.WriteLine);

@@ -158,12 +158,23 @@ public sealed class ActiveTempTechHUD : Behaviour
         return r.XMax > x && r.XMin < stripRight && r.YMin < below && r.YMax > below - TopGapFromCompass - MaxIconSize ? r.YMin : below;
     }
 
+    /// <summary>
+    /// Upright, under the compass; otherwise beside the side menu's Advances button, or, without that button, on the
+    /// bonus-credit button's x (the compass's when there is no bonus-credit button either).
+    /// </summary>
+    float StripX(Rect compass)
+    {
+        if (Upright)
+            return compass.XMin;
+        if (_sidePanelManager.Alive()?.advancesButton?.Node.Transform is RectTransform button)
+            return InCanvas(button).XMax + RightGapFromButtons;
+        return AdBonusButton.Instance.Alive()?.Node.Transform is RectTransform bonus ? InCanvas(bonus).XMin : compass.XMin;
+    }
+
     void RebuildWidgetSet(IReadOnlyList<TechData> techs)
     {
         var compass = InCanvas(_compassAnchor!);
-        var x = compass.XMin;
-        if (!Upright && _sidePanelManager?.advancesButton?.Node.Transform is RectTransform button)
-            x = InCanvas(button).XMax + RightGapFromButtons;
+        var x = StripX(compass);
         var below = BelowCornerButtons(compass.YMin, x);
         var credit = AdBonusButton.Instance?.Node.Transform is RectTransform bonus && bonus.Node.ActiveInHierarchy ? InCanvas(bonus).YMax : below - TopGapFromCompass - FallbackHeight - BottomGapFromCredit;
         var available = below - TopGapFromCompass - (credit + BottomGapFromCredit);

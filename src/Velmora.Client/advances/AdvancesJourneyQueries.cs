@@ -99,6 +99,7 @@ static class AdvancesJourneyQueries
             ["active"] = buy?.ActiveCount ?? 0,
             ["activeCaption"] = buy?.SegmentCaption(1),
             ["firstAvailable"] = buy?.FirstAvailableKey,
+            ["firstAvailableIcons"] = new JsonArray([.. (buy?.FirstAvailableItem?.StatIconNames ?? []).Select(n => (JsonNode)n)]),
             ["selectedRow"] = buy?.SelectedItem?.techData is { } picked ? PurchasablePanel.RowKey(picked) : null,
             ["empty"] = buy?.EmptyText,
             ["strip"] = shown,

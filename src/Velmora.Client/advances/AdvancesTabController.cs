@@ -15,7 +15,10 @@ public sealed class AdvancesTabController : Behaviour
 {
     public const int TabTree = 0, TabResearchable = 1, TabResearched = 2, TabBuy = 3;
     public static readonly string[] TabNames = ["TREE VIEW", "RESEARCHABLE", "RESEARCHED", "BUY LIST"];
-    public const float StripHeight = 34;
+    /// <summary>Room made above the list sections on computers (it also raises the strip) and above the buy list's.</summary>
+    public const float ListRoom = 12, BuyRoom = 55;
+    const float StripHeightDesign = 26, StripExtra = 8, StripGap = 4, DefaultHeadingY = 262;
+    public const float StripHeight = StripHeightDesign + StripExtra;
     const float DefaultWidth = 690, ListRowHeight = 39, BuyRowHeight = 46, TabFontMax = 15, TabFontMin = 6;
     public const float FrameSideBorderFrac = 0.021972656f, ScrollClearGap = 3, ContentTopPad = 4, CapTopFrac = 0.047f, CapBottomFrac = 0.051f;
     const float UsableFrac = 1 - CapTopFrac - CapBottomFrac;
@@ -32,6 +35,7 @@ public sealed class AdvancesTabController : Behaviour
     readonly Image?[] _tabFill = new Image?[4];
     readonly TextLabel?[] _tabLabel = new TextLabel?[4];
     Vector2 _labelsFittedFor = new(-1, -1);
+    bool _roomApplied;
     readonly Dictionary<Node, float> _scrollDesignInset = [];
 
     public int Current => _current;
@@ -52,6 +56,7 @@ public sealed class AdvancesTabController : Behaviour
         _current = Math.Clamp(index, 0, 3);
         _hasShownTabAtLeastOnce = true;
         BuildStrip();
+        MakeRoom();
         techTreePanel.Alive()?.SetActive(_current == TabTree);
         techListPanel.Alive()?.SetActive(_current is TabResearchable or TabResearched);
         purchasablePanel.Alive()?.SetActive(_current == TabBuy);
@@ -143,20 +148,87 @@ public sealed class AdvancesTabController : Behaviour
         rt.OffsetMax = new(-x, -y);
     }
 
-    /// <summary>Across the top of the views, as wide as the list panel.</summary>
+    /// <summary>
+    /// On the Researchable section's heading, as wide as the list panel: the strip takes the heading's place,
+    /// raised by the room made above the sections (phones keep that lift too) and lowered by the gap.
+    /// </summary>
     void PlaceStrip()
     {
-        if (_strip is null || techListPanel?.Transform is not RectTransform list || Transform is not RectTransform panel)
+        if (_strip is null || Transform is not RectTransform panel)
             return;
-        var width = list.Rect.Width > 100 ? list.Rect.Width : DefaultWidth;
-        var world = list.WorldRect;
-        var top = panel.WorldToLocalPoint(new Vector2(world.XMin + world.Width / 2, world.YMax));
+        var list = techListPanel.Alive()?.Transform as RectTransform;
+        var width = list is not null && list.Rect.Width > 100 ? list.Rect.Width : DefaultWidth;
+        var x = list is null ? 0 : CentreIn(panel, list).X;
+        var y = HeadingY(panel, list) + (_roomApplied || Screen.IsPhone ? ListRoom : 0) - StripGap;
         var size = new Vector2(width, StripHeight);
-        var position = new Vector2(top.X, top.Y + StripHeight / 2 + 4);
+        var position = new Vector2(x, y);
         if (_strip.SizeDelta != size)
             _strip.SizeDelta = size;
         if (_strip.AnchoredPosition != position)
             _strip.AnchoredPosition = position;
+    }
+
+    /// <summary>Where the Researchable heading stands in the panel's space (the strip stands there even while it is hidden).</summary>
+    static float HeadingY(RectTransform panel, RectTransform? list)
+    {
+        if (list?.Node.Find("ResearchableSection")?.Transform is not RectTransform section)
+            return DefaultHeadingY;
+        return section.Node.Find("Label")?.Transform is RectTransform label ? CentreIn(panel, label).Y : PivotIn(panel, section).Y - 6;
+    }
+
+    static Vector2 CentreIn(RectTransform panel, RectTransform rt)
+    {
+        var w = rt.WorldRect;
+        return panel.WorldToLocalPoint(new Vector2(w.XMin + w.Width / 2, w.YMin + w.Height / 2)) - PanelOrigin(panel);
+    }
+
+    static Vector2 PivotIn(RectTransform panel, RectTransform rt)
+    {
+        var w = rt.WorldRect;
+        return panel.WorldToLocalPoint(new Vector2(w.XMin + w.Width * rt.Pivot.X, w.YMin + w.Height * rt.Pivot.Y)) - PanelOrigin(panel);
+    }
+
+    /// <summary>The strip is anchored at the panel's centre, so its positions count from there.</summary>
+    static Vector2 PanelOrigin(RectTransform panel) => new(panel.Rect.XMin + panel.Rect.Width / 2, panel.Rect.YMin + panel.Rect.Height / 2);
+
+    /// <summary>
+    /// Once, on computers only: room above the sections of the lists (12) and of the buy list (55). A toggle button
+    /// moves down by the room; a section keeps its bottom edge and brings its top edge down by the room, its texts
+    /// moving down by half the room and its other parts becoming the room lower.
+    /// </summary>
+    void MakeRoom()
+    {
+        if (_roomApplied || Screen.IsPhone)
+            return;
+        _roomApplied = true;
+        MakeRoom(techListPanel.Alive(), ListRoom);
+        MakeRoom(purchasablePanel.Alive(), BuyRoom);
+    }
+
+    public static void MakeRoom(Node? holder, float room)
+    {
+        if (holder is null)
+            return;
+        foreach (var child in holder.Children)
+        {
+            if (child.Transform is not RectTransform rt)
+                continue;
+            if (child.Name == "ToggleButton")
+                rt.AnchoredPosition -= new Vector2(0, room);
+            else if (child.Name.EndsWith("Section", StringComparison.Ordinal))
+            {
+                rt.AnchoredPosition -= new Vector2(0, rt.Pivot.Y * room);
+                rt.SizeDelta -= new Vector2(0, room);
+                foreach (var inner in child.Children)
+                    if (inner.Transform is RectTransform irt)
+                    {
+                        if (inner.Get<TextLabel>() is not null)
+                            irt.AnchoredPosition -= new Vector2(0, room / 2);
+                        else
+                            irt.SizeDelta -= new Vector2(0, room);
+                    }
+            }
+        }
     }
 
     protected override void LateUpdate()

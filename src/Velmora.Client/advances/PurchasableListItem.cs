@@ -52,7 +52,7 @@ public sealed class PurchasableListItem : Behaviour
 
     RectTransform Row => (RectTransform)Transform;
 
-    public void Setup(TechData tech, AdvancesPanel? panel, TechDetailsPanel? card, PurchasablePanel owner, bool active)
+    public void Setup(TechData tech, AdvancesPanel? panel, TechDetailsPanel? card, PurchasablePanel owner, bool active, StatIconLibrary? library = null)
     {
         (techData, advancesPanel, techDetailsPanel, purchasablePanel, isActive) = (tech, panel, card, owner, active);
         UpdateDisplay();
@@ -77,10 +77,63 @@ public sealed class PurchasableListItem : Behaviour
             buy.OnClick.RemoveAllListeners();
             buy.OnClick.AddListener(OnPurchaseClicked);
         }
-        statIconContainer.Alive()?.SetActive(false);
+        FillStatIcons(tech, library);
         SetAlternatingColor();
         ApplyWideLayout();
     }
+
+    /// <summary>Nudges that set each kind's icon on one line with the others.</summary>
+    public static Vector2 IconNudge(BonusType kind) => new(
+        kind switch
+        {
+            BonusType.Actions or BonusType.Fortification_Discount or BonusType.Fortification_Hit_Points or BonusType.Insurgency or BonusType.Defense_Discount => -1,
+            BonusType.Hit_Points => 1,
+            _ => 0,
+        },
+        kind switch
+        {
+            BonusType.Energy_Regeneration or BonusType.Hit_Point_Regeneration or BonusType.Agriculture or BonusType.Salvage_Percentage
+                or BonusType.XP or BonusType.Critical_Hit or BonusType.Geographic_Efficiency => 2,
+            BonusType.Manpower_per_Attack or BonusType.Manpower_Regeneration or BonusType.Max_Energy or BonusType.Vision
+                or BonusType.Insurgency or BonusType.Splash_Damage or BonusType.Hit_Points => 1,
+            _ => 0,
+        });
+
+    /// <summary>
+    /// One icon for each bonus whose kind the library draws, in a row from the holder's right; the holder itself stays
+    /// hidden (the chips say the same thing in words).
+    /// </summary>
+    void FillStatIcons(TechData tech, StatIconLibrary? library)
+    {
+        if (statIconContainer.Alive() is not { } holder)
+            return;
+        foreach (var old in holder.Children.ToList())
+            Objects.Destroy(old);
+        holder.SetActive(false);
+        if (library is null)
+            return;
+        var size = favoriteButton.Alive()?.Node.Transform is RectTransform star ? star.SizeDelta.X : 24;
+        var k = 0;
+        foreach (var bonus in tech.bonuses)
+        {
+            if (library.GetIcon(bonus.bonusType) is not { } sprite)
+                continue;
+            var node = new Node(bonus.bonusType.ToString(), holder, new RectTransform());
+            var rt = node.Rect();
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(1, 0.5f);
+            rt.SizeDelta = new(size, size);
+            var nudge = IconNudge(bonus.bonusType);
+            rt.AnchoredPosition = new(nudge.X - k * (size + 1), nudge.Y);
+            var image = node.Add<Image>();
+            image.Sprite = sprite;
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+            k++;
+        }
+    }
+
+    /// <summary>The stat icons the row holds (hidden), by bonus kind.</summary>
+    public List<string> StatIconNames => statIconContainer.Alive()?.Children.Select(c => c.Name).ToList() ?? [];
 
     void ShowStar()
     {

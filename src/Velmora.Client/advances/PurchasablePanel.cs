@@ -69,6 +69,8 @@ public sealed class PurchasablePanel : Behaviour
     public bool ViewAvailable => _viewAvailable;
 
     /// <summary>The key of the first AVAILABLE row.</summary>
+    public PurchasableListItem? FirstAvailableItem => availableItems.FirstOrDefault()?.Get<PurchasableListItem>();
+
     public string? FirstAvailableKey => availableItems.FirstOrDefault()?.Get<PurchasableListItem>()?.techData is { } tech ? RowKey(tech) : null;
     public int AvailableCount => _availableCount;
     public int ActiveCount => _activeCount;
@@ -211,7 +213,7 @@ public sealed class PurchasablePanel : Behaviour
 
     void Reconcile(List<TechData> techs, RectTransform container, ref Dictionary<string, Node> byId, List<Node> items, bool active) =>
         KeyedRows.Reconcile(techs, RowKey, container, rowTemplate!, "BuyListRow ", ref byId, items,
-            (row, tech) => row.Get<PurchasableListItem>()?.Setup(tech, advancesPanel, techDetailsPanel, this, active),
+            (row, tech) => row.Get<PurchasableListItem>()?.Setup(tech, advancesPanel, techDetailsPanel, this, active, active ? null : statIconLibrary),
             gone =>
             {
                 if (_selectedItem is { } s && s.Node == gone)

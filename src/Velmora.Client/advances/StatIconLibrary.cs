@@ -11,11 +11,13 @@ public struct StatIconEntry
 }
 
 /// <summary>
-/// The icon of each bonus kind, for the buy-list rows' stat icons. The rows keep those icons hidden, so the game
-/// ships the library without rows.
+/// The icon of each bonus kind, for the buy-list rows' stat icons (which the rows keep hidden).
 /// </summary>
 public sealed class StatIconLibrary
 {
+    /// <summary>Where the baker draws each bonus kind's icon, by kind name.</summary>
+    public const string Folder = "staticons/";
+
     public StatIconEntry[]? entries;
 
     /// <summary>The icon of the first entry of the kind, or none.</summary>

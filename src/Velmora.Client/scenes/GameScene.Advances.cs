@@ -1,6 +1,7 @@
 using Velmora.Client.Advances;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -12,8 +13,11 @@ namespace Velmora.Client;
 public static partial class GameScene
 {
     // The card sits on the panel's bottom edge so that the views above it get all the height the panel has.
-    const float AdvViewWidth = 720, AdvViewTop = 236, AdvViewBottom = -128, AdvCardHeight = 188, AdvCardTop = -136;
-    const float AdvBuyHeaderRoom = 44, AdvNodeSize = 130;
+    // The tree's top stays clear of the tab strip also on upright phones, whose layout lowers the strip with the lists.
+    const float AdvViewWidth = 720, AdvViewTop = 208, AdvViewBottom = -128, AdvCardHeight = 188, AdvCardTop = -136;
+    // The lists reach up under the tab strip: the strip stands on the Researchable heading, and the tabs make the
+    // room above the sections (the buy list's search and sort row sits in its room).
+    const float AdvListTop = 266, AdvHeadingHeight = 22, AdvNodeSize = 130;
     const int AdvCaptionSize = 84;
     static readonly Color AdvSunken = new(0.05f, 0.05f, 0.07f, 0.96f);
 
@@ -40,8 +44,10 @@ public static partial class GameScene
         var viewY = (AdvViewTop + AdvViewBottom) / 2;
         var card = AdvancesCard(panel, advances);
         var tree = AdvancesTree(panel, advances, viewHeight, viewY, card);
-        var lists = AdvancesLists(panel, advances, viewHeight, viewY, card);
-        var buy = AdvancesBuyList(panel, advances, viewHeight, viewY, card);
+        var listHeight = AdvListTop - AdvViewBottom;
+        var listY = (AdvListTop + AdvViewBottom) / 2;
+        var lists = AdvancesLists(panel, advances, listHeight, listY, card);
+        var buy = AdvancesBuyList(panel, advances, listHeight, listY, card);
         advances.techDetailsPanel = card;
         advances.techTreeView = tree;
         advances.techListPanel = lists;
@@ -145,23 +151,39 @@ public static partial class GameScene
         return node;
     }
 
-    /// <summary>A titled list section: the heading, the sunken frame and the scroll list inside it.</summary>
-    static RectTransform ListSection(Node parent, string name, string heading, float height, float top)
+    /// <summary>A titled list section: the heading on top, the sunken frame with its scroll list below it.</summary>
+    static RectTransform ListSection(Node parent, string name, string heading, float height)
     {
-        var section = At(name, parent, AdvViewWidth, height, 0, top - height / 2);
-        var label = At("Label", section, AdvViewWidth, 28, 0, height / 2 - 14);
-        Title(Label(label, "Text", heading, 20));
-        var frame = At("Image", section, AdvViewWidth, height, 0, 0);
+        var section = At(name, parent, AdvViewWidth, height, 0, 0);
+        var label = At("Label", section, AdvViewWidth, AdvHeadingHeight, 0, height / 2 - AdvHeadingHeight / 2);
+        Title(Text(label, heading, 20));
+        var frameHeight = height - AdvHeadingHeight;
+        var frame = At("Image", section, AdvViewWidth, frameHeight, 0, -AdvHeadingHeight / 2);
         Picture(frame, "Field", AdvSunken);
         var list = Theme.ScrollList("ScrollView");
         list.SetParent(section, false);
         list.Rect().AnchorMin = list.Rect().AnchorMax = new(0.5f, 0.5f);
-        list.Rect().SizeDelta = new(AdvViewWidth - 24, height - 24);
-        list.Rect().AnchoredPosition = Vector2.Zero;
-        // The phone layout moves this button with its section.
-        At("ToggleButton", section, 1, 1).SetActive(false);
+        list.Rect().SizeDelta = new(AdvViewWidth - 24, frameHeight - 24);
+        list.Rect().AnchoredPosition = new(0, -AdvHeadingHeight / 2);
         ScrollbarClearance.Attach(list.Get<ScrollView>());
         return list.Find("Viewport/Content")!.Rect();
+    }
+
+    /// <summary>
+    /// A heading that is itself a plain text, so that making room (and the phone layout's stretching) moves it with
+    /// the section's top instead of squeezing it.
+    /// </summary>
+    static TextLabel Text(Node node, string text, float size)
+    {
+        var label = node.Add<TextLabel>();
+        label.Legacy = true;
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = Parchment;
+        label.Alignment = HorizontalAlign.Center;
+        label.VerticalAlignment = VerticalAlign.Middle;
+        label.RaycastTarget = false;
+        return label;
     }
 
     static TechListPanel AdvancesLists(Node panel, AdvancesPanel advances, float height, float y, TechDetailsPanel card)
@@ -171,8 +193,10 @@ public static partial class GameScene
         lists.techDatabase = advances.techDatabase;
         lists.advancesPanel = advances;
         lists.techDetailsPanel = card;
-        lists.researchableContent = ListSection(holder, "ResearchableSection", "Researchable", height, height / 2);
-        lists.researchedContent = ListSection(holder, "ResearchedSection", "Researched", height, height / 2);
+        lists.researchableContent = ListSection(holder, "ResearchableSection", "Researchable", height);
+        lists.researchedContent = ListSection(holder, "ResearchedSection", "Researched", height);
+        // The phone layout moves this button with the sections.
+        At("ToggleButton", holder, 1, 1).SetActive(false);
         lists.rowTemplate = TechRowTemplate(holder);
         holder.SetActive(false);
         return lists;
@@ -207,11 +231,11 @@ public static partial class GameScene
         buy.techDatabase = advances.techDatabase;
         buy.advancesPanel = advances;
         buy.techDetailsPanel = card;
-        var sectionHeight = height - AdvBuyHeaderRoom;
-        var top = height / 2 - AdvBuyHeaderRoom;
-        buy.availableContent = ListSection(holder, "AvailableSection", "Available", sectionHeight, top);
-        buy.activeContent = ListSection(holder, "ActiveSection", "Active", sectionHeight, top);
+        buy.availableContent = ListSection(holder, "AvailableSection", "Available", height);
+        buy.activeContent = ListSection(holder, "ActiveSection", "Active", height);
+        At("ToggleButton", holder, 1, 1).SetActive(false);
         buy.rowTemplate = BuyRowTemplate(holder);
+        buy.statIconLibrary = StatIcons();
         var sort = Button("SortButton", holder, "Alphabetical", 156, 38, 0, 0);
         buy.sortCycleButton = sort;
         return buy;
@@ -238,6 +262,9 @@ public static partial class GameScene
         item.timerText = timer;
         item.backgroundImage = background;
         item.favoriteButton = star;
+        var icons = At("StatIcons", row, 200, 30, -50, 0, anchorX: 1);
+        icons.SetActive(false);
+        item.statIconContainer = icons;
         item.unfavoritedSprite = Theme.Art("Techs/StarOff");
         item.favoritedSprite = Theme.Art("Techs/StarOn");
         item.colorA = new Color(1, 1, 1, 1);
@@ -245,6 +272,16 @@ public static partial class GameScene
         row.Add<ExcludeFromGlobalButtonSfx>();
         row.SetActive(false);
         return row;
+    }
+
+    /// <summary>The baked icon of every bonus kind, for the buy-list rows.</summary>
+    static StatIconLibrary StatIcons()
+    {
+        var entries = new List<StatIconEntry>();
+        foreach (var kind in Enum.GetValues<Velmora.Rules.Stats.BonusType>())
+            if (Resources.Exists(StatIconLibrary.Folder + kind) && Resources.Load<Sprite>(StatIconLibrary.Folder + kind) is { } icon)
+                entries.Add(new StatIconEntry { bonusType = kind, icon = icon });
+        return new StatIconLibrary { entries = [.. entries] };
     }
 
     static TechDetailsPanel AdvancesCard(Node panel, AdvancesPanel advances)

@@ -30,4 +30,25 @@ public class TechIconArtTests
         var defences = StatData.Techs.Where(t => t.enablesBuilding && t.category == TechCategory.Technology).Select(TechIconArt.ChargeOf).ToList();
         Assert.True(defences.Distinct().Count() >= 5, string.Join(", ", defences));
     }
+
+    [Fact]
+    public void Every_kind_of_bonus_but_Nothing_gets_a_round_stat_icon()
+    {
+        var folder = Directory.CreateTempSubdirectory("velmora-stats-").FullName;
+        try
+        {
+            var kinds = Enum.GetValues<BonusType>().Length - 1;
+            Assert.Equal(kinds, StatIconArt.WriteTo(folder, _ => { }));
+            Assert.Equal(kinds, Directory.GetFiles(Path.Combine(folder, StatIconArt.Folder)).Length);
+            Assert.False(File.Exists(Path.Combine(folder, StatIconArt.Folder, "Nothing.png")));
+            using var icon = SKBitmap.Decode(Path.Combine(folder, StatIconArt.Folder, nameof(BonusType.Manpower_per_Attack) + ".png"));
+            Assert.Equal((StatIconArt.Size, StatIconArt.Size), (icon.Width, icon.Height));
+            Assert.Equal(255, icon.GetPixel(StatIconArt.Size / 2, StatIconArt.Size / 2).Alpha);
+            Assert.Equal(0, icon.GetPixel(0, 0).Alpha);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -1,6 +1,9 @@
 using Velmora.Client.Advances;
 using Velmora.Client.Net;
 using Velmora.Engine;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
+using System.Numerics;
 using Velmora.Rules.Stats;
 
 namespace Velmora.Client.Tests.Advances;
@@ -118,6 +121,76 @@ public sealed class ChipAndListTests : ClientTest
         var fixedRows = AdvancesTabController.SnapRows(frame, 46, fill: false)!.Value;
         Assert.Equal(46 * 6 + 4, fixedRows.FrameHeight * 0.902f, 0.01f);
         Assert.Null(AdvancesTabController.SnapRows(100, 46, fill: true));
+    }
+
+    [Fact]
+    public void Room_above_a_section_brings_its_top_down_and_keeps_its_bottom_its_heading_moving_half_as_far()
+    {
+        var holder = new Node("Holder", null, new RectTransform());
+        static RectTransform Part(string name, Node parent, float h, float y)
+        {
+            var rt = new RectTransform();
+            new Node(name, parent, rt);
+            rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0.5f, 0.5f);
+            rt.SizeDelta = new(700, h);
+            rt.AnchoredPosition = new(0, y);
+            return rt;
+        }
+        var toggle = Part("ToggleButton", holder, 1, 100);
+        var section = Part("AvailableSection", holder, 400, 0);
+        var heading = Part("Label", section.Node, 22, 189);
+        heading.Node.Add<Velmora.Engine.Text.TextLabel>();
+        var frame = Part("Image", section.Node, 378, -11);
+        var other = Part("SortButton", holder, 38, 0);
+
+        AdvancesTabController.MakeRoom(holder, AdvancesTabController.BuyRoom);
+
+        Assert.Equal(100 - 55f, toggle.AnchoredPosition.Y);
+        Assert.Equal((-200f, 200 - 55f), (section.AnchoredPosition.Y - section.SizeDelta.Y / 2, section.AnchoredPosition.Y + section.SizeDelta.Y / 2));
+        Assert.Equal((189 - 27.5f, 22f), (heading.AnchoredPosition.Y, heading.SizeDelta.Y));
+        Assert.Equal((-11f, 378 - 55f), (frame.AnchoredPosition.Y, frame.SizeDelta.Y));
+        Assert.Equal((0f, 38f), (other.AnchoredPosition.Y, other.SizeDelta.Y));
+    }
+
+    [Fact]
+    public void An_available_row_holds_a_hidden_icon_for_each_bonus_the_library_draws_and_an_active_row_none()
+    {
+        var row = new Node("Row", null, new RectTransform());
+        var holder = new Node("StatIcons", row, new RectTransform());
+        var item = row.Add<PurchasableListItem>();
+        item.statIconContainer = holder;
+        var picture = Velmora.Engine.Graphics.Sprite.Create(new Velmora.Engine.Graphics.Texture2D(8, 8), new Rect(0, 0, 8, 8), new(0.5f, 0.5f));
+        var library = new StatIconLibrary
+        {
+            entries =
+            [
+                new StatIconEntry { bonusType = BonusType.Vision, icon = picture },
+                new StatIconEntry { bonusType = BonusType.Actions, icon = picture },
+            ],
+        };
+        var tech = new TechData
+        {
+            techID = "scout", techName = "Scout Reports", techType = TechType.PurchasableTemporary,
+            bonuses =
+            [
+                new TechBonus { bonusType = BonusType.Vision, bonusValue = 2 },
+                new TechBonus { bonusType = BonusType.Critical_Hit, bonusValue = 5 },
+                new TechBonus { bonusType = BonusType.Actions, bonusValue = 1 },
+            ],
+        };
+        var owner = new Node("List").Add<PurchasablePanel>();
+
+        item.Setup(tech, null, null, owner, active: false, library);
+        Assert.Equal(["Vision", "Actions"], item.StatIconNames);
+        Assert.False(holder.ActiveSelf);
+        // Without a star the icons are 24 square, one unit apart, each kind on its own nudge.
+        var actions = (RectTransform)holder.Find("Actions")!.Transform;
+        Assert.Equal((new Vector2(24, 24), new Vector2(-1 - 25, 0)), (actions.SizeDelta, actions.AnchoredPosition));
+        Assert.Equal(new Vector2(0, 1), ((RectTransform)holder.Find("Vision")!.Transform).AnchoredPosition);
+
+        item.Setup(tech, null, null, owner, active: true, null);
+        Frames(1, 1 / 60f);
+        Assert.Empty(item.StatIconNames);
     }
 
     [Fact]

@@ -12,6 +12,14 @@ public class AdvancesJourneys
 
     static async Task<JsonNode> Advances(Player player) => (await player.Query("advances"))!;
 
+    /// <summary>The first lies wholly above the second on the screen, without touching it.</summary>
+    static async Task Above(Player player, string upper, string lower)
+    {
+        var a = (await player.Bounds(upper))!.Value;
+        var b = (await player.Bounds(lower))!.Value;
+        Assert.True(a.Y + a.H <= b.Y, $"{upper} ({a.Y}..{a.Y + a.H}) reaches down over {lower} (from {b.Y}).");
+    }
+
     static async Task<string> Enter(Player player, string prefix)
     {
         var nation = prefix + " " + Random.Shared.Next(10000, 99999);
@@ -130,6 +138,7 @@ public class AdvancesJourneys
         await ScrollTo(player, Researchable, Researchable + "/Content/TechListRow iron_working");
         await player.Sees("CLEAR GOAL");
         await player.Screenshot("advances-researchable");
+        await Above(player, Panel + "AdvancesTabStrip", Panel + "ListViewPanel (1)/ResearchableSection/Image");
 
         // Points held when the goal was set stay the player's; the five gained after it go to the goal's path.
         await LevelUp(player, world, nation, 13);
@@ -167,6 +176,11 @@ public class AdvancesJourneys
         await player.Sees("Scout Reports");
         await player.Sees("1h 30m");
         await player.Screenshot("advances-buy-list");
+        // The tabs stand above the search and sort row, and that row above the list's frame.
+        await Above(player, Panel + "AdvancesTabStrip", Panel + "PurchaseablePanel/BuyListHeader");
+        await Above(player, Panel + "PurchaseablePanel/BuyListHeader", Panel + "PurchaseablePanel/AvailableSection/Image");
+        // Each offer carries the icons of its bonuses, kept hidden behind its chips.
+        Assert.NotEmpty((await Advances(player))["firstAvailableIcons"]!.AsArray());
         await player.ClickText("Scout Reports");
         Assert.True(await player.WaitUntil(async () => (string?)(await Advances(player))["button"] == "PURCHASE", seconds: 5));
         var vision = await Stat(player, "MapVision");
@@ -295,6 +309,7 @@ public class AdvancesJourneys
             Assert.True(row.Y >= frame.Y - 1 && row.Y + row.H <= frame.Y + frame.H + 1 && row.X >= frame.X - 1 && row.X + row.W <= frame.X + frame.W + 1,
                 $"{id} stands outside its list.");
         }
+        await Above(player, Panel + "AdvancesTabStrip", Panel + "PurchaseablePanel/BuyListHeader");
         await player.Screenshot("advances-phone-buy-list");
     }
 }

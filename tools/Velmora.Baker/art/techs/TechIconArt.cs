@@ -22,7 +22,7 @@ public static class TechIconArt
     static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
     /// <summary>The charges, drawn filled on a 128 square about its centre.</summary>
-    static readonly Dictionary<string, string> Charges = new()
+    internal static readonly Dictionary<string, string> Charges = new()
     {
         ["tower"] = "M48,98 L51,56 L45,56 L45,36 L53,36 L53,43 L60,43 L60,36 L68,36 L68,43 L75,43 L75,36 L83,36 L83,56 L77,56 L80,98 Z",
         ["wall"] = "M28,96 L28,62 L36,62 L36,54 L46,54 L46,62 L58,62 L58,54 L70,54 L70,62 L82,62 L82,54 L92,54 L92,62 L100,62 L100,96 Z",
@@ -126,7 +126,13 @@ public static class TechIconArt
         var first = tech.bonuses.FirstOrDefault(b => b.type != BonusType.Nothing);
         if (first is { value: < 0 })
             return "skull";
-        return first?.type switch
+        return first is null ? "scroll" : ChargeOf(first.type);
+    }
+
+    /// <summary>The charge that stands for one kind of bonus.</summary>
+    public static string ChargeOf(BonusType type)
+    {
+        return type switch
         {
             BonusType.Tech => "gear",
             BonusType.Bio => "leaf",
