@@ -170,7 +170,9 @@ public sealed class ChipAndListTests : ClientTest
         };
         var tech = new TechData
         {
-            techID = "scout", techName = "Scout Reports", techType = TechType.PurchasableTemporary,
+            techID = "scout",
+            techName = "Scout Reports",
+            techType = TechType.PurchasableTemporary,
             bonuses =
             [
                 new TechBonus { bonusType = BonusType.Vision, bonusValue = 2 },
