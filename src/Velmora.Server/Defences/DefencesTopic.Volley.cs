@@ -22,10 +22,23 @@ public sealed partial class DefencesTopic
 
     sealed record Ground((int X0, int Y0, int X1, int Y1) Square, Dictionary<(int X, int Y), string> Owners, List<Structure> Structures);
 
+    /// <summary>Set while a stepped volley waits: each "volley next" lets its next strike go.</summary>
+    SemaphoreSlim? _volleyStep;
+
     async Task<string> Volley(string rest)
     {
-        const string usage = "Usage: volley X Y TX TY [SECONDS]";
+        const string usage = "Usage: volley X Y TX TY [SECONDS|step], or volley next";
         var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words is ["next"])
+        {
+            if (_volleyStep is not { } waiting)
+                throw new Refusal("No stepped volley is waiting.");
+            waiting.Release();
+            return "The volley moves on.";
+        }
+        var stepped = words.Length == 5 && words[4].Equals("step", StringComparison.OrdinalIgnoreCase);
+        if (stepped)
+            words = words[..4];
         var numbers = new int[words.Length];
         if (words.Length is not (4 or 5) || words.Select((w, i) => int.TryParse(w, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out numbers[i])).Contains(false))
             throw new Refusal(usage);
@@ -42,18 +55,27 @@ public sealed partial class DefencesTopic
                 throw new Refusal($"Nobody else holds {tx0}, {ty0}.");
             return (owner.Name, attacker.Name);
         });
-        _ = Task.Run(() => FireInTurn(x, y, tx0, ty0, pause));
-        return $"{ownerName} fires {FiringKinds.Count} kinds at {attackerName} from {x}, {y}, one every {pause} seconds.";
+        var step = stepped ? new SemaphoreSlim(0) : null;
+        if (step is not null)
+            _volleyStep = step;
+        _ = Task.Run(() => FireInTurn(x, y, tx0, ty0, pause, step));
+        return stepped
+            ? $"{ownerName} fires {FiringKinds.Count} kinds at {attackerName} from {x}, {y}, each after the last when told volley next."
+            : $"{ownerName} fires {FiringKinds.Count} kinds at {attackerName} from {x}, {y}, one every {pause} seconds.";
     }
 
-    async Task FireInTurn(int x, int y, int tx0, int ty0, int pause)
+    /// <summary>Fires every kind in turn, waiting between strikes for the pause or, when stepped, for "volley next".</summary>
+    async Task FireInTurn(int x, int y, int tx0, int ty0, int pause, SemaphoreSlim? step)
     {
         try
         {
             foreach (var kind in FiringKinds)
             {
                 var ground = await server.Queue.Run(tx => StandAndFire(tx, kind, x, y, tx0, ty0));
-                await Task.Delay(TimeSpan.FromSeconds(pause));
+                if (step is not null)
+                    await step.WaitAsync();
+                else
+                    await Task.Delay(TimeSpan.FromSeconds(pause));
                 if (ground is not null)
                     await server.Queue.Run(tx => PutBack(tx, ground, x, y));
             }
@@ -61,6 +83,11 @@ public sealed partial class DefencesTopic
         catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or OperationCanceledException)
         {
             // The world stopped in the middle of the volley.
+        }
+        finally
+        {
+            if (step is not null)
+                Interlocked.CompareExchange(ref _volleyStep, null, step);
         }
     }
 

@@ -191,7 +191,8 @@ public class DefenceFxJourneys
         var back = (await OwnTiles(player)).OrderBy(t => t.X * dir.X + t.Y * dir.Y).First();
         world.Command($"fort {nation} {back.X} {back.Y} arrow");
         var before = MissingArt(player).Count;
-        world.Command($"volley {at.X} {at.Y} {front.X} {front.Y} 5");
+        // Stepped: each strike waits for us, so a slow machine sees every kind and misses none.
+        world.Command($"volley {at.X} {at.Y} {front.X} {front.Y} step");
         foreach (var kind in Volley)
         {
             Assert.True(await player.WaitUntil(async () => (string?)(await player.Query("structure", at.X, at.Y))?["kind"] == kind, seconds: 20),
@@ -200,6 +201,7 @@ public class DefenceFxJourneys
                 ((int)fx["particles"]! > 0 || (int)fx["shots"]! > 0 || (int)fx["animators"]! > 0), seconds: 4), $"The {kind} drew nothing.");
             await player.Wait(seconds: kind is "treesum" or "plague" or "moons" ? 1.6 : 0.7);
             await player.Screenshot($"volley-{kind}");
+            world.Command("volley next");
         }
         Assert.Empty(MissingArt(player).Skip(before));
     }

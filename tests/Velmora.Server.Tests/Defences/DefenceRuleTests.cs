@@ -250,4 +250,15 @@ public sealed class DefenceRuleTests : IAsyncLifetime
         Assert.Equal(0, (await _alice.Get("/wipes/world_1"))["wipes"].GetArrayLength());
         Assert.StartsWith("Usage", await _world.Operator("volley 101 100"));
     }
+
+    [Fact]
+    public async Task A_stepped_volley_holds_each_strike_until_it_is_told_to_move_on()
+    {
+        Assert.Equal("No stepped volley is waiting.", await _world.Operator("volley next"));
+        Assert.Contains("when told volley next", await _world.Operator("volley 101 100 100 100 step"));
+        Task<string?> Standing() => Run(tx => FortStore.At(tx, World, 101, 100)?.Kind);
+        await Eventually.True(async () => await Standing() == DefencesTopic.FiringKinds[0]);
+        Assert.Equal("The volley moves on.", await _world.Operator("volley next"));
+        await Eventually.True(async () => await Standing() == DefencesTopic.FiringKinds[1]);
+    }
 }
