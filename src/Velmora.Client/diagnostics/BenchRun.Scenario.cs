@@ -162,6 +162,7 @@ public sealed partial class BenchDriver
             ("snapshot_longest", snapshot.LongestFrameScopes),
             ("overview_longest", changed.LongestFrameScopes),
             ("wide_profile", Profile(wide)),
+            ("memory", Memory()),
         ]);
         Finish("results.json");
     }
@@ -391,6 +392,24 @@ public sealed partial class BenchDriver
                 string.Join(", ", table.Where(kv => kv.Value >= 0.5).OrderByDescending(kv => kv.Value)
                     .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value:F1}")));
         }
+    }
+
+    /// <summary>
+    /// Where the memory is at the end: the managed heap, the pictures kept in memory beside their copy on the
+    /// graphics side (the largest by name), and what the graphics side holds.
+    /// </summary>
+    static string Memory()
+    {
+        const double Mb = 1048576.0;
+        var info = GC.GetGCMemoryInfo();
+        var textures = GraphicsInventory.Textures.OfType<Texture2D>().ToList();
+        var readable = textures.Where(t => t.IsReadable).ToList();
+        long Side(Texture2D t) => MemoryBreakdownLogger.Bytes(t.Width, t.Height, t.Format, t.MipmapCount, false);
+        var top = readable.GroupBy(t => MemoryBreakdownLogger.Strip(t.Name)).Select(g => (Name: g.Key, Count: g.Count(), Bytes: g.Sum(Side)))
+            .OrderByDescending(g => g.Bytes).Take(12)
+            .Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Name} x{g.Count} {g.Bytes / Mb:F0}"));
+        return string.Create(CultureInfo.InvariantCulture,
+            $"heap {info.HeapSizeBytes / Mb:F0} MB (committed {info.TotalCommittedBytes / Mb:F0}); textures {textures.Count}, {textures.Sum(Side) / Mb:F0} MB on the graphics side; kept in memory {readable.Count}, {readable.Sum(Side) / Mb:F0} MB: {string.Join(", ", top)}; nodes {Objects.NodeCount}");
     }
 
     static string Profile(BenchRun.Take take)

@@ -46,6 +46,7 @@ public partial class FortificationManager
         if (_entries.Remove(to, out var replaced))
             DestroyVisual(replaced);
         _entries[to] = entry;
+        MarkCullIndexDirty();
         _leftAt[from] = UnscaledNow;
         _leftAt.Remove(to);
         RefreshVisible();

@@ -57,8 +57,9 @@ public partial class FortificationManager
     }
 
     /// <summary>The last-seen picture of a structure the server hides; its view is left as it is.</summary>
-    static void MakeGhost(Entry entry)
+    void MakeGhost(Entry entry)
     {
+        MarkCullIndexDirty();
         entry.crumbleAtMs = 0;
         entry.seen = true;
         entry.ghost = true;

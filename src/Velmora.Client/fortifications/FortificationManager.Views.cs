@@ -143,53 +143,106 @@ public partial class FortificationManager
         DefenseIdle.Sweep();
         if (Camera.Main is not { } camera || _entries.Count == 0)
             return;
-        var territory = Territory;
         var ts = TileSize;
-        var mapHeight = MapHeight;
         var centre = camera.Transform.Position;
         var halfH = camera.OrthographicSize;
         var halfW = halfH * camera.Aspect;
-        float xMin = (centre.X - halfW) / ts - SpawnMargin, xMax = (centre.X + halfW) / ts + SpawnMargin;
-        float yMin = (centre.Y - halfH) / ts - SpawnMargin, yMax = (centre.Y + halfH) / ts + SpawnMargin;
-        var fog = FogOfWarManager.Instance;
-        List<Entry>? hide = null;
-        List<Vector2Int>? removal = null;
-        foreach (var entry in _entries.Values)
+        var pass = new CullPass
         {
-            var (x, y) = (entry.pos.X, entry.pos.Y);
-            var inView = x >= xMin && x <= xMax && y >= yMin && y <= yMax;
-            var knownNow = territory is null || territory.IsTileKnownNow(entry.pos);
-            if (knownNow)
-                entry.seen = true;
-            var visible = knownNow || entry.seen && fog is not null && fog.GetFogState(entry.pos) != 0;
-            if (entry.ghost && knownNow && territory is not null)
-            {
-                var record = territory.GetTileData(entry.pos);
-                if (record.isValid && record.ownerNationId != entry.nationId)
-                {
-                    (removal ??= []).Add(entry.pos);
-                    continue;
-                }
-            }
+            XMin = (centre.X - halfW) / ts - SpawnMargin,
+            XMax = (centre.X + halfW) / ts + SpawnMargin,
+            YMin = (centre.Y - halfH) / ts - SpawnMargin,
+            YMax = (centre.Y + halfH) / ts + SpawnMargin,
+            TileSize = ts,
+            MapHeight = MapHeight,
+            Territory = Territory,
+            Fog = FogOfWarManager.Instance,
+            Stamp = ++_cullStamp,
+        };
+        EnsureCullIndex();
+        // Only three kinds of structure can change here: those drawn now, those near the view, and those the fog
+        // has not settled (never seen, or a ghost). Every other one is far, undrawn and already seen.
+        for (var i = _drawn.Count - 1; i >= 0; i--)
+        {
+            var entry = _drawn[i];
             if (entry.go.Alive() is null)
-            {
-                if (inView && visible)
-                {
-                    Spawn(entry, ts, mapHeight);
-                    MarkIfHiddenByOrb(entry);
-                }
-                continue;
-            }
-            var keep = x >= xMin - KeepMargin && x <= xMax + KeepMargin && y >= yMin - KeepMargin && y <= yMax + KeepMargin;
-            if (!keep || !visible)
-                (hide ??= []).Add(entry);
-            else if (entry.sr is not null || entry.turret is not null)
-                ApplyLook(entry);
+                DropDrawn(i);
+            else
+                Cull(entry, ref pass);
         }
-        foreach (var entry in hide ?? [])
+        int cx0 = ChunkOf(pass.XMin), cx1 = ChunkOf(pass.XMax), cy0 = ChunkOf(pass.YMin), cy1 = ChunkOf(pass.YMax);
+        for (var cy = cy0; cy <= cy1; cy++)
+            for (var cx = cx0; cx <= cx1; cx++)
+                if (_byChunk.TryGetValue(new Vector2Int(cx, cy), out var near))
+                    foreach (var entry in near)
+                        Cull(entry, ref pass);
+        var settled = 0;
+        foreach (var entry in _unsettled)
+        {
+            Cull(entry, ref pass);
+            if (entry.seen && !entry.ghost)
+                settled++;
+        }
+        if (settled > _unsettled.Count / 2)
+            _cullIndexDirty = true;
+        foreach (var entry in pass.Hide ?? [])
             DestroyVisual(entry);
-        foreach (var tile in removal ?? [])
+        foreach (var tile in pass.Removal ?? [])
             Remove(tile);
+    }
+
+    void Cull(Entry entry, ref CullPass pass)
+    {
+        if (entry.cullStamp == pass.Stamp)
+            return;
+        entry.cullStamp = pass.Stamp;
+        var territory = pass.Territory;
+        var fog = pass.Fog;
+        var (x, y) = (entry.pos.X, entry.pos.Y);
+        var inView = x >= pass.XMin && x <= pass.XMax && y >= pass.YMin && y <= pass.YMax;
+        var knownNow = territory is null || territory.IsTileKnownNow(entry.pos);
+        if (knownNow)
+            entry.seen = true;
+        var visible = knownNow || entry.seen && fog is not null && fog.GetFogState(entry.pos) != 0;
+        if (entry.ghost && knownNow && territory is not null)
+        {
+            var record = territory.GetTileData(entry.pos);
+            if (record.isValid && record.ownerNationId != entry.nationId)
+            {
+                (pass.Removal ??= []).Add(entry.pos);
+                return;
+            }
+        }
+        if (entry.go.Alive() is null)
+        {
+            if (inView && visible)
+            {
+                Spawn(entry, pass.TileSize, pass.MapHeight);
+                MarkIfHiddenByOrb(entry);
+                if (entry.go.Alive() is not null && !entry.drawnListed)
+                {
+                    entry.drawnListed = true;
+                    _drawn.Add(entry);
+                }
+            }
+            return;
+        }
+        var keep = x >= pass.XMin - KeepMargin && x <= pass.XMax + KeepMargin && y >= pass.YMin - KeepMargin && y <= pass.YMax + KeepMargin;
+        if (!keep || !visible)
+            (pass.Hide ??= []).Add(entry);
+        else if (entry.sr is not null || entry.turret is not null)
+            ApplyLook(entry);
+    }
+
+    /// <summary>One culling pass: the view in tiles with its margin, and what it found to hide or remove.</summary>
+    struct CullPass
+    {
+        public float XMin, XMax, YMin, YMax, TileSize;
+        public int MapHeight, Stamp;
+        public TerritoryManager? Territory;
+        public FogOfWarManager? Fog;
+        public List<Entry>? Hide;
+        public List<Vector2Int>? Removal;
     }
 
     bool ObjectTileAt(Vector2Int tile) =>
@@ -487,9 +540,12 @@ public partial class FortificationManager
         if (second == _lastSecondShown)
             return;
         _lastSecondShown = second;
-        foreach (var entry in _entries.Values)
+        for (var i = _drawn.Count - 1; i >= 0; i--)
         {
-            if (entry.go.Alive() is not null && (entry.sr is not null || entry.turret is not null))
+            var entry = _drawn[i];
+            if (entry.go.Alive() is null)
+                DropDrawn(i);
+            else if (entry.sr is not null || entry.turret is not null)
                 ApplyLook(entry);
         }
     }

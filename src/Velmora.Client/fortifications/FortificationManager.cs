@@ -51,6 +51,10 @@ public partial class FortificationManager : Single<FortificationManager>
         public bool markerFull;
         public bool seen;
         public bool ghost;
+
+        // The culling's own marks: the pass that last looked at it, and whether it is on the list of those drawn.
+        internal int cullStamp;
+        internal bool drawnListed;
     }
 
     /// <summary>A wall carried away from a tile, to know the server's echo of it.</summary>
@@ -151,6 +155,7 @@ public partial class FortificationManager : Single<FortificationManager>
                 level = level,
                 seen = old?.seen ?? false,
             };
+            MarkCullIndexDirty();
         }
         _nextRefresh = 0;
     }
@@ -160,6 +165,7 @@ public partial class FortificationManager : Single<FortificationManager>
         if (!_entries.Remove(tile, out var entry))
             return;
         DestroyVisual(entry);
+        MarkCullIndexDirty();
         _leftAt[tile] = UnscaledNow;
     }
 

@@ -11,8 +11,12 @@ internal static class RenderWorld
     static readonly List<SpriteMask> masks = [];
     static readonly List<SpriteMask> activeMasks = [];
     static readonly List<Velmora.Engine.Scene.Transform> moved = [];
+    static readonly StateGrouper grouper = new();
     static int version;
     static int preparedVersion = -1;
+
+    /// <summary>Lets renderers that share no pixel swap places to share a call (on unless a test compares).</summary>
+    internal static bool GroupByState { get; set; } = true;
 
     /// <summary>Stamp of the last full draw; renderers that carry it were seen by a camera.</summary>
     public static int SeenStamp { get; private set; }
@@ -103,6 +107,8 @@ internal static class RenderWorld
     {
         batcher.Clear();
         activeMasks.Clear();
+        grouper.Begin(view);
+        bool grouped = GroupByState;
         int stamp = SeenStamp;
         bool anyMasks = masks.Count > 0;
         foreach (var b in sorted)
@@ -110,8 +116,12 @@ internal static class RenderWorld
             if (b.Length == 0)
                 continue;
             b.SortIfNeeded();
-            if (anyMasks)
+            // A mask changes the stencil between two orders: nothing may move across that.
+            if (anyMasks && MasksChangeAt(b.Order, view))
+            {
+                grouper.Flush(batcher);
                 UpdateMasks(batcher, b.Order, view);
+            }
             bool masked = activeMasks.Count > 0;
             var items = b.Items;
             for (int i = 0; i < b.Length; i++)
@@ -126,9 +136,24 @@ internal static class RenderWorld
                 var state = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
                 if (masked && interaction != SpriteMaskInteraction.None)
                     state = state.WithStencil(interaction == SpriteMaskInteraction.VisibleInsideMask ? StencilMode.Inside : StencilMode.Outside);
-                r.Emit(batcher, state);
+                if (grouped)
+                    grouper.Add(r, state);
+                else
+                    r.Emit(batcher, state);
             }
         }
+        grouper.Flush(batcher);
+    }
+
+    static bool MasksChangeAt(int order, Rect view)
+    {
+        foreach (var m in activeMasks)
+            if (order > m.FrontOrder)
+                return true;
+        foreach (var m in masks)
+            if (m.Drawable && order >= m.BackOrder && order <= m.FrontOrder && !activeMasks.Contains(m) && m.Bounds.Overlaps(view))
+                return true;
+        return false;
     }
 
     /// <summary>Masks write the stencil when the walk reaches the back of their range and take it away past the front.</summary>

@@ -127,7 +127,80 @@ public class BatchingTests : GpuTest
         b.SetPropertyBlock(null);
         Place(Solid(new Color32(0, 0, 255)), 20, 4, order: 1);
         Render();
-        Assert.Equal(3, GraphicsDevice.LastFrameDrawCalls); // a, the blue one at the same order, then b
+        // b overlaps neither of the others, so it shares a's call past the blue one.
+        Assert.Equal(2, GraphicsDevice.LastFrameDrawCalls);
+    }
+
+    /// <summary>
+    /// Ground of 4 x 4 tiles from three pictures with the sea in a material of its own, mixed by a hash, under
+    /// half-clear pieces of two pictures that straddle the tiles and overlap each other across orders and at one.
+    /// </summary>
+    static void MixedGround()
+    {
+        var pictures = new[] { Solid(new Color32(200, 40, 40)), Solid(new Color32(40, 200, 40)), Solid(new Color32(40, 40, 200)) };
+        var sea = new Material(Shader.Find("Sprites/Default")!) { Name = "Sea" };
+        var seaPicture = Solid(new Color32(20, 90, 160));
+        for (int y = 0; y < 16; y++)
+        {
+            for (int x = 0; x < 16; x++)
+            {
+                int h = (x * 73856093) ^ (y * 19349663);
+                h = (h ^ (h >> 7)) & 0xFFFF;
+                var tile = h % 4 == 3 ? Place(seaPicture, x * 4, y * 4, order: 1) : Place(pictures[h % 3], x * 4, y * 4, order: 1);
+                if (h % 4 == 3)
+                    tile.SharedMaterial = sea;
+            }
+        }
+        var pieces = new[] { Solid(new Color32(255, 255, 0, 128), 6, 6), Solid(new Color32(0, 255, 255, 128), 6, 6) };
+        for (int i = 0; i < 40; i++)
+            Place(pieces[i % 2], i * 7 % 59, i * 13 % 59, order: 2 + i % 3);
+        for (int i = 0; i < 12; i++)
+            Place(pieces[i % 2], 10 + i * 3, 30 + i % 2, order: 3);
+    }
+
+    [Fact]
+    public void Renderers_that_share_no_pixel_share_a_call_and_the_picture_stays_the_same()
+    {
+        MixedGround();
+        try
+        {
+            RenderWorld.GroupByState = false;
+            var plain = Render().GetPixels32();
+            int plainCalls = GraphicsDevice.LastFrameDrawCalls;
+            RenderWorld.GroupByState = true;
+            RenderWorld.Touch();
+            var grouped = Render().GetPixels32();
+            int groupedCalls = GraphicsDevice.LastFrameDrawCalls;
+
+            Assert.True(groupedCalls * 4 < plainCalls, $"{groupedCalls} calls grouped, {plainCalls} in plain order");
+            for (int i = 0; i < plain.Length; i++)
+                AssertColor(plain[i], grouped[i], tolerance: 0, where: $"pixel {i % Size}, {i / Size}");
+        }
+        finally
+        {
+            RenderWorld.GroupByState = true;
+        }
+    }
+
+    [Fact]
+    public void A_renderer_never_moves_past_one_it_overlaps()
+    {
+        var red = Solid(new Color32(255, 0, 0));
+        var green = Solid(new Color32(0, 255, 0));
+        Place(red, 4, 4, order: 1);
+        Place(green, 10, 4, order: 1);
+        Place(red, 12, 6, order: 1); // over the green one, so it cannot join the first red call
+        Place(green, 30, 30, order: 1); // clear of everything: joins the green call
+        var frame = Render();
+        Assert.Equal(3, GraphicsDevice.LastFrameDrawCalls);
+        AssertColor(new Color32(255, 0, 0), frame.GetPixel32(13, 7), where: "the later red on top");
+        AssertColor(new Color32(0, 255, 0), frame.GetPixel32(11, 5), where: "green outside the overlap");
+
+        // Edge to edge is not an overlap: a row of alternating pictures touching at their sides takes two calls.
+        for (int x = 0; x < 8; x++)
+            Place(x % 2 == 0 ? red : green, x * 4, 50, order: 5);
+        Render();
+        Assert.Equal(3, GraphicsDevice.LastFrameDrawCalls);
     }
 
     [Fact]

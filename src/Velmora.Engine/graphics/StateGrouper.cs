@@ -1,0 +1,193 @@
+namespace Velmora.Engine.Graphics;
+
+/// <summary>
+/// Gathers what a camera sees, in drawing order, into runs of equal <see cref="DrawState"/> without changing the
+/// picture: a renderer joins the newest run of its state unless it overlaps something in a run opened after that
+/// one; otherwise it opens a new run. Two renderers that share a pixel therefore keep their order, and those that
+/// share none may swap, which no pixel can show. A map of ground tiles cut from several atlas pages, with the sea
+/// in its own material between them, then costs a call per page instead of one per change of page.
+/// Overlaps are found through a grid over the view; everything grows and is reused, so a steady frame allocates
+/// nothing.
+/// </summary>
+internal sealed class StateGrouper
+{
+    /// <summary>Cells across the wider side of the view.</summary>
+    const int GridCells = 128;
+
+    /// <summary>Renderers covering more cells than this are kept apart and tested against every newcomer.</summary>
+    const int WideCells = 256;
+
+    // Items, in drawing order.
+    Renderer?[] renderers = new Renderer?[256];
+    DrawState[] states = new DrawState[256];
+    Rect[] bounds = new Rect[256];
+    int[] itemGroup = new int[256];
+    int[] itemNext = new int[256];
+    int itemCount;
+
+    // Runs, in the order they were opened; each holds a list of items through itemNext.
+    int[] groupFirst = new int[64];
+    int[] groupLast = new int[64];
+    int groupCount;
+    readonly Dictionary<DrawState, int> newestOf = [];
+
+    // The grid: per cell a list of the items touching it.
+    int[] cellHead = [];
+    int[] entryItem = new int[1024];
+    int[] entryNext = new int[1024];
+    int entryCount;
+    int[] wide = new int[16];
+    int wideCount;
+    int cellsX, cellsY;
+    float originX, originY, invCellW, invCellH;
+    float slack;
+
+    /// <summary>Starts gathering for one view.</summary>
+    public void Begin(Rect view)
+    {
+        float w = MathF.Max(view.Width, 1e-6f), h = MathF.Max(view.Height, 1e-6f);
+        cellsX = w >= h ? GridCells : Math.Clamp((int)MathF.Round(GridCells * w / h), 1, GridCells);
+        cellsY = h >= w ? GridCells : Math.Clamp((int)MathF.Round(GridCells * h / w), 1, GridCells);
+        originX = view.X;
+        originY = view.Y;
+        invCellW = cellsX / w;
+        invCellH = cellsY / h;
+        // Edges that two neighbours compute apart may miss each other by a few units in the last place of their
+        // coordinates; such a sliver is the same edge, not an overlap.
+        float magnitude = MathF.Max(MathF.Max(MathF.Abs(view.XMin), MathF.Abs(view.XMax)), MathF.Max(MathF.Abs(view.YMin), MathF.Abs(view.YMax)));
+        slack = MathF.Max(magnitude, w + h) * (1f / (1 << 21));
+        if (cellHead.Length < cellsX * cellsY)
+            cellHead = new int[cellsX * cellsY];
+        ResetGathered();
+    }
+
+    void ResetGathered()
+    {
+        Array.Fill(cellHead, -1, 0, Math.Min(cellHead.Length, cellsX * cellsY));
+        Array.Clear(renderers, 0, itemCount);
+        Array.Clear(states, 0, itemCount);
+        itemCount = groupCount = entryCount = wideCount = 0;
+        newestOf.Clear();
+    }
+
+    /// <summary>Takes the next renderer in drawing order, with the state it draws with.</summary>
+    public void Add(Renderer r, in DrawState state)
+    {
+        var b = r.Bounds;
+        int x0 = CellX(b.XMin + slack), x1 = CellX(b.XMax - slack);
+        int y0 = CellY(b.YMin + slack), y1 = CellY(b.YMax - slack);
+        if (x1 < x0)
+            x1 = x0;
+        if (y1 < y0)
+            y1 = y0;
+
+        int group = -1;
+        if (newestOf.TryGetValue(state, out var newest) && !OverlapsAfter(newest, b, x0, x1, y0, y1))
+            group = newest;
+        if (group < 0)
+        {
+            group = OpenGroup();
+            newestOf[state] = group;
+        }
+
+        int item = itemCount++;
+        if (item == renderers.Length)
+            GrowItems();
+        renderers[item] = r;
+        states[item] = state;
+        bounds[item] = b;
+        itemGroup[item] = group;
+        itemNext[item] = -1;
+        if (groupFirst[group] < 0)
+            groupFirst[group] = item;
+        else
+            itemNext[groupLast[group]] = item;
+        groupLast[group] = item;
+
+        if ((x1 - x0 + 1) * (y1 - y0 + 1) > WideCells)
+        {
+            if (wideCount == wide.Length)
+                Array.Resize(ref wide, wideCount * 2);
+            wide[wideCount++] = item;
+            return;
+        }
+        for (int cy = y0; cy <= y1; cy++)
+        {
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                if (entryCount == entryItem.Length)
+                {
+                    Array.Resize(ref entryItem, entryCount * 2);
+                    Array.Resize(ref entryNext, entryCount * 2);
+                }
+                int cell = cy * cellsX + cx;
+                entryItem[entryCount] = item;
+                entryNext[entryCount] = cellHead[cell];
+                cellHead[cell] = entryCount++;
+            }
+        }
+    }
+
+    /// <summary>Hands everything gathered to the batch, run by run, and starts over (a mask changes the stencil here).</summary>
+    public void Flush(QuadBatcher batcher)
+    {
+        for (int g = 0; g < groupCount; g++)
+            for (int i = groupFirst[g]; i >= 0; i = itemNext[i])
+                renderers[i]!.Emit(batcher, states[i]);
+        ResetGathered();
+    }
+
+    /// <summary>Runs opened so far (for tests).</summary>
+    internal int GroupCount => groupCount;
+
+    bool OverlapsAfter(int group, in Rect b, int x0, int x1, int y0, int y1)
+    {
+        for (int k = 0; k < wideCount; k++)
+        {
+            int other = wide[k];
+            if (itemGroup[other] > group && Overlap(b, bounds[other]))
+                return true;
+        }
+        for (int cy = y0; cy <= y1; cy++)
+        {
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                for (int e = cellHead[cy * cellsX + cx]; e >= 0; e = entryNext[e])
+                {
+                    int other = entryItem[e];
+                    if (itemGroup[other] > group && Overlap(b, bounds[other]))
+                        return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    bool Overlap(in Rect a, in Rect b) =>
+        a.XMin < b.XMax - slack && b.XMin < a.XMax - slack && a.YMin < b.YMax - slack && b.YMin < a.YMax - slack;
+
+    int CellX(float x) => Math.Clamp((int)MathF.Floor((x - originX) * invCellW), 0, cellsX - 1);
+
+    int CellY(float y) => Math.Clamp((int)MathF.Floor((y - originY) * invCellH), 0, cellsY - 1);
+
+    int OpenGroup()
+    {
+        if (groupCount == groupFirst.Length)
+        {
+            Array.Resize(ref groupFirst, groupCount * 2);
+            Array.Resize(ref groupLast, groupCount * 2);
+        }
+        groupFirst[groupCount] = groupLast[groupCount] = -1;
+        return groupCount++;
+    }
+
+    void GrowItems()
+    {
+        int n = renderers.Length * 2;
+        Array.Resize(ref renderers, n);
+        Array.Resize(ref states, n);
+        Array.Resize(ref bounds, n);
+        Array.Resize(ref itemGroup, n);
+        Array.Resize(ref itemNext, n);
+    }
+}
