@@ -72,6 +72,17 @@ public sealed partial class TileBorderRenderer
         CreateCoastMaterial();
     }
 
+    // The pictures and materials are the renderer's own: they go with it.
+    void ReleasePictures()
+    {
+        _circleTexture?.Destroy();
+        _pieceMaterial?.Destroy();
+        _coastTex?.Destroy();
+        _coastMat?.Destroy();
+        _circleTexture = _coastTex = null;
+        _pieceMaterial = _coastMat = null;
+    }
+
     int ChunkOf(int v) => v >= 0 ? v / ChunkTiles : (v - ChunkTiles + 1) / ChunkTiles;
 
     Vector2Int ChunkKey(Vector2Int tile) => new(ChunkOf(tile.X), ChunkOf(tile.Y));

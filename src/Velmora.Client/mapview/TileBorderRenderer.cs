@@ -98,6 +98,7 @@ public sealed partial class TileBorderRenderer : Behaviour
         TerritoryManager.FullBorderRebuildRequested -= RebuildBorders;
         ReleaseCoast();
         ReleaseChunkMeshes();
+        ReleasePictures();
     }
 
     string PlayerNation => string.IsNullOrEmpty(playerNationId) ? SessionData.NationId ?? "" : playerNationId;

@@ -195,7 +195,7 @@ public class LandJourneys
     }
 
     [Journey]
-    public async Task A_settle_shows_on_another_players_map_in_view(World world, Player a, Player b)
+    public async Task A_settle_shows_on_another_players_map_and_a_claim_the_world_gave_first_to_another_is_refused(World world, Player a, Player b)
     {
         await Task.WhenAll(Arrival.EnterWorld(a, "Eastmere"), Arrival.EnterWorld(b, "Westmere"));
         var home = await FirstTile(a);
@@ -226,5 +226,35 @@ public class LandJourneys
         Assert.Equal(2, await Fog(b, settled));
         Assert.True(await b.WaitUntil(async () => !await b.SeesNow("YOU HAVE ARRIVED AT"), seconds: 15));
         await b.Screenshot("land-settle-seen-by-another");
+
+        // Westmere swears on a tile of its own first, so that its race for the middle tile is one click.
+        var sworn = Sides.Select(d => (X: beside.X + d.Item1, Y: beside.Y + d.Item2)).First(t => t != between);
+        Assert.True(await Actions.MapSteps.FreeLand(b, sworn), $"{sworn} is not free land.");
+        await SettleSworn(b, sworn);
+        await b.Query("center_on_tile", between.X, between.Y);
+        await b.Wait(seconds: 3);
+
+        // A busy world holds both claims for the middle tile. Each game's clock runs only while the journey steps it,
+        // so Eastmere's settle ends, and its claim goes out, before Westmere's; the world then answers them in order.
+        world.Command("stall 60");
+        await Actions.MapSteps.ClickTile(a, between);
+        await Actions.MapSteps.ClickTile(b, between);
+        Assert.True(await a.WaitUntil(async () => (await OwnTiles(a)).Contains(between), seconds: 5), "Eastmere never took the tile on its own map.");
+        Assert.True(await b.WaitUntil(async () => (await OwnTiles(b)).Contains(between), seconds: 5),
+            "Westmere never took the tile on its own map: " + LogTail(b, 40));
+        await b.Screenshot("land-claim-before-answer");
+        world.Command("stall off");
+        await b.Sees("[System] That land belongs to another nation.", withinSeconds: 10);
+        Assert.DoesNotContain(between, await OwnTiles(b));
+        Assert.True(await b.WaitUntil(async () => await Actions.MapSteps.OwnerAt(b, between) == eastmere, seconds: 10));
+        Assert.Contains(between, await OwnTiles(a));
+        await b.Screenshot("land-claim-occupied");
+    }
+
+    static string LogTail(Player player, int lines)
+    {
+        using var log = new FileStream(Path.Combine(player.Folder, "client.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(log);
+        return string.Join("\n", reader.ReadToEnd().Split('\n').TakeLast(lines));
     }
 }
