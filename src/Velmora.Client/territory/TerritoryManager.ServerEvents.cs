@@ -66,6 +66,9 @@ public sealed partial class TerritoryManager
                 _ = SaveTerritoryToServer();
             RaiseTerritoryChanged();
             EnemyCapturedOwnTile?.Invoke(tile, nationId, nationName);
+            // The taker's label knows the tile too, or a change of the taker's colour would leave it in the old one
+            // until the next snapshot.
+            AddToClaimerLabel(nationId, nationName, tile);
             return;
         }
         if (eventIsOurs)
@@ -76,6 +79,11 @@ public sealed partial class TerritoryManager
             AddResourceBonuses(GetTileData(tile));
             return;
         }
+        AddToClaimerLabel(nationId, nationName, tile);
+    }
+
+    void AddToClaimerLabel(string? nationId, string? nationName, Vector2Int tile)
+    {
         if (string.IsNullOrEmpty(nationId))
             return;
         if (!_otherNationLabels.TryGetValue(nationId, out var label))

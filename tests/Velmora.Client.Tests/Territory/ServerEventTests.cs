@@ -15,10 +15,16 @@ public sealed class ServerEventTests : TerritoryTest
         Assert.Equal(Them, OwnerAt(2, 3));
         Assert.Equal(["changed"], Events);
 
+        // The taker's label holds the tile, so a change of the taker's colour repaints it.
+        Assert.Equal(1, Territory.GetNationTileCount(Them));
+        var recoloured = new Color(0.2f, 0.4f, 1f, 1f);
+        Territory.RepaintNationColor(Them, recoloured, null, default);
+        Assert.Equal(recoloured, Territory.GetTileData(new(2, 3)).ownerColor);
+
         // A free tile labels the claimer, once however often it is repeated.
         Territory.ApplyRemoteTile("tile_claim", Them, "Themland", TheirColour, new(8, 8));
         Territory.ApplyRemoteTile("tile_claim", Them, "Themland", TheirColour, new(8, 8));
-        Assert.Equal(1, Territory.GetNationTileCount(Them));
+        Assert.Equal(2, Territory.GetNationTileCount(Them));
     }
 
     [Fact]

@@ -234,6 +234,8 @@ public class CrowdJourneys
         await player.Wait(seconds: 4);
         var labels = await Labels(player);
         Assert.InRange(labels.Count, 1, 8);
+        // The arrival's name stands over the middle of the map for a while; the picture waits for it to go.
+        Assert.True(await player.WaitUntil(async () => !await player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 15));
         await player.Screenshot("crowd-widest-zoom");
 
         // Moving on along the map, the coastline is built where the view goes and dropped where it was.
