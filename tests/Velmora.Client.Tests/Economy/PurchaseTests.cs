@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Client.Economy;
 using Velmora.Client.Net;
 using Velmora.Engine.Scene;
@@ -97,5 +98,34 @@ public class PurchaseTests : ClientTest
         Assert.Equal(100f, pool.Pool);
         pool.SetBonus(0, true);
         Assert.Equal(0f, pool.Pool);
+    }
+
+    [Fact]
+    public void The_bonus_button_stands_above_the_chat_bubble_wherever_the_bubble_hangs()
+    {
+        static RectTransform Box(string name, Node? parent, Vector2 anchor, Vector2 size, Vector2 at)
+        {
+            var rt = new Node(name, parent, new RectTransform()).Rect();
+            rt.AnchorMin = rt.AnchorMax = anchor;
+            rt.Pivot = new(0.5f, 0);
+            rt.SizeDelta = size;
+            rt.AnchoredPosition = at;
+            return rt;
+        }
+        var screen = Box("Canvas", null, new(0.5f, 0.5f), new(1000, 800), Vector2.Zero);
+        var holder = Box("AdBonusHolder", screen.Node, new(0.5f, 0), new(160, 90), Vector2.Zero);
+        var button = Box("AdBonusButton", holder.Node, new(0.5f, 0), new(124, 54), Vector2.Zero);
+        // The chat's own root stands 100 units up the screen; its bubble sits 12 units above that root's bottom.
+        var chatRoot = Box("Chat", screen.Node, new(0.5f, 0), new(600, 200), new(0, 100));
+        var bubble = Box("ChatBubble", chatRoot.Node, new(0.5f, 0), new(72, 64), new(0, 12));
+        var chat = chatRoot.Node.Add<Velmora.Client.Chat.ChatPanelController>();
+        chat.collapseBubble = bubble.Node;
+        var pool = holder.Node.Add<AdBonusButton>();
+        pool.buttonRect = button;
+        Frames();
+        chat.CollapseToButton();
+        pool.SetBonus(20, true);
+        Frames();
+        Assert.Equal(100 + 12 + 64 + 10, button.AnchoredPosition.Y, 3);
     }
 }

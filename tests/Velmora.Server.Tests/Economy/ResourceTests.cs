@@ -72,6 +72,20 @@ public sealed class ResourceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_first_captured_resource_pays_the_players_patron_a_share_of_its_experience()
+    {
+        var bob = await _world.Join("Bob");
+        Assert.True((await bob.Found("Bobland")).Success);
+        var code = (await bob.Get("/patron/world_1"))["myCode"].GetString()!;
+        Assert.True((await _alice.Post("/patron/bond-by-code", new { code })).Success);
+
+        await _a.Send(Claim(50, 50));
+        await _a.WaitFor("resource_captured");
+        var follower = (await bob.Get("/patron/world_1"))["followers"][0];
+        Assert.Equal((int)(Velmora.Server.Economy.EconomyTopic.FirstCaptureXp * Velmora.Server.Patrons.PatronsTopic.XpShare), follower.GetProperty("xpTheyGave").GetInt32());
+    }
+
+    [Fact]
     public async Task The_orb_rates_are_published_without_a_session()
     {
         var config = await _world.Get("/orb-config");

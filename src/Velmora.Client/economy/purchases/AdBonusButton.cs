@@ -122,11 +122,18 @@ public class AdBonusButton : Single<AdBonusButton>
         rt.LocalScale = new Vector3(s, s, 1);
     }
 
-    // The top of the chat's bubble, measured from the bottom of the button's parent.
+    // The top of the chat's bubble, measured from the bottom of the button's parent: the bubble's upper-left corner
+    // taken into the parent's space, wherever in the interface the bubble itself hangs.
     float BubbleTop(Node bubble)
     {
         if (bubble.Transform is not RectTransform rt)
             return 0;
+        if (buttonRect?.ParentRect is { } parent)
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            rt.GetWorldCorners(corners);
+            return parent.InverseTransformPoint(corners[1]).Y - parent.Rect.YMin;
+        }
         return rt.AnchoredPosition.Y + rt.Rect.Height * rt.LocalScale.Y;
     }
 
