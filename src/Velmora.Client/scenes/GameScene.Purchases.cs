@@ -10,7 +10,7 @@ namespace Velmora.Client;
 // Buying manpower or energy from the HUD's buy buttons, and the bonus-credit button above the chat.
 public static partial class GameScene
 {
-    const float OfferWidth = 340, OfferHeight = 84;
+    const float OfferWidth = 340, OfferHeight = 70;
 
     [Startup(StartupPhase.BeforeFirstScene)]
     static void LayPurchases() => Building += (_, canvas) =>
@@ -45,6 +45,9 @@ public static partial class GameScene
             status[i].Node.SetActive(false);
         }
         var panel = host.Add<ResourcePurchasePanel>();
+        // Two rows of two offers: made room for a tall chat, the rows close up under the description.
+        panel.compactOptionY = [9, 9, -69, -69];
+        panel.compactStatusY = panel.compactRankY = -130;
         panel.titleText = host.Find("Title/Text")?.Get<TextLabel>();
         panel.descriptionText = description;
         (panel.option1Button, panel.option2Button, panel.option3Button, panel.option4Button) = (buttons[0], buttons[1], buttons[2], buttons[3]);

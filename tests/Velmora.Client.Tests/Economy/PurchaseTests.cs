@@ -128,4 +128,53 @@ public class PurchaseTests : ClientTest
         Frames();
         Assert.Equal(100 + 12 + 64 + 10, button.AnchoredPosition.Y, 3);
     }
+
+    [Fact]
+    public void A_tall_chat_window_makes_the_dialog_give_up_height_at_its_bottom_and_close_up_its_offers()
+    {
+        static RectTransform Box(string name, Node? parent, Vector2 size, Vector2 at, float anchorY = 0.5f, float pivotY = 0.5f)
+        {
+            var rt = new Node(name, parent, new RectTransform()).Rect();
+            rt.AnchorMin = rt.AnchorMax = new(0.5f, anchorY);
+            rt.Pivot = new(0.5f, pivotY);
+            rt.SizeDelta = size;
+            rt.AnchoredPosition = at;
+            return rt;
+        }
+        var screen = Box("Canvas", null, new(1920, 1080), Vector2.Zero);
+        var chat = Box("BottomChatPanel", Box("ChatController", screen.Node, new(1920, 1080), Vector2.Zero).Node, new(800, 180), Vector2.Zero, 0, 0);
+        // The tab bar stands 20 units proud of the chat window's top edge.
+        Box("Tabbar", chat.Node, new(800, 40), new(0, 20), 1, 1);
+        var controller = chat.Node.Parent!.Add<Velmora.Client.Chat.ChatPanelController>();
+        controller.chatPanel = chat;
+
+        var dialog = Box("ResourcePurchasePanel", screen.Node, new(800, 400), Vector2.Zero);
+        dialog.Node.SetActive(false);
+        var panel = dialog.Node.Add<ResourcePurchasePanel>();
+        var title = Box("Title", dialog.Node, new(640, 56), new(0, 154));
+        panel.titleText = new Node("Text", title.Node, new RectTransform()).Add<TextLabel>();
+        var offers = new[] { 80f, 25, -30, -85 }.Select((y, i) => Box("Option" + i, dialog.Node, new(500, 50), new(0, y))).ToArray();
+        (panel.option1Button, panel.option2Button, panel.option3Button, panel.option4Button) =
+            (offers[0].Node.Add<Button>(), offers[1].Node.Add<Button>(), offers[2].Node.Add<Button>(), offers[3].Node.Add<Button>());
+        var status = Box("TimerText", dialog.Node, new(700, 34), new(0, -160));
+        panel.timerText = new Node("Text", status.Node, new RectTransform()).Add<TextLabel>();
+        Frames(2);
+
+        void Open(float chatHeight)
+        {
+            chat.SizeDelta = chat.SizeDelta with { Y = chatHeight };
+            panel.Open(ResourcePurchasePanel.ResourceType.Energy, 0, 1000, 500, 0.5f, 3, 0, 1000, 0, null);
+        }
+        float[] Placed() => [dialog.SizeDelta.Y, dialog.AnchoredPosition.Y, title.AnchoredPosition.Y, .. offers.Select(o => o.AnchoredPosition.Y), status.AnchoredPosition.Y];
+
+        // The dialog's top is 200 up the screen; the tab bar's 20 + 392 - 540: the dialog keeps 320 of its 400.
+        Open(392);
+        Assert.Equal([320f, 40, 114, 50, 0, -50, -100, -139], Placed());
+        // Never below 300, however tall the chat grows; the offers slide on past the compact places.
+        Open(700);
+        Assert.Equal([300f, 50, 104, 42.5f, -6.25f, -55, -103.75f, -133.75f], Placed());
+        // A low chat leaves the dialog as it was made.
+        Open(180);
+        Assert.Equal([400f, 0, 154, 80, 25, -30, -85, -160], Placed());
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Journeys.Harness;
 
 namespace Velmora.Journeys.Economy;
@@ -76,5 +77,38 @@ public class PurchaseJourneys
         await player.ClickNamed("Canvas/AdBonusHolder/AdBonusButton");
         Assert.True(await player.WaitUntil(async () => (await player.Query("bonus_pool"))?["shown"]?.GetValue<bool>() == false, seconds: 10));
         Assert.True(await player.WaitUntil(async () => (int)(await player.Query("advances"))!["credits"]! >= credits + 50, seconds: 10));
+    }
+
+    [Journey]
+    public async Task A_chat_window_pulled_tall_leaves_the_energy_dialog_standing_above_it(World world, Player player)
+    {
+        var (name, _, _) = await ResourceJourneys.Enter(player, "tall");
+        await player.Wait(seconds: 2);
+        await EmptyEnergy(player, world, name);
+        await player.ClickNamed(BuyEnergy);
+        await player.Sees("Buy Energy", withinSeconds: 3);
+        var (_, top, _, full) = (await player.Bounds(Dialog.TrimEnd('/')))!.Value;
+        await player.ClickNamed(Dialog + "CloseButton");
+
+        // The chat's grip pulled up until the chat's top stands inside where the dialog's bottom was.
+        const string Chat = "Canvas/ChatController/BottomChatPanel";
+        var (gx, gy, gw, gh) = (await player.Bounds(Chat + "/ResizeHandle"))!.Value;
+        var grip = new Vector2(gx + gw / 2, gy + gh / 2);
+        await player.Drag(grip, grip with { Y = top + full * 0.87f });
+        Assert.True(await player.WaitUntil(async () => (await player.Bounds(Chat))!.Value.Y < top + full * 0.9f, seconds: 3));
+
+        await player.ClickNamed(BuyEnergy);
+        await player.Sees("Buy Energy", withinSeconds: 3);
+        var dialog = (await player.Bounds(Dialog.TrimEnd('/')))!.Value;
+        var chatTop = (await player.Bounds(Chat))!.Value.Y;
+        // Its top stays; it gives up height at the bottom, and its offers close up.
+        Assert.Equal(top, dialog.Y, 2);
+        Assert.True(dialog.H < full * 0.92f && dialog.H >= full * 0.74f, $"The dialog is {dialog.H} high of {full}.");
+        Assert.True(dialog.Y + dialog.H <= chatTop + 1, $"The dialog's bottom {dialog.Y + dialog.H} is below the chat's top {chatTop}.");
+        foreach (var share in Shares)
+            Assert.StartsWith(share + " — ", await Offer(player, share));
+        var lowest = (await player.Bounds(Dialog + "Option4Button"))!.Value;
+        Assert.True(lowest.Y + lowest.H <= dialog.Y + dialog.H, "The last offer hangs out of the dialog.");
+        await player.Screenshot("purchase-above-tall-chat");
     }
 }

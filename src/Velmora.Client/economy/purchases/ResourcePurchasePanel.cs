@@ -15,7 +15,7 @@ namespace Velmora.Client.Economy;
 /// The dialog in which a Captain or higher buys manpower or energy with credits: four offers of a share of the
 /// store, priced here and bought through the world, which answers with the new figures. Opened from the HUD.
 /// </summary>
-public sealed class ResourcePurchasePanel : Behaviour
+public sealed partial class ResourcePurchasePanel : Behaviour
 {
     public enum ResourceType { Manpower = 0, Energy = 1, Credits = 2 }
 
@@ -122,6 +122,9 @@ public sealed class ResourcePurchasePanel : Behaviour
         EnsureInit();
         StopRoutine(_countdown);
         _countdown = null;
+        // A phone's offers are already thumb-sized, and its layout keeps the dialog clear of the chat.
+        if (!Screen.IsPhone)
+            FitAboveChat();
         (_onSuccess, _type, _maxAmount, _dailyResetAt, _costPerUnit) = (onSuccess, type, maxAmount, dailyResetAt, costPerUnit);
         var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         _remainingQuota = dailyResetAt >= 1 && now >= dailyResetAt ? dailyLimit : MathF.Max(0, dailyLimit - purchasedToday);
