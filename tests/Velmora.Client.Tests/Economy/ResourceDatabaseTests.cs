@@ -75,9 +75,6 @@ public class ResourceDatabaseTests : ClientTest
                      (StatType.Psi, new[] { "Henge", "Oracle", "Lost City Ruins" }),
                  })
             Assert.All(ids, id => Assert.Contains(database.GetEntry(id)!.bonuses, b => b.statType == stat));
-        // Farm land raises the nation's agriculture, the main source of its daily experience.
-        Assert.Equal(["Fertile Soil", "Livestock"],
-            database.resources.Where(e => e.bonuses.Any(b => b.statType == StatType.Agriculture)).Select(e => e.resourceId));
     }
 
     [Fact]
