@@ -24,7 +24,7 @@ public static class RegionMap
         var id = IdAt(tile);
         if (id == 0 || id > _info.Length)
         {
-            info = default;
+            info = new Info(0, 0, string.Empty);
             return false;
         }
         info = _info[id - 1];

@@ -119,7 +119,8 @@ public class TerrainArtTests
     }
 
     // Brightness out of 255. Before the grounds' relief lost its broad blotches and the woods took six crowns a side
-    // they measured 2.6 (grass), 4.6 (meadow), 2.1 (tropical), 15.8 (woodland), 10.8 (forest) and 8.0 (jungle).
+    // they measured 2.6 (grass), 4.6 (meadow), 2.1 (tropical), 15.8 (woodland), 10.8 (forest) and 8.0 (jungle); the
+    // snow forest, a few dark conifers on bright snow, measured 37.8 before it took more, smaller, snow-laden trees.
     [Theory]
     [InlineData("grass", 2.4f)]
     [InlineData("meadow", 3.8f)]
@@ -127,6 +128,7 @@ public class TerrainArtTests
     [InlineData("woodland", 14.6f)]
     [InlineData("forest", 9.5f)]
     [InlineData("jungle", 7f)]
+    [InlineData("snowforest", 26f)]
     public void Far_out_the_ground_shows_little_lattice_of_what_every_tile_repeats(string ground, float most) =>
         Assert.True(FarLattice(ground) < most, $"{ground}: {FarLattice(ground)}");
 }

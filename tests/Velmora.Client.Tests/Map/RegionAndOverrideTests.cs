@@ -22,7 +22,8 @@ public class RegionAndOverrideTests : ClientTest
         Assert.Equal(new RegionMap.Info(1, RegionKind.Ordinary, "Ashmoor"), a);
         Assert.True(RegionMap.TryGet(new Vector2Int(2, 1), out var corner));
         Assert.Equal("", corner.Name);
-        Assert.False(RegionMap.TryGet(new Vector2Int(3, 2), out _));
+        Assert.False(RegionMap.TryGet(new Vector2Int(3, 2), out var none));
+        Assert.Equal("", none.Name);
         Assert.Equal(7, RegionMap.IdAt(new Vector2Int(3, 2)));
         Assert.Equal(0, RegionMap.IdAt(new Vector2Int(4, 0)));
         Assert.False(RegionMap.TryGet(new Vector2Int(0, -1), out _));

@@ -7,7 +7,7 @@ namespace Velmora.Journeys.Terrain;
 public class TerrainJourneys
 {
     // Ground families as the map stores them.
-    const int Sand = 16, ColdSnow = 3, Jungle = 27, Forest = 28, Mountain = 6, LavaSea = 23;
+    const int Sand = 16, ColdSnow = 3, SnowForest = 26, Jungle = 27, Forest = 28, Mountain = 6, LavaSea = 23;
 
     static async Task<(int X, int Y)> Find(Player player, int family, int x, int y)
     {
@@ -50,6 +50,9 @@ public class TerrainJourneys
 
         var snow = await Find(player, ColdSnow, 1000, 1000);
         await Look(player, snow, $"{prefix}-snow");
+        // Zoomed right out, the conifers on snow read as a wood, not as a grid of dots.
+        var snowForest = await Find(player, SnowForest, 1000, 1000);
+        await Look(player, snowForest, $"{prefix}-snow-forest-far", zoom: 40);
 
         var jungle = await Find(player, Jungle, 1000, 1000);
         await Look(player, jungle, $"{prefix}-jungle");

@@ -182,6 +182,10 @@ public sealed partial class TerrainDressing
             Log.Warning("[GridManager] StampMarshTiles called before ParseMapData — no marsh will appear.");
             return;
         }
+        // A map built from its picture has no flag plane: the object placer marks the objects in the tile records,
+        // and the hill fringe must keep off those tiles as it does off the bake's.
+        if (planes.Flags is null && grid._tileData is { } records && records.Length == planes.Count)
+            planes = new GroundPlanes(planes.Width, planes.Height, planes.Types, ObjectFlags(records), planes.MappingIdx, planes.Variants, planes.Mappings);
         if (LivePicture() is { } picture)
         {
             StampBiomeDesertTiles(planes, picture, desertExcluded);
@@ -195,6 +199,15 @@ public sealed partial class TerrainDressing
         StampMarshTiles(planes, biomass);
         StampJungleTiles(planes, jungle);
         StampHillockFringeTiles(planes, hillock);
+    }
+
+    static byte[] ObjectFlags(TileData[] records)
+    {
+        var flags = new byte[records.Length];
+        for (var i = 0; i < records.Length; i++)
+            if (records[i].hasMapObject)
+                flags[i] = GroundPlanes.FlagObject;
+        return flags;
     }
 
     static float CentreDist(GroundPlanes planes, int x, int y) => GridManager.DistFromCenter(x, y, planes.Width, planes.Height);

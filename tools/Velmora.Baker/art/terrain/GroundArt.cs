@@ -26,7 +26,7 @@ static class GroundArt
         new("snow", Style.Snow, 0xE3E8EC, 0xCFD8E0),
         new("snowfield", Style.Snow, 0xEEF2F5, 0xDDE5EC),
         new("snowpatch", Style.Snow, 0xD5DCDA, 0x8E9A6A),
-        new("snowforest", Style.Conifer, 0xE1E7EC, 0xCCD6DE, 0x2F4B3A, 0.55f, 5),
+        new("snowforest", Style.Conifer, 0xE1E7EC, 0xCCD6DE, 0x2F4B3A, 0.8f, 5),
         new("sand", Style.Sand, 0xCDB482, 0xBFA373),
         new("marsh", Style.Marsh, 0x5E6B45, 0x3F5150),
         new("hills", Style.Fringe, 0x6E8244, 0x7C7B52),
@@ -40,6 +40,8 @@ static class GroundArt
     ];
 
     const float GroundRelief = 0.7f;
+
+    static readonly (float r, float g, float b) SnowOnBoughs = Rgb(0xDDE5EC);
 
     public static Paint Draw(Kind k, int variant)
     {
@@ -238,8 +240,10 @@ static class GroundArt
         // One tree per cell of a jittered grid. Cells along the tile's rim draw from a list every variant shares
         // (their crowns reach over the edge into the neighbour), inner cells from the variant's own.
         // Broad-leaved woods take six smaller crowns a side: with four, the shared rim was three quarters of the tile
-        // and its crowns, the same at every tile, showed far out as a lattice.
-        var cells = conifer ? 5 : 6;
+        // and its crowns, the same at every tile, showed far out as a lattice. Conifers take seven, small and close,
+        // with snow on them and faint shadows: a few dark trees on bright snow made a dot at the same place in every
+        // tile, a grid of dots when zoomed out.
+        var cells = conifer ? 7 : 6;
         var size = N / (float)cells;
         var trees = new List<(float x, float y, float r, float k)>();
         for (var cy = 0; cy < cells; cy++)
@@ -251,15 +255,17 @@ static class GroundArt
                 if (Hash(k, 11, source) > cover)
                     continue;
                 float x = (cx + 0.2f + Hash(k, 7, source) * 0.6f) * size, y = (cy + 0.2f + Hash(k, 8, source) * 0.6f) * size;
-                var r = size * (conifer ? 0.42f : 0.55f) * (0.85f + Hash(k, 9, source) * 0.35f);
+                var r = size * (conifer ? 0.46f : 0.55f) * (0.85f + Hash(k, 9, source) * 0.35f);
                 trees.Add((x, y, r, Hash(k, 10, source)));
             }
         // Shadows first, cast to the lower right, then the crowns from the top row down.
         foreach (var t in trees)
-            Disc(p, t.x + t.r * 0.45f, t.y + t.r * 0.55f, t.r * 1.05f, (_, _) => (Rgb(0x1E2A18), 0.35f));
+            Disc(p, t.x + t.r * 0.45f, t.y + t.r * 0.55f, t.r * 1.05f, (_, _) => (Rgb(0x1E2A18), conifer ? 0.15f : 0.35f));
         foreach (var t in trees.OrderBy(t => t.y))
         {
             var crown = Scale(tone, 0.88f + t.k * 0.24f);
+            if (conifer)
+                crown = Mix(crown, SnowOnBoughs, 0.2f);
             Disc(p, t.x, t.y, t.r, (dx, dy) =>
             {
                 var nz = MathF.Sqrt(Math.Max(0, 1 - dx * dx - dy * dy));
