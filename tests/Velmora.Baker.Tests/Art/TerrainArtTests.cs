@@ -92,6 +92,24 @@ public class TerrainArtTests
         Assert.True(across < inside * 2 + n, $"seam {across} against {inside}");
     }
 
+    [Fact]
+    public void The_snow_forest_clearing_meets_the_wood_around_it_without_a_cut_crown()
+    {
+        // The crowns along a tile's rim reach over into the neighbour, so every variant must draw the same ones there;
+        // only the fine grain of the snow may differ.
+        using var clearing = Picture("Terrain/snowforest_4.png");
+        using var wood = Picture("Terrain/snowforest_1.png");
+        var n = wood.Width;
+        var worst = 0;
+        for (var a = 0; a < n; a++)
+            foreach (var (x, y) in new[] { (a, 0), (a, n - 1), (0, a), (n - 1, a) })
+            {
+                SKColor c = clearing.GetPixel(x, y), w = wood.GetPixel(x, y);
+                worst = Math.Max(worst, Math.Abs(c.Red - w.Red) + Math.Abs(c.Green - w.Green) + Math.Abs(c.Blue - w.Blue));
+            }
+        Assert.True(worst < 60, $"rim differs by {worst}");
+    }
+
     /// <summary>
     /// How strongly a ground repeats from tile to tile far out. Within a patch the same variant lies tile after tile,
     /// so whatever one picture shows when the zoomed-out map draws it 8 pixels wide comes back at every tile: the

@@ -84,10 +84,11 @@ static class GroundArt
             case Style.Sea: Waves(p, salt, 0.06f); break;
             case Style.IceSea: Waves(p, salt, 0.05f); Floes(p, salt, Rgb(k.Second)); break;
             case Style.Fringe: Mounds(p, salt, baseC); break;
-            case Style.Canopy: Trees(p, salt, Rgb(k.Tree), k.Cover, conifer: false); break;
+            case Style.Canopy: Trees(p, salt, Rgb(k.Tree), k.Cover, k.Cover, conifer: false); break;
             case Style.Conifer:
-                // The last variant of the snow forest is a clearing with only a few trees.
-                Trees(p, salt, Rgb(k.Tree), variant == k.Variants - 1 ? 0.08f : k.Cover, conifer: true); break;
+                // The last variant of the snow forest is a clearing with only a few trees inside; its rim keeps the
+                // wood's, so it meets the trees around it without a cut crown.
+                Trees(p, salt, Rgb(k.Tree), variant == k.Variants - 1 ? 0.08f : k.Cover, k.Cover, conifer: true); break;
         }
         return p;
     }
@@ -235,7 +236,7 @@ static class GroundArt
     }
 
     /// <summary>Canopies (round, or starry conifers with snow) over soft shadows, wrapping across the edges.</summary>
-    static void Trees(Paint p, uint salt, (float r, float g, float b) tone, float cover, bool conifer)
+    static void Trees(Paint p, uint salt, (float r, float g, float b) tone, float cover, float rimCover, bool conifer)
     {
         // One tree per cell of a jittered grid. Cells along the tile's rim draw from a list every variant shares
         // (their crowns reach over the edge into the neighbour), inner cells from the variant's own.
@@ -245,18 +246,18 @@ static class GroundArt
         // tile, a grid of dots when zoomed out.
         var cells = conifer ? 7 : 6;
         var size = N / (float)cells;
-        var trees = new List<(float x, float y, float r, float k)>();
+        var trees = new List<(float x, float y, float r, float k, uint source)>();
         for (var cy = 0; cy < cells; cy++)
             for (var cx = 0; cx < cells; cx++)
             {
                 var rim = cx == 0 || cy == 0 || cx == cells - 1 || cy == cells - 1;
-                var source = rim ? 6000u + (uint)(cover * 1000) + (conifer ? 7u : 0u) : salt;
+                var source = rim ? 6000u + (uint)(rimCover * 1000) + (conifer ? 7u : 0u) : salt;
                 int k = cx + cy * cells;
-                if (Hash(k, 11, source) > cover)
+                if (Hash(k, 11, source) > (rim ? rimCover : cover))
                     continue;
                 float x = (cx + 0.2f + Hash(k, 7, source) * 0.6f) * size, y = (cy + 0.2f + Hash(k, 8, source) * 0.6f) * size;
                 var r = size * (conifer ? 0.46f : 0.55f) * (0.85f + Hash(k, 9, source) * 0.35f);
-                trees.Add((x, y, r, Hash(k, 10, source)));
+                trees.Add((x, y, r, Hash(k, 10, source), source));
             }
         // Shadows first, cast to the lower right, then the crowns from the top row down.
         foreach (var t in trees)
@@ -278,12 +279,12 @@ static class GroundArt
                     var arms = 0.75f + 0.25f * MathF.Cos(angle * 7);
                     if (MathF.Sqrt(dx * dx + dy * dy) > arms)
                         return (c, 0f);
-                    if (light > 0.95f && Hash((int)(dx * 50), (int)(dy * 50), salt) > 0.35f)
+                    if (light > 0.95f && Hash((int)(dx * 50), (int)(dy * 50), t.source) > 0.35f)
                         c = Mix(c, Rgb(0xF2F5F8), 0.75f);
                 }
                 else
                 {
-                    var leaf = WrapNoise((t.x + dx * t.r) * 3, (t.y + dy * t.r) * 3, N * 3, 24, salt + 120);
+                    var leaf = WrapNoise((t.x + dx * t.r) * 3, (t.y + dy * t.r) * 3, N * 3, 24, t.source + 120);
                     c = Scale(c, 0.85f + leaf * 0.3f);
                 }
                 return (c, 1f);
