@@ -5,6 +5,7 @@ using Velmora.Client.Net;
 using Velmora.Client.Options;
 using Velmora.Client.Territory;
 using Velmora.Engine.Graphics;
+using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Storage;
@@ -31,6 +32,9 @@ public sealed class RegionAnnouncer : Behaviour
     const float SameLandingSeconds = 10;
     const int MaxRegionId = 255;
 
+    /// <summary>How fast a banner gives way once the player gets on with the game.</summary>
+    const float GiveWaySeconds = 0.3f;
+
     static RegionAnnouncer? _instance;
     static int _lastZone;
     static Vector2Int _lastSpawnTile = new(-1, -1);
@@ -41,6 +45,8 @@ public sealed class RegionAnnouncer : Behaviour
     TextLabel? _top, _name;
     Font? _font;
     Routine? _running;
+    bool _givingWay;
+    int _blocksAtStart;
 
     /// <summary>The two lines of the banner shown now, or none (for the journeys).</summary>
     public static (string Top, string Name)? Showing { get; private set; }
@@ -54,6 +60,12 @@ public sealed class RegionAnnouncer : Behaviour
         TerritoryManager.OwnTileClaimedForRegion += OnOwnTileClaimed;
         TerritoryManager.LoginSingleTile += OnLoginSingleTile;
         TerritoryManager.OwnLandIsOneTile += OnLandingMoved;
+        // A banner of the world must not stand over the login screen after a log-out or a kick.
+        Scenes.Unloaded += scene =>
+        {
+            if (scene.Name == GameScene.Name)
+                _instance.Alive()?.Hide();
+        };
     }
 
     static string PlayerId => SessionData.PlayerId ?? "";
@@ -188,13 +200,54 @@ public sealed class RegionAnnouncer : Behaviour
         _lastZone = 0;
         _lastSpawnTile = new(-1, -1);
         // A banner on screen belongs to the memory just forgotten.
-        if (_instance.Alive() is { } shown)
-        {
-            shown.StopRoutine(shown._running);
-            shown._running = null;
-            BannerLayer.Look(shown._group!, shown._root!, 0, 1);
-        }
+        _instance.Alive()?.Hide();
         Showing = null;
+    }
+
+    void Hide()
+    {
+        StopRoutine(_running);
+        _running = null;
+        _givingWay = false;
+        BannerLayer.Look(_group!, _root!, 0, 1);
+        Showing = null;
+    }
+
+    /// <summary>
+    /// The banner is a greeting, not a wall: once the player presses anything, or a panel or notice opens over the
+    /// map, it fades away at once instead of standing over what they are reading.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_running is null || _givingWay || !PlayerActed() && CameraController.PanelBlockDepth <= _blocksAtStart)
+            return;
+        StopRoutine(_running);
+        _givingWay = true;
+        _running = StartRoutine(GiveWay());
+    }
+
+    static bool PlayerActed()
+    {
+        if (Input.AnyKeyDown)
+            return true;
+        for (var i = 0; i < Input.TouchCount; i++)
+            if (Input.GetTouch(i).Phase == TouchPhase.Began)
+                return true;
+        return false;
+    }
+
+    IEnumerator GiveWay()
+    {
+        var from = _group!.Alpha;
+        for (var t = 0f; t < GiveWaySeconds; t += Time.UnscaledDeltaTime)
+        {
+            BannerLayer.Look(_group, _root!, from * (1 - BannerText.SmoothStep(t / GiveWaySeconds)), _root!.LocalScale.X);
+            yield return null;
+        }
+        BannerLayer.Look(_group, _root!, 0, 1);
+        _givingWay = false;
+        Showing = null;
+        _running = null;
     }
 
     public static void Preview(string topLine, string regionName) => Show(topLine, regionName);
@@ -251,6 +304,8 @@ public sealed class RegionAnnouncer : Behaviour
         _line!.SizeDelta = new(LineWidth(w, nameSize, regionName.Length), Math.Max(2, 0.003f * m));
         _line.AnchoredPosition = new(0, h / 2 - hT - g);
         StopRoutine(_running);
+        _givingWay = false;
+        _blocksAtStart = CameraController.PanelBlockDepth;
         Showing = (topLine, regionName);
         _running = StartRoutine(Animate());
     }

@@ -100,4 +100,36 @@ public sealed class RegionAnnouncerTests : ClientTest
         Assert.Equal(180, RegionAnnouncer.LineWidth(1000, 60, 3));
         Assert.Equal(550, RegionAnnouncer.LineWidth(1000, 60, 40));
     }
+
+    [Fact]
+    public void A_banner_stays_its_time_over_the_map_but_gives_way_to_a_panel_opened_over_it()
+    {
+        RegionAnnouncer.OnOwnTileClaimed(new(4, 0), spawn: true);
+        Frames(120);
+        Assert.Equal(("YOU HAVE ARRIVED AT", "First Landing"), Shown());
+
+        CameraController.PushPanelBlock();
+        try
+        {
+            Frames(30);
+            Assert.Null(Shown());
+        }
+        finally
+        {
+            CameraController.PopPanelBlock();
+        }
+
+        // A panel already open when the banner comes does not hide it; only a new one does.
+        CameraController.PushPanelBlock();
+        try
+        {
+            RegionAnnouncer.OnOwnTileClaimed(new(5, 0), spawn: true);
+            Frames(120);
+            Assert.Equal(("REBORN IN", "Ice Fields of Rebirth"), Shown());
+        }
+        finally
+        {
+            CameraController.PopPanelBlock();
+        }
+    }
 }
