@@ -24,6 +24,7 @@ public partial class TileContextMenu
     const int CanvasOrder = 200;
     const float MaxPanelWidth = 420f;
     const float ScreenMargin = 8f;
+    HUDStatsBar? _statsBar;
     const float IconShare = 0.8f, IconGap = 10f, WidthSlack = 28f;
     const float ViewportLow = 0.33f, ViewportHigh = 0.66f;
 
@@ -248,15 +249,46 @@ public partial class TileContextMenu
         var screen = cam.WorldToScreenPoint(anchor);
         var viewport = cam.WorldToViewportPoint(anchor);
         var dir = DirectionFor(viewport.X, viewport.Y);
-        var sprite = ArrowSprite(dir);
-        _arrowImg!.Sprite = sprite;
-        var v = Direction(dir);
         var size = _panelRect.SizeDelta;
-        var tip = sprite is null ? Vector2.Zero : MenuArrowLayout.Place(_arrowRect, sprite, v.X, v.Y, _panelBg, size.X, size.Y);
-        _arrowRect.Node.SetActive(sprite is not null);
-        var centre = new Vector2(screen.X, screen.Y) / _uiScale - tip;
+        var tile = new Vector2(screen.X, screen.Y);
+        var centre = PlaceArrow(dir, tile, size);
+        // A menu above its tile that would reach into the stats bar opens below the tile instead, when it fits there.
+        if (Direction(dir).Y < 0 && centre.Y + size.Y / 2f > BarBottom() / _uiScale)
+        {
+            var under = PlaceArrow(Below(dir), tile, size);
+            if (under.Y - size.Y / 2f >= Screen.SafeArea.Y / _uiScale + ScreenMargin)
+                centre = under;
+            else
+                PlaceArrow(dir, tile, size);
+        }
         if (_uiScale > 1f)
             centre = ClampPanelToScreen(centre, size, _uiScale);
         _panelRect.AnchoredPosition = centre;
+    }
+
+    /// <summary>Points the arrow from the panel toward the tile; the panel's centre that puts the tip on the tile.</summary>
+    Vector2 PlaceArrow(ArrowDir dir, Vector2 tileOnScreen, Vector2 size)
+    {
+        var sprite = ArrowSprite(dir);
+        _arrowImg!.Sprite = sprite;
+        var v = Direction(dir);
+        var tip = sprite is null ? Vector2.Zero : MenuArrowLayout.Place(_arrowRect!, sprite, v.X, v.Y, _panelBg, size.X, size.Y);
+        _arrowRect!.Node.SetActive(sprite is not null);
+        return tileOnScreen / _uiScale - tip;
+    }
+
+    static ArrowDir Below(ArrowDir dir) => dir switch
+    {
+        ArrowDir.DownLeft => ArrowDir.UpLeft,
+        ArrowDir.DownRight => ArrowDir.UpRight,
+        _ => ArrowDir.Up,
+    };
+
+    /// <summary>The lower edge of the top stats bar on the screen (pixels, up from the bottom); the screen's top without one.</summary>
+    float BarBottom()
+    {
+        if (_statsBar.Alive() is not { } bar)
+            _statsBar = bar = Objects.FindFirst<HUDStatsBar>();
+        return bar is { Node.ActiveInHierarchy: true } && bar.Node.Transform is RectTransform rt ? rt.WorldRect.YMin : Screen.Height;
     }
 }

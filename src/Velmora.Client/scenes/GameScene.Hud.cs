@@ -271,10 +271,16 @@ public static partial class GameScene
         At("ChatScrollView", bottom, 880, ChatHeight - 84, 0, 0);
     }
 
+    /// <summary>
+    /// The message line's middle: in the gap between the read-out (which ends 142 below the top) and the side
+    /// panels' frames (from about 200), so that it touches neither.
+    /// </summary>
+    const float MessageLineBelowTop = 171;
+
     static TextLabel MessageLine(Node canvas)
     {
-        // Between the stats bar and the top of the side panels.
-        var line = At("MessageLine", canvas, 900, 32, 0, -148, anchorY: 1);
+        // Between the tile read-out and the top of the side panels.
+        var line = At("MessageLine", canvas, 900, 32, 0, -MessageLineBelowTop, anchorY: 1);
         var label = Label(line, "Text", "", 20);
         // It lies over bright sand and snow as often as over sea: a heavier outline and a shadow keep it readable.
         label.Bold = true;
