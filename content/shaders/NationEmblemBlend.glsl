@@ -40,6 +40,11 @@ void main() {
     vec4 picture = texture(_MainTex, v_UV);
     float light = picture.r;
     vec3 rgb = mix(_NationColor.rgb * 0.3, _EmblemColor.rgb, light);
-    o_Color = vec4(rgb, picture.a * _Alpha * v_Color.a);
+    // A white emblem is laid on faintly so that it does not glare on bright land, but so faint it vanishes on dark
+    // land (a hidden nation's grey): the darker the land, the more of it shows, up to two and a half times on black.
+    float land = dot(_NationColor.rgb, vec3(0.299, 0.587, 0.114));
+    float white = step(0.95, min(_EmblemColor.r, min(_EmblemColor.g, _EmblemColor.b)));
+    float alpha = min(1.0, _Alpha * (1.0 + 1.5 * white * (1.0 - land)));
+    o_Color = vec4(rgb, picture.a * alpha * v_Color.a);
 }
 #endif

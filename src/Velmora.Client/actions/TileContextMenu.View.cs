@@ -24,7 +24,7 @@ public partial class TileContextMenu
     const int CanvasOrder = 200;
     const float MaxPanelWidth = 420f;
     const float ScreenMargin = 8f;
-    HUDStatsBar? _statsBar;
+    static RectTransform? _statsBar, _chat;
     const float IconShare = 0.8f, IconGap = 10f, WidthSlack = 28f;
     const float ViewportLow = 0.33f, ViewportHigh = 0.66f;
 
@@ -85,8 +85,18 @@ public partial class TileContextMenu
         return button;
     }
 
-    /// <summary>The menus' scale: larger zoomed in, smaller zoomed out, larger on phones.</summary>
-    public static float MenuScale
+    /// <summary>
+    /// The menus' scale: larger zoomed in, smaller zoomed out, larger on phones. On a computer the scale holds for
+    /// a 1920 x 1080 window; a smaller one shrinks the menu with the rest of the HUD, which follows the window's size,
+    /// so that a menu stays in proportion to the map and the bars around it.
+    /// </summary>
+    public static float MenuScale => Screen.IsPhone ? ZoomScale : ZoomScale * WindowFit;
+
+    static float WindowFit => Math.Min(1f, Math.Min(Screen.Width / ReferenceWidth, Screen.Height / ReferenceHeight));
+
+    const float ReferenceWidth = 1920, ReferenceHeight = 1080;
+
+    static float ZoomScale
     {
         get
         {
@@ -252,11 +262,12 @@ public partial class TileContextMenu
         var size = _panelRect.SizeDelta;
         var tile = new Vector2(screen.X, screen.Y);
         var centre = PlaceArrow(dir, tile, size);
-        // A menu above its tile that would reach into the stats bar opens below the tile instead, when it fits there.
-        if (Direction(dir).Y < 0 && centre.Y + size.Y / 2f > BarBottom() / _uiScale)
+        // A menu above its tile that would reach into the stats bar opens below the tile instead, when it fits above
+        // the chat there.
+        if (Direction(dir).Y < 0 && centre.Y + size.Y / 2f > HudEdge(ref _statsBar, top: true) / _uiScale)
         {
             var under = PlaceArrow(Below(dir), tile, size);
-            if (under.Y - size.Y / 2f >= Screen.SafeArea.Y / _uiScale + ScreenMargin)
+            if (under.Y - size.Y / 2f >= HudEdge(ref _chat, top: false) / _uiScale + ScreenMargin)
                 centre = under;
             else
                 PlaceArrow(dir, tile, size);
@@ -284,11 +295,16 @@ public partial class TileContextMenu
         _ => ArrowDir.Up,
     };
 
-    /// <summary>The lower edge of the top stats bar on the screen (pixels, up from the bottom); the screen's top without one.</summary>
-    float BarBottom()
+    /// <summary>
+    /// The edge of a HUD piece that faces the map, in screen pixels up from the bottom: the stats bar's lower edge,
+    /// the chat's upper one; the screen's own edge when the piece is not shown.
+    /// </summary>
+    static float HudEdge(ref RectTransform? piece, bool top)
     {
-        if (_statsBar.Alive() is not { } bar)
-            _statsBar = bar = Objects.FindFirst<HUDStatsBar>();
-        return bar is { Node.ActiveInHierarchy: true } && bar.Node.Transform is RectTransform rt ? rt.WorldRect.YMin : Screen.Height;
+        if (piece.Alive() is null)
+            piece = Objects.FindByName(top ? "Canvas/Top Stats Bar" : "Canvas/ChatController/BottomChatPanel")?.Transform as RectTransform;
+        if (piece is not { Node.ActiveInHierarchy: true } shown)
+            return top ? Screen.Height : Screen.SafeArea.Y;
+        return top ? shown.WorldRect.YMin : shown.WorldRect.YMax;
     }
 }

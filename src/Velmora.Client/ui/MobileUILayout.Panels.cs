@@ -23,6 +23,8 @@ public sealed partial class MobileUILayout
     static readonly HashSet<string> TallPanels = new(StringComparer.Ordinal)
         { "Quests Panel", "Advances Panel", "Messages Panel", "Leaderboard Panel", "Options Panel" };
     static readonly string[] AdvancesListHolders = ["ListViewPanel (1)", "PurchaseablePanel"];
+    const string AdvancesTree = "TechTreePanel";
+    static readonly string[] AdvancesViews = [AdvancesTree, .. AdvancesListHolders];
     static readonly Vector4 FrameBorder = new(215, 215, 215, 245);
 
     sealed record FrameLook(Sprite? sprite, ImageType type, float multiplier);
@@ -110,6 +112,14 @@ public sealed partial class MobileUILayout
             {
                 TallSetY(child, y);
                 TallSetH(child, h + extra);
+            }
+            else if (panel.Node.Name == "Advances Panel" && Array.IndexOf(AdvancesViews, child.Node.Name) >= 0)
+            {
+                // The views fill the height from the title band down to the card, leaving no empty band above or
+                // below them: the tree grows both ways, and the lists, which grow downward on their own, rise by half.
+                var tree = child.Node.Name == AdvancesTree;
+                TallSetH(child, tree ? h + extra : h);
+                TallSetY(child, tree ? y : y + extra / 2);
             }
             else
             {

@@ -1,0 +1,161 @@
+using Velmora.Journeys.Harness;
+using Velmora.Journeys.Road;
+using static Velmora.Journeys.Actions.MapSteps;
+using NationSteps = Velmora.Journeys.Nation.NationJourneys;
+
+namespace Velmora.Journeys.Look;
+
+/// <summary>
+/// A new player's walk through every panel and tab, photographed at each screen size so that the whole game can be
+/// judged side by side; on the way, every panel must lie whole inside the screen.
+/// </summary>
+public class LookJourneys
+{
+    const string Canvas = "Canvas/";
+    const string Menu = Canvas + "Side Panel/";
+    const string TileMenu = "TileContextMenu/TileContextMenuCanvas/ContextPanel";
+    static readonly string[] NationTabs = ["Members", "Allies", "Stats", "Resources", "Orbs", "Settings"];
+    static readonly string[] AdvancesTabs = ["TREE VIEW", "RESEARCHABLE", "RESEARCHED", "BUY LIST"];
+    static readonly string[] MessageTabs = ["NationTab", "IncomingTab", "GameTab"];
+
+    static async Task Shot(Player player, string size, string what)
+    {
+        await player.Wait(seconds: 0.8);
+        await player.Screenshot($"look-{size}-{what}");
+    }
+
+    /// <summary>The named panel lies wholly inside the window (a pixel of rounding allowed).</summary>
+    static async Task Whole(Player player, string path, int width, int height)
+    {
+        var box = await player.Bounds(path) ?? throw new InvalidOperationException($"{path} is not shown.");
+        Assert.True(box.X >= -1 && box.Y >= -1 && box.X + box.W <= width + 1 && box.Y + box.H <= height + 1,
+            $"{path} lies at {box} on a {width} x {height} screen.");
+    }
+
+    static async Task OpenFromMenu(Player player, string button, string title)
+    {
+        await player.ClickNamed(Menu + button);
+        await player.Sees($"{title} panel opened");
+    }
+
+    /// <summary>The HUD, the six side panels with each of their tabs, the hotkey list and the menu of the own tile.</summary>
+    static async Task Tour(Player player, string size, int width, int height)
+    {
+        var own = await SettledFirstTile(player);
+        await player.Query("center_on_tile", own.X, own.Y);
+        await Shot(player, size, "hud");
+
+        await OpenFromMenu(player, "NationButton", "Nation");
+        foreach (var tab in NationTabs)
+        {
+            await player.ClickNamed(Canvas + "Nation Panel/" + tab + "Tab");
+            await Shot(player, size, "nation-" + tab.ToLowerInvariant());
+        }
+        await Whole(player, Canvas + "Nation Panel", width, height);
+
+        await OpenFromMenu(player, "QuestsButton", "Quests");
+        await Shot(player, size, "quests");
+        await Whole(player, Canvas + "Quests Panel", width, height);
+
+        await OpenFromMenu(player, "AdvancesButton", "Advances");
+        foreach (var tab in AdvancesTabs)
+        {
+            await player.ClickNamed(Canvas + "Advances Panel/AdvancesTabStrip/Tab_" + tab);
+            await Shot(player, size, "advances-" + tab.Replace(' ', '-').ToLowerInvariant());
+        }
+        await Whole(player, Canvas + "Advances Panel", width, height);
+
+        await OpenFromMenu(player, "MessagesButton", "Messages");
+        foreach (var tab in MessageTabs)
+        {
+            await player.ClickNamed(Canvas + "Messages Panel/TabBar/" + tab);
+            await Shot(player, size, "messages-" + tab[..^3].ToLowerInvariant());
+        }
+        await Whole(player, Canvas + "Messages Panel", width, height);
+
+        await OpenFromMenu(player, "OptionsButton", "Options");
+        await Shot(player, size, "options");
+        await Whole(player, Canvas + "Options Panel", width, height);
+
+        await OpenFromMenu(player, "LeaderboardsButton", "Leaderboards");
+        await Shot(player, size, "leaderboards");
+        await Whole(player, Canvas + "Leaderboard Panel", width, height);
+        await player.Press("Escape");
+        await player.Wait(seconds: 0.5);
+
+        await OpenMenu(player, own);
+        await Shot(player, size, "tile-menu-own");
+        await Whole(player, TileMenu, width, height);
+        await player.Press("Escape");
+        await player.Wait(seconds: 0.5);
+    }
+
+    [Journey]
+    public async Task Every_panel_at_1280_by_720_beside_an_enemy_that_becomes_an_ally(World world, Player player, Player other)
+    {
+        await Task.WhenAll(NationSteps.Found(player, "Aria"), NationSteps.Found(other, "Bel"));
+        await Tour(player, "1280x720", 1280, 720);
+
+        // The other window's nation takes land beside ours: its tile's menu, its card, then an attack on it.
+        var own = (await OwnTiles(player))[0];
+        (int X, int Y) theirs = default;
+        foreach (var t in new[] { (own.X + 2, own.Y), (own.X - 2, own.Y), (own.X, own.Y + 2), (own.X, own.Y - 2) })
+            if (await FreeLand(player, t))
+            {
+                theirs = t;
+                break;
+            }
+        world.Command($"land Bel {theirs.X} {theirs.Y} 1");
+        Assert.True(await player.WaitUntil(async () => await OwnerAt(player, theirs) is { Length: > 0 }, seconds: 20), "Bel's land never showed.");
+        await player.Query("center_on_tile", own.X, own.Y);
+        await player.Wait(seconds: 1);
+        await OpenMenu(player, theirs);
+        await player.Sees("Nation Info");
+        await Shot(player, "1280x720", "tile-menu-enemy");
+        // The menu keeps clear of the stats bar above and the chat below.
+        var menu = (await player.Bounds(TileMenu))!.Value;
+        foreach (var hud in new[] { "Top Stats Bar", "ChatController/BottomChatPanel" })
+        {
+            var box = (await player.Bounds(Canvas + hud))!.Value;
+            Assert.True(menu.Y >= box.Y + box.H || menu.Y + menu.H <= box.Y || menu.X >= box.X + box.W || menu.X + menu.W <= box.X,
+                $"The tile menu at {menu} covers {hud} at {box}.");
+        }
+        await player.ClickText("Nation Info");
+        await player.Sees("Bel", withinSeconds: 10);
+        await Shot(player, "1280x720", "nation-card-enemy");
+        await player.Press("Escape");
+        await player.Wait(seconds: 0.5);
+
+        // Allies: the invitation from the chat name, the other window's Allies tab, and our own.
+        world.Command("tech Aria alliance_of_clans");
+        world.Command("tech Bel alliance_of_clans");
+        await player.Wait(seconds: 2);
+        await NationSteps.InviteToAllyAndAccept(player, other);
+        await Shot(other, "1280x720", "ally-allies-tab");
+        await player.Press("Escape");
+        await NationSteps.OpenTab(player, "Allies");
+        await player.Sees("My Allies (1 / 1)", withinSeconds: 10);
+        await Shot(player, "1280x720", "nation-allies-allied");
+    }
+
+    [Journey(Screen = "1920x1080")]
+    public async Task Every_panel_at_1920_by_1080(World world, Player player)
+    {
+        await Arrival.EnterWorld(player, "Wide Realm");
+        await Tour(player, "1920x1080", 1920, 1080);
+    }
+
+    [Journey(Screen = "phone:1080x2340")]
+    public async Task Every_panel_on_an_upright_phone(World world, Player player)
+    {
+        await Arrival.EnterWorld(player, "Tall Realm");
+        await Tour(player, "phone-upright", 1080, 2340);
+    }
+
+    [Journey(Screen = "phone:2340x1080")]
+    public async Task Every_panel_on_a_phone_turned_sideways(World world, Player player)
+    {
+        await Arrival.EnterWorld(player, "Side Realm");
+        await Tour(player, "phone-sideways", 2340, 1080);
+    }
+}
