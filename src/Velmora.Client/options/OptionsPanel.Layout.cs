@@ -1,3 +1,4 @@
+using Velmora.Client.NationOptions;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
@@ -24,6 +25,7 @@ public sealed partial class OptionsPanel
     float _spreadExtra = -1;
     readonly List<SpreadRow> _spreadRows = [];
     RectTransform? _spreadLink;
+    bool _crossHidden;
     float _linkCentreX = 397, _linkWidth = 632;
 
     sealed record SpreadRow(RectTransform rt, Vector2 pos, Vector3 scale, Vector2 size, bool toggle);
@@ -82,8 +84,17 @@ public sealed partial class OptionsPanel
     {
         if (!_startDone || Transform is not RectTransform panel) return;
         // The deletion line lies under the frame's foot, where a box laid over the dialog does not reach: it waits.
-        var boxOpen = updatesPanel.Alive() is { Node.ActiveSelf: true } || creditsPanel.Alive() is { Node.ActiveSelf: true };
+        // The patron boxes wear a frame and a close button of their own, a little inside the dialog's: the dialog's
+        // cross would peek out beside theirs, so it waits too.
+        var patronsOpen = patronPanel.Alive() is { Node.ActiveSelf: true } || PatronInfoPanel.Instance is { Node.ActiveSelf: true };
+        var boxOpen = patronsOpen || updatesPanel.Alive() is { Node.ActiveSelf: true } || creditsPanel.Alive() is { Node.ActiveSelf: true };
         if (_spreadLink.Alive() is { } link && link.Node.ActiveSelf == boxOpen) link.Node.SetActive(!boxOpen);
+        if (Node.Find("CloseButton") is { } cross && patronsOpen != _crossHidden && (cross.ActiveSelf || _crossHidden))
+        {
+            // Only what was hidden here is shown again: the boxes laid over the dialog hide the cross their own way.
+            cross.SetActive(!patronsOpen);
+            _crossHidden = patronsOpen;
+        }
         var extra = ExtraHeight(panel.Rect.Height);
         var tolerance = MathF.Max(1e-6f * MathF.Max(MathF.Abs(extra), MathF.Abs(_spreadExtra)), 8 * float.Epsilon);
         if (MathF.Abs(extra - _spreadExtra) >= tolerance)

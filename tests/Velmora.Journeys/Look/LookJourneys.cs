@@ -76,6 +76,16 @@ public class LookJourneys
         await OpenFromMenu(player, "OptionsButton", "Options");
         await Shot(player, size, "options");
         await Whole(player, Canvas + "Options Panel", width, height);
+        // A box laid over the Options panel hides the deletion line that lies under the panel's foot.
+        Assert.NotNull(await player.Find("Delete Account Link"));
+        await player.ClickText("Patron System");
+        await player.Sees("No followers yet", withinSeconds: 10);
+        await Shot(player, size, "patrons");
+        Assert.Null(await player.Find("Delete Account Link"));
+        if (!size.StartsWith("phone", StringComparison.Ordinal))
+            Assert.Null(await player.Find(Canvas + "Options Panel/CloseButton"));
+        await player.Press("Escape");
+        await player.Wait(seconds: 0.5);
 
         await OpenFromMenu(player, "LeaderboardsButton", "Leaderboards");
         await Shot(player, size, "leaderboards");
