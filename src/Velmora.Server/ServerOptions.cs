@@ -6,7 +6,7 @@ namespace Velmora.Server;
 /// <summary>How one local world is started: its folder, its ports and its clock.</summary>
 public sealed record ServerOptions
 {
-    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR] [--discoveries N]";
+    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR] [--discoveries N] [--sentinels SECONDS]";
 
     public string DataFolder { get; init; } = Path.Combine("artifacts", "local-world");
 
@@ -37,6 +37,9 @@ public sealed record ServerOptions
     /// <summary>One tile gained in this many brings a find on the map (a timed tech or a curse); 0 for none.</summary>
     public int DiscoveryOdds { get; init; } = 200;
 
+    /// <summary>How often the Sentinels take a turn, in real time; zero keeps them still until the operator lets them go.</summary>
+    public TimeSpan SentinelTurn { get; init; } = TimeSpan.FromSeconds(60);
+
     public static ServerOptions Parse(IReadOnlyList<string> args)
     {
         var options = new ServerOptions();
@@ -60,6 +63,14 @@ public sealed record ServerOptions
                         DiscoveryOdds = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var odds)
                             ? odds
                             : throw new ArgumentException($"--discoveries needs a whole number, not '{value}'."),
+                    };
+                    break;
+                case "--sentinels" when value is not null:
+                    options = options with
+                    {
+                        SentinelTurn = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
+                            ? TimeSpan.FromSeconds(seconds)
+                            : throw new ArgumentException($"--sentinels needs a whole number of seconds, not '{value}'."),
                     };
                     break;
                 case "--ws-port" when value is not null:

@@ -109,6 +109,7 @@ public sealed class WorldServer : IAsyncDisposable
             new Advances.AdvancesTopic(context),
             nationOptions,
             new Patrons.PatronsTopic(context),
+            new Sentinels.SentinelsTopic(context),
             new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));

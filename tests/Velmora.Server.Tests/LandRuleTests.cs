@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Velmora.Rules.Map;
 using Velmora.Server.Territory;
@@ -17,17 +16,12 @@ public sealed class LandRuleTests : IAsyncLifetime
 
     static string WriteMap()
     {
-        var folder = Directory.CreateTempSubdirectory("velmora-landmap-").FullName;
-        var map = new LocalWorldMap { Width = Side, Height = Side, Types = new byte[Side * Side], Flags = new byte[Side * Side], RegionIds = new byte[Side * Side] };
-        for (var y = 1850; y < 1950; y++)
-            map.Types[1750 + y * Side] = (byte)TileType.Water;
-        File.WriteAllBytes(Path.Combine(folder, LocalWorldMap.FileName), map.Write());
-        var push = new MapPushConfig { mapCenter = new Vector2(1000, 1000) };
-        foreach (var (level, inner, outer) in new[] { (1, 1050, 1300), (50, 850, 1150), (75, 750, 1050), (100, 600, 950), (200, 300, 700), (300, 0, 450) })
-            push.radiusTable.Add(new() { level = level, innerRadius = inner, outerRadius = outer });
-        File.WriteAllBytes(Path.Combine(folder, MapPushConfig.FileName), push.ToJson());
-        var zone = new NooblandZoneConfig { cornerTiles = [new(0, 0), new(700, 0), new(0, 700)], levelCap = 75 };
-        File.WriteAllBytes(Path.Combine(folder, NooblandZoneConfig.FileName), zone.ToJson());
+        var folder = TestMaps.Write("landmap", Side, map =>
+        {
+            for (var y = 1850; y < 1950; y++)
+                map.Types[1750 + y * Side] = (byte)TileType.Water;
+        });
+        TestMaps.WriteBandsAndZone(folder);
         return folder;
     }
 

@@ -207,7 +207,7 @@ public sealed class CombatTopic(ServerContext server) : ITopic
     /// An attack goes out from the nation's own tiles beside the target: when every one of them is stunned or frozen
     /// by a tower, none can, and the refusal says which holds them.
     /// </summary>
-    static string? SourcesHeld(Tx tx, Nation nation, int x, int y)
+    internal static string? SourcesHeld(Tx tx, Nation nation, int x, int y)
     {
         bool any = false, frozen = false;
         for (var dy = -1; dy <= 1; dy++)

@@ -24,6 +24,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         new Stats.StatsCommands(server),
         new Fortifications.FortCommands(server),
         new Defences.DefencesTopic(server),
+        new Sentinels.SentinelCommands(server),
     ];
 
     const string DefaultLogoutReason = "An operator ended your session.";

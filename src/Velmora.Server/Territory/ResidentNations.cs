@@ -8,8 +8,9 @@ namespace Velmora.Server.Territory;
 /// <summary>
 /// The nations that live in a new world before any player: one beside each arrival area, so a newcomer has
 /// neighbours at once, and others further in at higher levels, so every band of the map is held by someone.
-/// They keep their land and do not act. The one in the new players' corner may hold the zone, and lies a few
-/// settles from where the first newcomers arrive, so a new ruler can reach a first rival to attack.
+/// Each is a Sentinel: it settles, levels up and fights by itself (see Sentinels/). The one in the new players'
+/// corner may hold the zone, and lies a few settles from where the first newcomers arrive, so a new ruler can reach
+/// a first rival to attack.
 /// </summary>
 public sealed class ResidentNations(LandMap land) : IWorldSeeder
 {
@@ -40,8 +41,11 @@ public sealed class ResidentNations(LandMap land) : IWorldSeeder
             var nation = new Nation(Ids.New(), worldId, resident.Name, null, true, resident.R, resident.G, resident.B,
                 "", 1f, 1f, 1f, "", resident.Level, 0);
             NationStore.Insert(tx, nation);
-            foreach (var (x, y) in Grow(tx, worldId, resident))
+            var grown = Grow(tx, worldId, resident);
+            foreach (var (x, y) in grown)
                 TerritoryStore.Set(tx, worldId, x, y, nation.Id);
+            if (grown.Count > 0)
+                Sentinels.SentinelStore.Add(tx, nation.Id, grown[0], resident.Level, resident.Tiles, resident.InNewPlayersZone);
         }
     }
 

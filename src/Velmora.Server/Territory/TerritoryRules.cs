@@ -62,6 +62,19 @@ public static class TerritoryRules
         var forced = moving && (IsForcedMove(tx, land, member) || (kind == ClaimKind.WholeMove && NationOptions.OptionsStore.IsRebirthSpawn(tx, nation.Id, x, y)));
         if (!forced && RankRefusal(member.Rank, kind) is { } rank)
             return rank;
+        return RefuseFor(tx, land, nation, () => IsNewPlayer(tx, member), x, y, kind, forced);
+    }
+
+    /// <summary>
+    /// A settle by a nation that no player acts for, such as a Sentinel: the claim rules without the rank;
+    /// <paramref name="newPlayer"/> says whether it may hold the new players' zone as a new player's nation may.
+    /// </summary>
+    public static string? RefuseSettle(Tx tx, LandMap land, Nation nation, bool newPlayer, int x, int y) =>
+        RefuseFor(tx, land, nation, () => newPlayer, x, y, ClaimKind.Settle, forced: false);
+
+    static string? RefuseFor(Tx tx, LandMap land, Nation nation, Func<bool> newPlayer, int x, int y, ClaimKind kind, bool forced)
+    {
+        var moving = kind != ClaimKind.Settle;
         if (LandStateStore.IsSuspended(tx, nation.Id))
             return Suspended;
         if (!land.OnMap(x, y) || !land.IsPassable(x, y))
@@ -76,11 +89,11 @@ public static class TerritoryRules
         if (LandStateStore.HasMark(tx, nation.WorldId, x, y, LandStateStore.Burning))
             return LandStateStore.Burning;
         if (moving)
-            return RefuseMove(tx, land, member, x, y, kind, forced);
+            return RefuseMove(tx, land, nation, newPlayer, x, y, kind, forced);
         var held = TerritoryStore.CountOf(tx, nation.Id);
         if (held >= 2 * SupportableLand(nation.Level))
             return LandCap;
-        if (land.InZone(x, y) && !land.MayHoldZone(nation.Level, IsNewPlayer(tx, member), nation.RebirthCount))
+        if (land.InZone(x, y) && !land.MayHoldZone(nation.Level, newPlayer(), nation.RebirthCount))
             return Noobland;
         if (!land.InBand(nation.Level, x, y))
             return OutOfBand;
@@ -95,10 +108,9 @@ public static class TerritoryRules
         _ => rank < NationRank.CoSovereign ? RankMigrate : null,
     };
 
-    static string? RefuseMove(Tx tx, LandMap land, Membership member, int x, int y, ClaimKind kind, bool forced)
+    static string? RefuseMove(Tx tx, LandMap land, Nation nation, Func<bool> newPlayer, int x, int y, ClaimKind kind, bool forced)
     {
-        var nation = member.Nation;
-        if (land.InZone(x, y) && !land.MayHoldZone(nation.Level, IsNewPlayer(tx, member), nation.RebirthCount))
+        if (land.InZone(x, y) && !land.MayHoldZone(nation.Level, newPlayer(), nation.RebirthCount))
             return Noobland;
         if (!land.InBand(nation.Level, x, y))
             return OutOfBand;
