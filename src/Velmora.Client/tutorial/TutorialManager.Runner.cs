@@ -90,7 +90,10 @@ public sealed partial class TutorialManager
             var covered = CameraController.MapInputBlocked && !lesson.ShowOverPanels;
             SetBoxShown(!covered);
             if (!covered)
+            {
+                KeepClear();
                 ChooseSide();
+            }
             return;
         }
         Hide();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Chat;
 using Velmora.Client.Ui;
 using Velmora.Engine;
 using Velmora.Engine.Graphics;
@@ -40,6 +41,15 @@ public sealed partial class TutorialManager
     const float ButtonMinW = 150, ButtonMaxW = 260, CaptionPad = 6, CaptionInsetNoArt = 24, CaptionInsetShare = 0.9f;
     const float LinkW = 190, LinkH = 30, LinkX = 98, LinkY = 42, LinkSize = 16;
     const float BoxSideInset = 12;
+
+    /// <summary>Room between the open chat and the portrait that overhangs the box above it.</summary>
+    const float ChatGap = 6;
+
+    /// <summary>Room between an open panel and the portrait of a box beside it, and the narrowest such box.</summary>
+    const float PanelGap = 6, BesideMinW = 300;
+
+    /// <summary>How far the link rises to stand on a row of its own above the buttons, and the room it keeps from them.</summary>
+    const float LinkRowRise = 40, LinkGap = 12;
 
     static bool _pretendClosed;
 
@@ -219,21 +229,30 @@ public sealed partial class TutorialManager
         _builtForW = w;
         _builtForH = h;
         var u = Unit;
-        var landscape = w > h;
-        var boxW = landscape ? Math.Clamp(BoxLandscapeShare * w, BoxMinW * u, BoxMaxW * u) : w - ScreenMargin * u;
-        boxW = Math.Min(boxW, w - ScreenMargin * u);
+        var boxW = BoxWidth(w, h, u, out var beside);
+        var safe = Screen.SafeArea;
+        var upright = w < h;
+        // Beside a panel the box may grow taller than half the screen, up to the margins above and below it.
+        var tallest = beside ? TopEdge(safe, h, upright) - BottomFor(safe, h, upright, boxW, 0) : h / 2f;
+
+        // In a narrow box the link would run into the buttons: it goes on a row of its own above them.
+        var buttonW = LayoutButtons(boxW, u);
+        _linkLabel!.FontSize = LinkSize * u;
+        _linkLabel.Wrap = false;
+        var stacked = _link!.ActiveSelf && (LinkX + LinkGap) * u + Measure(_linkLabel, _linkLabel.Text, float.PositiveInfinity).X > boxW - ButtonRight * u - buttonW;
+        var textBottom = (TextBottom + (stacked ? LinkRowRise : 0)) * u;
 
         _text.AutoSize = false;
         _text.FontSize = TextSize * u;
         var textW = boxW - (TextLeft + TextRight) * u;
         var textH = Measure(_text, _text.Text, textW).Y;
-        var boxH = (TextBottom + TextTop) * u + textH;
-        if (boxH > h / 2f)
+        var boxH = textBottom + TextTop * u + textH;
+        if (boxH > tallest)
         {
             _text.MinSize = TextSizeMin * u;
             _text.MaxSize = TextSize * u;
             _text.AutoSize = true;
-            boxH = h / 2f;
+            boxH = tallest;
         }
         boxH = Math.Max(boxH, BoxMinH * u);
         _boxW = boxW;
@@ -244,7 +263,7 @@ public sealed partial class TutorialManager
         var textRt = _text.RectTransform;
         textRt.AnchorMin = Vector2.Zero;
         textRt.AnchorMax = Vector2.One;
-        textRt.OffsetMin = new(TextLeft * u, TextBottom * u);
+        textRt.OffsetMin = new(TextLeft * u, textBottom);
         textRt.OffsetMax = new(-TextRight * u, -TextTop * u);
 
         var portrait = _portrait!.RectTransform;
@@ -252,19 +271,16 @@ public sealed partial class TutorialManager
         portrait.SizeDelta = new(PortraitSize * u, PortraitSize * u);
         portrait.AnchoredPosition = new(PortraitX * u, PortraitY * u);
 
-        LayoutButtons(boxW, u);
-
         var link = (RectTransform)_link!.Transform;
         link.AnchorMin = link.AnchorMax = link.Pivot = Vector2.Zero;
         link.SizeDelta = new(LinkW * u, LinkH * u);
-        link.AnchoredPosition = new(LinkX * u, LinkY * u);
-        _linkLabel!.FontSize = LinkSize * u;
-        _linkLabel.Wrap = false;
+        link.AnchoredPosition = new(LinkX * u, (LinkY + (stacked ? LinkRowRise : 0)) * u);
 
         ApplyBoxSide();
     }
 
-    void LayoutButtons(float boxW, float u)
+    /// <summary>Sizes and places the buttons; gives the width they take.</summary>
+    float LayoutButtons(float boxW, float u)
     {
         var multiplier = _buttonSprite is { } art ? art.Rect.Height * 1.25f / (ButtonH * u) : 1;
         var inset = (_buttonSprite is not null ? ButtonBorder.X / multiplier : CaptionInsetNoArt * u) * CaptionInsetShare;
@@ -290,6 +306,7 @@ public sealed partial class TutorialManager
         PlaceButton(_nextImage!, _nextLabel!, width, -ButtonRight * u, u, multiplier, inset);
         if (hasSecond)
             PlaceButton(_secondImage!, _secondLabel!, width, -(ButtonGap * u + ButtonRight * u + width), u, multiplier, inset);
+        return hasSecond ? 2 * width + ButtonGap * u : width;
     }
 
     static void PlaceButton(Image image, TextLabel caption, float width, float x, float u, float multiplier, float inset)
@@ -329,5 +346,76 @@ public sealed partial class TutorialManager
             : BottomY(safe, h, upright));
     }
 
-    static float BottomY(Rect safe, int h, bool upright) => Math.Max(0, safe.Y) + (upright ? 0.115f : 0.052f) * h;
+    /// <summary>
+    /// The box's lower edge at the bottom: its share of the screen above the safe area, or, when the box with its
+    /// portrait would reach over the open chat panel, just above the chat, as long as the box still fits below the
+    /// top margin there.
+    /// </summary>
+    float BottomY(Rect safe, int h, bool upright) => BottomFor(safe, h, upright, _boxW, _boxH);
+
+    float BottomFor(Rect safe, int h, bool upright, float boxW, float boxH)
+    {
+        var bottom = Math.Max(0, safe.Y) + (upright ? 0.115f : 0.052f) * h;
+        if (ChatPanelController.Instance is not { State: ChatPanelController.PanelState.Open } chat ||
+            chat.chatPanel.Alive() is not { Node.ActiveInHierarchy: true } panel)
+            return bottom;
+        var u = Unit;
+        var boxLeft = Screen.Width - BoxSideInset * u - boxW + PortraitX * u;
+        float? top = null;
+        // The chat's own buttons stand on its upper edge: the portrait keeps clear of them too.
+        foreach (var part in (ReadOnlySpan<RectTransform?>)[panel, chat.upArrowButton?.Node.Transform as RectTransform, chat.downArrowButton?.Node.Transform as RectTransform])
+            if (part.Alive() is { Node.ActiveInHierarchy: true } shown && shown.WorldRect is var r && r.XMax > boxLeft)
+                top = Math.Max(top ?? r.YMax, r.YMax);
+        if (top is not { } chatTop)
+            return bottom;
+        var aboveChat = chatTop + (-PortraitY + ChatGap) * u;
+        return aboveChat > bottom && aboveChat + boxH <= TopEdge(safe, h, upright) + 0.5f ? aboveChat : bottom;
+    }
+
+    /// <summary>The highest the box's upper edge goes: where a box at the top has its upper edge.</summary>
+    static float TopEdge(Rect safe, int h, bool upright) => h - Math.Max(0, h - (safe.Y + safe.Height)) - (upright ? 0.20f : 0.12f) * h;
+
+    /// <summary>
+    /// The box's width. In landscape it is the screen's share within its limits; but while a lesson shows over an
+    /// open side panel that the box would cover (the Nation panel's values column, say), it narrows to the room right
+    /// of that panel, the portrait's overhang kept clear of the panel, when that room is wide enough to read in.
+    /// </summary>
+    float BoxWidth(int w, int h, float u, out bool beside)
+    {
+        beside = false;
+        if (w <= h)
+            return w - ScreenMargin * u;
+        var boxW = Math.Min(Math.Clamp(BoxLandscapeShare * w, BoxMinW * u, BoxMaxW * u), w - ScreenMargin * u);
+        if (_current is not { ShowOverPanels: true } || OpenPanelRect() is not { } panel)
+            return boxW;
+        var room = w - BoxSideInset * u - (panel.XMax + (-PortraitX + PanelGap) * u);
+        beside = room < boxW && room >= BesideMinW * u;
+        return beside ? room : boxW;
+    }
+
+    /// <summary>The screen rectangle of the side panel that is open, if one is.</summary>
+    static Rect? OpenPanelRect()
+    {
+        if (TutorialLessons.Side is not { } side)
+            return null;
+        foreach (var panel in (ReadOnlySpan<Node?>)[side.nationPanel, side.questsPanel, side.advancesPanel, side.messagesPanel, side.optionsPanel, side.leaderboardsPanel])
+            if (panel.Alive() is { ActiveInHierarchy: true } open && open.Transform is RectTransform rt)
+                return rt.WorldRect;
+        return null;
+    }
+
+    /// <summary>
+    /// At each check of a visible lesson: sizes the box again when a panel opened or closed beside it, and moves it
+    /// at the bottom when the chat was opened, closed or resized under it.
+    /// </summary>
+    void KeepClear()
+    {
+        if (_panelRt is null)
+            return;
+        int w = Screen.Width, h = Screen.Height;
+        if (MathF.Abs(BoxWidth(w, h, Unit, out _) - _boxW) > 0.5f)
+            LayoutPanel();
+        else if (!_boxTop && MathF.Abs(_panelRt.AnchoredPosition.Y - BottomY(Screen.SafeArea, h, w < h)) > 0.5f)
+            ApplyBoxSide();
+    }
 }
