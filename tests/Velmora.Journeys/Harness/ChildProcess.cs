@@ -70,6 +70,17 @@ sealed class ChildProcess : IAsyncDisposable
     // Set first when disposal starts; the log closes at its end, after which late lines are dropped.
     bool exited, disposed;
 
+    /// <summary>Ends the program at once, as a power cut or a task manager would: it gets no word and no time to tidy up.</summary>
+    public async ValueTask KillAsync()
+    {
+        if (!exited && !process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+        await DisposeAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         // A world stopped by its journey is disposed again when the journey ends.

@@ -57,6 +57,16 @@ public sealed partial class Player : IAsyncDisposable
 
     public async Task Frames(int count) => await link.Ask("frames", new { count });
 
+    /// <summary>
+    /// Runs this many seconds of the client's clock in the longest frames the game takes in one step, for hours of
+    /// play in minutes. The game's timers see the same time; only what is drawn between is coarser.
+    /// </summary>
+    public async Task WaitInLongFrames(double seconds)
+    {
+        const double longest = 1.0 / 3.0;
+        await link.Ask("frames", new { count = (int)Math.Ceiling(seconds / longest), seconds = longest });
+    }
+
     /// <summary>Steps until the condition holds, at most the given seconds of the client's clock.</summary>
     public async Task<bool> WaitUntil(Func<Task<bool>> condition, double seconds = 10)
     {
@@ -244,6 +254,23 @@ public sealed partial class Player : IAsyncDisposable
     {
         earlierProblems.AddRange(await ProblemsOfThisRun());
         await DisposeAsync();
+        await Relaunch();
+    }
+
+    /// <summary>
+    /// Kills the program where it stands, in the middle of whatever it was writing, and opens it again on the same
+    /// device folder. What it had reported until the moment before the kill still counts.
+    /// </summary>
+    public async Task KillAndStartAgain()
+    {
+        earlierProblems.AddRange(await ProblemsOfThisRun());
+        await link.DisposeAsync();
+        await process.KillAsync();
+        await Relaunch();
+    }
+
+    async Task Relaunch()
+    {
         process = launch(++runs);
         link = await ClientLink.ConnectAsync(LinkPort, () => process.HasExited, () => process.Recent);
         await QuietTutorial();

@@ -29,6 +29,9 @@ public sealed class World : IAsyncDisposable
         await process.DisposeAsync();
     }
 
+    /// <summary>Kills the world's process where it stands, without a word; its folder and ports stay for <see cref="StartAgain"/>.</summary>
+    public ValueTask Kill() => process.KillAsync();
+
     /// <summary>Starts the stopped world again from its folder, on the same ports.</summary>
     public async Task StartAgain()
     {

@@ -16,7 +16,6 @@ namespace Velmora.Engine.Platform.Journey;
 /// </summary>
 public static class JourneyHost
 {
-    const float FrameSeconds = 1f / 60f;
     static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(3);
     // A request still on its way back holds the clock a little, so that a slow reply is not
     // mistaken for a time-out by code that measures game time.
@@ -44,7 +43,7 @@ public static class JourneyHost
         using var reader = new StreamReader(stream, new UTF8Encoding(false));
         using var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
 
-        var session = new JourneySession(window, () => RunFrame(window));
+        var session = new JourneySession(window, seconds => RunFrame(window, seconds));
         while (!EngineLoop.QuitRequested && reader.ReadLine() is { } line)
         {
             var answer = session.Handle(line);
@@ -56,13 +55,13 @@ public static class JourneyHost
         Audio.AudioSystem.Close();
     }
 
-    static void RunFrame(GameWindow window)
+    static void RunFrame(GameWindow window, float seconds)
     {
         var held = DateTime.UtcNow + NetworkHold;
         while (Velmora.Engine.Http.WebRequest.InFlight > 0 && DateTime.UtcNow < held)
             Thread.Sleep(1);
         window.PumpEvents();
-        EngineLoop.Step(FrameSeconds);
+        EngineLoop.Step(seconds);
         RenderPipeline.EndFrame();
         window.Present();
     }

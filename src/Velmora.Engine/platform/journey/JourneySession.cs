@@ -8,9 +8,10 @@ using Velmora.Engine.Scene;
 namespace Velmora.Engine.Platform.Journey;
 
 /// <summary>Answers one journey request at a time. Screen points arrive with y down from the top left.</summary>
-sealed class JourneySession(GameWindow window, Action runFrame)
+sealed class JourneySession(GameWindow window, Action<float> runFrame)
 {
     const int MaxFramesPerRequest = 60 * 60 * 10;
+    const float FrameSeconds = 1f / 60f;
 
     public bool QuitAsked { get; private set; }
 
@@ -43,8 +44,11 @@ sealed class JourneySession(GameWindow window, Action runFrame)
         {
             case "frames":
                 int count = Math.Clamp(request["count"]?.GetValue<int>() ?? 1, 0, MaxFramesPerRequest);
+                // Longer frames play hours in minutes; none is longer than game time may move in one frame, so the
+                // game's clock and the real one stay together.
+                float seconds = Math.Clamp(request["seconds"]?.GetValue<float>() ?? FrameSeconds, FrameSeconds, Time.MaximumDeltaTime);
                 for (int i = 0; i < count; i++)
-                    runFrame();
+                    runFrame(seconds);
                 return null;
             case "pointer":
                 Pointer(request);
@@ -62,7 +66,7 @@ sealed class JourneySession(GameWindow window, Action runFrame)
                 return null;
             case "screenshot":
                 RenderPipeline.CaptureScreenshot(request["path"]!.GetValue<string>());
-                runFrame();
+                runFrame(FrameSeconds);
                 return null;
             case "texts":
                 return JourneyQueries.VisibleTexts();
