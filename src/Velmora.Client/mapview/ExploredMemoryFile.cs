@@ -28,6 +28,14 @@ public static class ExploredMemoryFile
 
     static byte Channel(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
 
+    /// <summary>
+    /// Whether the bytes are a whole file: records alone, or a count and exactly that many records. A file cut
+    /// short in the middle of a write is neither.
+    /// </summary>
+    public static bool IsWhole(ReadOnlySpan<byte> data) =>
+        data.Length % RecordBytes == 0 ||
+        (data.Length >= 4 && data.Length - 4 == (long)BinaryPrimitives.ReadUInt32LittleEndian(data) * RecordBytes);
+
     /// <summary>Adds the file's records to <paramref name="into"/>; indexes not below <paramref name="tileCount"/> are skipped.</summary>
     public static void Read(ReadOnlySpan<byte> data, long tileCount, IDictionary<int, Color> into)
     {

@@ -4,6 +4,7 @@ using Velmora.Client.MapView;
 using Velmora.Client.Net;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Storage;
 
 namespace Velmora.Client.Territory;
 
@@ -70,9 +71,10 @@ public sealed partial class TerritoryManager
             return;
         try
         {
-            using (var file = File.Create(FogCacheSavePath))
-            using (var gz = new GZipStream(file, CompressionLevel.Fastest))
+            using var packed = new MemoryStream();
+            using (var gz = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
                 gz.Write(bits);
+            DeviceFile.WriteWhole(FogCacheSavePath, packed.GetBuffer().AsSpan(0, (int)packed.Length));
             _cachedFogBytes = bits;
         }
         catch (Exception e)
@@ -86,18 +88,25 @@ public sealed partial class TerritoryManager
         _fogCacheLoaded = false;
         _cachedFogBytes = null;
         _fogCacheOwner = SessionOwner;
+        var path = FogCacheSavePath;
         try
         {
-            var path = FogCacheSavePath;
             if (Fog is not { FogTileCount: >= 1 } fog || string.IsNullOrEmpty(SessionData.NationId) || !File.Exists(path))
                 return;
             byte[] bits;
-            using (var file = File.OpenRead(path))
-            using (var gz = new GZipStream(file, CompressionMode.Decompress))
-            using (var buffer = new MemoryStream())
+            try
             {
+                using var file = File.OpenRead(path);
+                using var gz = new GZipStream(file, CompressionMode.Decompress);
+                using var buffer = new MemoryStream();
                 gz.CopyTo(buffer);
                 bits = buffer.ToArray();
+            }
+            catch (InvalidDataException e)
+            {
+                // The server's copy fills the fog in again; the damaged file stays for whoever looks into it.
+                DeviceFile.SetAside(path, "FogCache", "The device copy", e.Message);
+                return;
             }
             if (bits.Length != (fog.FogTileCount + 7) >> 3)
             {
@@ -125,7 +134,7 @@ public sealed partial class TerritoryManager
         _exploredMemorySaveTimer = 0f;
         try
         {
-            File.WriteAllBytes(ExploredMemoryOwnPath, ExploredMemoryFile.Write(_exploredMemory));
+            DeviceFile.WriteWhole(ExploredMemoryOwnPath, ExploredMemoryFile.Write(_exploredMemory));
         }
         catch (Exception e)
         {
@@ -141,9 +150,16 @@ public sealed partial class TerritoryManager
         _exploredMemoryNation = SessionData.NationId ?? "";
         try
         {
-            if (!File.Exists(ExploredMemoryOwnPath))
+            var path = ExploredMemoryOwnPath;
+            if (!File.Exists(path))
                 return;
-            DeserializeExploredMemory(File.ReadAllBytes(ExploredMemoryOwnPath));
+            var bytes = File.ReadAllBytes(path);
+            if (!ExploredMemoryFile.IsWhole(bytes))
+            {
+                DeviceFile.SetAside(path, "ExploredMemory", "The device copy", $"{bytes.Length} bytes hold no whole record list");
+                return;
+            }
+            DeserializeExploredMemory(bytes);
             _localExploredColoursLoaded = true;
         }
         catch (Exception e)
@@ -217,7 +233,7 @@ public sealed partial class TerritoryManager
             Log.Info(string.Format("[ExploredMemory] Kept {0} tile colour(s) only this device had seen.", kept));
         }
         else if (!string.IsNullOrEmpty(_exploredMemoryWorld) && !string.IsNullOrEmpty(_exploredMemoryNation))
-            File.WriteAllBytes(path, bytes);
+            DeviceFile.WriteWhole(path, bytes);
         Fog?.MarkExploredFromIndices(_exploredMemory.Keys);
         Log.Info(string.Format("[ExploredMemory] Applied {0} tile(s) to fog memory.", _exploredMemory.Count));
         if (_initialBordersBuilt)

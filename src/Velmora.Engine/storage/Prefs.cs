@@ -122,16 +122,7 @@ public static class Prefs
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
         {
-            // Keep the unreadable file for inspection rather than overwriting it on the next save.
-            var aside = path + ".unreadable";
-            Log.Warning($"[Prefs] Settings file could not be read ({e.Message}); kept as {Path.GetFileName(aside)}.");
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-            }
-            catch (IOException)
-            {
-            }
+            DeviceFile.SetAside(path, "Prefs", "Settings file", e.Message);
             entries.Clear();
         }
         return entries;
@@ -199,17 +190,9 @@ public static class Prefs
     /// <summary>A temporary file, synced, then renamed over the old one: a crash leaves the old file or the new, never half.</summary>
     static void WriteFile(string target, byte[] bytes)
     {
-        var temp = target + ".tmp";
         try
         {
-            var folder = Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, target, overwrite: true);
+            DeviceFile.WriteWhole(target, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

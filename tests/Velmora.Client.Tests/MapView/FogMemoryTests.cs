@@ -105,21 +105,44 @@ public sealed class FogMemoryTests : FoggedTerritoryTest
     }
 
     [Fact]
-    public void A_damaged_fog_cache_is_ignored_with_a_warning_and_the_next_save_replaces_it()
+    public void A_damaged_fog_cache_is_set_aside_with_a_warning_and_the_next_save_writes_a_whole_new_one()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(TerritoryManager.FogCacheSavePath)!);
-        File.WriteAllBytes(TerritoryManager.FogCacheSavePath, "not a compressed bitmask"u8.ToArray());
+        var path = TerritoryManager.FogCacheSavePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var damaged = "not a compressed bitmask"u8.ToArray();
+        File.WriteAllBytes(path, damaged);
         Territory.LoadFogCacheFromDisk();
-        Assert.Contains(Logged, l => l.StartsWith("[FogCache] load failed: ", StringComparison.Ordinal));
+        Assert.Contains(Logged, l => l.StartsWith("[FogCache] The device copy could not be read (", StringComparison.Ordinal) &&
+                                     l.EndsWith($"kept as {Path.GetFileName(path)}.unreadable.", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".unreadable"));
+        Assert.False(File.Exists(path));
         Assert.Equal(FogOfWarManager.UNSEEN, Fog.GetFogState(0, 0));
 
         Own((2, 2));
         Recalculate();
         Territory._initialBordersBuilt = true;
         Territory.SaveFogCache();
+        Assert.False(File.Exists(path + ".tmp"));
         Fog.Initialize(W, H);
         Territory.LoadFogCacheFromDisk();
         Assert.Equal(FogOfWarManager.EXPLORED, Fog.GetFogState(2, 2));
+    }
+
+    [Fact]
+    public void An_explored_memory_file_cut_short_is_set_aside_and_a_whole_one_is_read()
+    {
+        var path = TerritoryManager.ExploredMemorySavePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var whole = ExploredMemoryFile.Write(new Dictionary<int, Color> { [3] = new(1f, 0f, 0f, 1f), [9] = new(0f, 1f, 0f, 1f) });
+        File.WriteAllBytes(path, whole[..15]);
+        Territory.LoadExploredMemory();
+        Assert.False(Territory.HasExploredMemory(new Vector2Int(3, 0)));
+        Assert.Contains($"[ExploredMemory] The device copy could not be read (15 bytes hold no whole record list); kept as {Path.GetFileName(path)}.unreadable.", Logged);
+        Assert.Equal(whole[..15], File.ReadAllBytes(path + ".unreadable"));
+
+        File.WriteAllBytes(path, whole);
+        Territory.LoadExploredMemory();
+        Assert.True(Territory.HasExploredMemory(new Vector2Int(3, 0)) && Territory.HasExploredMemory(new Vector2Int(9, 0)));
     }
 
     [Fact]

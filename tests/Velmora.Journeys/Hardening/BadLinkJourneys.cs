@@ -1,6 +1,7 @@
 using Velmora.Journeys.Harness;
 using Velmora.Journeys.Road;
 using static Velmora.Journeys.Actions.MapSteps;
+using static Velmora.Journeys.Hardening.HardeningSteps;
 
 namespace Velmora.Journeys.Hardening;
 
@@ -20,14 +21,6 @@ public class BadLinkJourneys
                 free.Add(t);
         return free;
     }
-
-    static async Task SwearIfAsked(Player player)
-    {
-        if (await player.WaitUntil(() => player.SeesNow("Swear fealty"), seconds: 3))
-            await player.ClickText("Yes");
-    }
-
-    static async Task<HashSet<(int X, int Y)>> Land(Player player) => [.. await OwnTiles(player)];
 
     [Journey]
     public async Task A_link_that_drops_stalls_and_cuts_its_frames_under_a_settle_an_attack_and_a_walk_leaves_game_and_world_agreeing(
@@ -82,13 +75,13 @@ public class BadLinkJourneys
         // world's list stands, and the next periodic snapshot brings the game back to it, once the tiles changed
         // in the last seconds are no longer kept from it. A fresh start then reads the world's own list.
         await player.Wait(seconds: 60);
-        var held = await Land(player);
+        var held = await HeldLand(player);
         var neighbourAtTarget = await OwnerAt(player, target);
         await player.Restart();
         Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
-        Assert.True(await player.WaitUntil(async () => (await Land(player)).SetEquals(held), seconds: 30),
-            $"The game held {string.Join(" ", held)} before the restart; the world gave back {string.Join(" ", await Land(player))}.");
+        Assert.True(await player.WaitUntil(async () => (await HeldLand(player)).SetEquals(held), seconds: 30),
+            $"The game held {string.Join(" ", held)} before the restart; the world gave back {string.Join(" ", await HeldLand(player))}.");
         Assert.True(await player.WaitUntil(async () => await OwnerAt(player, target) == neighbourAtTarget, seconds: 30));
         await player.Wait(seconds: 2);
         await player.Screenshot("bad-link-agreed");

@@ -1,6 +1,7 @@
 using Velmora.Journeys.Harness;
 using Velmora.Journeys.Road;
 using static Velmora.Journeys.Actions.MapSteps;
+using static Velmora.Journeys.Hardening.HardeningSteps;
 
 namespace Velmora.Journeys.Hardening;
 
@@ -12,36 +13,13 @@ public class CrashJourneys
     /// <summary>The longest a kill waits after a click: past the end of a first settle's bar.</summary>
     const int LatestKillFrames = 6 * 60;
 
-    static readonly (int X, int Y)[] Around = [(1, 0), (-1, 0), (0, 1), (0, -1)];
-
-    static async Task<HashSet<(int X, int Y)>> Land(Player player) => [.. await OwnTiles(player)];
-
-    static async Task<(int X, int Y)> FreeBeside(Player player, HashSet<(int X, int Y)> land)
-    {
-        foreach (var (x, y) in land)
-            foreach (var (dx, dy) in Around)
-                if (!land.Contains((x + dx, y + dy)) && await FreeLand(player, (x + dx, y + dy)))
-                    return (x + dx, y + dy);
-        throw new InvalidOperationException("No free land beside the nation's.");
-    }
-
-    /// <summary>Clicks a free tile beside the land to settle it.</summary>
-    static async Task<(int X, int Y)> StartSettle(Player player)
-    {
-        var tile = await FreeBeside(player, await Land(player));
-        await player.Query("center_on_tile", tile.X, tile.Y);
-        await player.Wait(seconds: 0.5);
-        await ClickTile(player, tile);
-        return tile;
-    }
-
     /// <summary>Waits until no settle runs, the link is up and the world has had time to answer: what is held now is acknowledged.</summary>
     static async Task<HashSet<(int X, int Y)>> Acknowledged(Player player)
     {
         Assert.True(await player.WaitUntil(async () => (int)(await Running(player))["timed"]! == 0 && await Arrival.Linked(player), seconds: 60),
             "The game never came back to a quiet, linked state.");
         await player.Wait(seconds: 3);
-        return await Land(player);
+        return await HeldLand(player);
     }
 
     static async Task InAgain(Player player)
@@ -77,8 +55,8 @@ public class CrashJourneys
             await player.Frames(random.Next(LatestKillFrames));
             await player.KillAndStartAgain();
             await InAgain(player);
-            Assert.True(await player.WaitUntil(async () => (await Land(player)).IsSupersetOf(acknowledged), seconds: 20),
-                $"Round {round} (seed {seed}): acknowledged {string.Join(" ", acknowledged)}, the world gave back {string.Join(" ", await Land(player))}.");
+            Assert.True(await player.WaitUntil(async () => (await HeldLand(player)).IsSupersetOf(acknowledged), seconds: 20),
+                $"Round {round} (seed {seed}): acknowledged {string.Join(" ", acknowledged)}, the world gave back {string.Join(" ", await HeldLand(player))}.");
         }
         await player.Wait(seconds: 2);
         await player.Screenshot("crash-started-again");

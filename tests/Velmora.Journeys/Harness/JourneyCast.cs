@@ -72,6 +72,9 @@ sealed class JourneyCast(string journeyName, string? scene, string screen, strin
         }
     }
 
+    /// <summary>Keeps why the journey failed beside its logs, for a run whose console shows only the name.</summary>
+    public void NoteFailure(Exception failure) => File.WriteAllText(Path.Combine(folder, "failure.txt"), failure.ToString());
+
     static string MakeFolder(string name)
     {
         var safe = new string(name.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());

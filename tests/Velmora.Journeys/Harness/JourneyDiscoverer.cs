@@ -84,6 +84,8 @@ sealed class JourneyTestRunner(JourneyCast cast, ITest test, IMessageBus message
         decimal seconds = await base.InvokeTestMethodAsync(aggregator);
         if (!aggregator.HasExceptions)
             await aggregator.RunAsync(cast.CheckClean);
+        if (aggregator.HasExceptions)
+            cast.NoteFailure(aggregator.ToException()!);
         return seconds;
     }
 }

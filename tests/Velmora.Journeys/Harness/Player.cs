@@ -58,13 +58,12 @@ public sealed partial class Player : IAsyncDisposable
     public async Task Frames(int count) => await link.Ask("frames", new { count });
 
     /// <summary>
-    /// Runs this many seconds of the client's clock in the longest frames the game takes in one step, for hours of
-    /// play in minutes. The game's timers see the same time; only what is drawn between is coarser.
+    /// Runs this many seconds of the client's clock in frames of <paramref name="frameSeconds"/> (at most ten), for
+    /// hours of play in minutes: every timer of the game sees the whole time pass, in coarser steps.
     /// </summary>
-    public async Task WaitInLongFrames(double seconds)
+    public async Task WaitInLongFrames(double seconds, double frameSeconds)
     {
-        const double longest = 1.0 / 3.0;
-        await link.Ask("frames", new { count = (int)Math.Ceiling(seconds / longest), seconds = longest });
+        await link.Ask("frames", new { count = (int)Math.Ceiling(seconds / frameSeconds), seconds = frameSeconds });
     }
 
     /// <summary>Steps until the condition holds, at most the given seconds of the client's clock.</summary>

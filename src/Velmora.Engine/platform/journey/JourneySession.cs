@@ -12,6 +12,7 @@ sealed class JourneySession(GameWindow window, Action<float> runFrame)
 {
     const int MaxFramesPerRequest = 60 * 60 * 10;
     const float FrameSeconds = 1f / 60f;
+    const float LongestFrameSeconds = 10f;
 
     public bool QuitAsked { get; private set; }
 
@@ -43,12 +44,8 @@ sealed class JourneySession(GameWindow window, Action<float> runFrame)
         switch (op)
         {
             case "frames":
-                int count = Math.Clamp(request["count"]?.GetValue<int>() ?? 1, 0, MaxFramesPerRequest);
-                // Longer frames play hours in minutes; none is longer than game time may move in one frame, so the
-                // game's clock and the real one stay together.
-                float seconds = Math.Clamp(request["seconds"]?.GetValue<float>() ?? FrameSeconds, FrameSeconds, Time.MaximumDeltaTime);
-                for (int i = 0; i < count; i++)
-                    runFrame(seconds);
+                Frames(Math.Clamp(request["count"]?.GetValue<int>() ?? 1, 0, MaxFramesPerRequest),
+                    Math.Clamp(request["seconds"]?.GetValue<float>() ?? FrameSeconds, FrameSeconds, LongestFrameSeconds));
                 return null;
             case "pointer":
                 Pointer(request);
@@ -82,6 +79,25 @@ sealed class JourneySession(GameWindow window, Action<float> runFrame)
                 return null;
             default:
                 throw new InvalidOperationException($"no such request '{op}'");
+        }
+    }
+
+    /// <summary>
+    /// Runs frames of the given length. Long frames play hours in minutes: for them the cap on game time a frame
+    /// is lifted to the frame's length, so the game's clock and the real one move together, and put back after.
+    /// </summary>
+    void Frames(int count, float seconds)
+    {
+        float cap = Time.MaximumDeltaTime;
+        Time.MaximumDeltaTime = Math.Max(cap, seconds);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                runFrame(seconds);
+        }
+        finally
+        {
+            Time.MaximumDeltaTime = cap;
         }
     }
 
