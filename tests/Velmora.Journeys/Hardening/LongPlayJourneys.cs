@@ -14,7 +14,7 @@ public class LongPlayJourneys
     const int MinutesEach = 6;
 
     /// <summary>The length of a frame of the played minutes: hours pass in a few thousand frames.</summary>
-    const double FrameSeconds = 5;
+    const double FrameSeconds = 10;
 
     /// <summary>Sessions before the game is taken to have filled its caches and pools.</summary>
     const int WarmUp = 6;
