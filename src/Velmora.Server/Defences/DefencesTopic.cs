@@ -204,6 +204,7 @@ public sealed partial class DefencesTopic(ServerContext server) : CommandGroup, 
         new("storefill NATION ENERGY MANPOWER", "show every player a nation's stores filled to these shares (0 to 1) until the next snapshot", StoreFill),
         new("lift X Y", "end now the wipe on the tile X Y and on all the ground wiped with it", Lift),
         new("volley X Y TX TY [SECONDS|step]", "stand every firing kind in turn at X Y and fire it at the nation holding TX TY, one every few seconds (or, with step, one at each volley next), the land put back between", Volley),
+        new("effect KIND X Y [SECONDS]", "lay a tower effect on the tile X Y for SECONDS (30 by default): stun, freeze, hold, poison, trance, or crumble for the structure there", LayEffect),
     ];
 
     /// <summary>The operator's "lift": the wipe ends at once and its barred nations are told.</summary>

@@ -91,6 +91,38 @@ public class MovingArtJourneys
     }
 
     [Journey]
+    public async Task Walls_and_idle_loops_rest_while_their_tile_is_frozen_or_held_and_move_again_after(World world, Player player)
+    {
+        var name = await Enter(player, "frost");
+        var tiles = await Grounds(world, player, name, 3);
+        var (wall, tower) = (tiles[1], tiles[2]);
+        world.Command($"fort {name} Realm {wall.X} {wall.Y} wall 3");
+        world.Command($"fort {name} Realm {tower.X} {tower.Y} kerauno 2");
+        Assert.True(await player.WaitUntil(async () => (await Fx(player, tower))?["idle"] is not null, seconds: 30), "The tower has no idle loop.");
+        await Look(player, tiles[0], 2.2);
+        async Task<bool> WallMoves() => (bool?)(await Fx(player, wall))?["wall"]?["moving"] == true;
+        async Task<bool> TowerPlays() => (bool?)(await Fx(player, tower))?["idle"]?["playing"] == true;
+        Assert.True(await player.WaitUntil(async () => await WallMoves() && await TowerPlays(), seconds: 10), "The wall and the tower do not move.");
+        await player.Screenshot("fx-idle-moving");
+
+        // Frozen ground stills an idle loop until it thaws; a wall keeps breathing under the ice.
+        world.Command($"effect freeze {tower.X} {tower.Y} 6");
+        world.Command($"effect freeze {wall.X} {wall.Y} 6");
+        Assert.True(await player.WaitUntil(async () => !await TowerPlays(), seconds: 5), "The frozen tower's loop went on.");
+        Assert.True(await WallMoves(), "The wall stopped for the ice.");
+        await player.Screenshot("fx-idle-frozen");
+        Assert.True(await player.WaitUntil(TowerPlays, seconds: 15), "The tower never moved again after the thaw.");
+
+        // Held by another, both show their tinted still pictures.
+        world.Command($"effect crumble {wall.X} {wall.Y} 120");
+        world.Command($"effect crumble {tower.X} {tower.Y} 120");
+        Assert.True(await player.WaitUntil(async () => !await WallMoves() && !await TowerPlays(), seconds: 5), "A tinted wall or tower still moves.");
+        await player.Wait(seconds: 1);
+        Assert.False(await WallMoves() || await TowerPlays(), "A tinted structure started moving again.");
+        await player.Screenshot("fx-idle-tinted");
+    }
+
+    [Journey]
     public async Task A_full_store_pushed_to_empty_drains_smoothly_rather_than_at_once(World world, Player player)
     {
         var name = await Enter(player, "drained");
@@ -154,9 +186,30 @@ public class MovingArtJourneys
         Assert.True(await player.WaitUntil(async () => (await Fx(player, moons))?["moons"] is not null && (await Fx(player, hive))?["hive"] is not null, seconds: 30),
             "The neighbour's defences never showed.");
 
+        // Our land beside the tile the locusts eat first, so that they split when it is eaten up.
+        var prey = tiles[1];
+        var beside = 0;
+        foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            var (x, y) = (prey.X + dx, prey.Y + dy);
+            var record = (await player.Query("tile_record", x, y))!;
+            if ((string?)record["type"] != "Land" || !string.IsNullOrEmpty((string?)record["owner"]) || !string.IsNullOrEmpty((string?)record["resource"]))
+                continue;
+            world.Command($"land {name} Realm {x} {y}");
+            beside++;
+        }
+        Assert.True(beside > 0, "No free land beside the tile the swarm eats.");
+        Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles"))!.AsArray().Count >= tiles.Count + beside, seconds: 10));
+
         await Look(player, (first.X + 2, first.Y), 2.2);
-        world.Command($"fire {hive.X} {hive.Y} {tiles[1].X} {tiles[1].Y}");
+        world.Command($"fire {hive.X} {hive.Y} {prey.X} {prey.Y}");
         Assert.True(await player.WaitUntil(async () => (int)(await player.Query("swarms_and_beams"))!["swarms"]! > 0, seconds: 10), "No swarm flew out.");
+        // Twenty-six locusts leave the hive; on the eaten tile they split, each branch its share (16, 16, 11 or 9).
+        var clouds = (await player.Query("swarms_and_beams"))!["clouds"]!.AsArray();
+        Assert.Equal(26, (int)clouds.Single(c => (bool)c!["first"]!)!["locusts"]!);
+        var branches = clouds.Where(c => !(bool)c!["first"]!).Select(c => (int)c!["locusts"]!).ToList();
+        Assert.NotEmpty(branches);
+        Assert.All(branches, n => Assert.Contains(n, new[] { 9, 11, 16 }));
         await Strip(player, "fx-devourer-attack", 5, 0.35);
 
         await Look(player, (first.X - 2, first.Y), 2.2);

@@ -261,4 +261,41 @@ public sealed class DefenceRuleTests : IAsyncLifetime
         Assert.Equal("The volley moves on.", await _world.Operator("volley next"));
         await Eventually.True(async () => await Standing() == DefencesTopic.FiringKinds[1]);
     }
+
+    [Fact]
+    public async Task The_operators_effects_lie_on_a_tile_as_a_strike_would_lay_them_and_are_told_to_everyone()
+    {
+        await Fort("Bland", 103, 100, "arrow");
+        await using var alice = await Online(_alice);
+        var bob = await NationOf(_bob);
+
+        Assert.Contains("frozen for 12 s", await _world.Operator("effect freeze 101 100 12"));
+        var frozen = await alice.WaitFor("tiles_frozen");
+        Assert.Equal([(101, 100)], Tiles(frozen));
+        Assert.Equal(12000, frozen.GetProperty("durationMs").GetInt32());
+        Assert.Contains("frozen solid", (await Attack(_alice, 101, 100)).Error);
+
+        await _world.Operator("advance 13s");
+        await _world.Operator("effect hold 101 100");
+        var held = await alice.WaitFor("tiles_held");
+        Assert.Equal((bob, 30000), (held.GetProperty("nationId").GetString(), held.GetProperty("durationMs").GetInt32()));
+        Assert.Contains("Brainwave Disruptor holds", (await Attack(_alice, 101, 100)).Error);
+
+        await _world.Operator("effect stun 101 100 5");
+        Assert.Equal(bob, (await alice.WaitFor("tiles_stunned")).GetProperty("nationId").GetString());
+        await _world.Operator("effect trance 105 100");
+        Assert.True(await Run(tx => DefenceStore.TranceBonusPct(tx, World, 105, 100, NationStore.CurrentNationId(tx, _alice.Id, World)!)) > 0);
+        await _world.Operator("effect poison 106 100");
+        await alice.WaitFor("tiles_poisoned");
+
+        // A crumbling structure is shown held until it goes.
+        Assert.Contains("crumbles in 20 s", await _world.Operator("effect crumble 103 100 20"));
+        var captured = await alice.WaitFor("fortification_captured");
+        Assert.Equal((103, true), (captured.GetProperty("x").GetInt32(), await Run(tx => FortStore.At(tx, World, 103, 100)!.Crumbling)));
+
+        Assert.StartsWith("No structure", await _world.Operator("effect crumble 102 100"));
+        Assert.StartsWith("Nobody holds", await _world.Operator("effect stun 300 300"));
+        foreach (var wrong in new[] { "effect", "effect burn 101 100", "effect stun 101 100 0", "effect stun a 100" })
+            Assert.StartsWith("Usage", await _world.Operator(wrong));
+    }
 }

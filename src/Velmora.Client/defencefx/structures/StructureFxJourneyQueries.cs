@@ -15,6 +15,9 @@ static class StructureFxJourneyQueries
         JourneyQueries.Register("swarms_and_beams", _ => new JsonObject
         {
             ["swarms"] = Objects.FindAll<SwarmCloud>().Count,
+            // Every cloud the swarm has split into so far: the one that left the hive first.
+            ["clouds"] = new JsonArray([.. Objects.FindAll<SwarmCloud>().OrderByDescending(c => c.First)
+                .Select(c => (JsonNode)new JsonObject { ["first"] = c.First, ["locusts"] = c.Locusts })]),
             ["beams"] = Objects.FindAll<Beam>().Count,
         });
     }
@@ -29,6 +32,8 @@ static class StructureFxJourneyQueries
             result["gauge"] = new JsonObject { ["shown"] = gauge.Shown, ["fill"] = gauge.FillLayer?.Enabled == true, ["step"] = gauge.Step };
         if (e.sr?.Get<DefenseFxExtras.WallAnim>() is { } wall)
             result["wall"] = new JsonObject { ["moving"] = wall.Moving, ["frame"] = wall.Shown };
+        if (e.idle.Alive() is { } idle)
+            result["idle"] = new JsonObject { ["playing"] = idle.Playing };
         if (e.hive.Alive() is { } hive)
             result["hive"] = new JsonObject { ["locusts"] = hive.LocustCount, ["shown"] = hive.LocustsShown };
         if (e.moons.Alive() is { } moons)

@@ -44,6 +44,8 @@ public sealed class SwarmCloud : Behaviour
 
     internal int Locusts => _bugs.Count;
 
+    internal bool First => _first;
+
     public static SwarmCloud Spawn(Vector2Int tile, bool first, bool dies, int count, Vector3 from, Vector3 to, float ts, float leave, float arrive, float eat)
     {
         var cloud = new Node(DevourerFx.CloudName(tile)).Add<SwarmCloud>();
