@@ -9,7 +9,18 @@ namespace Velmora.Client.Actions;
 static class ActionJourneyQueries
 {
     [Startup(StartupPhase.BeforeFirstScene)]
-    static void Register() => JourneyQueries.Register("actions", args =>
+    static void Register()
+    {
+        // A long walk takes minutes of game time: a journey may run the game's clock faster (1 to 20 times) and back.
+        JourneyQueries.Register("game_speed", args =>
+        {
+            Time.TimeScale = Math.Clamp(args.Count > 0 ? (float)args[0]! : 1f, 1f, 20f);
+            return Time.TimeScale;
+        });
+        RegisterActions();
+    }
+
+    static void RegisterActions() => JourneyQueries.Register("actions", args =>
     {
         var tile = args.Count >= 2 ? new Vector2Int((int)args[0]!, (int)args[1]!) : new Vector2Int(-1, -1);
         var combat = CombatBarController.Instance;

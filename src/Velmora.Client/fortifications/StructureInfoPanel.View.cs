@@ -189,6 +189,8 @@ public sealed partial class StructureInfoPanel
     void Open(string? title, Sprite? picture, IReadOnlyList<InfoLine> lines, string? description, float pictureScale, Vector2 pictureOffset,
         bool descriptionBeside, float sizeScale, float share, float lift)
     {
+        // One overlay info panel at a time: the others close first, and so does this box when it is open.
+        Profiles.OverlayPanelManager.HideAll();
         if (!_open)
         {
             CameraController.PushPanelBlock();

@@ -46,4 +46,25 @@ public sealed class InfoBoxSceneTests : ClientTest
         Scenes.Load("Elsewhere");
         Frames(1);
     }
+
+    [Fact]
+    public void Opening_the_box_closes_the_other_info_panels_and_opening_it_again_holds_one_map_block()
+    {
+        var root = new Node("OrbInfoPanel", null, new RectTransform());
+        var orb = root.Add<Client.Profiles.OrbInfoPanel>();
+        orb.panelRoot = root;
+        orb.Register();
+        root.SetActive(true);
+        CameraController.PushPanelBlock();
+
+        StructureInfoPanel.Show("Arrow Tower (Level 1)", null, [new("Reload", "2 minutes")], "A tower.");
+        Assert.False(root.ActiveSelf);
+        Assert.Equal(1, CameraController.PanelBlockDepth);
+        StructureInfoPanel.Show("Cannon Tower (Level 2)", null, null, "");
+        Assert.Equal((true, 1), (StructureInfoPanel.IsOpen, CameraController.PanelBlockDepth));
+        StructureInfoPanel.Hide();
+        Assert.Equal(0, CameraController.PanelBlockDepth);
+        Objects.Destroy(root);
+        Frames(1);
+    }
 }

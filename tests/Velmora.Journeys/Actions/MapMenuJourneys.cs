@@ -63,6 +63,69 @@ public class MapMenuJourneys
     }
 
     [Journey]
+    public async Task A_walk_to_a_tile_two_hundred_away_stops_when_its_hundred_and_fifty_steps_are_used_up(World world, Player player)
+    {
+        await Enter(player, "rover");
+        var first = await SettledFirstTile(player);
+        // Two hundred tiles straight towards the middle of the 2000-tile world along one axis: the nation's band, a
+        // ring about the middle whose outer edge the first tile lies near, holds the whole way (a step may be diagonal,
+        // so a goal off the axis would be nearer in steps).
+        var (sx, sy) = (Math.Sign(first.X - 1000), Math.Sign(first.Y - 1000));
+        (int X, int Y)? goal = null;
+        foreach (var (dx, dy) in new[] { (0, -sy), (-sx, 0) })
+            for (var side = 0; side <= 6 && goal is null; side++)
+            {
+                var t = (first.X + dx * 200 + dy * side, first.Y + dy * 200 + dx * side);
+                if (await FreeLand(player, t))
+                    goal = t;
+            }
+        Assert.True(goal is not null, "No land two hundred tiles towards the middle.");
+        var far = goal!.Value;
+        await player.Query("center_on_tile", far.X, far.Y);
+        await player.Wait(seconds: 1);
+
+        await player.HoldAt(await OnScreen(player, far), seconds: 0.7);
+        await player.Sees("Move/Walk");
+        await player.ClickText("Move/Walk");
+        await SwearIfAsked(player);
+        Assert.True(await player.WaitUntil(async () => (int)(await Running(player))["walks"]! == 1, seconds: 10), "The walk did not start.");
+
+        // A step is a settle of 2.5 s of game time, so the walk takes some six minutes of it: the game runs fast.
+        Assert.Equal(10, (double)(await player.Query("game_speed", 10))!);
+        // The last words float for three seconds of game time, so they are looked for every second of it.
+        var said = false;
+        var seen = new HashSet<string>();
+        try
+        {
+            for (var i = 0; i < 900 && (int)(await Running(player))["walks"]! > 0; i++)
+            {
+                foreach (var text in await Floating(player))
+                    seen.Add(text);
+                said |= seen.Contains("Walk range used up — click again to go on");
+                await player.Wait(0.1);
+            }
+            foreach (var text in await Floating(player))
+                seen.Add(text);
+            said |= seen.Contains("Walk range used up — click again to go on");
+        }
+        finally
+        {
+            await player.Query("game_speed", 1);
+        }
+        Assert.Equal(0, (int)(await Running(player))["walks"]!);
+        Assert.True(said, "The walk ended without saying its range was used up: " + string.Join(" | ", seen));
+        var own = await OwnTiles(player);
+        Assert.InRange(own.Count, 1, 2);
+        Assert.DoesNotContain(far, own);
+        // A hundred and fifty steps of one tile each: far from home, short of the goal.
+        var walker = own[^1];
+        Assert.InRange(Math.Max(Math.Abs(walker.X - first.X), Math.Abs(walker.Y - first.Y)), 100, 150);
+        await player.Query("center_on_tile", walker.X, walker.Y);
+        await player.Wait(seconds: 0.5);
+        await player.Screenshot("walk-range-used-up");
+    }
+
+    [Journey]
     public async Task A_dragged_square_settles_two_tiles_at_a_time_and_clicks_hand_the_slots_back(World world, Player player)
     {
         await Enter(player, "mason");
