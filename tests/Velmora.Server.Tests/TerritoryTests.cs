@@ -68,7 +68,7 @@ public sealed class TerritoryTests : IAsyncLifetime
         await b.WaitFor("territory_updated");
 
         Assert.Equal("The world holds its commands for 20 s.", await _world.Operator("stall 20"));
-        Assert.Equal("Usage: stall SECONDS (1 to 60) or stall off.", await _world.Operator("stall 61"));
+        Assert.Equal("Usage: stall SECONDS (1 to 600) or stall off.", await _world.Operator("stall 601"));
         await a.Send(Claim(101, 100));
         await Task.Delay(300);
         await b.Send(Claim(101, 100));

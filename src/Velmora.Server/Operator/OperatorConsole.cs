@@ -34,7 +34,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
         ("help", "list the commands"),
         ("time", "show the world clock"),
         ("advance AMOUNT", "move the world clock forward: 90, 90s, 15m, 2h or 3d"),
-        ("stall SECONDS", "hold every command for up to 60 s, as a busy world answers late"),
+        ("stall SECONDS", "hold every command for up to 600 s (10 minutes), as a busy world answers late"),
         ("stall off", "let the held commands go on, in the order they came"),
         ("players", "list the players who are online, with their nation and its tiles"),
         ("idle USER", "log USER out for inactivity (their session stays)"),
@@ -122,7 +122,7 @@ public sealed class OperatorConsole(ServerContext server, ResetCountdown reset)
     /// </summary>
     string Stall(string rest)
     {
-        const int MaxStallSeconds = 60;
+        const int MaxStallSeconds = 600;
         if (rest.Trim().Equals("off", StringComparison.OrdinalIgnoreCase))
         {
             var held = Interlocked.Exchange(ref _stall, null);

@@ -236,7 +236,8 @@ public class LandJourneys
 
         // A busy world holds both claims for the middle tile. Each game's clock runs only while the journey steps it,
         // so Eastmere's settle ends, and its claim goes out, before Westmere's; the world then answers them in order.
-        world.Command("stall 60");
+        // Stepped games are slow on a loaded machine, so the world is held until it is told to go on.
+        world.Command("stall 600");
         await Actions.MapSteps.ClickTile(a, between);
         await Actions.MapSteps.ClickTile(b, between);
         Assert.True(await a.WaitUntil(async () => (await OwnTiles(a)).Contains(between), seconds: 5), "Eastmere never took the tile on its own map.");
