@@ -45,7 +45,7 @@ public static partial class GameScene
         overview.panelTitleText = panel.Find("Title/Text")?.Get<TextLabel>();
         overview.mapContent = area.Rect();
         overview.mapImage = image;
-        overview.beautyMapTexture = Resources.Exists(WorldPicture) ? Resources.Load<Texture2D>(WorldPicture) : null;
+        overview.beautyMapTexture = ShownOnly(WorldPicture);
         overview.viewMapButtonText = flags.viewMapButton?.Node.Find("Text")?.Get<TextLabel>();
         overview.viewMapButtonImage = flags.viewMapButton?.Node.Find("Icon")?.Get<Image>();
         overview.spriteGoToMap = Theme.Art("Flags/GoToMap");
@@ -58,9 +58,21 @@ public static partial class GameScene
             var tier = overview.nameTiers[i];
             (tier.fadeInZoom, tier.fadeOutZoom, tier.hardGate) = (fadeIn, fadeOut, hardGate);
             var path = NameTierPrefix + picture;
-            tier.loadTexture = () => Resources.Exists(path) ? Resources.Load<Texture2D>(path) : null;
+            tier.loadTexture = () => ShownOnly(path);
         }
         panel.SetActive(wasActive);
+    }
+
+    /// <summary>
+    /// A picture that is only ever drawn, never read: once it has reached the graphics side its copy in memory goes
+    /// (the world picture and the name tiers are 16 MB each).
+    /// </summary>
+    static Texture2D? ShownOnly(string path)
+    {
+        if (!Resources.Exists(path) || Resources.Load<Texture2D>(path) is not { } picture)
+            return null;
+        picture.Apply(false, makeNoLongerReadable: true);
+        return picture;
     }
 
     static Node PinTemplate(Node templates)

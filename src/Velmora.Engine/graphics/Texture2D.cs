@@ -30,6 +30,16 @@ public sealed class Texture2D : Texture
         MarkAllDirty();
     }
 
+    /// <summary>Takes decoded RGBA pixels as they are, without first making a blank copy of the same size.</summary>
+    Texture2D(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        Format = TextureFormat.RGBA32;
+        pixels = rgba;
+        MarkAllDirty();
+    }
+
     public TextureFormat Format { get; private set; }
 
     /// <summary>False once <see cref="Apply"/> was told to drop the CPU copy.</summary>
@@ -312,9 +322,7 @@ public sealed class Texture2D : Texture
         var decoded = Decode(encoded);
         if (decoded == null)
             return null;
-        var tex = new Texture2D(decoded.Value.Width, decoded.Value.Height) { Name = name };
-        tex.pixels = decoded.Value.Pixels;
-        return tex;
+        return new Texture2D(decoded.Value.Width, decoded.Value.Height, decoded.Value.Pixels) { Name = name };
     }
 
     static (int Width, int Height, byte[] Pixels)? Decode(ReadOnlySpan<byte> encoded)
