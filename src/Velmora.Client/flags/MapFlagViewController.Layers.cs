@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Velmora.Client.MapView;
 using Velmora.Client.Net;
 using Velmora.Client.Territory;
@@ -24,7 +25,7 @@ public sealed partial class MapFlagViewController
 
     RawImage? _nationColorImage;
     Texture2D? _nationColorTex;
-    Color32[]? _nationPixelBuf;
+    readonly List<Color32> _drawingColours = [];
     Material? _nationBorderMat;
     List<int> _drawnPixels = [];
     List<int> _drawingPixels = [];
@@ -89,10 +90,10 @@ public sealed partial class MapFlagViewController
         {
             _nationColorTex?.Destroy();
             _nationColorTex = new Texture2D(w, h) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp, Name = "NationColorOverlay" };
-            _nationPixelBuf = new Color32[w * h];
             _drawnPixels.Clear();
         }
-        var pixels = _nationPixelBuf!;
+        // Written straight into the picture's own pixels: a second map-sized copy would cost 16 MB.
+        var pixels = MemoryMarshal.Cast<byte, Color32>(_nationColorTex.GetRawTextureData());
         var fog = FogOfWarManager.Instance;
         var territory = TerritoryManager.Instance;
         var ownId = SessionData.NationId;
@@ -104,7 +105,9 @@ public sealed partial class MapFlagViewController
             (lowRow, highRow) = (Math.Min(lowRow, i / w), Math.Max(highRow, i / w));
         }
         _drawingPixels.Clear();
+        _drawingColours.Clear();
         var drawing = _drawingPixels;
+        var colours = _drawingColours;
         grid.ForEachOwnedTile((tile, colour, owner) =>
         {
             var i = tile.Y * w + tile.X;
@@ -122,15 +125,19 @@ public sealed partial class MapFlagViewController
                 };
             if (draw is not { } c)
                 return;
-            pixels[i] = new Color32(Byte(c.R), Byte(c.G), Byte(c.B), 255);
             drawing.Add(i);
+            colours.Add(new Color32(Byte(c.R), Byte(c.G), Byte(c.B), 255));
         });
-        foreach (var i in drawing)
+        for (var k = 0; k < drawing.Count; k++)
+        {
+            var i = drawing[k];
+            pixels[i] = colours[k];
             (lowRow, highRow) = (Math.Min(lowRow, i / w), Math.Max(highRow, i / w));
+        }
         (_drawnPixels, _drawingPixels) = (_drawingPixels, _drawnPixels);
         _nationBorderMat?.SetColor("_PlayerColor", ownColour ?? new Color(0, 0, 0, 0));
         if (highRow >= lowRow)
-            _nationColorTex.SetPixels32(0, lowRow, w, highRow - lowRow + 1, pixels.AsSpan(lowRow * w, (highRow - lowRow + 1) * w));
+            _nationColorTex.MarkDirty(0, lowRow, w, highRow - lowRow + 1);
         _nationColorTex.Apply(false);
         if (_nationColorImage is not null)
             _nationColorImage.Texture = _nationColorTex;

@@ -93,7 +93,8 @@ public sealed class Texture2D : Texture
 
     public void MarkAllDirty() => MarkDirty(0, 0, Width, Height);
 
-    void MarkDirty(int x, int y, int w, int h)
+    /// <summary>After writing into <see cref="GetRawTextureData"/>, sends only this block at the next draw.</summary>
+    public void MarkDirty(int x, int y, int w, int h)
     {
         if (dirtyX0 >= dirtyX1)
         {
