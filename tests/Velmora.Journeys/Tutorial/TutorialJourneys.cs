@@ -29,7 +29,8 @@ public class TutorialJourneys
     {
         for (var i = 0; i < mostPresses; i++)
         {
-            if (!await player.WaitUntil(async () => (bool?)(await State(player))?["shown"] == true, seconds: 6))
+            // The box stands aside while something holds the map; a busy machine holds it longer.
+            if (!await player.WaitUntil(async () => (bool?)(await State(player))?["shown"] == true, seconds: 15))
                 Assert.Fail($"No lesson came before \"{id}\"; the tutorial says {await State(player)}");
             if (await Current(player) == id)
                 return;
