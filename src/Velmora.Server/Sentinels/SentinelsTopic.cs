@@ -16,6 +16,8 @@ public sealed class SentinelsTopic : ITopic
     /// <summary>How often the loop looks whether a turn is due.</summary>
     static readonly TimeSpan LookEvery = TimeSpan.FromSeconds(1);
 
+    const int LooksPerProbe = 30;
+
     /// <summary>The pace the operator's "go" sets when the world was started with its Sentinels still.</summary>
     public static readonly TimeSpan DefaultTurn = TimeSpan.FromSeconds(60);
 
@@ -91,14 +93,19 @@ public sealed class SentinelsTopic : ITopic
 
     async Task TurnLoop()
     {
-        while (true)
+        for (var look = 1; ; look++)
         {
             await Task.Delay(LookEvery);
-            if (!Due())
+            var due = Due();
+            // Still Sentinels ask the world now and then whether it runs, so the loop ends with it.
+            if (!due && look % LooksPerProbe != 0)
                 continue;
             try
             {
-                await TurnNow();
+                if (due)
+                    await TurnNow();
+                else
+                    await _server.Queue.Run(_ => true);
             }
             catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or OperationCanceledException)
             {
