@@ -9,9 +9,20 @@ namespace Velmora.Engine.Tests.Http;
 
 public sealed class WebRequestTests : EngineTest, IDisposable
 {
+    // A port held bound but never listening: a connection to it is refused, and nothing else can take it meanwhile.
+    // It is bound first, so that the served port below can never be the same one.
+    static readonly System.Net.Sockets.Socket Unlistened = BindOnly();
+    static readonly string NobodyListens = $"http://127.0.0.1:{((IPEndPoint)Unlistened.LocalEndPoint!).Port}/";
+
     // Ports the system hands out now: other test runs on this machine hold fixed ones.
     static readonly string Prefix = $"http://127.0.0.1:{FreePort()}/";
-    static readonly string NobodyListens = $"http://127.0.0.1:{FreePort()}/";
+
+    static System.Net.Sockets.Socket BindOnly()
+    {
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return socket;
+    }
 
     static int FreePort()
     {
