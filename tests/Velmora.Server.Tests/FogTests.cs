@@ -18,8 +18,6 @@ public sealed class FogTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _world.DisposeAsync();
 
-    static string Claim(int x, int y) => $"{{\"type\":\"tile_claim\",\"x\":{x},\"y\":{y},\"settled\":true}}";
-
     static byte[]? Data(Answer answer) => answer.Has("data") ? Convert.FromBase64String(answer["data"].GetString()!) : null;
 
     static bool Bit(byte[] bits, int x, int y)

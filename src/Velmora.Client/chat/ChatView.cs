@@ -25,8 +25,6 @@ public static class ChatView
     // Wide enough to take a thumb on a phone.
     const float ScrollbarWidth = 26;
 
-    static readonly Color Clear = new(0, 0, 0, 0);
-
     public static MultiChannelChatManager Build(Node chatController)
     {
         var panel = chatController.Find("BottomChatPanel")!;

@@ -40,8 +40,6 @@ public partial class MultiChannelChatManager
 
     public IReadOnlyList<string> WhisperLines(string user) => _whisperMessages.TryGetValue(user, out var l) ? l : [];
 
-    public IReadOnlyList<string> ChatListLines(string owner) => _chatListMessages.TryGetValue(owner, out var l) ? l : [];
-
     public bool HasWhisperTab(string user) => _whisperTabObjects.ContainsKey(user);
 
     public bool HasChatListTab(string owner) => _chatListTabObjects.ContainsKey(owner);

@@ -14,7 +14,7 @@ namespace Velmora.Client.Fortifications;
 public partial class FortificationManager
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
-    const string Warn0 = "<color=#FFA500>", Open0 = " <color=#7CFC00>", Grey0 = "<color=#CCCCCC>", End = "</color>";
+    const string Warn0 = "<color=#FFA500>", Open0 = " <color=#7CFC00>", End = "</color>";
 
     public const string StandardWallText = "A defensive structure built on one of our tiles. While it stands it adds its hit points to that tile's defence, at the cost of a little energy every hour.";
 

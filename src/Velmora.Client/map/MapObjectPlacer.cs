@@ -45,8 +45,6 @@ public sealed partial class MapObjectPlacer : Behaviour
 
     internal int EntryCount => _entries.Count;
 
-    internal bool TryGetEntry(Vector2Int tile, out ObjectEntry entry) => _entries.TryGetValue(tile, out entry);
-
     protected override void Start()
     {
         Log.Info(string.Format("[START] MapObjectPlacer at t={0:F2}s", Time.Realtime));

@@ -108,9 +108,6 @@ public sealed partial class OptionsPanel : Behaviour
         SettleSizeChanged?.Invoke();
     }
 
-    /// <summary>Reads the stored settle-area size into <see cref="SettleSize"/> without raising the event.</summary>
-    public static void LoadSettleSize() => settleSize = LoadInt(SettleSizeKey, 0) * SettleSizeStep + SettleSizeStep;
-
     /// <summary>Applies the stored display and sound options to the running game; absent targets are skipped.</summary>
     public static void ApplyAllSavedPreferences()
     {

@@ -47,9 +47,6 @@ public sealed class AccoladeTooltip : Behaviour
     public static bool IsShowing(AccoladeInfo? crest) =>
         _instance.Alive() is { } tip && tip._box.Alive() is { } box && box.Node.ActiveSelf && tip._shownFor == crest && crest != null;
 
-    /// <summary>The text shown for a crest (for the tests).</summary>
-    public static string TextOf(AccoladeInfo crest) => BuildText(crest, Phone);
-
     static AccoladeTooltip Create(Font? font)
     {
         var node = new Node("AccoladeTooltip", null, new RectTransform());

@@ -9,8 +9,6 @@ namespace Velmora.Client.Stats;
 // The Stats tab's rows: five section headers and one row per stat that has a value, rebuilt whole each time.
 public sealed partial class StatsPanel
 {
-    const float RowGrowth = 1.25f;
-
     public RectTransform? statsContent;
     public Node? headerTemplate;
     public Node? rowTemplate;

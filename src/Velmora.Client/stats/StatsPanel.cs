@@ -167,9 +167,6 @@ public sealed partial class StatsPanel : Behaviour
 
     public void NotifyStatsChanged() => OnStatsRecalculated?.Invoke();
 
-    /// <summary>Raises the stats-recalculated event for a change made outside a recalculation.</summary>
-    public static void RaiseStatsRecalculated() => OnStatsRecalculated?.Invoke();
-
     public int GetXPRecord() => _xpRecord;
 
     public void SetXPRecord(int record) => _xpRecord = record;

@@ -133,7 +133,7 @@ public partial class TechStatIntegration : Behaviour
         if (geo is { isNumeric: true })
             geo.numericValue = Math.Clamp(geo.numericValue, 0, 100);
         CacheDailyXp(stats, panel);
-        WriteAllianceCount(stats, panel);
+        WriteAllianceCount(stats);
         var snapshotGeo = _hasNationStatsSnapshot && _latestNationStats is { } snap ? snap.geoEfficiency : 0;
         var geoBonus = geo is { isNumeric: true } ? geo.numericValue - snapshotGeo : 0;
 
@@ -303,7 +303,7 @@ public partial class TechStatIntegration : Behaviour
         }
     }
 
-    void WriteAllianceCount(List<StatValue> stats, StatsPanel panel)
+    void WriteAllianceCount(List<StatValue> stats)
     {
         if (Find(stats, StatType.MaxAlliances) is not { isNumeric: true } entry)
             return;

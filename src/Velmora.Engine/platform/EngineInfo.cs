@@ -120,9 +120,6 @@ public static class EngineInfo
         }
     }
 
-    /// <summary>Collections so far of the given generation (0 counts every collection).</summary>
-    public static int GcCount(int generation = 0) => GC.CollectionCount(generation);
-
     /// <summary>The system is short of memory (phones say so; desktops seldom do). Raised on the main thread.</summary>
     public static event Action? LowMemory;
 

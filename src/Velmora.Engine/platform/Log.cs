@@ -35,7 +35,6 @@ public static class Log
 
     /// <summary>Switches stack traces on or off for one level (release builds drop them for info and warnings).</summary>
     public static void SetStackTraces(LogLevel level, bool include) => stackTraces[(int)level] = include;
-    public static bool HasStackTraces(LogLevel level) => stackTraces[(int)level];
 
     static void Write(LogLevel level, string text, Exception? exception)
     {

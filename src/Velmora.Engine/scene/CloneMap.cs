@@ -8,6 +8,4 @@ public sealed class CloneMap
     /// <summary>The copy of <paramref name="original"/> when it lies inside the cloned subtree, else the original.</summary>
     public T Map<T>(T original) where T : EngineObject =>
         pairs.TryGetValue(original, out var copy) ? (T)copy : original;
-
-    public T? MapOrNull<T>(T? original) where T : EngineObject => original is null ? null : Map(original);
 }

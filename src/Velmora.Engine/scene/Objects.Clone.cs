@@ -20,7 +20,7 @@ public static partial class Objects
         var copy = CopyTree(original, parent, map, asleep: true);
         if (keepWorldPlacement) copy.transform.RestoreWorld(original.transform.CaptureWorld());
         foreach (var (from, to) in map.pairs)
-            if (from is Component c) RepointFields(c, (Component)to, map);
+            if (from is Component c) RepointFields((Component)to, map);
         foreach (var (from, to) in map.pairs)
             if (from is Component c) ((Component)to).OnCloned(c, map);
         if (wasActive) copy.SetActive(true);
@@ -69,17 +69,17 @@ public static partial class Objects
         return copy;
     }
 
-    static void RepointFields(Component original, Component copy, CloneMap map)
+    static void RepointFields(Component copy, CloneMap map)
     {
         foreach (var field in FieldPlan.For(copy.GetType()))
         {
             var value = field.GetValue(copy);
             if (value is null) continue;
-            field.SetValue(copy, Repoint(value, field.FieldType, map));
+            field.SetValue(copy, Repoint(value, map));
         }
     }
 
-    static object? Repoint(object value, Type declared, CloneMap map)
+    static object? Repoint(object value, CloneMap map)
     {
         switch (value)
         {

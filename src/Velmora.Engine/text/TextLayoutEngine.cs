@@ -446,7 +446,7 @@ public sealed class TextLayoutEngine
         float inner = InnerWidth(s);
         int kept = KeptLines(s, layout);
         if (s.Overflow == TextOverflowMode.Ellipsis)
-            ApplyEllipsis(s, kept, layout);
+            ApplyEllipsis(kept, layout);
 
         float widest = 0;
         for (int k = 0; k < kept; k++)
@@ -575,7 +575,7 @@ public sealed class TextLayoutEngine
                 caretLine[caretsSet] = k + 1;
             }
             if (RightToLeftIn(line))
-                MirrorRightToLeft(layout, firstGlyph, line);
+                MirrorRightToLeft(layout, firstGlyph);
             layout.Lines.Add(new LineInfo(firstGlyph, layout.Glyphs.Count - firstGlyph, Math.Max(firstChar, 0), charCount,
                 baseline, line.Ascender, line.Descender, x0, line.Width));
             bounds = bounds.Union(new TextBounds(x0, baseline - line.Descender, x0 + line.Width, baseline + line.Ascender));
@@ -623,7 +623,7 @@ public sealed class TextLayoutEngine
     }
 
     /// <summary>Ends a cut line in "…": on the last drawn line when lines were dropped, and on any line too wide.</summary>
-    void ApplyEllipsis(TextLayoutSettings s, int kept, TextLayout layout)
+    void ApplyEllipsis(int kept, TextLayout layout)
     {
         for (int k = 0; k < kept; k++)
         {
@@ -801,7 +801,7 @@ public sealed class TextLayoutEngine
     /// Turns each right-to-left stretch of a line round in place: its glyphs were placed in reading order from
     /// the left and are mirrored inside the stretch's span, so Hebrew and Arabic read correctly inside other text.
     /// </summary>
-    void MirrorRightToLeft(TextLayout layout, int firstGlyph, in Line line)
+    void MirrorRightToLeft(TextLayout layout, int firstGlyph)
     {
         var list = layout.Glyphs;
         int g = firstGlyph;

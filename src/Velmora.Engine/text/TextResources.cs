@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Engine.Graphics;
 
 namespace Velmora.Engine.Text;
@@ -102,33 +101,4 @@ public static class TextResources
             return texture;
         }
     }
-
-    /// <summary>Quad indices (0, 1, 2, 2, 3, 0 from each quad's first corner) for at least the given number of quads.</summary>
-    public static ReadOnlySpan<int> QuadIndices(int quads)
-    {
-        lock (sync)
-        {
-            if (quadIndices.Length < quads * 6)
-            {
-                int count = Math.Max(quads, quadIndices.Length / 3);
-                var next = new int[count * 6];
-                for (int q = 0; q < count; q++)
-                {
-                    int b = q * 4, k = q * 6;
-                    next[k] = b;
-                    next[k + 1] = b + 1;
-                    next[k + 2] = b + 2;
-                    next[k + 3] = b + 2;
-                    next[k + 4] = b + 3;
-                    next[k + 5] = b;
-                }
-                quadIndices = next;
-            }
-            return quadIndices.AsSpan(0, quads * 6);
-        }
-    }
-
-    static int[] quadIndices = Array.Empty<int>();
-
-    internal static Vector4 ToVector(Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 }

@@ -19,12 +19,12 @@ public sealed class FealtyTopic : ITopic
         routes.Player("POST", "/fealty/swear", Swear);
     }
 
-    static string WorldOf(Call call, string? given) =>
+    static string WorldOf(string? given) =>
         string.IsNullOrEmpty(given) ? throw new Refusal("Which world?") : given;
 
     static Reply Status(Call call)
     {
-        var worldId = WorldOf(call, call.Request.QueryValue("worldId"));
+        var worldId = WorldOf(call.Request.QueryValue("worldId"));
         var member = NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId);
         var tiers = new object[FealtyStore.TierCount];
         for (var t = 0; t < tiers.Length; t++)
@@ -51,7 +51,7 @@ public sealed class FealtyTopic : ITopic
     /// <summary>Swears to the player's current nation; swearing again to it runs the binding on.</summary>
     static Reply Swear(Call call)
     {
-        var worldId = WorldOf(call, call.Request.Text("worldId", 64));
+        var worldId = WorldOf(call.Request.Text("worldId", 64));
         var member = NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId) ?? throw new Refusal(NotInNation);
         if (FealtyStore.Blocking(call.Tx, call.Caller.AccountId, member.Nation) is { } bound)
             return Refused(bound, call.Tx.NowSeconds);

@@ -8,7 +8,6 @@ namespace Velmora.Journeys.Land;
 /// <summary>A new nation's first tile, and the refusals of the land rules as a player meets them by clicking the map.</summary>
 public class LandJourneys
 {
-    const string Canvas = "Canvas/";
     static readonly Vector2 MapCentre = new(1000, 1000);
 
     static async Task<List<(int X, int Y)>> OwnTiles(Player player) =>

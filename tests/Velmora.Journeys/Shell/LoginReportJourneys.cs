@@ -6,7 +6,6 @@ namespace Velmora.Journeys.Shell;
 /// <summary>Coming back after the link was lost: the welcome-back report lists what happened meanwhile.</summary>
 public class LoginReportJourneys
 {
-    const string Canvas = "Canvas/";
     const string Report = "LoginReportPanel/LoginReportCanvas/Report Panel/";
 
     static readonly string[] Lines =

@@ -7,7 +7,6 @@ namespace Velmora.Journeys.Stats;
 /// <summary>A new nation's numbers: the HUD's stocks, the Stats tab and the stat pop-up, against a real world.</summary>
 public class StatsJourneys
 {
-    const string Canvas = "Canvas/";
 
     /// <summary>Signs a new player up and founds a nation, which brings the game scene with the nation's first tile.</summary>
     static async Task EnterWorld(Player player)

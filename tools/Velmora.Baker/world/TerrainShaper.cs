@@ -14,7 +14,7 @@ public sealed class TerrainShaper(BakeSettings settings, WorldModel world, World
     {
         var elevation = ShapeElevation();
         FloodSeas(elevation);
-        RaiseMountains(elevation);
+        RaiseMountains();
         RaiseVolcano();
         ClearArrivalAreas();
         CutPasses();
@@ -84,7 +84,7 @@ public sealed class TerrainShaper(BakeSettings settings, WorldModel world, World
                 world.Types[i] = (byte)TileType.Water;
     }
 
-    void RaiseMountains(int[] elevation)
+    void RaiseMountains()
     {
         int w = world.Width, h = world.Height;
         var score = new int[world.TileCount];

@@ -136,7 +136,7 @@ public sealed class HiveSwarm : Behaviour
     {
         if (_hive.Alive() is not { } hive || !ApexArt.Ready)
             return;
-        var on = _idle.Alive() is { } idle ? IdleLink.Playing(idle, hive) : hive.IsActiveAndEnabled;
+        var on = _idle.Alive() is { } idle ? IdleLink.Playing(idle) : hive.IsActiveAndEnabled;
         Show(on);
         var l = ApexArt.LevelOf(_level);
         if (!on)

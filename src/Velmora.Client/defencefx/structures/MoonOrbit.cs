@@ -194,7 +194,7 @@ public sealed partial class MoonOrbit : Behaviour
     {
         if (_station.Alive() is not { } station || _info is not { } info)
             return;
-        var on = _idle.Alive() is { } idle ? IdleLink.Playing(idle, station) : station.IsActiveAndEnabled;
+        var on = _idle.Alive() is { } idle ? IdleLink.Playing(idle) : station.IsActiveAndEnabled;
         Show(on);
         if (!on)
             return;

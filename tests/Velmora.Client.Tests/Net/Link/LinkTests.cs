@@ -8,9 +8,6 @@ namespace Velmora.Client.Tests.Net.Link;
 /// <summary>The link's own life: connecting, receiving, pacing, the claim watchdog, reconnecting and giving up.</summary>
 public sealed class LinkTests : LinkTest
 {
-    static string Claim(int x, int y, string nation = "n2") =>
-        $"{{\"type\":\"tile_claim\",\"nationId\":\"{nation}\",\"nationName\":\"Eastmarch\",\"colorR\":1,\"x\":{x},\"y\":{y}}}";
-
     [Fact]
     public void The_real_socket_authenticates_first_with_every_value_escaped_and_receives_a_split_message_whole()
     {

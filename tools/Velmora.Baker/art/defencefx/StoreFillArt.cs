@@ -11,7 +11,6 @@ namespace Velmora.Baker.Art.DefenceFx;
 /// </summary>
 static class StoreFillArt
 {
-    const int Canvas = 128;
     const float Ppu = 128;
     const int Steps = 5;
     const int StepW = 104;

@@ -133,7 +133,7 @@ public static class TurretArt
         Shader = SKShader.CreateLinearGradient(new SKPoint(x0, 0), new SKPoint(x1, 0), [light, light, dark], [0f, 0.5f, 1f], SKShaderTileMode.Clamp),
     };
 
-    static readonly SKColor Gold = new(0xe0, 0xb8, 0x60), GoldDark = new(0x80, 0x60, 0x2a), Outline = new(0, 0, 0, 90);
+    static readonly SKColor Gold = new(0xe0, 0xb8, 0x60), Outline = new(0, 0, 0, 90);
 
     /// <summary>The standing part: a shadow, a lit round tower on a plinth, gold bands from the second level.</summary>
     static void Body(SKCanvas c, Kind k, int level)

@@ -77,7 +77,7 @@ static class GroundArt
         switch (k.Look)
         {
             case Style.Grass: Tufts(p, salt, baseC, 70); break;
-            case Style.Sand: Ripples(p, salt); break;
+            case Style.Sand: Ripples(p); break;
             case Style.Marsh: Pools(p, salt, Rgb(0x3E5560), 0.56f); Tufts(p, salt, Rgb(0x6C7A48), 50); break;
             case Style.Lava: Cracks(p, salt, Rgb(0xE0662A)); break;
             case Style.LavaSea: Crust(p, salt); break;
@@ -139,7 +139,7 @@ static class GroundArt
         }
     }
 
-    static void Ripples(Paint p, uint salt)
+    static void Ripples(Paint p)
     {
         for (var y = 0; y < N; y++)
             for (var x = 0; x < N; x++)
