@@ -14,14 +14,14 @@ public static class BenchHost
 {
     static readonly TimeSpan QuitGrace = TimeSpan.FromSeconds(3);
 
-    public static void Run(GameWindow window, string firstScene, Action? beforeBoot, string folder, bool panOnly,
+    public static void Run(GameWindow window, string firstScene, Action? beforeBoot, string folder, BenchScenario scenario,
         params System.Reflection.Assembly[] startupAssemblies)
     {
         EngineLoop.Init();
         RenderPipeline.Install();
         Velmora.Engine.Audio.AudioSystem.Open();
         beforeBoot?.Invoke();
-        BenchRun.Enable(folder, panOnly, window.Present);
+        BenchRun.Enable(folder, scenario, window.Present);
         EngineLoop.Boot(firstScene, startupAssemblies);
         while (window.PumpEvents() && !EngineLoop.QuitRequested)
         {

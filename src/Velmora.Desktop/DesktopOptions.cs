@@ -24,6 +24,8 @@ public sealed record DesktopOptions
           --bench DIR       measure the game: no frame cap, every frame timed until drawn, a fixed
                             tour of the map played after a remembered login, figures written to DIR
           --bench-pan-only  with --bench, only the tour's pan at zoom 20
+          --bench-pans      with --bench, only the tour's pans: at zoom 20 with its floor and split,
+                            and at the widest zoom with its floor
           --help            show this text
         """;
 
@@ -52,6 +54,8 @@ public sealed record DesktopOptions
     public string? BenchDir { get; init; }
 
     public bool BenchPanOnly { get; init; }
+
+    public bool BenchPans { get; init; }
 
     /// <summary>Engine options (such as the job-worker count) that the program passes through untouched.</summary>
     public IReadOnlyList<string> Passthrough { get; init; } = [];
@@ -101,6 +105,9 @@ public sealed record DesktopOptions
                     break;
                 case "--bench-pan-only":
                     o = o with { BenchPanOnly = true };
+                    break;
+                case "--bench-pans":
+                    o = o with { BenchPans = true };
                     break;
                 case "--bench":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Trim().Length == 0)
@@ -158,6 +165,16 @@ public sealed record DesktopOptions
         if (o.BenchPanOnly && o.BenchDir == null)
         {
             error = "--bench-pan-only goes with --bench; see --help.";
+            return null;
+        }
+        if (o.BenchPans && o.BenchDir == null)
+        {
+            error = "--bench-pans goes with --bench; see --help.";
+            return null;
+        }
+        if (o.BenchPans && o.BenchPanOnly)
+        {
+            error = "--bench-pans and --bench-pan-only cannot be used together.";
             return null;
         }
         if (o.Windowed != null && o.Phone != null)

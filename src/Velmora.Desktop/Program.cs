@@ -1,3 +1,4 @@
+using Velmora.Client.Diagnostics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Platform.Journey;
 using Velmora.Engine.Platform.Window;
@@ -58,7 +59,8 @@ public static class Program
             static void StandIn() => Scenes.Register(FirstScene, _ => Log.Warning("[START] The login scene is not part of this build yet."));
             var assemblies = new[] { typeof(Program).Assembly, System.Reflection.Assembly.Load("Velmora.Client") };
             if (options.BenchDir is { } benchDir)
-                BenchHost.Run(window, options.FirstScene ?? FirstScene, StandIn, benchDir, options.BenchPanOnly, assemblies);
+                BenchHost.Run(window, options.FirstScene ?? FirstScene, StandIn, benchDir,
+                    options.BenchPanOnly ? BenchScenario.PanOnly : options.BenchPans ? BenchScenario.Pans : BenchScenario.Full, assemblies);
             else if (options.JourneyPort is int port)
                 JourneyHost.Run(window, port, options.FirstScene ?? FirstScene, StandIn, assemblies);
             else

@@ -72,10 +72,16 @@ public sealed class FogTests : IAsyncLifetime
         Assert.Equal(6, reveal.GetProperty("tiles").GetArrayLength());
         Assert.True(Bit(Data(await _alice.Get("/fog-memory/world_1"))!, 12, 11));
 
+        Assert.False((await _alice.Get("/stats/world_1"))["mapFullyVisible"].GetBoolean());
         await _world.Operator("fog Alice visible on");
         var fog = await a.WaitFor("map_fog_updated");
         Assert.True(fog.GetProperty("mapFullyVisible").GetBoolean());
         Assert.False(fog.GetProperty("resetFog").GetBoolean());
+        // A later login learns the map-wide fog from the stats, not only a player online at the change.
+        var stats = await _alice.Get("/stats/world_1");
+        Assert.True(stats["mapFullyVisible"].GetBoolean());
+        Assert.False(stats["mapAllExplored"].GetBoolean());
+        Assert.False((await _bob.Get("/stats/world_1"))["mapFullyVisible"].GetBoolean());
 
         await _world.Operator("fog Alice reset");
         Assert.True((await a.WaitFor("map_fog_updated")).GetProperty("resetFog").GetBoolean());

@@ -39,7 +39,11 @@ public static class ClientBench
         ("bake_s", "all content from nothing", "report", null),
     ];
 
-    public static int Run(bool bake)
+    /// <summary>
+    /// Measures the game; with <paramref name="pansOnly"/> only the panning frames (the pans at zoom 20 and at the
+    /// widest zoom, and the main thread's growth), which takes about half as long.
+    /// </summary>
+    public static int Run(bool bake, bool pansOnly = false)
     {
         var root = FindRoot();
         var bin = Path.Combine(root, "artifacts", "build", "bin");
@@ -79,8 +83,8 @@ public static class ClientBench
         RememberedLogin.Save(token, Player, worldId);
 
         using var display = VirtualDisplay.Start(work);
-        Console.WriteLine($"Playing the tour over all {Nations} nations (about three minutes)...");
-        var full = PlayTour(bin, content, profile, work, http, socket, display, panOnly: false);
+        Console.WriteLine($"Playing the tour over all {Nations} nations ({(pansOnly ? "its pans only, about two minutes" : "about three minutes")})...");
+        var full = PlayTour(bin, content, profile, work, http, socket, display, pansOnly ? "--bench-pans" : null);
         if (full is null)
             return 1;
 
@@ -92,7 +96,7 @@ public static class ClientBench
         others = others.Skip(kept).ToList();
         foreach (var name in others)
             world.Ask($"suspend {name}", "", TimeSpan.FromSeconds(30));
-        var few = PlayTour(bin, content, profile, work, http, socket, display, panOnly: true);
+        var few = PlayTour(bin, content, profile, work, http, socket, display, "--bench-pan-only");
         if (few is null)
             return 1;
 
@@ -115,13 +119,15 @@ public static class ClientBench
         return 0;
     }
 
-    static JsonObject? PlayTour(string bin, string content, string profile, string work, int http, int socket, VirtualDisplay display, bool panOnly)
+    /// <summary>One run of the client; <paramref name="part"/> names the part of the scenario it plays, none for all.</summary>
+    static JsonObject? PlayTour(string bin, string content, string profile, string work, int http, int socket, VirtualDisplay display, string? part)
     {
+        var panOnly = part == "--bench-pan-only";
         var results = Path.Combine(work, "results");
         string[] args =
         [
             Path.Combine(bin, "Velmora.Desktop", "release", "Velmora.dll"), "--local-world", $"{http},{socket}", "--profile", profile,
-            "--content", content, "--windowed", "1920x1080", "--bench", results, .. panOnly ? new[] { "--bench-pan-only" } : [],
+            "--content", content, "--windowed", "1920x1080", "--bench", results, .. part is null ? Array.Empty<string>() : [part],
         ];
         var log = Path.Combine(work, panOnly ? "client-pan.log" : "client.log");
         var status = RunToEnd("dotnet", args, log, ClientLimit, display.Environment);

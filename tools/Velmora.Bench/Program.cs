@@ -6,12 +6,13 @@ public static class Program
 
     /// <summary>
     /// Runs every benchmark of the hot paths, or only those named ("scene", "json", "snapshot", "text", "sprites",
-    /// "widgets", "map", "audio", "defences"); "client [--no-bake]" alone measures the whole game against a full local world.
+    /// "widgets", "map", "audio", "defences"); "client [--no-bake] [--pans]" alone measures the whole game against a full local world (with
+    /// --pans only its panning frames).
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.FirstOrDefault() == "client")
-            return ClientBench.Run(bake: !args.Contains("--no-bake"));
+            return ClientBench.Run(bake: !args.Contains("--no-bake"), pansOnly: args.Contains("--pans"));
         var unknown = args.Where(a => !Known.Contains(a)).ToList();
         if (unknown.Count > 0)
         {

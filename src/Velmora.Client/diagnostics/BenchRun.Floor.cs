@@ -50,6 +50,9 @@ public sealed partial class BenchDriver
         _floorBatch.Clear();
         _floorBatch.AddQuads(new DrawState(material, page), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_floorCorners));
         var viewProjection = cam.ViewProjection;
+        // The floor's own calls are not the game's.
+        var probe = QuadBatcher.CallProbe;
+        QuadBatcher.CallProbe = null;
         // The first frame sends the batch; the floor is the drawing, as a still map's frames are.
         for (var i = 0; i <= FloorFrames; i++)
         {
@@ -60,6 +63,7 @@ public sealed partial class BenchDriver
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             BenchRun.PresentBare();
         }
+        QuadBatcher.CallProbe = probe;
         FloorTiles = _floorCorners.Count / 4;
         return times;
     }

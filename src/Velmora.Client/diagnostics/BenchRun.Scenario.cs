@@ -22,7 +22,7 @@ public sealed partial class BenchDriver
     const double BattleSeconds = 6, OverviewSettleSeconds = 3, OverviewWatchSeconds = 2.5;
     const int IdleFrames = 400, DefencesFiring = 10;
     const double StagedSeconds = 15, AllocationSampleSeconds = 30;
-    const int CensusFrame = 60, FloorEvery = 15;
+    const int CensusFrame = 60, FloorEvery = 15, ProbedCallFrames = 20;
 
     // Tiles the camera moves a frame: a brisk pan that keeps the map streaming, ten times as far at the widest zoom.
     const float NearStep = 0.35f, WideStep = 3.5f;
@@ -38,29 +38,16 @@ public sealed partial class BenchDriver
 
     static GridManager? Grid => Objects.FindFirst<GridManager>();
 
+    BenchRun.Take? _pan, _staged, _wide;
+    readonly HookTable _stagedHooks = new();
+    double _floor = double.NaN, _wideFloor = double.NaN;
+    int _floorTiles, _wideFloorTiles;
+
     IEnumerator FullScenario()
     {
         yield return WaitForWorld();
         PlanPath();
-        yield return Pan(null, NearZoom, NearStep, WarmUpSeconds, sampleView: false);
-
-        var pan = BenchRun.Record("pan");
-        var floorTimes = new List<double>();
-        yield return Pan(pan, NearZoom, NearStep, PanSeconds, sampleView: true, floor: floorTimes);
-        BenchRun.StopRecording();
-        var median = pan.MedianFrame;
-        var floor = BenchRun.Median(floorTimes);
-        var floorTiles = FloorTiles;
-        yield return null;
-
-        var staged = BenchRun.Record("staged");
-        var stagedHooks = new HookTable();
-        BenchRun.TimeStages(true);
-        EngineLoop.HookProbe = stagedHooks.Note;
-        yield return Pan(staged, NearZoom, NearStep, StagedSeconds, sampleView: false, census: true);
-        EngineLoop.HookProbe = null;
-        BenchRun.TimeStages(false);
-        BenchRun.StopRecording();
+        yield return NearPans();
 
         var idle = BenchRun.Record("idle");
         for (var i = 0; i < IdleFrames; i++)
@@ -91,15 +78,7 @@ public sealed partial class BenchDriver
         yield return SnapshotWhilePanning();
         BenchRun.StopRecording();
 
-        ResetPath();
-        yield return Pan(null, WideZoom, WideStep, 3, sampleView: false);
-        var wide = BenchRun.Record("wide");
-        var wideFloorTimes = new List<double>();
-        yield return Pan(wide, WideZoom, WideStep, WidePanSeconds, sampleView: false, floor: wideFloorTimes);
-        _wideCensus = Census();
-        BenchRun.StopRecording();
-        var wideFloor = BenchRun.Median(wideFloorTimes);
-        yield return null;
+        yield return WidePan();
 
         var redraws = 0;
         double redrawMs = double.NaN;
@@ -110,30 +89,15 @@ public sealed partial class BenchDriver
         yield return ChangeOneTileUnderOverview((n, ms) => (redraws, redrawMs) = (n, ms));
         BenchRun.StopRecording();
 
-        var p99 = BenchRun.Percentile(pan.Frames, 0.99);
+        var median = _pan!.MedianFrame;
+        AddPanFigures();
         _figures.AddRange(
         [
-            ("frame_vs_floor", median / floor),
-            ("frame_p99_vs_median", p99 / median),
-            ("wide_frame_vs_floor", wide.MedianFrame / wideFloor),
             ("battle_frame_vs_median", battle.MedianFrame / median),
             ("snapshot_frame_vs_median", snapshot.MaxFrame / median),
             ("overview_redraw_vs_median", changed.MaxFrame / median),
-            ("draw_calls", (int)BenchRun.Median(wide.DrawCalls.Select(c => (double)c))),
             ("idle_bytes_per_frame", BenchRun.Median(idle.Allocated.Select(b => (double)b))),
-            ("gen2_collections", pan.BlockingGen2),
             ("peak_rss_mb", BenchRun.PeakRssMb()),
-            ("pan_median_ms", median),
-            ("pan_p99_ms", p99),
-            ("pan_frames", pan.Frames.Count),
-            ("pan_update_median_ms", BenchRun.Median(pan.Updates)),
-            ("floor_ms", floor),
-            ("floor_tiles", floorTiles),
-            ("wide_floor_tiles", FloorTiles),
-            ("wide_median_ms", wide.MedianFrame),
-            ("wide_floor_ms", wideFloor),
-            ("wide_zoom", (double)WideZoom),
-            ("draw_calls_max", wide.DrawCalls.Count == 0 ? 0 : wide.DrawCalls.Max()),
             ("battle_median_ms", battle.MedianFrame),
             ("defences_fired", fired),
             ("snapshot_max_ms", snapshot.MaxFrame),
@@ -143,6 +107,90 @@ public sealed partial class BenchDriver
             ("overview_redraws", redraws),
             ("overview_redraw_ms", redrawMs),
             ("idle_median_ms", idle.MedianFrame),
+            ("idle_allocation_samples", idleTypes),
+            ("idle_allocations_by_hook", idleHooks.Bytes(IdleFrames)),
+            ("snapshot_profile", Profile(snapshot)),
+            ("snapshot_longest", snapshot.LongestFrameScopes),
+            ("overview_longest", changed.LongestFrameScopes),
+            ("memory", Memory()),
+        ]);
+        Finish("results.json");
+    }
+
+    /// <summary>Only the pans, for a quicker measure of what a panning frame costs.</summary>
+    IEnumerator PansScenario()
+    {
+        yield return WaitForWorld();
+        PlanPath();
+        yield return NearPans();
+        yield return WidePan();
+        AddPanFigures();
+        _figures.Add(("peak_rss_mb", BenchRun.PeakRssMb()));
+        Finish("results.json");
+    }
+
+    /// <summary>The pan at zoom 20 with its floor, then the same tour split into updates, world and interface.</summary>
+    IEnumerator NearPans()
+    {
+        yield return Pan(null, NearZoom, NearStep, WarmUpSeconds, sampleView: false);
+
+        _pan = BenchRun.Record("pan");
+        var floorTimes = new List<double>();
+        yield return Pan(_pan, NearZoom, NearStep, PanSeconds, sampleView: true, floor: floorTimes);
+        BenchRun.StopRecording();
+        _floor = BenchRun.Median(floorTimes);
+        _floorTiles = FloorTiles;
+        yield return null;
+
+        _staged = BenchRun.Record("staged");
+        BenchRun.TimeStages(true);
+        EngineLoop.HookProbe = _stagedHooks.Note;
+        yield return Pan(_staged, NearZoom, NearStep, StagedSeconds, sampleView: false, census: true, calls: _calls, picture: "pan.png");
+        EngineLoop.HookProbe = null;
+        BenchRun.TimeStages(false);
+        BenchRun.StopRecording();
+    }
+
+    /// <summary>The tour at the widest zoom with its own floor.</summary>
+    IEnumerator WidePan()
+    {
+        ResetPath();
+        yield return Pan(null, WideZoom, WideStep, 3, sampleView: false);
+        _wide = BenchRun.Record("wide");
+        var wideFloorTimes = new List<double>();
+        yield return Pan(_wide, WideZoom, WideStep, WidePanSeconds, sampleView: false, floor: wideFloorTimes, calls: _wideCalls, picture: "wide.png");
+        _wideCensus = Census();
+        BenchRun.StopRecording();
+        _wideFloor = BenchRun.Median(wideFloorTimes);
+        _wideFloorTiles = FloorTiles;
+        yield return null;
+    }
+
+    void AddPanFigures()
+    {
+        var pan = _pan!;
+        var staged = _staged!;
+        var wide = _wide!;
+        var median = pan.MedianFrame;
+        var p99 = BenchRun.Percentile(pan.Frames, 0.99);
+        _figures.AddRange(
+        [
+            ("frame_vs_floor", median / _floor),
+            ("frame_p99_vs_median", p99 / median),
+            ("wide_frame_vs_floor", wide.MedianFrame / _wideFloor),
+            ("draw_calls", (int)BenchRun.Median(wide.DrawCalls.Select(c => (double)c))),
+            ("gen2_collections", pan.BlockingGen2),
+            ("pan_median_ms", median),
+            ("pan_p99_ms", p99),
+            ("pan_frames", pan.Frames.Count),
+            ("pan_update_median_ms", BenchRun.Median(pan.Updates)),
+            ("floor_ms", _floor),
+            ("floor_tiles", _floorTiles),
+            ("wide_floor_tiles", _wideFloorTiles),
+            ("wide_median_ms", wide.MedianFrame),
+            ("wide_floor_ms", _wideFloor),
+            ("wide_zoom", (double)WideZoom),
+            ("draw_calls_max", wide.DrawCalls.Count == 0 ? 0 : wide.DrawCalls.Max()),
             ("nations_known", TerritoryManager.Instance?._otherNationTiles.Count ?? 0),
             ("structures_known", FortificationManager.Instance?.Entries.Count ?? 0),
             ("nations_in_view", _nationsInView.Count),
@@ -153,18 +201,13 @@ public sealed partial class BenchDriver
             ("staged_frame_ms", staged.MedianFrame),
             ("pan_census", _census),
             ("wide_census", _wideCensus),
-            ("idle_allocation_samples", idleTypes),
-            ("idle_allocations_by_hook", idleHooks.Bytes(IdleFrames)),
-            ("staged_update_by_hook", stagedHooks.Time(staged.Frames.Count)),
+            ("staged_update_by_hook", _stagedHooks.Time(staged.Frames.Count)),
+            ("staged_calls_by_state", _calls.Summary(ProbedCallFrames)),
+            ("wide_calls_by_state", _wideCalls.Summary(ProbedCallFrames)),
             ("pan_profile", Profile(pan)),
             ("pan_longest", pan.LongestFrameScopes),
-            ("snapshot_profile", Profile(snapshot)),
-            ("snapshot_longest", snapshot.LongestFrameScopes),
-            ("overview_longest", changed.LongestFrameScopes),
             ("wide_profile", Profile(wide)),
-            ("memory", Memory()),
         ]);
-        Finish("results.json");
     }
 
     IEnumerator PanOnlyScenario()
@@ -319,7 +362,8 @@ public sealed partial class BenchDriver
     /// Pans along the tour. With <paramref name="floor"/>, every few frames the floor of the view just drawn is timed
     /// too, so that frame and floor meet the same noise of a shared machine; that frame is left out of the take.
     /// </summary>
-    IEnumerator Pan(BenchRun.Take? take, float zoom, float step, double seconds, bool sampleView, bool census = false, List<double>? floor = null)
+    IEnumerator Pan(BenchRun.Take? take, float zoom, float step, double seconds, bool sampleView, bool census = false, List<double>? floor = null,
+        CallTable? calls = null, string? picture = null)
     {
         ResetPath();
         var watch = Stopwatch.StartNew();
@@ -336,6 +380,17 @@ public sealed partial class BenchDriver
                 NoteNationsInView();
             if (census && frame == CensusFrame)
                 _census = Census();
+            // What the pan shows, kept beside the figures; writing it costs the frame.
+            if (picture is not null && frame == CensusFrame - 1)
+            {
+                RenderPipeline.CaptureScreenshot(Path.Combine(BenchRun.Folder, picture));
+                BenchRun.SkipFrame();
+            }
+            // A few frames wait for OpenGL after every call to learn what each costs; they stay out of the take.
+            var probed = calls is not null && frame >= CensusFrame && frame < CensusFrame + ProbedCallFrames;
+            QuadBatcher.CallProbe = probed ? calls!.Note : null;
+            if (probed)
+                BenchRun.SkipFrame();
             frame++;
             yield return null;
         }
@@ -531,6 +586,35 @@ public sealed partial class BenchDriver
                 (count, ms) = (count + 1, double.IsNaN(ms) ? redraw : Math.Max(ms, redraw));
         }
         redrawn(count, ms);
+    }
+
+    readonly CallTable _calls = new(), _wideCalls = new();
+
+    /// <summary>
+    /// What the draw calls of a few frames cost, by what they draw with: the main thread's time to send them and
+    /// OpenGL's time to finish each, waited for after every call.
+    /// </summary>
+    sealed class CallTable
+    {
+        readonly Dictionary<(bool Canvas, Material Material, Texture? Texture, StencilMode Stencil), (int Calls, long Indices, long Sent, long Finished)> _byState = [];
+
+        public void Note(DrawState state, int indices, long sent, long finished)
+        {
+            var key = (BenchRun.DrawingCanvases, state.Material, state.Texture, state.Stencil);
+            var (c, i, s, f) = _byState.GetValueOrDefault(key);
+            _byState[key] = (c + 1, i + indices, s + sent, f + finished);
+        }
+
+        public string Summary(int frames)
+        {
+            double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
+            var world = _byState.Where(kv => !kv.Key.Canvas).Sum(kv => kv.Value.Sent + kv.Value.Finished);
+            var canvas = _byState.Where(kv => kv.Key.Canvas).Sum(kv => kv.Value.Sent + kv.Value.Finished);
+            return string.Create(CultureInfo.InvariantCulture, $"world {Ms(world):F2} ms, interface {Ms(canvas):F2} ms a frame; ") +
+                string.Join("; ", _byState.OrderByDescending(kv => kv.Value.Sent + kv.Value.Finished).Take(16)
+                    .Select(kv => string.Create(CultureInfo.InvariantCulture,
+                        $"{(kv.Key.Canvas ? "ui" : "world")} {kv.Key.Material.Name} {kv.Key.Texture?.Name}{(kv.Key.Stencil == StencilMode.Off ? "" : " " + kv.Key.Stencil)}: {kv.Value.Calls / (double)Math.Max(1, frames):F1} calls, {kv.Value.Indices / 3 / Math.Max(1, frames)} triangles, sent {Ms(kv.Value.Sent):F2} ms, finished {Ms(kv.Value.Finished):F2} ms")));
+        }
     }
 
     /// <summary>Time and bytes by behaviour class over a take, from the engine's hook probe.</summary>

@@ -20,8 +20,11 @@ public static partial class BenchRun
     /// <summary>Where the results, the pan's path and the nations seen go.</summary>
     public static string Folder { get; private set; } = "";
 
+    /// <summary>What is played: the whole scenario, or a part of it.</summary>
+    public static BenchScenario Scenario { get; private set; }
+
     /// <summary>Only the pan at zoom 20, for a second world that holds only the nations this pan shows.</summary>
-    public static bool PanOnly { get; private set; }
+    public static bool PanOnly => Scenario == BenchScenario.PanOnly;
 
     /// <summary>Shows what the floor loop drew, outside the frame loop.</summary>
     static Action? _present;
@@ -32,12 +35,14 @@ public static partial class BenchRun
     static int _lastGen2;
 
     /// <summary>Switches the bench on before the engine boots; <paramref name="present"/> shows a bare frame.</summary>
-    public static void Enable(string folder, bool panOnly, Action present)
+    public static void Enable(string folder, BenchScenario scenario, Action present)
     {
         Enabled = true;
         Folder = Path.GetFullPath(folder);
-        PanOnly = panOnly;
+        Scenario = scenario;
         _present = present;
+        // After the world's drawing: what draws from here on is the interface.
+        EngineLoop.AddStage(FrameStage.Draw, () => DrawingCanvases = true);
         Directory.CreateDirectory(Folder);
     }
 
@@ -58,6 +63,7 @@ public static partial class BenchRun
     {
         _frameStart = Stopwatch.GetTimestamp();
         _updateMs = double.NaN;
+        DrawingCanvases = false;
     }
 
     /// <summary>The driver's late update, the last of them: what came before is the frame's work without drawing.</summary>
@@ -123,6 +129,9 @@ public static partial class BenchRun
         GraphicsDevice.Finish();
         _worldDoneMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
     }
+
+    /// <summary>The world of this frame is drawn and the canvases are drawing.</summary>
+    internal static bool DrawingCanvases { get; private set; }
 
     static void CanvasesDrawn()
     {
@@ -227,11 +236,29 @@ public static partial class BenchRun
     }
 }
 
+/// <summary>What a measuring run plays.</summary>
+public enum BenchScenario
+{
+    /// <summary>Everything: the pans, the still camera, a battle, a world snapshot, the overview.</summary>
+    Full,
+
+    /// <summary>Only the pans: at zoom 20 with its floor and its split into stages, and at the widest zoom with its floor.</summary>
+    Pans,
+
+    /// <summary>Only the pan at zoom 20, for a second world that holds only the nations this pan shows.</summary>
+    PanOnly,
+}
+
 /// <summary>Plays the bench scenario and marks where each frame's updates end.</summary>
 [RunOrder(int.MaxValue)]
 public sealed partial class BenchDriver : Behaviour
 {
-    protected override void Start() => StartRoutine(BenchRun.PanOnly ? PanOnlyScenario() : FullScenario());
+    protected override void Start() => StartRoutine(BenchRun.Scenario switch
+    {
+        BenchScenario.PanOnly => PanOnlyScenario(),
+        BenchScenario.Pans => PansScenario(),
+        _ => FullScenario(),
+    });
 
     protected override void LateUpdate()
     {

@@ -111,14 +111,19 @@ public partial class FortificationManager : Single<FortificationManager>
         if (now >= _nextRefresh)
         {
             _nextRefresh = now + RefreshSeconds;
-            RefreshVisible();
+            using (Diagnostics.PerfLog.Measure("StructureCulling"))
+                RefreshVisible();
         }
-        TickCountdowns();
-        SyncHiddenMarkersWithSelection();
+        using (Diagnostics.PerfLog.Measure("StructureLooks"))
+        {
+            TickCountdowns();
+            SyncHiddenMarkersWithSelection();
+        }
         if (now >= _nextVisionPush)
         {
             _nextVisionPush = now + VisionPushSeconds;
-            PushObservationVision();
+            using (Diagnostics.PerfLog.Measure("StructureVision"))
+                PushObservationVision();
         }
     }
 

@@ -26,6 +26,8 @@ public sealed partial class FogOfWarManager
     Vector3 _lastCamPos;
     float _lastCamOrtho, _lastAspect;
     int[]? _edgeBottom, _edgeTop, _edgeLeft, _edgeRight;
+    readonly int[] _columnTile = new int[TEX_SIZE];
+    readonly float[] _columnOffset = new float[TEX_SIZE];
 
     int SafeSortingOrder => Math.Max(4000, sortingOrder);
 
@@ -105,22 +107,33 @@ public sealed partial class FogOfWarManager
         var state = _fogState!;
         var clear = new Color32(0, 0, 0, 0);
         var anyFog = false;
+        // Speed: a texel's tile column depends only on its column and its tile row only on its row, so both are
+        // worked out once per column and once per row instead of once per texel.
+        for (var i = 0; i < TEX_SIZE; i++)
+        {
+            var wx = centreX - hx + fx * (i + 0.5f) / TEX_SIZE;
+            var tx = RoundToInt(wx / s);
+            _columnTile[i] = tx;
+            _columnOffset[i] = wx / s - tx;
+        }
         for (var j = 0; j < TEX_SIZE; j++)
         {
             var wy = centreY - hy + fy * (j + 0.5f) / TEX_SIZE;
             var ty = FloorToInt(wy / s);
+            var rowOffset = wy / s - ty - 0.5f;
             var row = j * TEX_SIZE;
+            var onMap = ty >= 0 && ty < _mapH;
+            var rowStart = onMap ? ty * _mapW : 0;
             for (var i = 0; i < TEX_SIZE; i++)
             {
-                var wx = centreX - hx + fx * (i + 0.5f) / TEX_SIZE;
-                var tx = RoundToInt(wx / s);
-                var texel = ty < 0 || ty >= _mapH || tx < 0 || tx >= _mapW
+                var tx = _columnTile[i];
+                var texel = !onMap || tx < 0 || tx >= _mapW
                     ? OffMapColor(tx, ty)
-                    : state[tx + ty * _mapW] switch
+                    : state[tx + rowStart] switch
                     {
                         VISIBLE => clear,
                         EXPLORED => _exploredC32,
-                        _ => SoftEdge(tx, ty, wx / s - tx, wy / s - ty - 0.5f) ? _exploredC32 : _unseenC32,
+                        _ => SoftEdge(tx, ty, _columnOffset[i], rowOffset) ? _exploredC32 : _unseenC32,
                     };
                 _fogPixels[row + i] = texel;
                 anyFog |= texel.A != 0;

@@ -8,11 +8,12 @@ namespace Velmora.Client.Ui;
 /// Gives every widget of a kind in every loaded scene its click sound without any panel asking: every 0.75 s it
 /// finds the ones it has not seen yet (hidden ones included) and hooks them up, each once.
 /// </summary>
-public abstract class GlobalClickSfx<TWidget> : Behaviour where TWidget : Component
+public abstract class GlobalClickSfx<TWidget> : Behaviour where TWidget : Selectable
 {
     public const float RescanInterval = 0.75f;
 
     readonly HashSet<TWidget> _subscribed = [];
+    readonly List<TWidget> _found = [];
 
     protected override void Start() => StartRoutine(Watch());
 
@@ -28,11 +29,15 @@ public abstract class GlobalClickSfx<TWidget> : Behaviour where TWidget : Compon
 
     void Scan()
     {
-        foreach (var widget in Objects.FindAll<TWidget>(includeHidden: true))
+        // The engine keeps every control of the scenes at hand: a walk of all their objects would pass the whole
+        // streamed map, its pooled tiles and their dressing.
+        Selectable.CollectLive(_found);
+        foreach (var widget in _found)
         {
             if (widget.Alive() is null || !_subscribed.Add(widget)) continue;
             if (widget.Node.Get<ExcludeFromGlobalButtonSfx>() is null) Attach(widget);
         }
+        _found.Clear();
     }
 
     /// <summary>Hooks the click sound to a widget seen for the first time.</summary>

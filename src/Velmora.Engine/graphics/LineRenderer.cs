@@ -181,7 +181,40 @@ public sealed class LineRenderer : Renderer
 
     protected internal override void Emit(QuadBatcher batcher, in DrawState state)
     {
-        if (indexCount > 0)
-            batcher.Add(state, Strip, indices.AsSpan(0, indexCount));
+        if (indexCount <= 0)
+            return;
+        var strip = Strip;
+        if (batcher.CullRect is not { } view || Inside(Bounds, view))
+        {
+            batcher.Add(state, strip, indices.AsSpan(0, indexCount));
+            return;
+        }
+        // Speed: a line around a whole region crosses the view with a few of its segments; only the runs of
+        // segments that reach into the view are handed over, in their order.
+        int segments = indexCount / 6, run = -1;
+        for (int i = 0; i <= segments; i++)
+        {
+            bool shown = i < segments && SegmentReaches(strip, i, view);
+            if (shown && run < 0)
+                run = i;
+            else if (!shown && run >= 0)
+            {
+                batcher.AddStrip(state, strip.Slice(run * 2, (i - run) * 2 + 2));
+                run = -1;
+            }
+        }
+    }
+
+    static bool Inside(Rect b, Rect view) => b.XMin >= view.XMin && b.XMax <= view.XMax && b.YMin >= view.YMin && b.YMax <= view.YMax;
+
+    /// <summary>Whether the quad of segment i (vertices 2i to 2i + 3) may touch the view.</summary>
+    static bool SegmentReaches(ReadOnlySpan<Vertex> strip, int i, Rect view)
+    {
+        var a = strip[i * 2].Position;
+        var b = strip[i * 2 + 1].Position;
+        var c = strip[i * 2 + 2].Position;
+        var d = strip[i * 2 + 3].Position;
+        return MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) >= view.XMin && MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) <= view.XMax &&
+               MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)) >= view.YMin && MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) <= view.YMax;
     }
 }

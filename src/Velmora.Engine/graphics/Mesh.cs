@@ -211,7 +211,14 @@ public sealed class MeshRenderer : Renderer
 
     protected internal override void Emit(QuadBatcher batcher, in DrawState state)
     {
-        if (world.Length > 0 && mesh != null)
+        if (world.Length == 0 || mesh == null)
+            return;
+        // Speed: a large mesh (a stretch of coast) that the view cuts through hands over only the triangles that
+        // reach into the view.
+        var b = Bounds;
+        if (batcher.CullRect is { } view && (b.XMin < view.XMin || b.XMax > view.XMax || b.YMin < view.YMin || b.YMax > view.YMax))
+            batcher.AddCulled(state, world, mesh.Triangles, view);
+        else
             batcher.Add(state, world, mesh.Triangles);
     }
 

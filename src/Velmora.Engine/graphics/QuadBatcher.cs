@@ -21,6 +21,15 @@ public sealed class QuadBatcher : IDisposable
 
     public int VertexCount => vertexCount;
 
+    internal int IndexCount => indexCount;
+
+    /// <summary>
+    /// Set by a measuring run to learn what each draw call costs: told the call's state, its index count, the timer
+    /// ticks the main thread spent sending it (upload, state, the call itself) and the ticks OpenGL then took to
+    /// finish it. Waiting after every call slows the frame, so it is set only for a few frames. None in play.
+    /// </summary>
+    public static Action<DrawState, int, long, long>? CallProbe { get; set; }
+
     public int CommandCount => commandCount;
 
     /// <summary>Projection from world (or canvas) units to clip space for everything in the batch.</summary>
@@ -61,13 +70,7 @@ public sealed class QuadBatcher : IDisposable
         vertices[vertexCount + 2] = v2;
         vertices[vertexCount + 3] = v3;
         vertexCount += 4;
-        var idx = indices;
-        idx[indexCount] = b;
-        idx[indexCount + 1] = b + 1;
-        idx[indexCount + 2] = b + 2;
-        idx[indexCount + 3] = b + 2;
-        idx[indexCount + 4] = b + 3;
-        idx[indexCount + 5] = b;
+        Quad(indices, indexCount, b, b + 1, b + 2, b + 3);
         AppendCommand(state, 6);
     }
 
@@ -82,16 +85,84 @@ public sealed class QuadBatcher : IDisposable
         for (int q = 0; q < quads; q++)
         {
             uint b = (uint)(vertexCount + q * 4);
-            idx[k] = b;
-            idx[k + 1] = b + 1;
-            idx[k + 2] = b + 2;
-            idx[k + 3] = b + 2;
-            idx[k + 4] = b + 3;
-            idx[k + 5] = b;
+            Quad(idx, k, b, b + 1, b + 2, b + 3);
             k += 6;
         }
         vertexCount += quads * 4;
         AppendCommand(state, quads * 6);
+    }
+
+    /// <summary>
+    /// The part of the world the batch is drawn for, while a camera batches it: long lines and large meshes then
+    /// hand over only the pieces that reach into it. None for batches in window pixels.
+    /// </summary>
+    internal Rect? CullRect { get; set; }
+
+    /// <summary>
+    /// A strip of two vertices a point, each pair of points joined by a quad of two triangles (a, a+1, a+3) and
+    /// (a+3, a+2, a), as lines build them.
+    /// </summary>
+    internal void AddStrip(in DrawState state, ReadOnlySpan<Vertex> strip)
+    {
+        int quads = strip.Length / 2 - 1;
+        if (quads <= 0)
+            return;
+        EnsureRoom(strip.Length, quads * 6);
+        strip.CopyTo(vertices.AsSpan(vertexCount));
+        var idx = indices;
+        int k = indexCount;
+        for (int q = 0; q < quads; q++)
+        {
+            uint a = (uint)(vertexCount + q * 2);
+            Quad(idx, k, a, a + 1, a + 3, a + 2);
+            k += 6;
+        }
+        vertexCount += strip.Length;
+        AppendCommand(state, quads * 6);
+    }
+
+    /// <summary>
+    /// A shape of which only the triangles whose bounds reach into <paramref name="view"/> are drawn, in their
+    /// order: the others would not touch a pixel of it.
+    /// </summary>
+    internal void AddCulled(in DrawState state, ReadOnlySpan<Vertex> shapeVertices, ReadOnlySpan<int> shapeIndices, Rect view)
+    {
+        int baseVertex = vertexCount;
+        EnsureRoom(shapeVertices.Length, shapeIndices.Length);
+        shapeVertices.CopyTo(vertices.AsSpan(vertexCount));
+        vertexCount += shapeVertices.Length;
+        float x0 = view.XMin, x1 = view.XMax, y0 = view.YMin, y1 = view.YMax;
+        var idx = indices;
+        int k = indexCount;
+        for (int t = 0; t + 2 < shapeIndices.Length; t += 3)
+        {
+            int i0 = shapeIndices[t], i1 = shapeIndices[t + 1], i2 = shapeIndices[t + 2];
+            var p0 = shapeVertices[i0].Position;
+            var p1 = shapeVertices[i1].Position;
+            var p2 = shapeVertices[i2].Position;
+            if (MathF.Max(p0.X, MathF.Max(p1.X, p2.X)) < x0 || MathF.Min(p0.X, MathF.Min(p1.X, p2.X)) > x1 ||
+                MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y)) < y0 || MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y)) > y1)
+                continue;
+            idx[k] = (uint)(baseVertex + i0);
+            idx[k + 1] = (uint)(baseVertex + i1);
+            idx[k + 2] = (uint)(baseVertex + i2);
+            k += 3;
+        }
+        if (k > indexCount)
+            AppendCommand(state, k - indexCount);
+        else
+            vertexCount = baseVertex;
+    }
+
+    /// <summary>Two triangles (p, q, r) and (r, s, p) at index k: a quad with corners p, q, r, s in order around it.</summary>
+    static void Quad(uint[] idx, int k, uint p, uint q, uint r, uint s)
+    {
+        idx[k] = p;
+        idx[k + 1] = q;
+        idx[k + 2] = r;
+        idx[k + 3] = r;
+        idx[k + 4] = s;
+        idx[k + 5] = p;
     }
 
     void EnsureRoom(int moreVertices, int moreIndices)
@@ -134,6 +205,10 @@ public sealed class QuadBatcher : IDisposable
         var view = ViewProjection;
         var last = new GpuState();
         Shader.ProgramUsed = 0;
+        var probe = CallProbe;
+        if (probe != null)
+            gl.Finish();
+        long sent = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < commandCount; i++)
         {
             ref var cmd = ref commands[i];
@@ -145,6 +220,14 @@ public sealed class QuadBatcher : IDisposable
                 continue;
             gl.DrawElements(PrimitiveType.Triangles, (uint)cmd.IndexCount, DrawElementsType.UnsignedInt, (void*)(cmd.IndexStart * sizeof(uint)));
             GraphicsDevice.DrawCalls++;
+            if (probe != null)
+            {
+                long called = System.Diagnostics.Stopwatch.GetTimestamp();
+                gl.Finish();
+                long done = System.Diagnostics.Stopwatch.GetTimestamp();
+                probe(cmd.State, cmd.IndexCount, called - sent, done - called);
+                sent = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
         }
         ResetFixedState(gl);
         gl.BindVertexArray(0);

@@ -18,6 +18,9 @@ internal static class RenderWorld
     /// <summary>Lets renderers that share no pixel swap places to share a call (on unless a test compares).</summary>
     internal static bool GroupByState { get; set; } = true;
 
+    /// <summary>Lets long lines and large meshes hand over only what reaches into the view (on unless a test compares).</summary>
+    internal static bool CullPieces { get; set; } = true;
+
     /// <summary>Stamp of the last full draw; renderers that carry it were seen by a camera.</summary>
     public static int SeenStamp { get; private set; }
 
@@ -106,6 +109,7 @@ internal static class RenderWorld
     public static void Batch(QuadBatcher batcher, Rect view, int cullingMask)
     {
         batcher.Clear();
+        batcher.CullRect = CullPieces ? view : null;
         activeMasks.Clear();
         grouper.Begin(view);
         bool grouped = GroupByState;
@@ -143,6 +147,7 @@ internal static class RenderWorld
             }
         }
         grouper.Flush(batcher);
+        batcher.CullRect = null;
     }
 
     static bool MasksChangeAt(int order, Rect view)

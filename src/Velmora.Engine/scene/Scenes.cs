@@ -30,6 +30,9 @@ public static class Scenes
     /// <summary>Raised after the old scene's nodes are destroyed, before the new ones wake.</summary>
     public static event Action<LoadedScene>? Unloaded;
 
+    /// <summary>One of the scenes that searches of all loaded scenes look through (<see cref="All"/>).</summary>
+    internal static bool IsSearched(LoadedScene? scene) => ReferenceEquals(scene, active) || ReferenceEquals(scene, Kept);
+
     internal static IEnumerable<LoadedScene> All
     {
         get

@@ -52,6 +52,40 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     internal static void Forget() => shown.Clear();
 
+    // Every control made (or cloned) and not yet destroyed, shown or not, so that looking for all controls of a
+    // kind need not walk every object of every scene. Destroyed ones are dropped as the list is read.
+    static readonly List<Selectable> made = [];
+    static int madeAtLastSweep;
+
+    protected Selectable() => Remember(this);
+
+    static void Remember(Selectable control)
+    {
+        made.Add(control);
+        // Dropped now and then even when nobody reads the list, so destroyed controls are not kept for ever.
+        if (made.Count >= 2 * madeAtLastSweep + 1024)
+            Sweep();
+    }
+
+    static void Sweep()
+    {
+        made.RemoveAll(c => c.destroyed);
+        madeAtLastSweep = made.Count;
+    }
+
+    /// <summary>
+    /// Every control of the kind in a scene, on shown and hidden nodes alike, in no particular order: what a search
+    /// of all loaded scenes with hidden nodes included finds, without walking them.
+    /// </summary>
+    public static void CollectLive<T>(List<T> into) where T : Selectable
+    {
+        into.Clear();
+        Sweep();
+        foreach (var control in made)
+            if (control is T t && t.node is { destroyed: false } node && Scenes.IsSearched(node.Root.scene))
+                into.Add(t);
+    }
+
     public Transition Transition { get; set; } = Transition.ColorTint;
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
     public SpriteState Sprites { get; set; }
@@ -202,6 +236,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     {
         _hovered = _pressed = _selected = false;
         _shown = (SelectionState)(-1);
+        Remember(this);
     }
 }
 

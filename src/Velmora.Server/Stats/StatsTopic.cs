@@ -138,6 +138,9 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         common.AddRange(Advances.AdvancesTopic.StatsFields(call.Tx, member.Nation.Id));
         stats = stats with { Xp = Math.Max(stats.Xp, Combat.CombatStore.Experience(call.Tx, member.Nation.Id)) };
         var level = member.Nation.Level;
+        // The nation's map-wide fog goes with its stats, so that a player who logs in after it changed sees it.
+        var (allExplored, fullyVisible) = Fog.FogStore.Flags(call.Tx, member.Nation.Id);
+        common.AddRange([("mapAllExplored", allExplored), ("mapFullyVisible", fullyVisible)]);
         var xpIntoLevel = stats.Xp - (long)StatData.Curve.GetTotalXPAtLevelWithRebirth(level, member.Nation.RebirthCount);
         return Reply.With([.. common,
             ("credits", stats.Credits + stats.TransferableCredits), ("nonTransferableCredits", stats.Credits), ("transferableCredits", stats.TransferableCredits),

@@ -183,6 +183,56 @@ public class BatchingTests : GpuTest
     }
 
     [Fact]
+    public void Lines_and_meshes_the_view_cuts_through_hand_over_only_what_reaches_into_it_and_draw_the_same()
+    {
+        // A zigzag line that leaves the 64 x 64 view far to both sides and comes back, and a fine mesh four
+        // times as wide as the view, coloured by place so that a missing triangle shows.
+        var points = new List<Vector3>();
+        for (int i = 0; i <= 400; i++)
+            points.Add(new Vector3(-400 + i * 2.25f, 32 + 40 * MathF.Sin(i * 0.31f), 0));
+        var line = new Node("Line").Add<LineRenderer>();
+        line.SetPositions([.. points]);
+        line.StartWidth = line.EndWidth = 3;
+        line.StartColor = new Color(1, 0.5f, 0);
+        line.EndColor = new Color(0, 0.5f, 1);
+        line.SortingOrder = 2;
+        const int Cells = 64;
+        var vertices = new List<Vector3>();
+        var colours = new List<Color32>();
+        var triangles = new List<int>();
+        for (int y = 0; y < Cells; y++)
+            for (int x = 0; x < Cells; x++)
+            {
+                int at = vertices.Count;
+                float x0 = -96 + x * 4, y0 = -96 + y * 4;
+                vertices.AddRange([new(x0, y0, 0), new(x0, y0 + 4, 0), new(x0 + 4, y0 + 4, 0), new(x0 + 4, y0, 0)]);
+                var c = new Color32((byte)(x * 4), (byte)(y * 4), (byte)((x + y) % 2 * 255), 255);
+                colours.AddRange([c, c, c, c]);
+                triangles.AddRange([at, at + 1, at + 2, at + 2, at + 3, at]);
+            }
+        var mesh = new Mesh { Vertices = [.. vertices], Colors = [.. colours], Triangles = [.. triangles] };
+        new Node("Mesh").Add<MeshRenderer>().Mesh = mesh;
+        try
+        {
+            RenderWorld.CullPieces = false;
+            var whole = Render().GetPixels32();
+            int wholeIndices = MainCamera.Batcher.IndexCount;
+            RenderWorld.CullPieces = true;
+            RenderWorld.Touch();
+            var culled = Render().GetPixels32();
+            int culledIndices = MainCamera.Batcher.IndexCount;
+
+            Assert.True(culledIndices * 3 < wholeIndices, $"{culledIndices} indices culled, {wholeIndices} whole");
+            for (int i = 0; i < whole.Length; i++)
+                AssertColor(whole[i], culled[i], tolerance: 0, where: $"pixel {i % Size}, {i / Size}");
+        }
+        finally
+        {
+            RenderWorld.CullPieces = true;
+        }
+    }
+
+    [Fact]
     public void A_renderer_never_moves_past_one_it_overlaps()
     {
         var red = Solid(new Color32(255, 0, 0));

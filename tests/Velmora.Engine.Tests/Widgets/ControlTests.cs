@@ -179,3 +179,32 @@ public class ControlTests : WidgetTest
         Assert.Same(chosen, image.Sprite);
     }
 }
+
+public class LiveControlTests : WidgetTest
+{
+    [Fact]
+    public void The_live_controls_are_those_a_search_of_every_scene_with_hidden_nodes_finds()
+    {
+        var shown = Widget("Shown", Root).Add<Button>();
+        var hiddenNode = Widget("Hidden", Root);
+        hiddenNode.SetActive(false);
+        var hidden = hiddenNode.Add<Button>();
+        var toggle = Widget("Toggle", Root).Add<Toggle>();
+        var copy = Objects.Clone(shown, Root);
+        var kept = new Node("Kept", null, new RectTransform());
+        Objects.KeepAcrossScenes(kept);
+        var keptButton = kept.Add<Button>();
+        var gone = Widget("Gone", Root).Add<Button>();
+        Objects.DestroyNow(gone.Node);
+        var removed = Widget("Removed", Root).Add<Button>();
+        Objects.DestroyNow(removed);
+
+        var buttons = new List<Button>();
+        Selectable.CollectLive(buttons);
+        Assert.Equal(Objects.FindAll<Button>(includeHidden: true).ToHashSet(), buttons.ToHashSet());
+        Assert.Equal(new HashSet<Button> { shown, hidden, copy, keptButton }, buttons.ToHashSet());
+        var toggles = new List<Toggle>();
+        Selectable.CollectLive(toggles);
+        Assert.Equal([toggle], toggles);
+    }
+}

@@ -148,11 +148,14 @@ public class DarkMatterManager : Behaviour
         if (Unscaled >= _nextTry)
         {
             _nextTry = Unscaled + CheckSeconds;
-            if (_placer is not null && _placer.Alive() is null)
-                _placer = null;
-            var placer = _placer.Alive() ?? Objects.FindFirst<MapObjectPlacer>();
-            if (_known.Count > 0 && (_placed.Count < _known.Count || placer != _placerPlacedOn))
-                TryPlaceAll();
+            // The map's placer is looked for only while there is something to place, and kept once found: a
+            // search walks every object of the map.
+            if (_known.Count > 0)
+            {
+                var placer = _placer.Alive() ?? (_placer = Objects.FindFirst<MapObjectPlacer>());
+                if (_placed.Count < _known.Count || placer != _placerPlacedOn)
+                    TryPlaceAll();
+            }
         }
         // A request that ended early (asked without a nation) leaves its finished handle behind.
         if (Unscaled >= _nextAsk && _ask is not { IsRunning: true } && !string.IsNullOrEmpty(SessionData.WorldId))
