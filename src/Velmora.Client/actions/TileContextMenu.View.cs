@@ -24,7 +24,8 @@ public partial class TileContextMenu
     const int CanvasOrder = 200;
     const float MaxPanelWidth = 420f;
     const float ScreenMargin = 8f;
-    static RectTransform? _statsBar, _chat;
+    static RectTransform? _statsBar, _chat, _readOut;
+    static readonly List<TextLabel> _readOutLines = [];
     const float IconShare = 0.8f, IconGap = 10f, WidthSlack = 28f;
     const float ViewportLow = 0.33f, ViewportHigh = 0.66f;
 
@@ -262,19 +263,37 @@ public partial class TileContextMenu
         var size = _panelRect.SizeDelta;
         var tile = new Vector2(screen.X, screen.Y);
         var centre = PlaceArrow(dir, tile, size);
-        // A menu above its tile that would reach into the stats bar opens below the tile instead, when it fits above
-        // the chat there.
-        if (Direction(dir).Y < 0 && centre.Y + size.Y / 2f > HudEdge(ref _statsBar, top: true) / _uiScale)
+        // A menu above its tile that would reach into the stats bar, or the read-out under it, opens below the tile
+        // instead, when it fits above the chat there; where neither fits (a large menu on a low screen), it opens
+        // beside the tile.
+        if (Direction(dir).Y < 0 && !UnderTopHud(centre, size))
         {
             var under = PlaceArrow(Below(dir), tile, size);
-            if (under.Y - size.Y / 2f >= HudEdge(ref _chat, top: false) / _uiScale + ScreenMargin)
+            if (AboveChat(under, size))
                 centre = under;
+            else if (Beside(ArrowDir.Left, tile, size) is { } right)
+                centre = right;
+            else if (Beside(ArrowDir.Right, tile, size) is { } left)
+                centre = left;
             else
                 PlaceArrow(dir, tile, size);
         }
         if (_uiScale > 1f)
             centre = ClampPanelToScreen(centre, size, _uiScale);
         _panelRect.AnchoredPosition = centre;
+    }
+
+    bool UnderTopHud(Vector2 centre, Vector2 size) =>
+        centre.Y + size.Y / 2f <= TopHudEdge(centre.X * _uiScale, size.X * _uiScale / 2f) / _uiScale;
+
+    bool AboveChat(Vector2 centre, Vector2 size) => centre.Y - size.Y / 2f >= HudEdge(ref _chat, top: false) / _uiScale + ScreenMargin;
+
+    /// <summary>The panel's centre beside the tile, the arrow pointing sideways to it, when it lies whole between the HUD pieces.</summary>
+    Vector2? Beside(ArrowDir dir, Vector2 tile, Vector2 size)
+    {
+        var centre = PlaceArrow(dir, tile, size);
+        var inside = centre.X - size.X / 2f >= ScreenMargin && centre.X + size.X / 2f <= Screen.Width / _uiScale - ScreenMargin;
+        return inside && UnderTopHud(centre, size) && AboveChat(centre, size) ? centre : null;
     }
 
     /// <summary>Points the arrow from the panel toward the tile; the panel's centre that puts the tip on the tile.</summary>
@@ -294,6 +313,30 @@ public partial class TileContextMenu
         ArrowDir.DownRight => ArrowDir.UpRight,
         _ => ArrowDir.Up,
     };
+
+    /// <summary>
+    /// The lowest edge over the map that a menu of this width, centred at <paramref name="x"/> (screen pixels), must
+    /// keep under: the stats bar's, or the read-out's where a line of it is shown above the menu's span.
+    /// </summary>
+    static float TopHudEdge(float x, float halfWidth)
+    {
+        var edge = HudEdge(ref _statsBar, top: true);
+        if (_readOut.Alive() is null)
+            _readOut = Objects.FindByName("Canvas/TileCoordinateDisplay")?.Transform as RectTransform;
+        if (_readOut is not { Node.ActiveInHierarchy: true } readOut)
+            return edge;
+        _readOutLines.Clear();
+        readOut.Node.GetAllInChildren(_readOutLines);
+        foreach (var line in _readOutLines)
+        {
+            if (string.IsNullOrEmpty(line.Text))
+                continue;
+            var box = line.RectTransform.WorldRect;
+            if (box.XMax > x - halfWidth && box.XMin < x + halfWidth)
+                edge = MathF.Min(edge, box.YMin);
+        }
+        return edge;
+    }
 
     /// <summary>
     /// The edge of a HUD piece that faces the map, in screen pixels up from the bottom: the stats bar's lower edge,

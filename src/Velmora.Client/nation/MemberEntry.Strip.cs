@@ -31,6 +31,13 @@ public sealed partial class MemberEntry
         {
             Place(name.Node, new(0, 0.64f), new(1, 1), new(10, 0), new(-154, -3));
             Style(name, HorizontalAlign.Left, 12, 24);
+            // An online member's white name stands on light parchment: heavier strokes and a dark shadow under
+            // the outline keep it readable.
+            name.Bold = true;
+            var shadow = name.Node.Get<Shadow>() ?? name.Node.Add<Shadow>();
+            shadow.EffectColor = new Color(0, 0, 0, 0.85f);
+            shadow.EffectDistance = new(1.5f, -1.5f);
+            shadow.Enabled = false;
             keep.Add(name.Node);
         }
         if (xpText.Alive() is { } info)

@@ -66,6 +66,8 @@ public sealed partial class MemberEntry : Behaviour
             {
                 name.OutlineColor = new Color32(0, 0, 0, 255);
                 name.OutlineWidth = member.isOnline ? OnlineOutline : 0;
+                if (name.Node.Get<Shadow>() is { } shadow)
+                    shadow.Enabled = member.isOnline;
             }
             if (member.playerName.Length > 0)
             {

@@ -14,6 +14,8 @@ public static partial class GameScene
 {
     // The card sits on the panel's bottom edge so that the views above it get all the height the panel has.
     // The tree's top stays clear of the tab strip also on upright phones, whose layout lowers the strip with the lists.
+    // The tree reaches down to the panel's foot, under the card's place: the card shows only for a chosen tech, and
+    // then lies over the tree's lower part, so no empty band is left below the tree while no tech is chosen.
     const float AdvViewWidth = 720, AdvViewTop = 208, AdvViewBottom = -128, AdvCardHeight = 188, AdvCardTop = -136;
     // The lists reach up under the tab strip: the strip stands on the Researchable heading, and the tabs make the
     // room above the sections (the buy list's search and sort row sits in its room).
@@ -40,14 +42,14 @@ public static partial class GameScene
         Picture(info, "StatInfo", Theme.Gold);
         advances.infoButton = info.Add<Button>();
 
-        var viewHeight = AdvViewTop - AdvViewBottom;
-        var viewY = (AdvViewTop + AdvViewBottom) / 2;
         var card = AdvancesCard(panel, advances);
-        var tree = AdvancesTree(panel, advances, viewHeight, viewY, card);
+        var treeBottom = AdvCardTop - AdvCardHeight;
+        var tree = AdvancesTree(panel, advances, AdvViewTop - treeBottom, (AdvViewTop + treeBottom) / 2, card);
         var listHeight = AdvListTop - AdvViewBottom;
         var listY = (AdvListTop + AdvViewBottom) / 2;
         var lists = AdvancesLists(panel, advances, listHeight, listY, card);
         var buy = AdvancesBuyList(panel, advances, listHeight, listY, card);
+        card.Node.SetAsLastSibling();
         advances.techDetailsPanel = card;
         advances.techTreeView = tree;
         advances.techListPanel = lists;

@@ -44,6 +44,8 @@ public sealed partial class TerritoryManager
     readonly HashSet<string> _otherLabelInView = new(StringComparer.Ordinal);
     readonly List<(WorldText Label, WorldText Outline, float Z, float OutlineZ, float Radius, float Extent)> _overlapLabels = [];
     readonly List<float> _overlapBx = [], _overlapBy = [];
+    // Each shown label's land in tiles (the own label's first), and whether it is the own label, in list order.
+    readonly List<(int Weight, bool Own, OtherNationLabel? Entry)> _overlapWho = [];
 
     static Quaternion LabelTilt => Rotations.AboutZ(LabelTiltDegrees);
 
@@ -420,7 +422,7 @@ public sealed partial class TerritoryManager
         return far + tileSize * 0.5f;
     }
 
-    static float EstimateLabelRadius(WorldText text)
+    internal static float EstimateLabelRadius(WorldText text)
     {
         var scale = text.Node.Transform.LocalScale.X;
         var width = text.PreferredSize().X;
@@ -444,12 +446,14 @@ public sealed partial class TerritoryManager
         _overlapLabels.Clear();
         _overlapBx.Clear();
         _overlapBy.Clear();
+        _overlapWho.Clear();
 
         var ownPlaced = _nationLabel.Alive() is not null && !float.IsNaN(_ownLabelBase.X) && _ownLabelInView;
         if (ownPlaced)
         {
             SetPair(_nationLabel, _nationLabelBorder, true);
             AddOverlap(_nationLabel!, _nationLabelBorder!, new Vector2(_ownLabelBase.X, _ownLabelBase.Y), EstimateLabelRadius(_nationLabel!), _ownLabelExtent);
+            _overlapWho.Add((_playerTiles.Count, true, null));
         }
         var ownRadius = ownPlaced ? EstimateLabelRadius(_nationLabel!) : 0f;
         var ownWeight = _playerTiles.Count;
@@ -477,6 +481,7 @@ public sealed partial class TerritoryManager
                 continue;
             accepted.Add((c.Base, c.Radius));
             AddOverlap(c.Entry.nameLabel!, c.Entry.outlineLabel!, c.Base, c.Radius, c.Extent);
+            _overlapWho.Add((c.Weight, false, c.Entry));
         }
         // Hidden for having no land in view: stays hidden until a relayout finds land again.
         foreach (var (id, entry) in _otherNationLabels)
@@ -517,6 +522,7 @@ public sealed partial class TerritoryManager
         for (var i = 0; i < n; i++)
             Tether(ref p[i], b[i], MathF.Max(0f, _overlapLabels[i].Extent - tileSize * 0.5f));
         SeparateNationLabelLines(p, b);
+        HideNamesStillCrossing(p);
         for (var i = 0; i < n; i++)
         {
             var (label, outline, z, oz, _, _) = _overlapLabels[i];
@@ -580,5 +586,40 @@ public sealed partial class TerritoryManager
             for (var i = 0; i < n; i++)
                 Tether(ref p[i], b[i], _overlapLabels[i].Extent);
         }
+    }
+
+    /// <summary>
+    /// Small nations' names cannot move far from their land, so two of them side by side may still cross after
+    /// being pushed apart; then the smaller nation's name gives way, as it does when the names first meet. The own
+    /// name never gives way, and hides only a smaller nation's.
+    /// </summary>
+    void HideNamesStillCrossing(Vector2[] p)
+    {
+        var n = _overlapLabels.Count;
+        if (n < 2 || _overlapWho.Count != n)
+            return;
+        var rot = _overlapLabels[0].Label.Node.Transform.Rotation;
+        var right3 = Vector3.Transform(Vector3.UnitX, rot);
+        var up3 = Vector3.Transform(Vector3.UnitY, rot);
+        var right = Vector2.Normalize(new Vector2(right3.X, right3.Y));
+        var up = Vector2.Normalize(new Vector2(up3.X, up3.Y));
+        var hidden = new bool[n];
+        // The list runs from the own name through the others, largest first: of a crossing pair the later gives way.
+        for (var i = 0; i < n; i++)
+            for (var j = i + 1; j < n; j++)
+            {
+                if (hidden[i] || hidden[j] || _overlapWho[j].Own)
+                    continue;
+                if (_overlapWho[i].Own && _overlapWho[j].Weight >= _overlapWho[i].Weight)
+                    continue;
+                var delta = p[j] - p[i];
+                var along = MathF.Abs(Vector2.Dot(right, delta));
+                var across = MathF.Abs(Vector2.Dot(up, delta));
+                var halfHeights = (LabelInkHeight(_overlapLabels[i].Label) + LabelInkHeight(_overlapLabels[j].Label)) * 0.5f;
+                if (along >= _overlapLabels[i].Radius + _overlapLabels[j].Radius || across >= halfHeights)
+                    continue;
+                hidden[j] = true;
+                SetPair(_overlapWho[j].Entry?.nameLabel, _overlapWho[j].Entry?.outlineLabel, false);
+            }
     }
 }

@@ -20,8 +20,10 @@ public sealed partial class MobileUILayout
     const string LoginSceneName = "Auth";
     const float LoginPanelScale = 1.53f, LoginSideMargin = 14, LoginBottomMargin = 60, InsideMargin = 10, MinStretch = 20;
     const float TopBandPixels = 245;
+    // The Nation panel stretches too: its tabs' lists fill it, and fitted to the width alone it left empty bands
+    // above and below it on an upright phone.
     static readonly HashSet<string> TallPanels = new(StringComparer.Ordinal)
-        { "Quests Panel", "Advances Panel", "Messages Panel", "Leaderboard Panel", "Options Panel" };
+        { "Nation Panel", "Quests Panel", "Advances Panel", "Messages Panel", "Leaderboard Panel", "Options Panel" };
     static readonly string[] AdvancesListHolders = ["ListViewPanel (1)", "PurchaseablePanel"];
     const string AdvancesTree = "TechTreePanel";
     static readonly string[] AdvancesViews = [AdvancesTree, .. AdvancesListHolders];

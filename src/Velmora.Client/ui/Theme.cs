@@ -140,7 +140,9 @@ public static partial class Theme
         var label = node.Find("Text")!.Get<TextLabel>()!;
         label.AutoSize = true;
         label.Wrap = false;
-        Press(node, onClick);
+        var fade = node.Add<DisabledLabelFade>();
+        fade.control = Press(node, onClick);
+        fade.label = label;
         return node;
     }
 

@@ -60,6 +60,23 @@ public sealed class LabelTests : TerritoryTest
         Assert.True(Shown("n1"));
     }
 
+    [Theory]
+    [InlineData(1.8f, 1)]
+    [InlineData(2.3f, 2)]
+    public void Two_small_neighbours_whose_names_would_still_cross_show_one_name(float apart, int shown)
+    {
+        // Names of one-tile nations cannot leave their tile; close enough to cross along the names' slant, yet past
+        // the distance at which the first test hides one, only one may stand.
+        Territory.CreateOtherNationLabel("a", "Nation A", [new(200, 200)]);
+        Frames(3);
+        var r = TerritoryManager.EstimateLabelRadius(Territory._otherNationLabels["a"].nameLabel!);
+        var slant = 32 * MathF.PI / 180;
+        var d = apart * r;
+        Territory.CreateOtherNationLabel("b", "Nation B", [new(200 + (int)MathF.Round(d * MathF.Cos(slant)), 200 + (int)MathF.Round(d * MathF.Sin(slant)))]);
+        Frames(3);
+        Assert.Equal(shown, new[] { "a", "b" }.Count(Shown));
+    }
+
     [Fact]
     public void A_label_stands_on_the_largest_piece_and_off_a_rings_hole()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Ui;
+using Velmora.Engine;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -54,6 +55,26 @@ public sealed class PanelHelperTests : UiTest
         Click(new Vector2(100, 100));
         Assert.Equal(1, clicks);
         Assert.Null(PanelClickBlocker.Make(new Node("Loose", null, new RectTransform()), "Nothing"));
+    }
+
+    [Fact]
+    public void A_themed_button_that_cannot_be_used_fades_its_label_with_its_plate_and_brightens_again()
+    {
+        var node = Theme.Button("Ally", "Invite to Ally", null);
+        node.SetParent(Root, false);
+        var button = node.Get<Button>()!;
+        var label = node.Find("Text")!.Get<TextLabel>()!;
+        Frames();
+        Assert.Equal(Color.White, label.Tint);
+
+        button.Interactable = false;
+        Frames();
+        Assert.Equal(DisabledLabelFade.DisabledTint, label.Tint);
+        Assert.Equal(button.Colors.Disabled, node.Get<Image>()!.Tint);
+
+        button.Interactable = true;
+        Frames();
+        Assert.Equal(Color.White, label.Tint);
     }
 }
 

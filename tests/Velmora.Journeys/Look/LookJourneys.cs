@@ -21,6 +21,8 @@ public class LookJourneys
     static async Task Shot(Player player, string size, string what)
     {
         await player.Wait(seconds: 0.8);
+        // A landing's banner, shown again when the world moves the first tile, would cover the panel.
+        await Arrival.BannerGone(player);
         await player.Screenshot($"look-{size}-{what}");
     }
 
@@ -31,6 +33,9 @@ public class LookJourneys
         Assert.True(box.X >= -1 && box.Y >= -1 && box.X + box.W <= width + 1 && box.Y + box.H <= height + 1,
             $"{path} lies at {box} on a {width} x {height} screen.");
     }
+
+    static bool Apart((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+        a.Y >= b.Y + b.H || a.Y + a.H <= b.Y || a.X >= b.X + b.W || a.X + a.W <= b.X;
 
     static async Task OpenFromMenu(Player player, string button, string title)
     {
@@ -96,6 +101,10 @@ public class LookJourneys
         await OpenMenu(player, own);
         await Shot(player, size, "tile-menu-own");
         await Whole(player, TileMenu, width, height);
+        // The menu leaves the read-out of where the camera looks in sight.
+        var menu = (await player.Bounds(TileMenu))!.Value;
+        var readOut = (await player.Bounds(Canvas + "TileCoordinateDisplay/CoordinateText"))!.Value;
+        Assert.True(Apart(menu, readOut), $"The tile menu at {menu} covers the read-out at {readOut}.");
         await player.Press("Escape");
         await player.Wait(seconds: 0.5);
     }
@@ -127,8 +136,7 @@ public class LookJourneys
         foreach (var hud in new[] { "Top Stats Bar", "ChatController/BottomChatPanel" })
         {
             var box = (await player.Bounds(Canvas + hud))!.Value;
-            Assert.True(menu.Y >= box.Y + box.H || menu.Y + menu.H <= box.Y || menu.X >= box.X + box.W || menu.X + menu.W <= box.X,
-                $"The tile menu at {menu} covers {hud} at {box}.");
+            Assert.True(Apart(menu, box), $"The tile menu at {menu} covers {hud} at {box}.");
         }
         await player.ClickText("Nation Info");
         await player.Sees("Bel", withinSeconds: 10);
@@ -167,5 +175,39 @@ public class LookJourneys
     {
         await Arrival.EnterWorld(player, "Side Realm");
         await Tour(player, "phone-sideways", 2340, 1080);
+    }
+
+    /// <summary>
+    /// The README's picture (docs/screenshot.png is this journey's "readme" shot): a nation of some standing on its
+    /// land near the city of Wynmere and its roads, with small neighbours round it, the HUD showing and nothing laid
+    /// over the map. The fog is lifted so that the neighbours and the land beyond show.
+    /// </summary>
+    [Journey(Screen = "1920x1080")]
+    public async Task A_settled_nation_among_its_neighbours_as_the_readme_shows_it(World world, Player player)
+    {
+        const string nation = "Aurelian Reach";
+        (int X, int Y) home = (583, 336);
+        await Arrival.EnterWorld(player, nation);
+        await SettledFirstTile(player);
+
+        // A level whose band holds the city's ring, then the move there and a square of land round the new home.
+        world.Command($"level {nation} 80");
+        world.Command($"spawn {nation} {home.X} {home.Y}");
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Contains(home), seconds: 20), "The nation did not move beside the city.");
+        world.Command($"land {nation} {home.X - 3} {home.Y - 3} 7");
+        Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Count > 30, seconds: 20), "The nation's land did not come.");
+        // Neighbours: a few small nations on the land round it.
+        world.Command($"bots 5 40 11 {home.X} {home.Y} 16");
+        world.Command($"fog {player.Name} visible on");
+        Assert.True(await player.WaitUntil(async () => (int)(await player.Query("fog_state", home.X + 15, home.Y + 15))! == 2, seconds: 15));
+
+        // The new level's advances are looked at, so that the menu's label stops calling for them.
+        await OpenFromMenu(player, "AdvancesButton", "Advances");
+        await player.Press("Escape");
+        await player.Query("camera_zoom", 15);
+        await player.Query("center_on_tile", home.X - 11, home.Y + 5);
+        await player.Wait(seconds: 6);
+        await Arrival.BannerGone(player);
+        await player.Screenshot("readme");
     }
 }

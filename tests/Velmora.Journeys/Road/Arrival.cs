@@ -42,6 +42,14 @@ static class Arrival
         await player.Wait(seconds: 1);
     }
 
+    /// <summary>The top lines of the banners that announce a landing or a new region over the whole screen.</summary>
+    static readonly string[] BannerLines = ["YOU HAVE ARRIVED AT", "ENTERING THE REALM OF...", "REBORN IN"];
+
+    /// <summary>Waits until no region banner stands over the screen, so that a picture shows what it is taken for.</summary>
+    public static async Task BannerGone(Player player) =>
+        Assert.True(await player.WaitUntil(async () => !(await player.VisibleTexts()).Any(t => BannerLines.Any(t.Contains)), seconds: 15),
+            "A region banner stayed over the screen.");
+
     /// <summary>Signs up and agrees to the terms (unless this device agreed already); returns on the no-nation panel.</summary>
     public static async Task SignUp(Player player, string name, bool termsAgreed = false)
     {

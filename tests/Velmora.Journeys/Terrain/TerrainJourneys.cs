@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Velmora.Journeys.Harness;
 using Velmora.Journeys.Map;
+using Velmora.Journeys.Road;
 
 namespace Velmora.Journeys.Terrain;
 
@@ -23,6 +24,8 @@ public class TerrainJourneys
         Assert.True(await player.WaitUntil(async () => (await player.Query("terrain_tile", tile.X, tile.Y))?["pieces"] is not null
             && (await player.Query("tile_record", tile.X, tile.Y))?["shown"]?.GetValue<bool>() == true, seconds: 10));
         await player.Wait(seconds: 0.5);
+        // The banner of the landing fades before the ground is photographed.
+        await Arrival.BannerGone(player);
         await player.Screenshot(name);
         return (await player.Query("terrain_tile", tile.X, tile.Y))!;
     }
