@@ -6,7 +6,6 @@ using Velmora.Server.Core;
 using Velmora.Server.Nations;
 using Velmora.Server.Operator;
 using Velmora.Server.Pages;
-using Velmora.Server.Pending;
 using Velmora.Server.Socket;
 using Velmora.Server.Stats;
 using Velmora.Server.Territory;
@@ -110,7 +109,6 @@ public sealed class WorldServer : IAsyncDisposable
             nationOptions,
             new Patrons.PatronsTopic(context),
             new Sentinels.SentinelsTopic(context),
-            new PendingRoutes(),
         ];
         await queue.Run(tx => Prepare(tx, topics));
         var routes = new RouteTable(context);

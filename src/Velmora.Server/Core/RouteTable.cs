@@ -41,8 +41,6 @@ public sealed class RouteTable(ServerContext server)
             return await handler(new AsyncCall(request, server, caller));
         });
 
-    public bool Has(string method, string pattern) => _routes.ContainsKey(Key(method, pattern));
-
     public int Count => _routes.Count;
 
     /// <summary>Every route as mapped, in the order the topics added them.</summary>
