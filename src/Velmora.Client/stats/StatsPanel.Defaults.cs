@@ -52,25 +52,7 @@ public sealed partial class StatsPanel
             new(StatType.BorderLength, border),
             new(StatType.GeographicEfficiency, "—"),
             new(StatType.ExperienceMultiplier, d.experienceMultiplier),
-            new(StatType.ManpowerMax, d.manpowerMax),
-            new(StatType.ManpowerGenerationRate, d.manpowerGenerationRate),
-            new(StatType.ManpowerPerAttack, d.manpowerPerAttack),
-            new(StatType.CriticalHitChance, d.criticalHitChance),
-            new(StatType.CounterInvadeChance, Rules.Stats.StatFormulas.CounterInvadeBase),
-            new(StatType.SplashDamage, d.splashDamage),
-            new(StatType.MaxSimultaneousAttacks, d.maxSimultaneousAttacks),
-            new(StatType.MapVision, d.mapVision),
-            new(StatType.EnergyGenerationRate, d.energyGenerationRate),
-            new(StatType.EnergyBurnRate, d.energyBurnRate),
-            new(StatType.EnergyReserves, d.energyReserves),
-            new(StatType.HitPointsPerSquare, d.hitPointsPerSquare),
-            new(StatType.HitPointsRestoreRate, d.hitPointsRestoreRate),
-            new(StatType.SalvageValue, d.salvageValue),
-            new(StatType.FortificationHitPoints, d.fortificationHitPoints),
-            new(StatType.FortificationDiscount, d.fortificationDiscount),
-            new(StatType.DefenseDiscount, d.defenseDiscount),
-            new(StatType.Invisibility, d.invisibility ? "Yes" : "No"),
-            new(StatType.Insurgency, d.insurgency ? "Yes" : "No"),
+            ..DefaultsRows(d, Rules.Stats.StatFormulas.CounterInvadeBase),
             new(StatType.TotalDefense, totalDefense),
             new(StatType.MaxAlliances, string.Format("{0} / {1}", CurrentAllianceCount(), allowed)),
             new(StatType.AlliedBonusPercent, allowed * 2 + 85),
@@ -125,4 +107,31 @@ public sealed partial class StatsPanel
         foreach (var (type, value) in rest)
             currentStats.Add(new StatValue(type, value));
     }
+
+    /// <summary>
+    /// The rows read straight from the defaults, from the manpower store to Insurgency, in the list's order; the
+    /// default list and the recalculation's base list both hold them.
+    /// </summary>
+    internal static StatValue[] DefaultsRows(StatDefaults d, int counterInvadeChance) =>
+    [
+            new(StatType.ManpowerMax, d.manpowerMax),
+            new(StatType.ManpowerGenerationRate, d.manpowerGenerationRate),
+            new(StatType.ManpowerPerAttack, d.manpowerPerAttack),
+            new(StatType.CriticalHitChance, d.criticalHitChance),
+            new(StatType.CounterInvadeChance, counterInvadeChance),
+            new(StatType.SplashDamage, d.splashDamage),
+            new(StatType.MaxSimultaneousAttacks, d.maxSimultaneousAttacks),
+            new(StatType.MapVision, d.mapVision),
+            new(StatType.EnergyGenerationRate, d.energyGenerationRate),
+            new(StatType.EnergyBurnRate, d.energyBurnRate),
+            new(StatType.EnergyReserves, d.energyReserves),
+            new(StatType.HitPointsPerSquare, d.hitPointsPerSquare),
+            new(StatType.HitPointsRestoreRate, d.hitPointsRestoreRate),
+            new(StatType.SalvageValue, d.salvageValue),
+            new(StatType.FortificationHitPoints, d.fortificationHitPoints),
+            new(StatType.FortificationDiscount, d.fortificationDiscount),
+            new(StatType.DefenseDiscount, d.defenseDiscount),
+            new(StatType.Invisibility, d.invisibility ? "Yes" : "No"),
+            new(StatType.Insurgency, d.insurgency ? "Yes" : "No"),
+    ];
 }
