@@ -58,8 +58,6 @@ public sealed partial class WalkActionSystem : Single<WalkActionSystem>
     /// <summary>Running walks plus walks still being planned.</summary>
     public int ActiveWalkCount => _activeWalks.Count + _pendingPathfinds.Count;
 
-    internal IReadOnlyList<WalkJob> ActiveWalks => _activeWalks;
-
     /// <summary>No socket object counts as healthy; otherwise the link's own health test.</summary>
     public static bool ServerLinkOk => GameWebSocket.Instance is null || GameWebSocket.LinkHealthy;
 

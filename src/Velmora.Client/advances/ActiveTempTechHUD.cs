@@ -69,8 +69,6 @@ public sealed class ActiveTempTechHUD : Behaviour
     /// <summary>The techs shown now, in strip order.</summary>
     public IReadOnlyList<TechData> Shown => _scratchOrdered;
 
-    public float IconSize => _currentIconSize;
-
     protected override void Update()
     {
         if (_advancesPanel.Alive() is null)

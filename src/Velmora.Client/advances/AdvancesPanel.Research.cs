@@ -39,9 +39,6 @@ public sealed partial class AdvancesPanel
     /// <summary>True while a research or purchase waits for the server.</summary>
     public bool RequestInFlight => _requestInFlight;
 
-    /// <summary>True while a goal change waits for the server.</summary>
-    public bool GoalRequestInFlight => _goalRequestInFlight;
-
     /// <summary>The one entry for research and purchase; ignored while another is on its way.</summary>
     public void OnTechResearched(TechData? tech)
     {

@@ -46,8 +46,6 @@ public sealed class PurchasableListItem : Behaviour
 
     public static bool IsFavorited(string? techId) => techId is not null && SessionData.FavoritedTechIds.Contains(techId);
 
-    public string? PriceText => _priceArea?.Find("Amount")?.Get<TextLabel>()?.Text;
-    public List<string> ChipTexts => _chipArea?.Children.Where(c => c.ActiveSelf).Select(c => c.GetInChildren<TextLabel>()?.Text ?? "").ToList() ?? [];
     public bool SelectionShown => _borderImages is { } ring && ring[0].Color.A > 0;
 
     RectTransform Row => (RectTransform)Transform;

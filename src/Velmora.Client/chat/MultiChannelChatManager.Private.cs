@@ -36,7 +36,6 @@ public partial class MultiChannelChatManager
     string? _currentChatListOwnerId;
 
     public string? CurrentWhisperPartner => _currentWhisperPartner;
-    public string? CurrentChatListOwnerId => _currentChatListOwnerId;
 
     public IReadOnlyList<string> WhisperLines(string user) => _whisperMessages.TryGetValue(user, out var l) ? l : [];
 

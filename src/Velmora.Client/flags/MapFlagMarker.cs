@@ -19,8 +19,6 @@ public sealed class MapFlagMarker : Behaviour
     Action<string>? _onClick;
     float _tileSize = 1f;
 
-    public string FlagId => _flagId;
-
     /// <summary>Draws the marker on this object; a press within its circle calls <paramref name="onClick"/> with the flag's id.</summary>
     public void Init(MapFlag flag, Sprite? sprite, Sprite? insignia, Action<string>? onClick)
     {

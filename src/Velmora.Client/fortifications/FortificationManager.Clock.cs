@@ -18,9 +18,6 @@ public partial class FortificationManager
     /// <summary>The same clock, under the name the rest of the game uses.</summary>
     public static long NowServerMs => ServerNowMs;
 
-    /// <summary>Whether any server time stamp has set the clock yet in this run.</summary>
-    public static bool ServerTimeNoted => serverTimeNoted;
-
     /// <summary>Takes the server's time stamp as the clock; a time of 0 or less says nothing and is ignored.</summary>
     public static void NoteServerTime(long serverTimeMs)
     {

@@ -43,8 +43,6 @@ public sealed partial class MapObjectPlacer : Behaviour
     readonly HashSet<Vector2Int> _permanentSpawns = [];
     GridManager? _subscribed;
 
-    internal int EntryCount => _entries.Count;
-
     protected override void Start()
     {
         Log.Info(string.Format("[START] MapObjectPlacer at t={0:F2}s", Time.Realtime));

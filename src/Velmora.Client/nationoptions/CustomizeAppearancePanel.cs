@@ -38,9 +38,7 @@ public sealed class CustomizeAppearancePanel : Behaviour
     string _previewEmblemId = "";
     bool _started;
 
-    public int SelectedColorIndex => _selectedColorIndex;
     public int SelectedEmblemColorIndex => _selectedEmblemColorIndex;
-    public int SelectedEmblemIndex => _selectedEmblemIndex;
 
     static Color[] Palette => NationCreatePanel.NationColors;
 

@@ -33,8 +33,6 @@ public sealed partial class PatronFollowerPanel : Behaviour
     int _tab = FollowersTab;
     bool _busy, _built, _woken;
 
-    public int SelectedTab => _tab;
-
     /// <summary>The own code as the strip shows it.</summary>
     internal string ShownCode => _myCode;
 

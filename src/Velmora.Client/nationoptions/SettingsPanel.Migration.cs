@@ -43,8 +43,6 @@ public partial class SettingsPanel
 
     public float migrationCooldownRemaining => (float)Math.Max(0, _freeMigrationAt - Now);
 
-    public int SelectedMigrateTier => _selectedMigrateTier;
-
     public int TierCost(int tier) =>
         _migrateTiers?.FirstOrDefault(t => t.TierNumber == tier) is { } found ? found.Cost : tier == 1 ? migrateNationCost : 0;
 

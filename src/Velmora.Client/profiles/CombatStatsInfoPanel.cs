@@ -23,9 +23,6 @@ public sealed class CombatStatsInfoPanel : Behaviour
 
     public static CombatStatsInfoPanel? Instance => _instance.Alive();
 
-    /// <summary>Whether the box's click blocker is on screen (for the journeys).</summary>
-    public bool BlockerShown => _blocker.Alive() is { ActiveSelf: true };
-
     public void Register()
     {
         if (_registered)

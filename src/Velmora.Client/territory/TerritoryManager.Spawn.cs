@@ -20,9 +20,6 @@ public sealed partial class TerritoryManager
     /// <summary>Draws the random numbers of the spawn choice; tests replace it.</summary>
     internal Random spawnRandom = Random.Shared;
 
-    /// <summary>The area chosen for this nation, once.</summary>
-    public SpawnArea? SelectedSpawnArea => _selectedSpawnArea;
-
     List<SpawnArea> SpawnAreas() => spawnAreas ?? [];
 
     /// <summary>A region for a new player among those kept for them, else any other region; none without regions.</summary>

@@ -45,8 +45,6 @@ public sealed partial class ResourcesPanel : Behaviour
     /// <summary>How many rebuilds ran past the signature check; for the tab's own checks.</summary>
     public int RebuildCount { get; private set; }
 
-    public bool ShowsSecondarySet => _showSecondarySet;
-
     protected override void OnEnable()
     {
         _refreshPending = false;

@@ -47,7 +47,6 @@ public sealed class RoadPlanner
 
     public int Built { get; private set; }
     public int Failed { get; private set; }
-    public IReadOnlyCollection<int> RoadTiles => _roadPresence;
 
     /// <summary>Joins the settlements and returns the mask of every road tile (1 N, 2 E, 4 S, 8 W).</summary>
     public Dictionary<int, int> Plan(IReadOnlyList<Vector2Int> settlements)
