@@ -55,8 +55,6 @@ public sealed class WorldServer : IAsyncDisposable
 
     public ServerOptions Options => Context.Options;
 
-    public string DatabasePath => _db.Path;
-
     public string JournalMode => _db.JournalMode();
 
     public static async Task<WorldServer> StartAsync(ServerOptions options)

@@ -42,16 +42,6 @@ public sealed class ResetCountdown : IAsyncDisposable
         }
     }
 
-    /// <summary>Whole seconds left, or null when no reset is announced.</summary>
-    public int? SecondsRemaining
-    {
-        get
-        {
-            lock (_gate)
-                return _deadline is { } deadline ? Remaining(deadline) : null;
-        }
-    }
-
     public void Announce(int seconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);

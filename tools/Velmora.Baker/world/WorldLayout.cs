@@ -51,8 +51,6 @@ public sealed class WorldLayout
     public List<SpawnArea> Areas { get; } = [];
     public NooblandZoneConfig Zone { get; }
 
-    public SpawnArea NewPlayerArea => Areas.First(a => a.newPlayerOnly);
-
     /// <summary>The map corner tile nearest an arrival area.</summary>
     public TilePoint CornerOf(SpawnArea area) => new(
         area.centerTile.x < World.CentreX ? 0 : World.Width - 1,
