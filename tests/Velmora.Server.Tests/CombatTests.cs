@@ -13,10 +13,7 @@ public sealed class CombatTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _world = await TestWorld.Start();
-        _alice = await _world.Join("Alice");
-        _bob = await _world.Join("Bob");
-        Assert.True((await _alice.Found("Aland")).Success);
-        Assert.True((await _bob.Found("Bland")).Success);
+        (_alice, _bob) = await _world.AlandAndBland();
         Assert.True((await _alice.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 100, 100 } } })).Success);
         Assert.True((await _bob.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 101, 100 }, new[] { 102, 100 } } })).Success);
     }

@@ -6,10 +6,7 @@ public sealed class CreditTransferTests
     public async Task A_sovereign_moves_only_transferable_credits_to_another_nation_and_both_are_told()
     {
         await using var world = await TestWorld.Start();
-        var alice = await world.Join("Alice");
-        var bob = await world.Join("Bob");
-        Assert.True((await alice.Found("Aland")).Success);
-        Assert.True((await bob.Found("Bland")).Success);
+        var (alice, bob) = await world.AlandAndBland();
         await alice.Get("/stats/world_1");
         var aland = await world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, alice.Id, "world_1")!);
         await world.Server.Context.Queue.Run(tx => tx.Exec("UPDATE nation_stats SET transferable_credits = 300 WHERE nation_id = $n", ("$n", aland)));

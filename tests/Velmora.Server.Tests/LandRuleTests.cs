@@ -28,10 +28,7 @@ public sealed class LandRuleTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _world = await TestWorld.Start(configure: o => o with { MapFolder = MapFolder, Seeder = new ResidentNations(LandMap.Load(MapFolder)) });
-        _alice = await _world.Join("Alice");
-        _bob = await _world.Join("Bob");
-        Assert.True((await _alice.Found("Aland")).Success);
-        Assert.True((await _bob.Found("Bland")).Success);
+        (_alice, _bob) = await _world.AlandAndBland();
         _a = await _world.Connect(_alice);
         _b = await _world.Connect(_bob);
         await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id) && _world.Server.Context.Hub.IsOnline(_bob.Id));

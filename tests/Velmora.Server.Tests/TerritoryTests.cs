@@ -10,10 +10,7 @@ public sealed class TerritoryTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _world = await TestWorld.Start();
-        _alice = await _world.Join("Alice");
-        _bob = await _world.Join("Bob");
-        Assert.True((await _alice.Found("Aland")).Success);
-        Assert.True((await _bob.Found("Bland")).Success);
+        (_alice, _bob) = await _world.AlandAndBland();
     }
 
     public async Task DisposeAsync() => await _world.DisposeAsync();

@@ -92,6 +92,16 @@ public sealed class TestWorld : IAsyncDisposable
     public Task<HttpResponseMessage> Page(string path) => _http.GetAsync(path);
 
     /// <summary>Signs up and logs in; returns the session token and the mailed password.</summary>
+    /// <summary>Alice and Bob, signed up, each leading a nation of their own: Aland and Bland.</summary>
+    public async Task<(Player Alice, Player Bob)> AlandAndBland()
+    {
+        var alice = await Join("Alice");
+        var bob = await Join("Bob");
+        Assert.True((await alice.Found("Aland")).Success);
+        Assert.True((await bob.Found("Bland")).Success);
+        return (alice, bob);
+    }
+
     public async Task<Player> Join(string username)
     {
         var account = await Post("/accounts", new { username, patronCode = "", email = username + "@example.org", emailConfirm = username + "@example.org", termsVersion = 1 });

@@ -19,10 +19,7 @@ public sealed class DefenceRuleTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _world = await TestWorld.Start();
-        _alice = await _world.Join("Alice");
-        _bob = await _world.Join("Bob");
-        Assert.True((await _alice.Found("Aland")).Success);
-        Assert.True((await _bob.Found("Bland")).Success);
+        (_alice, _bob) = await _world.AlandAndBland();
         Assert.True((await _alice.Post("/territory", new { worldId = World, tiles = Row(96, 100, 100).Concat(Row(96, 100, 101)).ToArray() })).Success);
         Assert.True((await _bob.Post("/territory", new { worldId = World, tiles = Row(101, 106, 100) })).Success);
     }
