@@ -73,20 +73,26 @@ public sealed partial class TerritoryManager
     {
         if (refused.Length == 0)
             return;
+        // A tile taken from us while the save was out comes back refused too, but it has already left our land:
+        // only the tiles this refusal takes away are claims that failed.
+        var dropped = 0;
         foreach (var tile in refused)
         {
             NoteOwnTileChange(false, tile, "the server refusing it in a save");
             if (!_playerTiles.Remove(tile))
                 continue;
+            dropped++;
             var before = GetTileData(tile);
             gridManager?.ClearTileOwner(tile);
             // A refused tile leaves as a denied claim does: no tint, border or bonus stays behind.
             ForgetOwnTileLooks(tile, before);
             _fogNeedsUpdate = true;
         }
+        if (dropped == 0)
+            return;
         TriggerStatRecalc();
         RaiseTerritoryChanged();
-        SystemChatLine($"[System] {refused.Length} tile(s) couldn't be claimed — outside your nation's reach.");
+        SystemChatLine($"[System] {dropped} tile(s) couldn't be claimed — outside your nation's reach.");
     }
 
     /// <summary>A server tile set that differs from ours replaces it: the spawn was redirected.</summary>

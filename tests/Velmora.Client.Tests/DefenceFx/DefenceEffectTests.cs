@@ -189,6 +189,23 @@ public sealed class DefenceEffectTests : ClientTest
     [Fact]
     public void Wiped_ground_and_tower_timers_do_not_follow_the_player_into_another_world()
     {
+        // The reloads ask the offline server, which lists no wipes at once: no request leaves the machine.
+        var installed = ServerServiceLocator.Service;
+        ServerServiceLocator.SetService(new MockServerService());
+        try
+        {
+            FollowTheSession();
+        }
+        finally
+        {
+            ServerServiceLocator.SetService(installed);
+            SessionData.Clear();
+        }
+        Assert.DoesNotContain(Logged, l => l.Contains("[DefenseFx]", StringComparison.Ordinal));
+    }
+
+    static void FollowTheSession()
+    {
         SessionData.WorldId = "w1";
         SessionData.NationId = "us";
         DefenseFx.RefreshFromServer();
@@ -213,6 +230,5 @@ public sealed class DefenceEffectTests : ClientTest
         DefenseFx.NoteWipe(tile, FortificationManager.NowServerMs + 60_000);
         SessionData.WorldId = "w3";
         Assert.False(DefenseFx.IsWiped(tile));
-        SessionData.Clear();
     }
 }

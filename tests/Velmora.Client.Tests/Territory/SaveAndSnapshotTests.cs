@@ -39,6 +39,35 @@ public sealed class SaveAndSnapshotTests : TerritoryTest
     }
 
     [Fact]
+    public async Task Only_claims_the_refusal_takes_back_are_told_as_out_of_reach()
+    {
+        Own((2, 2), (2, 3), (2, 4));
+        Territory.ClaimTile(new(3, 3), false);
+        var chat = new Velmora.Engine.Scene.Node("ChatController").Add<Velmora.Client.Chat.MultiChannelChatManager>();
+        var before = chat.LinesOf(chat.currentChannel).Count;
+        // An enemy takes 2,4 while the list is on its way, so the server refuses it along with the claim of 3,3.
+        server.Save = _ =>
+        {
+            Territory.ApplyCaptures([new(2, 4)], Them, "Themland", TheirColour, isCounterInvade: false, isDefenseStrike: false);
+            return new TerritorySaveResult { Success = true, RejectedTiles = [new(2, 4), new(3, 3)] };
+        };
+        await Territory.SaveTerritoryToServer();
+
+        // Only the lost tile comes back refused: nothing failed to be claimed.
+        server.Save = _ =>
+        {
+            Territory.ApplyCaptures([new(2, 3)], Them, "Themland", TheirColour, isCounterInvade: false, isDefenseStrike: false);
+            return new TerritorySaveResult { Success = true, RejectedTiles = [new(2, 3)] };
+        };
+        Territory._territoryDirty = true;
+        await Territory.SaveTerritoryToServer();
+
+        Assert.Equal((Them, Them, ""), (OwnerAt(2, 4), OwnerAt(2, 3), OwnerAt(3, 3)));
+        Assert.Equal([new Vector2Int(2, 2)], Territory.PlayerTiles);
+        Assert.Equal(["[System] 1 tile(s) couldn't be claimed — outside your nation's reach."], chat.LinesOf(chat.currentChannel).Skip(before));
+    }
+
+    [Fact]
     public async Task A_refusal_that_leaves_one_tile_tells_who_follows_the_landing()
     {
         Own((2, 2), (6, 6));
