@@ -147,6 +147,31 @@ public sealed class ChatTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Mail_reaches_members_online_as_sent_and_a_nation_that_blocks_messages_neither_sends_nor_takes_any()
+    {
+        await using var ann = await _world.Connect(_ann);
+        await using var bob = await _world.Connect(_bob);
+        await Eventually.True(() => _world.Server.Context.Hub.Clients.Count == 2);
+
+        await ann.Send(JsonSerializer.Serialize(new { type = "direct_message", targetNationName = "Southmark", text = "over the wire" }));
+        var direct = await bob.WaitFor("direct_message");
+        Assert.Equal(("Northwind", "over the wire"), (direct.GetProperty("senderNationName").GetString(), direct.GetProperty("text").GetString()));
+        Assert.True((await _ann.Post("/nation/mail/send", new { worldId = "world_1", targetNationName = "Southmark", body = "by post" })).Success);
+        Assert.Equal("by post", (await bob.WaitFor("nation_mail")).GetProperty("body").GetString());
+        // Both were handed over while Bob was online, so neither waits for his next load.
+        Assert.Empty((await _bob.Get("/nation/mail/world_1"))["mail"].EnumerateArray());
+
+        Assert.True((await _bob.Post("/stats", new { worldId = "world_1", messagesBlocked = true })).Success);
+        Assert.Equal("Southmark is not accepting messages.",
+            (await _ann.Post("/nation/mail/send", new { worldId = "world_1", targetNationName = "Southmark", body = "x" })).Error);
+        await ann.Send(JsonSerializer.Serialize(new { type = "direct_message", targetNationName = "Southmark", text = "x" }));
+        Assert.Equal("Southmark is not accepting messages.", (await ann.WaitFor("direct_message_error")).GetProperty("error").GetString());
+        Assert.Equal("Your nation blocks messages in and out.",
+            (await _bob.Post("/nation/mail/send", new { worldId = "world_1", targetNationName = "Northwind", body = "x" })).Error);
+        Assert.Empty(await Drain(bob, "direct_message", "nation_mail"));
+    }
+
+    [Fact]
     public async Task Chat_lists_are_kept_by_the_owner_pushed_to_every_member_and_left_by_a_member()
     {
         await using var ann = await _world.Connect(_ann);

@@ -187,8 +187,11 @@ public sealed partial class ChatTopic
         return refusal is null ? Reply.Ok() : throw new Refusal(refusal);
     }
 
-    /// <summary>Files mail for a nation and hands it to its members who are online; null when sent, else why not.</summary>
-    string? SendMail(Tx tx, string accountId, string username, string worldId, string targetName, string body)
+    /// <summary>
+    /// Files mail for a nation and hands it to its members who are online, as nation mail or, for a message sent over
+    /// the socket, as a direct message; null when sent, else why not.
+    /// </summary>
+    string? SendMail(Tx tx, string accountId, string username, string worldId, string targetName, string body, bool direct = false)
     {
         var member = NationStore.MemberOf(tx, accountId, worldId);
         if (member is null)
@@ -204,6 +207,8 @@ public sealed partial class ChatTopic
             return "Use your Nation tab to write to your own nation.";
         if (target.IsResident)
             return target.Name + " does not read mail.";
+        if (BlocksMail(tx, member.Nation.Id))
+            return "Your nation blocks messages in and out.";
         if (BlocksMail(tx, target.Id))
             return target.Name + " is not accepting messages.";
         var from = member.Nation;
@@ -211,14 +216,16 @@ public sealed partial class ChatTopic
         var recipients = NationStore.Members(tx, target.Id).Where(m => server.Hub.IsOnline(m.AccountId)).Select(m => m.AccountId).ToList();
         foreach (var recipient in recipients)
             ChatStore.MarkDelivered(tx, id, recipient);
-        var push = Wire.Message("nation_mail", new
-        {
-            fromNationId = from.Id,
-            fromNationName = from.Name,
-            fromUsername = username,
-            body,
-            sentAt = tx.NowSeconds,
-        });
+        var push = direct
+            ? Wire.Message("direct_message", new { senderNationName = from.Name, text = body })
+            : Wire.Message("nation_mail", new
+            {
+                fromNationId = from.Id,
+                fromNationName = from.Name,
+                fromUsername = username,
+                body,
+                sentAt = tx.NowSeconds,
+            });
         tx.AfterCommit(() =>
         {
             foreach (var recipient in recipients)
@@ -227,8 +234,8 @@ public sealed partial class ChatTopic
         return null;
     }
 
-    /// <summary>Whether a nation's leaders switched incoming messages off; the nation settings are not kept here yet.</summary>
-    static bool BlocksMail(Tx tx, string nationId) => false;
+    /// <summary>Whether a nation's leaders switched its messages off, which holds them both ways.</summary>
+    static bool BlocksMail(Tx tx, string nationId) => Stats.StatsStore.Of(tx, nationId)?.MessagesBlocked ?? false;
 
     /// <summary>Only mail this player has not been handed yet: the game adds every piece it gets.</summary>
     Reply WaitingMail(Call call)

@@ -221,12 +221,15 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
         return true;
     }
 
-    /// <summary>Mail sent over the socket: filed like mail sent over HTTP, or refused with "direct_message_error".</summary>
+    /// <summary>
+    /// Mail sent over the socket: filed like mail sent over HTTP and handed to the members online as "direct_message",
+    /// or refused with "direct_message_error".
+    /// </summary>
     bool DirectMessage(Tx tx, SocketClient client, JsonElement message)
     {
         var target = Text(message, "targetNationName", 256);
         var text = Text(message, "text", MaxMail);
-        var refusal = target is null || text is null ? "Nothing to send." : SendMail(tx, client.AccountId, client.Username, client.WorldId, target, text);
+        var refusal = target is null || text is null ? "Nothing to send." : SendMail(tx, client.AccountId, client.Username, client.WorldId, target, text, direct: true);
         if (refusal is null)
             return true;
         tx.AfterCommit(() => client.Send(Wire.Message("direct_message_error", new { error = refusal })));
