@@ -47,6 +47,50 @@ public class OperationContractTests
         Assert.Equal(op.OnHtml, await Outcome.Of(op.Call(wire.Service)));
     }
 
+    /// <summary>Keys the replies carry; each is sent with values of every wrong kind.</summary>
+    static readonly string[] ReplyKeys =
+    [
+        "success", "error", "tiles", "nations", "data", "techIds", "newCredits", "credits", "level", "xp", "x", "y",
+        "nationId", "nationName", "members", "allies", "lists", "flags", "mail", "entries", "tiers", "worlds", "orbDataJson",
+        "questDataJson", "requestId", "radius", "newLevel", "rejectedTiles", "fortifications", "status", "count", "endAt",
+    ];
+
+    static readonly string[] WrongValues = ["\"junk <b>\u0001\"", "1e300", "-2147483649", "[]", "{}", "null", "true", "[[1e300,-1]]"];
+
+    /// <summary>
+    /// Replies cut short, of the wrong shape, and with every key of the wrong kind or out of range, each with whether
+    /// it says "success": true.
+    /// </summary>
+    static IEnumerable<(string Reply, bool SaysSuccess)> JunkReplies()
+    {
+        yield return ("{\"success\":true,\"", false);
+        yield return ("{\"success\":tr", false);
+        yield return ("[1,2,3]", false);
+        yield return ("\"success\"", false);
+        foreach (var value in WrongValues)
+            yield return ("{" + string.Join(",", ReplyKeys.Select(k => "\"" + k + "\":" + value)) + "}", value == "true");
+    }
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public async Task A_broken_reply_fails_only_its_own_call_and_the_next_good_one_is_answered(Operation op)
+    {
+        var wire = new Wire("");
+        foreach (var (junk, saysSuccess) in JunkReplies())
+        {
+            wire.Answer(junk);
+            // Whatever came, the call ends: with a result its caller can read, or as a failed task, never by
+            // throwing at the caller before it has its task. A reply that never said it succeeded is no success.
+            var call = op.Call(wire.Service);
+            Assert.True(await Task.WhenAny(call, Task.Delay(TimeSpan.FromSeconds(10))) == call, junk);
+            var outcome = await Outcome.Of(call);
+            if (!saysSuccess)
+                Assert.False(outcome is "ok" or "true", $"{junk} -> {outcome}");
+        }
+        wire.Answer("""{"success":true}""");
+        Assert.NotEqual(Outcome.Fault, await Outcome.Of(op.Call(wire.Service)));
+    }
+
     [Fact]
     public async Task Numbers_are_written_with_a_point_whatever_the_players_language()
     {

@@ -24,6 +24,9 @@ sealed class Wire
 
     public NetworkServerService Service { get; }
 
+    /// <summary>From now on the server answers with this text instead.</summary>
+    public void Answer(string reply) => transport.Answer(reply);
+
     /// <summary>What was sent, with the route as it follows the API root.</summary>
     public IReadOnlyList<SentRequest> Sent => transport.Requests.Select(r => new SentRequest(
         r.Method,
