@@ -105,11 +105,17 @@ public sealed partial class TerritoryManager
         RemoveOverlay(node);
         var order = OverlayOrder(node, tile);
         var tint = new Color(color.R, color.G, color.B, overlayAlpha);
-        OverlayChild(node, tile, OverlayBaseName, 0.5f, GetWhiteSprite(), tint, order);
+        var flat = OverlayChild(node, tile, OverlayBaseName, 0.5f, GetWhiteSprite(), tint, order);
         OverlayChild(node, tile, OverlayName, 0.45f, nationOverlaySprite ?? GetHatchSprite(tile.X, tile.Y), tint, order);
+        // Speed: a hatch with no see-through pixel covers the flat tint under it exactly, so that tint, which no
+        // pixel can show, is kept but not drawn; filling the tile once less matters on software drawing.
+        flat.DoNotDraw = HatchHidesTint;
     }
 
-    void OverlayChild(Node tileObject, Vector2Int tile, string name, float z, Sprite sprite, Color color, int order)
+    /// <summary>The made hatch is opaque in every pixel: its stripes have alpha 1 and its gaps the gap alpha, both times the overlay alpha.</summary>
+    bool HatchHidesTint => nationOverlaySprite is null && overlayAlpha >= 1f && hatchGapAlpha >= 1f;
+
+    SpriteRenderer OverlayChild(Node tileObject, Vector2Int tile, string name, float z, Sprite sprite, Color color, int order)
     {
         var child = new Node(name, tileObject);
         // Centred on the tile itself, whatever offset the ground picture was drawn with.
@@ -121,6 +127,7 @@ public sealed partial class TerritoryManager
         sr.Sprite = sprite;
         sr.Color = color;
         sr.SortingOrder = order;
+        return sr;
     }
 
     int OverlayOrder(Node tileObject, Vector2Int tile)
