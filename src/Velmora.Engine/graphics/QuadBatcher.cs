@@ -189,6 +189,103 @@ public sealed class QuadBatcher : IDisposable
         indexCount += count;
     }
 
+    uint[] regrouped = [];
+    Command[] runs = new Command[64];
+    Rect[] runBounds = new Rect[64];
+    int[] runGroup = new int[64];
+
+    /// <summary>
+    /// Lets runs of equal state that share no pixel with what lies between them join, as the world's renderers
+    /// do (<see cref="StateGrouper"/>): each run moves back to the newest earlier run of its state unless it
+    /// overlaps a run drawn after that one, so what overlaps keeps its order and the picture stays the same. An
+    /// interface of panels with text on them then takes a call per picture page and one for the text, instead of
+    /// one for each change between them. A run that writes or tests the stencil is a wall nothing moves across.
+    /// </summary>
+    internal void GroupRuns()
+    {
+        if (commandCount < 3)
+            return;
+        if (runs.Length < commandCount)
+        {
+            runs = new Command[commands.Length];
+            runBounds = new Rect[commands.Length];
+            runGroup = new int[commands.Length];
+        }
+        for (int i = 0; i < commandCount; i++)
+            runBounds[i] = BoundsOf(commands[i]);
+        // Groups are numbered by opening; a run joins group g only if no run of a later group overlaps it.
+        int groups = 0, wallGroup = -1;
+        for (int i = 0; i < commandCount; i++)
+        {
+            ref readonly var cmd = ref commands[i];
+            int join = -1;
+            if (cmd.State.Stencil == StencilMode.Off)
+            {
+                for (int j = i - 1; j >= 0; j--)
+                {
+                    if (runGroup[j] <= wallGroup)
+                        break;
+                    if (commands[j].State.Equals(cmd.State))
+                    {
+                        join = runGroup[j];
+                        break;
+                    }
+                }
+                if (join >= 0)
+                    for (int j = 0; j < i; j++)
+                        if (runGroup[j] > join && Overlap(runBounds[j], runBounds[i]))
+                        {
+                            join = -1;
+                            break;
+                        }
+            }
+            runGroup[i] = join >= 0 ? join : groups++;
+            if (cmd.State.Stencil != StencilMode.Off)
+                wallGroup = runGroup[i];
+        }
+        if (groups == commandCount)
+            return;
+        if (regrouped.Length < indexCount)
+            regrouped = new uint[indices.Length];
+        int k = 0, n = 0;
+        for (int g = 0; g < groups; g++)
+        {
+            int start = k;
+            DrawState state = default;
+            for (int i = 0; i < commandCount; i++)
+            {
+                if (runGroup[i] != g)
+                    continue;
+                state = commands[i].State;
+                Array.Copy(indices, commands[i].IndexStart, regrouped, k, commands[i].IndexCount);
+                k += commands[i].IndexCount;
+            }
+            runs[n++] = new Command { State = state, IndexStart = start, IndexCount = k - start };
+        }
+        (indices, regrouped) = (regrouped, indices);
+        Array.Copy(runs, commands, n);
+        commandCount = n;
+        uploaded = false;
+    }
+
+    Rect BoundsOf(in Command cmd)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = cmd.IndexStart; i < cmd.IndexStart + cmd.IndexCount; i++)
+        {
+            var p = vertices[indices[i]].Position;
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        return x1 < x0 ? default : new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Edge to edge is no overlap: a pixel on a shared edge belongs to one of the two alone.
+    static bool Overlap(in Rect a, in Rect b) =>
+        a.XMin < b.XMax - 1e-3f && b.XMin < a.XMax - 1e-3f && a.YMin < b.YMax - 1e-3f && b.YMin < a.YMax - 1e-3f;
+
     /// <summary>Draws everything gathered since <see cref="Clear"/>; drawing again without changes sends nothing new.</summary>
     public unsafe void Draw(float time)
     {

@@ -55,5 +55,15 @@ public sealed class CanvasBatch
         QuadCount += src.Length / 4;
     }
 
-    internal void Draw() => RenderPipeline.DrawScreen(_batcher);
+    /// <summary>Lets runs that share no pixel join across the runs between them (on unless a test compares).</summary>
+    internal static bool GroupRuns { get; set; } = true;
+
+    internal void Draw()
+    {
+        // Speed: panels and the text on them alternate between picture pages and glyph pages; each change is a
+        // call, and on software drawing every call costs.
+        if (GroupRuns)
+            _batcher.GroupRuns();
+        RenderPipeline.DrawScreen(_batcher);
+    }
 }

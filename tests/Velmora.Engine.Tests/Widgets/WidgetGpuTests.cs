@@ -57,6 +57,45 @@ public class WidgetGpuTests : GpuTest
     }
 
     [Fact]
+    public void Runs_of_the_interface_that_share_no_pixel_join_and_the_picture_stays_the_same()
+    {
+        // Panels from one picture page, each with a see-through mark from another page on it (as text lies on
+        // its panel), side by side: in drawing order the pages alternate at every shape.
+        var pageA = Solid(new Color32(200, 60, 60, 255), 8, 8);
+        var pageB = Solid(new Color32(60, 60, 200, 160), 8, 8);
+        var a = Sprite.Create(pageA, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 8);
+        var b = Sprite.Create(pageB, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 8);
+        for (int i = 0; i < 6; i++)
+        {
+            var panel = Block("Panel" + i, _canvas, 2 + i * 10, 2, 9, 20, Color.White);
+            panel.Sprite = a;
+            var mark = Block("Mark" + i, panel.Node, 2, 4, 5, 12, new Color(1, 1, 1, 0.7f));
+            mark.Sprite = b;
+        }
+        // Two that overlap must keep their order.
+        Block("Under", _canvas, 10, 30, 20, 20, Color.White).Sprite = a;
+        Block("Over", _canvas, 20, 40, 20, 20, new Color(1, 1, 1, 0.6f)).Sprite = b;
+        Block("Last", _canvas, 25, 45, 20, 15, new Color(1, 1, 1, 0.6f)).Sprite = a;
+        try
+        {
+            CanvasBatch.GroupRuns = false;
+            var plain = Render(2).GetPixels32();
+            int plainCalls = GraphicsDevice.LastFrameDrawCalls;
+            CanvasBatch.GroupRuns = true;
+            var grouped = Render(2).GetPixels32();
+            int groupedCalls = GraphicsDevice.LastFrameDrawCalls;
+
+            Assert.True(groupedCalls * 3 < plainCalls, $"{groupedCalls} calls grouped, {plainCalls} in plain order");
+            for (int i = 0; i < plain.Length; i++)
+                AssertColor(plain[i], grouped[i], tolerance: 0, where: $"pixel {i % Size}, {i / Size}");
+        }
+        finally
+        {
+            CanvasBatch.GroupRuns = true;
+        }
+    }
+
+    [Fact]
     public void An_enlarged_capture_draws_the_world_and_the_widgets_again_at_twice_the_size_with_clips_scaled()
     {
         var tex = Solid(new Color32(0, 0, 255), 8, 8);
