@@ -198,9 +198,14 @@ internal static class RenderWorld
     internal sealed class Bucket(int order)
     {
         Renderer?[] items = new Renderer?[16];
+        Renderer?[] merged = [];
         int length;
         int holes;
         bool unsorted;
+
+        // Items before this place are in drawing order; those after it came since the last sort. A streamed map
+        // adds renderers every frame to a bucket of thousands: only the newcomers are sorted, then merged in.
+        int sortedPrefix;
 
         public int Order { get; } = order;
 
@@ -208,19 +213,17 @@ internal static class RenderWorld
 
         public int Length => length;
 
-        public void MarkUnsorted() => unsorted = true;
+        /// <summary>The renderer's depth changed; one among the newcomers is placed by the next sort anyway.</summary>
+        public void MarkUnsorted(Renderer r)
+        {
+            if (r.slot < sortedPrefix)
+                unsorted = true;
+        }
 
         public void Add(Renderer r)
         {
             if (length == items.Length)
                 Array.Resize(ref items, length * 2);
-            // Newest is last in age, so appending keeps order unless depths disagree.
-            if (length > 0 && !unsorted)
-            {
-                var last = items[length - 1];
-                if (last != null && DrawOrder.Compare(0, last.depth, last.Seq, 0, r.depth, r.Seq) > 0)
-                    unsorted = true;
-            }
             r.slot = length;
             items[length++] = r;
             r.bucket = this;
@@ -235,6 +238,7 @@ internal static class RenderWorld
             if (i == length - 1)
             {
                 items[--length] = null;
+                sortedPrefix = Math.Min(sortedPrefix, length);
             }
             else
             {
@@ -247,27 +251,50 @@ internal static class RenderWorld
         {
             if (holes == 0)
                 return;
-            int k = 0;
+            int k = 0, prefix = 0;
             for (int i = 0; i < length; i++)
             {
                 if (items[i] is { } r)
                 {
+                    if (i < sortedPrefix)
+                        prefix++;
                     r.slot = k;
                     items[k++] = r;
                 }
             }
             Array.Clear(items, k, length - k);
             length = k;
+            sortedPrefix = prefix;
             holes = 0;
         }
 
         public void SortIfNeeded()
         {
-            if (!unsorted)
+            if (!unsorted && sortedPrefix == length)
                 return;
-            unsorted = false;
             Compact();
-            items.AsSpan(0, length).Sort(DepthThenAge.Instance);
+            if (unsorted || sortedPrefix == 0)
+            {
+                items.AsSpan(0, length).Sort(DepthThenAge.Instance);
+            }
+            else
+            {
+                // The newcomers sorted among themselves, then both runs merged: the order a full sort gives.
+                items.AsSpan(sortedPrefix, length - sortedPrefix).Sort(DepthThenAge.Instance);
+                if (merged.Length < length)
+                    merged = new Renderer?[items.Length];
+                int a = 0, b = sortedPrefix, k = 0;
+                while (a < sortedPrefix && b < length)
+                    merged[k++] = DepthThenAge.Instance.Compare(items[a], items[b]) <= 0 ? items[a++] : items[b++];
+                while (a < sortedPrefix)
+                    merged[k++] = items[a++];
+                while (b < length)
+                    merged[k++] = items[b++];
+                Array.Copy(merged, items, length);
+                Array.Clear(merged, 0, length);
+            }
+            unsorted = false;
+            sortedPrefix = length;
             for (int i = 0; i < length; i++)
                 items[i]!.slot = i;
         }
@@ -278,7 +305,7 @@ internal static class RenderWorld
                 if (items[i] != null)
                     items[i]!.bucket = null;
             Array.Clear(items);
-            length = holes = 0;
+            length = holes = sortedPrefix = 0;
         }
     }
 

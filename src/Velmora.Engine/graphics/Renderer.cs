@@ -226,7 +226,7 @@ public abstract class Renderer : Behaviour
             if (z != depth)
             {
                 depth = z;
-                bucket?.MarkUnsorted();
+                bucket?.MarkUnsorted(this);
             }
             changed = true;
         }

@@ -233,6 +233,37 @@ public class BatchingTests : GpuTest
     }
 
     [Fact]
+    public void Renderers_added_to_a_large_bucket_each_frame_keep_the_order_of_depth_then_age()
+    {
+        // Many sprites on one pixel, one sorting order: the nearest (least z) shows. Each frame brings newcomers,
+        // which are sorted among themselves and merged in, and depth changes of older ones.
+        Color32 ColourOf(int i) => new((byte)(i * 37 % 256), (byte)(i * 91 % 256), (byte)(i * 53 % 256));
+        var sprites = new List<SpriteRenderer>();
+        for (int i = 0; i < 300; i++)
+            sprites.Add(Place(Solid(ColourOf(i)), 20, 20, order: 1, z: 100 + (i * 7919 % 300)));
+        Color32 Top() => Render().GetPixel32(21, 21);
+        AssertColor(ColourOf(sprites.FindIndex(s => s.Transform.Position.Z == 100)), Top(), tolerance: 0, where: "the first frame");
+
+        var front = Place(Solid(ColourOf(301)), 20, 20, order: 1, z: 50);
+        Place(Solid(ColourOf(302)), 20, 20, order: 1, z: 500);
+        AssertColor(ColourOf(301), Top(), tolerance: 0, where: "a newcomer in front");
+
+        sprites[150].Transform.Position = new Vector3(20, 20, 10);
+        AssertColor(ColourOf(150), Top(), tolerance: 0, where: "an older one moved to the front");
+
+        // One taken away and shown again comes back with its old age, among the newcomers.
+        sprites[150].Node.SetActive(false);
+        front.Node.SetActive(false);
+        sprites[7].Transform.Position = new Vector3(20, 20, 60);
+        sprites[7].Node.SetActive(false);
+        Place(Solid(ColourOf(303)), 20, 20, order: 1, z: 70);
+        sprites[7].Node.SetActive(true);
+        AssertColor(ColourOf(7), Top(), tolerance: 0, where: "one shown again in front");
+        Place(Solid(ColourOf(304)), 20, 20, order: 1, z: 60);
+        AssertColor(ColourOf(304), Top(), tolerance: 0, where: "the younger of two at one depth");
+    }
+
+    [Fact]
     public void A_renderer_never_moves_past_one_it_overlaps()
     {
         var red = Solid(new Color32(255, 0, 0));
