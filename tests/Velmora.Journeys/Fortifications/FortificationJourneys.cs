@@ -61,7 +61,13 @@ public class FortificationJourneys
         Assert.Matches("^(20|19|18)s$", (string?)rising["label"] ?? "");
         await player.Screenshot("fort-wall-rising");
 
-        Assert.True(await player.WaitUntil(async () => (bool?)(await Structure(player, tile))?["building"] == false, seconds: 40), "The wall never finished.");
+        // The wall finishes on the world's clock, which is the real one, while the game's clock here moves by frames
+        // and outruns it when frames are quick: the wait is bounded in real time.
+        var finishing = System.Diagnostics.Stopwatch.StartNew();
+        var finished = false;
+        while (!finished && finishing.Elapsed < TimeSpan.FromSeconds(60))
+            finished = await player.WaitUntil(async () => (bool?)(await Structure(player, tile))?["building"] == false, seconds: 5);
+        Assert.True(finished, "The wall never finished.");
         await player.Wait(seconds: 1.5);
         Assert.Null((string?)(await Structure(player, tile))!["label"]);
         await player.Screenshot("fort-wall-standing");
