@@ -50,7 +50,7 @@ public sealed class PatronTests : IAsyncLifetime
         await _ann.Get("/stats/world_1");
         await _world.Server.Context.Queue.Run(tx =>
         {
-            Patrons.PatronsTopic.Share(tx, _ben.Id, "world_1", 1000, 300);
+            Patrons.PatronsTopic.Share(_world.Server.Context, tx, _ben.Id, "world_1", 1000, 300);
             return true;
         });
         var patron = (await Data(_ben))["patrons"][0];

@@ -34,7 +34,7 @@ public static class AdvancesDiscovery
         var curse = IsCurse(tech);
         var xp = curse ? 0 : FoundTechXp;
         if (xp > 0)
-            Combat.CombatStore.AddExperience(tx, nation.Id, xp);
+            Stats.Experience.Earn(server, tx, nation.Id, xp);
         var news = Wire.Message("discovery", new
         {
             kind = curse ? "curse" : "tech",

@@ -115,8 +115,9 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         var resolveByMs = resolveBy.ToUnixTimeMilliseconds();
         var splash = request.Bool("splash") ? Splash(tx, attacker, target, x, y, member.AccountId, resolveByMs) : [];
         var splashXP = splash.Where(t => t.Captured).Sum(t => t.Xp);
-        var levelXP = xp + splashXP > 0 ? CombatStore.AddExperience(tx, nation.Id, xp + splashXP) : CombatStore.Experience(tx, nation.Id);
-        Patrons.PatronsTopic.Share(tx, member.AccountId, worldId, xp + splashXP, 0);
+        // The verdict carries the experience and the level it brings; the other members hear of a level gained.
+        var standing = Stats.Experience.Earn(server, tx, nation.Id, xp + splashXP, told: true);
+        Patrons.PatronsTopic.Share(server, tx, member.AccountId, worldId, xp + splashXP, 0);
         var fightId = CombatStore.AddFight(tx, worldId, x, y, member.AccountId, nation.Id, defenderId, verdict.Captured, resolveByMs);
         var counter = CounterInvade.Answer(tx, server, nation, defender, x, y, member.AccountId, Random.Shared);
 
@@ -137,8 +138,8 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             ("statRatio", verdict.Ratio),
             ("newManpower", left),
             ("newMpMax", attacker.Figures.MpMax),
-            ("newLevel", nation.Level),
-            ("newLevelXP", levelXP),
+            ("newLevel", standing.Level),
+            ("newLevelXP", standing.WireIntoLevel),
             ("attackerStat", Matchup.Names[verdict.AttackerStat]),
             ("defenderStat", Matchup.Names[verdict.DefenderStat]),
             ("tileMaxHP", verdict.MaxHP),

@@ -35,7 +35,7 @@ public static class EconomyNews
         object? news = kind switch
         {
             Birthrate => Boom(tx, nation),
-            Chart => Charts(tx, nation, settlements, random),
+            Chart => Charts(tx, server, nation, settlements, random),
             _ => null,
         };
         if (news is null)
@@ -74,13 +74,13 @@ public static class EconomyNews
         return (manpower, energy, figures);
     }
 
-    static object? Charts(Tx tx, Nation nation, IReadOnlyList<(int X, int Y)> settlements, Random random)
+    static object? Charts(Tx tx, ServerContext server, Nation nation, IReadOnlyList<(int X, int Y)> settlements, Random random)
     {
         var far = settlements.Where(s => TerritoryStore.OwnerOf(tx, nation.WorldId, s.X, s.Y) != nation.Id).ToList();
         if (far.Count == 0)
             return null;
         var (x, y) = far[random.Next(far.Count)];
-        Combat.CombatStore.AddExperience(tx, nation.Id, ChartXp);
+        Experience.Earn(server, tx, nation.Id, ChartXp);
         return new { kind = Chart, techId = "", name = "", x, y, xp = ChartXp, durationMinutes = 0, stacks = 0, delayMs = 0, manpower = 0f, settlementManpower = 0f, bonuses = Array.Empty<object>() };
     }
 }

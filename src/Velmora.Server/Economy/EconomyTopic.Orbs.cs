@@ -87,8 +87,9 @@ public sealed partial class EconomyTopic
         if (held.Count > 0)
             OrbStore.Touch(tx, nationId, now);
         var whole = (int)xp;
+        // The members' clients count the orbs' experience themselves: they hear only of a level it brings.
         if (whole > 0)
-            Combat.CombatStore.AddExperience(tx, nationId, whole);
+            Stats.Experience.Earn(_server, tx, nationId, whole, told: true);
         totals = totals with { AccruedAtMs = now, XpCarry = xp - whole };
         OrbStore.SetTotals(tx, nationId, totals);
         if (MathF.Floor(totals.Pending / PrizeMilestoneDollars) > MathF.Floor(pendingBefore / PrizeMilestoneDollars))
@@ -230,7 +231,7 @@ public sealed partial class EconomyTopic
             UPDATE nation_stats SET transferable_credits = transferable_credits + $c, rebirth_countdown = $rc
             WHERE nation_id = $n
             """, ("$c", credits), ("$rc", countdown), ("$n", nationId));
-        Patrons.PatronsTopic.Share(call.Tx, call.Caller.AccountId, member.Nation.WorldId, 0, credits);
+        Patrons.PatronsTopic.Share(_server, call.Tx, call.Caller.AccountId, member.Nation.WorldId, 0, credits);
         totals = totals with
         {
             Pending = Math.Max(0, totals.Pending - amount),

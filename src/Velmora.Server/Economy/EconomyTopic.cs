@@ -125,15 +125,11 @@ public sealed partial class EconomyTopic : ITopic
             Accrue(tx, gain.NationId);
         }
         var xp = first && orb is null ? FirstCaptureXp : 0;
-        if (xp > 0 && NationStore.ById(tx, gain.NationId) is { } gainer)
-        {
-            // The card only shows the experience: the members' bars take it from the world, whichever way the tile came.
-            var total = Combat.CombatStore.AddExperience(tx, gain.NationId, xp);
-            var update = Wire.Message("xp_update", new { newLevel = gainer.Level, newLevelXP = total, xpGained = xp });
-            tx.AfterCommit(() => _server.Hub.SendToNation(gain.NationId, update));
-        }
+        // The card only shows the experience: the members' bars take it from the world, whichever way the tile came.
+        if (xp > 0)
+            Stats.Experience.Earn(_server, tx, gain.NationId, xp);
         if (xp > 0 && gain.AccountId is { } taker)
-            Patrons.PatronsTopic.Share(tx, taker, gain.WorldId, xp, 0);
+            Patrons.PatronsTopic.Share(_server, tx, taker, gain.WorldId, xp, 0);
         var news = Wire.Message("resource_captured", new
         {
             resourceId,

@@ -28,7 +28,7 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
     /// credits are split among their patrons, and as much again among their followers, each paid to that player's
     /// nation in this world. The earner keeps all of theirs.
     /// </summary>
-    public static void Share(Tx tx, string accountId, string worldId, long xp, int credits)
+    public static void Share(ServerContext server, Tx tx, string accountId, string worldId, long xp, int credits)
     {
         if (xp <= 0 && credits <= 0)
             return;
@@ -36,24 +36,24 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
         var followers = PatronStore.FollowersOf(tx, accountId);
         foreach (var bond in patrons)
         {
-            var (x, c) = Pay(tx, bond.PatronId, worldId, xp, credits, patrons.Count);
+            var (x, c) = Pay(server, tx, bond.PatronId, worldId, xp, credits, patrons.Count);
             PatronStore.AddShares(tx, bond.PatronId, accountId, x, c, 0, 0);
         }
         foreach (var bond in followers)
         {
-            var (x, c) = Pay(tx, bond.FollowerId, worldId, xp, credits, followers.Count);
+            var (x, c) = Pay(server, tx, bond.FollowerId, worldId, xp, credits, followers.Count);
             PatronStore.AddShares(tx, accountId, bond.FollowerId, 0, 0, x, c);
         }
     }
 
-    static (long Xp, int Credits) Pay(Tx tx, string accountId, string worldId, long xp, int credits, int sharers)
+    static (long Xp, int Credits) Pay(ServerContext server, Tx tx, string accountId, string worldId, long xp, int credits, int sharers)
     {
         var x = (long)(xp * XpShare / sharers);
         var c = (int)(credits * CreditShare / sharers);
         if (NationStore.MemberOf(tx, accountId, worldId) is not { } member)
             return (0, 0);
         if (x > 0)
-            Combat.CombatStore.AddExperience(tx, member.Nation.Id, x);
+            Stats.Experience.Earn(server, tx, member.Nation.Id, x);
         if (c > 0)
             tx.Exec("UPDATE nation_stats SET credits = credits + $c WHERE nation_id = $n", ("$c", c), ("$n", member.Nation.Id));
         return (x, c);

@@ -172,15 +172,15 @@ public static class Crests
         return (amount, countdown, membership.Nation.Name);
     }
 
-    public static (int Added, string Nation) GiveXp(Tx tx, Account account, Membership membership, string? key)
+    public static (int Added, string Nation, Standing Standing) GiveXp(ServerContext server, Tx tx, Account account, Membership membership, string? key)
     {
         var (crest, held, years) = Giveable(tx, account, key);
         var amount = years >= 0 ? (years - held.AnnXpYears) * CrestCatalogue.AnniversaryXp : held.XpAtMs > 0 ? 0 : crest.Xp;
         if (amount <= 0)
             throw new Refusal(held.XpAtMs > 0 ? "This crest's XP was already given." : "This crest holds no XP to give yet.");
-        CombatStore.AddExperience(tx, membership.Nation.Id, amount);
+        var standing = Experience.Earn(server, tx, membership.Nation.Id, amount);
         CrestStore.GaveXp(tx, account.Id, crest.Key, membership.Nation.Name, tx.NowMs, Math.Max(0, years));
-        return (amount, membership.Nation.Name);
+        return (amount, membership.Nation.Name, standing);
     }
 
     /// <summary>The "bank_update" message with what the player's bank holds now.</summary>

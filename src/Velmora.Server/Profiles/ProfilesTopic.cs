@@ -140,9 +140,9 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
         call.WorldId();
         var membership = call.RequireMember();
         var account = AccountStore.ById(call.Tx, call.Caller.AccountId) ?? throw new Refusal("Player not found.");
-        var (added, nation) = Crests.GiveXp(call.Tx, account, membership, call.Request.Text("key", 64));
+        var (added, nation, standing) = Crests.GiveXp(server, call.Tx, account, membership, call.Request.Text("key", 64));
         ServerLog.Info($"[Crests] {account.Username} gave {added} XP to {nation}.");
-        return Reply.With(("nationName", nation), ("xpAdded", added), ("newLevel", membership.Nation.Level), ("newLevelXP", 0));
+        return Reply.With(("nationName", nation), ("xpAdded", added), ("newLevel", standing.Level), ("newLevelXP", standing.WireIntoLevel));
     }
 
     /// <summary>Tells each player of the crests they just earned, once the award is stored.</summary>

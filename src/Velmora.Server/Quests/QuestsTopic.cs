@@ -183,9 +183,10 @@ public sealed class QuestsTopic : ITopic
         QuestStore.SetPaid(call.Tx, nationId, id, stage + 1);
         if (credits > 0)
             call.Tx.Exec("UPDATE nation_stats SET credits = credits + $c WHERE nation_id = $n", ("$c", credits), ("$n", nationId));
-        var nationXp = xp > 0 ? Combat.CombatStore.AddExperience(call.Tx, nationId, xp) : Combat.CombatStore.Experience(call.Tx, nationId);
+        // The reply carries the experience and the level it brings; the other members hear of a level gained.
+        var standing = Stats.Experience.Earn(_server, call.Tx, nationId, xp, told: true);
         var playerPoints = QuestStore.AddPlayerPoints(call.Tx, member.AccountId, xp);
-        Patrons.PatronsTopic.Share(call.Tx, member.AccountId, member.Nation.WorldId, xp, credits);
+        Patrons.PatronsTopic.Share(_server, call.Tx, member.AccountId, member.Nation.WorldId, xp, credits);
         var stats = Stats.StatsStore.Of(call.Tx, nationId);
         var wallet = stats is null ? 0 : stats.Credits + stats.TransferableCredits;
         var others = NationStore.Members(call.Tx, nationId).Select(m => m.AccountId).Where(a => a != call.Caller.AccountId).ToList();
@@ -195,8 +196,8 @@ public sealed class QuestsTopic : ITopic
             foreach (var account in others)
                 _server.Hub.SendToAccount(account, updated);
         });
-        return Reply.With(("creditsAwarded", credits), ("xpAwarded", xp), ("stageCollected", stage), ("newLevel", member.Nation.Level),
-            ("newLevelXP", nationXp), ("newNationPointsTotal", nationXp), ("newPlayerPointsTotal", playerPoints), ("newCredits", wallet),
+        return Reply.With(("creditsAwarded", credits), ("xpAwarded", xp), ("stageCollected", stage), ("newLevel", standing.Level),
+            ("newLevelXP", standing.WireIntoLevel), ("newNationPointsTotal", standing.WireTotal), ("newPlayerPointsTotal", playerPoints), ("newCredits", wallet),
             ("psi", 0f), ("tech", 0f), ("bio", 0f), ("geoEfficiency", 0f));
     }
 

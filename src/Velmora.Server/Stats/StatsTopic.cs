@@ -137,14 +137,13 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         var (stats, f) = Current(call.Tx, member.Nation, settle: false);
         common.AddRange(Advances.AdvancesTopic.StatsFields(call.Tx, member.Nation.Id));
         stats = stats with { Xp = Math.Max(stats.Xp, Combat.CombatStore.Experience(call.Tx, member.Nation.Id)) };
-        var level = member.Nation.Level;
         // The nation's map-wide fog goes with its stats, so that a player who logs in after it changed sees it.
         var (allExplored, fullyVisible) = Fog.FogStore.Flags(call.Tx, member.Nation.Id);
         common.AddRange([("mapAllExplored", allExplored), ("mapFullyVisible", fullyVisible)]);
-        var xpIntoLevel = stats.Xp - (long)StatData.Curve.GetTotalXPAtLevelWithRebirth(level, member.Nation.RebirthCount);
+        var standing = Experience.StandingOf(member.Nation, stats.Xp);
         return Reply.With([.. common,
             ("credits", stats.Credits + stats.TransferableCredits), ("nonTransferableCredits", stats.Credits), ("transferableCredits", stats.TransferableCredits),
-            ("level", level), ("xp", Saturate(xpIntoLevel)), ("currentRebirthXp", Saturate(stats.Xp)), ("xpRecord", Saturate(stats.Xp)),
+            ("level", standing.Level), ("xp", standing.WireIntoLevel), ("currentRebirthXp", Saturate(stats.Xp)), ("xpRecord", Saturate(stats.Xp)),
             ("nationPointsTotal", Saturate(stats.Xp)), ("rebirthCount", member.Nation.RebirthCount),
             ("manpower", stats.Manpower), ("energy", stats.Energy), ("mpMax", f.MpMax), ("mpRate", f.MpRate),
             ("energyMax", f.EnergyMax), ("energyRate", f.EnergyRate), ("energyBurnRate", f.EnergyBurn),

@@ -28,21 +28,19 @@ public sealed class LandCommands(ServerContext server) : CommandGroup
     async Task<string> Level(string rest)
     {
         var (name, n) = NameAndNumbers(rest, 1, 1, "level NATION LEVEL");
-        if (n[0] < 1)
-            throw new Refusal("A level is 1 or more.");
+        if (n[0] < 1 || n[0] > Stats.Experience.HighestLevel)
+            throw new Refusal($"A level is 1 to {Stats.Experience.HighestLevel}.");
         var nation = await server.Queue.Run(tx =>
         {
             var found = FindNation(tx, name);
-            tx.Exec("UPDATE nations SET level = $l WHERE id = $n", ("$l", n[0]), ("$n", found.Id));
-            Diplomacy.AlliancesTopic.BreakLevelGaps(server, tx, found with { Level = n[0] });
-            // The level comes with the experience it takes to reach it, so the experience into it is never negative.
-            var atLevel = (long)Velmora.Rules.Stats.StatData.Curve.GetTotalXPAtLevelWithRebirth(n[0], found.RebirthCount);
+            // The level comes with the experience it takes to reach it and no more than it holds, as a rebirth
+            // leaves it: the experience into it is never negative, and the next gain does not carry it back up.
+            var atLevel = Stats.Experience.AtLevel(n[0], found.RebirthCount);
             var held = Combat.CombatStore.Experience(tx, found.Id);
-            if (held < atLevel)
+            if (held < atLevel || held >= Stats.Experience.AtLevel(n[0] + 1, found.RebirthCount))
                 Combat.CombatStore.AddExperience(tx, found.Id, atLevel - held);
-            // The supportable land and the counter-invasion chance follow the level: new stats first, then the level.
-            var message = Wire.Message("xp_update", new { newLevel = n[0], newLevelXP = 0, xpGained = 0 });
-            tx.AfterCommit(() => Stats.StatsTopic.SnapshotThen(server, found.Id, message));
+            var standing = Stats.Experience.StandingOf(found with { Level = n[0] }, Combat.CombatStore.Experience(tx, found.Id));
+            Stats.Experience.ChangeLevel(server, tx, found, standing, xpGained: 0);
             return found;
         });
         return $"{nation.Name} is now level {n[0]}.";

@@ -165,6 +165,14 @@ public class ProfileJourneys
         await player.Sees("collected: given to " + name + " Realm");
         await player.Screenshot("crest-tooltip");
 
+        // 1,500 XP passes the 1,000 of level 2: the world raises the level, and the HUD's bar counts the XP into it.
+        Assert.True(await player.WaitUntil(async () => (int?)(await player.Query("advances"))?["level"] == 2, seconds: 10),
+            "The crest's XP never raised the level.");
+        Assert.True(await player.WaitUntil(async () => (await player.VisibleTexts()).Any(t =>
+            System.Text.RegularExpressions.Regex.IsMatch(t, @"^(5\d\d|[6-9]\d\d) / 1,049 XP$")), seconds: 5),
+            "The level bar does not show the XP into level 2.");
+        await player.Screenshot("crest-level-gained");
+
         // The help box opens over the profile and Escape closes it, leaving the profile open.
         await player.ClickNamed(Canvas + "UserProfilePanel/InfoButton");
         await player.Sees("Player Profile Information", withinSeconds: 5);
@@ -173,6 +181,13 @@ public class ProfileJourneys
         await player.Wait(seconds: 0.5);
         Assert.False(await player.SeesNow("Player Profile Information"));
         await player.Sees("Crests of Velmora");
+
+        // The level gained brings its research point to the Advances panel.
+        await player.ClickNamed(Canvas + "Side Panel/AdvancesButton");
+        Assert.True(await player.WaitUntil(async () => (bool?)(await player.Query("advances"))?["open"] == true, seconds: 5));
+        Assert.Equal(1, (int?)(await player.Query("advances"))?["points"]);
+        await player.Wait(seconds: 1);
+        await player.Screenshot("advances-level-two");
     }
 
     [Journey]

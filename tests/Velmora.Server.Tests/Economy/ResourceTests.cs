@@ -51,7 +51,7 @@ public sealed class ResourceTests : IAsyncLifetime
         // The members' experience bars hear of the reward from the world: the card itself pays nothing.
         var xp = await _a.WaitFor("xp_update");
         Assert.Equal(250, xp.GetProperty("xpGained").GetInt32());
-        Assert.True(xp.GetProperty("newLevelXP").GetInt32() >= 250);
+        Assert.Equal(250, xp.GetProperty("newLevelXP").GetInt32());
         var first = await _a.WaitFor("resource_captured");
         Assert.Equal(("Iron Deposit", 50, 50, true, 250), (first.GetProperty("resourceId").GetString(), first.GetProperty("x").GetInt32(),
             first.GetProperty("y").GetInt32(), first.GetProperty("firstCapture").GetBoolean(), first.GetProperty("xp").GetInt32()));
