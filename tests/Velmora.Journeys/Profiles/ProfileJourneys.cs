@@ -182,7 +182,9 @@ public class ProfileJourneys
         Assert.False(await player.SeesNow("Player Profile Information"));
         await player.Sees("Crests of Velmora");
 
-        // The level gained brings its research point to the Advances panel.
+        // The level gained brings its research point to the Advances panel, once the profile is closed.
+        await player.ClickNamed(Canvas + "UserProfilePanel/CloseButton");
+        Assert.True(await player.WaitUntil(async () => !await player.SeesNow("Crests of Velmora"), seconds: 5), "The profile did not close.");
         await player.ClickNamed(Canvas + "Side Panel/AdvancesButton");
         Assert.True(await player.WaitUntil(async () => (bool?)(await player.Query("advances"))?["open"] == true, seconds: 5));
         Assert.Equal(1, (int?)(await player.Query("advances"))?["points"]);
