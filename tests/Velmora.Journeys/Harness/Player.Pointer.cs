@@ -5,6 +5,13 @@ namespace Velmora.Journeys.Harness;
 // Holds, drags and keys kept down: what the map's menus, selections and slot releases are played with.
 public sealed partial class Player
 {
+    /// <summary>Moves the pointer to a point without pressing, as a hand resting on the mouse leaves it.</summary>
+    public async Task MoveTo(Vector2 point)
+    {
+        await link.Ask("pointer", new { x = point.X, y = point.Y, button = 0, action = "move" });
+        await Frames(1);
+    }
+
     /// <summary>Presses at a point, holds the button for this many seconds of the client's clock, and lets go.</summary>
     public async Task HoldAt(Vector2 point, double seconds, int button = 0)
     {

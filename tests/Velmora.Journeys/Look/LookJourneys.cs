@@ -204,10 +204,15 @@ public class LookJourneys
         // The new level's advances are looked at, so that the menu's label stops calling for them.
         await OpenFromMenu(player, "AdvancesButton", "Advances");
         await player.Press("Escape");
+        await player.MoveTo(new(1500, 640));
         await player.Query("camera_zoom", 15);
         await player.Query("center_on_tile", home.X - 11, home.Y + 5);
-        await player.Wait(seconds: 6);
+        // Long enough for the menu's report on the message line to fade.
+        await player.Wait(seconds: 8);
         await Arrival.BannerGone(player);
+        // The level bar as a nation that has just reached its level shows it: none of the next level's XP yet.
+        world.Command($"level {nation} 80");
+        Assert.True(await player.WaitUntil(async () => (await player.VisibleTexts()).Contains("0 / 47,201 XP"), seconds: 15), "The level bar did not show level 80's start.");
         await player.Screenshot("readme");
     }
 }
