@@ -8,8 +8,7 @@ namespace Velmora.Client.Map;
 public sealed partial class GridManager
 {
     static TileData[]? s_tileDataReuse;
-    static Color32[]? s_biomePixelsCache;
-    static Texture2D? s_biomePixelsCacheTex;
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Color32[]> s_biomePixels = new();
     static readonly Dictionary<int, bool[]> s_masks = [];
 
     bool Inside(Vector2Int p) => p.X >= 0 && p.Y >= 0 && p.X < _mapW && p.Y < _mapH;
@@ -263,17 +262,23 @@ public sealed partial class GridManager
     {
         if (_biomePixelsShared is { } shared && (biomeMapImage is null || shared.Length == biomeMapImage.Width * biomeMapImage.Height))
             return shared;
-        return biomeMapImage?.GetPixels32();
+        return GetCachedBiomePixels();
     }
 
     public Color32[]? GetCachedBiomePixels()
     {
         if (biomeMapImage is not { } image)
             return null;
-        if (ReferenceEquals(s_biomePixelsCacheTex, image) && s_biomePixelsCache is { } cached && cached.Length == image.Width * image.Height)
+        if (s_biomePixels.TryGetValue(image, out var cached))
             return cached;
-        s_biomePixelsCacheTex = image;
-        return s_biomePixelsCache = image.GetPixels32();
+        if (!image.IsReadable)
+            return null;
+        cached = image.GetPixels32();
+        s_biomePixels.AddOrUpdate(image, cached);
+        // The biome picture is only ever read, through this copy, kept as long as the picture: its own pixels would
+        // hold the same 16 MB again.
+        image.ForgetPixels();
+        return cached;
     }
 
     public static void LoadDecorSet(HashSet<int> set, int[]? indices)

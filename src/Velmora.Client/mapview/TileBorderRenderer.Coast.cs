@@ -25,6 +25,9 @@ public sealed partial class TileBorderRenderer
     readonly List<Mesh> _coastMeshes = [];
     List<Rect>? _coastChunkBounds;
     readonly Dictionary<int, Node> _activeCoastChunkGOs = [];
+
+    // What each shown chunk was built for: the loaded land's bounds that chose its discs, and the sorting orders.
+    readonly Dictionary<int, (Rect? Shown, int Order, int OverBiomeOrder)> _coastChunkBuiltFor = [];
     Routine? _coastStreamCoroutine;
     BakedCoast? _cachedBakedChunksForStream;
 
@@ -152,30 +155,90 @@ public sealed partial class TileBorderRenderer
         if (_activeCoastChunkGOs.ContainsKey(k) || _coastRoot.Alive() is not { } root)
             return;
         var shown = GetLoadedTileWorldBounds();
+        if (!SortCoastChunkDiscs(k, baked, shown))
+            return;
+        var node = new Node("CoastChunk", root);
+        AttachCoastQuads(node, _coastOrdinary, baked.xy, baked.halfWidth, sortingOrder);
+        if (_coastLifted.Count > 0)
+            AttachCoastQuads(new Node(CoastOverBiomeName, node), _coastLifted, baked.xy, baked.halfWidth, coastOverBiomeSortingOrder);
+        _activeCoastChunkGOs[k] = node;
+        _coastChunkBuiltFor[k] = (shown, sortingOrder, coastOverBiomeSortingOrder);
+    }
+
+    const string CoastOverBiomeName = "CoastChunkOverBiome";
+
+    // The discs of the chunk being built, those under the tall pictures and those over them; kept between builds.
+    readonly List<int> _coastOrdinary = [], _coastLifted = [];
+
+    /// <summary>Sorts the discs of chunk <paramref name="k"/> over the loaded land into the two lists; false when there are none.</summary>
+    bool SortCoastChunkDiscs(int k, BakedCoast baked, Rect? shown)
+    {
+        _coastOrdinary.Clear();
+        _coastLifted.Clear();
         var (start, count) = ChunkRange(baked, k);
-        var candidates = new List<int>();
+        var split = gridManager is not null && sortingOrder < coastOverBiomeSortingOrder;
         for (var i = start; i < start + count; i++)
         {
             float x = baked.xy[2 * i], y = baked.xy[2 * i + 1];
-            if (shown is not { } s || (x >= s.XMin && x <= s.XMax && y >= s.YMin && y <= s.YMax))
-                candidates.Add(i);
+            if (Holds(shown, x, y))
+                (split && CoastQuadOverBiome(x, y, baked.halfWidth) ? _coastLifted : _coastOrdinary).Add(i);
         }
-        if (candidates.Count == 0)
-            return;
-        var lifted = new List<int>();
-        var ordinary = candidates;
-        if (gridManager is not null && sortingOrder < coastOverBiomeSortingOrder)
-        {
-            ordinary = [];
-            foreach (var i in candidates)
-                (CoastQuadOverBiome(baked.xy[2 * i], baked.xy[2 * i + 1], baked.halfWidth) ? lifted : ordinary).Add(i);
-        }
-        var node = new Node("CoastChunk", root);
-        AttachCoastQuads(node, ordinary, baked.xy, baked.halfWidth, sortingOrder);
-        if (lifted.Count > 0)
-            AttachCoastQuads(new Node("CoastChunkOverBiome", node), lifted, baked.xy, baked.halfWidth, coastOverBiomeSortingOrder);
-        _activeCoastChunkGOs[k] = node;
+        return _coastOrdinary.Count + _coastLifted.Count > 0;
     }
+
+    /// <summary>
+    /// Chunk <paramref name="k"/> again for the land now loaded. Its meshes take the new discs in place when their
+    /// size in blocks of discs stays the same, as it mostly does while the camera pans, so no new arrays are made.
+    /// </summary>
+    void RebuildCoastChunkGO(int k, BakedCoast baked)
+    {
+        var shown = GetLoadedTileWorldBounds();
+        // In place only when the chunk keeps the same renderers at the same orders: a side that empties or fills
+        // up, or an order that changed, builds it anew.
+        if (_activeCoastChunkGOs.TryGetValue(k, out var node) && node.Alive() is not null &&
+            _coastChunkBuiltFor.TryGetValue(k, out var built) && built.Order == sortingOrder && built.OverBiomeOrder == coastOverBiomeSortingOrder &&
+            SortCoastChunkDiscs(k, baked, shown) &&
+            node.Get<MeshRenderer>() is var ordinary && (ordinary is not null) == (_coastOrdinary.Count > 0) &&
+            node.Find(CoastOverBiomeName)?.Get<MeshRenderer>() is var lifted && (lifted is not null) == (_coastLifted.Count > 0))
+        {
+            if (ordinary?.Mesh is { } own)
+                FillCoastMesh(own, _coastOrdinary, baked.xy, baked.halfWidth);
+            if (lifted?.Mesh is { } over)
+                FillCoastMesh(over, _coastLifted, baked.xy, baked.halfWidth);
+            _coastChunkBuiltFor[k] = (shown, sortingOrder, coastOverBiomeSortingOrder);
+            return;
+        }
+        DestroyCoastChunkGO(k);
+        BuildCoastChunkGO(k, baked);
+    }
+
+    /// <summary>
+    /// Whether building chunk <paramref name="k"/> again for the land now loaded would give other discs than it
+    /// shows. When the loaded land moved but took in or let go no disc of the chunk, a build would make the same
+    /// meshes anew.
+    /// </summary>
+    bool CoastChunkWouldChange(int k, BakedCoast baked, Rect? shown) =>
+        !_coastChunkBuiltFor.TryGetValue(k, out var built) || built.Order != sortingOrder || built.OverBiomeOrder != coastOverBiomeSortingOrder ||
+        !SameCoastDiscs(baked, k, built.Shown, shown);
+
+    /// <summary>Whether the loaded land's bounds <paramref name="before"/> and <paramref name="after"/> take the same discs of chunk <paramref name="k"/>.</summary>
+    internal static bool SameCoastDiscs(BakedCoast baked, int k, Rect? before, Rect? after)
+    {
+        if (before == after)
+            return true;
+        var (start, count) = ChunkRange(baked, k);
+        for (var i = start; i < start + count; i++)
+        {
+            float x = baked.xy[2 * i], y = baked.xy[2 * i + 1];
+            if (Holds(before, x, y) != Holds(after, x, y))
+                return false;
+        }
+        return true;
+    }
+
+    // No bounds (no tiles loaded yet) takes every disc, as the build does.
+    static bool Holds(Rect? bounds, float x, float y) =>
+        bounds is not { } s || (x >= s.XMin && x <= s.XMax && y >= s.YMin && y <= s.YMax);
 
     /// <summary>A disc along forest or jungle ground is lifted above the tall pictures, unless a mountain stands beside it.</summary>
     bool CoastQuadOverBiome(float px, float py, float hw)
@@ -212,28 +275,8 @@ public sealed partial class TileBorderRenderer
         var list = discs as IList<int> ?? discs.ToList();
         if (list.Count == 0)
             return;
-        var invParent = Node.Transform.WorldToLocal;
-        var vertices = new Vector3[list.Count * 4];
-        var uv = new Vector2[list.Count * 4];
-        var colours = new Color32[list.Count * 4];
-        var tris = new int[list.Count * 6];
-        for (var q = 0; q < list.Count; q++)
-        {
-            float x = xy[2 * list[q]], y = xy[2 * list[q] + 1];
-            int v = q * 4, t = q * 6;
-            vertices[v] = Vector3.Transform(new Vector3(x - half, y - half, 0), invParent);
-            vertices[v + 1] = Vector3.Transform(new Vector3(x + half, y - half, 0), invParent);
-            vertices[v + 2] = Vector3.Transform(new Vector3(x + half, y + half, 0), invParent);
-            vertices[v + 3] = Vector3.Transform(new Vector3(x - half, y + half, 0), invParent);
-            for (var c = 0; c < 4; c++)
-            {
-                uv[v + c] = CoastQuadUVs[c];
-                colours[v + c] = Color32.White;
-            }
-            tris[t] = v; tris[t + 1] = v + 2; tris[t + 2] = v + 1;
-            tris[t + 3] = v; tris[t + 4] = v + 3; tris[t + 5] = v + 2;
-        }
-        var mesh = new Mesh { Name = "CoastChunk", Vertices = vertices, UV = uv, Colors = colours, Triangles = tris };
+        var mesh = new Mesh { Name = "CoastChunk" };
+        FillCoastMesh(mesh, list, xy, half);
         var mr = node.Add<MeshRenderer>();
         mr.Mesh = mesh;
         mr.SharedMaterial = _coastMat;
@@ -241,8 +284,55 @@ public sealed partial class TileBorderRenderer
         _coastMeshes.Add(mesh);
     }
 
+    /// <summary>Discs a coast mesh holds room for: whole blocks, so that a mesh can take a few more or fewer in place.</summary>
+    internal const int CoastDiscBlock = 256;
+
+    /// <summary>
+    /// One quad for each disc, in the order given, then quads of no size up to the next whole block, which draw
+    /// nothing. A mesh of the same size keeps its arrays, and its texture coordinates and triangles, which depend
+    /// only on the size. Vertex colours stay empty, which draws the discs white, as they are.
+    /// </summary>
+    internal void FillCoastMesh(Mesh mesh, IList<int> list, float[] xy, float half)
+    {
+        var room = (list.Count + CoastDiscBlock - 1) / CoastDiscBlock * CoastDiscBlock;
+        var reuse = mesh.VertexCount == room * 4 && mesh.Triangles.Length == room * 6 && mesh.UV.Length == room * 4;
+        var vertices = reuse ? mesh.Vertices : new Vector3[room * 4];
+        var invParent = Node.Transform.WorldToLocal;
+        for (var q = 0; q < list.Count; q++)
+        {
+            float x = xy[2 * list[q]], y = xy[2 * list[q] + 1];
+            var v = q * 4;
+            vertices[v] = Vector3.Transform(new Vector3(x - half, y - half, 0), invParent);
+            vertices[v + 1] = Vector3.Transform(new Vector3(x + half, y - half, 0), invParent);
+            vertices[v + 2] = Vector3.Transform(new Vector3(x + half, y + half, 0), invParent);
+            vertices[v + 3] = Vector3.Transform(new Vector3(x - half, y + half, 0), invParent);
+        }
+        // The spare quads sit on the first corner of the last disc, inside the mesh's bounds.
+        vertices.AsSpan(list.Count * 4).Fill(vertices[list.Count * 4 - 4]);
+        if (reuse)
+        {
+            mesh.MarkChanged();
+            return;
+        }
+        var uv = new Vector2[room * 4];
+        var tris = new int[room * 6];
+        for (var q = 0; q < room; q++)
+        {
+            int v = q * 4, t = q * 6;
+            for (var c = 0; c < 4; c++)
+                uv[v + c] = CoastQuadUVs[c];
+            tris[t] = v; tris[t + 1] = v + 2; tris[t + 2] = v + 1;
+            tris[t + 3] = v; tris[t + 4] = v + 3; tris[t + 5] = v + 2;
+        }
+        mesh.Vertices = vertices;
+        mesh.UV = uv;
+        mesh.Colors = [];
+        mesh.Triangles = tris;
+    }
+
     void DestroyCoastChunkGO(int k)
     {
+        _coastChunkBuiltFor.Remove(k);
         if (!_activeCoastChunkGOs.Remove(k, out var node))
             return;
         if (node.Alive() is { } alive)
@@ -268,6 +358,8 @@ public sealed partial class TileBorderRenderer
             var refresh = changed && pass % RefreshIntervalPasses == 1;
             pass++;
             int built = 0, destroyed = 0, refreshed = 0;
+            // The land loaded as a rebuild would see it: it moves on while the pass waits a frame after each.
+            Rect? loadedNow = shown;
             for (var k = 0; k < _coastChunkBounds.Count; k++)
             {
                 var inView = Intersects(_coastChunkBounds[k], shown);
@@ -283,12 +375,12 @@ public sealed partial class TileBorderRenderer
                     DestroyCoastChunkGO(k);
                     destroyed++;
                 }
-                else if (active && refresh)
+                else if (active && refresh && CoastChunkWouldChange(k, baked, loadedNow))
                 {
-                    DestroyCoastChunkGO(k);
-                    BuildCoastChunkGO(k, baked);
+                    RebuildCoastChunkGO(k, baked);
                     refreshed++;
                     yield return null;
+                    loadedNow = GetLoadedTileWorldBounds();
                 }
             }
             if (refresh)
@@ -305,6 +397,7 @@ public sealed partial class TileBorderRenderer
             StopRoutine(routine);
         _coastStreamCoroutine = null;
         _activeCoastChunkGOs.Clear();
+        _coastChunkBuiltFor.Clear();
         _coastChunkBounds = null;
     }
 

@@ -222,6 +222,16 @@ public sealed class Texture2D : Texture
         MarkAllDirty();
     }
 
+    /// <summary>
+    /// Drops the copy in memory of a picture that is only read, through a copy of its own, and never drawn: nothing
+    /// reaches the graphics side either. The picture keeps its size and name but can be neither read nor drawn.
+    /// </summary>
+    public void ForgetPixels()
+    {
+        pixels = null;
+        dropAfterUpload = false;
+    }
+
     /// <summary>Sends the changed pixels to the GPU at the next draw; optionally drops the CPU copy afterwards.</summary>
     public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
     {

@@ -158,7 +158,8 @@ public sealed class WebRequest : IWaitable
             {
                 using var memory = new MemoryStream(expected > 0 && expected < int.MaxValue ? (int)expected : 4096);
                 await Copy(body, memory, timer.Token).ConfigureAwait(false);
-                outcome.Bytes = memory.ToArray();
+                // A body of the length announced fills the buffer exactly: keep it rather than copy it.
+                outcome.Bytes = memory.Length == memory.Capacity ? memory.GetBuffer() : memory.ToArray();
             }
             outcome.Result = reply.IsSuccessStatusCode ? WebResult.Success : WebResult.ProtocolError;
             if (!reply.IsSuccessStatusCode) outcome.Error = $"HTTP/{reply.Version} {outcome.Status} {reply.ReasonPhrase}";

@@ -111,4 +111,29 @@ public class GridManagerTests : MapGridTest
         Assert.Equal(5f, GridManager.DistFromCenter(13, 14, 20, 20));
         Assert.Equal(MathF.Sqrt(2), GridManager.MinCornerDist(18, 1, 20, 20));
     }
+
+    [Fact]
+    public void The_biome_picture_is_kept_once_as_its_pixel_copy_and_each_picture_keeps_its_own()
+    {
+        static Texture2D Biome(Color32 fill)
+        {
+            var picture = new Texture2D(4, 4);
+            picture.SetPixels32([.. Enumerable.Repeat(fill, 16)]);
+            return picture;
+        }
+        var (game, preview) = (Biome(new Color32(10, 20, 30, 255)), Biome(new Color32(200, 0, 0, 255)));
+        var grid = new Node("Grid").Add<GridManager>();
+
+        grid.biomeMapImage = game;
+        var pixels = grid.GetCachedBiomePixels()!;
+        Assert.Equal(new Color32(10, 20, 30, 255), pixels[15]);
+        Assert.False(game.IsReadable); // the picture's own copy went
+        Assert.Same(pixels, grid.GetBiomePixels());
+
+        // Another picture in between, as a map preview has, and back: each still reads as it was.
+        grid.biomeMapImage = preview;
+        Assert.Equal(new Color32(200, 0, 0, 255), grid.GetCachedBiomePixels()![0]);
+        grid.biomeMapImage = game;
+        Assert.Same(pixels, grid.GetCachedBiomePixels());
+    }
 }
