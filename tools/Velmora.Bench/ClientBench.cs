@@ -41,9 +41,11 @@ public static class ClientBench
 
     /// <summary>
     /// Measures the game; with <paramref name="pansOnly"/> only the panning frames (the pans at zoom 20 and at the
-    /// widest zoom, and the main thread's growth), which takes about half as long.
+    /// widest zoom, and the main thread's growth), which takes about half as long; with <paramref name="oneWorld"/>
+    /// without the second world of 20 nations (and so without <c>update_growth</c>), a quicker look at the rest,
+    /// memory above all.
     /// </summary>
-    public static int Run(bool bake, bool pansOnly = false)
+    public static int Run(bool bake, bool pansOnly = false, bool oneWorld = false)
     {
         var root = FindRoot();
         var bin = Path.Combine(root, "artifacts", "build", "bin");
@@ -88,6 +90,13 @@ public static class ClientBench
         if (full is null)
             return 1;
 
+        if (oneWorld)
+        {
+            foreach (var (key, value) in full)
+                figures[key] ??= value?.DeepClone();
+            return Write(root, work, world, figures);
+        }
+
         var seen = File.ReadAllLines(Path.Combine(work, "results", "seen.txt")).ToHashSet(StringComparer.Ordinal);
         // Twenty nations stay: those the tour shows, and others out of its sight to make up the number.
         var others = File.ReadAllLines(Path.Combine(work, "results", "nations.txt")).Where(n => n.Length > 0 && !seen.Contains(n)).ToList();
@@ -109,6 +118,11 @@ public static class ClientBench
         figures["few_pan_profile"] = few["pan_profile"]?.DeepClone();
         figures["few_nations_in_view"] = few["nations_in_view"]?.DeepClone();
         figures["few_update_by_hook"] = few["staged_update_by_hook"]?.DeepClone();
+        return Write(root, work, world, figures);
+    }
+
+    static int Write(string root, string work, TypedProcess world, JsonObject figures)
+    {
         figures["machine"] = Machine();
         world.Ask("stop", "", TimeSpan.FromSeconds(10));
 
@@ -182,6 +196,10 @@ public static class ClientBench
         Console.WriteLine($"pan: median {figures["pan_median_ms"]} ms, floor {figures["floor_ms"]} ms; widest zoom: median {figures["wide_median_ms"]} ms, floor {figures["wide_floor_ms"]} ms");
         Console.WriteLine($"main thread without drawing: {figures["pan_update_median_ms"]} ms with {figures["nations_known"]} nations, {figures["few_pan_update_median_ms"]} ms with {figures["few_nations_known"]}");
         Console.WriteLine($"where the pan's main-thread time goes: {figures["pan_profile"]}");
+        if (figures["memory"] is { } memory)
+            Console.WriteLine($"memory at the end: {memory}");
+        if (figures["peak_rss_stage"] is { } peak)
+            Console.WriteLine($"highest resident size: {peak} (once a second over the run in results/memory.txt)");
         Console.WriteLine($"machine: {figures["machine"]}");
     }
 

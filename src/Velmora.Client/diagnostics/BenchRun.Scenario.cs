@@ -45,8 +45,10 @@ public sealed partial class BenchDriver
 
     IEnumerator FullScenario()
     {
+        BenchRun.Stage = "loading";
         yield return WaitForWorld();
         PlanPath();
+        BenchRun.Stage = "warm-up";
         yield return NearPans();
 
         var idle = BenchRun.Record("idle");
@@ -54,12 +56,14 @@ public sealed partial class BenchDriver
             yield return null;
         BenchRun.StopRecording();
 
+        BenchRun.Stage = "idle by hook";
         var idleHooks = new HookTable();
         EngineLoop.HookProbe = idleHooks.Note;
         for (var i = 0; i < IdleFrames; i++)
             yield return null;
         EngineLoop.HookProbe = null;
 
+        BenchRun.Stage = "idle samples";
         string idleTypes;
         using (var sampler = new BenchRun.AllocationSampler())
         {
@@ -113,6 +117,7 @@ public sealed partial class BenchDriver
             ("snapshot_longest", snapshot.LongestFrameScopes),
             ("overview_longest", changed.LongestFrameScopes),
             ("memory", Memory()),
+            ("peak_rss_stage", BenchRun.PeakRssStage),
         ]);
         Finish("results.json");
     }
@@ -241,6 +246,7 @@ public sealed partial class BenchDriver
     {
         _figures.Insert(0, ("start_to_map_s", _startToMap));
         BenchRun.WriteResults(file, _figures);
+        BenchRun.WriteMemoryTimeline(BenchRun.PanOnly ? "memory-pan.txt" : "memory.txt");
         File.WriteAllLines(Path.Combine(BenchRun.Folder, BenchRun.PanOnly ? "seen-pan.txt" : "seen.txt"),
             _nationsInView.Select(id => TerritoryManager.Instance?.GetOtherNationName(id) ?? id).Order(StringComparer.Ordinal));
         if (TerritoryManager.Instance is { } territory)

@@ -77,6 +77,7 @@ public static partial class BenchRun
     /// <summary>The host: the frame is drawn and OpenGL has finished it.</summary>
     public static void FrameFinished(double frameMs, long allocatedBytes)
     {
+        SampleMemory();
         if (_skip)
         {
             _skip = false;
@@ -175,11 +176,17 @@ public static partial class BenchRun
 
     internal static Take Record(string name)
     {
+        Stage = name;
         _take = new Take(name);
         return _take;
     }
 
-    internal static void StopRecording() => _take = null;
+    internal static void StopRecording()
+    {
+        if (_take is not null)
+            Stage = "after " + _take.Name;
+        _take = null;
+    }
 
     internal static Take? Current => _take;
 
@@ -196,19 +203,8 @@ public static partial class BenchRun
     }
 
     /// <summary>The most memory the process has held, from the kernel's account of it.</summary>
-    internal static double PeakRssMb()
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
-        }
-        catch (IOException)
-        {
-        }
-        return Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
-    }
+    internal static double PeakRssMb() =>
+        ResidentMb().Highest is var highest && double.IsFinite(highest) ? highest : Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0;
 
     /// <summary>Writes the figures as one flat JSON object of numbers and texts.</summary>
     internal static void WriteResults(string file, IEnumerable<(string Key, object Value)> figures)

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Velmora.Client.Diagnostics;
+
+// Memory over the run: once a second the process's resident size, the managed heap and its generations, and the
+// collections so far, with the part of the scenario playing, so that the peak can be traced to what made it.
+public static partial class BenchRun
+{
+    const double MemorySampleSeconds = 1;
+    static readonly StringBuilder _memoryTimeline = new();
+    static long _nextMemorySample;
+    static double _highestRssMb;
+
+    /// <summary>The part of the scenario playing, for the memory timeline.</summary>
+    internal static string Stage { get; set; } = "start";
+
+    /// <summary>The part of the scenario in which the resident size was highest, and the heap then.</summary>
+    internal static string PeakRssStage { get; private set; } = "";
+
+    static void SampleMemory()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now < _nextMemorySample)
+            return;
+        _nextMemorySample = now + (long)(MemorySampleSeconds * Stopwatch.Frequency);
+        var (rss, hwm) = ResidentMb();
+        var info = GC.GetGCMemoryInfo();
+        const double Mb = 1048576.0;
+        var generations = info.GenerationInfo;
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"{Environment.TickCount64 / 1000.0:F1}\t{Stage}\trss {rss:F0}\thwm {hwm:F0}\theap {GC.GetTotalMemory(false) / Mb:F0}" +
+            $"\tcommitted {info.TotalCommittedBytes / Mb:F0}\tafter-gc gen0 {generations[0].SizeAfterBytes / Mb:F0} gen1 {generations[1].SizeAfterBytes / Mb:F0}" +
+            $" gen2 {generations[2].SizeAfterBytes / Mb:F0} loh {generations[3].SizeAfterBytes / Mb:F0} poh {generations[4].SizeAfterBytes / Mb:F0}" +
+            $"\tfragmented {info.FragmentedBytes / Mb:F0}\tcollections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}" +
+            $"\tallocated {GC.GetTotalAllocatedBytes() / Mb:F0}\tpaused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms" +
+            $"\tlast blocking full {GC.GetGCMemoryInfo(GCKind.FullBlocking).Index}");
+        _memoryTimeline.AppendLine(line);
+        if (rss > _highestRssMb)
+        {
+            _highestRssMb = rss;
+            PeakRssStage = string.Create(CultureInfo.InvariantCulture, $"{Stage}: rss {rss:F0} MB, heap {GC.GetTotalMemory(false) / Mb:F0} MB");
+        }
+    }
+
+    /// <summary>The resident size now and the most it has been, in MB, from the kernel's account.</summary>
+    static (double Now, double Highest) ResidentMb()
+    {
+        double now = double.NaN, highest = double.NaN;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    now = Kilobytes(line) / 1024.0;
+                else if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    highest = Kilobytes(line) / 1024.0;
+        }
+        catch (IOException)
+        {
+        }
+        return (now, highest);
+    }
+
+    static double Kilobytes(string line) => double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+
+    internal static void WriteMemoryTimeline(string file) => File.WriteAllText(Path.Combine(Folder, file), _memoryTimeline.ToString());
+}
