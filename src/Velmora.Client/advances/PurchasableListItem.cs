@@ -265,14 +265,14 @@ public sealed class PurchasableListItem : Behaviour
         var nameWidth = Math.Min(Math.Max(NameWidth, NaturalNameWidth() + 6), Math.Max(NameMinCol, budget - 18 - Math.Min(total, budget - 158)));
         if (techNameText.Alive() is { } name)
         {
-            LeftMiddle(name.RectTransform, 10, nameWidth, RowHeight - 4);
+            name.RectTransform.PlaceLeftMiddle(10, nameWidth, RowHeight - 4);
             name.Alignment = HorizontalAlign.Left;
             name.VerticalAlignment = VerticalAlign.Middle;
             FitName(name, nameWidth - 4);
         }
         var areaX = nameWidth + 18;
         var areaW = Math.Max(60, budget - areaX);
-        LeftMiddle(_chipArea.Rect(), areaX, areaW, ChipHeight);
+        _chipArea.Rect().PlaceLeftMiddle(areaX, areaW, ChipHeight);
         var x = 0f;
         for (var i = 0; i < chips.Count; i++)
         {
@@ -286,12 +286,12 @@ public sealed class PurchasableListItem : Behaviour
                 var plus = MakeChip("+" + (labels.Count - i), size, ChipPlus);
                 plus.SetParent(_chipArea, false);
                 if (x + plus.Rect().SizeDelta.X <= areaW)
-                    LeftMiddle(plus.Rect(), x, plus.Rect().SizeDelta.X, ChipHeight);
+                    plus.Rect().PlaceLeftMiddle(x, plus.Rect().SizeDelta.X, ChipHeight);
                 else
                     Objects.DestroyNow(plus);
                 break;
             }
-            LeftMiddle(chip.Rect(), x, w, ChipHeight);
+            chip.Rect().PlaceLeftMiddle(x, w, ChipHeight);
             x += w + 4;
         }
         foreach (var chip in chips.Where(c => c.Alive() is not null && c.Parent != _chipArea))
@@ -302,7 +302,7 @@ public sealed class PurchasableListItem : Behaviour
             chip.Name = "Duration";
             chip.SetParent(Node, false);
             var probeWidth = slot - 10;
-            LeftMiddle(chip.Rect(), areaX + areaW + 10 + Math.Max(0, probeWidth - chip.Rect().SizeDelta.X) / 2, chip.Rect().SizeDelta.X, ChipHeight);
+            chip.Rect().PlaceLeftMiddle(areaX + areaW + 10 + Math.Max(0, probeWidth - chip.Rect().SizeDelta.X) / 2, chip.Rect().SizeDelta.X, ChipHeight);
             chip.SetParent(_chipArea, true);
         }
         if (_borderImages is { } ring)
@@ -315,7 +315,7 @@ public sealed class PurchasableListItem : Behaviour
         _priceArea = new Node("BuyPrice", Node, new RectTransform());
         RightMiddle(_priceArea.Rect(), 42, PriceW, 28);
         var amount = new Node("Amount", _priceArea, new RectTransform());
-        LeftMiddle(amount.Rect(), 0, PriceNumW, 28);
+        amount.Rect().PlaceLeftMiddle(0, PriceNumW, 28);
         var label = amount.Add<TextLabel>();
         label.Text = tech.currentPrice.ToString(CultureInfo.InvariantCulture);
         label.FontSize = PriceFont;
@@ -404,13 +404,6 @@ public sealed class PurchasableListItem : Behaviour
                 line += (line > 0 ? blank : 0) + w;
         }
         return lines;
-    }
-
-    static void LeftMiddle(RectTransform rt, float x, float w, float h)
-    {
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0, 0.5f);
-        rt.AnchoredPosition = new(x, 0);
-        rt.SizeDelta = new(w, h);
     }
 
     static void RightMiddle(RectTransform rt, float inset, float w, float h)

@@ -29,7 +29,7 @@ public sealed partial class PurchasablePanel
         {
             var available = i == 0;
             var seg = Framed("Seg_" + (available ? "AVAILABLE" : "ACTIVE"), row1, out _segFill[i]);
-            LeftMiddle(seg.Rect(), i * 160, SegW, Row1H);
+            seg.Rect().PlaceLeftMiddle(i * 160, SegW, Row1H);
             _segLabel[i] = HeaderLabel(seg, 10, 21, true);
             var button = seg.Add<Button>();
             button.Transition = Transition.None;
@@ -115,13 +115,6 @@ public sealed partial class PurchasablePanel
         fill.Color = FillOff;
         fill.RaycastTarget = false;
         return node;
-    }
-
-    static void LeftMiddle(RectTransform rt, float x, float w, float h)
-    {
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0, 0.5f);
-        rt.AnchoredPosition = new(x, 0);
-        rt.SizeDelta = new(w, h);
     }
 
     static TextLabel HeaderLabel(Node parent, float min, float max, bool bold)

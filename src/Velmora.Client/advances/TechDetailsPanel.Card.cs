@@ -1,3 +1,4 @@
+using Velmora.Client.Ui;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -24,7 +25,7 @@ public sealed partial class TechDetailsPanel
         var frameImage = frame.Add<Image>();
         frameImage.Color = new Color(0.78f, 0.6f, 0.23f, 1);
         frameImage.RaycastTarget = false;
-        TopLeft(frame.Rect(), 8, CardTop, CardIconSize, CardIconSize);
+        frame.Rect().PlaceTopLeft(8, CardTop, CardIconSize, CardIconSize);
         var picture = new Node("Picture", frame, new RectTransform());
         picture.Rect().AnchorMin = Vector2.Zero;
         picture.Rect().AnchorMax = Vector2.One;
@@ -49,23 +50,15 @@ public sealed partial class TechDetailsPanel
             name.Wrap = false;
             name.Overflow = TextOverflowMode.Overflow;
             name.Bold = true;
-            TopLeft(name.RectTransform, CardLeft, CardTop, width, CardNameHeight);
+            name.RectTransform.PlaceTopLeft(CardLeft, CardTop, width, CardNameHeight);
         }
         if (descriptionText.Alive() is { } desc)
         {
             desc.Alignment = HorizontalAlign.Left;
             desc.VerticalAlignment = VerticalAlign.Top;
-            TopLeft(desc.RectTransform, CardLeft, 60, width, 50);
+            desc.RectTransform.PlaceTopLeft(CardLeft, 60, width, 50);
         }
         bonusesText.Alive()?.Node.SetActive(false);
-    }
-
-    static void TopLeft(RectTransform rt, float x, float y, float w, float h)
-    {
-        rt.AnchorMin = rt.AnchorMax = new(0, 1);
-        rt.Pivot = new(0, 1);
-        rt.AnchoredPosition = new(x, -y);
-        rt.SizeDelta = new(w, h);
     }
 
     static void LeftMiddle(RectTransform rt, float x, float y, float w, float h)
@@ -144,7 +137,7 @@ public sealed partial class TechDetailsPanel
             row.LocalScale = new(scale, scale, 1);
         }
         if (descriptionText.Alive() is { } desc)
-            TopLeft(desc.RectTransform, CardDescLeft, bandBase, Math.Max(260, descLimit - CardDescLeft), Math.Max(30, h - bandBase - 2));
+            desc.RectTransform.PlaceTopLeft(CardDescLeft, bandBase, Math.Max(260, descLimit - CardDescLeft), Math.Max(30, h - bandBase - 2));
     }
 
     float RebuyLabelWidth()

@@ -154,14 +154,6 @@ public sealed partial class StructureInfoPanel
         rt.OffsetMin = rt.OffsetMax = Vector2.Zero;
     }
 
-    /// <summary>Top-left anchored; y is measured downwards from the box's top edge.</summary>
-    static void Place(RectTransform rt, float x, float y, float w, float h)
-    {
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
-        rt.AnchoredPosition = new Vector2(x, -y);
-        rt.SizeDelta = new Vector2(w, h);
-    }
-
     TextLabel GetLine(int n)
     {
         while (_lines.Count <= n)
@@ -276,24 +268,24 @@ public sealed partial class StructureInfoPanel
         _panel.AnchoredPosition = new Vector2(0, y0);
         _panel.LocalScale = new Vector3(fit, fit, 1);
 
-        Place(_title.RectTransform, 0.25f * wp, TitleCentreY * hp - 0.0425f * hp, 0.5f * wp, 0.085f * hp);
+        _title.RectTransform.PlaceTopLeft(0.25f * wp, TitleCentreY * hp - 0.0425f * hp, 0.5f * wp, 0.085f * hp);
         _title.MaxSize = MathF.Max(10, 0.062f * hp);
         _title.FontSize = _title.MaxSize;
         _title.Text = title ?? "";
 
         var side = Math.Clamp(CloseSizeOfWidth * wp, 56, 96);
-        Place(_closeButton.Node.Get<RectTransform>()!, wp - CloseInset * side - side / 2, CloseDrop * side + FrameTopOffset * hp - side / 2, side, side);
+        _closeButton.Node.Get<RectTransform>()!.PlaceTopLeft(wp - CloseInset * side - side / 2, CloseDrop * side + FrameTopOffset * hp - side / 2, side, side);
 
         var t = TopReserve * hp + topClear;
-        Place(_picBorder.RectTransform, m, t, picW, picH);
+        _picBorder.RectTransform.PlaceTopLeft(m, t, picW, picH);
         var b = MathF.Max(2, 0.0025f * wp);
-        Place(_picFill.RectTransform, b, b, picW - 2 * b, picH - 2 * b);
+        _picFill.RectTransform.PlaceTopLeft(b, b, picW - 2 * b, picH - 2 * b);
         var insetPx = 0.05f * picW;
         var sandW = picW - 2 * b;
         var sandH = picH - 2 * b;
         var pw = (sandW - 2 * insetPx) * pictureScale;
         var ph = (sandH - 2 * insetPx) * pictureScale;
-        Place(_pic.RectTransform, (sandW - pw) / 2 + pictureOffset.X * picW, (sandH - ph) / 2 - pictureOffset.Y * picW, pw, ph);
+        _pic.RectTransform.PlaceTopLeft((sandW - pw) / 2 + pictureOffset.X * picW, (sandH - ph) / 2 - pictureOffset.Y * picW, pw, ph);
         _pic.Sprite = picture;
         _pic.Node.SetActive(picture is not null);
         ShowLive(sandW, sandH, insetPx, fit);
@@ -308,7 +300,7 @@ public sealed partial class StructureInfoPanel
         for (var i = 0; i < lines.Count; i++)
         {
             var label = _lines[i];
-            Place(label.RectTransform, colX, y, colW, heights[i]);
+            label.RectTransform.PlaceTopLeft(colX, y, colW, heights[i]);
             _underlines[i].Node.SetActive(false);
             if (_lineTech[i] is not null)
             {
@@ -320,7 +312,7 @@ public sealed partial class StructureInfoPanel
                     var underline = k == 0 ? _underlines[i] : GetExtraUnderline(extraIndex++);
                     underline.Node.SetActive(true);
                     var (row, offset, width) = pieces[k];
-                    Place(underline.RectTransform, colX + offset, y + rowH * row + 0.9f * rowHeight, width, thickness);
+                    underline.RectTransform.PlaceTopLeft(colX + offset, y + rowH * row + 0.9f * rowHeight, width, thickness);
                 }
             }
             y += heights[i] + lineGap;
@@ -328,9 +320,9 @@ public sealed partial class StructureInfoPanel
 
         _desc.Node.SetActive(!string.IsNullOrEmpty(description));
         if (below)
-            Place(_desc.RectTransform, m, t + block + descGap, inner, belowH);
+            _desc.RectTransform.PlaceTopLeft(m, t + block + descGap, inner, belowH);
         else
-            Place(_desc.RectTransform, colX, t + topGap + total + descGap, colW, besideH);
+            _desc.RectTransform.PlaceTopLeft(colX, t + topGap + total + descGap, colW, besideH);
     }
 
     void PlaceBar(float x, float y, float w, float h)
@@ -358,9 +350,9 @@ public sealed partial class StructureInfoPanel
             _barText.Wrap = false;
         }
         _barBack.Node.SetActive(true);
-        Place(_barBack.RectTransform, x, y, w, h);
+        _barBack.RectTransform.PlaceTopLeft(x, y, w, h);
         var inset = MathF.Max(2, 0.12f * h);
-        Place(_barFill!.RectTransform, inset, inset, w - 2 * inset, h - 2 * inset);
+        _barFill!.RectTransform.PlaceTopLeft(inset, inset, w - 2 * inset, h - 2 * inset);
         _barText!.MaxSize = 0.6f * h;
         _barText.FontSize = _barText.MaxSize;
         _barFill.FillAmount = Math.Clamp(bar.fill(), 0f, 1f);

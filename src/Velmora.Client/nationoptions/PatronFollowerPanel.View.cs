@@ -536,14 +536,7 @@ public sealed partial class PatronFollowerPanel
     }
 
     /// <summary>From the parent's top-left, y downwards.</summary>
-    static void At(Node node, float left, float top, float width, float height)
-    {
-        var rt = node.Rect();
-        rt.AnchorMin = rt.AnchorMax = new(0, 1);
-        rt.Pivot = new(0, 1);
-        rt.SizeDelta = new(width, height);
-        rt.AnchoredPosition = new(left, -top);
-    }
+    static void At(Node node, float left, float top, float width, float height) => node.Rect().PlaceTopLeft(left, top, width, height);
 
     static void FromRight(Node node, float right, float top, float width, float height)
     {
