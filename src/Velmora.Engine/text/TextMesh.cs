@@ -157,7 +157,7 @@ public static class TextGeometry
         float shear = glyph.FakeItalic ? Font.SyntheticItalicShear : 0f;
         float baseline = glyph.Origin.Y;
         var color = glyph.OwnColor ? glyph.Color with { W = glyph.Color.W * o.Color.W } : glyph.Color * o.Color;
-        var c32 = new Color32(ToByte(color.X), ToByte(color.Y), ToByte(color.Z), ToByte(color.W));
+        Color32 c32 = new Color(color.X, color.Y, color.Z, color.W);
         var style = new Vector2(0f, pass);
         if (record)
             mesh.Characters.Add(new CharacterQuad(glyph.CharIndex, glyph.Line, glyph.Kind, mesh.SubMeshes.IndexOf(sub), sub.Vertices.Count));
@@ -175,6 +175,4 @@ public static class TextGeometry
         sub.QuadLines.Add(glyph.Line);
         mesh.Bounds = mesh.Bounds.Union(new TextBounds(MathF.Min(bl.X, tl.X), bl.Y, MathF.Max(tr.X, br.X), tr.Y));
     }
-
-    static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 }

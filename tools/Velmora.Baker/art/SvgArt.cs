@@ -9,6 +9,9 @@ namespace Velmora.Baker.Art;
 /// </summary>
 static class SvgArt
 {
+    /// <summary>A number as drawings write it: at most two decimals, whatever the culture.</summary>
+    public static string F(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Draws SVG text at the given size, or at the drawing's own bounds when no size is given.</summary>
     public static SKBitmap Render(string svgText, string what, int? width = null, int? height = null)
     {

@@ -16,14 +16,12 @@ public static class BattleMoonFx
 
     static Sprite? _bar;
 
-    public static Vector3 TileCentre(int x, int y, float ts) => new(x * ts, y * ts + 0.5f * ts, 0);
-
     public static void Play(GameWebSocket.WsDefenseFiredEvent? e, float ts)
     {
         if (e?.shots is not { Length: > 0 } shots)
             return;
         var orbit = MoonOrbit.At(new Vector2Int(e.x, e.y));
-        var targets = shots.Select(s => s is null ? TileCentre(e.x, e.y, ts) : TileCentre(s.x, s.y, ts)).ToArray();
+        var targets = shots.Select(s => s is null ? DefenseFx.TileCentre(e.x, e.y, ts) : DefenseFx.TileCentre(s.x, s.y, ts)).ToArray();
         var moons = Pair(orbit, targets);
         var n = shots.Length;
         for (var j = 0; j < n; j++)
@@ -59,7 +57,7 @@ public static class BattleMoonFx
 
     static void Burn(GameWebSocket.WsMoonBurn burn, float ts)
     {
-        var centre = TileCentre(burn.x, burn.y, ts);
+        var centre = DefenseFx.TileCentre(burn.x, burn.y, ts);
         var delay = burn.delayMs / 1000f;
         var length = burn.burnMs / 1000f;
         DefenseFxExtras.BurningGround(centre, burn.side ? 0.66f * ts : ts, delay, length + (burn.dies ? 0.5f : 0.8f));

@@ -20,8 +20,6 @@ public static class DevourerFx
 
     static readonly Dictionary<Vector2Int, SwarmCloud> _feeding = [];
 
-    public static Vector3 TileCentre(int x, int y, float ts) => new(x * ts, y * ts + 0.5f * ts, 0);
-
     public static void ForgetEverything() => _feeding.Clear();
 
     public static void Play(GameWebSocket.WsDefenseFiredEvent? e, float ts)
@@ -58,12 +56,12 @@ public static class DevourerFx
                     cloud.MovesOn(leave);
                 var branches = visits.Count(v => v is { first: false } && v.fromX == visit.fromX && v.fromY == visit.fromY);
                 count = Branch(branches);
-                from = TileCentre(visit.fromX, visit.fromY, ts);
+                from = DefenseFx.TileCentre(visit.fromX, visit.fromY, ts);
             }
             var tile = new Vector2Int(visit.x, visit.y);
-            _feeding[tile] = SwarmCloud.Spawn(tile, visit.first, visit.dies, count, from, TileCentre(visit.x, visit.y, ts), ts, leave, arrive, eat);
+            _feeding[tile] = SwarmCloud.Spawn(tile, visit.first, visit.dies, count, from, DefenseFx.TileCentre(visit.x, visit.y, ts), ts, leave, arrive, eat);
             if (visit.dies)
-                Finished(TileCentre(visit.x, visit.y, ts), ts, arrive + eat + 0.35f);
+                Finished(DefenseFx.TileCentre(visit.x, visit.y, ts), ts, arrive + eat + 0.35f);
         }
     }
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using SkiaSharp;
+using static Velmora.Baker.Art.SvgArt;
 
 namespace Velmora.Baker.Art.Actions;
 
@@ -19,8 +19,6 @@ public static class ActionArt
     const int PanelW = 509, PanelH = 290;
 
     const string Gold = "#d6b062", GoldLight = "#f3dc9a", GoldDark = "#7a5a22", Slate = "#1d2129", SlateDeep = "#0d0f13";
-
-    static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
     static string Svg(int w, int h, string body, string defs = "") =>
         $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w}\" height=\"{h}\" viewBox=\"0 0 {w} {h}\"><defs>" +

@@ -1,5 +1,5 @@
-using System.Globalization;
 using SkiaSharp;
+using static Velmora.Baker.Art.SvgArt;
 
 namespace Velmora.Baker.Art.Objects;
 
@@ -16,8 +16,6 @@ public static class MapObjectArt
     const string ContactSheet = "map-objects.png";
     const int Size = 128;
     const float GroundY = 100;
-
-    static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
     /// <summary>A kind's picture is its resource id with spaces as underscores.</summary>
     static string FileName(string resourceId) => resourceId.Replace(' ', '_');

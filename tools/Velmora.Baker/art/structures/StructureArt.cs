@@ -1,5 +1,5 @@
-using System.Globalization;
 using SkiaSharp;
+using static Velmora.Baker.Art.SvgArt;
 
 namespace Velmora.Baker.Art.Structures;
 
@@ -13,8 +13,6 @@ public static class StructureArt
 {
     const int Size = 128;
     const string Gold = "#e0b860", GoldLight = "#f6e2a4", GoldDark = "#80602a";
-
-    static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
     /// <summary>A body's palette: lit face, shaded face, top, and the accent of its sign.</summary>
     public sealed record Palette(string Light, string Dark, string Top, string Accent);

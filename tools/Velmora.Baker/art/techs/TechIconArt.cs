@@ -1,6 +1,6 @@
-using System.Globalization;
 using SkiaSharp;
 using Velmora.Rules.Stats;
+using static Velmora.Baker.Art.SvgArt;
 
 namespace Velmora.Baker.Art.Techs;
 
@@ -18,8 +18,6 @@ public static class TechIconArt
     public const string ContactSheet = "techs-contact-sheet.png";
 
     const string Gold = "#d6b062", GoldLight = "#f3dc9a", GoldDark = "#6f501c", Ink = "#1a1410", Parchment = "#f4ead2";
-
-    static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
     /// <summary>The charges, drawn filled on a 128 square about its centre.</summary>
     internal static readonly Dictionary<string, string> Charges = new()
