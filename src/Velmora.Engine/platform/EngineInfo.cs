@@ -92,14 +92,6 @@ public static class EngineInfo
     /// <summary>Bytes the managed heap has committed.</summary>
     public static long ManagedHeapSizeBytes => GC.GetGCMemoryInfo().TotalCommittedBytes;
 
-    static long graphicsBytes;
-
-    /// <summary>Bytes the drawing code has handed to the graphics driver (textures, buffers), as it reports them.</summary>
-    public static long GraphicsDriverBytes => Interlocked.Read(ref graphicsBytes);
-
-    /// <summary>Called by the drawing code when it uploads (positive) or frees (negative) memory on the card.</summary>
-    public static void AddGraphicsDriverBytes(long delta) => Interlocked.Add(ref graphicsBytes, delta);
-
     /// <summary>Managed bytes the collector has reserved but holds nothing in (committed minus live heap).</summary>
     public static long UnusedReservedBytes
     {
