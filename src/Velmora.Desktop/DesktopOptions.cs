@@ -26,6 +26,7 @@ public sealed record DesktopOptions
           --bench-pan-only  with --bench, only the tour's pan at zoom 20
           --bench-pans      with --bench, only the tour's pans: at zoom 20 with its floor and split,
                             and at the widest zoom with its floor
+          --bench-overview  with --bench, only a short pan and the overview opened over it
           --help            show this text
         """;
 
@@ -56,6 +57,8 @@ public sealed record DesktopOptions
     public bool BenchPanOnly { get; init; }
 
     public bool BenchPans { get; init; }
+
+    public bool BenchOverview { get; init; }
 
     /// <summary>Engine options (such as the job-worker count) that the program passes through untouched.</summary>
     public IReadOnlyList<string> Passthrough { get; init; } = [];
@@ -108,6 +111,9 @@ public sealed record DesktopOptions
                     break;
                 case "--bench-pans":
                     o = o with { BenchPans = true };
+                    break;
+                case "--bench-overview":
+                    o = o with { BenchOverview = true };
                     break;
                 case "--bench":
                     if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Trim().Length == 0)
@@ -175,6 +181,11 @@ public sealed record DesktopOptions
         if (o.BenchPans && o.BenchPanOnly)
         {
             error = "--bench-pans and --bench-pan-only cannot be used together.";
+            return null;
+        }
+        if (o.BenchOverview && (o.BenchDir == null || o.BenchPans || o.BenchPanOnly))
+        {
+            error = "--bench-overview goes with --bench and with no other part of it; see --help.";
             return null;
         }
         if (o.Windowed != null && o.Phone != null)

@@ -60,7 +60,8 @@ public static class Program
             var assemblies = new[] { typeof(Program).Assembly, System.Reflection.Assembly.Load("Velmora.Client") };
             if (options.BenchDir is { } benchDir)
                 BenchHost.Run(window, options.FirstScene ?? FirstScene, StandIn, benchDir,
-                    options.BenchPanOnly ? BenchScenario.PanOnly : options.BenchPans ? BenchScenario.Pans : BenchScenario.Full, assemblies);
+                    options.BenchPanOnly ? BenchScenario.PanOnly : options.BenchPans ? BenchScenario.Pans
+                    : options.BenchOverview ? BenchScenario.Overview : BenchScenario.Full, assemblies);
             else if (options.JourneyPort is int port)
                 JourneyHost.Run(window, port, options.FirstScene ?? FirstScene, StandIn, assemblies);
             else

@@ -43,9 +43,10 @@ public static class ClientBench
     /// Measures the game; with <paramref name="pansOnly"/> only the panning frames (the pans at zoom 20 and at the
     /// widest zoom, and the main thread's growth), which takes about half as long; with <paramref name="oneWorld"/>
     /// without the second world of 20 nations (and so without <c>update_growth</c>), a quicker look at the rest,
-    /// memory above all.
+    /// memory above all; with <paramref name="overviewOnly"/> only a shorter pan and the open overview
+    /// (<see cref="OverviewOnly"/>).
     /// </summary>
-    public static int Run(bool bake, bool pansOnly = false, bool oneWorld = false)
+    public static int Run(bool bake, bool pansOnly = false, bool oneWorld = false, bool overviewOnly = false)
     {
         var root = FindRoot();
         var bin = Path.Combine(root, "artifacts", "build", "bin");
@@ -55,7 +56,7 @@ public static class ClientBench
         Directory.CreateDirectory(work);
         var figures = new JsonObject();
 
-        if (bake)
+        if (bake && !overviewOnly)
         {
             Console.WriteLine("Baking all content from nothing...");
             var watch = Stopwatch.StartNew();
@@ -85,6 +86,8 @@ public static class ClientBench
         RememberedLogin.Save(token, Player, worldId);
 
         using var display = VirtualDisplay.Start(work);
+        if (overviewOnly)
+            return OverviewOnly(root, bin, content, profile, work, http, socket, display, world);
         Console.WriteLine($"Playing the tour over all {Nations} nations ({(pansOnly ? "its pans only, about two minutes" : "about three minutes")})...");
         var full = PlayTour(bin, content, profile, work, http, socket, display, pansOnly ? "--bench-pans" : null);
         if (full is null)
@@ -129,6 +132,24 @@ public static class ClientBench
         var output = Path.Combine(root, "artifacts", "bench.json");
         File.WriteAllText(output, figures.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         PrintTable(figures);
+        Console.WriteLine($"Figures in {output}; the run's logs in {work}");
+        return 0;
+    }
+
+    /// <summary>The overview alone, after a shorter pan for the median: artifacts/bench-overview.json and its figures printed.</summary>
+    static int OverviewOnly(string root, string bin, string content, string profile, string work, int http, int socket, VirtualDisplay display, TypedProcess world)
+    {
+        Console.WriteLine("Panning for 20 s, then opening the overview and changing tiles under it...");
+        var figures = PlayTour(bin, content, profile, work, http, socket, display, "--bench-overview");
+        if (figures is null)
+            return 1;
+        figures["machine"] = Machine();
+        world.Ask("stop", "", TimeSpan.FromSeconds(10));
+        var output = Path.Combine(root, "artifacts", "bench-overview.json");
+        File.WriteAllText(output, figures.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        Console.WriteLine();
+        foreach (var (key, value) in figures)
+            Console.WriteLine($"{key,-28} {value?.ToJsonString()}");
         Console.WriteLine($"Figures in {output}; the run's logs in {work}");
         return 0;
     }

@@ -7,13 +7,14 @@ public static class Program
     /// <summary>
     /// Runs every benchmark of the hot paths, or only those named ("scene", "json", "snapshot", "text", "sprites",
     /// "widgets", "map", "audio", "defences"); "client [--no-bake] [--pans] [--one-world]" alone measures the whole game against a full local world
-    /// (with --pans only its panning frames; with --one-world without the second world of 20 nations).
+    /// (with --pans only its panning frames; with --one-world without the second world of 20 nations), and "client --overview" only the open
+    /// overview over a shorter pan, as a quicker measure.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.FirstOrDefault() == "client")
             return ClientBench.Run(bake: !args.Contains("--no-bake"), pansOnly: args.Contains("--pans"),
-                oneWorld: args.Contains("--one-world"));
+                oneWorld: args.Contains("--one-world"), overviewOnly: args.Contains("--overview"));
         var unknown = args.Where(a => !Known.Contains(a)).ToList();
         if (unknown.Count > 0)
         {

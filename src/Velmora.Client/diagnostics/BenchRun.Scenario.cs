@@ -21,7 +21,7 @@ public sealed partial class BenchDriver
     const double PanSeconds = 60, WidePanSeconds = 20, WarmUpSeconds = 5;
     const double BattleSeconds = 6, OverviewSettleSeconds = 3, OverviewWatchSeconds = 2.5;
     const int IdleFrames = 400, DefencesFiring = 10;
-    const double StagedSeconds = 15, AllocationSampleSeconds = 30;
+    const double StagedSeconds = 15, AllocationSampleSeconds = 30, OverviewPanSeconds = 15;
     const int CensusFrame = 60, FloorEvery = 15, ProbedCallFrames = 20;
 
     // Tiles the camera moves a frame: a brisk pan that keeps the map streaming, ten times as far at the widest zoom.
@@ -110,6 +110,7 @@ public sealed partial class BenchDriver
             ("overview_change_max_ms", changed.MaxFrame),
             ("overview_redraws", redraws),
             ("overview_redraw_ms", redrawMs),
+            ("overview_redraw_frame_vs_median", _redrawFrameMs / median),
             ("idle_median_ms", idle.MedianFrame),
             ("idle_allocation_samples", idleTypes),
             ("idle_allocations_by_hook", idleHooks.Bytes(IdleFrames)),
@@ -240,6 +241,91 @@ public sealed partial class BenchDriver
             ("pan_profile", Profile(pan)),
         ]);
         Finish("results-pan.json");
+    }
+
+    /// <summary>
+    /// A quicker measure of the overview alone: a shorter pan for the median, then the overview opened and one tile
+    /// changed as in the whole scenario, then the open overview's frames split into updates, world and interface.
+    /// </summary>
+    IEnumerator OverviewScenario()
+    {
+        yield return WaitForWorld();
+        PlanPath();
+        yield return Pan(null, NearZoom, NearStep, WarmUpSeconds, sampleView: false);
+        var pan = BenchRun.Record("pan");
+        yield return Pan(pan, NearZoom, NearStep, OverviewPanSeconds, sampleView: false);
+        BenchRun.StopRecording();
+        var median = pan.MedianFrame;
+
+        var overview = BenchRun.Record("overview-open");
+        yield return OpenOverview();
+        BenchRun.StopRecording();
+        var redraws = 0;
+        double redrawMs = double.NaN;
+        var changed = BenchRun.Record("overview");
+        yield return ChangeOneTileUnderOverview((n, ms) => (redraws, redrawMs) = (n, ms));
+        BenchRun.StopRecording();
+        var redrawFrame = _redrawFrameMs;
+
+        // A second tile changes hands with each frame split into updates, world and interface, frame by frame.
+        var detail = BenchRun.Record("overview-detail");
+        BenchRun.TimeStages(true);
+        _frameScopes = [];
+        yield return ChangeOneTileUnderOverview((_, _) => { });
+        BenchRun.TimeStages(false);
+        BenchRun.StopRecording();
+        var scopes = _frameScopes;
+        _frameScopes = null;
+        var frames = string.Join("; ", Enumerable.Range(0, detail.Frames.Count).Select(i => string.Create(CultureInfo.InvariantCulture,
+            $"{detail.Frames[i]:F0} (u {detail.Updates[i]:F0} w {(i < detail.World.Count ? detail.World[i] : double.NaN):F0} c {(i < detail.Canvas.Count ? detail.Canvas[i] : double.NaN):F0}{(i + 1 < scopes.Count ? scopes[i + 1] : "")})")));
+
+        var staged = BenchRun.Record("overview-staged");
+        var hooks = new HookTable();
+        BenchRun.TimeStages(true);
+        EngineLoop.HookProbe = hooks.Note;
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < OverviewWatchSeconds)
+            yield return null;
+        EngineLoop.HookProbe = null;
+        BenchRun.StopRecording();
+        // The same still frames with the panel closed: what the open overview adds to the interface's drawing.
+        Objects.FindByName("Canvas/LeftInfoPanel/CompassButton")?.Get<Button>()?.OnClick.Invoke();
+        yield return null;
+        var closed = BenchRun.Record("overview-closed");
+        watch.Restart();
+        while (watch.Elapsed.TotalSeconds < OverviewWatchSeconds)
+            yield return null;
+        BenchRun.TimeStages(false);
+        BenchRun.StopRecording();
+
+        _figures.AddRange(
+        [
+            ("overview_redraw_vs_median", changed.MaxFrame / median),
+            ("pan_median_ms", median),
+            ("pan_frames", pan.Frames.Count),
+            ("overview_open_max_ms", overview.MaxFrame),
+            ("overview_open_median_ms", overview.MedianFrame),
+            ("overview_change_max_ms", changed.MaxFrame),
+            ("overview_change_median_ms", changed.MedianFrame),
+            ("overview_redraws", redraws),
+            ("overview_redraw_ms", redrawMs),
+            ("overview_redraw_frame_vs_median", redrawFrame / median),
+            ("overview_longest", changed.LongestFrameScopes),
+            ("overview_profile", Profile(changed)),
+            ("overview_change_frames", frames),
+            ("overview_staged_frame_ms", staged.MedianFrame),
+            ("overview_staged_update_ms", BenchRun.Median(staged.Updates)),
+            ("overview_staged_world_ms", BenchRun.Median(staged.World)),
+            ("overview_staged_canvas_ms", BenchRun.Median(staged.Canvas)),
+            ("overview_staged_by_hook", hooks.Time(staged.Frames.Count)),
+            ("overview_draw_calls", (int)BenchRun.Median(staged.DrawCalls.Select(c => (double)c))),
+            ("closed_staged_frame_ms", closed.MedianFrame),
+            ("closed_staged_world_ms", BenchRun.Median(closed.World)),
+            ("closed_staged_canvas_ms", BenchRun.Median(closed.Canvas)),
+            ("panel_open_after_closing", MapFlagsPanel.Instance?.Node.ActiveSelf ?? false ? 1 : 0),
+            ("renderer", GraphicsDevice.Renderer),
+        ]);
+        Finish("results.json");
     }
 
     void Finish(string file)
@@ -436,10 +522,15 @@ public sealed partial class BenchDriver
     double _longestNoted;
 
     /// <summary>Main-thread time by named scope over the take, and the scopes of its longest frame so far.</summary>
+    /// <summary>The scopes of each frame of a detailed take, the previous frame's at each index.</summary>
+    List<string>? _frameScopes;
+
     void NoteScopes()
     {
         if (BenchRun.Current is not { } take)
             return;
+        _frameScopes?.Add(string.Concat(PerfLog.LastFrame.Where(kv => kv.Value >= 1).OrderByDescending(kv => kv.Value)
+            .Select(kv => string.Create(CultureInfo.InvariantCulture, $", {kv.Key} {kv.Value:F0}"))));
         if (take.Frames.Count == 0)
             _longestNoted = 0;
         var table = PerfLog.LastFrame;
@@ -588,11 +679,17 @@ public sealed partial class BenchDriver
         while (watch.Elapsed.TotalSeconds < OverviewWatchSeconds)
         {
             yield return null;
-            if (PerfLog.LastFrame.TryGetValue("MapFlagsRedraw", out var redraw))
-                (count, ms) = (count + 1, double.IsNaN(ms) ? redraw : Math.Max(ms, redraw));
+            if (!PerfLog.LastFrame.TryGetValue("MapFlagsRedraw", out var redraw))
+                continue;
+            (count, ms) = (count + 1, double.IsNaN(ms) ? redraw : Math.Max(ms, redraw));
+            if (BenchRun.Current is { Frames.Count: > 0 } take)
+                _redrawFrameMs = double.IsNaN(_redrawFrameMs) ? take.Frames[^1] : Math.Max(_redrawFrameMs, take.Frames[^1]);
         }
         redrawn(count, ms);
     }
+
+    /// <summary>The longest frame that carried some of the overview's redraw, in the first change under it.</summary>
+    double _redrawFrameMs = double.NaN;
 
     readonly CallTable _calls = new(), _wideCalls = new();
 

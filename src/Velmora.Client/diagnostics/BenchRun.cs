@@ -243,6 +243,9 @@ public enum BenchScenario
 
     /// <summary>Only the pan at zoom 20, for a second world that holds only the nations this pan shows.</summary>
     PanOnly,
+
+    /// <summary>A shorter pan for its median, then the overview opened and one tile changed under it, frame by frame.</summary>
+    Overview,
 }
 
 /// <summary>Plays the bench scenario and marks where each frame's updates end.</summary>
@@ -253,6 +256,7 @@ public sealed partial class BenchDriver : Behaviour
     {
         BenchScenario.PanOnly => PanOnlyScenario(),
         BenchScenario.Pans => PansScenario(),
+        BenchScenario.Overview => OverviewScenario(),
         _ => FullScenario(),
     });
 

@@ -9,9 +9,9 @@ using Velmora.Engine.Widgets;
 
 namespace Velmora.Client.Flags;
 
-// The nations' land and the fog over the overview, one pixel per tile. Both pictures are kept and only the rows
-// that changed are sent again: the land is drawn from the owned tiles alone, and the fog is the fog's own bytes,
-// which also serve the region names as the mask of explored ground.
+// The nations' land and the fog over the overview, one pixel per tile. Both pictures are kept and only the block of
+// pixels that changed is sent again: the land is drawn from the owned tiles alone, and the fog is the fog's own
+// bytes, which also serve the region names as the mask of explored ground.
 public sealed partial class MapFlagViewController
 {
     public const string NationBordersShader = "Shaders/NationOverlayBorders";
@@ -50,6 +50,35 @@ public sealed partial class MapFlagViewController
         return image;
     }
 
+    CachedLayers? _layerCache;
+
+    /// <summary>
+    /// The base picture and the land, fog, name, ring and camera-view layers over it change far less often than they
+    /// are shown, so the map area keeps them as one picture, drawn again only where they change; pins and pings, which
+    /// move and pulse, stay drawn above it.
+    /// </summary>
+    void EnsureLayerCache()
+    {
+        if (mapImage is null || MapArea is not { } area)
+            return;
+        _layerCache ??= area.Node.Get<CachedLayers>() ?? area.Node.Add<CachedLayers>();
+        // An outline reads the tiles around it, so a changed tile redraws the outlines beside it too.
+        _layerCache.Margin = (int)MathF.Ceiling(nationBorderPixels) + 2;
+        _layerCache.Layers.Add(mapImage.Node);
+        if (_nationColorImage is not null)
+            _layerCache.Layers.Add(_nationColorImage.Node);
+        if (_fogOverlayImage is not null)
+            _layerCache.Layers.Add(_fogOverlayImage.Node);
+        foreach (var tier in nameTiers)
+            if (tier.image is not null)
+                _layerCache.Layers.Add(tier.image.Node);
+        foreach (var ring in new[] { _innerRingLine, _outerRingLine, _nooblandLine })
+            if (ring is not null)
+                _layerCache.Layers.Add(ring.Node);
+        if (_viewRect.Alive() is { } view)
+            _layerCache.Layers.Add(view);
+    }
+
     static Material? LoadMaterial(string path, string warning)
     {
         if (Resources.Exists(path) && Resources.Load<Shader>(path) is { } shader)
@@ -83,8 +112,31 @@ public sealed partial class MapFlagViewController
     /// <summary>Own land always; others' land as the fog lets the nation see it, or as it was last seen.</summary>
     void BuildNationColorTexture()
     {
+        if (BeginNationColours())
+            NationColourRows(int.MaxValue);
+    }
+
+    /// <summary>A build of the nation colours that may be spread over frames, a band of rows at a time.</summary>
+    sealed class LandPass
+    {
+        public int Width, Height, Row, Old;
+        public ChangedPixels Changed;
+        public Color? Own;
+        public FogOfWarManager? Fog;
+        public TerritoryManager? Territory;
+        public string? OwnId;
+    }
+
+    LandPass? _landPass;
+    Action<Vector2Int, Color, string>? _landTile;
+
+    /// <summary>Starts a build of the nation colours (finishing one still under way first); false without a grid.</summary>
+    bool BeginNationColours()
+    {
+        if (_landPass is not null)
+            NationColourRows(int.MaxValue);
         if (Grid is not { mapW: >= 1, mapH: >= 1 } grid)
-            return;
+            return false;
         int w = grid.mapW, h = grid.mapH;
         if (_nationColorTex is null || _nationColorTex.Width != w || _nationColorTex.Height != h)
         {
@@ -92,55 +144,133 @@ public sealed partial class MapFlagViewController
             _nationColorTex = new Texture2D(w, h) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp, Name = "NationColorOverlay" };
             _drawnPixels.Clear();
         }
-        // Written straight into the picture's own pixels: a second map-sized copy would cost 16 MB.
-        var pixels = MemoryMarshal.Cast<byte, Color32>(_nationColorTex.GetRawTextureData());
-        var fog = FogOfWarManager.Instance;
-        var territory = TerritoryManager.Instance;
-        var ownId = SessionData.NationId;
-        Color? ownColour = null;
-        int lowRow = int.MaxValue, highRow = -1;
-        foreach (var i in _drawnPixels)
-        {
-            pixels[i] = default;
-            (lowRow, highRow) = (Math.Min(lowRow, i / w), Math.Max(highRow, i / w));
-        }
         _drawingPixels.Clear();
         _drawingColours.Clear();
-        var drawing = _drawingPixels;
-        var colours = _drawingColours;
-        grid.ForEachOwnedTile((tile, colour, owner) =>
+        _landPass = new LandPass
         {
-            var i = tile.Y * w + tile.X;
-            Color? draw;
-            if (owner == ownId)
-                draw = ownColour = colour;
-            else if (fog is null)
-                draw = colour;
-            else
-                draw = fog.GetFogState(i) switch
-                {
-                    FogOfWarManager.VISIBLE => colour,
-                    FogOfWarManager.EXPLORED when territory is not null && territory.TryGetExploredMemoryColor(tile, out var seen) => seen,
-                    _ => null,
-                };
-            if (draw is not { } c)
-                return;
-            drawing.Add(i);
-            colours.Add(new Color32(Byte(c.R), Byte(c.G), Byte(c.B), 255));
-        });
-        for (var k = 0; k < drawing.Count; k++)
+            Width = w,
+            Height = h,
+            Fog = FogOfWarManager.Instance,
+            Territory = TerritoryManager.Instance,
+            OwnId = SessionData.NationId,
+        };
+        return true;
+    }
+
+    /// <summary>Draws the next <paramref name="rows"/> rows of the build under way; true once it is done and sent.</summary>
+    bool NationColourRows(int rows)
+    {
+        if (_landPass is not { } pass || Grid is not { } grid || _nationColorTex is not { } texture
+            || texture.Width != pass.Width || texture.Height != pass.Height)
         {
-            var i = drawing[k];
-            pixels[i] = colours[k];
-            (lowRow, highRow) = (Math.Min(lowRow, i / w), Math.Max(highRow, i / w));
+            // Given up part way (the grid went): the picture starts empty again, so the next build draws it whole.
+            if (_landPass is { Row: > 0 } && _nationColorTex is { } partial)
+            {
+                partial.GetRawTextureData().Clear();
+                partial.MarkAllDirty();
+                _drawnPixels.Clear();
+            }
+            _landPass = null;
+            return true;
         }
+        var w = pass.Width;
+        var end = (int)Math.Min(pass.Height, (long)pass.Row + rows);
+        var first = _drawingPixels.Count;
+        grid.ForEachOwnedTile(pass.Row * w, end * w, _landTile ??= LandTile);
+        // Written straight into the picture's own pixels: a second map-sized copy would cost 16 MB.
+        var pixels = MemoryMarshal.Cast<byte, Color32>(texture.GetRawTextureData());
+        MergeChangedPixels(pixels, w, _drawnPixels, ref pass.Old, _drawingPixels, first, _drawingColours, end * w, ref pass.Changed);
+        pass.Row = end;
+        if (end < pass.Height)
+            return false;
+        _landPass = null;
         (_drawnPixels, _drawingPixels) = (_drawingPixels, _drawnPixels);
-        _nationBorderMat?.SetColor("_PlayerColor", ownColour ?? new Color(0, 0, 0, 0));
-        if (highRow >= lowRow)
-            _nationColorTex.MarkDirty(0, lowRow, w, highRow - lowRow + 1);
-        _nationColorTex.Apply(false);
+        if (pass.Changed.Block is { } block)
+            texture.MarkDirty(block.X, block.Y, block.Width, block.Height);
+        _nationBorderMat?.SetColor("_PlayerColor", pass.Own ?? new Color(0, 0, 0, 0));
+        texture.Apply(false);
         if (_nationColorImage is not null)
-            _nationColorImage.Texture = _nationColorTex;
+            _nationColorImage.Texture = texture;
+        return true;
+    }
+
+    void LandTile(Vector2Int tile, Color colour, string owner)
+    {
+        var pass = _landPass!;
+        var i = tile.Y * pass.Width + tile.X;
+        Color? draw;
+        if (owner == pass.OwnId)
+            draw = pass.Own = colour;
+        else if (pass.Fog is not { } fog)
+            draw = colour;
+        else
+            draw = fog.GetFogState(i) switch
+            {
+                FogOfWarManager.VISIBLE => colour,
+                FogOfWarManager.EXPLORED when pass.Territory is { } territory && territory.TryGetExploredMemoryColor(tile, out var seen) => seen,
+                _ => null,
+            };
+        if (draw is not { } c)
+            return;
+        _drawingPixels.Add(i);
+        _drawingColours.Add(new Color32(Byte(c.R), Byte(c.G), Byte(c.B), 255));
+    }
+
+    /// <summary>A block of pixels that grows to hold each changed one; none until the first.</summary>
+    public struct ChangedPixels
+    {
+        int _x0, _y0, _x1, _y1;
+        bool _any;
+
+        public void Add(int x, int y)
+        {
+            if (!_any)
+                (_x0, _y0, _x1, _y1, _any) = (x, y, x, y, true);
+            (_x0, _x1, _y0, _y1) = (Math.Min(_x0, x), Math.Max(_x1, x), Math.Min(_y0, y), Math.Max(_y1, y));
+        }
+
+        public readonly (int X, int Y, int Width, int Height)? Block => _any ? (_x0, _y0, _x1 - _x0 + 1, _y1 - _y0 + 1) : null;
+    }
+
+    /// <summary>
+    /// Brings the picture from the pixels drawn last time to those drawn now (both in ascending order, as the grid
+    /// walks its tiles) and gives the smallest block of pixels holding every one that changed, or none.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height)? WriteChangedPixels(Span<Color32> pixels, int width, List<int> before, List<int> now, List<Color32> colours)
+    {
+        var j = 0;
+        var changed = new ChangedPixels();
+        MergeChangedPixels(pixels, width, before, ref j, now, 0, colours, int.MaxValue, ref changed);
+        return changed.Block;
+    }
+
+    /// <summary>
+    /// One band of <see cref="WriteChangedPixels"/>: the pixels drawn now from <paramref name="k"/> on (all below
+    /// <paramref name="end"/>) against those drawn last time from <paramref name="j"/> up to <paramref name="end"/>.
+    /// </summary>
+    public static void MergeChangedPixels(Span<Color32> pixels, int width, List<int> before, ref int j, List<int> now, int k,
+        List<Color32> colours, int end, ref ChangedPixels changed)
+    {
+        for (; k < now.Count; k++)
+        {
+            var i = now[k];
+            for (; j < before.Count && before[j] < i; j++)
+            {
+                pixels[before[j]] = default;
+                changed.Add(before[j] % width, before[j] / width);
+            }
+            if (j < before.Count && before[j] == i)
+                j++;
+            if (pixels[i] == colours[k])
+                continue;
+            pixels[i] = colours[k];
+            changed.Add(i % width, i / width);
+        }
+        for (; j < before.Count && before[j] < end; j++)
+        {
+            pixels[before[j]] = default;
+            changed.Add(before[j] % width, before[j] / width);
+        }
     }
 
     static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
@@ -160,7 +290,7 @@ public sealed partial class MapFlagViewController
         _fogOverlayImage.UvRect = mapImage!.UvRect;
     }
 
-    /// <summary>Sends the rows of the fog whose states changed since the last build.</summary>
+    /// <summary>Sends the block of the fog whose states changed since the last build.</summary>
     void BuildFogTexture()
     {
         if (FogOfWarManager.Instance is not { } fog || Grid is not { mapW: >= 1, mapH: >= 1 } grid)
@@ -176,17 +306,10 @@ public sealed partial class MapFlagViewController
             _fogMapTex = new Texture2D(w, h, TextureFormat.R8) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp, Name = "FogMapOverlay" };
         }
         var shown = _fogMapTex!.GetRawTextureData();
-        int low = fresh ? 0 : -1, high = fresh ? h - 1 : -1;
-        if (!fresh)
-            for (var y = 0; y < h; y++)
-            {
-                if (states.Slice(y * w, w).SequenceEqual(shown.Slice(y * w, w)))
-                    continue;
-                if (low < 0) low = y;
-                high = y;
-            }
-        if (low >= 0)
-            _fogMapTex.SetRawRows(low, high - low + 1, states.Slice(low * w, (high - low + 1) * w));
+        if (fresh)
+            states[..(w * h)].CopyTo(shown);
+        else if (CopyChangedBytes(states, shown, w, h) is { } block)
+            _fogMapTex.MarkDirty(block.X, block.Y, block.Width, block.Height);
         _fogMapTex.Apply(false);
         if (_fogMat is not null)
         {
@@ -196,6 +319,29 @@ public sealed partial class MapFlagViewController
         if (_fogOverlayImage is not null)
             _fogOverlayImage.Texture = _fogMapTex;
         BuildExploredMaskTexture();
+    }
+
+    /// <summary>Copies the bytes that differ and gives the smallest block holding all of them, or none.</summary>
+    public static (int X, int Y, int Width, int Height)? CopyChangedBytes(ReadOnlySpan<byte> from, Span<byte> into, int width, int height)
+    {
+        int x0 = int.MaxValue, y0 = -1, x1 = -1, y1 = -1;
+        for (var y = 0; y < height; y++)
+        {
+            var source = from.Slice(y * width, width);
+            var row = into.Slice(y * width, width);
+            var first = source.CommonPrefixLength(row);
+            if (first == width)
+                continue;
+            var last = width - 1;
+            while (source[last] == row[last])
+                last--;
+            source[first..(last + 1)].CopyTo(row[first..]);
+            (x0, x1) = (Math.Min(x0, first), Math.Max(x1, last));
+            if (y0 < 0)
+                y0 = y;
+            y1 = y;
+        }
+        return y0 < 0 ? null : (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     /// <summary>The fog's picture is also the names' mask of explored ground; each tier's material reads it.</summary>

@@ -111,9 +111,15 @@ public sealed partial class MapFlagViewController
                 Log.Warning($"[MapFlagView] Tier {i} has no RegionNamesFog material; it draws with the default interface material, without zoom fade or fog.");
             }
             tier.image.Node.SetActive(tier.material is null || alpha > 0);
-            if (_fogOverlayImage is not null)
-                tier.image.Node.SetSiblingIndex(_fogOverlayImage.Node.SiblingIndex + nameTiers.Count - i);
             tier.image.UvRect = window;
+        }
+        // Right above the fog, from the last tier down to the first, under the rings whatever tiers exist yet.
+        if (_fogOverlayImage is not null)
+        {
+            var at = _fogOverlayImage.Node.SiblingIndex + 1;
+            for (var i = nameTiers.Count - 1; i >= 0; i--)
+                if (nameTiers[i]?.image is { } image)
+                    image.Node.SetSiblingIndex(at++);
         }
     }
 
@@ -124,6 +130,7 @@ public sealed partial class MapFlagViewController
         var image = node.Add<RawImage>();
         image.Texture = tier.texture;
         image.RaycastTarget = false;
+        _layerCache?.Layers.Add(node);
         if (Resources.Exists(NamesShader) && Resources.Load<Shader>(NamesShader) is { } shader)
         {
             var material = new Material(shader) { Name = "RegionNamesFog " + index };

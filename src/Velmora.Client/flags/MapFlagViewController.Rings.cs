@@ -169,6 +169,7 @@ public sealed partial class MapFlagViewController
         ViewRectPart(node, "Bottom", new(0, 0), new(1, 0), new(0.5f, 0), new(0, 2), edge, outline: true);
         ViewRectPart(node, "Left", new(0, 0), new(0, 1), new(0, 0.5f), new(2, 0), edge, outline: true);
         ViewRectPart(node, "Right", new(1, 0), new(1, 1), new(1, 0.5f), new(2, 0), edge, outline: true);
+        _layerCache?.Layers.Add(node);
         return _viewRect = node;
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Velmora.Client.Diagnostics;
 using Velmora.Client.Map;
 using Velmora.Client.Territory;
@@ -107,6 +108,7 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
         EnsureFogOverlay();
         _territoryDirtyForMap = false;
         EnsureRingOverlays();
+        EnsureLayerCache();
         EnsurePingButton();
         MarkPingsDirty();
         if (_opening is { IsRunning: true })
@@ -130,6 +132,8 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
             viewMapButtonImage.Sprite = spriteGoToMap;
         _nationColorImage?.Node.SetActive(false);
         _fogOverlayImage?.Node.SetActive(false);
+        // A redraw under way is finished at the next opening, which builds every layer again.
+        _redrawFogDue = false;
         DestroyAllPins();
         DestroyPingMarks();
         _pingButton?.SetActive(false);
@@ -191,19 +195,23 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
         if (!_inMapView)
             return;
         SyncPings();
-        if (_territoryDirtyForMap && !_openRefreshInProgress && mapContainer is { ActiveInHierarchy: true }
-            && Time.UnscaledElapsed >= _nextMapRedraw)
+        if (!_openRefreshInProgress && mapContainer is { ActiveInHierarchy: true })
         {
-            _territoryDirtyForMap = false;
-            _nextMapRedraw = Time.UnscaledElapsed + MapRedrawMinSeconds;
-            var window = GetUVRect();
-            using (PerfLog.Measure("MapFlagsRedraw", RedrawLogMs))
+            if (Redrawing)
             {
-                BuildNationColorTexture();
-                BuildFogTexture();
-                DestroyGenericPins();
-                SpawnGenericPins(window);
-                PositionAllPins(window);
+                using (PerfLog.Measure("MapFlagsRedraw", RedrawLogMs))
+                    StepRedraw();
+            }
+            else if (_territoryDirtyForMap && Time.UnscaledElapsed >= _nextMapRedraw)
+            {
+                _territoryDirtyForMap = false;
+                _nextMapRedraw = Time.UnscaledElapsed + MapRedrawMinSeconds;
+                using (PerfLog.Measure("MapFlagsRedraw", RedrawLogMs))
+                {
+                    if (!BeginNationColours())
+                        _redrawFogDue = true;
+                    StepRedraw();
+                }
             }
         }
         var corners = NooblandZoneEnforcer.Instance?.config?.cornerTiles?.Count ?? 0;
@@ -213,6 +221,35 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
             GenerateRingTextures();
             ApplyUVToRings(GetUVRect());
         }
+    }
+
+    // A redraw walks every tile of the map, so it is spread over frames: the land in bands of rows for up to 2 ms a
+    // frame, then the fog, the markers and the pins in the frame after.
+    const int RedrawRowsPerStep = 50;
+    const double RedrawFrameBudgetMs = 2;
+    bool _redrawFogDue;
+
+    bool Redrawing => _landPass is not null || _redrawFogDue;
+
+    void StepRedraw()
+    {
+        if (_landPass is not null)
+        {
+            var start = Stopwatch.GetTimestamp();
+            while (!NationColourRows(RedrawRowsPerStep))
+                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= RedrawFrameBudgetMs)
+                    return;
+            _redrawFogDue = true;
+            return;
+        }
+        if (!_redrawFogDue)
+            return;
+        _redrawFogDue = false;
+        var window = GetUVRect();
+        BuildFogTexture();
+        DestroyGenericPins();
+        SpawnGenericPins(window);
+        PositionAllPins(window);
     }
 
     void Subscribe()

@@ -54,11 +54,14 @@ public sealed partial class GridManager
             TileOwnerChanged?.Invoke(p, old, null);
     }
 
-    public void ForEachOwnedTile(Action<Vector2Int, Color, string> callback)
+    public void ForEachOwnedTile(Action<Vector2Int, Color, string> callback) => ForEachOwnedTile(0, int.MaxValue, callback);
+
+    /// <summary>The owned tiles whose index (y × mapW + x) lies from <paramref name="from"/> up to, not including, <paramref name="to"/>, in index order.</summary>
+    public void ForEachOwnedTile(int from, int to, Action<Vector2Int, Color, string> callback)
     {
         if (_tileData is not { } tiles || _mapW <= 0)
             return;
-        for (var i = 0; i < tiles.Length; i++)
+        for (var i = Math.Max(0, from); i < Math.Min(to, tiles.Length); i++)
         {
             ref readonly var tile = ref tiles[i];
             if (!tile.isValid || tile._ownerIdx == 0)

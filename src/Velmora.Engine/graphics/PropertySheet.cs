@@ -56,11 +56,30 @@ internal sealed class PropertySheet
         return i;
     }
 
-    public void SetVector(int id, Vector4 value) => vectors[Slot(id, PropertyKind.Vector)] = value;
+    // Setting a value it already holds changes nothing, so the version stays.
+    public void SetVector(int id, Vector4 value)
+    {
+        int i = IndexOf(id);
+        if (i < 0 || kinds[i] != PropertyKind.Vector || vectors[i] != value)
+            vectors[Slot(id, PropertyKind.Vector)] = value;
+    }
 
-    public void SetTexture(int id, Texture? value) => textures[Slot(id, PropertyKind.Texture)] = value;
+    public void SetTexture(int id, Texture? value)
+    {
+        int i = IndexOf(id);
+        if (i < 0 || kinds[i] != PropertyKind.Texture || textures[i] != value)
+            textures[Slot(id, PropertyKind.Texture)] = value;
+    }
 
-    public void SetMatrix(int id, Matrix4x4 value) => matrices[Slot(id, PropertyKind.Matrix)] = value;
+    public void SetMatrix(int id, Matrix4x4 value)
+    {
+        int i = IndexOf(id);
+        if (i < 0 || kinds[i] != PropertyKind.Matrix || matrices[i] != value)
+            matrices[Slot(id, PropertyKind.Matrix)] = value;
+    }
+
+    /// <summary>The texture held at position <paramref name="index"/> (0 to <see cref="Count"/> − 1), or none when that value is not a texture.</summary>
+    public Texture? TextureAt(int index) => kinds[index] == PropertyKind.Texture ? textures[index] : null;
 
     public bool TryGetVector(int id, out Vector4 value)
     {

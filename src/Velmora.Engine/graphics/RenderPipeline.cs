@@ -227,6 +227,43 @@ public static class RenderPipeline
     }
 
     /// <summary>
+    /// Draws a batch of shapes given in window pixels into an off-screen picture whose lower-left corner lies at
+    /// window pixel <paramref name="origin"/>, <paramref name="scale"/> picture pixels to a window pixel. With a
+    /// <paramref name="clear"/> block (in picture pixels) that block is cleared to transparent first.
+    /// </summary>
+    internal static void DrawInto(RenderTexture target, QuadBatcher batch, Vector2 origin, int scale, (int X, int Y, int W, int H)? clear)
+    {
+        if (!GraphicsDevice.IsReady)
+            return;
+        var gl = GraphicsDevice.Gl;
+        target.BindForDrawing(gl);
+        gl.Viewport(0, 0, (uint)target.Width, (uint)target.Height);
+        if (clear is { } c)
+        {
+            gl.Enable(EnableCap.ScissorTest);
+            gl.Scissor(c.X, c.Y, (uint)c.W, (uint)c.H);
+            gl.ClearColor(0, 0, 0, 0);
+            gl.StencilMask(0xFF);
+            gl.ClearStencil(0);
+            gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.StencilBufferBit);
+            gl.Disable(EnableCap.ScissorTest);
+        }
+        batch.ViewProjection = Matrix4x4.CreateOrthographicOffCenter(origin.X, origin.X + target.Width / (float)scale,
+            origin.Y, origin.Y + target.Height / (float)scale, -1e6f, 1e6f);
+        batch.TargetSize = new Vector2Int(target.Width, target.Height);
+        batch.PixelScale = scale;
+        batch.Draw(ShaderTime);
+        batch.PixelScale = 1;
+        BindWindow(gl);
+    }
+
+    /// <summary>
+    /// Raised with the scale as an enlarged capture begins and with 1 once it is done, so that pictures kept from
+    /// earlier frames can be drawn again at the capture's size before the frame's batches are drawn again.
+    /// </summary>
+    internal static event Action<int>? ScaledCapture;
+
+    /// <summary>
     /// Clears the window and draws one batch with the given projection, outside the frame loop: the floor that a
     /// measured frame is compared with.
     /// </summary>
@@ -280,6 +317,7 @@ public static class RenderPipeline
         var target = new RenderTexture(Screen.Width * scale, Screen.Height * scale) { Name = "Enlarged capture" };
         try
         {
+            ScaledCapture?.Invoke(scale);
             scaledTarget = target;
             pixelScale = scale;
             BindWindow(gl);
@@ -298,6 +336,7 @@ public static class RenderPipeline
             pixelScale = 1;
             BindWindow(gl);
             target.Destroy();
+            ScaledCapture?.Invoke(1);
         }
     }
 

@@ -96,15 +96,43 @@ public sealed class Texture2D : Texture
     /// <summary>After writing into <see cref="GetRawTextureData"/>, sends only this block at the next draw.</summary>
     public void MarkDirty(int x, int y, int w, int h)
     {
-        if (dirtyX0 >= dirtyX1)
+        ContentVersion++;
+        Grow(ref changeX0, ref changeY0, ref changeX1, ref changeY1, x, y, w, h);
+        Grow(ref dirtyX0, ref dirtyY0, ref dirtyX1, ref dirtyY1, x, y, w, h);
+    }
+
+    /// <summary>Widens a half-open block (empty when x0 ≥ x1) to hold another.</summary>
+    static void Grow(ref int x0, ref int y0, ref int x1, ref int y1, int x, int y, int w, int h)
+    {
+        if (x0 >= x1)
         {
-            (dirtyX0, dirtyY0, dirtyX1, dirtyY1) = (x, y, x + w, y + h);
+            (x0, y0, x1, y1) = (x, y, x + w, y + h);
             return;
         }
-        dirtyX0 = Math.Min(dirtyX0, x);
-        dirtyY0 = Math.Min(dirtyY0, y);
-        dirtyX1 = Math.Max(dirtyX1, x + w);
-        dirtyY1 = Math.Max(dirtyY1, y + h);
+        x0 = Math.Min(x0, x);
+        y0 = Math.Min(y0, y);
+        x1 = Math.Max(x1, x + w);
+        y1 = Math.Max(y1, y + h);
+    }
+
+    // What changed since a reader last looked: a picture drawn from this one (CachedLayers) draws again only there.
+    int changeX0, changeY0, changeX1, changeY1; // half-open; empty when x0 >= x1
+    int changesSince;
+
+    /// <summary>Goes up whenever pixels change.</summary>
+    internal int ContentVersion { get; private set; }
+
+    /// <summary>
+    /// The block of texels changed since the content's <paramref name="version"/>, which starts the account afresh;
+    /// false when that is no longer known (another reader took it since), so the reader must take all of it.
+    /// </summary>
+    internal bool TryTakeChangesSince(int version, out int x, out int y, out int w, out int h)
+    {
+        var known = version >= changesSince;
+        (x, y, w, h) = known && changeX0 < changeX1 ? (changeX0, changeY0, changeX1 - changeX0, changeY1 - changeY0) : (0, 0, 0, 0);
+        changesSince = ContentVersion;
+        changeX0 = changeX1 = 0;
+        return known;
     }
 
     int Wrap(int v, int size) => WrapMode == TextureWrapMode.Repeat ? ((v % size) + size) % size : Math.Clamp(v, 0, size - 1);
@@ -258,8 +286,9 @@ public sealed class Texture2D : Texture
         {
             AllocateGpu(gl);
             uploaded = true;
+            // The whole picture goes up once: that sends pixels, it changes none.
             if (pixels != null)
-                MarkAllDirty();
+                (dirtyX0, dirtyY0, dirtyX1, dirtyY1) = (0, 0, Width, Height);
         }
         if (pixels != null && dirtyX0 < dirtyX1)
         {

@@ -16,16 +16,46 @@ public static class CanvasDrawing
     public static void CollectGraphics(Canvas canvas, List<Graphic> into)
     {
         into.Clear();
-        if (canvas.Node.ActiveInHierarchy) Walk(canvas.Node, canvas.Node, into);
+        if (canvas.Node.ActiveInHierarchy) Walk(canvas.Node, canvas.Node, into, drawing: false);
     }
 
-    static void Walk(Node node, Node layerRoot, List<Graphic> into)
+    /// <summary>The shown graphics of a node and what lies under it in the canvas layer of <paramref name="layerRoot"/>.</summary>
+    internal static void CollectGraphics(Node node, List<Graphic> into, Node layerRoot)
+    {
+        into.Clear();
+        if (node.ActiveInHierarchy) Walk(node, layerRoot, into, drawing: false);
+    }
+
+    /// <summary>
+    /// Walks a layer back to front. For drawing, a node with cached layers gives its picture in place of its own
+    /// graphic and the children kept in the picture; pointers still find every graphic.
+    /// </summary>
+    static void Walk(Node node, Node layerRoot, List<Graphic> into, bool drawing)
     {
         if (node != layerRoot && node.Get<Canvas>() is { DrawsOwnLayer: true, IsActiveAndEnabled: true }) return;
-        if (node.Get<Graphic>() is { IsActiveAndEnabled: true } g) into.Add(g);
         var kids = node.Children;
-        for (int i = 0; i < kids.Count; i++)
-            if (kids[i].ActiveInHierarchy) Walk(kids[i], layerRoot, into);
+        int first = 0;
+        if (drawing && CachedLayers.AnyShown && node.Get<CachedLayers>() is { IsActiveAndEnabled: true } cache)
+        {
+            into.Add(cache);
+            first = cache.CoveredChildren(kids);
+        }
+        else if (OwnGraphic(node) is { } g)
+        {
+            into.Add(g);
+        }
+        for (int i = first; i < kids.Count; i++)
+            if (kids[i].ActiveInHierarchy) Walk(kids[i], layerRoot, into, drawing);
+    }
+
+    /// <summary>The node's graphic when it is shown; cached layers are not one of their own.</summary>
+    static Graphic? OwnGraphic(Node node)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g and not CachedLayers)
+                return g.IsActiveAndEnabled ? g : null;
+        return null;
     }
 
     /// <summary>Every graphic of every canvas, back to front, with what the batcher needs to draw it.</summary>
@@ -35,7 +65,8 @@ public static class CanvasDrawing
         Canvas.Layers(layers);
         foreach (var canvas in layers)
         {
-            CollectGraphics(canvas, scratch);
+            scratch.Clear();
+            if (canvas.Node.ActiveInHierarchy) Walk(canvas.Node, canvas.Node, scratch, drawing: true);
             int order = canvas.SortingOrder;
             for (int i = 0; i < scratch.Count; i++)
             {

@@ -44,6 +44,7 @@ public abstract class Graphic : Behaviour
             if (_tint == value) return;
             _tint = value;
             _dirty = true;
+            Version++;
         }
     }
 
@@ -67,12 +68,19 @@ public abstract class Graphic : Behaviour
     public Canvas? Canvas => Node.GetInParent<Canvas>(includeHidden: true);
 
     /// <summary>Marks the mesh for a rebuild before the next draw.</summary>
-    public void SetDirty() => _dirty = true;
+    public void SetDirty()
+    {
+        _dirty = true;
+        Version++;
+    }
+
+    /// <summary>Goes up whenever the mesh is marked for a rebuild: a picture cached from it is out of date.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>Marks the mesh and the layout around it: the size this graphic asks for has changed.</summary>
     public void SetLayoutDirty()
     {
-        _dirty = true;
+        SetDirty();
         if (Node is not null) LayoutRebuilder.MarkForRebuild(RectTransform);
     }
 

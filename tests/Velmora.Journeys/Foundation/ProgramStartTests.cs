@@ -16,6 +16,7 @@ public class ProgramStartTests
     [InlineData("--windowed 800x600 --phone 1080x2400", "--windowed and --phone cannot be used together.")]
     [InlineData("--bench-pans", "--bench-pans goes with --bench; see --help.")]
     [InlineData("--bench out --bench-pans --bench-pan-only", "--bench-pans and --bench-pan-only cannot be used together.")]
+    [InlineData("--bench out --bench-overview --bench-pans", "--bench-overview goes with --bench and with no other part of it; see --help.")]
     public void A_bad_command_line_is_refused_with_one_clear_line(string line, string expected)
     {
         Assert.Null(DesktopOptions.Parse(line.Split(' '), out var error));
