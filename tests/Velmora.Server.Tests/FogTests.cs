@@ -46,6 +46,27 @@ public sealed class FogTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_nation_that_sees_further_remembers_further_and_sees_land_change_hands_that_far()
+    {
+        // Radar and Orbital Mechanics add five tiles of sight to the five every nation starts with.
+        await _world.Operator("tech Aland radar");
+        await _world.Operator("tech Aland orbital_mechanics");
+        await _world.Operator("land Aland 100 100");
+        await _world.Operator("land Bland 109 100");
+        await _world.Operator("land Bland 111 100");
+
+        var bits = Data(await _alice.Get("/fog-memory/world_1"))!;
+        Assert.True(Bit(bits, 110, 100) && Bit(bits, 90, 90));
+        Assert.False(Bit(bits, 111, 100) || Bit(bits, 100, 89));
+        var records = Data(await _alice.Get("/tile-memory/world_1"))!;
+        Assert.Equal(1, BinaryPrimitives.ReadInt32LittleEndian(records));
+        Assert.Equal(109 + 100 * 2000, BinaryPrimitives.ReadInt32LittleEndian(records.AsSpan(4)));
+
+        // Bland still sees as far as a new nation: Aland's tile lies beyond its sight.
+        Assert.Null(Data(await _bob.Get("/tile-memory/world_1")));
+    }
+
+    [Fact]
     public async Task Land_that_changes_hands_in_sight_is_remembered_after_the_nation_moves_away()
     {
         await _world.Operator("land Aland 100 100");

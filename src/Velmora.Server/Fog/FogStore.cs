@@ -11,8 +11,11 @@ namespace Velmora.Server.Fog;
 /// </summary>
 public static class FogStore
 {
-    /// <summary>How far a nation's tile sees, in tiles, as the client's fog starts.</summary>
-    public const int VisionRadius = 5;
+    /// <summary>
+    /// The farthest a nation's tile is taken to see when the world writes down what it saw: a nation whose sight
+    /// covers the whole map remembers this far around its land, not all of it.
+    /// </summary>
+    public const int MaxRememberedSight = 25;
     const int MapTiles = TerritoryRules.MapSize * TerritoryRules.MapSize;
     const int RecordBytes = 7;
 
@@ -34,33 +37,45 @@ public static class FogStore
 
     static int Index(int x, int y) => x + y * TerritoryRules.MapSize;
 
+    /// <summary>The sight the world remembers from, for a nation's Vision: at least the tile itself's neighbours, at most the cap.</summary>
+    public static int Remembered(int sight) => Math.Clamp(sight, 1, MaxRememberedSight);
+
     /// <summary>
-    /// Records what a tile of the nation sees, by the game's rule: the tiles within the vision radius in steps to
+    /// Records what a tile of the nation sees, by the game's rule: the tiles within the nation's sight in steps to
     /// any of the eight neighbours, where a mountain is seen but passes no sight on.
     /// </summary>
-    public static void ObserveAround(Tx tx, string worldId, string nationId, int cx, int cy, LocalWorldMap? map = null)
+    public static void ObserveAround(Tx tx, string worldId, string nationId, int cx, int cy, int sight, LocalWorldMap? map = null)
     {
         var colours = new Dictionary<string, (byte, byte, byte)?>(StringComparer.Ordinal);
-        foreach (var (x, y) in Seen(cx, cy, map))
+        foreach (var (x, y, _) in Seen(cx, cy, Remembered(sight), map))
             Record(tx, worldId, nationId, x, y, colours);
     }
 
     /// <summary>
     /// A tile changed hands: every other nation whose land sees it now remembers it as it is, its new owner's
-    /// colour or open ground, so that what they saw outlives their leaving.
+    /// colour or open ground, so that what they saw outlives their leaving. Sight runs both ways past the same
+    /// mountains, so the steps from the tile to each watcher's land tell whether that watcher's sight reaches it.
     /// </summary>
-    public static void ObserveChange(Tx tx, string worldId, int x, int y, LocalWorldMap? map = null)
+    public static void ObserveChange(Tx tx, string worldId, int x, int y, Func<string, int> sightOf, LocalWorldMap? map = null)
     {
+        const int reach = MaxRememberedSight;
         var near = tx.Rows("""
             SELECT nation_id, x, y FROM territory_tiles
             WHERE world_id = $w AND x BETWEEN $x0 AND $x1 AND y BETWEEN $y0 AND $y1
             """, r => (Nation: r.GetString(0), X: r.GetInt32(1), Y: r.GetInt32(2)),
-            ("$w", worldId), ("$x0", x - VisionRadius), ("$x1", x + VisionRadius), ("$y0", y - VisionRadius), ("$y1", y + VisionRadius));
+            ("$w", worldId), ("$x0", x - reach), ("$x1", x + reach), ("$y0", y - reach), ("$y1", y + reach));
         var owner = TerritoryStore.OwnerOf(tx, worldId, x, y);
+        var watchers = near.Where(t => t.Nation != owner).GroupBy(t => t.Nation, StringComparer.Ordinal).ToList();
+        if (watchers.Count == 0)
+            return;
+        var steps = Seen(x, y, reach, map).ToDictionary(t => (t.X, t.Y), t => t.Steps);
         var colours = new Dictionary<string, (byte, byte, byte)?>(StringComparer.Ordinal);
-        foreach (var watcher in near.GroupBy(t => t.Nation, StringComparer.Ordinal))
-            if (watcher.Key != owner && watcher.Any(t => Seen(t.X, t.Y, map).Contains((x, y))))
+        foreach (var watcher in watchers)
+        {
+            var nearest = watcher.Min(t => steps.TryGetValue((t.X, t.Y), out var d) ? d : int.MaxValue);
+            if (nearest != int.MaxValue && nearest <= Remembered(sightOf(watcher.Key)))
                 Record(tx, worldId, watcher.Key, x, y, colours);
+        }
     }
 
     /// <summary>The nation has seen the tile: it is explored, and its colour is kept while another nation holds it.</summary>
@@ -84,26 +99,27 @@ public static class FogStore
                 """, ("$n", nationId), ("$t", tile), ("$r", (int)r), ("$g", (int)g), ("$b", (int)b));
     }
 
-    static List<(int X, int Y)> Seen(int cx, int cy, LocalWorldMap? map)
+    /// <summary>The tiles a tile sees within the radius, each with the steps it takes to get there.</summary>
+    static List<(int X, int Y, int Steps)> Seen(int cx, int cy, int radius, LocalWorldMap? map)
     {
-        var seen = new List<(int, int)>();
+        var seen = new List<(int, int, int)>();
         if (!TerritoryRules.OnMap(cx, cy))
             return seen;
-        const int side = 2 * VisionRadius + 1;
+        var side = 2 * radius + 1;
         var visited = new bool[side * side];
         var queue = new Queue<(int X, int Y, int D)>();
         queue.Enqueue((cx, cy, 0));
-        visited[VisionRadius * side + VisionRadius] = true;
+        visited[radius * side + radius] = true;
         while (queue.TryDequeue(out var at))
         {
-            seen.Add((at.X, at.Y));
+            seen.Add((at.X, at.Y, at.D));
             var blocked = at.D > 0 && map is not null && at.X < map.Width && at.Y < map.Height && map.TypeAt(at.X, at.Y) == TileType.Mountain;
-            if (at.D >= VisionRadius || blocked)
+            if (at.D >= radius || blocked)
                 continue;
             for (var dy = -1; dy <= 1; dy++)
                 for (var dx = -1; dx <= 1; dx++)
                 {
-                    int x = at.X + dx, y = at.Y + dy, k = (y - cy + VisionRadius) * side + (x - cx + VisionRadius);
+                    int x = at.X + dx, y = at.Y + dy, k = (y - cy + radius) * side + (x - cx + radius);
                     if ((dx != 0 || dy != 0) && TerritoryRules.OnMap(x, y) && !visited[k])
                     {
                         visited[k] = true;
@@ -117,10 +133,16 @@ public static class FogStore
     static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
 
     /// <summary>Brings the records up to what the nation's land sees now.</summary>
-    public static void ObserveAll(Tx tx, string worldId, string nationId, LocalWorldMap? map)
+    public static void ObserveAll(Tx tx, string worldId, string nationId, int sight, LocalWorldMap? map)
     {
-        foreach (var (x, y) in TerritoryStore.TilesOf(tx, nationId))
-            ObserveAround(tx, worldId, nationId, x, y, map);
+        // Neighbouring tiles see much the same ground: each seen tile is written down once.
+        var seen = new HashSet<(int X, int Y)>();
+        foreach (var (cx, cy) in TerritoryStore.TilesOf(tx, nationId))
+            foreach (var (x, y, _) in Seen(cx, cy, Remembered(sight), map))
+                seen.Add((x, y));
+        var colours = new Dictionary<string, (byte, byte, byte)?>(StringComparer.Ordinal);
+        foreach (var (x, y) in seen)
+            Record(tx, worldId, nationId, x, y, colours);
     }
 
     public static void MarkExplored(Tx tx, string nationId, IEnumerable<int> tiles)

@@ -24,9 +24,9 @@ public sealed class FogTopic : ITopic
         _land = LandMap.Load(server.Options.MapFolder);
         _map = _land.Map;
         // Whoever sees land change hands remembers it as it now is.
-        server.LandGained += (tx, gain) => FogStore.ObserveChange(tx, gain.WorldId, gain.X, gain.Y, _map);
+        server.LandGained += (tx, gain) => FogStore.ObserveChange(tx, gain.WorldId, gain.X, gain.Y, nation => SightOf(tx, nation), _map);
         server.LandGained += RevealRegionOfCapital;
-        server.LandLost += (tx, worldId, x, y) => FogStore.ObserveChange(tx, worldId, x, y, _map);
+        server.LandLost += (tx, worldId, x, y) => FogStore.ObserveChange(tx, worldId, x, y, nation => SightOf(tx, nation), _map);
     }
 
     public void CreateSchema(Tx tx) => FogStore.CreateSchema(tx);
@@ -42,10 +42,14 @@ public sealed class FogTopic : ITopic
         var worldId = call.WorldId();
         if (NationStore.CurrentNationId(call.Tx, call.Caller.AccountId, worldId) is not { } nationId)
             return Reply.Ok();
-        FogStore.ObserveAll(call.Tx, worldId, nationId, _map);
+        FogStore.ObserveAll(call.Tx, worldId, nationId, SightOf(call.Tx, nationId), _map);
         var bytes = read(call.Tx, nationId);
         return bytes.Length == 0 ? Reply.Ok() : Reply.With(("data", Convert.ToBase64String(bytes)));
     }
+
+    /// <summary>How far the nation sees now; a nation the world no longer knows sees as a new one does.</summary>
+    int SightOf(Tx tx, string nationId) =>
+        NationStore.ById(tx, nationId) is { } nation ? Stats.StatsTopic.SightOf(tx, _land, nation) : Velmora.Rules.Stats.StatData.Defaults.mapVision;
 
     const string RegionalCapital = "Metropolis";
 

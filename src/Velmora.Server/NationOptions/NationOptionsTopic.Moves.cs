@@ -83,7 +83,7 @@ public sealed partial class NationOptionsTopic
     void Occupy(Call call, Nation nation, int x, int y)
     {
         TerritoryStore.Set(call.Tx, nation.WorldId, x, y, nation.Id);
-        Fog.FogStore.ObserveAround(call.Tx, nation.WorldId, nation.Id, x, y, _land.Map);
+        Fog.FogStore.ObserveAround(call.Tx, nation.WorldId, nation.Id, x, y, Stats.StatsTopic.SightOf(call.Tx, _land, nation), _land.Map);
         server.RaiseLandGained(call.Tx, new LandGain(nation.WorldId, nation.Id, x, y, Captured: false));
         var asker = call.Caller.AccountId;
         var seen = AsSeenByOthers(call.Tx, nation);

@@ -63,17 +63,31 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         return stats.Energy <= 0 && figures.EnergyBurn > 0;
     }
 
+    /// <summary>The nation's running techs, and what the resources it holds or was granted add to its stats.</summary>
+    static (List<string> Active, Dictionary<string, float> Held) Holdings(Tx tx, LandMap land, Nation nation, IReadOnlyCollection<(int X, int Y)> tiles)
+    {
+        var active = StatsStore.Of(tx, nation.Id) is null ? [StartingTech] : Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id);
+        var held = ResourceHoldings.Totals(land, tiles, nation.Level, active);
+        ResourceHoldings.AddGranted(held, StatsStore.GrantsOf(tx, nation.Id), nation.Level, active);
+        return (active, held);
+    }
+
     /// <summary>The nation's own figures, from its land, its resources and its running techs, without its allies.</summary>
     internal static NationFigures OwnFigures(Tx tx, LandMap land, Nation nation)
     {
         var tiles = TerritoryStore.TilesOf(tx, nation.Id);
-        var active = StatsStore.Of(tx, nation.Id) is null ? [StartingTech] : Advances.AdvancesTopic.ActiveTechIds(tx, nation.Id);
-        var held = ResourceHoldings.Totals(land, tiles, nation.Level, active);
-        ResourceHoldings.AddGranted(held, StatsStore.GrantsOf(tx, nation.Id), nation.Level, active);
+        var (active, held) = Holdings(tx, land, nation, tiles);
         var figures = NationFigures.Compute(nation.Level, tiles, active, Fortifications.StructureUpkeep.Of(tx, nation.Id, active), held);
         if (NationOptions.OptionsStore.IsIncognito(tx, nation.Id))
             figures = figures.Incognito(NationOptions.NationOptionsTopic.IncognitoTechsOf(tx, nation.Id));
         return figures;
+    }
+
+    /// <summary>How many tiles beyond its land the nation sees: its Vision, from its techs and its resources alone.</summary>
+    public static int SightOf(Tx tx, LandMap land, Nation nation)
+    {
+        var (active, held) = Holdings(tx, land, nation, TerritoryStore.TilesOf(tx, nation.Id));
+        return NationFigures.Compute(nation.Level, [], active, resources: held).Vision;
     }
 
     /// <summary>The nation's stock brought up to now and stored, for a change made to it outside these routes.</summary>

@@ -81,6 +81,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         var added = new List<(int X, int Y)>();
         var posted = TerritoryStore.FromJson(call.Request.Raw("tiles"), MaxSavedTiles);
         var nation = member.Nation;
+        int? sight = null;
         // A newcomer the world placed elsewhere is told its real tile until its list holds it.
         var arrival = LandStateStore.Arrival(call.Tx, nation.Id);
         if (arrival is { } placed && posted.Contains(placed))
@@ -98,7 +99,8 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
                 continue;
             }
             TerritoryStore.Set(call.Tx, worldId, x, y, nation.Id);
-            Fog.FogStore.ObserveAround(call.Tx, worldId, nation.Id, x, y, _land.Map);
+            sight ??= Stats.StatsTopic.SightOf(call.Tx, _land, nation);
+            Fog.FogStore.ObserveAround(call.Tx, worldId, nation.Id, x, y, sight.Value, _land.Map);
             server.RaiseLandGained(call.Tx, new LandGain(worldId, nation.Id, x, y, Captured: false, call.Caller.AccountId));
             added.Add((x, y));
         }
@@ -153,7 +155,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         if (reason is not null)
             return Deny(tx, client, reason, x, y);
         TerritoryStore.Set(tx, client.WorldId, x, y, nation.Id);
-        Fog.FogStore.ObserveAround(tx, client.WorldId, nation.Id, x, y, _land.Map);
+        Fog.FogStore.ObserveAround(tx, client.WorldId, nation.Id, x, y, Stats.StatsTopic.SightOf(tx, _land, nation), _land.Map);
         server.RaiseLandGained(tx, new LandGain(client.WorldId, nation.Id, x, y, Captured: false, client.AccountId));
         // A settle is an action for the nation: the player's fealty to it runs on from now.
         Fealty.FealtyStore.Touch(tx, member.AccountId, nation);
