@@ -255,7 +255,13 @@ public sealed class DiplomacyTests : IAsyncLifetime
     public async Task Allies_unite_into_the_inviting_nation_which_then_waits_a_day_to_unite_again()
     {
         var (aria, bel) = await TwoNations();
-        await _ben.Post($"/alliances/accept/{await Invite(_ann, bel)}", new { });
+        await using var benLink = await _world.Connect(_ben);
+        await using var annLink = await _world.Connect(_ann);
+        await Eventually.True(() => _world.Server.Context.Hub.Clients.Count == 2);
+        var alliance = await Invite(_ann, bel);
+        Assert.Equal(alliance, (await benLink.WaitFor("alliance_invite")).GetProperty("requestId").GetInt64());
+        await _ben.Post($"/alliances/accept/{alliance}", new { });
+        Assert.Equal("Bel", (await annLink.WaitFor("alliance_accepted")).GetProperty("byNationName").GetString());
         await _world.Operator("land Bel 40 40 2");
         await Join(_cai, "Bel");
 
@@ -264,16 +270,19 @@ public sealed class DiplomacyTests : IAsyncLifetime
         Assert.True(request.Success, request.Text);
         var id = request["requestId"].GetInt64();
         Assert.Equal(100, (await _ben.Get("/unite/pending"))["received"][0].GetProperty("payment_offer").GetInt32());
+        var invite = await benLink.WaitFor("unite_invite");
+        Assert.Equal((id, 100), (invite.GetProperty("requestId").GetInt64(), invite.GetProperty("paymentOffer").GetInt32()));
 
         var preview = await _ben.Get($"/unite/preview/{id}");
         Assert.Equal((500, 100, "Aria", 0), (preview["cost"].GetInt32(), preview["paymentOffer"].GetInt32(), preview["fromNationName"].GetString(),
             preview["errors"].GetArrayLength()));
         Assert.Equal("Your rank is too low for that.", (await _cai.Post($"/unite/accept/{id}", new { })).Error);
-        await using var annLink = await _world.Connect(_ann);
-        await annLink.WaitFor("nation_stats_update");
         var accepted = await _ben.Post($"/unite/accept/{id}", new { });
         Assert.True(accepted.Success, accepted.Text);
-        // The surviving nation's members reload their own land, which now holds Bel's.
+        // The absorbed nation's members now belong to Aria, everyone hears that Bel is gone, and the surviving
+        // nation's members reload their own land, which now holds Bel's.
+        Assert.Equal(aria, (await benLink.WaitFor("nation_changed")).GetProperty("nationId").GetString());
+        Assert.Equal(bel, (await benLink.WaitFor("nation_destroyed")).GetProperty("nationId").GetString());
         await annLink.WaitFor("territory_merged");
         Assert.Equal(("Aria", aria), (accepted["survivorNationName"].GetString(), accepted["survivorNationId"].GetString()));
 

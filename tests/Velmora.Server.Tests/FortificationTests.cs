@@ -67,6 +67,7 @@ public sealed class FortificationTests : IAsyncLifetime
         var done = await _alice.Post("/fortify/complete", new { worldId = "world_1", x = 300, y = 300 });
         Assert.True(done.Success, done.Text);
         Assert.Equal((1, 999), (done["cost"].GetInt32(), done["credits"].GetInt32()));
+        Assert.Equal(done["completeAt"].GetInt64(), (await _socket.WaitFor("fortification_completed")).GetProperty("completeAt").GetInt64());
         Assert.Equal(999, (await _socket.WaitFor("credits_update")).GetProperty("newCredits").GetInt32());
 
         var salvaged = await _alice.Post("/fortify/salvage", new { worldId = "world_1", x = 300, y = 300 });

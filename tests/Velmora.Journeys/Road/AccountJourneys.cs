@@ -32,6 +32,7 @@ public class AccountJourneys
         await player.Wait(seconds: 3.5);
         await player.Sees("Forgot your password?");
 
+        var code = Arrival.FromMail(world, name, "Your code to reset your password is: ");
         var second = Arrival.FromMail(world, name, "Your new password is: ");
         Assert.NotEqual(first, second);
         await player.ClickNamed(Canvas + "Login Panel/UsernameInput");
@@ -40,6 +41,25 @@ public class AccountJourneys
         await player.Type(second);
         await player.ClickNamed(Canvas + "Login Panel/Donebutton");
         await player.Sees("You do not have a nation yet", withinSeconds: 10);
+
+        // Neither the game's log nor the world's holds a password or the reset code, typed or mailed.
+        var logs = Directory.GetFiles(player.Folder, "client*.log").Concat(Directory.GetFiles(world.Folder, "world*.log"));
+        foreach (var log in logs)
+        {
+            var text = await ReadShared(log);
+            // The code is six digits: only a number standing alone is it.
+            foreach (var secret in new[] { first, code, second })
+                Assert.False(System.Text.RegularExpressions.Regex.IsMatch(text, $"(?<![0-9A-Za-z]){System.Text.RegularExpressions.Regex.Escape(secret)}(?![0-9A-Za-z])"),
+                    $"{Path.GetFileName(log)} holds a secret");
+        }
+    }
+
+    /// <summary>A log file that its program may still be writing.</summary>
+    static async Task<string> ReadShared(string path)
+    {
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return await reader.ReadToEndAsync();
     }
 
     [Journey]

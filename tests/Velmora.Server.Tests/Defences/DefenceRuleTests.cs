@@ -281,6 +281,7 @@ public sealed class DefenceRuleTests : IAsyncLifetime
         await _world.Operator("effect stun 101 100 5");
         Assert.Equal(bob, (await alice.WaitFor("tiles_stunned")).GetProperty("nationId").GetString());
         await _world.Operator("effect trance 105 100");
+        Assert.Equal(105, (await alice.WaitFor("tiles_tranced")).GetProperty("tiles")[0].GetProperty("x").GetInt32());
         Assert.True(await Run(tx => DefenceStore.TranceBonusPct(tx, World, 105, 100, NationStore.CurrentNationId(tx, _alice.Id, World)!)) > 0);
         await _world.Operator("effect poison 106 100");
         await alice.WaitFor("tiles_poisoned");

@@ -154,9 +154,13 @@ public sealed class OrbTests : IAsyncLifetime
         await _a.WaitFor("own_territory_updated");
 
         await _world.Operator("advance 8d");
+        // Everyone hears that it left before they hear where it landed.
+        await _a.WaitFor("ice_orb_gone");
         Assert.Equal("lost", (await _a.WaitFor("orb_event")).GetProperty("event").GetString());
+        var landed = await _a.WaitFor("ice_orb");
         var moved = await _alice.Get("/ice-orb/world_1");
         Assert.NotEqual((x, y), (moved["x"].GetInt32(), moved["y"].GetInt32()));
+        Assert.Equal((moved["x"].GetInt32(), moved["y"].GetInt32()), (landed.GetProperty("x").GetInt32(), landed.GetProperty("y").GetInt32()));
     }
 
     /// <summary>The types of the messages that come before the first of the given type, which must come.</summary>
