@@ -53,6 +53,9 @@ public sealed class FortificationTests : IAsyncLifetime
         Assert.Equal(100000f - 20f, built["manpower"].GetSingle(), 5f);
         var pushed = await _socket.WaitFor("fortification_built");
         Assert.Equal(built["completeAt"].GetInt64(), pushed.GetProperty("completeAt").GetInt64());
+        // A new structure counts for the nation's quests at once.
+        var tally = await _socket.WaitFor("quest_counter");
+        Assert.Equal(("quest_structures_built", 1), (tally.GetProperty("counter").GetString(), tally.GetProperty("count").GetInt32()));
 
         // The snapshot lists it under the builder; raising it waits for the construction to end.
         var snapshot = await _alice.Get("/territory/world/world_1");

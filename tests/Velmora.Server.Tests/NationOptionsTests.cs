@@ -234,6 +234,7 @@ public sealed class NationOptionsTests : IAsyncLifetime
     public async Task Migration_is_free_once_in_twelve_hours_then_priced_by_tier_and_rank_gated()
     {
         await using var alice = await _world.Connect(_alice);
+        await using var bob = await _world.Connect(_bob);
         await alice.WaitFor("nation_stats_update");
         await Settle(alice, 300, 300);
         var pricing = await _alice.Get("/nation/migrate-pricing");
@@ -245,6 +246,9 @@ public sealed class NationOptionsTests : IAsyncLifetime
         Assert.Equal(1000, free["newCredits"].GetInt32());
         Assert.True(Math.Abs(free["x"].GetInt32() - 900) <= 80 && Math.Abs(free["y"].GetInt32() - 900) <= 80);
         Assert.True((await alice.WaitFor("nation_migrate_used")).GetProperty("lastMigrateTime").GetInt64() > 0);
+        // The other members' games follow the nation to its new tile.
+        var followed = await bob.WaitFor("nation_migrated_entire");
+        Assert.Equal((free["x"].GetInt32(), free["y"].GetInt32()), (followed.GetProperty("x").GetInt32(), followed.GetProperty("y").GetInt32()));
         Assert.Equal($"[[{free["x"].GetInt32()},{free["y"].GetInt32()}]]", (await _alice.Get("/territory/world_1"))["tiles"].GetString());
 
         var paid = await _alice.Post("/nation/migrate", new { worldId = "world_1", tier = 4, colonyOnly = true, aimX = 1200, aimY = 1200 });

@@ -35,6 +35,10 @@ public sealed class QuestTests : IAsyncLifetime
     public async Task Settled_land_counts_and_a_reached_stage_is_paid_once_with_its_credits_and_experience()
     {
         Assert.Contains("Not earned yet", (await Collect(1)).Error);
+        var bob = await _world.Join("Bob");
+        Assert.True((await bob.Post("/nation/join", new { worldId = "world_1", nationName = "Aland", password = "" })).Success);
+        await using var bobLink = await _world.Connect(bob);
+        await Eventually.True(() => _world.Server.Context.Hub.Clients.Count == 1);
         await _world.Operator("land Aland 10 10 3");
         var counters = Counters(await _alice.Get("/quests/progress/world_1"));
         Assert.Equal(9, counters[1]);
@@ -46,6 +50,8 @@ public sealed class QuestTests : IAsyncLifetime
         Assert.True(paid.Success, paid.Text);
         Assert.Equal((50, 100, 0), (paid["creditsAwarded"].GetInt32(), paid["xpAwarded"].GetInt32(), paid["stageCollected"].GetInt32()));
         Assert.Equal(credits + 50, (await _alice.Get("/stats/world_1"))["credits"].GetInt32());
+        // The other members reload the quests the collector's payment changed.
+        await bobLink.WaitFor("quests_updated");
         Assert.Contains("Not earned yet", (await Collect(1)).Error);
 
         // The paid stage comes back with the nation's records, whatever a client posted since.
