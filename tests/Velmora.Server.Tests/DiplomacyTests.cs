@@ -247,8 +247,11 @@ public sealed class DiplomacyTests : IAsyncLifetime
         var id = await Invite(_ann, bel);
         Assert.Equal("That invitation no longer stands.", (await _world.Send(HttpMethod.Delete, $"/alliances/invite/{id}", null, _ben.Token)).Error);
         Assert.Equal("That invitation no longer stands.", (await _ann.Post($"/alliances/decline/{id}", new { })).Error);
+        await using var annLink = await _world.Connect(_ann);
+        await Eventually.True(() => _world.Server.Context.Hub.Clients.Count == 1);
         Assert.True((await _ben.Post($"/alliances/decline/{id}", new { })).Success);
         Assert.Empty((await _ann.Get("/alliances/pending"))["sent"].EnumerateArray());
+        Assert.Equal("Bel", (await annLink.WaitFor("alliance_declined")).GetProperty("byNationName").GetString());
     }
 
     [Fact]

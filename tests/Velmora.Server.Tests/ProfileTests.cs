@@ -105,6 +105,9 @@ public sealed class ProfileTests : IAsyncLifetime
             Assert.True(boards.Has(name), name);
         Assert.Equal(0, boards["monthlyWinnings"].GetArrayLength());
         Assert.Contains(boards["totalSquaresOwned"].EnumerateArray(), r => r.GetProperty("name").GetString() == "Aland");
+        // The land that changed sends everyone the boards as they now stand.
+        var pushed = await socket.WaitFor("rankings_update");
+        Assert.Contains(pushed.GetProperty("totalSquaresOwned").EnumerateArray(), r => r.GetProperty("name").GetString() == "Aland");
     }
 
     [Fact]

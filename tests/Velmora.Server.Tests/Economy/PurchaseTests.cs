@@ -54,11 +54,16 @@ public sealed class PurchaseTests : IAsyncLifetime
     {
         Assert.Equal(0f, (await _alice.Get("/stats/world_1"))["adBonusCredits"].GetSingle());
         Assert.Contains("from 50", (await _alice.Post("/ad-bonus/collect", new { worldId = "world_1" })).Error);
+        await using var link = await _world.Connect(_alice);
+        await Eventually.True(() => _world.Server.Context.Hub.Clients.Count == 1);
         await _world.Operator("advance 9h");
+        // A pool that became collectable is told to its player, and so is the emptied one after the payment.
+        Assert.Equal(54f, (await link.WaitFor("ad_bonus_update")).GetProperty("adBonusCredits").GetSingle());
         var credits = (await _alice.Get("/stats/world_1"))["credits"].GetInt32();
         var paid = await _alice.Post("/ad-bonus/collect", new { worldId = "world_1" });
         Assert.True(paid.Success, paid.Text);
         Assert.Equal((54, credits + 54), (paid["collected"].GetInt32(), paid["newCredits"].GetInt32()));
+        Assert.Equal(0f, (await link.WaitFor("ad_bonus_update")).GetProperty("adBonusCredits").GetSingle());
         // The pool grows by whole credits, one each ten minutes, so a player never sees a pool of "0".
         Assert.Equal(0f, (await _alice.Get("/stats/world_1"))["adBonusCredits"].GetSingle());
         await _world.Operator("advance 9m");
