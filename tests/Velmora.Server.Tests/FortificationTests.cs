@@ -260,9 +260,15 @@ public sealed class FortificationTests : IAsyncLifetime
         Assert.Equal((true, 1, 400, 1, 3), (status["hasObservatory"].GetBoolean(), status["level"].GetInt32(), status["cost"].GetInt32(),
             status["count"].GetInt32(), status["limit"].GetInt32()));
         var energy = status["energyExact"].GetSingle();
+        var bob = await _world.Join("Bob");
+        Assert.True((await bob.Post("/nation/join", new { worldId = "world_1", nationName = "Aland", password = "" })).Success);
+        await using var bobLink = await _world.Connect(bob);
+        await Eventually.True(() => _world.Server.Context.Hub.Clients.Count == 2);
 
         var scan = await _alice.Post("/observatory/scan", new { worldId = "world_1", x = 300, y = 300 });
         Assert.True(scan.Success, scan.Text);
+        // The other members see the scan too, with who made it.
+        Assert.Equal("Alice", (await bobLink.WaitFor("observatory_scan")).GetProperty("by").GetString());
         Assert.Equal(energy - 400, scan["energyExact"].GetSingle(), 5f);
         var rect = scan["scan"];
         Assert.Equal((298, 298, 302, 302), (rect.GetProperty("x0").GetInt32(), rect.GetProperty("y0").GetInt32(), rect.GetProperty("x1").GetInt32(), rect.GetProperty("y1").GetInt32()));

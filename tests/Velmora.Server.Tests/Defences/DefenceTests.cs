@@ -102,6 +102,8 @@ public sealed class DefenceTests : IAsyncLifetime
     public async Task Every_firing_kind_answers_the_operator_and_the_observatory_never_fires()
     {
         await Fort("Aland", 97, 100, "arrow");
+        await using var link = await _world.Connect(_alice);
+        await Eventually.True(() => _world.Server.Context.Hub.Clients.Count == 1);
         var quiet = new List<string>();
         foreach (var kind in Fortifications.StructureTable.Defences.Select(k => k.Kind).Append("pathspore"))
         {
@@ -119,6 +121,11 @@ public sealed class DefenceTests : IAsyncLifetime
             });
         }
         Assert.Equal(["observation"], quiet);
+        // The summoner's barricades rise where everyone sees them.
+        var told = new HashSet<string>();
+        while (await link.Next(TimeSpan.FromSeconds(1)) is { } text)
+            told.Add(System.Text.Json.JsonDocument.Parse(text).RootElement.GetProperty("type").GetString()!);
+        Assert.Contains("fortifications_planted", told);
     }
 
     [Fact]
