@@ -2,23 +2,23 @@ using Velmora.Journeys.Harness;
 
 namespace Velmora.Journeys.Road;
 
-/// <summary>Names with quotes and spaces travel through the world and back unchanged.</summary>
+/// <summary>Names with markup, quotes and spaces travel through the world and back unchanged.</summary>
 public class NameJourneys
 {
     const string Canvas = "Canvas/";
     const string ChatInput = Canvas + "ChatController/BottomChatPanel/InputRow/ChatInput";
-    const string Quoted = "The \"Quiet\" Isles";
+    const string Quoted = "The <b>\"Quiet\"</b> Isles";
     const string Spaced = "Far Reach";
     // A landing banner fades in, holds and fades out in under six seconds.
     const double BannerSeconds = 6;
 
     [Journey]
-    public async Task Mail_and_chat_carry_a_nation_name_with_quotes_and_spaces_literally(World world, Player a, Player b)
+    public async Task Mail_and_chat_carry_a_nation_name_with_markup_quotes_and_spaces_literally(World world, Player a, Player b)
     {
         await Task.WhenAll(Arrival.EnterWorld(a, Quoted), Arrival.EnterWorld(b, Spaced));
         await Task.WhenAll(a.Wait(seconds: BannerSeconds), b.Wait(seconds: BannerSeconds));
 
-        // Mail addressed by a name with a blank reaches it, signed with a name with quotes.
+        // Mail addressed by a name with a blank reaches it, signed with a name with markup and quotes.
         await a.ClickNamed(Canvas + "Side Panel/MessagesButton");
         await a.ClickNamed(Canvas + "Messages Panel/TabBar/IncomingTab");
         await a.ClickNamed(Canvas + "Messages Panel/PostMessageButton");

@@ -102,7 +102,7 @@ public sealed class StandingTests
         await world.Operator("tech Thirdly alliance_of_clans");
         await world.Operator("tech Homeland alliance_of_clans");
 
-        // Homeland's things, each with its id: a flag and a list, an alliance and a unite offer to it, its chat
+        // Homeland's things, each with its id: a flag and a list, an alliance offered to it, its chat
         // list, a patron's offer to its Civilian.
         static Answer Made(Answer answer) => answer.Success ? answer : throw new InvalidOperationException(answer.Text);
         var list = Made(await sovereign.Post("/map-flags/list/add", new { worldId = "world_1", name = "Camps" }))["list"].GetProperty("id").GetString()!;
