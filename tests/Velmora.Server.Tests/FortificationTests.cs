@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velmora.Server.Fortifications;
+using Velmora.Server.Nations;
 
 namespace Velmora.Server.Tests;
 
@@ -192,6 +193,22 @@ public sealed class FortificationTests : IAsyncLifetime
         Assert.Equal("Nothing of that kind can be built.", (await Fortify("castle")).Error);
         await _world.Operator("rank Alice 0");
         Assert.Equal("Civilians cannot build.", (await Fortify("wall")).Error);
+    }
+
+    [Theory]
+    [InlineData(NationRank.Civilian, "/fortify", "Civilians cannot build.")]
+    [InlineData(NationRank.Commander, "/fortify/salvage", "Only a Captain or above may salvage.")]
+    [InlineData(NationRank.Commander, "/observatory/scan", "Only a Captain or above may scan.")]
+    public async Task A_request_refused_for_the_callers_rank_leaves_the_nations_stock_as_it_was(NationRank rank, string route, string error)
+    {
+        var nationId = (await _alice.Get("/territory/world_1"))["nationId"].GetString()!;
+        await _world.Operator($"rank Alice {(int)rank}");
+        Task<long?> Stamp() => _world.Server.Context.Queue.Run(tx => Stats.StatsStore.Of(tx, nationId)?.StampMs);
+        var before = await Stamp();
+        Assert.NotNull(before);
+        await Task.Delay(50);
+        Assert.Equal(error, (await _alice.Post(route, new { worldId = "world_1", x = 300, y = 300, kind = "wall" })).Error);
+        Assert.Equal(before, await Stamp());
     }
 
     [Fact]

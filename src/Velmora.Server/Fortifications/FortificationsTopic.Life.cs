@@ -44,9 +44,10 @@ public sealed partial class FortificationsTopic
     {
         var worldId = Worlds.WorldStore.WorldId(call);
         var (x, y) = TileOf(call);
-        var b = BuilderOf(call, worldId);
-        if (b.Member.Rank <= NationRank.Commander)
+        var member = MemberOf(call, worldId);
+        if (member.Rank <= NationRank.Commander)
             return Reply.Refused("Only a Captain or above may scan.");
+        var b = BuilderOf(call, member);
         var towers = Observatories(call.Tx, b.Nation.Id);
         if (towers.Count == 0)
             return Reply.Refused("No Observatory");

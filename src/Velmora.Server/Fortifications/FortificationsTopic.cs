@@ -52,9 +52,17 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         public bool HasNewerWall => StructureTable.Walls.Skip(2).Any(w => Techs.Contains(w.Tech));
     }
 
-    Builder BuilderOf(Call call, string worldId)
+    static Membership MemberOf(Call call, string worldId) =>
+        NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId) ?? throw new Refusal(NotInNation);
+
+    Builder BuilderOf(Call call, string worldId) => BuilderOf(call, MemberOf(call, worldId));
+
+    /// <summary>
+    /// Brings the nation's stock up to now and stores it: a request refused for the caller's rank asks this only
+    /// after that check, so that a refusal changes nothing.
+    /// </summary>
+    Builder BuilderOf(Call call, Membership member)
     {
-        var member = NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId) ?? throw new Refusal(NotInNation);
         var (now, figures) = stats.Current(call.Tx, member.Nation);
         return new Builder(member, member.Nation, now, figures, StatsStore.TechIdsOf(now).ToHashSet(StringComparer.Ordinal));
     }
@@ -85,9 +93,10 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         var (x, y) = TileOf(call);
         var kind = call.Request.Text("kind", 32);
         kind = string.IsNullOrEmpty(kind) ? StructureTable.Wall : kind;
-        var b = BuilderOf(call, worldId);
-        if (b.Member.Rank <= NationRank.Civilian)
+        var member = MemberOf(call, worldId);
+        if (member.Rank <= NationRank.Civilian)
             return Reply.Refused("Civilians cannot build.");
+        var b = BuilderOf(call, member);
         if (SwornElsewhere(call, b) is { } sworn)
             return sworn;
         if (TerritoryStore.OwnerOf(call.Tx, worldId, x, y) != b.Nation.Id)
@@ -248,9 +257,10 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
     {
         var worldId = Worlds.WorldStore.WorldId(call);
         var (x, y) = TileOf(call);
-        var b = BuilderOf(call, worldId);
-        if (b.Member.Rank < NationRank.Captain)
+        var member = MemberOf(call, worldId);
+        if (member.Rank < NationRank.Captain)
             return Reply.Refused("Only a Captain or above may salvage.");
+        var b = BuilderOf(call, member);
         if (SwornElsewhere(call, b) is { } sworn)
             return sworn;
         if (FortStore.At(call.Tx, worldId, x, y) is not { } s || s.NationId != b.Nation.Id || s.Crumbling)
