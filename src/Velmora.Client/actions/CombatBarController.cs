@@ -5,6 +5,7 @@ using Velmora.Client.DefenceFx;
 using Velmora.Client.Fortifications;
 using Velmora.Client.Nation;
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Stats;
 using Velmora.Client.Territory;
 using Velmora.Client.Ui;

@@ -1,5 +1,5 @@
+using Velmora.Client.Sound;
 using Velmora.Client.Territory;
-using Velmora.Client.Ui;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Velmora.Client.Fortifications;
+using Velmora.Client.Sound;
 using Velmora.Client.Territory;
-using Velmora.Client.Ui;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 

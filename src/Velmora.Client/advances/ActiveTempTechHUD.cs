@@ -1,7 +1,7 @@
 using Velmora.Client.Economy;
+using Velmora.Client.Sound;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
-using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;

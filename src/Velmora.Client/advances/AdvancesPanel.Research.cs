@@ -1,7 +1,7 @@
 using Velmora.Client.Chat;
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Stats;
-using Velmora.Client.Ui;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;

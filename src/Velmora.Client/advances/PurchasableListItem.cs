@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;

@@ -1,3 +1,4 @@
+using Velmora.Client.Sound;
 using Velmora.Client.Ui;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;

@@ -1,5 +1,5 @@
 using System.Text;
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;

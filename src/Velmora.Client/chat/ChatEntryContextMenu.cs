@@ -2,6 +2,7 @@ using System.Collections;
 using Velmora.Client.Actions;
 using Velmora.Client.Net;
 using Velmora.Client.Profiles;
+using Velmora.Client.Sound;
 using Velmora.Client.Territory;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;

@@ -1,6 +1,7 @@
 using Velmora.Client.Nation;
 using Velmora.Client.NationOptions;
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;

@@ -1,6 +1,6 @@
 using Velmora.Client.Chat;
 using Velmora.Client.Net;
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;

@@ -1,6 +1,6 @@
 using System.Collections;
 using Velmora.Client.Chat;
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Input;
 using Velmora.Engine.Platform;

@@ -1,6 +1,6 @@
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Territory;
-using Velmora.Client.Ui;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Storage;
 

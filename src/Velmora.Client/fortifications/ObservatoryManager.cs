@@ -1,6 +1,7 @@
 using Velmora.Client.Chat;
 using Velmora.Client.MapView;
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Territory;
 using Velmora.Client.Ui;
 using Velmora.Engine.Platform;

@@ -1,5 +1,5 @@
 using System.Collections;
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;

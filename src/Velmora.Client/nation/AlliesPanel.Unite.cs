@@ -1,6 +1,6 @@
 using System.Collections;
 using Velmora.Client.Net;
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Nation;

@@ -1,11 +1,11 @@
 using System.Collections;
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Stats;
 using Velmora.Client.Territory;
 using Velmora.Client.Ui;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
-using Velmora.Engine.Widgets;
 
 namespace Velmora.Client.Nation;
 

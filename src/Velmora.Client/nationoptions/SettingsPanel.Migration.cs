@@ -1,9 +1,8 @@
 using System.Globalization;
-using Velmora.Client.Chat;
 using Velmora.Client.Nation;
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Territory;
-using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Velmora.Client.Nation;
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Stats;
 using Velmora.Client.Territory;
-using Velmora.Client.Ui;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;

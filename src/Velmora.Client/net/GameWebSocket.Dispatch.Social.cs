@@ -5,7 +5,7 @@ using Velmora.Client.Economy;
 using Velmora.Client.Nation;
 using Velmora.Client.NationOptions;
 using Velmora.Client.Profiles;
-using Velmora.Client.Startup;
+using Velmora.Client.Sound;
 using Velmora.Client.Stats;
 using Velmora.Client.Territory;
 using Velmora.Client.Ui;

@@ -1,8 +1,8 @@
 using System.Collections;
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Startup;
 using Velmora.Client.Territory;
-using Velmora.Client.Ui;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Storage;

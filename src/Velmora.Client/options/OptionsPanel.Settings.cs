@@ -4,7 +4,7 @@ using Velmora.Client.Map;
 using Velmora.Client.Map.Terrain;
 using Velmora.Client.NationOptions;
 using Velmora.Client.Net;
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Storage;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;

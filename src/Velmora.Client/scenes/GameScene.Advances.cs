@@ -1,4 +1,5 @@
 using Velmora.Client.Advances;
+using Velmora.Client.Sound;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;

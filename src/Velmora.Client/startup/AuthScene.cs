@@ -1,3 +1,4 @@
+using Velmora.Client.Sound;
 using Velmora.Client.Ui;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Graphics;

@@ -1,7 +1,7 @@
 using Velmora.Client.Economy;
 using Velmora.Client.Map;
 using Velmora.Client.Net;
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 

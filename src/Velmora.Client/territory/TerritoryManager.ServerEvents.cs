@@ -1,6 +1,5 @@
-using Velmora.Client.Map;
 using Velmora.Client.Net;
-using Velmora.Engine.Platform;
+using Velmora.Client.Sound;
 
 namespace Velmora.Client.Territory;
 
@@ -239,7 +238,7 @@ public sealed partial class TerritoryManager
                 continue;
             }
             ShowFloatingMessage(tile, isDefenseStrike ? "DEFENSE CAPTURE!" : "COUNTER INVADE!", 0f, 1f, false);
-            Ui.SfxManager.PlaySafe("counter_invade");
+            SfxManager.PlaySafe("counter_invade");
             if (before.IsOwned && before.ownerNationId is { } owner && _otherNationLabels.TryGetValue(owner, out var label))
                 label.tiles = Array.FindAll(label.tiles, t => t != tile);
             RemoveOverlay(gridManager?.GetTile(tile));

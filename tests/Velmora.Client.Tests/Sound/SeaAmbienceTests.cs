@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velmora.Client.MapView;
+using Velmora.Client.Sound;
 using Velmora.Client.Tests.Map;
-using Velmora.Client.Ui;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Rules.Map;

@@ -1,4 +1,4 @@
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;

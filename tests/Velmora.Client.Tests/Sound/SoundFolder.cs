@@ -1,5 +1,5 @@
 using System.Globalization;
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Audio;
 using Velmora.Engine.Platform;
 

@@ -3,8 +3,8 @@ using Velmora.Client.Advances;
 using Velmora.Client.Chat;
 using Velmora.Client.Nation;
 using Velmora.Client.Net;
+using Velmora.Client.Sound;
 using Velmora.Client.Stats;
-using Velmora.Client.Ui;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Velmora.Client.Net;
-using Velmora.Client.Ui;
+using Velmora.Client.Sound;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Widgets;

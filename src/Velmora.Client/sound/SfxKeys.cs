@@ -1,4 +1,4 @@
-namespace Velmora.Client.Ui;
+namespace Velmora.Client.Sound;
 
 /// <summary>The names of every sound effect the game plays, as the sound library lists them.</summary>
 public static class SfxKeys

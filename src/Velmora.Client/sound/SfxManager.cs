@@ -3,7 +3,7 @@ using Velmora.Engine.Audio;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 
-namespace Velmora.Client.Ui;
+namespace Velmora.Client.Sound;
 
 /// <summary>
 /// Plays every sound effect of the game by its key (<see cref="SfxKeys"/>), once, on the next of a fixed pool of

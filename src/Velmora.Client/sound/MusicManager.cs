@@ -3,7 +3,7 @@ using Velmora.Engine.Audio;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 
-namespace Velmora.Client.Ui;
+namespace Velmora.Client.Sound;
 
 /// <summary>
 /// The background music: the login playlist while the login scene shows and the game playlist in the world, one

@@ -3,7 +3,7 @@ using Velmora.Engine.Audio;
 using Velmora.Engine.Platform.Journey;
 using Velmora.Engine.Scene;
 
-namespace Velmora.Client.Ui;
+namespace Velmora.Client.Sound;
 
 /// <summary>What a journey may ask of the sound: the music's mode and track, the sea's volume, and which source the next effect takes.</summary>
 static class SoundJourneyQueries

@@ -2,7 +2,7 @@ using System.Collections;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Widgets;
 
-namespace Velmora.Client.Ui;
+namespace Velmora.Client.Sound;
 
 /// <summary>
 /// Gives every widget of a kind in every loaded scene its click sound without any panel asking: every 0.75 s it

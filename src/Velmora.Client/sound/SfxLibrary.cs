@@ -1,7 +1,7 @@
 using Velmora.Engine.Audio;
 using Velmora.Engine.Platform;
 
-namespace Velmora.Client.Ui;
+namespace Velmora.Client.Sound;
 
 /// <summary>
 /// The sound library, packaged as "SfxLibrary": each sound's key, its clip and the loudest it is ever played.

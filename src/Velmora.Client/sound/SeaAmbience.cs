@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Client.Map;
 using Velmora.Client.MapView;
 using Velmora.Engine.Audio;
@@ -6,7 +5,7 @@ using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 
-namespace Velmora.Client.Ui;
+namespace Velmora.Client.Sound;
 
 /// <summary>
 /// The sea: a looping recording whose loudness follows how much of the view is water the nation has seen. It is a
