@@ -48,8 +48,10 @@ public sealed class TerritoryTests : IAsyncLifetime
         await a.Send(Claim(105, 105)); // not next to Aland's land
         Assert.Equal("not_adjacent", (await a.WaitFor("tile_claim_denied")).GetProperty("reason").GetString());
 
-        await a.Send(Claim(101, 101)); // a diagonal neighbour
-        Assert.Equal("{\"type\":\"territory_updated\"}", await a.Next());
+        // A diagonal neighbour. Bland's claim of (50, 50) may reach Alice only now: tile events to others are
+        // paced, and her own replies overtake them.
+        await a.Send(Claim(101, 101));
+        Assert.Equal("{\"type\":\"territory_updated\"}", (await a.WaitFor("territory_updated")).GetRawText());
         Assert.Equal("[[100,100],[101,101]]", (await _alice.Get("/territory/world_1"))["tiles"].GetString());
     }
 

@@ -91,7 +91,6 @@ public sealed class TestWorld : IAsyncDisposable
 
     public Task<HttpResponseMessage> Page(string path) => _http.GetAsync(path);
 
-    /// <summary>Signs up and logs in; returns the session token and the mailed password.</summary>
     /// <summary>Alice and Bob, signed up, each leading a nation of their own: Aland and Bland.</summary>
     public async Task<(Player Alice, Player Bob)> AlandAndBland()
     {
@@ -102,6 +101,7 @@ public sealed class TestWorld : IAsyncDisposable
         return (alice, bob);
     }
 
+    /// <summary>Signs up and logs in, keeping the session token and the generated password.</summary>
     public async Task<Player> Join(string username)
     {
         var account = await Post("/accounts", new { username, patronCode = "", email = username + "@example.org", emailConfirm = username + "@example.org", termsVersion = 1 });
@@ -202,16 +202,20 @@ public sealed class TestSocket(ClientWebSocket socket) : IAsyncDisposable
         }
     }
 
-    /// <summary>Reads until a message of the type arrives; fails when the socket closes first.</summary>
+    /// <summary>
+    /// Reads past other messages until one of the type arrives; fails when the socket closes first or when none has
+    /// come within <see cref="Patience"/>, however many others came meanwhile.
+    /// </summary>
     public async Task<JsonElement> WaitFor(string type)
     {
-        while (await Next() is { } text)
+        var deadline = DateTime.UtcNow + Patience;
+        while (deadline - DateTime.UtcNow is { Ticks: > 0 } left && await Next(left) is { } text)
         {
             var message = JsonDocument.Parse(text).RootElement.Clone();
             if (message.GetProperty("type").GetString() == type)
                 return message;
         }
-        throw new Xunit.Sdk.XunitException($"The socket closed before a {type} message came.");
+        throw new Xunit.Sdk.XunitException($"No {type} message came within {Patience.TotalSeconds:0} s, or the socket closed first.");
     }
 
     /// <summary>True when the world closes the socket (after any messages still on the way).</summary>

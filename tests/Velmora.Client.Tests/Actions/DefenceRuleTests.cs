@@ -8,8 +8,6 @@ namespace Velmora.Client.Tests.Actions;
 
 public sealed class DefenceRuleTests : TerritoryTest
 {
-    public DefenceRuleTests() => TowerEffects.Reset();
-
     static GameWebSocket.WsTileEffectEvent Effect(string? nation, int delayMs, int durationMs, params (int X, int Y)[] tiles) =>
         new() { nationId = nation, delayMs = delayMs, durationMs = durationMs, tiles = [.. tiles.Select(t => new GameWebSocket.WsXY { x = t.X, y = t.Y })] };
 

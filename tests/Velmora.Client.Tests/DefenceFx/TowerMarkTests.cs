@@ -10,8 +10,6 @@ namespace Velmora.Client.Tests.DefenceFx;
 
 public sealed class TowerMarkTests : TerritoryTest
 {
-    public TowerMarkTests() => TowerEffects.Reset();
-
     static GameWebSocket.WsTileEffectEvent Effect(string? nation, int delayMs, int durationMs, int x, int y) =>
         new() { nationId = nation, delayMs = delayMs, durationMs = durationMs, tiles = [new() { x = x, y = y }] };
 

@@ -23,6 +23,9 @@ public abstract class TerritoryTest : ClientTest
         // The observatory's state is the last session's too: a test that scanned must not lend the next its tower.
         Velmora.Client.Fortifications.ObservatoryManager.HasObservatory = false;
         Velmora.Client.Fortifications.ObservatoryManager.Scans.Clear();
+        // So are the towers' stuns and freezes, kept in game seconds: each test's clock starts at nought again, so a
+        // stun left on an own tile would hold this test's settles back.
+        Velmora.Client.DefenceFx.TowerEffects.Reset();
         SessionData.NationId = Us;
         SessionData.NationName = "Usland";
         SessionData.NationColor = OurColour;
