@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Velmora.Client.Advances;
 using Velmora.Client.Flags;
 using Velmora.Client.Net;
 using Velmora.Engine.Platform;
-using Velmora.Engine.Scene;
 using Velmora.Rules.Map;
 
 namespace Velmora.Client.Territory;
@@ -13,46 +11,24 @@ namespace Velmora.Client.Territory;
 /// Keeps the nation's land in the band of its level: polls the level, holds the radii in force, answers the band
 /// test of every action that gains land and takes away the tiles that fall outside when the band moves.
 /// </summary>
-public sealed class MapPushEnforcer : Single<MapPushEnforcer>
+public sealed class MapPushEnforcer : LandRuleEnforcer<MapPushEnforcer>
 {
     public const string StrongerNationsText = "Only more powerful nations are beyond this point.";
     public const string WeakerNationsText = "There are only primitive nations beyond this point";
 
     /// <summary>The radius table, set in the scene; none allows everything.</summary>
     public MapPushConfig? config;
-    public float pollInterval = 5f;
-    public int evictPerFrame = 200;
 
     internal float _lastInner = -1f;
     internal float _lastOuter = float.MaxValue;
-    Routine? _evictCoroutine;
-    bool _evictBatchOpen;
-    AdvancesPanel? _advancesPanel;
 
     public float CurrentInner => _lastInner;
     public float CurrentOuter => _lastOuter;
 
-    protected override void Start()
-    {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[START] MapPushEnforcer at t={0:F2}s", Time.Realtime));
-        _advancesPanel = Objects.FindFirst<AdvancesPanel>(includeHidden: true);
-        CheckAndEnforce();
-        StartRoutine(Poll());
-    }
-
-    IEnumerator Poll()
-    {
-        while (true)
-        {
-            yield return Wait.Seconds(pollInterval);
-            CheckAndEnforce();
-        }
-    }
-
-    protected override void OnDisable() => StopEviction();
+    protected override string StartLine => "[START] MapPushEnforcer at t={0:F2}s";
 
     /// <summary>Reads the level and, when the band moved, takes the new radii in force and looks for stray land.</summary>
-    public void CheckAndEnforce()
+    public override void CheckAndEnforce()
     {
         if (config is not { radiusTable.Count: > 0 } table)
             return;
@@ -93,19 +69,6 @@ public sealed class MapPushEnforcer : Single<MapPushEnforcer>
     // Equal when they differ by less than a millionth of the larger one.
     static bool Same(float a, float b) => a == b || Math.Abs(a - b) < 1e-6f * Math.Max(Math.Abs(a), Math.Abs(b));
 
-    /// <summary>Stops a running pass and forgets it; a batch it opened is closed so the territory events still come.</summary>
-    void StopEviction()
-    {
-        if (_evictCoroutine is { } pass)
-            StopRoutine(pass);
-        _evictCoroutine = null;
-        if (_evictBatchOpen)
-        {
-            _evictBatchOpen = false;
-            TerritoryManager.Instance?.EndBatch();
-        }
-    }
-
     IEnumerator EvictCoroutine(float inner, float outer)
     {
         // A pass that ends with nothing to do stays held, so no new one starts until the band changes.
@@ -123,16 +86,7 @@ public sealed class MapPushEnforcer : Single<MapPushEnforcer>
             yield break;
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[MapPushEnforcer] Removing {0} stray tile(s), keeping {1} in-band.", stray.Count, keep));
-        territory.BeginBatch();
-        _evictBatchOpen = true;
-        for (var i = 0; i < stray.Count; i++)
-        {
-            territory.EvacuateTile(stray[i], isPlayerAction: false);
-            if ((i + 1) % evictPerFrame == 0 && i + 1 < stray.Count)
-                yield return null;
-        }
-        _evictBatchOpen = false;
-        territory.EndBatch();
+        yield return GiveUp(territory, stray);
         ReleasePass();
     }
 
@@ -159,13 +113,6 @@ public sealed class MapPushEnforcer : Single<MapPushEnforcer>
         Log.Warning(string.Format(CultureInfo.InvariantCulture,
             "[MapPush] refused {0} at {1}: level read={2} (SessionData rank {3}) inner={4} outer={5} distance from centre={6:F1}",
             where, tile, GetNationLevel(), SessionData.NationRank, _lastInner, _lastOuter, Vector2.Distance(Centre(tile, territory), config.mapCenter)));
-    }
-
-    public int GetNationLevel()
-    {
-        if (_advancesPanel.Alive() is null)
-            _advancesPanel = Objects.FindFirst<AdvancesPanel>(includeHidden: true);
-        return _advancesPanel?.playerLevel ?? 1;
     }
 
     /// <summary>The own tiles, in the set's order, that lie outside the band of these radii.</summary>

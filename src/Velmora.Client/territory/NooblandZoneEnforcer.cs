@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Velmora.Client.Advances;
 using Velmora.Client.Net;
 using Velmora.Engine.Platform;
-using Velmora.Engine.Scene;
 using Velmora.Rules.Map;
 
 namespace Velmora.Client.Territory;
@@ -12,38 +10,15 @@ namespace Velmora.Client.Territory;
 /// Keeps the new-player zone for new players: answers whether a tile is closed to this nation and, while the nation
 /// may not hold land there, gives up what it holds in the zone and moves it out when nothing is left outside.
 /// </summary>
-public sealed class NooblandZoneEnforcer : Single<NooblandZoneEnforcer>
+public sealed class NooblandZoneEnforcer : LandRuleEnforcer<NooblandZoneEnforcer>
 {
     public const string CannotCrossMessage = "Cannot cross into Noobland";
     public const string NewPlayersText = "This is an area for new players";
 
     /// <summary>The zone, set in the scene; none closes nothing.</summary>
     public NooblandZoneConfig? config;
-    public float pollInterval = 5f;
-    public int evictPerFrame = 200;
 
-    Routine? _evictCoroutine;
-    bool _evictBatchOpen;
-    AdvancesPanel? _advancesPanel;
-
-    protected override void Start()
-    {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[START] NooblandZoneEnforcer at t={0:F2}s", Time.Realtime));
-        _advancesPanel = Objects.FindFirst<AdvancesPanel>(includeHidden: true);
-        CheckAndEnforce();
-        StartRoutine(Poll());
-    }
-
-    IEnumerator Poll()
-    {
-        while (true)
-        {
-            yield return Wait.Seconds(pollInterval);
-            CheckAndEnforce();
-        }
-    }
-
-    protected override void OnDisable() => StopEviction();
+    protected override string StartLine => "[START] NooblandZoneEnforcer at t={0:F2}s";
 
     /// <summary>A nation may hold zone land while its level is within the cap, its player is new and it was never reborn.</summary>
     public bool IsEligibleForZone() =>
@@ -51,33 +26,13 @@ public sealed class NooblandZoneEnforcer : Single<NooblandZoneEnforcer>
 
     public bool IsRestrictedTile(Vector2Int tile) => config is not null && config.ContainsTile(tile.X, tile.Y) && !IsEligibleForZone();
 
-    public int GetNationLevel()
-    {
-        if (_advancesPanel.Alive() is null)
-            _advancesPanel = Objects.FindFirst<AdvancesPanel>(includeHidden: true);
-        return _advancesPanel?.playerLevel ?? 1;
-    }
-
     /// <summary>An ineligible nation gets a fresh eviction pass at every check.</summary>
-    public void CheckAndEnforce()
+    public override void CheckAndEnforce()
     {
         if (config is null || IsEligibleForZone() || !Node.ActiveInHierarchy)
             return;
         StopEviction();
         _evictCoroutine = StartRoutine(EvictCoroutine());
-    }
-
-    void StopEviction()
-    {
-        if (_evictCoroutine is { } pass)
-            StopRoutine(pass);
-        _evictCoroutine = null;
-        // A pass stopped half-way must still close its batch, or the territory events would never be raised again.
-        if (_evictBatchOpen)
-        {
-            _evictBatchOpen = false;
-            TerritoryManager.Instance?.EndBatch();
-        }
     }
 
     /// <summary>The own tiles, in the set's order, that lie in the zone.</summary>
@@ -104,16 +59,7 @@ public sealed class NooblandZoneEnforcer : Single<NooblandZoneEnforcer>
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[NooblandZoneEnforcer] Evicting {0} ineligible tile(s) from noobland zone.", tiles.Count));
         territory.ShowFloatingMessage(tiles[0], CannotCrossMessage, 0f, 1f, false);
-        territory.BeginBatch();
-        _evictBatchOpen = true;
-        for (var i = 0; i < tiles.Count; i++)
-        {
-            territory.EvacuateTile(tiles[i], isPlayerAction: false);
-            if ((i + 1) % evictPerFrame == 0 && i + 1 < tiles.Count)
-                yield return null;
-        }
-        _evictBatchOpen = false;
-        territory.EndBatch();
+        yield return GiveUp(territory, tiles);
         // The last tile cannot be given up: a nation wholly inside moves out whole.
         territory.ForceMigrateOutOfNoobland();
         _evictCoroutine = null;
