@@ -277,8 +277,6 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
         _panelRoot?.SetActive(false);
     }
 
-    static void Say(string line) => MultiChannelChatManager.Instance?.AddMessage(line, MultiChannelChatManager.ChatChannel.General);
-
     static string Shown(string? text) => ChatText.Outside(text);
 
     public static string MuteResultText(bool success, bool wasMuted, string username) => (success, wasMuted) switch
@@ -295,7 +293,7 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
         if (_isOnline)
             MultiChannelChatManager.Instance?.OpenWhisperTo(user);
         else
-            Say("[System] " + Shown(user) + " is offline.");
+            MultiChannelChatManager.SayInGeneral("[System] " + Shown(user) + " is offline.");
     }
 
     async void MuteToggle()
@@ -305,7 +303,7 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
         {
             var service = ServerServiceLocator.Service;
             var ok = wasMuted ? await service.UnmuteAsync(SessionData.WorldId, user) : await service.MuteAsync(SessionData.WorldId, user);
-            Say(MuteResultText(ok, wasMuted, user));
+            MultiChannelChatManager.SayInGeneral(MuteResultText(ok, wasMuted, user));
         }
         catch (Exception e)
         {
@@ -326,7 +324,7 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
         {
             var ok = await ServerServiceLocator.Service.ReportAsync(world, user, reason);
             var error = NetworkServerService.LastReportError;
-            Say(ok ? "[System] Report submitted for " + Shown(user) + "."
+            MultiChannelChatManager.SayInGeneral(ok ? "[System] Report submitted for " + Shown(user) + "."
                 : "[System] " + (string.IsNullOrEmpty(error) ? "Report failed — try again." : Shown(error)));
         }
         catch (Exception e)
@@ -349,14 +347,14 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
             }
             if (string.IsNullOrEmpty(id))
             {
-                Say("[System] Nation '" + Shown(name) + "' not found.");
+                MultiChannelChatManager.SayInGeneral("[System] Nation '" + Shown(name) + "' not found.");
                 return;
             }
             var result = await service.InviteAllyAsync(world, id);
             if (result.Success)
                 SfxManager.PlaySafe("action_request_alliance");
             else
-                Say("[System] " + Shown(string.IsNullOrEmpty(result.ErrorMessage) ? "Alliance invitation failed." : result.ErrorMessage));
+                MultiChannelChatManager.SayInGeneral("[System] " + Shown(string.IsNullOrEmpty(result.ErrorMessage) ? "Alliance invitation failed." : result.ErrorMessage));
         }
         catch (Exception e)
         {
@@ -371,7 +369,7 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
         var add = chat == null || !chat.IsNationInChatList(id);
         if (id.Length == 0)
         {
-            Say("[System] Nation '" + Shown(name) + "' not found.");
+            MultiChannelChatManager.SayInGeneral("[System] Nation '" + Shown(name) + "' not found.");
             return;
         }
         if (add)
@@ -395,7 +393,7 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
                 if (await service.RemoveFriendAsync(user))
                 {
                     FriendsCache.Remove(user);
-                    Say("[System] Removed " + Shown(user) + " as a friend.");
+                    MultiChannelChatManager.SayInGeneral("[System] Removed " + Shown(user) + " as a friend.");
                 }
                 return;
             }
@@ -403,10 +401,10 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
             if (result.Success)
             {
                 FriendsCache.Add(user);
-                Say("[System] Added " + Shown(user) + " as a friend.");
+                MultiChannelChatManager.SayInGeneral("[System] Added " + Shown(user) + " as a friend.");
             }
             else
-                Say("[System] " + Shown(string.IsNullOrEmpty(result.ErrorMessage) ? "Couldn't add " + user + " as a friend." : result.ErrorMessage));
+                MultiChannelChatManager.SayInGeneral("[System] " + Shown(string.IsNullOrEmpty(result.ErrorMessage) ? "Couldn't add " + user + " as a friend." : result.ErrorMessage));
         }
         catch (Exception e)
         {
@@ -420,7 +418,7 @@ public sealed class ChatEntryContextMenu : Single<ChatEntryContextMenu>
         try
         {
             var result = await ServerServiceLocator.Service.SendPatronOfferAsync(user);
-            Say(result is { Success: true } ? "[System] Patron offer sent to " + Shown(user) + "."
+            MultiChannelChatManager.SayInGeneral(result is { Success: true } ? "[System] Patron offer sent to " + Shown(user) + "."
                 : "[System] " + Shown(string.IsNullOrEmpty(result?.ErrorMessage) ? "Couldn't send a patron offer to " + user + "." : result.ErrorMessage));
         }
         catch (Exception e)

@@ -151,6 +151,9 @@ public partial class MultiChannelChatManager : Single<MultiChannelChatManager>
 
     public virtual void AddMessage(string line, ChatChannel channel) => AddMessageToChannel(channel, line);
 
+    /// <summary>A line for the General channel of the chat in the scene, when there is one.</summary>
+    public static void SayInGeneral(string line) => Instance?.AddMessage(line, ChatChannel.General);
+
     public void AddMessageToChannel(ChatChannel channel, string message)
     {
         var list = Lines(channel);

@@ -55,7 +55,7 @@ public sealed class AccoladeCell : Behaviour, IPointerEnterHandler, IPointerExit
             if (info.xpState == Available)
                 _ = GiveXp();
             else if (info.xpState == Unavailable)
-                Say(string.Format(CultureInfo.InvariantCulture, "[System] The XP of {0} (+{1:N0}) can't be given yet. {2}",
+                MultiChannelChatManager.SayInGeneral(string.Format(CultureInfo.InvariantCulture, "[System] The XP of {0} (+{1:N0}) can't be given yet. {2}",
                     RichText.Escape(info.name), info.xp, RichText.Escape(info.xpNote)));
             return;
         }
@@ -68,7 +68,7 @@ public sealed class AccoladeCell : Behaviour, IPointerEnterHandler, IPointerExit
             }
             if (info.rebirthState == Unavailable)
             {
-                Say(string.Format(CultureInfo.InvariantCulture, "[System] The Rebirth of {0} (+{1:N0}) can't be given yet. {2}",
+                MultiChannelChatManager.SayInGeneral(string.Format(CultureInfo.InvariantCulture, "[System] The Rebirth of {0} (+{1:N0}) can't be given yet. {2}",
                     RichText.Escape(info.name), info.rebirth, RichText.Escape(info.rebirthNote)));
                 return;
             }
@@ -135,11 +135,11 @@ public sealed class AccoladeCell : Behaviour, IPointerEnterHandler, IPointerExit
         }
         if (!result.Success)
         {
-            Say("[System] " + RichText.Escape(string.IsNullOrEmpty(result.Error) ? "Couldn't give the " + what + "." : result.Error));
+            MultiChannelChatManager.SayInGeneral("[System] " + RichText.Escape(string.IsNullOrEmpty(result.Error) ? "Couldn't give the " + what + "." : result.Error));
             return;
         }
         given(result.Added, result.Nation);
-        Say(string.Format(CultureInfo.InvariantCulture, "[System] You gave {0:N0} {1} to {2} ({3}).", result.Added, what,
+        MultiChannelChatManager.SayInGeneral(string.Format(CultureInfo.InvariantCulture, "[System] You gave {0:N0} {1} to {2} ({3}).", result.Added, what,
             RichText.Escape(result.Nation), RichText.Escape(info.name)));
         SfxManager.PlaySafe(SfxKeys.QuestCollected);
         ShowAgain();
@@ -150,6 +150,4 @@ public sealed class AccoladeCell : Behaviour, IPointerEnterHandler, IPointerExit
         if (this.Alive() != null)
             AccoladeTooltip.ShowFor(Rect, info, font, Phone ? PhoneAutoHide : 0, null, null);
     }
-
-    static void Say(string line) => MultiChannelChatManager.Instance?.AddMessage(line, MultiChannelChatManager.ChatChannel.General);
 }

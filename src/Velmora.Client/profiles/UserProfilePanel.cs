@@ -246,13 +246,13 @@ public class UserProfilePanel : Behaviour
                     _isFriend = false;
                     UpdateStar();
                 }
-                Say("[System] Removed " + RichText.Escape(name) + " as a friend.");
+                MultiChannelChatManager.SayInGeneral("[System] Removed " + RichText.Escape(name) + " as a friend.");
                 return;
             }
             var result = await ServerServiceLocator.Service.AddFriendAsync(name);
             if (!result.Success)
             {
-                Say("[System] " + RichText.Escape(string.IsNullOrEmpty(result.ErrorMessage) ? "Couldn't add " + name + " as a friend." : result.ErrorMessage));
+                MultiChannelChatManager.SayInGeneral("[System] " + RichText.Escape(string.IsNullOrEmpty(result.ErrorMessage) ? "Couldn't add " + name + " as a friend." : result.ErrorMessage));
                 return;
             }
             FriendsCache.Add(name);
@@ -262,7 +262,7 @@ public class UserProfilePanel : Behaviour
                 _isFriend = true;
                 UpdateStar();
             }
-            Say("[System] Added " + RichText.Escape(name) + " as a friend.");
+            MultiChannelChatManager.SayInGeneral("[System] Added " + RichText.Escape(name) + " as a friend.");
         }
         catch (Exception ex)
         {
@@ -280,7 +280,7 @@ public class UserProfilePanel : Behaviour
                 ? await ServerServiceLocator.Service.UnmuteAsync(SessionData.WorldId, name)
                 : await ServerServiceLocator.Service.MuteAsync(SessionData.WorldId, name);
             // The mute line writes the name literally itself.
-            Say(ChatEntryContextMenu.MuteResultText(ok, wasMuted, name));
+            MultiChannelChatManager.SayInGeneral(ChatEntryContextMenu.MuteResultText(ok, wasMuted, name));
             if (ok && name == _viewedUsername)
             {
                 _isMuted = !wasMuted;
@@ -300,15 +300,13 @@ public class UserProfilePanel : Behaviour
         {
             var result = await ServerServiceLocator.Service.SendPatronOfferAsync(name);
             if (result is { Success: true })
-                Say("[System] Patron offer sent to " + RichText.Escape(name) + ".");
+                MultiChannelChatManager.SayInGeneral("[System] Patron offer sent to " + RichText.Escape(name) + ".");
             else
-                Say("[System] " + RichText.Escape(string.IsNullOrEmpty(result?.ErrorMessage) ? "Couldn't send a patron offer to " + name + "." : result.ErrorMessage));
+                MultiChannelChatManager.SayInGeneral("[System] " + RichText.Escape(string.IsNullOrEmpty(result?.ErrorMessage) ? "Couldn't send a patron offer to " + name + "." : result.ErrorMessage));
         }
         catch (Exception ex)
         {
             Log.Error("[UserProfilePanel] The patron offer to " + name + " failed: " + ex.Message);
         }
     }
-
-    static void Say(string line) => MultiChannelChatManager.Instance?.AddMessage(line, MultiChannelChatManager.ChatChannel.General);
 }
