@@ -67,9 +67,6 @@ public static class Screen
 
     public static bool AutorotateToLandscapeRight { get; set; } = true;
 
-    /// <summary>Screen time-out in seconds; negative for never.</summary>
-    public static int SleepTimeout { get; set; } = -1;
-
     /// <summary>The part of the screen not covered by notches, rounded corners or system bars, in pixels.</summary>
     public static Rect SafeArea
     {
