@@ -1,6 +1,5 @@
 using System.Text;
 using Velmora.Client.Sound;
-using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Client.Diagnostics;
 using Velmora.Client.Map;
 using Velmora.Client.Net;
@@ -12,7 +11,6 @@ namespace Velmora.Client.Territory;
 public sealed partial class TerritoryManager
 {
     public const int MAX_VISIBLE_OTHER_LABELS = 8;
-    const float LabelCollideFactor = 0.85f;
     const float LabelTiltDegrees = 32f;
     const float LabelDebounceSeconds = 0.4f;
     const float LabelHeartbeatSeconds = 1f;
@@ -42,10 +40,6 @@ public sealed partial class TerritoryManager
     readonly Dictionary<string, float> _otherLabelExtent = new(StringComparer.Ordinal);
     // Only labels whose last relayout found land in view may take a place among the shown ones.
     readonly HashSet<string> _otherLabelInView = new(StringComparer.Ordinal);
-    readonly List<(WorldText Label, WorldText Outline, float Z, float OutlineZ, float Radius, float Extent)> _overlapLabels = [];
-    readonly List<float> _overlapBx = [], _overlapBy = [];
-    // Each shown label's land in tiles (the own label's first), and whether it is the own label, in list order.
-    readonly List<(int Weight, bool Own, OtherNationLabel? Entry)> _overlapWho = [];
 
     static Quaternion LabelTilt => Rotations.AboutZ(LabelTiltDegrees);
 
@@ -420,206 +414,5 @@ public sealed partial class TerritoryManager
         foreach (var t in group)
             far = MathF.Max(far, Vector2.Distance(TileWorld(t), centre));
         return far + tileSize * 0.5f;
-    }
-
-    internal static float EstimateLabelRadius(WorldText text)
-    {
-        var scale = text.Node.Transform.LocalScale.X;
-        var width = text.PreferredSize().X;
-        return width > 0 ? scale * width * 0.5f : scale * (text.FontSize * WorldText.UnitsPerSize * text.Text.Length * 0.55f * 0.5f);
-    }
-
-    // The drawn glyphs' height; before the text has been laid out into quads, three quarters of its line height.
-    static float LabelInkHeight(WorldText text)
-    {
-        var ink = text.Mesh.Bounds.Height;
-        return (ink > 0.0001f ? ink : 0.75f * text.PreferredSize().Y) * text.Node.Transform.LocalScale.Y;
-    }
-
-    static bool LabelsCollide(Vector2 a, float ra, Vector2 b, float rb) => Vector2.Distance(a, b) < (ra + rb) * LabelCollideFactor;
-
-    void ResolveNationLabelOverlaps()
-    {
-        if (!_labelOverlapDirty)
-            return;
-        _labelOverlapDirty = false;
-        _overlapLabels.Clear();
-        _overlapBx.Clear();
-        _overlapBy.Clear();
-        _overlapWho.Clear();
-
-        var ownPlaced = _nationLabel.Alive() is not null && !float.IsNaN(_ownLabelBase.X) && _ownLabelInView;
-        if (ownPlaced)
-        {
-            SetPair(_nationLabel, _nationLabelBorder, true);
-            AddOverlap(_nationLabel!, _nationLabelBorder!, new Vector2(_ownLabelBase.X, _ownLabelBase.Y), EstimateLabelRadius(_nationLabel!), _ownLabelExtent);
-            _overlapWho.Add((_playerTiles.Count, true, null));
-        }
-        var ownRadius = ownPlaced ? EstimateLabelRadius(_nationLabel!) : 0f;
-        var ownWeight = _playerTiles.Count;
-        var ownBase = new Vector2(_ownLabelBase.X, _ownLabelBase.Y);
-
-        var candidates = new List<(string Id, OtherNationLabel Entry, Vector2 Base, float Radius, float Extent, int Weight)>();
-        foreach (var (id, entry) in _otherNationLabels)
-        {
-            if (entry.nameLabel.Alive() is not { } label || !_otherLabelInView.Contains(id) || !_otherLabelBase.TryGetValue(id, out var b))
-                continue;
-            var radius = EstimateLabelRadius(label);
-            var extent = _otherLabelExtent.TryGetValue(id, out var e) ? e : radius;
-            candidates.Add((id, entry, new Vector2(b.X, b.Y), radius, extent, entry.tiles.Length));
-        }
-        candidates.Sort((a, b) => b.Weight.CompareTo(a.Weight));
-
-        var accepted = new List<(Vector2 Base, float Radius)>();
-        foreach (var c in candidates)
-        {
-            var show = accepted.Count < MAX_VISIBLE_OTHER_LABELS && !accepted.Any(a => LabelsCollide(c.Base, c.Radius, a.Base, a.Radius));
-            if (show && ownPlaced && c.Weight < ownWeight && LabelsCollide(c.Base, c.Radius, ownBase, ownRadius))
-                show = false;
-            SetPair(c.Entry.nameLabel, c.Entry.outlineLabel, show);
-            if (!show)
-                continue;
-            accepted.Add((c.Base, c.Radius));
-            AddOverlap(c.Entry.nameLabel!, c.Entry.outlineLabel!, c.Base, c.Radius, c.Extent);
-            _overlapWho.Add((c.Weight, false, c.Entry));
-        }
-        // Hidden for having no land in view: stays hidden until a relayout finds land again.
-        foreach (var (id, entry) in _otherNationLabels)
-            if (!_otherLabelInView.Contains(id))
-                SetPair(entry.nameLabel, entry.outlineLabel, false);
-        if (_overlapLabels.Count < 2)
-            return;
-        PushLabelsApart();
-    }
-
-    void AddOverlap(WorldText label, WorldText outline, Vector2 b, float radius, float extent)
-    {
-        _overlapLabels.Add((label, outline, LabelZ, OutlineZ, radius, extent));
-        _overlapBx.Add(b.X);
-        _overlapBy.Add(b.Y);
-    }
-
-    void PushLabelsApart()
-    {
-        var n = _overlapLabels.Count;
-        var p = new Vector2[n];
-        var b = new Vector2[n];
-        for (var i = 0; i < n; i++)
-            p[i] = b[i] = new Vector2(_overlapBx[i], _overlapBy[i]);
-        for (var pass = 0; pass < 5; pass++)
-            for (var i = 0; i < n; i++)
-                for (var j = i + 1; j < n; j++)
-                {
-                    float ri = _overlapLabels[i].Radius, rj = _overlapLabels[j].Radius;
-                    var d = Vector2.Distance(p[i], p[j]);
-                    if (d >= ri + rj)
-                        continue;
-                    var move = (ri + rj - d) * 0.5f;
-                    var dir = d > 0.001f ? (p[j] - p[i]) / d : Vector2.UnitY;
-                    p[i] -= move * dir;
-                    p[j] += move * dir;
-                }
-        for (var i = 0; i < n; i++)
-            Tether(ref p[i], b[i], MathF.Max(0f, _overlapLabels[i].Extent - tileSize * 0.5f));
-        SeparateNationLabelLines(p, b);
-        HideNamesStillCrossing(p);
-        for (var i = 0; i < n; i++)
-        {
-            var (label, outline, z, oz, _, _) = _overlapLabels[i];
-            label.Node.Transform.Position = new Vector3(p[i], z);
-            outline.Alive()?.Node.Transform.Position = new Vector3(p[i], oz);
-        }
-    }
-
-    static void Tether(ref Vector2 p, Vector2 b, float limit)
-    {
-        var off = p - b;
-        var len = off.Length();
-        if (len > 0.001f && len > limit)
-            p = b + off / len * limit;
-    }
-
-    void SeparateNationLabelLines(Vector2[] p, Vector2[] b)
-    {
-        var n = _overlapLabels.Count;
-        if (n < 2 || Camera.Main is not { } cam)
-            return;
-        var pad = 2f * (2f * cam.OrthographicSize / (cam.PixelHeight < 2 ? 1 : cam.PixelHeight));
-        var rot = _overlapLabels[0].Label.Node.Transform.Rotation;
-        var right3 = Vector3.Transform(Vector3.UnitX, rot);
-        var up3 = Vector3.Transform(Vector3.UnitY, rot);
-        var right = Vector2.Normalize(new Vector2(right3.X, right3.Y));
-        var up = Vector2.Normalize(new Vector2(up3.X, up3.Y));
-        var takes = new bool[n];
-        var h = new float[n];
-        for (var i = 0; i < n; i++)
-        {
-            var label = _overlapLabels[i].Label;
-            takes[i] = label.Alive() is not null && !string.IsNullOrEmpty(label.Text);
-            h[i] = takes[i] ? LabelInkHeight(label) * 0.5f : 0f;
-        }
-        for (var pass = 0; pass < 4; pass++)
-        {
-            for (var i = 0; i < n; i++)
-                for (var j = i + 1; j < n; j++)
-                {
-                    if (!takes[i] || !takes[j])
-                        continue;
-                    float ri = _overlapLabels[i].Radius, rj = _overlapLabels[j].Radius;
-                    var delta = p[j] - p[i];
-                    var along = Vector2.Dot(right, delta);
-                    if (MathF.Abs(along) >= ri + rj)
-                        continue;
-                    var across = Vector2.Dot(up, delta);
-                    var need = pad + h[i] + h[j];
-                    if (MathF.Abs(across) >= need)
-                        continue;
-                    var overlapAcross = need - MathF.Abs(across);
-                    var overlapAlong = pad + ri + rj - MathF.Abs(along);
-                    var useAlong = overlapAlong < overlapAcross;
-                    var axis = useAlong ? right : up;
-                    var amount = (useAlong ? overlapAlong : overlapAcross) * 0.5f;
-                    var sign = (useAlong ? along : across) >= 0 ? 1f : -1f;
-                    p[i] -= amount * sign * axis;
-                    p[j] += amount * sign * axis;
-                }
-            for (var i = 0; i < n; i++)
-                Tether(ref p[i], b[i], _overlapLabels[i].Extent);
-        }
-    }
-
-    /// <summary>
-    /// Small nations' names cannot move far from their land, so two of them side by side may still cross after
-    /// being pushed apart; then the smaller nation's name gives way, as it does when the names first meet. The own
-    /// name never gives way, and hides only a smaller nation's.
-    /// </summary>
-    void HideNamesStillCrossing(Vector2[] p)
-    {
-        var n = _overlapLabels.Count;
-        if (n < 2 || _overlapWho.Count != n)
-            return;
-        var rot = _overlapLabels[0].Label.Node.Transform.Rotation;
-        var right3 = Vector3.Transform(Vector3.UnitX, rot);
-        var up3 = Vector3.Transform(Vector3.UnitY, rot);
-        var right = Vector2.Normalize(new Vector2(right3.X, right3.Y));
-        var up = Vector2.Normalize(new Vector2(up3.X, up3.Y));
-        var hidden = new bool[n];
-        // The list runs from the own name through the others, largest first: of a crossing pair the later gives way.
-        for (var i = 0; i < n; i++)
-            for (var j = i + 1; j < n; j++)
-            {
-                if (hidden[i] || hidden[j] || _overlapWho[j].Own)
-                    continue;
-                if (_overlapWho[i].Own && _overlapWho[j].Weight >= _overlapWho[i].Weight)
-                    continue;
-                var delta = p[j] - p[i];
-                var along = MathF.Abs(Vector2.Dot(right, delta));
-                var across = MathF.Abs(Vector2.Dot(up, delta));
-                var halfHeights = (LabelInkHeight(_overlapLabels[i].Label) + LabelInkHeight(_overlapLabels[j].Label)) * 0.5f;
-                if (along >= _overlapLabels[i].Radius + _overlapLabels[j].Radius || across >= halfHeights)
-                    continue;
-                hidden[j] = true;
-                SetPair(_overlapWho[j].Entry?.nameLabel, _overlapWho[j].Entry?.outlineLabel, false);
-            }
     }
 }

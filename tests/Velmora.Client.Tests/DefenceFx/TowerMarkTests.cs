@@ -1,7 +1,6 @@
 using Velmora.Client.DefenceFx;
 using Velmora.Client.Net;
 using Velmora.Client.Tests.Territory;
-using Velmora.Engine;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
