@@ -43,7 +43,7 @@ public sealed partial class MapObjectPlacer
             var record = gridManager.GetTileData(tile);
             if (record.isValid && record.tileType == TileType.Water && !kind.isCosmetic)
                 continue;
-            if (record.isValid && !MarkTile(kind, tile, record, w, h, forest, biomass, jungle, desertExcluded, hillock))
+            if (record.isValid && !MarkTile(kind, tile, record, h, forest, biomass, jungle, desertExcluded, hillock))
                 continue;
             _entries[tile] = new ObjectEntry
             {
@@ -64,7 +64,7 @@ public sealed partial class MapObjectPlacer
     }
 
     /// <summary>Writes what the object means into the tile records; false when a swampy object's marsh tile is water.</summary>
-    bool MarkTile(ObjectMapping kind, Vector2Int tile, TileData record, int w, int h, List<Vector2Int> forest,
+    bool MarkTile(ObjectMapping kind, Vector2Int tile, TileData record, int h, List<Vector2Int> forest,
         List<Vector2Int> biomass, List<Vector2Int> jungle, List<Vector2Int> desertExcluded, List<Vector2Int> hillock)
     {
         var grid = gridManager!;

@@ -41,7 +41,7 @@ public static partial class GameScene
 
         var grid = Grid(asset, templates);
         var camera = MapCamera(grid, asset);
-        var names = SettlementNames(grid);
+        var names = SettlementNames();
         var roads = new Node("RoadNetworkManager").Add<RoadNetworkManager>();
         roads.gridManager = grid;
         roads.settlementNameManager = names;
@@ -119,7 +119,7 @@ public static partial class GameScene
         return camera;
     }
 
-    static SettlementNameManager SettlementNames(GridManager grid)
+    static SettlementNameManager SettlementNames()
     {
         var names = new Node("SettlementNameManager").Add<SettlementNameManager>();
         names.font = FontLibrary.Get(FontLibrary.DisplayBoldName);
