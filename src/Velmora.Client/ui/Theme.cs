@@ -206,27 +206,8 @@ public static partial class Theme
                 s.Horizontal = false;
                 s.MovementType = MovementType.Clamped;
             });
-        template.Rect().Anchoring = new RectAnchoring
-        {
-            AnchorMin = new(0, 0),
-            AnchorMax = new(1, 0),
-            Pivot = new(0.5f, 1),
-            AnchoredPosition = new(0, -2),
-            SizeDelta = new(0, 180),
-        };
-        var scroll = template.Get<ScrollView>()!;
-        scroll.Viewport = template.Find("Viewport")!.Rect();
-        scroll.Content = content.Rect();
-
         var box = Widget(name, caption, arrow, template).Picture("Field", new Color(0.05f, 0.05f, 0.07f)).Size(width, height);
-        var toggle = item.Add<Toggle>();
-        toggle.Graphic = item.Find("Item Checkmark")!.Get<Image>();
-        toggle.TargetGraphic = item.Find("Item Background")!.Get<Image>();
-        var dropdown = box.Add<Dropdown>();
-        dropdown.Template = template.Rect();
-        dropdown.Item = item.Rect();
-        dropdown.CaptionText = caption.Get<TextLabel>();
-        dropdown.ItemText = itemLabel.Get<TextLabel>();
+        Engine.Widgets.Dropdown.Assemble(box, template, item, caption.Get<TextLabel>(), itemLabel.Get<TextLabel>(), listHeight: 180);
         return box;
     }
 

@@ -46,6 +46,36 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public bool IsExpanded => _list.Alive() is not null;
 
+    /// <summary>
+    /// Makes a built box a drop-down. Its list, <paramref name="template"/>, is a scroll view holding a "Viewport"
+    /// with the content, the parent of <paramref name="item"/>; the list opens under the box, as wide as it and
+    /// <paramref name="listHeight"/> high. The item becomes the toggle of each option: its "Item Checkmark" marks the
+    /// chosen one over its "Item Background".
+    /// </summary>
+    public static Dropdown Assemble(Node box, Node template, Node item, IText? caption, IText? itemText, float listHeight)
+    {
+        template.Rect().Anchoring = new RectAnchoring
+        {
+            AnchorMin = new(0, 0),
+            AnchorMax = new(1, 0),
+            Pivot = new(0.5f, 1),
+            AnchoredPosition = new(0, -2),
+            SizeDelta = new(0, listHeight),
+        };
+        var scroll = template.Get<ScrollView>()!;
+        scroll.Viewport = template.Find("Viewport")!.Rect();
+        scroll.Content = item.Parent!.Rect();
+        var toggle = item.Add<Toggle>();
+        toggle.Graphic = item.Find("Item Checkmark")!.Get<Image>();
+        toggle.TargetGraphic = item.Find("Item Background")!.Get<Image>();
+        var dropdown = box.Add<Dropdown>();
+        dropdown.Template = template.Rect();
+        dropdown.Item = item.Rect();
+        dropdown.CaptionText = caption;
+        dropdown.ItemText = itemText;
+        return dropdown;
+    }
+
     public int Value
     {
         get => _value;

@@ -176,18 +176,6 @@ public sealed partial class WidgetTestPage
                 s.Horizontal = false;
                 s.MovementType = MovementType.Clamped;
             });
-        template.Rect().Anchoring = new RectAnchoring
-        {
-            AnchorMin = new(0, 0),
-            AnchorMax = new(1, 0),
-            Pivot = new(0.5f, 1),
-            AnchoredPosition = new(0, -2),
-            SizeDelta = new(0, 128),
-        };
-        var scroll = template.Get<ScrollView>()!;
-        scroll.Viewport = template.Find("Viewport")!.Rect();
-        scroll.Content = content.Rect();
-
         var box = Widget("Quality", caption, arrow, template)
             .With<Image>(i =>
             {
@@ -195,14 +183,7 @@ public sealed partial class WidgetTestPage
                 i.Type = ImageType.Sliced;
             })
             .Layout(preferredHeight: 34, flexibleWidth: 1);
-        var toggle = item.Add<Toggle>();
-        toggle.Graphic = item.Find("Item Checkmark")!.Get<Image>();
-        toggle.TargetGraphic = item.Find("Item Background")!.Get<Image>();
-        var dropdown = box.Add<Dropdown>();
-        dropdown.Template = template.Rect();
-        dropdown.Item = item.Rect();
-        dropdown.CaptionText = caption.Get<TextLabel>();
-        dropdown.ItemText = itemLabel.Get<TextLabel>();
+        var dropdown = Dropdown.Assemble(box, template, item, caption.Get<TextLabel>(), itemLabel.Get<TextLabel>(), listHeight: 128);
         dropdown.AddOptions(["Low", "Medium", "High", "Ultra", "Cinematic"]);
         dropdown.SetValueWithoutNotify(2);
         dropdown.OnValueChanged.AddListener(i => Say($"Quality: {dropdown.Options[i].Text}"));
