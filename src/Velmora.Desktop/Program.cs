@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Velmora.Client.Diagnostics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Platform.Journey;
@@ -65,8 +66,23 @@ public static class Program
             else if (options.JourneyPort is int port)
                 JourneyHost.Run(window, port, options.FirstScene ?? FirstScene, StandIn, assemblies);
             else
+            {
+                // Asked from outside to stop (the desktop session ending, Ctrl+C, kill): close as the window's close
+                // button does, so that the saves made on quitting run and a packaged world beside the game stops too.
+                using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseWhenAsked);
+                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseWhenAsked);
                 GameHost.Run(window, options.FirstScene ?? FirstScene, StandIn, assemblies);
+            }
         }
         return 0;
+    }
+
+    /// <summary>The first request ends the frame loop; a second one, while the game is still closing, ends it at once.</summary>
+    static void CloseWhenAsked(PosixSignalContext context)
+    {
+        if (EngineLoop.QuitRequested)
+            return;
+        context.Cancel = true;
+        EngineLoop.Quit();
     }
 }
