@@ -11,6 +11,11 @@ internal static class RenderWorld
     static readonly List<SpriteMask> masks = [];
     static readonly List<SpriteMask> activeMasks = [];
     static readonly List<Velmora.Engine.Scene.Transform> moved = [];
+
+    // Renderers to bring up to date before the next draw: those that changed or moved, so that a frame costs
+    // nothing for the many that did not. Meshes are looked at every frame, as they may be edited in place.
+    static readonly List<Renderer> stale = [];
+    static readonly List<Renderer> meshes = [];
     static readonly StateGrouper grouper = new();
     static int version;
     static int preparedVersion = -1;
@@ -44,8 +49,12 @@ internal static class RenderWorld
             sorted.Insert(~at, b);
         }
         b.Add(r);
+        r.Transform.drawnRenderers++;
+        if (r is MeshRenderer)
+            meshes.Add(r);
         Count++;
         version++;
+        Queue(r);
     }
 
     public static void Remove(Renderer r)
@@ -54,8 +63,29 @@ internal static class RenderWorld
             return;
         r.bucket.Remove(r);
         r.bucket = null;
+        r.Transform.drawnRenderers--;
+        if (r is MeshRenderer)
+            meshes.Remove(r);
         Count--;
         version++;
+    }
+
+    /// <summary>Has a drawn renderer brought up to date before the next draw.</summary>
+    internal static void Queue(Renderer r)
+    {
+        if (r.queued || r.bucket == null)
+            return;
+        r.queued = true;
+        stale.Add(r);
+    }
+
+    /// <summary>A node moved: its drawn renderers rebuild their geometry before the next draw.</summary>
+    internal static void QueueRenderersOf(Velmora.Engine.Scene.Node node)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer r)
+                Queue(r);
     }
 
     public static void Reorder(Renderer r)
@@ -81,13 +111,20 @@ internal static class RenderWorld
     public static bool Prepare()
     {
         foreach (var b in sorted)
-        {
             b.Compact();
-            var items = b.Items;
-            for (int i = 0; i < b.Length; i++)
-                if (items[i] is { } r && r.Refresh())
-                    version++;
+        // Meshes that are queued anyway are left to the queue, so none is rebuilt twice.
+        foreach (var r in meshes)
+            if (!r.queued && r.Refresh())
+                version++;
+        // A renderer refreshed here may queue others (none does today): the list is walked by index as it grows.
+        for (int i = 0; i < stale.Count; i++)
+        {
+            var r = stale[i];
+            r.queued = false;
+            if (r.bucket != null && r.Refresh())
+                version++;
         }
+        stale.Clear();
         foreach (var m in masks)
             if (m.Refresh())
                 version++;
@@ -128,9 +165,11 @@ internal static class RenderWorld
             }
             bool masked = activeMasks.Count > 0;
             var items = b.Items;
+            var boxes = b.Boxes;
             for (int i = 0; i < b.Length; i++)
             {
-                if (items[i] is not { } r || r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0 || !r.Bounds.Overlaps(view))
+                // The bounds first, from the bucket's own list: most renderers of a streamed map lie outside the view.
+                if (!boxes[i].Overlaps(view) || items[i] is not { } r || r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0)
                     continue;
                 var interaction = r.MaskInteraction;
                 // With no mask acting here, inside-only draws nothing and outside-only draws plainly.
@@ -187,6 +226,10 @@ internal static class RenderWorld
     {
         foreach (var b in sorted)
             b.Clear();
+        foreach (var r in stale)
+            r.queued = false;
+        stale.Clear();
+        meshes.Clear();
         byOrder.Clear();
         sorted.Clear();
         masks.Clear();
@@ -198,6 +241,7 @@ internal static class RenderWorld
     internal sealed class Bucket(int order)
     {
         Renderer?[] items = new Renderer?[16];
+        Rect[] boxes = new Rect[16];
         Renderer?[] merged = [];
         int length;
         int holes;
@@ -211,6 +255,16 @@ internal static class RenderWorld
 
         public Renderer?[] Items => items;
 
+        /// <summary>Each item's bounds, in the same places, so that culling walks one compact list.</summary>
+        public Rect[] Boxes => boxes;
+
+        public void NoteBounds(Renderer r)
+        {
+            int i = r.slot;
+            if ((uint)i < (uint)length && ReferenceEquals(items[i], r))
+                boxes[i] = r.Bounds;
+        }
+
         public int Length => length;
 
         /// <summary>The renderer's depth changed; one among the newcomers is placed by the next sort anyway.</summary>
@@ -223,8 +277,12 @@ internal static class RenderWorld
         public void Add(Renderer r)
         {
             if (length == items.Length)
+            {
                 Array.Resize(ref items, length * 2);
+                Array.Resize(ref boxes, length * 2);
+            }
             r.slot = length;
+            boxes[length] = r.Bounds;
             items[length++] = r;
             r.bucket = this;
         }
@@ -235,6 +293,7 @@ internal static class RenderWorld
             int i = r.slot;
             if ((uint)i >= (uint)length || !ReferenceEquals(items[i], r))
                 return;
+            boxes[i] = default;
             if (i == length - 1)
             {
                 items[--length] = null;
@@ -259,10 +318,12 @@ internal static class RenderWorld
                     if (i < sortedPrefix)
                         prefix++;
                     r.slot = k;
+                    boxes[k] = boxes[i];
                     items[k++] = r;
                 }
             }
             Array.Clear(items, k, length - k);
+            Array.Clear(boxes, k, length - k);
             length = k;
             sortedPrefix = prefix;
             holes = 0;
@@ -296,15 +357,23 @@ internal static class RenderWorld
             unsorted = false;
             sortedPrefix = length;
             for (int i = 0; i < length; i++)
-                items[i]!.slot = i;
+            {
+                var r = items[i]!;
+                r.slot = i;
+                boxes[i] = r.Bounds;
+            }
         }
 
         public void Clear()
         {
             for (int i = 0; i < length; i++)
-                if (items[i] != null)
-                    items[i]!.bucket = null;
+                if (items[i] is { } r)
+                {
+                    r.bucket = null;
+                    r.Transform.drawnRenderers--;
+                }
             Array.Clear(items);
+            Array.Clear(boxes);
             length = holes = sortedPrefix = 0;
         }
     }

@@ -40,6 +40,10 @@ public abstract class Renderer : Behaviour
     internal bool geometryDirty = true;
     internal int blockVersion;
 
+    /// <summary>Waiting in the drawing lists' queue of renderers to bring up to date before the next draw.</summary>
+    internal bool queued;
+    Rect bounds;
+
     /// <summary>The drawing order; higher draws on top.</summary>
     public int SortingOrder
     {
@@ -120,7 +124,15 @@ public abstract class Renderer : Behaviour
     public bool IsVisible => bucket != null && seenStamp == RenderWorld.SeenStamp && RenderWorld.SeenStamp != 0;
 
     /// <summary>World-space bounds of what it draws.</summary>
-    public Rect Bounds { get; protected set; }
+    public Rect Bounds
+    {
+        get => bounds;
+        protected set
+        {
+            bounds = value;
+            bucket?.NoteBounds(this);
+        }
+    }
 
     public bool HasPropertyBlock => block is { IsEmpty: false };
 
@@ -146,15 +158,28 @@ public abstract class Renderer : Behaviour
             block.CopyFrom(values);
         }
         RenderWorld.Touch();
+        RenderWorld.Queue(this);
     }
 
     internal MaterialPropertyBlock? Block => block;
+
+    /// <summary>
+    /// Counts the renderer as made now, as a pool does with a renderer it hands out again: among renderers of its
+    /// order and depth it then draws after every one made before.
+    /// </summary>
+    public void MarkNew()
+    {
+        Seq = Interlocked.Increment(ref nextSeq);
+        if (bucket != null)
+            RenderWorld.Reorder(this);
+    }
 
     /// <summary>Asks for the geometry to be rebuilt before the next draw.</summary>
     protected void MarkGeometryDirty()
     {
         geometryDirty = true;
         RenderWorld.Touch();
+        RenderWorld.Queue(this);
     }
 
     /// <summary>
@@ -184,6 +209,7 @@ public abstract class Renderer : Behaviour
     {
         base.OnCloned(original, map);
         bucket = null;
+        queued = false;
         slot = 0;
         seenStamp = 0;
         geometryDirty = true;
@@ -200,6 +226,14 @@ public abstract class Renderer : Behaviour
             block = copy;
             blockVersion = -1;
         }
+    }
+
+    // A field-by-field copy must not think it is already in the drawing lists or their queue.
+    internal override void ResetForCopy()
+    {
+        base.ResetForCopy();
+        bucket = null;
+        queued = false;
     }
 
     protected internal override void OnDisable() => RenderWorld.Remove(this);

@@ -19,8 +19,22 @@ public class Transform : Component
     bool worldDirty = true;
     bool inverseDirty = true;
 
+    bool hasChanged = true;
+
+    /// <summary>Renderers of this node in the drawing lists: a move must tell them.</summary>
+    internal int drawnRenderers;
+
     /// <summary>Set whenever the world placement changes; drawing code clears it once it has taken note.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get => hasChanged;
+        set
+        {
+            hasChanged = value;
+            if (value && drawnRenderers > 0)
+                Graphics.RenderWorld.QueueRenderersOf(node);
+        }
+    }
 
     public Transform? Parent => node.parent?.transform;
 
@@ -266,6 +280,7 @@ public class Transform : Component
         base.ResetForCopy();
         worldDirty = true;
         inverseDirty = true;
+        drawnRenderers = 0;
         HasChanged = true;
     }
 }

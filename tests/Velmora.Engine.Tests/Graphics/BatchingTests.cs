@@ -102,6 +102,35 @@ public class BatchingTests : GpuTest
     }
 
     [Fact]
+    public void What_moves_is_redrawn_where_it_went_and_what_lies_outside_the_view_is_not_drawn()
+    {
+        var white = Solid(new Color32(255, 255, 255));
+        var field = TileField(rows: 40, perRow: 40);
+        foreach (var t in field)
+            t.Transform.LocalPosition += new Vector3(200, 0, 0);
+        var parent = new Node("Parent");
+        var child = Place(white, 0, 0);
+        child.Node.SetParent(parent, keepWorldPlacement: false);
+        var outside = Place(white, 500, 40);
+        var hidden = Place(white, 40, 40);
+        Render();
+        parent.Transform.Position = new Vector3(10, 10, 0);
+        outside.Transform.Position = new Vector3(40, 10, 0);
+        hidden.Node.SetActive(false);
+        Render();
+        hidden.Transform.Position = new Vector3(10, 40, 0);
+        hidden.Node.SetActive(true);
+        var frame = Render();
+        AssertColor(new Color32(255, 255, 255), frame.GetPixel32(12, 12), where: "child of a moved parent");
+        AssertColor(new Color32(255, 255, 255), frame.GetPixel32(42, 12), where: "moved in from outside the view");
+        AssertColor(new Color32(255, 255, 255), frame.GetPixel32(12, 42), where: "moved while hidden");
+        AssertColor(new Color32(0, 0, 0), frame.GetPixel32(42, 42), where: "where the hidden one was");
+        AssertColor(new Color32(0, 0, 0), frame.GetPixel32(2, 2), where: "where the child was");
+        Assert.True(outside.IsVisible);
+        Assert.True(field.TrueForAll(t => !t.IsVisible));
+    }
+
+    [Fact]
     public void Different_textures_or_property_blocks_split_batches_only_where_they_alternate()
     {
         var material = new Material(Shader.Find("Sprites/Default")!);
