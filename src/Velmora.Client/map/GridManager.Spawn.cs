@@ -124,7 +124,8 @@ public sealed partial class GridManager
             return;
 
         float wx = tileSize * x + mapping.spriteOffset.X, wy = tileSize * y + mapping.spriteOffset.Y;
-        var tile = RentTileGO(root, new Vector3(wx, wy, -1f), out var renderer);
+        var order = TileSortingOrder(f, mountain, mapping, y);
+        var tile = RentTileGO(root, new Vector3(wx, wy, -1f), out var renderer, order);
         var sprite = SpriteOf(template);
         if (desertMountain && dressing?.DesertMountainSprite(v) is { } desertSprite)
             sprite = desertSprite;
@@ -137,7 +138,7 @@ public sealed partial class GridManager
             if (sea is not null)
                 renderer.SharedMaterial = sea;
         }
-        renderer.SortingOrder = TileSortingOrder(f, mountain, mapping, y);
+        renderer.SortingOrder = order;
 
         if (dressing is { } d)
         {

@@ -12,6 +12,15 @@ public sealed partial class GridManager
     public const int MaxPooledTiles = 12000;
     public const int PoolBucketSize = 128;
 
+    /// <summary>Picture pieces kept for reuse at most; more die with their tile.</summary>
+    public const int MaxPooledPieces = 16384;
+
+    /// <summary>
+    /// Plain picture pieces laid over a tile (soft edges, mountain ground, ownership tints): a node with only a
+    /// sprite renderer, which nothing else keeps hold of, so it may go back to a pool with its tile.
+    /// </summary>
+    static readonly HashSet<string> PooledPieceNames = ["SoftEdge", "MountainGround", "NationOverlay", "NationOverlay_Base"];
+
     /// <summary>The budget is checked every this many tiles, so a frame overruns it by at most that many less one.</summary>
     const int BudgetCheckEvery = 16;
 
@@ -19,6 +28,8 @@ public sealed partial class GridManager
 
     readonly Stack<Node> _tilePool = new();
     readonly List<Node> _tilePoolBuckets = [];
+    readonly Stack<Node> _piecePool = new();
+    readonly List<Node> _piecePoolBuckets = [];
     bool _releasingForBackground;
     ChunkSpawnJob? _currentJob;
 
@@ -28,6 +39,8 @@ public sealed partial class GridManager
     readonly Stopwatch _spawnWatch = new();
 
     public int PooledTileCount => _tilePool.Count;
+
+    public int PooledPieceCount => _piecePool.Count;
 
     void DrainSpawnQueue()
     {
@@ -83,12 +96,16 @@ public sealed partial class GridManager
         _streamStatNextLog = now + StreamStatSeconds;
     }
 
-    public Node RentTileGO(Node parent, Vector3 world, out SpriteRenderer renderer)
+    /// <summary>A tile object from the pool, else a new one; the order given is set before it is shown.</summary>
+    public Node RentTileGO(Node parent, Vector3 world, out SpriteRenderer renderer, int sortingOrder = 0)
     {
         while (_tilePool.TryPop(out var pooled))
         {
             if (pooled.IsDestroyed)
                 continue;
+            // While it still hangs inactive in the pool, so that it joins the drawing lists once, in its new order.
+            if (pooled.Get<SpriteRenderer>() is { } kept)
+                kept.SortingOrder = sortingOrder;
             pooled.SetParent(parent, keepWorldPlacement: false);
             pooled.Transform.Position = world;
             renderer = pooled.Get<SpriteRenderer>() ?? pooled.Add<SpriteRenderer>();
@@ -106,9 +123,73 @@ public sealed partial class GridManager
         if (tile is null || tile.IsDestroyed || !recycleTiles || _releasingForBackground || _tilePool.Count >= MaxPooledTiles)
             return;
         for (var k = tile.ChildCount - 1; k >= 0; k--)
-            Objects.DestroyNow(tile.GetChild(k));
+            ReturnPiece(tile.GetChild(k));
         tile.SetParent(PoolBucketFor(_tilePool.Count), keepWorldPlacement: false);
         _tilePool.Push(tile);
+    }
+
+    /// <summary>
+    /// A picture piece for a tile: a pooled one when there is one, else a new node with a sprite renderer. It comes
+    /// at the given place under the tile with the given order, untinted, unflipped, in the default material, and
+    /// counts as made now, so it draws over older pieces of its order and depth just as a new one would.
+    /// </summary>
+    public SpriteRenderer RentPiece(Node tile, string name, Vector3 localPosition, int sortingOrder)
+    {
+        while (_piecePool.TryPop(out var piece))
+        {
+            if (piece.IsDestroyed || piece.Get<SpriteRenderer>() is not { } r)
+                continue;
+            // Set up while still inactive, so that it enters the drawing lists once, in its own order.
+            piece.Name = name;
+            var t = piece.Transform;
+            t.LocalPosition = localPosition;
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalScale = Vector3.One;
+            r.Sprite = null;
+            r.Color = Color.White;
+            r.FlipX = r.FlipY = false;
+            r.DoNotDraw = false;
+            if (r.SharedMaterial is not null)
+                r.SharedMaterial = null;
+            r.SortingOrder = sortingOrder;
+            r.MarkNew();
+            piece.SetParent(tile, keepWorldPlacement: false);
+            return r;
+        }
+        var made = new Node(name, tile);
+        made.Transform.LocalPosition = localPosition;
+        var renderer = made.Add<SpriteRenderer>();
+        renderer.SortingOrder = sortingOrder;
+        return renderer;
+    }
+
+    /// <summary>Takes a child of a tile off it: a plain picture piece goes back to the pool, anything else is destroyed.</summary>
+    public void ReturnPiece(Node? piece)
+    {
+        if (piece is null || piece.IsDestroyed)
+            return;
+        if (!recycleTiles || _releasingForBackground || _piecePool.Count >= MaxPooledPieces || !IsPlainPiece(piece))
+        {
+            Objects.DestroyNow(piece);
+            return;
+        }
+        piece.SetParent(PieceBucketFor(_piecePool.Count), keepWorldPlacement: false);
+        _piecePool.Push(piece);
+    }
+
+    static bool IsPlainPiece(Node node) =>
+        node.ChildCount == 0 && node.Components.Count == 2 && node.Components[1] is SpriteRenderer && PooledPieceNames.Contains(node.Name);
+
+    Node PieceBucketFor(int slot)
+    {
+        var index = slot / PoolBucketSize;
+        while (_piecePoolBuckets.Count <= index)
+        {
+            var bucket = new Node(string.Format("PiecePool_{0}", _piecePoolBuckets.Count), Node);
+            bucket.SetActive(false);
+            _piecePoolBuckets.Add(bucket);
+        }
+        return _piecePoolBuckets[index];
     }
 
     public Node PoolBucketFor(int slot)

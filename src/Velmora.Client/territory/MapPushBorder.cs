@@ -264,10 +264,11 @@ public sealed class MapPushBorder : Single<MapPushBorder>
     {
         if (config is null || TerritoryManager.Instance is null)
             return null;
-        var t = TileSize;
-        foreach (var (ring, radius) in new[] { (_outerRing, _outerRadius), (_innerRing, _innerRadius), (_nextOuterRing, _nextOuterRadius), (_nextInnerRing, _nextInnerRadius) })
-            if (ring.Alive() is { } alive && BandRing.OnBoundary(config.mapCenter, radius, t, tile))
-                return alive;
-        return null;
+        // Asked for every mountain tile that streams in: no list is made for the four.
+        return OnRing(_outerRing, _outerRadius, tile) ?? OnRing(_innerRing, _innerRadius, tile)
+            ?? OnRing(_nextOuterRing, _nextOuterRadius, tile) ?? OnRing(_nextInnerRing, _nextInnerRadius, tile);
     }
+
+    Node? OnRing(Node? ring, float radius, Vector2Int tile) =>
+        ring.Alive() is { } alive && BandRing.OnBoundary(config!.mapCenter, radius, TileSize, tile) ? alive : null;
 }

@@ -117,16 +117,25 @@ public sealed partial class TerritoryManager
 
     SpriteRenderer OverlayChild(Node tileObject, Vector2Int tile, string name, float z, Sprite sprite, Color color, int order)
     {
-        var child = new Node(name, tileObject);
         // Centred on the tile itself, whatever offset the ground picture was drawn with.
         var world = new Vector3(tile.X * tileSize, tile.Y * tileSize + tileSize * 0.5f, 0f);
         var local = world - tileObject.Transform.Position;
-        child.Transform.LocalPosition = new Vector3(local.X, local.Y, z);
-        child.Transform.LocalScale = new Vector3(tileSize, tileSize, 1f);
-        var sr = child.Add<SpriteRenderer>();
+        var at = new Vector3(local.X, local.Y, z);
+        SpriteRenderer sr;
+        if (gridManager.Alive() is { } grid)
+        {
+            // Tiles stream in and out all the time: their tints come from the map's pool of pieces.
+            sr = grid.RentPiece(tileObject, name, at, order);
+        }
+        else
+        {
+            sr = new Node(name, tileObject).Add<SpriteRenderer>();
+            sr.Transform.LocalPosition = at;
+            sr.SortingOrder = order;
+        }
+        sr.Transform.LocalScale = new Vector3(tileSize, tileSize, 1f);
         sr.Sprite = sprite;
         sr.Color = color;
-        sr.SortingOrder = order;
         return sr;
     }
 
@@ -146,7 +155,11 @@ public sealed partial class TerritoryManager
         for (var k = node.ChildCount - 1; k >= 0; k--)
         {
             var child = node.GetChild(k);
-            if (child.Name is OverlayName or OverlayBaseName)
+            if (child.Name is not (OverlayName or OverlayBaseName))
+                continue;
+            if (gridManager.Alive() is { } grid)
+                grid.ReturnPiece(child);
+            else
                 Objects.DestroyNow(child);
         }
     }

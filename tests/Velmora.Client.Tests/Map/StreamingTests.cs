@@ -108,6 +108,47 @@ public class StreamingTests : MapGridTest
     }
 
     [Fact]
+    public void Plain_pieces_of_a_returned_tile_are_pooled_and_come_back_as_new_while_other_children_die()
+    {
+        var grid = LiveGrid();
+        var chunk = new Node("Chunk");
+        var tile = grid.RentTileGO(chunk, new Vector3(3, 4, -1), out _);
+        var edge = grid.RentPiece(tile, "SoftEdge", new Vector3(0, 0, -0.001f), 7);
+        edge.Color = Color.Red;
+        edge.FlipX = true;
+        edge.DoNotDraw = true;
+        edge.SharedMaterial = new Material(Shader.Find("Sprites/Default")!);
+        edge.Transform.LocalScale = new Vector3(2, 2, 1);
+        var road = new Node("Road_3_4", tile);
+        road.Add<SpriteRenderer>();
+        var busy = grid.RentPiece(tile, "NationOverlay", Vector3.Zero, 7);
+        new Node("Emblem", busy.Node);
+
+        grid.ReturnTileGO(tile);
+        Assert.Equal(0, tile.ChildCount);
+        Assert.Equal(1, grid.PooledPieceCount);
+        Assert.True(road.IsDestroyed);
+        Assert.True(busy.Node.IsDestroyed);
+        Assert.False(edge.Node.ActiveInHierarchy);
+
+        var other = grid.RentTileGO(chunk, new Vector3(5, 4, -1), out _);
+        var again = grid.RentPiece(other, "NationOverlay_Base", new Vector3(0, 0.5f, 0.5f), 9);
+        Assert.Same(edge, again);
+        Assert.Equal(0, grid.PooledPieceCount);
+        Assert.Same(other, again.Node.Parent);
+        Assert.True(again.Node.ActiveInHierarchy);
+        Assert.Equal("NationOverlay_Base", again.Node.Name);
+        Assert.Equal(new Vector3(0, 0.5f, 0.5f), again.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        Assert.Equal(9, again.SortingOrder);
+        Assert.Equal(Color.White, again.Color);
+        Assert.False(again.FlipX);
+        Assert.False(again.DoNotDraw);
+        Assert.Null(again.SharedMaterial);
+        Assert.Null(again.Sprite);
+    }
+
+    [Fact]
     public void A_tile_without_a_mapping_or_picture_gets_no_object_and_no_event()
     {
         var map = SmallMap();

@@ -39,6 +39,24 @@ public class DrawOrderTests : GpuTest
     }
 
     [Fact]
+    public void A_renderer_marked_new_draws_over_those_made_after_it_drawn_or_not()
+    {
+        var a = Place(Solid(Red, 8, 8), 10, 10, 4);
+        Place(Solid(Blue, 8, 8), 10, 10, 4);
+        AssertColor(Blue, Render().GetPixel32(14, 14), where: "the later one on top");
+        a.MarkNew();
+        AssertColor(Red, Render().GetPixel32(14, 14), where: "marked while drawn");
+        a.Node.SetActive(false);
+        Render();
+        var c = Place(Solid(Blue, 8, 8), 10, 10, 4);
+        a.MarkNew();
+        a.Node.SetActive(true);
+        AssertColor(Red, Render().GetPixel32(14, 14), where: "marked while put away, then shown again");
+        c.MarkNew();
+        AssertColor(Blue, Render().GetPixel32(14, 14), where: "the other marked last");
+    }
+
+    [Fact]
     public void A_texture_shows_row_zero_at_the_bottom_and_reads_back_the_same_way()
     {
         var tex = new Texture2D(2, 2) { FilterMode = FilterMode.Point };

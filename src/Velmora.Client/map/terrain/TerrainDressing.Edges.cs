@@ -166,19 +166,16 @@ public sealed partial class TerrainDressing
     public void AddEdge(Node tile, SpriteRenderer renderer, int shape, int family, Vector2Int neighbour) =>
         SpawnTransitionOverlay(tile, renderer, EdgeSprite(family, shape, DrawnVariant(neighbour)));
 
-    public static Node? SpawnTransitionOverlay(Node? tile, SpriteRenderer? renderer, Sprite? picture)
+    public Node? SpawnTransitionOverlay(Node? tile, SpriteRenderer? renderer, Sprite? picture)
     {
         if (picture is null || tile is null || renderer is null)
             return null;
-        var child = new Node("SoftEdge", tile);
-        child.Transform.LocalPosition = new Vector3(0, 0, -0.001f * tile.ChildCount);
-        var r = child.Add<SpriteRenderer>();
+        var r = Grid.RentPiece(tile, "SoftEdge", new Vector3(0, 0, -0.001f * tile.ChildCount), renderer.SortingOrder);
         r.Sprite = picture;
         r.SortingLayerName = renderer.SortingLayerName;
-        r.SortingOrder = renderer.SortingOrder;
         if (renderer.SharedMaterial is { } m)
             r.SharedMaterial = m;
-        return child;
+        return r.Node;
     }
 
     public static Sprite? EdgeSprite(int family, int shape, int variant)

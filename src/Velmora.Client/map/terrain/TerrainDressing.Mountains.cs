@@ -156,20 +156,17 @@ public sealed partial class TerrainDressing
         return (bottom ? s_mtnStripsB! : s_mtnStrips)[groundFamily * 4 + (variant & 3)];
     }
 
-    public static Node? AddGroundChild(Node tile, SpriteRenderer renderer, Sprite? picture, int order, float localX, bool flipX)
+    public Node? AddGroundChild(Node tile, SpriteRenderer renderer, Sprite? picture, int order, float localX, bool flipX)
     {
         if (picture is null)
             return null;
-        var child = new Node("MountainGround", tile);
-        child.Transform.LocalPosition = new Vector3(localX, 0, 0);
-        var r = child.Add<SpriteRenderer>();
+        var r = Grid.RentPiece(tile, "MountainGround", new Vector3(localX, 0, 0), order);
         r.Sprite = picture;
         r.FlipX = flipX;
         r.SortingLayerName = renderer.SortingLayerName;
-        r.SortingOrder = order;
         if (renderer.SharedMaterial is { } m)
             r.SharedMaterial = m;
-        return child;
+        return r.Node;
     }
 
     public Sprite? DesertMountainSprite(int variant)
