@@ -31,6 +31,11 @@ internal sealed class StateGrouper
     int groupCount;
     readonly Dictionary<DrawState, int> newestOf = [];
 
+    // The state of the last renderer taken and its newest run: neighbours mostly share a state, and comparing
+    // costs less than looking it up.
+    DrawState lastState;
+    int lastNewest = -1;
+
     // The grid: per cell a list of the items touching it.
     int[] cellHead = [];
     int[] entryItem = new int[1024];
@@ -68,6 +73,8 @@ internal sealed class StateGrouper
         Array.Clear(states, 0, itemCount);
         itemCount = groupCount = entryCount = wideCount = 0;
         newestOf.Clear();
+        lastState = default;
+        lastNewest = -1;
     }
 
     /// <summary>Takes the next renderer in drawing order, with the state it draws with.</summary>
@@ -82,13 +89,24 @@ internal sealed class StateGrouper
             y1 = y0;
 
         int group = -1;
-        if (newestOf.TryGetValue(state, out var newest) && !OverlapsAfter(newest, b, x0, x1, y0, y1))
+        int newest;
+        if (lastNewest < 0 || !state.Equals(lastState))
+        {
+            newest = newestOf.TryGetValue(state, out var found) ? found : -1;
+            lastState = state;
+        }
+        else
+        {
+            newest = lastNewest;
+        }
+        if (newest >= 0 && !OverlapsAfter(newest, b, x0, x1, y0, y1))
             group = newest;
         if (group < 0)
         {
             group = OpenGroup();
             newestOf[state] = group;
         }
+        lastNewest = group;
 
         int item = itemCount++;
         if (item == renderers.Length)
