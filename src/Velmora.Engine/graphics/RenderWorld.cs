@@ -1,8 +1,9 @@
 namespace Velmora.Engine.Graphics;
 
 /// <summary>
-/// Every live renderer, kept in buckets by sorting order; each bucket is kept sorted by depth and age and is
-/// sorted again only when something in it was added or changed depth. Cameras walk the buckets in order.
+/// Every live renderer, kept in buckets by sorting order, each in no particular order with its renderers' bounds
+/// beside them. Cameras walk the buckets in order; of each they take what lies in view and sort only that by depth
+/// and age, so a streamed map that gains and loses renderers every frame never has the rest of a bucket moved.
 /// </summary>
 internal static class RenderWorld
 {
@@ -110,8 +111,6 @@ internal static class RenderWorld
     /// <summary>Brings every renderer up to date; true when this frame must be batched anew.</summary>
     public static bool Prepare()
     {
-        foreach (var b in sorted)
-            b.Compact();
         // Meshes that are queued anyway are left to the queue, so none is rebuilt twice.
         foreach (var r in meshes)
             if (!r.queued && r.Refresh())
@@ -156,7 +155,6 @@ internal static class RenderWorld
         {
             if (b.Length == 0)
                 continue;
-            b.SortIfNeeded();
             // A mask changes the stencil between two orders: nothing may move across that.
             if (anyMasks && MasksChangeAt(b.Order, view))
             {
@@ -164,13 +162,10 @@ internal static class RenderWorld
                 UpdateMasks(batcher, b.Order, view);
             }
             bool masked = activeMasks.Count > 0;
-            var items = b.Items;
-            var boxes = b.Boxes;
-            for (int i = 0; i < b.Length; i++)
+            int count = b.TakeInView(view, cullingMask, ref inView);
+            for (int i = 0; i < count; i++)
             {
-                // The bounds first, from the bucket's own list: most renderers of a streamed map lie outside the view.
-                if (!boxes[i].Overlaps(view) || items[i] is not { } r || r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0)
-                    continue;
+                var r = inView[i].Renderer;
                 var interaction = r.MaskInteraction;
                 // With no mask acting here, inside-only draws nothing and outside-only draws plainly.
                 if (!masked && interaction == SpriteMaskInteraction.VisibleInsideMask)
@@ -188,6 +183,19 @@ internal static class RenderWorld
         grouper.Flush(batcher);
         batcher.CullRect = null;
     }
+
+    // What one bucket shows of the view, in drawing order; grown as needed and reused.
+    static Drawn[] inView = new Drawn[256];
+
+    internal struct Drawn
+    {
+        public float Depth;
+        public long Seq;
+        public Renderer Renderer;
+    }
+
+    // Made once: sorting with a comparer object would wrap it anew on every call.
+    static readonly Comparison<Drawn> ByDrawingOrder = static (a, b) => DrawOrder.Compare(0, a.Depth, a.Seq, 0, b.Depth, b.Seq);
 
     static bool MasksChangeAt(int order, Rect view)
     {
@@ -242,36 +250,17 @@ internal static class RenderWorld
     {
         Renderer?[] items = new Renderer?[16];
         Rect[] boxes = new Rect[16];
-        Renderer?[] merged = [];
         int length;
-        int holes;
-        bool unsorted;
-
-        // Items before this place are in drawing order; those after it came since the last sort. A streamed map
-        // adds renderers every frame to a bucket of thousands: only the newcomers are sorted, then merged in.
-        int sortedPrefix;
 
         public int Order { get; } = order;
 
-        public Renderer?[] Items => items;
-
-        /// <summary>Each item's bounds, in the same places, so that culling walks one compact list.</summary>
-        public Rect[] Boxes => boxes;
+        public int Length => length;
 
         public void NoteBounds(Renderer r)
         {
             int i = r.slot;
             if ((uint)i < (uint)length && ReferenceEquals(items[i], r))
                 boxes[i] = r.Bounds;
-        }
-
-        public int Length => length;
-
-        /// <summary>The renderer's depth changed; one among the newcomers is placed by the next sort anyway.</summary>
-        public void MarkUnsorted(Renderer r)
-        {
-            if (r.slot < sortedPrefix)
-                unsorted = true;
         }
 
         public void Add(Renderer r)
@@ -287,81 +276,46 @@ internal static class RenderWorld
             r.bucket = this;
         }
 
-        /// <summary>Leaves a hole; holes are closed once per frame, so removing thousands costs one pass.</summary>
+        /// <summary>The last renderer takes the place of the one removed: nothing else moves.</summary>
         public void Remove(Renderer r)
         {
             int i = r.slot;
             if ((uint)i >= (uint)length || !ReferenceEquals(items[i], r))
                 return;
-            boxes[i] = default;
-            if (i == length - 1)
+            int last = --length;
+            if (i != last)
             {
-                items[--length] = null;
-                sortedPrefix = Math.Min(sortedPrefix, length);
+                var moved = items[last]!;
+                items[i] = moved;
+                boxes[i] = boxes[last];
+                moved.slot = i;
             }
-            else
-            {
-                items[i] = null;
-                holes++;
-            }
+            items[last] = null;
+            boxes[last] = default;
         }
 
-        public void Compact()
+        /// <summary>
+        /// The renderers to draw of this bucket in the view, in drawing order (depth, then age), into
+        /// <paramref name="into"/>; their count. Bounds are tested from the bucket's own list first, so the
+        /// renderers outside the view are never touched.
+        /// </summary>
+        public int TakeInView(Rect view, int cullingMask, ref Drawn[] into)
         {
-            if (holes == 0)
-                return;
-            int k = 0, prefix = 0;
+            int n = 0;
             for (int i = 0; i < length; i++)
             {
-                if (items[i] is { } r)
-                {
-                    if (i < sortedPrefix)
-                        prefix++;
-                    r.slot = k;
-                    boxes[k] = boxes[i];
-                    items[k++] = r;
-                }
-            }
-            Array.Clear(items, k, length - k);
-            Array.Clear(boxes, k, length - k);
-            length = k;
-            sortedPrefix = prefix;
-            holes = 0;
-        }
-
-        public void SortIfNeeded()
-        {
-            if (!unsorted && sortedPrefix == length)
-                return;
-            Compact();
-            if (unsorted || sortedPrefix == 0)
-            {
-                items.AsSpan(0, length).Sort(DepthThenAge.Instance);
-            }
-            else
-            {
-                // The newcomers sorted among themselves, then both runs merged: the order a full sort gives.
-                items.AsSpan(sortedPrefix, length - sortedPrefix).Sort(DepthThenAge.Instance);
-                if (merged.Length < length)
-                    merged = new Renderer?[items.Length];
-                int a = 0, b = sortedPrefix, k = 0;
-                while (a < sortedPrefix && b < length)
-                    merged[k++] = DepthThenAge.Instance.Compare(items[a], items[b]) <= 0 ? items[a++] : items[b++];
-                while (a < sortedPrefix)
-                    merged[k++] = items[a++];
-                while (b < length)
-                    merged[k++] = items[b++];
-                Array.Copy(merged, items, length);
-                Array.Clear(merged, 0, length);
-            }
-            unsorted = false;
-            sortedPrefix = length;
-            for (int i = 0; i < length; i++)
-            {
+                if (!boxes[i].Overlaps(view))
+                    continue;
                 var r = items[i]!;
-                r.slot = i;
-                boxes[i] = r.Bounds;
+                if (r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0)
+                    continue;
+                if (n == into.Length)
+                    Array.Resize(ref into, n * 2);
+                into[n++] = new Drawn { Depth = r.depth, Seq = r.Seq, Renderer = r };
             }
+            if (n > 1)
+                into.AsSpan(0, n).Sort(ByDrawingOrder);
+            return n;
         }
 
         public void Clear()
@@ -374,15 +328,8 @@ internal static class RenderWorld
                 }
             Array.Clear(items);
             Array.Clear(boxes);
-            length = holes = sortedPrefix = 0;
+            length = 0;
         }
-    }
-
-    sealed class DepthThenAge : IComparer<Renderer?>
-    {
-        public static readonly DepthThenAge Instance = new();
-
-        public int Compare(Renderer? a, Renderer? b) => DrawOrder.Compare(0, a!.depth, a.Seq, 0, b!.depth, b.Seq);
     }
 
     sealed class BucketOrder : IComparer<Bucket>

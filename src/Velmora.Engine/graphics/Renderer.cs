@@ -256,12 +256,8 @@ public abstract class Renderer : Behaviour
                 RenderWorld.NoteMoved(t);
             geometryDirty = false;
             RebuildGeometry();
-            float z = WorldDepth;
-            if (z != depth)
-            {
-                depth = z;
-                bucket?.MarkUnsorted(this);
-            }
+            // Read by every draw that sorts what it shows, so a change of depth needs no telling.
+            depth = WorldDepth;
             changed = true;
         }
         if (block != null && block.Version != blockVersion)
