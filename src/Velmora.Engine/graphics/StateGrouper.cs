@@ -160,6 +160,9 @@ internal sealed class StateGrouper
 
     bool OverlapsAfter(int group, in Rect b, int x0, int x1, int y0, int y1)
     {
+        // The newest run of all: nothing was drawn after it, so there is nothing to look for.
+        if (group == groupCount - 1)
+            return false;
         for (int k = 0; k < wideCount; k++)
         {
             int other = wide[k];
