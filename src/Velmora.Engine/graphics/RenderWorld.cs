@@ -163,6 +163,7 @@ internal static class RenderWorld
             }
             bool masked = activeMasks.Count > 0;
             int count = b.TakeInView(view, cullingMask, ref inView);
+            inViewUsed = Math.Max(inViewUsed, count);
             for (int i = 0; i < count; i++)
             {
                 var r = inView[i].Renderer;
@@ -182,10 +183,14 @@ internal static class RenderWorld
         }
         grouper.Flush(batcher);
         batcher.CullRect = null;
+        // Holds no renderer past the walk, so none outlives its scene through it.
+        Array.Clear(inView, 0, inViewUsed);
+        inViewUsed = 0;
     }
 
     // What one bucket shows of the view, in drawing order; grown as needed and reused.
     static Drawn[] inView = new Drawn[256];
+    static int inViewUsed;
 
     internal struct Drawn
     {
