@@ -1,3 +1,4 @@
+using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Map;
@@ -30,7 +31,11 @@ public sealed partial class GridManager
                     var offset = Vector2.Zero;
                     if (_mappingIdx is { } mapping && key < mapping.Length && mapping[key] < tileMappings.Count)
                         offset = tileMappings[mapping[key]].spriteOffset;
-                    SpawnRoad(root, key, x, y, tileSize * x + offset.X, tileSize * y + offset.Y);
+                    // A tile still waiting in the spawn queue draws its road as it spawns, over the ground it then has.
+                    if (GetTile(new Vector2Int(x, y)) is not { } tile)
+                        continue;
+                    var groundOrder = tile.Get<SpriteRenderer>()?.SortingOrder ?? roadSortingOrder;
+                    SpawnRoad(root, key, x, y, tileSize * x + offset.X, tileSize * y + offset.Y, groundOrder);
                 }
         }
     }

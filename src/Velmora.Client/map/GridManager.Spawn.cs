@@ -155,7 +155,7 @@ public sealed partial class GridManager
                 d.SpawnMountainCap(root, x, y, wx, wy, -1f, renderer.Sprite);
         }
 
-        SpawnRoad(root, i, x, y, wx, wy);
+        SpawnRoad(root, i, x, y, wx, wy, renderer.SortingOrder);
         SpawnIceberg(root, i, x, y);
         SpawnOverlays(root, i, x, y);
 
@@ -232,7 +232,15 @@ public sealed partial class GridManager
     Node? FirstOf(Func<TileMapping, Node[]?> pick, int v) =>
         FirstArray(pick) is { } array ? array[((v % array.Length) + array.Length) % array.Length] : null;
 
-    void SpawnRoad(Node root, int i, int x, int y, float wx, float wy)
+    /// <summary>How much nearer the camera a road lies than its ground, so that it wins where their orders are equal.</summary>
+    const float RoadLift = 0.01f;
+
+    /// <summary>
+    /// A road lies over its ground: at <see cref="roadSortingOrder"/> on flat ground, and on ground drawn in its row
+    /// (forest, jungle, snow forest) at the ground's own order, a hair nearer, so that the trees do not hide the road
+    /// while nation tints and everything else above the ground still cover it.
+    /// </summary>
+    void SpawnRoad(Node root, int i, int x, int y, float wx, float wy, int groundOrder)
     {
         if (_roadBitmasks is null || !_roadBitmasks.TryGetValue(i, out var mask) || _roadGOs.ContainsKey(i))
             return;
@@ -242,10 +250,10 @@ public sealed partial class GridManager
                 continue;
             var road = Objects.Clone(template, root);
             road.Name = string.Format("Road_{0}_{1}", x, y);
-            road.Transform.Position = new Vector3(wx, wy, -1f);
+            road.Transform.Position = new Vector3(wx, wy, -1f - RoadLift);
             road.SetActive(true);
             if (road.Get<SpriteRenderer>() is { } r)
-                r.SortingOrder = roadSortingOrder;
+                r.SortingOrder = Math.Max(roadSortingOrder, groundOrder);
             _roadGOs[i] = road;
             return;
         }

@@ -65,6 +65,59 @@ public class RoadNetworkManagerTests : MapGridTest
         Assert.Equal(masks.Count, grid._roadGOs.Count);
     }
 
+    static Node[] RoadTemplates()
+    {
+        var roadPictures = new Node("Roads");
+        roadPictures.SetActive(false);
+        return Enumerable.Range(0, 16).Select(m =>
+        {
+            var node = new Node("Road" + m, roadPictures);
+            node.Add<SpriteRenderer>().Sprite = Sprite.FromTexture(new Texture2D(2, 2), 2);
+            return node;
+        }).ToArray();
+    }
+
+    // Forest, jungle and snow forest are drawn in their row, far above the road's own order of 2: a road through
+    // them was hidden under the trees, whether it was laid before its chunk came in or after.
+    [Theory]
+    [InlineData(VariantFamily.AT_PLAINS, false)]
+    [InlineData(VariantFamily.AT_JUNGLE_BIOME, false)]
+    [InlineData(VariantFamily.AT_JUNGLE_BIOME, true)]
+    [InlineData(VariantFamily.AT_FOREST_BIOME, true)]
+    [InlineData(VariantFamily.AT_SNOW_FOREST, false)]
+    public void A_road_draws_over_its_ground_whatever_the_ground(byte family, bool laidAfterSpawn)
+    {
+        var map = SmallMap();
+        for (var x = 10; x <= 12; x++)
+            map.Family[map.Index(x, 4)] = family;
+        WriteBake(MapBakeFile.Write(map));
+        var templates = RoadTemplates();
+        var grid = MakeGrid(Asset(), g =>
+        {
+            g.tileMappings[0].roadPrefabs = templates;
+            g.tileMappings[0].SetArray(family, g.tileMappings[0].tilePrefabs!);
+        });
+        WaitForMap(grid);
+        var masks = new Dictionary<int, int> { [10 + 4 * W] = 2, [11 + 4 * W] = 10, [12 + 4 * W] = 8 };
+        if (!laidAfterSpawn)
+            grid.StampRoadTiles(masks);
+        MakeCamera(new System.Numerics.Vector3(11, 4, -10));
+        grid.ForceLoadInitialChunks();
+        Frames(3);
+        if (laidAfterSpawn)
+            grid.StampRoadTiles(masks);
+
+        foreach (var key in masks.Keys)
+        {
+            var ground = grid.GetTile(new Vector2Int(key % W, key / W))!.Get<SpriteRenderer>()!;
+            var road = grid._roadGOs[key].Get<SpriteRenderer>()!;
+            var roadAbove = DrawOrder.Compare(road.SortingOrder, road.Node.Transform.Position.Z, 0,
+                ground.SortingOrder, ground.Node.Transform.Position.Z, 0) > 0;
+            Assert.True(roadAbove, $"The road at {key % W},{key / W} (order {road.SortingOrder}) lies under its ground (order {ground.SortingOrder}).");
+            Assert.True(road.SortingOrder < 2100, "A road must stay under the nation borders and map objects.");
+        }
+    }
+
     [Fact]
     public void Without_settlements_the_build_warns_and_stamps_nothing()
     {
