@@ -16,6 +16,15 @@ public class WorldBakerTests
         Assert.False(other.Files[MapBakeFile.FileName].AsSpan().SequenceEqual(again.Files[MapBakeFile.FileName]));
     }
 
+    // A black dashed band line along the tile edges reads as holes cut in the ground, on jungle above all.
+    [Fact]
+    public void The_band_line_is_drawn_in_a_colour_that_stands_out_from_the_ground()
+    {
+        var push = MapPushConfig.FromJson(TestContent.Small.Files[MapPushConfig.FileName]);
+        var c = push.dotColor;
+        Assert.True(Math.Max(c.r, Math.Max(c.g, c.b)) >= 0.5f && c.a >= 0.5f, $"The band line is drawn in ({c.r}, {c.g}, {c.b}, {c.a}).");
+    }
+
     [Fact]
     public void Every_resource_and_orb_is_a_flagged_tile_with_an_object_entry()
     {

@@ -17,7 +17,6 @@ public sealed class WorldLayout
         Push = new MapPushConfig
         {
             mapCenter = new(world.CentreX, world.CentreY),
-            dotColor = new MapColour(0f, 0f, 0f, 1f),
             radiusTable = settings.Bands.Select(b => new MapPushConfig.RadiusEntry
             {
                 level = b.Level,

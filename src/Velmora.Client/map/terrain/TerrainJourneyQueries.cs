@@ -47,6 +47,31 @@ static class TerrainJourneyQueries
             Walk(node, "");
             return parts;
         });
+        // The tiles of a rectangle (x0, y0, x1, y1) that lie in loaded chunks but show no ground, with their family.
+        JourneyQueries.Register("bare_tiles", args =>
+        {
+            if (Objects.FindFirst<GridManager>() is not { _variantIdx: { } variants } grid || grid.chunkSize < 1)
+                return null;
+            int x0 = Math.Max(0, (int)args[0]!), y0 = Math.Max(0, (int)args[1]!);
+            int x1 = Math.Min(grid._mapW - 1, (int)args[2]!), y1 = Math.Min(grid._mapH - 1, (int)args[3]!);
+            var bare = new JsonArray();
+            for (var y = y0; y <= y1; y++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    if (!grid._loadedChunks.ContainsKey(new Vector2Int(x / grid.chunkSize, y / grid.chunkSize)) || grid.GetTile(new Vector2Int(x, y)) is not null)
+                        continue;
+                    var i = x + y * grid._mapW;
+                    bare.Add(new JsonObject
+                    {
+                        ["x"] = x,
+                        ["y"] = y,
+                        ["family"] = variants[i] >> 8,
+                        ["type"] = grid.GetTileTypeRaw(i).ToString(),
+                        ["road"] = grid._roadBitmasks?.ContainsKey(i) == true,
+                    });
+                }
+            return bare;
+        });
         // The settlements' labels: where each stands and whether it shows.
         JourneyQueries.Register("settlement_labels", _ =>
         {
