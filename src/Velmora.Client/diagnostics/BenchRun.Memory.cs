@@ -65,4 +65,41 @@ public static partial class BenchRun
     static double Kilobytes(string line) => double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
 
     internal static void WriteMemoryTimeline(string file) => File.WriteAllText(Path.Combine(Folder, file), _memoryTimeline.ToString());
+
+    /// <summary>
+    /// The engine's account of its objects and pictures beside the process's own: its resident memory by mapping
+    /// (the managed heap and the graphics driver's pictures are anonymous; native allocations the C heap).
+    /// </summary>
+    internal static void WriteMemoryDetail(string file, string engineReport)
+    {
+        var text = new StringBuilder(engineReport).Append("\n\nresident memory by mapping (MB resident, MB of it anonymous, mappings):\n");
+        try
+        {
+            var byName = new Dictionary<string, (long Rss, long Anon, int Count)>(StringComparer.Ordinal);
+            var name = "";
+            foreach (var line in File.ReadLines("/proc/self/smaps"))
+            {
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length > 0 && parts[0].Contains('-') && !parts[0].EndsWith(':'))
+                {
+                    name = parts.Length > 5 ? Path.GetFileName(parts[5]) is { Length: > 0 } leaf ? leaf : parts[5] : "[anon]";
+                    var known = byName.GetValueOrDefault(name);
+                    byName[name] = (known.Rss, known.Anon, known.Count + 1);
+                }
+                else if (parts.Length > 1 && (parts[0] == "Rss:" || parts[0] == "Anonymous:"))
+                {
+                    var kb = long.Parse(parts[1], CultureInfo.InvariantCulture);
+                    var known = byName.GetValueOrDefault(name);
+                    byName[name] = parts[0] == "Rss:" ? (known.Rss + kb, known.Anon, known.Count) : (known.Rss, known.Anon + kb, known.Count);
+                }
+            }
+            foreach (var (key, v) in byName.OrderByDescending(p => p.Value.Rss).Take(20))
+                text.Append(CultureInfo.InvariantCulture, $"  {v.Rss / 1024.0,8:F1} {v.Anon / 1024.0,8:F1} {v.Count,5}  {key}\n");
+        }
+        catch (IOException e)
+        {
+            text.Append("  (not readable: ").Append(e.Message).Append(")\n");
+        }
+        File.WriteAllText(Path.Combine(Folder, file), text.ToString());
+    }
 }

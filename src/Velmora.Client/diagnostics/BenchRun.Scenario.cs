@@ -120,6 +120,7 @@ public sealed partial class BenchDriver
             ("memory", Memory()),
             ("peak_rss_stage", BenchRun.PeakRssStage),
         ]);
+        BenchRun.WriteMemoryDetail("memory-detail.txt", MemoryBreakdownLogger.Build("with the overview open", ""));
         Finish("results.json");
     }
 

@@ -36,7 +36,8 @@ public static class MemoryBreakdownLogger
         }
     }
 
-    static string Build(string label, string gameDataSummary)
+    /// <summary>The whole report as one text, for a file.</summary>
+    internal static string Build(string label, string gameDataSummary)
     {
         var started = Stopwatch.StartNew();
         var text = new StringBuilder(2048);

@@ -185,10 +185,25 @@ public partial class FortificationManager
         return result;
     }
 
-    /// <summary>The picture's own rectangle of pixels, row 0 at the bottom.</summary>
+    /// <summary>
+    /// The picture's own rectangle of pixels, row 0 at the bottom; read back from the graphics side when its page
+    /// keeps no copy in memory.
+    /// </summary>
     public static (Color32[] Pixels, int Width, int Height) ReadSpritePixels(Sprite picture)
     {
         int w = (int)picture.Rect.Width, h = (int)picture.Rect.Height;
+        if (!picture.Texture.IsReadable)
+        {
+            var read = TextureReadback.ToReadable(picture.Texture, picture.Rect);
+            try
+            {
+                return (read.GetPixels32(), w, h);
+            }
+            finally
+            {
+                read.Destroy();
+            }
+        }
         var pixels = new Color32[w * h];
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)

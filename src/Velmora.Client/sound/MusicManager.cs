@@ -9,6 +9,8 @@ namespace Velmora.Client.Sound;
 /// The background music: the login playlist while the login scene shows and the game playlist in the world, one
 /// track after another in random order, the login music fading out when the world's begins. Placed in the login
 /// scene with its playlists and kept for the life of the program; "opt_music" turns it on and off.
+/// Tracks read from their files on demand are in memory one at a time: the next is chosen and read on a worker a
+/// few seconds before it starts (or while the fade runs), and the one before it is let go once it has stopped.
 /// </summary>
 public sealed class MusicManager : Single<MusicManager>
 {
@@ -21,6 +23,8 @@ public sealed class MusicManager : Single<MusicManager>
 
     const float GapAfterTrack = 0.1f;
     const float RetryWithoutTrack = 1f;
+    /// <summary>How long before a track ends the next is chosen and read, well over what reading one takes.</summary>
+    const float ReadAhead = 5f;
 
     public List<AudioClip?> authPlaylist = [];
     public List<AudioClip?> gamePlaylist = [];
@@ -75,6 +79,7 @@ public sealed class MusicManager : Single<MusicManager>
         StopAllRoutines();
         _playCoroutine = _fadeCoroutine = null;
         _source?.Stop();
+        LetGoAllBut(null);
     }
 
     /// <summary>
@@ -96,6 +101,14 @@ public sealed class MusicManager : Single<MusicManager>
         _source.Volume = volume;
         _source.Play();
         _lastIndex = index;
+        LetGoAllBut(clip);
+    }
+
+    // Every track but the one playing leaves memory: the last one, and one read ahead for a playlist left since.
+    void LetGoAllBut(AudioClip? kept)
+    {
+        foreach (var clip in authPlaylist.Concat(gamePlaylist))
+            if (clip != kept) clip?.Unload();
     }
 
     void CrossfadeTo(List<AudioClip?> playlist, int index)
@@ -103,6 +116,7 @@ public sealed class MusicManager : Single<MusicManager>
         StopRoutine(_fadeCoroutine);
         StopRoutine(_playCoroutine);
         _playCoroutine = null;
+        Track(playlist, index)?.LoadInBackground();
         _fadeCoroutine = StartRoutine(Fade(playlist, index));
     }
 
@@ -118,20 +132,36 @@ public sealed class MusicManager : Single<MusicManager>
         }
         _source.Stop();
         _source.Volume = volume;
+        // The track read on a worker while the old one faded: a frame or two more rather than a hitch.
+        while (Track(playlist, index) is { IsLoaded: false }) yield return null;
         PlayClip(playlist, index);
         _playCoroutine = StartRoutine(AdvanceTracks(playlist));
         _fadeCoroutine = null;
     }
 
-    // The wait alone decides when the next track starts; the source is not watched.
+    static AudioClip? Track(List<AudioClip?> playlist, int index) => index >= 0 && index < playlist.Count ? playlist[index] : null;
+
+    // The wait alone decides when the next track starts; the source is not watched. The next track is chosen
+    // when it is read, a few seconds ahead, so that it is in memory when its turn comes.
     IEnumerator AdvanceTracks(List<AudioClip?> playlist)
     {
         while (true)
         {
             var current = _lastIndex;
-            var clip = current >= 0 && current < playlist.Count ? playlist[current] : null;
-            yield return Wait.Seconds(clip is null ? RetryWithoutTrack : clip.Length + GapAfterTrack);
-            PlayClip(playlist, PickRandom(playlist.Count, current));
+            var clip = Track(playlist, current);
+            if (clip is null)
+            {
+                yield return Wait.Seconds(RetryWithoutTrack);
+                PlayClip(playlist, PickRandom(playlist.Count, current));
+                continue;
+            }
+            var wait = clip.Length + GapAfterTrack;
+            var ahead = Math.Min(ReadAhead, wait);
+            if (wait > ahead) yield return Wait.Seconds(wait - ahead);
+            var next = PickRandom(playlist.Count, current);
+            Track(playlist, next)?.LoadInBackground();
+            yield return Wait.Seconds(ahead);
+            PlayClip(playlist, next);
         }
     }
 }

@@ -49,8 +49,9 @@ public static partial class AuthScene
 
         // Kept for the whole program by the first visit; a later visit's copy gives way to it.
         var music = new Node("MusicManager").Add<MusicManager>();
-        music.authPlaylist = [.. Resources.LoadAll<AudioClip>("Music/Login")];
-        music.gamePlaylist = [.. Resources.LoadAll<AudioClip>("Music/Game")];
+        // Read one track at a time while they play: together the tracks would hold tens of megabytes.
+        music.authPlaylist = [.. AudioClip.OnDemand("Music/Login")];
+        music.gamePlaylist = [.. AudioClip.OnDemand("Music/Game")];
     }
 
     static Node Place(Node canvas, Node panel)

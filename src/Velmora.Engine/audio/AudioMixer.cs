@@ -12,6 +12,8 @@ internal sealed class SourceState
 internal sealed class Voice(AudioClip clip, SourceState source, float scale, bool main)
 {
     public readonly AudioClip Clip = clip;
+    // Its own hold on the samples: a clip read on demand may let them go while this still sounds.
+    public readonly short[] Samples = clip.Samples;
     public readonly SourceState Source = source;
     public readonly float Scale = scale;
     public readonly bool Main = main;
@@ -115,9 +117,9 @@ internal sealed class AudioMixer
     static void MixVoice(Voice v, Span<float> stereo, int frames)
     {
         var clip = v.Clip;
-        var data = clip.samples;
-        var length = clip.Frames;
+        var data = v.Samples;
         var channels = clip.Channels;
+        var length = data.Length / channels;
         var loop = v.Main && v.Source.Loop;
         var step = (double)clip.Frequency / Rate;
         var target = v.Source.Volume * v.Scale;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Engine.Audio;
 
@@ -11,52 +12,99 @@ public static class WavFile
 
     public static AudioClip Read(string name, ReadOnlySpan<byte> file)
     {
-        if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
+        var layout = Parse(name, file, file.Length);
+        return Decode(name, file.Slice(layout.Start, layout.Length), layout);
+    }
+
+    /// <summary>
+    /// A clip of the file at <paramref name="path"/> that reads only the header now and its samples when they are
+    /// wanted; a file gone or changed by then plays as silence, with a warning.
+    /// </summary>
+    public static AudioClip OnDemand(string name, string path)
+    {
+        Layout layout;
+        using (var file = File.OpenRead(path))
+        {
+            var head = new byte[(int)Math.Min(file.Length, HeaderBytes)];
+            file.ReadExactly(head);
+            layout = Parse(name, head, file.Length);
+        }
+        return AudioClip.Deferred(name, layout.Channels, layout.Rate, layout.Length / (layout.Bits / 8) / layout.Channels, () =>
+        {
+            try
+            {
+                using var file = File.OpenRead(path);
+                if (file.Length < layout.Start + layout.Length) throw new InvalidDataException("the file is shorter than its header says.");
+                var data = new byte[layout.Length];
+                file.Position = layout.Start;
+                file.ReadExactly(data);
+                return Decode(name, data, layout).Samples;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[Audio] {name} could not be read: {e.Message}");
+                return [];
+            }
+        });
+    }
+
+    // Room for the format and the chunks before the samples in any file the baker or an editor writes.
+    const int HeaderBytes = 64 * 1024;
+
+    readonly record struct Layout(ushort Format, ushort Bits, int Channels, int Rate, int Start, int Length);
+
+    /// <summary>
+    /// Where the samples lie and how they are stored, from the start of a file of <paramref name="fileLength"/>
+    /// bytes; <paramref name="head"/> is the whole file or its first bytes.
+    /// </summary>
+    static Layout Parse(string name, ReadOnlySpan<byte> head, long fileLength)
+    {
+        if (head.Length < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException($"{name} is not a WAVE file.");
         ushort format = 0, channels = 0, bits = 0;
         var rate = 0;
         var at = 12;
-        while (at + 8 <= file.Length)
+        while (at + 8 <= head.Length)
         {
-            var id = file.Slice(at, 4);
-            var size = BinaryPrimitives.ReadInt32LittleEndian(file.Slice(at + 4, 4));
+            var id = head.Slice(at, 4);
+            var size = BinaryPrimitives.ReadInt32LittleEndian(head.Slice(at + 4, 4));
             var body = at + 8;
-            if (size < 0 || body + size > file.Length) size = file.Length - body;
+            if (size < 0 || body + size > fileLength) size = (int)Math.Min(int.MaxValue, fileLength - body);
+            if (id.SequenceEqual("data"u8))
+            {
+                if (channels is not (1 or 2) || rate <= 0)
+                    throw new InvalidDataException($"{name} has no usable format before its samples.");
+                if (!(format == FormatPcm && bits == 16) && !(format == FormatFloat && bits == 32))
+                    throw new InvalidDataException($"{name}: only 16-bit PCM and 32-bit float samples are read (format {format}, {bits} bits).");
+                return new Layout(format, bits, channels, rate, body, size);
+            }
+            if (body + size > head.Length)
+                break;
             if (id.SequenceEqual("fmt "u8) && size >= 16)
             {
-                var fmt = file.Slice(body, size);
+                var fmt = head.Slice(body, size);
                 format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
                 if (format == FormatExtensible && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
             }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (channels is not (1 or 2) || rate <= 0)
-                    throw new InvalidDataException($"{name} has no usable format before its samples.");
-                return Decode(name, file.Slice(body, size), format, bits, channels, rate);
-            }
             at = body + size + (size & 1);
         }
         throw new InvalidDataException($"{name} holds no samples.");
     }
 
-    static AudioClip Decode(string name, ReadOnlySpan<byte> data, ushort format, ushort bits, int channels, int rate)
+    static AudioClip Decode(string name, ReadOnlySpan<byte> data, Layout layout)
     {
-        if (format == FormatPcm && bits == 16)
+        if (layout.Format == FormatPcm)
         {
-            var samples = new short[data.Length / 2 / channels * channels];
+            var samples = new short[data.Length / 2 / layout.Channels * layout.Channels];
             for (var i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(i * 2)..]);
-            return AudioClip.FromPcm16(name, samples, channels, rate);
+            return AudioClip.FromPcm16(name, samples, layout.Channels, layout.Rate);
         }
-        if (format == FormatFloat && bits == 32)
-        {
-            var floats = new float[data.Length / 4 / channels * channels];
-            for (var i = 0; i < floats.Length; i++) floats[i] = BinaryPrimitives.ReadSingleLittleEndian(data[(i * 4)..]);
-            return AudioClip.Create(name, floats, channels, rate);
-        }
-        throw new InvalidDataException($"{name}: only 16-bit PCM and 32-bit float samples are read (format {format}, {bits} bits).");
+        var floats = new float[data.Length / 4 / layout.Channels * layout.Channels];
+        for (var i = 0; i < floats.Length; i++) floats[i] = BinaryPrimitives.ReadSingleLittleEndian(data[(i * 4)..]);
+        return AudioClip.Create(name, floats, layout.Channels, layout.Rate);
     }
 
     /// <summary>Writes 16-bit PCM samples (interleaved for two channels) as a WAVE file.</summary>

@@ -52,6 +52,7 @@ public sealed class SpriteAtlas
         {
             var alone = new Texture2D(width, height) { Name = name };
             alone.SetPixels32(pixels);
+            alone.KeepNoCopy();
             return Sprite.Create(alone, new Rect(0, 0, width, height), pivot, pixelsPerUnit, border, name);
         }
         int cellW = Aligned(width + padding * 2), cellH = Aligned(height + padding * 2);
@@ -70,6 +71,8 @@ public sealed class SpriteAtlas
             page = new Page(mipmapped
                 ? new Texture2D(pageSize, pageSize, mipmaps: true) { Name = $"{Name} atlas {pages.Count}", FilterMode = FilterMode.Trilinear, MaxMipmapLevel = CleanMipLevels }
                 : new Texture2D(pageSize, pageSize) { Name = $"{Name} atlas {pages.Count}" });
+            // Pages are only drawn: once sent, their pixels live on the graphics side alone.
+            page.Texture.KeepNoCopy();
             pages.Add(page);
             if (!page.TryPlace(cellW, cellH, out at))
                 throw new InvalidOperationException($"Picture '{name}' does not fit an empty atlas page.");
@@ -82,17 +85,19 @@ public sealed class SpriteAtlas
     /// <summary>A cell side rounded up to the grid on which a mipmapped atlas places its cells.</summary>
     int Aligned(int side) => mipmapped ? (side + padding - 1) / padding * padding : side;
 
-    /// <summary>Copies the picture and repeats its outermost pixels into the padding around it.</summary>
+    /// <summary>Copies the picture and repeats its outermost pixels into the padding around it, as one block.</summary>
     void Blit(Texture2D page, ReadOnlySpan<Color32> pixels, int w, int h, int x0, int y0)
     {
-        Span<Color32> row = w + padding * 2 <= 2048 ? stackalloc Color32[w + padding * 2] : new Color32[w + padding * 2];
+        int cw = w + padding * 2, ch = h + padding * 2;
+        var cell = new Color32[cw * ch];
         for (int y = -padding; y < h + padding; y++)
         {
             int sy = Math.Clamp(y, 0, h - 1);
+            var row = cell.AsSpan((y + padding) * cw, cw);
             for (int x = -padding; x < w + padding; x++)
                 row[x + padding] = pixels[sy * w + Math.Clamp(x, 0, w - 1)];
-            page.SetPixels32(x0 - padding, y0 + y, w + padding * 2, 1, row);
         }
+        page.SetPixels32(x0 - padding, y0 - padding, cw, ch, cell);
     }
 
     /// <summary>Shelves: pictures fill a row left to right; a new row starts above the tallest of the last.</summary>

@@ -16,6 +16,9 @@ public sealed class Texture2D : Texture
     bool mipmapsDirty;
     int dirtyX0, dirtyY0, dirtyX1, dirtyY1; // half-open; empty when x0 >= x1
     bool dropAfterUpload;
+    bool keepNoCopy;
+    // Blocks written after the copy in memory went, each waiting for the next upload.
+    List<(int X, int Y, int W, int H, byte[] Bytes)>? unsent;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipmaps = false)
     {
@@ -88,6 +91,8 @@ public sealed class Texture2D : Texture
         Format = format ?? Format;
         pixels = new byte[width * height * Bpp];
         uploaded = false;
+        unsent = null;
+        dropAfterUpload |= keepNoCopy;
         MarkAllDirty();
     }
 
@@ -215,6 +220,11 @@ public sealed class Texture2D : Texture
             throw new ArgumentOutOfRangeException(nameof(x), $"Block {x},{y} {blockWidth}x{blockHeight} lies outside texture '{Name}'.");
         if (colors.Length < blockWidth * blockHeight)
             throw new ArgumentException("Too few colours for the block.", nameof(colors));
+        if (pixels == null && keepNoCopy)
+        {
+            Send(x, y, blockWidth, blockHeight, colors);
+            return;
+        }
         var p = Pixels;
         for (int row = 0; row < blockHeight; row++)
         {
@@ -260,6 +270,31 @@ public sealed class Texture2D : Texture
         dropAfterUpload = false;
     }
 
+    /// <summary>
+    /// Keeps no copy of the pixels once they are on the graphics side, for a picture only drawn: blocks written
+    /// later (<see cref="SetPixels32(int, int, int, int, ReadOnlySpan{Color32})"/>) are sent as they come, and the
+    /// pixels can no longer be read here (<see cref="IsReadable"/>). Until the first draw the copy stays.
+    /// </summary>
+    public void KeepNoCopy()
+    {
+        keepNoCopy = true;
+        if (pixels != null)
+            dropAfterUpload = true;
+    }
+
+    void Send(int x, int y, int w, int h, ReadOnlySpan<Color32> colors)
+    {
+        var bytes = new byte[w * h * Bpp];
+        if (Format == TextureFormat.RGBA32)
+            MemoryMarshal.AsBytes(colors[..(w * h)]).CopyTo(bytes);
+        else
+            for (int k = 0; k < w * h; k++)
+                Write(bytes, k * Bpp, colors[k]);
+        (unsent ??= []).Add((x, y, w, h, bytes));
+        ContentVersion++;
+        Grow(ref changeX0, ref changeY0, ref changeX1, ref changeY1, x, y, w, h);
+    }
+
     /// <summary>Sends the changed pixels to the GPU at the next draw; optionally drops the CPU copy afterwards.</summary>
     public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
     {
@@ -280,7 +315,7 @@ public sealed class Texture2D : Texture
         }
     }
 
-    private protected override void Upload(GL gl)
+    private protected override unsafe void Upload(GL gl)
     {
         if (!uploaded)
         {
@@ -294,6 +329,16 @@ public sealed class Texture2D : Texture
         {
             UploadBlock(gl, dirtyX0, dirtyY0, dirtyX1 - dirtyX0, dirtyY1 - dirtyY0);
             dirtyX0 = dirtyX1 = 0;
+            if (wantMipmaps)
+                mipmapsDirty = true;
+        }
+        if (unsent != null)
+        {
+            var (_, pixelFormat) = GlFormat(Format);
+            foreach (var (x, y, w, h, bytes) in unsent)
+                fixed (byte* p = bytes)
+                    gl.TexSubImage2D(TextureTarget.Texture2D, 0, x, y, (uint)w, (uint)h, pixelFormat, PixelType.UnsignedByte, p);
+            unsent = null;
             if (wantMipmaps)
                 mipmapsDirty = true;
         }

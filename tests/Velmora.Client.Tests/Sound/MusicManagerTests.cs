@@ -131,4 +131,54 @@ public class MusicManagerTests : ClientTest
         music.SetVolume(2f);
         Assert.Equal(1f, source.Volume);
     }
+
+    [Fact]
+    public void Tracks_read_from_their_files_are_in_memory_one_at_a_time_the_next_read_ahead_of_its_turn()
+    {
+        var savedRoot = Resources.Root;
+        try
+        {
+            var root = SoundFolder.NewRoot(Folder);
+            foreach (var name in new[] { "Music/Login/01_a", "Music/Login/02_b", "Music/Game/01_c", "Music/Game/02_d" })
+                SoundFolder.Clip(root, name, 8f);
+            var music = new Node("MusicManager").Add<MusicManager>();
+            music.authPlaylist = [.. AudioClip.OnDemand("Music/Login")];
+            music.gamePlaylist = [.. AudioClip.OnDemand("Music/Game")];
+            var source = music.Node.Get<AudioSource>()!;
+            var all = music.authPlaylist.Concat(music.gamePlaylist).Select(c => c!).ToList();
+            string[] Loaded() => [.. all.Where(c => c.IsLoaded).Select(c => c.Name)];
+
+            Assert.Empty(Loaded());
+            music.StartAuthMusic();
+            Assert.Equal(["Music/Login/01_a"], Loaded());
+
+            // The game track is read while the login track fades, and starts once both are done.
+            music.StartGameMusic();
+            Seconds(1.3f);
+            Assert.True(SpinWait.SpinUntil(() => Loaded().Length == 2, TimeSpan.FromSeconds(10)));
+            Assert.Equal("Music/Login/01_a", source.Clip!.Name);
+            Seconds(0.3f);
+            var first = source.Clip!.Name;
+            Assert.StartsWith("Music/Game/", first);
+            Assert.Equal([first], Loaded());
+
+            // Five seconds before its end the other game track is chosen and read; it follows, and the first goes.
+            Seconds(2f);
+            Assert.Equal([first], Loaded());
+            Seconds(1.5f);
+            Assert.True(SpinWait.SpinUntil(() => Loaded().Length == 2, TimeSpan.FromSeconds(10)));
+            Seconds(5f);
+            var second = source.Clip!.Name;
+            Assert.NotEqual(first, second);
+            Assert.True(source.IsPlaying);
+            Assert.Equal([second], Loaded());
+
+            music.Stop();
+            Assert.Empty(Loaded());
+        }
+        finally
+        {
+            Resources.Root = savedRoot;
+        }
+    }
 }

@@ -14,7 +14,7 @@ public class WavFileTests : EngineTest
         var bytes = WavFile.Write(samples, 2, 22050);
         var clip = WavFile.Read("x", bytes);
         Assert.Equal((2, 22050, 3), (clip.Channels, clip.Frequency, clip.Frames));
-        Assert.Equal(samples, clip.samples);
+        Assert.Equal(samples, clip.Samples);
 
         var dir = Directory.CreateTempSubdirectory("wav");
         try
@@ -41,12 +41,65 @@ public class WavFileTests : EngineTest
         floatFile[20] = 3;
         floatFile[34] = 32;
         BitConverter.GetBytes(0.5f).CopyTo(floatFile, 44);
-        Assert.Equal(16384, (int)WavFile.Read("f", floatFile).samples[0]);
+        Assert.Equal(16384, (int)WavFile.Read("f", floatFile).Samples[0]);
 
         Assert.Throws<InvalidDataException>(() => WavFile.Read("t", Encoding.ASCII.GetBytes("not a sound at all")));
         var eightBit = pcm.ToArray();
         eightBit[34] = 8;
         Assert.Throws<InvalidDataException>(() => WavFile.Read("e", eightBit));
         Assert.Throws<InvalidDataException>(() => WavFile.Read("short", pcm.AsSpan(0, 30)));
+    }
+
+    [Fact]
+    public void A_clip_on_demand_reads_its_samples_when_wanted_and_a_sounding_voice_keeps_them_after_it_lets_go()
+    {
+        var dir = Directory.CreateTempSubdirectory("wav");
+        try
+        {
+            short[] ramp = [100, 200, 300, 400, 500, 600, 700, 800];
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Music", "Game"));
+            File.WriteAllBytes(Path.Combine(dir.FullName, "Music", "Game", "02_b.wav"), WavFile.Write(ramp, 2, AudioMixer.Rate));
+            File.WriteAllBytes(Path.Combine(dir.FullName, "Music", "Game", "01_a.wav"), WavFile.Write(ramp, 1, 8000));
+            File.WriteAllText(Path.Combine(dir.FullName, "Music", "Game", "03_c.wav"), "not a sound");
+            File.WriteAllBytes(Path.Combine(dir.FullName, "Music", "other.wav"), WavFile.Write(ramp, 1, 8000));
+            Resources.Root = dir.FullName;
+
+            var clips = AudioClip.OnDemand("Music/Game");
+            Assert.Equal(["Music/Game/01_a", "Music/Game/02_b"], clips.Select(c => c.Name));
+            Assert.Contains(Logged, l => l.Text.Contains("Music/Game/03_c could not be read"));
+            var clip = clips[1];
+            Assert.Equal((2, AudioMixer.Rate, 4), (clip.Channels, clip.Frequency, clip.Frames));
+            Assert.True(clip.LoadsOnDemand);
+            Assert.False(clip.IsLoaded);
+
+            clip.LoadInBackground();
+            Assert.True(SpinWait.SpinUntil(() => clip.IsLoaded, TimeSpan.FromSeconds(10)));
+            var mixer = new AudioMixer();
+            var source = new SourceState();
+            mixer.Start(clip, source, 1f, main: true);
+            clip.Unload();
+            Assert.False(clip.IsLoaded);
+            var block = new float[8];
+            mixer.Mix(block);
+            Assert.Equal(ramp.Select(s => s / 32768f), block.Select(f => MathF.Round(f * 32768f) / 32768f));
+
+            // Gone from the disk by the time it is wanted again: it plays as silence.
+            File.Delete(Path.Combine(dir.FullName, "Music", "Game", "02_b.wav"));
+            mixer.Start(clip, source, 1f, main: true);
+            mixer.Mix(block);
+            Assert.All(block, f => Assert.Equal(0f, f));
+            Assert.Equal(0, mixer.VoiceCount);
+            Assert.Contains(Logged, l => l.Text.Contains("Music/Game/02_b could not be read"));
+
+            // A clip made whole stays whole.
+            var whole = WavFile.Read("w", WavFile.Write(ramp, 1, 8000));
+            whole.Unload();
+            Assert.True(whole.IsLoaded);
+        }
+        finally
+        {
+            Resources.Root = null!;
+            dir.Delete(recursive: true);
+        }
     }
 }

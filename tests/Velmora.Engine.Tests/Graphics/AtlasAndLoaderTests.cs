@@ -47,9 +47,10 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
         Assert.Equal(new Vector2(0, 6), b.Pivot);
         Assert.Equal(6f, b.PixelsPerUnit);
         Assert.Equal(new Vector4(1, 1, 2, 2), b.Border);
-        Assert.Equal(new Color(1 / 255f, 2 / 255f, 3 / 255f, 1), a.GetPixel(0, 0));
+        // The shared pages keep no copy once drawn (an earlier test may have drawn this one): read them back.
+        var page = a.Texture.IsReadable ? a.Texture : TextureReadback.ToReadable(a.Texture);
+        Assert.Equal(new Color32(1, 2, 3), page.GetPixel32((int)a.Rect.X, (int)a.Rect.Y));
         // Edge pixels are repeated around the picture, so bilinear sampling at its edge stays inside it.
-        var page = a.Texture;
         Assert.Equal(page.GetPixel32((int)a.Rect.X, (int)a.Rect.Y), page.GetPixel32((int)a.Rect.X - 1, (int)a.Rect.Y - 1));
         Assert.Equal(page.GetPixel32((int)a.Rect.XMax - 1, 2), page.GetPixel32((int)a.Rect.XMax + 1, 2));
 
@@ -57,6 +58,7 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
         Place(Solid(Color32.White), 20, 20).Sprite = b;
         Render();
         Assert.Equal(1, GraphicsDevice.LastFrameDrawCalls);
+        Assert.False(a.Texture.IsReadable);
         Assert.True(Shader.Find("Shaders/Plain")!.IsSupported);
         Assert.NotNull(Resources.Load<Texture2D>("SoftEdges/Edge_0_00_0"));
     }

@@ -45,6 +45,29 @@ public class TextureTests : GpuTest
     }
 
     [Fact]
+    public void A_texture_keeping_no_copy_drops_it_once_drawn_and_still_takes_new_blocks()
+    {
+        var tex = Solid(new Color32(255, 0, 0), 8, 8);
+        tex.FilterMode = FilterMode.Point;
+        tex.KeepNoCopy();
+        Assert.True(tex.IsReadable);
+        Place(tex, 0, 0).Transform.LocalScale = new(8, 8, 1);
+        Render();
+        Assert.False(tex.IsReadable);
+
+        tex.SetPixels32(6, 6, 2, 2, Enumerable.Repeat(new Color32(0, 255, 0), 4).ToArray());
+        tex.SetPixels32(0, 6, 1, 2, [new(0, 0, 255), new(0, 0, 255)]);
+        var frame = Render();
+        AssertColor(new Color32(0, 255, 0), frame.GetPixel32(60, 60), where: "new block");
+        AssertColor(new Color32(0, 0, 255), frame.GetPixel32(4, 60), where: "second block");
+        AssertColor(new Color32(255, 0, 0), frame.GetPixel32(10, 10), where: "untouched");
+        var back = TextureReadback.ToReadable(tex);
+        Assert.Equal(new Color32(0, 255, 0), back.GetPixel32(7, 7));
+        Assert.Equal(new Color32(255, 0, 0), back.GetPixel32(5, 5));
+        Assert.Throws<InvalidOperationException>(() => tex.GetPixel32(0, 0));
+    }
+
+    [Fact]
     public void Png_keeps_rows_the_right_way_up()
     {
         var tex = new Texture2D(3, 2);
