@@ -231,6 +231,8 @@ public sealed class DefenseIdle : Behaviour
             Log.Warning("[DefenseIdle] the animation picture '" + loop.sheet.name + "' is missing from Resources/Defenses/Idle/");
             return false;
         }
+        // The sheet is only drawn, frame by frame: its pixels need not stay in memory once sent.
+        tex.KeepNoCopy();
         var sheet = loop.sheet;
         var n = _man!.frames;
         var cols = Math.Max(1, sheet.cols);

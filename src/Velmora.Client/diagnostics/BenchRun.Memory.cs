@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Velmora.Client.Diagnostics;
@@ -35,7 +36,7 @@ public static partial class BenchRun
             $" gen2 {generations[2].SizeAfterBytes / Mb:F0} loh {generations[3].SizeAfterBytes / Mb:F0} poh {generations[4].SizeAfterBytes / Mb:F0}" +
             $"\tfragmented {info.FragmentedBytes / Mb:F0}\tcollections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}" +
             $"\tallocated {GC.GetTotalAllocatedBytes() / Mb:F0}\tpaused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms" +
-            $"\tlast blocking full {GC.GetGCMemoryInfo(GCKind.FullBlocking).Index}");
+            $"\tlast blocking full {GC.GetGCMemoryInfo(GCKind.FullBlocking).Index}{NativeHeap()}");
         _memoryTimeline.AppendLine(line);
         if (rss > _highestRssMb)
         {
@@ -60,6 +61,36 @@ public static partial class BenchRun
         {
         }
         return (now, highest);
+    }
+
+    // The C library's account of its heap (the graphics driver's pictures and buffers live there): what is in use,
+    // what is free but still held, and what is mapped on its own. Only where that library answers.
+    [StructLayout(LayoutKind.Sequential)]
+    struct NativeHeapInfo
+    {
+        public nuint Arena, FreeChunks, FastChunks, MappedChunks, Mapped, MaxTotal, FastFree, InUse, Free, Releasable;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    static extern NativeHeapInfo ReadNativeHeap();
+
+    static bool _noNativeHeap = !OperatingSystem.IsLinux();
+
+    static string NativeHeap()
+    {
+        if (_noNativeHeap)
+            return "";
+        try
+        {
+            var h = ReadNativeHeap();
+            const double Mb = 1048576.0;
+            return string.Create(CultureInfo.InvariantCulture, $"\tnative in use {h.InUse / Mb:F0} free {h.Free / Mb:F0} mapped {h.Mapped / Mb:F0}");
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            _noNativeHeap = true;
+            return "";
+        }
     }
 
     static double Kilobytes(string line) => double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);

@@ -191,9 +191,16 @@ public static partial class DefenseFxExtras
         }
     }
 
-    /// <summary>A packaged picture as a texture of its own (not on an atlas page), for cutting into frames.</summary>
-    internal static Texture2D? LoadTexture(string name) =>
-        Resources.Exists(name) ? Resources.Load<Texture2D>(name) : null;
+    /// <summary>
+    /// A packaged picture as a texture of its own (not on an atlas page), for cutting into frames; only drawn, so
+    /// its pixels leave memory once sent.
+    /// </summary>
+    internal static Texture2D? LoadTexture(string name)
+    {
+        var texture = Resources.Exists(name) ? Resources.Load<Texture2D>(name) : null;
+        texture?.KeepNoCopy();
+        return texture;
+    }
 
     /// <summary>A packaged picture as a sprite, or none when it is missing.</summary>
     internal static Sprite? LoadSprite(string name) =>
