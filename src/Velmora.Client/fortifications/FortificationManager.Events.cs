@@ -144,10 +144,16 @@ public partial class FortificationManager
         {
             if (entry.nationId != nationId || entry.meter is null && entry.bioFill is null)
                 continue;
-            var share = StorageFillFor(entry);
-            entry.meter?.SetFill(share);
-            entry.bioFill?.SetFill(share, animate: true);
+            ShowStorageFill(entry);
         }
+    }
+
+    /// <summary>The gauge takes the fill at once, the living fill animated.</summary>
+    void ShowStorageFill(Entry entry)
+    {
+        var share = StorageFillFor(entry);
+        entry.meter?.SetFill(share);
+        entry.bioFill?.SetFill(share, animate: true);
     }
 
     public virtual void OnNationColor(string? nationId, Color color)
@@ -252,6 +258,7 @@ public partial class FortificationManager
         foreach (var tile in _leftAt.Where(p => now - p.Value > LeftForgetSeconds).Select(p => p.Key).ToList())
             _leftAt.Remove(tile);
         var present = new HashSet<Vector2Int>();
+        var filled = new HashSet<string>(StringComparer.Ordinal);
         foreach (var nation in nations)
         {
             if (nation is null || string.IsNullOrEmpty(nation.NationId))
@@ -260,7 +267,10 @@ public partial class FortificationManager
                 _tierByNation[nation.NationId] = nation.FortTier;
             _colorByNation[nation.NationId] = new Color(nation.ColorR, nation.ColorG, nation.ColorB, 1f);
             if (nation.HasStorageFill)
-                OnStorageFill(nation.NationId, nation.StorageEnergyFill, nation.StorageManpowerFill);
+            {
+                _storageFill[nation.NationId] = (nation.StorageEnergyFill, nation.StorageManpowerFill);
+                filled.Add(nation.NationId);
+            }
             foreach (var fort in nation.Fortifications ?? [])
             {
                 if (fort is null)
@@ -285,6 +295,11 @@ public partial class FortificationManager
                 }
             }
         }
+        // Speed: one walk over the structures shows every nation's new fill; a walk for each nation was
+        // 200 walks over thousands of structures in a full world. Replaced entries have no gauge yet.
+        foreach (var entry in _entries.Values)
+            if ((entry.meter is not null || entry.bioFill is not null) && filled.Contains(entry.nationId))
+                ShowStorageFill(entry);
         var gone = _entries.Values
             .Where(e => !present.Contains(e.pos) && !e.ghost && now - e.localAddedAt >= LeftGraceSeconds)
             .Select(e => e.pos).ToList();

@@ -46,10 +46,66 @@ public sealed class WireRequest
     }
 }
 
-/// <summary>What came back: the status (0 when nothing came), the body text and whether the connection failed.</summary>
-public readonly record struct WireReply(int Status, string Text, bool ConnectionError)
+/// <summary>
+/// What came back: the status (0 when nothing came), the body and whether the connection failed. A body that
+/// came as bytes is turned into text only when <see cref="Text"/> is first read, so a reader of the bytes
+/// (<see cref="Utf8"/>) never pays for the text. Two replies are equal when status, text and failure are.
+/// </summary>
+public readonly struct WireReply : IEquatable<WireReply>
 {
+    readonly ReplyBody? _body;
+
+    public WireReply(int status, string text, bool connectionError)
+    {
+        Status = status;
+        ConnectionError = connectionError;
+        _body = new ReplyBody(text ?? "");
+    }
+
+    public WireReply(int status, ReadOnlyMemory<byte> utf8, bool connectionError)
+    {
+        Status = status;
+        ConnectionError = connectionError;
+        _body = new ReplyBody(utf8);
+    }
+
     public static WireReply Failed => new(0, "", true);
+
+    public int Status { get; }
+
+    public bool ConnectionError { get; }
+
+    public string Text => _body?.Text ?? "";
+
+    /// <summary>The body as UTF-8 bytes (without a byte-order mark).</summary>
+    public ReadOnlyMemory<byte> Utf8 => _body?.Utf8 ?? ReadOnlyMemory<byte>.Empty;
+
+    public bool Equals(WireReply other) => Status == other.Status && ConnectionError == other.ConnectionError && Text == other.Text;
+
+    public override bool Equals(object? obj) => obj is WireReply other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(Status, ConnectionError, Text);
+
+    public static bool operator ==(WireReply left, WireReply right) => left.Equals(right);
+
+    public static bool operator !=(WireReply left, WireReply right) => !left.Equals(right);
+
+    public override string ToString() => $"WireReply {{ Status = {Status}, Text = {Text}, ConnectionError = {ConnectionError} }}";
+
+    /// <summary>Shared by the copies of one reply, so its text is decoded at most once.</summary>
+    sealed class ReplyBody
+    {
+        readonly ReadOnlyMemory<byte> _utf8;
+        string? _text;
+
+        public ReplyBody(string text) => _text = text;
+
+        public ReplyBody(ReadOnlyMemory<byte> utf8) => _utf8 = utf8;
+
+        public string Text => _text ??= _utf8.IsEmpty ? "" : System.Text.Encoding.UTF8.GetString(_utf8.Span);
+
+        public ReadOnlyMemory<byte> Utf8 => !_utf8.IsEmpty || string.IsNullOrEmpty(_text) ? _utf8 : System.Text.Encoding.UTF8.GetBytes(_text);
+    }
 }
 
 /// <summary>
@@ -82,6 +138,6 @@ public sealed class WebRequestTransport : IHttpTransport
         await web.SendAsync();
         // A refusal with an error status is still a reply; only a reply that never came is a connection error.
         var lost = web.Result is WebResult.ConnectionError or WebResult.Timeout or WebResult.Aborted;
-        return new WireReply(web.StatusCode, web.Text, lost);
+        return new WireReply(web.StatusCode, web.Body, lost);
     }
 }

@@ -138,13 +138,25 @@ public partial class NetworkServerService : IServerService
     /// <summary>GET of BaseUrl + path; the text that came back whatever the status, empty when nothing came.</summary>
     private async Task<string> Get(string path, bool authenticated, int timeoutSeconds)
     {
+        var reply = await Send(GetRequest(path, authenticated, timeoutSeconds));
+        return reply.Text;
+    }
+
+    /// <summary>As <see cref="Get"/>, but the reply's bytes as they came, for a reader that works on bytes.</summary>
+    private async Task<ReadOnlyMemory<byte>> GetUtf8(string path, bool authenticated, int timeoutSeconds)
+    {
+        var reply = await Send(GetRequest(path, authenticated, timeoutSeconds));
+        return reply.Utf8;
+    }
+
+    WireRequest GetRequest(string path, bool authenticated, int timeoutSeconds)
+    {
         var request = new WireRequest("GET", BaseUrl + path);
         if (timeoutSeconds > 0)
             request.TimeoutSeconds = timeoutSeconds;
         if (authenticated)
             AddAuthHeader(request);
-        var reply = await Send(request);
-        return reply.Text;
+        return request;
     }
 
     /// <summary>POST of the UTF-8 body to BaseUrl + path as JSON, with no time-out of its own.</summary>
@@ -348,6 +360,10 @@ public partial class NetworkServerService : IServerService
     /// <summary>The record for a reply that must be there: an empty reply or one that is not JSON throws.</summary>
     private static T MapReply<T>(string? text) where T : class =>
         WireJson.Read<T>(text) ?? throw new InvalidDataException("The server sent an empty reply.");
+
+    /// <summary><see cref="MapReply{T}(string?)"/> straight from the reply's UTF-8 bytes.</summary>
+    private static T MapReply<T>(ReadOnlySpan<byte> utf8) where T : class =>
+        WireJson.ReadUtf8<T>(utf8) ?? throw new InvalidDataException("The server sent an empty reply.");
 
     /// <summary>The record, or null for an empty reply; a reply that is not JSON throws.</summary>
     private static T? MapReplyOrNull<T>(string? text) where T : class => WireJson.Read<T>(text);

@@ -19,4 +19,15 @@ public static class WireJson
             throw new FormatException("The reply is not a JSON object.");
         return Json.FromJson(text, typeof(T)) as T;
     }
+
+    /// <summary>As <see cref="Read{T}(string?)"/>, from UTF-8 bytes without making a text of them.</summary>
+    public static T? ReadUtf8<T>(ReadOnlySpan<byte> utf8) where T : class
+    {
+        if (utf8.IsEmpty)
+            return null;
+        var start = utf8.TrimStart(" \t\r\n"u8);
+        if (start.IsEmpty || start[0] != (byte)'{')
+            throw new FormatException("The reply is not a JSON object.");
+        return Json.FromJson<T>(utf8);
+    }
 }

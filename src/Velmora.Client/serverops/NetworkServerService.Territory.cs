@@ -16,14 +16,26 @@ public partial class NetworkServerService
 
     public async Task<AllTerritoryResult> LoadAllTerritoryAsync(string? worldId)
     {
-        var raw = MapReply<RawAllTerritory>(await Get("/territory/world/" + worldId, true, 0));
-        if (!raw.success)
-            return new AllTerritoryResult { Success = false, ErrorMessage = raw.error };
+        var reply = await GetUtf8("/territory/world/" + worldId, true, 0);
+        var arrivedAt = FortificationManager.ClientNowMs;
+        // Speed: every nation's land is megabytes of JSON. A worker reads the bytes as they came into plain
+        // records and tile arrays, so no frame of the game waits for it; the result comes back here.
+        var (result, serverNow) = await Task.Run(() => ReadWorldTerritory(reply));
+        // Structure times are compared with the server's clock, so note it before anyone reads them, moved on by
+        // the time the reading took.
+        if (result.Success && serverNow > 0)
+            FortificationManager.NoteServerTime(serverNow + (FortificationManager.ClientNowMs - arrivedAt));
+        return result;
+    }
 
-        // Structure times are compared with the server's clock, so note it before anyone reads them.
-        FortificationManager.NoteServerTime(raw.serverNow);
+    /// <summary>A world territory reply read into its result and the server's clock; touches nothing else.</summary>
+    internal static (AllTerritoryResult Result, long ServerNow) ReadWorldTerritory(ReadOnlyMemory<byte> reply)
+    {
+        var raw = MapReply<RawAllTerritory>(reply.Span);
+        if (!raw.success)
+            return (new AllTerritoryResult { Success = false, ErrorMessage = raw.error }, 0);
         var nations = (raw.nations ?? []).Select(ToNationTerritory).ToArray();
-        return new AllTerritoryResult { Success = true, Nations = nations };
+        return (new AllTerritoryResult { Success = true, Nations = nations }, raw.serverNow);
     }
 
     static NationTerritoryData ToNationTerritory(RawNationEntry entry) => new()

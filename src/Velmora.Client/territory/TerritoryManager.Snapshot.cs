@@ -15,6 +15,7 @@ public sealed partial class TerritoryManager
     const int SnapListMax = 8;
     const long SlowSnapshotMs = 2000;
     const float SlowSnapshotPaintMs = 50f;
+    const string SnapshotPaintScope = "SnapshotPaint";
 
     /// <summary>Milliseconds of a frame a world snapshot's application may take before it waits for the next.</summary>
     internal static double SnapshotSliceMs = 4;
@@ -105,15 +106,18 @@ public sealed partial class TerritoryManager
 
         _snapshotRequestedAt = requestedAt;
         _snapKept.Clear();
+        var (nationId, worldId) = (SessionData.NationId, SessionData.WorldId);
         try
         {
             // Speed: a full world is hundreds of thousands of tiles, so the snapshot is applied a few milliseconds
             // a frame, a nation at a time; tiles that change meanwhile count as touched after the request.
             var slice = Stopwatch.StartNew();
+            var paint = PerfLog.Measure(SnapshotPaintScope, SlowSnapshotPaintMs);
             foreach (var _ in PaintOtherNationsInSteps(reply.Nations, rebuildBorders: true))
             {
                 if (slice.Elapsed.TotalMilliseconds < SnapshotSliceMs)
                     continue;
+                paint.Dispose();
                 await Task.Yield();
                 if (this.Alive() is null)
                     return;
@@ -122,8 +126,17 @@ public sealed partial class TerritoryManager
                     TerrTrace.Log($"[SNAP] #{number} left unfinished: #{_snapshotSeqApplied} (newer) is being applied");
                     return;
                 }
+                // What is left was meant for the nation and world of the request: after a log-out or a change of
+                // nation it would paint the old nation's land as another's.
+                if (!SessionData.HasNation || SessionData.NationId != nationId || SessionData.WorldId != worldId)
+                {
+                    TerrTrace.Log($"[SNAP] #{number} left unfinished: the session changed nation or world");
+                    return;
+                }
                 slice.Restart();
+                paint = PerfLog.Measure(SnapshotPaintScope, SlowSnapshotPaintMs);
             }
+            paint.Dispose();
         }
         finally
         {
@@ -158,14 +171,15 @@ public sealed partial class TerritoryManager
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var nation in nations)
         {
-            yield return true;
             if (rebuildBorders)
             {
-                // Borders of a step rebuild from the next frame on, as the tiles of the step are already painted.
+                // The borders of the tiles painted so far are queued before the application may stop, as a newer
+                // snapshot that takes over finds those tiles with their owner already and would not queue them.
                 foreach (var tile in changed)
                     _pendingBorderRebuildQueue.Enqueue(tile);
                 changed.Clear();
             }
+            yield return true;
             if (nation.NationId == SessionData.NationId)
             {
                 ReconcileOwnTerritory(nation.Tiles, changed);

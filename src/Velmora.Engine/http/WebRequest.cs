@@ -29,6 +29,7 @@ public sealed class WebRequest : IWaitable
     readonly TaskCompletionSource<WebRequest> done = new();
     readonly CancellationTokenSource abort = new();
     HttpContent? content;
+    string? text;
     long received;
     long expected = -1;
     bool sent;
@@ -64,8 +65,13 @@ public sealed class WebRequest : IWaitable
     public WebResult Result { get; private set; } = WebResult.InProgress;
     /// <summary>The HTTP status, or 0 when no reply came.</summary>
     public int StatusCode { get; private set; }
-    public string Text { get; private set; } = "";
+    /// <summary>The reply as text, decoded from <see cref="Bytes"/> when first read.</summary>
+    public string Text => text ??= DecodeText(Body.Span);
+
     public byte[] Bytes { get; private set; } = [];
+
+    /// <summary>The reply's UTF-8 bytes without a byte-order mark, for a reader that works on bytes.</summary>
+    public ReadOnlyMemory<byte> Body => Bytes.AsMemory(HasByteOrderMark(Bytes) ? 3 : 0);
     /// <summary>Why the request failed, for the log; empty on success. Never holds the request's headers or body.</summary>
     public string Error { get; private set; } = "";
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
@@ -212,7 +218,7 @@ public sealed class WebRequest : IWaitable
         Result = outcome.Result;
         StatusCode = outcome.Status;
         Bytes = outcome.Bytes;
-        Text = outcome.Bytes.Length == 0 ? "" : DecodeText(outcome.Bytes);
+        text = null;
         Error = outcome.Error;
         ResponseHeaders = outcome.Headers;
         IsDone = true;
@@ -234,9 +240,7 @@ public sealed class WebRequest : IWaitable
         done.TrySetResult(this);
     }
 
-    static string DecodeText(byte[] bytes)
-    {
-        var skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        return Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
-    }
+    static bool HasByteOrderMark(byte[] bytes) => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF;
+
+    static string DecodeText(ReadOnlySpan<byte> utf8) => utf8.IsEmpty ? "" : Encoding.UTF8.GetString(utf8);
 }

@@ -90,6 +90,18 @@ public sealed class WebRequestTransportTests : IDisposable
     }
 
     [Fact]
+    public void A_reply_comes_as_its_bytes_without_the_byte_order_mark_and_reads_as_the_same_text()
+    {
+        var served = Task.Run(() => Serve(200, "\uFEFF{\"name\":\"Vélo\"}"));
+        var reply = Finish(new WebRequestTransport().SendAsync(new WireRequest("GET", Prefix + "api/worlds")));
+        Finish(served);
+
+        Assert.Equal(Encoding.UTF8.GetBytes("{\"name\":\"Vélo\"}"), reply.Utf8.ToArray());
+        Assert.Equal("{\"name\":\"Vélo\"}", reply.Text);
+        Assert.Equal(new WireReply(200, "{\"name\":\"Vélo\"}", false), reply);
+    }
+
+    [Fact]
     public void A_refused_connection_is_a_connection_error_with_no_text()
     {
         var reply = Finish(new WebRequestTransport().SendAsync(new WireRequest("GET", NobodyListens + "api/worlds")));
