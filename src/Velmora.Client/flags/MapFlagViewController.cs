@@ -104,8 +104,10 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
             viewMapButtonText.Text = "View List";
         if (viewMapButtonImage is not null && spriteGoToList is not null)
             viewMapButtonImage.Sprite = spriteGoToList;
-        EnsureNationColorOverlay();
-        EnsureFogOverlay();
+        using (PerfLog.Measure("OverviewOpenLand", RedrawLogMs))
+            EnsureNationColorOverlay();
+        using (PerfLog.Measure("OverviewOpenFog", RedrawLogMs))
+            EnsureFogOverlay();
         _territoryDirtyForMap = false;
         EnsureRingOverlays();
         EnsureLayerCache();
