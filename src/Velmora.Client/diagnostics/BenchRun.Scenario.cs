@@ -117,6 +117,7 @@ public sealed partial class BenchDriver
             ("snapshot_profile", Profile(snapshot)),
             ("snapshot_longest", snapshot.LongestFrameScopes),
             ("overview_longest", changed.LongestFrameScopes),
+            ("overview_open_longest", overview.LongestFrameScopes),
             ("memory", Memory()),
             ("peak_rss_stage", BenchRun.PeakRssStage),
         ]);
@@ -312,6 +313,7 @@ public sealed partial class BenchDriver
             ("overview_redraw_ms", redrawMs),
             ("overview_redraw_frame_vs_median", redrawFrame / median),
             ("overview_longest", changed.LongestFrameScopes),
+            ("overview_open_longest", overview.LongestFrameScopes),
             ("overview_profile", Profile(changed)),
             ("overview_change_frames", frames),
             ("overview_staged_frame_ms", staged.MedianFrame),
