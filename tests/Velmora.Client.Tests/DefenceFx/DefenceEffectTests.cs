@@ -10,6 +10,10 @@ namespace Velmora.Client.Tests.DefenceFx;
 
 public sealed class DefenceEffectTests : ClientTest
 {
+    // Played out of any world session: an effect that wipes ground would otherwise reload the wipes from whatever
+    // service and world an earlier test left behind.
+    public DefenceEffectTests() => SessionData.Clear();
+
     static GameWebSocket.WsDefenseFiredEvent Fired(string kind, int x = 5, int y = 5) => new() { type = "defense_fired", kind = kind, x = x, y = y };
 
     static int Particles() => Objects.FindAll<DefenseFx.Fx>().Count;
