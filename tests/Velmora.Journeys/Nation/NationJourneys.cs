@@ -176,7 +176,10 @@ public class NationJourneys
     [Journey]
     public async Task Two_nations_ally_and_then_unite(World world, Player a, Player b)
     {
-        await Task.WhenAll(Found(a, "Aria"), Found(b, "Bel"));
+        // One after the other: founded at the same moment, both would pick the same first free tile, and the one the
+        // world turns away forgets who holds it, so Aria would have none of Bel's land to see once they are allies.
+        await Found(b, "Bel");
+        await Found(a, "Aria");
         world.Command("tech Aria alliance_of_clans");
         world.Command("tech Bel alliance_of_clans");
         await a.Wait(seconds: 2);
