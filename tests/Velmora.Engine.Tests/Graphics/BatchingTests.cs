@@ -69,6 +69,13 @@ public class BatchingTests : GpuTest
         var tiles = TileField();
         Render(3);
         DrawByHand();
+        // The first moves size the lists of what changed; every frame after them must allocate nothing.
+        for (int i = 0; i < 3; i++)
+        {
+            tiles[i].Transform.LocalPosition += new Vector3(0.01f, 0, 0);
+            MainCamera.Transform.Position += new Vector3(0.05f, 0, 0);
+            DrawnFrame();
+        }
         long allocated = 0;
         for (int i = 0; i < 30; i++)
         {
