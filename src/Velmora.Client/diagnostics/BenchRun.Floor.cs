@@ -26,7 +26,6 @@ public sealed partial class BenchDriver
         var view = cam.WorldView;
         _floorCorners.Clear();
         var pages = new Dictionary<Texture, int>();
-        Material? material = null;
         foreach (var tile in grid._tileGOs.Values)
         {
             if (tile.Alive() is null || !tile.ActiveInHierarchy || tile.Get<SpriteRenderer>() is not { Sprite: { } sprite } r)
@@ -34,7 +33,6 @@ public sealed partial class BenchDriver
             var b = r.Bounds;
             if (b.XMax < view.XMin || b.XMin > view.XMax || b.YMax < view.YMin || b.YMin > view.YMax)
                 continue;
-            material ??= r.SharedMaterial ?? Velmora.Engine.Widgets.CanvasBatch.DefaultMaterial;
             pages[sprite.Texture] = pages.GetValueOrDefault(sprite.Texture) + 1;
             var uv = sprite.UV;
             Color32 c = r.Color;
@@ -43,12 +41,13 @@ public sealed partial class BenchDriver
             _floorCorners.Add(new Vertex(new Vector3(b.XMax, b.YMax, 0), new Vector2(uv.Z, uv.W), c));
             _floorCorners.Add(new Vertex(new Vector3(b.XMax, b.YMin, 0), new Vector2(uv.Z, uv.Y), c));
         }
-        if (material is null || pages.Count == 0)
+        if (pages.Count == 0)
             return times;
-        // One atlas page for all: the page most tiles use.
+        // One atlas page for all, the page most tiles use, with the plain sprite material: the sea's and the lava's
+        // shaders are the game's work, and whichever tile came first would otherwise set the floor for the whole view.
         var page = pages.MaxBy(p => p.Value).Key;
         _floorBatch.Clear();
-        _floorBatch.AddQuads(new DrawState(material, page), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_floorCorners));
+        _floorBatch.AddQuads(new DrawState(Velmora.Engine.Widgets.CanvasBatch.DefaultMaterial, page), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_floorCorners));
         var viewProjection = cam.ViewProjection;
         // The floor's own calls are not the game's.
         var probe = QuadBatcher.CallProbe;

@@ -21,7 +21,7 @@ public sealed partial class BenchDriver
     const double PanSeconds = 60, WidePanSeconds = 20, WarmUpSeconds = 5;
     const double BattleSeconds = 6, OverviewSettleSeconds = 3, OverviewWatchSeconds = 2.5;
     const int IdleFrames = 400, DefencesFiring = 10;
-    const double StagedSeconds = 15, AllocationSampleSeconds = 30, OverviewPanSeconds = 15;
+    const double StagedSeconds = 15, AllocationSampleSeconds = 30, OverviewPanSeconds = 15, SnapshotWarmUpSeconds = 3;
     const int CensusFrame = 60, FloorEvery = 15, ProbedCallFrames = 20;
 
     // Tiles the camera moves a frame: a brisk pan that keeps the map streaming, ten times as far at the widest zoom.
@@ -78,6 +78,9 @@ public sealed partial class BenchDriver
         yield return Battle(n => fired = n);
         BenchRun.StopRecording();
 
+        // The pan is under way before the snapshot is asked for, so that the take holds the snapshot and not the
+        // map loading around the camera's jump from the battle.
+        yield return Pan(null, NearZoom, NearStep, SnapshotWarmUpSeconds, sampleView: false);
         var snapshot = BenchRun.Record("snapshot");
         yield return SnapshotWhilePanning();
         BenchRun.StopRecording();
@@ -626,12 +629,11 @@ public sealed partial class BenchDriver
         };
     }
 
-    /// <summary>A world snapshot is asked for and applied while the camera keeps panning, and a second after.</summary>
+    /// <summary>A world snapshot is asked for and applied while the camera goes on panning, and a second after.</summary>
     IEnumerator SnapshotWhilePanning()
     {
         if (TerritoryManager.Instance is not { } territory)
             yield break;
-        ResetPath();
         var task = territory.RefreshAllTerritoryAsync();
         var after = 0;
         while (!task.IsCompleted || after++ < 90)
