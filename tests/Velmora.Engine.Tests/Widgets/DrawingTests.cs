@@ -34,6 +34,52 @@ public class DrawingTests : WidgetTest
     }
 
     [Fact]
+    public void Alphas_and_clips_gathered_on_the_way_down_match_those_looked_up_from_each_graphic()
+    {
+        // Groups of awkward alphas nested three deep, one that ignores those above, one switched off; clips
+        // nested and cut by odd rectangles; a layer of its own under both.
+        var outer = Box("Outer", Root, 3.3f, 7.1f, 700.7f, 500.3f);
+        outer.Add<CanvasGroup>().Alpha = 0.7f;
+        outer.Add<RectClip>();
+        outer.Add<Panel>();
+        var mid = Box("Mid", outer, 11.9f, 5.3f, 310.1f, 290.7f);
+        mid.Add<CanvasGroup>().Alpha = 0.3f;
+        mid.Add<RectClip>();
+        var inner = Box("Inner", mid, 100.3f, 40.9f, 500.5f, 100.1f);
+        inner.Add<CanvasGroup>().Alpha = 0.9f;
+        inner.Add<Panel>();
+        Box("Leaf", inner, 1.7f, 2.9f, 40.3f, 20.1f).Add<Panel>();
+        var off = Box("Off", mid, 0, 0, 50, 50);
+        off.Add<CanvasGroup>().Alpha = 0.1f;
+        off.Get<CanvasGroup>()!.Enabled = false;
+        off.Add<Panel>();
+        var alone = Box("Alone", mid, 5, 5, 20, 20);
+        var ignoring = alone.Add<CanvasGroup>();
+        ignoring.Alpha = 0.6f;
+        ignoring.IgnoreParentGroups = true;
+        Box("UnderAlone", alone, 1, 1, 5, 5).Add<Panel>();
+        var layer = Box("Layer", inner, 13.1f, 3.7f, 90.9f, 60.3f);
+        var canvas = layer.Add<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 2;
+        layer.Add<Panel>();
+        var clipped = Box("InLayer", layer, -20.3f, -9.9f, 400.1f, 30.7f);
+        clipped.Add<RectClip>();
+        Box("DeepInLayer", clipped, 2.2f, 1.1f, 600.6f, 10.5f).Add<Panel>();
+
+        var draws = new List<WidgetDraw>();
+        CanvasDrawing.Collect(draws);
+        Assert.Equal(["Outer", "Inner", "Leaf", "Off", "UnderAlone", "Layer", "DeepInLayer"], draws.Select(d => d.Graphic.Node.Name));
+        foreach (var d in draws)
+        {
+            Assert.Equal(CanvasGroup.AlphaOf(d.Graphic.Node), d.Alpha);
+            Assert.Equal(RectClip.ClipFor(d.Graphic.Node), d.Clip);
+        }
+        Assert.Equal(0.6f, draws[4].Alpha);
+        Assert.NotNull(draws[6].Clip);
+    }
+
+    [Fact]
     public void A_steady_widget_keeps_its_mesh_and_a_change_rebuilds_it()
     {
         var node = Box("Image", Root, 0, 0, 100, 100);
