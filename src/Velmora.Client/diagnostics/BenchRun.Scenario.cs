@@ -671,12 +671,13 @@ public sealed partial class BenchDriver
             territory.ClaimTile(free, false);
         else
         {
-            var owners = _path.Take(2).Select(p => grid.GetTileData(new Vector2Int((int)p.X, (int)p.Y))).ToList();
+            var tiles = _path.Take(2).Select(p => new Vector2Int((int)p.X, (int)p.Y)).ToList();
+            var owners = tiles.Select(grid.GetTileData).ToList();
             if (owners.Count < 2 || !owners[0].IsOwned || !owners[1].IsOwned)
                 yield break;
             var taker = owners[1];
             territory.ApplyRemoteTile("tile_claim", taker.ownerNationId, territory.GetOtherNationName(taker.ownerNationId),
-                taker.ownerColor, new Vector2Int(owners[0]._x, owners[0]._y));
+                taker.ownerColor, tiles[0]);
         }
         var watch = Stopwatch.StartNew();
         var count = 0;

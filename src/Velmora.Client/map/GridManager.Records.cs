@@ -49,7 +49,7 @@ public sealed partial class GridManager
         ref var tile = ref _tileData[p.X + p.Y * _mapW];
         var old = tile.ownerNationId;
         tile._ownerIdx = 0;
-        tile._ownerColor = default;
+        tile._ownerColorIdx = 0;
         if (!string.IsNullOrEmpty(old))
             TileOwnerChanged?.Invoke(p, old, null);
     }
@@ -84,7 +84,7 @@ public sealed partial class GridManager
         if (tile.isValid)
             return;
         var owner = tile._ownerIdx;
-        var colour = tile._ownerColor;
+        var colour = tile._ownerColorIdx;
         var resource = tile._resourceIdx;
         if (resource == 0 && _lazyResourceIds is not null && _lazyResourceIds.TryGetValue(i, out var id))
             resource = TileStringTable.Intern(id);
@@ -92,15 +92,13 @@ public sealed partial class GridManager
         var flags = _rawTileFlags is { } f && i < f.Length ? f[i] : (byte)0;
         tile = default;
         tile.isValid = true;
-        tile._x = (short)(i % _mapW);
-        tile._y = (short)(i / _mapW);
         tile.tileType = type;
         tile.isImpassable = type is TileType.Water or TileType.Mountain;
         tile.hasMapObject = (flags & BakeTileFlags.MapObject) != 0;
         tile.hasHillock = (flags & BakeTileFlags.Hillock) != 0;
         tile.hasSwampyBiomass = type != TileType.Water && (flags & BakeTileFlags.Swampy) != 0;
         tile._ownerIdx = owner;
-        tile._ownerColor = colour;
+        tile._ownerColorIdx = colour;
         tile._resourceIdx = resource;
     }
 

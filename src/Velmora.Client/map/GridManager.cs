@@ -16,6 +16,7 @@ public sealed partial class GridManager : Behaviour
     const float TileSpawningLogMs = 20f;
 
     // Settings of the scene.
+    /// <summary>The map's picture: the map itself without a bake; with one, only its size is read, so its pixels go.</summary>
     public Texture2D? mapImage;
     public Texture2D? biomeMapImage;
     public float tileSize = 1f;
@@ -86,7 +87,11 @@ public sealed partial class GridManager : Behaviour
             chunkSize = runtimeChunkSize;
         InitPrefabCache();
         if (mapBakeAsset is not null)
+        {
+            // The bake holds every tile: the picture's 16 MB of pixels would never be read again.
+            mapImage?.ForgetPixels();
             StartBakeLoadAsync(mapBakeAsset);
+        }
         else if (dressing is null || !dressing.BuildFromMapImage(this))
             Log.Error("[GridManager] No map bake is assigned and the map picture could not be turned into a map.");
     }

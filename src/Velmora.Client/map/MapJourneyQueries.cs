@@ -48,14 +48,15 @@ static class MapJourneyQueries
     {
         if (Objects.FindFirst<GridManager>() is not { } grid)
             return null;
-        var t = grid.GetTileData(new Vector2Int((int)args[0]!, (int)args[1]!));
+        var tile = new Vector2Int((int)args[0]!, (int)args[1]!);
+        var t = grid.GetTileData(tile);
         return new JsonObject
         {
             ["valid"] = t.isValid,
             ["type"] = t.tileType.ToString(),
             ["resource"] = t.resourceId,
             ["owner"] = t.ownerNationId,
-            ["shown"] = grid.GetTile(new Vector2Int(t._x, t._y)) is not null,
+            ["shown"] = grid.GetTile(tile) is not null,
         };
     }
 }

@@ -5,11 +5,13 @@ using Velmora.Rules.Map;
 namespace Velmora.Client.Map;
 
 /// <summary>
-/// One map tile, packed into 16 bytes because the whole map of millions of tiles stays in memory for a world
-/// session. The owner nation and the resource are indexes into <see cref="TileStringTable"/>. The all-zero record
-/// is "no tile": not valid, unowned, no resource, and it reads as land.
+/// One map tile, packed into 8 bytes because the whole map of millions of tiles stays in memory for a world
+/// session. The owner nation and the resource are indexes into <see cref="TileStringTable"/>, the owner's colour an
+/// index into <see cref="TileColorTable"/>. A record keeps no position: its place in the map's array
+/// (y × width + x) is its tile. The all-zero record is "no tile": not valid, unowned, no resource, no colour, and it
+/// reads as land.
 /// </summary>
-[StructLayout(LayoutKind.Sequential, Size = 16)]
+[StructLayout(LayoutKind.Sequential, Size = 8)]
 public struct TileData
 {
     public const byte FlagValid = 0x01;
@@ -18,11 +20,9 @@ public struct TileData
     public const byte FlagHillock = 0x08;
     public const byte FlagSwampy = 0x10;
 
-    public short _x;
-    public short _y;
-    public Color32 _ownerColor;
     public ushort _resourceIdx;
     public ushort _ownerIdx;
+    public ushort _ownerColorIdx;
     public byte _tileType;
     public byte _flags;
 
@@ -60,16 +60,6 @@ public struct TileData
         set => SetFlag(FlagSwampy, value);
     }
 
-    public Vector2Int gridPosition
-    {
-        readonly get => new(_x, _y);
-        set
-        {
-            _x = unchecked((short)value.X);
-            _y = unchecked((short)value.Y);
-        }
-    }
-
     public TileType tileType
     {
         readonly get => (TileType)_tileType;
@@ -88,10 +78,17 @@ public struct TileData
         set => _ownerIdx = TileStringTable.Intern(value);
     }
 
+    /// <summary>The owner's colour as stored, a byte a channel.</summary>
+    public readonly Color32 OwnerColor32 => TileColorTable.Get(_ownerColorIdx);
+
     public Color ownerColor
     {
-        readonly get => new(_ownerColor.R / 255f, _ownerColor.G / 255f, _ownerColor.B / 255f, _ownerColor.A / 255f);
-        set => _ownerColor = new Color32(ToByte(value.R), ToByte(value.G), ToByte(value.B), ToByte(value.A));
+        readonly get
+        {
+            var c = OwnerColor32;
+            return new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        }
+        set => _ownerColorIdx = TileColorTable.Intern(new Color32(ToByte(value.R), ToByte(value.G), ToByte(value.B), ToByte(value.A)));
     }
 
     public readonly bool IsOwned => _ownerIdx != 0 && !string.IsNullOrEmpty(ownerNationId);

@@ -21,17 +21,35 @@ public static class TileStringTable
     public static string? Get(ushort index) => _table.Get(index);
 }
 
+/// <summary>
+/// The process-wide table of owner colours that tile records name by a 16-bit index, as the texts are named: a map
+/// of millions of tiles holds only as many colours as the nations have shown. Index 0 is no colour (all zero).
+/// </summary>
+public static class TileColorTable
+{
+    static readonly InternTable<Color32> _table = new("[TileColorTable] Full ({0} colours) — '{1}' stored as none.");
+
+    public static int Count => _table.Count;
+
+    public static ushort Intern(Color32 colour) => colour == default ? (ushort)0 : _table.Intern(colour);
+
+    public static Color32 Get(ushort index) => _table.Get(index);
+}
+
 /// <summary>The table behind <see cref="TileStringTable"/>.</summary>
-sealed class InternTable
+sealed class InternTable() : InternTable<string>("[TileStringTable] Full ({0} strings) — '{1}' stored as null.", StringComparer.Ordinal);
+
+/// <summary>Values by a 16-bit index, each interned once; slot 0 is none and holds the default value.</summary>
+class InternTable<T>(string fullMessage, IEqualityComparer<T>? comparer = null) where T : notnull
 {
     const int FirstCapacity = 1024;
 
     readonly Lock _lock = new();
-    readonly Dictionary<string, ushort> _index = new(StringComparer.Ordinal);
+    readonly Dictionary<T, ushort> _index = new(comparer);
 
-    // Replaced whole by a grown copy only after every old slot and the new text are in it, so a reader
+    // Replaced whole by a grown copy only after every old slot and the new value are in it, so a reader
     // holding the previous array can still finish reading from it.
-    volatile string?[] _strings = new string?[FirstCapacity];
+    volatile T?[] _values = new T?[FirstCapacity];
     int _count = 1;
 
     public int Count
@@ -42,43 +60,43 @@ sealed class InternTable
         }
     }
 
-    public int Capacity => _strings.Length;
+    public int Capacity => _values.Length;
 
-    public ushort Intern(string? text)
+    public ushort Intern(T? value)
     {
-        if (text is null)
+        if (value is null)
             return 0;
         lock (_lock)
         {
-            if (_index.TryGetValue(text, out var known))
+            if (_index.TryGetValue(value, out var known))
                 return known;
             if (_count >= TileStringTable.MaxSlots)
             {
-                Log.Error(string.Format("[TileStringTable] Full ({0} strings) — '{1}' stored as null.", _count, text));
+                Log.Error(string.Format(fullMessage, _count, value));
                 return 0;
             }
-            var slots = _strings;
+            var slots = _values;
             if (_count == slots.Length)
             {
-                var grown = new string?[Math.Min(2 * slots.Length, TileStringTable.MaxSlots)];
+                var grown = new T?[Math.Min(2 * slots.Length, TileStringTable.MaxSlots)];
                 Array.Copy(slots, grown, slots.Length);
-                grown[_count] = text;
-                _strings = grown;
+                grown[_count] = value;
+                _values = grown;
             }
             else
             {
-                slots[_count] = text;
+                slots[_count] = value;
             }
             var index = (ushort)_count;
-            _index[text] = index;
+            _index[value] = index;
             _count++;
             return index;
         }
     }
 
-    public string? Get(ushort index)
+    public T? Get(ushort index)
     {
-        var slots = _strings;
-        return index < slots.Length ? slots[index] : null;
+        var slots = _values;
+        return index < slots.Length ? slots[index] : default;
     }
 }

@@ -67,8 +67,8 @@ public sealed partial class TerritoryManager
                 OwnTileClaimedForRegion?.Invoke(tile, wasLandless || entireNationWipe);
             if (broadcast)
                 GameWebSocket.Instance?.SendTileClaim(tile.X, tile.Y, settled, isMigrationPlacement, entireNationWipe);
-            AddResourceBonuses(data);
-            NoteResourceTouched(data, claimed: true);
+            AddResourceBonuses(tile, data);
+            NoteResourceTouched(tile, data, claimed: true);
             MaybeUpdateEmblemPlacement();
         }
         else
@@ -107,7 +107,7 @@ public sealed partial class TerritoryManager
         Actions.TileBonusRampController.Instance?.ClearBar(tile.X, tile.Y);
         if (!string.IsNullOrEmpty(data.resourceId) && data.hasMapObject)
         {
-            NoteResourceTouched(data, claimed: false);
+            NoteResourceTouched(tile, data, claimed: false);
             PlayResourceSound(data, gained: false);
         }
         if (batchMode)
@@ -175,8 +175,8 @@ public sealed partial class TerritoryManager
             {
                 NoteOwnTileChange(true, tile, "the server's list (RestoreTileInternal)");
                 _playerTiles.Add(tile);
-                AddResourceBonuses(data);
-                NoteResourceTouched(data, claimed: true);
+                AddResourceBonuses(tile, data);
+                NoteResourceTouched(tile, data, claimed: true);
             }
             ApplyOverlay(gridManager?.GetTile(tile), tile, color);
         }
@@ -216,7 +216,7 @@ public sealed partial class TerritoryManager
     /// <summary>What a tile leaving the own land gives up: bonuses, ramp bar, tint, remembered colour, borders, emblems.</summary>
     void ForgetOwnTileLooks(Vector2Int tile, TileData data)
     {
-        RemoveResourceBonuses(data);
+        RemoveResourceBonuses(tile, data);
         RemoveOverlay(gridManager?.GetTile(tile));
         _exploredMemory.Remove(ExploredIndex(tile));
         _pendingBorderRebuildQueue.Enqueue(tile);
@@ -235,11 +235,10 @@ public sealed partial class TerritoryManager
     }
 
     /// <summary>The resource history notes ordinary resource tiles taken; the lost-resource outline hears of both.</summary>
-    static void NoteResourceTouched(TileData data, bool claimed)
+    static void NoteResourceTouched(Vector2Int tile, TileData data, bool claimed)
     {
         if (!data.hasMapObject || string.IsNullOrEmpty(data.resourceId))
             return;
-        var tile = data.gridPosition;
         if (!claimed)
         {
             ResourceTouchOverlay.Instance?.OnPlayerEvacuated(tile);

@@ -57,7 +57,7 @@ public sealed partial class TerritoryManager
         {
             NoteOwnTileChange(false, tile, "an enemy capture event");
             _playerTiles.Remove(tile);
-            RemoveResourceBonuses(before);
+            RemoveResourceBonuses(tile, before);
             MarkTerritoryDirty();
             // Lost land is lost vision.
             _fogNeedsUpdate = true;
@@ -75,7 +75,7 @@ public sealed partial class TerritoryManager
             NoteOwnTileChange(true, tile, "a remote tile event of our own nation");
             _playerTiles.Add(tile);
             _fogNeedsUpdate = true;
-            AddResourceBonuses(GetTileData(tile));
+            AddResourceBonuses(tile, GetTileData(tile));
             return;
         }
         AddToClaimerLabel(nationId, nationName, tile);
@@ -109,7 +109,7 @@ public sealed partial class TerritoryManager
         {
             NoteOwnTileChange(false, tile, "a remote tile clear of our own nation");
             _playerTiles.Remove(tile);
-            RemoveResourceBonuses(before);
+            RemoveResourceBonuses(tile, before);
             _fogNeedsUpdate = true;
             _emblemNeedsUpdate = true;
             return;
@@ -230,7 +230,7 @@ public sealed partial class TerritoryManager
                     PlayResourceSound(before, gained: false);
                     NoteOwnTileChange(false, tile, "a combat capture");
                     _playerTiles.Remove(tile);
-                    RemoveResourceBonuses(before);
+                    RemoveResourceBonuses(tile, before);
                     MarkTerritoryDirty();
                     _fogNeedsUpdate = true;
                     EnemyCapturedOwnTile?.Invoke(tile, nationId, nationName);

@@ -229,7 +229,7 @@ public sealed partial class TerritoryManager
                 }
                 if (_playerTiles.Remove(tile))
                 {
-                    RemoveResourceBonuses(before);
+                    RemoveResourceBonuses(tile, before);
                     MarkTerritoryDirty();
                     // Land lost to the snapshot is vision lost too.
                     _fogNeedsUpdate = true;

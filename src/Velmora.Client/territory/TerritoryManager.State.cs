@@ -159,7 +159,7 @@ public sealed partial class TerritoryManager
         else TriggerStatRecalc();
     }
 
-    public void AddResourceBonuses(TileData data)
+    public void AddResourceBonuses(Vector2Int tile, TileData data)
     {
         if (resourceDatabase is null)
         {
@@ -172,28 +172,28 @@ public sealed partial class TerritoryManager
         if (string.IsNullOrEmpty(id))
         {
             if (data.hasMapObject)
-                Log.Warning(string.Format("[Resource] Tile ({0}, {1}) has a map object but no resourceId. ", data.gridPosition.X, data.gridPosition.Y) +
+                Log.Warning(string.Format("[Resource] Tile ({0}, {1}) has a map object but no resourceId. ", tile.X, tile.Y) +
                             "Set 'Resource Id' on its ObjectMapping in MapObjectPlacer to make it count.");
             return;
         }
-        if (resourceDatabase.GetEntry(id) is not { } entry || !_bonusCountedTiles.Add(data.gridPosition))
+        if (resourceDatabase.GetEntry(id) is not { } entry || !_bonusCountedTiles.Add(tile))
             return;
         // A ranged bonus is measured from the map's centre in map coordinates, as the world measures it.
         foreach (var bonus in entry.bonuses)
-            _resourceBonusTotals[bonus.statType] = _resourceBonusTotals.GetValueOrDefault(bonus.statType) + bonus.ValueAt(data.gridPosition, entry);
+            _resourceBonusTotals[bonus.statType] = _resourceBonusTotals.GetValueOrDefault(bonus.statType) + bonus.ValueAt(tile, entry);
         Log.Info(string.Format("[Resource] +{0} bonus(es) applied from '{1}' ({2})", entry.bonuses.Count, entry.displayName, id));
         StatsOwed();
     }
 
-    public void RemoveResourceBonuses(TileData data)
+    public void RemoveResourceBonuses(Vector2Int tile, TileData data)
     {
         if (resourceDatabase is null || !data.isValid || resourceDatabase.GetEntry(data.resourceId) is not { } entry)
             return;
-        if (!_bonusCountedTiles.Remove(data.gridPosition))
+        if (!_bonusCountedTiles.Remove(tile))
             return;
         foreach (var bonus in entry.bonuses)
             if (_resourceBonusTotals.TryGetValue(bonus.statType, out var total))
-                _resourceBonusTotals[bonus.statType] = total - bonus.ValueAt(data.gridPosition, entry);
+                _resourceBonusTotals[bonus.statType] = total - bonus.ValueAt(tile, entry);
         StatsOwed();
     }
 

@@ -17,7 +17,6 @@ public class GridManagerTests : MapGridTest
 
         var resource = grid.GetTileData(new Vector2Int(2, 2));
         Assert.True(resource.isValid);
-        Assert.Equal(new Vector2Int(2, 2), resource.gridPosition);
         Assert.Equal("Fresh Water", resource.resourceId);
         Assert.True(resource.hasMapObject);
         Assert.True(resource.hasHillock);
@@ -37,6 +36,17 @@ public class GridManagerTests : MapGridTest
     }
 
     [Fact]
+    public void With_a_bake_the_map_picture_keeps_its_size_but_not_its_pixels()
+    {
+        var picture = new Texture2D(W, H);
+        var grid = LiveGrid(g => g.mapImage = picture);
+        Assert.Same(picture, grid.mapImage);
+        Assert.Equal((W, H), (picture.Width, picture.Height));
+        Assert.False(picture.IsReadable);
+        Assert.True(grid.GetTileData(new Vector2Int(5, 2)).isValid);
+    }
+
+    [Fact]
     public void Owner_writes_raise_the_change_only_when_the_owner_changes()
     {
         var grid = LiveGrid();
@@ -47,7 +57,7 @@ public class GridManagerTests : MapGridTest
         grid.SetTileOwner(tile, "a", new Color(1, 0, 0, 1));
         grid.SetTileOwner(tile, "a", new Color(0, 1, 0, 1));
         Assert.Single(changes);
-        Assert.Equal(255, grid.GetTileData(tile)._ownerColor.G);
+        Assert.Equal(255, grid.GetTileData(tile).OwnerColor32.G);
         Assert.True(grid.GetTileData(tile).isValid);
 
         grid.ClearTileOwner(tile);

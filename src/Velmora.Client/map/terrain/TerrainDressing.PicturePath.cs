@@ -39,7 +39,7 @@ public sealed partial class TerrainDressing
             Color c = pixels[i];
             var type = GridManager.GetTileTypeFromColor(c);
             types[i] = (byte)type;
-            var record = new TileData { isValid = true, gridPosition = new Vector2Int(x, y), tileType = type };
+            var record = new TileData { isValid = true, tileType = type };
             record.isImpassable = type != TileType.Land;
             records[i] = record;
             var k = grid.FindMappingIndex(c);

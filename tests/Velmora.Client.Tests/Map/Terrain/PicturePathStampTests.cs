@@ -23,7 +23,7 @@ public class PicturePathStampTests : ClientTest
         grid._mappingIdx = new byte[Side * Side];
         grid._tileData = new TileData[Side * Side];
         for (var i = 0; i < Side * Side; i++)
-            grid._tileData[i] = new TileData { isValid = true, gridPosition = new Vector2Int(i % Side, i / Side), tileType = TileType.Land };
+            grid._tileData[i] = new TileData { isValid = true, tileType = TileType.Land };
         return (grid, new TerrainDressing(grid));
     }
 
