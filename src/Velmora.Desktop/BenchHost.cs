@@ -30,6 +30,7 @@ public static class BenchHost
             BenchRun.FrameStarting();
             EngineLoop.Tick();
             RenderPipeline.EndFrame();
+            BenchRun.FrameSent();
             GraphicsDevice.Finish();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             BenchRun.FrameFinished(ms, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);

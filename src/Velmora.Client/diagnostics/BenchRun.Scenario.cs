@@ -546,7 +546,7 @@ public sealed partial class BenchDriver
         if (take.Frames.Count > 0 && take.Frames[^1] > _longestNoted)
         {
             _longestNoted = take.Frames[^1];
-            take.LongestFrameScopes = string.Create(CultureInfo.InvariantCulture, $"{_longestNoted:F0} ms: ") +
+            take.LongestFrameScopes = string.Create(CultureInfo.InvariantCulture, $"{_longestNoted:F0} ms ({BenchRun.LastFrameDetail.Describe()}): ") +
                 string.Join(", ", table.Where(kv => kv.Value >= 0.5).OrderByDescending(kv => kv.Value)
                     .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value:F1}")));
         }

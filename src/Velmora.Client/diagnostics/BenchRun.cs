@@ -42,7 +42,7 @@ public static partial class BenchRun
         Scenario = scenario;
         _present = present;
         // After the world's drawing: what draws from here on is the interface.
-        EngineLoop.AddStage(FrameStage.Draw, () => DrawingCanvases = true);
+        EngineLoop.AddStage(FrameStage.Draw, WorldSent);
         Directory.CreateDirectory(Folder);
     }
 
@@ -62,8 +62,73 @@ public static partial class BenchRun
     public static void FrameStarting()
     {
         _frameStart = Stopwatch.GetTimestamp();
-        _updateMs = double.NaN;
+        _updateMs = _worldSentMs = _allSentMs = double.NaN;
+        _atStart = Counters.Now();
         DrawingCanvases = false;
+    }
+
+    static double _worldSentMs, _allSentMs;
+
+    /// <summary>The last collection: its generation, whether it ran in the background, what it kept and its pauses.</summary>
+    static string LastCollection()
+    {
+        const double Mb = 1048576.0;
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        var pauses = info.PauseDurations;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"last gen{info.Generation}{(info.Concurrent ? " background" : "")}, promoted {info.PromotedBytes / Mb:F1} MB, heap {info.HeapSizeBytes / Mb:F0} MB, pauses {pauses[0].TotalMilliseconds:F1}/{pauses[1].TotalMilliseconds:F1}");
+    }
+    static Counters _atStart;
+
+    static void WorldSent()
+    {
+        DrawingCanvases = true;
+        _worldSentMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+    }
+
+    /// <summary>The host: every call of the frame is sent and it waits for OpenGL to finish them.</summary>
+    public static void FrameSent() => _allSentMs = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+
+    /// <summary>What the last frame of the take was made of; a long frame is described by it.</summary>
+    internal static FrameDetail LastFrameDetail { get; private set; }
+
+    /// <summary>The collector's and the graphics side's running totals, read at the start and end of a frame.</summary>
+    internal readonly record struct Counters(int Gen0, int Gen1, int Gen2, TimeSpan Paused, long TextureBytes, int TexturesMade,
+        int Mipmaps, long MipmapBytes, long VertexBytes, int Programs)
+    {
+        public static Counters Now() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration(),
+            GraphicsDevice.TextureBytesSent, GraphicsDevice.TexturesAllocated, GraphicsDevice.MipmapsBuilt, GraphicsDevice.MipmapBaseBytes,
+            GraphicsDevice.VertexBytesSent, GraphicsDevice.ProgramsLinked);
+
+        public static Counters operator -(Counters a, Counters b) => new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.Paused - b.Paused,
+            a.TextureBytes - b.TextureBytes, a.TexturesMade - b.TexturesMade, a.Mipmaps - b.Mipmaps, a.MipmapBytes - b.MipmapBytes,
+            a.VertexBytes - b.VertexBytes, a.Programs - b.Programs);
+    }
+
+    /// <summary>
+    /// One frame split without waiting for OpenGL in between: the updates, the sending of the world's calls, the
+    /// interface's and the rest of the frame, the wait for OpenGL to finish; with the collections that ran in it and
+    /// what it sent to the graphics side.
+    /// </summary>
+    internal readonly record struct FrameDetail(double Update, double WorldSent, double AllSent, double Frame, Counters Did, string LastCollection)
+    {
+        public string Describe()
+        {
+            const double Mb = 1048576.0;
+            var text = new StringBuilder();
+            text.Append(CultureInfo.InvariantCulture,
+                $"updates {Update:F1}, world sent {WorldSent - Update:F1}, interface sent {AllSent - WorldSent:F1}, OpenGL finishing {Frame - AllSent:F1}");
+            if (Did.Gen0 + Did.Gen1 + Did.Gen2 > 0 || Did.Paused > TimeSpan.Zero)
+                text.Append(CultureInfo.InvariantCulture,
+                    $"; collections gen0 {Did.Gen0} gen1 {Did.Gen1} gen2 {Did.Gen2}, paused {Did.Paused.TotalMilliseconds:F1} ({LastCollection})");
+            if (Did.TextureBytes > 0 || Did.TexturesMade > 0 || Did.Mipmaps > 0)
+                text.Append(CultureInfo.InvariantCulture,
+                    $"; textures {Did.TextureBytes / Mb:F2} MB sent, {Did.TexturesMade} given storage, {Did.Mipmaps} mipmap chains over {Did.MipmapBytes / Mb:F2} MB");
+            if (Did.Programs > 0)
+                text.Append(CultureInfo.InvariantCulture, $"; {Did.Programs} programs linked");
+            text.Append(CultureInfo.InvariantCulture, $"; vertices {Did.VertexBytes / Mb:F2} MB");
+            return text.ToString();
+        }
     }
 
     /// <summary>The driver's late update, the last of them: what came before is the frame's work without drawing.</summary>
@@ -94,6 +159,11 @@ public static partial class BenchRun
             _lastGen2 = gen2;
         }
         _take?.Add(frameMs, double.IsNaN(_updateMs) ? frameMs : _updateMs, allocatedBytes, GraphicsDevice.LastFrameDrawCalls, blocking);
+        if (_take is not null)
+        {
+            var did = Counters.Now() - _atStart;
+            LastFrameDetail = new FrameDetail(_updateMs, _worldSentMs, _allSentMs, frameMs, did, did.Gen0 > 0 ? LastCollection() : "");
+        }
         if (_timingStages && _take is { } take)
         {
             take.World.Add(_worldDoneMs - _updateMs);
@@ -244,7 +314,7 @@ public enum BenchScenario
     /// <summary>Only the pan at zoom 20, for a second world that holds only the nations this pan shows.</summary>
     PanOnly,
 
-    /// <summary>A shorter pan for its median, then the overview opened and one tile changed under it, frame by frame.</summary>
+    /// <summary>A shorter pan for its median, a world snapshot while panning, then the overview opened and one tile changed under it, frame by frame.</summary>
     Overview,
 }
 

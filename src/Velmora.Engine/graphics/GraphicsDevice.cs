@@ -36,6 +36,23 @@ public static class GraphicsDevice
     /// <summary>Draw calls of the last finished frame.</summary>
     public static int LastFrameDrawCalls { get; internal set; }
 
+    /// <summary>
+    /// Running totals of what has gone to the graphics side since the start: pixels sent to textures, textures given
+    /// storage, mipmap chains built (and the bytes of their base levels), vertex and index bytes, programs linked.
+    /// A measuring run takes the difference over a frame to see what a long frame sent.
+    /// </summary>
+    public static long TextureBytesSent { get; internal set; }
+
+    public static int TexturesAllocated { get; internal set; }
+
+    public static int MipmapsBuilt { get; internal set; }
+
+    public static long MipmapBaseBytes { get; internal set; }
+
+    public static long VertexBytesSent { get; internal set; }
+
+    public static int ProgramsLinked { get; internal set; }
+
     /// <summary>Waits until the GPU has finished everything asked of it (for timing whole frames).</summary>
     public static void Finish() => gl?.Finish();
 

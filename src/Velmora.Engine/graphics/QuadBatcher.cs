@@ -401,6 +401,7 @@ public sealed class QuadBatcher : IDisposable
         }
         fixed (uint* p = indices)
             gl.BufferSubData(BufferTargetARB.ElementArrayBuffer, 0, (nuint)(indexCount * sizeof(uint)), p);
+        GraphicsDevice.VertexBytesSent += (long)vertexCount * Vertex.Size + (long)indexCount * sizeof(uint);
     }
 
     void ApplyFixedState(GL gl, in DrawState s, ref GpuState last)

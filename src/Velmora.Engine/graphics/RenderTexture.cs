@@ -37,6 +37,7 @@ public sealed class RenderTexture : Texture
         if (allocated)
             return;
         gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
+        GraphicsDevice.TexturesAllocated++;
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, 0);
         MarkSamplerDirty();
         if (framebuffer == 0)

@@ -139,6 +139,7 @@ public sealed class Shader
             gl.BindAttribLocation(program, 2, "a_Color");
             gl.BindAttribLocation(program, 3, "a_UV2");
             gl.LinkProgram(program);
+            GraphicsDevice.ProgramsLinked++;
             gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out int linked);
             if (linked == 0)
                 throw new ShaderException($"link: {gl.GetProgramInfoLog(program)}");

@@ -336,8 +336,11 @@ public sealed class Texture2D : Texture
         {
             var (_, pixelFormat) = GlFormat(Format);
             foreach (var (x, y, w, h, bytes) in unsent)
+            {
                 fixed (byte* p = bytes)
                     gl.TexSubImage2D(TextureTarget.Texture2D, 0, x, y, (uint)w, (uint)h, pixelFormat, PixelType.UnsignedByte, p);
+                GraphicsDevice.TextureBytesSent += bytes.Length;
+            }
             unsent = null;
             if (wantMipmaps)
                 mipmapsDirty = true;
@@ -345,6 +348,8 @@ public sealed class Texture2D : Texture
         if (mipmapsDirty)
         {
             gl.GenerateMipmap(TextureTarget.Texture2D);
+            GraphicsDevice.MipmapsBuilt++;
+            GraphicsDevice.MipmapBaseBytes += (long)Width * Height * Bpp;
             mipmapsDirty = false;
         }
         if (dropAfterUpload)
@@ -358,6 +363,7 @@ public sealed class Texture2D : Texture
     {
         var (internalFormat, pixelFormat) = GlFormat(Format);
         gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, (uint)Width, (uint)Height, 0, pixelFormat, PixelType.UnsignedByte, null);
+        GraphicsDevice.TexturesAllocated++;
         ApplySwizzle(gl, TextureTarget.Texture2D, Format);
         gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMaxLevel, wantMipmaps ? MaxMipmapLevel : 0);
         MarkSamplerDirty();
@@ -369,6 +375,7 @@ public sealed class Texture2D : Texture
         gl.PixelStore(PixelStoreParameter.UnpackRowLength, Width);
         fixed (byte* p = pixels)
             gl.TexSubImage2D(TextureTarget.Texture2D, 0, x, y, (uint)w, (uint)h, pixelFormat, PixelType.UnsignedByte, p + (y * Width + x) * Bpp);
+        GraphicsDevice.TextureBytesSent += (long)w * h * Bpp;
         gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
     }
 

@@ -77,6 +77,7 @@ public sealed class Texture2DArray : Texture
         if (!allocated)
         {
             gl.TexImage3D(TextureTarget.Texture2DArray, 0, internalFormat, (uint)Width, (uint)Height, (uint)Depth, 0, pixelFormat, PixelType.UnsignedByte, null);
+            GraphicsDevice.TexturesAllocated++;
             ApplySwizzle(gl, TextureTarget.Texture2DArray, Format);
             gl.TexParameter(TextureTarget.Texture2DArray, TextureParameterName.TextureMaxLevel, wantMipmaps ? 1000 : 0);
             allocated = true;
@@ -92,6 +93,7 @@ public sealed class Texture2DArray : Texture
                         continue;
                     dirtyLayers[layer] = false;
                     gl.TexSubImage3D(TextureTarget.Texture2DArray, 0, 0, 0, layer, (uint)Width, (uint)Height, 1, pixelFormat, PixelType.UnsignedByte, p + layer * LayerBytes);
+                    GraphicsDevice.TextureBytesSent += LayerBytes;
                 }
             }
             anyDirty = false;
@@ -101,6 +103,8 @@ public sealed class Texture2DArray : Texture
         if (mipmapsDirty)
         {
             gl.GenerateMipmap(TextureTarget.Texture2DArray);
+            GraphicsDevice.MipmapsBuilt++;
+            GraphicsDevice.MipmapBaseBytes += (long)LayerBytes * Depth;
             mipmapsDirty = false;
         }
         if (dropAfterUpload)
