@@ -139,7 +139,7 @@ public static class ClientBench
     /// <summary>The overview alone, after a shorter pan for the median: artifacts/bench-overview.json and its figures printed.</summary>
     static int OverviewOnly(string root, string bin, string content, string profile, string work, int http, int socket, VirtualDisplay display, TypedProcess world)
     {
-        Console.WriteLine("Panning for 20 s, then opening the overview and changing tiles under it...");
+        Console.WriteLine("Panning for 20 s, then a world snapshot while panning, then opening the overview and changing tiles under it...");
         var figures = PlayTour(bin, content, profile, work, http, socket, display, "--bench-overview");
         if (figures is null)
             return 1;

@@ -249,8 +249,9 @@ public sealed partial class BenchDriver
     }
 
     /// <summary>
-    /// A quicker measure of the overview alone: a shorter pan for the median, then the overview opened and one tile
-    /// changed as in the whole scenario, then the open overview's frames split into updates, world and interface.
+    /// A quicker measure of the long single frames: a shorter pan for the median, a world snapshot applied while
+    /// panning, then the overview opened and one tile changed as in the whole scenario, then the open overview's frames
+    /// split into updates, world and interface.
     /// </summary>
     IEnumerator OverviewScenario()
     {
@@ -261,6 +262,10 @@ public sealed partial class BenchDriver
         yield return Pan(pan, NearZoom, NearStep, OverviewPanSeconds, sampleView: false);
         BenchRun.StopRecording();
         var median = pan.MedianFrame;
+
+        var snapshot = BenchRun.Record("snapshot");
+        yield return SnapshotWhilePanning();
+        BenchRun.StopRecording();
 
         var overview = BenchRun.Record("overview-open");
         yield return OpenOverview();
@@ -306,8 +311,14 @@ public sealed partial class BenchDriver
         _figures.AddRange(
         [
             ("overview_redraw_vs_median", changed.MaxFrame / median),
+            ("snapshot_frame_vs_median", snapshot.MaxFrame / median),
             ("pan_median_ms", median),
+            ("pan_p99_ms", BenchRun.Percentile(pan.Frames, 0.99)),
             ("pan_frames", pan.Frames.Count),
+            ("pan_longest", pan.LongestFrameScopes),
+            ("snapshot_max_ms", snapshot.MaxFrame),
+            ("snapshot_frames", snapshot.Frames.Count),
+            ("snapshot_longest", snapshot.LongestFrameScopes),
             ("overview_open_max_ms", overview.MaxFrame),
             ("overview_open_median_ms", overview.MedianFrame),
             ("overview_change_max_ms", changed.MaxFrame),
