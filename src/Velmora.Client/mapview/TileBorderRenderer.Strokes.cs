@@ -190,21 +190,88 @@ public sealed partial class TileBorderRenderer
     void DrawEdgeSmooth(MeshBuffer b, BorderPiece edge, float ts)
     {
         var n = DiscsPerEdge(ts);
-        var points = new Vector2[n + 1];
+        if (_ribbonPoints.Length < n + 1)
+            _ribbonPoints = new Vector2[n + 1];
         for (var i = 0; i <= n; i++)
-            points[i] = EdgePoint(edge, ts, i / (float)n);
-        PlaceRibbon(b, points, edge.Colour);
+            _ribbonPoints[i] = EdgePoint(edge, ts, i / (float)n);
+        PlaceRibbon(b, _ribbonPoints.AsSpan(0, n + 1), edge.Colour);
     }
 
-    /// <summary>A segment between each pair of successive points, then a round joint on every inner point.</summary>
-    void PlaceRibbon(MeshBuffer b, Vector2[] points, Color32 colour)
+    Vector2[] _ribbonPoints = [];
+
+    // Where two bars turn by more than 20 degrees (1 + the cosine of the turn below this), a mitre would reach past
+    // the round joint by over a hundredth of the line's width: the strip ends there with a joint, as the bars do.
+    const float SharpestMitredTurn = 1.94f;
+
+    /// <summary>
+    /// Bars between successive points meeting in round joints on the inner points, drawn as strips of quads that
+    /// share their corners and are mitred at each inner point: the bars cover the same ground, and over the gentle
+    /// turns of a border's wave a mitre and the round joint differ by far less than a pixel. A sharper turn ends one
+    /// strip and starts the next on a round joint.
+    /// </summary>
+    void PlaceRibbon(MeshBuffer b, ReadOnlySpan<Vector2> points, Color32 colour)
     {
-        if (points.Length < 2)
+        // Points on top of the one before make no bar.
+        var count = 0;
+        if (_ribbonDistinct.Length < points.Length)
+            _ribbonDistinct = new Vector2[points.Length];
+        var distinct = _ribbonDistinct;
+        foreach (var p in points)
+            if (count == 0 || Vector2.Distance(distinct[count - 1], p) >= 0.0001f)
+                distinct[count++] = p;
+        if (count < 2)
             return;
-        for (var i = 1; i < points.Length; i++)
-            PlaceSegment(b, points[i - 1], points[i], borderThickness, colour);
-        for (var i = 1; i < points.Length - 1; i++)
-            PlaceDisc(b, points[i], borderThickness / 2, colour);
+        var path = distinct.AsSpan(0, count);
+        var start = 0;
+        for (var i = 1; i < count - 1; i++)
+        {
+            if (1f + Vector2.Dot(Normal(path[i - 1], path[i]), Normal(path[i], path[i + 1])) >= SharpestMitredTurn)
+                continue;
+            PlaceStrip(b, path[start..(i + 1)], colour);
+            PlaceDisc(b, path[i], borderThickness / 2, colour);
+            start = i;
+        }
+        PlaceStrip(b, path[start..], colour);
+    }
+
+    /// <summary>One strip along the points, square at both ends and mitred between.</summary>
+    void PlaceStrip(MeshBuffer b, ReadOnlySpan<Vector2> path, Color32 colour)
+    {
+        var half = borderThickness / 2;
+        var count = path.Length;
+        var k = b.Vertices.Count;
+        for (var i = 0; i < count; i++)
+        {
+            Vector2 offset;
+            if (i == 0)
+                offset = Normal(path[0], path[1]) * half;
+            else if (i == count - 1)
+                offset = Normal(path[i - 1], path[i]) * half;
+            else
+            {
+                Vector2 n1 = Normal(path[i - 1], path[i]), n2 = Normal(path[i], path[i + 1]);
+                offset = (n1 + n2) * (half / (1f + Vector2.Dot(n1, n2)));
+            }
+            b.Vertices.Add(new Vector3(path[i] - offset, 0));
+            b.Vertices.Add(new Vector3(path[i] + offset, 0));
+            b.UV.Add(SolidUV);
+            b.UV.Add(SolidUV);
+            b.Colours.Add(colour);
+            b.Colours.Add(colour);
+        }
+        for (var i = 0; i < count - 1; i++)
+        {
+            int l0 = k + 2 * i, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
+            b.Triangles.AddRange([l0, r1, l1, l0, r0, r1]);
+        }
+    }
+
+    Vector2[] _ribbonDistinct = [];
+
+    static Vector2 Normal(Vector2 a, Vector2 c)
+    {
+        var d = Vector2.Normalize(c - a);
+        return new Vector2(-d.Y, d.X);
     }
 
     /// <summary>The pieces drawn for a tile (while a rebuild runs, its old pieces until it is drawn again).</summary>
@@ -311,12 +378,12 @@ public sealed partial class TileBorderRenderer
         _dirtyChunks.Clear();
     }
 
-    /// <summary>How many pieces are drawn for a tile's borders in the full form: discs, joints and segments.</summary>
-    internal int PieceCountOf(Vector2Int tile)
+    /// <summary>The triangles a tile's borders are drawn with in the full form: corners, texture places and indices.</summary>
+    internal (Vector3[] Vertices, Vector2[] UV, int[] Triangles) GeometryOf(Vector2Int tile)
     {
         var b = new MeshBuffer();
         foreach (var piece in PiecesOf(tile) ?? [])
             ExpandPiece(b, piece, gridManager?.tileSize ?? 1f, false);
-        return b.Vertices.Count / 4;
+        return ([.. b.Vertices], [.. b.UV], [.. b.Triangles]);
     }
 }

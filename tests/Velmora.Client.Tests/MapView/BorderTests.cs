@@ -1,6 +1,8 @@
 using Velmora.Client.MapView;
 using Velmora.Engine;
 using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
+using System.Numerics;
 
 namespace Velmora.Client.Tests.MapView;
 
@@ -31,9 +33,93 @@ public sealed class BorderTests : FoggedTerritoryTest
         // South edge and the two lower corners only.
         Assert.Equal(3, pieces.Count(p => p.MaskEligible));
         Assert.All(pieces.Where(p => p.MaskEligible), p => Assert.Equal(3f, p.Centre.Y));
-        // 42 segments and 41 joints per side, and a disc on each corner.
-        Assert.Equal(4 * 83 + 4, borders.PieceCountOf(new(3, 3)));
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.04f)]
+    [InlineData(0.3f)]
+    public void A_side_covers_the_ground_of_its_bars_and_round_joints_in_one_strip(float wave)
+    {
+        borders.waveAmplitude = wave;
+        Own((3, 3));
+        borders.RebuildLocalBorderAt(new(3, 3));
+        var (vertices, uv, triangles) = borders.GeometryOf(new(3, 3));
+        // A strip of 42 quads a side and a disc on each corner: half the triangles of separate bars and joints.
+        // (A wave as strong as the last turns sharply enough in places to break its strips on round joints.)
+        if (wave <= 0.04f)
+            Assert.Equal(4 * 42 * 2 + 4 * 2, triangles.Length / 3);
+
+        const float half = 0.06f, solid = 0.051f, slack = 0.002f;
+        foreach (var edge in Pieces(3, 3).Where(p => p.IsEdge))
+        {
+            // The old pieces: a bar between each pair of the 43 points and a soft disc on every inner point.
+            var points = Enumerable.Range(0, 43).Select(i =>
+            {
+                var t = i / 42f;
+                var w = CoastDiscs.Wave(edge.Centre.X, edge.Centre.Y, t, wave, borders.noiseScale);
+                return edge.Horizontal ? new Vector2(edge.Centre.X - 0.5f + t, edge.Centre.Y + w) : new Vector2(edge.Centre.X + w, edge.Centre.Y - 0.5f + t);
+            }).ToArray();
+            // Away from the corners, where the discs and the sides across lie.
+            var reach = 0.5f - half - wave - 0.01f;
+            var checkedPoints = 0;
+            for (var along = -reach; along <= reach; along += 0.004f)
+                for (var across = -0.1f - wave; across <= 0.1f + wave; across += 0.002f)
+                {
+                    var q = edge.Horizontal ? edge.Centre + new Vector2(along, across) : edge.Centre + new Vector2(across, along);
+                    float bar = float.MaxValue, joint = float.MaxValue;
+                    for (var i = 0; i < 42; i++)
+                        bar = MathF.Min(bar, BarDistance(points[i], points[i + 1], q));
+                    for (var i = 1; i < 42; i++)
+                        joint = MathF.Min(joint, Vector2.Distance(points[i], q));
+                    var inside = bar < -slack || joint < solid - slack;
+                    var outside = bar > slack && joint > half + slack;
+                    if (!inside && !outside)
+                        continue; // on an outline, or in a joint's soft rim
+                    checkedPoints++;
+                    Assert.True(inside == Covered(vertices, uv, triangles, q), $"{(inside ? "gap" : "spill")} at {q} on the edge at {edge.Centre}");
+                }
+            Assert.True(checkedPoints > 5000, $"{checkedPoints} points checked");
+        }
+    }
+
+    // How far a point lies outside the bar from a to b, as wide as a disc (negative inside it).
+    static float BarDistance(Vector2 a, Vector2 b, Vector2 q)
+    {
+        var d = Vector2.Normalize(b - a);
+        var len = Vector2.Distance(a, b);
+        var along = Vector2.Dot(q - a, d);
+        var across = MathF.Abs(Vector2.Dot(q - a, new Vector2(-d.Y, d.X)));
+        return MathF.Max(MathF.Max(-along, along - len), across - 0.06f);
+    }
+
+    // Whether a solid part of the drawn triangles covers the point: strips take the circle's opaque middle, and a disc
+    // (a square of the whole circle) counts as its circle.
+    static bool Covered(Vector3[] v, Vector2[] uv, int[] triangles, Vector2 q)
+    {
+        var solid = new Vector2(0.5f, 0.5f);
+        for (var t = 0; t < triangles.Length; t += 3)
+        {
+            Vector2 a = new(v[triangles[t]].X, v[triangles[t]].Y), b = new(v[triangles[t + 1]].X, v[triangles[t + 1]].Y), c = new(v[triangles[t + 2]].X, v[triangles[t + 2]].Y);
+            if (MathF.Max(a.X, MathF.Max(b.X, c.X)) < q.X || MathF.Min(a.X, MathF.Min(b.X, c.X)) > q.X ||
+                MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < q.Y || MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > q.Y)
+                continue;
+            if (uv[triangles[t]] != solid)
+            {
+                var centre = new Vector2(MathF.Min(a.X, MathF.Min(b.X, c.X)) + MathF.Max(a.X, MathF.Max(b.X, c.X)),
+                    MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) + MathF.Max(a.Y, MathF.Max(b.Y, c.Y))) / 2;
+                if (Vector2.Distance(centre, q) < 0.06f)
+                    return true;
+                continue;
+            }
+            float d1 = Cross(a, b, q), d2 = Cross(b, c, q), d3 = Cross(c, a, q);
+            if ((d1 >= 0 && d2 >= 0 && d3 >= 0) || (d1 <= 0 && d2 <= 0 && d3 <= 0))
+                return true;
+        }
+        return false;
+    }
+
+    static float Cross(Vector2 a, Vector2 b, Vector2 q) => (b.X - a.X) * (q.Y - a.Y) - (b.Y - a.Y) * (q.X - a.X);
 
     [Fact]
     public void Neighbours_of_one_nation_share_no_line_and_two_nations_draw_the_same_side()
