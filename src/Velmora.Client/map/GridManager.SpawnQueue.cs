@@ -105,7 +105,10 @@ public sealed partial class GridManager
                 continue;
             // While it still hangs inactive in the pool, so that it joins the drawing lists once, in its new order.
             if (pooled.Get<SpriteRenderer>() is { } kept)
+            {
                 kept.SortingOrder = sortingOrder;
+                kept.CoveredBy = null;
+            }
             pooled.SetParent(parent, keepWorldPlacement: false);
             pooled.Transform.Position = world;
             renderer = pooled.Get<SpriteRenderer>() ?? pooled.Add<SpriteRenderer>();
@@ -124,6 +127,8 @@ public sealed partial class GridManager
             return;
         for (var k = tile.ChildCount - 1; k >= 0; k--)
             ReturnPiece(tile.GetChild(k));
+        if (tile.Get<SpriteRenderer>() is { } ground)
+            ground.CoveredBy = null;
         tile.SetParent(PoolBucketFor(_tilePool.Count), keepWorldPlacement: false);
         _tilePool.Push(tile);
     }
@@ -149,6 +154,7 @@ public sealed partial class GridManager
             r.Color = Color.White;
             r.FlipX = r.FlipY = false;
             r.DoNotDraw = false;
+            r.CoveredBy = null;
             if (r.SharedMaterial is not null)
                 r.SharedMaterial = null;
             r.SortingOrder = sortingOrder;

@@ -106,10 +106,29 @@ public sealed partial class TerritoryManager
         var order = OverlayOrder(node, tile);
         var tint = new Color(color.R, color.G, color.B, overlayAlpha);
         var flat = OverlayChild(node, tile, OverlayBaseName, 0.5f, GetWhiteSprite(), tint, order);
-        OverlayChild(node, tile, OverlayName, 0.45f, nationOverlaySprite ?? GetHatchSprite(tile.X, tile.Y), tint, order);
+        var hatch = OverlayChild(node, tile, OverlayName, 0.45f, nationOverlaySprite ?? GetHatchSprite(tile.X, tile.Y), tint, order);
         // Speed: a hatch with no see-through pixel covers the flat tint under it exactly, so that tint, which no
         // pixel can show, is kept but not drawn; filling the tile once less matters on software drawing.
         flat.DoNotDraw = HatchHidesTint;
+        // Likewise the ground and its soft edges, wherever they lie wholly under the hatch (the engine checks the
+        // bounds and the order each frame, so a tall picture that reaches out of the tile is still drawn).
+        if (HatchHidesTint)
+            SetGroundCover(node, hatch);
+    }
+
+    // The tile's own picture and its pieces below the tint.
+    static void SetGroundCover(Node tileObject, Renderer? cover)
+    {
+        if (tileObject.Get<SpriteRenderer>() is { } ground)
+            ground.CoveredBy = cover;
+        for (var k = 0; k < tileObject.ChildCount; k++)
+        {
+            var child = tileObject.GetChild(k);
+            if (child.Name is OverlayName or OverlayBaseName)
+                continue;
+            if (child.Get<SpriteRenderer>() is { } piece)
+                piece.CoveredBy = cover;
+        }
     }
 
     /// <summary>The made hatch is opaque in every pixel: its stripes have alpha 1 and its gaps the gap alpha, both times the overlay alpha.</summary>
@@ -152,6 +171,7 @@ public sealed partial class TerritoryManager
     {
         if (tileObject.Alive() is not { } node)
             return;
+        SetGroundCover(node, null);
         for (var k = node.ChildCount - 1; k >= 0; k--)
         {
             var child = node.GetChild(k);

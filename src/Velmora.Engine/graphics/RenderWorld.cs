@@ -312,7 +312,7 @@ internal static class RenderWorld
                 if (!boxes[i].Overlaps(view))
                     continue;
                 var r = items[i]!;
-                if (r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0)
+                if (r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0 || (r.CoveredBy is not null && r.IsCovered(boxes[i], Order, cullingMask)))
                     continue;
                 if (n == into.Length)
                     Array.Resize(ref into, n * 2);

@@ -110,6 +110,38 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>
+    /// An opaque renderer drawn above this one over the whole of its place (a tile's solid tint over its ground).
+    /// While that renderer is drawn by the same camera, in a later order and holding all of this one's bounds, this
+    /// one is skipped: none of its pixels could show. The caller vouches that the cover has no see-through pixel.
+    /// </summary>
+    public Renderer? CoveredBy
+    {
+        get => coveredBy;
+        set
+        {
+            if (ReferenceEquals(coveredBy, value))
+                return;
+            coveredBy = value;
+            RenderWorld.Touch();
+        }
+    }
+
+    Renderer? coveredBy;
+
+    // How far a cover's bounds may fall short of the covered one's: rounding, not a visible sliver.
+    const float CoverSlack = 1e-4f;
+
+    /// <summary>Whether <see cref="CoveredBy"/> hides all of <paramref name="box"/>, drawn from a bucket of <paramref name="order"/>.</summary>
+    internal bool IsCovered(in Rect box, int order, int cullingMask)
+    {
+        if (coveredBy is not { bucket: { } coverBucket, doNotDraw: false } c || coverBucket.Order <= order ||
+            (cullingMask & (1 << c.Layer)) == 0 || c.maskInteraction != SpriteMaskInteraction.None)
+            return false;
+        var b = c.bounds;
+        return b.XMin <= box.XMin + CoverSlack && b.XMax >= box.XMax - CoverSlack && b.YMin <= box.YMin + CoverSlack && b.YMax >= box.YMax - CoverSlack;
+    }
+
     public SpriteMaskInteraction MaskInteraction
     {
         get => maskInteraction;

@@ -9,9 +9,10 @@ namespace Velmora.Client.Tests.Territory;
 public sealed class OverlayTests : TerritoryTest
 {
     /// <summary>The two overlay children a tile object gets, and whether every pixel of its hatch is opaque.</summary>
-    (SpriteRenderer Flat, SpriteRenderer Hatch, bool HatchOpaque) Overlay(Vector2Int tile)
+    (SpriteRenderer Flat, SpriteRenderer Hatch, bool HatchOpaque) Overlay(Vector2Int tile) => Overlay(new Node("T"), tile);
+
+    (SpriteRenderer Flat, SpriteRenderer Hatch, bool HatchOpaque) Overlay(Node node, Vector2Int tile)
     {
-        var node = new Node("T");
         Territory.ApplyOverlay(node, tile, TheirColour);
         var flat = node.Find(TerritoryManager.OverlayBaseName)!.Get<SpriteRenderer>()!;
         var hatch = node.Find(TerritoryManager.OverlayName)!.Get<SpriteRenderer>()!;
@@ -35,9 +36,21 @@ public sealed class OverlayTests : TerritoryTest
         Territory.overlayAlpha = overlayAlpha;
         foreach (var tile in new Vector2Int[] { new(2, 3), new(3, 3), new(7, 1) })
         {
-            var (flat, hatch, opaque) = Overlay(tile);
+            var node = new Node("T");
+            var ground = node.Add<SpriteRenderer>();
+            var edge = new Node("SoftEdge", node).Add<SpriteRenderer>();
+            var (flat, hatch, opaque) = Overlay(node, tile);
             Assert.Equal(hidden, opaque);
             Assert.Equal(hidden, flat.DoNotDraw);
+            // The ground and its pieces are left to the engine to skip under an opaque hatch, never under a tint that
+            // lets them show; the tint's own pieces are not covered by the hatch.
+            Assert.Same(hidden ? hatch : null, ground.CoveredBy);
+            Assert.Same(hidden ? hatch : null, edge.CoveredBy);
+            Assert.Null(hatch.CoveredBy);
+            Territory.RemoveOverlay(node);
+            Assert.Null(ground.CoveredBy);
+            Assert.Null(edge.CoveredBy);
+            (flat, hatch, _) = Overlay(node, tile);
             Assert.False(hatch.DoNotDraw);
             // The hatch lies over the flat tint, square on square.
             Assert.Equal(flat.SortingOrder, hatch.SortingOrder);
@@ -54,5 +67,22 @@ public sealed class OverlayTests : TerritoryTest
         page.Fill(new Color32(255, 255, 255, 255));
         Territory.nationOverlaySprite = Sprite.Create(page, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), 4);
         Assert.False(Overlay(new Vector2Int(1, 1)).Flat.DoNotDraw);
+    }
+
+    [Fact]
+    public void A_tile_that_goes_back_to_the_pool_keeps_no_cover()
+    {
+        var tile = Grid.RentTileGO(Grid.Node, Vector3.Zero, out var ground, 1);
+        new Node("SoftEdge", tile).Add<SpriteRenderer>();
+        Overlay(tile, new Vector2Int(2, 2));
+        Assert.NotNull(ground.CoveredBy);
+        Grid.ReturnTileGO(tile);
+        Assert.Null(ground.CoveredBy);
+
+        var again = Grid.RentTileGO(Grid.Node, Vector3.Zero, out var reused, 1);
+        Assert.Same(tile, again);
+        Assert.Null(reused.CoveredBy);
+        var piece = Grid.RentPiece(again, "SoftEdge", Vector3.Zero, 1);
+        Assert.Null(piece.CoveredBy);
     }
 }

@@ -109,6 +109,40 @@ public class BatchingTests : GpuTest
     }
 
     [Fact]
+    public void A_renderer_wholly_under_its_drawn_cover_is_skipped_until_the_cover_no_longer_hides_it()
+    {
+        Color32 red = new(200, 0, 0), blue = new(0, 0, 200);
+        var ground = Place(Solid(red), 10, 10, order: 1);
+        var cover = Place(Solid(blue), 10, 10, order: 5);
+        ground.CoveredBy = cover;
+        var frame = Render();
+        Assert.False(ground.IsVisible);
+        Assert.True(cover.IsVisible);
+        AssertColor(blue, frame.GetPixel32(11, 11), where: "covered");
+
+        // Each way the cover stops hiding all of it brings it back, where it shows.
+        var ways = new (string What, Action Break, Action Mend, int X, Color32 Shows)[]
+        {
+            ("cover drawn first", () => cover.SortingOrder = 0, () => cover.SortingOrder = 5, 11, red),
+            ("cover moved half off", () => cover.Transform.Position = new Vector3(12, 10, 0), () => cover.Transform.Position = new Vector3(10, 10, 0), 10, red),
+            ("cover not drawn", () => cover.DoNotDraw = true, () => cover.DoNotDraw = false, 11, red),
+            ("cover switched off", () => cover.Node.SetActive(false), () => cover.Node.SetActive(true), 11, red),
+            ("cover masked", () => cover.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask, () => cover.MaskInteraction = SpriteMaskInteraction.None, 11, blue),
+            ("cover forgotten", () => ground.CoveredBy = null, () => ground.CoveredBy = cover, 11, blue),
+        };
+        foreach (var (what, breakIt, mend, x, shows) in ways)
+        {
+            breakIt();
+            frame = Render();
+            Assert.True(ground.IsVisible, what);
+            AssertColor(shows, frame.GetPixel32(x, 11), where: what);
+            mend();
+            Render();
+            Assert.False(ground.IsVisible, what + ", mended");
+        }
+    }
+
+    [Fact]
     public void What_moves_is_redrawn_where_it_went_and_what_lies_outside_the_view_is_not_drawn()
     {
         var white = Solid(new Color32(255, 255, 255));
