@@ -126,6 +126,15 @@ public sealed class TileGridOverlay : Single<TileGridOverlay>
     {
         if (_gridObjects.ContainsKey(tile))
             return;
+        // Speed: tiles stream in by the thousand a frame when zoomed out, and the grid is mostly off. An outline is
+        // made only for a tile that shows it; a refresh makes the missing ones of the shown tiles when they come on.
+        if (!Decide(tile, data.tileType, TerritoryManager.Instance?.PlayerTiles))
+            return;
+        MakeOutline(tile, tileObject, data.tileType);
+    }
+
+    Node MakeOutline(Vector2Int tile, Node tileObject, TileType type)
+    {
         var ts = gridManager?.tileSize ?? 1f;
         var outline = new Node(string.Format("Grid_{0}_{1}", tile.X, tile.Y), tileObject);
         // The tile object stands at its tile's bottom edge: lift the outline half a tile onto the tile itself.
@@ -134,11 +143,11 @@ public sealed class TileGridOverlay : Single<TileGridOverlay>
         renderer.Sprite = GridSprite();
         renderer.Color = gridColor;
         // Mountains stand taller than their row and draw above it: the outline goes just over the picture.
-        renderer.SortingOrder = data.tileType == TileType.Mountain
+        renderer.SortingOrder = type == TileType.Mountain
             ? (tileObject.Get<SpriteRenderer>()?.SortingOrder ?? 0) + 1
             : LandOutlineOrder;
         _gridObjects[tile] = outline;
-        outline.SetActive(Decide(tile, data.tileType, TerritoryManager.Instance?.PlayerTiles));
+        return outline;
     }
 
     public void OnChunkUnloaded(Vector2Int chunk)
@@ -177,14 +186,33 @@ public sealed class TileGridOverlay : Single<TileGridOverlay>
             _snapshot.UnionWith(territory.PlayerTiles);
             mine = _snapshot;
         }
+        var grid = gridManager.Alive();
         foreach (var (tile, outline) in _gridObjects)
         {
             if (outline.IsDestroyed)
                 continue;
-            var record = gridManager.Alive()?.GetTileData(tile) ?? default;
+            var record = grid?.GetTileData(tile) ?? default;
             outline.SetActive(Decide(tile, record.isValid ? record.tileType : TileType.Land, mine));
         }
+        if (!_showGrid || grid is null)
+            return;
+        // The shown tiles that had no outline while they were shown.
+        _missing.Clear();
+        foreach (var (tile, tileObject) in grid._tileGOs)
+        {
+            if (_gridObjects.ContainsKey(tile) || tileObject.IsDestroyed)
+                continue;
+            var record = grid.GetTileData(tile);
+            var type = record.isValid ? record.tileType : TileType.Land;
+            if (Decide(tile, type, mine))
+                _missing.Add((tile, tileObject, type));
+        }
+        foreach (var (tile, tileObject, type) in _missing)
+            MakeOutline(tile, tileObject, type);
+        _missing.Clear();
     }
+
+    readonly List<(Vector2Int Tile, Node TileObject, TileType Type)> _missing = [];
 
     Sprite GridSprite()
     {

@@ -57,17 +57,21 @@ public class MapScreenTests : MapGridTest
         grid.ForceLoadInitialChunks();
         Frames(2);
         Node Outline(int x, int y) => grid.GetTile(new Vector2Int(x, y))!.Find($"Grid_{x}_{y}")!;
-        Assert.False(Outline(1, 1).ActiveSelf);
+        // With the grid off the shown tiles carry no outline at all; switching it on gives the shown ones theirs.
+        Assert.Null(grid.GetTile(new Vector2Int(1, 1))!.Find("Grid_1_1"));
 
         overlay.ShowGrid = true;
         Assert.Equal(1, Prefs.GetInt(TileGridOverlay.PrefKeyGrid));
         Assert.True(Outline(1, 1).ActiveSelf);
-        Assert.False(Outline(5, 1).ActiveSelf);
+        Assert.Null(grid.GetTile(new Vector2Int(5, 1))!.Find("Grid_5_1")); // water, with the water grid off
         Assert.True(Outline(7, 3).ActiveSelf);
         overlay.ShowGridMountains = false;
         Assert.False(Outline(7, 3).ActiveSelf);
         overlay.ShowGridWater = true;
         Assert.True(Outline(5, 1).ActiveSelf);
+        overlay.ShowGridMountains = true;
+        Assert.True(Outline(7, 3).ActiveSelf);
+        Assert.Single(grid.GetTile(new Vector2Int(7, 3))!.Children, c => c.Name == "Grid_7_3");
 
         // Centred on the tile rather than on its bottom edge, and drawn over a mountain's picture.
         Assert.Equal(new Vector3(1, 1.5f, -1.1f), Outline(1, 1).Transform.Position);
