@@ -162,11 +162,24 @@ public sealed class QuadBatcher : IDisposable
     {
         int baseVertex = vertexCount;
         EnsureRoom(shapeVertices.Length, shapeIndices.Length);
-        shapeVertices.CopyTo(vertices.AsSpan(vertexCount));
-        vertexCount += shapeVertices.Length;
+        // Only the corners of the triangles kept are copied (and sent): a stretch of coast the view cuts through
+        // holds many times the vertices it shows. Each corner is copied once, at its first use, with a stamp per
+        // shape vertex telling which call last placed it, so nothing has to be cleared between calls.
+        if (cornerStamp.Length < shapeVertices.Length)
+        {
+            cornerStamp = new int[Math.Max(shapeVertices.Length, cornerStamp.Length * 2)];
+            cornerAt = new int[cornerStamp.Length];
+            stamp = 0;
+        }
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(cornerStamp);
+            stamp = 1;
+        }
         float x0 = view.XMin, x1 = view.XMax, y0 = view.YMin, y1 = view.YMax;
         var idx = indices;
-        int k = indexCount;
+        var dst = vertices;
+        int k = indexCount, next = vertexCount;
         for (int t = 0; t + 2 < shapeIndices.Length; t += 3)
         {
             int i0 = shapeIndices[t], i1 = shapeIndices[t + 1], i2 = shapeIndices[t + 2];
@@ -176,15 +189,29 @@ public sealed class QuadBatcher : IDisposable
             if (MathF.Max(p0.X, MathF.Max(p1.X, p2.X)) < x0 || MathF.Min(p0.X, MathF.Min(p1.X, p2.X)) > x1 ||
                 MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y)) < y0 || MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y)) > y1)
                 continue;
-            idx[k] = (uint)(baseVertex + i0);
-            idx[k + 1] = (uint)(baseVertex + i1);
-            idx[k + 2] = (uint)(baseVertex + i2);
+            idx[k] = (uint)Corner(i0, shapeVertices, dst, ref next);
+            idx[k + 1] = (uint)Corner(i1, shapeVertices, dst, ref next);
+            idx[k + 2] = (uint)Corner(i2, shapeVertices, dst, ref next);
             k += 3;
         }
+        vertexCount = next;
         if (k > indexCount)
             AppendCommand(state, k - indexCount);
         else
             vertexCount = baseVertex;
+    }
+
+    int[] cornerStamp = [], cornerAt = [];
+    int stamp;
+
+    /// <summary>Where shape vertex <paramref name="i"/> lies in the batch, copied there on its first use in this call.</summary>
+    int Corner(int i, ReadOnlySpan<Vertex> shapeVertices, Vertex[] dst, ref int next)
+    {
+        if (cornerStamp[i] == stamp)
+            return cornerAt[i];
+        cornerStamp[i] = stamp;
+        dst[next] = shapeVertices[i];
+        return cornerAt[i] = next++;
     }
 
     /// <summary>Two triangles (p, q, r) and (r, s, p) at index k: a quad with corners p, q, r, s in order around it.</summary>

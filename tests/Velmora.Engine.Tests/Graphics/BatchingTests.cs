@@ -286,13 +286,16 @@ public class BatchingTests : GpuTest
         {
             RenderWorld.CullPieces = false;
             var whole = Render().GetPixels32();
-            int wholeIndices = MainCamera.Batcher.IndexCount;
+            int wholeIndices = MainCamera.Batcher.IndexCount, wholeVertices = MainCamera.Batcher.VertexCount;
             RenderWorld.CullPieces = true;
             RenderWorld.Touch();
             var culled = Render().GetPixels32();
-            int culledIndices = MainCamera.Batcher.IndexCount;
+            int culledIndices = MainCamera.Batcher.IndexCount, culledVertices = MainCamera.Batcher.VertexCount;
 
             Assert.True(culledIndices * 3 < wholeIndices, $"{culledIndices} indices culled, {wholeIndices} whole");
+            // Only the corners of the kept triangles are sent, each once.
+            Assert.True(culledVertices * 3 < wholeVertices, $"{culledVertices} vertices culled, {wholeVertices} whole");
+            Assert.True(culledVertices * 6 <= culledIndices * 4, $"{culledVertices} vertices for {culledIndices} indices");
             for (int i = 0; i < whole.Length; i++)
                 AssertColor(whole[i], culled[i], tolerance: 0, where: $"pixel {i % Size}, {i / Size}");
         }
