@@ -120,7 +120,12 @@ public sealed partial class TerritoryManager
     static void SetGroundCover(Node tileObject, Renderer? cover)
     {
         if (tileObject.Get<SpriteRenderer>() is { } ground)
+        {
+            // The pieces are given a cover only with the ground: with none on the ground there is none to take off.
+            if (cover is null && ground.CoveredBy is null)
+                return;
             ground.CoveredBy = cover;
+        }
         for (var k = 0; k < tileObject.ChildCount; k++)
         {
             var child = tileObject.GetChild(k);
