@@ -138,6 +138,9 @@ public sealed partial class TileBorderRenderer
         b.Triangles.AddRange([k, k + 2, k + 1, k, k + 3, k + 2]);
     }
 
+    /// <summary>A round join between two segments: the same picture and size as a disc.</summary>
+    static void PlaceJoint(MeshBuffer b, Vector2 c, float half, Color32 colour) => PlaceDisc(b, c, half, colour);
+
     /// <summary>A bar from a to b as wide as a disc; nothing when the points coincide.</summary>
     static void PlaceSegment(MeshBuffer b, Vector2 a, Vector2 c, float width, Color32 colour)
     {
@@ -164,7 +167,11 @@ public sealed partial class TileBorderRenderer
         var half = borderThickness / 2;
         if (!piece.IsEdge)
         {
-            PlaceDisc(b, piece.Centre, half, piece.Colour);
+            // Corners are joints in the smooth form and discs in the disc form.
+            if (useSmoothLineBorders)
+                PlaceJoint(b, piece.Centre, half, piece.Colour);
+            else
+                PlaceDisc(b, piece.Centre, half, piece.Colour);
             return;
         }
         if (far)
@@ -228,7 +235,7 @@ public sealed partial class TileBorderRenderer
             if (1f + Vector2.Dot(Normal(path[i - 1], path[i]), Normal(path[i], path[i + 1])) >= SharpestMitredTurn)
                 continue;
             PlaceStrip(b, path[start..(i + 1)], colour);
-            PlaceDisc(b, path[i], borderThickness / 2, colour);
+            PlaceJoint(b, path[i], borderThickness / 2, colour);
             start = i;
         }
         PlaceStrip(b, path[start..], colour);

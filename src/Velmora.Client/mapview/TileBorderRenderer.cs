@@ -64,7 +64,7 @@ public sealed partial class TileBorderRenderer : Behaviour
             grid.OnTileShown += HandleTileShownForMasks;
             grid.OnTileShown += HandleTileShownForBorders;
             grid.OnChunkUnloaded += HandleChunkUnloadedForMasks;
-            grid.OnInitialLoadComplete += RebuildBorders;
+            grid.OnInitialLoadComplete += HandleInitialLoadComplete;
         }
         if (_territory is { } t)
         {
@@ -86,7 +86,7 @@ public sealed partial class TileBorderRenderer : Behaviour
             grid.OnTileShown -= HandleTileShownForMasks;
             grid.OnTileShown -= HandleTileShownForBorders;
             grid.OnChunkUnloaded -= HandleChunkUnloadedForMasks;
-            grid.OnInitialLoadComplete -= RebuildBorders;
+            grid.OnInitialLoadComplete -= HandleInitialLoadComplete;
         }
         if (_territory.Alive() is { } t)
         {
@@ -233,15 +233,15 @@ public sealed partial class TileBorderRenderer : Behaviour
 
     void HandleLocalChange(Vector2Int tile) => RebuildLocalNeighborhood(tile, null, false);
 
-    void RebuildLocalNeighborhood(Vector2Int centre, HashSet<Vector2Int>? tracker, bool centreOnly)
+    void RebuildLocalNeighborhood(Vector2Int centre, HashSet<Vector2Int>? batchTracker, bool centerOnly)
     {
         if (!HasRecords)
             return;
         Span<Vector2Int> all = [centre, centre + new Vector2Int(0, 1), centre + new Vector2Int(0, -1), centre + new Vector2Int(-1, 0), centre + new Vector2Int(1, 0)];
-        var positions = centreOnly ? all[..1] : all;
+        var positions = centerOnly ? all[..1] : all;
         Span<bool> keep = stackalloc bool[5];
         for (var i = 0; i < positions.Length; i++)
-            keep[i] = tracker is null || tracker.Add(positions[i]);
+            keep[i] = batchTracker is null || batchTracker.Add(positions[i]);
         for (var i = 0; i < positions.Length; i++)
             if (keep[i])
                 ForgetTile(positions[i]);
@@ -252,6 +252,8 @@ public sealed partial class TileBorderRenderer : Behaviour
                 DrawTile(positions[i].X, positions[i].Y, fog, player);
         _currentTileKey = null;
     }
+
+    void HandleInitialLoadComplete() => RebuildBorders();
 
     void HandleTileShownForBorders(Vector2Int tile, Node node, TileData data)
     {
@@ -332,8 +334,8 @@ public sealed partial class TileBorderRenderer : Behaviour
                 }
                 _currentTileKey = null;
                 _pass1Complete = true;
-                Log.Info(string.Format("[LOAD] TileBorderRenderer nation borders (pass 1) done at {0:HH:mm:ss.fff} — {1} owned tiles world-wide scanned (fog-filtered) — {2}",
-                    DateTime.Now, owned.Count, MemoryFigures()));
+                Log.Info(string.Format("[LOAD] TileBorderRenderer nation borders (pass 1) done at {0:HH:mm:ss.fff} — {1} owned tiles world-wide scanned (fog-filtered) — mem {2} MB, managed heap {3} MB (used {4})",
+                    DateTime.Now, owned.Count, EngineInfo.ReservedMemoryBytes / 1048576, EngineInfo.ManagedHeapSizeBytes / 1048576, EngineInfo.ManagedHeapUsedBytes / 1048576));
                 if (drawCoastline)
                     yield return CoastPass(coastCandidates);
             }
