@@ -411,7 +411,8 @@ public sealed partial class TileBorderRenderer : Behaviour
                 continue;
             if (old.Remove(tile))
                 MarkChunkDirty(tile);
-            _borderSigByTile.Remove(tile);
+            // A change beside the tile may have drawn it since the rebuild began: it is drawn once, not twice.
+            ForgetTile(tile);
             DrawTile(tile.X, tile.Y, fog, player);
             _currentTileKey = null;
             if (++drawn % Math.Max(1, tilesPerFrame) == 0)

@@ -169,4 +169,31 @@ public sealed class BorderTests : FoggedTerritoryTest
         borders.RebuildLocalBorderAtBatched(new(4, 3));
         Assert.NotSame(first, Pieces(4, 3));
     }
+    [Fact]
+    public void A_tile_drawn_again_while_a_full_rebuild_runs_keeps_one_set_of_pieces()
+    {
+        Own((3, 3), (4, 3));
+        Grid._tileGOs[new(3, 3)] = new Node("Tile 3 3");
+        Grid._tileGOs[new(4, 3)] = new Node("Tile 4 3");
+        // The first build, whose worker may take a while on a busy machine.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Pieces(3, 3).Count == 0 && waited.Elapsed.TotalSeconds < 30)
+        {
+            Frames();
+            Thread.Sleep(1);
+        }
+        Frames(2);
+        borders.RebuildLocalBorderAt(new(4, 3));
+        var once = Pieces(4, 3).Count;
+        Assert.Equal(7, once); // three sides and four corners
+
+        // The rebuild draws one tile a frame; a change beside (4, 3) draws it before the rebuild reaches it.
+        borders.tilesPerFrame = 1;
+        borders.RebuildBorders();
+        borders.RebuildLocalBorderAt(new(4, 3));
+        Frames(5);
+
+        Assert.Equal(once, Pieces(4, 3).Count);
+        Assert.Equal(once, Pieces(3, 3).Count);
+    }
 }
