@@ -73,19 +73,6 @@ public static partial class GameScene
 
         Building?.Invoke(scene, canvas);
         KeepCameraWithCompass(canvas);
-        KeepHudPictures(canvas);
-    }
-
-    /// <summary>
-    /// The HUD's pieces that stand still while the map moves under them are each kept as one picture, drawn again
-    /// only when something on them changes; the tile read-out and the message line, which change as the map
-    /// moves, are drawn as they are.
-    /// </summary>
-    static void KeepHudPictures(Node canvas)
-    {
-        foreach (var name in new[] { "Top Stats Bar", "Side Panel", "LeftInfoPanel", "ChatController/BottomChatPanel" })
-            if (canvas.Find(name) is { } node)
-                node.Add<CachedPanel>();
     }
 
     /// <summary>

@@ -183,8 +183,6 @@ public sealed partial class TutorialManager
         _portrait.Sprite = _frameSprite;
         _portrait.PreserveAspect = true;
         _portrait.RaycastTarget = false;
-        // The panel, its text, buttons and portrait stand still while the map moves: kept as one picture.
-        _panelImage.Node.Add<CachedPanel>();
 
         _arrowImage = ScreenPicture("Arrow", _arrowSprite, ArrowColour, new(0.5f, 0));
         _arrowRt = _arrowImage.RectTransform;

@@ -41,39 +41,6 @@ public sealed class QuadBatcher : IDisposable
     /// <summary>Target pixels to one unit of the clip rectangles: more than 1 while the batch draws into an enlarged capture.</summary>
     public int PixelScale { get; set; } = 1;
 
-    /// <summary>Where the target's lower-left pixel lies in the units of the clip rectangles: none but for a picture
-    /// of part of the window drawn from a batch given in window pixels.</summary>
-    internal Vector2 ClipOrigin { get; set; }
-
-    /// <summary>The rectangle over every vertex gathered, or none for an empty batch.</summary>
-    internal Rect? Bounds()
-    {
-        if (vertexCount == 0)
-            return null;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < vertexCount; i++)
-        {
-            var p = vertices[i].Position;
-            x0 = MathF.Min(x0, p.X);
-            y0 = MathF.Min(y0, p.Y);
-            x1 = MathF.Max(x1, p.X);
-            y1 = MathF.Max(y1, p.Y);
-        }
-        return Rect.MinMax(x0, y0, x1, y1);
-    }
-
-    /// <summary>Whether every run blends by alpha (plain or already weighed) and leaves the stencil alone.</summary>
-    internal bool OnlyBlended()
-    {
-        for (int i = 0; i < commandCount; i++)
-        {
-            var s = commands[i].State;
-            if (s.Stencil != StencilMode.Off || s.Material.Blend is not (BlendMode.Alpha or BlendMode.Premultiplied))
-                return false;
-        }
-        return true;
-    }
-
     public void Clear()
     {
         vertexCount = indexCount = commandCount = 0;
@@ -461,9 +428,8 @@ public sealed class QuadBatcher : IDisposable
             {
                 gl.Enable(EnableCap.ScissorTest);
                 var k = PixelScale;
-                var o = ClipOrigin;
-                int x = (int)MathF.Floor((s.Clip.X - o.X) * k), y = (int)MathF.Floor((s.Clip.Y - o.Y) * k);
-                int w = Math.Max(0, (int)MathF.Ceiling((s.Clip.XMax - o.X) * k) - x), h = Math.Max(0, (int)MathF.Ceiling((s.Clip.YMax - o.Y) * k) - y);
+                int x = (int)MathF.Floor(s.Clip.X * k), y = (int)MathF.Floor(s.Clip.Y * k);
+                int w = Math.Max(0, (int)MathF.Ceiling(s.Clip.XMax * k) - x), h = Math.Max(0, (int)MathF.Ceiling(s.Clip.YMax * k) - y);
                 gl.Scissor(x, y, (uint)w, (uint)h);
             }
             else

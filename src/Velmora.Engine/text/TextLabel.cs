@@ -243,16 +243,6 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
         extraCount = used;
     }
 
-    /// <summary>Whether every glyph is drawn from the first atlas page (no further page, no sprite of a sheet).</summary>
-    internal bool DrawsFromFirstPage
-    {
-        get
-        {
-            _ = Mesh;
-            return extraCount == 0;
-        }
-    }
-
     /// <summary>Glyphs of the first atlas page go through the graphic's own mesh (and its effects); further pages
     /// and sprite sheets follow, each with its own texture.</summary>
     protected internal override void Draw(CanvasBatch batch, float alpha, Rect? clip)

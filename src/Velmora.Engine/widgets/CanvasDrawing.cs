@@ -36,12 +36,12 @@ public static class CanvasDrawing
             if (kids[i].ActiveInHierarchy) Walk(kids[i], layerRoot, into);
     }
 
-    /// <summary>The node's graphic when it is shown; cached layers and kept panels are not one of their own.</summary>
+    /// <summary>The node's graphic when it is shown; cached layers are not one of their own.</summary>
     static Graphic? OwnGraphic(Node node)
     {
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g and not CachedLayers and not CachedPanel)
+            if (components[i] is Graphic g and not CachedLayers)
                 return g.IsActiveAndEnabled ? g : null;
         return null;
     }
@@ -74,8 +74,7 @@ public static class CanvasDrawing
     {
         public readonly Node LayerRoot = layerRoot;
         public readonly int Order = order;
-        public List<WidgetDraw> Into = into;
-        public bool InPanel;
+        public readonly List<WidgetDraw> Into = into;
         public int Depth;
     }
 
@@ -96,7 +95,6 @@ public static class CanvasDrawing
         // One look over the node's parts for everything the walk asks of it, first of each kind as Get finds it.
         Canvas? ownCanvas = null;
         CachedLayers? cache = null;
-        CachedPanel? panel = null;
         CanvasGroup? group = null;
         RectClip? clip = null;
         Graphic? graphic = null;
@@ -113,10 +111,6 @@ public static class CanvasDrawing
                 case CachedLayers l:
                     if (cache is null && !l.destroyed)
                         cache = l;
-                    break;
-                case CachedPanel p:
-                    if (panel is null && !p.destroyed)
-                        panel = p;
                     break;
                 case CanvasGroup g when group is null && !g.destroyed:
                     group = g;
@@ -137,16 +131,6 @@ public static class CanvasDrawing
             groups.Add((group.Alpha, group.IgnoreParentGroups));
         if (clip is { IsActiveAndEnabled: true })
             clips.Add(clip.RectTransform.WorldRect);
-        // A kept panel takes what its node and everything under it draw, as they would be drawn, and stands in
-        // their place; one inside another draws into the outer one's picture as an ordinary node.
-        var outer = walk.Into;
-        bool keeps = !walk.InPanel && panel is { IsActiveAndEnabled: true };
-        if (keeps)
-        {
-            panel!.Draws.Clear();
-            walk.Into = panel.Draws;
-            walk.InPanel = true;
-        }
         var kids = node.Children;
         int first = 0;
         if (CachedLayers.AnyShown && cache is { IsActiveAndEnabled: true })
@@ -162,14 +146,6 @@ public static class CanvasDrawing
             if (kids[i].ActiveInHierarchy) WalkForDrawing(kids[i], ref walk);
         groups.RemoveRange(groupMark, groups.Count - groupMark);
         clips.RemoveRange(clipMark, clips.Count - clipMark);
-        if (keeps)
-        {
-            walk.Into = outer;
-            walk.InPanel = false;
-            // Its picture carries the alphas and clips of its layers.
-            if (panel!.Draws.Count > 0)
-                outer.Add(new WidgetDraw(panel, walk.Order, walk.Depth++, 1, null));
-        }
     }
 
     static void Add(Graphic g, ref DrawWalk walk)

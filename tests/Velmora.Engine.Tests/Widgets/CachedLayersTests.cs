@@ -7,8 +7,9 @@ using Velmora.Engine.Widgets;
 namespace Velmora.Engine.Tests.Widgets;
 
 /// <summary>A stack of layers kept as one picture, drawn for real into the 64 x 64 offscreen window.</summary>
-public class CachedLayersTests : PictureTest
+public class CachedLayersTests : GpuTest
 {
+    readonly Node _canvas;
     readonly Node _area;
     readonly Texture2D _land;
     readonly RawImage _landImage;
@@ -16,8 +17,12 @@ public class CachedLayersTests : PictureTest
 
     public CachedLayersTests()
     {
+        WidgetSystem.Install();
+        WidgetSystem.ScreenSize = () => new Vector2(Screen.Width, Screen.Height);
+        _canvas = new Node("Canvas", null, new RectTransform());
+        _canvas.Add<Canvas>();
         // An opaque ground with a half-transparent picture of 16 x 16 texels over it, a fading layer, and a marker above.
-        _area = Box("Area", Canvas, 4.3f, 6.2f, 40, 40);
+        _area = Box("Area", _canvas, 4.3f, 6.2f, 40, 40);
         _area.Add<Image>().Color = new Color(0.1f, 0.2f, 0.3f, 1);
         _land = new Texture2D(16, 16) { FilterMode = FilterMode.Point };
         _land.Fill(new Color32(0, 0, 0, 0));
@@ -35,11 +40,28 @@ public class CachedLayersTests : PictureTest
         _cache.Layers.Add(haze.Node);
     }
 
+    static Node Box(string name, Node parent, float x, float y, float w, float h)
+    {
+        var n = new Node(name, parent, new RectTransform());
+        ((RectTransform)n.Transform).Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = new(x, y), SizeDelta = new(w, h) };
+        return n;
+    }
+
     static Node Stretched(string name, Node parent)
     {
         var n = new Node(name, parent, new RectTransform());
         ((RectTransform)n.Transform).Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new(0.5f) };
         return n;
+    }
+
+    /// <summary>The frame as drawn with the picture, and the same frame with every layer drawn on its own.</summary>
+    (Texture2D Cached, Texture2D Plain) BothWays()
+    {
+        var cached = Render();
+        _cache.Enabled = false;
+        var plain = Render();
+        _cache.Enabled = true;
+        return (cached, plain);
     }
 
     static void AssertSame(Texture2D expected, Texture2D actual)
@@ -52,7 +74,7 @@ public class CachedLayersTests : PictureTest
     [Fact]
     public void The_picture_looks_exactly_as_the_layers_and_is_drawn_again_only_where_and_when_they_change()
     {
-        var (cached, plain) = BothWays(_cache);
+        var (cached, plain) = BothWays();
         AssertSame(plain, cached);
         // The marker, not a layer of the picture, still draws above it.
         AssertColor(new Color32(255, 255, 0, 255), cached.GetPixel32(17, 19), where: "the marker");
@@ -72,7 +94,7 @@ public class CachedLayersTests : PictureTest
         Assert.InRange(block.X, 25 - _cache.Margin - 1, 25 - _cache.Margin + 1);
         Assert.InRange(block.W, 5, 5 + 2 * _cache.Margin + 2);
         Assert.InRange(block.H, 5, 5 + 2 * _cache.Margin + 2);
-        (cached, plain) = BothWays(_cache);
+        (cached, plain) = BothWays();
         AssertSame(plain, cached);
         AssertColor(new Color32(79, 214, 94, 255), cached.GetPixel32(31, 18), tolerance: 3, where: "the changed texel, under the haze");
 
@@ -84,7 +106,7 @@ public class CachedLayersTests : PictureTest
         Render();
         Assert.Equal((whole, parts), (_cache.WholeDraws, _cache.PartDraws));
         _landImage.UvRect = new Rect(0.5f, 0.5f, 0.5f, 0.5f);
-        (cached, plain) = BothWays(_cache);
+        (cached, plain) = BothWays();
         Assert.True(_cache.WholeDraws > whole);
         AssertSame(plain, cached);
     }
@@ -93,14 +115,21 @@ public class CachedLayersTests : PictureTest
     public void Pointers_still_find_the_layers_and_an_enlarged_capture_draws_them_at_its_size()
     {
         var graphics = new List<Graphic>();
-        CanvasDrawing.CollectGraphics(Canvas.Get<Canvas>()!, graphics);
+        CanvasDrawing.CollectGraphics(_canvas.Get<Canvas>()!, graphics);
         Assert.Contains(_landImage, graphics);
         Assert.DoesNotContain(_cache, graphics);
 
-        var (shot, plain) = BothWaysEnlarged(_cache);
+        Frames();
+        var shot = RenderPipeline.CaptureScaled(2);
+        RenderPipeline.EndFrame();
+        _cache.Enabled = false;
+        Frames();
+        var plain = RenderPipeline.CaptureScaled(2);
+        RenderPipeline.EndFrame();
         for (var y = 0; y < Size * 2; y++)
             for (var x = 0; x < Size * 2; x++)
                 Assert.True(plain.GetPixel32(x, y) == shot.GetPixel32(x, y), $"({x}, {y}): {plain.GetPixel32(x, y)} captured as {shot.GetPixel32(x, y)}");
+        _cache.Enabled = true;
         var after = Render();
         AssertColor(new Color32(255, 255, 0, 255), after.GetPixel32(17, 19), where: "the marker after the capture");
     }
