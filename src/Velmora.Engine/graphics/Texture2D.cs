@@ -266,6 +266,7 @@ public sealed class Texture2D : Texture
     /// </summary>
     public void ForgetPixels()
     {
+        LetGo(pixels);
         pixels = null;
         dropAfterUpload = false;
     }
@@ -306,6 +307,7 @@ public sealed class Texture2D : Texture
             if (GraphicsDevice.IsReady)
             {
                 Bind(0);
+                LetGo(pixels);
                 pixels = null;
             }
             else
@@ -354,6 +356,7 @@ public sealed class Texture2D : Texture
         }
         if (dropAfterUpload)
         {
+            LetGo(pixels);
             pixels = null;
             dropAfterUpload = false;
         }
@@ -429,9 +432,38 @@ public sealed class Texture2D : Texture
         if (bitmap == null)
             return null;
         var top = bitmap.GetPixelSpan();
-        var result = new byte[info.Width * info.Height * 4];
+        // Every byte is written below, so pixels another picture let go of serve as they are.
+        var result = Spare(info.Width * info.Height * 4);
         FlipRows(top, bitmap.RowBytes, result, info.Width * 4, info.Height);
         return (info.Width, info.Height, result);
+    }
+
+    // Pictures of a map's size often load one after another, each sent and let go of at once (the overview's world
+    // picture and its name tiers, 16 MB each): a decode takes the pixels the last one let go of, if of its size and
+    // not yet collected, rather than leave them as garbage beside a new copy. The pixels are held weakly, so nothing
+    // is kept alive for it.
+    const int SpareMinBytes = 1 << 20;
+    static readonly Lock s_spareLock = new();
+    static WeakReference<byte[]>? s_spare;
+
+    static void LetGo(byte[]? dropped)
+    {
+        if (dropped is not { Length: >= SpareMinBytes })
+            return;
+        lock (s_spareLock)
+            s_spare = new WeakReference<byte[]>(dropped);
+    }
+
+    static byte[] Spare(int length)
+    {
+        if (length >= SpareMinBytes)
+            lock (s_spareLock)
+                if (s_spare is { } weak && weak.TryGetTarget(out var spare) && spare.Length == length)
+                {
+                    s_spare = null;
+                    return spare;
+                }
+        return new byte[length];
     }
 
     static void FlipRows(ReadOnlySpan<byte> src, int srcStride, Span<byte> dst, int dstStride, int rows)

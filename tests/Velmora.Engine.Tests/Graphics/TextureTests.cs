@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Velmora.Engine.Graphics;
 
 namespace Velmora.Engine.Tests.Graphics;
@@ -81,6 +82,45 @@ public class TextureTests : GpuTest
         var photo = Solid(new Color32(200, 60, 30), 16, 16);
         var jpeg = Texture2D.FromImage(photo.EncodeToJPG(90))!;
         AssertColor(new Color32(200, 60, 30), jpeg.GetPixel32(8, 8), tolerance: 6, where: "jpeg");
+    }
+
+    [Fact]
+    public void A_decode_of_the_size_another_picture_let_go_of_holds_only_its_own_pixels()
+    {
+        // Over a megabyte each, the size whose pixels a later decode may take back once they are let go of.
+        const int w = 640, h = 480;
+        byte[] Picture(Color32 bottom, Color32 top)
+        {
+            var tex = new Texture2D(w, h);
+            var pixels = new Color32[w * h];
+            for (var i = 0; i < pixels.Length; i++)
+                pixels[i] = i < pixels.Length / 2 ? bottom : top;
+            tex.SetPixels32(pixels);
+            return tex.EncodeToPNG();
+        }
+        static byte[]? PixelsOf(Texture2D t) => (byte[]?)typeof(Texture2D).GetField("pixels", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(t);
+        var first = Texture2D.FromImage(Picture(new(255, 0, 0), new(0, 255, 0)))!;
+        var firstPixels = PixelsOf(first);
+        first.ForgetPixels();
+        var second = Texture2D.FromImage(Picture(new(0, 0, 255), new(255, 255, 255, 128)))!;
+        Assert.Same(firstPixels, PixelsOf(second));
+        second.Apply(false);
+        var third = Texture2D.FromImage(Picture(new(9, 9, 9), new(7, 7, 7)))!;
+        Place(second, 8, 8);
+        Render();
+        Assert.True(second.IsReadable);
+        Assert.Equal(new Color32(0, 0, 255), second.GetPixel32(0, 0));
+        Assert.Equal(new Color32(255, 255, 255, 128), second.GetPixel32(w - 1, h - 1));
+        Assert.Equal(new Color32(9, 9, 9), third.GetPixel32(w / 2, 0));
+        Assert.Equal(new Color32(7, 7, 7), third.GetPixel32(w / 2, h - 1));
+        Assert.Throws<InvalidOperationException>(() => first.GetPixel32(0, 0));
+
+        // Pixels let go of once drawn serve the next decode, which again holds only its own.
+        second.Apply(false, makeNoLongerReadable: true);
+        var fourth = Texture2D.FromImage(Picture(new(1, 2, 3), new(4, 5, 6)))!;
+        Assert.Equal(new Color32(1, 2, 3), fourth.GetPixel32(0, 0));
+        Assert.Equal(new Color32(4, 5, 6), fourth.GetPixel32(w - 1, h - 1));
+        Assert.Equal(new Color32(9, 9, 9), third.GetPixel32(0, 0));
     }
 
     [Fact]
