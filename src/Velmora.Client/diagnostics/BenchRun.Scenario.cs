@@ -573,12 +573,13 @@ public sealed partial class BenchDriver
         var info = GC.GetGCMemoryInfo();
         var textures = GraphicsInventory.Textures.OfType<Texture2D>().ToList();
         var readable = textures.Where(t => t.IsReadable).ToList();
+        var sent = textures.Where(t => t.IsOnGraphicsSide).ToList();
         long Side(Texture2D t) => MemoryBreakdownLogger.Bytes(t.Width, t.Height, t.Format, t.MipmapCount, false);
         var top = readable.GroupBy(t => MemoryBreakdownLogger.Strip(t.Name)).Select(g => (Name: g.Key, Count: g.Count(), Bytes: g.Sum(Side)))
             .OrderByDescending(g => g.Bytes).Take(12)
             .Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Name} x{g.Count} {g.Bytes / Mb:F0}"));
         return string.Create(CultureInfo.InvariantCulture,
-            $"heap {info.HeapSizeBytes / Mb:F0} MB (committed {info.TotalCommittedBytes / Mb:F0}); textures {textures.Count}, {textures.Sum(Side) / Mb:F0} MB on the graphics side; kept in memory {readable.Count}, {readable.Sum(Side) / Mb:F0} MB: {string.Join(", ", top)}; nodes {Objects.NodeCount}");
+            $"heap {info.HeapSizeBytes / Mb:F0} MB (committed {info.TotalCommittedBytes / Mb:F0}); textures {textures.Count}, {sent.Sum(Side) / Mb:F0} MB of {sent.Count} on the graphics side; kept in memory {readable.Count}, {readable.Sum(Side) / Mb:F0} MB: {string.Join(", ", top)}; nodes {Objects.NodeCount}");
     }
 
     static string Profile(BenchRun.Take take)

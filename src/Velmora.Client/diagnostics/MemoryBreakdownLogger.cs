@@ -71,10 +71,10 @@ public static class MemoryBreakdownLogger
         text.Append("    Texture2D by format (uncompressed RGBA32/ARGB32 is the costly one):\n");
         foreach (var g in textures.GroupBy(t => t.Format).Select(g => (Format: g.Key, Count: g.Count(), Bytes: g.Sum(t => sizes[t]))).OrderByDescending(g => g.Bytes))
             text.AppendFormat(inv, "      {0,-12} count {1,6}   {2,9:F1} MB\n", g.Format, g.Count, g.Bytes / MB);
-        text.Append("    largest textures (readable ones count twice — GPU copy + CPU copy):\n");
+        text.Append("    largest textures (a copy in memory while readable, a copy on the graphics side once sent):\n");
         foreach (var t in bySize.Take(TopTextures))
-            text.AppendFormat(inv, "      {0,7:F1} MB  {1}  {2}x{3}  {4}  mips={5}  readable={6}\n",
-                sizes[t] / MB, t.Name, t.Width, t.Height, t.Format, t.MipmapCount, t.IsReadable ? "True" : "False");
+            text.AppendFormat(inv, "      {0,7:F1} MB  {1}  {2}x{3}  {4}  mips={5}  readable={6}  sent={7}\n",
+                sizes[t] / MB, t.Name, t.Width, t.Height, t.Format, t.MipmapCount, t.IsReadable ? "True" : "False", t.IsOnGraphicsSide ? "True" : "False");
         text.Append("    Texture2D grouped by name (digits stripped):\n");
         foreach (var g in textures.GroupBy(t => Strip(t.Name)).Select(g => (Name: g.Key, Count: g.Count(), Bytes: g.Sum(t => sizes[t])))
                      .OrderByDescending(g => g.Bytes).Take(TopNameGroups))
@@ -116,8 +116,15 @@ public static class MemoryBreakdownLogger
         return counts;
     }
 
-    /// <summary>A texture's size: width x height x bits per pixel / 8, a third more with mip levels, twice when also kept readable.</summary>
-    public static long TextureBytes(Texture2D t) => Bytes(t.Width, t.Height, t.Format, t.MipmapCount, t.IsReadable);
+    /// <summary>
+    /// What a texture holds: its pixels (width x height x bits per pixel / 8, a third more with mip levels) in memory
+    /// while it is readable and on the graphics side once sent; a picture let go of before it was drawn holds nothing.
+    /// </summary>
+    public static long TextureBytes(Texture2D t)
+    {
+        var copy = Bytes(t.Width, t.Height, t.Format, t.MipmapCount, false);
+        return (t.IsReadable ? copy : 0) + (t.IsOnGraphicsSide ? copy : 0);
+    }
 
     public static long Bytes(int width, int height, TextureFormat format, int mipCount, bool readable)
     {

@@ -48,6 +48,9 @@ public abstract class Texture
 
     public bool IsDestroyed => destroyed;
 
+    /// <summary>True once the texture has a GPU object, made at its first draw: a picture never drawn holds none.</summary>
+    public bool IsOnGraphicsSide => Handle != 0;
+
     public FilterMode FilterMode
     {
         get => filter;

@@ -23,6 +23,17 @@ public sealed class MemoryReportTests : ClientTest
         Assert.Equal(bytes, MemoryBreakdownLogger.Bytes(256, 256, TextureFormat.RGBA32, mips, readable));
 
     [Fact]
+    public void A_picture_let_go_of_before_it_was_drawn_holds_nothing_and_one_not_yet_drawn_only_its_copy()
+    {
+        var kept = new Texture2D(256, 256);
+        var forgotten = new Texture2D(256, 256);
+        forgotten.ForgetPixels();
+        Assert.False(kept.IsOnGraphicsSide);
+        Assert.Equal(262_144L, MemoryBreakdownLogger.TextureBytes(kept));
+        Assert.Equal(0L, MemoryBreakdownLogger.TextureBytes(forgotten));
+    }
+
+    [Fact]
     public void A_long_report_is_cut_after_a_line_end_and_a_long_line_at_900()
     {
         var text = new string('a', 850) + "\n" + new string('b', 149);

@@ -108,6 +108,8 @@ public class TextureTests : GpuTest
         var third = Texture2D.FromImage(Picture(new(9, 9, 9), new(7, 7, 7)))!;
         Place(second, 8, 8);
         Render();
+        Assert.True(second.IsOnGraphicsSide);
+        Assert.False(first.IsOnGraphicsSide);
         Assert.True(second.IsReadable);
         Assert.Equal(new Color32(0, 0, 255), second.GetPixel32(0, 0));
         Assert.Equal(new Color32(255, 255, 255, 128), second.GetPixel32(w - 1, h - 1));
