@@ -257,24 +257,30 @@ public sealed partial class BenchDriver
     {
         yield return WaitForWorld();
         PlanPath();
+        using var watcher = new BenchRun.CollectionWatcher();
         yield return Pan(null, NearZoom, NearStep, WarmUpSeconds, sampleView: false);
+        var panFrom = DateTime.UtcNow;
         var pan = BenchRun.Record("pan");
         yield return Pan(pan, NearZoom, NearStep, OverviewPanSeconds, sampleView: false);
         BenchRun.StopRecording();
         var median = pan.MedianFrame;
 
+        var snapshotFrom = DateTime.UtcNow;
         var snapshot = BenchRun.Record("snapshot");
         yield return SnapshotWhilePanning();
         BenchRun.StopRecording();
+        var snapshotTo = DateTime.UtcNow;
 
         var overview = BenchRun.Record("overview-open");
         yield return OpenOverview();
         BenchRun.StopRecording();
         var redraws = 0;
         double redrawMs = double.NaN;
+        var changedFrom = DateTime.UtcNow;
         var changed = BenchRun.Record("overview");
         yield return ChangeOneTileUnderOverview((n, ms) => (redraws, redrawMs) = (n, ms));
         BenchRun.StopRecording();
+        var changedTo = DateTime.UtcNow;
         var redrawFrame = _redrawFrameMs;
 
         // A second tile changes hands with each frame split into updates, world and interface, frame by frame.
@@ -319,6 +325,9 @@ public sealed partial class BenchDriver
             ("snapshot_max_ms", snapshot.MaxFrame),
             ("snapshot_frames", snapshot.Frames.Count),
             ("snapshot_longest", snapshot.LongestFrameScopes),
+            ("pan_collections", watcher.Summary(panFrom, snapshotFrom)),
+            ("snapshot_collections", watcher.Summary(snapshotFrom, snapshotTo)),
+            ("overview_collections", watcher.Summary(changedFrom, changedTo)),
             ("overview_open_max_ms", overview.MaxFrame),
             ("overview_open_median_ms", overview.MedianFrame),
             ("overview_change_max_ms", changed.MaxFrame),
@@ -557,7 +566,7 @@ public sealed partial class BenchDriver
         if (take.Frames.Count > 0 && take.Frames[^1] > _longestNoted)
         {
             _longestNoted = take.Frames[^1];
-            take.LongestFrameScopes = string.Create(CultureInfo.InvariantCulture, $"{_longestNoted:F0} ms ({BenchRun.LastFrameDetail.Describe()}): ") +
+            take.LongestFrame = string.Create(CultureInfo.InvariantCulture, $"{_longestNoted:F0} ms ({BenchRun.LastFrameDetail.Describe()}): ") +
                 string.Join(", ", table.Where(kv => kv.Value >= 0.5).OrderByDescending(kv => kv.Value)
                     .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value:F1}")));
         }

@@ -163,6 +163,9 @@ public static partial class BenchRun
         {
             var did = Counters.Now() - _atStart;
             LastFrameDetail = new FrameDetail(_updateMs, _worldSentMs, _allSentMs, frameMs, did, did.Gen0 > 0 ? LastCollection() : "");
+            _take.WorldSent.Add(_worldSentMs - _updateMs);
+            _take.InterfaceSent.Add(_allSentMs - _worldSentMs);
+            _take.Finishing.Add(frameMs - _allSentMs);
         }
         if (_timingStages && _take is { } take)
         {
@@ -222,13 +225,21 @@ public static partial class BenchRun
         public readonly List<int> DrawCalls = new(8192);
         public readonly List<double> World = new(1024);
         public readonly List<double> Canvas = new(1024);
+        public readonly List<double> WorldSent = new(8192), InterfaceSent = new(8192), Finishing = new(8192);
+
+        /// <summary>The median frame's parts, beside which the longest frame's read.</summary>
+        public string MedianParts => string.Create(CultureInfo.InvariantCulture,
+            $"median updates {Median(Updates):F1}, world sent {Median(WorldSent):F1}, interface sent {Median(InterfaceSent):F1}, OpenGL finishing {Median(Finishing):F1}");
         public int BlockingGen2;
 
         /// <summary>Milliseconds by named timing scope over the take's frames.</summary>
         public readonly Dictionary<string, double> Scopes = new(StringComparer.Ordinal);
 
-        /// <summary>The scopes of the longest frame.</summary>
-        public string LongestFrameScopes = "";
+        /// <summary>The longest frame: its parts, collections and what it sent, and its scopes.</summary>
+        public string LongestFrame = "";
+
+        /// <summary>The longest frame, then the median frame's parts to read it by.</summary>
+        public string LongestFrameScopes => LongestFrame.Length == 0 ? "" : LongestFrame + "; " + MedianParts;
 
         public void Add(double frame, double update, long allocated, int calls, int blocking)
         {
