@@ -114,11 +114,25 @@ public partial class NetworkServerService
         public RawNationEntry[]? nations;
     }
 
-    public sealed class RawNationEntry
+    /// <summary>The world snapshot as the game reads it: its nations' tile lists are read apart, from the same bytes.</summary>
+    public sealed class RawWorldSnapshot
+    {
+        public bool success;
+        public string? error;
+        public long serverNow;
+        public RawSnapshotNation[]? nations;
+    }
+
+    public sealed class RawNationEntry : RawSnapshotNation
+    {
+        public string? tiles;
+    }
+
+    /// <summary>A nation of the world snapshot without its tile list.</summary>
+    public class RawSnapshotNation
     {
         public string? nationId;
         public string? nationName;
-        public string? tiles;
         public string? emblemId;
         public float colorR;
         public float colorG;

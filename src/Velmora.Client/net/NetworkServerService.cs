@@ -269,18 +269,21 @@ public partial class NetworkServerService : IServerService
     /// Reads a tile-list text. Pairs that are not two integers are skipped; a closing bracket before the next
     /// opening one makes the text unreadable and throws <see cref="FormatException"/>.
     /// </summary>
-    public static Vector2Int[] ParseTileArray(string? text)
+    public static Vector2Int[] ParseTileArray(string? text) => ParseTileArray(text.AsSpan());
+
+    /// <summary>As <see cref="ParseTileArray(string?)"/>, from characters that need not be a text of their own.</summary>
+    public static Vector2Int[] ParseTileArray(ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(text) || text == "[]")
-            return [];
-        var trimmed = text.AsSpan().Trim();
+        var trimmed = text.Trim();
         if (trimmed.Length <= 3)
             return [];
         // The outer brackets are taken as given.
         var inner = trimmed[1..^1];
         // Speed: the world snapshot reads every nation's list on the main thread, so this scans spans and reads
-        // the numbers by hand instead of splitting and parsing substrings. About 6 characters make a tile.
-        var tiles = new List<Vector2Int>(inner.Length / 6 + 1);
+        // the numbers by hand instead of splitting and parsing substrings. Every tile read takes one opening
+        // bracket, so their count sizes the array and no growing list is left behind.
+        var tiles = new Vector2Int[inner.Count('[')];
+        var count = 0;
         var p = 0;
         while (p < inner.Length)
         {
@@ -292,10 +295,12 @@ public partial class NetworkServerService : IServerService
             if (close < open)
                 throw new FormatException("Unreadable tile list: ']' before '['.");
             if (TryReadPair(rest.Slice(open + 1, close - open - 1), out var tile))
-                tiles.Add(tile);
+                tiles[count++] = tile;
             p += close + 1;
         }
-        return tiles.ToArray();
+        if (count < tiles.Length)
+            Array.Resize(ref tiles, count);
+        return tiles;
     }
 
     /// <summary>Exactly two comma-separated 32-bit integers, each with optional white space and a leading sign.</summary>

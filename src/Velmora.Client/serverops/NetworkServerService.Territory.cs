@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using Velmora.Client.Fortifications;
 using Velmora.Engine;
 
@@ -31,14 +33,87 @@ public partial class NetworkServerService
     /// <summary>A world territory reply read into its result and the server's clock; touches nothing else.</summary>
     internal static (AllTerritoryResult Result, long ServerNow) ReadWorldTerritory(ReadOnlyMemory<byte> reply)
     {
-        var raw = MapReply<RawAllTerritory>(reply.Span);
+        // Speed: the tile lists are most of the reply. Read as texts of their own they made megabytes of short-lived
+        // strings at once, which the collector then copied while the game waited; they are read straight from the
+        // bytes instead, through one reused buffer.
+        var raw = MapReply<RawWorldSnapshot>(reply.Span);
         if (!raw.success)
             return (new AllTerritoryResult { Success = false, ErrorMessage = raw.error }, 0);
-        var nations = (raw.nations ?? []).Select(ToNationTerritory).ToArray();
+        var entries = raw.nations ?? [];
+        var tiles = ReadSnapshotTiles(reply.Span, entries.Length);
+        var nations = new NationTerritoryData[entries.Length];
+        for (var i = 0; i < entries.Length; i++)
+            nations[i] = ToNationTerritory(entries[i], tiles[i] ?? []);
         return (new AllTerritoryResult { Success = true, Nations = nations }, raw.serverNow);
     }
 
-    static NationTerritoryData ToNationTerritory(RawNationEntry entry) => new()
+    /// <summary>
+    /// The tile list of each of the reply's nations, by place in its "nations" array (the last one read wins, as
+    /// in the record): none where a nation has no list or a value of another kind.
+    /// </summary>
+    internal static Vector2Int[]?[] ReadSnapshotTiles(ReadOnlySpan<byte> utf8, int count)
+    {
+        var tiles = new Vector2Int[]?[count];
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            return tiles;
+        char[]? buffer = null;
+        try
+        {
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var isNations = reader.ValueTextEquals("nations"u8);
+                reader.Read();
+                if (!isNations || reader.TokenType != JsonTokenType.StartArray)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                Array.Clear(tiles);
+                for (var i = 0; reader.Read() && reader.TokenType != JsonTokenType.EndArray; i++)
+                {
+                    if (reader.TokenType != JsonTokenType.StartObject)
+                    {
+                        reader.Skip();
+                        continue;
+                    }
+                    while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                    {
+                        var isTiles = reader.ValueTextEquals("tiles"u8);
+                        reader.Read();
+                        if (!isTiles || i >= count)
+                        {
+                            reader.Skip();
+                            continue;
+                        }
+                        if (reader.TokenType != JsonTokenType.String)
+                        {
+                            reader.Skip();
+                            tiles[i] = null;
+                            continue;
+                        }
+                        // A text is never longer in characters than in its bytes, escaped or not.
+                        if (buffer is null || buffer.Length < reader.ValueSpan.Length)
+                        {
+                            if (buffer is not null)
+                                ArrayPool<char>.Shared.Return(buffer);
+                            buffer = ArrayPool<char>.Shared.Rent(reader.ValueSpan.Length);
+                        }
+                        var length = reader.CopyString(buffer);
+                        tiles[i] = ParseTileArray(buffer.AsSpan(0, length));
+                    }
+                }
+            }
+        }
+        finally
+        {
+            if (buffer is not null)
+                ArrayPool<char>.Shared.Return(buffer);
+        }
+        return tiles;
+    }
+
+    static NationTerritoryData ToNationTerritory(RawSnapshotNation entry, Vector2Int[] tiles) => new()
     {
         NationId = entry.nationId,
         NationName = entry.nationName,
@@ -49,7 +124,7 @@ public partial class NetworkServerService
         EmblemColorR = entry.emblemColorR,
         EmblemColorG = entry.emblemColorG,
         EmblemColorB = entry.emblemColorB,
-        Tiles = ParseTileArray(entry.tiles),
+        Tiles = tiles,
         BonusRamps = ConvertRamps(entry.bonusRamps),
         Fortifications = ConvertForts(entry.fortifications),
         FortTier = entry.fortTier,

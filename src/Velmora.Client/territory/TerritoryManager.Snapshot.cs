@@ -27,6 +27,7 @@ public sealed partial class TerritoryManager
     float _snapshotRequestedAt = float.PositiveInfinity;
     readonly List<Vector2Int> _snapKept = [];
     bool _initialOtherTerritoryPainted;
+    readonly HashSet<Vector2Int> _snapshotNationTiles = [];
 
     /// <summary>Reloads every nation's land 0.5 s from now, unless a reload is already waiting.</summary>
     public void RequestAllTerritoryRefresh()
@@ -313,8 +314,16 @@ public sealed partial class TerritoryManager
     {
         if (!_otherNationTiles.TryGetValue(nationId, out var tracked) || tracked.Count == 0)
             return;
-        var server = tiles is null ? null : new HashSet<Vector2Int>(tiles);
+        // One set for every nation of a snapshot: a new one each time made megabytes of garbage per snapshot.
+        HashSet<Vector2Int>? server = null;
+        if (tiles is not null)
+        {
+            server = _snapshotNationTiles;
+            server.Clear();
+            server.UnionWith(tiles);
+        }
         var stale = tracked.Where(t => server?.Contains(t) != true && !IsTileEventFresh(t) && !IsUnderOwnAttack(t)).ToList();
+        server?.Clear();
         foreach (var tile in stale)
         {
             tracked.Remove(tile);

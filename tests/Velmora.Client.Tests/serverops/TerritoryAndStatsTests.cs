@@ -52,6 +52,26 @@ public class TerritoryAndStatsTests
         Assert.False(other.HasStorageFill);
     }
 
+    // The tile lists are read apart from the rest of the record: only a nation's own "tiles" text counts.
+    [Theory]
+    [InlineData("""{"nationId":"a","tiles":"[[1,2],[3,\u0034]]"}""", "1,2 3,4")]
+    [InlineData("""{"nationId":"a","tiles":5}""", "")]
+    [InlineData("""{"nationId":"a","tiles":null}""", "")]
+    [InlineData("""{"nationId":"a"}""", "")]
+    [InlineData("""{"nationId":"a","storage":{"tiles":"[[9,9]]"},"tiles":"[[1,1]]"}""", "1,1")]
+    [InlineData("""{"nationId":"a","fortifications":[{"tiles":"[[9,9]]"}]}""", "")]
+    [InlineData("""{"nationId":"a","tiles":"[[1,1]]","tiles":"[[2,2]]"}""", "2,2")]
+    public async Task A_nation_of_the_world_snapshot_gets_its_own_tile_list(string nation, string expected)
+    {
+        var reply = """{"success":true,"tiles":"[[7,7]]","nations":[{"nationId":"first","tiles":"[[5,5]]"},""" + nation +
+                    """],"after":{"tiles":"[[8,8]]"}}""";
+        var result = await new Wire(reply).Service.LoadAllTerritoryAsync("w1");
+
+        Assert.Equal(["first", "a"], result.Nations.Select(n => n.NationId));
+        Assert.Equal([new(5, 5)], result.Nations[0].Tiles);
+        Assert.Equal(expected, string.Join(" ", result.Nations[1].Tiles.Select(t => $"{t.X},{t.Y}")));
+    }
+
     [Fact]
     public async Task The_world_snapshot_sets_the_server_clock_but_a_refusal_does_not()
     {
