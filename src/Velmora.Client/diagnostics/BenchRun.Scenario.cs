@@ -267,7 +267,12 @@ public sealed partial class BenchDriver
 
         var snapshotFrom = DateTime.UtcNow;
         var snapshot = BenchRun.Record("snapshot");
-        yield return SnapshotWhilePanning();
+        string snapshotTypes;
+        using (var sampler = new BenchRun.AllocationSampler())
+        {
+            yield return SnapshotWhilePanning();
+            snapshotTypes = sampler.Summary(16);
+        }
         BenchRun.StopRecording();
         var snapshotTo = DateTime.UtcNow;
 
@@ -327,6 +332,9 @@ public sealed partial class BenchDriver
             ("snapshot_longest", snapshot.LongestFrameScopes),
             ("pan_collections", watcher.Summary(panFrom, snapshotFrom)),
             ("snapshot_collections", watcher.Summary(snapshotFrom, snapshotTo)),
+            ("snapshot_main_thread_mb", snapshot.Allocated.Sum() / 1048576.0),
+            ("snapshot_allocation_samples", snapshotTypes),
+            ("pan_main_thread_mb_per_s", pan.Allocated.Sum() / 1048576.0 / Math.Max(0.001, pan.Frames.Sum() / 1000)),
             ("overview_collections", watcher.Summary(changedFrom, changedTo)),
             ("overview_open_max_ms", overview.MaxFrame),
             ("overview_open_median_ms", overview.MedianFrame),
