@@ -167,7 +167,8 @@ public partial class CombatBarController
         var inset = MathF.Max(0f, -65f - left) + 4f;
         var labelLeft = left + inset;
         var labelRight = BarCX + BarW / 2f - 6f;
-        var label = Text(Rect("Name", panel, new((labelLeft + labelRight) / 2f, y), new(labelRight - labelLeft, BarH)), name, 13f);
+        // The nations chose their names: they print as written, never as markup.
+        var label = Text(Rect("Name", panel, new((labelLeft + labelRight) / 2f, y), new(labelRight - labelLeft, BarH)), RichText.Escape(name), 13f);
         label.Alignment = HorizontalAlign.Center;
         label.VerticalAlignment = VerticalAlign.Middle;
         label.AutoSize = true;

@@ -5,6 +5,7 @@ using Velmora.Client.Territory;
 using Velmora.Client.Ui;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
 
 namespace Velmora.Client.Actions;
@@ -135,7 +136,8 @@ public sealed class FealtyManager : Single<FealtyManager>
     {
         if (confirmationDialog.Alive() is not { } dialog)
             return;
-        var name = string.IsNullOrEmpty(SessionData.NationName) ? "your nation" : SessionData.NationName;
+        // The dialog's message is rich text; the name is the player's own choice and prints as written.
+        var name = string.IsNullOrEmpty(SessionData.NationName) ? "your nation" : RichText.Escape(SessionData.NationName);
         dialog.ShowCompact("Swear fealty to " + name + "?", () => StartRoutine(Swear(tile, action)));
         if (dialog.Node.Transform is RectTransform rect)
             rect.AnchoredPosition = Vector2.Zero;
@@ -203,7 +205,7 @@ public sealed class FealtyManager : Single<FealtyManager>
         }
     }
 
-    /// <summary>The lines of the chat command "/fealty".</summary>
+    /// <summary>The lines of the chat command "/fealty", as chat markup: the nations' names print as written.</summary>
     public string[] GetAllTierLines()
     {
         if (!_fetched)
@@ -214,7 +216,7 @@ public sealed class FealtyManager : Single<FealtyManager>
         {
             var tier = _allTiers is { } tiers && i < tiers.Length ? tiers[i] : null;
             lines[i] = tier is { hasFealtyRecord: true } && tier.endTime > now
-                ? string.Format("Tier {0} ({1}): {2} — {3} remaining", i, TierHeadings[i], tier.fealtyNationName, Formatted(tier.endTime - now))
+                ? string.Format("Tier {0} ({1}): {2} — {3} remaining", i, TierHeadings[i], RichText.Escape(tier.fealtyNationName), Formatted(tier.endTime - now))
                 : string.Format("Tier {0} ({1}): None", i, TierHeadings[i]);
         }
         return lines;

@@ -32,9 +32,9 @@ public static class ReturnNationDialog
         _root = null;
     }
 
-    /// <summary>How a nation is offered: its name, and its level when it has one.</summary>
+    /// <summary>How a nation is offered: its name, printed as written, and its level when it has one.</summary>
     public static string OptionText(ReturnableNation nation) =>
-        nation.level > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} (level {1})", nation.nationName, nation.level) : nation.nationName ?? "";
+        nation.level > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} (level {1})", RichText.Escape(nation.nationName), nation.level) : RichText.Escape(nation.nationName);
 
     public static string Hint(int count) =>
         count == 1 ? "You can return to your empty nation." : "Choose which of your empty nations to return to.";
@@ -154,7 +154,7 @@ public sealed class TransferSovereignPanel : Behaviour
         if (memberDropdown.Alive() is { } dropdown)
         {
             dropdown.ClearOptions();
-            dropdown.AddOptions(_memberNames);
+            dropdown.AddOptions(_memberNames.Select(RichText.Escape));
         }
         var nation = string.IsNullOrEmpty(SessionData.NationName) ? "the nation" : RichText.Escape(SessionData.NationName);
         if (bodyText.Alive() is { } body)

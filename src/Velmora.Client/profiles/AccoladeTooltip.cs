@@ -189,8 +189,6 @@ public sealed class AccoladeTooltip : Behaviour
         _box.Alive()?.Node.SetActive(false);
     }
 
-    static string Esc(string? text) => string.IsNullOrEmpty(text) ? "" : text.Replace("<", "&lt;").Replace(">", "&gt;");
-
     static string Credits(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
 
     static string Date(long unixMs) =>
@@ -199,10 +197,10 @@ public sealed class AccoladeTooltip : Behaviour
     internal static string BuildText(AccoladeInfo c, bool phone)
     {
         var sb = new StringBuilder();
-        sb.Append("<size=130%><b><color=#F2D98A>").Append(Esc(c.name)).Append("</color></b></size>\n");
+        sb.Append("<size=130%><b><color=#F2D98A>").Append(RichText.Escape(c.name)).Append("</color></b></size>\n");
         if (!string.IsNullOrEmpty(c.tier))
             sb.Append("<size=80%><color=#").Append(Hex(AccoladeArt.TierColor(c.tier))).Append('>').Append(AccoladeArt.TierName(c.tier)).Append("</color></size>\n");
-        sb.Append("<color=#E2DDD0>").Append(Esc(c.desc)).Append("</color>\n");
+        sb.Append("<color=#E2DDD0>").Append(RichText.Escape(c.desc)).Append("</color>\n");
         if (!c.secret || c.earned)
         {
             if (c.reward > 0)
@@ -230,7 +228,7 @@ public sealed class AccoladeTooltip : Behaviour
             {
                 sb.Append("<size=90%><color=#CFC8B6>Progress: ").Append(Credits(c.progress)).Append(" / ").Append(Credits(c.target));
                 if (!string.IsNullOrEmpty(c.unit))
-                    sb.Append(' ').Append(Esc(c.unit));
+                    sb.Append(' ').Append(RichText.Escape(c.unit));
                 sb.Append("</color></size>\n");
             }
             sb.Append("<size=85%><color=#B7B0A0>");
@@ -260,8 +258,8 @@ public sealed class AccoladeTooltip : Behaviour
     static string RebirthLine(AccoladeInfo c) => c.rebirthState switch
     {
         "available" => "<color=#7FD0FF>Rebirth: +" + Credits(c.rebirth) + " - double-click to give it to your nation</color>\n",
-        "unavailable" => "<color=#E0B070>Rebirth: +" + Credits(c.rebirth) + " - waiting. " + Esc(c.rebirthNote) + "</color>\n",
-        "collected" => "<color=#9A9488>Rebirth: +" + Credits(c.rebirth) + " - collected: given to " + Esc(c.rebirthNation)
+        "unavailable" => "<color=#E0B070>Rebirth: +" + Credits(c.rebirth) + " - waiting. " + RichText.Escape(c.rebirthNote) + "</color>\n",
+        "collected" => "<color=#9A9488>Rebirth: +" + Credits(c.rebirth) + " - collected: given to " + RichText.Escape(c.rebirthNation)
                        + (c.rebirthAt >= 1 ? " on " + Date(c.rebirthAt) : "") + "</color>\n",
         _ => "<color=#7FD0FF>Rebirth: +" + Credits(c.rebirth) + "</color>\n",
     };
@@ -270,8 +268,8 @@ public sealed class AccoladeTooltip : Behaviour
     {
         "available" => "<color=#A8E06A>XP: +" + Credits(c.xp) + " - "
                        + (phone ? "press the XP button to give it to your nation" : "right-click to give it to your nation") + "</color>\n",
-        "unavailable" => "<color=#E0B070>XP: +" + Credits(c.xp) + " - waiting. " + Esc(c.xpNote) + "</color>\n",
-        "collected" => "<color=#9A9488>XP: +" + Credits(c.xp) + " - collected: given to " + Esc(c.xpNation)
+        "unavailable" => "<color=#E0B070>XP: +" + Credits(c.xp) + " - waiting. " + RichText.Escape(c.xpNote) + "</color>\n",
+        "collected" => "<color=#9A9488>XP: +" + Credits(c.xp) + " - collected: given to " + RichText.Escape(c.xpNation)
                        + (c.xpAt >= 1 ? " on " + Date(c.xpAt) : "") + "</color>\n",
         _ => "<color=#A8E06A>XP: +" + Credits(c.xp) + "</color>\n",
     };

@@ -80,7 +80,7 @@ public sealed class BottomPanelManager : Behaviour
         if (nationManager.Alive() is { nations.Count: > 0 } m)
         {
             var nation = m.nations[0];
-            s.Append("Nation: ").Append(nation.nationName).Append('\n').Append(F("Color: {0}\n", nation.nationColor))
+            s.Append("Nation: ").Append(RichText.Escape(nation.nationName)).Append('\n').Append(F("Color: {0}\n", nation.nationColor))
                 .Append(F("Territory: {0} tiles\n\n", nation.controlledTiles.Count));
         }
         else

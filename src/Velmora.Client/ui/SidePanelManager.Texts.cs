@@ -3,6 +3,7 @@ using System.Text;
 using Velmora.Client.Territory;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
+using Velmora.Engine.Text;
 
 namespace Velmora.Client.Ui;
 
@@ -23,7 +24,7 @@ public sealed partial class SidePanelManager
         if (nations is not { Count: > 0 })
             return string.Join('\n', "=== NATION INFO ===", "", "No nation data available.", "Territory: 0 tiles", "Status: Inactive");
         var nation = nations[0];
-        return string.Join('\n', "=== NATION INFO ===", "", "Nation: " + nation.nationName, "Color: " + Hex(nation.nationColor),
+        return string.Join('\n', "=== NATION INFO ===", "", "Nation: " + RichText.Escape(nation.nationName), "Color: " + Hex(nation.nationColor),
             "Territory: " + nation.controlledTiles.Count.ToString(CultureInfo.InvariantCulture) + " tiles",
             "Starting Positions: " + nation.startingTiles.Count.ToString(CultureInfo.InvariantCulture), "", "Status: Active",
             "Expansion available: Yes");
@@ -69,7 +70,7 @@ public sealed partial class SidePanelManager
         var s = new StringBuilder("=== LEADERBOARDS ===\n\nTop Players:\n\n");
         if (nations is { Count: > 0 })
             for (var i = 0; i < Math.Min(nations.Count, LeaderboardRows); i++)
-                s.Append(CultureInfo.InvariantCulture, $"{i + 1}. {nations[i].nationName}\n")
+                s.Append(CultureInfo.InvariantCulture, $"{i + 1}. {RichText.Escape(nations[i].nationName)}\n")
                     .Append(CultureInfo.InvariantCulture, $"   Territory: {nations[i].controlledTiles.Count} tiles\n\n");
         else
             s.Append("1. Your Nation - 0 tiles\n2. Rival Nation - 0 tiles\n3. Allied Nation - 0 tiles\n\n");

@@ -34,7 +34,7 @@ public sealed class SimpleGameUI : Behaviour
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[START] GAMEUIManager at t={0:F2}s", Time.Realtime));
         if (SessionData.IsLoggedIn)
         {
-            ShowMessage("Welcome back, " + SessionData.NationName + "!");
+            ShowMessage("Welcome back, " + RichText.Escape(SessionData.NationName) + "!");
             if (FirstPrototypeNation() is { } nation)
             {
                 nation.nationColor = SessionData.NationColor;
