@@ -320,13 +320,13 @@ public sealed partial class TerritoryManager
         StartRoutine(FloatMessage(tile, message, yOffsetTiles, sizeScale, readableZoomedOut));
 
     /// <summary>
-    /// The message's size against the map at zoom z: 0.9 at the spawn zoom, growing as the camera zooms out (and, when
-    /// it must stay readable, as fast as the view grows). The ratio is taken zoom over spawn zoom: the other way round
-    /// the message shrank on the map as the camera went out and, close in, stood taller than the screen.
+    /// The message's size against the map at zoom z: 0.9 at the spawn zoom, smaller on the map as the camera zooms out
+    /// and larger as it zooms in, so that its letters change less on the screen than the map does. A message that
+    /// must stay readable far out grows at least as fast as the view.
     /// </summary>
     internal static float FloatScale(float z, float spawnZoom, bool readableZoomedOut)
     {
-        var k = 0.9f * MathF.Pow(z / spawnZoom, 0.4f);
+        var k = 0.9f * MathF.Pow(spawnZoom / z, 0.4f);
         return readableZoomedOut ? MathF.Max(k, 0.9f * z / spawnZoom) : k;
     }
 

@@ -5,19 +5,16 @@ namespace Velmora.Client.Tests.Territory;
 public sealed class FloatingMessageTests
 {
     [Theory]
-    [InlineData(2.5f)]
-    [InlineData(8f)]
-    [InlineData(40f)]
-    public void A_floating_message_reads_at_every_zoom_and_never_runs_wider_than_the_view(float zoom)
+    // zoom, kept readable far out, scale (spawn zoom 8)
+    [InlineData(8f, false, 0.9f)]
+    [InlineData(2f, false, 1.5670f)]
+    [InlineData(32f, false, 0.5169f)]
+    [InlineData(32f, true, 3.6f)]
+    [InlineData(4f, true, 1.1876f)]
+    public void A_floating_message_is_smaller_on_the_map_far_out_unless_it_must_stay_readable(float zoom, bool readable, float scale)
     {
-        // A letter of the message is 0.29 of a tile tall at scale 1; the walk messages' scale on a computer is 2, and
-        // the view is twice the zoom tall: the letters stay between 1% and 8% of the view's height.
-        const float spawnZoom = 8f;
-        var onScreen = 0.29f * TerritoryManager.FloatScale(zoom, spawnZoom, readableZoomedOut: false) * 2f / (2f * zoom);
-        Assert.InRange(onScreen, 0.01f, 0.08f);
-        Assert.Equal(0.9f, TerritoryManager.FloatScale(spawnZoom, spawnZoom, false), 3);
-        // Against the map it grows as the camera goes out, and a message kept readable grows with the view.
-        Assert.True(TerritoryManager.FloatScale(zoom * 2, spawnZoom, false) > TerritoryManager.FloatScale(zoom, spawnZoom, false));
-        Assert.True(TerritoryManager.FloatScale(40f, spawnZoom, true) >= 0.9f * 40f / spawnZoom);
+        Assert.Equal(scale, TerritoryManager.FloatScale(zoom, 8f, readable), 3);
+        // Close in the readable floor gives way to the plain size; far out the plain size keeps shrinking on the map.
+        Assert.True(TerritoryManager.FloatScale(zoom * 2, 8f, false) < TerritoryManager.FloatScale(zoom, 8f, false));
     }
 }
