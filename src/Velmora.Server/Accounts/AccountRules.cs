@@ -27,6 +27,9 @@ public static class AccountRules
             throw new Refusal($"Username must be at most {MaxUsername} characters.");
         if (name.Any(char.IsControl))
             throw new Refusal("Usernames cannot contain control characters.");
+        // Invisible characters would let one name pass for another, and direction marks turn the text about.
+        if (Names.HasFormatCharacter(name))
+            throw new Refusal("Usernames cannot contain invisible or text-direction characters.");
         // Robots' names begin with a bracketed tag; players may not look like one.
         if (name.StartsWith('['))
             throw new Refusal("Usernames cannot begin with \"[\".");

@@ -29,6 +29,7 @@ public static class AccountStore
                 block_whispers INTEGER NOT NULL DEFAULT 0,
                 tutorial_state TEXT,
                 created_at INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS accounts_by_name ON accounts(username);
             CREATE TABLE IF NOT EXISTS reset_codes(
                 account_id TEXT PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
                 code_hash TEXT NOT NULL,
@@ -42,16 +43,39 @@ public static class AccountStore
                 PRIMARY KEY(account_id, world_id));
             """);
         Sessions.CreateSchema(tx);
+        Rekey(tx);
     }
 
-    /// <summary>User names are one account whatever their case.</summary>
-    public static string NameKey(string username) => username.ToUpperInvariant();
+    /// <summary>User names that look alike are one account, whatever their case (see <see cref="Names"/>).</summary>
+    public static string NameKey(string username) => Names.Key(username);
+
+    /// <summary>Gives names stored under an older key the key of today; see <see cref="Names.ShadowKey"/>.</summary>
+    static void Rekey(Tx tx)
+    {
+        var stored = tx.Rows("SELECT id, username, username_key FROM accounts ORDER BY created_at, id",
+            r => (Id: r.GetString(0), Name: r.GetString(1), Key: r.GetString(2)));
+        foreach (var (id, name, key) in stored)
+        {
+            var fresh = NameKey(name);
+            if (key == fresh || key == Names.ShadowKey(fresh, id))
+                continue;
+            var taken = tx.Scalar<long>("SELECT COUNT(*) FROM accounts WHERE username_key = $k", ("$k", fresh)) > 0;
+            tx.Exec("UPDATE accounts SET username_key = $k WHERE id = $id", ("$k", taken ? Names.ShadowKey(fresh, id) : fresh), ("$id", id));
+        }
+    }
 
     public static Account? ById(Tx tx, string id) =>
         tx.One($"SELECT {Columns} FROM accounts WHERE id = $id", Read, ("$id", id));
 
-    public static Account? ByName(Tx tx, string username) =>
-        tx.One($"SELECT {Columns} FROM accounts WHERE username_key = $k", Read, ("$k", NameKey(username)));
+    /// <summary>The account whose name looks like this one: the one spelt so first, for two stored before names were told apart.</summary>
+    public static Account? ByName(Tx tx, string username)
+    {
+        var key = NameKey(username);
+        return tx.One($"""
+            SELECT {Columns} FROM accounts WHERE username_key >= $k AND username_key < $end
+            ORDER BY username = $u DESC, username_key = $k DESC LIMIT 1
+            """, Read, ("$k", key), ("$end", Names.KeyRangeEnd(key)), ("$u", username));
+    }
 
     public static void Insert(Tx tx, string id, string username, string email, string passwordHash, string patronCode, int termsVersion) =>
         tx.Exec("""

@@ -64,6 +64,13 @@ public sealed partial class ChatTopic
     static string Identity(JsonObject message) =>
         (message["timestamp"]?.ToJsonString() ?? "") + "|" + (message["sender"]?.ToJsonString() ?? "") + "|" + (message["content"]?.ToJsonString() ?? "");
 
+    /// <summary>The most posts the nation's list keeps, as many as a tab of the game holds; the oldest go first.</summary>
+    internal const int MaxNationPosts = 100;
+
+    /// <summary>
+    /// The player's own document is stored as posted. The nation's list is the members' together: a save may add
+    /// or change only the caller's own posts, under the caller's name; every other post stays as it is stored.
+    /// </summary>
     Reply SaveMessages(Call call)
     {
         var worldId = call.WorldId();
@@ -78,21 +85,70 @@ public sealed partial class ChatTopic
             return Reply.Ok();
         var key = NationKey(member.Nation.Id);
         var before = ChatStore.Document(call.Tx, key, worldId);
-        var posts = Identities(nation.GetRawText());
-        if (before is null || !posts.SetEquals(Identities(before)))
+        var stored = before is null ? [] : ParseList(before);
+        var merged = MergeNationPosts(stored, (JsonArray)JsonNode.Parse(nation.GetRawText())!, call.Caller.Username);
+        var after = merged.ToJsonString();
+        if (after == before)
+            return Reply.Ok();
+        ChatStore.SaveDocument(call.Tx, key, worldId, after);
+        if (before is not null && Identities(merged).SetEquals(Identities(stored)))
+            return Reply.Ok();
+        var me = call.Caller.AccountId;
+        var nationId = member.Nation.Id;
+        call.Tx.AfterCommit(() =>
         {
-            ChatStore.SaveDocument(call.Tx, key, worldId, nation.GetRawText());
-            var me = call.Caller.AccountId;
-            var nationId = member.Nation.Id;
-            call.Tx.AfterCommit(() =>
-            {
-                foreach (var other in server.Hub.Clients.Where(c => c.NationId == nationId && c.AccountId != me))
-                    other.Send(Wire.Message("messages_updated"));
-            });
-        }
+            foreach (var other in server.Hub.Clients.Where(c => c.NationId == nationId && c.AccountId != me))
+                other.Send(Wire.Message("messages_updated"));
+        });
         return Reply.Ok();
     }
 
-    static HashSet<string> Identities(string list) =>
-        (JsonNode.Parse(list) as JsonArray ?? []).OfType<JsonObject>().Select(Identity).ToHashSet(StringComparer.Ordinal);
+    static JsonArray ParseList(string list)
+    {
+        try
+        {
+            return JsonNode.Parse(list) as JsonArray ?? [];
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>
+    /// The nation's list after one member's save. Posts the member adds come first, newest first as the game lists
+    /// them, written under the member's name as the world knows it; a stored post of the member's takes the saved
+    /// form of it. Everything else is kept as stored, whatever the save says: a post left out stays, and one that
+    /// names someone else and is not stored (a post in another's name, or another's post their game has let go)
+    /// is not added. The list keeps the newest <see cref="MaxNationPosts"/>.
+    /// </summary>
+    internal static JsonArray MergeNationPosts(JsonArray stored, JsonArray saved, string username)
+    {
+        var storedIds = stored.OfType<JsonObject>().Select(Identity).ToHashSet(StringComparer.Ordinal);
+        var own = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        var merged = new JsonArray();
+        foreach (var post in saved.OfType<JsonObject>())
+        {
+            if (post["sender"] is not JsonValue sender || sender.GetValueKind() != JsonValueKind.String || !Names.Same(sender.GetValue<string>(), username))
+                continue;
+            var mine = (JsonObject)post.DeepClone();
+            mine["sender"] = username;
+            var id = Identity(mine);
+            if (!own.TryAdd(id, mine))
+                continue;
+            if (!storedIds.Contains(id))
+                merged.Add(mine.DeepClone());
+        }
+        foreach (var post in stored)
+        {
+            var kept = post is JsonObject o && own.TryGetValue(Identity(o), out var changed) ? changed : post;
+            merged.Add(kept?.DeepClone());
+        }
+        while (merged.Count > MaxNationPosts)
+            merged.RemoveAt(merged.Count - 1);
+        return merged;
+    }
+
+    static HashSet<string> Identities(JsonArray list) =>
+        list.OfType<JsonObject>().Select(Identity).ToHashSet(StringComparer.Ordinal);
 }

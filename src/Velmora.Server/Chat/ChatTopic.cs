@@ -43,6 +43,7 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
         return text.Length == 0 || text.Length > max ? null : text;
     }
 
+    /// <summary>A line the game shows as rich text: every name or word of a player's in it goes in through <see cref="Markup.Literal"/>.</summary>
     static void System(Tx tx, SocketClient client, string text) =>
         tx.AfterCommit(() => client.Send(Wire.Message("system_message", new { text })));
 
@@ -138,7 +139,7 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
                 System(tx, client, "This world runs no trivia.");
                 break;
             default:
-                System(tx, client, "Unknown command " + word + ". Type /help for the list.");
+                System(tx, client, "Unknown command " + Markup.Literal(word) + ". Type /help for the list.");
                 break;
         }
     }
@@ -155,11 +156,12 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
         try
         {
             var (_, target) = Advances.AdvancesTopic.MoveCredits(tx, server, member, args[..cut], amount);
-            System(tx, client, string.Create(CultureInfo.InvariantCulture, $"Transferred {amount:N0} credits to {target.Name}."));
+            System(tx, client, string.Create(CultureInfo.InvariantCulture, $"Transferred {amount:N0} credits to {Markup.Literal(target.Name)}."));
         }
         catch (Refusal refusal)
         {
-            System(tx, client, refusal.Message);
+            // The refusal is plain text, and may name the nation asked for.
+            System(tx, client, Markup.Literal(refusal.Message));
         }
     }
 
@@ -173,7 +175,7 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
         var online = target is not null && server.Hub.OfAccount(target.Id).Any(c => c.WorldId == client.WorldId && c.IsOpen);
         if (target is null || !online)
         {
-            System(tx, client, name + " is not online.");
+            System(tx, client, Markup.Literal(name) + " is not online.");
             return false;
         }
         if (target.Id == client.AccountId)
@@ -183,7 +185,7 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
         }
         if (ChatStore.EitherMuted(tx, client.AccountId, target.Id) || target.BlockWhispers)
         {
-            System(tx, client, target.Username + " is not taking whispers.");
+            System(tx, client, Markup.Literal(target.Username) + " is not taking whispers.");
             return false;
         }
         var member = NationStore.MemberOf(tx, client.AccountId, client.WorldId);

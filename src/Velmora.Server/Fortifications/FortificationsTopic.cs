@@ -14,7 +14,8 @@ namespace Velmora.Server.Fortifications;
 /// </summary>
 public sealed partial class FortificationsTopic(ServerContext server, StatsTopic stats) : ITopic
 {
-    public const string NotInNation = "You are not in a nation.", NotYours = "That land is not ours.", AlreadyFortified = "Already fortified";
+    public const string NotInNation = "You are not in a nation.", NotYours = "That land is not ours.", AlreadyFortified = "Already fortified",
+        CiviliansCannotBuild = "Civilians cannot build.";
     const long CreditMs = 30000;
 
     readonly LandMap _land = LandMap.Load(server.Options.MapFolder);
@@ -95,7 +96,7 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         kind = string.IsNullOrEmpty(kind) ? StructureTable.Wall : kind;
         var member = MemberOf(call, worldId);
         if (member.Rank <= NationRank.Civilian)
-            return Reply.Refused("Civilians cannot build.");
+            return Reply.Refused(CiviliansCannotBuild);
         var b = BuilderOf(call, member);
         if (SwornElsewhere(call, b) is { } sworn)
             return sworn;
@@ -217,7 +218,11 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
     {
         var worldId = Worlds.WorldStore.WorldId(call);
         var (x, y) = TileOf(call);
-        var b = BuilderOf(call, worldId);
+        // Finishing spends the nation's credits on a structure: it asks the rank that building asks.
+        var member = MemberOf(call, worldId);
+        if (member.Rank <= NationRank.Civilian)
+            return Reply.Refused(CiviliansCannotBuild);
+        var b = BuilderOf(call, member);
         var now = call.Tx.NowMs;
         if (FortStore.At(call.Tx, worldId, x, y) is not { } s || s.NationId != b.Nation.Id || s.Crumbling)
             return Reply.Refused("There is nothing of ours being built there.");

@@ -75,7 +75,7 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
     {
         var name = call.Request.Text("targetUsername", 64) ?? "";
         var target = NationStore.Members(call.Tx, actor.Nation.Id)
-            .FirstOrDefault(m => string.Equals(m.Username, name, StringComparison.OrdinalIgnoreCase))
+            .FirstOrDefault(m => Names.Same(m.Username, name))
             ?? throw new Refusal("That player is not in your nation.");
         if (target.AccountId == actor.AccountId || target.Rank >= actor.Rank)
             throw new Refusal("You can only change members ranked below you.");
@@ -142,7 +142,7 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
         var actor = call.RequireRank(NationRank.Sovereign);
         var name = call.Request.Text("newSovereignUsername", 64) ?? "";
         var heir = NationStore.Members(call.Tx, actor.Nation.Id)
-            .FirstOrDefault(m => m.AccountId != actor.AccountId && string.Equals(m.Username, name, StringComparison.OrdinalIgnoreCase))
+            .FirstOrDefault(m => m.AccountId != actor.AccountId && Names.Same(m.Username, name))
             ?? throw new Refusal("That player is not in your nation.");
         NationStore.SetRank(call.Tx, heir.AccountId, actor.Nation.Id, NationRank.Sovereign);
         NationStore.SetRank(call.Tx, actor.AccountId, actor.Nation.Id, NationRank.CoSovereign);

@@ -21,6 +21,9 @@ public static class NationRules
             throw new Refusal($"Nation name must be at most {MaxName} characters.");
         if (name.Any(char.IsControl))
             throw new Refusal("Nation names cannot contain control characters.");
+        // Invisible characters would let one name pass for another, and direction marks turn the text about.
+        if (Names.HasFormatCharacter(name))
+            throw new Refusal("Nation names cannot contain invisible or text-direction characters.");
         return name;
     }
 

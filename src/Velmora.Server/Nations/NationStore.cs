@@ -23,7 +23,9 @@ public static class NationStore
     const string NationColumns = "n.id, n.world_id, n.name, n.sovereign_id, n.is_resident, n.color_r, n.color_g, n.color_b, " +
         "n.emblem_id, n.emblem_r, n.emblem_g, n.emblem_b, n.join_password, n.level, n.rebirth_count";
 
-    public static void CreateSchema(Tx tx) => tx.Exec("""
+    public static void CreateSchema(Tx tx)
+    {
+        tx.Exec("""
         CREATE TABLE IF NOT EXISTS nations(
             id TEXT PRIMARY KEY,
             world_id TEXT NOT NULL REFERENCES worlds(id),
@@ -39,6 +41,7 @@ public static class NationStore
             rebirth_count INTEGER NOT NULL DEFAULT 0,
             created_at INTEGER NOT NULL,
             UNIQUE(world_id, name_key));
+        CREATE INDEX IF NOT EXISTS nations_by_name ON nations(world_id, name);
         CREATE TABLE IF NOT EXISTS members(
             account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
             world_id TEXT NOT NULL,
@@ -56,15 +59,39 @@ public static class NationStore
             returnable INTEGER NOT NULL,
             PRIMARY KEY(account_id, nation_id));
         """);
+        Rekey(tx);
+    }
 
-    public static string NameKey(string name) => name.ToUpperInvariant();
+    /// <summary>Nation names that look alike are one name in a world (see <see cref="Names"/>).</summary>
+    public static string NameKey(string name) => Names.Key(name);
+
+    /// <summary>Gives names stored under an older key the key of today; see <see cref="Names.ShadowKey"/>.</summary>
+    static void Rekey(Tx tx)
+    {
+        var stored = tx.Rows("SELECT id, world_id, name, name_key FROM nations ORDER BY created_at, id",
+            r => (Id: r.GetString(0), World: r.GetString(1), Name: r.GetString(2), Key: r.GetString(3)));
+        foreach (var (id, world, name, key) in stored)
+        {
+            var fresh = NameKey(name);
+            if (key == fresh || key == Names.ShadowKey(fresh, id))
+                continue;
+            var taken = tx.Scalar<long>("SELECT COUNT(*) FROM nations WHERE world_id = $w AND name_key = $k", ("$w", world), ("$k", fresh)) > 0;
+            tx.Exec("UPDATE nations SET name_key = $k WHERE id = $id", ("$k", taken ? Names.ShadowKey(fresh, id) : fresh), ("$id", id));
+        }
+    }
 
     public static Nation? ById(Tx tx, string nationId) =>
         tx.One($"SELECT {NationColumns} FROM nations n WHERE n.id = $id", ReadNation, ("$id", nationId));
 
-    public static Nation? ByName(Tx tx, string worldId, string name) =>
-        tx.One($"SELECT {NationColumns} FROM nations n WHERE n.world_id = $w AND n.name_key = $k", ReadNation,
-            ("$w", worldId), ("$k", NameKey(name)));
+    /// <summary>The nation whose name looks like this one: the one spelt so first, for two stored before names were told apart.</summary>
+    public static Nation? ByName(Tx tx, string worldId, string name)
+    {
+        var key = NameKey(name);
+        return tx.One($"""
+            SELECT {NationColumns} FROM nations n WHERE n.world_id = $w AND n.name_key >= $k AND n.name_key < $end
+            ORDER BY n.name = $n DESC, n.name_key = $k DESC LIMIT 1
+            """, ReadNation, ("$w", worldId), ("$k", key), ("$end", Names.KeyRangeEnd(key)), ("$n", name));
+    }
 
     /// <summary>The nation whose sovereign the player is: their own nation.</summary>
     public static Nation? OwnNation(Tx tx, string accountId, string worldId) =>

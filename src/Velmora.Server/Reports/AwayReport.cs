@@ -57,5 +57,5 @@ public static class AwayReport
     }
 
     /// <summary>Outside text inside a line: it cannot open or close a markup tag.</summary>
-    public static string Plain(string text) => text.Replace("&", "&amp;").Replace("<", "&lt;").Replace(">", "&gt;");
+    public static string Plain(string text) => Markup.Literal(text);
 }

@@ -190,8 +190,10 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         var member = NationStore.MemberOf(tx, client.AccountId, client.WorldId);
         if (member is null || TerritoryStore.OwnerOf(tx, client.WorldId, x, y) != member.Nation.Id)
             return false;
-        // A player's own evacuation needs a rank; the game's rules may clear from any rank. The last tile stays.
-        if ((Flag(message, "isPlayerAction") && member.Rank == NationRank.Civilian) || TerritoryStore.CountOf(tx, member.Nation.Id) < 2)
+        // Letting land go needs a rank, whatever the message says of itself ("isPlayerAction" is the game's note for
+        // its log): only a tile the level rules no longer let the nation hold, outside its band or in the zone it
+        // has outgrown, is given up from any rank, as the game's own enforcers give it up. The last tile stays.
+        if ((member.Rank == NationRank.Civilian && TerritoryRules.Allowed(tx, _land, member, x, y)) || TerritoryStore.CountOf(tx, member.Nation.Id) < 2)
             return false;
         TerritoryStore.Clear(tx, client.WorldId, x, y);
         server.RaiseLandLost(tx, client.WorldId, x, y);
