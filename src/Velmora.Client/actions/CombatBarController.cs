@@ -137,6 +137,10 @@ public partial class CombatBarController : Single<CombatBarController>
         ShowKnownStats(attack);
         BuildRedDot(attack);
         _combats[tile] = attack;
+        // Placed at once: an attack that the fealty gate's routine starts comes after this frame's update, and its
+        // panel would otherwise be drawn once unscaled in the screen's corner.
+        RefreshAttackPoints();
+        ComputeNaturalTarget(attack);
         SfxManager.PlaySafe("attack_click_on_enemy");
         if (hud is not null)
             hud.currentManpower = MathF.Max(0, hud.currentManpower - ManpowerCost());

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Client.Stats;
 using Velmora.Client.Actions;
 using Velmora.Client.Net;
@@ -173,5 +174,23 @@ public sealed class AttackFlowTests : ActionTest
         Frames(2);
         Assert.Equal(FealtyState.Blocked, gate.GetState());
         Assert.Equal("1h 00m", gate.FormattedRemaining());
+    }
+
+    [Fact]
+    public void An_attack_started_after_the_frames_update_has_its_panel_placed_and_scaled_before_it_is_drawn()
+    {
+        var camera = new Engine.Scene.Node("Main Camera").Add<Engine.Graphics.Camera>();
+        camera.IsMain = true;
+        camera.OrthographicSize = 5;
+        camera.Transform.Position = new Vector3(3, 3, -10);
+        Frames();
+        // As the fealty gate's routine does: the attack starts with no update to come before the frame is drawn.
+        Combat.StartAttack(Target, "Themland", Them);
+        var panel = Combat.AttackOn(Target)!.panelRect!;
+        Assert.NotEqual(Vector2.Zero, panel.AnchoredPosition);
+        Assert.NotEqual(1f, panel.LocalScale.X);
+        var placed = panel.AnchoredPosition;
+        Frames();
+        Assert.Equal(placed, panel.AnchoredPosition);
     }
 }
