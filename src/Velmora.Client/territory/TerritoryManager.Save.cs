@@ -1,6 +1,9 @@
 using System.Diagnostics;
+using Velmora.Client.Advances;
+using Velmora.Client.Economy;
 using Velmora.Client.Map;
 using Velmora.Client.Net;
+using Velmora.Client.Stats;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 
@@ -52,9 +55,9 @@ public sealed partial class TerritoryManager
                 CameraController.SetExplorationBounds(reply.CamMinX, reply.CamMaxX, reply.CamMinY, reply.CamMaxY);
             AdoptServerTiles(reply.ServerTiles);
             if (reply.FirstCaptureXP >= 1)
-                FirstCaptureRewarded?.Invoke(reply);
+                TakeFirstCaptureReward(reply);
             if (reply.AdBonusCredits > 0)
-                BonusPoolReported?.Invoke(reply.AdBonusCredits);
+                AdBonusButton.Instance.Alive()?.SetBonus(reply.AdBonusCredits, forceUpdate: true);
             Log.Info($"[Territory] Saved {sent.Length} tiles to server.");
         }
         finally
@@ -63,11 +66,18 @@ public sealed partial class TerritoryManager
         }
     }
 
-    /// <summary>The Advances take in the level, experience and credits of a first capture.</summary>
-    public static event Action<TerritorySaveResult>? FirstCaptureRewarded;
-
-    /// <summary>The bonus-credit button shows the server's pool.</summary>
-    public static event Action<float>? BonusPoolReported;
+    /// <summary>A first capture's level, experience and credits reach the Advances panel, and the stats follow the level.</summary>
+    static void TakeFirstCaptureReward(TerritorySaveResult reply)
+    {
+        if (Objects.FindFirst<AdvancesPanel>(includeHidden: true) is { } advances)
+        {
+            advances.playerLevel = advances.confirmedLevel = reply.NewLevel;
+            advances.SetServerLevelXP(reply.NewLevelXP, AdvancesPanel.NextXpStamp());
+            advances.playerTotalXPEarned = reply.NewNationPointsTotal;
+            advances.playerCredits = reply.NewCredits;
+        }
+        TechStatIntegration.Live?.RecalculateAllStats(reply.NewLevel);
+    }
 
     void DropRefusedTiles(Vector2Int[] refused)
     {

@@ -134,6 +134,48 @@ public sealed class SaveAndSnapshotTests : TerritoryTest
         Assert.Equal(("", Us), (OwnerAt(2, 2), OwnerAt(8, 8)));
     }
 
+    sealed class LevelCalculator : Velmora.Client.Stats.TechStatIntegration
+    {
+        public readonly List<int> Levels = [];
+        public override void RecalculateAllStats(int nationLevel) => Levels.Add(nationLevel);
+    }
+
+    [Fact]
+    public async Task A_first_capture_in_the_reply_reaches_the_hidden_advances_panel_the_stats_and_the_bonus_pool()
+    {
+        var panelNode = new Velmora.Engine.Scene.Node("Advances Panel");
+        var advances = panelNode.Add<Velmora.Client.Advances.AdvancesPanel>();
+        panelNode.SetActive(false);
+        var calculator = new Velmora.Engine.Scene.Node("Calculator").Add<LevelCalculator>();
+        var pool = new Velmora.Engine.Scene.Node("Bonus").Add<Velmora.Client.Economy.AdBonusButton>();
+        Own((2, 2));
+        server.Save = _ => new TerritorySaveResult
+        {
+            Success = true,
+            FirstCaptureXP = 40,
+            NewLevel = 3,
+            NewLevelXP = 25,
+            NewNationPointsTotal = 2140,
+            NewCredits = 1300,
+            AdBonusCredits = 60,
+        };
+        await Territory.SaveTerritoryToServer();
+
+        Assert.Equal((3, 3, 25, 2140L, 1300), (advances.playerLevel, advances.confirmedLevel, advances.playerCurrentLevelXP, advances.playerTotalXPEarned, advances.playerCredits));
+        Assert.Equal([3], calculator.Levels);
+        Assert.Equal(60f, pool.Pool);
+
+        // Without first-capture experience the reply leaves the panel alone; without a panel the stats still follow the level.
+        server.Save = _ => new TerritorySaveResult { Success = true, NewLevel = 9, NewCredits = 5 };
+        Territory._territoryDirty = true;
+        await Territory.SaveTerritoryToServer();
+        Assert.Equal((3, 1300), (advances.playerLevel, advances.playerCredits));
+        Velmora.Engine.Scene.Objects.DestroyNow(panelNode);
+        server.Save = _ => new TerritorySaveResult { Success = true, FirstCaptureXP = 1, NewLevel = 4 };
+        await Territory.SaveTerritoryToServer();
+        Assert.Equal([3, 4], calculator.Levels);
+    }
+
     [Theory]
     [InlineData(new[] { 0, 0, 2, 2, 4, 4, 6, 6, 8, 8, 0, 9, 9, 0, 4, 9 }, " lone=(0,0)(2,2)(4,4)(6,6)(8,8)(0,9)+2 more")]
     [InlineData(new[] { 0, 0, 1, 1, 5, 5 }, " lone=(5,5)")]
