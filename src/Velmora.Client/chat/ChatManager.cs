@@ -139,7 +139,7 @@ public sealed class ChatManager : Behaviour
             return;
         }
         var total = advancesPanel.playerCredits;
-        var fixedPart = Math.Min(SessionData.NonTransferableCredits, total);
+        var fixedPart = Math.Min(advancesPanel.NonTransferableCredits, total);
         var suffix = fixedPart >= 1 ? string.Format(CultureInfo.InvariantCulture, " [{0:N0} non-transferable]", fixedPart) : "";
         AddMessage(string.Format(CultureInfo.InvariantCulture, "[Credits] {0:N0} total | {1:N0} transferable{2}", total, total - fixedPart, suffix));
     }

@@ -325,7 +325,7 @@ public partial class MultiChannelChatManager
             return;
         }
         var total = advances.playerCredits;
-        var fixedPart = Math.Min(SessionData.NonTransferableCredits, total);
+        var fixedPart = Math.Min(advances.NonTransferableCredits, total);
         var transferable = total - fixedPart;
         if (amount > transferable)
         {

@@ -102,6 +102,33 @@ public sealed class ChatManagerTests : ClientTest
         Assert.Equal("[System] Usage: /f list | /f add <Username> | /f remove <Username>", chat.LinesOf(ChatChannel.Allies)[^1]);
     }
 
+    /// <summary>1,000 credits of which the panel holds 300 as rebirth, quest and free server credits.</summary>
+    static Velmora.Client.Advances.AdvancesPanel CreditsPanel()
+    {
+        var advances = new Node("Advances Panel").Add<Velmora.Client.Advances.AdvancesPanel>();
+        advances.playerCredits = 1000;
+        (advances.rebirthCreditsEarned, advances.questCreditsEarned, advances.serverFreeCreditsEarned) = (100, 150, 50);
+        advances.Node.SetActive(false);
+        return advances;
+    }
+
+    [Fact]
+    public void Credits_the_advances_panel_holds_back_may_not_be_sent_nor_counted_as_transferable()
+    {
+        CreditsPanel();
+        // The session's tally says nothing is held back; the panel's says 300 are.
+        SessionData.NonTransferableCredits = 0;
+        SessionData.NationRank = 6;
+        SessionData.WorldId = "w1";
+        new Node("Members").Add<Velmora.Client.Nation.MembersPanel>().localPlayerRank = Velmora.Client.Nation.NationRank.Sovereign;
+        Type("/transfer_credits Dusk, 800");
+        Assert.Equal("[System] You only have 700 transferable credits (total 1,000, 300 non-transferable).", chat.LinesOf(ChatChannel.General)[^1]);
+
+        var console = new Node("Console").Add<ChatManager>();
+        console.HandleCreditsCommand();
+        Assert.EndsWith("] [Credits] 1,000 total | 700 transferable [300 non-transferable]", console.Lines[^1]);
+    }
+
     [Fact]
     public void A_line_for_another_channel_marks_it_and_one_for_the_channel_under_a_whisper_does_not()
     {
