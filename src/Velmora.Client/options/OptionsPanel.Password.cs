@@ -46,7 +46,9 @@ public sealed partial class OptionsPanel
         accountPasswordStatusText = box.Find("StatusText")!.Get<TextLabel>();
         accountPasswordConfirmButton = box.Find("ConfirmButton")!.Get<Button>();
         accountPasswordCloseButton = box.Find("CloseButton")!.Get<Button>();
-        box.Add<PasswordBoxKeys>().confirmButton = accountPasswordConfirmButton;
+        var keys = box.Add<PasswordBoxKeys>();
+        keys.confirmButton = accountPasswordConfirmButton;
+        keys.fields = [accountEmailInput, accountPasswordInput, accountPasswordConfirmInput];
         PcPanelSize.Attach(box, PasswordBoxPcFactor);
         box.SetActive(false);
     }
@@ -111,14 +113,25 @@ public sealed partial class OptionsPanel
     }
 }
 
-/// <summary>While the password box is shown, Return (or the keypad's Enter) presses its Confirm button.</summary>
+/// <summary>
+/// While the password box is shown, Return (or the keypad's Enter) presses its Confirm button, and Tab goes round
+/// its three fields (after the repetition comes the e-mail again) instead of leaving the box for the next field on
+/// the screen.
+/// </summary>
 public sealed class PasswordBoxKeys : Behaviour
 {
     public Button? confirmButton;
 
+    /// <summary>The e-mail, the new password and its repetition, in the order Tab visits them.</summary>
+    public TextField?[] fields = [];
+
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Return) && !Input.GetKeyDown(KeyCode.KeypadEnter)) return;
-        if (confirmButton.Alive() is { Interactable: true, Node.ActiveInHierarchy: true } confirm) confirm.OnClick.Invoke();
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            if (confirmButton.Alive() is { Interactable: true, Node.ActiveInHierarchy: true } confirm) confirm.OnClick.Invoke();
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Tab)) Startup.PanelKeys.TabRing(fields);
     }
 }

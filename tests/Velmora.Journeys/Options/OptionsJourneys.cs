@@ -34,13 +34,25 @@ public class OptionsJourneys
         await player.Sees("Show Map Locations");
         await player.Screenshot($"options-music-off-{size}");
 
-        // A new password needs eight characters; a good one closes the box.
+        // Tab goes round the box's three fields, from the repetition back to the e-mail, never out to the chat.
         await player.ClickNamed(Panel + "ChangePasswordButton");
         await player.Sees("Please enter your email and new password.");
         await player.Type(email);
-        await player.ClickNamed(Box + "NewPasswordInput");
+        await player.Press("Tab");
+        await player.Type("seven778");
+        await player.Press("Tab");
+        await player.Type("seven778");
+        await player.Press("Tab");
+        await player.Type("nobody");
+        await player.Press("Return");
+        await player.Sees("Please enter a valid email address.");
+
+        // A new password needs eight characters; a good one closes the box.
+        await player.ClickNamed(Box + "EmailInput");
+        await player.Type(email);
+        await player.Press("Tab");
         await player.Type("seven77");
-        await player.ClickNamed(Box + "ConfirmPasswordInput");
+        await player.Press("Tab");
         await player.Type("seven77");
         await player.ClickNamed(Box + "ConfirmButton");
         await player.Sees("Password must be at least 8 characters.");
