@@ -153,7 +153,7 @@ public partial class FortificationManager
     {
         var share = StorageFillFor(entry);
         entry.meter?.SetFill(share);
-        entry.bioFill?.SetFill(share, animate: true);
+        entry.bioFill?.SetFill(share, immediate: false);
     }
 
     public virtual void OnNationColor(string? nationId, Color color)

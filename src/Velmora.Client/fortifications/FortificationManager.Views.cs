@@ -330,7 +330,7 @@ public partial class FortificationManager
         if (entry.kind != "bioenergy")
             entry.meter = StorageMeterView.Create(node.Transform, new Vector3(x * ts, y * ts + 0.87f * ts, RowZ(y) - 0.01f), 1f, sr.SortingOrder + 1, StorageIsEnergy(entry.kind));
         entry.bioFill = BioFillView.Create(node, entry.level, sr.SortingOrder, entry.kind);
-        entry.bioFill?.SetFill(StorageFillFor(entry), animate: false);
+        entry.bioFill?.SetFill(StorageFillFor(entry), immediate: true);
         ApplyLook(entry);
     }
 
@@ -427,7 +427,7 @@ public partial class FortificationManager
             fill.SetLevel(WallLevel(entry), tint);
             fill.SetShown(finished);
             if (finished)
-                fill.SetFill(StorageFillFor(entry), animate: true);
+                fill.SetFill(StorageFillFor(entry), immediate: false);
         }
         var text = LabelText(entry, now);
         if (text is null)

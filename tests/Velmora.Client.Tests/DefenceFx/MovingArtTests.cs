@@ -67,7 +67,7 @@ public class MovingArtTests : ClientTest
                 }
                 var body = new Velmora.Engine.Scene.Node("Store");
                 var gauge = BioFillView.Create(body, level, 10, kind);
-                gauge.SetFill(0.5f, animate: false);
+                gauge.SetFill(0.5f, immediate: true);
                 Assert.True(gauge.FillLayer!.Enabled, I($"{kind}{level}"));
             }
         }

@@ -29,7 +29,7 @@ public class StructureFxTests : ClientTest
     public void A_stepped_store_shows_the_nearest_step_never_the_empty_cell_while_anything_is_held(float fill, int step)
     {
         var gauge = Gauge(BioFillView.Agro);
-        gauge.SetFill(fill, animate: false);
+        gauge.SetFill(fill, immediate: true);
         Assert.Equal(step, gauge.Step);
         Assert.Equal(step >= 0, gauge.FillLayer!.Enabled);
         Assert.DoesNotContain(Logged, l => l.Contains("[BioFill]"));
@@ -40,12 +40,12 @@ public class StructureFxTests : ClientTest
     {
         var gauge = Gauge(BioFillView.FuelTank, 2);
         Assert.True(gauge.Gauge);
-        gauge.SetFill(1, animate: false);
+        gauge.SetFill(1, immediate: true);
         var full = gauge.LastHeightPx;
         Assert.True(full > 10);
         Assert.False(gauge.SurfaceLayer!.Enabled);
         Assert.False(gauge.DullLayer!.Enabled);
-        gauge.SetFill(0.5f, animate: false);
+        gauge.SetFill(0.5f, immediate: true);
         Assert.InRange(gauge.LastHeightPx, full / 2 - 1, full / 2 + 1);
         Assert.True(gauge.SurfaceLayer.Enabled && gauge.DullLayer.Enabled && gauge.FillLayer!.Enabled);
         gauge.SetShown(false);
@@ -57,8 +57,9 @@ public class StructureFxTests : ClientTest
     public void A_full_store_pushed_to_empty_drains_over_two_seconds_and_then_hides_its_liquid()
     {
         var gauge = Gauge(BioFillView.BioEnergy);
-        gauge.SetFill(1, animate: false);
-        gauge.SetFill(0, animate: true);
+        // The flag says whether the fill shows at once: a full store placed, then drained by the server's push.
+        gauge.SetFill(1, true);
+        gauge.SetFill(0, false);
         Frames(60);
         Assert.Equal(0.5f, gauge.Shown, 2);
         Assert.True(gauge.FillLayer!.Enabled);
@@ -71,7 +72,7 @@ public class StructureFxTests : ClientTest
     public void Bubbles_rise_in_a_bright_bioenergy_store_and_stop_while_it_is_tinted()
     {
         var gauge = Gauge(BioFillView.BioEnergy, 3);
-        gauge.SetFill(0.9f, animate: false);
+        gauge.SetFill(0.9f, immediate: true);
         Frames(2);
         Assert.Equal(7, gauge.Bubbles!.Count);
         Assert.Contains(gauge.Bubbles, b => b.Enabled);
@@ -84,7 +85,7 @@ public class StructureFxTests : ClientTest
     public void Levels_outside_one_to_three_draw_as_the_nearest_and_unknown_kinds_as_plain_liquid()
     {
         var gauge = Gauge(BioFillView.Vortex, 7);
-        gauge.SetFill(0.5f, animate: false);
+        gauge.SetFill(0.5f, immediate: true);
         Assert.Equal(BioFillView.VortexLevels[2][10], gauge.CutHeight(0.5f));
         var other = Gauge("mystery", 0);
         Assert.False(other.Gauge || other.Stepped);

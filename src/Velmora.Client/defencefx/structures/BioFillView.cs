@@ -132,11 +132,11 @@ public sealed partial class BioFillView : Behaviour
         Apply();
     }
 
-    /// <summary>The nation's store fill, 0..1; with <paramref name="animate"/> false it shows at once.</summary>
-    public void SetFill(float share, bool animate)
+    /// <summary>The nation's store fill, 0..1: shown at once when <paramref name="immediate"/>, else eased towards.</summary>
+    public void SetFill(float share, bool immediate)
     {
         _target = Math.Clamp(share, 0, 1);
-        if (animate)
+        if (!immediate)
             return;
         _shown = _target;
         Apply();
