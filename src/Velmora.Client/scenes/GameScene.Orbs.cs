@@ -79,6 +79,8 @@ public static partial class GameScene
         panel.cashOutCreditsText = credits;
         panel.cashOutRebirthText = rebirth;
         panel.orbListContent = scrollContent;
+        // The Members tab is built before this one: its rank is the one that unlocks cash-in.
+        panel.membersPanel = content.Parent?.GetInChildren<Nation.MembersPanel>(true);
         panel.rowTemplate = OrbRowTemplate(content);
         CashDialog(content, panel);
     }

@@ -56,8 +56,8 @@ public sealed class OrbsPanel : Behaviour
     TextLabel? _emptyLabel;
     bool _setUp;
 
-    /// <summary>The local player's rank: the members list's when there is one, else the session's.</summary>
-    public int LocalRank => (membersPanel.Alive() ?? MembersPanel.Instance) is { } members ? (int)members.localPlayerRank : Math.Max(0, SessionData.NationRank);
+    /// <summary>The local player's rank from the members list; without one, a Civilian's, which keeps cash-in locked.</summary>
+    public int LocalRank => membersPanel.Alive() is { } members ? (int)members.localPlayerRank : (int)NationRank.Civilian;
 
     public bool CanCashOut => LocalRank > 2;
 
