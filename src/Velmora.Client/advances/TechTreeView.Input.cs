@@ -51,7 +51,8 @@ public sealed partial class TechTreeView
             _resyncDragAfterPinch = true;
             pointer = ToParent(parent, midpoint);
             next = Math.Clamp(currentZoom * factor, minZoom, maxZoom);
-            pan = movement / CanvasScale(parent);
+            // The fingers' movement pans the content by as many units as they moved in screen pixels.
+            pan = movement;
         }
         else
         {
@@ -131,8 +132,8 @@ public sealed partial class TechTreeView
                 return;
             isDragging = true;
         }
-        // The content follows the pointer: screen pixels become the viewport's units.
-        content.AnchoredPosition += delta / CanvasScale(content.ParentRect ?? content);
+        // The content moves by the pointer's movement in screen pixels, not rescaled to the canvas.
+        content.AnchoredPosition += delta;
         lastMousePosition = mouse;
         ClampContentPosition();
     }

@@ -83,6 +83,15 @@ public class AdvancesJourneys
         Assert.True(await player.WaitUntil(async () => await player.Find(HudStar) == null, seconds: 5), "The HUD's star stayed with no point left.");
         await player.Screenshot("advances-researched");
 
+        // A drag moves the tree by as many units as the pointer moved in screen pixels, whatever the canvas's scale.
+        var view = (await player.Bounds(Panel + "TechTreePanel"))!.Value;
+        var from = new System.Numerics.Vector2(view.X + view.W * 0.3f, view.Y + view.H * 0.6f);
+        var before = await Advances(player);
+        await player.Drag(from, from + new System.Numerics.Vector2(120, -60));
+        var after = await Advances(player);
+        var moved = ((double)after["x"]! - (double)before["x"]!, (double)after["y"]! - (double)before["y"]!);
+        Assert.True(Math.Abs(moved.Item1 - 120) < 1 && Math.Abs(moved.Item2 - 60) < 1, $"A drag of 120, 60 pixels moved the tree by {moved}.");
+
         // Far out, the whole of a line shows at once and the names give way to the nodes.
         await player.Query("advances_tree_zoom", 0.12f);
         await player.Frames(3);
