@@ -41,4 +41,25 @@ public class ResourceInfoTests : ClientTest
         Assert.Equal("Requires: Level 5", Text(ResourceInfoPanel.Lines(iron, new(1, 1), null, [], 0).Lines.Skip(1)));
         Assert.DoesNotContain("Requires", Text(ResourceInfoPanel.Lines(new ResourceEntry { resourceId = "Stone" }, new(1, 1), null, [], 0).Lines));
     }
+
+    [Fact]
+    public void The_advance_a_resource_needs_is_looked_up_in_the_tree_view_s_catalogue()
+    {
+        TechData Tech(string id, string name, params string[] enabled) => new() { techID = id, techName = name, enabledResources = [.. enabled] };
+        new Velmora.Engine.Scene.Node("Advances Panel").Add<AdvancesPanel>().techDatabase = new TechDatabase { allTechs = [Tech("panel_only", "Panning", "Iron Deposit")] };
+        var view = new Velmora.Engine.Scene.Node("TechTreePanel", null, new Velmora.Engine.Widgets.RectTransform());
+        view.Add<TechTreeView>().techDatabase = new TechDatabase { allTechs = [Tech("smelting", "Smelting", "Iron Deposit")] };
+        view.SetActive(false);
+        var info = new Velmora.Engine.Scene.Node("ResourceInfo").Add<ResourceInfoPanel>();
+        try
+        {
+            info.Open(new ResourceEntry { resourceId = "Iron Deposit", displayName = "Iron" }, new(3, 4));
+            Assert.Equal("smelting", info.LinkedTechId);
+        }
+        finally
+        {
+            info.Close();
+            Velmora.Client.Map.CameraController.ForceResetPanelBlock();
+        }
+    }
 }

@@ -126,7 +126,8 @@ public sealed partial class ResourceInfoPanel : Single<ResourceInfoPanel>
         var picture = _placer?.BiomeSpriteAt(tile) ?? entry.icon;
         var scale = entry.iconScale > 0 ? entry.iconScale : 1f;
         var offset = entry.iconOffset / IconReference;
-        var techs = Objects.FindFirst<AdvancesPanel>(includeHidden: true)?.techDatabase?.allTechs ?? [];
+        // The advances that open a resource are read from the tree's catalogue, the one the link leads into.
+        var techs = Objects.FindFirst<TechTreeView>(includeHidden: true)?.techDatabase?.allTechs ?? [];
         var (lines, linked) = Lines(entry, tile, settlement?.settlementType, techs, CountOwnedHelium());
         _linkedTechId = linked;
         Log.Info("[ResourceInfoPanel] Open '" + entry.resourceId + "' \u2192 StructureInfoPanel, linkedTechId='" + _linkedTechId + "'");
