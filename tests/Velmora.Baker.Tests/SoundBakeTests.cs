@@ -4,7 +4,7 @@ using Velmora.Engine.Audio;
 
 namespace Velmora.Baker.Tests;
 
-public class SoundBakeTests
+public class SoundBakeTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static readonly string Recipes = Path.Combine(Path.GetDirectoryName(TestContent.Folder)!, "sound");
 
@@ -45,43 +45,109 @@ public class SoundBakeTests
     }
 
     [Fact]
-    public void Effects_are_levelled_soft_edged_and_the_quick_repeats_are_short()
+    public void The_loudness_measure_reads_a_tone_as_loudness_meters_do()
+    {
+        const int rate = 44100;
+        float[] Tone(float hz, float seconds) => [.. Enumerable.Range(0, (int)(seconds * rate)).Select(i => MathF.Sin(2 * MathF.PI * hz * i / rate))];
+
+        // A full-scale tone near 1 kHz reads -3 on a meter; a tenth of a second of it holds a quarter of the window's power.
+        Assert.Equal(-3.0f, Loudness.Heard(Tone(997, 1), rate), 0.4f);
+        Assert.Equal(Loudness.Heard(Tone(997, 1), rate) - 6.0f, Loudness.Heard(Tone(997, 0.1f), rate), 0.2f);
+        Assert.True(Loudness.Heard(Tone(30, 1), rate) < -10, "a tone below the bass is heard as little");
+    }
+
+    [Fact]
+    public void Every_effect_is_heard_as_loud_as_the_others_at_its_cap_and_rises_softly_from_the_zero_line()
     {
         var book = SoundEffects.Load(Path.Combine(Recipes, SoundBaker.EffectsFile));
+        var heard = new List<float>();
         foreach (var recipe in book.Sounds)
         {
             var samples = Floats(Clip("Sfx/" + recipe.Key));
-            var level = Level.Of(samples, book.Rate);
-            Assert.True(Math.Abs(level.Loudest - book.Loudness) < 0.2f || Math.Abs(level.Peak - book.PeakCeiling) < 0.2f,
-                $"{recipe.Key}: loudest {level.Loudest:0.0}, peak {level.Peak:0.0}");
-            Assert.True(level.Peak <= book.PeakCeiling + 0.1f, recipe.Key);
-            Assert.True(Math.Abs(samples[0]) < 0.02f && Math.Abs(samples[^1]) < 0.001f, $"{recipe.Key} starts or stops with a click");
+            var peak = samples.Max(MathF.Abs);
+            // As the game plays it: at its volume cap.
+            heard.Add(Loudness.Heard(samples, book.Rate) + Level.Db(recipe.VolumeCap));
+            Assert.True(Math.Abs(heard[^1] - book.Loudness) <= 1f, $"{recipe.Key} is heard at {heard[^1]:0.0}, not {book.Loudness}");
+            Assert.True(Level.Db(peak) <= book.PeakCeiling + 0.1f, recipe.Key);
+            // A peak within the first millisecond is heard as a click.
+            var first = samples.Take(book.Rate / 1000).Max(MathF.Abs);
+            Assert.True(Level.Db(first) - Level.Db(peak) <= -12f, $"{recipe.Key} starts hard: {Level.Db(first) - Level.Db(peak):0.0} dB in its first millisecond");
+            Assert.True(Math.Abs(samples.Average()) <= 0.002f, $"{recipe.Key} sits off the zero line by {samples.Average():0.0000}");
+            Assert.True(Math.Abs(samples[^1]) < 0.001f, $"{recipe.Key} stops with a click");
         }
+        var median = heard.Order().ElementAt(heard.Count / 2);
+        Assert.All(heard, h => Assert.InRange(h, median - 3, median + 3));
+
         // These six may sound every 0.3 s while land is taken in bulk.
         foreach (var key in new[] { "capture_land_item", "capture_orb", "lose_land_item", "lose_orb", "joined_member", "removed_member" })
             Assert.True(Clip("Sfx/" + key).Length <= 0.3f, key);
     }
 
     [Fact]
-    public void The_sea_loops_without_a_seam_and_the_playlists_hold_calm_tracks_of_a_minute_or_two()
+    public void The_sea_loops_without_a_seam()
     {
         var sea = Clip("Ambient/sea_loop");
         Assert.Equal(2, sea.Channels);
-        var samples = Floats(sea);
-        var left = Enumerable.Range(0, samples.Length / 2).Select(i => samples[i * 2]).ToArray();
-        var steps = left.Zip(left.Skip(1), (a, b) => Math.Abs(b - a)).Order().ToArray();
-        var seam = Math.Abs(left[0] - left[^1]);
-        Assert.True(seam <= steps[(int)(steps.Length * 0.99)], $"the seam jumps {seam}, more than 99 % of the steps inside");
+        AssertSeamless("the sea", Floats(sea));
+    }
 
+    /// <summary>The last sample leads into the first no more steeply than the sound moves from one sample to the next inside.</summary>
+    static void AssertSeamless(string what, float[] stereo)
+    {
+        foreach (var side in new[] { 0, 1 })
+        {
+            var line = Enumerable.Range(0, stereo.Length / 2).Select(i => stereo[i * 2 + side]).ToArray();
+            var steps = line.Zip(line.Skip(1), (a, b) => Math.Abs(b - a)).Order().ToArray();
+            var seam = Math.Abs(line[0] - line[^1]);
+            Assert.True(seam <= steps[(int)(steps.Length * 0.99)], $"{what}: the seam jumps {seam}, more than 99 % of the steps inside");
+        }
+    }
+
+    [Fact]
+    public void The_playlists_hold_tunes_of_a_minute_or_two_that_loop_at_full_sound_with_nothing_below_hearing()
+    {
         foreach (var folder in new[] { "Music/Login", "Music/Game" })
         {
             var tracks = Directory.GetFiles(Path.Combine(Once.Value.Folder, folder), "*.wav");
             Assert.True(tracks.Length >= 2, folder);
             foreach (var track in tracks)
             {
-                var clip = WavFile.Read(track, File.ReadAllBytes(track));
+                var name = folder + "/" + Path.GetFileNameWithoutExtension(track);
+                var clip = Clip(name);
                 Assert.InRange(clip.Length, 60f, 150f);
+                var stereo = Floats(clip);
+                AssertSeamless(name, stereo);
+
+                var mono = Enumerable.Range(0, stereo.Length / 2).Select(i => 0.5f * (stereo[i * 2] + stereo[i * 2 + 1])).ToArray();
+                var rate = clip.Frequency;
+                var whole = Level.Of(mono, rate).Rms;
+                // No fade at either end: the join would dip each time the tune comes round.
+                var end = Level.Of(mono.AsSpan(mono.Length - rate * 3 / 2), rate).Rms;
+                var start = Level.Of(mono.AsSpan(0, rate / 2), rate).Rms;
+                Assert.True(end >= whole - 10 && start >= whole - 10, $"{name}: the end sits {end - whole:0.0} dB and the start {start - whole:0.0} dB from the whole");
+
+                // What passes a steep low-pass at 15 Hz is energy below hearing.
+                var lowPass = new[] { new Biquad("lowpass", rate, 15), new Biquad("lowpass", rate, 15) };
+                var low = Level.Of([.. mono.Select(v => lowPass[1].Process(lowPass[0].Process(v)))], rate).Rms;
+                Assert.True(low - whole <= -45, $"{name}: {low - whole:0.0} dB below 20 Hz");
             }
+        }
+    }
+
+    [Fact]
+    public void Every_tune_carries_its_melody_above_its_pad_bass_and_arpeggio()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(Recipes, SoundBaker.MusicFolder), "*.json"))
+        {
+            var score = JsonSerializer.Deserialize<Score>(File.ReadAllText(file), SoundEffects.Reading)!;
+            float Heard(Voices voices)
+            {
+                var stereo = Music.Mix(score, out _, voices);
+                return Loudness.Throughout([.. Enumerable.Range(0, stereo.Length / 2).Select(i => 0.5f * (stereo[i * 2] + stereo[i * 2 + 1]))], Music.Rate);
+            }
+            var melody = Heard(Voices.Melody);
+            var rest = Heard(Voices.Accompaniment);
+            Assert.True(melody >= rest + 1.5f, $"{score.Title}: the melody is heard at {melody - rest:+0.0;-0.0} dB against the rest");
         }
     }
 
@@ -120,5 +186,95 @@ public class SoundBakeTests
         Assert.Contains("\"Cdim\"", Assert.Throws<InvalidDataException>(() => Music.Render(score, out _)).Message);
         score.Sections["A"].Chords = "C";
         Assert.Contains("\"B\"", Assert.Throws<InvalidDataException>(() => Music.Render(score, out _)).Message);
+    }
+
+    /// <summary>
+    /// What a player can tell an effect by, measured: when its notes start (a rise of 6 dB within 30 ms) and the
+    /// strongest pitch of each, in semitones; where its pitch has gone by the end of its loud part; and where its
+    /// sound sits overall (the centre of its spectrum, in semitones).
+    /// </summary>
+    sealed record Figure(float[] Onsets, int[] Pitches, int Movement, float Centre)
+    {
+        public override string ToString() =>
+            $"{string.Join(" ", Onsets.Zip(Pitches, (t, p) => $"{t * 1000:0}ms:{p}"))}, moves {Movement:+0;-0;0}, centre {Centre:0.0}";
+
+        /// <summary>
+        /// Told apart by two of these three: rhythm (another number of notes, or a gap 40 ms longer or shorter),
+        /// contour (3 semitones more or less between the first pitch and the last, or between two notes) and
+        /// colour (4 semitones between the centres).
+        /// </summary>
+        public bool DiffersFrom(Figure other)
+        {
+            var sameCount = Onsets.Length == other.Onsets.Length;
+            bool Steps(Func<int, float> step, Func<int, float> otherStep, float by) =>
+                sameCount && Enumerable.Range(1, Onsets.Length - 1).Any(i => Math.Abs(step(i) - otherStep(i)) >= by);
+            var rhythm = !sameCount || Steps(i => Onsets[i] - Onsets[i - 1], i => other.Onsets[i] - other.Onsets[i - 1], 0.04f);
+            var contour = Math.Abs(Movement - other.Movement) >= 3 || Steps(i => Pitches[i] - Pitches[i - 1], i => other.Pitches[i] - other.Pitches[i - 1], 3);
+            var colour = Math.Abs(Centre - other.Centre) >= 4;
+            return (rhythm ? 1 : 0) + (contour ? 1 : 0) + (colour ? 1 : 0) >= 2;
+        }
+
+        public static Figure Of(float[] samples, int rate)
+        {
+            var frame = rate / 200;
+            var envelope = Enumerable.Range(0, samples.Length / frame)
+                .Select(f => MathF.Sqrt(samples.Skip(f * frame).Take(frame).Average(v => v * v))).ToArray();
+            var loudest = envelope.Max();
+            var onsets = new List<float>();
+            for (var f = 0; f < envelope.Length; f++)
+            {
+                var before = envelope.Skip(Math.Max(0, f - 6)).Take(Math.Min(6, f)).DefaultIfEmpty(0).Min();
+                if (envelope[f] >= 0.1f * loudest && envelope[f] >= 2 * before && (onsets.Count == 0 || (float)f / 200 - onsets[^1] >= 0.04f))
+                    onsets.Add((float)f / 200);
+            }
+            var window = rate * 3 / 100;
+            int Strongest(int from) =>
+                Enumerable.Range(36, 73).MaxBy(midi => Power(samples, Math.Max(0, from), window, rate, Pitch.Hz(midi)));
+            var pitches = onsets.Select(t => Strongest((int)(t * rate) + rate / 125)).ToArray();
+            var lastLoud = Array.FindLastIndex(envelope, e => e >= 0.3f * loudest) * frame;
+            var movement = Strongest(Math.Max((int)(onsets[0] * rate) + rate / 125, lastLoud + frame - window)) - pitches[0];
+            var powers = Enumerable.Range(36, 73).Select(midi => (midi, power: Power(samples, 0, samples.Length, rate, Pitch.Hz(midi)))).ToList();
+            var centre = (float)(powers.Sum(p => p.midi * p.power) / powers.Sum(p => p.power));
+            return new Figure([.. onsets], pitches, movement, centre);
+        }
+
+        /// <summary>The power of one frequency over a stretch of the sound, through a raised-cosine window.</summary>
+        static double Power(float[] samples, int from, int length, int rate, float hz)
+        {
+            length = Math.Min(length, samples.Length - from);
+            double w = 2 * Math.PI * hz / rate, s1 = 0, s2 = 0, k = 2 * Math.Cos(w);
+            for (var i = 0; i < length; i++)
+            {
+                var s = samples[from + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / length)) + k * s1 - s2;
+                (s2, s1) = (s1, s);
+            }
+            return s1 * s1 + s2 * s2 - k * s1 * s2;
+        }
+    }
+
+    [Fact]
+    public void Each_event_of_a_once_alike_group_has_a_figure_of_its_own()
+    {
+        string[][] groups =
+        [
+            ["action_land_swap", "chat_send_from_me"],
+            ["action_request_alliance", "incoming_alliance_request"],
+            ["capture_land_item", "tech_select", "tech_set_goal", "chat_from_nation"],
+            ["chat_from_allies", "joined_member", "action_get_info"],
+            ["chat_from_chat_list", "map_ping"],
+            ["panel_buttons", "toggle_buttons"],
+            ["geo_efficiency_perfect", "report_prizes_exceed"],
+        ];
+        var book = SoundEffects.Load(Path.Combine(Recipes, SoundBaker.EffectsFile));
+        var alike = new List<string>();
+        foreach (var group in groups)
+        {
+            var figures = group.ToDictionary(key => key, key => Figure.Of(Floats(Clip("Sfx/" + key)), book.Rate));
+            foreach (var (key, figure) in figures) output.WriteLine($"{key,-28} {figure}");
+            for (var i = 0; i < group.Length; i++)
+                for (var j = i + 1; j < group.Length; j++)
+                    if (!figures[group[i]].DiffersFrom(figures[group[j]])) alike.Add($"{group[i]} / {group[j]}");
+        }
+        Assert.True(alike.Count == 0, "alike: " + string.Join(", ", alike));
     }
 }

@@ -5,7 +5,7 @@ namespace Velmora.Baker.Sound;
 /// <summary>
 /// A tune as written in content: a tempo, sections of chords (one a bar, or "Chord/beats") and a melody in
 /// "Note/beats" steps ("r" rests, "|" marks bars), played in the order of <see cref="Form"/>. The bass, the pad and
-/// the arpeggio are drawn from the chords.
+/// the arpeggio are drawn from the chords. The form's last bar leads back into its first: a tune is a loop.
 /// </summary>
 sealed class Score
 {
@@ -15,8 +15,6 @@ sealed class Score
     public int BeatsPerBar { get; set; } = 4;
     public Dictionary<string, Section> Sections { get; set; } = [];
     public List<string> Form { get; set; } = [];
-    /// <summary>The chord the tune ends on, held for a bar.</summary>
-    public string Ending { get; set; } = "";
     public string MelodyVoice { get; set; } = "flute";
     /// <summary>Chord steps for the arpeggio, one each half beat: 1 root, 3 third, 5 fifth, 8 octave, 0 silent.</summary>
     public string Arpeggio { get; set; } = "1 5 8 5";
@@ -34,12 +32,21 @@ sealed class Section
     public string Melody { get; set; } = "";
 }
 
+/// <summary>Which voices of a tune are drawn: all of them, or the melody or the accompaniment alone (to weigh one against the other).</summary>
+enum Voices
+{
+    All,
+    Melody,
+    Accompaniment,
+}
+
 static class Music
 {
     public const int Rate = 22050;
+    /// <summary>How long the last notes and the room ring on past the end of the form; this is laid over the start.</summary>
     const float TailSeconds = 3.5f;
-    const float FadeInSeconds = 0.4f;
-    const float FadeOutSeconds = 2.5f;
+    /// <summary>Below this nothing is heard, only felt as a speaker's cone pushed about: taken out.</summary>
+    public const float LowCutHz = 30f;
     const float LoudnessDb = -20f;
     const float PeakCeilingDb = -3f;
 
@@ -89,7 +96,21 @@ static class Music
         return (Pitch.Class(symbol[..rootLength]), intervals);
     }
 
+    /// <summary>
+    /// The tune as one loop of its form: what rings on past the end (the last notes' release, the room) is laid
+    /// over the start, where it would sound when the tune comes round again, so the end flows into the start with
+    /// no fade and no dip. <paramref name="seconds"/> is the loop's length.
+    /// </summary>
     public static short[] Render(Score score, out float seconds)
+    {
+        var stereo = Mix(score, out seconds);
+        // Music sits under the effects: every tune at one loudness, whatever its arrangement adds up to.
+        var level = Level.Of(stereo, Rate * 2);
+        return Edges.ToPcm(stereo, MathF.Pow(10, level.GainToRms(LoudnessDb, PeakCeilingDb) / 20));
+    }
+
+    /// <summary>The loop as interleaved stereo, before levelling: all its voices or some of them, always on one scale.</summary>
+    public static float[] Mix(Score score, out float seconds, Voices voices = Voices.All)
     {
         var beat = 60f / score.Tempo;
         var tones = new List<(Tone Tone, float Pan)>();
@@ -104,29 +125,22 @@ static class Music
             var melodyAt = t;
             foreach (var step in Steps(section.Melody, where))
             {
-                if (step.What != "r") tones.Add((Lead(score, Pitch.Hz(step.What), melodyAt, step.Beats * beat), -0.15f));
+                if (step.What != "r" && voices != Voices.Accompaniment) tones.Add((Lead(score, Pitch.Hz(step.What), melodyAt, step.Beats * beat), -0.15f));
                 melodyAt += step.Beats * beat;
             }
             foreach (var step in Steps(section.Chords, where))
             {
                 var length = (step.Beats > 0 ? step.Beats : score.BeatsPerBar) * beat;
-                AddChord(score, Chord(step.What, where), t, length, beat, tones, where);
+                if (voices != Voices.Melody) AddChord(score, Chord(step.What, where), t, length, beat, tones, where);
                 t += length;
             }
             if (Math.Abs(melodyAt - t) > 1e-3)
                 throw new InvalidDataException($"{where}: the melody lasts {(melodyAt - t) / beat:+0.##;-0.##} beats longer than the chords.");
         }
-        if (score.Ending.Length > 0)
-        {
-            var chord = Chord(score.Ending, score.Clip);
-            var bar = score.BeatsPerBar * beat;
-            AddPad(score, chord, t, bar * 1.5f, tones);
-            tones.Add((Bass(score, 36 + chord.Root, t, bar * 1.5f), 0));
-            t += bar;
-        }
 
-        seconds = t + TailSeconds;
-        var frames = (int)(seconds * Rate);
+        seconds = t;
+        var loop = (int)(t * Rate);
+        var frames = loop + (int)(TailSeconds * Rate);
         var left = new float[frames];
         var right = new float[frames];
         var mono = new float[frames];
@@ -150,17 +164,20 @@ static class Music
             }
         }
         var room = new Reverb(Rate, 0.82f, 0.45f);
-        var stereo = new float[frames * 2];
+        var lowCut = new[] { new Biquad("highpass", Rate, LowCutHz), new Biquad("highpass", Rate, LowCutHz) };
+        var lowCutRight = new[] { new Biquad("highpass", Rate, LowCutHz), new Biquad("highpass", Rate, LowCutHz) };
+        var stereo = new float[loop * 2];
         for (var i = 0; i < frames; i++)
         {
             var (wl, wr) = room.Process(left[i], right[i]);
-            var fade = MathF.Min(1, i / (FadeInSeconds * Rate)) * MathF.Min(1, (frames - i) / (FadeOutSeconds * Rate));
-            stereo[i * 2] = (left[i] * 0.8f + wl * 0.55f) * fade;
-            stereo[i * 2 + 1] = (right[i] * 0.8f + wr * 0.55f) * fade;
+            var l = lowCut[1].Process(lowCut[0].Process(left[i] * 0.8f + wl * 0.55f));
+            var r = lowCutRight[1].Process(lowCutRight[0].Process(right[i] * 0.8f + wr * 0.55f));
+            // Past the end of the form, the sound rings on over the loop's start.
+            var at = i % loop;
+            stereo[at * 2] += l;
+            stereo[at * 2 + 1] += r;
         }
-        // Music sits under the effects: every tune at one loudness, whatever its arrangement adds up to.
-        var level = Level.Of(stereo, Rate * 2);
-        return Edges.ToPcm(stereo, MathF.Pow(10, level.GainToRms(LoudnessDb, PeakCeilingDb) / 20));
+        return stereo;
     }
 
     static Tone Lead(Score score, float hz, float at, float length) => score.MelodyVoice switch

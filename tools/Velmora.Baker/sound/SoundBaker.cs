@@ -85,11 +85,11 @@ static class SoundBaker
 
     static string Table(IEnumerable<BakedEffect> effects)
     {
-        var text = new StringBuilder("[Baker] Effects, levelled (dBFS; loudest = the loudest 50 ms):\n");
-        text.AppendLine(CultureInfo.InvariantCulture, $"  {"key",-27} {"ms",5} {"raw peak",9} {"gain",6} {"peak",6} {"RMS",6} {"loudest",8} {"cap",5}");
+        var text = new StringBuilder("[Baker] Effects, levelled (dBFS; loudest = the loudest 50 ms; heard = as played at the cap, weighted over 400 ms):\n");
+        text.AppendLine(CultureInfo.InvariantCulture, $"  {"key",-27} {"ms",5} {"raw peak",9} {"gain",6} {"peak",6} {"RMS",6} {"loudest",8} {"cap",5} {"heard",6}");
         foreach (var e in effects)
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"  {e.Key,-27} {e.Seconds * 1000,5:0} {e.Raw.Peak,9:0.0} {e.GainDb,6:+0.0;-0.0} {e.Final.Peak,6:0.0} {e.Final.Rms,6:0.0} {e.Final.Loudest,8:0.0} {e.VolumeCap,5:0.00}");
+                $"  {e.Key,-27} {e.Seconds * 1000,5:0} {e.Raw.Peak,9:0.0} {e.GainDb,6:+0.0;-0.0} {e.Final.Peak,6:0.0} {e.Final.Rms,6:0.0} {e.Final.Loudest,8:0.0} {e.VolumeCap,5:0.00} {e.Heard,6:0.0}");
         return text.ToString().TrimEnd();
     }
 

@@ -6,8 +6,8 @@ namespace Velmora.Baker.Sound;
 sealed class EffectBook
 {
     public int Rate { get; set; } = 44100;
-    /// <summary>Where the loudest 50 ms of every effect is brought, in dB of full scale.</summary>
-    public float Loudness { get; set; } = -16;
+    /// <summary>How loud every effect is heard as the game plays it (its volume cap applied), in loudness units.</summary>
+    public float Loudness { get; set; } = -25;
     public float PeakCeiling { get; set; } = -2;
     public List<EffectRecipe> Sounds { get; set; } = [];
 }
@@ -47,6 +47,9 @@ sealed class LayerRecipe
     public float Detune { get; set; }
     public float Tremolo { get; set; }
 
+    /// <summary>Even a click rises over a few milliseconds: a quicker rise is heard as a crack of its own.</summary>
+    public const float ShortestAttack = 0.004f;
+
     public IEnumerable<Tone> Tones()
     {
         var one = Note is { } n ? Pitch.Hz(n) : Freq > 0 ? Freq : 440f;
@@ -59,7 +62,7 @@ sealed class LayerRecipe
                 Freq = pitches[i],
                 ToFreq = glide > 0 ? pitches[i] * glide : 0,
                 At = At + i * Step,
-                Envelope = new Envelope(Math.Max(Attack, 0.001f), Hold, Math.Max(Release, 0.005f)),
+                Envelope = new Envelope(Math.Max(Attack, ShortestAttack), Hold, Math.Max(Release, 0.005f)),
                 Gain = Gain,
                 Filter = Filter,
                 FmRatio = FmRatio,
@@ -71,8 +74,11 @@ sealed class LayerRecipe
     }
 }
 
-/// <summary>One baked effect, levelled: its samples, its level before levelling and the gain applied.</summary>
-sealed record BakedEffect(string Key, float VolumeCap, short[] Pcm, float Seconds, Level Raw, float GainDb, Level Final);
+/// <summary>
+/// One baked effect, levelled: its samples, its level before levelling, the gain applied, its level after and how
+/// loud it is heard when the game plays it at its volume cap.
+/// </summary>
+sealed record BakedEffect(string Key, float VolumeCap, short[] Pcm, float Seconds, Level Raw, float GainDb, Level Final, float Heard);
 
 static class SoundEffects
 {
@@ -103,16 +109,22 @@ static class SoundEffects
                 dry[i] += recipe.Reverb * 0.5f * (l + r);
             }
         }
+        Edges.DropDc(dry, rate);
+        Edges.Rise(dry, rate);
         return Edges.Trim(dry, rate);
     }
 
+    /// <summary>The effect levelled so that, played at its volume cap, it is heard at the book's loudness, its peak kept under the ceiling.</summary>
     public static BakedEffect Bake(EffectRecipe recipe, EffectBook book)
     {
         var samples = Render(recipe, book.Rate);
         var raw = Level.Of(samples, book.Rate);
-        var gainDb = raw.GainTo(book.Loudness, book.PeakCeiling);
+        var cap = Level.Db(recipe.VolumeCap);
+        var gainDb = MathF.Min(book.Loudness - cap - Loudness.Heard(samples, book.Rate), book.PeakCeiling - raw.Peak);
         var pcm = Edges.ToPcm(samples, MathF.Pow(10, gainDb / 20));
-        var levelled = Level.Of([.. pcm.Select(s => s / 32768f)], book.Rate);
-        return new BakedEffect(recipe.Key, recipe.VolumeCap, pcm, (float)samples.Length / book.Rate, raw, gainDb, levelled);
+        var written = pcm.Select(s => s / 32768f).ToArray();
+        var levelled = Level.Of(written, book.Rate);
+        return new BakedEffect(recipe.Key, recipe.VolumeCap, pcm, (float)samples.Length / book.Rate, raw, gainDb, levelled,
+            Loudness.Heard(written, book.Rate) + cap);
     }
 }
