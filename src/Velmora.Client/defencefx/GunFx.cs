@@ -1,6 +1,7 @@
-using Velmora.Engine.Platform;
 using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
+using Velmora.Rules.Combat;
 
 namespace Velmora.Client.DefenceFx;
 
@@ -15,25 +16,15 @@ public static class GunFx
     public const float FxZ = -1.3f;
 
     /// <summary>Seconds per tile between the gas puffs of a canister's splash.</summary>
-    public const float WaveStep = 0.3f;
+    public const float WaveStep = ShotTiming.SplashRingStep;
 
     public static readonly Color TeleBlue = new(0.22f, 0.62f, 1f), TelePale = new(0.78f, 0.93f, 1f), SunWhite = new(1f, 1f, 0.9f),
         SunGold = new(1f, 0.82f, 0.18f), SunOrange = new(1f, 0.5f, 0.05f), Pollen = new(0.8f, 0.98f, 0.2f), PollenDark = new(0.4f, 0.74f, 0.1f),
         Smoke = new(0.62f, 0.6f, 0.58f), Flame = new(1f, 0.62f, 0.2f), Hot = new(1f, 0.9f, 0.55f), Dust = new(0.66f, 0.55f, 0.38f),
         Acid = new(0.6f, 1f, 0.25f);
 
-    /// <summary>Seconds a projectile of the kind takes to fly the distance in tiles.</summary>
-    public static float Flight(string? kind, float distTiles) => kind switch
-    {
-        "arrow" or "telekin" => 0.16f + 0.05f * distTiles,
-        "cannon" => 0.22f + 0.07f * distTiles,
-        "rocket" => 0.3f + 0.06f * distTiles,
-        "missile" => 0.55f + 0.08f * distTiles,
-        "warbase" => 0.08f + 0.022f * distTiles,
-        "toxmist" => Math.Clamp(0.35f + 0.11f * distTiles, 0.5f, 1.2f),
-        "arbocat" => 0.1f,
-        _ => 0.4f,
-    };
+    /// <summary>Seconds a projectile of the kind takes to fly the distance in tiles, as the world times its hits.</summary>
+    public static float Flight(string? kind, float distTiles) => ShotTiming.Flight(kind, distTiles);
 
     public static void Fire(string? kind, Vector3 from, Vector3 to, float ts, float delay, List<Vector3>? splash)
     {

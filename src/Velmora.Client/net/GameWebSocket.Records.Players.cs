@@ -369,12 +369,8 @@ public partial class GameWebSocket
         public float monthlyTotalWon;
     }
 
-    public sealed class WsOrbLeaderboardEntry
-    {
-        public string? nation_id;
-        public string? nation_name;
-        public float total_won;
-    }
+    /// <summary>An entry of the pushed leaderboard: the same snake-case keys as the leaderboard's reply.</summary>
+    public sealed class WsOrbLeaderboardEntry : NetworkServerService.RawOrbLeaderboardEntry;
 
     /// <summary>"rankings_update": the ten ranking boards.</summary>
     public sealed class WsRankingsUpdateEvent

@@ -92,8 +92,8 @@ public partial class NetworkServerService
         public float xpPerHour;
     }
 
-    /// <summary>Snake-case keys.</summary>
-    public sealed class RawOrbLeaderboardEntry
+    /// <summary>Snake-case keys; the socket's leaderboard push carries the same entries.</summary>
+    public class RawOrbLeaderboardEntry
     {
         public string? nation_id;
         public string? nation_name;

@@ -187,12 +187,9 @@ public sealed class OrbInfoPanel : Behaviour
         if (!Open || orbKey != OrbKey(_record!))
             return;
         Set(headerText, "Total Prizes Awarded: " + string.Format(CultureInfo.InvariantCulture, Prize, totalWon));
-        Populate(_rankRows, rankListContent, Convert(entries), false);
-        Populate(_monthlyRows, monthlyListContent, Convert(monthlyEntries), true);
+        Populate(_rankRows, rankListContent, NetworkServerService.ConvertOrbEntries(entries), false);
+        Populate(_monthlyRows, monthlyListContent, NetworkServerService.ConvertOrbEntries(monthlyEntries), true);
     }
-
-    static OrbLeaderboardResult.Entry[] Convert(GameWebSocket.WsOrbLeaderboardEntry[]? entries) =>
-        (entries ?? []).Select(e => new OrbLeaderboardResult.Entry { NationId = e.nation_id, NationName = e.nation_name, TotalWon = e.total_won }).ToArray();
 
     void Populate(List<RankEntry> rows, RectTransform? container, OrbLeaderboardResult.Entry[]? entries, bool monthly)
     {

@@ -13,7 +13,6 @@ namespace Velmora.Client.Territory;
 public sealed class MapPushBorder : Single<MapPushBorder>
 {
     public const float NextLevelOpacity = 0.7f;
-    const int DashTextureWidth = 64;
 
     public MapPushConfig? config;
     public float dashHeight = 0.35f;
@@ -25,8 +24,7 @@ public sealed class MapPushBorder : Single<MapPushBorder>
 
     Node? _outerRing, _innerRing, _nextOuterRing, _nextInnerRing;
     float _innerRadius = -1f, _outerRadius = -1f, _nextInnerRadius = -1f, _nextOuterRadius = -1f;
-    readonly List<Material> _mats = [];
-    readonly List<Texture2D> _texs = [];
+    readonly BoundaryLines _lines = new(nameof(MapPushBorder), "MapPush", LineTextureMode.RepeatPerSegment);
     readonly Dictionary<Vector2Int, Node> _mountainMasks = [];
     readonly Dictionary<Vector2Int, Node> _mapObjectMasks = [];
     GridManager? _gridManager;
@@ -50,10 +48,7 @@ public sealed class MapPushBorder : Single<MapPushBorder>
         DestroyRing(ref _innerRing);
         DestroyRing(ref _nextOuterRing);
         DestroyRing(ref _nextInnerRing);
-        foreach (var m in _mats) m.Destroy();
-        foreach (var t in _texs) t.Destroy();
-        _mats.Clear();
-        _texs.Clear();
+        _lines.Free();
         if (_gridManager is not null)
             _gridManager.OnTileShown -= OnTileShown;
     }
@@ -159,44 +154,13 @@ public sealed class MapPushBorder : Single<MapPushBorder>
 
     void MakeLine(Node parent, string name, Vector3[] points, float width, Color colour, int order)
     {
-        var line = new Node(name, parent).Add<LineRenderer>();
-        line.UseWorldSpace = true;
-        line.SetPositions(points);
-        line.StartWidth = line.EndWidth = width;
-        line.Loop = false;
+        var line = _lines.Line(parent, name, points, width, colour, order, dashGap);
         line.SortingLayerName = "Default";
-        line.SortingOrder = order;
-        line.StartColor = line.EndColor = colour;
         line.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
-        var shader = Shader.Find("Sprites/Default") ?? Shader.Find("Unlit/Color");
-        if (shader is null)
-        {
-            Log.Error("[MapPushBorder] No suitable shader found.");
-            return;
-        }
-        var material = new Material(shader) { Name = "MapPush" + name, Blend = BlendMode.Alpha, RenderQueue = 3000, Color = colour };
-        if (dashGap > 0f)
-        {
-            var dash = DashTexture(dashGap);
-            material.MainTexture = dash;
-            line.TextureMode = LineTextureMode.RepeatPerSegment;
-            _texs.Add(dash);
-        }
-        line.SharedMaterial = material;
-        _mats.Add(material);
     }
 
     /// <summary>One tile edge of dash: opaque white with a clear gap of the given share in the middle.</summary>
-    public static Texture2D DashTexture(float gap)
-    {
-        var tex = new Texture2D(DashTextureWidth, 1) { Name = "MapPushDash", FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Repeat };
-        var a = (int)Math.Round((1 - gap) * 32, MidpointRounding.ToEven);
-        var b = (int)Math.Round((1 + gap) * 32, MidpointRounding.ToEven);
-        for (var i = 0; i < DashTextureWidth; i++)
-            tex.SetPixel32(i, 0, i >= a && i < b ? new Color32(0, 0, 0, 0) : new Color32(255, 255, 255, 255));
-        tex.Apply();
-        return tex;
-    }
+    public static Texture2D DashTexture(float gap) => BoundaryLines.DashTexture(gap, "MapPushDash");
 
     void TryMasks(Vector2Int tile, Node ring)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Client.Map;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
@@ -19,8 +20,7 @@ public sealed class NooblandZoneBorder : Single<NooblandZoneBorder>
     public bool showBorder = true;
 
     Node? _root;
-    readonly List<Material> _mats = [];
-    readonly List<Texture2D> _texs = [];
+    readonly BoundaryLines _lines = new(nameof(NooblandZoneBorder), "Noobland", LineTextureMode.RepeatPerSegment);
     bool _built;
     int _lastHash = int.MinValue;
 
@@ -67,38 +67,10 @@ public sealed class NooblandZoneBorder : Single<NooblandZoneBorder>
         for (var i = 0; i < zone.cornerTiles.Count; i++)
             points[i] = new Vector3(zone.cornerTiles[i].x * t, zone.cornerTiles[i].y * t + 0.5f * t, -0.5f);
         points[^1] = points[0];
-        MakeLine("Glow", points, t * lineWidth * glowWidthMult, lineColor with { A = glowAlpha }, sortingOrder - 1);
-        MakeLine("Body", points, t * lineWidth, lineColor, sortingOrder);
+        _lines.GlowAndBody(_root, points, t * lineWidth, glowWidthMult, lineColor, glowAlpha, sortingOrder, dashGap);
         _root.SetActive(showBorder);
         _lastHash = ConfigHash();
         _built = true;
-    }
-
-    void MakeLine(string name, Vector3[] points, float width, Color colour, int order)
-    {
-        var line = new Node(name, _root).Add<LineRenderer>();
-        line.UseWorldSpace = true;
-        line.SetPositions(points);
-        line.StartWidth = line.EndWidth = width;
-        line.Loop = false;
-        line.SortingOrder = order;
-        line.StartColor = line.EndColor = colour;
-        var shader = Shader.Find("Sprites/Default") ?? Shader.Find("Unlit/Color");
-        if (shader is null)
-        {
-            Log.Error("[NooblandZoneBorder] No suitable shader found.");
-            return;
-        }
-        var material = new Material(shader) { Name = "Noobland" + name, Blend = BlendMode.Alpha, RenderQueue = 3000, Color = colour };
-        if (dashGap > 0f)
-        {
-            var dash = MapPushBorder.DashTexture(dashGap);
-            material.MainTexture = dash;
-            line.TextureMode = LineTextureMode.RepeatPerSegment;
-            _texs.Add(dash);
-        }
-        line.SharedMaterial = material;
-        _mats.Add(material);
     }
 
     void CleanUp()
@@ -106,10 +78,7 @@ public sealed class NooblandZoneBorder : Single<NooblandZoneBorder>
         if (_root.Alive() is { } root)
             Objects.DestroyNow(root);
         _root = null;
-        foreach (var m in _mats) m.Destroy();
-        foreach (var t in _texs) t.Destroy();
-        _mats.Clear();
-        _texs.Clear();
+        _lines.Free();
         _built = false;
     }
 

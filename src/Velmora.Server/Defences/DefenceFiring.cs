@@ -1,3 +1,4 @@
+using Velmora.Rules.Combat;
 using Velmora.Server.Core;
 using Velmora.Server.Fortifications;
 using Velmora.Server.Territory;
@@ -13,29 +14,16 @@ internal static class DefenceFiring
 {
     const int ShotStartMs = 700, ShotStepMs = 350, VineSlamMs = 1368, SwarmFlightMs = 900, SwarmMoveMs = 650, SwarmFinishMs = 350;
 
-    static int AreaMs(Strike s, int x, int y) => (int)MathF.Round(s.FromDefence(x, y) * 110f) + 350;
+    static int Ms(float seconds) => (int)MathF.Round(seconds * 1000f);
 
-    static float SplashFlight(Strike s) => Math.Clamp(s.FromDefence(s.Target.X, s.Target.Y) * 0.11f + 0.35f, 0.5f, 1.2f);
+    static int AreaMs(Strike s, int x, int y) => Ms(ShotTiming.AreaDelay(s.FromDefence(x, y)));
 
     static int SplashMs(Strike s, int x, int y) =>
-        (int)MathF.Round((SplashFlight(s) + MathF.Round(Strike.Distance(s.Target.X, s.Target.Y, x, y)) * 0.3f) * 1000f);
+        Ms(ShotTiming.SplashDelay(ShotTiming.LobFlight(s.FromDefence(s.Target.X, s.Target.Y)), Strike.Distance(s.Target.X, s.Target.Y, x, y)));
 
-    static int WipeMs(Strike s, int x, int y) => (int)MathF.Round((MathF.Round(s.FromDefence(x, y)) * 0.18f + 0.3f) * 1000f);
+    static int WipeMs(Strike s, int x, int y) => Ms(ShotTiming.WipeDelay(s.FromDefence(x, y)));
 
-    /// <summary>How long the kind's projectile flies, so that it can land when the server says it hits.</summary>
-    static float GunFlight(string kind, float d) => kind switch
-    {
-        "arrow" or "telekin" => 0.16f + 0.05f * d,
-        "cannon" => 0.22f + 0.07f * d,
-        "rocket" => 0.3f + 0.06f * d,
-        "missile" => 0.55f + 0.08f * d,
-        "warbase" => 0.08f + 0.022f * d,
-        "toxmist" => Math.Clamp(0.35f + 0.11f * d, 0.5f, 1.2f),
-        "arbocat" => 0.1f,
-        _ => 0.4f,
-    };
-
-    static int ShotMs(Strike s, int i, int x, int y) => ShotStartMs + ShotStepMs * i + (int)MathF.Ceiling(GunFlight(s.Defence.Kind, s.FromDefence(x, y)) * 1000f);
+    static int ShotMs(Strike s, int i, int x, int y) => ShotStartMs + ShotStepMs * i + (int)MathF.Ceiling(ShotTiming.Flight(s.Defence.Kind, s.FromDefence(x, y)) * 1000f);
 
     /// <summary>Fires the defence; false when the mode has nothing to strike.</summary>
     public static bool Fire(Strike s) => s.Kind.Mode switch
@@ -283,7 +271,7 @@ internal static class DefenceFiring
         for (var i = 0; i < targets.Count; i++)
         {
             var t = targets[i];
-            var at = 400 * i + (int)MathF.Ceiling(GunFlight("missile", s.FromDefence(t.X, t.Y)) * 1000f) + 300;
+            var at = 400 * i + (int)MathF.Ceiling(ShotTiming.Flight("missile", s.FromDefence(t.X, t.Y)) * 1000f) + 300;
             var damage = (float)s.RollDamage();
             var (hp, captured) = s.Hurt(t.X, t.Y, damage, at);
             s.Missiles.Add(Shot(t.X, t.Y, hp, at, captured, damage));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Rules.Economy;
 using Velmora.Server.Core;
 using Velmora.Server.Nations;
 using Velmora.Server.Stats;
@@ -10,15 +11,14 @@ namespace Velmora.Server.Economy;
 // that grows while the player plays and is paid out from half full.
 public sealed partial class EconomyTopic
 {
-    public const float EnergyPriceMult = 0.375f;
+    public const float EnergyPriceMult = PurchasePrices.DefaultEnergyMult;
     public const float ManpowerPricePerUnit = 0.01f;
     public const float BonusPoolMax = 100, BonusCollectFrom = 50;
     // One bonus credit gathers in the pool for every ten minutes on the world's clock.
     const long BonusMsPerCredit = 10 * 60 * 1000;
     const int BonusPushDelayMs = 600;
 
-    public static double EnergyPrice(double units) =>
-        units <= 0 ? 0 : Math.Max(1, Math.Ceiling(EnergyPriceMult * Math.Pow(5, Math.Log10(Math.Max(1, units)))));
+    public static double EnergyPrice(double units) => PurchasePrices.EnergyPrice(units, EnergyPriceMult);
 
     public static float ManpowerPrice(float units) => units <= 0 ? 0 : MathF.Ceiling(ManpowerPricePerUnit * units);
 

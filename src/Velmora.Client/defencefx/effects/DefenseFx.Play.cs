@@ -1,5 +1,6 @@
 using Velmora.Client.Actions;
 using Velmora.Client.Net;
+using Velmora.Rules.Combat;
 
 namespace Velmora.Client.DefenceFx;
 
@@ -22,7 +23,7 @@ public static partial class DefenseFx
     public const float PortalPull = 0.9f;
 
     // A struck tile's bar goes at 0.18 s a tile (rounded) after 0.3 s, and stays hidden at least this long.
-    const float WipeStep = 0.18f, WipeStart = 0.3f, MinBarHide = 10f;
+    const float MinBarHide = 10f;
 
     static readonly Color Kerauno = new(0.45f, 0.65f, 1f), KeraunoCore = new(1f, 1f, 1f);
 
@@ -85,19 +86,19 @@ public static partial class DefenseFx
 
     /// <summary>Seconds after the message at which an area strike reaches the tile.</summary>
     public static float AreaDelay(GameWebSocket.WsDefenseFiredEvent e, int x, int y) =>
-        MathF.Round(Distance(e.x, e.y, x, y) * 110f) / 1000f + 0.35f;
+        ShotTiming.AreaDelay(Distance(e.x, e.y, x, y));
 
     /// <summary>Seconds a lobbed projectile flies from the defence to the event's target.</summary>
     public static float SplashFlight(GameWebSocket.WsDefenseFiredEvent e) =>
-        Math.Clamp(Distance(e.x, e.y, e.targetX, e.targetY) * 0.11f + 0.35f, 0.5f, 1.2f);
+        ShotTiming.LobFlight(Distance(e.x, e.y, e.targetX, e.targetY));
 
     /// <summary>Seconds after the message at which a splash reaches the tile, a ring every 0.3 s from the target.</summary>
     public static float SplashDelay(GameWebSocket.WsDefenseFiredEvent e, int x, int y) =>
-        SplashFlight(e) + MathF.Round(Distance(e.targetX, e.targetY, x, y)) * 0.3f;
+        ShotTiming.SplashDelay(SplashFlight(e), Distance(e.targetX, e.targetY, x, y));
 
     /// <summary>When a wiped tile is struck, and its bar goes.</summary>
     internal static float WipeDelay(GameWebSocket.WsDefenseFiredEvent e, int x, int y) =>
-        MathF.Round(Distance(e.x, e.y, x, y)) * WipeStep + WipeStart;
+        ShotTiming.WipeDelay(Distance(e.x, e.y, x, y));
 
     static T[] Of<T>(T[]? list) where T : class => list ?? [];
 }

@@ -8,6 +8,7 @@ using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
+using Velmora.Rules.Economy;
 
 namespace Velmora.Client.Economy;
 
@@ -19,7 +20,7 @@ public sealed partial class ResourcePurchasePanel : Behaviour
 {
     public enum ResourceType { Manpower = 0, Energy = 1, Credits = 2 }
 
-    public const float DefaultEnergyMult = 0.375f;
+    public const float DefaultEnergyMult = PurchasePrices.DefaultEnergyMult;
     public static readonly float[] Percentages = [0.1f, 0.25f, 0.5f, 1.0f];
     static readonly string[] OfferNames = ["10%", "25%", "50%", "100%"];
     const int CaptainRank = 3;
@@ -62,10 +63,8 @@ public sealed partial class ResourcePurchasePanel : Behaviour
 
     public static float EnergyPrice(float units)
     {
-        if (units <= 0)
-            return 0;
         double m = _serverEnergyMult > 0 ? _serverEnergyMult : DefaultEnergyMult;
-        return (float)Math.Max(1, Math.Ceiling(m * Math.Pow(5, Math.Log10(Math.Max(1, (double)units)))));
+        return (float)PurchasePrices.EnergyPrice(units, m);
     }
 
     public float PriceFor(float units)

@@ -18,7 +18,6 @@ public sealed class MapEdgeBorder : Behaviour
     const double WaterSpawnBudgetMs = 2.0;
     const float WaterCheckInterval = 0.25f;
     const int DefaultBlockSize = 16;
-    const int DashTextureWidth = 64;
 
     public GridManager? gridManager;
     public int waterBorderWidth = 6;
@@ -33,8 +32,7 @@ public sealed class MapEdgeBorder : Behaviour
 
     readonly Dictionary<Vector2Int, Node?> _waterBlocks = [];
     readonly Queue<(Node parent, int x, int y)> _waterQueue = new();
-    readonly List<Material> _mats = [];
-    readonly List<Texture> _texs = [];
+    readonly BoundaryLines _lines = new(nameof(MapEdgeBorder), "MapEdge", LineTextureMode.RepeatPerUnit);
     Node?[] _waterPrefabs = [];
     int _waterMapW, _waterMapH, _waterBw;
     float _waterT = 1f;
@@ -85,12 +83,7 @@ public sealed class MapEdgeBorder : Behaviour
         _waterBlocks.Clear();
         _waterQueue.Clear();
         _waterReady = false;
-        foreach (var m in _mats)
-            m.Destroy();
-        foreach (var t in _texs)
-            t.Destroy();
-        _mats.Clear();
-        _texs.Clear();
+        _lines.Free();
     }
 
     public static bool InWaterRing(int x, int y, int w, int h, int bw) =>
@@ -127,45 +120,11 @@ public sealed class MapEdgeBorder : Behaviour
         MakeLR(_borderRoot, "Body", points, lineWidth * t, lineColor, sortingOrder);
     }
 
-    void MakeLR(Node parent, string name, Vector3[] points, float width, Color colour, int order)
-    {
-        var line = new Node(name, parent).Add<LineRenderer>();
-        line.UseWorldSpace = true;
-        line.SetPositions(points);
-        line.StartWidth = line.EndWidth = width;
-        line.Loop = false;
-        line.SortingOrder = order;
-        line.StartColor = line.EndColor = colour;
-        var shader = Shader.Find("Sprites/Default") ?? Shader.Find("Unlit/Color");
-        if (shader is null)
-        {
-            Log.Error("[MapEdgeBorder] No suitable shader found.");
-            return;
-        }
-        var material = new Material(shader) { Name = "MapEdge" + name, Blend = BlendMode.Alpha, RenderQueue = 3000, Color = colour };
-        if (dashGap > 0)
-        {
-            var dash = MakeDashTex(dashGap);
-            material.MainTexture = dash;
-            line.TextureMode = LineTextureMode.RepeatPerUnit;
-            _texs.Add(dash);
-        }
-        line.SharedMaterial = material;
-        _mats.Add(material);
-    }
+    void MakeLR(Node parent, string name, Vector3[] points, float width, Color colour, int order) =>
+        _lines.Line(parent, name, points, width, colour, order, dashGap);
 
     /// <summary>One repeat of the dash: white with a clear band of the gap's width in the middle.</summary>
-    public static Texture2D MakeDashTex(float gap)
-    {
-        gap = Math.Clamp(gap, 0f, 0.85f);
-        var tex = new Texture2D(DashTextureWidth, 1) { Name = "MapEdgeDash", FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Repeat };
-        var c = (int)Math.Round((1 - gap) * DashTextureWidth * 0.5, MidpointRounding.ToEven);
-        var d = (int)Math.Round((1 + gap) * DashTextureWidth * 0.5, MidpointRounding.ToEven);
-        for (int i = 0; i < DashTextureWidth; i++)
-            tex.SetPixel32(i, 0, i >= c && i < d ? new Color32(0, 0, 0, 0) : new Color32(255, 255, 255, 255));
-        tex.Apply();
-        return tex;
-    }
+    public static Texture2D MakeDashTex(float gap) => BoundaryLines.DashTexture(Math.Clamp(gap, 0f, 0.85f), "MapEdgeDash");
 
     IEnumerator BuildWaterBorderAsync(int w, int h, float t)
     {
