@@ -124,7 +124,9 @@ public class SoundBakeTests(Xunit.Abstractions.ITestOutputHelper output)
                 // No fade at either end: the join would dip each time the tune comes round.
                 var end = Level.Of(mono.AsSpan(mono.Length - rate * 3 / 2), rate).Rms;
                 var start = Level.Of(mono.AsSpan(0, rate / 2), rate).Rms;
-                Assert.True(end >= whole - 10 && start >= whole - 10, $"{name}: the end sits {end - whole:0.0} dB and the start {start - whole:0.0} dB from the whole");
+                var join = Level.Of([.. mono[^(rate / 10)..], .. mono[..(rate / 10)]], rate).Rms;
+                Assert.True(end >= whole - 10 && start >= whole - 10 && join >= whole - 10,
+                    $"{name}: the end sits {end - whole:0.0} dB, the start {start - whole:0.0} dB and the join {join - whole:0.0} dB from the whole");
 
                 // What passes a steep low-pass at 15 Hz is energy below hearing.
                 var lowPass = new[] { new Biquad("lowpass", rate, 15), new Biquad("lowpass", rate, 15) };

@@ -47,6 +47,7 @@ static class Music
     const float TailSeconds = 3.5f;
     /// <summary>Below this nothing is heard, only felt as a speaker's cone pushed about: taken out.</summary>
     public const float LowCutHz = 30f;
+    const float EdgeSeconds = 0.005f;
     const float LoudnessDb = -20f;
     const float PeakCeilingDb = -3f;
 
@@ -176,6 +177,17 @@ static class Music
             var at = i % loop;
             stereo[at * 2] += l;
             stereo[at * 2 + 1] += r;
+        }
+        // The player starts a tune from silence and stops it at its end: a few milliseconds at each edge keep
+        // those from clicking, far too short to be heard as a dip when the tune comes round.
+        var edge = (int)(EdgeSeconds * Rate);
+        for (var i = 0; i < edge; i++)
+        {
+            var gain = 0.5f - 0.5f * MathF.Cos(MathF.PI * i / edge);
+            stereo[i * 2] *= gain;
+            stereo[i * 2 + 1] *= gain;
+            stereo[(loop - 1 - i) * 2] *= gain;
+            stereo[(loop - 1 - i) * 2 + 1] *= gain;
         }
         return stereo;
     }
