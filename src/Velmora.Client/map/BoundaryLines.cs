@@ -9,15 +9,15 @@ namespace Velmora.Client.Map;
 /// glow under a narrow body, solid or dashed. The set keeps the materials and dash textures it made, so that its
 /// owner frees them all at once.
 /// </summary>
-/// <param name="owner">The owning component's name, for the log and the materials' names.</param>
+/// <param name="noShaderError">What the owner logs when no shader can draw its lines.</param>
 /// <param name="materialPrefix">Put before "Glow" and "Body" in the materials' names.</param>
 /// <param name="dashMode">How a dashed line repeats its dash: once a world unit or once a segment.</param>
-public sealed class BoundaryLines(string owner, string materialPrefix, LineTextureMode dashMode)
+public sealed class BoundaryLines(string noShaderError, string materialPrefix, LineTextureMode dashMode)
 {
     const int DashTextureWidth = 64;
 
-    readonly List<Material> _materials = [];
-    readonly List<Texture> _textures = [];
+    readonly List<Material> _mats = [];
+    readonly List<Texture> _texs = [];
 
     /// <summary>Draws the glow and then the body through the points, as two children of the parent.</summary>
     public void GlowAndBody(Node parent, Vector3[] points, float width, float glowWidthMult, Color colour, float glowAlpha, int order, float dashGap)
@@ -42,7 +42,7 @@ public sealed class BoundaryLines(string owner, string materialPrefix, LineTextu
         var shader = Shader.Find("Sprites/Default") ?? Shader.Find("Unlit/Color");
         if (shader is null)
         {
-            Log.Error("[" + owner + "] No suitable shader found.");
+            Log.Error(noShaderError);
             return line;
         }
         var material = new Material(shader) { Name = materialPrefix + name, Blend = BlendMode.Alpha, RenderQueue = 3000, Color = colour };
@@ -51,22 +51,22 @@ public sealed class BoundaryLines(string owner, string materialPrefix, LineTextu
             var dash = DashTexture(dashGap, materialPrefix + "Dash");
             material.MainTexture = dash;
             line.TextureMode = dashMode;
-            _textures.Add(dash);
+            _texs.Add(dash);
         }
         line.SharedMaterial = material;
-        _materials.Add(material);
+        _mats.Add(material);
         return line;
     }
 
     /// <summary>Frees every material and texture made so far.</summary>
     public void Free()
     {
-        foreach (var m in _materials)
+        foreach (var m in _mats)
             m.Destroy();
-        foreach (var t in _textures)
+        foreach (var t in _texs)
             t.Destroy();
-        _materials.Clear();
-        _textures.Clear();
+        _mats.Clear();
+        _texs.Clear();
     }
 
     /// <summary>One repeat of the dash, 64 x 1: opaque white with a clear gap of the given share in its middle.</summary>

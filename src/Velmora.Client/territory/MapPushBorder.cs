@@ -24,7 +24,7 @@ public sealed class MapPushBorder : Single<MapPushBorder>
 
     Node? _outerRing, _innerRing, _nextOuterRing, _nextInnerRing;
     float _innerRadius = -1f, _outerRadius = -1f, _nextInnerRadius = -1f, _nextOuterRadius = -1f;
-    readonly BoundaryLines _lines = new(nameof(MapPushBorder), "MapPush", LineTextureMode.RepeatPerSegment);
+    readonly BoundaryLines _lines = new("[MapPushBorder] No suitable shader found.", "MapPush", LineTextureMode.RepeatPerSegment);
     readonly Dictionary<Vector2Int, Node> _mountainMasks = [];
     readonly Dictionary<Vector2Int, Node> _mapObjectMasks = [];
     GridManager? _gridManager;

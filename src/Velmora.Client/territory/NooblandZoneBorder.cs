@@ -20,7 +20,7 @@ public sealed class NooblandZoneBorder : Single<NooblandZoneBorder>
     public bool showBorder = true;
 
     Node? _root;
-    readonly BoundaryLines _lines = new(nameof(NooblandZoneBorder), "Noobland", LineTextureMode.RepeatPerSegment);
+    readonly BoundaryLines _lines = new("[NooblandZoneBorder] No suitable shader found.", "Noobland", LineTextureMode.RepeatPerSegment);
     bool _built;
     int _lastHash = int.MinValue;
 

@@ -32,7 +32,7 @@ public sealed class MapEdgeBorder : Behaviour
 
     readonly Dictionary<Vector2Int, Node?> _waterBlocks = [];
     readonly Queue<(Node parent, int x, int y)> _waterQueue = new();
-    readonly BoundaryLines _lines = new(nameof(MapEdgeBorder), "MapEdge", LineTextureMode.RepeatPerUnit);
+    readonly BoundaryLines _lines = new("[MapEdgeBorder] No suitable shader found.", "MapEdge", LineTextureMode.RepeatPerUnit);
     Node?[] _waterPrefabs = [];
     int _waterMapW, _waterMapH, _waterBw;
     float _waterT = 1f;
