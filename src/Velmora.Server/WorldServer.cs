@@ -153,29 +153,17 @@ public sealed class WorldServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
-        // Reusing the address lets a world start again at once on ports whose old links are still
-        // winding down; a port that another program listens on is still refused.
-        builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = endpoint =>
-        {
-            var socket = new System.Net.Sockets.Socket(endpoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-            socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
-            try
-            {
-                socket.Bind(endpoint);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-            return socket;
-        });
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             // The body reader refuses anything larger with a JSON answer; this is the backstop.
             kestrel.Limits.MaxRequestBodySize = RouteTable.MaxBodyBytes * 2L;
-            kestrel.Listen(IPAddress.Loopback, options.HttpPort);
+            // A loaded machine can hold a request's body or the reading of an answer for seconds; on loopback
+            // that is never a slow sender to cut off, and cutting it off loses what the player sent.
+            kestrel.Limits.MinRequestBodyDataRate = null;
+            kestrel.Limits.MinResponseDataRate = null;
+            // The ports are the world's alone: a second world on them must fail to start, not share its requests.
+            kestrel.Listen(IPAddress.Loopback, options.HttpPort, listen => listen.Use(TransportRefusals.Wrap));
             kestrel.Listen(IPAddress.Loopback, options.WsPort);
         });
         var app = builder.Build();
@@ -186,7 +174,7 @@ public sealed class WorldServer : IAsyncDisposable
             if (onSocketPort && http.WebSockets.IsWebSocketRequest && http.Request.Path == "/")
                 await hub.Accept(http);
             else if (onSocketPort || http.WebSockets.IsWebSocketRequest)
-                http.Response.StatusCode = StatusCodes.Status404NotFound;
+                await RouteTable.Write(http, Reply.Refused("Unknown request.") with { Status = StatusCodes.Status404NotFound });
             else
                 await next(http);
         });

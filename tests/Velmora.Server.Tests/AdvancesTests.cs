@@ -24,17 +24,8 @@ public sealed class AdvancesTests : IAsyncLifetime
 
     Task<Answer> Stats() => _alice.Get("/stats/world_1");
 
-    /// <summary>Waits (a few seconds at most) for what the world does in the background.</summary>
-    static async Task Until(Func<Task<bool>> condition)
-    {
-        for (var waited = 0; waited < 8000; waited += 50)
-        {
-            if (await condition())
-                return;
-            await Task.Delay(50);
-        }
-        Assert.True(await condition());
-    }
+    /// <summary>Waits for what the world does in the background.</summary>
+    static Task Until(Func<Task<bool>> condition) => Eventually.True(condition);
 
     static string[] Ids(Answer a, string key) => JsonSerializer.Deserialize<string[]>(a[key].GetString()!)!;
 
@@ -133,8 +124,9 @@ public sealed class AdvancesTests : IAsyncLifetime
         Assert.Equal("masonry", set["techGoalId"].GetString());
         Assert.Equal("masonry", (await Stats())["techGoalId"].GetString());
 
-        // Masonry needs Bronze Working, which needs Culture: the point held at level 2 stays unspent.
-        await Task.Delay(2500);
+        // Masonry needs Bronze Working, which needs Culture: the point held at level 2 stays unspent. Moving the clock
+        // makes the world spend on goals at once, ahead of the stats read.
+        _world.Server.Clock.Advance(TimeSpan.Zero);
         Assert.Equal(["culture"], Ids(await Stats(), "techIds"));
         await _world.Operator("level Aland 10");
         var message = await socket.WaitFor("game_message");

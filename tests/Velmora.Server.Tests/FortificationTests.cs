@@ -310,8 +310,7 @@ public sealed class FortificationTests : IAsyncLifetime
         await _world.Operator("fort Aland 300 300 wall 2");
         await _socket.Send("""{"type":"fort_carry","fromX":300,"fromY":300,"toX":302,"toY":300}""");
         await _socket.Send("""{"type":"fort_carry","fromX":300,"fromY":300,"toX":301,"toY":300}""");
-        for (var waited = 0; waited < 5000 && await _world.Server.Context.Queue.Run(tx => FortStore.At(tx, "world_1", 301, 300)) is null; waited += 20)
-            await Task.Delay(20);
+        await Eventually.True(async () => await _world.Server.Context.Queue.Run(tx => FortStore.At(tx, "world_1", 301, 300)) is not null);
         var moved = await _world.Server.Context.Queue.Run(tx => FortStore.At(tx, "world_1", 301, 300)!);
         Assert.Equal(("wall", 2), (moved.Kind, moved.Level));
         Assert.Null(await _world.Server.Context.Queue.Run(tx => FortStore.At(tx, "world_1", 300, 300)));

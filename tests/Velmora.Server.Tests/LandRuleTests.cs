@@ -31,8 +31,6 @@ public sealed class LandRuleTests : IAsyncLifetime
         (_alice, _bob) = await _world.AlandAndBland();
         _a = await _world.Connect(_alice);
         _b = await _world.Connect(_bob);
-        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id) && _world.Server.Context.Hub.IsOnline(_bob.Id));
-        await Task.Delay(200);
     }
 
     public async Task DisposeAsync()

@@ -53,10 +53,13 @@ public sealed class ProgramTests
         try
         {
             var helped = new TaskCompletionSource();
+            var inputClosed = new TaskCompletionSource();
             server.OutputDataReceived += (_, line) =>
             {
                 if (line.Data?.StartsWith("Commands:", StringComparison.Ordinal) == true)
                     helped.TrySetResult();
+                if (line.Data?.Contains("Standard input is closed", StringComparison.Ordinal) == true)
+                    inputClosed.TrySetResult();
             };
             await server.StandardInput.WriteLineAsync("help");
             await server.StandardInput.FlushAsync();
@@ -64,7 +67,7 @@ public sealed class ProgramTests
             if (server.HasExited)
                 Assert.Fail("The world stopped: " + await server.StandardError.ReadToEndAsync());
             server.StandardInput.Close();
-            await Task.Delay(500);
+            await Task.WhenAny(inputClosed.Task, server.WaitForExitAsync()).WaitAsync(TimeSpan.FromSeconds(60));
 
             using var client = new HttpClient();
             Assert.Equal("{\"version\":\"1.0.89\",\"android\":\"1.0.89\"}", await client.GetStringAsync($"http://127.0.0.1:{http}/api/version"));
@@ -94,5 +97,66 @@ public sealed class ProgramTests
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"Port {http} on 127.0.0.1 is already in use.", line);
         Directory.Delete(folder, recursive: true);
+    }
+
+    public enum Port { Free, FirstsHttp, FirstsSocket }
+
+    public static TheoryData<Port, Port> Collisions => new()
+    {
+        // The second world's HTTP port and socket port.
+        { Port.FirstsHttp, Port.FirstsSocket },
+        { Port.FirstsHttp, Port.Free },
+        { Port.Free, Port.FirstsSocket },
+        { Port.Free, Port.FirstsHttp },
+    };
+
+    [Theory]
+    [MemberData(nameof(Collisions))]
+    public async Task A_second_world_on_a_port_of_the_first_stops_with_a_clear_line_and_the_first_answers_alone(Port httpPort, Port wsPort)
+    {
+        await using var first = await TestWorld.Start();
+        var alice = await first.Join("Alice");
+        var (freeHttp, freeWs) = TestPorts.Take();
+        int Number(Port port, int free) => port switch
+        {
+            Port.FirstsHttp => first.Server.Options.HttpPort,
+            Port.FirstsSocket => first.Server.Options.WsPort,
+            _ => free,
+        };
+        var (secondHttp, secondWs) = (Number(httpPort, freeHttp), Number(wsPort, freeWs));
+        // The world names the first of its ports that it found taken.
+        var taken = httpPort == Port.Free ? secondWs : secondHttp;
+        var folder = Folder();
+        using var second = Launch(folder, secondHttp, secondWs);
+        try
+        {
+            var running = new TaskCompletionSource();
+            second.OutputDataReceived += (_, line) =>
+            {
+                if (line.Data?.Contains("Local world running", StringComparison.Ordinal) == true)
+                    running.TrySetResult();
+            };
+            second.BeginOutputReadLine();
+            var errors = second.StandardError.ReadToEndAsync();
+            var exited = second.WaitForExitAsync();
+            await Task.WhenAny(exited, running.Task).WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.False(running.Task.IsCompleted, $"A second world started on ports {secondHttp} and {secondWs}, in use by a running one.");
+            await exited;
+            Assert.Equal(1, second.ExitCode);
+            var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"Port {taken} on 127.0.0.1 is already in use.", line);
+
+            // Every request reaches the first world: another would not know Alice's session.
+            for (var i = 0; i < 40; i++)
+                Assert.True((await alice.Get("/tutorial-state")).Success);
+        }
+        finally
+        {
+            if (!second.HasExited)
+                second.Kill(entireProcessTree: true);
+            await second.WaitForExitAsync();
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
     }
 }

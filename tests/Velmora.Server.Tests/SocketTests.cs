@@ -20,8 +20,7 @@ public sealed class SocketTests : IAsyncLifetime
     public async Task Auth_is_never_acknowledged_and_a_claim_is_answered()
     {
         await using var socket = await _world.Connect(_alice);
-        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id));
-        await Task.Delay(200);
+        Assert.True(_world.Server.Context.Hub.IsOnline(_alice.Id));
 
         await socket.Send("{\"type\":\"tile_claim\",\"x\":12,\"y\":34,\"settled\":true,\"isMigrationPlacement\":false,\"entireNationWipe\":false}");
         var first = await socket.Next();

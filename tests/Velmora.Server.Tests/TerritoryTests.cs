@@ -22,8 +22,6 @@ public sealed class TerritoryTests : IAsyncLifetime
     {
         var a = await _world.Connect(_alice);
         var b = await _world.Connect(_bob);
-        await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_alice.Id) && _world.Server.Context.Hub.IsOnline(_bob.Id));
-        await Task.Delay(200);
         return (a, b);
     }
 

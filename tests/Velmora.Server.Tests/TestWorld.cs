@@ -122,7 +122,39 @@ public sealed class TestWorld : IAsyncDisposable
         return client;
     }
 
-    public Task<TestSocket> Connect(Player player) => Connect(TestSocket.Auth(player.Token));
+    /// <summary>
+    /// Connects and signs the player in, returning once the world counts the link, so that whatever the world sends the
+    /// player from then on reaches it. The world never answers the sign-in, so this waits on the world's own event.
+    /// </summary>
+    public async Task<TestSocket> Connect(Player player)
+    {
+        var hub = Server.Context.Hub;
+        var joined = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Counted(Socket.SocketClient client)
+        {
+            if (client.AccountId == player.Id)
+                joined.TrySetResult();
+        }
+        hub.Joined += Counted;
+        try
+        {
+            var socket = await Connect(TestSocket.Auth(player.Token));
+            try
+            {
+                await joined.Task.WaitAsync(TestSocket.Patience);
+            }
+            catch (TimeoutException)
+            {
+                await socket.DisposeAsync();
+                throw new Xunit.Sdk.XunitException($"The world did not sign {player.Username}'s link in within {TestSocket.Patience.TotalSeconds:0} s.");
+            }
+            return socket;
+        }
+        finally
+        {
+            hub.Joined -= Counted;
+        }
+    }
 
     public Task<string> Operator(string command) => Server.Console.Execute(command);
 
@@ -177,6 +209,9 @@ public sealed class TestSocket(ClientWebSocket socket) : IAsyncDisposable
 
     public Task Send(string text) =>
         socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+
+    /// <summary>Sends bytes as a text message as they are, whether or not they are UTF-8.</summary>
+    public Task SendBytes(byte[] bytes) => socket.SendAsync(bytes, WebSocketMessageType.Text, true, CancellationToken.None);
 
     /// <summary>The next message's text, or null when the world closed the socket (or nothing came in time).</summary>
     public async Task<string?> Next(TimeSpan? wait = null)

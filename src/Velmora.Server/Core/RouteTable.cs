@@ -114,9 +114,13 @@ public sealed class RouteTable(ServerContext server)
                     buffer.Write(chunk, 0, read);
             }
         }
-        catch (BadHttpRequestException)
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             tooLarge = true;
+        }
+        catch (BadHttpRequestException)
+        {
+            throw new Refusal("Malformed request: the body could not be read.");
         }
         if (tooLarge)
             throw new Refusal("The request is too large.");
@@ -125,9 +129,12 @@ public sealed class RouteTable(ServerContext server)
         try
         {
             using var document = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 64 });
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                ? document.RootElement.Clone()
-                : throw new Refusal("Malformed request: the body must be a JSON object.");
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new Refusal("Malformed request: the body must be a JSON object.");
+            // Checked here once for every route, so that no handler meets a text it cannot read.
+            if (JsonText.FirstBroken(document.RootElement) is { } broken)
+                throw new Refusal($"Malformed request: {broken} is not valid text.");
+            return document.RootElement.Clone();
         }
         catch (JsonException)
         {
@@ -137,7 +144,18 @@ public sealed class RouteTable(ServerContext server)
 
     internal static async Task Write(HttpContext http, Reply reply)
     {
-        var body = Encoding.UTF8.GetBytes(reply is TextReply text ? text.Text : Wire.Serialize(reply));
+        byte[] body;
+        try
+        {
+            body = Encoding.UTF8.GetBytes(reply is TextReply text ? text.Text : Wire.Serialize(reply));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // An answer that cannot be written as JSON is a fault, answered as one rather than with no body.
+            ServerLog.Warning($"[Http] {http.Request.Method} {http.Request.Path} could not be answered: {e.Message}");
+            reply = Reply.Refused(Faulted) with { Status = 500 };
+            body = Encoding.UTF8.GetBytes(Wire.Serialize(reply));
+        }
         http.Response.StatusCode = reply.Status;
         http.Response.ContentType = reply is TextReply plain ? plain.ContentType : "application/json; charset=utf-8";
         http.Response.Headers.CacheControl = "no-store";

@@ -160,7 +160,7 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(AuthTimeout);
-        string? text;
+        byte[]? text;
         try
         {
             text = await Receive(socket, timeout.Token);
@@ -224,7 +224,7 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
         }
     }
 
-    async Task Dispatch(SocketClient client, string text)
+    async Task Dispatch(SocketClient client, byte[] text)
     {
         JsonElement message;
         try
@@ -236,8 +236,16 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
         {
             return;
         }
-        if (message.ValueKind != JsonValueKind.Object
-            || !message.TryGetProperty("type", out var typeMember) || typeMember.ValueKind != JsonValueKind.String)
+        if (message.ValueKind != JsonValueKind.Object)
+            return;
+        // A message holding a string that is not text (a lone surrogate, bytes that are not UTF-8) is dropped
+        // whole, as malformed messages are, before any handler meets it.
+        if (JsonText.FirstBroken(message) is { } broken)
+        {
+            ServerLog.Warning($"[Socket] A message from {client.Username} was dropped: its {broken} is not valid text.");
+            return;
+        }
+        if (!message.TryGetProperty("type", out var typeMember) || typeMember.ValueKind != JsonValueKind.String)
             return;
         var type = typeMember.GetString()!;
         client.LastActivity = clock.GetUtcNow();
@@ -253,8 +261,8 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
         }
     }
 
-    /// <summary>One whole text message, or null when the other side closed.</summary>
-    static async Task<string?> Receive(WebSocket socket, CancellationToken cancel)
+    /// <summary>One whole text message as it came (its bytes are checked as JSON is read), or null when the other side closed.</summary>
+    static async Task<byte[]?> Receive(WebSocket socket, CancellationToken cancel)
     {
         var buffer = new byte[8192];
         using var whole = new MemoryStream();
@@ -269,7 +277,7 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
             if (!part.EndOfMessage)
                 continue;
             if (part.MessageType == WebSocketMessageType.Text)
-                return Encoding.UTF8.GetString(whole.GetBuffer(), 0, (int)whole.Length);
+                return whole.ToArray();
             whole.SetLength(0);
         }
     }
@@ -280,13 +288,13 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
 
     sealed record AuthFrame(string Token, string WorldId, string Language)
     {
-        public static AuthFrame? Parse(string text)
+        public static AuthFrame? Parse(byte[] text)
         {
             try
             {
                 using var document = JsonDocument.Parse(text);
                 var root = document.RootElement;
-                if (root.ValueKind != JsonValueKind.Object || Member(root, "type") != "auth")
+                if (root.ValueKind != JsonValueKind.Object || JsonText.FirstBroken(root) is not null || Member(root, "type") != "auth")
                     return null;
                 var token = Member(root, "token");
                 var world = Member(root, "worldId");

@@ -45,6 +45,24 @@ sealed class ChildProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>Completes when the program prints a line holding the words (or has printed one already).</summary>
+    public Task Said(string words)
+    {
+        lock (recent)
+        {
+            if (recent.ToString().Contains(words, StringComparison.Ordinal))
+                return Task.CompletedTask;
+            var heard = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            awaited.Add((words, heard));
+            return heard.Task;
+        }
+    }
+
+    /// <summary>Completes when the program has ended.</summary>
+    public Task Ended => process.WaitForExitAsync();
+
+    readonly List<(string Words, TaskCompletionSource Heard)> awaited = [];
+
     public void Send(string line)
     {
         process.StandardInput.WriteLine(line);
@@ -62,6 +80,11 @@ sealed class ChildProcess : IAsyncDisposable
                 return;
             log.WriteLine(line);
             recent.AppendLine(line);
+            foreach (var waiter in awaited.Where(w => line.Contains(w.Words, StringComparison.Ordinal)).ToList())
+            {
+                waiter.Heard.TrySetResult();
+                awaited.Remove(waiter);
+            }
             if (recent.Length > 8000)
                 recent.Remove(0, recent.Length - 8000);
         }

@@ -1,5 +1,3 @@
-using System.Net.Sockets;
-
 namespace Velmora.Journeys.Harness;
 
 /// <summary>A local world of its own for one journey: its folder, its ports and its operator's console.</summary>
@@ -46,33 +44,40 @@ public sealed class World : IAsyncDisposable
 
     internal static async Task<World> StartAsync(string folder)
     {
-        var world = new World(folder, Ports.Free(), Ports.Free());
-        await world.WaitUntilListening();
-        return world;
+        // Another test run may take a port between its release and the world's start: the world then stops at once,
+        // saying so, and starts again on others.
+        for (var attempt = 1; ; attempt++)
+        {
+            var world = new World(folder, Ports.Free(), Ports.Free());
+            try
+            {
+                await world.WaitUntilListening();
+                return world;
+            }
+            catch (InvalidOperationException) when (attempt < 10 && world.process.Recent.Contains("already in use", StringComparison.Ordinal))
+            {
+                await world.DisposeAsync();
+            }
+        }
     }
 
     /// <summary>Types one line at the world's operator console.</summary>
     public void Command(string line) => process.Send(line);
 
+    /// <summary>Waits for the world to say it is running, which it does once it listens on both ports.</summary>
     async Task WaitUntilListening()
     {
-        var deadline = DateTime.UtcNow + StartLimit;
-        while (DateTime.UtcNow < deadline)
+        var running = process.Said("Local world running");
+        try
         {
-            if (process.HasExited)
-                throw new InvalidOperationException("The local world stopped at start:\n" + process.Recent);
-            try
-            {
-                using var probe = new TcpClient();
-                await probe.ConnectAsync("127.0.0.1", HttpPort);
-                return;
-            }
-            catch (SocketException)
-            {
-                await Task.Delay(100);
-            }
+            await Task.WhenAny(running, process.Ended).WaitAsync(StartLimit);
         }
-        throw new TimeoutException("The local world did not start listening:\n" + process.Recent);
+        catch (TimeoutException)
+        {
+            throw new TimeoutException("The local world did not start listening:\n" + process.Recent);
+        }
+        if (!running.IsCompleted)
+            throw new InvalidOperationException("The local world stopped at start:\n" + process.Recent);
     }
 
     public ValueTask DisposeAsync() => process.DisposeAsync();

@@ -98,8 +98,8 @@ public sealed class AbuseTests
             foreach (var (path, body) in cases)
             {
                 var (status, json) = await Raw(world, method, path, body, token);
-                // The web server itself refuses a path holding a NUL with a bare 400, before any route sees it.
-                if (status >= 500 || json is null && status is not (200 or 400))
+                // A path holding a NUL is refused before any route sees it, also in JSON; only the quest table is text.
+                if (status >= 500 || json is null && status != 200)
                     faults.Add($"{method} {pattern} as {path} with {Short(body)}: {status} {json?.ToJsonString() ?? "not JSON"}");
                 // A route that ends the session or the account is allowed to; the rest goes on with a fresh one.
                 if (json?["error"]?.GetValue<string>() != RouteTable.SignedOut)
@@ -194,7 +194,7 @@ public sealed class AbuseTests
         return ((int)response.StatusCode == (int)HttpStatusCode.NotFound && json is not null ? 400 : (int)response.StatusCode, json);
     }
 
-    sealed class Tee(TextWriter first, TextWriter second) : TextWriter
+    internal sealed class Tee(TextWriter first, TextWriter second) : TextWriter
     {
         public override Encoding Encoding => Encoding.UTF8;
 
