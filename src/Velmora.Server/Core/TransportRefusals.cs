@@ -8,18 +8,16 @@ namespace Velmora.Server.Core;
 
 /// <summary>
 /// Gives the requests that the HTTP layer refuses before any route sees them (a NUL in the path, a request line or
-/// headers it cannot read, a body that never came) the same JSON answer as every other refusal. Those answers come
-/// with an empty body, which the game cannot read; this reads the world's answers on their way out, keeps their
-/// bytes as they are, and fills in only an error answer that has no body and no content type, which no route of
-/// the world gives.
+/// headers it cannot read) the same JSON answer as every other refusal. The layer answers those with an empty body,
+/// which the game cannot read, and then closes the link. This passes the world's answers on as they are, except
+/// that an error answer with no body and no content type, closing the link, is held back: when the link then ends
+/// it goes out with the refusal filled in; when anything follows it goes out unchanged. No route of the world
+/// answers so.
 /// </summary>
 public static class TransportRefusals
 {
-    /// <summary>An answer's head longer than this is passed on unread: no answer of the world has one.</summary>
-    const int MaxHead = 64 * 1024;
-
-    static readonly byte[] EndOfHead = "\r\n\r\n"u8.ToArray();
-    static readonly byte[] EndOfLine = "\r\n"u8.ToArray();
+    /// <summary>The longest answer head looked at: the layer's own are far shorter.</summary>
+    const int MaxHead = 1024;
 
     public static ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
@@ -51,58 +49,44 @@ public static class TransportRefusals
         _ => "Malformed request: the world could not read it.",
     };
 
-    enum Mode { Head, Body, ChunkSize, ChunkData, Trailers, Through }
-
     static async Task Pump(PipeReader reader, PipeWriter writer)
     {
-        var mode = Mode.Head;
-        long left = 0;
+        byte[]? held = null;
+        var status = 0;
         try
         {
             while (true)
             {
                 var read = await reader.ReadAsync();
                 var buffer = read.Buffer;
-                while (!buffer.IsEmpty)
+                if (!buffer.IsEmpty)
                 {
-                    if (mode is Mode.Through)
+                    if (held is not null)
                     {
-                        Copy(buffer, writer);
-                        buffer = buffer.Slice(buffer.End);
+                        writer.Write(held);
+                        held = null;
                     }
-                    else if (mode is Mode.Body or Mode.ChunkData)
+                    var last = EndsWithEmptyLine(buffer) ? buffer.Slice(buffer.Length - Math.Min(buffer.Length, MaxHead)).ToArray() : null;
+                    if (last is not null && BareRefusal(last) is { } found)
                     {
-                        var part = buffer.Slice(0, Math.Min(left, buffer.Length));
-                        Copy(part, writer);
-                        buffer = buffer.Slice(part.End);
-                        left -= part.Length;
-                        if (left == 0)
-                            mode = mode == Mode.Body ? Mode.Head : Mode.ChunkSize;
+                        Copy(buffer.Slice(0, buffer.Length - last.Length + found.Start), writer);
+                        held = last[found.Start..];
+                        status = found.Status;
                     }
                     else
                     {
-                        var end = Find(buffer, mode == Mode.Head ? EndOfHead : EndOfLine);
-                        if (end is null)
-                        {
-                            if (buffer.Length > MaxHead || read.IsCompleted)
-                                mode = Mode.Through;
-                            else
-                                break;
-                            continue;
-                        }
-                        var piece = buffer.Slice(0, end.Value);
-                        buffer = buffer.Slice(end.Value);
-                        (mode, left) = mode switch
-                        {
-                            Mode.Head => Head(piece, writer),
-                            Mode.ChunkSize => ChunkSize(piece, writer),
-                            _ => Trailer(piece, writer),
-                        };
+                        Copy(buffer, writer);
                     }
                 }
-                reader.AdvanceTo(buffer.Start, buffer.End);
-                var flushed = await writer.FlushAsync();
-                if (read.IsCompleted || flushed.IsCompleted)
+                reader.AdvanceTo(buffer.End);
+                if (read.IsCompleted)
+                {
+                    if (held is not null)
+                        writer.Write(Filled(held, status));
+                    await writer.FlushAsync();
+                    break;
+                }
+                if ((await writer.FlushAsync()).IsCompleted)
                     break;
             }
         }
@@ -113,81 +97,61 @@ public static class TransportRefusals
         await reader.CompleteAsync();
     }
 
-    /// <summary>Passes on one answer's head, or the filled-in refusal, and says how its body is framed.</summary>
-    static (Mode, long) Head(ReadOnlySequence<byte> piece, PipeWriter writer)
+    static bool EndsWithEmptyLine(ReadOnlySequence<byte> buffer)
     {
-        var head = Encoding.Latin1.GetString(piece);
-        var lines = head.Split("\r\n");
-        var status = lines[0].Length >= 12 && int.TryParse(lines[0].AsSpan(9, 3), NumberStyles.None, CultureInfo.InvariantCulture, out var code) ? code : 0;
-        long? length = null;
-        bool chunked = false, typed = false;
+        if (buffer.Length < 4)
+            return false;
+        Span<byte> end = stackalloc byte[4];
+        buffer.Slice(buffer.Length - 4).CopyTo(end);
+        return end.SequenceEqual("\r\n\r\n"u8);
+    }
+
+    /// <summary>
+    /// Where the bytes end with an error answer's head that has no body, no content type and closes the link: its
+    /// start and status.
+    /// </summary>
+    static (int Start, int Status)? BareRefusal(byte[] bytes)
+    {
+        var text = Encoding.Latin1.GetString(bytes);
+        if (!text.EndsWith("\r\n\r\n", StringComparison.Ordinal))
+            return null;
+        var start = text.LastIndexOf("HTTP/1.1 ", StringComparison.Ordinal);
+        if (start < 0)
+            return null;
+        var lines = text[start..^4].Split("\r\n");
+        if (lines[0].Length < 12 || !int.TryParse(lines[0].AsSpan(9, 3), NumberStyles.None, CultureInfo.InvariantCulture, out var status) || status < 400)
+            return null;
+        bool empty = false, closes = false;
         foreach (var line in lines.Skip(1))
         {
             var colon = line.IndexOf(':');
             if (colon <= 0)
-                continue;
+                return null;
             var name = line[..colon].Trim();
             var value = line[(colon + 1)..].Trim();
+            if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase) || name.Equals("Transfer-Encoding", StringComparison.OrdinalIgnoreCase))
+                return null;
             if (name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
-                length = long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
-            else if (name.Equals("Transfer-Encoding", StringComparison.OrdinalIgnoreCase))
-                chunked = value.Contains("chunked", StringComparison.OrdinalIgnoreCase);
-            else if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
-                typed = true;
+                empty = value == "0";
+            else if (name.Equals("Connection", StringComparison.OrdinalIgnoreCase))
+                closes = value.Contains("close", StringComparison.OrdinalIgnoreCase);
         }
-        if (status >= 400 && length == 0 && !chunked && !typed)
-        {
-            writer.Write(Filled(lines, status));
-            return (Mode.Head, 0);
-        }
-        Copy(piece, writer);
-        if (status == 101 || status == 0)
-            return (Mode.Through, 0);
-        if (status is < 200 or 204 or 304)
-            return (Mode.Head, 0);
-        if (chunked)
-            return (Mode.ChunkSize, 0);
-        return length switch
-        {
-            null => (Mode.Through, 0),
-            0 => (Mode.Head, 0),
-            var n => (Mode.Body, n.Value),
-        };
+        return empty && closes ? (start, status) : null;
     }
 
-    static byte[] Filled(string[] lines, int status)
+    /// <summary>The held head with the refusal as its body.</summary>
+    static byte[] Filled(byte[] held, int status)
     {
         var body = Encoding.UTF8.GetBytes(Wire.Serialize(Reply.Refused(Refusal(status))));
         var head = new StringBuilder();
-        foreach (var line in lines.Where(l => l.Length > 0 && !l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)))
-            head.Append(line).Append("\r\n");
+        foreach (var line in Encoding.Latin1.GetString(held).Split("\r\n"))
+        {
+            if (line.Length > 0 && !line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
+                head.Append(line).Append("\r\n");
+        }
         head.Append("Content-Type: application/json; charset=utf-8\r\nCache-Control: no-store\r\n");
         head.Append(CultureInfo.InvariantCulture, $"Content-Length: {body.Length}\r\n\r\n");
         return [.. Encoding.Latin1.GetBytes(head.ToString()), .. body];
-    }
-
-    static (Mode, long) ChunkSize(ReadOnlySequence<byte> piece, PipeWriter writer)
-    {
-        Copy(piece, writer);
-        var line = Encoding.Latin1.GetString(piece).TrimEnd();
-        var cut = line.IndexOf(';');
-        if (!long.TryParse(cut < 0 ? line : line[..cut], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var size) || size < 0)
-            return (Mode.Through, 0);
-        // A chunk's data is followed by the end of its line.
-        return size == 0 ? (Mode.Trailers, 0) : (Mode.ChunkData, size + 2);
-    }
-
-    static (Mode, long) Trailer(ReadOnlySequence<byte> piece, PipeWriter writer)
-    {
-        Copy(piece, writer);
-        return (piece.Length == 2 ? Mode.Head : Mode.Trailers, 0);
-    }
-
-    /// <summary>The position just after the first occurrence of the marker, if any.</summary>
-    static SequencePosition? Find(ReadOnlySequence<byte> buffer, byte[] marker)
-    {
-        var reader = new SequenceReader<byte>(buffer);
-        return reader.TryReadTo(out ReadOnlySequence<byte> _, marker, advancePastDelimiter: true) ? reader.Position : null;
     }
 
     static void Copy(ReadOnlySequence<byte> bytes, PipeWriter writer)

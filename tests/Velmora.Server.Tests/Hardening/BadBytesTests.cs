@@ -40,10 +40,12 @@ public sealed partial class BadBytesTests
         var player = await world.Join("Alice");
         Assert.True((await player.Found("Aland")).Success);
         var faults = new List<string>();
+        // One client for all, as the game has: its link carries answers one after another until the world closes it.
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{world.Server.Options.HttpPort}/") };
         foreach (var (method, pattern) in world.Server.Routes)
         {
             var path = Placeholder().IsMatch(pattern) ? Placeholder().Replace(pattern, pathValue) : pathValue.Contains('%') ? pattern + "/" + pathValue : pattern;
-            var (got, text) = await Send(world, method, path, Bytes(body), player.Token);
+            var (got, text) = await Send(http, method, path, Bytes(body), player.Token);
             JsonObject? json = null;
             try
             {
@@ -125,9 +127,8 @@ public sealed partial class BadBytesTests
         return [.. bytes];
     }
 
-    static async Task<(int Status, string Text)> Send(TestWorld world, string method, string path, byte[] body, string token)
+    static async Task<(int Status, string Text)> Send(HttpClient http, string method, string path, byte[] body, string token)
     {
-        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{world.Server.Options.HttpPort}/") };
         using var request = new HttpRequestMessage(new HttpMethod(method), "api" + path);
         request.Content = new ByteArrayContent(body);
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
