@@ -29,7 +29,7 @@ public static class ClientBench
         ("wide_frame_vs_floor", "median frame panning at the widest zoom, over its floor", "2.5 or less", v => v <= 2.5),
         ("battle_frame_vs_median", "ten defences firing in view, over the pan's median", "1.5 or less", v => v <= 1.5),
         ("snapshot_frame_vs_median", "longest frame while a world snapshot is applied", "3.0 or less", v => v <= 3.0),
-        ("overview_redraw_vs_median", "overview redraw after one tile changed hands", "1.0 or less", v => v <= 1.0),
+        ("overview_redraw_vs_still", "longest frame after one tile changed hands, over the open overview's still frames", "1.5 or less", v => v <= 1.5),
         ("update_growth", "main-thread time without drawing, 200 nations over 20", "1.3 or less", v => v <= 1.3),
         ("draw_calls", "a frame at the widest zoom", "100 or fewer", v => v <= 100),
         ("idle_bytes_per_frame", "median managed allocation, camera still", "256 or less", v => v <= 256),

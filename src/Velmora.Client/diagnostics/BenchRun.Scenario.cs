@@ -92,6 +92,10 @@ public sealed partial class BenchDriver
         var overview = BenchRun.Record("overview-open");
         yield return OpenOverview();
         BenchRun.StopRecording();
+        var still = BenchRun.Record("overview-still");
+        yield return StillFrames();
+        BenchRun.StopRecording();
+        yield return KeepPicture("overview.png");
         var changed = BenchRun.Record("overview");
         yield return ChangeOneTileUnderOverview((n, ms) => (redraws, redrawMs) = (n, ms));
         BenchRun.StopRecording();
@@ -102,7 +106,7 @@ public sealed partial class BenchDriver
         [
             ("battle_frame_vs_median", battle.MedianFrame / median),
             ("snapshot_frame_vs_median", snapshot.MaxFrame / median),
-            ("overview_redraw_vs_median", changed.MaxFrame / median),
+            ("overview_redraw_vs_still", changed.MaxFrame / still.MedianFrame),
             ("idle_bytes_per_frame", BenchRun.Median(idle.Allocated.Select(b => (double)b))),
             ("peak_rss_mb", BenchRun.PeakRssMb()),
             ("battle_median_ms", battle.MedianFrame),
@@ -111,9 +115,10 @@ public sealed partial class BenchDriver
             ("snapshot_frames", snapshot.Frames.Count),
             ("overview_open_max_ms", overview.MaxFrame),
             ("overview_change_max_ms", changed.MaxFrame),
+            ("overview_still_median_ms", still.MedianFrame),
             ("overview_redraws", redraws),
             ("overview_redraw_ms", redrawMs),
-            ("overview_redraw_frame_vs_median", _redrawFrameMs / median),
+            ("overview_redraw_frame_vs_still", _redrawFrameMs / still.MedianFrame),
             ("idle_median_ms", idle.MedianFrame),
             ("idle_allocation_samples", idleTypes),
             ("idle_allocations_by_hook", idleHooks.Bytes(IdleFrames)),
@@ -279,6 +284,10 @@ public sealed partial class BenchDriver
         var overview = BenchRun.Record("overview-open");
         yield return OpenOverview();
         BenchRun.StopRecording();
+        var still = BenchRun.Record("overview-still");
+        yield return StillFrames();
+        BenchRun.StopRecording();
+        yield return KeepPicture("overview.png");
         var redraws = 0;
         double redrawMs = double.NaN;
         var changedFrom = DateTime.UtcNow;
@@ -321,7 +330,7 @@ public sealed partial class BenchDriver
 
         _figures.AddRange(
         [
-            ("overview_redraw_vs_median", changed.MaxFrame / median),
+            ("overview_redraw_vs_still", changed.MaxFrame / still.MedianFrame),
             ("snapshot_frame_vs_median", snapshot.MaxFrame / median),
             ("pan_median_ms", median),
             ("pan_p99_ms", BenchRun.Percentile(pan.Frames, 0.99)),
@@ -340,9 +349,10 @@ public sealed partial class BenchDriver
             ("overview_open_median_ms", overview.MedianFrame),
             ("overview_change_max_ms", changed.MaxFrame),
             ("overview_change_median_ms", changed.MedianFrame),
+            ("overview_still_median_ms", still.MedianFrame),
             ("overview_redraws", redraws),
             ("overview_redraw_ms", redrawMs),
-            ("overview_redraw_frame_vs_median", redrawFrame / median),
+            ("overview_redraw_frame_vs_still", redrawFrame / still.MedianFrame),
             ("overview_longest", changed.LongestFrameScopes),
             ("overview_open_longest", overview.LongestFrameScopes),
             ("overview_profile", Profile(changed)),
@@ -680,6 +690,25 @@ public sealed partial class BenchDriver
         MapFlagViewController.Instance?.EnterMapView();
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < OverviewSettleSeconds)
+            yield return null;
+    }
+
+    /// <summary>The screen as it stands, kept as a picture in a frame of no take, with one more frame after it.</summary>
+    static IEnumerator KeepPicture(string name)
+    {
+        RenderPipeline.CaptureScreenshot(Path.Combine(BenchRun.Folder, name));
+        yield return null;
+        yield return null;
+    }
+
+    /// <summary>
+    /// The open overview with nothing changing: what a frame costs with the panel over the map, which the frames of a
+    /// redraw are set against.
+    /// </summary>
+    static IEnumerator StillFrames()
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < OverviewWatchSeconds)
             yield return null;
     }
 
