@@ -19,6 +19,8 @@ public sealed partial class MapFlagViewController
         public Texture2D? texture;
         /// <summary>Loads the tier's picture the first time it is wanted; the tier has none when this gives none.</summary>
         public Func<Texture2D?>? loadTexture;
+        /// <summary>The two colours of a picture kept as blend and alpha (<see cref="TwoTonePicture"/>); none for full colour.</summary>
+        public TwoTonePicture.Tones? tones;
         public float fadeInZoom = 1;
         public float fadeOutZoom = 3;
         public float fadeOutStartZoom;
@@ -137,6 +139,12 @@ public sealed partial class MapFlagViewController
             if (ExploredMask is { } mask)
                 material.SetTexture("_ExploredTex", mask);
             material.SetFloat("_HardGate", tier.hardGate ? 1 : 0);
+            material.SetFloat("_TwoTone", tier.tones is null ? 0 : 1);
+            if (tier.tones is { } tones)
+            {
+                material.SetColor("_DarkColor", tones.Dark);
+                material.SetColor("_LightColor", tones.Light);
+            }
             tier.material = material;
             image.Material = material;
             Log.Info($"[MapFlagView] Tier {index} ({tier.texture?.Name}): RegionNamesFog material created OK, hardGate={tier.hardGate}, material instance ID={material.GetHashCode()}");

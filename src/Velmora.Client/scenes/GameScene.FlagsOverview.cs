@@ -58,7 +58,12 @@ public static partial class GameScene
             var tier = overview.nameTiers[i];
             (tier.fadeInZoom, tier.fadeOutZoom, tier.hardGate) = (fadeIn, fadeOut, hardGate);
             var path = NameTierPrefix + picture;
-            tier.loadTexture = () => ShownOnly(path);
+            tier.loadTexture = () =>
+            {
+                var (texture, tones) = NamePicture(path);
+                tier.tones = tones;
+                return texture;
+            };
         }
         panel.SetActive(wasActive);
     }
@@ -73,6 +78,35 @@ public static partial class GameScene
             return null;
         picture.Apply(false, makeNoLongerReadable: true);
         return picture;
+    }
+
+    // A tier's picture, made once for the program as the packaged pictures are.
+    static readonly Dictionary<string, (Texture2D? Picture, TwoTonePicture.Tones? Tones)> s_namePictures = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A tier of names, kept on the graphics side as blend and alpha when it is painted in two colours (8 MB
+    /// against 16 for each tier), else in full colour as it came.
+    /// </summary>
+    static (Texture2D? Picture, TwoTonePicture.Tones? Tones) NamePicture(string path)
+    {
+        if (s_namePictures.TryGetValue(path, out var made) && made.Picture is { IsDestroyed: false })
+            return made;
+        if (!Resources.Exists(path) || Resources.Load<Texture2D>(path) is not { } picture)
+            return (null, null);
+        if (picture.IsReadable && TwoTonePicture.From(picture) is { } twoTone)
+        {
+            // The full-colour picture was never sent: its pixels go, and a later load would read the file again.
+            picture.ForgetPixels();
+            Resources.Unload(picture);
+            made = (twoTone.Picture, twoTone.Tones);
+        }
+        else
+        {
+            picture.Apply(false, makeNoLongerReadable: true);
+            made = (picture, null);
+        }
+        s_namePictures[path] = made;
+        return made;
     }
 
     static Node PinTemplate(Node templates)

@@ -76,4 +76,44 @@ public sealed class OverviewPictureTests
         Assert.Equal(states, shown);
         Assert.Null(MapFlagViewController.CopyChangedBytes(states, shown, 4, 3));
     }
+
+    /// <summary>Letters of <paramref name="fill"/> over a rim of <paramref name="rim"/>, blended as a painter does, over nothing.</summary>
+    static Color32 Over(Color32 fill, float coverage, Color32 rim, float rimAlpha)
+    {
+        var a = coverage + rimAlpha * (1 - coverage);
+        if (a <= 0)
+            return default;
+        byte Channel(byte f, byte r) => (byte)MathF.Round((f * coverage + r * rimAlpha * (1 - coverage)) / a);
+        return new Color32(Channel(fill.R, rim.R), Channel(fill.G, rim.G), Channel(fill.B, rim.B), (byte)MathF.Round(a * 255));
+    }
+
+    [Fact]
+    public void Names_in_two_colours_are_kept_as_blend_and_alpha_and_mixed_back_within_two_levels()
+    {
+        Color32 rim = new(20, 14, 8, 220), fill = new(246, 228, 178, 255);
+        var pixels = new List<Color32> { default, rim, Over(fill, 1, rim, 220 / 255f), new(3, 9, 1, 1) };
+        foreach (var coverage in new[] { 0.1f, 0.33f, 0.5f, 0.8f })
+            foreach (var rimAlpha in new[] { 0f, 0.2f, 220 / 255f })
+                pixels.Add(Over(fill, coverage, rim, rimAlpha));
+        var picture = pixels.ToArray();
+        var split = new byte[picture.Length * 2];
+
+        var tones = TwoTonePicture.Split(picture, split);
+        Assert.Equal(new TwoTonePicture.Tones(rim, Over(fill, 1, rim, 220 / 255f)), tones);
+        for (var i = 0; i < picture.Length; i++)
+        {
+            var (blend, alpha) = (split[i * 2] / 255f, split[i * 2 + 1]);
+            Assert.Equal(picture[i].A, alpha);
+            var back = Color.Lerp(tones!.Value.Dark, tones.Value.Light, blend);
+            var off = new[] { back.R * 255 - picture[i].R, back.G * 255 - picture[i].G, back.B * 255 - picture[i].B }.Max(MathF.Abs);
+            Assert.True(off * alpha / 255 <= TwoTonePicture.Tolerance, $"pixel {i} is {off} levels off at alpha {alpha}");
+        }
+        Assert.Equal([0, 0], split[..2]);
+
+        // A third colour (a red letter) cannot be told by a blend: the picture stays in full colour.
+        picture[5] = new Color32(220, 30, 30, 255);
+        Assert.Null(TwoTonePicture.Split(picture, split));
+        // Nothing solid at all: one tone of nothing, every pixel kept by its alpha.
+        Assert.Equal(new TwoTonePicture.Tones(default, default), TwoTonePicture.Split([default, new Color32(0, 0, 0, 60)], new byte[4]));
+    }
 }

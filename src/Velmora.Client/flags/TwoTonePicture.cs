@@ -1,0 +1,91 @@
+using System.Runtime.InteropServices;
+using Velmora.Engine.Graphics;
+
+namespace Velmora.Client.Flags;
+
+/// <summary>
+/// A picture painted in two colours and their blends over nothing (the overview's names: pale letters in a dark
+/// rim) holds no more than two bytes a pixel: how far its colour lies from the dark colour towards the light one,
+/// and its alpha. Kept so on the graphics side it takes half the memory of full colour; the names' shader mixes the
+/// two colours back.
+/// </summary>
+public static class TwoTonePicture
+{
+    /// <summary>The two colours every pixel's colour is a blend of.</summary>
+    public readonly record struct Tones(Color32 Dark, Color32 Light);
+
+    /// <summary>Levels a pixel's colour may move, weighted by its alpha, for the picture still to count as two-tone.</summary>
+    public const int Tolerance = 2;
+
+    // Only fairly solid pixels choose the two colours: a faint pixel's colour is rounded too coarsely to trust.
+    const int SolidAlpha = 128;
+
+    /// <summary>
+    /// Writes the picture's pixels as blend and alpha (red and green of <see cref="TextureFormat.RG16"/>, two bytes
+    /// a pixel) and gives the two colours; none when some pixel's colour lies off the line between the two by more
+    /// than <see cref="Tolerance"/>, and then what was written is of no use.
+    /// </summary>
+    public static Tones? Split(ReadOnlySpan<Color32> rgba, Span<byte> pixels)
+    {
+        if (pixels.Length < rgba.Length * 2)
+            throw new ArgumentException("Two bytes a pixel are needed.", nameof(pixels));
+        int dark = -1, light = -1, darkSum = int.MaxValue, lightSum = -1;
+        for (var i = 0; i < rgba.Length; i++)
+        {
+            var c = rgba[i];
+            if (c.A < SolidAlpha)
+                continue;
+            var sum = c.R + c.G + c.B;
+            if (sum < darkSum)
+                (dark, darkSum) = (i, sum);
+            if (sum > lightSum)
+                (light, lightSum) = (i, sum);
+        }
+        var tones = dark < 0 ? new Tones(default, default) : new Tones(rgba[dark], rgba[light]);
+        Color32 d = tones.Dark, l = tones.Light;
+        int dr = l.R - d.R, dg = l.G - d.G, db = l.B - d.B;
+        var length = dr * dr + dg * dg + db * db;
+        for (var i = 0; i < rgba.Length; i++)
+        {
+            var c = rgba[i];
+            if (c.A == 0)
+            {
+                pixels[i * 2] = pixels[i * 2 + 1] = 0;
+                continue;
+            }
+            var t = length == 0 ? 0f : Math.Clamp(((c.R - d.R) * dr + (c.G - d.G) * dg + (c.B - d.B) * db) / (float)length, 0f, 1f);
+            var blend = (byte)MathF.Round(t * 255);
+            var back = blend / 255f;
+            var off = MathF.Max(MathF.Abs(d.R + dr * back - c.R), MathF.Max(MathF.Abs(d.G + dg * back - c.G), MathF.Abs(d.B + db * back - c.B)));
+            if (off * c.A / 255f > Tolerance)
+                return null;
+            pixels[i * 2] = blend;
+            pixels[i * 2 + 1] = c.A;
+        }
+        return tones;
+    }
+
+    /// <summary>
+    /// A two-tone copy of a readable picture, of its size, name, filter and wrap, only ever drawn (no copy kept once
+    /// sent); none when the picture is not two-tone.
+    /// </summary>
+    public static (Texture2D Picture, Tones Tones)? From(Texture2D source)
+    {
+        if (!source.IsReadable || source.Format != TextureFormat.RGBA32)
+            return null;
+        var picture = new Texture2D(source.Width, source.Height, TextureFormat.RG16)
+        {
+            Name = source.Name,
+            FilterMode = source.FilterMode,
+            WrapMode = source.WrapMode,
+        };
+        if (Split(MemoryMarshal.Cast<byte, Color32>(source.GetRawTextureData()), picture.GetRawTextureData()) is not { } tones)
+        {
+            picture.Destroy();
+            return null;
+        }
+        picture.MarkAllDirty();
+        picture.Apply(false, makeNoLongerReadable: true);
+        return (picture, tones);
+    }
+}
