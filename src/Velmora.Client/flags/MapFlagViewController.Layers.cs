@@ -11,7 +11,8 @@ namespace Velmora.Client.Flags;
 
 // The nations' land and the fog over the overview, one pixel per tile. Both pictures are kept and only the block of
 // pixels that changed is sent again: the land is drawn from the owned tiles alone, and the fog is the fog's own
-// bytes, which also serve the region names as the mask of explored ground.
+// bytes, which also serve the region names as the mask of explored ground. The land's pixels name their colour by
+// its place in a small picture of the colours shown (two bytes a tile against four), which the shader looks up.
 public sealed partial class MapFlagViewController
 {
     public const string NationBordersShader = "Shaders/NationOverlayBorders";
@@ -25,7 +26,8 @@ public sealed partial class MapFlagViewController
 
     RawImage? _nationColorImage;
     Texture2D? _nationColorTex;
-    readonly List<Color32> _drawingColours = [];
+    readonly List<ushort> _drawingColours = [];
+    readonly LandPalette _palette = new();
     Material? _nationBorderMat;
     List<int> _drawnPixels = [];
     List<int> _drawingPixels = [];
@@ -138,11 +140,13 @@ public sealed partial class MapFlagViewController
         if (Grid is not { mapW: >= 1, mapH: >= 1 } grid)
             return false;
         int w = grid.mapW, h = grid.mapH;
-        if (_nationColorTex is null || _nationColorTex.Width != w || _nationColorTex.Height != h)
+        // A palette grown full of colours no longer shown starts afresh, and so does the picture that names them.
+        if (_nationColorTex is null || _nationColorTex.Width != w || _nationColorTex.Height != h || _palette.Full)
         {
             _nationColorTex?.Destroy();
-            _nationColorTex = new Texture2D(w, h) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp, Name = "NationColorOverlay" };
+            _nationColorTex = new Texture2D(w, h, TextureFormat.RG16) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp, Name = "NationColorOverlay" };
             _drawnPixels.Clear();
+            _palette.Clear();
         }
         _drawingPixels.Clear();
         _drawingColours.Clear();
@@ -177,8 +181,8 @@ public sealed partial class MapFlagViewController
         var end = (int)Math.Min(pass.Height, (long)pass.Row + rows);
         var first = _drawingPixels.Count;
         grid.ForEachOwnedTile(pass.Row * w, end * w, _landTile ??= LandTile);
-        // Written straight into the picture's own pixels: a second map-sized copy would cost 16 MB.
-        var pixels = MemoryMarshal.Cast<byte, Color32>(texture.GetRawTextureData());
+        // Written straight into the picture's own pixels: a second map-sized copy would cost 8 MB.
+        var pixels = MemoryMarshal.Cast<byte, ushort>(texture.GetRawTextureData());
         MergeChangedPixels(pixels, w, _drawnPixels, ref pass.Old, _drawingPixels, first, _drawingColours, end * w, ref pass.Changed);
         pass.Row = end;
         if (end < pass.Height)
@@ -188,6 +192,7 @@ public sealed partial class MapFlagViewController
         if (pass.Changed.Block is { } block)
             texture.MarkDirty(block.X, block.Y, block.Width, block.Height);
         _nationBorderMat?.SetColor("_PlayerColor", pass.Own ?? new Color(0, 0, 0, 0));
+        _nationBorderMat?.SetTexture("_Palette", _palette.Picture);
         texture.Apply(false);
         if (_nationColorImage is not null)
             _nationColorImage.Texture = texture;
@@ -213,7 +218,53 @@ public sealed partial class MapFlagViewController
         if (draw is not { } c)
             return;
         _drawingPixels.Add(i);
-        _drawingColours.Add(new Color32(Byte(c.R), Byte(c.G), Byte(c.B), 255));
+        _drawingColours.Add(_palette.IndexOf(new Color32(Byte(c.R), Byte(c.G), Byte(c.B), 255)));
+    }
+
+    /// <summary>
+    /// The colours the land is drawn in, each given a place (from 1; 0 is no land) the first time it is drawn, as
+    /// texels of a 256 x 256 picture read by the land's shader: place i lies at (i % 256, i / 256).
+    /// </summary>
+    public sealed class LandPalette
+    {
+        public const int Side = 256;
+        const int Places = Side * Side;
+        readonly Dictionary<Color32, ushort> _places = [];
+        Texture2D? _picture;
+
+        /// <summary>Every place taken; a colour not yet placed is drawn as the last one until <see cref="Clear"/>.</summary>
+        public bool Full => _places.Count >= Places - 1;
+
+        public int Count => _places.Count;
+
+        public Texture2D Picture => _picture ??= new Texture2D(Side, Side) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp, Name = "NationColorPalette" };
+
+        public ushort IndexOf(Color32 colour)
+        {
+            if (_places.TryGetValue(colour, out var place))
+                return place;
+            if (Full)
+                return (ushort)(Places - 1);
+            place = (ushort)(_places.Count + 1);
+            _places[colour] = place;
+            Picture.SetPixel32(place % Side, place / Side, colour);
+            return place;
+        }
+
+        public Color32 ColourAt(ushort place) => Picture.GetPixel32(place % Side, place / Side);
+
+        public void Clear()
+        {
+            _places.Clear();
+            _picture?.Fill(default);
+        }
+
+        public void Destroy()
+        {
+            _places.Clear();
+            _picture?.Destroy();
+            _picture = null;
+        }
     }
 
     /// <summary>A block of pixels that grows to hold each changed one; none until the first.</summary>
@@ -236,7 +287,8 @@ public sealed partial class MapFlagViewController
     /// Brings the picture from the pixels drawn last time to those drawn now (both in ascending order, as the grid
     /// walks its tiles) and gives the smallest block of pixels holding every one that changed, or none.
     /// </summary>
-    public static (int X, int Y, int Width, int Height)? WriteChangedPixels(Span<Color32> pixels, int width, List<int> before, List<int> now, List<Color32> colours)
+    public static (int X, int Y, int Width, int Height)? WriteChangedPixels<T>(Span<T> pixels, int width, List<int> before, List<int> now, List<T> colours)
+        where T : unmanaged, IEquatable<T>
     {
         var j = 0;
         var changed = new ChangedPixels();
@@ -248,8 +300,9 @@ public sealed partial class MapFlagViewController
     /// One band of <see cref="WriteChangedPixels"/>: the pixels drawn now from <paramref name="k"/> on (all below
     /// <paramref name="end"/>) against those drawn last time from <paramref name="j"/> up to <paramref name="end"/>.
     /// </summary>
-    public static void MergeChangedPixels(Span<Color32> pixels, int width, List<int> before, ref int j, List<int> now, int k,
-        List<Color32> colours, int end, ref ChangedPixels changed)
+    public static void MergeChangedPixels<T>(Span<T> pixels, int width, List<int> before, ref int j, List<int> now, int k,
+        List<T> colours, int end, ref ChangedPixels changed)
+        where T : unmanaged, IEquatable<T>
     {
         for (; k < now.Count; k++)
         {
@@ -261,7 +314,7 @@ public sealed partial class MapFlagViewController
             }
             if (j < before.Count && before[j] == i)
                 j++;
-            if (pixels[i] == colours[k])
+            if (pixels[i].Equals(colours[k]))
                 continue;
             pixels[i] = colours[k];
             changed.Add(i % width, i / width);

@@ -81,6 +81,7 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
         Unsubscribe();
         _genericMarkerSpriteGenerated?.Texture?.Destroy();
         _nationColorTex?.Destroy();
+        _palette.Destroy();
         _fogMapTex?.Destroy();
     }
 
