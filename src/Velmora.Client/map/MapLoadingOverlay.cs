@@ -142,9 +142,14 @@ public sealed class MapLoadingOverlay : Behaviour
         ApplyAlpha(1f - MathF.Min(1f, MathF.Max(0f, _fadeTimer / MathF.Max(fadeDuration, 0.001f))));
         if (_fadeTimer < fadeDuration)
             return;
+        var leaving = _canvas ?? _persistentRoot.Alive();
         _canvas?.SetActive(false);
+        Objects.Destroy(_canvas);
+        _canvas = null;
         DestroyTransition();
         _fadeTimer = -1f;
+        // The map shows: the poster behind the overlay is not seen again until a poster is built anew.
+        PosterScreen.Release(leaving);
     }
 
     public void BeginFade()

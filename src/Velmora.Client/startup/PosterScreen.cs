@@ -19,6 +19,8 @@ public static class PosterScreen
 
     static Sprite? _poster, _backdrop, _logo;
     static bool _tried;
+    // Every poster built and not yet let go of: the pictures stay while one of them may show.
+    static readonly List<Node> s_built = [];
 
     public static bool Available
     {
@@ -51,6 +53,7 @@ public static class PosterScreen
         if (_poster == null || parent.Alive() == null)
             return null;
         var root = Widget(name);
+        s_built.Add(root);
         root.SetParent(parent, keepWorldPlacement: false);
         root.Fill();
         if (_backdrop != null)
@@ -70,6 +73,26 @@ public static class PosterScreen
             placer.leftOnWide = loginScreen && Screen.IsPhone;
         }
         return root;
+    }
+
+    /// <summary>
+    /// Lets the poster's pictures go (the poster alone is 6 MB on the graphics side) once the posters under
+    /// <paramref name="leaving"/> are gone and no other poster is left in a scene; the next poster built reads them
+    /// from their files again. Pictures that share an atlas page with others stay where they are.
+    /// </summary>
+    public static void Release(Node? leaving)
+    {
+        s_built.RemoveAll(n => n.Alive() is null || n == leaving || (leaving is not null && n.IsChildOf(leaving)));
+        if (s_built.Count > 0 || !_tried)
+            return;
+        foreach (var sprite in new[] { _poster, _backdrop, _logo })
+            if (sprite is { Texture: { } texture } && texture.Width == (int)sprite.Rect.Width && texture.Height == (int)sprite.Rect.Height)
+            {
+                Resources.Unload(sprite);
+                texture.Destroy();
+            }
+        _poster = _backdrop = _logo = null;
+        _tried = false;
     }
 
     static Node Layer(string name, Sprite sprite, AspectMode mode)
