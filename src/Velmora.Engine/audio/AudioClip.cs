@@ -5,19 +5,25 @@ namespace Velmora.Engine.Audio;
 /// <summary>
 /// A decoded sound: 16-bit samples, interleaved when it has two channels, at its own rate (the mixer resamples).
 /// Packaged clips are WAV files loaded by name: <c>Resources.Load&lt;AudioClip&gt;("Sfx/action_settle")</c>.
-/// A long recording can instead be read from its file only while it is wanted (<see cref="OnDemand"/>): it knows
-/// its length from the file's header, reads its samples on a worker when asked (<see cref="LoadInBackground"/>)
-/// and lets them go again (<see cref="Unload"/>); a voice already sounding keeps the samples it started with.
+/// A long recording can instead be streamed from its file (<see cref="OnDemand"/>): it knows its length from the
+/// file's header and holds in memory only its first block, read on a worker when asked
+/// (<see cref="LoadInBackground"/>) and let go again (<see cref="Unload"/>). A voice that plays it reads the rest
+/// from the file a block at a time, the next block on a worker while the one before sounds, so a track of minutes
+/// takes a few hundred kilobytes instead of its whole length decoded.
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>Frames a streamed clip reads at a time: about 1.5 s at 44.1 kHz, 256 KB of stereo.</summary>
+    internal const int StreamBlockFrames = 65536;
+
     readonly Func<short[]>? read;
+    readonly Func<int, int, short[]>? readBlock;
     readonly Lock gate = new();
     readonly int frames;
     short[]? samples;
     Task<short[]>? reading;
 
-    AudioClip(string name, short[]? samples, int channels, int frequency, int frames, Func<short[]>? read)
+    AudioClip(string name, short[]? samples, int channels, int frequency, int frames, Func<short[]>? read, Func<int, int, short[]>? readBlock = null)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "A clip has one or two channels.");
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
@@ -25,6 +31,7 @@ public sealed class AudioClip
         this.samples = samples;
         this.frames = frames;
         this.read = read;
+        this.readBlock = readBlock;
         Channels = channels;
         Frequency = frequency;
     }
@@ -40,7 +47,13 @@ public sealed class AudioClip
     /// <summary>Whether the samples are read from the file only while wanted.</summary>
     public bool LoadsOnDemand => read != null;
 
-    /// <summary>Whether the samples are in memory; always for a clip that does not load on demand.</summary>
+    /// <summary>Whether a voice reads the samples from the file a block at a time while it plays.</summary>
+    public bool Streams => readBlock != null;
+
+    /// <summary>
+    /// Whether the samples a voice starts from are in memory (for a streamed clip its first block); always for a
+    /// clip that does not load on demand.
+    /// </summary>
     public bool IsLoaded => Volatile.Read(ref samples) != null;
 
     /// <summary>A clip from samples in -1..1 (interleaved for two channels); values outside are clipped.</summary>
@@ -143,6 +156,16 @@ public sealed class AudioClip
 
     internal static AudioClip Deferred(string name, int channels, int frequency, int frames, Func<short[]> read) =>
         new(name, null, channels, frequency, frames, read);
+
+    /// <summary>
+    /// A clip streamed by <paramref name="readBlock"/> (first frame, frames wanted → samples, fewer at the end,
+    /// none when they cannot be read); what it loads ahead of a voice is its first block.
+    /// </summary>
+    internal static AudioClip Streamed(string name, int channels, int frequency, int frames, Func<int, int, short[]> readBlock) =>
+        new(name, null, channels, frequency, frames, () => readBlock(0, StreamBlockFrames), readBlock);
+
+    /// <summary>Samples from <paramref name="first"/> on, at most <paramref name="count"/> frames; none when they cannot be read.</summary>
+    internal short[] ReadBlock(int first, int count) => readBlock is { } r ? r(first, count) : [];
 
     internal static short ToShort(float v) => (short)Math.Clamp(MathF.Round(v * 32767f), -32768f, 32767f);
 }

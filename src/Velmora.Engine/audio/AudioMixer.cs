@@ -12,14 +12,81 @@ internal sealed class SourceState
 internal sealed class Voice(AudioClip clip, SourceState source, float scale, bool main)
 {
     public readonly AudioClip Clip = clip;
-    // Its own hold on the samples: a clip read on demand may let them go while this still sounds.
+    // Its own hold on the samples: a clip read on demand may let them go while this still sounds. For a streamed
+    // clip they are its first block, and the window moves on through the file from there.
     public readonly short[] Samples = clip.Samples;
+    public readonly StreamWindow? Stream = clip.Streams ? new StreamWindow(clip) : null;
     public readonly SourceState Source = source;
     public readonly float Scale = scale;
     public readonly bool Main = main;
     public double Position;
     public float LastGain = source.Volume * scale;
     public bool Done;
+}
+
+/// <summary>
+/// The frames of a streamed clip a voice has in memory: one block, and the next read on a worker while it sounds.
+/// The next block starts a little before this one ends, so that a stretch of the mix that runs over the end of this
+/// block lies whole in the next.
+/// </summary>
+internal sealed class StreamWindow
+{
+    const int Overlap = 16384;
+    readonly AudioClip clip;
+    Task<(int Start, short[] Block)>? ahead;
+
+    public StreamWindow(AudioClip clip)
+    {
+        this.clip = clip;
+        Block = [];
+    }
+
+    /// <summary>The samples of frames <see cref="Start"/> up to <see cref="End"/>.</summary>
+    public short[] Block { get; private set; }
+
+    public int Start { get; private set; }
+
+    public int End => Start + Block.Length / clip.Channels;
+
+    /// <summary>Begins at the clip's first block, as the voice holds it.</summary>
+    public void Begin(short[] first)
+    {
+        (Start, Block) = (0, first);
+        ReadAhead();
+    }
+
+    /// <summary>Makes the window hold frames <paramref name="first"/> to <paramref name="last"/>; false when they cannot be read.</summary>
+    public bool Cover(int first, int last)
+    {
+        if (first >= Start && last < End)
+            return true;
+        if (ahead is { IsCompleted: true } done)
+        {
+            ahead = null;
+            var (start, block) = done.Result;
+            if (first >= start && last < start + block.Length / clip.Channels)
+            {
+                (Start, Block) = (start, block);
+                ReadAhead();
+                return true;
+            }
+        }
+        // Not read ahead in time, or far from it (a stretch longer than a block): read here what is wanted.
+        var read = clip.ReadBlock(first, Math.Max(AudioClip.StreamBlockFrames, last - first + 1));
+        if (read.Length / clip.Channels <= last - first)
+            return false;
+        (Start, Block) = (first, read);
+        ReadAhead();
+        return true;
+    }
+
+    void ReadAhead()
+    {
+        if (ahead is { IsCompleted: false } || End >= clip.Frames || Block.Length == 0)
+            return;
+        var from = Math.Max(Start, End - Overlap);
+        ahead = Task.Run(() => (from, clip.ReadBlock(from, AudioClip.StreamBlockFrames)));
+    }
 }
 
 /// <summary>
@@ -45,6 +112,7 @@ internal sealed class AudioMixer
     public Voice Start(AudioClip clip, SourceState source, float scale, bool main)
     {
         var voice = new Voice(clip, source, scale, main);
+        voice.Stream?.Begin(voice.Samples);
         lock (gate) voices.Add(voice);
         return voice;
     }
@@ -117,9 +185,13 @@ internal sealed class AudioMixer
     static void MixVoice(Voice v, Span<float> stereo, int frames)
     {
         var clip = v.Clip;
-        var data = v.Samples;
+        var stream = v.Stream;
+        var data = stream?.Block ?? v.Samples;
         var channels = clip.Channels;
-        var length = data.Length / channels;
+        // Frames held: from, up to held (all of them but for a streamed clip).
+        var from = stream?.Start ?? 0;
+        var held = stream?.End ?? data.Length / channels;
+        var length = stream is null ? held : clip.Frames;
         var loop = v.Main && v.Source.Loop;
         var step = (double)clip.Frequency / Rate;
         var target = v.Source.Volume * v.Scale;
@@ -141,7 +213,20 @@ internal sealed class AudioMixer
             var index = (int)pos;
             var frac = (float)(pos - index);
             var next = index + 1;
-            if (next >= length) next = loop ? 0 : index;
+            // A streamed loop holds its last frame at the seam rather than reach back to its start.
+            if (next >= length) next = loop && stream is null ? 0 : index;
+            if (stream is not null && (index < from || next >= held))
+            {
+                var last = (int)Math.Min(length - 1, pos + (frames - f) * step + 1);
+                if (!stream.Cover(index, Math.Max(last, next)))
+                {
+                    v.Done = true;
+                    break;
+                }
+                (data, from, held) = (stream.Block, stream.Start, stream.End);
+            }
+            index -= from;
+            next -= from;
             gain += glide;
             float left, right;
             if (channels == 1)

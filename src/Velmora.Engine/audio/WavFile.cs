@@ -17,8 +17,8 @@ public static class WavFile
     }
 
     /// <summary>
-    /// A clip of the file at <paramref name="path"/> that reads only the header now and its samples when they are
-    /// wanted; a file gone or changed by then plays as silence, with a warning.
+    /// A clip of the file at <paramref name="path"/> that reads only the header now and streams its samples from
+    /// the file while it plays; a file gone or changed by then plays as silence, with a warning.
     /// </summary>
     public static AudioClip OnDemand(string name, string path)
     {
@@ -29,14 +29,18 @@ public static class WavFile
             file.ReadExactly(head);
             layout = Parse(name, head, file.Length);
         }
-        return AudioClip.Deferred(name, layout.Channels, layout.Rate, layout.Length / (layout.Bits / 8) / layout.Channels, () =>
+        var frameBytes = layout.Bits / 8 * layout.Channels;
+        var frames = layout.Length / frameBytes;
+        return AudioClip.Streamed(name, layout.Channels, layout.Rate, frames, (first, count) =>
         {
+            count = Math.Min(count, frames - first);
+            if (first < 0 || count <= 0) return [];
             try
             {
                 using var file = File.OpenRead(path);
                 if (file.Length < layout.Start + layout.Length) throw new InvalidDataException("the file is shorter than its header says.");
-                var data = new byte[layout.Length];
-                file.Position = layout.Start;
+                var data = new byte[count * frameBytes];
+                file.Position = layout.Start + (long)first * frameBytes;
                 file.ReadExactly(data);
                 return Decode(name, data, layout).Samples;
             }

@@ -102,4 +102,50 @@ public class WavFileTests : EngineTest
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_long_clip_on_demand_plays_every_sample_from_the_file_holding_a_block_or_two_at_a_time()
+    {
+        var dir = Directory.CreateTempSubdirectory("wav");
+        try
+        {
+            // Three and a half blocks of stereo, each sample telling its place.
+            var frames = AudioClip.StreamBlockFrames * 7 / 2;
+            var samples = new short[frames * 2];
+            for (var i = 0; i < samples.Length; i++)
+                samples[i] = (short)(i * 7919 % 65536 - 32768);
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "Music"));
+            File.WriteAllBytes(Path.Combine(dir.FullName, "Music", "long.wav"), WavFile.Write(samples, 2, AudioMixer.Rate));
+            Resources.Root = dir.FullName;
+
+            var clip = AudioClip.OnDemand("Music").Single();
+            Assert.True(clip.Streams);
+            Assert.Equal(frames, clip.Frames);
+            clip.LoadInBackground();
+            Assert.True(SpinWait.SpinUntil(() => clip.IsLoaded, TimeSpan.FromSeconds(10)));
+
+            var mixer = new AudioMixer();
+            var voice = mixer.Start(clip, new SourceState(), 1f, main: true);
+            var heard = new List<float>();
+            var held = 0;
+            // Blocks of the mix of many sizes, one longer than a block read from the file.
+            int[] sizes = [512, 4096, 1, 30000, 100000, 777];
+            for (var k = 0; heard.Count < samples.Length; k++)
+            {
+                var block = new float[sizes[k % sizes.Length] * 2];
+                mixer.Mix(block);
+                heard.AddRange(block);
+                held = Math.Max(held, voice.Stream!.Block.Length);
+            }
+            Assert.Equal(samples.Select(v => v / 32768f), heard.Take(samples.Length));
+            Assert.Equal(0, mixer.VoiceCount);
+            Assert.InRange(held, 1, 100000 * 2 + 2);
+            Assert.Equal(AudioClip.StreamBlockFrames * 2, voice.Samples.Length);
+        }
+        finally
+        {
+            Resources.Root = null!;
+            dir.Delete(recursive: true);
+        }
+    }
 }
