@@ -19,8 +19,9 @@ public sealed class HoleFiller(GroundPlanes planes, BiomePicture picture)
     const byte Small = 1;
     const byte Open = 2;
 
-    // Speed: the memo is one byte per tile, kept between loads, so a large open area costs no dictionary.
-    static byte[]? s_memo;
+    // Speed: the memo is one byte per tile, kept between fills (weakly: once the map is built nothing reads it), so a
+    // large open area costs no dictionary.
+    static readonly WeakReference<byte[]?> s_memo = new(null);
     readonly Queue<int> _queue = new();
     readonly HashSet<int> _seen = [];
     readonly List<int> _fill = [];
@@ -84,12 +85,14 @@ public sealed class HoleFiller(GroundPlanes planes, BiomePicture picture)
 
     static byte[] RentMemo(int length)
     {
-        if (s_memo is { } kept && kept.Length == length)
+        if (s_memo.TryGetTarget(out var kept) && kept is not null && kept.Length == length)
         {
             Array.Clear(kept);
             return kept;
         }
-        return s_memo = new byte[length];
+        kept = new byte[length];
+        s_memo.SetTarget(kept);
+        return kept;
     }
 
     bool Candidate(bool[] mask, int i, HashSet<int>? exclusion) =>

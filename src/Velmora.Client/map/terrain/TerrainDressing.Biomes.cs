@@ -8,18 +8,21 @@ namespace Velmora.Client.Map.Terrain;
 // Biome stamping: the painted regions of the biome picture become ground families, replacing the bake's.
 public sealed partial class TerrainDressing
 {
-    // Whole-map masks kept between loads, so a new map reuses them instead of allocating again.
-    static bool[]? s_desertMaskReuse, s_snowMaskReuse, s_snowForestMaskReuse;
-    static byte[]? s_dmClassReuse;
+    // Whole-map masks a later pass or load may take again instead of allocating anew. They are held weakly: once
+    // the map is built they are 16 MB that nothing reads, and the collector may take them back.
+    static readonly WeakReference<bool[]?> s_desertMaskReuse = new(null), s_snowMaskReuse = new(null), s_snowForestMaskReuse = new(null);
+    static readonly WeakReference<byte[]?> s_dmClassReuse = new(null);
 
-    static bool[] Rent(ref bool[]? kept, int length)
+    static T[] Rent<T>(WeakReference<T[]?> kept, int length)
     {
-        if (kept is { } mask && mask.Length == length)
+        if (kept.TryGetTarget(out var mask) && mask is not null && mask.Length == length)
         {
             Array.Clear(mask);
             return mask;
         }
-        return kept = new bool[length];
+        mask = new T[length];
+        kept.SetTarget(mask);
+        return mask;
     }
 
     /// <summary>All eight stamps in their fixed order; the desert spares the tiles around the listed objects.</summary>
@@ -56,7 +59,7 @@ public sealed partial class TerrainDressing
             return;
         }
         var excluded = ExclusionSet(planes, desertExcluded);
-        var mask = Rent(ref s_desertMaskReuse, planes.Count);
+        var mask = Rent(s_desertMaskReuse, planes.Count);
         int w = planes.Width;
         for (var i = 0; i < planes.Count; i++)
             mask[i] = planes.IsLand(i) && !excluded.Contains(i) && picture.Matches(i % w, i / w, biomeDesertColor);
@@ -103,8 +106,8 @@ public sealed partial class TerrainDressing
             Log.Warning("[GridManager] StampBiomeSnowTiles: no TileMapping with coldSnowCoveredPrefabs.");
             return;
         }
-        var snowMask = Rent(ref s_snowMaskReuse, planes.Count);
-        var forestMask = Rent(ref s_snowForestMaskReuse, planes.Count);
+        var snowMask = Rent(s_snowMaskReuse, planes.Count);
+        var forestMask = Rent(s_snowForestMaskReuse, planes.Count);
         int w = planes.Width;
         for (var i = 0; i < planes.Count; i++)
         {
@@ -315,8 +318,7 @@ public sealed partial class TerrainDressing
     {
         if (!sandyDesertMountains || planes.Variants.Length != planes.Count || planes.Types.Length != planes.Count)
             return;
-        if (s_dmClassReuse is not { } cls || cls.Length != planes.Count)
-            s_dmClassReuse = cls = new byte[planes.Count];
+        var cls = Rent(s_dmClassReuse, planes.Count);
         int w = planes.Width;
         for (var i = 0; i < planes.Count; i++)
             cls[i] = (TileType)planes.Types[i] switch

@@ -242,7 +242,7 @@ public sealed partial class TerrainDressing
         }
         var excluded = ExclusionSet(planes, desertExcluded);
         var blobs = DesertBlobs(planes.Width, planes.Height);
-        var mask = Rent(ref s_desertMaskReuse, planes.Count);
+        var mask = Rent(s_desertMaskReuse, planes.Count);
         int w = planes.Width, sand = 0, edges = 0;
         for (var i = 0; i < planes.Count; i++)
         {
