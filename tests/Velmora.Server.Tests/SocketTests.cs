@@ -36,6 +36,7 @@ public sealed class SocketTests : IAsyncLifetime
         TestSocket.Auth("", "world_1"),
         "{\"type\":\"chat\",\"channel\":\"General\",\"text\":\"hi\"}",
         "not json at all",
+        """{"type":"auth","token":"\ud800","worldId":"world_1","language":"English"}""",
     };
 
     [Theory]

@@ -66,10 +66,9 @@ public sealed class TerritoryTests : IAsyncLifetime
 
         Assert.Equal("The world holds its commands for 20 s.", await _world.Operator("stall 20"));
         Assert.Equal("Usage: stall SECONDS (1 to 600) or stall off.", await _world.Operator("stall 601"));
-        await a.Send(Claim(101, 100));
-        await Task.Delay(300);
-        await b.Send(Claim(101, 100));
-        await Task.Delay(300);
+        // Alice's claim waits in the world's queue before Bob's is sent.
+        await _world.Handed(_alice, "tile_claim", () => a.Send(Claim(101, 100)));
+        await _world.Handed(_bob, "tile_claim", () => b.Send(Claim(101, 100)));
         // Nothing queued behind the held claims is applied until the world goes on.
         var probe = _world.Server.Context.Queue.Run(tx => Territory.TerritoryStore.OwnerOf(tx, "world_1", 101, 100));
         Assert.NotSame(probe, await Task.WhenAny(probe, Task.Delay(300)));

@@ -156,6 +156,28 @@ public sealed class TestWorld : IAsyncDisposable
         }
     }
 
+    /// <summary>Sends what <paramref name="send"/> sends and returns once the world has handed the player's message of the type to its handler.</summary>
+    public async Task Handed(Player player, string type, Func<Task> send)
+    {
+        var hub = Server.Context.Hub;
+        var handed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Seen(Socket.SocketClient client, string what)
+        {
+            if (client.AccountId == player.Id && what == type)
+                handed.TrySetResult();
+        }
+        hub.Handed += Seen;
+        try
+        {
+            await send();
+            await handed.Task.WaitAsync(TestSocket.Patience);
+        }
+        finally
+        {
+            hub.Handed -= Seen;
+        }
+    }
+
     public Task<string> Operator(string command) => Server.Console.Execute(command);
 
     /// <summary>The text of every mail in the outbox, oldest first.</summary>

@@ -33,6 +33,11 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
     /// <summary>Raised when a socket has signed in, before any message is read from it.</summary>
     public event Action<SocketClient>? Joined;
 
+    /// <summary>
+    /// Raised when a message has been handed to its handler: a handler that runs a command has queued it by then.
+    /// </summary>
+    public event Action<SocketClient, string>? Handed;
+
     public ICollection<SocketClient> Clients => _clients.Values;
 
     internal void Attach(CommandQueue queue)
@@ -253,7 +258,9 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
             return;
         try
         {
-            await handler(client, message);
+            var handling = handler(client, message);
+            Handed?.Invoke(client, type);
+            await handling;
         }
         catch (Exception e)
         {

@@ -58,7 +58,7 @@ public sealed class AbuseTests
         }
     }
 
-    static readonly string[] PathValues = ["abc", "-1", "99999999999999999999", "%00", "..%2F..%2Fetc", "1.5e9"];
+    static readonly string[] PathValues = ["abc", "-1", "99999999999999999999", "%00", "..%2F..%2Fetc", "1.5e9", "%FF", "%ED%A0%80"];
 
     [Fact]
     public async Task Without_a_session_every_route_but_the_login_screens_refuses_with_the_signed_out_text()
