@@ -77,6 +77,39 @@ public class CaptureCardTests : ClientTest
         Assert.EndsWith("Lasts 1 hour 30 minutes\n<color=#00FF00>+5</color> XP for discovery", curse);
     }
 
+    public static TheoryData<string, GameWebSocket.WsDiscoveryEvent> Broken => new()
+    {
+        { "the news has no kind", new() { name = "Blight", durationMinutes = 30 } },
+        { "a population boom without manpower", new() { kind = "birthrate" } },
+        { "it has no name", new() { kind = "curse", durationMinutes = 30 } },
+        { "it has no name", new() { kind = "tech", name = "  ", durationMinutes = 30 } },
+        { "it lasts no time", new() { kind = "tech", name = "Lucky Find" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_discovery_without_what_its_card_says_shows_nothing_and_is_logged(string why, GameWebSocket.WsDiscoveryEvent e)
+    {
+        ResourceCapturePopup.ShowDiscovery(e);
+        Frames(3);
+        Assert.False(ResourceCapturePopup.IsShowing);
+        Assert.Equal("", ResourceCapturePopup.ShownText);
+        Assert.Contains(Logged, line => line.Contains("A discovery card is not shown: " + why + "."));
+    }
+
+    [Fact]
+    public void A_whole_discovery_and_charts_without_a_target_show_their_card()
+    {
+        ResourceCapturePopup.ShowDiscovery(new() { kind = "tech", name = "Lucky Find", durationMinutes = 30 });
+        Frames(3);
+        Assert.True(ResourceCapturePopup.IsShowing);
+        Assert.Contains("Lucky Find", ResourceCapturePopup.ShownText);
+        ResourceCapturePopup.ShowDiscovery(new() { kind = "chart" });
+        Frames(3);
+        Assert.StartsWith("<size=118%><b><color=#FFE600>An explorer has given us charts", ResourceCapturePopup.ShownText);
+        Assert.DoesNotContain(Logged, line => line.Contains("A discovery card is not shown"));
+    }
+
     [Theory]
     [InlineData(StatType.ManpowerGenerationRate, "Manpower Generation Rate", "#4BDB4B")]
     [InlineData(StatType.DefensivePsi, "Defensive Psi", "#5CA8FF")]

@@ -64,6 +64,26 @@ public sealed partial class ResourceCapturePopup
         return text.ToString();
     }
 
+    /// <summary>
+    /// What a discovery lacks for its card, or none: every news names its kind; a population boom tells of the
+    /// manpower gained; a found advance or a curse needs its name and a time it lasts. Charts have words of their own.
+    /// </summary>
+    public static string? MissingForCard(GameWebSocket.WsDiscoveryEvent e)
+    {
+        if (string.IsNullOrWhiteSpace(e.kind))
+            return "the news has no kind";
+        switch (e.kind)
+        {
+            case "birthrate":
+                return e.manpower > 0 && float.IsFinite(e.manpower) ? null : "a population boom without manpower";
+            case "chart":
+                return null;
+        }
+        if (string.IsNullOrWhiteSpace(e.name))
+            return "it has no name";
+        return e.durationMinutes > 0 ? null : "it lasts no time";
+    }
+
     /// <summary>The discovery card's text.</summary>
     public static string BuildDiscoveryText(GameWebSocket.WsDiscoveryEvent e)
     {

@@ -62,6 +62,11 @@ public sealed partial class ResourceCapturePopup : Behaviour
     {
         if (discovery is null)
             return;
+        if (MissingForCard(discovery) is { } missing)
+        {
+            Log.Warning("[ResourceCapturePopup] A discovery card is not shown: " + missing + ".");
+            return;
+        }
         var card = EnsureInstance();
         card.StartRoutine(card.ShowDiscoveryAfter(discovery));
     }
