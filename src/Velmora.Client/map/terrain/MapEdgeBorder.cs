@@ -18,6 +18,7 @@ public sealed class MapEdgeBorder : Behaviour
     const double WaterSpawnBudgetMs = 2.0;
     const float WaterCheckInterval = 0.25f;
     const int DefaultBlockSize = 16;
+    const float MaxDashGap = 0.85f;
 
     public GridManager? gridManager;
     public int waterBorderWidth = 6;
@@ -120,11 +121,14 @@ public sealed class MapEdgeBorder : Behaviour
         MakeLR(_borderRoot, "Body", points, lineWidth * t, lineColor, sortingOrder);
     }
 
+    // The line's dash is the one MakeDashTex cuts, so a gap set past its range draws as the widest.
     void MakeLR(Node parent, string name, Vector3[] points, float width, Color colour, int order) =>
-        _lines.Line(parent, name, points, width, colour, order, dashGap);
+        _lines.Line(parent, name, points, width, colour, order, DashGapInRange(dashGap));
+
+    static float DashGapInRange(float gap) => Math.Clamp(gap, 0f, MaxDashGap);
 
     /// <summary>One repeat of the dash: white with a clear band of the gap's width in the middle.</summary>
-    public static Texture2D MakeDashTex(float gap) => BoundaryLines.DashTexture(Math.Clamp(gap, 0f, 0.85f), "MapEdgeDash");
+    public static Texture2D MakeDashTex(float gap) => BoundaryLines.DashTexture(DashGapInRange(gap), "MapEdgeDash");
 
     IEnumerator BuildWaterBorderAsync(int w, int h, float t)
     {

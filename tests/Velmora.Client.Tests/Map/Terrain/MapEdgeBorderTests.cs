@@ -76,6 +76,19 @@ public class MapEdgeBorderTests : MapGridTest
     }
 
     [Fact]
+    public void A_gap_set_past_its_range_dashes_the_line_as_the_widest_gap_does()
+    {
+        var grid = LiveGrid();
+        Edge(grid, 6).dashGap = 0.95f;
+        Frames(2);
+        foreach (var name in new[] { "Body", "Glow" })
+        {
+            var dash = (Texture2D)edgeNode!.Find("MapEdgeBorderLine/" + name)!.Get<LineRenderer>()!.SharedMaterial!.MainTexture!;
+            Assert.Equal(Enumerable.Range(5, 54), Enumerable.Range(0, 64).Where(i => dash.GetPixel32(i, 0).A == 0));
+        }
+    }
+
+    [Fact]
     public void Ring_blocks_follow_the_camera_and_their_tiles_take_the_ocean_order()
     {
         var grid = LiveGrid();
