@@ -41,6 +41,12 @@ void main() {
     vec3 glow = vec3(1.00, 0.55, 0.18) * p.g * 0.35;
     vec3 smoke = vec3(0.30, 0.27, 0.26);
     vec3 colour = mix(base.rgb + glow, smoke, p.r * 0.55);
-    o_Color = vec4(mix(base.rgb, colour, lava), base.a);
+    // Toward the shore the mask, filtered between tile centres, falls from 1 to 0.5 at the tile's edge: there the
+    // molten sea cools into the dark crust of the land around it, along a line the smoke makes ragged, so a pool
+    // reads as a rounded pool and not as a block of glowing squares.
+    float shore = smoothstep(0.93, 0.58, lava + (p.r - 0.5) * 0.22);
+    vec3 crust = vec3(0.22, 0.17, 0.15) * (0.85 + 0.3 * p.r) + glow * 0.25 * (1.0 - shore);
+    colour = mix(colour, crust, shore);
+    o_Color = vec4(mix(base.rgb, colour, min(1.0, lava * 2.0)), base.a);
 }
 #endif

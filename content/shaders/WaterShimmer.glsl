@@ -43,6 +43,17 @@ void main() {
     float glint = smoothstep(0.70, 0.86, a.b * 0.5 + b.a * 0.5 + (swell - 0.5) * 0.3);
     vec3 light = vec3(0.84, 0.92, 1.00);
     vec3 colour = base.rgb * (1.0 + depth + 0.08 * (swell - 0.5)) + light * glint * 0.16;
-    o_Color = vec4(mix(base.rgb, colour, sea), base.a);
+    // Shallows: four taps of the mask a tile and a half away, filtered between tile centres, say how much land lies
+    // near; the water lightens toward a sandy green over the shelf and a pale rim of surf lies along the shore, so
+    // the coast reads as a shore with shallows at every zoom instead of a staircase of deep blue squares.
+    vec2 m = vec2((tile.x + 0.5) * _OzwWaterMap.y, tile.y * _OzwWaterMap.z);
+    vec2 d = vec2(1.4 * _OzwWaterMap.y, 1.4 * _OzwWaterMap.z);
+    float open = (texture(_OzwWaterMask, m + d).a + texture(_OzwWaterMask, m - d).a
+        + texture(_OzwWaterMask, m + vec2(d.x, -d.y)).a + texture(_OzwWaterMask, m + vec2(-d.x, d.y)).a + 2.0 * sea) / 6.0;
+    float shelf = smoothstep(0.98, 0.45, open + (a.r - 0.5) * 0.12);
+    colour = mix(colour, vec3(0.33, 0.56, 0.60) * (0.96 + 0.08 * swell), shelf * 0.7);
+    float surf = smoothstep(0.80, 0.56, sea + (b.g - 0.5) * 0.10) * (0.75 + 0.25 * swell);
+    colour = mix(colour, vec3(0.80, 0.86, 0.84), surf * 0.55);
+    o_Color = vec4(mix(base.rgb, colour, min(1.0, sea * 2.0)), base.a);
 }
 #endif

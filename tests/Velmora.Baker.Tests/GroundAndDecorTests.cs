@@ -52,26 +52,46 @@ public class GroundAndDecorTests
     }
 
     [Fact]
-    public void A_range_rises_from_foothills_on_its_rim_to_high_peaks_in_its_heart()
+    public void A_range_rises_from_foothills_on_its_rim_to_massifs_of_high_peaks_with_passes_between()
     {
-        // A 20 x 20 block of mountains: its rim (one tile deep) and its heart (three and more tiles in).
-        var world = Land(40);
-        for (var y = 10; y < 30; y++)
-            for (var x = 10; x < 30; x++)
+        // A 40 x 40 block of mountains: its rim (one tile deep) and its heart (three and more tiles in).
+        var world = Land(60);
+        for (var y = 10; y < 50; y++)
+            for (var x = 10; x < 50; x++)
                 world.Types[world.Index(x, y)] = (byte)TileType.Mountain;
         var map = Dress(world);
-        int rimLow = 0, rim = 0, heartHigh = 0, heart = 0;
-        for (var y = 10; y < 30; y++)
-            for (var x = 10; x < 30; x++)
+        static bool High(int v) => v is 0 or 3 or 5 or 7;
+        int rimLow = 0, rim = 0, heartHigh = 0, heartLow = 0, heart = 0, highPairs = 0, highNext = 0;
+        for (var y = 10; y < 50; y++)
+            for (var x = 10; x < 50; x++)
             {
                 var v = map.Variant[map.Index(x, y)];
-                Assert.InRange(v, 0, 3);
-                var depth = Math.Min(Math.Min(x - 10, 29 - x), Math.Min(y - 10, 29 - y));
-                if (depth == 0) { rim++; rimLow += v is 1 or 2 ? 1 : 0; }
-                if (depth >= 2) { heart++; heartHigh += v is 0 or 3 ? 1 : 0; }
+                Assert.InRange(v, 0, 7);
+                var depth = Math.Min(Math.Min(x - 10, 49 - x), Math.Min(y - 10, 49 - y));
+                if (depth == 0)
+                {
+                    // The rim stands on the ground beside it, in the pictures that have soft forms.
+                    Assert.InRange(v, 0, 3);
+                    rim++;
+                    rimLow += v is 1 or 2 ? 1 : 0;
+                }
+                if (depth < 2)
+                    continue;
+                heart++;
+                heartHigh += High(v) ? 1 : 0;
+                heartLow += v is 2 or 4 ? 1 : 0;
+                if (High(v) && x + 1 < 48)
+                {
+                    highPairs++;
+                    highNext += High(map.Variant[map.Index(x + 1, y)]) ? 1 : 0;
+                }
             }
         Assert.True(rimLow > rim * 0.6, $"{rimLow} of {rim} rim tiles are foothills or massifs");
-        Assert.True(heartHigh > heart * 0.45, $"{heartHigh} of {heart} heart tiles are high peaks");
+        // The heart holds high peaks and low passes, not a peak on every tile ...
+        Assert.True(heartHigh > heart * 0.25, $"{heartHigh} of {heart} heart tiles are high peaks");
+        Assert.True(heartLow > heart * 0.1, $"{heartLow} of {heart} heart tiles are passes or low hills");
+        // ... and its peaks gather into massifs: beside a high peak stands another more often than anywhere.
+        Assert.True(highNext / (double)highPairs > heartHigh / (double)heart + 0.1, $"{highNext} of {highPairs} beside a peak, {heartHigh} of {heart} overall");
     }
 
     [Fact]

@@ -139,6 +139,7 @@ public sealed partial class GridManager
                 renderer.SharedMaterial = sea;
         }
         renderer.SortingOrder = order;
+        renderer.CornerTint = dressing?.TileTint(renderer, type);
 
         if (dressing is { } d)
         {

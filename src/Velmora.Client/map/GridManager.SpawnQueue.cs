@@ -108,6 +108,7 @@ public sealed partial class GridManager
             {
                 kept.SortingOrder = sortingOrder;
                 kept.CoveredBy = null;
+                kept.CornerTint = null;
             }
             pooled.SetParent(parent, keepWorldPlacement: false);
             pooled.Transform.Position = world;
@@ -155,6 +156,7 @@ public sealed partial class GridManager
             r.FlipX = r.FlipY = false;
             r.DoNotDraw = false;
             r.CoveredBy = null;
+            r.CornerTint = null;
             if (r.SharedMaterial is not null)
                 r.SharedMaterial = null;
             r.SortingOrder = sortingOrder;

@@ -1,5 +1,6 @@
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
 
 namespace Velmora.Client.Map;
 
@@ -58,6 +59,9 @@ public interface IGroundDressing
 
     /// <summary>True while the ice snow covers the tile.</summary>
     bool IsIceSnowed(int x, int y);
+
+    /// <summary>The colour laid into the corners of a freshly spawned tile's picture, or none.</summary>
+    ICornerTint? TileTint(SpriteRenderer renderer, TileType type);
 
     bool SetIceSnow(Vector2Int centre, int radius);
 

@@ -17,6 +17,7 @@ public sealed class SpriteRenderer : Renderer
 {
     Sprite? sprite;
     Color color = Color.White;
+    ICornerTint? cornerTint;
     bool flipX, flipY;
     SpriteDrawMode drawMode;
     Vector2 size = Vector2.One;
@@ -45,6 +46,22 @@ public sealed class SpriteRenderer : Renderer
             if (color == value)
                 return;
             color = value;
+            MarkGeometryDirty();
+        }
+    }
+
+    /// <summary>
+    /// Colours each corner of a simple picture by where it stands in the world, on top of <see cref="Color"/>, so a
+    /// tint runs on smoothly across pictures laid side by side; none leaves every corner the plain colour.
+    /// </summary>
+    public ICornerTint? CornerTint
+    {
+        get => cornerTint;
+        set
+        {
+            if (ReferenceEquals(cornerTint, value))
+                return;
+            cornerTint = value;
             MarkGeometryDirty();
         }
     }
@@ -124,6 +141,9 @@ public sealed class SpriteRenderer : Renderer
         quad[1] = new Vertex(Apply(m, x0, y1), new Vector2(uv.X, uv.W), c);
         quad[2] = new Vertex(Apply(m, x1, y1), new Vector2(uv.Z, uv.W), c);
         quad[3] = new Vertex(Apply(m, x1, y0), new Vector2(uv.Z, uv.Y), c);
+        if (cornerTint is { } tint)
+            for (var k = 0; k < 4; k++)
+                quad[k].Color = tint.At(quad[k].Position, c);
         quadCount = 1;
         Bounds = BoundsOf(quad);
     }
@@ -191,4 +211,11 @@ public sealed class SpriteRenderer : Renderer
     {
         Vertex first;
     }
+}
+
+/// <summary>A colour over the world, sampled at the corners of the pictures that carry it.</summary>
+public interface ICornerTint
+{
+    /// <summary>The colour of a corner standing at <paramref name="world"/>, given the picture's own colour.</summary>
+    Color32 At(Vector3 world, Color32 colour);
 }

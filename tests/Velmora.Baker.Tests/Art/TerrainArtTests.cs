@@ -62,6 +62,58 @@ public class TerrainArtTests
         Assert.True(soft.GetPixel(0, 80).Alpha < 60);
     }
 
+    [Fact]
+    public void A_corner_piece_cuts_its_corner_along_the_diagonal_and_meets_the_side_pieces_beside_it()
+    {
+        // The top-left corner of plains over a desert tile: plains on the tile above and to the left.
+        using var corner = Picture("SoftEdges/Edge_0_04_1.png");
+        using var top = Picture("SoftEdges/Edge_0_00_1.png");
+        using var left = Picture("SoftEdges/Edge_0_02_1.png");
+        // Well inside the triangle above the diagonal the neighbour's ground covers the tile ...
+        Assert.True(corner.GetPixel(22, 22).Alpha > 200, $"{corner.GetPixel(22, 22).Alpha} inside the corner");
+        // ... and beyond the diagonal the tile's own ground shows.
+        Assert.True(corner.GetPixel(48, 48).Alpha < 30, $"{corner.GetPixel(48, 48).Alpha} beyond the diagonal");
+        // Where the corner's sides end, it covers the rim as the side pieces on the next tiles do.
+        for (var a = 0; a < 4; a++)
+        {
+            Assert.InRange(corner.GetPixel(63, a).Alpha - top.GetPixel(0, a).Alpha, -40, 40);
+            Assert.InRange(corner.GetPixel(a, 63).Alpha - left.GetPixel(a, 0).Alpha, -40, 40);
+        }
+    }
+
+    [Fact]
+    public void Mountains_come_in_eight_shapes_that_meet_rock_to_rock_at_their_sides()
+    {
+        static int Skyline(SKBitmap p, int x)
+        {
+            for (var y = 0; y < p.Height; y++)
+                if (p.GetPixel(x, y).Alpha > 128)
+                    return y;
+            return p.Height;
+        }
+        static float Light(SKColor c) => (0.3f * c.Red + 0.59f * c.Green + 0.11f * c.Blue) * c.Alpha / 255f;
+        var shapes = new List<float[]>();
+        int? west = null, east = null;
+        for (var v = 0; v < 8; v++)
+        {
+            using var m = Picture($"Terrain/Mountain_{v}.png");
+            shapes.Add([.. Enumerable.Range(0, m.Width * m.Height).Select(i => Light(m.GetPixel(i % m.Width, i / m.Width)))]);
+            // The outline at either side is the shelf every variant shares, so any two stand side by side without a step.
+            west ??= Skyline(m, 0);
+            east ??= Skyline(m, 63);
+            Assert.InRange(Skyline(m, 0), west.Value - 1, west.Value + 1);
+            Assert.InRange(Skyline(m, 63), east.Value - 1, east.Value + 1);
+        }
+        // Each variant its own mountain: lit and shaded flanks in other places than every other variant's.
+        for (var a = 0; a < 8; a++)
+            for (var b = a + 1; b < 8; b++)
+            {
+                var apart = shapes[a].Zip(shapes[b]).Average(p => Math.Abs(p.First - p.Second));
+                Assert.True(apart > 12, $"Mountain_{a} and Mountain_{b} differ by only {apart:F1}");
+            }
+        Assert.InRange(east!.Value, west!.Value - 3, west.Value + 3);
+    }
+
     [Theory]
     [InlineData(1, 32, 1, true)]
     [InlineData(1, 32, 62, false)]

@@ -33,6 +33,7 @@ public class DressingSeamTests : MapGridTest
         public void AddWhirlpoolSpin(Node whirlpool) { }
         public GridManager.MapBiome BiomeAt(Vector2Int tile) => GridManager.MapBiome.Standard;
         public bool IsIceSnowed(int x, int y) => false;
+        public ICornerTint? TileTint(SpriteRenderer renderer, TileType type) => null;
         public bool SetIceSnow(Vector2Int centre, int radius) => false;
         public void ClearIceSnow() { }
         public void Release() { }

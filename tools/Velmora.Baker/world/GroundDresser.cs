@@ -51,18 +51,30 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         return h ^ h >> 16;
     }
 
-    // Mountain pictures (0 high peak, 1 broad massif, 2 low foothill, 3 jagged peak) by how deep into its range a
-    // tile stands: foothills along the rim, high peaks in the heart, so a range rises to its crest.
-    static readonly byte[][] MountainPicks =
+    // Mountain pictures (0 high peak, 1 broad massif, 2 low foothills, 3 jagged peak, 4 saddle, 5 twin peaks,
+    // 6 long crest, 7 lone spire) by how high a tile stands: low hills and saddles, shoulders, then peaks and crests.
+    public static readonly byte[][] MountainPicks =
     [
-        [2, 2, 2, 2, 2, 1, 1, 1, 0, 3],
-        [1, 1, 1, 2, 2, 0, 0, 3, 3, 1],
-        [0, 0, 0, 3, 3, 3, 1, 1, 1, 2],
+        [2, 2, 4, 2, 4, 1, 2, 4],
+        [1, 4, 5, 6, 1, 6, 5, 2],
+        [0, 3, 5, 7, 0, 3, 6, 7],
     ];
+
+    // The rim's pictures by height, among the first four, which have soft forms to stand on the ground beside them.
+    static readonly byte[][] RimPicks = [[2, 2, 2, 1], [2, 1, 1, 0], [1, 0, 3, 3]];
+
+    // Massifs and the valleys between them, some nine tiles across, so a range has crests and passes, not a peak on every tile.
+    const int MassifCell = 9;
 
     byte MountainVariant(int i)
     {
-        var picks = MountainPicks[Math.Clamp((int)_rangeDepth[i], 1, RangeDepthCap) - 1];
+        var depth = Math.Clamp((int)_rangeDepth[i], 1, RangeDepthCap);
+        var massif = IntNoise.Value(i % world.Width, i / world.Width, MassifCell, _seed + 811);
+        // A tile stands higher the deeper it lies in its range and the higher its massif (hundredths, whole numbers
+        // so every machine picks alike).
+        var height = (depth - 1) * 20 + massif * 130 / IntNoise.Max;
+        var band = height < 80 ? 0 : height < 115 ? 1 : 2;
+        var picks = depth == 1 ? RimPicks[band] : MountainPicks[band];
         return picks[TileMix(i) % (uint)picks.Length];
     }
 

@@ -18,13 +18,16 @@ public static class TerrainArtSet
     static readonly (int Family, string Picture, int Count)[] Families =
     [
         (AT_PLAINS, "grass", 4), (AT_TROPICAL, "tropical", 4), (AT_COLD_SNOW_COV, "snow", 4), (AT_COLD_SNOW_TRANS, "snowpatch", 4),
-        (AT_SNOW_FIELD, "snowfield", 4), (AT_MOUNTAIN, "Mountain", 4), (AT_MOUNTAIN_SNOW, "SnowMountain", 4), (AT_OCEAN, "sea", 4),
+        (AT_SNOW_FIELD, "snowfield", 4), (AT_MOUNTAIN, "Mountain", 8), (AT_MOUNTAIN_SNOW, "SnowMountain", 8), (AT_OCEAN, "sea", 4),
         (AT_ICEBERG, "icesea", 4), (AT_PLAINS_ACCENT, "meadow", 4), (AT_TROPICAL_ACCENT, "tropical", 4), (AT_SNOW_TRANS_ACCENT, "snowpatch", 4),
         (AT_WOODLAND, "woodland", 4), (AT_MARSH, "marsh", 4), (AT_SAND, "sand", 4), (AT_SANDY_PALMS, "sand", 4), (AT_DESERT_DUNES, "sand", 4),
         (AT_DESERT_EDGE, "sand", 4), (AT_HILLOCK_FRINGE, "hills", 4), (AT_HILLOCK_FRINGE_COLD, "hillscold", 4), (AT_LAVA_LAND, "lavaland", 4),
-        (AT_LAVA_WATER, "lavasea", 4), (AT_FIRE_MOUNTAIN, "FireMountain", 4), (AT_ASH_BARRENS, "ash", 4), (AT_SNOW_FOREST, "snowforest", 5),
+        (AT_LAVA_WATER, "lavasea", 4), (AT_FIRE_MOUNTAIN, "FireMountain", 8), (AT_ASH_BARRENS, "ash", 4), (AT_SNOW_FOREST, "snowforest", 5),
         (AT_JUNGLE_BIOME, "jungle", 4), (AT_FOREST_BIOME, "forest", 4), (AT_PLAINS_BIOME, "meadow", 4),
     ];
+
+    /// <summary>Each drawn family with the picture set it shows.</summary>
+    public static IEnumerable<(int Family, string Picture)> FamilyPictures => Families.Select(f => (f.Family, f.Picture));
 
     /// <summary>
     /// Dresses a map scene's grid in one call: every ground family of its mappings (found by their key colours),
@@ -83,7 +86,12 @@ public static class TerrainArtSet
     {
         var array = new Node[count];
         for (var v = 0; v < count; v++)
+        {
             array[v] = Template(holder, $"Terrain/{picture}_{v}", $"Ground_{picture}_{v}");
+            // The ground's pictures take the colours of the land at their corners (GroundTones).
+            if (GroundTones.SharedMaterial is { } ground)
+                array[v].Get<SpriteRenderer>()!.SharedMaterial = ground;
+        }
         return array;
     }
 

@@ -172,6 +172,7 @@ public sealed partial class TerrainDressing
             return null;
         var r = Grid.RentPiece(tile, "SoftEdge", new Vector3(0, 0, -0.001f * tile.ChildCount), renderer.SortingOrder);
         r.Sprite = picture;
+        r.CornerTint = Tones?.ForPiece(renderer, picture);
         r.SortingLayerName = renderer.SortingLayerName;
         if (renderer.SharedMaterial is { } m)
             r.SharedMaterial = m;

@@ -163,6 +163,7 @@ public sealed partial class TerrainDressing
         var r = Grid.RentPiece(tile, "MountainGround", new Vector3(localX, 0, 0), order);
         r.Sprite = picture;
         r.FlipX = flipX;
+        r.CornerTint = Tones?.ForPiece(renderer, picture);
         r.SortingLayerName = renderer.SortingLayerName;
         if (renderer.SharedMaterial is { } m)
             r.SharedMaterial = m;
@@ -197,6 +198,8 @@ public sealed partial class TerrainDressing
         r.Sprite = crop;
         if (Grid.TileMaterial is { } m)
             r.SharedMaterial = m;
+        // The cap repeats the top of the mountain's picture, so it takes the same light.
+        r.CornerTint = Tones?.ForCap(r);
         r.SortingOrder = Grid.mountainCapSortingOrder;
     }
 
@@ -214,6 +217,7 @@ public sealed partial class TerrainDressing
         r.FlipX = renderer.FlipX;
         if (g.TileMaterial is { } m)
             r.SharedMaterial = m;
+        r.CornerTint = Tones?.ForCap(r);
         r.SortingOrder = g.mountainCapSortingOrder;
     }
 

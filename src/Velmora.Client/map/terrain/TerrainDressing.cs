@@ -68,12 +68,18 @@ public sealed partial class TerrainDressing : IGroundDressing
     {
     }
 
+    /// <summary>The colours of the land at the tile grid's corners, or none when their pictures are not packaged.</summary>
+    public GroundTones? Tones { get; private set; }
+
+    public ICornerTint? TileTint(SpriteRenderer renderer, TileType type) => Tones?.ForTile(renderer, type);
+
     /// <summary>Dresses this grid: becomes its dressing and follows its spawning.</summary>
     public TerrainDressing(GridManager grid) => Attach(grid);
 
     public void Attach(GridManager grid)
     {
         _grid = grid;
+        Tones = GroundTones.For(grid);
         grid.dressing = this;
         // The grid's own spawn-time switches follow the dressing's, so one setting acts in both places.
         grid.blendTileVariants = blendTileVariants;

@@ -43,6 +43,15 @@ static class EdgeArt
                 };
                 var reach = shape >= 8 ? Reach * 0.8f : Reach;
                 var a = 1f - Step(reach * 0.15f, reach, d + ragged);
+                if (shape is >= 4 and <= 7)
+                {
+                    // Where two sides of a tile border the neighbour's ground, the corner is cut along the diagonal
+                    // between the far ends of those sides, so a run of one-tile steps reads as one slanting shore
+                    // of that ground, at every zoom; the bands along the sides still meet the side pieces next door.
+                    var (along, across) = shape switch { 4 => (top, left), 5 => (top, right), 6 => (bottom, left), _ => (bottom, right) };
+                    var slant = (along + across - (N - 1)) / MathF.Sqrt(2f);
+                    a = MathF.Max(a, 1f - Step(-N * 0.2f, N * 0.1f, slant + ragged * 1.4f));
+                }
                 p.Set(x, y, ground.At(x, y), a);
             }
         return p;

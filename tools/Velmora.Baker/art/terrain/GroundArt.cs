@@ -21,8 +21,8 @@ static class GroundArt
         new("meadow", Style.Grass, 0x758748, 0x80904F),
         new("tropical", Style.Grass, 0x5A7C3F, 0x4D6F37),
         new("woodland", Style.Canopy, 0x687D42, 0x5B7039, 0x3F5A2C, 0.28f),
-        new("forest", Style.Canopy, 0x4E623A, 0x45573A, 0x344C29, 0.85f),
-        new("jungle", Style.Canopy, 0x3F6230, 0x365728, 0x2C4F25, 0.95f),
+        new("forest", Style.Canopy, 0x4A5E3A, 0x41543A, 0x32502F, 0.85f),
+        new("jungle", Style.Canopy, 0x3F6230, 0x37582A, 0x37621F, 0.95f),
         new("snow", Style.Snow, 0xE3E8EC, 0xCFD8E0),
         new("snowfield", Style.Snow, 0xEEF2F5, 0xDDE5EC),
         new("snowpatch", Style.Snow, 0xD5DCDA, 0x8E9A6A),
@@ -84,7 +84,7 @@ static class GroundArt
             case Style.Sea: Waves(p, salt, 0.06f); break;
             case Style.IceSea: Waves(p, salt, 0.05f); Floes(p, salt, Rgb(k.Second)); break;
             case Style.Fringe: Mounds(p, salt, baseC); break;
-            case Style.Canopy: Trees(p, salt, Rgb(k.Tree), k.Cover, k.Cover, conifer: false); break;
+            case Style.Canopy: Trees(p, salt, Rgb(k.Tree), k.Cover, k.Cover, conifer: false, k.Name, variant); break;
             case Style.Conifer:
                 // The last variant of the snow forest is a clearing with only a few trees inside; its rim keeps the
                 // wood's, so it meets the trees around it without a cut crown.
@@ -235,18 +235,44 @@ static class GroundArt
         }
     }
 
-    /// <summary>Canopies (round, or starry conifers with snow) over soft shadows, wrapping across the edges.</summary>
-    static void Trees(Paint p, uint salt, (float r, float g, float b) tone, float cover, float rimCover, bool conifer)
+    /// <summary>What stands in one cell of a wood: a broad-leaved crown of lobes, a conifer's star, or a palm's fronds.</summary>
+    enum Tree { Broadleaf, Conifer, Palm }
+
+    /// <summary>
+    /// A wood's mix of trees by ground and variant, so that a wood reads as trees and its variants as different
+    /// stands: the woodland and the forest's first stand broad-leaved, the forest's others mixed with conifers or
+    /// with a few old giants; the jungle crowded crowns with palms among them; the snow forest conifers only.
+    /// Returns the share of conifers, of palms, and how much larger the crowns grow.
+    /// </summary>
+    static (float Conifers, float Palms, float Growth) Stand(string ground, int variant) => (ground, variant % 4) switch
+    {
+        ("forest", 1) => (0.35f, 0f, 1f),
+        ("forest", 2) => (0.7f, 0f, 0.95f),
+        ("forest", 3) => (0.15f, 0f, 1.3f),
+        ("forest", _) => (0.1f, 0f, 1.05f),
+        ("jungle", 1) => (0f, 0.4f, 1.1f),
+        ("jungle", 2) => (0f, 0.15f, 1.35f),
+        ("jungle", 3) => (0f, 0.55f, 1f),
+        ("jungle", _) => (0f, 0.2f, 1.15f),
+        ("snowforest", _) => (1f, 0f, 1f),
+        _ => (0f, 0f, 1f),
+    };
+
+    /// <summary>Trees over soft shadows, wrapping across the edges, lit from the upper left.</summary>
+    static void Trees(Paint p, uint salt, (float r, float g, float b) tone, float cover, float rimCover, bool conifer,
+        string ground = "", int variant = 0)
     {
         // One tree per cell of a jittered grid. Cells along the tile's rim draw from a list every variant shares
         // (their crowns reach over the edge into the neighbour), inner cells from the variant's own.
-        // Broad-leaved woods take six smaller crowns a side: with four, the shared rim was three quarters of the tile
-        // and its crowns, the same at every tile, showed far out as a lattice. Conifers take seven, small and close,
+        // Broad-leaved woods take six cells a side: with four, the shared rim was three quarters of the tile and its
+        // crowns, the same at every tile, showed far out as a lattice. Conifers on snow take seven, small and close,
         // with snow on them and faint shadows: a few dark trees on bright snow made a dot at the same place in every
         // tile, a grid of dots when zoomed out.
         var cells = conifer ? 7 : 6;
         var size = N / (float)cells;
-        var trees = new List<(float x, float y, float r, float k, uint source)>();
+        var (conifers, palms, growth) = Stand(ground, variant);
+        var rimStand = Stand(ground, 0);
+        var trees = new List<(float x, float y, float r, float k, uint source, Tree kind)>();
         for (var cy = 0; cy < cells; cy++)
             for (var cx = 0; cx < cells; cx++)
             {
@@ -255,41 +281,94 @@ static class GroundArt
                 int k = cx + cy * cells;
                 if (Hash(k, 11, source) > (rim ? rimCover : cover))
                     continue;
+                var (c, pa, gr) = rim ? rimStand : (conifers, palms, growth);
+                var pick = Hash(k, 12, source);
+                var kind = conifer || pick < c ? Tree.Conifer : pick < c + pa ? Tree.Palm : Tree.Broadleaf;
                 float x = (cx + 0.2f + Hash(k, 7, source) * 0.6f) * size, y = (cy + 0.2f + Hash(k, 8, source) * 0.6f) * size;
-                var r = size * (conifer ? 0.46f : 0.55f) * (0.85f + Hash(k, 9, source) * 0.35f);
-                trees.Add((x, y, r, Hash(k, 10, source), source));
+                // Crowns differ in size: most middling, a few young ones small, a few old ones spreading wide.
+                var spread = Hash(k, 9, source);
+                var r = size * (conifer ? 0.46f : 0.55f) * (0.85f + spread * spread * 0.5f) * (rim ? 1f : gr);
+                if (kind == Tree.Conifer && !conifer)
+                    r *= 0.92f;
+                trees.Add((x, y, r, Hash(k, 10, source), source, kind));
             }
-        // Shadows first, cast to the lower right, then the crowns from the top row down.
+        // Shadows first, cast to the lower right, then the crowns from the back row forward, the tallest last.
         foreach (var t in trees)
-            Disc(p, t.x + t.r * 0.45f, t.y + t.r * 0.55f, t.r * 1.05f, (_, _) => (Rgb(0x1E2A18), conifer ? 0.15f : 0.35f));
-        foreach (var t in trees.OrderBy(t => t.y))
+            Disc(p, t.x + t.r * 0.5f, t.y + t.r * 0.6f, t.r * 1.05f, (_, _) => (Rgb(0x1E2A18), conifer ? 0.15f : 0.35f));
+        foreach (var t in trees.OrderBy(t => t.y + t.r * 0.3f))
         {
-            var crown = Scale(tone, 0.88f + t.k * 0.24f);
-            if (conifer)
-                crown = Mix(crown, SnowOnBoughs, 0.2f);
-            Disc(p, t.x, t.y, t.r, (dx, dy) =>
+            var crown = Scale(tone, 0.86f + t.k * 0.28f);
+            switch (t.kind)
+            {
+                case Tree.Conifer: Conifer(p, t.x, t.y, t.r, conifer ? Mix(crown, SnowOnBoughs, 0.2f) : Mix(crown, Rgb(0x2A4A3A), 0.35f), conifer, t.source); break;
+                case Tree.Palm: Palm(p, t.x, t.y, t.r * 1.15f, Mix(crown, Rgb(0x6E8E2E), 0.35f), t.source); break;
+                default: Broadleaf(p, t.x, t.y, t.r, crown, t.source); break;
+            }
+        }
+    }
+
+    /// <summary>A rounded crown of five to seven lobes, each a small dome lit on its upper left.</summary>
+    static void Broadleaf(Paint p, float x, float y, float r, (float r, float g, float b) crown, uint source)
+    {
+        var lobes = 5 + (int)(Hash((int)x, (int)y, source + 3) * 3);
+        var turn = Hash((int)x, (int)y, source + 4) * MathF.Tau;
+        for (var i = 0; i <= lobes; i++)
+        {
+            // The middle lobe comes last and stands highest; the outer ones ring it, the upper-left ones brighter.
+            var centre = i == lobes;
+            var a = turn + i * MathF.Tau / lobes;
+            var lr = r * (centre ? 0.62f : 0.5f + 0.12f * Hash(i, (int)x, source + 5));
+            float lx = centre ? x - r * 0.08f : x + MathF.Cos(a) * r * 0.48f, ly = centre ? y - r * 0.08f : y + MathF.Sin(a) * r * 0.48f;
+            var side = centre ? 1.06f : 1f - 0.12f * (MathF.Cos(a) + MathF.Sin(a)) * 0.5f;
+            Disc(p, lx, ly, lr, (dx, dy) =>
             {
                 var nz = MathF.Sqrt(Math.Max(0, 1 - dx * dx - dy * dy));
                 var light = Math.Clamp(-dx * 0.55f - dy * 0.55f + nz * 0.6f, 0f, 1.4f);
-                var c = Scale(crown, 0.55f + 0.6f * light);
-                if (conifer)
-                {
-                    // A star of branches with snow lying on the lit tips.
-                    var angle = MathF.Atan2(dy, dx);
-                    var arms = 0.75f + 0.25f * MathF.Cos(angle * 7);
-                    if (MathF.Sqrt(dx * dx + dy * dy) > arms)
-                        return (c, 0f);
-                    if (light > 0.95f && Hash((int)(dx * 50), (int)(dy * 50), t.source) > 0.35f)
-                        c = Mix(c, Rgb(0xF2F5F8), 0.75f);
-                }
-                else
-                {
-                    var leaf = WrapNoise((t.x + dx * t.r) * 3, (t.y + dy * t.r) * 3, N * 3, 24, t.source + 120);
-                    c = Scale(c, 0.85f + leaf * 0.3f);
-                }
-                return (c, 1f);
+                var leaf = WrapNoise((lx + dx * lr) * 3, (ly + dy * lr) * 3, N * 3, 24, source + 120);
+                return (Scale(crown, (0.58f + 0.5f * light) * side * (0.88f + leaf * 0.24f)), 1f);
             });
         }
+    }
+
+    /// <summary>A conifer seen from above: a star of drooping branches round a pointed top, snow on it when asked.</summary>
+    static void Conifer(Paint p, float x, float y, float r, (float r, float g, float b) crown, bool snowy, uint source)
+    {
+        Disc(p, x, y, r, (dx, dy) =>
+        {
+            var nz = MathF.Sqrt(Math.Max(0, 1 - dx * dx - dy * dy));
+            var light = Math.Clamp(-dx * 0.55f - dy * 0.55f + nz * 0.6f, 0f, 1.4f);
+            var c = Scale(crown, 0.5f + 0.65f * light);
+            var angle = MathF.Atan2(dy, dx);
+            var arms = 0.75f + 0.25f * MathF.Cos(angle * 7);
+            if (MathF.Sqrt(dx * dx + dy * dy) > arms)
+                return (c, 0f);
+            if (snowy && light > 0.95f && Hash((int)(dx * 50), (int)(dy * 50), source) > 0.35f)
+                c = Mix(c, Rgb(0xF2F5F8), 0.75f);
+            // Rings of branches: each tier a little lighter on its upper edge.
+            var tier = MathF.Sin(MathF.Sqrt(dx * dx + dy * dy) * 11f) * 0.06f;
+            return (Scale(c, 1f + tier), 1f);
+        });
+    }
+
+    /// <summary>A palm seen from above: six to eight arched fronds from one crown, each lit along its upper-left edge.</summary>
+    static void Palm(Paint p, float x, float y, float r, (float r, float g, float b) crown, uint source)
+    {
+        var fronds = 6 + (int)(Hash((int)x, (int)y, source + 6) * 3);
+        var turn = Hash((int)x, (int)y, source + 7) * MathF.Tau;
+        Disc(p, x, y, r, (dx, dy) =>
+        {
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            var angle = MathF.Atan2(dy, dx) - turn;
+            // Distance in angle to the nearest frond's spine, which bends a little as it goes out.
+            var f = angle * fronds / MathF.Tau + d * 0.6f;
+            var across = MathF.Abs(f - MathF.Round(f));
+            var width = 0.32f * (1f - d * 0.7f);
+            if (across > width && d > 0.18f)
+                return (crown, 0f);
+            var spine = 1f - across / Math.Max(width, 0.01f);
+            var facing = -MathF.Cos(MathF.Atan2(dy, dx) + MathF.PI * 0.25f) * 0.5f + 0.5f;
+            return (Scale(crown, 0.7f + 0.22f * facing + 0.14f * spine - d * 0.1f), 1f);
+        });
     }
 
     static void Disc(Paint p, float cx, float cy, float r, Func<float, float, ((float r, float g, float b) c, float a)> colour)

@@ -3,140 +3,225 @@ using static Velmora.Baker.Art.Terrain.Paint;
 namespace Velmora.Baker.Art.Terrain;
 
 /// <summary>
-/// Mountains in three-quarter view, one unit wide and half again as tall: a few summits of their own heights and
-/// places, each lit on its left flank and shaded on its right, standing on a square of their own ground; soft forms
-/// fade that ground on the named sides so the neighbour's ground laid under the tile shows through.
+/// Mountains in three-quarter view, one unit wide and half again as tall, painted from a height field over the
+/// tile's square: each variant raises its own summits, ridges and saddles from a low rocky shelf that every variant
+/// shares along the tile's four sides, so neighbouring mountains join into one range. The field is lit from the
+/// upper left, with the shadows it casts, snow where it is high and not too steep, and scree at its foot; soft
+/// forms let the field fall to the ground on the named sides so the neighbour's ground laid under the tile shows.
 /// </summary>
 static class MountainArt
 {
     public const int W = TerrainArt.TilePixels, H = TerrainArt.TilePixels * 3 / 2;
+    const int Top = H - W;
 
-    /// <summary>Kind 0 plain, 1 sandy, 2 snow, 3 fire: rock, light rock, ground under it, cap colour.</summary>
-    static readonly (uint Rock, uint Light, string Ground, uint Cap)[] Kinds =
+    /// <summary>How many mountains of each plain, snow and fire kind are drawn; sandy ones keep four.</summary>
+    public const int Variants = 8;
+
+    /// <summary>Kind 0 plain, 1 sandy, 2 snow, 3 fire: rock, light rock, ground under it, cap colour, snow line in pixels.</summary>
+    static readonly (uint Rock, uint Light, string Ground, uint Cap, float SnowLine)[] Kinds =
     [
-        (0x7B6A58, 0xA39079, "scree", 0xD9DCDD),
-        (0xA88A5E, 0xCDB183, "sand", 0xE2CFA3),
-        (0x727A86, 0x9EA6B0, "scree", 0xF3F6F8),
-        (0x3B2D2A, 0x5C4640, "ash", 0xE86A2A),
+        (0x7B6A58, 0xA89580, "scree", 0xE4E8EA, 33f),
+        (0x9C7F56, 0xCDB183, "sand", 0xE2CFA3, 99f),
+        (0x69717E, 0x9EA6B0, "scree", 0xF1F4F7, 24f),
+        (0x3A2C29, 0x5C4640, "ash", 0xE86A2A, 99f),
     ];
 
-    const int PlainKind = 0, SnowKind = 2;
+    const int FireKind = 3;
 
-    /// <summary>A summit: where its crest stands across the picture, how high its top is (pixels from the top) and how far its flanks spread.</summary>
-    readonly record struct Summit(float X, float Top, float Spread, float Bend = 0.9f);
+    /// <summary>The low shelf of rock every variant shares along the tile's sides, in pixels.</summary>
+    const float Shelf = 10f;
 
-    // Behind every variant's summits runs the same low ridge, meeting the picture's sides at the same height, so
-    // neighbouring mountains join into one range instead of standing apart.
-    static readonly Summit BackRidge = new(W / 2f, 27, W, 1.6f);
+    /// <summary>A summit: its place on the square (x across, y from the back), height, reach across and along, and how sharp.</summary>
+    readonly record struct Summit(float X, float Y, float Height, float ReachX, float ReachY, float Sharp = 1.4f);
 
-    // Every variant is its own mountain, so a range laid from them reads as peaks and foothills rather than rows of
-    // one cone: 0 a high peak left of the middle with a lower shoulder, 1 a broad massif of three summits, 2 a low
-    // foothill ridge, 3 a high jagged peak right of the middle. Summits are listed back to front.
+    // Every variant is its own mountain, so a range laid from them reads as peaks, shoulders, saddles and foothills
+    // rather than rows of one cone: 0 a high peak left of the middle with a lower shoulder, 1 a broad massif of three
+    // summits, 2 low foothills, 3 a high jagged peak right of the middle, 4 a saddle between two low tops, 5 twin
+    // peaks on a slanting ridge, 6 a long crest from side to side, 7 a lone spire at the back above a low knoll.
     static readonly Summit[][] Shapes =
     [
-        [new(24, 2, 42), new(50, 34, 30)],
-        [new(42, 22, 36), new(16, 30, 30), new(54, 48, 24)],
-        [new(20, 44, 20, 1.2f), new(46, 50, 18, 1.2f)],
-        [new(40, 12, 40), new(12, 38, 28)],
+        [new(25, 25, 54, 27, 24), new(47, 38, 32, 20, 18)],
+        [new(38, 27, 44, 25, 22), new(17, 35, 34, 19, 17), new(52, 46, 25, 15, 14)],
+        [new(20, 42, 22, 20, 17, 1.1f), new(45, 46, 19, 19, 15, 1.1f), new(33, 32, 17, 17, 14, 1.1f)],
+        [new(41, 22, 56, 26, 23, 1.6f), new(14, 38, 28, 18, 16)],
+        [new(13, 31, 31, 19, 18), new(51, 29, 33, 19, 18), new(32, 38, 18, 17, 12, 1.1f)],
+        [new(21, 23, 46, 21, 20), new(43, 39, 40, 20, 18), new(32, 31, 33, 17, 13)],
+        [new(32, 29, 38, 34, 14, 1.2f), new(19, 27, 42, 15, 15), new(47, 32, 36, 15, 14)],
+        [new(34, 21, 50, 20, 19, 1.5f), new(16, 45, 22, 18, 14, 1.1f), new(51, 43, 20, 15, 14, 1.1f)],
     ];
+
+    // The light comes from the upper left of the picture: from the west and from high up, a little from the back.
+    static readonly (float X, float Y, float Z) Sun = Normal(-0.8f, -0.25f, 0.55f);
 
     public static Paint Draw(int kind, int variant, int softMask)
     {
-        var (rockHex, lightHex, groundName, capHex) = Kinds[kind];
+        var (rockHex, lightHex, groundName, capHex, snowLine) = Kinds[kind];
         var p = new Paint(W, H);
-        var ground = GroundArt.Draw(GroundArt.Kinds.First(k => k.Name == groundName), variant);
-        var top = H - W;
+        var ground = GroundArt.Draw(GroundArt.Kinds.First(k => k.Name == groundName), variant & 3);
+        var shapes = Shapes[variant % Shapes.Length];
+        uint salt = (uint)(kind * 101 + variant * 13 + 7);
+
+        // Speed: the field is worked out once on a grid of a pixel across and a quarter pixel deep, and read back
+        // between its points; the shading asks for it some thirty times a pixel.
+        const int Deep = 4;
+        var grid = new float[W * (W * Deep)];
+        for (var q = 0; q < W * Deep; q++)
+            for (var x = 0; x < W; x++)
+                grid[x + q * W] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, salt);
+        float Z(float gx, float gy)
+        {
+            float fx = Math.Clamp(gx - 0.5f, 0f, W - 1.001f), fy = Math.Clamp(gy * Deep, 0f, W * Deep - 1.001f);
+            int ix = (int)fx, iy = (int)fy;
+            float tx = fx - ix, ty = fy - iy;
+            var a = grid[ix + iy * W] + (grid[ix + 1 + iy * W] - grid[ix + iy * W]) * tx;
+            var b = grid[ix + (iy + 1) * W] + (grid[ix + 1 + (iy + 1) * W] - grid[ix + (iy + 1) * W]) * tx;
+            return a + (b - a) * ty;
+        }
+
+        // The square of ground under the mountain, faded out on its soft sides.
         for (var y = 0; y < W; y++)
             for (var x = 0; x < W; x++)
-            {
-                var a = 1f;
-                var edgeNoise = (WrapNoise(x, y, W, 6, 300) - 0.5f) * 10f;
-                if ((softMask & 1) != 0) a *= Step(6f, 34f, x + edgeNoise);
-                if ((softMask & 2) != 0) a *= Step(6f, 34f, W - 1 - x + edgeNoise);
-                if ((softMask & 4) != 0) a *= Step(4f, 26f, W - 1 - y + edgeNoise);
-                p.Set(x, top + y, ground.At(x, y), a);
-            }
+                p.Set(x, Top + y, ground.At(x, y), SoftFade(x, y, softMask));
 
-        uint salt = (uint)(kind * 101 + variant * 13 + 7);
-        Summit[] summits = [BackRidge, .. Shapes[variant & 3]];
-        var foot = H - 3;
-        // One soft shadow of the whole mass on the ground to the lower right.
-        var mass = new float[W];
-        Array.Fill(mass, float.MaxValue);
-        for (var s = 0; s < summits.Length; s++)
-            for (var x = 0; x < W; x++)
-                mass[x] = MathF.Min(mass[x], Outline(summits[s], x, foot, SummitSalt(kind, salt, s)));
-        for (var y = top; y < H; y++)
-            for (var x = 6; x < W; x++)
-                if (y - 4 >= mass[x - 6] && y <= foot + 5)
-                    p.Over(x, y, Rgb(0x1C2018), 0.2f * Step(foot + 5, foot - 4, y));
-        for (var s = 0; s < summits.Length; s++)
-            DrawSummit(p, kind, variant, softMask, summits[s], s == 1, foot, SummitSalt(kind, salt, s), rockHex, lightHex, capHex);
+        var rock = Rgb(rockHex);
+        var light = Rgb(lightHex);
+        var cap = Rgb(capHex);
+        var peak = shapes.Max(s => s.Height);
+        var highest = shapes.First(s => s.Height == peak);
+        for (var x = 0; x < W; x++)
+        {
+            // Front to back: a point of the field shows where it rises above everything in front of it.
+            var lowestDrawn = (float)H;
+            for (var step = W * Deep - 1; step >= 0; step--)
+            {
+                var gy = step / (float)Deep;
+                var z = grid[x + step * W];
+                var screen = Top + gy - z;
+                if (screen >= lowestDrawn - 0.001f)
+                    continue;
+                var from = (int)MathF.Floor(screen);
+                var to = (int)MathF.Ceiling(lowestDrawn) - 1;
+                lowestDrawn = screen;
+                if (z < 0.6f)
+                    continue;
+                var colour = Shade(kind, x + 0.5f, gy, z, rock, light, cap, snowLine, salt, highest, Z);
+                // At the foot the rock gives way to the ground beneath, so a mountain stands on its ground.
+                var foot = Step(0.6f, 4.5f, z);
+                for (var row = Math.Max(0, from); row <= Math.Min(H - 1, to); row++)
+                {
+                    var under = row >= Top ? p.At(x, row) : colour;
+                    var a = row >= Top ? p.A[x + row * W] : 0f;
+                    var c = Mix(under, colour, foot);
+                    p.Set(x, row, c, Math.Max(a, foot * SoftFade(x, (int)gy, softMask)));
+                }
+            }
+        }
         return p;
     }
 
-    // The back ridge's noise is the same in every variant of a kind, so its ends match its neighbours'.
-    static uint SummitSalt(int kind, uint salt, int summit) => summit == 0 ? (uint)(kind * 101 + 3) : salt + (uint)summit * 17;
-
-    static float Outline(Summit s, int x, float foot, uint salt)
+    /// <summary>The field: the shared shelf at the sides, the variant's summits inside, falling away on soft sides.</summary>
+    static float Height(Summit[] shapes, float gx, float gy, int softMask, uint salt)
     {
-        var jag = (WrapNoise(x, s.Top, W, 9, salt) - 0.5f) * 6f + (WrapNoise(x, 3, W, 21, salt + 1) - 0.5f) * 3f;
-        return s.Top + MathF.Pow(MathF.Abs(x - s.X) / s.Spread, s.Bend) * (foot - s.Top - 10) + jag;
+        // Along the sides the shelf is the same in every variant, so a range's tiles meet rock to rock; inside it is
+        // the variant's own, or the same shelf at every tile would show far out as a lattice.
+        float ShelfAt(uint s) => Shelf * (0.6f + 0.6f * WrapNoise(gx, gy, W, 3, s) + 0.15f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, s + 1) * 2f - 1f)));
+        var shared = ShelfAt(7000);
+        var shelf = shared + (ShelfAt(salt + 7000) * 1.2f - shared) * Step(0f, 0.3f, EdgeDistance(gx, gy));
+        var own = 0f;
+        foreach (var s in shapes)
+        {
+            float dx = (gx - s.X) / s.ReachX, dy = (gy - s.Y) / s.ReachY;
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            if (d >= 1.6f)
+                continue;
+            // Ridged noise cuts gullies and crags into the flanks, deeper toward the top.
+            var ridged = 1f - MathF.Abs(WrapNoise(gx, gy, W, 9, salt + 31) * 2f - 1f);
+            var body = s.Height * MathF.Pow(Math.Max(0f, 1f - d / 1.6f), s.Sharp);
+            body *= 0.82f + 0.3f * ridged + 0.1f * (WrapNoise(gx, gy, W, 21, salt + 37) - 0.5f);
+            own = SmoothMax(own, body, 4f);
+        }
+        var inside = Interior(gx, gy);
+        var z = shelf + (Math.Max(own, shelf) - shelf) * inside;
+        // On a soft side the range ends: the field falls to the ground over the outer half of the square.
+        if ((softMask & 1) != 0) z *= Step(3f, 30f, gx + (WrapNoise(gx, gy, W, 6, 300) - 0.5f) * 8f);
+        if ((softMask & 2) != 0) z *= Step(3f, 30f, W - gx + (WrapNoise(gx, gy, W, 6, 301) - 0.5f) * 8f);
+        if ((softMask & 4) != 0) z *= Step(2f, 24f, W - gy + (WrapNoise(gx, gy, W, 6, 302) - 0.5f) * 8f);
+        return z;
     }
 
-    static void DrawSummit(Paint p, int kind, int variant, int softMask, Summit s, bool highest, float foot, uint salt,
-        uint rockHex, uint lightHex, uint capHex)
+    /// <summary>Weight of the variant's own summits: none at the sides, all of it a fifth of the way in.</summary>
+    static float Interior(float gx, float gy) => Step(0f, 0.2f, EdgeDistance(gx, gy));
+
+    static float EdgeDistance(float gx, float gy)
     {
-        var ridge = s == BackRidge;
-        // Snow lies on the summits of a snow mountain, but its back ridge and the scree at its foot are the plain
-        // mountains': where the snow line crosses a range, snowy and bare tiles meet rock to rock instead of as grey
-        // and brown squares.
-        var bareRidge = ridge && kind == SnowKind;
-        var rock = Rgb(bareRidge ? Kinds[PlainKind].Rock : rockHex);
-        var light = Rgb(bareRidge ? Kinds[PlainKind].Light : lightHex);
-        var top = H - W;
-        // Summits that stand low are nearer: their feet come a little further down the tile.
-        var near = Math.Clamp((s.Top - 5f) / 45f, 0f, 1f);
-        for (var y = 0; y < H; y++)
-            for (var x = 0; x < W; x++)
+        float u = gx / W, v = gy / W;
+        return MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v));
+    }
+
+    static float SmoothMax(float a, float b, float k)
+    {
+        var h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
+        return a + (b - a) * h + k * h * (1 - h);
+    }
+
+    static float SoftFade(int x, int y, int softMask)
+    {
+        var a = 1f;
+        var edgeNoise = (WrapNoise(x, y, W, 6, 300) - 0.5f) * 10f;
+        if ((softMask & 1) != 0) a *= Step(6f, 34f, x + edgeNoise);
+        if ((softMask & 2) != 0) a *= Step(6f, 34f, W - 1 - x + edgeNoise);
+        if ((softMask & 4) != 0) a *= Step(4f, 26f, W - 1 - y + edgeNoise);
+        return a;
+    }
+
+    static (float r, float g, float b) Shade(int kind, float gx, float gy, float z, (float r, float g, float b) rock,
+        (float r, float g, float b) light, (float r, float g, float b) cap, float snowLine, uint salt, Summit highest,
+        Func<float, float, float> field)
+    {
+        var dzx = (field(gx + 1, gy) - field(gx - 1, gy)) * 0.5f;
+        var dzy = (field(gx, gy + 1) - field(gx, gy - 1)) * 0.5f;
+        var n = Normal(-dzx, -dzy, 1f);
+        var lit = Math.Max(0f, n.X * Sun.X + n.Y * Sun.Y + n.Z * Sun.Z);
+        // The field casts its own shadow: march toward the sun and see whether the rock rises above the ray.
+        var shadow = 1f;
+        for (var t = 1.5f; t < 40f; t += 1.5f)
+        {
+            float sx = gx + Sun.X * t, sy = gy + Sun.Y * t, sz = z + Sun.Z * t * 1.1f;
+            if (sx < 0 || sy < 0 || sx >= W || sy >= W)
+                break;
+            if (field(sx, sy) > sz)
             {
-                var outline = Outline(s, x, foot, salt);
-                // The back ridge's rock fills the tile to its foot from side to side, so rows and columns of a range
-                // meet rock to rock; the summits stand on it.
-                var bottom = ridge ? H + 4f : foot - 6 * (1 - near) - MathF.Pow(MathF.Abs(x - W / 2f) / (W * 0.5f), 2f) * 10f
-                    + (WrapNoise(x, 11, W, 8, salt + 2) - 0.5f) * 4f;
-                if (y < outline || y > bottom)
-                    continue;
-                // The crest wanders down from the summit; the flank left of it faces the light.
-                var crest = s.X + (WrapNoise(s.X, y, W, 10, salt + 6) - 0.5f) * 10f * Math.Clamp((y - s.Top) / 30f, 0f, 1f);
-                // The back ridge is lit by noise that wraps with the tile, so it runs on seamlessly into its neighbours.
-                var facing = ridge ? 0.2f + 0.45f * WrapNoise(x, y, W, 4, salt + 7) : Step(3f, -3f, x - crest);
-                var gully = ridge ? 0f : MathF.Max(0, MathF.Sin(x * 0.9f - y * 0.35f * MathF.Sign(x - crest) + WrapNoise(x, y, W, 6, salt + 3) * 5f)) * 0.06f;
-                var grain = TwoScale(x, y, W, salt) - 0.5f;
-                // The back ridge keeps one tone top to bottom, so the foot of one row meets the crest of the next unseen.
-                var depth = ridge ? 0.5f : Math.Clamp((y - outline) / 45f, 0f, 1f);
-                var c = Scale(Mix(light, rock, 0.25f + depth * 0.6f), 0.62f + 0.5f * facing + grain * 0.3f - gully);
-                var snowLine = s.Top + 13 + (kind == 2 ? 22 : 0) + (WrapNoise(x, y, W, 7, salt + 4) - 0.5f) * 10f;
-                if (kind == 3)
-                {
-                    // Fire mountains glow from the crater of their highest summit and down a wandering streak.
-                    var streak = highest && MathF.Abs(x - s.X - MathF.Sin(y * 0.22f + variant) * 3.5f) < 1.4f && y < s.Top + 36;
-                    var crater = highest && y < s.Top + 5 && MathF.Abs(x - s.X) < 5;
-                    if (crater || streak)
-                        c = Mix(c, Rgb(capHex), crater ? 0.9f : 0.7f);
-                }
-                else if (!ridge && y < snowLine && (s.Top < 30 || kind == 2))
-                {
-                    c = Scale(Rgb(capHex), 0.8f + 0.24f * facing + grain * 0.1f);
-                }
-                var rim = !ridge && y - outline < 1.2f ? 0.86f : 1f;
-                var blend = Step(bottom + 0.5f, bottom - 4f, y);
-                // On a soft side the body thins out over the ground laid beside it instead of ending at the tile's edge.
-                var ragged = (WrapNoise(x, y, W, 7, salt + 5) - 0.5f) * 8f;
-                if ((softMask & 1) != 0) blend *= Step(2f, 24f, x + ragged - Math.Max(0, y - top) * 0.25f);
-                if ((softMask & 2) != 0) blend *= Step(2f, 24f, W - 1 - x + ragged - Math.Max(0, y - top) * 0.25f);
-                if ((softMask & 4) != 0) blend *= Step(2f, ridge ? 22f : 16f, H - 1 - y + ragged);
-                p.Over(x, y, Scale(c, rim), blend);
+                shadow = 0.3f;
+                break;
             }
+        }
+        var grain = TwoScale(gx, gy + z * 0.5f, W, salt) - 0.5f;
+        // Bands of harder rock across the slopes, as strata show on real ranges.
+        var strata = MathF.Sin(z * 0.9f + WrapNoise(gx, gy, W, 4, salt + 3) * 6f) * 0.015f;
+        var steep = 1f - n.Z;
+        // Low rock is the darker, earthier stone of the range's flanks; high rock the paler stone of its crests.
+        var c = Mix(light, rock, Math.Clamp(0.75f - z / 60f + steep * 0.5f, 0f, 1f));
+        var snow = Step(snowLine - 4f, snowLine + 4f, z + (WrapNoise(gx, gy, W, 7, salt + 4) - 0.5f) * 10f) * Step(0.35f, 0.6f, n.Z);
+        if (kind == FireKind)
+        {
+            // Fire mountains glow from the crater of their highest summit and down a wandering streak.
+            var toCrater = MathF.Sqrt((gx - highest.X) * (gx - highest.X) + (gy - highest.Y) * (gy - highest.Y));
+            var streak = MathF.Abs(gx - highest.X - MathF.Sin(gy * 0.3f) * 3f) < 0.9f && gy > highest.Y && gy < highest.Y + 14;
+            var glow = toCrater < 3.5f ? 0.9f : streak ? 0.6f * (1f - (gy - highest.Y) / 14f) : 0f;
+            var body = Scale(c, (0.5f + 0.7f * lit) * (0.35f + 0.65f * shadow) + grain * 0.25f + strata);
+            return Mix(body, cap, glow);
+        }
+        // The low rock between summits lies deep in the range and takes less of the sky.
+        var hollow = 0.8f + 0.2f * Step(4f, 34f, z);
+        var brightness = ((0.55f + 0.75f * lit) * (0.45f + 0.55f * shadow) + grain * 0.2f + strata) * hollow;
+        var ground = Scale(c, brightness);
+        var snowy = Scale(cap, 0.66f + 0.4f * lit * shadow + grain * 0.06f);
+        return Mix(ground, snowy, snow);
+    }
+
+    static (float X, float Y, float Z) Normal(float x, float y, float z)
+    {
+        var l = MathF.Sqrt(x * x + y * y + z * z);
+        return (x / l, y / l, z / l);
     }
 }

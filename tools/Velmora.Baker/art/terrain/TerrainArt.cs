@@ -72,6 +72,7 @@ public static class TerrainArt
         var sheet = new List<SKBitmap>();
         var laid = new List<SKBitmap>();
         var far = new List<SKBitmap>();
+        var tones = new System.Text.StringBuilder();
         foreach (var kind in GroundArt.Kinds)
         {
             var pictures = new List<Paint>();
@@ -83,7 +84,10 @@ public static class TerrainArt
             }
             laid.Add(Laid(pictures));
             far.Add(LaidFar(pictures));
+            tones.Append(kind.Name).Append(' ').Append(Tone(pictures)).Append('\n');
         }
+        // The mean colour of each ground, by which the map tints neighbouring grounds toward each other.
+        files.Add(("Terrain/tones.txt", System.Text.Encoding.UTF8.GetBytes(tones.ToString())));
         files.Add(("sheets/ground.png", Png(Sheet(sheet, columns: 5))));
         files.Add(("sheets/ground-laid.png", Png(Sheet(laid, columns: 5))));
         files.Add(("sheets/ground-far.png", Png(Sheet(far, columns: 4))));
@@ -119,6 +123,16 @@ public static class TerrainArt
         return new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul) { Pixels = colours };
     }
 
+    static string Tone(List<Paint> variants)
+    {
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        foreach (var p in variants)
+            for (var i = 0; i < p.R.Length; i++, n++)
+                (r, g, b) = (r + p.R[i], g + p.G[i], b + p.B[i]);
+        return $"{B((float)(r / n)):X2}{B((float)(g / n)):X2}{B((float)(b / n)):X2}";
+    }
+
     static SKBitmap Laid(List<Paint> variants)
     {
         const int n = TilePixels, side = 3;
@@ -149,8 +163,8 @@ public static class TerrainArt
             for (var tx = 0; tx < cols; tx++)
             {
                 var depth = Math.Min(Math.Min(tx, cols - 1 - tx), Math.Min(ty, rows - 1 - ty));
-                int[] picks = depth == 0 ? [2, 2, 1, 0, 3] : depth == 1 ? [1, 2, 0, 3] : [0, 3, 0, 3, 1];
-                var p = variants[picks[(int)(Paint.Hash(tx, ty, 77) * picks.Length) % picks.Length]];
+                var picks = Velmora.Baker.World.GroundDresser.MountainPicks[Math.Min(depth, 2)];
+                var p = variants[picks[(int)(Paint.Hash(tx, ty, 77) * picks.Length) % picks.Length] % variants.Count];
                 for (var y = 0; y < p.H; y++)
                     for (var x = 0; x < p.W; x++)
                     {
@@ -170,18 +184,19 @@ public static class TerrainArt
         var plain = new List<SKBitmap>();
         var soft = new List<SKBitmap>();
         var laid = new List<Paint>();
+        // Sandy mountains and the soft forms come in four variants; plain, snow and fire mountains in more.
         for (var kind = 0; kind < 4; kind++)
-            for (var v = 0; v < 4; v++)
+            for (var v = 0; v < (kind == 1 ? 4 : MountainArt.Variants); v++)
             {
                 var name = kind == 1 ? $"DesertMountains/DesertMountain_{v}" : $"Terrain/{MountainPrefixes[kind]}_{v}";
                 var picture = MountainArt.Draw(kind, v, 0);
                 if (kind == 0)
                     laid.Add(picture);
                 Add(files, name, picture, BottomCentre, plain);
-                for (var mask = 1; mask <= 7; mask++)
+                for (var mask = 1; mask <= 7 && v < 4; mask++)
                     Add(files, $"SoftMountains/{MountainPrefixes[kind]}Soft_{v}_{mask}", MountainArt.Draw(kind, v, mask), BottomCentre, soft);
             }
-        files.Add(("sheets/mountains.png", Png(Sheet(plain, columns: 4))));
+        files.Add(("sheets/mountains.png", Png(Sheet(plain, columns: 8))));
         files.Add(("sheets/mountains-laid.png", Png(LaidRange(laid))));
         files.Add(("sheets/soft-mountains.png", Png(Sheet(soft, columns: 7))));
     }

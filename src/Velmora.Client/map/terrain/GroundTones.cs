@@ -1,0 +1,294 @@
+using System.Numerics;
+using Velmora.Engine;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
+using static Velmora.Rules.Map.VariantFamily;
+
+namespace Velmora.Client.Map.Terrain;
+
+/// <summary>
+/// The colour of the land at every corner of the tile grid, laid into the corners of the ground pictures. Two things
+/// make it: the grounds around the corner, mixed over a square of four tiles, so that neighbouring grounds blend into
+/// each other over a tile and a half on either side and a run of one-tile steps reads as one soft shore of colour at
+/// every zoom; and broad light and shade at three scales (about forty, ten and three tiles) with a slight warm and
+/// cool drift, so the ground has texture far beyond one tile and no stretch repeats. Each picture is tinted from its
+/// own tone to the corner's colour, so pictures of different grounds meeting at a corner show the same colour there.
+/// Fixed hashes only: every client sees the same land.
+/// </summary>
+public sealed class GroundTones
+{
+    public const string ShaderPath = "Shaders/Ground";
+    public const string TonesPath = "Terrain/tones";
+
+    /// <summary>Vertex colours hold the tint divided by this and the ground shader multiplies it back, so a tint can brighten.</summary>
+    public const float Headroom = 2f;
+
+    const float BroadCells = 41f, MiddleCells = 10.5f, FineCells = 3.3f, WarmthCells = 27f;
+    const float BroadShade = 0.10f, MiddleShade = 0.055f, FineShade = 0.03f, Warmth = 0.045f;
+    // The shade above darkens by this much on average; the light gives it back, so the land keeps its tones.
+    const float MeanShade = (BroadShade + MiddleShade + FineShade) / 2f;
+
+    // A tint pulls a picture toward its neighbours' colour by at most this ratio either way.
+    const float MostPull = 1.9f, LeastPull = 0.55f;
+
+    const byte NoTone = 255;
+    const float NearWeight = 5f;
+
+    static Material? s_material;
+    static bool s_warned;
+
+    readonly GridManager _grid;
+    readonly float _perTile;
+    readonly List<Vector3> _tones = [];
+    readonly Dictionary<string, int> _toneByName = new(StringComparer.Ordinal);
+    readonly byte[] _familyTone = new byte[256];
+    readonly int _marshTone = NoTone;
+    readonly Dictionary<Sprite, int> _spriteTone = new(ReferenceEqualityComparer.Instance);
+    readonly List<Tint> _tints = [];
+    readonly Tint _lightOnly;
+
+    // Speed: the four tiles of a corner are shared by the tile and every piece laid on it, so a corner is mixed once
+    // per frame. Direct-mapped by corner, cleared by frame.
+    const int CacheSize = 256;
+    readonly long[] _cacheKey = new long[CacheSize];
+    readonly int[] _cacheFrame = new int[CacheSize];
+    readonly Vector3[] _cacheColour = new Vector3[CacheSize];
+    readonly bool[] _cacheLand = new bool[CacheSize];
+
+    GroundTones(GridManager grid, Material material, IReadOnlyDictionary<string, Vector3> tones)
+    {
+        _grid = grid;
+        Material = material;
+        _perTile = grid.tileSize > 0 ? 1f / grid.tileSize : 1f;
+        foreach (var (name, tone) in tones)
+        {
+            _toneByName[name] = _tones.Count;
+            _tones.Add(tone);
+            _tints.Add(new Tint(this, _tones.Count - 1));
+        }
+        _lightOnly = new Tint(this, -1);
+        Neutral = new Tint(this, -2);
+        Array.Fill(_familyTone, NoTone);
+        foreach (var (family, picture) in TerrainArtSet.FamilyPictures)
+            if (_toneByName.TryGetValue(picture, out var k))
+                _familyTone[family] = (byte)k;
+        void Same(int family, int like) => _familyTone[family] = _familyTone[like];
+        if (_toneByName.TryGetValue("grass", out var grass))
+            _familyTone[AT_SIMPLE] = (byte)grass;
+        Same(AT_DESERT_TRANS, AT_SAND);
+        Same(AT_JUNGLE_TRANS, AT_JUNGLE_BIOME);
+        Same(AT_FOREST_TRANS, AT_FOREST_BIOME);
+        if (grid.snowTransitions)
+            Same(AT_COLD_SNOW_TRANS, AT_COLD_SNOW_COV);
+        _marshTone = _toneByName.TryGetValue("marsh", out var marsh) ? marsh : NoTone;
+    }
+
+    /// <summary>The tints of a grid, or none when the ground shader or the tones of the pictures are not packaged.</summary>
+    public static GroundTones? For(GridManager grid)
+    {
+        if (SharedMaterial is not { } material || !Resources.Exists(TonesPath) || Resources.Load<TextAsset>(TonesPath) is not { } text)
+            return null;
+        var tones = new Dictionary<string, Vector3>(StringComparer.Ordinal);
+        foreach (var line in text.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 2 && parts[1].Length == 6 && int.TryParse(parts[1], System.Globalization.NumberStyles.HexNumber, null, out var rgb))
+                tones[parts[0]] = new Vector3((rgb >> 16 & 0xFF) / 255f, (rgb >> 8 & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+        }
+        return tones.Count == 0 ? null : new GroundTones(grid, material, tones);
+    }
+
+    /// <summary>The material of every ground picture: the plain sprite's, with the tint's headroom given back.</summary>
+    public static Material? SharedMaterial
+    {
+        get
+        {
+            if (s_material is not null)
+                return s_material;
+            var shader = Resources.Exists(ShaderPath) ? Resources.Load<Shader>(ShaderPath) : null;
+            if (shader is null || !shader.IsSupported)
+            {
+                if (!s_warned)
+                    Log.Warning("[GroundTones] shader not available - the ground keeps its flat pictures.");
+                s_warned = true;
+                return null;
+            }
+            return s_material = new Material(shader) { Name = "Ground" };
+        }
+    }
+
+    /// <summary>The ground material these tints are made for.</summary>
+    public Material Material { get; }
+
+    /// <summary>For pictures on the ground material that are not ground (the sea without its own shader): no tint at all.</summary>
+    public ICornerTint Neutral { get; }
+
+    /// <summary>The tint of a picture on the ground material: toward the corner colours for a ground picture, else light only.</summary>
+    public ICornerTint ForPicture(Sprite? picture)
+    {
+        if (picture is null)
+            return _lightOnly;
+        if (!_spriteTone.TryGetValue(picture, out var k))
+            _spriteTone[picture] = k = ToneOfName(picture.Name);
+        return k >= 0 ? _tints[k] : _lightOnly;
+    }
+
+    /// <summary>Light and shade only, for mountains and their caps, whose pictures are not one ground.</summary>
+    public ICornerTint LightOnly => _lightOnly;
+
+    /// <summary>The tint of a mountain's cap: its mountain's light, when it is drawn with the ground material.</summary>
+    public ICornerTint? ForCap(SpriteRenderer cap) => ReferenceEquals(cap.SharedMaterial, Material) ? _lightOnly : null;
+
+    /// <summary>
+    /// The tint of a tile's own picture: none unless it is drawn with the ground material (the sea and the lava have
+    /// shaders of their own), light only for a mountain, none at all for water, else its ground's.
+    /// </summary>
+    public ICornerTint? ForTile(SpriteRenderer renderer, TileType type)
+    {
+        if (!ReferenceEquals(renderer.SharedMaterial, Material))
+            return null;
+        return type switch { TileType.Water => Neutral, TileType.Mountain => _lightOnly, _ => ForPicture(renderer.Sprite) };
+    }
+
+    /// <summary>The tint of a piece laid on a tile: its own picture's, when the tile is tinted.</summary>
+    public ICornerTint? ForPiece(SpriteRenderer tile, Sprite? picture) => tile.CornerTint is null ? null : ForPicture(picture);
+
+    // The grounds of the soft edge families and of the mountain strip families, in their numbering.
+    static readonly string[] EdgeGrounds = ["grass", "tropical", "woodland", "snow"];
+    static readonly string[] StripGrounds = ["grass", "tropical", "woodland", "sand", "jungle", "forest", "snow", "snowforest", "lavaland", "ash"];
+
+    int ToneOfName(string name)
+    {
+        var slash = name.LastIndexOf('/');
+        if (slash >= 0)
+            name = name[(slash + 1)..];
+        // Edge_{family}_{shape}_{variant}, Strip_{ground}_{variant} and StripB_{ground}_{variant} show those grounds.
+        var parts = name.Split('_');
+        if (parts.Length >= 2 && int.TryParse(parts[1], out var n))
+        {
+            var table = parts[0] switch { "Edge" => EdgeGrounds, "Strip" or "StripB" => StripGrounds, _ => null };
+            if (table is not null)
+                return n >= 0 && n < table.Length && _toneByName.TryGetValue(table[n], out var t) ? t : -1;
+        }
+        // A strip cut from a ground picture keeps the picture's name with _L or _R after it.
+        if (name.EndsWith("_L", StringComparison.Ordinal) || name.EndsWith("_R", StringComparison.Ordinal))
+            name = name[..^2];
+        var bar = name.LastIndexOf('_');
+        if (bar > 0 && int.TryParse(name.AsSpan(bar + 1), out _))
+            name = name[..bar];
+        return _toneByName.TryGetValue(name, out var k) ? k : -1;
+    }
+
+    /// <summary>The tone a tile's ground shows, or none for sea, mountains and grounds without a tone.</summary>
+    int ToneOfTile(int x, int y)
+    {
+        var g = _grid;
+        if (x < 0 || y < 0 || x >= g._mapW || y >= g._mapH || g._variantIdx is not { } variants)
+            return NoTone;
+        var i = x + y * g._mapW;
+        if (g.GetTileTypeRaw(i) != TileType.Land)
+            return NoTone;
+        if (_marshTone != NoTone && g._rawTileFlags is { } flags && (uint)i < (uint)flags.Length && (flags[i] & BakeTileFlags.Swampy) != 0)
+            return _marshTone;
+        return (uint)i < (uint)variants.Length ? _familyTone[variants[i] >> 8] : NoTone;
+    }
+
+    /// <summary>The mixed colour of the grounds around lattice corner (cu, cv), the lower left corner of tile (cu, cv).</summary>
+    bool CornerColour(int cu, int cv, out Vector3 colour)
+    {
+        var key = (long)cu << 32 | (uint)cv;
+        var slot = (int)((uint)(cu * 73856093 ^ cv * 19349663) % CacheSize);
+        if (_cacheFrame[slot] == Time.FrameCount && _cacheKey[slot] == key)
+        {
+            colour = _cacheColour[slot];
+            return _cacheLand[slot];
+        }
+        // Tiles whose centres lie half a tile and a tile and a half from the corner, weighted 5 and 1 on each axis:
+        // mostly the four tiles that share the corner, so a shore stays a shore close up, with a little of the next
+        // ring, so far out a run of steps melts into one slant.
+        Vector3 sum = default;
+        var weight = 0f;
+        for (var dy = -2; dy <= 1; dy++)
+        {
+            var wy = dy is -1 or 0 ? NearWeight : 1f;
+            for (var dx = -2; dx <= 1; dx++)
+            {
+                var tone = ToneOfTile(cu + dx, cv + dy);
+                if (tone == NoTone)
+                    continue;
+                var w = wy * (dx is -1 or 0 ? NearWeight : 1f);
+                sum += _tones[tone] * w;
+                weight += w;
+            }
+        }
+        var land = weight > 0;
+        colour = land ? sum / weight : default;
+        _cacheFrame[slot] = Time.FrameCount;
+        _cacheKey[slot] = key;
+        _cacheColour[slot] = colour;
+        _cacheLand[slot] = land;
+        return land;
+    }
+
+    /// <summary>Broad light and shade at a point in tiles, red, green and blue factors around 1.</summary>
+    static Vector3 Light(float x, float y)
+    {
+        var shade = 1f + MeanShade - BroadShade * Noise(x / BroadCells, y / BroadCells, 11)
+            - MiddleShade * Noise(x / MiddleCells, y / MiddleCells, 23)
+            - FineShade * Noise(x / FineCells, y / FineCells, 37);
+        var warm = Noise(x / WarmthCells, y / WarmthCells, 51) - 0.5f;
+        return new Vector3(shade * (1f + Warmth * warm), shade, shade * (1f - Warmth * warm));
+    }
+
+    /// <summary>Smooth value noise from 0 to 1 on a unit lattice.</summary>
+    public static float Noise(float x, float y, uint salt)
+    {
+        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+        float tx = Smooth(x - ix), ty = Smooth(y - iy);
+        float a = Lattice(ix, iy, salt), b = Lattice(ix + 1, iy, salt), c = Lattice(ix, iy + 1, salt), d = Lattice(ix + 1, iy + 1, salt);
+        var low = a + (b - a) * tx;
+        var high = c + (d - c) * tx;
+        return low + (high - low) * ty;
+    }
+
+    static float Smooth(float t) => t * t * (3f - 2f * t);
+
+    static float Lattice(int x, int y, uint salt)
+    {
+        unchecked
+        {
+            var h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u ^ salt * 0xCB1AB31Fu;
+            h ^= h >> 16;
+            h *= 0x85EBCA6Bu;
+            h ^= h >> 13;
+            h *= 0xC2B2AE35u;
+            h ^= h >> 16;
+            return (h & 0xFFFF) / 65535f;
+        }
+    }
+
+    static byte Channel(byte c, float k) => (byte)Math.Clamp((int)(c * k / Headroom + 0.5f), 0, 255);
+
+    /// <summary>One picture tone's tint (index ≥ 0), light only (−1) or none (−2).</summary>
+    sealed class Tint(GroundTones owner, int tone) : ICornerTint
+    {
+        public Color32 At(Vector3 world, Color32 colour)
+        {
+            if (tone == -2)
+                return new Color32(Channel(colour.R, 1f), Channel(colour.G, 1f), Channel(colour.B, 1f), colour.A);
+            // Tile (x, y) spans x - 0.5 .. x + 0.5 and y .. y + 1: lattice corner (x, y) is its lower left corner.
+            float u = world.X * owner._perTile + 0.5f, v = world.Y * owner._perTile;
+            var k = Light(u, v);
+            if (tone >= 0 && owner.CornerColour((int)MathF.Round(u), (int)MathF.Round(v), out var mixed))
+            {
+                var own = owner._tones[tone];
+                k *= new Vector3(Pull(mixed.X, own.X), Pull(mixed.Y, own.Y), Pull(mixed.Z, own.Z));
+            }
+            return new Color32(Channel(colour.R, k.X), Channel(colour.G, k.Y), Channel(colour.B, k.Z), colour.A);
+        }
+
+        static float Pull(float target, float own) => own > 0.01f ? Math.Clamp(target / own, LeastPull, MostPull) : 1f;
+    }
+}

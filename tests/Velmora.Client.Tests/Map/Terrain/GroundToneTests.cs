@@ -1,0 +1,99 @@
+using System.Numerics;
+using Velmora.Client.Map;
+using Velmora.Client.Map.Terrain;
+using Velmora.Engine;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
+
+namespace Velmora.Client.Tests.Map.Terrain;
+
+public class GroundToneTests : MapGridTest
+{
+    static readonly Vector3 Grass = new(0x66 / 255f, 0x80 / 255f, 0x3F / 255f), Sand = new(0xCC / 255f, 0xB3 / 255f, 0x80 / 255f);
+
+    /// <summary>The ground shader and two grounds' tones as the baker packs them.</summary>
+    void PackTones()
+    {
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(Resources.Root, "Shaders")).FullName, "Ground.glsl"), "// ground\n");
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(Resources.Root, "Terrain")).FullName, "tones.txt"), "grass 66803F\nsand CCB380\n");
+        Resources.Root = Resources.Root;
+    }
+
+    /// <summary>Plains west of x 20, sand from x 20 on; grass and sand pictures on the ground material.</summary>
+    GridManager Grid(out TerrainDressing dressing)
+    {
+        PackTones();
+        var map = SmallMap();
+        for (var y = 0; y < H; y++)
+            for (var x = 20; x < W; x++)
+                map.Family[map.Index(x, y)] = VariantFamily.AT_SAND;
+        WriteBake(MapBakeFile.Write(map));
+        TerrainDressing? made = null;
+        var grid = MakeGrid(Asset(), g =>
+        {
+            Node Ground(string name)
+            {
+                var node = new Node(name, g.Node);
+                var r = node.Add<SpriteRenderer>();
+                r.Sprite = Sprite.FromTexture(new Texture2D(4, 4), 4);
+                r.Sprite.Name = name;
+                r.SharedMaterial = GroundTones.SharedMaterial;
+                return node;
+            }
+            g.tileMappings[0].tilePrefabs = g.tileMappings[0].plainsPrefabs = [Ground("grass_0")];
+            g.tileMappings[0].sandPrefabs = [Ground("sand_0")];
+            made = new TerrainDressing { blendTileVariants = false };
+            made.Attach(g);
+        });
+        dressing = made!;
+        WaitForMap(grid);
+        grid.InitPrefabCache();
+        return grid;
+    }
+
+    static Vector3 Shown(GridManager grid, int x, int y, Vector3 world, Vector3 tone)
+    {
+        grid.SpawnTile(new Node("Chunk"), x, y);
+        var tint = grid.GetTile(new Vector2Int(x, y))!.Get<SpriteRenderer>()!.CornerTint;
+        Assert.NotNull(tint);
+        Color c = tint!.At(world, Color32.White);
+        return new Vector3(c.R, c.G, c.B) * GroundTones.Headroom * tone;
+    }
+
+    [Fact]
+    public void Two_grounds_show_one_colour_at_the_corner_they_share_and_their_own_colours_away_from_it()
+    {
+        var grid = Grid(out _);
+        // Tile (19, 10) is grass and (20, 10) sand: the corner between them stands at world (19.5, 10).
+        var corner = new Vector3(19.5f, 10f, 0f);
+        var fromGrass = Shown(grid, 19, 10, corner, Grass);
+        var fromSand = Shown(grid, 20, 10, corner, Sand);
+        Assert.True(Vector3.Distance(fromGrass, fromSand) < 0.02f, $"grass shows {fromGrass}, sand {fromSand} at their corner");
+        // Halfway between the two tones there, so the shore is soft from both sides.
+        Assert.InRange(fromGrass.X, Grass.X + 0.1f, Sand.X - 0.1f);
+
+        // Three tiles into the sand its corners show sand, lit a little lighter or darker but not tinted toward grass.
+        var deep = Shown(grid, 24, 10, new Vector3(24.5f, 10f, 0f), Sand);
+        var ratio = deep / Sand;
+        Assert.InRange(ratio.X, 0.8f, 1.2f);
+        Assert.InRange(ratio.Y / ratio.X, 0.93f, 1.07f);
+        Assert.InRange(ratio.Z / ratio.X, 0.88f, 1.12f);
+    }
+
+    [Fact]
+    public void The_sea_and_pictures_on_another_material_take_no_ground_tint()
+    {
+        var grid = Grid(out var dressing);
+        // The water column at x 5 shows its plain picture on the ground material: a tint that changes nothing.
+        grid.SpawnTile(new Node("Chunk"), 5, 10);
+        var sea = grid.GetTile(new Vector2Int(5, 10))!.Get<SpriteRenderer>()!;
+        Color32 shown = sea.CornerTint!.At(new Vector3(4.5f, 10f, 0f), Color32.White);
+        Assert.InRange(shown.R * GroundTones.Headroom, 253f, 256f);
+        // A picture on its own material (the sea's shimmer, say) is left alone.
+        var other = new Node("Other").Add<SpriteRenderer>();
+        other.SharedMaterial = new Material(GroundTones.SharedMaterial!.Shader) { Name = "Shimmer" };
+        Assert.Null(dressing.TileTint(other, TileType.Land));
+    }
+}
