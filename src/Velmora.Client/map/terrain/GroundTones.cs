@@ -100,13 +100,16 @@ public sealed class GroundTones
         return tones.Count == 0 ? null : new GroundTones(grid, material, tones);
     }
 
-    /// <summary>The material of every ground picture: the plain sprite's, with the tint's headroom given back.</summary>
+    /// <summary>The material of every ground picture: the plain sprite's, with the tint's headroom given back; none without the tones.</summary>
     public static Material? SharedMaterial
     {
         get
         {
             if (s_material is not null)
                 return s_material;
+            // Without the tones the pictures would carry no tint, and the shader would show them twice as bright.
+            if (!Resources.Exists(TonesPath))
+                return null;
             var shader = Resources.Exists(ShaderPath) ? Resources.Load<Shader>(ShaderPath) : null;
             if (shader is null || !shader.IsSupported)
             {

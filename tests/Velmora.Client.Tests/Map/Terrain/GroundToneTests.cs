@@ -44,7 +44,8 @@ public class GroundToneTests : MapGridTest
             }
             g.tileMappings[0].tilePrefabs = g.tileMappings[0].plainsPrefabs = [Ground("grass_0")];
             g.tileMappings[0].sandPrefabs = [Ground("sand_0")];
-            made = new TerrainDressing { blendTileVariants = false };
+            // No soft edges: their pictures load once per process, and these tests pack none.
+            made = new TerrainDressing { blendTileVariants = false, desertTransitions = false };
             made.Attach(g);
         });
         dressing = made!;
