@@ -105,7 +105,7 @@ public static partial class AuthScene
         return panel;
     }
 
-    static Node NationCreate()
+    internal static Node NationCreate()
     {
         const float h = 560;
         var inspire = Text("InspiringMEssage", "Every empire began with a name.", 21, Theme.DimText, 470, 30);
@@ -117,7 +117,7 @@ public static partial class AuthScene
         var loading = Loading("Loading...");
         var enter = Theme.Button("Enter World", "Enter World", null, primary: true).Sized(0, 270, 56);
         var panel = Panel("Nation Create Panel", "Text (Legacy)", "New Nation", h, inspire, nameText, name, colourText, swatches, error, loading, enter);
-        Stack(h, Row(30, 1, inspire), Row(30, 0.8f, nameText), Row(46, 0.2f, name), Row(30, 1, colourText), Row(96, 0.2f, swatches),
+        Stack(h, Row(30, 1, inspire), Row(30, 0.8f, nameText), Row(46, 0.2f, name), Row(30, 1, colourText), Row(SwatchRows * SwatchStep, 0.2f, swatches),
             Row(24, 0.2f, error, loading), Row(56, 0.4f, enter));
         var n = panel.Add<NationCreatePanel>();
         n.nationNameField = Field(name);
@@ -128,15 +128,22 @@ public static partial class AuthScene
         return panel;
     }
 
-    /// <summary>The thirty colours in two rows of fifteen.</summary>
+    /// <summary>
+    /// The thirty colours in three rows of ten. The phone layout shows the container at 1.2 times its size: ten
+    /// columns stay well inside the panel there, and the swatches are large enough for a finger.
+    /// </summary>
+    const int SwatchColumns = 10, SwatchRows = 3;
+    const float SwatchStep = 34;
+
     static Node Swatches(out Button[] buttons)
     {
-        const float size = 24, step = 29;
-        var container = Widget("SwatchContainer").Sized(0, 15 * step, 2 * step + 8);
+        const int columns = SwatchColumns, rows = SwatchRows;
+        const float size = 28, step = SwatchStep;
+        var container = Widget("SwatchContainer").Sized(0, columns * step, rows * step);
         buttons = new Button[NationCreatePanel.NationColors.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
-            int col = i % 15, row = i / 15;
+            int col = i % columns, row = i / columns;
             var swatch = Widget($"Swatch {i + 1}",
                     Widget("Fill").Fill(3, 3, 3, 3).With<Image>(img =>
                     {
@@ -148,7 +155,7 @@ public static partial class AuthScene
                     img.Sprite = Theme.Art("Swatch");
                     if (img.Sprite == null) img.Color = Theme.Gold;
                 })
-                .At((col - 7) * step, row == 0 ? step / 2 + 2 : -step / 2 - 2, size, size);
+                .At((col - (columns - 1) / 2f) * step, ((rows - 1) / 2f - row) * step, size, size);
             var button = swatch.Add<Button>();
             button.TargetGraphic = swatch.Get<Image>();
             container.Children(swatch);
@@ -195,14 +202,18 @@ public static partial class AuthScene
         return panel;
     }
 
-    static Node ForgotPassword()
+    internal static Node ForgotPassword()
     {
         const float h = 430;
         var back = Theme.CloseButton("Button (1)", () => { }).At(PanelWidth / 2 - 40, h / 2 - 36, 44, 44);
         var caption1 = Text("Caption", "Enter your username and we will email you a code.", 20, Theme.Parchment, 420, 36);
+        // A caption that takes two lines (as on a phone, in its larger font) grows upwards into the free space
+        // above it, not down into the field below it.
+        caption1.Get<TextLabel>()!.VerticalAlignment = VerticalAlign.Bottom;
         var user = Theme.TextField("NationNameInput", "Username").Sized(0, 370, 46);
         var send = Theme.Button("Button (2)", "Send Code", null, primary: true).Sized(0, 270, 58);
         var caption2 = Text("Caption (1)", "Enter the code from your email.", 20, Theme.Parchment, 420, 36);
+        caption2.Get<TextLabel>()!.VerticalAlignment = VerticalAlign.Bottom;
         var code = Theme.TextField("InputPassword", "Reset code").Sized(0, 370, 46);
         var verify = Theme.Button("Button", "Verify", null, primary: true).Sized(0, 270, 58);
         var status = Theme.Label("error text", "", 19, Theme.GoodGreen).Sized(0, 440, 50);
