@@ -181,6 +181,11 @@ public sealed class WireFormatTests
         Assert.Equal(("n1", "North", 12.5f), (entries[0].NationId, entries[0].NationName, entries[0].TotalWon));
         Assert.Equal((null, null, 0f), (entries[1].NationId, entries[1].NationName, entries[1].TotalWon));
         Assert.Empty(ConvertOrbEntries(board.monthlyEntries));
+        // The pushed board carries the same entries, read by the same record.
+        var pushed = WireJson.Read<GameWebSocket.WsOrbLeaderboardUpdateEvent>(
+            "{\"type\":\"orb_leaderboard_update\",\"orbKey\":\"3_4\",\"monthlyEntries\":[{\"nation_id\":\"n3\",\"nation_name\":\"East\",\"total_won\":2.5}]}")!;
+        Assert.Equal(("n3", "East", 2.5f), (pushed.monthlyEntries![0].nation_id, pushed.monthlyEntries[0].nation_name, pushed.monthlyEntries[0].total_won));
+        Assert.Empty(ConvertOrbEntries(pushed.entries));
 
         var pending = WireJson.Read<RawPendingInvites>(
             "{\"success\":true,\"received\":[{\"id\":9,\"from_nation_id\":\"a\",\"to_nation_name\":\"B\",\"fromNationId\":\"x\"}]}")!;
