@@ -196,6 +196,35 @@ public sealed class LandRuleTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Bots_without_a_size_hold_what_their_level_holds_in_the_worlds_colours_unlike_their_neighbours()
+    {
+        var answer = await _world.Operator("bots 40 0 11 1000 1000 700");
+        Assert.Matches(@"^\d+ bots placed with \d+ tiles\.$", answer);
+        var (nations, owners) = await _world.Server.Context.Queue.Run(tx =>
+        {
+            var land = TerritoryStore.World(tx, Velmora.Server.Worlds.WorldStore.Home(tx));
+            var found = land.Keys.Select(id => Velmora.Server.Nations.NationStore.ById(tx, id)!).ToDictionary(n => n.Id);
+            return (found, land);
+        });
+        var bots = nations.Values.Where(n => n.IsResident && !ResidentNations.All.Any(r => r.Name == n.Name)).ToList();
+        Assert.True(bots.Count >= 30, answer);
+        var ownerAt = owners.SelectMany(o => o.Value.Select(t => (t, o.Key))).ToDictionary(p => p.t, p => p.Key);
+        foreach (var bot in bots)
+        {
+            Assert.Contains((bot.ColorR, bot.ColorG, bot.ColorB), NationPalette.Colours);
+            var tiles = owners[bot.Id];
+            Assert.True(tiles.Count <= Velmora.Rules.Stats.StatFormulas.SupportableLand(bot.Level) / 2, $"{bot.Name} holds {tiles.Count} at level {bot.Level}");
+            // Land that touches another's wears another colour, where the palette leaves one free.
+            var touching = tiles.SelectMany(t => new[] { (t.X + 1, t.Y), (t.X - 1, t.Y), (t.X, t.Y + 1), (t.X, t.Y - 1) })
+                .Where(ownerAt.ContainsKey).Select(t => nations[ownerAt[t]]).Where(n => n.Id != bot.Id).Distinct().ToList();
+            if (touching.Count < NationPalette.Colours.Length)
+                Assert.DoesNotContain(touching, n => (n.ColorR, n.ColorG, n.ColorB) == (bot.ColorR, bot.ColorG, bot.ColorB));
+        }
+        // Most are as large as a nation of their level grows, not a crowd of specks.
+        Assert.True(bots.Count(b => owners[b.Id].Count >= Velmora.Rules.Stats.StatFormulas.SupportableLand(b.Level) / 7) >= bots.Count * 3 / 4);
+    }
+
+    [Fact]
     public async Task Resident_nations_are_dressed_with_finished_structures_on_their_own_land()
     {
         await _world.Operator("bots 6 40 7");

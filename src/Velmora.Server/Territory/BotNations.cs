@@ -5,9 +5,10 @@ using Velmora.Server.Nations;
 namespace Velmora.Server.Territory;
 
 /// <summary>
-/// A crowd of nations that hold land and do nothing else, for seeing a full world: each a compact piece of the size
-/// asked, at a level whose band holds its first tile, scattered over the map by a seeded generator, so the same
-/// command on the same map gives the same crowd.
+/// A crowd of nations that hold land and do nothing else, for seeing a full world: each a piece of land grown as a
+/// nation grows it (<see cref="GrownLand"/>), of the size asked or, when none is, of the size its level holds, at a
+/// level whose band holds its first tile, in a muted colour that its neighbours do not wear; scattered over the map
+/// by a seeded generator, so the same command on the same map gives the same crowd.
 /// </summary>
 public static class BotNations
 {
@@ -28,37 +29,55 @@ public static class BotNations
         $"{Heads[index % Heads.Length]}{Tails[index / Heads.Length % Tails.Length]} {index + 1}";
 
     /// <summary>
-    /// Places up to <paramref name="count"/> bots of up to <paramref name="tiles"/> tiles each on free land, over the
-    /// whole map or, given an <paramref name="area"/>, within that square about a centre. A bot whose start finds no
-    /// room is left out, so fewer may come back on a crowded map.
+    /// Places up to <paramref name="count"/> bots of up to <paramref name="tiles"/> tiles each (0: the size each one's
+    /// level holds) on free land, over the whole map or, given an <paramref name="area"/>, starting within that square
+    /// about a centre. A bot whose start finds no room is left out, so fewer may come back on a crowded map.
     /// </summary>
     public static List<Placed> Seed(Tx tx, LandMap land, string worldId, int count, int tiles, int seed, (int X, int Y, int Half)? area = null)
     {
-        var taken = new HashSet<(int, int)>();
-        foreach (var list in TerritoryStore.World(tx, worldId).Values)
-            taken.UnionWith(list);
+        var colourAt = new Dictionary<(int, int), (float, float, float)>();
+        foreach (var (nationId, list) in TerritoryStore.World(tx, worldId))
+        {
+            var colour = NationStore.ById(tx, nationId) is { } n ? (n.ColorR, n.ColorG, n.ColorB) : (-1f, -1f, -1f);
+            foreach (var tile in list)
+                colourAt[tile] = colour;
+        }
         var random = new Random(seed);
         var placed = new List<Placed>();
         var first = (int)tx.Scalar<long>("SELECT COUNT(*) FROM nations WHERE world_id = $w", ("$w", worldId));
         for (var i = 0; i < count; i++)
         {
-            if (!FindStart(land, taken, random, area, out var start, out var level))
+            if (!FindStart(land, colourAt, random, area, out var start, out var level))
                 continue;
-            var name = NameOf(first + i);
-            var nation = new Nation(Ids.New(), worldId, name, null, true, Channel(random), Channel(random), Channel(random),
-                "", 1f, 1f, 1f, "", level, 0);
+            var size = tiles > 0 ? tiles : GrownLand.SizeFor(level, random);
+            var grown = GrownLand.Grow(start, size,
+                (x, y) => land.IsOpenLand(x, y) && !colourAt.ContainsKey((x, y)) && land.Allowed(level, false, 0, x, y), random.Next());
+            var (r, g, b) = NationPalette.Pick(random, Touching(grown, colourAt));
+            var nation = new Nation(Ids.New(), worldId, NameOf(first + i), null, true, r, g, b, "", 1f, 1f, 1f, "", level, 0);
             NationStore.Insert(tx, nation);
-            var grown = Grow(land, taken, start, level, tiles);
             foreach (var (x, y) in grown)
+            {
                 TerritoryStore.Set(tx, worldId, x, y, nation.Id);
+                colourAt[(x, y)] = (r, g, b);
+            }
             placed.Add(new Placed(nation, grown));
         }
         return placed;
     }
 
-    static float Channel(Random random) => 0.15f + 0.7f * random.NextSingle();
+    /// <summary>The colours of the land that touches a piece side to side or corner to corner.</summary>
+    static HashSet<(float, float, float)> Touching(List<(int X, int Y)> piece, Dictionary<(int, int), (float, float, float)> colourAt)
+    {
+        var colours = new HashSet<(float, float, float)>();
+        foreach (var (x, y) in piece)
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
+                    if (colourAt.TryGetValue((x + dx, y + dy), out var colour))
+                        colours.Add(colour);
+        return colours;
+    }
 
-    static bool FindStart(LandMap land, HashSet<(int, int)> taken, Random random, (int X, int Y, int Half)? area,
+    static bool FindStart(LandMap land, Dictionary<(int, int), (float, float, float)> taken, Random random, (int X, int Y, int Half)? area,
         out (int X, int Y) start, out int level)
     {
         for (var attempt = 0; attempt < 200; attempt++)
@@ -66,7 +85,7 @@ public static class BotNations
             var (x, y) = area is { } a
                 ? (a.X + random.Next(-a.Half, a.Half + 1), a.Y + random.Next(-a.Half, a.Half + 1))
                 : (random.Next(land.Width), random.Next(land.Height));
-            if (!land.IsOpenLand(x, y) || taken.Contains((x, y)))
+            if (!land.IsOpenLand(x, y) || taken.ContainsKey((x, y)))
                 continue;
             foreach (var candidate in Levels)
                 if (land.Allowed(candidate, false, 0, x, y))
@@ -77,29 +96,5 @@ public static class BotNations
         }
         (start, level) = ((-1, -1), 0);
         return false;
-    }
-
-    /// <summary>Grows outwards from the start over open land the level may hold, sides before corners.</summary>
-    static List<(int X, int Y)> Grow(LandMap land, HashSet<(int, int)> taken, (int X, int Y) start, int level, int tiles)
-    {
-        var grown = new List<(int X, int Y)>();
-        var queue = new Queue<(int X, int Y)>();
-        var seen = new HashSet<(int, int)> { start };
-        queue.Enqueue(start);
-        while (queue.Count > 0 && grown.Count < tiles)
-        {
-            var tile = queue.Dequeue();
-            if (!taken.Add(tile))
-                continue;
-            grown.Add(tile);
-            foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)])
-            {
-                var next = (tile.X + dx, tile.Y + dy);
-                if (seen.Add(next) && land.IsOpenLand(next.Item1, next.Item2) && !taken.Contains(next) &&
-                    land.Allowed(level, false, 0, next.Item1, next.Item2))
-                    queue.Enqueue(next);
-            }
-        }
-        return grown;
     }
 }

@@ -19,7 +19,7 @@ public sealed class LandCommands(ServerContext server) : CommandGroup
         new("suspend NATION", "suspend a nation: its land is taken off the map and it may claim nothing until restored", rest => Suspend(rest, true)),
         new("restore NATION", "lift a nation's suspension", rest => Suspend(rest, false)),
         new("mark wiped|burning X Y SECONDS", "block claims of a tile for a while", Mark),
-        new("bots COUNT [TILES] [SEED] [X Y HALF]", "scatter COUNT idle nations of TILES tiles (default 300) over the map, or near X Y", Bots),
+        new("bots COUNT [TILES] [SEED] [X Y HALF]", "scatter COUNT idle nations of TILES tiles (0 or none: the size each one's level holds) over the map, or near X Y", Bots),
     ];
 
     const int MaxSquare = 50;
@@ -158,11 +158,11 @@ public sealed class LandCommands(ServerContext server) : CommandGroup
         if (words.Length is < 1 or > 6 or 4 or 5 || words.Select((w, i) => int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i])).Contains(false))
             throw new Refusal(usage);
         var count = numbers[0];
-        var tiles = numbers.Length > 1 ? numbers[1] : 300;
+        var tiles = numbers.Length > 1 ? numbers[1] : 0;
         var seed = numbers.Length > 2 ? numbers[2] : 1;
         (int X, int Y, int Half)? area = numbers.Length == 6 ? (numbers[3], numbers[4], Math.Max(1, numbers[5])) : null;
-        if (count is < 1 or > MaxBots || tiles is < 1 or > MaxBotTiles)
-            throw new Refusal($"Up to {MaxBots} bots of 1 to {MaxBotTiles} tiles each.");
+        if (count is < 1 or > MaxBots || tiles is < 0 or > MaxBotTiles)
+            throw new Refusal($"Up to {MaxBots} bots of 1 to {MaxBotTiles} tiles each, or 0 for the size of their level.");
         var land = LandMap.Load(server.Options.MapFolder);
         var placed = await server.Queue.Run(tx => BotNations.Seed(tx, land, WorldStore.Home(tx), count, tiles, seed, area));
         // One refresh brings the whole crowd to every player with the next world snapshot.

@@ -10,24 +10,35 @@ namespace Velmora.Server.Territory;
 /// neighbours at once, and others further in at higher levels, so every band of the map is held by someone.
 /// Each is a Sentinel: it settles, levels up and fights by itself (see Sentinels/). The one in the new players'
 /// corner may hold the zone, and lies a few settles from where the first newcomers arrive, so a new ruler can reach
-/// a first rival to attack.
+/// a first rival to attack. Their land is grown as a nation grows it, about as large as their levels hold, in the
+/// world's muted colours.
 /// </summary>
 public sealed class ResidentNations(LandMap land) : IWorldSeeder
 {
-    public sealed record Resident(string Name, int Level, int X, int Y, int Tiles, float R, float G, float B, bool InNewPlayersZone = false);
+    public sealed record Resident(string Name, int Level, int X, int Y, int Tiles, float R, float G, float B, bool InNewPlayersZone = false)
+    {
+        public Resident(string name, int level, int x, int y, int tiles, int colour, bool inNewPlayersZone = false)
+            : this(name, level, x, y, tiles, NationPalette.Colours[colour].R, NationPalette.Colours[colour].G,
+                NationPalette.Colours[colour].B, inNewPlayersZone)
+        {
+        }
+    }
 
     /// <summary>Where each resident starts; its land grows from the nearest tile it may hold.</summary>
     public static readonly Resident[] All =
     [
-        new("Northmarch Freeholds", 1, 1858, 1858, 90, 0.55f, 0.27f, 0.68f),
-        new("Kingdom of Ashvale", 1, 142, 1858, 90, 0.80f, 0.45f, 0.10f),
-        new("Saltmere League", 1, 1858, 142, 90, 0.15f, 0.55f, 0.55f),
-        new("Kingdom of Lunareth", 1, 117, 117, 40, 0.70f, 0.62f, 0.20f, InNewPlayersZone: true),
-        new("Thornwood Compact", 50, 372, 372, 140, 0.62f, 0.16f, 0.16f),
-        new("Dominion of Varr", 100, 1550, 1550, 180, 0.20f, 0.32f, 0.70f),
-        new("Iron Cantons", 100, 450, 1550, 180, 0.45f, 0.45f, 0.48f),
-        new("Suncrown Empire", 200, 1350, 650, 220, 0.85f, 0.70f, 0.15f),
-        new("Throne of Embers", 300, 880, 900, 260, 0.35f, 0.10f, 0.25f),
+        // A first level's land beside each arrival area; the fights a newcomer can pick with them are weighed
+        // against these sizes.
+        new("Northmarch Freeholds", 1, 1858, 1858, 90, 6),
+        new("Kingdom of Ashvale", 1, 142, 1858, 90, 8),
+        new("Saltmere League", 1, 1858, 142, 90, 4),
+        // Small beside the newcomers' arrival, so its border lies a few settles away.
+        new("Kingdom of Lunareth", 1, 117, 117, 40, 1, inNewPlayersZone: true),
+        new("Thornwood Compact", 50, 372, 372, 700, 0),
+        new("Dominion of Varr", 100, 1550, 1550, 1100, 5),
+        new("Iron Cantons", 100, 450, 1550, 1100, 10),
+        new("Suncrown Empire", 200, 1350, 650, 1600, 9),
+        new("Throne of Embers", 300, 880, 900, 2200, 7),
     ];
 
     const int StartSearchRadius = 80;
@@ -36,43 +47,32 @@ public sealed class ResidentNations(LandMap land) : IWorldSeeder
     {
         if (land.Map is null)
             return;
-        foreach (var resident in All)
+        var taken = new HashSet<(int X, int Y)>();
+        foreach (var list in TerritoryStore.World(tx, worldId).Values)
+            taken.UnionWith(list);
+        for (var i = 0; i < All.Length; i++)
         {
+            var resident = All[i];
             var nation = new Nation(Ids.New(), worldId, resident.Name, null, true, resident.R, resident.G, resident.B,
                 "", 1f, 1f, 1f, "", resident.Level, 0);
             NationStore.Insert(tx, nation);
-            var grown = Grow(tx, worldId, resident);
+            var grown = Grow(resident, taken, seed: 7919 * (i + 1));
             foreach (var (x, y) in grown)
+            {
                 TerritoryStore.Set(tx, worldId, x, y, nation.Id);
+                taken.Add((x, y));
+            }
             if (grown.Count > 0)
                 Sentinels.SentinelStore.Add(tx, nation.Id, grown[0], resident.Level, resident.Tiles, resident.InNewPlayersZone);
         }
     }
 
-    /// <summary>A compact piece of land of the resident's size, on open ground it may hold and nobody else does.</summary>
-    List<(int X, int Y)> Grow(Tx tx, string worldId, Resident resident)
+    /// <summary>A grown piece of land of the resident's size, on open ground it may hold and nobody else does.</summary>
+    List<(int X, int Y)> Grow(Resident resident, HashSet<(int X, int Y)> taken, int seed)
     {
         bool Fits(int x, int y) => land.IsOpenLand(x, y) && land.Allowed(resident.Level, resident.InNewPlayersZone, 0, x, y) &&
-                                   TerritoryStore.OwnerOf(tx, worldId, x, y) is null;
+                                   !taken.Contains((x, y));
         var start = RingSearch.Find((resident.X, resident.Y), StartSearchRadius, land.Width, land.Height, Fits);
-        var grown = new List<(int X, int Y)>();
-        if (start.X == -1)
-            return grown;
-        var seen = new HashSet<(int, int)> { start };
-        var queue = new Queue<(int X, int Y)>();
-        queue.Enqueue(start);
-        while (queue.Count > 0 && grown.Count < resident.Tiles)
-        {
-            var tile = queue.Dequeue();
-            grown.Add(tile);
-            // Sides before corners keeps the land round rather than starry.
-            foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1)])
-            {
-                var next = (tile.X + dx, tile.Y + dy);
-                if (seen.Add(next) && Fits(next.Item1, next.Item2))
-                    queue.Enqueue(next);
-            }
-        }
-        return grown;
+        return start.X == -1 ? [] : GrownLand.Grow(start, resident.Tiles, Fits, seed);
     }
 }

@@ -20,8 +20,9 @@ public class CrowdJourneys
         Assert.True(await player.WaitUntil(() => Arrival.InGame(player), seconds: 30));
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
 
-        // Two hundred and ten small nations packed about the centre, the whole map in view of ours.
-        world.Command("bots 210 25 5 1000 1000 60");
+        // Two hundred and ten nations grown about the centre, each as large as its level holds, the whole map in
+        // view of ours.
+        world.Command("bots 210 0 5 1000 1000 450");
         world.Command($"fog {name} visible on");
         await player.Query("center_on_tile", 1000, 1000);
         await player.Query("camera_zoom", 40);
