@@ -501,6 +501,7 @@ public partial class FortificationManager
         label.Size = new Vector2(Territory is not null ? MathF.Max(TileSize, 0.1f) * 0.9f : 0.9f, 2f);
         label.SortingOrder = entry.sr is { } sr ? sr.SortingOrder + 3 : NoPictureLabelOrder;
         label.Text = text;
+        Velmora.Client.Territory.MapTextRoom.Keep(label);
         return label;
     }
 

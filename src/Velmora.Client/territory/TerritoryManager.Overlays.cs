@@ -337,6 +337,29 @@ public sealed partial class TerritoryManager
     internal static float FloatBoxWidth(Camera cam, float scale) =>
         MathF.Min(17f, 0.9f * 2f * cam.OrthographicSize * cam.Aspect / MathF.Max(scale, 0.0001f));
 
+    /// <summary>
+    /// Where a message centred at <paramref name="at"/> and reaching <paramref name="half"/> each way stands whole in
+    /// the view (centre and half size given), with a small margin: moved in from any edge it would cross, and
+    /// centred on an axis where it is larger than the view.
+    /// </summary>
+    internal static Vector2 KeepOnScreen(Vector2 at, Vector2 half, Vector2 view, Vector2 viewHalf)
+    {
+        static float Axis(float p, float h, float c, float below, float above)
+        {
+            float low = c - below + h, high = c + above - h;
+            return low > high ? c + (above - below) * 0.5f : Math.Clamp(p, low, high);
+        }
+        // The top of the screen holds the bar of the nation's figures: a message stays under it.
+        return new Vector2(Axis(at.X, half.X, view.X, viewHalf.X * 0.98f, viewHalf.X * 0.98f),
+            Axis(at.Y, half.Y, view.Y, viewHalf.Y * 0.98f, viewHalf.Y * (1f - 2f * FloatTopBarShare)));
+    }
+
+    /// <summary>The share of the screen's height at its top that the bar of figures covers.</summary>
+    const float FloatTopBarShare = 0.09f;
+
+    /// <summary>The most of the screen's height a message may take.</summary>
+    const float FloatMostOfView = 0.5f;
+
     public System.Collections.IEnumerator FloatMessage(Vector2Int tile, string message, float yOffsetTiles, float sizeScale, bool readableZoomedOut)
     {
         var node = new Node("FloatingMsg");
@@ -355,25 +378,49 @@ public sealed partial class TerritoryManager
         text.OutlineColor = new Color32(0, 0, 0, 255);
         text.SortingOrder = 5000;
         text.Size = new Vector2(17f, 5f);
+        // Half the drawn text's size on the map, to keep the whole of it on the screen.
+        var half = Vector2.Zero;
         if (Camera.Main is { } cam)
         {
-            var k = FloatScale(CameraController.SidewaysZoom(cam.OrthographicSize), spawnZoom, readableZoomedOut);
-            node.Transform.LocalScale = new Vector3(k * sizeScale);
-            text.Size = new Vector2(FloatBoxWidth(cam, k * sizeScale), 5f);
+            var scale = FloatScale(CameraController.SidewaysZoom(cam.OrthographicSize), spawnZoom, readableZoomedOut) * sizeScale;
+            // Close in a long message at its size can be taller than the view even wrapped to its width: then, and
+            // only then, it is made smaller until it takes no more than half the screen's height, so that it stands
+            // whole on the screen with the map still seen about it.
+            var viewHeight = 2f * cam.OrthographicSize;
+            for (var tries = 0; ; tries++)
+            {
+                text.Size = new Vector2(FloatBoxWidth(cam, scale), 5f);
+                half = text.PreferredSize(text.Size.X) * (0.5f * scale);
+                var room = FloatMostOfView * viewHeight;
+                if (2f * half.Y <= room || tries == 12)
+                    break;
+                scale *= MathF.Max(0.5f, MathF.Sqrt(room / (2f * half.Y)));
+            }
+            node.Transform.LocalScale = new Vector3(scale);
         }
+        MapTextRoom.Keep(text);
         try
         {
             for (var elapsed = 0f; elapsed < FloatDuration;)
             {
                 elapsed += Time.DeltaTime;
                 var t = elapsed / FloatDuration;
-                node.Transform.Position = start + new Vector3(0, tileSize * t, 0);
+                var at = start + new Vector3(0, tileSize * t, 0);
+                if (Camera.Main is { } view)
+                {
+                    var c = view.Transform.Position;
+                    var onScreen = KeepOnScreen(new Vector2(at.X, at.Y), half, new Vector2(c.X, c.Y),
+                        new Vector2(view.OrthographicSize * view.Aspect, view.OrthographicSize));
+                    at = new Vector3(onScreen, at.Z);
+                }
+                node.Transform.Position = at;
                 text.Color = new Color(1f, 1f, 1f, t < 0.5f ? 1f : (1f - t) * 2f);
                 yield return null;
             }
         }
         finally
         {
+            MapTextRoom.Release(text);
             Objects.Destroy(node);
         }
     }

@@ -27,6 +27,7 @@ public sealed partial class TerritoryManager : Single<TerritoryManager>
         PruneTileEventTimes();
         RunSyncTimers();
         UpdateNationLabels();
+        KeepNamesOffText();
         RunAutosave();
         UpdatePointer();
     }

@@ -54,6 +54,7 @@ public static partial class TowerEffects
         text.OutlineColor = outline;
         text.SortingOrder = 3391;
         text.Enabled = false;
+        MapTextRoom.Keep(text);
         return text;
     }
 
