@@ -28,7 +28,7 @@ public static class AccountRules
         if (name.Any(char.IsControl))
             throw new Refusal("Usernames cannot contain control characters.");
         // Invisible characters would let one name pass for another, and direction marks turn the text about.
-        if (Names.HasFormatCharacter(name))
+        if (Names.HasInvisibleCharacter(name))
             throw new Refusal("Usernames cannot contain invisible or text-direction characters.");
         // Robots' names begin with a bracketed tag; players may not look like one.
         if (name.StartsWith('['))

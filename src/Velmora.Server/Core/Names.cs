@@ -4,22 +4,31 @@ using System.Text;
 namespace Velmora.Server.Core;
 
 /// <summary>
-/// How the world tells players' and nations' names apart: by what they look like. Invisible format characters
-/// (zero-width spaces and joiners, direction overrides) are refused in new names, and two names are one when they
-/// agree with those removed, compatibility forms folded (full-width letters, ligatures) and case folded.
+/// How the world tells players' and nations' names apart: by what they look like. Invisible characters (zero-width
+/// spaces and joiners, direction overrides, fillers and blanks that are drawn as nothing) are refused in new names,
+/// and two names are one when they agree with those removed, compatibility forms folded (full-width letters,
+/// ligatures) and case folded.
 /// </summary>
 public static class Names
 {
-    /// <summary>True when the name holds a format character: something that shows nothing, or turns the text about.</summary>
-    public static bool HasFormatCharacter(string name)
+    /// <summary>True when the name holds a character that shows nothing, or turns the text about.</summary>
+    public static bool HasInvisibleCharacter(string name)
     {
         foreach (var rune in name.EnumerateRunes())
         {
-            if (Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format)
+            if (IsInvisible(rune))
                 return true;
         }
         return false;
     }
+
+    /// <summary>
+    /// Format characters, and the letters and marks that are drawn as nothing at all: the grapheme joiner, the Hangul
+    /// and Khmer fillers, the Mongolian and the other variation selectors, and the blank braille cell.
+    /// </summary>
+    static bool IsInvisible(Rune rune) =>
+        Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format || rune.Value is 0x034F or 0x115F or 0x1160 or 0x17B4 or 0x17B5
+            or >= 0x180B and <= 0x180F or 0x2800 or 0x3164 or >= 0xFE00 and <= 0xFE0F or 0xFFA0 or >= 0xE0100 and <= 0xE01EF;
 
     /// <summary>The form that names which look alike share, used to find a name and to keep it taken once.</summary>
     public static string Key(string name)
@@ -27,7 +36,7 @@ public static class Names
         var visible = new StringBuilder(name.Length);
         foreach (var rune in name.EnumerateRunes())
         {
-            if (Rune.GetUnicodeCategory(rune) != UnicodeCategory.Format)
+            if (!IsInvisible(rune))
                 visible.Append(rune.ToString());
         }
         // Folding goes through the lower case, where "ß" and "ss" meet, and ends in upper case, the form keys had

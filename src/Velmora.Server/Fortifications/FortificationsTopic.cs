@@ -307,7 +307,8 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
     bool Carry(Tx tx, SocketClient client, JsonElement message)
     {
         int fromX = Number(message, "fromX"), fromY = Number(message, "fromY"), toX = Number(message, "toX"), toY = Number(message, "toY");
-        if (NationStore.MemberOf(tx, client.AccountId, client.WorldId) is not { } member)
+        // A wall goes along on a walk, which a Civilian may not make.
+        if (NationStore.MemberOf(tx, client.AccountId, client.WorldId) is not { Rank: > NationRank.Civilian } member)
             return false;
         var nationId = member.Nation.Id;
         if (FortStore.At(tx, client.WorldId, fromX, fromY) is not { } s || s.NationId != nationId || s.Crumbling || !s.Finished(tx.NowMs) ||

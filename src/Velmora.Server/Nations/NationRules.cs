@@ -22,7 +22,7 @@ public static class NationRules
         if (name.Any(char.IsControl))
             throw new Refusal("Nation names cannot contain control characters.");
         // Invisible characters would let one name pass for another, and direction marks turn the text about.
-        if (Names.HasFormatCharacter(name))
+        if (Names.HasInvisibleCharacter(name))
             throw new Refusal("Nation names cannot contain invisible or text-direction characters.");
         return name;
     }

@@ -89,11 +89,13 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             LandStateStore.SetArrival(call.Tx, nation.Id, null);
             arrival = null;
         }
+        // A tile a save adds is a settle, which a player sworn to another nation may not make for this one.
+        var sworn = Fealty.FealtyStore.Blocking(call.Tx, member.AccountId, nation) is not null;
         foreach (var (x, y) in posted)
         {
             if (TerritoryStore.OwnerOf(call.Tx, worldId, x, y) == nation.Id)
                 continue;
-            if (arrival is not null || TerritoryRules.RefuseClaim(call.Tx, _land, member, x, y, ClaimKind.Settle) is not null)
+            if (arrival is not null || sworn || TerritoryRules.RefuseClaim(call.Tx, _land, member, x, y, ClaimKind.Settle) is not null)
             {
                 refused.Add((x, y));
                 continue;

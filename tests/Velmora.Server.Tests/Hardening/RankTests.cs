@@ -41,6 +41,7 @@ public sealed class RankTests : IAsyncLifetime
         }
         await _world.Operator("tech Aland arboreal_platform");
         Assert.True((await _alice.Post("/fortify", new { worldId = "world_1", x = 1700, y = 1800, kind = "wall" })).Success);
+        await _world.Operator("fort Aland 1703 1800 wall");
         Assert.True((await SaveMessages(_alice, Post("Alice", "rally at dawn", 5))).Success);
     }
 
@@ -74,12 +75,33 @@ public sealed class RankTests : IAsyncLifetime
             player.Token);
 
     /// <summary>Bob's clear, then a claim of his that the world answers: the clear was handled before the answer came.</summary>
-    async Task<Answer?> BobClears(int x, string flag)
+    Task<Answer?> BobClears(int x, string flag) => BobSends($"{{\"type\":\"tile_clear\",\"x\":{x},\"y\":1800{flag}}}");
+
+    /// <summary>A message of Bob's, then a claim of his that the world answers: the message was handled before the answer came.</summary>
+    async Task<Answer?> BobSends(string message)
     {
-        await _b.Send($"{{\"type\":\"tile_clear\",\"x\":{x},\"y\":1800{flag}}}");
+        await _b.Send(message);
         await _b.Send(Claim(1704, 1800));
         Assert.Equal("rank", (await _b.WaitFor("tile_claim_denied")).GetProperty("reason").GetString());
         return null;
+    }
+
+    /// <summary>Alice, sworn to another nation, saves Aland's land with a free tile of its band added.</summary>
+    async Task<Answer?> SwornAliceSettlesBySave()
+    {
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            tx.Exec("INSERT OR REPLACE INTO fealty (account_id, world_id, tier, nation_id, nation_name, end_time) VALUES ($a, 'world_1', 0, 'elsewhere', 'Elsewhere', $e)",
+                ("$a", _alice.Id), ("$e", tx.NowSeconds + 3600));
+            return true;
+        });
+        var answer = await _alice.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 1700, 1800 }, new[] { 1704, 1800 } } });
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            tx.Exec("DELETE FROM fealty WHERE account_id = $a", ("$a", _alice.Id));
+            return true;
+        });
+        return answer;
     }
 
     async Task<Answer?> SignUp(string username) =>
@@ -105,6 +127,8 @@ public sealed class RankTests : IAsyncLifetime
             ("a Civilian's clear marked as the player's", () => BobClears(1703, ",\"isPlayerAction\":true"), null),
             ("a Civilian finishing a structure for credits",
                 async () => await _bob.Post("/fortify/complete", new { worldId = "world_1", x = 1700, y = 1800 }), "Civilians cannot build."),
+            ("a Civilian carrying the nation's wall", () => BobSends("""{"type":"fort_carry","fromX":1703,"fromY":1800,"toX":1702,"toY":1800}"""), null),
+            ("a player sworn to another nation settling by a save", SwornAliceSettlesBySave, null),
             ("a member's save that leaves out another's post", async () => await SaveMessages(_bob), ""),
             ("a member's save with a post in another's name",
                 async () => await SaveMessages(_bob, Post("Alice", "retreat!", 9), rally), ""),
@@ -115,6 +139,12 @@ public sealed class RankTests : IAsyncLifetime
             ("a user name in another case", () => SignUp("ALICE"), "Username already taken."),
             ("a user name in full-width letters", () => SignUp("\uFF21lice"), "Username already taken."),
             ("a user name with a hidden joiner", () => SignUp("Bo\u200Db"), "Usernames cannot contain invisible or text-direction characters."),
+            ("a user name with a Hangul filler", () => SignUp("Alice\u3164"), "Usernames cannot contain invisible or text-direction characters."),
+            ("a user name of fillers alone", () => SignUp("\u3164\u3164\u3164"), "Usernames cannot contain invisible or text-direction characters."),
+            ("a user name with a grapheme joiner", () => SignUp("Al\u034Fice"), "Usernames cannot contain invisible or text-direction characters."),
+            ("a user name with a variation selector", () => SignUp("Alice\uFE0F"), "Usernames cannot contain invisible or text-direction characters."),
+            ("a user name with a blank braille cell", () => SignUp("\u2800Alice"), "Usernames cannot contain invisible or text-direction characters."),
+            ("a nation name with a Hangul filler", async () => await _carl.Found("Aland\u3164"), "Nation names cannot contain invisible or text-direction characters."),
             ("a nation name with a zero-width space", async () => await _carl.Found("Al\u200band"), "Nation names cannot contain invisible or text-direction characters."),
             ("a nation name with a right-to-left override", async () => await _carl.Found("Aland\u202E"), "Nation names cannot contain invisible or text-direction characters."),
             ("a nation name in full-width letters", async () => await _carl.Found("\uFF21LAND"), "That nation name is already taken."),
