@@ -34,7 +34,7 @@ public sealed class UniteAcceptance(AlliesPanel panel, UniteInvitation invitatio
             yield break;
         if (!preview.Success)
         {
-            dialog.ShowInfo(string.IsNullOrEmpty(preview.ErrorMessage) ? "Could not load unite details." : preview.ErrorMessage, "OK");
+            dialog.ShowInfo(string.IsNullOrEmpty(preview.ErrorMessage) ? "Could not load unite details." : RichText.Escape(preview.ErrorMessage), "OK");
             yield break;
         }
         baseSummary = BaseSummary(preview.FromNationName, preview.Cost);
@@ -118,6 +118,6 @@ public sealed class UniteAcceptance(AlliesPanel panel, UniteInvitation invitatio
             Dialog?.ShowInfo("United with " + RichText.Escape(result.SurvivorNationName ?? "") + "!", "OK");
         }
         else
-            Dialog?.ShowInfo(string.IsNullOrEmpty(result.ErrorMessage) ? "Unite failed." : result.ErrorMessage, "OK");
+            Dialog?.ShowInfo(string.IsNullOrEmpty(result.ErrorMessage) ? "Unite failed." : RichText.Escape(result.ErrorMessage), "OK");
     }
 }

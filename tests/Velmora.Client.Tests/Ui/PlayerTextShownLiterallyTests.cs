@@ -43,6 +43,8 @@ public sealed class PlayerTextShownLiterallyTests : ActionTest
         "side panel leaderboard",
         "bottom panel nation",
         "crest tooltip",
+        "unite preview refusal",
+        "unite refusal",
     ];
 
     public static TheoryData<string, string> Cases()
@@ -148,6 +150,10 @@ public sealed class PlayerTextShownLiterallyTests : ActionTest
                 return SidePanelManager.LeaderboardsText([new NationManager.Nation { nationName = name }]);
             case "bottom panel nation":
                 return BottomPanelNation(name);
+            case "unite preview refusal":
+                return UniteAnswer(previewError: Obstacle(name), acceptError: null);
+            case "unite refusal":
+                return UniteAnswer(previewError: null, acceptError: Obstacle(name));
             case "crest tooltip":
                 return AccoladeTooltip.BuildText(new AccoladeInfo { name = "Founder", earned = true, xp = 10, xpState = "collected", xpNation = name }, phone: false);
             default:
@@ -180,6 +186,48 @@ public sealed class PlayerTextShownLiterallyTests : ActionTest
         var text = bottom.nationContentText.Text;
         Objects.DestroyNow(holder);
         return text;
+    }
+
+    /// <summary>A refusal the world words with another nation's name in it.</summary>
+    static string Obstacle(string name) => "Together you would have 9 members; " + name + " holds 8.";
+
+    /// <summary>The dialog's words after a Sovereign accepts a unite invitation that the world refuses, at the preview or at the end.</summary>
+    string UniteAnswer(string? previewError, string? acceptError)
+    {
+        var installed = ServerServiceLocator.Service;
+        ServerServiceLocator.SetService(new UniteService(previewError, acceptError));
+        try
+        {
+            var allies = new Node("AlliesPanel", root, new RectTransform()).Add<AlliesPanel>();
+            allies.confirmationDialog = dialog;
+            allies.StartUniteAcceptance(new UniteInvitation(7, "n7", "Them", 0, false));
+            Frames(3);
+            if (acceptError is not null)
+            {
+                // Both confirmations: the summary's and "Are you sure?".
+                dialog.yesButton!.OnClick.Invoke();
+                Frames(3);
+                dialog.yesButton!.OnClick.Invoke();
+                Frames(3);
+            }
+            var text = dialog.messageText!.Text;
+            Objects.DestroyNow(allies.Node);
+            return text;
+        }
+        finally
+        {
+            ServerServiceLocator.SetService(installed);
+        }
+    }
+
+    sealed class UniteService(string? previewError, string? acceptError) : MockServerService, IServerService
+    {
+        Task<UnitePreviewResult> IServerService.PreviewUniteAsync(long requestId) => Task.FromResult(previewError is null
+            ? new UnitePreviewResult { Success = true, Cost = 500, FromNationName = "Them", Errors = [] }
+            : new UnitePreviewResult { Success = false, ErrorMessage = previewError });
+
+        Task<UniteAcceptResult> IServerService.AcceptUniteAsync(long requestId) =>
+            Task.FromResult(new UniteAcceptResult { Success = false, ErrorMessage = acceptError });
     }
 
     static string Caption(Dropdown dropdown) => ((TextLabel)dropdown.CaptionText!).Text;
