@@ -195,7 +195,10 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         // Letting land go needs a rank, whatever the message says of itself ("isPlayerAction" is the game's note for
         // its log): only a tile the level rules no longer let the nation hold, outside its band or in the zone it
         // has outgrown, is given up from any rank, as the game's own enforcers give it up. The last tile stays.
-        if ((member.Rank == NationRank.Civilian && TerritoryRules.Allowed(tx, _land, member, x, y)) || TerritoryStore.CountOf(tx, member.Nation.Id) < 2)
+        // A player sworn to another nation acts for this one in nothing, giving land up included.
+        var ownChoice = TerritoryRules.Allowed(tx, _land, member, x, y);
+        if ((ownChoice && (member.Rank == NationRank.Civilian || Fealty.FealtyStore.Blocking(tx, member.AccountId, member.Nation) is not null))
+            || TerritoryStore.CountOf(tx, member.Nation.Id) < 2)
             return false;
         TerritoryStore.Clear(tx, client.WorldId, x, y);
         server.RaiseLandLost(tx, client.WorldId, x, y);

@@ -86,8 +86,8 @@ public sealed class RankTests : IAsyncLifetime
         return null;
     }
 
-    /// <summary>Alice, sworn to another nation, saves Aland's land with a free tile of its band added.</summary>
-    async Task<Answer?> SwornAliceSettlesBySave()
+    /// <summary>Alice, sworn to another nation for the while of the attempt, tries it for Aland.</summary>
+    async Task<Answer?> Sworn(Func<Task<Answer?>> attempt)
     {
         await _world.Server.Context.Queue.Run(tx =>
         {
@@ -95,13 +95,22 @@ public sealed class RankTests : IAsyncLifetime
                 ("$a", _alice.Id), ("$e", tx.NowSeconds + 3600));
             return true;
         });
-        var answer = await _alice.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 1700, 1800 }, new[] { 1704, 1800 } } });
+        var answer = await attempt();
         await _world.Server.Context.Queue.Run(tx =>
         {
             tx.Exec("DELETE FROM fealty WHERE account_id = $a", ("$a", _alice.Id));
             return true;
         });
         return answer;
+    }
+
+    /// <summary>Alice's clear, then a claim of hers that her oath elsewhere has the world refuse: the clear came first.</summary>
+    async Task<Answer?> AliceClears(int x)
+    {
+        await _a.Send($"{{\"type\":\"tile_clear\",\"x\":{x},\"y\":1800,\"isPlayerAction\":true}}");
+        await _a.Send(Claim(1704, 1800));
+        await _a.WaitFor("tile_claim_denied");
+        return null;
     }
 
     async Task<Answer?> SignUp(string username) =>
@@ -128,7 +137,9 @@ public sealed class RankTests : IAsyncLifetime
             ("a Civilian finishing a structure for credits",
                 async () => await _bob.Post("/fortify/complete", new { worldId = "world_1", x = 1700, y = 1800 }), "Civilians cannot build."),
             ("a Civilian carrying the nation's wall", () => BobSends("""{"type":"fort_carry","fromX":1703,"fromY":1800,"toX":1702,"toY":1800}"""), null),
-            ("a player sworn to another nation settling by a save", SwornAliceSettlesBySave, null),
+            ("a player sworn to another nation settling by a save",
+                () => Sworn(async () => await _alice.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 1700, 1800 }, new[] { 1704, 1800 } } })), null),
+            ("a player sworn to another nation giving its land up", () => Sworn(() => AliceClears(1701)), null),
             ("a member's save that leaves out another's post", async () => await SaveMessages(_bob), ""),
             ("a member's save with a post in another's name",
                 async () => await SaveMessages(_bob, Post("Alice", "retreat!", 9), rally), ""),
