@@ -187,7 +187,16 @@ public sealed partial class TechTreeView
         var margin = Math.Max(baseNodeSize, 260);
         var view = Rect.MinMax((-size.X / 2 - _culledAt.X) / z - margin, (-size.Y / 2 - _culledAt.Y) / z - margin,
             (size.X / 2 - _culledAt.X) / z + margin, (size.Y / 2 - _culledAt.Y) / z + margin);
-        var showText = currentZoom >= textZoomThreshold;
+        // Names and levels show only where they read as minTextPixels or more; the captions grow as the tree
+        // shrinks, so that they never read smaller.
+        var pixels = PixelsPerUnit(content);
+        var showText = _textUnits * pixels >= minTextPixels - 0.01f;
+        foreach (var caption in backgroundLabels)
+            if (caption.Alive() is { } c && c.GetInChildren<TextLabel>(includeHidden: true) is { } label && label.FontSize > 0)
+            {
+                var grow = MathF.Max(1, minTextPixels / (label.FontSize * pixels));
+                c.Transform.LocalScale = new(grow, grow, 1);
+            }
         var textChanged = showText != _textShown;
         _textShown = showText;
         foreach (var node in nodeDict.Values)
@@ -199,6 +208,7 @@ public sealed partial class TechTreeView
             if (inside || textChanged)
             {
                 node.techNameText.Alive()?.Node.SetActive(showText);
+                node.Node.Find("NamePlate")?.SetActive(showText);
                 if (node.levelText.Alive() is { } level && node.techData is { } tech)
                     level.Node.SetActive(showText && !tech.isResearched && !tech.isPurchased);
             }
@@ -209,6 +219,14 @@ public sealed partial class TechTreeView
             if (line.ActiveSelf != inside)
                 line.SetActive(inside);
         }
+    }
+
+    /// <summary>Screen pixels per content unit at the present zoom: the canvas's scale times the zoom.</summary>
+    static float PixelsPerUnit(RectTransform content)
+    {
+        var world = content.WorldRect.Width;
+        var local = content.Rect.Width;
+        return local > 0 && world > 0 ? world / local : 1;
     }
 
     /// <summary>How many of the tree's nodes are shown now, for checking the culling.</summary>

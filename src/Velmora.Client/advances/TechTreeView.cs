@@ -34,8 +34,17 @@ public sealed partial class TechTreeView : Behaviour
     public bool showBoundaries = true;
     public Color boundaryColor = new(1, 0, 0, 1);
 
-    /// <summary>Below this zoom names and levels are too small to read and are left out.</summary>
-    public float textZoomThreshold = 0.15f;
+    /// <summary>The smallest text the tree shows, in screen pixels: names and levels smaller than this are left out.</summary>
+    public float minTextPixels = 12f;
+
+    /// <summary>
+    /// The colour of the plate under each name, the view's own: where the nodes stand so close that a line can only
+    /// pass behind a name, the plate hides the line under the letters. Clear for none.
+    /// </summary>
+    public Color namePlateColor = Color.Clear;
+
+    /// <summary>The size of the smallest name or level, in content units, as the nodes were built.</summary>
+    float _textUnits = float.MaxValue;
 
     public readonly Dictionary<string, TechNode> nodeDict = new(StringComparer.Ordinal);
     string? _selectedTechID;
@@ -191,8 +200,15 @@ public sealed partial class TechTreeView : Behaviour
             }
         }
         LayoutRebuilder.RebuildNow(content);
+        _textUnits = float.MaxValue;
         foreach (var node in nodeDict.Values)
+        {
             node.AdjustTextPosition();
+            foreach (var text in new[] { node.techNameText, node.levelText })
+                if (text.Alive() is { } t && t.Text.Length > 0)
+                    _textUnits = MathF.Min(_textUnits, t.FontSizeUsed * t.Node.Transform.LocalScale.X);
+            AddNamePlate(node);
+        }
         Log.Info(string.Format("Created {0} nodes in nodeDict", nodeDict.Count));
     }
 
@@ -200,6 +216,12 @@ public sealed partial class TechTreeView : Behaviour
     {
         if (techDatabase?.allTechs is not { } techs)
             return;
+        var frames = nodeDict.Values.Distinct().ToDictionary(n => n, FrameBox);
+        var boxes = new List<Rect>(frames.Values);
+        var names = new List<Rect>();
+        foreach (var node in nodeDict.Values.Distinct())
+            if (NameBox(node) is { } name)
+                names.Add(name);
         foreach (var tech in techs)
         {
             if (!nodeDict.TryGetValue(tech.techID, out var to))
@@ -208,11 +230,60 @@ public sealed partial class TechTreeView : Behaviour
             foreach (var id in tech.prerequisiteIDs)
                 if (!string.IsNullOrEmpty(id) && nodeDict.TryGetValue(id, out var from))
                 {
-                    var line = CreateLine("ConnectionLine", Position(from), Position(to), colour, connectionWidth);
-                    line.SetAsFirstSibling();
-                    connectionLines.Add(line);
+                    var way = Route(Position(from), Position(to), boxes, frames[from], frames[to], names);
+                    for (var i = 1; i < way.Count; i++)
+                    {
+                        // A bend's two pieces overlap by half the line's width, so the corner is closed.
+                        var (a, b) = (way[i - 1], way[i]);
+                        var along = Vector2.Normalize(b - a) * (connectionWidth / 2);
+                        var line = CreateLine("ConnectionLine", i > 1 ? a - along : a, i < way.Count - 1 ? b + along : b, colour, connectionWidth);
+                        line.SetAsFirstSibling();
+                        connectionLines.Add(line);
+                    }
                 }
         }
+    }
+
+    void AddNamePlate(TechNode node)
+    {
+        if (namePlateColor.A <= 0 || node.techNameText.Alive() is not { } name || NameBox(node) is not { } box)
+            return;
+        var plate = new Node("NamePlate", node.Node, new RectTransform());
+        plate.SetSiblingIndex(name.Node.SiblingIndex);
+        var image = plate.Add<Image>();
+        image.Color = namePlateColor;
+        image.RaycastTarget = false;
+        var rt = (RectTransform)plate.Transform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new(0.5f, 0.5f);
+        rt.AnchoredPosition = box.Center - Position(node);
+        rt.SizeDelta = box.Size - new Vector2(RouteClearance);
+        plate.SetActive(name.Node.ActiveSelf);
+    }
+
+    /// <summary>The node's frame, with its level text, as a line should pass it: with room to spare.</summary>
+    Rect FrameBox(TechNode node)
+    {
+        var p = Position(node);
+        var half = new Vector2(baseNodeSize / 2 + RouteClearance);
+        if (node.levelText.Alive() is { } level && level.Node.Transform is RectTransform rt)
+            half.X = MathF.Max(half.X, level.PreferredWidth * rt.LocalScale.X / 2 + RouteClearance);
+        return Rect.MinMax(p - half, p + half);
+    }
+
+    /// <summary>Where the node's name is drawn, in the content's space, or none without a name.</summary>
+    static Rect? NameBox(TechNode node)
+    {
+        if (node.techNameText.Alive() is not { } name || name.Node.Transform is not RectTransform rt)
+            return null;
+        var s = rt.LocalScale.X;
+        var bounds = name.TextBounds;
+        if (bounds.IsEmpty)
+            return null;
+        // The bounds are measured from the name's pivot, which stands at its anchored position from the node's centre.
+        var at = Position(node) + rt.AnchoredPosition;
+        var min = at + new Vector2(bounds.XMin, bounds.YMin) * s;
+        var max = at + new Vector2(bounds.XMax, bounds.YMax) * s;
+        return Rect.MinMax(min - new Vector2(RouteClearance), max + new Vector2(RouteClearance));
     }
 
     static Vector2 Position(TechNode node) => ((RectTransform)node.Transform).AnchoredPosition;

@@ -20,8 +20,9 @@ public static partial class GameScene
     const float AdvViewWidth = 720, AdvViewTop = 208, AdvViewBottom = -128, AdvCardHeight = 188, AdvCardTop = -136;
     // The lists reach up under the tab strip: the strip stands on the Researchable heading, and the tabs make the
     // room above the sections (the buy list's search and sort row sits in its room).
-    const float AdvListTop = 266, AdvHeadingHeight = 22, AdvNodeSize = 130;
+    const float AdvListTop = 266, AdvHeadingHeight = 22, AdvNodeSize = 150;
     const int AdvCaptionSize = 84;
+    const float AdvLevelScale = 2.6f, AdvNameScale = 1.8f, AdvNameWidth = 230;
     static readonly Color AdvSunken = new(0.05f, 0.05f, 0.07f, 0.96f);
 
     [Startup(StartupPhase.BeforeFirstScene)]
@@ -86,6 +87,7 @@ public static partial class GameScene
         tree.boundaryColor = new Color(0.86f, 0.68f, 0.24f, 0.35f);
         // The longest caption, the primitive techs' below Culture, fits the view on one line at the opening zoom.
         tree.labelFontSize = AdvCaptionSize;
+        tree.namePlateColor = AdvSunken;
         tree.nodeTemplate = TechNodeTemplate(view);
         tree.captionTemplate = CaptionTemplate(view);
         return tree;
@@ -99,21 +101,29 @@ public static partial class GameScene
         glowImage.RaycastTarget = false;
         var background = At("Background", node, AdvNodeSize, AdvNodeSize);
         var backgroundImage = Picture(background, "Techs/NodeLocked", SlateLight);
-        var icon = At("Icon", node, AdvNodeSize - 54, AdvNodeSize - 54, 0, 12);
+        var icon = At("Icon", node, AdvNodeSize - 70, AdvNodeSize - 70, 0, 20);
         var iconImage = icon.Add<Image>();
         iconImage.PreserveAspect = true;
         iconImage.RaycastTarget = false;
         var mark = At("ResearchedMark", node, 40, 40, AdvNodeSize / 2 - 14, AdvNodeSize / 2 - 14);
         Picture(mark, "Techs/ResearchedMark", Theme.GoodGreen).RaycastTarget = false;
-        var levelNode = At("Level", node, AdvNodeSize - 20, 20, 0, -AdvNodeSize / 2 + 21);
+        // The texts are drawn enlarged: at the opening zoom (half size) on a 1280 x 720 window the canvas shows a
+        // content unit as a third of a pixel, and the level's 14 or 16 points and the name's 22 must still read as
+        // 12 pixels or more there.
+        var levelNode = At("Level", node, (AdvNodeSize - 20) / AdvLevelScale, 20, 0, -AdvNodeSize / 2 + 24);
+        levelNode.Transform.LocalScale = new(AdvLevelScale, AdvLevelScale, 1);
         var level = levelNode.Add<TextLabel>();
+        level.Wrap = false;
         level.FontSize = 16;
         level.Bold = true;
         level.Color = Theme.PaleGold;
         level.Alignment = HorizontalAlign.Center;
         level.VerticalAlignment = VerticalAlign.Middle;
         level.RaycastTarget = false;
-        var nameNode = At("Name", node, 240, 60, 0, -90);
+        // The name hangs from just under the frame, whatever its number of lines.
+        var nameNode = At("Name", node, AdvNameWidth, 110, 0, -AdvNodeSize / 2 - 6);
+        nameNode.Rect().Pivot = new(0.5f, 1);
+        nameNode.Transform.LocalScale = new(AdvNameScale, AdvNameScale, 1);
         var name = nameNode.Add<TextLabel>();
         name.FontSize = 22;
         name.Bold = true;
@@ -131,6 +141,7 @@ public static partial class GameScene
         techNode.iconImage = iconImage;
         techNode.researchedLabel = mark;
         techNode.techNameText = name;
+        techNode.oneLineYPosition = techNode.twoLineYPosition = techNode.threeLineYPosition = -AdvNodeSize / 2 - 6;
         techNode.levelText = level;
         techNode.button = button;
         techNode.defaultIconSprite = Theme.Art("Techs/DefaultIcon");
