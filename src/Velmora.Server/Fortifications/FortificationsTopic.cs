@@ -307,8 +307,9 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
     bool Carry(Tx tx, SocketClient client, JsonElement message)
     {
         int fromX = Number(message, "fromX"), fromY = Number(message, "fromY"), toX = Number(message, "toX"), toY = Number(message, "toY");
-        // A wall goes along on a walk, which a Civilian may not make.
-        if (NationStore.MemberOf(tx, client.AccountId, client.WorldId) is not { Rank: > NationRank.Civilian } member)
+        // A wall goes along on a walk, which a Civilian may not make, nor a player sworn to another nation.
+        if (NationStore.MemberOf(tx, client.AccountId, client.WorldId) is not { Rank: > NationRank.Civilian } member
+            || Fealty.FealtyStore.Blocking(tx, member.AccountId, member.Nation) is not null)
             return false;
         var nationId = member.Nation.Id;
         if (FortStore.At(tx, client.WorldId, fromX, fromY) is not { } s || s.NationId != nationId || s.Crumbling || !s.Finished(tx.NowMs) ||

@@ -104,10 +104,10 @@ public sealed class RankTests : IAsyncLifetime
         return answer;
     }
 
-    /// <summary>Alice's clear, then a claim of hers that her oath elsewhere has the world refuse: the clear came first.</summary>
-    async Task<Answer?> AliceClears(int x)
+    /// <summary>A message of Alice's, then a claim of hers that her oath elsewhere has the world refuse: the message came first.</summary>
+    async Task<Answer?> AliceSends(string message)
     {
-        await _a.Send($"{{\"type\":\"tile_clear\",\"x\":{x},\"y\":1800,\"isPlayerAction\":true}}");
+        await _a.Send(message);
         await _a.Send(Claim(1704, 1800));
         await _a.WaitFor("tile_claim_denied");
         return null;
@@ -139,7 +139,10 @@ public sealed class RankTests : IAsyncLifetime
             ("a Civilian carrying the nation's wall", () => BobSends("""{"type":"fort_carry","fromX":1703,"fromY":1800,"toX":1702,"toY":1800}"""), null),
             ("a player sworn to another nation settling by a save",
                 () => Sworn(async () => await _alice.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 1700, 1800 }, new[] { 1704, 1800 } } })), null),
-            ("a player sworn to another nation giving its land up", () => Sworn(() => AliceClears(1701)), null),
+            ("a player sworn to another nation giving its land up",
+                () => Sworn(() => AliceSends("""{"type":"tile_clear","x":1701,"y":1800,"isPlayerAction":true}""")), null),
+            ("a player sworn to another nation carrying its wall",
+                () => Sworn(() => AliceSends("""{"type":"fort_carry","fromX":1703,"fromY":1800,"toX":1702,"toY":1800}""")), null),
             ("a member's save that leaves out another's post", async () => await SaveMessages(_bob), ""),
             ("a member's save with a post in another's name",
                 async () => await SaveMessages(_bob, Post("Alice", "retreat!", 9), rally), ""),
