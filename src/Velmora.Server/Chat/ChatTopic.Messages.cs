@@ -67,6 +67,8 @@ public sealed partial class ChatTopic
     /// <summary>The most posts the nation's list keeps, as many as a tab of the game holds; the oldest go first.</summary>
     internal const int MaxNationPosts = 100;
 
+    internal const string TooLarge = "The message store is too large.";
+
     /// <summary>
     /// The player's own document is stored as posted. The nation's list is the members' together: a save may add
     /// or change only the caller's own posts, under the caller's name; every other post stays as it is stored.
@@ -78,7 +80,7 @@ public sealed partial class ChatTopic
             throw new Refusal("Missing messagesJson.");
         var text = raw.GetRawText();
         if (text.Length > MaxDocument)
-            throw new Refusal("The message store is too large.");
+            throw new Refusal(TooLarge);
         ChatStore.SaveDocument(call.Tx, call.Caller.AccountId, worldId, text);
         if (NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId) is not { } member
             || !raw.TryGetProperty("nation", out var nation) || nation.ValueKind != JsonValueKind.Array)
@@ -90,6 +92,9 @@ public sealed partial class ChatTopic
         var after = merged.ToJsonString();
         if (after == before)
             return Reply.Ok();
+        // Every member loads the list with their own document: it may grow no larger than a document may be.
+        if (after.Length > MaxDocument)
+            throw new Refusal(TooLarge);
         ChatStore.SaveDocument(call.Tx, key, worldId, after);
         if (before is not null && Identities(merged).SetEquals(Identities(stored)))
             return Reply.Ok();

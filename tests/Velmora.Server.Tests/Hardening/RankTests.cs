@@ -192,6 +192,21 @@ public sealed class RankTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Saves_that_would_swell_the_nations_posts_past_a_documents_size_are_refused_and_change_nothing()
+    {
+        var long1 = new string('a', 1_200_000);
+        Assert.True((await SaveMessages(_bob, Post("Bob", long1, 30))).Success);
+        var before = await State();
+        // Each save is within a document's size; the list they would make together is not.
+        Assert.Equal("The message store is too large.", (await SaveMessages(_bob, Post("Bob", new string('b', 1_200_000), 31))).Error);
+        Assert.Equal(before, await State());
+        // Everyday posts still go in beside the long one.
+        Assert.True((await SaveMessages(_alice, Post("Alice", "hold the line", 32))).Success);
+        var shared = JsonDocument.Parse((await _bob.Get("/messages/world_1"))["messagesJson"].GetString()!).RootElement.GetProperty("nation");
+        Assert.Equal(["hold the line", long1, "rally at dawn"], shared.EnumerateArray().Select(p => p.GetProperty("content").GetString()));
+    }
+
+    [Fact]
     public async Task Names_stored_before_they_were_compared_by_their_look_stay_readable_each_by_its_own_spelling()
     {
         var alicia = await _world.Join("Alicia");
