@@ -34,7 +34,7 @@ public sealed class GroundTones
     const float MostPull = 1.9f, LeastPull = 0.55f;
 
     const byte NoTone = 255;
-    const float NearWeight = 5f;
+    const float NearWeight = 5f, ShoreWeight = 0.5f;
 
     static Material? s_material;
     static bool s_warned;
@@ -44,7 +44,7 @@ public sealed class GroundTones
     readonly List<Vector3> _tones = [];
     readonly Dictionary<string, int> _toneByName = new(StringComparer.Ordinal);
     readonly byte[] _familyTone = new byte[256];
-    readonly int _marshTone = NoTone;
+    readonly int _marshTone = NoTone, _shoreTone = NoTone;
     readonly Dictionary<Sprite, int> _spriteTone = new(ReferenceEqualityComparer.Instance);
     readonly List<Tint> _tints = [];
     readonly Tint _lightOnly;
@@ -83,6 +83,7 @@ public sealed class GroundTones
         if (grid.snowTransitions)
             Same(AT_COLD_SNOW_TRANS, AT_COLD_SNOW_COV);
         _marshTone = _toneByName.TryGetValue("marsh", out var marsh) ? marsh : NoTone;
+        _shoreTone = _toneByName.TryGetValue("sand", out var sand) ? sand : NoTone;
     }
 
     /// <summary>The tints of a grid, or none when the ground shader or the tones of the pictures are not packaged.</summary>
@@ -184,14 +185,25 @@ public sealed class GroundTones
         return _toneByName.TryGetValue(name, out var k) ? k : -1;
     }
 
-    /// <summary>The tone a tile's ground shows, or none for sea, mountains and grounds without a tone.</summary>
-    int ToneOfTile(int x, int y)
+    /// <summary>
+    /// The tone a tile gives the corners around it, with its weight: its ground's; for sea (not lava) the pale sand
+    /// of a shore at half weight, so land along a coast lightens toward its beach; none for mountains and grounds
+    /// without a tone.
+    /// </summary>
+    int ToneOfTile(int x, int y, out float weight)
     {
+        weight = 1f;
         var g = _grid;
         if (x < 0 || y < 0 || x >= g._mapW || y >= g._mapH || g._variantIdx is not { } variants)
             return NoTone;
         var i = x + y * g._mapW;
-        if (g.GetTileTypeRaw(i) != TileType.Land)
+        var type = g.GetTileTypeRaw(i);
+        if (type == TileType.Water)
+        {
+            weight = ShoreWeight;
+            return (uint)i < (uint)variants.Length && variants[i] >> 8 != AT_LAVA_WATER ? _shoreTone : NoTone;
+        }
+        if (type != TileType.Land)
             return NoTone;
         if (_marshTone != NoTone && g._rawTileFlags is { } flags && (uint)i < (uint)flags.Length && (flags[i] & BakeTileFlags.Swampy) != 0)
             return _marshTone;
@@ -212,21 +224,23 @@ public sealed class GroundTones
         // mostly the four tiles that share the corner, so a shore stays a shore close up, with a little of the next
         // ring, so far out a run of steps melts into one slant.
         Vector3 sum = default;
-        var weight = 0f;
+        float weight = 0f, landWeight = 0f;
         for (var dy = -2; dy <= 1; dy++)
         {
             var wy = dy is -1 or 0 ? NearWeight : 1f;
             for (var dx = -2; dx <= 1; dx++)
             {
-                var tone = ToneOfTile(cu + dx, cv + dy);
+                var tone = ToneOfTile(cu + dx, cv + dy, out var kind);
                 if (tone == NoTone)
                     continue;
-                var w = wy * (dx is -1 or 0 ? NearWeight : 1f);
+                var w = kind * wy * (dx is -1 or 0 ? NearWeight : 1f);
                 sum += _tones[tone] * w;
                 weight += w;
+                if (kind >= 1f)
+                    landWeight += w;
             }
         }
-        var land = weight > 0;
+        var land = landWeight > 0;
         colour = land ? sum / weight : default;
         _cacheFrame[slot] = Time.FrameCount;
         _cacheKey[slot] = key;

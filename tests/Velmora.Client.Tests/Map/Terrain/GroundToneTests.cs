@@ -84,6 +84,17 @@ public class GroundToneTests : MapGridTest
     }
 
     [Fact]
+    public void Grass_along_the_shore_pales_toward_its_beach()
+    {
+        var grid = Grid(out _);
+        // Tile (4, 10) is grass with the water column at x 5 to its east; tile (12, 10) is grass among grass.
+        var shore = Shown(grid, 4, 10, new Vector3(4.5f, 10f, 0f), Grass) / Grass;
+        var inland = Shown(grid, 12, 10, new Vector3(12.5f, 10f, 0f), Grass) / Grass;
+        // Sand is redder and bluer than grass against its green: the shore's corner leans that way, inland does not.
+        Assert.True(shore.X / shore.Y > inland.X / inland.Y + 0.1f, $"shore {shore}, inland {inland}");
+    }
+
+    [Fact]
     public void The_sea_and_pictures_on_another_material_take_no_ground_tint()
     {
         var grid = Grid(out var dressing);
