@@ -181,10 +181,11 @@ static class GroundArt
             for (var x = 0; x < N; x++)
             {
                 var n = Blend(x, y, 4, salt, 90) * 0.6f + Blend(x, y, 12, salt, 91) * 0.4f;
+                // Floes of crust and bright seams, soft enough that the same rim at every tile shows no grid far out.
                 if (n > 0.58f)
-                    p.Over(x, y, Rgb(0x3A2420), Step(0.58f, 0.66f, n) * 0.85f);
+                    p.Over(x, y, Rgb(0x3A2420), Step(0.58f, 0.7f, n) * 0.55f);
                 else if (n < 0.36f)
-                    p.Over(x, y, Rgb(0xF2A040), Step(0.36f, 0.26f, n) * 0.7f);
+                    p.Over(x, y, Rgb(0xF2A040), Step(0.36f, 0.24f, n) * 0.45f);
             }
     }
 

@@ -107,12 +107,15 @@ static class MountainArt
                 var colour = Shade(kind, x + 0.5f, gy, z, rock, light, cap, snowLine, salt, highest, Z);
                 // At the foot the rock gives way to the ground beneath, so a mountain stands on its ground.
                 var foot = Step(0.6f, 4.5f, z);
+                // The shelf along the back of the square rises over the front of the mountain behind; it thins out
+                // there, so the two meet without a line drawn across every row of a range.
+                var back = Step(0f, 6f, gy);
                 for (var row = Math.Max(0, from); row <= Math.Min(H - 1, to); row++)
                 {
                     var under = row >= Top ? p.At(x, row) : colour;
                     var a = row >= Top ? p.A[x + row * W] : 0f;
                     var c = Mix(under, colour, foot);
-                    p.Set(x, row, c, Math.Max(a, foot * SoftFade(x, (int)gy, softMask)));
+                    p.Set(x, row, c, Math.Max(a, foot * back * SoftFade(x, (int)gy, softMask)));
                 }
             }
         }
