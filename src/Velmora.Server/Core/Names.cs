@@ -7,7 +7,7 @@ namespace Velmora.Server.Core;
 /// How the world tells players' and nations' names apart: by what they look like. Invisible characters (zero-width
 /// spaces and joiners, direction overrides, fillers and blanks that are drawn as nothing) are refused in new names,
 /// and two names are one when they agree with those removed, compatibility forms folded (full-width letters,
-/// ligatures) and case folded.
+/// ligatures), case folded and blanks in a row read as one.
 /// </summary>
 public static class Names
 {
@@ -42,7 +42,23 @@ public static class Names
         // Folding goes through the lower case, where "ß" and "ss" meet, and ends in upper case, the form keys had
         // before, so that a plain name keeps its key.
         var folded = visible.ToString().Normalize(NormalizationForm.FormKC).ToLowerInvariant().Replace("ß", "ss", StringComparison.Ordinal);
-        return folded.ToUpperInvariant().Normalize(NormalizationForm.FormKC);
+        return OneSpace(folded.ToUpperInvariant().Normalize(NormalizationForm.FormKC));
+    }
+
+    /// <summary>Blanks in a row read as one: "Red  Fox" is "Red Fox".</summary>
+    static string OneSpace(string text)
+    {
+        if (!text.Contains("  ", StringComparison.Ordinal) && !text.Any(c => char.IsWhiteSpace(c) && c != ' '))
+            return text;
+        var spaced = new StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (!char.IsWhiteSpace(c))
+                spaced.Append(c);
+            else if (spaced.Length == 0 || spaced[^1] != ' ')
+                spaced.Append(' ');
+        }
+        return spaced.ToString();
     }
 
     /// <summary>Whether two names look alike.</summary>

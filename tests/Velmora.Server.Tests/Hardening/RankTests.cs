@@ -207,6 +207,16 @@ public sealed class RankTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_name_with_blanks_in_a_row_is_the_name_with_one()
+    {
+        Assert.True((await SignUp("Red Fox"))!.Success);
+        foreach (var name in new[] { "Red  Fox", "Red\u3000 Fox", "red \u00A0fox" })
+            Assert.Equal("Username already taken.", (await SignUp(name))!.Error);
+        Assert.True((await _carl.Found("Blue Moon")).Success);
+        Assert.Equal("Blue Moon", (await _carl.Get("/nation-by-name/world_1/" + Uri.EscapeDataString("Blue   Moon")))["nationName"].GetString());
+    }
+
+    [Fact]
     public async Task Names_stored_before_they_were_compared_by_their_look_stay_readable_each_by_its_own_spelling()
     {
         var alicia = await _world.Join("Alicia");
