@@ -7,7 +7,8 @@ namespace Velmora.Server.Core;
 /// How the world tells players' and nations' names apart: by what they look like. Invisible characters (zero-width
 /// spaces and joiners, direction overrides, fillers and blanks that are drawn as nothing) are refused in new names,
 /// and two names are one when they agree with those removed, compatibility forms folded (full-width letters,
-/// ligatures), case folded and blanks in a row read as one.
+/// ligatures), case folded, Greek and Cyrillic capitals that are drawn as Latin ones read as those, and blanks in a
+/// row read as one.
 /// </summary>
 public static class Names
 {
@@ -42,8 +43,46 @@ public static class Names
         // Folding goes through the lower case, where "ß" and "ss" meet, and ends in upper case, the form keys had
         // before, so that a plain name keeps its key.
         var folded = visible.ToString().Normalize(NormalizationForm.FormKC).ToLowerInvariant().Replace("ß", "ss", StringComparison.Ordinal);
-        return OneSpace(folded.ToUpperInvariant().Normalize(NormalizationForm.FormKC));
+        return OneSpace(Latin(folded.ToUpperInvariant().Normalize(NormalizationForm.FormKC)));
     }
+
+    /// <summary>
+    /// Greek and Cyrillic capitals drawn as a Latin one ("А" and "A", "Ο" and "O") read as that Latin letter, as
+    /// names are one whatever their case.
+    /// </summary>
+    static string Latin(string upper)
+    {
+        if (!upper.Any(c => LatinFor(c) != c))
+            return upper;
+        return new string(upper.Select(LatinFor).ToArray());
+    }
+
+    static char LatinFor(char c) => c switch
+    {
+        '\u0391' or '\u0410' => 'A',
+        '\u0392' or '\u0412' => 'B',
+        '\u0421' => 'C',
+        '\u0500' => 'D',
+        '\u0395' or '\u0415' => 'E',
+        '\u0397' or '\u041D' or '\u04BA' => 'H',
+        '\u0399' or '\u0406' or '\u04C0' => 'I',
+        '\u0408' => 'J',
+        '\u039A' or '\u041A' => 'K',
+        '\u039C' or '\u041C' => 'M',
+        '\u039D' => 'N',
+        '\u039F' or '\u041E' => 'O',
+        '\u03A1' or '\u0420' => 'P',
+        '\u051A' => 'Q',
+        '\u0405' => 'S',
+        '\u03A4' or '\u0422' => 'T',
+        '\u051C' => 'W',
+        '\u03A7' or '\u0425' => 'X',
+        '\u03A5' or '\u0423' => 'Y',
+        '\u0396' => 'Z',
+        '\u0401' => '\u00CB',
+        '\u0407' => '\u00CF',
+        _ => c,
+    };
 
     /// <summary>Blanks in a row read as one: "Red  Fox" is "Red Fox".</summary>
     static string OneSpace(string text)

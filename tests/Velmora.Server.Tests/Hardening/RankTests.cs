@@ -152,6 +152,8 @@ public sealed class RankTests : IAsyncLifetime
             ("a user name with a right-to-left override", () => SignUp("\u202Eecila"), "Usernames cannot contain invisible or text-direction characters."),
             ("a user name in another case", () => SignUp("ALICE"), "Username already taken."),
             ("a user name in full-width letters", () => SignUp("\uFF21lice"), "Username already taken."),
+            ("a user name with Cyrillic letters drawn as Latin ones", () => SignUp("\u0410li\u0441\u0435"), "Username already taken."),
+            ("a user name with a Greek capital drawn as a Latin one", () => SignUp("\u0391LICE"), "Username already taken."),
             ("a user name with a hidden joiner", () => SignUp("Bo\u200Db"), "Usernames cannot contain invisible or text-direction characters."),
             ("a user name with a Hangul filler", () => SignUp("Alice\u3164"), "Usernames cannot contain invisible or text-direction characters."),
             ("a user name of fillers alone", () => SignUp("\u3164\u3164\u3164"), "Usernames cannot contain invisible or text-direction characters."),
@@ -161,6 +163,7 @@ public sealed class RankTests : IAsyncLifetime
             ("a nation name with a Hangul filler", async () => await _carl.Found("Aland\u3164"), "Nation names cannot contain invisible or text-direction characters."),
             ("a nation name with a zero-width space", async () => await _carl.Found("Al\u200band"), "Nation names cannot contain invisible or text-direction characters."),
             ("a nation name with a right-to-left override", async () => await _carl.Found("Aland\u202E"), "Nation names cannot contain invisible or text-direction characters."),
+            ("a nation name with Greek and Cyrillic capitals", async () => await _carl.Found("\u0391L\u0410ND"), "That nation name is already taken."),
             ("a nation name in full-width letters", async () => await _carl.Found("\uFF21LAND"), "That nation name is already taken."),
         };
         var errors = new List<string>();
