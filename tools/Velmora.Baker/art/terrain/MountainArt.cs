@@ -215,8 +215,8 @@ static class MountainArt
             return Mix(body, cap, glow);
         }
         // The low rock between summits lies deep in the range and takes less of the sky.
-        var hollow = 0.8f + 0.2f * Step(4f, 34f, z);
-        var brightness = ((0.55f + 0.75f * lit) * (0.45f + 0.55f * shadow) + grain * 0.2f + strata) * hollow;
+        var hollow = 0.86f + 0.14f * Step(4f, 34f, z);
+        var brightness = ((0.6f + 0.72f * lit) * (0.5f + 0.5f * shadow) + grain * 0.2f + strata) * hollow;
         var ground = Scale(c, brightness);
         var snowy = Scale(cap, 0.66f + 0.4f * lit * shadow + grain * 0.06f);
         return Mix(ground, snowy, snow);
