@@ -172,6 +172,20 @@ public sealed class ChatTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_Captain_adds_and_removes_names_on_the_chat_list_and_a_Commander_may_not()
+    {
+        await _world.Operator("rank Ann 2");
+        await _world.Operator("rank Bob 2");
+        Assert.Equal("Your rank is too low for that.", (await _ann.Post("/chat-list/add", new { targetNationId = _south, worldId = "world_1" })).Error);
+        await _world.Operator("rank Ann 3");
+        Assert.True((await _ann.Post("/chat-list/add", new { targetNationId = _south, worldId = "world_1" })).Success);
+        var leave = new { ownerNationId = _north, targetNationId = _south, worldId = "world_1" };
+        Assert.Equal("Your rank is too low for that.", (await _bob.Post("/chat-list/remove", leave)).Error);
+        await _world.Operator("rank Bob 3");
+        Assert.True((await _bob.Post("/chat-list/remove", leave)).Success);
+    }
+
+    [Fact]
     public async Task Chat_lists_are_kept_by_the_owner_pushed_to_every_member_and_left_by_a_member()
     {
         await using var ann = await _world.Connect(_ann);

@@ -65,7 +65,8 @@ public sealed partial class ChatTopic
     Reply AddToChatList(Call call)
     {
         call.WorldId();
-        var member = call.RequireRank(NationRank.CoSovereign);
+        // Names on the nation's chat list are a Captain's to add and remove, as the game tells its players.
+        var member = call.RequireRank(NationRank.Captain);
         var owner = member.Nation;
         var targetId = call.Request.RequireText("targetNationId", 128);
         var target = NationStore.ById(call.Tx, targetId);
@@ -96,7 +97,7 @@ public sealed partial class ChatTopic
         var mayRemove = member.Nation.Id == ownerId || member.Nation.Id == targetId;
         if (!mayRemove)
             throw new Refusal("Only the list's owner can remove other nations.");
-        call.RequireRank(NationRank.CoSovereign);
+        call.RequireRank(NationRank.Captain);
         var owner = NationStore.ById(call.Tx, ownerId) ?? throw new Refusal("Nation not found.");
         var target = NationStore.ById(call.Tx, targetId);
         if (target is null || ChatStore.RemoveFromChatList(call.Tx, ownerId, targetId) == 0)
