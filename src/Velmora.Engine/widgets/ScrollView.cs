@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 
@@ -45,6 +46,18 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public ScrollbarVisibility HorizontalScrollbarVisibility { get; set; } = ScrollbarVisibility.AutoHide;
     public ScrollbarVisibility VerticalScrollbarVisibility { get; set; } = ScrollbarVisibility.AutoHide;
     public WidgetEvent<Vector2> OnValueChanged { get; private set; } = new();
+
+    /// <summary>
+    /// Height of the shade laid over the top or bottom edge of the viewport while the content goes on past it, so
+    /// that a line cut by the edge reads as more to come; 0 for none.
+    /// </summary>
+    public float EdgeShade { get; set; } = 40;
+
+    /// <summary>The tint of the shade, which is black at the very edge and fades to clear inwards.</summary>
+    public Color EdgeShadeColor { get; set; } = new(1, 1, 1, 0.95f);
+
+    Image? _shadeTop, _shadeBottom;
+    static Sprite? _fadeUp, _fadeDown;
 
     public Vector2 Velocity
     {
@@ -171,6 +184,68 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
         _previousContent = content.AnchoredPosition;
         UpdateScrollbars();
+        UpdateEdgeShades();
+    }
+
+    /// <summary>The shades over the viewport's edges: each shows while the content reaches past its edge.</summary>
+    void UpdateEdgeShades()
+    {
+        if (Viewport.Alive() is not { } view)
+            return;
+        var c = ContentBounds();
+        var v = view.Rect;
+        var on = Vertical && EdgeShade > 0 && c.Height > v.Height + 0.5f;
+        Shade(ref _shadeTop, view, top: true, on && c.YMax > v.YMax + 0.5f, MathF.Min(EdgeShade, v.Height / 3));
+        Shade(ref _shadeBottom, view, top: false, on && c.YMin < v.YMin - 0.5f, MathF.Min(EdgeShade, v.Height / 3));
+    }
+
+    void Shade(ref Image? shade, RectTransform view, bool top, bool shown, float height)
+    {
+        if (shade.Alive() is null)
+        {
+            if (!shown)
+                return;
+            var node = new Node(top ? "EdgeShadeTop" : "EdgeShadeBottom", view.Node, new RectTransform());
+            node.Add<LayoutElement>().IgnoreLayout = true;
+            shade = node.Add<Image>();
+            shade.RaycastTarget = false;
+            shade.Sprite = top ? _fadeDown ??= Fade(opaqueAtTop: true) : _fadeUp ??= Fade(opaqueAtTop: false);
+            var rt = (RectTransform)node.Transform;
+            rt.AnchorMin = new(0, top ? 1 : 0);
+            rt.AnchorMax = new(1, top ? 1 : 0);
+            rt.Pivot = new(0.5f, top ? 1 : 0);
+            rt.AnchoredPosition = Vector2.Zero;
+        }
+        var s = shade!;
+        if (s.Node.ActiveSelf != shown)
+            s.Node.SetActive(shown);
+        if (!shown)
+            return;
+        s.Color = EdgeShadeColor;
+        var r = (RectTransform)s.Node.Transform;
+        if (r.SizeDelta != new Vector2(0, height))
+            r.SizeDelta = new(0, height);
+        if (s.Node.SiblingIndex != view.Node.ChildCount - 1)
+            s.Node.SetAsLastSibling();
+    }
+
+    /// <summary>A black ramp from opaque at one end to clear at the other, 64 steps tall.</summary>
+    static Sprite Fade(bool opaqueAtTop)
+    {
+        const int w = 4, h = 64;
+        var pixels = new Color32[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            var t = (float)y / (h - 1);
+            var a = opaqueAtTop ? t : 1 - t;
+            var alpha = (byte)MathF.Round(255 * a * (2 - a) * a);
+            for (var x = 0; x < w; x++)
+                pixels[y * w + x] = new Color32(0, 0, 0, alpha);
+        }
+        var texture = new Texture2D(w, h, TextureFormat.RGBA32, mipmaps: false) { WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
+        texture.SetPixels32(pixels);
+        texture.Apply();
+        return Sprite.Create(texture, new Rect(0, 0, w, h), new Vector2(0.5f), 100);
     }
 
     public Vector2 NormalizedPosition

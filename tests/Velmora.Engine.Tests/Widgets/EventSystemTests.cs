@@ -161,6 +161,32 @@ public class EventSystemTests : WidgetTest
     }
 
     [Fact]
+    public void A_shade_lies_over_each_edge_the_list_goes_on_past_and_none_when_everything_fits()
+    {
+        var (scroll, _) = List(rows: 20);
+        scroll.MovementType = MovementType.Clamped;
+        bool Shown(string name) => scroll.Node.Find(name) is { ActiveSelf: true };
+        Frames();
+        Assert.Equal((false, true), (Shown("EdgeShadeTop"), Shown("EdgeShadeBottom")));
+        var shade = scroll.Node.Find("EdgeShadeBottom")!;
+        Assert.Equal(scroll.Node.ChildCount - 1, shade.SiblingIndex);
+        Assert.Equal(40, Rt(shade).Rect.Height, 3);
+        Assert.Equal(Rt(scroll.Node).WorldRect.YMin, Rt(shade).WorldRect.YMin, 3);
+
+        scroll.VerticalNormalizedPosition = 0.5f;
+        Frames();
+        Assert.Equal((true, true), (Shown("EdgeShadeTop"), Shown("EdgeShadeBottom")));
+        scroll.VerticalNormalizedPosition = 0;
+        Frames();
+        Assert.Equal((true, false), (Shown("EdgeShadeTop"), Shown("EdgeShadeBottom")));
+
+        var (short_, _) = List(rows: 5);
+        Frames();
+        Assert.Null(short_.Node.Find("EdgeShadeTop"));
+        Assert.Null(short_.Node.Find("EdgeShadeBottom"));
+    }
+
+    [Fact]
     public void An_elastic_list_pulled_past_its_start_springs_back()
     {
         var (_, content) = List(rows: 20);
