@@ -282,6 +282,13 @@ public sealed partial class GridManager
         return cached;
     }
 
+    /// <summary>Lets the biome picture's colours go: once the map is stamped, the dressing keeps what it still asks of them.</summary>
+    public void ForgetBiomePixels()
+    {
+        if (biomeMapImage is { } image)
+            s_biomePixels.Remove(image);
+    }
+
     public static void LoadDecorSet(HashSet<int> set, int[]? indices)
     {
         set.Clear();

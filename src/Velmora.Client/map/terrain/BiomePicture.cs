@@ -97,6 +97,14 @@ public sealed class BiomePicture(Color32[] pixels, int width, int height, int ma
         return dr * dr + dg * dg + db * db < Tolerance * Tolerance;
     }
 
+    /// <summary><see cref="Matches"/> for the picture's own pixel <paramref name="k"/>.</summary>
+    public bool MatchesPixel(int k, Color target)
+    {
+        var p = Pixels[k];
+        float dr = p.R / 255f - target.R, dg = p.G / 255f - target.G, db = p.B / 255f - target.B;
+        return dr * dr + dg * dg + db * db < Tolerance * Tolerance;
+    }
+
     public bool Unpainted(int tx, int ty)
     {
         var c = Sample(tx, ty);

@@ -108,8 +108,31 @@ public sealed partial class TerrainDressing : IGroundDressing
 
     public void StampBiomes(GridManager grid)
     {
-        if (LivePlanes() is { } planes && LivePicture() is { } picture)
-            StampAllBiomes(planes, picture);
+        if (LivePlanes() is not { } planes || LivePicture() is not { } picture)
+            return;
+        StampAllBiomes(planes, picture);
+        // Once stamped, the picture is only asked which biome a tile lies in: a byte a pixel answers that, and the
+        // picture's colours (16 MB for the world) go.
+        if (Grid is { mapBakeAsset: not null, biomeMapImage: { } image })
+        {
+            _biomeClasses = (image, BiomeClasses(picture));
+            Grid.ForgetBiomePixels();
+        }
+    }
+
+    const byte ClassStandard = 0, ClassDesert = 1, ClassSnow = 2;
+
+    /// <summary>The biome picture's answer for each of its pixels, in the order <see cref="BiomeAt"/> asks.</summary>
+    (Texture2D Image, byte[] Classes)? _biomeClasses;
+
+    byte[] BiomeClasses(BiomePicture picture)
+    {
+        var classes = new byte[picture.Width * picture.Height];
+        for (var k = 0; k < classes.Length && k < picture.Pixels.Length; k++)
+            classes[k] = picture.MatchesPixel(k, biomeDesertColor) ? ClassDesert
+                : picture.MatchesPixel(k, biomeSnowColor) || picture.MatchesPixel(k, biomeSnowForestColor) ? ClassSnow
+                : ClassStandard;
+        return classes;
     }
 
     /// <summary>The family tests of the variant index as it stands.</summary>
@@ -127,7 +150,19 @@ public sealed partial class TerrainDressing : IGroundDressing
         var i = tile.X + tile.Y * g._mapW;
         if (g._variantIdx is { } v && v.Length == g._mapW * g._mapH && VariantFamily.IsDesertGround(v[i] >> 8))
             return GridManager.MapBiome.Desert;
-        if (g.biomeMapImage is not { } image || g.GetCachedBiomePixels() is not { } pixels)
+        if (g.biomeMapImage is not { } image)
+            return GridManager.MapBiome.Standard;
+        if (_biomeClasses is { } kept && ReferenceEquals(kept.Image, image))
+        {
+            var k = BiomePicture.BiomePixelIndex(kept.Classes.Length, image.Width, image.Height, tile.X, tile.Y, g._mapW, g._mapH, image.Name);
+            return k < 0 ? GridManager.MapBiome.Standard : kept.Classes[k] switch
+            {
+                ClassDesert => GridManager.MapBiome.Desert,
+                ClassSnow => GridManager.MapBiome.Snow,
+                _ => GridManager.MapBiome.Standard,
+            };
+        }
+        if (g.GetCachedBiomePixels() is not { } pixels)
             return GridManager.MapBiome.Standard;
         // Map objects ask this for each one they show; the picture's look-up tables are kept between calls.
         if (_biomeQuery is not { } picture || !ReferenceEquals(picture.Pixels, pixels))

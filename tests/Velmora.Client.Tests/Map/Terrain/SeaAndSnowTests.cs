@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Client.Map;
 using Velmora.Client.Map.Terrain;
 using Velmora.Engine;
+using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
 using Velmora.Rules.Map;
 
@@ -74,5 +75,27 @@ public class SeaAndSnowTests : MapGridTest
             Assert.Equal(patch, none.PatchVariantMixed(x, 7, 4));
             Assert.NotEqual(patch, all.PatchVariantMixed(x, 7, 4));
         }
+    }
+
+    [Fact]
+    public void Once_the_map_is_stamped_the_biome_picture_answers_from_a_byte_a_pixel_and_its_colours_go()
+    {
+        // A picture of half the map's size: snow over the top rows, snow forest at its right end, the rest unpainted.
+        TerrainDressing? made = null;
+        var grid = LiveGrid(g =>
+        {
+            made = new TerrainDressing(g);
+            Color32 snow = made.biomeSnowColor, snowForest = made.biomeSnowForestColor;
+            var picture = new Texture2D(W / 2, H / 2);
+            for (var y = 0; y < H / 2; y++)
+                for (var x = 0; x < W / 2; x++)
+                    picture.SetPixel32(x, y, y >= H / 2 - 2 ? snow : x == W / 2 - 1 ? snowForest : new Color32(0, 0, 0, 255));
+            g.biomeMapImage = picture;
+        });
+
+        Assert.Null(grid.GetCachedBiomePixels());
+        Assert.Equal(GridManager.MapBiome.Snow, made!.BiomeAt(new Vector2Int(10, H - 1)));
+        Assert.Equal(GridManager.MapBiome.Snow, made.BiomeAt(new Vector2Int(W - 1, 4)));
+        Assert.Equal(GridManager.MapBiome.Standard, made.BiomeAt(new Vector2Int(10, 4)));
     }
 }
