@@ -80,12 +80,27 @@ public sealed class TechNode : Behaviour, IPointerClickHandler, IPointerEnterHan
             caption.Overflow = TextOverflowMode.Overflow;
             Outline(caption);
         }
-        if (iconImage.Alive() is { } icon)
-        {
-            icon.Sprite = tech.icon ?? defaultIconSprite;
-            icon.Node.SetActive(icon.Sprite is not null);
-        }
+        // The icon's picture is read once the tree shows: the tree is built with the first stats, and its two
+        // hundred icons would otherwise fill a page of pictures that a player who never opens it never sees.
+        _iconShown = false;
+        if (treeView is null || treeView.IsShown)
+            ShowIcon();
+        else
+            iconImage.Alive()?.Node.SetActive(false);
         researchedLabel.Alive()?.SetActive(false);
+        UpdateVisual();
+    }
+
+    bool _iconShown;
+
+    /// <summary>Puts the tech's icon (or the default one) in the node, once it is to be seen.</summary>
+    public void ShowIcon()
+    {
+        if (_iconShown || techData is not { } tech || iconImage.Alive() is not { } icon)
+            return;
+        _iconShown = true;
+        icon.Sprite = tech.icon ?? defaultIconSprite;
+        icon.Node.SetActive(icon.Sprite is not null);
         UpdateVisual();
     }
 

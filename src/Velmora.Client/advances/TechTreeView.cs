@@ -73,6 +73,8 @@ public sealed partial class TechTreeView : Behaviour
     {
         isPanelActive = true;
         _cullDirty = true;
+        foreach (var node in nodeDict.Values)
+            node.ShowIcon();
     }
 
     protected override void OnDisable()
