@@ -310,6 +310,7 @@ public sealed class CachedLayers : Graphic
     {
         LastDrawn = block;
         _batch.Clear();
+        _batch.ClipOrigin = new Vector2(_x0, _y0);
         // The layers' clips and the block, both in the picture's own pixels.
         var blockRect = new Rect(block.X / (float)scale, block.Y / (float)scale, block.W / (float)scale, block.H / (float)scale);
         foreach (var e in layers)

@@ -156,7 +156,8 @@ public class TextLabelTests : WidgetTest
         label.Draw(clipped, 1f, clip);
         Assert.InRange(clipped.QuadCount, 3 * 8, 6 * 8);
 
-        // Below the text nothing is drawn; an effect that adds copies turns the culling off.
+        // Below the text nothing is drawn. An effect that adds copies turns the label's own culling off; the batch
+        // still leaves out the quads, copies included, that lie wholly outside the clip.
         var empty = new CanvasBatch();
         label.Draw(empty, 1f, new Rect(rect.XMin, rect.YMin - 500, 300, 100));
         Assert.Equal(0, empty.QuadCount);
@@ -164,7 +165,10 @@ public class TextLabelTests : WidgetTest
         label.SetDirty();
         var withEffect = new CanvasBatch();
         label.Draw(withEffect, 1f, clip);
-        Assert.Equal(all * 2, withEffect.QuadCount);
+        Assert.InRange(withEffect.QuadCount, 2 * 3 * 8, 2 * 6 * 8 + 16);
+        var unclipped = new CanvasBatch();
+        label.Draw(unclipped, 1f, null);
+        Assert.Equal(all * 2, unclipped.QuadCount);
     }
 
     [Fact]

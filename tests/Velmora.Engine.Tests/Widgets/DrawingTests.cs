@@ -99,4 +99,26 @@ public class DrawingTests : WidgetTest
         shadow.Enabled = false;
         Assert.Equal(1 + 4, image.Mesh.QuadCount);
     }
+
+    [Fact]
+    public void Under_a_clip_a_mesh_sends_only_the_quads_that_reach_it_in_the_window_or_in_a_kept_picture()
+    {
+        // A line of a hundred small quads, 10 units apart along x.
+        var mesh = new WidgetMesh();
+        for (var i = 0; i < 100; i++)
+            mesh.AddRect(new Rect(i * 10, 0, 4, 4), new Rect(0, 0, 1, 1), uint.MaxValue);
+        int Sent(Rect? clip, Vector2 origin = default)
+        {
+            var batch = new CanvasBatch { ClipOrigin = origin };
+            batch.AddMesh(mesh, Matrix4x4.Identity, 1, CanvasBatch.State(null, null, clip));
+            return batch.QuadCount;
+        }
+
+        Assert.Equal(100, Sent(null));
+        // The eleven quads from 100 to 200 reach the clip; the one ending at 94, more than a pixel short of it, does not.
+        Assert.Equal(11, Sent(new Rect(100, 0, 100, 4)));
+        // The same block of a picture whose corner lies at (50, 0) in the window.
+        Assert.Equal(11, Sent(new Rect(50, 0, 100, 4), new Vector2(50, 0)));
+        Assert.Equal(0, Sent(new Rect(0, 10, 1000, 4)));
+    }
 }
