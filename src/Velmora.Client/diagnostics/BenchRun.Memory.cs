@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Client.Diagnostics;
 
@@ -93,6 +95,25 @@ public static partial class BenchRun
         }
     }
 
+    /// <summary>What the packaged sprites loaded so far take of each picture they lie on, by folder: where the atlas pages go.</summary>
+    static string AtlasPages()
+    {
+        var byPage = new Dictionary<(string Page, string Folder), (int Count, long Pixels)>();
+        foreach (var (name, kind, _) in Resources.Loaded)
+        {
+            if (kind != typeof(Sprite) || Resources.Load<Sprite>(name) is not { Texture: { } texture } sprite)
+                continue;
+            var folder = name.Contains('/') ? name[..name.LastIndexOf('/')] : "(top)";
+            var key = (texture.Name, folder);
+            var known = byPage.GetValueOrDefault(key);
+            byPage[key] = (known.Count + 1, known.Pixels + (long)(sprite.Rect.Width * sprite.Rect.Height));
+        }
+        var text = new StringBuilder("packaged sprites by the picture they lie on and their folder (MB of their pixels, sprites):\n");
+        foreach (var ((page, folder), (count, pixels)) in byPage.OrderBy(p => p.Key.Page, StringComparer.Ordinal).ThenByDescending(p => p.Value.Pixels).Take(60))
+            text.Append(CultureInfo.InvariantCulture, $"  {pixels * 4 / 1048576.0,7:F1} {count,5}  {page}  {folder}\n");
+        return text.ToString();
+    }
+
     static double Kilobytes(string line) => double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
 
     internal static void WriteMemoryTimeline(string file) => File.WriteAllText(Path.Combine(Folder, file), _memoryTimeline.ToString());
@@ -103,7 +124,7 @@ public static partial class BenchRun
     /// </summary>
     internal static void WriteMemoryDetail(string file, string engineReport)
     {
-        var text = new StringBuilder(engineReport).Append("\n\nresident memory by mapping (MB resident, MB of it anonymous, mappings):\n");
+        var text = new StringBuilder(engineReport).Append("\n\n").Append(AtlasPages()).Append("\nresident memory by mapping (MB resident, MB of it anonymous, mappings):\n");
         try
         {
             var byName = new Dictionary<string, (long Rss, long Anon, int Count)>(StringComparer.Ordinal);

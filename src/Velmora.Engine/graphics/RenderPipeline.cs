@@ -356,6 +356,9 @@ public static class RenderPipeline
         {
             var frame = CaptureAsTexture();
             var png = frame.EncodeToPNG();
+            // Only read: its pixels go back at once rather than wait as garbage beside the game's own.
+            frame.ForgetPixels();
+            frame.Destroy();
             foreach (var path in pendingCaptures)
             {
                 try
