@@ -94,8 +94,14 @@ public static class ChatView
         scroll.Content = text.Rect();
         scroll.VerticalScrollbar = scrollbar;
         scroll.ScrollSensitivity = 24;
+        // The window shows whole lines (below) and its bar tells of more above, so it needs no shade over its edges,
+        // which would only dim the oldest line shown.
+        scroll.EdgeShade = 0;
         chat.chatText = label;
         chat.chatScrollRect = scroll;
+        var lines = viewport.Add<ChatWholeLines>();
+        lines.scroll = scroll;
+        lines.text = label;
 
         var input = panel.Find("InputRow")!.BottomBand(InputHeight, bottom: Inset, sides: Inset);
         var field = Theme.TextField("ChatInput", "Type in General chat...", height: InputHeight).Fill(right: SendWidth + Theme.Space.S);
