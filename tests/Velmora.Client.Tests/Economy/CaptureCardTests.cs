@@ -79,7 +79,7 @@ public class CaptureCardTests : ClientTest
 
     public static TheoryData<string, GameWebSocket.WsDiscoveryEvent> Broken => new()
     {
-        { "the news has no kind", new() { name = "Blight", durationMinutes = 30 } },
+        { "it has no name", new() { durationMinutes = 30 } },
         { "a population boom without manpower", new() { kind = "birthrate" } },
         { "it has no name", new() { kind = "curse", durationMinutes = 30 } },
         { "it has no name", new() { kind = "tech", name = "  ", durationMinutes = 30 } },
@@ -104,6 +104,11 @@ public class CaptureCardTests : ClientTest
         Frames(3);
         Assert.True(ResourceCapturePopup.IsShowing);
         Assert.Contains("Lucky Find", ResourceCapturePopup.ShownText);
+        // News without a kind is a timed find all the same: its card says what was found and for how long.
+        ResourceCapturePopup.ShowDiscovery(new() { name = "Blight", durationMinutes = 30 });
+        Frames(3);
+        Assert.True(ResourceCapturePopup.IsShowing);
+        Assert.StartsWith("We have discovered\n<size=118%><b><color=#FFE600>Blight</color></b></size>\n", ResourceCapturePopup.ShownText);
         ResourceCapturePopup.ShowDiscovery(new() { kind = "chart" });
         Frames(3);
         Assert.StartsWith("<size=118%><b><color=#FFE600>An explorer has given us charts", ResourceCapturePopup.ShownText);

@@ -65,13 +65,12 @@ public sealed partial class ResourceCapturePopup
     }
 
     /// <summary>
-    /// What a discovery lacks for its card, or none: every news names its kind; a population boom tells of the
-    /// manpower gained; a found advance or a curse needs its name and a time it lasts. Charts have words of their own.
+    /// What a discovery lacks for its card, or none: a population boom tells of the manpower gained; any other news
+    /// but charts, which have words of their own, is a timed find or curse (one without a kind among them) and needs
+    /// its name and a time it lasts.
     /// </summary>
     public static string? MissingForCard(GameWebSocket.WsDiscoveryEvent e)
     {
-        if (string.IsNullOrWhiteSpace(e.kind))
-            return "the news has no kind";
         switch (e.kind)
         {
             case "birthrate":
