@@ -34,6 +34,10 @@ public sealed class TileCoordinateDisplay : Behaviour
         }
         if (rawCoordinateText is not null)
             Style(rawCoordinateText, RawOutline);
+        // Names on the map make way for the coordinates over them.
+        foreach (var label in (ReadOnlySpan<TextLabel?>)[coordinateText, rawCoordinateText])
+            if (label is not null)
+                Velmora.Client.Territory.MapTextRoom.KeepOverMap(label);
     }
 
     static void Style(TextLabel label, float outline)

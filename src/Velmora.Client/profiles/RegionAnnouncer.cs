@@ -274,6 +274,10 @@ public sealed class RegionAnnouncer : Behaviour
         _font = FontLibrary.Get(BannerFontResource) ?? FontLibrary.Default;
         _top = BannerLayer.Line(root, "Top", new Color(1, 0.88f, 0.55f, 1), _font);
         _name = BannerLayer.Line(root, "Name", Color.White, _font);
+        // Names on the map make way for the banner while it shows.
+        Func<bool> shows = () => Showing is not null && _group.Alive() is { Alpha: > 0.05f };
+        Velmora.Client.Territory.MapTextRoom.KeepOverMap(_top, shows);
+        Velmora.Client.Territory.MapTextRoom.KeepOverMap(_name, shows);
         var line = new Node("Line", root, new RectTransform());
         _line = (RectTransform)line.Transform;
         _line.AnchorMin = _line.AnchorMax = _line.Pivot = new(0.5f);

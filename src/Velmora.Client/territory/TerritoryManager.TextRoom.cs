@@ -54,6 +54,17 @@ public readonly record struct MapTextBox(Vector2 Centre, Vector2 Right, Vector2 
 public static class MapTextRoom
 {
     static readonly List<WorldText> _kept = [];
+    static readonly List<(TextLabel Label, Func<bool>? Shows)> _overMap = [];
+
+    /// <summary>
+    /// A line of the screen's own that stands over the map (the tile's coordinates, the notice line, a banner):
+    /// names on the map make way for it too while it shows (by its own test, else while its colour is not clear).
+    /// </summary>
+    public static void KeepOverMap(TextLabel label, Func<bool>? shows = null)
+    {
+        if (!_overMap.Exists(k => k.Label == label))
+            _overMap.Add((label, shows));
+    }
 
     public static void Keep(WorldText text)
     {
@@ -64,8 +75,27 @@ public static class MapTextRoom
     public static void Release(WorldText text) => _kept.Remove(text);
 
     /// <summary>The footprints of the kept texts that show now; texts whose objects are gone are forgotten.</summary>
-    internal static void Shown(List<MapTextBox> into)
+    internal static void Shown(List<MapTextBox> into, Camera cam)
     {
+        for (var i = _overMap.Count - 1; i >= 0; i--)
+        {
+            var (label, shows) = _overMap[i];
+            if (label.Alive() is null)
+            {
+                _overMap.RemoveAt(i);
+                continue;
+            }
+            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || !(shows?.Invoke() ?? label.Color.A > 0.05f))
+                continue;
+            var ink = label.InkBounds;
+            if (ink.IsEmpty)
+                continue;
+            var m = label.RectTransform.WorldMatrix;
+            var a = cam.ScreenToWorldPoint(Vector3.Transform(new Vector3(ink.XMin, ink.YMin, 0), m));
+            var b = cam.ScreenToWorldPoint(Vector3.Transform(new Vector3(ink.XMax, ink.YMax, 0), m));
+            var centre = new Vector2(a.X + b.X, a.Y + b.Y) * 0.5f;
+            into.Add(new MapTextBox(centre, Vector2.UnitX, Vector2.UnitY, MathF.Abs(b.X - a.X) * 0.5f, MathF.Abs(b.Y - a.Y) * 0.5f));
+        }
         for (var i = _kept.Count - 1; i >= 0; i--)
         {
             var text = _kept[i];
@@ -90,7 +120,8 @@ public static class MapTextRoom
 }
 
 // Names on the map make way for the texts that must be read over them: a nation's name fades out while a floating
-// message or a timer lies across it, and a settlement's name while one of those or a shown nation name does.
+// message, a timer or a line of the screen's own lies across it, and a settlement's name while one of those or a
+// shown nation name does.
 public sealed partial class TerritoryManager
 {
     const float NameFadeOutSeconds = 0.12f, NameFadeInSeconds = 0.35f;
@@ -105,7 +136,7 @@ public sealed partial class TerritoryManager
             return;
         _keptBoxes.Clear();
         _nameBoxes.Clear();
-        MapTextRoom.Shown(_keptBoxes);
+        MapTextRoom.Shown(_keptBoxes, cam);
         var dt = Time.UnscaledDeltaTime;
 
         FadeNationName(_nationLabel, _nationLabelBorder, dt);

@@ -76,6 +76,8 @@ public sealed class SimpleGameUI : Behaviour
         {
             label.Text = message;
             SetAlpha(label, 1f);
+            // Names on the map make way for the notice while it shows.
+            Velmora.Client.Territory.MapTextRoom.KeepOverMap(label);
         }
         Log.Info(message);
     }

@@ -5,6 +5,7 @@ using Velmora.Engine;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
+using Velmora.Engine.Widgets;
 
 namespace Velmora.Client.Tests.MapView;
 
@@ -68,6 +69,36 @@ public sealed class TextRoomTests : TerritoryTest
         Frames(40);
         Assert.Equal(1f, name.Color.A);
         Objects.DestroyNow(timer.Node);
+    }
+
+    [Fact]
+    public void A_name_fades_under_a_line_of_the_screen_over_the_map_while_the_line_shows()
+    {
+        var canvas = new Node("Canvas", null, new RectTransform());
+        canvas.Add<Canvas>();
+        var line = new Node("Notice", canvas, new RectTransform());
+        var rect = (RectTransform)line.Transform;
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new(0.5f);
+        rect.SizeDelta = new(600, 80);
+        var notice = line.Add<TextLabel>();
+        notice.FontSize = 40;
+        notice.Alignment = HorizontalAlign.Center;
+        notice.VerticalAlignment = VerticalAlign.Middle;
+        notice.Text = "Quests loaded: 74 quests available";
+        MapTextRoom.KeepOverMap(notice);
+        Frames(2);
+        // A nation whose land lies under the line on the screen, and one beside it.
+        var under = camera.ScreenToWorldPoint(new Vector3(rect.WorldRect.Center, 0));
+        Territory.CreateOtherNationLabel("a", "Nation A", [new((int)MathF.Round(under.X), (int)MathF.Round(under.Y - 0.5f))]);
+        Territory.CreateOtherNationLabel("b", "Nation B", [new((int)MathF.Round(under.X), (int)MathF.Round(under.Y) - 6)]);
+        Frames(20);
+        var name = Territory._otherNationLabels["a"].nameLabel!;
+        Assert.Equal(0f, name.Color.A);
+        Assert.Equal(1f, Territory._otherNationLabels["b"].nameLabel!.Color.A);
+        notice.Color = new Color(1f, 1f, 1f, 0f);
+        Frames(40);
+        Assert.Equal(1f, name.Color.A);
+        Objects.DestroyNow(canvas);
     }
 
     [Theory]
