@@ -25,7 +25,6 @@ public abstract class ClientTest : IDisposable
             lock (logged) logged.Add(line);
         };
         Log.Lines += capture;
-        Log.WriteToConsole = false;
     }
 
     protected List<string> Logged
@@ -52,7 +51,6 @@ public abstract class ClientTest : IDisposable
         // The engine made its main-thread context this thread's; later tests here must not post into it.
         SynchronizationContext.SetSynchronizationContext(null);
         Log.Lines -= capture;
-        Log.WriteToConsole = true;
         try
         {
             Directory.Delete(Folder, recursive: true);

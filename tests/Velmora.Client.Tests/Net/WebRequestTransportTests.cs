@@ -25,7 +25,6 @@ public sealed class WebRequestTransportTests : IDisposable
     public WebRequestTransportTests()
     {
         EngineLoop.Init();
-        Log.WriteToConsole = false;
         _listener.Prefixes.Add(Prefix);
         _listener.Start();
     }

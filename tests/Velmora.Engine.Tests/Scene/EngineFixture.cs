@@ -19,7 +19,6 @@ public abstract class EngineTest : IDisposable
             lock (Logged) Logged.Add(line);
         };
         Log.Lines += capture;
-        Log.WriteToConsole = false;
     }
 
     protected static void Frames(int count = 1, float seconds = 1f / 60f)
@@ -32,7 +31,6 @@ public abstract class EngineTest : IDisposable
         // The engine made its main-thread context this thread's; later tests here must not post into it.
         SynchronizationContext.SetSynchronizationContext(null);
         Log.Lines -= capture;
-        Log.WriteToConsole = true;
         GC.SuppressFinalize(this);
     }
 }
