@@ -584,7 +584,8 @@ public sealed partial class BenchDriver
         if (take.Frames.Count > 0 && take.Frames[^1] > _longestNoted)
         {
             _longestNoted = take.Frames[^1];
-            take.LongestFrame = string.Create(CultureInfo.InvariantCulture, $"{_longestNoted:F0} ms ({BenchRun.LastFrameDetail.Describe()}): ") +
+            take.LongestFrame = string.Create(CultureInfo.InvariantCulture,
+                $"{_longestNoted:F0} ms ({BenchRun.LastFrameDetail.Describe()}; allocated {take.Allocated[^1] / 1048576.0:F2} MB): ") +
                 string.Join(", ", table.Where(kv => kv.Value >= 0.5).OrderByDescending(kv => kv.Value)
                     .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value:F1}")));
         }
@@ -725,6 +726,7 @@ public sealed partial class BenchDriver
         var free = territory.AllOwnTilesForFog()
             .SelectMany(t => new[] { new Vector2Int(t.X + 1, t.Y), new Vector2Int(t.X - 1, t.Y), new Vector2Int(t.X, t.Y + 1), new Vector2Int(t.X, t.Y - 1) })
             .FirstOrDefault(n => territory.CanClaimTile(n, false), new Vector2Int(-1, -1));
+        var change = PerfLog.Measure("TileChange", 1000f);
         if (free.X >= 0)
             territory.ClaimTile(free, false);
         else
@@ -737,6 +739,7 @@ public sealed partial class BenchDriver
             territory.ApplyRemoteTile("tile_claim", taker.ownerNationId, territory.GetOtherNationName(taker.ownerNationId),
                 taker.ownerColor, tiles[0]);
         }
+        change.Dispose();
         var watch = Stopwatch.StartNew();
         var count = 0;
         var ms = double.NaN;

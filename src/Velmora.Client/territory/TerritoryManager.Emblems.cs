@@ -390,6 +390,16 @@ public sealed partial class TerritoryManager
         MarkNameLabelsDirty(previousOwner, newOwner);
     }
 
+    /// <summary>Whether another nation's emblems were last placed (or are waiting to be) with these colours and emblem.</summary>
+    bool EmblemLookIs(string nationId, Color color, string? emblemId, Color emblemColor)
+    {
+        (Color Color, string EmblemId, Color EmblemColor)? last = _otherNationEmblemInfo.TryGetValue(nationId, out var info) ? info : null;
+        foreach (var u in _pendingOtherNationEmblemUpdates)
+            if (u.NationId == nationId)
+                last = (u.Color, u.EmblemId, u.EmblemColor);
+        return last is { } look && look.Color == color && look.EmblemId == (emblemId ?? "") && look.EmblemColor == emblemColor;
+    }
+
     /// <summary>Places another nation's emblems after a snapshot painted it; drained two nations a frame.</summary>
     public void QueueOtherNationEmblems(string nationId, Vector2Int[] tiles, Color color, string? emblemId, Color emblemColor)
     {
@@ -413,8 +423,9 @@ public sealed partial class TerritoryManager
                 _pendingOtherNationEmblemsCoroutine = null;
                 yield break;
             }
-            for (var k = 0; k < OtherEmblemsPerFrame && _pendingOtherNationEmblemUpdates.TryDequeue(out var u); k++)
-                UpdateEmblemOverlaysForNation(u.NationId, u.Tiles, u.Color, u.EmblemId, u.EmblemColor);
+            using (Diagnostics.PerfLog.Measure("OtherNationEmblems", DrawScopeLogMs))
+                for (var k = 0; k < OtherEmblemsPerFrame && _pendingOtherNationEmblemUpdates.TryDequeue(out var u); k++)
+                    UpdateEmblemOverlaysForNation(u.NationId, u.Tiles, u.Color, u.EmblemId, u.EmblemColor);
             yield return null;
         }
     }

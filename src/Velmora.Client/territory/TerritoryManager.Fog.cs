@@ -113,7 +113,8 @@ public sealed partial class TerritoryManager
         using (PerfLog.Measure("OverlayBorderRefresh", DrawScopeLogMs))
             ProcessPendingOverlayRefreshes();
         RefreshEmblemsAfterFogReveal();
-        RefreshDirtyOtherNationEmblemMasks();
+        using (PerfLog.Measure("EmblemMasks", DrawScopeLogMs))
+            RefreshDirtyOtherNationEmblemMasks();
     }
 
     void RecalculateFogNow(FogOfWarManager fog, float now)

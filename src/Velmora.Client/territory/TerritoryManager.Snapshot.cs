@@ -237,16 +237,22 @@ public sealed partial class TerritoryManager
                 }
             }
             ReconcileNationSnapshot(nation.NationId, tiles, changed);
-            QueueOtherNationEmblems(nation.NationId, tiles, colour, nation.EmblemId,
-                new Color(nation.EmblemColorR, nation.EmblemColorG, nation.EmblemColorB, 1f));
+            var emblemColour = new Color(nation.EmblemColorR, nation.EmblemColorG, nation.EmblemColorB, 1f);
             if (_otherNationLabels.TryGetValue(nation.NationId, out var label) && label.name == (nation.NationName ?? "") && !visualChange)
+            {
+                // Nothing of the nation changed in sight: its emblems stay where they are, and tiles it lost have
+                // already marked their masks. Only a new colour or emblem places them again.
+                if (!EmblemLookIs(nation.NationId, colour, nation.EmblemId, emblemColour))
+                    QueueOtherNationEmblems(nation.NationId, tiles, colour, nation.EmblemId, emblemColour);
                 continue;
+            }
             if (label is not null)
             {
                 DestroyOtherNationLabel(label);
                 _otherNationLabels.Remove(nation.NationId);
             }
             CreateOtherNationLabel(nation.NationId, nation.NationName, tiles);
+            QueueOtherNationEmblems(nation.NationId, tiles, colour, nation.EmblemId, emblemColour);
         }
         if (_initialOtherTerritoryPainted && _otherNationTiles.Count > 0)
             foreach (var id in _otherNationTiles.Keys.ToArray())

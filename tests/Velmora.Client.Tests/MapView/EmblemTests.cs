@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Map;
 using Velmora.Client.Territory;
 using Velmora.Client.Tests.Territory;
 using Velmora.Engine;
@@ -71,6 +72,61 @@ public sealed class EmblemTests : TerritoryTest
         Assert.Empty(Territory.GetEmblemInstances(Them));
         Frames();
         Assert.All(before, go => Assert.Null(go.Alive()));
+    }
+
+    [Fact]
+    public void A_snapshot_keeps_the_emblems_of_a_nation_it_did_not_change_and_places_those_of_a_changed_one_again()
+    {
+        GiveArt();
+        // A map wide enough for land that earns emblems; without a fog every tile is in sight.
+        (Grid._mapW, Grid._mapH) = (30, 30);
+        Grid._rawTileTypes = new byte[30 * 30];
+        Grid._tileData = new TileData[30 * 30];
+        Frames(); // the session's start, which gives the own nation its first tile
+        var land = Block(15, 10).Select(t => t + new Vector2Int(10, 10)).ToArray();
+        Assert.DoesNotContain(land, Territory.AllOwnTilesForFog().Contains);
+        var red = new Color(1f, 0f, 0f, 1f);
+        void Snapshot(Color emblemColour, Vector2Int[] tiles, string name = "Themland")
+        {
+            Territory.PaintOtherNations([new Velmora.Client.Net.NationTerritoryData
+            {
+                NationId = Them, NationName = name, ColorR = 1f, EmblemId = Crown,
+                EmblemColorR = emblemColour.R, EmblemColorG = emblemColour.G, EmblemColorB = emblemColour.B, Tiles = tiles,
+            }], rebuildBorders: true);
+            Frames(3);
+        }
+        (Node Go, Texture2D? Mask)[] Copies() => [.. Territory.GetEmblemInstances(Them).Select(c => (c.go, c.mask))];
+        Color EmblemColourShown(int copy)
+        {
+            var block = new MaterialPropertyBlock();
+            Territory.GetEmblemInstances(Them)[copy].sr.GetPropertyBlock(block);
+            return block.GetColor("_EmblemColor");
+        }
+
+        Snapshot(Color.White, land);
+        var placed = Copies();
+        Assert.Equal(2, placed.Length);
+        Assert.All(placed, c => Assert.NotNull(c.Mask));
+
+        // The same land, colours, emblem and name: the copies and their masks stay as they were.
+        Snapshot(Color.White, land);
+        Assert.Equal(placed, Copies());
+
+        // A new emblem colour places the copies again, in the new colour, where they stood.
+        Snapshot(red, land);
+        var recoloured = Copies();
+        Assert.Equal(placed.Select(c => c.Go), recoloured.Select(c => c.Go));
+        Assert.All(recoloured, c => Assert.DoesNotContain(c.Mask, placed.Select(p => p.Mask)));
+        Assert.Equal(red, EmblemColourShown(0));
+
+        // Land won in sight places them again too.
+        Snapshot(red, [.. land, .. Enumerable.Range(10, 10).Select(y => new Vector2Int(25, y))]);
+        var grown = Copies();
+        Assert.All(grown, c => Assert.DoesNotContain(c.Mask, recoloured.Select(p => p.Mask)));
+
+        // So does a new name, with the land as it was.
+        Snapshot(red, [.. land, .. Enumerable.Range(10, 10).Select(y => new Vector2Int(25, y))], "Themreach");
+        Assert.All(Copies(), c => Assert.DoesNotContain(c.Mask, grown.Select(p => p.Mask)));
     }
 
     [Fact]
