@@ -101,7 +101,30 @@ public partial class GameData : Behaviour
         }
     }
 
-    string BuildJson() => Json.ToJson(new QuestSaveData { records = [.. questRecords.Values] });
+    // Speed: written by hand, in the form the record mapper gives. Every settled tile saves the records (twice, with
+    // the expansion quest), and the mapper's first use, which builds its getters for these types, cost the first
+    // settle of a session 5 ms of its frame on a busy machine.
+    string BuildJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(32 + questRecords.Count * 64);
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("records");
+            foreach (var r in questRecords.Values)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("ID", r.ID);
+                w.WriteNumber("cur_amount", r.cur_amount);
+                w.WriteNumber("completed", r.completed);
+                w.WriteNumber("collected", r.collected);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     public void SaveQuestRecords()
     {
