@@ -18,7 +18,8 @@ public static unsafe class AudioSystem
     static SDL_AudioStream* stream;
     static bool subsystem;
     static float[] feed = new float[4096];
-    static float[] scratch = [];
+    static readonly float[] scratch = new float[8192];
+    const int MostFramesAFrame = AudioMixer.Rate * 4;
     static double owedFrames;
 
     /// <summary>True while a sound device plays the mix.</summary>
@@ -80,12 +81,18 @@ public static unsafe class AudioSystem
     static void AdvanceWithoutDevice()
     {
         if (stream != null) return;
-        owedFrames += Time.UnscaledDeltaTime * (double)AudioMixer.Rate;
+        // A frame of minutes or hours (a machine woken from sleep, a clock stepped on by hours) moves the voices on
+        // by a few seconds at most: mixing all of it would take as long as the silence, and mixed in one piece its
+        // buffer would run to gigabytes.
+        owedFrames = Math.Min(owedFrames + Time.UnscaledDeltaTime * (double)AudioMixer.Rate, MostFramesAFrame);
         var frames = (int)owedFrames;
         if (frames <= 0) return;
         owedFrames -= frames;
-        if (scratch.Length < frames * 2) scratch = new float[frames * 2];
-        Mixer.Mix(scratch.AsSpan(0, frames * 2));
+        for (var done = 0; done < frames; done += scratch.Length / 2)
+        {
+            var piece = Math.Min(frames - done, scratch.Length / 2);
+            Mixer.Mix(scratch.AsSpan(0, piece * 2));
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -35,6 +35,25 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
+    public void A_frame_of_hours_without_a_device_ends_what_it_outlasts_without_mixing_the_hours()
+    {
+        var node = new Node("Speaker");
+        var music = node.Add<AudioSource>();
+        music.Clip = Tone(1f);
+        music.Loop = true;
+        music.Play();
+        var shot = node.Add<AudioSource>();
+        shot.PlayOneShot(Tone(1f));
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Frames(1, 4 * 3600);
+        // Four hours mixed in one piece were five gigabytes of samples.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - allocated, 0, 16 << 20);
+        Assert.False(shot.IsPlaying);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
     public void Pause_resume_stop_and_hiding_act_on_the_whole_source()
     {
         var node = new Node("Speaker");
