@@ -1,9 +1,15 @@
 // The ground's pictures: the plain sprite, but its vertex colour carries the land's colour at each corner at half
 // strength (GroundTones), so the tint can brighten a picture toward its neighbours' colour as well as darken it.
+// The vertex alpha names what the picture shows: 250 down to 227 a ground's tone in _GroundTones, 254 down to 251
+// a mountain's rock (plain, desert, snow, fire), whose corners carry the light of its range's slopes. Far out,
+// where each texel is a fraction of a pixel, the picture gives way to that flat colour: the corner colours, which
+// run on from tile to tile, then draw the land, so grounds meet in soft blends rather than one-tile steps, and a
+// range shows as massifs and ridges in the light of its slopes instead of a grain of summits, one to a tile.
 uniform mat4 _ViewProj;
 uniform sampler2D _MainTex;
 uniform vec4 _MainTex_ST;
 uniform vec4 _Color;
+uniform sampler2D _GroundTones;
 #ifdef VERTEX
 in vec3 a_Position;
 in vec2 a_UV;
@@ -21,6 +27,29 @@ in vec2 v_UV;
 in vec4 v_Color;
 out vec4 o_Color;
 void main() {
-    o_Color = texture(_MainTex, v_UV) * v_Color;
+    vec4 picture = texture(_MainTex, v_UV);
+    float code = floor(v_Color.a * 255.0 + 0.5);
+    if (code < 226.5 || code > 254.5) {
+        o_Color = picture * v_Color;
+        return;
+    }
+    vec2 texels = fwidth(v_UV) * vec2(textureSize(_MainTex, 0));
+    float far = smoothstep(2.2, 5.0, max(texels.x, texels.y));
+    if (far > 0.0) {
+        vec3 bare;
+        float keep;
+        if (code > 250.5) {
+            bare = code > 253.5 ? vec3(0.435, 0.382, 0.325)
+                : code > 252.5 ? vec3(0.528, 0.442, 0.313)
+                : code > 251.5 ? vec3(0.401, 0.424, 0.458)
+                : vec3(0.216, 0.160, 0.145);
+            keep = 0.3;
+        } else {
+            bare = texelFetch(_GroundTones, ivec2(int(250.5 - code), 0), 0).rgb;
+            keep = 0.45;
+        }
+        picture.rgb = mix(picture.rgb, bare, (1.0 - keep) * far);
+    }
+    o_Color = vec4(picture.rgb * v_Color.rgb, picture.a);
 }
 #endif

@@ -34,6 +34,7 @@ public class TerrainArtTests
         Assert.Equal(112, Count("SoftMountains"));
         Assert.Equal(4, Count("DesertMountains"));
         Assert.Equal(80, Count("MountainStrips"));
+        Assert.Equal(22, Count("Coves"));
         Assert.Equal(8, Count("Decor"));
         Assert.Contains("SoftEdges/Edge_3_11_3.png", names);
         Assert.Contains("SoftMountains/FireMountainSoft_3_7.png", names);
@@ -79,6 +80,31 @@ public class TerrainArtTests
             Assert.InRange(corner.GetPixel(63, a).Alpha - top.GetPixel(0, a).Alpha, -40, 40);
             Assert.InRange(corner.GetPixel(a, 63).Alpha - left.GetPixel(a, 0).Alpha, -40, 40);
         }
+    }
+
+    [Fact]
+    public void A_cove_lays_land_over_its_top_left_half_and_past_the_sides_there_with_its_shore_along_the_diagonal()
+    {
+        using var land = Picture("Coves/Cove_0_1.png");
+        using var shore = Picture("Coves/CoveSurf_1.png");
+        const int reach = EdgeArt.CoveReach;
+        Assert.Equal(64 + reach, land.Width);
+        Assert.Equal(land.Width, shore.Width);
+        // The tile's top left quarter is land, its bottom right quarter open water, and the band past the tile's top
+        // and left sides covers the land beside the tile all along them.
+        Assert.True(land.GetPixel(reach + 16, reach + 16).Alpha > 240);
+        Assert.True(land.GetPixel(reach + 48, reach + 48).Alpha < 10);
+        for (var a = 0; a < 60; a += 6)
+        {
+            Assert.True(land.GetPixel(reach + a, 1).Alpha > 240, $"above the tile at {a}");
+            Assert.True(land.GetPixel(1, reach + a).Alpha > 240, $"left of the tile at {a}");
+        }
+        // The shore line lies on the diagonal, dark; away from it the shore picture is clear.
+        var onLine = Enumerable.Range(reach + 20, 24).Select(x => shore.GetPixel(x, 2 * reach + 63 - x - 3)).MaxBy(c => c.Alpha);
+        Assert.True(onLine.Alpha > 200 && onLine.Red < 90, $"{onLine} on the shore");
+        Assert.Equal(0, shore.GetPixel(reach + 10, reach + 10).Alpha);
+        var notes = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Coves/Cove_0_1.sprite.json").Bytes);
+        Assert.Contains("\"pivotY\":0,\"pixelsPerUnit\":64", notes);
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public sealed class GroundTones
     const float NearWeight = 5f, ShoreWeight = 0.5f;
 
     static Material? s_material;
+    static Texture2D? s_farTones;
     static bool s_warned;
 
     readonly GridManager _grid;
@@ -48,6 +49,7 @@ public sealed class GroundTones
     readonly Dictionary<Sprite, int> _spriteTone = new(ReferenceEqualityComparer.Instance);
     readonly List<Tint> _tints = [];
     readonly Tint _lightOnly;
+    readonly Tint[] _relief = new Tint[ReliefKinds];
 
     // Speed: the four tiles of a corner are shared by the tile and every piece laid on it, so a corner is mixed once
     // per frame. Direct-mapped by corner, cleared by frame.
@@ -66,9 +68,15 @@ public sealed class GroundTones
         {
             _toneByName[name] = _tones.Count;
             _tones.Add(tone);
-            _tints.Add(new Tint(this, _tones.Count - 1));
+            var k = _tones.Count - 1;
+            _tints.Add(new Tint(this, k, k < FarTones ? (byte)(FarToneCode - k) : (byte)255));
         }
+        s_farTones?.Destroy();
+        s_farTones = FarToneTexture(_tones);
+        material.SetTexture(FarTonesName, s_farTones);
         _lightOnly = new Tint(this, -1);
+        for (var kind = 0; kind < ReliefKinds; kind++)
+            _relief[kind] = new Tint(this, ReliefTone, (byte)(FarRockCode - kind));
         Neutral = new Tint(this, -2);
         Array.Fill(_familyTone, NoTone);
         foreach (var (family, picture) in TerrainArtSet.FamilyPictures)
@@ -129,21 +137,27 @@ public sealed class GroundTones
     /// <summary>For pictures on the ground material that are not ground (the sea without its own shader): no tint at all.</summary>
     public ICornerTint Neutral { get; }
 
-    /// <summary>The tint of a picture on the ground material: toward the corner colours for a ground picture, else light only.</summary>
+    /// <summary>
+    /// The tint of a picture on the ground material: toward the corner colours for a ground picture, the range's
+    /// relief for a mountain's, else light only.
+    /// </summary>
     public ICornerTint ForPicture(Sprite? picture)
     {
         if (picture is null)
             return _lightOnly;
         if (!_spriteTone.TryGetValue(picture, out var k))
             _spriteTone[picture] = k = ToneOfName(picture.Name);
-        return k >= 0 ? _tints[k] : _lightOnly;
+        return k >= 0 ? _tints[k] : k <= ReliefTone ? _relief[ReliefTone - k] : _lightOnly;
     }
 
     /// <summary>Light and shade only, for mountains and their caps, whose pictures are not one ground.</summary>
     public ICornerTint LightOnly => _lightOnly;
 
     /// <summary>The tint of a mountain's cap: its mountain's light, when it is drawn with the ground material.</summary>
-    public ICornerTint? ForCap(SpriteRenderer cap) => ReferenceEquals(cap.SharedMaterial, Material) ? _lightOnly : null;
+    public ICornerTint? ForCap(SpriteRenderer cap) => ReferenceEquals(cap.SharedMaterial, Material) ? ForMountain(cap.Sprite) : null;
+
+    /// <summary>A mountain picture's relief, of its own kind of rock: plain, desert, snow or fire.</summary>
+    ICornerTint ForMountain(Sprite? picture) => ForPicture(picture) is Tint { IsRelief: true } relief ? relief : _relief[0];
 
     /// <summary>
     /// The tint of a tile's own picture: none unless it is drawn with the ground material (the sea and the lava have
@@ -153,7 +167,7 @@ public sealed class GroundTones
     {
         if (!ReferenceEquals(renderer.SharedMaterial, Material))
             return null;
-        return type switch { TileType.Water => Neutral, TileType.Mountain => _lightOnly, _ => ForPicture(renderer.Sprite) };
+        return type switch { TileType.Water => Neutral, TileType.Mountain => ForMountain(renderer.Sprite), _ => ForPicture(renderer.Sprite) };
     }
 
     /// <summary>The tint of a piece laid on a tile: its own picture's, when the tile is tinted.</summary>
@@ -168,14 +182,18 @@ public sealed class GroundTones
         var slash = name.LastIndexOf('/');
         if (slash >= 0)
             name = name[(slash + 1)..];
-        // Edge_{family}_{shape}_{variant}, Strip_{ground}_{variant} and StripB_{ground}_{variant} show those grounds.
+        // Edge_{family}_{shape}_{variant}, Strip_{ground}_{variant}, StripB_{ground}_{variant} and Cove_{ground}_{variant} show those grounds.
         var parts = name.Split('_');
         if (parts.Length >= 2 && int.TryParse(parts[1], out var n))
         {
-            var table = parts[0] switch { "Edge" => EdgeGrounds, "Strip" or "StripB" => StripGrounds, _ => null };
+            var table = parts[0] switch { "Edge" => EdgeGrounds, "Strip" or "StripB" or "Cove" => StripGrounds, _ => null };
             if (table is not null)
                 return n >= 0 && n < table.Length && _toneByName.TryGetValue(table[n], out var t) ? t : -1;
         }
+        // The mountains' own pictures, soft sided and sandy ones too, take the light of their range.
+        if (name.Contains("Mountain", StringComparison.Ordinal))
+            return ReliefTone - (name.Contains("Desert", StringComparison.Ordinal) ? 1 : name.Contains("Snow", StringComparison.Ordinal) ? 2
+                : name.Contains("Fire", StringComparison.Ordinal) ? 3 : 0);
         // A strip cut from a ground picture keeps the picture's name with _L or _R after it.
         if (name.EndsWith("_L", StringComparison.Ordinal) || name.EndsWith("_R", StringComparison.Ordinal))
             name = name[..^2];
@@ -249,6 +267,93 @@ public sealed class GroundTones
         return land;
     }
 
+    // Relief tints are tones -3 (rock), -4 (desert), -5 (snow) and -6 (fire). Their pictures' alpha at the corners
+    // says the kind to the ground shader, which far out draws the rock of that kind flat under the range's light
+    // instead of one summit per tile: 254 rock, 253 desert, 252 snow, 251 fire.
+    const int ReliefTone = -3, ReliefKinds = 4;
+    const byte FarRockCode = 254;
+
+    // Far out the ground pictures give way to their own tones in the same way, so that the corner colours, which
+    // blend from tile to tile, draw the land there: alpha 250 down to 227 names tone 0 to 23 of a small texture.
+    const int FarTones = 24;
+    const byte FarToneCode = 250;
+    const string FarTonesName = "_GroundTones";
+
+    /// <summary>The tones in a row of texels for the ground shader, tone k at texel k.</summary>
+    static Texture2D FarToneTexture(List<Vector3> tones)
+    {
+        var texels = new Color32[FarTones];
+        for (var k = 0; k < texels.Length && k < tones.Count; k++)
+            texels[k] = new Color32((byte)(tones[k].X * 255f + 0.5f), (byte)(tones[k].Y * 255f + 0.5f), (byte)(tones[k].Z * 255f + 0.5f), 255);
+        var texture = new Texture2D(FarTones, 1) { Name = "GroundTones", FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
+        texture.SetPixels32(texels);
+        texture.Apply(updateMipmaps: false, makeNoLongerReadable: true);
+        return texture;
+    }
+    // The height of a range at a corner is its share of mountain tiles within this many tiles, weighted toward the
+    // corner, with ridges running through it; its slopes take light from the upper left.
+    const int ReliefReach = 4;
+    const float RidgeCells = 6.5f, SpurCells = 2.8f;
+    const float SlopeLight = 3.4f, Darkest = 0.58f, Brightest = 1.36f;
+    const int ReliefCacheSize = 4096;
+    readonly long[] _reliefKey = InitialKeys();
+    readonly float[] _reliefHeight = new float[ReliefCacheSize];
+
+    static long[] InitialKeys()
+    {
+        var keys = new long[ReliefCacheSize];
+        Array.Fill(keys, long.MinValue);
+        return keys;
+    }
+
+    /// <summary>The height of the range at lattice corner (cu, cv), 0 on open ground to about 1 in a range's heart.</summary>
+    float Height(int cu, int cv)
+    {
+        var key = (long)cu << 32 | (uint)cv;
+        var slot = (int)((uint)(cu * 73856093 ^ cv * 19349663) % ReliefCacheSize);
+        if (_reliefKey[slot] == key)
+            return _reliefHeight[slot];
+        var g = _grid;
+        float share = 0f, total = 0f;
+        for (var dy = -ReliefReach; dy < ReliefReach; dy++)
+        {
+            var y = cv + dy;
+            var wy = ReliefReach - MathF.Abs(dy + 0.5f);
+            for (var dx = -ReliefReach; dx < ReliefReach; dx++)
+            {
+                var x = cu + dx;
+                var w = wy * (ReliefReach - MathF.Abs(dx + 0.5f));
+                total += w;
+                if (x >= 0 && y >= 0 && x < g._mapW && y < g._mapH && g.GetTileTypeRaw(x + y * g._mapW) == TileType.Mountain)
+                    share += w;
+            }
+        }
+        share /= total;
+        // Ridges: the crests of two noises, a broad one and a finer one for the spurs off it, rising with the range.
+        var ridge = 1f - MathF.Abs(2f * Noise(cu / RidgeCells, cv / RidgeCells, 71) - 1f);
+        var spur = 1f - MathF.Abs(2f * Noise(cu / SpurCells, cv / SpurCells, 83) - 1f);
+        var height = share * (0.45f + 0.4f * ridge * ridge + 0.15f * spur);
+        _reliefKey[slot] = key;
+        _reliefHeight[slot] = height;
+        return height;
+    }
+
+    /// <summary>
+    /// The light on a range at a point in tiles: slopes facing the upper left lit, those facing away in shade, the
+    /// valleys between ridges a little darker, so far out a range reads as massifs and ridges rather than a grain of
+    /// summits. 1 on open ground.
+    /// </summary>
+    float Relief(float u, float v)
+    {
+        int cu = (int)MathF.Round(u), cv = (int)MathF.Round(v);
+        var h = Height(cu, cv);
+        var gx = (Height(cu + 1, cv) - Height(cu - 1, cv)) * 0.5f;
+        var gy = (Height(cu, cv + 1) - Height(cu, cv - 1)) * 0.5f;
+        // Light from the upper left: a slope rising to the right or falling toward the top faces it.
+        var facing = (gx - gy) * 0.7071f;
+        return Math.Clamp((1f + SlopeLight * facing) * (0.84f + 0.22f * h), Darkest, Brightest);
+    }
+
     /// <summary>Broad light and shade at a point in tiles, red, green and blue factors around 1.</summary>
     static Vector3 Light(float x, float y)
     {
@@ -288,9 +393,11 @@ public sealed class GroundTones
 
     static byte Channel(byte c, float k) => (byte)Math.Clamp((int)(c * k / Headroom + 0.5f), 0, 255);
 
-    /// <summary>One picture tone's tint (index ≥ 0), light only (−1) or none (−2).</summary>
-    sealed class Tint(GroundTones owner, int tone) : ICornerTint
+    /// <summary>One picture tone's tint (index ≥ 0), light only (−1), none (−2) or a range's relief (−3).</summary>
+    sealed class Tint(GroundTones owner, int tone, byte farCode = 255) : ICornerTint
     {
+        public bool IsRelief => tone == ReliefTone;
+
         public Color32 At(Vector3 world, Color32 colour)
         {
             if (tone == -2)
@@ -298,6 +405,14 @@ public sealed class GroundTones
             // Tile (x, y) spans x - 0.5 .. x + 0.5 and y .. y + 1: lattice corner (x, y) is its lower left corner.
             float u = world.X * owner._perTile + 0.5f, v = world.Y * owner._perTile;
             var k = Light(u, v);
+            if (tone == ReliefTone)
+            {
+                k *= owner.Relief(u, v);
+                if (colour.A == 255)
+                    colour.A = farCode;
+            }
+            if (tone >= 0 && colour.A == 255)
+                colour.A = farCode;
             if (tone >= 0 && owner.CornerColour((int)MathF.Round(u), (int)MathF.Round(v), out var mixed))
             {
                 var own = owner._tones[tone];

@@ -112,6 +112,11 @@ public sealed partial class TerrainDressing
 
     public void SpawnSoftEdges(Node tile, SpriteRenderer renderer, int x, int y, int family)
     {
+        if (TypeAt(x + y * Grid._mapW) == TileType.Water)
+        {
+            SpawnCoves(tile, x, y, family);
+            return;
+        }
         var kind = SoftEdgeKind(family);
         if (kind == 0 || renderer.Sprite is null)
             return;

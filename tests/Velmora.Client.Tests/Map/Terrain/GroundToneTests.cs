@@ -22,13 +22,14 @@ public class GroundToneTests : MapGridTest
     }
 
     /// <summary>Plains west of x 20, sand from x 20 on; grass and sand pictures on the ground material.</summary>
-    GridManager Grid(out TerrainDressing dressing)
+    GridManager Grid(out TerrainDressing dressing, Action<MapBakeData>? shape = null)
     {
         PackTones();
         var map = SmallMap();
         for (var y = 0; y < H; y++)
             for (var x = 20; x < W; x++)
                 map.Family[map.Index(x, y)] = VariantFamily.AT_SAND;
+        shape?.Invoke(map);
         WriteBake(MapBakeFile.Write(map));
         TerrainDressing? made = null;
         var grid = MakeGrid(Asset(), g =>
@@ -107,5 +108,44 @@ public class GroundToneTests : MapGridTest
         var other = new Node("Other").Add<SpriteRenderer>();
         other.SharedMaterial = new Material(GroundTones.SharedMaterial!.Shader) { Name = "Shimmer" };
         Assert.Null(dressing.TileTint(other, TileType.Land));
+    }
+
+    [Fact]
+    public void A_range_is_lit_on_its_slopes_toward_the_upper_left_and_tells_the_shader_what_each_picture_shows()
+    {
+        // A range from x 24 to 37 across the map's height but its rims.
+        var grid = Grid(out var dressing, map =>
+        {
+            for (var y = 2; y < H - 2; y++)
+                for (var x = 24; x < 38; x++)
+                {
+                    map.Types[map.Index(x, y)] = (byte)TileType.Mountain;
+                    map.Mapping[map.Index(x, y)] = GroundMapping.Mountain;
+                }
+        });
+        var mountain = new Node("Mountain").Add<SpriteRenderer>();
+        mountain.Sprite = Sprite.FromTexture(new Texture2D(4, 4), 4);
+        mountain.Sprite.Name = "Mountain_3";
+        mountain.SharedMaterial = GroundTones.SharedMaterial;
+        var relief = dressing.TileTint(mountain, TileType.Mountain)!;
+        float Light(float x, float y) => ((Color)relief.At(new Vector3(x, y, 0f), Color32.White)).R;
+        // The western flank rises away from the light's side and faces it; the eastern one falls away from it.
+        float west = 0f, east = 0f;
+        for (var y = 6; y <= 13; y++)
+        {
+            west += Light(25.5f, y);
+            east += Light(35.5f, y);
+        }
+        Assert.True(west > east * 1.15f, $"western flank {west / 8}, eastern {east / 8}");
+
+        // The alpha at the corners names the picture for the shader's far view: the rock of a plain mountain, a
+        // ground's tone for grass, nothing for the sea.
+        Assert.Equal(254, relief.At(new Vector3(30f, 10f, 0f), Color32.White).A);
+        grid.SpawnTile(new Node("Chunk"), 12, 10);
+        var grass = grid.GetTile(new Vector2Int(12, 10))!.Get<SpriteRenderer>()!.CornerTint!;
+        Assert.InRange(grass.At(new Vector3(12f, 10f, 0f), Color32.White).A, 227, 250);
+        grid.SpawnTile(new Node("Chunk"), 5, 10);
+        var sea = grid.GetTile(new Vector2Int(5, 10))!.Get<SpriteRenderer>()!.CornerTint!;
+        Assert.Equal(255, sea.At(new Vector3(5f, 10f, 0f), Color32.White).A);
     }
 }

@@ -57,6 +57,63 @@ static class EdgeArt
         return p;
     }
 
+    /// <summary>How far a cove's picture reaches past the tile's top and left sides, over the land beside it, in pixels.</summary>
+    public const int CoveReach = 6;
+
+    /// <summary>
+    /// Across a cove's shore at pixel (x, y) of its picture, negative on the land's side. The shore runs along the
+    /// diagonal from the tile's top-right to its bottom-left corner, wandering a little between them so it is no
+    /// ruled line, and ends on those corners, where the straight coast beside it goes on.
+    /// </summary>
+    static float CoveShore(int x, int y, int variant)
+    {
+        float tx = x - CoveReach, ty = y - CoveReach;
+        var along = (tx - ty + N) * 0.5f;
+        var ends = Math.Clamp(MathF.Min(tx + (N - 1 - ty), ty + (N - 1 - tx)) / N * 4f, 0f, 1f);
+        var wander = ((WrapNoise(along + variant * 23, 0, N, 4, 430 + (uint)variant) - 0.5f) * 7f
+            + (WrapNoise(along, 0, N, 11, 431) - 0.5f) * 2.5f) * ends;
+        return (tx + ty - (N - 1)) / MathF.Sqrt(2f) + wander;
+    }
+
+    /// <summary>
+    /// A cove's land: a sea tile with land on its top and left sides takes the land's ground over its top-left half,
+    /// with a sandy rim toward the shore, so a coast of one-tile steps reads as one slanting shore. The picture also
+    /// covers a narrow band of the land beside the tile, over the coastline drawn along the tile's sides there. The
+    /// other corners are this one mirrored.
+    /// </summary>
+    public static Paint Cove(Paint ground, int variant)
+    {
+        var p = new Paint(N + CoveReach, N + CoveReach);
+        var sand = Rgb(0xD8C690);
+        for (var y = 0; y < p.H; y++)
+            for (var x = 0; x < p.W; x++)
+            {
+                var s = CoveShore(x, y, variant);
+                var c = Mix(ground.At(x - CoveReach, y - CoveReach), sand, 0.55f * Step(-10f, -4f, s));
+                p.Set(x, y, c, 1f - Step(-4f, -2f, s));
+            }
+        return p;
+    }
+
+    /// <summary>The shore of a cove, over its land: the dark shore line the coast draws elsewhere and a little surf beyond it.</summary>
+    public static Paint CoveSurf(int variant)
+    {
+        var p = new Paint(N + CoveReach, N + CoveReach);
+        var line = (0.18f, 0.18f, 0.18f);
+        var foam = (0.86f, 0.90f, 0.88f);
+        for (var y = 0; y < p.H; y++)
+            for (var x = 0; x < p.W; x++)
+            {
+                var s = CoveShore(x, y, variant);
+                var a = Step(-6f, -4f, s) * (1f - Step(0.5f, 2.5f, s));
+                var along = (x - y + N) * 0.5f;
+                var surf = (1f - Step(2f, 7.5f, s)) * Step(-1f, 1.5f, s) * (0.35f + 0.25f * WrapNoise(along, 0, N, 9, 432));
+                var outA = a + surf * (1f - a);
+                p.Set(x, y, outA > 0 ? Mix(foam, line, a / outA) : line, outA);
+            }
+        return p;
+    }
+
     /// <summary>A side strip: the ground's left columns (which continue its right edge), fading inwards.</summary>
     public static Paint Side(Paint ground, int width)
     {

@@ -226,6 +226,17 @@ public static class TerrainArt
                 Add(files, $"MountainStrips/StripB_{f}_{v}", EdgeArt.Bottom(ground, StripPixels), BottomCentre, strips);
             }
         files.Add(("sheets/mountain-strips.png", Png(Sheet(strips, columns: 8))));
+
+        // A cove's pictures stand on the tile's bottom edge, reaching past its left side.
+        var pivot = ((EdgeArt.CoveReach + TilePixels / 2f) / (TilePixels + EdgeArt.CoveReach)).ToString("0.000000", System.Globalization.CultureInfo.InvariantCulture);
+        var coveNotes = Json("{\"pivotX\":" + pivot + ",\"pivotY\":0,\"pixelsPerUnit\":64,\"mipmaps\":true}");
+        var coves = new List<SKBitmap>();
+        for (var v = 0; v < 2; v++)
+            Add(files, $"Coves/CoveSurf_{v}", EdgeArt.CoveSurf(v), coveNotes, coves);
+        for (var f = 0; f < EdgeArt.StripGrounds.Length; f++)
+            for (var v = 0; v < 2; v++)
+                Add(files, $"Coves/Cove_{f}_{v}", EdgeArt.Cove(GroundNamed(EdgeArt.StripGrounds[f], v), v), coveNotes, coves);
+        files.Add(("sheets/coves.png", Png(Sheet(coves, columns: 11))));
     }
 
     static void DrawDecor(List<(string, byte[])> files)
