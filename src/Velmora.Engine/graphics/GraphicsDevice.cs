@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Silk.NET.OpenGL;
 
 namespace Velmora.Engine.Graphics;
@@ -93,7 +95,7 @@ public static class GraphicsDevice
         {
             switch (item.Kind)
             {
-                case GpuObject.Texture: gl.DeleteTexture(item.Handle); break;
+                case GpuObject.Texture: gl.DeleteTexture(item.Handle); texturesDeleted = true; break;
                 case GpuObject.Buffer: gl.DeleteBuffer(item.Handle); break;
                 case GpuObject.Program: gl.DeleteProgram(item.Handle); break;
                 case GpuObject.Framebuffer: gl.DeleteFramebuffer(item.Handle); break;
@@ -108,6 +110,39 @@ public static class GraphicsDevice
         LastFrameDrawCalls = DrawCalls;
         DrawCalls = 0;
         DeletePending();
+        GiveBackFreedPictures();
+    }
+
+    // A driver that draws in software keeps its pictures in the C library's heap, which holds on to the memory a
+    // deleted picture leaves for its own next requests instead of handing it back: after pictures of megabytes went
+    // (an animation sheet let go, a map-sized plane replaced) that stayed resident. So, at most every two seconds
+    // after a picture was deleted, the heap gives its free pages back to the system.
+    const double TrimSeconds = 2;
+    static bool texturesDeleted;
+    static long nextTrim;
+    static bool noTrim = !OperatingSystem.IsLinux();
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int TrimNativeHeap(nuint keep);
+
+    static void GiveBackFreedPictures()
+    {
+        if (!texturesDeleted || noTrim)
+            return;
+        var now = Stopwatch.GetTimestamp();
+        if (now < nextTrim)
+            return;
+        texturesDeleted = false;
+        nextTrim = now + (long)(TrimSeconds * Stopwatch.Frequency);
+        try
+        {
+            TrimNativeHeap(0);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // Another C library: it keeps its own ways.
+            noTrim = true;
+        }
     }
 }
 

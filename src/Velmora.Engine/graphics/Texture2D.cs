@@ -391,6 +391,16 @@ public sealed class Texture2D : Texture
         if (w <= 0 || h <= 0)
             return;
         RenderTexture.BindActiveForRead(gl);
+        if (pixels != null && Format == TextureFormat.RGBA32)
+        {
+            // Straight into the copy in memory: a screen-sized read needs no second buffer of its size.
+            gl.PixelStore(PixelStoreParameter.PackRowLength, Width);
+            fixed (byte* p = pixels)
+                gl.ReadPixels(sx, sy, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p + (destY * Width + destX) * 4);
+            gl.PixelStore(PixelStoreParameter.PackRowLength, 0);
+            MarkDirty(destX, destY, w, h);
+            return;
+        }
         var block = new byte[w * h * 4];
         fixed (byte* p = block)
             gl.ReadPixels(sx, sy, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
@@ -476,15 +486,41 @@ public sealed class Texture2D : Texture
 
     public byte[] EncodeToJPG(int quality = 75) => Encode(SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
 
-    byte[] Encode(SKEncodedImageFormat format, int quality)
+    // The encoder reads rows from the top: the pixels are turned upside down where they lie for it and back after,
+    // so that a picture of the screen's size (a screenshot) is encoded without two more copies of its size.
+    unsafe byte[] Encode(SKEncodedImageFormat format, int quality)
     {
-        var rgba = Format == TextureFormat.RGBA32 ? Pixels : MemoryMarshal.AsBytes(GetPixels32().AsSpan()).ToArray();
-        var top = new byte[Width * Height * 4];
-        FlipRows(rgba, Width * 4, top, Width * 4, Height);
+        var own = Format == TextureFormat.RGBA32;
+        var rgba = own ? Pixels : MemoryMarshal.AsBytes(GetPixels32().AsSpan()).ToArray();
         var alpha = format == SKEncodedImageFormat.Jpeg ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
         var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, alpha);
-        using var image = SKImage.FromPixelCopy(info, top);
-        using var data = image.Encode(format, quality);
-        return data.ToArray();
+        FlipInPlace(rgba, Width * 4, Height);
+        try
+        {
+            fixed (byte* p = rgba)
+            {
+                using var pixmap = new SKPixmap(info, (IntPtr)p, Width * 4);
+                using var data = pixmap.Encode(format, quality) ?? throw new InvalidOperationException($"Texture '{Name}' could not be encoded as {format}.");
+                return data.ToArray();
+            }
+        }
+        finally
+        {
+            if (own)
+                FlipInPlace(rgba, Width * 4, Height);
+        }
+    }
+
+    static void FlipInPlace(Span<byte> rows, int stride, int count)
+    {
+        Span<byte> spare = stride <= 16384 ? stackalloc byte[stride] : new byte[stride];
+        for (int a = 0, b = count - 1; a < b; a++, b--)
+        {
+            var low = rows.Slice(a * stride, stride);
+            var high = rows.Slice(b * stride, stride);
+            low.CopyTo(spare);
+            high.CopyTo(low);
+            spare.CopyTo(high);
+        }
     }
 }

@@ -78,6 +78,9 @@ public class TextureTests : GpuTest
         Assert.Equal(new Color32(255, 0, 0), back.GetPixel32(2, 0));
         Assert.Equal(new Color32(0, 0, 255, 128), back.GetPixel32(0, 1));
         Assert.Null(Texture2D.FromImage([1, 2, 3]));
+        // The encoder turns the rows over where they lie: the picture itself is as it was afterwards.
+        Assert.Equal(new Color32(255, 0, 0), tex.GetPixel32(2, 0));
+        Assert.Equal(new Color32(0, 0, 255, 128), tex.GetPixel32(0, 1));
 
         var photo = Solid(new Color32(200, 60, 30), 16, 16);
         var jpeg = Texture2D.FromImage(photo.EncodeToJPG(90))!;

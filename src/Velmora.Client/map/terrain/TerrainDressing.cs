@@ -112,10 +112,12 @@ public sealed partial class TerrainDressing : IGroundDressing
             return;
         StampAllBiomes(planes, picture);
         // Once stamped, the picture is only asked which biome a tile lies in: a byte a pixel answers that, and the
-        // picture's colours (16 MB for the world) go.
+        // picture's colours (16 MB for the world) go, also from the look-up that the map's objects, placed from the
+        // bake before the stamping, asked through.
         if (Grid is { mapBakeAsset: not null, biomeMapImage: { } image })
         {
             _biomeClasses = (image, BiomeClasses(picture));
+            _biomeQuery = null;
             Grid.ForgetBiomePixels();
         }
     }

@@ -98,4 +98,35 @@ public class SeaAndSnowTests : MapGridTest
         Assert.Equal(GridManager.MapBiome.Snow, made.BiomeAt(new Vector2Int(W - 1, 4)));
         Assert.Equal(GridManager.MapBiome.Standard, made.BiomeAt(new Vector2Int(10, 4)));
     }
+
+    [Fact]
+    public void A_biome_asked_before_the_stamping_keeps_no_copy_of_the_colours_after_it()
+    {
+        // The map's objects are placed from the bake before the ground is stamped, and ask the picture then.
+        TerrainDressing? made = null;
+        WeakReference? colours = null;
+        var grid = LiveGrid(g =>
+        {
+            made = new TerrainDressing(g);
+            var picture = new Texture2D(W, H);
+            picture.Fill(made.biomeSnowColor);
+            g.biomeMapImage = picture;
+            (g._mapW, g._mapH) = (W, H);
+            colours = AskedEarly(made, g);
+        });
+
+        Assert.Equal(GridManager.MapBiome.Snow, made!.BiomeAt(new Vector2Int(10, H - 1)));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(colours!.IsAlive);
+        GC.KeepAlive(grid);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference AskedEarly(TerrainDressing dressing, GridManager grid)
+    {
+        Assert.Equal(GridManager.MapBiome.Snow, dressing.BiomeAt(new Vector2Int(10, H - 1)));
+        return new WeakReference(grid.GetCachedBiomePixels() ?? throw new InvalidOperationException("no colours"));
+    }
 }
