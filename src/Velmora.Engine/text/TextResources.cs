@@ -75,6 +75,9 @@ public static class TextResources
                     FilterMode = FilterMode.Bilinear,
                     WrapMode = TextureWrapMode.Clamp,
                 };
+                // The atlas keeps the glyphs' bytes itself: once sent, the page's pixels live on the graphics side
+                // alone, and glyphs drawn later are sent block by block.
+                tex.KeepNoCopy();
                 pages.Add(tex);
             }
             index = Math.Clamp(index, 0, atlas.PageCount - 1);

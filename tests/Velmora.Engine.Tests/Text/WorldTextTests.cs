@@ -99,7 +99,9 @@ public class WorldTextTests : EngineTest
         var texture = TextResources.Page(placed.Atlas.Page);
         var page = GlyphAtlas.Shared.Pages[placed.Atlas.Page];
         int mid = (p.Y + p.Height / 2) * page.Size + p.X + p.Width / 2;
-        Assert.Equal(page.Pixels[mid], texture.GetPixel32(p.X + p.Width / 2, p.Y + p.Height / 2).R);
+        // Once drawn, the page's pixels are on the graphics side only.
+        var shown = texture.IsReadable ? texture : TextureReadback.ToReadable(texture);
+        Assert.Equal(page.Pixels[mid], shown.GetPixel32(p.X + p.Width / 2, p.Y + p.Height / 2).R);
     }
 
     [Fact]

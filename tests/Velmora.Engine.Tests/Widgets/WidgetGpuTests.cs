@@ -154,4 +154,33 @@ public class WidgetGpuTests : GpuTest
         Assert.True(stems.Count == 7, string.Join(", ", stems));
         Assert.All(stems, ink => Assert.True(ink >= 140, $"a stem with {ink} of ink in {string.Join(", ", stems)}"));
     }
+
+    [Fact]
+    public void Glyphs_drawn_after_the_atlas_page_went_to_the_graphics_side_still_show()
+    {
+        var n = new Node("Late", _canvas, new RectTransform());
+        ((RectTransform)n.Transform).Anchoring = new RectAnchoring
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.Zero,
+            Pivot = Vector2.Zero,
+            AnchoredPosition = new(2, 20),
+            SizeDelta = new(60, 24),
+        };
+        var label = n.Add<Velmora.Engine.Text.TextLabel>();
+        label.Text = "1";
+        label.FontSize = 16;
+        label.Color = Color.White;
+        Render(2);
+        // The page keeps no copy of its pixels once sent: the atlas holds the glyphs' bytes.
+        Assert.False(Velmora.Engine.Text.TextResources.Page(0).IsReadable);
+
+        label.Text = "@%&";
+        var shot = Render(2);
+        var ink = 0;
+        for (int y = 20; y < 44; y++)
+            for (int x = 0; x < Size; x++)
+                ink += shot.GetPixel32(x, y).R > 100 ? 1 : 0;
+        Assert.True(ink > 40, $"{ink} pixels of ink");
+    }
 }
