@@ -1,7 +1,7 @@
 // The ground's pictures: the plain sprite, but its vertex colour carries the land's colour at each corner at half
 // strength (GroundTones), so the tint can brighten a picture toward its neighbours' colour as well as darken it.
 // The vertex alpha names what the picture shows: 250 down to 227 a ground's tone in _GroundTones, 254 down to 251
-// a mountain's rock (plain, desert, snow, fire), whose corners carry the light of its range's slopes. Far out,
+// a mountain's rock (plain, desert, snow, fire), whose corners also carry the light of its range's slopes. Far out,
 // where each texel is a fraction of a pixel, the picture gives way to that flat colour: the corner colours, which
 // run on from tile to tile, then draw the land, so grounds meet in soft blends rather than one-tile steps, and a
 // range shows as massifs and ridges in the light of its slopes instead of a grain of summits, one to a tile.
@@ -36,18 +36,10 @@ void main() {
     vec2 texels = fwidth(v_UV) * vec2(textureSize(_MainTex, 0));
     float far = smoothstep(2.2, 5.0, max(texels.x, texels.y));
     if (far > 0.0) {
-        vec3 bare;
-        float keep;
-        if (code > 250.5) {
-            bare = code > 253.5 ? vec3(0.435, 0.382, 0.325)
-                : code > 252.5 ? vec3(0.528, 0.442, 0.313)
-                : code > 251.5 ? vec3(0.401, 0.424, 0.458)
-                : vec3(0.216, 0.160, 0.145);
-            keep = 0.3;
-        } else {
-            bare = texelFetch(_GroundTones, ivec2(int(250.5 - code), 0), 0).rgb;
-            keep = 0.45;
-        }
+        // Grounds' tones at texels 0 to 23, then the rocks' at 24 to 27.
+        bool rock = code > 250.5;
+        vec3 bare = texelFetch(_GroundTones, ivec2(rock ? int(278.5 - code) : int(250.5 - code), 0), 0).rgb;
+        float keep = rock ? 0.3 : 0.45;
         picture.rgb = mix(picture.rgb, bare, (1.0 - keep) * far);
     }
     o_Color = vec4(picture.rgb * v_Color.rgb, picture.a);

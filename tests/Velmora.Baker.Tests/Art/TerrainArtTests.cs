@@ -35,6 +35,10 @@ public class TerrainArtTests
         Assert.Equal(4, Count("DesertMountains"));
         Assert.Equal(80, Count("MountainStrips"));
         Assert.Equal(22, Count("Coves"));
+        // Each ground's tone and each rock's, by which the map blends them into one another far out.
+        var tones = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Terrain/tones.txt").Bytes).Split('\n');
+        foreach (var tone in new[] { "grass", "forest", "Mountain", "DesertMountain", "SnowMountain", "FireMountain" })
+            Assert.Single(tones, line => System.Text.RegularExpressions.Regex.IsMatch(line, $"^{tone} [0-9A-F]{{6}}$"));
         Assert.Equal(8, Count("Decor"));
         Assert.Contains("SoftEdges/Edge_3_11_3.png", names);
         Assert.Contains("SoftMountains/FireMountainSoft_3_7.png", names);

@@ -34,7 +34,7 @@ public sealed class GroundTones
     const float MostPull = 1.9f, LeastPull = 0.55f;
 
     const byte NoTone = 255;
-    const float NearWeight = 5f, ShoreWeight = 0.5f;
+    const float NearWeight = 5f, ShoreWeight = 0.5f, FootWeight = 0.4f;
 
     static Material? s_material;
     static Texture2D? s_farTones;
@@ -50,6 +50,18 @@ public sealed class GroundTones
     readonly List<Tint> _tints = [];
     readonly Tint _lightOnly;
     readonly Tint[] _relief = new Tint[ReliefKinds];
+    readonly byte[] _rockTone = new byte[ReliefKinds];
+    readonly bool _sandyRock;
+    static readonly string[] RockNames = ["Mountain", "DesertMountain", "SnowMountain", "FireMountain"];
+
+    /// <summary>The kind of rock a mountain tile of this family shows: plain, desert, snow or fire.</summary>
+    int RockKind(int family) => family switch
+    {
+        AT_MOUNTAIN_DESERT when _sandyRock => 1,
+        AT_MOUNTAIN_SNOW => 2,
+        AT_FIRE_MOUNTAIN => 3,
+        _ => 0,
+    };
 
     // Speed: the four tiles of a corner are shared by the tile and every piece laid on it, so a corner is mixed once
     // per frame. Direct-mapped by corner, cleared by frame.
@@ -71,12 +83,16 @@ public sealed class GroundTones
             var k = _tones.Count - 1;
             _tints.Add(new Tint(this, k, k < FarTones ? (byte)(FarToneCode - k) : (byte)255));
         }
-        s_farTones?.Destroy();
-        s_farTones = FarToneTexture(_tones);
-        material.SetTexture(FarTonesName, s_farTones);
         _lightOnly = new Tint(this, -1);
         for (var kind = 0; kind < ReliefKinds; kind++)
+        {
+            _rockTone[kind] = _toneByName.TryGetValue(RockNames[kind], out var rock) ? (byte)rock : NoTone;
             _relief[kind] = new Tint(this, ReliefTone, (byte)(FarRockCode - kind));
+        }
+        _sandyRock = grid.sandyDesertMountains;
+        s_farTones?.Destroy();
+        s_farTones = FarToneTexture(_tones, _rockTone);
+        material.SetTexture(FarTonesName, s_farTones);
         Neutral = new Tint(this, -2);
         Array.Fill(_familyTone, NoTone);
         foreach (var (family, picture) in TerrainArtSet.FamilyPictures)
@@ -221,6 +237,12 @@ public sealed class GroundTones
             weight = ShoreWeight;
             return (uint)i < (uint)variants.Length && variants[i] >> 8 != AT_LAVA_WATER ? _shoreTone : NoTone;
         }
+        if (type == TileType.Mountain)
+        {
+            // A little of the rock runs out onto the ground at a range's foot, so far out the range does not end in steps.
+            weight = FootWeight;
+            return (uint)i < (uint)variants.Length ? _rockTone[RockKind(variants[i] >> 8)] : NoTone;
+        }
         if (type != TileType.Land)
             return NoTone;
         if (_marshTone != NoTone && g._rawTileFlags is { } flags && (uint)i < (uint)flags.Length && (flags[i] & BakeTileFlags.Swampy) != 0)
@@ -279,13 +301,16 @@ public sealed class GroundTones
     const byte FarToneCode = 250;
     const string FarTonesName = "_GroundTones";
 
-    /// <summary>The tones in a row of texels for the ground shader, tone k at texel k.</summary>
-    static Texture2D FarToneTexture(List<Vector3> tones)
+    /// <summary>The tones in a row of texels for the ground shader: tone k at texel k, then the four rocks' tones.</summary>
+    static Texture2D FarToneTexture(List<Vector3> tones, byte[] rocks)
     {
-        var texels = new Color32[FarTones];
-        for (var k = 0; k < texels.Length && k < tones.Count; k++)
-            texels[k] = new Color32((byte)(tones[k].X * 255f + 0.5f), (byte)(tones[k].Y * 255f + 0.5f), (byte)(tones[k].Z * 255f + 0.5f), 255);
-        var texture = new Texture2D(FarTones, 1) { Name = "GroundTones", FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
+        var texels = new Color32[FarTones + ReliefKinds];
+        static Color32 Texel(Vector3 c) => new((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), 255);
+        for (var k = 0; k < FarTones && k < tones.Count; k++)
+            texels[k] = Texel(tones[k]);
+        for (var kind = 0; kind < ReliefKinds; kind++)
+            texels[FarTones + kind] = rocks[kind] == NoTone ? Texel(new Vector3(0.44f, 0.38f, 0.33f)) : Texel(tones[rocks[kind]]);
+        var texture = new Texture2D(texels.Length, 1) { Name = "GroundTones", FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
         texture.SetPixels32(texels);
         texture.Apply(updateMipmaps: false, makeNoLongerReadable: true);
         return texture;
@@ -345,7 +370,16 @@ public sealed class GroundTones
     /// </summary>
     float Relief(float u, float v)
     {
-        int cu = (int)MathF.Round(u), cv = (int)MathF.Round(v);
+        // Between the lattice corners, so that mountain pictures overlapping one another show the same light.
+        int cu = (int)MathF.Floor(u), cv = (int)MathF.Floor(v);
+        float tu = u - cu, tv = v - cv;
+        var low = CornerRelief(cu, cv) * (1f - tu) + CornerRelief(cu + 1, cv) * tu;
+        var high = CornerRelief(cu, cv + 1) * (1f - tu) + CornerRelief(cu + 1, cv + 1) * tu;
+        return low + (high - low) * tv;
+    }
+
+    float CornerRelief(int cu, int cv)
+    {
         var h = Height(cu, cv);
         var gx = (Height(cu + 1, cv) - Height(cu - 1, cv)) * 0.5f;
         var gy = (Height(cu, cv + 1) - Height(cu, cv - 1)) * 0.5f;

@@ -40,8 +40,10 @@ public static class TerrainArt
         }
         files.Add(("sheets/roads.png", Png(Sheet(roads))));
 
-        DrawGround(files);
-        DrawMountains(files);
+        var tones = DrawGround(files);
+        DrawMountains(files, tones);
+        // The mean colour of each ground and rock, by which the map tints neighbouring grounds toward each other.
+        files.Add(("Terrain/tones.txt", System.Text.Encoding.UTF8.GetBytes(tones.ToString())));
         DrawEdges(files);
         DrawDecor(files);
         files.Add(("shaders/WaterShimmerNoise.bytes", EffectData.ShimmerNoise()));
@@ -67,7 +69,7 @@ public static class TerrainArt
     }
 
     /// <summary>Every ground in its variants, then each one laid 3 x 3 with mixed variants to show it tiles without a seam.</summary>
-    static void DrawGround(List<(string, byte[])> files)
+    static System.Text.StringBuilder DrawGround(List<(string, byte[])> files)
     {
         var sheet = new List<SKBitmap>();
         var laid = new List<SKBitmap>();
@@ -86,11 +88,10 @@ public static class TerrainArt
             far.Add(LaidFar(pictures));
             tones.Append(kind.Name).Append(' ').Append(Tone(pictures)).Append('\n');
         }
-        // The mean colour of each ground, by which the map tints neighbouring grounds toward each other.
-        files.Add(("Terrain/tones.txt", System.Text.Encoding.UTF8.GetBytes(tones.ToString())));
         files.Add(("sheets/ground.png", Png(Sheet(sheet, columns: 5))));
         files.Add(("sheets/ground-laid.png", Png(Sheet(laid, columns: 5))));
         files.Add(("sheets/ground-far.png", Png(Sheet(far, columns: 4))));
+        return tones;
     }
 
     /// <summary>
@@ -123,13 +124,16 @@ public static class TerrainArt
         return new SKBitmap(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul) { Pixels = colours };
     }
 
+    /// <summary>The mean colour of the pictures where they are drawn, each pixel counted by its cover.</summary>
     static string Tone(List<Paint> variants)
     {
-        double r = 0, g = 0, b = 0;
-        var n = 0;
+        double r = 0, g = 0, b = 0, n = 0;
         foreach (var p in variants)
-            for (var i = 0; i < p.R.Length; i++, n++)
-                (r, g, b) = (r + p.R[i], g + p.G[i], b + p.B[i]);
+            for (var i = 0; i < p.R.Length; i++)
+            {
+                var a = p.A[i];
+                (r, g, b, n) = (r + p.R[i] * a, g + p.G[i] * a, b + p.B[i] * a, n + a);
+            }
         return $"{B((float)(r / n)):X2}{B((float)(g / n)):X2}{B((float)(b / n)):X2}";
     }
 
@@ -179,23 +183,28 @@ public static class TerrainArt
 
     static readonly string[] MountainPrefixes = ["Mountain", "DesertMountain", "SnowMountain", "FireMountain"];
 
-    static void DrawMountains(List<(string, byte[])> files)
+    static void DrawMountains(List<(string, byte[])> files, System.Text.StringBuilder tones)
     {
         var plain = new List<SKBitmap>();
         var soft = new List<SKBitmap>();
         var laid = new List<Paint>();
         // Sandy mountains and the soft forms come in four variants; plain, snow and fire mountains in more.
         for (var kind = 0; kind < 4; kind++)
+        {
+            var rock = new List<Paint>();
             for (var v = 0; v < (kind == 1 ? 4 : MountainArt.Variants); v++)
             {
                 var name = kind == 1 ? $"DesertMountains/DesertMountain_{v}" : $"Terrain/{MountainPrefixes[kind]}_{v}";
                 var picture = MountainArt.Draw(kind, v, 0);
+                rock.Add(picture);
                 if (kind == 0)
                     laid.Add(picture);
                 Add(files, name, picture, BottomCentre, plain);
                 for (var mask = 1; mask <= 7 && v < 4; mask++)
                     Add(files, $"SoftMountains/{MountainPrefixes[kind]}Soft_{v}_{mask}", MountainArt.Draw(kind, v, mask), BottomCentre, soft);
             }
+            tones.Append(MountainPrefixes[kind]).Append(' ').Append(Tone(rock)).Append('\n');
+        }
         files.Add(("sheets/mountains.png", Png(Sheet(plain, columns: 8))));
         files.Add(("sheets/mountains-laid.png", Png(LaidRange(laid))));
         files.Add(("sheets/soft-mountains.png", Png(Sheet(soft, columns: 7))));
