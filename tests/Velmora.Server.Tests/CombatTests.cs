@@ -12,7 +12,9 @@ public sealed class CombatTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _world = await TestWorld.Start();
+        // Tiles heal and manpower refills by the second: on a still clock the figures a test reads are the ones it set,
+        // however long the machine takes between one request and the next.
+        _world = await TestWorld.Start(configure: o => o with { Clock = new StillClock() });
         (_alice, _bob) = await _world.AlandAndBland();
         Assert.True((await _alice.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 100, 100 } } })).Success);
         Assert.True((await _bob.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 101, 100 }, new[] { 102, 100 } } })).Success);
@@ -63,8 +65,7 @@ public sealed class CombatTests : IAsyncLifetime
         });
         var won = await Attack(_alice, 101, 100);
         Assert.True(won["captured"].GetBoolean(), won.Text);
-        // The tile heals by the second while the request travels, so on a busy machine it may take one more.
-        Assert.InRange(won["newManpower"].GetSingle(), 100_000f - 11f, 100_000f - 10f);
+        Assert.Equal(100_000f - 10f, won["newManpower"].GetSingle());
         Assert.Equal(await NationOf(_bob), await Owner(101, 100));
         await _world.Operator("advance 20s");
         var alice = await NationOf(_alice);
@@ -251,8 +252,7 @@ public sealed class CombatTests : IAsyncLifetime
             first.GetProperty("captured").GetBoolean(), first.GetProperty("newTileHP").GetSingle()));
         Assert.Equal("Bland", first.GetProperty("nationName").GetString());
         var bland = await NationOf(_bob);
-        // Manpower refills by the second, so only the blow's 25 are looked for.
-        Assert.Equal(100_000f - 25f, await _world.Server.Context.Queue.Run(tx => Combat.CombatStore.Manpower(tx, bland)), 1f);
+        Assert.Equal(100_000f - 25f, await _world.Server.Context.Queue.Run(tx => Combat.CombatStore.Manpower(tx, bland)));
 
         await using var bob = await _world.Connect(_bob);
         await Eventually.True(() => _world.Server.Context.Hub.IsOnline(_bob.Id));

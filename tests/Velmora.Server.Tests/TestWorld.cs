@@ -198,6 +198,18 @@ public sealed class TestWorld : IAsyncDisposable
     }
 }
 
+/// <summary>
+/// A clock for a world whose time moves only when the operator advances it: what grows by the second (a tile's hit
+/// points, a nation's manpower and stock) reads the same however long a busy machine takes between two requests.
+/// Time-outs still run on real time.
+/// </summary>
+public sealed class StillClock : TimeProvider
+{
+    readonly DateTimeOffset now = DateTimeOffset.UtcNow;
+
+    public override DateTimeOffset GetUtcNow() => now;
+}
+
 public sealed record Player(string Username, string Password, string Token, string Id, TestWorld World)
 {
     public Task<Answer> Post(string route, object body) => World.Post(route, body, Token);

@@ -43,9 +43,20 @@ public sealed partial class Player : IAsyncDisposable
         bool tutorial = false, int? socketPort = null)
     {
         var player = new Player(name, folder, world, scene, screen, sound, socketPort) { tutorial = tutorial };
-        player.link = await ClientLink.ConnectAsync(player.LinkPort, () => player.process.HasExited, () => player.process.Recent);
-        await player.QuietTutorial();
-        return player;
+        try
+        {
+            player.link = await ClientLink.ConnectAsync(player.LinkPort, () => player.process.HasExited, () => player.process.Recent);
+            await player.QuietTutorial();
+            return player;
+        }
+        catch
+        {
+            // A client that never came up is not among the journey's players, so nothing else would end it.
+            if (player.link is not null)
+                await player.link.DisposeAsync();
+            await player.process.KillAsync();
+            throw;
+        }
     }
 
     bool tutorial;

@@ -3,7 +3,8 @@ namespace Velmora.Journeys.Harness;
 /// <summary>A local world of its own for one journey: its folder, its ports and its operator's console.</summary>
 public sealed class World : IAsyncDisposable
 {
-    static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+    /// <summary>A world starts in about a second; this ceiling is for a machine so loaded that it hardly moves.</summary>
+    static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(120);
     ChildProcess process;
     int starts;
 
@@ -34,7 +35,15 @@ public sealed class World : IAsyncDisposable
     public async Task StartAgain()
     {
         process = Launch();
-        await WaitUntilListening();
+        try
+        {
+            await WaitUntilListening();
+        }
+        catch
+        {
+            await process.KillAsync();
+            throw;
+        }
     }
 
     public string Folder { get; }
@@ -54,9 +63,13 @@ public sealed class World : IAsyncDisposable
                 await world.WaitUntilListening();
                 return world;
             }
-            catch (InvalidOperationException) when (attempt < 10 && world.process.Recent.Contains("already in use", StringComparison.Ordinal))
+            catch (Exception start)
             {
-                await world.DisposeAsync();
+                // A world that never said it runs is nobody's: ended here, it holds no ports, memory or processors
+                // for the rest of the run.
+                await world.process.KillAsync();
+                if (start is not InvalidOperationException || attempt >= 10 || !world.process.Recent.Contains("already in use", StringComparison.Ordinal))
+                    throw;
             }
         }
     }

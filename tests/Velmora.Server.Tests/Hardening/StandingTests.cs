@@ -29,14 +29,6 @@ public sealed class StandingTests
     /// <summary>Routes that answer each tile on its own: the call goes through, the tiles it holds are refused.</summary>
     static readonly HashSet<string> PerTile = ["POST /territory"];
 
-    /// <summary>A world whose clock stands still, so that no stock grows between one look at the store and the next.</summary>
-    sealed class StillClock : TimeProvider
-    {
-        readonly DateTimeOffset now = DateTimeOffset.UtcNow;
-
-        public override DateTimeOffset GetUtcNow() => now;
-    }
-
     /// <summary>Everything the world keeps, table by table, rows sorted; sessions are left out, as every call touches them.</summary>
     static Task<string> Snapshot(TestWorld world) => world.Server.Context.Queue.Run(tx =>
     {
@@ -86,6 +78,7 @@ public sealed class StandingTests
     [Fact]
     public async Task A_civilian_and_another_nations_ruler_are_refused_what_is_not_theirs_and_nothing_moves()
     {
+        // On a still clock no stock grows between one look at the store and the next.
         await using var world = await TestWorld.Start(configure: o => o with { Clock = new StillClock() });
         var sovereign = await world.Join("sovereign");
         var home = (await sovereign.Found("Homeland"))["nationId"].GetString()!;
