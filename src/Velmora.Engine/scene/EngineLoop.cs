@@ -118,23 +118,35 @@ public static class EngineLoop
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds.</summary>
     public static void Frame(float realDelta)
     {
-        lastFrameStart = Time.Realtime;
-        InFrame = true;
-        Time.BeginFrame(realDelta);
-        RunStage(FrameStage.EarlyUpdate);
-        Lifecycle.RunStarts();
-        Lifecycle.Updates.Run();
-        context.Pump();
-        Routines.Run(endOfFrame: false);
-        Scenes.Tick();
-        Lifecycle.LateUpdates.Run();
-        RunStage(FrameStage.Draw);
-        Lifecycle.CanvasDraws.Run();
-        RunStage(FrameStage.DrawCanvases);
-        Routines.Run(endOfFrame: true);
-        RunStage(FrameStage.EndOfFrame);
-        Objects.FlushDestroyed();
-        InFrame = false;
+        // What the frame starts awaits on the engine's own context, whatever context the caller's thread holds, so it
+        // comes back in a later frame and nowhere else. A caller's own context (a test runner's counts every post
+        // and waits for it to run once the test returns) would otherwise be handed work that only frames can run.
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            lastFrameStart = Time.Realtime;
+            InFrame = true;
+            Time.BeginFrame(realDelta);
+            RunStage(FrameStage.EarlyUpdate);
+            Lifecycle.RunStarts();
+            Lifecycle.Updates.Run();
+            context.Pump();
+            Routines.Run(endOfFrame: false);
+            Scenes.Tick();
+            Lifecycle.LateUpdates.Run();
+            RunStage(FrameStage.Draw);
+            Lifecycle.CanvasDraws.Run();
+            RunStage(FrameStage.DrawCanvases);
+            Routines.Run(endOfFrame: true);
+            RunStage(FrameStage.EndOfFrame);
+            Objects.FlushDestroyed();
+        }
+        finally
+        {
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
     }
 
     static void RunStage(FrameStage stage)

@@ -51,6 +51,50 @@ public class AwaitTests : EngineTest
         Assert.Equal(main, awaiter.ThreadAfterAwait);
     }
 
+    /// <summary>A context of a caller's own, as a test runner keeps: it counts what is posted to it.</summary>
+    sealed class CountingContext : SynchronizationContext
+    {
+        public int Posted;
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            Interlocked.Increment(ref Posted);
+            EngineLoop.Context.Post(d, state);
+        }
+    }
+
+    sealed class StartsWork : Behaviour
+    {
+        public readonly TaskCompletionSource Gate = new();
+        public bool Done;
+
+        protected internal override void Start() => Run();
+
+        async void Run()
+        {
+            await Gate.Task;
+            Done = true;
+        }
+    }
+
+    [Fact]
+    public void Work_a_frame_starts_comes_back_through_the_engines_context_whatever_context_its_caller_holds()
+    {
+        var outer = new CountingContext();
+        SynchronizationContext.SetSynchronizationContext(outer);
+        var worker = new Node("W").Add<StartsWork>();
+        Frames();
+        var finisher = new Thread(worker.Gate.SetResult);
+        finisher.Start();
+        finisher.Join();
+        FramesUntil(() => worker.Done);
+
+        Assert.True(worker.Done);
+        // Nothing reached the caller's context, which would wait for it, and the caller keeps its context.
+        Assert.Equal(0, outer.Posted);
+        Assert.Same(outer, SynchronizationContext.Current);
+    }
+
     [Fact]
     public void Work_posted_from_another_thread_runs_in_the_next_frame()
     {
