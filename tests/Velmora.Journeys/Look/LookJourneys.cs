@@ -179,8 +179,8 @@ public class LookJourneys
 
     /// <summary>
     /// The README's picture (docs/screenshot.png is this journey's "readme" shot): a nation of some standing on its
-    /// land near the city of Wynmere and its roads, with small neighbours round it, the HUD showing and nothing laid
-    /// over the map. The fog is lifted so that the neighbours and the land beyond show.
+    /// land near the city of Wynmere and its roads, with small neighbours round it and the wooded range to the west,
+    /// the HUD showing and nothing laid over the map. The fog is lifted so that the neighbours and the land beyond show.
     /// </summary>
     [Journey(Screen = "1920x1080")]
     public async Task A_settled_nation_among_its_neighbours_as_the_readme_shows_it(World world, Player player)
@@ -205,8 +205,8 @@ public class LookJourneys
         await OpenFromMenu(player, "AdvancesButton", "Advances");
         await player.Press("Escape");
         await player.MoveTo(new(1500, 640));
-        await player.Query("camera_zoom", 15);
-        await player.Query("center_on_tile", home.X - 11, home.Y + 5);
+        await player.Query("camera_zoom", 18);
+        await player.Query("center_on_tile", home.X - 15, home.Y + 1);
         // Long enough for the menu's report on the message line to fade.
         await player.Wait(seconds: 8);
         await Arrival.BannerGone(player);
