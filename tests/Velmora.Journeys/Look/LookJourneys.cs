@@ -212,7 +212,8 @@ public class LookJourneys
         await Arrival.BannerGone(player);
         // The level bar as a nation that has just reached its level shows it: none of the next level's XP yet.
         world.Command($"level {nation} 80");
-        Assert.True(await player.WaitUntil(async () => (await player.VisibleTexts()).Contains("0 / 47,201 XP"), seconds: 15), "The level bar did not show level 80's start.");
+        Assert.True(await player.WaitUntil(async () => (await player.VisibleTexts()).Contains("0 / 47,201 XP"), seconds: 15),
+            "The level bar did not show level 80's start. On screen: " + string.Join(" | ", await player.VisibleTexts()));
         await player.Screenshot("readme");
     }
 }

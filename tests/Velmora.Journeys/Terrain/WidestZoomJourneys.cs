@@ -49,7 +49,14 @@ public class WidestZoomJourneys
         var range = await Find(player, Mountain, 1000, 1000);
         await LookFar(player, range, "widest-range");
         // The sea nearest a point well west of the middle's range: the seeded map has its west coast there.
-        await LookFar(player, await Find(player, Ocean, range.X - 40, range.Y), "widest-coast");
+        var coast = await Find(player, Ocean, range.X - 40, range.Y);
+        await LookFar(player, coast, "widest-coast");
+        // Close up the same shore keeps its pictures' detail: the coves' land, rim, shore line and surf at full size.
+        await player.Query("camera_zoom", 6f);
+        await player.Query("center_on_tile", coast.X, coast.Y);
+        Assert.True(await player.WaitUntil(async () => (await player.Query("tile_record", coast.X, coast.Y))?["shown"]?.GetValue<bool>() == true, seconds: 15));
+        await player.Wait(seconds: 1);
+        await player.Screenshot("coast-near");
         await LookFar(player, home, "widest-arrival");
     }
 }
