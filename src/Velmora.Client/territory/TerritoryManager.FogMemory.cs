@@ -291,7 +291,11 @@ public sealed partial class TerritoryManager
             if (!_exploredMemory.TryGetValue(index, out var colour) || fog.GetFogState(index) != FogExplored)
                 continue;
             var data = grid.GetTileData(tile);
-            if (!data.isValid || !data.IsOwned || data.IsOwnedByPlayer || grid.GetTile(tile) is not { } node)
+            if (!data.isValid || !data.IsOwned || data.IsOwnedByPlayer)
+                continue;
+            // A remembered colour makes the tile known: the nation's emblems take it in at their next placement.
+            MarkEmblemFogDirty(data.ownerNationId);
+            if (grid.GetTile(tile) is not { } node)
                 continue;
             ApplyOverlay(node, tile, colour);
             if (++applied >= RepaintsPerFrame)

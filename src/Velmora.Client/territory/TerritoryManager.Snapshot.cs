@@ -241,7 +241,9 @@ public sealed partial class TerritoryManager
             if (_otherNationLabels.TryGetValue(nation.NationId, out var label) && label.name == (nation.NationName ?? "") && !visualChange)
             {
                 // Nothing of the nation changed in sight: its emblems stay where they are, and tiles it lost have
-                // already marked their masks. Only a new colour or emblem places them again.
+                // already marked their masks. Only a new colour or emblem places them again. The label still takes
+                // the snapshot's land, so that land won out of sight is the nation's when it comes into view.
+                label.tiles = tiles;
                 if (!EmblemLookIs(nation.NationId, colour, nation.EmblemId, emblemColour))
                     QueueOtherNationEmblems(nation.NationId, tiles, colour, nation.EmblemId, emblemColour);
                 continue;

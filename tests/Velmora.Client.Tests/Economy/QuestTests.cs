@@ -3,6 +3,7 @@ using Velmora.Client.Map;
 using Velmora.Client.Net;
 using Velmora.Client.Tests.Net.Link;
 using Velmora.Engine;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Storage;
 
@@ -184,6 +185,32 @@ public class QuestTests : ClientTest
         Assert.Contains("\"cur_amount\":2", Prefs.GetString("quest_records_v1_n2"));
         data.ApplyServerQuestData("not json");
         Assert.Empty(data.questRecords);
+    }
+
+    [Fact]
+    public void The_saved_records_are_the_text_the_record_mapper_writes_and_read_back_whole()
+    {
+        var data = Store();
+        data.SaveQuestRecords();
+        Assert.Equal(Json.ToJson(new GameData.QuestSaveData()), Prefs.GetString("quest_records_v1_n1"));
+
+        // Every field set, in an order that is not the ids', with a negative and the largest values.
+        QuestRecord[] records =
+        [
+            new() { ID = 23, cur_amount = 1234567, completed = 4, collected = 3 },
+            new() { ID = 0, cur_amount = -2, completed = 1, collected = 1 },
+            new() { ID = int.MaxValue, cur_amount = int.MinValue, completed = 2, collected = 2 },
+        ];
+        foreach (var r in records)
+            data.questRecords[r.ID] = r;
+        data.SaveQuestRecords();
+        var text = Prefs.GetString("quest_records_v1_n1");
+        Assert.Equal(Json.ToJson(new GameData.QuestSaveData { records = [.. records] }), text);
+
+        data.questRecords.Clear();
+        data.LoadQuestRecords();
+        Assert.Equal(records.Select(r => (r.ID, r.cur_amount, r.completed, r.collected)),
+            data.questRecords.Values.Select(r => (r.ID, r.cur_amount, r.completed, r.collected)));
     }
 
     [Fact]

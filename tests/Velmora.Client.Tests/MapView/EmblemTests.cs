@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Map;
+using Velmora.Client.MapView;
 using Velmora.Client.Territory;
 using Velmora.Client.Tests.Territory;
 using Velmora.Engine;
@@ -127,6 +128,80 @@ public sealed class EmblemTests : TerritoryTest
         // So does a new name, with the land as it was.
         Snapshot(red, [.. land, .. Enumerable.Range(10, 10).Select(y => new Vector2Int(25, y))], "Themreach");
         Assert.All(Copies(), c => Assert.DoesNotContain(c.Mask, grown.Select(p => p.Mask)));
+    }
+
+    /// <summary>A 30 x 30 map under a fog, seen where the observatory's scans show it.</summary>
+    FogOfWarManager FoggedMap()
+    {
+        (Grid._mapW, Grid._mapH) = (30, 30);
+        Grid._rawTileTypes = new byte[30 * 30];
+        Grid._tileData = new TileData[30 * 30];
+        var fog = new Node("FogOfWar", Territory.Node.Parent).Add<FogOfWarManager>();
+        fog.gridManager = Grid;
+        Territory.fogManager = fog;
+        fog.Initialize(30, 30);
+        Frames(); // the session's start
+        return fog;
+    }
+
+    void See(FogOfWarManager fog, int x0, int y0, int x1, int y1)
+    {
+        fog.SetScans([[x0, y0, x1, y1]]);
+        Territory.RequestFogRecalcNow();
+        Frames(3);
+    }
+
+    void Snapshot(Vector2Int[] tiles) =>
+        Territory.PaintOtherNations([new Velmora.Client.Net.NationTerritoryData
+        {
+            NationId = Them, NationName = "Themland", ColorR = 1f, EmblemId = Crown, EmblemColorR = 1f, EmblemColorG = 1f, EmblemColorB = 1f,
+            Tiles = tiles,
+        }], rebuildBorders: true);
+
+    static Vector2Int[] Area(int x0, int y0, int w, int h) =>
+        [.. Enumerable.Range(x0, w).SelectMany(x => Enumerable.Range(y0, h).Select(y => new Vector2Int(x, y)))];
+
+    [Fact]
+    public void Land_a_nation_won_out_of_sight_gets_its_emblems_once_it_comes_into_view()
+    {
+        GiveArt();
+        var fog = FoggedMap();
+        // Land of 140 tiles in sight: too little for an emblem.
+        See(fog, 5, 5, 18, 14);
+        Snapshot(Area(5, 5, 14, 10));
+        Frames(3);
+        Assert.Empty(Territory.GetEmblemInstances(Them));
+
+        // The next snapshot gives it 20 more tiles beyond the edge of sight: still nothing of it is known there.
+        var grown = Area(5, 5, 16, 10);
+        Snapshot(grown);
+        Frames(3);
+        Assert.Empty(Territory.GetEmblemInstances(Them));
+        Assert.Equal(grown.Length, Territory._otherNationLabels[Them].tiles.Length);
+
+        // The new land comes into view: 160 known tiles earn their two copies.
+        See(fog, 5, 5, 20, 14);
+        Frames(3);
+        Assert.Equal(2, Territory.GetEmblemInstances(Them).Count);
+    }
+
+    [Fact]
+    public void Colours_remembered_after_the_snapshot_bring_an_explored_nations_emblems()
+    {
+        GiveArt();
+        var fog = FoggedMap();
+        var land = Area(5, 5, 15, 10);
+        fog.MarkExploredFromIndices(land.Select(t => t.X + t.Y * 30));
+        Snapshot(land);
+        Frames(3);
+        Assert.Empty(Territory.GetEmblemInstances(Them));
+
+        // The world's copy of the explored memory comes late, with the nation's colour on its land.
+        foreach (var t in land)
+            Territory._exploredMemory[t.X + t.Y * 30] = TheirColour;
+        Territory.StartRoutine(Territory.RepaintExploredMemoryOverlays());
+        Frames(3);
+        Assert.Equal(2, Territory.GetEmblemInstances(Them).Count);
     }
 
     [Fact]
