@@ -386,6 +386,9 @@ public sealed class Texture2D : Texture
     public unsafe void ReadPixels(Rect source, int destX, int destY)
     {
         var gl = GraphicsDevice.Gl;
+        // The read below writes into the copy in memory by address: a block must start inside the picture.
+        if (destX < 0 || destY < 0)
+            throw new ArgumentOutOfRangeException(nameof(destX), $"Block {destX},{destY} lies outside texture '{Name}'.");
         int sx = (int)source.X, sy = (int)source.Y;
         int w = Math.Min((int)source.Width, Width - destX), h = Math.Min((int)source.Height, Height - destY);
         if (w <= 0 || h <= 0)

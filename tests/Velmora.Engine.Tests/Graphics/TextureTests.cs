@@ -137,6 +137,12 @@ public class TextureTests : GpuTest
         tex.LoadRawTextureData(Enumerable.Range(0, 32).Select(i => (byte)i).ToArray());
         Assert.Equal(new Color32(2, 3, 0, 255), tex.GetPixel32(1, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => Sprite.Create(tex, new Rect(2, 2, 4, 4), Vector2.Zero));
+
+        // A read of the screen goes straight into a picture's pixels: a block that starts off the picture is refused.
+        Render();
+        var shot = new Texture2D(8, 8);
+        Assert.Throws<ArgumentOutOfRangeException>(() => shot.ReadPixels(new Rect(0, 0, 8, 8), -1, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => shot.ReadPixels(new Rect(0, 0, 8, 8), 0, -2));
     }
 
     [Fact]
