@@ -199,10 +199,14 @@ public sealed partial class TerritoryManager
             }
             var colour = new Color(nation.ColorR, nation.ColorG, nation.ColorB, 1f);
             var visualChange = false;
+            var skippedFresh = false;
             foreach (var tile in tiles)
             {
                 if (IsTileEventFresh(tile))
+                {
+                    skippedFresh = true;
                     continue;
+                }
                 var before = GetTileData(tile);
                 var sameOwner = before.isValid && before.ownerNationId == nation.NationId;
                 if (before.isValid && before.IsOwned && !before.IsOwnedByPlayer)
@@ -242,8 +246,10 @@ public sealed partial class TerritoryManager
             {
                 // Nothing of the nation changed in sight: its emblems stay where they are, and tiles it lost have
                 // already marked their masks. Only a new colour or emblem places them again. The label still takes
-                // the snapshot's land, so that land won out of sight is the nation's when it comes into view.
-                label.tiles = tiles;
+                // the snapshot's land, so that land won out of sight is the nation's when it comes into view (not
+                // while a tile of it changed hands here of late: the next snapshot brings it).
+                if (!skippedFresh)
+                    label.tiles = tiles;
                 if (!EmblemLookIs(nation.NationId, colour, nation.EmblemId, emblemColour))
                     QueueOtherNationEmblems(nation.NationId, tiles, colour, nation.EmblemId, emblemColour);
                 continue;

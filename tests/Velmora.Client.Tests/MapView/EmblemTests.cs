@@ -183,6 +183,11 @@ public sealed class EmblemTests : TerritoryTest
         See(fog, 5, 5, 20, 14);
         Frames(3);
         Assert.Equal(2, Territory.GetEmblemInstances(Them).Count);
+
+        // A tile that changed hands here a moment ago keeps the label's land as it was until the next snapshot.
+        Territory.StampTileEvent(new(21, 5));
+        Snapshot([.. grown, new(21, 5)]);
+        Assert.Equal(grown.Length, Territory._otherNationLabels[Them].tiles.Length);
     }
 
     [Fact]
