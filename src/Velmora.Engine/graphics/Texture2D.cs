@@ -29,7 +29,7 @@ public sealed class Texture2D : Texture
         Format = format;
         wantMipmaps = mipmaps;
         HasMipmaps = mipmaps;
-        pixels = new byte[width * height * BytesPerPixel(format)];
+        pixels = Blank(width * height * BytesPerPixel(format));
         MarkAllDirty();
     }
 
@@ -441,42 +441,86 @@ public sealed class Texture2D : Texture
             return null;
         // Unpremultiplied, so that a half-transparent pixel keeps its colour as it was painted.
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        // Every byte is written below, so pixels another picture let go of serve as they are.
+        var result = Spare(info.Width * info.Height * 4);
+        if (DecodeRows(codec, info, result))
+            return (info.Width, info.Height, result);
         using var bitmap = SKBitmap.Decode(codec, info);
         if (bitmap == null)
             return null;
-        var top = bitmap.GetPixelSpan();
-        // Every byte is written below, so pixels another picture let go of serve as they are.
-        var result = Spare(info.Width * info.Height * 4);
-        FlipRows(top, bitmap.RowBytes, result, info.Width * 4, info.Height);
+        FlipRows(bitmap.GetPixelSpan(), bitmap.RowBytes, result, info.Width * 4, info.Height);
         return (info.Width, info.Height, result);
     }
 
+    /// <summary>
+    /// Decodes straight into the picture's pixels and turns the rows over where they lie, bottom row first: no
+    /// decoded copy of the whole picture beside them (16 MB for a map-sized one). False where the file cannot be
+    /// read so (a JPEG), which is then decoded whole.
+    /// </summary>
+    internal static unsafe bool DecodeRows(SKCodec codec, SKImageInfo info, byte[] into)
+    {
+        var stride = info.Width * 4;
+        fixed (byte* p = into)
+        {
+            if (codec.StartIncrementalDecode(info, (IntPtr)p, stride) != SKCodecResult.Success
+                || codec.IncrementalDecode() != SKCodecResult.Success)
+                return false;
+        }
+        var row = stride <= 16384 ? stackalloc byte[stride] : new byte[stride];
+        for (int top = 0, bottom = info.Height - 1; top < bottom; top++, bottom--)
+        {
+            var a = into.AsSpan(top * stride, stride);
+            var b = into.AsSpan(bottom * stride, stride);
+            a.CopyTo(row);
+            b.CopyTo(a);
+            row.CopyTo(b);
+        }
+        return true;
+    }
+
     // Pictures of a map's size often load one after another, each sent and let go of at once (the overview's world
-    // picture and its name tiers, 16 MB each): a decode takes the pixels the last one let go of, if of its size and
-    // not yet collected, rather than leave them as garbage beside a new copy. The pixels are held weakly, so nothing
-    // is kept alive for it.
+    // picture, its name tiers and their two-tone copies, 16 and 8 MB each): a decode or a new blank picture takes
+    // pixels another let go of, if of its size and not yet collected, rather than leave them as garbage beside a new
+    // copy. A few sizes are held, as a name tier lets go of its decoded pixels and of its two-tone copy in turn. The
+    // pixels are held weakly, so nothing is kept alive for it.
     const int SpareMinBytes = 1 << 20;
+    const int SpareSlots = 4;
     static readonly Lock s_spareLock = new();
-    static WeakReference<byte[]>? s_spare;
+    static readonly List<WeakReference<byte[]>> s_spares = [];
 
     static void LetGo(byte[]? dropped)
     {
         if (dropped is not { Length: >= SpareMinBytes })
             return;
         lock (s_spareLock)
-            s_spare = new WeakReference<byte[]>(dropped);
+        {
+            s_spares.RemoveAll(w => !w.TryGetTarget(out var held) || held.Length == dropped.Length);
+            if (s_spares.Count >= SpareSlots)
+                s_spares.RemoveAt(0);
+            s_spares.Add(new WeakReference<byte[]>(dropped));
+        }
     }
 
     static byte[] Spare(int length)
     {
         if (length >= SpareMinBytes)
             lock (s_spareLock)
-                if (s_spare is { } weak && weak.TryGetTarget(out var spare) && spare.Length == length)
-                {
-                    s_spare = null;
-                    return spare;
-                }
+                for (var i = 0; i < s_spares.Count; i++)
+                    if (s_spares[i].TryGetTarget(out var spare) && spare.Length == length)
+                    {
+                        s_spares.RemoveAt(i);
+                        return spare;
+                    }
         return new byte[length];
+    }
+
+    /// <summary>Pixels of transparent black: let-go pixels of the size, cleared, else new ones.</summary>
+    static byte[] Blank(int length)
+    {
+        var pixels = Spare(length);
+        if (length >= SpareMinBytes)
+            Array.Clear(pixels);
+        return pixels;
     }
 
     static void FlipRows(ReadOnlySpan<byte> src, int srcStride, Span<byte> dst, int dstStride, int rows)

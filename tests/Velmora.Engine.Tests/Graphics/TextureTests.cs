@@ -88,6 +88,37 @@ public class TextureTests : GpuTest
     }
 
     [Fact]
+    public void A_picture_decoded_row_by_row_holds_the_pixels_of_a_whole_decode()
+    {
+        // Varied colour under varied alpha, unpremultiplied as painted, in a file of each kind the game reads.
+        const int w = 37, h = 23;
+        var painted = new Texture2D(w, h);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                painted.SetPixel32(x, y, new Color32((byte)(x * 7), (byte)(y * 11), (byte)(x * y), (byte)((x + y * w) % 256)));
+        foreach (var (encoded, byRows) in new[] { (painted.EncodeToPNG(), true), (painted.EncodeToJPG(80), false) })
+        {
+            using var data = SkiaSharp.SKData.CreateCopy(encoded);
+            using var codec = SkiaSharp.SKCodec.Create(data);
+            var info = new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+            var rows = new byte[w * h * 4];
+            // A JPEG cannot be read so and is decoded whole instead.
+            Assert.Equal(byRows, Texture2D.DecodeRows(codec, info, rows));
+            using var whole = SkiaSharp.SKBitmap.Decode(encoded, info);
+            var back = Texture2D.FromImage(encoded)!;
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                {
+                    var c = whole.GetPixel(x, h - 1 - y);
+                    var expected = new Color32(c.Red, c.Green, c.Blue, c.Alpha);
+                    Assert.Equal(expected, back.GetPixel32(x, y));
+                    if (byRows)
+                        Assert.Equal(expected, new Color32(rows[(y * w + x) * 4], rows[(y * w + x) * 4 + 1], rows[(y * w + x) * 4 + 2], rows[(y * w + x) * 4 + 3]));
+                }
+        }
+    }
+
+    [Fact]
     public void A_decode_of_the_size_another_picture_let_go_of_holds_only_its_own_pixels()
     {
         // Over a megabyte each, the size whose pixels a later decode may take back once they are let go of.
@@ -102,13 +133,15 @@ public class TextureTests : GpuTest
             return tex.EncodeToPNG();
         }
         static byte[]? PixelsOf(Texture2D t) => (byte[]?)typeof(Texture2D).GetField("pixels", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(t);
+        // Encoded first: a blank picture made to encode would itself take the pixels let go of.
+        var (secondPng, thirdPng, fourthPng) = (Picture(new(0, 0, 255), new(255, 255, 255, 128)), Picture(new(9, 9, 9), new(7, 7, 7)), Picture(new(1, 2, 3), new(4, 5, 6)));
         var first = Texture2D.FromImage(Picture(new(255, 0, 0), new(0, 255, 0)))!;
         var firstPixels = PixelsOf(first);
         first.ForgetPixels();
-        var second = Texture2D.FromImage(Picture(new(0, 0, 255), new(255, 255, 255, 128)))!;
+        var second = Texture2D.FromImage(secondPng)!;
         Assert.Same(firstPixels, PixelsOf(second));
         second.Apply(false);
-        var third = Texture2D.FromImage(Picture(new(9, 9, 9), new(7, 7, 7)))!;
+        var third = Texture2D.FromImage(thirdPng)!;
         Place(second, 8, 8);
         Render();
         Assert.True(second.IsOnGraphicsSide);
@@ -122,10 +155,34 @@ public class TextureTests : GpuTest
 
         // Pixels let go of once drawn serve the next decode, which again holds only its own.
         second.Apply(false, makeNoLongerReadable: true);
-        var fourth = Texture2D.FromImage(Picture(new(1, 2, 3), new(4, 5, 6)))!;
+        var fourth = Texture2D.FromImage(fourthPng)!;
         Assert.Equal(new Color32(1, 2, 3), fourth.GetPixel32(0, 0));
         Assert.Equal(new Color32(4, 5, 6), fourth.GetPixel32(w - 1, h - 1));
         Assert.Equal(new Color32(9, 9, 9), third.GetPixel32(0, 0));
+    }
+
+    [Fact]
+    public void A_new_blank_picture_takes_back_let_go_pixels_of_its_size_cleared_and_two_sizes_are_kept()
+    {
+        // A name tier of the overview lets go of its decoded pixels and of its two-tone copy in turn; the next tier
+        // takes both back rather than leave either as garbage, and its blank copy starts transparent.
+        const int w = 1024, h = 768;
+        static byte[]? PixelsOf(Texture2D t) => (byte[]?)typeof(Texture2D).GetField("pixels", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(t);
+        var twoTone = new Texture2D(w, h, TextureFormat.RG16);
+        twoTone.GetRawTextureData().Fill(200);
+        var full = new Texture2D(w, h);
+        full.GetRawTextureData().Fill(90);
+        var (twoTonePixels, fullPixels) = (PixelsOf(twoTone), PixelsOf(full));
+        twoTone.ForgetPixels();
+        full.ForgetPixels();
+        var nextFull = new Texture2D(w, h);
+        var nextTwoTone = new Texture2D(w, h, TextureFormat.RG16);
+        Assert.Same(fullPixels, PixelsOf(nextFull));
+        Assert.Same(twoTonePixels, PixelsOf(nextTwoTone));
+        Assert.True(nextTwoTone.GetRawTextureData().IndexOfAnyExcept((byte)0) < 0);
+        Assert.True(nextFull.GetRawTextureData().IndexOfAnyExcept((byte)0) < 0);
+        // Taken once only: a third picture of the size gets pixels of its own.
+        Assert.NotSame(twoTonePixels, PixelsOf(new Texture2D(w, h, TextureFormat.RG16)));
     }
 
     [Fact]
