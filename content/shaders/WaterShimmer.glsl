@@ -32,6 +32,10 @@ void main() {
     vec2 tile = v_World * _OzwWaterMap.x;
     // Tile x spans x - 0.5 .. x + 0.5 and tile y spans y .. y + 1.
     float sea = texture(_OzwWaterMask, vec2((tile.x + 0.5) * _OzwWaterMap.y, tile.y * _OzwWaterMap.z)).a;
+    // Sea laid over the corner of a land tile (its corners' alpha 254) is open water over the shelf, whatever the
+    // mask says there: the shore line and surf of its picture lie along its edge.
+    if (v_Color.a < 0.999)
+        sea = max(sea, 0.9);
     float t = _Time.y;
     // Broad swells of lighter and deeper water, many tiles across, so the repeated sea picture does not show.
     vec4 broad = texture(_OzwWaterNoise, tile * 0.013 + vec2(t * 0.002, t * 0.001));

@@ -34,7 +34,7 @@ public class TerrainArtTests
         Assert.Equal(112, Count("SoftMountains"));
         Assert.Equal(4, Count("DesertMountains"));
         Assert.Equal(80, Count("MountainStrips"));
-        Assert.Equal(22, Count("Coves"));
+        Assert.Equal(24, Count("Coves"));
         // Each ground's tone and each rock's, by which the map blends them into one another far out.
         var tones = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Terrain/tones.txt").Bytes).Split('\n');
         foreach (var tone in new[] { "grass", "forest", "Mountain", "DesertMountain", "SnowMountain", "FireMountain" })

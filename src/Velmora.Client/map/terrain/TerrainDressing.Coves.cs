@@ -20,6 +20,7 @@ public sealed partial class TerrainDressing
     const int CoveVariants = 2;
     static Sprite?[]? s_coveSprites;
     static Sprite?[]? s_coveSurfSprites;
+    static Sprite?[]? s_pointSprites;
 
     bool IsCoveLand(int x, int y)
     {
@@ -87,6 +88,81 @@ public sealed partial class TerrainDressing
         }
     }
 
+    bool IsPointSea(int x, int y)
+    {
+        var g = Grid;
+        if (x < 0 || y < 0 || x >= g._mapW || y >= g._mapH)
+            return false;
+        var i = x + y * g._mapW;
+        return TypeAt(i) == TileType.Water && FamilyAt(i) is AT_SIMPLE or AT_OCEAN or AT_ICEBERG;
+    }
+
+    /// <summary>
+    /// The point corners of a land tile: each corner whose two sides and the tile across it are open sea, unless a
+    /// cove's shore on a sea tile beside it ends there (on a coast of steps the coves' shores already run through the
+    /// land's corners in one line) or the tile is an island of one tile. Top left first, then top right, bottom left,
+    /// bottom right.
+    /// </summary>
+    public int PointCorners(int x, int y)
+    {
+        bool t = IsPointSea(x, y + 1), b = IsPointSea(x, y - 1), l = IsPointSea(x - 1, y), r = IsPointSea(x + 1, y);
+        // An island of one tile keeps its land.
+        if (t && b && l && r)
+            return 0;
+        // Coves whose shore runs from top left to bottom right (top right and bottom left ones), and from top right to bottom left.
+        const int Falling = 2 | 4, Rising = 1 | 8;
+        bool Free(int sx, int sy, int shores) => (CoveCorners(sx, sy) & shores) == 0;
+        var corners = 0;
+        if (t && l && IsPointSea(x - 1, y + 1) && Free(x - 1, y, Rising) && Free(x, y + 1, Rising)) corners |= 1;
+        if (t && r && IsPointSea(x + 1, y + 1) && Free(x + 1, y, Falling) && Free(x, y + 1, Falling)) corners |= 2;
+        if (b && l && IsPointSea(x - 1, y - 1) && Free(x - 1, y, Falling) && Free(x, y - 1, Falling)) corners |= 4;
+        if (b && r && IsPointSea(x + 1, y - 1) && Free(x + 1, y, Rising) && Free(x, y - 1, Rising)) corners |= 8;
+        return corners;
+    }
+
+    /// <summary>
+    /// Points: a land tile of flat ground with open sea on two sides that meet gives the sea the corner between them,
+    /// drawn in the sea's own shimmer with the shore line and surf of a cove along the diagonal.
+    /// </summary>
+    void SpawnPoints(Node tile, SpriteRenderer renderer, int x, int y)
+    {
+        // Tall ground stands above the coastline's order and would cover the sea laid over it.
+        if (!coves || renderer.SortingOrder >= coveSortingOrder || TypeAt(x + y * Grid._mapW) != TileType.Land)
+            return;
+        var corners = PointCorners(x, y);
+        if (corners == 0 || SeaMaterial() is not { } sea)
+            return;
+        LoadCovePictures();
+        if (s_pointSprites is null || s_coveSurfSprites is null)
+            return;
+        for (var k = 0; k < 4; k++)
+        {
+            if ((corners >> k & 1) == 0)
+                continue;
+            // The pictures have the sea on the bottom right: the top corners are them upside down, the left ones mirrored.
+            bool left = (k & 1) == 0, top = (k & 2) == 0;
+            var variant = (TileHash.Spatial(x, y) >> (k + 4)) % CoveVariants;
+            if (s_pointSprites[variant] is { } picture)
+            {
+                var r = Grid.RentPiece(tile, "Cove", new Vector3(0, top ? Grid.tileSize : 0f, -0.001f * tile.ChildCount), coveSortingOrder);
+                r.Sprite = picture;
+                r.FlipX = left;
+                r.FlipY = top;
+                r.SharedMaterial = sea;
+                r.CornerTint = ShoreSea.Instance;
+            }
+            AddCovePiece(tile, s_coveSurfSprites[variant], left, top, tint: false);
+        }
+    }
+
+    /// <summary>Tells the sea's shader that this picture of sea lies at the shore: its corners' alpha is 254.</summary>
+    sealed class ShoreSea : ICornerTint
+    {
+        public static readonly ShoreSea Instance = new();
+
+        public Color32 At(Vector3 world, Color32 colour) => new(colour.R, colour.G, colour.B, colour.A == 255 ? (byte)254 : colour.A);
+    }
+
     static void LoadCovePictures()
     {
         if (s_coveSprites is not null)
@@ -100,6 +176,10 @@ public sealed partial class TerrainDressing
         for (var v = 0; v < CoveVariants; v++)
             surf[v] = byName.GetValueOrDefault($"CoveSurf_{v}");
         s_coveSurfSprites = surf;
+        var points = new Sprite?[CoveVariants];
+        for (var v = 0; v < CoveVariants; v++)
+            points[v] = byName.GetValueOrDefault($"Point_{v}");
+        s_pointSprites = points;
         // Without the pictures packaged the corners stay as they are, and the folder is looked at again next time.
         if (byName.Count > 0)
             s_coveSprites = sprites;

@@ -117,6 +117,7 @@ public sealed partial class TerrainDressing
             SpawnCoves(tile, x, y, family);
             return;
         }
+        SpawnPoints(tile, renderer, x, y);
         var kind = SoftEdgeKind(family);
         if (kind == 0 || renderer.Sprite is null)
             return;

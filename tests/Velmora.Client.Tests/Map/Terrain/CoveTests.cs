@@ -17,6 +17,7 @@ public class CoveTests : MapGridTest
         for (var v = 0; v < 2; v++)
         {
             File.WriteAllBytes(Path.Combine(folder, $"CoveSurf_{v}.png"), png);
+            File.WriteAllBytes(Path.Combine(folder, $"Point_{v}.png"), png);
             for (var f = 0; f < 10; f++)
                 File.WriteAllBytes(Path.Combine(folder, $"Cove_{f}_{v}.png"), png);
         }
@@ -26,7 +27,7 @@ public class CoveTests : MapGridTest
 
     /// <summary>
     /// Sea from x 22 on, but for a point of land at (22, 10), (22, 11) and sand at (23, 11) running out into it from the
-    /// plains west of x 22; a pond of one tile at (12, 12).
+    /// plains west of x 22; an island of one tile at (30, 15); a pond of one tile at (12, 12).
     /// </summary>
     GridManager Coast()
     {
@@ -39,7 +40,7 @@ public class CoveTests : MapGridTest
         }
         for (var y = 0; y < H; y++)
             for (var x = 22; x < W; x++)
-                if ((x, y) is not ((22, 10) or (22, 11) or (23, 11)))
+                if ((x, y) is not ((22, 10) or (22, 11) or (23, 11) or (30, 15)))
                     Sea(x, y);
         Sea(12, 12);
         map.Family[map.Index(23, 11)] = VariantFamily.AT_SAND;
@@ -91,5 +92,19 @@ public class CoveTests : MapGridTest
         Assert.Empty(Coves(grid, 23, 12));
         // A pond keeps its water.
         Assert.Empty(Coves(grid, 12, 12));
+    }
+
+    [Fact]
+    public void A_land_tile_with_sea_on_two_sides_that_meet_gives_the_sea_that_corner_unless_a_coves_shore_ends_there()
+    {
+        var grid = Coast();
+        var dressing = (TerrainDressing)grid.dressing!;
+        // The point's sand tip (23, 11) has sea above, to its right and below. Its top right corner goes to the sea;
+        // at its bottom right corner ends the shore of the cove on (23, 10), which carries the coast on in one line.
+        Assert.Equal(2, dressing.PointCorners(23, 11));
+        // Its root (22, 11) has sea above it only.
+        Assert.Equal(0, dressing.PointCorners(22, 11));
+        // An island of one tile keeps its land.
+        Assert.Equal(0, dressing.PointCorners(30, 15));
     }
 }

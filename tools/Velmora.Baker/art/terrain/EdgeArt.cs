@@ -65,9 +65,11 @@ static class EdgeArt
     /// diagonal from the tile's top-right to its bottom-left corner, wandering a little between them so it is no
     /// ruled line, and ends on those corners, where the straight coast beside it goes on.
     /// </summary>
-    static float CoveShore(int x, int y, int variant)
+    static float CoveShore(int x, int y, int variant) => ShoreAt(x - CoveReach, y - CoveReach, variant);
+
+    /// <summary>Across a cove's shore at pixel (tx, ty) of its tile.</summary>
+    static float ShoreAt(float tx, float ty, int variant)
     {
-        float tx = x - CoveReach, ty = y - CoveReach;
         var along = (tx - ty + N) * 0.5f;
         var ends = Math.Clamp(MathF.Min(tx + (N - 1 - ty), ty + (N - 1 - tx)) / N * 4f, 0f, 1f);
         var wander = ((WrapNoise(along + variant * 23, 0, N, 4, 430 + (uint)variant) - 0.5f) * 7f
@@ -113,6 +115,29 @@ static class EdgeArt
             }
         return p;
     }
+
+    /// <summary>
+    /// A point's sea: a land tile with sea on two sides that meet and across the corner between them gives the sea that
+    /// corner's half, cut along the diagonal behind a cove's shore line, so a coast of one-tile steps reads as one
+    /// slanting shore from the sea's side too. Drawn as a cove's tile with the sea on its bottom right, reaching past
+    /// the tile's bottom and right sides over the coastline drawn along them there and fading into the sea beyond;
+    /// mirrored for the other corners.
+    /// </summary>
+    public static Paint Point(Paint sea, int variant)
+    {
+        var p = new Paint(N + PointReach, N + PointReach);
+        for (var y = 0; y < p.H; y++)
+            for (var x = 0; x < p.W; x++)
+            {
+                // Past the tile it covers the coastline's discs, then fades into the sea beside it.
+                var past = Math.Max(x - (N - 1), y - (N - 1));
+                p.Set(x, y, sea.At(x, y), Step(-3f, -1f, ShoreAt(x, y, variant)) * (1f - Step(6f, PointReach, past)));
+            }
+        return p;
+    }
+
+    /// <summary>How far a point's sea reaches past the tile's sides, over the sea beside it, in pixels.</summary>
+    public const int PointReach = 16;
 
     /// <summary>A side strip: the ground's left columns (which continue its right edge), fading inwards.</summary>
     public static Paint Side(Paint ground, int width)

@@ -242,6 +242,13 @@ public static class TerrainArt
         var coves = new List<SKBitmap>();
         for (var v = 0; v < 2; v++)
             Add(files, $"Coves/CoveSurf_{v}", EdgeArt.CoveSurf(v), coveNotes, coves);
+        // A point's sea stands on the tile's bottom edge, reaching past its right side and below it.
+        static string Fraction(float f) => f.ToString("0.000000", System.Globalization.CultureInfo.InvariantCulture);
+        var pointEdge = Fraction(TilePixels / 2f / (TilePixels + EdgeArt.PointReach));
+        var pointFoot = Fraction(EdgeArt.PointReach / (float)(TilePixels + EdgeArt.PointReach));
+        var pointNotes = Json("{\"pivotX\":" + pointEdge + ",\"pivotY\":" + pointFoot + ",\"pixelsPerUnit\":64,\"mipmaps\":true}");
+        for (var v = 0; v < 2; v++)
+            Add(files, $"Coves/Point_{v}", EdgeArt.Point(GroundNamed("sea", v), v), pointNotes, coves);
         for (var f = 0; f < EdgeArt.StripGrounds.Length; f++)
             for (var v = 0; v < 2; v++)
                 Add(files, $"Coves/Cove_{f}_{v}", EdgeArt.Cove(GroundNamed(EdgeArt.StripGrounds[f], v), v), coveNotes, coves);
