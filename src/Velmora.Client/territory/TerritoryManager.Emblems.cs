@@ -46,6 +46,8 @@ public sealed partial class TerritoryManager
     readonly HashSet<string> _emblemMaskDirtyNations = new(StringComparer.Ordinal);
     float _nextEmblemMaskRefresh;
     readonly Dictionary<string, (Color Color, string EmblemId, Color EmblemColor)> _otherNationEmblemInfo = new(StringComparer.Ordinal);
+    // How many tiles the land held that another nation's emblems were last placed on.
+    readonly Dictionary<string, int> _otherNationEmblemLand = new(StringComparer.Ordinal);
     readonly HashSet<string> _emblemFogDirtyNations = new(StringComparer.Ordinal);
     float _nextEmblemFogRefresh;
     readonly MaterialPropertyBlock _emblemBlock = new();
@@ -320,6 +322,7 @@ public sealed partial class TerritoryManager
         if (string.IsNullOrEmpty(nationId) || nationId == SessionData.NationId)
             return;
         _otherNationEmblemInfo[nationId] = (color, emblemId ?? "", emblemColor);
+        _otherNationEmblemLand[nationId] = tiles.Length;
         UpdateEmblemOverlays(nationId, KnownTilesOfOtherNation(tiles, nationId), color, emblemId, emblemColor);
     }
 
@@ -390,14 +393,20 @@ public sealed partial class TerritoryManager
         MarkNameLabelsDirty(previousOwner, newOwner);
     }
 
-    /// <summary>Whether another nation's emblems were last placed (or are waiting to be) with these colours and emblem.</summary>
-    bool EmblemLookIs(string nationId, Color color, string? emblemId, Color emblemColor)
+    /// <summary>
+    /// Whether another nation's emblems were last placed (or are waiting to be) with these colours and emblem, on land
+    /// of this many tiles. Land that grew or shrank through the ownership events since calls for as many emblems as
+    /// its size holds, which a mask refresh does not give.
+    /// </summary>
+    bool EmblemsPlacedAs(string nationId, Color color, string? emblemId, Color emblemColor, int landTiles)
     {
         (Color Color, string EmblemId, Color EmblemColor)? last = _otherNationEmblemInfo.TryGetValue(nationId, out var info) ? info : null;
+        int? land = _otherNationEmblemLand.TryGetValue(nationId, out var placed) ? placed : null;
         foreach (var u in _pendingOtherNationEmblemUpdates)
             if (u.NationId == nationId)
-                last = (u.Color, u.EmblemId, u.EmblemColor);
-        return last is { } look && look.Color == color && look.EmblemId == (emblemId ?? "") && look.EmblemColor == emblemColor;
+                (last, land) = ((u.Color, u.EmblemId, u.EmblemColor), u.Tiles.Length);
+        return last is { } look && look.Color == color && look.EmblemId == (emblemId ?? "") && look.EmblemColor == emblemColor &&
+            land == landTiles;
     }
 
     /// <summary>Places another nation's emblems after a snapshot painted it; drained two nations a frame.</summary>

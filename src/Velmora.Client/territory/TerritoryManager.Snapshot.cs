@@ -245,12 +245,13 @@ public sealed partial class TerritoryManager
             if (_otherNationLabels.TryGetValue(nation.NationId, out var label) && label.name == (nation.NationName ?? "") && !visualChange)
             {
                 // Nothing of the nation changed in sight: its emblems stay where they are, and tiles it lost have
-                // already marked their masks. Only a new colour or emblem places them again. The label still takes
+                // already marked their masks. Only a new colour or emblem, or land of another size than the emblems
+                // were placed on (grown or shrunk through the ownership events), places them again. The label still takes
                 // the snapshot's land, so that land won out of sight is the nation's when it comes into view (not
                 // while a tile of it changed hands here of late: the next snapshot brings it).
                 if (!skippedFresh)
                     label.tiles = tiles;
-                if (!EmblemLookIs(nation.NationId, colour, nation.EmblemId, emblemColour))
+                if (!EmblemsPlacedAs(nation.NationId, colour, nation.EmblemId, emblemColour, tiles.Length))
                     QueueOtherNationEmblems(nation.NationId, tiles, colour, nation.EmblemId, emblemColour);
                 continue;
             }

@@ -191,6 +191,29 @@ public sealed class EmblemTests : TerritoryTest
     }
 
     [Fact]
+    public void Land_grown_through_tile_events_gets_the_copies_its_size_holds_at_the_next_snapshot()
+    {
+        GiveArt();
+        (Grid._mapW, Grid._mapH) = (30, 30);
+        Grid._rawTileTypes = new byte[30 * 30];
+        Grid._tileData = new TileData[30 * 30];
+        Frames(); // the session's start
+        var land = Area(5, 5, 14, 10);
+        Snapshot(land);
+        Frames(3);
+        Assert.Empty(Territory.GetEmblemInstances(Them));
+
+        // Twenty tiles claimed in sight, each told by its own event: the snapshot that follows finds them painted.
+        var claimed = Area(19, 5, 2, 10);
+        foreach (var tile in claimed)
+            Territory.ApplyRemoteTile("tile_claim", Them, "Themland", TheirColour, tile);
+        Frames(3);
+        Snapshot([.. land, .. claimed]);
+        Frames(3);
+        Assert.Equal(2, Territory.GetEmblemInstances(Them).Count);
+    }
+
+    [Fact]
     public void Colours_remembered_after_the_snapshot_bring_an_explored_nations_emblems()
     {
         GiveArt();
