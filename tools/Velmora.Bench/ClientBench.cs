@@ -377,14 +377,15 @@ public static class ClientBench
             }
             for (var number = 90; number < 140; number++)
             {
-                if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+                if (Taken(number))
                     continue;
                 var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
                 foreach (var a in new[] { $":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" })
                     start.ArgumentList.Add(a);
                 var process = Process.Start(start)!;
                 var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-                while (DateTime.UtcNow < until && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}"))
+                // A dead server's socket may still lie there: the display is ours once its lock names this server.
+                while (DateTime.UtcNow < until && !process.HasExited && !(ServedBy(number, process.Id) && File.Exists($"/tmp/.X11-unix/X{number}")))
                     Thread.Sleep(100);
                 if (process.HasExited)
                     continue;
@@ -397,11 +398,52 @@ public static class ClientBench
             throw new InvalidOperationException("No free X display number for Xvfb.");
         }
 
+        /// <summary>
+        /// A display is taken while the server named in its lock lives. A server that was killed leaves its lock and
+        /// socket behind; the next server on that number clears them itself.
+        /// </summary>
+        static bool Taken(int number)
+        {
+            var lockFile = $"/tmp/.X{number}-lock";
+            if (!File.Exists(lockFile))
+                return File.Exists($"/tmp/.X11-unix/X{number}");
+            try
+            {
+                return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+            }
+            catch (IOException)
+            {
+                return true;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return true;
+            }
+        }
+
+        static bool ServedBy(int number, int pid)
+        {
+            try
+            {
+                return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out var owner) && owner == pid;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        static extern int SendSignal(int pid, int signal);
+
         public void Dispose()
         {
             if (server is { HasExited: false })
             {
-                server.Kill();
+                // Asked to stop, the server takes its lock and socket away with it; killed, it leaves them behind.
+                const int terminate = 15;
+                if (SendSignal(server.Id, terminate) != 0 || !server.WaitForExit(TimeSpan.FromSeconds(5)))
+                    server.Kill();
                 server.WaitForExit();
             }
             server?.Dispose();
