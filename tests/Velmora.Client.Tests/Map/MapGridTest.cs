@@ -16,6 +16,17 @@ public abstract class MapGridTest : ClientTest
     protected MapGridTest() => Resources.Root = Directory.CreateDirectory(Path.Combine(Folder, "content")).FullName;
 
     /// <summary>Land everywhere, a water column at x 5 and a mountain at (7, 3); the flags plane marks objects.</summary>
+    /// <summary>Tiny packaged pictures in a content folder, named as the map looks for them, loaded from then on.</summary>
+    protected static void PackTinyPictures(string folderName, IEnumerable<string> names)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Resources.Root, folderName)).FullName;
+        var png = new Texture2D(2, 2).EncodeToPNG();
+        foreach (var name in names)
+            File.WriteAllBytes(Path.Combine(folder, name + ".png"), png);
+        Resources.Root = Resources.Root;
+        PictureLoaders.EnsureRegistered();
+    }
+
     protected static MapBakeData SmallMap()
     {
         var map = new MapBakeData(W, H);

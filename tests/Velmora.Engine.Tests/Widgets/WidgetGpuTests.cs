@@ -123,22 +123,29 @@ public class WidgetGpuTests : GpuTest
         AssertColor(new Color32(255, 0, 0, 255), plain.GetPixel32(6, 6), where: "the window afterwards");
     }
 
-    [Fact]
-    public void Thin_strokes_of_small_text_stay_visible_wherever_they_fall_between_pixels()
+    /// <summary>White text in a box at the canvas's lower left corner.</summary>
+    Velmora.Engine.Text.TextLabel WhiteLabel(string name, Vector2 position, Vector2 size, string text, float fontSize)
     {
-        var n = new Node("Small", _canvas, new RectTransform());
+        var n = new Node(name, _canvas, new RectTransform());
         ((RectTransform)n.Transform).Anchoring = new RectAnchoring
         {
             AnchorMin = Vector2.Zero,
             AnchorMax = Vector2.Zero,
             Pivot = Vector2.Zero,
-            AnchoredPosition = new(1, 20),
-            SizeDelta = new(62, 20),
+            AnchoredPosition = position,
+            SizeDelta = size,
         };
         var label = n.Add<Velmora.Engine.Text.TextLabel>();
-        label.Text = "1 1 1 1 1 1 1";
-        label.FontSize = 8.7f;
+        label.Text = text;
+        label.FontSize = fontSize;
         label.Color = Color.White;
+        return label;
+    }
+
+    [Fact]
+    public void Thin_strokes_of_small_text_stay_visible_wherever_they_fall_between_pixels()
+    {
+        WhiteLabel("Small", new(1, 20), new(62, 20), "1 1 1 1 1 1 1", 8.7f);
         var shot = Render(2);
 
         // Across the middle of the digits every stem, at its own fraction of a pixel, shows with most of its ink.
@@ -158,19 +165,7 @@ public class WidgetGpuTests : GpuTest
     [Fact]
     public void Glyphs_drawn_after_the_atlas_page_went_to_the_graphics_side_still_show()
     {
-        var n = new Node("Late", _canvas, new RectTransform());
-        ((RectTransform)n.Transform).Anchoring = new RectAnchoring
-        {
-            AnchorMin = Vector2.Zero,
-            AnchorMax = Vector2.Zero,
-            Pivot = Vector2.Zero,
-            AnchoredPosition = new(2, 20),
-            SizeDelta = new(60, 24),
-        };
-        var label = n.Add<Velmora.Engine.Text.TextLabel>();
-        label.Text = "1";
-        label.FontSize = 16;
-        label.Color = Color.White;
+        var label = WhiteLabel("Late", new(2, 20), new(60, 24), "1", 16);
         Render(2);
         // The page keeps no copy of its pixels once sent: the atlas holds the glyphs' bytes.
         Assert.False(Velmora.Engine.Text.TextResources.Page(0).IsReadable);

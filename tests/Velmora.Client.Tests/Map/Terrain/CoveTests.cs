@@ -10,20 +10,8 @@ namespace Velmora.Client.Tests.Map.Terrain;
 
 public class CoveTests : MapGridTest
 {
-    void PackCovePictures()
-    {
-        var folder = Directory.CreateDirectory(Path.Combine(Resources.Root, "Coves")).FullName;
-        var png = new Texture2D(2, 2).EncodeToPNG();
-        for (var v = 0; v < 2; v++)
-        {
-            File.WriteAllBytes(Path.Combine(folder, $"CoveSurf_{v}.png"), png);
-            File.WriteAllBytes(Path.Combine(folder, $"Point_{v}.png"), png);
-            for (var f = 0; f < 10; f++)
-                File.WriteAllBytes(Path.Combine(folder, $"Cove_{f}_{v}.png"), png);
-        }
-        Resources.Root = Resources.Root;
-        PictureLoaders.EnsureRegistered();
-    }
+    static void PackCovePictures() => PackTinyPictures("Coves", Enumerable.Range(0, 2).SelectMany(v =>
+        new[] { $"CoveSurf_{v}", $"Point_{v}" }.Concat(Enumerable.Range(0, 10).Select(f => $"Cove_{f}_{v}"))));
 
     /// <summary>
     /// Sea from x 22 on, but for a point of land at (22, 10), (22, 11) and sand at (23, 11) running out into it from the

@@ -11,17 +11,8 @@ namespace Velmora.Client.Tests.Map.Terrain;
 public class SoftEdgeTests : MapGridTest
 {
     /// <summary>Every soft edge picture as a tiny packaged file, named as the map looks for them.</summary>
-    void PackEdgePictures()
-    {
-        var folder = Directory.CreateDirectory(Path.Combine(Resources.Root, "SoftEdges")).FullName;
-        var png = new Texture2D(2, 2).EncodeToPNG();
-        for (var f = 0; f < 4; f++)
-            for (var shape = 0; shape < 12; shape++)
-                for (var v = 0; v < 4; v++)
-                    File.WriteAllBytes(Path.Combine(folder, $"Edge_{f}_{shape:00}_{v}.png"), png);
-        Resources.Root = Resources.Root;
-        PictureLoaders.EnsureRegistered();
-    }
+    static void PackEdgePictures() => PackTinyPictures("SoftEdges",
+        from f in Enumerable.Range(0, 4) from shape in Enumerable.Range(0, 12) from v in Enumerable.Range(0, 4) select $"Edge_{f}_{shape:00}_{v}");
 
     GridManager GridWith(Action<MapBakeData> shape, out TerrainDressing dressing)
     {
