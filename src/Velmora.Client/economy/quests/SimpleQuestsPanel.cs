@@ -38,8 +38,15 @@ public sealed class SimpleQuestsPanel : Behaviour
             RefreshQuestList();
     }
 
+    // The panels shown now, in the order they were shown: a change of progress asks for the open panel on every
+    // settled tile, which a search of the whole scene (every tile and structure) made cost milliseconds.
+    static readonly List<SimpleQuestsPanel> s_shown = [];
+
+    protected override void OnDisable() => s_shown.Remove(this);
+
     protected override void OnEnable()
     {
+        s_shown.Add(this);
         _seenCompletedTotal = TotalCompletedCount;
         HasUnseenCompletedQuests = false;
         RefreshQuestList();
@@ -89,7 +96,7 @@ public sealed class SimpleQuestsPanel : Behaviour
     /// <summary>Refreshes the quests panel's list when the panel is open.</summary>
     public static void RefreshIfShown()
     {
-        if (Objects.FindFirst<SimpleQuestsPanel>(includeHidden: true) is { Node.ActiveInHierarchy: true } panel)
+        if (s_shown.Find(p => !p.IsDestroyed && p.Node.ActiveInHierarchy) is { } panel)
             panel.RefreshQuestList();
     }
 
