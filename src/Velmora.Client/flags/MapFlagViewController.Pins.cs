@@ -181,12 +181,43 @@ public sealed partial class MapFlagViewController
         }
     }
 
+    /// <summary>
+    /// The land markers after the land changed: made again only when their places or their picture differ from those
+    /// shown, since a marker made again costs the interface a new mesh; a settle beside the land seldom moves one.
+    /// </summary>
+    void RefreshGenericPins(Rect window)
+    {
+        if (mapPinPrefab is null)
+            return;
+        RebuildGenericCenters();
+        ClusterGenericCenters(window, _clusterScratch);
+        if (ShowsGenericPins(_clusterScratch, GenericMarkerSprite()))
+            return;
+        DestroyGenericPins();
+        SpawnClusteredPins(_clusterScratch);
+        PositionAllPins(window);
+    }
+
+    /// <summary>True when the land markers stand at exactly these places, in this order, with this picture.</summary>
+    bool ShowsGenericPins(List<Vector2Int> centres, Sprite sprite)
+    {
+        if (centres.Count != _genericPins.Count)
+            return false;
+        for (var i = 0; i < centres.Count; i++)
+            if (_genericPins[i].go.Alive() is not { } pin || _genericPins[i].tile != centres[i]
+                || pin.GetInChildren<Image>(true) is { } image && image.Sprite != sprite)
+                return false;
+        return true;
+    }
+
+    Sprite GenericMarkerSprite() =>
+        (MapFlagManager.Instance is { } store ? store.GetMarkerSprite(store.defaultMarkerId) : genericMarkerSprite) ?? GetOrCreateMarkerSprite();
+
     void SpawnClusteredPins(List<Vector2Int> centres)
     {
         if (PinContainer is not { } container)
             return;
-        var sprite = MapFlagManager.Instance is { } store ? store.GetMarkerSprite(store.defaultMarkerId) : genericMarkerSprite ?? GetOrCreateMarkerSprite();
-        sprite ??= GetOrCreateMarkerSprite();
+        var sprite = GenericMarkerSprite();
         var grid = Grid;
         foreach (var centre in centres)
         {
@@ -220,10 +251,7 @@ public sealed partial class MapFlagViewController
         if (mapPinPrefab is null || _openRefreshInProgress)
             return;
         ClusterGenericCenters(window, _clusterScratch);
-        var same = _clusterScratch.Count == _genericPins.Count;
-        for (var i = 0; same && i < _genericPins.Count; i++)
-            same = _genericPins[i].go.Alive() is not null && _genericPins[i].tile == _clusterScratch[i];
-        if (same)
+        if (ShowsGenericPins(_clusterScratch, GenericMarkerSprite()))
             return;
         DestroyGenericPins();
         SpawnClusteredPins(_clusterScratch);

@@ -136,7 +136,7 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
         _nationColorImage?.Node.SetActive(false);
         _fogOverlayImage?.Node.SetActive(false);
         // A redraw under way is finished at the next opening, which builds every layer again.
-        _redrawFogDue = false;
+        _redrawFogDue = _redrawMarkersDue = false;
         DestroyAllPins();
         DestroyPingMarks();
         _pingButton?.SetActive(false);
@@ -226,18 +226,19 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
         }
     }
 
-    // A redraw walks every tile of the map, so it is spread over frames: the land in bands of rows for up to 2 ms a
-    // frame, then the fog, the markers and the pins in the frame after.
-    const int RedrawRowsPerStep = 50;
+    // A redraw walks every tile of the map, so it is spread over frames, each step in a frame of its own: the land in
+    // bands of rows for up to 2 ms a frame (the clock read after each band), then the fog, then the markers and pins.
+    const int RedrawRowsPerStep = 16;
     const double RedrawFrameBudgetMs = 2;
-    bool _redrawFogDue;
+    bool _redrawFogDue, _redrawMarkersDue;
 
-    bool Redrawing => _landPass is not null || _redrawFogDue;
+    bool Redrawing => _landPass is not null || _redrawFogDue || _redrawMarkersDue;
 
     void StepRedraw()
     {
         if (_landPass is not null)
         {
+            using var land = PerfLog.Measure("OverviewLand", RedrawLogMs);
             var start = Stopwatch.GetTimestamp();
             while (!NationColourRows(RedrawRowsPerStep))
                 if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= RedrawFrameBudgetMs)
@@ -245,14 +246,19 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
             _redrawFogDue = true;
             return;
         }
-        if (!_redrawFogDue)
+        if (_redrawFogDue)
+        {
+            _redrawFogDue = false;
+            _redrawMarkersDue = true;
+            using (PerfLog.Measure("OverviewFog", RedrawLogMs))
+                BuildFogTexture();
             return;
-        _redrawFogDue = false;
-        var window = GetUVRect();
-        BuildFogTexture();
-        DestroyGenericPins();
-        SpawnGenericPins(window);
-        PositionAllPins(window);
+        }
+        if (!_redrawMarkersDue)
+            return;
+        _redrawMarkersDue = false;
+        using (PerfLog.Measure("OverviewMarkers", RedrawLogMs))
+            RefreshGenericPins(GetUVRect());
     }
 
     void Subscribe()
