@@ -104,7 +104,7 @@ public class SoundBakeTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_playlists_hold_tunes_of_a_minute_or_two_that_loop_at_full_sound_with_nothing_below_hearing()
+    public void The_playlists_hold_tunes_of_a_minute_or_two_that_play_at_full_sound_and_ring_out_to_silence_with_nothing_below_hearing()
     {
         foreach (var folder in new[] { "Music/Login", "Music/Game" })
         {
@@ -116,17 +116,25 @@ public class SoundBakeTests(Xunit.Abstractions.ITestOutputHelper output)
                 var clip = Clip(name);
                 Assert.InRange(clip.Length, 60f, 150f);
                 var stereo = Floats(clip);
-                AssertSeamless(name, stereo);
-
                 var mono = Enumerable.Range(0, stereo.Length / 2).Select(i => 0.5f * (stereo[i * 2] + stereo[i * 2 + 1])).ToArray();
                 var rate = clip.Frequency;
                 var whole = Level.Of(mono, rate).Rms;
-                // No fade at either end: the join would dip each time the tune comes round.
-                var end = Level.Of(mono.AsSpan(mono.Length - rate * 3 / 2), rate).Rms;
+                // The player plays the next track a tenth of a second after one ends. No fade over the music at
+                // either end: full sound from the first half second and up to the closing chord, which then rings
+                // out to silence over more than a second: no step from full sound to nothing at the join.
                 var start = Level.Of(mono.AsSpan(0, rate / 2), rate).Rms;
-                var join = Level.Of([.. mono[^(rate / 10)..], .. mono[..(rate / 10)]], rate).Rms;
-                Assert.True(end >= whole - 10 && start >= whole - 10 && join >= whole - 10,
-                    $"{name}: the end sits {end - whole:0.0} dB, the start {start - whole:0.0} dB and the join {join - whole:0.0} dB from the whole");
+                var close = mono.Length - (int)(Music.TailSeconds * rate);
+                var beforeClose = Level.Of(mono.AsSpan(close - rate * 3 / 2, rate * 3 / 2), rate).Rms;
+                Assert.True(start >= whole - 10 && beforeClose >= whole - 10,
+                    $"{name}: the start sits {start - whole:0.0} dB and the bars before the close {beforeClose - whole:0.0} dB from the whole");
+                var window = rate / 10;
+                var ring = Enumerable.Range(0, (mono.Length - close) / window)
+                    .Select(w => Level.Of(mono.AsSpan(close + w * window, window), rate).Rms - whole).ToArray();
+                var lastFull = Array.FindLastIndex(ring, l => l >= -6);
+                var silent = Array.FindIndex(ring, Math.Max(0, lastFull), l => l <= -40);
+                Assert.True(lastFull >= 0 && silent >= 0 && silent - lastFull >= 12,
+                    $"{name}: from full sound to silence in {(silent - lastFull) / 10f:0.0} s (full until {lastFull / 10f:0.0} s after the close, silent from {silent / 10f:0.0} s)");
+                Assert.True(Level.Of(mono.AsSpan(mono.Length - window), rate).Rms <= whole - 40, $"{name}: the track does not end in silence");
 
                 // What passes a steep low-pass at 15 Hz is energy below hearing.
                 var lowPass = new[] { new Biquad("lowpass", rate, 15), new Biquad("lowpass", rate, 15) };
@@ -266,6 +274,8 @@ public class SoundBakeTests(Xunit.Abstractions.ITestOutputHelper output)
             ["chat_from_chat_list", "map_ping"],
             ["panel_buttons", "toggle_buttons"],
             ["geo_efficiency_perfect", "report_prizes_exceed"],
+            ["toggle_buttons", "capture_orb"],
+            ["capture_orb", "lose_orb"],
         ];
         var book = SoundEffects.Load(Path.Combine(Recipes, SoundBaker.EffectsFile));
         var alike = new List<string>();

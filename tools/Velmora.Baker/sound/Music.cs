@@ -5,7 +5,8 @@ namespace Velmora.Baker.Sound;
 /// <summary>
 /// A tune as written in content: a tempo, sections of chords (one a bar, or "Chord/beats") and a melody in
 /// "Note/beats" steps ("r" rests, "|" marks bars), played in the order of <see cref="Form"/>. The bass, the pad and
-/// the arpeggio are drawn from the chords. The form's last bar leads back into its first: a tune is a loop.
+/// the arpeggio are drawn from the chords. The form's last bar leads back into its first, and the tune closes there:
+/// on its first chord and first note, left to ring out.
 /// </summary>
 sealed class Score
 {
@@ -43,8 +44,10 @@ enum Voices
 static class Music
 {
     public const int Rate = 22050;
-    /// <summary>How long the last notes and the room ring on past the end of the form; this is laid over the start.</summary>
-    const float TailSeconds = 3.5f;
+    /// <summary>How long the closing chord is held, then how long it takes to die away; the room rings on a little longer.</summary>
+    const float CloseHoldSeconds = 1.5f, CloseReleaseSeconds = 2.6f;
+    /// <summary>From the closing chord to the track's end, where it and the room have died away to silence.</summary>
+    public const float TailSeconds = CloseHoldSeconds + CloseReleaseSeconds + 1.4f;
     /// <summary>Below this nothing is heard, only felt as a speaker's cone pushed about: taken out.</summary>
     public const float LowCutHz = 30f;
     const float EdgeSeconds = 0.005f;
@@ -98,9 +101,10 @@ static class Music
     }
 
     /// <summary>
-    /// The tune as one loop of its form: what rings on past the end (the last notes' release, the room) is laid
-    /// over the start, where it would sound when the tune comes round again, so the end flows into the start with
-    /// no fade and no dip. <paramref name="seconds"/> is the loop's length.
+    /// The tune as its form played once and closed: the form's last bar leads home to its first chord, which is
+    /// struck under the tune's first note and left to ring out with the room, so the track ends as a piece ends,
+    /// at full sound up to the close and then dying away to silence, with no fade over the music and no cut.
+    /// The player starts the next track a moment after this one's end. <paramref name="seconds"/> is the form's length.
     /// </summary>
     public static short[] Render(Score score, out float seconds)
     {
@@ -140,8 +144,8 @@ static class Music
         }
 
         seconds = t;
-        var loop = (int)(t * Rate);
-        var frames = loop + (int)(TailSeconds * Rate);
+        AddClose(score, t, voices, tones);
+        var frames = (int)(t * Rate) + (int)(TailSeconds * Rate);
         var left = new float[frames];
         var right = new float[frames];
         var mono = new float[frames];
@@ -167,29 +171,54 @@ static class Music
         var room = new Reverb(Rate, 0.82f, 0.45f);
         var lowCut = new[] { new Biquad("highpass", Rate, LowCutHz), new Biquad("highpass", Rate, LowCutHz) };
         var lowCutRight = new[] { new Biquad("highpass", Rate, LowCutHz), new Biquad("highpass", Rate, LowCutHz) };
-        var stereo = new float[loop * 2];
+        var stereo = new float[frames * 2];
         for (var i = 0; i < frames; i++)
         {
             var (wl, wr) = room.Process(left[i], right[i]);
-            var l = lowCut[1].Process(lowCut[0].Process(left[i] * 0.8f + wl * 0.55f));
-            var r = lowCutRight[1].Process(lowCutRight[0].Process(right[i] * 0.8f + wr * 0.55f));
-            // Past the end of the form, the sound rings on over the loop's start.
-            var at = i % loop;
-            stereo[at * 2] += l;
-            stereo[at * 2 + 1] += r;
+            stereo[i * 2] = lowCut[1].Process(lowCut[0].Process(left[i] * 0.8f + wl * 0.55f));
+            stereo[i * 2 + 1] = lowCutRight[1].Process(lowCutRight[0].Process(right[i] * 0.8f + wr * 0.55f));
         }
         // The player starts a tune from silence and stops it at its end: a few milliseconds at each edge keep
-        // those from clicking, far too short to be heard as a dip when the tune comes round.
+        // those from clicking (the end is all but silent by then).
         var edge = (int)(EdgeSeconds * Rate);
         for (var i = 0; i < edge; i++)
         {
             var gain = 0.5f - 0.5f * MathF.Cos(MathF.PI * i / edge);
             stereo[i * 2] *= gain;
             stereo[i * 2 + 1] *= gain;
-            stereo[(loop - 1 - i) * 2] *= gain;
-            stereo[(loop - 1 - i) * 2 + 1] *= gain;
+            stereo[(frames - 1 - i) * 2] *= gain;
+            stereo[(frames - 1 - i) * 2 + 1] *= gain;
         }
         return stereo;
+    }
+
+    /// <summary>
+    /// The close, struck where the form would come round again: the first chord's pad held a moment and dying slowly,
+    /// its root low in the bass, and the tune's first note in the melody's voice, each left to ring.
+    /// </summary>
+    static void AddClose(Score score, float at, Voices voices, List<(Tone Tone, float Pan)> tones)
+    {
+        var first = score.Sections[score.Form[0]];
+        var where = $"{score.Clip}, section {score.Form[0]}";
+        var home = Chord(Steps(first.Chords, where)[0].What, where);
+        var bar = CloseHoldSeconds;
+        if (voices != Voices.Melody)
+        {
+            var from = tones.Count;
+            AddPad(score, home, at, bar, tones);
+            for (var i = from; i < tones.Count; i++)
+                tones[i].Tone.Envelope = new(0.6f, MathF.Max(0, bar - 0.6f), CloseReleaseSeconds);
+            var bass = Bass(score, 36 + home.Root, at, bar);
+            bass.Envelope = bass.Envelope with { Release = CloseReleaseSeconds };
+            tones.Add((bass, 0));
+            tones.Add((new Tone { Wave = "pluck", Freq = Pitch.Hz(60 + home.Root), At = at, Envelope = new(0.003f, 0, 1.8f), Gain = score.ArpGain }, 0.35f));
+        }
+        if (voices != Voices.Accompaniment && Steps(first.Melody, where).FirstOrDefault(s => s.What != "r") is { What: { } note })
+        {
+            var lead = Lead(score, Pitch.Hz(note), at, bar);
+            lead.Envelope = lead.Envelope with { Release = MathF.Max(lead.Envelope.Release, CloseReleaseSeconds) };
+            tones.Add((lead, -0.15f));
+        }
     }
 
     static Tone Lead(Score score, float hz, float at, float length) => score.MelodyVoice switch
