@@ -10,7 +10,7 @@ namespace Velmora.Client.Map;
 public sealed partial class GridManager
 {
     /// <summary>Bare mountains this far from the centre are drawn snow-capped.</summary>
-    const float SnowMountainDistance = 1150f;
+    internal const float SnowMountainDistance = 1150f;
 
     /// <summary>Tile rows draw at map height minus y; mountains and biome ground stand this much higher.</summary>
     const int TallGroundOrderBoost = 9;

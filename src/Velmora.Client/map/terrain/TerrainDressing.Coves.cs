@@ -21,11 +21,30 @@ public sealed partial class TerrainDressing
     static Sprite?[]? s_coveSprites;
     static Sprite?[]? s_coveSurfSprites;
     static Sprite?[]? s_pointSprites;
+    static Sprite?[]? s_rockCoveSprites;
+    static readonly string[] RockPrefixes = ["Mountain", "DesertMountain", "SnowMountain", "FireMountain"];
 
+    /// <summary>Land or a range: a cove runs the shore on past either.</summary>
     bool IsCoveLand(int x, int y)
     {
         var g = Grid;
-        return x >= 0 && y >= 0 && x < g._mapW && y < g._mapH && TypeAt(x + y * g._mapW) == TileType.Land;
+        return x >= 0 && y >= 0 && x < g._mapW && y < g._mapH && TypeAt(x + y * g._mapW) is TileType.Land or TileType.Mountain;
+    }
+
+    /// <summary>The rock a mountain tile shows, as its spawn picks its picture: 0 plain, 1 sandy, 2 snow, 3 fire; -1 for no mountain.</summary>
+    public int RockKindAt(int x, int y)
+    {
+        var g = Grid;
+        if (x < 0 || y < 0 || x >= g._mapW || y >= g._mapH || TypeAt(x + y * g._mapW) != TileType.Mountain)
+            return -1;
+        return FamilyAt(x + y * g._mapW) switch
+        {
+            AT_MOUNTAIN_DESERT when g.sandyDesertMountains => 1,
+            AT_MOUNTAIN_SNOW => 2,
+            AT_FIRE_MOUNTAIN => 3,
+            AT_SIMPLE when GridManager.DistFromCenter(x, y, g._mapW, g._mapH) > GridManager.SnowMountainDistance => 2,
+            _ => 0,
+        };
     }
 
     /// <summary>
@@ -60,15 +79,25 @@ public sealed partial class TerrainDressing
             if ((corners >> k & 1) == 0)
                 continue;
             bool right = (k & 1) != 0, bottom = (k & 2) != 0;
-            // The ground of the land above or below the corner, else of the land beside it.
-            var ground = GroundFamilyAt(x, bottom ? y - 1 : y + 1);
-            if (ground < 0)
-                ground = GroundFamilyAt(right ? x + 1 : x - 1, y);
             var variant = (TileHash.Spatial(x, y) >> k) % CoveVariants;
             // The land first, tinted as the ground beside it, then the shore line and the surf over it in their own colours.
-            AddCovePiece(tile, s_coveSprites[Math.Max(ground, 0) * CoveVariants + variant], right, bottom, tint: true);
+            AddCovePiece(tile, CoveLand(x, bottom ? y - 1 : y + 1, right ? x + 1 : x - 1, y, variant), right, bottom, tint: true);
             AddCovePiece(tile, s_coveSurfSprites[variant], right, bottom, tint: false);
         }
+    }
+
+    /// <summary>
+    /// A cove's land: of the tile above or below the corner, else of the tile beside it; a range's shelf of rock where
+    /// that tile is a mountain, else its ground.
+    /// </summary>
+    Sprite? CoveLand(int ax, int ay, int bx, int by, int variant) =>
+        CoveLandOf(ax, ay, variant, out var land) || CoveLandOf(bx, by, variant, out land) ? land : s_coveSprites![variant];
+
+    bool CoveLandOf(int x, int y, int variant, out Sprite? land)
+    {
+        land = RockKindAt(x, y) is >= 0 and var rock ? s_rockCoveSprites?[rock * CoveVariants + variant]
+            : GroundFamilyAt(x, y) is >= 0 and var ground ? s_coveSprites![ground * CoveVariants + variant] : null;
+        return land is not null;
     }
 
     void AddCovePiece(Node tile, Sprite? picture, bool right, bool bottom, bool tint)
@@ -180,6 +209,11 @@ public sealed partial class TerrainDressing
         for (var v = 0; v < CoveVariants; v++)
             points[v] = byName.GetValueOrDefault($"Point_{v}");
         s_pointSprites = points;
+        var rock = new Sprite?[RockPrefixes.Length * CoveVariants];
+        for (var kind = 0; kind < RockPrefixes.Length; kind++)
+            for (var v = 0; v < CoveVariants; v++)
+                rock[kind * CoveVariants + v] = byName.GetValueOrDefault($"{RockPrefixes[kind]}Cove_{v}");
+        s_rockCoveSprites = rock;
         // Without the pictures packaged the corners stay as they are, and the folder is looked at again next time.
         if (byName.Count > 0)
             s_coveSprites = sprites;

@@ -118,6 +118,7 @@ public sealed partial class TerrainDressing
             return;
         }
         SpawnPoints(tile, renderer, x, y);
+        SpawnFeet(tile, renderer, x, y);
         var kind = SoftEdgeKind(family);
         if (kind == 0 || renderer.Sprite is null)
             return;

@@ -114,6 +114,118 @@ public sealed partial class TerrainDressing
         }
         if (south is not null && fs != baseFamily)
             AddGroundChild(tile, renderer, MountainStripBottom(fs, DrawnVariant(new(x, y - 1))), o - 1, 0f, false);
+        var fillets = FilletCorners(x, y, mask);
+        for (var shape = 0; shape < FilletShapes; shape++)
+            if ((fillets >> shape & 1) != 0 && FilletSprite(kind, shape) is { } fillet)
+            {
+                var r = Grid.RentPiece(tile, "Fillet", new Vector3(0, 0, -0.001f * tile.ChildCount), o);
+                r.Sprite = fillet;
+                r.CornerTint = Tones?.ForPiece(renderer, fillet);
+                r.SortingLayerName = renderer.SortingLayerName;
+                if (renderer.SharedMaterial is { } m)
+                    r.SharedMaterial = m;
+            }
+    }
+
+    const int FilletShapes = 6;
+    static Sprite?[]? s_fillets;
+
+    /// <summary>
+    /// The corners of a mountain whose soft sides (1 west, 2 east, 4 south) fade them toward the ground while the
+    /// mountain across the corner's other side runs on unfaded to it (its own sides there face this mountain and a tile
+    /// that is no ground it fades to): there the range turns the corner on a slant, and the shelf's rock is laid back
+    /// over the fade up to the diagonal. Bits by shape: 0 top left and 1 top right, faded by the west and east sides;
+    /// 2 bottom left by the west side, 3 by the south; 4 bottom right by the east side, 5 by the south.
+    /// </summary>
+    public int FilletCorners(int x, int y, int softSides)
+    {
+        bool RunsOn(int px, int py, int dx, int dy) => TypeAt(px, py) == TileType.Mountain && GroundPrefabAt(dx, dy) is null;
+        var corners = 0;
+        if ((softSides & 1) != 0 && RunsOn(x, y + 1, x - 1, y + 1)) corners |= 1;
+        if ((softSides & 2) != 0 && RunsOn(x, y + 1, x + 1, y + 1)) corners |= 2;
+        if ((softSides & 1) != 0 && RunsOn(x, y - 1, x - 1, y - 1)) corners |= 4;
+        if ((softSides & 4) != 0 && RunsOn(x - 1, y, x - 1, y - 1)) corners |= 8;
+        if ((softSides & 2) != 0 && RunsOn(x, y - 1, x + 1, y - 1)) corners |= 16;
+        if ((softSides & 4) != 0 && RunsOn(x + 1, y, x + 1, y - 1)) corners |= 32;
+        return corners;
+    }
+
+    TileType TypeAt(int x, int y)
+    {
+        var g = Grid;
+        return x >= 0 && y >= 0 && x < g._mapW && y < g._mapH ? TypeAt(x + y * g._mapW) : TileType.Water;
+    }
+
+    static Sprite? FilletSprite(int kind, int shape) =>
+        LoadFillets() && kind is >= 0 and < SoftMountainKinds ? s_fillets![kind * FilletShapes + shape] : null;
+
+    static Sprite? FootSprite(int kind, int side) =>
+        LoadFillets() && kind is >= 0 and < SoftMountainKinds ? s_feet![kind * FootCount + side] : null;
+
+    static bool LoadFillets()
+    {
+        if (s_fillets is not null)
+            return true;
+        var byName = TerrainPictures.InFolder("MountainFillets");
+        // Without the pictures packaged the corners keep their fade, and the folder is looked at again next time.
+        if (byName.Count == 0)
+            return false;
+        var fillets = new Sprite?[SoftMountainKinds * FilletShapes];
+        var feet = new Sprite?[SoftMountainKinds * FootCount];
+        for (var k = 0; k < SoftMountainKinds; k++)
+        {
+            for (var f = 0; f < FilletShapes; f++)
+                fillets[k * FilletShapes + f] = byName.GetValueOrDefault(string.Format("{0}Fillet_{1}", SoftMountainPrefixes[k], f));
+            for (var side = 0; side < FootCount; side++)
+                feet[k * FootCount + side] = byName.GetValueOrDefault(string.Format("{0}Foot_{1}", SoftMountainPrefixes[k], side));
+        }
+        s_feet = feet;
+        s_fillets = fillets;
+        return true;
+    }
+
+    const int FootCount = 4;
+    static Sprite?[]? s_feet;
+
+    /// <summary>
+    /// The sides of a land tile along which a mountain beside it ends in a hard edge, as a mountain's picture does toward
+    /// the tile behind it and toward ground it does not stand on: 1 the mountain above (whose front faces this tile),
+    /// 2 below (whose back does), 4 to the left, 8 to the right. A mountain fades its front and sides itself toward
+    /// the ground it stands on.
+    /// </summary>
+    public int FootSides(int x, int y)
+    {
+        if (TypeAt(x, y) != TileType.Land)
+            return 0;
+        var standsOn = blendMountains && GroundPrefabAt(x, y) is not null;
+        var sides = 0;
+        if (!standsOn && RockKindAt(x, y + 1) >= 0) sides |= 1;
+        if (RockKindAt(x, y - 1) >= 0) sides |= 2;
+        if (!standsOn && RockKindAt(x - 1, y) >= 0) sides |= 4;
+        if (!standsOn && RockKindAt(x + 1, y) >= 0) sides |= 8;
+        return sides;
+    }
+
+    /// <summary>A range's foot over this tile's border on each side where a mountain beside it ends hard.</summary>
+    void SpawnFeet(Node tile, SpriteRenderer renderer, int x, int y)
+    {
+        var sides = FootSides(x, y);
+        if (sides == 0 || renderer.Sprite is null)
+            return;
+        for (var side = 0; side < FootCount; side++)
+        {
+            if ((sides >> side & 1) == 0)
+                continue;
+            var rock = side switch { 0 => RockKindAt(x, y + 1), 1 => RockKindAt(x, y - 1), 2 => RockKindAt(x - 1, y), _ => RockKindAt(x + 1, y) };
+            if (FootSprite(rock, side) is not { } foot)
+                continue;
+            var r = Grid.RentPiece(tile, "Foot", new Vector3(0, 0, -0.001f * tile.ChildCount), renderer.SortingOrder);
+            r.Sprite = foot;
+            r.CornerTint = Tones?.ForPiece(renderer, foot);
+            r.SortingLayerName = renderer.SortingLayerName;
+            if (renderer.SharedMaterial is { } m)
+                r.SharedMaterial = m;
+        }
     }
 
     /// <summary>A band cut from a ground picture's left or right edge, as tall as the picture.</summary>

@@ -53,12 +53,93 @@ static class MountainArt
     // The light comes from the upper left of the picture: from the west and from high up, a little from the back.
     static readonly (float X, float Y, float Z) Sun = Normal(-0.8f, -0.25f, 0.55f);
 
-    public static Paint Draw(int kind, int variant, int softMask)
+    public static Paint Draw(int kind, int variant, int softMask) => Draw(kind, variant, softMask, Shapes[variant % Shapes.Length]);
+
+    /// <summary>
+    /// The rock of a range where it has no summits of its own: the low shelf every mountain shares along its sides,
+    /// lit as the mountains are. The square only, row 0 at its back.
+    /// </summary>
+    public static Paint ShelfRock(int kind)
+    {
+        var whole = Draw(kind, 0, 0, []);
+        var p = new Paint(W, W);
+        for (var y = 0; y < W; y++)
+            for (var x = 0; x < W; x++)
+            {
+                var k = x + (Top + y) * W;
+                p.Set(x, y, (whole.R[k], whole.G[k], whole.B[k]), whole.A[k]);
+            }
+        return p;
+    }
+
+    /// <summary>How many fillets a kind of rock has: one for each corner and side a soft side can fade toward a mountain.</summary>
+    public const int Fillets = 6;
+
+    /// <summary>
+    /// A fillet: where a mountain's soft side fades a corner of its square toward the ground while the mountain across
+    /// the corner's other side (and the one across the corner) runs on unfaded, the shelf's rock is laid back over the
+    /// corner up to the diagonal from it, so the range's edge turns the corner on a slant instead of ending in a square
+    /// step with a hard edge against the neighbour's rock. Shapes: 0 top left, the ground to the left; 1 top right,
+    /// the ground to the right; 2 bottom left, the ground to the left; 3 bottom left, the ground below; 4 bottom right,
+    /// the ground to the right; 5 bottom right, the ground below. The square only, laid over the mountain's picture.
+    /// </summary>
+    public static Paint Fillet(Paint shelf, int shape)
+    {
+        var p = new Paint(W, W);
+        for (var y = 0; y < W; y++)
+            for (var x = 0; x < W; x++)
+            {
+                float left = x + 0.5f, right = W - 0.5f - x, top = y + 0.5f, bottom = W - 0.5f - y;
+                // Distance from the side toward the ground, and from the side toward the mountain that runs on.
+                var (toGround, toRock) = shape switch
+                {
+                    0 => (left, top),
+                    1 => (right, top),
+                    2 => (left, bottom),
+                    3 => (bottom, left),
+                    4 => (right, bottom),
+                    _ => (bottom, right),
+                };
+                var wander = (WrapNoise(toGround, toRock, W, 6, 340 + (uint)shape) - 0.5f) * 5f;
+                var a = (1f - Step(-2.5f, 2.5f, toRock - toGround + wander)) * (1f - Step(28f, 40f, toGround));
+                p.Set(x, y, shelf.At(x, y), a);
+            }
+        return p;
+    }
+
+    /// <summary>How many feet a kind of rock has: one for each side of a tile a mountain can stand beside.</summary>
+    public const int Feet = 4;
+
+    /// <summary>
+    /// A range's foot on the ground beside it, where the mountain's side toward that ground is not soft: its shelf's
+    /// rock runs on over the ground's border and thins out a third of the way in, so the range does not end in a
+    /// ruled edge. Sides: 0 the mountain above, 1 below, 2 to the left, 3 to the right. Laid over the ground's tile.
+    /// </summary>
+    public static Paint Foot(Paint shelf, int side)
+    {
+        var p = new Paint(W, W);
+        for (var y = 0; y < W; y++)
+            for (var x = 0; x < W; x++)
+            {
+                var (from, along) = side switch
+                {
+                    0 => (y + 0.5f, x + 0.5f),
+                    1 => (W - 0.5f - y, x + 0.5f),
+                    2 => (x + 0.5f, y + 0.5f),
+                    _ => (W - 0.5f - x, y + 0.5f),
+                };
+                // The same wander along every side, so that the feet of tiles in a row run on into one another.
+                var wander = (WrapNoise(along, 0f, W, 5, 350) - 0.5f) * 10f + (WrapNoise(along, 0f, W, 13, 351) - 0.5f) * 3f;
+                p.Set(x, y, shelf.At(x, y), 0.92f * (1f - Step(2f, 20f, from + wander)));
+            }
+        return p;
+    }
+
+    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes)
     {
         var (rockHex, lightHex, groundName, capHex, snowLine) = Kinds[kind];
         var p = new Paint(W, H);
         var ground = GroundArt.Draw(GroundArt.Kinds.First(k => k.Name == groundName), variant & 3);
-        var shapes = Shapes[variant % Shapes.Length];
         uint salt = (uint)(kind * 101 + variant * 13 + 7);
 
         // Speed: the field is worked out once on a grid of a pixel across and a quarter pixel deep, and read back
@@ -86,8 +167,8 @@ static class MountainArt
         var rock = Rgb(rockHex);
         var light = Rgb(lightHex);
         var cap = Rgb(capHex);
-        var peak = shapes.Max(s => s.Height);
-        var highest = shapes.First(s => s.Height == peak);
+        // A shelf without summits has no crater to glow.
+        var highest = shapes.Length == 0 ? new Summit(-999f, -999f, 0f, 1f, 1f) : shapes.MaxBy(s => s.Height);
         for (var x = 0; x < W; x++)
         {
             // Front to back: a point of the field shows where it rises above everything in front of it.

@@ -41,10 +41,10 @@ public static class TerrainArt
         files.Add(("sheets/roads.png", Png(Sheet(roads))));
 
         var tones = DrawGround(files);
-        DrawMountains(files, tones);
+        var shelves = DrawMountains(files, tones);
         // The mean colour of each ground and rock, by which the map tints neighbouring grounds toward each other.
         files.Add(("Terrain/tones.txt", System.Text.Encoding.UTF8.GetBytes(tones.ToString())));
-        DrawEdges(files);
+        DrawEdges(files, shelves);
         DrawDecor(files);
         files.Add(("shaders/WaterShimmerNoise.bytes", EffectData.ShimmerNoise()));
         files.Add(("shaders/LavaSmokePuffs.bytes", EffectData.LavaPuffs()));
@@ -183,7 +183,7 @@ public static class TerrainArt
 
     static readonly string[] MountainPrefixes = ["Mountain", "DesertMountain", "SnowMountain", "FireMountain"];
 
-    static void DrawMountains(List<(string, byte[])> files, System.Text.StringBuilder tones)
+    static Paint[] DrawMountains(List<(string, byte[])> files, System.Text.StringBuilder tones)
     {
         var plain = new List<SKBitmap>();
         var soft = new List<SKBitmap>();
@@ -205,16 +205,30 @@ public static class TerrainArt
             }
             tones.Append(MountainPrefixes[kind]).Append(' ').Append(Tone(rock)).Append('\n');
         }
+        // Each kind's shelf: its fillets, and the rock a cove takes where the land beside the sea is a range.
+        var fillets = new List<SKBitmap>();
+        var shelves = new Paint[4];
+        for (var kind = 0; kind < 4; kind++)
+        {
+            var shelf = MountainArt.ShelfRock(kind);
+            for (var shape = 0; shape < MountainArt.Fillets; shape++)
+                Add(files, $"MountainFillets/{MountainPrefixes[kind]}Fillet_{shape}", MountainArt.Fillet(shelf, shape), BottomCentre, fillets);
+            for (var side = 0; side < MountainArt.Feet; side++)
+                Add(files, $"MountainFillets/{MountainPrefixes[kind]}Foot_{side}", MountainArt.Foot(shelf, side), BottomCentre, fillets);
+            shelves[kind] = shelf;
+        }
+        files.Add(("sheets/mountain-fillets.png", Png(Sheet(fillets, columns: MountainArt.Fillets + MountainArt.Feet))));
         files.Add(("sheets/mountains.png", Png(Sheet(plain, columns: 8))));
         files.Add(("sheets/mountains-laid.png", Png(LaidRange(laid))));
         files.Add(("sheets/soft-mountains.png", Png(Sheet(soft, columns: 7))));
+        return shelves;
     }
 
     static Paint GroundNamed(string name, int variant) => GroundArt.Draw(GroundArt.Kinds.First(k => k.Name == name), variant);
 
     const int StripPixels = 20;
 
-    static void DrawEdges(List<(string, byte[])> files)
+    static void DrawEdges(List<(string, byte[])> files, Paint[] shelves)
     {
         var edges = new List<SKBitmap>();
         for (var f = 0; f < EdgeArt.EdgeGrounds.Length; f++)
@@ -252,6 +266,10 @@ public static class TerrainArt
         for (var f = 0; f < EdgeArt.StripGrounds.Length; f++)
             for (var v = 0; v < 2; v++)
                 Add(files, $"Coves/Cove_{f}_{v}", EdgeArt.Cove(GroundNamed(EdgeArt.StripGrounds[f], v), v), coveNotes, coves);
+        // Where a range comes down to the sea its coves are of its shelf's rock.
+        for (var kind = 0; kind < 4; kind++)
+            for (var v = 0; v < 2; v++)
+                Add(files, $"Coves/{MountainPrefixes[kind]}Cove_{v}", EdgeArt.Cove(shelves[kind], v), coveNotes, coves);
         files.Add(("sheets/coves.png", Png(Sheet(coves, columns: 11))));
     }
 
