@@ -34,7 +34,8 @@ public class TerrainArtTests
         Assert.Equal(112, Count("SoftMountains"));
         Assert.Equal(4, Count("DesertMountains"));
         Assert.Equal(80, Count("MountainStrips"));
-        Assert.Equal(24, Count("Coves"));
+        Assert.Equal(32, Count("Coves"));
+        Assert.Equal(40, Count("MountainFillets"));
         // Each ground's tone and each rock's, by which the map blends them into one another far out.
         var tones = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Terrain/tones.txt").Bytes).Split('\n');
         foreach (var tone in new[] { "grass", "forest", "Mountain", "DesertMountain", "SnowMountain", "FireMountain" })
@@ -109,6 +110,30 @@ public class TerrainArtTests
         Assert.Equal(0, shore.GetPixel(reach + 10, reach + 10).Alpha);
         var notes = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Coves/Cove_0_1.sprite.json").Bytes);
         Assert.Contains("\"pivotY\":0,\"pixelsPerUnit\":64", notes);
+    }
+
+    [Fact]
+    public void A_fillet_lays_the_shelf_back_up_to_the_diagonal_and_a_foot_thins_out_from_its_side()
+    {
+        // Bottom right, the ground below: the mountain to the right runs on to the corner.
+        using var fillet = Picture("MountainFillets/MountainFillet_5.png");
+        using var soft = Picture("SoftMountains/MountainSoft_0_4.png");
+        Assert.Equal((64, 64), (fillet.Width, fillet.Height));
+        // Along the right side, where the picture fades toward the ground below, the fillet is rock to the corner ...
+        for (var y = 40; y < 60; y += 4)
+            Assert.True(fillet.GetPixel(62, y).Alpha > 220, $"{fillet.GetPixel(62, y).Alpha} at the right side, row {y}");
+        Assert.True(soft.GetPixel(62, 32 + 60).Alpha < 80);
+        // ... clear beyond the diagonal toward the ground, and clear where the soft picture is whole.
+        Assert.True(fillet.GetPixel(40, 60).Alpha < 20);
+        Assert.True(fillet.GetPixel(20, 20).Alpha < 20);
+        // Its rock is the shelf along the picture's side, which every mountain shares.
+        using var whole = Picture("Terrain/Mountain_3.png");
+        var (a, b) = (fillet.GetPixel(63, 44), whole.GetPixel(63, 32 + 44));
+        Assert.InRange(a.Red - b.Red, -40, 40);
+        // The foot of a mountain above is rock along the top and clear a third of the way down.
+        using var foot = Picture("MountainFillets/SnowMountainFoot_0.png");
+        Assert.True(Enumerable.Range(0, 64).Average(x => foot.GetPixel(x, 0).Alpha) > 180);
+        Assert.True(Enumerable.Range(0, 64).Max(x => foot.GetPixel(x, 30).Alpha) < 10);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Velmora.Client.Tests.Map.Terrain;
 public class CoveTests : MapGridTest
 {
     static void PackCovePictures() => PackTinyPictures("Coves", Enumerable.Range(0, 2).SelectMany(v =>
-        new[] { $"CoveSurf_{v}", $"Point_{v}" }.Concat(Enumerable.Range(0, 10).Select(f => $"Cove_{f}_{v}"))));
+        new[] { $"CoveSurf_{v}", $"Point_{v}", $"MountainCove_{v}", $"SnowMountainCove_{v}" }.Concat(Enumerable.Range(0, 10).Select(f => $"Cove_{f}_{v}"))));
 
     /// <summary>
     /// Sea from x 22 on, but for a point of land at (22, 10), (22, 11) and sand at (23, 11) running out into it from the
@@ -94,5 +94,87 @@ public class CoveTests : MapGridTest
         Assert.Equal(0, dressing.PointCorners(22, 11));
         // An island of one tile keeps its land.
         Assert.Equal(0, dressing.PointCorners(30, 15));
+    }
+
+    /// <summary>
+    /// A range over rows 10 to 14 whose west edge steps one tile right for each row down (row 14 from x 16, row 10 from
+    /// x 20) and which runs east to x 28, and at rows 12 to 14 on to x 29, into the sea east of x 28. The tile under
+    /// the range at (26, 9) and the one west of its top row at (15, 14) are the fringe of a hillock, a ground no
+    /// mountain stands on.
+    /// </summary>
+    GridManager Range()
+    {
+        PackCovePictures();
+        var map = SmallMap();
+        for (var y = 0; y < H; y++)
+            for (var x = 29; x < W; x++)
+            {
+                map.Types[map.Index(x, y)] = (byte)TileType.Water;
+                map.Mapping[map.Index(x, y)] = GroundMapping.Water;
+            }
+        for (var y = 10; y <= 14; y++)
+            for (var x = 30 - y; x <= (y >= 12 ? 29 : 28); x++)
+            {
+                map.Types[map.Index(x, y)] = (byte)TileType.Mountain;
+                map.Mapping[map.Index(x, y)] = GroundMapping.Mountain;
+            }
+        map.Family[map.Index(26, 9)] = VariantFamily.AT_HILLOCK_FRINGE;
+        map.Family[map.Index(15, 14)] = VariantFamily.AT_HILLOCK_FRINGE;
+        WriteBake(MapBakeFile.Write(map));
+        var grid = MakeGrid(Asset(), g => new TerrainDressing { blendTileVariants = false }.Attach(g));
+        WaitForMap(grid);
+        return grid;
+    }
+
+    [Fact]
+    public void A_sea_tile_between_mountains_takes_a_cove_of_their_rock_at_the_corner_between_them()
+    {
+        var grid = Range();
+        var dressing = (TerrainDressing)grid.dressing!;
+        // (29, 11): the range above it and to its left, and across its top left corner.
+        Assert.Equal(1, dressing.CoveCorners(29, 11));
+        var cove = Coves(grid, 29, 11);
+        Assert.Equal(2, cove.Count);
+        Assert.StartsWith("MountainCove_", cove[0].Picture);
+        Assert.Equal((false, false), (cove[0].FlipX, cove[0].FlipY));
+        Assert.StartsWith("CoveSurf_", cove[1].Picture);
+        // Beside the range's straight side the sea keeps its tile.
+        Assert.Equal(0, dressing.CoveCorners(30, 13));
+    }
+
+    [Fact]
+    public void Where_a_mountain_fades_a_corner_that_the_range_runs_on_past_its_rock_turns_the_corner_on_a_slant()
+    {
+        var grid = Range();
+        var dressing = (TerrainDressing)grid.dressing!;
+        const int West = 1, South = 4;
+        // (18, 12) on the stepped edge fades its west and south sides toward the plains. Its top left corner has the
+        // range above it and above to the left, and its bottom right corner the range to its right and below to the
+        // right: both take the rock back to the diagonal (shapes 0 and 5). Its bottom left corner is the range's
+        // outer corner and stays faded.
+        Assert.Equal(1 | 32, dressing.FilletCorners(18, 12, West | South));
+        // The first tile of the bottom row: below its right hand neighbour lie plains again, which that neighbour fades
+        // toward, so only its top left corner turns.
+        Assert.Equal(1, dressing.FilletCorners(20, 10, West | South));
+        // A side that is not soft fades nothing.
+        Assert.Equal(0, dressing.FilletCorners(18, 12, 0));
+    }
+
+    [Fact]
+    public void Ground_beside_a_hard_side_of_a_mountain_takes_the_range_s_foot_along_that_side()
+    {
+        var grid = Range();
+        var dressing = (TerrainDressing)grid.dressing!;
+        const int Above = 1, Below = 2, Right = 8;
+        // Behind the range a mountain's back faces the plains: it never fades there.
+        Assert.Equal(Below, dressing.FootSides(24, 15));
+        // In front of it the mountain fades toward the plains it stands on, but not toward a hillock's fringe.
+        Assert.Equal(0, dressing.FootSides(25, 9));
+        Assert.Equal(Above, dressing.FootSides(26, 9));
+        // Only land takes a foot: the sea beside the range takes coves.
+        Assert.Equal(0, dressing.FootSides(29, 10));
+        // Beside the range's soft sides, too, the mountain fades itself; a hillock's fringe takes the foot.
+        Assert.Equal(0, dressing.FootSides(16, 13));
+        Assert.Equal(Right, dressing.FootSides(15, 14));
     }
 }
