@@ -35,7 +35,7 @@ public class TerrainArtTests
         Assert.Equal(4, Count("DesertMountains"));
         Assert.Equal(80, Count("MountainStrips"));
         Assert.Equal(32, Count("Coves"));
-        Assert.Equal(40, Count("MountainFillets"));
+        Assert.Equal(52, Count("MountainFillets"));
         // Each ground's tone and each rock's, by which the map blends them into one another far out.
         var tones = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Terrain/tones.txt").Bytes).Split('\n');
         foreach (var tone in new[] { "grass", "forest", "Mountain", "DesertMountain", "SnowMountain", "FireMountain" })
@@ -130,10 +130,14 @@ public class TerrainArtTests
         using var whole = Picture("Terrain/Mountain_3.png");
         var (a, b) = (fillet.GetPixel(63, 44), whole.GetPixel(63, 32 + 44));
         Assert.InRange(a.Red - b.Red, -40, 40);
-        // The foot of a mountain above is rock along the top and clear a third of the way down.
-        using var foot = Picture("MountainFillets/SnowMountainFoot_0.png");
-        Assert.True(Enumerable.Range(0, 64).Average(x => foot.GetPixel(x, 0).Alpha) > 180);
-        Assert.True(Enumerable.Range(0, 64).Max(x => foot.GetPixel(x, 30).Alpha) < 10);
+        // The foot behind a mountain is rock along the bottom and clear a third of the way up; where the mountain
+        // fades its sides, its ends thin out too.
+        using var foot = Picture("MountainFillets/SnowMountainFoot_1_0.png");
+        Assert.True(Enumerable.Range(0, 64).Min(x => foot.GetPixel(x, 63).Alpha) > 180);
+        Assert.True(Enumerable.Range(0, 64).Max(x => foot.GetPixel(x, 33).Alpha) < 10);
+        using var thinning = Picture("MountainFillets/SnowMountainFoot_1_3.png");
+        Assert.True(thinning.GetPixel(32, 63).Alpha > 180);
+        Assert.True(thinning.GetPixel(1, 63).Alpha < 20 && thinning.GetPixel(62, 63).Alpha < 20);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class GroundTones
     const float MostPull = 1.9f, LeastPull = 0.55f;
 
     const byte NoTone = 255;
-    const float NearWeight = 5f, ShoreWeight = 0.5f, FootWeight = 0.4f;
+    const float NearWeight = 5f, ShoreWeight = 0.5f, FootWeight = 0.15f;
 
     static Material? s_material;
     static Texture2D? s_farTones;

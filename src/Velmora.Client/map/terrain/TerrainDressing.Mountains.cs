@@ -159,8 +159,8 @@ public sealed partial class TerrainDressing
     static Sprite? FilletSprite(int kind, int shape) =>
         LoadFillets() && kind is >= 0 and < SoftMountainKinds ? s_fillets![kind * FilletShapes + shape] : null;
 
-    static Sprite? FootSprite(int kind, int side) =>
-        LoadFillets() && kind is >= 0 and < SoftMountainKinds ? s_feet![kind * FootCount + side] : null;
+    static Sprite? FootSprite(int kind, int foot) =>
+        LoadFillets() && kind is >= 0 and < SoftMountainKinds ? s_feet![kind * FootNames.Length + foot] : null;
 
     static bool LoadFillets()
     {
@@ -171,13 +171,13 @@ public sealed partial class TerrainDressing
         if (byName.Count == 0)
             return false;
         var fillets = new Sprite?[SoftMountainKinds * FilletShapes];
-        var feet = new Sprite?[SoftMountainKinds * FootCount];
+        var feet = new Sprite?[SoftMountainKinds * FootNames.Length];
         for (var k = 0; k < SoftMountainKinds; k++)
         {
             for (var f = 0; f < FilletShapes; f++)
                 fillets[k * FilletShapes + f] = byName.GetValueOrDefault(string.Format("{0}Fillet_{1}", SoftMountainPrefixes[k], f));
-            for (var side = 0; side < FootCount; side++)
-                feet[k * FootCount + side] = byName.GetValueOrDefault(string.Format("{0}Foot_{1}", SoftMountainPrefixes[k], side));
+            for (var f = 0; f < FootNames.Length; f++)
+                feet[k * FootNames.Length + f] = byName.GetValueOrDefault(SoftMountainPrefixes[k] + FootNames[f]);
         }
         s_feet = feet;
         s_fillets = fillets;
@@ -186,6 +186,10 @@ public sealed partial class TerrainDressing
 
     const int FootCount = 4;
     static Sprite?[]? s_feet;
+
+    // The feet by side, the one behind a mountain by which of its ends thin: the foot of a mountain above, then of one
+    // below with neither end, the left, the right and both ends thinning, then of one to the left and to the right.
+    static readonly string[] FootNames = ["Foot_0", "Foot_1_0", "Foot_1_1", "Foot_1_2", "Foot_1_3", "Foot_2", "Foot_3"];
 
     /// <summary>
     /// The sides of a land tile along which a mountain beside it ends in a hard edge, as a mountain's picture does toward
@@ -217,11 +221,13 @@ public sealed partial class TerrainDressing
             if ((sides >> side & 1) == 0)
                 continue;
             var rock = side switch { 0 => RockKindAt(x, y + 1), 1 => RockKindAt(x, y - 1), 2 => RockKindAt(x - 1, y), _ => RockKindAt(x + 1, y) };
-            if (FootSprite(rock, side) is not { } foot)
+            // Behind a mountain the foot runs on along its back to where the mountain fades a side of its own.
+            var foot = side == 1 ? 1 + (RockKindAt(x - 1, y - 1) < 0 ? 1 : 0) + (RockKindAt(x + 1, y - 1) < 0 ? 2 : 0) : side == 0 ? 0 : side + 3;
+            if (FootSprite(rock, foot) is not { } picture)
                 continue;
             var r = Grid.RentPiece(tile, "Foot", new Vector3(0, 0, -0.001f * tile.ChildCount), renderer.SortingOrder);
-            r.Sprite = foot;
-            r.CornerTint = Tones?.ForPiece(renderer, foot);
+            r.Sprite = picture;
+            r.CornerTint = Tones?.ForPiece(renderer, picture);
             r.SortingLayerName = renderer.SortingLayerName;
             if (renderer.SharedMaterial is { } m)
                 r.SharedMaterial = m;

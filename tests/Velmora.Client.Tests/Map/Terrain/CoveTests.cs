@@ -171,6 +171,15 @@ public class CoveTests : MapGridTest
         // In front of it the mountain fades toward the plains it stands on, but not toward a hillock's fringe.
         Assert.Equal(0, dressing.FootSides(25, 9));
         Assert.Equal(Above, dressing.FootSides(26, 9));
+        // Along the range's back the foot runs on, and thins at the end where the mountain fades its side.
+        PackTinyPictures("MountainFillets", new[] { "0", "1_0", "1_1", "1_2", "1_3", "2", "3" }.Select(foot => $"MountainFoot_{foot}"));
+        string Foot(int x, int y)
+        {
+            grid.SpawnTile(new Node("Chunk"), x, y);
+            return Assert.Single(grid.GetTile(new Vector2Int(x, y))!.Children, c => c.Name == "Foot").Get<SpriteRenderer>()!.Sprite!.Name;
+        }
+        Assert.Equal("MountainFoot_1_0", Foot(24, 15));
+        Assert.Equal("MountainFoot_1_1", Foot(16, 15));
         // Only land takes a foot: the sea beside the range takes coves.
         Assert.Equal(0, dressing.FootSides(29, 10));
         // Beside the range's soft sides, too, the mountain fades itself; a hillock's fringe takes the foot.

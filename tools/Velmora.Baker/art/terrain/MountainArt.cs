@@ -107,15 +107,21 @@ static class MountainArt
         return p;
     }
 
-    /// <summary>How many feet a kind of rock has: one for each side of a tile a mountain can stand beside.</summary>
-    public const int Feet = 4;
+    /// <summary>
+    /// The feet a kind of rock has: "Foot_1_{ends}" for ground behind a mountain, whose back never fades, with its
+    /// left end (1) and right end (2) thinning where the mountain fades its side there; "Foot_{side}" for ground
+    /// beside or in front of a mountain that does not stand on it, both ends thinning.
+    /// </summary>
+    public static IEnumerable<(string Name, int Side, int Ends)> Feet =>
+        [("Foot_0", 0, 3), ("Foot_1_0", 1, 0), ("Foot_1_1", 1, 1), ("Foot_1_2", 1, 2), ("Foot_1_3", 1, 3), ("Foot_2", 2, 3), ("Foot_3", 3, 3)];
 
     /// <summary>
     /// A range's foot on the ground beside it, where the mountain's side toward that ground is not soft: its shelf's
     /// rock runs on over the ground's border and thins out a third of the way in, so the range does not end in a
-    /// ruled edge. Sides: 0 the mountain above, 1 below, 2 to the left, 3 to the right. Laid over the ground's tile.
+    /// ruled edge. Sides: 0 the mountain above, 1 below, 2 to the left, 3 to the right; ends that thin as a mountain's
+    /// soft side does: 1 the left (or top) end, 2 the right (or bottom) end. Laid over the ground's tile.
     /// </summary>
-    public static Paint Foot(Paint shelf, int side)
+    public static Paint Foot(Paint shelf, int side, int ends)
     {
         var p = new Paint(W, W);
         for (var y = 0; y < W; y++)
@@ -130,7 +136,10 @@ static class MountainArt
                 };
                 // The same wander along every side, so that the feet of tiles in a row run on into one another.
                 var wander = (WrapNoise(along, 0f, W, 5, 350) - 0.5f) * 10f + (WrapNoise(along, 0f, W, 13, 351) - 0.5f) * 3f;
-                p.Set(x, y, shelf.At(x, y), 0.92f * (1f - Step(2f, 20f, from + wander)));
+                var a = 0.92f * (1f - Step(2f, 20f, from + wander));
+                if ((ends & 1) != 0) a *= Step(6f, 34f, along + wander);
+                if ((ends & 2) != 0) a *= Step(6f, 34f, W - along + wander);
+                p.Set(x, y, shelf.At(x, y), a);
             }
         return p;
     }

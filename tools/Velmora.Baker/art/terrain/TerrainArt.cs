@@ -213,11 +213,11 @@ public static class TerrainArt
             var shelf = MountainArt.ShelfRock(kind);
             for (var shape = 0; shape < MountainArt.Fillets; shape++)
                 Add(files, $"MountainFillets/{MountainPrefixes[kind]}Fillet_{shape}", MountainArt.Fillet(shelf, shape), BottomCentre, fillets);
-            for (var side = 0; side < MountainArt.Feet; side++)
-                Add(files, $"MountainFillets/{MountainPrefixes[kind]}Foot_{side}", MountainArt.Foot(shelf, side), BottomCentre, fillets);
+            foreach (var (name, side, ends) in MountainArt.Feet)
+                Add(files, $"MountainFillets/{MountainPrefixes[kind]}{name}", MountainArt.Foot(shelf, side, ends), BottomCentre, fillets);
             shelves[kind] = shelf;
         }
-        files.Add(("sheets/mountain-fillets.png", Png(Sheet(fillets, columns: MountainArt.Fillets + MountainArt.Feet))));
+        files.Add(("sheets/mountain-fillets.png", Png(Sheet(fillets, columns: MountainArt.Fillets + MountainArt.Feet.Count()))));
         files.Add(("sheets/mountains.png", Png(Sheet(plain, columns: 8))));
         files.Add(("sheets/mountains-laid.png", Png(LaidRange(laid))));
         files.Add(("sheets/soft-mountains.png", Png(Sheet(soft, columns: 7))));
