@@ -108,8 +108,15 @@ public static partial class BenchRun
             var known = byPage.GetValueOrDefault(key);
             byPage[key] = (known.Count + 1, known.Pixels + (long)(sprite.Rect.Width * sprite.Rect.Height));
         }
-        var text = new StringBuilder("packaged sprites by the picture they lie on and their folder (MB of their pixels, sprites):\n");
-        foreach (var ((page, folder), (count, pixels)) in byPage.OrderBy(p => p.Key.Page, StringComparer.Ordinal).ThenByDescending(p => p.Value.Pixels).Take(60))
+        var text = new StringBuilder("atlas pages (rows its shelves reached of its height, MB of the pictures on it, sprites):\n");
+        foreach (var atlas in new[] { SpriteAtlas.Shared, SpriteAtlas.Mipmapped })
+            foreach (var (page, rows) in atlas.PageFill)
+            {
+                var on = byPage.Where(p => p.Key.Page == page.Name).ToList();
+                text.Append(CultureInfo.InvariantCulture, $"  {page.Name}  {rows}/{page.Height} rows  {on.Sum(p => p.Value.Pixels) * 4 / 1048576.0:F1} MB  {on.Sum(p => p.Value.Count)} sprites\n");
+            }
+        text.Append("packaged sprites by the picture they lie on and their folder (MB of their pixels, sprites):\n");
+        foreach (var ((page, folder), (count, pixels)) in byPage.OrderBy(p => p.Key.Page, StringComparer.Ordinal).ThenByDescending(p => p.Value.Pixels).Take(120))
             text.Append(CultureInfo.InvariantCulture, $"  {pixels * 4 / 1048576.0,7:F1} {count,5}  {page}  {folder}\n");
         return text.ToString();
     }

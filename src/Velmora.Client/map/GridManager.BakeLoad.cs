@@ -57,7 +57,7 @@ public sealed partial class GridManager
 
     void ParseBake(string path, int width, int height, int[]? resourceTiles, string[]? resourceIds)
     {
-        var map = MapBakeFile.Read(File.ReadAllBytes(path), width, height);
+        var map = MapBakeFile.Read(File.ReadAllBytes(path), width, height, coastFrom: path);
         var variants = new ushort[map.TileCount];
         var family = map.Family;
         var variant = map.Variant;

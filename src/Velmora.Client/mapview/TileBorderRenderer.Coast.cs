@@ -98,7 +98,7 @@ public sealed partial class TileBorderRenderer
             {
                 var count = Math.Min(BakedCoast.QuadsPerChunk, discs - start);
                 var node = new Node("CoastChunk", _coastRoot);
-                AttachCoastQuads(node, Enumerable.Range(start, count), xy, borderThickness * 0.5f, sortingOrder);
+                AttachCoastQuads(node, Enumerable.Range(start, count), new DiscRun(xy, 0), borderThickness * 0.5f, sortingOrder);
                 yield return null;
             }
         }
@@ -106,26 +106,33 @@ public sealed partial class TileBorderRenderer
             DateTime.Now, EngineInfo.ReservedMemoryBytes / 1048576, EngineInfo.ManagedHeapSizeBytes / 1048576, EngineInfo.ManagedHeapUsedBytes / 1048576, _coastMeshes.Count));
     }
 
-    static int ChunkCount(BakedCoast c) => (c.xy.Length / 2 + BakedCoast.QuadsPerChunk - 1) / BakedCoast.QuadsPerChunk;
+    static int ChunkCount(BakedCoast c) => c.ChunkCount;
 
-    static (int Start, int Count) ChunkRange(BakedCoast c, int k)
+    /// <summary>
+    /// The discs of chunk <paramref name="k"/>: a coastline left in its map file reads them and, with
+    /// <paramref name="keep"/>, holds them while the chunk is shown (<see cref="DestroyCoastChunkGO"/> lets go).
+    /// </summary>
+    static (int Start, int Count, DiscRun Discs) ChunkRange(BakedCoast c, int k, bool keep = true)
     {
-        var start = k * BakedCoast.QuadsPerChunk;
-        return (start, Math.Max(0, Math.Min(BakedCoast.QuadsPerChunk, c.xy.Length / 2 - start)));
+        var discs = c.Chunk(k, keep);
+        var start = BakedCoast.ChunkStart(k);
+        var end = Math.Min(start + Math.Max(0, c.ChunkQuadCount(k)), discs.FirstDisc + discs.Count);
+        return (start, Math.Max(0, end - start), discs);
     }
 
     static Rect ComputeCoastChunkWorldBounds(BakedCoast c, int k)
     {
-        var (start, count) = ChunkRange(c, k);
+        // Every chunk is read once for its bounds; only those shown keep their discs.
+        var (start, count, discs) = ChunkRange(c, k, keep: false);
         if (count == 0)
             return default;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (var i = start; i < start + count; i++)
         {
-            minX = MathF.Min(minX, c.xy[2 * i]);
-            maxX = MathF.Max(maxX, c.xy[2 * i]);
-            minY = MathF.Min(minY, c.xy[2 * i + 1]);
-            maxY = MathF.Max(maxY, c.xy[2 * i + 1]);
+            minX = MathF.Min(minX, discs.X(i));
+            maxX = MathF.Max(maxX, discs.X(i));
+            minY = MathF.Min(minY, discs.Y(i));
+            maxY = MathF.Max(maxY, discs.Y(i));
         }
         return Rect.MinMax(minX - c.halfWidth, minY - c.halfWidth, maxX + c.halfWidth, maxY + c.halfWidth);
     }
@@ -156,11 +163,15 @@ public sealed partial class TileBorderRenderer
             return;
         var shown = GetLoadedTileWorldBounds();
         if (!SortCoastChunkDiscs(k, baked, shown))
+        {
+            baked.LetGo(k);
             return;
+        }
         var node = new Node("CoastChunk", root);
-        AttachCoastQuads(node, _coastOrdinary, baked.xy, baked.halfWidth, sortingOrder);
+        var discs = baked.Chunk(k);
+        AttachCoastQuads(node, _coastOrdinary, discs, baked.halfWidth, sortingOrder);
         if (_coastLifted.Count > 0)
-            AttachCoastQuads(new Node(CoastOverBiomeName, node), _coastLifted, baked.xy, baked.halfWidth, coastOverBiomeSortingOrder);
+            AttachCoastQuads(new Node(CoastOverBiomeName, node), _coastLifted, discs, baked.halfWidth, coastOverBiomeSortingOrder);
         _activeCoastChunkGOs[k] = node;
         _coastChunkBuiltFor[k] = (shown, sortingOrder, coastOverBiomeSortingOrder);
     }
@@ -175,11 +186,11 @@ public sealed partial class TileBorderRenderer
     {
         _coastOrdinary.Clear();
         _coastLifted.Clear();
-        var (start, count) = ChunkRange(baked, k);
+        var (start, count, discs) = ChunkRange(baked, k);
         var split = gridManager is not null && sortingOrder < coastOverBiomeSortingOrder;
         for (var i = start; i < start + count; i++)
         {
-            float x = baked.xy[2 * i], y = baked.xy[2 * i + 1];
+            float x = discs.X(i), y = discs.Y(i);
             if (Holds(shown, x, y))
                 (split && CoastQuadOverBiome(x, y, baked.halfWidth) ? _coastLifted : _coastOrdinary).Add(i);
         }
@@ -201,10 +212,11 @@ public sealed partial class TileBorderRenderer
             node.Get<MeshRenderer>() is var ordinary && (ordinary is not null) == (_coastOrdinary.Count > 0) &&
             node.Find(CoastOverBiomeName)?.Get<MeshRenderer>() is var lifted && (lifted is not null) == (_coastLifted.Count > 0))
         {
+            var discs = baked.Chunk(k);
             if (ordinary?.Mesh is { } own)
-                FillCoastMesh(own, _coastOrdinary, baked.xy, baked.halfWidth);
+                FillCoastMesh(own, _coastOrdinary, discs, baked.halfWidth);
             if (lifted?.Mesh is { } over)
-                FillCoastMesh(over, _coastLifted, baked.xy, baked.halfWidth);
+                FillCoastMesh(over, _coastLifted, discs, baked.halfWidth);
             _coastChunkBuiltFor[k] = (shown, sortingOrder, coastOverBiomeSortingOrder);
             return;
         }
@@ -226,10 +238,10 @@ public sealed partial class TileBorderRenderer
     {
         if (before == after)
             return true;
-        var (start, count) = ChunkRange(baked, k);
+        var (start, count, discs) = ChunkRange(baked, k);
         for (var i = start; i < start + count; i++)
         {
-            float x = baked.xy[2 * i], y = baked.xy[2 * i + 1];
+            float x = discs.X(i), y = discs.Y(i);
             if (Holds(before, x, y) != Holds(after, x, y))
                 return false;
         }
@@ -270,7 +282,7 @@ public sealed partial class TileBorderRenderer
         return touchesForest;
     }
 
-    void AttachCoastQuads(Node node, IEnumerable<int> discs, float[] xy, float half, int order)
+    void AttachCoastQuads(Node node, IEnumerable<int> discs, DiscRun xy, float half, int order)
     {
         var list = discs as IList<int> ?? discs.ToList();
         if (list.Count == 0)
@@ -292,7 +304,9 @@ public sealed partial class TileBorderRenderer
     /// nothing. A mesh of the same size keeps its arrays, and its texture coordinates and triangles, which depend
     /// only on the size. Vertex colours stay empty, which draws the discs white, as they are.
     /// </summary>
-    internal void FillCoastMesh(Mesh mesh, IList<int> list, float[] xy, float half)
+    internal void FillCoastMesh(Mesh mesh, IList<int> list, float[] xy, float half) => FillCoastMesh(mesh, list, new DiscRun(xy, 0), half);
+
+    internal void FillCoastMesh(Mesh mesh, IList<int> list, DiscRun xy, float half)
     {
         var room = (list.Count + CoastDiscBlock - 1) / CoastDiscBlock * CoastDiscBlock;
         var reuse = mesh.VertexCount == room * 4 && mesh.Triangles.Length == room * 6 && mesh.UV.Length == room * 4;
@@ -300,7 +314,7 @@ public sealed partial class TileBorderRenderer
         var invParent = Node.Transform.WorldToLocal;
         for (var q = 0; q < list.Count; q++)
         {
-            float x = xy[2 * list[q]], y = xy[2 * list[q] + 1];
+            float x = xy.X(list[q]), y = xy.Y(list[q]);
             var v = q * 4;
             vertices[v] = Vector3.Transform(new Vector3(x - half, y - half, 0), invParent);
             vertices[v + 1] = Vector3.Transform(new Vector3(x + half, y - half, 0), invParent);
@@ -333,6 +347,7 @@ public sealed partial class TileBorderRenderer
     void DestroyCoastChunkGO(int k)
     {
         _coastChunkBuiltFor.Remove(k);
+        _cachedBakedChunksForStream?.LetGo(k);
         if (!_activeCoastChunkGOs.Remove(k, out var node))
             return;
         if (node.Alive() is { } alive)
@@ -396,6 +411,8 @@ public sealed partial class TileBorderRenderer
         if (_coastStreamCoroutine is { } routine)
             StopRoutine(routine);
         _coastStreamCoroutine = null;
+        foreach (var k in _activeCoastChunkGOs.Keys)
+            _cachedBakedChunksForStream?.LetGo(k);
         _activeCoastChunkGOs.Clear();
         _coastChunkBuiltFor.Clear();
         _coastChunkBounds = null;

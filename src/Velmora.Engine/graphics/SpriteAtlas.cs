@@ -37,6 +37,9 @@ public sealed class SpriteAtlas
 
     public int PageCount => pages.Count;
 
+    /// <summary>Each page's texture and the rows of it that its shelves have reached so far.</summary>
+    public IEnumerable<(Texture2D Texture, int UsedRows)> PageFill => pages.Select(p => (p.Texture, p.UsedRows));
+
     /// <summary>Largest picture side that is packed; larger ones stand alone.</summary>
     public int MaxPackedSide => pageSize / 2;
 
@@ -106,6 +109,8 @@ public sealed class SpriteAtlas
         int shelfY, shelfHeight, cursorX;
 
         public Texture2D Texture { get; } = texture;
+
+        public int UsedRows => shelfY + shelfHeight;
 
         public bool TryPlace(int w, int h, out (int X, int Y) at)
         {

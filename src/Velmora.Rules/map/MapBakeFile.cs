@@ -59,7 +59,9 @@ public static class MapBakeFile
     /// Reads the file for a map of the given size. A file too short for its five planes is an error;
     /// a short or missing coast list or coastline block only means that piece is absent.
     /// </summary>
-    public static MapBakeData Read(ReadOnlySpan<byte> file, int width, int height)
+    /// <param name="coastFrom">The path <paramref name="file"/> was read from: the coastline is then left there and
+    /// read chunk by chunk as it is shown (<see cref="BakedCoast.InFile"/>), instead of being copied whole.</param>
+    public static MapBakeData Read(ReadOnlySpan<byte> file, int width, int height, string? coastFrom = null)
     {
         var n = checked(width * height);
         if (width <= 0 || height <= 0)
@@ -93,11 +95,11 @@ public static class MapBakeFile
         return new MapBakeData(width, height, planes[0], planes[1], planes[2], planes[3], planes[4])
         {
             CoastIndices = coastIndices,
-            Coast = ReadCoast(file, after),
+            Coast = ReadCoast(file, after, coastFrom),
         };
     }
 
-    static BakedCoast? ReadCoast(ReadOnlySpan<byte> file, int at)
+    static BakedCoast? ReadCoast(ReadOnlySpan<byte> file, int at, string? coastFrom)
     {
         // The tag, the half width and the count must all be there: a file cut inside those 12 bytes
         // has no coastline rather than being read past its end.
@@ -107,6 +109,8 @@ public static class MapBakeFile
         var count = BinaryPrimitives.ReadInt32LittleEndian(file[(at + 8)..]);
         if (count < 1 || (long)file.Length < at + 12 + 4L * count)
             return null;
+        if (coastFrom is not null)
+            return BakedCoast.InFile(coastFrom, at + 12, count, halfWidth);
         var xy = new float[count];
         for (var i = 0; i < count; i++)
             xy[i] = BinaryPrimitives.ReadSingleLittleEndian(file[(at + 12 + 4 * i)..]);

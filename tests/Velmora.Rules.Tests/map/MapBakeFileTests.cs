@@ -93,6 +93,45 @@ public class MapBakeFileTests
         Assert.True(coast.ChunkQuadCount(3) < 0);
     }
 
+    [Fact]
+    public void A_coastline_left_in_its_file_holds_only_the_chunks_asked_for_and_reads_the_same_discs()
+    {
+        // 50,001 discs: two whole chunks and one of a single disc.
+        var xy = Enumerable.Range(0, 2 * 50001).Select(i => i * 0.25f - 7f).ToArray();
+        var bytes = MapBakeFile.Write(new MapBakeData(3, 2) { CoastIndices = [4], Coast = new BakedCoast(xy, 0.06f) });
+        var path = Path.Combine(Path.GetTempPath(), $"coast-{Guid.NewGuid():N}.bin");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var coast = MapBakeFile.Read(bytes, 3, 2, coastFrom: path).Coast!;
+            Assert.Equal((50001, 3, 0.06f, 0), (coast.quadCount, coast.ChunkCount, coast.halfWidth, coast.HeldChunkCount));
+            Assert.Equal(xy, coast.xy);
+            Assert.Equal(0, coast.HeldChunkCount);
+
+            var second = coast.Chunk(1);
+            Assert.Equal((25000, 25000), (second.FirstDisc, second.Count));
+            Assert.Equal((xy[2 * 30000], xy[2 * 30000 + 1]), (second.X(30000), second.Y(30000)));
+            var last = coast.Chunk(2, keep: false);
+            Assert.Equal((1, xy[^2], xy[^1]), (last.Count, last.X(50000), last.Y(50000)));
+            Assert.Equal(1, coast.HeldChunkCount);
+            coast.LetGo(1);
+            Assert.Equal(0, coast.HeldChunkCount);
+
+            // A file cut short since gives the discs still there and none past them, without failing.
+            File.WriteAllBytes(path, bytes[..^(8 * 10 + 4)]);
+            var cut = coast.Chunk(1);
+            Assert.Equal(24990, cut.Count);
+            Assert.True(cut.Holds(49989) && !cut.Holds(49990));
+            Assert.Equal(xy[2 * 49989], cut.X(49989));
+            File.Delete(path);
+            Assert.Equal(0, coast.Chunk(0, keep: false).Count);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     static byte[] Planes() => new byte[8 + 5 * 2];
     static byte[] I(int v) => BitConverter.GetBytes(v);
     static byte[] F(float v) => BitConverter.GetBytes(v);
