@@ -15,46 +15,72 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
     }
 }
 
-/// <summary>One page of the atlas: a one-channel texture's pixels and the part changed since the last upload.</summary>
+/// <summary>
+/// One page of the atlas: where its glyphs lie, and the blocks of glyph bytes written since the page's texture last
+/// took them. The page keeps no copy of its own pixels: a page's texture takes each block once and holds the only
+/// copy (a whole page's copy is 4 MB).
+/// </summary>
 public sealed class AtlasPage
 {
     readonly object sync = new();
-    PixelRect dirty;
+    readonly List<(PixelRect Rect, byte[] Bytes)> written = [];
+    long heldBytes;
 
     internal AtlasPage(int index, int size)
     {
         Index = index;
         Size = size;
-        Pixels = new byte[size * size];
         Packer = new AtlasPacker(size, size, padding: 1);
     }
 
     public int Index { get; }
     public int Size { get; }
-    /// <summary>Row-major, row 0 first; upload as it is, so that v = row / size.</summary>
-    public byte[] Pixels { get; }
     /// <summary>Grows whenever pixels are written, so a texture knows it is stale.</summary>
     public int Version { get; private set; }
     internal AtlasPacker Packer { get; }
 
-    /// <summary>The changed part since the last call (empty when nothing changed), for a partial upload.</summary>
-    public PixelRect TakeDirty()
+    /// <summary>Bytes of written blocks not yet taken.</summary>
+    public long HeldBytes
+    {
+        get
+        {
+            lock (sync)
+                return heldBytes;
+        }
+    }
+
+    /// <summary>
+    /// The blocks written since the last call, oldest first, each with its rows top row first as the page stores
+    /// them (v = row / size), for the texture to send; the page lets go of them.
+    /// </summary>
+    public List<(PixelRect Rect, byte[] Bytes)> TakeWritten()
     {
         lock (sync)
         {
-            var result = dirty;
-            dirty = default;
+            var result = new List<(PixelRect, byte[])>(written);
+            written.Clear();
+            heldBytes = 0;
             return result;
+        }
+    }
+
+    /// <summary>The blocks written and not yet taken, left where they are.</summary>
+    public IReadOnlyList<(PixelRect Rect, byte[] Bytes)> Written
+    {
+        get
+        {
+            lock (sync)
+                return written.ToArray();
         }
     }
 
     internal void Write(ReadOnlySpan<byte> source, int x, int y, int width, int height)
     {
+        var bytes = source[..(width * height)].ToArray();
         lock (sync)
         {
-            for (int row = 0; row < height; row++)
-                source.Slice(row * width, width).CopyTo(Pixels.AsSpan((y + row) * Size + x, width));
-            dirty = dirty.Union(new PixelRect(x, y, width, height));
+            written.Add((new PixelRect(x, y, width, height), bytes));
+            heldBytes += bytes.Length;
             Version++;
         }
     }

@@ -75,32 +75,31 @@ public static class TextResources
                     FilterMode = FilterMode.Bilinear,
                     WrapMode = TextureWrapMode.Clamp,
                 };
-                // The atlas keeps the glyphs' bytes itself: once sent, the page's pixels live on the graphics side
-                // alone, and glyphs drawn later are sent block by block.
+                // Once sent, the page's pixels live on the graphics side alone: glyphs drawn later are sent block by
+                // block as the atlas hands them over, and neither side keeps a copy of the page.
                 tex.KeepNoCopy();
                 pages.Add(tex);
             }
             index = Math.Clamp(index, 0, atlas.PageCount - 1);
             var page = atlas.PageAt(index);
             var texture = pages[index];
-            var dirty = page.TakeDirty();
-            if (dirty.Width > 0 && dirty.Height > 0)
+            var blocks = page.TakeWritten();
+            foreach (var (rect, bytes) in blocks)
             {
-                int n = dirty.Width * dirty.Height;
+                int n = rect.Width * rect.Height;
+                if (n <= 0)
+                    continue;
                 if (scratch.Length < n)
                     scratch = new Color32[n];
-                for (int row = 0; row < dirty.Height; row++)
+                for (int k = 0; k < n; k++)
                 {
-                    int src = (dirty.Y + row) * page.Size + dirty.X;
-                    for (int col = 0; col < dirty.Width; col++)
-                    {
-                        byte v = page.Pixels[src + col];
-                        scratch[row * dirty.Width + col] = new Color32(v, v, v, 255);
-                    }
+                    byte v = bytes[k];
+                    scratch[k] = new Color32(v, v, v, 255);
                 }
-                texture.SetPixels32(dirty.X, dirty.Y, dirty.Width, dirty.Height, scratch.AsSpan(0, n));
-                texture.Apply(updateMipmaps: false);
+                texture.SetPixels32(rect.X, rect.Y, rect.Width, rect.Height, scratch.AsSpan(0, n));
             }
+            if (blocks.Count > 0)
+                texture.Apply(updateMipmaps: false);
             return texture;
         }
     }

@@ -78,8 +78,11 @@ public class SdfAndAtlasTests
 
         // Across the middle of the stem, the thickened one has about the stroke's width more inside.
         var page = atlas.Pages[0];
-        int Inside(AtlasGlyph g) => Enumerable.Range(0, g.Pixels.Width)
-            .Count(x => page.Pixels[(g.Pixels.Y + g.Pixels.Height / 2) * page.Size + g.Pixels.X + x] >= 128);
+        int Inside(AtlasGlyph g)
+        {
+            var bytes = page.Written.Single(b => b.Rect == g.Pixels).Bytes;
+            return Enumerable.Range(0, g.Pixels.Width).Count(x => bytes[g.Pixels.Height / 2 * g.Pixels.Width + x] >= 128);
+        }
         float strokePixels = Font.SyntheticBoldStroke * GlyphAtlas.EmPixels;
         Assert.InRange(Inside(bold) - Inside(plain), strokePixels - 1.5f, strokePixels + 1.5f);
     }
@@ -100,13 +103,15 @@ public class SdfAndAtlasTests
         Assert.InRange(first.Bottom + pad, -0.05f, 0.05f);
         Assert.InRange(first.Top - pad, 0.6f, 0.8f);
 
+        // The page hands over the glyph's block (after its solid block) once, and keeps no copy of it.
         var page = atlas.Pages[first.Page];
-        var dirty = page.TakeDirty();
-        Assert.True(dirty.Width >= first.Pixels.X + first.Pixels.Width - dirty.X);
-        Assert.Equal(default, page.TakeDirty());
-        // The middle of the R's stem is inside, the corner of its box outside.
-        var p = first.Pixels;
-        Assert.True(page.Pixels[p.Y * page.Size + p.X] < 40);
+        var blocks = page.TakeWritten();
+        Assert.Equal([GlyphAtlas.SolidSize * GlyphAtlas.SolidSize, first.Pixels.Width * first.Pixels.Height], blocks.Select(b => b.Bytes.Length));
+        Assert.Equal(first.Pixels, blocks[1].Rect);
+        Assert.Empty(page.TakeWritten());
+        Assert.Equal(0, page.HeldBytes);
+        // The corner of the R's box is outside.
+        Assert.True(blocks[1].Bytes[0] < 40);
 
         Assert.True(face.Shaper.TryGetGlyph(' ', out uint space));
         Assert.True(atlas.Get(face, (int)space).IsEmpty);

@@ -95,13 +95,17 @@ public class WorldTextTests : EngineTest
         Assert.Equal(new Vector2(p.X / size, p.Y / size), v[1].UV);
         Assert.Equal(new Vector2((p.X + p.Width) / size, p.Y / size), v[2].UV);
         Assert.Equal(new Vector2((p.X + p.Width) / size, (p.Y + p.Height) / size), v[3].UV);
-        // The page's texture is filled from the atlas bytes.
+        // The page's texture is filled from the atlas bytes: the same glyph drawn into an atlas of its own has them.
         var texture = TextResources.Page(placed.Atlas.Page);
         var page = GlyphAtlas.Shared.Pages[placed.Atlas.Page];
-        int mid = (p.Y + p.Height / 2) * page.Size + p.X + p.Width / 2;
+        Assert.Equal(0, page.HeldBytes);
+        var own = new GlyphAtlas();
+        Assert.True(placed.Face!.Shaper.TryGetGlyph('R', out uint id));
+        var again = own.Get(placed.Face, (int)id);
+        var bytes = own.Pages[again.Page].Written.Single(b => b.Rect == again.Pixels).Bytes;
         // Once drawn, the page's pixels are on the graphics side only.
         var shown = texture.IsReadable ? texture : TextureReadback.ToReadable(texture);
-        Assert.Equal(page.Pixels[mid], shown.GetPixel32(p.X + p.Width / 2, p.Y + p.Height / 2).R);
+        Assert.Equal(bytes[p.Height / 2 * p.Width + p.Width / 2], shown.GetPixel32(p.X + p.Width / 2, p.Y + p.Height / 2).R);
     }
 
     [Fact]
