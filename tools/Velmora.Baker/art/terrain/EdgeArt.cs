@@ -131,13 +131,13 @@ static class EdgeArt
             {
                 // Past the tile it covers the coastline's discs, then fades into the sea beside it.
                 var past = Math.Max(x - (N - 1), y - (N - 1));
-                p.Set(x, y, sea.At(x, y), Step(-3f, -1f, ShoreAt(x, y, variant)) * (1f - Step(6f, PointReach, past)));
+                p.Set(x, y, sea.At(x, y), Step(-3f, -1f, ShoreAt(x, y, variant)) * (1f - Step(5f, PointReach, past)));
             }
         return p;
     }
 
     /// <summary>How far a point's sea reaches past the tile's sides, over the sea beside it, in pixels.</summary>
-    public const int PointReach = 16;
+    public const int PointReach = 28;
 
     /// <summary>A side strip: the ground's left columns (which continue its right edge), fading inwards.</summary>
     public static Paint Side(Paint ground, int width)
