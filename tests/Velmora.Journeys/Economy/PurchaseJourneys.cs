@@ -14,12 +14,19 @@ public class PurchaseJourneys
     static async Task<string> Offer(Player player, string share) =>
         (await player.VisibleTexts()).FirstOrDefault(t => t.StartsWith(share + " — ", StringComparison.Ordinal)) ?? "";
 
+    /// <summary>The world empties the nation's store (it has done so when this returns) and the HUD shows it.</summary>
     static async Task EmptyEnergy(Player player, World world, string nation)
     {
-        world.Command($"energy {nation} Realm 0");
+        await EmptyEnergyInWorld(world, nation);
         Assert.True(await player.WaitUntil(async () => (await player.VisibleTexts()).Any(t => t.EndsWith("/ 2,000", StringComparison.Ordinal) && t.Length <= "99 / 2,000".Length), seconds: 10),
             "The energy never emptied.");
     }
+
+    /// <summary>
+    /// The world's store refills by the world's own clock, however few frames the game has run meanwhile: a
+    /// purchase that must meet an empty store empties it again just before it is asked for.
+    /// </summary>
+    static Task EmptyEnergyInWorld(World world, string nation) => world.Run($"energy {nation} Realm 0", $"{nation} Realm now holds 0 energy.");
 
     [Journey]
     public async Task Energy_is_bought_from_the_hud_until_the_days_limit_and_a_half_full_bonus_pool_pays_out(World world, Player player)
@@ -42,6 +49,9 @@ public class PurchaseJourneys
 
         // All of it fills the store and spends the day's quota; the credits fall by its price.
         var credits = (int)(await player.Query("advances"))!["credits"]!;
+        // The offers were read (and pictured) while the world's store refilled: emptied again, what the click buys
+        // is the whole store at the price the offer showed.
+        await EmptyEnergyInWorld(world, name);
         await player.ClickNamed(Dialog + "Option4Button");
         Assert.True(await player.WaitUntil(async () => !await player.SeesNow("Buy Energy"), seconds: 10));
         Assert.True(await player.WaitUntil(async () => (int)(await player.Query("advances"))!["credits"]! == credits - 77, seconds: 10));

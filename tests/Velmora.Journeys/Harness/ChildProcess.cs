@@ -58,6 +58,19 @@ sealed class ChildProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Sends a line and completes when the program next prints a line holding the words: its answer to that line,
+    /// not one it printed before.
+    /// </summary>
+    public Task SendAndHear(string line, string words)
+    {
+        var heard = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (recent)
+            awaited.Add((words, heard));
+        Send(line);
+        return heard.Task;
+    }
+
     /// <summary>Completes when the program has ended.</summary>
     public Task Ended => process.WaitForExitAsync();
 

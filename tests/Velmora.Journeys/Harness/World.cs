@@ -77,6 +77,25 @@ public sealed class World : IAsyncDisposable
     /// <summary>Types one line at the world's operator console.</summary>
     public void Command(string line) => process.Send(line);
 
+    /// <summary>
+    /// Types one line and waits until the world has done it, by its answer (words the answer holds), so that what
+    /// follows meets the world as the command left it. Time bounds only a world that never answers.
+    /// </summary>
+    public async Task Run(string line, string answer)
+    {
+        var heard = process.SendAndHear(line, answer);
+        try
+        {
+            await Task.WhenAny(heard, process.Ended).WaitAsync(StartLimit);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException($"The local world never answered \"{line}\":\n" + process.Recent);
+        }
+        if (!heard.IsCompleted)
+            throw new InvalidOperationException($"The local world stopped before it answered \"{line}\":\n" + process.Recent);
+    }
+
     /// <summary>Waits for the world to say it is running, which it does once it listens on both ports.</summary>
     async Task WaitUntilListening()
     {

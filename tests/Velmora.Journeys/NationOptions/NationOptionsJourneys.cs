@@ -37,6 +37,18 @@ public class NationOptionsJourneys
         return [tile[0]!.GetValue<int>(), tile[1]!.GetValue<int>()];
     }
 
+    /// <summary>
+    /// Waits until the other player knows the tile as the nation's: from the claim, the land it loaded on entering, or
+    /// its next world snapshot (every 45 s of its clock). Only a nation it knows is repainted when the world tells it
+    /// of a new colour, so a change made before this would reach it only with a later snapshot.
+    /// </summary>
+    static async Task KnowsAsOwner(Player other, int[] tile, string nationId)
+    {
+        await other.Query("center_on_tile", tile[0], tile[1]);
+        Assert.True(await other.WaitUntil(async () => (await other.Query("tile_colour", tile[0], tile[1]))!["owner"]?.GetValue<string>() == nationId, seconds: 60),
+            $"{other.Name} never learnt that {nationId} holds {tile[0]}, {tile[1]}.");
+    }
+
     [Journey]
     public async Task A_nation_at_its_threshold_counts_down_and_is_reborn_forced_or_when_due(World world, Player a)
     {
@@ -136,6 +148,7 @@ public class NationOptionsJourneys
         await Task.WhenAll(Arrival.EnterWorld(a, "Aria"), Arrival.EnterWorld(b, "Bel"));
         var tile = await OwnTile(a);
         var before = (await a.Query("tile_colour", tile[0], tile[1]))!["colour"]!.ToJsonString();
+        await KnowsAsOwner(b, tile, (await Options(a))["nationId"]!.GetValue<string>());
         await OpenSettings(a);
         await a.ClickNamed(Left + "CustomizeAppearanceButton");
         await a.Sees("Change (Free)");
@@ -156,8 +169,8 @@ public class NationOptionsJourneys
         Assert.NotEqual(before, after);
         await a.Screenshot("appearance-changed");
 
-        await b.Query("center_on_tile", tile[0], tile[1]);
-        Assert.True(await b.WaitUntil(async () => (await b.Query("tile_colour", tile[0], tile[1]))!["colour"]!.ToJsonString() == after, seconds: 15));
+        Assert.True(await b.WaitUntil(async () => (await b.Query("tile_colour", tile[0], tile[1]))!["colour"]!.ToJsonString() == after, seconds: 15),
+            "The other player never saw the new colour.");
     }
 
     [Journey]
@@ -168,9 +181,7 @@ public class NationOptionsJourneys
         await a.Wait(seconds: 2);
         var tile = await OwnTile(a);
         var aria = (await Options(a))["nationId"]!.GetValue<string>();
-        await b.Query("center_on_tile", tile[0], tile[1]);
-        // The other player knows the land first: from the claim, or the next world snapshot.
-        Assert.True(await b.WaitUntil(async () => (await b.Query("tile_colour", tile[0], tile[1]))!["owner"]?.GetValue<string>() == aria, seconds: 60));
+        await KnowsAsOwner(b, tile, aria);
         await OpenSettings(a);
         await a.ClickNamed(Right + "Checkboxes/IncognitoToggle");
         await a.Sees("Incognito (can turn off in 2h 0m)", withinSeconds: 10);
