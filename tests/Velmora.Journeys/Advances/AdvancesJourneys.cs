@@ -158,7 +158,7 @@ public class AdvancesJourneys
         await player.Sees("Iron Working");
         await player.Screenshot("advances-researched-list");
 
-        world.Command($"rank {player.Name} 1");
+        await world.Run($"rank {player.Name} 1");
         await player.Wait(seconds: 1);
         await player.ClickNamed(Panel + "AdvancesTabStrip/Tab_TREE VIEW");
         Assert.True((bool)(await player.Query("advances_tree_centre", "masonry"))!);

@@ -102,7 +102,7 @@ public class TwoPlayerChatJourneys
     {
         await EnterBoth(a, b);
         world.Command("tech Northwind alliance_of_clans");
-        world.Command("tech Southmark alliance_of_clans");
+        await world.Run("tech Southmark alliance_of_clans");
         await a.Wait(seconds: 2);
 
         await Say(a, "/info Southmark");

@@ -39,7 +39,7 @@ public class ReturnJourneys
         Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Contains(next), seconds: 10), "The settle did not take the tile.");
 
         // An advance researched on the tree.
-        world.Command($"level {name} Realm 2");
+        await world.Run($"level {name} Realm 2");
         await player.Wait(seconds: 2);
         await player.ClickNamed(Canvas + "Side Panel/AdvancesButton");
         await player.Frames(3);

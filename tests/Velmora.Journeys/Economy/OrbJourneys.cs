@@ -9,11 +9,11 @@ public class OrbJourneys
     internal static async Task<(int X, int Y)> HoldFireOrb(World world, Player player, string name)
     {
         // The Orb of Fire lies near the middle, where only the mightiest nations may hold land.
-        world.Command($"level {name} Realm 300");
+        await world.Run($"level {name} Realm 300");
         await player.Wait(seconds: 2);
         var orb = (await player.Query("resource_in_band", "Orb of Fire", 300))!;
         int ox = (int)orb["x"]!, oy = (int)orb["y"]!;
-        world.Command($"spawn {name} Realm {(int)orb["landX"]!} {(int)orb["landY"]!}");
+        await world.Run($"spawn {name} Realm {(int)orb["landX"]!} {(int)orb["landY"]!}");
         await player.Wait(seconds: 3);
         world.Command($"land {name} Realm {ox} {oy} 1");
         Assert.True(await player.WaitUntil(async () => (await player.Query("own_tiles"))!.AsArray().Any(t => (int)t![0]! == ox && (int)t[1]! == oy), seconds: 20));

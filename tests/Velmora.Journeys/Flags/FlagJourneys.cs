@@ -140,7 +140,7 @@ public class FlagJourneys
     {
         await Task.WhenAll(Arrival.EnterWorld(a, "Aria"), Arrival.EnterWorld(b, "Bel"));
         world.Command("tech Aria alliance_of_clans");
-        world.Command("tech Bel alliance_of_clans");
+        await world.Run("tech Bel alliance_of_clans");
         await a.Wait(seconds: 2);
 
         // Bel speaks in chat; Aria invites it from its name there, and Bel accepts on its Allies tab.

@@ -65,7 +65,7 @@ public class OverviewJourneys
         await Shot(player, "screenshot-saved");
 
         // With the whole map explored, the next opening shows the world dimmed under its region names.
-        world.Command($"fog {name} explored on");
+        await world.Run($"fog {name} explored on");
         await player.Wait(seconds: 2);
         await player.ClickNamed("Canvas/LeftInfoPanel/CompassButton");
         await player.Sees("View List");

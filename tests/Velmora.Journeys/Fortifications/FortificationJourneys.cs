@@ -47,7 +47,7 @@ public class FortificationJourneys
     {
         var name = await Enter(player, "mason");
         var tile = await SettledFirstTile(player);
-        world.Command($"tech {name} Realm arboreal_platform");
+        await world.Run($"tech {name} Realm arboreal_platform");
         await player.Wait(seconds: 3);
 
         await player.ClickWith("LeftControl", await OnScreen(player, tile));

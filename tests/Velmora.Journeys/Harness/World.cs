@@ -96,6 +96,16 @@ public sealed class World : IAsyncDisposable
             throw new InvalidOperationException($"The local world stopped before it answered \"{line}\":\n" + process.Recent);
     }
 
+    /// <summary>
+    /// Types one line and waits until the world has done it: the console takes its lines one at a time, so once it
+    /// has answered the "time" typed after it, the line's work is done and what it tells the players is sent.
+    /// </summary>
+    public async Task Run(string line)
+    {
+        process.Send(line);
+        await Run("time", "World time ");
+    }
+
     /// <summary>Waits for the world to say it is running, which it does once it listens on both ports.</summary>
     async Task WaitUntilListening()
     {

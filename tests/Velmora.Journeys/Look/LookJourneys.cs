@@ -146,7 +146,7 @@ public class LookJourneys
 
         // Allies: the invitation from the chat name, the other window's Allies tab, and our own.
         world.Command("tech Aria alliance_of_clans");
-        world.Command("tech Bel alliance_of_clans");
+        await world.Run("tech Bel alliance_of_clans");
         await player.Wait(seconds: 2);
         await NationSteps.InviteToAllyAndAccept(player, other);
         await Shot(other, "1280x720", "ally-allies-tab");

@@ -31,14 +31,14 @@ public class EmblemAndRevealJourneys
         Assert.True(await player.WaitUntil(async () => !await player.SeesNow("YOU HAVE ARRIVED AT"), seconds: 15));
         await player.Screenshot("fog-emblems");
 
-        world.Command($"fog {name} explored on");
+        await world.Run($"fog {name} explored on");
         await player.Wait(seconds: 2);
         Assert.Equal(1, (int)(await player.Query("fog_state", 1000, 1000))!);
         await player.Query("camera_zoom", 40);
         await player.Wait(seconds: 3);
         await player.Screenshot("fog-revealed-far");
 
-        world.Command($"fog {name} visible on");
+        await world.Run($"fog {name} visible on");
         await player.Wait(seconds: 3);
         Assert.Equal(2, (int)(await player.Query("fog_state", 1000, 1000))!);
         Assert.True(((JsonArray)(await player.Query("nation_labels"))!).Count <= 8);

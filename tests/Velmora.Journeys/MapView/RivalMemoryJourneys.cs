@@ -43,7 +43,7 @@ public class RivalMemoryJourneys
         var remembered = (JsonArray)(await player.Query("remembered_colour", x + 3, y))!;
 
         // It grows where we cannot see: our memory of it stays as it was, and its new land stays unknown.
-        world.Command($"land {them} Realm {x + 3} {y + 1} 1");
+        await world.Run($"land {them} Realm {x + 3} {y + 1} 1");
         await player.Wait(seconds: 2);
         Assert.Equal(remembered.ToJsonString(), (await player.Query("remembered_colour", x + 3, y))!.ToJsonString());
         Assert.Null(await player.Query("remembered_colour", x + 3, y + 1));

@@ -181,7 +181,7 @@ public class NationJourneys
         await Found(b, "Bel");
         await Found(a, "Aria");
         world.Command("tech Aria alliance_of_clans");
-        world.Command("tech Bel alliance_of_clans");
+        await world.Run("tech Bel alliance_of_clans");
         await a.Wait(seconds: 2);
 
         var bel = await Arrival.OwnTile(b);

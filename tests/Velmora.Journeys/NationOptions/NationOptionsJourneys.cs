@@ -82,7 +82,7 @@ public class NationOptionsJourneys
         // A natural rebirth comes with the countdown's end, the panel closed: at level 400 the 1250 of the second
         // cycle drain at 538 a day.
         await CloseAll(a);
-        world.Command("level Aria 400");
+        await world.Run("level Aria 400");
         await a.Wait(seconds: 3);
         world.Command("advance 3d");
         Assert.True(await a.WaitUntil(async () => (await Options(a))["rebirths"]!.GetValue<int>() == 2, seconds: 30));
@@ -177,7 +177,7 @@ public class NationOptionsJourneys
     public async Task An_incognito_nation_is_nameless_to_another_player_and_holds_for_two_hours(World world, Player a, Player b)
     {
         await Task.WhenAll(Arrival.EnterWorld(a, "Aria"), Arrival.EnterWorld(b, "Bel"));
-        world.Command("tech Aria cloaking_field");
+        await world.Run("tech Aria cloaking_field");
         await a.Wait(seconds: 2);
         var tile = await OwnTile(a);
         var aria = (await Options(a))["nationId"]!.GetValue<string>();

@@ -39,7 +39,7 @@ public class StatsJourneys
         await player.Query("center_on_tile", x, y);
         await player.Query("camera_zoom", 2.5);
         await player.Wait(seconds: 1);
-        world.Command($"tech {name} Realm arboreal_platform");
+        await world.Run($"tech {name} Realm arboreal_platform");
         await player.Wait(seconds: 3);
 
         var at = (await player.Query("tile_on_screen", x, y))!;
@@ -186,7 +186,7 @@ public class StatsJourneys
     {
         await Task.WhenAll(Nation.NationJourneys.Found(a, "Aria"), Nation.NationJourneys.Found(b, "Bel"));
         world.Command("tech Aria alliance_of_clans");
-        world.Command("tech Bel alliance_of_clans");
+        await world.Run("tech Bel alliance_of_clans");
         await a.Wait(seconds: 2);
 
         await Nation.NationJourneys.InviteToAllyAndAccept(a, b);

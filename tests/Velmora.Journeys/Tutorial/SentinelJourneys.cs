@@ -43,7 +43,7 @@ public class SentinelJourneys
         await player.Screenshot("sentinel-takes-a-tile");
 
         world.Command("advance 1d");
-        world.Command("sentinels turn");
+        await world.Run("sentinels turn");
         await player.Wait(seconds: 1);
         await player.ClickNamed(ChatInput);
         await player.Type("/info " + Resident);
