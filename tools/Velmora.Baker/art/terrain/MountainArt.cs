@@ -101,7 +101,7 @@ static class MountainArt
                     _ => (bottom, right),
                 };
                 var wander = (WrapNoise(toGround, toRock, W, 6, 340 + (uint)shape) - 0.5f) * 5f;
-                var a = (1f - Step(-2.5f, 2.5f, toRock - toGround + wander)) * (1f - Step(28f, 40f, toGround));
+                var a = (1f - Step(-7f, 4f, toRock - toGround + wander)) * (1f - Step(28f, 40f, toGround));
                 p.Set(x, y, shelf.At(x, y), a);
             }
         return p;
