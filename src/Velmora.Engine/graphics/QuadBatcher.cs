@@ -340,7 +340,7 @@ public sealed class QuadBatcher : IDisposable
             if (material.IsDestroyed)
                 continue;
             ApplyFixedState(gl, cmd.State, ref last);
-            if (!material.Shader.Use(gl, material, cmd.State.Texture, cmd.State.Block?.Sheet, view, time))
+            if (!material.Shader.Use(gl, material, cmd.State.Texture, cmd.State.Block?.Sheet, view, time, TargetSize))
                 continue;
             gl.DrawElements(PrimitiveType.Triangles, (uint)cmd.IndexCount, DrawElementsType.UnsignedInt, (void*)(cmd.IndexStart * sizeof(uint)));
             GraphicsDevice.DrawCalls++;

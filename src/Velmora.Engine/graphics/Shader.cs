@@ -9,7 +9,8 @@ namespace Velmora.Engine.Graphics;
 /// <summary>
 /// A GLSL 330 program written as one text: the vertex stage inside <c>#ifdef VERTEX</c>, the fragment stage inside
 /// <c>#ifdef FRAGMENT</c>. Every stage sees the vertex inputs <c>a_Position</c>, <c>a_UV</c>, <c>a_Color</c> and
-/// <c>a_UV2</c> and the uniforms <c>_ViewProj</c> and <c>_Time</c> (t / 20, t, 2t, 3t).
+/// <c>a_UV2</c> and the uniforms <c>_ViewProj</c>, <c>_Time</c> (t / 20, t, 2t, 3t) and <c>_TargetSize</c> (the pixels
+/// drawn into, across and up).
 /// Uniforms are filled by name from the property block, then the material, then the global table.
 /// </summary>
 public sealed class Shader
@@ -24,6 +25,7 @@ public sealed class Shader
 
     internal static readonly int ViewProjId = PropertyToID("_ViewProj");
     internal static readonly int TimeId = PropertyToID("_Time");
+    internal static readonly int TargetSizeId = PropertyToID("_TargetSize");
     internal static readonly int MainTexId = PropertyToID("_MainTex");
     internal static readonly int MainTexStId = PropertyToID("_MainTex_ST");
     internal static readonly int ColorId = PropertyToID("_Color");
@@ -212,7 +214,7 @@ public sealed class Shader
     internal static uint ProgramUsed;
 
     /// <summary>Makes the program current and fills every uniform it reads.</summary>
-    internal bool Use(GL gl, Material material, Texture? mainTexture, PropertySheet? block, in Matrix4x4 viewProj, float time)
+    internal bool Use(GL gl, Material material, Texture? mainTexture, PropertySheet? block, in Matrix4x4 viewProj, float time, Vector2Int targetSize)
     {
         if (!EnsureCompiled())
             return false;
@@ -252,6 +254,8 @@ public sealed class Shader
             Vector4 v;
             if (u.Id == TimeId)
                 v = new Vector4(time / 20f, time, time * 2f, time * 3f);
+            else if (u.Id == TargetSizeId)
+                v = new Vector4(targetSize.X, targetSize.Y, 0f, 0f);
             else if (!((block != null && block.TryGetVector(u.Id, out v)) || sheet.TryGetVector(u.Id, out v) || globals.TryGetVector(u.Id, out v)))
                 v = DefaultFor(u.Id);
             switch (u.Type)

@@ -162,9 +162,36 @@ public sealed class GroundTones
         if (picture is null)
             return _lightOnly;
         if (!_spriteTone.TryGetValue(picture, out var k))
+        {
             _spriteTone[picture] = k = ToneOfName(picture.Name);
+            NoteTexelSize(picture);
+        }
         return k >= 0 ? _tints[k] : k <= ReliefTone ? _relief[ReliefTone - k] : _lightOnly;
     }
+
+    /// <summary>
+    /// The ground shader works out how far out the map is from the texels a world unit of the ground's pictures
+    /// hold, once a corner rather than from each pixel's texture slope: every ground picture is drawn at its own
+    /// size, so that is its pixels per unit. All are baked alike; one that is not is told of once.
+    /// </summary>
+    void NoteTexelSize(Sprite picture)
+    {
+        if (_texelsPerUnit == picture.PixelsPerUnit)
+            return;
+        if (_texelsPerUnit > 0f)
+        {
+            if (!_warnedTexels)
+                Log.Warning($"[GroundTones] '{picture.Name}' holds {picture.PixelsPerUnit} texels a unit, not {_texelsPerUnit}: far out it gives way to its tone at another zoom.");
+            _warnedTexels = true;
+            return;
+        }
+        _texelsPerUnit = picture.PixelsPerUnit;
+        Material.SetFloat(TexelsPerUnitName, _texelsPerUnit);
+    }
+
+    const string TexelsPerUnitName = "_TexelsPerUnit";
+    float _texelsPerUnit;
+    bool _warnedTexels;
 
     /// <summary>Light and shade only, for mountains and their caps, whose pictures are not one ground.</summary>
     public ICornerTint LightOnly => _lightOnly;
