@@ -148,8 +148,10 @@ public sealed partial class TerritoryManager
         {
             var c = cam.Transform.Position;
             float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
-            foreach (var node in names.Labels)
+            var labels = names.Labels;
+            for (var i = 0; i < labels.Count; i++)
             {
+                var node = labels[i];
                 if (node.Alive() is not { ActiveInHierarchy: true } label || label.Children.Count == 0 ||
                     label.Children[0].Get<WorldText>() is not { } text)
                     continue;

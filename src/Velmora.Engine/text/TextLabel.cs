@@ -99,9 +99,11 @@ public sealed class TextLabel : Graphic, ILayoutSource, IEditableText
         get
         {
             var size = RectTransform.Rect.Size;
-            var settings = block.Settings with { Width = size.X, Height = size.Y, Color = Vector4.One };
-            if (settings != block.Settings)
-                block.Settings = settings;
+            // Asked every frame by some (the chat, the names that make way for the screen's lines): settings are
+            // made anew only when the rectangle changed, so asking allocates nothing.
+            var settings = block.Settings;
+            if (!settings.Width.Equals(size.X) || !settings.Height.Equals(size.Y) || settings.Color != Vector4.One)
+                block.Settings = settings with { Width = size.X, Height = size.Y, Color = Vector4.One };
             return block.Layout;
         }
     }
