@@ -18,6 +18,12 @@ public sealed class BakedCoast
     readonly long fileOffset;
     readonly int floatCount;
     readonly Dictionary<int, float[]> chunks = [];
+    // Arrays of chunks let go, taken again by the next chunks read: chunks come and go as the camera pans, and each
+    // array of a whole chunk (200 KB) would otherwise be a large object left for a full collection.
+    readonly Stack<float[]> spare = [];
+    const int SpareArrays = 4;
+    // What a chunk asked for without keeping it was read into: its run holds until the next such chunk is asked for.
+    float[]? peek;
     readonly Lock sync = new();
 
     public BakedCoast(float[] xy, float halfWidth)
@@ -70,7 +76,8 @@ public sealed class BakedCoast
 
     /// <summary>
     /// The discs of chunk <paramref name="chunk"/>, asked by their index in the whole coastline. From a file they
-    /// are read once and held until <see cref="LetGo"/>, unless <paramref name="keep"/> is false.
+    /// are read once and held until <see cref="LetGo"/>; unless <paramref name="keep"/> is false, when they are read
+    /// into one array kept for the purpose, which the next chunk asked for so takes over.
     /// </summary>
     public DiscRun Chunk(int chunk, bool keep = true)
     {
@@ -83,27 +90,38 @@ public sealed class BakedCoast
             if (chunks.TryGetValue(chunk, out var known))
                 return new DiscRun(known, first);
         }
-        var xy = Read(2L * first, 2 * count);
-        if (keep)
-            lock (sync)
+        float[]? into;
+        lock (sync)
+            into = !keep ? peek : spare.TryPeek(out var free) && free.Length == 2 * count ? spare.Pop() : null;
+        var xy = Read(2L * first, 2 * count, into);
+        lock (sync)
+        {
+            if (keep)
                 chunks[chunk] = xy;
+            else
+                peek = xy;
+        }
         return new DiscRun(xy, first);
     }
 
-    /// <summary>Lets go of a chunk's discs read from the file; the next <see cref="Chunk"/> reads them again.</summary>
+    /// <summary>
+    /// Lets go of a chunk's discs read from the file; the next <see cref="Chunk"/> reads them again. A run of it
+    /// asked for before must not be read after this.
+    /// </summary>
     public void LetGo(int chunk)
     {
         lock (sync)
-            chunks.Remove(chunk);
+            if (chunks.Remove(chunk, out var xy) && spare.Count < SpareArrays)
+                spare.Push(xy);
     }
 
     /// <summary>
     /// Floats <paramref name="from"/> on from the file. A file that can no longer be read, or was cut short since,
     /// gives no discs for what is missing rather than stopping the map: the coast there is simply not drawn.
     /// </summary>
-    float[] Read(long from, int count)
+    float[] Read(long from, int count, float[]? into = null)
     {
-        var result = new float[Math.Max(0, count)];
+        var result = into is not null && into.Length == count ? into : new float[Math.Max(0, count)];
         if (count <= 0 || file is null)
             return result;
         var bytes = MemoryMarshal.AsBytes(result.AsSpan());

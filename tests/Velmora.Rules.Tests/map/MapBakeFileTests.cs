@@ -116,6 +116,10 @@ public class MapBakeFileTests
             Assert.Equal(1, coast.HeldChunkCount);
             coast.LetGo(1);
             Assert.Equal(0, coast.HeldChunkCount);
+            // The next chunk read takes over the array let go of, with its own discs in it.
+            var first = coast.Chunk(0);
+            Assert.Equal((xy[0], xy[2 * 24999 + 1], 25000), (first.X(0), first.Y(24999), first.Count));
+            coast.LetGo(0);
 
             // A file cut short since gives the discs still there and none past them, without failing.
             File.WriteAllBytes(path, bytes[..^(8 * 10 + 4)]);
