@@ -34,7 +34,7 @@ public class TerrainArtTests
         Assert.Equal(112, Count("SoftMountains"));
         Assert.Equal(4, Count("DesertMountains"));
         Assert.Equal(80, Count("MountainStrips"));
-        Assert.Equal(32, Count("Coves"));
+        Assert.Equal(24, Count("Coves"));
         Assert.Equal(52, Count("MountainFillets"));
         // Each ground's tone and each rock's, by which the map blends them into one another far out.
         var tones = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Terrain/tones.txt").Bytes).Split('\n');
@@ -115,29 +115,35 @@ public class TerrainArtTests
     [Fact]
     public void A_fillet_lays_the_shelf_back_up_to_the_diagonal_and_a_foot_thins_out_from_its_side()
     {
-        // Bottom right, the ground below: the mountain to the right runs on to the corner.
+        // Bottom right, the ground below: the mountain to the right runs on to the corner. The piece holds the tile's
+        // bottom right 40 x 40 pixels and stands where they lie on the tile.
         using var fillet = Picture("MountainFillets/MountainFillet_5.png");
         using var soft = Picture("SoftMountains/MountainSoft_0_4.png");
-        Assert.Equal((64, 64), (fillet.Width, fillet.Height));
+        const int at = 64 - MountainArt.FilletSide;
+        Assert.Equal((40, 40), (fillet.Width, fillet.Height));
+        var notes = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "MountainFillets/MountainFillet_5.sprite.json").Bytes);
+        Assert.Contains("\"pivotX\":0.200000,\"pivotY\":0.000000", notes);
         // Along the right side, where the picture fades toward the ground below, the fillet is rock to the corner ...
         for (var y = 40; y < 60; y += 4)
-            Assert.True(fillet.GetPixel(62, y).Alpha > 220, $"{fillet.GetPixel(62, y).Alpha} at the right side, row {y}");
+            Assert.True(fillet.GetPixel(62 - at, y - at).Alpha > 220, $"{fillet.GetPixel(62 - at, y - at).Alpha} at the right side, row {y}");
         Assert.True(soft.GetPixel(62, 32 + 60).Alpha < 80);
-        // ... clear beyond the diagonal toward the ground, and clear where the soft picture is whole.
-        Assert.True(fillet.GetPixel(40, 60).Alpha < 20);
-        Assert.True(fillet.GetPixel(20, 20).Alpha < 20);
+        // ... and clear beyond the diagonal toward the ground.
+        Assert.True(fillet.GetPixel(40 - at, 60 - at).Alpha < 20);
         // Its rock is the shelf along the picture's side, which every mountain shares.
         using var whole = Picture("Terrain/Mountain_3.png");
-        var (a, b) = (fillet.GetPixel(63, 44), whole.GetPixel(63, 32 + 44));
+        var (a, b) = (fillet.GetPixel(63 - at, 44 - at), whole.GetPixel(63, 32 + 44));
         Assert.InRange(a.Red - b.Red, -40, 40);
-        // The foot behind a mountain is rock along the bottom and clear a third of the way up; where the mountain
-        // fades its sides, its ends thin out too.
+        // The foot behind a mountain is rock along the bottom and clear a third of the way up, where its piece ends;
+        // where the mountain fades its sides, its ends thin out too.
         using var foot = Picture("MountainFillets/SnowMountainFoot_1_0.png");
-        Assert.True(Enumerable.Range(0, 64).Min(x => foot.GetPixel(x, 63).Alpha) > 180);
-        Assert.True(Enumerable.Range(0, 64).Max(x => foot.GetPixel(x, 33).Alpha) < 10);
+        Assert.Equal((64, MountainArt.FootDepth), (foot.Width, foot.Height));
+        Assert.Contains("\"pivotX\":0.500000,\"pivotY\":0.000000", System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "MountainFillets/SnowMountainFoot_1_0.sprite.json").Bytes));
+        var bottom = foot.Height - 1;
+        Assert.True(Enumerable.Range(0, 64).Min(x => foot.GetPixel(x, bottom).Alpha) > 180);
+        Assert.True(Enumerable.Range(0, 64).Max(x => foot.GetPixel(x, 0).Alpha) < 10);
         using var thinning = Picture("MountainFillets/SnowMountainFoot_1_3.png");
-        Assert.True(thinning.GetPixel(32, 63).Alpha > 180);
-        Assert.True(thinning.GetPixel(1, 63).Alpha < 20 && thinning.GetPixel(62, 63).Alpha < 20);
+        Assert.True(thinning.GetPixel(32, bottom).Alpha > 180);
+        Assert.True(thinning.GetPixel(1, bottom).Alpha < 20 && thinning.GetPixel(62, bottom).Alpha < 20);
     }
 
     [Fact]

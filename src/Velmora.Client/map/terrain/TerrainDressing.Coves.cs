@@ -21,8 +21,10 @@ public sealed partial class TerrainDressing
     static Sprite?[]? s_coveSprites;
     static Sprite?[]? s_coveSurfSprites;
     static Sprite?[]? s_pointSprites;
-    static Sprite?[]? s_rockCoveSprites;
-    static readonly string[] RockPrefixes = ["Mountain", "DesertMountain", "SnowMountain", "FireMountain"];
+
+    // The ground whose cove a range's rock takes where it comes down to the sea, by kind of rock: the grey of ash for
+    // plain and fire mountains, sand for sandy ones, snow for snowy ones.
+    static readonly int[] RockCoveGround = [9, 3, 6, 9];
 
     /// <summary>Land or a range: a cove runs the shore on past either.</summary>
     bool IsCoveLand(int x, int y)
@@ -87,16 +89,16 @@ public sealed partial class TerrainDressing
     }
 
     /// <summary>
-    /// A cove's land: of the tile above or below the corner, else of the tile beside it; a range's shelf of rock where
-    /// that tile is a mountain, else its ground.
+    /// A cove's land: of the tile above or below the corner, else of the tile beside it; where that tile is a
+    /// mountain, the ground nearest its rock.
     /// </summary>
     Sprite? CoveLand(int ax, int ay, int bx, int by, int variant) =>
         CoveLandOf(ax, ay, variant, out var land) || CoveLandOf(bx, by, variant, out land) ? land : s_coveSprites![variant];
 
     bool CoveLandOf(int x, int y, int variant, out Sprite? land)
     {
-        land = RockKindAt(x, y) is >= 0 and var rock ? s_rockCoveSprites?[rock * CoveVariants + variant]
-            : GroundFamilyAt(x, y) is >= 0 and var ground ? s_coveSprites![ground * CoveVariants + variant] : null;
+        var ground = RockKindAt(x, y) is >= 0 and var rock ? RockCoveGround[rock] : GroundFamilyAt(x, y);
+        land = ground >= 0 ? s_coveSprites![ground * CoveVariants + variant] : null;
         return land is not null;
     }
 
@@ -209,11 +211,6 @@ public sealed partial class TerrainDressing
         for (var v = 0; v < CoveVariants; v++)
             points[v] = byName.GetValueOrDefault($"Point_{v}");
         s_pointSprites = points;
-        var rock = new Sprite?[RockPrefixes.Length * CoveVariants];
-        for (var kind = 0; kind < RockPrefixes.Length; kind++)
-            for (var v = 0; v < CoveVariants; v++)
-                rock[kind * CoveVariants + v] = byName.GetValueOrDefault($"{RockPrefixes[kind]}Cove_{v}");
-        s_rockCoveSprites = rock;
         // Without the pictures packaged the corners stay as they are, and the folder is looked at again next time.
         if (byName.Count > 0)
             s_coveSprites = sprites;

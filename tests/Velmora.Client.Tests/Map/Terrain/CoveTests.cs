@@ -11,7 +11,7 @@ namespace Velmora.Client.Tests.Map.Terrain;
 public class CoveTests : MapGridTest
 {
     static void PackCovePictures() => PackTinyPictures("Coves", Enumerable.Range(0, 2).SelectMany(v =>
-        new[] { $"CoveSurf_{v}", $"Point_{v}", $"MountainCove_{v}", $"SnowMountainCove_{v}" }.Concat(Enumerable.Range(0, 10).Select(f => $"Cove_{f}_{v}"))));
+        new[] { $"CoveSurf_{v}", $"Point_{v}" }.Concat(Enumerable.Range(0, 10).Select(f => $"Cove_{f}_{v}"))));
 
     /// <summary>
     /// Sea from x 22 on, but for a point of land at (22, 10), (22, 11) and sand at (23, 11) running out into it from the
@@ -127,7 +127,7 @@ public class CoveTests : MapGridTest
     }
 
     [Fact]
-    public void A_sea_tile_between_mountains_takes_a_cove_of_their_rock_at_the_corner_between_them()
+    public void A_sea_tile_between_mountains_takes_a_cove_of_the_ground_nearest_their_rock_at_the_corner_between_them()
     {
         var grid = Range();
         var dressing = (TerrainDressing)grid.dressing!;
@@ -135,7 +135,8 @@ public class CoveTests : MapGridTest
         Assert.Equal(1, dressing.CoveCorners(29, 11));
         var cove = Coves(grid, 29, 11);
         Assert.Equal(2, cove.Count);
-        Assert.StartsWith("MountainCove_", cove[0].Picture);
+        // Plain rock: the grey of ash.
+        Assert.StartsWith("Cove_9_", cove[0].Picture);
         Assert.Equal((false, false), (cove[0].FlipX, cove[0].FlipY));
         Assert.StartsWith("CoveSurf_", cove[1].Picture);
         // Beside the range's straight side the sea keeps its tile.

@@ -75,6 +75,12 @@ static class MountainArt
     /// <summary>How many fillets a kind of rock has: one for each corner and side a soft side can fade toward a mountain.</summary>
     public const int Fillets = 6;
 
+    /// <summary>The side of the square about its corner that a fillet covers; past it the fillet is clear.</summary>
+    public const int FilletSide = 40;
+
+    /// <summary>How deep into the ground a foot reaches from its side; past it the foot is clear.</summary>
+    public const int FootDepth = 28;
+
     /// <summary>
     /// A fillet: where a mountain's soft side fades a corner of its square toward the ground while the mountain across
     /// the corner's other side (and the one across the corner) runs on unfaded, the shelf's rock is laid back over the

@@ -41,10 +41,10 @@ public static class TerrainArt
         files.Add(("sheets/roads.png", Png(Sheet(roads))));
 
         var tones = DrawGround(files);
-        var shelves = DrawMountains(files, tones);
+        DrawMountains(files, tones);
         // The mean colour of each ground and rock, by which the map tints neighbouring grounds toward each other.
         files.Add(("Terrain/tones.txt", System.Text.Encoding.UTF8.GetBytes(tones.ToString())));
-        DrawEdges(files, shelves);
+        DrawEdges(files);
         DrawDecor(files);
         files.Add(("shaders/WaterShimmerNoise.bytes", EffectData.ShimmerNoise()));
         files.Add(("shaders/LavaSmokePuffs.bytes", EffectData.LavaPuffs()));
@@ -183,7 +183,7 @@ public static class TerrainArt
 
     static readonly string[] MountainPrefixes = ["Mountain", "DesertMountain", "SnowMountain", "FireMountain"];
 
-    static Paint[] DrawMountains(List<(string, byte[])> files, System.Text.StringBuilder tones)
+    static void DrawMountains(List<(string, byte[])> files, System.Text.StringBuilder tones)
     {
         var plain = new List<SKBitmap>();
         var soft = new List<SKBitmap>();
@@ -205,30 +205,57 @@ public static class TerrainArt
             }
             tones.Append(MountainPrefixes[kind]).Append(' ').Append(Tone(rock)).Append('\n');
         }
-        // Each kind's shelf: its fillets, and the rock a cove takes where the land beside the sea is a range.
+        // Each kind's shelf: its fillets and its feet.
         var fillets = new List<SKBitmap>();
-        var shelves = new Paint[4];
         for (var kind = 0; kind < 4; kind++)
         {
             var shelf = MountainArt.ShelfRock(kind);
+            // Each piece keeps only the part of the tile it covers, placed by its pivot, so that they take little room.
             for (var shape = 0; shape < MountainArt.Fillets; shape++)
-                Add(files, $"MountainFillets/{MountainPrefixes[kind]}Fillet_{shape}", MountainArt.Fillet(shelf, shape), BottomCentre, fillets);
+            {
+                const int c = MountainArt.FilletSide;
+                int x0 = shape is 0 or 2 or 3 ? 0 : TilePixels - c, y0 = shape <= 1 ? 0 : TilePixels - c;
+                var (piece, notes) = Cropped(MountainArt.Fillet(shelf, shape), x0, y0, c, c);
+                Add(files, $"MountainFillets/{MountainPrefixes[kind]}Fillet_{shape}", piece, notes, fillets);
+            }
             foreach (var (name, side, ends) in MountainArt.Feet)
-                Add(files, $"MountainFillets/{MountainPrefixes[kind]}{name}", MountainArt.Foot(shelf, side, ends), BottomCentre, fillets);
-            shelves[kind] = shelf;
+            {
+                const int f = MountainArt.FootDepth, far = TilePixels - f;
+                var (x0, y0, w, h) = side switch { 0 => (0, 0, TilePixels, f), 1 => (0, far, TilePixels, f), 2 => (0, 0, f, TilePixels), _ => (far, 0, f, TilePixels) };
+                var (piece, notes) = Cropped(MountainArt.Foot(shelf, side, ends), x0, y0, w, h);
+                Add(files, $"MountainFillets/{MountainPrefixes[kind]}{name}", piece, notes, fillets);
+            }
         }
         files.Add(("sheets/mountain-fillets.png", Png(Sheet(fillets, columns: MountainArt.Fillets + MountainArt.Feet.Count()))));
         files.Add(("sheets/mountains.png", Png(Sheet(plain, columns: 8))));
         files.Add(("sheets/mountains-laid.png", Png(LaidRange(laid))));
         files.Add(("sheets/soft-mountains.png", Png(Sheet(soft, columns: 7))));
-        return shelves;
+    }
+
+    /// <summary>
+    /// The part of a tile's square picture (row 0 at the back) from (x0, y0), w by h pixels, with the pivot that puts
+    /// it where it lay on the tile, whose pivot is its bottom centre.
+    /// </summary>
+    static (Paint Piece, byte[] Notes) Cropped(Paint square, int x0, int y0, int w, int h)
+    {
+        var p = new Paint(w, h);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var k = x0 + x + (y0 + y) * square.W;
+                p.Set(x, y, (square.R[k], square.G[k], square.B[k]), square.A[k]);
+            }
+        static string F(float v) => v.ToString("0.000000", System.Globalization.CultureInfo.InvariantCulture);
+        var pivotX = (TilePixels / 2f - x0) / w;
+        var pivotY = -(TilePixels - (y0 + h)) / (float)h;
+        return (p, Json("{\"pivotX\":" + F(pivotX) + ",\"pivotY\":" + F(pivotY) + ",\"pixelsPerUnit\":64,\"mipmaps\":true}"));
     }
 
     static Paint GroundNamed(string name, int variant) => GroundArt.Draw(GroundArt.Kinds.First(k => k.Name == name), variant);
 
     const int StripPixels = 20;
 
-    static void DrawEdges(List<(string, byte[])> files, Paint[] shelves)
+    static void DrawEdges(List<(string, byte[])> files)
     {
         var edges = new List<SKBitmap>();
         for (var f = 0; f < EdgeArt.EdgeGrounds.Length; f++)
@@ -266,10 +293,6 @@ public static class TerrainArt
         for (var f = 0; f < EdgeArt.StripGrounds.Length; f++)
             for (var v = 0; v < 2; v++)
                 Add(files, $"Coves/Cove_{f}_{v}", EdgeArt.Cove(GroundNamed(EdgeArt.StripGrounds[f], v), v), coveNotes, coves);
-        // Where a range comes down to the sea its coves are of its shelf's rock.
-        for (var kind = 0; kind < 4; kind++)
-            for (var v = 0; v < 2; v++)
-                Add(files, $"Coves/{MountainPrefixes[kind]}Cove_{v}", EdgeArt.Cove(shelves[kind], v), coveNotes, coves);
         files.Add(("sheets/coves.png", Png(Sheet(coves, columns: 11))));
     }
 
