@@ -198,14 +198,17 @@ public sealed partial class MapFlagViewController
         PositionAllPins(window);
     }
 
-    /// <summary>True when the land markers stand at exactly these places, in this order, with this picture.</summary>
-    bool ShowsGenericPins(List<Vector2Int> centres, Sprite sprite)
+    /// <summary>
+    /// True when the land markers stand at exactly these places, in this order, and, when <paramref name="sprite"/>
+    /// is given, show that picture.
+    /// </summary>
+    bool ShowsGenericPins(List<Vector2Int> centres, Sprite? sprite)
     {
         if (centres.Count != _genericPins.Count)
             return false;
         for (var i = 0; i < centres.Count; i++)
             if (_genericPins[i].go.Alive() is not { } pin || _genericPins[i].tile != centres[i]
-                || pin.GetInChildren<Image>(true) is { } image && image.Sprite != sprite)
+                || sprite is not null && pin.GetInChildren<Image>(true) is { } image && image.Sprite != sprite)
                 return false;
         return true;
     }
@@ -251,7 +254,8 @@ public sealed partial class MapFlagViewController
         if (mapPinPrefab is null || _openRefreshInProgress)
             return;
         ClusterGenericCenters(window, _clusterScratch);
-        if (ShowsGenericPins(_clusterScratch, GenericMarkerSprite()))
+        // A window change moves markers, not their picture: the ones that mark the same centres stay as they are.
+        if (ShowsGenericPins(_clusterScratch, sprite: null))
             return;
         DestroyGenericPins();
         SpawnClusteredPins(_clusterScratch);

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Velmora.Client.Flags;
+using Velmora.Client.Tests.Territory;
+using Velmora.Engine;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+using Velmora.Engine.Widgets;
+
+namespace Velmora.Client.Tests.Flags;
+
+/// <summary>The overview's markers of own land without a flag, over the small world of the territory tests.</summary>
+public sealed class OverviewMarkerTests : TerritoryTest
+{
+    static Sprite Picture() => Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new(0.5f, 0.5f));
+
+    [Fact]
+    public void A_change_of_window_keeps_markers_at_the_same_centres_and_a_redraw_shows_the_marker_picture()
+    {
+        Own((2, 2), (2, 3), (7, 7));
+        var before = Picture();
+        var content = new Node("MapContent", null, new RectTransform());
+        content.Rect().SizeDelta = new Vector2(400, 400);
+        var template = new Node("Pin", null, new RectTransform());
+        new Node("Icon", template, new RectTransform()).Add<Image>();
+        template.SetActive(false);
+        var view = new Node("Overview").Add<MapFlagViewController>();
+        view.mapContent = content.Rect();
+        view.mapPinPrefab = template;
+        view.mapContainer = new Node("MapContainer");
+        view.genericMarkerSprite = before;
+        view.clusterTileRadius = 1;
+        view.EnterMapView();
+        Frames(4);
+        List<Node> Markers() => content.Children.Where(c => c.Name == "LandMarker" && !c.IsDestroyed).ToList();
+        var shown = Markers();
+        Assert.Equal(2, shown.Count);
+
+        // The same centres in a window moved a little: the markers stay as they are, picture and all.
+        view.genericMarkerSprite = Picture();
+        view.OnUVRectChanged(new Rect(0.01f, 0, 1, 1));
+        Frames();
+        Assert.Equal(shown, Markers());
+        Assert.All(shown, m => Assert.Same(before, m.GetInChildren<Image>(true)!.Sprite));
+
+        // A change of land redraws the markers, and they show the marker picture of now.
+        Territory.ClaimTile(new(8, 7), ignoreEvacuating: false);
+        Frames(8, 1f);
+        Assert.Equal(2, Markers().Count);
+        Assert.All(Markers(), m => Assert.Same(view.genericMarkerSprite, m.GetInChildren<Image>(true)!.Sprite));
+    }
+}
