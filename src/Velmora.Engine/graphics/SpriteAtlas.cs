@@ -16,13 +16,18 @@ public sealed class SpriteAtlas
 
     readonly List<Page> pages = [];
     readonly int pageSize;
+    readonly int laterPageSize;
     readonly bool mipmapped;
     readonly int padding;
 
-    public SpriteAtlas(string name, int pageSize = 2048, bool mipmapped = false)
+    /// <param name="laterPageSize">The side of every page after the first, for an atlas whose pictures mostly fit
+    /// its first page: a picture that does not fit a page of that side still gets one of <paramref name="pageSize"/>.
+    /// The driver keeps a page whole however little of it is used.</param>
+    public SpriteAtlas(string name, int pageSize = 2048, bool mipmapped = false, int laterPageSize = 0)
     {
         Name = name;
         this.pageSize = pageSize;
+        this.laterPageSize = laterPageSize > 0 ? Math.Min(laterPageSize, pageSize) : pageSize;
         this.mipmapped = mipmapped;
         padding = mipmapped ? 1 << CleanMipLevels : 2;
     }
@@ -31,7 +36,8 @@ public sealed class SpriteAtlas
     public static SpriteAtlas Shared { get; } = new("Sprites");
 
     /// <summary>The atlas for packaged pictures that are also seen far smaller than drawn (the ground far out).</summary>
-    public static SpriteAtlas Mipmapped { get; } = new("Far sprites", mipmapped: true);
+    /// <remarks>Its first page holds almost all of them; the few more get a page of a quarter of its area.</remarks>
+    public static SpriteAtlas Mipmapped { get; } = new("Far sprites", mipmapped: true, laterPageSize: 1024);
 
     public string Name { get; }
 
@@ -71,9 +77,10 @@ public sealed class SpriteAtlas
         }
         if (page == null)
         {
+            var side = pages.Count > 0 && cellW <= laterPageSize && cellH <= laterPageSize ? laterPageSize : pageSize;
             page = new Page(mipmapped
-                ? new Texture2D(pageSize, pageSize, mipmaps: true) { Name = $"{Name} atlas {pages.Count}", FilterMode = FilterMode.Trilinear, MaxMipmapLevel = CleanMipLevels }
-                : new Texture2D(pageSize, pageSize) { Name = $"{Name} atlas {pages.Count}" });
+                ? new Texture2D(side, side, mipmaps: true) { Name = $"{Name} atlas {pages.Count}", FilterMode = FilterMode.Trilinear, MaxMipmapLevel = CleanMipLevels }
+                : new Texture2D(side, side) { Name = $"{Name} atlas {pages.Count}" });
             // Pages are only drawn: once sent, their pixels live on the graphics side alone.
             page.Texture.KeepNoCopy();
             pages.Add(page);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Platform;
+using Velmora.Engine.Scene;
 
 namespace Velmora.Engine.Tests.Graphics;
 
@@ -61,6 +62,28 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
         Assert.False(a.Texture.IsReadable);
         Assert.True(Shader.Find("Shaders/Plain")!.IsSupported);
         Assert.NotNull(Resources.Load<Texture2D>("SoftEdges/Edge_0_00_0"));
+    }
+
+    [Fact]
+    public void Pages_after_the_first_take_the_smaller_side_unless_a_picture_needs_the_whole_one()
+    {
+        // The far ground's atlas: one full page, then only a few pictures more, which a whole page would hold
+        // resident for nothing.
+        var atlas = new SpriteAtlas("Test", 64, mipmapped: true, laterPageSize: 32);
+        static Color32[] Solid(int side, Color32 c) => Enumerable.Repeat(c, side * side).ToArray();
+        var first = atlas.Add("a", Solid(32, new Color32(200, 0, 0)), 32, 32, Vector2.Zero, 1f);
+        var second = atlas.Add("b", Solid(8, new Color32(0, 200, 0)), 8, 8, Vector2.Zero, 1f);
+        var large = atlas.Add("c", Solid(24, new Color32(0, 0, 200)), 24, 24, Vector2.Zero, 1f);
+        Assert.Equal((64, 32, 64), (first.Texture.Width, second.Texture.Width, large.Texture.Width));
+        Assert.Equal((32, 64), (second.Texture.Height, large.Texture.Height));
+        Assert.Equal(3, atlas.PageCount);
+        Assert.Equal(new Rect(8, 8, 8, 8), second.Rect);
+
+        var shown = new Node("b").Add<SpriteRenderer>();
+        shown.Sprite = second;
+        shown.Transform.Position = new Vector3(4, 4, 0);
+        shown.Transform.LocalScale = new Vector3(4, 4, 1);
+        AssertColor(new Color32(0, 200, 0), Render().GetPixel32(20, 20));
     }
 
     [Fact]
