@@ -27,9 +27,6 @@ public sealed partial class TerritoryManager
         PlayResourceSound(data, gained: true);
         ClaimTileInternal(tile, SessionData.NationId, SessionData.EffectiveNationColor, settled: true, broadcast: true,
             isMigrationPlacement: false, entireNationWipe: false);
-        // The land quests and, through the claim's listeners, the expansion and resource quests move with one settle:
-        // the records are saved and sent once for all of them.
-        using var oneSave = GameData.HoldSaves();
         UpdateCaptureLandQuests();
         _pendingBorderRebuildQueue.Enqueue(tile);
         if (batchMode)
@@ -137,7 +134,6 @@ public sealed partial class TerritoryManager
         if (data.IsOwned)
             TakeFromOtherNation(tile, data.ownerNationId);
         ClaimTileInternal(tile, SessionData.NationId, SessionData.EffectiveNationColor, false, false, false, false);
-        using var oneSave = GameData.HoldSaves();
         UpdateCombatCaptureQuests();
         MarkTerritoryDirty();
         _pendingBorderRebuildQueue.Enqueue(tile);

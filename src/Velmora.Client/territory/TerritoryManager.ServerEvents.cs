@@ -201,8 +201,6 @@ public sealed partial class TerritoryManager
             return;
         var own = !string.IsNullOrEmpty(nationId) && nationId == SessionData.NationId;
         var counted = 0;
-        // Every tile taken moves the conquest quests: the records are saved and sent once for the batch.
-        using var oneSave = Economy.GameData.HoldSaves();
         BeginBatch();
         foreach (var tile in tiles)
         {

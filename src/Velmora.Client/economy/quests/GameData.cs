@@ -9,8 +9,7 @@ namespace Velmora.Client.Economy;
 
 /// <summary>
 /// The nation's progress on every quest, one record per quest id. A copy is kept on the device under a per-nation
-/// key and one on the world; the world's replaces the records whenever the world loads. Every change saves at once
-/// (one change that moves several quests, as a settle does, once).
+/// key and one on the world; the world's replaces the records whenever the world loads. Every change saves at once.
 /// Lives for the whole process.
 /// </summary>
 public partial class GameData : Behaviour
@@ -102,9 +101,9 @@ public partial class GameData : Behaviour
         }
     }
 
-    // Speed: written by hand, in the form the record mapper gives. Every settled tile saves the records, and the
-    // mapper's first use, which builds its getters for these types, cost the first settle of a session 5 ms of its
-    // frame on a busy machine.
+    // Speed: written by hand, in the form the record mapper gives. Every settled tile saves the records (twice, with
+    // the expansion quest), and the mapper's first use, which builds its getters for these types, cost the first
+    // settle of a session 5 ms of its frame on a busy machine.
     string BuildJson()
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(32 + questRecords.Count * 64);
@@ -127,44 +126,8 @@ public partial class GameData : Behaviour
         return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    int _saveHolds;
-    bool _saveHeld;
-
-    /// <summary>
-    /// Holds the saves of one change made of several progress steps (a settle advances the land quests and then the
-    /// expansion quest): the records are saved once, as they stand, when the outermost hold ends, instead of once a
-    /// step. Without a store the hold does nothing.
-    /// </summary>
-    public static SaveHold HoldSaves() => new(instance.Alive());
-
-    /// <summary>The scope of <see cref="HoldSaves"/>.</summary>
-    public readonly struct SaveHold : IDisposable
-    {
-        readonly GameData? _store;
-
-        internal SaveHold(GameData? store)
-        {
-            _store = store;
-            if (store is not null)
-                store._saveHolds++;
-        }
-
-        public void Dispose()
-        {
-            if (_store is not { } store || store._saveHolds == 0 || --store._saveHolds > 0 || !store._saveHeld)
-                return;
-            store._saveHeld = false;
-            store.SaveQuestRecords();
-        }
-    }
-
     public void SaveQuestRecords()
     {
-        if (_saveHolds > 0)
-        {
-            _saveHeld = true;
-            return;
-        }
         using var timing = Velmora.Client.Diagnostics.PerfLog.Measure("QuestSave");
         var json = BuildJson();
         // Between a nation change and the next load the records are still the last nation's: they go back under its
