@@ -177,13 +177,22 @@ public sealed partial class TerrainDressing
     {
         if (picture is null || tile is null || renderer is null)
             return null;
-        var r = Grid.RentPiece(tile, "SoftEdge", new Vector3(0, 0, -0.001f * tile.ChildCount), renderer.SortingOrder);
+        return LayOver(tile, renderer, "SoftEdge", picture, renderer.SortingOrder).Node;
+    }
+
+    /// <summary>
+    /// A piece laid over a tile's ground, each above the last: it takes the ground's layer and material, and the
+    /// light of the ground's corners.
+    /// </summary>
+    SpriteRenderer LayOver(Node tile, SpriteRenderer renderer, string name, Sprite picture, int sortingOrder)
+    {
+        var r = Grid.RentPiece(tile, name, new Vector3(0, 0, -0.001f * tile.ChildCount), sortingOrder);
         r.Sprite = picture;
         r.CornerTint = Tones?.ForPiece(renderer, picture);
         r.SortingLayerName = renderer.SortingLayerName;
         if (renderer.SharedMaterial is { } m)
             r.SharedMaterial = m;
-        return r.Node;
+        return r;
     }
 
     public static Sprite? EdgeSprite(int family, int shape, int variant)

@@ -117,14 +117,7 @@ public sealed partial class TerrainDressing
         var fillets = FilletCorners(x, y, mask);
         for (var shape = 0; shape < FilletShapes; shape++)
             if ((fillets >> shape & 1) != 0 && FilletSprite(kind, shape) is { } fillet)
-            {
-                var r = Grid.RentPiece(tile, "Fillet", new Vector3(0, 0, -0.001f * tile.ChildCount), o);
-                r.Sprite = fillet;
-                r.CornerTint = Tones?.ForPiece(renderer, fillet);
-                r.SortingLayerName = renderer.SortingLayerName;
-                if (renderer.SharedMaterial is { } m)
-                    r.SharedMaterial = m;
-            }
+                LayOver(tile, renderer, "Fillet", fillet, o);
     }
 
     const int FilletShapes = 6;
@@ -223,14 +216,8 @@ public sealed partial class TerrainDressing
             var rock = side switch { 0 => RockKindAt(x, y + 1), 1 => RockKindAt(x, y - 1), 2 => RockKindAt(x - 1, y), _ => RockKindAt(x + 1, y) };
             // Behind a mountain the foot runs on along its back to where the mountain fades a side of its own.
             var foot = side == 1 ? 1 + (RockKindAt(x - 1, y - 1) < 0 ? 1 : 0) + (RockKindAt(x + 1, y - 1) < 0 ? 2 : 0) : side == 0 ? 0 : side + 3;
-            if (FootSprite(rock, foot) is not { } picture)
-                continue;
-            var r = Grid.RentPiece(tile, "Foot", new Vector3(0, 0, -0.001f * tile.ChildCount), renderer.SortingOrder);
-            r.Sprite = picture;
-            r.CornerTint = Tones?.ForPiece(renderer, picture);
-            r.SortingLayerName = renderer.SortingLayerName;
-            if (renderer.SharedMaterial is { } m)
-                r.SharedMaterial = m;
+            if (FootSprite(rock, foot) is { } picture)
+                LayOver(tile, renderer, "Foot", picture, renderer.SortingOrder);
         }
     }
 
