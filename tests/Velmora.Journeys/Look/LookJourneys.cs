@@ -191,14 +191,14 @@ public class LookJourneys
         await SettledFirstTile(player);
 
         // A level whose band holds the city's ring, then the move there and a square of land round the new home.
-        world.Command($"level {nation} 80");
-        world.Command($"spawn {nation} {home.X} {home.Y}");
+        await world.Run($"level {nation} 80");
+        await world.Run($"spawn {nation} {home.X} {home.Y}");
         Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Contains(home), seconds: 20), "The nation did not move beside the city.");
-        world.Command($"land {nation} {home.X - 3} {home.Y - 3} 7");
+        await world.Run($"land {nation} {home.X - 3} {home.Y - 3} 7");
         Assert.True(await player.WaitUntil(async () => (await OwnTiles(player)).Count > 30, seconds: 20), "The nation's land did not come.");
         // Neighbours: a few small nations on the land round it.
-        world.Command($"bots 5 40 11 {home.X} {home.Y} 16");
-        world.Command($"fog {player.Name} visible on");
+        await world.Run($"bots 5 40 11 {home.X} {home.Y} 16");
+        await world.Run($"fog {player.Name} visible on");
         Assert.True(await player.WaitUntil(async () => (int)(await player.Query("fog_state", home.X + 15, home.Y + 15))! == 2, seconds: 15));
 
         // The new level's advances are looked at, so that the menu's label stops calling for them.
@@ -210,8 +210,13 @@ public class LookJourneys
         // Long enough for the menu's report on the message line to fade.
         await player.Wait(seconds: 8);
         await Arrival.BannerGone(player);
-        // The level bar as a nation that has just reached its level shows it: none of the next level's XP yet.
-        world.Command($"level {nation} 80");
+        // The level bar as a nation that has just reached its level shows it: none of the next level's XP yet. The
+        // square may have paid some: a tile of it where the nation found Dark Matter as the square was given is
+        // settled with the rest, and its first capture pays 250 XP, which a level command keeps as long as it lies
+        // inside the level. A level below and then this one again set the experience to the level's very start; the
+        // game takes no level down, so the bar only sees its experience go.
+        await world.Run($"level {nation} 79");
+        await world.Run($"level {nation} 80");
         Assert.True(await player.WaitUntil(async () => (await player.VisibleTexts()).Contains("0 / 47,201 XP"), seconds: 15),
             "The level bar did not show level 80's start. On screen: " + string.Join(" | ", await player.VisibleTexts()));
         await player.Screenshot("readme");
