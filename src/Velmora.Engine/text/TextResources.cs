@@ -20,6 +20,9 @@ public static class TextResources
 {
     static readonly object sync = new();
     static readonly List<Texture2D> pages = new();
+    // The page version each texture last took its blocks at: a page with nothing new is not asked again, as every
+    // label asks for its page each frame.
+    static readonly List<int> takenVersions = new();
     static readonly Dictionary<TextLook, Material> materials = new();
     static Shader? shader;
     static Color32[] scratch = Array.Empty<Color32>();
@@ -79,10 +82,17 @@ public static class TextResources
                 // block as the atlas hands them over, and neither side keeps a copy of the page.
                 tex.KeepNoCopy();
                 pages.Add(tex);
+                takenVersions.Add(-1);
             }
             index = Math.Clamp(index, 0, atlas.PageCount - 1);
             var page = atlas.PageAt(index);
             var texture = pages[index];
+            // The version is read before the blocks are taken: a block written in between is taken now and again
+            // looked for next time, never missed.
+            var version = page.Version;
+            if (version == takenVersions[index])
+                return texture;
+            takenVersions[index] = version;
             var blocks = page.TakeWritten();
             foreach (var (rect, bytes) in blocks)
             {

@@ -197,7 +197,7 @@ public static class EventSystem
             if (chain.Contains(n) && !n.IsDestroyed) continue;
             t.Hovered.RemoveAt(i);
             if (n.IsDestroyed) continue;
-            SendHere<IPointerExitHandler>(n, h => h.OnPointerExit(e));
+            SendHere<IPointerExitHandler>(n, e, static (h, ev) => h.OnPointerExit(ev));
         }
         // Enter, outermost first, every node newly under it.
         for (int i = chain.Count - 1; i >= 0; i--)
@@ -205,20 +205,21 @@ public static class EventSystem
             var n = chain[i];
             if (t.Hovered.Contains(n)) continue;
             t.Hovered.Add(n);
-            SendHere<IPointerEnterHandler>(n, h => h.OnPointerEnter(e));
+            SendHere<IPointerEnterHandler>(n, e, static (h, ev) => h.OnPointerEnter(ev));
         }
         e.PointerEnter = target;
         chain.Clear();
     }
 
-    static void SendHere<T>(Node n, Action<T> call) where T : class
+    // The event goes in beside the call, so that a hover, which runs every frame, makes no closure.
+    static void SendHere<T>(Node n, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
         var comps = n.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is T h && comps[i] is not Behaviour { IsActiveAndEnabled: false })
             {
-                try { call(h); }
+                try { call(h, e); }
                 catch (Exception ex) { Log.Error($"[EventSystem] {typeof(T).Name} on {n.Name} failed: {ex.Message}"); }
             }
         }
