@@ -53,7 +53,7 @@ public sealed partial class GameWebSocket
                 return true;
             case "friend_online":
                 {
-                    var e = WireJson.Read<WsFriendOnlineEvent>(text);
+                    var e = ReadOrNone<WsFriendOnlineEvent>(text);
                     if (e != null && !string.IsNullOrEmpty(e.username))
                     {
                         chat?.AddSystemMessage("<sprite name=\"" + FriendSpriteName + "\"> Your friend " + RichText.Escape(e.username) + " has come online!");
@@ -337,14 +337,14 @@ public sealed partial class GameWebSocket
                 return true;
             case "resource_captured":
                 {
-                    var e = WireJson.Read<WsResourceCapturedEvent>(text);
+                    var e = ReadOrNone<WsResourceCapturedEvent>(text);
                     if (e != null)
                         ResourceCapturePopup.Show(new Vector2Int(e.x, e.y), e.resourceId, e.firstCapture, e.xp, e.prizePerHour, e.xpPerHour, e.delayMs / 1000f);
                     return true;
                 }
             case "discovery":
                 {
-                    var e = WireJson.Read<WsDiscoveryEvent>(text);
+                    var e = ReadOrNone<WsDiscoveryEvent>(text);
                     if (e != null)
                         ResourceCapturePopup.ShowDiscovery(e);
                     return true;
@@ -354,14 +354,14 @@ public sealed partial class GameWebSocket
                 return true;
             case "orb_leaderboard_update":
                 {
-                    var e = WireJson.Read<WsOrbLeaderboardUpdateEvent>(text);
+                    var e = ReadOrNone<WsOrbLeaderboardUpdateEvent>(text);
                     if (e != null)
                         OrbInfoPanel.Instance?.ApplyLeaderboardUpdate(e.orbKey, e.entries, e.totalWon, e.monthlyEntries, e.monthlyTotalWon);
                     return true;
                 }
             case "rankings_update":
                 {
-                    var e = WireJson.Read<WsRankingsUpdateEvent>(text);
+                    var e = ReadOrNone<WsRankingsUpdateEvent>(text);
                     if (e != null)
                     {
                         var rankings = NetworkServerService.ParseRankingsFromWs(e);
@@ -432,7 +432,7 @@ public sealed partial class GameWebSocket
     {
         try
         {
-            var e = WireJson.Read<WsAllyStatsUpdateEvent>(text);
+            var e = ReadOrNone<WsAllyStatsUpdateEvent>(text);
             if (e?.allyStatsJson == null)
                 return;
             var list = WireJson.Read<AllyStatList>("{\"items\":" + e.allyStatsJson + "}");

@@ -1,3 +1,4 @@
+using System.Text;
 using Velmora.Client.Actions;
 using Velmora.Client.DefenceFx;
 using Velmora.Client.Diagnostics;
@@ -22,7 +23,7 @@ public sealed partial class GameWebSocket
     /// <summary>One received message, on the main thread. A text that is not a JSON object throws.</summary>
     void ProcessMessage(string text)
     {
-        var head = WireJson.Read<WsBase>(text);
+        var head = WireJson.ReadUtf8<WsBase>(Utf8(text));
         if (head == null)
             return;
         var type = head.type ?? "?";
@@ -44,7 +45,29 @@ public sealed partial class GameWebSocket
 
     /// <summary>The message's record; a text that maps to nothing is an error.</summary>
     static T Read<T>(string text) where T : class =>
-        WireJson.Read<T>(text) ?? throw new FormatException($"The message does not read as {typeof(T).Name}.");
+        WireJson.ReadUtf8<T>(Utf8(text)) ?? throw new FormatException($"The message does not read as {typeof(T).Name}.");
+
+    /// <summary>The message's record, or none when the text is empty.</summary>
+    static T? ReadOrNone<T>(string text) where T : class => WireJson.ReadUtf8<T>(Utf8(text));
+
+    // The message being dispatched as UTF-8, made once for its head and its record in one buffer kept from message to
+    // message: reading each from the text made two copies of every message.
+    [ThreadStatic] static byte[]? _utf8;
+    [ThreadStatic] static string? _utf8Of;
+    [ThreadStatic] static int _utf8Length;
+
+    static ReadOnlySpan<byte> Utf8(string text)
+    {
+        if (!ReferenceEquals(text, _utf8Of) || _utf8 is null)
+        {
+            var need = Encoding.UTF8.GetByteCount(text);
+            if (_utf8 is null || _utf8.Length < need)
+                _utf8 = new byte[Math.Max(need, Math.Max(4096, (_utf8?.Length ?? 0) * 2))];
+            _utf8Length = Encoding.UTF8.GetBytes(text, _utf8);
+            _utf8Of = text;
+        }
+        return _utf8.AsSpan(0, _utf8Length);
+    }
 
     static Color Opaque(float r, float g, float b) => new(r, g, b, 1f);
 
@@ -82,14 +105,14 @@ public sealed partial class GameWebSocket
                 return true;
             case "combat_captures":
                 {
-                    var e = WireJson.Read<WsCombatCapturesEvent>(text);
+                    var e = ReadOrNone<WsCombatCapturesEvent>(text);
                     if (e?.tiles != null)
                         territory?.ApplyCombatCaptures(e.tiles, e.nationId, e.nationName, Opaque(e.colorR, e.colorG, e.colorB), e.isCounterInvade, e.isDefenseStrike);
                     return true;
                 }
             case "tile_hp_update":
                 {
-                    var e = WireJson.Read<WsTileHPUpdate>(text);
+                    var e = ReadOrNone<WsTileHPUpdate>(text);
                     var bars = CombatBarController.Instance;
                     if (e?.tiles != null && bars != null)
                     {
@@ -108,7 +131,7 @@ public sealed partial class GameWebSocket
                 }
             case "nation_changed":
                 {
-                    var e = WireJson.Read<WsNationChangedEvent>(text);
+                    var e = ReadOrNone<WsNationChangedEvent>(text);
                     if (e != null)
                         StartRoutine(ApplyNationChangeCoroutine(e));
                     return true;
@@ -118,7 +141,7 @@ public sealed partial class GameWebSocket
                 return true;
             case "map_fog_updated":
                 {
-                    var e = WireJson.Read<WsMapFogUpdateEvent>(text);
+                    var e = ReadOrNone<WsMapFogUpdateEvent>(text);
                     if (e != null)
                         territory?.ApplyLiveMapFogFlags(e.mapAllExplored, e.mapFullyVisible, e.resetFog);
                     return true;
@@ -233,7 +256,7 @@ public sealed partial class GameWebSocket
                 }
             case "ice_orb":
                 {
-                    var e = WireJson.Read<WsIceOrbEvent>(text);
+                    var e = ReadOrNone<WsIceOrbEvent>(text);
                     if (e != null)
                         IceOrbManager.Instance.ApplyFromServer(e.x, e.y, e.seq, e.snowRadius, e.landedAt, e.nextMoveAt, e.serverNow);
                     return true;
@@ -243,7 +266,7 @@ public sealed partial class GameWebSocket
                 return true;
             case "dark_matter":
                 {
-                    var e = WireJson.Read<WsDarkMatterEvent>(text);
+                    var e = ReadOrNone<WsDarkMatterEvent>(text);
                     if (e?.tiles != null)
                     {
                         var tiles = new List<Vector2Int>(e.tiles.Length);

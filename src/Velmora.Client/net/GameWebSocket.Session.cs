@@ -93,7 +93,7 @@ public sealed partial class GameWebSocket
     {
         try
         {
-            return WireJson.Read<T>(text);
+            return ReadOrNone<T>(text);
         }
         catch (FormatException)
         {

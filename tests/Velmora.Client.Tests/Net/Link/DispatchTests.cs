@@ -56,6 +56,27 @@ public sealed class DispatchTests : LinkTest
     }
 
     [Fact]
+    public void A_message_is_read_without_a_copy_of_its_text()
+    {
+        Owner<FakeBars>();
+        var socket = Connect();
+        // A regular message with a long member the record does not hold: copies of the text would dominate.
+        var pad = new string('a', 8000);
+        var message = "{\"type\":\"tile_hp_update\",\"pad\":\"" + pad + "\",\"tiles\":[{\"tileX\":1,\"tileY\":2,\"newTileHP\":5,\"tileMaxHP\":10}]}";
+        Arrive(socket, message);
+        Frames(2);
+        const int Repeats = 40;
+        Arrive(socket, Enumerable.Repeat(message, Repeats).ToArray());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(Repeats + 1, Calls.Count(c => c == "bars hp 1,2 5/10"));
+        Assert.True(allocated < Repeats * pad.Length / 4, $"{allocated / Repeats} bytes a message");
+    }
+
+    [Fact]
     public void Missing_owners_are_skipped_and_the_session_store_is_written_regardless()
     {
         var socket = Connect();
