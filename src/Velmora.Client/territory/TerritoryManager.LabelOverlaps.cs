@@ -9,6 +9,7 @@ namespace Velmora.Client.Territory;
 public sealed partial class TerritoryManager
 {
     const float LabelCollideFactor = 0.85f;
+    const int StackLabels = 64;
     readonly List<(WorldText Label, WorldText Outline, float Z, float OutlineZ, float Radius, float Extent)> _overlapLabels = [];
     readonly List<float> _overlapBx = [], _overlapBy = [];
     // Each shown label's land in tiles (the own label's first), and whether it is the own label, in list order.
@@ -51,7 +52,8 @@ public sealed partial class TerritoryManager
         var ownWeight = _playerTiles.Count;
         var ownBase = new Vector2(_ownLabelBase.X, _ownLabelBase.Y);
 
-        var candidates = new List<(string Id, OtherNationLabel Entry, Vector2 Base, float Radius, float Extent, int Weight)>();
+        var candidates = _overlapCandidates;
+        candidates.Clear();
         foreach (var (id, entry) in _otherNationLabels)
         {
             if (entry.nameLabel.Alive() is not { } label || !_otherLabelInView.Contains(id) || !_otherLabelBase.TryGetValue(id, out var b))
@@ -60,12 +62,13 @@ public sealed partial class TerritoryManager
             var extent = _otherLabelExtent.TryGetValue(id, out var e) ? e : radius;
             candidates.Add((id, entry, new Vector2(b.X, b.Y), radius, extent, entry.tiles.Length));
         }
-        candidates.Sort((a, b) => b.Weight.CompareTo(a.Weight));
+        candidates.Sort(static (a, b) => b.Weight.CompareTo(a.Weight));
 
-        var accepted = new List<(Vector2 Base, float Radius)>();
+        var accepted = _overlapAccepted;
+        accepted.Clear();
         foreach (var c in candidates)
         {
-            var show = accepted.Count < MAX_VISIBLE_OTHER_LABELS && !accepted.Any(a => LabelsCollide(c.Base, c.Radius, a.Base, a.Radius));
+            var show = accepted.Count < MAX_VISIBLE_OTHER_LABELS && !CollidesWithAny(accepted, c.Base, c.Radius);
             if (show && ownPlaced && c.Weight < ownWeight && LabelsCollide(c.Base, c.Radius, ownBase, ownRadius))
                 show = false;
             SetPair(c.Entry.nameLabel, c.Entry.outlineLabel, show);
@@ -84,6 +87,18 @@ public sealed partial class TerritoryManager
         PushLabelsApart();
     }
 
+    // Kept from one layout to the next, as the layout runs each second.
+    readonly List<(string Id, OtherNationLabel Entry, Vector2 Base, float Radius, float Extent, int Weight)> _overlapCandidates = [];
+    readonly List<(Vector2 Base, float Radius)> _overlapAccepted = [];
+
+    static bool CollidesWithAny(List<(Vector2 Base, float Radius)> shown, Vector2 at, float radius)
+    {
+        foreach (var a in shown)
+            if (LabelsCollide(at, radius, a.Base, a.Radius))
+                return true;
+        return false;
+    }
+
     void AddOverlap(WorldText label, WorldText outline, Vector2 b, float radius, float extent)
     {
         _overlapLabels.Add((label, outline, LabelZ, OutlineZ, radius, extent));
@@ -94,8 +109,9 @@ public sealed partial class TerritoryManager
     void PushLabelsApart()
     {
         var n = _overlapLabels.Count;
-        var p = new Vector2[n];
-        var b = new Vector2[n];
+        // A handful of shown names: their places are worked out on the stack.
+        Span<Vector2> p = n <= StackLabels ? stackalloc Vector2[n] : new Vector2[n];
+        Span<Vector2> b = n <= StackLabels ? stackalloc Vector2[n] : new Vector2[n];
         for (var i = 0; i < n; i++)
             p[i] = b[i] = new Vector2(_overlapBx[i], _overlapBy[i]);
         for (var pass = 0; pass < 5; pass++)
@@ -131,7 +147,7 @@ public sealed partial class TerritoryManager
             p = b + off / len * limit;
     }
 
-    void SeparateNationLabelLines(Vector2[] p, Vector2[] b)
+    void SeparateNationLabelLines(Span<Vector2> p, ReadOnlySpan<Vector2> b)
     {
         var n = _overlapLabels.Count;
         if (n < 2 || Camera.Main is not { } cam)
@@ -142,8 +158,8 @@ public sealed partial class TerritoryManager
         var up3 = Vector3.Transform(Vector3.UnitY, rot);
         var right = Vector2.Normalize(new Vector2(right3.X, right3.Y));
         var up = Vector2.Normalize(new Vector2(up3.X, up3.Y));
-        var takes = new bool[n];
-        var h = new float[n];
+        Span<bool> takes = n <= StackLabels ? stackalloc bool[n] : new bool[n];
+        Span<float> h = n <= StackLabels ? stackalloc float[n] : new float[n];
         for (var i = 0; i < n; i++)
         {
             var label = _overlapLabels[i].Label;
@@ -185,7 +201,7 @@ public sealed partial class TerritoryManager
     /// being pushed apart; then the smaller nation's name gives way, as it does when the names first meet. The own
     /// name never gives way, and hides only a smaller nation's.
     /// </summary>
-    void HideNamesStillCrossing(Vector2[] p)
+    void HideNamesStillCrossing(ReadOnlySpan<Vector2> p)
     {
         var n = _overlapLabels.Count;
         if (n < 2 || _overlapWho.Count != n)
@@ -195,7 +211,7 @@ public sealed partial class TerritoryManager
         var up3 = Vector3.Transform(Vector3.UnitY, rot);
         var right = Vector2.Normalize(new Vector2(right3.X, right3.Y));
         var up = Vector2.Normalize(new Vector2(up3.X, up3.Y));
-        var hidden = new bool[n];
+        Span<bool> hidden = n <= StackLabels ? stackalloc bool[n] : new bool[n];
         // The list runs from the own name through the others, largest first: of a crossing pair the later gives way.
         for (var i = 0; i < n; i++)
             for (var j = i + 1; j < n; j++)

@@ -177,7 +177,7 @@ public sealed partial class TerritoryManager
         }
     }
 
-    void UpdateNationLabels()
+    internal void UpdateNationLabels()
     {
         using (PerfLog.Measure("NationLabels", DrawScopeLogMs))
         {
@@ -249,7 +249,8 @@ public sealed partial class TerritoryManager
         }
         _lastLabelCamPos = cam.Transform.Position;
         _lastLabelCamZoom = cam.OrthographicSize;
-        var inView = new HashSet<Vector2Int>();
+        var inView = _labelTiles;
+        inView.Clear();
         foreach (var t in _playerTiles)
             if (InView(cam, t))
                 inView.Add(t);
@@ -260,7 +261,9 @@ public sealed partial class TerritoryManager
             return;
         }
         SetPair(label, _nationLabelBorder, true);
-        var group = FindLargestConnectedGroup(inView);
+        var group = _labelGroup;
+        FindLargestConnectedGroup(inView, group, _groupScratch);
+        inView.Clear();
         _lastLargestGroupSize = group.Count;
         var c = LabelCentre(group);
         _ownLabelBase = new Vector3(c, LabelZ);
@@ -294,7 +297,7 @@ public sealed partial class TerritoryManager
         _lastOtherLabelCamZoom = cam.OrthographicSize;
         var s = MathF.Pow(ZoomRatio(cam), 0.7f);
         var fog = Fog;
-        var counted = new HashSet<Vector2Int>();
+        var counted = _labelTiles;
         foreach (var (id, entry) in _otherNationLabels)
         {
             if (entry.nameLabel.Alive() is not { } label)
@@ -312,13 +315,15 @@ public sealed partial class TerritoryManager
             }
             _otherLabelInView.Add(id);
             SetPair(label, entry.outlineLabel, true);
-            var group = FindLargestConnectedGroup(counted);
+            var group = _labelGroup;
+            FindLargestConnectedGroup(counted, group, _groupScratch);
             var c = LabelCentre(group);
             _otherLabelBase[id] = new Vector3(c, LabelZ);
             _otherLabelExtent[id] = ComputeGroupExtent(group, c);
             PlacePair(label, entry.outlineLabel, c, s);
             _labelOverlapDirty = true;
         }
+        counted.Clear();
     }
 
     // A pan relays every label: a nation whose land lies wholly outside the view is passed over without a scan.
@@ -362,14 +367,31 @@ public sealed partial class TerritoryManager
     public static List<Vector2Int> FindLargestConnectedGroup(HashSet<Vector2Int> tiles)
     {
         var best = new List<Vector2Int>();
-        var seen = new HashSet<Vector2Int>();
-        var queue = new Queue<Vector2Int>();
+        FindLargestConnectedGroup(tiles, best, new GroupScratch());
+        return best;
+    }
+
+    /// <summary>The sets a group search works in, kept by the labels from one layout to the next.</summary>
+    sealed class GroupScratch
+    {
+        public readonly HashSet<Vector2Int> Seen = [];
+        public readonly Queue<Vector2Int> Queue = new();
+        public readonly List<Vector2Int> Group = [];
+    }
+
+    /// <summary>As <see cref="FindLargestConnectedGroup(HashSet{Vector2Int})"/>, into <paramref name="best"/>.</summary>
+    static void FindLargestConnectedGroup(HashSet<Vector2Int> tiles, List<Vector2Int> best, GroupScratch scratch)
+    {
+        best.Clear();
+        var (seen, queue, group) = (scratch.Seen, scratch.Queue, scratch.Group);
+        seen.Clear();
+        queue.Clear();
         Span<Vector2Int> sides = [new(0, 1), new(0, -1), new(-1, 0), new(1, 0)];
         foreach (var start in tiles)
         {
             if (!seen.Add(start))
                 continue;
-            var group = new List<Vector2Int>();
+            group.Clear();
             queue.Enqueue(start);
             while (queue.TryDequeue(out var t))
             {
@@ -382,10 +404,19 @@ public sealed partial class TerritoryManager
                 }
             }
             if (group.Count > best.Count)
-                best = group;
+            {
+                best.Clear();
+                best.AddRange(group);
+            }
         }
-        return best;
+        seen.Clear();
+        group.Clear();
     }
+
+    // A layout of the labels runs each second even with the camera still: its sets are kept, not made again.
+    readonly GroupScratch _groupScratch = new();
+    readonly List<Vector2Int> _labelGroup = [];
+    readonly HashSet<Vector2Int> _labelTiles = [];
 
     /// <summary>The group's mean, or its tile nearest the mean when the mean lies off the land (a ring).</summary>
     public Vector2 LabelCentre(List<Vector2Int> group)

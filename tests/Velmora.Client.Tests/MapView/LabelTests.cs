@@ -47,6 +47,31 @@ public sealed class LabelTests : TerritoryTest
     }
 
     [Fact]
+    public void Laying_the_names_out_again_allocates_nothing_once_its_sets_have_grown()
+    {
+        TenNations();
+        Territory.CreateOtherNationLabel("big", "Large Nation", [.. Enumerable.Range(0, 400).Select(i => new Vector2Int(150 + i % 20, 250 + i / 20))]);
+        Frames(3);
+        // Each step moves the camera a tile and back, so every name is laid out again (as each second over a still view).
+        void Relayout(int step)
+        {
+            camera.Transform.Position = new(200 + step % 2, 200, -10);
+            Territory.UpdateNationLabels();
+        }
+        for (var i = 0; i < 3; i++)
+            Relayout(i);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i <= 10; i++)
+            Relayout(i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(Shown("big"));
+        Assert.Equal(8, Enumerable.Range(0, 10).Count(i => Shown("n" + i)) + 1);
+    }
+
+    [Fact]
     public void A_name_with_no_land_in_view_takes_no_place_among_the_shown()
     {
         TenNations();
