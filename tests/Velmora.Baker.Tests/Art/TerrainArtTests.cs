@@ -34,7 +34,7 @@ public class TerrainArtTests
         Assert.Equal(112, Count("SoftMountains"));
         Assert.Equal(4, Count("DesertMountains"));
         Assert.Equal(80, Count("MountainStrips"));
-        Assert.Equal(24, Count("Coves"));
+        Assert.Equal(40, Count("Coves"));
         Assert.Equal(52, Count("MountainFillets"));
         // Each ground's tone and each rock's, by which the map blends them into one another far out.
         var tones = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Terrain/tones.txt").Bytes).Split('\n');
@@ -110,6 +110,32 @@ public class TerrainArtTests
         Assert.Equal(0, shore.GetPixel(reach + 10, reach + 10).Alpha);
         var notes = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Coves/Cove_0_1.sprite.json").Bytes);
         Assert.Contains("\"pivotY\":0,\"pixelsPerUnit\":64", notes);
+    }
+
+    [Fact]
+    public void A_range_s_inner_corner_lays_its_shelf_over_that_half_and_a_point_s_sea_fades_out_at_its_ends()
+    {
+        // The mountains above and to the right: rock over the tile's top right half, clear over its bottom left, and
+        // rock all along the two sides that face the mountains, where it meets their shelf.
+        using var cove = Picture("Coves/SnowMountainCove_1.png");
+        Assert.Equal((64, 64), (cove.Width, cove.Height));
+        Assert.True(cove.GetPixel(48, 16).Alpha > 220);
+        Assert.True(cove.GetPixel(16, 48).Alpha < 10);
+        for (var a = 16; a <= 48; a += 8)
+        {
+            Assert.True(cove.GetPixel(a, 1).Alpha > 200, $"{cove.GetPixel(a, 1).Alpha} along the top at {a}");
+            Assert.True(cove.GetPixel(62, 63 - a).Alpha > 200, $"{cove.GetPixel(62, 63 - a).Alpha} along the right side at {a}");
+        }
+        using var whole = Picture("Terrain/SnowMountain_0.png");
+        var (rock, shelf) = (cove.GetPixel(62, 40), whole.GetPixel(62, 32 + 40));
+        Assert.InRange(rock.Red - shelf.Red, -40, 40);
+        Assert.Contains("\"pivotX\":0.5,\"pivotY\":0", System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Coves/SnowMountainCove_1.sprite.json").Bytes));
+        // A point's sea reaches past the tile's bottom and right sides; where those stretches end, beside the tile's
+        // corners, it fades in, so no edge of it lies across the sea beside the point.
+        using var point = Picture("Coves/Point_0.png");
+        Assert.True(point.GetPixel(20, 70).Alpha > 200 && point.GetPixel(70, 20).Alpha > 200);
+        Assert.True(point.GetPixel(0, 70).Alpha < 30, $"{point.GetPixel(0, 70).Alpha} below the tile's corner");
+        Assert.True(point.GetPixel(70, 0).Alpha < 30, $"{point.GetPixel(70, 0).Alpha} beside the tile's corner");
     }
 
     [Fact]

@@ -186,6 +186,54 @@ public sealed partial class TerrainDressing
         }
     }
 
+    /// <summary>
+    /// The inner corners of a range on a land tile: each corner whose two sides are mountains that end hard toward this
+    /// tile (its feet lie along both) and whose tile across the corner is a mountain too. There the range's rock runs
+    /// on over the corner's half of the tile, up to the diagonal, so an edge that steps a tile at a time reads as one
+    /// slanting edge. Where a mountain fades its side toward the tile, its own fillets turn the corner instead. Top
+    /// left first, then top right, bottom left, bottom right.
+    /// </summary>
+    public int RockCoveCorners(int x, int y)
+    {
+        var feet = FootSides(x, y);
+        if (feet == 0)
+            return 0;
+        bool Rock(int rx, int ry) => RockKindAt(rx, ry) >= 0;
+        bool t = (feet & 1) != 0, b = (feet & 2) != 0, l = (feet & 4) != 0, r = (feet & 8) != 0;
+        var corners = 0;
+        if (t && l && Rock(x - 1, y + 1)) corners |= 1;
+        if (t && r && Rock(x + 1, y + 1)) corners |= 2;
+        if (b && l && Rock(x - 1, y - 1)) corners |= 4;
+        if (b && r && Rock(x + 1, y - 1)) corners |= 8;
+        return corners;
+    }
+
+    static Sprite?[]? s_rockCoveSprites;
+
+    /// <summary>A range's inner corners over this tile, each of the rock of the mountain above or below that corner.</summary>
+    void SpawnRockCoves(Node tile, SpriteRenderer renderer, int x, int y)
+    {
+        var corners = RockCoveCorners(x, y);
+        if (corners == 0 || renderer.Sprite is null || RockCoveSprites() is not { } pictures)
+            return;
+        for (var k = 0; k < 4; k++)
+            if ((corners >> k & 1) != 0 && pictures[RockKindAt(x, k < 2 ? y + 1 : y - 1) * 4 + k] is { } picture)
+                LayOver(tile, renderer, "RockCove", picture, renderer.SortingOrder);
+    }
+
+    static Sprite?[]? RockCoveSprites()
+    {
+        if (s_rockCoveSprites is not null)
+            return s_rockCoveSprites;
+        var byName = TerrainPictures.InFolder("Coves");
+        var sprites = new Sprite?[SoftMountainKinds * 4];
+        for (var kind = 0; kind < SoftMountainKinds; kind++)
+            for (var k = 0; k < 4; k++)
+                sprites[kind * 4 + k] = byName.GetValueOrDefault($"{SoftMountainPrefixes[kind]}Cove_{k}");
+        // Without the pictures packaged the corners keep their steps, and the folder is looked at again next time.
+        return Array.TrueForAll(sprites, s => s is null) ? null : s_rockCoveSprites = sprites;
+    }
+
     /// <summary>Tells the sea's shader that this picture of sea lies at the shore: its corners' alpha is 254.</summary>
     sealed class ShoreSea : ICornerTint
     {

@@ -119,6 +119,7 @@ public sealed partial class TerrainDressing
         }
         SpawnPoints(tile, renderer, x, y);
         SpawnFeet(tile, renderer, x, y);
+        SpawnRockCoves(tile, renderer, x, y);
         var kind = SoftEdgeKind(family);
         if (kind == 0 || renderer.Sprite is null)
             return;

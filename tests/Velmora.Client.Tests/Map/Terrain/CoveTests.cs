@@ -99,8 +99,8 @@ public class CoveTests : MapGridTest
     /// <summary>
     /// A range over rows 10 to 14 whose west edge steps one tile right for each row down (row 14 from x 16, row 10 from
     /// x 20) and which runs east to x 28, and at rows 12 to 14 on to x 29, into the sea east of x 28. The tile under
-    /// the range at (26, 9) and the one west of its top row at (15, 14) are the fringe of a hillock, a ground no
-    /// mountain stands on.
+    /// the range at (26, 9), the one west of its top row at (15, 14) and the step at (17, 12) are the fringe of a
+    /// hillock, a ground no mountain stands on.
     /// </summary>
     GridManager Range()
     {
@@ -120,8 +120,13 @@ public class CoveTests : MapGridTest
             }
         map.Family[map.Index(26, 9)] = VariantFamily.AT_HILLOCK_FRINGE;
         map.Family[map.Index(15, 14)] = VariantFamily.AT_HILLOCK_FRINGE;
+        map.Family[map.Index(17, 12)] = VariantFamily.AT_HILLOCK_FRINGE;
         WriteBake(MapBakeFile.Write(map));
-        var grid = MakeGrid(Asset(), g => new TerrainDressing { blendTileVariants = false }.Attach(g));
+        var grid = MakeGrid(Asset(), g =>
+        {
+            g.tileMappings[0].hillFringePrefabs = g.tileMappings[0].tilePrefabs;
+            new TerrainDressing { blendTileVariants = false }.Attach(g);
+        });
         WaitForMap(grid);
         return grid;
     }
@@ -159,6 +164,33 @@ public class CoveTests : MapGridTest
         Assert.Equal(1, dressing.FilletCorners(20, 10, West | South));
         // A side that is not soft fades nothing.
         Assert.Equal(0, dressing.FilletCorners(18, 12, 0));
+    }
+
+    [Fact]
+    public void Ground_in_a_hard_sided_inner_corner_of_a_range_takes_the_rock_over_that_corner_so_its_steps_read_as_one_slant()
+    {
+        PackTinyPictures("Coves", Enumerable.Range(0, 4).Select(k => $"MountainCove_{k}"));
+        var grid = Range();
+        var dressing = (TerrainDressing)grid.dressing!;
+        const int TopRight = 2;
+        // Along the stepped west edge each step's plains have the range above, to the right and across that corner, but
+        // the mountains there fade toward the plains they stand on, and their fillets turn the corner.
+        Assert.Equal(0, dressing.RockCoveCorners(16, 13));
+        Assert.Equal(0, dressing.RockCoveCorners(19, 10));
+        // The step at (17, 12) is a hillock's fringe, ground no mountain stands on: the range ends hard above it and to
+        // its right, and its rock takes that corner.
+        Assert.Equal(TopRight, dressing.RockCoveCorners(17, 12));
+        // Beside the range's straight bottom row only one side is rock; the mountains themselves take none.
+        Assert.Equal(0, dressing.RockCoveCorners(24, 9));
+        Assert.Equal(0, dressing.RockCoveCorners(18, 12));
+        // The piece is of the rock above the corner, laid over the ground with the ground's layer.
+        grid.SpawnTile(new Node("Chunk"), 17, 12);
+        var tile = grid.GetTile(new Vector2Int(17, 12))!;
+        var piece = Assert.Single(tile.Children, c => c.Name == "RockCove").Get<SpriteRenderer>()!;
+        Assert.Equal("MountainCove_1", piece.Sprite!.Name);
+        Assert.Equal(tile.Get<SpriteRenderer>()!.SortingOrder, piece.SortingOrder);
+        grid.SpawnTile(new Node("Chunk"), 24, 9);
+        Assert.DoesNotContain(grid.GetTile(new Vector2Int(24, 9))!.Children, c => c.Name == "RockCove");
     }
 
     [Fact]

@@ -129,15 +129,47 @@ static class EdgeArt
         for (var y = 0; y < p.H; y++)
             for (var x = 0; x < p.W; x++)
             {
-                // Past the tile it covers the coastline's discs, then fades into the sea beside it.
+                // Past the tile it covers the coastline's discs, then fades into the sea beside it. Its two ends, where
+                // the diagonal shore meets the tile's corners and the picture's sides run on out over the sea below and
+                // to the right, fade too, so no edge of it shows across the sea's surf there.
                 var past = Math.Max(x - (N - 1), y - (N - 1));
-                p.Set(x, y, sea.At(x, y), Step(-3f, -1f, ShoreAt(x, y, variant)) * (1f - Step(5f, PointReach, past)));
+                var ends = Step(-1f, EndFade, x) * Step(-1f, EndFade, y);
+                p.Set(x, y, sea.At(x, y), Step(-3f, -1f, ShoreAt(x, y, variant)) * (1f - Step(5f, PointReach, past)) * ends);
+            }
+        return p;
+    }
+
+    /// <summary>
+    /// A range's inner corner: a land tile with mountains on two sides that meet and across the corner between them
+    /// takes their shelf's rock over that corner's half, up to the diagonal between the far ends of those sides, so a
+    /// range whose edge steps one tile at a time reads as one slanting edge, close in and far out. Corners: 0 the
+    /// mountains above and to the left, 1 above and to the right, 2 below and to the left, 3 below and to the right.
+    /// The square only, row 0 at its back, laid over the ground's tile.
+    /// </summary>
+    public static Paint RockCove(Paint shelf, int corner)
+    {
+        var p = new Paint(N, N);
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                float left = x + 0.5f, right = N - 0.5f - x, top = y + 0.5f, bottom = N - 0.5f - y;
+                var (a, b) = corner switch { 0 => (top, left), 1 => (top, right), 2 => (bottom, left), _ => (bottom, right) };
+                // Across the diagonal, negative on the mountains' side; it wanders a little, less toward its ends, where
+                // the edge beside it goes on.
+                var along = (a - b + N) * 0.5f;
+                var ends = Math.Clamp(MathF.Min(along, N - along) / N * 4f, 0f, 1f);
+                var wander = ((WrapNoise(along, 0f, N, 5, 360 + (uint)corner) - 0.5f) * 9f + (WrapNoise(along, 0f, N, 13, 364) - 0.5f) * 3f) * ends;
+                var slant = (a + b - N) / MathF.Sqrt(2f) + wander;
+                p.Set(x, y, shelf.At(x, y), 0.92f * (1f - Step(-12f, 9f, slant)));
             }
         return p;
     }
 
     /// <summary>How far a point's sea reaches past the tile's sides, over the sea beside it, in pixels.</summary>
     public const int PointReach = 28;
+
+    /// <summary>Over how many pixels a point's sea fades in from its picture's top and left sides.</summary>
+    public const float EndFade = 12f;
 
     /// <summary>A side strip: the ground's left columns (which continue its right edge), fading inwards.</summary>
     public static Paint Side(Paint ground, int width)

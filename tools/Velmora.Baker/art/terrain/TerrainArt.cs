@@ -293,6 +293,13 @@ public static class TerrainArt
         for (var f = 0; f < EdgeArt.StripGrounds.Length; f++)
             for (var v = 0; v < 2; v++)
                 Add(files, $"Coves/Cove_{f}_{v}", EdgeArt.Cove(GroundNamed(EdgeArt.StripGrounds[f], v), v), coveNotes, coves);
+        // A range's inner corners on the ground, one for each corner and kind of rock, of the shelf its mountains meet on.
+        for (var kind = 0; kind < 4; kind++)
+        {
+            var shelf = MountainArt.ShelfRock(kind);
+            for (var corner = 0; corner < 4; corner++)
+                Add(files, $"Coves/{MountainPrefixes[kind]}Cove_{corner}", EdgeArt.RockCove(shelf, corner), BottomCentre, coves);
+        }
         files.Add(("sheets/coves.png", Png(Sheet(coves, columns: 11))));
     }
 
