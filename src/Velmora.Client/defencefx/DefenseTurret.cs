@@ -47,6 +47,12 @@ public sealed class DefenseTurret : Behaviour
 
     public readonly record struct QueuedShot(float due, Vector3 target, List<Vector3>? splash);
 
+    /// <summary>A pod's headings are drawn only by the pod's sprite renderer, and are mostly empty around it.</summary>
+    static DefenseTurret() => PictureLoaders.DropEmptyMarginOf(IsPodPicture);
+
+    internal static bool IsPodPicture(string name) =>
+        name.StartsWith("Defenses/", StringComparison.Ordinal) && name.Contains("_pod_", StringComparison.Ordinal);
+
     static readonly Dictionary<string, Art> _arts = [];
     static readonly HashSet<string> _failed = [];
 

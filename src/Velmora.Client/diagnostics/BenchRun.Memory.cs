@@ -106,7 +106,7 @@ public static partial class BenchRun
             var folder = name.Contains('/') ? name[..name.LastIndexOf('/')] : "(top)";
             var key = (texture.Name, folder);
             var known = byPage.GetValueOrDefault(key);
-            byPage[key] = (known.Count + 1, known.Pixels + (long)(sprite.Rect.Width * sprite.Rect.Height));
+            byPage[key] = (known.Count + 1, known.Pixels + (long)(sprite.Held.Width * sprite.Held.Height));
         }
         var text = new StringBuilder("atlas pages (rows its shelves reached of its height, MB of the pictures on it, sprites):\n");
         foreach (var atlas in new[] { SpriteAtlas.Shared, SpriteAtlas.Mipmapped })

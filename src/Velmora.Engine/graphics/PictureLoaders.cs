@@ -11,6 +11,23 @@ namespace Velmora.Engine.Graphics;
 public static class PictureLoaders
 {
     static bool registered;
+    static readonly List<Func<string, bool>> marginless = [];
+
+    /// <summary>
+    /// Pictures (by resource name) that only sprite renderers draw, and whose empty margin the shared atlas may
+    /// therefore leave out (<see cref="SpriteAtlas.Add"/>): a turret's headings are mostly empty around the pod.
+    /// </summary>
+    public static void DropEmptyMarginOf(Func<string, bool> which)
+    {
+        lock (marginless)
+            marginless.Add(which);
+    }
+
+    static bool DropsEmptyMargin(string name)
+    {
+        lock (marginless)
+            return marginless.Exists(w => w(name));
+    }
 
     public static void EnsureRegistered()
     {
@@ -46,7 +63,8 @@ public static class PictureLoaders
         var border = settings.border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
         var leaf = e.Name[(e.Name.LastIndexOf('/') + 1)..];
         var atlas = settings.mipmaps ? SpriteAtlas.Mipmapped : SpriteAtlas.Shared;
-        return atlas.Add(leaf, tex.GetPixels32(), tex.Width, tex.Height, new Vector2(settings.pivotX, settings.pivotY), settings.pixelsPerUnit, border);
+        return atlas.Add(leaf, tex.GetPixels32(), tex.Width, tex.Height, new Vector2(settings.pivotX, settings.pivotY), settings.pixelsPerUnit, border,
+            dropEmptyMargin: DropsEmptyMargin(e.Name));
     }
 
     /// <summary>What "name.sprite.json" may say about a picture.</summary>

@@ -9,10 +9,11 @@ namespace Velmora.Engine.Graphics;
 /// </summary>
 public sealed class Sprite
 {
-    Sprite(Texture2D texture, Rect rect, Vector2 pivotPixels, float pixelsPerUnit, Vector4 border, string name)
+    Sprite(Texture2D texture, Rect rect, Vector2 pivotPixels, float pixelsPerUnit, Vector4 border, string name, Rect? held = null)
     {
         Texture = texture;
         Rect = rect;
+        Held = held ?? new Rect(0, 0, rect.Width, rect.Height);
         Pivot = pivotPixels;
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
@@ -31,6 +32,20 @@ public sealed class Sprite
     public Vector2 Pivot { get; }
 
     public float PixelsPerUnit { get; }
+
+    /// <summary>
+    /// The part of the picture whose pixels the texture holds, in pixels from the picture's lower left: the whole
+    /// picture, unless the atlas left out an empty margin (<see cref="SpriteAtlas.Add"/>). Then the texture holds
+    /// only this part, at <see cref="HeldUV"/>, and <see cref="Rect"/> is where the whole picture would lie.
+    /// </summary>
+    public Rect Held { get; }
+
+    /// <summary>Whether the texture holds less than the whole picture; only a sprite renderer draws such a sprite.</summary>
+    public bool IsTrimmed => Held.Width < Rect.Width || Held.Height < Rect.Height;
+
+    /// <summary>Texture coordinates of the pixels held: (u0, v0, u1, v1).</summary>
+    public Vector4 HeldUV => new((Rect.XMin + Held.XMin) / Texture.Width, (Rect.YMin + Held.YMin) / Texture.Height,
+        (Rect.XMin + Held.XMax) / Texture.Width, (Rect.YMin + Held.YMax) / Texture.Height);
 
     /// <summary>Left, bottom, right and top borders in pixels.</summary>
     public Vector4 Border { get; }
@@ -58,12 +73,23 @@ public sealed class Sprite
         return new Sprite(texture, rect, new Vector2(pivot.X * rect.Width, pivot.Y * rect.Height), pixelsPerUnit, border, name.Length > 0 ? name : texture.Name);
     }
 
+    /// <summary>
+    /// A picture of <paramref name="size"/> pixels of which the texture holds only <paramref name="held"/> (from the
+    /// picture's lower left), at <paramref name="heldAt"/>; the rest of the picture is empty.
+    /// </summary>
+    internal static Sprite CreateHeld(Texture2D texture, Rect heldAt, Rect held, Vector2 size, Vector2 pivot, float pixelsPerUnit, string name)
+    {
+        var rect = new Rect(heldAt.X - held.X, heldAt.Y - held.Y, size.X, size.Y);
+        return new Sprite(texture, rect, new Vector2(pivot.X * size.X, pivot.Y * size.Y), pixelsPerUnit, Vector4.Zero, name, held);
+    }
+
     /// <summary>The whole texture as one sprite, pivot in the middle.</summary>
     public static Sprite FromTexture(Texture2D texture, float pixelsPerUnit = 100f) =>
         Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
 
     /// <summary>The colour of a pixel of the picture, (0, 0) at its lower left; the texture must be readable.</summary>
-    public Color GetPixel(int x, int y) => Texture.GetPixel((int)Rect.X + x, (int)Rect.Y + y);
+    public Color GetPixel(int x, int y) =>
+        Held.Contains(new Vector2(x + 0.5f, y + 0.5f)) ? Texture.GetPixel((int)Rect.X + x, (int)Rect.Y + y) : default;
 
     public override string ToString() => $"Sprite '{Name}' {Rect}";
 }

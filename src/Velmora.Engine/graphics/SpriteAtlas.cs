@@ -52,11 +52,26 @@ public sealed class SpriteAtlas
     /// <summary>
     /// Adds a picture (RGBA rows from the bottom) and gives its sprite; <paramref name="pivot"/> is a fraction of
     /// the picture, <paramref name="border"/> its nine-slice borders in pixels.
+    /// With <paramref name="dropEmptyMargin"/> the page holds only the part of the picture inside its pixels that
+    /// are not all zero, with one such pixel around it, when that saves at least a quarter of the picture: a
+    /// sprite renderer draws it just as the whole picture (a pixel of all zeros adds nothing under any blending),
+    /// but nothing else may read its rectangle (<see cref="Sprite.IsTrimmed"/>).
     /// </summary>
-    public Sprite Add(string name, ReadOnlySpan<Color32> pixels, int width, int height, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    public Sprite Add(string name, ReadOnlySpan<Color32> pixels, int width, int height, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default,
+        bool dropEmptyMargin = false)
     {
         if (width <= 0 || height <= 0 || pixels.Length < width * height)
             throw new ArgumentException($"Picture '{name}' has no pixels for {width}x{height}.", nameof(pixels));
+        if (dropEmptyMargin && border == Vector4.Zero && !mipmapped && width <= MaxPackedSide && height <= MaxPackedSide
+            && HeldPart(pixels, width, height) is { } held && held.Width * held.Height * 4 <= width * height * 3)
+        {
+            int hx = (int)held.X, hy = (int)held.Y, hw = (int)held.Width, hh = (int)held.Height;
+            var part = new Color32[hw * hh];
+            for (int y = 0; y < hh; y++)
+                pixels.Slice((hy + y) * width + hx, hw).CopyTo(part.AsSpan(y * hw, hw));
+            var placed = Add(name, part, hw, hh, pivot, pixelsPerUnit);
+            return Sprite.CreateHeld(placed.Texture, placed.Rect, held, new Vector2(width, height), pivot, pixelsPerUnit, name);
+        }
         if (width > MaxPackedSide || height > MaxPackedSide)
         {
             var alone = new Texture2D(width, height) { Name = name };
@@ -90,6 +105,43 @@ public sealed class SpriteAtlas
         Blit(page.Texture, pixels, width, height, at.X + padding, at.Y + padding);
         var rect = new Rect(at.X + padding, at.Y + padding, width, height);
         return Sprite.Create(page.Texture, rect, pivot, pixelsPerUnit, border, name);
+    }
+
+    /// <summary>
+    /// The rectangle around the picture's pixels that are not all zero, widened by one pixel where the picture
+    /// reaches, so that the pixels at its edge (and the border repeated from them) are empty ones; null when the
+    /// picture is empty through and through.
+    /// </summary>
+    internal static Rect? HeldPart(ReadOnlySpan<Color32> pixels, int width, int height)
+    {
+        int x0 = width, y0 = height, x1 = -1, y1 = -1;
+        for (int y = 0; y < height; y++)
+        {
+            var row = pixels.Slice(y * width, width);
+            int first = -1, last = -1;
+            for (int x = 0; x < width; x++)
+            {
+                var p = row[x];
+                if ((p.R | p.G | p.B | p.A) == 0)
+                    continue;
+                if (first < 0)
+                    first = x;
+                last = x;
+            }
+            if (first < 0)
+                continue;
+            x0 = Math.Min(x0, first);
+            x1 = Math.Max(x1, last);
+            y0 = Math.Min(y0, y);
+            y1 = y;
+        }
+        if (x1 < 0)
+            return null;
+        x0 = Math.Max(0, x0 - 1);
+        y0 = Math.Max(0, y0 - 1);
+        x1 = Math.Min(width - 1, x1 + 1);
+        y1 = Math.Min(height - 1, y1 + 1);
+        return new Rect(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     /// <summary>A cell side rounded up to the grid on which a mipmapped atlas places its cells.</summary>

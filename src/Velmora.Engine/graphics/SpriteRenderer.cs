@@ -133,6 +133,18 @@ public sealed class SpriteRenderer : Renderer
         }
         var b = drawMode == SpriteDrawMode.Sliced ? SlicedRect(s) : s.Bounds;
         float x0 = b.XMin, x1 = b.XMax, y0 = b.YMin, y1 = b.YMax;
+        Rect? whole = null;
+        if (s.IsTrimmed)
+        {
+            // Only the pixels the texture holds take a quad; the rest of the picture is empty. The bounds stay
+            // the whole picture's.
+            whole = BoundsOf(m, x0, y0, x1, y1);
+            var held = s.Held;
+            float sx = b.Width / s.Rect.Width, sy = b.Height / s.Rect.Height;
+            (x0, x1) = (b.XMin + held.XMin * sx, b.XMin + held.XMax * sx);
+            (y0, y1) = (b.YMin + held.YMin * sy, b.YMin + held.YMax * sy);
+            uv = s.HeldUV;
+        }
         if (flipX)
             (x0, x1) = (-x0, -x1);
         if (flipY)
@@ -145,7 +157,18 @@ public sealed class SpriteRenderer : Renderer
             for (var k = 0; k < 4; k++)
                 quad[k].Color = tint.At(quad[k].Position, c);
         quadCount = 1;
-        Bounds = BoundsOf(quad);
+        Bounds = whole ?? BoundsOf(quad);
+    }
+
+    Rect BoundsOf(in Matrix4x4 m, float x0, float y0, float x1, float y1)
+    {
+        if (flipX)
+            (x0, x1) = (-x0, -x1);
+        if (flipY)
+            (y0, y1) = (-y0, -y1);
+        Span<Vertex> corners = [new(Apply(m, x0, y0), default, default), new(Apply(m, x0, y1), default, default),
+            new(Apply(m, x1, y1), default, default), new(Apply(m, x1, y0), default, default)];
+        return BoundsOf(corners);
     }
 
     Rect SlicedRect(Sprite s)

@@ -87,6 +87,53 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
     }
 
     [Fact]
+    public void A_picture_that_leaves_out_its_empty_margin_draws_as_the_whole_picture_from_a_smaller_cell()
+    {
+        // A pod's heading: a soft blob in a large empty frame, one empty-alpha pixel of colour beside it.
+        const int w = 40, h = 30;
+        var pixels = new Color32[w * h];
+        for (int y = 14; y < 24; y++)
+            for (int x = 9; x < 21; x++)
+                pixels[y * w + x] = new Color32((byte)(x * 12), (byte)(y * 9), 200, (byte)(40 + (x + y) * 5));
+        pixels[13 * w + 22] = new Color32(90, 0, 0, 0);
+        var whole = new SpriteAtlas("Whole", 128).Add("pod", pixels, w, h, new Vector2(0.3f, 0.6f), 20f);
+        var atlas = new SpriteAtlas("Held", 128);
+        var held = atlas.Add("pod", pixels, w, h, new Vector2(0.3f, 0.6f), 20f, dropEmptyMargin: true);
+
+        Assert.False(whole.IsTrimmed);
+        Assert.True(held.IsTrimmed);
+        Assert.Equal(new Rect(8, 12, 16, 13), held.Held);
+        Assert.Equal((whole.Rect.Size, whole.Pivot, whole.Bounds), (held.Rect.Size, held.Pivot, held.Bounds));
+        Assert.Equal(13 + 4, atlas.PageFill.Single().UsedRows);
+        Assert.Equal(default, held.GetPixel(2, 2));
+        // Too little margin to leave out, or borders: the whole picture.
+        Assert.False(atlas.Add("full", Enumerable.Repeat(new Color32(1, 1, 1, 1), 16).ToArray(), 4, 4, Vector2.Zero, dropEmptyMargin: true).IsTrimmed);
+        Assert.False(atlas.Add("framed", pixels, w, h, Vector2.Zero, 20f, new Vector4(2, 2, 2, 2), dropEmptyMargin: true).IsTrimmed);
+
+        var shown = new Node("pod").Add<SpriteRenderer>();
+        foreach (var (flip, mode) in new[] { (false, SpriteDrawMode.Simple), (true, SpriteDrawMode.Simple), (false, SpriteDrawMode.Sliced) })
+        {
+            shown.Transform.Position = new Vector3(30.3f, 28.6f, 0);
+            shown.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+            shown.Transform.LocalScale = new Vector3(37.3f, 41.9f, 1);
+            shown.FlipX = flip;
+            shown.DrawMode = mode;
+            shown.Size = new Vector2(2.6f, 1.1f);
+            shown.Sprite = whole;
+            var before = Render().GetPixels32();
+            var bounds = shown.Bounds;
+            shown.Sprite = held;
+            var after = Render().GetPixels32();
+            Assert.Equal(bounds, shown.Bounds);
+            Assert.Contains(before, p => p != before[0]);
+            // Drawn at its own shape, the same pixels exactly; stretched to a size, the texture coordinates a
+            // fragment takes may round one step apart.
+            for (int i = 0; i < before.Length; i++)
+                AssertColor(before[i], after[i], mode == SpriteDrawMode.Simple ? 0 : 1, $"{flip} {mode}: pixel ({i % Size}, {i / Size})");
+        }
+    }
+
+    [Fact]
     public void An_unreadable_texture_can_still_be_read_back_through_the_gpu()
     {
         var tex = new Texture2D(4, 2);
