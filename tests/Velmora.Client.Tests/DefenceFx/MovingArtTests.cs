@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Velmora.Client.DefenceFx;
 using Velmora.Engine.Graphics;
@@ -16,6 +17,30 @@ public class MovingArtTests : ClientTest
     static readonly string[] Styles = ["wood_tower", "stone_tower", "ectochasm_tower", "rootbarricade_tower", "voiddam_tower"];
 
     static string I(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void A_wave_sheet_with_empty_frame_edges_goes_onto_the_atlas_without_its_margins_and_keeps_every_pixel()
+    {
+        var wave = DefenseFxExtras.LoadLoop("ectochasm_tower_banner_l1_wave")!;
+        var sheet = Resources.Load<Texture2D>("Fortifications/Living/ectochasm_tower_banner_l1_wave")!;
+        Assert.All(wave.frames, f => Assert.True(f.IsTrimmed && f.Texture.Name.StartsWith("Sprites atlas", StringComparison.Ordinal), f.Name));
+        Assert.True(wave.frames.Sum(f => f.Held.Width * f.Held.Height) * 2 < sheet.Width * sheet.Height);
+        for (var j = 0; j < wave.frames.Length; j++)
+        {
+            var f = wave.frames[j];
+            Assert.Equal((128f, 128f, new Vector2(64, 64), 128f), (f.Rect.Width, f.Rect.Height, f.Pivot, f.PixelsPerUnit));
+            int x0 = j % 4 * 128, y0 = sheet.Height - 128 * (j / 4 + 1);
+            for (var y = 0; y < 128; y++)
+                for (var x = 0; x < 128; x++)
+                    Assert.True(sheet.GetPixel(x0 + x, y0 + y) == f.GetPixel(x, y), $"frame {j} ({x}, {y})");
+        }
+
+        // A breathing tower's frames reach their edges, where sampling took from the next frame: cut from the sheet.
+        var life = DefenseFxExtras.LoadLoop("ectochasm_tower_life")!;
+        Assert.All(life.frames, f => Assert.False(f.IsTrimmed));
+        Assert.Same(life.frames[0].Texture, life.frames[^1].Texture);
+        Assert.StartsWith("Fortifications/Living/", life.frames[0].Texture.Name, StringComparison.Ordinal);
+    }
 
     [Fact]
     public void Every_picture_and_manifest_of_the_moving_art_loads()

@@ -58,22 +58,73 @@ public static partial class DefenseFxExtras
         var sheet = Array.Find(sheets, s => s?.name == name);
         if (sheet is null || sheet.w <= 0 || sheet.h <= 0 || sheet.cols <= 0)
             return null;
-        if (LoadTexture(LoopFolder + name) is not { } texture)
+        var texture = Resources.Exists(LoopFolder + name) ? Resources.Load<Texture2D>(LoopFolder + name) : null;
+        if (texture is null)
         {
             Log.Warning("[DefenseFx] wall loop '" + name + "' is missing from Resources/Fortifications/Living.");
             return null;
         }
-        var s = texture.Width / (float)(sheet.w * sheet.cols);
-        var frames = new Sprite[manifest.frames];
-        for (var j = 0; j < frames.Length; j++)
+        var frames = FramesOnAtlas(texture, sheet, manifest.frames, manifest.ppu, name);
+        if (frames is not null)
         {
-            int column = j % sheet.cols, row = j / sheet.cols;
-            var rect = new Rect(s * column * sheet.w, texture.Height - s * sheet.h * (row + 1), s * sheet.w, s * sheet.h);
-            frames[j] = Sprite.Create(texture, rect, new Vector2(0.5f, 0.5f), s * manifest.ppu);
+            // Its frames are copied: the sheet itself is no longer needed.
+            Resources.Unload(texture);
+            texture.Destroy();
+        }
+        else
+        {
+            texture.KeepNoCopy();
+            var s = texture.Width / (float)(sheet.w * sheet.cols);
+            frames = new Sprite[manifest.frames];
+            for (var j = 0; j < frames.Length; j++)
+            {
+                int column = j % sheet.cols, row = j / sheet.cols;
+                var rect = new Rect(s * column * sheet.w, texture.Height - s * sheet.h * (row + 1), s * sheet.w, s * sheet.h);
+                frames[j] = Sprite.Create(texture, rect, new Vector2(0.5f, 0.5f), s * manifest.ppu);
+            }
         }
         var loop = new Loop { frames = frames, at = new Vector3(sheet.x, sheet.y, 0) };
         _loopCache[name] = loop;
         return loop;
+    }
+
+    /// <summary>
+    /// The frames of a sheet copied onto the shared sprite atlas without their empty margins (a banner's or a
+    /// trim's wave fills little of its frame), when that draws them exactly as the sheet did: the sheet is at its
+    /// manifest's size and each frame's outermost pixels are empty, so that sampling at a frame's edge never took
+    /// from its neighbour. Otherwise none, and the frames are cut from the sheet.
+    /// </summary>
+    internal static Sprite[]? FramesOnAtlas(Texture2D texture, LoopSheet sheet, int count, float ppu, string name)
+    {
+        int w = sheet.w, h = sheet.h, cols = sheet.cols, rows = (count + cols - 1) / cols;
+        if (!texture.IsReadable || texture.Width != w * cols || texture.Height < h * rows || w > SpriteAtlas.Shared.MaxPackedSide
+            || h > SpriteAtlas.Shared.MaxPackedSide)
+            return null;
+        var pixels = texture.GetPixels32();
+        int width = texture.Width;
+        bool Empty(int x, int y) => pixels[y * width + x] is { R: 0, G: 0, B: 0, A: 0 };
+        var cells = new (int X, int Y)[count];
+        for (var j = 0; j < count; j++)
+        {
+            int x0 = j % cols * w, y0 = texture.Height - h * (j / cols + 1);
+            cells[j] = (x0, y0);
+            for (var i = 0; i < w; i++)
+                if (!Empty(x0 + i, y0) || !Empty(x0 + i, y0 + h - 1))
+                    return null;
+            for (var i = 0; i < h; i++)
+                if (!Empty(x0, y0 + i) || !Empty(x0 + w - 1, y0 + i))
+                    return null;
+        }
+        var frames = new Sprite[count];
+        var frame = new Color32[w * h];
+        for (var j = 0; j < count; j++)
+        {
+            var (x0, y0) = cells[j];
+            for (var y = 0; y < h; y++)
+                pixels.AsSpan((y0 + y) * width + x0, w).CopyTo(frame.AsSpan(y * w, w));
+            frames[j] = SpriteAtlas.Shared.Add(name + "_" + j, frame, w, h, new Vector2(0.5f, 0.5f), ppu, dropEmptyMargin: true);
+        }
+        return frames;
     }
 
     /// <summary>Starts, re-targets or stops the living loop of one tower.</summary>
