@@ -162,32 +162,65 @@ public sealed class SpriteAtlas
         page.SetPixels32(x0 - padding, y0 - padding, cw, ch, cell);
     }
 
-    /// <summary>Shelves: pictures fill a row left to right; a new row starts above the tallest of the last.</summary>
+    /// <summary>
+    /// A skyline: the page's filled height across its width, as runs of one height. A picture goes where its top
+    /// would lie lowest (then leftmost), over the runs it spans, and raises them to its top; so pictures of unlike
+    /// sizes fill the gaps beside and above each other, as rows of shelves could not.
+    /// </summary>
     sealed class Page(Texture2D texture)
     {
-        int shelfY, shelfHeight, cursorX;
+        readonly List<(int X, int Y, int Width)> skyline = [(0, 0, texture.Width)];
 
         public Texture2D Texture { get; } = texture;
 
-        public int UsedRows => shelfY + shelfHeight;
+        public int UsedRows { get; private set; }
 
         public bool TryPlace(int w, int h, out (int X, int Y) at)
         {
             at = default;
-            int size = Texture.Width;
-            if (w > size || h > size)
+            int size = Texture.Width, best = -1, bestTop = int.MaxValue, bestY = 0;
+            if (w > size || h > Texture.Height)
                 return false;
-            if (cursorX + w > size)
+            for (int i = 0; i < skyline.Count; i++)
             {
-                shelfY += shelfHeight;
-                shelfHeight = 0;
-                cursorX = 0;
+                int x = skyline[i].X;
+                if (x + w > size)
+                    break;
+                int y = 0, covered = 0;
+                for (int j = i; covered < w; j++)
+                {
+                    y = Math.Max(y, skyline[j].Y);
+                    covered = skyline[j].X + skyline[j].Width - x;
+                }
+                if (y + h <= Texture.Height && y + h < bestTop)
+                    (best, bestTop, bestY) = (i, y + h, y);
             }
-            if (shelfY + h > size)
+            if (best < 0)
                 return false;
-            at = (cursorX, shelfY);
-            cursorX += w;
-            shelfHeight = Math.Max(shelfHeight, h);
+            int left = skyline[best].X, right = left + w;
+            // The runs under the picture give way to one at its top; a run it half covers keeps its right part.
+            int k = best;
+            while (k < skyline.Count && skyline[k].X < right)
+            {
+                var run = skyline[k];
+                skyline.RemoveAt(k);
+                if (run.X + run.Width > right)
+                    skyline.Insert(k, (right, run.Y, run.X + run.Width - right));
+                if (run.X + run.Width >= right)
+                    break;
+            }
+            skyline.Insert(best, (left, bestTop, w));
+            // Neighbouring runs of one height become one.
+            for (int i = skyline.Count - 1; i > 0; i--)
+            {
+                if (skyline[i - 1].Y == skyline[i].Y)
+                {
+                    skyline[i - 1] = (skyline[i - 1].X, skyline[i - 1].Y, skyline[i - 1].Width + skyline[i].Width);
+                    skyline.RemoveAt(i);
+                }
+            }
+            UsedRows = Math.Max(UsedRows, bestTop);
+            at = (left, bestY);
             return true;
         }
     }

@@ -134,6 +134,28 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
     }
 
     [Fact]
+    public void Small_pictures_fill_the_room_beside_a_tall_one_without_overlapping()
+    {
+        // One tall picture and nineteen small ones: rows of shelves, the first as tall as the tall one, held
+        // thirteen.
+        var atlas = new SpriteAtlas("Test", 64);
+        static Color32[] Solid(int w, int h) => Enumerable.Repeat(new Color32(9, 9, 9), w * h).ToArray();
+        var all = new List<Sprite> { atlas.Add("tall", Solid(20, 28), 20, 28, Vector2.Zero, 1f) };
+        for (int i = 0; i < 19; i++)
+            all.Add(atlas.Add("small " + i, Solid(8, 8), 8, 8, Vector2.Zero, 1f));
+        Assert.Equal(1, atlas.PageCount);
+        // Each cell, the picture with its repeated border of two pixels, lies on the page and apart from the rest.
+        var cells = all.Select(s => new Rect(s.Rect.X - 2, s.Rect.Y - 2, s.Rect.Width + 4, s.Rect.Height + 4)).ToList();
+        Assert.All(cells, c => Assert.True(c.X >= 0 && c.Y >= 0 && c.XMax <= 64 && c.YMax <= 64, c.ToString()));
+        for (int i = 0; i < cells.Count; i++)
+            for (int j = i + 1; j < cells.Count; j++)
+                Assert.False(cells[i].XMin < cells[j].XMax && cells[j].XMin < cells[i].XMax && cells[i].YMin < cells[j].YMax && cells[j].YMin < cells[i].YMax,
+                    $"{all[i].Name} {cells[i]} and {all[j].Name} {cells[j]}");
+        Assert.Equal(60, atlas.PageFill.Single().UsedRows);
+        Assert.NotSame(all[0].Texture, atlas.Add("one more", Solid(8, 8), 8, 8, Vector2.Zero, 1f).Texture);
+    }
+
+    [Fact]
     public void An_unreadable_texture_can_still_be_read_back_through_the_gpu()
     {
         var tex = new Texture2D(4, 2);
