@@ -79,7 +79,9 @@ public sealed partial class TerrainDressing
     {
         if (!blendMountains || renderer.Sprite is null)
             return;
-        Node? south = GroundPrefabAt(x, y - 1), west = GroundPrefabAt(x - 1, y), east = GroundPrefabAt(x + 1, y);
+        // A side toward ground whose corner behind the range takes the rock stays hard (see TurnsBehind).
+        Node? south = GroundPrefabAt(x, y - 1);
+        Node? west = TurnsBehind(x - 1, y, 1) ? null : GroundPrefabAt(x - 1, y), east = TurnsBehind(x + 1, y, -1) ? null : GroundPrefabAt(x + 1, y);
         if (south is null && west is null && east is null)
             return;
         var mask = (west is null ? 0 : 1) | (east is null ? 0 : 2) | (south is null ? 0 : 4);

@@ -100,7 +100,8 @@ public class CoveTests : MapGridTest
     /// A range over rows 10 to 14 whose west edge steps one tile right for each row down (row 14 from x 16, row 10 from
     /// x 20) and which runs east to x 28, and at rows 12 to 14 on to x 29, into the sea east of x 28. The tile under
     /// the range at (26, 9), the one west of its top row at (15, 14) and the step at (17, 12) are the fringe of a
-    /// hillock, a ground no mountain stands on.
+    /// hillock, a ground no mountain stands on. Apart from it, three mountains at (10, 12), (11, 12) and (11, 13) hold
+    /// the plains at (10, 13) in the corner between the back of one and the side of another.
     /// </summary>
     GridManager Range()
     {
@@ -121,6 +122,11 @@ public class CoveTests : MapGridTest
         map.Family[map.Index(26, 9)] = VariantFamily.AT_HILLOCK_FRINGE;
         map.Family[map.Index(15, 14)] = VariantFamily.AT_HILLOCK_FRINGE;
         map.Family[map.Index(17, 12)] = VariantFamily.AT_HILLOCK_FRINGE;
+        foreach (var (x, y) in new[] { (10, 12), (11, 12), (11, 13) })
+        {
+            map.Types[map.Index(x, y)] = (byte)TileType.Mountain;
+            map.Mapping[map.Index(x, y)] = GroundMapping.Mountain;
+        }
         WriteBake(MapBakeFile.Write(map));
         var grid = MakeGrid(Asset(), g =>
         {
@@ -180,6 +186,15 @@ public class CoveTests : MapGridTest
         // The step at (17, 12) is a hillock's fringe, ground no mountain stands on: the range ends hard above it and to
         // its right, and its rock takes that corner.
         Assert.Equal(TopRight, dressing.RockCoveCorners(17, 12));
+        // Behind a mountain, whose back never fades, the corner toward a mountain beside takes the rock even on plains
+        // that mountain stands on, and that mountain keeps its side there hard; the plains behind the range's top row
+        // have no mountain beside them.
+        const int BottomRight = 8;
+        Assert.True(dressing.TurnsBehind(10, 13, 1));
+        Assert.False(dressing.TurnsBehind(10, 13, -1));
+        Assert.Equal(BottomRight, dressing.RockCoveCorners(10, 13));
+        Assert.False(dressing.TurnsBehind(20, 15, 1));
+        Assert.Equal(0, dressing.RockCoveCorners(20, 15));
         // Beside the range's straight bottom row only one side is rock; the mountains themselves take none.
         Assert.Equal(0, dressing.RockCoveCorners(24, 9));
         Assert.Equal(0, dressing.RockCoveCorners(18, 12));
