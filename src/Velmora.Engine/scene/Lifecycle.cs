@@ -126,6 +126,14 @@ internal static class Lifecycle
 
     internal static void Guard(Behaviour b, Action<Behaviour> hook)
     {
+        // A hook can run outside a frame: an object added, shown, hidden or destroyed by the caller's own code. What it
+        // starts and awaits must come back through the engine's context then too, as in a frame, and not through a
+        // context the caller's thread holds (a test runner's counts every post and waits for it once the test
+        // returns, while only frames can run it).
+        var outer = SynchronizationContext.Current;
+        var own = EngineLoop.Context;
+        if (!ReferenceEquals(outer, own))
+            SynchronizationContext.SetSynchronizationContext(own);
         try
         {
             hook(b);
@@ -133,6 +141,11 @@ internal static class Lifecycle
         catch (Exception e)
         {
             Log.Exception(e, b);
+        }
+        finally
+        {
+            if (!ReferenceEquals(outer, own))
+                SynchronizationContext.SetSynchronizationContext(outer);
         }
     }
 

@@ -95,6 +95,37 @@ public class AwaitTests : EngineTest
         Assert.Same(outer, SynchronizationContext.Current);
     }
 
+    sealed class WorksWhenShown : Behaviour
+    {
+        public readonly TaskCompletionSource Gate = new();
+        public bool Done;
+
+        protected internal override void OnEnable() => Run();
+
+        async void Run()
+        {
+            await Gate.Task;
+            Done = true;
+        }
+    }
+
+    [Fact]
+    public void Work_an_object_starts_as_it_is_added_outside_a_frame_comes_back_through_the_engines_context()
+    {
+        // As a test adds a panel that asks the server for something when it is shown, under the runner's context.
+        var outer = new CountingContext();
+        SynchronizationContext.SetSynchronizationContext(outer);
+        var worker = new Node("W").Add<WorksWhenShown>();
+        var finisher = new Thread(worker.Gate.SetResult);
+        finisher.Start();
+        finisher.Join();
+        FramesUntil(() => worker.Done);
+
+        Assert.True(worker.Done);
+        Assert.Equal(0, outer.Posted);
+        Assert.Same(outer, SynchronizationContext.Current);
+    }
+
     [Fact]
     public void Work_posted_from_another_thread_runs_in_the_next_frame()
     {
