@@ -1,3 +1,4 @@
+using Velmora.Client.Net;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Storage;
@@ -50,6 +51,9 @@ public abstract class ClientTest : IDisposable
             Objects.DestroyNow(node);
         // The engine made its main-thread context this thread's; later tests here must not post into it.
         SynchronizationContext.SetSynchronizationContext(null);
+        // Nor may a service this test installed serve them: the login scene's network service, left in place, sends
+        // a later test's panels to the real world and leaves their requests running after that test has ended.
+        ServerServiceLocator.SetService(new MockServerService());
         Log.Lines -= capture;
         try
         {

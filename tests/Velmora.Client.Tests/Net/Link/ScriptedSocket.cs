@@ -15,8 +15,7 @@ public sealed class ScriptedSocket : WebSocket
     readonly List<string> _sent = [];
     WebSocketState _state = WebSocketState.Open;
     int _pushed;
-    int _taken;
-    volatile bool _waiting;
+    int _asked;
 
     public bool EndsLate { get; init; }
 
@@ -28,8 +27,11 @@ public sealed class ScriptedSocket : WebSocket
         }
     }
 
-    /// <summary>Every frame written has been read and the link waits for the next.</summary>
-    public bool Drained => _waiting && Volatile.Read(ref _taken) == Volatile.Read(ref _pushed);
+    /// <summary>
+    /// Every frame written has been read and the link has asked for the one after: it asks only once it has queued
+    /// what it read. (A read that has taken its frame but not yet handed it on must not count.)
+    /// </summary>
+    public bool Drained => Volatile.Read(ref _asked) > Volatile.Read(ref _pushed);
 
     public void Push(string message) => PushFrames((Encoding.UTF8.GetBytes(message), true));
 
@@ -46,17 +48,15 @@ public sealed class ScriptedSocket : WebSocket
 
     public override async Task<WebSocketReceiveResult> ReceiveAsync(ArraySegment<byte> buffer, CancellationToken token)
     {
+        Interlocked.Increment(ref _asked);
         var read = _incoming.Reader.ReadAsync(EndsLate ? CancellationToken.None : token).AsTask();
-        _waiting = true;
         var first = await Task.WhenAny(read, _ended.Task).ConfigureAwait(false);
-        _waiting = false;
         if (first != read)
             throw new WebSocketException("the connection was reset");
         var (bytes, end) = await read.ConfigureAwait(false);
         if (bytes.Length > buffer.Count)
             throw new InvalidOperationException("a scripted frame must fit the link's buffer");
         bytes.CopyTo(buffer.Array!, buffer.Offset);
-        Interlocked.Increment(ref _taken);
         return new WebSocketReceiveResult(bytes.Length, WebSocketMessageType.Text, end);
     }
 
