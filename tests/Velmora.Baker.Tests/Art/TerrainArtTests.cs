@@ -206,6 +206,52 @@ public class TerrainArtTests
     }
 
     [Theory]
+    [InlineData("Terrain/Mountain", 8)]
+    [InlineData("DesertMountains/DesertMountain", 4)]
+    [InlineData("Terrain/SnowMountain", 8)]
+    [InlineData("Terrain/FireMountain", 8)]
+    public void Any_two_mountains_of_a_kind_meet_in_the_same_light_and_their_summits_rise_over_the_row_behind_inside_the_picture(string kind, int count)
+    {
+        static int Skyline(SKBitmap p, int x)
+        {
+            for (var y = 0; y < p.Height; y++)
+                if (p.GetPixel(x, y).Alpha > 128)
+                    return y;
+            return p.Height;
+        }
+        static float Light(SKColor c) => 0.3f * c.Red + 0.59f * c.Green + 0.11f * c.Blue;
+        var pictures = Enumerable.Range(0, count).Select(v => Picture($"{kind}_{v}.png")).ToList();
+        try
+        {
+            for (var a = 0; a < count; a++)
+                for (var b = 0; b < count; b++)
+                {
+                    // The left side of any variant stands beside the right side of any other: the same height ...
+                    Assert.InRange(Skyline(pictures[a], 0) - Skyline(pictures[b], 63), -2, 2);
+                    // ... and down that line the same rock in the same light, so no seam of brightness shows.
+                    // A seam shows where the step between the two is well beyond the step between two columns inside.
+                    var top = Math.Max(Skyline(pictures[a], 0), Skyline(pictures[b], 63)) + 1;
+                    float Step(SKBitmap l, int lx, SKBitmap r, int rx) => Enumerable.Range(top, 95 - top).Average(y => Math.Abs(Light(l.GetPixel(lx, y)) - Light(r.GetPixel(rx, y))));
+                    var seam = Step(pictures[b], 63, pictures[a], 0);
+                    var inside = (Step(pictures[a], 0, pictures[a], 1) + Step(pictures[b], 62, pictures[b], 63)) / 2;
+                    Assert.True(seam < 1.5f * inside + 3, $"{kind}_{b} beside {kind}_{a}: a step of {seam:F1} in light where they meet, {inside:F1} inside");
+                }
+            // The summits rise well into the half tile above the square and stay inside the picture ...
+            var highest = pictures.Select(p => Enumerable.Range(0, 64).Min(x => Skyline(p, x))).ToList();
+            Assert.All(highest, h => Assert.InRange(h, MountainArt.Headroom - 1, 31));
+            Assert.True(highest.Count(h => h < 16) * 2 >= count, $"summits' tops: {string.Join(", ", highest)}");
+            // ... with variants of other masses: the rock above the square of the heaviest is at least half again
+            // that of the lightest.
+            var mass = pictures.Select(p => Enumerable.Range(0, 64 * 32).Count(i => p.GetPixel(i % 64, i / 64).Alpha > 128)).ToList();
+            Assert.True(mass.Max() > 1.5 * mass.Min(), $"rock above the square: {string.Join(", ", mass)}");
+        }
+        finally
+        {
+            pictures.ForEach(p => p.Dispose());
+        }
+    }
+
+    [Theory]
     [InlineData(1, 32, 1, true)]
     [InlineData(1, 32, 62, false)]
     [InlineData(2, 62, 32, true)]

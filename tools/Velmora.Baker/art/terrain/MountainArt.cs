@@ -31,6 +31,12 @@ static class MountainArt
     /// <summary>The low shelf of rock every variant shares along the tile's sides, in pixels.</summary>
     const float Shelf = 10f;
 
+    /// <summary>How far below the top of the picture the highest summit stays, in pixels.</summary>
+    public const int Headroom = 2;
+
+    /// <summary>How much taller than drawn in the table of shapes the summits stand, so they rise over the row behind.</summary>
+    const float Lift = 1.18f;
+
     /// <summary>A summit: its place on the square (x across, y from the back), height, reach across and along, and how sharp.</summary>
     readonly record struct Summit(float X, float Y, float Height, float ReachX, float ReachY, float Sharp = 1.4f);
 
@@ -40,14 +46,14 @@ static class MountainArt
     // peaks on a slanting ridge, 6 a long crest from side to side, 7 a lone spire at the back above a low knoll.
     static readonly Summit[][] Shapes =
     [
-        [new(25, 25, 54, 27, 24), new(47, 38, 32, 20, 18)],
+        [new(25, 31, 54, 27, 24), new(47, 42, 30, 20, 18)],
         [new(38, 27, 44, 25, 22), new(17, 35, 34, 19, 17), new(52, 46, 25, 15, 14)],
         [new(20, 42, 22, 20, 17, 1.1f), new(45, 46, 19, 19, 15, 1.1f), new(33, 32, 17, 17, 14, 1.1f)],
-        [new(41, 22, 56, 26, 23, 1.6f), new(14, 38, 28, 18, 16)],
+        [new(41, 31, 56, 26, 23, 1.6f), new(14, 40, 28, 18, 16)],
         [new(13, 31, 31, 19, 18), new(51, 29, 33, 19, 18), new(32, 38, 18, 17, 12, 1.1f)],
         [new(21, 23, 46, 21, 20), new(43, 39, 40, 20, 18), new(32, 31, 33, 17, 13)],
         [new(32, 29, 38, 34, 14, 1.2f), new(19, 27, 42, 15, 15), new(47, 32, 36, 15, 14)],
-        [new(34, 21, 50, 20, 19, 1.5f), new(16, 45, 22, 18, 14, 1.1f), new(51, 43, 20, 15, 14, 1.1f)],
+        [new(34, 28, 50, 20, 19, 1.5f), new(16, 47, 22, 18, 14, 1.1f), new(51, 45, 20, 15, 14, 1.1f)],
     ];
 
     // The light comes from the upper left of the picture: from the west and from high up, a little from the back.
@@ -156,6 +162,9 @@ static class MountainArt
         var p = new Paint(W, H);
         var ground = GroundArt.Draw(GroundArt.Kinds.First(k => k.Name == groundName), variant & 3);
         uint salt = (uint)(kind * 101 + variant * 13 + 7);
+        // The grain, strata and snow line of the rock are the kind's, not the variant's, so that two mountains side by
+        // side show the same rock where they meet.
+        uint rockSalt = (uint)(kind * 101 + 5);
 
         // Speed: the field is worked out once on a grid of a pixel across and a quarter pixel deep, and read back
         // between its points; the shading asks for it some thirty times a pixel.
@@ -166,11 +175,16 @@ static class MountainArt
                 grid[x + q * W] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, salt);
         float Z(float gx, float gy)
         {
-            float fx = Math.Clamp(gx - 0.5f, 0f, W - 1.001f), fy = Math.Clamp(gy * Deep, 0f, W * Deep - 1.001f);
-            int ix = (int)fx, iy = (int)fy;
+            // Across the sides the field runs on as the next mountain's, whose side is this one's other side, so a
+            // slope at a side is lit as the mountain beside it lights it; a soft side is not that, and ends the field.
+            float fx = gx - 0.5f, fy = Math.Clamp(gy * Deep, 0f, W * Deep - 1.001f);
+            if (softMask != 0)
+                fx = Math.Clamp(fx, 0f, W - 1.001f);
+            int ix = (int)MathF.Floor(fx), iy = (int)fy;
             float tx = fx - ix, ty = fy - iy;
-            var a = grid[ix + iy * W] + (grid[ix + 1 + iy * W] - grid[ix + iy * W]) * tx;
-            var b = grid[ix + (iy + 1) * W] + (grid[ix + 1 + (iy + 1) * W] - grid[ix + (iy + 1) * W]) * tx;
+            int x0 = Paint.Mod(ix, W), x1 = Paint.Mod(ix + 1, W);
+            var a = grid[x0 + iy * W] + (grid[x1 + iy * W] - grid[x0 + iy * W]) * tx;
+            var b = grid[x0 + (iy + 1) * W] + (grid[x1 + (iy + 1) * W] - grid[x0 + (iy + 1) * W]) * tx;
             return a + (b - a) * ty;
         }
 
@@ -200,7 +214,7 @@ static class MountainArt
                 lowestDrawn = screen;
                 if (z < 0.6f)
                     continue;
-                var colour = Shade(kind, x + 0.5f, gy, z, rock, light, cap, snowLine, salt, highest, Z);
+                var colour = Shade(kind, x + 0.5f, gy, z, rock, light, cap, snowLine, rockSalt, highest, Z);
                 // At the foot the rock gives way to the ground beneath, so a mountain stands on its ground.
                 var foot = Step(0.6f, 4.5f, z);
                 // The shelf along the back of the square rises over the front of the mountain behind; it thins out
@@ -235,18 +249,24 @@ static class MountainArt
                 continue;
             // Ridged noise cuts gullies and crags into the flanks, deeper toward the top.
             var ridged = 1f - MathF.Abs(WrapNoise(gx, gy, W, 9, salt + 31) * 2f - 1f);
-            var body = s.Height * MathF.Pow(Math.Max(0f, 1f - d / 1.6f), s.Sharp);
+            var body = s.Height * Lift * MathF.Pow(Math.Max(0f, 1f - d / 1.6f), s.Sharp);
             body *= 0.82f + 0.3f * ridged + 0.1f * (WrapNoise(gx, gy, W, 21, salt + 37) - 0.5f);
             own = SmoothMax(own, body, 4f);
         }
         var inside = Interior(gx, gy);
         var z = shelf + (Math.Max(own, shelf) - shelf) * inside;
+        // The summits stay inside the picture: a point shows Top + gy - z from its top, so the field bends under that.
+        var most = Top + gy - Headroom;
+        z = most - SoftPlus(most - z, 3f);
         // On a soft side the range ends: the field falls to the ground over the outer half of the square.
         if ((softMask & 1) != 0) z *= Step(3f, 30f, gx + (WrapNoise(gx, gy, W, 6, 300) - 0.5f) * 8f);
         if ((softMask & 2) != 0) z *= Step(3f, 30f, W - gx + (WrapNoise(gx, gy, W, 6, 301) - 0.5f) * 8f);
         if ((softMask & 4) != 0) z *= Step(2f, 24f, W - gy + (WrapNoise(gx, gy, W, 6, 302) - 0.5f) * 8f);
         return z;
     }
+
+    /// <summary>Nearly v for v well above 0, nearly 0 for v well below it, smooth between over about k.</summary>
+    static float SoftPlus(float v, float k) => v > 20f * k ? v : k * MathF.Log(1f + MathF.Exp(v / k));
 
     /// <summary>Weight of the variant's own summits: none at the sides, all of it a fifth of the way in.</summary>
     static float Interior(float gx, float gy) => Step(0f, 0.2f, EdgeDistance(gx, gy));
@@ -294,6 +314,9 @@ static class MountainArt
                 break;
             }
         }
+        // A shadow cast from inside the square stops short of its sides: the mountain beside it cannot carry it on,
+        // and a shadow cut off along the tile line would draw the grid.
+        shadow = 1f - (1f - shadow) * Step(0f, 0.22f, EdgeDistance(gx, gy));
         var grain = TwoScale(gx, gy + z * 0.5f, W, salt) - 0.5f;
         // Bands of harder rock across the slopes, as strata show on real ranges.
         var strata = MathF.Sin(z * 0.9f + WrapNoise(gx, gy, W, 4, salt + 3) * 6f) * 0.015f;
