@@ -257,6 +257,29 @@ internal static class RenderWorld
         Rect[] boxes = new Rect[16];
         int length;
 
+        // A span holding every box of the bucket: a bucket that lies wholly outside the view (most of a streamed
+        // map's rows) is passed over without a look at its renderers. It only grows as renderers come and move, and
+        // each walk through the bucket makes it tight again. NaN bounds never widen it, as they overlap nothing.
+        float spanX0 = float.PositiveInfinity, spanY0 = float.PositiveInfinity;
+        float spanX1 = float.NegativeInfinity, spanY1 = float.NegativeInfinity;
+
+        void Widen(in Rect b)
+        {
+            float x0 = b.XMin, x1 = b.XMax, y0 = b.YMin, y1 = b.YMax;
+            if (x0 < spanX0)
+                spanX0 = x0;
+            if (x1 > spanX1)
+                spanX1 = x1;
+            if (y0 < spanY0)
+                spanY0 = y0;
+            if (y1 > spanY1)
+                spanY1 = y1;
+        }
+
+        /// <summary>Whether some box of the bucket may overlap <paramref name="view"/>, by the test of <see cref="Rect.Overlaps"/>.</summary>
+        internal bool MayReach(in Rect view) =>
+            view.XMax > spanX0 && view.XMin < spanX1 && view.YMax > spanY0 && view.YMin < spanY1;
+
         public int Order { get; } = order;
 
         public int Length => length;
@@ -265,7 +288,10 @@ internal static class RenderWorld
         {
             int i = r.slot;
             if ((uint)i < (uint)length && ReferenceEquals(items[i], r))
+            {
                 boxes[i] = r.Bounds;
+                Widen(boxes[i]);
+            }
         }
 
         public void Add(Renderer r)
@@ -277,6 +303,7 @@ internal static class RenderWorld
             }
             r.slot = length;
             boxes[length] = r.Bounds;
+            Widen(boxes[length]);
             items[length++] = r;
             r.bucket = this;
         }
@@ -306,9 +333,14 @@ internal static class RenderWorld
         /// </summary>
         public int TakeInView(Rect view, int cullingMask, ref Drawn[] into)
         {
+            if (!MayReach(view))
+                return 0;
             int n = 0;
+            spanX0 = spanY0 = float.PositiveInfinity;
+            spanX1 = spanY1 = float.NegativeInfinity;
             for (int i = 0; i < length; i++)
             {
+                Widen(boxes[i]);
                 if (!boxes[i].Overlaps(view))
                     continue;
                 var r = items[i]!;
@@ -334,6 +366,8 @@ internal static class RenderWorld
             Array.Clear(items);
             Array.Clear(boxes);
             length = 0;
+            spanX0 = spanY0 = float.PositiveInfinity;
+            spanX1 = spanY1 = float.NegativeInfinity;
         }
     }
 

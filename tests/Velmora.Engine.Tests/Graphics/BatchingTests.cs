@@ -172,6 +172,54 @@ public class BatchingTests : GpuTest
     }
 
     [Fact]
+    public void A_sorting_order_wholly_outside_the_view_is_passed_over_until_a_renderer_of_it_comes_in()
+    {
+        var white = Solid(new Color32(255, 255, 255));
+        var far = Place(white, 500, 10, order: 3);
+        var farther = Place(white, 900, 10, order: 3);
+        var parent = new Node("Parent");
+        farther.Node.SetParent(parent, keepWorldPlacement: true);
+        Render();
+        Assert.False(far.IsVisible);
+
+        // Each way a renderer of that order reaches the view: moved in, carried in by its parent, made in it,
+        // grown into it, and one left alone in it after the others of its order went.
+        far.Transform.Position = new Vector3(10, 10, 0);
+        var frame = Render();
+        Assert.True(far.IsVisible, "moved in");
+        AssertColor(new Color32(255, 255, 255), frame.GetPixel32(11, 11), where: "moved in");
+        far.Transform.Position = new Vector3(500, 10, 0);
+        Render();
+        Assert.False(far.IsVisible);
+        parent.Transform.Position = new Vector3(-870, 20, 0);
+        frame = Render();
+        Assert.True(farther.IsVisible, "carried in");
+        AssertColor(new Color32(255, 255, 255), frame.GetPixel32(31, 31), where: "carried in");
+        parent.Transform.Position = Vector3.Zero;
+        Render();
+        Assert.False(farther.IsVisible);
+        var made = Place(white, 40, 10, order: 3);
+        frame = Render();
+        Assert.True(made.IsVisible, "made in view");
+        made.Node.SetActive(false);
+        far.Transform.Position = new Vector3(-500, 10, 0);
+        Render();
+        Assert.False(far.IsVisible);
+        far.Transform.LocalScale = new Vector3(200, 1, 1);
+        frame = Render();
+        Assert.True(far.IsVisible, "grown into the view");
+        far.Transform.LocalScale = Vector3.One;
+        Render();
+        Assert.False(far.IsVisible);
+        made.Node.SetActive(true);
+        farther.Node.SetActive(false);
+        far.Node.SetActive(false);
+        frame = Render();
+        Assert.True(made.IsVisible, "left alone in view");
+        AssertColor(new Color32(255, 255, 255), frame.GetPixel32(41, 11), where: "left alone in view");
+    }
+
+    [Fact]
     public void Different_textures_or_property_blocks_split_batches_only_where_they_alternate()
     {
         var material = new Material(Shader.Find("Sprites/Default")!);
