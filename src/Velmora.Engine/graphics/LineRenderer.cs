@@ -30,6 +30,11 @@ public sealed class LineRenderer : Renderer
     int indexCount;
     float averageZ;
 
+    // Bounds of each run of BlockSegments segments (x0, y0, x1, y1), so that a view crossing a long line skips
+    // the runs that lie wholly outside it without a look at their segments.
+    const int BlockSegments = 32;
+    float[] blockBounds = [];
+
     bool useWorldSpace = true;
     bool loop;
     float startWidth = 0.1f, endWidth = 0.1f, widthMultiplier = 1f;
@@ -143,6 +148,7 @@ public sealed class LineRenderer : Renderer
         }
         indexCount = (n - 1) * 6;
         averageZ = zSum / n;
+        NoteBlockBounds(n - 1);
         Bounds = SpriteRenderer.BoundsOf(strip.AsSpan(0, n * 2));
     }
 
@@ -194,6 +200,17 @@ public sealed class LineRenderer : Renderer
         int segments = indexCount / 6, run = -1;
         for (int i = 0; i <= segments; i++)
         {
+            if (i < segments && i % BlockSegments == 0 && !BlockReaches(i / BlockSegments, view))
+            {
+                // No segment of this run can reach the view: it ends any run of shown ones, as each of them would.
+                if (run >= 0)
+                {
+                    batcher.AddStrip(state, strip.Slice(run * 2, (i - run) * 2 + 2));
+                    run = -1;
+                }
+                i = Math.Min(i + BlockSegments, segments) - 1;
+                continue;
+            }
             bool shown = i < segments && SegmentReaches(strip, i, view);
             if (shown && run < 0)
                 run = i;
@@ -204,6 +221,39 @@ public sealed class LineRenderer : Renderer
             }
         }
     }
+
+    /// <summary>The bounds of each block of segments, from the corners of its quads.</summary>
+    void NoteBlockBounds(int segments)
+    {
+        int blocks = (segments + BlockSegments - 1) / BlockSegments;
+        if (blockBounds.Length < blocks * 4)
+            blockBounds = new float[blocks * 4];
+        for (int b = 0; b < blocks; b++)
+        {
+            float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+            int end = Math.Min((b + 1) * BlockSegments, segments) * 2 + 2;
+            for (int v = b * BlockSegments * 2; v < end; v++)
+            {
+                var p = strip[v].Position;
+                if (p.X < x0)
+                    x0 = p.X;
+                if (p.X > x1)
+                    x1 = p.X;
+                if (p.Y < y0)
+                    y0 = p.Y;
+                if (p.Y > y1)
+                    y1 = p.Y;
+            }
+            blockBounds[b * 4] = x0;
+            blockBounds[b * 4 + 1] = y0;
+            blockBounds[b * 4 + 2] = x1;
+            blockBounds[b * 4 + 3] = y1;
+        }
+    }
+
+    /// <summary>Whether some segment of block b may touch the view, by the test of <see cref="SegmentReaches"/>.</summary>
+    bool BlockReaches(int b, Rect view) =>
+        blockBounds[b * 4 + 2] >= view.XMin && blockBounds[b * 4] <= view.XMax && blockBounds[b * 4 + 3] >= view.YMin && blockBounds[b * 4 + 1] <= view.YMax;
 
     static bool Inside(Rect b, Rect view) => b.XMin >= view.XMin && b.XMax <= view.XMax && b.YMin >= view.YMin && b.YMax <= view.YMax;
 

@@ -354,6 +354,32 @@ public class BatchingTests : GpuTest
     }
 
     [Fact]
+    public void A_long_line_hands_over_every_segment_that_reaches_the_view_and_no_other()
+    {
+        // A line of 2,000 points that wanders in and out of the view in runs of every length: each segment whose
+        // quad reaches the view is handed over, once.
+        var points = new Vector3[2000];
+        for (int i = 0; i < points.Length; i++)
+            points[i] = new Vector3(32 + 90 * MathF.Sin(i * 0.013f) * MathF.Cos(i * 0.0021f), 32 + 50 * MathF.Sin(i * 0.05f), 0);
+        var line = new Node("Line").Add<LineRenderer>();
+        line.SetPositions(points);
+        line.StartWidth = line.EndWidth = 1.5f;
+        Render();
+        var view = MainCamera.WorldView;
+        var strip = line.Strip;
+        int expected = 0;
+        for (int i = 0; i + 3 < strip.Length; i += 2)
+        {
+            var xs = new[] { strip[i].Position.X, strip[i + 1].Position.X, strip[i + 2].Position.X, strip[i + 3].Position.X };
+            var ys = new[] { strip[i].Position.Y, strip[i + 1].Position.Y, strip[i + 2].Position.Y, strip[i + 3].Position.Y };
+            if (xs.Max() >= view.XMin && xs.Min() <= view.XMax && ys.Max() >= view.YMin && ys.Min() <= view.YMax)
+                expected++;
+        }
+        Assert.InRange(expected, 200, 1900);
+        Assert.Equal(expected * 6, MainCamera.Batcher.IndexCount);
+    }
+
+    [Fact]
     public void Renderers_added_to_a_large_bucket_each_frame_keep_the_order_of_depth_then_age()
     {
         // Many sprites on one pixel, one sorting order: the nearest (least z) shows. Each frame brings newcomers,
