@@ -136,6 +136,10 @@ public class TerrainArtTests
         Assert.True(point.GetPixel(20, 70).Alpha > 200 && point.GetPixel(70, 20).Alpha > 200);
         Assert.True(point.GetPixel(0, 70).Alpha < 30, $"{point.GetPixel(0, 70).Alpha} below the tile's corner");
         Assert.True(point.GetPixel(70, 0).Alpha < 30, $"{point.GetPixel(70, 0).Alpha} beside the tile's corner");
+        // It stays whole over the band in which the sea's shader lays surf along the tile's old sides, and is gone
+        // by the picture's edge.
+        Assert.True(point.GetPixel(40, 63 + 18).Alpha > 200 && point.GetPixel(63 + 18, 40).Alpha > 200, $"{point.GetPixel(40, 63 + 18).Alpha} past the tile");
+        Assert.True(point.GetPixel(40, point.Height - 1).Alpha < 10 && point.GetPixel(point.Width - 1, 40).Alpha < 10);
     }
 
     [Fact]

@@ -129,12 +129,13 @@ static class EdgeArt
         for (var y = 0; y < p.H; y++)
             for (var x = 0; x < p.W; x++)
             {
-                // Past the tile it covers the coastline's discs, then fades into the sea beside it. Its two ends, where
-                // the diagonal shore meets the tile's corners and the picture's sides run on out over the sea below and
-                // to the right, fade too, so no edge of it shows across the sea's surf there.
+                // Past the tile it covers the coastline's discs and the surf along the tile's old sides, then fades into
+                // the sea beside it. Its two ends, where the diagonal shore meets the tile's corners and the picture's
+                // sides run on out over the sea below and to the right, fade too, so no edge of it shows across the
+                // sea's surf there.
                 var past = Math.Max(x - (N - 1), y - (N - 1));
                 var ends = Step(-1f, EndFade, x) * Step(-1f, EndFade, y);
-                p.Set(x, y, sea.At(x, y), Step(-3f, -1f, ShoreAt(x, y, variant)) * (1f - Step(5f, PointReach, past)) * ends);
+                p.Set(x, y, sea.At(x, y), Step(-3f, -1f, ShoreAt(x, y, variant)) * (1f - Step(PointFull, PointReach, past)) * ends);
             }
         return p;
     }
@@ -166,7 +167,13 @@ static class EdgeArt
     }
 
     /// <summary>How far a point's sea reaches past the tile's sides, over the sea beside it, in pixels.</summary>
-    public const int PointReach = 28;
+    public const int PointReach = 40;
+
+    /// <summary>
+    /// How far past the tile's sides a point's sea stays whole: past the band in which the sea's shader lays surf
+    /// along the tile's old straight sides, so that none of that surf shows through where the point's sea fades out.
+    /// </summary>
+    public const float PointFull = 20f;
 
     /// <summary>Over how many pixels a point's sea fades in from its picture's top and left sides.</summary>
     public const float EndFade = 12f;
