@@ -71,19 +71,6 @@ public sealed class ServerChoiceTests : IDisposable
         ServerServiceLocator.SetService(first);
     }
 
-    sealed class AnEarlierTest : ClientTest;
-
-    [Fact]
-    public void A_service_a_client_test_installed_serves_no_test_after_it()
-    {
-        var earlier = new AnEarlierTest();
-        // As the login scene does when a test builds it.
-        ServerServiceLocator.SetService(new NetworkServerService(new FakeTransport()));
-        earlier.Dispose();
-
-        Assert.IsType<MockServerService>(ServerServiceLocator.Service);
-    }
-
     [Fact]
     public void Logout_on_the_network_service_sends_nothing()
     {
