@@ -203,19 +203,10 @@ public sealed partial class TerrainDressing
         var corners = 0;
         if (t && l && Rock(x - 1, y + 1)) corners |= 1;
         if (t && r && Rock(x + 1, y + 1)) corners |= 2;
-        if ((b && l || TurnsBehind(x, y, -1)) && Rock(x - 1, y - 1)) corners |= 4;
-        if ((b && r || TurnsBehind(x, y, 1)) && Rock(x + 1, y - 1)) corners |= 8;
+        if (b && l && Rock(x - 1, y - 1)) corners |= 4;
+        if (b && r && Rock(x + 1, y - 1)) corners |= 8;
         return corners;
     }
-
-    /// <summary>
-    /// Whether land tile (x, y) lies in the inner corner between a mountain's back below it and the mountain beside it
-    /// on the <paramref name="toward"/> side (-1 left, 1 right), with the range across that corner too. A mountain's
-    /// back never fades, so there the corner takes the rock up to the diagonal, and the mountain beside keeps its side
-    /// toward this tile hard instead of fading it, so that the two meet rock to rock along the tile's side.
-    /// </summary>
-    public bool TurnsBehind(int x, int y, int toward) =>
-        TypeAt(x, y) == TileType.Land && RockKindAt(x, y - 1) >= 0 && RockKindAt(x + toward, y) >= 0 && RockKindAt(x + toward, y - 1) >= 0;
 
     static Sprite?[]? s_rockCoveSprites;
 

@@ -79,12 +79,9 @@ public sealed partial class TerrainDressing
     {
         if (!blendMountains || renderer.Sprite is null)
             return;
-        // A side toward ground whose corner behind the range takes the rock stays hard (see TurnsBehind).
-        Node? south = GroundPrefabAt(x, y - 1);
-        Node? west = TurnsBehind(x - 1, y, 1) ? null : GroundPrefabAt(x - 1, y), east = TurnsBehind(x + 1, y, -1) ? null : GroundPrefabAt(x + 1, y);
-        if (south is null && west is null && east is null)
+        var mask = BlendSides(x, y, out var west, out var east, out var south);
+        if (mask == 0)
             return;
-        var mask = (west is null ? 0 : 1) | (east is null ? 0 : 2) | (south is null ? 0 : 4);
         if (SoftMountainSprite(kind, variant, mask) is not { } soft)
             return;
         int fs = south is null ? -1 : GroundFamilyAt(x, y - 1), fw = west is null ? -1 : GroundFamilyAt(x - 1, y), fe = east is null ? -1 : GroundFamilyAt(x + 1, y);
@@ -120,6 +117,18 @@ public sealed partial class TerrainDressing
         for (var shape = 0; shape < FilletShapes; shape++)
             if ((fillets >> shape & 1) != 0 && FilletSprite(kind, shape) is { } fillet)
                 LayOver(tile, renderer, "Fillet", fillet, o);
+    }
+
+    /// <summary>
+    /// The sides a mountain at (x, y) fades toward the ground it stands on: 1 west, 2 east, 4 south, each where that
+    /// neighbour is ground a mountain can stand on. None means the mountain keeps its hard picture.
+    /// </summary>
+    public int BlendSides(int x, int y) => BlendSides(x, y, out _, out _, out _);
+
+    int BlendSides(int x, int y, out Node? west, out Node? east, out Node? south)
+    {
+        (south, west, east) = (GroundPrefabAt(x, y - 1), GroundPrefabAt(x - 1, y), GroundPrefabAt(x + 1, y));
+        return (west is null ? 0 : 1) | (east is null ? 0 : 2) | (south is null ? 0 : 4);
     }
 
     const int FilletShapes = 6;

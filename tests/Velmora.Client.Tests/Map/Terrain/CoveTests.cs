@@ -186,14 +186,12 @@ public class CoveTests : MapGridTest
         // The step at (17, 12) is a hillock's fringe, ground no mountain stands on: the range ends hard above it and to
         // its right, and its rock takes that corner.
         Assert.Equal(TopRight, dressing.RockCoveCorners(17, 12));
-        // Behind a mountain, whose back never fades, the corner toward a mountain beside takes the rock even on plains
-        // that mountain stands on, and that mountain keeps its side there hard; the plains behind the range's top row
-        // have no mountain beside them.
-        const int BottomRight = 8;
-        Assert.True(dressing.TurnsBehind(10, 13, 1));
-        Assert.False(dressing.TurnsBehind(10, 13, -1));
-        Assert.Equal(BottomRight, dressing.RockCoveCorners(10, 13));
-        Assert.False(dressing.TurnsBehind(20, 15, 1));
+        // Behind a mountain, in the corner toward a mountain beside that stands on these plains, that mountain fades
+        // its side toward them as every mountain does toward its ground, and its fillets turn the corner: the plains
+        // take no rock. Nor do the plains behind the range's top row, with no mountain beside them.
+        const int West = 1, East = 2;
+        Assert.Equal(0, dressing.RockCoveCorners(10, 13));
+        Assert.Equal(West | East, dressing.BlendSides(11, 13));
         Assert.Equal(0, dressing.RockCoveCorners(20, 15));
         // Beside the range's straight bottom row only one side is rock; the mountains themselves take none.
         Assert.Equal(0, dressing.RockCoveCorners(24, 9));
