@@ -192,6 +192,8 @@ public class CoveTests : MapGridTest
         const int West = 1, East = 2;
         Assert.Equal(0, dressing.RockCoveCorners(10, 13));
         Assert.Equal(West | East, dressing.BlendSides(11, 13));
+        const int BelowWest = 4;
+        Assert.Equal(BelowWest, dressing.FilletCorners(11, 13, West | East));
         Assert.Equal(0, dressing.RockCoveCorners(20, 15));
         // Beside the range's straight bottom row only one side is rock; the mountains themselves take none.
         Assert.Equal(0, dressing.RockCoveCorners(24, 9));
