@@ -42,15 +42,18 @@ static class MountainArt
 
     // Every variant is its own mountain, so a range laid from them reads as peaks, shoulders, saddles and foothills
     // rather than rows of one cone: 0 a high peak left of the middle with a lower shoulder, 1 a broad massif of three
-    // summits, 2 low foothills, 3 a high jagged peak right of the middle, 4 a saddle between two low tops, 5 twin
-    // peaks on a slanting ridge, 6 a long crest from side to side, 7 a lone spire at the back above a low knoll.
+    // summits, 2 low broken foothills of five small tops spread over the square, 3 a high jagged peak right of the
+    // middle, 4 a saddle between two low tops, one at the back left and one at the front right, 5 twin peaks on a
+    // slanting ridge, 6 a long crest from side to side, 7 a lone spire at the back above a low knoll. The low ones
+    // stand most often, over whole stretches of a range's rim, so their mass is spread over the square and off its
+    // middle: one round mound a tile there read as a grid.
     static readonly Summit[][] Shapes =
     [
         [new(25, 31, 54, 27, 24), new(47, 42, 30, 20, 18)],
         [new(38, 27, 44, 25, 22), new(17, 35, 34, 19, 17), new(52, 46, 25, 15, 14)],
-        [new(20, 42, 22, 20, 17, 1.1f), new(45, 46, 19, 19, 15, 1.1f), new(33, 32, 17, 17, 14, 1.1f)],
+        [new(17, 24, 20, 17, 14, 1.05f), new(44, 19, 17, 16, 13, 1.05f), new(48, 44, 23, 17, 13, 1.1f), new(21, 47, 16, 16, 12, 1.05f), new(33, 34, 13, 14, 11, 1f)],
         [new(41, 31, 56, 26, 23, 1.6f), new(14, 40, 28, 18, 16)],
-        [new(13, 31, 31, 19, 18), new(51, 29, 33, 19, 18), new(32, 38, 18, 17, 12, 1.1f)],
+        [new(14, 22, 35, 18, 16), new(50, 41, 32, 18, 15), new(33, 31, 15, 16, 11, 1.1f)],
         [new(21, 23, 46, 21, 20), new(43, 39, 40, 20, 18), new(32, 31, 33, 17, 13)],
         [new(32, 29, 38, 34, 14, 1.2f), new(19, 27, 42, 15, 15), new(47, 32, 36, 15, 14)],
         [new(34, 28, 50, 20, 19, 1.5f), new(16, 47, 22, 18, 14, 1.1f), new(51, 45, 20, 15, 14, 1.1f)],
