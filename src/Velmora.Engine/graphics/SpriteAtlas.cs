@@ -33,7 +33,11 @@ public sealed class SpriteAtlas
     }
 
     /// <summary>The atlas that packaged sprite pictures go onto.</summary>
-    public static SpriteAtlas Shared { get; } = new("Sprites");
+    /// <remarks>
+    /// Its first page takes the interface and the map's objects; the defences a player comes upon follow on pages
+    /// of a quarter of its area, so that the last page, however little it holds, costs a quarter of a whole one.
+    /// </remarks>
+    public static SpriteAtlas Shared { get; } = new("Sprites", laterPageSize: 1024);
 
     /// <summary>The atlas for packaged pictures that are also seen far smaller than drawn (the ground far out).</summary>
     /// <remarks>Its first page holds almost all of them; the few more get a page of a quarter of its area.</remarks>
@@ -42,6 +46,9 @@ public sealed class SpriteAtlas
     public string Name { get; }
 
     public int PageCount => pages.Count;
+
+    /// <summary>The side of a page after the first, unless a picture needs a whole one.</summary>
+    public int LaterPageSize => laterPageSize;
 
     /// <summary>Each page's texture and the rows of it that its shelves have reached so far.</summary>
     public IEnumerable<(Texture2D Texture, int UsedRows)> PageFill => pages.Select(p => (p.Texture, p.UsedRows));

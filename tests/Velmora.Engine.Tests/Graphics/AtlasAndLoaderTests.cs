@@ -79,6 +79,9 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
         Assert.Equal(3, atlas.PageCount);
         Assert.Equal(new Rect(8, 8, 8, 8), second.Rect);
 
+        // Both of the game's atlases: the last page, however little it holds, is resident whole.
+        Assert.Equal((1024, 1024), (SpriteAtlas.Shared.LaterPageSize, SpriteAtlas.Mipmapped.LaterPageSize));
+
         var shown = new Node("b").Add<SpriteRenderer>();
         shown.Sprite = second;
         shown.Transform.Position = new Vector3(4, 4, 0);
