@@ -63,7 +63,10 @@ public static class PictureLoaders
         var border = settings.border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
         var leaf = e.Name[(e.Name.LastIndexOf('/') + 1)..];
         var atlas = settings.mipmaps ? SpriteAtlas.Mipmapped : SpriteAtlas.Shared;
-        return atlas.Add(leaf, tex.GetPixels32(), tex.Width, tex.Height, new Vector2(settings.pivotX, settings.pivotY), settings.pixelsPerUnit, border,
+        var pixels = tex.GetPixels32();
+        // Clear pixels round the outline take its colour, so filtering and mipmaps do not darken it.
+        ClearTexelFill.Fill(pixels, tex.Width, tex.Height, settings.mipmaps ? ClearTexelFill.MipmappedRings : ClearTexelFill.FilteredRings);
+        return atlas.Add(leaf, pixels, tex.Width, tex.Height, new Vector2(settings.pivotX, settings.pivotY), settings.pixelsPerUnit, border,
             dropEmptyMargin: DropsEmptyMargin(e.Name));
     }
 
