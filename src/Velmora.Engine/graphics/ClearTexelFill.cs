@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Velmora.Engine.Graphics;
 
 /// <summary>
@@ -28,25 +30,51 @@ public static class ClearTexelFill
         int n = width * height;
         if (rings <= 0 || width <= 0 || height <= 0 || pixels.Length < n)
             return false;
-        int clear = 0;
-        for (int i = 0; i < n; i++)
-            if (pixels[i].A == 0)
-                clear++;
-        if (clear == 0 || clear == n)
-            return false;
-
         // 0: clear and not yet filled; 1: coloured (not clear, or filled in an earlier ring); 2: filled this ring.
-        var state = new byte[n];
-        var frontier = new List<int>();
-        for (int i = 0; i < n; i++)
-            if (pixels[i].A != 0)
-                state[i] = 1;
+        var pool = ArrayPool<byte>.Shared;
+        var state = pool.Rent(n);
+        var near = pool.Rent(n);
+        try
+        {
+            int coloured = 0;
+            for (int i = 0; i < n; i++)
+            {
+                byte c = pixels[i].A != 0 ? (byte)1 : (byte)0;
+                state[i] = c;
+                coloured += c;
+            }
+            if (coloured == 0 || coloured == n)
+                return false;
+            return Rings(pixels, width, height, rings, state, near);
+        }
+        finally
+        {
+            pool.Return(state);
+            pool.Return(near);
+        }
+    }
+
+    static bool Rings(Span<Color32> pixels, int width, int height, int rings, byte[] state, byte[] near)
+    {
+        // The first ring: clear pixels with a coloured one among their eight neighbours, found as the coloured
+        // pixels widened by one along each row, then by one across the rows.
         for (int y = 0; y < height; y++)
         {
+            int row = y * width;
             for (int x = 0; x < width; x++)
             {
-                int i = y * width + x;
-                if (state[i] == 0 && TouchesColoured(state, width, height, x, y))
+                int i = row + x;
+                near[i] = (byte)(state[i] | (x > 0 ? state[i - 1] : 0) | (x + 1 < width ? state[i + 1] : 0));
+            }
+        }
+        var frontier = new List<int>();
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * width;
+            for (int x = 0; x < width; x++)
+            {
+                int i = row + x;
+                if (state[i] == 0 && (near[i] | (y > 0 ? near[i - width] : 0) | (y + 1 < height ? near[i + width] : 0)) != 0)
                     frontier.Add(i);
             }
         }
@@ -118,22 +146,5 @@ public static class ClearTexelFill
             (frontier, next) = (next, frontier);
         }
         return changed;
-    }
-
-    static bool TouchesColoured(byte[] state, int width, int height, int x, int y)
-    {
-        for (int dy = -1; dy <= 1; dy++)
-        {
-            int ny = y + dy;
-            if ((uint)ny >= (uint)height)
-                continue;
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                int nx = x + dx;
-                if ((uint)nx < (uint)width && state[ny * width + nx] == 1)
-                    return true;
-            }
-        }
-        return false;
     }
 }
