@@ -48,18 +48,19 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
         Assert.Equal(new Vector2(0, 6), b.Pivot);
         Assert.Equal(6f, b.PixelsPerUnit);
         Assert.Equal(new Vector4(1, 1, 2, 2), b.Border);
-        // The shared pages keep no copy once drawn (an earlier test may have drawn this one): read them back.
-        var page = a.Texture.IsReadable ? a.Texture : TextureReadback.ToReadable(a.Texture);
-        Assert.Equal(new Color32(1, 2, 3), page.GetPixel32((int)a.Rect.X, (int)a.Rect.Y));
-        // Edge pixels are repeated around the picture, so bilinear sampling at its edge stays inside it.
-        Assert.Equal(page.GetPixel32((int)a.Rect.X, (int)a.Rect.Y), page.GetPixel32((int)a.Rect.X - 1, (int)a.Rect.Y - 1));
-        Assert.Equal(page.GetPixel32((int)a.Rect.XMax - 1, 2), page.GetPixel32((int)a.Rect.XMax + 1, 2));
-
         Place(Solid(Color32.White), 0, 0).Sprite = a;
         Place(Solid(Color32.White), 20, 20).Sprite = b;
         Render();
         Assert.Equal(1, GraphicsDevice.LastFrameDrawCalls);
         Assert.False(a.Texture.IsReadable);
+
+        // The shared pages keep no copy once drawn: read them back, after the frame counted above, since the
+        // copy is drawn too.
+        var page = TextureReadback.ToReadable(a.Texture);
+        Assert.Equal(new Color32(1, 2, 3), page.GetPixel32((int)a.Rect.X, (int)a.Rect.Y));
+        // Edge pixels are repeated around the picture, so bilinear sampling at its edge stays inside it.
+        Assert.Equal(page.GetPixel32((int)a.Rect.X, (int)a.Rect.Y), page.GetPixel32((int)a.Rect.X - 1, (int)a.Rect.Y - 1));
+        Assert.Equal(page.GetPixel32((int)a.Rect.XMax - 1, 2), page.GetPixel32((int)a.Rect.XMax + 1, 2));
         Assert.True(Shader.Find("Shaders/Plain")!.IsSupported);
         Assert.NotNull(Resources.Load<Texture2D>("SoftEdges/Edge_0_00_0"));
     }
