@@ -80,31 +80,23 @@ public static class ClearTexelFill
         }
 
         var next = new List<int>();
+        Span<int> beside = stackalloc int[8];
         bool changed = false;
         for (int ring = 0; ring < rings && frontier.Count > 0; ring++)
         {
             foreach (var i in frontier)
             {
-                int x = i % width, y = i / width, r = 0, g = 0, b = 0, count = 0;
-                for (int dy = -1; dy <= 1; dy++)
+                int r = 0, g = 0, b = 0, count = 0;
+                var around = beside[..Neighbours(i, width, height, beside)];
+                foreach (var j in around)
                 {
-                    int ny = y + dy;
-                    if ((uint)ny >= (uint)height)
+                    if (state[j] != 1)
                         continue;
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int nx = x + dx;
-                        if ((uint)nx >= (uint)width || (dx | dy) == 0)
-                            continue;
-                        int j = ny * width + nx;
-                        if (state[j] != 1)
-                            continue;
-                        var c = pixels[j];
-                        r += c.R;
-                        g += c.G;
-                        b += c.B;
-                        count++;
-                    }
+                    var c = pixels[j];
+                    r += c.R;
+                    g += c.G;
+                    b += c.B;
+                    count++;
                 }
                 if (count == 0)
                     continue;
@@ -119,32 +111,45 @@ public static class ClearTexelFill
                     continue;
                 state[i] = 1;
             }
+            // The next ring: the clear pixels beside this one's, and those of this ring that had nothing to take yet.
             foreach (var i in frontier)
             {
-                int x = i % width, y = i / width;
-                for (int dy = -1; dy <= 1; dy++)
-                {
-                    int ny = y + dy;
-                    if ((uint)ny >= (uint)height)
-                        continue;
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int nx = x + dx;
-                        if ((uint)nx >= (uint)width)
-                            continue;
-                        int j = ny * width + nx;
-                        if (state[j] != 0)
-                            continue;
-                        // Marked so that it joins the next ring once.
-                        state[j] = 3;
-                        next.Add(j);
-                    }
-                }
+                Join(i);
+                foreach (var j in beside[..Neighbours(i, width, height, beside)])
+                    Join(j);
             }
             foreach (var j in next)
                 state[j] = 0;
             (frontier, next) = (next, frontier);
         }
         return changed;
+
+        // Marked so that a pixel joins the next ring once.
+        void Join(int j)
+        {
+            if (state[j] != 0)
+                return;
+            state[j] = 3;
+            next.Add(j);
+        }
+    }
+
+    /// <summary>Writes the indices of the up to eight pixels beside pixel <paramref name="i"/> that lie in the picture; returns how many.</summary>
+    static int Neighbours(int i, int width, int height, Span<int> into)
+    {
+        int x = i % width, y = i / width, n = 0;
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            int ny = y + dy;
+            if ((uint)ny >= (uint)height)
+                continue;
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx;
+                if ((uint)nx < (uint)width && (dx | dy) != 0)
+                    into[n++] = ny * width + nx;
+            }
+        }
+        return n;
     }
 }
