@@ -63,18 +63,43 @@ public class AwaitTests : EngineTest
         }
     }
 
-    sealed class StartsWork : Behaviour
+    /// <summary>Starts work that waits on a gate and then marks itself done, from the hook its kind names.</summary>
+    abstract class GatedWork : Behaviour
     {
         public readonly TaskCompletionSource Gate = new();
         public bool Done;
 
-        protected internal override void Start() => Run();
-
-        async void Run()
+        protected async void Run()
         {
             await Gate.Task;
             Done = true;
         }
+    }
+
+    sealed class StartsWork : GatedWork
+    {
+        protected internal override void Start() => Run();
+    }
+
+    sealed class WorksWhenShown : GatedWork
+    {
+        protected internal override void OnEnable() => Run();
+    }
+
+    /// <summary>
+    /// Opens the gate from another thread and runs frames until the work is done: nothing may reach the caller's
+    /// context, which would wait for it, and the caller keeps its context.
+    /// </summary>
+    void FinishesWithoutTheCallersContext(GatedWork worker, CountingContext outer)
+    {
+        var finisher = new Thread(worker.Gate.SetResult);
+        finisher.Start();
+        finisher.Join();
+        FramesUntil(() => worker.Done);
+
+        Assert.True(worker.Done);
+        Assert.Equal(0, outer.Posted);
+        Assert.Same(outer, SynchronizationContext.Current);
     }
 
     [Fact]
@@ -84,29 +109,7 @@ public class AwaitTests : EngineTest
         SynchronizationContext.SetSynchronizationContext(outer);
         var worker = new Node("W").Add<StartsWork>();
         Frames();
-        var finisher = new Thread(worker.Gate.SetResult);
-        finisher.Start();
-        finisher.Join();
-        FramesUntil(() => worker.Done);
-
-        Assert.True(worker.Done);
-        // Nothing reached the caller's context, which would wait for it, and the caller keeps its context.
-        Assert.Equal(0, outer.Posted);
-        Assert.Same(outer, SynchronizationContext.Current);
-    }
-
-    sealed class WorksWhenShown : Behaviour
-    {
-        public readonly TaskCompletionSource Gate = new();
-        public bool Done;
-
-        protected internal override void OnEnable() => Run();
-
-        async void Run()
-        {
-            await Gate.Task;
-            Done = true;
-        }
+        FinishesWithoutTheCallersContext(worker, outer);
     }
 
     [Fact]
@@ -115,15 +118,7 @@ public class AwaitTests : EngineTest
         // As a test adds a panel that asks the server for something when it is shown, under the runner's context.
         var outer = new CountingContext();
         SynchronizationContext.SetSynchronizationContext(outer);
-        var worker = new Node("W").Add<WorksWhenShown>();
-        var finisher = new Thread(worker.Gate.SetResult);
-        finisher.Start();
-        finisher.Join();
-        FramesUntil(() => worker.Done);
-
-        Assert.True(worker.Done);
-        Assert.Equal(0, outer.Posted);
-        Assert.Same(outer, SynchronizationContext.Current);
+        FinishesWithoutTheCallersContext(new Node("W").Add<WorksWhenShown>(), outer);
     }
 
     [Fact]
