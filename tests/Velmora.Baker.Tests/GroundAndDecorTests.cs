@@ -95,6 +95,39 @@ public class GroundAndDecorTests
     }
 
     [Fact]
+    public void A_range_s_high_peaks_stand_in_massifs_along_its_crests_with_open_valleys_between()
+    {
+        // A 64 x 64 block of mountains, looked at two tiles in and more, where every picture may stand.
+        var world = Land(80);
+        for (var y = 8; y < 72; y++)
+            for (var x = 8; x < 72; x++)
+                world.Types[world.Index(x, y)] = (byte)TileType.Mountain;
+        var map = Dress(world);
+        bool Peak(int x, int y) => map.Variant[map.Index(x, y)] is 0 or 3 or 5 or 7;
+        int heart = 0, peaks = 0, open = 0, crowded = 0;
+        for (var y = 10; y < 70; y++)
+            for (var x = 10; x < 70; x++)
+            {
+                heart++;
+                var around = 0;
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dx = -1; dx <= 1; dx++)
+                        around += Peak(x + dx, y + dy) ? 1 : 0;
+                peaks += Peak(x, y) ? 1 : 0;
+                // Open ground: no high peak on the tile or on any tile about it, a valley or a pass.
+                open += around == 0 ? 1 : 0;
+                // The heart of a massif: high peaks on most tiles about it.
+                crowded += around >= 5 ? 1 : 0;
+            }
+        // A range with high peaks enough ...
+        Assert.InRange(peaks, heart / 6, heart / 2);
+        // ... gathered along its crests, so that whole stretches of it carry none and others carry one on nearly every
+        // tile; a picture chosen tile by tile scatters the peaks evenly and leaves neither.
+        Assert.True(open > heart / 4, $"{open} of {heart} tiles in open valleys, {peaks} high peaks");
+        Assert.True(crowded > heart / 12, $"{crowded} of {heart} tiles in massifs, {peaks} high peaks");
+    }
+
+    [Fact]
     public void Ground_pictures_do_not_repeat_in_a_four_tile_lattice()
     {
         var map = Dress(Land(64));

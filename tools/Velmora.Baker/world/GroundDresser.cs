@@ -55,26 +55,39 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     // 6 long crest, 7 lone spire) by how high a tile stands: low hills and saddles, shoulders, then peaks and crests.
     public static readonly byte[][] MountainPicks =
     [
-        [2, 2, 4, 2, 4, 1, 2, 4],
-        [1, 4, 5, 6, 1, 6, 5, 2],
+        [2, 2, 4, 2, 2, 4, 2, 2],
+        [1, 4, 6, 1, 6, 5, 1, 6],
         [0, 3, 5, 7, 0, 3, 6, 7],
     ];
 
     // The rim's pictures by height, among the first four, which have soft forms to stand on the ground beside them.
-    static readonly byte[][] RimPicks = [[2, 2, 2, 1], [2, 1, 1, 0], [1, 0, 3, 3]];
+    static readonly byte[][] RimPicks = [[2, 2, 2, 2], [2, 1, 1, 2], [1, 0, 3, 3]];
 
-    // Massifs and the valleys between them, some nine tiles across, so a range has crests and passes, not a peak on every tile.
-    const int MassifCell = 9;
+    // The crests of a range: lines some eleven tiles apart where a slow noise crosses its middle, rising and
+    // falling along their length over a longer noise, so peaks stand in lines and clusters with passes between.
+    const int RidgeCell = 11, RiseCell = 17;
+
+    // Heights (hundredths) from which a tile carries a shoulder and a high peak.
+    const int ShoulderHeight = 34, PeakHeight = 58;
+
+    /// <summary>How high a mountain stands in its range, in hundredths: on a crest and deep in the range is highest.</summary>
+    public int MountainHeight(int i)
+    {
+        int x = i % world.Width, y = i / world.Width;
+        var depth = Math.Clamp((int)_rangeDepth[i], 1, RangeDepthCap);
+        var ridge = IntNoise.Ridge(IntNoise.Value(x, y, RidgeCell, _seed + 811)) * 100 / IntNoise.Max;
+        // Squared, so the heights fall steeply off a crest line into the valleys on either side.
+        var crest = ridge * ridge / 100;
+        var rise = IntNoise.Value(x, y, RiseCell, _seed + 812) * 100 / IntNoise.Max;
+        var jitter = (int)(TileMix(i) >> 8) % 13 - 6;
+        return crest * (40 + rise) / 100 - (depth == 1 ? 6 : 0) + jitter;
+    }
 
     byte MountainVariant(int i)
     {
-        var depth = Math.Clamp((int)_rangeDepth[i], 1, RangeDepthCap);
-        var massif = IntNoise.Value(i % world.Width, i / world.Width, MassifCell, _seed + 811);
-        // A tile stands higher the deeper it lies in its range and the higher its massif (hundredths, whole numbers
-        // so every machine picks alike).
-        var height = (depth - 1) * 20 + massif * 130 / IntNoise.Max;
-        var band = height < 80 ? 0 : height < 115 ? 1 : 2;
-        var picks = depth == 1 ? RimPicks[band] : MountainPicks[band];
+        var height = MountainHeight(i);
+        var band = height < ShoulderHeight ? 0 : height < PeakHeight ? 1 : 2;
+        var picks = _rangeDepth[i] <= 1 ? RimPicks[band] : MountainPicks[band];
         return picks[TileMix(i) % (uint)picks.Length];
     }
 
