@@ -63,9 +63,9 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     // The rim's pictures by height, among the first four, which have soft forms to stand on the ground beside them.
     static readonly byte[][] RimPicks = [[2, 2, 2, 2], [2, 1, 1, 2], [1, 0, 3, 3]];
 
-    // The crests of a range: lines some eleven tiles apart where a slow noise crosses its middle, rising and
+    // The crests of a range: lines some eight tiles apart where a slow noise crosses its middle, rising and
     // falling along their length over a longer noise, so peaks stand in lines and clusters with passes between.
-    const int RidgeCell = 11, RiseCell = 17;
+    const int RidgeCell = 8, RiseCell = 15;
 
     // Heights (hundredths) from which a tile carries a shoulder and a high peak.
     const int ShoulderHeight = 34, PeakHeight = 58;
@@ -75,7 +75,13 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     {
         int x = i % world.Width, y = i / world.Width;
         var depth = Math.Clamp((int)_rangeDepth[i], 1, RangeDepthCap);
-        var ridge = IntNoise.Ridge(IntNoise.Value(x, y, RidgeCell, _seed + 811)) * 100 / IntNoise.Max;
+        // The noise is read turned and bent, so that its crest lines do not run along the map's rows and columns
+        // as the lines of a plain lattice noise tend to: a turn of about 31 degrees (5 and 3 across, scaled by some
+        // 5.8) and a slow wander of up to two tiles.
+        var bendX = (IntNoise.Value(x, y, 13, _seed + 813) - IntNoise.Half) * 24 / IntNoise.Max;
+        var bendY = (IntNoise.Value(x, y, 13, _seed + 814) - IntNoise.Half) * 24 / IntNoise.Max;
+        var turned = IntNoise.Value(5 * x + 3 * y + bendX, 5 * y - 3 * x + bendY, RidgeCell * 6, _seed + 811);
+        var ridge = IntNoise.Ridge(turned) * 100 / IntNoise.Max;
         // Squared, so the heights fall steeply off a crest line into the valleys on either side.
         var crest = ridge * ridge / 100;
         var rise = IntNoise.Value(x, y, RiseCell, _seed + 812) * 100 / IntNoise.Max;
