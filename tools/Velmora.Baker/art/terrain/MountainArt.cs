@@ -51,7 +51,7 @@ static class MountainArt
     [
         [new(25, 31, 54, 27, 24), new(47, 42, 30, 20, 18)],
         [new(38, 27, 44, 25, 22), new(17, 35, 34, 19, 17), new(52, 46, 25, 15, 14)],
-        [new(15, 22, 12, 20, 16, 0.9f), new(43, 17, 11, 21, 15, 0.9f), new(47, 44, 10, 21, 16, 0.9f), new(22, 47, 9, 19, 14, 0.9f), new(34, 32, 8, 17, 13, 0.9f)],
+        [new(17, 24, 10, 22, 18, 0.9f), new(45, 41, 9, 22, 18, 0.9f)],
         [new(41, 31, 56, 26, 23, 1.6f), new(14, 40, 28, 18, 16)],
         [new(14, 22, 35, 18, 16), new(50, 41, 32, 18, 15), new(33, 31, 15, 16, 11, 1.1f)],
         [new(21, 23, 46, 21, 20), new(43, 39, 40, 20, 18), new(32, 31, 33, 17, 13)],
@@ -205,6 +205,9 @@ static class MountainArt
         {
             // Front to back: a point of the field shows where it rises above everything in front of it.
             var lowestDrawn = (float)H;
+            // The colour of the point drawn last, in front: a steep face between it and the next point up is shaded
+            // from one to the other, not stretched down the rows in one colour as a streak.
+            (float r, float g, float b)? before = null;
             for (var step = W * Deep - 1; step >= 0; step--)
             {
                 var gy = step / (float)Deep;
@@ -214,9 +217,13 @@ static class MountainArt
                     continue;
                 var from = (int)MathF.Floor(screen);
                 var to = (int)MathF.Ceiling(lowestDrawn) - 1;
+                var span = lowestDrawn - screen;
                 lowestDrawn = screen;
                 if (z < 0.6f)
+                {
+                    before = null;
                     continue;
+                }
                 var colour = Shade(kind, x + 0.5f, gy, z, rock, light, cap, snowLine, rockSalt, highest, Z);
                 // At the foot the rock gives way to the ground beneath, so a mountain stands on its ground.
                 var foot = Step(0.6f, 4.5f, z);
@@ -227,9 +234,11 @@ static class MountainArt
                 {
                     var under = row >= Top ? p.At(x, row) : colour;
                     var a = row >= Top ? p.A[x + row * W] : 0f;
-                    var c = Mix(under, colour, foot);
+                    var face = before is { } front ? Mix(colour, front, Math.Clamp((row + 0.5f - screen) / span, 0f, 1f)) : colour;
+                    var c = Mix(under, face, foot);
                     p.Set(x, row, c, Math.Max(a, foot * back * SoftFade(x, (int)gy, softMask)));
                 }
+                before = colour;
             }
         }
         return p;
@@ -240,7 +249,7 @@ static class MountainArt
     {
         // Along the sides the shelf is the same in every variant, so a range's tiles meet rock to rock; inside it is
         // the variant's own, or the same shelf at every tile would show far out as a lattice.
-        float ShelfAt(uint s) => Shelf * (0.6f + 0.6f * WrapNoise(gx, gy, W, 3, s) + 0.15f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, s + 1) * 2f - 1f)));
+        float ShelfAt(uint s) => Shelf * (0.6f + 0.6f * WrapNoise(gx, gy, W, 3, s) + 0.05f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, s + 1) * 2f - 1f)));
         var shared = ShelfAt(7000);
         var shelf = shared + (ShelfAt(salt + 7000) * 1.2f - shared) * Step(0f, 0.3f, EdgeDistance(gx, gy));
         var own = 0f;
