@@ -70,8 +70,8 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     // Heights (hundredths) from which a tile carries a shoulder and a high peak.
     const int ShoulderHeight = 34, PeakHeight = 58;
 
-    /// <summary>How high a mountain stands in its range, in hundredths: on a crest and deep in the range is highest.</summary>
-    public int MountainHeight(int i)
+    /// <summary>How high a mountain stands in its range, in hundredths: highest on a crest where it rises, lower on the rim.</summary>
+    int MountainHeight(int i)
     {
         int x = i % world.Width, y = i / world.Width;
         var depth = Math.Clamp((int)_rangeDepth[i], 1, RangeDepthCap);
