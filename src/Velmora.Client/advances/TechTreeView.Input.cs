@@ -21,7 +21,12 @@ public sealed partial class TechTreeView
     Vector2 _culledAt;
     float _culledZoom = -1;
     bool _textShown = true;
-    readonly Dictionary<Node, Rect> _lines = [];
+    readonly Dictionary<Node, (Rect Bounds, float Width)> _lines = [];
+    float _linePixels = -1;
+
+    /// <summary>The thinnest a line is drawn, in screen pixels: far out a thinner one would fall between the pixels
+    /// and show only in broken pieces. Two whole pixels, so that every line covers as many rows as the next.</summary>
+    public const float MinLinePixels = 2f;
     readonly List<WidgetHit> _hits = [];
 
     RectTransform? Viewport => contentArea.Alive()?.ParentRect;
@@ -213,13 +218,26 @@ public sealed partial class TechTreeView
                     level.Node.SetActive(showText && !tech.isResearched && !tech.isPurchased);
             }
         }
-        foreach (var (line, bounds) in _lines)
+        // Lines keep their thickness in the tree's units until that would draw thinner than MinLinePixels.
+        var regrow = pixels != _linePixels;
+        _linePixels = pixels;
+        foreach (var (line, (bounds, width)) in _lines)
         {
             var inside = bounds.Overlaps(view);
             if (line.ActiveSelf != inside)
                 line.SetActive(inside);
+            if ((inside || regrow) && line.Transform is RectTransform rt)
+            {
+                var drawn = LineWidth(width, pixels);
+                if (MathF.Abs(rt.SizeDelta.Y - drawn) > 0.001f)
+                    rt.SizeDelta = new(rt.SizeDelta.X, drawn);
+            }
         }
     }
+
+    /// <summary>A line's thickness in the tree's units at this many screen pixels a unit: as built, or as thick as
+    /// MinLinePixels on the screen where that is thicker.</summary>
+    internal static float LineWidth(float built, float pixels) => MathF.Max(built, MinLinePixels / MathF.Max(pixels, 1e-6f));
 
     /// <summary>Screen pixels per content unit at the present zoom: the canvas's scale times the zoom.</summary>
     static float PixelsPerUnit(RectTransform content)

@@ -304,7 +304,8 @@ public sealed partial class TechTreeView : Behaviour
         var d = to - from;
         rt.SizeDelta = new(d.Length(), width);
         rt.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
-        _lines[node] = Rect.MinMax(Vector2.Min(from, to) - new Vector2(width), Vector2.Max(from, to) + new Vector2(width));
+        _lines[node] = (Rect.MinMax(Vector2.Min(from, to) - new Vector2(width), Vector2.Max(from, to) + new Vector2(width)), width);
+        _cullDirty = true;
         return node;
     }
 

@@ -20,22 +20,33 @@ public sealed class ChatWholeLines : Behaviour
             || view.ParentRect is not { } frame)
             return;
         var room = frame.Rect.Height - view.OffsetMin.Y;
-        var needed = label.PreferredHeight;
-        // The chat's lines all stand the same distance apart, spacing between messages included.
-        var pitch = label.LineCount > 1 ? needed / label.LineCount : 0;
-        var spare = 0f;
-        if (pitch > 1 && needed > room + 0.5f)
-        {
-            // The text shown ends at the window's bottom; the window's top then falls on a line's top when the
-            // text above it is a whole number of lines.
-            var hidden = MathF.Ceiling((needed - room) / pitch - 0.01f) * pitch;
-            spare = Math.Clamp(room - (needed - hidden), 0, pitch - 0.5f);
-        }
+        var spare = Spare(label.Layout, label.PreferredHeight, room);
         if (MathF.Abs(-view.OffsetMax.Y - spare) < 0.25f)
             return;
         var atBottom = s.VerticalNormalizedPosition <= 0.001f;
         view.OffsetMax = new(view.OffsetMax.X, -spare);
         if (atBottom)
             s.VerticalNormalizedPosition = 0;
+    }
+
+    /// <summary>
+    /// How much of the window's top to leave empty so that the text shown, its end against the window's bottom,
+    /// begins at the top of a line: the window then starts at the first line that stands wholly below the cut.
+    /// Taken from where the lines were laid out, as their heights and the gaps between them (within a message and
+    /// between messages) need not all be the same. None while the text fits.
+    /// </summary>
+    internal static float Spare(TextLayout layout, float needed, float room)
+    {
+        var over = needed - room;
+        if (over <= 0.5f)
+            return 0;
+        foreach (var line in layout.Lines)
+        {
+            // The layout runs downward from the text's top: a line's top lies its ascender above its baseline.
+            var top = -line.Baseline - line.Ascender;
+            if (top >= over - 0.01f)
+                return Math.Clamp(room - (needed - top), 0, room);
+        }
+        return 0;
     }
 }

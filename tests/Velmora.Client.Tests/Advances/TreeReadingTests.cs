@@ -61,6 +61,31 @@ public sealed class TreeReadingTests : ClientTest
         Assert.All(far, t => Assert.True(t.Pixels >= 11.99f, $"\"{t.Text}\" is {t.Pixels:0.0} px high far out."));
     }
 
+    /// <summary>The thinnest shown line's thickness in the tree's units, and the screen pixels a unit takes now.</summary>
+    (float Units, float Pixels) ThinnestShownLine()
+    {
+        var shown = _tree.connectionLines.Where(l => l.ActiveInHierarchy).Select(l => (RectTransform)l.Transform).ToList();
+        Assert.NotEmpty(shown);
+        var content = _tree.contentArea!;
+        return (shown.Min(rt => rt.SizeDelta.Y), content.WorldRect.Width / content.Rect.Width);
+    }
+
+    [Fact]
+    public void Far_out_a_line_is_drawn_two_pixels_thick_and_close_in_as_built()
+    {
+        var opening = ThinnestShownLine();
+        Assert.Equal(_tree.connectionWidth, opening.Units, 2);
+        // At 0.12 a line six units thick would be 0.7 px: it fell between the pixels and showed in broken pieces.
+        _tree.ZoomAbout(Vector2.Zero, 0.12f);
+        Frames(2);
+        var far = ThinnestShownLine();
+        Assert.True(_tree.connectionWidth * far.Pixels < 1, $"The test's far zoom draws a built line {_tree.connectionWidth * far.Pixels:0.00} px thick.");
+        Assert.True(far.Units * far.Pixels >= TechTreeView.MinLinePixels - 0.01f, $"A line far out is {far.Units * far.Pixels:0.00} px thick.");
+        _tree.ZoomAbout(Vector2.Zero, 1f);
+        Frames(2);
+        Assert.Equal(_tree.connectionWidth, ThinnestShownLine().Units, 2);
+    }
+
     [Fact]
     public void No_line_passes_through_a_node_it_does_not_join_nor_shows_through_a_name()
     {

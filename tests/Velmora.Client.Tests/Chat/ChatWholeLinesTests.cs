@@ -40,34 +40,55 @@ public sealed class ChatWholeLinesTests : UiTest
 
     float Pitch => _label.PreferredHeight / _label.LineCount;
 
-    void Show(int lines)
+    void Show(string text)
     {
-        _label.Text = string.Join("\n", Enumerable.Range(1, lines).Select(i => "line " + i));
+        _label.Text = text;
         Frames(2);
         _scroll.VerticalNormalizedPosition = 0;
         Frames(2);
     }
 
-    [Theory]
-    [InlineData(12)]
-    [InlineData(13)]
-    [InlineData(40)]
-    public void With_the_newest_line_at_the_bottom_the_top_line_is_whole(int lines)
+    static string Lines(int lines) => string.Join("\n", Enumerable.Range(1, lines).Select(i => "line " + i));
+
+    /// <summary>How far into the window from its top the first line shown begins: 0 when it is whole.</summary>
+    float TopLineCut()
     {
-        Show(lines);
         var content = _scroll.Content!.WorldRect;
         var window = _view.WorldRect;
         Assert.Equal(window.YMin, content.YMin, 1);
         var above = content.YMax - window.YMax;
-        var cut = above - MathF.Round(above / Pitch) * Pitch;
-        Assert.True(MathF.Abs(cut) < 0.6f, $"The top line is cut {cut:0.0} units into the window ({above:0.0} above it, lines {Pitch:0.0} apart).");
-        Assert.InRange(95 - window.Height, 0, Pitch);
+        // The lines' tops as laid out, from the text's top down.
+        var tops = _label.Layout.Lines.Select(l => -l.Baseline - l.Ascender).ToList();
+        return tops.Where(t => t >= above - 0.6f).DefaultIfEmpty(float.NaN).Min() - above;
+    }
+
+    public static TheoryData<string> Texts => new()
+    {
+        // Four or five lines run just past the window: the oldest shown was cut through its middle.
+        Lines(4), Lines(5), Lines(12), Lines(13), Lines(40),
+        // A message wrapped over two lines among one-line ones.
+        "Welcome\n[System] " + string.Join(" ", Enumerable.Repeat("a long message that wraps", 6)) + "\nlast",
+        // The chat's text begins with a small spacer line, so its lines are not all one height: with a few lines the
+        // height shared out over them fell short of a line and the oldest shown was cut through.
+        Spacer + Lines(4), Spacer + Lines(5), Spacer + Lines(12),
+    };
+
+    const string Spacer = "<size=7>\n</size>";
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void With_the_newest_line_at_the_bottom_the_top_line_is_whole(string text)
+    {
+        Show(text);
+        var cut = TopLineCut();
+        Assert.True(MathF.Abs(cut) < 0.6f, $"The top line is cut {cut:0.0} units into the window (lines {Pitch:0.0} apart).");
+        Assert.InRange(95 - _view.WorldRect.Height, 0, Pitch * 1.5f);
     }
 
     [Fact]
     public void A_chat_that_fits_keeps_its_whole_window()
     {
-        Show(2);
+        Show(Lines(2));
         Assert.Equal(95, _view.WorldRect.Height, 1);
     }
 }
