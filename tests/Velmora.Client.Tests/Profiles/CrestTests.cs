@@ -71,6 +71,21 @@ public sealed class CrestTests : ClientTest
     }
 
     [Fact]
+    public void News_of_a_crest_without_a_name_shows_no_banner_and_says_why()
+    {
+        // Pushed broken, the news showed "CONGRATULATIONS!  CREST EARNED" over nothing at all.
+        foreach (var name in new[] { null, "", "  " })
+            AccoladeBanner.Enqueue(name, "d", "epic", 1, 200, 0, 0);
+        Frames(2);
+        Assert.Null(AccoladeBanner.Showing);
+        Assert.Equal(0, AccoladeBanner.Waiting);
+        Assert.Equal(3, Logged.Count(l => l.Contains("A crest banner is not shown: the crest has no name.", StringComparison.Ordinal)));
+        AccoladeBanner.Enqueue("Warden", "Hold a tower.", "epic", 1, 200, 0, 0);
+        Frames(2);
+        Assert.Equal("Warden", AccoladeBanner.Showing?.name);
+    }
+
+    [Fact]
     public void The_profile_help_tells_the_owner_of_gifts_and_the_bank_and_a_visitor_of_the_star_and_mute()
     {
         var own = ProfileInfoPopup.Body(viewingSelf: true);
