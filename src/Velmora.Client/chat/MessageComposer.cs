@@ -1,6 +1,7 @@
 using Velmora.Client.Nation;
 using Velmora.Client.NationOptions;
 using Velmora.Client.Net;
+using Velmora.Client.Profiles;
 using Velmora.Client.Sound;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
@@ -80,6 +81,7 @@ public class MessageComposer : Behaviour
             composerPanel.SetActive(true);
         }
         composerPanel.SetAsLastSibling();
+        RegionAnnouncer.MakeWay();
         recipientInputField?.SetTextWithoutNotify(recipient ?? "");
         messageInputField?.SetTextWithoutNotify("");
         SetError("");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Client.Profiles;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -62,5 +63,6 @@ public sealed partial class ServerResetPanel : Single<ServerResetPanel>
         if (footerText != null)
             footerText.Text = footer;
         panelRoot?.SetActive(true);
+        RegionAnnouncer.MakeWay();
     }
 }

@@ -219,7 +219,19 @@ public sealed class RegionAnnouncer : Behaviour
     /// </summary>
     protected override void Update()
     {
-        if (_running is null || _givingWay || !PlayerActed() && CameraController.PanelBlockDepth <= _blocksAtStart)
+        if (PlayerActed() || CameraController.PanelBlockDepth > _blocksAtStart)
+            StartGivingWay();
+    }
+
+    /// <summary>
+    /// A notice or dialog that opens over the map without holding the map (the server's update notice, a question,
+    /// the mail composer) calls this: a banner on the screen fades away so as not to stand over its text.
+    /// </summary>
+    public static void MakeWay() => _instance.Alive()?.StartGivingWay();
+
+    void StartGivingWay()
+    {
+        if (_running is null || _givingWay)
             return;
         StopRoutine(_running);
         _givingWay = true;

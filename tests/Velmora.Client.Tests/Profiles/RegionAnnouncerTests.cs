@@ -2,6 +2,7 @@ using Velmora.Client.Map;
 using Velmora.Client.Net;
 using Velmora.Client.Profiles;
 using Velmora.Engine.Storage;
+using Velmora.Engine.Widgets;
 using Velmora.Rules.Map;
 
 namespace Velmora.Client.Tests.Profiles;
@@ -99,6 +100,20 @@ public sealed class RegionAnnouncerTests : ClientTest
         Assert.Equal(RegionAnnouncer.LineWidth(1000, 60, 6), RegionAnnouncer.LineWidth(1000, 60, 3));
         Assert.Equal(180, RegionAnnouncer.LineWidth(1000, 60, 3));
         Assert.Equal(550, RegionAnnouncer.LineWidth(1000, 60, 40));
+    }
+
+    [Fact]
+    public void A_banner_gives_way_to_the_server_s_update_notice_opened_over_it()
+    {
+        WidgetSystem.Install();
+        var notice = ServerResetPanel.Build();
+        RegionAnnouncer.OnOwnTileClaimed(new(4, 0), spawn: true);
+        Frames(60);
+        Assert.Equal(("YOU HAVE ARRIVED AT", "First Landing"), Shown());
+        // The notice holds no panel over the map, so the banner stood over its text until it had had its time.
+        notice.ShowWarning(300);
+        Frames(30);
+        Assert.Null(Shown());
     }
 
     [Fact]
