@@ -220,6 +220,10 @@ public sealed partial class BenchDriver
             ("staged_update_by_hook", _stagedHooks.Time(staged.Frames.Count)),
             ("staged_calls_by_state", _calls.Summary(ProbedCallFrames)),
             ("wide_calls_by_state", _wideCalls.Summary(ProbedCallFrames)),
+            ("pan_cover_by_state", _calls.AreaSummary()),
+            ("wide_cover_by_state", _wideCalls.AreaSummary()),
+            ("pan_cover_by_kind", _calls.Coverage),
+            ("wide_cover_by_kind", _wideCalls.Coverage),
             ("pan_profile", Profile(pan)),
             ("pan_longest", pan.LongestFrameScopes),
             ("wide_profile", Profile(wide)),
@@ -525,6 +529,9 @@ public sealed partial class BenchDriver
             // A few frames wait for OpenGL after every call to learn what each costs; they stay out of the take.
             var probed = calls is not null && frame >= CensusFrame && frame < CensusFrame + ProbedCallFrames;
             QuadBatcher.CallProbe = probed ? calls!.Note : null;
+            QuadBatcher.AreaProbe = calls is not null && frame == CensusFrame ? calls.NoteArea : null;
+            if (calls is not null && frame == CensusFrame)
+                calls.Coverage = CoverageByKind();
             if (probed)
                 BenchRun.SkipFrame();
             frame++;
@@ -533,6 +540,36 @@ public sealed partial class BenchDriver
     }
 
     string _census = "", _wideCensus = "";
+
+    /// <summary>
+    /// The screen area the visible sprites' quads cover, in screens, by the picture's name without its digits (and
+    /// by node name for other renderers, by their bounds), most first, with how much of it their pictures leave clear.
+    /// </summary>
+    static string CoverageByKind()
+    {
+        if (Cam is not { } cam)
+            return "";
+        var view = cam.WorldView;
+        double perUnit = Screen.Height / (2.0 * cam.OrthographicSize), screen = Screen.Width * (double)Screen.Height;
+        static string Plain(string name) => new string(name.Where(c => !char.IsDigit(c) && c != '(' && c != ')').ToArray()).Trim('_', ' ');
+        var sums = new Dictionary<string, (int Count, double Pixels)>();
+        foreach (var r in Objects.FindAll<Renderer>())
+        {
+            if (!r.IsVisible)
+                continue;
+            var b = r.Bounds;
+            double w = Math.Min(b.XMax, view.XMax) - Math.Max(b.XMin, view.XMin), h = Math.Min(b.YMax, view.YMax) - Math.Max(b.YMin, view.YMin);
+            if (w <= 0 || h <= 0)
+                continue;
+            var key = r is SpriteRenderer { Sprite: { } sp } ? $"{Plain(sp.Name)}{(sp.IsTrimmed ? " (trimmed)" : "")} @{(r.SortingOrder > 1000 && r.SortingOrder < 3000 ? "row" : r.SortingOrder.ToString(CultureInfo.InvariantCulture))}"
+                : $"{r.GetType().Name} {Plain(r.Node.Name)}";
+            var (c, p) = sums.GetValueOrDefault(key);
+            sums[key] = (c + 1, p + w * h * perUnit * perUnit);
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"{sums.Values.Sum(v => v.Pixels) / screen:F2} screens in all; ") +
+            string.Join("; ", sums.OrderByDescending(kv => kv.Value.Pixels).Take(30).Select(kv => string.Create(CultureInfo.InvariantCulture,
+                $"{kv.Key} x{kv.Value.Count} {kv.Value.Pixels / screen:F3}")));
+    }
 
     /// <summary>What the camera draws, by kind of renderer and name, most first: where the drawing goes.</summary>
     static string Census()
@@ -767,6 +804,26 @@ public sealed partial class BenchDriver
     sealed class CallTable
     {
         readonly Dictionary<(bool Canvas, Material Material, Texture? Texture, StencilMode Stencil), (int Calls, long Indices, long Sent, long Finished)> _byState = [];
+
+        readonly Dictionary<(bool Canvas, Material Material, Texture? Texture), (long Triangles, double Pixels)> _area = [];
+
+        public string Coverage = "";
+
+        public void NoteArea(DrawState state, int indices, double pixels)
+        {
+            var key = (BenchRun.DrawingCanvases, state.Material, state.Texture);
+            var (t, p) = _area.GetValueOrDefault(key);
+            _area[key] = (t + indices / 3, p + pixels);
+        }
+
+        /// <summary>The pixels each state's calls covered in one frame, in screens (the target's area).</summary>
+        public string AreaSummary()
+        {
+            double screen = Screen.Width * (double)Screen.Height;
+            return string.Create(CultureInfo.InvariantCulture, $"world {_area.Where(kv => !kv.Key.Canvas).Sum(kv => kv.Value.Pixels) / screen:F2} screens, interface {_area.Where(kv => kv.Key.Canvas).Sum(kv => kv.Value.Pixels) / screen:F2}; ") +
+                string.Join("; ", _area.OrderByDescending(kv => kv.Value.Pixels).Take(16).Select(kv => string.Create(CultureInfo.InvariantCulture,
+                    $"{(kv.Key.Canvas ? "ui" : "world")} {kv.Key.Material.Name} {kv.Key.Texture?.Name}: {kv.Value.Pixels / screen:F3} screens, {kv.Value.Triangles} triangles")));
+        }
 
         public void Note(DrawState state, int indices, long sent, long finished)
         {

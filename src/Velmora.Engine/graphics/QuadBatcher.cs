@@ -30,6 +30,13 @@ public sealed class QuadBatcher : IDisposable
     /// </summary>
     public static Action<DrawState, int, long, long>? CallProbe { get; set; }
 
+    /// <summary>
+    /// Set by a measuring run to learn how many target pixels each draw call covers (the area of its triangles
+    /// inside the target, each counted as often as it is drawn): told the call's state, its index count and the
+    /// pixels. None in play.
+    /// </summary>
+    public static Action<DrawState, int, double>? AreaProbe { get; set; }
+
     public int CommandCount => commandCount;
 
     /// <summary>Projection from world (or canvas) units to clip space for everything in the batch.</summary>
@@ -330,6 +337,7 @@ public sealed class QuadBatcher : IDisposable
         var last = new GpuState();
         Shader.ProgramUsed = 0;
         var probe = CallProbe;
+        var areaProbe = AreaProbe;
         if (probe != null)
             gl.Finish();
         long sent = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -344,6 +352,7 @@ public sealed class QuadBatcher : IDisposable
                 continue;
             gl.DrawElements(PrimitiveType.Triangles, (uint)cmd.IndexCount, DrawElementsType.UnsignedInt, (void*)(cmd.IndexStart * sizeof(uint)));
             GraphicsDevice.DrawCalls++;
+            areaProbe?.Invoke(cmd.State, cmd.IndexCount, CoveredPixels(cmd, view));
             if (probe != null)
             {
                 long called = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -356,6 +365,58 @@ public sealed class QuadBatcher : IDisposable
         ResetFixedState(gl);
         gl.BindVertexArray(0);
     }
+
+    /// <summary>The target pixels a call's triangles cover, each triangle cut to the target.</summary>
+    double CoveredPixels(in Command cmd, in Matrix4x4 view)
+    {
+        double sum = 0;
+        float w = TargetSize.X, h = TargetSize.Y;
+        Span<Vector2> poly = stackalloc Vector2[16];
+        Span<Vector2> next = stackalloc Vector2[16];
+        for (int i = cmd.IndexStart; i + 2 < cmd.IndexStart + cmd.IndexCount; i += 3)
+        {
+            int n = 3;
+            for (int k = 0; k < 3; k++)
+            {
+                var c = Vector4.Transform(new Vector4(vertices[indices[i + k]].Position, 1f), view);
+                poly[k] = new Vector2((c.X / c.W * 0.5f + 0.5f) * w, (c.Y / c.W * 0.5f + 0.5f) * h);
+            }
+            // Cut to each of the target's four sides in turn.
+            for (int side = 0; side < 4 && n > 0; side++)
+            {
+                int m = 0;
+                for (int k = 0; k < n; k++)
+                {
+                    var a = poly[k];
+                    var b = poly[(k + 1) % n];
+                    float da = Inside(a, side, w, h), db = Inside(b, side, w, h);
+                    if (da >= 0)
+                        next[m++] = a;
+                    if ((da >= 0) != (db >= 0))
+                        next[m++] = a + (b - a) * (da / (da - db));
+                }
+                next[..m].CopyTo(poly);
+                n = m;
+            }
+            double area = 0;
+            for (int k = 0; k < n; k++)
+            {
+                var a = poly[k];
+                var b = poly[(k + 1) % n];
+                area += (double)a.X * b.Y - (double)b.X * a.Y;
+            }
+            sum += Math.Abs(area) / 2;
+        }
+        return sum;
+    }
+
+    static float Inside(Vector2 p, int side, float w, float h) => side switch
+    {
+        0 => p.X,
+        1 => w - p.X,
+        2 => p.Y,
+        _ => h - p.Y,
+    };
 
     unsafe void EnsureBuffers(GL gl)
     {
