@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Velmora.Client.Flags;
 using Velmora.Client.Fortifications;
 using Velmora.Client.Map;
@@ -289,15 +290,21 @@ public sealed partial class BenchDriver
         yield return OpenOverview();
         BenchRun.StopRecording();
         var still = BenchRun.Record("overview-still");
+        still.Described = [];
+        Texture.UploadProbe = NoteUpload;
         yield return StillFrames();
+        Texture.UploadProbe = null;
         BenchRun.StopRecording();
         yield return KeepPicture("overview.png");
         var redraws = 0;
         double redrawMs = double.NaN;
         var changedFrom = DateTime.UtcNow;
         var changed = BenchRun.Record("overview");
+        changed.Described = [];
+        Texture.UploadProbe = NoteUpload;
         yield return ChangeOneTileUnderOverview((n, ms) => (redraws, redrawMs) = (n, ms));
         BenchRun.StopRecording();
+        Texture.UploadProbe = null;
         var changedTo = DateTime.UtcNow;
         var redrawFrame = _redrawFrameMs;
 
@@ -354,6 +361,14 @@ public sealed partial class BenchDriver
             ("overview_change_max_ms", changed.MaxFrame),
             ("overview_change_median_ms", changed.MedianFrame),
             ("overview_still_median_ms", still.MedianFrame),
+            ("overview_still_p90_ms", BenchRun.Percentile(still.Frames, 0.9)),
+            ("overview_still_max_ms", still.MaxFrame),
+            ("overview_still_max_vs_median", still.MaxFrame / still.MedianFrame),
+            ("overview_still_frames", still.Frames.Count),
+            ("overview_change_frames_count", changed.Frames.Count),
+            ("overview_change_p90_ms", BenchRun.Percentile(changed.Frames, 0.9)),
+            ("overview_change_top", changed.Longest(6)),
+            ("overview_still_top", still.Longest(3)),
             ("overview_redraws", redraws),
             ("overview_redraw_ms", redrawMs),
             ("overview_redraw_frame_vs_still", redrawFrame / still.MedianFrame),
@@ -602,6 +617,16 @@ public sealed partial class BenchDriver
 
     double _longestNoted;
 
+    /// <summary>The pictures sent or slow to bind in the frame under way, for a described take.</summary>
+    readonly StringBuilder _uploads = new();
+
+    void NoteUpload(Texture texture, long bytes, long ticks)
+    {
+        var ms = ticks * 1000.0 / Stopwatch.Frequency;
+        if (bytes > 0 || ms >= 0.3)
+            _uploads.Append(CultureInfo.InvariantCulture, $"{texture.Name} {bytes / 1024.0:F0} KB {ms:F1} ms, ");
+    }
+
     /// <summary>Main-thread time by named scope over the take, and the scopes of its longest frame so far.</summary>
     /// <summary>The scopes of each frame of a detailed take, the previous frame's at each index.</summary>
     List<string>? _frameScopes;
@@ -618,6 +643,15 @@ public sealed partial class BenchDriver
         foreach (var (name, ms) in table)
             take.Scopes[name] = take.Scopes.GetValueOrDefault(name) + ms;
         // The table is the previous frame's: compare it with the previous frame's length.
+        if (take.Described is { } described && take.Frames.Count > described.Count)
+        {
+            described.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{take.Frames[^1]:F0} ms ({BenchRun.LastFrameDetail.Describe()}): ") +
+                string.Join(", ", table.Where(kv => kv.Value >= 0.5).OrderByDescending(kv => kv.Value)
+                    .Select(kv => string.Create(CultureInfo.InvariantCulture, $"{kv.Key} {kv.Value:F1}"))) +
+                (_uploads.Length > 0 ? "; uploads " + _uploads : "") + "; " + take.DrawCalls[^1] + " draw calls; threads " + BenchRun.LastThreads);
+        }
+        _uploads.Clear();
         if (take.Frames.Count > 0 && take.Frames[^1] > _longestNoted)
         {
             _longestNoted = take.Frames[^1];

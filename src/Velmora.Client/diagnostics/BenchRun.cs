@@ -69,6 +69,9 @@ public static partial class BenchRun
 
     static double _worldSentMs, _allSentMs;
 
+    /// <summary>In a described take, the processor time of the busiest threads during the last frame, by name.</summary>
+    internal static string LastThreads { get; private set; } = "";
+
     /// <summary>The last collection: its generation, whether it ran in the background, what it kept and its pauses.</summary>
     static string LastCollection()
     {
@@ -142,6 +145,7 @@ public static partial class BenchRun
     /// <summary>The host: the frame is drawn and OpenGL has finished it.</summary>
     public static void FrameFinished(double frameMs, long allocatedBytes)
     {
+        LastThreads = _take?.Described is not null ? ThreadTimes.Since() : "";
         SampleMemory();
         if (_skip)
         {
@@ -237,6 +241,13 @@ public static partial class BenchRun
 
         /// <summary>The longest frame: its parts, collections and what it sent, and its scopes.</summary>
         public string LongestFrame = "";
+
+        /// <summary>When kept, every frame described as the longest is, by its place in the take.</summary>
+        public List<string>? Described;
+
+        /// <summary>The <paramref name="count"/> longest frames described, longest first, each with its place in the take.</summary>
+        public string Longest(int count) => Described is null ? "" : string.Join(" | ", Enumerable.Range(0, Math.Min(Frames.Count, Described.Count))
+            .OrderByDescending(i => Frames[i]).Take(count).Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i} {Described[i]}")));
 
         /// <summary>The longest frame, then the median frame's parts to read it by.</summary>
         public string LongestFrameScopes => LongestFrame.Length == 0 ? "" : LongestFrame + "; " + MedianParts;

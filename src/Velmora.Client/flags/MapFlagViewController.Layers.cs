@@ -126,11 +126,12 @@ public sealed partial class MapFlagViewController
         public Color? Own;
         public FogOfWarManager? Fog;
         public TerritoryManager? Territory;
+        public LandWalk.RememberedColour? Remembered;
         public string? OwnId;
     }
 
     LandPass? _landPass;
-    Action<Vector2Int, Color, string>? _landTile;
+    readonly LandWalk _landWalk = new();
 
     /// <summary>Starts a build of the nation colours (finishing one still under way first); false without a grid.</summary>
     bool BeginNationColours()
@@ -150,12 +151,14 @@ public sealed partial class MapFlagViewController
         }
         _drawingPixels.Clear();
         _drawingColours.Clear();
+        _landWalk.Forget();
         _landPass = new LandPass
         {
             Width = w,
             Height = h,
             Fog = FogOfWarManager.Instance,
             Territory = TerritoryManager.Instance,
+            Remembered = TerritoryManager.Instance is { } territory ? territory.TryGetExploredMemoryColor : null,
             OwnId = SessionData.NationId,
         };
         return true;
@@ -180,7 +183,8 @@ public sealed partial class MapFlagViewController
         var w = pass.Width;
         var end = (int)Math.Min(pass.Height, (long)pass.Row + rows);
         var first = _drawingPixels.Count;
-        grid.ForEachOwnedTile(pass.Row * w, end * w, _landTile ??= LandTile);
+        _landWalk.Collect(grid.TileRecords, w, pass.Row * w, end * w, pass.OwnId, pass.Fog is not null,
+            pass.Fog is { } fog ? fog.FogStates : default, pass.Remembered, _palette, _drawingPixels, _drawingColours, ref pass.Own);
         // Written straight into the picture's own pixels: a second map-sized copy would cost 8 MB.
         var pixels = MemoryMarshal.Cast<byte, ushort>(texture.GetRawTextureData());
         MergeChangedPixels(pixels, w, _drawnPixels, ref pass.Old, _drawingPixels, first, _drawingColours, end * w, ref pass.Changed);
@@ -197,28 +201,6 @@ public sealed partial class MapFlagViewController
         if (_nationColorImage is not null)
             _nationColorImage.Texture = texture;
         return true;
-    }
-
-    void LandTile(Vector2Int tile, Color colour, string owner)
-    {
-        var pass = _landPass!;
-        var i = tile.Y * pass.Width + tile.X;
-        Color? draw;
-        if (owner == pass.OwnId)
-            draw = pass.Own = colour;
-        else if (pass.Fog is not { } fog)
-            draw = colour;
-        else
-            draw = fog.GetFogState(i) switch
-            {
-                FogOfWarManager.VISIBLE => colour,
-                FogOfWarManager.EXPLORED when pass.Territory is { } territory && territory.TryGetExploredMemoryColor(tile, out var seen) => seen,
-                _ => null,
-            };
-        if (draw is not { } c)
-            return;
-        _drawingPixels.Add(i);
-        _drawingColours.Add(_palette.IndexOf(new Color32(Byte(c.R), Byte(c.G), Byte(c.B), 255)));
     }
 
     /// <summary>

@@ -56,6 +56,12 @@ public sealed partial class GridManager
 
     public void ForEachOwnedTile(Action<Vector2Int, Color, string> callback) => ForEachOwnedTile(0, int.MaxValue, callback);
 
+    /// <summary>
+    /// The tile records by index (y × mapW + x), as stored, for a walk over the whole map that reads them in place;
+    /// a record not yet made reads as not valid. Empty before the map is built.
+    /// </summary>
+    public ReadOnlySpan<TileData> TileRecords => _tileData;
+
     /// <summary>The owned tiles whose index (y × mapW + x) lies from <paramref name="from"/> up to, not including, <paramref name="to"/>, in index order.</summary>
     public void ForEachOwnedTile(int from, int to, Action<Vector2Int, Color, string> callback)
     {

@@ -94,10 +94,23 @@ public abstract class Texture
             Handle = gl.GenTexture();
         gl.ActiveTexture(TextureUnit.Texture0 + unit);
         gl.BindTexture(Target, Handle);
-        Upload(gl);
+        if (UploadProbe is { } probe)
+        {
+            var bytes = GraphicsDevice.TextureBytesSent;
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Upload(gl);
+            probe(this, GraphicsDevice.TextureBytesSent - bytes, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        }
+        else
+        {
+            Upload(gl);
+        }
         if (samplerDirty)
             ApplySampler(gl);
     }
+
+    /// <summary>For a profile only: told of every bind, with the bytes it sent and the ticks its upload took.</summary>
+    public static Action<Texture, long, long>? UploadProbe { get; set; }
 
     /// <summary>Brings pending pixel changes to the GPU; the texture is bound.</summary>
     private protected abstract void Upload(GL gl);

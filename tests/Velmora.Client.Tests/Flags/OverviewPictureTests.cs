@@ -1,4 +1,6 @@
 using Velmora.Client.Flags;
+using Velmora.Client.Map;
+using Velmora.Client.MapView;
 using Velmora.Engine;
 
 namespace Velmora.Client.Tests.Flags;
@@ -115,5 +117,74 @@ public sealed class OverviewPictureTests
         Assert.Null(TwoTonePicture.Split(picture, split));
         // Nothing solid at all: one tone of nothing, every pixel kept by its alpha.
         Assert.Equal(new TwoTonePicture.Tones(default, default), TwoTonePicture.Split([default, new Color32(0, 0, 0, 60)], new byte[4]));
+    }
+
+    /// <summary>The land rule, tile by tile, as the walk must draw it: for each owned tile its colour or none.</summary>
+    static Color32? Rule(TileData tile, int i, string? ownId, byte[]? fog, Dictionary<int, Color> remembered)
+    {
+        if (!tile.isValid || string.IsNullOrEmpty(tile.ownerNationId))
+            return null;
+        var colour = tile.OwnerColor32;
+        if (tile.ownerNationId == ownId || fog is null)
+            return new Color32(colour.R, colour.G, colour.B, 255);
+        return (i < fog.Length ? fog[i] : FogOfWarManager.UNSEEN) switch
+        {
+            FogOfWarManager.VISIBLE => new Color32(colour.R, colour.G, colour.B, 255),
+            FogOfWarManager.EXPLORED when remembered.TryGetValue(i, out var seen) => new Color32((byte)MathF.Round(seen.R * 255), (byte)MathF.Round(seen.G * 255), (byte)MathF.Round(seen.B * 255), 255),
+            _ => null,
+        };
+    }
+
+    [Fact]
+    public void The_land_walk_draws_each_tile_by_its_owner_and_fog_and_nothing_else()
+    {
+        // A map of 5 x 4: the own nation, two others in every fog state, an empty owner, an unmade record, a
+        // half-transparent colour and tiles past the fog's end.
+        const int W = 5, H = 4;
+        var tiles = new TileData[W * H];
+        void Own(int i, string? owner, Color32 colour, bool valid = true)
+        {
+            tiles[i].isValid = valid;
+            tiles[i].ownerNationId = owner;
+            tiles[i].ownerColor = new Color(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        }
+        for (var i = 0; i < tiles.Length; i++)
+            tiles[i].isValid = true;
+        Own(0, "walk-own", Red);
+        Own(1, "walk-own", Red);
+        Own(2, "walk-east", Blue);
+        Own(3, "walk-east", Blue);
+        Own(4, "walk-east", Blue);
+        Own(6, "walk-north", new Color32(10, 200, 10, 128));
+        Own(7, "walk-north", new Color32(10, 200, 10, 255));
+        Own(8, "", Blue);
+        Own(9, "walk-east", Blue, valid: false);
+        Own(12, "walk-north", new Color32(10, 200, 10, 255));
+        Own(18, "walk-east", Blue);
+        Own(19, "walk-own", Red);
+        byte[] fog = [2, 0, 2, 1, 0, 1, 1, 2, 2, 2, 1, 1, 1, 0, 0, 0, 0];
+        var remembered = new Dictionary<int, Color> { [3] = new(0.5f, 0.25f, 1, 1), [6] = new(0.1f, 0.2f, 0.3f, 1), [13] = new(1, 1, 1, 1) };
+        bool Remembered(Vector2Int t, out Color c) => remembered.TryGetValue(t.Y * W + t.X, out c);
+
+        foreach (var withFog in new[] { true, false })
+            foreach (var ownId in new[] { "walk-own", null })
+            {
+                var palette = new MapFlagViewController.LandPalette();
+                var walk = new MapFlagViewController.LandWalk();
+                List<int> pixels = [];
+                List<ushort> places = [];
+                Color? own = null;
+                // In two bands, as a redraw spread over frames walks it.
+                walk.Collect(tiles, W, 0, 7, ownId, withFog, withFog ? fog : default, Remembered, palette, pixels, places, ref own);
+                walk.Collect(tiles, W, 7, int.MaxValue, ownId, withFog, withFog ? fog : default, Remembered, palette, pixels, places, ref own);
+
+                var expected = Enumerable.Range(0, tiles.Length)
+                    .Select(i => (Index: i, Colour: Rule(tiles[i], i, ownId, withFog ? fog : null, remembered)))
+                    .Where(p => p.Colour is not null).ToList();
+                Assert.Equal(expected.Select(p => p.Index), pixels);
+                Assert.Equal(expected.Select(p => p.Colour!.Value), places.Select(palette.ColourAt));
+                Assert.Equal(ownId is null ? null : new Color(Red.R / 255f, Red.G / 255f, Red.B / 255f, 1), own);
+                palette.Destroy();
+            }
     }
 }
