@@ -291,6 +291,7 @@ public sealed partial class BenchDriver
         BenchRun.StopRecording();
         var still = BenchRun.Record("overview-still");
         still.Described = [];
+        ThreadTimes.Since();
         Texture.UploadProbe = NoteUpload;
         yield return StillFrames();
         Texture.UploadProbe = null;
@@ -301,6 +302,8 @@ public sealed partial class BenchDriver
         var changedFrom = DateTime.UtcNow;
         var changed = BenchRun.Record("overview");
         changed.Described = [];
+        // What ran while the picture was kept is not the first frame's.
+        ThreadTimes.Since();
         Texture.UploadProbe = NoteUpload;
         yield return ChangeOneTileUnderOverview((n, ms) => (redraws, redrawMs) = (n, ms));
         BenchRun.StopRecording();

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Velmora.Client.Map;
 using Velmora.Client.MapView;
 
@@ -22,6 +25,18 @@ public sealed partial class MapFlagViewController
         readonly byte[] _ownerKind = new byte[Indices];
         readonly ushort[] _placeOfColour = new ushort[Indices];
 
+        // Most of a map is no one's: four records at a time are passed over while none of them names an owner. The
+        // bits of a record that hold its owner are found from a record, not assumed.
+        static readonly ulong OwnerBits = OwnerBitsOfARecord();
+
+        static ulong OwnerBitsOfARecord()
+        {
+            if (Unsafe.SizeOf<TileData>() != sizeof(ulong))
+                return 0;
+            var probe = new TileData { _ownerIdx = ushort.MaxValue };
+            return Unsafe.As<TileData, ulong>(ref probe);
+        }
+
         /// <summary>Forgets what owners and colours came to: the next walk may see another player or palette.</summary>
         public void Forget()
         {
@@ -37,32 +52,49 @@ public sealed partial class MapFlagViewController
             ReadOnlySpan<byte> fog, RememberedColour? remembered, MapFlagViewController.LandPalette palette, List<int> pixels, List<ushort> places, ref Color? own)
         {
             to = Math.Min(to, tiles.Length);
-            for (var i = Math.Max(0, from); i < to; i++)
+            var i = Math.Max(0, from);
+            if (OwnerBits != 0 && Vector256.IsHardwareAccelerated && i < to)
             {
-                ref readonly var tile = ref tiles[i];
-                if (!tile.isValid || tile._ownerIdx == 0)
-                    continue;
-                var kind = KindOf(tile._ownerIdx, ownId);
-                if (kind == NoOwner)
-                    continue;
-                if (kind == Own)
-                    own = tile.ownerColor;
-                else if (fogged)
+                var words = MemoryMarshal.Cast<TileData, ulong>(tiles);
+                var owners = Vector256.Create(OwnerBits);
+                for (; i + 4 <= to; i += 4)
                 {
-                    var state = (uint)i < (uint)fog.Length ? fog[i] : FogOfWarManager.UNSEEN;
-                    if (state == FogOfWarManager.EXPLORED && remembered is not null
-                        && remembered(new Vector2Int(i % width, i / width), out var seen))
-                    {
-                        pixels.Add(i);
-                        places.Add(palette.IndexOf(new Color32(Byte(seen.R), Byte(seen.G), Byte(seen.B), 255)));
+                    if ((Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(words), (nuint)i) & owners) == Vector256<ulong>.Zero)
                         continue;
-                    }
-                    if (state != FogOfWarManager.VISIBLE)
-                        continue;
+                    for (var k = i; k < i + 4; k++)
+                        Take(tiles, k, width, ownId, fogged, fog, remembered, palette, pixels, places, ref own);
                 }
-                pixels.Add(i);
-                places.Add(PlaceOf(tile._ownerColorIdx, palette));
             }
+            for (; i < to; i++)
+                Take(tiles, i, width, ownId, fogged, fog, remembered, palette, pixels, places, ref own);
+        }
+
+        void Take(ReadOnlySpan<TileData> tiles, int i, int width, string? ownId, bool fogged, ReadOnlySpan<byte> fog,
+            RememberedColour? remembered, MapFlagViewController.LandPalette palette, List<int> pixels, List<ushort> places, ref Color? own)
+        {
+            ref readonly var tile = ref tiles[i];
+            if (!tile.isValid || tile._ownerIdx == 0)
+                return;
+            var kind = KindOf(tile._ownerIdx, ownId);
+            if (kind == NoOwner)
+                return;
+            if (kind == Own)
+                own = tile.ownerColor;
+            else if (fogged)
+            {
+                var state = (uint)i < (uint)fog.Length ? fog[i] : FogOfWarManager.UNSEEN;
+                if (state == FogOfWarManager.EXPLORED && remembered is not null
+                    && remembered(new Vector2Int(i % width, i / width), out var seen))
+                {
+                    pixels.Add(i);
+                    places.Add(palette.IndexOf(new Color32(Byte(seen.R), Byte(seen.G), Byte(seen.B), 255)));
+                    return;
+                }
+                if (state != FogOfWarManager.VISIBLE)
+                    return;
+            }
+            pixels.Add(i);
+            places.Add(PlaceOf(tile._ownerColorIdx, palette));
         }
 
         byte KindOf(ushort owner, string? ownId)
