@@ -48,6 +48,10 @@ public sealed partial class MapFlagViewController
         /// Adds the index and colour place of every tile drawn among records <paramref name="from"/> up to
         /// <paramref name="to"/>, in index order; <paramref name="own"/> takes the own land's colour when some is seen.
         /// </summary>
+        // Compiled whole at its first use (the overview's opening) rather than stepped up while a redraw runs: a
+        // redraw is spread over frames so that none grows long, and a first version of this loop, not yet optimised,
+        // held one frame's band for some 20 ms.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Collect(ReadOnlySpan<TileData> tiles, int width, int from, int to, string? ownId, bool fogged,
             ReadOnlySpan<byte> fog, RememberedColour? remembered, MapFlagViewController.LandPalette palette, List<int> pixels, List<ushort> places, ref Color? own)
         {
@@ -69,6 +73,7 @@ public sealed partial class MapFlagViewController
                 Take(tiles, i, width, ownId, fogged, fog, remembered, palette, pixels, places, ref own);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Take(ReadOnlySpan<TileData> tiles, int i, int width, string? ownId, bool fogged, ReadOnlySpan<byte> fog,
             RememberedColour? remembered, MapFlagViewController.LandPalette palette, List<int> pixels, List<ushort> places, ref Color? own)
         {
