@@ -193,11 +193,14 @@ public class TerrainArtTests
         {
             using var m = Picture($"Terrain/Mountain_{v}.png");
             shapes.Add([.. Enumerable.Range(0, m.Width * m.Height).Select(i => Light(m.GetPixel(i % m.Width, i / m.Width)))]);
-            // The outline at either side is the shelf every variant shares, so any two stand side by side without a step.
+            // The outline at either side is the shelf every variant shares, so any two stand side by side without a step;
+            // the halves of the broad mountain keep it only on their outer sides.
             west ??= Skyline(m, 0);
             east ??= Skyline(m, 63);
-            Assert.InRange(Skyline(m, 0), west.Value - 1, west.Value + 1);
-            Assert.InRange(Skyline(m, 63), east.Value - 1, east.Value + 1);
+            if (v != MountainArt.JoinedEast)
+                Assert.InRange(Skyline(m, 0), west.Value - 1, west.Value + 1);
+            if (v != MountainArt.JoinedWest)
+                Assert.InRange(Skyline(m, 63), east.Value - 1, east.Value + 1);
         }
         // Each variant its own mountain: lit and shaded flanks in other places than every other variant's.
         for (var a = 0; a < 8; a++)
@@ -225,11 +228,16 @@ public class TerrainArtTests
         }
         static float Light(SKColor c) => 0.3f * c.Red + 0.59f * c.Green + 0.11f * c.Blue;
         var pictures = Enumerable.Range(0, count).Select(v => Picture($"{kind}_{v}.png")).ToList();
+        // Plain and snow rock draw their last two as the west and east halves of one broad mountain, which the map lays
+        // only as a pair: the west half stands beside no other picture to its east, the east half beside none to its west.
+        var joins = count == 8 && !kind.Contains("Fire", StringComparison.Ordinal);
         try
         {
             for (var a = 0; a < count; a++)
                 for (var b = 0; b < count; b++)
                 {
+                    if (joins && (b == MountainArt.JoinedWest) != (a == MountainArt.JoinedEast))
+                        continue;
                     // The left side of any variant stands beside the right side of any other: the same height ...
                     Assert.InRange(Skyline(pictures[a], 0) - Skyline(pictures[b], 63), -2, 2);
                     // ... and down that line the same rock in the same light, so no seam of brightness shows.
@@ -253,6 +261,32 @@ public class TerrainArtTests
         {
             pictures.ForEach(p => p.Dispose());
         }
+    }
+
+    [Theory]
+    [InlineData("Terrain/Mountain")]
+    [InlineData("Terrain/SnowMountain")]
+    public void The_halves_of_the_broad_mountain_join_at_full_height_into_one_summit(string kind)
+    {
+        static int Skyline(SKBitmap p, int x)
+        {
+            for (var y = 0; y < p.Height; y++)
+                if (p.GetPixel(x, y).Alpha > 128)
+                    return y;
+            return p.Height;
+        }
+        using var west = Picture($"{kind}_{MountainArt.JoinedWest}.png");
+        using var east = Picture($"{kind}_{MountainArt.JoinedEast}.png");
+        using var shelf = Picture($"{kind}_0.png");
+        // Where they join the mountain stands high above the shelf, and its outline runs on across the join as it runs
+        // between two columns inside either half.
+        int seamWest = Skyline(west, 63), seamEast = Skyline(east, 0);
+        Assert.True(seamWest < Skyline(shelf, 0) - 12, $"the join stands at row {seamWest}, the shelf at {Skyline(shelf, 0)}");
+        var inside = Math.Max(Math.Abs(Skyline(west, 62) - seamWest), Math.Abs(Skyline(east, 1) - seamEast));
+        Assert.InRange(Math.Abs(seamWest - seamEast), 0, inside + 2);
+        // The highest summit of the two stands within a quarter tile of the join, not at either outer side.
+        var tops = Enumerable.Range(0, 128).Select(x => x < 64 ? Skyline(west, x) : Skyline(east, x - 64)).ToList();
+        Assert.InRange(tops.IndexOf(tops.Min()), 48, 80);
     }
 
     [Theory]

@@ -33,6 +33,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         StampAroundObjects();
         StampBiomes();
         StampDesertMountains();
+        JoinMassifs();
         _map.CoastIndices = CoastIndices();
         return _map;
     }
@@ -51,14 +52,18 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         return h ^ h >> 16;
     }
 
-    // Mountain pictures (0 high peak, 1 broad massif, 2 low foothills, 3 jagged peak, 4 saddle, 5 twin peaks,
-    // 6 long crest, 7 lone spire) by how high a tile stands: low hills and saddles, shoulders, then peaks and crests.
+    // Mountain pictures (0 high peak, 1 broad massif, 2 low foothills, 3 jagged peak, 4 saddle, 6 long crest) by how
+    // high a tile stands: low hills and saddles, shoulders, then peaks and crests. Pictures 5 and 7 are the west and
+    // east halves of one broad mountain, laid only as a pair (`JoinMassifs`).
     public static readonly byte[][] MountainPicks =
     [
         [2, 2, 4, 2, 2, 4, 2, 2],
-        [1, 4, 6, 1, 6, 5, 1, 6],
-        [0, 3, 5, 7, 0, 3, 6, 7],
+        [1, 4, 6, 1, 6, 4, 1, 6],
+        [0, 3, 6, 0, 3, 0, 6, 3],
     ];
+
+    /// <summary>The west and east halves of a broad mountain two tiles wide.</summary>
+    public const byte JoinedWest = Art.Terrain.MountainArt.JoinedWest, JoinedEast = Art.Terrain.MountainArt.JoinedEast;
 
     // The rim's pictures by height, among the first four, which have soft forms to stand on the ground beside them.
     static readonly byte[][] RimPicks = [[2, 2, 2, 2], [2, 1, 1, 2], [1, 0, 3, 3]];
@@ -95,6 +100,32 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         var band = height < ShoulderHeight ? 0 : height < PeakHeight ? 1 : 2;
         var picks = _rangeDepth[i] <= 1 ? RimPicks[band] : MountainPicks[band];
         return picks[TileMix(i) % (uint)picks.Length];
+    }
+
+    /// <summary>
+    /// Along a crest, two high mountains side by side stand, one time in two, as the halves of one broad mountain,
+    /// so a crest reads as massifs of one and two tiles rather than a tooth a tile. Rows are paired from the west, a
+    /// tile at most once. Only plain and snow rock join, only two tiles and more inside their range, where every
+    /// neighbour is a mountain and no soft form is asked of them, and only two of one family, so the halves are drawn
+    /// from one rock; the halves stand nowhere else.
+    /// </summary>
+    void JoinMassifs()
+    {
+        int w = world.Width;
+        bool Joinable(int i) => _rangeDepth[i] >= 2 && _map.Family[i] is AT_MOUNTAIN or AT_MOUNTAIN_SNOW && MountainHeight(i) >= ShoulderHeight;
+        Parallel.For(0, world.Height, y =>
+        {
+            for (var x = 0; x + 1 < w; x++)
+            {
+                var i = x + y * w;
+                if (!Joinable(i) || !Joinable(i + 1) || _map.Family[i] != _map.Family[i + 1]
+                    || Math.Max(MountainHeight(i), MountainHeight(i + 1)) < PeakHeight || (TileMix(i) >> 12) % 2 == 0)
+                    continue;
+                _map.Variant[i] = JoinedWest;
+                _map.Variant[i + 1] = JoinedEast;
+                x++;
+            }
+        });
     }
 
     // Steps from each mountain to the nearest tile that is not one (eight neighbours, capped), in two sweeps.

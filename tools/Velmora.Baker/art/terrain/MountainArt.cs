@@ -46,7 +46,8 @@ static class MountainArt
     // middle, 4 a saddle between two low tops, one at the back left and one at the front right, 5 twin peaks on a
     // slanting ridge, 6 a long crest from side to side, 7 a lone spire at the back above a low knoll. The low ones
     // stand most often, over whole stretches of a range's rim, so their mass is spread over the square and off its
-    // middle: one round mound a tile there read as a grid.
+    // middle: one round mound a tile there read as a grid. Plain and snow rock draw 5 and 7 as the halves of one
+    // broad mountain instead (`Broad`).
     static readonly Summit[][] Shapes =
     [
         [new(25, 31, 54, 27, 24), new(47, 42, 30, 20, 18)],
@@ -59,10 +60,37 @@ static class MountainArt
         [new(34, 28, 50, 20, 19, 1.5f), new(16, 47, 22, 18, 14, 1.1f), new(51, 45, 20, 15, 14, 1.1f)],
     ];
 
+    /// <summary>
+    /// The two halves of one broad mountain two tiles wide, for plain and snow rock: the west half's massif runs up to
+    /// and over its east side at full height, the east half's comes in over its west side. They keep the shared shelf
+    /// only on their outer sides, so the map lays the west half only with the east half to its east, and never a
+    /// stranger against either joined side. Both are high mountains, as the twin peaks and the lone spire they stand
+    /// for in fire rock were. Fire mountains keep these two as mountains of their own: their variants
+    /// are also laid where the pairs are not known.
+    /// </summary>
+    public const int JoinedWest = 5, JoinedEast = 7;
+
+    /// <summary>Whether a kind of rock draws its twin peaks and lone spire as the halves of one broad mountain.</summary>
+    public static bool Joins(int kind) => kind is 0 or 2;
+
+    // The broad mountain over two squares side by side (x 0 to 128): its highest summit just west of the join with a
+    // second summit on a ridge east of it, and lower shoulders toward both outer sides.
+    static readonly Summit[] Broad =
+    [
+        new(58, 30, 56, 30, 22, 1.35f), new(84, 27, 46, 22, 19, 1.3f), new(72, 36, 40, 30, 14, 1.2f),
+        new(30, 40, 30, 20, 16), new(106, 42, 26, 17, 15, 1.1f),
+    ];
+
     // The light comes from the upper left of the picture: from the west and from high up, a little from the back.
     static readonly (float X, float Y, float Z) Sun = Normal(-0.8f, -0.25f, 0.55f);
 
-    public static Paint Draw(int kind, int variant, int softMask) => Draw(kind, variant, softMask, Shapes[variant % Shapes.Length]);
+    public static Paint Draw(int kind, int variant, int softMask)
+    {
+        variant %= Shapes.Length;
+        if (softMask == 0 && Joins(kind) && variant is JoinedWest or JoinedEast)
+            return Draw(kind, JoinedWest, softMask, Broad, variant == JoinedWest ? 0 : W, 2 * W);
+        return Draw(kind, variant, softMask, Shapes[variant]);
+    }
 
     /// <summary>
     /// The rock of a range where it has no summits of its own: the low shelf every mountain shares along its sides,
@@ -70,7 +98,7 @@ static class MountainArt
     /// </summary>
     public static Paint ShelfRock(int kind)
     {
-        var whole = Draw(kind, 0, 0, []);
+        var whole = Draw(kind, 0, 0, [], 0, W);
         var p = new Paint(W, W);
         for (var y = 0; y < W; y++)
             for (var x = 0; x < W; x++)
@@ -159,7 +187,11 @@ static class MountainArt
         return p;
     }
 
-    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes)
+    /// <summary>
+    /// Draws the columns <paramref name="offset"/> to offset + W of a field <paramref name="fieldWidth"/> wide (one square, or
+    /// two for the halves of a broad mountain), so that two halves drawn from one field meet as one mountain.
+    /// </summary>
+    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes, int offset = 0, int fieldWidth = W)
     {
         var (rockHex, lightHex, groundName, capHex, snowLine) = Kinds[kind];
         var p = new Paint(W, H);
@@ -172,10 +204,10 @@ static class MountainArt
         // Speed: the field is worked out once on a grid of a pixel across and a quarter pixel deep, and read back
         // between its points; the shading asks for it some thirty times a pixel.
         const int Deep = 4;
-        var grid = new float[W * (W * Deep)];
+        var grid = new float[fieldWidth * (W * Deep)];
         for (var q = 0; q < W * Deep; q++)
-            for (var x = 0; x < W; x++)
-                grid[x + q * W] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, salt);
+            for (var x = 0; x < fieldWidth; x++)
+                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, salt, fieldWidth);
         float Z(float gx, float gy)
         {
             // Across the sides the field runs on as the next mountain's, whose side is this one's other side, so a
@@ -185,9 +217,9 @@ static class MountainArt
                 fx = Math.Clamp(fx, 0f, W - 1.001f);
             int ix = (int)MathF.Floor(fx), iy = (int)fy;
             float tx = fx - ix, ty = fy - iy;
-            int x0 = Paint.Mod(ix, W), x1 = Paint.Mod(ix + 1, W);
-            var a = grid[x0 + iy * W] + (grid[x1 + iy * W] - grid[x0 + iy * W]) * tx;
-            var b = grid[x0 + (iy + 1) * W] + (grid[x1 + (iy + 1) * W] - grid[x0 + (iy + 1) * W]) * tx;
+            int x0 = Paint.Mod(ix, fieldWidth), x1 = Paint.Mod(ix + 1, fieldWidth);
+            var a = grid[x0 + iy * fieldWidth] + (grid[x1 + iy * fieldWidth] - grid[x0 + iy * fieldWidth]) * tx;
+            var b = grid[x0 + (iy + 1) * fieldWidth] + (grid[x1 + (iy + 1) * fieldWidth] - grid[x0 + (iy + 1) * fieldWidth]) * tx;
             return a + (b - a) * ty;
         }
 
@@ -211,20 +243,20 @@ static class MountainArt
             for (var step = W * Deep - 1; step >= 0; step--)
             {
                 var gy = step / (float)Deep;
-                var z = grid[x + step * W];
+                var z = grid[x + offset + step * fieldWidth];
                 var screen = Top + gy - z;
                 if (screen >= lowestDrawn - 0.001f)
                     continue;
                 var from = (int)MathF.Floor(screen);
                 var to = (int)MathF.Ceiling(lowestDrawn) - 1;
-                var span = lowestDrawn - screen;
+                var faceSpan = lowestDrawn - screen;
                 lowestDrawn = screen;
                 if (z < 0.6f)
                 {
                     before = null;
                     continue;
                 }
-                var colour = Shade(kind, x + 0.5f, gy, z, rock, light, cap, snowLine, rockSalt, highest, Z);
+                var colour = Shade(kind, x + offset + 0.5f, gy, z, rock, light, cap, snowLine, rockSalt, highest, Z, fieldWidth);
                 // At the foot the rock gives way to the ground beneath, so a mountain stands on its ground.
                 var foot = Step(0.6f, 4.5f, z);
                 // The shelf along the back of the square rises over the front of the mountain behind; it thins out
@@ -234,7 +266,7 @@ static class MountainArt
                 {
                     var under = row >= Top ? p.At(x, row) : colour;
                     var a = row >= Top ? p.A[x + row * W] : 0f;
-                    var face = before is { } front ? Mix(colour, front, Math.Clamp((row + 0.5f - screen) / span, 0f, 1f)) : colour;
+                    var face = before is { } front ? Mix(colour, front, Math.Clamp((row + 0.5f - screen) / faceSpan, 0f, 1f)) : colour;
                     var c = Mix(under, face, foot);
                     p.Set(x, row, c, Math.Max(a, foot * back * SoftFade(x, (int)gy, softMask)));
                 }
@@ -245,13 +277,13 @@ static class MountainArt
     }
 
     /// <summary>The field: the shared shelf at the sides, the variant's summits inside, falling away on soft sides.</summary>
-    static float Height(Summit[] shapes, float gx, float gy, int softMask, uint salt)
+    static float Height(Summit[] shapes, float gx, float gy, int softMask, uint salt, int fieldWidth)
     {
         // Along the sides the shelf is the same in every variant, so a range's tiles meet rock to rock; inside it is
         // the variant's own, or the same shelf at every tile would show far out as a lattice.
         float ShelfAt(uint s) => Shelf * (0.6f + 0.6f * WrapNoise(gx, gy, W, 3, s) + 0.05f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, s + 1) * 2f - 1f)));
         var shared = ShelfAt(7000);
-        var shelf = shared + (ShelfAt(salt + 7000) * 1.2f - shared) * Step(0f, 0.3f, EdgeDistance(gx, gy));
+        var shelf = shared + (ShelfAt(salt + 7000) * 1.2f - shared) * Step(0f, 0.3f, EdgeDistance(gx, gy, fieldWidth));
         var own = 0f;
         foreach (var s in shapes)
         {
@@ -265,7 +297,7 @@ static class MountainArt
             body *= 0.82f + 0.3f * ridged + 0.1f * (WrapNoise(gx, gy, W, 21, salt + 37) - 0.5f);
             own = SmoothMax(own, body, 4f);
         }
-        var inside = Interior(gx, gy);
+        var inside = Interior(gx, gy, fieldWidth);
         var z = shelf + (Math.Max(own, shelf) - shelf) * inside;
         // The summits stay inside the picture: a point shows Top + gy - z from its top, so the field bends under that.
         var most = Top + gy - Headroom;
@@ -281,13 +313,11 @@ static class MountainArt
     static float SoftPlus(float v, float k) => v > 20f * k ? v : k * MathF.Log(1f + MathF.Exp(v / k));
 
     /// <summary>Weight of the variant's own summits: none at the sides, all of it a fifth of the way in.</summary>
-    static float Interior(float gx, float gy) => Step(0f, 0.2f, EdgeDistance(gx, gy));
+    static float Interior(float gx, float gy, int fieldWidth) => Step(0f, 0.2f, EdgeDistance(gx, gy, fieldWidth));
 
-    static float EdgeDistance(float gx, float gy)
-    {
-        float u = gx / W, v = gy / W;
-        return MathF.Min(MathF.Min(u, 1 - u), MathF.Min(v, 1 - v));
-    }
+    /// <summary>Distance to the nearest side of the field's squares that another mountain meets, in tile widths.</summary>
+    static float EdgeDistance(float gx, float gy, int fieldWidth = W) =>
+        MathF.Min(MathF.Min(gx, fieldWidth - gx), MathF.Min(gy, W - gy)) / W;
 
     static float SmoothMax(float a, float b, float k)
     {
@@ -307,7 +337,7 @@ static class MountainArt
 
     static (float r, float g, float b) Shade(int kind, float gx, float gy, float z, (float r, float g, float b) rock,
         (float r, float g, float b) light, (float r, float g, float b) cap, float snowLine, uint salt, Summit highest,
-        Func<float, float, float> field)
+        Func<float, float, float> field, int fieldWidth)
     {
         var dzx = (field(gx + 1, gy) - field(gx - 1, gy)) * 0.5f;
         var dzy = (field(gx, gy + 1) - field(gx, gy - 1)) * 0.5f;
@@ -318,7 +348,7 @@ static class MountainArt
         for (var t = 1.5f; t < 40f; t += 1.5f)
         {
             float sx = gx + Sun.X * t, sy = gy + Sun.Y * t, sz = z + Sun.Z * t * 1.1f;
-            if (sx < 0 || sy < 0 || sx >= W || sy >= W)
+            if (sx < 0 || sy < 0 || sx >= fieldWidth || sy >= W)
                 break;
             if (field(sx, sy) > sz)
             {
@@ -328,7 +358,7 @@ static class MountainArt
         }
         // A shadow cast from inside the square stops short of its sides: the mountain beside it cannot carry it on,
         // and a shadow cut off along the tile line would draw the grid.
-        shadow = 1f - (1f - shadow) * Step(0f, 0.22f, EdgeDistance(gx, gy));
+        shadow = 1f - (1f - shadow) * Step(0f, 0.22f, EdgeDistance(gx, gy, fieldWidth));
         var grain = TwoScale(gx, gy + z * 0.5f, W, salt) - 0.5f;
         // Bands of harder rock across the slopes, as strata show on real ranges.
         var strata = MathF.Sin(z * 0.9f + WrapNoise(gx, gy, W, 4, salt + 3) * 6f) * 0.015f;

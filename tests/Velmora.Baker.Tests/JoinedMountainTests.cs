@@ -1,0 +1,50 @@
+using Velmora.Baker.World;
+using Velmora.Rules.Map;
+using static Velmora.Rules.Map.VariantFamily;
+
+namespace Velmora.Baker.Tests;
+
+public class JoinedMountainTests
+{
+    [Fact]
+    public void Over_a_baked_world_the_halves_of_a_broad_mountain_stand_only_side_by_side_inside_a_range()
+    {
+        var content = BakeContent.Load(TestContent.Folder);
+        var s = content.Settings;
+        var world = new WorldModel(s.Width, s.Height, s.Seed);
+        new TerrainShaper(s, world, new WorldLayout(s, world)).Run();
+        new ClimatePainter(s, world).Run();
+        new ObjectPlacer(content, world).Run();
+        var map = new GroundDresser(content, world).Run();
+
+        bool Mountain(int x, int y) => world.Inside(x, y) && world.TypeAt(world.Index(x, y)) == TileType.Mountain;
+        int Picture(int x, int y) => map.Variant[map.Index(x, y)] % 8;
+        int pairs = 0, crest = 0;
+        for (var y = 0; y < world.Height; y++)
+            for (var x = 0; x < world.Width; x++)
+            {
+                if (!Mountain(x, y))
+                    continue;
+                var family = map.Family[map.Index(x, y)];
+                crest += Picture(x, y) is 0 or 3 ? 1 : 0;
+                if (family is not (AT_MOUNTAIN or AT_MOUNTAIN_SNOW) || Picture(x, y) != GroundDresser.JoinedWest)
+                {
+                    // An east half with no west half of its own rock beside it would show its open side to a stranger.
+                    if (family is AT_MOUNTAIN or AT_MOUNTAIN_SNOW && Picture(x, y) == GroundDresser.JoinedEast)
+                        Assert.True(Mountain(x - 1, y) && Picture(x - 1, y) == GroundDresser.JoinedWest && map.Family[map.Index(x - 1, y)] == family,
+                            $"an east half at {x},{y} without its west half");
+                    continue;
+                }
+                pairs++;
+                // The east half of the same rock beside it, and both with mountains all round, so neither takes a soft
+                // form nor meets the ground on its joined side.
+                Assert.True(Mountain(x + 1, y) && Picture(x + 1, y) == GroundDresser.JoinedEast && map.Family[map.Index(x + 1, y)] == family,
+                    $"a west half at {x},{y} without its east half");
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dx = -1; dx <= 2; dx++)
+                        Assert.True(Mountain(x + dx, y + dy), $"the broad mountain at {x},{y} stands on the rim");
+            }
+        // Broad mountains enough to break the crests' row of teeth, and single peaks still among them.
+        Assert.True(pairs > crest / 4 && crest > pairs / 2, $"{pairs} broad mountains, {crest} single peaks");
+    }
+}
