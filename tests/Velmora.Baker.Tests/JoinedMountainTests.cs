@@ -40,6 +40,8 @@ public class JoinedMountainTests
                 // form nor meets the ground on its joined side.
                 Assert.True(Mountain(x + 1, y) && Picture(x + 1, y) == GroundDresser.JoinedEast && map.Family[map.Index(x + 1, y)] == family,
                     $"a west half at {x},{y} without its east half");
+                // No object on the tile behind either half, over which one half's peak alone would be drawn again.
+                Assert.False(world.HasObject(world.Index(x, y + 1)) || world.HasObject(world.Index(x + 1, y + 1)), $"an object behind the broad mountain at {x},{y}");
                 for (var dy = -1; dy <= 1; dy++)
                     for (var dx = -1; dx <= 2; dx++)
                         Assert.True(Mountain(x + dx, y + dy), $"the broad mountain at {x},{y} stands on the rim");

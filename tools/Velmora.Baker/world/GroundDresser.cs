@@ -106,13 +106,16 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     /// Along a crest, two high mountains side by side stand, one time in two, as the halves of one broad mountain,
     /// so a crest reads as massifs of one and two tiles rather than a tooth a tile. Rows are paired from the west, a
     /// tile at most once. Only plain and snow rock join, only two tiles and more inside their range, where every
-    /// neighbour is a mountain and no soft form is asked of them, and only two of one family, so the halves are drawn
-    /// from one rock; the halves stand nowhere else.
+    /// neighbour is a mountain and no soft form is asked of them, only two of one family, so the halves are drawn
+    /// from one rock, and only where no object stands behind either; the halves stand nowhere else.
     /// </summary>
     void JoinMassifs()
     {
         int w = world.Width;
-        bool Joinable(int i) => _rangeDepth[i] >= 2 && _map.Family[i] is AT_MOUNTAIN or AT_MOUNTAIN_SNOW && MountainHeight(i) >= ShoulderHeight;
+        // A mountain's peak is drawn again over an object on the tile behind it, from its own picture only; a broad
+        // mountain with an object behind one half would show its summit cut through at the join.
+        bool Joinable(int i) => _rangeDepth[i] >= 2 && _map.Family[i] is AT_MOUNTAIN or AT_MOUNTAIN_SNOW
+            && MountainHeight(i) >= ShoulderHeight && !world.HasObject(i + w);
         Parallel.For(0, world.Height, y =>
         {
             for (var x = 0; x + 1 < w; x++)
