@@ -7,13 +7,10 @@ namespace Velmora.Client;
 // The map's land rules in the game scene: the arrival areas, the level band with its line and the new-player zone.
 public static partial class GameScene
 {
-    /// <summary>The band line is drawn dotted: each tile edge half line, half gap.</summary>
-    const float BandLineGap = 0.5f;
-
     [Startup(StartupPhase.BeforeFirstScene)]
     static void JoinLandRules() => Building += (scene, _) => BuildLandRules(scene);
 
-    static void BuildLandRules(LoadedScene scene)
+    internal static void BuildLandRules(LoadedScene scene)
     {
         if (InScene<TerritoryManager>(scene) is not { } territory)
         {
@@ -25,7 +22,9 @@ public static partial class GameScene
         var zone = LandRuleFiles.Zone();
         var border = new Node("MapPushBorder").Add<MapPushBorder>();
         border.config = push;
-        border.dashGap = BandLineGap;
+        // The band line is drawn unbroken. Dotted, with half of each tile edge a gap, only the corners of its steps
+        // were left, and where the circle runs slantwise across the rows they stood apart as a lattice of red squares.
+        border.dashGap = 0f;
         // Every level's coloured ring at once would crowd the map; the nation's own band line is enough.
         var overlay = new Node("MapPushBandOverlay").Add<MapPushBandOverlay>();
         overlay.config = push;

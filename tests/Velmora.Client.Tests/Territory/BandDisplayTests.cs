@@ -82,6 +82,19 @@ public sealed class BandDisplayTests : TerritoryTest
     }
 
     [Fact]
+    public void The_game_scene_draws_the_band_line_unbroken_along_its_tile_edges()
+    {
+        // Dashed, a stretch of the circle that slants across the rows kept only the corners of its steps, which
+        // stood apart on the map as a lattice of red squares.
+        GameScene.BuildLandRules(Territory.Node.Scene);
+        var border = Objects.FindFirst<MapPushBorder>(includeHidden: true)!;
+        border.config = new MapPushConfig { mapCenter = new Vector2(5, 5), dotColor = new MapColour(1, 0.15f, 0.15f, 1) };
+        border.SetRadii(0f, 4f);
+        foreach (var part in new[] { "Body", "Glow" })
+            Assert.Null(border.Node.Find($"OuterRing/BorderLine/{part}")!.Get<LineRenderer>()!.SharedMaterial!.MainTexture);
+    }
+
+    [Fact]
     public void The_zone_line_follows_its_corners_and_is_redrawn_when_they_change()
     {
         var border = new Node("NooblandZoneBorder", Territory.Node.Parent).Add<NooblandZoneBorder>();
