@@ -25,6 +25,8 @@ public static partial class GameScene
         // The band line is drawn unbroken. Dotted, with half of each tile edge a gap, only the corners of its steps
         // were left, and where the circle runs slantwise across the rows they stood apart as a lattice of red squares.
         border.dashGap = 0f;
+        // Unbroken, it needs less weight to read: a fifth of a tile, its glow three times that.
+        border.dashHeight = 0.2f;
         // Every level's coloured ring at once would crowd the map; the nation's own band line is enough.
         var overlay = new Node("MapPushBandOverlay").Add<MapPushBandOverlay>();
         overlay.config = push;
