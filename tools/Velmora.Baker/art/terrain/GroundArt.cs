@@ -45,6 +45,59 @@ static class GroundArt
 
     public static Paint Draw(Kind k, int variant)
     {
+        var p = DrawStand(k, variant);
+        if (k.Name is "forest" or "jungle")
+            Level(p, Enumerable.Range(0, k.Variants).Average(v => Weight(DrawStand(k, v))));
+        return p;
+    }
+
+    /// <summary>
+    /// Brings the middle of a wood's picture to the brightness its variants share. Their stands differ (conifers,
+    /// palms, a few old giants with wide shadows), and left as they came one variant was a tenth darker than another,
+    /// so every tile that broke from its patch showed as a darker or lighter square. Only the middle moves, by the
+    /// same weight that lets each variant's own texture in, so the edges every variant shares are left as they are.
+    /// </summary>
+    static void Level(Paint p, float target)
+    {
+        // Scaling by 1 + gain x weight moves the weighted brightness by gain times the brightness weighted twice.
+        float twice = 0f, weights = 0f;
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var i = x + y * N;
+                var w = Interior(x, y);
+                twice += w * w * (0.3f * p.R[i] + 0.59f * p.G[i] + 0.11f * p.B[i]);
+                weights += w;
+            }
+        if (twice <= 0f)
+            return;
+        var gain = (target - Weight(p)) / (twice / weights);
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var k = 1f + gain * Interior(x, y);
+                var i = x + y * N;
+                (p.R[i], p.G[i], p.B[i]) = (p.R[i] * k, p.G[i] * k, p.B[i] * k);
+            }
+    }
+
+    // The brightness of a picture's middle: its light weighted as its own texture is weighted against the shared edge.
+    static float Weight(Paint p)
+    {
+        float light = 0f, weight = 0f;
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var i = x + y * N;
+                var w = Interior(x, y);
+                light += w * (0.3f * p.R[i] + 0.59f * p.G[i] + 0.11f * p.B[i]);
+                weight += w;
+            }
+        return light / weight;
+    }
+
+    static Paint DrawStand(Kind k, int variant)
+    {
         var p = new Paint(N, N);
         // Near the edges every variant shows the same shared texture, so any two variants meet without a seam;
         // inside they differ, so a run of tiles does not repeat.
