@@ -65,7 +65,84 @@ public class WorldBakerTests
         Assert.All(map.CoastIndices, i => Assert.NotEqual(TileType.Water, map.TypeAt(i)));
         Assert.NotNull(map.Coast);
         Assert.Equal(0.06f, map.Coast.halfWidth);
-        Assert.Equal(CoastDiscs.BakeCoastQuads(map.CoastIndices, map.Types, 320, 320, 1f), map.Coast.xy);
+        Assert.Equal(CoastDiscs.BakeCoastQuads(map.CoastIndices, WorldBaker.CoastTypes(map), 320, 320, 1f), map.Coast.xy);
+    }
+
+    // The lava's own shore cools into the land's crust; a grey line round every pool outlined it in one-tile steps far out.
+    [Fact]
+    public void No_coastline_disc_runs_along_the_lava_sea_but_the_sea_beside_it_keeps_its_line()
+    {
+        var map = MapBakeFile.Read(TestContent.Small.Files[MapBakeFile.FileName], 320, 320);
+        bool Lava(int x, int y) => x >= 0 && y >= 0 && x < 320 && y < 320 && map.Family[x + y * 320] == VariantFamily.AT_LAVA_WATER
+            && map.TypeAt(x + y * 320) == TileType.Water;
+        var lavaShore = 0;
+        for (var k = 0; k < map.Coast!.quadCount; k++)
+        {
+            // Tile (x, y) spans x - 0.5 to x + 0.5 and y to y + 1. Away from the corners, an edge's disc lies within
+            // its wave of the side, between the land it was laid for and the water across.
+            float x = map.Coast.xy[2 * k], y = map.Coast.xy[2 * k + 1];
+            float along = x + 0.5f - MathF.Floor(x + 0.5f), across = y - MathF.Floor(y);
+            if (along is > 0.2f and < 0.8f && across is < 0.1f or > 0.9f)
+            {
+                int c = (int)MathF.Floor(x + 0.5f), r = (int)MathF.Round(y);
+                lavaShore += Lava(c, r - 1) || Lava(c, r) ? 1 : 0;
+            }
+            else if (across is > 0.2f and < 0.8f && along is < 0.1f or > 0.9f)
+            {
+                int c = (int)MathF.Round(x + 0.5f), r = (int)MathF.Floor(y);
+                lavaShore += Lava(c - 1, r) || Lava(c, r) ? 1 : 0;
+            }
+        }
+        Assert.Equal(0, lavaShore);
+        var withLava = CoastDiscs.BakeCoastQuads(map.CoastIndices!, map.Types, 320, 320, 1f);
+        Assert.True(withLava.Length > map.Coast.xy.Length, "The small world has no lava shore to leave out.");
+        Assert.True(map.Coast.quadCount > 1000, "The sea's coast lost its line.");
+    }
+
+    // Lava that met the plains had no ground between to take the plains' soft edge and stood against them along a
+    // hard straight side; a pool of one tile glowed as a lone square, one a tile wide as a bar, a small one as a block.
+    [Fact]
+    public void Lava_lies_within_the_volcano_s_own_land_in_pools_broad_enough_to_show_a_shore()
+    {
+        var map = MapBakeFile.Read(TestContent.Small.Files[MapBakeFile.FileName], 320, 320);
+        int Family(int x, int y) => x < 0 || y < 0 || x >= 320 || y >= 320 ? -1 : map.Family[x + y * 320];
+        bool Lava(int x, int y) => Family(x, y) == VariantFamily.AT_LAVA_WATER;
+        var pools = 0;
+        for (var y = 0; y < 320; y++)
+            for (var x = 0; x < 320; x++)
+            {
+                if (!Lava(x, y))
+                    continue;
+                pools++;
+                Assert.Equal(TileType.Water, map.TypeAt(x + y * 320));
+                bool Square(int sx, int sy) => Lava(sx, sy) && Lava(sx + 1, sy) && Lava(sx, sy + 1) && Lava(sx + 1, sy + 1);
+                Assert.True(Square(x, y) || Square(x - 1, y) || Square(x, y - 1) || Square(x - 1, y - 1), $"lava narrower than two tiles at {x}, {y}");
+                for (var dy = -1; dy <= 1; dy++)
+                    for (var dx = -1; dx <= 1; dx++)
+                        Assert.True(Family(x + dx, y + dy) is -1 or VariantFamily.AT_LAVA_WATER or VariantFamily.AT_LAVA_LAND or VariantFamily.AT_FIRE_MOUNTAIN,
+                            $"lava at {x}, {y} meets ground {Family(x + dx, y + dy)} at {x + dx}, {y + dy}");
+            }
+        Assert.True(pools > 20, "The small world has no lava.");
+        // Every pool holds at least the smallest pool's tiles.
+        var smallest = Velmora.Baker.World.TerrainShaper.SmallestLavaPool(new Velmora.Baker.World.WorldModel(320, 320, seed: 1));
+        var seen = new HashSet<int>();
+        for (var start = 0; start < 320 * 320; start++)
+        {
+            if (!Lava(start % 320, start / 320) || !seen.Add(start))
+                continue;
+            var open = new Stack<int>([start]);
+            var size = 0;
+            while (open.Count > 0)
+            {
+                var i = open.Pop();
+                size++;
+                int x = i % 320, y = i / 320;
+                foreach (var (nx, ny) in new[] { (x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1) })
+                    if (Lava(nx, ny) && seen.Add(nx + ny * 320))
+                        open.Push(nx + ny * 320);
+            }
+            Assert.True(size >= smallest, $"a pool of {size} tiles at {start % 320}, {start / 320}");
+        }
     }
 
     [Fact]

@@ -18,6 +18,83 @@ public sealed class TerrainShaper(BakeSettings settings, WorldModel world, World
         RaiseVolcano();
         ClearArrivalAreas();
         CutPasses();
+        RimLavaPools();
+    }
+
+    /// <summary>
+    /// Lava lies only within the volcano's own dark land. A pool that ran to the volcano's edge, or that an arrival
+    /// area or a pass cut into, met the plains along a hard straight side, with no ground between to take the plains'
+    /// soft edge; a pool of one tile glowed as a lone square, one a tile wide as a bar. Lava beside any other ground,
+    /// lava in no square of four lava tiles, and pools too small to show a shore cool into lava land.
+    /// </summary>
+    void RimLavaPools()
+    {
+        int w = world.Width, h = world.Height;
+        bool Volcanic(int x, int y) => !world.Inside(x, y) || world.Biomes[world.Index(x, y)] is Biome.LavaSea or Biome.LavaLand or Biome.FireMountain;
+        bool Lava(int x, int y) => world.Inside(x, y) && world.Biomes[world.Index(x, y)] == Biome.LavaSea;
+        var cool = new List<int>();
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                if (!Lava(x, y))
+                    continue;
+                var beside = false;
+                for (var dy = -1; dy <= 1 && !beside; dy++)
+                    for (var dx = -1; dx <= 1 && !beside; dx++)
+                        beside = !Volcanic(x + dx, y + dy);
+                if (beside)
+                    cool.Add(world.Index(x, y));
+            }
+        foreach (var i in cool)
+            Cool(i);
+        // Then lava narrower than two tiles, by the cooling or from the start: a tile stays only in a square of four.
+        bool Square(int x, int y) => Lava(x, y) && Lava(x + 1, y) && Lava(x, y + 1) && Lava(x + 1, y + 1);
+        cool.Clear();
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                if (Lava(x, y) && !Square(x, y) && !Square(x - 1, y) && !Square(x, y - 1) && !Square(x - 1, y - 1))
+                    cool.Add(world.Index(x, y));
+        foreach (var i in cool)
+            Cool(i);
+        // Last, pools too small to show a shore of their own: a few tiles of lava read as a glowing block.
+        var seen = new bool[world.TileCount];
+        var pool = new List<int>();
+        var open = new Stack<int>();
+        for (var start = 0; start < seen.Length; start++)
+        {
+            if (seen[start] || world.Biomes[start] != Biome.LavaSea)
+                continue;
+            pool.Clear();
+            seen[start] = true;
+            open.Push(start);
+            while (open.Count > 0)
+            {
+                var i = open.Pop();
+                pool.Add(i);
+                int x = i % w, y = i / w;
+                foreach (var (nx, ny) in new[] { (x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1) })
+                    if (Lava(nx, ny) && !seen[world.Index(nx, ny)])
+                    {
+                        seen[world.Index(nx, ny)] = true;
+                        open.Push(world.Index(nx, ny));
+                    }
+            }
+            if (pool.Count < SmallestLavaPool(world))
+                foreach (var i in pool)
+                    Cool(i);
+        }
+    }
+
+    /// <summary>
+    /// The fewest tiles a pool of lava keeps, smaller ones cooling into lava land: 16 on the full map, less on a smaller
+    /// one as its volcano is smaller, but never below the square of four every lava tile stands in.
+    /// </summary>
+    public static int SmallestLavaPool(WorldModel world) => Math.Max(4, (int)(16L * world.Width * world.Width / (2000L * 2000L)));
+
+    void Cool(int i)
+    {
+        world.Types[i] = (byte)TileType.Land;
+        world.Biomes[i] = Biome.LavaLand;
     }
 
     int[] ShapeElevation()
