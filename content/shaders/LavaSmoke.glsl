@@ -43,9 +43,10 @@ void main() {
     vec3 colour = mix(base.rgb + glow, smoke, p.r * 0.55);
     // Toward the shore the mask, filtered between tile centres, falls from 1 to 0.5 at the tile's edge: there the
     // molten sea cools into the dark crust of the land around it, along a line the smoke makes ragged, so a pool
-    // reads as a rounded pool and not as a block of glowing squares.
+    // reads as a rounded pool and not as a block of glowing squares. The crust is the lava land's own tone, a touch
+    // darker or lighter under the smoke, so at the tile's edge it meets the land without a rim.
     float shore = smoothstep(0.93, 0.58, lava + (p.r - 0.5) * 0.22);
-    vec3 crust = vec3(0.22, 0.17, 0.15) * (0.85 + 0.3 * p.r) + glow * 0.25 * (1.0 - shore);
+    vec3 crust = vec3(0.259, 0.176, 0.141) * (0.95 + 0.1 * p.r) + glow * 0.25 * (1.0 - shore);
     colour = mix(colour, crust, shore);
     o_Color = vec4(mix(base.rgb, colour, min(1.0, lava * 2.0)), base.a);
 }

@@ -376,4 +376,57 @@ public class TerrainArtTests
     [InlineData("snowforest", 26f)]
     public void Far_out_the_ground_shows_little_lattice_of_what_every_tile_repeats(string ground, float most) =>
         Assert.True(FarLattice(ground) < most, $"{ground}: {FarLattice(ground)}");
+
+    /// <summary>
+    /// How strongly a ground whose every tile takes a variant of its own repeats far out: what the four variants share
+    /// comes back at every tile, so the spread in brightness of their mean, drawn 8 pixels wide, shows as a lattice.
+    /// </summary>
+    static float MixedFarLattice(string ground)
+    {
+        const int cell = 8, shrink = 64 / cell, variants = 4;
+        var far = new float[cell * cell];
+        for (var v = 0; v < variants; v++)
+        {
+            using var picture = Picture($"Terrain/{ground}_{v}.png");
+            for (var i = 0; i < far.Length; i++)
+                for (var y = 0; y < shrink; y++)
+                    for (var x = 0; x < shrink; x++)
+                    {
+                        var c = picture.GetPixel(i % cell * shrink + x, i / cell * shrink + y);
+                        far[i] += (0.3f * c.Red + 0.59f * c.Green + 0.11f * c.Blue) / (shrink * shrink * variants);
+                    }
+        }
+        var mean = far.Average();
+        return MathF.Sqrt(far.Average(f => (f - mean) * (f - mean)));
+    }
+
+    // Brightness out of 255. The lava sea measured 6.1 while its floes and seams crowded along every tile's sides,
+    // where the lattices of all the noise's scales meet: far out, its pools showed a grid of glowing squares.
+    [Fact]
+    public void Far_out_the_lava_sea_shows_no_grid_of_tiles() =>
+        Assert.True(MixedFarLattice("lavasea") < 2.5f, $"lavasea: {MixedFarLattice("lavasea")}");
+
+    // Where the lava sea cools at its shore its shader draws a crust; a crust darker than the lava land about it drew a
+    // dark rim round every pool, one tile square at a time far out.
+    [Fact]
+    public void The_lava_s_crust_at_its_shore_is_the_lava_land_s_own_tone()
+    {
+        var folder = Path.GetDirectoryName(Path.GetDirectoryName(TestContent.Folder))!;
+        var shader = File.ReadAllText(Path.Combine(folder, "content", "shaders", "LavaSmoke.glsl"));
+        var crust = System.Text.RegularExpressions.Regex.Match(shader,
+            @"vec3 crust = vec3\(([0-9.]+), ([0-9.]+), ([0-9.]+)\) \* \(([0-9.]+) \+ ([0-9.]+) \* p\.r\)");
+        Assert.True(crust.Success, "The shader's crust is no longer written as the test reads it.");
+        float F(int g) => float.Parse(crust.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var tone = System.Text.Encoding.UTF8.GetString(Art.Single(f => f.Name == "Terrain/tones.txt").Bytes).Split('\n')
+            .Single(line => line.StartsWith("lavaland ", StringComparison.Ordinal))[9..];
+        var land = new[] { Convert.ToInt32(tone[..2], 16), Convert.ToInt32(tone[2..4], 16), Convert.ToInt32(tone[4..], 16) };
+        // The smoke (0 to 1) darkens or lightens it: at half smoke it is the land's tone, and never far from it.
+        float low = F(4), mid = F(4) + F(5) * 0.5f, high = F(4) + F(5);
+        for (var c = 0; c < 3; c++)
+        {
+            Assert.InRange(F(c + 1) * mid * 255f, land[c] - 3f, land[c] + 3f);
+            Assert.InRange(F(c + 1) * low * 255f, land[c] * 0.92f, land[c] * 1.08f);
+            Assert.InRange(F(c + 1) * high * 255f, land[c] * 0.92f, land[c] * 1.08f);
+        }
+    }
 }

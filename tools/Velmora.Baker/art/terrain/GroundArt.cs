@@ -45,6 +45,14 @@ static class GroundArt
 
     public static Paint Draw(Kind k, int variant)
     {
+        if (k.Look is Style.LavaSea)
+        {
+            var all = new Paint[k.Variants];
+            for (var v = 0; v < all.Length; v++)
+                all[v] = DrawStand(k, v);
+            EvenOutBroad(all);
+            return all[variant];
+        }
         var p = DrawStand(k, variant);
         if (k.Name is "forest" or "jungle")
             Level(p, Enumerable.Range(0, k.Variants).Average(v => Weight(DrawStand(k, v))));
@@ -94,6 +102,65 @@ static class GroundArt
                 weight += w;
             }
         return light / weight;
+    }
+
+    /// <summary>
+    /// Evens out the lava sea's broad light and shade, at the size of the few pixels a tile is drawn far out. The lava
+    /// sea takes a variant of its own at every tile, and with four variants the broad marks of each (and those they
+    /// all share along the rim) came back tile after tile, so far out a pool read as a grid of squares; its broad light
+    /// and shade comes from its glow and smoke instead, which run on across the tiles. Along the rim every variant
+    /// loses the same, what they all share there, so they still meet without a seam; all the fine grain stays.
+    /// </summary>
+    static void EvenOutBroad(Paint[] variants)
+    {
+        int n = N * N;
+        var interior = new float[n];
+        for (var i = 0; i < n; i++)
+            interior[i] = Interior(i % N, i / N);
+        foreach (var channel in new Func<Paint, float[]>[] { p => p.R, p => p.G, p => p.B })
+        {
+            var mean = new float[n];
+            foreach (var p in variants)
+            {
+                var c = channel(p);
+                for (var i = 0; i < n; i++)
+                    mean[i] += c[i] / variants.Length;
+            }
+            var shared = BroadOf(mean);
+            var whole = mean.Average();
+            foreach (var p in variants)
+            {
+                var c = channel(p);
+                var own = BroadOf(c);
+                for (var i = 0; i < n; i++)
+                    c[i] -= shared[i] + (own[i] - shared[i]) * interior[i] - whole;
+            }
+        }
+    }
+
+    /// <summary>The picture through a box as wide as a tile's far-out pixel, wrapping as the picture does.</summary>
+    static float[] BroadOf(float[] c)
+    {
+        const int Reach = 4;
+        var across = new float[N * N];
+        var broad = new float[N * N];
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var sum = 0f;
+                for (var d = -Reach; d <= Reach; d++)
+                    sum += c[Mod(x + d, N) + y * N];
+                across[x + y * N] = sum / (2 * Reach + 1);
+            }
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var sum = 0f;
+                for (var d = -Reach; d <= Reach; d++)
+                    sum += across[x + Mod(y + d, N) * N];
+                broad[x + y * N] = sum / (2 * Reach + 1);
+            }
+        return broad;
     }
 
     static Paint DrawStand(Kind k, int variant)
