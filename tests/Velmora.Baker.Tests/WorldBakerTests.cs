@@ -145,6 +145,31 @@ public class WorldBakerTests
         }
     }
 
+    // Far out a spit one tile wide was little more than the coastline drawn along both its sides: a dark scribble
+    // across the sea. Only land kept free for an arrival area or a way, and the volcano's, may stay so thin.
+    [Fact]
+    public void No_land_one_tile_wide_lies_between_water_on_two_opposite_sides()
+    {
+        var settings = TestContent.Load(320).Settings;
+        var world = new Velmora.Baker.World.WorldModel(320, 320, settings.Seed);
+        new Velmora.Baker.World.TerrainShaper(settings, world, new Velmora.Baker.World.WorldLayout(settings, world)).Run();
+        bool Water(int x, int y) => world.Inside(x, y) && world.TypeAt(world.Index(x, y)) == TileType.Water;
+        var thin = new List<(int, int)>();
+        var kept = 0;
+        for (var y = 0; y < 320; y++)
+            for (var x = 0; x < 320; x++)
+            {
+                var i = world.Index(x, y);
+                if (world.TypeAt(i) != TileType.Land || !((Water(x - 1, y) && Water(x + 1, y)) || (Water(x, y - 1) && Water(x, y + 1))))
+                    continue;
+                if (world.Reserved[i] || world.Biomes[i] is Velmora.Baker.World.Biome.LavaLand or Velmora.Baker.World.Biome.Ash)
+                    kept++;
+                else
+                    thin.Add((x, y));
+            }
+        Assert.True(thin.Count == 0, $"{thin.Count} thin tiles, first at {thin.FirstOrDefault()} ({kept} kept)");
+    }
+
     [Fact]
     public void Settlements_are_named_and_regions_are_named_with_their_corners_marked()
     {

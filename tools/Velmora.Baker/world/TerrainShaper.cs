@@ -19,6 +19,37 @@ public sealed class TerrainShaper(BakeSettings settings, WorldModel world, World
         ClearArrivalAreas();
         CutPasses();
         RimLavaPools();
+        SinkThinSpits();
+    }
+
+    /// <summary>
+    /// Land one tile wide between water on two opposite sides, and islands of one tile, go under. Far out such a spit
+    /// was little more than the coastline drawn along both its sides, a dark scribble across the sea. Land kept free
+    /// for an arrival area or a way stays, and so does the volcano's.
+    /// </summary>
+    void SinkThinSpits()
+    {
+        int w = world.Width, h = world.Height;
+        bool Water(int x, int y) => world.Inside(x, y) && world.Types[world.Index(x, y)] == (byte)TileType.Water;
+        var sink = new List<int>();
+        // Sinking a spit's tile can leave the next one thin in turn; a few rounds take in the whole spit.
+        for (var round = 0; round < 8; round++)
+        {
+            sink.Clear();
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                {
+                    var i = world.Index(x, y);
+                    if (world.Types[i] != (byte)TileType.Land || world.Reserved[i] || world.Biomes[i] is Biome.LavaLand or Biome.Ash)
+                        continue;
+                    if ((Water(x - 1, y) && Water(x + 1, y)) || (Water(x, y - 1) && Water(x, y + 1)))
+                        sink.Add(i);
+                }
+            if (sink.Count == 0)
+                break;
+            foreach (var i in sink)
+                world.Types[i] = (byte)TileType.Water;
+        }
     }
 
     /// <summary>
