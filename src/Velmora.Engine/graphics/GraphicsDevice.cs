@@ -69,51 +69,7 @@ public static class GraphicsDevice
         MaxArrayLayers = layers;
         api.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
         api.PixelStore(PixelStoreParameter.PackAlignment, 1);
-        if (IsSoftware(Renderer))
-            KeepDriverMemory();
     }
-
-    /// <summary>Whether the renderer string names a driver that draws on the processor.</summary>
-    internal static bool IsSoftware(string renderer) =>
-        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>Blocks of at least this many bytes still come straight from the system and go straight back when freed.</summary>
-    internal const int OwnMappingBytes = 4 << 20;
-
-    /// <summary>Free memory the C heap keeps at its top instead of handing it back.</summary>
-    internal const int KeptTopBytes = 128 << 20;
-
-    /// <summary>What the C heap takes from the system beyond a request when it grows.</summary>
-    internal const int GrowthPadBytes = 16 << 20;
-
-    /// <summary>
-    /// Speed: a driver that draws on the processor takes memory for each frame's drawing from the C heap and frees it
-    /// after. By default the heap hands freed memory at its top back to the system at once, so the next frame takes
-    /// it again, page by page, each new page a fault and a page of zeros on the main thread (in a field of 30,000
-    /// sprites, a quarter of the main thread's time). The heap now keeps up to <see cref="KeptTopBytes"/> free at its
-    /// top and serves blocks below <see cref="OwnMappingBytes"/> itself; larger blocks (a big texture's storage)
-    /// still go back as soon as they are freed, and the trim after pictures are deleted still gives back the rest.
-    /// </summary>
-    static void KeepDriverMemory()
-    {
-        if (!OperatingSystem.IsLinux())
-            return;
-        try
-        {
-            const int TrimThreshold = -1, TopPad = -2, MmapThreshold = -3;
-            bool kept = mallopt(MmapThreshold, OwnMappingBytes) == 1 & mallopt(TrimThreshold, KeptTopBytes) == 1 & mallopt(TopPad, GrowthPadBytes) == 1;
-            if (!kept)
-                Platform.Log.Warning("[Graphics] The C heap did not take its settings; the software driver's memory goes back each frame.");
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Another C library: it keeps its own ways.
-        }
-    }
-
-    [DllImport("libc", EntryPoint = "mallopt")]
-    static extern int mallopt(int param, int value);
 
     internal static void Detach()
     {
