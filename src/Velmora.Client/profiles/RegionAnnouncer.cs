@@ -270,7 +270,13 @@ public sealed class RegionAnnouncer : Behaviour
         _running = null;
     }
 
-    public static void Preview(string topLine, string regionName) => Show(topLine, regionName);
+    /// <summary>Shows a banner with these texts at once, without checks: it does not wait for the panels over the map.</summary>
+    public static void Preview(string topLine, string regionName)
+    {
+        var announcer = _instance.Alive() ?? Create();
+        announcer._waiting = null;
+        announcer.Display(topLine, regionName);
+    }
 
     public static void Show(string topLine, string regionName)
     {

@@ -97,6 +97,23 @@ public sealed class RegionAnnouncerTests : ClientTest
     }
 
     [Fact]
+    public void A_preview_shows_at_once_even_over_an_open_panel()
+    {
+        CameraController.PushPanelBlock();
+        try
+        {
+            RegionAnnouncer.Preview("ENTERING THE REALM OF...", "Ashmoor");
+            Frames(2);
+            Assert.Equal(("ENTERING THE REALM OF...", "Ashmoor"), Shown());
+            Assert.Null(RegionAnnouncer.Waiting);
+        }
+        finally
+        {
+            CameraController.PopPanelBlock();
+        }
+    }
+
+    [Fact]
     public void A_short_name_gets_a_rule_as_wide_as_six_letters()
     {
         Assert.Equal(RegionAnnouncer.LineWidth(1000, 60, 6), RegionAnnouncer.LineWidth(1000, 60, 3));
