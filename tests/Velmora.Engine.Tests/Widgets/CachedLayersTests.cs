@@ -112,6 +112,31 @@ public class CachedLayersTests : GpuTest
     }
 
     [Fact]
+    public void A_group_s_alpha_alone_changing_over_a_layer_or_over_the_whole_picture_shows_at_the_next_frame()
+    {
+        // The groups are in place, at full strength, before the first frame: afterwards only their alphas move.
+        var overHaze = _area.Children[1].Add<CanvasGroup>();
+        var overAll = _area.Add<CanvasGroup>();
+        var full = Render(2).GetPixel32(8, 10);
+        foreach (var haze in new[] { 0f, 0.5f, 1f })
+        {
+            overHaze.Alpha = haze;
+            var (cached, plain) = BothWays();
+            AssertSame(plain, cached);
+            Assert.True(haze == 1 ? cached.GetPixel32(8, 10) == full : cached.GetPixel32(8, 10) != full, $"haze at {haze}");
+        }
+
+        // Over the whole picture the group fades the picture as it stands, over the black behind it.
+        foreach (var all in new[] { 0.5f, 0f, 0.25f, 1f })
+        {
+            overAll.Alpha = all;
+            var shown = Render().GetPixel32(8, 10);
+            byte Of(byte c) => (byte)MathF.Round(c * all);
+            AssertColor(new Color32(Of(full.R), Of(full.G), Of(full.B), 255), shown, tolerance: 2, where: $"the picture at {all}");
+        }
+    }
+
+    [Fact]
     public void Pointers_still_find_the_layers_and_an_enlarged_capture_draws_them_at_its_size()
     {
         var graphics = new List<Graphic>();

@@ -57,6 +57,22 @@ public class WidgetGpuTests : GpuTest
     }
 
     [Fact]
+    public void A_group_whose_alpha_alone_changes_between_frames_draws_at_its_new_alpha()
+    {
+        // A layer of its own on a root node, faded by a group on that same node, as a banner over the screen is.
+        var layer = new Node("Layer", null, new RectTransform());
+        layer.Add<Canvas>().SortingOrder = 10;
+        var group = layer.Add<CanvasGroup>();
+        Block("Block", layer, 8, 8, 20, 20, new Color(1, 1, 1));
+        AssertColor(new Color32(255, 255, 255, 255), Render(2).GetPixel32(12, 12), where: "at full strength");
+        foreach (var (alpha, grey) in new[] { (0.5f, 128), (0f, 0), (1f, 255), (0.25f, 64) })
+        {
+            group.Alpha = alpha;
+            AssertColor(new Color32((byte)grey, (byte)grey, (byte)grey, 255), Render(1).GetPixel32(12, 12), tolerance: 3, where: $"alpha {alpha}");
+        }
+    }
+
+    [Fact]
     public void Runs_of_the_interface_that_share_no_pixel_join_and_the_picture_stays_the_same()
     {
         // Panels from one picture page, each with a see-through mark from another page on it (as text lies on
