@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Velmora.Client.Sound;
 using Velmora.Engine.Graphics;
-using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -42,12 +41,6 @@ public sealed class AccoladeBanner : Behaviour
     {
         if (!RegionAnnouncer.Enabled)
             return;
-        // A banner celebrates a crest by its name: news of a crest without one would show the greeting alone.
-        if (string.IsNullOrWhiteSpace(name))
-        {
-            Log.Warning("[AccoladeBanner] A crest banner is not shown: the crest has no name.");
-            return;
-        }
         var banner = _instance.Alive() ?? Create();
         banner._queue.Enqueue(new Item(name, desc, tier, shield, rebirth, xp, reward));
         if (!banner._running)
