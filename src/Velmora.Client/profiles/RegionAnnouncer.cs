@@ -35,12 +35,6 @@ public sealed class RegionAnnouncer : Behaviour
     /// <summary>How fast a banner gives way once the player gets on with the game.</summary>
     const float GiveWaySeconds = 0.3f;
 
-    /// <summary>
-    /// How long a banner that comes while a panel stands over the map waits for the map to show again: it is shown
-    /// once the panels close within this time, and is let go otherwise.
-    /// </summary>
-    public const float WaitForMapSeconds = 10;
-
     static RegionAnnouncer? _instance;
     static int _lastZone;
     static Vector2Int _lastSpawnTile = new(-1, -1);
@@ -53,7 +47,6 @@ public sealed class RegionAnnouncer : Behaviour
     Routine? _running;
     bool _givingWay;
     int _blocksAtStart;
-    (string Top, string Name, float Since)? _waiting;
 
     /// <summary>The two lines of the banner shown now, or none (for the journeys).</summary>
     public static (string Top, string Name)? Showing { get; private set; }
@@ -226,7 +219,6 @@ public sealed class RegionAnnouncer : Behaviour
     /// </summary>
     protected override void Update()
     {
-        ShowWaiting();
         if (PlayerActed() || CameraController.PanelBlockDepth > _blocksAtStart)
             StartGivingWay();
     }
@@ -270,45 +262,12 @@ public sealed class RegionAnnouncer : Behaviour
         _running = null;
     }
 
-    /// <summary>Shows a banner with these texts at once, without checks: it does not wait for the panels over the map.</summary>
-    public static void Preview(string topLine, string regionName)
-    {
-        var announcer = _instance.Alive() ?? Create();
-        announcer._waiting = null;
-        announcer.Display(topLine, regionName);
-    }
+    public static void Preview(string topLine, string regionName) => Show(topLine, regionName);
 
     public static void Show(string topLine, string regionName)
     {
         var announcer = _instance.Alive() ?? Create();
-        // Over a panel the banner would stand across the panel's own text: it waits for the map to show again.
-        if (CameraController.PanelBlockDepth > 0)
-        {
-            announcer._waiting = (topLine, regionName, Now);
-            return;
-        }
-        announcer._waiting = null;
         announcer.Display(topLine, regionName);
-    }
-
-    /// <summary>The banner that waits for the panels over the map to close, or none (for the journeys).</summary>
-    public static (string Top, string Name)? Waiting => _instance.Alive()?._waiting is { } w ? (w.Top, w.Name) : null;
-
-    /// <summary>Shows the banner that waited once the map shows again, or lets it go when it waited too long.</summary>
-    void ShowWaiting()
-    {
-        if (_waiting is not { } w)
-            return;
-        if (Now - w.Since > WaitForMapSeconds)
-        {
-            _waiting = null;
-            Log.Info("[RegionAnnouncer] " + w.Name + ": a panel stayed open over the map — no banner.");
-        }
-        else if (CameraController.PanelBlockDepth == 0)
-        {
-            _waiting = null;
-            Display(w.Top, w.Name);
-        }
     }
 
     static RegionAnnouncer Create()

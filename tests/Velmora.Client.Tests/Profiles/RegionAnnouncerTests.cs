@@ -12,8 +12,6 @@ public sealed class RegionAnnouncerTests : ClientTest
     // Columns 0-1 Ashmoor, 2-3 Brightfen, 4 and 7 the arrival corner, 5 the rebirth corner, 6 no region.
     public RegionAnnouncerTests()
     {
-        // A panel another test left open over the map would hold every banner back.
-        CameraController.ForceResetPanelBlock();
         SessionData.PlayerId = "p1";
         var ids = new byte[8];
         byte[] row = [1, 1, 2, 2, 3, 4, 0, 3];
@@ -97,23 +95,6 @@ public sealed class RegionAnnouncerTests : ClientTest
     }
 
     [Fact]
-    public void A_preview_shows_at_once_even_over_an_open_panel()
-    {
-        CameraController.PushPanelBlock();
-        try
-        {
-            RegionAnnouncer.Preview("ENTERING THE REALM OF...", "Ashmoor");
-            Frames(2);
-            Assert.Equal(("ENTERING THE REALM OF...", "Ashmoor"), Shown());
-            Assert.Null(RegionAnnouncer.Waiting);
-        }
-        finally
-        {
-            CameraController.PopPanelBlock();
-        }
-    }
-
-    [Fact]
     public void A_short_name_gets_a_rule_as_wide_as_six_letters()
     {
         Assert.Equal(RegionAnnouncer.LineWidth(1000, 60, 6), RegionAnnouncer.LineWidth(1000, 60, 3));
@@ -136,7 +117,7 @@ public sealed class RegionAnnouncerTests : ClientTest
     }
 
     [Fact]
-    public void A_banner_stays_its_time_over_the_map_gives_way_to_a_panel_opened_over_it_and_waits_for_one_open()
+    public void A_banner_stays_its_time_over_the_map_but_gives_way_to_a_panel_opened_over_it()
     {
         RegionAnnouncer.OnOwnTileClaimed(new(4, 0), spawn: true);
         Frames(120);
@@ -153,24 +134,17 @@ public sealed class RegionAnnouncerTests : ClientTest
             CameraController.PopPanelBlock();
         }
 
-        // A banner that comes while a panel is open (a rebirth from the nation's settings, say) would stand over the
-        // panel's text: it waits for the panel to close and is shown then.
+        // A panel already open when the banner comes does not hide it; only a new one does.
         CameraController.PushPanelBlock();
         try
         {
             RegionAnnouncer.OnOwnTileClaimed(new(5, 0), spawn: true);
             Frames(120);
-            Assert.Null(Shown());
-            Assert.Equal(("REBORN IN", "Ice Fields of Rebirth"), RegionAnnouncer.Waiting);
+            Assert.Equal(("REBORN IN", "Ice Fields of Rebirth"), Shown());
         }
         finally
         {
             CameraController.PopPanelBlock();
         }
-        Frames(2);
-        Assert.Null(RegionAnnouncer.Waiting);
-        Assert.Equal(("REBORN IN", "Ice Fields of Rebirth"), Shown());
-        Frames(120);
-        Assert.Equal(("REBORN IN", "Ice Fields of Rebirth"), Shown());
     }
 }
