@@ -143,7 +143,7 @@ public sealed partial class MatchPanelSize
         }
         _matching = true;
         if (!Phone && !_coverHidden)
-            HideCovered(own, host);
+            HideCovered(own);
         return true;
     }
 
@@ -250,17 +250,9 @@ public sealed partial class MatchPanelSize
         image.PixelsPerUnitMultiplier = 1 / preset.scale;
     }
 
-    void HideCovered(RectTransform own, RectTransform host)
+    void HideCovered(RectTransform own)
     {
         _covered = MobileUILayout.FindCoveredButtons(own);
-        // A pop-up with a cross of its own stands inside the host's frame, so the host's cross in its corner would
-        // show beside the pop-up's, half under it: it goes while the pop-up is matched.
-        if (HasOwnClose(own))
-            foreach (var cross in host.Node.GetAllInChildren<Button>())
-                if (!cross.Node.IsChildOf(own.Node) && cross.Node != own.Node && MobileUILayout.IsCloseName(cross.Node.Name)
-                    && cross.Node.ActiveInHierarchy && cross.Transform is RectTransform rt && MobileUILayout.Overlaps(rt, own)
-                    && !_covered.Contains(cross.Node))
-                    _covered.Add(cross.Node);
         foreach (var button in _covered)
         {
             if (_boxX == null && MobileUILayout.IsCloseName(button.Name) && button.Transform is RectTransform close)
@@ -272,24 +264,6 @@ public sealed partial class MatchPanelSize
                 button.SetActive(false);
         }
         _coverHidden = true;
-    }
-
-    /// <summary>Whether the pop-up has a cross of its own (it may be in the middle of being shown).</summary>
-    static bool HasOwnClose(RectTransform own)
-    {
-        foreach (var button in own.Node.GetAllInChildren<Button>(includeHidden: true))
-            if (MobileUILayout.IsCloseName(button.Node.Name) && ShownWith(button.Node, own.Node))
-                return true;
-        return false;
-    }
-
-    /// <summary>Whether a node shows whenever the pop-up does: it and every node between them are active.</summary>
-    static bool ShownWith(Node node, Node popup)
-    {
-        for (var n = node; n != popup; n = n.Parent)
-            if (n is null || !n.ActiveSelf)
-                return false;
-        return true;
     }
 
     void RestoreCovered()

@@ -33,9 +33,6 @@ public sealed partial class MobileUILayout
 
     static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
-    /// <summary>Whether two rectangles share any of the screen.</summary>
-    public static bool Overlaps(RectTransform a, RectTransform b) => Overlaps(WorldRect(a), WorldRect(b));
-
     public static bool IsCloseName(string name) => name.Contains("close", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
