@@ -34,6 +34,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         StampBiomes();
         StampDesertMountains();
         JoinMassifs();
+        SetApartRepeats();
         _map.CoastIndices = CoastIndices();
         return _map;
     }
@@ -96,10 +97,53 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
 
     byte MountainVariant(int i)
     {
+        var picks = MountainBandPicks(i);
+        return picks[TileMix(i) % (uint)picks.Length];
+    }
+
+    byte[] MountainBandPicks(int i)
+    {
         var height = MountainHeight(i);
         var band = height < ShoulderHeight ? 0 : height < PeakHeight ? 1 : 2;
-        var picks = _rangeDepth[i] <= 1 ? RimPicks[band] : MountainPicks[band];
-        return picks[TileMix(i) % (uint)picks.Length];
+        return _rangeDepth[i] <= 1 ? RimPicks[band] : MountainPicks[band];
+    }
+
+    // The low broken ground between the tops (picture 2): it carries no summit of its own, so a stretch of it reads as
+    // one valley floor and is left to repeat.
+    const byte ValleyFloor = 2;
+
+    /// <summary>
+    /// A mountain showing the same picture as the one to its west, behind it or in front of it takes the next of its
+    /// band's pictures that differs from all three, so no stretch reads as one mountain repeated tile after tile. The
+    /// rows are walked in order, so every machine bakes alike; a tile whose band has no such picture keeps its own,
+    /// and the valley floor and the halves of a broad mountain are never changed.
+    /// </summary>
+    void SetApartRepeats()
+    {
+        int w = world.Width, h = world.Height;
+        int Shown(int x, int y) => world.Inside(x, y) && world.TypeAt(world.Index(x, y)) == TileType.Mountain ? _map.Variant[world.Index(x, y)] : -1;
+        for (var y = h - 1; y >= 0; y--)
+            for (var x = 0; x < w; x++)
+            {
+                var i = x + y * w;
+                var own = _map.Variant[i];
+                if (world.TypeAt(i) != TileType.Mountain || own is JoinedWest or JoinedEast or ValleyFloor)
+                    continue;
+                int west = Shown(x - 1, y), back = Shown(x, y + 1), front = Shown(x, y - 1);
+                if (own != west && own != back && own != front)
+                    continue;
+                var picks = MountainBandPicks(i);
+                var at = (int)(TileMix(i) % (uint)picks.Length);
+                for (var step = 1; step < picks.Length; step++)
+                {
+                    var pick = picks[(at + step) % picks.Length];
+                    if (pick == ValleyFloor || (pick != west && pick != back && pick != front))
+                    {
+                        _map.Variant[i] = pick;
+                        break;
+                    }
+                }
+            }
     }
 
     /// <summary>
