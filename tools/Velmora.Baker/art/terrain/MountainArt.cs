@@ -28,6 +28,13 @@ static class MountainArt
 
     const int FireKind = 3;
 
+    /// <summary>
+    /// The low broken ground between a range's tops, which lies over whole valleys: its swells and small tops are half
+    /// as high as elsewhere and stay under the shelf, so no dark face stands at one place of every tile of a valley.
+    /// </summary>
+    const int ValleyFloor = 2;
+    const float FloorRelief = 0.5f;
+
     /// <summary>The low shelf of rock every variant shares along the tile's sides, in pixels.</summary>
     const float Shelf = 10f;
 
@@ -207,7 +214,7 @@ static class MountainArt
         var grid = new float[fieldWidth * (W * Deep)];
         for (var q = 0; q < W * Deep; q++)
             for (var x = 0; x < fieldWidth; x++)
-                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, salt, fieldWidth);
+                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, salt, fieldWidth, variant == ValleyFloor ? FloorRelief : 1f);
         float Z(float gx, float gy)
         {
             // Across the sides the field runs on as the next mountain's, whose side is this one's other side, so a
@@ -277,13 +284,14 @@ static class MountainArt
     }
 
     /// <summary>The field: the shared shelf at the sides, the variant's summits inside, falling away on soft sides.</summary>
-    static float Height(Summit[] shapes, float gx, float gy, int softMask, uint salt, int fieldWidth)
+    static float Height(Summit[] shapes, float gx, float gy, int softMask, uint salt, int fieldWidth, float relief = 1f)
     {
         // Along the sides the shelf is the same in every variant, so a range's tiles meet rock to rock; inside it is
         // the variant's own, or the same shelf at every tile would show far out as a lattice.
         float ShelfAt(uint s) => Shelf * (0.6f + 0.6f * WrapNoise(gx, gy, W, 3, s) + 0.05f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, s + 1) * 2f - 1f)));
         var shared = ShelfAt(7000);
-        var shelf = shared + (ShelfAt(salt + 7000) * 1.2f - shared) * Step(0f, 0.3f, EdgeDistance(gx, gy, fieldWidth));
+        var inner = Shelf * 1.08f + (ShelfAt(salt + 7000) * 1.2f - Shelf * 1.08f) * relief;
+        var shelf = shared + (inner - shared) * Step(0f, 0.3f, EdgeDistance(gx, gy, fieldWidth));
         var own = 0f;
         foreach (var s in shapes)
         {
@@ -295,7 +303,7 @@ static class MountainArt
             var ridged = 1f - MathF.Abs(WrapNoise(gx, gy, W, 9, salt + 31) * 2f - 1f);
             var body = s.Height * Lift * MathF.Pow(Math.Max(0f, 1f - d / 1.6f), s.Sharp);
             body *= 0.82f + 0.3f * ridged + 0.1f * (WrapNoise(gx, gy, W, 21, salt + 37) - 0.5f);
-            own = SmoothMax(own, body, 4f);
+            own = SmoothMax(own, body * relief, 4f);
         }
         var inside = Interior(gx, gy, fieldWidth);
         var z = shelf + (Math.Max(own, shelf) - shelf) * inside;
