@@ -65,38 +65,7 @@ public class WorldBakerTests
         Assert.All(map.CoastIndices, i => Assert.NotEqual(TileType.Water, map.TypeAt(i)));
         Assert.NotNull(map.Coast);
         Assert.Equal(0.06f, map.Coast.halfWidth);
-        Assert.Equal(CoastDiscs.BakeCoastQuads(map.CoastIndices, WorldBaker.CoastTypes(map), 320, 320, 1f), map.Coast.xy);
-    }
-
-    // The lava's own shore cools into the land's crust; a grey line round every pool outlined it in one-tile steps far out.
-    [Fact]
-    public void No_coastline_disc_runs_along_the_lava_sea_but_the_sea_beside_it_keeps_its_line()
-    {
-        var map = MapBakeFile.Read(TestContent.Small.Files[MapBakeFile.FileName], 320, 320);
-        bool Lava(int x, int y) => x >= 0 && y >= 0 && x < 320 && y < 320 && map.Family[x + y * 320] == VariantFamily.AT_LAVA_WATER
-            && map.TypeAt(x + y * 320) == TileType.Water;
-        var lavaShore = 0;
-        for (var k = 0; k < map.Coast!.quadCount; k++)
-        {
-            // Tile (x, y) spans x - 0.5 to x + 0.5 and y to y + 1. Away from the corners, an edge's disc lies within
-            // its wave of the side, between the land it was laid for and the water across.
-            float x = map.Coast.xy[2 * k], y = map.Coast.xy[2 * k + 1];
-            float along = x + 0.5f - MathF.Floor(x + 0.5f), across = y - MathF.Floor(y);
-            if (along is > 0.2f and < 0.8f && across is < 0.1f or > 0.9f)
-            {
-                int c = (int)MathF.Floor(x + 0.5f), r = (int)MathF.Round(y);
-                lavaShore += Lava(c, r - 1) || Lava(c, r) ? 1 : 0;
-            }
-            else if (across is > 0.2f and < 0.8f && along is < 0.1f or > 0.9f)
-            {
-                int c = (int)MathF.Round(x + 0.5f), r = (int)MathF.Floor(y);
-                lavaShore += Lava(c - 1, r) || Lava(c, r) ? 1 : 0;
-            }
-        }
-        Assert.Equal(0, lavaShore);
-        var withLava = CoastDiscs.BakeCoastQuads(map.CoastIndices!, map.Types, 320, 320, 1f);
-        Assert.True(withLava.Length > map.Coast.xy.Length, "The small world has no lava shore to leave out.");
-        Assert.True(map.Coast.quadCount > 1000, "The sea's coast lost its line.");
+        Assert.Equal(CoastDiscs.BakeCoastQuads(map.CoastIndices, map.Types, 320, 320, 1f), map.Coast.xy);
     }
 
     // Lava that met the plains had no ground between to take the plains' soft edge and stood against them along a

@@ -60,7 +60,7 @@ public sealed class WorldBaker(BakeContent content, Action<string> progress)
         Step("rule checks passed");
 
         // The coastline discs, in the order of the coast tiles, so each run of discs covers one part of the map.
-        map.Coast = new BakedCoast(CoastDiscs.BakeCoastQuads(map.CoastIndices!, CoastTypes(map), map.Width, map.Height, tileSize: 1f),
+        map.Coast = new BakedCoast(CoastDiscs.BakeCoastQuads(map.CoastIndices!, map.Types, map.Width, map.Height, tileSize: 1f),
             CoastDiscs.DefaultBorderThickness * 0.5f);
         Step($"{map.Coast.quadCount} coastline discs laid");
         var result = new BakeResult();
@@ -69,20 +69,6 @@ public sealed class WorldBaker(BakeContent content, Action<string> progress)
         Step($"{result.Files.Count} files packed");
         Summarise(result, world, map, decor, regions, settlements);
         return result;
-    }
-
-    /// <summary>
-    /// The tile types the coastline is drawn along: the lava sea counts as land, so no grey line runs round a pool of
-    /// lava. Its shore is the lava's own, cooling into the dark crust of the land about it; a line there outlined every
-    /// pool in one-tile steps far out. A tile beside both the sea and the lava keeps its line along the sea.
-    /// </summary>
-    internal static byte[] CoastTypes(MapBakeData map)
-    {
-        var types = (byte[])map.Types.Clone();
-        for (var i = 0; i < types.Length; i++)
-            if (types[i] == (byte)TileType.Water && map.Family[i] == VariantFamily.AT_LAVA_WATER)
-                types[i] = (byte)TileType.Land;
-        return types;
     }
 
     static SettlementNameList NameSettlements(WorldModel world, ObjectPlacer placer, NameForge names)
