@@ -45,6 +45,20 @@ public class JoinedMountainTests
                 for (var dy = -1; dy <= 1; dy++)
                     for (var dx = -1; dx <= 2; dx++)
                         Assert.True(Mountain(x + dx, y + dy), $"the broad mountain at {x},{y} stands on the rim");
+                // Out of the sandy rock's reach, so the client cannot turn one half sandy without the other.
+                foreach (var (hx, hy) in new[] { (x, y), (x + 1, y) })
+                    foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (0, 1) })
+                        for (var step = 1; step <= 6 && world.Inside(hx + dx * step, hy + dy * step); step++)
+                        {
+                            var j = world.Index(hx + dx * step, hy + dy * step);
+                            if (world.TypeAt(j) == TileType.Water)
+                                break;
+                            if (world.TypeAt(j) == TileType.Mountain)
+                                continue;
+                            Assert.False(world.Biomes[j] == Biome.Desert || IsDesertGround(map.Family[j]),
+                                $"the broad mountain at {x},{y} lies within reach of desert at {j % world.Width},{j / world.Width}");
+                            break;
+                        }
             }
         // Broad mountains enough to break the crests' row of teeth, and single peaks still among them.
         Assert.True(pairs > crest / 4 && crest > pairs / 2, $"{pairs} broad mountains, {crest} single peaks");

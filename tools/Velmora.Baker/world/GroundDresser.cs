@@ -158,8 +158,10 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         int w = world.Width;
         // A mountain's peak is drawn again over an object on the tile behind it, from its own picture only; a broad
         // mountain with an object behind one half would show its summit cut through at the join.
+        // The client lays its own sandy rock from the ground it sees about a mountain, which can differ from the
+        // ground baked here: a half within reach of desert could turn sandy alone and show its joined side cut off.
         bool Joinable(int i) => _rangeDepth[i] >= 2 && _map.Family[i] is AT_MOUNTAIN or AT_MOUNTAIN_SNOW
-            && MountainHeight(i) >= ShoulderHeight && !world.HasObject(i + w);
+            && MountainHeight(i) >= ShoulderHeight && !world.HasObject(i + w) && !WithinReachOfDesert(i);
         Parallel.For(0, world.Height, y =>
         {
             for (var x = 0; x + 1 < w; x++)
@@ -174,6 +176,33 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
             }
         });
     }
+
+    // Whether the first land beside the range along a row or column, within the sandy rock's reach, is desert by
+    // its ground or by its climate.
+    bool WithinReachOfDesert(int i)
+    {
+        int x = i % world.Width, y = i / world.Width;
+        foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(-1, 0), (1, 0), (0, -1), (0, 1)])
+            for (var s = 1; s <= SandyReach; s++)
+            {
+                int rx = x + dx * s, ry = y + dy * s;
+                if (!world.Inside(rx, ry))
+                    break;
+                var j = world.Index(rx, ry);
+                var type = world.TypeAt(j);
+                if (type == TileType.Water)
+                    break;
+                if (type == TileType.Mountain)
+                    continue;
+                if (IsDesertGround(_map.Family[j]) || world.Biomes[j] == Biome.Desert)
+                    return true;
+                break;
+            }
+        return false;
+    }
+
+    // How far along a row or column a mountain looks for the ground that makes its rock sandy.
+    const int SandyReach = 6;
 
     // Steps from each mountain to the nearest tile that is not one (eight neighbours, capped), in two sweeps.
     byte[] RangeDepths()
@@ -379,7 +408,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
             else
             {
                 foreach (var (dx, dy) in (ReadOnlySpan<(int, int)>)[(-1, 0), (1, 0), (0, -1), (0, 1)])
-                    for (var s = 1; s <= 6; s++)
+                    for (var s = 1; s <= SandyReach; s++)
                     {
                         int rx = x + dx * s, ry = y + dy * s;
                         if (!world.Inside(rx, ry) || cls[world.Index(rx, ry)] == 0)
