@@ -328,19 +328,56 @@ public sealed partial class TileBorderRenderer
     // Made once: a still frame allocates nothing.
     Predicate<Vector2Int>? _dirtyMarkDone;
 
-    void BuildChunk(Vector2Int key, BorderChunk chunk, float ts, bool far)
+    // A side between two nations drawn alike is recorded by both tiles: the same wavy line in the same opaque
+    // colour and order. The chunk draws it once, and where one copy hides behind peaks and the other does not,
+    // the one that does not, which covers every pixel the other would.
+    readonly HashSet<(Vector2 Centre, bool Horizontal, Color32 Colour, int Order)> _unmaskedSides = [], _drawnSides = [];
+
+    bool IsRepeatedSide(BorderPiece piece)
+    {
+        if (!piece.IsEdge || piece.Colour.A != 255)
+            return false;
+        var side = (piece.Centre, piece.Horizontal, piece.Colour, piece.Order);
+        if (piece.MaskEligible && _unmaskedSides.Contains(side))
+            return true;
+        return !_drawnSides.Add(side);
+    }
+
+    /// <summary>Fills the buffers with the chunk's pieces, by order and masking.</summary>
+    void FillChunkBuffers(BorderChunk chunk, float ts, bool far)
     {
         foreach (var b in _buffers.Values)
             b.Clear();
         chunk.Tiles.RemoveWhere(t => PiecesOf(t) is null);
+        _unmaskedSides.Clear();
+        _drawnSides.Clear();
+        foreach (var tile in chunk.Tiles)
+            foreach (var piece in PiecesOf(tile)!)
+                if (piece.IsEdge && !piece.MaskEligible && piece.Colour.A == 255)
+                    _unmaskedSides.Add((piece.Centre, piece.Horizontal, piece.Colour, piece.Order));
         foreach (var tile in chunk.Tiles)
             foreach (var piece in PiecesOf(tile)!)
             {
+                if (IsRepeatedSide(piece))
+                    continue;
                 var bucket = (piece.Order, piece.MaskEligible);
                 if (!_buffers.TryGetValue(bucket, out var buffer))
                     _buffers[bucket] = buffer = new MeshBuffer();
                 ExpandPiece(buffer, piece, ts, far);
             }
+    }
+
+    /// <summary>The triangles the chunk holding a tile is drawn with, by order and masking: corners and indices.</summary>
+    internal Dictionary<(int Order, bool Masked), (Vector3[] Vertices, int[] Triangles)> ChunkGeometryAt(Vector2Int tile, bool far = false)
+    {
+        var chunk = _chunks.GetValueOrDefault(ChunkKey(tile)) ?? new BorderChunk();
+        FillChunkBuffers(chunk, gridManager?.tileSize ?? 1f, far);
+        return _buffers.Where(b => b.Value.Triangles.Count > 0).ToDictionary(b => b.Key, b => (b.Value.Vertices.ToArray(), b.Value.Triangles.ToArray()));
+    }
+
+    void BuildChunk(Vector2Int key, BorderChunk chunk, float ts, bool far)
+    {
+        FillChunkBuffers(chunk, ts, far);
         chunk.Root ??= new Node($"BorderChunk_{key.X}_{key.Y}", Node);
         foreach (var (bucket, buffer) in _buffers)
         {

@@ -196,4 +196,45 @@ public sealed class BorderTests : FoggedTerritoryTest
         Assert.Equal(once, Pieces(4, 3).Count);
         Assert.Equal(once, Pieces(3, 3).Count);
     }
+
+    static string Key(Vector3[] v, int[] t, int i) =>
+        string.Join(";", new[] { v[t[i]], v[t[i + 1]], v[t[i + 2]] }.Select(p => $"{p.X:R},{p.Y:R}").Order());
+
+    static List<string> Triangles((Vector3[] Vertices, Vector2[] UV, int[] Triangles) g, bool solidOnly = false) =>
+        [.. Enumerable.Range(0, g.Triangles.Length / 3).Select(i => i * 3)
+            .Where(i => !solidOnly || Enumerable.Range(i, 3).All(k => g.UV[g.Triangles[k]] == new Vector2(0.5f, 0.5f)))
+            .Select(i => Key(g.Vertices, g.Triangles, i))];
+
+    [Theory]
+    [InlineData(4, 3, false)] // two foreign nations side by side: the same grey side, once
+    [InlineData(3, 4, false)] // one above the other: the upper tile's lower side hides behind peaks, the lower's top does not
+    [InlineData(4, 3, true)]  // our gold beside their grey: two lines, both drawn
+    public void A_side_two_nations_draw_alike_is_sent_once_and_covers_the_same_ground(int nx, int ny, bool ours)
+    {
+        Theirs((3, 3));
+        if (ours)
+            Own((nx, ny));
+        else
+            Territory.ClaimTileInternal(new(nx, ny), "others", new Color(0f, 1f, 0f, 1f), false, false, false, false);
+        borders.RebuildLocalBorderAt(new(3, 3));
+        borders.RebuildLocalBorderAt(new(nx, ny));
+
+        var a = borders.GeometryOf(new(3, 3));
+        var b = borders.GeometryOf(new(nx, ny));
+        // The side they share is the bars both tiles send; the round corners they share stay, as before.
+        var shared = Triangles(a, solidOnly: true).Intersect(Triangles(b, solidOnly: true)).ToHashSet();
+        Assert.Equal(42 * 2, shared.Count); // one path; in gold and grey it is two lines
+        var expected = Triangles(a).Concat(Triangles(b)).ToList();
+        if (!ours)
+            foreach (var t in shared)
+                expected.Remove(t);
+
+        var chunk = borders.ChunkGeometryAt(new(3, 3));
+        List<string> Sent(bool masked) =>
+            [.. chunk.Where(c => c.Key.Masked == masked).SelectMany(c => Enumerable.Range(0, c.Value.Triangles.Length / 3)
+                .Select(i => Key(c.Value.Vertices, c.Value.Triangles, i * 3)))];
+        Assert.Equal(expected.Order(), Sent(false).Concat(Sent(true)).Order());
+        if (ny == 4 && !ours)
+            Assert.All(shared, t => Assert.Contains(t, Sent(false)));
+    }
 }
