@@ -9,13 +9,7 @@ public class JoinedMountainTests
     [Fact]
     public void Over_a_baked_world_the_halves_of_a_broad_mountain_stand_only_side_by_side_inside_a_range()
     {
-        var content = BakeContent.Load(TestContent.Folder);
-        var s = content.Settings;
-        var world = new WorldModel(s.Width, s.Height, s.Seed);
-        new TerrainShaper(s, world, new WorldLayout(s, world)).Run();
-        new ClimatePainter(s, world).Run();
-        new ObjectPlacer(content, world).Run();
-        var map = new GroundDresser(content, world).Run();
+        var (world, map) = TestContent.Dressed;
 
         bool Mountain(int x, int y) => world.Inside(x, y) && world.TypeAt(world.Index(x, y)) == TileType.Mountain;
         int Picture(int x, int y) => map.Variant[map.Index(x, y)] % 8;

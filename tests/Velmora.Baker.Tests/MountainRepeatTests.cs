@@ -8,13 +8,7 @@ public class MountainRepeatTests
     [Fact]
     public void Over_a_baked_world_a_mountain_seldom_shows_the_same_mountain_as_the_one_to_its_west_or_behind_it()
     {
-        var content = BakeContent.Load(TestContent.Folder);
-        var s = content.Settings;
-        var world = new WorldModel(s.Width, s.Height, s.Seed);
-        new TerrainShaper(s, world, new WorldLayout(s, world)).Run();
-        new ClimatePainter(s, world).Run();
-        new ObjectPlacer(content, world).Run();
-        var map = new GroundDresser(content, world).Run();
+        var (world, map) = TestContent.Dressed;
 
         bool Mountain(int x, int y) => world.Inside(x, y) && world.TypeAt(world.Index(x, y)) == TileType.Mountain;
         int Picture(int x, int y) => map.Variant[map.Index(x, y)];
