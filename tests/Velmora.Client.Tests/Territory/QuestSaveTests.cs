@@ -41,13 +41,9 @@ public sealed class QuestSaveTests : TerritoryTest
         base.Dispose();
     }
 
-    List<string> Posted()
-    {
-        // The requests are made on a worker, in the order of the saves.
-        Assert.True(GameData.ServerSavesStarted.Wait(TimeSpan.FromSeconds(30)));
-        return _service.Asked.Select((name, i) => (name, i)).Where(a => a.name == "SaveQuestsAsync")
+    List<string> Posted() =>
+        _service.Asked.Select((name, i) => (name, i)).Where(a => a.name == "SaveQuestsAsync")
             .Select(a => (string)_service.Arguments[a.i][1]!).ToList();
-    }
 
     (int Amount, int Stages) Record(int id) =>
         _store.GetQuestRecord(id, false) is { } r ? (r.cur_amount, r.completed) : (0, 0);
@@ -86,24 +82,5 @@ public sealed class QuestSaveTests : TerritoryTest
         Assert.Equal(saves + 1, Posted().Count);
         _store.UpdateQuestProgress(1, 8);
         Assert.Equal(saves + 2, Posted().Count);
-    }
-    [Fact]
-    public void The_saves_requests_are_made_off_the_main_thread_one_after_another_in_the_order_of_the_saves()
-    {
-        var onMain = new List<bool>();
-        _service.Answers["SaveQuestsAsync"] = () =>
-        {
-            lock (onMain) onMain.Add(EngineLoop.IsMainThread);
-            return Task.FromResult(true);
-        };
-        for (var amount = 1; amount <= 20; amount++)
-            _store.UpdateQuestProgress(1, amount);
-
-        var posted = Posted();
-        Assert.Equal(Enumerable.Range(1, 20).Select(a => $"\"ID\":1,\"cur_amount\":{a},"),
-            posted.Select(p => p[(p.IndexOf("\"ID\":1,", StringComparison.Ordinal))..(p.IndexOf("\"completed\"", StringComparison.Ordinal))]));
-        Assert.Equal(posted[^1], Prefs.GetString(_store.QuestSaveKey));
-        Assert.Equal(20, onMain.Count);
-        Assert.DoesNotContain(true, onMain);
     }
 }

@@ -135,46 +135,18 @@ public partial class GameData : Behaviour
         Prefs.SetString(SavePrefix + _recordsNationId, json);
         Prefs.Save();
         if (SessionData.HasNation && !string.IsNullOrEmpty(SessionData.WorldId) && _recordsNationId == (SessionData.NationId ?? ""))
-            StartServerSave(ServerServiceLocator.Service, SessionData.WorldId, json);
+            _ = SaveQuestsToServerAsync(json);
     }
 
-    public Task SaveQuestsToServerAsync(string json) => SaveQuestsToServerAsync(ServerServiceLocator.Service, SessionData.WorldId, json);
-
-    static async Task SaveQuestsToServerAsync(IServerService service, string? worldId, string json)
+    public async Task SaveQuestsToServerAsync(string json)
     {
         try
         {
-            await service.SaveQuestsAsync(worldId, json);
+            await ServerServiceLocator.Service.SaveQuestsAsync(SessionData.WorldId, json);
         }
         catch (Exception)
         {
             // Ignored: the next save sends the whole set again.
-        }
-    }
-
-    // Speed: making the request (its body, headers and web request, the first time in a session) took the settle's
-    // frame 3 to 4 ms on the main thread. Each save's request is now made on a worker instead, one after another in
-    // the order of the saves, from the service and world the save saw; the quit waits until every one has been made
-    // and sent, so none is lost at close.
-    static readonly Lock serverSaveGate = new();
-    static Task serverSaves = Task.CompletedTask;
-
-    /// <summary>Ends once every server save asked for so far has been made and handed to the service.</summary>
-    internal static Task ServerSavesStarted
-    {
-        get
-        {
-            lock (serverSaveGate) return serverSaves;
-        }
-    }
-
-    static void StartServerSave(IServerService service, string? worldId, string json)
-    {
-        lock (serverSaveGate)
-        {
-            serverSaves = serverSaves.ContinueWith(_ => { _ = SaveQuestsToServerAsync(service, worldId, json); },
-                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            EngineLoop.HoldQuit(serverSaves);
         }
     }
 
