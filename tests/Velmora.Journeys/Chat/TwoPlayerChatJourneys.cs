@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velmora.Journeys.Harness;
 using Velmora.Journeys.Road;
 
@@ -196,6 +197,10 @@ public class TwoPlayerChatJourneys
         await a.Sees("PlayerB(Southmark): glad to join");
         await b.Screenshot("chat-list-member");
 
+        // The roster line heads the tab's lines; with the newer lines below it, the member scrolls up to it.
+        var lines = (await b.Bounds(ChatPanel + "ChatScrollView"))!.Value;
+        await b.Scroll(new Vector2(lines.X + lines.W / 2, lines.Y + lines.H / 2), 5);
+        await b.Screenshot("chat-list-roster");
         await ClickChatLink(b, "chatlistkick:");
         await b.Sees("[System] You were removed from Northwind's chat list.");
         await a.Sees("[System] Southmark was removed from the chat list.");
