@@ -10,19 +10,23 @@ namespace Velmora.Client.MapView;
 internal readonly record struct BorderPiece(Vector2 Centre, bool IsEdge, bool Horizontal, Color32 Colour, int Order, bool MaskEligible);
 
 // The strokes borders are made of, and the meshes that carry them: one mesh per chunk of tiles and per order and
-// masking, built only for chunks near the view, with one straight quad per edge when the camera is far out.
+// masking, built only for chunks near the view, with one straight quad per edge when the camera is far out. Each
+// chunk is built for the zoom's band of detail: a side keeps of its points only those a pixel can tell from the
+// line through its neighbours, and far out a straight run of sides is one quad where it strays from every side's
+// own by less than that.
 public sealed partial class TileBorderRenderer
 {
     const int ChunkTiles = 16;
     const float ViewMarginTiles = 4f;
     const float FarPixelsPerTile = 12f;
+    // The most a drawn line strays from the full line of points, in screen pixels at the top of the zoom's band.
+    const float DetailPixels = 0.15f;
     const int CircleTextureSize = 32;
 
     Texture2D? _circleTexture;
     Material? _pieceMaterial;
     readonly Dictionary<Vector2Int, BorderChunk> _chunks = [];
     readonly HashSet<Vector2Int> _dirtyChunks = [];
-    bool _farLod;
 
     sealed class BorderChunk
     {
@@ -30,7 +34,7 @@ public sealed partial class TileBorderRenderer
         public readonly Dictionary<(int Order, bool Masked), MeshRenderer> Meshes = [];
         public Node? Root;
         public bool Built;
-        public bool BuiltFar;
+        public int BuiltBand;
     }
 
     sealed class MeshBuffer
@@ -162,7 +166,23 @@ public sealed partial class TileBorderRenderer
         b.Triangles.AddRange([k, k + 2, k + 1, k, k + 3, k + 2]);
     }
 
-    void ExpandPiece(MeshBuffer b, BorderPiece piece, float ts, bool far)
+    /// <summary>
+    /// The band of detail for a zoom: one per doubling of the pixels a tile takes on screen, apart for the far form.
+    /// </summary>
+    internal static int DetailBand(float pixelsPerTile) =>
+        pixelsPerTile <= 0f || !float.IsFinite(pixelsPerTile) ? FullBand
+            : 2 * (int)MathF.Ceiling(MathF.Log2(MathF.Max(pixelsPerTile, 1f / 64f))) + (pixelsPerTile < FarPixelsPerTile ? 1 : 0);
+
+    // Every point of every side, in the near form and in the far form's one quad a side.
+    const int FullBand = int.MaxValue, FullFarBand = int.MaxValue - 2;
+
+    internal static bool IsFarBand(int band) => band != FullBand && (band & 1) != 0;
+
+    /// <summary>How far, in world units, a drawn line may stray from the full one in a band: nothing in full detail.</summary>
+    internal static float BandTolerance(int band, float ts) =>
+        band is FullBand or FullFarBand ? 0f : DetailPixels * ts / MathF.Pow(2f, band >> 1);
+
+    void ExpandPiece(MeshBuffer b, BorderPiece piece, float ts, bool far, float tolerance = 0f)
     {
         var half = borderThickness / 2;
         if (!piece.IsEdge)
@@ -180,7 +200,7 @@ public sealed partial class TileBorderRenderer
             return;
         }
         if (useSmoothLineBorders)
-            DrawEdgeSmooth(b, piece, ts);
+            DrawEdgeSmooth(b, piece, ts, tolerance);
         else
             DrawEdge(b, piece, ts);
     }
@@ -193,18 +213,66 @@ public sealed partial class TileBorderRenderer
             PlaceDisc(b, EdgePoint(edge, ts, (i + 0.5f) / n), borderThickness / 2, edge.Colour);
     }
 
-    /// <summary>The smooth form: the n + 1 points along the edge as a ribbon.</summary>
-    void DrawEdgeSmooth(MeshBuffer b, BorderPiece edge, float ts)
+    /// <summary>
+    /// The smooth form: the n + 1 points along the edge as a ribbon, keeping of them those that stray more than the
+    /// tolerance from the line between the points kept on either side.
+    /// </summary>
+    void DrawEdgeSmooth(MeshBuffer b, BorderPiece edge, float ts, float tolerance = 0f)
     {
         var n = DiscsPerEdge(ts);
         if (_ribbonPoints.Length < n + 1)
+        {
             _ribbonPoints = new Vector2[n + 1];
+            _keptPoints = new Vector2[n + 1];
+        }
         for (var i = 0; i <= n; i++)
             _ribbonPoints[i] = EdgePoint(edge, ts, i / (float)n);
-        PlaceRibbon(b, _ribbonPoints.AsSpan(0, n + 1), edge.Colour);
+        var kept = KeepVisiblePoints(_ribbonPoints.AsSpan(0, n + 1), _keptPoints, tolerance);
+        PlaceRibbon(b, _keptPoints.AsSpan(0, kept), edge.Colour);
     }
 
-    Vector2[] _ribbonPoints = [];
+    Vector2[] _ribbonPoints = [], _keptPoints = [];
+
+    /// <summary>
+    /// The first and last point and, walking from each kept point, the furthest point the line to which passes within
+    /// the tolerance of every point between: every point dropped lies that close to the drawn line. Returns the count.
+    /// </summary>
+    internal static int KeepVisiblePoints(ReadOnlySpan<Vector2> points, Span<Vector2> kept, float tolerance)
+    {
+        if (tolerance <= 0f || points.Length <= 2)
+        {
+            points.CopyTo(kept);
+            return points.Length;
+        }
+        var count = 0;
+        kept[count++] = points[0];
+        var last = points.Length - 1;
+        for (var s = 0; s < last;)
+        {
+            var e = s + 1;
+            while (e < last && AllNear(points, s, e + 1, tolerance))
+                e++;
+            kept[count++] = points[e];
+            s = e;
+        }
+        return count;
+    }
+
+    static bool AllNear(ReadOnlySpan<Vector2> points, int from, int to, float tolerance)
+    {
+        for (var i = from + 1; i < to; i++)
+            if (DistanceToSegment(points[i], points[from], points[to]) > tolerance)
+                return false;
+        return true;
+    }
+
+    internal static float DistanceToSegment(Vector2 q, Vector2 a, Vector2 c)
+    {
+        var d = c - a;
+        var len2 = d.LengthSquared();
+        var t = len2 < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(q - a, d) / len2, 0f, 1f);
+        return Vector2.Distance(q, a + t * d);
+    }
 
     // Where two bars turn by more than 20 degrees (1 + the cosine of the turn below this), a mitre would reach past
     // the round joint by over a hundredth of the line's width: the strip ends there with a joint, as the bars do.
@@ -290,9 +358,7 @@ public sealed partial class TileBorderRenderer
         if (gridManager is not { } grid || Camera.Main is not { } cam)
             return;
         var ts = grid.tileSize;
-        var far = cam.PixelHeight / (2f * cam.OrthographicSize) * ts < FarPixelsPerTile;
-        var lodChanged = far != _farLod;
-        _farLod = far;
+        var band = DetailBand(cam.PixelHeight / (2f * cam.OrthographicSize) * ts);
         var view = cam.WorldView;
         var margin = ViewMarginTiles * ts;
         int cx0 = ChunkOf((int)MathF.Floor((view.XMin - margin) / ts)), cx1 = ChunkOf((int)MathF.Ceiling((view.XMax + margin) / ts));
@@ -307,8 +373,8 @@ public sealed partial class TileBorderRenderer
                     (release ??= []).Add(key);
                 continue;
             }
-            if (!chunk.Built || _dirtyChunks.Contains(key) || (lodChanged && chunk.BuiltFar != far))
-                BuildChunk(key, chunk, ts, far);
+            if (!chunk.Built || _dirtyChunks.Contains(key) || chunk.BuiltBand != band)
+                BuildChunk(key, chunk, ts, band);
         }
         foreach (var (key, chunk) in _chunks)
             if (chunk.Tiles.Count == 0)
@@ -343,41 +409,145 @@ public sealed partial class TileBorderRenderer
         return !_drawnSides.Add(side);
     }
 
-    /// <summary>Fills the buffers with the chunk's pieces, by order and masking.</summary>
-    void FillChunkBuffers(BorderChunk chunk, float ts, bool far)
+    /// <summary>Fills the buffers with the chunk's pieces, by order and masking, in the detail of the band.</summary>
+    void FillChunkBuffers(BorderChunk chunk, float ts, int band)
     {
         foreach (var b in _buffers.Values)
             b.Clear();
         chunk.Tiles.RemoveWhere(t => PiecesOf(t) is null);
         _unmaskedSides.Clear();
         _drawnSides.Clear();
+        var far = IsFarBand(band);
+        var tolerance = BandTolerance(band, ts);
         foreach (var tile in chunk.Tiles)
             foreach (var piece in PiecesOf(tile)!)
                 if (piece.IsEdge && !piece.MaskEligible && piece.Colour.A == 255)
                     _unmaskedSides.Add((piece.Centre, piece.Horizontal, piece.Colour, piece.Order));
+        if (far && tolerance > 0f)
+        {
+            FillFarRuns(chunk, ts, tolerance);
+            return;
+        }
         foreach (var tile in chunk.Tiles)
             foreach (var piece in PiecesOf(tile)!)
             {
                 if (IsRepeatedSide(piece))
                     continue;
-                var bucket = (piece.Order, piece.MaskEligible);
-                if (!_buffers.TryGetValue(bucket, out var buffer))
-                    _buffers[bucket] = buffer = new MeshBuffer();
-                ExpandPiece(buffer, piece, ts, far);
+                ExpandPiece(BufferOf(piece), piece, ts, far, tolerance);
             }
     }
 
-    /// <summary>The triangles the chunk holding a tile is drawn with, by order and masking: corners and indices.</summary>
-    internal Dictionary<(int Order, bool Masked), (Vector3[] Vertices, int[] Triangles)> ChunkGeometryAt(Vector2Int tile, bool far = false)
+    MeshBuffer BufferOf(BorderPiece piece)
+    {
+        var bucket = (piece.Order, piece.MaskEligible);
+        if (!_buffers.TryGetValue(bucket, out var buffer))
+            _buffers[bucket] = buffer = new MeshBuffer();
+        return buffer;
+    }
+
+    // Far out: the sides of a chunk along one line, in one colour, order and masking, that follow each other.
+    readonly Dictionary<(bool Horizontal, float Line, Color32 Colour, int Order, bool Masked), List<BorderPiece>> _farLines = [];
+    readonly HashSet<(Vector2 Centre, Color32 Colour, int Order, bool Masked)> _farJoins = [], _farCorners = [];
+    readonly List<BorderPiece> _farCornerList = [];
+
+    /// <summary>
+    /// The far form in runs: sides that follow each other along one line are one quad from the first side's start to
+    /// the last side's end, for as long as every side's own ends and every tile corner between lie within the
+    /// tolerance of it. A round corner inside a run is left out where the run's quad covers it (same colour and order,
+    /// and the run is masked only if the corner is), and a corner drawn alike by two tiles is sent once.
+    /// </summary>
+    void FillFarRuns(BorderChunk chunk, float ts, float tolerance)
+    {
+        foreach (var list in _farLines.Values)
+            list.Clear();
+        _farJoins.Clear();
+        _farCorners.Clear();
+        _farCornerList.Clear();
+        foreach (var tile in chunk.Tiles)
+            foreach (var piece in PiecesOf(tile)!)
+            {
+                if (IsRepeatedSide(piece))
+                    continue;
+                if (!piece.IsEdge)
+                {
+                    _farCornerList.Add(piece);
+                    continue;
+                }
+                var key = (piece.Horizontal, piece.Horizontal ? piece.Centre.Y : piece.Centre.X, piece.Colour, piece.Order, piece.MaskEligible);
+                if (!_farLines.TryGetValue(key, out var line))
+                    _farLines[key] = line = [];
+                line.Add(piece);
+            }
+        foreach (var (key, line) in _farLines)
+        {
+            if (line.Count == 0)
+                continue;
+            line.Sort(static (p, q) => p.Horizontal ? p.Centre.X.CompareTo(q.Centre.X) : p.Centre.Y.CompareTo(q.Centre.Y));
+            var buffer = BufferOf(line[0]);
+            for (var s = 0; s < line.Count;)
+            {
+                var e = s;
+                while (e + 1 < line.Count && FollowsOn(line[e], line[e + 1], ts) && RunHolds(line, s, e + 1, ts, tolerance))
+                    e++;
+                PlaceSegment(buffer, EdgePoint(line[s], ts, 0f), EdgePoint(line[e], ts, 1f), borderThickness, key.Colour);
+                for (var i = s; i < e; i++)
+                    _farJoins.Add((JoinOf(line[i], ts), key.Colour, key.Order, key.Masked));
+                s = e + 1;
+            }
+        }
+        var half = borderThickness / 2;
+        foreach (var corner in _farCornerList)
+        {
+            var c = (corner.Centre, corner.Colour, corner.Order, corner.MaskEligible);
+            // Covered by an unmasked run through it, or by a masked one when the corner itself is masked.
+            if (_farJoins.Contains((corner.Centre, corner.Colour, corner.Order, false)) ||
+                (corner.MaskEligible && _farJoins.Contains(c)))
+                continue;
+            if (!_farCorners.Add(c))
+                continue;
+            var buffer = BufferOf(corner);
+            if (useSmoothLineBorders)
+                PlaceJoint(buffer, corner.Centre, half, corner.Colour);
+            else
+                PlaceDisc(buffer, corner.Centre, half, corner.Colour);
+        }
+    }
+
+    static bool FollowsOn(BorderPiece a, BorderPiece b, float ts) =>
+        MathF.Abs((a.Horizontal ? b.Centre.X - a.Centre.X : b.Centre.Y - a.Centre.Y) - ts) < ts * 1e-3f;
+
+    static Vector2 JoinOf(BorderPiece a, float ts) =>
+        a.Horizontal ? new Vector2(a.Centre.X + ts / 2, a.Centre.Y) : new Vector2(a.Centre.X, a.Centre.Y + ts / 2);
+
+    bool RunHolds(List<BorderPiece> line, int from, int to, float ts, float tolerance)
+    {
+        Vector2 a = EdgePoint(line[from], ts, 0f), c = EdgePoint(line[to], ts, 1f);
+        for (var i = from; i <= to; i++)
+        {
+            if (DistanceToSegment(EdgePoint(line[i], ts, 0f), a, c) > tolerance ||
+                DistanceToSegment(EdgePoint(line[i], ts, 1f), a, c) > tolerance)
+                return false;
+            if (i < to && DistanceToSegment(JoinOf(line[i], ts), a, c) > tolerance)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The triangles the chunk holding a tile is drawn with, by order and masking: corners and indices; at a zoom of
+    /// so many pixels a tile (0: the full form, or far out when asked).
+    /// </summary>
+    internal Dictionary<(int Order, bool Masked), (Vector3[] Vertices, int[] Triangles)> ChunkGeometryAt(Vector2Int tile, bool far = false, float pixelsPerTile = 0f)
     {
         var chunk = _chunks.GetValueOrDefault(ChunkKey(tile)) ?? new BorderChunk();
-        FillChunkBuffers(chunk, gridManager?.tileSize ?? 1f, far);
+        var band = pixelsPerTile > 0f ? DetailBand(pixelsPerTile) : far ? FullFarBand : FullBand;
+        FillChunkBuffers(chunk, gridManager?.tileSize ?? 1f, band);
         return _buffers.Where(b => b.Value.Triangles.Count > 0).ToDictionary(b => b.Key, b => (b.Value.Vertices.ToArray(), b.Value.Triangles.ToArray()));
     }
 
-    void BuildChunk(Vector2Int key, BorderChunk chunk, float ts, bool far)
+    void BuildChunk(Vector2Int key, BorderChunk chunk, float ts, int band)
     {
-        FillChunkBuffers(chunk, ts, far);
+        FillChunkBuffers(chunk, ts, band);
         chunk.Root ??= new Node($"BorderChunk_{key.X}_{key.Y}", Node);
         foreach (var (bucket, buffer) in _buffers)
         {
@@ -402,7 +572,7 @@ public sealed partial class TileBorderRenderer
             mr.Mesh = mesh;
         }
         chunk.Built = true;
-        chunk.BuiltFar = far;
+        chunk.BuiltBand = band;
     }
 
     static void ReleaseChunk(BorderChunk chunk)

@@ -237,4 +237,135 @@ public sealed class BorderTests : FoggedTerritoryTest
         if (ny == 4 && !ours)
             Assert.All(shared, t => Assert.Contains(t, Sent(false)));
     }
+
+    // The Part's points of a side: 43 of them, moved sideways by the wave.
+    Vector2[] PartPoints(BorderPiece edge) => [.. Enumerable.Range(0, 43).Select(i =>
+    {
+        var t = i / 42f;
+        var w = CoastDiscs.Wave(edge.Centre.X, edge.Centre.Y, t, borders.waveAmplitude, borders.noiseScale);
+        return edge.Horizontal ? new Vector2(edge.Centre.X - 0.5f + t, edge.Centre.Y + w) : new Vector2(edge.Centre.X + w, edge.Centre.Y - 0.5f + t);
+    })];
+
+    [Theory]
+    [InlineData(12.5f)]
+    [InlineData(18f)]
+    [InlineData(40f)]
+    [InlineData(150f)]
+    public void Close_in_a_side_keeps_of_its_points_those_a_pixel_can_tell_apart(float pixelsPerTile)
+    {
+        var tolerance = TileBorderRenderer.BandTolerance(TileBorderRenderer.DetailBand(pixelsPerTile), 1f);
+        Assert.InRange(tolerance * pixelsPerTile, 0.07f, 0.15f);
+        // A table of sides across the map, both ways, in the default wave and a strong one.
+        foreach (var wave in new[] { 0.04f, 0.1f })
+        {
+            borders.waveAmplitude = wave;
+            for (var x = -40; x <= 40; x += 7)
+                for (var y = -30; y <= 50; y += 11)
+                    foreach (var horizontal in new[] { true, false })
+                    {
+                        var edge = new BorderPiece(new(x + (horizontal ? 0f : 0.5f), y + (horizontal ? 1f : 0.5f)), true, horizontal, default, 0, false);
+                        var points = PartPoints(edge);
+                        var kept = new Vector2[43];
+                        var n = TileBorderRenderer.KeepVisiblePoints(points, kept, tolerance);
+                        // The drawn points are the Part's own, in order, with both ends...
+                        Assert.Equal(points[0], kept[0]);
+                        Assert.Equal(points[42], kept[n - 1]);
+                        var at = 0;
+                        for (var k = 0; k < n; k++)
+                        {
+                            while (at < 43 && points[at] != kept[k])
+                                at++;
+                            Assert.True(at < 43, $"point {kept[k]} is not one of the side's at {edge.Centre}");
+                        }
+                        // ...and every point left out lies within the tolerance of the line drawn.
+                        foreach (var p in points)
+                        {
+                            var d = Enumerable.Range(0, n - 1).Min(k => TileBorderRenderer.DistanceToSegment(p, kept[k], kept[k + 1]));
+                            Assert.True(d <= tolerance, $"{p} lies {d} off the drawn line of {edge.Centre}");
+                        }
+                        if (wave == 0.04f && pixelsPerTile <= 40f)
+                            Assert.True(n <= 22, $"{n} points kept of 43 at {edge.Centre}");
+                    }
+        }
+    }
+
+    [Fact]
+    public void Close_in_a_tile_s_lines_cover_the_same_ground_within_the_tolerance_in_fewer_triangles()
+    {
+        Own((3, 3));
+        borders.RebuildLocalBorderAt(new(3, 3));
+        const float pixelsPerTile = 18f; // the bench's zoom 20
+        var tolerance = TileBorderRenderer.BandTolerance(TileBorderRenderer.DetailBand(pixelsPerTile), 1f);
+        var full = borders.ChunkGeometryAt(new(3, 3));
+        var drawn = borders.ChunkGeometryAt(new(3, 3), pixelsPerTile: pixelsPerTile);
+        Assert.Equal(full.Keys.Order(), drawn.Keys.Order());
+        Assert.True(drawn.Values.Sum(g => g.Triangles.Length) * 2 < full.Values.Sum(g => g.Triangles.Length));
+        var solidFull = full.Values.Select(g => (g.Vertices, Enumerable.Repeat(new Vector2(0.5f, 0.5f), g.Vertices.Length).ToArray(), g.Triangles)).ToList();
+        var solidDrawn = drawn.Values.Select(g => (g.Vertices, Enumerable.Repeat(new Vector2(0.5f, 0.5f), g.Vertices.Length).ToArray(), g.Triangles)).ToList();
+        var edges = Pieces(3, 3).Where(p => p.IsEdge).Select(PartPoints).ToList();
+        var differ = 0;
+        for (var x = 2.4f; x <= 3.6f; x += 0.0031f)
+            for (var y = 2.9f; y <= 4.1f; y += 0.0029f)
+            {
+                var q = new Vector2(x, y);
+                var a = solidFull.Any(g => Covered(g.Vertices, g.Item2, g.Triangles, q));
+                var b = solidDrawn.Any(g => Covered(g.Vertices, g.Item2, g.Triangles, q));
+                if (a == b)
+                    continue;
+                differ++;
+                // Only along a line's outline, within the tolerance of the Part's bars.
+                var outline = edges.Min(pts => Enumerable.Range(0, 42).Min(i => MathF.Abs(BarDistance(pts[i], pts[i + 1], q))));
+                Assert.True(outline <= tolerance + 0.0005f, $"{q} differs {outline} from an outline");
+            }
+        // No more than a band as wide as the tolerance along both outlines of the four sides.
+        Assert.InRange(differ * 0.0031f * 0.0029f, 0f, 4 * 2 * tolerance);
+    }
+
+    [Fact]
+    public void Far_out_a_straight_run_of_sides_is_one_quad_that_strays_less_than_the_tolerance()
+    {
+        // A row of six tiles with one below its west end: runs along the top, the bottom and the sides, and corners
+        // inside and at the ends of each.
+        Own((1, 5), (2, 5), (3, 5), (4, 5), (5, 5), (6, 5), (1, 4));
+        foreach (var t in new[] { (1, 5), (2, 5), (3, 5), (4, 5), (5, 5), (6, 5), (1, 4) })
+            borders.RebuildLocalBorderAt(new(t.Item1, t.Item2));
+        const float pixelsPerTile = 1.8f; // the bench's widest zoom
+        var tolerance = TileBorderRenderer.BandTolerance(TileBorderRenderer.DetailBand(pixelsPerTile), 1f);
+        Assert.True(TileBorderRenderer.IsFarBand(TileBorderRenderer.DetailBand(pixelsPerTile)));
+        Assert.InRange(tolerance * pixelsPerTile, 0.07f, 0.15f);
+        var full = borders.ChunkGeometryAt(new(1, 5), far: true);
+        var drawn = borders.ChunkGeometryAt(new(1, 5), pixelsPerTile: pixelsPerTile);
+        Assert.Equal(full.Keys.Order(), drawn.Keys.Order());
+        Assert.True(drawn.Values.Sum(g => g.Triangles.Length) * 3 < full.Values.Sum(g => g.Triangles.Length));
+
+        // Each quad's middle line, by order and masking; a disc is a quad of equal sides.
+        static List<(Vector2 A, Vector2 B, bool Disc)> Quads((Vector3[] Vertices, int[] Triangles) g) =>
+            [.. Enumerable.Range(0, g.Vertices.Length / 4).Select(k =>
+            {
+                var v = g.Vertices.Skip(4 * k).Take(4).Select(p => new Vector2(p.X, p.Y)).ToArray();
+                var disc = MathF.Abs(Vector2.Distance(v[0], v[1]) - Vector2.Distance(v[1], v[2])) < 1e-5f;
+                return ((v[0] + v[3]) / 2, (v[1] + v[2]) / 2, disc);
+            })];
+        foreach (var (bucket, g) in full)
+            foreach (var (a, b, disc) in Quads(g))
+            {
+                var centre = (a + b) / 2;
+                if (disc)
+                {
+                    // A corner is sent, once, or lies on a run in the same order that is masked only if it is.
+                    var kept = drawn[bucket].Vertices.Chunk(4).Count(v => Vector2.Distance(new Vector2(v[0].X + v[2].X, v[0].Y + v[2].Y) / 2, centre) < 1e-5f);
+                    var onRun = drawn.Where(d => d.Key.Order == bucket.Order && (bucket.Masked || !d.Key.Masked))
+                        .SelectMany(d => Quads(d.Value)).Any(r => !r.Disc && TileBorderRenderer.DistanceToSegment(centre, r.A, r.B) <= tolerance);
+                    Assert.True(kept == 1 || (kept == 0 && onRun), $"corner at {centre}: {kept} sent, on a run {onRun}");
+                    continue;
+                }
+                // Every point of a side's own quad lies within the tolerance of a run in its order and masking.
+                var runs = Quads(drawn[bucket]).Where(r => !r.Disc).ToList();
+                for (var t = 0f; t <= 1f; t += 0.05f)
+                {
+                    var p = Vector2.Lerp(a, b, t);
+                    Assert.True(runs.Any(r => TileBorderRenderer.DistanceToSegment(p, r.A, r.B) <= tolerance + 1e-5f), $"{p} of the side at {centre} strays");
+                }
+            }
+    }
 }
