@@ -21,6 +21,7 @@ public sealed partial class TileBorderRenderer
     const float FarPixelsPerTile = 12f;
     // The most a drawn line strays from the full line of points, in screen pixels at the top of the zoom's band.
     const float DetailPixels = 0.15f;
+    const int BandRebuildsPerFrame = 12;
     const int CircleTextureSize = 32;
 
     Texture2D? _circleTexture;
@@ -364,6 +365,7 @@ public sealed partial class TileBorderRenderer
         int cx0 = ChunkOf((int)MathF.Floor((view.XMin - margin) / ts)), cx1 = ChunkOf((int)MathF.Ceiling((view.XMax + margin) / ts));
         int cy0 = ChunkOf((int)MathF.Floor((view.YMin - margin) / ts)), cy1 = ChunkOf((int)MathF.Ceiling((view.YMax + margin) / ts));
         List<Vector2Int>? release = null;
+        var rebuildBudget = BandRebuildsPerFrame;
         foreach (var (key, chunk) in _chunks)
         {
             var inView = key.X >= cx0 && key.X <= cx1 && key.Y >= cy0 && key.Y <= cy1;
@@ -373,7 +375,10 @@ public sealed partial class TileBorderRenderer
                     (release ??= []).Add(key);
                 continue;
             }
-            if (!chunk.Built || _dirtyChunks.Contains(key) || chunk.BuiltBand != band)
+            // Between the near and the far form every chunk changes at once; within a form a chunk of the band
+            // before strays by at most a fraction of a pixel more, so a zoom's chunks follow a few a frame.
+            if (!chunk.Built || _dirtyChunks.Contains(key) || IsFarBand(chunk.BuiltBand) != IsFarBand(band) ||
+                (chunk.BuiltBand != band && rebuildBudget-- > 0))
                 BuildChunk(key, chunk, ts, band);
         }
         foreach (var (key, chunk) in _chunks)
