@@ -580,6 +580,12 @@ public sealed partial class TileBorderRenderer
         chunk.BuiltBand = band;
     }
 
+    /// <summary>The band the chunk holding a tile was last built for and the triangles it sends, or none.</summary>
+    internal (int Band, int Triangles)? BuiltChunkAt(Vector2Int tile) =>
+        _chunks.GetValueOrDefault(ChunkKey(tile)) is { Built: true } chunk
+            ? (chunk.BuiltBand, chunk.Meshes.Values.Sum(m => m.Mesh?.Triangles.Length ?? 0) / 3)
+            : null;
+
     static void ReleaseChunk(BorderChunk chunk)
     {
         if (chunk.Root is { } root)

@@ -368,4 +368,28 @@ public sealed class BorderTests : FoggedTerritoryTest
                 }
             }
     }
+
+    [Fact]
+    public void A_zoom_brings_the_chunk_s_lines_to_the_detail_of_its_band()
+    {
+        var camera = new Node("Main Camera").Add<Velmora.Engine.Graphics.Camera>();
+        camera.IsMain = true;
+        camera.Transform.Position = new Vector3(4, 4, -10);
+        Own((3, 3), (4, 3), (5, 3), (3, 4));
+        Frames(5); // the territory's own redraw of the shown tiles, of which this map has none, runs its course
+        foreach (var t in new[] { (3, 3), (4, 3), (5, 3), (3, 4) })
+            borders.RebuildLocalBorderAt(new(t.Item1, t.Item2));
+        // Close in, in the middle of the near form, at its edge, and far out twice.
+        foreach (var size in new[] { 4f, 20f, 0.5f * camera.PixelHeight / 12.5f, 0.5f * camera.PixelHeight / 10f, 0.5f * camera.PixelHeight / 2f })
+        {
+            camera.OrthographicSize = size;
+            Frames(2);
+            var pixelsPerTile = camera.PixelHeight / (2f * size);
+            var built = borders.BuiltChunkAt(new(3, 3));
+            Assert.NotNull(built);
+            Assert.Equal(TileBorderRenderer.DetailBand(pixelsPerTile), built.Value.Band);
+            var expected = borders.ChunkGeometryAt(new(3, 3), pixelsPerTile: pixelsPerTile).Values.Sum(g => g.Triangles.Length) / 3;
+            Assert.Equal(expected, built.Value.Triangles);
+        }
+    }
 }
