@@ -98,6 +98,9 @@ public sealed partial class GridManager : Behaviour
 
     protected override void Update()
     {
+        // The main thread waits for the map file's worker: it compiles the first tile change's code meanwhile.
+        if (_parseTask is { IsCompleted: false })
+            Territory.TileChangeWarmUp.Step();
         PromoteStagedDataIfReady();
         using (PerfLog.Measure("StreamPlanning", StreamPlanningLogMs))
             UpdateStreaming();
