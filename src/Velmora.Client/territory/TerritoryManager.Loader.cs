@@ -182,6 +182,8 @@ public sealed partial class TerritoryManager
         OrbManager.Instance?.OnTerritoryLoaded();
 
         yield return LaterLoads(worldId, emptyMessagesFirst: false);
+        // Found now rather than by the first tile change's border refresh: the search walks every node of the scene.
+        _ = Borders;
         StartMemorySchedule();
     }
 
