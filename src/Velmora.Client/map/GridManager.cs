@@ -98,9 +98,12 @@ public sealed partial class GridManager : Behaviour
 
     protected override void Update()
     {
-        // The main thread waits for the map file's worker: it compiles the first tile change's code meanwhile.
+        // The main thread waits for the map file's worker: it compiles the first tile change's code meanwhile, and
+        // what is left after, a little each frame.
         if (_parseTask is { IsCompleted: false })
-            Territory.TileChangeWarmUp.Step();
+            Territory.TileChangeWarmUp.Step(Territory.TileChangeWarmUp.LoadingFrameBudgetMs);
+        else if (Territory.TileChangeWarmUp.Started && !Territory.TileChangeWarmUp.Done)
+            Territory.TileChangeWarmUp.Step(Territory.TileChangeWarmUp.PlayFrameBudgetMs);
         PromoteStagedDataIfReady();
         using (PerfLog.Measure("StreamPlanning", StreamPlanningLogMs))
             UpdateStreaming();

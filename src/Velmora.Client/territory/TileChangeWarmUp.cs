@@ -24,15 +24,25 @@ public static class TileChangeWarmUp
     static readonly Type[] WholeTypes =
     [
         typeof(TerritoryManager), typeof(GameData), typeof(QuestData), typeof(QuestProgressTracker),
-        typeof(SimpleQuestsPanel), typeof(OrbManager), typeof(RegionAnnouncer), typeof(FogOfWarManager),
-        typeof(MapFlagViewController), typeof(TileBorderRenderer), typeof(StatsPanel),
+        typeof(SimpleQuestsPanel), typeof(MapFlagViewController),
     ];
 
     /// <summary>Methods of other types, by type and name; each with its compiler-made state machines and closures.</summary>
     static readonly (Type Type, string Name)[] SingleMethods =
     [
         (typeof(NetworkServerService), nameof(NetworkServerService.SaveQuestsAsync)),
+        (typeof(OrbManager), nameof(OrbManager.HandleTileClaimed)),
+        (typeof(RegionAnnouncer), "Text"),
+        // The listeners the map's own parts hold privately.
+        (typeof(FogOfWarManager), "HandleTileClaimedForCapitals"),
+        (typeof(FogOfWarManager), "IsCapital"),
+        (typeof(TileBorderRenderer), "OnTileClaimedImmediate"),
+        (typeof(StatsPanel), "HandleTileClaimedForStats"),
     ];
+
+    /// <summary>The named methods that no longer exist (tests: a rename must be followed here).</summary>
+    internal static IEnumerable<string> Missing() =>
+        SingleMethods.Where(s => !s.Type.GetMethods(All).Any(m => m.Name == s.Name)).Select(s => $"{s.Type.Name}.{s.Name}");
 
     /// <summary>Generic methods, with the type arguments the tile change calls them with.</summary>
     static readonly (Type Type, string Name, Type[] Arguments)[] GenericUses =
@@ -41,7 +51,7 @@ public static class TileChangeWarmUp
         (typeof(MapFlagViewController), nameof(MapFlagViewController.MergeChangedPixels), [typeof(ushort)]),
     ];
 
-    const double FrameBudgetMs = 6;
+    public const double LoadingFrameBudgetMs = 10, PlayFrameBudgetMs = 1.5;
 
     static Queue<Action>? _pending;
 
@@ -54,8 +64,11 @@ public static class TileChangeWarmUp
 
     public static bool Done => _pending is { Count: 0 };
 
+    /// <summary>Begun by a map file's read (a map made otherwise, as in tests, compiles nothing ahead).</summary>
+    public static bool Started => _pending is not null;
+
     /// <summary>Compiles for at most a few milliseconds; the first call lists the work.</summary>
-    public static void Step(double budgetMs = FrameBudgetMs)
+    public static void Step(double budgetMs)
     {
         _pending ??= Plan();
         if (_pending.Count == 0)

@@ -51,6 +51,7 @@ public sealed class TileChangeWarmUpTests : TerritoryTest
     [Fact]
     public void The_list_holds_the_claim_path_and_the_async_routines_made_for_the_quest_save_s_state_machines()
     {
+        Assert.Empty(TileChangeWarmUp.Missing());
         var methods = TileChangeWarmUp.Methods();
         string Name(MethodBase m) => $"{m.DeclaringType?.Name}.{m.Name}";
         var names = methods.Select(Name).ToHashSet();
@@ -58,7 +59,7 @@ public sealed class TileChangeWarmUpTests : TerritoryTest
                  {
                      "TerritoryManager.ClaimTile", "TerritoryManager.UpdateCaptureLandQuests", "GameData.BuildJson",
                      "QuestProgressTracker.HandleTileClaimed", "SimpleQuestsPanel.get_TotalCompletedCount",
-                     "OrbManager.HandleTileClaimed", "FogOfWarManager.IsCapital", "MapFlagViewController.MergeChangedPixels",
+                     "OrbManager.HandleTileClaimed", "FogOfWarManager.IsCapital", "TileBorderRenderer.OnTileClaimedImmediate", "MapFlagViewController.MergeChangedPixels",
                      "NetworkServerService.SaveQuestsAsync",
                  })
             Assert.Contains(expected, names);
