@@ -1,7 +1,6 @@
 using Velmora.Client.Nation;
 using Velmora.Client.NationOptions;
 using Velmora.Client.Net;
-using Velmora.Client.Profiles;
 using Velmora.Client.Sound;
 using Velmora.Client.Ui;
 using Velmora.Engine.Graphics;
@@ -81,7 +80,6 @@ public class MessageComposer : Behaviour
             composerPanel.SetActive(true);
         }
         composerPanel.SetAsLastSibling();
-        RegionAnnouncer.MakeWay();
         recipientInputField?.SetTextWithoutNotify(recipient ?? "");
         messageInputField?.SetTextWithoutNotify("");
         SetError("");

@@ -84,26 +84,75 @@ public sealed partial class TileBorderRenderer
             var types = grid._rawTileTypes;
             int w = grid._mapW, h = grid._mapH;
             var ts = grid.tileSize;
-            float thickness = borderThickness, spacing = discSpacing, amp = waveAmplitude, scale = noiseScale;
-            var worker = Task.Run(() => types is null ? [] : CoastDiscs.BakeCoastQuads(list, types, w, h, ts, thickness, spacing, amp, scale));
+            float thickness = borderThickness, spacing = discSpacing, amp = waveAmplitude, scale = noiseScale, half = borderThickness * 0.5f;
+            var invParent = Node.Transform.WorldToLocal;
+            // The worker reads only what is handed to it and fills arrays of its own; the meshes are made here.
+            var worker = Task.Run(() => CoastMeshArraysOf(
+                types is null ? [] : CoastDiscs.BakeCoastQuads(list, types, w, h, ts, thickness, spacing, amp, scale), half, invParent));
+            var root = _coastRoot;
             yield return Wait.Until(() => worker.IsCompleted);
             if (worker.IsFaulted)
             {
                 Log.Error(string.Format("[TileBorderRenderer] Coast task failed: {0}", worker.Exception?.GetBaseException()));
                 yield break;
             }
-            var xy = worker.Result;
-            var discs = xy.Length / 2;
-            for (var start = 0; start < discs; start += BakedCoast.QuadsPerChunk)
+            foreach (var arrays in worker.Result)
             {
-                var count = Math.Min(BakedCoast.QuadsPerChunk, discs - start);
-                var node = new Node("CoastChunk", _coastRoot);
-                AttachCoastQuads(node, Enumerable.Range(start, count), new DiscRun(xy, 0), borderThickness * 0.5f, sortingOrder);
+                // A coastline taken away meanwhile (a new build, the renderer's end) gets none of this one's meshes.
+                if (_coastRoot != root || root.Alive() is null)
+                    yield break;
+                var mesh = new Mesh { Name = "CoastChunk", Vertices = arrays.Vertices, UV = arrays.UV, Colors = arrays.Colors, Triangles = arrays.Triangles };
+                var mr = new Node("CoastChunk", root).Add<MeshRenderer>();
+                mr.Mesh = mesh;
+                mr.SharedMaterial = _coastMat;
+                mr.SortingOrder = sortingOrder;
+                _coastMeshes.Add(mesh);
                 yield return null;
             }
         }
         Log.Info(string.Format("[LOAD] TileBorderRenderer coastline (pass 2) done at {0:HH:mm:ss.fff} — mem {1} MB, managed heap {2} MB (used {3}), {4} coast mesh chunks",
             DateTime.Now, EngineInfo.ReservedMemoryBytes / 1048576, EngineInfo.ManagedHeapSizeBytes / 1048576, EngineInfo.ManagedHeapUsedBytes / 1048576, _coastMeshes.Count));
+    }
+
+    /// <summary>The arrays of one coast mesh, as the worker fills them for a map without baked discs.</summary>
+    internal sealed record CoastMeshArrays(Vector3[] Vertices, Vector2[] UV, Color32[] Colors, int[] Triangles);
+
+    /// <summary>
+    /// The meshes of a whole coastline, cut into chunks of <see cref="BakedCoast.QuadsPerChunk"/> discs in order: four
+    /// corners a disc round its centre taken into the renderer's space, white, two triangles each. Touches nothing
+    /// but its arguments, so it runs on a worker.
+    /// </summary>
+    internal static List<CoastMeshArrays> CoastMeshArraysOf(float[] xy, float half, Matrix4x4 invParent)
+    {
+        var chunks = new List<CoastMeshArrays>();
+        var discs = xy.Length / 2;
+        for (var start = 0; start < discs; start += BakedCoast.QuadsPerChunk)
+        {
+            var count = Math.Min(BakedCoast.QuadsPerChunk, discs - start);
+            var vertices = new Vector3[count * 4];
+            var uv = new Vector2[count * 4];
+            var colors = new Color32[count * 4];
+            var tris = new int[count * 6];
+            for (var q = 0; q < count; q++)
+            {
+                var centre = Vector3.Transform(new Vector3(xy[2 * (start + q)], xy[2 * (start + q) + 1], 0), invParent);
+                float x = centre.X, y = centre.Y;
+                int v = q * 4, t = q * 6;
+                vertices[v] = new(x - half, y - half, 0);
+                vertices[v + 1] = new(x + half, y - half, 0);
+                vertices[v + 2] = new(x + half, y + half, 0);
+                vertices[v + 3] = new(x - half, y + half, 0);
+                for (var c = 0; c < 4; c++)
+                {
+                    uv[v + c] = CoastQuadUVs[c];
+                    colors[v + c] = Color32.White;
+                }
+                tris[t] = v; tris[t + 1] = v + 2; tris[t + 2] = v + 1;
+                tris[t + 3] = v; tris[t + 4] = v + 3; tris[t + 5] = v + 2;
+            }
+            chunks.Add(new(vertices, uv, colors, tris));
+        }
+        return chunks;
     }
 
     static int ChunkCount(BakedCoast c) => c.ChunkCount;

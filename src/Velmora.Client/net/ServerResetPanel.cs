@@ -1,5 +1,4 @@
 using System.Globalization;
-using Velmora.Client.Profiles;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using Velmora.Engine.Widgets;
@@ -63,6 +62,5 @@ public sealed partial class ServerResetPanel : Single<ServerResetPanel>
         if (footerText != null)
             footerText.Text = footer;
         panelRoot?.SetActive(true);
-        RegionAnnouncer.MakeWay();
     }
 }

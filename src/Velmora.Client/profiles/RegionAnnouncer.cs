@@ -5,7 +5,6 @@ using Velmora.Client.Net;
 using Velmora.Client.Options;
 using Velmora.Client.Territory;
 using Velmora.Engine.Graphics;
-using Velmora.Engine.Input;
 using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Storage;
@@ -45,8 +44,6 @@ public sealed class RegionAnnouncer : Behaviour
     TextLabel? _top, _name;
     Font? _font;
     Routine? _running;
-    bool _givingWay;
-    int _blocksAtStart;
 
     /// <summary>The two lines of the banner shown now, or none (for the journeys).</summary>
     public static (string Top, string Name)? Showing { get; private set; }
@@ -208,58 +205,8 @@ public sealed class RegionAnnouncer : Behaviour
     {
         StopRoutine(_running);
         _running = null;
-        _givingWay = false;
         BannerLayer.Look(_group!, _root!, 0, 1);
         Showing = null;
-    }
-
-    /// <summary>
-    /// The banner is a greeting, not a wall: once the player presses anything, or a panel or notice opens over the
-    /// map, it fades away at once instead of standing over what they are reading.
-    /// </summary>
-    protected override void Update()
-    {
-        if (PlayerActed() || CameraController.PanelBlockDepth > _blocksAtStart)
-            StartGivingWay();
-    }
-
-    /// <summary>
-    /// A notice or dialog that opens over the map without holding the map (the server's update notice, a question,
-    /// the mail composer) calls this: a banner on the screen fades away so as not to stand over its text.
-    /// </summary>
-    public static void MakeWay() => _instance.Alive()?.StartGivingWay();
-
-    void StartGivingWay()
-    {
-        if (_running is null || _givingWay)
-            return;
-        StopRoutine(_running);
-        _givingWay = true;
-        _running = StartRoutine(GiveWay());
-    }
-
-    static bool PlayerActed()
-    {
-        if (Input.AnyKeyDown)
-            return true;
-        for (var i = 0; i < Input.TouchCount; i++)
-            if (Input.GetTouch(i).Phase == TouchPhase.Began)
-                return true;
-        return false;
-    }
-
-    IEnumerator GiveWay()
-    {
-        var from = _group!.Alpha;
-        for (var t = 0f; t < GiveWaySeconds; t += Time.UnscaledDeltaTime)
-        {
-            BannerLayer.Look(_group, _root!, from * (1 - BannerText.SmoothStep(t / GiveWaySeconds)), _root!.LocalScale.X);
-            yield return null;
-        }
-        BannerLayer.Look(_group, _root!, 0, 1);
-        _givingWay = false;
-        Showing = null;
-        _running = null;
     }
 
     public static void Preview(string topLine, string regionName) => Show(topLine, regionName);
@@ -320,8 +267,6 @@ public sealed class RegionAnnouncer : Behaviour
         _line!.SizeDelta = new(LineWidth(w, nameSize, regionName.Length), Math.Max(2, 0.003f * m));
         _line.AnchoredPosition = new(0, h / 2 - hT - g);
         StopRoutine(_running);
-        _givingWay = false;
-        _blocksAtStart = CameraController.PanelBlockDepth;
         Showing = (topLine, regionName);
         _running = StartRoutine(Animate());
     }

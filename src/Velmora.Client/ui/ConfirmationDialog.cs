@@ -1,4 +1,3 @@
-using Velmora.Client.Profiles;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
@@ -187,7 +186,6 @@ public sealed partial class ConfirmationDialog : Behaviour
         EnsureBlocker();
         _blocker!.SetActive(true);
         if (withNo) noButton.Alive()?.Node.SetActive(true);
-        RegionAnnouncer.MakeWay();
     }
 
     void Finish(string message, string yesLabel, string? noLabel, Action? onYes, Action? onNo)

@@ -65,4 +65,53 @@ public sealed class CoastMeshTests : FoggedTerritoryTest
         Rect? after = float.IsNaN(toX0) ? null : Rect.MinMax(toX0, 0, toX1, 10);
         Assert.Equal(same, TileBorderRenderer.SameCoastDiscs(baked, 0, before, after));
     }
+
+    [Fact]
+    public void The_worker_cuts_a_coastline_into_meshes_of_25000_discs_with_four_white_corners_and_two_triangles_each()
+    {
+        var shift = Matrix4x4.CreateTranslation(-2, 1, 7);
+        var chunks = TileBorderRenderer.CoastMeshArraysOf(Line(60000), Half, shift);
+        Assert.Equal([25000, 25000, 10000], chunks.Select(c => c.Vertices.Length / 4));
+        var last = chunks[2];
+        // Disc 59999 lies at (59999, 5); taken into the renderer's space, at z 0.
+        Assert.Equal(new Vector3[] { new(59997 - Half, 6 - Half, 0), new(59997 + Half, 6 - Half, 0), new(59997 + Half, 6 + Half, 0), new(59997 - Half, 6 + Half, 0) },
+            last.Vertices[^4..]);
+        Assert.Equal(new Vector2[] { new(0, 0), new(1, 0), new(1, 1), new(0, 1) }, last.UV[^4..]);
+        Assert.All(chunks, c => Assert.All(c.Colors, colour => Assert.Equal(Color32.White, colour)));
+        Assert.All(chunks, c => Assert.Equal(c.Vertices.Length / 4 * 6, c.Triangles.Length));
+        var v = last.Vertices.Length - 4;
+        Assert.Equal([v, v + 2, v + 1, v, v + 3, v + 2], last.Triangles[^6..]);
+        Assert.Empty(TileBorderRenderer.CoastMeshArraysOf([], Half, Matrix4x4.Identity));
+    }
+
+    static List<Mesh> CoastMeshes(Node renderer) =>
+        renderer.Find("CoastBorder") is { } root
+            ? root.GetAllInChildren<MeshRenderer>(true).Select(r => r.Mesh!).ToList()
+            : [];
+
+    [Fact]
+    public void A_map_without_baked_discs_draws_its_coast_from_the_worker_s_meshes_and_a_new_build_meanwhile_leaves_one_coastline()
+    {
+        // The one water tile of the test map has land on its four sides: 42 discs along each side and two corners.
+        var renderer = new Node("TileBorderRenderer").Add<TileBorderRenderer>();
+        renderer.gridManager = Grid;
+        renderer.BuildNow();
+        Frames(1);
+        // The map changes under a build that may be waiting on its worker: the new build alone draws.
+        renderer.BuildNow();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!Logged.Any(l => l.Contains("coastline (pass 2) done", StringComparison.Ordinal)) && waited.Elapsed.TotalSeconds < 30)
+        {
+            Frames();
+            Thread.Sleep(1);
+        }
+        Frames(2);
+        var meshes = CoastMeshes(renderer.Node);
+        var mesh = Assert.Single(meshes);
+        Assert.Equal("CoastChunk", mesh.Name);
+        Assert.Equal(4 * 44 * 4, mesh.VertexCount);
+        Assert.Equal(4 * 44 * 6, mesh.Triangles.Length);
+        Assert.Equal(mesh.VertexCount, mesh.Colors.Length);
+        Assert.Single(renderer.Node.Children, c => c.Name == "CoastBorder");
+    }
 }

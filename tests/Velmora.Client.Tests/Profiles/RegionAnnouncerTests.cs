@@ -1,6 +1,7 @@
 using Velmora.Client.Map;
 using Velmora.Client.Net;
 using Velmora.Client.Profiles;
+using Velmora.Engine.Scene;
 using Velmora.Engine.Storage;
 using Velmora.Engine.Widgets;
 using Velmora.Rules.Map;
@@ -102,45 +103,37 @@ public sealed class RegionAnnouncerTests : ClientTest
         Assert.Equal(550, RegionAnnouncer.LineWidth(1000, 60, 40));
     }
 
+    static float BannerAlpha() =>
+        Scenes.KeptAcrossScenes.RootNodes.Single(n => n.Name == "RegionAnnouncer").Get<CanvasGroup>()!.Alpha;
+
     [Fact]
-    public void A_banner_gives_way_to_the_server_s_update_notice_opened_over_it()
+    public void A_banner_fades_in_holds_and_fades_out_its_whole_time_whatever_opens_over_it()
     {
         WidgetSystem.Install();
         var notice = ServerResetPanel.Build();
         RegionAnnouncer.OnOwnTileClaimed(new(4, 0), spawn: true);
+        Assert.Equal(0, BannerAlpha());
         Frames(60);
         Assert.Equal(("YOU HAVE ARRIVED AT", "First Landing"), Shown());
-        // The notice holds no panel over the map, so the banner stood over its text until it had had its time.
-        notice.ShowWarning(300);
-        Frames(30);
-        Assert.Null(Shown());
-    }
+        Assert.Equal(1, BannerAlpha());
 
-    [Fact]
-    public void A_banner_stays_its_time_over_the_map_but_gives_way_to_a_panel_opened_over_it()
-    {
-        RegionAnnouncer.OnOwnTileClaimed(new(4, 0), spawn: true);
-        Frames(120);
-        Assert.Equal(("YOU HAVE ARRIVED AT", "First Landing"), Shown());
-
+        // Neither a panel opened over the map nor the server's update notice cuts it short.
         CameraController.PushPanelBlock();
         try
         {
+            notice.ShowWarning(300);
+            Frames(180);
+            Assert.Equal(1, BannerAlpha());
+            // 4.1 s in, the hold is over; the fade out runs its 1.5 s.
+            Frames(36);
+            Assert.Equal(("YOU HAVE ARRIVED AT", "First Landing"), Shown());
+            Assert.InRange(BannerAlpha(), 0.5f, 0.99f);
+            Frames(45);
+            Assert.Equal(("YOU HAVE ARRIVED AT", "First Landing"), Shown());
+            Assert.InRange(BannerAlpha(), 0.01f, 0.2f);
             Frames(30);
             Assert.Null(Shown());
-        }
-        finally
-        {
-            CameraController.PopPanelBlock();
-        }
-
-        // A panel already open when the banner comes does not hide it; only a new one does.
-        CameraController.PushPanelBlock();
-        try
-        {
-            RegionAnnouncer.OnOwnTileClaimed(new(5, 0), spawn: true);
-            Frames(120);
-            Assert.Equal(("REBORN IN", "Ice Fields of Rebirth"), Shown());
+            Assert.Equal(0, BannerAlpha());
         }
         finally
         {

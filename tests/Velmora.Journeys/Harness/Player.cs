@@ -245,9 +245,40 @@ public sealed partial class Player : IAsyncDisposable
     /// <summary>Asks the game a question by name; the client answers what it knows.</summary>
     public Task<JsonNode?> Query(string name, params object[] args) => link.Ask("query", new { name, args });
 
-    /// <summary>Saves what the player sees now as artifacts/screens/NAME.png.</summary>
-    public async Task<string> Screenshot(string name)
+    /// <summary>The top lines of the banners that announce a landing or a new region over the whole screen.</summary>
+    static readonly string[] RegionBannerLines = ["YOU HAVE ARRIVED AT", "ENTERING THE REALM OF...", "REBORN IN"];
+
+    /// <summary>
+    /// Whether a region banner stands over another text on the screen (a panel's, a notice's): the banner runs its
+    /// whole time over whatever opens, so a player waits for it to fade before reading what lies under it.
+    /// </summary>
+    async Task<bool> BannerOverText()
     {
+        var texts = (await link.Ask("texts"))!.AsArray()
+            .Select(t => (Text: t!["text"]!.GetValue<string>(), X: t["x"]!.GetValue<float>(), Y: t["y"]!.GetValue<float>(),
+                W: t["w"]!.GetValue<float>(), H: t["h"]!.GetValue<float>()))
+            .ToList();
+        var top = texts.FindIndex(t => RegionBannerLines.Contains(t.Text));
+        if (top < 0)
+            return false;
+        // The banner's two lines stand one above the other, as wide as each other: its band runs from the top line
+        // down to the line just below it.
+        var band = texts[top];
+        var name = texts.Where((t, i) => i != top && Math.Abs(t.X - band.X) < 1 && Math.Abs(t.W - band.W) < 1 && t.Y > band.Y)
+            .OrderBy(t => t.Y).Cast<(string Text, float X, float Y, float W, float H)?>().FirstOrDefault();
+        var bottom = name is { } n ? n.Y + n.H : band.Y + band.H;
+        return texts.Where((t, i) => i != top && (name is not { } m || t != m))
+            .Any(t => t.X < band.X + band.W && t.X + t.W > band.X && t.Y < bottom && t.Y + t.H > band.Y);
+    }
+
+    /// <summary>
+    /// Saves what the player sees now as artifacts/screens/NAME.png. A region banner standing over other text is
+    /// waited out first, as a player would before reading; a picture taken for the banner itself says so.
+    /// </summary>
+    public async Task<string> Screenshot(string name, bool ofBanner = false)
+    {
+        if (!ofBanner && await BannerOverText())
+            Assert.True(await WaitUntil(async () => !await BannerOverText(), seconds: 8), $"A region banner stayed over the text of {name}.");
         string path = Path.Combine(Paths.Screens, name + ".png");
         await link.Ask("screenshot", new { path });
         return path;

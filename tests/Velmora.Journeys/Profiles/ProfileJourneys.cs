@@ -19,7 +19,7 @@ public class ProfileJourneys
         Assert.True(await player.WaitUntil(() => Arrival.MapShown(player), seconds: 90));
         // The landing is announced over the map; the panels are opened once its banner has faded.
         await player.Sees("YOU HAVE ARRIVED AT", withinSeconds: 10);
-        await player.Screenshot("region-arrival");
+        await player.Screenshot("region-arrival", ofBanner: true);
         await player.Wait(seconds: 6);
     }
 
@@ -72,7 +72,7 @@ public class ProfileJourneys
         await Settle(player, to);
         await player.Sees("ENTERING THE REALM OF...", withinSeconds: 5);
         await player.Sees(name, withinSeconds: 2);
-        await player.Screenshot("region-entering");
+        await player.Screenshot("region-entering", ofBanner: true);
         await player.Wait(seconds: 7);
 
         // Back into the first region, moved out of the new one, and in again: the ten minutes have not passed.
