@@ -389,7 +389,7 @@ public partial class MultiChannelChatManager
         {
             var item = Styled(name);
             if (ownsList || (!string.IsNullOrEmpty(ownNation) && id == ownNation))
-                item += " <link=\"" + RichText.Escape(ChatText.KickLinkId(owner, id)) + "\"><space=5px><sprite name=\"close-cross\"></link>";
+                item += " <link=\"" + RichText.Escape(ChatText.KickLinkId(owner, id)) + "\"><space=5px><sprite name=\"close-cross\" color=#000000></link>";
             items.Add(item);
         }
         return "<voffset=" + RosterLineLiftPx.ToString(System.Globalization.CultureInfo.InvariantCulture) + "px>Chat List members: " + string.Join(", ", items) + "</voffset>\n";

@@ -168,6 +168,10 @@ public sealed class ChatManagerTests : ClientTest
         var own = chat.BuildChatListRosterHeader("n1");
         Assert.Matches(@"^Chat List members: Northwind, Southmark\W*, Eastreach\W*$", RichText.Plain(own).Trim());
         Assert.Equal(["chatlistkick:n1|n2", "chatlistkick:n1|n3"], RichTextParser.Parse(own).Links.Select(l => l.Id));
+        // Each cross is the close-cross picture drawn in black.
+        var crosses = RichTextParser.Parse(own).Inlines.Where(i => i.Kind == InlineKind.Sprite).ToList();
+        Assert.Equal(2, crosses.Count);
+        Assert.All(crosses, c => Assert.Equal(("close-cross", (System.Numerics.Vector4?)new System.Numerics.Vector4(0, 0, 0, 1)), (c.Sprite.Name, c.Sprite.Color)));
         chat.OnChatListAdd("n9", "Far", "n1", "Northwind");
         chat.OnChatListAdd("n9", "Far", "n4", "West");
         Assert.Equal(["chatlistkick:n9|n1"], RichTextParser.Parse(chat.BuildChatListRosterHeader("n9")).Links.Select(l => l.Id));
