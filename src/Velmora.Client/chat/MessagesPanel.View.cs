@@ -186,7 +186,7 @@ public partial class MessagesPanel
             rt.SizeDelta *= k;
             dot.SetActive(m.isNew);
         }
-        FitBulb(entry.Find("Header"), k);
+        RoundTheBulb(entry.Find("Header"));
         if (entry.Find("Header/SenderText")?.Get<TextLabel>() is { } sender)
         {
             sender.Text = ShownSender(m);
@@ -203,27 +203,104 @@ public partial class MessagesPanel
         entry.Add<MessageEntryTag>().message = m;
     }
 
+    // The five pieces of the header art, cut once from the picture they came from and shared by every entry.
+    static Sprite? _hdrSrc, _hdrTop, _hdrMid, _hdrBot, _hdrBar;
+
     /// <summary>
-    /// The header picture is a round cap (the bulb that holds the new-message dot) and a bar. Grown with the entry, the
-    /// cap stays round: its slices grow by the same factor as the height, the dot sits in its middle, and the sender
-    /// starts clear of it. Headers with other pictures stay as designed.
+    /// The header picture is a round cap (the bulb that holds the new-message dot) and a bar. Grown with the entry, a
+    /// stretched picture would squash the cap into an oval: the header is drawn instead from a bar stretched along it
+    /// and a cap of three pieces at its left that a <see cref="BulbFit"/> keeps in proportion. Headers with any other
+    /// picture stay as designed.
     /// </summary>
-    static void FitBulb(Node? header, float scale)
+    static void RoundTheBulb(Node? header)
     {
         if (header?.Get<Image>() is not { Sprite: { } art } image || art.Rect.Width <= BulbWidth + 4 || MathF.Abs(art.Rect.Height - BulbArtHeight) > 0.5f)
             return;
-        image.PixelsPerUnitMultiplier = 1 / scale;
-        if (header.Find("NewDot")?.Transform is RectTransform dot)
-            dot.Anchoring = new RectAnchoring
+        if (_hdrSrc != art)
+        {
+            // Rows are counted from the picture's top; the texture's row 0 is its bottom.
+            var r = art.Rect;
+            Sprite Cut(float x, float fromTop, float w, float h, Vector2 pivot, Vector4 border = default) =>
+                Sprite.Create(art.Texture, new Rect(r.X + x, r.YMax - fromTop - h, w, h), pivot, art.PixelsPerUnit, border);
+            _hdrTop = Cut(0, 0, BulbWidth, 4, new(0.5f));
+            _hdrMid = Cut(0, 6, BulbWidth, 38, new(0.5f));
+            _hdrBot = Cut(0, 42, BulbWidth, 4, new(0.5f));
+            // The bar keeps the picture's own edges on its right, top and bottom as it stretches.
+            _hdrBar = Cut(BulbWidth, 0, r.Width - BulbWidth, r.Height, new(0, 0.5f), art.Border with { X = 0 });
+            _hdrSrc = art;
+        }
+        static Image Piece(string name, Node parent, Sprite sprite, RectAnchoring place, bool sliced = false)
+        {
+            var node = new Node(name, parent, new RectTransform());
+            node.Rect().Anchoring = place;
+            var piece = node.Add<Image>();
+            piece.Sprite = sprite;
+            piece.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+            piece.PreserveAspect = false;
+            piece.RaycastTarget = false;
+            return piece;
+        }
+        var whole = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new(0.5f) };
+        var bar = Piece("BarFill", header, _hdrBar!, whole, sliced: true);
+        bar.Node.SetAsFirstSibling();
+        var cap = new Node("BulbCap", header, new RectTransform());
+        cap.Rect().Anchoring = new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = new(0, 1), Pivot = new(0, 0.5f), SizeDelta = new(BulbWidth, 0) };
+        cap.SetSiblingIndex(1);
+        var top = Piece("Top", cap, _hdrTop!, new RectAnchoring { AnchorMin = new(0, 1), AnchorMax = Vector2.One, Pivot = new(0.5f, 1), SizeDelta = new(0, 4) });
+        var bottom = Piece("Bottom", cap, _hdrBot!, new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = new(1, 0), Pivot = new(0.5f, 0), SizeDelta = new(0, 4) });
+        var middle = Piece("Middle", cap, _hdrMid!, new RectAnchoring { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, Pivot = new(0.5f), OffsetMin = new(0, 4), OffsetMax = new(0, -4) });
+        image.Color = image.Color with { A = 0 };
+        var dot = header.Find("NewDot")?.Transform as RectTransform;
+        if (dot != null)
+            dot.Anchoring = new RectAnchoring { AnchorMin = new(0, 0.5f), AnchorMax = new(0, 0.5f), Pivot = new(0.5f), SizeDelta = dot.SizeDelta };
+        var sender = header.Find("SenderText")?.Transform as RectTransform;
+        var fit = header.Get<BulbFit>() ?? header.Add<BulbFit>();
+        fit.cap = cap.Rect();
+        (fit.top, fit.mid, fit.bot, fit.bar, fit.dot, fit.sender) = (top.RectTransform, middle.RectTransform, bottom.RectTransform, bar.RectTransform, dot, sender);
+        fit.senderLeft0 = sender?.OffsetMin.X ?? 0;
+        fit.Fit();
+    }
+
+    /// <summary>Keeps a header's round cap, dot and sender in the proportions of the header picture at any height.</summary>
+    public sealed class BulbFit : Behaviour
+    {
+        public RectTransform? cap, top, mid, bot, bar, dot, sender;
+        public float senderLeft0;
+
+        protected override void OnEnable() => Fit();
+
+        protected override void OnSizeChanged() => Fit();
+
+        public void Fit()
+        {
+            if (Node.Transform is not RectTransform header || header.Rect.Height < 1)
+                return;
+            var a = header.Rect.Height / BulbArtHeight;
+            if (cap != null)
+                cap.SizeDelta = new(BulbWidth * a, 0);
+            if (top != null)
+                top.SizeDelta = new(0, 4 * a);
+            if (bot != null)
+                bot.SizeDelta = new(0, 4 * a);
+            if (mid != null)
             {
-                AnchorMin = new(0, 0.5f),
-                AnchorMax = new(0, 0.5f),
-                Pivot = new(0.5f),
-                SizeDelta = new(BulbDot * scale, BulbDot * scale),
-                AnchoredPosition = new(BulbDotCentre * scale, -0.5f * scale),
-            };
-        if (header.Find("SenderText")?.Transform is RectTransform sender)
-            sender.OffsetMin = sender.OffsetMin with { X = MathF.Max(sender.OffsetMin.X, BulbArtHeight * scale) };
+                mid.OffsetMin = new(0, 4 * a);
+                mid.OffsetMax = new(0, -4 * a);
+            }
+            if (bar != null)
+            {
+                bar.OffsetMin = bar.OffsetMin with { X = BulbWidth * a };
+                if (bar.Node.Get<Image>() is { } barImage)
+                    barImage.PixelsPerUnitMultiplier = 1 / a;
+            }
+            if (dot != null)
+            {
+                dot.SizeDelta = new(BulbDot * a, BulbDot * a);
+                dot.AnchoredPosition = new(BulbDotCentre * a, -0.5f * a);
+            }
+            if (sender != null)
+                sender.OffsetMin = sender.OffsetMin with { X = MathF.Max(senderLeft0, BulbArtHeight * a) };
+        }
     }
 
     IEnumerator SizeBodiesNextFrame()
