@@ -22,10 +22,76 @@ public sealed class Camera : Behaviour
     static readonly List<Camera> cameras = [];
 
     internal readonly QuadBatcher Batcher = new();
-    internal Matrix4x4 batchedViewProj;
+
+    // The batch holds what reaches into batchedBand, made for a view of batchedView's size; it is drawn again while
+    // the view stays inside the band and nothing in the world changed.
+    internal Rect batchedBand;
     internal Rect batchedView;
     internal int batchedMask;
     internal bool hasBatch;
+
+    /// <summary>Something the batch holds, or something that could come into it, changed since it was made.</summary>
+    internal bool batchStale;
+
+    /// <summary>The renderers of the batch, for counting what the view shows of them.</summary>
+    internal readonly RenderWorld.SeenList Seen = new();
+
+    /// <summary>The view the renderers seen were last counted for.</summary>
+    internal Rect stampedView;
+
+    // The view this frame and the last, and how far it moved between them.
+    internal Rect frameView;
+    Rect lastView;
+    bool hasLastView;
+    Vector2 motion;
+
+    /// <summary>Frames of the last move the batch reaches ahead of the view.</summary>
+    internal const float FramesAhead = 3f;
+
+    /// <summary>The most the batch reaches ahead, as a share of the view's width or height.</summary>
+    internal const float MostAhead = 0.125f;
+
+    /// <summary>Takes this frame's view and how far it moved since the last frame (nothing when its size changed).</summary>
+    internal void NoteFrameView()
+    {
+        var view = WorldView;
+        frameView = view;
+        motion = hasLastView && view.Width == lastView.Width && view.Height == lastView.Height ? view.Center - lastView.Center : Vector2.Zero;
+        if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y))
+            motion = Vector2.Zero;
+        lastView = view;
+        hasLastView = true;
+    }
+
+    /// <summary>
+    /// The rectangle to batch for <paramref name="view"/>: the view, reaching ahead the way the camera moves by
+    /// <see cref="FramesAhead"/> frames of its last move (at most <see cref="MostAhead"/> of the view), so that a
+    /// steady pan draws the batch again for those frames instead of walking the world each frame.
+    /// </summary>
+    internal Rect BandAhead(Rect view)
+    {
+        float ax = Math.Clamp(motion.X * FramesAhead, -view.Width * MostAhead, view.Width * MostAhead);
+        float ay = Math.Clamp(motion.Y * FramesAhead, -view.Height * MostAhead, view.Height * MostAhead);
+        if (ax == 0 && ay == 0)
+            return view;
+        return Rect.MinMax(view.XMin + MathF.Min(0, ax), view.YMin + MathF.Min(0, ay), view.XMax + MathF.Max(0, ax), view.YMax + MathF.Max(0, ay));
+    }
+
+    /// <summary>Whether the batch must be made anew for this frame's view.</summary>
+    internal bool NeedsBatch => !hasBatch || batchStale || batchedMask != CullingMask || !BatchHolds(frameView);
+
+    /// <summary>Whether the batch holds everything <paramref name="view"/> can show.</summary>
+    internal bool BatchHolds(Rect view) =>
+        view.Width == batchedView.Width && view.Height == batchedView.Height &&
+        view.XMin >= batchedBand.XMin && view.XMax <= batchedBand.XMax && view.YMin >= batchedBand.YMin && view.YMax <= batchedBand.YMax;
+
+    /// <summary>Forgets the batch and its renderers.</summary>
+    void DropBatch()
+    {
+        hasBatch = false;
+        hasLastView = false;
+        Seen.Clear();
+    }
 
     /// <summary>Marks the camera the game's main one; <see cref="Main"/> prefers it.</summary>
     public bool IsMain { get; set; }
@@ -150,16 +216,26 @@ public sealed class Camera : Behaviour
     {
         if (!cameras.Contains(this))
             cameras.Add(this);
-        hasBatch = false;
+        DropBatch();
     }
 
-    protected internal override void OnDisable() => cameras.Remove(this);
+    protected internal override void OnDisable()
+    {
+        cameras.Remove(this);
+        DropBatch();
+    }
 
     protected internal override void OnDestroy()
     {
         cameras.Remove(this);
+        DropBatch();
         Batcher.Dispose();
     }
 
-    internal static void ResetAll() => cameras.Clear();
+    internal static void ResetAll()
+    {
+        foreach (var c in cameras)
+            c.DropBatch();
+        cameras.Clear();
+    }
 }

@@ -27,6 +27,9 @@ public static class RenderPipeline
     /// <summary>True when the last frame had to batch the world anew; false when it reused the batches.</summary>
     public static bool LastFrameRebatched { get; private set; }
 
+    /// <summary>Lets a moving camera batch a little ahead of its view and draw that batch again (on unless a test compares).</summary>
+    internal static bool BatchAhead { get; set; } = true;
+
     /// <summary>Renderers that are live in the world (enabled on active nodes).</summary>
     public static int LiveRenderers => RenderWorld.Count;
 
@@ -61,18 +64,25 @@ public static class RenderPipeline
         var gl = GraphicsDevice.Gl;
         GraphicsDevice.DeletePending();
         screenBatches.Clear();
-        bool rebuild = RenderWorld.Prepare();
+        // Changes note which batches they reach; a camera makes its batch anew only when one reached it or its
+        // view left it.
+        RenderWorld.Prepare();
         cameras.Clear();
+        bool rebuild = false;
         var all = Camera.AllCameras;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
             cameras.Add(c);
-            if (!c.hasBatch || c.batchedViewProj != c.ViewProjection || c.batchedView != c.WorldView || c.batchedMask != c.CullingMask)
-                rebuild = true;
+            c.NoteFrameView();
+            rebuild |= c.NeedsBatch;
         }
         SortByDepth(cameras);
-        if (rebuild)
+        // What counts as seen follows the views, also while a camera draws its batch again from a new place.
+        bool restamp = rebuild;
+        foreach (var cam in cameras)
+            restamp |= cam.stampedView != cam.frameView;
+        if (restamp)
             RenderWorld.BeginSeen();
         LastFrameRebatched = rebuild;
 
@@ -82,7 +92,7 @@ public static class RenderPipeline
         if (!FirstCameraFillsWindow())
             ClearWindow(gl);
         foreach (var cam in cameras)
-            DrawCamera(gl, cam, rebuild);
+            DrawCamera(gl, cam, cam.NeedsBatch, restamp, BatchAhead);
         BindWindow(gl);
     }
 
@@ -123,7 +133,7 @@ public static class RenderPipeline
         }
     }
 
-    static void DrawCamera(GL gl, Camera cam, bool rebuild)
+    static void DrawCamera(GL gl, Camera cam, bool rebuild, bool restamp, bool ahead)
     {
         var target = cam.TargetTexture;
         if (target != null)
@@ -150,13 +160,22 @@ public static class RenderPipeline
         gl.Disable(EnableCap.ScissorTest);
 
         var viewProj = cam.ViewProjection;
+        var view = cam.frameView;
         if (rebuild || !cam.hasBatch)
         {
-            RenderWorld.Batch(cam.Batcher, cam.WorldView, cam.CullingMask);
-            cam.batchedViewProj = viewProj;
-            cam.batchedView = cam.WorldView;
+            var band = ahead ? cam.BandAhead(view) : view;
+            RenderWorld.Batch(cam.Batcher, band, view, cam.CullingMask, cam.Seen);
+            cam.batchedBand = band;
+            cam.batchedView = view;
             cam.batchedMask = cam.CullingMask;
             cam.hasBatch = true;
+            cam.batchStale = false;
+            restamp = true;
+        }
+        if (restamp)
+        {
+            RenderWorld.Stamp(cam.Seen, view);
+            cam.stampedView = view;
         }
         cam.Batcher.ViewProjection = viewProj;
         cam.Batcher.TargetSize = new Vector2Int(w, h);
@@ -172,7 +191,8 @@ public static class RenderPipeline
             return;
         var gl = GraphicsDevice.Gl;
         RenderWorld.Prepare();
-        DrawCamera(gl, cam, rebuild: true);
+        cam.frameView = cam.WorldView;
+        DrawCamera(gl, cam, rebuild: true, restamp: true, ahead: false);
         BindWindow(gl);
     }
 
@@ -325,7 +345,7 @@ public static class RenderPipeline
             // This frame's batches, drawn again: nothing is batched anew.
             foreach (var cam in cameras)
                 if (cam.TargetTexture == null && cam.hasBatch)
-                    DrawCamera(gl, cam, rebuild: false);
+                    DrawCamera(gl, cam, rebuild: false, restamp: false, ahead: false);
             foreach (var batch in screenBatches)
                 DrawInWindowPixels(batch);
             return target.ToTexture2D();

@@ -34,7 +34,37 @@ internal static class RenderWorld
     public static int Count { get; private set; }
 
     /// <summary>Something that changes what is drawn happened; the next frame rebuilds its batches.</summary>
-    public static void Touch() => version++;
+    public static void Touch()
+    {
+        version++;
+        foreach (var c in Camera.AllCameras)
+            c.batchStale = true;
+    }
+
+    /// <summary>
+    /// Something drawn within <paramref name="box"/> changed: the batches that reach there are made anew, and the
+    /// others, whose pixels it cannot touch, are drawn again.
+    /// </summary>
+    internal static void ChangedAt(in Rect box)
+    {
+        version++;
+        var all = Camera.AllCameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.batchStale && box.Overlaps(c.batchedBand))
+                c.batchStale = true;
+        }
+    }
+
+    /// <summary>A renderer's own setting that changes how it draws changed: only where it stands is touched.</summary>
+    internal static void Touch(Renderer r)
+    {
+        if (r.bucket == null)
+            version++;
+        else
+            ChangedAt(r.Bounds);
+    }
 
     public static int Version => version;
 
@@ -54,7 +84,7 @@ internal static class RenderWorld
         if (r is MeshRenderer)
             meshes.Add(r);
         Count++;
-        version++;
+        ChangedAt(r.Bounds);
         Queue(r);
     }
 
@@ -68,7 +98,7 @@ internal static class RenderWorld
         if (r is MeshRenderer)
             meshes.Remove(r);
         Count--;
-        version++;
+        ChangedAt(r.Bounds);
     }
 
     /// <summary>Has a drawn renderer brought up to date before the next draw.</summary>
@@ -99,34 +129,39 @@ internal static class RenderWorld
     {
         if (!masks.Contains(m))
             masks.Add(m);
-        version++;
+        Touch();
     }
 
     public static void RemoveMask(SpriteMask m)
     {
         if (masks.Remove(m))
-            version++;
+            Touch();
     }
 
-    /// <summary>Brings every renderer up to date; true when this frame must be batched anew.</summary>
+    /// <summary>
+    /// Brings every renderer up to date, noting where something changed for the batches that reach there; true when
+    /// anything changed.
+    /// </summary>
     public static bool Prepare()
     {
-        // Meshes that are queued anyway are left to the queue, so none is rebuilt twice.
+        // Meshes that are queued anyway are left to the queue, so none is rebuilt twice. A renderer's bounds note
+        // where they were and where they went as they change; what else changed (its depth, its block's values) is
+        // noted where it stands.
         foreach (var r in meshes)
             if (!r.queued && r.Refresh())
-                version++;
+                ChangedAt(r.Bounds);
         // A renderer refreshed here may queue others (none does today): the list is walked by index as it grows.
         for (int i = 0; i < stale.Count; i++)
         {
             var r = stale[i];
             r.queued = false;
             if (r.bucket != null && r.Refresh())
-                version++;
+                ChangedAt(r.Bounds);
         }
         stale.Clear();
         foreach (var m in masks)
             if (m.Refresh())
-                version++;
+                Touch();
         // Cleared only after every renderer and mask has looked, so two of them on one node both see a move.
         foreach (var t in moved)
             t.HasChanged = false;
@@ -141,28 +176,34 @@ internal static class RenderWorld
     /// <summary>Starts a full draw: renderers a camera draws from now on count as seen.</summary>
     public static void BeginSeen() => SeenStamp = SeenStamp == int.MaxValue ? 1 : SeenStamp + 1;
 
-    /// <summary>Batches everything one camera sees, in drawing order.</summary>
-    public static void Batch(QuadBatcher batcher, Rect view, int cullingMask)
+    /// <summary>
+    /// Batches everything that reaches into <paramref name="band"/>, a rectangle holding the camera's
+    /// <paramref name="view"/>, in drawing order, so that the batch can be drawn again while the view moves within
+    /// the band. What is batched beside the view lies outside the camera's viewport and colours no pixel. Nothing is
+    /// counted as seen here: the renderers batched go into <paramref name="seen"/>, and <see cref="Stamp"/> picks
+    /// from them those the view itself shows.
+    /// </summary>
+    internal static void Batch(QuadBatcher batcher, Rect band, Rect view, int cullingMask, SeenList seen)
     {
         batcher.Clear();
-        batcher.CullRect = CullPieces ? view : null;
+        batcher.CullRect = CullPieces ? band : null;
         activeMasks.Clear();
-        grouper.Begin(view);
+        seen.Clear();
+        grouper.Begin(band, view);
         bool grouped = GroupByState;
-        int stamp = SeenStamp;
         bool anyMasks = masks.Count > 0;
         foreach (var b in sorted)
         {
             if (b.Length == 0)
                 continue;
             // A mask changes the stencil between two orders: nothing may move across that.
-            if (anyMasks && MasksChangeAt(b.Order, view))
+            if (anyMasks && MasksChangeAt(b.Order, band))
             {
                 grouper.Flush(batcher);
-                UpdateMasks(batcher, b.Order, view);
+                UpdateMasks(batcher, b.Order, band);
             }
             bool masked = activeMasks.Count > 0;
-            int count = b.TakeInView(view, cullingMask, ref inView);
+            int count = b.TakeInView(band, cullingMask, ref inView);
             inViewUsed = Math.Max(inViewUsed, count);
             for (int i = 0; i < count; i++)
             {
@@ -171,7 +212,7 @@ internal static class RenderWorld
                 // With no mask acting here, inside-only draws nothing and outside-only draws plainly.
                 if (!masked && interaction == SpriteMaskInteraction.VisibleInsideMask)
                     continue;
-                r.seenStamp = stamp;
+                seen.Add(r, b.Order, interaction == SpriteMaskInteraction.VisibleInsideMask);
                 var state = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
                 if (masked && interaction != SpriteMaskInteraction.None)
                     state = state.WithStencil(interaction == SpriteMaskInteraction.VisibleInsideMask ? StencilMode.Inside : StencilMode.Outside);
@@ -186,6 +227,72 @@ internal static class RenderWorld
         // Holds no renderer past the walk, so none outlives its scene through it.
         Array.Clear(inView, 0, inViewUsed);
         inViewUsed = 0;
+    }
+
+    /// <summary>
+    /// Counts as seen, with this draw's stamp, the renderers of a batch that <paramref name="view"/> shows: those
+    /// whose bounds reach into it, and of those drawn only inside a mask, the ones a mask acting on their order
+    /// reaches into the view with, just as a batch of the view alone would have drawn them.
+    /// </summary>
+    internal static void Stamp(SeenList seen, Rect view)
+    {
+        int stamp = SeenStamp;
+        var entries = seen.Entries;
+        for (int i = 0; i < seen.Count; i++)
+            if (Shows(entries[i], view))
+                entries[i].Renderer.seenStamp = stamp;
+    }
+
+    /// <summary>Whether a walk of <paramref name="view"/> alone would have drawn the renderer of <paramref name="e"/>.</summary>
+    static bool Shows(in SeenList.Entry e, Rect view) => e.Box.Overlaps(view) && (!e.InsideOnly || MaskActsAt(e.Order, view));
+
+    /// <summary>The renderers of a batch that <paramref name="view"/> shows, in drawing order (for tests).</summary>
+    internal static List<Renderer> Shown(SeenList seen, Rect view)
+    {
+        var shown = new List<Renderer>();
+        for (int i = 0; i < seen.Count; i++)
+            if (Shows(seen.Entries[i], view))
+                shown.Add(seen.Entries[i].Renderer);
+        return shown;
+    }
+
+    /// <summary>Whether some mask writes the stencil for <paramref name="order"/> in a walk of <paramref name="view"/>.</summary>
+    static bool MaskActsAt(int order, Rect view)
+    {
+        foreach (var m in masks)
+            if (m.Drawable && order >= m.BackOrder && order <= m.FrontOrder && m.Bounds.Overlaps(view))
+                return true;
+        return false;
+    }
+
+    /// <summary>The renderers one batch holds, with the bounds they had, for counting what the view shows of it.</summary>
+    internal sealed class SeenList
+    {
+        internal Entry[] Entries = new Entry[256];
+
+        public int Count { get; private set; }
+
+        internal struct Entry
+        {
+            public Renderer Renderer;
+            public Rect Box;
+            public int Order;
+            public bool InsideOnly;
+        }
+
+        public void Add(Renderer r, int order, bool insideOnly)
+        {
+            if (Count == Entries.Length)
+                Array.Resize(ref Entries, Count * 2);
+            Entries[Count++] = new Entry { Renderer = r, Box = r.Bounds, Order = order, InsideOnly = insideOnly };
+        }
+
+        /// <summary>Lets go of every renderer, so none outlives its scene through the list.</summary>
+        public void Clear()
+        {
+            Array.Clear(Entries, 0, Count);
+            Count = 0;
+        }
     }
 
     // What one bucket shows of the view, in drawing order; grown as needed and reused.
@@ -248,7 +355,7 @@ internal static class RenderWorld
         masks.Clear();
         activeMasks.Clear();
         Count = 0;
-        version++;
+        Touch();
     }
 
     internal sealed class Bucket(int order)
@@ -289,8 +396,14 @@ internal static class RenderWorld
             int i = r.slot;
             if ((uint)i < (uint)length && ReferenceEquals(items[i], r))
             {
+                var was = boxes[i];
                 boxes[i] = r.Bounds;
                 Widen(boxes[i]);
+                if (was != boxes[i])
+                {
+                    ChangedAt(was);
+                    ChangedAt(boxes[i]);
+                }
             }
         }
 

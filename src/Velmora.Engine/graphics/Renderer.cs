@@ -62,7 +62,19 @@ public abstract class Renderer : Behaviour
     public string SortingLayerName { get; set; } = "Default";
 
     /// <summary>Which cameras draw it: a camera draws the renderers whose layer bit is in its culling mask.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value)
+                return;
+            layer = value;
+            RenderWorld.Touch(this);
+        }
+    }
+
+    int layer;
 
     /// <summary>The material shared with other renderers; none draws with the default sprite material.</summary>
     public Material? SharedMaterial
@@ -71,7 +83,7 @@ public abstract class Renderer : Behaviour
         set
         {
             sharedMaterial = value;
-            RenderWorld.Touch();
+            RenderWorld.Touch(this);
         }
     }
 
@@ -106,7 +118,7 @@ public abstract class Renderer : Behaviour
             if (doNotDraw == value)
                 return;
             doNotDraw = value;
-            RenderWorld.Touch();
+            RenderWorld.Touch(this);
         }
     }
 
@@ -123,7 +135,7 @@ public abstract class Renderer : Behaviour
             if (ReferenceEquals(coveredBy, value))
                 return;
             coveredBy = value;
-            RenderWorld.Touch();
+            RenderWorld.Touch(this);
         }
     }
 
@@ -148,7 +160,7 @@ public abstract class Renderer : Behaviour
         set
         {
             maskInteraction = value;
-            RenderWorld.Touch();
+            RenderWorld.Touch(this);
         }
     }
 
@@ -189,7 +201,7 @@ public abstract class Renderer : Behaviour
             block ??= new MaterialPropertyBlock();
             block.CopyFrom(values);
         }
-        RenderWorld.Touch();
+        RenderWorld.Touch(this);
         RenderWorld.Queue(this);
     }
 
@@ -210,7 +222,7 @@ public abstract class Renderer : Behaviour
     protected void MarkGeometryDirty()
     {
         geometryDirty = true;
-        RenderWorld.Touch();
+        RenderWorld.Touch(this);
         RenderWorld.Queue(this);
     }
 

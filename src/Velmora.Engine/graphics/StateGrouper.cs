@@ -47,9 +47,13 @@ internal sealed class StateGrouper
     float originX, originY, invCellW, invCellH;
     float slack;
 
-    /// <summary>Starts gathering for one view.</summary>
-    public void Begin(Rect view)
+    /// <summary>
+    /// Starts gathering for one batch over <paramref name="view"/>; <paramref name="sliverOf"/>, the camera's own
+    /// view, sets how thin a sliver counts as a shared edge (by default the view itself).
+    /// </summary>
+    public void Begin(Rect view, Rect? sliverOf = null)
     {
+        var own = sliverOf ?? view;
         float w = MathF.Max(view.Width, 1e-6f), h = MathF.Max(view.Height, 1e-6f);
         cellsX = w >= h ? GridCells : Math.Clamp((int)MathF.Round(GridCells * w / h), 1, GridCells);
         cellsY = h >= w ? GridCells : Math.Clamp((int)MathF.Round(GridCells * h / w), 1, GridCells);
@@ -59,8 +63,8 @@ internal sealed class StateGrouper
         invCellH = cellsY / h;
         // Edges that two neighbours compute apart may miss each other by a few units in the last place of their
         // coordinates; such a sliver is the same edge, not an overlap.
-        float magnitude = MathF.Max(MathF.Max(MathF.Abs(view.XMin), MathF.Abs(view.XMax)), MathF.Max(MathF.Abs(view.YMin), MathF.Abs(view.YMax)));
-        slack = MathF.Max(magnitude, w + h) * (1f / (1 << 21));
+        float magnitude = MathF.Max(MathF.Max(MathF.Abs(own.XMin), MathF.Abs(own.XMax)), MathF.Max(MathF.Abs(own.YMin), MathF.Abs(own.YMax)));
+        slack = MathF.Max(magnitude, MathF.Max(own.Width, 1e-6f) + MathF.Max(own.Height, 1e-6f)) * (1f / (1 << 21));
         if (cellHead.Length < cellsX * cellsY)
             cellHead = new int[cellsX * cellsY];
         ResetGathered();

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Velmora.Engine.Graphics;
+using Velmora.Engine.Scene;
+
+namespace Velmora.Engine.Tests.Graphics;
+
+/// <summary>
+/// A moving camera batches a little ahead of its view and draws that batch again while the view stays inside it.
+/// Every frame must show what a walk of the view alone shows: the same pixels, the same renderers in the same
+/// order, and the same renderers counted as seen.
+/// </summary>
+public class BatchAheadTests : GpuTest
+{
+    static readonly Color32 Red = new(220, 30, 30), Green = new(30, 200, 60), Blue = new(40, 60, 230), White = new(255, 255, 255);
+
+    readonly QuadBatcher plain = new();
+    readonly RenderWorld.SeenList plainSeen = new();
+
+    /// <summary>
+    /// A frame of the loop, then the same view walked alone into a batch of its own and drawn bare over the window:
+    /// both pictures, what each walk shows of the view in drawing order, and the renderers counted as seen.
+    /// </summary>
+    (Color32[] Frame, Color32[] Plain) Compare(string when, IReadOnlyList<Renderer> all)
+    {
+        Frames();
+        var frame = RenderPipeline.CaptureAsTexture().GetPixels32();
+        var view = MainCamera.WorldView;
+        var shown = RenderWorld.Shown(MainCamera.Seen, view);
+        RenderWorld.Batch(plain, view, view, MainCamera.CullingMask, plainSeen);
+        var walked = RenderWorld.Shown(plainSeen, view);
+        RenderPipeline.DrawBare(plain, MainCamera.ViewProjection, MainCamera.BackgroundColor);
+        var bare = RenderPipeline.CaptureAsTexture().GetPixels32();
+        RenderPipeline.EndFrame();
+
+        Assert.True(walked.SequenceEqual(shown), $"{when}: the batch shows {Names(shown)}, the view alone {Names(walked)}");
+        var seen = all.Where(r => r.IsVisible).ToHashSet();
+        Assert.True(seen.SetEquals(walked), $"{when}: seen {Names(seen)}, the view shows {Names(walked)}");
+        for (int i = 0; i < frame.Length; i++)
+            if (!frame[i].Equals(bare[i]))
+                Assert.Fail($"{when}: pixel {i % Size}, {i / Size} is {frame[i]}, the view alone draws {bare[i]}");
+        plainSeen.Clear();
+        return (frame, bare);
+    }
+
+    static string Names(IEnumerable<Renderer> rs) => string.Join(", ", rs.Select(r => r.Node.Name).Take(12)) + (rs.Count() > 12 ? ", ..." : "");
+
+    [Fact]
+    public void A_panning_camera_shows_every_frame_exactly_what_a_walk_of_its_view_alone_shows()
+    {
+        Texture2D red = Solid(Red), green = Solid(Green), blue = Solid(Blue), white = Solid(White), wide = Solid(Blue, 12, 12);
+        var paints = new[] { red, green, blue };
+        var all = new List<Renderer>();
+        SpriteRenderer Put(Texture2D tex, float x, float y, int order, float z, string name)
+        {
+            var r = Place(tex, x, y, order, z, name);
+            all.Add(r);
+            return r;
+        }
+
+        // A field of overlapping squares in three orders and several depths, wider than the view on every side.
+        var field = new List<SpriteRenderer>();
+        for (int x = -24; x < 140; x += 3)
+            for (int y = -16; y < 90; y += 3)
+                field.Add(Put(paints[(x + 2 * y + 99) % 3], x, y, order: (x / 3 + y / 3) % 3, z: (x + y + 99) % 5 * 0.1f, $"field {x},{y}"));
+        SpriteRenderer At(float x, float y) => field.First(f => f.Transform.Position.X == x && f.Transform.Position.Y == y);
+
+        var far = Put(white, 400, 40, order: 5, z: 0, "far");
+        var edge = Put(white, 65, 30, order: 5, z: 0, "edge");
+        var layered = Put(white, 30, 50, order: 6, z: 0, "layered");
+        layered.Layer = 3;
+        var carrier = new Node("carrier");
+        carrier.Transform.Position = new Vector3(300, 300, 0);
+        var child = Put(green, 0, 0, order: 7, z: 0, "child");
+        child.Node.SetParent(carrier, keepWorldPlacement: false);
+        var newParent = new Node("new parent");
+        newParent.Transform.Position = new Vector3(20, 20, 0);
+        var twinA = Put(red, 40, 10, order: 8, z: 0, "twin a");
+        var twinB = Put(blue, 41, 11, order: 8, z: 0, "twin b");
+
+        // A mask ahead of the view, with a square drawn only inside it that the view already reaches.
+        var maskNode = new Node("mask");
+        var mask = maskNode.Add<SpriteMask>();
+        mask.Sprite = Sprite.Create(Solid(White, 8, 8), new Rect(0, 0, 8, 8), Vector2.Zero, 1f);
+        mask.IsCustomRangeActive = true;
+        mask.BackSortingOrder = 9;
+        mask.FrontSortingOrder = 9;
+        maskNode.Transform.Position = new Vector3(68, 14, 0);
+        var inside = Put(Solid(Green, 16, 16), 58, 10, order: 9, z: 0, "inside the mask");
+        inside.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        var outside = Put(Solid(Red, 16, 16), 58, 40, order: 9, z: 0, "outside the mask");
+        outside.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+
+        // A line through the view, wider than it.
+        var line = new Node("line").Add<LineRenderer>();
+        line.SetPositions([new Vector3(-60, 5, 0), new Vector3(20, 60, 0), new Vector3(90, 8, 0), new Vector3(160, 58, 0)]);
+        line.StartWidth = line.EndWidth = 2;
+        line.SortingOrder = 4;
+        all.Add(line);
+
+        // A square of ground under an opaque cover, and a mesh edited in place.
+        var ground = Put(red, 12, 44, order: 10, z: 0, "covered ground");
+        var cover = Put(blue, 12, 44, order: 11, z: 0, "cover");
+        ground.CoveredBy = cover;
+        var quad = Mesh.Quads([new Rect(44, 44, 6, 6)], [], []);
+        var meshed = new Node("mesh").Add<MeshRenderer>();
+        meshed.Mesh = quad;
+        meshed.SortingOrder = 10;
+        all.Add(meshed);
+
+        // Far from the view, renderers come and go every frame, as a streamed map's do.
+        var streamed = new Queue<SpriteRenderer>();
+
+        Vector3 step = new(0.8f, 0.3f, 0);
+        Rect View() => MainCamera.WorldView;
+        // What happens before each frame of the pan: every way a renderer can change while the batch is reused.
+        var events = new Dictionary<int, (string What, Action Do)>
+        {
+            [3] = ("moved into the band ahead", () => far.Transform.Position = new Vector3(View().XMax + 0.5f, 40, 0)),
+            [5] = ("switched off while in the band", () => edge.Node.SetActive(false)),
+            [7] = ("switched on again", () => edge.Node.SetActive(true)),
+            [9] = ("destroyed in view", () => Objects.DestroyNow(At(21, 20).Node)),
+            [11] = ("re-parented into view", () => child.Node.SetParent(newParent, keepWorldPlacement: false)),
+            [13] = ("sorting order raised over its neighbours", () => At(24, 23).SortingOrder = 3),
+            [15] = ("not drawn", () => At(30, 29).DoNotDraw = true),
+            [17] = ("grown into the view from outside it", () => At(-6, 29).Sprite = Sprite.Create(wide, new Rect(0, 0, 12, 12), Vector2.Zero, 1f)),
+            [19] = ("its parent moved into the view", () => newParent.Transform.Position = new Vector3(View().XMin + 40, 30, 0)),
+            [21] = ("the camera stops", () => step = Vector3.Zero),
+            [23] = ("the camera turns back", () => step = new Vector3(-0.8f, -0.3f, 0)),
+            [26] = ("made new under its twin", () => twinA.MarkNew()),
+            [28] = ("the camera leaves out a layer", () => MainCamera.CullingMask = ~(1 << 3)),
+            [30] = ("the camera zooms out", () => MainCamera.OrthographicSize = 36),
+            [32] = ("coloured anew", () => At(33, 32).Color = new Color(1, 1, 0, 1)),
+            [34] = ("the camera goes on ahead", () => step = new Vector3(0.9f, 0.4f, 0)),
+            [36] = ("the mask moved to the view's edge", () => maskNode.Transform.Position = new Vector3(View().XMax - 3, 14, 0)),
+            [38] = ("made in the band ahead", () => all.Add(Place(white, View().XMax + 0.3f, 20, order: 5, name: "made ahead"))),
+            [40] = ("its layer changed into the camera's", () => layered.Layer = 0),
+            [42] = ("moved out of the view into the band behind", () => far.Transform.Position = new Vector3(View().XMin - 3.5f, 30, 0)),
+            [44] = ("its cover not drawn", () => cover.DoNotDraw = true),
+            [46] = ("its cover drawn again", () => cover.DoNotDraw = false),
+            [48] = ("its cover moved half off", () => cover.Transform.Position += new Vector3(2, 0, 0)),
+            [50] = ("a mesh edited in place", () => quad.Colors = [.. Enumerable.Repeat(new Color32(255, 255, 0, 255), quad.VertexCount)]),
+            [52] = ("moved from the view to far away", () => At(36, 35).Transform.Position = new Vector3(900, 900, 0)),
+        };
+
+        MainCamera.Transform.Position = new Vector3(32, 32, -10);
+        Compare("first frame", all);
+        int reused = 0;
+        for (int frame = 1; frame <= 56; frame++)
+        {
+            string when = $"frame {frame}";
+            if (events.TryGetValue(frame, out var e))
+            {
+                e.Do();
+                when += $" ({e.What})";
+            }
+            streamed.Enqueue(Place(green, 600 + frame % 7 * 5, 300, order: frame % 3, name: "streamed"));
+            if (streamed.Count > 5)
+                Objects.DestroyNow(streamed.Dequeue().Node);
+            MainCamera.Transform.Position += step;
+            Compare(when, all.Where(r => r.Alive() is not null).ToList());
+            if (!RenderPipeline.LastFrameRebatched && step != Vector3.Zero)
+                reused++;
+        }
+        // The pan drew its batch again on most of its frames, so the frames above tested that.
+        Assert.True(reused >= 15, $"the batch was drawn again on {reused} moving frames");
+    }
+
+    [Fact]
+    public void A_steady_pan_walks_the_world_only_when_its_view_leaves_the_batch_and_allocates_nothing()
+    {
+        var atlas = Solid(new Color32(90, 140, 60), 3, 3);
+        for (int y = 0; y < 60; y++)
+            for (int x = 0; x < 60; x++)
+                Place(atlas, x * 3, y * 3, order: 60 - y);
+        Frames();
+        // Drawn by hand, so that only the drawing's own allocations count.
+        EngineLoop.RemoveStage(FrameStage.Draw, RenderPipeline.DrawWorld);
+        void Pan()
+        {
+            MainCamera.Transform.Position += new Vector3(0.5f, 0.25f, 0);
+            Frames();
+        }
+        // The first moves size what the walks keep.
+        for (int i = 0; i < 48; i++)
+        {
+            Pan();
+            RenderPipeline.DrawWorld();
+            RenderPipeline.EndFrame();
+        }
+        long allocated = 0;
+        int walks = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            Pan();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RenderPipeline.DrawWorld();
+            RenderPipeline.EndFrame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (RenderPipeline.LastFrameRebatched)
+                walks++;
+        }
+
+        // Three frames of the move ahead: one walk in four frames.
+        Assert.InRange(walks, 8, 14);
+        Assert.Equal(0, allocated);
+
+        // With the batch made for the view alone every moving frame walks again, as before.
+        RenderPipeline.BatchAhead = false;
+        try
+        {
+            walks = 0;
+            for (int i = 0; i < 10; i++)
+            {
+                Pan();
+                RenderPipeline.DrawWorld();
+                RenderPipeline.EndFrame();
+                if (RenderPipeline.LastFrameRebatched)
+                    walks++;
+            }
+            Assert.Equal(10, walks);
+        }
+        finally
+        {
+            RenderPipeline.BatchAhead = true;
+        }
+    }
+}
