@@ -31,6 +31,10 @@ public sealed partial class TileBorderRenderer
     Routine? _coastStreamCoroutine;
     BakedCoast? _cachedBakedChunksForStream;
 
+    // The renderer's world-to-local matrix as the coastline's pass began: every baked chunk, built then or streamed
+    // in later, takes its corners through it. None before the first pass, when the renderer's own is used.
+    Matrix4x4? _cachedInvParentForStream;
+
     internal int ActiveCoastChunkCount => _activeCoastChunkGOs.Count;
     internal IEnumerable<int> ActiveCoastChunks => _activeCoastChunkGOs.Keys;
 
@@ -65,6 +69,7 @@ public sealed partial class TileBorderRenderer
         _coastRoot = new Node("CoastBorder", Node);
         if (grid._rawCoastChunks is { } baked)
         {
+            _cachedInvParentForStream = Node.Transform.WorldToLocal;
             _coastChunkBounds = [];
             for (var k = 0; k < ChunkCount(baked); k++)
                 _coastChunkBounds.Add(ComputeCoastChunkWorldBounds(baked, k));
@@ -360,7 +365,7 @@ public sealed partial class TileBorderRenderer
         var room = (list.Count + CoastDiscBlock - 1) / CoastDiscBlock * CoastDiscBlock;
         var reuse = mesh.VertexCount == room * 4 && mesh.Triangles.Length == room * 6 && mesh.UV.Length == room * 4;
         var vertices = reuse ? mesh.Vertices : new Vector3[room * 4];
-        var invParent = Node.Transform.WorldToLocal;
+        var invParent = _cachedInvParentForStream ?? Node.Transform.WorldToLocal;
         for (var q = 0; q < list.Count; q++)
         {
             float x = xy.X(list[q]), y = xy.Y(list[q]);

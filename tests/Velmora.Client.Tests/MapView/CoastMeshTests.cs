@@ -114,4 +114,31 @@ public sealed class CoastMeshTests : FoggedTerritoryTest
         Assert.Equal(mesh.VertexCount, mesh.Colors.Length);
         Assert.Single(renderer.Node.Children, c => c.Name == "CoastBorder");
     }
+
+    [Fact]
+    public void Streamed_baked_chunks_take_their_corners_through_the_matrix_the_coastline_s_pass_began_with()
+    {
+        // Discs along y = 5 from x = 0 to 39, one chunk; the land shown round (2, 5) first.
+        Grid._rawCoastChunks = new BakedCoast(Line(40), Half);
+        Grid._tileGOs[new(2, 5)] = new Node("Tile 2 5");
+        var renderer = new Node("TileBorderRenderer").Add<TileBorderRenderer>();
+        renderer.gridManager = Grid;
+        renderer.BuildNow();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!Logged.Any(l => l.Contains("coastline (pass 2) done", StringComparison.Ordinal)) && waited.Elapsed.TotalSeconds < 30)
+        {
+            Frames();
+            Thread.Sleep(1);
+        }
+        // The renderer moves after the pass began; the view moves on, and the shown chunk is built again.
+        renderer.Node.Transform.Position = new Vector3(3, 0, 0);
+        Grid._tileGOs.Clear();
+        Grid._tileGOs[new(60, 5)] = new Node("Tile 60 5");
+        Frames(30, 0.1f);
+        var mesh = Assert.Single(CoastMeshes(renderer.Node));
+        // The first disc within 30 of the tile now shown lies at x = 30, where the renderer stood at the pass's start.
+        var corners = mesh.Vertices.Take(4).ToArray();
+        Assert.Equal(new Vector3(30 - Half, 5 - Half, 0), corners[0]);
+        Assert.Equal(new Vector3(30 + Half, 5 + Half, 0), corners[2]);
+    }
 }
