@@ -128,6 +128,44 @@ public class GroundAndDecorTests
     }
 
     [Fact]
+    public void Over_a_baked_world_a_range_s_open_back_corners_and_only_they_draw_the_picture_that_cuts_them()
+    {
+        var (world, map) = TestContent.Dressed;
+        bool Is(int x, int y, TileType type) => world.Inside(x, y) && world.TypeAt(world.Index(x, y)) == type;
+        // Ground a mountain's picture fades its side toward: land of the families the map lays under a mountain.
+        bool Base(int x, int y)
+        {
+            if (!Is(x, y, TileType.Land))
+                return false;
+            var family = Normalise(map.Family[map.Index(x, y)]);
+            return family is >= 0 and < 30 && (0x3E47400F >> family & 1) != 0;
+        }
+        int corners = 0, soft = 0;
+        for (var y = 0; y < world.Height; y++)
+            for (var x = 0; x < world.Width; x++)
+            {
+                var i = map.Index(x, y);
+                if (!Is(x, y, TileType.Mountain) || map.Family[i] is not (AT_MOUNTAIN or AT_MOUNTAIN_DESERT or AT_MOUNTAIN_SNOW))
+                    continue;
+                var picture = map.Variant[i] % 8;
+                // The tile that steps out where a range widens toward the front: a soft west or east side, and no
+                // mountain behind it.
+                if ((Base(x - 1, y) || Base(x + 1, y)) && !Is(x, y + 1, TileType.Mountain))
+                {
+                    corners++;
+                    Assert.True(picture == GroundDresser.OpenCorner, $"the open corner at {x},{y} draws picture {picture}");
+                }
+                else if (Base(x - 1, y) || Base(x + 1, y) || Base(x, y - 1))
+                {
+                    // Anywhere else on the rim it would cut a corner into a straight side.
+                    soft++;
+                    Assert.True(picture != GroundDresser.OpenCorner, $"the mountain at {x},{y}, with a mountain behind it, draws the open corner");
+                }
+            }
+        Assert.True(corners > 1000 && soft > corners, $"{corners} open corners, {soft} other mountains on the ground");
+    }
+
+    [Fact]
     public void Ground_pictures_do_not_repeat_in_a_four_tile_lattice()
     {
         var map = Dress(Land(64));

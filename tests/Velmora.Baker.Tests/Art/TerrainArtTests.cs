@@ -171,9 +171,42 @@ public class TerrainArtTests
         var bottom = foot.Height - 1;
         Assert.True(Enumerable.Range(0, 64).Min(x => foot.GetPixel(x, bottom).Alpha) > 180);
         Assert.True(Enumerable.Range(0, 64).Max(x => foot.GetPixel(x, 0).Alpha) < 10);
-        using var thinning = Picture("MountainFillets/SnowMountainFoot_1_3.png");
+        using var thinning = Picture("MountainFillets/FireMountainFoot_1_3.png");
         Assert.True(thinning.GetPixel(32, bottom).Alpha > 180);
         Assert.True(thinning.GetPixel(1, bottom).Alpha < 20 && thinning.GetPixel(62, bottom).Alpha < 20);
+        // Behind rock that cuts its open back corners, a thinning end runs out along the cut's slant: the foot over a
+        // mountain whose right side fades is rock only at its left end, and nothing where the corner was cut away.
+        using var cut = Picture("MountainFillets/SnowMountainFoot_1_2.png");
+        Assert.True(cut.GetPixel(32, bottom).Alpha < 10 && cut.GetPixel(1, bottom).Alpha > 40, $"{cut.GetPixel(32, bottom).Alpha}, {cut.GetPixel(1, bottom).Alpha}");
+    }
+
+    [Fact]
+    public void A_range_s_outer_corners_are_cut_on_the_slant_so_its_side_runs_down_as_a_slope_and_not_in_steps()
+    {
+        const int top = MountainArt.H - MountainArt.W;
+        // How far the rock (more than half covered) reaches toward the right side in a row of the square.
+        static int Reach(SKBitmap picture, int row) => Enumerable.Range(0, 64).LastOrDefault(x => picture.GetPixel(x, top + row).Alpha > 128, -1);
+        string Reaches(SKBitmap picture) => string.Join(" ", new[] { 4, 20, 36, 44, 52 }.Select(r => $"{r}:{Reach(picture, r)}"));
+        foreach (var kind in new[] { "Mountain", "DesertMountain", "SnowMountain" })
+        {
+            // An open back corner with the ground to its right: where a range widens toward the front by a tile, the
+            // tile that steps out has no mountain behind it. Its rock reaches hardly past the back left corner and
+            // further out row by row toward the front, on the slant from there to the front right corner, where a
+            // plain soft side stands straight down at one reach.
+            using var open = Picture($"SoftMountains/{kind}Soft_{MountainArt.OpenCorner}_2.png");
+            using var side = Picture($"SoftMountains/{kind}Soft_2_2.png");
+            var message = $"{kind}: open corner {Reaches(open)}, side {Reaches(side)}";
+            Assert.True(Reach(open, 4) < 24 && Reach(side, 4) > 36, message);
+            Assert.True(Reach(open, 20) - Reach(open, 4) >= 10 && Reach(open, 36) - Reach(open, 20) >= 10, message);
+            Assert.InRange(Reach(side, 36) - Reach(side, 4), -6, 6);
+            // A front corner, where the soft front meets the soft right side: the rock there is cut on the slant
+            // across the corner, so a range narrowing toward the front runs down its side as it does when widening.
+            foreach (var variant in new[] { 0, 1, 2 })
+            {
+                using var front = Picture($"SoftMountains/{kind}Soft_{variant}_6.png");
+                Assert.True(Reach(front, 44) < Reach(front, 20) - 12, $"{kind} {variant}, front corner: {Reaches(front)}");
+            }
+        }
     }
 
     [Fact]

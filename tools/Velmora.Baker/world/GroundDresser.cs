@@ -33,6 +33,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         StampAroundObjects();
         StampBiomes();
         StampDesertMountains();
+        LayOpenCorners();
         JoinMassifs();
         SetApartRepeats();
         _map.CoastIndices = CoastIndices();
@@ -68,6 +69,15 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
 
     // The rim's pictures by height, among the first four, which have soft forms to stand on the ground beside them.
     static readonly byte[][] RimPicks = [[2, 2, 2, 2], [2, 1, 1, 2], [1, 0, 3, 3]];
+
+    // The same for plain, sandy and snow rock on the ground beside it, whose soft picture 3 is the open back corner
+    // (`LayOpenCorners`), laid nowhere else.
+    static readonly byte[][] RimSoftPicks = [[2, 2, 2, 2], [2, 1, 1, 2], [1, 0, 0, 1]];
+
+    /// <summary>The picture whose soft forms cut a range's open back corners on the slant.</summary>
+    public const byte OpenCorner = Art.Terrain.MountainArt.OpenCorner;
+
+    bool[] _openCorner = null!;
 
     // The crests of a range: lines some eight tiles apart where a slow noise crosses its middle, rising and
     // falling along their length over a longer noise, so peaks stand in lines and clusters with passes between.
@@ -105,7 +115,9 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     {
         var height = MountainHeight(i);
         var band = height < ShoulderHeight ? 0 : height < PeakHeight ? 1 : 2;
-        return _rangeDepth[i] <= 1 ? RimPicks[band] : MountainPicks[band];
+        if (_rangeDepth[i] > 1)
+            return MountainPicks[band];
+        return CutsCorners(_map.Family[i]) && StandsBesideLand(i) ? RimSoftPicks[band] : RimPicks[band];
     }
 
     // The low broken ground between the tops (picture 2): it carries no summit of its own, so a stretch of it reads as
@@ -127,7 +139,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
             {
                 var i = x + y * w;
                 var own = _map.Variant[i];
-                if (world.TypeAt(i) != TileType.Mountain || own is JoinedWest or JoinedEast or ValleyFloor)
+                if (world.TypeAt(i) != TileType.Mountain || own is JoinedWest or JoinedEast or ValleyFloor || _openCorner[i])
                     continue;
                 int west = Shown(x - 1, y), back = Shown(x, y + 1), front = Shown(x, y - 1);
                 if (own != west && own != back && own != front)
@@ -144,6 +156,56 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
                     }
                 }
             }
+    }
+
+    static bool CutsCorners(int family) => family is AT_MOUNTAIN or AT_MOUNTAIN_DESERT or AT_MOUNTAIN_SNOW;
+
+    // Whether land lies to the west, east or south of a mountain, the sides its picture can fade toward.
+    bool StandsBesideLand(int i)
+    {
+        int x = i % world.Width, y = i / world.Width;
+        return IsLandAt(x - 1, y) || IsLandAt(x + 1, y) || IsLandAt(x, y - 1);
+    }
+
+    bool IsLandAt(int x, int y) => world.Inside(x, y) && world.TypeAt(world.Index(x, y)) == TileType.Land;
+
+    // The grounds a mountain fades its side toward, as the map sees them: families 0 to 3, 14, 16 to 18, 22, 25 to
+    // 29, and those that stand for them.
+    const int MountainBaseBits = 0x3E47400F;
+
+    bool IsMountainBaseAt(int x, int y)
+    {
+        if (!IsLandAt(x, y))
+            return false;
+        var family = Normalise(_map.Family[world.Index(x, y)]);
+        return family is >= 0 and < 30 && (MountainBaseBits >> family & 1) != 0;
+    }
+
+    /// <summary>
+    /// A mountain on a range's rim that fades its west or east side toward the ground and has no mountain behind it
+    /// stands at an open back corner, where a range widening toward the front steps out by a tile: it draws the soft
+    /// picture that cuts that corner on the slant, so the range's side runs down as a slope. Fire rock keeps its own
+    /// pictures there.
+    /// </summary>
+    void LayOpenCorners()
+    {
+        int w = world.Width;
+        _openCorner = new bool[world.TileCount];
+        Parallel.For(0, world.Height, y =>
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var i = x + y * w;
+                if (world.TypeAt(i) != TileType.Mountain || _rangeDepth[i] > 1 || !CutsCorners(_map.Family[i]))
+                    continue;
+                if (world.Inside(x, y + 1) && world.TypeAt(i + w) == TileType.Mountain)
+                    continue;
+                if (!IsMountainBaseAt(x - 1, y) && !IsMountainBaseAt(x + 1, y))
+                    continue;
+                _map.Variant[i] = OpenCorner;
+                _openCorner[i] = true;
+            }
+        });
     }
 
     /// <summary>

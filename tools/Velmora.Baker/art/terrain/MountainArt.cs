@@ -91,9 +91,23 @@ static class MountainArt
     // The light comes from the upper left of the picture: from the west and from high up, a little from the back.
     static readonly (float X, float Y, float Z) Sun = Normal(-0.8f, -0.25f, 0.55f);
 
+    /// <summary>
+    /// The soft forms of this variant, for every rock but fire, are the low ground a range ends in at an open back
+    /// corner: where a mountain fades a side toward the ground and nothing but ground or water lies behind it, its
+    /// back corner on that side is cut away on the slant from the corner behind it to the corner in front, so a
+    /// range that widens toward the front runs down its side on a slope instead of in square steps. The map lays it
+    /// only at such corners; the hard picture of the variant stays the jagged peak.
+    /// </summary>
+    public const int OpenCorner = 3;
+
+    /// <summary>Whether a kind of rock draws its open back corners (not fire, whose soft forms are laid by a hash).</summary>
+    public static bool CutsCorners(int kind) => kind != FireKind;
+
     public static Paint Draw(int kind, int variant, int softMask)
     {
         variant %= Shapes.Length;
+        if (softMask != 0 && variant == OpenCorner && CutsCorners(kind))
+            return Draw(kind, variant, softMask, Shapes[ValleyFloor], openBack: true);
         if (softMask == 0 && Joins(kind) && variant is JoinedWest or JoinedEast)
             return Draw(kind, JoinedWest, softMask, Broad, variant == JoinedWest ? 0 : W, 2 * W);
         return Draw(kind, variant, softMask, Shapes[variant]);
@@ -169,9 +183,11 @@ static class MountainArt
     /// A range's foot on the ground beside it, where the mountain's side toward that ground is not soft: its shelf's
     /// rock runs on over the ground's border and thins out a third of the way in, so the range does not end in a
     /// ruled edge. Sides: 0 the mountain above, 1 below, 2 to the left, 3 to the right; ends that thin as a mountain's
-    /// soft side does: 1 the left (or top) end, 2 the right (or bottom) end. Laid over the ground's tile.
+    /// soft side does: 1 the left (or top) end, 2 the right (or bottom) end. Laid over the ground's tile. Behind a
+    /// rock that cuts its open back corners (<paramref name="cutCorners"/>) a thinning end of the foot runs out along
+    /// the slant the corner is cut on, so no strip of rock lies on the ground beyond the corner.
     /// </summary>
-    public static Paint Foot(Paint shelf, int side, int ends)
+    public static Paint Foot(Paint shelf, int side, int ends, bool cutCorners = false)
     {
         var p = new Paint(W, W);
         for (var y = 0; y < W; y++)
@@ -187,8 +203,18 @@ static class MountainArt
                 // The same wander along every side, so that the feet of tiles in a row run on into one another.
                 var wander = (WrapNoise(along, 0f, W, 5, 350) - 0.5f) * 10f + (WrapNoise(along, 0f, W, 13, 351) - 0.5f) * 3f;
                 var a = 0.92f * (1f - Step(2f, 20f, from + wander));
-                if ((ends & 1) != 0) a *= Step(6f, 34f, along + wander);
-                if ((ends & 2) != 0) a *= Step(6f, 34f, W - along + wander);
+                if (cutCorners && side == 1)
+                {
+                    // The slant continued from the mountain in front over this tile: it leaves only a wisp at the
+                    // corner on the solid side.
+                    if ((ends & 1) != 0) a *= Step(-14f, 14f, along - W - from + wander);
+                    if ((ends & 2) != 0) a *= Step(-14f, 14f, -along - from + wander);
+                }
+                else
+                {
+                    if ((ends & 1) != 0) a *= Step(6f, 34f, along + wander);
+                    if ((ends & 2) != 0) a *= Step(6f, 34f, W - along + wander);
+                }
                 p.Set(x, y, shelf.At(x, y), a);
             }
         return p;
@@ -198,8 +224,13 @@ static class MountainArt
     /// Draws the columns <paramref name="offset"/> to offset + W of a field <paramref name="fieldWidth"/> wide (one square, or
     /// two for the halves of a broad mountain), so that two halves drawn from one field meet as one mountain.
     /// </summary>
-    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes, int offset = 0, int fieldWidth = W)
+    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes, int offset = 0, int fieldWidth = W, bool openBack = false)
     {
+        // The corners cut away on the slant: the back ones on the soft sides at an open back corner (1 the west, 2
+        // the east), and the front ones where a soft side meets the soft front (4 the west, 8 the east), which always
+        // stand at an outer corner of the range.
+        var cuts = (openBack ? softMask & 3 : 0) | ((softMask & 4) != 0 ? (softMask & 3) << 2 : 0);
+        var relief = variant == ValleyFloor || openBack ? FloorRelief : 1f;
         var (rockHex, lightHex, groundName, capHex, snowLine) = Kinds[kind];
         var p = new Paint(W, H);
         var ground = GroundArt.Draw(GroundArt.Kinds.First(k => k.Name == groundName), variant & 3);
@@ -214,7 +245,7 @@ static class MountainArt
         var grid = new float[fieldWidth * (W * Deep)];
         for (var q = 0; q < W * Deep; q++)
             for (var x = 0; x < fieldWidth; x++)
-                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, salt, fieldWidth, variant == ValleyFloor ? FloorRelief : 1f);
+                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, cuts, salt, fieldWidth, relief);
         float Z(float gx, float gy)
         {
             // Across the sides the field runs on as the next mountain's, whose side is this one's other side, so a
@@ -233,7 +264,7 @@ static class MountainArt
         // The square of ground under the mountain, faded out on its soft sides.
         for (var y = 0; y < W; y++)
             for (var x = 0; x < W; x++)
-                p.Set(x, Top + y, ground.At(x, y), SoftFade(x, y, softMask));
+                p.Set(x, Top + y, ground.At(x, y), SoftFade(x, y, softMask, cuts));
 
         var rock = Rgb(rockHex);
         var light = Rgb(lightHex);
@@ -275,7 +306,7 @@ static class MountainArt
                     var a = row >= Top ? p.A[x + row * W] : 0f;
                     var face = before is { } front ? Mix(colour, front, Math.Clamp((row + 0.5f - screen) / faceSpan, 0f, 1f)) : colour;
                     var c = Mix(under, face, foot);
-                    p.Set(x, row, c, Math.Max(a, foot * back * SoftFade(x, (int)gy, softMask)));
+                    p.Set(x, row, c, Math.Max(a, foot * back * SoftFade(x, (int)gy, softMask, cuts)));
                 }
                 before = colour;
             }
@@ -284,7 +315,7 @@ static class MountainArt
     }
 
     /// <summary>The field: the shared shelf at the sides, the variant's summits inside, falling away on soft sides.</summary>
-    static float Height(Summit[] shapes, float gx, float gy, int softMask, uint salt, int fieldWidth, float relief = 1f)
+    static float Height(Summit[] shapes, float gx, float gy, int softMask, int cuts, uint salt, int fieldWidth, float relief = 1f)
     {
         // Along the sides the shelf is the same in every variant, so a range's tiles meet rock to rock; inside it is
         // the variant's own, or the same shelf at every tile would show far out as a lattice.
@@ -314,6 +345,8 @@ static class MountainArt
         if ((softMask & 1) != 0) z *= Step(3f, 30f, gx + (WrapNoise(gx, gy, W, 6, 300) - 0.5f) * 8f);
         if ((softMask & 2) != 0) z *= Step(3f, 30f, W - gx + (WrapNoise(gx, gy, W, 6, 301) - 0.5f) * 8f);
         if ((softMask & 4) != 0) z *= Step(2f, 24f, W - gy + (WrapNoise(gx, gy, W, 6, 302) - 0.5f) * 8f);
+        // At a cut corner the rock falls to the ground before the slant the corner is cut along.
+        if (cuts != 0) z *= Step(-6f, 20f, CornerCut(gx, gy, cuts) + (WrapNoise(gx, gy, W, 6, 303) - 0.5f) * 8f);
         return z;
     }
 
@@ -333,10 +366,28 @@ static class MountainArt
         return a + (b - a) * h + k * h * (1 - h);
     }
 
-    static float SoftFade(int x, int y, int softMask)
+    /// <summary>
+    /// How far inside the rock a point of the square lies from the slants its corners are cut along, in pixels: at
+    /// an open back corner the line from the back corner on the solid side to the front corner on the cut side; at
+    /// a front corner the line across it a little outside the square's other diagonal, so a summit near the middle
+    /// stands.
+    /// </summary>
+    static float CornerCut(float gx, float gy, int cuts)
+    {
+        const float FrontReach = 8f;
+        var inside = float.MaxValue;
+        if ((cuts & 1) != 0) inside = Math.Min(inside, gy + gx - W);
+        if ((cuts & 2) != 0) inside = Math.Min(inside, gy - gx);
+        if ((cuts & 4) != 0) inside = Math.Min(inside, FrontReach + gx - gy);
+        if ((cuts & 8) != 0) inside = Math.Min(inside, W + FrontReach - gx - gy);
+        return inside;
+    }
+
+    static float SoftFade(int x, int y, int softMask, int cuts = 0)
     {
         var a = 1f;
         var edgeNoise = (WrapNoise(x, y, W, 6, 300) - 0.5f) * 10f;
+        if (cuts != 0) a *= Step(-10f, 22f, CornerCut(x + 0.5f, y + 0.5f, cuts) + edgeNoise);
         if ((softMask & 1) != 0) a *= Step(6f, 34f, x + edgeNoise);
         if ((softMask & 2) != 0) a *= Step(6f, 34f, W - 1 - x + edgeNoise);
         if ((softMask & 4) != 0) a *= Step(4f, 26f, W - 1 - y + edgeNoise);

@@ -222,7 +222,7 @@ public static class TerrainArt
             {
                 const int f = MountainArt.FootDepth, far = TilePixels - f;
                 var (x0, y0, w, h) = side switch { 0 => (0, 0, TilePixels, f), 1 => (0, far, TilePixels, f), 2 => (0, 0, f, TilePixels), _ => (far, 0, f, TilePixels) };
-                var (piece, notes) = Cropped(MountainArt.Foot(shelf, side, ends), x0, y0, w, h);
+                var (piece, notes) = Cropped(MountainArt.Foot(shelf, side, ends, MountainArt.CutsCorners(kind)), x0, y0, w, h);
                 Add(files, $"MountainFillets/{MountainPrefixes[kind]}{name}", piece, notes, fillets);
             }
         }
