@@ -116,7 +116,7 @@ public sealed partial class TerrainDressing : IGroundDressing
         // bake before the stamping, asked through.
         if (Grid is { mapBakeAsset: not null, biomeMapImage: { } image })
         {
-            _biomeClasses = (image, BiomeClasses(picture));
+            _biomeClasses = (image, BiomeClasses(picture), picture.Width * picture.Height);
             _biomeQuery = null;
             Grid.ForgetBiomePixels();
         }
@@ -124,18 +124,28 @@ public sealed partial class TerrainDressing : IGroundDressing
 
     const byte ClassStandard = 0, ClassDesert = 1, ClassSnow = 2;
 
-    /// <summary>The biome picture's answer for each of its pixels, in the order <see cref="BiomeAt"/> asks.</summary>
-    (Texture2D Image, byte[] Classes)? _biomeClasses;
+    /// <summary>
+    /// The biome picture's answer for each of its pixels, in the order <see cref="BiomeAt"/> asks: one of three, so
+    /// two bits a pixel, four pixels to a byte (1 MB for the world's picture of 2,000 pixels a side, where a byte a
+    /// pixel took 4).
+    /// </summary>
+    (Texture2D Image, byte[] Classes, int Pixels)? _biomeClasses;
 
     byte[] BiomeClasses(BiomePicture picture)
     {
-        var classes = new byte[picture.Width * picture.Height];
-        for (var k = 0; k < classes.Length && k < picture.Pixels.Length; k++)
-            classes[k] = picture.MatchesPixel(k, biomeDesertColor) ? ClassDesert
+        var pixels = Math.Min(picture.Width * picture.Height, picture.Pixels.Length);
+        var classes = new byte[(picture.Width * picture.Height + 3) / 4];
+        for (var k = 0; k < pixels; k++)
+        {
+            var c = picture.MatchesPixel(k, biomeDesertColor) ? ClassDesert
                 : picture.MatchesPixel(k, biomeSnowColor) || picture.MatchesPixel(k, biomeSnowForestColor) ? ClassSnow
                 : ClassStandard;
+            classes[k >> 2] |= (byte)(c << ((k & 3) * 2));
+        }
         return classes;
     }
+
+    static int ClassOf(byte[] classes, int k) => (classes[k >> 2] >> ((k & 3) * 2)) & 3;
 
     /// <summary>The family tests of the variant index as it stands.</summary>
     int FamilyAt(int i) => Grid._variantIdx is { } v && (uint)i < (uint)v.Length ? v[i] >> 8 : 0;
@@ -156,8 +166,8 @@ public sealed partial class TerrainDressing : IGroundDressing
             return GridManager.MapBiome.Standard;
         if (_biomeClasses is { } kept && ReferenceEquals(kept.Image, image))
         {
-            var k = BiomePicture.BiomePixelIndex(kept.Classes.Length, image.Width, image.Height, tile.X, tile.Y, g._mapW, g._mapH, image.Name);
-            return k < 0 ? GridManager.MapBiome.Standard : kept.Classes[k] switch
+            var k = BiomePicture.BiomePixelIndex(kept.Pixels, image.Width, image.Height, tile.X, tile.Y, g._mapW, g._mapH, image.Name);
+            return k < 0 ? GridManager.MapBiome.Standard : ClassOf(kept.Classes, k) switch
             {
                 ClassDesert => GridManager.MapBiome.Desert,
                 ClassSnow => GridManager.MapBiome.Snow,

@@ -100,6 +100,29 @@ public class SeaAndSnowTests : MapGridTest
     }
 
     [Fact]
+    public void Every_tile_keeps_its_own_biome_once_the_answers_are_packed_four_to_a_byte()
+    {
+        // A picture of the map's size whose biome changes from each pixel to the next, so that no two pixels side by
+        // side in one byte of the answers give the same.
+        TerrainDressing? made = null;
+        static int Kind(int x, int y) => (x + 2 * y) % 3;
+        LiveGrid(g =>
+        {
+            made = new TerrainDressing(g);
+            Color32[] colours = [made.biomeDesertColor, made.biomeSnowColor, made.biomeSnowForestColor];
+            var picture = new Texture2D(W, H);
+            for (var y = 0; y < H; y++)
+                for (var x = 0; x < W; x++)
+                    picture.SetPixel32(x, y, colours[Kind(x, y)]);
+            g.biomeMapImage = picture;
+        });
+
+        for (var y = 0; y < H; y++)
+            for (var x = 0; x < W; x++)
+                Assert.Equal(Kind(x, y) == 0 ? GridManager.MapBiome.Desert : GridManager.MapBiome.Snow, made!.BiomeAt(new Vector2Int(x, y)));
+    }
+
+    [Fact]
     public void A_biome_asked_before_the_stamping_keeps_no_copy_of_the_colours_after_it()
     {
         // The map's objects are placed from the bake before the ground is stamped, and ask the picture then.
