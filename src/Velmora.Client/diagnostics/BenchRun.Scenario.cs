@@ -90,6 +90,7 @@ public sealed partial class BenchDriver
 
         var redraws = 0;
         double redrawMs = double.NaN;
+        ForgetFloor();
         var overview = BenchRun.Record("overview-open");
         yield return OpenOverview();
         BenchRun.StopRecording();
@@ -286,6 +287,7 @@ public sealed partial class BenchDriver
         BenchRun.StopRecording();
         var snapshotTo = DateTime.UtcNow;
 
+        ForgetFloor();
         var overview = BenchRun.Record("overview-open");
         yield return OpenOverview();
         BenchRun.StopRecording();
