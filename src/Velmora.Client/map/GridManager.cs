@@ -98,11 +98,11 @@ public sealed partial class GridManager : Behaviour
 
     protected override void Update()
     {
-        // The main thread waits for the map file's worker: it compiles the first tile change's code meanwhile, and
-        // what is left after, a little each frame.
+        // From the map file's read on, the first tile change's code is compiled a little each frame; more while the
+        // main thread only waits for the read's worker.
         if (_parseTask is { IsCompleted: false })
             Territory.TileChangeWarmUp.Step(Territory.TileChangeWarmUp.LoadingFrameBudgetMs);
-        else if (Territory.TileChangeWarmUp.Started && !Territory.TileChangeWarmUp.Done)
+        else if ((_parseTask is not null || Territory.TileChangeWarmUp.Started) && !Territory.TileChangeWarmUp.Done)
             Territory.TileChangeWarmUp.Step(Territory.TileChangeWarmUp.PlayFrameBudgetMs);
         PromoteStagedDataIfReady();
         using (PerfLog.Measure("StreamPlanning", StreamPlanningLogMs))

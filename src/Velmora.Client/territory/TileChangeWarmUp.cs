@@ -12,9 +12,9 @@ using Velmora.Engine.Platform;
 namespace Velmora.Client.Territory;
 
 /// <summary>
-/// Compiles, while the map file is read on its worker and the main thread has little to do, the code that the first
-/// change of a tile's owner runs: the claim, its listeners, the quest save's request and the overview's redraw. Without
-/// it the runtime compiles each of these methods on its first call, all in the one frame of the first settle. Nothing
+/// Compiles, from the map file's read on and a little each frame, the code that the first change of a tile's owner
+/// runs: the claim, its listeners, the quest save's request and the overview's redraw. Without it the runtime
+/// compiles each of these methods on its first call, all in the one frame of the first settle. Nothing
 /// is run: methods are only compiled, and the few library routines that can only be compiled by a call are called on
 /// arrays and tables of this class's own.
 /// </summary>
@@ -51,7 +51,7 @@ public static class TileChangeWarmUp
         (typeof(MapFlagViewController), nameof(MapFlagViewController.MergeChangedPixels), [typeof(ushort)]),
     ];
 
-    public const double LoadingFrameBudgetMs = 10, PlayFrameBudgetMs = 1.5;
+    public const double LoadingFrameBudgetMs = 10, PlayFrameBudgetMs = 2;
 
     static Queue<Action>? _pending;
 
