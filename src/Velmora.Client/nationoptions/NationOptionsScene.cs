@@ -129,7 +129,7 @@ public static class NationOptionsScene
         right.Rect().OffsetMax = new(-4, 0);
         RebirthSection(right, tab);
 
-        Place(Theme.Label("PasswordCaption", "Join password", Theme.Size.Small + 1, Theme.DimText, HorizontalAlign.Left).Size(150, 42)
+        Place(Theme.Label("PasswordCaption", "Join password", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).Size(150, 42)
             .AtTopLeft(0, 142), right);
         var password = Place(Theme.TextField("PasswordInput", "No password", limit: SettingsPanel.JoinPasswordLimit, width: 240, height: 42)
             .AtTopLeft(160, 142), right);
@@ -223,7 +223,7 @@ public static class NationOptionsScene
         host.Rect().SizeDelta = new(640, 560);
         Place(Theme.Heading("Title", "Nation Appearance", Theme.Size.Heading).TopBand(36, 22, 70), host);
         Place(Theme.CloseButton("CloseButton", () => host.SetActive(false)).AtTopRight(14, 14), host);
-        Place(Theme.Label("ColourCaption", "Nation colour", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(22, 70, 40), host);
+        Place(Theme.Label("ColourCaption", "Nation colour", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(26, 70, 40), host);
         var swatches = Place(Widget("Swatches").TopBand(120, 94, 40), host);
         var grid = swatches.Add<GridLayout>();
         grid.CellSize = new(34, 34);
@@ -235,7 +235,7 @@ public static class NationOptionsScene
             image.Sprite = Theme.Art("SwatchFill");
             panel.colorSwatchButtons.Add(swatch.Add<Button>());
         }
-        Place(Theme.Label("EmblemCaption", "Emblem", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(22, 222, 40), host);
+        Place(Theme.Label("EmblemCaption", "Emblem", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(26, 222, 40), host);
         var scroll = Place(Widget("EmblemScrollView").TopBand(76, 246, 40), host);
         scroll.Add<Image>().Color = EmblemWell;
         var viewport = Place(Widget("Viewport").Fill(4, 4, 4, 4), scroll);
@@ -264,7 +264,7 @@ public static class NationOptionsScene
             panel.emblemSprites.Add(sprite);
             panel.emblemButtons.Add(slot.Add<Button>());
         }
-        Place(Theme.Label("EmblemColourCaption", "Emblem colour", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(22, 334, 40), host);
+        Place(Theme.Label("EmblemColourCaption", "Emblem colour", Theme.Size.Small, Theme.DimText, HorizontalAlign.Left).TopBand(26, 334, 40), host);
         var colours = Place(Row("EmblemColours", 10, new Padding(0)).TopBand(40, 360, 40), host);
         panel.emblemColors = [.. EmblemColours.Take(EmblemColourCount)];
         foreach (var colour in panel.emblemColors)

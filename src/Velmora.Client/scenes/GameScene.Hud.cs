@@ -24,6 +24,11 @@ public static partial class GameScene
     const float BoxHeight = 64;
     const float BoxStep = 292;
     const float ChatHeight = 176;
+    // The level's groove is deeper than the others', so that the experience line inside it reads as plainly as the values.
+    const float XpWellHeight = 22, XpWellMiddle = 16;
+    // The side menu's middle, below the screen's: low enough that its top clears the camera button under the compass,
+    // which a phone turned sideways draws larger.
+    const float MenuMiddle = -76;
 
     static readonly string[] MenuTitles = ["Nation", "Quests", "Advances", "Messages", "Options", "Leaderboards"];
 
@@ -125,14 +130,18 @@ public static partial class GameScene
         var level = HudBox(node, "Level Display", -2 * BoxStep, LevelGreen, "HudIconLevel", out var levelFill, out var levelText);
         var background = At("BarBackground", level, BoxWidth, BoxHeight);
         background.SetSiblingIndex(0);
+        level.Find("FillWell")!.Rect().SizeDelta = new(BoxWidth - 82, XpWellHeight);
+        level.Find("FillWell")!.Rect().AnchoredPosition = new(28, -BoxHeight / 2 + XpWellMiddle);
+        levelFill.SizeDelta = new(BoxWidth - 86, XpWellHeight - 4);
+        levelFill.AnchoredPosition = new(28, -BoxHeight / 2 + XpWellMiddle);
         bar.levelFillRect = levelFill;
         bar.levelNumberText = levelText;
-        bar.levelXPText = Label(At("XP", level, BoxWidth - 82, 20, 28, -BoxHeight / 2 + 15), "Text", "", 13);
+        bar.levelXPText = Label(At("XP", level, BoxWidth - 82, XpWellHeight, 28, -BoxHeight / 2 + XpWellMiddle), "Text", "", 18);
         HudToggle(level, PanelToggle.ExperiencePanelName, direct: true);
         var star = At("ResearchStarIndicator", node, 40, 40, -2 * BoxStep + BoxWidth / 2 - 4, BoxHeight / 2 - 2);
         Picture(star, "ResearchStar", Gold);
         bar.researchPointIndicator = star;
-        bar.researchPointCountText = Label(star, "Count", "", 16);
+        bar.researchPointCountText = Label(star, "Count", "", 18);
 
         var geo = HudBox(node, "GeoBox", -BoxStep, GeoGreen, "HudIconGeo", out var geoFill, out var geoText);
         geo.Add<GeoInfoButton>();
@@ -221,9 +230,9 @@ public static partial class GameScene
     /// <summary>The side menu: left edge, one y anchor, six buttons in a column and the game clock under them.</summary>
     static Button[] SideMenu(Node canvas)
     {
-        const float width = 132, buttonHeight = 124, spacing = 8;
+        const float width = 196, buttonHeight = 124, spacing = 8;
         var height = MenuTitles.Length * (buttonHeight + spacing) + 40;
-        var menu = At("Side Panel", canvas, width, height, width / 2 + 12, -20, anchorX: 0);
+        var menu = At("Side Panel", canvas, width, height, width / 2 + 12, MenuMiddle, anchorX: 0);
         var column = menu.Add<ColumnLayout>();
         column.Spacing = spacing;
         column.ControlChildWidth = column.ControlChildHeight = false;

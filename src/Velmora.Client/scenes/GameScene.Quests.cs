@@ -11,7 +11,7 @@ namespace Velmora.Client;
 // pictures and the Quests panel's list of rows.
 public static partial class GameScene
 {
-    const float QuestRowHeight = 113, QuestRowWidth = 720;
+    const float QuestRowHeight = 126, QuestRowWidth = 720;
     const float QuestRightBlock = 300, QuestMedalSize = 38, QuestCollectWidth = 120;
 
     [Startup(StartupPhase.BeforeFirstScene)]
@@ -49,7 +49,7 @@ public static partial class GameScene
         var entry = row.Add<QuestEntry>();
 
         entry.nameText = TopLeftText(row, "Name", 16, 10, 28, 22, Theme.PaleGold, bold: true);
-        entry.descText = TopLeftText(row, "Description", 16, 40, 20, 17, Theme.Parchment, bold: false);
+        entry.descText = TopLeftText(row, "Description", 16, 40, 24, 18, Theme.Parchment, bold: false);
         entry.descText.Wrap = true;
 
         var bar = TopLeft("Bar", row, 16, 72, -(QuestRightBlock + 32), 26, stretch: true);
@@ -61,7 +61,7 @@ public static partial class GameScene
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
-        var barLabel = Label(bar, "Text", "", 15);
+        var barLabel = Label(bar, "Text", "", 18);
         barLabel.Bold = true;
         entry.barObject = bar;
         entry.barFill = fill;
@@ -79,16 +79,16 @@ public static partial class GameScene
         }
         (entry.medal1, entry.medal2, entry.medal3, entry.medal4) = (medals[0], medals[1], medals[2], medals[3]);
 
-        var rewards = At("Rewards", row, 110, 58, -(QuestRightBlock + 16) + 55, -82, 1, 1);
+        var rewards = At("Rewards", row, 130, 74, -(QuestRightBlock + 16) + 65, -84, 1, 1);
         entry.rewardsContainer = entry.rewardsObject = rewards;
-        var xp = TopLeftText(rewards, "RewardsText", 0, 0, 36, 14, Theme.DimText, bold: false, width: 110);
+        var xp = TopLeftText(rewards, "RewardsText", 0, 0, 50, 18, Theme.DimText, bold: false, width: 130);
         xp.Wrap = true;
         entry.rewardsText = xp;
-        var creditsLine = At("CreditsLine", rewards, 110, 20, 0, 10, 0.5f, 0);
-        var icon = At("CreditIcon", creditsLine, 18, 18, 9, 0, 0, 0.5f);
+        var creditsLine = At("CreditsLine", rewards, 130, 24, 0, 12, 0.5f, 0);
+        var icon = At("CreditIcon", creditsLine, 20, 20, 10, 0, 0, 0.5f);
         Picture(icon, "icon_credits", Gold).PreserveAspect = true;
-        var credits = Label(creditsLine, "Number", "", 15, HorizontalAlign.Left);
-        credits.Node.Rect().OffsetMin = new(24, 0);
+        var credits = Label(creditsLine, "Number", "", 18, HorizontalAlign.Left);
+        credits.Node.Rect().OffsetMin = new(26, 0);
         credits.Color = Theme.PaleGold;
         credits.Bold = true;
         entry.creditsLine = creditsLine;

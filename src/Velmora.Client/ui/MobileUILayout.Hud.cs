@@ -22,6 +22,7 @@ public sealed partial class MobileUILayout
         ResearchStarExtraScale = 1.4f, PopupMinWidth = 400, PopupMinHeight = 300;
     static readonly string[] HudBehindPanels = ["Top Stats Bar", "Side Panel", "LeftInfoPanel", "ChatController"];
     static readonly string[] HudCornerPieceNames = ["LeftInfoPanel"];
+    const float PortraitCornerGap = 34;
 
     bool _menuIsRow;
     RectTransform? _sideMenu, _clock, _xpBar;
@@ -71,6 +72,20 @@ public sealed partial class MobileUILayout
     void EnlargeChatBubble()
     {
         if (ChatPanelController.Instance?.collapseBubble?.Transform is RectTransform bubble) SetScale(bubble, ChatBubbleScale);
+    }
+
+    /// <summary>
+    /// Upright the menu leaves the left edge for the bottom row, and the pieces that stood beside it move left into
+    /// its room: by its width, but no corner piece nearer the edge than <see cref="PortraitCornerGap"/>, which leaves
+    /// room for its enlargement on a phone.
+    /// </summary>
+    float UprightShift(Node canvas, RectTransform side, float sideDesignWidth)
+    {
+        var room = sideDesignWidth;
+        foreach (var child in ChildRects(canvas))
+            if (child != side && LeftAnchored(child) && Array.IndexOf(HudCornerPieceNames, child.Node.Name) >= 0)
+                room = MathF.Min(room, child.OffsetMin.X - Applied(child).X - PortraitCornerGap);
+        return MathF.Max(0, room);
     }
 
     float WidenSideMenu(RectTransform side)

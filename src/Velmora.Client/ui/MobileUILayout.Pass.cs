@@ -49,7 +49,7 @@ public sealed partial class MobileUILayout
 
         var widen = side != null ? WidenSideMenu(side) : 0;
         var sideDesignWidth = side != null ? side.SizeDelta.X - (Applied(side).Y - Applied(side).X) : 0;
-        var shift = side == null ? 0 : upright ? -sideDesignWidth : widen;
+        var shift = side == null ? 0 : upright ? -UprightShift(node, side, sideDesignWidth) : widen;
         var menuRow = upright && side != null ? PortraitMenuHeight : 0;
         if (side != null) LayoutSideMenu(side, upright, refW + extraW - ru - lu);
 

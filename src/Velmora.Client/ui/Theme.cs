@@ -36,7 +36,7 @@ public static partial class Theme
     /// <summary>Text sizes: body text, small print, headings and window titles.</summary>
     public static class Size
     {
-        public const float Small = 16, Body = 20, Field = 20, Button = 22, Heading = 24, Title = 32;
+        public const float Small = 18, Body = 20, Field = 20, Button = 22, Heading = 24, Title = 32;
     }
 
     /// <summary>Standard control heights.</summary>
@@ -183,14 +183,14 @@ public static partial class Theme
 
     /// <summary>A caption above a field, dim and left-aligned.</summary>
     public static Node Caption(string name, string text, float width = 390) =>
-        Label(name, text, Size.Small + 1, DimText, HorizontalAlign.Left).Size(width, 26);
+        Label(name, text, Size.Small, DimText, HorizontalAlign.Left).Size(width, 26);
 
     /// <summary>A drop-down list: a field-like box with a gold arrow and a framed list that opens beneath it.</summary>
     public static Node Dropdown(string name, float width = 390, float height = FieldHeight)
     {
         var caption = Label("Label", "", Size.Field, Parchment, HorizontalAlign.Left).Fill(Space.M, 36, 2, 2);
         caption.Get<TextLabel>()!.Wrap = false;
-        var arrow = Label("Arrow", "▼", 14, Gold).Size(24, 24).AtRight(Space.M);
+        var arrow = Label("Arrow", "▼", 18, Gold).Size(24, 24).AtRight(Space.M);
         var itemLabel = Label("Item Label", "", Size.Field, Parchment, HorizontalAlign.Left).Fill(36, Space.S, 0, 0);
         var item = Widget("Item",
                 Widget("Item Background").Fill().With<Image>(i => i.Color = new Color(1, 1, 1, 0.05f)),
