@@ -136,7 +136,12 @@ public static partial class GameScene
         levelFill.AnchoredPosition = new(28, -BoxHeight / 2 + XpWellMiddle);
         bar.levelFillRect = levelFill;
         bar.levelNumberText = levelText;
-        bar.levelXPText = Label(At("XP", level, BoxWidth - 82, XpWellHeight, 28, -BoxHeight / 2 + XpWellMiddle), "Text", "", 18);
+        bar.levelXPText = Label(At("XP", level, BoxWidth - 82, XpWellHeight + 10, 28, -BoxHeight / 2 + XpWellMiddle), "Text", "", 18);
+        // Late levels need figures in the millions and more: those shrink to fit the groove rather than run out of the box.
+        bar.levelXPText.Wrap = false;
+        bar.levelXPText.AutoSize = true;
+        bar.levelXPText.MinSize = 13;
+        bar.levelXPText.MaxSize = 18;
         HudToggle(level, PanelToggle.ExperiencePanelName, direct: true);
         var star = At("ResearchStarIndicator", node, 40, 40, -2 * BoxStep + BoxWidth / 2 - 4, BoxHeight / 2 - 2);
         Picture(star, "ResearchStar", Gold);
