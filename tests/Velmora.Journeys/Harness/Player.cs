@@ -272,13 +272,27 @@ public sealed partial class Player : IAsyncDisposable
     }
 
     /// <summary>
+    /// Whether a region banner stands whole over the map, as a player sees it between its fade in and its fade out:
+    /// fully in, and no loading cover over it (the arrival's banner comes while the cover of the map's load fades).
+    /// </summary>
+    async Task<bool> BannerStandsWhole()
+    {
+        var texts = (await link.Ask("texts"))!.AsArray();
+        return !texts.Any(t => t!["text"]!.GetValue<string>().StartsWith("Loading map", StringComparison.Ordinal))
+            && texts.Any(t => RegionBannerLines.Contains(t!["text"]!.GetValue<string>()) && t["alpha"]!.GetValue<float>() >= 0.99f);
+    }
+
+    /// <summary>
     /// Saves what the player sees now as artifacts/screens/NAME.png. A region banner standing over other text is
-    /// waited out first, as a player would before reading; a picture taken for the banner itself says so.
+    /// waited out first, as a player would before reading; a picture taken for the banner itself says so, and waits
+    /// for the banner to stand whole over the map, as the player sees it.
     /// </summary>
     public async Task<string> Screenshot(string name, bool ofBanner = false)
     {
         if (!ofBanner && await BannerOverText())
             Assert.True(await WaitUntil(async () => !await BannerOverText(), seconds: 8), $"A region banner stayed over the text of {name}.");
+        if (ofBanner)
+            Assert.True(await WaitUntil(BannerStandsWhole, seconds: 4), $"No region banner stood whole over the map for {name}.");
         string path = Path.Combine(Paths.Screens, name + ".png");
         await link.Ask("screenshot", new { path });
         return path;

@@ -20,12 +20,16 @@ static class JourneyScreen
         var texts = new JsonArray();
         foreach (var label in Objects.FindAll<TextLabel>())
         {
-            if (!label.IsActiveAndEnabled || label.DisplayedText.Length == 0 || CanvasGroup.AlphaOf(label.Node) <= 0f)
+            var alpha = CanvasGroup.AlphaOf(label.Node);
+            if (!label.IsActiveAndEnabled || label.DisplayedText.Length == 0 || alpha <= 0f)
                 continue;
             var rect = ScreenRect(label.RectTransform);
             if (rect.Width <= 0 || rect.Height <= 0 || !OnScreen(rect))
                 continue;
-            texts.Add(Describe(label.DisplayedText, rect));
+            // How far a fading text has come in: a journey waits for it to stand whole before it reads or shows it.
+            var text = Describe(label.DisplayedText, rect);
+            text["alpha"] = alpha;
+            texts.Add(text);
         }
         return texts;
     }
