@@ -223,9 +223,9 @@ public partial class MessagesPanel
             Sprite Cut(float x, float fromTop, float w, float h, Vector2 pivot, Vector4 border = default) =>
                 Sprite.Create(art.Texture, new Rect(r.X + x, r.YMax - fromTop - h, w, h), pivot, art.PixelsPerUnit, border);
             _hdrTop = Cut(0, 0, BulbWidth, 4, new(0.5f));
-            // The middle is the rows between the top and bottom pieces, so that the cap is the picture's own cap:
-            // rows 6 to 44 in the slot of rows 4 to 42 would lift its rim and the bar's edges two rows out of line.
-            _hdrMid = Cut(0, 4, BulbWidth, 38, new(0.5f));
+            // The middle is rows 6 to 44, laid where rows 4 to 42 would stand: the picture draws its cap two rows
+            // lower than its bar to meet it, so the ring and the bar's edges run on without a step.
+            _hdrMid = Cut(0, 6, BulbWidth, 38, new(0.5f));
             _hdrBot = Cut(0, 42, BulbWidth, 4, new(0.5f));
             // The bar keeps the picture's own edges on its right, top and bottom as it stretches.
             _hdrBar = Cut(BulbWidth, 0, r.Width - BulbWidth, r.Height, new(0, 0.5f), art.Border with { X = 0 });
