@@ -143,7 +143,7 @@ public static class ChatView
 
     static Button Tab(Node bar, string name, string caption, float width)
     {
-        var node = Widget(name, Theme.Label("Text", caption, 17, Theme.Parchment, display: true, bold: true).Fill(8, 8, 2, 2))
+        var node = Widget(name, Theme.Label("Text", caption, 18, Theme.Parchment, display: true, bold: true).Fill(8, 8, 2, 2))
             .Size(width, TabHeight).Layout(preferredWidth: width, preferredHeight: TabHeight)
             .With<Image>(i =>
             {

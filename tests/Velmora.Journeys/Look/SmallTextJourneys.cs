@@ -46,16 +46,6 @@ public class SmallTextJourneys
         ("NationInfoPanel/CombatArea/CombatTable/", "the combat board"),
     ];
 
-    /// <summary>
-    /// Texts still drawn under 12 px that are raised with their own window's layout: listed beside the pictures
-    /// with the rest, but not failed here.
-    /// </summary>
-    static readonly string[] Pending =
-    [
-        // The chat's channel tabs (17, fitting down to 12 in a tab of 32).
-        "ChatController/BottomChatPanel/Tabbar/",
-    ];
-
     sealed record Small(string Screen, string Path, string Text, float Px);
 
     sealed class Survey(Player player)
@@ -84,7 +74,6 @@ public class SmallTextJourneys
         {
             string Standing(string path) =>
                 Kept.FirstOrDefault(k => Regex.IsMatch(path, k.Path)) is { Why: { } why } ? "kept: " + why
-                : Pending.Any(p => path.Contains(p, StringComparison.Ordinal)) ? "pending"
                 : "too small";
             var lines = Found.GroupBy(s => (s.Path, s.Text))
                 .Select(g => string.Create(CultureInfo.InvariantCulture,
