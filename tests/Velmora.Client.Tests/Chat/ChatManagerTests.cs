@@ -184,6 +184,18 @@ public sealed class ChatManagerTests : ClientTest
     }
 
     [Fact]
+    public void The_roster_s_remove_cross_drawn_in_black_shows_the_shape_of_a_cross()
+    {
+        // Drawn in black, the picture shows only its shape: opaque along both diagonals, clear between the arms.
+        var png = Velmora.Engine.Graphics.Texture2D.FromImage(File.ReadAllBytes(
+            Path.Combine(Velmora.Engine.Platform.Resources.Root, Velmora.Client.Ui.Theme.ArtFolder + "close-cross.png")))!;
+        int w = png.Width, h = png.Height;
+        bool Opaque(float fx, float fy) => png.GetPixel32((int)(fx * (w - 1)), (int)(fy * (h - 1))).A >= 128;
+        Assert.All(new[] { (0.5f, 0.5f), (0.3f, 0.3f), (0.7f, 0.3f), (0.3f, 0.7f), (0.7f, 0.7f) }, p => Assert.True(Opaque(p.Item1, p.Item2), $"{p} is clear"));
+        Assert.All(new[] { (0.5f, 0.15f), (0.5f, 0.85f), (0.15f, 0.5f), (0.85f, 0.5f) }, p => Assert.False(Opaque(p.Item1, p.Item2), $"{p} is opaque"));
+    }
+
+    [Fact]
     public void Switching_the_filter_on_masks_the_stored_lines_and_off_keeps_them_masked()
     {
         ProfanityFilter.Use(["bad"]);
