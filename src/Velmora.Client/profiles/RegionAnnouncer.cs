@@ -31,9 +31,6 @@ public sealed class RegionAnnouncer : Behaviour
     const float SameLandingSeconds = 10;
     const int MaxRegionId = 255;
 
-    /// <summary>How fast a banner gives way once the player gets on with the game.</summary>
-    const float GiveWaySeconds = 0.3f;
-
     static RegionAnnouncer? _instance;
     static int _lastZone;
     static Vector2Int _lastSpawnTile = new(-1, -1);
