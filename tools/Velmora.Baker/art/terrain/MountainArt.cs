@@ -29,11 +29,11 @@ static class MountainArt
     const int FireKind = 3;
 
     /// <summary>
-    /// The low broken ground between a range's tops, which lies over whole valleys: its swells and small tops are half
-    /// as high as elsewhere and stay under the shelf, so no dark face stands at one place of every tile of a valley.
+    /// The low broken ground between a range's tops, which lies over whole valleys: its swells and small tops are under a
+    /// third as high as elsewhere and stay under the shelf, so no dark face stands at one place of every tile of a valley.
     /// </summary>
     const int ValleyFloor = 2;
-    const float FloorRelief = 0.5f;
+    const float FloorRelief = 0.3f;
 
     /// <summary>The low shelf of rock every variant shares along the tile's sides, in pixels.</summary>
     const float Shelf = 10f;
@@ -57,14 +57,14 @@ static class MountainArt
     // broad mountain instead (`Broad`).
     static readonly Summit[][] Shapes =
     [
-        [new(25, 31, 54, 27, 24), new(47, 42, 30, 20, 18)],
-        [new(38, 27, 44, 25, 22), new(17, 35, 34, 19, 17), new(52, 46, 25, 15, 14)],
+        [new(22, 31, 54, 27, 24), new(45, 42, 30, 20, 18)],
+        [new(42, 28, 44, 25, 22), new(20, 33, 34, 19, 17), new(30, 47, 25, 15, 14)],
         [new(17, 24, 10, 22, 18, 0.9f), new(45, 41, 9, 22, 18, 0.9f)],
-        [new(41, 31, 56, 26, 23, 1.6f), new(14, 40, 28, 18, 16)],
+        [new(43, 31, 56, 26, 23, 1.6f), new(17, 41, 28, 18, 16)],
         [new(14, 22, 35, 18, 16), new(50, 41, 32, 18, 15), new(33, 31, 15, 16, 11, 1.1f)],
         [new(21, 23, 46, 21, 20), new(43, 39, 40, 20, 18), new(32, 31, 33, 17, 13)],
-        [new(32, 29, 38, 34, 14, 1.2f), new(19, 27, 42, 15, 15), new(47, 32, 36, 15, 14)],
-        [new(34, 28, 50, 20, 19, 1.5f), new(16, 47, 22, 18, 14, 1.1f), new(51, 45, 20, 15, 14, 1.1f)],
+        [new(30, 31, 38, 34, 14, 1.2f), new(16, 26, 42, 15, 15), new(48, 36, 36, 15, 14)],
+        [new(38, 28, 50, 20, 19, 1.5f), new(16, 47, 22, 18, 14, 1.1f), new(51, 45, 20, 15, 14, 1.1f)],
     ];
 
     /// <summary>
@@ -319,9 +319,12 @@ static class MountainArt
     {
         // Along the sides the shelf is the same in every variant, so a range's tiles meet rock to rock; inside it is
         // the variant's own, or the same shelf at every tile would show far out as a lattice.
-        float ShelfAt(uint s) => Shelf * (0.6f + 0.6f * WrapNoise(gx, gy, W, 3, s) + 0.05f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, s + 1) * 2f - 1f)));
+        float ShelfAt(uint s) => Shelf * (0.72f + 0.36f * WrapNoise(gx, gy, W, 3, s) + 0.05f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, s + 1) * 2f - 1f)));
         var shared = ShelfAt(7000);
-        var inner = Shelf * 1.08f + (ShelfAt(salt + 7000) * 1.2f - Shelf * 1.08f) * relief;
+        // Inside it swells and dips about the shelf's own mean level: a square raised above its sides would rise in
+        // light at its west side and fall in shade at its east side in every tile, and draw columns far out.
+        const float ShelfMean = Shelf * 0.925f;
+        var inner = ShelfMean + (ShelfAt(salt + 7000) - ShelfMean) * 1.2f * relief;
         var shelf = shared + (inner - shared) * Step(0f, 0.3f, EdgeDistance(gx, gy, fieldWidth));
         var own = 0f;
         foreach (var s in shapes)
@@ -436,7 +439,7 @@ static class MountainArt
         }
         // The low rock between summits lies deep in the range and takes less of the sky.
         var hollow = 0.86f + 0.14f * Step(4f, 34f, z);
-        var brightness = ((0.6f + 0.72f * lit) * (0.5f + 0.5f * shadow) + grain * 0.2f + strata) * hollow;
+        var brightness = ((0.67f + 0.63f * lit) * (0.57f + 0.43f * shadow) + grain * 0.2f + strata) * hollow;
         var ground = Scale(c, brightness);
         var snowy = Scale(cap, 0.66f + 0.4f * lit * shadow + grain * 0.06f);
         return Mix(ground, snowy, snow);
