@@ -55,6 +55,15 @@ public static class TileChangeWarmUp
 
     static Queue<Action>? _pending;
 
+    /// <summary>Below the size of the heap's large objects, so the scratch arrays go with the next young collection.</summary>
+    const int ScratchLength = 80_000;
+
+    /// <summary>A fill long enough for its loop to be recompiled while it runs (a million bytes, gone at the next full collection).</summary>
+    const int FillScratchLength = 1_000_000;
+
+    /// <summary>Pixels enough for the merge's loop to be recompiled while it runs.</summary>
+    const int MergeScratchPixels = 65_536;
+
     /// <summary>Methods compiled so far, and those the runtime would not compile ahead (left to their first call).</summary>
     public static int Prepared { get; private set; }
 
@@ -224,13 +233,60 @@ public static class TileChangeWarmUp
     }
 
     /// <summary>
-    /// Library routines the first tile change meets that are only made for the types they are called with: the fog's
-    /// fill of its byte table and the quest panel's walk over an ordered table's keys, run once on data of our own.
+    /// Library routines the first tile change meets that are only made for the types they are called with, and long
+    /// loops the runtime recompiles while they run: the fog's fill of its byte table, the overview's merge of its
+    /// changed pixels and the quest panel's walk over an ordered table's keys, each run once on data of our own.
     /// </summary>
     static void CallLibraryRoutines()
     {
-        Array.Fill(new byte[64], (byte)1);
-        Array.Fill(new short[64], (short)-1, 0, 32);
+        FillScratch();
+        MergeScratch();
+        WalkScratchKeys();
+    }
+
+    // Each routine is called from a method of its own, run once and so never optimised: an optimised caller would
+    // take a copy of the routine into itself, and the routine's own code, the one the game calls, would stay unmade.
+
+    /// <summary>Long enough for the runtime to recompile the fill's loop while it runs, as in the map-wide fill.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void FillScratch()
+    {
+        Array.Fill(new byte[FillScratchLength], (byte)1);
+        Array.Fill(new short[ScratchLength / 2], (short)-1, 0, ScratchLength / 4);
+    }
+
+    /// <summary>The overview's redraw: the land picture's 16-bit pixels merged, over a block of pixels of our own.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void MergeScratch()
+    {
+        var pixels = new ushort[MergeScratchPixels];
+        var now = ScratchIndices(pixels.Length);
+        var colours = ScratchColours(pixels.Length);
+        var j = 0;
+        var changed = new MapFlagViewController.ChangedPixels();
+        MapFlagViewController.MergeChangedPixels<ushort>(pixels, 256, [], ref j, now, 0, colours, int.MaxValue, ref changed);
+    }
+
+    static List<int> ScratchIndices(int count)
+    {
+        var list = new List<int>(count);
+        for (var i = 0; i < count; i++)
+            list.Add(i);
+        return list;
+    }
+
+    static List<ushort> ScratchColours(int count)
+    {
+        var list = new List<ushort>(count);
+        for (var i = 0; i < count; i++)
+            list.Add((ushort)(i & 0x7fff));
+        return list;
+    }
+
+    /// <summary>The quest panel's walk over an ordered table's keys.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void WalkScratchKeys()
+    {
         var table = new OrderedDictionary<int, string> { [1] = "" };
         foreach (var key in table.Keys)
             _ = key;

@@ -81,3 +81,30 @@ public sealed class TileChangeWarmUpTests : TerritoryTest
         Assert.DoesNotContain(methods, m => m.ContainsGenericParameters);
     }
 }
+
+/// <summary>After the warm-up, the long loops the first tile change meets run without the runtime compiling anything.</summary>
+public sealed class TileChangeWarmUpLoopTests
+{
+    [Fact]
+    public void A_map_sized_fill_and_the_overview_s_pixel_merge_compile_nothing_once_warmed_up()
+    {
+        TileChangeWarmUp.Reset();
+        TileChangeWarmUp.RunAll();
+        var map = new byte[2048 * 2048];
+        const int side = 512;
+        var pixels = new ushort[side * side];
+        var now = Enumerable.Range(0, side * side).Where(i => i % 3 == 0).ToList();
+        var colours = now.Select(i => (ushort)(i & 0x7fff)).ToList();
+        var none = new List<int>();
+        var j = 0;
+        var changed = new Velmora.Client.Flags.MapFlagViewController.ChangedPixels();
+
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Array.Fill(map, (byte)2);
+        var afterFill = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        // As the overview's redraw calls it, band by band.
+        Velmora.Client.Flags.MapFlagViewController.MergeChangedPixels<ushort>(pixels, side, none, ref j, now, 0, colours, int.MaxValue, ref changed);
+        var afterMerge = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        Assert.Equal((0L, 0L), (afterFill - before, afterMerge - afterFill));
+    }
+}
