@@ -36,10 +36,8 @@ public sealed partial class FogOfWarManager : Single<FogOfWarManager>
     byte[] _visibleMark = [];
     List<int> _visibleList = [];
     List<int> _prevVisibleList = [];
-    // A byte a tile, not two: a walk marks a tile with the walk's number, and the numbers start again from 1, the
-    // stamps cleared, after 255 walks (4 MB a map of 2,000 tiles a side, where two bytes held 8).
-    byte[] _visitStamp = [];
-    byte _visitGen;
+    ushort[] _visitStamp = [];
+    ushort _visitGen;
     readonly Queue<(int idx, int dist)> _bfsQueue = new(), _settlementBfsQueue = new(), _allyBfsQueue = new();
     Dictionary<int, int>? _settlementVisionBonusByTileIndex;
     Dictionary<int, int> _towerVisionBonus = [];
@@ -76,7 +74,7 @@ public sealed partial class FogOfWarManager : Single<FogOfWarManager>
         var n = Math.Max(0, mapW) * Math.Max(0, mapH);
         _fogState = new byte[n];
         _visibleMark = new byte[n];
-        _visitStamp = new byte[n];
+        _visitStamp = new ushort[n];
         _visitGen = 0;
         _visibleList.Clear();
         _prevVisibleList.Clear();
@@ -215,7 +213,7 @@ public sealed partial class FogOfWarManager : Single<FogOfWarManager>
 
     void BeginVisitWalk()
     {
-        if (_visitGen == byte.MaxValue)
+        if (_visitGen == ushort.MaxValue)
         {
             Array.Clear(_visitStamp);
             _visitGen = 1;

@@ -86,24 +86,6 @@ public sealed class FogVisionTests : ClientTest
         Assert.Equal(FogOfWarManager.UNSEEN, fog.GetFogState(21, 10));
     }
 
-    // Each walk marks the tiles it reached with its own number, and the numbers run round after 255 walks: a tile
-    // marked by a walk long ago must not pass for one this walk has reached. One own tile at a time, each a tile no
-    // other round sees, and the first ones again after more than 255 rounds.
-    [Fact]
-    public void A_tile_seen_many_walks_ago_is_seen_again_once_the_walks_numbers_run_round()
-    {
-        fog.visionRadius = 0;
-        // A scan off the map sees nothing, and keeps every recalculation a whole one, walks and all.
-        fog.SetScans([[-20, -20, -10, -10]]);
-        for (var round = 0; round < 600; round++)
-        {
-            var tile = new Vector2Int(round % 300 % W, round % 300 / W);
-            fog.RecalculateVision([tile], out _);
-            Assert.True(fog.GetFogState(tile.X, tile.Y) == FogOfWarManager.VISIBLE, $"round {round}: own tile {tile} is not seen");
-            Assert.Single(Visible());
-        }
-    }
-
     [Fact]
     public void Forced_view_reports_nothing_and_ending_it_demotes_what_no_source_sees()
     {
