@@ -246,7 +246,7 @@ public partial class AlliesPanel
     void Note(Node parent, string text)
     {
         var note = Card(parent, "Note", NoteHeight);
-        Words(AllyTemplate!.nationNameText!, note, text, HorizontalAlign.Center, 18, AllyMuted, 16, 16, 6, 40, wrap: true);
+        Words(AllyTemplate!.nationNameText!, note, text, HorizontalAlign.Center, 15, AllyMuted, 16, 16, 6, 40, wrap: true);
         note.SetActive(true);
     }
 

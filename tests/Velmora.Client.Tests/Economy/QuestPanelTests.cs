@@ -105,6 +105,34 @@ public class QuestPanelTests : ClientTest
         Assert.Equal(4, entry.collected);
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 18)]
+    [InlineData(3, 36)]
+    [InlineData(6, 36)]
+    public void A_long_description_moves_the_bar_and_the_rewards_down_18_a_line_and_makes_the_row_as_much_taller(int lines, float down)
+    {
+        var entry = Row();
+        var desc = entry.descText!;
+        desc.Wrap = true;
+        desc.FontSize = 18;
+        desc.Node.Rect().SizeDelta = new(372, 24);
+        entry.barObject = new Node("BarObject", entry.Node, new RectTransform());
+        entry.barObject.Rect().AnchoredPosition = new(16, -72);
+        entry.rewardsObject = entry.rewardsContainer = new Node("Rewards", entry.Node, new RectTransform());
+        entry.rewardsContainer.Rect().AnchoredPosition = new(-251, -84);
+        // A row without a preferred height of its own starts from 113.
+        var element = entry.Node.Add<LayoutElement>();
+        var text = string.Join("\n", Enumerable.Range(1, lines).Select(i => "Line " + i));
+
+        entry.Init(7, Quest(7, [5, 10, 25, 50], text), 0, 0, 0);
+
+        Assert.Equal(lines, desc.LineCount);
+        Assert.Equal(-72 - down, entry.barObject.Rect().AnchoredPosition.Y, 3);
+        Assert.Equal(-84 - down, entry.rewardsContainer.Rect().AnchoredPosition.Y, 3);
+        Assert.Equal(113 + down, element.PreferredHeight, 3);
+    }
+
     [Fact]
     public void Rows_to_collect_lead_finished_ones_close_and_the_table_order_holds_within_each()
     {

@@ -238,8 +238,8 @@ public sealed class BorderTests : FoggedTerritoryTest
             Assert.All(shared, t => Assert.Contains(t, Sent(false)));
     }
 
-    // The Part's points of a side: 43 of them, moved sideways by the wave.
-    Vector2[] PartPoints(BorderPiece edge) => [.. Enumerable.Range(0, 43).Select(i =>
+    // The full line's points of a side: 43 of them, moved sideways by the wave.
+    Vector2[] FullLinePoints(BorderPiece edge) => [.. Enumerable.Range(0, 43).Select(i =>
     {
         var t = i / 42f;
         var w = CoastDiscs.Wave(edge.Centre.X, edge.Centre.Y, t, borders.waveAmplitude, borders.noiseScale);
@@ -264,10 +264,10 @@ public sealed class BorderTests : FoggedTerritoryTest
                     foreach (var horizontal in new[] { true, false })
                     {
                         var edge = new BorderPiece(new(x + (horizontal ? 0f : 0.5f), y + (horizontal ? 1f : 0.5f)), true, horizontal, default, 0, false);
-                        var points = PartPoints(edge);
+                        var points = FullLinePoints(edge);
                         var kept = new Vector2[43];
                         var n = TileBorderRenderer.KeepVisiblePoints(points, kept, tolerance);
-                        // The drawn points are the Part's own, in order, with both ends...
+                        // The drawn points are among the full line's own, in order, with both ends...
                         Assert.Equal(points[0], kept[0]);
                         Assert.Equal(points[42], kept[n - 1]);
                         var at = 0;
@@ -302,7 +302,7 @@ public sealed class BorderTests : FoggedTerritoryTest
         Assert.True(drawn.Values.Sum(g => g.Triangles.Length) * 2 < full.Values.Sum(g => g.Triangles.Length));
         var solidFull = full.Values.Select(g => (g.Vertices, Enumerable.Repeat(new Vector2(0.5f, 0.5f), g.Vertices.Length).ToArray(), g.Triangles)).ToList();
         var solidDrawn = drawn.Values.Select(g => (g.Vertices, Enumerable.Repeat(new Vector2(0.5f, 0.5f), g.Vertices.Length).ToArray(), g.Triangles)).ToList();
-        var edges = Pieces(3, 3).Where(p => p.IsEdge).Select(PartPoints).ToList();
+        var edges = Pieces(3, 3).Where(p => p.IsEdge).Select(FullLinePoints).ToList();
         var differ = 0;
         for (var x = 2.4f; x <= 3.6f; x += 0.0031f)
             for (var y = 2.9f; y <= 4.1f; y += 0.0029f)
@@ -313,7 +313,7 @@ public sealed class BorderTests : FoggedTerritoryTest
                 if (a == b)
                     continue;
                 differ++;
-                // Only along a line's outline, within the tolerance of the Part's bars.
+                // Only along a line's outline, within the tolerance of the full line's bars.
                 var outline = edges.Min(pts => Enumerable.Range(0, 42).Min(i => MathF.Abs(BarDistance(pts[i], pts[i + 1], q))));
                 Assert.True(outline <= tolerance + 0.0005f, $"{q} differs {outline} from an outline");
             }

@@ -8,7 +8,7 @@ namespace Velmora.Client.Economy;
 // How a row makes room for a long description, and the Collect button's wider, sliced look.
 public sealed partial class QuestEntry
 {
-    /// <summary>Moves the bar and the rewards down by 18 for each description line past the first (three at most).</summary>
+    /// <summary>Moves the bar and the rewards down by 18 for each description line past the first (three at most), and makes the row as much taller.</summary>
     void Reflow(TextLabel desc)
     {
         desc.ForceMeshUpdate();

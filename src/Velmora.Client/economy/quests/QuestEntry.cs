@@ -19,8 +19,8 @@ public sealed partial class QuestEntry : Behaviour
     const int CollectWingPx = 84;
     const float CollectWidthScale = 1.5f;
     const float MinCollectPictureWidth = 176;
-    const float LineShift = 24;
-    const float DefaultRowHeight = 126;
+    const float LineShift = 18;
+    const float DefaultRowHeight = 113;
     const int CaptainRank = 3;
 
     public TextLabel? nameText;
