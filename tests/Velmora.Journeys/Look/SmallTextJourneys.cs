@@ -43,7 +43,7 @@ public class SmallTextJourneys
         // the column heads 11 and its message 13.
         ("PatronPanel/ContentArea/PatronTable/", "the patron table"),
         // The Allies tab's notes under an empty column fit themselves up to 15 on their 52-high card.
-        (@"/AllyCards/Viewport/Content/Note/Words$", "an Allies column's note"),
+        (@"/AllyCards/Viewport/Content/(.+/)?Note/Words$", "an Allies column's note"),
         // The nation card's combat board: its chips' labels at 14, "vs" and the legend under it at 13.
         ("NationInfoPanel/CombatArea/CombatTable/", "the combat board"),
     ];
