@@ -142,8 +142,26 @@ public static class BandRing
         return chains;
     }
 
-    /// <summary>True when the tile's inside state differs from one of its four neighbours'.</summary>
-    public static bool OnBoundary(Vector2 centre, float radius, float t, Vector2Int tile)
+    /// <summary>
+    /// The tiles that meet at a point of the line, four round each tile corner. Where the line turns, its outer
+    /// corner is filled out into the tile diagonal to the turn, which is neither side of either edge.
+    /// </summary>
+    public static IEnumerable<Vector2Int> TilesAt((int X, int Y) point)
+    {
+        // A corner's X is odd and its Y even, so both halves are exact.
+        var west = (point.X - 1) / 2;
+        var south = point.Y / 2 - 1;
+        yield return new(west, south);
+        yield return new(west + 1, south);
+        yield return new(west, south + 1);
+        yield return new(west + 1, south + 1);
+    }
+
+    /// <summary>
+    /// True when some part of the line can stand on the tile: its inside state differs from one of its eight
+    /// neighbours', so one of its corners lies on the line.
+    /// </summary>
+    public static bool TouchesLine(Vector2 centre, float radius, float t, Vector2Int tile)
     {
         if (radius <= 0f)
             return false;
@@ -154,7 +172,10 @@ public static class BandRing
             return dx * dx + dy * dy <= r2;
         }
         var here = Inside(tile.X, tile.Y);
-        return Inside(tile.X + 1, tile.Y) != here || Inside(tile.X, tile.Y + 1) != here ||
-               Inside(tile.X - 1, tile.Y) != here || Inside(tile.X, tile.Y - 1) != here;
+        for (var dx = -1; dx <= 1; dx++)
+            for (var dy = -1; dy <= 1; dy++)
+                if ((dx != 0 || dy != 0) && Inside(tile.X + dx, tile.Y + dy) != here)
+                    return true;
+        return false;
     }
 }

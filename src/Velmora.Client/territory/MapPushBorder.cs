@@ -136,6 +136,11 @@ public sealed class MapPushBorder : Single<MapPushBorder>
         {
             TryMasks(e.Inside, ring);
             TryMasks(e.Outside, ring);
+            // The line's outer corner at a turn reaches into the tile diagonal to it: a mountain there hides it too.
+            foreach (var tile in BandRing.TilesAt(e.A))
+                TryMasks(tile, ring);
+            foreach (var tile in BandRing.TilesAt(e.B))
+                TryMasks(tile, ring);
         }
         var fade = colour is null ? 1f : NextLevelOpacity;
         var lineColour = colour ?? Colour(config.dotColor);
@@ -223,7 +228,7 @@ public sealed class MapPushBorder : Single<MapPushBorder>
             TryMountainMask(tile, ring);
     }
 
-    /// <summary>The first ring (outer, inner, next outer, next inner) whose edge the tile lies on.</summary>
+    /// <summary>The first ring (outer, inner, next outer, next inner) whose line reaches the tile.</summary>
     Node? RingFor(Vector2Int tile)
     {
         if (config is null || TerritoryManager.Instance is null)
@@ -234,5 +239,5 @@ public sealed class MapPushBorder : Single<MapPushBorder>
     }
 
     Node? OnRing(Node? ring, float radius, Vector2Int tile) =>
-        ring.Alive() is { } alive && BandRing.OnBoundary(config!.mapCenter, radius, TileSize, tile) ? alive : null;
+        ring.Alive() is { } alive && BandRing.TouchesLine(config!.mapCenter, radius, TileSize, tile) ? alive : null;
 }

@@ -82,6 +82,39 @@ public sealed class BandDisplayTests : TerritoryTest
     }
 
     [Fact]
+    public void Across_a_range_every_tile_the_line_reaches_hides_it_the_one_diagonal_to_a_turn_included()
+    {
+        // Where the line turns, its filled outer corner lies in the tile diagonal to the turn, on neither side of
+        // either edge: with no mask there, the corner stood over the mountains as a loud red square.
+        var picture = Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new(0.5f, 0.5f));
+        for (var x = 0; x < W; x++)
+            for (var y = 0; y < H; y++)
+            {
+                Grid._rawTileTypes![x + y * W] = (byte)TileType.Mountain;
+                var tile = new Node($"Tile_{x}_{y}", Grid.Node);
+                tile.Add<SpriteRenderer>().Sprite = picture;
+                Grid.GetAllTiles()[new(x, y)] = tile;
+            }
+        var border = new Node("MapPushBorder", Territory.Node.Parent).Add<MapPushBorder>();
+        border.config = new MapPushConfig { mapCenter = new Vector2(5, 5), dotColor = new MapColour(1, 0, 0, 1) };
+        border.SetRadii(0f, 3.2f);
+
+        var masked = border.Node.Find("OuterRing")!.Children.Select(c => c.Name).Where(n => n.StartsWith("PushMask_")).ToHashSet();
+        var centre = new Vector2(5, 5);
+        var reached = new HashSet<Vector2Int>();
+        foreach (var e in BandRing.Edges(centre, 3.2f, 1f))
+            foreach (var tile in BandRing.TilesAt(e.A).Concat(BandRing.TilesAt(e.B)))
+                reached.Add(tile);
+        Assert.Contains(reached, t => t is { X: 7, Y: 7 } || t is { X: 3, Y: 7 });
+        foreach (var tile in reached)
+            Assert.Contains($"PushMask_{tile.X}_{tile.Y}", masked);
+        // A mountain streamed in later asks the same: it gets a mask exactly when the line reaches it.
+        for (var x = -1; x <= W; x++)
+            for (var y = -1; y <= H; y++)
+                Assert.Equal(reached.Contains(new(x, y)), BandRing.TouchesLine(centre, 3.2f, 1f, new(x, y)));
+    }
+
+    [Fact]
     public void The_game_scene_draws_the_band_line_unbroken_along_its_tile_edges()
     {
         // Dashed, a stretch of the circle that slants across the rows kept only the corners of its steps, which
