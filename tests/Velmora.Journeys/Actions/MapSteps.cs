@@ -41,6 +41,28 @@ static class MapSteps
         return (string?)record["type"] == "Land" && string.IsNullOrEmpty((string?)record["owner"]) && string.IsNullOrEmpty((string?)record["resource"]);
     }
 
+    /// <summary>
+    /// The nation takes free land two tiles from our own tile; with the camera back on ours, the player holds its
+    /// tile until the menu offers "Nation Info". Returns the neighbour's tile.
+    /// </summary>
+    public static async Task<(int X, int Y)> NeighbourBesideWithMenu(World world, Player player, string nation, (int X, int Y) own)
+    {
+        (int X, int Y) theirs = default;
+        foreach (var t in new[] { (own.X + 2, own.Y), (own.X - 2, own.Y), (own.X, own.Y + 2), (own.X, own.Y - 2) })
+            if (await FreeLand(player, t))
+            {
+                theirs = t;
+                break;
+            }
+        world.Command($"land {nation} {theirs.X} {theirs.Y} 1");
+        Assert.True(await player.WaitUntil(async () => await OwnerAt(player, theirs) is { Length: > 0 }, seconds: 20), $"{nation}'s land never showed.");
+        await player.Query("center_on_tile", own.X, own.Y);
+        await player.Wait(seconds: 1);
+        await OpenMenu(player, theirs);
+        await player.Sees("Nation Info");
+        return theirs;
+    }
+
     public static async Task<Vector2> OnScreen(Player player, (int X, int Y) t)
     {
         var at = (await player.Query("tile_on_screen", t.X, t.Y))!;

@@ -117,19 +117,7 @@ public class LookJourneys
 
         // The other window's nation takes land beside ours: its tile's menu, its card, then an attack on it.
         var own = (await OwnTiles(player))[0];
-        (int X, int Y) theirs = default;
-        foreach (var t in new[] { (own.X + 2, own.Y), (own.X - 2, own.Y), (own.X, own.Y + 2), (own.X, own.Y - 2) })
-            if (await FreeLand(player, t))
-            {
-                theirs = t;
-                break;
-            }
-        world.Command($"land Bel {theirs.X} {theirs.Y} 1");
-        Assert.True(await player.WaitUntil(async () => await OwnerAt(player, theirs) is { Length: > 0 }, seconds: 20), "Bel's land never showed.");
-        await player.Query("center_on_tile", own.X, own.Y);
-        await player.Wait(seconds: 1);
-        await OpenMenu(player, theirs);
-        await player.Sees("Nation Info");
+        var theirs = await NeighbourBesideWithMenu(world, player, "Bel", own);
         await Shot(player, "1280x720", "tile-menu-enemy");
         // The menu keeps clear of the stats bar above and the chat below.
         var menu = (await player.Bounds(TileMenu))!.Value;

@@ -195,19 +195,7 @@ public class SmallTextJourneys
         await OpenMenu(player, own);
         await survey.Take("tile-menu-own");
         await Close(player);
-        (int X, int Y) theirs = default;
-        foreach (var t in new[] { (own.X + 2, own.Y), (own.X - 2, own.Y), (own.X, own.Y + 2), (own.X, own.Y - 2) })
-            if (await FreeLand(player, t))
-            {
-                theirs = t;
-                break;
-            }
-        world.Command($"land Bel {theirs.X} {theirs.Y} 1");
-        Assert.True(await player.WaitUntil(async () => await OwnerAt(player, theirs) is { Length: > 0 }, seconds: 20), "Bel's land never showed.");
-        await player.Query("center_on_tile", own.X, own.Y);
-        await player.Wait(seconds: 1);
-        await OpenMenu(player, theirs);
-        await player.Sees("Nation Info");
+        var theirs = await NeighbourBesideWithMenu(world, player, "Bel", own);
         await survey.Take("tile-menu-enemy");
         await player.ClickText("Nation Info");
         await player.Sees("Bel", withinSeconds: 10);
