@@ -47,6 +47,9 @@ public sealed partial class TileBorderRenderer : Behaviour
     readonly Dictionary<Vector2Int, int> _borderSigByTile = [];
     Vector2Int? _currentTileKey;
     Routine? _pendingFullBuild, _pendingRebuild;
+
+    /// <summary>True while a whole build or rebuild of the borders is still drawing the nations' tiles (the coast may follow).</summary>
+    internal bool Rebuilding => (_pendingFullBuild is { IsRunning: true } && !_pass1Complete) || _pendingRebuild is { IsRunning: true };
     bool _pass1Complete, _deferredTerritoryReset;
     Dictionary<Vector2Int, List<BorderPiece>>? _inFlightOldBorders;
     readonly HashSet<Vector2Int> _batchRebuiltPositions = [];

@@ -376,7 +376,15 @@ public sealed class BorderTests : FoggedTerritoryTest
         camera.IsMain = true;
         camera.Transform.Position = new Vector3(4, 4, -10);
         Own((3, 3), (4, 3), (5, 3), (3, 4));
-        Frames(5); // the territory's own redraw of the shown tiles, of which this map has none, runs its course
+        // The borders' first whole build and the territory's redraw of the shown tiles (of which this map has none)
+        // run their course before the test draws its own tiles: the build waits on a worker's scan of the map and the
+        // redraw goes a few milliseconds a frame, so on a busy machine they take more frames, and the test waits for
+        // their end, not for a number of frames.
+        Frames(5);
+        for (var frame = 0; frame < 600 && (Territory._pendingOverlayRefreshQueue.Count > 0 ||
+            Territory._pendingBorderRebuildQueue.Count > 0 || Territory._fullBorderRebuildAfterDrain || borders.Rebuilding); frame++)
+            Frames(1);
+        Assert.False(borders.Rebuilding, "the borders' rebuild never ended");
         foreach (var t in new[] { (3, 3), (4, 3), (5, 3), (3, 4) })
             borders.RebuildLocalBorderAt(new(t.Item1, t.Item2));
         // Close in, in the middle of the near form, at its edge, and far out twice.
