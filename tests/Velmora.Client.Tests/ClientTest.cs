@@ -57,6 +57,8 @@ public abstract class ClientTest : IDisposable
         // Nor may a service this test installed serve them: the login scene's network service, left in place, sends
         // a later test's panels to the real world and leaves their requests running after that test has ended.
         ServerServiceLocator.SetService(new MockServerService());
+        // Nor the session a test signed in as: the next test starts signed out, as the game does.
+        SessionData.Clear();
         // Nor the screen size a test gave the widgets: a later test's canvas would be laid out for that screen (an
         // upright phone's, say) while the camera shows the window's, and its lines would stand off the view.
         WidgetSystem.ScreenSize = () => new Vector2(Screen.Width, Screen.Height);

@@ -14,12 +14,6 @@ public sealed class MessageHeaderTests : ClientTest
 {
     readonly ScriptedService service = ScriptedService.Install();
 
-    public override void Dispose()
-    {
-        SessionData.Clear();
-        base.Dispose();
-    }
-
     // A Nation message shown in the panel on a PC screen, and its header.
     Node ShownHeader()
     {

@@ -22,12 +22,6 @@ public sealed class MessageStoreTests : ClientTest
         panel = node.Add<MessagesPanel>();
     }
 
-    public override void Dispose()
-    {
-        SessionData.Clear();
-        base.Dispose();
-    }
-
     List<string> Saved() => service.Asked.Zip(service.Arguments).Where(p => p.First == "SaveMessagesAsync").Select(p => (string)p.Second[1]!).ToList();
 
     static long Now => Time.Clock.GetUtcNow().ToUnixTimeSeconds();

@@ -7,11 +7,6 @@ namespace Velmora.Client.Tests.Economy;
 
 public sealed class OrbsTabTests : ClientTest
 {
-    public override void Dispose()
-    {
-        SessionData.Clear();
-        base.Dispose();
-    }
 
     [Fact]
     public void Without_a_members_list_the_tab_counts_a_civilian_and_keeps_cash_in_locked()

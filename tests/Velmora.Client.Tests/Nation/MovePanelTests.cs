@@ -18,12 +18,6 @@ public sealed class MovePanelTests : ClientTest
         SessionData.WorldId = "world_1";
     }
 
-    public override void Dispose()
-    {
-        SessionData.Clear();
-        base.Dispose();
-    }
-
     static T Widget<T>(Node parent, string name) where T : Component, new() => new Node(name, parent, new RectTransform()).Add<T>();
 
     static TextField Field(Node parent, string name, string text)

@@ -23,12 +23,6 @@ public sealed class OptionsPopUpTests : ClientTest
         SessionData.NationName = "Aria";
     }
 
-    public override void Dispose()
-    {
-        SessionData.Clear();
-        base.Dispose();
-    }
-
     static T Widget<T>(Node parent, string name) where T : Component, new() => new Node(name, parent, new RectTransform()).Add<T>();
 
     CustomizeAppearancePanel Appearance()

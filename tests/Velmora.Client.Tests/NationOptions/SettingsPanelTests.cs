@@ -42,12 +42,6 @@ public sealed class SettingsPanelTests : ClientTest
         Frames();
     }
 
-    public override void Dispose()
-    {
-        SessionData.Clear();
-        base.Dispose();
-    }
-
     static T Widget<T>(Node parent, string name) where T : Component, new() => new Node(name, parent, new RectTransform()).Add<T>();
 
     static TextField Field(Node parent, string name)

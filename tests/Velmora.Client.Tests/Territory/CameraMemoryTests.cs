@@ -82,9 +82,4 @@ public sealed class CameraMemoryTests : ClientTest
         Assert.Equal(before, camera.Transform.Position);
     }
 
-    public override void Dispose()
-    {
-        SessionData.Clear();
-        base.Dispose();
-    }
 }
