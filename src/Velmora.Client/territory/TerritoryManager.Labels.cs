@@ -180,11 +180,15 @@ public sealed partial class TerritoryManager
     internal void UpdateNationLabels()
     {
         using (PerfLog.Measure("NationLabels", DrawScopeLogMs))
-        {
-            UpdateNationLabel();
-            UpdateOtherNationLabels();
-            ResolveNationLabelOverlaps();
-        }
+            LayOutNationLabels();
+    }
+
+    /// <summary>The layout itself, without its timing (whose line, on a slow layout, is text made for the log).</summary>
+    internal void LayOutNationLabels()
+    {
+        UpdateNationLabel();
+        UpdateOtherNationLabels();
+        ResolveNationLabelOverlaps();
     }
 
     bool CameraUnchanged(Camera cam, Vector3 lastPos, float lastZoom) =>

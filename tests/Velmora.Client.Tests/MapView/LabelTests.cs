@@ -53,10 +53,12 @@ public sealed class LabelTests : TerritoryTest
         Territory.CreateOtherNationLabel("big", "Large Nation", [.. Enumerable.Range(0, 400).Select(i => new Vector2Int(150 + i % 20, 250 + i / 20))]);
         Frames(3);
         // Each step moves the camera a tile and back, so every name is laid out again (as each second over a still view).
+        // The layout is counted without the timing scope around it: a layout held up by the runtime (another thread's
+        // work, a method compiled again) logs its milliseconds, and that line's text is the log's, not the layout's.
         void Relayout(int step)
         {
             camera.Transform.Position = new(200 + step % 2, 200, -10);
-            Territory.UpdateNationLabels();
+            Territory.LayOutNationLabels();
         }
         for (var i = 0; i < 3; i++)
             Relayout(i);
