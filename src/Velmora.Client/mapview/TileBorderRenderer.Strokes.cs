@@ -451,7 +451,13 @@ public sealed partial class TileBorderRenderer
     }
 
     // Far out: the sides of a chunk along one line, in one colour, order and masking, that follow each other.
+    // The table holds only the lines of the chunk being filled: each fill hands the last chunk's lists back to a spare
+    // stack and takes them again for its own lines, so a camera that roams the whole map leaves no key per line it met.
     readonly Dictionary<(bool Horizontal, float Line, Color32 Colour, int Order, bool Masked), List<BorderPiece>> _farLines = [];
+    readonly Stack<List<BorderPiece>> _spareFarLines = [];
+
+    /// <summary>The lines the far table holds, and how many of them are empty.</summary>
+    internal (int Lines, int Empty) FarLineTable => (_farLines.Count, _farLines.Values.Count(l => l.Count == 0));
     readonly HashSet<(Vector2 Centre, Color32 Colour, int Order, bool Masked)> _farJoins = [], _farCorners = [];
     readonly List<BorderPiece> _farCornerList = [];
 
@@ -464,7 +470,11 @@ public sealed partial class TileBorderRenderer
     void FillFarRuns(BorderChunk chunk, float ts, float tolerance)
     {
         foreach (var list in _farLines.Values)
+        {
             list.Clear();
+            _spareFarLines.Push(list);
+        }
+        _farLines.Clear();
         _farJoins.Clear();
         _farCorners.Clear();
         _farCornerList.Clear();
@@ -480,7 +490,7 @@ public sealed partial class TileBorderRenderer
                 }
                 var key = (piece.Horizontal, piece.Horizontal ? piece.Centre.Y : piece.Centre.X, piece.Colour, piece.Order, piece.MaskEligible);
                 if (!_farLines.TryGetValue(key, out var line))
-                    _farLines[key] = line = [];
+                    _farLines[key] = line = _spareFarLines.TryPop(out var spare) ? spare : [];
                 line.Add(piece);
             }
         foreach (var (key, line) in _farLines)

@@ -49,6 +49,9 @@ public sealed partial class TileBorderRenderer : Behaviour
     Routine? _pendingFullBuild, _pendingRebuild;
 
     /// <summary>True while a whole build or rebuild of the borders is still drawing the nations' tiles (the coast may follow).</summary>
+    /// <summary>The rebuild recorded as running, if any.</summary>
+    internal Routine? PendingRebuild => _pendingRebuild;
+
     internal bool Rebuilding => (_pendingFullBuild is { IsRunning: true } && !_pass1Complete) || _pendingRebuild is { IsRunning: true };
     bool _pass1Complete, _deferredTerritoryReset;
     Dictionary<Vector2Int, List<BorderPiece>>? _inFlightOldBorders;
@@ -349,7 +352,7 @@ public sealed partial class TileBorderRenderer : Behaviour
         {
             _deferredTerritoryReset = false;
             StopPendingRebuild();
-            _pendingRebuild = StartRoutine(RebuildNationBordersCoroutine());
+            StartRebuild();
         }
     }
 
@@ -383,7 +386,14 @@ public sealed partial class TileBorderRenderer : Behaviour
             return;
         }
         StopPendingRebuild();
-        _pendingRebuild = StartRoutine(RebuildNationBordersCoroutine());
+        StartRebuild();
+    }
+
+    // A rebuild with nothing to draw ends in its first step, inside the start: it is then not left recorded as running.
+    void StartRebuild()
+    {
+        var routine = StartRoutine(RebuildNationBordersCoroutine());
+        _pendingRebuild = routine.IsRunning ? routine : null;
     }
 
     // The old pieces of a tile stay until it is drawn again, so borders never vanish while this runs.

@@ -31,9 +31,13 @@ public sealed partial class TerritoryManager
 
     internal FogOfWarManager? Fog => fogManager.Alive() ?? (fogManager = FogOfWarManager.Instance);
 
+    // Found at the start; one made after it (or made again) is found at its first use.
     TileBorderRenderer? Borders => _borderRenderer.Alive() ?? (_borderRenderer = Objects.FindFirst<TileBorderRenderer>(false));
 
     TileBorderRenderer? _borderRenderer;
+
+    /// <summary>The border renderer as last found, without searching for one.</summary>
+    internal TileBorderRenderer? FoundBorderRenderer => _borderRenderer;
 
     /// <summary>Vision must be worked out again, at most once each 0.3 s.</summary>
     public void MarkFogDirty() => _fogNeedsUpdate = true;

@@ -5,6 +5,7 @@ using Velmora.Client.Diagnostics;
 using Velmora.Client.Fortifications;
 using Velmora.Client.Economy;
 using Velmora.Client.Map;
+using Velmora.Client.MapView;
 using Velmora.Client.Stats;
 using Velmora.Client.Net;
 using Velmora.Engine.Graphics;
@@ -58,6 +59,7 @@ public sealed partial class TerritoryManager
     protected override void Start()
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[START] TerritoryManager at t={0:F2}s", Time.Realtime));
+        _borderRenderer = Objects.FindFirst<TileBorderRenderer>(false);
         if (OrbManager.Instance is { } orbs)
         {
             orbs.gridManager = gridManager;
@@ -182,8 +184,6 @@ public sealed partial class TerritoryManager
         OrbManager.Instance?.OnTerritoryLoaded();
 
         yield return LaterLoads(worldId, emptyMessagesFirst: false);
-        // Found now rather than by the first tile change's border refresh: the search walks every node of the scene.
-        _ = Borders;
         StartMemorySchedule();
     }
 

@@ -370,6 +370,46 @@ public sealed class BorderTests : FoggedTerritoryTest
     }
 
     [Fact]
+    public void Far_out_the_table_of_runs_holds_only_the_lines_of_the_chunk_last_filled()
+    {
+        // Another nation's land grows a row at a time, so each fill meets a new top line and leaves the last one bare:
+        // as a camera roaming the map meets new lines, chunk after chunk.
+        const float pixelsPerTile = 1.8f;
+        var held = new List<int>();
+        for (var row = 0; row < H; row++)
+        {
+            Theirs([.. Enumerable.Range(0, W).Select(x => (x, row))]);
+            for (var x = 0; x < W; x++)
+                borders.RebuildLocalBorderAt(new(x, row));
+            borders.ChunkGeometryAt(new(0, 0), pixelsPerTile: pixelsPerTile);
+            var (lines, empty) = borders.FarLineTable;
+            Assert.Equal(0, empty);
+            held.Add(lines);
+        }
+        Assert.True(held[^1] <= held[0], $"lines held after each row: {string.Join(", ", held)}");
+    }
+
+    [Fact]
+    public void The_territory_finds_the_border_renderer_at_its_start()
+    {
+        // The renderer stands in the scene before the territory's first frame: the start finds it, not a later use.
+        Frames(1);
+        Assert.Same(borders, Territory.FoundBorderRenderer);
+    }
+
+    [Fact]
+    public void A_rebuild_that_ends_within_the_frame_it_starts_in_is_not_left_recorded_as_running()
+    {
+        // The map shows no tiles here, so a rebuild has nothing to draw and ends in its first step.
+        for (var frame = 0; frame < 600 && borders.Rebuilding; frame++)
+            Frames(1);
+        Assert.False(borders.Rebuilding, "the borders' first build never ended");
+        Own((3, 3));
+        borders.RebuildBorders();
+        Assert.Null(borders.PendingRebuild);
+    }
+
+    [Fact]
     public void A_zoom_brings_the_chunk_s_lines_to_the_detail_of_its_band()
     {
         var camera = new Node("Main Camera").Add<Velmora.Engine.Graphics.Camera>();
