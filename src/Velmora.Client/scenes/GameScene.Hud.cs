@@ -143,10 +143,18 @@ public static partial class GameScene
         bar.levelXPText.MinSize = 13;
         bar.levelXPText.MaxSize = 18;
         HudToggle(level, PanelToggle.ExperiencePanelName, direct: true);
-        var star = At("ResearchStarIndicator", node, 40, 40, -2 * BoxStep + BoxWidth / 2 - 4, BoxHeight / 2 - 2);
+        var star = At("ResearchStarIndicator", node, 46, 46, -2 * BoxStep + BoxWidth / 2 - 4, BoxHeight / 2 - 1);
         Picture(star, "ResearchStar", Gold);
         bar.researchPointIndicator = star;
-        bar.researchPointCountText = Label(star, "Count", "", 18);
+        // The count, white on the gold, is ringed in dark brown so it reads as a badge's number does; the bar gives it
+        // its thin black outline besides.
+        var count = Label(star, "Count", "", 21);
+        count.Bold = true;
+        count.Node.Rect().AnchoredPosition = new(0, -1.5f);
+        var ring = count.Node.Add<Outline>();
+        ring.EffectColor = new Color(0.16f, 0.09f, 0.02f, 1f);
+        ring.EffectDistance = new(1.4f, 1.4f);
+        bar.researchPointCountText = count;
 
         var geo = HudBox(node, "GeoBox", -BoxStep, GeoGreen, "HudIconGeo", out var geoFill, out var geoText);
         geo.Add<GeoInfoButton>();

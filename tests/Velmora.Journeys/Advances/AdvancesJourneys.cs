@@ -57,6 +57,25 @@ public class AdvancesJourneys
         Assert.True(await player.WaitUntil(async () => (int)(await Advances(player))["level"]! == level, seconds: 10));
     }
 
+    /// <summary>The HUD's research star with its count of points, for a look at it on the PC screen and on a phone.</summary>
+    static async Task StarShot(World world, Player player, string name)
+    {
+        var nation = await Enter(player, "Star");
+        await LevelUp(player, world, nation, 4);
+        Assert.True(await player.WaitUntil(async () => await player.Find(HudStar) != null, seconds: 5), "No star for three points.");
+        Assert.Equal(3, (int?)(await Advances(player))["points"]);
+        await player.Wait(seconds: 1);
+        await player.Screenshot(name);
+    }
+
+    [Journey]
+    public Task The_research_star_counts_its_points_at_1280_by_720(World world, Player player) =>
+        StarShot(world, player, "research-star-1280x720");
+
+    [Journey(Screen = "phone:1080x2340")]
+    public Task The_research_star_counts_its_points_on_an_upright_phone(World world, Player player) =>
+        StarShot(world, player, "research-star-phone-upright");
+
     [Journey]
     public async Task A_level_two_nation_researches_the_arboreal_platform_from_the_tree(World world, Player player)
     {
