@@ -60,13 +60,14 @@ public class GroundAndDecorTests
             for (var x = 10; x < 50; x++)
                 world.Types[world.Index(x, y)] = (byte)TileType.Mountain;
         var map = Dress(world);
-        static bool High(int v) => v is 0 or 3 or 5 or 7;
+        // High: a peak, a half of a broad mountain, or a piece of a crest drawn across tiles.
+        static bool High(int v) => v is 0 or 3 or 5 or 7 || GroundDresser.IsCrest(v);
         int rimLow = 0, rim = 0, heartHigh = 0, heartLow = 0, heart = 0, highPairs = 0, highNext = 0;
         for (var y = 10; y < 50; y++)
             for (var x = 10; x < 50; x++)
             {
                 var v = map.Variant[map.Index(x, y)];
-                Assert.InRange(v, 0, 7);
+                Assert.InRange(v, 0, GroundDresser.FirstCrest + Velmora.Baker.Art.Terrain.MountainArt.CrestPieces - 1);
                 var depth = Math.Min(Math.Min(x - 10, 49 - x), Math.Min(y - 10, 49 - y));
                 if (depth == 0)
                 {
@@ -103,7 +104,7 @@ public class GroundAndDecorTests
             for (var x = 8; x < 72; x++)
                 world.Types[world.Index(x, y)] = (byte)TileType.Mountain;
         var map = Dress(world);
-        bool Peak(int x, int y) => map.Variant[map.Index(x, y)] is 0 or 3 or 5 or 7;
+        bool Peak(int x, int y) => map.Variant[map.Index(x, y)] is 0 or 3 or 5 or 7 || GroundDresser.IsCrest(map.Variant[map.Index(x, y)]);
         int heart = 0, peaks = 0, open = 0, crowded = 0;
         for (var y = 10; y < 70; y++)
             for (var x = 10; x < 70; x++)

@@ -12,8 +12,8 @@ public class JoinedMountainTests
         var (world, map) = TestContent.Dressed;
 
         bool Mountain(int x, int y) => world.Inside(x, y) && world.TypeAt(world.Index(x, y)) == TileType.Mountain;
-        int Picture(int x, int y) => map.Variant[map.Index(x, y)] % 8;
-        int pairs = 0, crest = 0;
+        int Picture(int x, int y) => map.Variant[map.Index(x, y)];
+        int pairs = 0, crest = 0, ridges = 0;
         for (var y = 0; y < world.Height; y++)
             for (var x = 0; x < world.Width; x++)
             {
@@ -21,6 +21,7 @@ public class JoinedMountainTests
                     continue;
                 var family = map.Family[map.Index(x, y)];
                 crest += Picture(x, y) is 0 or 3 ? 1 : 0;
+                ridges += Picture(x, y) is >= GroundDresser.FirstCrest + Velmora.Baker.Art.Terrain.MountainArt.CrestTiles and < GroundDresser.FirstCrest + 2 * Velmora.Baker.Art.Terrain.MountainArt.CrestTiles ? 1 : 0;
                 if (family is not (AT_MOUNTAIN or AT_MOUNTAIN_SNOW) || Picture(x, y) != GroundDresser.JoinedWest)
                 {
                     // An east half with no west half of its own rock beside it would show its open side to a stranger.
@@ -54,7 +55,8 @@ public class JoinedMountainTests
                             break;
                         }
             }
-        // Broad mountains enough to break the crests' row of teeth, and single peaks still among them.
-        Assert.True(pairs > crest / 4 && crest > pairs / 2, $"{pairs} broad mountains, {crest} single peaks");
+        // Broad mountains and crests drawn across tiles (counted by their west ends) enough to break the crests' row of
+        // teeth, and single peaks still among them.
+        Assert.True(pairs + ridges > crest / 4 && crest > (pairs + ridges) / 4, $"{pairs} broad mountains, {ridges} crests, {crest} single peaks");
     }
 }

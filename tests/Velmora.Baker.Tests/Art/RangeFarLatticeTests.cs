@@ -24,6 +24,7 @@ public class RangeFarLatticeTests
             VariantFamily.AT_FIRE_MOUNTAIN => "FireMountain",
             _ => null,
         };
+        static int KindOf(string prefix) => prefix switch { "Mountain" => 0, "SnowMountain" => 2, _ => 3 };
         // How often each picture stands behind each other of its kind.
         var pairs = new Dictionary<(string Kind, int Own, int Front), int>();
         for (var y = 2; y + 2 < world.Height; y++)
@@ -40,7 +41,7 @@ public class RangeFarLatticeTests
                 var front = world.Index(x, y - 1);
                 if (!inside || Prefix(front) != kind)
                     continue;
-                var key = (kind, map.Variant[i] % MountainArt.Variants, map.Variant[front] % MountainArt.Variants);
+                var key = (kind, map.Variant[i] % MountainArt.Count(KindOf(kind)), map.Variant[front] % MountainArt.Count(KindOf(kind)));
                 pairs[key] = pairs.GetValueOrDefault(key) + 1;
             }
         var pictures = new Dictionary<string, SKBitmap>();

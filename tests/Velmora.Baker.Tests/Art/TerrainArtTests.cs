@@ -299,6 +299,49 @@ public class TerrainArtTests
     [Theory]
     [InlineData("Terrain/Mountain")]
     [InlineData("Terrain/SnowMountain")]
+    public void A_crest_s_pieces_run_on_into_the_next_at_its_height_and_in_its_light_and_its_ends_meet_the_shelf(string kind)
+    {
+        static int Skyline(SKBitmap p, int x)
+        {
+            for (var y = 0; y < p.Height; y++)
+                if (p.GetPixel(x, y).Alpha > 128)
+                    return y;
+            return p.Height;
+        }
+        static float Light(SKColor c) => 0.3f * c.Red + 0.59f * c.Green + 0.11f * c.Blue;
+        SKBitmap Piece(int end, int phase) => Picture($"{kind}_{MountainArt.CrestVariant(end, phase)}.png");
+        using var shelf = Picture($"{kind}_0.png");
+        var high = 0;
+        for (var phase = 0; phase < MountainArt.CrestTiles; phase++)
+            // Every piece beside the next along the field: a middle or west end, then a middle or east end.
+            foreach (var (left, right) in new[] { (0, 0), (1, 0), (0, 2), (1, 2) })
+            {
+                using var a = Piece(left, phase);
+                using var b = Piece(right, phase + 1);
+                var inside = Math.Max(Math.Abs(Skyline(a, 62) - Skyline(a, 63)), Math.Abs(Skyline(b, 0) - Skyline(b, 1)));
+                Assert.InRange(Math.Abs(Skyline(a, 63) - Skyline(b, 0)), 0, inside + 2);
+                high += Skyline(a, 63) < Skyline(shelf, 63) - 8 ? 1 : 0;
+                var top = Math.Max(Skyline(a, 63), Skyline(b, 0)) + 1;
+                float Step(SKBitmap l, int lx, SKBitmap r, int rx) => Enumerable.Range(top, 95 - top).Average(y => Math.Abs(Light(l.GetPixel(lx, y)) - Light(r.GetPixel(rx, y))));
+                var seam = Step(a, 63, b, 0);
+                var within = (Step(a, 62, a, 63) + Step(b, 0, b, 1)) / 2;
+                Assert.True(seam < 1.5f * within + 3, $"crest piece {right}/{phase + 1} beside {left}/{phase}: a step of {seam:F1} in light where they meet, {within:F1} inside");
+            }
+        // The ridge stands high over half its joins or more, not falling to the shelf at every side as a peak a tile does ...
+        Assert.True(high * 2 >= 4 * MountainArt.CrestTiles, $"{high} of {4 * MountainArt.CrestTiles} joins high");
+        // ... and a run's west and east ends come down to the shelf every mountain shares, so any mountain stands beside them.
+        for (var phase = 0; phase < MountainArt.CrestTiles; phase++)
+        {
+            using var west = Piece(1, phase);
+            using var east = Piece(2, phase);
+            Assert.InRange(Skyline(west, 0), Skyline(shelf, 0) - 1, Skyline(shelf, 0) + 1);
+            Assert.InRange(Skyline(east, 63), Skyline(shelf, 63) - 1, Skyline(shelf, 63) + 1);
+        }
+    }
+
+    [Theory]
+    [InlineData("Terrain/Mountain")]
+    [InlineData("Terrain/SnowMountain")]
     public void The_halves_of_the_broad_mountain_join_at_full_height_into_one_summit(string kind)
     {
         static int Skyline(SKBitmap p, int x)

@@ -34,6 +34,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         StampBiomes();
         StampDesertMountains();
         LayOpenCorners();
+        LayCrests();
         JoinMassifs();
         SetApartRepeats();
         _map.CoastIndices = CoastIndices();
@@ -139,7 +140,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
             {
                 var i = x + y * w;
                 var own = _map.Variant[i];
-                if (world.TypeAt(i) != TileType.Mountain || own is JoinedWest or JoinedEast or ValleyFloor || _openCorner[i])
+                if (world.TypeAt(i) != TileType.Mountain || own is JoinedWest or JoinedEast or ValleyFloor || IsCrest(own) || _openCorner[i])
                     continue;
                 int west = Shown(x - 1, y), back = Shown(x, y + 1), front = Shown(x, y - 1);
                 if (own != west && own != back && own != front)
@@ -218,18 +219,12 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     void JoinMassifs()
     {
         int w = world.Width;
-        // A mountain's peak is drawn again over an object on the tile behind it, from its own picture only; a broad
-        // mountain with an object behind one half would show its summit cut through at the join.
-        // The client lays its own sandy rock from the ground it sees about a mountain, which can differ from the
-        // ground baked here: a half within reach of desert could turn sandy alone and show its joined side cut off.
-        bool Joinable(int i) => _rangeDepth[i] >= 2 && _map.Family[i] is AT_MOUNTAIN or AT_MOUNTAIN_SNOW
-            && MountainHeight(i) >= ShoulderHeight && !world.HasObject(i + w) && !WithinReachOfDesert(i);
         Parallel.For(0, world.Height, y =>
         {
             for (var x = 0; x + 1 < w; x++)
             {
                 var i = x + y * w;
-                if (!Joinable(i) || !Joinable(i + 1) || _map.Family[i] != _map.Family[i + 1]
+                if (!Joinable(i) || !Joinable(i + 1) || _map.Family[i] != _map.Family[i + 1] || IsCrest(_map.Variant[i]) || IsCrest(_map.Variant[i + 1])
                     || Math.Max(MountainHeight(i), MountainHeight(i + 1)) < PeakHeight || (TileMix(i) >> 12) % 2 == 0)
                     continue;
                 _map.Variant[i] = JoinedWest;
@@ -237,6 +232,88 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
                 x++;
             }
         });
+    }
+
+    /// <summary>
+    /// Whether a mountain can stand as part of a picture drawn across tiles: two tiles and more inside its range,
+    /// where every neighbour is a mountain and no soft form is asked of it, of plain or snow rock, standing as high as
+    /// a shoulder, with no object behind it and out of reach of desert.
+    /// </summary>
+    bool Joinable(int i)
+    {
+        // A mountain's peak is drawn again over an object on the tile behind it, from its own picture only; a broad
+        // mountain or a crest with an object behind one tile would show its summit cut through at the join.
+        // The client lays its own sandy rock from the ground it sees about a mountain, which can differ from the
+        // ground baked here: a tile within reach of desert could turn sandy alone and show its joined side cut off.
+        return _rangeDepth[i] >= 2 && _map.Family[i] is AT_MOUNTAIN or AT_MOUNTAIN_SNOW
+            && MountainHeight(i) >= ShoulderHeight && !world.HasObject(i + world.Width) && !WithinReachOfDesert(i);
+    }
+
+    /// <summary>The pieces of a crest drawn across tiles (`MountainArt.Crest`).</summary>
+    public const byte FirstCrest = Art.Terrain.MountainArt.FirstCrest;
+
+    public static bool IsCrest(int variant) => variant is >= FirstCrest and < FirstCrest + Art.Terrain.MountainArt.CrestPieces;
+
+    // How high a tile of a crest stands (hundredths), and the longest run of it laid as one ridge.
+    const int CrestHeight = 44;
+    const int LongestCrest = Art.Terrain.MountainArt.CrestTiles;
+
+    /// <summary>
+    /// Along the crest lines of the height field, the high tiles of a row that can join stand as the pieces of one
+    /// ridge drawn across them, in runs of two to four that begin with a west end and stop at an east end, each run
+    /// from its own place along the crest's field, so a range's crests run across tiles with their tops and saddles
+    /// where the ridge puts them rather than one peak a tile. Two runs meet end to end in a saddle. Only two of one
+    /// family join, so a run is drawn from one rock.
+    /// </summary>
+    void LayCrests()
+    {
+        int w = world.Width;
+        // From the back row forward, so each run can look at the row behind it, already laid.
+        for (var y = world.Height - 1; y >= 0; y--)
+        {
+            var x = 0;
+            while (x < w)
+            {
+                var i = x + y * w;
+                if (!Joinable(i) || MountainHeight(i) < CrestHeight)
+                {
+                    x++;
+                    continue;
+                }
+                var end = x + 1;
+                while (end < w && _map.Family[end + y * w] == _map.Family[i] && Joinable(end + y * w) && MountainHeight(end + y * w) >= CrestHeight)
+                    end++;
+                var at = x;
+                while (end - at >= 2)
+                {
+                    var mix = TileMix(at + y * w);
+                    var length = Math.Min(end - at, 2 + (int)(mix >> 9 & 0xFFFF) % (LongestCrest - 1));
+                    // A lone tile left at the end of a run stands as a peak of its own beside the crest's end. The run
+                    // starts from its own place along the crest, the first from there that puts no piece right in
+                    // front of the same piece, so two rows of crest do not show one ridge twice.
+                    byte Piece(int phase, int k) => (byte)Art.Terrain.MountainArt.CrestVariant(k == 0 ? 1 : k == length - 1 ? 2 : 0, phase + k);
+                    bool Repeats(int phase)
+                    {
+                        for (var k = 0; k < length; k++)
+                            if (world.Inside(at + k, y + 1) && world.TypeAt(at + k + (y + 1) * w) == TileType.Mountain && _map.Variant[at + k + (y + 1) * w] == Piece(phase, k))
+                                return true;
+                        return false;
+                    }
+                    var first = (int)(mix >> 3 & 0xFF) % LongestCrest;
+                    var chosen = first;
+                    for (var step = 0; step < LongestCrest; step++)
+                        if (!Repeats((first + step) % LongestCrest))
+                        {
+                            chosen = (first + step) % LongestCrest;
+                            break;
+                        }
+                    for (var k = 0; k < length; k++)
+                        _map.Variant[at + k + y * w] = Piece(chosen, k);
+                    at += length;
+                }
+                x = end;
+            }
+        }
     }
 
     // Whether the first land beside the range along a row or column, within the sandy rock's reach, is desert by

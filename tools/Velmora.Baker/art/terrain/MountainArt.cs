@@ -103,14 +103,62 @@ static class MountainArt
     /// <summary>Whether a kind of rock draws its open back corners (not fire, whose soft forms are laid by a hash).</summary>
     public static bool CutsCorners(int kind) => kind != FireKind;
 
+    /// <summary>
+    /// A crest that runs across the tiles of a row: one field <see cref="CrestTiles"/> squares wide that runs on round
+    /// its ends, with a backbone of summits and saddles along a wandering line, spurs off it and summits over the joins,
+    /// cut into one picture a square. Any piece stands beside the next piece of the field to its east, so a run of them
+    /// reads as one ridge whose tops stand where the field puts them, not one a tile; a run begins with a west end, whose
+    /// crest rises from the shared shelf over its west half, and stops at an east end. Plain and snow rock only, laid
+    /// inside a range by the map (`GroundDresser.LayCrests`).
+    /// </summary>
+    public const int CrestTiles = 4;
+
+    /// <summary>The first crest piece's variant: pieces are FirstCrest + end × CrestTiles + phase, end 0 the run's middle, 1 its west end, 2 its east end.</summary>
+    public const int FirstCrest = Variants, CrestPieces = 3 * CrestTiles;
+
+    public static int CrestVariant(int end, int phase) => FirstCrest + end * CrestTiles + phase % CrestTiles;
+
+    /// <summary>How many pictures a kind of rock draws: sandy four, fire eight, plain and snow their crest pieces too.</summary>
+    public static int Count(int kind) => kind == 1 ? 4 : Joins(kind) ? Variants + CrestPieces : Variants;
+
+    // The crest's field over its squares (x 0 to 256, running on round): summits of other heights and sharpness along a
+    // backbone that wanders front and back, some standing over the joins between squares, with lower spurs in front of
+    // and behind it.
+    static readonly Summit[] Crest = CrestSummits();
+
+    static Summit[] CrestSummits()
+    {
+        const int Span = CrestTiles * W;
+        static float Line(float x) => 20f + 4f * MathF.Sin(x * MathF.Tau / Span) + 3f * MathF.Sin(2f * x * MathF.Tau / Span + 1f);
+        // The backbone: long low ridges end to end, so the crest runs on between its tops, which stand a little in front
+        // of it, where the picture has room for them to rise.
+        float[] spine = [16, 66, 118, 168, 216];
+        (float X, float Height, float Reach, float Sharp)[] tops =
+        [
+            (13, 47, 22, 1.45f), (90, 54, 21, 1.5f), (150, 41, 23, 1.3f), (192, 56, 20, 1.6f), (243, 40, 21, 1.35f),
+        ];
+        (float X, float Front, float Height, float Reach)[] spurs = [(58, 13, 24, 20), (122, -9, 20, 18), (176, 12, 25, 18), (226, -7, 18, 16)];
+        return [
+            .. spine.Select((x, k) => new Summit(x, Line(x), 27f + 4f * (k % 3), 36f, 13f, 1.0f)),
+            .. tops.Select(b => new Summit(b.X, Line(b.X) + 13f, b.Height, b.Reach, 19f, b.Sharp)),
+            .. spurs.Select(s => new Summit(s.X, Line(s.X) + s.Front, s.Height, s.Reach, 14f, 1.1f)),
+        ];
+    }
+
     public static Paint Draw(int kind, int variant, int softMask)
     {
+        if (variant >= FirstCrest && variant < FirstCrest + CrestPieces && softMask == 0 && Joins(kind))
+        {
+            int end = (variant - FirstCrest) / CrestTiles, phase = (variant - FirstCrest) % CrestTiles;
+            var sides = new Sides(CrestTiles * W, phase * W, Wrap: true, WestEnd: end == 1, EastEnd: end == 2);
+            return Draw(kind, FirstCrest, softMask, Crest, sides);
+        }
         variant %= Shapes.Length;
         if (softMask != 0 && variant == OpenCorner && CutsCorners(kind))
-            return Draw(kind, variant, softMask, Shapes[ValleyFloor], openBack: true);
+            return Draw(kind, variant, softMask, Shapes[ValleyFloor], Sides.Square, openBack: true);
         if (softMask == 0 && Joins(kind) && variant is JoinedWest or JoinedEast)
-            return Draw(kind, JoinedWest, softMask, Broad, variant == JoinedWest ? 0 : W, 2 * W);
-        return Draw(kind, variant, softMask, Shapes[variant]);
+            return Draw(kind, JoinedWest, softMask, Broad, new Sides(2 * W, variant == JoinedWest ? 0 : W));
+        return Draw(kind, variant, softMask, Shapes[variant], Sides.Square);
     }
 
     /// <summary>
@@ -119,7 +167,7 @@ static class MountainArt
     /// </summary>
     public static Paint ShelfRock(int kind)
     {
-        var whole = Draw(kind, 0, 0, [], 0, W);
+        var whole = Draw(kind, 0, 0, [], Sides.Square);
         var p = new Paint(W, W);
         for (var y = 0; y < W; y++)
             for (var x = 0; x < W; x++)
@@ -221,11 +269,46 @@ static class MountainArt
     }
 
     /// <summary>
-    /// Draws the columns <paramref name="offset"/> to offset + W of a field <paramref name="fieldWidth"/> wide (one square, or
-    /// two for the halves of a broad mountain), so that two halves drawn from one field meet as one mountain.
+    /// Which columns of a field a picture draws and where its mountain meets the shared shelf: the columns
+    /// <see cref="Offset"/> to Offset + W of a field <see cref="FieldWidth"/> wide (one square, two for the halves of a
+    /// broad mountain, <see cref="CrestTiles"/> for a crest), which ends at its outer sides, or, for a crest that runs
+    /// on round (<see cref="Wrap"/>), only at the piece's west or east side where the run ends there.
     /// </summary>
-    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes, int offset = 0, int fieldWidth = W, bool openBack = false)
+    readonly record struct Sides(int FieldWidth, int Offset, bool Wrap = false, bool WestEnd = false, bool EastEnd = false)
     {
+        public static readonly Sides Square = new(W, 0);
+
+        /// <summary>Distance from a point of the field to the nearest side where it meets a stranger's shelf, in pixels across.</summary>
+        public float AcrossToShelf(float gx)
+        {
+            if (!Wrap)
+                return MathF.Min(gx, FieldWidth - gx);
+            var d = float.MaxValue;
+            if (WestEnd) d = MathF.Max(0f, Cyclic(gx - Offset));
+            if (EastEnd) d = MathF.Min(d, MathF.Max(0f, Cyclic(Offset + W - gx)));
+            return d;
+        }
+
+        float Cyclic(float v) => v - FieldWidth * MathF.Floor(v / FieldWidth + 0.5f);
+
+        /// <summary>The offset across from a summit at <paramref name="sx"/>, the short way round for a crest.</summary>
+        public float FromSummit(float gx, float sx)
+        {
+            var d = gx - sx;
+            return Wrap ? d - FieldWidth * MathF.Floor(d / FieldWidth + 0.5f) : d;
+        }
+
+        /// <summary>The span over which the grain of the summits' flanks repeats: a square, or the whole crest.</summary>
+        public int NoiseSpan => Wrap ? FieldWidth : W;
+    }
+
+    /// <summary>
+    /// Draws the columns of a field that <paramref name="sides"/> names, so that pieces drawn from one field meet as one
+    /// mountain.
+    /// </summary>
+    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes, Sides sides, bool openBack = false)
+    {
+        int offset = sides.Offset, fieldWidth = sides.FieldWidth;
         // The corners cut away on the slant: the back ones on the soft sides at an open back corner (1 the west, 2
         // the east), and the front ones where a soft side meets the soft front (4 the west, 8 the east), which always
         // stand at an outer corner of the range.
@@ -245,7 +328,7 @@ static class MountainArt
         var grid = new float[fieldWidth * (W * Deep)];
         for (var q = 0; q < W * Deep; q++)
             for (var x = 0; x < fieldWidth; x++)
-                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, cuts, salt, fieldWidth, relief);
+                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, cuts, salt, sides, relief);
         float Z(float gx, float gy)
         {
             // Across the sides the field runs on as the next mountain's, whose side is this one's other side, so a
@@ -294,7 +377,7 @@ static class MountainArt
                     before = null;
                     continue;
                 }
-                var colour = Shade(kind, x + offset + 0.5f, gy, z, rock, light, cap, snowLine, rockSalt, highest, Z, fieldWidth);
+                var colour = Shade(kind, x + offset + 0.5f, gy, z, rock, light, cap, snowLine, rockSalt, highest, Z, sides);
                 // At the foot the rock gives way to the ground beneath, so a mountain stands on its ground.
                 var foot = Step(0.6f, 4.5f, z);
                 // The shelf along the back of the square rises over the front of the mountain behind; it thins out
@@ -315,7 +398,7 @@ static class MountainArt
     }
 
     /// <summary>The field: the shared shelf at the sides, the variant's summits inside, falling away on soft sides.</summary>
-    static float Height(Summit[] shapes, float gx, float gy, int softMask, int cuts, uint salt, int fieldWidth, float relief = 1f)
+    static float Height(Summit[] shapes, float gx, float gy, int softMask, int cuts, uint salt, Sides sides, float relief = 1f)
     {
         // Along the sides the shelf is the same in every variant, so a range's tiles meet rock to rock; inside it is
         // the variant's own, or the same shelf at every tile would show far out as a lattice.
@@ -325,21 +408,22 @@ static class MountainArt
         // light at its west side and fall in shade at its east side in every tile, and draw columns far out.
         const float ShelfMean = Shelf * 0.925f;
         var inner = ShelfMean + (ShelfAt(salt + 7000) - ShelfMean) * 1.2f * relief;
-        var shelf = shared + (inner - shared) * Step(0f, 0.3f, EdgeDistance(gx, gy, fieldWidth));
+        var shelf = shared + (inner - shared) * Step(0f, 0.3f, EdgeDistance(gx, gy, sides));
         var own = 0f;
         foreach (var s in shapes)
         {
-            float dx = (gx - s.X) / s.ReachX, dy = (gy - s.Y) / s.ReachY;
+            float dx = sides.FromSummit(gx, s.X) / s.ReachX, dy = (gy - s.Y) / s.ReachY;
             var d = MathF.Sqrt(dx * dx + dy * dy);
             if (d >= 1.6f)
                 continue;
             // Ridged noise cuts gullies and crags into the flanks, deeper toward the top.
-            var ridged = 1f - MathF.Abs(WrapNoise(gx, gy, W, 9, salt + 31) * 2f - 1f);
+            var span = sides.NoiseSpan;
+            var ridged = 1f - MathF.Abs(WrapNoise(gx, gy, span, 9 * span / W, salt + 31) * 2f - 1f);
             var body = s.Height * Lift * MathF.Pow(Math.Max(0f, 1f - d / 1.6f), s.Sharp);
-            body *= 0.82f + 0.3f * ridged + 0.1f * (WrapNoise(gx, gy, W, 21, salt + 37) - 0.5f);
+            body *= 0.82f + 0.3f * ridged + 0.1f * (WrapNoise(gx, gy, span, 21 * span / W, salt + 37) - 0.5f);
             own = SmoothMax(own, body * relief, 4f);
         }
-        var inside = Interior(gx, gy, fieldWidth);
+        var inside = Interior(gx, gy, sides);
         var z = shelf + (Math.Max(own, shelf) - shelf) * inside;
         // The summits stay inside the picture: a point shows Top + gy - z from its top, so the field bends under that.
         var most = Top + gy - Headroom;
@@ -356,12 +440,17 @@ static class MountainArt
     /// <summary>Nearly v for v well above 0, nearly 0 for v well below it, smooth between over about k.</summary>
     static float SoftPlus(float v, float k) => v > 20f * k ? v : k * MathF.Log(1f + MathF.Exp(v / k));
 
-    /// <summary>Weight of the variant's own summits: none at the sides, all of it a fifth of the way in.</summary>
-    static float Interior(float gx, float gy, int fieldWidth) => Step(0f, 0.2f, EdgeDistance(gx, gy, fieldWidth));
+    /// <summary>
+    /// Weight of the variant's own summits: none at the sides, all of it a fifth of the way in; a crest falls to the
+    /// shelf at the end of its run over half a square, as a ridge runs out, not as a wall.
+    /// </summary>
+    static float Interior(float gx, float gy, Sides sides) => sides.Wrap
+        ? Step(0f, 0.2f, MathF.Min(gy, W - gy) / W) * Step(0f, 0.55f, sides.AcrossToShelf(gx) / W)
+        : Step(0f, 0.2f, EdgeDistance(gx, gy, sides));
 
     /// <summary>Distance to the nearest side of the field's squares that another mountain meets, in tile widths.</summary>
-    static float EdgeDistance(float gx, float gy, int fieldWidth = W) =>
-        MathF.Min(MathF.Min(gx, fieldWidth - gx), MathF.Min(gy, W - gy)) / W;
+    static float EdgeDistance(float gx, float gy, Sides sides) =>
+        MathF.Min(sides.AcrossToShelf(gx), MathF.Min(gy, W - gy)) / W;
 
     static float SmoothMax(float a, float b, float k)
     {
@@ -399,7 +488,7 @@ static class MountainArt
 
     static (float r, float g, float b) Shade(int kind, float gx, float gy, float z, (float r, float g, float b) rock,
         (float r, float g, float b) light, (float r, float g, float b) cap, float snowLine, uint salt, Summit highest,
-        Func<float, float, float> field, int fieldWidth)
+        Func<float, float, float> field, Sides sides)
     {
         var dzx = (field(gx + 1, gy) - field(gx - 1, gy)) * 0.5f;
         var dzy = (field(gx, gy + 1) - field(gx, gy - 1)) * 0.5f;
@@ -410,7 +499,7 @@ static class MountainArt
         for (var t = 1.5f; t < 40f; t += 1.5f)
         {
             float sx = gx + Sun.X * t, sy = gy + Sun.Y * t, sz = z + Sun.Z * t * 1.1f;
-            if (sx < 0 || sy < 0 || sx >= fieldWidth || sy >= W)
+            if (sy < 0 || sy >= W || (!sides.Wrap && (sx < 0 || sx >= sides.FieldWidth)))
                 break;
             if (field(sx, sy) > sz)
             {
@@ -420,7 +509,7 @@ static class MountainArt
         }
         // A shadow cast from inside the square stops short of its sides: the mountain beside it cannot carry it on,
         // and a shadow cut off along the tile line would draw the grid.
-        shadow = 1f - (1f - shadow) * Step(0f, 0.22f, EdgeDistance(gx, gy, fieldWidth));
+        shadow = 1f - (1f - shadow) * Step(0f, 0.22f, EdgeDistance(gx, gy, sides));
         var grain = TwoScale(gx, gy + z * 0.5f, W, salt) - 0.5f;
         // Bands of harder rock across the slopes, as strata show on real ranges.
         var strata = MathF.Sin(z * 0.9f + WrapNoise(gx, gy, W, 4, salt + 3) * 6f) * 0.015f;

@@ -188,11 +188,12 @@ public static class TerrainArt
         var plain = new List<SKBitmap>();
         var soft = new List<SKBitmap>();
         var laid = new List<Paint>();
-        // Sandy mountains and the soft forms come in four variants; plain, snow and fire mountains in more.
+        // Sandy mountains and the soft forms come in four variants; plain, snow and fire mountains in more, and plain and
+        // snow rock its crest pieces besides.
         for (var kind = 0; kind < 4; kind++)
         {
             var rock = new List<Paint>();
-            for (var v = 0; v < (kind == 1 ? 4 : MountainArt.Variants); v++)
+            for (var v = 0; v < MountainArt.Count(kind); v++)
             {
                 var name = kind == 1 ? $"DesertMountains/DesertMountain_{v}" : $"Terrain/{MountainPrefixes[kind]}_{v}";
                 var picture = MountainArt.Draw(kind, v, 0);

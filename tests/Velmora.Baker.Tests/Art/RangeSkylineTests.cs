@@ -1,0 +1,86 @@
+using SkiaSharp;
+using Velmora.Baker.Art.Terrain;
+using Velmora.Baker.World;
+using Velmora.Rules.Map;
+
+namespace Velmora.Baker.Tests.Art;
+
+public class RangeSkylineTests
+{
+    /// <summary>
+    /// The skylines of the world's ranges close in: along every row inside a range of plain or snow rock, each tile's
+    /// picture shows the highest rock of each of its columns, and the row's skyline is those tops side by side.
+    /// Measured: the share of the tiles that stand as a peak of their own (their skyline rises a third of a tile's
+    /// half above the shelf every mountain shares at its sides, and falls back to that shelf at both sides), and the
+    /// share of the joins between tiles over which the rock stands high (8 pixels above that shelf), where a ridge
+    /// runs on from one tile into the next.
+    /// </summary>
+    static (float LonePeaks, float HighJoins) Skylines()
+    {
+        const int W = MountainArt.W;
+        var art = TerrainArt.Draw().ToDictionary(f => f.Name, f => f.Bytes);
+        var (world, map) = TestContent.Dressed;
+        var tops = new Dictionary<string, int[]>();
+        // Each column's highest rock, in pixels above the picture's foot.
+        int[] Tops(string kind, int v)
+        {
+            var name = $"Terrain/{kind}_{v}.png";
+            if (tops.TryGetValue(name, out var kept))
+                return kept;
+            using var p = SKBitmap.Decode(art[name]);
+            var t = new int[W];
+            for (var x = 0; x < W; x++)
+                for (var y = 0; y < p.Height; y++)
+                    if (p.GetPixel(x, y).Alpha > 128)
+                    {
+                        t[x] = p.Height - y;
+                        break;
+                    }
+            return tops[name] = t;
+        }
+        string? Kind(int x, int y)
+        {
+            if (!world.Inside(x, y) || world.TypeAt(world.Index(x, y)) != TileType.Mountain)
+                return null;
+            return map.Family[map.Index(x, y)] switch { VariantFamily.AT_MOUNTAIN => "Mountain", VariantFamily.AT_MOUNTAIN_SNOW => "SnowMountain", _ => null };
+        }
+        // Inside a range: the tile and its eight neighbours are mountains of the two rocks.
+        bool Inside(int x, int y)
+        {
+            for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
+                    if (Kind(x + dx, y + dy) is null)
+                        return false;
+            return true;
+        }
+        var shelf = Tops("Mountain", 0)[0];
+        long tiles = 0, lone = 0, joins = 0, high = 0;
+        for (var y = 0; y < world.Height; y++)
+            for (var x = 1; x < world.Width; x++)
+            {
+                if (!Inside(x, y))
+                    continue;
+                var sky = Tops(Kind(x, y)!, map.Variant[map.Index(x, y)]);
+                tiles++;
+                if (sky.Max() >= shelf + 12 && sky[0] <= shelf + 3 && sky[W - 1] <= shelf + 3)
+                    lone++;
+                if (!Inside(x - 1, y))
+                    continue;
+                joins++;
+                if (Math.Min(Tops(Kind(x - 1, y)!, map.Variant[map.Index(x - 1, y)])[W - 1], sky[0]) >= shelf + 8)
+                    high++;
+            }
+        Assert.True(tiles > 20_000, $"{tiles} tiles inside the ranges");
+        return (lone / (float)tiles, high / (float)joins);
+    }
+
+    // Measured while every mountain inside a range stood as one peak of its own and only the halves of a broad
+    // mountain joined over a side: 39.2 % of the tiles lone peaks, 11.3 % of the joins high; with crests drawn across
+    // the tiles 27.1 % and 19.3 %.
+    [Fact]
+    public void Close_in_a_range_s_ridges_run_on_across_tiles_instead_of_each_tile_standing_one_peak_of_its_own()
+    {
+        var (lone, high) = Skylines();
+        Assert.True(lone < 0.32f && high > 0.16f, $"{lone:P1} of the tiles lone peaks, {high:P1} of the joins high");
+    }
+}
