@@ -19,6 +19,12 @@ public sealed partial class TileBorderRenderer
     /// <summary>A material to copy for the coastline instead of the plain sprite one.</summary>
     public Material? coastMaterialTemplate;
 
+    /// <summary>The shader of <see cref="CoastlineTemplate"/>: discs as the sprite shader draws them close in, widened and fainter far out.</summary>
+    public const string CoastlineShaderPath = "Shaders/Coastline";
+
+    /// <summary>The fewest pixels across that the coastline's shader draws a disc; a smaller one is drawn this wide and as much fainter.</summary>
+    public const float CoastFewestPixels = 2.5f;
+
     Texture2D? _coastTex;
     Material? _coastMat;
     Node? _coastRoot;
@@ -37,6 +43,25 @@ public sealed partial class TileBorderRenderer
 
     internal int ActiveCoastChunkCount => _activeCoastChunkGOs.Count;
     internal IEnumerable<int> ActiveCoastChunks => _activeCoastChunkGOs.Keys;
+
+    /// <summary>
+    /// The coastline material the game scene gives the renderer: its shader keeps the line whole where a disc is under
+    /// a pixel. None when the shader is not packaged or this graphics chip cannot run it.
+    /// </summary>
+    public static Material? CoastlineTemplate()
+    {
+        var shader = Resources.Exists(CoastlineShaderPath) ? Resources.Load<Shader>(CoastlineShaderPath) : null;
+        if (shader is null || !shader.IsSupported)
+            return null;
+        return new Material(shader) { Name = "Coastline", Blend = BlendMode.Alpha };
+    }
+
+    /// <summary>Tells the coastline's shader the discs' half size and step, in world units, and the fewest pixels it draws one across.</summary>
+    void SetCoastDiscSize(float half)
+    {
+        var scale = Node.Transform.LossyScale.X;
+        _coastMat?.SetVector("_CoastDisc", new Vector4(half * scale, borderThickness * discSpacing * scale, CoastFewestPixels, 0f));
+    }
 
     void CreateCoastMaterial()
     {
@@ -67,6 +92,7 @@ public sealed partial class TileBorderRenderer
             yield break;
         _coastMat.Color = coastBorderColor;
         _coastRoot = new Node("CoastBorder", Node);
+        SetCoastDiscSize(grid._rawCoastChunks?.halfWidth ?? borderThickness * 0.5f);
         if (grid._rawCoastChunks is { } baked)
         {
             _cachedInvParentForStream = Node.Transform.WorldToLocal;

@@ -20,6 +20,10 @@ public static partial class GameScene
     static void BuildMapView()
     {
         new Node("FogOfWar").Add<FogOfWarManager>();
-        new Node("TileBorderRenderer").Add<TileBorderRenderer>();
+        // The coastline's own material is given before the renderer wakes, which is when it makes the coast's copy.
+        var borders = new Node("TileBorderRenderer");
+        borders.SetActive(false);
+        borders.Add<TileBorderRenderer>().coastMaterialTemplate = TileBorderRenderer.CoastlineTemplate();
+        borders.SetActive(true);
     }
 }
