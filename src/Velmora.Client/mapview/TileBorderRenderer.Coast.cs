@@ -23,7 +23,7 @@ public sealed partial class TileBorderRenderer
     public const string CoastlineShaderPath = "Shaders/Coastline";
 
     /// <summary>The fewest pixels across that the coastline's shader draws a disc; a smaller one is drawn this wide and as much fainter.</summary>
-    public const float CoastFewestPixels = 2.5f;
+    public const float CoastFewestPixels = 2f;
 
     Texture2D? _coastTex;
     Material? _coastMat;

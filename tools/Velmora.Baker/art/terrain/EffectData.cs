@@ -36,10 +36,14 @@ static class EffectData
             for (var y = 0; y < PuffSize; y++)
                 for (var x = 0; x < PuffSize; x++)
                 {
-                    var smoke = WrapNoise(x + ox, y + oy, PuffSize, 6, 800) * 0.65f + WrapNoise(x - oy, y + ox, PuffSize, 14, 801) * 0.35f;
+                    // The noise is read through a slow wrapping warp, so puffs and glowing streams curl and run on
+                    // instead of sitting in the squares of the noise's lattice.
+                    float wx = (WrapNoise(x, y, PuffSize, 4, 803) - 0.5f) * 26f, wy = (WrapNoise(x, y, PuffSize, 4, 804) - 0.5f) * 26f;
+                    float sx = x + wx, sy = y + wy;
+                    var smoke = WrapNoise(sx + ox, sy + oy, PuffSize, 6, 800) * 0.65f + WrapNoise(sx - oy, sy + ox, PuffSize, 14, 801) * 0.35f;
                     smoke = Step(0.48f, 0.78f, smoke);
-                    var glow = WrapNoise(x - ox * 0.5f, y - oy * 0.5f, PuffSize, 8, 802);
-                    glow = Step(0.5f, 0.85f, glow) * (0.6f + 0.4f * MathF.Sin(phase * 2 + x * 0.02f));
+                    var glow = WrapNoise(sx - ox * 0.5f, sy - oy * 0.5f, PuffSize, 8, 802) * 0.75f + WrapNoise(sx + wy, sy - wx, PuffSize, 16, 805) * 0.25f;
+                    glow = Step(0.5f, 0.8f, glow) * (0.6f + 0.4f * MathF.Sin(phase * 2 + x * 0.02f));
                     var i = k * layer + (x + y * PuffSize) * 2;
                     bytes[i] = (byte)(smoke * 255f);
                     bytes[i + 1] = (byte)Math.Clamp(glow * 255f, 0, 255);
