@@ -3,7 +3,6 @@ using Velmora.Rules.Map;
 using Velmora.Client.MapView;
 using Velmora.Engine;
 using Velmora.Engine.Graphics;
-using Velmora.Engine.Platform.Window;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Tests.MapView;
@@ -15,25 +14,6 @@ namespace Velmora.Client.Tests.MapView;
 public sealed class CoastlineShaderTests : ClientTest
 {
     const int Width = 160, Height = 48;
-    GameWindow? window;
-
-    // One window for the whole test: shaders compiled in it do not carry over into another.
-    void Open()
-    {
-        window = GameWindow.Open(new WindowOptions { Offscreen = true, Width = Width, Height = Height, Resizable = false }, out var error);
-        Assert.True(window is not null, error);
-        window!.MakeCurrent();
-        RenderPipeline.Reset();
-        RenderPipeline.Install();
-    }
-
-    // Without a window again, the tests after this one see the machine without graphics, as they always do.
-    void Close()
-    {
-        RenderPipeline.Reset();
-        window?.Dispose();
-    }
-
     static string ShaderSource()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
@@ -93,38 +73,31 @@ public sealed class CoastlineShaderTests : ClientTest
     [Fact]
     public void Far_out_the_line_of_a_straight_shore_runs_unbroken_with_its_weight_and_close_in_it_is_drawn_as_before()
     {
-        Open();
-        try
-        {
-            // At 5 and 8 pixels a tile a disc is 0.6 and 0.96 pixels across. Drawn as they are, the discs light only the
-            // pixels whose centres they hold: as the shore's wave carries the line over a row of centres, some columns
-            // take two pixels, some none, and where the line runs between two rows it is not drawn at all.
-            var broken = 0;
-            foreach (var pixelsPerTile in new[] { 5f, 8f })
-                foreach (var offset in new[] { 0f, 0.25f, 0.5f, 0.75f })
-                {
-                    var plain = Columns(Draw(pixelsPerTile, coastline: false, offset));
-                    if (plain.Min() < 0.5f * plain.Average() || plain.Average() < 0.5f)
-                        broken++;
-                    var drawn = Columns(Draw(pixelsPerTile, coastline: true, offset));
-                    var mean = drawn.Average();
-                    var where = $"{pixelsPerTile} pixels a tile, the shore {offset} pixels up";
-                    Assert.True(drawn.Min() > 0.75f * mean && drawn.Max() < 1.25f * mean, $"{where}: columns from {drawn.Min():0.00} to {drawn.Max():0.00} about {mean:0.00}");
-                    // As dark in all as a line the discs' width across.
-                    Assert.InRange(mean, 0.8f * 0.12f * pixelsPerTile, 1.2f * 0.12f * pixelsPerTile);
-                }
-            Assert.True(broken >= 4, $"the sprite shader's line broke at {broken} of 8 places");
-
-            foreach (var pixelsPerTile in new[] { 21f, 40f, 200f })
+        using var window = new OffscreenWindow(Width, Height);
+        // At 5 and 8 pixels a tile a disc is 0.6 and 0.96 pixels across. Drawn as they are, the discs light only the
+        // pixels whose centres they hold: as the shore's wave carries the line over a row of centres, some columns
+        // take two pixels, some none, and where the line runs between two rows it is not drawn at all.
+        var broken = 0;
+        foreach (var pixelsPerTile in new[] { 5f, 8f })
+            foreach (var offset in new[] { 0f, 0.25f, 0.5f, 0.75f })
             {
-                var plain = Draw(pixelsPerTile, coastline: false);
-                Assert.True(plain.Sum() > 10f, "nothing of the line was drawn");
-                Assert.Equal(plain, Draw(pixelsPerTile, coastline: true));
+                var plain = Columns(Draw(pixelsPerTile, coastline: false, offset));
+                if (plain.Min() < 0.5f * plain.Average() || plain.Average() < 0.5f)
+                    broken++;
+                var drawn = Columns(Draw(pixelsPerTile, coastline: true, offset));
+                var mean = drawn.Average();
+                var where = $"{pixelsPerTile} pixels a tile, the shore {offset} pixels up";
+                Assert.True(drawn.Min() > 0.75f * mean && drawn.Max() < 1.25f * mean, $"{where}: columns from {drawn.Min():0.00} to {drawn.Max():0.00} about {mean:0.00}");
+                // As dark in all as a line the discs' width across.
+                Assert.InRange(mean, 0.8f * 0.12f * pixelsPerTile, 1.2f * 0.12f * pixelsPerTile);
             }
-        }
-        finally
+        Assert.True(broken >= 4, $"the sprite shader's line broke at {broken} of 8 places");
+
+        foreach (var pixelsPerTile in new[] { 21f, 40f, 200f })
         {
-            Close();
+            var plain = Draw(pixelsPerTile, coastline: false);
+            Assert.True(plain.Sum() > 10f, "nothing of the line was drawn");
+            Assert.Equal(plain, Draw(pixelsPerTile, coastline: true));
         }
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmora.Client.Map.Terrain;
 using Velmora.Engine;
 using Velmora.Engine.Graphics;
-using Velmora.Engine.Platform.Window;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Tests.Map.Terrain;
@@ -79,11 +78,7 @@ public sealed class LavaShoreShaderTests : ClientTest
     [Fact]
     public void A_shore_of_tile_steps_cools_along_one_slanting_rim_and_the_glow_lies_on_a_slant_to_the_tiles()
     {
-        using var window = GameWindow.Open(new WindowOptions { Offscreen = true, Width = Size, Height = Size, Resizable = false }, out var error);
-        Assert.True(window is not null, error);
-        window!.MakeCurrent();
-        RenderPipeline.Reset();
-        RenderPipeline.Install();
+        using var window = new OffscreenWindow(Size, Size);
         try
         {
             var bright = Draw((x, y) => x >= y);
@@ -127,7 +122,6 @@ public sealed class LavaShoreShaderTests : ClientTest
             Shader.SetGlobalVector("_OzwLavaMap", Vector4.Zero);
             Shader.SetGlobalTexture("_OzwLavaMask", null);
             Shader.SetGlobalTexture("_OzwLavaPuffs", null);
-            RenderPipeline.Reset();
         }
     }
 }
