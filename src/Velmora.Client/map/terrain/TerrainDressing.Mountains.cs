@@ -225,12 +225,17 @@ public sealed partial class TerrainDressing
             if ((sides >> side & 1) == 0)
                 continue;
             var rock = side switch { 0 => RockKindAt(x, y + 1), 1 => RockKindAt(x, y - 1), 2 => RockKindAt(x - 1, y), _ => RockKindAt(x + 1, y) };
-            // Behind a mountain the foot runs on along its back to where the mountain fades a side of its own.
-            var foot = side == 1 ? 1 + (RockKindAt(x - 1, y - 1) < 0 ? 1 : 0) + (RockKindAt(x + 1, y - 1) < 0 ? 2 : 0) : side == 0 ? 0 : side + 3;
+            // Behind a mountain the foot runs on along its back to where the mountain fades a side of its own, and thins
+            // there as that side runs down; where the mountain ends hard (water, marsh or other ground it does not stand
+            // on beside it) its corner is square, and the foot runs on to that corner.
+            var foot = side == 1 ? 1 + (FadesSide(x - 1, y - 1) ? 1 : 0) + (FadesSide(x + 1, y - 1) ? 2 : 0) : side == 0 ? 0 : side + 3;
             if (FootSprite(rock, foot) is { } picture)
                 LayOver(tile, renderer, "Foot", picture, renderer.SortingOrder);
         }
     }
+
+    /// <summary>Whether a mountain fades its side toward the tile (x, y) beside it: no rock there, and ground it stands on.</summary>
+    bool FadesSide(int x, int y) => RockKindAt(x, y) < 0 && blendMountains && GroundPrefabAt(x, y) is not null;
 
     /// <summary>A band cut from a ground picture's left or right edge, as tall as the picture.</summary>
     public static Sprite? GroundStrip(Sprite? picture, bool left)

@@ -227,7 +227,12 @@ public class CoveTests : MapGridTest
             return Assert.Single(grid.GetTile(new Vector2Int(x, y))!.Children, c => c.Name == "Foot").Get<SpriteRenderer>()!.Sprite!.Name;
         }
         Assert.Equal("MountainFoot_1_0", Foot(24, 15));
-        Assert.Equal("MountainFoot_1_1", Foot(16, 15));
+        // The lone mountains' back: they fade both sides toward the plains about them, and the foot thins at both ends.
+        Assert.Equal("MountainFoot_1_3", Foot(11, 14));
+        Assert.Equal("MountainFoot_1_1", Foot(10, 13));
+        // The top row's first mountain ends hard toward the hillock's fringe to its west, in a square corner: the foot
+        // behind it runs on to that corner instead of thinning away on a slant the mountain does not cut.
+        Assert.Equal("MountainFoot_1_0", Foot(16, 15));
         // Only land takes a foot: the sea beside the range takes coves.
         Assert.Equal(0, dressing.FootSides(29, 10));
         // Beside the range's soft sides, too, the mountain fades itself; a hillock's fringe takes the foot.
