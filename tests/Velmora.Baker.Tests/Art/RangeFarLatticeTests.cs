@@ -75,11 +75,13 @@ public class RangeFarLatticeTests
 
     // Brightness out of 255. It measured 10.4 while every square rose from its sides to a level above the shelf they
     // share, lit on its west side and shaded on its east, over the valley floor's every tile as over every peak's,
-    // and the summits' shaded faces stood darker.
+    // and the summits' shaded faces stood darker; 8.5 while every picture kept the look all of them share (summits in
+    // the square's middle and back, lit west and shaded east), which the pictures now give back in as much as each
+    // carries of it: 5.1.
     [Fact]
     public void Far_out_a_range_shows_little_waffle_of_what_its_every_tile_repeats()
     {
         var lattice = RangeLattice();
-        Assert.True(lattice < 9.3f, $"range: {lattice}");
+        Assert.True(lattice < 5.6f, $"range: {lattice}");
     }
 }

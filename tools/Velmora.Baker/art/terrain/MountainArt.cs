@@ -145,7 +145,96 @@ static class MountainArt
         ];
     }
 
-    public static Paint Draw(int kind, int variant, int softMask)
+    /// <summary>A mountain's picture as the map lays it, its tone balanced for far out (<see cref="FarBalance"/>).</summary>
+    public static Paint Draw(int kind, int variant, int softMask) => Balanced(Unbalanced(kind, variant, softMask), kind, Top);
+
+    /// <summary>
+    /// How much of the brightness that every tile of a range repeats is taken out of each picture: far out, where a
+    /// tile is a few pixels across, what all its mountains share (summits standing in the square's middle and back, lit
+    /// on their west and shaded on their east, the lit shelf in front) reads as a lattice of one tile, while what
+    /// each mountain has of its own reads as the range's relief.
+    /// </summary>
+    const float FarBalance = 0.9f;
+
+    // The mean look of a range's tiles, in 8 x 8 cells of the tile's square as the map shows it (the picture's square
+    // with the top of the picture in front over its front half), by kind of rock, and its mean brightness.
+    static readonly Lazy<(float[] Look, float Mean)>[] s_balance = [.. Enumerable.Range(0, Kinds.Length).Select(k => new Lazy<(float[], float)>(() => MeanLook(k)))];
+
+    const int Cells = 8;
+
+    static float Light(Paint p, int i) => 0.3f * p.R[i] + 0.59f * p.G[i] + 0.11f * p.B[i];
+
+    /// <summary>
+    /// The mean brightness of a kind's tiles inside a range, each picture's square under the top of each other's in
+    /// front, less its mean, over <see cref="Cells"/> x Cells cells of the square; row 0 at the back.
+    /// </summary>
+    static (float[] Look, float Mean) MeanLook(int kind)
+    {
+        var pictures = Enumerable.Range(0, Count(kind)).Select(v => Unbalanced(kind, v, 0)).ToList();
+        var look = new float[Cells * Cells];
+        const int Side = W / Cells;
+        foreach (var own in pictures)
+            foreach (var front in pictures)
+                for (var y = 0; y < W; y++)
+                    for (var x = 0; x < W; x++)
+                    {
+                        var l = Light(own, x + (Top + y) * W);
+                        if (y >= W - Top)
+                        {
+                            var i = x + (y - (W - Top)) * W;
+                            l += (Light(front, i) - l) * front.A[i];
+                        }
+                        look[x / Side + y / Side * Cells] += l;
+                    }
+        var mean = look.Average();
+        return ([.. look.Select(l => (l - mean) / mean)], mean / (pictures.Count * pictures.Count * Side * Side));
+    }
+
+    /// <summary>
+    /// Takes <see cref="FarBalance"/> of the kind's mean look out of a picture whose square starts at row
+    /// <paramref name="squareTop"/>, as much as the picture carries of it, read smoothly between the cells' middles,
+    /// and none at the square's sides, so that two pictures meet as before and draw no seam; above the square the
+    /// picture lies over the front half of the tile behind, and takes that half's.
+    /// </summary>
+    static Paint Balanced(Paint p, int kind, int squareTop)
+    {
+        var (look, mean) = s_balance[kind].Value;
+        const int Side = W / Cells;
+        // As much of the mean look as this picture carries of it: a valley floor with no summits of its own carries
+        // little and keeps its tone, where a correction it does not need would draw the lattice back in reverse.
+        var own = new float[Cells * Cells];
+        for (var y = 0; y < p.H; y++)
+            for (var x = 0; x < p.W; x++)
+            {
+                var i = x + y * p.W;
+                own[x / Side + Paint.Mod(y - squareTop, W) / Side * Cells] += p.A[i] * (Light(p, i) - mean) / mean;
+            }
+        var carried = Math.Clamp(own.Zip(look).Sum(c => c.First * c.Second) / (Side * Side) / look.Sum(l => l * l), 0f, 1.5f);
+        float At(float sx, float sy)
+        {
+            float fx = sx / Side - 0.5f, fy = sy / Side - 0.5f;
+            int ix = (int)MathF.Floor(fx), iy = (int)MathF.Floor(fy);
+            float tx = fx - ix, ty = fy - iy;
+            float C(int cx, int cy) => look[Paint.Mod(cx, Cells) + Paint.Mod(cy, Cells) * Cells];
+            var top = C(ix, iy) + (C(ix + 1, iy) - C(ix, iy)) * tx;
+            var bottom = C(ix, iy + 1) + (C(ix + 1, iy + 1) - C(ix, iy + 1)) * tx;
+            return top + (bottom - top) * ty;
+        }
+        for (var y = 0; y < p.H; y++)
+            for (var x = 0; x < p.W; x++)
+            {
+                var i = x + y * p.W;
+                // None of it at the square's sides, where every picture has the same shelf and two pictures meet.
+                float across = MathF.Min(x + 0.5f, W - x - 0.5f), along = y < squareTop ? W : MathF.Min(y - squareTop + 0.5f, W + squareTop - y - 0.5f);
+                var k = 1f - FarBalance * carried * Step(0f, 0.25f * W, MathF.Min(across, along)) * At(x + 0.5f, Paint.Mod(y - squareTop, W) + 0.5f);
+                p.R[i] *= k;
+                p.G[i] *= k;
+                p.B[i] *= k;
+            }
+        return p;
+    }
+
+    static Paint Unbalanced(int kind, int variant, int softMask)
     {
         if (variant >= FirstCrest && variant < FirstCrest + CrestPieces && softMask == 0 && Joins(kind))
         {
@@ -167,7 +256,7 @@ static class MountainArt
     /// </summary>
     public static Paint ShelfRock(int kind)
     {
-        var whole = Draw(kind, 0, 0, [], Sides.Square);
+        var whole = Balanced(Draw(kind, 0, 0, [], Sides.Square), kind, Top);
         var p = new Paint(W, W);
         for (var y = 0; y < W; y++)
             for (var x = 0; x < W; x++)
