@@ -92,7 +92,12 @@ public sealed partial class BenchDriver
         double redrawMs = double.NaN;
         ForgetFloor();
         var overview = BenchRun.Record("overview-open");
-        yield return OpenOverview();
+        string openTypes;
+        using (var sampler = new BenchRun.AllocationSampler())
+        {
+            yield return OpenOverview();
+            openTypes = sampler.Summary(16);
+        }
         BenchRun.StopRecording();
         var still = BenchRun.Record("overview-still");
         yield return StillFrames();
@@ -123,6 +128,7 @@ public sealed partial class BenchDriver
             ("overview_redraw_frame_vs_still", _redrawFrameMs / still.MedianFrame),
             ("idle_median_ms", idle.MedianFrame),
             ("idle_allocation_samples", idleTypes),
+            ("overview_open_allocation_samples", openTypes),
             ("idle_allocations_by_hook", idleHooks.Bytes(IdleFrames)),
             ("snapshot_profile", Profile(snapshot)),
             ("snapshot_longest", snapshot.LongestFrameScopes),

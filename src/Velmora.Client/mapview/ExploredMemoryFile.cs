@@ -4,13 +4,13 @@ namespace Velmora.Client.MapView;
 
 /// <summary>
 /// The explored-memory record file: a count, then per tile its index and the owner colour it had when last seen
-/// (three bytes, truncated). Files without the count (a length that is a multiple of 7) are read too.
+/// (three bytes). Files without the count (a length that is a multiple of 7) are read too.
 /// </summary>
 public static class ExploredMemoryFile
 {
     const int RecordBytes = 7;
 
-    public static byte[] Write(IReadOnlyCollection<KeyValuePair<int, Color>> entries)
+    public static byte[] Write(IReadOnlyCollection<KeyValuePair<int, Color32>> entries)
     {
         var bytes = new byte[4 + RecordBytes * entries.Count];
         BinaryPrimitives.WriteInt32LittleEndian(bytes, entries.Count);
@@ -18,15 +18,13 @@ public static class ExploredMemoryFile
         foreach (var (index, colour) in entries)
         {
             BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), index);
-            bytes[at + 4] = Channel(colour.R);
-            bytes[at + 5] = Channel(colour.G);
-            bytes[at + 6] = Channel(colour.B);
+            bytes[at + 4] = colour.R;
+            bytes[at + 5] = colour.G;
+            bytes[at + 6] = colour.B;
             at += RecordBytes;
         }
         return bytes;
     }
-
-    static byte Channel(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
 
     /// <summary>
     /// Whether the bytes are a whole file: records alone, or a count and exactly that many records. A file cut
@@ -37,7 +35,7 @@ public static class ExploredMemoryFile
         (data.Length >= 4 && data.Length - 4 == (long)BinaryPrimitives.ReadUInt32LittleEndian(data) * RecordBytes);
 
     /// <summary>Adds the file's records to <paramref name="into"/>; indexes not below <paramref name="tileCount"/> are skipped.</summary>
-    public static void Read(ReadOnlySpan<byte> data, long tileCount, IDictionary<int, Color> into)
+    public static void Read(ReadOnlySpan<byte> data, long tileCount, IDictionary<int, Color32> into)
     {
         if (data.Length < 4)
             return;
@@ -52,7 +50,7 @@ public static class ExploredMemoryFile
             var index = BinaryPrimitives.ReadUInt32LittleEndian(data[at..]);
             if (index >= tileCount)
                 continue;
-            into[(int)index] = new Color(data[at + 4] / 255f, data[at + 5] / 255f, data[at + 6] / 255f, 1f);
+            into[(int)index] = new Color32(data[at + 4], data[at + 5], data[at + 6], 255);
         }
     }
 }

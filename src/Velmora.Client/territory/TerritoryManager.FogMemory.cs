@@ -59,7 +59,12 @@ public sealed partial class TerritoryManager
 
     public bool HasExploredMemory(Vector2Int tile) => _exploredMemory.ContainsKey(ExploredIndex(tile));
 
-    public bool TryGetExploredMemoryColor(Vector2Int tile, out Color colour) => _exploredMemory.TryGetValue(ExploredIndex(tile), out colour);
+    public bool TryGetExploredMemoryColor(Vector2Int tile, out Color colour)
+    {
+        var known = _exploredMemory.TryGetValue(ExploredIndex(tile), out var remembered);
+        colour = known ? remembered : default;
+        return known;
+    }
 
     internal void SaveFogCache()
     {
@@ -220,7 +225,7 @@ public sealed partial class TerritoryManager
             Log.Info("[ExploredMemory] Server copy identical to this device's - nothing to redo.");
             return;
         }
-        var deviceOnly = new Dictionary<int, Color>(_exploredMemory);
+        var deviceOnly = new Dictionary<int, Color32>(_exploredMemory);
         _exploredMemory.Clear();
         DeserializeExploredMemory(bytes);
         var kept = 0;

@@ -35,7 +35,9 @@ public sealed partial class TerritoryManager
     // Real time at which the client last changed or applied a tile's ownership.
     internal readonly Dictionary<Vector2Int, float> _tileEventTimes = [];
     internal readonly Dictionary<Vector2Int, Action> _deferredTileActions = [];
-    internal readonly Dictionary<int, Color> _exploredMemory = [];
+    // The owner colour last seen on each explored tile, by tile index: four bytes, as the colour is drawn, which is
+    // 12 bytes an entry less than four floats (some 200,000 entries in a busy world, in a table of 350,899: 4 MB).
+    internal readonly Dictionary<int, Color32> _exploredMemory = [];
     internal readonly Queue<Vector2Int> _pendingBorderRebuildQueue = new();
 
     internal bool _territoryDirty;

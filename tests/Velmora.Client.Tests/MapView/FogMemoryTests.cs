@@ -33,24 +33,38 @@ public sealed class FogMemoryTests : FoggedTerritoryTest
     [Fact]
     public void Explored_memory_round_trips_through_its_record_file()
     {
-        var memory = new Dictionary<int, Color> { [7] = new(0.5f, 0.25f, 1f, 1f), [99] = new(1f, 0f, 0f, 1f) };
+        var memory = new Dictionary<int, Color32> { [7] = new(128, 64, 255, 255), [99] = new(255, 0, 0, 255) };
         var file = ExploredMemoryFile.Write(memory);
         Assert.Equal(4 + 7 * 2, file.Length);
-        var back = new Dictionary<int, Color>();
+        var back = new Dictionary<int, Color32>();
         ExploredMemoryFile.Read(file, 100, back);
-        Assert.Equal(new Color(127 / 255f, 63 / 255f, 1f, 1f), back[7]);
-        Assert.Equal(2, back.Count);
+        Assert.Equal(memory, back);
 
         // Records without the count, a file cut short, and an index off the map.
-        var bare = new Dictionary<int, Color>();
+        var bare = new Dictionary<int, Color32>();
         ExploredMemoryFile.Read(file.AsSpan(4).ToArray(), 100, bare);
         Assert.Equal(2, bare.Count);
-        var cut = new Dictionary<int, Color>();
+        var cut = new Dictionary<int, Color32>();
         ExploredMemoryFile.Read(file.AsSpan(0, 15).ToArray(), 100, cut);
         Assert.Single(cut);
-        var small = new Dictionary<int, Color>();
+        var small = new Dictionary<int, Color32>();
         ExploredMemoryFile.Read(file, 50, small);
         Assert.Equal([7], small.Keys);
+    }
+
+    [Fact]
+    public void A_remembered_colour_kept_in_four_bytes_reads_back_as_the_colour_it_was_given()
+    {
+        // Every colour a tile is drawn in has channels of whole 255ths; each level of each channel comes back exact.
+        for (var level = 0; level < 256; level++)
+        {
+            var given = new Color(level / 255f, (255 - level) / 255f, (level * 7 % 256) / 255f, 1f);
+            Territory._exploredMemory[level] = given;
+            Assert.True(Territory.TryGetExploredMemoryColor(new Vector2Int(level % W, level / W), out var back));
+            Assert.Equal(given, back);
+        }
+        Assert.False(Territory.TryGetExploredMemoryColor(new Vector2Int(0, 30), out var none));
+        Assert.Equal(default, none);
     }
 
     [Theory]
@@ -133,7 +147,7 @@ public sealed class FogMemoryTests : FoggedTerritoryTest
     {
         var path = TerritoryManager.ExploredMemorySavePath;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var whole = ExploredMemoryFile.Write(new Dictionary<int, Color> { [3] = new(1f, 0f, 0f, 1f), [9] = new(0f, 1f, 0f, 1f) });
+        var whole = ExploredMemoryFile.Write(new Dictionary<int, Color32> { [3] = new(255, 0, 0, 255), [9] = new(0, 255, 0, 255) });
         File.WriteAllBytes(path, whole[..15]);
         Territory.LoadExploredMemory();
         Assert.False(Territory.HasExploredMemory(new Vector2Int(3, 0)));
@@ -169,7 +183,7 @@ public sealed class FogMemoryTests : FoggedTerritoryTest
         Territory.LoadExploredMemory();
         Territory.LoadExploredMemoryFromServer();
         SessionData.NationId = "new";
-        reply.SetResult(ExploredMemoryFile.Write(new Dictionary<int, Color> { [3] = TheirColour }));
+        reply.SetResult(ExploredMemoryFile.Write(new Dictionary<int, Color32> { [3] = TheirColour }));
         Frames(3);
         Assert.False(Territory.HasExploredMemory(new(3, 0)));
         Assert.Contains(Logged, l => l.Contains("arrived after a nation change - dropped", StringComparison.Ordinal));
@@ -181,11 +195,11 @@ public sealed class FogMemoryTests : FoggedTerritoryTest
         Territory.LoadExploredMemory();
         Territory._exploredMemory[7] = new Color(0f, 0f, 1f, 1f);
         Territory._exploredMemory[9] = new Color(0f, 1f, 0f, 1f);
-        ServerServiceLocator.SetService(MemoryServer.With(Task.FromResult<byte[]?>(ExploredMemoryFile.Write(new Dictionary<int, Color> { [7] = new(1f, 0f, 0f, 1f) }))));
+        ServerServiceLocator.SetService(MemoryServer.With(Task.FromResult<byte[]?>(ExploredMemoryFile.Write(new Dictionary<int, Color32> { [7] = new(255, 0, 0, 255) }))));
         Territory.LoadExploredMemoryFromServer();
         Frames(2);
-        Assert.Equal(new Color(1f, 0f, 0f, 1f), Territory._exploredMemory[7]);
-        Assert.Equal(new Color(0f, 1f, 0f, 1f), Territory._exploredMemory[9]);
+        Assert.Equal(new Color32(255, 0, 0, 255), Territory._exploredMemory[7]);
+        Assert.Equal(new Color32(0, 255, 0, 255), Territory._exploredMemory[9]);
         Assert.Contains("[ExploredMemory] Kept 1 tile colour(s) only this device had seen.", Logged);
         Assert.Equal(FogOfWarManager.EXPLORED, Fog.GetFogState(9));
     }
