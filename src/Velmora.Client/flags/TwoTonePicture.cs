@@ -29,6 +29,13 @@ public static class TwoTonePicture
     {
         if (pixels.Length < rgba.Length * 2)
             throw new ArgumentException("Two bytes a pixel are needed.", nameof(pixels));
+        var tones = TonesOf(rgba);
+        return Write(rgba, tones, pixels) ? tones : null;
+    }
+
+    /// <summary>The darkest and the lightest of the fairly solid pixels: the two colours the rest must be blends of.</summary>
+    static Tones TonesOf(ReadOnlySpan<Color32> rgba)
+    {
         int dark = -1, light = -1, darkSum = int.MaxValue, lightSum = -1;
         for (var i = 0; i < rgba.Length; i++)
         {
@@ -41,7 +48,12 @@ public static class TwoTonePicture
             if (sum > lightSum)
                 (light, lightSum) = (i, sum);
         }
-        var tones = dark < 0 ? new Tones(default, default) : new Tones(rgba[dark], rgba[light]);
+        return dark < 0 ? new Tones(default, default) : new Tones(rgba[dark], rgba[light]);
+    }
+
+    /// <summary>Writes each pixel as blend and alpha between the two colours; false at the first that is no such blend.</summary>
+    static bool Write(ReadOnlySpan<Color32> rgba, Tones tones, Span<byte> pixels)
+    {
         Color32 d = tones.Dark, l = tones.Light;
         int dr = l.R - d.R, dg = l.G - d.G, db = l.B - d.B;
         var length = dr * dr + dg * dg + db * db;
@@ -58,34 +70,46 @@ public static class TwoTonePicture
             var back = blend / 255f;
             var off = MathF.Max(MathF.Abs(d.R + dr * back - c.R), MathF.Max(MathF.Abs(d.G + dg * back - c.G), MathF.Abs(d.B + db * back - c.B)));
             if (off * c.A / 255f > Tolerance)
-                return null;
+                return false;
             pixels[i * 2] = blend;
             pixels[i * 2 + 1] = c.A;
         }
-        return tones;
+        return true;
     }
 
+    // The two-tone copy is written and sent a band of rows at a time, through one small buffer, so that no copy of
+    // its size (8 MB for a name tier) is made only to be sent and let go of: 64 KB for a picture 2,048 wide.
+    const int BandBytes = 64 << 10;
+
     /// <summary>
-    /// A two-tone copy of a readable picture, of its size, name, filter and wrap, only ever drawn (no copy kept once
-    /// sent); none when the picture is not two-tone.
+    /// A two-tone copy of a readable picture, of its size, name, filter and wrap, only ever drawn (no copy kept, none
+    /// made); none when the picture is not two-tone.
     /// </summary>
     public static (Texture2D Picture, Tones Tones)? From(Texture2D source)
     {
         if (!source.IsReadable || source.Format != TextureFormat.RGBA32)
             return null;
-        var picture = new Texture2D(source.Width, source.Height, TextureFormat.RG16)
+        var rgba = MemoryMarshal.Cast<byte, Color32>(source.GetRawTextureData());
+        var tones = TonesOf(rgba);
+        int width = source.Width, height = source.Height;
+        var picture = Texture2D.Unfilled(width, height, TextureFormat.RG16);
+        picture.Name = source.Name;
+        picture.FilterMode = source.FilterMode;
+        picture.WrapMode = source.WrapMode;
+        var rows = Math.Max(1, BandBytes / (width * 2));
+        var band = new byte[rows * width * 2];
+        for (var y = 0; y < height; y += rows)
         {
-            Name = source.Name,
-            FilterMode = source.FilterMode,
-            WrapMode = source.WrapMode,
-        };
-        if (Split(MemoryMarshal.Cast<byte, Color32>(source.GetRawTextureData()), picture.GetRawTextureData()) is not { } tones)
-        {
-            picture.Destroy();
-            return null;
+            var n = Math.Min(rows, height - y);
+            if (!Write(rgba.Slice(y * width, n * width), tones, band))
+            {
+                picture.Destroy();
+                return null;
+            }
+            picture.SetRawRows(y, n, band);
+            // Sent at once where the graphics side is ready, so each band's copy goes as soon as it is made.
+            picture.Apply(false, makeNoLongerReadable: true);
         }
-        picture.MarkAllDirty();
-        picture.Apply(false, makeNoLongerReadable: true);
         return (picture, tones);
     }
 }

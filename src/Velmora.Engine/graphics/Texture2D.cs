@@ -43,6 +43,24 @@ public sealed class Texture2D : Texture
         MarkAllDirty();
     }
 
+    /// <summary>
+    /// A picture only drawn, with no copy in memory from the start (a map-sized one would take megabytes only to be
+    /// sent): its rows come by <see cref="SetRawRows"/> (or blocks by <see cref="SetPixels32(int, int, int, int,
+    /// ReadOnlySpan{Color32})"/>), each sent at the next draw or apply. What it shows where nothing was sent yet is
+    /// not defined, so every row is sent before it is first drawn.
+    /// </summary>
+    public static Texture2D Unfilled(int width, int height, TextureFormat format) => new(format, width, height);
+
+    Texture2D(TextureFormat format, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
+        Width = width;
+        Height = height;
+        Format = format;
+        keepNoCopy = true;
+    }
+
     public TextureFormat Format { get; private set; }
 
     /// <summary>False once <see cref="Apply"/> was told to drop the CPU copy.</summary>
@@ -71,12 +89,20 @@ public sealed class Texture2D : Texture
         MarkAllDirty();
     }
 
-    /// <summary>Replaces whole rows of raw bytes from row <paramref name="y"/> up; only those rows are sent on the next apply.</summary>
+    /// <summary>
+    /// Replaces whole rows of raw bytes from row <paramref name="y"/> up; only those rows are sent on the next apply.
+    /// A picture keeping no copy takes the rows as they are, to be sent.
+    /// </summary>
     public void SetRawRows(int y, int rows, ReadOnlySpan<byte> data)
     {
         var stride = Width * Bpp;
         if (y < 0 || rows < 0 || y + rows > Height || data.Length < rows * stride)
             throw new ArgumentOutOfRangeException(nameof(y), $"Rows {y}..{y + rows} do not fit texture '{Name}'.");
+        if (pixels == null && keepNoCopy)
+        {
+            Queue(0, y, Width, rows, data[..(rows * stride)].ToArray());
+            return;
+        }
         data[..(rows * stride)].CopyTo(Pixels.AsSpan(y * stride));
         MarkDirty(0, y, Width, rows);
     }
@@ -291,6 +317,11 @@ public sealed class Texture2D : Texture
         else
             for (int k = 0; k < w * h; k++)
                 Write(bytes, k * Bpp, colors[k]);
+        Queue(x, y, w, h, bytes);
+    }
+
+    void Queue(int x, int y, int w, int h, byte[] bytes)
+    {
         (unsent ??= []).Add((x, y, w, h, bytes));
         ContentVersion++;
         Grow(ref changeX0, ref changeY0, ref changeX1, ref changeY1, x, y, w, h);

@@ -2,6 +2,7 @@ using Velmora.Client.Flags;
 using Velmora.Client.Map;
 using Velmora.Client.MapView;
 using Velmora.Engine;
+using Velmora.Engine.Graphics;
 
 namespace Velmora.Client.Tests.Flags;
 
@@ -117,6 +118,32 @@ public sealed class OverviewPictureTests
         Assert.Null(TwoTonePicture.Split(picture, split));
         // Nothing solid at all: one tone of nothing, every pixel kept by its alpha.
         Assert.Equal(new TwoTonePicture.Tones(default, default), TwoTonePicture.Split([default, new Color32(0, 0, 0, 60)], new byte[4]));
+    }
+
+    [Fact]
+    public void A_two_tone_copy_is_made_a_band_at_a_time_with_no_copy_of_its_size_and_a_third_colour_anywhere_keeps_full_colour()
+    {
+        Color32 rim = new(20, 14, 8, 220), fill = new(246, 228, 178, 255);
+        // 1,024 wide, so a band is 32 rows and the picture's 70 rows are three of them.
+        const int w = 1024, h = 70;
+        var source = new Texture2D(w, h) { Name = "world/NameTier_Test", FilterMode = FilterMode.Point };
+        var rgba = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(source.GetRawTextureData());
+        for (var i = 0; i < rgba.Length; i++)
+            rgba[i] = (i % 5) switch { 0 => default, 1 => rim, 2 => fill, _ => Over(fill, (i % 7) / 7f, rim, 220 / 255f) };
+        var expected = TwoTonePicture.Split(rgba, new byte[w * h * 2]);
+
+        var made = TwoTonePicture.From(source);
+        Assert.NotNull(made);
+        Assert.Equal(expected, made.Value.Tones);
+        Assert.Equal((w, h, TextureFormat.RG16, "world/NameTier_Test", FilterMode.Point),
+            (made.Value.Picture.Width, made.Value.Picture.Height, made.Value.Picture.Format, made.Value.Picture.Name, made.Value.Picture.FilterMode));
+        Assert.False(made.Value.Picture.IsReadable);
+        Assert.True(source.IsReadable);
+
+        // A red letter in the last band: the picture stays in full colour, and the source is as it was.
+        rgba[w * (h - 1) + 3] = new Color32(220, 30, 30, 255);
+        Assert.Null(TwoTonePicture.From(source));
+        Assert.Equal(new Color32(220, 30, 30, 255), source.GetPixel32(3, h - 1));
     }
 
     /// <summary>The land rule, tile by tile, as the walk must draw it: for each owned tile its colour or none.</summary>

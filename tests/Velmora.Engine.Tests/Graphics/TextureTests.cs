@@ -68,6 +68,37 @@ public class TextureTests : GpuTest
         Assert.Throws<InvalidOperationException>(() => tex.GetPixel32(0, 0));
     }
 
+    [Theory]
+    [InlineData(TextureFormat.RG16)]
+    [InlineData(TextureFormat.R8)]
+    public void A_picture_sent_row_by_row_with_no_copy_holds_the_texels_of_one_filled_whole(TextureFormat format)
+    {
+        const int w = 13, h = 9;
+        var bpp = format == TextureFormat.RG16 ? 2 : 1;
+        var bytes = new byte[w * h * bpp];
+        for (var i = 0; i < bytes.Length; i++)
+            bytes[i] = (byte)(i * 37 % 251);
+        var whole = new Texture2D(w, h, format);
+        whole.LoadRawTextureData(bytes);
+        var rows = Texture2D.Unfilled(w, h, format);
+        Assert.False(rows.IsReadable);
+        // Bands of uneven height, each sent at once, and one row sent again later.
+        rows.SetRawRows(0, 4, bytes);
+        rows.Apply(false, makeNoLongerReadable: true);
+        rows.SetRawRows(4, 5, bytes.AsSpan(4 * w * bpp));
+        rows.Apply(false, makeNoLongerReadable: true);
+        var changed = bytes.AsSpan(6 * w * bpp, w * bpp).ToArray();
+        Array.Reverse(changed);
+        rows.SetRawRows(6, 1, changed);
+        whole.SetRawRows(6, 1, changed);
+        Assert.False(rows.IsReadable);
+        Assert.Throws<InvalidOperationException>(() => rows.GetRawTextureData());
+        var (a, b) = (TextureReadback.ToReadable(whole), TextureReadback.ToReadable(rows));
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                Assert.Equal(a.GetPixel32(x, y), b.GetPixel32(x, y));
+    }
+
     [Fact]
     public void Png_keeps_rows_the_right_way_up()
     {
