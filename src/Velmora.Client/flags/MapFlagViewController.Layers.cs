@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Velmora.Client.MapView;
 using Velmora.Client.Net;
@@ -325,7 +326,10 @@ public sealed partial class MapFlagViewController
         _fogOverlayImage.UvRect = mapImage!.UvRect;
     }
 
-    /// <summary>Sends the block of the fog whose states changed since the last build.</summary>
+    /// <summary>
+    /// Sends the rows of the fog whose states changed since the last build. The picture keeps no copy of the states
+    /// (4 MB for the map): a hash of each row sent tells the rows that changed.
+    /// </summary>
     void BuildFogTexture()
     {
         if (FogOfWarManager.Instance is not { } fog || Grid is not { mapW: >= 1, mapH: >= 1 } grid)
@@ -334,18 +338,24 @@ public sealed partial class MapFlagViewController
         var states = fog.FogStates;
         if (states.Length < w * h)
             return;
-        var fresh = _fogMapTex is null || _fogMapTex.Width != w || _fogMapTex.Height != h;
-        if (fresh)
+        if (_fogMapTex is null || _fogMapTex.Width != w || _fogMapTex.Height != h || _fogRowHashes is null)
         {
             _fogMapTex?.Destroy();
-            _fogMapTex = new Texture2D(w, h, TextureFormat.R8) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp, Name = "FogMapOverlay" };
+            _fogMapTex = Texture2D.Unfilled(w, h, TextureFormat.R8);
+            _fogMapTex.FilterMode = FilterMode.Point;
+            _fogMapTex.WrapMode = TextureWrapMode.Clamp;
+            _fogMapTex.Name = "FogMapOverlay";
+            _fogRowHashes = null;
         }
-        var shown = _fogMapTex!.GetRawTextureData();
-        if (fresh)
-            states[..(w * h)].CopyTo(shown);
-        else if (CopyChangedBytes(states, shown, w, h) is { } block)
-            _fogMapTex.MarkDirty(block.X, block.Y, block.Width, block.Height);
-        _fogMapTex.Apply(false);
+        var band = Math.Max(1, FogBandBytes / w);
+        foreach (var (first, count) in ChangedRows(states[..(w * h)], w, ref _fogRowHashes))
+            for (var y = first; y < first + count; y += band)
+            {
+                var rows = Math.Min(band, first + count - y);
+                _fogMapTex.SetRawRows(y, rows, states.Slice(y * w, rows * w));
+                // Sent at once where the graphics side is ready, so each band's copy goes as soon as it is made.
+                _fogMapTex.Apply(false, makeNoLongerReadable: true);
+            }
         if (_fogMat is not null)
         {
             _fogMat.SetColor("_UnseenColor", fogUnseenColor);
@@ -356,27 +366,60 @@ public sealed partial class MapFlagViewController
         BuildExploredMaskTexture();
     }
 
-    /// <summary>Copies the bytes that differ and gives the smallest block holding all of them, or none.</summary>
-    public static (int X, int Y, int Width, int Height)? CopyChangedBytes(ReadOnlySpan<byte> from, Span<byte> into, int width, int height)
+    // The fog's rows go up in bands of at most 64 KB, each copy small and short-lived.
+    const int FogBandBytes = 64 << 10;
+    ulong[]? _fogRowHashes;
+
+    /// <summary>
+    /// The runs of rows (first row, rows) whose bytes differ from those last seen, by a hash of each row kept in
+    /// <paramref name="hashes"/>, which this brings up to date; every row when there are no hashes yet.
+    /// </summary>
+    public static List<(int First, int Count)> ChangedRows(ReadOnlySpan<byte> bytes, int width, ref ulong[]? hashes)
     {
-        int x0 = int.MaxValue, y0 = -1, x1 = -1, y1 = -1;
+        var height = bytes.Length / width;
+        var all = hashes is null || hashes.Length != height;
+        if (all)
+            hashes = new ulong[height];
+        var runs = new List<(int First, int Count)>();
         for (var y = 0; y < height; y++)
         {
-            var source = from.Slice(y * width, width);
-            var row = into.Slice(y * width, width);
-            var first = source.CommonPrefixLength(row);
-            if (first == width)
+            var hash = RowHash(bytes.Slice(y * width, width));
+            if (!all && hashes![y] == hash)
                 continue;
-            var last = width - 1;
-            while (source[last] == row[last])
-                last--;
-            source[first..(last + 1)].CopyTo(row[first..]);
-            (x0, x1) = (Math.Min(x0, first), Math.Max(x1, last));
-            if (y0 < 0)
-                y0 = y;
-            y1 = y;
+            hashes![y] = hash;
+            if (runs.Count > 0 && runs[^1].First + runs[^1].Count == y)
+                runs[^1] = (runs[^1].First, runs[^1].Count + 1);
+            else
+                runs.Add((y, 1));
         }
-        return y0 < 0 ? null : (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+        return runs;
+    }
+
+    /// <summary>
+    /// A 64-bit hash of a row of bytes. Each step (xor a word in, multiply by an odd number, turn) can be undone, so
+    /// two rows that differ in one word never hash alike; four lanes run side by side for speed.
+    /// </summary>
+    public static ulong RowHash(ReadOnlySpan<byte> row)
+    {
+        const ulong K = 0x9E3779B97F4A7C15UL;
+        var words = MemoryMarshal.Cast<byte, ulong>(row);
+        ulong a = 1, b = 2, c = 3, d = 4;
+        var i = 0;
+        for (; i + 4 <= words.Length; i += 4)
+        {
+            a = BitOperations.RotateLeft((a ^ words[i]) * K, 29);
+            b = BitOperations.RotateLeft((b ^ words[i + 1]) * K, 29);
+            c = BitOperations.RotateLeft((c ^ words[i + 2]) * K, 29);
+            d = BitOperations.RotateLeft((d ^ words[i + 3]) * K, 29);
+        }
+        for (; i < words.Length; i++)
+            a = BitOperations.RotateLeft((a ^ words[i]) * K, 29);
+        for (var k = words.Length * 8; k < row.Length; k++)
+            b = BitOperations.RotateLeft((b ^ row[k]) * K, 29);
+        var hash = (ulong)row.Length;
+        foreach (var lane in (ReadOnlySpan<ulong>)[a, b, c, d])
+            hash = BitOperations.RotateLeft((hash ^ lane) * K, 29);
+        return hash;
     }
 
     /// <summary>The fog's picture is also the names' mask of explored ground; each tier's material reads it.</summary>

@@ -67,17 +67,33 @@ public sealed class OverviewPictureTests
     }
 
     [Fact]
-    public void Only_the_fog_that_changed_is_copied_and_sent()
+    public void Only_the_rows_of_fog_that_changed_are_sent_and_no_copy_of_the_fog_is_kept_to_tell_them()
     {
-        byte[] shown = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
-        byte[] states = [0, 0, 0, 0, 0, 2, 1, 0, 0, 0, 0, 0];
-        Assert.Equal((1, 1, 2, 1), MapFlagViewController.CopyChangedBytes(states, shown, 4, 3));
-        Assert.Equal(states, shown);
-        states[0] = 1;
-        states[11] = 2;
-        Assert.Equal((0, 0, 4, 3), MapFlagViewController.CopyChangedBytes(states, shown, 4, 3));
-        Assert.Equal(states, shown);
-        Assert.Null(MapFlagViewController.CopyChangedBytes(states, shown, 4, 3));
+        // 37 wide: four words a lane and bytes over; each row is told apart by its hash alone.
+        const int w = 37, h = 6;
+        var states = new byte[w * h];
+        ulong[]? hashes = null;
+        Assert.Equal([(0, h)], MapFlagViewController.ChangedRows(states, w, ref hashes));
+        Assert.Empty(MapFlagViewController.ChangedRows(states, w, ref hashes));
+
+        // One state in a row's first word, one in its last byte, two rows side by side; then one set back.
+        states[1 * w] = 1;
+        states[3 * w + w - 1] = 2;
+        states[4 * w + 20] = 2;
+        Assert.Equal([(1, 1), (3, 2)], MapFlagViewController.ChangedRows(states, w, ref hashes));
+        states[4 * w + 20] = 0;
+        Assert.Equal([(4, 1)], MapFlagViewController.ChangedRows(states, w, ref hashes));
+
+        // Every single change of every byte of a row, to each other state, gives the row another hash.
+        var row = new byte[w];
+        var seen = new HashSet<ulong> { MapFlagViewController.RowHash(row) };
+        for (var i = 0; i < w; i++)
+            for (byte state = 1; state <= 2; state++)
+            {
+                row[i] = state;
+                Assert.True(seen.Add(MapFlagViewController.RowHash(row)), $"byte {i} set to {state}");
+                row[i] = 0;
+            }
     }
 
     /// <summary>Letters of <paramref name="fill"/> over a rim of <paramref name="rim"/>, blended as a painter does, over nothing.</summary>
