@@ -352,9 +352,8 @@ public sealed partial class MapFlagViewController
             for (var y = first; y < first + count; y += band)
             {
                 var rows = Math.Min(band, first + count - y);
+                // Sent from the fog's own states where the graphics side is ready; a copy waits for the draw where not.
                 _fogMapTex.SetRawRows(y, rows, states.Slice(y * w, rows * w));
-                // Sent at once where the graphics side is ready, so each band's copy goes as soon as it is made.
-                _fogMapTex.Apply(false, makeNoLongerReadable: true);
             }
         if (_fogMat is not null)
         {
@@ -366,7 +365,7 @@ public sealed partial class MapFlagViewController
         BuildExploredMaskTexture();
     }
 
-    // The fog's rows go up in bands of at most 64 KB, each copy small and short-lived.
+    // The fog's rows go up in bands of at most 64 KB (a copy of each only while no graphics side is ready).
     const int FogBandBytes = 64 << 10;
     ulong[]? _fogRowHashes;
 

@@ -106,9 +106,8 @@ public static class TwoTonePicture
                 picture.Destroy();
                 return null;
             }
+            // Sent from the band itself where the graphics side is ready; kept to send at the first draw where not.
             picture.SetRawRows(y, n, band);
-            // Sent at once where the graphics side is ready, so each band's copy goes as soon as it is made.
-            picture.Apply(false, makeNoLongerReadable: true);
         }
         return (picture, tones);
     }

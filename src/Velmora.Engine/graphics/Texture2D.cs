@@ -91,7 +91,8 @@ public sealed class Texture2D : Texture
 
     /// <summary>
     /// Replaces whole rows of raw bytes from row <paramref name="y"/> up; only those rows are sent on the next apply.
-    /// A picture keeping no copy takes the rows as they are, to be sent.
+    /// A picture keeping no copy sends the rows at once from the bytes given where the graphics side is ready (on
+    /// the thread that draws), else keeps a copy of them to send at its next draw.
     /// </summary>
     public void SetRawRows(int y, int rows, ReadOnlySpan<byte> data)
     {
@@ -100,7 +101,10 @@ public sealed class Texture2D : Texture
             throw new ArgumentOutOfRangeException(nameof(y), $"Rows {y}..{y + rows} do not fit texture '{Name}'.");
         if (pixels == null && keepNoCopy)
         {
-            Queue(0, y, Width, rows, data[..(rows * stride)].ToArray());
+            if (GraphicsDevice.IsReady)
+                SendNow(y, rows, data[..(rows * stride)]);
+            else
+                Queue(0, y, Width, rows, data[..(rows * stride)].ToArray());
             return;
         }
         data[..(rows * stride)].CopyTo(Pixels.AsSpan(y * stride));
@@ -318,6 +322,20 @@ public sealed class Texture2D : Texture
             for (int k = 0; k < w * h; k++)
                 Write(bytes, k * Bpp, colors[k]);
         Queue(x, y, w, h, bytes);
+    }
+
+    unsafe void SendNow(int y, int rows, ReadOnlySpan<byte> bytes)
+    {
+        // The bind gives the picture its storage and sends whatever waits before these rows.
+        Bind(0);
+        var (_, pixelFormat) = GlFormat(Format);
+        fixed (byte* p = bytes)
+            GraphicsDevice.Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, y, (uint)Width, (uint)rows, pixelFormat, PixelType.UnsignedByte, p);
+        GraphicsDevice.TextureBytesSent += bytes.Length;
+        ContentVersion++;
+        Grow(ref changeX0, ref changeY0, ref changeX1, ref changeY1, 0, y, Width, rows);
+        if (wantMipmaps)
+            mipmapsDirty = true;
     }
 
     void Queue(int x, int y, int w, int h, byte[] bytes)
