@@ -401,20 +401,23 @@ public sealed partial class TileBorderRenderer
             vertices[v + 2] = Vector3.Transform(new Vector3(x + half, y + half, 0), invParent);
             vertices[v + 3] = Vector3.Transform(new Vector3(x - half, y + half, 0), invParent);
         }
-        // The spare quads sit on the first corner of the last disc, inside the mesh's bounds.
+        // The spare quads sit on the first corner of the last disc, inside the mesh's bounds. Their corners all take
+        // the texture's first corner too: the coastline's shader, which finds a disc's centre from each corner's
+        // place in the texture, then finds all four at one point and still draws nothing when it widens a disc.
         vertices.AsSpan(list.Count * 4).Fill(vertices[list.Count * 4 - 4]);
+        var uv = reuse ? mesh.UV : new Vector2[room * 4];
+        for (var q = 0; q < room; q++)
+            for (var c = 0; c < 4; c++)
+                uv[q * 4 + c] = q < list.Count ? CoastQuadUVs[c] : CoastQuadUVs[0];
         if (reuse)
         {
             mesh.MarkChanged();
             return;
         }
-        var uv = new Vector2[room * 4];
         var tris = new int[room * 6];
         for (var q = 0; q < room; q++)
         {
             int v = q * 4, t = q * 6;
-            for (var c = 0; c < 4; c++)
-                uv[v + c] = CoastQuadUVs[c];
             tris[t] = v; tris[t + 1] = v + 2; tris[t + 2] = v + 1;
             tris[t + 3] = v; tris[t + 4] = v + 3; tris[t + 5] = v + 2;
         }

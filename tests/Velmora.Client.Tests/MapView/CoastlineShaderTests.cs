@@ -100,4 +100,33 @@ public sealed class CoastlineShaderTests : ClientTest
             Assert.Equal(plain, Draw(pixelsPerTile, coastline: true));
         }
     }
+
+    [Fact]
+    public void Far_out_the_spare_quads_of_a_baked_chunk_add_nothing_to_its_last_disc()
+    {
+        using var window = new OffscreenWindow(Width, Height);
+        // Three discs far apart along y = 1, in a mesh padded with spare quads on the last disc's first corner.
+        var borders = new Node("TileBorderRenderer").Add<TileBorderRenderer>();
+        float half = borders.borderThickness * 0.5f;
+        var mesh = new Mesh();
+        borders.FillCoastMesh(mesh, [0, 1, 2], [4f, 1f, 10f, 1f, 16f, 1f], half);
+        Assert.True(mesh.VertexCount > 3 * 4, "the mesh has no spare quads");
+        var material = new Material(new Shader("Coastline", ShaderSource())) { Blend = BlendMode.Alpha, MainTexture = TileBorderRenderer.MakeCircleTexture(), Color = new Color(0, 0, 0, 1) };
+        Shader.SetGlobalVector("_OzwLavaMap", Vector4.Zero);
+        material.SetVector("_CoastDisc", new Vector4(half, borders.borderThickness * borders.discSpacing, TileBorderRenderer.CoastFewestPixels, 0));
+        var mr = new Node("CoastChunk").Add<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.SharedMaterial = material;
+        const float pixelsPerTile = 8f;
+        var camera = new Node("Camera").Add<Camera>();
+        camera.Transform.Position = new Vector3(Width / 2f / pixelsPerTile, 1f, -10);
+        camera.OrthographicSize = Height / 2f / pixelsPerTile;
+        camera.BackgroundColor = new Color(1, 1, 1, 1);
+        Frames();
+        var dark = RenderPipeline.CaptureAsTexture().GetPixels32().Select(p => 1f - p.R / 255f).ToArray();
+        RenderPipeline.EndFrame();
+        float Around(float x) => Enumerable.Range(0, Width * Height).Where(i => MathF.Abs(i % Width + 0.5f - x * pixelsPerTile) < 12f).Sum(i => dark[i]);
+        Assert.True(Around(4f) > 0.2f, "the first disc was not drawn");
+        Assert.InRange(Around(16f), 0.9f * Around(4f), 1.1f * Around(4f));
+    }
 }
