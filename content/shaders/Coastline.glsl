@@ -10,9 +10,6 @@ uniform vec4 _Color;
 // x: a disc's half size in world units; y: the step from one disc to the next along a side; z: the fewest pixels
 // across a disc is drawn.
 uniform vec4 _CoastDisc;
-// The lava sea's mask and map (Shaders/LavaSmoke); the map's x is 0 until a lava sea is drawn.
-uniform sampler2D _OzwLavaMask;
-uniform vec4 _OzwLavaMap;
 #ifdef VERTEX
 in vec3 a_Position;
 in vec2 a_UV;
@@ -37,12 +34,6 @@ void main() {
         float overlaps = max(1.0, _CoastDisc.z / max(_CoastDisc.y * min(pixelsPerUnit.x, pixelsPerUnit.y), 1e-4));
         alpha = 1.0 - pow(1.0 - clamp(ink, 0.0, 0.999), 1.0 / overlaps);
         v_Wide = 1.0;
-    }
-    // Where the shore is the lava sea's, its own crust is its rim: no dark line runs along the tiles' steps there.
-    if (_OzwLavaMap.x > 0.0) {
-        vec2 tile = (a_Position.xy - (a_UV * 2.0 - 1.0) * _CoastDisc.x) * _OzwLavaMap.x;
-        float lava = textureLod(_OzwLavaMask, vec2((tile.x + 0.5) * _OzwLavaMap.y, tile.y * _OzwLavaMap.z), 0.0).a;
-        alpha *= 1.0 - smoothstep(0.2, 0.45, lava);
     }
     gl_Position = _ViewProj * vec4(position, 1.0);
     v_UV = a_UV * _MainTex_ST.xy + _MainTex_ST.zw;

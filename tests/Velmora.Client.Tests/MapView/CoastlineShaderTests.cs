@@ -44,8 +44,6 @@ public sealed class CoastlineShaderTests : ClientTest
         Assert.True(material.Shader.IsSupported, material.Shader.Error);
         material.MainTexture = TileBorderRenderer.MakeCircleTexture();
         material.Color = new Color(0, 0, 0, 1);
-        // No lava sea on this map: a mask another test left must not hide the line.
-        Shader.SetGlobalVector("_OzwLavaMap", Vector4.Zero);
         material.SetVector("_CoastDisc", new Vector4(half, thickness * borders.discSpacing, TileBorderRenderer.CoastFewestPixels, 0));
         foreach (var arrays in TileBorderRenderer.CoastMeshArraysOf(xy, half, Matrix4x4.Identity))
         {
