@@ -31,8 +31,8 @@ public sealed partial class TerritoryManager
 
     internal FogOfWarManager? Fog => fogManager.Alive() ?? (fogManager = FogOfWarManager.Instance);
 
-    // Found at the start; one made after it (or made again) is found at its first use.
-    TileBorderRenderer? Borders => _borderRenderer.Alive() ?? (_borderRenderer = Objects.FindFirst<TileBorderRenderer>(false));
+    // Found once, at the start; a scene without one draws no borders, and no later use searches the scene for one.
+    TileBorderRenderer? Borders => _borderRenderer.Alive();
 
     TileBorderRenderer? _borderRenderer;
 

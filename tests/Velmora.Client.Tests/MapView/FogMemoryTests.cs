@@ -215,6 +215,19 @@ public sealed class FogMemoryTests : FoggedTerritoryTest
         Assert.Equal(before, Territory.FogRecalcCount);
     }
 
+    [Fact]
+    public void A_scene_whose_start_held_no_border_renderer_draws_no_borders_and_does_not_look_for_one_later()
+    {
+        // The territory starts in a scene without borders; one made afterwards is not the scene's at its start.
+        Frames(1);
+        Assert.Null(Territory.FoundBorderRenderer);
+        new Node("TileBorderRenderer", Territory.Node.Parent).Add<TileBorderRenderer>();
+        Territory._initialBordersBuilt = true;
+        Territory.ApplyServerFogReveal([1, 2, 3]);
+        Territory.ApplyServerFogReveal([.. Enumerable.Range(0, W * H)]);
+        Assert.Null(Territory.FoundBorderRenderer);
+    }
+
     public override void Dispose()
     {
         ServerServiceLocator.SetService(new MockServerService());
