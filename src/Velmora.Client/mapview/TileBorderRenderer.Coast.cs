@@ -56,12 +56,16 @@ public sealed partial class TileBorderRenderer
         return new Material(shader) { Name = "Coastline", Blend = BlendMode.Alpha };
     }
 
-    /// <summary>Tells the coastline's shader the discs' half size and step, in world units, and the fewest pixels it draws one across.</summary>
-    void SetCoastDiscSize(float half)
-    {
-        var scale = Node.Transform.LossyScale.X;
-        _coastMat?.SetVector("_CoastDisc", new Vector4(half * scale, borderThickness * discSpacing * scale, CoastFewestPixels, 0f));
-    }
+    /// <summary>
+    /// Tells the coastline's shader the discs' half size and step, in world units, and the fewest pixels it draws one
+    /// across. The discs are laid out in world units and their corners reach the shader in world space whatever the
+    /// renderer's own scale, so both go as they are.
+    /// </summary>
+    internal void SetCoastDiscSize(float half) =>
+        _coastMat?.SetVector("_CoastDisc", new Vector4(half, borderThickness * discSpacing, CoastFewestPixels, 0f));
+
+    /// <summary>The coastline's material, as the renderer made it.</summary>
+    internal Material? CoastMaterial => _coastMat;
 
     void CreateCoastMaterial()
     {

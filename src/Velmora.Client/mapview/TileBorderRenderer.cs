@@ -48,10 +48,10 @@ public sealed partial class TileBorderRenderer : Behaviour
     Vector2Int? _currentTileKey;
     Routine? _pendingFullBuild, _pendingRebuild;
 
-    /// <summary>True while a whole build or rebuild of the borders is still drawing the nations' tiles (the coast may follow).</summary>
     /// <summary>The rebuild recorded as running, if any.</summary>
     internal Routine? PendingRebuild => _pendingRebuild;
 
+    /// <summary>True while a whole build or rebuild of the borders is still drawing the nations' tiles (the coast may follow).</summary>
     internal bool Rebuilding => (_pendingFullBuild is { IsRunning: true } && !_pass1Complete) || _pendingRebuild is { IsRunning: true };
     bool _pass1Complete, _deferredTerritoryReset;
     Dictionary<Vector2Int, List<BorderPiece>>? _inFlightOldBorders;

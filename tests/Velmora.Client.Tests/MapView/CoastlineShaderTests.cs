@@ -127,4 +127,46 @@ public sealed class CoastlineShaderTests : ClientTest
         Assert.True(Around(4f) > 0.2f, "the first disc was not drawn");
         Assert.InRange(Around(16f), 0.9f * Around(4f), 1.1f * Around(4f));
     }
+
+    [Fact]
+    public void Far_out_a_scaled_renderer_gives_the_shader_its_discs_as_they_stand_in_the_world()
+    {
+        using var window = new OffscreenWindow(Width, Height);
+        const float pixelsPerTile = 8f;
+        // Three discs far apart along y = 1, meshed and drawn as the renderer does under its own node, once unscaled
+        // and once with the renderer's node (and so its meshes' corners, given in its space) scaled.
+        float[] DrawWith(float scale)
+        {
+            var node = new Node("TileBorderRenderer");
+            node.SetActive(false);
+            var borders = node.Add<TileBorderRenderer>();
+            borders.coastMaterialTemplate = new Material(new Shader("Coastline", ShaderSource())) { Blend = BlendMode.Alpha };
+            node.Transform.LocalScale = new Vector3(scale, scale, 1);
+            node.SetActive(true);
+            var material = borders.CoastMaterial!;
+            material.Color = new Color(0, 0, 0, 1);
+            float half = borders.borderThickness * 0.5f;
+            borders.SetCoastDiscSize(half);
+            var mesh = new Mesh();
+            borders.FillCoastMesh(mesh, [0, 1, 2], [4f, 1f, 10f, 1f, 16f, 1f], half);
+            var mr = new Node("CoastChunk", node).Add<MeshRenderer>();
+            mr.Mesh = mesh;
+            mr.SharedMaterial = material;
+            var camera = new Node("Camera").Add<Camera>();
+            camera.Transform.Position = new Vector3(Width / 2f / pixelsPerTile, 1f, -10);
+            camera.OrthographicSize = Height / 2f / pixelsPerTile;
+            camera.BackgroundColor = new Color(1, 1, 1, 1);
+            Frames();
+            var dark = RenderPipeline.CaptureAsTexture().GetPixels32().Select(p => 1f - p.R / 255f).ToArray();
+            RenderPipeline.EndFrame();
+            foreach (var root in Scenes.Active.RootNodes.ToList())
+                Objects.DestroyNow(root);
+            return dark;
+        }
+        var plain = DrawWith(1f);
+        Assert.True(plain.Sum() > 0.2f, "the discs were not drawn");
+        var scaled = DrawWith(2f);
+        for (var i = 0; i < plain.Length; i++)
+            Assert.True(MathF.Abs(plain[i] - scaled[i]) < 0.02f, $"pixel ({i % Width}, {i / Width}): {scaled[i]:0.000} scaled, {plain[i]:0.000} unscaled");
+    }
 }
