@@ -4,7 +4,7 @@ namespace Velmora.Client.MapView;
 
 /// <summary>
 /// The explored-memory record file: a count, then per tile its index and the owner colour it had when last seen
-/// (three bytes). Files without the count (a length that is a multiple of 7) are read too.
+/// (three bytes, truncated). Files without the count (a length that is a multiple of 7) are read too.
 /// </summary>
 public static class ExploredMemoryFile
 {
@@ -25,6 +25,11 @@ public static class ExploredMemoryFile
         }
         return bytes;
     }
+
+    /// <summary>A colour as the file keeps it: each channel times 255, truncated toward zero.</summary>
+    public static Color32 Kept(Color colour) => new(Channel(colour.R), Channel(colour.G), Channel(colour.B), Channel(colour.A));
+
+    static byte Channel(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
 
     /// <summary>
     /// Whether the bytes are a whole file: records alone, or a count and exactly that many records. A file cut

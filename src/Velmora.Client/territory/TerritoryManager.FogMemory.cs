@@ -57,6 +57,12 @@ public sealed partial class TerritoryManager
 
     long MapTileCount => gridManager is { MapWidth: > 0, MapHeight: > 0 } g ? (long)g.MapWidth * g.MapHeight : int.MaxValue;
 
+    /// <summary>
+    /// Remembers the owner colour seen on a tile, as the record file keeps it (each channel truncated to a byte), so
+    /// the colour held and the colour written are one.
+    /// </summary>
+    void Remember(int index, Color colour) => _exploredMemory[index] = ExploredMemoryFile.Kept(colour);
+
     public bool HasExploredMemory(Vector2Int tile) => _exploredMemory.ContainsKey(ExploredIndex(tile));
 
     public bool TryGetExploredMemoryColor(Vector2Int tile, out Color colour)
@@ -322,7 +328,7 @@ public sealed partial class TerritoryManager
             var tile = new Vector2Int(index % grid.MapWidth, index / grid.MapWidth);
             var data = GetTileData(tile);
             if (data.isValid && data.IsOwned)
-                _exploredMemory[index] = data.ownerColor;
+                Remember(index, data.ownerColor);
             else
                 _exploredMemory.Remove(index);
             borders?.RebuildLocalBorderAt(tile);

@@ -249,7 +249,7 @@ public sealed partial class TerritoryManager
             {
                 if (grid.GetTile(tile) is { } node)
                     ApplyOverlay(node, tile, newColor);
-                _exploredMemory[ExploredIndex(tile)] = newColor;
+                Remember(ExploredIndex(tile), newColor);
             }
         }
         if (emblemId is not null)
@@ -277,7 +277,7 @@ public sealed partial class TerritoryManager
         }
         if (gridManager?.GetTile(tile) is { } node)
             ApplyOverlay(node, tile, data.ownerColor);
-        _exploredMemory[index] = data.ownerColor;
+        Remember(index, data.ownerColor);
         borders?.RebuildLocalBorderAtBatched(tile);
         if (data.ownerNationId != SessionData.NationId)
         {

@@ -51,7 +51,7 @@ public sealed partial class TerritoryManager
         {
             ApplyOverlay(gridManager?.GetTile(tile), tile, color);
             _pendingBorderRebuildQueue.Enqueue(tile);
-            _exploredMemory[ExploredIndex(tile)] = color;
+            Remember(ExploredIndex(tile), color);
         }
         if (ours && !eventIsOurs)
         {

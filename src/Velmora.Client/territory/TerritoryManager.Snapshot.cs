@@ -222,7 +222,7 @@ public sealed partial class TerritoryManager
                             changed.Add(tile);
                             visualChange = true;
                         }
-                        _exploredMemory[ExploredIndex(tile)] = colour;
+                        Remember(ExploredIndex(tile), colour);
                         break;
                     case FogExplored when !_initialOtherTerritoryPainted && !sameOwner &&
                                           _exploredMemory.TryGetValue(ExploredIndex(tile), out var remembered) &&

@@ -67,6 +67,25 @@ public sealed class FogMemoryTests : FoggedTerritoryTest
         Assert.Equal(default, none);
     }
 
+    [Fact]
+    public void A_colour_seen_between_two_byte_levels_is_remembered_and_written_truncated()
+    {
+        Territory.LoadExploredMemory();
+        Own((2, 2));
+        Recalculate();
+        Assert.Equal(FogOfWarManager.VISIBLE, Fog.GetFogState(3, 2));
+        // A nation's colour comes from the server as floats: half of red lies between levels 127 and 128.
+        Territory.ApplyRemoteTile("tile_claim", Them, "Themland", new Color(0.5f, 0.25f, 1f, 1f), new(3, 2));
+        Territory.SaveExploredMemory();
+        var file = File.ReadAllBytes(TerritoryManager.ExploredMemorySavePath);
+        var record = 4;
+        while (BitConverter.ToInt32(file, record) != 3 + 2 * W)
+            record += 7;
+        Assert.Equal(new byte[] { 127, 63, 255 }, file[(record + 4)..(record + 7)]);
+        Assert.True(Territory.TryGetExploredMemoryColor(new(3, 2), out var held));
+        Assert.Equal(new Color(127 / 255f, 63 / 255f, 1f, 1f), held);
+    }
+
     [Theory]
     [InlineData("world_1", "world_1")]
     [InlineData("n-42_x", "n-42_x")]
