@@ -146,13 +146,13 @@ public static partial class GameScene
         var star = At("ResearchStarIndicator", node, 46, 46, -2 * BoxStep + BoxWidth / 2 - 4, BoxHeight / 2 - 1);
         Picture(star, "ResearchStar", Gold);
         bar.researchPointIndicator = star;
-        // The count, white on the gold, is ringed in dark brown so it reads as a badge's number does; the bar gives it
-        // its thin black outline besides.
+        // The count, white on the gold, is ringed in the colour of the outline the bar gives it, so that it reads as
+        // a badge's number does.
         var count = Label(star, "Count", "", 21);
         count.Bold = true;
         count.Node.Rect().AnchoredPosition = new(0, -1.5f);
         var ring = count.Node.Add<Outline>();
-        ring.EffectColor = new Color(0.16f, 0.09f, 0.02f, 1f);
+        ring.EffectColor = bar.researchCountOutlineColor;
         ring.EffectDistance = new(1.4f, 1.4f);
         bar.researchPointCountText = count;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Client.Map;
 using Velmora.Client.Ui;
+using Velmora.Engine;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Widgets;
 
@@ -52,6 +53,18 @@ public sealed class GameSceneTests : ClientTest
         Assert.Equal(bar.AnchorMin, bar.AnchorMax);
         Assert.True(bar.Rect.Width >= 1440 && bar.Rect.Height <= 378);
         Assert.True(bar.Rect.XMin + bar.AnchoredPosition.X < 0 && bar.Rect.XMax + bar.AnchoredPosition.X > 0);
+    }
+
+    [Fact]
+    public void The_research_stars_count_is_white_and_outlined_only_in_the_bars_outline_colour()
+    {
+        var bar = Objects.FindFirst<HUDStatsBar>(includeHidden: true)!;
+        var count = bar.researchPointCountText!;
+        Assert.Equal(new Color32(255, 255, 255, 255), (Color32)count.Color);
+        Assert.Equal(bar.researchCountOutlineWidth, count.OutlineWidth);
+        Assert.Equal((Color32)bar.researchCountOutlineColor, count.OutlineColor);
+        // Whatever rings the count as well takes that colour: the number reads as outlined in it and in no other.
+        Assert.All(count.Node.GetAll<Shadow>(), ring => Assert.Equal((Color32)bar.researchCountOutlineColor, (Color32)ring.EffectColor));
     }
 
     [Fact]
