@@ -182,12 +182,12 @@ public sealed partial class TerrainDressing
     }
 
     /// <summary>
-    /// A piece laid over a tile's ground, each above the last: it takes the ground's layer and material, and the
-    /// light of the ground's corners.
+    /// A piece laid over a tile's ground, each above the last (a thousandth of a unit nearer for each child of the
+    /// tile, the new one included): it takes the ground's layer and material, and the light of the ground's corners.
     /// </summary>
     SpriteRenderer LayOver(Node tile, SpriteRenderer renderer, string name, Sprite picture, int sortingOrder)
     {
-        var r = Grid.RentPiece(tile, name, new Vector3(0, 0, -0.001f * tile.ChildCount), sortingOrder);
+        var r = Grid.RentPiece(tile, name, new Vector3(0, 0, -0.001f * (tile.ChildCount + 1)), sortingOrder);
         r.Sprite = picture;
         r.CornerTint = Tones?.ForPiece(renderer, picture);
         r.SortingLayerName = renderer.SortingLayerName;

@@ -50,6 +50,16 @@ public class SoftEdgeTests : MapGridTest
     }
 
     [Fact]
+    public void Each_soft_edge_piece_stands_a_step_in_front_of_the_tile_and_of_the_piece_before_it()
+    {
+        var grid = GridWith(_ => { }, out _);
+        grid.SpawnTile(new Node("Chunk"), 3, 3);
+        var depths = grid.GetTile(new Vector2Int(3, 3))!.Children.Where(c => c.Name == "SoftEdge").Select(c => c.Transform.LocalPosition.Z).ToList();
+        // The first piece too: at the tile's own depth it would be drawn over the tile only by being the younger.
+        Assert.Equal([-0.001f, -0.002f, -0.003f, -0.004f], depths, (a, b) => MathF.Abs(a - b) < 1e-6f);
+    }
+
+    [Fact]
     public void Only_a_diagonal_plains_neighbour_gives_one_inner_corner()
     {
         var grid = GridWith(map =>
