@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
 using Velmora.Client.MapView;
 using Velmora.Client.Net;
@@ -395,30 +396,28 @@ public sealed partial class MapFlagViewController
     }
 
     /// <summary>
-    /// A 64-bit hash of a row of bytes. Each step (xor a word in, multiply by an odd number, turn) can be undone, so
-    /// two rows that differ in one word never hash alike; four lanes run side by side for speed.
+    /// A 64-bit hash of a row of bytes, taken as fast as the rows were compared with a copy of them. Each step (xor a
+    /// word in, multiply by an odd number, turn) can be undone, so two rows that differ in one word never hash alike;
+    /// eight lanes of 32-bit words run side by side.
     /// </summary>
     public static ulong RowHash(ReadOnlySpan<byte> row)
     {
-        const ulong K = 0x9E3779B97F4A7C15UL;
-        var words = MemoryMarshal.Cast<byte, ulong>(row);
-        ulong a = 1, b = 2, c = 3, d = 4;
-        var i = 0;
-        for (; i + 4 <= words.Length; i += 4)
+        const uint K = 0x9E3779B1u;
+        const ulong K64 = 0x9E3779B97F4A7C15UL;
+        var vectors = MemoryMarshal.Cast<byte, Vector256<uint>>(row);
+        var lanes = Vector256.Create(1u, 2, 3, 4, 5, 6, 7, 8);
+        foreach (var v in vectors)
         {
-            a = BitOperations.RotateLeft((a ^ words[i]) * K, 29);
-            b = BitOperations.RotateLeft((b ^ words[i + 1]) * K, 29);
-            c = BitOperations.RotateLeft((c ^ words[i + 2]) * K, 29);
-            d = BitOperations.RotateLeft((d ^ words[i + 3]) * K, 29);
+            lanes = (lanes ^ v) * K;
+            lanes = (lanes << 13) | (lanes >>> 19);
         }
-        for (; i < words.Length; i++)
-            a = BitOperations.RotateLeft((a ^ words[i]) * K, 29);
-        for (var k = words.Length * 8; k < row.Length; k++)
-            b = BitOperations.RotateLeft((b ^ row[k]) * K, 29);
+        ulong tail = 9;
+        for (var k = vectors.Length * Vector256<byte>.Count; k < row.Length; k++)
+            tail = BitOperations.RotateLeft((tail ^ row[k]) * K64, 29);
         var hash = (ulong)row.Length;
-        foreach (var lane in (ReadOnlySpan<ulong>)[a, b, c, d])
-            hash = BitOperations.RotateLeft((hash ^ lane) * K, 29);
-        return hash;
+        for (var i = 0; i < Vector256<uint>.Count; i++)
+            hash = BitOperations.RotateLeft((hash ^ lanes[i]) * K64, 29);
+        return BitOperations.RotateLeft((hash ^ tail) * K64, 29);
     }
 
     /// <summary>The fog's picture is also the names' mask of explored ground; each tier's material reads it.</summary>

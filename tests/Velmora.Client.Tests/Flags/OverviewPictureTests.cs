@@ -69,8 +69,8 @@ public sealed class OverviewPictureTests
     [Fact]
     public void Only_the_rows_of_fog_that_changed_are_sent_and_no_copy_of_the_fog_is_kept_to_tell_them()
     {
-        // 37 wide: four words a lane and bytes over; each row is told apart by its hash alone.
-        const int w = 37, h = 6;
+        // 71 wide: two blocks of eight words and bytes over; each row is told apart by its hash alone.
+        const int w = 71, h = 6;
         var states = new byte[w * h];
         ulong[]? hashes = null;
         Assert.Equal([(0, h)], MapFlagViewController.ChangedRows(states, w, ref hashes));
@@ -79,9 +79,9 @@ public sealed class OverviewPictureTests
         // One state in a row's first word, one in its last byte, two rows side by side; then one set back.
         states[1 * w] = 1;
         states[3 * w + w - 1] = 2;
-        states[4 * w + 20] = 2;
+        states[4 * w + 40] = 2;
         Assert.Equal([(1, 1), (3, 2)], MapFlagViewController.ChangedRows(states, w, ref hashes));
-        states[4 * w + 20] = 0;
+        states[4 * w + 40] = 0;
         Assert.Equal([(4, 1)], MapFlagViewController.ChangedRows(states, w, ref hashes));
 
         // Every single change of every byte of a row, to each other state, gives the row another hash.
