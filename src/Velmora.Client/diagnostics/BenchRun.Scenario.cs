@@ -173,6 +173,7 @@ public sealed partial class BenchDriver
         EngineLoop.HookProbe = null;
         BenchRun.TimeStages(false);
         BenchRun.StopRecording();
+        yield return TracedPan("pan", NearZoom, NearStep);
     }
 
     /// <summary>The tour at the widest zoom with its own floor.</summary>
@@ -188,6 +189,7 @@ public sealed partial class BenchDriver
         _wideFloor = BenchRun.Median(wideFloorTimes);
         _wideFloorTiles = FloorTiles;
         yield return null;
+        yield return TracedPan("wide", WideZoom, WideStep);
     }
 
     void AddPanFigures()
@@ -235,6 +237,8 @@ public sealed partial class BenchDriver
             ("pan_profile", Profile(pan)),
             ("pan_longest", pan.LongestFrameScopes),
             ("wide_profile", Profile(wide)),
+            ("wide_parts", wide.MedianParts),
+            ("pan_parts", pan.MedianParts),
         ]);
     }
 

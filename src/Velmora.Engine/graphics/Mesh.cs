@@ -162,7 +162,7 @@ public sealed class MeshRenderer : Renderer
         set
         {
             texture = value;
-            RenderWorld.Touch();
+            RenderWorld.Touch("mesh renderer's texture");
         }
     }
 

@@ -27,6 +27,25 @@ public static class RenderPipeline
     /// <summary>True when the last frame had to batch the world anew; false when it reused the batches.</summary>
     public static bool LastFrameRebatched { get; private set; }
 
+    /// <summary>
+    /// For the bench: told of every change that reaches a camera's batch (its band), with the renderer that changed
+    /// (none for a change that reaches everywhere) and why, so that what makes the walk run again can be counted.
+    /// </summary>
+    public static Action<Renderer?, string>? ChangeProbe
+    {
+        get => RenderWorld.ChangeProbe;
+        set => RenderWorld.ChangeProbe = value;
+    }
+
+    /// <summary>Walks of the world made so far (a camera batching anew), for the bench.</summary>
+    public static long Walks { get; private set; }
+
+    /// <summary>Stopwatch ticks those walks took on the main thread, for the bench.</summary>
+    public static long WalkTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks spent bringing renderers up to date before the draw, for the bench.</summary>
+    public static long PrepareTicks { get; private set; }
+
     /// <summary>Lets a moving camera batch a little ahead of its view and draw that batch again (on unless a test compares).</summary>
     internal static bool BatchAhead { get; set; } = true;
 
@@ -66,7 +85,9 @@ public static class RenderPipeline
         screenBatches.Clear();
         // Changes note which batches they reach; a camera makes its batch anew only when one reached it or its
         // view left it.
+        long prepareStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         RenderWorld.Prepare();
+        PrepareTicks += System.Diagnostics.Stopwatch.GetTimestamp() - prepareStarted;
         cameras.Clear();
         bool rebuild = false;
         var all = Camera.AllCameras;
@@ -164,7 +185,10 @@ public static class RenderPipeline
         if (rebuild || !cam.hasBatch)
         {
             var band = ahead ? cam.BandAhead(view) : view;
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             RenderWorld.Batch(cam.Batcher, band, view, cam.CullingMask, cam.Seen);
+            WalkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            Walks++;
             cam.batchedBand = band;
             cam.batchedView = view;
             cam.batchedMask = cam.CullingMask;

@@ -33,37 +33,50 @@ internal static class RenderWorld
     /// <summary>Live renderers, for the bench and tests.</summary>
     public static int Count { get; private set; }
 
+    /// <summary>See <see cref="RenderPipeline.ChangeProbe"/>.</summary>
+    internal static Action<Renderer?, string>? ChangeProbe;
+
     /// <summary>Something that changes what is drawn happened; the next frame rebuilds its batches.</summary>
-    public static void Touch()
+    public static void Touch() => Touch("everything");
+
+    internal static void Touch(string why)
     {
         version++;
         foreach (var c in Camera.AllCameras)
             c.batchStale = true;
+        ChangeProbe?.Invoke(null, why);
     }
 
     /// <summary>
     /// Something drawn within <paramref name="box"/> changed: the batches that reach there are made anew, and the
     /// others, whose pixels it cannot touch, are drawn again.
     /// </summary>
-    internal static void ChangedAt(in Rect box)
+    internal static void ChangedAt(in Rect box, Renderer? who = null, string why = "")
     {
         version++;
         var all = Camera.AllCameras;
+        var probe = ChangeProbe;
+        bool reached = false;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.batchStale && box.Overlaps(c.batchedBand))
+            if ((!c.batchStale || probe != null) && c.hasBatch && box.Overlaps(c.batchedBand))
+            {
                 c.batchStale = true;
+                reached = true;
+            }
         }
+        if (reached)
+            probe?.Invoke(who, why);
     }
 
     /// <summary>A renderer's own setting that changes how it draws changed: only where it stands is touched.</summary>
-    internal static void Touch(Renderer r)
+    internal static void Touch(Renderer r, string why)
     {
         if (r.bucket == null)
             version++;
         else
-            ChangedAt(r.Bounds);
+            ChangedAt(r.Bounds, r, why);
     }
 
     public static int Version => version;
@@ -84,7 +97,7 @@ internal static class RenderWorld
         if (r is MeshRenderer)
             meshes.Add(r);
         Count++;
-        ChangedAt(r.Bounds);
+        ChangedAt(r.Bounds, r, "added");
         Queue(r);
     }
 
@@ -98,7 +111,7 @@ internal static class RenderWorld
         if (r is MeshRenderer)
             meshes.Remove(r);
         Count--;
-        ChangedAt(r.Bounds);
+        ChangedAt(r.Bounds, r, "removed");
     }
 
     /// <summary>Has a drawn renderer brought up to date before the next draw.</summary>
@@ -129,13 +142,13 @@ internal static class RenderWorld
     {
         if (!masks.Contains(m))
             masks.Add(m);
-        Touch();
+        Touch("mask added");
     }
 
     public static void RemoveMask(SpriteMask m)
     {
         if (masks.Remove(m))
-            Touch();
+            Touch("mask removed");
     }
 
     /// <summary>
@@ -149,19 +162,19 @@ internal static class RenderWorld
         // noted where it stands.
         foreach (var r in meshes)
             if (!r.queued && r.Refresh())
-                ChangedAt(r.Bounds);
+                ChangedAt(r.Bounds, r, Renderer.RefreshWhy);
         // A renderer refreshed here may queue others (none does today): the list is walked by index as it grows.
         for (int i = 0; i < stale.Count; i++)
         {
             var r = stale[i];
             r.queued = false;
             if (r.bucket != null && r.Refresh())
-                ChangedAt(r.Bounds);
+                ChangedAt(r.Bounds, r, Renderer.RefreshWhy);
         }
         stale.Clear();
         foreach (var m in masks)
             if (m.Refresh())
-                Touch();
+                Touch("mask refreshed");
         // Cleared only after every renderer and mask has looked, so two of them on one node both see a move.
         foreach (var t in moved)
             t.HasChanged = false;
@@ -355,7 +368,7 @@ internal static class RenderWorld
         masks.Clear();
         activeMasks.Clear();
         Count = 0;
-        Touch();
+        Touch("reset");
     }
 
     internal sealed class Bucket(int order)
@@ -401,8 +414,8 @@ internal static class RenderWorld
                 Widen(boxes[i]);
                 if (was != boxes[i])
                 {
-                    ChangedAt(was);
-                    ChangedAt(boxes[i]);
+                    ChangedAt(was, r, "bounds left");
+                    ChangedAt(boxes[i], r, "bounds reached");
                 }
             }
         }

@@ -70,7 +70,7 @@ public abstract class Renderer : Behaviour
             if (layer == value)
                 return;
             layer = value;
-            RenderWorld.Touch(this);
+            RenderWorld.Touch(this, "layer");
         }
     }
 
@@ -83,7 +83,7 @@ public abstract class Renderer : Behaviour
         set
         {
             sharedMaterial = value;
-            RenderWorld.Touch(this);
+            RenderWorld.Touch(this, "material");
         }
     }
 
@@ -118,7 +118,7 @@ public abstract class Renderer : Behaviour
             if (doNotDraw == value)
                 return;
             doNotDraw = value;
-            RenderWorld.Touch(this);
+            RenderWorld.Touch(this, "do not draw");
         }
     }
 
@@ -135,7 +135,7 @@ public abstract class Renderer : Behaviour
             if (ReferenceEquals(coveredBy, value))
                 return;
             coveredBy = value;
-            RenderWorld.Touch(this);
+            RenderWorld.Touch(this, "cover");
         }
     }
 
@@ -160,7 +160,7 @@ public abstract class Renderer : Behaviour
         set
         {
             maskInteraction = value;
-            RenderWorld.Touch(this);
+            RenderWorld.Touch(this, "mask interaction");
         }
     }
 
@@ -201,7 +201,7 @@ public abstract class Renderer : Behaviour
             block ??= new MaterialPropertyBlock();
             block.CopyFrom(values);
         }
-        RenderWorld.Touch(this);
+        RenderWorld.Touch(this, "property block");
         RenderWorld.Queue(this);
     }
 
@@ -219,10 +219,10 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>Asks for the geometry to be rebuilt before the next draw.</summary>
-    protected void MarkGeometryDirty()
+    protected void MarkGeometryDirty([System.Runtime.CompilerServices.CallerMemberName] string why = "")
     {
         geometryDirty = true;
-        RenderWorld.Touch(this);
+        RenderWorld.Touch(this, why);
         RenderWorld.Queue(this);
     }
 
@@ -296,6 +296,7 @@ public abstract class Renderer : Behaviour
         bool changed = false;
         if (geometryDirty || t.HasChanged || NeedsRebuild)
         {
+            RefreshWhy = t.HasChanged ? "moved" : geometryDirty ? "rebuilt" : "edited in place";
             if (t.HasChanged)
                 RenderWorld.NoteMoved(t);
             geometryDirty = false;
@@ -307,10 +308,15 @@ public abstract class Renderer : Behaviour
         if (block != null && block.Version != blockVersion)
         {
             blockVersion = block.Version;
+            if (!changed)
+                RefreshWhy = "block values";
             changed = true;
         }
         return changed;
     }
+
+    /// <summary>Why the last <see cref="Refresh"/> that found a change found one (for the bench's count of changes).</summary>
+    internal static string RefreshWhy { get; private set; } = "";
 
     /// <summary>True when the renderer's own data changed without telling (a mesh edited in place).</summary>
     internal virtual bool NeedsRebuild => false;
