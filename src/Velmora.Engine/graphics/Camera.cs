@@ -36,6 +36,9 @@ public sealed class Camera : Behaviour
     /// <summary>The renderers of the batch, for counting what the view shows of them.</summary>
     internal readonly RenderWorld.SeenList Seen = new();
 
+    /// <summary>The lively renderers of the batch, whose new geometry it takes in place.</summary>
+    internal readonly RenderWorld.InPlaceList InPlace = new();
+
     /// <summary>The view the renderers seen were last counted for.</summary>
     internal Rect stampedView;
 
@@ -91,6 +94,7 @@ public sealed class Camera : Behaviour
         hasBatch = false;
         hasLastView = false;
         Seen.Clear();
+        InPlace.Clear();
     }
 
     /// <summary>Marks the camera the game's main one; <see cref="Main"/> prefers it.</summary>

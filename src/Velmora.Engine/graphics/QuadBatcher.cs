@@ -52,6 +52,45 @@ public sealed class QuadBatcher : IDisposable
     {
         vertexCount = indexCount = commandCount = 0;
         uploaded = false;
+        rewrittenFrom = int.MaxValue;
+        rewrittenTo = 0;
+    }
+
+    // The vertices written anew in place since the batch was last sent, to send only those.
+    int rewrittenFrom = int.MaxValue, rewrittenTo;
+
+    /// <summary>
+    /// Writes over the <paramref name="vertexCount"/> vertices from <paramref name="vertexStart"/> what
+    /// <paramref name="shape"/> holds, when it is the same shape drawn with the same states as the
+    /// <paramref name="indexCount"/> indices from <paramref name="indexStart"/> that use them; false, changing
+    /// nothing, otherwise.
+    /// </summary>
+    internal bool Rewrite(int vertexStart, int vertexCount, int indexStart, int indexCount, QuadBatcher shape)
+    {
+        if (shape.vertexCount != vertexCount || shape.indexCount != indexCount || vertexStart + vertexCount > this.vertexCount ||
+            indexStart + indexCount > this.indexCount)
+            return false;
+        for (int k = 0; k < indexCount; k++)
+            if (indices[indexStart + k] != (uint)(vertexStart + shape.indices[k]))
+                return false;
+        for (int c = 0; c < shape.commandCount; c++)
+        {
+            ref readonly var part = ref shape.commands[c];
+            int from = indexStart + part.IndexStart, to = from + part.IndexCount;
+            bool held = false;
+            for (int m = 0; m < commandCount && !held; m++)
+            {
+                ref readonly var cmd = ref commands[m];
+                if (cmd.IndexStart <= from && to <= cmd.IndexStart + cmd.IndexCount)
+                    held = cmd.State.Equals(part.State);
+            }
+            if (!held)
+                return false;
+        }
+        shape.vertices.AsSpan(0, vertexCount).CopyTo(vertices.AsSpan(vertexStart));
+        rewrittenFrom = Math.Min(rewrittenFrom, vertexStart);
+        rewrittenTo = Math.Max(rewrittenTo, vertexStart + vertexCount);
+        return true;
     }
 
     /// <summary>Room for a shape: fill the returned vertices and indices (counted from 0 within the shape).</summary>
@@ -332,6 +371,12 @@ public sealed class QuadBatcher : IDisposable
         {
             UploadBuffers(gl);
             uploaded = true;
+            rewrittenFrom = int.MaxValue;
+            rewrittenTo = 0;
+        }
+        else if (rewrittenTo > rewrittenFrom)
+        {
+            UploadRewritten(gl);
         }
         var view = ViewProjection;
         var last = new GpuState();
@@ -437,6 +482,17 @@ public sealed class QuadBatcher : IDisposable
         gl.EnableVertexAttribArray(3);
         gl.VertexAttribPointer(3, 2, VertexAttribPointerType.Float, false, Vertex.Size, (void*)24);
         gl.BindVertexArray(0);
+    }
+
+    unsafe void UploadRewritten(GL gl)
+    {
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, vbo);
+        int n = rewrittenTo - rewrittenFrom;
+        fixed (Vertex* v = &vertices[rewrittenFrom])
+            gl.BufferSubData(BufferTargetARB.ArrayBuffer, (nint)((long)rewrittenFrom * Vertex.Size), (nuint)(n * Vertex.Size), v);
+        GraphicsDevice.VertexBytesSent += (long)n * Vertex.Size;
+        rewrittenFrom = int.MaxValue;
+        rewrittenTo = 0;
     }
 
     unsafe void UploadBuffers(GL gl)

@@ -91,16 +91,34 @@ public static class RenderPipeline
         cameras.Clear();
         bool rebuild = false;
         var all = Camera.AllCameras;
+        bool rewritten = false;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
             cameras.Add(c);
             c.NoteFrameView();
+            // Lively renderers that only changed their geometry are written anew where they lie in the batch.
+            if (c.InPlace.HasPending)
+            {
+                if (c.batchStale || !c.hasBatch)
+                {
+                    c.InPlace.DropPending();
+                }
+                else if (c.InPlace.Apply(c.Batcher, c.Seen))
+                {
+                    rewritten = true;
+                }
+                else
+                {
+                    c.batchStale = true;
+                    ChangeProbe?.Invoke(null, "not drawn again in place");
+                }
+            }
             rebuild |= c.NeedsBatch;
         }
         SortByDepth(cameras);
         // What counts as seen follows the views, also while a camera draws its batch again from a new place.
-        bool restamp = rebuild;
+        bool restamp = rebuild || rewritten;
         foreach (var cam in cameras)
             restamp |= cam.stampedView != cam.frameView;
         if (restamp)
@@ -186,7 +204,7 @@ public static class RenderPipeline
         {
             var band = ahead ? cam.BandAhead(view) : view;
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            RenderWorld.Batch(cam.Batcher, band, view, cam.CullingMask, cam.Seen);
+            RenderWorld.Batch(cam.Batcher, band, view, cam.CullingMask, cam.Seen, cam.InPlace);
             WalkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             Walks++;
             cam.batchedBand = band;

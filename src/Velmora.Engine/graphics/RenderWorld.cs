@@ -49,11 +49,15 @@ internal static class RenderWorld
 
     /// <summary>
     /// Something drawn within <paramref name="box"/> changed: the batches that reach there are made anew, and the
-    /// others, whose pixels it cannot touch, are drawn again.
+    /// others, whose pixels it cannot touch, are drawn again. A change of <paramref name="who"/>'s geometry alone
+    /// (<paramref name="inPlace"/>) in a batch that holds it to draw again in place is left to that batch to write
+    /// anew where it stands, which it does before the draw if it still can.
     /// </summary>
-    internal static void ChangedAt(in Rect box, Renderer? who = null, string why = "")
+    internal static void ChangedAt(in Rect box, Renderer? who = null, string why = "", bool inPlace = false)
     {
         version++;
+        if (inPlace && who != null)
+            NoteChange(who);
         var all = Camera.AllCameras;
         var probe = ChangeProbe;
         bool reached = false;
@@ -62,6 +66,8 @@ internal static class RenderWorld
             var c = all[i];
             if ((!c.batchStale || probe != null) && c.hasBatch && box.Overlaps(c.batchedBand))
             {
+                if (inPlace && who is { livelyIn: > 0 } && !c.batchStale && c.InPlace.Defer(who))
+                    continue;
                 c.batchStale = true;
                 reached = true;
             }
@@ -71,13 +77,37 @@ internal static class RenderWorld
     }
 
     /// <summary>A renderer's own setting that changes how it draws changed: only where it stands is touched.</summary>
-    internal static void Touch(Renderer r, string why)
+    internal static void Touch(Renderer r, string why, bool inPlace = false)
     {
         if (r.bucket == null)
             version++;
         else
-            ChangedAt(r.Bounds, r, why);
+            ChangedAt(r.Bounds, r, why, inPlace);
     }
+
+    // The drawing lists' frames, counted by Prepare: what changed on two of the last few is drawn in place.
+    static int frame;
+
+    /// <summary>Frames within which a renderer that changed twice counts as changing frame after frame.</summary>
+    internal const int LivelyFrames = 16;
+
+    /// <summary>The most a lively renderer's swept box may span of a batch's band, in each direction, to be drawn in place.</summary>
+    internal const float MostSwept = 1f / 16;
+
+    static void NoteChange(Renderer r)
+    {
+        // Being laid out on the frame it joined the drawing lists is no change.
+        if (r.changedAt == frame || r.enteredAt == frame)
+            return;
+        r.changedBefore = r.changedAt;
+        r.changedAt = frame;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="r"/> changed on two of the last few frames and may be drawn again in place: it covers
+    /// nothing and nothing covers it, as whether a cover hides a renderer is decided by the walk.
+    /// </summary>
+    static bool Lively(Renderer r) => frame - r.changedBefore <= LivelyFrames && r.CoveredBy == null && r.covers == 0;
 
     public static int Version => version;
 
@@ -93,6 +123,8 @@ internal static class RenderWorld
             sorted.Insert(~at, b);
         }
         b.Add(r);
+        r.enteredAt = frame;
+        r.changedAt = r.changedBefore = int.MinValue / 2;
         r.Transform.drawnRenderers++;
         if (r is MeshRenderer)
             meshes.Add(r);
@@ -162,14 +194,14 @@ internal static class RenderWorld
         // noted where it stands.
         foreach (var r in meshes)
             if (!r.queued && r.Refresh())
-                ChangedAt(r.Bounds, r, Renderer.RefreshWhy);
+                ChangedAt(r.Bounds, r, Renderer.RefreshWhy, !Renderer.BlockChanged);
         // A renderer refreshed here may queue others (none does today): the list is walked by index as it grows.
         for (int i = 0; i < stale.Count; i++)
         {
             var r = stale[i];
             r.queued = false;
             if (r.bucket != null && r.Refresh())
-                ChangedAt(r.Bounds, r, Renderer.RefreshWhy);
+                ChangedAt(r.Bounds, r, Renderer.RefreshWhy, !Renderer.BlockChanged);
         }
         stale.Clear();
         foreach (var m in masks)
@@ -181,6 +213,8 @@ internal static class RenderWorld
         moved.Clear();
         bool changed = version != preparedVersion;
         preparedVersion = version;
+        // What changes from here to the end of the next Prepare counts as the next frame's.
+        frame++;
         return changed;
     }
 
@@ -196,8 +230,9 @@ internal static class RenderWorld
     /// counted as seen here: the renderers batched go into <paramref name="seen"/>, and <see cref="Stamp"/> picks
     /// from them those the view itself shows.
     /// </summary>
-    internal static void Batch(QuadBatcher batcher, Rect band, Rect view, int cullingMask, SeenList seen)
+    internal static void Batch(QuadBatcher batcher, Rect band, Rect view, int cullingMask, SeenList seen, InPlaceList? inPlace = null)
     {
+        inPlace?.Clear();
         batcher.Clear();
         batcher.CullRect = CullPieces ? band : null;
         activeMasks.Clear();
@@ -212,7 +247,7 @@ internal static class RenderWorld
             // A mask changes the stencil between two orders: nothing may move across that.
             if (anyMasks && MasksChangeAt(b.Order, band))
             {
-                grouper.Flush(batcher);
+                grouper.Flush(batcher, inPlace);
                 UpdateMasks(batcher, b.Order, band);
             }
             bool masked = activeMasks.Count > 0;
@@ -225,21 +260,175 @@ internal static class RenderWorld
                 // With no mask acting here, inside-only draws nothing and outside-only draws plainly.
                 if (!masked && interaction == SpriteMaskInteraction.VisibleInsideMask)
                     continue;
+                int seenAt = seen.Count;
                 seen.Add(r, b.Order, interaction == SpriteMaskInteraction.VisibleInsideMask);
                 var state = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
                 if (masked && interaction != SpriteMaskInteraction.None)
                     state = state.WithStencil(interaction == SpriteMaskInteraction.VisibleInsideMask ? StencilMode.Inside : StencilMode.Outside);
+                // A renderer changing frame after frame is grouped by all it may cover while it goes on changing,
+                // so that the batch may take its new geometry in place without anything moving across it.
+                bool lively = inPlace != null && Lively(r);
+                var footprint = lively ? Footprint(r, band) : r.Bounds;
                 if (grouped)
-                    grouper.Add(r, state);
+                {
+                    grouper.Add(r, state, footprint, lively ? seenAt : -1);
+                }
                 else
+                {
+                    int v0 = batcher.VertexCount, i0 = batcher.IndexCount;
                     r.Emit(batcher, state);
+                    if (lively)
+                        inPlace!.Add(r, state, footprint, seenAt, v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0, batcher.CullRect);
+                }
             }
         }
-        grouper.Flush(batcher);
+        grouper.Flush(batcher, inPlace);
         batcher.CullRect = null;
         // Holds no renderer past the walk, so none outlives its scene through it.
         Array.Clear(inView, 0, inViewUsed);
         inViewUsed = 0;
+    }
+
+    /// <summary>
+    /// What a lively renderer may cover until the batch is made again: the box it swept while changing, unless that
+    /// spans too much of the band to keep others from sharing its calls; then its bounds alone.
+    /// </summary>
+    static Rect Footprint(Renderer r, in Rect band)
+    {
+        var b = r.Bounds;
+        var f = Union(r.sweep, b);
+        return f.Width <= band.Width * MostSwept && f.Height <= band.Height * MostSwept ? f : b;
+    }
+
+    static Rect Union(in Rect a, in Rect b)
+    {
+        if (!(a.Width >= 0 && a.Height >= 0) || !float.IsFinite(a.X) || !float.IsFinite(a.Y))
+            return b;
+        return Rect.MinMax(MathF.Min(a.XMin, b.XMin), MathF.Min(a.YMin, b.YMin), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
+    }
+
+    /// <summary>
+    /// The lively renderers one batch holds, each with where its triangles lie in the batch and what it may cover
+    /// there: when only their geometry changes, the batch takes the new geometry in place and is drawn again,
+    /// exactly as a walk would have drawn it, instead of walking the world again.
+    /// </summary>
+    internal sealed class InPlaceList
+    {
+        struct Entry
+        {
+            public Renderer Renderer;
+            public Bucket? Bucket;
+            public DrawState State;
+            public Rect Footprint;
+            public Rect? Cull;
+            public float Depth;
+            public long Seq;
+            public int Seen, VertexStart, VertexCount, IndexStart, IndexCount;
+            public bool Pending;
+        }
+
+        // Sized up front for the few that change frame after frame in a view, so a batch holding them allocates nothing.
+        Entry[] entries = new Entry[64];
+        int count;
+        readonly Dictionary<Renderer, int> index = new(64, ReferenceEqualityComparer.Instance);
+        readonly List<int> pending = new(64);
+        readonly QuadBatcher scratch = new();
+
+        public int Count => count;
+
+        public bool HasPending => pending.Count > 0;
+
+        public void Add(Renderer r, in DrawState state, in Rect footprint, int seen, int vertexStart, int vertexCount, int indexStart, int indexCount, Rect? cull)
+        {
+            if (index.ContainsKey(r))
+                return;
+            if (count == entries.Length)
+                Array.Resize(ref entries, count * 2);
+            entries[count] = new Entry
+            {
+                Renderer = r, Bucket = r.bucket, State = state, Footprint = footprint, Cull = cull, Depth = r.depth, Seq = r.Seq,
+                Seen = seen, VertexStart = vertexStart, VertexCount = vertexCount, IndexStart = indexStart, IndexCount = indexCount,
+            };
+            index.Add(r, count++);
+            r.livelyIn++;
+        }
+
+        /// <summary>Notes that <paramref name="r"/>'s geometry changed, if this batch holds it to draw in place.</summary>
+        public bool Defer(Renderer r)
+        {
+            if (!index.TryGetValue(r, out int i))
+                return false;
+            if (!entries[i].Pending)
+            {
+                entries[i].Pending = true;
+                pending.Add(i);
+            }
+            return true;
+        }
+
+        /// <summary>
+        /// Writes the changed renderers' new geometry into <paramref name="batch"/> where theirs lies, and their new
+        /// bounds into <paramref name="seen"/>; false, leaving the batch to be made anew, when one of them no longer
+        /// draws as the batch holds it (another order, depth, state or shape, or beyond what it may cover).
+        /// </summary>
+        public bool Apply(QuadBatcher batch, SeenList seen)
+        {
+            bool ok = true;
+            foreach (int i in pending)
+            {
+                ref var e = ref entries[i];
+                e.Pending = false;
+                if (ok && !Rewrite(ref e, batch, seen))
+                    ok = false;
+            }
+            pending.Clear();
+            return ok;
+        }
+
+        bool Rewrite(ref Entry e, QuadBatcher batch, SeenList seen)
+        {
+            var r = e.Renderer;
+            if (r.bucket == null || !ReferenceEquals(r.bucket, e.Bucket) || r.depth != e.Depth || r.Seq != e.Seq || r.DoNotDraw ||
+                r.CoveredBy != null || r.covers != 0)
+                return false;
+            var b = r.Bounds;
+            var f = e.Footprint;
+            if (!(b.XMin >= f.XMin && b.XMax <= f.XMax && b.YMin >= f.YMin && b.YMax <= f.YMax))
+                return false;
+            var now = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
+            if (e.State.Stencil != StencilMode.Off)
+                now = now.WithStencil(e.State.Stencil);
+            if (!now.Equals(e.State))
+                return false;
+            scratch.Clear();
+            scratch.CullRect = e.Cull;
+            r.Emit(scratch, e.State);
+            scratch.CullRect = null;
+            if (!batch.Rewrite(e.VertexStart, e.VertexCount, e.IndexStart, e.IndexCount, scratch))
+                return false;
+            if ((uint)e.Seen < (uint)seen.Count && ReferenceEquals(seen.Entries[e.Seen].Renderer, r))
+                seen.Entries[e.Seen].Box = b;
+            return true;
+        }
+
+        /// <summary>Forgets the renderers, so none outlives its scene through the list.</summary>
+        public void Clear()
+        {
+            for (int i = 0; i < count; i++)
+                entries[i].Renderer.livelyIn--;
+            Array.Clear(entries, 0, count);
+            count = 0;
+            index.Clear();
+            pending.Clear();
+        }
+
+        /// <summary>Forgets the changes noted: the batch is made anew anyway.</summary>
+        public void DropPending()
+        {
+            foreach (int i in pending)
+                entries[i].Pending = false;
+            pending.Clear();
+        }
     }
 
     /// <summary>
@@ -414,8 +603,9 @@ internal static class RenderWorld
                 Widen(boxes[i]);
                 if (was != boxes[i])
                 {
-                    ChangedAt(was, r, "bounds left");
-                    ChangedAt(boxes[i], r, "bounds reached");
+                    r.sweep = frame - r.changedAt <= LivelyFrames ? Union(r.sweep, boxes[i]) : boxes[i];
+                    ChangedAt(was, r, "bounds left", inPlace: true);
+                    ChangedAt(boxes[i], r, "bounds reached", inPlace: true);
                 }
             }
         }
@@ -428,6 +618,7 @@ internal static class RenderWorld
                 Array.Resize(ref boxes, length * 2);
             }
             r.slot = length;
+            r.sweep = r.Bounds;
             boxes[length] = r.Bounds;
             Widen(boxes[length]);
             items[length++] = r;

@@ -42,6 +42,21 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Waiting in the drawing lists' queue of renderers to bring up to date before the next draw.</summary>
     internal bool queued;
+
+    // When its drawing last changed and the time before, counted in the drawing lists' frames, and the box it has
+    // swept while it kept changing: a renderer that changes on frame after frame is drawn again in its place in a
+    // camera's batch instead of making the camera walk the world again.
+    internal int changedAt = int.MinValue / 2, changedBefore = int.MinValue / 2, enteredAt = int.MinValue / 2;
+    internal Rect sweep;
+
+    /// <summary>Renderers that name this one their cover.</summary>
+    internal int covers;
+
+    /// <summary>Cameras whose batch holds this renderer to draw again in place.</summary>
+    internal int livelyIn;
+
+    /// <summary>Its place in the list of what the batch being made holds, while a walk gathers it (-1 otherwise).</summary>
+    internal int walkSeen = -1;
     Rect bounds;
 
     /// <summary>The drawing order; higher draws on top.</summary>
@@ -134,7 +149,11 @@ public abstract class Renderer : Behaviour
         {
             if (ReferenceEquals(coveredBy, value))
                 return;
+            if (coveredBy != null)
+                coveredBy.covers--;
             coveredBy = value;
+            if (value != null)
+                value.covers++;
             RenderWorld.Touch(this, "cover");
         }
     }
@@ -222,7 +241,7 @@ public abstract class Renderer : Behaviour
     protected void MarkGeometryDirty([System.Runtime.CompilerServices.CallerMemberName] string why = "")
     {
         geometryDirty = true;
-        RenderWorld.Touch(this, why);
+        RenderWorld.Touch(this, why, inPlace: true);
         RenderWorld.Queue(this);
     }
 
@@ -256,6 +275,12 @@ public abstract class Renderer : Behaviour
         queued = false;
         slot = 0;
         seenStamp = 0;
+        covers = 0;
+        livelyIn = 0;
+        walkSeen = -1;
+        changedAt = changedBefore = int.MinValue / 2;
+        if (coveredBy != null)
+            coveredBy.covers++;
         geometryDirty = true;
         Seq = Interlocked.Increment(ref nextSeq);
         if (ownMaterial != null)
@@ -278,6 +303,8 @@ public abstract class Renderer : Behaviour
         base.ResetForCopy();
         bucket = null;
         queued = false;
+        livelyIn = 0;
+        walkSeen = -1;
     }
 
     protected internal override void OnDisable() => RenderWorld.Remove(this);
@@ -294,6 +321,7 @@ public abstract class Renderer : Behaviour
     {
         var t = Transform;
         bool changed = false;
+        BlockChanged = false;
         if (geometryDirty || t.HasChanged || NeedsRebuild)
         {
             RefreshWhy = t.HasChanged ? "moved" : geometryDirty ? "rebuilt" : "edited in place";
@@ -310,6 +338,7 @@ public abstract class Renderer : Behaviour
             blockVersion = block.Version;
             if (!changed)
                 RefreshWhy = "block values";
+            BlockChanged = true;
             changed = true;
         }
         return changed;
@@ -317,6 +346,9 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Why the last <see cref="Refresh"/> that found a change found one (for the bench's count of changes).</summary>
     internal static string RefreshWhy { get; private set; } = "";
+
+    /// <summary>Whether the last <see cref="Refresh"/> found its property block's values changed.</summary>
+    internal static bool BlockChanged { get; private set; }
 
     /// <summary>True when the renderer's own data changed without telling (a mesh edited in place).</summary>
     internal virtual bool NeedsRebuild => false;

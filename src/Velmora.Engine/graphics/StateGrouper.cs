@@ -23,6 +23,7 @@ internal sealed class StateGrouper
     Rect[] bounds = new Rect[256];
     int[] itemGroup = new int[256];
     int[] itemNext = new int[256];
+    int[] itemSeen = new int[256];
     int itemCount;
 
     // Runs, in the order they were opened; each holds a list of items through itemNext.
@@ -82,9 +83,14 @@ internal sealed class StateGrouper
     }
 
     /// <summary>Takes the next renderer in drawing order, with the state it draws with.</summary>
-    public void Add(Renderer r, in DrawState state)
+    public void Add(Renderer r, in DrawState state) => Add(r, state, r.Bounds, -1);
+
+    /// <summary>
+    /// Takes the next renderer in drawing order, grouped by all that <paramref name="b"/> covers; one drawn again in
+    /// place carries its place in the batch's list of renderers, <paramref name="seen"/> (else -1).
+    /// </summary>
+    public void Add(Renderer r, in DrawState state, in Rect b, int seen)
     {
-        var b = r.Bounds;
         int x0 = CellX(b.XMin + slack), x1 = CellX(b.XMax - slack);
         int y0 = CellY(b.YMin + slack), y1 = CellY(b.YMax - slack);
         if (x1 < x0)
@@ -118,6 +124,7 @@ internal sealed class StateGrouper
         renderers[item] = r;
         states[item] = state;
         bounds[item] = b;
+        itemSeen[item] = seen;
         itemGroup[item] = group;
         itemNext[item] = -1;
         if (groupFirst[group] < 0)
@@ -151,11 +158,22 @@ internal sealed class StateGrouper
     }
 
     /// <summary>Hands everything gathered to the batch, run by run, and starts over (a mask changes the stencil here).</summary>
-    public void Flush(QuadBatcher batcher)
+    public void Flush(QuadBatcher batcher, RenderWorld.InPlaceList? inPlace = null)
     {
         for (int g = 0; g < groupCount; g++)
+        {
             for (int i = groupFirst[g]; i >= 0; i = itemNext[i])
+            {
+                if (itemSeen[i] < 0 || inPlace is null)
+                {
+                    renderers[i]!.Emit(batcher, states[i]);
+                    continue;
+                }
+                int v0 = batcher.VertexCount, i0 = batcher.IndexCount;
                 renderers[i]!.Emit(batcher, states[i]);
+                inPlace.Add(renderers[i]!, states[i], bounds[i], itemSeen[i], v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0, batcher.CullRect);
+            }
+        }
         ResetGathered();
     }
 
@@ -214,5 +232,6 @@ internal sealed class StateGrouper
         Array.Resize(ref bounds, n);
         Array.Resize(ref itemGroup, n);
         Array.Resize(ref itemNext, n);
+        Array.Resize(ref itemSeen, n);
     }
 }
