@@ -297,7 +297,11 @@ internal static class RenderWorld
     {
         var b = r.Bounds;
         var f = Union(r.sweep, b);
-        return f.Width <= band.Width * MostSwept && f.Height <= band.Height * MostSwept ? f : b;
+        if (f.Width <= band.Width * MostSwept && f.Height <= band.Height * MostSwept)
+            return f;
+        // It went further than it sweeps as it changes (it moved on): what it sweeps is gathered again from here.
+        r.sweep = b;
+        return b;
     }
 
     static Rect Union(in Rect a, in Rect b)

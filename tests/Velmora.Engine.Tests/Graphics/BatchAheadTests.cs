@@ -166,6 +166,58 @@ public class BatchAheadTests : GpuTest
     }
 
     [Fact]
+    public void A_renderer_that_changes_frame_after_frame_is_written_anew_in_the_batch_and_draws_exactly_what_a_walk_draws()
+    {
+        Texture2D red = Solid(Red), green = Solid(Green), blue = Solid(Blue);
+        var paints = new[] { red, green, blue };
+        var all = new List<Renderer>();
+        // Overlapping squares of three pictures in three orders: the grouping has something to get wrong.
+        for (int x = -8; x < 76; x += 3)
+            for (int y = -8; y < 76; y += 3)
+                all.Add(Place(paints[(x + 2 * y + 99) % 3], x, y, order: (x / 3 + y / 3 + 9) % 3, z: (x + y + 99) % 5 * 0.1f, $"field {x},{y}"));
+        // A moon circling among them, in the field's own picture and order, and a dot whose colour blinks.
+        var moon = Place(Solid(Green, 2, 2), 30, 30, order: 1, z: 0.15f, "moon");
+        var dot = Place(Solid(White, 2, 2), 40, 20, order: 2, z: 0, "dot");
+        all.Add(moon);
+        all.Add(dot);
+        var centre = new Vector3(30, 30, 0.15f);
+        void Orbit(int frame) => moon.Transform.Position = centre + new Vector3(0.8f * MathF.Cos(frame * MathF.PI / 4), 0.8f * MathF.Sin(frame * MathF.PI / 4), 0);
+
+        Vector3 step = Vector3.Zero;
+        var events = new Dictionary<int, (string What, Action Do)>
+        {
+            [24] = ("the moon takes another picture's material", () => moon.SharedMaterial = new Material(BuiltinShaders.DefaultSprite)),
+            [28] = ("the moon leaves what it swept", () => centre += new Vector3(9, 0, 0)),
+            [34] = ("the camera pans", () => step = new Vector3(0.6f, 0.2f, 0)),
+        };
+        var walkedOn = new List<int>();
+        Compare("first frame", all);
+        for (int frame = 1; frame <= 48; frame++)
+        {
+            string when = $"frame {frame}";
+            if (events.TryGetValue(frame, out var e))
+            {
+                e.Do();
+                when += $" ({e.What})";
+            }
+            Orbit(frame);
+            dot.Color = frame % 2 == 0 ? new Color(1, 1, 0, 1) : Color.White;
+            MainCamera.Transform.Position += step;
+            Compare(when, all);
+            if (RenderPipeline.LastFrameRebatched)
+                walkedOn.Add(frame);
+        }
+
+        string walks = string.Join(", ", walkedOn);
+        // Once the moon has swept its orbit, a still camera draws its batch again with the moon and the dot written anew.
+        Assert.True(walkedOn.Count(f => f < 24) <= 10, $"walked on frames {walks}");
+        Assert.DoesNotContain(walkedOn, f => f is >= 12 and < 24);
+        // A change of material, or a move beyond what it swept, makes the batch anew.
+        Assert.True(walkedOn.Contains(24) && walkedOn.Contains(28), $"walked on frames {walks}");
+        Assert.True(walkedOn.Count(f => f > 34) < 14, $"walked on frames {walks}");
+    }
+
+    [Fact]
     public void A_steady_pan_walks_the_world_only_when_its_view_leaves_the_batch_and_allocates_nothing()
     {
         var atlas = Solid(new Color32(90, 140, 60), 3, 3);
