@@ -350,8 +350,18 @@ internal static class RenderWorld
                 Array.Resize(ref entries, count * 2);
             entries[count] = new Entry
             {
-                Renderer = r, Bucket = r.bucket, State = state, Footprint = footprint, Cull = cull, Depth = r.depth, Seq = r.Seq,
-                Seen = seen, VertexStart = vertexStart, VertexCount = vertexCount, IndexStart = indexStart, IndexCount = indexCount,
+                Renderer = r,
+                Bucket = r.bucket,
+                State = state,
+                Footprint = footprint,
+                Cull = cull,
+                Depth = r.depth,
+                Seq = r.Seq,
+                Seen = seen,
+                VertexStart = vertexStart,
+                VertexCount = vertexCount,
+                IndexStart = indexStart,
+                IndexCount = indexCount,
             };
             index.Add(r, count++);
             r.livelyIn++;
