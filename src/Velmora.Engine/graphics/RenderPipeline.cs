@@ -111,9 +111,10 @@ public static class RenderPipeline
                 else
                 {
                     c.batchStale = true;
-                    ChangeProbe?.Invoke(null, "not drawn again in place");
                 }
             }
+            if (ChangeProbe is { } probe && c.hasBatch && !c.batchStale && c.NeedsBatch)
+                probe(null, c.batchedMask != c.CullingMask ? "the culling mask changed" : "the view left the batch");
             rebuild |= c.NeedsBatch;
         }
         SortByDepth(cameras);

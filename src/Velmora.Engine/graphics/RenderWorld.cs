@@ -64,9 +64,9 @@ internal static class RenderWorld
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if ((!c.batchStale || probe != null) && c.hasBatch && box.Overlaps(c.batchedBand))
+            if (!c.batchStale && c.hasBatch && box.Overlaps(c.batchedBand))
             {
-                if (inPlace && who is { livelyIn: > 0 } && !c.batchStale && c.InPlace.Defer(who))
+                if (inPlace && who is { livelyIn: > 0 } && c.InPlace.Defer(who))
                     continue;
                 c.batchStale = true;
                 reached = true;
@@ -297,8 +297,13 @@ internal static class RenderWorld
     {
         var b = r.Bounds;
         var f = Union(r.sweep, b);
-        if (f.Width <= band.Width * MostSwept && f.Height <= band.Height * MostSwept)
-            return f;
+        float w = band.Width * MostSwept, h = band.Height * MostSwept;
+        if (f.Width <= w && f.Height <= h)
+        {
+            // Room to go on as it goes, up to that span: a moon that has not yet swept its whole orbit stays within.
+            float cx = f.X + f.Width * 0.5f, cy = f.Y + f.Height * 0.5f;
+            return Rect.MinMax(cx - w * 0.5f, cy - h * 0.5f, cx + w * 0.5f, cy + h * 0.5f);
+        }
         // It went further than it sweeps as it changes (it moved on): what it sweeps is gathered again from here.
         r.sweep = b;
         return b;
@@ -387,42 +392,47 @@ internal static class RenderWorld
         /// </summary>
         public bool Apply(QuadBatcher batch, SeenList seen)
         {
-            bool ok = true;
+            string? failed = null;
+            Renderer? who = null;
             foreach (int i in pending)
             {
                 ref var e = ref entries[i];
                 e.Pending = false;
-                if (ok && !Rewrite(ref e, batch, seen))
-                    ok = false;
+                if (failed == null && (failed = Rewrite(ref e, batch, seen)) != null)
+                    who = e.Renderer;
             }
             pending.Clear();
-            return ok;
+            if (failed != null)
+                ChangeProbe?.Invoke(who, failed);
+            return failed == null;
         }
 
-        bool Rewrite(ref Entry e, QuadBatcher batch, SeenList seen)
+        /// <summary>Writes one renderer anew; null when done, else why it could not be.</summary>
+        string? Rewrite(ref Entry e, QuadBatcher batch, SeenList seen)
         {
             var r = e.Renderer;
-            if (r.bucket == null || !ReferenceEquals(r.bucket, e.Bucket) || r.depth != e.Depth || r.Seq != e.Seq || r.DoNotDraw ||
-                r.CoveredBy != null || r.covers != 0)
-                return false;
+            if (r.bucket == null || !ReferenceEquals(r.bucket, e.Bucket) || r.Seq != e.Seq || r.DoNotDraw || r.CoveredBy != null || r.covers != 0)
+                return "not drawn again in place: no longer drawn there";
+            if (r.depth != e.Depth)
+                return "not drawn again in place: its depth changed";
             var b = r.Bounds;
             var f = e.Footprint;
             if (!(b.XMin >= f.XMin && b.XMax <= f.XMax && b.YMin >= f.YMin && b.YMax <= f.YMax))
-                return false;
+                return "not drawn again in place: beyond what it swept";
             var now = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
             if (e.State.Stencil != StencilMode.Off)
                 now = now.WithStencil(e.State.Stencil);
             if (!now.Equals(e.State))
-                return false;
+                return "not drawn again in place: another picture or material";
             scratch.Clear();
             scratch.CullRect = e.Cull;
             r.Emit(scratch, e.State);
             scratch.CullRect = null;
             if (!batch.Rewrite(e.VertexStart, e.VertexCount, e.IndexStart, e.IndexCount, scratch))
-                return false;
+                return "not drawn again in place: another shape";
             if ((uint)e.Seen < (uint)seen.Count && ReferenceEquals(seen.Entries[e.Seen].Renderer, r))
                 seen.Entries[e.Seen].Box = b;
-            return true;
+            return null;
         }
 
         /// <summary>Forgets the renderers, so none outlives its scene through the list.</summary>
