@@ -161,8 +161,11 @@ public sealed class MeshRenderer : Renderer
         get => texture;
         set
         {
+            if (ReferenceEquals(texture, value))
+                return;
             texture = value;
-            RenderWorld.Touch("mesh renderer's texture");
+            // Only where it stands draws differently.
+            RenderWorld.Touch(this, "Texture");
         }
     }
 
@@ -174,6 +177,8 @@ public sealed class MeshRenderer : Renderer
         get => color;
         set
         {
+            if (color == value)
+                return;
             color = value;
             MarkGeometryDirty();
         }

@@ -300,9 +300,10 @@ internal static class RenderWorld
         float w = band.Width * MostSwept, h = band.Height * MostSwept;
         if (f.Width <= w && f.Height <= h)
         {
-            // Room to go on as it goes, up to that span: a moon that has not yet swept its whole orbit stays within.
-            float cx = f.X + f.Width * 0.5f, cy = f.Y + f.Height * 0.5f;
-            return Rect.MinMax(cx - w * 0.5f, cy - h * 0.5f, cx + w * 0.5f, cy + h * 0.5f);
+            // Room to go on as it goes, its own size to each side within that span: a moon that has not yet swept
+            // its whole orbit stays within, and what it keeps from sharing calls stays near it.
+            float mx = MathF.Min(b.Width, (w - f.Width) * 0.5f), my = MathF.Min(b.Height, (h - f.Height) * 0.5f);
+            return Rect.MinMax(f.XMin - mx, f.YMin - my, f.XMax + mx, f.YMax + my);
         }
         // It went further than it sweeps as it changes (it moved on): what it sweeps is gathered again from here.
         r.sweep = b;

@@ -97,6 +97,8 @@ public abstract class Renderer : Behaviour
         get => sharedMaterial;
         set
         {
+            if (ReferenceEquals(sharedMaterial, value))
+                return;
             sharedMaterial = value;
             RenderWorld.Touch(this, "material");
         }
@@ -178,6 +180,8 @@ public abstract class Renderer : Behaviour
         get => maskInteraction;
         set
         {
+            if (maskInteraction == value)
+                return;
             maskInteraction = value;
             RenderWorld.Touch(this, "mask interaction");
         }

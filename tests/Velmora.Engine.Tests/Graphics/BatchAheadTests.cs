@@ -218,6 +218,48 @@ public class BatchAheadTests : GpuTest
     }
 
     [Fact]
+    public void A_setting_given_the_value_it_has_or_changed_far_from_the_batch_leaves_the_batch_as_it_is()
+    {
+        var all = new List<Renderer>();
+        for (int x = 0; x < 64; x += 8)
+            for (int y = 0; y < 64; y += 8)
+                all.Add(Place(Solid(Green, 6, 6), x, y, name: $"field {x},{y}"));
+        MeshRenderer Meshed(float x, float y, string name)
+        {
+            var mr = new Node(name).Add<MeshRenderer>();
+            mr.Mesh = Mesh.Quads([new Rect(x, y, 10, 10)], [], []);
+            mr.Texture = Solid(Red);
+            mr.SortingOrder = 2;
+            all.Add(mr);
+            return mr;
+        }
+        var near = Meshed(20, 20, "near");
+        var far = Meshed(900, 900, "far");
+        var sprite = all.OfType<SpriteRenderer>().First();
+        var material = new Material(BuiltinShaders.DefaultSprite);
+        sprite.SharedMaterial = material;
+        Compare("first frame", all);
+        Compare("still", all);
+        var unchanged = new (string What, Action Do)[]
+        {
+            ("a mesh given the texture it has", () => near.Texture = near.Texture),
+            ("a mesh given the colour it has", () => near.Color = near.Color),
+            ("a sprite given the material it has", () => sprite.SharedMaterial = material),
+            ("a sprite given the mask interaction it has", () => sprite.MaskInteraction = sprite.MaskInteraction),
+            ("a mesh far away given another texture", () => far.Texture = Solid(Blue)),
+        };
+        foreach (var (what, change) in unchanged)
+        {
+            change();
+            Compare(what, all);
+            Assert.False(RenderPipeline.LastFrameRebatched, $"{what}: the world was walked again");
+        }
+        near.Texture = Solid(Blue);
+        Compare("a mesh in view given another texture", all);
+        Assert.True(RenderPipeline.LastFrameRebatched, "a mesh in view given another texture: the batch was drawn again");
+    }
+
+    [Fact]
     public void A_steady_pan_walks_the_world_only_when_its_view_leaves_the_batch_and_allocates_nothing()
     {
         var atlas = Solid(new Color32(90, 140, 60), 3, 3);
