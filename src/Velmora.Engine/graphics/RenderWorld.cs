@@ -290,24 +290,17 @@ internal static class RenderWorld
     }
 
     /// <summary>
-    /// What a lively renderer may cover until the batch is made again: the box it swept while changing, unless that
-    /// spans too much of the band to keep others from sharing its calls; then its bounds alone.
+    /// What a lively renderer may cover until the batch is made again: the box it swept while changing, with its own
+    /// size to each side. A sweep wider than a sixteenth of the band and than three of the renderer (it is moving on,
+    /// not to and fro) is gathered again from where it is.
     /// </summary>
     static Rect Footprint(Renderer r, in Rect band)
     {
         var b = r.Bounds;
         var f = Union(r.sweep, b);
-        float w = band.Width * MostSwept, h = band.Height * MostSwept;
-        if (f.Width <= w && f.Height <= h)
-        {
-            // Room to go on as it goes, its own size to each side within that span: a moon that has not yet swept
-            // its whole orbit stays within, and what it keeps from sharing calls stays near it.
-            float mx = MathF.Min(b.Width, (w - f.Width) * 0.5f), my = MathF.Min(b.Height, (h - f.Height) * 0.5f);
-            return Rect.MinMax(f.XMin - mx, f.YMin - my, f.XMax + mx, f.YMax + my);
-        }
-        // It went further than it sweeps as it changes (it moved on): what it sweeps is gathered again from here.
-        r.sweep = b;
-        return b;
+        if (f.Width > MathF.Max(band.Width * MostSwept, b.Width * 3) || f.Height > MathF.Max(band.Height * MostSwept, b.Height * 3))
+            f = r.sweep = b;
+        return Rect.MinMax(f.XMin - b.Width, f.YMin - b.Height, f.XMax + b.Width, f.YMax + b.Height);
     }
 
     static Rect Union(in Rect a, in Rect b)
