@@ -110,7 +110,6 @@ public sealed class CoastlineShaderTests : ClientTest
         borders.FillCoastMesh(mesh, [0, 1, 2], [4f, 1f, 10f, 1f, 16f, 1f], half);
         Assert.True(mesh.VertexCount > 3 * 4, "the mesh has no spare quads");
         var material = new Material(new Shader("Coastline", ShaderSource())) { Blend = BlendMode.Alpha, MainTexture = TileBorderRenderer.MakeCircleTexture(), Color = new Color(0, 0, 0, 1) };
-        Shader.SetGlobalVector("_OzwLavaMap", Vector4.Zero);
         material.SetVector("_CoastDisc", new Vector4(half, borders.borderThickness * borders.discSpacing, TileBorderRenderer.CoastFewestPixels, 0));
         var mr = new Node("CoastChunk").Add<MeshRenderer>();
         mr.Mesh = mesh;
