@@ -12,6 +12,8 @@ namespace Velmora.Engine.Graphics;
 public static class GraphicsDevice
 {
     static GL? gl;
+    // Counts the contexts attached so far: an object's number means something only in the one it was made in.
+    static int context;
     static readonly ConcurrentQueue<(uint Handle, GpuObject Kind)> pendingDeletes = new();
 
     public static bool IsReady => gl != null;
@@ -60,6 +62,10 @@ public static class GraphicsDevice
 
     internal static void Attach(GL api)
     {
+        // What was let go while no context was current named objects of one gone before: this context may have
+        // given its own objects the same numbers.
+        pendingDeletes.Clear();
+        context++;
         gl = api;
         Renderer = api.GetStringS(StringName.Renderer) ?? "";
         Version = api.GetStringS(StringName.Version) ?? "";
@@ -78,11 +84,20 @@ public static class GraphicsDevice
     }
 
     /// <summary>Frees GPU objects whose owners were destroyed, on any thread; the delete runs on the main thread.</summary>
-    internal static void QueueDelete(uint handle, GpuObject kind)
+    internal static void QueueDelete(uint handle, GpuObject kind) => QueueDelete(handle, kind, context);
+
+    /// <summary>
+    /// As above, for an object made in the given context (<see cref="Context"/> then): one of a context since closed
+    /// is gone with it, and its number may now name another object.
+    /// </summary>
+    internal static void QueueDelete(uint handle, GpuObject kind, int madeIn)
     {
-        if (handle != 0)
+        if (handle != 0 && madeIn == context)
             pendingDeletes.Enqueue((handle, kind));
     }
+
+    /// <summary>The context current now, or the last one if none is.</summary>
+    internal static int Context => context;
 
     internal static void DeletePending()
     {

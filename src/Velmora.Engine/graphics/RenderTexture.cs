@@ -98,16 +98,16 @@ public sealed class RenderTexture : Texture
     {
         if (IsDestroyed)
             return;
-        GraphicsDevice.QueueDelete(framebuffer, GpuObject.Framebuffer);
-        GraphicsDevice.QueueDelete(depthStencil, GpuObject.Renderbuffer);
+        GraphicsDevice.QueueDelete(framebuffer, GpuObject.Framebuffer, HandleContext);
+        GraphicsDevice.QueueDelete(depthStencil, GpuObject.Renderbuffer, HandleContext);
     }
 
     public override void Destroy()
     {
         if (IsDestroyed)
             return;
-        GraphicsDevice.QueueDelete(framebuffer, GpuObject.Framebuffer);
-        GraphicsDevice.QueueDelete(depthStencil, GpuObject.Renderbuffer);
+        GraphicsDevice.QueueDelete(framebuffer, GpuObject.Framebuffer, HandleContext);
+        GraphicsDevice.QueueDelete(depthStencil, GpuObject.Renderbuffer, HandleContext);
         framebuffer = depthStencil = 0;
         base.Destroy();
     }

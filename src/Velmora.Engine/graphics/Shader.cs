@@ -33,6 +33,7 @@ public sealed class Shader
 
     uint program;
     bool compileTried;
+    int compiledIn;
     string? error;
     Uniform[] uniforms = [];
 
@@ -124,9 +125,14 @@ public sealed class Shader
 
     internal bool EnsureCompiled()
     {
-        if (compileTried)
+        if (compileTried && compiledIn == GraphicsDevice.Context)
             return program != 0;
+        // A program of a context since closed went with it; its number may now name another program of this one.
+        program = 0;
+        error = null;
+        uniforms = [];
         compileTried = true;
+        compiledIn = GraphicsDevice.Context;
         var gl = GraphicsDevice.Gl;
         uint vs = 0, fs = 0;
         try

@@ -80,6 +80,9 @@ public abstract class Texture
 
     internal uint Handle { get; private protected set; }
 
+    /// <summary>The context the handle (and whatever else was made with it) belongs to.</summary>
+    private protected int HandleContext { get; private set; }
+
     internal abstract TextureTarget Target { get; }
 
     private protected bool HasMipmaps { get; set; }
@@ -91,7 +94,10 @@ public abstract class Texture
         if (destroyed)
             throw new InvalidOperationException($"Texture '{Name}' was destroyed.");
         if (Handle == 0)
+        {
             Handle = gl.GenTexture();
+            HandleContext = GraphicsDevice.Context;
+        }
         gl.ActiveTexture(TextureUnit.Texture0 + unit);
         gl.BindTexture(Target, Handle);
         if (UploadProbe is { } probe)
@@ -138,7 +144,7 @@ public abstract class Texture
     ~Texture()
     {
         if (!destroyed)
-            GraphicsDevice.QueueDelete(Handle, GpuObject.Texture);
+            GraphicsDevice.QueueDelete(Handle, GpuObject.Texture, HandleContext);
     }
 
     /// <summary>Frees the GPU copy; using the texture afterwards is an error.</summary>
@@ -147,7 +153,7 @@ public abstract class Texture
         if (destroyed)
             return;
         destroyed = true;
-        GraphicsDevice.QueueDelete(Handle, GpuObject.Texture);
+        GraphicsDevice.QueueDelete(Handle, GpuObject.Texture, HandleContext);
         Handle = 0;
         GC.SuppressFinalize(this);
     }

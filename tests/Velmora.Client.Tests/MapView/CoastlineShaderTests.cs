@@ -100,6 +100,17 @@ public sealed class CoastlineShaderTests : ClientTest
     }
 
     [Fact]
+    public void A_window_opened_after_another_that_drew_draws_the_line_again()
+    {
+        // The sprite shader is the engine's own and outlives a window: compiled in one closed before, it is compiled
+        // again in the next, whose programs are numbered afresh.
+        using (new OffscreenWindow(Width, Height))
+            Assert.True(Draw(21f, coastline: false).Sum() > 10f, "the first window drew nothing of the line");
+        using var window = new OffscreenWindow(Width, Height);
+        Assert.True(Draw(21f, coastline: false).Sum() > 10f, "the second window drew nothing of the line");
+    }
+
+    [Fact]
     public void Far_out_the_spare_quads_of_a_baked_chunk_add_nothing_to_its_last_disc()
     {
         using var window = new OffscreenWindow(Width, Height);
