@@ -51,8 +51,12 @@ public sealed partial class TileBorderRenderer : Behaviour
     /// <summary>The rebuild recorded as running, if any.</summary>
     internal Routine? PendingRebuild => _pendingRebuild;
 
-    /// <summary>True while a whole build or rebuild of the borders is still drawing the nations' tiles (the coast may follow).</summary>
-    internal bool Rebuilding => (_pendingFullBuild is { IsRunning: true } && !_pass1Complete) || _pendingRebuild is { IsRunning: true };
+    /// <summary>
+    /// True while a whole build or rebuild of the borders is still drawing the nations' tiles (the coast may follow), or
+    /// a rebuild asked for while the build drew them waits for its coast to end.
+    /// </summary>
+    internal bool Rebuilding => (_pendingFullBuild is { IsRunning: true } && (!_pass1Complete || _deferredTerritoryReset)) ||
+        _pendingRebuild is { IsRunning: true };
     bool _pass1Complete, _deferredTerritoryReset;
     Dictionary<Vector2Int, List<BorderPiece>>? _inFlightOldBorders;
     readonly HashSet<Vector2Int> _batchRebuiltPositions = [];

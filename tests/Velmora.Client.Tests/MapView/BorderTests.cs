@@ -10,6 +10,10 @@ public sealed class BorderTests : FoggedTerritoryTest
 {
     readonly TileBorderRenderer borders;
 
+    // Frames a test steps at most while the borders wait on a worker: a frame of this small map takes a fraction of a
+    // millisecond, and on a busy machine the worker may wait that long many times over to be run at all.
+    const int WorkerFrames = 100_000;
+
     public BorderTests()
     {
         borders = new Node("TileBorderRenderer", Territory.Node.Parent).Add<TileBorderRenderer>();
@@ -398,10 +402,28 @@ public sealed class BorderTests : FoggedTerritoryTest
     }
 
     [Fact]
+    public void A_rebuild_asked_for_while_the_first_build_scans_counts_as_rebuilding_until_it_has_run()
+    {
+        Own((3, 3));
+        Frames(1);
+        // The first build's worker scans the map: the rebuild waits for the build, coast and all.
+        borders.RebuildBorders();
+        for (var frame = 0; frame < WorkerFrames && borders.Rebuilding; frame++)
+            Frames(1);
+        Assert.False(borders.Rebuilding, "the borders' rebuild never ended");
+        // Drawn once the borders are no longer rebuilding, a tile keeps its lines: no rebuild comes after to take
+        // them (this map shows no tiles, so a rebuild draws none again).
+        borders.RebuildLocalBorderAt(new(3, 3));
+        Assert.Equal(8, Pieces(3, 3).Count);
+        Frames(20);
+        Assert.Equal(8, Pieces(3, 3).Count);
+    }
+
+    [Fact]
     public void A_rebuild_that_ends_within_the_frame_it_starts_in_is_not_left_recorded_as_running()
     {
         // The map shows no tiles here, so a rebuild has nothing to draw and ends in its first step.
-        for (var frame = 0; frame < 600 && borders.Rebuilding; frame++)
+        for (var frame = 0; frame < WorkerFrames && borders.Rebuilding; frame++)
             Frames(1);
         Assert.False(borders.Rebuilding, "the borders' first build never ended");
         Own((3, 3));
@@ -419,9 +441,10 @@ public sealed class BorderTests : FoggedTerritoryTest
         // The borders' first whole build and the territory's redraw of the shown tiles (of which this map has none)
         // run their course before the test draws its own tiles: the build waits on a worker's scan of the map and the
         // redraw goes a few milliseconds a frame, so on a busy machine they take more frames, and the test waits for
-        // their end, not for a number of frames.
+        // their end, not for a number of frames. A redraw that ends while the scan runs asks the borders for a
+        // rebuild, which waits for the build's coast: the borders count as rebuilding until it has run.
         Frames(5);
-        for (var frame = 0; frame < 600 && (Territory._pendingOverlayRefreshQueue.Count > 0 ||
+        for (var frame = 0; frame < WorkerFrames && (Territory._pendingOverlayRefreshQueue.Count > 0 ||
             Territory._pendingBorderRebuildQueue.Count > 0 || Territory._fullBorderRebuildAfterDrain || borders.Rebuilding); frame++)
             Frames(1);
         Assert.False(borders.Rebuilding, "the borders' rebuild never ended");
