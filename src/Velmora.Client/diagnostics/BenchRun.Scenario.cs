@@ -148,6 +148,10 @@ public sealed partial class BenchDriver
         PlanPath();
         yield return NearPans();
         yield return WidePan();
+        // The traced pans come after every measured take, so that what they stream in and leave to collect moves no
+        // figure; the whole run has none (its later takes, the snapshot's longest frame above all, would feel them).
+        yield return TracedPan("pan", NearZoom, NearStep);
+        yield return TracedPan("wide", WideZoom, WideStep);
         AddPanFigures();
         _figures.Add(("peak_rss_mb", BenchRun.PeakRssMb()));
         Finish("results.json");
@@ -173,7 +177,6 @@ public sealed partial class BenchDriver
         EngineLoop.HookProbe = null;
         BenchRun.TimeStages(false);
         BenchRun.StopRecording();
-        yield return TracedPan("pan", NearZoom, NearStep);
     }
 
     /// <summary>The tour at the widest zoom with its own floor.</summary>
@@ -189,7 +192,6 @@ public sealed partial class BenchDriver
         _wideFloor = BenchRun.Median(wideFloorTimes);
         _wideFloorTiles = FloorTiles;
         yield return null;
-        yield return TracedPan("wide", WideZoom, WideStep);
     }
 
     void AddPanFigures()
