@@ -78,6 +78,10 @@ public sealed class AccoladeBanner : Behaviour
         _name = BannerLayer.Line(root, "Name", Color.White, _font);
         _desc = BannerLayer.Line(root, "Desc", new Color(0.92f, 0.9f, 0.84f, 1), _font);
         _reward = BannerLayer.Line(root, "Reward", new Color(0.56f, 0.95f, 0.56f, 1), _font);
+        // Names on the map make way for the banner's lines while it shows, as they do for a region's banner.
+        Func<bool> shows = () => Showing is not null && _group.Alive() is { Alpha: > 0.05f };
+        foreach (var line in new[] { _top, _name, _desc, _reward })
+            Velmora.Client.Territory.MapTextRoom.KeepOverMap(line, shows);
     }
 
     IEnumerator Run()

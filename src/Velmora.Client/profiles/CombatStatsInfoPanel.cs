@@ -18,7 +18,15 @@ public sealed class CombatStatsInfoPanel : Behaviour
 
     public TextLabel? contentText;
     public Button? closeButton;
+
+    /// <summary>
+    /// The close button of the panel beneath: while the box is open it would peek out beside the box's own, a second
+    /// cross that the blocker leaves dead, so it is put away until the box closes.
+    /// </summary>
+    public Button? hostCloseButton;
+
     Node? _blocker;
+    bool _hostCloseHidden;
     bool _registered;
 
     public static CombatStatsInfoPanel? Instance => _instance.Alive();
@@ -51,6 +59,11 @@ public sealed class CombatStatsInfoPanel : Behaviour
         Node.SetActive(true);
         EnsureBlocker();
         _blocker?.SetActive(true);
+        if (hostCloseButton.Alive()?.Node is { ActiveSelf: true } hostClose)
+        {
+            hostClose.SetActive(false);
+            _hostCloseHidden = true;
+        }
         if (contentText.Alive() is not { } label)
             return;
         label.Text = text ?? "";
@@ -65,6 +78,9 @@ public sealed class CombatStatsInfoPanel : Behaviour
     {
         Node.SetActive(false);
         _blocker.Alive()?.SetActive(false);
+        if (_hostCloseHidden)
+            hostCloseButton.Alive()?.Node.SetActive(true);
+        _hostCloseHidden = false;
     }
 
     void EnsureBlocker()

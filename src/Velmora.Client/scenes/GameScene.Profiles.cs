@@ -39,6 +39,7 @@ public static partial class GameScene
         panel.panelRoot = host;
         panel.combatStatsInfoPanel = help;
         panel.closeButton = CloseX(host);
+        help.hostCloseButton = panel.closeButton;
 
         var name = Theme.Heading("NationName", "", 34);
         name.SetParent(host, false);

@@ -101,6 +101,27 @@ public sealed class TextRoomTests : TerritoryTest
         Objects.DestroyNow(canvas);
     }
 
+    [Fact]
+    public void A_name_fades_under_a_crest_banner_over_its_land_while_the_banner_shows()
+    {
+        Velmora.Client.Profiles.AccoladeBanner.Enqueue("Good Company", "Keep five friends.", "rare", 0, 200, 0, 1500);
+        Frames(60);
+        Assert.NotNull(Velmora.Client.Profiles.AccoladeBanner.Showing);
+        var crest = Objects.FindAll<TextLabel>(includeHidden: true).First(l => l.Node.Name == "Name" && l.Text == "Good Company");
+        // A nation whose land lies under the crest's name on the screen, and one far from every line of the banner.
+        var under = camera.ScreenToWorldPoint(new Vector3(crest.RectTransform.WorldRect.Center, 0));
+        Territory.CreateOtherNationLabel("a", "Nation A", [new((int)MathF.Round(under.X), (int)MathF.Round(under.Y - 0.5f))]);
+        var corner = camera.ScreenToWorldPoint(new Vector3(60, 30, 0));
+        Territory.CreateOtherNationLabel("b", "Nation B", [new((int)MathF.Round(corner.X), (int)MathF.Round(corner.Y))]);
+        Frames(20);
+        Assert.Equal(0f, Territory._otherNationLabels["a"].nameLabel!.Color.A);
+        Assert.Equal(1f, Territory._otherNationLabels["b"].nameLabel!.Color.A);
+        // Once the banner has gone the name comes back.
+        Frames(60 * 9);
+        Assert.Null(Velmora.Client.Profiles.AccoladeBanner.Showing);
+        Assert.Equal(1f, Territory._otherNationLabels["a"].nameLabel!.Color.A);
+    }
+
     [Theory]
     [InlineData(8f, "+10 XP")]
     [InlineData(2.5f, "+10 XP")]

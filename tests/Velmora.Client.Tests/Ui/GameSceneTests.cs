@@ -77,4 +77,28 @@ public sealed class GameSceneTests : ClientTest
         manager.ForceCloseEverything();
         Assert.False(Canvas.Find("Quests Panel")!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_combat_help_box_shows_one_cross_over_the_nation_card_and_gives_the_card_its_own_back_on_closing()
+    {
+        var card = Objects.FindFirst<Velmora.Client.Profiles.NationInfoPanel>(includeHidden: true)!;
+        var help = Velmora.Client.Profiles.CombatStatsInfoPanel.Instance!;
+        card.panelRoot!.SetActive(true);
+        help.Show("Combat is decided by three stats.");
+        Frames(3);
+
+        // Every cross a player sees round the box's top right corner: the box's own, and nothing peeking out beside it.
+        var box = MobileUILayout.WorldRect((RectTransform)help.Transform);
+        var corner = new Vector2(box.XMax, box.YMax);
+        var crosses = Objects.FindAll<Button>(includeHidden: true)
+            .Where(b => b.Node.ActiveInHierarchy && MobileUILayout.IsCloseName(b.Node.Name))
+            .Select(b => MobileUILayout.WorldRect((RectTransform)b.Transform))
+            .Where(r => Vector2.Distance(new Vector2(r.XMax, r.YMax), corner) < 80)
+            .ToList();
+        Assert.Single(crosses);
+
+        help.closeButton!.Press();
+        Assert.True(card.closeButton!.Node.ActiveInHierarchy);
+        card.Hide();
+    }
 }
