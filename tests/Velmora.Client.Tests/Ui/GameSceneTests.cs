@@ -81,6 +81,9 @@ public sealed class GameSceneTests : ClientTest
     [Fact]
     public void The_combat_help_box_shows_one_cross_over_the_nation_card_and_gives_the_card_its_own_back_on_closing()
     {
+        // The game dresses the nation card at start-up; a test scene is built without those hooks.
+        typeof(GameScene).GetMethod("BuildProfiles", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .Invoke(null, [Canvas]);
         var card = Objects.FindFirst<Velmora.Client.Profiles.NationInfoPanel>(includeHidden: true)!;
         var help = Velmora.Client.Profiles.CombatStatsInfoPanel.Instance!;
         card.panelRoot!.SetActive(true);
@@ -97,7 +100,8 @@ public sealed class GameSceneTests : ClientTest
             .ToList();
         Assert.Single(crosses);
 
-        help.closeButton!.Press();
+        Assert.False(card.closeButton!.Node.ActiveInHierarchy);
+        help.Hide();
         Assert.True(card.closeButton!.Node.ActiveInHierarchy);
         card.Hide();
     }
