@@ -162,10 +162,12 @@ public sealed partial class BenchDriver
     {
         yield return Pan(null, NearZoom, NearStep, WarmUpSeconds, sampleView: false);
 
+        var streamedFrom = StreamedSoFar();
         _pan = BenchRun.Record("pan");
         var floorTimes = new List<double>();
         yield return Pan(_pan, NearZoom, NearStep, PanSeconds, sampleView: true, floor: floorTimes);
         BenchRun.StopRecording();
+        _panStreaming = StreamedSince(streamedFrom, _pan.Frames.Count);
         _floor = BenchRun.Median(floorTimes);
         _floorTiles = FloorTiles;
         yield return null;
@@ -184,14 +186,36 @@ public sealed partial class BenchDriver
     {
         ResetPath();
         yield return Pan(null, WideZoom, WideStep, 3, sampleView: false);
+        var streamedFrom = StreamedSoFar();
         _wide = BenchRun.Record("wide");
         var wideFloorTimes = new List<double>();
         yield return Pan(_wide, WideZoom, WideStep, WidePanSeconds, sampleView: false, floor: wideFloorTimes, calls: _wideCalls, picture: "wide.png");
         _wideCensus = Census();
         BenchRun.StopRecording();
+        _wideStreaming = StreamedSince(streamedFrom, _wide.Frames.Count);
         _wideFloor = BenchRun.Median(wideFloorTimes);
         _wideFloorTiles = FloorTiles;
         yield return null;
+    }
+
+    string _wideStreaming = "", _panStreaming = "";
+
+    /// <summary>The streaming's totals and the objects made and destroyed on the map so far.</summary>
+    static (GridManager.StreamCounters Grid, long Made, long Destroyed, Dictionary<string, long> Handlers) StreamedSoFar()
+    {
+        var placer = Objects.FindFirst<MapObjectPlacer>();
+        return (Grid?.Counters ?? default, placer?.ObjectsMade ?? 0, placer?.ObjectsDestroyed ?? 0, Grid?.ShownHandlerTicks() ?? []);
+    }
+
+    /// <summary>What the streaming did a frame since <paramref name="from"/>, over a take of so many frames.</summary>
+    static string StreamedSince((GridManager.StreamCounters Grid, long Made, long Destroyed, Dictionary<string, long> Handlers) from, int frames)
+    {
+        var now = StreamedSoFar();
+        double f = Math.Max(1, frames), ms = 1000.0 / Stopwatch.Frequency;
+        var handlers = now.Handlers.Select(kv => (kv.Key, Ms: (kv.Value - from.Handlers.GetValueOrDefault(kv.Key)) * ms / f))
+            .OrderByDescending(h => h.Ms).Select(h => string.Create(CultureInfo.InvariantCulture, $"{h.Key} {h.Ms:F2}"));
+        return now.Grid.Since(from.Grid).PerFrame(frames) + string.Create(CultureInfo.InvariantCulture,
+            $"; map objects made {(now.Made - from.Made) / f:F1}, destroyed {(now.Destroyed - from.Destroyed) / f:F1}; shown handlers (ms a frame): {string.Join(", ", handlers)}");
     }
 
     void AddPanFigures()
@@ -240,6 +264,8 @@ public sealed partial class BenchDriver
             ("pan_longest", pan.LongestFrameScopes),
             ("wide_profile", Profile(wide)),
             ("wide_parts", wide.MedianParts),
+            ("wide_streaming", _wideStreaming),
+            ("pan_streaming", _panStreaming),
             ("pan_parts", pan.MedianParts),
         ]);
     }

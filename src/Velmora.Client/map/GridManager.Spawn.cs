@@ -123,6 +123,7 @@ public sealed partial class GridManager
         if (template is null)
             return;
 
+        var t0 = Stopwatch.GetTimestamp();
         float wx = tileSize * x + mapping.spriteOffset.X, wy = tileSize * y + mapping.spriteOffset.Y;
         var order = TileSortingOrder(f, mountain, mapping, y);
         var tile = RentTileGO(root, new Vector3(wx, wy, -1f), out var renderer, order);
@@ -140,6 +141,7 @@ public sealed partial class GridManager
         }
         renderer.SortingOrder = order;
         renderer.CornerTint = dressing?.TileTint(renderer, type);
+        var t1 = Stopwatch.GetTimestamp();
 
         if (dressing is { } d)
         {
@@ -156,15 +158,24 @@ public sealed partial class GridManager
                 d.SpawnMountainCap(root, x, y, wx, wy, -1f, renderer.Sprite);
         }
 
+        var t2 = Stopwatch.GetTimestamp();
         SpawnRoad(root, i, x, y, wx, wy, renderer.SortingOrder);
         SpawnIceberg(root, i, x, y);
         SpawnOverlays(root, i, x, y);
 
         _tileGOs[new Vector2Int(x, y)] = tile;
         var started = Stopwatch.GetTimestamp();
-        OnTileShown?.Invoke(new Vector2Int(x, y), tile, record);
+        RaiseTileShown(new Vector2Int(x, y), tile, record);
+        var ended = Stopwatch.GetTimestamp();
         if (!_isInitialLoad)
-            _streamStatHandlerTicks += Stopwatch.GetTimestamp() - started;
+            _streamStatHandlerTicks += ended - started;
+        _counters.tilesSpawned++;
+        _counters.groundTicks += t1 - t0;
+        _counters.dressingTicks += t2 - t1;
+        if (mountain)
+            _counters.mountainDressingTicks += t2 - t1;
+        _counters.extrasTicks += started - t2;
+        _counters.handlerTicks += ended - started;
     }
 
     (int f, int v, bool desertMountain) RedirectFamily(int f, int v, int x, int y, bool mountain)

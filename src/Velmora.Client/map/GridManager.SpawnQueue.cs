@@ -116,6 +116,7 @@ public sealed partial class GridManager
             _streamStatReused++;
             return pooled;
         }
+        _counters.tilesMade++;
         var tile = new Node("T", parent);
         tile.Transform.Position = world;
         renderer = tile.Add<SpriteRenderer>();
@@ -124,8 +125,14 @@ public sealed partial class GridManager
 
     public void ReturnTileGO(Node? tile)
     {
-        if (tile is null || tile.IsDestroyed || !recycleTiles || _releasingForBackground || _tilePool.Count >= MaxPooledTiles)
+        if (tile is null || tile.IsDestroyed)
             return;
+        if (!recycleTiles || _releasingForBackground || _tilePool.Count >= MaxPooledTiles)
+        {
+            _counters.tilesDropped++;
+            return;
+        }
+        _counters.tilesReturned++;
         for (var k = tile.ChildCount - 1; k >= 0; k--)
             ReturnPiece(tile.GetChild(k));
         if (tile.Get<SpriteRenderer>() is { } ground)
@@ -141,6 +148,7 @@ public sealed partial class GridManager
     /// </summary>
     public SpriteRenderer RentPiece(Node tile, string name, Vector3 localPosition, int sortingOrder)
     {
+        _counters.piecesRented++;
         while (_piecePool.TryPop(out var piece))
         {
             if (piece.IsDestroyed || piece.Get<SpriteRenderer>() is not { } r)
@@ -164,6 +172,7 @@ public sealed partial class GridManager
             piece.SetParent(tile, keepWorldPlacement: false);
             return r;
         }
+        _counters.piecesMade++;
         var made = new Node(name, tile);
         made.Transform.LocalPosition = localPosition;
         var renderer = made.Add<SpriteRenderer>();
@@ -183,6 +192,7 @@ public sealed partial class GridManager
         }
         piece.SetParent(PieceBucketFor(_piecePool.Count), keepWorldPlacement: false);
         _piecePool.Push(piece);
+        _counters.piecesReturned++;
     }
 
     static bool IsPlainPiece(Node node) =>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 
@@ -103,6 +104,7 @@ public sealed partial class GridManager
         _lastStreamRy = ry;
         _lastLeadX = _leadX;
         _lastLeadY = _leadY;
+        _counters.plans++;
 
         var desired = BuildDesiredChunks(camChunk, rx, ry, _leadX, _leadY);
         _desiredSet.Clear();
@@ -125,6 +127,7 @@ public sealed partial class GridManager
             return;
         var root = new Node(string.Format("Chunk_{0}_{1}", cc.X, cc.Y), Node);
         _loadedChunks[cc] = root;
+        _counters.chunksLoaded++;
         var job = new ChunkSpawnJob
         {
             cc = cc,
@@ -144,6 +147,7 @@ public sealed partial class GridManager
     {
         if (!_loadedChunks.TryGetValue(cc, out var root))
             return;
+        var started = Stopwatch.GetTimestamp();
         for (var k = _spawnJobs.Count - 1; k >= 0; k--)
         {
             var job = _spawnJobs[k];
@@ -154,7 +158,9 @@ public sealed partial class GridManager
             if (ReferenceEquals(_currentJob, job))
                 _currentJob = null;
         }
+        var handlers = Stopwatch.GetTimestamp();
         OnChunkUnloaded?.Invoke(cc);
+        _counters.unloadHandlerTicks += Stopwatch.GetTimestamp() - handlers;
         if (StreamMath.ChunkRect(cc, chunkSize, _mapW, _mapH, out var x0, out var y0, out var x1, out var y1))
         {
             for (var x = x0; x < x1; x++)
@@ -171,5 +177,7 @@ public sealed partial class GridManager
         else
             Objects.Destroy(root);
         _loadedChunks.Remove(cc);
+        _counters.chunksUnloaded++;
+        _counters.unloadTicks += Stopwatch.GetTimestamp() - started;
     }
 }

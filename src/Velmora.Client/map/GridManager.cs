@@ -55,7 +55,12 @@ public sealed partial class GridManager : Behaviour
     public Color32[]? _biomePixelsShared;
 
     public event Action? OnMapDataReady;
-    public event Action<Vector2Int, Node, TileData>? OnTileShown;
+    /// <summary>Raised for every tile whose scene object was spawned; each handler's time is counted by its name.</summary>
+    public event Action<Vector2Int, Node, TileData>? OnTileShown
+    {
+        add => SetShownHandlers(_onTileShown + value);
+        remove => SetShownHandlers(_onTileShown - value);
+    }
     public event Action<Vector2Int>? OnChunkUnloaded;
     public event Action? OnInitialLoadComplete;
     public event Action<Vector2Int, string?, string?>? TileOwnerChanged;

@@ -18,6 +18,9 @@ public sealed partial class MapObjectPlacer
     const string FreshWater = "Fresh Water";
     const string NationOverlayName = "NationOverlay_Base";
 
+    /// <summary>Objects made from their templates, and destroyed with their chunk, since the map was made.</summary>
+    public long ObjectsMade, ObjectsDestroyed;
+
     readonly Dictionary<Vector2Int, SpriteRenderer> _shorePonds = [];
     readonly List<Vector2Int> _goneShorePonds = [];
     double _nextShorePondLook;
@@ -38,6 +41,7 @@ public sealed partial class MapObjectPlacer
             return;
         }
         var instance = Objects.Clone(template, Node);
+        ObjectsMade++;
         instance.Name = string.Format("{0}_{1}_{2}", template.Name, tile.X, tile.Y);
         instance.Transform.Position = entry.worldPos;
         instance.Transform.LocalRotation = Quaternion.Identity;
@@ -91,7 +95,10 @@ public sealed partial class MapObjectPlacer
                 if (_permanentSpawns.Contains(tile) || !_live.Remove(tile, out var live))
                     continue;
                 if (!live.IsDestroyed)
+                {
                     Objects.Destroy(live);
+                    ObjectsDestroyed++;
+                }
             }
     }
 

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
+
+namespace Velmora.Client.Map;
+
+// What the streaming did, counted as it goes: cheap enough to run always, read by the bench over a take.
+public sealed partial class GridManager
+{
+    /// <summary>Running totals of the streaming's work since the map was made; a take subtracts two of them.</summary>
+    public struct StreamCounters
+    {
+        public long plans, chunksLoaded, chunksUnloaded;
+        public long tilesSpawned, tilesMade, tilesReturned, tilesDropped;
+        public long piecesRented, piecesMade, piecesReturned;
+        public long groundTicks, dressingTicks, mountainDressingTicks, extrasTicks, handlerTicks, unloadTicks, unloadHandlerTicks;
+
+        public readonly StreamCounters Since(in StreamCounters start) => new()
+        {
+            plans = plans - start.plans,
+            chunksLoaded = chunksLoaded - start.chunksLoaded,
+            chunksUnloaded = chunksUnloaded - start.chunksUnloaded,
+            tilesSpawned = tilesSpawned - start.tilesSpawned,
+            tilesMade = tilesMade - start.tilesMade,
+            tilesReturned = tilesReturned - start.tilesReturned,
+            tilesDropped = tilesDropped - start.tilesDropped,
+            piecesRented = piecesRented - start.piecesRented,
+            piecesMade = piecesMade - start.piecesMade,
+            piecesReturned = piecesReturned - start.piecesReturned,
+            groundTicks = groundTicks - start.groundTicks,
+            dressingTicks = dressingTicks - start.dressingTicks,
+            mountainDressingTicks = mountainDressingTicks - start.mountainDressingTicks,
+            extrasTicks = extrasTicks - start.extrasTicks,
+            handlerTicks = handlerTicks - start.handlerTicks,
+            unloadTicks = unloadTicks - start.unloadTicks,
+            unloadHandlerTicks = unloadHandlerTicks - start.unloadHandlerTicks,
+        };
+
+        /// <summary>Per frame over <paramref name="frames"/> frames: counts, then milliseconds by part.</summary>
+        public readonly string PerFrame(int frames)
+        {
+            double f = Math.Max(1, frames), ms = 1000.0 / Stopwatch.Frequency;
+            return string.Create(CultureInfo.InvariantCulture,
+                $"plans {plans / f:F2}, chunks loaded {chunksLoaded / f:F2} unloaded {chunksUnloaded / f:F2}, " +
+                $"tiles spawned {tilesSpawned / f:F0} (new {tilesMade / f:F1}) returned {tilesReturned / f:F0} (dropped {tilesDropped / f:F1}), " +
+                $"pieces rented {piecesRented / f:F0} (new {piecesMade / f:F1}) returned {piecesReturned / f:F0}; ms: " +
+                $"ground {groundTicks * ms / f:F2}, dressing {dressingTicks * ms / f:F2} (of which mountains {mountainDressingTicks * ms / f:F2}), road and overlays {extrasTicks * ms / f:F2}, " +
+                $"shown handlers {handlerTicks * ms / f:F2}, unloading {unloadTicks * ms / f:F2} (of which handlers {unloadHandlerTicks * ms / f:F2})");
+        }
+    }
+
+    StreamCounters _counters;
+
+    Action<Vector2Int, Node, TileData>? _onTileShown;
+    Action<Vector2Int, Node, TileData>[] _shownHandlers = [];
+    string[] _shownHandlerNames = [];
+    readonly Dictionary<string, long> _shownHandlerTicks = new(StringComparer.Ordinal);
+
+    void SetShownHandlers(Action<Vector2Int, Node, TileData>? handlers)
+    {
+        _onTileShown = handlers;
+        if (handlers is null)
+        {
+            _shownHandlers = [];
+            _shownHandlerNames = [];
+            return;
+        }
+        var list = handlers.GetInvocationList();
+        _shownHandlers = new Action<Vector2Int, Node, TileData>[list.Length];
+        _shownHandlerNames = new string[list.Length];
+        for (var k = 0; k < list.Length; k++)
+        {
+            _shownHandlers[k] = (Action<Vector2Int, Node, TileData>)list[k];
+            _shownHandlerNames[k] = (list[k].Method.DeclaringType?.Name ?? "?") + "." + list[k].Method.Name;
+        }
+    }
+
+    /// <summary>Raises <see cref="OnTileShown"/> handler by handler, in order, adding each one's time to its name.</summary>
+    void RaiseTileShown(Vector2Int tile, Node tileObject, TileData record)
+    {
+        var handlers = _shownHandlers;
+        var names = _shownHandlerNames;
+        for (var k = 0; k < handlers.Length; k++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            handlers[k](tile, tileObject, record);
+            var spent = Stopwatch.GetTimestamp() - started;
+            _shownHandlerTicks[names[k]] = _shownHandlerTicks.GetValueOrDefault(names[k]) + spent;
+        }
+    }
+
+    /// <summary>Ticks spent in each shown-tile handler so far, by the handler's name.</summary>
+    public Dictionary<string, long> ShownHandlerTicks() => new(_shownHandlerTicks, StringComparer.Ordinal);
+
+    /// <summary>The streaming's totals so far.</summary>
+    public StreamCounters Counters => _counters;
+}
