@@ -45,7 +45,7 @@ public sealed partial class GridManager
                 $"plans {plans / f:F2}, chunks loaded {chunksLoaded / f:F2} unloaded {chunksUnloaded / f:F2}, " +
                 $"tiles spawned {tilesSpawned / f:F0} (new {tilesMade / f:F1}) returned {tilesReturned / f:F0} (dropped {tilesDropped / f:F1}), " +
                 $"pieces rented {piecesRented / f:F0} (new {piecesMade / f:F1}) returned {piecesReturned / f:F0}; ms: " +
-                $"ground {groundTicks * ms / f:F2}, dressing {dressingTicks * ms / f:F2} (of which mountains {mountainDressingTicks * ms / f:F2}), road and overlays {extrasTicks * ms / f:F2}, " +
+                $"ground {groundTicks * ms / f:F2}, dressing and joining the chunk {dressingTicks * ms / f:F2} (of which mountains {mountainDressingTicks * ms / f:F2}), road and overlays {extrasTicks * ms / f:F2}, " +
                 $"shown handlers {handlerTicks * ms / f:F2}, unloading {unloadTicks * ms / f:F2} (of which handlers {unloadHandlerTicks * ms / f:F2})");
         }
     }

@@ -126,7 +126,9 @@ public sealed partial class GridManager
         var t0 = Stopwatch.GetTimestamp();
         float wx = tileSize * x + mapping.spriteOffset.X, wy = tileSize * y + mapping.spriteOffset.Y;
         var order = TileSortingOrder(f, mountain, mapping, y);
-        var tile = RentTileGO(root, new Vector3(wx, wy, -1f), out var renderer, order);
+        // The ground and its pieces are set up while the tile still hangs in the pool, so that it joins the drawing
+        // lists once, as it stands, rather than being drawn anew for each setting.
+        var tile = RentIdleTile(root, new Vector3(wx, wy, -1f), out var renderer, order);
         var sprite = SpriteOf(template);
         if (desertMountain && dressing?.DesertMountainSprite(v) is { } desertSprite)
             sprite = desertSprite;
@@ -154,9 +156,11 @@ public sealed partial class GridManager
             {
                 d.SpawnSoftEdges(tile, renderer, x, y, f);
             }
-            if (mountain && (TileNeedsMountainOverhang(x, y) || d.StructureStandsAbove(x, y)))
-                d.SpawnMountainCap(root, x, y, wx, wy, -1f, renderer.Sprite);
         }
+        // The tile joins its chunk, and with it the drawing lists, once its ground and the pieces laid on it are set.
+        tile.SetParent(root, keepWorldPlacement: false);
+        if (dressing is { } dressed && mountain && (TileNeedsMountainOverhang(x, y) || dressed.StructureStandsAbove(x, y)))
+            dressed.SpawnMountainCap(root, x, y, wx, wy, -1f, renderer.Sprite);
 
         var t2 = Stopwatch.GetTimestamp();
         SpawnRoad(root, i, x, y, wx, wy, renderer.SortingOrder);

@@ -16,10 +16,12 @@ public sealed partial class GridManager
     public const int MaxPooledPieces = 16384;
 
     /// <summary>
-    /// Plain picture pieces laid over a tile (soft edges, mountain ground, ownership tints): a node with only a
-    /// sprite renderer, which nothing else keeps hold of, so it may go back to a pool with its tile.
+    /// Plain picture pieces laid over a tile (soft edges, a mountain's ground, fillets and feet, coves and rock coves,
+    /// ownership tints): a node with only a sprite renderer, which nothing else keeps hold of, so it may go back to a
+    /// pool with its tile.
     /// </summary>
-    static readonly HashSet<string> PooledPieceNames = ["SoftEdge", "MountainGround", "NationOverlay", "NationOverlay_Base"];
+    static readonly HashSet<string> PooledPieceNames =
+        ["SoftEdge", "MountainGround", "Fillet", "Foot", "Cove", "RockCove", "NationOverlay", "NationOverlay_Base"];
 
     /// <summary>The budget is checked every this many tiles, so a frame overruns it by at most that many less one.</summary>
     const int BudgetCheckEvery = 16;
@@ -99,27 +101,37 @@ public sealed partial class GridManager
     /// <summary>A tile object from the pool, else a new one; the order given is set before it is shown.</summary>
     public Node RentTileGO(Node parent, Vector3 world, out SpriteRenderer renderer, int sortingOrder = 0)
     {
+        var tile = RentIdleTile(parent, world, out renderer, sortingOrder);
+        tile.SetParent(parent, keepWorldPlacement: false);
+        return tile;
+    }
+
+    /// <summary>
+    /// A tile object from the pool, else a new one, placed for <paramref name="parent"/> but still hanging inactive in
+    /// a pool holder: whatever is set on its renderer before it is moved under the parent costs the drawing lists
+    /// nothing, and it joins them once, as it stands, when it is moved.
+    /// </summary>
+    Node RentIdleTile(Node parent, Vector3 world, out SpriteRenderer renderer, int sortingOrder)
+    {
+        // Where the world position lies under the parent, which the tile keeps when it is moved there.
+        var local = parent.Transform.InverseTransformPoint(world);
         while (_tilePool.TryPop(out var pooled))
         {
             if (pooled.IsDestroyed)
                 continue;
-            // While it still hangs inactive in the pool, so that it joins the drawing lists once, in its new order.
-            if (pooled.Get<SpriteRenderer>() is { } kept)
-            {
-                kept.SortingOrder = sortingOrder;
-                kept.CoveredBy = null;
-                kept.CornerTint = null;
-            }
-            pooled.SetParent(parent, keepWorldPlacement: false);
-            pooled.Transform.Position = world;
             renderer = pooled.Get<SpriteRenderer>() ?? pooled.Add<SpriteRenderer>();
+            renderer.SortingOrder = sortingOrder;
+            renderer.CoveredBy = null;
+            renderer.CornerTint = null;
+            pooled.Transform.LocalPosition = local;
             _streamStatReused++;
             return pooled;
         }
         _counters.tilesMade++;
-        var tile = new Node("T", parent);
-        tile.Transform.Position = world;
+        var tile = new Node("T", PoolBucketFor(_tilePool.Count));
+        tile.Transform.LocalPosition = local;
         renderer = tile.Add<SpriteRenderer>();
+        renderer.SortingOrder = sortingOrder;
         return tile;
     }
 

@@ -108,6 +108,55 @@ public class StreamingTests : MapGridTest
     }
 
     [Fact]
+    public void A_tile_made_or_pooled_joins_its_chunk_active_at_its_world_place_in_its_order_under_a_moved_chunk()
+    {
+        var grid = LiveGrid();
+        var chunk = new Node("Chunk");
+        chunk.Transform.Position = new Vector3(16, -8, 2);
+        chunk.Transform.LocalScale = new Vector3(2, 2, 1);
+        var made = grid.RentTileGO(chunk, new Vector3(20, 4, -1), out var first, 7);
+        grid.ReturnTileGO(made);
+        Assert.False(made.ActiveInHierarchy);
+        var pooled = grid.RentTileGO(chunk, new Vector3(30, 6, -1), out var second, 9);
+
+        Assert.Same(made, pooled);
+        Assert.Same(first, second);
+        Assert.Same(chunk, pooled.Parent);
+        Assert.True(pooled.ActiveInHierarchy);
+        Assert.Equal(9, second.SortingOrder);
+        Assert.Equal(new Vector3(30, 6, -1), pooled.Transform.Position);
+        Assert.Equal(new Vector3(7, 7, -3), pooled.Transform.LocalPosition);
+        var fresh = grid.RentTileGO(chunk, new Vector3(18, -6, -1), out var third, 3);
+        Assert.NotSame(pooled, fresh);
+        Assert.Equal(3, third.SortingOrder);
+        Assert.Equal(new Vector3(18, -6, -1), fresh.Transform.Position);
+        Assert.True(fresh.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("Fillet")]
+    [InlineData("Foot")]
+    [InlineData("Cove")]
+    [InlineData("RockCove")]
+    public void The_pieces_the_terrain_lays_on_a_tile_go_back_to_the_pool_with_it(string name)
+    {
+        var grid = LiveGrid();
+        var chunk = new Node("Chunk");
+        var tile = grid.RentTileGO(chunk, new Vector3(3, 4, -1), out _);
+        var piece = grid.RentPiece(tile, name, new Vector3(0, 1, -0.001f), 40);
+        piece.FlipY = true;
+        grid.ReturnTileGO(tile);
+        Assert.Equal(1, grid.PooledPieceCount);
+        Assert.False(piece.Node.IsDestroyed);
+
+        var other = grid.RentTileGO(chunk, new Vector3(5, 4, -1), out _);
+        var again = grid.RentPiece(other, "SoftEdge", Vector3.Zero, 3);
+        Assert.Same(piece, again);
+        Assert.False(again.FlipY);
+        Assert.Equal(3, again.SortingOrder);
+    }
+
+    [Fact]
     public void Plain_pieces_of_a_returned_tile_are_pooled_and_come_back_as_new_while_other_children_die()
     {
         var grid = LiveGrid();
