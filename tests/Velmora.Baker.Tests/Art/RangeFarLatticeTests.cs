@@ -77,11 +77,12 @@ public class RangeFarLatticeTests
     // share, lit on its west side and shaded on its east, over the valley floor's every tile as over every peak's,
     // and the summits' shaded faces stood darker; 8.5 while every picture kept the look all of them share (summits in
     // the square's middle and back, lit west and shaded east), which the pictures now give back in as much as each
-    // carries of it: 5.1.
+    // carries of it: 5.1; 3.6 with low ground between the ridges where saddles with tops of their own stood, and all
+    // of the shared look given back.
     [Fact]
     public void Far_out_a_range_shows_little_waffle_of_what_its_every_tile_repeats()
     {
         var lattice = RangeLattice();
-        Assert.True(lattice < 5.6f, $"range: {lattice}");
+        Assert.True(lattice < 4.0f, $"range: {lattice}");
     }
 }

@@ -15,7 +15,7 @@ public class RangeSkylineTests
     /// share of the joins between tiles over which the rock stands high (8 pixels above that shelf), where a ridge
     /// runs on from one tile into the next.
     /// </summary>
-    static (float LonePeaks, float HighJoins) Skylines()
+    static (float LonePeaks, float HighJoins, float LoneBetween) Skylines()
     {
         const int W = MountainArt.W;
         var art = TerrainArt.Draw().ToDictionary(f => f.Name, f => f.Bytes);
@@ -54,7 +54,7 @@ public class RangeSkylineTests
             return true;
         }
         var shelf = Tops("Mountain", 0)[0];
-        long tiles = 0, lone = 0, joins = 0, high = 0;
+        long tiles = 0, lone = 0, joins = 0, high = 0, between = 0, loneBetween = 0;
         for (var y = 0; y < world.Height; y++)
             for (var x = 1; x < world.Width; x++)
             {
@@ -62,8 +62,17 @@ public class RangeSkylineTests
                     continue;
                 var sky = Tops(Kind(x, y)!, map.Variant[map.Index(x, y)]);
                 tiles++;
-                if (sky.Max() >= shelf + 12 && sky[0] <= shelf + 3 && sky[W - 1] <= shelf + 3)
+                var alone = sky.Max() >= shelf + 12 && sky[0] <= shelf + 3 && sky[W - 1] <= shelf + 3;
+                if (alone)
                     lone++;
+                // The tiles between the ridges: neither a crest's piece nor half of a broad mountain.
+                var v = map.Variant[map.Index(x, y)];
+                if (!GroundDresser.IsCrest(v) && v is not (GroundDresser.JoinedWest or GroundDresser.JoinedEast))
+                {
+                    between++;
+                    if (alone)
+                        loneBetween++;
+                }
                 if (!Inside(x - 1, y))
                     continue;
                 joins++;
@@ -71,16 +80,18 @@ public class RangeSkylineTests
                     high++;
             }
         Assert.True(tiles > 20_000, $"{tiles} tiles inside the ranges");
-        return (lone / (float)tiles, high / (float)joins);
+        return (lone / (float)tiles, high / (float)joins, loneBetween / (float)between);
     }
 
     // Measured while every mountain inside a range stood as one peak of its own and only the halves of a broad
     // mountain joined over a side: 39.2 % of the tiles lone peaks, 11.3 % of the joins high; with crests drawn across
-    // the tiles 27.1 % and 19.3 %.
+    // the tiles 27.1 % and 17.0 %, and of the tiles between the crests 36.6 % stood as lone peaks (saddles of two tops,
+    // massifs and long crests one a tile). With the broad mountains laid first on the highest tiles and low ground
+    // where the saddles stood: 15.4 % and 16.2 %, and 18.6 % of the tiles between the ridges.
     [Fact]
     public void Close_in_a_range_s_ridges_run_on_across_tiles_instead_of_each_tile_standing_one_peak_of_its_own()
     {
-        var (lone, high) = Skylines();
-        Assert.True(lone < 0.32f && high > 0.16f, $"{lone:P1} of the tiles lone peaks, {high:P1} of the joins high");
+        var (lone, high, loneBetween) = Skylines();
+        Assert.True(lone < 0.2f && high > 0.16f && loneBetween < 0.25f, $"{lone:P1} of the tiles lone peaks, {high:P1} of the joins high, {loneBetween:P1} of the tiles between the ridges lone peaks");
     }
 }

@@ -34,8 +34,8 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         StampBiomes();
         StampDesertMountains();
         LayOpenCorners();
-        LayCrests();
         JoinMassifs();
+        LayCrests();
         SetApartRepeats();
         _map.CoastIndices = CoastIndices();
         return _map;
@@ -56,12 +56,15 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     }
 
     // Mountain pictures (0 high peak, 1 broad massif, 2 low foothills, 3 jagged peak, 4 saddle, 6 long crest) by how
-    // high a tile stands: low hills and saddles, shoulders, then peaks and crests. Pictures 5 and 7 are the west and
-    // east halves of one broad mountain, laid only as a pair (`JoinMassifs`).
+    // high a tile stands: the low broken ground between the ridges, shoulders, then peaks and crests. Pictures 5 and 7
+    // are the west and east halves of one broad mountain, laid only as a pair (`JoinMassifs`). Inside a range the
+    // high tiles stand mostly as broad mountains and the pieces of crests (`LayCrests`); these are the tiles left
+    // between them, where a saddle of two tops, one a tile over the low ground and the shoulders, read as a grid of
+    // peaks between the ridges. The saddle is laid nowhere now; its picture keeps its place among the variants.
     public static readonly byte[][] MountainPicks =
     [
-        [2, 2, 4, 2, 2, 4, 2, 2],
-        [1, 4, 6, 1, 6, 4, 1, 6],
+        [2, 2, 2, 2, 2, 2, 2, 2],
+        [1, 2, 6, 1, 6, 2, 1, 6],
         [0, 3, 6, 0, 3, 0, 6, 3],
     ];
 
@@ -225,7 +228,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
             {
                 var i = x + y * w;
                 if (!Joinable(i) || !Joinable(i + 1) || _map.Family[i] != _map.Family[i + 1] || IsCrest(_map.Variant[i]) || IsCrest(_map.Variant[i + 1])
-                    || Math.Max(MountainHeight(i), MountainHeight(i + 1)) < PeakHeight || (TileMix(i) >> 12) % 2 == 0)
+                    || Math.Min(MountainHeight(i), MountainHeight(i + 1)) < PeakHeight || (TileMix(i) >> 12) % 4 != 0)
                     continue;
                 _map.Variant[i] = JoinedWest;
                 _map.Variant[i + 1] = JoinedEast;
@@ -267,6 +270,8 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     /// </summary>
     void LayCrests()
     {
+        // The broad mountains are laid first, on the highest tiles, and a crest runs up to them and on beyond them.
+        bool Crestable(int i) => Joinable(i) && MountainHeight(i) >= CrestHeight && _map.Variant[i] is not (JoinedWest or JoinedEast);
         int w = world.Width;
         // From the back row forward, so each run can look at the row behind it, already laid.
         for (var y = world.Height - 1; y >= 0; y--)
@@ -275,13 +280,13 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
             while (x < w)
             {
                 var i = x + y * w;
-                if (!Joinable(i) || MountainHeight(i) < CrestHeight)
+                if (!Crestable(i))
                 {
                     x++;
                     continue;
                 }
                 var end = x + 1;
-                while (end < w && _map.Family[end + y * w] == _map.Family[i] && Joinable(end + y * w) && MountainHeight(end + y * w) >= CrestHeight)
+                while (end < w && _map.Family[end + y * w] == _map.Family[i] && Crestable(end + y * w))
                     end++;
                 var at = x;
                 while (end - at >= 2)

@@ -154,7 +154,7 @@ static class MountainArt
     /// on their west and shaded on their east, the lit shelf in front) reads as a lattice of one tile, while what
     /// each mountain has of its own reads as the range's relief.
     /// </summary>
-    const float FarBalance = 0.9f;
+    const float FarBalance = 1f;
 
     // The mean look of a range's tiles, in 8 x 8 cells of the tile's square as the map shows it (the picture's square
     // with the top of the picture in front over its front half), by kind of rock, and its mean brightness.
