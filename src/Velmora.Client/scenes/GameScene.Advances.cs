@@ -22,6 +22,7 @@ public static partial class GameScene
     // room above the sections (the buy list's search and sort row sits in its room).
     const float AdvListTop = 266, AdvHeadingHeight = 22, AdvNodeSize = 150;
     const int AdvCaptionSize = 84;
+    const float AdvEdgeShade = 48, AdvShadeInset = 3;
     const float AdvLevelScale = 2.6f, AdvNameScale = 1.8f, AdvNameWidth = 230;
     static readonly Color AdvSunken = new(0.05f, 0.05f, 0.07f, 0.96f);
 
@@ -90,7 +91,31 @@ public static partial class GameScene
         tree.namePlateColor = AdvSunken;
         tree.nodeTemplate = TechNodeTemplate(view);
         tree.captionTemplate = CaptionTemplate(view);
+        TreeEdgeShades(view);
         return tree;
+    }
+
+    /// <summary>
+    /// The tree is cut by its frame wherever it is panned, often through a node's caption: its top and bottom edges
+    /// are shaded as a scroll box's are, so a cut line fades into the frame and reads as more of the tree beyond.
+    /// </summary>
+    static void TreeEdgeShades(Node view)
+    {
+        foreach (var top in new[] { true, false })
+        {
+            var shade = new Node(top ? "EdgeShadeTop" : "EdgeShadeBottom", view, new RectTransform());
+            var rt = shade.Rect();
+            rt.AnchorMin = new(0, top ? 1 : 0);
+            rt.AnchorMax = new(1, top ? 1 : 0);
+            rt.Pivot = new(0.5f, top ? 1 : 0);
+            // Inside the field's rim, which stays as it is drawn.
+            rt.SizeDelta = new(-2 * AdvShadeInset, AdvEdgeShade);
+            rt.AnchoredPosition = new(0, top ? -AdvShadeInset : AdvShadeInset);
+            var image = shade.Add<Image>();
+            image.Sprite = ScrollView.EdgeFadeSprite(opaqueAtTop: top);
+            image.Color = new Color(1, 1, 1, 0.95f);
+            image.RaycastTarget = false;
+        }
     }
 
     static Node TechNodeTemplate(Node parent)

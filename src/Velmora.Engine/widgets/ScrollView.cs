@@ -209,7 +209,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
             node.Add<LayoutElement>().IgnoreLayout = true;
             shade = node.Add<Image>();
             shade.RaycastTarget = false;
-            shade.Sprite = top ? _fadeDown ??= Fade(opaqueAtTop: true) : _fadeUp ??= Fade(opaqueAtTop: false);
+            shade.Sprite = EdgeFadeSprite(opaqueAtTop: top);
             var rt = (RectTransform)node.Transform;
             rt.AnchorMin = new(0, top ? 1 : 0);
             rt.AnchorMax = new(1, top ? 1 : 0);
@@ -228,6 +228,13 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (s.Node.SiblingIndex != view.Node.ChildCount - 1)
             s.Node.SetAsLastSibling();
     }
+
+    /// <summary>
+    /// The picture of an edge's shade: black at the top (or the bottom) fading to clear at the other end; views that
+    /// cut their content without scrolling it (a pannable tree) lay it over their edges as a scroll box does.
+    /// </summary>
+    public static Sprite EdgeFadeSprite(bool opaqueAtTop) =>
+        opaqueAtTop ? _fadeDown ??= Fade(opaqueAtTop: true) : _fadeUp ??= Fade(opaqueAtTop: false);
 
     /// <summary>A black ramp from opaque at one end to clear at the other, 64 steps tall.</summary>
     static Sprite Fade(bool opaqueAtTop)

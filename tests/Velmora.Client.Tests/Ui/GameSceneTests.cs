@@ -105,4 +105,26 @@ public sealed class GameSceneTests : ClientTest
         Assert.True(card.closeButton!.Node.ActiveInHierarchy);
         card.Hide();
     }
+
+    [Fact]
+    public void The_advances_tree_shades_its_top_and_bottom_edges_over_the_tree_inside_its_frame()
+    {
+        typeof(GameScene).GetMethod("BuildAdvances", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .Invoke(null, [Canvas]);
+        var view = Objects.FindAll<RectTransform>(includeHidden: true).First(r => r.Node.Name == "TechTreePanel");
+        var content = view.Node.Find("Content")!;
+        var frame = view.WorldRect;
+        foreach (var (name, top) in new[] { ("EdgeShadeTop", true), ("EdgeShadeBottom", false) })
+        {
+            var shade = view.Node.Find(name);
+            Assert.NotNull(shade);
+            // Drawn over the tree (after its content), against the edge it shades and within the frame.
+            Assert.True(shade!.SiblingIndex > content.SiblingIndex, name);
+            var r = ((RectTransform)shade.Transform).WorldRect;
+            Assert.True(r.XMin >= frame.XMin && r.XMax <= frame.XMax && r.YMin >= frame.YMin && r.YMax <= frame.YMax, name);
+            Assert.True(top ? frame.YMax - r.YMax < 6 : r.YMin - frame.YMin < 6, name);
+            Assert.InRange(r.Height, 20, frame.Height / 4);
+            Assert.False(shade.Get<Image>()!.RaycastTarget, name);
+        }
+    }
 }
