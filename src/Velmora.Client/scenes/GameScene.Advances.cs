@@ -22,7 +22,7 @@ public static partial class GameScene
     // room above the sections (the buy list's search and sort row sits in its room).
     const float AdvListTop = 266, AdvHeadingHeight = 22, AdvNodeSize = 150;
     const int AdvCaptionSize = 84;
-    const float AdvEdgeShade = 48, AdvShadeInset = 3;
+    const float AdvEdgeShade = 40, AdvShadeInset = 3;
     const float AdvLevelScale = 2.6f, AdvNameScale = 1.8f, AdvNameWidth = 230;
     static readonly Color AdvSunken = new(0.05f, 0.05f, 0.07f, 0.96f);
 
