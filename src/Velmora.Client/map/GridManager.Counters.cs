@@ -55,20 +55,24 @@ public sealed partial class GridManager
     Action<Vector2Int, Node, TileData>? _onTileShown;
     Action<Vector2Int, Node, TileData>[] _shownHandlers = [];
     string[] _shownHandlerNames = [];
+    long[] _shownHandlerSpent = [];
     readonly Dictionary<string, long> _shownHandlerTicks = new(StringComparer.Ordinal);
 
     void SetShownHandlers(Action<Vector2Int, Node, TileData>? handlers)
     {
+        FoldShownHandlerTicks();
         _onTileShown = handlers;
         if (handlers is null)
         {
             _shownHandlers = [];
             _shownHandlerNames = [];
+            _shownHandlerSpent = [];
             return;
         }
         var list = handlers.GetInvocationList();
         _shownHandlers = new Action<Vector2Int, Node, TileData>[list.Length];
         _shownHandlerNames = new string[list.Length];
+        _shownHandlerSpent = new long[list.Length];
         for (var k = 0; k < list.Length; k++)
         {
             _shownHandlers[k] = (Action<Vector2Int, Node, TileData>)list[k];
@@ -76,22 +80,38 @@ public sealed partial class GridManager
         }
     }
 
-    /// <summary>Raises <see cref="OnTileShown"/> handler by handler, in order, adding each one's time to its name.</summary>
+    /// <summary>Raises <see cref="OnTileShown"/> handler by handler, in order, adding up each one's time.</summary>
     void RaiseTileShown(Vector2Int tile, Node tileObject, TileData record)
     {
         var handlers = _shownHandlers;
-        var names = _shownHandlerNames;
+        var spent = _shownHandlerSpent;
         for (var k = 0; k < handlers.Length; k++)
         {
             var started = Stopwatch.GetTimestamp();
             handlers[k](tile, tileObject, record);
-            var spent = Stopwatch.GetTimestamp() - started;
-            _shownHandlerTicks[names[k]] = _shownHandlerTicks.GetValueOrDefault(names[k]) + spent;
+            spent[k] += Stopwatch.GetTimestamp() - started;
+        }
+    }
+
+    /// <summary>Moves the handlers' added-up times into the table by name, as the list of handlers is about to change.</summary>
+    void FoldShownHandlerTicks()
+    {
+        for (var k = 0; k < _shownHandlerSpent.Length; k++)
+        {
+            if (_shownHandlerSpent[k] == 0)
+                continue;
+            var name = _shownHandlerNames[k];
+            _shownHandlerTicks[name] = _shownHandlerTicks.GetValueOrDefault(name) + _shownHandlerSpent[k];
+            _shownHandlerSpent[k] = 0;
         }
     }
 
     /// <summary>Ticks spent in each shown-tile handler so far, by the handler's name.</summary>
-    public Dictionary<string, long> ShownHandlerTicks() => new(_shownHandlerTicks, StringComparer.Ordinal);
+    public Dictionary<string, long> ShownHandlerTicks()
+    {
+        FoldShownHandlerTicks();
+        return new(_shownHandlerTicks, StringComparer.Ordinal);
+    }
 
     /// <summary>The streaming's totals so far.</summary>
     public StreamCounters Counters => _counters;

@@ -38,6 +38,25 @@ public class StreamingTests : MapGridTest
     }
 
     [Fact]
+    public void A_shown_tile_reaches_its_handlers_in_the_order_they_came_and_each_one_s_time_is_counted_by_name()
+    {
+        var grid = LiveGrid();
+        var heard = new List<string>();
+        void First(Vector2Int p, Node n, TileData d) => heard.Add("first");
+        void Second(Vector2Int p, Node n, TileData d) => heard.Add("second");
+        grid.OnTileShown += First;
+        grid.OnTileShown += Second;
+        var chunk = new Node("Chunk");
+        grid.SpawnTile(chunk, 1, 1);
+        grid.OnTileShown -= First;
+        grid.SpawnTile(chunk, 2, 1);
+        Assert.Equal(["first", "second", "second"], heard);
+        var names = grid.ShownHandlerTicks().Keys;
+        Assert.Contains(names, n => n.Contains("First", StringComparison.Ordinal));
+        Assert.Contains(names, n => n.Contains("Second", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Asking_for_the_first_view_before_the_map_exists_does_nothing_even_later()
     {
         WriteBake(MapBakeFile.Write(SmallMap()));
