@@ -26,6 +26,7 @@ public sealed partial class BenchDriver
         EngineLoop.HookProbe = hooks.Note;
         RenderPipeline.ChangeProbe = trace.Note;
         long walks = RenderPipeline.Walks, walkTicks = RenderPipeline.WalkTicks, prepareTicks = RenderPipeline.PrepareTicks;
+        var parts = RenderPipeline.WalkParts;
         int firstFrame = Time.FrameCount;
         yield return Pan(take, zoom, step, TracedSeconds, sampleView: false);
         int frames = Math.Max(1, Time.FrameCount - firstFrame);
@@ -35,12 +36,17 @@ public sealed partial class BenchDriver
         BenchRun.StopRecording();
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
         walks = RenderPipeline.Walks - walks;
+        var partsNow = RenderPipeline.WalkParts;
+        double PerWalk(long ticks) => Ms(ticks) / Math.Max(1, walks);
         _figures.AddRange(
         [
             (prefix + "_traced_parts", string.Create(CultureInfo.InvariantCulture,
                 $"{frames} frames, median {take.MedianFrame:F1} ms: updates {BenchRun.Median(take.Updates):F2}, world {BenchRun.Median(take.World):F2}, interface {BenchRun.Median(take.Canvas):F2}; " +
                 $"bringing renderers up to date {Ms(RenderPipeline.PrepareTicks - prepareTicks) / frames:F2} ms a frame; " +
-                $"{walks} walks of the world ({Ms(RenderPipeline.WalkTicks - walkTicks) / Math.Max(1, walks):F2} ms a walk, {Ms(RenderPipeline.WalkTicks - walkTicks) / frames:F2} ms a frame)")),
+                $"{walks} walks of the world ({Ms(RenderPipeline.WalkTicks - walkTicks) / Math.Max(1, walks):F2} ms a walk, {Ms(RenderPipeline.WalkTicks - walkTicks) / frames:F2} ms a frame); " +
+                $"a walk: picking what the band holds {PerWalk(partsNow.Cull - parts.Cull):F2} ms, sorting {PerWalk(partsNow.Sort - parts.Sort):F2}, " +
+                $"grouping by state {PerWalk(partsNow.Group - parts.Group):F2}, writing the batch {PerWalk(partsNow.Emit - parts.Emit):F2}, " +
+                $"{(partsNow.Renderers - parts.Renderers) / (double)Math.Max(1, walks):F0} renderers")),
             (prefix + "_traced_hooks", hooks.Time(frames)),
             (prefix + "_traced_profile", Profile(take)),
             (prefix + "_batch_changes", trace.Summary(frames)),

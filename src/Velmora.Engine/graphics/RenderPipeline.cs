@@ -43,6 +43,13 @@ public static class RenderPipeline
     /// <summary>Stopwatch ticks those walks took on the main thread, for the bench.</summary>
     public static long WalkTicks { get; private set; }
 
+    /// <summary>
+    /// The walks' ticks by part, for the bench: picking what lies in the band, sorting it into drawing order,
+    /// grouping it by state and writing the batch; and the renderers the walks handed over.
+    /// </summary>
+    public static (long Cull, long Sort, long Group, long Emit, long Renderers) WalkParts =>
+        (RenderWorld.CullTicks, RenderWorld.SortTicks, RenderWorld.GroupTicks, RenderWorld.EmitTicks, RenderWorld.WalkedRenderers);
+
     /// <summary>Stopwatch ticks spent bringing renderers up to date before the draw, for the bench.</summary>
     public static long PrepareTicks { get; private set; }
 

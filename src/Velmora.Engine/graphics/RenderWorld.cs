@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Velmora.Engine.Graphics;
 
 /// <summary>
@@ -32,6 +34,15 @@ internal static class RenderWorld
 
     /// <summary>Live renderers, for the bench and tests.</summary>
     public static int Count { get; private set; }
+
+    /// <summary>
+    /// Where the walks' time goes, in stopwatch ticks summed over every walk, for the bench: picking what each
+    /// sorting order shows of the band, putting it in drawing order, grouping it by state, and writing the batch.
+    /// </summary>
+    internal static long CullTicks, SortTicks, GroupTicks, EmitTicks;
+
+    /// <summary>Renderers the walks handed to the batch, summed over every walk, for the bench.</summary>
+    internal static long WalkedRenderers;
 
     /// <summary>See <see cref="RenderPipeline.ChangeProbe"/>.</summary>
     internal static Action<Renderer?, string>? ChangeProbe;
@@ -247,11 +258,15 @@ internal static class RenderWorld
             // A mask changes the stencil between two orders: nothing may move across that.
             if (anyMasks && MasksChangeAt(b.Order, band))
             {
-                grouper.Flush(batcher, inPlace);
+                Flush(batcher, inPlace);
                 UpdateMasks(batcher, b.Order, band);
             }
             bool masked = activeMasks.Count > 0;
+            long taking = Stopwatch.GetTimestamp();
             int count = b.TakeInView(band, cullingMask, ref inView);
+            long grouping = Stopwatch.GetTimestamp();
+            CullTicks += grouping - taking;
+            WalkedRenderers += count;
             inViewUsed = Math.Max(inViewUsed, count);
             for (int i = 0; i < count; i++)
             {
@@ -281,12 +296,20 @@ internal static class RenderWorld
                         inPlace!.Add(r, state, footprint, seenAt, v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0, batcher.CullRect);
                 }
             }
+            GroupTicks += Stopwatch.GetTimestamp() - grouping;
         }
-        grouper.Flush(batcher, inPlace);
+        Flush(batcher, inPlace);
         batcher.CullRect = null;
         // Holds no renderer past the walk, so none outlives its scene through it.
         Array.Clear(inView, 0, inViewUsed);
         inViewUsed = 0;
+    }
+
+    static void Flush(QuadBatcher batcher, InPlaceList? inPlace)
+    {
+        long started = Stopwatch.GetTimestamp();
+        grouper.Flush(batcher, inPlace);
+        EmitTicks += Stopwatch.GetTimestamp() - started;
     }
 
     /// <summary>
@@ -686,7 +709,13 @@ internal static class RenderWorld
                 into[n++] = new Drawn { Depth = r.depth, Seq = r.Seq, Renderer = r };
             }
             if (n > 1)
+            {
+                long sorting = Stopwatch.GetTimestamp();
                 into.AsSpan(0, n).Sort(ByDrawingOrder);
+                long sorted = Stopwatch.GetTimestamp() - sorting;
+                SortTicks += sorted;
+                CullTicks -= sorted;
+            }
             return n;
         }
 
