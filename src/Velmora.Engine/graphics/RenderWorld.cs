@@ -544,13 +544,8 @@ internal static class RenderWorld
 
     internal struct Drawn
     {
-        public float Depth;
-        public long Seq;
         public Renderer Renderer;
     }
-
-    // Made once: sorting with a comparer object would wrap it anew on every call.
-    static readonly Comparison<Drawn> ByDrawingOrder = static (a, b) => DrawOrder.Compare(0, a.Depth, a.Seq, 0, b.Depth, b.Seq);
 
     static bool MasksChangeAt(int order, Rect view)
     {
@@ -607,6 +602,28 @@ internal static class RenderWorld
         Rect[] boxes = new Rect[16];
         int length;
 
+        // The bucket's renderers in drawing order (depth, then age), by their slots, so that a walk takes what lies
+        // in view already in order instead of sorting it: a sorted run, then those that came or took a new depth
+        // since, in the order they came. The slots never move for it; an entry whose renderer left or took a new
+        // depth is marked gone (slot -1) and a new one appended. A walk through the bucket sorts the newcomers and
+        // merges them in, dropping the gone, before it looks; orderAt holds each slot's entry.
+        Entry[] order = new Entry[16];
+        Entry[] merged = [];
+        int[] orderAt = new int[16];
+        int orderLength, sortedLength, gone;
+
+        internal struct Entry
+        {
+            public float Depth;
+            public long Seq;
+            public int Slot;
+        }
+
+        struct ByDrawingOrder : IComparer<Entry>
+        {
+            public readonly int Compare(Entry a, Entry b) => DrawOrder.Compare(0, a.Depth, a.Seq, 0, b.Depth, b.Seq);
+        }
+
         // A span holding every box of the bucket: a bucket that lies wholly outside the view (most of a streamed
         // map's rows) is passed over without a look at its renderers. It only grows as renderers come and move, and
         // each walk through the bucket makes it tight again. NaN bounds never widen it, as they overlap nothing.
@@ -651,12 +668,27 @@ internal static class RenderWorld
             }
         }
 
+        /// <summary>The renderer took a new depth: it takes a new place in the bucket's drawing order.</summary>
+        public void NoteDepth(Renderer r)
+        {
+            int i = r.slot;
+            if ((uint)i >= (uint)length || !ReferenceEquals(items[i], r))
+                return;
+            ref var e = ref order[orderAt[i]];
+            if (e.Depth.Equals(r.depth))
+                return;
+            e.Slot = -1;
+            gone++;
+            Append(i, r);
+        }
+
         public void Add(Renderer r)
         {
             if (length == items.Length)
             {
                 Array.Resize(ref items, length * 2);
                 Array.Resize(ref boxes, length * 2);
+                Array.Resize(ref orderAt, length * 2);
             }
             r.slot = length;
             r.sweep = r.Bounds;
@@ -664,6 +696,18 @@ internal static class RenderWorld
             Widen(boxes[length]);
             items[length++] = r;
             r.bucket = this;
+            Append(r.slot, r);
+        }
+
+        void Append(int slot, Renderer r)
+        {
+            // Entries gone pile up in a bucket no walk reaches; they are dropped once they are most of the list.
+            if (gone > 64 && gone * 2 > orderLength)
+                Tidy(sort: false);
+            if (orderLength == order.Length)
+                Array.Resize(ref order, orderLength * 2);
+            order[orderLength] = new Entry { Depth = r.depth, Seq = r.Seq, Slot = slot };
+            orderAt[slot] = orderLength++;
         }
 
         /// <summary>The last renderer takes the place of the one removed: nothing else moves.</summary>
@@ -672,6 +716,8 @@ internal static class RenderWorld
             int i = r.slot;
             if ((uint)i >= (uint)length || !ReferenceEquals(items[i], r))
                 return;
+            order[orderAt[i]].Slot = -1;
+            gone++;
             int last = --length;
             if (i != last)
             {
@@ -679,9 +725,56 @@ internal static class RenderWorld
                 items[i] = moved;
                 boxes[i] = boxes[last];
                 moved.slot = i;
+                orderAt[i] = orderAt[last];
+                order[orderAt[i]].Slot = i;
             }
             items[last] = null;
             boxes[last] = default;
+        }
+
+        /// <summary>
+        /// Drops the entries gone and, with <paramref name="sort"/>, sorts the newcomers and merges them into the
+        /// sorted run, so that the whole list is in drawing order.
+        /// </summary>
+        void Tidy(bool sort)
+        {
+            int w = 0;
+            for (int k = 0; k < sortedLength; k++)
+                if (order[k].Slot >= 0)
+                    order[w++] = order[k];
+            int run = w;
+            for (int k = sortedLength; k < orderLength; k++)
+                if (order[k].Slot >= 0)
+                    order[w++] = order[k];
+            orderLength = w;
+            sortedLength = run;
+            gone = 0;
+            if (sort && orderLength > sortedLength)
+            {
+                var comparer = default(ByDrawingOrder);
+                var added = order.AsSpan(sortedLength, orderLength - sortedLength);
+                if (added.Length > 1)
+                    added.Sort(comparer);
+                if (sortedLength > 0 && comparer.Compare(order[sortedLength - 1], added[0]) > 0)
+                {
+                    // Only what lies past the first newcomer's place moves.
+                    int from = order.AsSpan(0, sortedLength).BinarySearch(added[0], comparer);
+                    from = from < 0 ? ~from : from;
+                    if (merged.Length < order.Length)
+                        merged = new Entry[order.Length];
+                    int a = from, b = sortedLength, m = from;
+                    while (a < sortedLength && b < orderLength)
+                        merged[m++] = comparer.Compare(order[b], order[a]) < 0 ? order[b++] : order[a++];
+                    while (a < sortedLength)
+                        merged[m++] = order[a++];
+                    while (b < orderLength)
+                        merged[m++] = order[b++];
+                    Array.Copy(merged, from, order, from, orderLength - from);
+                }
+                sortedLength = orderLength;
+            }
+            for (int k = 0; k < orderLength; k++)
+                orderAt[order[k].Slot] = k;
         }
 
         /// <summary>
@@ -693,30 +786,44 @@ internal static class RenderWorld
         {
             if (!MayReach(view))
                 return 0;
+            if (gone > 0 || sortedLength < orderLength)
+            {
+                long sorting = Stopwatch.GetTimestamp();
+                Tidy(sort: true);
+                long took = Stopwatch.GetTimestamp() - sorting;
+                SortTicks += took;
+                CullTicks -= took;
+            }
             int n = 0;
             spanX0 = spanY0 = float.PositiveInfinity;
             spanX1 = spanY1 = float.NegativeInfinity;
-            for (int i = 0; i < length; i++)
+            var entries = order;
+            var held = boxes;
+            for (int k = 0; k < orderLength; k++)
             {
-                Widen(boxes[i]);
-                if (!boxes[i].Overlaps(view))
+                int i = entries[k].Slot;
+                ref readonly var box = ref held[i];
+                Widen(box);
+                if (!box.Overlaps(view))
                     continue;
                 var r = items[i]!;
-                if (r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0 || (r.CoveredBy is not null && r.IsCovered(boxes[i], Order, cullingMask)))
+                if (r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0 || (r.CoveredBy is not null && r.IsCovered(box, Order, cullingMask)))
                     continue;
                 if (n == into.Length)
                     Array.Resize(ref into, n * 2);
-                into[n++] = new Drawn { Depth = r.depth, Seq = r.Seq, Renderer = r };
-            }
-            if (n > 1)
-            {
-                long sorting = Stopwatch.GetTimestamp();
-                into.AsSpan(0, n).Sort(ByDrawingOrder);
-                long sorted = Stopwatch.GetTimestamp() - sorting;
-                SortTicks += sorted;
-                CullTicks -= sorted;
+                into[n++] = new Drawn { Renderer = r };
             }
             return n;
+        }
+
+        /// <summary>The bucket's renderers in the order a walk takes them (for tests).</summary>
+        internal List<Renderer> InDrawingOrder()
+        {
+            Tidy(sort: true);
+            var list = new List<Renderer>(orderLength);
+            for (int k = 0; k < orderLength; k++)
+                list.Add(items[order[k].Slot]!);
+            return list;
         }
 
         public void Clear()
@@ -730,6 +837,7 @@ internal static class RenderWorld
             Array.Clear(items);
             Array.Clear(boxes);
             length = 0;
+            orderLength = sortedLength = gone = 0;
             spanX0 = spanY0 = float.PositiveInfinity;
             spanX1 = spanY1 = float.NegativeInfinity;
         }

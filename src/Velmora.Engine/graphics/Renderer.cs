@@ -333,8 +333,14 @@ public abstract class Renderer : Behaviour
                 RenderWorld.NoteMoved(t);
             geometryDirty = false;
             RebuildGeometry();
-            // Read by every draw that sorts what it shows, so a change of depth needs no telling.
-            depth = WorldDepth;
+            // A new depth takes a new place in its order's list; the change of bounds or geometry noted below
+            // reaches the batches.
+            float now = WorldDepth;
+            if (!now.Equals(depth))
+            {
+                depth = now;
+                bucket?.NoteDepth(this);
+            }
             changed = true;
         }
         if (block != null && block.Version != blockVersion)

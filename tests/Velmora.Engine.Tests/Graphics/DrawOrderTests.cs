@@ -39,6 +39,60 @@ public class DrawOrderTests : GpuTest
     }
 
     [Fact]
+    public void A_sorting_order_is_walked_by_depth_then_age_however_its_renderers_came_left_moved_or_came_back()
+    {
+        // One order keeps its renderers in drawing order between walks; here they come, leave, come back with their
+        // old age (as pooled tiles do), take new depths and are marked new, a few at a time between the walks.
+        var rng = new Random(7);
+        var tex = Solid(Red, 4, 4);
+        var all = new List<SpriteRenderer>();
+        float[] depths = [-1f, 0f, 0f, 0.5f, 2f];
+        SpriteRenderer Make()
+        {
+            var r = Place(tex, rng.Next(0, Size - 4), rng.Next(0, Size - 4), 5, depths[rng.Next(depths.Length)], "R" + all.Count);
+            all.Add(r);
+            return r;
+        }
+        for (int i = 0; i < 40; i++)
+            Make();
+        for (int round = 0; round < 40; round++)
+        {
+            for (int k = rng.Next(1, 6); k > 0; k--)
+            {
+                var r = all[rng.Next(all.Count)];
+                switch (rng.Next(6))
+                {
+                    case 0:
+                        r.Node.SetActive(!r.Node.ActiveSelf);
+                        break;
+                    case 1:
+                    case 2:
+                        var p = r.Transform.Position;
+                        r.Transform.Position = new Vector3(p.X, p.Y, depths[rng.Next(depths.Length)]);
+                        break;
+                    case 3:
+                        r.MarkNew();
+                        break;
+                    case 4:
+                        Make();
+                        break;
+                    default:
+                        var q = r.Transform.Position;
+                        r.Transform.Position = new Vector3(rng.Next(-8, Size + 4), rng.Next(-8, Size + 4), q.Z);
+                        break;
+                }
+            }
+            Render();
+            var view = MainCamera.WorldView;
+            var walked = RenderWorld.Shown(MainCamera.Seen, view).Where(r => r.SortingOrder == 5).ToList();
+            var expected = all.Where(r => r.Node.ActiveInHierarchy && r.Bounds.Overlaps(view))
+                .OrderByDescending(r => r.Transform.Position.Z).ThenBy(r => r.Seq).Cast<Renderer>().ToList();
+            Assert.True(expected.SequenceEqual(walked),
+                $"round {round}: walked {string.Join(", ", walked.Select(r => r.Node.Name))}, by depth and age {string.Join(", ", expected.Select(r => r.Node.Name))}");
+        }
+    }
+
+    [Fact]
     public void A_renderer_marked_new_draws_over_those_made_after_it_drawn_or_not()
     {
         var a = Place(Solid(Red, 8, 8), 10, 10, 4);
