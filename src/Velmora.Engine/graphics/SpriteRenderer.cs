@@ -221,6 +221,20 @@ public sealed class SpriteRenderer : Renderer
         return Rect.MinMax(minX, minY, maxX, maxY);
     }
 
+    /// <summary>
+    /// Copies the one quad it draws into <paramref name="into"/>, when it draws one (false for a sliced picture or
+    /// none at all): a walk takes it while it reads the renderer anyway and writes it into the batch later from its
+    /// own list.
+    /// </summary>
+    internal bool CopyOneQuad(Span<Vertex> into)
+    {
+        if (quadCount != 1)
+            return false;
+        ReadOnlySpan<Vertex> corners = quad;
+        corners.CopyTo(into);
+        return true;
+    }
+
     protected internal override void Emit(QuadBatcher batcher, in DrawState state)
     {
         if (quadCount == 1)

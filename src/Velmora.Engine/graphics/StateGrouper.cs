@@ -26,6 +26,12 @@ internal sealed class StateGrouper
     int[] itemSeen = new int[256];
     int itemCount;
 
+    // The corners of the items that draw one quad (a sprite), taken as they come while the renderer is at hand, so
+    // that handing the runs to the batch reads this list in order instead of every renderer again; hasQuad tells
+    // which items have theirs here.
+    Vertex[] quads = new Vertex[1024];
+    bool[] hasQuad = new bool[256];
+
     // Runs, in the order they were opened; each holds a list of items through itemNext.
     int[] groupFirst = new int[64];
     int[] groupLast = new int[64];
@@ -126,6 +132,7 @@ internal sealed class StateGrouper
         bounds[item] = b;
         itemSeen[item] = seen;
         itemGroup[item] = group;
+        hasQuad[item] = r is SpriteRenderer sprite && sprite.CopyOneQuad(quads.AsSpan(item * 4, 4));
         itemNext[item] = -1;
         if (groupFirst[group] < 0)
             groupFirst[group] = item;
@@ -166,15 +173,24 @@ internal sealed class StateGrouper
             {
                 if (itemSeen[i] < 0 || inPlace is null)
                 {
-                    renderers[i]!.Emit(batcher, states[i]);
+                    Emit(batcher, i);
                     continue;
                 }
                 int v0 = batcher.VertexCount, i0 = batcher.IndexCount;
-                renderers[i]!.Emit(batcher, states[i]);
+                Emit(batcher, i);
                 inPlace.Add(renderers[i]!, states[i], bounds[i], itemSeen[i], v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0, batcher.CullRect);
             }
         }
         ResetGathered();
+    }
+
+    /// <summary>Writes item <paramref name="i"/> into the batch as its renderer would.</summary>
+    void Emit(QuadBatcher batcher, int i)
+    {
+        if (hasQuad[i])
+            batcher.AddQuads(states[i], quads.AsSpan(i * 4, 4));
+        else
+            renderers[i]!.Emit(batcher, states[i]);
     }
 
     /// <summary>Runs opened so far (for tests).</summary>
@@ -233,5 +249,7 @@ internal sealed class StateGrouper
         Array.Resize(ref itemGroup, n);
         Array.Resize(ref itemNext, n);
         Array.Resize(ref itemSeen, n);
+        Array.Resize(ref hasQuad, n);
+        Array.Resize(ref quads, n * 4);
     }
 }
