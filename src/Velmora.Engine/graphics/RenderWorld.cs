@@ -262,41 +262,48 @@ internal static class RenderWorld
                 UpdateMasks(batcher, b.Order, band);
             }
             bool masked = activeMasks.Count > 0;
-            long taking = Stopwatch.GetTimestamp();
-            int count = b.TakeInView(band, cullingMask, ref inView);
-            long grouping = Stopwatch.GetTimestamp();
-            CullTicks += grouping - taking;
-            WalkedRenderers += count;
-            inViewUsed = Math.Max(inViewUsed, count);
-            for (int i = 0; i < count; i++)
+            // A bucket is taken a few hundred renderers at a time, each grouped while what the walk read of it is
+            // still at hand.
+            for (int from = 0; ;)
             {
-                var r = inView[i].Renderer;
-                var interaction = r.MaskInteraction;
-                // With no mask acting here, inside-only draws nothing and outside-only draws plainly.
-                if (!masked && interaction == SpriteMaskInteraction.VisibleInsideMask)
-                    continue;
-                int seenAt = seen.Count;
-                seen.Add(r, b.Order, interaction == SpriteMaskInteraction.VisibleInsideMask);
-                var state = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
-                if (masked && interaction != SpriteMaskInteraction.None)
-                    state = state.WithStencil(interaction == SpriteMaskInteraction.VisibleInsideMask ? StencilMode.Inside : StencilMode.Outside);
-                // A renderer changing frame after frame is grouped by all it may cover while it goes on changing,
-                // so that the batch may take its new geometry in place without anything moving across it.
-                bool lively = inPlace != null && Lively(r);
-                var footprint = lively ? Footprint(r, band) : r.Bounds;
-                if (grouped)
+                long taking = Stopwatch.GetTimestamp();
+                int count = b.TakeInView(band, cullingMask, inView, ref from);
+                long grouping = Stopwatch.GetTimestamp();
+                CullTicks += grouping - taking;
+                if (count == 0)
+                    break;
+                WalkedRenderers += count;
+                inViewUsed = Math.Max(inViewUsed, count);
+                for (int i = 0; i < count; i++)
                 {
-                    grouper.Add(r, state, footprint, lively ? seenAt : -1);
+                    var r = inView[i].Renderer;
+                    var interaction = r.MaskInteraction;
+                    // With no mask acting here, inside-only draws nothing and outside-only draws plainly.
+                    if (!masked && interaction == SpriteMaskInteraction.VisibleInsideMask)
+                        continue;
+                    int seenAt = seen.Count;
+                    seen.Add(r, b.Order, interaction == SpriteMaskInteraction.VisibleInsideMask);
+                    var state = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
+                    if (masked && interaction != SpriteMaskInteraction.None)
+                        state = state.WithStencil(interaction == SpriteMaskInteraction.VisibleInsideMask ? StencilMode.Inside : StencilMode.Outside);
+                    // A renderer changing frame after frame is grouped by all it may cover while it goes on changing,
+                    // so that the batch may take its new geometry in place without anything moving across it.
+                    bool lively = inPlace != null && Lively(r);
+                    var footprint = lively ? Footprint(r, band) : r.Bounds;
+                    if (grouped)
+                    {
+                        grouper.Add(r, state, footprint, lively ? seenAt : -1);
+                    }
+                    else
+                    {
+                        int v0 = batcher.VertexCount, i0 = batcher.IndexCount;
+                        r.Emit(batcher, state);
+                        if (lively)
+                            inPlace!.Add(r, state, footprint, seenAt, v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0, batcher.CullRect);
+                    }
                 }
-                else
-                {
-                    int v0 = batcher.VertexCount, i0 = batcher.IndexCount;
-                    r.Emit(batcher, state);
-                    if (lively)
-                        inPlace!.Add(r, state, footprint, seenAt, v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0, batcher.CullRect);
-                }
+                GroupTicks += Stopwatch.GetTimestamp() - grouping;
             }
-            GroupTicks += Stopwatch.GetTimestamp() - grouping;
         }
         Flush(batcher, inPlace);
         batcher.CullRect = null;
@@ -538,8 +545,8 @@ internal static class RenderWorld
         }
     }
 
-    // What one bucket shows of the view, in drawing order; grown as needed and reused.
-    static Drawn[] inView = new Drawn[256];
+    // What one bucket shows of the view, in drawing order, a part at a time; reused.
+    static readonly Drawn[] inView = new Drawn[256];
     static int inViewUsed;
 
     internal struct Drawn
@@ -778,28 +785,32 @@ internal static class RenderWorld
         }
 
         /// <summary>
-        /// The renderers to draw of this bucket in the view, in drawing order (depth, then age), into
-        /// <paramref name="into"/>; their count. Bounds are tested from the bucket's own list first, so the
+        /// The next renderers to draw of this bucket in the view, in drawing order (depth, then age), from the
+        /// bucket's place <paramref name="from"/> (0 to start) into <paramref name="into"/>, as many as it holds;
+        /// their count, 0 once the bucket is through. Bounds are tested from the bucket's own list first, so the
         /// renderers outside the view are never touched.
         /// </summary>
-        public int TakeInView(Rect view, int cullingMask, ref Drawn[] into)
+        public int TakeInView(Rect view, int cullingMask, Drawn[] into, ref int from)
         {
-            if (!MayReach(view))
-                return 0;
-            if (gone > 0 || sortedLength < orderLength)
+            if (from == 0)
             {
-                long sorting = Stopwatch.GetTimestamp();
-                Tidy(sort: true);
-                long took = Stopwatch.GetTimestamp() - sorting;
-                SortTicks += took;
-                CullTicks -= took;
+                if (!MayReach(view))
+                    return 0;
+                if (gone > 0 || sortedLength < orderLength)
+                {
+                    long sorting = Stopwatch.GetTimestamp();
+                    Tidy(sort: true);
+                    long took = Stopwatch.GetTimestamp() - sorting;
+                    SortTicks += took;
+                    CullTicks -= took;
+                }
+                spanX0 = spanY0 = float.PositiveInfinity;
+                spanX1 = spanY1 = float.NegativeInfinity;
             }
-            int n = 0;
-            spanX0 = spanY0 = float.PositiveInfinity;
-            spanX1 = spanY1 = float.NegativeInfinity;
+            int n = 0, k = from;
             var entries = order;
             var held = boxes;
-            for (int k = 0; k < orderLength; k++)
+            for (; k < orderLength && n < into.Length; k++)
             {
                 int i = entries[k].Slot;
                 ref readonly var box = ref held[i];
@@ -809,10 +820,9 @@ internal static class RenderWorld
                 var r = items[i]!;
                 if (r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0 || (r.CoveredBy is not null && r.IsCovered(box, Order, cullingMask)))
                     continue;
-                if (n == into.Length)
-                    Array.Resize(ref into, n * 2);
                 into[n++] = new Drawn { Renderer = r };
             }
+            from = k;
             return n;
         }
 

@@ -53,11 +53,12 @@ public class DrawOrderTests : GpuTest
             all.Add(r);
             return r;
         }
-        for (int i = 0; i < 40; i++)
+        // More than a walk takes of one order at a time.
+        for (int i = 0; i < 300; i++)
             Make();
         for (int round = 0; round < 40; round++)
         {
-            for (int k = rng.Next(1, 6); k > 0; k--)
+            for (int k = rng.Next(1, 12); k > 0; k--)
             {
                 var r = all[rng.Next(all.Count)];
                 switch (rng.Next(6))
