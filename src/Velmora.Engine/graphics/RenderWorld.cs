@@ -79,6 +79,8 @@ internal static class RenderWorld
             {
                 if (inPlace && who is { livelyIn: > 0 } && c.InPlace.Defer(who))
                     continue;
+                if (inPlace && who != null && c.InPlace.DeferPlain(who))
+                    continue;
                 c.batchStale = true;
                 reached = true;
             }
@@ -248,6 +250,7 @@ internal static class RenderWorld
         batcher.CullRect = CullPieces ? band : null;
         activeMasks.Clear();
         seen.Clear();
+        inPlace?.Begin(seen, batcher.CullRect);
         grouper.Begin(band, view);
         bool grouped = GroupByState;
         bool anyMasks = masks.Count > 0;
@@ -282,17 +285,22 @@ internal static class RenderWorld
                     if (!masked && interaction == SpriteMaskInteraction.VisibleInsideMask)
                         continue;
                     int seenAt = seen.Count;
-                    seen.Add(r, b.Order, interaction == SpriteMaskInteraction.VisibleInsideMask);
                     var state = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
                     if (masked && interaction != SpriteMaskInteraction.None)
                         state = state.WithStencil(interaction == SpriteMaskInteraction.VisibleInsideMask ? StencilMode.Inside : StencilMode.Outside);
+                    seen.Add(r, b.Order, interaction == SpriteMaskInteraction.VisibleInsideMask, state.Stencil);
+                    if (inPlace != null)
+                    {
+                        r.walkSeen = seenAt;
+                        r.walkedIn = seen.Id;
+                    }
                     // A renderer changing frame after frame is grouped by all it may cover while it goes on changing,
                     // so that the batch may take its new geometry in place without anything moving across it.
                     bool lively = inPlace != null && Lively(r);
                     var footprint = lively ? Footprint(r, band) : r.Bounds;
                     if (grouped)
                     {
-                        grouper.Add(r, state, footprint, lively ? seenAt : -1);
+                        grouper.Add(r, state, footprint, inPlace != null ? seenAt : -1, lively);
                     }
                     else
                     {
@@ -300,6 +308,8 @@ internal static class RenderWorld
                         r.Emit(batcher, state);
                         if (lively)
                             inPlace!.Add(r, state, footprint, seenAt, v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0, batcher.CullRect);
+                        else if (inPlace != null)
+                            seen.Place(seenAt, v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0);
                     }
                 }
                 GroupTicks += Stopwatch.GetTimestamp() - grouping;
@@ -315,7 +325,7 @@ internal static class RenderWorld
     static void Flush(QuadBatcher batcher, InPlaceList? inPlace)
     {
         long started = Stopwatch.GetTimestamp();
-        grouper.Flush(batcher, inPlace);
+        grouper.Flush(batcher, inPlace, inPlace?.Seen);
         EmitTicks += Stopwatch.GetTimestamp() - started;
     }
 
@@ -367,9 +377,48 @@ internal static class RenderWorld
         readonly List<int> pending = new(64);
         readonly QuadBatcher scratch = new();
 
+        // Every other renderer the batch holds may take new geometry in place too, as long as it keeps its box,
+        // order, depth, state and shape, since then a walk would group everything just as the batch holds it: its
+        // place in the batch is kept in the batch's list of what it holds, and plain lists those waiting.
+        readonly List<int> plain = new(64);
+        Rect? cull;
+
+        /// <summary>The list of what the batch holds, with where the renderers drawn in place lie in it.</summary>
+        internal SeenList? Seen { get; private set; }
+
         public int Count => count;
 
-        public bool HasPending => pending.Count > 0;
+        public bool HasPending => pending.Count > 0 || plain.Count > 0;
+
+        /// <summary>Starts a new batch holding <paramref name="seen"/>, walked for <paramref name="cullRect"/>.</summary>
+        public void Begin(SeenList seen, Rect? cullRect)
+        {
+            Seen = seen;
+            cull = cullRect;
+        }
+
+        /// <summary>
+        /// Notes that <paramref name="r"/>'s geometry changed, if the batch holds it where it may write it anew (it
+        /// is not one of the lively renderers, which <see cref="Defer"/> takes).
+        /// </summary>
+        public bool DeferPlain(Renderer r)
+        {
+            var seen = Seen;
+            if (seen == null || r.walkedIn != seen.Id)
+                return false;
+            int i = r.walkSeen;
+            if ((uint)i >= (uint)seen.Count)
+                return false;
+            ref var e = ref seen.Entries[i];
+            if (!ReferenceEquals(e.Renderer, r) || e.VertexCount < 0)
+                return false;
+            if (!e.Pending)
+            {
+                e.Pending = true;
+                plain.Add(i);
+            }
+            return true;
+        }
 
         public void Add(Renderer r, in DrawState state, in Rect footprint, int seen, int vertexStart, int vertexCount, int indexStart, int indexCount, Rect? cull)
         {
@@ -426,9 +475,40 @@ internal static class RenderWorld
                     who = e.Renderer;
             }
             pending.Clear();
+            foreach (int i in plain)
+            {
+                ref var e = ref seen.Entries[i];
+                e.Pending = false;
+                if (failed == null && (failed = RewritePlain(ref e, batch)) != null)
+                    who = e.Renderer;
+            }
+            plain.Clear();
             if (failed != null)
                 ChangeProbe?.Invoke(who, failed);
             return failed == null;
+        }
+
+        /// <summary>Writes one renderer that is not lively anew where it lies; null when done, else why it could not be.</summary>
+        string? RewritePlain(ref SeenList.Entry e, QuadBatcher batch)
+        {
+            var r = e.Renderer;
+            if (r.bucket is not { } b || b.Order != e.Order || r.DoNotDraw || r.CoveredBy != null || r.covers != 0)
+                return "not drawn again in place: no longer drawn there";
+            if (!r.depth.Equals(e.Depth))
+                return "not drawn again in place: its depth changed";
+            if (r.Bounds != e.Box)
+                return "not drawn again in place: its bounds changed";
+            var now = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
+            if (e.Stencil != StencilMode.Off)
+                now = now.WithStencil(e.Stencil);
+            scratch.Clear();
+            scratch.CullRect = cull;
+            r.Emit(scratch, now);
+            scratch.CullRect = null;
+            // The batch's calls must hold the new shape in the state it now draws with.
+            if (!batch.Rewrite(e.VertexStart, e.VertexCount, e.IndexStart, e.IndexCount, scratch))
+                return "not drawn again in place: another shape or picture";
+            return null;
         }
 
         /// <summary>Writes one renderer anew; null when done, else why it could not be.</summary>
@@ -468,6 +548,17 @@ internal static class RenderWorld
             count = 0;
             index.Clear();
             pending.Clear();
+            DropPlain();
+            Seen = null;
+        }
+
+        void DropPlain()
+        {
+            if (Seen is { } seen)
+                foreach (int i in plain)
+                    if ((uint)i < (uint)seen.Count)
+                        seen.Entries[i].Pending = false;
+            plain.Clear();
         }
 
         /// <summary>Forgets the changes noted: the batch is made anew anyway.</summary>
@@ -476,6 +567,7 @@ internal static class RenderWorld
             foreach (int i in pending)
                 entries[i].Pending = false;
             pending.Clear();
+            DropPlain();
         }
     }
 
@@ -518,23 +610,53 @@ internal static class RenderWorld
     /// <summary>The renderers one batch holds, with the bounds they had, for counting what the view shows of it.</summary>
     internal sealed class SeenList
     {
+        static int lastId;
+
         internal Entry[] Entries = new Entry[256];
 
         public int Count { get; private set; }
+
+        /// <summary>Tells this list apart from every other, for the renderers that note which walk took them last.</summary>
+        public int Id { get; } = Interlocked.Increment(ref lastId);
 
         internal struct Entry
         {
             public Renderer Renderer;
             public Rect Box;
             public int Order;
+            public float Depth;
             public bool InsideOnly;
+            public bool Pending;
+            public StencilMode Stencil;
+
+            // Where its triangles lie in the batch, for a renderer that may take new geometry in place (else -1).
+            public int VertexStart, VertexCount, IndexStart, IndexCount;
         }
 
-        public void Add(Renderer r, int order, bool insideOnly)
+        public void Add(Renderer r, int order, bool insideOnly, StencilMode stencil = StencilMode.Off)
         {
             if (Count == Entries.Length)
                 Array.Resize(ref Entries, Count * 2);
-            Entries[Count++] = new Entry { Renderer = r, Box = r.Bounds, Order = order, InsideOnly = insideOnly };
+            Entries[Count++] = new Entry
+            {
+                Renderer = r,
+                Box = r.Bounds,
+                Order = order,
+                Depth = r.depth,
+                InsideOnly = insideOnly,
+                Stencil = stencil,
+                VertexCount = -1,
+            };
+        }
+
+        /// <summary>Notes where entry <paramref name="i"/>'s triangles lie in the batch.</summary>
+        public void Place(int i, int vertexStart, int vertexCount, int indexStart, int indexCount)
+        {
+            ref var e = ref Entries[i];
+            e.VertexStart = vertexStart;
+            e.VertexCount = vertexCount;
+            e.IndexStart = indexStart;
+            e.IndexCount = indexCount;
         }
 
         /// <summary>Lets go of every renderer, so none outlives its scene through the list.</summary>

@@ -55,8 +55,11 @@ public abstract class Renderer : Behaviour
     /// <summary>Cameras whose batch holds this renderer to draw again in place.</summary>
     internal int livelyIn;
 
-    /// <summary>Its place in the list of what the batch being made holds, while a walk gathers it (-1 otherwise).</summary>
-    internal int walkSeen = -1;
+    /// <summary>
+    /// Its place in the list of what a batch holds, and which list (<see cref="RenderWorld.SeenList.Id"/>), as the
+    /// last camera walk that took it left them: that batch may write its new geometry in place.
+    /// </summary>
+    internal int walkSeen = -1, walkedIn;
     Rect bounds;
 
     /// <summary>The drawing order; higher draws on top.</summary>
@@ -282,6 +285,7 @@ public abstract class Renderer : Behaviour
         covers = 0;
         livelyIn = 0;
         walkSeen = -1;
+        walkedIn = 0;
         changedAt = changedBefore = int.MinValue / 2;
         if (coveredBy != null)
             coveredBy.covers++;
@@ -309,6 +313,7 @@ public abstract class Renderer : Behaviour
         queued = false;
         livelyIn = 0;
         walkSeen = -1;
+        walkedIn = 0;
     }
 
     protected internal override void OnDisable() => RenderWorld.Remove(this);

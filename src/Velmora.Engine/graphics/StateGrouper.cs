@@ -31,6 +31,7 @@ internal sealed class StateGrouper
     // which items have theirs here.
     Vertex[] quads = new Vertex[1024];
     bool[] hasQuad = new bool[256];
+    bool[] itemLively = new bool[256];
 
     // Runs, in the order they were opened; each holds a list of items through itemNext.
     int[] groupFirst = new int[64];
@@ -89,13 +90,14 @@ internal sealed class StateGrouper
     }
 
     /// <summary>Takes the next renderer in drawing order, with the state it draws with.</summary>
-    public void Add(Renderer r, in DrawState state) => Add(r, state, r.Bounds, -1);
+    public void Add(Renderer r, in DrawState state) => Add(r, state, r.Bounds, -1, false);
 
     /// <summary>
-    /// Takes the next renderer in drawing order, grouped by all that <paramref name="b"/> covers; one drawn again in
-    /// place carries its place in the batch's list of renderers, <paramref name="seen"/> (else -1).
+    /// Takes the next renderer in drawing order, grouped by all that <paramref name="b"/> covers; one the batch may
+    /// write anew in place carries its place in the batch's list of renderers, <paramref name="seen"/> (else -1),
+    /// and a <paramref name="lively"/> one is held by the batch's list of lively renderers.
     /// </summary>
-    public void Add(Renderer r, in DrawState state, in Rect b, int seen)
+    public void Add(Renderer r, in DrawState state, in Rect b, int seen, bool lively)
     {
         int x0 = CellX(b.XMin + slack), x1 = CellX(b.XMax - slack);
         int y0 = CellY(b.YMin + slack), y1 = CellY(b.YMax - slack);
@@ -131,6 +133,7 @@ internal sealed class StateGrouper
         states[item] = state;
         bounds[item] = b;
         itemSeen[item] = seen;
+        itemLively[item] = lively;
         itemGroup[item] = group;
         hasQuad[item] = r is SpriteRenderer sprite && sprite.CopyOneQuad(quads.AsSpan(item * 4, 4));
         itemNext[item] = -1;
@@ -165,7 +168,7 @@ internal sealed class StateGrouper
     }
 
     /// <summary>Hands everything gathered to the batch, run by run, and starts over (a mask changes the stencil here).</summary>
-    public void Flush(QuadBatcher batcher, RenderWorld.InPlaceList? inPlace = null)
+    public void Flush(QuadBatcher batcher, RenderWorld.InPlaceList? inPlace = null, RenderWorld.SeenList? seen = null)
     {
         for (int g = 0; g < groupCount; g++)
         {
@@ -178,7 +181,10 @@ internal sealed class StateGrouper
                 }
                 int v0 = batcher.VertexCount, i0 = batcher.IndexCount;
                 Emit(batcher, i);
-                inPlace.Add(renderers[i]!, states[i], bounds[i], itemSeen[i], v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0, batcher.CullRect);
+                if (itemLively[i])
+                    inPlace.Add(renderers[i]!, states[i], bounds[i], itemSeen[i], v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0, batcher.CullRect);
+                else
+                    seen?.Place(itemSeen[i], v0, batcher.VertexCount - v0, i0, batcher.IndexCount - i0);
             }
         }
         ResetGathered();
@@ -250,6 +256,7 @@ internal sealed class StateGrouper
         Array.Resize(ref itemNext, n);
         Array.Resize(ref itemSeen, n);
         Array.Resize(ref hasQuad, n);
+        Array.Resize(ref itemLively, n);
         Array.Resize(ref quads, n * 4);
     }
 }

@@ -218,6 +218,50 @@ public class BatchAheadTests : GpuTest
     }
 
     [Fact]
+    public void A_renderer_that_changes_once_but_keeps_its_box_and_picture_is_written_anew_without_a_walk()
+    {
+        Texture2D red = Solid(Red), green = Solid(Green), blue = Solid(Blue);
+        var paints = new[] { red, green, blue };
+        var all = new List<Renderer>();
+        // Overlapping squares of three pictures in three orders: the grouping has something to get wrong.
+        for (int x = -8; x < 76; x += 3)
+            for (int y = -8; y < 76; y += 3)
+                all.Add(Place(paints[(x + 2 * y + 99) % 3], x, y, order: (x / 3 + y / 3 + 9) % 3, z: (x + y + 99) % 5 * 0.1f, $"field {x},{y}"));
+        var target = (SpriteRenderer)all.First(r => r.Node.Name == "field 31,31");
+        var sheet = Solid(White, 8, 4);
+        var left = Sprite.Create(sheet, new Rect(0, 0, 4, 4), Vector2.Zero, 1f);
+        var right = Sprite.Create(sheet, new Rect(4, 0, 4, 4), Vector2.Zero, 1f);
+        var line = new Node("line").Add<LineRenderer>();
+        line.SetPositions([new Vector3(-20, 10, 0), new Vector3(30, 50, 0), new Vector3(90, 12, 0)]);
+        line.StartWidth = line.EndWidth = 2;
+        line.SortingOrder = 1;
+        all.Add(line);
+        Compare("first frame", all);
+        // Each change comes long after the last, so none of them counts as a renderer changing frame after frame.
+        var changes = new (string What, Action Do, bool Walks)[]
+        {
+            ("recoloured", () => target.Color = new Color(1, 1, 0, 1), false),
+            ("given another corner of its picture's page", () => { target.Sprite = left; }, true),
+            ("given the page's other corner", () => target.Sprite = right, false),
+            ("a line's colour changed", () => line.StartColor = line.EndColor = new Color(0, 1, 1, 1), false),
+            ("given another depth", () => target.Transform.Position = target.Transform.Position with { Z = -0.3f }, true),
+            ("moved", () => target.Transform.Position += new Vector3(1, 0, 0), true),
+            ("grown", () => target.Transform.LocalScale = new Vector3(2, 2, 1), true),
+            ("a line's shape changed", () => line.SetPositions([new Vector3(-20, 10, 0), new Vector3(30, 52, 0), new Vector3(90, 12, 0)]), true),
+            ("given another page", () => target.Sprite = Sprite.Create(Solid(Red, 8, 4), new Rect(4, 0, 4, 4), Vector2.Zero, 1f), true),
+        };
+        foreach (var (what, change, walks) in changes)
+        {
+            for (int k = 0; k < RenderWorld.LivelyFrames + 2; k++)
+                Compare($"before {what}", all);
+            long before = RenderPipeline.Walks;
+            change();
+            Compare(what, all);
+            Assert.True((RenderPipeline.Walks > before) == walks, $"{what}: {(walks ? "the world was not walked again" : "the world was walked again")}");
+        }
+    }
+
+    [Fact]
     public void A_setting_given_the_value_it_has_or_changed_far_from_the_batch_leaves_the_batch_as_it_is()
     {
         var all = new List<Renderer>();
