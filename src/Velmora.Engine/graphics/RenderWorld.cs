@@ -830,8 +830,9 @@ internal static class RenderWorld
 
         void Append(int slot, Renderer r)
         {
-            // Entries gone pile up in a bucket no walk reaches; they are dropped once they are most of the list.
-            if (gone > 64 && gone * 2 > orderLength)
+            // Entries gone pile up in a bucket no walk reaches; they are dropped once they are most of the list, or
+            // a good part of it when it is full, so that renderers coming and going between walks never grow it.
+            if ((gone > 64 && gone * 2 > orderLength) || (orderLength == order.Length && gone * 4 >= orderLength))
                 Tidy(sort: false);
             if (orderLength == order.Length)
                 Array.Resize(ref order, orderLength * 2);

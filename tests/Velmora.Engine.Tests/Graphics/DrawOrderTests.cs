@@ -94,6 +94,29 @@ public class DrawOrderTests : GpuTest
     }
 
     [Fact]
+    public void Renderers_switched_off_and_on_again_between_walks_allocate_nothing()
+    {
+        // An order's list of its drawing order drops the places of renderers gone rather than growing, even while
+        // no walk comes to tidy it (names laid out again many times between two frames).
+        var tex = Solid(Red, 4, 4);
+        var rs = Enumerable.Range(0, 20).Select(i => Place(tex, i * 3, 10, 5, i % 3 * 0.5f, "R" + i)).ToList();
+        Render();
+        void Toggle(int times)
+        {
+            for (int t = 0; t < times; t++)
+                foreach (var r in rs)
+                {
+                    r.Node.SetActive(false);
+                    r.Node.SetActive(true);
+                }
+        }
+        Toggle(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Toggle(500);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_renderer_marked_new_draws_over_those_made_after_it_drawn_or_not()
     {
         var a = Place(Solid(Red, 8, 8), 10, 10, 4);
