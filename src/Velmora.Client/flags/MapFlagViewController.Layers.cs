@@ -11,10 +11,11 @@ using Velmora.Engine.Widgets;
 
 namespace Velmora.Client.Flags;
 
-// The nations' land and the fog over the overview, one pixel per tile. Both pictures are kept and only the block of
-// pixels that changed is sent again: the land is drawn from the owned tiles alone, and the fog is the fog's own
-// bytes, which also serve the region names as the mask of explored ground. The land's pixels name their colour by
-// its place in a small picture of the colours shown (two bytes a tile against four), which the shader looks up.
+// The nations' land and the fog over the overview, one pixel per tile. Only the rows holding pixels that changed
+// are sent again: the land is drawn from the owned tiles alone, and the fog is the fog's own bytes, which also serve
+// the region names as the mask of explored ground. The land's pixels name their colour by its place in a small
+// picture of the colours shown (two bytes a tile against four), which the shader looks up. Neither picture keeps a
+// map-sized copy: the land is told from the list of pixels drawn last time and their colours, the fog by row hashes.
 public sealed partial class MapFlagViewController
 {
     public const string NationBordersShader = "Shaders/NationOverlayBorders";
@@ -28,11 +29,17 @@ public sealed partial class MapFlagViewController
 
     RawImage? _nationColorImage;
     Texture2D? _nationColorTex;
-    readonly List<ushort> _drawingColours = [];
     readonly LandPalette _palette = new();
     Material? _nationBorderMat;
+    // The land pixels drawn last time and the colour of each, in ascending order: what the picture holds (every
+    // other pixel is 0, no land). A build makes the next pair beside them and swaps them in once it is sent.
     List<int> _drawnPixels = [];
+    List<ushort> _drawnColours = [];
     List<int> _drawingPixels = [];
+    List<ushort> _drawingColours = [];
+    // Whether the picture has had every row sent since it was made: until then its texels are not defined.
+    bool _landSentWhole;
+    byte[]? _landBand;
 
     RawImage? _fogOverlayImage;
     Texture2D? _fogMapTex;
@@ -147,8 +154,13 @@ public sealed partial class MapFlagViewController
         if (_nationColorTex is null || _nationColorTex.Width != w || _nationColorTex.Height != h || _palette.Full)
         {
             _nationColorTex?.Destroy();
-            _nationColorTex = new Texture2D(w, h, TextureFormat.RG16) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp, Name = "NationColorOverlay" };
+            _nationColorTex = Texture2D.Unfilled(w, h, TextureFormat.RG16);
+            _nationColorTex.FilterMode = FilterMode.Point;
+            _nationColorTex.WrapMode = TextureWrapMode.Clamp;
+            _nationColorTex.Name = "NationColorOverlay";
+            _landSentWhole = false;
             _drawnPixels.Clear();
+            _drawnColours.Clear();
             _palette.Clear();
         }
         _drawingPixels.Clear();
@@ -172,13 +184,7 @@ public sealed partial class MapFlagViewController
         if (_landPass is not { } pass || Grid is not { } grid || _nationColorTex is not { } texture
             || texture.Width != pass.Width || texture.Height != pass.Height)
         {
-            // Given up part way (the grid went): the picture starts empty again, so the next build draws it whole.
-            if (_landPass is { Row: > 0 } && _nationColorTex is { } partial)
-            {
-                partial.GetRawTextureData().Clear();
-                partial.MarkAllDirty();
-                _drawnPixels.Clear();
-            }
+            // Given up part way (the grid went): nothing of it was sent, so the picture is still what was drawn last.
             _landPass = null;
             return true;
         }
@@ -187,16 +193,30 @@ public sealed partial class MapFlagViewController
         var first = _drawingPixels.Count;
         _landWalk.Collect(grid.TileRecords, w, pass.Row * w, end * w, pass.OwnId, pass.Fog is not null,
             pass.Fog is { } fog ? fog.FogStates : default, pass.Remembered, _palette, _drawingPixels, _drawingColours, ref pass.Own);
-        // Written straight into the picture's own pixels: a second map-sized copy would cost 8 MB.
-        var pixels = MemoryMarshal.Cast<byte, ushort>(texture.GetRawTextureData());
-        MergeChangedPixels(pixels, w, _drawnPixels, ref pass.Old, _drawingPixels, first, _drawingColours, end * w, ref pass.Changed);
+        MergeChangedPixels(w, _drawnPixels, _drawnColours, ref pass.Old, _drawingPixels, first, _drawingColours, end * w, ref pass.Changed);
         pass.Row = end;
         if (end < pass.Height)
             return false;
         _landPass = null;
+        // The rows holding a change are written anew from what is drawn now, a band at a time, and sent; a picture
+        // just made has all of its rows sent once.
+        (int Y, int Rows)? send = !_landSentWhole ? (0, pass.Height) : pass.Changed.Block is { } block ? (block.Y, block.Height) : null;
+        if (send is var (y0, count))
+        {
+            var stride = w * sizeof(ushort);
+            var bandRows = Math.Max(1, LandBandBytes / stride);
+            var band = _landBand ??= new byte[Math.Max(LandBandBytes, stride)];
+            var k = 0;
+            for (var y = y0; y < y0 + count; y += bandRows)
+            {
+                var rowsNow = Math.Min(bandRows, y0 + count - y);
+                WriteLandRows(MemoryMarshal.Cast<byte, ushort>(band.AsSpan(0, rowsNow * stride)), w, y, _drawingPixels, _drawingColours, ref k);
+                texture.SetRawRows(y, rowsNow, band.AsSpan(0, rowsNow * stride));
+            }
+            _landSentWhole = true;
+        }
         (_drawnPixels, _drawingPixels) = (_drawingPixels, _drawnPixels);
-        if (pass.Changed.Block is { } block)
-            texture.MarkDirty(block.X, block.Y, block.Width, block.Height);
+        (_drawnColours, _drawingColours) = (_drawingColours, _drawnColours);
         _nationBorderMat?.SetColor("_PlayerColor", pass.Own ?? new Color(0, 0, 0, 0));
         _nationBorderMat?.SetTexture("_Palette", _palette.Picture);
         texture.Apply(false);
@@ -267,24 +287,29 @@ public sealed partial class MapFlagViewController
         public readonly (int X, int Y, int Width, int Height)? Block => _any ? (_x0, _y0, _x1 - _x0 + 1, _y1 - _y0 + 1) : null;
     }
 
+    /// <summary>The land's rows go up in bands of at most this many bytes, written into one buffer kept for it.</summary>
+    const int LandBandBytes = 64 * 1024;
+
     /// <summary>
-    /// Brings the picture from the pixels drawn last time to those drawn now (both in ascending order, as the grid
-    /// walks its tiles) and gives the smallest block of pixels holding every one that changed, or none.
+    /// The smallest block of pixels holding every one that differs between the pixels drawn last time and those drawn
+    /// now (both in ascending order, as the grid walks its tiles, each with its colour; every other pixel is 0), or none.
     /// </summary>
-    public static (int X, int Y, int Width, int Height)? WriteChangedPixels<T>(Span<T> pixels, int width, List<int> before, List<int> now, List<T> colours)
+    public static (int X, int Y, int Width, int Height)? ChangedBlock<T>(int width, List<int> before, List<T> beforeColours, List<int> now, List<T> colours)
         where T : unmanaged, IEquatable<T>
     {
         var j = 0;
         var changed = new ChangedPixels();
-        MergeChangedPixels(pixels, width, before, ref j, now, 0, colours, int.MaxValue, ref changed);
+        MergeChangedPixels(width, before, beforeColours, ref j, now, 0, colours, int.MaxValue, ref changed);
         return changed.Block;
     }
 
     /// <summary>
-    /// One band of <see cref="WriteChangedPixels"/>: the pixels drawn now from <paramref name="k"/> on (all below
+    /// One band of <see cref="ChangedBlock"/>: the pixels drawn now from <paramref name="k"/> on (all below
     /// <paramref name="end"/>) against those drawn last time from <paramref name="j"/> up to <paramref name="end"/>.
+    /// A pixel drawn only now changed unless its colour is 0, a pixel drawn only last time changed, and one drawn in
+    /// both changed if its colour did.
     /// </summary>
-    public static void MergeChangedPixels<T>(Span<T> pixels, int width, List<int> before, ref int j, List<int> now, int k,
+    public static void MergeChangedPixels<T>(int width, List<int> before, List<T> beforeColours, ref int j, List<int> now, int k,
         List<T> colours, int end, ref ChangedPixels changed)
         where T : unmanaged, IEquatable<T>
     {
@@ -292,22 +317,34 @@ public sealed partial class MapFlagViewController
         {
             var i = now[k];
             for (; j < before.Count && before[j] < i; j++)
-            {
-                pixels[before[j]] = default;
                 changed.Add(before[j] % width, before[j] / width);
-            }
+            var was = default(T);
             if (j < before.Count && before[j] == i)
-                j++;
-            if (pixels[i].Equals(colours[k]))
-                continue;
-            pixels[i] = colours[k];
-            changed.Add(i % width, i / width);
+                was = beforeColours[j++];
+            if (!was.Equals(colours[k]))
+                changed.Add(i % width, i / width);
         }
         for (; j < before.Count && before[j] < end; j++)
-        {
-            pixels[before[j]] = default;
             changed.Add(before[j] % width, before[j] / width);
+    }
+
+    /// <summary>
+    /// Writes the whole rows from <paramref name="y"/> that <paramref name="rows"/> holds (a multiple of
+    /// <paramref name="width"/>) as the pixels drawn make them: each its colour, every other 0. <paramref name="k"/>
+    /// carries the place reached in <paramref name="now"/> from one band to the next below it.
+    /// </summary>
+    public static void WriteLandRows<T>(Span<T> rows, int width, int y, List<int> now, List<T> colours, ref int k)
+        where T : unmanaged
+    {
+        rows.Clear();
+        long first = (long)y * width, end = first + rows.Length;
+        if (k >= now.Count || k > 0 && now[k - 1] >= first || now[k] < first)
+        {
+            var at = now.BinarySearch((int)first);
+            k = at >= 0 ? at : ~at;
         }
+        for (; k < now.Count && now[k] < end; k++)
+            rows[(int)(now[k] - first)] = colours[k];
     }
 
     static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);

@@ -47,8 +47,9 @@ public static class TileChangeWarmUp
     /// <summary>Generic methods, with the type arguments the tile change calls them with.</summary>
     static readonly (Type Type, string Name, Type[] Arguments)[] GenericUses =
     [
-        // The overview's redraw merges the land picture's 16-bit pixels.
+        // The overview's redraw merges the land picture's 16-bit pixels and writes the rows that changed.
         (typeof(MapFlagViewController), nameof(MapFlagViewController.MergeChangedPixels), [typeof(ushort)]),
+        (typeof(MapFlagViewController), nameof(MapFlagViewController.WriteLandRows), [typeof(ushort)]),
     ];
 
     public const double LoadingFrameBudgetMs = 10, PlayFrameBudgetMs = 2;
@@ -255,16 +256,17 @@ public static class TileChangeWarmUp
         Array.Fill(new short[ScratchLength / 2], (short)-1, 0, ScratchLength / 4);
     }
 
-    /// <summary>The overview's redraw: the land picture's 16-bit pixels merged, over a block of pixels of our own.</summary>
+    /// <summary>The overview's redraw: the land picture's 16-bit pixels merged and their rows written, over lists of our own.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     static void MergeScratch()
     {
-        var pixels = new ushort[MergeScratchPixels];
-        var now = ScratchIndices(pixels.Length);
-        var colours = ScratchColours(pixels.Length);
+        var now = ScratchIndices(MergeScratchPixels);
+        var colours = ScratchColours(MergeScratchPixels);
         var j = 0;
         var changed = new MapFlagViewController.ChangedPixels();
-        MapFlagViewController.MergeChangedPixels<ushort>(pixels, 256, [], ref j, now, 0, colours, int.MaxValue, ref changed);
+        MapFlagViewController.MergeChangedPixels<ushort>(256, [], [], ref j, now, 0, colours, int.MaxValue, ref changed);
+        var k = 0;
+        MapFlagViewController.WriteLandRows<ushort>(new ushort[MergeScratchPixels], 256, 0, now, colours, ref k);
     }
 
     static List<int> ScratchIndices(int count)

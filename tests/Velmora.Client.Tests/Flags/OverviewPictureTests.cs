@@ -10,15 +10,27 @@ public sealed class OverviewPictureTests
 {
     static readonly Color32 Red = new(200, 0, 0, 255), Blue = new(0, 0, 200, 255);
 
+    /// <summary>
+    /// The 4 x 3 picture that the pixels drawn make, written in bands of <paramref name="bandRows"/> rows from the
+    /// lists alone, as the overview sends its rows.
+    /// </summary>
+    static Color32[] Picture(List<int> now, List<Color32> colours, int bandRows = 3)
+    {
+        var pixels = new Color32[12];
+        Array.Fill(pixels, new Color32(1, 2, 3, 4));
+        var k = 0;
+        for (var y = 0; y < 3; y += bandRows)
+            MapFlagViewController.WriteLandRows(pixels.AsSpan(y * 4, Math.Min(bandRows, 3 - y) * 4), 4, y, now, colours, ref k);
+        return pixels;
+    }
+
     /// <summary>A 4 x 3 picture drawn once from <paramref name="first"/>, then brought to <paramref name="second"/>.</summary>
     static (Color32[] Pixels, (int X, int Y, int Width, int Height)? Block) Redraw((int Index, Color32 Colour)[] first, (int Index, Color32 Colour)[] second)
     {
-        var pixels = new Color32[12];
-        var before = new List<int>();
-        MapFlagViewController.WriteChangedPixels(pixels, 4, [], [.. first.Select(p => p.Index)], [.. first.Select(p => p.Colour)]);
-        before.AddRange(first.Select(p => p.Index));
-        var block = MapFlagViewController.WriteChangedPixels(pixels, 4, before, [.. second.Select(p => p.Index)], [.. second.Select(p => p.Colour)]);
-        return (pixels, block);
+        List<int> before = [.. first.Select(p => p.Index)], now = [.. second.Select(p => p.Index)];
+        List<Color32> beforeColours = [.. first.Select(p => p.Colour)], colours = [.. second.Select(p => p.Colour)];
+        var block = MapFlagViewController.ChangedBlock(4, before, beforeColours, now, colours);
+        return (Picture(now, colours), block);
     }
 
     [Fact]
@@ -48,22 +60,61 @@ public sealed class OverviewPictureTests
     {
         // Before: (0, 0), (3, 0), (1, 2). Now: (3, 0) recoloured, (2, 1) taken, (1, 2) lost.
         List<int> before = [0, 3, 9];
+        List<Color32> beforeColours = [Red, Red, Blue];
         List<int> now = [3, 6];
         List<Color32> colours = [Blue, Red];
-        var whole = new Color32[12];
-        var bands = new Color32[12];
-        foreach (var p in new[] { whole, bands })
-            (p[0], p[3], p[9]) = (Red, Red, Blue);
-        var once = MapFlagViewController.WriteChangedPixels(whole, 4, before, now, colours);
+        var once = MapFlagViewController.ChangedBlock(4, before, beforeColours, now, colours);
 
         var changed = new MapFlagViewController.ChangedPixels();
         var j = 0;
-        MapFlagViewController.MergeChangedPixels(bands, 4, before, ref j, now[..1], 0, colours, 4, ref changed);
-        MapFlagViewController.MergeChangedPixels(bands, 4, before, ref j, now, 1, colours, 12, ref changed);
-        Assert.Equal(whole, bands);
+        MapFlagViewController.MergeChangedPixels(4, before, beforeColours, ref j, now[..1], 0, colours, 4, ref changed);
+        MapFlagViewController.MergeChangedPixels(4, before, beforeColours, ref j, now, 1, colours, 12, ref changed);
         Assert.Equal(once, changed.Block);
         Assert.Equal((0, 0, 4, 3), once);
-        Assert.Equal([default, default, default, Blue, default, default, Red, default, default, default, default, default], bands);
+
+        // The rows written from the lists alone, in one band or a row at a time, are the picture drawn now.
+        Color32[] expected = [default, default, default, Blue, default, default, Red, default, default, default, default, default];
+        Assert.Equal(expected, Picture(now, colours));
+        Assert.Equal(expected, Picture(now, colours, bandRows: 1));
+        Assert.Equal(expected, Picture(now, colours, bandRows: 2));
+    }
+
+    [Fact]
+    public void Land_redrawn_from_the_lists_of_what_was_drawn_holds_the_land_of_each_moment()
+    {
+        // The land as the overview's redraw sends it, with no copy to compare against: only the rows of the block
+        // that changed are written again, from the lists of what is drawn now; the picture they leave is the land
+        // of that moment after every redraw.
+        var rng = new Random(7);
+        const int w = 37, h = 29;
+        var shown = new ushort[w * h];
+        List<int> before = [];
+        List<ushort> beforeColours = [];
+        for (var round = 0; round < 6; round++)
+        {
+            List<int> now = [];
+            List<ushort> colours = [];
+            var truth = new ushort[w * h];
+            for (var i = 0; i < w * h; i++)
+            {
+                var keep = before.BinarySearch(i) is var at && at >= 0 && rng.Next(10) > 0;
+                ushort colour = keep ? beforeColours[at] : (ushort)(rng.Next(4) == 0 ? rng.Next(1, 5) : 0);
+                if (colour == 0)
+                    continue;
+                now.Add(i);
+                colours.Add(colour);
+                truth[i] = colour;
+            }
+            var block = round == 0 ? (0, 0, w, h) : MapFlagViewController.ChangedBlock(w, before, beforeColours, now, colours);
+            if (block is var (_, y0, _, rows))
+            {
+                var k = 0;
+                for (var y = y0; y < y0 + rows; y += 4)
+                    MapFlagViewController.WriteLandRows(shown.AsSpan(y * w, Math.Min(4, y0 + rows - y) * w), w, y, now, colours, ref k);
+            }
+            Assert.Equal(truth, shown);
+            (before, beforeColours) = (now, colours);
+        }
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class TileChangeWarmUpTests : TerritoryTest
                  {
                      "TerritoryManager.ClaimTile", "TerritoryManager.UpdateCaptureLandQuests", "GameData.BuildJson",
                      "QuestProgressTracker.HandleTileClaimed", "SimpleQuestsPanel.get_TotalCompletedCount",
-                     "OrbManager.HandleTileClaimed", "FogOfWarManager.IsCapital", "TileBorderRenderer.OnTileClaimedImmediate", "MapFlagViewController.MergeChangedPixels",
+                     "OrbManager.HandleTileClaimed", "FogOfWarManager.IsCapital", "TileBorderRenderer.OnTileClaimedImmediate", "MapFlagViewController.MergeChangedPixels", "MapFlagViewController.WriteLandRows",
                      "NetworkServerService.SaveQuestsAsync",
                  })
             Assert.Contains(expected, names);
@@ -96,14 +96,17 @@ public sealed class TileChangeWarmUpLoopTests
         var now = Enumerable.Range(0, side * side).Where(i => i % 3 == 0).ToList();
         var colours = now.Select(i => (ushort)(i & 0x7fff)).ToList();
         var none = new List<int>();
+        var noColours = new List<ushort>();
         var j = 0;
+        var k = 0;
         var changed = new Velmora.Client.Flags.MapFlagViewController.ChangedPixels();
 
         var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         Array.Fill(map, (byte)2);
         var afterFill = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        // As the overview's redraw calls it, band by band.
-        Velmora.Client.Flags.MapFlagViewController.MergeChangedPixels<ushort>(pixels, side, none, ref j, now, 0, colours, int.MaxValue, ref changed);
+        // As the overview's redraw calls them, band by band.
+        Velmora.Client.Flags.MapFlagViewController.MergeChangedPixels<ushort>(side, none, noColours, ref j, now, 0, colours, int.MaxValue, ref changed);
+        Velmora.Client.Flags.MapFlagViewController.WriteLandRows<ushort>(pixels, side, 0, now, colours, ref k);
         var afterMerge = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         Assert.Equal((0L, 0L), (afterFill - before, afterMerge - afterFill));
     }
