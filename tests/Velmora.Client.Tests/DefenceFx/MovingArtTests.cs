@@ -23,15 +23,19 @@ public class MovingArtTests : ClientTest
     {
         var wave = DefenseFxExtras.LoadLoop("ectochasm_tower_banner_l1_wave")!;
         var sheet = Resources.Load<Texture2D>("Fortifications/Living/ectochasm_tower_banner_l1_wave")!;
-        Assert.All(wave.frames, f => Assert.True(f.IsTrimmed && f.Texture.Name.StartsWith("Sprites atlas", StringComparison.Ordinal), f.Name));
-        Assert.True(wave.frames.Sum(f => f.Held.Width * f.Held.Height) * 2 < sheet.Width * sheet.Height);
+        var cell = Json.FromJson<DefenseFxExtras.LoopManifest>(Resources.Load<TextAsset>(DefenseFxExtras.LoopManifestName)!.Text)!
+            .sheets!.Single(s => s!.name == "ectochasm_tower_banner_l1_wave")!;
+        // The sheet itself is cut to what its frames draw, with a clear rim, so little or nothing is left to drop.
+        Assert.All(wave.frames, f => Assert.True(f.Texture.Name.StartsWith("Sprites atlas", StringComparison.Ordinal), f.Name));
+        Assert.True(cell.w * cell.h * 4 < 128 * 128);
+        Assert.Equal(new Vector3(cell.x, cell.y, 0), wave.at);
         for (var j = 0; j < wave.frames.Length; j++)
         {
             var f = wave.frames[j];
-            Assert.Equal((128f, 128f, new Vector2(64, 64), 128f), (f.Rect.Width, f.Rect.Height, f.Pivot, f.PixelsPerUnit));
-            int x0 = j % 4 * 128, y0 = sheet.Height - 128 * (j / 4 + 1);
-            for (var y = 0; y < 128; y++)
-                for (var x = 0; x < 128; x++)
+            Assert.Equal((cell.w, cell.h, new Vector2(cell.w / 2f, cell.h / 2f), 128f), ((int)f.Rect.Width, (int)f.Rect.Height, f.Pivot, f.PixelsPerUnit));
+            int x0 = j % cell.cols * cell.w, y0 = sheet.Height - cell.h * (j / cell.cols + 1);
+            for (var y = 0; y < cell.h; y++)
+                for (var x = 0; x < cell.w; x++)
                     Assert.True(sheet.GetPixel(x0 + x, y0 + y) == f.GetPixel(x, y), $"frame {j} ({x}, {y})");
         }
 

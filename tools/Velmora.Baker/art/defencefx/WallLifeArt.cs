@@ -60,8 +60,12 @@ static class WallLifeArt
 
     static void Write(string contentOut, List<string> entries, List<(string, SKBitmap)> drawn, string name, SKBitmap sheet)
     {
-        Save(sheet, Path.Combine(contentOut, "Fortifications/Living", name + ".png"));
-        entries.Add($"{{\"name\":\"{name}\",\"w\":{Cell},\"h\":{Cell},\"cols\":{Cols},\"x\":0,\"y\":0}}");
+        // Kept only as large as what its frames draw, drawn a whole number of pixels off so that every pixel lands
+        // where it did; the contact sheet shows the frames whole.
+        var cut = SheetTrim.Trim(sheet, Frames, Cols, Cell, Cell);
+        using (cut.Sheet)
+            Save(cut.Sheet, Path.Combine(contentOut, "Fortifications/Living", name + ".png"));
+        entries.Add($"{{\"name\":\"{name}\",\"w\":{cut.W},\"h\":{cut.H},\"cols\":{cut.Cols},\"x\":{(cut.ShiftX / (float)Cell).ToString("R", CultureInfo.InvariantCulture)},\"y\":{(cut.ShiftY / (float)Cell).ToString("R", CultureInfo.InvariantCulture)}}}");
         drawn.Add((name, sheet));
     }
 

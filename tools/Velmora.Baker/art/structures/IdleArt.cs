@@ -32,11 +32,16 @@ public static class IdleArt
                 using var still = StructureArt.Render(StructureArt.Building(kind, level));
                 using var sheet = Sheet(still, kind);
                 var name = $"{kind}_L{level}";
-                using (var image = SKImage.FromBitmap(sheet))
+                // Kept only as large as what its frames draw; the cell's centre moves by whole pixels, and so does
+                // where the frame is drawn, so every pixel lands where it did.
+                var cut = SheetTrim.Trim(sheet, Frames, Columns, Cell, Cell);
+                using (cut.Sheet)
+                using (var image = SKImage.FromBitmap(cut.Sheet))
                 using (var data = image.Encode(SKEncodedImageFormat.Png, 100))
                 using (var file = File.Create(Path.Combine(dir, name + ".png")))
                     data.SaveTo(file);
-                sheets.Add($"{{\"name\":\"{name}\",\"w\":{Cell},\"h\":{Cell},\"cols\":{Columns},\"x\":0,\"y\":0,\"ppu\":{Cell}}}");
+                sheets.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{{\"name\":\"{name}\",\"w\":{cut.W},\"h\":{cut.H},\"cols\":{cut.Cols},\"x\":{cut.ShiftX / (float)Cell},\"y\":{cut.ShiftY / (float)Cell},\"ppu\":{Cell}}}"));
             }
         }
         var manifest = new StringBuilder();
