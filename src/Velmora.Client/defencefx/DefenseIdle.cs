@@ -233,12 +233,18 @@ public sealed class DefenseIdle : Behaviour
         }
         // The sheet is only drawn, frame by frame: its pixels need not stay in memory once sent.
         tex.KeepNoCopy();
-        var sheet = loop.sheet;
-        var n = _man!.frames;
+        loop.frames = Frames(tex, loop.sheet, _man!);
+        return true;
+    }
+
+    /// <summary>The frames cut from a loop's sheet, each drawn about its centre.</summary>
+    internal static Sprite[] Frames(Texture2D tex, Sheet sheet, Manifest man)
+    {
+        var n = man.frames;
         var cols = Math.Max(1, sheet.cols);
         var rows = (n + cols - 1) / cols;
         float sx = tex.Width / (float)(cols * sheet.w), sy = tex.Height / (float)(rows * sheet.h);
-        var ppu = sheet.ppu > 0 ? sheet.ppu : _man.ppu;
+        var ppu = sheet.ppu > 0 ? sheet.ppu : man.ppu;
         var frames = new Sprite[n];
         for (var i = 0; i < n; i++)
         {
@@ -249,8 +255,7 @@ public sealed class DefenseIdle : Behaviour
             var top = MathF.Min(tex.Height, bottom + sy * sheet.h);
             frames[i] = Sprite.Create(tex, new Rect(left, bottom, right - left, top - bottom), new Vector2(0.5f, 0.5f), sx * ppu, name: sheet.name + "_" + i);
         }
-        loop.frames = frames;
-        return true;
+        return frames;
     }
 
     /// <summary>Unloads, at most every 5 s, the loops nobody has used for 20 s.</summary>
