@@ -125,6 +125,26 @@ public sealed class AuthManagerTests : ClientTest
     }
 
     [Fact]
+    public void The_terms_answers_are_written_as_large_as_their_buttons_allow()
+    {
+        Frames(2);
+        var asks = Login(nation: true);
+        asks.TermsVersion = 0;
+        auth.OnLoginSuccess(asks);
+        Frames(3);
+        foreach (var name in new[] { "Decline", "Agree" })
+        {
+            var button = (Velmora.Engine.Widgets.RectTransform)DialogButton(name).Transform;
+            var caption = button.Node.Find("Text")!.Get<Velmora.Engine.Text.TextLabel>()!;
+            // A caption fills a good part of its button's height instead of sitting small in the middle of it.
+            Assert.True(caption.FontSizeUsed >= 0.3f * button.Rect.Height,
+                $"{name}: caption {caption.FontSizeUsed} in a button {button.Rect.Height} high");
+            Assert.InRange(caption.FontSizeUsed, 14, 40);
+        }
+        DialogButton("Decline").Press();
+    }
+
+    [Fact]
     public void Agreeing_to_the_terms_goes_on_with_the_same_login()
     {
         Frames(2);
