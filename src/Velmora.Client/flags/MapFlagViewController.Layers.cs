@@ -121,7 +121,7 @@ public sealed partial class MapFlagViewController
     }
 
     /// <summary>Own land always; others' land as the fog lets the nation see it, or as it was last seen.</summary>
-    void BuildNationColorTexture()
+    internal void BuildNationColorTexture()
     {
         if (BeginNationColours())
             NationColourRows(int.MaxValue);
@@ -217,6 +217,10 @@ public sealed partial class MapFlagViewController
         }
         (_drawnPixels, _drawingPixels) = (_drawingPixels, _drawnPixels);
         (_drawnColours, _drawingColours) = (_drawingColours, _drawnColours);
+        // The next build fills the other pair of lists as far: grown now, beside the build just made, rather than a
+        // doubling at a time (megabytes of large arrays on a full map) in the redraw after the next change.
+        _drawingPixels.EnsureCapacity(_drawnPixels.Count);
+        _drawingColours.EnsureCapacity(_drawnColours.Count);
         _nationBorderMat?.SetColor("_PlayerColor", pass.Own ?? new Color(0, 0, 0, 0));
         _nationBorderMat?.SetTexture("_Palette", _palette.Picture);
         texture.Apply(false);

@@ -424,27 +424,76 @@ public static class RenderPipeline
         }
         if (pendingCaptures.Count > 0)
         {
-            var frame = CaptureAsTexture();
-            var png = frame.EncodeToPNG();
-            // Only read: its pixels go back at once rather than wait as garbage beside the game's own.
-            frame.ForgetPixels();
-            frame.Destroy();
-            foreach (var path in pendingCaptures)
+            WriteFrame(pendingCaptures);
+            pendingCaptures.Clear();
+        }
+        GraphicsDevice.EndFrame();
+    }
+
+    /// <summary>
+    /// Writes what the window shows as a PNG file to each path. The pixels are read into memory outside the
+    /// collected heap, turned upside down there for the encoder, encoded from there and written straight from the
+    /// encoder's bytes: a screenshot leaves no garbage of the window's size (8 MB at 1920 x 1080, and the PNG's
+    /// megabytes), which would have set off a full collection, and the young collection that comes with it, a few
+    /// frames later.
+    /// </summary>
+    static unsafe void WriteFrame(List<string> paths)
+    {
+        var gl = GraphicsDevice.Gl;
+        int width = Screen.Width, height = Screen.Height, stride = width * 4;
+        if (width <= 0 || height <= 0)
+            return;
+        var pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)stride * (nuint)height);
+        try
+        {
+            var previous = RenderTexture.Active;
+            RenderTexture.Active = null;
+            try
+            {
+                RenderTexture.BindActiveForRead(gl);
+                gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, pixels);
+            }
+            finally
+            {
+                RenderTexture.Active = previous;
+            }
+            // The window's rows come bottom first; the encoder reads them from the top.
+            Span<byte> row = stride <= 16384 ? stackalloc byte[stride] : new byte[stride];
+            for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+            {
+                var a = new Span<byte>(pixels + (long)top * stride, stride);
+                var b = new Span<byte>(pixels + (long)bottom * stride, stride);
+                a.CopyTo(row);
+                b.CopyTo(a);
+                row.CopyTo(b);
+            }
+            var info = new SkiaSharp.SKImageInfo(width, height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+            using var pixmap = new SkiaSharp.SKPixmap(info, (IntPtr)pixels, stride);
+            using var png = pixmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            if (png is null)
+            {
+                Platform.Log.Warning("[Screen] Could not encode the frame as PNG.");
+                return;
+            }
+            foreach (var path in paths)
             {
                 try
                 {
                     var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                     if (!string.IsNullOrEmpty(dir))
                         Directory.CreateDirectory(dir);
-                    File.WriteAllBytes(path, png);
+                    using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+                    file.Write(png.AsSpan());
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Platform.Log.Warning($"[Screen] Could not write the frame to {path}: {e.Message}");
                 }
             }
-            pendingCaptures.Clear();
         }
-        GraphicsDevice.EndFrame();
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(pixels);
+        }
     }
 }

@@ -48,4 +48,29 @@ public sealed class OverviewMarkerTests : TerritoryTest
         Assert.Equal(2, Markers().Count);
         Assert.All(Markers(), m => Assert.Same(view.genericMarkerSprite, m.GetInChildren<Image>(true)!.Sprite));
     }
+
+    [Fact]
+    public void A_redraw_of_the_land_grows_no_list_of_its_pixels_once_the_first_is_drawn()
+    {
+        for (var y = 0; y < H; y++)
+            for (var x = 0; x < W; x++)
+                if (x != 6 || y != 6)
+                    Own((x, y));
+        var content = new Node("MapContent", null, new RectTransform());
+        content.Rect().SizeDelta = new Vector2(400, 400);
+        var view = new Node("Overview").Add<MapFlagViewController>();
+        view.mapContent = content.Rect();
+        view.mapContainer = new Node("MapContainer");
+        view.EnterMapView();
+        Frames(2);
+        view.BuildNationColorTexture();
+
+        // The next redraw fills the other of the two lists the land is drawn from (the last one drawn is kept to
+        // tell what changed): grown beside the first build, it takes the pixels with no new array.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        view.BuildNationColorTexture();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, 256);
+    }
 }

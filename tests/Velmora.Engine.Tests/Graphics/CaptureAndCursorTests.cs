@@ -38,4 +38,36 @@ public class CaptureAndCursorTests : GpuTest
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void A_screenshot_keeps_no_picture_of_the_window_on_the_collected_heap()
+    {
+        Place(Solid(new Color32(0, 128, 255), 64, 64), 0, 0);
+        var path = Path.Combine(Path.GetTempPath(), $"velmora-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            RenderPipeline.CaptureScreenshot(path);
+            Render();
+            Render();
+            var still = GC.GetAllocatedBytesForCurrentThread();
+            Render();
+            still = GC.GetAllocatedBytesForCurrentThread() - still;
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            RenderPipeline.CaptureScreenshot(path);
+            Render();
+            var taken = GC.GetAllocatedBytesForCurrentThread() - before - still;
+
+            // A file's and a path's small objects, nothing of the window's pixels (16 KB here) nor of its PNG.
+            Assert.InRange(taken, 0, Size * Size * 4 / 4);
+            var shot = Texture2D.FromImage(File.ReadAllBytes(path))!;
+            Assert.Equal((Size, Size), (shot.Width, shot.Height));
+            AssertColor(new Color32(0, 128, 255), shot.GetPixel32(10, 50), where: "the frame's top left");
+            AssertColor(new Color32(0, 128, 255), shot.GetPixel32(50, 10), where: "the frame's bottom right");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
