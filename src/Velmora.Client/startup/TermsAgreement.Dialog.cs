@@ -44,10 +44,12 @@ public static partial class TermsAgreement
             Theme.Button("Decline", "Decline", () => Decline(onDecline)).Anchored(new(0.06f, 0.06f), new(0.47f, 0.2f)),
             Theme.Button("Agree", "I Agree", () => Agree(onAgree), primary: true).Anchored(new(0.53f, 0.06f), new(0.94f, 0.2f)));
         panel.Add<TermsPanelFit>();
-        // The two answers are the dialog's largest controls: their captions grow with them, as far as 40.
+        // The two answers are the dialog's largest controls: their captions, each the button's "Label", grow with
+        // them, as far as 40.
         foreach (var button in new[] { "Decline", "Agree" })
             if (panel.Find(button)?.Find("Text")?.Get<TextLabel>() is { } caption)
             {
+                caption.Node.Name = "Label";
                 caption.MinSize = 14;
                 caption.MaxSize = 40;
             }

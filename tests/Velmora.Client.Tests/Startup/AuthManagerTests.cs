@@ -135,7 +135,11 @@ public sealed class AuthManagerTests : ClientTest
         foreach (var name in new[] { "Decline", "Agree" })
         {
             var button = (Velmora.Engine.Widgets.RectTransform)DialogButton(name).Transform;
-            var caption = button.Node.Find("Text")!.Get<Velmora.Engine.Text.TextLabel>()!;
+            // Each answer's caption is its button's "Label".
+            Assert.Null(button.Node.Find("Text"));
+            var caption = button.Node.Find("Label")!.Get<Velmora.Engine.Text.TextLabel>()!;
+            Assert.True(caption.AutoSize);
+            Assert.Equal((14f, 40f), (caption.MinSize, caption.MaxSize));
             // A caption fills a good part of its button's height instead of sitting small in the middle of it.
             Assert.True(caption.FontSizeUsed >= 0.3f * button.Rect.Height,
                 $"{name}: caption {caption.FontSizeUsed} in a button {button.Rect.Height} high");
