@@ -360,46 +360,6 @@ public sealed partial class TerritoryManager
     /// <summary>The most of the screen's height a message may take.</summary>
     const float FloatMostOfView = 0.5f;
 
-    /// <summary>A message floating now: where its text stands on the map, and how far a newer one over it has faded it.</summary>
-    sealed class Floating(WorldText text, Vector2 half, long serial)
-    {
-        public readonly WorldText Text = text;
-        public readonly Vector2 Half = half;
-        public readonly long Serial = serial;
-        public float Cover = 1;
-        public float Alpha = 1;
-
-        public bool Crosses(Floating other)
-        {
-            Vector3 a = Text.Transform.Position, b = other.Text.Transform.Position;
-            return MathF.Abs(a.X - b.X) < Half.X + other.Half.X && MathF.Abs(a.Y - b.Y) < Half.Y + other.Half.Y;
-        }
-    }
-
-    static readonly List<Floating> _floating = [];
-    static long _floatSerial;
-
-    /// <summary>How long a message takes to fade away under a newer one laid across it, and to come back.</summary>
-    const float FloatCoverFade = 0.25f;
-
-    /// <summary>
-    /// A message with a newer one across it gives way: the two would print one text over the other, so the older
-    /// fades out under the newer (which says what came of it) and comes back only if the newer leaves it clear.
-    /// </summary>
-    static float Uncovered(Floating self)
-    {
-        var covered = false;
-        foreach (var other in _floating)
-            if (other.Serial > self.Serial && other.Alpha > 0.05f && other.Text.Alive() is not null && self.Crosses(other))
-            {
-                covered = true;
-                break;
-            }
-        var step = Time.DeltaTime / FloatCoverFade;
-        self.Cover = covered ? MathF.Max(0, self.Cover - step) : MathF.Min(1, self.Cover + step);
-        return self.Cover;
-    }
-
     public System.Collections.IEnumerator FloatMessage(Vector2Int tile, string message, float yOffsetTiles, float sizeScale, bool readableZoomedOut)
     {
         var node = new Node("FloatingMsg");
@@ -439,9 +399,6 @@ public sealed partial class TerritoryManager
             node.Transform.LocalScale = new Vector3(scale);
         }
         MapTextRoom.Keep(text);
-        var floating = new Floating(text, half, ++_floatSerial);
-        _floating.RemoveAll(f => f.Text.Alive() is null);
-        _floating.Add(floating);
         try
         {
             for (var elapsed = 0f; elapsed < FloatDuration;)
@@ -457,14 +414,12 @@ public sealed partial class TerritoryManager
                     at = new Vector3(onScreen, at.Z);
                 }
                 node.Transform.Position = at;
-                floating.Alpha = (t < 0.5f ? 1f : (1f - t) * 2f) * Uncovered(floating);
-                text.Color = new Color(1f, 1f, 1f, floating.Alpha);
+                text.Color = new Color(1f, 1f, 1f, t < 0.5f ? 1f : (1f - t) * 2f);
                 yield return null;
             }
         }
         finally
         {
-            _floating.Remove(floating);
             MapTextRoom.Release(text);
             Objects.Destroy(node);
         }

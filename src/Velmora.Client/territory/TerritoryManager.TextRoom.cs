@@ -74,9 +74,6 @@ public static class MapTextRoom
 
     public static void Release(WorldText text) => _kept.Remove(text);
 
-    /// <summary>The kept texts, floating messages and timers alike, as they are kept now.</summary>
-    internal static IReadOnlyList<WorldText> Kept => _kept;
-
     /// <summary>The footprints of the kept texts that show now; texts whose objects are gone are forgotten.</summary>
     internal static void Shown(List<MapTextBox> into, Camera cam)
     {
@@ -169,8 +166,6 @@ public sealed partial class TerritoryManager
             }
         }
 
-        KeepTimersOffMessages(dt);
-
         // Names that are gone leave their fade behind.
         foreach (var text in _nameFade.Keys)
             if (text.Alive() is null)
@@ -192,47 +187,6 @@ public sealed partial class TerritoryManager
             o.Color = new Color(0f, 0f, 0f, f);
         if (box is { } drawn && f > 0.5f)
             _nameBoxes.Add(drawn);
-    }
-
-    /// <summary>A timer faded under a message: the colours it was given, to be given back whole.</summary>
-    readonly Dictionary<WorldText, (Color Colour, Color32 Outline)> _timerLook = [];
-    readonly List<MapTextBox> _messageBoxes = [];
-    readonly List<WorldText> _timersBack = [];
-
-    /// <summary>
-    /// A timer over a tile makes way for a floating message laid across it, as a name does: the message says what just
-    /// happened there and lasts three seconds, and the two printed over each other read as neither. The timer keeps its
-    /// place and its count and fades back in once the message has gone.
-    /// </summary>
-    void KeepTimersOffMessages(float dt)
-    {
-        _messageBoxes.Clear();
-        foreach (var f in _floating)
-            if (f.Alpha > 0.05f && f.Text.Alive() is { } message && MapTextBox.Of(message) is { } box)
-                _messageBoxes.Add(box);
-        var kept = MapTextRoom.Kept;
-        for (var i = 0; i < kept.Count; i++)
-        {
-            var timer = kept[i];
-            if (timer.Alive() is null || timer.Node.Name == "FloatingMsg" || !timer.IsActiveAndEnabled)
-                continue;
-            var clear = _messageBoxes.Count == 0 || MapTextBox.Of(timer) is not { } box || !MapTextRoom.Crosses(box, _messageBoxes);
-            if (clear && !_timerLook.ContainsKey(timer))
-                continue;
-            if (!_timerLook.TryGetValue(timer, out var look))
-                _timerLook[timer] = look = (timer.Color, timer.OutlineColor);
-            var f = Fade(timer, clear, dt);
-            timer.Color = look.Colour with { A = look.Colour.A * f };
-            timer.OutlineColor = look.Outline with { A = (byte)MathF.Round(look.Outline.A * f) };
-            if (f >= 1f)
-                _timersBack.Add(timer);
-        }
-        foreach (var timer in _timerLook.Keys)
-            if (timer.Alive() is null)
-                _timersBack.Add(timer);
-        foreach (var timer in _timersBack)
-            _timerLook.Remove(timer);
-        _timersBack.Clear();
     }
 
     /// <summary>Moves a name's fade towards shown (1) or out of the way (0), quickly out and gently back.</summary>

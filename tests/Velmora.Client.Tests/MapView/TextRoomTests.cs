@@ -102,49 +102,6 @@ public sealed class TextRoomTests : TerritoryTest
     }
 
     [Fact]
-    public void A_timer_fades_under_a_floating_message_across_it_and_comes_back_in_its_own_colours()
-    {
-        WorldText Timer(string name, float x)
-        {
-            var timer = new Node(name).Add<WorldText>();
-            timer.Text = "16s";
-            timer.FontSize = 1.9f;
-            timer.Color = new Color(1, 1, 1, 0.95f);
-            timer.OutlineColor = new Color32(0, 0, 0, 255);
-            timer.Transform.Position = new(x, 200.5f, -3.1f);
-            MapTextRoom.Keep(timer);
-            return timer;
-        }
-        var under = Timer("Countdown", 200.5f);
-        var beside = Timer("Countdown", 194.5f);
-        Frames(2);
-        Territory.ShowFloatingMessage(new(200, 200), "Fortifying...", 0f, 1f, false);
-        Frames(20);
-        Assert.Equal((0f, (byte)0), (under.Color.A, under.OutlineColor.A));
-        Assert.Equal(0.95f, beside.Color.A);
-        Frames(60 * 4);
-        Assert.Equal((new Color(1, 1, 1, 0.95f), (byte)255), (under.Color, under.OutlineColor.A));
-        Objects.DestroyNow(under.Node);
-        Objects.DestroyNow(beside.Node);
-    }
-
-    [Fact]
-    public void A_floating_message_gives_way_to_a_newer_one_laid_across_it_and_one_elsewhere_stays()
-    {
-        static WorldText Floating(string text) =>
-            Objects.FindAll<WorldText>().Single(t => t.Node.Name == "FloatingMsg" && t.Text == text);
-        Territory.ShowFloatingMessage(new(200, 200), "Fortifying...", 0f, 1f, false);
-        Territory.ShowFloatingMessage(new(195, 195), "Far from it", 0f, 1f, false);
-        Frames(30);
-        Territory.ShowFloatingMessage(new(200, 200), "Completed (-1 credits)", 0f, 1f, false);
-        Frames(30);
-        // Both still float, as every message does for its time, but only the newer is seen over the tile.
-        Assert.Equal(0f, Floating("Fortifying...").Color.A);
-        Assert.Equal(1f, Floating("Completed (-1 credits)").Color.A);
-        Assert.Equal(1f, Floating("Far from it").Color.A);
-    }
-
-    [Fact]
     public void A_name_fades_under_a_crest_banner_over_its_land_while_the_banner_shows()
     {
         Velmora.Client.Profiles.AccoladeBanner.Enqueue("Good Company", "Keep five friends.", "rare", 0, 200, 0, 1500);
