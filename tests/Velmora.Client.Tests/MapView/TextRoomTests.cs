@@ -102,6 +102,20 @@ public sealed class TextRoomTests : TerritoryTest
     }
 
     [Fact]
+    public void Two_floating_messages_over_one_tile_each_keep_the_opacity_of_their_own_rise()
+    {
+        static WorldText Floating(string text) =>
+            Objects.FindAll<WorldText>().Single(t => t.Node.Name == "FloatingMsg" && t.Text == text);
+        Territory.ShowFloatingMessage(new(200, 200), "Fortifying...", 0f, 1f, false);
+        Frames(30);
+        Territory.ShowFloatingMessage(new(200, 200), "Completed (-1 credits)", 0f, 1f, false);
+        Frames(30);
+        // Each message is independent: both are still in their first, opaque half, crossing or not.
+        Assert.Equal(1f, Floating("Fortifying...").Color.A);
+        Assert.Equal(1f, Floating("Completed (-1 credits)").Color.A);
+    }
+
+    [Fact]
     public void A_name_fades_under_a_crest_banner_over_its_land_while_the_banner_shows()
     {
         Velmora.Client.Profiles.AccoladeBanner.Enqueue("Good Company", "Keep five friends.", "rare", 0, 200, 0, 1500);
