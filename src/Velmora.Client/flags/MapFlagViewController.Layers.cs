@@ -217,10 +217,14 @@ public sealed partial class MapFlagViewController
         }
         (_drawnPixels, _drawingPixels) = (_drawingPixels, _drawnPixels);
         (_drawnColours, _drawingColours) = (_drawingColours, _drawnColours);
-        // The next build fills the other pair of lists as far: grown now, beside the build just made, rather than a
-        // doubling at a time (megabytes of large arrays on a full map) in the redraw after the next change.
-        _drawingPixels.EnsureCapacity(_drawnPixels.Count);
-        _drawingColours.EnsureCapacity(_drawnColours.Count);
+        // The builds after this one fill both pairs of lists in turn as far, and a little further as land is won:
+        // both are grown now, beside the build just made, rather than a doubling at a time (megabytes of large
+        // arrays on a full map) in the redraws after the next changes.
+        var room = _drawnPixels.Count + _drawnPixels.Count / 16 + 64;
+        _drawnPixels.EnsureCapacity(room);
+        _drawingPixels.EnsureCapacity(room);
+        _drawnColours.EnsureCapacity(room);
+        _drawingColours.EnsureCapacity(room);
         _nationBorderMat?.SetColor("_PlayerColor", pass.Own ?? new Color(0, 0, 0, 0));
         _nationBorderMat?.SetTexture("_Palette", _palette.Picture);
         texture.Apply(false);

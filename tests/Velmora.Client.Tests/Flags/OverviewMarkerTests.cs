@@ -65,12 +65,14 @@ public sealed class OverviewMarkerTests : TerritoryTest
         Frames(2);
         view.BuildNationColorTexture();
 
-        // The next redraw fills the other of the two lists the land is drawn from (the last one drawn is kept to
-        // tell what changed): grown beside the first build, it takes the pixels with no new array.
+        // The next redraws fill the two pairs of lists the land is drawn from in turn (the last one drawn is kept to
+        // tell what changed): grown beside the first build, they take the pixels with no new array.
         var before = GC.GetAllocatedBytesForCurrentThread();
+        view.BuildNationColorTexture();
         view.BuildNationColorTexture();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.InRange(allocated, 0, 256);
+        // Each build's own small pass record and delegate, and no list: a grown one here is a kilobyte or more.
+        Assert.InRange(allocated, 0, 512);
     }
 }
