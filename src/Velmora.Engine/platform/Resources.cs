@@ -203,6 +203,9 @@ public static class Resources
 
     static T? Make<T>(ResourceEntry entry, (string, Type) key) where T : class
     {
+        // Two loads of one asset asked for before either finished: the second takes what the first made.
+        lock (gate)
+            if (cache.TryGetValue(key, out var known)) return (T)known;
         T? asset;
         try
         {
@@ -216,7 +219,11 @@ public static class Resources
         if (asset is null) return null;
         lock (gate)
         {
-            if (cache.TryGetValue(key, out var raced)) return (T)raced;
+            if (cache.TryGetValue(key, out var raced))
+            {
+                (asset as IDisposable)?.Dispose();
+                return (T)raced;
+            }
             cache[key] = asset;
             loadedFrom[asset] = entry;
         }

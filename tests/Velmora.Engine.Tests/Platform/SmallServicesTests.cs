@@ -107,6 +107,7 @@ public class LinksTests
 public sealed class ResourcesTests : EngineTest, IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("content").FullName;
+    int made;
 
     sealed class Picture(string name, int size)
     {
@@ -122,7 +123,11 @@ public sealed class ResourcesTests : EngineTest, IDisposable
         File.WriteAllText(Path.Combine(root, "Fortifications", "tower.png"), "PNG22");
         File.WriteAllText(Path.Combine(root, "profanity_words.json"), "\uFEFF[\"darn\"]");
         Resources.Root = root;
-        Resources.RegisterLoader(e => new Picture(e.Name, e.ReadAllBytes().Length), ".png");
+        Resources.RegisterLoader(e =>
+        {
+            made++;
+            return new Picture(e.Name, e.ReadAllBytes().Length);
+        }, ".png");
     }
 
     void IDisposable.Dispose()
@@ -166,6 +171,22 @@ public sealed class ResourcesTests : EngineTest, IDisposable
         }
         Assert.Equal(5, request.Asset?.Size);
         Assert.True(Resources.LoadAsync<Picture>("nothing here").IsDone);
+    }
+
+    [Fact]
+    public void Two_asynchronous_loads_of_one_asset_make_it_once()
+    {
+        var first = Resources.LoadAsync<Picture>("Fortifications/wall_1");
+        var second = Resources.LoadAsync<Picture>("Fortifications/wall_1");
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!(first.IsDone && second.IsDone) && DateTime.UtcNow < deadline)
+        {
+            Frames();
+            Thread.Sleep(1);
+        }
+        Assert.NotNull(first.Asset);
+        Assert.Same(first.Asset, second.Asset);
+        Assert.Equal(1, made);
     }
 }
 
