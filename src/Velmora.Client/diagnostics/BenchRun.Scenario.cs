@@ -151,7 +151,13 @@ public sealed partial class BenchDriver
         // The traced pans come after every measured take, so that what they stream in and leave to collect moves no
         // figure; the whole run has none (its later takes, the snapshot's longest frame above all, would feel them).
         yield return TracedPan("pan", NearZoom, NearStep);
+        // Each handler of a shown tile timed apart only here: the clock reads would cost a measured take.
+        GridManager.TimeShownHandlersApart = true;
+        var handlersFrom = Grid?.ShownHandlerTicks() ?? [];
+        var tracedFrom = Time.FrameCount;
         yield return TracedPan("wide", WideZoom, WideStep);
+        GridManager.TimeShownHandlersApart = false;
+        _figures.Add(("wide_traced_shown_handlers", ShownHandlersSince(handlersFrom, Time.FrameCount - tracedFrom)));
         AddPanFigures();
         _figures.Add(("peak_rss_mb", BenchRun.PeakRssMb()));
         Finish("results.json");
@@ -201,21 +207,28 @@ public sealed partial class BenchDriver
     string _wideStreaming = "", _panStreaming = "";
 
     /// <summary>The streaming's totals and the objects made and destroyed on the map so far.</summary>
-    static (GridManager.StreamCounters Grid, long Made, long Destroyed, Dictionary<string, long> Handlers) StreamedSoFar()
+    static (GridManager.StreamCounters Grid, long Made, long Destroyed) StreamedSoFar()
     {
         var placer = Objects.FindFirst<MapObjectPlacer>();
-        return (Grid?.Counters ?? default, placer?.ObjectsMade ?? 0, placer?.ObjectsDestroyed ?? 0, Grid?.ShownHandlerTicks() ?? []);
+        return (Grid?.Counters ?? default, placer?.ObjectsMade ?? 0, placer?.ObjectsDestroyed ?? 0);
     }
 
     /// <summary>What the streaming did a frame since <paramref name="from"/>, over a take of so many frames.</summary>
-    static string StreamedSince((GridManager.StreamCounters Grid, long Made, long Destroyed, Dictionary<string, long> Handlers) from, int frames)
+    static string StreamedSince((GridManager.StreamCounters Grid, long Made, long Destroyed) from, int frames)
     {
         var now = StreamedSoFar();
-        double f = Math.Max(1, frames), ms = 1000.0 / Stopwatch.Frequency;
-        var handlers = now.Handlers.Select(kv => (kv.Key, Ms: (kv.Value - from.Handlers.GetValueOrDefault(kv.Key)) * ms / f))
-            .OrderByDescending(h => h.Ms).Select(h => string.Create(CultureInfo.InvariantCulture, $"{h.Key} {h.Ms:F2}"));
+        double f = Math.Max(1, frames);
         return now.Grid.Since(from.Grid).PerFrame(frames) + string.Create(CultureInfo.InvariantCulture,
-            $"; map objects made {(now.Made - from.Made) / f:F1}, destroyed {(now.Destroyed - from.Destroyed) / f:F1}; shown handlers (ms a frame): {string.Join(", ", handlers)}");
+            $"; map objects made {(now.Made - from.Made) / f:F1}, destroyed {(now.Destroyed - from.Destroyed) / f:F1}");
+    }
+
+    /// <summary>Milliseconds a frame in each handler of a shown tile since <paramref name="from"/>, most first.</summary>
+    static string ShownHandlersSince(Dictionary<string, long> from, int frames)
+    {
+        double f = Math.Max(1, frames), ms = 1000.0 / Stopwatch.Frequency;
+        var now = Grid?.ShownHandlerTicks() ?? [];
+        return string.Join(", ", now.Select(kv => (kv.Key, Ms: (kv.Value - from.GetValueOrDefault(kv.Key)) * ms / f))
+            .OrderByDescending(h => h.Ms).Select(h => string.Create(CultureInfo.InvariantCulture, $"{h.Key} {h.Ms:F2}")));
     }
 
     void AddPanFigures()

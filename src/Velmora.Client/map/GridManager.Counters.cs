@@ -52,6 +52,12 @@ public sealed partial class GridManager
 
     StreamCounters _counters;
 
+    /// <summary>
+    /// When set, each handler of a shown tile is timed apart, by name (two clock reads a handler a tile: only for a
+    /// bench's traced pan); otherwise the handlers are timed together, as the streaming statistics need.
+    /// </summary>
+    public static bool TimeShownHandlersApart;
+
     Action<Vector2Int, Node, TileData>? _onTileShown;
     Action<Vector2Int, Node, TileData>[] _shownHandlers = [];
     string[] _shownHandlerNames = [];

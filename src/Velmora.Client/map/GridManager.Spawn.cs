@@ -169,7 +169,10 @@ public sealed partial class GridManager
 
         _tileGOs[new Vector2Int(x, y)] = tile;
         var started = Stopwatch.GetTimestamp();
-        RaiseTileShown(new Vector2Int(x, y), tile, record);
+        if (TimeShownHandlersApart)
+            RaiseTileShown(new Vector2Int(x, y), tile, record);
+        else
+            _onTileShown?.Invoke(new Vector2Int(x, y), tile, record);
         var ended = Stopwatch.GetTimestamp();
         if (!_isInitialLoad)
             _streamStatHandlerTicks += ended - started;

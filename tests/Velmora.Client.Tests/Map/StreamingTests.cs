@@ -48,9 +48,18 @@ public class StreamingTests : MapGridTest
         grid.OnTileShown += Second;
         var chunk = new Node("Chunk");
         grid.SpawnTile(chunk, 1, 1);
-        grid.OnTileShown -= First;
-        grid.SpawnTile(chunk, 2, 1);
-        Assert.Equal(["first", "second", "second"], heard);
+        GridManager.TimeShownHandlersApart = true;
+        try
+        {
+            grid.SpawnTile(chunk, 2, 1);
+            grid.OnTileShown -= First;
+            grid.SpawnTile(chunk, 4, 1);
+        }
+        finally
+        {
+            GridManager.TimeShownHandlersApart = false;
+        }
+        Assert.Equal(["first", "second", "first", "second", "second"], heard);
         var names = grid.ShownHandlerTicks().Keys;
         Assert.Contains(names, n => n.Contains("First", StringComparison.Ordinal));
         Assert.Contains(names, n => n.Contains("Second", StringComparison.Ordinal));
