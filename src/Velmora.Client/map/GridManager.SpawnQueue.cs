@@ -47,11 +47,7 @@ public sealed partial class GridManager
     void DrainSpawnQueue()
     {
         if (_spawnJobs.Count == 0)
-        {
-            if (_tilePool.Count > MaxPooledTiles)
-                TrimTilePool();
             return;
-        }
         var camPos = Camera.Main?.Transform.Position ?? Vector3.Zero;
         var budget = StreamMath.SpawnBudgetMs(_pendingTiles, spawnBacklogBoost, spawnBudgetMs, spawnBudgetMaxMs);
         var cap = _isInitialLoad ? initialLoadTilesPerFrame : tilesPerFrame;
@@ -139,27 +135,11 @@ public sealed partial class GridManager
         return tile;
     }
 
-    /// <summary>
-    /// Idle tiles kept at most: <see cref="MaxPooledTiles"/>, or as many as the queue is still to spawn when that is
-    /// more, so that a tile unloaded while a large backlog waits is not destroyed only for another to be made for it.
-    /// </summary>
-    int TilePoolLimit => Math.Max(MaxPooledTiles, _pendingTiles + _incomingTiles);
-
-    /// <summary>Once the queue is empty, idle tiles beyond <see cref="MaxPooledTiles"/> (kept for jobs since dropped) go.</summary>
-    void TrimTilePool()
-    {
-        while (_tilePool.Count > MaxPooledTiles && _tilePool.TryPop(out var surplus))
-        {
-            _counters.tilesDropped++;
-            Objects.DestroyNow(surplus);
-        }
-    }
-
     public void ReturnTileGO(Node? tile)
     {
         if (tile is null || tile.IsDestroyed)
             return;
-        if (!recycleTiles || _releasingForBackground || _tilePool.Count >= TilePoolLimit)
+        if (!recycleTiles || _releasingForBackground || _tilePool.Count >= MaxPooledTiles)
         {
             _counters.tilesDropped++;
             return;

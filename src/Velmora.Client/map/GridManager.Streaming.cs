@@ -30,9 +30,6 @@ public sealed partial class GridManager
     readonly List<ChunkSpawnJob> _spawnJobs = [];
     int _pendingTiles;
 
-    /// <summary>While a plan unloads: the tiles of the chunks it is about to load.</summary>
-    int _incomingTiles;
-
     Vector2Int _lastCamChunk = new(int.MinValue, int.MinValue);
     int _lastStreamRx = -1, _lastStreamRy = -1, _lastLeadX, _lastLeadY;
     Vector2 _camVel;
@@ -117,20 +114,8 @@ public sealed partial class GridManager
         foreach (var c in _loadedChunks.Keys)
             if (!_desiredSet.Contains(c))
                 _toUnload.Add(c);
-        // The tiles of the chunks about to load: the tiles unloaded now are kept for them rather than made again.
-        _incomingTiles = 0;
-        foreach (var c in desired)
-            if (!_loadedChunks.ContainsKey(c) && StreamMath.ChunkRect(c, chunkSize, _mapW, _mapH, out var x0, out var y0, out var x1, out var y1))
-                _incomingTiles += (x1 - x0) * (y1 - y0);
-        try
-        {
-            foreach (var c in _toUnload)
-                UnloadChunk(c);
-        }
-        finally
-        {
-            _incomingTiles = 0;
-        }
+        foreach (var c in _toUnload)
+            UnloadChunk(c);
         foreach (var c in desired)
             if (!_loadedChunks.ContainsKey(c))
                 LoadChunk(c);

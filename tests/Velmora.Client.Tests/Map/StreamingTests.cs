@@ -136,51 +136,6 @@ public class StreamingTests : MapGridTest
     }
 
     [Fact]
-    public void Tiles_unloaded_while_more_wait_to_spawn_than_the_pool_keeps_are_reused_rather_than_made_again()
-    {
-        // Seven by seven chunks of 16 around the camera: 12,544 tiles, more than the pool's limit.
-        const int Wide = 272, High = 112;
-        WriteBake(MapBakeFile.Write(new MapBakeData(Wide, High)));
-        var grid = MakeGrid(new MapBakeAsset { mapWidth = Wide, mapHeight = High }, g =>
-        {
-            g.viewBasedStreaming = false;
-            g.runtimeChunkSize = 0;
-            g.chunkSize = 16;
-            g.streamRadius = 3;
-            g.tilesPerFrame = 2000;
-        });
-        WaitForMap(grid);
-        var cam = MakeCamera(new Vector3(56, 56, -10));
-        grid.ForceLoadInitialChunks();
-        Frames(3);
-        Assert.Equal(49 * 256, grid._tileGOs.Count);
-        var first = grid.GetTile(new Vector2Int(0, 0))!;
-        var made = grid.Counters.tilesMade;
-
-        // Far enough east that no chunk stays: every tile goes, and as many come.
-        cam.Transform.Position = new Vector3(216, 56, -10);
-        for (var k = 0; k < 400 && (k < 2 || grid.PendingTileCount > 0); k++)
-            Frames(1);
-        Assert.Equal(0, grid.PendingTileCount);
-        Assert.Equal(49 * 256, grid._tileGOs.Count);
-        Assert.Equal(made, grid.Counters.tilesMade);
-        Assert.False(first.IsDestroyed);
-        Assert.True(grid._tileGOs.ContainsValue(first));
-        Assert.Equal(0, grid.PooledTileCount);
-
-        // Back west, then off the map after a few tiles spawned: the queue empties with more idle tiles than the
-        // limit, and the surplus goes.
-        grid.tilesPerFrame = 100;
-        cam.Transform.Position = new Vector3(56, 56, -10);
-        Frames(1);
-        cam.Transform.Position = new Vector3(-400, -400, -10);
-        Frames(2);
-        Assert.Equal(0, grid.PendingTileCount);
-        Assert.Empty(grid._tileGOs);
-        Assert.Equal(GridManager.MaxPooledTiles, grid.PooledTileCount);
-    }
-
-    [Fact]
     public void A_tile_made_or_pooled_joins_its_chunk_active_at_its_world_place_in_its_order_under_a_moved_chunk()
     {
         var grid = LiveGrid();
