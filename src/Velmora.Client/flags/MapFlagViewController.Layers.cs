@@ -220,11 +220,17 @@ public sealed partial class MapFlagViewController
         // The builds after this one fill both pairs of lists in turn as far, and a little further as land is won:
         // both are grown now, beside the build just made, rather than a doubling at a time (megabytes of large
         // arrays on a full map) in the redraws after the next changes.
-        var room = _drawnPixels.Count + _drawnPixels.Count / 16 + 64;
-        _drawnPixels.EnsureCapacity(room);
-        _drawingPixels.EnsureCapacity(room);
-        _drawnColours.EnsureCapacity(room);
-        _drawingColours.EnsureCapacity(room);
+        // A list is grown only once it has less than half of that room to spare, so a tile won does not grow it.
+        var drawn = _drawnPixels.Count;
+        int least = drawn + drawn / 32 + 32, room = drawn + drawn / 16 + 64;
+        if (_drawnPixels.Capacity < least)
+            _drawnPixels.Capacity = room;
+        if (_drawingPixels.Capacity < least)
+            _drawingPixels.Capacity = room;
+        if (_drawnColours.Capacity < least)
+            _drawnColours.Capacity = room;
+        if (_drawingColours.Capacity < least)
+            _drawingColours.Capacity = room;
         _nationBorderMat?.SetColor("_PlayerColor", pass.Own ?? new Color(0, 0, 0, 0));
         _nationBorderMat?.SetTexture("_Palette", _palette.Picture);
         texture.Apply(false);
