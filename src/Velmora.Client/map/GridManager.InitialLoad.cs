@@ -71,6 +71,9 @@ public sealed partial class GridManager
                 UnloadChunk(c);
             while (_tilePool.TryPop(out var tile))
                 Objects.DestroyNow(tile);
+            // The pieces kept from returned tiles are theirs: they go with them.
+            while (_piecePool.TryPop(out var piece))
+                Objects.DestroyNow(piece);
         }
         finally
         {

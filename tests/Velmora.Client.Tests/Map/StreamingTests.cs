@@ -117,6 +117,23 @@ public class StreamingTests : MapGridTest
     }
 
     [Fact]
+    public void Going_to_the_background_destroys_the_pooled_tiles_with_the_pieces_kept_from_them()
+    {
+        var grid = LiveGrid();
+        var chunk = new Node("Chunk");
+        var tile = grid.RentTileGO(chunk, new Vector3(3, 4, -1), out _);
+        var edge = grid.RentPiece(tile, "SoftEdge", new Vector3(0, 0, -0.001f), 7);
+        grid.ReturnTileGO(tile);
+        Assert.Equal(1, grid.PooledPieceCount);
+
+        grid.ReleaseMapForBackground();
+        Assert.True(tile.IsDestroyed);
+        Assert.True(edge.Node.IsDestroyed);
+        Assert.Equal(0, grid.PooledTileCount);
+        Assert.Equal(0, grid.PooledPieceCount);
+    }
+
+    [Fact]
     public void Returned_tiles_are_pooled_up_to_the_limit_and_reused()
     {
         var grid = LiveGrid();
