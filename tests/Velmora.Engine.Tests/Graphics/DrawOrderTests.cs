@@ -94,6 +94,66 @@ public class DrawOrderTests : GpuTest
     }
 
     [Fact]
+    public void Every_order_is_walked_by_depth_then_age_while_renderers_change_orders_and_hang_in_an_idle_holder()
+    {
+        // As streamed tiles do: renderers are set up under an inactive holder, then moved into the world, take
+        // another order, and go back to the holder; what is walked must still be order, then depth, then age.
+        var rng = new Random(11);
+        var tex = Solid(Red, 4, 4);
+        var idle = new Node("idle");
+        idle.SetActive(false);
+        var shown = new Node("shown");
+        var all = new List<SpriteRenderer>();
+        int[] orders = [2, 5, 9];
+        float[] depths = [-1f, 0f, 0f, 0.5f];
+        for (int i = 0; i < 420; i++)
+        {
+            var r = Place(tex, rng.Next(0, Size - 4), rng.Next(0, Size - 4), orders[rng.Next(orders.Length)], depths[rng.Next(depths.Length)], "R" + i);
+            r.Node.SetParent(rng.Next(4) == 0 ? idle : shown, keepWorldPlacement: true);
+            all.Add(r);
+        }
+        for (int round = 0; round < 40; round++)
+        {
+            for (int k = rng.Next(1, 30); k > 0; k--)
+            {
+                var r = all[rng.Next(all.Count)];
+                switch (rng.Next(5))
+                {
+                    case 0:
+                        r.Node.SetParent(idle, keepWorldPlacement: true);
+                        r.SortingOrder = orders[rng.Next(orders.Length)];
+                        var p = r.Transform.Position;
+                        r.Transform.Position = new Vector3(rng.Next(-8, Size + 4), rng.Next(-8, Size + 4), depths[rng.Next(depths.Length)]);
+                        break;
+                    case 1:
+                        r.Node.SetParent(shown, keepWorldPlacement: true);
+                        break;
+                    case 2:
+                        r.SortingOrder = orders[rng.Next(orders.Length)];
+                        break;
+                    case 3:
+                        r.MarkNew();
+                        break;
+                    default:
+                        var q = r.Transform.Position;
+                        r.Transform.Position = new Vector3(q.X, q.Y, depths[rng.Next(depths.Length)]);
+                        break;
+                }
+            }
+            Render();
+            var view = MainCamera.WorldView;
+            foreach (var order in orders)
+            {
+                var walked = RenderWorld.Shown(MainCamera.Seen, view).Where(r => r.SortingOrder == order).ToList();
+                var expected = all.Where(r => r.SortingOrder == order && r.Node.ActiveInHierarchy && r.Bounds.Overlaps(view))
+                    .OrderByDescending(r => r.Transform.Position.Z).ThenBy(r => r.Seq).Cast<Renderer>().ToList();
+                Assert.True(expected.SequenceEqual(walked),
+                    $"round {round}, order {order}: walked {string.Join(", ", walked.Select(r => r.Node.Name))}, by depth and age {string.Join(", ", expected.Select(r => r.Node.Name))}");
+            }
+        }
+    }
+
+    [Fact]
     public void Renderers_switched_off_and_on_again_between_walks_allocate_nothing()
     {
         // An order's list of its drawing order drops the places of renderers gone rather than growing, even while
