@@ -29,6 +29,10 @@ public sealed partial class TileBorderRenderer
     Material? _coastMat;
     Node? _coastRoot;
     readonly List<Mesh> _coastMeshes = [];
+
+    /// <summary>Meshes of coast chunks that left the view, for the next ones to come into it.</summary>
+    readonly Stack<Mesh> _spareCoastMeshes = new();
+    const int SpareCoastMeshesMax = 48;
     List<Rect>? _coastChunkBounds;
     readonly Dictionary<int, Node> _activeCoastChunkGOs = [];
 
@@ -371,7 +375,7 @@ public sealed partial class TileBorderRenderer
         var list = discs as IList<int> ?? discs.ToList();
         if (list.Count == 0)
             return;
-        var mesh = new Mesh { Name = "CoastChunk" };
+        var mesh = _spareCoastMeshes.TryPop(out var kept) ? kept : new Mesh { Name = "CoastChunk" };
         FillCoastMesh(mesh, list, xy, half);
         var mr = node.Add<MeshRenderer>();
         mr.Mesh = mesh;
@@ -393,8 +397,12 @@ public sealed partial class TileBorderRenderer
     internal void FillCoastMesh(Mesh mesh, IList<int> list, DiscRun xy, float half)
     {
         var room = (list.Count + CoastDiscBlock - 1) / CoastDiscBlock * CoastDiscBlock;
-        var reuse = mesh.VertexCount == room * 4 && mesh.Triangles.Length == room * 6 && mesh.UV.Length == room * 4;
-        var vertices = reuse ? mesh.Vertices : new Vector3[room * 4];
+        // Speed: the mesh keeps its arrays where they have room (a chunk's own at a refresh, a mesh kept from a chunk
+        // that left the view), so streaming the coast makes none anew.
+        mesh.Reshape(room * 4, room * 6);
+        Span<Vector3> vertices = mesh.CornersToWrite;
+        Span<Vector2> uv = mesh.UVToWrite;
+        Span<int> tris = mesh.IndicesToWrite;
         var invParent = _cachedInvParentForStream ?? Node.Transform.WorldToLocal;
         for (var q = 0; q < list.Count; q++)
         {
@@ -408,27 +416,16 @@ public sealed partial class TileBorderRenderer
         // The spare quads sit on the first corner of the last disc, inside the mesh's bounds. Their corners all take
         // the texture's first corner too: the coastline's shader, which finds a disc's centre from each corner's
         // place in the texture, then finds all four at one point and still draws nothing when it widens a disc.
-        vertices.AsSpan(list.Count * 4).Fill(vertices[list.Count * 4 - 4]);
-        var uv = reuse ? mesh.UV : new Vector2[room * 4];
+        vertices[(list.Count * 4)..].Fill(vertices[list.Count * 4 - 4]);
         for (var q = 0; q < room; q++)
             for (var c = 0; c < 4; c++)
                 uv[q * 4 + c] = q < list.Count ? CoastQuadUVs[c] : CoastQuadUVs[0];
-        if (reuse)
-        {
-            mesh.MarkChanged();
-            return;
-        }
-        var tris = new int[room * 6];
         for (var q = 0; q < room; q++)
         {
             int v = q * 4, t = q * 6;
             tris[t] = v; tris[t + 1] = v + 2; tris[t + 2] = v + 1;
             tris[t + 3] = v; tris[t + 4] = v + 3; tris[t + 5] = v + 2;
         }
-        mesh.Vertices = vertices;
-        mesh.UV = uv;
-        mesh.Colors = [];
-        mesh.Triangles = tris;
     }
 
     void DestroyCoastChunkGO(int k)
@@ -441,7 +438,11 @@ public sealed partial class TileBorderRenderer
         {
             foreach (var mr in alive.GetAllInChildren<MeshRenderer>(true))
                 if (mr.Mesh is { } mesh)
+                {
                     _coastMeshes.Remove(mesh);
+                    if (_spareCoastMeshes.Count < SpareCoastMeshesMax)
+                        _spareCoastMeshes.Push(mesh);
+                }
             Objects.Destroy(alive);
         }
     }
@@ -512,5 +513,6 @@ public sealed partial class TileBorderRenderer
             Objects.Destroy(root);
         _coastRoot = null;
         _coastMeshes.Clear();
+        _spareCoastMeshes.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using Velmora.Client.Map;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 using Velmora.Rules.Map;
@@ -579,11 +580,10 @@ public sealed partial class TileBorderRenderer
                 mr.MaskInteraction = bucket.Item2 ? SpriteMaskInteraction.VisibleOutsideMask : SpriteMaskInteraction.None;
                 chunk.Meshes[bucket] = mr;
             }
+            // The chunk's mesh keeps its arrays from build to build, so a border that moves makes none anew.
             var mesh = mr.Mesh!;
-            mesh.Vertices = [.. buffer.Vertices];
-            mesh.UV = [.. buffer.UV];
-            mesh.Colors = [.. buffer.Colours];
-            mesh.Triangles = [.. buffer.Triangles];
+            mesh.SetGeometry(CollectionsMarshal.AsSpan(buffer.Vertices), CollectionsMarshal.AsSpan(buffer.UV),
+                CollectionsMarshal.AsSpan(buffer.Colours), CollectionsMarshal.AsSpan(buffer.Triangles));
             mr.Mesh = mesh;
         }
         chunk.Built = true;
@@ -593,7 +593,7 @@ public sealed partial class TileBorderRenderer
     /// <summary>The band the chunk holding a tile was last built for and the triangles it sends, or none.</summary>
     internal (int Band, int Triangles)? BuiltChunkAt(Vector2Int tile) =>
         _chunks.GetValueOrDefault(ChunkKey(tile)) is { Built: true } chunk
-            ? (chunk.BuiltBand, chunk.Meshes.Values.Sum(m => m.Mesh?.Triangles.Length ?? 0) / 3)
+            ? (chunk.BuiltBand, chunk.Meshes.Values.Sum(m => m.Mesh?.IndexCount ?? 0) / 3)
             : null;
 
     static void ReleaseChunk(BorderChunk chunk)

@@ -53,6 +53,31 @@ public sealed class CoastMeshTests : FoggedTerritoryTest
         Assert.Equal(new Vector3(599 + Half, 5 + Half, 0), mesh.Vertices[599 * 4 + 2]);
     }
 
+    [Fact]
+    public void A_coast_mesh_that_takes_a_block_fewer_then_the_block_back_makes_no_new_arrays()
+    {
+        var xy = Line(600);
+        List<int> many = [.. Enumerable.Range(0, 600)], few = [.. Enumerable.Range(5, 300)];
+        var mesh = new Mesh();
+        borders.FillCoastMesh(mesh, many, xy, Half);
+        borders.FillCoastMesh(mesh, few, xy, Half);
+        var fresh = new Mesh();
+        borders.FillCoastMesh(fresh, few, xy, Half);
+        // As a new mesh of the smaller size holds them, and only those are drawn.
+        Assert.Equal(TileBorderRenderer.CoastDiscBlock * 2 * 4, mesh.VertexCount);
+        Assert.Equal(fresh.VertexSpan.ToArray(), mesh.VertexSpan.ToArray());
+        Assert.Equal(fresh.UVSpan.ToArray(), mesh.UVSpan.ToArray());
+        Assert.Equal(fresh.TriangleSpan.ToArray(), mesh.TriangleSpan.ToArray());
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            borders.FillCoastMesh(mesh, many, xy, Half);
+            borders.FillCoastMesh(mesh, few, xy, Half);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(-1f, 20.5f, -0.5f, 20.9f, true)]  // moved, but took in and let go of no disc
     [InlineData(-1f, 20.5f, -1f, 21.5f, false)]  // took in the disc at x = 21
