@@ -73,6 +73,9 @@ public static partial class GameScene
 
         Building?.Invoke(scene, canvas);
         KeepCameraWithCompass(canvas);
+        // Every program is linked while the map loads rather than at the first frame that draws with it.
+        var linked = Shader.CompileAll();
+        Log.Info($"[LOAD] {linked} shader programs linked ahead of play");
     }
 
     /// <summary>

@@ -123,6 +123,27 @@ public sealed class Shader
         return false;
     }
 
+    /// <summary>
+    /// Compiles every program the game has, built in, packaged or made by the code, that is not compiled yet, so
+    /// that none is linked at its first draw in play (on a software renderer a link held that frame up by a tenth
+    /// of a second). Needs a context; gives back how many programs it linked.
+    /// </summary>
+    public static int CompileAll()
+    {
+        if (!GraphicsDevice.IsReady)
+            return 0;
+        BuiltinShaders.EnsureRegistered();
+        var all = new HashSet<Shader>(ReferenceEqualityComparer.Instance);
+        lock (registry)
+            all.UnionWith(registry.Values);
+        all.UnionWith(GraphicsInventory.Shaders);
+        all.UnionWith(Resources.LoadAll<Shader>(""));
+        var before = GraphicsDevice.ProgramsLinked;
+        foreach (var shader in all)
+            shader.EnsureCompiled();
+        return GraphicsDevice.ProgramsLinked - before;
+    }
+
     internal bool EnsureCompiled()
     {
         if (compileTried && compiledIn == GraphicsDevice.Context)
@@ -148,6 +169,7 @@ public sealed class Shader
             gl.BindAttribLocation(program, 3, "a_UV2");
             gl.LinkProgram(program);
             GraphicsDevice.ProgramsLinked++;
+            Log.Info($"[Shader] {Name} linked");
             gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out int linked);
             if (linked == 0)
                 throw new ShaderException($"link: {gl.GetProgramInfoLog(program)}");

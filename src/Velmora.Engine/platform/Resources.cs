@@ -51,10 +51,20 @@ public static class Resources
 
     static readonly Lock gate = new();
     static readonly ConcurrentDictionary<Type, Loader> loaders = new();
-    static readonly Dictionary<(string, Type), object> cache = [];
+    // The index finds a name whatever its case, and so does the cache: "Shaders/Ground" and "shaders/Ground" are
+    // one asset, not two copies of one file (two programs linked, the second in play).
+    static readonly Dictionary<(string, Type), object> cache = new(new KeyComparer());
     static readonly Dictionary<object, ResourceEntry> loadedFrom = new(ReferenceEqualityComparer.Instance);
     static Dictionary<string, List<ResourceEntry>>? index;
     static string? root;
+
+    sealed class KeyComparer : IEqualityComparer<(string Name, Type Kind)>
+    {
+        public bool Equals((string Name, Type Kind) a, (string Name, Type Kind) b) =>
+            a.Kind == b.Kind && string.Equals(a.Name, b.Name, StringComparison.OrdinalIgnoreCase);
+
+        public int GetHashCode((string Name, Type Kind) key) => HashCode.Combine(StringComparer.OrdinalIgnoreCase.GetHashCode(key.Name), key.Kind);
+    }
 
     static Resources()
     {

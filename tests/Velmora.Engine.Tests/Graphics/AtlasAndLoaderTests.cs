@@ -160,6 +160,23 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
     }
 
     [Fact]
+    public void Every_packaged_program_is_linked_ahead_once_and_the_game_draws_with_that_one_whatever_case_it_names()
+    {
+        Write("Shaders/Plain.glsl", System.Text.Encoding.UTF8.GetBytes("#ifdef VERTEX\nin vec3 a_Position; uniform mat4 _ViewProj; void main(){gl_Position=_ViewProj*vec4(a_Position,1.0);}\n#endif\n#ifdef FRAGMENT\nout vec4 o; void main(){o=vec4(1.0);}\n#endif\n"));
+        Resources.Root = content;
+
+        Assert.True(Shader.CompileAll() >= 1);
+        Assert.Equal(0, Shader.CompileAll());
+        var linked = GraphicsDevice.ProgramsLinked;
+        var shader = Resources.Load<Shader>("shaders/Plain");
+        Assert.Same(shader, Resources.Load<Shader>("Shaders/Plain"));
+        Assert.True(shader!.IsSupported);
+        Place(Solid(Color32.White), 0, 0).SharedMaterial = new Material(shader);
+        Render();
+        Assert.Equal(linked, GraphicsDevice.ProgramsLinked);
+    }
+
+    [Fact]
     public void An_unreadable_texture_can_still_be_read_back_through_the_gpu()
     {
         var tex = new Texture2D(4, 2);
