@@ -271,8 +271,12 @@ public partial class NetworkServerService : IServerService
     /// </summary>
     public static Vector2Int[] ParseTileArray(string? text) => ParseTileArray(text.AsSpan());
 
-    /// <summary>As <see cref="ParseTileArray(string?)"/>, from characters that need not be a text of their own.</summary>
-    public static Vector2Int[] ParseTileArray(ReadOnlySpan<char> text)
+    /// <summary>
+    /// As <see cref="ParseTileArray(string?)"/>, from characters that need not be a text of their own; a list
+    /// <paramref name="keptLong"/> (a world snapshot's, which its application and the nations' labels hold for many
+    /// seconds) is made where the collector never copies it, rather than copied on through each younger generation.
+    /// </summary>
+    public static Vector2Int[] ParseTileArray(ReadOnlySpan<char> text, bool keptLong = false)
     {
         var trimmed = text.Trim();
         if (trimmed.Length <= 3)
@@ -282,7 +286,7 @@ public partial class NetworkServerService : IServerService
         // Speed: the world snapshot reads every nation's list on the main thread, so this scans spans and reads
         // the numbers by hand instead of splitting and parsing substrings. Every tile read takes one opening
         // bracket, so their count sizes the array and no growing list is left behind.
-        var tiles = new Vector2Int[inner.Count('[')];
+        var tiles = keptLong ? GC.AllocateUninitializedArray<Vector2Int>(inner.Count('['), pinned: true) : new Vector2Int[inner.Count('[')];
         var count = 0;
         var p = 0;
         while (p < inner.Length)
@@ -299,7 +303,15 @@ public partial class NetworkServerService : IServerService
             p += close + 1;
         }
         if (count < tiles.Length)
+        {
+            if (keptLong)
+            {
+                var exact = GC.AllocateUninitializedArray<Vector2Int>(count, pinned: true);
+                tiles.AsSpan(0, count).CopyTo(exact);
+                return exact;
+            }
             Array.Resize(ref tiles, count);
+        }
         return tiles;
     }
 

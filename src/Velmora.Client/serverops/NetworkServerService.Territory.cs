@@ -100,7 +100,7 @@ public partial class NetworkServerService
                             buffer = ArrayPool<char>.Shared.Rent(reader.ValueSpan.Length);
                         }
                         var length = reader.CopyString(buffer);
-                        tiles[i] = ParseTileArray(buffer.AsSpan(0, length));
+                        tiles[i] = ParseTileArray(buffer.AsSpan(0, length), keptLong: true);
                     }
                 }
             }

@@ -168,6 +168,11 @@ public sealed partial class TerritoryManager
             yield break;
         using (PerfLog.Measure("SnapshotStructures", SlowSnapshotPaintMs))
             SnapshotArrived?.Invoke(nations);
+        // Speed: the structures have taken theirs in. The land is applied over many frames, and records held through
+        // them for nothing were copied on by the collector into the old generation, where they died.
+        foreach (var nation in nations)
+            if (nation is not null)
+                nation.Fortifications = null;
         var changed = new List<Vector2Int>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var nation in nations)

@@ -103,6 +103,32 @@ public sealed class SnapshotSpreadTests : TerritoryTest
     }
 
     [Fact]
+    public async Task A_snapshot_lets_go_of_its_structures_once_they_are_taken_in_and_paints_on()
+    {
+        var nations = new[] { Nation("a", (5, 5)), Nation("b", (6, 5)) };
+        nations[1].Fortifications = [new FortificationEntry { X = 6, Y = 5, Kind = "wall", Level = 1 }];
+        FortificationEntry[]? taken = null;
+        void Take(NationTerritoryData[] n) => taken ??= n[1].Fortifications;
+        TerritoryManager.SnapshotArrived += Take;
+        try
+        {
+            var painting = Snapshot(nations);
+            Frames(1);
+            Assert.Equal(6, Assert.Single(taken!).X);
+            // Before the land is painted: nothing holds the structures' records through the frames it takes.
+            Assert.Equal("", OwnerAt(6, 5));
+            Assert.All(nations, n => Assert.Null(n.Fortifications));
+            Frames(5);
+            await painting;
+            Assert.Equal(("a", "b"), (OwnerAt(5, 5), OwnerAt(6, 5)));
+        }
+        finally
+        {
+            TerritoryManager.SnapshotArrived -= Take;
+        }
+    }
+
+    [Fact]
     public async Task Land_painted_by_a_snapshot_that_gives_way_to_a_newer_one_still_gets_its_borders()
     {
         var older = Snapshot(Nation("a", (2, 2)), Nation("b", (6, 2)), Nation("c", (8, 8)));

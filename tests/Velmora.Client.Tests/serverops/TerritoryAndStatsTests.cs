@@ -40,6 +40,8 @@ public class TerritoryAndStatsTests
         Assert.Equal(("n1", "Northwind", "e4", 0.5f, 0.25f, "arboreal"),
             (north.NationId, north.NationName, north.EmblemId, north.ColorR, north.EmblemColorB, north.FortTier));
         Assert.Equal([new(1, 2)], north.Tiles);
+        // Held through the land's application and by the labels, the lists start where the collector never copies them.
+        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(north.Tiles));
         Assert.Equal((true, 0.5f, 0f), (north.HasStorageFill, north.StorageEnergyFill, north.StorageManpowerFill));
         Assert.Equal(1700000000000, Assert.Single(north.BonusRamps).ClaimedAt);
         Assert.Equal(["wall", "moons"], north.Fortifications.Select(f => f.Kind));
