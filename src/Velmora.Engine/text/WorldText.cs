@@ -18,6 +18,7 @@ public sealed class WorldText : Renderer
     TextBlock block = new();
     List<ITextGeometryModifier> modifiers = new();
     Vertex[][] world = Array.Empty<Vertex[]>();
+    int[] worldCounts = [];
     bool textDirty = true;
     Color color = Color.White;
     Vector2 size = new(20, 5);
@@ -178,6 +179,7 @@ public sealed class WorldText : Renderer
         modifiers = new List<ITextGeometryModifier>();
         Mesh = new TextMesh();
         world = Array.Empty<Vertex[]>();
+        worldCounts = [];
         textDirty = true;
     }
 
@@ -220,13 +222,20 @@ public sealed class WorldText : Renderer
             ForceMeshUpdate();
         var m = Transform.WorldMatrix;
         if (world.Length != Mesh.SubMeshes.Count)
+        {
             Array.Resize(ref world, Mesh.SubMeshes.Count);
+            Array.Resize(ref worldCounts, Mesh.SubMeshes.Count);
+        }
         float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
         for (int s = 0; s < Mesh.SubMeshes.Count; s++)
         {
             var local = Mesh.SubMeshes[s].Vertices;
-            if (world[s] == null || world[s].Length != local.Count)
+            // Speed: a text laid out again with a few more or fewer glyphs (a name, a timer) keeps its array.
+            if (world[s] == null)
                 world[s] = new Vertex[local.Count];
+            else if (Graphics.Mesh.RoomFor(world[s].Length, local.Count) is { } room)
+                world[s] = new Vertex[room];
+            worldCounts[s] = local.Count;
             var dst = world[s];
             for (int i = 0; i < local.Count; i++)
             {
@@ -242,20 +251,24 @@ public sealed class WorldText : Renderer
         Bounds = x1 >= x0 ? Rect.MinMax(x0, y0, x1, y1) : new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
     }
 
+    /// <summary>The array a part of the text's corners in the world are kept in (room to spare included), for tests.</summary>
+    internal Vertex[]? WorldCornerArray(int subMesh) => subMesh < world.Length ? world[subMesh] : null;
+
     protected internal override void Emit(QuadBatcher batcher, in DrawState state)
     {
         for (int s = 0; s < Mesh.SubMeshes.Count && s < world.Length; s++)
         {
             var sub = Mesh.SubMeshes[s];
-            if (world[s] == null || world[s].Length == 0)
+            if (world[s] == null || worldCounts[s] == 0)
                 continue;
+            var corners = world[s].AsSpan(0, worldCounts[s]);
             if (sub.Sprites != null)
             {
                 if (sub.Sprites.Sheet is { } sheet)
-                    batcher.AddQuads(state with { Material = BuiltinShaders.DefaultSprite, Texture = sheet }, world[s]);
+                    batcher.AddQuads(state with { Material = BuiltinShaders.DefaultSprite, Texture = sheet }, corners);
                 continue;
             }
-            batcher.AddQuads(state with { Texture = TextResources.Page(sub.AtlasPage) }, world[s]);
+            batcher.AddQuads(state with { Texture = TextResources.Page(sub.AtlasPage) }, corners);
         }
     }
 }

@@ -56,6 +56,25 @@ public class WorldTextTests : EngineTest
     }
 
     [Fact]
+    public void A_text_that_changes_by_a_few_glyphs_back_and_forth_keeps_its_corners_array_and_draws_only_its_own()
+    {
+        var label = Label("Velmora 12:40");
+        label.RebuildGeometry();
+        label.Text = "Velmora 12:40:05";
+        label.RebuildGeometry();
+        var kept = label.WorldCornerArray(0);
+        foreach (var text in new[] { "Velmora 9:05", "Velmora 12:40:05", "Velmora 12:4" })
+        {
+            label.Text = text;
+            label.RebuildGeometry();
+            Assert.Same(kept, label.WorldCornerArray(0));
+            using var batcher = new QuadBatcher();
+            label.Emit(batcher, default);
+            Assert.Equal(label.Mesh.SubMeshes[0].Vertices.Count, batcher.VertexCount);
+        }
+    }
+
+    [Fact]
     public void Each_drawn_character_has_four_corners_that_a_hook_can_move()
     {
         var label = Label("a b");
