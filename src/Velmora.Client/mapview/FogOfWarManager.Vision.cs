@@ -21,9 +21,14 @@ public sealed partial class FogOfWarManager
             return newlyVisible;
         if (_forceAllVisible)
         {
-            Array.Fill(state, VISIBLE);
+            // Every recalculation after the first finds the whole map visible already: a read of the states (a
+            // fraction of writing the map's megabytes again) tells so, and then nothing is written or redrawn.
+            if (state.AsSpan().IndexOfAnyExcept(VISIBLE) >= 0)
+            {
+                Array.Fill(state, VISIBLE);
+                _viewportDirty = true;
+            }
             InvalidateBaseline();
-            _viewportDirty = true;
             _pendingFullMapDemotion = true;
             _mapWideApplied = false;
             return newlyVisible;

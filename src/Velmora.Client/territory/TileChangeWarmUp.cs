@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Velmora.Client.Actions;
+using Velmora.Client.DefenceFx;
 using Velmora.Client.Economy;
 using Velmora.Client.Flags;
 using Velmora.Client.MapView;
 using Velmora.Client.Net;
 using Velmora.Client.Profiles;
 using Velmora.Client.Stats;
+using Velmora.Engine;
 using Velmora.Engine.Platform;
 
 namespace Velmora.Client.Territory;
@@ -24,7 +27,7 @@ public static class TileChangeWarmUp
     static readonly Type[] WholeTypes =
     [
         typeof(TerritoryManager), typeof(GameData), typeof(QuestData), typeof(QuestProgressTracker),
-        typeof(SimpleQuestsPanel), typeof(MapFlagViewController),
+        typeof(SimpleQuestsPanel), typeof(MapFlagViewController), typeof(ActionHooks),
     ];
 
     /// <summary>Methods of other types, by type and name; each with its compiler-made state machines and closures.</summary>
@@ -38,6 +41,12 @@ public static class TileChangeWarmUp
         (typeof(FogOfWarManager), "IsCapital"),
         (typeof(TileBorderRenderer), "OnTileClaimedImmediate"),
         (typeof(StatsPanel), "HandleTileClaimedForStats"),
+        // Whether a tile can be settled: the wiped ground and the evacuations asked about on the way.
+        (typeof(DefenseFx), nameof(DefenseFx.IsWiped)),
+        (typeof(DefenseFx), "FollowLiveSession"),
+        (typeof(TileActionSystem), nameof(TileActionSystem.IsEvacuating)),
+        (typeof(Dictionary<Vector2Int, long>), nameof(Dictionary<Vector2Int, long>.TryGetValue)),
+        (typeof(Dictionary<Vector2Int, long>), "FindValue"),
     ];
 
     /// <summary>The named methods that no longer exist (tests: a rename must be followed here).</summary>

@@ -99,6 +99,20 @@ public sealed class FogVisionTests : ClientTest
         Assert.Equal(FogOfWarManager.VISIBLE, fog.GetFogState(15, 15));
     }
 
+    // Under the forced view a recalculation writes the states only when some tile is not visible: one knocked back
+    // (here the whole map, unseen again) is visible once more after the next.
+    [Fact]
+    public void Under_the_forced_view_a_map_knocked_back_to_unseen_is_all_visible_again_after_the_next_recalculation()
+    {
+        fog.SetForceAllVisible(true);
+        See((10, 10));
+        See((10, 10));
+        Assert.Equal(W * H, Visible().Count);
+        fog.ResetToUnseen();
+        Assert.Empty(See((10, 10)));
+        Assert.Equal(W * H, Visible().Count);
+    }
+
     [Fact]
     public void A_radius_as_wide_as_the_map_shows_it_all_and_a_smaller_one_demotes_again()
     {

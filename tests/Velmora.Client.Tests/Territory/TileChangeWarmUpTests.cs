@@ -61,6 +61,8 @@ public sealed class TileChangeWarmUpTests : TerritoryTest
                      "QuestProgressTracker.HandleTileClaimed", "SimpleQuestsPanel.get_TotalCompletedCount",
                      "OrbManager.HandleTileClaimed", "FogOfWarManager.IsCapital", "TileBorderRenderer.OnTileClaimedImmediate", "MapFlagViewController.MergeChangedPixels", "MapFlagViewController.WriteLandRows",
                      "NetworkServerService.SaveQuestsAsync",
+                     // Whether the tile can be settled at all, asked before the claim.
+                     "DefenseFx.IsWiped", "DefenseFx.FollowLiveSession", "TileActionSystem.IsEvacuating", "Dictionary`2.FindValue",
                  })
             Assert.Contains(expected, names);
 
