@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Velmora.Engine.Graphics;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Client.Flags;
 
@@ -89,13 +90,27 @@ public static class TwoTonePicture
     {
         if (!source.IsReadable || source.Format != TextureFormat.RGBA32)
             return null;
-        var rgba = MemoryMarshal.Cast<byte, Color32>(source.GetRawTextureData());
+        return From(MemoryMarshal.Cast<byte, Color32>(source.GetRawTextureData()), source.Width, source.Height,
+            source.Name, source.FilterMode, source.WrapMode);
+    }
+
+    /// <summary>
+    /// A two-tone copy of a packaged picture, decoded outside the collected heap and let go of once the copy is sent
+    /// (no picture of its size left as garbage); none when it is no picture
+    /// or not two-tone. Filtered and clamped, as a loaded picture is.
+    /// </summary>
+    public static (Texture2D Picture, Tones Tones)? FromFile(ResourceEntry entry, string name) =>
+        Texture2D.WithDecodedPixels(entry, (width, height, rgba) =>
+            From(MemoryMarshal.Cast<byte, Color32>(rgba), width, height, name, FilterMode.Bilinear, TextureWrapMode.Clamp));
+
+    static (Texture2D Picture, Tones Tones)? From(ReadOnlySpan<Color32> rgba, int width, int height, string name, FilterMode filter,
+        TextureWrapMode wrap)
+    {
         var tones = TonesOf(rgba);
-        int width = source.Width, height = source.Height;
         var picture = Texture2D.Unfilled(width, height, TextureFormat.RG16);
-        picture.Name = source.Name;
-        picture.FilterMode = source.FilterMode;
-        picture.WrapMode = source.WrapMode;
+        picture.Name = name;
+        picture.FilterMode = filter;
+        picture.WrapMode = wrap;
         var rows = Math.Max(1, BandBytes / (width * 2));
         var band = new byte[rows * width * 2];
         for (var y = 0; y < height; y += rows)

@@ -87,24 +87,23 @@ public static partial class GameScene
     /// A tier of names, kept on the graphics side as blend and alpha when it is painted in two colours (8 MB
     /// against 16 for each tier), else in full colour as it came.
     /// </summary>
-    static (Texture2D? Picture, TwoTonePicture.Tones? Tones) NamePicture(string path)
+    internal static (Texture2D? Picture, TwoTonePicture.Tones? Tones) NamePicture(string path)
     {
         if (s_namePictures.TryGetValue(path, out var made) && made.Picture is { IsDestroyed: false })
             return made;
-        if (!Resources.Exists(path) || Resources.Load<Texture2D>(path) is not { } picture)
+        if (!Resources.Exists(path))
             return (null, null);
-        if (picture.IsReadable && TwoTonePicture.From(picture) is { } twoTone)
-        {
-            // The full-colour picture was never sent: its pixels go, and a later load would read the file again.
-            picture.ForgetPixels();
-            Resources.Unload(picture);
+        // Made straight from the file, its full-colour pixels held outside the collected heap only while the copy is
+        // written (a tier's 16 MB would otherwise wait there as garbage, beside the overview just opened).
+        if (Resources.EntryOf<Texture2D>(path) is { } file && TwoTonePicture.FromFile(file, path) is { } twoTone)
             made = (twoTone.Picture, twoTone.Tones);
-        }
-        else
+        else if (Resources.Load<Texture2D>(path) is { } picture)
         {
             picture.Apply(false, makeNoLongerReadable: true);
             made = (picture, null);
         }
+        else
+            return (null, null);
         s_namePictures[path] = made;
         return made;
     }

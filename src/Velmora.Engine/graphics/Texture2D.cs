@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Silk.NET.OpenGL;
 using SkiaSharp;
+using Velmora.Engine.Platform;
 
 namespace Velmora.Engine.Graphics;
 
@@ -508,23 +509,63 @@ public sealed class Texture2D : Texture
     /// </summary>
     internal static unsafe bool DecodeRows(SKCodec codec, SKImageInfo info, byte[] into)
     {
-        var stride = info.Width * 4;
         fixed (byte* p = into)
-        {
-            if (codec.StartIncrementalDecode(info, (IntPtr)p, stride) != SKCodecResult.Success
-                || codec.IncrementalDecode() != SKCodecResult.Success)
-                return false;
-        }
+            return DecodeRows(codec, info, p);
+    }
+
+    static unsafe bool DecodeRows(SKCodec codec, SKImageInfo info, byte* into)
+    {
+        var stride = info.Width * 4;
+        if (codec.StartIncrementalDecode(info, (IntPtr)into, stride) != SKCodecResult.Success
+            || codec.IncrementalDecode() != SKCodecResult.Success)
+            return false;
         var row = stride <= 16384 ? stackalloc byte[stride] : new byte[stride];
         for (int top = 0, bottom = info.Height - 1; top < bottom; top++, bottom--)
         {
-            var a = into.AsSpan(top * stride, stride);
-            var b = into.AsSpan(bottom * stride, stride);
+            var a = new Span<byte>(into + (long)top * stride, stride);
+            var b = new Span<byte>(into + (long)bottom * stride, stride);
             a.CopyTo(row);
             b.CopyTo(a);
             row.CopyTo(b);
         }
         return true;
+    }
+
+    /// <summary>What is made from a picture's decoded pixels: RGBA, bottom row first, as a picture keeps them.</summary>
+    public delegate T PixelsUse<out T>(int width, int height, ReadOnlySpan<byte> rgba);
+
+    /// <summary>
+    /// Decodes a packaged picture into memory outside the collected heap, read from its file where it has one, and
+    /// lends the pixels to <paramref name="use"/>; the memory is given back as soon as it returns. For a picture
+    /// read once to make another from it: a map-sized one decoded onto the collected heap would stay there as 16 MB
+    /// of garbage until the next full collection. The default when the file is no picture.
+    /// </summary>
+    public static unsafe T? WithDecodedPixels<T>(ResourceEntry entry, PixelsUse<T> use)
+    {
+        using var data = entry.HasFile ? SKData.Create(entry.Path) : SKData.CreateCopy(entry.ReadAllBytes());
+        if (data is null)
+            return default;
+        using var codec = SKCodec.Create(data);
+        if (codec is null)
+            return default;
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var length = (nuint)info.Width * (nuint)info.Height * 4;
+        var pixels = (byte*)NativeMemory.Alloc(length);
+        try
+        {
+            if (!DecodeRows(codec, info, pixels))
+            {
+                using var bitmap = SKBitmap.Decode(codec, info);
+                if (bitmap is null)
+                    return default;
+                FlipRows(bitmap.GetPixelSpan(), bitmap.RowBytes, new Span<byte>(pixels, (int)length), info.Width * 4, info.Height);
+            }
+            return use(info.Width, info.Height, new ReadOnlySpan<byte>(pixels, (int)length));
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
     }
 
     // Pictures of a map's size often load one after another, each sent and let go of at once (the overview's world

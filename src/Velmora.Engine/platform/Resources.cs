@@ -22,6 +22,9 @@ public sealed class ResourceEntry
     /// <summary>Lower case, with its dot (".png").</summary>
     public string Extension { get; }
 
+    /// <summary>Read from its file (not handed over in memory, as on a phone).</summary>
+    public bool HasFile => preloaded is null;
+
     public byte[] ReadAllBytes() => preloaded ?? File.ReadAllBytes(Path);
     public string ReadAllText() => preloaded is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : File.ReadAllText(Path);
     public Stream Open() => preloaded is { } bytes ? new MemoryStream(bytes, writable: false) : File.OpenRead(Path);
@@ -119,6 +122,12 @@ public static class Resources
     public static bool Exists(string name)
     {
         lock (gate) return Index().ContainsKey(Normalise(name));
+    }
+
+    /// <summary>The file a load of <paramref name="name"/> as a <typeparamref name="T"/> reads, or none.</summary>
+    public static ResourceEntry? EntryOf<T>(string name) where T : class
+    {
+        lock (gate) return Pick<T>(Normalise(name));
     }
 
     public static T? Load<T>(string name) where T : class

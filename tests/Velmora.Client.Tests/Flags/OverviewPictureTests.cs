@@ -213,6 +213,51 @@ public sealed class OverviewPictureTests
         Assert.Equal(new Color32(220, 30, 30, 255), source.GetPixel32(3, h - 1));
     }
 
+    // A tier's picture is made from its file with its full-colour pixels outside the collected heap: what is allocated
+    // there is the two-tone copy's (waiting for a graphics side, as in tests) and a band, not the 8 MB of a 1,024 x
+    // 2,048 picture decoded onto it. A picture in more than two colours is loaded in full colour, as it came.
+    [Fact]
+    public void A_name_tier_is_made_from_its_file_without_its_full_colour_pixels_on_the_collected_heap()
+    {
+        Color32 rim = new(20, 14, 8, 220), fill = new(246, 228, 178, 255);
+        const int w = 1024, h = 2048;
+        var source = new Texture2D(w, h);
+        var rgba = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(source.GetRawTextureData());
+        for (var i = 0; i < rgba.Length; i++)
+            rgba[i] = (i % 5) switch { 0 => default, 1 => rim, 2 => fill, _ => Over(fill, (i % 7) / 7f, rim, 220 / 255f) };
+        var expected = TwoTonePicture.Split(rgba, new byte[w * h * 2]);
+        var folder = Directory.CreateTempSubdirectory("tiers").FullName;
+        var saved = Velmora.Engine.Platform.Resources.Root;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "world"));
+            File.WriteAllBytes(Path.Combine(folder, "world", "NameTier_HeapTest.png"), source.EncodeToPNG());
+            rgba[7] = new Color32(220, 30, 30, 255);
+            File.WriteAllBytes(Path.Combine(folder, "world", "NameTier_ColourTest.png"), source.EncodeToPNG());
+            Velmora.Engine.Platform.Resources.Root = folder;
+            PictureLoaders.EnsureRegistered();
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var (picture, tones) = GameScene.NamePicture("world/NameTier_HeapTest");
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated < 3L * w * h, $"{allocated / 1048576.0:F1} MB allocated for a {w * h * 4 / 1048576.0:F0} MB picture");
+            Assert.Equal(expected, tones);
+            Assert.Equal((w, h, TextureFormat.RG16, "world/NameTier_HeapTest", false),
+                (picture!.Width, picture.Height, picture.Format, picture.Name, picture.IsReadable));
+
+            var (colour, none) = GameScene.NamePicture("world/NameTier_ColourTest");
+            Assert.Null(none);
+            Assert.Equal((w, h, TextureFormat.RGBA32), (colour!.Width, colour.Height, colour.Format));
+            picture.Destroy();
+            colour.Destroy();
+        }
+        finally
+        {
+            Velmora.Engine.Platform.Resources.Root = saved;
+            Directory.Delete(folder, true);
+        }
+    }
+
     /// <summary>The land rule, tile by tile, as the walk must draw it: for each owned tile its colour or none.</summary>
     static Color32? Rule(TileData tile, int i, string? ownId, byte[]? fog, Dictionary<int, Color> remembered)
     {
