@@ -44,13 +44,15 @@ internal sealed class StateGrouper
     DrawState lastState;
     int lastNewest = -1;
 
-    // The grid: per cell a list of the items touching it.
+    // The grid: per cell a list of the items touching it, and the newest run any of them joined, so that a renderer
+    // joining an older run passes over the cells that hold nothing newer without reading their lists.
     int[] cellHead = [];
+    int[] cellNewest = [];
     int[] entryItem = new int[1024];
     int[] entryNext = new int[1024];
     int entryCount;
     int[] wide = new int[16];
-    int wideCount;
+    int wideCount, wideNewest;
     int cellsX, cellsY;
     float originX, originY, invCellW, invCellH;
     float slack;
@@ -74,16 +76,21 @@ internal sealed class StateGrouper
         float magnitude = MathF.Max(MathF.Max(MathF.Abs(own.XMin), MathF.Abs(own.XMax)), MathF.Max(MathF.Abs(own.YMin), MathF.Abs(own.YMax)));
         slack = MathF.Max(magnitude, MathF.Max(own.Width, 1e-6f) + MathF.Max(own.Height, 1e-6f)) * (1f / (1 << 21));
         if (cellHead.Length < cellsX * cellsY)
+        {
             cellHead = new int[cellsX * cellsY];
+            cellNewest = new int[cellsX * cellsY];
+        }
         ResetGathered();
     }
 
     void ResetGathered()
     {
         Array.Fill(cellHead, -1, 0, Math.Min(cellHead.Length, cellsX * cellsY));
+        Array.Fill(cellNewest, -1, 0, Math.Min(cellNewest.Length, cellsX * cellsY));
         Array.Clear(renderers, 0, itemCount);
         Array.Clear(states, 0, itemCount);
         itemCount = groupCount = entryCount = wideCount = 0;
+        wideNewest = -1;
         newestOf.Clear();
         lastState = default;
         lastNewest = -1;
@@ -148,6 +155,8 @@ internal sealed class StateGrouper
             if (wideCount == wide.Length)
                 Array.Resize(ref wide, wideCount * 2);
             wide[wideCount++] = item;
+            if (group > wideNewest)
+                wideNewest = group;
             return;
         }
         for (int cy = y0; cy <= y1; cy++)
@@ -163,6 +172,8 @@ internal sealed class StateGrouper
                 entryItem[entryCount] = item;
                 entryNext[entryCount] = cellHead[cell];
                 cellHead[cell] = entryCount++;
+                if (group > cellNewest[cell])
+                    cellNewest[cell] = group;
             }
         }
     }
@@ -207,17 +218,23 @@ internal sealed class StateGrouper
         // The newest run of all: nothing was drawn after it, so there is nothing to look for.
         if (group == groupCount - 1)
             return false;
-        for (int k = 0; k < wideCount; k++)
+        if (wideNewest > group)
         {
-            int other = wide[k];
-            if (itemGroup[other] > group && Overlap(b, bounds[other]))
-                return true;
+            for (int k = 0; k < wideCount; k++)
+            {
+                int other = wide[k];
+                if (itemGroup[other] > group && Overlap(b, bounds[other]))
+                    return true;
+            }
         }
         for (int cy = y0; cy <= y1; cy++)
         {
             for (int cx = x0; cx <= x1; cx++)
             {
-                for (int e = cellHead[cy * cellsX + cx]; e >= 0; e = entryNext[e])
+                int cell = cy * cellsX + cx;
+                if (cellNewest[cell] <= group)
+                    continue;
+                for (int e = cellHead[cell]; e >= 0; e = entryNext[e])
                 {
                     int other = entryItem[e];
                     if (itemGroup[other] > group && Overlap(b, bounds[other]))

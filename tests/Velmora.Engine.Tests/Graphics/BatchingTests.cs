@@ -411,6 +411,70 @@ public class BatchingTests : GpuTest
     }
 
     [Fact]
+    public void Grouping_a_crowd_by_state_opens_a_run_exactly_where_a_renderer_overlaps_one_drawn_after_its_state_s_newest()
+    {
+        // Ground of three pictures in patches, with translucent pieces of two more laid over it in drawing order:
+        // a renderer joining an older run must find every later renderer it overlaps, however many of the older
+        // run's share its cells of the grid.
+        var pictures = new[]
+        {
+            Solid(new Color32(200, 40, 40)), Solid(new Color32(40, 200, 40)), Solid(new Color32(40, 40, 200)),
+            Solid(new Color32(255, 255, 0, 128), 3, 3), Solid(new Color32(0, 255, 255, 128), 5, 2),
+        };
+        var placed = new List<(int kind, Rect box)>();
+        uint h = 12345;
+        int Next(int n)
+        {
+            h = h * 1664525 + 1013904223;
+            return (int)((h >> 8) % (uint)n);
+        }
+        for (int i = 0; i < 900; i++)
+        {
+            int kind = i % 9 == 4 ? 3 + Next(2) : (i / 40 + Next(4) / 3) % 3;
+            var tex = pictures[kind];
+            float x = Next(Size - tex.Width + 1), y = Next(Size - tex.Height + 1);
+            Place(tex, x, y, order: 1);
+            placed.Add((kind, new Rect(x, y, tex.Width, tex.Height)));
+        }
+        try
+        {
+            RenderWorld.GroupByState = false;
+            var plain = Render().GetPixels32();
+            RenderWorld.GroupByState = true;
+            RenderWorld.Touch();
+            var grouped = Render().GetPixels32();
+
+            Assert.Equal(ReferenceRuns(placed), GraphicsDevice.LastFrameDrawCalls);
+            for (int i = 0; i < plain.Length; i++)
+                AssertColor(plain[i], grouped[i], tolerance: 0, where: $"pixel {i % Size}, {i / Size}");
+        }
+        finally
+        {
+            RenderWorld.GroupByState = true;
+        }
+    }
+
+    /// <summary>The runs the grouping rule gives, found by looking at every pair: a renderer joins its state's newest run unless it overlaps a renderer of a run opened after that one.</summary>
+    static int ReferenceRuns(List<(int kind, Rect box)> drawn)
+    {
+        var runOf = new int[drawn.Count];
+        var newest = new Dictionary<int, int>();
+        int runs = 0;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var (kind, box) = drawn[i];
+            int run = newest.TryGetValue(kind, out var n) ? n : -1;
+            for (int j = 0; j < i && run >= 0; j++)
+                if (runOf[j] > run && drawn[j].box.Overlaps(box))
+                    run = -1;
+            if (run < 0)
+                newest[kind] = run = runs++;
+            runOf[i] = run;
+        }
+        return runs;
+    }
+
+    [Fact]
     public void A_renderer_never_moves_past_one_it_overlaps()
     {
         var red = Solid(new Color32(255, 0, 0));
