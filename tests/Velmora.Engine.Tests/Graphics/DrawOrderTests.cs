@@ -94,6 +94,65 @@ public class DrawOrderTests : GpuTest
     }
 
     [Fact]
+    public void An_order_spread_far_beyond_the_view_shows_all_it_holds_in_view_as_the_view_and_its_renderers_move()
+    {
+        // As a streamed map's ground: one order holding many times what the view shows, whose renderers come,
+        // leave, take new depths and jump from far away into the view (and back) between walks, while the view
+        // roams; every walk must show exactly what lies in view, by depth then age.
+        var rng = new Random(23);
+        var tex = Solid(Red, 4, 4);
+        var all = new List<SpriteRenderer>();
+        float[] depths = [-1f, -1f, -1f, 0f, 0.5f];
+        Vector3 Anywhere(float z) => new(rng.Next(-4 * Size, 4 * Size), rng.Next(-2 * Size, 3 * Size), z);
+        SpriteRenderer Make()
+        {
+            var r = Place(tex, 0, 0, 5, 0, "R" + all.Count);
+            r.Transform.Position = Anywhere(depths[rng.Next(depths.Length)]);
+            all.Add(r);
+            return r;
+        }
+        for (int i = 0; i < 1500; i++)
+            Make();
+        for (int round = 0; round < 60; round++)
+        {
+            for (int k = rng.Next(1, 40); k > 0; k--)
+            {
+                var r = all[rng.Next(all.Count)];
+                var p = r.Transform.Position;
+                switch (rng.Next(6))
+                {
+                    case 0:
+                        r.Node.SetActive(!r.Node.ActiveSelf);
+                        break;
+                    case 1:
+                        r.Transform.Position = new Vector3(p.X, p.Y, depths[rng.Next(depths.Length)]);
+                        break;
+                    case 2:
+                        Make();
+                        break;
+                    case 3:
+                        // Into the view from wherever it was.
+                        var c = MainCamera.Transform.Position;
+                        r.Transform.Position = new Vector3(c.X + rng.Next(-Size / 2, Size / 2), c.Y + rng.Next(-Size / 2, Size / 2), p.Z);
+                        break;
+                    default:
+                        r.Transform.Position = Anywhere(p.Z);
+                        break;
+                }
+            }
+            if (rng.Next(3) > 0)
+                MainCamera.Transform.Position = new Vector3(rng.Next(-3 * Size, 3 * Size), rng.Next(-Size, 2 * Size), -10);
+            Render();
+            var view = MainCamera.WorldView;
+            var walked = RenderWorld.Shown(MainCamera.Seen, view).Where(r => r.SortingOrder == 5).ToList();
+            var expected = all.Where(r => r.Node.ActiveInHierarchy && r.Bounds.Overlaps(view))
+                .OrderByDescending(r => r.Transform.Position.Z).ThenBy(r => r.Seq).Cast<Renderer>().ToList();
+            Assert.True(expected.SequenceEqual(walked),
+                $"round {round}: walked {walked.Count} ({string.Join(", ", walked.Select(r => r.Node.Name))}), in view {expected.Count} ({string.Join(", ", expected.Select(r => r.Node.Name))})");
+        }
+    }
+
+    [Fact]
     public void Every_order_is_walked_by_depth_then_age_while_renderers_change_orders_and_hang_in_an_idle_holder()
     {
         // As streamed tiles do: renderers are set up under an inactive holder, then moved into the world, take
