@@ -103,8 +103,10 @@ public sealed partial class BenchDriver
         yield return StillFrames();
         BenchRun.StopRecording();
         yield return KeepPicture("overview.png");
+        var change = PickTileChange();
+        yield return null;
         var changed = BenchRun.Record("overview");
-        yield return ChangeOneTileUnderOverview((n, ms) => (redraws, redrawMs) = (n, ms));
+        yield return ChangeOneTileUnderOverview(change, (n, ms) => (redraws, redrawMs) = (n, ms));
         BenchRun.StopRecording();
 
         var median = _pan!.MedianFrame;
@@ -352,23 +354,27 @@ public sealed partial class BenchDriver
         yield return KeepPicture("overview.png");
         var redraws = 0;
         double redrawMs = double.NaN;
+        var change = PickTileChange();
+        // What ran while the picture was kept is not the first frame's.
+        ThreadTimes.Since();
+        yield return null;
         var changedFrom = DateTime.UtcNow;
         var changed = BenchRun.Record("overview");
         changed.Described = [];
-        // What ran while the picture was kept is not the first frame's.
-        ThreadTimes.Since();
         Texture.UploadProbe = NoteUpload;
-        yield return ChangeOneTileUnderOverview((n, ms) => (redraws, redrawMs) = (n, ms));
+        yield return ChangeOneTileUnderOverview(change, (n, ms) => (redraws, redrawMs) = (n, ms));
         BenchRun.StopRecording();
         Texture.UploadProbe = null;
         var changedTo = DateTime.UtcNow;
         var redrawFrame = _redrawFrameMs;
 
         // A second tile changes hands with each frame split into updates, world and interface, frame by frame.
+        change = PickTileChange();
+        yield return null;
         var detail = BenchRun.Record("overview-detail");
         BenchRun.TimeStages(true);
         _frameScopes = [];
-        yield return ChangeOneTileUnderOverview((_, _) => { });
+        yield return ChangeOneTileUnderOverview(change, (_, _) => { });
         BenchRun.TimeStages(false);
         BenchRun.StopRecording();
         var scopes = _frameScopes;
@@ -841,31 +847,42 @@ public sealed partial class BenchDriver
     }
 
     /// <summary>
-    /// With the overview open, one tile changes hands: the player settles a free tile beside the own land, or when
-    /// none is free, a nation of the tour takes one of its tiles from its neighbour on the tour.
+    /// The tile that changes hands under the overview: a free tile beside the player's own land, which the player
+    /// settles, or when none is free the first tile of the tour, which the nation of the second takes. This is the
+    /// bench's own search, done in a frame of no take, so that the change's frames hold only what the game does.
     /// </summary>
-    IEnumerator ChangeOneTileUnderOverview(Action<int, double> redrawn)
+    TileChange? PickTileChange()
     {
         var territory = TerritoryManager.Instance;
         var grid = Grid;
         if (territory is null || grid is null)
-            yield break;
+            return null;
         var free = territory.AllOwnTilesForFog()
             .SelectMany(t => new[] { new Vector2Int(t.X + 1, t.Y), new Vector2Int(t.X - 1, t.Y), new Vector2Int(t.X, t.Y + 1), new Vector2Int(t.X, t.Y - 1) })
             .FirstOrDefault(n => territory.CanClaimTile(n, false), new Vector2Int(-1, -1));
-        var change = PerfLog.Measure("TileChange", 1000f);
         if (free.X >= 0)
-            territory.ClaimTile(free, false);
+            return new TileChange(free, null);
+        var tiles = _path.Take(2).Select(p => new Vector2Int((int)p.X, (int)p.Y)).ToList();
+        var owners = tiles.Select(grid.GetTileData).ToList();
+        if (owners.Count < 2 || !owners[0].IsOwned || !owners[1].IsOwned)
+            return null;
+        return new TileChange(tiles[0], owners[1]);
+    }
+
+    /// <summary>A tile to change hands, settled by the player when <paramref name="Taker"/> is null.</summary>
+    sealed record TileChange(Vector2Int Tile, TileData? Taker);
+
+    /// <summary>With the overview open, one tile changes hands (<see cref="PickTileChange"/>), and the redraws are watched.</summary>
+    IEnumerator ChangeOneTileUnderOverview(TileChange? picked, Action<int, double> redrawn)
+    {
+        if (TerritoryManager.Instance is not { } territory || picked is null)
+            yield break;
+        var change = PerfLog.Measure("TileChange", 1000f);
+        if (picked.Taker is not { } taker)
+            territory.ClaimTile(picked.Tile, false);
         else
-        {
-            var tiles = _path.Take(2).Select(p => new Vector2Int((int)p.X, (int)p.Y)).ToList();
-            var owners = tiles.Select(grid.GetTileData).ToList();
-            if (owners.Count < 2 || !owners[0].IsOwned || !owners[1].IsOwned)
-                yield break;
-            var taker = owners[1];
             territory.ApplyRemoteTile("tile_claim", taker.ownerNationId, territory.GetOtherNationName(taker.ownerNationId),
-                taker.ownerColor, tiles[0]);
-        }
+                taker.ownerColor, picked.Tile);
         change.Dispose();
         var watch = Stopwatch.StartNew();
         var count = 0;
