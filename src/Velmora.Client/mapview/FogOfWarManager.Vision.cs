@@ -22,12 +22,10 @@ public sealed partial class FogOfWarManager
         if (_forceAllVisible)
         {
             // Every recalculation after the first finds the whole map visible already: a read of the states (a
-            // fraction of writing the map's megabytes again) tells so, and then nothing is written or redrawn.
+            // fraction of writing the map's megabytes again) tells so, and then they are not written again.
             if (state.AsSpan().IndexOfAnyExcept(VISIBLE) >= 0)
-            {
                 Array.Fill(state, VISIBLE);
-                _viewportDirty = true;
-            }
+            _viewportDirty = true;
             InvalidateBaseline();
             _pendingFullMapDemotion = true;
             _mapWideApplied = false;
