@@ -29,10 +29,6 @@ public sealed partial class TileBorderRenderer
     Material? _coastMat;
     Node? _coastRoot;
     readonly List<Mesh> _coastMeshes = [];
-
-    /// <summary>Meshes of coast chunks that left the view, for the next ones to come into it.</summary>
-    readonly Stack<Mesh> _spareCoastMeshes = new();
-    const int SpareCoastMeshesMax = 48;
     List<Rect>? _coastChunkBounds;
     readonly Dictionary<int, Node> _activeCoastChunkGOs = [];
 
@@ -375,7 +371,7 @@ public sealed partial class TileBorderRenderer
         var list = discs as IList<int> ?? discs.ToList();
         if (list.Count == 0)
             return;
-        var mesh = _spareCoastMeshes.TryPop(out var kept) ? kept : new Mesh { Name = "CoastChunk" };
+        var mesh = new Mesh { Name = "CoastChunk" };
         FillCoastMesh(mesh, list, xy, half);
         var mr = node.Add<MeshRenderer>();
         mr.Mesh = mesh;
@@ -397,8 +393,8 @@ public sealed partial class TileBorderRenderer
     internal void FillCoastMesh(Mesh mesh, IList<int> list, DiscRun xy, float half)
     {
         var room = (list.Count + CoastDiscBlock - 1) / CoastDiscBlock * CoastDiscBlock;
-        // Speed: the mesh keeps its arrays where they have room (a chunk's own at a refresh, a mesh kept from a chunk
-        // that left the view), so streaming the coast makes none anew.
+        // Speed: the mesh keeps its arrays where they have room, so a chunk refreshed as the land streams makes none
+        // anew.
         mesh.Reshape(room * 4, room * 6);
         Span<Vector3> vertices = mesh.CornersToWrite;
         Span<Vector2> uv = mesh.UVToWrite;
@@ -438,11 +434,7 @@ public sealed partial class TileBorderRenderer
         {
             foreach (var mr in alive.GetAllInChildren<MeshRenderer>(true))
                 if (mr.Mesh is { } mesh)
-                {
                     _coastMeshes.Remove(mesh);
-                    if (_spareCoastMeshes.Count < SpareCoastMeshesMax)
-                        _spareCoastMeshes.Push(mesh);
-                }
             Objects.Destroy(alive);
         }
     }
@@ -513,6 +505,5 @@ public sealed partial class TileBorderRenderer
             Objects.Destroy(root);
         _coastRoot = null;
         _coastMeshes.Clear();
-        _spareCoastMeshes.Clear();
     }
 }
