@@ -67,7 +67,7 @@ public class GroundAndDecorTests
             for (var x = 10; x < 50; x++)
             {
                 var v = map.Variant[map.Index(x, y)];
-                Assert.InRange(v, 0, GroundDresser.FirstCrest + Velmora.Baker.Art.Terrain.MountainArt.CrestPieces + Velmora.Baker.Art.Terrain.MountainArt.DiagonalPieces - 1);
+                Assert.InRange(v, 0, GroundDresser.FirstCrest + Velmora.Baker.Art.Terrain.MountainArt.CrestPieces - 1);
                 var depth = Math.Min(Math.Min(x - 10, 49 - x), Math.Min(y - 10, 49 - y));
                 if (depth == 0)
                 {

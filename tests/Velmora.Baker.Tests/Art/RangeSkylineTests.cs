@@ -13,14 +13,9 @@ public class RangeSkylineTests
     /// Measured: the share of the tiles that stand as a peak of their own (their skyline rises a third of a tile's
     /// half above the shelf every mountain shares at its sides, and falls back to that shelf at both sides), and the
     /// share of the joins between tiles over which the rock stands high (8 pixels above that shelf), where a ridge
-    /// runs on from one tile into the next. A piece of a crest along a diagonal joined to the next across a corner is
-    /// no lone peak.
+    /// runs on from one tile into the next.
     /// </summary>
-    static readonly Lazy<(float LonePeaks, float HighJoins, float LoneBetween, float DiagonalJoins)> s_skylines = new(Measure);
-
-    static (float LonePeaks, float HighJoins, float LoneBetween, float DiagonalJoins) Skylines() => s_skylines.Value;
-
-    static (float LonePeaks, float HighJoins, float LoneBetween, float DiagonalJoins) Measure()
+    static (float LonePeaks, float HighJoins, float LoneBetween) Skylines()
     {
         const int W = MountainArt.W;
         var art = TerrainArt.Draw().ToDictionary(f => f.Name, f => f.Bytes);
@@ -59,19 +54,6 @@ public class RangeSkylineTests
             return true;
         }
         var shelf = Tops("Mountain", 0)[0];
-        // A piece of a crest along a diagonal whose ridge runs on across a corner into the piece behind or in front of it
-        // there, which a skyline seen from the front cannot show.
-        bool Carries(int x, int y, int toward, bool intoTheBack)
-        {
-            var dx = toward == 0 ? 1 : -1;
-            int bx = intoTheBack ? x + dx : x - dx, by = intoTheBack ? y + 1 : y - 1;
-            return Kind(x, y) is not null && Kind(bx, by) is not null
-                && MountainArt.Diagonal(map.Variant[map.Index(x, y)]) is var (own, ownRole) && own == toward
-                && ownRole != (intoTheBack ? MountainArt.DiagonalBackEnd : MountainArt.DiagonalFrontEnd)
-                && MountainArt.Diagonal(map.Variant[map.Index(bx, by)]) is var (next, nextRole) && next == toward
-                && nextRole != (intoTheBack ? MountainArt.DiagonalFrontEnd : MountainArt.DiagonalBackEnd);
-        }
-        bool JoinedAcrossACorner(int x, int y) => Carries(x, y, 0, true) || Carries(x, y, 0, false) || Carries(x, y, 1, true) || Carries(x, y, 1, false);
         long tiles = 0, lone = 0, joins = 0, high = 0, between = 0, loneBetween = 0;
         for (var y = 0; y < world.Height; y++)
             for (var x = 1; x < world.Width; x++)
@@ -80,7 +62,7 @@ public class RangeSkylineTests
                     continue;
                 var sky = Tops(Kind(x, y)!, map.Variant[map.Index(x, y)]);
                 tiles++;
-                var alone = sky.Max() >= shelf + 12 && sky[0] <= shelf + 3 && sky[W - 1] <= shelf + 3 && !JoinedAcrossACorner(x, y);
+                var alone = sky.Max() >= shelf + 12 && sky[0] <= shelf + 3 && sky[W - 1] <= shelf + 3;
                 if (alone)
                     lone++;
                 // The tiles between the ridges: neither a crest's piece nor half of a broad mountain.
@@ -98,53 +80,18 @@ public class RangeSkylineTests
                     high++;
             }
         Assert.True(tiles > 20_000, $"{tiles} tiles inside the ranges");
-
-        // Where a ridge runs along a diagonal: two high tiles corner to corner, one behind the other, while of the two
-        // tiles beside that corner at most one is high. Measured: the share of those pairs drawn as one crest that
-        // runs on across the corner, the front one's ridge leaving by its back corner and the back one's coming in by
-        // its front corner.
-        bool High(int x, int y) => Kind(x, y) is { } k && Tops(k, map.Variant[map.Index(x, y)]).Max() >= shelf + 12;
-        long diagonal = 0, carried = 0;
-        for (var y = 0; y + 1 < world.Height; y++)
-            for (var x = 1; x + 1 < world.Width; x++)
-            {
-                if (!Inside(x, y) || !High(x, y))
-                    continue;
-                for (var toward = 0; toward < 2; toward++)
-                {
-                    var dx = toward == 0 ? 1 : -1;
-                    if (!Inside(x + dx, y + 1) || !High(x + dx, y + 1) || (High(x + dx, y) && High(x, y + 1)))
-                        continue;
-                    diagonal++;
-                    if (Carries(x, y, toward, intoTheBack: true))
-                        carried++;
-                }
-            }
-        Assert.True(diagonal > 1_000, $"{diagonal} high pairs corner to corner");
-        return (lone / (float)tiles, high / (float)joins, loneBetween / (float)between, carried / (float)diagonal);
+        return (lone / (float)tiles, high / (float)joins, loneBetween / (float)between);
     }
 
     // Measured while every mountain inside a range stood as one peak of its own and only the halves of a broad
     // mountain joined over a side: 39.2 % of the tiles lone peaks, 11.3 % of the joins high; with crests drawn across
     // the tiles 27.1 % and 17.0 %, and of the tiles between the crests 36.6 % stood as lone peaks (saddles of two tops,
     // massifs and long crests one a tile). With the broad mountains laid first on the highest tiles and low ground
-    // where the saddles stood: 15.4 % and 16.2 %, and 18.6 % of the tiles between the ridges. With the ridges that run
-    // along a diagonal drawn as crests across the tiles' corners, which take about half the tiles the crests along the
-    // rows took, and a piece joined across a corner counted as no lone peak: 17.3 %, 10.9 % (the joins across the
-    // corners are measured below) and 22.4 %: the tiles left beside a diagonal crest, where no second crest of its
-    // direction runs, stand as peaks of their own more often.
+    // where the saddles stood: 15.4 % and 16.2 %, and 18.6 % of the tiles between the ridges.
     [Fact]
     public void Close_in_a_range_s_ridges_run_on_across_tiles_instead_of_each_tile_standing_one_peak_of_its_own()
     {
-        var (lone, high, loneBetween, _) = Skylines();
-        Assert.True(lone < 0.18f && high > 0.105f && loneBetween < 0.23f, $"{lone:P1} of the tiles lone peaks, {high:P1} of the joins high, {loneBetween:P1} of the tiles between the ridges lone peaks");
-    }
-
-    // Measured while every crest ran along a row: none of the pairs; with crests along the diagonals, 10.8 %.
-    [Fact]
-    public void Close_in_a_ridge_that_runs_along_a_diagonal_is_drawn_as_one_crest_across_the_tiles_corners()
-    {
-        var (_, _, _, diagonal) = Skylines();
-        Assert.True(diagonal > 0.1f, $"{diagonal:P1} of the high pairs corner to corner drawn as one crest across the corner");
+        var (lone, high, loneBetween) = Skylines();
+        Assert.True(lone < 0.2f && high > 0.16f && loneBetween < 0.25f, $"{lone:P1} of the tiles lone peaks, {high:P1} of the joins high, {loneBetween:P1} of the tiles between the ridges lone peaks");
     }
 }

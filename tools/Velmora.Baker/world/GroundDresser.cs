@@ -35,7 +35,6 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         StampDesertMountains();
         LayOpenCorners();
         JoinMassifs();
-        LayDiagonalCrests();
         LayCrests();
         SetApartRepeats();
         _map.CoastIndices = CoastIndices();
@@ -92,10 +91,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     const int ShoulderHeight = 34, PeakHeight = 58;
 
     /// <summary>How high a mountain stands in its range, in hundredths: highest on a crest where it rises, lower on the rim.</summary>
-    int MountainHeight(int i) => RidgeHeight(i) + (int)(TileMix(i) >> 8) % 13 - 6;
-
-    /// <summary>A mountain's height in its range without the jitter of its own tile: the lie of the ridges.</summary>
-    int RidgeHeight(int i)
+    int MountainHeight(int i)
     {
         int x = i % world.Width, y = i / world.Width;
         var depth = Math.Clamp((int)_rangeDepth[i], 1, RangeDepthCap);
@@ -109,7 +105,8 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         // Squared, so the heights fall steeply off a crest line into the valleys on either side.
         var crest = ridge * ridge / 100;
         var rise = IntNoise.Value(x, y, RiseCell, _seed + 812) * 100 / IntNoise.Max;
-        return crest * (40 + rise) / 100 - (depth == 1 ? 6 : 0);
+        var jitter = (int)(TileMix(i) >> 8) % 13 - 6;
+        return crest * (40 + rise) / 100 - (depth == 1 ? 6 : 0) + jitter;
     }
 
     byte MountainVariant(int i)
@@ -258,11 +255,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     /// <summary>The pieces of a crest drawn across tiles (`MountainArt.Crest`).</summary>
     public const byte FirstCrest = Art.Terrain.MountainArt.FirstCrest;
 
-    /// <summary>Whether a picture is a piece of a crest drawn across tiles, along a row or a diagonal.</summary>
-    public static bool IsCrest(int variant) => variant is >= FirstCrest and < FirstCrest + Art.Terrain.MountainArt.CrestPieces + Art.Terrain.MountainArt.DiagonalPieces;
-
-    /// <summary>Whether a picture is a piece of a crest drawn along a diagonal.</summary>
-    public static bool IsDiagonalCrest(int variant) => Art.Terrain.MountainArt.Diagonal(variant) is not null;
+    public static bool IsCrest(int variant) => variant is >= FirstCrest and < FirstCrest + Art.Terrain.MountainArt.CrestPieces;
 
     // How high a tile of a crest stands (hundredths), and the longest run of it laid as one ridge.
     const int CrestHeight = 44;
@@ -278,7 +271,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     void LayCrests()
     {
         // The broad mountains are laid first, on the highest tiles, and a crest runs up to them and on beyond them.
-        bool Crestable(int i) => Joinable(i) && MountainHeight(i) >= CrestHeight && _map.Variant[i] is not (JoinedWest or JoinedEast) && !IsDiagonalCrest(_map.Variant[i]);
+        bool Crestable(int i) => Joinable(i) && MountainHeight(i) >= CrestHeight && _map.Variant[i] is not (JoinedWest or JoinedEast);
         int w = world.Width;
         // From the back row forward, so each run can look at the row behind it, already laid.
         for (var y = world.Height - 1; y >= 0; y--)
@@ -327,108 +320,6 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
             }
         }
     }
-
-    /// <summary>
-    /// Where the height field's ridge runs along a diagonal, its high tiles stand as the pieces of one crest drawn
-    /// along that diagonal, joined corner to corner: a run of two and more begins at its front with a front end and
-    /// stops at its back with a back end, middles between, no middle the same as the one in front of it. A tile's
-    /// ridge runs along a diagonal where the slopes of the height field about it lie across that diagonal. Laid
-    /// before the crests along the rows, which take the high tiles left.
-    /// </summary>
-    void LayDiagonalCrests()
-    {
-        int w = world.Width, h = world.Height;
-        bool Crestable(int x, int y)
-        {
-            if (!world.Inside(x, y))
-                return false;
-            var i = x + y * w;
-            return Joinable(i) && MountainHeight(i) >= CrestHeight && _map.Variant[i] is not (JoinedWest or JoinedEast) && !IsDiagonalCrest(_map.Variant[i]);
-        }
-        // The lie of the ridges about each tile, read from the slopes of its height over five tiles by five: the
-        // slopes of a ridge's two flanks point across it, one way and the other, and their spread gives the line it
-        // runs along, on its crest as on its flanks.
-        var lie = new short[world.TileCount];
-        Parallel.For(0, h, y =>
-        {
-            for (var x = 0; x < w; x++)
-                lie[x + y * w] = (short)RidgeHeight(x + y * w);
-        });
-        int Lie(int x, int y) => lie[Math.Clamp(x, 0, w - 1) + Math.Clamp(y, 0, h - 1) * w];
-        // 0 toward the back right (x + 1, y + 1), 1 toward the back left (x - 1, y + 1), or -1.
-        int Runs(int x, int y)
-        {
-            if (!Crestable(x, y))
-                return -1;
-            double xx = 0, yy = 0, xy = 0;
-            for (var dy = -LieReach; dy <= LieReach; dy++)
-                for (var dx = -LieReach; dx <= LieReach; dx++)
-                {
-                    double gx = Lie(x + dx + 1, y + dy) - Lie(x + dx - 1, y + dy), gy = Lie(x + dx, y + dy + 1) - Lie(x + dx, y + dy - 1);
-                    xx += gx * gx;
-                    yy += gy * gy;
-                    xy += gx * gy;
-                }
-            // The slopes' own line, and the ridge's across it, in degrees from the rows, 0 to 180.
-            var along = (Math.Atan2(2 * xy, xx - yy) / 2 * 180 / Math.PI + 90 + 360) % 180;
-            // Slopes that point every way say nothing of a line.
-            if (Math.Sqrt((xx - yy) * (xx - yy) + 4 * xy * xy) < DiagonalCoherence * (xx + yy))
-                return -1;
-            return Math.Abs(along - 45) < DiagonalSpread ? 0 : Math.Abs(along - 135) < DiagonalSpread ? 1 : -1;
-        }
-        // A run is not laid beside another of its direction: two side by side would show each piece beside, and in
-        // front of, the same piece, and read as one ridge drawn twice.
-        bool BesideRun(int x, int y, int toward) =>
-            (world.Inside(x - 1, y) && _map.Variant[x - 1 + y * w] is var west && Art.Terrain.MountainArt.Diagonal(west) is (var a, _) && a == toward && world.TypeAt(x - 1 + y * w) == TileType.Mountain)
-            || (world.Inside(x + 1, y) && _map.Variant[x + 1 + y * w] is var east && Art.Terrain.MountainArt.Diagonal(east) is (var b, _) && b == toward && world.TypeAt(x + 1 + y * w) == TileType.Mountain);
-        var runs = new sbyte[world.TileCount];
-        Parallel.For(0, h, y =>
-        {
-            for (var x = 0; x < w; x++)
-                runs[x + y * w] = (sbyte)Runs(x, y);
-        });
-        // From the front row back, so each run is met first at its front end.
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-                for (var toward = 0; toward < 2; toward++)
-                {
-                    var dx = toward == 0 ? 1 : -1;
-                    var i = x + y * w;
-                    if (runs[i] != toward || IsDiagonalCrest(_map.Variant[i]) || BesideRun(x, y, toward))
-                        continue;
-                    // Only from a run's front: the tile in front along it carries no piece of it.
-                    if (world.Inside(x - dx, y - 1) && runs[x - dx + (y - 1) * w] == toward && _map.Family[x - dx + (y - 1) * w] == _map.Family[i])
-                        continue;
-                    var length = 1;
-                    while (world.Inside(x + dx * length, y + length) && runs[x + dx * length + (y + length) * w] == toward
-                        && _map.Family[x + dx * length + (y + length) * w] == _map.Family[i] && !IsDiagonalCrest(_map.Variant[x + dx * length + (y + length) * w])
-                        && !BesideRun(x + dx * length, y + length, toward))
-                        length++;
-                    if (length < 2)
-                        continue;
-                    var middle = -1;
-                    for (var k = 0; k < length; k++)
-                    {
-                        var j = x + dx * k + (y + k) * w;
-                        int role;
-                        if (k == 0)
-                            role = Art.Terrain.MountainArt.DiagonalFrontEnd;
-                        else if (k == length - 1)
-                            role = Art.Terrain.MountainArt.DiagonalBackEnd;
-                        else
-                        {
-                            var pick = (int)(TileMix(j) >> 5) % Art.Terrain.MountainArt.DiagonalMiddles;
-                            role = middle = pick == middle ? (pick + 1) % Art.Terrain.MountainArt.DiagonalMiddles : pick;
-                        }
-                        _map.Variant[j] = (byte)Art.Terrain.MountainArt.DiagonalVariant(toward, role);
-                    }
-                }
-    }
-
-    // How far about a tile its ridge's lie is read, how far from a diagonal (degrees) a ridge may run to be laid along
-    // it, and how much of the slopes about it must point one way.
-    const int LieReach = 2;
-    const double DiagonalSpread = 22.5, DiagonalCoherence = 0.3;
 
     // Whether the first land beside the range along a row or column, within the sandy rock's reach, is desert by
     // its ground or by its climate.

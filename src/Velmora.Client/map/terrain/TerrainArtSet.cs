@@ -18,7 +18,7 @@ public static class TerrainArtSet
     static readonly (int Family, string Picture, int Count)[] Families =
     [
         (AT_PLAINS, "grass", 4), (AT_TROPICAL, "tropical", 4), (AT_COLD_SNOW_COV, "snow", 4), (AT_COLD_SNOW_TRANS, "snowpatch", 4),
-        (AT_SNOW_FIELD, "snowfield", 4), (AT_MOUNTAIN, "Mountain", 30), (AT_MOUNTAIN_SNOW, "SnowMountain", 30), (AT_OCEAN, "sea", 4),
+        (AT_SNOW_FIELD, "snowfield", 4), (AT_MOUNTAIN, "Mountain", 20), (AT_MOUNTAIN_SNOW, "SnowMountain", 20), (AT_OCEAN, "sea", 4),
         (AT_ICEBERG, "icesea", 4), (AT_PLAINS_ACCENT, "meadow", 4), (AT_TROPICAL_ACCENT, "tropical", 4), (AT_SNOW_TRANS_ACCENT, "snowpatch", 4),
         (AT_WOODLAND, "woodland", 4), (AT_MARSH, "marsh", 4), (AT_SAND, "sand", 4), (AT_SANDY_PALMS, "sand", 4), (AT_DESERT_DUNES, "sand", 4),
         (AT_DESERT_EDGE, "sand", 4), (AT_HILLOCK_FRINGE, "hills", 4), (AT_HILLOCK_FRINGE_COLD, "hillscold", 4), (AT_LAVA_LAND, "lavaland", 4),

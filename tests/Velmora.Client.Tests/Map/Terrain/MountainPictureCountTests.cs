@@ -34,9 +34,9 @@ public sealed class MountainPictureCountTests : ClientTest
             Assert.Equal(Baked("Terrain", name), list!.Length);
             Assert.All(list, t => Assert.NotNull(t.Get<SpriteRenderer>()!.Sprite));
         }
-        // Plain and snow rock draw their eight mountains and the pieces of their crests along rows and diagonals; fire rock its eight.
-        Assert.Equal(30, mapping.mountainPrefabs!.Length);
-        Assert.Equal(30, mapping.mountainSnowPrefabs!.Length);
+        // Plain and snow rock draw their eight mountains and the pieces of their crests; fire rock its eight.
+        Assert.Equal(20, mapping.mountainPrefabs!.Length);
+        Assert.Equal(20, mapping.mountainSnowPrefabs!.Length);
         Assert.Equal(8, mapping.fireMountainPrefabs!.Length);
 
         // The sandy ones, whose table takes the variant's lowest two bits.

@@ -119,54 +119,7 @@ static class MountainArt
     public static int CrestVariant(int end, int phase) => FirstCrest + end * CrestTiles + phase % CrestTiles;
 
     /// <summary>How many pictures a kind of rock draws: sandy four, fire eight, plain and snow their crest pieces too.</summary>
-    public static int Count(int kind) => kind == 1 ? 4 : Joins(kind) ? Variants + CrestPieces + DiagonalPieces : Variants;
-
-    /// <summary>
-    /// A crest that runs along a diagonal of the map: its spine crosses the square from one front corner to the back
-    /// corner across from it and goes on through that corner into the mountain behind and beside it, which carries it
-    /// on from its own front corner. At the corners the ridge narrows to a low, sharp col of one height in every piece,
-    /// so any piece of a direction joins any other of it; inside the square it rises to its own tops. A run begins with
-    /// a front end, whose ridge rises from the shelf, and stops at a back end, whose ridge runs out before its back
-    /// corner. Toward 0 runs to the back right (the map's x + 1, y + 1), toward 1 to the back left (x - 1, y + 1).
-    /// Plain and snow rock only, laid inside a range where the height field's ridge runs that way
-    /// (`GroundDresser.LayDiagonalCrests`).
-    /// </summary>
-    public const int FirstDiagonal = FirstCrest + CrestPieces, DiagonalRoles = 5, DiagonalPieces = 2 * DiagonalRoles;
-
-    /// <summary>The roles of a diagonal piece: three middles, then the run's front end and its back end.</summary>
-    public const int DiagonalMiddles = 3, DiagonalFrontEnd = 3, DiagonalBackEnd = 4;
-
-    public static int DiagonalVariant(int toward, int role) => FirstDiagonal + toward * DiagonalRoles + role;
-
-    /// <summary>A diagonal piece's direction (0 or 1) and role, or none for any other picture.</summary>
-    public static (int Toward, int Role)? Diagonal(int variant) =>
-        variant >= FirstDiagonal && variant < FirstDiagonal + DiagonalPieces ? ((variant - FirstDiagonal) / DiagonalRoles, (variant - FirstDiagonal) % DiagonalRoles) : null;
-
-    /// <summary>A top along a diagonal crest: where along the spine (0 the front corner, 1 the back), how much higher than the col, and how far it reaches along.</summary>
-    readonly record struct RidgeTop(float At, float Height, float Reach);
-
-    /// <summary>A diagonal crest's spine across the square: its direction, its tops, whether it rises from the shelf at its front or runs out before its back, and how far it wanders.</summary>
-    sealed record DiagonalRidge(int Toward, RidgeTop[] Tops, bool FrontEnd, bool BackEnd, float Wander, float Phase);
-
-    // The col where a diagonal crest crosses a corner: how high above the shelf and how wide across, in pixels; and how
-    // wide the ridge's flanks spread in the square's middle. At the back corner the picture has room above the square
-    // for rock some 30 pixels high, the shelf included, so the col stays under that.
-    const float ColHeight = 14f, ColWidth = 6f, RidgeWidth = 25f, SpineRise = 16f;
-
-    // The tops of each role, for both directions, low on the ridge so that a run reads as one crest rather than a peak
-    // a tile: 0 one top a little in front of the middle, 1 twin tops, 2 a long even ridge with a low knob; the ends
-    // rise to one top and fall to the shelf on their open side.
-    static readonly RidgeTop[][] RidgeTops =
-    [
-        [new(0.45f, 15f, 0.15f), new(0.76f, 4f, 0.08f)],
-        [new(0.3f, 10f, 0.1f), new(0.65f, 9f, 0.1f)],
-        [new(0.5f, 5f, 0.24f), new(0.22f, 4f, 0.07f)],
-        [new(0.55f, 15f, 0.15f)],
-        [new(0.4f, 16f, 0.14f)],
-    ];
-
-    static DiagonalRidge RidgeOf(int toward, int role) =>
-        new(toward, RidgeTops[role], role == DiagonalFrontEnd, role == DiagonalBackEnd, 2.5f + role % 3, role * 1.7f + toward * 0.9f);
+    public static int Count(int kind) => kind == 1 ? 4 : Joins(kind) ? Variants + CrestPieces : Variants;
 
     // The crest's field over its squares (x 0 to 256, running on round): summits of other heights and sharpness along a
     // backbone that wanders front and back, some standing over the joins between squares, with lower spurs in front of
@@ -271,10 +224,8 @@ static class MountainArt
             for (var x = 0; x < p.W; x++)
             {
                 var i = x + y * p.W;
-                // None of it at the square's sides, where every picture has the same shelf and two pictures meet; above
-                // the square the picture lies over the front side of the tile behind, which takes none at that side
-                // either, so the top of a picture takes as little just above the square as the rock it stands over.
-                float across = MathF.Min(x + 0.5f, W - x - 0.5f), along = y < squareTop ? squareTop - y - 0.5f : MathF.Min(y - squareTop + 0.5f, W + squareTop - y - 0.5f);
+                // None of it at the square's sides, where every picture has the same shelf and two pictures meet.
+                float across = MathF.Min(x + 0.5f, W - x - 0.5f), along = y < squareTop ? W : MathF.Min(y - squareTop + 0.5f, W + squareTop - y - 0.5f);
                 var k = 1f - FarBalance * carried * Step(0f, 0.25f * W, MathF.Min(across, along)) * At(x + 0.5f, Paint.Mod(y - squareTop, W) + 0.5f);
                 p.R[i] *= k;
                 p.G[i] *= k;
@@ -285,8 +236,6 @@ static class MountainArt
 
     static Paint Unbalanced(int kind, int variant, int softMask)
     {
-        if (Diagonal(variant) is var (toward, role) && softMask == 0 && Joins(kind))
-            return Draw(kind, FirstDiagonal, softMask, [], Sides.Square, diagonal: RidgeOf(toward, role));
         if (variant >= FirstCrest && variant < FirstCrest + CrestPieces && softMask == 0 && Joins(kind))
         {
             int end = (variant - FirstCrest) / CrestTiles, phase = (variant - FirstCrest) % CrestTiles;
@@ -446,7 +395,7 @@ static class MountainArt
     /// Draws the columns of a field that <paramref name="sides"/> names, so that pieces drawn from one field meet as one
     /// mountain.
     /// </summary>
-    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes, Sides sides, bool openBack = false, DiagonalRidge? diagonal = null)
+    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes, Sides sides, bool openBack = false)
     {
         int offset = sides.Offset, fieldWidth = sides.FieldWidth;
         // The corners cut away on the slant: the back ones on the soft sides at an open back corner (1 the west, 2
@@ -468,7 +417,7 @@ static class MountainArt
         var grid = new float[fieldWidth * (W * Deep)];
         for (var q = 0; q < W * Deep; q++)
             for (var x = 0; x < fieldWidth; x++)
-                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, cuts, salt, sides, relief, diagonal);
+                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, cuts, salt, sides, relief);
         float Z(float gx, float gy)
         {
             // Across the sides the field runs on as the next mountain's, whose side is this one's other side, so a
@@ -501,22 +450,6 @@ static class MountainArt
             // The colour of the point drawn last, in front: a steep face between it and the next point up is shaded
             // from one to the other, not stretched down the rows in one colour as a streak.
             (float r, float g, float b)? before = null;
-            // Below the square's front side the picture shows the shared shelf running on into the mountain in front,
-            // as that mountain draws it at its back side: that side thins out over this picture's foot, and would let
-            // the ground under it show through as a line along every row of a range.
-            if ((softMask & 4) == 0)
-                for (var step = Apron * Deep; step > 0; step--)
-                {
-                    var gy = W + step / (float)Deep;
-                    var z = SharedShelf(x + offset + 0.5f, gy);
-                    var screen = Top + gy - z;
-                    if (screen >= lowestDrawn - 0.001f)
-                        continue;
-                    var colour = Shade(kind, x + offset + 0.5f, W - 0.01f, z, rock, light, cap, snowLine, rockSalt, highest, Z, sides);
-                    for (var row = Math.Max(0, (int)MathF.Floor(screen)); row <= Math.Min(H - 1, (int)MathF.Ceiling(lowestDrawn) - 1); row++)
-                        p.Set(x, row, Mix(p.At(x, row), colour, Step(0.6f, 4.5f, z)), Math.Max(p.A[x + row * W], SoftFade(x, W - 1, softMask, cuts)));
-                    lowestDrawn = screen;
-                }
             for (var step = W * Deep - 1; step >= 0; step--)
             {
                 var gy = step / (float)Deep;
@@ -554,12 +487,12 @@ static class MountainArt
     }
 
     /// <summary>The field: the shared shelf at the sides, the variant's summits inside, falling away on soft sides.</summary>
-    static float Height(Summit[] shapes, float gx, float gy, int softMask, int cuts, uint salt, Sides sides, float relief = 1f, DiagonalRidge? diagonal = null)
+    static float Height(Summit[] shapes, float gx, float gy, int softMask, int cuts, uint salt, Sides sides, float relief = 1f)
     {
         // Along the sides the shelf is the same in every variant, so a range's tiles meet rock to rock; inside it is
         // the variant's own, or the same shelf at every tile would show far out as a lattice.
-        float ShelfAt(uint s) => ShelfField(gx, gy, s);
-        var shared = ShelfAt(SharedShelfSalt);
+        float ShelfAt(uint s) => Shelf * (0.72f + 0.36f * WrapNoise(gx, gy, W, 3, s) + 0.05f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, s + 1) * 2f - 1f)));
+        var shared = ShelfAt(7000);
         // Inside it swells and dips about the shelf's own mean level: a square raised above its sides would rise in
         // light at its west side and fall in shade at its east side in every tile, and draw columns far out.
         const float ShelfMean = Shelf * 0.925f;
@@ -579,9 +512,8 @@ static class MountainArt
             body *= 0.82f + 0.3f * ridged + 0.1f * (WrapNoise(gx, gy, span, 21 * span / W, salt + 37) - 0.5f);
             own = SmoothMax(own, body * relief, 4f);
         }
-        var z = diagonal is null
-            ? shelf + (Math.Max(own, shelf) - shelf) * Interior(gx, gy, sides)
-            : shelf + DiagonalRise(diagonal, gx, gy, salt);
+        var inside = Interior(gx, gy, sides);
+        var z = shelf + (Math.Max(own, shelf) - shelf) * inside;
         // The summits stay inside the picture: a point shows Top + gy - z from its top, so the field bends under that.
         var most = Top + gy - Headroom;
         z = most - SoftPlus(most - z, 3f);
@@ -593,50 +525,6 @@ static class MountainArt
         if (cuts != 0) z *= Step(-6f, 20f, CornerCut(gx, gy, cuts) + (WrapNoise(gx, gy, W, 6, 303) - 0.5f) * 8f);
         return z;
     }
-
-    /// <summary>
-    /// How far a diagonal crest rises above the shelf at a point of the square: a sharp ridge along its spine, highest at
-    /// its tops, that narrows and falls to the col at the corners it runs through, so it meets the piece across the
-    /// corner at the same height and nothing of it reaches the square's sides but at those corners.
-    /// </summary>
-    static float DiagonalRise(DiagonalRidge ridge, float gx, float gy, uint salt)
-    {
-        var across = ridge.Toward == 0 ? gx : W - gx;
-        var fromFront = W - gy;
-        var s = Math.Clamp((across + fromFront) / (2f * W), 0f, 1f);
-        var window = MathF.Sin(MathF.PI * s);
-        // The spine wanders a little to either side between the corners it is pinned to.
-        var t = (across - fromFront) / MathF.Sqrt(2f) - ridge.Wander * window * MathF.Sin(MathF.Tau * s * 1.5f + ridge.Phase);
-        // Near a corner the ridge pinches to its col, so that its flanks reach the square's sides only at the corner
-        // and the mountains beside it, which keep the shared shelf there, meet it with no face cut off along a side.
-        var width = ColWidth + (RidgeWidth - ColWidth) * Step(0.05f, 0.45f, MathF.Min(s, 1f - s));
-        var height = ColHeight + SpineRise * MathF.Pow(window, 0.8f);
-        foreach (var top in ridge.Tops)
-        {
-            var d = (s - top.At) / top.Reach;
-            height += top.Height * MathF.Exp(-d * d) * window;
-        }
-        if (ridge.FrontEnd) height *= Step(0.04f, 0.42f, s);
-        if (ridge.BackEnd) height *= Step(0.04f, 0.42f, 1f - s);
-        var q = MathF.Abs(t) / width;
-        if (q >= 1f)
-            return 0f;
-        // Ridged noise cuts gullies into the flanks, one grain for every piece so that two meet alike at a corner.
-        var ridged = 1f - MathF.Abs(WrapNoise(gx, gy, W, 9, salt + 31) * 2f - 1f);
-        var body = height * Lift * MathF.Pow(1f - q, 1.35f);
-        return body * (0.84f + 0.26f * ridged + 0.1f * (WrapNoise(gx, gy, W, 21, salt + 37) - 0.5f));
-    }
-
-    static float ShelfField(float gx, float gy, uint salt) =>
-        Shelf * (0.72f + 0.36f * WrapNoise(gx, gy, W, 3, salt) + 0.05f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, salt + 1) * 2f - 1f)));
-
-    const uint SharedShelfSalt = 7000;
-
-    /// <summary>The shelf every mountain shares along its sides, which runs on from one square into the next.</summary>
-    static float SharedShelf(float gx, float gy) => ShelfField(gx, gy, SharedShelfSalt);
-
-    /// <summary>How far past its front side a picture draws the shelf running on, in pixels: as far as the picture reaches.</summary>
-    const int Apron = (int)(Shelf * 1.2f);
 
     /// <summary>Nearly v for v well above 0, nearly 0 for v well below it, smooth between over about k.</summary>
     static float SoftPlus(float v, float k) => v > 20f * k ? v : k * MathF.Log(1f + MathF.Exp(v / k));
