@@ -1,5 +1,6 @@
 using Velmora.Client.Actions;
 using Velmora.Client.DefenceFx;
+using Velmora.Client.Diagnostics;
 using Velmora.Client.Net;
 using Velmora.Client.Territory;
 
@@ -11,6 +12,13 @@ namespace Velmora.Client.Fortifications;
 public partial class FortificationManager
 {
     const long ClockNoteWindowMs = 19999;
+
+    /// <summary>A part of a snapshot's application that takes this long is logged.</summary>
+    const float SlowSnapshotPartMs = 4f;
+
+    readonly HashSet<Vector2Int> _snapshotPresent = [];
+    readonly HashSet<string> _snapshotFillChanged = new(StringComparer.Ordinal);
+    readonly List<Vector2Int> _snapshotGone = [];
 
     public virtual void OnBuilt(int x, int y, string? nationId, long startedAtMs, long completeAtMs, string? tier, string? kind, int level)
     {
@@ -255,55 +263,104 @@ public partial class FortificationManager
         if (nations is null)
             return;
         var now = UnscaledNow;
-        foreach (var tile in _leftAt.Where(p => now - p.Value > LeftForgetSeconds).Select(p => p.Key).ToList())
-            _leftAt.Remove(tile);
-        var present = new HashSet<Vector2Int>();
-        var filled = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var nation in nations)
+        ForgetOldDepartures(now);
+        // Speed: the tables are kept from one snapshot to the next; made anew they were a few hundred kilobytes of
+        // garbage each time in a full world.
+        _snapshotPresent.Clear();
+        _snapshotFillChanged.Clear();
+        using (PerfLog.Measure("SnapshotStructureWalk", SlowSnapshotPartMs))
         {
-            if (nation is null || string.IsNullOrEmpty(nation.NationId))
-                continue;
-            if (!string.IsNullOrEmpty(nation.FortTier))
-                _tierByNation[nation.NationId] = nation.FortTier;
-            _colorByNation[nation.NationId] = new Color(nation.ColorR, nation.ColorG, nation.ColorB, 1f);
-            if (nation.HasStorageFill)
+            foreach (var nation in nations)
             {
-                _storageFill[nation.NationId] = (nation.StorageEnergyFill, nation.StorageManpowerFill);
-                filled.Add(nation.NationId);
-            }
-            foreach (var fort in nation.Fortifications ?? [])
-            {
-                if (fort is null)
+                if (nation is null || string.IsNullOrEmpty(nation.NationId))
                     continue;
-                var tile = new Vector2Int(fort.X, fort.Y);
-                var kind = string.IsNullOrEmpty(fort.Kind) ? KindWall : fort.Kind;
-                _entries.TryGetValue(tile, out var entry);
-                if (entry is null && RecentlyLeft(tile))
-                    continue;
-                present.Add(tile);
-                if (InOurBattle(tile))
-                    continue;
-                if (entry is not null && entry.nationId == nation.NationId && entry.kind == kind && entry.level == fort.Level)
-                {
-                    entry.ghost = false;
-                    entry.completeAtMs = fort.CompleteAt;
-                    entry.crumbleAtMs = fort.CrumbleAt;
-                }
-                else
-                {
-                    AddOrReplace(tile, nation.NationId, fort.CompleteAt, fort.CrumbleAt, false, kind, fort.Level);
-                }
+                if (!string.IsNullOrEmpty(nation.FortTier))
+                    _tierByNation[nation.NationId] = nation.FortTier;
+                _colorByNation[nation.NationId] = new Color(nation.ColorR, nation.ColorG, nation.ColorB, 1f);
+                if (nation.HasStorageFill)
+                    TakeStorageFill(nation.NationId, nation.StorageEnergyFill, nation.StorageManpowerFill);
+                if (nation.Fortifications is { } forts)
+                    TakeSnapshotStructures(nation.NationId, forts);
             }
         }
-        // Speed: one walk over the structures shows every nation's new fill; a walk for each nation was
-        // 200 walks over thousands of structures in a full world. Replaced entries have no gauge yet.
+        ShowChangedStorageFills();
+        RemoveStructuresNotListed(now);
+    }
+
+    /// <summary>Seconds-old departures are kept for <see cref="RecentlyLeft"/>; those past a minute are dropped.</summary>
+    void ForgetOldDepartures(float now)
+    {
+        _snapshotGone.Clear();
+        foreach (var (tile, at) in _leftAt)
+            if (now - at > LeftForgetSeconds)
+                _snapshotGone.Add(tile);
+        foreach (var tile in _snapshotGone)
+            _leftAt.Remove(tile);
+    }
+
+    /// <summary>
+    /// A nation's fill from a snapshot is remembered. Gauges already show the fill they were last given, so only a
+    /// fill that differs from it is shown again below.
+    /// </summary>
+    void TakeStorageFill(string nationId, float energy, float manpower)
+    {
+        var fill = (energy, manpower);
+        if (_storageFill.TryGetValue(nationId, out var shown) && shown == fill)
+            return;
+        _storageFill[nationId] = fill;
+        _snapshotFillChanged.Add(nationId);
+    }
+
+    void TakeSnapshotStructures(string nationId, FortificationEntry?[] forts)
+    {
+        foreach (var fort in forts)
+        {
+            if (fort is null)
+                continue;
+            var tile = new Vector2Int(fort.X, fort.Y);
+            var kind = string.IsNullOrEmpty(fort.Kind) ? KindWall : fort.Kind;
+            _entries.TryGetValue(tile, out var entry);
+            if (entry is null && RecentlyLeft(tile))
+                continue;
+            _snapshotPresent.Add(tile);
+            if (InOurBattle(tile))
+                continue;
+            if (entry is not null && entry.nationId == nationId && entry.kind == kind && entry.level == fort.Level)
+            {
+                entry.ghost = false;
+                entry.completeAtMs = fort.CompleteAt;
+                entry.crumbleAtMs = fort.CrumbleAt;
+                continue;
+            }
+            using (PerfLog.Measure("SnapshotStructureAdds", SlowSnapshotPartMs))
+                AddOrReplace(tile, nationId, fort.CompleteAt, fort.CrumbleAt, false, kind, fort.Level);
+        }
+    }
+
+    /// <summary>
+    /// The gauges of the nations whose fill changed take it, in one walk over the structures: a walk for each
+    /// nation was 200 walks over thousands of structures in a full world. Replaced entries have no gauge yet.
+    /// </summary>
+    void ShowChangedStorageFills()
+    {
+        if (_snapshotFillChanged.Count == 0)
+            return;
+        using var _ = PerfLog.Measure("SnapshotStructureFills", SlowSnapshotPartMs);
         foreach (var entry in _entries.Values)
-            if ((entry.meter is not null || entry.bioFill is not null) && filled.Contains(entry.nationId))
+            if ((entry.meter is not null || entry.bioFill is not null) && _snapshotFillChanged.Contains(entry.nationId))
                 ShowStorageFill(entry);
-        var gone = _entries.Values
-            .Where(e => !present.Contains(e.pos) && !e.ghost && now - e.localAddedAt >= LeftGraceSeconds)
-            .Select(e => e.pos).ToList();
-        foreach (var tile in gone)
+    }
+
+    /// <summary>What the snapshot no longer lists goes, save ghosts and what a live event confirmed lately.</summary>
+    void RemoveStructuresNotListed(float now)
+    {
+        using var _ = PerfLog.Measure("SnapshotStructureRemovals", SlowSnapshotPartMs);
+        _snapshotGone.Clear();
+        foreach (var entry in _entries.Values)
+            if (!_snapshotPresent.Contains(entry.pos) && !entry.ghost && now - entry.localAddedAt >= LeftGraceSeconds)
+                _snapshotGone.Add(entry.pos);
+        foreach (var tile in _snapshotGone)
             Remove(tile);
+        _snapshotGone.Clear();
     }
 }

@@ -93,6 +93,41 @@ public class StructureRegistryTests : FortTest
     }
 
     [Fact]
+    public void A_snapshot_rebuilds_only_the_structures_that_changed_and_takes_only_new_fills()
+    {
+        NationTerritoryData World(float energy, params (int X, int Y, string Kind, int Level)[] forts)
+        {
+            var nation = Snapshot(Them, forts);
+            nation.HasStorageFill = true;
+            nation.StorageEnergyFill = energy;
+            nation.StorageManpowerFill = 0.5f;
+            return nation;
+        }
+        Forts.ApplySnapshot([World(0.25f, (1, 1, "fueltank", 1), (2, 2, "wall", 1), (3, 3, "arrow", 1))]);
+        var (store, wall, arrow) = (Forts.EntryAt(new(1, 1))!, Forts.EntryAt(new(2, 2))!, Forts.EntryAt(new(3, 3))!);
+        Assert.Equal(0.25f, Forts.StorageFillFor(store));
+
+        // The same records again, with new times: the entries and their views stay, the times are taken.
+        var same = World(0.25f, (1, 1, "fueltank", 1), (2, 2, "wall", 1), (3, 3, "arrow", 1));
+        same.Fortifications![1].CompleteAt = Now + 9000;
+        Forts.ApplySnapshot([same]);
+        Assert.Same(store, Forts.EntryAt(new(1, 1)));
+        Assert.Same(wall, Forts.EntryAt(new(2, 2)));
+        Assert.Equal(Now + 9000, wall.completeAtMs);
+        Assert.Equal(0.25f, Forts.StorageFillFor(store));
+
+        // A new level is a new structure, a new fill is taken, and what is no longer listed goes.
+        Forts.ApplySnapshot([World(0.75f, (1, 1, "fueltank", 1), (2, 2, "wall", 2))]);
+        Assert.Same(store, Forts.EntryAt(new(1, 1)));
+        Assert.NotSame(wall, Forts.EntryAt(new(2, 2)));
+        Assert.Equal(2, Forts.EntryAt(new(2, 2))!.level);
+        Assert.Null(Forts.EntryAt(new(3, 3)));
+        Assert.True(Forts.RecentlyLeft(new(3, 3)));
+        Assert.Equal(0.75f, Forts.StorageFillFor(store));
+        Assert.NotSame(arrow, Forts.EntryAt(new(3, 3)));
+    }
+
+    [Fact]
     public void Snapshot_tiers_and_fills_are_taken_and_a_tier_event_renames_the_wall()
     {
         Forts.ApplySnapshot([new NationTerritoryData { NationId = Them, FortTier = TierStone, HasStorageFill = true, StorageEnergyFill = 0.25f }]);
