@@ -31,6 +31,8 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
     public RectTransform? mapContent;
     public RawImage? mapImage;
     public Texture2D? beautyMapTexture;
+    /// <summary>The colours of <see cref="beautyMapTexture"/> when it holds their numbers (<see cref="PalettePicture"/>).</summary>
+    public Texture2D? beautyMapColours;
     public TextLabel? viewMapButtonText;
     public Image? viewMapButtonImage;
     public Sprite? spriteGoToMap, spriteGoToList;
@@ -65,7 +67,7 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
     {
         Log.Info($"[START] MapFlagViewController at t={Time.Realtime:F2}s");
         if (mapImage is not null && Grid is { } grid)
-            mapImage.Texture = beautyMapTexture ?? (Texture?)grid.mapImage;
+            mapImage.Texture = WorldShown() ?? (Texture?)grid.mapImage;
         // Entered already (the panel opened before this first frame): the map stays as it is.
         if (!_inMapView)
         {
@@ -74,6 +76,18 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
         }
         // The names option is saved per account and may have been read before this controller woke.
         showRegionNames = Options.OptionsPanel.LoadBool(Options.OptionsPanel.ShowMapNamesKey, true);
+    }
+
+    /// <summary>The painted world as the map's picture, its colours looked up where it holds their numbers.</summary>
+    Texture2D? WorldShown()
+    {
+        if (beautyMapColours is null)
+            return beautyMapTexture;
+        if (beautyMapTexture is null || LoadMaterial(PalettePicture.Shader, "[MapFlagView] OverviewWorld shader not found in Resources/Shaders — the overview shows the plain map.") is not { } material)
+            return null;
+        material.SetTexture("_Palette", beautyMapColours);
+        mapImage!.Material = material;
+        return beautyMapTexture;
     }
 
     protected override void OnDestroy()

@@ -45,7 +45,11 @@ public static partial class GameScene
         overview.panelTitleText = panel.Find("Title/Text")?.Get<TextLabel>();
         overview.mapContent = area.Rect();
         overview.mapImage = image;
-        overview.beautyMapTexture = ShownOnly(WorldPicture);
+        // The painted world holds few colours: kept as their numbers beside a row of them, a quarter of full colour.
+        if (Resources.EntryOf<Texture2D>(WorldPicture) is { } world && PalettePicture.FromFile(world, WorldPicture) is { } paletted)
+            (overview.beautyMapTexture, overview.beautyMapColours) = paletted;
+        else
+            overview.beautyMapTexture = ShownOnly(WorldPicture);
         overview.viewMapButtonText = flags.viewMapButton?.Node.Find("Text")?.Get<TextLabel>();
         overview.viewMapButtonImage = flags.viewMapButton?.Node.Find("Icon")?.Get<Image>();
         overview.spriteGoToMap = Theme.Art("Flags/GoToMap");
