@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Velmora.Client.Actions;
 using Velmora.Client.DefenceFx;
 using Velmora.Client.Diagnostics;
@@ -265,7 +266,8 @@ public partial class FortificationManager
         var now = UnscaledNow;
         ForgetOldDepartures(now);
         // Speed: the tables are kept from one snapshot to the next; made anew they were a few hundred kilobytes of
-        // garbage each time in a full world.
+        // garbage each time in a full world. The walks over thousands of structures run once in 45 s, too seldom for
+        // the runtime to ever optimise them, so they are compiled optimised from their first call.
         _snapshotPresent.Clear();
         _snapshotFillChanged.Clear();
         using (PerfLog.Measure("SnapshotStructureWalk", SlowSnapshotPartMs))
@@ -288,6 +290,7 @@ public partial class FortificationManager
     }
 
     /// <summary>Seconds-old departures are kept for <see cref="RecentlyLeft"/>; those past a minute are dropped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ForgetOldDepartures(float now)
     {
         _snapshotGone.Clear();
@@ -311,6 +314,7 @@ public partial class FortificationManager
         _snapshotFillChanged.Add(nationId);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TakeSnapshotStructures(string nationId, FortificationEntry?[] forts)
     {
         foreach (var fort in forts)
@@ -341,6 +345,7 @@ public partial class FortificationManager
     /// The gauges of the nations whose fill changed take it, in one walk over the structures: a walk for each
     /// nation was 200 walks over thousands of structures in a full world. Replaced entries have no gauge yet.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void ShowChangedStorageFills()
     {
         if (_snapshotFillChanged.Count == 0)
@@ -352,6 +357,7 @@ public partial class FortificationManager
     }
 
     /// <summary>What the snapshot no longer lists goes, save ghosts and what a live event confirmed lately.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RemoveStructuresNotListed(float now)
     {
         using var _ = PerfLog.Measure("SnapshotStructureRemovals", SlowSnapshotPartMs);
