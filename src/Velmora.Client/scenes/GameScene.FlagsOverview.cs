@@ -46,7 +46,7 @@ public static partial class GameScene
         overview.mapContent = area.Rect();
         overview.mapImage = image;
         // The painted world holds few colours: kept as their numbers beside a row of them, a quarter of full colour.
-        if (Resources.EntryOf<Texture2D>(WorldPicture) is { } world && PalettePicture.FromFile(world, WorldPicture) is { } paletted)
+        if (PalettedWorld() is { } paletted)
             (overview.beautyMapTexture, overview.beautyMapColours) = paletted;
         else
             overview.beautyMapTexture = ShownOnly(WorldPicture);
@@ -82,6 +82,26 @@ public static partial class GameScene
             return null;
         picture.Apply(false, makeNoLongerReadable: true);
         return picture;
+    }
+
+    // The painted world as colour numbers, made once for the program as the packaged pictures and the tiers are.
+    static (Texture2D Numbers, Texture2D Colours)? s_world;
+    static bool s_worldInFullColour;
+
+    /// <summary>The painted world as its colours' numbers and a row of them; none when it holds too many colours.</summary>
+    internal static (Texture2D Numbers, Texture2D Colours)? PalettedWorld()
+    {
+        if (s_world is { } kept && !kept.Numbers.IsDestroyed && !kept.Colours.IsDestroyed)
+            return kept;
+        if (s_worldInFullColour || Resources.EntryOf<Texture2D>(WorldPicture) is not { } file)
+            return null;
+        s_world = PalettePicture.FromFile(file, WorldPicture);
+        if (s_world is null)
+        {
+            s_worldInFullColour = true;
+            Log.Warning($"[GameScene] {WorldPicture} holds more than {PalettePicture.MaxColours} colours: the overview keeps it in full colour.");
+        }
+        return s_world;
     }
 
     // A tier's picture, made once for the program as the packaged pictures are.

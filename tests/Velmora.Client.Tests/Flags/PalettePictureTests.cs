@@ -106,4 +106,16 @@ public sealed class PalettePictureTests : ClientTest
         Assert.NotNull(made);
         Assert.Equal(TextureFormat.R8, made.Value.Numbers.Format);
     }
+
+    [Fact]
+    public void The_painted_world_is_made_once_for_the_program_however_often_the_game_scene_is_built()
+    {
+        var first = GameScene.PalettedWorld();
+        Assert.NotNull(first);
+        var again = GameScene.PalettedWorld();
+        Assert.NotNull(again);
+        Assert.Same(first.Value.Numbers, again.Value.Numbers);
+        Assert.Same(first.Value.Colours, again.Value.Colours);
+        Assert.Equal(TextureFormat.R8, again.Value.Numbers.Format);
+    }
 }
