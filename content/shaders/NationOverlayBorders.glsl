@@ -8,18 +8,6 @@ uniform float _BorderPixels;
 uniform vec4 _PlayerBorderColor;
 uniform vec4 _OtherBorderColor;
 uniform vec4 _PlayerColor;
-#ifdef VERTEX
-in vec3 a_Position;
-in vec2 a_UV;
-in vec4 a_Color;
-out vec2 v_UV;
-out vec4 v_Color;
-void main() {
-    gl_Position = _ViewProj * vec4(a_Position, 1.0);
-    v_UV = a_UV;
-    v_Color = a_Color;
-}
-#endif
 #ifdef FRAGMENT
 in vec2 v_UV;
 in vec4 v_Color;

@@ -8,7 +8,8 @@ namespace Velmora.Engine.Graphics;
 
 /// <summary>
 /// A GLSL 330 program written as one text: the vertex stage inside <c>#ifdef VERTEX</c>, the fragment stage inside
-/// <c>#ifdef FRAGMENT</c>. Every stage sees the vertex inputs <c>a_Position</c>, <c>a_UV</c>, <c>a_Color</c> and
+/// <c>#ifdef FRAGMENT</c>; a text with no vertex stage of its own is drawn through the plain one
+/// (<see cref="PlainVertexStage"/>). Every stage sees the vertex inputs <c>a_Position</c>, <c>a_UV</c>, <c>a_Color</c> and
 /// <c>a_UV2</c> and the uniforms <c>_ViewProj</c>, <c>_Time</c> (t / 20, t, 2t, 3t) and <c>_TargetSize</c> (the pixels
 /// drawn into, across and up).
 /// Uniforms are filled by name from the property block, then the material, then the global table.
@@ -194,9 +195,28 @@ public sealed class Shader
         }
     }
 
+    /// <summary>
+    /// The vertex stage of a text that writes none of its own: the corners through <c>_ViewProj</c> (which the text
+    /// declares), the texture coordinates and colours handed on as <c>v_UV</c> and <c>v_Color</c>.
+    /// </summary>
+    const string PlainVertexStage = """
+        in vec3 a_Position;
+        in vec2 a_UV;
+        in vec4 a_Color;
+        out vec2 v_UV;
+        out vec4 v_Color;
+        void main() {
+            gl_Position = _ViewProj * vec4(a_Position, 1.0);
+            v_UV = a_UV;
+            v_Color = a_Color;
+        }
+        """;
+
     uint CompileStage(GL gl, ShaderType type, string define)
     {
         var text = $"#version 330 core\n#define {define}\n#line 1\n{Source}";
+        if (type == ShaderType.VertexShader && !Source.Contains("#ifdef VERTEX", StringComparison.Ordinal))
+            text += "\n" + PlainVertexStage + "\n";
         uint s = gl.CreateShader(type);
         gl.ShaderSource(s, text);
         gl.CompileShader(s);

@@ -25,6 +25,18 @@ public class DrawOrderTests : GpuTest
         AssertColor(expected == "A" ? Red : Blue, frame.GetPixel32(14, 14));
     }
 
+    /// <summary>Draws a frame, then checks that order 5 was walked as exactly what lies in view, by depth then age.</summary>
+    void RenderAndCheckWalk(List<SpriteRenderer> all, int round)
+    {
+        Render();
+        var view = MainCamera.WorldView;
+        var walked = RenderWorld.Shown(MainCamera.Seen, view).Where(r => r.SortingOrder == 5).ToList();
+        var expected = all.Where(r => r.Node.ActiveInHierarchy && r.Bounds.Overlaps(view))
+            .OrderByDescending(r => r.Transform.Position.Z).ThenBy(r => r.Seq).Cast<Renderer>().ToList();
+        Assert.True(expected.SequenceEqual(walked),
+            $"round {round}: walked {walked.Count} ({string.Join(", ", walked.Select(r => r.Node.Name))}), by depth and age {expected.Count} ({string.Join(", ", expected.Select(r => r.Node.Name))})");
+    }
+
     [Fact]
     public void Changing_order_or_depth_of_a_still_sprite_resorts_it()
     {
@@ -83,13 +95,7 @@ public class DrawOrderTests : GpuTest
                         break;
                 }
             }
-            Render();
-            var view = MainCamera.WorldView;
-            var walked = RenderWorld.Shown(MainCamera.Seen, view).Where(r => r.SortingOrder == 5).ToList();
-            var expected = all.Where(r => r.Node.ActiveInHierarchy && r.Bounds.Overlaps(view))
-                .OrderByDescending(r => r.Transform.Position.Z).ThenBy(r => r.Seq).Cast<Renderer>().ToList();
-            Assert.True(expected.SequenceEqual(walked),
-                $"round {round}: walked {string.Join(", ", walked.Select(r => r.Node.Name))}, by depth and age {string.Join(", ", expected.Select(r => r.Node.Name))}");
+            RenderAndCheckWalk(all, round);
         }
     }
 
@@ -142,13 +148,7 @@ public class DrawOrderTests : GpuTest
             }
             if (rng.Next(3) > 0)
                 MainCamera.Transform.Position = new Vector3(rng.Next(-3 * Size, 3 * Size), rng.Next(-Size, 2 * Size), -10);
-            Render();
-            var view = MainCamera.WorldView;
-            var walked = RenderWorld.Shown(MainCamera.Seen, view).Where(r => r.SortingOrder == 5).ToList();
-            var expected = all.Where(r => r.Node.ActiveInHierarchy && r.Bounds.Overlaps(view))
-                .OrderByDescending(r => r.Transform.Position.Z).ThenBy(r => r.Seq).Cast<Renderer>().ToList();
-            Assert.True(expected.SequenceEqual(walked),
-                $"round {round}: walked {walked.Count} ({string.Join(", ", walked.Select(r => r.Node.Name))}), in view {expected.Count} ({string.Join(", ", expected.Select(r => r.Node.Name))})");
+            RenderAndCheckWalk(all, round);
         }
     }
 
