@@ -50,6 +50,7 @@ public sealed class GroundTones
     readonly List<Tint> _tints = [];
     readonly Tint _lightOnly;
     readonly Tint[] _relief = new Tint[ReliefKinds];
+    readonly Tint[] _standing = new Tint[ReliefKinds];
     readonly byte[] _rockTone = new byte[ReliefKinds];
     readonly bool _sandyRock;
     static readonly string[] RockNames = ["Mountain", "DesertMountain", "SnowMountain", "FireMountain"];
@@ -88,6 +89,7 @@ public sealed class GroundTones
         {
             _rockTone[kind] = _toneByName.TryGetValue(RockNames[kind], out var rock) ? (byte)rock : NoTone;
             _relief[kind] = new Tint(this, ReliefTone, (byte)(FarRockCode - kind));
+            _standing[kind] = new Tint(this, ReliefTone, (byte)(FarRockCode - kind), standing: true);
         }
         _sandyRock = grid.sandyDesertMountains;
         s_farTones?.Destroy();
@@ -199,8 +201,12 @@ public sealed class GroundTones
     /// <summary>The tint of a mountain's cap: its mountain's light, when it is drawn with the ground material.</summary>
     public ICornerTint? ForCap(SpriteRenderer cap) => ReferenceEquals(cap.SharedMaterial, Material) ? ForMountain(cap.Sprite) : null;
 
-    /// <summary>A mountain picture's relief, of its own kind of rock: plain, desert, snow or fire.</summary>
-    ICornerTint ForMountain(Sprite? picture) => ForPicture(picture) is Tint { IsRelief: true } relief ? relief : _relief[0];
+    /// <summary>
+    /// A mountain picture's relief, of its own kind of rock (plain, desert, snow or fire), for the picture that stands on
+    /// its tile and rises half a tile over the one behind, and for the cap cut from its top.
+    /// </summary>
+    ICornerTint ForMountain(Sprite? picture) =>
+        ForPicture(picture) is Tint { IsRelief: true } relief ? _standing[Array.IndexOf(_relief, relief)] : _standing[0];
 
     /// <summary>
     /// The tint of a tile's own picture: none unless it is drawn with the ground material (the sea and the lava have
@@ -454,10 +460,32 @@ public sealed class GroundTones
 
     static byte Channel(byte c, float k) => (byte)Math.Clamp((int)(c * k / Headroom + 0.5f), 0, 255);
 
-    /// <summary>One picture tone's tint (index ≥ 0), light only (−1), none (−2) or a range's relief (−3).</summary>
-    sealed class Tint(GroundTones owner, int tone, byte farCode = 255) : ICornerTint
+    /// <summary>
+    /// The row a mountain picture stands on, from the height of one of its corners or of its cap's: its lower corners lie
+    /// on the row, its upper ones a tile and a half above it, and a cap's lower ones inside the tile above it.
+    /// </summary>
+    static float StandingRow(float v)
+    {
+        const float Near = 1f / 256f;
+        var row = MathF.Floor(v + Near);
+        var above = v - row;
+        if (above < Near)
+            return row;
+        return MathF.Abs(above - 0.5f) < Near ? row - 1f : row;
+    }
+
+    /// <summary>
+    /// One picture tone's tint (index ≥ 0), light only (−1), none (−2) or a range's relief (−3). A standing picture's
+    /// corners take the light of the ground its square covers, run on straight above it: the picture is one quad a tile
+    /// and a half tall, whose colours the card interpolates in a straight line from its lower corners to its upper ones,
+    /// and the light bends from row to row; sampled at its own corners, the part of each picture over the tile behind
+    /// and its square each showed the light a little off that tile's own, and every row of a range drew a line.
+    /// </summary>
+    sealed class Tint(GroundTones owner, int tone, byte farCode = 255, bool standing = false) : ICornerTint
     {
         public bool IsRelief => tone == ReliefTone;
+
+        Vector3 Lit(float u, float v) => tone == ReliefTone ? Light(u, v) * owner.Relief(u, v) : Light(u, v);
 
         public Color32 At(Vector3 world, Color32 colour)
         {
@@ -465,13 +493,17 @@ public sealed class GroundTones
                 return new Color32(Channel(colour.R, 1f), Channel(colour.G, 1f), Channel(colour.B, 1f), colour.A);
             // Tile (x, y) spans x - 0.5 .. x + 0.5 and y .. y + 1: lattice corner (x, y) is its lower left corner.
             float u = world.X * owner._perTile + 0.5f, v = world.Y * owner._perTile;
-            var k = Light(u, v);
-            if (tone == ReliefTone)
+            Vector3 k;
+            if (standing)
             {
-                k *= owner.Relief(u, v);
-                if (colour.A == 255)
-                    colour.A = farCode;
+                var row = StandingRow(v);
+                var low = Lit(u, row);
+                k = low + (Lit(u, row + 1f) - low) * (v - row);
             }
+            else
+                k = Lit(u, v);
+            if (tone == ReliefTone && colour.A == 255)
+                colour.A = farCode;
             if (tone >= 0 && colour.A == 255)
                 colour.A = farCode;
             if (tone >= 0 && owner.CornerColour((int)MathF.Round(u), (int)MathF.Round(v), out var mixed))

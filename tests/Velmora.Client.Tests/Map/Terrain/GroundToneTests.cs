@@ -110,11 +110,10 @@ public class GroundToneTests : MapGridTest
         Assert.Null(dressing.TileTint(other, TileType.Land));
     }
 
-    [Fact]
-    public void A_range_is_lit_on_its_slopes_toward_the_upper_left_and_tells_the_shader_what_each_picture_shows()
+    /// <summary>A range from x 24 to 37 across the map's height but its rims, and the tint of a plain mountain's picture in it.</summary>
+    ICornerTint Range(out GridManager grid, out TerrainDressing dressing)
     {
-        // A range from x 24 to 37 across the map's height but its rims.
-        var grid = Grid(out var dressing, map =>
+        grid = Grid(out dressing, map =>
         {
             for (var y = 2; y < H - 2; y++)
                 for (var x = 24; x < 38; x++)
@@ -127,7 +126,13 @@ public class GroundToneTests : MapGridTest
         mountain.Sprite = Sprite.FromTexture(new Texture2D(4, 4), 4);
         mountain.Sprite.Name = "Mountain_3";
         mountain.SharedMaterial = GroundTones.SharedMaterial;
-        var relief = dressing.TileTint(mountain, TileType.Mountain)!;
+        return dressing.TileTint(mountain, TileType.Mountain)!;
+    }
+
+    [Fact]
+    public void A_range_is_lit_on_its_slopes_toward_the_upper_left_and_tells_the_shader_what_each_picture_shows()
+    {
+        var relief = Range(out var grid, out _);
         float Light(float x, float y) => ((Color)relief.At(new Vector3(x, y, 0f), Color32.White)).R;
         // The western flank rises away from the light's side and faces it; the eastern one falls away from it.
         float west = 0f, east = 0f;
@@ -147,5 +152,53 @@ public class GroundToneTests : MapGridTest
         grid.SpawnTile(new Node("Chunk"), 5, 10);
         var sea = grid.GetTile(new Vector2Int(5, 10))!.Get<SpriteRenderer>()!.CornerTint!;
         Assert.Equal(255, sea.At(new Vector3(5f, 10f, 0f), Color32.White).A);
+    }
+
+    /// <summary>
+    /// A mountain's picture is one quad a tile and a half tall from its row, whose corner light the card runs in a straight
+    /// line from its lower corners to its upper ones; its upper third lies over the front half of the tile behind, whose
+    /// own picture carries the light there from its own corners. Any difference between the two shows as a line along
+    /// every row of a range: where the two squares meet at the row's edge (a straight line across every tile), and where
+    /// the one's rock ends over the other's (the top of the shelf they share, a sixth of a tile above that edge). Measured
+    /// against how much the light changes across one pixel inside a tile, close in (64 pixels a tile) and at the widest
+    /// zoom (about 9). While each picture took the light at its own corners, close in the edge stepped by 37.1 pixels'
+    /// change and the shelf's top by 27.4, far out by 5.2 and 3.9; with the light of the square run on above it, 1.5
+    /// (what the corners' bytes round to) and 13.8, far out 0.2 and 1.9.
+    /// </summary>
+    [Fact]
+    public void A_range_s_pictures_carry_one_light_where_each_lies_over_the_row_behind_so_no_row_draws_a_line()
+    {
+        var tint = Range(out _, out var dressing);
+        float At(float x, float y) => ((Color)tint.At(new Vector3(x, y, 0f), Color32.White)).R;
+        // The light tile (x, y) shows at height v, along its left side (a column of the lattice, where the card runs
+        // the colour straight between the two corners on it).
+        float Shown(int x, int y, float v)
+        {
+            float low = At(x - 0.5f, y), high = At(x - 0.5f, y + 1.5f);
+            return low + (high - low) * (v - y) / 1.5f;
+        }
+        const float ShelfTop = 10f / 64f;
+        double edges = 0, shelves = 0, perTile = 0;
+        for (var x = 25; x <= 37; x++)
+            for (var y = 3; y < H - 5; y++)
+            {
+                edges += Math.Abs(Shown(x, y, y + 1) - Shown(x, y + 1, y + 1));
+                shelves += Math.Abs(Shown(x, y, y + 1 + ShelfTop) - Shown(x, y + 1, y + 1 + ShelfTop));
+                perTile += Math.Abs(Shown(x, y, y + 1) - Shown(x, y, y));
+            }
+        double Near(double step) => step / (perTile / 64);
+        double Far(double step) => step / (perTile / 9);
+        Assert.True(Near(edges) < 2 && Near(shelves) < 14.5 && Far(shelves) < 2.1,
+            $"close in a step of {Near(edges):F2} pixels' change of light at each row's edge and {Near(shelves):F2} at the shelf's top; far out {Far(edges):F2} and {Far(shelves):F2}");
+
+        // A peak's cap, cut from the top of its picture and drawn over what stands behind, shows the light its picture
+        // shows there.
+        var cap = new Node("Cap").Add<SpriteRenderer>();
+        cap.Sprite = Sprite.FromTexture(new Texture2D(4, 4), 4);
+        cap.Sprite.Name = "Mountain_3";
+        cap.SharedMaterial = GroundTones.SharedMaterial;
+        var capTint = dressing.Tones!.ForCap(cap)!;
+        var capFoot = ((Color)capTint.At(new Vector3(29.5f, 10.985f, 0f), Color32.White)).R;
+        Assert.InRange(capFoot, Shown(30, 10, 10.985f) - 0.004f, Shown(30, 10, 10.985f) + 0.004f);
     }
 }
