@@ -12,13 +12,13 @@ public class MountainRepeatTests
 
         bool Mountain(int x, int y) => world.Inside(x, y) && world.TypeAt(world.Index(x, y)) == TileType.Mountain;
         int Picture(int x, int y) => map.Variant[map.Index(x, y)];
-        // Every band that lays a mountain with tops of its own also lays another, or the bare valley floor (2), so each
-        // such tile had another picture to show; the floor and the halves of a broad mountain are meant to run on.
+        // Every band that lays a mountain with tops of its own also lays another, or a bare valley floor (2 and 4), so
+        // each such tile had another picture to show; the floors and the halves of a broad mountain are meant to run on.
         int tops = 0, same = 0;
         for (var y = 0; y < world.Height; y++)
             for (var x = 0; x < world.Width; x++)
             {
-                if (!Mountain(x, y) || Picture(x, y) is 2 or GroundDresser.JoinedWest or GroundDresser.JoinedEast)
+                if (!Mountain(x, y) || Picture(x, y) is 2 or GroundDresser.SecondFloor or GroundDresser.JoinedWest or GroundDresser.JoinedEast)
                     continue;
                 tops++;
                 if ((Mountain(x - 1, y) && Picture(x - 1, y) == Picture(x, y)) || (Mountain(x, y + 1) && Picture(x, y + 1) == Picture(x, y)))

@@ -12,9 +12,10 @@ public class RangeFarLatticeTests
     /// in front; those squares, drawn 8 pixels wide and averaged over every such tile, leave what every tile shares,
     /// and the spread in brightness of that mean shows far out as a waffle of one tile.
     /// </summary>
-    static float RangeLattice()
+    static float RangeLattice(int Cell = 8, bool floorsOnly = false)
     {
-        const int Cell = 8, Shrink = 64 / Cell, Top = MountainArt.H - MountainArt.W;
+        int Shrink = 64 / Cell;
+        const int Top = MountainArt.H - MountainArt.W;
         var art = TerrainArt.Draw().ToDictionary(f => f.Name, f => f.Bytes);
         var (world, map) = TestContent.Dressed;
         string? Prefix(int i) => world.TypeAt(i) != TileType.Mountain ? null : map.Family[i] switch
@@ -39,7 +40,7 @@ public class RangeFarLatticeTests
                     for (var dx = -1; dx <= 1 && inside; dx++)
                         inside = world.TypeAt(world.Index(x + dx, y + dy)) == TileType.Mountain;
                 var front = world.Index(x, y - 1);
-                if (!inside || Prefix(front) != kind)
+                if (!inside || Prefix(front) != kind || (floorsOnly && !(MountainArt.IsFloor(map.Variant[i]) && kind != "FireMountain")))
                     continue;
                 var key = (kind, map.Variant[i] % MountainArt.Count(KindOf(kind)), map.Variant[front] % MountainArt.Count(KindOf(kind)));
                 pairs[key] = pairs.GetValueOrDefault(key) + 1;
@@ -78,11 +79,22 @@ public class RangeFarLatticeTests
     // and the summits' shaded faces stood darker; 8.5 while every picture kept the look all of them share (summits in
     // the square's middle and back, lit west and shaded east), which the pictures now give back in as much as each
     // carries of it: 5.1; 3.6 with low ground between the ridges where saddles with tops of their own stood, and all
-    // of the shared look given back.
+    // of the shared look given back; 3.1 with two valley floors of their own grain, laid on half the shoulders too.
     [Fact]
     public void Far_out_a_range_shows_little_waffle_of_what_its_every_tile_repeats()
     {
         var lattice = RangeLattice();
-        Assert.True(lattice < 4.0f, $"range: {lattice}");
+        Assert.True(lattice < 3.2f, $"range: {lattice}");
+    }
+
+    // Close in, at 4 pixels a cell, the valley floors of plain and snow rock alone, each under the top of the mountain in
+    // front of it. It measured 4.2 while one floor, whose shared shelf swelled at the same places along every side and
+    // whose grain stood at the same places in every tile, lay over every valley; 2.6 with two floors, each with its own
+    // swells and grain inside and a shared shelf that barely swells.
+    [Fact]
+    public void Close_in_a_range_s_valley_floors_show_no_mark_at_one_place_of_every_tile()
+    {
+        var lattice = RangeLattice(16, floorsOnly: true);
+        Assert.True(lattice < 2.8f, $"floors: {lattice}");
     }
 }

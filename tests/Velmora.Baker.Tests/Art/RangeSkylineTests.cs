@@ -87,11 +87,12 @@ public class RangeSkylineTests
     // mountain joined over a side: 39.2 % of the tiles lone peaks, 11.3 % of the joins high; with crests drawn across
     // the tiles 27.1 % and 17.0 %, and of the tiles between the crests 36.6 % stood as lone peaks (saddles of two tops,
     // massifs and long crests one a tile). With the broad mountains laid first on the highest tiles and low ground
-    // where the saddles stood: 15.4 % and 16.2 %, and 18.6 % of the tiles between the ridges.
+    // where the saddles stood: 15.4 % and 16.2 %, and 18.6 % of the tiles between the ridges. With the valley floors laid
+    // on half the shoulders between the ridges too: 13.6 %, 16.2 % and 13.0 %.
     [Fact]
     public void Close_in_a_range_s_ridges_run_on_across_tiles_instead_of_each_tile_standing_one_peak_of_its_own()
     {
         var (lone, high, loneBetween) = Skylines();
-        Assert.True(lone < 0.2f && high > 0.16f && loneBetween < 0.25f, $"{lone:P1} of the tiles lone peaks, {high:P1} of the joins high, {loneBetween:P1} of the tiles between the ridges lone peaks");
+        Assert.True(lone < 0.145f && high > 0.16f && loneBetween < 0.14f, $"{lone:P1} of the tiles lone peaks, {high:P1} of the joins high, {loneBetween:P1} of the tiles between the ridges lone peaks");
     }
 }

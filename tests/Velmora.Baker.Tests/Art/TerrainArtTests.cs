@@ -235,10 +235,16 @@ public class TerrainArtTests
             if (v != MountainArt.JoinedWest)
                 Assert.InRange(Skyline(m, 63), east.Value - 1, east.Value + 1);
         }
-        // Each variant its own mountain: lit and shaded flanks in other places than every other variant's.
+        // Each variant its own mountain: lit and shaded flanks in other places than every other variant's; the two valley
+        // floors carry no tops, only the shelf's grain, each its own.
         for (var a = 0; a < 8; a++)
             for (var b = a + 1; b < 8; b++)
             {
+                if (MountainArt.IsFloor(a) && MountainArt.IsFloor(b))
+                {
+                    Assert.True(shapes[a].Zip(shapes[b]).Average(p => Math.Abs(p.First - p.Second)) > 0.5f, "the two floors are one picture");
+                    continue;
+                }
                 var apart = shapes[a].Zip(shapes[b]).Average(p => Math.Abs(p.First - p.Second));
                 Assert.True(apart > 12, $"Mountain_{a} and Mountain_{b} differ by only {apart:F1}");
             }

@@ -36,6 +36,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         LayOpenCorners();
         JoinMassifs();
         LayCrests();
+        KeepSecondFloorsOffSand();
         SetApartRepeats();
         _map.CoastIndices = CoastIndices();
         return _map;
@@ -55,16 +56,17 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
         return h ^ h >> 16;
     }
 
-    // Mountain pictures (0 high peak, 1 broad massif, 2 low foothills, 3 jagged peak, 4 saddle, 6 long crest) by how
+    // Mountain pictures (0 high peak, 1 broad massif, 2 and 4 the two valley floors, 3 jagged peak, 6 long crest) by how
     // high a tile stands: the low broken ground between the ridges, shoulders, then peaks and crests. Pictures 5 and 7
     // are the west and east halves of one broad mountain, laid only as a pair (`JoinMassifs`). Inside a range the
     // high tiles stand mostly as broad mountains and the pieces of crests (`LayCrests`); these are the tiles left
     // between them, where a saddle of two tops, one a tile over the low ground and the shoulders, read as a grid of
-    // peaks between the ridges. The saddle is laid nowhere now; its picture keeps its place among the variants.
+    // peaks between the ridges, and so did a shoulder on three tiles in four: half of them are valley floor, which
+    // takes the two floors by turns (`SecondFloor`, where the saddle was).
     public static readonly byte[][] MountainPicks =
     [
-        [2, 2, 2, 2, 2, 2, 2, 2],
-        [1, 2, 6, 1, 6, 2, 1, 6],
+        [2, 4, 2, 4, 2, 4, 2, 4],
+        [1, 2, 6, 4, 6, 2, 1, 4],
         [0, 3, 6, 0, 3, 0, 6, 3],
     ];
 
@@ -112,8 +114,33 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     byte MountainVariant(int i)
     {
         var picks = MountainBandPicks(i);
-        return picks[TileMix(i) % (uint)picks.Length];
+        var pick = picks[TileMix(i) % (uint)picks.Length];
+        return pick == SecondFloor && !DrawsSecondFloor(i) ? ValleyFloor : pick;
     }
+
+    /// <summary>
+    /// The grounds are stamped after a mountain first takes its picture, and can bring desert within its reach or make it
+    /// sandy: such a second floor becomes the first.
+    /// </summary>
+    void KeepSecondFloorsOffSand() => Parallel.For(0, world.Height, y =>
+    {
+        for (var x = 0; x < world.Width; x++)
+        {
+            var i = x + y * world.Width;
+            if (world.TypeAt(i) == TileType.Mountain && _map.Variant[i] == SecondFloor && !DrawsSecondFloor(i))
+                _map.Variant[i] = ValleyFloor;
+        }
+    });
+
+    /// <summary>The second valley floor, drawn by plain, snow and fire rock (`MountainArt.SecondFloor`).</summary>
+    public const byte SecondFloor = Art.Terrain.MountainArt.SecondFloor;
+
+    /// <summary>
+    /// Whether a mountain can stand as the second valley floor: not sandy rock, whose four pictures stand at the
+    /// variant's lowest two bits and whose fourth would be a peak, nor a mountain within reach of desert, which the
+    /// client can turn sandy from the ground it sees.
+    /// </summary>
+    bool DrawsSecondFloor(int i) => _map.Family[i] is AT_MOUNTAIN or AT_MOUNTAIN_SNOW or AT_FIRE_MOUNTAIN && !WithinReachOfDesert(i);
 
     byte[] MountainBandPicks(int i)
     {
@@ -143,7 +170,7 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
             {
                 var i = x + y * w;
                 var own = _map.Variant[i];
-                if (world.TypeAt(i) != TileType.Mountain || own is JoinedWest or JoinedEast or ValleyFloor || IsCrest(own) || _openCorner[i])
+                if (world.TypeAt(i) != TileType.Mountain || own is JoinedWest or JoinedEast or ValleyFloor or SecondFloor || IsCrest(own) || _openCorner[i])
                     continue;
                 int west = Shown(x - 1, y), back = Shown(x, y + 1), front = Shown(x, y - 1);
                 if (own != west && own != back && own != front)

@@ -35,8 +35,22 @@ static class MountainArt
     const int ValleyFloor = 2;
     const float FloorRelief = 0.3f;
 
+    /// <summary>
+    /// The second valley floor, in the place of the saddle of two tops, which no range lays any more. Inside a range,
+    /// where a floor has rock on every side and so keeps its hard picture, both floors carry no tops of their own at all,
+    /// only the shelf's swells and dips, as strong in their middle as at their sides and each floor's own there: the two
+    /// laid by turns over a valley show no mark at one place of every tile. Sandy rock has no second floor.
+    /// </summary>
+    public const int SecondFloor = 4;
+
+    /// <summary>Whether a variant is one of the valley floors.</summary>
+    public static bool IsFloor(int variant) => variant is ValleyFloor or SecondFloor;
+
     /// <summary>The low shelf of rock every variant shares along the tile's sides, in pixels.</summary>
     const float Shelf = 10f;
+
+    /// <summary>How deep the shared shelf swells and dips, as a share of its height; a floor's own shelf inside swells as much.</summary>
+    const float SharedSwell = 0.1f;
 
     /// <summary>How far below the top of the picture the highest summit stays, in pixels.</summary>
     public const int Headroom = 2;
@@ -243,6 +257,8 @@ static class MountainArt
             return Draw(kind, FirstCrest, softMask, Crest, sides);
         }
         variant %= Shapes.Length;
+        if (softMask == 0 && IsFloor(variant) && kind != 1)
+            return Draw(kind, variant, softMask, [], Sides.Square, floor: true);
         if (softMask != 0 && variant == OpenCorner && CutsCorners(kind))
             return Draw(kind, variant, softMask, Shapes[ValleyFloor], Sides.Square, openBack: true);
         if (softMask == 0 && Joins(kind) && variant is JoinedWest or JoinedEast)
@@ -395,7 +411,7 @@ static class MountainArt
     /// Draws the columns of a field that <paramref name="sides"/> names, so that pieces drawn from one field meet as one
     /// mountain.
     /// </summary>
-    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes, Sides sides, bool openBack = false)
+    static Paint Draw(int kind, int variant, int softMask, Summit[] shapes, Sides sides, bool openBack = false, bool floor = false)
     {
         int offset = sides.Offset, fieldWidth = sides.FieldWidth;
         // The corners cut away on the slant: the back ones on the soft sides at an open back corner (1 the west, 2
@@ -417,7 +433,7 @@ static class MountainArt
         var grid = new float[fieldWidth * (W * Deep)];
         for (var q = 0; q < W * Deep; q++)
             for (var x = 0; x < fieldWidth; x++)
-                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, cuts, salt, sides, relief);
+                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, cuts, salt, sides, relief, floor);
         float Z(float gx, float gy)
         {
             // Across the sides the field runs on as the next mountain's, whose side is this one's other side, so a
@@ -466,7 +482,7 @@ static class MountainArt
                     before = null;
                     continue;
                 }
-                var colour = Shade(kind, x + offset + 0.5f, gy, z, rock, light, cap, snowLine, rockSalt, highest, Z, sides);
+                var colour = Shade(kind, x + offset + 0.5f, gy, z, rock, light, cap, snowLine, rockSalt, salt, highest, Z, sides);
                 // At the foot the rock gives way to the ground beneath, so a mountain stands on its ground.
                 var foot = Step(0.6f, 4.5f, z);
                 // The shelf along the back of the square rises over the front of the mountain behind; it thins out
@@ -487,16 +503,18 @@ static class MountainArt
     }
 
     /// <summary>The field: the shared shelf at the sides, the variant's summits inside, falling away on soft sides.</summary>
-    static float Height(Summit[] shapes, float gx, float gy, int softMask, int cuts, uint salt, Sides sides, float relief = 1f)
+    static float Height(Summit[] shapes, float gx, float gy, int softMask, int cuts, uint salt, Sides sides, float relief, bool floor)
     {
         // Along the sides the shelf is the same in every variant, so a range's tiles meet rock to rock; inside it is
         // the variant's own, or the same shelf at every tile would show far out as a lattice.
-        float ShelfAt(uint s) => Shelf * (0.72f + 0.36f * WrapNoise(gx, gy, W, 3, s) + 0.05f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, s + 1) * 2f - 1f)));
-        var shared = ShelfAt(7000);
+        float ShelfAt(uint s, float swell = 0.36f) => Shelf * (0.9f + swell * (WrapNoise(gx, gy, W, 3, s) - 0.5f) + 0.05f * (1f - MathF.Abs(WrapNoise(gx, gy, W, 8, s + 1) * 2f - 1f)));
+        // The shared shelf swells only a little: its swells stand at the same place along every side of every tile, and
+        // on a valley floor, where nothing stands over them, they showed as one mark a tile.
+        var shared = ShelfAt(7000, SharedSwell);
         // Inside it swells and dips about the shelf's own mean level: a square raised above its sides would rise in
         // light at its west side and fall in shade at its east side in every tile, and draw columns far out.
         const float ShelfMean = Shelf * 0.925f;
-        var inner = ShelfMean + (ShelfAt(salt + 7000) - ShelfMean) * 1.2f * relief;
+        var inner = floor ? ShelfAt(salt + 7000, SharedSwell) : ShelfMean + (ShelfAt(salt + 7000) - ShelfMean) * 1.2f * relief;
         var shelf = shared + (inner - shared) * Step(0f, 0.3f, EdgeDistance(gx, gy, sides));
         var own = 0f;
         foreach (var s in shapes)
@@ -576,7 +594,7 @@ static class MountainArt
     }
 
     static (float r, float g, float b) Shade(int kind, float gx, float gy, float z, (float r, float g, float b) rock,
-        (float r, float g, float b) light, (float r, float g, float b) cap, float snowLine, uint salt, Summit highest,
+        (float r, float g, float b) light, (float r, float g, float b) cap, float snowLine, uint salt, uint ownSalt, Summit highest,
         Func<float, float, float> field, Sides sides)
     {
         var dzx = (field(gx + 1, gy) - field(gx - 1, gy)) * 0.5f;
@@ -599,7 +617,12 @@ static class MountainArt
         // A shadow cast from inside the square stops short of its sides: the mountain beside it cannot carry it on,
         // and a shadow cut off along the tile line would draw the grid.
         shadow = 1f - (1f - shadow) * Step(0f, 0.22f, EdgeDistance(gx, gy, sides));
-        var grain = TwoScale(gx, gy + z * 0.5f, W, salt) - 0.5f;
+        // The grain is the kind's along the sides, where two mountains meet, and the mountain's own inside, or its
+        // patches would stand at the same place of every tile.
+        float gz = gy + z * 0.5f;
+        var fine = 0.6f * WrapNoise(gx, gz, W, 12, salt + 11) + 0.4f * WrapNoise(gx, gz, W, 24, salt + 23);
+        var broad = WrapNoise(gx, gz, W, 3, ownSalt + 900) * Step(0f, 0.3f, EdgeDistance(gx, gy, sides)) + 0.5f * (1f - Step(0f, 0.3f, EdgeDistance(gx, gy, sides)));
+        var grain = 0.62f * broad + 0.38f * fine - 0.5f;
         // Bands of harder rock across the slopes, as strata show on real ranges.
         var strata = MathF.Sin(z * 0.9f + WrapNoise(gx, gy, W, 4, salt + 3) * 6f) * 0.015f;
         var steep = 1f - n.Z;
