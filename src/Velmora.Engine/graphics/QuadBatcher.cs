@@ -19,6 +19,9 @@ public sealed class QuadBatcher : IDisposable
     int gpuVertexCapacity, gpuIndexCapacity;
     bool uploaded;
 
+    // How much of the arrays the buffers hold as they stand: what is added after them is sent alone.
+    int sentVertices, sentIndices;
+
     public int VertexCount => vertexCount;
 
     internal int IndexCount => indexCount;
@@ -50,7 +53,9 @@ public sealed class QuadBatcher : IDisposable
 
     public void Clear()
     {
+        Array.Clear(collapsed, 0, Math.Min(commandCount, collapsed.Length));
         vertexCount = indexCount = commandCount = 0;
+        sentVertices = sentIndices = 0;
         uploaded = false;
         rewrittenFrom = int.MaxValue;
         rewrittenTo = 0;
@@ -92,6 +97,55 @@ public sealed class QuadBatcher : IDisposable
         rewrittenTo = Math.Max(rewrittenTo, vertexStart + vertexCount);
         return true;
     }
+
+    /// <summary>
+    /// Makes the <paramref name="count"/> vertices from <paramref name="start"/> all one, the first of them: every
+    /// triangle among them then has no area and draws nothing, whatever its shader does with a vertex, while the
+    /// calls and the triangles around them stay as they are.
+    /// </summary>
+    internal void Collapse(int start, int count, int indexStart, int indexCount)
+    {
+        if (count <= 0 || start < 0 || start + count > vertexCount)
+            return;
+        vertices.AsSpan(start + 1, count - 1).Fill(vertices[start]);
+        rewrittenFrom = Math.Min(rewrittenFrom, start);
+        rewrittenTo = Math.Max(rewrittenTo, start + count);
+        // A call left with nothing but such triangles is not made.
+        int from = indexStart, to = indexStart + indexCount;
+        for (int c = 0; c < commandCount; c++)
+        {
+            ref readonly var cmd = ref commands[c];
+            int a = Math.Max(from, cmd.IndexStart), b = Math.Min(to, cmd.IndexStart + cmd.IndexCount);
+            if (b > a)
+                collapsed[c] += b - a;
+        }
+    }
+
+    /// <summary>
+    /// Whether one of the triangles of the <paramref name="indexCount"/> indices from <paramref name="indexStart"/>
+    /// touches <paramref name="box"/>, by the box around it.
+    /// </summary>
+    internal bool TrianglesTouch(int indexStart, int indexCount, in Rect box)
+    {
+        if (indexStart < 0 || indexCount < 0 || indexStart + indexCount > this.indexCount)
+            return true;
+        float x0 = box.XMin, x1 = box.XMax, y0 = box.YMin, y1 = box.YMax;
+        var v = vertices;
+        var idx = indices;
+        for (int k = indexStart, end = indexStart + indexCount - 2; k < end; k += 3)
+        {
+            var a = v[idx[k]].Position;
+            var b = v[idx[k + 1]].Position;
+            var c = v[idx[k + 2]].Position;
+            if (MathF.Max(a.X, MathF.Max(b.X, c.X)) >= x0 && MathF.Min(a.X, MathF.Min(b.X, c.X)) <= x1 &&
+                MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) >= y0 && MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) <= y1)
+                return true;
+        }
+        return false;
+    }
+
+    // Indices of each call whose triangles were collapsed: a call of nothing else is passed over.
+    int[] collapsed = new int[64];
 
     /// <summary>Room for a shape: fill the returned vertices and indices (counted from 0 within the shape).</summary>
     public void Add(in DrawState state, ReadOnlySpan<Vertex> shapeVertices, ReadOnlySpan<int> shapeIndices)
@@ -256,7 +310,11 @@ public sealed class QuadBatcher : IDisposable
         else
         {
             if (commandCount == commands.Length)
+            {
                 Array.Resize(ref commands, commandCount * 2);
+                Array.Resize(ref collapsed, commands.Length);
+            }
+            collapsed[commandCount] = 0;
             commands[commandCount++] = new Command { State = state, IndexStart = indexCount, IndexCount = count };
         }
         indexCount += count;
@@ -337,7 +395,9 @@ public sealed class QuadBatcher : IDisposable
         }
         (indices, regrouped) = (regrouped, indices);
         Array.Copy(runs, commands, n);
+        Array.Clear(collapsed, 0, commandCount);
         commandCount = n;
+        sentIndices = 0;
         uploaded = false;
     }
 
@@ -367,17 +427,26 @@ public sealed class QuadBatcher : IDisposable
         var gl = GraphicsDevice.Gl;
         EnsureBuffers(gl);
         gl.BindVertexArray(vao);
-        if (!uploaded)
+        if (!uploaded && (sentVertices == 0 || sentIndices == 0 || vertexCount > gpuVertexCapacity || indexCount > gpuIndexCapacity))
         {
             UploadBuffers(gl);
             uploaded = true;
             rewrittenFrom = int.MaxValue;
             rewrittenTo = 0;
         }
-        else if (rewrittenTo > rewrittenFrom)
+        else
         {
-            UploadRewritten(gl);
+            if (rewrittenTo > rewrittenFrom)
+                UploadRewritten(gl);
+            if (!uploaded)
+            {
+                // Only added to since it was sent (a batch that takes renderers in at its end): the rest is sent alone.
+                UploadAdded(gl);
+                uploaded = true;
+            }
         }
+        sentVertices = vertexCount;
+        sentIndices = indexCount;
         var view = ViewProjection;
         var last = new GpuState();
         Shader.ProgramUsed = 0;
@@ -390,7 +459,7 @@ public sealed class QuadBatcher : IDisposable
         {
             ref var cmd = ref commands[i];
             var material = cmd.State.Material;
-            if (material.IsDestroyed)
+            if (material.IsDestroyed || collapsed[i] >= cmd.IndexCount)
                 continue;
             ApplyFixedState(gl, cmd.State, ref last);
             if (!material.Shader.Use(gl, material, cmd.State.Texture, cmd.State.Block?.Sheet, view, time, TargetSize))
@@ -493,6 +562,23 @@ public sealed class QuadBatcher : IDisposable
         GraphicsDevice.VertexBytesSent += (long)n * Vertex.Size;
         rewrittenFrom = int.MaxValue;
         rewrittenTo = 0;
+    }
+
+    unsafe void UploadAdded(GL gl)
+    {
+        int n = vertexCount - sentVertices, m = indexCount - sentIndices;
+        if (n > 0)
+        {
+            gl.BindBuffer(BufferTargetARB.ArrayBuffer, vbo);
+            fixed (Vertex* v = &vertices[sentVertices])
+                gl.BufferSubData(BufferTargetARB.ArrayBuffer, (nint)((long)sentVertices * Vertex.Size), (nuint)(n * Vertex.Size), v);
+        }
+        if (m > 0)
+        {
+            fixed (uint* p = &indices[sentIndices])
+                gl.BufferSubData(BufferTargetARB.ElementArrayBuffer, (nint)((long)sentIndices * sizeof(uint)), (nuint)(m * sizeof(uint)), p);
+        }
+        GraphicsDevice.VertexBytesSent += (long)n * Vertex.Size + (long)m * sizeof(uint);
     }
 
     unsafe void UploadBuffers(GL gl)

@@ -111,7 +111,7 @@ public static class RenderPipeline
                 {
                     c.InPlace.DropPending();
                 }
-                else if (c.InPlace.Apply(c.Batcher, c.Seen))
+                else if (c.InPlace.Apply(c.Batcher, c.Seen, c.batchedBand, c.batchedMask))
                 {
                     rewritten = true;
                 }

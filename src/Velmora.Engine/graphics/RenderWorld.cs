@@ -26,6 +26,21 @@ internal static class RenderWorld
     /// <summary>Lets renderers that share no pixel swap places to share a call (on unless a test compares).</summary>
     internal static bool GroupByState { get; set; } = true;
 
+    /// <summary>
+    /// Lets a batch take a renderer that came, went or changed out of it, and add it at its end where nothing drawn
+    /// after it overlaps it, instead of walking the world again (on unless a test compares).
+    /// </summary>
+    internal static bool PatchBatches { get; set; } = true;
+
+    /// <summary>The most renderers a batch takes out or adds in one frame without a walk.</summary>
+    internal const int MostPatchedAFrame = 64;
+
+    /// <summary>The most renderers a batch adds at its end, and the most calls that adds, before a walk makes it anew.</summary>
+    internal const int MostAppended = 256, MostAppendedCalls = 12;
+
+    /// <summary>The most renderers a batch holds taken out (drawing nothing) before a walk makes it anew.</summary>
+    internal const int MostDropped = 2048;
+
     /// <summary>Lets long lines and large meshes hand over only what reaches into the view (on unless a test compares).</summary>
     internal static bool CullPieces { get; set; } = true;
 
@@ -80,6 +95,8 @@ internal static class RenderWorld
                 if (inPlace && who is { livelyIn: > 0 } && c.InPlace.Defer(who))
                     continue;
                 if (inPlace && who != null && c.InPlace.DeferPlain(who))
+                    continue;
+                if (who != null && c.InPlace.Patch(who))
                     continue;
                 c.batchStale = true;
                 reached = true;
@@ -317,6 +334,8 @@ internal static class RenderWorld
         }
         Flush(batcher, inPlace);
         batcher.CullRect = null;
+        seen.Walked = seen.Count;
+        inPlace?.Walked(batcher.CommandCount);
         // Holds no renderer past the walk, so none outlives its scene through it.
         Array.Clear(inView, 0, inViewUsed);
         inViewUsed = 0;
@@ -368,6 +387,9 @@ internal static class RenderWorld
             public long Seq;
             public int Seen, VertexStart, VertexCount, IndexStart, IndexCount;
             public bool Pending;
+
+            // Taken out of the batch, to be added at its end as any other renderer.
+            public bool Gone;
         }
 
         // Sized up front for the few that change frame after frame in a view, so a batch holding them allocates nothing.
@@ -383,12 +405,46 @@ internal static class RenderWorld
         readonly List<int> plain = new(64);
         Rect? cull;
 
+        // Renderers that came, went or changed where the batch reaches since the last draw, which it takes out of
+        // where it holds them and adds at its end, if a walk would draw them, when nothing drawn after them overlaps
+        // them: the batch then draws the same pixels as a walk would, as what it moves shares none with what it
+        // passes. With how many it added and took out since the walk, and the calls the walk made.
+        readonly List<Renderer> patches = new(MostPatchedAFrame);
+        readonly HashSet<Renderer> patched = new(MostPatchedAFrame, ReferenceEqualityComparer.Instance);
+        readonly List<Renderer> adding = new(MostPatchedAFrame);
+        int appended, dropped, walkCalls;
+
         /// <summary>The list of what the batch holds, with where the renderers drawn in place lie in it.</summary>
         internal SeenList? Seen { get; private set; }
 
         public int Count => count;
 
-        public bool HasPending => pending.Count > 0 || plain.Count > 0;
+        public bool HasPending => pending.Count > 0 || plain.Count > 0 || patches.Count > 0;
+
+        /// <summary>The walk that made the batch is done, with <paramref name="calls"/> calls.</summary>
+        public void Walked(int calls)
+        {
+            walkCalls = calls;
+            appended = dropped = 0;
+        }
+
+        /// <summary>
+        /// Notes that <paramref name="r"/> came, went or changed where the batch reaches, to be taken out of it and
+        /// added again before the draw; false when the batch cannot do that and must be made anew.
+        /// </summary>
+        public bool Patch(Renderer r)
+        {
+            // A lively one is taken out too, when this batch alone holds it to draw in place.
+            if (!PatchBatches || Seen == null || r.covers != 0 || r.CoveredBy != null || (r.livelyIn > 0 && !(r.livelyIn == 1 && index.ContainsKey(r))))
+                return false;
+            if (patched.Contains(r))
+                return true;
+            if (patches.Count >= MostPatchedAFrame)
+                return false;
+            patches.Add(r);
+            patched.Add(r);
+            return true;
+        }
 
         /// <summary>Starts a new batch holding <paramref name="seen"/>, walked for <paramref name="cullRect"/>.</summary>
         public void Begin(SeenList seen, Rect? cullRect)
@@ -463,7 +519,7 @@ internal static class RenderWorld
         /// bounds into <paramref name="seen"/>; false, leaving the batch to be made anew, when one of them no longer
         /// draws as the batch holds it (another order, depth, state or shape, or beyond what it may cover).
         /// </summary>
-        public bool Apply(QuadBatcher batch, SeenList seen)
+        public bool Apply(QuadBatcher batch, SeenList seen, in Rect band, int cullingMask)
         {
             string? failed = null;
             Renderer? who = null;
@@ -471,21 +527,196 @@ internal static class RenderWorld
             {
                 ref var e = ref entries[i];
                 e.Pending = false;
-                if (failed == null && (failed = Rewrite(ref e, batch, seen)) != null)
-                    who = e.Renderer;
+                if (failed != null || e.Gone)
+                    continue;
+                // One that no longer draws as the batch holds it is taken out and added again instead.
+                if ((failed = Rewrite(ref e, batch, seen)) != null)
+                {
+                    if (Patch(e.Renderer))
+                        failed = null;
+                    else
+                        who = e.Renderer;
+                }
             }
             pending.Clear();
             foreach (int i in plain)
             {
                 ref var e = ref seen.Entries[i];
                 e.Pending = false;
-                if (failed == null && (failed = RewritePlain(ref e, batch)) != null)
-                    who = e.Renderer;
+                // One that is taken out and added again anyway is not written where it was.
+                if (failed != null || e.Dropped || patched.Contains(e.Renderer))
+                    continue;
+                // One that no longer draws as the batch holds it is taken out and added again instead.
+                if ((failed = RewritePlain(ref e, batch)) != null)
+                {
+                    if (Patch(e.Renderer))
+                        failed = null;
+                    else
+                        who = e.Renderer;
+                }
             }
             plain.Clear();
+            if (failed == null && patches.Count > 0)
+                failed = ApplyPatches(batch, seen, band, cullingMask, out who);
+            DropPatches();
             if (failed != null)
                 ChangeProbe?.Invoke(who, failed);
             return failed == null;
+        }
+
+        /// <summary>
+        /// Takes every renderer noted by <see cref="Patch"/> out of the batch where it holds it, then adds at the
+        /// batch's end, in drawing order, those a walk of <paramref name="band"/> would draw; null when done, else why
+        /// the batch must be made anew (it may then hold some of them taken out already).
+        /// </summary>
+        string? ApplyPatches(QuadBatcher batch, SeenList seen, in Rect band, int cullingMask, out Renderer? who)
+        {
+            who = null;
+            adding.Clear();
+            foreach (var r in patches)
+            {
+                who = r;
+                if (index.TryGetValue(r, out int held))
+                    TakeOut(held, batch, seen);
+                if (r.livelyIn > 0 || r.covers != 0 || r.CoveredBy != null)
+                    return "not added in place: it covers or another batch draws it in place";
+                // Where the batch holds it: the last walk that took it was this batch's, at its place in the list.
+                if (r.walkedIn == seen.Id)
+                {
+                    int i = r.walkSeen;
+                    if ((uint)i < (uint)seen.Count && ReferenceEquals(seen.Entries[i].Renderer, r) && !seen.Entries[i].Dropped)
+                    {
+                        ref var e = ref seen.Entries[i];
+                        if (e.VertexCount < 0)
+                            return "not added in place: the batch cannot take it out";
+                        batch.Collapse(e.VertexStart, e.VertexCount, e.IndexStart, e.IndexCount);
+                        e.Dropped = true;
+                        dropped++;
+                    }
+                    r.walkSeen = -1;
+                }
+                else if (r.walkedIn != 0)
+                {
+                    // Another camera's walk took it last: this batch may hold it without knowing where.
+                    return "not added in place: not known where the batch holds it";
+                }
+                if (r.bucket == null || r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0 || !r.Bounds.Overlaps(band))
+                    continue;
+                if (r.MaskInteraction != SpriteMaskInteraction.None)
+                    return "not added in place: masks act on it";
+                adding.Add(r);
+            }
+            who = null;
+            if (dropped > MostDropped)
+                return "not added in place: the batch holds too many taken out";
+            if (adding.Count == 0)
+                return null;
+            if (appended + adding.Count > MostAppended)
+                return "not added in place: the batch holds too many added";
+            if (adding.Count > 1)
+                adding.Sort(static (a, b) => DrawOrder.Compare(a.bucket!.Order, a.depth, a.Seq, b.bucket!.Order, b.depth, b.Seq));
+            foreach (var r in adding)
+            {
+                who = r;
+                int over = DrawnAfterOver(seen, batch, r);
+                if (over >= 0)
+                {
+                    // The bench counts what lies over it by kind.
+                    if (ChangeProbe != null)
+                    {
+                        var o = seen.Entries[over].Renderer;
+                        return $"not added in place: drawn after it and over it, {o.GetType().Name} {o.Node.Name}";
+                    }
+                    return "not added in place: something drawn after it overlaps it";
+                }
+            }
+            // Those added are grouped by state among themselves as a walk groups, after all the batch holds.
+            grouper.Begin(band);
+            foreach (var r in adding)
+            {
+                int at = seen.Count;
+                seen.Add(r, r.bucket!.Order, insideOnly: false);
+                r.walkSeen = at;
+                r.walkedIn = seen.Id;
+                grouper.Add(r, new DrawState(r.DrawMaterial, r.MainTexture, r.Block), r.Bounds, at, lively: false);
+                appended++;
+            }
+            batch.CullRect = cull;
+            grouper.Flush(batch, this, seen);
+            batch.CullRect = null;
+            who = null;
+            if (batch.CommandCount - walkCalls > MostAppendedCalls)
+                return "not added in place: the batch draws with too many calls";
+            return null;
+        }
+
+        /// <summary>
+        /// Whether the batch holds something that sorts after <paramref name="r"/> and overlaps it (touching counts),
+        /// or whatever a lively one of them may still sweep: <paramref name="r"/> drawn at the batch's end would
+        /// then hide it.
+        /// </summary>
+        int DrawnAfterOver(SeenList seen, QuadBatcher batch, Renderer r)
+        {
+            int order = r.bucket!.Order;
+            float depth = r.depth;
+            long seq = r.Seq;
+            var b = r.Bounds;
+            if (float.IsNaN(depth))
+                return 0;
+            var list = seen.Entries;
+            // What the walk took is in drawing order: only what lies past r's place there can sort after it.
+            int lo = 0, hi = seen.Walked;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                ref readonly var m = ref list[mid];
+                if (DrawOrder.Compare(m.Order, m.Depth, m.Seq, order, depth, seq) <= 0)
+                    lo = mid + 1;
+                else
+                    hi = mid;
+            }
+            for (int k = lo; k < seen.Count; k++)
+            {
+                ref var e = ref list[k];
+                if (e.Dropped || DrawOrder.Compare(e.Order, e.Depth, e.Seq, order, depth, seq) <= 0)
+                    continue;
+                var box = e.Box;
+                if (e.Renderer.livelyIn > 0 && index.TryGetValue(e.Renderer, out int lively))
+                    box = Union(entries[lively].Footprint, box);
+                if (!(box.XMin <= b.XMax && b.XMin <= box.XMax && box.YMin <= b.YMax && b.YMin <= box.YMax))
+                    continue;
+                // A line or mesh whose box reaches r but none of whose triangles in the batch do shares no pixel
+                // with it; it may then no longer be written anew in place, where its triangles might reach r.
+                if (e.VertexCount > 4 && !batch.TrianglesTouch(e.IndexStart, e.IndexCount, b))
+                {
+                    e.Passed = true;
+                    continue;
+                }
+                return k;
+            }
+            return -1;
+        }
+
+        /// <summary>Takes lively entry <paramref name="i"/> out of the batch: it is no longer drawn in place.</summary>
+        void TakeOut(int i, QuadBatcher batch, SeenList seen)
+        {
+            ref var e = ref entries[i];
+            if (e.Gone)
+                return;
+            batch.Collapse(e.VertexStart, e.VertexCount, e.IndexStart, e.IndexCount);
+            if ((uint)e.Seen < (uint)seen.Count && ReferenceEquals(seen.Entries[e.Seen].Renderer, e.Renderer))
+                seen.Entries[e.Seen].Dropped = true;
+            e.Gone = true;
+            index.Remove(e.Renderer);
+            e.Renderer.livelyIn--;
+            dropped++;
+        }
+
+        void DropPatches()
+        {
+            patches.Clear();
+            patched.Clear();
+            adding.Clear();
         }
 
         /// <summary>Writes one renderer that is not lively anew where it lies; null when done, else why it could not be.</summary>
@@ -498,6 +729,8 @@ internal static class RenderWorld
                 return "not drawn again in place: its depth changed";
             if (r.Bounds != e.Box)
                 return "not drawn again in place: its bounds changed";
+            if (e.Passed)
+                return "not drawn again in place: one added after it lies beside its triangles";
             var now = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
             if (e.Stencil != StencilMode.Off)
                 now = now.WithStencil(e.Stencil);
@@ -543,12 +776,15 @@ internal static class RenderWorld
         public void Clear()
         {
             for (int i = 0; i < count; i++)
-                entries[i].Renderer.livelyIn--;
+                if (!entries[i].Gone)
+                    entries[i].Renderer.livelyIn--;
             Array.Clear(entries, 0, count);
             count = 0;
             index.Clear();
             pending.Clear();
             DropPlain();
+            DropPatches();
+            appended = dropped = 0;
             Seen = null;
         }
 
@@ -568,6 +804,7 @@ internal static class RenderWorld
                 entries[i].Pending = false;
             pending.Clear();
             DropPlain();
+            DropPatches();
         }
     }
 
@@ -586,16 +823,24 @@ internal static class RenderWorld
     }
 
     /// <summary>Whether a walk of <paramref name="view"/> alone would have drawn the renderer of <paramref name="e"/>.</summary>
-    static bool Shows(in SeenList.Entry e, Rect view) => e.Box.Overlaps(view) && (!e.InsideOnly || MaskActsAt(e.Order, view));
+    static bool Shows(in SeenList.Entry e, Rect view) => !e.Dropped && e.Box.Overlaps(view) && (!e.InsideOnly || MaskActsAt(e.Order, view));
 
     /// <summary>The renderers of a batch that <paramref name="view"/> shows, in drawing order (for tests).</summary>
     internal static List<Renderer> Shown(SeenList seen, Rect view)
     {
-        var shown = new List<Renderer>();
+        var shown = new List<SeenList.Entry>();
         for (int i = 0; i < seen.Count; i++)
             if (Shows(seen.Entries[i], view))
-                shown.Add(seen.Entries[i].Renderer);
-        return shown;
+                shown.Add(seen.Entries[i]);
+        // Those added since the walk lie at the end of the list; the batch draws them after all they overlap.
+        return [.. shown.OrderBy(e => e, EntryOrder.Instance).Select(e => e.Renderer)];
+    }
+
+    sealed class EntryOrder : IComparer<SeenList.Entry>
+    {
+        public static readonly EntryOrder Instance = new();
+
+        public int Compare(SeenList.Entry a, SeenList.Entry b) => DrawOrder.Compare(a.Order, a.Depth, a.Seq, b.Order, b.Depth, b.Seq);
     }
 
     /// <summary>Whether some mask writes the stencil for <paramref name="order"/> in a walk of <paramref name="view"/>.</summary>
@@ -616,6 +861,12 @@ internal static class RenderWorld
 
         public int Count { get; private set; }
 
+        /// <summary>
+        /// How many of the entries the walk took, in drawing order; those after them were added to the batch since,
+        /// each drawn after everything it overlaps.
+        /// </summary>
+        public int Walked { get; internal set; }
+
         /// <summary>Tells this list apart from every other, for the renderers that note which walk took them last.</summary>
         public int Id { get; } = Interlocked.Increment(ref lastId);
 
@@ -625,8 +876,15 @@ internal static class RenderWorld
             public Rect Box;
             public int Order;
             public float Depth;
+            public long Seq;
             public bool InsideOnly;
             public bool Pending;
+
+            // Taken out of the batch since the walk: its triangles there draw nothing.
+            public bool Dropped;
+
+            // Passed by a renderer added after it that reaches its box but none of its triangles.
+            public bool Passed;
             public StencilMode Stencil;
 
             // Where its triangles lie in the batch, for a renderer that may take new geometry in place (else -1).
@@ -643,6 +901,7 @@ internal static class RenderWorld
                 Box = r.Bounds,
                 Order = order,
                 Depth = r.depth,
+                Seq = r.Seq,
                 InsideOnly = insideOnly,
                 Stencil = stencil,
                 VertexCount = -1,
@@ -663,7 +922,7 @@ internal static class RenderWorld
         public void Clear()
         {
             Array.Clear(Entries, 0, Count);
-            Count = 0;
+            Count = Walked = 0;
         }
     }
 

@@ -227,7 +227,10 @@ public class BatchAheadTests : GpuTest
         for (int x = -8; x < 76; x += 3)
             for (int y = -8; y < 76; y += 3)
                 all.Add(Place(paints[(x + 2 * y + 99) % 3], x, y, order: (x / 3 + y / 3 + 9) % 3, z: (x + y + 99) % 5 * 0.1f, $"field {x},{y}"));
+        // The target lies in the top order, under a square of it made later (until it is brought nearer than all of
+        // it); the buried square lies under one of the top order.
         var target = (SpriteRenderer)all.First(r => r.Node.Name == "field 31,31");
+        var buried = (SpriteRenderer)all.First(r => r.Node.Name == "field 31,28");
         var sheet = Solid(White, 8, 4);
         var left = Sprite.Create(sheet, new Rect(0, 0, 4, 4), Vector2.Zero, 1f);
         var right = Sprite.Create(sheet, new Rect(4, 0, 4, 4), Vector2.Zero, 1f);
@@ -237,18 +240,23 @@ public class BatchAheadTests : GpuTest
         line.SortingOrder = 1;
         all.Add(line);
         Compare("first frame", all);
-        // Each change comes long after the last, so none of them counts as a renderer changing frame after frame.
+        // Each change comes long after the last, so none of them counts as a renderer changing frame after frame. One
+        // that changes its box, depth or picture is taken out of the batch and added at its end, where nothing drawn
+        // after it overlaps it; else the world is walked again.
         var changes = new (string What, Action Do, bool Walks)[]
         {
             ("recoloured", () => target.Color = new Color(1, 1, 0, 1), false),
             ("given another corner of its picture's page", () => { target.Sprite = left; }, true),
             ("given the page's other corner", () => target.Sprite = right, false),
             ("a line's colour changed", () => line.StartColor = line.EndColor = new Color(0, 1, 1, 1), false),
-            ("given another depth", () => target.Transform.Position = target.Transform.Position with { Z = -0.3f }, true),
-            ("moved", () => target.Transform.Position += new Vector3(1, 0, 0), true),
-            ("grown", () => target.Transform.LocalScale = new Vector3(2, 2, 1), true),
+            ("given another depth", () => target.Transform.Position = target.Transform.Position with { Z = -0.3f }, false),
+            ("moved", () => target.Transform.Position += new Vector3(1, 0, 0), false),
+            ("grown", () => target.Transform.LocalScale = new Vector3(2, 2, 1), false),
             ("a line's shape changed", () => line.SetPositions([new Vector3(-20, 10, 0), new Vector3(30, 52, 0), new Vector3(90, 12, 0)]), true),
-            ("given another page", () => target.Sprite = Sprite.Create(Solid(Red, 8, 4), new Rect(4, 0, 4, 4), Vector2.Zero, 1f), true),
+            ("given another page", () => target.Sprite = Sprite.Create(Solid(Red, 8, 4), new Rect(4, 0, 4, 4), Vector2.Zero, 1f), false),
+            ("a buried one given another depth", () => buried.Transform.Position = buried.Transform.Position with { Z = -0.3f }, true),
+            ("a buried one given another page", () => buried.Sprite = Sprite.Create(Solid(Blue, 4, 4), new Rect(0, 0, 4, 4), Vector2.Zero, 1f), true),
+            ("a buried one recoloured", () => buried.Color = new Color(0, 1, 1, 1), false),
         };
         foreach (var (what, change, walks) in changes)
         {
@@ -259,6 +267,121 @@ public class BatchAheadTests : GpuTest
             Compare(what, all);
             Assert.True((RenderPipeline.Walks > before) == walks, $"{what}: {(walks ? "the world was not walked again" : "the world was walked again")}");
         }
+    }
+
+    [Fact]
+    public void A_renderer_that_comes_goes_or_changes_is_added_at_the_batch_end_only_where_nothing_drawn_after_it_overlaps_it()
+    {
+        Texture2D red = Solid(Red), green = Solid(Green), blue = Solid(Blue), white = Solid(White);
+        var paints = new[] { red, green, blue };
+        var all = new List<Renderer>();
+        SpriteRenderer Put(Texture2D tex, float x, float y, int order, float z, string name)
+        {
+            var r = Place(tex, x, y, order, z, name);
+            all.Add(r);
+            return r;
+        }
+        // Overlapping squares of three pictures in three orders, the top one (3) kept for what comes later.
+        for (int x = -8; x < 76; x += 3)
+            for (int y = -8; y < 76; y += 3)
+                Put(paints[(x + 2 * y + 99) % 3], x, y, order: (x / 3 + y / 3 + 9) % 3, z: (x + y + 99) % 5 * 0.1f, $"field {x},{y}");
+        SpriteRenderer Field(int x, int y) => (SpriteRenderer)all.First(r => r.Node.Name == $"field {x},{y}");
+        var twinA = Put(red, 10, 50, order: 3, z: 0, "twin a");
+        var twinB = Put(blue, 12, 52, order: 3, z: 0, "twin b");
+        // A moon circling in the top order: once it changes frame after frame it is written anew in place, and what
+        // it sweeps counts as covered by it.
+        var moon = Put(Solid(White, 2, 2), 50, 14, order: 3, z: 0, "moon");
+        var centre = new Vector3(50, 14, 0);
+        void Orbit(int frame) => moon.Transform.Position = centre + new Vector3(1.5f * MathF.Cos(frame * MathF.PI / 4), 1.5f * MathF.Sin(frame * MathF.PI / 4), 0);
+        SpriteRenderer? over = null;
+        Camera? second = null;
+        var crowd = new List<SpriteRenderer>();
+
+        var events = new Dictionary<int, (string What, Action Do, bool? Walks)>
+        {
+            [3] = ("made over the field", () => over = Put(white, 20, 20, order: 3, z: 0, "over"), false),
+            [5] = ("made under a square of the field", () => Put(white, 40, 40, order: 0, z: 0.5f, "under"), true),
+            [8] = ("made where the moon sweeps, under it", () => Put(green, centre.X - 3, centre.Y - 1, order: 2, z: 0, "in the moon's path"), true),
+            [19] = ("moved over the field", () => over!.Transform.Position = new Vector3(26, 30, 0), false),
+            [21] = ("given another picture over the field", () => over!.Sprite = Sprite.Create(blue, new Rect(0, 0, 4, 4), Vector2.Zero, 1f), false),
+            [23] = ("destroyed over the field", () => Objects.DestroyNow(over!.Node), false),
+            [25] = ("a square of the field destroyed", () => Objects.DestroyNow(Field(31, 31).Node), false),
+            [27] = ("a square of the field not drawn", () => Field(34, 34).DoNotDraw = true, false),
+            [29] = ("switched off", () => Field(37, 37).Node.SetActive(false), false),
+            [31] = ("made new over its twin", () => twinA.MarkNew(), false),
+            [33] = ("made at the order and depth of one it overlaps", () => Put(green, 11, 51, order: 3, z: 0, "third twin"), false),
+            [35] = ("a second camera drawing the same", () =>
+            {
+                second = NewCamera("second");
+                second.TargetTexture = new RenderTexture(Size, Size);
+                second.Depth = 1;
+            }, null),
+            [37] = ("destroyed while a second camera's walk took it last", () => Objects.DestroyNow(twinB.Node), true),
+            [39] = ("the second camera gone", () => Objects.DestroyNow(second!.Node), null),
+            [41] = ("more made at once than a batch adds", () =>
+            {
+                for (int k = 0; k <= RenderWorld.MostPatchedAFrame; k++)
+                    crowd.Add(Put(white, 2 + k % 16 * 4, 60 + k / 16 * 0.5f, order: 4, z: 0, "crowd"));
+            }, true),
+            [43] = ("the crowd gone but one", () =>
+            {
+                foreach (var r in crowd.Skip(1))
+                    Objects.DestroyNow(r.Node);
+            }, false),
+            [45] = ("the moon leaves what it swept, over all it overlaps", () => centre += new Vector3(0, 6, 0), false),
+            [49] = ("the moon destroyed while drawn in place", () => Objects.DestroyNow(moon.Node), false),
+        };
+
+        Compare("first frame", all);
+        for (int frame = 1; frame <= 52; frame++)
+        {
+            string when = $"frame {frame}";
+            bool? walks = null;
+            if (events.TryGetValue(frame, out var e))
+            {
+                e.Do();
+                when += $" ({e.What})";
+                walks = e.Walks;
+            }
+            if (moon.Alive() is not null)
+                Orbit(frame);
+            long before = RenderPipeline.Walks;
+            Compare(when, all.Where(r => r.Alive() is not null).ToList());
+            if (walks is { } expected)
+                Assert.True(RenderPipeline.Walks - before > 0 == expected, $"{when}: {(expected ? "the world was not walked again" : "the world was walked again")}");
+        }
+    }
+
+    [Fact]
+    public void A_renderer_added_inside_the_box_of_a_mesh_drawn_after_it_but_clear_of_its_triangles_is_added_at_the_end_until_the_mesh_reaches_it()
+    {
+        var all = new List<Renderer>();
+        for (int x = 0; x < 64; x += 8)
+            for (int y = 0; y < 64; y += 8)
+                all.Add(Place(Solid(Green, 6, 6), x, y, name: $"field {x},{y}"));
+        // Three squares of one mesh over everything, at two corners and beside the middle: its box holds the view.
+        Rect[] cells = [new Rect(0, 0, 4, 4), new Rect(60, 60, 4, 4), new Rect(44, 44, 4, 4)];
+        var mesh = Mesh.Quads(cells, [], []);
+        var over = new Node("mesh over").Add<MeshRenderer>();
+        over.Mesh = mesh;
+        over.Texture = Solid(Red);
+        over.SortingOrder = 5;
+        all.Add(over);
+        Compare("first frame", all);
+        Compare("still", all);
+
+        // Under the mesh but clear of its triangles: added at the end, over the mesh's box, with no walk.
+        all.Add(Place(Solid(Blue, 6, 6), 29, 29, order: 4, name: "under the mesh"));
+        Compare("made in the mesh's box, clear of its triangles", all);
+        Assert.False(RenderPipeline.LastFrameRebatched, "made in the mesh's box, clear of its triangles: the world was walked again");
+
+        // The mesh's third square moves onto it, the box the same: the mesh must now be drawn over it.
+        for (int k = 0; k < RenderWorld.LivelyFrames + 2; k++)
+            Compare("before the mesh changes", all);
+        var moved = Mesh.Quads([cells[0], cells[1], new Rect(30, 30, 4, 4)], [], []);
+        mesh.Vertices = moved.Vertices;
+        var (frame, _) = Compare("the mesh's square moved over it, its box the same", all);
+        Assert.Equal(Red, frame[31 * Size + 31]);
     }
 
     [Fact]
@@ -298,9 +421,11 @@ public class BatchAheadTests : GpuTest
             Compare(what, all);
             Assert.False(RenderPipeline.LastFrameRebatched, $"{what}: the world was walked again");
         }
+        // Over all it overlaps, the mesh is taken out of the batch and added at its end with its new texture.
         near.Texture = Solid(Blue);
-        Compare("a mesh in view given another texture", all);
-        Assert.True(RenderPipeline.LastFrameRebatched, "a mesh in view given another texture: the batch was drawn again");
+        var (frame, _) = Compare("a mesh in view given another texture", all);
+        Assert.Equal(Blue, frame[25 * Size + 25]);
+        Assert.False(RenderPipeline.LastFrameRebatched, "a mesh in view given another texture: the world was walked again");
     }
 
     [Fact]

@@ -489,8 +489,10 @@ public class BatchingTests : GpuTest
         AssertColor(new Color32(0, 255, 0), frame.GetPixel32(11, 5), where: "green outside the overlap");
 
         // Edge to edge is not an overlap: a row of alternating pictures touching at their sides takes two calls.
+        // (Walked anew: a batch that only adds them at its end groups them apart from what it holds.)
         for (int x = 0; x < 8; x++)
             Place(x % 2 == 0 ? red : green, x * 4, 50, order: 5);
+        RenderWorld.Touch();
         Render();
         Assert.Equal(3, GraphicsDevice.LastFrameDrawCalls);
     }
