@@ -27,6 +27,7 @@ public sealed class LineRenderer : Renderer
     int count;
     Vertex[] strip = [];
     int[] indices = [];
+    Vector3[] placed = [];
     int indexCount;
     float averageZ;
 
@@ -108,7 +109,12 @@ public sealed class LineRenderer : Renderer
         if (indices.Length < (n - 1) * 6)
             indices = new int[(n - 1) * 6];
         var m = Transform.WorldMatrix;
-        Span<Vector3> p = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
+        // Speed: a long line (a region's outline, hundreds of points) is rebuilt as its node moves or its points
+        // change; its placed points go into an array the line keeps, grown only when the line grows, so a rebuild
+        // makes nothing for the collector.
+        if (n > 256 && placed.Length < n)
+            placed = new Vector3[n];
+        Span<Vector3> p = n <= 256 ? stackalloc Vector3[n] : placed.AsSpan(0, n);
         for (int i = 0; i < n; i++)
         {
             var q = points[i % count];

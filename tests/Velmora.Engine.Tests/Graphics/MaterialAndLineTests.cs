@@ -117,6 +117,32 @@ public class MaterialAndLineTests : GpuTest
     }
 
     [Fact]
+    public void A_long_line_rebuilt_makes_nothing_new_and_takes_its_moved_points()
+    {
+        var points = new Vector3[1000];
+        for (int i = 0; i < points.Length; i++)
+            points[i] = new Vector3(i, 0, 0);
+        var line = Line(points);
+        line.StartWidth = line.EndWidth = 1;
+        line.UseWorldSpace = false;
+        line.RebuildGeometry();
+        line.Transform.Position = new Vector3(0, 10, 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        line.RebuildGeometry();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024, $"a rebuild of a line of 1,000 points made {allocated} bytes");
+        // The kept points are the new ones, not the last rebuild's: the strip follows the node.
+        Assert.Equal(10.5f, line.Strip[0].Position.Y, 3);
+        Assert.Equal(9.5f, line.Strip[1].Position.Y, 3);
+        Assert.Equal(999f, line.Strip[1998].Position.X, 3);
+        // A shorter line after a long one draws only its own points.
+        line.SetPositions([new(0, 0, 0), new(5, 0, 0)]);
+        line.RebuildGeometry();
+        Assert.Equal(4, line.Strip.Length);
+        Assert.Equal(5f, line.Strip[2].Position.X, 3);
+    }
+
+    [Fact]
     public void A_dashed_line_repeats_its_texture_once_per_world_unit()
     {
         var dash = new Texture2D(64, 1) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Repeat };
