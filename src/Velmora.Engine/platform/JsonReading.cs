@@ -149,6 +149,8 @@ internal static class JsonReading
                 r.Skip();
                 continue;
             }
+            if (member.SetPlain is { } plain && SetPlain(ref r, plain, target))
+                continue;
             object? value;
             if (member.Raw)
             {
@@ -161,6 +163,35 @@ internal static class JsonReading
             if (!ReferenceEquals(value, keep)) member.Set(target, value);
         }
         return target;
+    }
+
+    /// <summary>
+    /// Sets a plain number or truth value straight from the reader when it reads as that type; false, with the
+    /// reader untouched, for anything else (null, another kind, a number out of range), which the general path
+    /// handles as before.
+    /// </summary>
+    static bool SetPlain(ref Utf8JsonReader r, Delegate plain, object target)
+    {
+        switch (plain)
+        {
+            case Action<object, int> set when r.TokenType == JsonTokenType.Number && r.TryGetInt32(out var i):
+                set(target, i);
+                return true;
+            case Action<object, long> set when r.TokenType == JsonTokenType.Number && r.TryGetInt64(out var l):
+                set(target, l);
+                return true;
+            case Action<object, float> set when r.TokenType == JsonTokenType.Number:
+                set(target, (float)r.GetDouble());
+                return true;
+            case Action<object, double> set when r.TokenType == JsonTokenType.Number:
+                set(target, r.GetDouble());
+                return true;
+            case Action<object, bool> set when r.TokenType is JsonTokenType.True or JsonTokenType.False:
+                set(target, r.GetBoolean());
+                return true;
+            default:
+                return false;
+        }
     }
 
     const int MaxQuickName = 64;

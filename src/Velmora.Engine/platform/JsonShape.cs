@@ -7,13 +7,19 @@ namespace Velmora.Engine.Platform;
 /// <summary>The members JSON reads and writes on a type, found once per type.</summary>
 internal sealed class JsonShape
 {
-    internal sealed class Member(string name, Type type, bool raw, Func<object, object?> get, Action<object, object?>? set)
+    internal sealed class Member(string name, Type type, bool raw, Func<object, object?> get, Action<object, object?>? set, Delegate? setPlain = null)
     {
         public readonly string Name = name;
         public readonly Type Type = type;
         public readonly bool Raw = raw;
         public readonly Func<object, object?> Get = get;
         public readonly Action<object, object?>? Set = set;
+
+        /// <summary>
+        /// For a member of a class that holds a plain number or truth value (int, long, float, double, bool): a setter
+        /// taking the value as it is (an Action of the object and that type), so that reading it boxes nothing.
+        /// </summary>
+        public readonly Delegate? SetPlain = setPlain;
         JsonReading.Plan? plan;
 
         public JsonReading.Plan Plan => plan ??= JsonReading.PlanFor(Type);
@@ -35,11 +41,14 @@ internal sealed class JsonShape
             switch (m)
             {
                 case FieldInfo f:
-                    members.Add(new Member(f.Name, f.FieldType, raw, Getter(type, f), f.IsInitOnly ? null : Setter(type, f)));
+                    members.Add(new Member(f.Name, f.FieldType, raw, Getter(type, f), f.IsInitOnly ? null : Setter(type, f),
+                        f.IsInitOnly || raw ? null : PlainSetter(type, f, f.FieldType)));
                     break;
                 case PropertyInfo p when p.GetIndexParameters().Length == 0 && p.GetMethod is { IsPublic: true }:
                     if (p.Name == "EqualityContract") break;
-                    members.Add(new Member(p.Name, p.PropertyType, raw, Getter(type, p), p.SetMethod is { IsPublic: true } ? Setter(type, p) : null));
+                    var settable = p.SetMethod is { IsPublic: true };
+                    members.Add(new Member(p.Name, p.PropertyType, raw, Getter(type, p), settable ? Setter(type, p) : null,
+                        settable && !raw ? PlainSetter(type, p, p.PropertyType) : null));
                     break;
             }
         }
@@ -90,6 +99,26 @@ internal sealed class JsonShape
             _ => throw new ArgumentException(member.Name),
         };
         return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
+    }
+
+    // Speed: a world snapshot holds thousands of structure records of numbers; set through the object setter each
+    // number was boxed first, hundreds of kilobytes a snapshot for the collector.
+    static Delegate? PlainSetter(Type owner, MemberInfo member, Type valueType)
+    {
+        if (owner.IsValueType || !(valueType == typeof(int) || valueType == typeof(long) || valueType == typeof(float) ||
+                                   valueType == typeof(double) || valueType == typeof(bool)))
+            return null;
+        var target = Expression.Parameter(typeof(object));
+        var value = Expression.Parameter(valueType);
+        var typed = Expression.Convert(target, owner);
+        Expression body = member switch
+        {
+            FieldInfo f => Expression.Assign(Expression.Field(typed, f), value),
+            PropertyInfo p => Expression.Call(typed, p.SetMethod!, value),
+            _ => throw new ArgumentException(member.Name),
+        };
+        var kind = typeof(Action<,>).MakeGenericType(typeof(object), valueType);
+        return Expression.Lambda(kind, body, target, value).Compile();
     }
 
     static Func<object, object?> Getter(Type owner, MemberInfo member)

@@ -107,6 +107,35 @@ public class JsonTests
         Assert.Equal((11, "kept"), (existing.count, existing.message));
     }
 
+    public sealed class Stamped
+    {
+        public int x;
+        public long at;
+        public float share;
+        public double exact;
+        public bool done;
+        public long Until { get; set; }
+    }
+
+    [Fact]
+    public void Records_of_numbers_are_read_without_boxing_each_number()
+    {
+        var text = new System.Text.StringBuilder("[");
+        for (var i = 0; i < 2000; i++)
+            text.Append(i == 0 ? "" : ",").Append("{\"x\":").Append(i).Append(",\"at\":1767225600000,\"share\":0.5,\"exact\":2.25,\"done\":true,\"Until\":").Append(i * 10L).Append('}');
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(text.Append(']').ToString());
+        Json.FromJson<Stamped[]>(utf8);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var read = Json.FromJson<Stamped[]>(utf8);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((1999, 1767225600000, 0.5f, 2.25, true, 19990L),
+            (read[^1].x, read[^1].at, read[^1].share, read[^1].exact, read[^1].done, read[^1].Until));
+        // The records (48 bytes each), their list and the array: about 130 KB. Six boxed numbers a record were 280 KB more.
+        Assert.True(allocated < 200_000, $"reading 2,000 records made {allocated:N0} bytes");
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("{")]
