@@ -323,13 +323,21 @@ public sealed partial class TerritoryManager
             return;
         _otherNationEmblemInfo[nationId] = (color, emblemId ?? "", emblemColor);
         _otherNationEmblemLand[nationId] = tiles.Length;
-        UpdateEmblemOverlays(nationId, KnownTilesOfOtherNation(tiles, nationId), color, emblemId, emblemColor);
+        UpdateEmblemOverlays(nationId, KnownTilesOfOtherNation(tiles, nationId, _knownTilesScratch), color, emblemId, emblemColor);
     }
 
-    /// <summary>Another nation is drawn only from the tiles the player knows: seen now, or explored with a remembered colour.</summary>
-    public HashSet<Vector2Int> KnownTilesOfOtherNation(Vector2Int[] tiles, string nationId)
+    // Speed: after a world snapshot every nation in sight has its emblems placed again, and each placing built a set
+    // of the nation's known land (megabytes of sets over a snapshot); one set is filled anew for each instead. Neither
+    // the placing nor the masks keep it.
+    readonly HashSet<Vector2Int> _knownTilesScratch = [];
+
+    /// <summary>
+    /// Another nation is drawn only from the tiles the player knows: seen now, or explored with a remembered colour.
+    /// They are put into the given set, emptied first.
+    /// </summary>
+    internal HashSet<Vector2Int> KnownTilesOfOtherNation(Vector2Int[] tiles, string nationId, HashSet<Vector2Int> known)
     {
-        var known = new HashSet<Vector2Int>();
+        known.Clear();
         var fog = Fog;
         foreach (var t in tiles)
         {
@@ -447,7 +455,7 @@ public sealed partial class TerritoryManager
         foreach (var id in _emblemMaskDirtyNations)
         {
             if (_otherNationLabels.TryGetValue(id, out var label))
-                RefreshEmblemMasks(id, KnownTilesOfOtherNation(label.tiles, id));
+                RefreshEmblemMasks(id, KnownTilesOfOtherNation(label.tiles, id, _knownTilesScratch));
             else
                 ClearAllEmblemInstances(id);
         }

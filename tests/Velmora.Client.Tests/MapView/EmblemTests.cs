@@ -214,6 +214,41 @@ public sealed class EmblemTests : TerritoryTest
     }
 
     [Fact]
+    public void Each_nation_of_a_snapshot_gets_the_emblems_of_its_own_known_land_only()
+    {
+        GiveArt();
+        (Grid._mapW, Grid._mapH) = (30, 30);
+        Grid._rawTileTypes = new byte[30 * 30];
+        Grid._tileData = new TileData[30 * 30];
+        Frames(); // the session's start
+        const string Small = "small";
+        var big = Area(0, 0, 30, 20);
+        var small = Area(0, 20, 14, 10);
+        Territory.PaintOtherNations(
+        [
+            new Velmora.Client.Net.NationTerritoryData { NationId = Them, NationName = "Themland", ColorR = 1f, EmblemId = Crown, Tiles = big },
+            new Velmora.Client.Net.NationTerritoryData { NationId = Small, NationName = "Smallholding", ColorG = 1f, EmblemId = Crown, Tiles = small },
+        ], rebuildBorders: true);
+        Frames(3);
+
+        // 600 tiles hold their copies, all on their own land; the 140 placed after them hold none, whatever came before.
+        var copies = Territory.GetEmblemInstances(Them);
+        Assert.Equal(Territory.ComputeTargetEmblemCount(big.Length, Crown), copies.Count);
+        Assert.All(copies, c => Assert.Contains(c.tilePos, big));
+        Assert.Empty(Territory.GetEmblemInstances(Small));
+
+        // Placed again, the big nation's copies stay and its known land is gathered without a new set (61,856 bytes
+        // a placing with one, 27,376 without).
+        var before = copies.Select(c => c.go).ToArray();
+        Territory.UpdateEmblemOverlaysForNation(Them, big, TheirColour, Crown, Color.White);
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        Territory.UpdateEmblemOverlaysForNation(Them, big, TheirColour, Crown, Color.White);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Equal(before, Territory.GetEmblemInstances(Them).Select(c => c.go));
+        Assert.True(allocated < 40_000, $"placing the emblems of 600 tiles again made {allocated:N0} bytes");
+    }
+
+    [Fact]
     public void Colours_remembered_after_the_snapshot_bring_an_explored_nations_emblems()
     {
         GiveArt();
