@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Velmora.Engine.Platform;
 
 namespace Velmora.Engine.Graphics;
@@ -44,9 +45,6 @@ public static class PictureLoaders
 
     static Sprite? LoadSprite(ResourceEntry e)
     {
-        var tex = Texture2D.FromImage(e.ReadAllBytes(), e.Name);
-        if (tex == null)
-            return null;
         var settings = new SpriteSettings();
         var sidecar = e.Name + ".sprite";
         if (Resources.Exists(sidecar) && Resources.Load<TextAsset>(sidecar) is { } text)
@@ -63,11 +61,17 @@ public static class PictureLoaders
         var border = settings.border is { Length: 4 } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
         var leaf = e.Name[(e.Name.LastIndexOf('/') + 1)..];
         var atlas = settings.mipmaps ? SpriteAtlas.Mipmapped : SpriteAtlas.Shared;
-        var pixels = tex.GetPixels32();
-        // Clear pixels round the outline take its colour, so filtering and mipmaps do not darken it.
-        ClearTexelFill.Fill(pixels, tex.Width, tex.Height, settings.mipmaps ? ClearTexelFill.MipmappedRings : ClearTexelFill.FilteredRings);
-        return atlas.Add(leaf, pixels, tex.Width, tex.Height, new Vector2(settings.pivotX, settings.pivotY), settings.pixelsPerUnit, border,
-            dropEmptyMargin: DropsEmptyMargin(e.Name));
+        // Speed: the picture is decoded outside the collected heap and copied from there onto its atlas page. Sprites
+        // load in play (a structure's pictures when it first comes near), and a picture decoded into a texture of its
+        // own and then copied out once more left two copies of its pixels as garbage, megabytes over a pan.
+        return Texture2D.WithDecodedPixelsToChange(e, (width, height, rgba) =>
+        {
+            var pixels = MemoryMarshal.Cast<byte, Color32>(rgba);
+            // Clear pixels round the outline take its colour, so filtering and mipmaps do not darken it.
+            ClearTexelFill.Fill(pixels, width, height, settings.mipmaps ? ClearTexelFill.MipmappedRings : ClearTexelFill.FilteredRings);
+            return atlas.Add(leaf, pixels, width, height, new Vector2(settings.pivotX, settings.pivotY), settings.pixelsPerUnit, border,
+                dropEmptyMargin: DropsEmptyMargin(e.Name));
+        });
     }
 
     /// <summary>What "name.sprite.json" may say about a picture.</summary>

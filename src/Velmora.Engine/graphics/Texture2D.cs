@@ -540,7 +540,17 @@ public sealed class Texture2D : Texture
     /// read once to make another from it: a map-sized one decoded onto the collected heap would stay there as 16 MB
     /// of garbage until the next full collection. The default when the file is no picture.
     /// </summary>
-    public static unsafe T? WithDecodedPixels<T>(ResourceEntry entry, PixelsUse<T> use)
+    public static T? WithDecodedPixels<T>(ResourceEntry entry, PixelsUse<T> use) =>
+        WithDecodedPixelsToChange(entry, (width, height, rgba) => use(width, height, rgba));
+
+    /// <summary>What is made from a picture's decoded pixels, which it may change first: RGBA, bottom row first.</summary>
+    public delegate T PixelsChange<out T>(int width, int height, Span<byte> rgba);
+
+    /// <summary>
+    /// <see cref="WithDecodedPixels{T}(ResourceEntry, PixelsUse{T})"/> for a use that changes the pixels before it
+    /// copies them somewhere (a packaged sprite's clear pixels filled in before it goes onto its atlas page).
+    /// </summary>
+    public static unsafe T? WithDecodedPixelsToChange<T>(ResourceEntry entry, PixelsChange<T> use)
     {
         using var data = entry.HasFile ? SKData.Create(entry.Path) : SKData.CreateCopy(entry.ReadAllBytes());
         if (data is null)
@@ -560,7 +570,7 @@ public sealed class Texture2D : Texture
                     return default;
                 FlipRows(bitmap.GetPixelSpan(), bitmap.RowBytes, new Span<byte>(pixels, (int)length), info.Width * 4, info.Height);
             }
-            return use(info.Width, info.Height, new ReadOnlySpan<byte>(pixels, (int)length));
+            return use(info.Width, info.Height, new Span<byte>(pixels, (int)length));
         }
         finally
         {

@@ -66,6 +66,36 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
     }
 
     [Fact]
+    public void A_packaged_sprite_is_loaded_onto_its_page_with_one_copy_of_its_pixels_on_the_collected_heap()
+    {
+        var picture = new Texture2D(300, 300);
+        picture.Fill(Color32.Clear);
+        for (int y = 100; y < 200; y++)
+            for (int x = 100; x < 200; x++)
+                picture.SetPixel32(x, y, new Color32(200, 40, 40));
+        Write("Structures/First.png", Png(8, 8, new Color32(0, 0, 255)));
+        Write("Structures/Tower.png", picture.EncodeToPNG());
+        Resources.Root = content;
+        Assert.NotNull(Resources.Load<Sprite>("Structures/First"));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var tower = Resources.Load<Sprite>("Structures/Tower")!;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The page keeps a copy of the picture's 360 KB until it is sent, and the filling of its clear pixels works in
+        // its own buffers: about 1.0 MB. A texture of the decoded picture and a copy of its pixels made it 1.37 MB.
+        Assert.True(allocated < 1_200_000, $"loading a sprite of 300 x 300 made {allocated:N0} bytes");
+
+        // The clear pixels round the square took its colour, as before, and the square is on the page where the
+        // sprite says.
+        Place(Solid(Color32.White), 0, 0).Sprite = tower;
+        Render();
+        var page = TextureReadback.ToReadable(tower.Texture);
+        var (px, py) = ((int)tower.Rect.X, (int)tower.Rect.Y);
+        var inside = page.GetPixel32(px + (int)tower.Rect.Width / 2, py + (int)tower.Rect.Height / 2);
+        Assert.Equal(new Color32(200, 40, 40, 255), inside);
+    }
+
+    [Fact]
     public void Pages_after_the_first_take_the_smaller_side_unless_a_picture_needs_the_whole_one()
     {
         // The far ground's atlas: one full page, then only a few pictures more, which a whole page would hold
