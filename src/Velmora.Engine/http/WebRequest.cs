@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -189,12 +190,23 @@ public sealed class WebRequest : IWaitable
 
     async Task Copy(Stream from, Stream to, CancellationToken token)
     {
-        var buffer = new byte[1 << 16];
-        int n;
-        while ((n = await from.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        // Speed: the game asks something of the server every few seconds, and a buffer of its own for each reply
+        // stayed alive across a young collection while the reply came in, to be copied on by the next older one
+        // (dozens of them at a time). The buffers are lent by the shared pool; every read into one has ended when
+        // it goes back, failed or cancelled or not.
+        var buffer = ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
         {
-            await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
-            Interlocked.Add(ref received, n);
+            int n;
+            while ((n = await from.ReadAsync(buffer.AsMemory(0, 1 << 16), token).ConfigureAwait(false)) > 0)
+            {
+                await to.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+                Interlocked.Add(ref received, n);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
