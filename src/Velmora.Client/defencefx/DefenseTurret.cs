@@ -43,6 +43,9 @@ public sealed class DefenseTurret : Behaviour
         public readonly TurretManifest m = m;
         public readonly Sprite?[] bodies = new Sprite?[3];
         public readonly Sprite?[]?[] pods = new Sprite?[]?[3];
+
+        // Which headings of each level have been looked for: a slot that stays empty is a missing picture.
+        internal readonly bool[]?[] podsLooked = new bool[]?[3];
     }
 
     public readonly record struct QueuedShot(float due, Vector3 target, List<Vector3>? splash);
@@ -88,6 +91,13 @@ public sealed class DefenseTurret : Behaviour
 
     public static bool HasArt(string? kind) => kind is not null && LoadArt(kind) is not null;
 
+    /// <summary>Forgets every kind's art, as a fresh process has none.</summary>
+    internal static void ForgetArt()
+    {
+        _arts.Clear();
+        _failed.Clear();
+    }
+
     static Art? LoadArt(string kind)
     {
         if (_arts.TryGetValue(kind, out var cached))
@@ -123,15 +133,33 @@ public sealed class DefenseTurret : Behaviour
         return art.bodies[level - 1] ??= Picture($"{art.dir}/{art.prefix}{level}_body");
     }
 
+    /// <summary>
+    /// The pod pictures of a level. Each heading is read when a turret of the kind first shows it: a pod shows one
+    /// heading at a time and turns slowly, so a turret coming into view reads one picture, not the whole circle.
+    /// </summary>
     static Sprite?[] PodsOf(Art art, int level)
     {
         level = Math.Clamp(level, 1, 3);
         if (art.pods[level - 1] is { } pods)
             return pods;
-        pods = new Sprite?[Math.Max(0, art.m.angles)];
-        for (var i = 0; i < pods.Length; i++)
-            pods[i] = Picture(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}{2}_pod_{3:00}", art.dir, art.prefix, level, i));
-        return art.pods[level - 1] = pods;
+        art.podsLooked[level - 1] = new bool[Math.Max(0, art.m.angles)];
+        return art.pods[level - 1] = new Sprite?[Math.Max(0, art.m.angles)];
+    }
+
+    /// <summary>The pod picture of one heading of a level, read once for the process; none when it is missing.</summary>
+    internal static Sprite? PodOf(Art art, int level, int index)
+    {
+        level = Math.Clamp(level, 1, 3);
+        var pods = PodsOf(art, level);
+        var looked = art.podsLooked[level - 1]!;
+        if (index < 0 || index >= pods.Length)
+            return null;
+        if (!looked[index])
+        {
+            looked[index] = true;
+            pods[index] = Picture(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}{2}_pod_{3:00}", art.dir, art.prefix, level, index));
+        }
+        return pods[index];
     }
 
     static TurretPt[] MuzzlesOf(Art art, int level) => (Math.Clamp(level, 1, 3) switch { 1 => art.m.muzzle1, 2 => art.m.muzzle2, _ => art.m.muzzle3 }) ?? [];
@@ -262,7 +290,7 @@ public sealed class DefenseTurret : Behaviour
         var index = (IsSpinner ? (int)MathF.Floor(_spinAt) : FrameOf(_heading)) % _frames;
         if (!force && index == _shownFrame)
             return;
-        _pod.Sprite = index < _pods.Length ? _pods[index] : null;
+        _pod.Sprite = index < _pods.Length ? PodOf(_artRef, _level, index) : null;
         _shownFrame = index;
     }
 

@@ -89,6 +89,40 @@ public sealed class DefenceArtTests : ClientTest
     }
 
     [Fact]
+    public void A_turret_reads_the_pod_picture_of_each_heading_it_shows_and_no_other()
+    {
+        // A fresh cache of loaded pictures and of turret art, as at the start of a game.
+        Resources.Root = Resources.Root;
+        DefenseTurret.ForgetArt();
+        IEnumerable<string> PodsRead() => Resources.Loaded.Where(l => l.Kind == typeof(Velmora.Engine.Graphics.Sprite)).Select(l => l.Name)
+            .Where(n => n.Contains("cannon2_pod_", StringComparison.Ordinal));
+        var turret = DefenseTurret.Create(new Node("Forts"), "cannon", 2, new Vector2(5, 5.5f), 100, 1f, 0.9f)!;
+        var pod = turret.Node.Children.Single(c => c.Name == "Pod").Get<Velmora.Engine.Graphics.SpriteRenderer>()!;
+        var first = Assert.Single(PodsRead());
+        Assert.Same(Resources.Load<Velmora.Engine.Graphics.Sprite>(first), pod.Sprite);
+
+        // Turned to face each side, it shows the picture of that heading; what it read is just what it showed.
+        var shown = new HashSet<string> { first };
+        foreach (var (dx, dy, heading) in new[] { (2f, -1f, 0f), (0f, -1f, 45f), (1f, 0.5f, 270f) })
+        {
+            turret.Aim(new Vector3(5 + dx, 5.5f + dy, 0));
+            for (var frame = 0; frame < 60; frame++)
+            {
+                Frames(1);
+                shown.Add(PodsRead().Single(n => ReferenceEquals(Resources.Load<Velmora.Engine.Graphics.Sprite>(n), pod.Sprite)));
+            }
+            var name = $"Defenses/Cannon/cannon2_pod_{(int)MathF.Round(heading / 15f) % 24:00}";
+            Assert.Same(Resources.Load<Velmora.Engine.Graphics.Sprite>(name), pod.Sprite);
+        }
+        Assert.Equal(shown.Order(), PodsRead().Order());
+        Assert.True(shown.Count < 24, string.Join(", ", shown));
+        // A second turret of the kind reads again none of what the first read.
+        DefenseTurret.Create(new Node("Forts"), "cannon", 2, new Vector2(8, 5.5f), 100, 1f, 0.9f);
+        Assert.InRange(PodsRead().Count() - shown.Count, 0, 1);
+        Assert.Equal(PodsRead().Count(), PodsRead().Distinct().Count());
+    }
+
+    [Fact]
     public void Queued_shots_leave_one_at_a_time_each_once_the_pod_faces_its_target()
     {
         var turret = DefenseTurret.Create(new Node("Forts"), "cannon", 1, new Vector2(5, 5.5f), 100, 1f, 0.9f)!;
