@@ -98,7 +98,15 @@ public partial class FortificationManager
 
     static WallDef? WallDefOf(string? key) => WallDefs.FirstOrDefault(w => w.key == key);
 
-    static StorageDef? StorageDefOf(string? kind) => StorageKinds.FirstOrDefault(s => s.kind == kind);
+    static StorageDef? StorageDefOf(string? kind)
+    {
+        foreach (var store in StorageKinds)
+        {
+            if (string.Equals(store.kind, kind, StringComparison.Ordinal))
+                return store;
+        }
+        return null;
+    }
 
     public static bool IsNewWallKind(string? kind) => kind is KindEctochasm or KindRoot or KindVoid;
 

@@ -29,6 +29,9 @@ public partial class FortificationManager
     static readonly HashSet<string> TurretKinds = ["arrow", "cannon", "rocket", "arbocat", "toxmist", "warbase", "observation", "telekin", "phantasm"];
 
     readonly Dictionary<string, Sprite?> _levelSprites = [];
+
+    // The picture of a store or defence by kind and level, and a wall's by style and level, so that a look update finds it without writing its name.
+    readonly Dictionary<(string Kind, int Level), Sprite?> _storeSprites = [], _defenceSprites = [], _wallSprites = [];
     readonly Dictionary<string, float> _defenseFit = [];
     Sprite? _wood, _stone, _ecto, _root, _void;
     GridManager? _grid;
@@ -70,13 +73,26 @@ public partial class FortificationManager
     public static int RowSortingOrder(int y, int mapHeight) =>
         2101 + (int)MathF.Floor(45 * Math.Clamp((mapHeight - 1 - y) / (float)mapHeight, 0f, 1f));
 
-    public Sprite? StorageSprite(string? kind, int level) => Cached(kind + WallLevel(level), $"Storage/{kind}{WallLevel(level)}");
+    public Sprite? StorageSprite(string? kind, int level)
+    {
+        var key = (kind ?? "", WallLevel(level));
+        if (!_storeSprites.TryGetValue(key, out var sprite))
+            _storeSprites[key] = sprite = Cached(kind + WallLevel(level), $"Storage/{kind}{WallLevel(level)}");
+        return sprite;
+    }
 
     public Sprite? DefenseSprite(string? kind, int level)
     {
+        var key = (kind ?? "", WallLevel(level));
+        if (!_defenceSprites.TryGetValue(key, out var sprite))
+            _defenceSprites[key] = sprite = LoadDefenseSprite(kind, key.Item2);
+        return sprite;
+    }
+
+    Sprite? LoadDefenseSprite(string? kind, int l)
+    {
         if (DefenseOf(kind) is not { } def)
             return null;
-        var l = WallLevel(level);
         if (!IsGunKind(kind))
             return Cached($"{kind}_L{l}", $"{def.dir}/{kind}_L{l}");
         return Cached($"{kind}_icon{l}", $"{def.dir}/{kind}_icon{l}") ?? Cached($"{kind}{l}_body", $"{def.dir}/{kind}{l}_body");
@@ -121,7 +137,10 @@ public partial class FortificationManager
         var level = WallLevel(entry);
         if (level == 1 || entry.kind == KindPathSpore)
             return baseSprite;
-        return LoadFortSprite(StyleBaseName(entry, TierOf(entry.nationId)) + "_l" + level) ?? baseSprite;
+        var key = (StyleBaseName(entry, TierOf(entry.nationId)), level);
+        if (!_wallSprites.TryGetValue(key, out var picture))
+            _wallSprites[key] = picture = LoadFortSprite(key.Item1 + "_l" + level);
+        return picture ?? baseSprite;
     }
 
     public Color NationBannerColor(string? nationId)
