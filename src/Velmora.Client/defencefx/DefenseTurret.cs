@@ -91,6 +91,13 @@ public sealed class DefenseTurret : Behaviour
 
     public static bool HasArt(string? kind) => kind is not null && LoadArt(kind) is not null;
 
+    /// <summary>Reads ahead the manifest and the body picture a turret of this kind and level shows.</summary>
+    internal static void WarmBody(string kind, int level)
+    {
+        if (LoadArt(kind) is { } art)
+            BodyOf(art, level);
+    }
+
     /// <summary>Forgets every kind's art, as a fresh process has none.</summary>
     internal static void ForgetArt()
     {

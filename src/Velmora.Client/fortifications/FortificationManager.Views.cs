@@ -204,6 +204,7 @@ public partial class FortificationManager
         }
         if (settled > _unsettled.Count / 2)
             _cullIndexDirty = true;
+        NoteWarmUps(pass);
         foreach (var entry in pass.Hide ?? [])
             DestroyVisual(entry);
         foreach (var tile in pass.Removal ?? [])

@@ -55,6 +55,9 @@ public partial class FortificationManager : Single<FortificationManager>
         // The culling's own marks: the pass that last looked at it, and whether it is on the list of those drawn.
         internal int cullStamp;
         internal bool drawnListed;
+
+        // Looked at by the reading ahead of pictures.
+        internal bool warmNoted;
     }
 
     /// <summary>A wall carried away from a tile, to know the server's echo of it.</summary>
@@ -113,6 +116,10 @@ public partial class FortificationManager : Single<FortificationManager>
             _nextRefresh = now + RefreshSeconds;
             using (Diagnostics.PerfLog.Measure("StructureCulling"))
                 RefreshVisible();
+        }
+        else
+        {
+            WarmOne();
         }
         using (Diagnostics.PerfLog.Measure("StructureLooks"))
         {

@@ -36,6 +36,24 @@ public class StructureFxTests : ClientTest
     }
 
     [Fact]
+    public void A_fill_read_ahead_for_its_kind_and_level_reads_nothing_more_when_it_is_made_and_filled()
+    {
+        foreach (var store in Velmora.Client.Fortifications.FortificationManager.StorageKinds)
+            for (var level = 1; level <= 3; level++)
+            {
+                // A fresh cache each time, so that only this kind and level's reading counts.
+                Velmora.Engine.Platform.Resources.Root = Velmora.Engine.Platform.Resources.Root;
+                BioFillView.Warm(store.kind, level);
+                var read = Velmora.Engine.Platform.Resources.Loaded.Select(l => (l.Name, l.Kind)).ToList();
+                Assert.NotEmpty(read);
+                var gauge = Gauge(store.kind, level);
+                foreach (var fill in new[] { 1f, 0.5f, 0.02f })
+                    gauge.SetFill(fill, immediate: true);
+                Assert.Equal(read, Velmora.Engine.Platform.Resources.Loaded.Select(l => (l.Name, l.Kind)).ToList());
+            }
+    }
+
+    [Fact]
     public void A_full_gauge_shows_its_whole_fill_and_no_surface_a_half_one_its_line_and_dull_glass()
     {
         var gauge = Gauge(BioFillView.FuelTank, 2);

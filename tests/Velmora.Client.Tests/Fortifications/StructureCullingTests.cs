@@ -63,4 +63,34 @@ public sealed class StructureCullingTests : TerritoryTest
         Assert.True(Drawn(5, 5));
         Assert.False(Drawn(400, 300));
     }
+
+    [Fact]
+    public void The_pictures_of_structures_just_beyond_the_view_are_read_before_they_come_into_it()
+    {
+        // A fresh cache, as at the start of a game: nothing read yet.
+        Velmora.Engine.Platform.Resources.Root = Velmora.Engine.Platform.Resources.Root;
+        IEnumerable<string> Read() => Velmora.Engine.Platform.Resources.Loaded.Where(l => l.Kind == typeof(Sprite)).Select(l => l.Name);
+        // The view reaches about 5 tiles either side of (5, 5), views are made 3 tiles beyond it and kept 8 more.
+        forts.AddOrReplace(new(17, 5), Them, 0, 0, false, KindWall, 2);
+        forts.AddOrReplace(new(20, -6), Them, 0, 0, false, "fueltank", 2);
+        forts.AddOrReplace(new(60, 5), Them, 0, 0, false, KindWall, 3);
+        Frames(20);
+        Assert.False(Drawn(17, 5));
+        Assert.False(Drawn(20, -6));
+        Assert.Equal(0, forts.WarmQueued);
+        Assert.Contains("Fortifications/wood_tower_l2", Read());
+        Assert.Contains("Fortifications/wood_tower_banner_l2", Read());
+        Assert.Contains("Fortifications/wood_tower_trim_l2", Read());
+        Assert.Contains("Storage/fueltank2", Read());
+        Assert.Contains("Storage/fueltank2_fill", Read());
+        Assert.DoesNotContain("Fortifications/wood_tower_l3", Read());
+
+        // Come into view, the wall is drawn with just those pictures.
+        LookAt(17, 6);
+        var wall = forts.EntryAt(new(17, 5))!;
+        Assert.Same(Velmora.Engine.Platform.Resources.Load<Sprite>("Fortifications/wood_tower_l2"), wall.sr!.Sprite);
+        Assert.Same(Velmora.Engine.Platform.Resources.Load<Sprite>("Fortifications/wood_tower_banner_l2"), wall.banner!.Sprite);
+        Assert.False(Drawn(20, -6));
+        Assert.False(Drawn(60, 5));
+    }
 }

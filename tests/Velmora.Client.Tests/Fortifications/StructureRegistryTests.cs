@@ -109,11 +109,12 @@ public class StructureRegistryTests : FortTest
 
         // The same records again, with new times: the entries and their views stay, the times are taken.
         var same = World(0.25f, (1, 1, "fueltank", 1), (2, 2, "wall", 1), (3, 3, "arrow", 1));
-        same.Fortifications![1].CompleteAt = Now + 9000;
+        var completeAt = Now + 9000;
+        same.Fortifications![1].CompleteAt = completeAt;
         Forts.ApplySnapshot([same]);
         Assert.Same(store, Forts.EntryAt(new(1, 1)));
         Assert.Same(wall, Forts.EntryAt(new(2, 2)));
-        Assert.Equal(Now + 9000, wall.completeAtMs);
+        Assert.Equal(completeAt, wall.completeAtMs);
         Assert.Equal(0.25f, Forts.StorageFillFor(store));
 
         // A new level is a new structure, a new fill is taken, and what is no longer listed goes.

@@ -132,16 +132,32 @@ public static partial class DefenseFxExtras
     {
         if (tower is null)
             return;
-        var life = level <= 1 ? LoadLoop(style + "_life") : LoadLoop(string.Format(CultureInfo.InvariantCulture, "{0}_l{1}_life", style, level));
+        var life = LoadLoop(LifeLoopName(style, level));
         if (life is null)
         {
             tower.Get<WallAnim>()?.Stop();
             return;
         }
         var anim = tower.Get<WallAnim>() ?? tower.Node.Add<WallAnim>();
-        var cloth = LoadLoop(string.Format(CultureInfo.InvariantCulture, "{0}_banner_l{1}_wave", style, level));
-        var cord = LoadLoop(string.Format(CultureInfo.InvariantCulture, "{0}_trim_l{1}_wave", style, level));
+        var cloth = LoadLoop(ClothLoopName(style, level));
+        var cord = LoadLoop(CordLoopName(style, level));
         anim.Setup(tower, life, banner, cloth, trim, cord, tile);
+    }
+
+    static string LifeLoopName(string style, int level) =>
+        level <= 1 ? style + "_life" : string.Format(CultureInfo.InvariantCulture, "{0}_l{1}_life", style, level);
+
+    static string ClothLoopName(string style, int level) => string.Format(CultureInfo.InvariantCulture, "{0}_banner_l{1}_wave", style, level);
+
+    static string CordLoopName(string style, int level) => string.Format(CultureInfo.InvariantCulture, "{0}_trim_l{1}_wave", style, level);
+
+    /// <summary>Cuts ahead the loops a wall of this style and level plays, so that starting its life cuts nothing.</summary>
+    internal static void WarmWallLife(string style, int level)
+    {
+        if (LoadLoop(LifeLoopName(style, level)) is null)
+            return;
+        LoadLoop(ClothLoopName(style, level));
+        LoadLoop(CordLoopName(style, level));
     }
 
     /// <summary>Grows the wall from a flat stub over <paramref name="seconds"/>, unless it is growing already.</summary>

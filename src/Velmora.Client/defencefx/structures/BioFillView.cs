@@ -160,7 +160,32 @@ public sealed partial class BioFillView : Behaviour
         }
     }
 
-    string PictureName(string ending) => string.Format(CultureInfo.InvariantCulture, "Storage/{0}{1}{2}", _prefix, _level, ending);
+    string PictureName(string ending) => PictureName(_prefix, _level, ending);
+
+    static string PictureName(string kind, int level, string ending) =>
+        string.Format(CultureInfo.InvariantCulture, "Storage/{0}{1}{2}", kind, level, ending);
+
+    /// <summary>Reads ahead the pictures a fill of this kind and level shows, so that making one reads nothing.</summary>
+    internal static void Warm(string kind, int level)
+    {
+        level = Math.Clamp(level, 1, 3);
+        if (kind is Agro or Hydro or Cryo or Barrow)
+        {
+            _stepList ??= DefenseFxExtras.ReadJson<StepList>(StepsManifest);
+            var name = kind + level.ToString(CultureInfo.InvariantCulture);
+            if (_stepList?.sheets?.FirstOrDefault(s => s?.name == name) is not null)
+                DefenseFxExtras.LoadTexture(PictureName(kind, level, "_steps"));
+            return;
+        }
+        var endings = kind is FuelTank or Chakra or Crystal ? GaugeEndings : kind == BioEnergy ? BioEndings : kind == Vortex ? VortexEndings : FillEnding;
+        if (kind is FuelTank or Chakra or Crystal)
+            _cutList ??= DefenseFxExtras.ReadJson<CutList>(CutsManifest);
+        foreach (var ending in endings)
+            DefenseFxExtras.LoadSprite(PictureName(kind, level, ending));
+    }
+
+    static readonly string[] GaugeEndings = ["_fill", "_dull", "_surface", "_glass"], BioEndings = ["_fill", "_glass"],
+        VortexEndings = ["_fill", "_surface"], FillEnding = ["_fill"];
 
     Sprite? Picture(string ending) => DefenseFxExtras.LoadSprite(PictureName(ending));
 
