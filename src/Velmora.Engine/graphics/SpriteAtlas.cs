@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Velmora.Engine.Graphics;
@@ -158,15 +159,24 @@ public sealed class SpriteAtlas
     void Blit(Texture2D page, ReadOnlySpan<Color32> pixels, int w, int h, int x0, int y0)
     {
         int cw = w + padding * 2, ch = h + padding * 2;
-        var cell = new Color32[cw * ch];
-        for (int y = -padding; y < h + padding; y++)
+        // The cell is copied by the page as it is written, so it is only lent: a sprite loaded in play made it
+        // as garbage each time.
+        var cell = ArrayPool<Color32>.Shared.Rent(cw * ch);
+        try
         {
-            int sy = Math.Clamp(y, 0, h - 1);
-            var row = cell.AsSpan((y + padding) * cw, cw);
-            for (int x = -padding; x < w + padding; x++)
-                row[x + padding] = pixels[sy * w + Math.Clamp(x, 0, w - 1)];
+            for (int y = -padding; y < h + padding; y++)
+            {
+                int sy = Math.Clamp(y, 0, h - 1);
+                var row = cell.AsSpan((y + padding) * cw, cw);
+                for (int x = -padding; x < w + padding; x++)
+                    row[x + padding] = pixels[sy * w + Math.Clamp(x, 0, w - 1)];
+            }
+            page.SetPixels32(x0 - padding, y0 - padding, cw, ch, cell.AsSpan(0, cw * ch));
         }
-        page.SetPixels32(x0 - padding, y0 - padding, cw, ch, cell);
+        finally
+        {
+            ArrayPool<Color32>.Shared.Return(cell);
+        }
     }
 
     /// <summary>

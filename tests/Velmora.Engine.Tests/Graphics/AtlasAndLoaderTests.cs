@@ -73,7 +73,9 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
         for (int y = 100; y < 200; y++)
             for (int x = 100; x < 200; x++)
                 picture.SetPixel32(x, y, new Color32(200, 40, 40));
-        Write("Structures/First.png", Png(8, 8, new Color32(0, 0, 255)));
+        // A first picture of the size warms what loading lends itself (the buffers of the clear pixels' filling).
+        Write("Structures/First.png", picture.EncodeToPNG());
+        picture.SetPixel32(150, 150, new Color32(40, 200, 40));
         Write("Structures/Tower.png", picture.EncodeToPNG());
         Resources.Root = content;
         Assert.NotNull(Resources.Load<Sprite>("Structures/First"));
@@ -81,9 +83,10 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         var tower = Resources.Load<Sprite>("Structures/Tower")!;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        // The page keeps a copy of the picture's 360 KB until it is sent, and the filling of its clear pixels works in
-        // its own buffers: about 1.0 MB. A texture of the decoded picture and a copy of its pixels made it 1.37 MB.
-        Assert.True(allocated < 1_200_000, $"loading a sprite of 300 x 300 made {allocated:N0} bytes");
+        // A page not yet drawn takes the picture into its own pixels; one drawn already, whose pixels live on the
+        // graphics side alone, keeps a copy of the picture's 360 KB until it is sent. A texture of the decoded
+        // picture, a copy of its pixels and the padded cell written onto the page made 1.1 MB more.
+        Assert.True(allocated < 600_000, $"loading a sprite of 300 x 300 made {allocated:N0} bytes");
 
         // The clear pixels round the square took its colour, as before, and the square is on the page where the
         // sprite says.
@@ -91,8 +94,8 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
         Render();
         var page = TextureReadback.ToReadable(tower.Texture);
         var (px, py) = ((int)tower.Rect.X, (int)tower.Rect.Y);
-        var inside = page.GetPixel32(px + (int)tower.Rect.Width / 2, py + (int)tower.Rect.Height / 2);
-        Assert.Equal(new Color32(200, 40, 40, 255), inside);
+        Assert.Equal(new Color32(40, 200, 40, 255), page.GetPixel32(px + 150, py + 150));
+        Assert.Equal(new Color32(200, 40, 40, 255), page.GetPixel32(px + 120, py + 180));
     }
 
     [Fact]
