@@ -232,7 +232,7 @@ public static class ClientBench
         return $"{Environment.ProcessorCount} processors, {cpu ?? "unknown CPU"}";
     }
 
-    static string FindRoot()
+    internal static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Velmora.sln")))

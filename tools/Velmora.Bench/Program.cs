@@ -2,11 +2,11 @@ namespace Velmora.Bench;
 
 public static class Program
 {
-    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets", "map", "audio", "defences"];
+    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets", "map", "map-pan", "audio", "defences"];
 
     /// <summary>
     /// Runs every benchmark of the hot paths, or only those named ("scene", "json", "snapshot", "text", "sprites",
-    /// "widgets", "map", "audio", "defences"); "client [--no-bake] [--pans] [--one-world]" alone measures the whole game against a full local world
+    /// "widgets", "map", "map-pan", "audio", "defences"); "client [--no-bake] [--pans] [--one-world]" alone measures the whole game against a full local world
     /// (with --pans only its panning frames; with --one-world without the second world of 20 nations), and "client --overview" only the open
     /// overview over a shorter pan, as a quicker measure.
     /// </summary>
@@ -36,6 +36,8 @@ public static class Program
         }
         if (args.Length == 0 || args.Contains("map"))
             MapStreamingBench.Run();
+        if (args.Length == 0 || args.Contains("map-pan"))
+            MapPanBench.Run(Path.Combine(ClientBench.FindRoot(), "artifacts", "content"));
         if (args.Length == 0 || args.Contains("audio"))
             AudioMixBench.Run();
         if (args.Length == 0 || args.Contains("defences"))
