@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
 using Velmora.Client.MapView;
@@ -323,6 +324,10 @@ public sealed partial class MapFlagViewController
     /// A pixel drawn only now changed unless its colour is 0, a pixel drawn only last time changed, and one drawn in
     /// both changed if its colour did.
     /// </summary>
+    // This, the rows' writing and the fog's hashing run once a redraw, at most every 0.75 s: too seldom for the runtime to
+    // optimise them before a player's first few changes, whose frames then held the fog's hashing for 2 to 5 ms
+    // against half a millisecond optimised. They are compiled optimised at their first use, the overview's opening.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MergeChangedPixels<T>(int width, List<int> before, List<T> beforeColours, ref int j, List<int> now, int k,
         List<T> colours, int end, ref ChangedPixels changed)
         where T : unmanaged, IEquatable<T>
@@ -347,6 +352,7 @@ public sealed partial class MapFlagViewController
     /// <paramref name="width"/>) as the pixels drawn make them: each its colour, every other 0. <paramref name="k"/>
     /// carries the place reached in <paramref name="now"/> from one band to the next below it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WriteLandRows<T>(Span<T> rows, int width, int y, List<int> now, List<T> colours, ref int k)
         where T : unmanaged
     {
@@ -425,6 +431,7 @@ public sealed partial class MapFlagViewController
     /// The runs of rows (first row, rows) whose bytes differ from those last seen, by a hash of each row kept in
     /// <paramref name="hashes"/>, which this brings up to date; every row when there are no hashes yet.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<(int First, int Count)> ChangedRows(ReadOnlySpan<byte> bytes, int width, ref ulong[]? hashes)
     {
         var height = bytes.Length / width;
@@ -451,6 +458,7 @@ public sealed partial class MapFlagViewController
     /// word in, multiply by an odd number, turn) can be undone, so two rows that differ in one word never hash alike;
     /// eight lanes of 32-bit words run side by side.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ulong RowHash(ReadOnlySpan<byte> row)
     {
         const uint K = 0x9E3779B1u;
