@@ -85,6 +85,12 @@ public sealed class CachedLayers : Graphic
         _batch.Batcher.Dispose();
     }
 
+    /// <summary>
+    /// For a measuring run only: the window draws the picture from the target it is drawn into, as it did before the
+    /// plain copy, so that the two ways can be set against each other in one run. Off in play.
+    /// </summary>
+    public static bool DrawFromDrawingTarget { get; set; }
+
     /// <summary>Draws the picture whole at the next frame.</summary>
     public void Invalidate() => _valid = false;
 
@@ -140,7 +146,7 @@ public sealed class CachedLayers : Graphic
         (_drawn, _now) = (_now, _drawn);
         (_texturesDrawn, _texturesNow) = (_texturesNow, _texturesDrawn);
         var white = new Color32(255, 255, 255, 255);
-        batch.AddQuad(CanvasBatch.State(null, _shown, clip),
+        batch.AddQuad(CanvasBatch.State(null, DrawFromDrawingTarget ? _picture : _shown, clip),
             new Vertex(new Vector3(x0, y0, 0), new Vector2(0, 0), WithAlpha(white, alpha)),
             new Vertex(new Vector3(x0, y0 + h, 0), new Vector2(0, 1), WithAlpha(white, alpha)),
             new Vertex(new Vector3(x0 + w, y0 + h, 0), new Vector2(1, 1), WithAlpha(white, alpha)),
