@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using Velmora.Engine.Platform;
 
@@ -39,10 +40,20 @@ public static class WavFile
             {
                 using var file = File.OpenRead(path);
                 if (file.Length < layout.Start + layout.Length) throw new InvalidDataException("the file is shorter than its header says.");
-                var data = new byte[count * frameBytes];
-                file.Position = layout.Start + (long)first * frameBytes;
-                file.ReadExactly(data);
-                return Decode(name, data, layout).Samples;
+                // Speed: a streamed tune reads a block of a quarter of a megabyte every few seconds while it plays; the
+                // file's bytes are only read through on the way to the samples, so they come into a lent buffer.
+                var length = count * frameBytes;
+                var data = ArrayPool<byte>.Shared.Rent(length);
+                try
+                {
+                    file.Position = layout.Start + (long)first * frameBytes;
+                    file.ReadExactly(data.AsSpan(0, length));
+                    return Decode(name, data.AsSpan(0, length), layout).Samples;
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(data);
+                }
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {

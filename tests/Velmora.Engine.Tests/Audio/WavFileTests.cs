@@ -33,6 +33,31 @@ public class WavFileTests : EngineTest
     }
 
     [Fact]
+    public void A_streamed_block_gives_the_samples_it_covers_and_leaves_no_copy_of_the_file_s_bytes()
+    {
+        var samples = new short[2 * 40_000];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = (short)(i * 7 % 60_000 - 30_000);
+        var dir = Directory.CreateTempSubdirectory("wav");
+        var path = Path.Combine(dir.FullName, "tune.wav");
+        File.WriteAllBytes(path, WavFile.Write(samples, 2, 22050));
+        var clip = WavFile.OnDemand("tune", path);
+        Assert.Equal(40_000, clip.Frames);
+        clip.ReadBlock(0, 20_000);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var block = clip.ReadBlock(10_000, 20_000);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(samples.AsSpan(20_000, 40_000).ToArray(), block);
+        // The block's samples are 80 KB; the file's bytes read through on the way were 80 KB more before.
+        Assert.True(allocated < 120_000, $"a block of 20,000 frames made {allocated:N0} bytes");
+        // The last block stops at the end of the tune, and a block read after a longer one holds only its own.
+        Assert.Equal(samples.AsSpan(70_000).ToArray(), clip.ReadBlock(35_000, 20_000));
+        Assert.Equal(samples.AsSpan(0, 2).ToArray(), clip.ReadBlock(0, 1));
+        dir.Delete(recursive: true);
+    }
+
+    [Fact]
     public void Float_samples_are_read_and_other_files_are_refused()
     {
         var pcm = WavFile.Write([0, 0], 1, 8000);
