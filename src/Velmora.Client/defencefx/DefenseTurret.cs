@@ -91,22 +91,11 @@ public sealed class DefenseTurret : Behaviour
 
     public static bool HasArt(string? kind) => kind is not null && LoadArt(kind) is not null;
 
-    /// <summary>
-    /// Reads ahead the manifest and the body picture a turret of this kind and level shows, and the first pod
-    /// heading of the level not read yet; true while headings are left to read.
-    /// </summary>
-    internal static bool WarmNext(string kind, int level)
+    /// <summary>Reads ahead the manifest and the body picture a turret of this kind and level shows.</summary>
+    internal static void WarmBody(string kind, int level)
     {
-        if (LoadArt(kind) is not { } art)
-            return false;
-        BodyOf(art, level);
-        PodsOf(art, level);
-        var looked = art.podsLooked[Math.Clamp(level, 1, 3) - 1]!;
-        var next = Array.IndexOf(looked, false);
-        if (next < 0)
-            return false;
-        PodOf(art, level, next);
-        return Array.IndexOf(looked, false, next) >= 0;
+        if (LoadArt(kind) is { } art)
+            BodyOf(art, level);
     }
 
     /// <summary>Forgets every kind's art, as a fresh process has none.</summary>

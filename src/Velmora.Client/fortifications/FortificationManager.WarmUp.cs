@@ -39,45 +39,39 @@ public partial class FortificationManager
             }
     }
 
-    /// <summary>Reads the pictures of one noted structure, or one more heading of a turret's.</summary>
+    /// <summary>Reads the pictures of one noted structure.</summary>
     void WarmOne()
     {
         if (_warmQueue.Count == 0)
             return;
         using (Diagnostics.PerfLog.Measure("StructureWarmUp"))
-        {
-            var entry = _warmQueue.Dequeue();
-            if (WarmArt(entry))
-                _warmQueue.Enqueue(entry);
-        }
+            WarmArt(_warmQueue.Dequeue());
     }
 
-    /// <summary>
-    /// Reads what the views of the entry would read when made: its pictures, fit, fill and living loops; a turret's
-    /// body and one heading of its pod at a time (which heading a new turret shows first is drawn by lot). True while
-    /// the turret has headings left to read.
-    /// </summary>
-    bool WarmArt(Entry entry)
+    /// <summary>Reads what the views of the entry would read when made: its pictures, fit, fill and living loops.</summary>
+    void WarmArt(Entry entry)
     {
         var level = WallLevel(entry);
         if (entry.kind == KindPathSpore || TurretKinds.Contains(entry.kind) && DefenseTurret.HasArt(entry.kind))
-            return DefenseTurret.WarmNext(entry.kind, level);
+        {
+            DefenseTurret.WarmBody(entry.kind, level);
+            return;
+        }
         if (SpriteForEntry(entry) is null)
-            return false;
+            return;
         if (IsStorageKind(entry.kind))
         {
             BioFillView.Warm(entry.kind, level);
-            return false;
+            return;
         }
         if (IsDefenseKind(entry.kind))
         {
             DefenseFit(entry.kind, TileSize);
-            return false;
+            return;
         }
         var style = StyleBaseName(entry, TierOf(entry.nationId));
         LoadFortSprite(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_banner_l{1}", style, level));
         LoadFortSprite(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_trim_l{1}", style, level));
         DefenseFxExtras.WarmWallLife(style, level);
-        return false;
     }
 }

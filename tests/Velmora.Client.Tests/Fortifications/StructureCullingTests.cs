@@ -69,15 +69,12 @@ public sealed class StructureCullingTests : TerritoryTest
     {
         // A fresh cache, as at the start of a game: nothing read yet.
         Velmora.Engine.Platform.Resources.Root = Velmora.Engine.Platform.Resources.Root;
-        Velmora.Client.DefenceFx.DefenseTurret.ForgetArt();
         IEnumerable<string> Read() => Velmora.Engine.Platform.Resources.Loaded.Where(l => l.Kind == typeof(Sprite)).Select(l => l.Name);
         // The view reaches about 5 tiles either side of (5, 5), views are made 3 tiles beyond it and kept 8 more.
         forts.AddOrReplace(new(17, 5), Them, 0, 0, false, KindWall, 2);
         forts.AddOrReplace(new(20, -6), Them, 0, 0, false, "fueltank", 2);
         forts.AddOrReplace(new(60, 5), Them, 0, 0, false, KindWall, 3);
-        forts.AddOrReplace(new(-10, 4), Them, 0, 0, false, "arrow", 1);
-        // One structure a frame, and a turret's headings one a frame after its body.
-        Frames(45);
+        Frames(20);
         Assert.False(Drawn(17, 5));
         Assert.False(Drawn(20, -6));
         Assert.Equal(0, forts.WarmQueued);
@@ -87,10 +84,6 @@ public sealed class StructureCullingTests : TerritoryTest
         Assert.Contains("Storage/fueltank2", Read());
         Assert.Contains("Storage/fueltank2_fill", Read());
         Assert.DoesNotContain("Fortifications/wood_tower_l3", Read());
-        Assert.False(Drawn(-10, 4));
-        Assert.Contains("Defenses/Arrow/arrow1_body", Read());
-        Assert.Equal(24, Read().Count(n => n.StartsWith("Defenses/Arrow/arrow1_pod_", StringComparison.Ordinal)));
-        Assert.DoesNotContain(Read(), n => n.StartsWith("Defenses/Arrow/arrow2_", StringComparison.Ordinal));
 
         // Come into view, the wall is drawn with just those pictures.
         LookAt(17, 6);
