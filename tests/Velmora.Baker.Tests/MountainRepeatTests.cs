@@ -1,5 +1,6 @@
 using Velmora.Baker.World;
 using Velmora.Rules.Map;
+using static Velmora.Rules.Map.VariantFamily;
 
 namespace Velmora.Baker.Tests;
 
@@ -26,5 +27,24 @@ public class MountainRepeatTests
             }
         Assert.True(tops > 10_000, $"{tops} mountains with tops");
         Assert.True(same < tops / 20, $"{same} of {tops} mountains show the one to their west or behind them again");
+    }
+
+    [Fact]
+    public void Over_a_baked_world_only_plain_snow_and_fire_rock_lie_as_the_second_valley_floor()
+    {
+        // Sandy rock draws its four pictures at the variant's lowest two bits, so a second floor there shows a high peak.
+        var (world, map) = TestContent.Dressed;
+
+        int floors = 0, elsewhere = 0;
+        for (var i = 0; i < world.Width * world.Height; i++)
+        {
+            if (world.TypeAt(i) != TileType.Mountain || map.Variant[i] != GroundDresser.SecondFloor)
+                continue;
+            floors++;
+            if (map.Family[i] is not (AT_MOUNTAIN or AT_MOUNTAIN_SNOW or AT_FIRE_MOUNTAIN))
+                elsewhere++;
+        }
+        Assert.True(floors > 1_000, $"{floors} second floors");
+        Assert.Equal(0, elsewhere);
     }
 }

@@ -159,7 +159,8 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
     /// A mountain showing the same picture as the one to its west, behind it or in front of it takes the next of its
     /// band's pictures that differs from all three, so no stretch reads as one mountain repeated tile after tile. The
     /// rows are walked in order, so every machine bakes alike; a tile whose band has no such picture keeps its own,
-    /// and the valley floor and the halves of a broad mountain are never changed.
+    /// and the valley floor and the halves of a broad mountain are never changed. A tile that cannot draw the second
+    /// floor takes the first in its place, as it does when it first takes its picture.
     /// </summary>
     void SetApartRepeats()
     {
@@ -180,6 +181,8 @@ public sealed class GroundDresser(BakeContent content, WorldModel world)
                 for (var step = 1; step < picks.Length; step++)
                 {
                     var pick = picks[(at + step) % picks.Length];
+                    if (pick == SecondFloor && !DrawsSecondFloor(i))
+                        pick = ValleyFloor;
                     if (pick == ValleyFloor || (pick != west && pick != back && pick != front))
                     {
                         _map.Variant[i] = pick;

@@ -191,14 +191,18 @@ public class GroundToneTests : MapGridTest
         Assert.True(Near(edges) < 2 && Near(shelves) < 14.5 && Far(shelves) < 2.1,
             $"close in a step of {Near(edges):F2} pixels' change of light at each row's edge and {Near(shelves):F2} at the shelf's top; far out {Far(edges):F2} and {Far(shelves):F2}");
 
-        // A peak's cap, cut from the top of its picture and drawn over what stands behind, shows the light its picture
-        // shows there.
+        // A peak's cap, cut from the top of its picture (from the row behind's edge up) and drawn over what stands
+        // behind, shows the light its picture shows there, at its foot and at its top, where the light at its own
+        // corners would differ most.
         var cap = new Node("Cap").Add<SpriteRenderer>();
         cap.Sprite = Sprite.FromTexture(new Texture2D(4, 4), 4);
         cap.Sprite.Name = "Mountain_3";
         cap.SharedMaterial = GroundTones.SharedMaterial;
         var capTint = dressing.Tones!.ForCap(cap)!;
-        var capFoot = ((Color)capTint.At(new Vector3(29.5f, 10.985f, 0f), Color32.White)).R;
-        Assert.InRange(capFoot, Shown(30, 10, 10.985f) - 0.004f, Shown(30, 10, 10.985f) + 0.004f);
+        foreach (var v in (float[])[11f, 11.5f])
+        {
+            var capShows = ((Color)capTint.At(new Vector3(29.5f, v, 0f), Color32.White)).R;
+            Assert.InRange(capShows, Shown(30, 10, v) - 0.004f, Shown(30, 10, v) + 0.004f);
+        }
     }
 }
