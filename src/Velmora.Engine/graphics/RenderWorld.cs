@@ -828,12 +828,22 @@ internal static class RenderWorld
     /// <summary>The renderers of a batch that <paramref name="view"/> shows, in drawing order (for tests).</summary>
     internal static List<Renderer> Shown(SeenList seen, Rect view)
     {
+        // The walk's part stays in the order the walk wrote it, so a walk out of order shows as one. Those added since
+        // lie at the end of the list and are drawn after all they overlap: each goes in after the last shown one that
+        // draws before it.
         var shown = new List<SeenList.Entry>();
         for (int i = 0; i < seen.Count; i++)
-            if (Shows(seen.Entries[i], view))
-                shown.Add(seen.Entries[i]);
-        // Those added since the walk lie at the end of the list; the batch draws them after all they overlap.
-        return [.. shown.OrderBy(e => e, EntryOrder.Instance).Select(e => e.Renderer)];
+        {
+            var entry = seen.Entries[i];
+            if (!Shows(entry, view))
+                continue;
+            var at = shown.Count;
+            if (i >= seen.Walked)
+                while (at > 0 && EntryOrder.Instance.Compare(shown[at - 1], entry) > 0)
+                    at--;
+            shown.Insert(at, entry);
+        }
+        return [.. shown.Select(e => e.Renderer)];
     }
 
     sealed class EntryOrder : IComparer<SeenList.Entry>
