@@ -350,7 +350,7 @@ public sealed partial class TerrainDressing
         if (_mountainCapSpriteCache.TryGetValue((picture, fraction), out var kept))
             return kept;
         var r = picture.Rect;
-        var k = MathF.Floor(r.Height * fraction);
+        var k = r.Height * fraction;
         Sprite? crop = null;
         if (k >= 1)
         {
