@@ -44,18 +44,21 @@ public class BatchAheadTests : GpuTest
 
     static string Names(IEnumerable<Renderer> rs) => string.Join(", ", rs.Select(r => r.Node.Name).Take(12)) + (rs.Count() > 12 ? ", ..." : "");
 
+    // What a test put in the world, for the comparisons with a walk of the view alone.
+    readonly List<Renderer> _placed = [];
+
+    SpriteRenderer Put(Texture2D tex, float x, float y, int order, float z, string name)
+    {
+        var r = Place(tex, x, y, order, z, name);
+        _placed.Add(r);
+        return r;
+    }
+
     [Fact]
     public void A_panning_camera_shows_every_frame_exactly_what_a_walk_of_its_view_alone_shows()
     {
         Texture2D red = Solid(Red), green = Solid(Green), blue = Solid(Blue), white = Solid(White), wide = Solid(Blue, 12, 12);
         var paints = new[] { red, green, blue };
-        var all = new List<Renderer>();
-        SpriteRenderer Put(Texture2D tex, float x, float y, int order, float z, string name)
-        {
-            var r = Place(tex, x, y, order, z, name);
-            all.Add(r);
-            return r;
-        }
 
         // A field of overlapping squares in three orders and several depths, wider than the view on every side.
         var field = new List<SpriteRenderer>();
@@ -95,7 +98,7 @@ public class BatchAheadTests : GpuTest
         line.SetPositions([new Vector3(-60, 5, 0), new Vector3(20, 60, 0), new Vector3(90, 8, 0), new Vector3(160, 58, 0)]);
         line.StartWidth = line.EndWidth = 2;
         line.SortingOrder = 4;
-        all.Add(line);
+        _placed.Add(line);
 
         // A square of ground under an opaque cover, and a mesh edited in place.
         var ground = Put(red, 12, 44, order: 10, z: 0, "covered ground");
@@ -105,7 +108,7 @@ public class BatchAheadTests : GpuTest
         var meshed = new Node("mesh").Add<MeshRenderer>();
         meshed.Mesh = quad;
         meshed.SortingOrder = 10;
-        all.Add(meshed);
+        _placed.Add(meshed);
 
         // Far from the view, renderers come and go every frame, as a streamed map's do.
         var streamed = new Queue<SpriteRenderer>();
@@ -132,7 +135,7 @@ public class BatchAheadTests : GpuTest
             [32] = ("coloured anew", () => At(33, 32).Color = new Color(1, 1, 0, 1)),
             [34] = ("the camera goes on ahead", () => step = new Vector3(0.9f, 0.4f, 0)),
             [36] = ("the mask moved to the view's edge", () => maskNode.Transform.Position = new Vector3(View().XMax - 3, 14, 0)),
-            [38] = ("made in the band ahead", () => all.Add(Place(white, View().XMax + 0.3f, 20, order: 5, name: "made ahead"))),
+            [38] = ("made in the band ahead", () => _placed.Add(Place(white, View().XMax + 0.3f, 20, order: 5, name: "made ahead"))),
             [40] = ("its layer changed into the camera's", () => layered.Layer = 0),
             [42] = ("moved out of the view into the band behind", () => far.Transform.Position = new Vector3(View().XMin - 3.5f, 30, 0)),
             [44] = ("its cover not drawn", () => cover.DoNotDraw = true),
@@ -143,7 +146,7 @@ public class BatchAheadTests : GpuTest
         };
 
         MainCamera.Transform.Position = new Vector3(32, 32, -10);
-        Compare("first frame", all);
+        Compare("first frame", _placed);
         int reused = 0;
         for (int frame = 1; frame <= 56; frame++)
         {
@@ -157,7 +160,7 @@ public class BatchAheadTests : GpuTest
             if (streamed.Count > 5)
                 Objects.DestroyNow(streamed.Dequeue().Node);
             MainCamera.Transform.Position += step;
-            Compare(when, all.Where(r => r.Alive() is not null).ToList());
+            Compare(when, _placed.Where(r => r.Alive() is not null).ToList());
             if (!RenderPipeline.LastFrameRebatched && step != Vector3.Zero)
                 reused++;
         }
@@ -274,18 +277,11 @@ public class BatchAheadTests : GpuTest
     {
         Texture2D red = Solid(Red), green = Solid(Green), blue = Solid(Blue), white = Solid(White);
         var paints = new[] { red, green, blue };
-        var all = new List<Renderer>();
-        SpriteRenderer Put(Texture2D tex, float x, float y, int order, float z, string name)
-        {
-            var r = Place(tex, x, y, order, z, name);
-            all.Add(r);
-            return r;
-        }
         // Overlapping squares of three pictures in three orders, the top one (3) kept for what comes later.
         for (int x = -8; x < 76; x += 3)
             for (int y = -8; y < 76; y += 3)
                 Put(paints[(x + 2 * y + 99) % 3], x, y, order: (x / 3 + y / 3 + 9) % 3, z: (x + y + 99) % 5 * 0.1f, $"field {x},{y}");
-        SpriteRenderer Field(int x, int y) => (SpriteRenderer)all.First(r => r.Node.Name == $"field {x},{y}");
+        SpriteRenderer Field(int x, int y) => (SpriteRenderer)_placed.First(r => r.Node.Name == $"field {x},{y}");
         var twinA = Put(red, 10, 50, order: 3, z: 0, "twin a");
         var twinB = Put(blue, 12, 52, order: 3, z: 0, "twin b");
         // A moon circling in the top order: once it changes frame after frame it is written anew in place, and what
@@ -332,7 +328,7 @@ public class BatchAheadTests : GpuTest
             [49] = ("the moon destroyed while drawn in place", () => Objects.DestroyNow(moon.Node), false),
         };
 
-        Compare("first frame", all);
+        Compare("first frame", _placed);
         for (int frame = 1; frame <= 52; frame++)
         {
             string when = $"frame {frame}";
@@ -346,7 +342,7 @@ public class BatchAheadTests : GpuTest
             if (moon.Alive() is not null)
                 Orbit(frame);
             long before = RenderPipeline.Walks;
-            Compare(when, all.Where(r => r.Alive() is not null).ToList());
+            Compare(when, _placed.Where(r => r.Alive() is not null).ToList());
             if (walks is { } expected)
                 Assert.True(RenderPipeline.Walks - before > 0 == expected, $"{when}: {(expected ? "the world was not walked again" : "the world was walked again")}");
         }
