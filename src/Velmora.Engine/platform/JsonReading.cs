@@ -311,7 +311,7 @@ internal static class JsonReading
         switch (r.TokenType)
         {
             case JsonTokenType.String: return r.GetString();
-            case JsonTokenType.Number: return r.TryGetInt64(out var l) ? l : r.GetDouble();
+            case JsonTokenType.Number: return r.TryGetInt64(out var l) ? (object)l : r.GetDouble();
             case JsonTokenType.True: return true;
             case JsonTokenType.False: return false;
             case JsonTokenType.Null: return null;

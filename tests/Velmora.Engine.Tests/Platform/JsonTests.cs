@@ -96,6 +96,23 @@ public class JsonTests
         Assert.Equal(new Dictionary<int, string> { [12] = "Ashford" }, read.names);
     }
 
+    sealed class Loose
+    {
+        public object? value = "unset";
+    }
+
+    [Theory]
+    [InlineData("3", 3L)]
+    [InlineData("-9000000000", -9_000_000_000L)]
+    [InlineData("2.5", 2.5)]
+    [InlineData("1e30", 1e30)]
+    public void A_number_read_as_any_value_is_a_whole_number_where_it_is_one_and_a_fraction_otherwise(string number, object expected)
+    {
+        var read = Json.FromJson<Loose>($$"""{"value": {{number}}}""");
+        Assert.Equal(expected, read.value);
+        Assert.IsType(expected.GetType(), read.value);
+    }
+
     [Fact]
     public void Positional_records_and_overwrites_fill_only_present_keys()
     {
