@@ -391,10 +391,6 @@ public sealed partial class BenchDriver
             yield return null;
         EngineLoop.HookProbe = null;
         BenchRun.StopRecording();
-        BenchRun.TimeStages(false);
-        string kept = "";
-        yield return KeptPictureBothWays(s => kept = s);
-        BenchRun.TimeStages(true);
         // The same still frames with the panel closed: what the open overview adds to the interface's drawing.
         Objects.FindByName("Canvas/LeftInfoPanel/CompassButton")?.Get<Button>()?.OnClick.Invoke();
         yield return null;
@@ -442,7 +438,6 @@ public sealed partial class BenchDriver
             ("overview_open_longest", overview.LongestFrameScopes),
             ("overview_profile", Profile(changed)),
             ("overview_change_frames", frames),
-            ("overview_kept_picture_both_ways", kept),
             ("overview_staged_frame_ms", staged.MedianFrame),
             ("overview_staged_update_ms", BenchRun.Median(staged.Updates)),
             ("overview_staged_world_ms", BenchRun.Median(staged.World)),
@@ -902,36 +897,6 @@ public sealed partial class BenchDriver
                 _redrawFrameMs = double.IsNaN(_redrawFrameMs) ? take.Frames[^1] : Math.Max(_redrawFrameMs, take.Frames[^1]);
         }
         redrawn(count, ms);
-    }
-
-    /// <summary>
-    /// The open overview's still frames, the window drawing the kept picture from its plain copy and, in turns of
-    /// eight frames, from the picture it is drawn into, as it did before: the two set against each other in one run,
-    /// under the same load.
-    /// </summary>
-    static IEnumerator KeptPictureBothWays(Action<string> told)
-    {
-        var take = BenchRun.Record("overview-both-ways");
-        var fromTarget = new List<bool>();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; watch.Elapsed.TotalSeconds < 2 * OverviewWatchSeconds; i++)
-        {
-            CachedLayers.DrawFromDrawingTarget = i / 8 % 2 == 1;
-            var before = take.Frames.Count;
-            yield return null;
-            if (take.Frames.Count > before)
-                fromTarget.Add(CachedLayers.DrawFromDrawingTarget);
-        }
-        CachedLayers.DrawFromDrawingTarget = false;
-        BenchRun.StopRecording();
-        string Of(bool target)
-        {
-            var at = Enumerable.Range(0, Math.Min(fromTarget.Count, take.Frames.Count)).Where(i => fromTarget[i] == target).ToList();
-            double M(List<double> v) => BenchRun.Median(at.Where(i => i < v.Count).Select(i => v[i]));
-            return string.Create(CultureInfo.InvariantCulture,
-                $"{M(take.Frames):F1} ms median, p90 {BenchRun.Percentile(at.Select(i => take.Frames[i]).ToList(), 0.9):F1}, longest {at.Select(i => take.Frames[i]).DefaultIfEmpty().Max():F1} over {at.Count} frames (world sent {M(take.WorldSent):F1}, interface sent {M(take.InterfaceSent):F1}, OpenGL finishing {M(take.Finishing):F1})");
-        }
-        told($"from the copy: {Of(false)}; from the drawing target: {Of(true)}");
     }
 
     /// <summary>The longest frame that carried some of the overview's redraw, in the first change under it.</summary>

@@ -326,7 +326,7 @@ public sealed partial class MapFlagViewController
     /// </summary>
     // This, the rows' writing and the fog's hashing run once a redraw, at most every 0.75 s: too seldom for the runtime to
     // optimise them before a player's first few changes, whose frames then held the fog's hashing for 2 to 5 ms
-    // against half a millisecond optimised. They are compiled optimised at their first use, the overview's opening.
+    // against half a millisecond optimised. They are compiled optimised when first prepared, as the map file is read.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MergeChangedPixels<T>(int width, List<int> before, List<T> beforeColours, ref int j, List<int> now, int k,
         List<T> colours, int end, ref ChangedPixels changed)

@@ -47,8 +47,6 @@ public sealed class CachedLayers : Graphic
     List<Entry> _drawn = [], _now = [];
     List<TextureSeen> _texturesDrawn = [], _texturesNow = [];
     RenderTexture? _picture;
-    // What the window draws: a plain copy of the picture, brought up to date where the picture was drawn again.
-    Texture2D? _shown;
     int _x0, _y0, _w, _h;
     bool _valid;
 
@@ -80,16 +78,8 @@ public sealed class CachedLayers : Graphic
     {
         _picture?.Destroy();
         _picture = null;
-        _shown?.Destroy();
-        _shown = null;
         _batch.Batcher.Dispose();
     }
-
-    /// <summary>
-    /// For a measuring run only: the window draws the picture from the target it is drawn into, as it did before the
-    /// plain copy, so that the two ways can be set against each other in one run. Off in play.
-    /// </summary>
-    public static bool DrawFromDrawingTarget { get; set; }
 
     /// <summary>Draws the picture whole at the next frame.</summary>
     public void Invalidate() => _valid = false;
@@ -146,7 +136,7 @@ public sealed class CachedLayers : Graphic
         (_drawn, _now) = (_now, _drawn);
         (_texturesDrawn, _texturesNow) = (_texturesNow, _texturesDrawn);
         var white = new Color32(255, 255, 255, 255);
-        batch.AddQuad(CanvasBatch.State(null, DrawFromDrawingTarget ? _picture : _shown, clip),
+        batch.AddQuad(CanvasBatch.State(null, _picture, clip),
             new Vertex(new Vector3(x0, y0, 0), new Vector2(0, 0), WithAlpha(white, alpha)),
             new Vertex(new Vector3(x0, y0 + h, 0), new Vector2(0, 1), WithAlpha(white, alpha)),
             new Vertex(new Vector3(x0 + w, y0 + h, 0), new Vector2(1, 1), WithAlpha(white, alpha)),
@@ -331,40 +321,10 @@ public sealed class CachedLayers : Graphic
             e.Graphic.Draw(_batch, e.Alpha, clip);
         }
         RenderPipeline.DrawInto(_picture!, _batch.Batcher, new Vector2(_x0, _y0), scale, block);
-        Show(block);
         // Every picture read is now drawn as it stands: its account of changes starts from here.
         foreach (var seen in textures)
             if (seen.Texture is Texture2D t)
                 t.TryTakeChangesSince(seen.Version, out _, out _, out _, out _);
-    }
-
-    /// <summary>
-    /// Copies a block just drawn into the picture over to the copy the window draws. Speed: under software drawing,
-    /// a picture that was ever drawn into stays marked as a drawing target, and every frame that samples it then
-    /// waits there for all the drawing sent before it; a plain picture, written only here, is sampled freely.
-    /// </summary>
-    void Show((int X, int Y, int W, int H) block)
-    {
-        var picture = _picture!;
-        if (_shown is null || _shown.Width != picture.Width || _shown.Height != picture.Height)
-        {
-            if (_shown is null)
-                _shown = new Texture2D(picture.Width, picture.Height) { Name = "CachedLayers shown " + Node.Name, FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
-            else
-                _shown.Reinitialize(picture.Width, picture.Height);
-            block = (0, 0, picture.Width, picture.Height);
-        }
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = picture;
-        try
-        {
-            _shown.ReadPixels(new Rect(block.X, block.Y, block.W, block.H), block.X, block.Y);
-        }
-        finally
-        {
-            RenderTexture.Active = previous;
-            RenderTexture.BindActiveForRead(GraphicsDevice.Gl);
-        }
     }
 
     /// <summary>

@@ -112,29 +112,6 @@ public class CachedLayersTests : GpuTest
     }
 
     [Fact]
-    public void The_window_samples_no_drawing_target_for_the_picture_once_it_is_drawn()
-    {
-        // Software drawing waits at a call that samples a picture ever drawn into for all the drawing sent before it,
-        // so the window shows a plain copy: of the picture drawn whole, then of a block drawn again.
-        var sampled = new List<Texture?>();
-        QuadBatcher.CallProbe = (state, _, _, _) => sampled.Add(state.Texture);
-        try
-        {
-            Render();
-            _land.SetPixel32(5, 2, new Color32(20, 200, 40, 255));
-            _land.Apply(false);
-            Render(2);
-        }
-        finally
-        {
-            QuadBatcher.CallProbe = null;
-        }
-        Assert.Equal(1, _cache.PartDraws);
-        Assert.Contains(sampled, t => t is Texture2D { Name: var name } && name.StartsWith("CachedLayers", StringComparison.Ordinal));
-        Assert.DoesNotContain(sampled, t => t is RenderTexture);
-    }
-
-    [Fact]
     public void A_group_s_alpha_alone_changing_over_a_layer_or_over_the_whole_picture_shows_at_the_next_frame()
     {
         // The groups are in place, at full strength, before the first frame: afterwards only their alphas move.
