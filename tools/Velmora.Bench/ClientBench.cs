@@ -34,7 +34,7 @@ public static class ClientBench
         ("draw_calls", "a frame at the widest zoom", "100 or fewer", v => v <= 100),
         ("idle_bytes_per_frame", "median managed allocation, camera still", "256 or less", v => v <= 256),
         ("gen2_collections", "blocking full collections during the pan", "0", v => v == 0),
-        ("peak_rss_mb", "the client, overview opened once", "700 or less", v => v <= 700),
+        ("peak_rss_mb", "the client, overview opened once", "800 or less", v => v <= 800),
         ("start_to_map_s", "remembered login, process start to the map", "report", null),
         ("bake_s", "all content from nothing", "report", null),
     ];

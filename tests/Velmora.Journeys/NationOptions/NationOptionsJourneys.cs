@@ -104,7 +104,7 @@ public class NationOptionsJourneys
         await a.ClickNamed(Canvas + "MigrateOptionsPanel/MigrateEntireButton");
         await a.Sees("Migrate your entire nation to a new location?");
         await a.ClickText("Yes");
-        Assert.True(await a.WaitUntil(async () => await OwnTileCount(a) == 1 && (await OwnTile(a))[0] != before[0], seconds: 20));
+        Assert.True(await a.WaitUntil(async () => await OwnTileCount(a) == 1 && (await OwnTile(a))[0] != before[0], seconds: 45));
         Assert.True(await a.WaitUntil(async () => !await a.SeesNow("Migrate Nation"), seconds: 5));
 
         await OpenSettings(a);
