@@ -65,4 +65,92 @@ public class WoodArtTests
                     $"{ground}_{a} beside {ground}_{b}: steps of {across} and {down} against {selfAcross} and {selfDown} within one");
             }
     }
+
+    // Brightness (0 to 255) of every pixel of a picture, row by row.
+    static float[] Light(SKBitmap p)
+    {
+        var light = new float[p.Width * p.Height];
+        for (var y = 0; y < p.Height; y++)
+            for (var x = 0; x < p.Width; x++)
+            {
+                var c = p.GetPixel(x, y);
+                light[x + y * p.Width] = 0.3f * c.Red + 0.59f * c.Green + 0.11f * c.Blue;
+            }
+        return light;
+    }
+
+    static float Spread(IReadOnlyList<float> values)
+    {
+        var mean = values.Average();
+        return MathF.Sqrt(values.Average(v => (v - mean) * (v - mean)));
+    }
+
+    /// <summary>
+    /// How strongly a wood's picture shows as a wallpaper close in. Within a patch one picture lies tile after tile,
+    /// so whatever it holds larger than a crown (a clump, a clearing, a path between stands) comes back at every tile
+    /// in a lattice the eye picks out; the crowns themselves read as the wood's texture. The picture seen through a box
+    /// of two crowns' width (wrapping, as it lies), the spread of its brightness, the worst of the variants; and
+    /// the same of the variants' mean, which is what every tile repeats whatever variant it shows.
+    /// </summary>
+    static (float Own, float Shared) Wallpaper(string ground)
+    {
+        const int reach = 7;
+        var pictures = Enumerable.Range(0, 4).Select(v => Light(Picture($"Terrain/{ground}_{v}.png"))).ToArray();
+        var n = (int)MathF.Sqrt(pictures[0].Length);
+        float[] Broad(float[] l)
+        {
+            var broad = new float[l.Length];
+            for (var y = 0; y < n; y++)
+                for (var x = 0; x < n; x++)
+                {
+                    var sum = 0f;
+                    for (var dy = -reach; dy <= reach; dy++)
+                        for (var dx = -reach; dx <= reach; dx++)
+                            sum += l[(x + dx + n) % n + (y + dy + n) % n * n];
+                    broad[x + y * n] = sum / ((2 * reach + 1) * (2 * reach + 1));
+                }
+            return broad;
+        }
+        var own = pictures.Max(p => Spread(Broad(p)));
+        var mean = new float[pictures[0].Length];
+        for (var i = 0; i < mean.Length; i++)
+            mean[i] = pictures.Average(p => p[i]);
+        return (own, Spread(Broad(mean)));
+    }
+
+    /// <summary>
+    /// The step of a wood's light from one column of a tile to the next, as a column of tiles lays them: the variants'
+    /// mean brightness of each column of pixels (what every tile in a column repeats), its spread across the columns,
+    /// and the same for the rows. A darker seam along one side of the picture shows as a stripe down every tile column.
+    /// </summary>
+    static (float Columns, float Rows) Stripes(string ground)
+    {
+        var pictures = Enumerable.Range(0, 4).Select(v => Light(Picture($"Terrain/{ground}_{v}.png"))).ToArray();
+        var n = (int)MathF.Sqrt(pictures[0].Length);
+        var columns = new float[n];
+        var rows = new float[n];
+        foreach (var p in pictures)
+            for (var y = 0; y < n; y++)
+                for (var x = 0; x < n; x++)
+                {
+                    columns[x] += p[x + y * n] / (4f * n);
+                    rows[y] += p[x + y * n] / (4f * n);
+                }
+        return (Spread(columns), Spread(rows));
+    }
+
+    // Brightness out of 255. While the woods stood one tree to a cell of a grid of six a side, the cells along the rim
+    // the same in every variant and some of them empty, they measured 4.8 and 3.4 (forest) and 4.5 and 3.4 (jungle),
+    // and the columns and rows 3.6 and 4.3 (forest), 4.3 and 3.9 (jungle): a lattice of clearings and paths close in,
+    // a stripe down every column of tiles beside the ranges.
+    [Theory]
+    [InlineData("forest")]
+    [InlineData("jungle")]
+    public void A_wood_repeats_no_clump_clearing_or_line_tile_after_tile(string ground)
+    {
+        var (own, shared) = Wallpaper(ground);
+        Assert.True(own < 2.2f && shared < 1.8f, $"{ground}: clumps {own:F2} in one variant, {shared:F2} shared by all");
+        var (columns, rows) = Stripes(ground);
+        Assert.True(columns < 1.5f && rows < 1.5f, $"{ground}: columns {columns:F2}, rows {rows:F2}");
+    }
 }

@@ -53,11 +53,145 @@ static class GroundArt
             EvenOutBroad(all);
             return all[variant];
         }
-        var p = DrawStand(k, variant);
-        if (k.Name is "forest" or "jungle")
-            Level(p, Enumerable.Range(0, k.Variants).Average(v => Weight(DrawStand(k, v))));
-        return p;
+        if (k.Look is Style.Canopy && k.Cover >= DenseCover)
+            return DrawWood(k, variant);
+        return DrawStand(k, variant);
     }
+
+    // Woods with at least this cover stand as one closed canopy.
+    const float DenseCover = 0.8f;
+
+    /// <summary>
+    /// A closed wood: its canopy evened out above the size of a crown, so that the one picture a patch lays tile
+    /// after tile shows crowns and no clump, clearing or path of its own to pick out as a wallpaper (the light and
+    /// shade across a wood comes from the ground's broad tones, which run on over the tiles), its variants brought
+    /// to one brightness, and the whole wood to the brightness it has always had far out.
+    /// </summary>
+    static Paint DrawWood(Kind k, int variant)
+    {
+        var common = BroadLight(DrawStand(k, 0, sharedOnly: true));
+        var target = common.Average();
+        var all = new Paint[k.Variants];
+        for (var v = 0; v < all.Length; v++)
+        {
+            all[v] = DrawStand(k, v);
+            EvenOutClumps(all[v], common, target);
+        }
+        EvenOutLines(all);
+        var level = all.Average(Weight);
+        foreach (var p in all)
+            Level(p, level);
+        var gain = WoodLight(k.Name) / all.Average(Mean);
+        var picture = all[variant];
+        for (var i = 0; i < picture.R.Length; i++)
+            (picture.R[i], picture.G[i], picture.B[i]) = (picture.R[i] * gain, picture.G[i] * gain, picture.B[i] * gain);
+        return picture;
+    }
+
+    /// <summary>
+    /// Evens out the light that the variants' rows and columns share. Whatever variant a tile shows, the same row of
+    /// it lies beside the same row of its neighbour, so a row a little darker in all of them (crowns along the shared
+    /// edge leaving one more gap) drew a line along every row of tiles, and a column a stripe down every column. Every
+    /// variant takes the same factors, so they still meet as before.
+    /// </summary>
+    static void EvenOutLines(Paint[] variants)
+    {
+        var rows = new float[N];
+        var columns = new float[N];
+        foreach (var p in variants)
+            for (var y = 0; y < N; y++)
+                for (var x = 0; x < N; x++)
+                {
+                    var i = x + y * N;
+                    var light = 0.3f * p.R[i] + 0.59f * p.G[i] + 0.11f * p.B[i];
+                    rows[y] += light;
+                    columns[x] += light;
+                }
+        var mean = rows.Sum() / N;
+        float[] Factors(float[] line)
+        {
+            var factors = new float[N];
+            for (var i = 0; i < N; i++)
+            {
+                // Over three lines, so a single line's grain stays.
+                var near = (line[Mod(i - 1, N)] + line[i] + line[Mod(i + 1, N)]) / 3f;
+                factors[i] = Math.Clamp(mean / Math.Max(near, 0.01f), 0.85f, 1.18f);
+            }
+            return factors;
+        }
+        var (byRow, byColumn) = (Factors(rows), Factors(columns));
+        foreach (var p in variants)
+            for (var y = 0; y < N; y++)
+                for (var x = 0; x < N; x++)
+                {
+                    var i = x + y * N;
+                    var k = byRow[y] * byColumn[x];
+                    (p.R[i], p.G[i], p.B[i]) = (p.R[i] * k, p.G[i] * k, p.B[i] * k);
+                }
+    }
+
+    /// <summary>The brightness (0 to 1) the woods have always had far out, which the painted overview and the far tones match.</summary>
+    static float WoodLight(string ground) => ground == "jungle" ? 67f / 255f : 63f / 255f;
+
+    static float Mean(Paint p)
+    {
+        var sum = 0f;
+        for (var i = 0; i < p.R.Length; i++)
+            sum += 0.3f * p.R[i] + 0.59f * p.G[i] + 0.11f * p.B[i];
+        return sum / p.R.Length;
+    }
+
+    // The size of a clump: light is evened out over boxes this many pixels either side of a pixel.
+    const int ClumpReach = 6;
+
+    /// <summary>A picture's brightness seen through a box of a clump's size, wrapping as the picture does.</summary>
+    static float[] BroadLight(Paint p)
+    {
+        var light = new float[N * N];
+        for (var i = 0; i < light.Length; i++)
+            light[i] = 0.3f * p.R[i] + 0.59f * p.G[i] + 0.11f * p.B[i];
+        var across = new float[N * N];
+        var broad = new float[N * N];
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var sum = 0f;
+                for (var d = -ClumpReach; d <= ClumpReach; d++)
+                    sum += light[Mod(x + d, N) + y * N];
+                across[x + y * N] = sum / (2 * ClumpReach + 1);
+            }
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var sum = 0f;
+                for (var d = -ClumpReach; d <= ClumpReach; d++)
+                    sum += across[x + Mod(y + d, N) * N];
+                broad[x + y * N] = sum / (2 * ClumpReach + 1);
+            }
+        return broad;
+    }
+
+    /// <summary>
+    /// Brightens the wood's darker clumps and shades its brighter ones toward one level, leaving the crowns and the
+    /// gaps between them. Along the edges every variant takes the factor of the canopy they all share there, so any
+    /// two still meet as a picture meets itself.
+    /// </summary>
+    static void EvenOutClumps(Paint p, float[] common, float target)
+    {
+        var own = BroadLight(p);
+        for (var y = 0; y < N; y++)
+            for (var x = 0; x < N; x++)
+            {
+                var i = x + y * N;
+                float Factor(float broad) => Math.Clamp(MathF.Pow(target / Math.Max(broad, 0.01f), 0.9f), 0.7f, 1.4f);
+                var shared = Factor(common[i]);
+                var k = shared + (Factor(own[i]) - shared) * Step(1f, 9f, EdgeDistance(x + 0.5f, y + 0.5f));
+                (p.R[i], p.G[i], p.B[i]) = (p.R[i] * k, p.G[i] * k, p.B[i] * k);
+            }
+    }
+
+    /// <summary>How far a point of the picture lies from its nearest edge, in pixels.</summary>
+    static float EdgeDistance(float x, float y) => Math.Min(Math.Min(x, N - x), Math.Min(y, N - y));
 
     /// <summary>
     /// Brings the middle of a wood's picture to the brightness its variants share. Their stands differ (conifers,
@@ -163,13 +297,14 @@ static class GroundArt
         return broad;
     }
 
-    static Paint DrawStand(Kind k, int variant)
+    /// <summary>A ground's variant, or with <paramref name="sharedOnly"/> the texture every variant shows along its edges, everywhere.</summary>
+    static Paint DrawStand(Kind k, int variant, bool sharedOnly = false)
     {
         var p = new Paint(N, N);
         // Near the edges every variant shows the same shared texture, so any two variants meet without a seam;
         // inside they differ, so a run of tiles does not repeat.
         var shared = Salt(k.Name) * 31;
-        var salt = shared + (uint)variant * 977 + 977;
+        var salt = sharedOnly ? shared : shared + (uint)variant * 977 + 977;
         var baseC = Rgb(k.Base);
         var second = Rgb(k.Second);
         var height = new float[N * N];
@@ -191,7 +326,7 @@ static class GroundArt
                 var c = Mix(baseC, second, Step(0.35f, 0.75f, h));
                 // Each variant is a touch lighter or darker inside, so patches of variants read as broad mottling; more
                 // than a touch shows every tile as a square.
-                var tone = 1f + (variant % 4 - 1.5f) * 0.012f * Interior(x, y);
+                var tone = sharedOnly ? 1f : 1f + (variant % 4 - 1.5f) * 0.012f * Interior(x, y);
                 p.Set(x, y, Scale(c, (0.92f + 0.16f * h + 1.1f * slope + grain) * tone));
             }
         switch (k.Look)
@@ -204,6 +339,7 @@ static class GroundArt
             case Style.Sea: Waves(p, salt, 0.06f); break;
             case Style.IceSea: Waves(p, salt, 0.05f); Floes(p, salt, Rgb(k.Second)); break;
             case Style.Fringe: Mounds(p, salt, baseC); break;
+            case Style.Canopy when k.Cover >= DenseCover: Canopy(p, Rgb(k.Tree), k.Name, variant, sharedOnly); break;
             case Style.Canopy: Trees(p, salt, Rgb(k.Tree), k.Cover, k.Cover, conifer: false, k.Name, variant); break;
             case Style.Conifer:
                 // The last variant of the snow forest is a clearing with only a few trees inside; its rim keeps the
@@ -423,6 +559,76 @@ static class GroundArt
             {
                 case Tree.Conifer: Conifer(p, t.x, t.y, t.r, conifer ? Mix(crown, SnowOnBoughs, 0.2f) : Mix(crown, Rgb(0x2A4A3A), 0.35f), conifer, t.source); break;
                 case Tree.Palm: Palm(p, t.x, t.y, t.r * 1.15f, Mix(crown, Rgb(0x6E8E2E), 0.35f), t.source); break;
+                default: Broadleaf(p, t.x, t.y, t.r, crown, t.source); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A closed canopy lit from the upper left: crowns strewn at random over the picture, each at least a spacing from
+    /// the next, wide enough to touch, over a floor in their shade, so no cell grid, row or path shows between them.
+    /// The crowns that reach the edges come from a strewing every variant shares (they reach over into the neighbour,
+    /// which draws them too); the variant strews its own inside, none near enough to an edge to change its pixels.
+    /// </summary>
+    static void Canopy(Paint p, (float r, float g, float b) tone, string ground, int variant, bool sharedOnly)
+    {
+        var spacing = ground == "jungle" ? 7.4f : 8f;
+        var (conifers, palms, growth) = Stand(ground, variant);
+        var rimStand = Stand(ground, 0);
+        var sharedSource = Salt(ground) * 7 + 6000u;
+        var ownSource = sharedSource + 977u * (uint)(variant + 1);
+        // The floor lies in the crowns' shade.
+        var floor = Rgb(0x18241A);
+        for (var i = 0; i < p.R.Length; i++)
+            (p.R[i], p.G[i], p.B[i]) = Mix((p.R[i], p.G[i], p.B[i]), Scale(tone, 0.7f), 0.5f);
+        var trees = new List<(float x, float y, float r, float k, uint source, Tree kind)>();
+        const float EdgeBand = 1.5f;
+        // A crown, its lobes and its shadow reach this far from its centre.
+        static float Reach(float r) => r * 1.75f;
+        bool Clear(float x, float y, float apart)
+        {
+            foreach (var t in trees)
+            {
+                float dx = MathF.Abs(t.x - x), dy = MathF.Abs(t.y - y);
+                dx = Math.Min(dx, N - dx);
+                dy = Math.Min(dy, N - dy);
+                if (dx * dx + dy * dy < apart * apart)
+                    return false;
+            }
+            return true;
+        }
+        // Crowns a spacing apart, then smaller ones in the gaps they leave, so the canopy closes without holes.
+        void Strew(uint source, bool own, float grow, (float Conifers, float Palms, float Growth) stand)
+        {
+            foreach (var (apart, smallest, widest, salt) in new[] { (1f, 0.76f, 0.22f, source), (0.7f, 0.5f, 0.12f, source + 17u) })
+                for (var k = 0; k < 2400; k++)
+                {
+                    float x = Hash(k, 7, salt) * N, y = Hash(k, 8, salt) * N;
+                    var spread = Hash(k, 9, salt);
+                    var r = spacing * (smallest + widest * spread * spread) * (apart < 1f ? 1f : grow);
+                    var nearEdge = EdgeDistance(x, y) < EdgeBand + Reach(r);
+                    if (own == nearEdge || !Clear(x, y, spacing * apart * (own && apart == 1f ? grow : 1f)))
+                        continue;
+                    var pick = Hash(k, 12, salt);
+                    var kind = pick < stand.Conifers ? Tree.Conifer : pick < stand.Conifers + stand.Palms ? Tree.Palm : Tree.Broadleaf;
+                    trees.Add((x, y, kind == Tree.Conifer ? r * 0.92f : r, Hash(k, 10, salt), salt, kind));
+                }
+        }
+        // The shared strewing: all of it for the shared picture, else only its crowns that reach an edge.
+        Strew(sharedSource, own: false, 1f, rimStand);
+        if (sharedOnly)
+            Strew(sharedSource, own: true, 1f, rimStand);
+        else
+            Strew(ownSource, own: true, growth, (conifers, palms, growth));
+        foreach (var t in trees)
+            Disc(p, t.x + t.r * 0.35f, t.y + t.r * 0.45f, t.r, (_, _) => (floor, 0.4f));
+        foreach (var t in trees.OrderBy(t => t.y))
+        {
+            var crown = Scale(tone, 0.86f + t.k * 0.28f);
+            switch (t.kind)
+            {
+                case Tree.Conifer: Conifer(p, t.x, t.y, t.r, Mix(crown, Rgb(0x2A4A3A), 0.15f), false, t.source); break;
+                case Tree.Palm: Palm(p, t.x, t.y, t.r * 1.15f, Mix(crown, Rgb(0x6E8E2E), 0.3f), t.source); break;
                 default: Broadleaf(p, t.x, t.y, t.r, crown, t.source); break;
             }
         }
