@@ -351,7 +351,7 @@ public sealed class GroundTones
     // The height of a range at a corner is its share of mountain tiles within this many tiles, weighted toward the
     // corner, with ridges running through it; its slopes take light from the upper left.
     const int ReliefReach = 4;
-    const float RidgeCells = 6.5f, SpurCells = 2.8f;
+    const float RidgeCells = 8.5f, SpurCells = 3.6f;
     const float SlopeLight = 3.4f, Darkest = 0.58f, Brightest = 1.36f;
     const int ReliefCacheSize = 4096;
     readonly long[] _reliefKey = InitialKeys();
@@ -388,8 +388,8 @@ public sealed class GroundTones
         }
         share /= total;
         // Ridges: the crests of two noises, a broad one and a finer one for the spurs off it, rising with the range.
-        var ridge = 1f - MathF.Abs(2f * Noise(cu / RidgeCells, cv / RidgeCells, 71) - 1f);
-        var spur = 1f - MathF.Abs(2f * Noise(cu / SpurCells, cv / SpurCells, 83) - 1f);
+        var ridge = 1f - MathF.Abs(2f * CrestNoise(cu / RidgeCells, cv / RidgeCells, 71) - 1f);
+        var spur = 1f - MathF.Abs(2f * CrestNoise(cu / SpurCells, cv / SpurCells, 83) - 1f);
         var height = share * (0.45f + 0.4f * ridge * ridge + 0.15f * spur);
         _reliefKey[slot] = key;
         _reliefHeight[slot] = height;
@@ -429,6 +429,39 @@ public sealed class GroundTones
             - FineShade * Noise(x / FineCells, y / FineCells, 37);
         var warm = Noise(x / WarmthCells, y / WarmthCells, 51) - 0.5f;
         return new Vector3(shade * (1f + Warmth * warm), shade, shade * (1f - Warmth * warm));
+    }
+
+    /// <summary>
+    /// A noise from 0 to 1 whose middle line draws a range's crests. The value noise of the light levels off along every
+    /// line of its lattice, so crests drawn from it ran straight along the tile grid's rows and columns, with a long
+    /// shade band beside each: this one slopes everywhere (gradients at the lattice's points, not values), runs on a
+    /// lattice turned off the grid, and adds a second, finer one of its own turn, so that no crest keeps to a line or
+    /// passes through every point of a lattice.
+    /// </summary>
+    static float CrestNoise(float x, float y, uint salt)
+    {
+        const float Cos = 0.8290f, Sin = 0.5592f;
+        float ax = x * Cos - y * Sin, ay = x * Sin + y * Cos;
+        float bx = (x * Sin + y * Cos) * 1.71f + 0.37f, by = (y * Sin - x * Cos) * 1.71f + 0.61f;
+        var n = 0.86f * Gradient(ax, ay, salt) + 0.24f * Gradient(bx, by, salt + 7);
+        return Math.Clamp(0.5f + 0.62f * n, 0f, 1f);
+    }
+
+    /// <summary>Gradient noise, about −0.7 to 0.7, zero at the lattice's points and sloping through them.</summary>
+    static float Gradient(float x, float y, uint salt)
+    {
+        int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+        float fx = x - ix, fy = y - iy;
+        float Dot(int cx, int cy, float dx, float dy)
+        {
+            var angle = Lattice(cx, cy, salt) * MathF.Tau;
+            return MathF.Cos(angle) * dx + MathF.Sin(angle) * dy;
+        }
+        static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+        float u = Fade(fx), v = Fade(fy);
+        var low = Dot(ix, iy, fx, fy) + (Dot(ix + 1, iy, fx - 1f, fy) - Dot(ix, iy, fx, fy)) * u;
+        var high = Dot(ix, iy + 1, fx, fy - 1f) + (Dot(ix + 1, iy + 1, fx - 1f, fy - 1f) - Dot(ix, iy + 1, fx, fy - 1f)) * u;
+        return low + (high - low) * v;
     }
 
     /// <summary>Smooth value noise from 0 to 1 on a unit lattice.</summary>

@@ -205,4 +205,73 @@ public class GroundToneTests : MapGridTest
             Assert.InRange(capShows, Shown(30, 10, v) - 0.004f, Shown(30, 10, v) + 0.004f);
         }
     }
+
+    /// <summary>
+    /// How far a range's light runs straight along the tile grid: the step in light from one column of the lattice to
+    /// the next, summed along a run of 24 rows, against the same steps' own size (and likewise from row to row along a
+    /// run of 24 columns). Relief of slopes and crests that wind turns the steps' sign within a run; a shade band along
+    /// a column keeps it. Over an oval range 132 tiles wide, lit as the grid lights it.
+    /// </summary>
+    (double Columns, double Rows) StraightBands()
+    {
+        const int BW = 140, BH = 100, Run = 24;
+        PackTones();
+        var map = new MapBakeData(BW, BH);
+        for (var y = 4; y < BH - 4; y++)
+            for (var x = 4; x < BW - 4; x++)
+            {
+                float dx = (x - BW / 2f) / (BW / 2f - 4), dy = (y - BH / 2f) / (BH / 2f - 4);
+                if (dx * dx + dy * dy <= 1f)
+                {
+                    map.Types[map.Index(x, y)] = (byte)TileType.Mountain;
+                    map.Mapping[map.Index(x, y)] = GroundMapping.Mountain;
+                }
+            }
+        WriteBake(MapBakeFile.Write(map));
+        TerrainDressing? dressing = null;
+        var grid = MakeGrid(new MapBakeAsset { mapWidth = BW, mapHeight = BH }, g =>
+        {
+            dressing = new TerrainDressing { blendTileVariants = false, desertTransitions = false };
+            dressing.Attach(g);
+        });
+        WaitForMap(grid);
+        var mountain = new Node("Mountain").Add<SpriteRenderer>();
+        mountain.Sprite = Sprite.FromTexture(new Texture2D(4, 4), 4);
+        mountain.Sprite.Name = "Mountain_3";
+        mountain.SharedMaterial = GroundTones.SharedMaterial;
+        var tint = dressing!.TileTint(mountain, TileType.Mountain)!;
+        // The light at lattice corner (c, r), the lower left corner of tile (c, r).
+        float At(int c, int r) => ((Color)tint.At(new Vector3(c - 0.5f, r, 0f), Color32.White)).R;
+        double Coherence(int lines, int length, Func<int, int, float> step)
+        {
+            double kept = 0, all = 0;
+            for (var line = 0; line < lines; line++)
+                for (var from = 0; from + Run <= length; from += Run)
+                {
+                    double sum = 0;
+                    for (var k = from; k < from + Run; k++)
+                    {
+                        var s = step(line, k);
+                        sum += s;
+                        all += Math.Abs(s);
+                    }
+                    kept += Math.Abs(sum);
+                }
+            return kept / all;
+        }
+        // Inside the oval: columns 30 to 109, rows 26 to 73.
+        var columns = Coherence(80, 48, (c, r) => At(31 + c, 26 + r) - At(30 + c, 26 + r));
+        var rows = Coherence(48, 80, (r, c) => At(30 + c, 27 + r) - At(30 + c, 26 + r));
+        return (columns, rows);
+    }
+
+    // While the crests came from value noise, which levels off along its lattice's lines, the steps kept their sign
+    // over 0.50 of a run along the columns and 0.42 along the rows: long straight shade bands, one tile wide, across
+    // the range's floor where a crest kept to a column or a row; with crests that wind, 0.26 and 0.32.
+    [Fact]
+    public void A_range_s_light_runs_along_no_row_or_column_of_tiles()
+    {
+        var (columns, rows) = StraightBands();
+        Assert.True(columns < 0.38 && rows < 0.38, $"along the columns {columns:F3}, along the rows {rows:F3}");
+    }
 }
