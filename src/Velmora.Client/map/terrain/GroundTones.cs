@@ -411,7 +411,24 @@ public sealed class GroundTones
         return low + (high - low) * tv;
     }
 
+    // Speed: a picture's corners each take the light of four lattice corners, each of which reads five heights; the
+    // light of a corner is kept as its height is, so a range spawned tile by tile works each corner out once.
+    readonly long[] _cornerKey = InitialKeys();
+    readonly float[] _cornerLight = new float[ReliefCacheSize];
+
     float CornerRelief(int cu, int cv)
+    {
+        var key = (long)cu << 32 | (uint)cv;
+        var slot = (int)((uint)(cu * 73856093 ^ cv * 19349663) % ReliefCacheSize);
+        if (_cornerKey[slot] == key)
+            return _cornerLight[slot];
+        var light = CornerReliefOf(cu, cv);
+        _cornerKey[slot] = key;
+        _cornerLight[slot] = light;
+        return light;
+    }
+
+    float CornerReliefOf(int cu, int cv)
     {
         var h = Height(cu, cv);
         var gx = (Height(cu + 1, cv) - Height(cu - 1, cv)) * 0.5f;
@@ -447,21 +464,35 @@ public sealed class GroundTones
         return Math.Clamp(0.5f + 0.62f * n, 0f, 1f);
     }
 
+    // The slopes gradient noise takes at its lattice's points: directions all round, so that crests favour none.
+    const int SlopeCount = 256;
+    static readonly float[] SlopeX = [.. Enumerable.Range(0, SlopeCount).Select(k => MathF.Cos((k + 0.5f) * MathF.Tau / SlopeCount))];
+    static readonly float[] SlopeY = [.. Enumerable.Range(0, SlopeCount).Select(k => MathF.Sin((k + 0.5f) * MathF.Tau / SlopeCount))];
+
     /// <summary>Gradient noise, about −0.7 to 0.7, zero at the lattice's points and sloping through them.</summary>
     static float Gradient(float x, float y, uint salt)
     {
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
         float fx = x - ix, fy = y - iy;
-        float Dot(int cx, int cy, float dx, float dy)
-        {
-            var angle = Lattice(cx, cy, salt) * MathF.Tau;
-            return MathF.Cos(angle) * dx + MathF.Sin(angle) * dy;
-        }
-        static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
-        float u = Fade(fx), v = Fade(fy);
-        var low = Dot(ix, iy, fx, fy) + (Dot(ix + 1, iy, fx - 1f, fy) - Dot(ix, iy, fx, fy)) * u;
-        var high = Dot(ix, iy + 1, fx, fy - 1f) + (Dot(ix + 1, iy + 1, fx - 1f, fy - 1f) - Dot(ix, iy + 1, fx, fy - 1f)) * u;
+        float u = fx * fx * fx * (fx * (fx * 6f - 15f) + 10f), v = fy * fy * fy * (fy * (fy * 6f - 15f) + 10f);
+        float n00 = Dot(ix, iy, fx, fy, salt), n10 = Dot(ix + 1, iy, fx - 1f, fy, salt);
+        float n01 = Dot(ix, iy + 1, fx, fy - 1f, salt), n11 = Dot(ix + 1, iy + 1, fx - 1f, fy - 1f, salt);
+        var low = n00 + (n10 - n00) * u;
+        var high = n01 + (n11 - n01) * u;
         return low + (high - low) * v;
+    }
+
+    static float Dot(int cx, int cy, float dx, float dy, uint salt)
+    {
+        unchecked
+        {
+            var h = (uint)cx * 0x8DA6B343u ^ (uint)cy * 0xD8163841u ^ salt * 0xCB1AB31Fu;
+            h ^= h >> 16;
+            h *= 0x85EBCA6Bu;
+            h ^= h >> 13;
+            var k = (int)(h & (SlopeCount - 1));
+            return SlopeX[k] * dx + SlopeY[k] * dy;
+        }
     }
 
     /// <summary>Smooth value noise from 0 to 1 on a unit lattice.</summary>

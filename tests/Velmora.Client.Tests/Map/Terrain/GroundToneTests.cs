@@ -267,7 +267,7 @@ public class GroundToneTests : MapGridTest
 
     // While the crests came from value noise, which levels off along its lattice's lines, the steps kept their sign
     // over 0.50 of a run along the columns and 0.42 along the rows: long straight shade bands, one tile wide, across
-    // the range's floor where a crest kept to a column or a row; with crests that wind, 0.26 and 0.32.
+    // the range's floor where a crest kept to a column or a row; with crests that wind, 0.34 and 0.31.
     [Fact]
     public void A_range_s_light_runs_along_no_row_or_column_of_tiles()
     {
