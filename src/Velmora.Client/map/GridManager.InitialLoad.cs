@@ -28,7 +28,7 @@ public sealed partial class GridManager
         _lastCamChunk = camChunk;
         (_lastStreamRx, _lastStreamRy) = ComputeStreamRadii();
         foreach (var c in BuildDesiredChunks(camChunk, _lastStreamRx, _lastStreamRy, 0, 0))
-            if (!_loadedChunks.ContainsKey(c))
+            if (!KeepChunk(c))
                 LoadChunk(c);
         StartRoutine(WaitForInitialLoadDone());
     }

@@ -21,6 +21,15 @@ public sealed partial class GridManager
     public int initialLoadTilesPerFrame = 50000;
     public bool recycleTiles = true;
 
+    /// <summary>
+    /// Milliseconds a frame for taking down chunks the plan no longer wants. Such a chunk lies beyond the view and its
+    /// margin, so it may wait a few frames: the work of a turn or of the look-ahead shrinking is spread out, and a chunk
+    /// wanted again before its turn comes is simply kept. At least one chunk goes each frame, and one goes at once
+    /// whenever the spawning finds no pooled tile, so that the waiting chunks feed the pool rather than new tiles being
+    /// made beside them.
+    /// </summary>
+    public float unloadBudgetMs = 1.5f;
+
     public bool streamingEnabled;
     bool _isInitialLoad = true;
 
@@ -41,6 +50,10 @@ public sealed partial class GridManager
     readonly List<Vector2Int> _desired = [];
     readonly HashSet<Vector2Int> _desiredSet = [];
     readonly List<Vector2Int> _toUnload = [];
+
+    /// <summary>Loaded chunks the plan no longer wants, taken down a few a frame, farthest from the camera first.</summary>
+    readonly List<Vector2Int> _unloadQueue = [];
+    readonly Stopwatch _unloadWatch = new();
 
     public int PendingTileCount => _pendingTiles;
 
@@ -112,13 +125,67 @@ public sealed partial class GridManager
             _desiredSet.Add(c);
         _toUnload.Clear();
         foreach (var c in _loadedChunks.Keys)
-            if (!_desiredSet.Contains(c))
+            if (!_desiredSet.Contains(c) && !_unloadQueue.Contains(c))
                 _toUnload.Add(c);
         foreach (var c in _toUnload)
-            UnloadChunk(c);
+            QueueUnload(c);
         foreach (var c in desired)
-            if (!_loadedChunks.ContainsKey(c))
+            if (!KeepChunk(c))
                 LoadChunk(c);
+    }
+
+    /// <summary>Chunks waiting to be taken down (still loaded, their tiles still shown).</summary>
+    public int QueuedUnloadCount => _unloadQueue.Count;
+
+    /// <summary>
+    /// A chunk the plan no longer wants: one still filling goes at once (its rest is dropped from the backlog, so a
+    /// later plan that wants it again queues it whole); a full one waits its turn in the unloading queue.
+    /// </summary>
+    void QueueUnload(Vector2Int cc)
+    {
+        foreach (var job in _spawnJobs)
+            if (job.cc == cc)
+            {
+                UnloadChunk(cc);
+                return;
+            }
+        _unloadQueue.Add(cc);
+    }
+
+    /// <summary>True when the chunk is loaded, taking it out of the unloading queue if it waited there.</summary>
+    bool KeepChunk(Vector2Int cc)
+    {
+        if (!_loadedChunks.ContainsKey(cc))
+            return false;
+        _unloadQueue.Remove(cc);
+        return true;
+    }
+
+    /// <summary>Takes down waiting chunks, farthest from the camera first, for the frame's unloading budget.</summary>
+    void UnloadQueuedChunks()
+    {
+        if (_unloadQueue.Count == 0)
+            return;
+        _unloadWatch.Restart();
+        do
+            UnloadFarthestQueued();
+        while (_unloadQueue.Count > 0 && _unloadWatch.Elapsed.TotalMilliseconds < unloadBudgetMs);
+    }
+
+    void UnloadFarthestQueued()
+    {
+        var best = 0;
+        long bestDist = -1;
+        for (var k = 0; k < _unloadQueue.Count; k++)
+        {
+            long dx = _unloadQueue[k].X - _lastCamChunk.X, dy = _unloadQueue[k].Y - _lastCamChunk.Y;
+            if (dx * dx + dy * dy > bestDist)
+            {
+                bestDist = dx * dx + dy * dy;
+                best = k;
+            }
+        }
+        UnloadChunk(_unloadQueue[best]);
     }
 
     public void LoadChunk(Vector2Int cc)
@@ -147,6 +214,7 @@ public sealed partial class GridManager
     {
         if (!_loadedChunks.TryGetValue(cc, out var root))
             return;
+        _unloadQueue.Remove(cc);
         var started = Stopwatch.GetTimestamp();
         for (var k = _spawnJobs.Count - 1; k >= 0; k--)
         {
