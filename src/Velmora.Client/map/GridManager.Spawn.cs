@@ -164,8 +164,11 @@ public sealed partial class GridManager
 
         var t2 = Stopwatch.GetTimestamp();
         SpawnRoad(root, i, x, y, wx, wy, renderer.SortingOrder);
-        SpawnIceberg(root, i, x, y);
-        SpawnOverlays(root, i, x, y);
+        if (MayHaveDecor(i))
+        {
+            SpawnIceberg(root, i, x, y);
+            SpawnOverlays(root, i, x, y);
+        }
 
         _tileGOs[new Vector2Int(x, y)] = tile;
         var started = Stopwatch.GetTimestamp();
@@ -276,6 +279,40 @@ public sealed partial class GridManager
             _roadGOs[i] = road;
             return;
         }
+    }
+
+    /// <summary>
+    /// One bit a tile: set where any decor set holds the tile, so that the tiles with none (nearly all) skip eight
+    /// look-ups. The decor is laid out before the first tile is shown; should a set change all the same, its size
+    /// changes and the bits are made again.
+    /// </summary>
+    ulong[]? _decorBits;
+    int _decorBitsCount = -1;
+
+    int DecorCount() =>
+        _icebergDecorTiles.Count + _rockyIslandTiles.Count + _sandyIslandTiles.Count + _shipTiles.Count
+        + _tentacleMonsterTiles.Count + _whirlpoolTiles.Count + _duneTiles.Count + _desertForestTiles.Count;
+
+    bool MayHaveDecor(int i)
+    {
+        var count = DecorCount();
+        if (count != _decorBitsCount || _decorBits is null)
+            MarkDecorTiles(count);
+        return (uint)(i >> 6) < (uint)_decorBits!.Length && (_decorBits[i >> 6] & (1UL << (i & 63))) != 0;
+    }
+
+    void MarkDecorTiles(int count)
+    {
+        var words = Math.Max(1, (_mapW * _mapH + 63) >> 6);
+        if (_decorBits is null || _decorBits.Length != words)
+            _decorBits = new ulong[words];
+        else
+            Array.Clear(_decorBits);
+        foreach (var set in new[] { _icebergDecorTiles, _rockyIslandTiles, _sandyIslandTiles, _shipTiles, _tentacleMonsterTiles, _whirlpoolTiles, _duneTiles, _desertForestTiles })
+            foreach (var i in set)
+                if ((uint)(i >> 6) < (uint)words)
+                    _decorBits[i >> 6] |= 1UL << (i & 63);
+        _decorBitsCount = count;
     }
 
     void SpawnIceberg(Node root, int i, int x, int y)

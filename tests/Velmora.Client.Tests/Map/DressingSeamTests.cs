@@ -29,7 +29,12 @@ public class DressingSeamTests : MapGridTest
         public void EnsureMountainCapForStructure(Vector2Int tile) { }
         public Material? SeaMaterial() => Sea;
         public Material? LavaSeaMaterial() => null;
-        public Node? SpawnWaterObjectOverlay(Node root, int x, int y, int index, HashSet<int> set, Node[]? templates, string name) => null;
+        public Node? SpawnWaterObjectOverlay(Node root, int x, int y, int index, HashSet<int> set, Node[]? templates, string name)
+        {
+            if (set.Contains(index))
+                Calls.Add($"{name} {x},{y}");
+            return null;
+        }
         public void AddWhirlpoolSpin(Node whirlpool) { }
         public GridManager.MapBiome BiomeAt(Vector2Int tile) => GridManager.MapBiome.Standard;
         public bool IsIceSnowed(int x, int y) => false;
@@ -69,6 +74,28 @@ public class DressingSeamTests : MapGridTest
         grid.SpawnTile(land, 1, 1);
         Assert.Same(sea, grid.GetTile(new Vector2Int(1, 1)));
         Assert.Null(sea.Get<SpriteRenderer>()!.SharedMaterial);
+    }
+
+    [Fact]
+    public void Every_decor_set_s_tiles_get_their_overlays_even_when_a_set_grows_after_tiles_were_shown()
+    {
+        var dressing = new RecordingDressing();
+        var grid = LiveGrid(g => g.dressing = dressing);
+        grid._shipTiles.Add(5 + 1 * W);
+        grid._whirlpoolTiles.Add(5 + 1 * W);
+        MakeCamera(new Vector3(20, 10, -10));
+        grid.ForceLoadInitialChunks();
+        Frames(2);
+        Assert.Equal(["Ship 5,1", "Whirlpool 5,1"], dressing.Calls.Where(c => c.Contains(' ') && !c.StartsWith("blend", StringComparison.Ordinal)));
+
+        dressing.Calls.Clear();
+        grid._duneTiles.Add(6 + 3 * W);
+        grid._rockyIslandTiles.Add(5 + 8 * W);
+        var chunk = new Node("Chunk");
+        grid.SpawnTile(chunk, 6, 3);
+        grid.SpawnTile(chunk, 5, 8);
+        grid.SpawnTile(chunk, 9, 9);
+        Assert.Equal(["Dune 6,3", "Rock 5,8"], dressing.Calls);
     }
 
     [Fact]
