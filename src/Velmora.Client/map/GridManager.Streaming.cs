@@ -24,9 +24,10 @@ public sealed partial class GridManager
     /// <summary>
     /// Milliseconds a frame for taking down chunks the plan no longer wants. Such a chunk lies beyond the view and its
     /// margin, so it may wait a few frames: the work of a turn or of the look-ahead shrinking is spread out, and a chunk
-    /// wanted again before its turn comes is simply kept. At least one chunk goes each frame, and one goes at once
-    /// whenever the spawning finds no pooled tile, so that the waiting chunks feed the pool rather than new tiles being
-    /// made beside them.
+    /// wanted again before its turn comes is simply kept. At least one chunk goes each frame, one goes at once whenever
+    /// the spawning finds no pooled tile, so that the waiting chunks feed the pool rather than new tiles being made
+    /// beside them, and as many go as keep the waiting chunks' tiles and the pool's together within
+    /// <see cref="MaxPooledTiles"/>, so that no more tile objects live beyond the wanted chunks than the pool alone keeps.
     /// </summary>
     public float unloadBudgetMs = 1.5f;
 
@@ -53,6 +54,7 @@ public sealed partial class GridManager
 
     /// <summary>Loaded chunks the plan no longer wants, taken down a few a frame, farthest from the camera first.</summary>
     readonly List<Vector2Int> _unloadQueue = [];
+    int _queuedTiles;
     readonly Stopwatch _unloadWatch = new();
 
     public int PendingTileCount => _pendingTiles;
@@ -150,6 +152,16 @@ public sealed partial class GridManager
                 return;
             }
         _unloadQueue.Add(cc);
+        _queuedTiles += ChunkTileCount(cc);
+    }
+
+    int ChunkTileCount(Vector2Int cc) =>
+        StreamMath.ChunkRect(cc, chunkSize, _mapW, _mapH, out var x0, out var y0, out var x1, out var y1) ? (x1 - x0) * (y1 - y0) : 0;
+
+    void Dequeue(Vector2Int cc)
+    {
+        if (_unloadQueue.Remove(cc))
+            _queuedTiles -= ChunkTileCount(cc);
     }
 
     /// <summary>True when the chunk is loaded, taking it out of the unloading queue if it waited there.</summary>
@@ -157,7 +169,7 @@ public sealed partial class GridManager
     {
         if (!_loadedChunks.ContainsKey(cc))
             return false;
-        _unloadQueue.Remove(cc);
+        Dequeue(cc);
         return true;
     }
 
@@ -169,7 +181,8 @@ public sealed partial class GridManager
         _unloadWatch.Restart();
         do
             UnloadFarthestQueued();
-        while (_unloadQueue.Count > 0 && _unloadWatch.Elapsed.TotalMilliseconds < unloadBudgetMs);
+        while (_unloadQueue.Count > 0
+            && (_unloadWatch.Elapsed.TotalMilliseconds < unloadBudgetMs || _tilePool.Count + _queuedTiles > MaxPooledTiles));
     }
 
     void UnloadFarthestQueued()
@@ -214,7 +227,7 @@ public sealed partial class GridManager
     {
         if (!_loadedChunks.TryGetValue(cc, out var root))
             return;
-        _unloadQueue.Remove(cc);
+        Dequeue(cc);
         var started = Stopwatch.GetTimestamp();
         for (var k = _spawnJobs.Count - 1; k >= 0; k--)
         {

@@ -92,6 +92,23 @@ public class StreamingSpreadTests : MapGridTest
         Assert.All(shown, s => Assert.Equal(1, s.Value));
     }
 
+    [Theory]
+    // Three chunks of 16 tiles are let go; the budget alone would take one down this frame.
+    [InlineData(100, 2)]
+    [InlineData(40, 0)]
+    public void Chunks_wait_only_while_their_tiles_and_the_pool_s_stay_within_what_the_pool_may_keep(int roomInPool, int waiting)
+    {
+        var grid = SmallChunkGrid();
+        var cam = LoadedAt(grid, new Vector3(10, 10, -10));
+        grid.unloadBudgetMs = 0;
+        FillPool(grid, GridManager.MaxPooledTiles - roomInPool);
+
+        cam.Transform.Position = new Vector3(14, 10, -10);
+        Frames(1);
+        Assert.Equal(waiting, grid.QueuedUnloadCount);
+        Assert.All(ChunkTiles(4, 2), p => Assert.NotNull(grid.GetTile(p)));
+    }
+
     [Fact]
     public void Spawning_takes_its_tiles_from_the_chunks_waiting_to_be_taken_down_before_it_makes_new_ones()
     {
