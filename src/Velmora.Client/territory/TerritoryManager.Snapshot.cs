@@ -113,10 +113,12 @@ public sealed partial class TerritoryManager
             // Speed: a full world is hundreds of thousands of tiles, so the snapshot is applied a few milliseconds
             // a frame, a nation at a time; tiles that change meanwhile count as touched after the request.
             var slice = Stopwatch.StartNew();
+            var budget = new SnapshotPaintBudget(SnapshotSliceMs);
             var paint = PerfLog.Measure(SnapshotPaintScope, SlowSnapshotPaintMs);
-            foreach (var _ in PaintOtherNationsInSteps(reply.Nations, rebuildBorders: true))
+            foreach (var coming in PaintOtherNationsInSteps(reply.Nations, rebuildBorders: true))
             {
-                if (slice.Elapsed.TotalMilliseconds < SnapshotSliceMs)
+                // A nation is painted whole once begun, so the frame stops before one its size says would not fit.
+                if (budget.Fits(slice.Elapsed.TotalMilliseconds, coming))
                     continue;
                 paint.Dispose();
                 await Task.Yield();
@@ -135,6 +137,7 @@ public sealed partial class TerritoryManager
                     return;
                 }
                 slice.Restart();
+                budget.NewFrame(coming);
                 paint = PerfLog.Measure(SnapshotPaintScope, SlowSnapshotPaintMs);
             }
             paint.Dispose();
@@ -159,10 +162,11 @@ public sealed partial class TerritoryManager
     }
 
     /// <summary>
-    /// <see cref="PaintOtherNations"/> one nation a step, for a caller that spreads the work over frames; the
-    /// missing nations and the end of the application come after the last step.
+    /// <see cref="PaintOtherNations"/> one nation a step, for a caller that spreads the work over frames: each step
+    /// gives the number of tiles of the nation it paints next; the missing nations and the end of the application
+    /// come after the last step.
     /// </summary>
-    IEnumerable<bool> PaintOtherNationsInSteps(NationTerritoryData[]? nations, bool rebuildBorders)
+    IEnumerable<int> PaintOtherNationsInSteps(NationTerritoryData[]? nations, bool rebuildBorders)
     {
         if (nations is null)
             yield break;
@@ -185,7 +189,7 @@ public sealed partial class TerritoryManager
                     _pendingBorderRebuildQueue.Enqueue(tile);
                 changed.Clear();
             }
-            yield return true;
+            yield return nation.Tiles?.Length ?? 0;
             if (nation.NationId == SessionData.NationId)
             {
                 ReconcileOwnTerritory(nation.Tiles, changed);
@@ -276,6 +280,38 @@ public sealed partial class TerritoryManager
             foreach (var tile in changed)
                 _pendingBorderRebuildQueue.Enqueue(tile);
         _initialOtherTerritoryPainted = true;
+    }
+
+    /// <summary>
+    /// How much of a world snapshot a frame paints: a nation is begun only while the time the frame has spent, with
+    /// what the nation would cost at the dearest rate a tile has cost this frame or the last, stays within the
+    /// slice. The nation that did not fit is the first of the next frame, so the application moves on however small
+    /// the slice.
+    /// </summary>
+    internal struct SnapshotPaintBudget(double sliceMs)
+    {
+        // A step's fixed part (the nation's label, emblems and border queue) is counted as this many tiles.
+        const int StepTiles = 64;
+        double _msPerTile, _lastFrameMsPerTile, _stepAt;
+        int _stepTiles = -1;
+
+        /// <summary>Whether the nation of <paramref name="tiles"/> tiles fits in this frame, <paramref name="elapsedMs"/> into it.</summary>
+        public bool Fits(double elapsedMs, int tiles)
+        {
+            if (_stepTiles >= 0)
+                _msPerTile = Math.Max(_msPerTile, (elapsedMs - _stepAt) / (_stepTiles + StepTiles));
+            var fits = elapsedMs + Math.Max(_msPerTile, _lastFrameMsPerTile) * (tiles + StepTiles) < sliceMs;
+            if (fits)
+                (_stepAt, _stepTiles) = (elapsedMs, tiles);
+            return fits;
+        }
+
+        /// <summary>A new frame begins with the nation of <paramref name="tiles"/> tiles that did not fit in the last.</summary>
+        public void NewFrame(int tiles)
+        {
+            _lastFrameMsPerTile = _msPerTile;
+            (_msPerTile, _stepAt, _stepTiles) = (0, 0, tiles);
+        }
     }
 
     /// <summary>The structures take in the snapshot's nations before they are painted.</summary>

@@ -141,4 +141,28 @@ public sealed class SnapshotSpreadTests : TerritoryTest
         foreach (var (x, y) in new[] { (2, 2), (6, 2), (8, 8) })
             Assert.NotEmpty(borders.PiecesOf(new(x, y)) ?? []);
     }
+
+    [Theory]
+    [InlineData(2.0, 1000, false)]
+    [InlineData(2.0, 100, true)]
+    [InlineData(0.5, 1000, true)]
+    public void A_frame_stops_before_a_nation_its_tiles_say_would_run_past_the_slice(double firstMs, int nextTiles, bool fits)
+    {
+        var budget = new TerritoryManager.SnapshotPaintBudget(4);
+        // The frame's first nation, of 1,000 tiles, begins half a millisecond into its 4 ms and takes firstMs.
+        Assert.True(budget.Fits(0.5, 1000));
+        Assert.Equal(fits, budget.Fits(0.5 + firstMs, nextTiles));
+    }
+
+    [Fact]
+    public void A_frame_prices_its_next_nation_at_the_dearest_rate_of_this_frame_or_the_last()
+    {
+        var budget = new TerritoryManager.SnapshotPaintBudget(4);
+        Assert.True(budget.Fits(0, 1000));
+        Assert.False(budget.Fits(2, 1000));
+        budget.NewFrame(1000);
+        // The nation left over took 0.1 ms and one more took 1.9: the next is still priced at the last frame's 2 ms.
+        Assert.True(budget.Fits(0.1, 1000));
+        Assert.False(budget.Fits(2.0, 1000));
+    }
 }
