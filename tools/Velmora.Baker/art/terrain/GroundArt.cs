@@ -580,7 +580,7 @@ static class GroundArt
         // The floor lies in the crowns' shade.
         var floor = Rgb(0x18241A);
         for (var i = 0; i < p.R.Length; i++)
-            (p.R[i], p.G[i], p.B[i]) = Mix((p.R[i], p.G[i], p.B[i]), Scale(tone, 0.7f), 0.5f);
+            (p.R[i], p.G[i], p.B[i]) = Mix((p.R[i], p.G[i], p.B[i]), Scale(tone, 0.55f), 0.6f);
         var trees = new List<(float x, float y, float r, float k, uint source, Tree kind)>();
         const float EdgeBand = 1.5f;
         // A crown, its lobes and its shadow reach this far from its centre.
@@ -621,10 +621,10 @@ static class GroundArt
         else
             Strew(ownSource, own: true, growth, (conifers, palms, growth));
         foreach (var t in trees)
-            Disc(p, t.x + t.r * 0.35f, t.y + t.r * 0.45f, t.r, (_, _) => (floor, 0.4f));
+            Disc(p, t.x + t.r * 0.35f, t.y + t.r * 0.45f, t.r, (_, _) => (floor, 0.5f));
         foreach (var t in trees.OrderBy(t => t.y))
         {
-            var crown = Scale(tone, 0.86f + t.k * 0.28f);
+            var crown = Scale(tone, 0.8f + t.k * 0.42f);
             switch (t.kind)
             {
                 case Tree.Conifer: Conifer(p, t.x, t.y, t.r, Mix(crown, Rgb(0x2A4A3A), 0.15f), false, t.source); break;
