@@ -26,8 +26,8 @@ public sealed partial class GridManager
     /// margin, so it may wait a few frames: the work of a turn or of the look-ahead shrinking is spread out, and a chunk
     /// wanted again before its turn comes is simply kept. At least one chunk goes each frame, one goes at once whenever
     /// the spawning finds no pooled tile, so that the waiting chunks feed the pool rather than new tiles being made
-    /// beside them, and as many go as keep the waiting chunks' tiles and the pool's together within
-    /// <see cref="MaxPooledTiles"/>, so that no more tile objects live beyond the wanted chunks than the pool alone keeps.
+    /// beside them, and as many go as keep the waiting chunks' tiles within <see cref="MaxPooledTiles"/>, what the pool
+    /// itself may keep.
     /// </summary>
     public float unloadBudgetMs = 1.5f;
 
@@ -182,7 +182,7 @@ public sealed partial class GridManager
         do
             UnloadFarthestQueued();
         while (_unloadQueue.Count > 0
-            && (_unloadWatch.Elapsed.TotalMilliseconds < unloadBudgetMs || _tilePool.Count + _queuedTiles > MaxPooledTiles));
+            && (_unloadWatch.Elapsed.TotalMilliseconds < unloadBudgetMs || _queuedTiles > MaxPooledTiles));
     }
 
     void UnloadFarthestQueued()

@@ -3,6 +3,7 @@ using Velmora.Client.Map;
 using Velmora.Engine;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
+using Velmora.Rules.Map;
 
 namespace Velmora.Client.Tests.Map;
 
@@ -92,21 +93,31 @@ public class StreamingSpreadTests : MapGridTest
         Assert.All(shown, s => Assert.Equal(1, s.Value));
     }
 
-    [Theory]
-    // Three chunks of 16 tiles are let go; the budget alone would take one down this frame.
-    [InlineData(100, 2)]
-    [InlineData(40, 0)]
-    public void Chunks_wait_only_while_their_tiles_and_the_pool_s_stay_within_what_the_pool_may_keep(int roomInPool, int waiting)
+    [Fact]
+    public void No_more_tiles_wait_to_be_taken_down_than_the_pool_may_keep()
     {
-        var grid = SmallChunkGrid();
-        var cam = LoadedAt(grid, new Vector3(10, 10, -10));
-        grid.unloadBudgetMs = 0;
-        FillPool(grid, GridManager.MaxPooledTiles - roomInPool);
+        // A map of 256 x 256 seen from far out loads well over 12,000 tiles; coming close lets nearly all of them go.
+        const int side = 256;
+        WriteBake(MapBakeFile.Write(new MapBakeData(side, side)));
+        var grid = MakeGrid(new MapBakeAsset { mapWidth = side, mapHeight = side }, g =>
+        {
+            g.runtimeChunkSize = 4;
+            g.streamMarginTiles = 0;
+            g.streamLeadSeconds = 0;
+            g.unloadBudgetMs = 0;
+        });
+        WaitForMap(grid);
+        var cam = MakeCamera(new Vector3(128, 128, -10));
+        cam.OrthographicSize = 60;
+        grid.ForceLoadInitialChunks();
+        Frames(3);
+        Assert.True(grid._tileGOs.Count > GridManager.MaxPooledTiles + 1000);
 
-        cam.Transform.Position = new Vector3(14, 10, -10);
+        cam.OrthographicSize = 1;
         Frames(1);
-        Assert.Equal(waiting, grid.QueuedUnloadCount);
-        Assert.All(ChunkTiles(4, 2), p => Assert.NotNull(grid.GetTile(p)));
+        Assert.InRange(grid.QueuedUnloadCount * 16, GridManager.MaxPooledTiles - 16, GridManager.MaxPooledTiles);
+        Frames(1);
+        Assert.Equal(GridManager.MaxPooledTiles / 16 - 1, grid.QueuedUnloadCount);
     }
 
     [Fact]
