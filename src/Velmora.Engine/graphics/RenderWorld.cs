@@ -411,7 +411,7 @@ internal static class RenderWorld
         // passes. With how many it added and took out since the walk, and the calls the walk made.
         readonly List<Renderer> patches = new(MostPatchedAFrame);
         readonly HashSet<Renderer> patched = new(MostPatchedAFrame, ReferenceEqualityComparer.Instance);
-        readonly List<Renderer> adding = new(MostPatchedAFrame);
+        readonly List<Renderer> adding = new(2 * MostPatchedAFrame);
         int appended, dropped, walkCalls;
 
         /// <summary>The list of what the batch holds, with where the renderers drawn in place lie in it.</summary>
@@ -613,29 +613,42 @@ internal static class RenderWorld
                 return null;
             if (appended + adding.Count > MostAppended)
                 return "not added in place: the batch holds too many added";
+            // What the batch holds drawn after one of them and over it goes to the batch's end with them, and so on
+            // for what lies over that: nothing that stays then sorts after what moves and shares a pixel with it.
+            if (GatherOver(seen, batch, band, out who) is { } over)
+                return over;
+            foreach (int k in moving)
+            {
+                ref var e = ref seen.Entries[k];
+                var r = e.Renderer;
+                if (r.livelyIn > 0 && index.TryGetValue(r, out int held))
+                {
+                    TakeOut(held, batch, seen);
+                }
+                else
+                {
+                    batch.Collapse(e.VertexStart, e.VertexCount, e.IndexStart, e.IndexCount);
+                    e.Dropped = true;
+                    dropped++;
+                }
+                adding.Add(r);
+            }
+            who = null;
+            if (dropped > MostDropped)
+                return "not added in place: the batch holds too many taken out";
+            if (appended + adding.Count > MostAppended)
+                return "not added in place: the batch holds too many added";
             if (adding.Count > 1)
                 adding.Sort(static (a, b) => DrawOrder.Compare(a.bucket!.Order, a.depth, a.Seq, b.bucket!.Order, b.depth, b.Seq));
-            foreach (var r in adding)
-            {
-                who = r;
-                int over = DrawnAfterOver(seen, batch, r);
-                if (over >= 0)
-                {
-                    // The bench counts what lies over it by kind.
-                    if (ChangeProbe != null)
-                    {
-                        var o = seen.Entries[over].Renderer;
-                        return $"not added in place: drawn after it and over it, {o.GetType().Name} {o.Node.Name}";
-                    }
-                    return "not added in place: something drawn after it overlaps it";
-                }
-            }
             // Those added are grouped by state among themselves as a walk groups, after all the batch holds.
             grouper.Begin(band);
             foreach (var r in adding)
             {
                 int at = seen.Count;
                 seen.Add(r, r.bucket!.Order, insideOnly: false);
+                // One moved past what it shares no triangle with may not take new triangles in place, which might.
+                if (passedOver.Contains(r))
+                    seen.Entries[at].Passed = true;
                 r.walkSeen = at;
                 r.walkedIn = seen.Id;
                 grouper.Add(r, new DrawState(r.DrawMaterial, r.MainTexture, r.Block), r.Bounds, at, lively: false);
@@ -650,51 +663,139 @@ internal static class RenderWorld
             return null;
         }
 
-        /// <summary>
-        /// Whether the batch holds something that sorts after <paramref name="r"/> and overlaps it (touching counts),
-        /// or whatever a lively one of them may still sweep: <paramref name="r"/> drawn at the batch's end would
-        /// then hide it.
-        /// </summary>
-        int DrawnAfterOver(SeenList seen, QuadBatcher batch, Renderer r)
+        // What a gathering moves with those added: the entries of the batch's list, each once, and those of them that
+        // were passed by what they share no triangle with.
+        readonly List<int> moving = new(MostPatchedAFrame);
+        readonly HashSet<int> movingAt = new(MostPatchedAFrame);
+        readonly HashSet<Renderer> passedOver = new(MostPatchedAFrame, ReferenceEqualityComparer.Instance);
+        readonly List<Over> overs = new(2 * MostPatchedAFrame);
+
+        /// <summary>The most a gathering looks at (entries and triangles) before the batch is made anew instead.</summary>
+        internal const int MostGatherWork = 1 << 17;
+
+        /// <summary>One that goes to the batch's end: where it sorts and what it covers there.</summary>
+        struct Over
         {
-            int order = r.bucket!.Order;
-            float depth = r.depth;
-            long seq = r.Seq;
-            var b = r.Bounds;
-            if (float.IsNaN(depth))
-                return 0;
-            var list = seen.Entries;
-            // What the walk took is in drawing order: only what lies past r's place there can sort after it.
-            int lo = 0, hi = seen.Walked;
-            while (lo < hi)
+            public int Order;
+            public float Depth;
+            public long Seq;
+            public Rect Box;
+
+            // Its triangles in the batch, for a line or mesh the batch holds (else no indices).
+            public int IndexStart, IndexCount;
+            public Renderer Renderer;
+        }
+
+        /// <summary>
+        /// Gathers into <see cref="moving"/> everything the batch holds that sorts after one of those being added and
+        /// shares a pixel with it, or with whatever a lively one of them may still sweep, then
+        /// what sorts after those and shares a pixel with them, and so on: drawn at the batch's end together in
+        /// drawing order, they keep every order that a pixel can show. Null when done, else why the batch must be
+        /// made anew (one of them cannot be moved, or there is too much to move).
+        /// </summary>
+        string? GatherOver(SeenList seen, QuadBatcher batch, in Rect band, out Renderer? who)
+        {
+            float slack = StateGrouper.SliverOf(band);
+            moving.Clear();
+            movingAt.Clear();
+            passedOver.Clear();
+            overs.Clear();
+            who = null;
+            foreach (var r in adding)
             {
-                int mid = (lo + hi) >>> 1;
-                ref readonly var m = ref list[mid];
-                if (DrawOrder.Compare(m.Order, m.Depth, m.Seq, order, depth, seq) <= 0)
-                    lo = mid + 1;
-                else
-                    hi = mid;
-            }
-            for (int k = lo; k < seen.Count; k++)
-            {
-                ref var e = ref list[k];
-                if (e.Dropped || DrawOrder.Compare(e.Order, e.Depth, e.Seq, order, depth, seq) <= 0)
-                    continue;
-                var box = e.Box;
-                if (e.Renderer.livelyIn > 0 && index.TryGetValue(e.Renderer, out int lively))
-                    box = Union(entries[lively].Footprint, box);
-                if (!(box.XMin <= b.XMax && b.XMin <= box.XMax && box.YMin <= b.YMax && b.YMin <= box.YMax))
-                    continue;
-                // A line or mesh whose box reaches r but none of whose triangles in the batch do shares no pixel
-                // with it; it may then no longer be written anew in place, where its triangles might reach r.
-                if (e.VertexCount > 4 && !batch.TrianglesTouch(e.IndexStart, e.IndexCount, b))
+                if (float.IsNaN(r.depth))
                 {
-                    e.Passed = true;
-                    continue;
+                    who = r;
+                    return "not added in place: it has no depth";
                 }
-                return k;
+                overs.Add(new Over { Order = r.bucket!.Order, Depth = r.depth, Seq = r.Seq, Box = r.Bounds, Renderer = r });
             }
-            return -1;
+            var list = seen.Entries;
+            int work = 0;
+            for (int o = 0; o < overs.Count; o++)
+            {
+                var over = overs[o];
+                who = over.Renderer;
+                var b = over.Box;
+                // What the walk took is in drawing order: only what lies past its place there can sort after it.
+                int lo = 0, hi = seen.Walked;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) >>> 1;
+                    ref readonly var m = ref list[mid];
+                    if (DrawOrder.Compare(m.Order, m.Depth, m.Seq, over.Order, over.Depth, over.Seq) <= 0)
+                        lo = mid + 1;
+                    else
+                        hi = mid;
+                }
+                for (int k = lo; k < seen.Count; k++)
+                {
+                    ref var e = ref list[k];
+                    if (e.Dropped || DrawOrder.Compare(e.Order, e.Depth, e.Seq, over.Order, over.Depth, over.Seq) <= 0 || movingAt.Contains(k))
+                        continue;
+                    if (++work > MostGatherWork)
+                        return "not added in place: too much lies over it";
+                    var box = e.Box;
+                    int lively = -1;
+                    if (e.Renderer.livelyIn > 0 && index.TryGetValue(e.Renderer, out lively))
+                        box = Union(entries[lively].Footprint, box);
+                    // Edge to edge is no overlap, as in a walk's grouping: a pixel on a shared edge is one of the
+                    // two's alone.
+                    if (!(box.XMin < b.XMax - slack && b.XMin < box.XMax - slack && box.YMin < b.YMax - slack && b.YMin < box.YMax - slack))
+                        continue;
+                    // A line or mesh whose box reaches it but none of whose triangles in the batch do shares no pixel
+                    // with it; it may then no longer be written anew in place, where its triangles might reach it.
+                    if (lively < 0 && e.VertexCount > 4 && (work += e.IndexCount / 3) <= MostGatherWork && !batch.TrianglesTouch(e.IndexStart, e.IndexCount, b))
+                    {
+                        e.Passed = true;
+                        continue;
+                    }
+                    // Nor does one whose own triangles reach none of its box; then it moves on past it.
+                    if (over.IndexCount > 0 && (work += over.IndexCount / 3) <= MostGatherWork && !batch.TrianglesTouch(over.IndexStart, over.IndexCount, box))
+                    {
+                        passedOver.Add(over.Renderer);
+                        continue;
+                    }
+                    if (work > MostGatherWork)
+                        return "not added in place: too much lies over it";
+                    if (Unmovable(in e, lively) is { } why)
+                    {
+                        // The bench counts what lies over it by kind.
+                        if (ChangeProbe != null)
+                            return $"not added in place: drawn after it and over it, {e.Renderer.GetType().Name} {e.Renderer.Node.Name} ({why})";
+                        return "not added in place: something drawn after it overlaps it";
+                    }
+                    if (moving.Count >= MostPatchedAFrame)
+                        return "not added in place: too much lies over it";
+                    moving.Add(k);
+                    movingAt.Add(k);
+                    int start = e.IndexStart, count = e.VertexCount > 4 ? e.IndexCount : 0;
+                    if (lively >= 0)
+                        (start, count) = (0, 0);
+                    overs.Add(new Over { Order = e.Order, Depth = e.Depth, Seq = e.Seq, Box = box, IndexStart = start, IndexCount = count, Renderer = e.Renderer });
+                }
+            }
+            who = null;
+            return null;
+        }
+
+        /// <summary>Why the renderer of entry <paramref name="e"/> cannot be moved to the batch's end; null when it can.</summary>
+        string? Unmovable(in SeenList.Entry e, int lively)
+        {
+            var r = e.Renderer;
+            if (e.Stencil != StencilMode.Off || e.InsideOnly)
+                return "masked";
+            if (r.covers != 0 || r.CoveredBy != null)
+                return "covering";
+            if (r.livelyIn > 0 && !(r.livelyIn == 1 && lively >= 0))
+                return "drawn in place elsewhere";
+            if (lively < 0 && e.VertexCount < 0)
+                return "not known where it lies";
+            if (r.bucket is not { } bucket || bucket.Order != e.Order || !r.depth.Equals(e.Depth) || r.Seq != e.Seq || r.DoNotDraw)
+                return "changed";
+            if (patched.Contains(r))
+                return "changed";
+            return null;
         }
 
         /// <summary>Takes lively entry <paramref name="i"/> out of the batch: it is no longer drawn in place.</summary>
@@ -717,6 +818,10 @@ internal static class RenderWorld
             patches.Clear();
             patched.Clear();
             adding.Clear();
+            moving.Clear();
+            movingAt.Clear();
+            passedOver.Clear();
+            overs.Clear();
         }
 
         /// <summary>Writes one renderer that is not lively anew where it lies; null when done, else why it could not be.</summary>

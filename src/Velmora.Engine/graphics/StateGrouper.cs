@@ -71,16 +71,23 @@ internal sealed class StateGrouper
         originY = view.Y;
         invCellW = cellsX / w;
         invCellH = cellsY / h;
-        // Edges that two neighbours compute apart may miss each other by a few units in the last place of their
-        // coordinates; such a sliver is the same edge, not an overlap.
-        float magnitude = MathF.Max(MathF.Max(MathF.Abs(own.XMin), MathF.Abs(own.XMax)), MathF.Max(MathF.Abs(own.YMin), MathF.Abs(own.YMax)));
-        slack = MathF.Max(magnitude, MathF.Max(own.Width, 1e-6f) + MathF.Max(own.Height, 1e-6f)) * (1f / (1 << 21));
+        slack = SliverOf(own);
         if (cellHead.Length < cellsX * cellsY)
         {
             cellHead = new int[cellsX * cellsY];
             cellNewest = new int[cellsX * cellsY];
         }
         ResetGathered();
+    }
+
+    /// <summary>
+    /// How thin an overlap of two boxes in <paramref name="view"/> may be and still count as their shared edge: edges
+    /// that two neighbours compute apart may miss each other by a few units in the last place of their coordinates.
+    /// </summary>
+    internal static float SliverOf(in Rect view)
+    {
+        float magnitude = MathF.Max(MathF.Max(MathF.Abs(view.XMin), MathF.Abs(view.XMax)), MathF.Max(MathF.Abs(view.YMin), MathF.Abs(view.YMax)));
+        return MathF.Max(magnitude, MathF.Max(view.Width, 1e-6f) + MathF.Max(view.Height, 1e-6f)) * (1f / (1 << 21));
     }
 
     void ResetGathered()

@@ -215,8 +215,8 @@ public class BatchAheadTests : GpuTest
         // Once the moon has swept its orbit, a still camera draws its batch again with the moon and the dot written anew.
         Assert.True(walkedOn.Count(f => f < 24) <= 10, $"walked on frames {walks}");
         Assert.DoesNotContain(walkedOn, f => f is >= 12 and < 24);
-        // A change of material, or a move beyond what it swept, makes the batch anew.
-        Assert.True(walkedOn.Contains(24) && walkedOn.Contains(28), $"walked on frames {walks}");
+        // A change of material, or a move beyond what it swept, takes the moon to the batch's end with what lies over it.
+        Assert.False(walkedOn.Contains(24) || walkedOn.Contains(28), $"walked on frames {walks}");
         Assert.True(walkedOn.Count(f => f > 34) < 14, $"walked on frames {walks}");
     }
 
@@ -244,12 +244,12 @@ public class BatchAheadTests : GpuTest
         all.Add(line);
         Compare("first frame", all);
         // Each change comes long after the last, so none of them counts as a renderer changing frame after frame. One
-        // that changes its box, depth or picture is taken out of the batch and added at its end, where nothing drawn
-        // after it overlaps it; else the world is walked again.
+        // that changes its box, depth or picture is taken out of the batch and added at its end, with what is drawn
+        // after it and over it, while that is little; else the world is walked again.
         var changes = new (string What, Action Do, bool Walks)[]
         {
             ("recoloured", () => target.Color = new Color(1, 1, 0, 1), false),
-            ("given another corner of its picture's page", () => { target.Sprite = left; }, true),
+            ("given another corner of its picture's page", () => { target.Sprite = left; }, false),
             ("given the page's other corner", () => target.Sprite = right, false),
             ("a line's colour changed", () => line.StartColor = line.EndColor = new Color(0, 1, 1, 1), false),
             ("given another depth", () => target.Transform.Position = target.Transform.Position with { Z = -0.3f }, false),
@@ -257,8 +257,8 @@ public class BatchAheadTests : GpuTest
             ("grown", () => target.Transform.LocalScale = new Vector3(2, 2, 1), false),
             ("a line's shape changed", () => line.SetPositions([new Vector3(-20, 10, 0), new Vector3(30, 52, 0), new Vector3(90, 12, 0)]), true),
             ("given another page", () => target.Sprite = Sprite.Create(Solid(Red, 8, 4), new Rect(4, 0, 4, 4), Vector2.Zero, 1f), false),
-            ("a buried one given another depth", () => buried.Transform.Position = buried.Transform.Position with { Z = -0.3f }, true),
-            ("a buried one given another page", () => buried.Sprite = Sprite.Create(Solid(Blue, 4, 4), new Rect(0, 0, 4, 4), Vector2.Zero, 1f), true),
+            ("a buried one given another depth", () => buried.Transform.Position = buried.Transform.Position with { Z = -0.3f }, false),
+            ("a buried one given another page", () => buried.Sprite = Sprite.Create(Solid(Blue, 4, 4), new Rect(0, 0, 4, 4), Vector2.Zero, 1f), false),
             ("a buried one recoloured", () => buried.Color = new Color(0, 1, 1, 1), false),
         };
         foreach (var (what, change, walks) in changes)
@@ -297,7 +297,7 @@ public class BatchAheadTests : GpuTest
         {
             [3] = ("made over the field", () => over = Put(white, 20, 20, order: 3, z: 0, "over"), false),
             [5] = ("made under a square of the field", () => Put(white, 40, 40, order: 0, z: 0.5f, "under"), true),
-            [8] = ("made where the moon sweeps, under it", () => Put(green, centre.X - 3, centre.Y - 1, order: 2, z: 0, "in the moon's path"), true),
+            [8] = ("made where the moon sweeps, under it", () => Put(green, centre.X - 3, centre.Y - 1, order: 2, z: 0, "in the moon's path"), false),
             [19] = ("moved over the field", () => over!.Transform.Position = new Vector3(26, 30, 0), false),
             [21] = ("given another picture over the field", () => over!.Sprite = Sprite.Create(blue, new Rect(0, 0, 4, 4), Vector2.Zero, 1f), false),
             [23] = ("destroyed over the field", () => Objects.DestroyNow(over!.Node), false),
@@ -346,6 +346,62 @@ public class BatchAheadTests : GpuTest
             if (walks is { } expected)
                 Assert.True(RenderPipeline.Walks - before > 0 == expected, $"{when}: {(expected ? "the world was not walked again" : "the world was walked again")}");
         }
+    }
+
+    [Fact]
+    public void A_renderer_added_under_others_goes_to_the_batch_end_with_all_that_lies_over_it_and_over_them_or_the_world_is_walked()
+    {
+        Texture2D red = Solid(Red), green = Solid(Green), blue = Solid(Blue), white = Solid(White);
+        // A chain in rising orders: each square overlaps the one before it, the third not the first. A fourth over
+        // the third but clear of the second's and the first's boxes, and a long line over it all, its triangles
+        // clear of the chain, where it crosses the view's other half.
+        var first = Put(red, 10, 10, order: 1, z: 0, "first");
+        var second = Put(green, 12, 12, order: 2, z: 0, "second");
+        var third = Put(blue, 15, 15, order: 3, z: 0, "third");
+        var fourth = Put(white, 18, 18, order: 4, z: 0, "fourth");
+        var beside = Put(white, 40, 10, order: 5, z: 0, "beside");
+        var line = new Node("line").Add<LineRenderer>();
+        line.SetPositions([new Vector3(-10, 60, 0), new Vector3(30, 30, 0), new Vector3(70, 60, 0)]);
+        line.StartWidth = line.EndWidth = 2;
+        line.SortingOrder = 6;
+        _placed.Add(line);
+        for (int x = 0; x < 64; x += 8)
+            Put(Solid(Green, 2, 2), x, 2, order: 0, z: 0, $"ground {x}");
+        Compare("first frame", _placed);
+        for (int k = 0; k < RenderWorld.LivelyFrames + 2; k++)
+            Compare("still", _placed);
+
+        // Each change is taken out of the batch and added at its end with all that is drawn after it over it, and
+        // over them in turn: every frame the pixels a walk draws, and no walk.
+        var moves = new (string What, Action Do, bool Walks)[]
+        {
+            ("the first given another picture", () => first.Sprite = Sprite.Create(Solid(Red, 4, 4), new Rect(0, 0, 4, 4), Vector2.Zero, 1f), false),
+            ("the first given another picture again", () => first.Sprite = Sprite.Create(Solid(Blue, 4, 4), new Rect(0, 0, 4, 4), Vector2.Zero, 1f), false),
+            ("the second moved under the fourth", () => second.Transform.Position = new Vector3(17, 16, 0), false),
+            ("made under the first", () => Put(white, 8, 8, order: 0, z: 0, "under the first"), false),
+            ("the third masked", () =>
+            {
+                var mask = new Node("mask").Add<SpriteMask>();
+                mask.Sprite = Sprite.Create(Solid(White, 8, 8), new Rect(0, 0, 8, 8), Vector2.Zero, 1f);
+                mask.IsCustomRangeActive = true;
+                mask.BackSortingOrder = mask.FrontSortingOrder = 3;
+                mask.Transform.Position = new Vector3(16, 16, 0);
+                third.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+            }, true),
+            ("made under the masked third", () => Put(green, 13, 13, order: 0, z: 0.5f, "under the third"), true),
+        };
+        foreach (var (what, change, walks) in moves)
+        {
+            long before = RenderPipeline.Walks;
+            change();
+            Compare(what, _placed.Where(r => r.Alive() is not null).ToList());
+            Assert.True((RenderPipeline.Walks > before) == walks, $"{what}: {(walks ? "the world was not walked again" : "the world was walked again")}");
+            for (int k = 0; k < RenderWorld.LivelyFrames + 2; k++)
+                Compare($"after {what}", _placed.Where(r => r.Alive() is not null).ToList());
+        }
+        // What came over the chain on the last changes was drawn over it: the walks' pictures hold it.
+        var (frame, _) = Compare("last", _placed);
+        Assert.Equal(Blue, frame[11 * Size + 11]);
     }
 
     [Fact]

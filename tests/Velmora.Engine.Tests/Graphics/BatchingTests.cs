@@ -69,20 +69,43 @@ public class BatchingTests : GpuTest
         var tiles = TileField();
         Render(3);
         DrawByHand();
-        // The first moves size the lists of what changed; every frame after them must allocate nothing.
-        for (int i = 0; i < 3; i++)
+        // The first moves size the lists of what changed and of what goes to the batch's end with it; every frame
+        // after them must allocate nothing.
+        for (int i = 0; i < 10; i++)
         {
             tiles[i].Transform.LocalPosition += new Vector3(0.01f, 0, 0);
             MainCamera.Transform.Position += new Vector3(0.05f, 0, 0);
             DrawnFrame();
         }
+        // A tile moved onto its neighbours goes to the batch's end with them, where they draw in the same call, while
+        // they are few enough.
         long allocated = 0;
+        int walked = 0;
         for (int i = 0; i < 30; i++)
         {
             tiles[i * 17].Transform.LocalPosition += new Vector3(0.01f, 0, 0);
             MainCamera.Transform.Position += new Vector3(0.05f, 0, 0);
             allocated += DrawnFrame();
-            Assert.True(RenderPipeline.LastFrameRebatched);
+            walked += RenderPipeline.LastFrameRebatched ? 1 : 0;
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, GraphicsDevice.LastFrameDrawCalls);
+        Assert.True(walked < 30, $"walked on {walked} of 30 frames");
+        // And walking the world again for every such move allocates nothing either.
+        RenderWorld.PatchBatches = false;
+        try
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                tiles[i * 13 + 5].Transform.LocalPosition += new Vector3(0.01f, 0, 0);
+                MainCamera.Transform.Position += new Vector3(0.05f, 0, 0);
+                allocated += DrawnFrame();
+                Assert.True(RenderPipeline.LastFrameRebatched);
+            }
+        }
+        finally
+        {
+            RenderWorld.PatchBatches = true;
         }
         Assert.Equal(0, allocated);
         Assert.Equal(1, GraphicsDevice.LastFrameDrawCalls);
