@@ -57,6 +57,7 @@ public sealed class QuadBatcher : IDisposable
         vertexCount = indexCount = commandCount = 0;
         sentVertices = sentIndices = 0;
         uploaded = false;
+        sealedCall = false;
         rewrittenFrom = int.MaxValue;
         rewrittenTo = 0;
     }
@@ -146,6 +147,38 @@ public sealed class QuadBatcher : IDisposable
 
     // Indices of each call whose triangles were collapsed: a call of nothing else is passed over.
     int[] collapsed = new int[64];
+
+    // Set by Seal: the next triangles start a call of their own even in the last call's state.
+    bool sealedCall;
+
+    /// <summary>How much the batch holds at one time, to go back to.</summary>
+    internal readonly record struct Mark(int Vertices, int Indices, int Commands);
+
+    /// <summary>
+    /// What the batch holds now, to go back to with <see cref="TruncateTo"/>; what comes after starts a call of its
+    /// own, so that going back leaves every call before it as it is.
+    /// </summary>
+    internal Mark Seal()
+    {
+        sealedCall = true;
+        return new Mark(vertexCount, indexCount, commandCount);
+    }
+
+    /// <summary>Forgets everything added since <paramref name="mark"/> was taken by <see cref="Seal"/>.</summary>
+    internal void TruncateTo(in Mark mark)
+    {
+        if (mark.Vertices > vertexCount || mark.Indices > indexCount || mark.Commands > commandCount)
+            return;
+        Array.Clear(collapsed, mark.Commands, commandCount - mark.Commands);
+        vertexCount = mark.Vertices;
+        indexCount = mark.Indices;
+        commandCount = mark.Commands;
+        sealedCall = true;
+        sentVertices = Math.Min(sentVertices, vertexCount);
+        sentIndices = Math.Min(sentIndices, indexCount);
+        rewrittenTo = Math.Min(rewrittenTo, vertexCount);
+        uploaded = false;
+    }
 
     /// <summary>Room for a shape: fill the returned vertices and indices (counted from 0 within the shape).</summary>
     public void Add(in DrawState state, ReadOnlySpan<Vertex> shapeVertices, ReadOnlySpan<int> shapeIndices)
@@ -303,7 +336,7 @@ public sealed class QuadBatcher : IDisposable
     void AppendCommand(in DrawState state, int count)
     {
         uploaded = false;
-        if (commandCount > 0 && commands[commandCount - 1].State.Equals(state))
+        if (commandCount > 0 && !sealedCall && commands[commandCount - 1].State.Equals(state))
         {
             commands[commandCount - 1].IndexCount += count;
         }
@@ -316,6 +349,7 @@ public sealed class QuadBatcher : IDisposable
             }
             collapsed[commandCount] = 0;
             commands[commandCount++] = new Command { State = state, IndexStart = indexCount, IndexCount = count };
+            sealedCall = false;
         }
         indexCount += count;
     }
@@ -461,18 +495,22 @@ public sealed class QuadBatcher : IDisposable
             var material = cmd.State.Material;
             if (material.IsDestroyed || collapsed[i] >= cmd.IndexCount)
                 continue;
+            // A call sealed off from the one before it in the same state, its indices following on, is drawn with it.
+            int count = cmd.IndexCount;
+            while (i + 1 < commandCount && commands[i + 1].IndexStart == cmd.IndexStart + count && commands[i + 1].State.Equals(cmd.State))
+                count += commands[++i].IndexCount;
             ApplyFixedState(gl, cmd.State, ref last);
             if (!material.Shader.Use(gl, material, cmd.State.Texture, cmd.State.Block?.Sheet, view, time, TargetSize))
                 continue;
-            gl.DrawElements(PrimitiveType.Triangles, (uint)cmd.IndexCount, DrawElementsType.UnsignedInt, (void*)(cmd.IndexStart * sizeof(uint)));
+            gl.DrawElements(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(cmd.IndexStart * sizeof(uint)));
             GraphicsDevice.DrawCalls++;
-            areaProbe?.Invoke(cmd.State, cmd.IndexCount, CoveredPixels(cmd, view));
+            areaProbe?.Invoke(cmd.State, count, CoveredPixels(cmd with { IndexCount = count }, view));
             if (probe != null)
             {
                 long called = System.Diagnostics.Stopwatch.GetTimestamp();
                 gl.Finish();
                 long done = System.Diagnostics.Stopwatch.GetTimestamp();
-                probe(cmd.State, cmd.IndexCount, called - sent, done - called);
+                probe(cmd.State, count, called - sent, done - called);
                 sent = System.Diagnostics.Stopwatch.GetTimestamp();
             }
         }

@@ -335,7 +335,7 @@ internal static class RenderWorld
         Flush(batcher, inPlace);
         batcher.CullRect = null;
         seen.Walked = seen.Count;
-        inPlace?.Walked(batcher.CommandCount);
+        inPlace?.Walked(batcher);
         // Holds no renderer past the walk, so none outlives its scene through it.
         Array.Clear(inView, 0, inViewUsed);
         inViewUsed = 0;
@@ -421,10 +421,14 @@ internal static class RenderWorld
 
         public bool HasPending => pending.Count > 0 || plain.Count > 0 || patches.Count > 0;
 
-        /// <summary>The walk that made the batch is done, with <paramref name="calls"/> calls.</summary>
-        public void Walked(int calls)
+        // Where the walk's part of the batch ends: what is added after it is written anew as a whole each time.
+        QuadBatcher.Mark walkEnd;
+
+        /// <summary>The walk that made <paramref name="batch"/> is done; what comes after it starts a call of its own.</summary>
+        public void Walked(QuadBatcher batch)
         {
-            walkCalls = calls;
+            walkEnd = batch.Seal();
+            walkCalls = walkEnd.Commands;
             appended = dropped = 0;
         }
 
@@ -633,14 +637,33 @@ internal static class RenderWorld
                 }
                 adding.Add(r);
             }
+            // What was added since the walk is written anew with them, all in drawing order and grouped by state
+            // among themselves as a walk groups, after all the walk wrote: so many frames of additions take no more
+            // calls than one. Nothing the walk wrote lies over any of them, so their order among themselves is free.
+            for (int k = seen.Walked; k < seen.Count; k++)
+            {
+                ref var e = ref seen.Entries[k];
+                if (e.Dropped)
+                    continue;
+                if (Unmovable(in e, -1) is { } why)
+                {
+                    who = e.Renderer;
+                    return ChangeProbe != null ? $"not added in place: one added before is {why}" : "not added in place: one added before changed";
+                }
+                if (e.Passed)
+                    passedOver.Add(e.Renderer);
+                adding.Add(e.Renderer);
+            }
             who = null;
             if (dropped > MostDropped)
                 return "not added in place: the batch holds too many taken out";
-            if (appended + adding.Count > MostAppended)
+            if (adding.Count > MostAppended)
                 return "not added in place: the batch holds too many added";
             if (adding.Count > 1)
-                adding.Sort(static (a, b) => DrawOrder.Compare(a.bucket!.Order, a.depth, a.Seq, b.bucket!.Order, b.depth, b.Seq));
-            // Those added are grouped by state among themselves as a walk groups, after all the batch holds.
+                adding.Sort(InDrawingOrder);
+            batch.TruncateTo(walkEnd);
+            seen.TruncateTo(seen.Walked);
+            appended = 0;
             grouper.Begin(band);
             foreach (var r in adding)
             {
@@ -662,6 +685,9 @@ internal static class RenderWorld
                 return "not added in place: the batch draws with too many calls";
             return null;
         }
+
+        // Made with the list rather than at the first sort, so that no frame allocates it.
+        static readonly Comparison<Renderer> InDrawingOrder = static (a, b) => DrawOrder.Compare(a.bucket!.Order, a.depth, a.Seq, b.bucket!.Order, b.depth, b.Seq);
 
         // What a gathering moves with those added: the entries of the batch's list, each once, and those of them that
         // were passed by what they share no triangle with.
@@ -1038,6 +1064,15 @@ internal static class RenderWorld
         {
             Array.Clear(Entries, 0, Count);
             Count = Walked = 0;
+        }
+
+        /// <summary>Forgets every entry from <paramref name="count"/> on.</summary>
+        public void TruncateTo(int count)
+        {
+            if (count >= Count)
+                return;
+            Array.Clear(Entries, count, Count - count);
+            Count = count;
         }
     }
 

@@ -405,6 +405,31 @@ public class BatchAheadTests : GpuTest
     }
 
     [Fact]
+    public void What_comes_frame_after_frame_is_written_anew_at_the_batch_end_in_drawing_order_in_as_few_calls_as_one_frame_of_it()
+    {
+        Texture2D red = Solid(Red), blue = Solid(Blue);
+        for (int x = 0; x < 64; x += 8)
+            for (int y = 0; y < 64; y += 8)
+                Put(Solid(Green, 4, 4), x, y, order: 0, z: 0, $"ground {x},{y}");
+        Compare("first frame", _placed);
+        int walkCalls = MainCamera.Batcher.CommandCount;
+        // Two pictures in three orders, some over others, one more every frame, and every fifth frame one under
+        // what came before it.
+        int most = 0;
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            int order = frame % 5 == 0 ? 0 : 1 + frame % 3;
+            Put(frame % 2 == 0 ? red : blue, 2 + frame * 7 % 56, 2 + frame * 5 % 56, order, z: 0, $"made on frame {frame}");
+            long before = RenderPipeline.Walks;
+            Compare($"frame {frame}", _placed);
+            Assert.True(RenderPipeline.Walks == before, $"frame {frame}: the world was walked again");
+            most = Math.Max(most, MainCamera.Batcher.CommandCount - walkCalls);
+        }
+        // Each frame's batch holds the walk's calls and those of all that came since, grouped as one walk groups it.
+        Assert.InRange(most, 1, RenderWorld.MostAppendedCalls);
+    }
+
+    [Fact]
     public void A_renderer_added_inside_the_box_of_a_mesh_drawn_after_it_but_clear_of_its_triangles_is_added_at_the_end_until_the_mesh_reaches_it()
     {
         var all = new List<Renderer>();
