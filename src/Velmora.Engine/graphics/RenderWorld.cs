@@ -35,8 +35,12 @@ internal static class RenderWorld
     /// <summary>The most renderers a batch takes out or adds in one frame without a walk.</summary>
     internal const int MostPatchedAFrame = 64;
 
-    /// <summary>The most renderers a batch adds at its end, and the most calls that adds, before a walk makes it anew.</summary>
-    internal const int MostAppended = 256, MostAppendedCalls = 12;
+    /// <summary>
+    /// The most renderers a batch adds at its end, and the most calls that adds, before a walk makes it anew: a call
+    /// costs a small part of what a walk costs, and what is added is grouped anew as a whole each time, so a structure
+    /// with its parts, the glow over it and a label take their few calls once.
+    /// </summary>
+    internal const int MostAppended = 256, MostAppendedCalls = 24;
 
     /// <summary>The most renderers a batch holds taken out (drawing nothing) before a walk makes it anew.</summary>
     internal const int MostDropped = 2048;
@@ -421,12 +425,16 @@ internal static class RenderWorld
 
         public bool HasPending => pending.Count > 0 || plain.Count > 0 || patches.Count > 0;
 
-        // Where the walk's part of the batch ends: what is added after it is written anew as a whole each time.
+        // Where the walk's part of the batch ends: what is added after it is written anew as a whole each time. With
+        // the masks whose stencil the walk left standing there, and those standing while the additions are written.
         QuadBatcher.Mark walkEnd;
+        readonly List<SpriteMask> walkMasks = new(16), tailMasks = new(16);
 
         /// <summary>The walk that made <paramref name="batch"/> is done; what comes after it starts a call of its own.</summary>
         public void Walked(QuadBatcher batch)
         {
+            walkMasks.Clear();
+            walkMasks.AddRange(activeMasks);
             walkEnd = batch.Seal();
             walkCalls = walkEnd.Commands;
             appended = dropped = 0;
@@ -606,8 +614,6 @@ internal static class RenderWorld
                 }
                 if (r.bucket == null || r.DoNotDraw || (cullingMask & (1 << r.Layer)) == 0 || !r.Bounds.Overlaps(band))
                     continue;
-                if (r.MaskInteraction != SpriteMaskInteraction.None)
-                    return "not added in place: masks act on it";
                 adding.Add(r);
             }
             who = null;
@@ -664,20 +670,41 @@ internal static class RenderWorld
             batch.TruncateTo(walkEnd);
             seen.TruncateTo(seen.Walked);
             appended = 0;
+            // The masks stand as the walk left them; from there they are set for each order as a walk sets them.
+            tailMasks.Clear();
+            tailMasks.AddRange(walkMasks);
+            bool anyMasks = masks.Count > 0 || tailMasks.Count > 0;
+            batch.CullRect = cull;
             grouper.Begin(band);
             foreach (var r in adding)
             {
+                int order = r.bucket!.Order;
+                if (anyMasks && MasksDifferAt(tailMasks, order, band))
+                {
+                    grouper.Flush(batch, this, seen);
+                    SetMasks(tailMasks, batch, order, band);
+                }
+                bool masked = tailMasks.Count > 0;
+                var interaction = r.MaskInteraction;
+                // With no mask acting here, inside-only draws nothing and outside-only draws plainly.
+                if (!masked && interaction == SpriteMaskInteraction.VisibleInsideMask)
+                {
+                    r.walkSeen = -1;
+                    continue;
+                }
+                var state = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
+                if (masked && interaction != SpriteMaskInteraction.None)
+                    state = state.WithStencil(interaction == SpriteMaskInteraction.VisibleInsideMask ? StencilMode.Inside : StencilMode.Outside);
                 int at = seen.Count;
-                seen.Add(r, r.bucket!.Order, insideOnly: false);
+                seen.Add(r, order, interaction == SpriteMaskInteraction.VisibleInsideMask, state.Stencil);
                 // One moved past what it shares no triangle with may not take new triangles in place, which might.
                 if (passedOver.Contains(r))
                     seen.Entries[at].Passed = true;
                 r.walkSeen = at;
                 r.walkedIn = seen.Id;
-                grouper.Add(r, new DrawState(r.DrawMaterial, r.MainTexture, r.Block), r.Bounds, at, lively: false);
+                grouper.Add(r, state, r.Bounds, at, lively: false);
                 appended++;
             }
-            batch.CullRect = cull;
             grouper.Flush(batch, this, seen);
             batch.CullRect = null;
             who = null;
@@ -809,8 +836,6 @@ internal static class RenderWorld
         string? Unmovable(in SeenList.Entry e, int lively)
         {
             var r = e.Renderer;
-            if (e.Stencil != StencilMode.Off || e.InsideOnly)
-                return "masked";
             if (r.covers != 0 || r.CoveredBy != null)
                 return "covering";
             if (r.livelyIn > 0 && !(r.livelyIn == 1 && lively >= 0))
@@ -915,6 +940,8 @@ internal static class RenderWorld
             pending.Clear();
             DropPlain();
             DropPatches();
+            walkMasks.Clear();
+            tailMasks.Clear();
             appended = dropped = 0;
             Seen = null;
         }
@@ -1083,6 +1110,45 @@ internal static class RenderWorld
     internal struct Drawn
     {
         public Renderer Renderer;
+    }
+
+    /// <summary>Whether mask <paramref name="m"/> writes the stencil for <paramref name="order"/> in a walk of <paramref name="view"/>.</summary>
+    static bool ActsAt(SpriteMask m, int order, in Rect view) => m.Drawable && order >= m.BackOrder && order <= m.FrontOrder && m.Bounds.Overlaps(view);
+
+    /// <summary>Whether <paramref name="active"/> differs from the masks a walk of <paramref name="view"/> has standing at <paramref name="order"/>.</summary>
+    static bool MasksDifferAt(List<SpriteMask> active, int order, in Rect view)
+    {
+        foreach (var m in active)
+            if (!ActsAt(m, order, view))
+                return true;
+        foreach (var m in masks)
+            if (ActsAt(m, order, view) && !active.Contains(m))
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Takes away the stencil of the masks in <paramref name="active"/> that a walk has not standing at
+    /// <paramref name="order"/> and writes that of those it has, so that <paramref name="active"/> holds just those.
+    /// </summary>
+    static void SetMasks(List<SpriteMask> active, QuadBatcher batcher, int order, in Rect view)
+    {
+        for (int i = active.Count - 1; i >= 0; i--)
+        {
+            var m = active[i];
+            if (!ActsAt(m, order, view))
+            {
+                m.EmitShape(batcher, StencilMode.Decrement);
+                active.RemoveAt(i);
+            }
+        }
+        foreach (var m in masks)
+        {
+            if (!ActsAt(m, order, view) || active.Contains(m))
+                continue;
+            m.EmitShape(batcher, StencilMode.Increment);
+            active.Add(m);
+        }
     }
 
     static bool MasksChangeAt(int order, Rect view)

@@ -349,7 +349,7 @@ public class BatchAheadTests : GpuTest
     }
 
     [Fact]
-    public void A_renderer_added_under_others_goes_to_the_batch_end_with_all_that_lies_over_it_and_over_them_or_the_world_is_walked()
+    public void A_renderer_added_under_others_goes_to_the_batch_end_with_all_that_lies_over_it_and_over_them_masked_or_not()
     {
         Texture2D red = Solid(Red), green = Solid(Green), blue = Solid(Blue), white = Solid(White);
         // A chain in rising orders: each square overlaps the one before it, the third not the first. A fourth over
@@ -388,7 +388,10 @@ public class BatchAheadTests : GpuTest
                 mask.Transform.Position = new Vector3(16, 16, 0);
                 third.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
             }, true),
-            ("made under the masked third", () => Put(green, 13, 13, order: 0, z: 0.5f, "under the third"), true),
+            ("made under the masked third", () => Put(green, 13, 13, order: 0, z: 0.5f, "under the third"), false),
+            ("made to show only inside the mask", () => Put(red, 14, 14, order: 3, z: -0.1f, "inside").MaskInteraction = SpriteMaskInteraction.VisibleInsideMask, false),
+            ("made to show only inside a mask where none acts", () => Put(red, 30, 30, order: 5, z: 0, "inside none").MaskInteraction = SpriteMaskInteraction.VisibleInsideMask, false),
+            ("the masked third moved", () => third.Transform.Position = new Vector3(16, 15, 0), false),
         };
         foreach (var (what, change, walks) in moves)
         {
