@@ -103,7 +103,7 @@ public partial class MultiChannelChatManager : Single<MultiChannelChatManager>
         if (IsPhone)
             MobileChatTypingBar.EnsureExists();
         sendButton?.OnClick.AddListener(SendMessage);
-        chatScrollRect?.OnValueChanged.AddListener(_ => _pinnedToBottom = chatScrollRect.VerticalNormalizedPosition <= 0.01f);
+        chatScrollRect?.OnValueChanged.AddListener(_ => OnScrolled());
         generalTabButton?.OnClick.AddListener(() => SwitchChannel(ChatChannel.General));
         alliesTabButton?.OnClick.AddListener(() => SwitchChannel(ChatChannel.Allies));
         nationTabButton?.OnClick.AddListener(() => SwitchChannel(ChatChannel.Nation));
@@ -263,6 +263,18 @@ public partial class MultiChannelChatManager : Single<MultiChannelChatManager>
         yield return Wait.EndOfFrame;
         if (chatScrollRect != null)
             chatScrollRect.VerticalNormalizedPosition = 0;
+    }
+
+    /// <summary>
+    /// The view follows new lines while it stands at the bottom. A text that still fits its window has nothing above
+    /// to read: it reads as scrolled to the top, yet it is the end, so the view stays pinned and the line that first
+    /// runs past the window is followed too.
+    /// </summary>
+    void OnScrolled()
+    {
+        if (chatScrollRect?.Content is not { } content || chatScrollRect.Viewport is not { } view)
+            return;
+        _pinnedToBottom = content.Rect.Height <= view.Rect.Height + 0.5f || chatScrollRect.VerticalNormalizedPosition <= 0.01f;
     }
 
     protected override void Update()
