@@ -409,9 +409,12 @@ public sealed partial class TerritoryManager
                 if (Camera.Main is { } view)
                 {
                     var c = view.Transform.Position;
-                    var onScreen = KeepOnScreen(new Vector2(at.X, at.Y), half, new Vector2(c.X, c.Y),
-                        new Vector2(view.OrthographicSize * view.Aspect, view.OrthographicSize));
-                    at = new Vector3(onScreen, at.Z);
+                    var viewHalf = new Vector2(view.OrthographicSize * view.Aspect, view.OrthographicSize);
+                    // Only a message whose tile the player sees is kept on the screen: one about a tile the view has
+                    // left (a jump across the map) stays over its tile instead of following the view to its edge.
+                    var reach = viewHalf + new Vector2(tileSize * 0.5f);
+                    if (MathF.Abs(start.X - c.X) <= reach.X && MathF.Abs(start.Y - yOffsetTiles * tileSize - c.Y) <= reach.Y)
+                        at = new Vector3(KeepOnScreen(new Vector2(at.X, at.Y), half, new Vector2(c.X, c.Y), viewHalf), at.Z);
                 }
                 node.Transform.Position = at;
                 text.Color = new Color(1f, 1f, 1f, t < 0.5f ? 1f : (1f - t) * 2f);

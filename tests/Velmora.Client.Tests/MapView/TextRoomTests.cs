@@ -159,6 +159,18 @@ public sealed class TextRoomTests : TerritoryTest
             Assert.True(text.Node.Transform.LocalScale.X < size);
     }
 
+    [Fact]
+    public void A_floating_message_stays_over_its_tile_when_the_view_leaves_it()
+    {
+        Territory.ShowFloatingMessage(new(200, 200), "There are only primitive nations beyond this point", 0f, 1f, false);
+        Frames(2);
+        camera.Transform.Position = new(320, 260, -10);
+        Frames(10);
+        var box = MapTextBox.Of(Objects.FindAll<WorldText>().Single(t => t.Node.Name == "FloatingMsg"))!.Value;
+        Assert.Equal(200.5f, box.Centre.X, 1);
+        Assert.InRange(box.Centre.Y, 200.5f, 202f);
+    }
+
     [Theory]
     // message centre, half size -> where it stands in a view of half size 16 x 9 about (0, 0), under the top bar
     [InlineData(0f, 0f, 3f, 1f, 0f, 0f)]
