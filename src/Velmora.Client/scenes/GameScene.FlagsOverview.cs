@@ -246,7 +246,8 @@ public static partial class GameScene
         Picture(icon, "Flags/Camera", Gold).RaycastTarget = false;
         var button = node.Add<Button>();
         button.Colors = PressColours;
-        var note = At("ScreenshotNote", canvas, 420, 36, 0, -190, anchorY: 1);
+        // Just under the message line, its letters clear of the line's: "Screenshot saved!" often shows while a message does.
+        var note = At("ScreenshotNote", canvas, 420, 36, 0, -MessageLineBelowTop - 28, anchorY: 1);
         var label = Label(note, "Text", "", 22);
         label.Color = Theme.PaleGold;
         var tools = new Node("MapScreenshot", canvas, new RectTransform());

@@ -68,6 +68,32 @@ public sealed class GameSceneTests : ClientTest
     }
 
     [Fact]
+    public void The_screenshot_note_stands_clear_of_the_message_line_above_it()
+    {
+        // The map's tools (the camera button and its note among them) join the scene through the start-up hooks.
+        typeof(GameScene).GetMethod("BuildFlags", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .Invoke(null, [Canvas]);
+        var labels = Objects.FindAll<Velmora.Engine.Text.TextLabel>(includeHidden: true);
+        var line = labels.Single(l => l.Node.Parent?.Name == "MessageLine");
+        var note = labels.Single(l => l.Node.Parent?.Name == "ScreenshotNote");
+        line.Text = "Quests loaded: 74 quests available";
+        note.Text = "Screenshot saved!";
+        Frames(2);
+        // The drawn letters on the screen, descenders and all: the note's tops lie below the line's lowest ink.
+        static (float Top, float Bottom) Ink(Velmora.Engine.Text.TextLabel label)
+        {
+            var ink = label.InkBounds;
+            var m = label.RectTransform.WorldMatrix;
+            var top = Vector3.Transform(new Vector3(ink.XMin, ink.YMax, 0), m).Y;
+            var bottom = Vector3.Transform(new Vector3(ink.XMin, ink.YMin, 0), m).Y;
+            return (MathF.Max(top, bottom), MathF.Min(top, bottom));
+        }
+        var (_, lineBottom) = Ink(line);
+        var (noteTop, _) = Ink(note);
+        Assert.True(lineBottom - noteTop >= 4, $"The note's letters reach {noteTop - lineBottom:0.0} px into the line's.");
+    }
+
+    [Fact]
     public void A_menu_click_opens_its_panel_and_holds_the_map()
     {
         var manager = Objects.FindFirst<SidePanelManager>(includeHidden: true)!;
