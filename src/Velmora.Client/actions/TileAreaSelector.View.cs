@@ -219,6 +219,8 @@ public partial class TileAreaSelector
         var shadow = text.Add<Shadow>();
         shadow.EffectColor = new Color(0, 0, 0, 1f);
         shadow.EffectDistance = new(2, -2);
+        // Names on the map make way for the count over the rectangle while it shows.
+        MapTextRoom.KeepOverMap(_countText);
         _countCanvas.SetActive(false);
     }
 
