@@ -15,6 +15,37 @@ public static class ChatText
     public const string KickLinkPrefix = "chatlistkick:";
     public const string BotPrefix = "[BOT] ";
 
+    static readonly System.Text.RegularExpressions.Regex StyleTag = new(
+        @"<(/?)(b|i|u|color|size|align|font|voffset|mspace|margin|margin-left|margin-right|link)(?=[\s=>])[^>]*>",
+        System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// A line that closes every style it opens: a tag left open by a notice that came with its own markup (a server's
+    /// system line) ends with its line, instead of making bold, coloured or large every line after it.
+    /// </summary>
+    public static string Closed(string line)
+    {
+        if (line.IndexOf('<') < 0)
+            return line;
+        List<string>? open = null;
+        foreach (System.Text.RegularExpressions.Match m in StyleTag.Matches(line))
+        {
+            var tag = m.Groups[2].Value.ToLowerInvariant();
+            if (tag is "margin-left" or "margin-right")
+                tag = "margin";
+            if (m.Groups[1].Value.Length == 0)
+                (open ??= []).Add(tag);
+            else if (open?.LastIndexOf(tag) is >= 0 and var at)
+                open.RemoveAt(at);
+        }
+        if (open is not { Count: > 0 })
+            return line;
+        var sb = new StringBuilder(line);
+        for (var k = open.Count - 1; k >= 0; k--)
+            sb.Append("</").Append(open[k]).Append('>');
+        return sb.ToString();
+    }
+
     /// <summary>A player's words made literal: control characters become blanks and no tag can open.</summary>
     public static string Outside(string? text)
     {

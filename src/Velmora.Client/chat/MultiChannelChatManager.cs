@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Velmora.Client.Net;
 using Velmora.Client.Options;
 using Velmora.Client.Sound;
@@ -246,7 +247,14 @@ public partial class MultiChannelChatManager : Single<MultiChannelChatManager>
         }
         else
             lines = Lines(currentChannel);
-        return TopSpacer + header + string.Join("\n", lines);
+        var shown = new StringBuilder(TopSpacer).Append(header);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (i > 0)
+                shown.Append('\n');
+            shown.Append(ChatText.Closed(lines[i]));
+        }
+        return shown.ToString();
     }
 
     void DisplayCurrentChannel()

@@ -196,6 +196,21 @@ public sealed class ChatManagerTests : ClientTest
     }
 
     [Fact]
+    public void A_notice_that_leaves_a_style_open_styles_only_its_own_line()
+    {
+        // A server's notice may carry markup; one that opens a style and never closes it ends it with its line.
+        chat.AddSystemMessage("junk <b>\u0001 <color=#ff0000><size=200%>loud");
+        chat.AddSystemMessage("Still standing after the junk");
+        var shown = RichTextParser.Parse(chat.ShownText());
+        var start = shown.Text.IndexOf("Still standing", StringComparison.Ordinal);
+        Assert.True(start > 0);
+        var style = shown.Styles[shown.StyleOfChar[start]];
+        Assert.Equal((false, null, 1f), (style.Bold, style.Color, style.SizeScale));
+        var loud = shown.Styles[shown.StyleOfChar[shown.Text.IndexOf("loud", StringComparison.Ordinal)]];
+        Assert.True(loud.Bold && loud.Color is not null && loud.SizeScale > 1);
+    }
+
+    [Fact]
     public void Switching_the_filter_on_masks_the_stored_lines_and_off_keeps_them_masked()
     {
         ProfanityFilter.Use(["bad"]);
