@@ -25,7 +25,8 @@ public static partial class GameScene
 
         var title = Theme.Heading("UserInfoTitle", UserProfilePanel.PanelTitle, 17);
         title.SetParent(host, false);
-        title.TopBand(24, top: 10, sides: 60);
+        // Clear of the frame's top edge, which is drawn a few units into the panel.
+        title.TopBand(24, top: 14, sides: 60);
 
         var name = Theme.Label("UsernameText", "", 20, Theme.PaleGold, HorizontalAlign.Left, display: true, bold: true);
         name.SetParent(host, false);
@@ -35,12 +36,13 @@ public static partial class GameScene
         panel.usernameText.RichText = true;
         TextLabel Figure(string n, string caption, float x)
         {
-            var cap = Theme.Label(n + "Caption", caption, 10, Theme.DimText, HorizontalAlign.Left, display: true, bold: true);
+            // 12 units: on a 1280 x 720 screen, where the panel is drawn a little over its size, no smaller than 12 px.
+            var cap = Theme.Label(n + "Caption", caption, 12, Theme.DimText, HorizontalAlign.Left, display: true, bold: true);
             cap.SetParent(host, false);
-            Spot(cap, new(0, 1), new(0, 1), new(x, -70), new(120, 14));
+            Spot(cap, new(0, 1), new(0, 1), new(x, -68), new(120, 16));
             var value = Theme.Label(n, "", 14, Theme.Parchment, HorizontalAlign.Left);
             value.SetParent(host, false);
-            Spot(value, new(0, 1), new(0, 1), new(x, -84), new(120, 20));
+            Spot(value, new(0, 1), new(0, 1), new(x, -86), new(120, 20));
             var label = value.Get<TextLabel>()!;
             label.Wrap = false;
             return label;
