@@ -342,20 +342,24 @@ public sealed partial class TerritoryManager
     /// the view (centre and half size given), with a small margin: moved in from any edge it would cross, and
     /// centred on an axis where it is larger than the view.
     /// </summary>
-    internal static Vector2 KeepOnScreen(Vector2 at, Vector2 half, Vector2 view, Vector2 viewHalf)
+    internal static Vector2 KeepOnScreen(Vector2 at, Vector2 half, Vector2 view, Vector2 viewHalf, float leftCover = 0f)
     {
         static float Axis(float p, float h, float c, float below, float above)
         {
             float low = c - below + h, high = c + above - h;
             return low > high ? c + (above - below) * 0.5f : Math.Clamp(p, low, high);
         }
-        // The top of the screen holds the bar of the nation's figures: a message stays under it.
-        return new Vector2(Axis(at.X, half.X, view.X, viewHalf.X * 0.98f, viewHalf.X * 0.98f),
+        // The top of the screen holds the bar of the nation's figures, and the left edge of a wide screen the side
+        // menu: a message stays under the one and beside the other.
+        return new Vector2(Axis(at.X, half.X, view.X, viewHalf.X * (0.98f - 2f * leftCover), viewHalf.X * 0.98f),
             Axis(at.Y, half.Y, view.Y, viewHalf.Y * 0.98f, viewHalf.Y * (1f - 2f * FloatTopBarShare)));
     }
 
     /// <summary>The share of the screen's height at its top that the bar of figures covers.</summary>
     const float FloatTopBarShare = 0.09f;
+
+    /// <summary>The share of a wide screen's width at its left that the side menu covers.</summary>
+    internal const float FloatSideMenuShare = 0.11f;
 
     /// <summary>The most of the screen's height a message may take.</summary>
     const float FloatMostOfView = 0.5f;
@@ -414,7 +418,8 @@ public sealed partial class TerritoryManager
                     // left (a jump across the map) stays over its tile instead of following the view to its edge.
                     var reach = viewHalf + new Vector2(tileSize * 0.5f);
                     if (MathF.Abs(start.X - c.X) <= reach.X && MathF.Abs(start.Y - yOffsetTiles * tileSize - c.Y) <= reach.Y)
-                        at = new Vector3(KeepOnScreen(new Vector2(at.X, at.Y), half, new Vector2(c.X, c.Y), viewHalf), at.Z);
+                        at = new Vector3(KeepOnScreen(new Vector2(at.X, at.Y), half, new Vector2(c.X, c.Y), viewHalf,
+                            Screen.Width > Screen.Height ? FloatSideMenuShare : 0f), at.Z);
                 }
                 node.Transform.Position = at;
                 text.Color = new Color(1f, 1f, 1f, t < 0.5f ? 1f : (1f - t) * 2f);

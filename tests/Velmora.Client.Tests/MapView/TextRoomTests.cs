@@ -160,6 +160,18 @@ public sealed class TextRoomTests : TerritoryTest
     }
 
     [Fact]
+    public void A_floating_message_at_the_left_edge_stands_clear_of_the_side_menu()
+    {
+        // Beside the view's left edge, where the side menu covers the map on a wide screen.
+        var halfWidth = camera.OrthographicSize * camera.Aspect;
+        Territory.ShowFloatingMessage(new(200 - (int)halfWidth, 200), "Only more powerful nations are beyond this point.", 0f, 1f, false);
+        Frames(3);
+        var box = MapTextBox.Of(Objects.FindAll<WorldText>().Single(t => t.Node.Name == "FloatingMsg"))!.Value;
+        var menuEdge = 200 - halfWidth + 2 * halfWidth * TerritoryManager.FloatSideMenuShare;
+        Assert.True(box.Centre.X - box.HalfWidth >= menuEdge, $"The message begins {menuEdge - (box.Centre.X - box.HalfWidth):0.00} under the side menu.");
+    }
+
+    [Fact]
     public void A_floating_message_stays_over_its_tile_when_the_view_leaves_it()
     {
         Territory.ShowFloatingMessage(new(200, 200), "There are only primitive nations beyond this point", 0f, 1f, false);
@@ -183,6 +195,19 @@ public sealed class TextRoomTests : TerritoryTest
         var at = TerritoryManager.KeepOnScreen(new(x, y), new(hx, hy), Vector2.Zero, new(16f, 9f));
         Assert.Equal(ex, at.X, 2);
         Assert.Equal(ey, at.Y, 2);
+    }
+
+    [Theory]
+    // message centre x, half width -> where it stands in a view of half width 16 about 0 whose left 11 % the side
+    // menu covers (from -16 to -12.48): beside the menu, or centred in the room right of it when wider than that
+    [InlineData(-15f, 3f, -9.16f)]
+    [InlineData(15f, 3f, 12.68f)]
+    [InlineData(0f, 3f, 0f)]
+    [InlineData(-4f, 15f, 1.76f)]
+    public void A_floating_message_stays_beside_the_side_menu(float x, float hx, float ex)
+    {
+        var at = TerritoryManager.KeepOnScreen(new(x, 0), new(hx, 1f), Vector2.Zero, new(16f, 9f), TerritoryManager.FloatSideMenuShare);
+        Assert.Equal(ex, at.X, 2);
     }
 
     [Theory]
