@@ -394,14 +394,19 @@ public sealed partial class TerritoryManager
                     changed.Add(tile);
                 }
             }
-            if (_otherNationLabels.TryGetValue(nationId, out var label))
+        }
+        // The label's land loses every stale tile in one pass: filtered a tile at a time, a nation that lost most of
+        // its land made a new array of the rest for every tile it lost.
+        if (stale.Count > 0 && _otherNationLabels.TryGetValue(nationId, out var label))
+        {
+            var gone = _snapshotNationTiles;
+            gone.UnionWith(stale);
+            label.tiles = Array.FindAll(label.tiles, t => !gone.Contains(t));
+            gone.Clear();
+            if (label.tiles.Length == 0)
             {
-                label.tiles = Array.FindAll(label.tiles, t => t != tile);
-                if (label.tiles.Length == 0)
-                {
-                    DestroyOtherNationLabel(label);
-                    _otherNationLabels.Remove(nationId);
-                }
+                DestroyOtherNationLabel(label);
+                _otherNationLabels.Remove(nationId);
             }
         }
     }

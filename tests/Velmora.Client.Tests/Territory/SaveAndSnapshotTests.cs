@@ -224,6 +224,26 @@ public sealed class SaveAndSnapshotTests : TerritoryTest
     }
 
     [Fact]
+    public void A_nation_s_label_loses_the_land_a_later_snapshot_takes_from_it_and_goes_with_the_last_tile()
+    {
+        Territory.PaintOtherNations([Nation("b", (5, 5), (6, 5), (7, 5), (8, 5))], rebuildBorders: false);
+        Clock.Advance(TimeSpan.FromSeconds(11));
+        // A tile won a moment ago keeps the label's land as it was, less what the snapshot no longer lists.
+        Territory.ApplyRemoteTile("tile_claim", "b", "bland", TheirColour, new(9, 5));
+        Territory.PaintOtherNations([Nation("b", (6, 5), (9, 5))], rebuildBorders: true);
+        var kept = Territory._otherNationLabels["b"].tiles;
+        Assert.Contains(new Vector2Int(6, 5), kept);
+        Assert.DoesNotContain(new Vector2Int(5, 5), kept);
+        Assert.DoesNotContain(new Vector2Int(7, 5), kept);
+        Assert.DoesNotContain(new Vector2Int(8, 5), kept);
+
+        Clock.Advance(TimeSpan.FromSeconds(11));
+        Territory.PaintOtherNations([Nation("b")], rebuildBorders: true);
+        Assert.False(Territory._otherNationLabels.ContainsKey("b"));
+        Assert.Equal(("", ""), (OwnerAt(6, 5), OwnerAt(9, 5)));
+    }
+
+    [Fact]
     public async Task A_snapshot_is_applied_over_frames_and_gives_way_to_a_newer_one()
     {
         var saved = Velmora.Client.Territory.TerritoryManager.SnapshotSliceMs;
