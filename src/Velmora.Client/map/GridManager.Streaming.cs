@@ -139,6 +139,9 @@ public sealed partial class GridManager
     /// <summary>Chunks waiting to be taken down (still loaded, their tiles still shown).</summary>
     public int QueuedUnloadCount => _unloadQueue.Count;
 
+    /// <summary>Whether the chunk is loaded only until its turn to be taken down comes.</summary>
+    public bool IsWaitingToUnload(Vector2Int cc) => _unloadQueue.Contains(cc);
+
     /// <summary>
     /// A chunk the plan no longer wants: one still filling goes at once (its rest is dropped from the backlog, so a
     /// later plan that wants it again queues it whole); a full one waits its turn in the unloading queue.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Client.Map;
+using Velmora.Client.Map.Terrain;
 using Velmora.Engine;
 using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
@@ -118,6 +119,34 @@ public class StreamingSpreadTests : MapGridTest
         Assert.InRange(grid.QueuedUnloadCount * 16, GridManager.MaxPooledTiles - 16, GridManager.MaxPooledTiles);
         Frames(1);
         Assert.Equal(GridManager.MaxPooledTiles / 16 - 1, grid.QueuedUnloadCount);
+    }
+
+    [Fact]
+    public void Ground_redrawn_over_a_chunk_waiting_to_be_taken_down_takes_it_down_and_redraws_only_the_wanted_ones()
+    {
+        TerrainDressing? dressing = null;
+        var grid = LiveGrid(g =>
+        {
+            g.runtimeChunkSize = 4;
+            g.streamMarginTiles = 0;
+            g.streamLeadSeconds = 0;
+            dressing = new TerrainDressing(g);
+        });
+        var cam = LoadedAt(grid, new Vector3(10, 10, -10));
+        grid.unloadBudgetMs = 0;
+        FillPool(grid, 200);
+        cam.Transform.Position = new Vector3(14, 10, -10);
+        Frames(1);
+        Assert.True(grid.IsWaitingToUnload(new Vector2Int(1, 2)));
+
+        // The square of tiles 6 to 9 touches chunks 1 and 2 across: the waiting one goes, the wanted one is redrawn.
+        dressing!.RefreshChunksAround(6, 8, 9, 9);
+        Assert.False(grid._loadedChunks.ContainsKey(new Vector2Int(1, 2)));
+        Assert.Null(grid.GetTile(new Vector2Int(6, 9)));
+        Frames(2);
+        Assert.Null(grid.GetTile(new Vector2Int(6, 9)));
+        Assert.True(grid._loadedChunks.ContainsKey(new Vector2Int(2, 2)));
+        Assert.NotNull(grid.GetTile(new Vector2Int(9, 9)));
     }
 
     [Fact]
