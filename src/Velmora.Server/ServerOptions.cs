@@ -37,6 +37,9 @@ public sealed record ServerOptions
     /// <summary>One tile gained in this many brings a find on the map (a timed tech or a curse); 0 for none.</summary>
     public int DiscoveryOdds { get; init; } = 200;
 
+    /// <summary>One tile settled in this many turns up Dark Matter close by; 0 for none.</summary>
+    public int DarkMatterOdds { get; init; } = 250;
+
     /// <summary>How often the Sentinels take a turn, in real time; zero keeps them still until the operator lets them go.</summary>
     public TimeSpan SentinelTurn { get; init; } = TimeSpan.FromSeconds(60);
 

@@ -33,7 +33,7 @@ public sealed class TestWorld : IAsyncDisposable
             try
             {
                 // No chance finds on the map and no Sentinels moving unless a test asks for them: they would change what other tests read.
-                var options = new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws, DiscoveryOdds = 0, SentinelTurn = TimeSpan.Zero };
+                var options = new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws, DiscoveryOdds = 0, DarkMatterOdds = 0, SentinelTurn = TimeSpan.Zero };
                 var server = await WorldServer.StartAsync(configure?.Invoke(options) ?? options);
                 return new TestWorld(server, folder);
             }

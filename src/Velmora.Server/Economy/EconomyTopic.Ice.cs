@@ -11,8 +11,6 @@ namespace Velmora.Server.Economy;
 public sealed partial class EconomyTopic
 {
     public const int IceSnowRadius = 3;
-    // One settled tile in this many turns up Dark Matter close by.
-    const int DarkMatterOdds = 250;
     const int DarkMatterReach = 5;
 
     List<int>? _iceCandidates;
@@ -113,7 +111,8 @@ public sealed partial class EconomyTopic
     void MaybeFindDarkMatter(Tx tx, LandGain gain)
     {
         var roll = (uint)HashCode.Combine(gain.NationId.GetHashCode(StringComparison.Ordinal) ^ 0x5bd1e995, gain.X * 73856093, gain.Y * 19349663);
-        if (roll % DarkMatterOdds != 0)
+        var odds = _server.Options.DarkMatterOdds;
+        if (odds <= 0 || roll % (uint)odds != 0)
             return;
         var world = Worlds.WorldStore.Home(tx);
         for (var r = 2; r <= DarkMatterReach; r++)

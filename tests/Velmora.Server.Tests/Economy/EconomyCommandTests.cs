@@ -50,6 +50,20 @@ public sealed class EconomyCommandTests
         var captured = await socket.WaitFor("resource_captured");
         Assert.Equal(("Dark Matter Source", true), (captured.GetProperty("resourceId").GetString(), captured.GetProperty("firstCapture").GetBoolean()));
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public async Task Settled_land_turns_up_dark_matter_by_the_world_s_odds_and_never_at_none(int odds, bool found)
+    {
+        await using var world = await TestWorld.Start(configure: o => o with { DarkMatterOdds = odds });
+        var alice = await world.Join("Alice");
+        Assert.True((await alice.Found("Aland")).Success);
+
+        await world.Operator("land Aland 120 130 3");
+        var kept = (await alice.Get("/dark-matter/world_1"))["tiles"];
+        Assert.Equal(found, kept.GetArrayLength() > 0);
+    }
 }
 
 /// <summary>The news a tile may bring, given by the operator: a population boom and an explorer's charts.</summary>
