@@ -45,6 +45,10 @@ internal static class RenderWorld
     /// <summary>The most renderers a batch holds taken out (drawing nothing) before a walk makes it anew.</summary>
     internal const int MostDropped = 2048;
 
+    // Made with the render world's other lists, long before any frame, rather than at a batch's first sort or with the
+    // batch's class, which would allocate it in whatever frame first needs it.
+    static readonly Comparison<Renderer> InDrawingOrder = static (a, b) => DrawOrder.Compare(a.bucket!.Order, a.depth, a.Seq, b.bucket!.Order, b.depth, b.Seq);
+
     /// <summary>Lets long lines and large meshes hand over only what reaches into the view (on unless a test compares).</summary>
     internal static bool CullPieces { get; set; } = true;
 
@@ -712,9 +716,6 @@ internal static class RenderWorld
                 return "not added in place: the batch draws with too many calls";
             return null;
         }
-
-        // Made with the list rather than at the first sort, so that no frame allocates it.
-        static readonly Comparison<Renderer> InDrawingOrder = static (a, b) => DrawOrder.Compare(a.bucket!.Order, a.depth, a.Seq, b.bucket!.Order, b.depth, b.Seq);
 
         // What a gathering moves with those added: the entries of the batch's list, each once, and those of them that
         // were passed by what they share no triangle with.
