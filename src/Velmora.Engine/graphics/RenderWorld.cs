@@ -836,9 +836,9 @@ internal static class RenderWorld
         /// <summary>Why the renderer of entry <paramref name="e"/> cannot be moved to the batch's end; null when it can.</summary>
         string? Unmovable(in SeenList.Entry e, int lively)
         {
+            // One that covers another, or may be covered, moves as it is: whether a cover hides what it covers does
+            // not depend on where in the batch it is drawn, and a change of either makes the camera walk.
             var r = e.Renderer;
-            if (r.covers != 0 || r.CoveredBy != null)
-                return "covering";
             if (r.livelyIn > 0 && !(r.livelyIn == 1 && lively >= 0))
                 return "drawn in place elsewhere";
             if (lively < 0 && e.VertexCount < 0)

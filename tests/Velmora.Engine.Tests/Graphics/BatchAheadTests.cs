@@ -367,6 +367,10 @@ public class BatchAheadTests : GpuTest
         _placed.Add(line);
         for (int x = 0; x < 64; x += 8)
             Put(Solid(Green, 2, 2), x, 2, order: 0, z: 0, $"ground {x}");
+        // A square of ground hidden under an opaque cover.
+        var hidden = Put(red, 40, 40, order: 1, z: 0, "hidden");
+        var cover = Put(blue, 40, 40, order: 2, z: 0, "cover");
+        hidden.CoveredBy = cover;
         Compare("first frame", _placed);
         for (int k = 0; k < RenderWorld.LivelyFrames + 2; k++)
             Compare("still", _placed);
@@ -379,6 +383,8 @@ public class BatchAheadTests : GpuTest
             ("the first given another picture again", () => first.Sprite = Sprite.Create(Solid(Blue, 4, 4), new Rect(0, 0, 4, 4), Vector2.Zero, 1f), false),
             ("the second moved under the fourth", () => second.Transform.Position = new Vector3(17, 16, 0), false),
             ("made under the first", () => Put(white, 8, 8, order: 0, z: 0, "under the first"), false),
+            ("made under the cover", () => Put(white, 42, 42, order: 1, z: 0.5f, "under the cover"), false),
+            ("the cover recoloured", () => cover.Color = new Color(0, 1, 1, 1), true),
             ("the third masked", () =>
             {
                 var mask = new Node("mask").Add<SpriteMask>();
