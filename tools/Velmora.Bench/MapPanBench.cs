@@ -21,7 +21,6 @@ public static class MapPanBench
 {
     const float WidestZoom = 40f, TilesAFrame = 3.5f;
     const int SceneTilesPerFrame = 1600, Frames = 2400, TurnEvery = 90;
-    const float SceneSpawnBudgetMs = 3f, SceneSpawnBudgetMaxMs = 5f;
 
     public static void Run(string content)
     {
@@ -56,8 +55,6 @@ public static class MapPanBench
         var grid = new Node("GridManager", holder).Add<GridManager>();
         grid.mapBakeAsset = asset;
         grid.tilesPerFrame = SceneTilesPerFrame;
-        grid.spawnBudgetMs = SceneSpawnBudgetMs;
-        grid.spawnBudgetMaxMs = SceneSpawnBudgetMaxMs;
         foreach (var type in new[] { TileType.Land, TileType.Water, TileType.Mountain })
         {
             var key = GroundMapping.KeyColour(type);

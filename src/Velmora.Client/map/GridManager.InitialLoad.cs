@@ -28,7 +28,7 @@ public sealed partial class GridManager
         _lastCamChunk = camChunk;
         (_lastStreamRx, _lastStreamRy) = ComputeStreamRadii();
         foreach (var c in BuildDesiredChunks(camChunk, _lastStreamRx, _lastStreamRy, 0, 0))
-            if (!KeepChunk(c))
+            if (!_loadedChunks.ContainsKey(c))
                 LoadChunk(c);
         StartRoutine(WaitForInitialLoadDone());
     }

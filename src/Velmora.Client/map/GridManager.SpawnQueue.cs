@@ -28,12 +28,6 @@ public sealed partial class GridManager
 
     const double StreamStatSeconds = 2.0;
 
-    /// <summary>Tiles beyond the view's edge that count as in view when the spawning's budget is spent.</summary>
-    const float ViewGuardTiles = 4f;
-
-    Vector3 _drainCamPos;
-    bool _hasDrainCamPos;
-
     readonly Stack<Node> _tilePool = new();
     readonly List<Node> _tilePoolBuckets = [];
     readonly Stack<Node> _piecePool = new();
@@ -52,31 +46,15 @@ public sealed partial class GridManager
 
     void DrainSpawnQueue()
     {
-        var cam = Camera.Main;
-        var camPos = cam?.Transform.Position ?? Vector3.Zero;
-        var step = CameraStepTiles(camPos);
         if (_spawnJobs.Count == 0)
             return;
+        var camPos = Camera.Main?.Transform.Position ?? Vector3.Zero;
         var budget = StreamMath.SpawnBudgetMs(_pendingTiles, spawnBacklogBoost, spawnBudgetMs, spawnBudgetMaxMs);
         var cap = _isInitialLoad ? initialLoadTilesPerFrame : tilesPerFrame;
-        var view = ViewTiles(cam, camPos, step);
         _spawnWatch.Restart();
         var spawned = 0;
-        var overBudget = false;
         while (_spawnJobs.Count > 0 && spawned < cap)
         {
-            // A chunk waiting to be taken down gives its tiles back before any new one is made.
-            if (_tilePool.Count == 0 && _unloadQueue.Count > 0)
-            {
-                UnloadFarthestQueued();
-                continue;
-            }
-            // Past the budget only chunks reaching into the view go on filling, the nearest first, so that the
-            // player never sees a hole; the rest wait for the next frame.
-            if (overBudget && (_currentJob is null || !view.Reaches(_currentJob)))
-                _currentJob = StreamMath.NearestReaching(_spawnJobs, camPos, view);
-            if (overBudget && _currentJob is null)
-                break;
             var job = _currentJob ??= NearestSpawnJob(_spawnJobs, camPos)!;
             var tile = job.TileAt(job.next);
             SpawnTile(job.root, tile.X, tile.Y);
@@ -88,8 +66,8 @@ public sealed partial class GridManager
                 _spawnJobs.Remove(job);
                 _currentJob = null;
             }
-            if (!_isInitialLoad && !overBudget && spawned % BudgetCheckEvery == 0 && _spawnWatch.Elapsed.TotalMilliseconds >= budget)
-                overBudget = true;
+            if (!_isInitialLoad && spawned % BudgetCheckEvery == 0 && _spawnWatch.Elapsed.TotalMilliseconds >= budget)
+                break;
         }
         if (_isInitialLoad)
             return;
@@ -97,25 +75,6 @@ public sealed partial class GridManager
         _streamStatMs += _spawnWatch.Elapsed.TotalMilliseconds;
         _streamStatFrames++;
         LogStreamStats();
-    }
-
-    /// <summary>How far the camera moved since the last frame, in tiles; a jump counts as at most a chunk.</summary>
-    float CameraStepTiles(Vector3 camPos)
-    {
-        var perTile = MathF.Max(tileSize, 0.0001f);
-        var step = _hasDrainCamPos ? Vector2.Distance(new Vector2(camPos.X, camPos.Y), new Vector2(_drainCamPos.X, _drainCamPos.Y)) / perTile : 0f;
-        _drainCamPos = camPos;
-        _hasDrainCamPos = true;
-        return MathF.Min(step, Math.Max(chunkSize, 1));
-    }
-
-    /// <summary>Tiles the camera may show by the next frame: its view, widened by a guard and twice its last step.</summary>
-    StreamMath.TileRect ViewTiles(Camera? cam, Vector3 camPos, float step)
-    {
-        if (cam is null || !cam.Orthographic)
-            return StreamMath.TileRect.Nothing;
-        var perTile = MathF.Max(tileSize, 0.0001f);
-        return StreamMath.ViewRect(camPos.X / perTile, camPos.Y / perTile, cam.OrthographicSize / perTile, cam.Aspect, ViewGuardTiles + 2 * step);
     }
 
     void LogStreamStats()

@@ -21,16 +21,6 @@ public sealed partial class GridManager
     public int initialLoadTilesPerFrame = 50000;
     public bool recycleTiles = true;
 
-    /// <summary>
-    /// Milliseconds a frame for taking down chunks the plan no longer wants. Such a chunk lies beyond the view and its
-    /// margin, so it may wait a few frames: the work of a turn or of the look-ahead shrinking is spread out, and a chunk
-    /// wanted again before its turn comes is simply kept. At least one chunk goes each frame, one goes at once whenever
-    /// the spawning finds no pooled tile, so that the waiting chunks feed the pool rather than new tiles being made
-    /// beside them, and as many go as keep the waiting chunks' tiles within <see cref="MaxPooledTiles"/>, what the pool
-    /// itself may keep.
-    /// </summary>
-    public float unloadBudgetMs = 1.5f;
-
     public bool streamingEnabled;
     bool _isInitialLoad = true;
 
@@ -51,11 +41,6 @@ public sealed partial class GridManager
     readonly List<Vector2Int> _desired = [];
     readonly HashSet<Vector2Int> _desiredSet = [];
     readonly List<Vector2Int> _toUnload = [];
-
-    /// <summary>Loaded chunks the plan no longer wants, taken down a few a frame, farthest from the camera first.</summary>
-    readonly List<Vector2Int> _unloadQueue = [];
-    int _queuedTiles;
-    readonly Stopwatch _unloadWatch = new();
 
     public int PendingTileCount => _pendingTiles;
 
@@ -127,81 +112,13 @@ public sealed partial class GridManager
             _desiredSet.Add(c);
         _toUnload.Clear();
         foreach (var c in _loadedChunks.Keys)
-            if (!_desiredSet.Contains(c) && !_unloadQueue.Contains(c))
+            if (!_desiredSet.Contains(c))
                 _toUnload.Add(c);
         foreach (var c in _toUnload)
-            QueueUnload(c);
+            UnloadChunk(c);
         foreach (var c in desired)
-            if (!KeepChunk(c))
+            if (!_loadedChunks.ContainsKey(c))
                 LoadChunk(c);
-    }
-
-    /// <summary>Chunks waiting to be taken down (still loaded, their tiles still shown).</summary>
-    public int QueuedUnloadCount => _unloadQueue.Count;
-
-    /// <summary>Whether the chunk is loaded only until its turn to be taken down comes.</summary>
-    public bool IsWaitingToUnload(Vector2Int cc) => _unloadQueue.Contains(cc);
-
-    /// <summary>
-    /// A chunk the plan no longer wants: one still filling goes at once (its rest is dropped from the backlog, so a
-    /// later plan that wants it again queues it whole); a full one waits its turn in the unloading queue.
-    /// </summary>
-    void QueueUnload(Vector2Int cc)
-    {
-        foreach (var job in _spawnJobs)
-            if (job.cc == cc)
-            {
-                UnloadChunk(cc);
-                return;
-            }
-        _unloadQueue.Add(cc);
-        _queuedTiles += ChunkTileCount(cc);
-    }
-
-    int ChunkTileCount(Vector2Int cc) =>
-        StreamMath.ChunkRect(cc, chunkSize, _mapW, _mapH, out var x0, out var y0, out var x1, out var y1) ? (x1 - x0) * (y1 - y0) : 0;
-
-    void Dequeue(Vector2Int cc)
-    {
-        if (_unloadQueue.Remove(cc))
-            _queuedTiles -= ChunkTileCount(cc);
-    }
-
-    /// <summary>True when the chunk is loaded, taking it out of the unloading queue if it waited there.</summary>
-    bool KeepChunk(Vector2Int cc)
-    {
-        if (!_loadedChunks.ContainsKey(cc))
-            return false;
-        Dequeue(cc);
-        return true;
-    }
-
-    /// <summary>Takes down waiting chunks, farthest from the camera first, for the frame's unloading budget.</summary>
-    void UnloadQueuedChunks()
-    {
-        if (_unloadQueue.Count == 0)
-            return;
-        _unloadWatch.Restart();
-        do
-            UnloadFarthestQueued();
-        while (_unloadQueue.Count > 0
-            && (_unloadWatch.Elapsed.TotalMilliseconds < unloadBudgetMs || _queuedTiles > MaxPooledTiles));
-    }
-
-    void UnloadFarthestQueued()
-    {
-        var best = 0;
-        long bestDist = -1;
-        for (var k = 0; k < _unloadQueue.Count; k++)
-        {
-            long dx = _unloadQueue[k].X - _lastCamChunk.X, dy = _unloadQueue[k].Y - _lastCamChunk.Y;
-            if (dx * dx + dy * dy > bestDist)
-            {
-                bestDist = dx * dx + dy * dy;
-                best = k;
-            }
-        }
-        UnloadChunk(_unloadQueue[best]);
     }
 
     public void LoadChunk(Vector2Int cc)
@@ -230,7 +147,6 @@ public sealed partial class GridManager
     {
         if (!_loadedChunks.TryGetValue(cc, out var root))
             return;
-        Dequeue(cc);
         var started = Stopwatch.GetTimestamp();
         for (var k = _spawnJobs.Count - 1; k >= 0; k--)
         {

@@ -111,10 +111,7 @@ public sealed partial class GridManager : Behaviour
             Territory.TileChangeWarmUp.Step(Territory.TileChangeWarmUp.PlayFrameBudgetMs);
         PromoteStagedDataIfReady();
         using (PerfLog.Measure("StreamPlanning", StreamPlanningLogMs))
-        {
             UpdateStreaming();
-            UnloadQueuedChunks();
-        }
         using (PerfLog.Measure("TileSpawning", TileSpawningLogMs))
             DrainSpawnQueue();
     }

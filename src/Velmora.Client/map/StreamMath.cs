@@ -73,45 +73,4 @@ public static class StreamMath
     /// <summary>Milliseconds of spawning allowed this frame: more when the backlog is large.</summary>
     public static float SpawnBudgetMs(int pending, int backlogBoost, float budgetMs, float budgetMaxMs) =>
         pending > backlogBoost ? budgetMaxMs : budgetMs;
-
-    /// <summary>A rectangle of the map in tiles, edges included; empty when it holds nothing.</summary>
-    public readonly record struct TileRect(float X0, float Y0, float X1, float Y1)
-    {
-        public static readonly TileRect Nothing = new(1, 1, 0, 0);
-
-        /// <summary>Whether any tile of the job's rectangle lies in this one.</summary>
-        public bool Reaches(GridManager.ChunkSpawnJob job) =>
-            X0 <= X1 && job.x0 <= X1 && job.x1 - 1 >= X0 && job.y0 <= Y1 && job.y1 - 1 >= Y0;
-    }
-
-    /// <summary>
-    /// The tiles an orthographic camera at (x, y) in tiles shows, with <paramref name="guard"/> tiles more each side
-    /// (a tile counts from its own corner up to the next one, and its picture may reach half a tile beyond).
-    /// </summary>
-    public static TileRect ViewRect(float x, float y, float halfHeight, float aspect, float guard)
-    {
-        var hw = halfHeight * aspect + guard + 1;
-        var hh = halfHeight + guard + 1;
-        return new TileRect(x - hw, y - hh, x + hw, y + hh);
-    }
-
-    /// <summary>The job reaching into the view whose centre is nearest the camera; none when no job reaches it.</summary>
-    public static GridManager.ChunkSpawnJob? NearestReaching(List<GridManager.ChunkSpawnJob> jobs, Vector3 camera, TileRect view)
-    {
-        GridManager.ChunkSpawnJob? best = null;
-        var bestDist = float.MaxValue;
-        foreach (var job in jobs)
-        {
-            if (!view.Reaches(job))
-                continue;
-            float dx = job.centre.X - camera.X, dy = job.centre.Y - camera.Y;
-            var d = dx * dx + dy * dy;
-            if (d < bestDist)
-            {
-                bestDist = d;
-                best = job;
-            }
-        }
-        return best;
-    }
 }

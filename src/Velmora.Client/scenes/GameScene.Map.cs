@@ -25,13 +25,6 @@ public static partial class GameScene
     /// </summary>
     const int SceneTilesPerFrame = 1600;
 
-    /// <summary>
-    /// Milliseconds of spawning a frame, with a small backlog and with a large one. The look-ahead and the margin load
-    /// chunks well before the view reaches them, and a chunk reaching into the view fills whatever the budget, so the
-    /// rest can be spread thinly: a turn of a pan costs a few milliseconds over many frames, not fourteen in a few.
-    /// </summary>
-    const float SceneSpawnBudgetMs = 3f, SceneSpawnBudgetMaxMs = 5f;
-
     const float StartZoom = 8f;
 
     static readonly Color MapBackground = new(0.05f, 0.05f, 0.12f, 1f);
@@ -104,8 +97,6 @@ public static partial class GameScene
         grid.mapImage = Picture("world/MapImage");
         grid.biomeMapImage = Picture("world/BiomeMap");
         grid.tilesPerFrame = SceneTilesPerFrame;
-        grid.spawnBudgetMs = SceneSpawnBudgetMs;
-        grid.spawnBudgetMaxMs = SceneSpawnBudgetMaxMs;
         foreach (var type in new[] { TileType.Land, TileType.Water, TileType.Mountain })
             grid.tileMappings.Add(GroundArt.Mapping(type, templates));
         // The drawn terrain: every ground family, the sea and desert decor, and the dressing that lays them out.

@@ -108,11 +108,8 @@ public sealed partial class TerrainDressing
                 var c = new Vector2Int(cx, cy);
                 if (!g._loadedChunks.ContainsKey(c))
                     continue;
-                // A chunk already let go by the streaming goes now rather than coming back in its old place.
-                var leaving = g.IsWaitingToUnload(c);
                 g.UnloadChunk(c);
-                if (!leaving)
-                    g.LoadChunk(c);
+                g.LoadChunk(c);
             }
     }
 }
