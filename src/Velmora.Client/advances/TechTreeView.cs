@@ -201,7 +201,6 @@ public sealed partial class TechTreeView : Behaviour
                 rt.SizeDelta = new(baseNodeSize, baseNodeSize);
             }
         }
-        FitNamesBetweenNeighbours();
         LayoutRebuilder.RebuildNow(content);
         _textUnits = float.MaxValue;
         foreach (var node in nodeDict.Values)
@@ -244,43 +243,6 @@ public sealed partial class TechTreeView : Behaviour
                         connectionLines.Add(line);
                     }
                 }
-        }
-    }
-
-    /// <summary>The space kept between two names side by side, in the tree's units.</summary>
-    const float NameGap = 24;
-
-    /// <summary>
-    /// Narrows each name to the room its neighbours leave: a name wider than the space to the next node beside it
-    /// wraps onto more lines, instead of running under the next name's plate as one unbroken line.
-    /// </summary>
-    void FitNamesBetweenNeighbours()
-    {
-        var nodes = nodeDict.Values.Distinct().ToList();
-        foreach (var node in nodes)
-        {
-            if (node.techNameText.Alive() is not { } name || name.Node.Transform is not RectTransform rt)
-                continue;
-            var p = Position(node);
-            var room = float.PositiveInfinity;
-            foreach (var other in nodes)
-            {
-                var q = Position(other);
-                // Names hang under their nodes: those of nodes in one row lie side by side.
-                if (other != node && MathF.Abs(q.Y - p.Y) < baseNodeSize)
-                    room = MathF.Min(room, MathF.Abs(q.X - p.X) - NameGap);
-            }
-            var scale = MathF.Max(rt.LocalScale.X, 1e-4f);
-            // Never narrower than its longest word, nor so low that its lines no longer fit: the name keeps its full
-            // size (a smaller one would hold every name on the tree back until the view zooms further in).
-            var longestWord = 0f;
-            foreach (var word in name.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                longestWord = MathF.Max(longestWord, name.GetPreferredValues(word).X);
-            var width = MathF.Min(rt.SizeDelta.X, MathF.Max(MathF.Max(baseNodeSize, room) / scale, MathF.Ceiling(longestWord) + 2));
-            if (width >= rt.SizeDelta.X)
-                continue;
-            var height = MathF.Max(rt.SizeDelta.Y, MathF.Ceiling(name.GetPreferredValues(name.Text, width).Y) + 2);
-            rt.SizeDelta = new Vector2(width, height);
         }
     }
 

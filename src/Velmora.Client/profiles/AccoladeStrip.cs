@@ -123,8 +123,7 @@ public sealed class AccoladeStrip : Behaviour
         awardsRt.AnchorMin = Vector2.Zero;
         awardsRt.AnchorMax = Vector2.One;
         awardsRt.OffsetMin = new(8, 4);
-        // Under the two corners' caption and figure.
-        awardsRt.OffsetMax = new(-8, -42);
+        awardsRt.OffsetMax = new(-8, -34);
         var catcher = awards.Get<Image>() ?? awards.Add<Image>();
         catcher.Color = Color.Clear;
         catcher.RaycastTarget = true;
@@ -161,9 +160,8 @@ public sealed class AccoladeStrip : Behaviour
         _scroll.VerticalScrollbar = Scrollbar(awards);
         _scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHide;
 
-        // The corners' captions are drawn at 62 % of the figure under them: 19 keeps them at 12 px or more.
-        _bank = Corner("Bank", container, font, CornerSize, BankColour, HorizontalAlign.Left, new(0, 1), new(10, -2));
-        _count = Corner("Count", container, font, CornerSize, CountColour, HorizontalAlign.Right, new(1, 1), new(-10, -2));
+        _bank = Corner("Bank", container, font, 14, BankColour, HorizontalAlign.Left, new(0, 1), new(10, -2));
+        _count = Corner("Count", container, font, 14, CountColour, HorizontalAlign.Right, new(1, 1), new(-10, -2));
         var empty = new Node("Empty", awards, new RectTransform());
         var emptyRt = (RectTransform)empty.Transform;
         emptyRt.AnchorMin = Vector2.Zero;
@@ -173,14 +171,12 @@ public sealed class AccoladeStrip : Behaviour
         _empty.Text = "No crests yet";
     }
 
-    const float CornerSize = 19;
-
     static TextLabel Corner(string name, Node parent, Font? font, float size, Color colour, HorizontalAlign align, Vector2 corner, Vector2 at)
     {
         var node = new Node(name, parent, new RectTransform());
         var rt = (RectTransform)node.Transform;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = corner;
-        rt.SizeDelta = new(120, 38);
+        rt.SizeDelta = new(120, 32);
         rt.AnchoredPosition = at;
         var label = Text(node, font, size, colour, align);
         label.VerticalAlignment = VerticalAlign.Top;

@@ -61,37 +61,6 @@ public sealed class TreeReadingTests : ClientTest
         Assert.All(far, t => Assert.True(t.Pixels >= 11.99f, $"\"{t.Text}\" is {t.Pixels:0.0} px high far out."));
     }
 
-    [Fact]
-    public void No_name_runs_into_a_neighbour_s_name()
-    {
-        // The drawn letters of every name, in the tree's units.
-        var names = _tree.nodeDict.Select(e =>
-        {
-            var at = ((RectTransform)e.Value.Transform).AnchoredPosition;
-            var rt = e.Value.techNameText!.RectTransform;
-            var b = e.Value.techNameText.TextBounds;
-            var s = rt.LocalScale.X;
-            var o = at + rt.AnchoredPosition;
-            return (Text: e.Value.techNameText.Text, Box: Rect.MinMax(o + new Vector2(b.XMin, b.YMin) * s, o + new Vector2(b.XMax, b.YMax) * s));
-        }).ToList();
-        // Side by side names wrap to the room between their nodes. A name whose one word is longer than that room keeps
-        // its size and its word whole: such a pair may touch, but no name runs into another by more than 8 units
-        // (3 px at the opening zoom).
-        var into = new List<string>();
-        for (var i = 0; i < names.Count; i++)
-            for (var j = i + 1; j < names.Count; j++)
-            {
-                var (a, b) = (names[i].Box, names[j].Box);
-                if (a.YMin >= b.YMax || b.YMin >= a.YMax)
-                    continue;
-                var gap = MathF.Max(a.XMin - b.XMax, b.XMin - a.XMax);
-                var pair = $"\"{names[i].Text}\" and \"{names[j].Text}\" ({gap:0} apart)";
-                if (gap < -8)
-                    into.Add(pair);
-            }
-        Assert.True(into.Count == 0, $"{into.Count} pairs of names run into each other: " + string.Join(", ", into.Take(12)));
-    }
-
     /// <summary>The thinnest shown line's thickness in the tree's units, and the screen pixels a unit takes now.</summary>
     (float Units, float Pixels) ThinnestShownLine()
     {
