@@ -92,7 +92,7 @@ public class ActionJourneys
         // 25 go at once; the world's own count, which has grown meanwhile, follows with the verdict.
         Assert.InRange(manpower - (double)(await Running(player, targets[0]))["manpower"]!, 20, 25.01);
         await player.ClickText("Repeat");
-        Assert.True((bool)(await Running(player, targets[0]))["repeat"]!);
+        Assert.True(await player.WaitUntil(async () => (bool)(await Running(player, targets[0]))["repeat"]!, seconds: 5));
 
         // Two attacks hold the budget of two: a third is refused.
         await ClickTile(player, targets[1]);
