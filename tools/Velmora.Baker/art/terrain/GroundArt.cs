@@ -150,25 +150,7 @@ static class GroundArt
         var light = new float[N * N];
         for (var i = 0; i < light.Length; i++)
             light[i] = 0.3f * p.R[i] + 0.59f * p.G[i] + 0.11f * p.B[i];
-        var across = new float[N * N];
-        var broad = new float[N * N];
-        for (var y = 0; y < N; y++)
-            for (var x = 0; x < N; x++)
-            {
-                var sum = 0f;
-                for (var d = -ClumpReach; d <= ClumpReach; d++)
-                    sum += light[Mod(x + d, N) + y * N];
-                across[x + y * N] = sum / (2 * ClumpReach + 1);
-            }
-        for (var y = 0; y < N; y++)
-            for (var x = 0; x < N; x++)
-            {
-                var sum = 0f;
-                for (var d = -ClumpReach; d <= ClumpReach; d++)
-                    sum += across[x + Mod(y + d, N) * N];
-                broad[x + y * N] = sum / (2 * ClumpReach + 1);
-            }
-        return broad;
+        return BoxBlur(light, ClumpReach);
     }
 
     /// <summary>
@@ -273,28 +255,30 @@ static class GroundArt
     }
 
     /// <summary>The picture through a box as wide as a tile's far-out pixel, wrapping as the picture does.</summary>
-    static float[] BroadOf(float[] c)
+    static float[] BroadOf(float[] c) => BoxBlur(c, 4);
+
+    /// <summary>The picture's values averaged over a square of 2 × reach + 1 pixels a side, wrapping at its edges.</summary>
+    static float[] BoxBlur(float[] c, int reach)
     {
-        const int Reach = 4;
         var across = new float[N * N];
-        var broad = new float[N * N];
+        var blurred = new float[N * N];
         for (var y = 0; y < N; y++)
             for (var x = 0; x < N; x++)
             {
                 var sum = 0f;
-                for (var d = -Reach; d <= Reach; d++)
+                for (var d = -reach; d <= reach; d++)
                     sum += c[Mod(x + d, N) + y * N];
-                across[x + y * N] = sum / (2 * Reach + 1);
+                across[x + y * N] = sum / (2 * reach + 1);
             }
         for (var y = 0; y < N; y++)
             for (var x = 0; x < N; x++)
             {
                 var sum = 0f;
-                for (var d = -Reach; d <= Reach; d++)
+                for (var d = -reach; d <= reach; d++)
                     sum += across[x + Mod(y + d, N) * N];
-                broad[x + y * N] = sum / (2 * Reach + 1);
+                blurred[x + y * N] = sum / (2 * reach + 1);
             }
-        return broad;
+        return blurred;
     }
 
     /// <summary>A ground's variant, or with <paramref name="sharedOnly"/> the texture every variant shows along its edges, everywhere.</summary>
