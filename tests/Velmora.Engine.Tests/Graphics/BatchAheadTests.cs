@@ -414,6 +414,40 @@ public class BatchAheadTests : GpuTest
     }
 
     [Fact]
+    public void A_mask_the_walk_leaves_standing_acts_at_the_batch_end_only_on_the_orders_it_reaches()
+    {
+        Texture2D green = Solid(Green), white = Solid(White);
+        for (int x = 0; x < 64; x += 8)
+            Put(Solid(Green, 2, 2), x, 2, order: 0, z: 0, $"ground {x}");
+        // The first mask reaches up to the last order drawn, so the walk ends with it still standing; the second
+        // acts only at order 2, where the square made later shows.
+        var standing = new Node("standing mask").Add<SpriteMask>();
+        standing.Sprite = Sprite.Create(Solid(White, 8, 8), new Rect(0, 0, 8, 8), Vector2.Zero, 1f);
+        standing.IsCustomRangeActive = true;
+        standing.BackSortingOrder = 5;
+        standing.FrontSortingOrder = 9;
+        standing.Transform.Position = new Vector3(40, 40, 0);
+        var low = new Node("low mask").Add<SpriteMask>();
+        low.Sprite = Sprite.Create(Solid(White, 8, 8), new Rect(0, 0, 8, 8), Vector2.Zero, 1f);
+        low.IsCustomRangeActive = true;
+        low.BackSortingOrder = low.FrontSortingOrder = 2;
+        low.Transform.Position = new Vector3(10, 10, 0);
+        Put(white, 56, 56, order: 9, z: 0, "top").MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        Put(green, 55, 10, order: 9, z: 0, "top beside");
+        Compare("first frame", _placed);
+        for (int k = 0; k < RenderWorld.LivelyFrames + 2; k++)
+            Compare("still", _placed);
+
+        // Made at order 2 over both masks' squares, it shows inside the low mask alone, added at the batch's end.
+        long before = RenderPipeline.Walks;
+        Put(Solid(Red, 40, 40), 8, 8, order: 2, z: 0, "inside the low mask").MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        var (frame, _) = Compare("made inside the low mask", _placed);
+        Assert.Equal(before, RenderPipeline.Walks);
+        Assert.Equal(Red, frame[12 * Size + 12]);
+        Assert.NotEqual(Red, frame[44 * Size + 44]);
+    }
+
+    [Fact]
     public void What_comes_frame_after_frame_is_written_anew_at_the_batch_end_in_drawing_order_in_as_few_calls_as_one_frame_of_it()
     {
         Texture2D red = Solid(Red), blue = Solid(Blue);
