@@ -56,7 +56,8 @@ public sealed partial class TerritoryManager
         candidates.Clear();
         foreach (var (id, entry) in _otherNationLabels)
         {
-            if (entry.nameLabel.Alive() is not { } label || !_otherLabelInView.Contains(id) || !_otherLabelBase.TryGetValue(id, out var b))
+            // A label put away has no land in view (its nation's id is not among those that have).
+            if (entry.putAway || entry.nameLabel.Alive() is not { } label || !_otherLabelInView.Contains(id) || !_otherLabelBase.TryGetValue(id, out var b))
                 continue;
             var radius = EstimateLabelRadius(label);
             var extent = _otherLabelExtent.TryGetValue(id, out var e) ? e : radius;
@@ -80,8 +81,11 @@ public sealed partial class TerritoryManager
         }
         // Hidden for having no land in view: stays hidden until a relayout finds land again.
         foreach (var (id, entry) in _otherNationLabels)
-            if (!_otherLabelInView.Contains(id))
+            if (!entry.putAway && !_otherLabelInView.Contains(id))
+            {
                 SetPair(entry.nameLabel, entry.outlineLabel, false);
+                entry.putAway = true;
+            }
         if (_overlapLabels.Count < 2)
             return;
         PushLabelsApart();

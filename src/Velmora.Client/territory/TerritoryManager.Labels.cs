@@ -197,13 +197,22 @@ public sealed partial class TerritoryManager
 
     float ZoomRatio(Camera cam) => cam.OrthographicSize / CameraController.UprightZoomFactor / spawnZoom;
 
-    bool InView(Camera cam, Vector2Int tile)
+    /// <summary>The camera's rectangle in world units, borders included, read once for a whole layout.</summary>
+    readonly record struct LabelView(float MinX, float MaxX, float MinY, float MaxY)
     {
-        var p = TileWorld(tile);
-        var c = cam.Transform.Position;
-        float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
-        return p.X >= c.X - hx && p.X <= c.X + hx && p.Y >= c.Y - hy && p.Y <= c.Y + hy;
+        public static LabelView Of(Camera cam)
+        {
+            var c = cam.Transform.Position;
+            float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
+            return new LabelView(c.X - hx, c.X + hx, c.Y - hy, c.Y + hy);
+        }
+
+        public bool Holds(Vector2 p) => p.X >= MinX && p.X <= MaxX && p.Y >= MinY && p.Y <= MaxY;
+
+        public bool Meets(Vector2 min, Vector2 max) => max.X >= MinX && min.X <= MaxX && max.Y >= MinY && min.Y <= MaxY;
     }
+
+    bool InView(in LabelView view, Vector2Int tile) => view.Holds(TileWorld(tile));
 
     Vector2 TileWorld(Vector2Int t) => new(t.X * tileSize, t.Y * tileSize + tileSize * 0.5f);
 
@@ -255,8 +264,9 @@ public sealed partial class TerritoryManager
         _lastLabelCamZoom = cam.OrthographicSize;
         var inView = _labelTiles;
         inView.Clear();
+        var view = LabelView.Of(cam);
         foreach (var t in _playerTiles)
-            if (InView(cam, t))
+            if (InView(view, t))
                 inView.Add(t);
         _ownLabelInView = inView.Count > 0;
         if (!_ownLabelInView)
@@ -302,22 +312,29 @@ public sealed partial class TerritoryManager
         var s = MathF.Pow(ZoomRatio(cam), 0.7f);
         var fog = Fog;
         var counted = _labelTiles;
+        var view = LabelView.Of(cam);
         foreach (var (id, entry) in _otherNationLabels)
         {
+            // Land wholly outside the view has no tile to count; a label already put away for it stays as it is.
+            var spanned = SpanInView(view, entry);
+            if (!spanned && entry.putAway)
+                continue;
             if (entry.nameLabel.Alive() is not { } label)
                 continue;
             counted.Clear();
-            if (BoundsInView(cam, id, entry.tiles))
+            if (spanned)
                 foreach (var t in entry.tiles)
-                    if (InView(cam, t) && LabelTileCounts(fog, t, id))
+                    if (InView(view, t) && LabelTileCounts(fog, t, id))
                         counted.Add(t);
             if (counted.Count == 0)
             {
                 _otherLabelInView.Remove(id);
                 SetPair(label, entry.outlineLabel, false);
+                entry.putAway = true;
                 continue;
             }
             _otherLabelInView.Add(id);
+            entry.putAway = false;
             SetPair(label, entry.outlineLabel, true);
             var group = _labelGroup;
             FindLargestConnectedGroup(counted, group, _groupScratch);
@@ -330,27 +347,9 @@ public sealed partial class TerritoryManager
         counted.Clear();
     }
 
-    // A pan relays every label: a nation whose land lies wholly outside the view is passed over without a scan.
-    readonly Dictionary<string, (Vector2Int[] Tiles, Vector2 Min, Vector2 Max)> _labelTileBounds = new(StringComparer.Ordinal);
-
-    bool BoundsInView(Camera cam, string id, Vector2Int[] tiles)
-    {
-        if (!_labelTileBounds.TryGetValue(id, out var b) || !ReferenceEquals(b.Tiles, tiles))
-        {
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var t in tiles)
-            {
-                var p = TileWorld(t);
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-            _labelTileBounds[id] = b = (tiles, min, max);
-        }
-        var c = cam.Transform.Position;
-        float hy = cam.OrthographicSize, hx = hy * cam.Aspect;
-        return b.Max.X >= c.X - hx && b.Min.X <= c.X + hx && b.Max.Y >= c.Y - hy && b.Min.Y <= c.Y + hy;
-    }
+    // Whether the rectangle the label's land spans meets the camera's (borders included), as a tile of it may.
+    bool SpanInView(in LabelView view, OtherNationLabel entry) =>
+        entry.Low.X <= entry.High.X && view.Meets(TileWorld(entry.Low), TileWorld(entry.High));
 
     // As the nation's land is counted for its label: remembered explored tiles, and seen tiles it (or the player) holds.
     bool LabelTileCounts(MapView.FogOfWarManager? fog, Vector2Int t, string nationId)

@@ -276,5 +276,35 @@ public sealed class OtherNationLabel
     public string name = "";
     public Engine.Text.WorldText? nameLabel;
     public Engine.Text.WorldText? outlineLabel;
-    public Vector2Int[] tiles = [];
+    Vector2Int[] _tiles = [];
+
+    /// <summary>
+    /// The label's idea of the nation's land. The rectangle it spans is worked out here, once for each new array,
+    /// so that a layout passes over land wholly out of view without a look at its tiles.
+    /// </summary>
+    public Vector2Int[] tiles
+    {
+        get => _tiles;
+        set
+        {
+            _tiles = value ?? [];
+            var (low, high) = (new Vector2Int(int.MaxValue, int.MaxValue), new Vector2Int(int.MinValue, int.MinValue));
+            foreach (var t in _tiles)
+            {
+                low = new Vector2Int(Math.Min(low.X, t.X), Math.Min(low.Y, t.Y));
+                high = new Vector2Int(Math.Max(high.X, t.X), Math.Max(high.Y, t.Y));
+            }
+            (Low, High) = (low, high);
+        }
+    }
+
+    /// <summary>The lowest and highest coordinates of the land's tiles; low lies above high when there is none.</summary>
+    internal Vector2Int Low { get; private set; } = new(int.MaxValue, int.MaxValue);
+    internal Vector2Int High { get; private set; } = new(int.MinValue, int.MinValue);
+
+    /// <summary>
+    /// Set when a layout hid the label for having no land in view, and cleared when a layout finds land again: a
+    /// label put away stays hidden (nothing else shows it), so the layouts that follow need not look at it.
+    /// </summary>
+    internal bool putAway;
 }

@@ -141,7 +141,8 @@ public sealed partial class TerritoryManager
 
         FadeNationName(_nationLabel, _nationLabelBorder, dt);
         foreach (var entry in _otherNationLabels.Values)
-            FadeNationName(entry.nameLabel, entry.outlineLabel, dt);
+            if (!entry.putAway)
+                FadeNationName(entry.nameLabel, entry.outlineLabel, dt);
 
         _settlementNames = _settlementNames.Alive() ?? Objects.FindFirst<SettlementNameManager>(includeHidden: true);
         if (_settlementNames is { } names)

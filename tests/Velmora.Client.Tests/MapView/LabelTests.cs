@@ -2,6 +2,7 @@ using Velmora.Client.Territory;
 using Velmora.Client.Tests.Territory;
 using Velmora.Engine;
 using Velmora.Engine.Graphics;
+using System.Numerics;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Tests.MapView;
@@ -85,6 +86,47 @@ public sealed class LabelTests : TerritoryTest
         Frames(3);
         Assert.False(Shown("n9"));
         Assert.True(Shown("n1"));
+    }
+
+    [Theory]
+    [InlineData("the view comes to it")]
+    [InlineData("it is given land in view")]
+    [InlineData("a tile in view is added to it")]
+    public void A_name_put_away_out_of_view_comes_back_on_its_land_in_view(string how)
+    {
+        camera.OrthographicSize = 20;
+        Territory.CreateOtherNationLabel("n", "Nation N", Strip(600, 600, 6));
+        Frames(3);
+        Assert.False(Shown("n"));
+
+        // The layouts that follow pass the put-away name by; whatever brings its land into view must bring it back.
+        Frames(70);
+        var entry = Territory._otherNationLabels["n"];
+        Vector2 expected;
+        switch (how)
+        {
+            case "the view comes to it":
+                camera.Transform.Position = new(602, 600, -10);
+                expected = new(602.5f, 600.5f);
+                break;
+            case "it is given land in view":
+                entry.tiles = Strip(196, 200, 6);
+                expected = new(198.5f, 200.5f);
+                break;
+            default:
+                Territory.AddTileToOtherNationLabel("n", "Nation N", new(200, 200));
+                expected = new(200f, 200.5f);
+                break;
+        }
+        Frames(70);
+        Assert.True(Shown("n"));
+        var at = entry.nameLabel!.Node.Transform.Position;
+        Assert.Equal(expected, new Vector2(at.X, at.Y));
+
+        // And put away again once the view leaves that land.
+        camera.Transform.Position = new(1200, 1200, -10);
+        Frames(3);
+        Assert.False(Shown("n"));
     }
 
     [Theory]
