@@ -139,18 +139,31 @@ public sealed partial class GridManager
     {
         if (tile is null || tile.IsDestroyed)
             return;
-        if (!recycleTiles || _releasingForBackground || _tilePool.Count >= MaxPooledTiles)
+        if (!recycleTiles || _releasingForBackground)
         {
             _counters.tilesDropped++;
             return;
         }
+        if (_tilePool.Count >= MaxPooledTiles)
+        {
+            // The tile dies with its chunk, but its picture pieces need not: the next tiles shown take them up
+            // instead of making their own, and there are fewer objects to destroy at the end of the frame.
+            _counters.tilesDropped++;
+            ReturnPieces(tile);
+            return;
+        }
         _counters.tilesReturned++;
-        for (var k = tile.ChildCount - 1; k >= 0; k--)
-            ReturnPiece(tile.GetChild(k));
+        ReturnPieces(tile);
         if (tile.Get<SpriteRenderer>() is { } ground)
             ground.CoveredBy = null;
         tile.SetParent(PoolBucketFor(_tilePool.Count), keepWorldPlacement: false);
         _tilePool.Push(tile);
+    }
+
+    void ReturnPieces(Node tile)
+    {
+        for (var k = tile.ChildCount - 1; k >= 0; k--)
+            ReturnPiece(tile.GetChild(k));
     }
 
     /// <summary>

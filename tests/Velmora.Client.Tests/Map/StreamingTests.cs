@@ -153,6 +153,85 @@ public class StreamingTests : MapGridTest
     }
 
     [Fact]
+    public void Taking_a_chunk_down_pools_every_tile_hidden_and_unregistered_and_loading_it_again_shows_each_once()
+    {
+        var grid = LiveGrid();
+        MakeCamera(new Vector3(20, 10, -10));
+        grid.ForceLoadInitialChunks();
+        Frames(3);
+        var cc = new Vector2Int(0, 0);
+        var root = grid._loadedChunks[cc];
+        // A road stands among the chunk's tiles and goes with the root.
+        var road = new Node("Road_2_2", root);
+        var tiles = grid._tileGOs.Where(kv => kv.Key.X < 16 && kv.Key.Y < 16).ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal(16 * 16 - 1, tiles.Count);
+        Assert.Equal(0, grid.PooledTileCount);
+
+        grid.UnloadChunk(cc);
+        Assert.All(tiles.Keys, p => Assert.False(grid._tileGOs.ContainsKey(p)));
+        Assert.All(tiles.Values, t =>
+        {
+            Assert.False(t.IsDestroyed);
+            Assert.False(t.ActiveInHierarchy);
+            Assert.StartsWith("TilePool_", t.Parent!.Name);
+            Assert.False(t.Get<SpriteRenderer>()!.IsActiveAndEnabled);
+        });
+        Assert.Equal(tiles.Count, grid.PooledTileCount);
+        Assert.Same(road, Assert.Single(root.Children));
+        Frames(1);
+        Assert.True(root.IsDestroyed);
+        Assert.True(road.IsDestroyed);
+
+        var shown = new List<Vector2Int>();
+        grid.OnTileShown += (p, _, _) => shown.Add(p);
+        grid.LoadChunk(cc);
+        Frames(2);
+        Assert.Equal(tiles.Count, shown.Count);
+        Assert.Equal(tiles.Keys.OrderBy(p => p.X).ThenBy(p => p.Y), shown);
+        var again = grid._loadedChunks[cc];
+        Assert.Equal(0, grid.PooledTileCount);
+        Assert.All(tiles.Keys, p =>
+        {
+            var t = grid._tileGOs[p];
+            Assert.Same(again, t.Parent);
+            Assert.True(t.ActiveInHierarchy);
+            Assert.True(t.Get<SpriteRenderer>()!.IsActiveAndEnabled);
+            Assert.Equal(new Vector3(p.X, p.Y, -1), t.Transform.Position);
+        });
+        Assert.Equal(tiles.Values.ToHashSet(), tiles.Keys.Select(p => grid._tileGOs[p]).ToHashSet());
+    }
+
+    [Fact]
+    public void A_tile_the_full_pool_turns_away_dies_with_its_chunk_but_gives_its_plain_pieces_to_the_next_tiles()
+    {
+        var grid = LiveGrid();
+        var spare = new Node("Spare");
+        for (var k = 0; k < GridManager.MaxPooledTiles; k++)
+            grid.ReturnTileGO(new Node("T", spare));
+        var chunk = new Node("Chunk");
+        var tile = new Node("T", chunk);
+        tile.Add<SpriteRenderer>();
+        var edge = grid.RentPiece(tile, "SoftEdge", new Vector3(0, 0, -0.001f), 7);
+        var road = new Node("Road_3_4", tile);
+        road.Add<SpriteRenderer>();
+
+        grid.ReturnTileGO(tile);
+        Assert.Equal(GridManager.MaxPooledTiles, grid.PooledTileCount);
+        Assert.Same(chunk, tile.Parent);
+        Assert.Equal(0, tile.ChildCount);
+        Assert.True(road.IsDestroyed);
+        Assert.Equal(1, grid.PooledPieceCount);
+        Assert.False(edge.Node.ActiveInHierarchy);
+
+        Objects.Destroy(chunk);
+        Frames(1);
+        Assert.True(tile.IsDestroyed);
+        Assert.False(edge.Node.IsDestroyed);
+        var other = grid.RentTileGO(new Node("Chunk2"), new Vector3(5, 4, -1), out _);
+        Assert.Same(edge, grid.RentPiece(other, "SoftEdge", Vector3.Zero, 3));
+    }
+
+    [Fact]
     public void A_tile_made_or_pooled_joins_its_chunk_active_at_its_world_place_in_its_order_under_a_moved_chunk()
     {
         var grid = LiveGrid();
