@@ -88,12 +88,16 @@ public sealed partial class MapObjectPlacer
     public void HandleChunkUnloaded(Vector2Int chunk)
     {
         var n = gridManager?.chunkSize ?? 0;
+        // Most tiles hold no object: nothing drawn, nothing to look up.
+        if (_live.Count == 0)
+            return;
         for (var x = chunk.X * n; x < chunk.X * n + n; x++)
             for (var y = chunk.Y * n; y < chunk.Y * n + n; y++)
             {
                 var tile = new Vector2Int(x, y);
-                if (_permanentSpawns.Contains(tile) || !_live.Remove(tile, out var live))
+                if (!_live.TryGetValue(tile, out var live) || _permanentSpawns.Contains(tile))
                     continue;
+                _live.Remove(tile);
                 if (!live.IsDestroyed)
                 {
                     Objects.Destroy(live);
