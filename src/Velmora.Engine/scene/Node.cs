@@ -132,19 +132,20 @@ public sealed partial class Node : EngineObject
         for (var p = newParent; p is not null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"Cannot move '{name}' under itself.");
 
-        var home = Scene;
         if (newParent is null && parent is null) return;
+        // Only a move to or from the top needs the scene, and finding it walks up to the root.
+        var home = newParent is null || parent is null ? Scene : null;
         var oldParent = parent;
         var placement = keepWorldPlacement ? transform.CaptureWorld() : default;
 
-        if (parent is null) home.roots.Remove(this);
+        if (parent is null) home!.roots.Remove(this);
         else parent.children!.Remove(this);
 
         parent = newParent;
         if (newParent is null)
         {
             scene = home;
-            home.roots.Add(this);
+            home!.roots.Add(this);
         }
         else
         {
