@@ -205,12 +205,12 @@ public sealed partial class TerrainDressing
     {
         if (TypeAt(x, y) != TileType.Land)
             return 0;
-        var standsOn = blendMountains && GroundPrefabAt(x, y) is not null;
-        var sides = 0;
-        if (!standsOn && RockKindAt(x, y + 1) >= 0) sides |= 1;
-        if (RockKindAt(x, y - 1) >= 0) sides |= 2;
-        if (!standsOn && RockKindAt(x - 1, y) >= 0) sides |= 4;
-        if (!standsOn && RockKindAt(x + 1, y) >= 0) sides |= 8;
+        var sides = (RockKindAt(x, y + 1) >= 0 ? 1 : 0) | (RockKindAt(x, y - 1) >= 0 ? 2 : 0)
+            | (RockKindAt(x - 1, y) >= 0 ? 4 : 0) | (RockKindAt(x + 1, y) >= 0 ? 8 : 0);
+        // Whether a mountain stands on this ground takes the tile's variant from its noise: asked only where a
+        // mountain beside it could lay a foot other than the southern one, which it lays either way.
+        if ((sides & ~2) != 0 && blendMountains && GroundPrefabAt(x, y) is not null)
+            sides &= 2;
         return sides;
     }
 
