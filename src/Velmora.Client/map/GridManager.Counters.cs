@@ -86,17 +86,24 @@ public sealed partial class GridManager
         }
     }
 
-    /// <summary>Raises <see cref="OnTileShown"/> handler by handler, in order, adding up each one's time.</summary>
-    void RaiseTileShown(Vector2Int tile, Node tileObject, TileData record)
+    /// <summary>
+    /// Raises <see cref="OnTileShown"/> handler by handler, in order, adding up each one's time from
+    /// <paramref name="started"/>; gives back when the last one ended. One handler's end is the next one's start, so
+    /// the clock is read once a handler.
+    /// </summary>
+    long RaiseTileShown(Vector2Int tile, Node tileObject, TileData record, long started)
     {
         var handlers = _shownHandlers;
         var spent = _shownHandlerSpent;
+        var from = started;
         for (var k = 0; k < handlers.Length; k++)
         {
-            var started = Stopwatch.GetTimestamp();
             handlers[k](tile, tileObject, record);
-            spent[k] += Stopwatch.GetTimestamp() - started;
+            var to = Stopwatch.GetTimestamp();
+            spent[k] += to - from;
+            from = to;
         }
+        return from;
     }
 
     /// <summary>Moves the handlers' added-up times into the table by name, as the list of handlers is about to change.</summary>

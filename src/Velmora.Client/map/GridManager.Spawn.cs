@@ -172,11 +172,16 @@ public sealed partial class GridManager
 
         _tileGOs[new Vector2Int(x, y)] = tile;
         var started = Stopwatch.GetTimestamp();
+        long ended;
         if (TimeShownHandlersApart)
-            RaiseTileShown(new Vector2Int(x, y), tile, record);
+        {
+            ended = RaiseTileShown(new Vector2Int(x, y), tile, record, started);
+        }
         else
+        {
             _onTileShown?.Invoke(new Vector2Int(x, y), tile, record);
-        var ended = Stopwatch.GetTimestamp();
+            ended = Stopwatch.GetTimestamp();
+        }
         if (!_isInitialLoad)
             _streamStatHandlerTicks += ended - started;
         _counters.tilesSpawned++;
