@@ -13,7 +13,14 @@ public class Transform : Component
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     Matrix4x4 world = Matrix4x4.Identity;
-    Matrix4x4 worldInverse = Matrix4x4.Identity;
+    // Speed: only a node that places others under it asks for its inverse, so a leaf (nearly every map tile and the
+    // pieces laid on it) never carries one: 64 bytes less to make and for the collector to copy.
+    sealed class Inverse
+    {
+        public Matrix4x4 Matrix;
+    }
+
+    Inverse? worldInverse;
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 lossyScale = Vector3.One;
     bool worldDirty = true;
@@ -120,12 +127,13 @@ public class Transform : Component
         get
         {
             if (worldDirty) Recompute();
-            if (inverseDirty)
+            if (inverseDirty || worldInverse is null)
             {
-                if (!Matrix4x4.Invert(world, out worldInverse)) worldInverse = Matrix4x4.Identity;
+                var inverse = worldInverse ??= new Inverse();
+                if (!Matrix4x4.Invert(world, out inverse.Matrix)) inverse.Matrix = Matrix4x4.Identity;
                 inverseDirty = false;
             }
-            return worldInverse;
+            return worldInverse.Matrix;
         }
     }
 
@@ -280,6 +288,7 @@ public class Transform : Component
         base.ResetForCopy();
         worldDirty = true;
         inverseDirty = true;
+        worldInverse = null;
         drawnRenderers = 0;
         HasChanged = true;
     }

@@ -28,6 +28,25 @@ public class TransformTests : EngineTest
         Near(new(1, 2, 0), child.Transform.Position);
     }
 
+    [Fact]
+    public void A_copy_works_out_its_own_inverse_and_leaves_the_original_s_as_it_was()
+    {
+        var original = new Node("P");
+        original.Transform.LocalPosition = new(10, 0, 0);
+        original.Transform.LocalScale = new(2, 2, 1);
+        Near(new(1, 1, 0), original.Transform.InverseTransformPoint(new(12, 2, 0)));
+
+        var copy = Objects.Clone(original);
+        Near(new(1, 1, 0), copy.Transform.InverseTransformPoint(new(12, 2, 0)));
+        copy.Transform.LocalPosition = new(0, 4, 0);
+        Near(new(6, -1, 0), copy.Transform.InverseTransformPoint(new(12, 2, 0)));
+        Near(new(1, 1, 0), original.Transform.InverseTransformPoint(new(12, 2, 0)));
+
+        original.Transform.LocalScale = new(4, 4, 1);
+        Near(new(0.5f, 0.5f, 0), original.Transform.InverseTransformPoint(new(12, 2, 0)));
+        Near(new(6, -1, 0), copy.Transform.InverseTransformPoint(new(12, 2, 0)));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
