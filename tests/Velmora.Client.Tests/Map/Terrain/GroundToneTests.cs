@@ -206,15 +206,11 @@ public class GroundToneTests : MapGridTest
         }
     }
 
-    /// <summary>
-    /// How far a range's light runs straight along the tile grid: the step in light from one column of the lattice to
-    /// the next, summed along a run of 24 rows, against the same steps' own size (and likewise from row to row along a
-    /// run of 24 columns). Relief of slopes and crests that wind turns the steps' sign within a run; a shade band along
-    /// a column keeps it. Over an oval range 132 tiles wide, lit as the grid lights it.
-    /// </summary>
-    (double Columns, double Rows) StraightBands()
+    /// <summary>An oval range 132 tiles wide on a map of 140 x 100, and the light a plain mountain's picture takes there.</summary>
+    ICornerTint OvalRange(out int width, out int height)
     {
-        const int BW = 140, BH = 100, Run = 24;
+        const int BW = 140, BH = 100;
+        (width, height) = (BW, BH);
         PackTones();
         var map = new MapBakeData(BW, BH);
         for (var y = 4; y < BH - 4; y++)
@@ -239,7 +235,19 @@ public class GroundToneTests : MapGridTest
         mountain.Sprite = Sprite.FromTexture(new Texture2D(4, 4), 4);
         mountain.Sprite.Name = "Mountain_3";
         mountain.SharedMaterial = GroundTones.SharedMaterial;
-        var tint = dressing!.TileTint(mountain, TileType.Mountain)!;
+        return dressing!.TileTint(mountain, TileType.Mountain)!;
+    }
+
+    /// <summary>
+    /// How far a range's light runs straight along the tile grid: the step in light from one column of the lattice to
+    /// the next, summed along a run of 24 rows, against the same steps' own size (and likewise from row to row along a
+    /// run of 24 columns). Relief of slopes and crests that wind turns the steps' sign within a run; a shade band along
+    /// a column keeps it. Over an oval range 132 tiles wide, lit as the grid lights it.
+    /// </summary>
+    (double Columns, double Rows) StraightBands()
+    {
+        const int Run = 24;
+        var tint = OvalRange(out _, out _);
         // The light at lattice corner (c, r), the lower left corner of tile (c, r).
         float At(int c, int r) => ((Color)tint.At(new Vector3(c - 0.5f, r, 0f), Color32.White)).R;
         double Coherence(int lines, int length, Func<int, int, float> step)
@@ -273,5 +281,30 @@ public class GroundToneTests : MapGridTest
     {
         var (columns, rows) = StraightBands();
         Assert.True(columns < 0.38 && rows < 0.38, $"along the columns {columns:F3}, along the rows {rows:F3}");
+    }
+
+    /// <summary>
+    /// The light of each lattice corner is worked out once and kept, in fewer places than the map has corners, so
+    /// corners share places: read over the whole map in one order, and on a second map of the same range in the other,
+    /// every corner must show the same light both times, never one kept for another corner in its place.
+    /// </summary>
+    [Fact]
+    public void A_range_s_corner_shows_its_own_light_whichever_corners_were_lit_before_it()
+    {
+        var forward = OvalRange(out var width, out var height);
+        float At(ICornerTint tint, int c, int r) => ((Color)tint.At(new Vector3(c - 0.5f, r, 0f), Color32.White)).R;
+        var first = new float[(width + 1) * (height + 1)];
+        for (var r = 0; r <= height; r++)
+            for (var c = 0; c <= width; c++)
+                first[c + r * (width + 1)] = At(forward, c, r);
+        // The light differs over the range, so a light kept for another corner would show.
+        Assert.True(first.Max() - first.Min() > 0.1f, $"light from {first.Min()} to {first.Max()}");
+        var backward = OvalRange(out _, out _);
+        var wrong = 0;
+        for (var r = height; r >= 0; r--)
+            for (var c = width; c >= 0; c--)
+                if (Math.Abs(At(backward, c, r) - first[c + r * (width + 1)]) > 1e-6f)
+                    wrong++;
+        Assert.True(wrong == 0, $"{wrong} of {first.Length} corners lit otherwise when read in the other order");
     }
 }
