@@ -79,7 +79,8 @@ public class RangeFarLatticeTests
     // and the summits' shaded faces stood darker; 8.5 while every picture kept the look all of them share (summits in
     // the square's middle and back, lit west and shaded east), which the pictures now give back in as much as each
     // carries of it: 5.1; 3.6 with low ground between the ridges where saddles with tops of their own stood, and all
-    // of the shared look given back; 3.1 with two valley floors of their own grain, laid on half the shoulders too.
+    // of the shared look given back; 3.1 with two valley floors of their own grain, laid on half the shoulders too;
+    // 2.9 with the tops at other heights of their pictures and a little more than the shared look given back.
     [Fact]
     public void Far_out_a_range_shows_little_waffle_of_what_its_every_tile_repeats()
     {

@@ -95,4 +95,68 @@ public class RangeSkylineTests
         var (lone, high, loneBetween) = Skylines();
         Assert.True(lone < 0.145f && high > 0.16f && loneBetween < 0.14f, $"{lone:P1} of the tiles lone peaks, {high:P1} of the joins high, {loneBetween:P1} of the tiles between the ridges lone peaks");
     }
+
+    /// <summary>
+    /// Where the tops of a range stand in their pictures: every mountain of plain, snow or fire rock that shows its
+    /// whole picture (rock to its west, east and front) and is not a valley floor has one highest pixel, and the
+    /// picture's row of it is where that top stands within its row of tiles. Returned: the share of the tops in the
+    /// four rows that hold the most, and the rows' counts.
+    /// </summary>
+    static (float Band, int Tops, string Rows) TopRows()
+    {
+        const int W = MountainArt.W;
+        var art = TerrainArt.Draw().ToDictionary(f => f.Name, f => f.Bytes);
+        var (world, map) = TestContent.Dressed;
+        var highest = new Dictionary<string, int>();
+        // The picture's row of its highest opaque pixel.
+        int TopRow(string kind, int v)
+        {
+            var name = $"Terrain/{kind}_{v}.png";
+            if (highest.TryGetValue(name, out var kept))
+                return kept;
+            using var p = SKBitmap.Decode(art[name]);
+            var top = p.Height;
+            for (var y = 0; y < p.Height && top == p.Height; y++)
+                for (var x = 0; x < W; x++)
+                    if (p.GetPixel(x, y).Alpha > 128)
+                    {
+                        top = y;
+                        break;
+                    }
+            return highest[name] = top;
+        }
+        string? Kind(int x, int y) => !world.Inside(x, y) || world.TypeAt(world.Index(x, y)) != TileType.Mountain ? null : map.Family[map.Index(x, y)] switch
+        {
+            VariantFamily.AT_MOUNTAIN => "Mountain",
+            VariantFamily.AT_MOUNTAIN_SNOW => "SnowMountain",
+            VariantFamily.AT_FIRE_MOUNTAIN => "FireMountain",
+            _ => null,
+        };
+        var rows = new int[MountainArt.H];
+        for (var y = 1; y < world.Height; y++)
+            for (var x = 1; x + 1 < world.Width; x++)
+            {
+                var kind = Kind(x, y);
+                if (kind is null || Kind(x - 1, y) is null || Kind(x + 1, y) is null || Kind(x, y - 1) is null)
+                    continue;
+                var v = map.Variant[map.Index(x, y)];
+                if (!MountainArt.IsFloor(v))
+                    rows[TopRow(kind, v)]++;
+            }
+        var tops = rows.Sum();
+        var band = Enumerable.Range(0, rows.Length - 3).Max(r => rows[r] + rows[r + 1] + rows[r + 2] + rows[r + 3]);
+        return (band / (float)tops, tops, string.Join(" ", rows.Select((n, r) => (n, r)).Where(c => c.n > 0).Select(c => $"{c.r}:{c.n}")));
+    }
+
+    // Measured while most high mountains rose past the top of their pictures and were bent under it at one row: 54.0 %
+    // of the tops in rows 2 to 5 of their pictures, so a range read as rows of tops a tile apart; with the tops of the
+    // massif, the jagged peak, the long crest, the broad mountain's outer tops and the crest's tops kept lower, each
+    // its own: 28.3 %, over rows 2 to 25.
+    [Fact]
+    public void Close_in_a_range_s_tops_stand_at_many_heights_of_their_row_of_tiles_not_in_one_band()
+    {
+        var (band, tops, rows) = TopRows();
+        Assert.True(tops > 10_000, $"{tops} tops");
+        Assert.True(band < 0.33f, $"{band:P1} of {tops} tops in one band of four rows (row:tops {rows})");
+    }
 }

@@ -58,8 +58,11 @@ static class MountainArt
     /// <summary>How much taller than drawn in the table of shapes the summits stand, so they rise over the row behind.</summary>
     const float Lift = 1.18f;
 
-    /// <summary>A summit: its place on the square (x across, y from the back), height, reach across and along, and how sharp.</summary>
-    readonly record struct Summit(float X, float Y, float Height, float ReachX, float ReachY, float Sharp = 1.4f);
+    /// <summary>
+    /// A summit: its place on the square (x across, y from the back), height, reach across and along, how sharp, and
+    /// its stature: how much it keeps of what would rise above <see cref="Knee"/>.
+    /// </summary>
+    readonly record struct Summit(float X, float Y, float Height, float ReachX, float ReachY, float Sharp = 1.4f, float Stature = 1f);
 
     // Every variant is its own mountain, so a range laid from them reads as peaks, shoulders, saddles and foothills
     // rather than rows of one cone: 0 a high peak left of the middle with a lower shoulder, 1 a broad massif of three
@@ -69,15 +72,20 @@ static class MountainArt
     // stand most often, over whole stretches of a range's rim, so their mass is spread over the square and off its
     // middle: one round mound a tile there read as a grid. Plain and snow rock draw 5 and 7 as the halves of one
     // broad mountain instead (`Broad`).
+    //
+    // Their tops stand at other heights of the picture: the high peak at its top, the massif a sixth of a tile
+    // lower, the jagged peak and the long crest lower again, so the tops of a row of tiles do not stand in one line
+    // across it. Drawn at full height, most of them rose past the top of the picture and were bent under it at
+    // one row, and a range read as rows of tops a tile apart.
     static readonly Summit[][] Shapes =
     [
         [new(22, 31, 54, 27, 24), new(45, 42, 30, 20, 18)],
-        [new(42, 28, 44, 25, 22), new(20, 33, 34, 19, 17), new(30, 47, 25, 15, 14)],
+        [new(42, 28, 44, 25, 22, Stature: 0.85f), new(20, 33, 34, 19, 17, Stature: 0.85f), new(30, 47, 25, 15, 14, Stature: 0.85f)],
         [new(17, 24, 10, 22, 18, 0.9f), new(45, 41, 9, 22, 18, 0.9f)],
-        [new(43, 31, 56, 26, 23, 1.6f), new(17, 41, 28, 18, 16)],
+        [new(43, 31, 56, 26, 23, 1.6f, 0.5f), new(17, 41, 28, 18, 16, Stature: 0.5f)],
         [new(14, 22, 35, 18, 16), new(50, 41, 32, 18, 15), new(33, 31, 15, 16, 11, 1.1f)],
         [new(21, 23, 46, 21, 20), new(43, 39, 40, 20, 18), new(32, 31, 33, 17, 13)],
-        [new(30, 31, 38, 34, 14, 1.2f), new(16, 26, 42, 15, 15), new(48, 36, 36, 15, 14)],
+        [new(30, 31, 38, 34, 14, 1.2f, 0.55f), new(16, 26, 42, 15, 15, Stature: 0.55f), new(48, 36, 36, 15, 14, Stature: 0.55f)],
         [new(38, 28, 50, 20, 19, 1.5f), new(16, 47, 22, 18, 14, 1.1f), new(51, 45, 20, 15, 14, 1.1f)],
     ];
 
@@ -95,11 +103,12 @@ static class MountainArt
     public static bool Joins(int kind) => kind is 0 or 2;
 
     // The broad mountain over two squares side by side (x 0 to 128): its highest summit just west of the join with a
-    // second summit on a ridge east of it, and lower shoulders toward both outer sides.
+    // second summit on a ridge east of it, and lower shoulders toward both outer sides; the tops away from the
+    // join stand lower, so the two halves show their tops at other heights.
     static readonly Summit[] Broad =
     [
-        new(58, 30, 56, 30, 22, 1.35f), new(84, 27, 46, 22, 19, 1.3f), new(72, 36, 40, 30, 14, 1.2f),
-        new(30, 40, 30, 20, 16), new(106, 42, 26, 17, 15, 1.1f),
+        new(58, 30, 56, 30, 22, 1.35f, 0.8f), new(84, 27, 46, 22, 19, 1.3f, 0.55f), new(72, 36, 40, 30, 14, 1.2f, 0.9f),
+        new(30, 40, 30, 20, 16, Stature: 0.6f), new(106, 42, 26, 17, 15, 1.1f, 0.5f),
     ];
 
     // The light comes from the upper left of the picture: from the west and from high up, a little from the back.
@@ -137,7 +146,8 @@ static class MountainArt
 
     // The crest's field over its squares (x 0 to 256, running on round): summits of other heights and sharpness along a
     // backbone that wanders front and back, some standing over the joins between squares, with lower spurs in front of
-    // and behind it.
+    // and behind it. The tops keep only part of their height above the backbone, each its own, so the pieces of a
+    // crest show their tops at other heights; the backbone keeps all of its, so the ridge runs on over the joins.
     static readonly Summit[] Crest = CrestSummits();
 
     static Summit[] CrestSummits()
@@ -147,14 +157,14 @@ static class MountainArt
         // The backbone: long low ridges end to end, so the crest runs on between its tops, which stand a little in front
         // of it, where the picture has room for them to rise.
         float[] spine = [16, 66, 118, 168, 216];
-        (float X, float Height, float Reach, float Sharp)[] tops =
+        (float X, float Height, float Reach, float Sharp, float Stature)[] tops =
         [
-            (13, 47, 22, 1.45f), (90, 54, 21, 1.5f), (150, 41, 23, 1.3f), (192, 56, 20, 1.6f), (243, 40, 21, 1.35f),
+            (13, 47, 22, 1.45f, 0.8f), (90, 54, 21, 1.5f, 0.6f), (150, 41, 23, 1.3f, 0.55f), (192, 56, 20, 1.6f, 0.7f), (243, 40, 21, 1.35f, 0.6f),
         ];
         (float X, float Front, float Height, float Reach)[] spurs = [(58, 13, 24, 20), (122, -9, 20, 18), (176, 12, 25, 18), (226, -7, 18, 16)];
         return [
             .. spine.Select((x, k) => new Summit(x, Line(x), 27f + 4f * (k % 3), 36f, 13f, 1.0f)),
-            .. tops.Select(b => new Summit(b.X, Line(b.X) + 13f, b.Height, b.Reach, 19f, b.Sharp)),
+            .. tops.Select(b => new Summit(b.X, Line(b.X) + 13f, b.Height, b.Reach, 19f, b.Sharp, b.Stature)),
             .. spurs.Select(s => new Summit(s.X, Line(s.X) + s.Front, s.Height, s.Reach, 14f, 1.1f)),
         ];
     }
@@ -166,9 +176,10 @@ static class MountainArt
     /// How much of the brightness that every tile of a range repeats is taken out of each picture: far out, where a
     /// tile is a few pixels across, what all its mountains share (summits standing in the square's middle and back, lit
     /// on their west and shaded on their east, the lit shelf in front) reads as a lattice of one tile, while what
-    /// each mountain has of its own reads as the range's relief.
+    /// each mountain has of its own reads as the range's relief. A little more than all of it: the pictures are
+    /// weighed alike here, and the ranges lay the lower ones most, whose tops leave more of the shared shelf showing.
     /// </summary>
-    const float FarBalance = 1f;
+    const float FarBalance = 1.2f;
 
     // The mean look of a range's tiles, in 8 x 8 cells of the tile's square as the map shows it (the picture's square
     // with the top of the picture in front over its front half), by kind of rock, and its mean brightness.
@@ -433,7 +444,7 @@ static class MountainArt
         var grid = new float[fieldWidth * (W * Deep)];
         for (var q = 0; q < W * Deep; q++)
             for (var x = 0; x < fieldWidth; x++)
-                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, cuts, salt, sides, relief, floor);
+                grid[x + q * fieldWidth] = Height(shapes, x + 0.5f, q / (float)Deep, softMask, cuts, salt, sides, relief, floor, variant);
         float Z(float gx, float gy)
         {
             // Across the sides the field runs on as the next mountain's, whose side is this one's other side, so a
@@ -503,7 +514,7 @@ static class MountainArt
     }
 
     /// <summary>The field: the shared shelf at the sides, the variant's summits inside, falling away on soft sides.</summary>
-    static float Height(Summit[] shapes, float gx, float gy, int softMask, int cuts, uint salt, Sides sides, float relief, bool floor)
+    static float Height(Summit[] shapes, float gx, float gy, int softMask, int cuts, uint salt, Sides sides, float relief, bool floor, int variant)
     {
         // Along the sides the shelf is the same in every variant, so a range's tiles meet rock to rock; inside it is
         // the variant's own, or the same shelf at every tile would show far out as a lattice.
@@ -528,7 +539,7 @@ static class MountainArt
             var ridged = 1f - MathF.Abs(WrapNoise(gx, gy, span, 9 * span / W, salt + 31) * 2f - 1f);
             var body = s.Height * Lift * MathF.Pow(Math.Max(0f, 1f - d / 1.6f), s.Sharp);
             body *= 0.82f + 0.3f * ridged + 0.1f * (WrapNoise(gx, gy, span, 21 * span / W, salt + 37) - 0.5f);
-            own = SmoothMax(own, body * relief, 4f);
+            own = SmoothMax(own, Statured(body, s.Stature) * relief, 4f);
         }
         var inside = Interior(gx, gy, sides);
         var z = shelf + (Math.Max(own, shelf) - shelf) * inside;
@@ -543,6 +554,15 @@ static class MountainArt
         if (cuts != 0) z *= Step(-6f, 20f, CornerCut(gx, gy, cuts) + (WrapNoise(gx, gy, W, 6, 303) - 0.5f) * 8f);
         return z;
     }
+
+    /// <summary>
+    /// A summit's body with only <paramref name="stature"/> kept of what rises above <see cref="Knee"/>: its foot, its
+    /// shoulders and the rock it joins its neighbours with stand as before, its top lower.
+    /// </summary>
+    static float Statured(float body, float stature) => stature >= 1f ? body : body - (1f - stature) * SoftPlus(body - Knee, 4f);
+
+    /// <summary>How high a summit rises, in pixels, before its stature tells.</summary>
+    const float Knee = 16f;
 
     /// <summary>Nearly v for v well above 0, nearly 0 for v well below it, smooth between over about k.</summary>
     static float SoftPlus(float v, float k) => v > 20f * k ? v : k * MathF.Log(1f + MathF.Exp(v / k));
