@@ -142,15 +142,19 @@ public class WoodArtTests
     // Brightness out of 255. While the woods stood one tree to a cell of a grid of six a side, the cells along the rim
     // the same in every variant and some of them empty, they measured 4.8 and 3.4 (forest) and 4.5 and 3.4 (jungle),
     // and the columns and rows 3.6 and 4.3 (forest), 4.3 and 3.9 (jungle): a lattice of clearings and paths close in,
-    // a stripe down every column of tiles beside the ranges.
+    // a stripe down every column of tiles beside the ranges. The open woodland, grass with trees standing apart,
+    // holds more light and shade between its trees whatever their places: while its trees stood one to a cell of that
+    // grid it measured 11.3 and 7.7, chains of trees on the slant through every tile and a frame of trees round each;
+    // strewn at random, each at least a spacing from the next, 7.4 and 6.2.
     [Theory]
-    [InlineData("forest")]
-    [InlineData("jungle")]
-    public void A_wood_repeats_no_clump_clearing_or_line_tile_after_tile(string ground)
+    [InlineData("forest", 2.2f, 1.8f, 1.5f)]
+    [InlineData("jungle", 2.2f, 1.8f, 1.5f)]
+    [InlineData("woodland", 8.5f, 6.9f, 3.2f)]
+    public void A_wood_repeats_no_clump_clearing_or_line_tile_after_tile(string ground, float ownLimit, float sharedLimit, float lineLimit)
     {
         var (own, shared) = Wallpaper(ground);
-        Assert.True(own < 2.2f && shared < 1.8f, $"{ground}: clumps {own:F2} in one variant, {shared:F2} shared by all");
+        Assert.True(own < ownLimit && shared < sharedLimit, $"{ground}: clumps {own:F2} in one variant, {shared:F2} shared by all");
         var (columns, rows) = Stripes(ground);
-        Assert.True(columns < 1.5f && rows < 1.5f, $"{ground}: columns {columns:F2}, rows {rows:F2}");
+        Assert.True(columns < lineLimit && rows < lineLimit, $"{ground}: columns {columns:F2}, rows {rows:F2}");
     }
 }

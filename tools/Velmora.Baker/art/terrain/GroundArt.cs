@@ -55,6 +55,17 @@ static class GroundArt
         }
         if (k.Look is Style.Canopy && k.Cover >= DenseCover)
             return DrawWood(k, variant);
+        if (k.Look is Style.Canopy)
+        {
+            // An open wood's trees along the edges stand at the same places in every variant, so their columns and
+            // rows of light are evened out as a closed wood's are, over the width of a tree: over fewer lines the
+            // grass between the trees took stripes of its own.
+            var all = new Paint[k.Variants];
+            for (var v = 0; v < all.Length; v++)
+                all[v] = DrawStand(k, v);
+            EvenOutLines(all, GroveLines);
+            return all[variant];
+        }
         return DrawStand(k, variant);
     }
 
@@ -94,7 +105,7 @@ static class GroundArt
     /// edge leaving one more gap) drew a line along every row of tiles, and a column a stripe down every column. Every
     /// variant takes the same factors, so they still meet as before.
     /// </summary>
-    static void EvenOutLines(Paint[] variants)
+    static void EvenOutLines(Paint[] variants, int reach = 1)
     {
         var rows = new float[N];
         var columns = new float[N];
@@ -113,8 +124,11 @@ static class GroundArt
             var factors = new float[N];
             for (var i = 0; i < N; i++)
             {
-                // Over three lines, so a single line's grain stays.
-                var near = (line[Mod(i - 1, N)] + line[i] + line[Mod(i + 1, N)]) / 3f;
+                // Over three lines (or as many as asked), so a single line's grain stays.
+                var near = 0f;
+                for (var d = -reach; d <= reach; d++)
+                    near += line[Mod(i + d, N)];
+                near /= 2 * reach + 1;
                 factors[i] = Math.Clamp(mean / Math.Max(near, 0.01f), 0.85f, 1.18f);
             }
             return factors;
@@ -324,7 +338,7 @@ static class GroundArt
             case Style.IceSea: Waves(p, salt, 0.05f); Floes(p, salt, Rgb(k.Second)); break;
             case Style.Fringe: Mounds(p, salt, baseC); break;
             case Style.Canopy when k.Cover >= DenseCover: Canopy(p, Rgb(k.Tree), k.Name, variant, sharedOnly); break;
-            case Style.Canopy: Trees(p, salt, Rgb(k.Tree), k.Cover, k.Cover, conifer: false, k.Name, variant); break;
+            case Style.Canopy: Grove(p, Rgb(k.Tree), k.Name, variant); break;
             case Style.Conifer:
                 // The last variant of the snow forest is a clearing with only a few trees inside; its rim keeps the
                 // wood's, so it meets the trees around it without a cut crown.
@@ -617,6 +631,67 @@ static class GroundArt
             }
         }
     }
+
+    /// <summary>
+    /// An open wood lit from the upper left: trees strewn at random over the grass, each at least a spacing from the
+    /// next, with their shadows cast to the lower right. As in the closed canopy, the trees that reach an edge come
+    /// from a strewing every variant shares (the neighbour draws them too) and the variant strews its own inside. One
+    /// tree to a cell of a grid, with the cells along the rim the same in every variant, drew chains of trees on the
+    /// slant through every tile and the same frame of trees round each, so a stretch of woodland read as a wallpaper.
+    /// </summary>
+    static void Grove(Paint p, (float r, float g, float b) tone, string ground, int variant)
+    {
+        var apart = GroveSpacing;
+        var sharedSource = Salt(ground) * 7 + 6100u;
+        var ownSource = sharedSource + 977u * (uint)(variant + 1);
+        var trees = new List<(float x, float y, float r, float k, uint source, float room)>();
+        // A crown and its shadow reach this far from its centre.
+        static float Reach(float r) => r * 1.9f;
+        // Some trees stand closer to their neighbours than others, so the wood is not an orchard.
+        bool Clear(float x, float y, float room)
+        {
+            foreach (var t in trees)
+            {
+                float dx = MathF.Abs(t.x - x), dy = MathF.Abs(t.y - y);
+                dx = Math.Min(dx, N - dx);
+                dy = Math.Min(dy, N - dy);
+                var least = apart * (room + t.room) * 0.5f;
+                if (dx * dx + dy * dy < least * least)
+                    return false;
+            }
+            return true;
+        }
+        void Strew(uint source, bool own)
+        {
+            for (var k = 0; k < 600; k++)
+            {
+                float x = Hash(k, 7, source) * N, y = Hash(k, 8, source) * N;
+                // Crowns differ in size: most middling, a few young ones small, a few old ones spreading wide. The
+                // shared ones stand at the same place of every tile, so they are middling, lest a lattice of giants
+                // show; a variant's own tree near the shared band grows no wider than keeps it off the edge.
+                var spread = Hash(k, 9, source);
+                var edge = EdgeDistance(x, y);
+                var r = own ? Math.Min(GroveCrown * (0.8f + spread * spread * 0.6f), (edge - 1.5f) / 1.9f) : GroveCrown * (0.85f + spread * 0.2f);
+                var room = GroveLeast + (2f - 2f * GroveLeast) * Hash(k, 13, source);
+                if ((own ? r < GroveCrown * 0.75f : edge >= 1.5f + Reach(r)) || !Clear(x, y, room))
+                    continue;
+                trees.Add((x, y, r, Hash(k, 10, source), source, room));
+            }
+        }
+        Strew(sharedSource, own: false);
+        Strew(ownSource, own: true);
+        foreach (var t in trees)
+            Disc(p, t.x + t.r * 0.5f, t.y + t.r * 0.6f, t.r * 1.05f, (_, _) => (Rgb(0x1E2A18), 0.35f));
+        foreach (var t in trees.OrderBy(t => t.y + t.r * 0.3f))
+            Broadleaf(p, t.x, t.y, t.r, Scale(tone, 0.86f + t.k * 0.28f), t.source);
+    }
+
+    // The open wood's crowns, in pixels across their middling radius; the distance between two trees, in pixels, and
+    // the least share of it that some trees keep from their neighbours.
+    const float GroveCrown = 5.9f, GroveSpacing = 22f, GroveLeast = 0.7f;
+
+    // How many lines to either side an open wood's light is evened out over: about a tree's width.
+    const int GroveLines = 5;
 
     /// <summary>A rounded crown of five to seven lobes, each a small dome lit on its upper left.</summary>
     static void Broadleaf(Paint p, float x, float y, float r, (float r, float g, float b) crown, uint source)
