@@ -20,9 +20,9 @@ static class MountainArt
     /// <summary>Kind 0 plain, 1 sandy, 2 snow, 3 fire: rock, light rock, ground under it, cap colour, snow line in pixels.</summary>
     static readonly (uint Rock, uint Light, string Ground, uint Cap, float SnowLine)[] Kinds =
     [
-        (0x7B6A58, 0xA89580, "scree", 0xE4E8EA, 33f),
+        (0x7B6A58, 0xA89580, "scree", 0xE4E8EA, 30f),
         (0x9C7F56, 0xCDB183, "sand", 0xE2CFA3, 99f),
-        (0x69717E, 0x9EA6B0, "scree", 0xF1F4F7, 24f),
+        (0x69717E, 0x9EA6B0, "scree", 0xF1F4F7, 19f),
         (0x3A2C29, 0x5C4640, "ash", 0xE86A2A, 99f),
     ];
 
