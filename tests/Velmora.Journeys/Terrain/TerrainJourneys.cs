@@ -8,7 +8,7 @@ namespace Velmora.Journeys.Terrain;
 public class TerrainJourneys
 {
     // Ground families as the map stores them.
-    const int Sand = 16, ColdSnow = 3, SnowForest = 26, Jungle = 27, Forest = 28, Mountain = 6, LavaSea = 23;
+    const int Sand = 16, ColdSnow = 3, SnowForest = 26, Jungle = 27, Forest = 28, Woodland = 14, Mountain = 6, LavaSea = 23;
 
     static async Task<(int X, int Y)> Find(Player player, int family, int x, int y)
     {
@@ -62,6 +62,11 @@ public class TerrainJourneys
 
         var forest = await Find(player, Forest, 1000, 1000);
         await Look(player, forest, $"{prefix}-forest");
+
+        // The open wood: trees strewn over the grass, close in and farther out.
+        var woodland = await Find(player, Woodland, 1000, 1000);
+        await Look(player, woodland, $"{prefix}-woodland");
+        await Look(player, woodland, $"{prefix}-woodland-far", zoom: 16);
 
         var mountain = await Find(player, Mountain, 1000, 1000);
         await Look(player, mountain, $"{prefix}-mountains", zoom: 8);
