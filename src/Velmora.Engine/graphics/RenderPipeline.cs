@@ -75,6 +75,8 @@ public static class RenderPipeline
         RenderWorld.Reset();
         Camera.ResetAll();
         pendingCaptures.Clear();
+        stampsHoldOneView = false;
+        stampedAlone = null;
         GraphicsDevice.DrawCalls = 0;
         if (installed)
             EngineLoop.RemoveStage(FrameStage.Draw, DrawWorld);
@@ -126,11 +128,21 @@ public static class RenderPipeline
         }
         SortByDepth(cameras);
         // What counts as seen follows the views, also while a camera draws its batch again from a new place.
-        bool restamp = rebuild || rewritten;
+        bool restamp = rebuild || rewritten, moved = false;
         foreach (var cam in cameras)
-            restamp |= cam.stampedView != cam.frameView;
-        if (restamp)
+            moved |= cam.stampedView != cam.frameView;
+        // A lone camera whose view only moved over the batch it holds: only the renderers it stopped or started
+        // showing change their mark. Marking every renderer it holds again, most of them far apart in memory, cost
+        // more than anything else a panning frame does outside its calls.
+        bool shift = moved && !restamp && stampsHoldOneView && cameras.Count == 1 && ReferenceEquals(cameras[0], stampedAlone);
+        restamp |= moved;
+        if (restamp && !shift)
             RenderWorld.BeginSeen();
+        if (restamp)
+        {
+            stampsHoldOneView = true;
+            stampedAlone = cameras.Count == 1 ? cameras[0] : null;
+        }
         LastFrameRebatched = rebuild;
 
         BindWindow(gl);
@@ -139,9 +151,14 @@ public static class RenderPipeline
         if (!FirstCameraFillsWindow())
             ClearWindow(gl);
         foreach (var cam in cameras)
-            DrawCamera(gl, cam, cam.NeedsBatch, restamp, BatchAhead);
+            DrawCamera(gl, cam, cam.NeedsBatch, restamp, BatchAhead, shift);
         BindWindow(gl);
     }
+
+    // Whether the renderers marked seen are just those the lone camera stampedAlone shows of its batch at its stamped
+    // view, so that a move of that view alone may mark only what it stopped or started showing.
+    static bool stampsHoldOneView;
+    static Camera? stampedAlone;
 
     static void ClearWindow(GL gl)
     {
@@ -180,7 +197,7 @@ public static class RenderPipeline
         }
     }
 
-    static void DrawCamera(GL gl, Camera cam, bool rebuild, bool restamp, bool ahead)
+    static void DrawCamera(GL gl, Camera cam, bool rebuild, bool restamp, bool ahead, bool shift = false)
     {
         var target = cam.TargetTexture;
         if (target != null)
@@ -224,7 +241,10 @@ public static class RenderPipeline
         }
         if (restamp)
         {
-            RenderWorld.Stamp(cam.Seen, view);
+            if (shift && !rebuild)
+                RenderWorld.Restamp(cam.Seen, cam.stampedView, view);
+            else
+                RenderWorld.Stamp(cam.Seen, view);
             cam.stampedView = view;
         }
         cam.Batcher.ViewProjection = viewProj;
@@ -242,6 +262,8 @@ public static class RenderPipeline
         var gl = GraphicsDevice.Gl;
         RenderWorld.Prepare();
         cam.frameView = cam.WorldView;
+        // Its renderers are marked seen beside those of the frame's cameras.
+        stampsHoldOneView = false;
         DrawCamera(gl, cam, rebuild: true, restamp: true, ahead: false);
         BindWindow(gl);
     }

@@ -981,6 +981,23 @@ internal static class RenderWorld
                 entries[i].Renderer.seenStamp = stamp;
     }
 
+    /// <summary>
+    /// Moves the marks of a batch's renderers seen at <paramref name="was"/> to those seen at <paramref name="view"/>,
+    /// when nothing else carries the stamp: only those whose being seen changed are touched.
+    /// </summary>
+    internal static void Restamp(SeenList seen, Rect was, Rect view)
+    {
+        int stamp = SeenStamp;
+        var entries = seen.Entries;
+        for (int i = 0; i < seen.Count; i++)
+        {
+            ref readonly var e = ref entries[i];
+            bool now = Shows(e, view);
+            if (now != Shows(e, was))
+                e.Renderer.seenStamp = now ? stamp : 0;
+        }
+    }
+
     /// <summary>Whether a walk of <paramref name="view"/> alone would have drawn the renderer of <paramref name="e"/>.</summary>
     static bool Shows(in SeenList.Entry e, Rect view) => !e.Dropped && e.Box.Overlaps(view) && (!e.InsideOnly || MaskActsAt(e.Order, view));
 

@@ -349,6 +349,48 @@ public class BatchAheadTests : GpuTest
     }
 
     [Fact]
+    public void While_the_view_moves_over_its_batch_only_what_the_lone_camera_shows_counts_as_seen()
+    {
+        // Drawn by the main camera, and far from it where other cameras look.
+        var here = Place(Solid(Red), 30, 30, order: 0, z: 0, "here");
+        var there = Place(Solid(Green), 400, 400, order: 0, z: 0, "there");
+        var step = new Vector3(0.5f, 0.25f, 0);
+        void Pan(string when, bool thereSeen, bool overTheBatch = true)
+        {
+            MainCamera.Transform.Position += step;
+            long before = RenderPipeline.Walks;
+            Render();
+            if (overTheBatch)
+                Assert.True(RenderPipeline.Walks == before, $"{when}: the world was walked again, so the move over the batch went untried");
+            Assert.True(here.IsVisible, $"{when}: what the view shows is not counted as seen");
+            Assert.True(there.IsVisible == thereSeen, $"{when}: what only another camera showed {(thereSeen ? "is not" : "is still")} counted as seen");
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            MainCamera.Transform.Position += step;
+            Render();
+        }
+        Pan("panning", thereSeen: false);
+
+        // A picture taken once by a camera that draws no frames of its own.
+        var capture = NewCamera("capture");
+        capture.Transform.Position = new Vector3(402, 402, -10);
+        capture.TargetTexture = new RenderTexture(Size, Size);
+        capture.Node.SetActive(false);
+        capture.Render();
+        Assert.True(there.IsVisible, "the picture's renderers are not counted as seen");
+        Pan("the pan after a picture taken elsewhere", thereSeen: false);
+
+        // A second camera drawing frames elsewhere, then gone.
+        var second = NewCamera("second");
+        second.Transform.Position = new Vector3(402, 402, -10);
+        second.TargetTexture = new RenderTexture(Size, Size);
+        Pan("the pan with a second camera", thereSeen: true, overTheBatch: false);
+        Objects.DestroyNow(second.Node);
+        Pan("the pan after the second camera went", thereSeen: false);
+    }
+
+    [Fact]
     public void A_renderer_added_under_others_goes_to_the_batch_end_with_all_that_lies_over_it_and_over_them_masked_or_not()
     {
         Texture2D red = Solid(Red), green = Solid(Green), blue = Solid(Blue), white = Solid(White);
