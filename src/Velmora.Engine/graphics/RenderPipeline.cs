@@ -131,10 +131,10 @@ public static class RenderPipeline
         bool restamp = rebuild || rewritten, moved = false;
         foreach (var cam in cameras)
             moved |= cam.stampedView != cam.frameView;
-        // A lone camera whose view only moved over the batch it holds: only the renderers it stopped or started
-        // showing change their mark. Marking every renderer it holds again, most of them far apart in memory, cost
-        // more than anything else a panning frame does outside its calls.
-        bool shift = moved && !restamp && stampsHoldOneView && cameras.Count == 1 && ReferenceEquals(cameras[0], stampedAlone);
+        // A lone camera that drew its batch again, from a new place or after taking renderers out or in: only the
+        // renderers it stopped or started showing change their mark. Marking every renderer it holds again, most of
+        // them far apart in memory, cost more than anything else a panning frame does outside its calls.
+        bool shift = (moved || rewritten) && !rebuild && stampsHoldOneView && cameras.Count == 1 && ReferenceEquals(cameras[0], stampedAlone);
         restamp |= moved;
         if (restamp && !shift)
             RenderWorld.BeginSeen();
@@ -242,7 +242,7 @@ public static class RenderPipeline
         if (restamp)
         {
             if (shift && !rebuild)
-                RenderWorld.Restamp(cam.Seen, cam.stampedView, view);
+                RenderWorld.Restamp(cam.Seen, view);
             else
                 RenderWorld.Stamp(cam.Seen, view);
             cam.stampedView = view;

@@ -977,24 +977,32 @@ internal static class RenderWorld
         int stamp = SeenStamp;
         var entries = seen.Entries;
         for (int i = 0; i < seen.Count; i++)
-            if (Shows(entries[i], view))
-                entries[i].Renderer.seenStamp = stamp;
+        {
+            ref var e = ref entries[i];
+            e.Marked = Shows(e, view);
+            if (e.Marked)
+                e.Renderer.seenStamp = stamp;
+        }
     }
 
     /// <summary>
-    /// Moves the marks of a batch's renderers seen at <paramref name="was"/> to those seen at <paramref name="view"/>,
-    /// when nothing else carries the stamp: only those whose being seen changed are touched.
+    /// Brings the marks of a batch's renderers up to what <paramref name="view"/> shows of it, when nothing but the
+    /// batch carries the stamp: each entry remembers whether it marked its renderer, so only those whose being seen
+    /// changed, as the view moved or the batch took renderers out or in, are touched. Entries are read in the list's
+    /// order, so a renderer taken out of the walk's part and added at the end is marked by the later entry.
     /// </summary>
-    internal static void Restamp(SeenList seen, Rect was, Rect view)
+    internal static void Restamp(SeenList seen, Rect view)
     {
         int stamp = SeenStamp;
         var entries = seen.Entries;
         for (int i = 0; i < seen.Count; i++)
         {
-            ref readonly var e = ref entries[i];
+            ref var e = ref entries[i];
             bool now = Shows(e, view);
-            if (now != Shows(e, was))
-                e.Renderer.seenStamp = now ? stamp : 0;
+            if (now == e.Marked)
+                continue;
+            e.Marked = now;
+            e.Renderer.seenStamp = now ? stamp : 0;
         }
     }
 
@@ -1071,6 +1079,9 @@ internal static class RenderWorld
 
             // Passed by a renderer added after it that reaches its box but none of its triangles.
             public bool Passed;
+
+            // Marked its renderer seen at the last marking.
+            public bool Marked;
             public StencilMode Stencil;
 
             // Where its triangles lie in the batch, for a renderer that may take new geometry in place (else -1).
@@ -1116,6 +1127,10 @@ internal static class RenderWorld
         {
             if (count >= Count)
                 return;
+            // What the entries let go of marked stays marked only if a later marking marks it again.
+            for (int i = count; i < Count; i++)
+                if (Entries[i].Marked)
+                    Entries[i].Renderer.seenStamp = 0;
             Array.Clear(Entries, count, Count - count);
             Count = count;
         }

@@ -391,6 +391,50 @@ public class BatchAheadTests : GpuTest
     }
 
     [Fact]
+    public void What_the_batch_adds_at_its_end_and_lets_go_of_again_stops_counting_as_seen()
+    {
+        var ground = Place(Solid(Red), 10, 10, order: 0, z: 0, "ground");
+        var keeps = Place(Solid(Red), 40, 40, order: 0, z: 0, "keeps");
+        Render(2);
+        void Frame(string when, SpriteRenderer r, bool seen)
+        {
+            long before = RenderPipeline.Walks;
+            Render();
+            Assert.True(RenderPipeline.Walks == before, $"{when}: the world was walked again, so the batch's own marking went untried");
+            Assert.True(keeps.IsVisible, $"{when}: what the view shows is not counted as seen");
+            Assert.True(r.IsVisible == seen, $"{when}: {r.Node.Name} {(seen ? "is not" : "is still")} counted as seen");
+        }
+        // Made in the view: added at the batch's end.
+        var added = Place(Solid(Green), 30, 30, order: 1, z: 0, "added");
+        Frame("made in the view", added, seen: true);
+        // Moved out of the batch's reach: taken out of its end and not added again.
+        added.Transform.Position = new Vector3(400, 400, 0);
+        Frame("moved far away", added, seen: false);
+        // One of the walk's own, moved far away: taken out where the walk put it.
+        ground.Transform.Position = new Vector3(420, 420, 0);
+        var stays = Place(Solid(Blue), 20, 20, order: 0, z: 0, "stays");
+        long walks = RenderPipeline.Walks;
+        Render();
+        Assert.True(RenderPipeline.Walks == walks, "the world was walked again, so the batch's own marking went untried");
+        Assert.False(ground.IsVisible, "one of the walk's renderers moved far away is still counted as seen");
+        Assert.True(stays.IsVisible, "one made in the view is not counted as seen");
+
+        // Added at the view's left edge while the camera pans right; then, as the view leaves it behind in the band,
+        // the batch's end is written anew for another one made in the view, and takes it in again unseen.
+        var step = new Vector3(1, 0, 0);
+        MainCamera.Transform.Position += step;
+        Render();
+        MainCamera.Transform.Position += step;
+        var view = MainCamera.WorldView;
+        var edge = Place(Solid(Green), view.XMin - 3.5f, view.Center.Y, order: 2, z: 0, "at the edge");
+        Frame("made at the view's edge", edge, seen: true);
+        MainCamera.Transform.Position += step;
+        var next = Place(Solid(Blue), view.Center.X, view.Center.Y, order: 2, z: 0, "next");
+        Frame("the view left it behind while another was made", edge, seen: false);
+        Assert.True(next.IsVisible, "one made in the view while the batch's end was written anew is not counted as seen");
+    }
+
+    [Fact]
     public void A_renderer_added_under_others_goes_to_the_batch_end_with_all_that_lies_over_it_and_over_them_masked_or_not()
     {
         Texture2D red = Solid(Red), green = Solid(Green), blue = Solid(Blue), white = Solid(White);
