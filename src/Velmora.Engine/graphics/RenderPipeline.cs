@@ -156,7 +156,7 @@ public static class RenderPipeline
     }
 
     // Whether the renderers marked seen are just those the lone camera stampedAlone shows of its batch at its stamped
-    // view, so that a move of that view alone may mark only what it stopped or started showing.
+    // view, so that the next marking may touch only what it stopped or started showing.
     static bool stampsHoldOneView;
     static Camera? stampedAlone;
 
