@@ -53,7 +53,7 @@ public sealed partial class GridManager
     StreamCounters _counters;
 
     /// <summary>
-    /// When set, each handler of a shown tile is timed apart, by name (two clock reads a handler a tile: only for a
+    /// When set, each handler of a shown tile is timed apart, by name (one clock read a handler a tile: only for a
     /// bench's traced pan); otherwise the handlers are timed together, as the streaming statistics need.
     /// </summary>
     public static bool TimeShownHandlersApart;

@@ -144,6 +144,10 @@ public sealed partial class GridManager
             _counters.tilesDropped++;
             return;
         }
+        // The tile's picture lets go of its cover (the nation's tint, one of its pieces) before the pieces go back,
+        // or a piece in the pool would still count as covering it.
+        if (tile.Get<SpriteRenderer>() is { } ground)
+            ground.CoveredBy = null;
         if (_tilePool.Count >= MaxPooledTiles)
         {
             // The tile dies with its chunk, but its picture pieces need not: the next tiles shown take them up
@@ -154,8 +158,6 @@ public sealed partial class GridManager
         }
         _counters.tilesReturned++;
         ReturnPieces(tile);
-        if (tile.Get<SpriteRenderer>() is { } ground)
-            ground.CoveredBy = null;
         tile.SetParent(PoolBucketFor(_tilePool.Count), keepWorldPlacement: false);
         _tilePool.Push(tile);
     }

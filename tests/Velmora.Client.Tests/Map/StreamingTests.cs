@@ -210,12 +210,15 @@ public class StreamingTests : MapGridTest
             grid.ReturnTileGO(new Node("T", spare));
         var chunk = new Node("Chunk");
         var tile = new Node("T", chunk);
-        tile.Add<SpriteRenderer>();
+        var ground = tile.Add<SpriteRenderer>();
         var edge = grid.RentPiece(tile, "SoftEdge", new Vector3(0, 0, -0.001f), 7);
         var road = new Node("Road_3_4", tile);
         road.Add<SpriteRenderer>();
+        // The nation's tint over the tile is one of its pieces and covers its picture.
+        ground.CoveredBy = edge;
 
         grid.ReturnTileGO(tile);
+        Assert.Null(ground.CoveredBy);
         Assert.Equal(GridManager.MaxPooledTiles, grid.PooledTileCount);
         Assert.Same(chunk, tile.Parent);
         Assert.Equal(0, tile.ChildCount);
