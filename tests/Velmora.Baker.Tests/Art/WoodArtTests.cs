@@ -145,7 +145,8 @@ public class WoodArtTests
     // a stripe down every column of tiles beside the ranges. The open woodland, grass with trees standing apart,
     // holds more light and shade between its trees whatever their places: while its trees stood one to a cell of that
     // grid it measured 11.3 and 7.7, chains of trees on the slant through every tile and a frame of trees round each;
-    // strewn at random, each at least a spacing from the next, 7.4 and 6.2.
+    // strewn at random, each at least a spacing from the next, 7.3 and 5.9 (columns and rows 2.8 and 1.9), but an
+    // orchard close in; standing in clumps with glades between, 7.7 and 6.7 (columns and rows 2.0 and 1.9).
     [Theory]
     [InlineData("forest", 2.2f, 1.8f, 1.5f)]
     [InlineData("jungle", 2.2f, 1.8f, 1.5f)]

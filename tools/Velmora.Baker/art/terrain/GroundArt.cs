@@ -633,49 +633,84 @@ static class GroundArt
     }
 
     /// <summary>
-    /// An open wood lit from the upper left: trees strewn at random over the grass, each at least a spacing from the
-    /// next, with their shadows cast to the lower right. As in the closed canopy, the trees that reach an edge come
-    /// from a strewing every variant shares (the neighbour draws them too) and the variant strews its own inside. One
-    /// tree to a cell of a grid, with the cells along the rim the same in every variant, drew chains of trees on the
-    /// slant through every tile and the same frame of trees round each, so a stretch of woodland read as a wallpaper.
+    /// An open wood lit from the upper left: trees standing in clumps over the grass, lone trees, pairs and threes
+    /// whose crowns touch, with glades between them, and their shadows cast to the lower right. How thickly the clumps
+    /// stand follows a broad wrapping noise, from a third of a tile to a whole one, so some stretches hold a copse and
+    /// others open grass; the trees of a clump stand close, differ more in size and share one shade. As in the closed
+    /// canopy, the trees that reach an edge come from clumps every variant shares (the neighbour draws them too) and
+    /// the variant sets its own inside. One tree to a cell of a grid drew chains on the slant through every tile and a
+    /// frame round each; trees strewn evenly, each about a spacing from the next, read as an orchard.
     /// </summary>
     static void Grove(Paint p, (float r, float g, float b) tone, string ground, int variant)
     {
-        var apart = GroveSpacing;
         var sharedSource = Salt(ground) * 7 + 6100u;
         var ownSource = sharedSource + 977u * (uint)(variant + 1);
-        var trees = new List<(float x, float y, float r, float k, uint source, float room)>();
+        var trees = new List<(float x, float y, float r, float k, uint source, int clump)>();
         // A crown and its shadow reach this far from its centre.
         static float Reach(float r) => r * 1.9f;
-        // Some trees stand closer to their neighbours than others, so the wood is not an orchard.
-        bool Clear(float x, float y, float room)
+        static float Wrap(float v) => (v % N + N) % N;
+        // A tree keeps a glade's width from the trees of other clumps, and within its own clump only stands off so
+        // far that the crowns touch without one hiding the other.
+        bool Clear(float x, float y, float r, int clump)
         {
             foreach (var t in trees)
             {
                 float dx = MathF.Abs(t.x - x), dy = MathF.Abs(t.y - y);
                 dx = Math.Min(dx, N - dx);
                 dy = Math.Min(dy, N - dy);
-                var least = apart * (room + t.room) * 0.5f;
+                var least = t.clump == clump ? (t.r + r) * 0.72f : (t.r + r) * 0.5f + GroveGlade;
                 if (dx * dx + dy * dy < least * least)
                     return false;
             }
             return true;
         }
+        var clumps = 0;
         void Strew(uint source, bool own)
         {
-            for (var k = 0; k < 600; k++)
+            for (var k = 0; k < GroveTries; k++)
             {
                 float x = Hash(k, 7, source) * N, y = Hash(k, 8, source) * N;
-                // Crowns differ in size: most middling, a few young ones small, a few old ones spreading wide. The
-                // shared ones stand at the same place of every tile, so they are middling, lest a lattice of giants
-                // show; a variant's own tree near the shared band grows no wider than keeps it off the edge.
-                var spread = Hash(k, 9, source);
-                var edge = EdgeDistance(x, y);
-                var r = own ? Math.Min(GroveCrown * (0.8f + spread * spread * 0.6f), (edge - 1.5f) / 1.9f) : GroveCrown * (0.85f + spread * 0.2f);
-                var room = GroveLeast + (2f - 2f * GroveLeast) * Hash(k, 13, source);
-                if ((own ? r < GroveCrown * 0.75f : edge >= 1.5f + Reach(r)) || !Clear(x, y, room))
+                // Where the wood stands thick, clumps take root and hold more trees; where it is thin, few do.
+                var thick = Math.Clamp((0.62f * WrapNoise(x, y, N, 2, source + 31) + 0.38f * WrapNoise(x, y, N, 3, source + 37) - GroveThin) / 0.35f, 0f, 1f);
+                // The shared band runs round every tile of a patch, so its glades would come back as a frame: it
+                // thins less, and the glades open mostly within the variant's own middle.
+                var floor = own ? GroveFloor : GroveBandFloor;
+                thick = floor + (1f - floor) * thick;
+                if (Hash(k, 11, source) > thick)
                     continue;
-                trees.Add((x, y, r, Hash(k, 10, source), source, room));
+                var size = Hash(k, 12, source) * (0.6f + 2.4f * thick);
+                var count = size < 0.9f ? 1 : size < 1.9f ? 2 : 3;
+                var shade = Hash(k, 10, source);
+                var clump = clumps++;
+                var members = new List<(float x, float y, float r)>();
+                for (var m = 0; m < count * 4 && members.Count < count; m++)
+                {
+                    // Each after the first stands against one already there, its crown touching that one's.
+                    var spread = Hash(k * 16 + m, 9, source);
+                    var lone = count == 1 ? 0.2f : 0.65f;
+                    var r = GroveCrown * (0.95f - lone * 0.4f + lone * spread);
+                    float tx = x, ty = y;
+                    if (members.Count > 0)
+                    {
+                        var (ax, ay, ar) = members[(int)(Hash(k * 16 + m, 14, source) * members.Count)];
+                        var turn = Hash(k * 16 + m, 15, source) * MathF.Tau;
+                        var gap = (ar + r) * (0.8f + 0.15f * Hash(k * 16 + m, 16, source));
+                        tx = Wrap(ax + MathF.Cos(turn) * gap);
+                        ty = Wrap(ay + MathF.Sin(turn) * gap);
+                    }
+                    // A variant's own tree near the shared band grows no wider than keeps it off the edge; the shared
+                    // trees are those that reach into the band, and they stay nearer middling, lest a lattice of
+                    // giants show at every tile.
+                    var edge = EdgeDistance(tx, ty);
+                    if (own)
+                        r = Math.Min(r, (edge - 1.5f) / 1.9f);
+                    else
+                        r = GroveCrown * 0.8f + (r - GroveCrown * 0.8f) * 0.6f;
+                    if ((own ? r < GroveCrown * 0.6f : edge >= 1.5f + Reach(r)) || !Clear(tx, ty, r, clump))
+                        continue;
+                    members.Add((tx, ty, r));
+                    trees.Add((tx, ty, r, Math.Clamp(shade + 0.1f * (Hash(k * 16 + m, 17, source) - 0.5f), 0f, 1f), source, clump));
+                }
             }
         }
         Strew(sharedSource, own: false);
@@ -686,12 +721,16 @@ static class GroundArt
             Broadleaf(p, t.x, t.y, t.r, Scale(tone, 0.86f + t.k * 0.28f), t.source);
     }
 
-    // The open wood's crowns, in pixels across their middling radius; the distance between two trees, in pixels, and
-    // the least share of it that some trees keep from their neighbours.
-    const float GroveCrown = 5.9f, GroveSpacing = 22f, GroveLeast = 0.7f;
+    // The open wood's crowns, in pixels across their middling radius; the grass, in pixels, that a tree keeps beyond
+    // half its own and its neighbour's crowns from the trees of other clumps; the broad noise below which glades open,
+    // and the share of clumps that still take root in a glade, inside a variant and in the band all variants share;
+    // how many clumps try to take root in a picture.
+    const float GroveCrown = 5.4f, GroveGlade = 10f, GroveThin = 0.45f, GroveFloor = 0.3f, GroveBandFloor = 0.6f;
+    const int GroveTries = 70;
 
-    // How many lines to either side an open wood's light is evened out over: about a tree's width.
-    const int GroveLines = 5;
+    // How many lines to either side an open wood's light is evened out over: about half a tree's width, since trees in
+    // clumps leave the columns and rows that cross a clump darker than those that cross a glade.
+    const int GroveLines = 3;
 
     /// <summary>A rounded crown of five to seven lobes, each a small dome lit on its upper left.</summary>
     static void Broadleaf(Paint p, float x, float y, float r, (float r, float g, float b) crown, uint source)
