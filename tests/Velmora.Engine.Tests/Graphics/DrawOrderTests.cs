@@ -229,7 +229,9 @@ public class DrawOrderTests : GpuTest
                     r.Node.SetActive(true);
                 }
         }
-        Toggle(1);
+        // As many rounds again first, so that whatever the tidying makes once (on its first run, in whichever test
+        // comes first) is made before the count starts; a list that kept growing would still grow below.
+        Toggle(500);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Toggle(500);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
