@@ -296,6 +296,9 @@ public class DefenceFxJourneys
         await player.Query("center_on_tile", held.X, held.Y);
         await player.Wait(seconds: 0.5);
         await player.Screenshot("defence-brainwave-dome");
+        // The pulse's later captures may land after its shots end and move our front back; the tile to attack is the
+        // held one beside the front as it stands now.
+        held = await BesideOurFront(player, dir, "held");
         await ClickTile(player, held);
         Assert.True(await Floats(player, "A Brainwave Disruptor holds that tile - it can't be attacked for another "), "Attacking the held tile said nothing.");
         await player.Screenshot("defence-brainwave-refused");
