@@ -104,7 +104,8 @@ public class NationOptionsJourneys
         await a.ClickNamed(Canvas + "MigrateOptionsPanel/MigrateEntireButton");
         await a.Sees("Migrate your entire nation to a new location?");
         await a.ClickText("Yes");
-        Assert.True(await a.WaitUntil(async () => await OwnTileCount(a) == 1 && (await OwnTile(a))[0] != before[0], seconds: 45));
+        // The new place may share a row or a column with the old one: it is another tile, not another column.
+        Assert.True(await a.WaitUntil(async () => await OwnTileCount(a) == 1 && !(await OwnTile(a)).SequenceEqual(before), seconds: 45));
         Assert.True(await a.WaitUntil(async () => !await a.SeesNow("Migrate Nation"), seconds: 5));
 
         await OpenSettings(a);
