@@ -44,13 +44,14 @@ sealed class PackagedWorld : IDisposable
         {
             UseShellExecute = false,
             CreateNoWindow = true,
-            // The world reads operator commands from its input; an open pipe that never speaks keeps it quiet.
+            // The world reads operator commands from its input; an open pipe that never speaks keeps it quiet, and its
+            // end, which comes however the game ends, stops the world (--stop-with-input).
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = data,
         };
-        foreach (var arg in new[] { "--data", data, "--map", Path.Combine(Resources.Root, "world") })
+        foreach (var arg in new[] { "--data", data, "--map", Path.Combine(Resources.Root, "world"), "--stop-with-input" })
             start.ArgumentList.Add(arg);
         var log = new StreamWriter(Path.Combine(data, "world.log"), append: false) { AutoFlush = true };
         Process? process;

@@ -47,7 +47,12 @@ public static class Program
 
         ServerLog.Info($"[Server] Local world running. Data: {server.Options.DataFolder}. Mail: {server.Context.Outbox.Folder}.");
         ServerLog.Info("[Server] Type help for the operator's commands.");
-        _ = Task.Run(() => ReadCommands(server));
+        _ = Task.Run(async () =>
+        {
+            await ReadCommands(server);
+            if (server.Options.StopWithInput)
+                stop.TrySetResult();
+        });
         await stop.Task;
         await server.DisposeAsync();
         ServerLog.Info("[Server] Stopped.");
@@ -88,7 +93,7 @@ public static class Program
         return File.Exists(Path.Combine(where, Velmora.Rules.Map.LocalWorldMap.FileName)) ? Path.GetFullPath(where) : null;
     }
 
-    /// <summary>Runs each line of standard input as a command; the end of input leaves the world running.</summary>
+    /// <summary>Runs each line of standard input as a command; the end of input stops the world only when it was asked to.</summary>
     static async Task ReadCommands(WorldServer server)
     {
         while (await Console.In.ReadLineAsync() is { } line)
@@ -97,6 +102,8 @@ public static class Program
             if (answer.Length > 0)
                 ServerLog.Info(answer);
         }
-        ServerLog.Info("[Operator] Standard input is closed; the world keeps running until it is stopped.");
+        ServerLog.Info(server.Options.StopWithInput
+            ? "[Operator] Standard input is closed: the program that started the world is gone, so the world stops."
+            : "[Operator] Standard input is closed; the world keeps running until it is stopped.");
     }
 }

@@ -6,7 +6,7 @@ namespace Velmora.Server;
 /// <summary>How one local world is started: its folder, its ports and its clock.</summary>
 public sealed record ServerOptions
 {
-    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR] [--discoveries N] [--sentinels SECONDS]";
+    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR] [--discoveries N] [--sentinels SECONDS] [--stop-with-input]";
 
     public string DataFolder { get; init; } = Path.Combine("artifacts", "local-world");
 
@@ -43,6 +43,13 @@ public sealed record ServerOptions
     /// <summary>How often the Sentinels take a turn, in real time; zero keeps them still until the operator lets them go.</summary>
     public TimeSpan SentinelTurn { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// Whether the end of standard input stops the world. The game that starts a world beside it holds that input
+    /// open, so however the game ends (closed, killed, crashed, its display gone) its end closes the input and the world
+    /// stops cleanly with it, instead of running on alone with its database open.
+    /// </summary>
+    public bool StopWithInput { get; init; }
+
     public static ServerOptions Parse(IReadOnlyList<string> args)
     {
         var options = new ServerOptions();
@@ -76,6 +83,9 @@ public sealed record ServerOptions
                             : throw new ArgumentException($"--sentinels needs a whole number of seconds, not '{value}'."),
                     };
                     break;
+                case "--stop-with-input":
+                    options = options with { StopWithInput = true };
+                    continue;
                 case "--ws-port" when value is not null:
                     options = options with { WsPort = ParsePort("--ws-port", value) };
                     break;

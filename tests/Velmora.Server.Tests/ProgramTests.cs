@@ -6,7 +6,7 @@ namespace Velmora.Server.Tests;
 /// <summary>The server as a program: its console, its exit codes.</summary>
 public sealed class ProgramTests
 {
-    static Process Launch(string folder, int http, int ws)
+    static Process Launch(string folder, int http, int ws, params string[] more)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Velmora.Server.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -16,18 +16,18 @@ public sealed class ProgramTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { dll, "--data", folder, "--http-port", $"{http}", "--ws-port", $"{ws}" })
+        foreach (var arg in new[] { dll, "--data", folder, "--http-port", $"{http}", "--ws-port", $"{ws}" }.Concat(more))
             start.ArgumentList.Add(arg);
         return Process.Start(start)!;
     }
 
     /// <summary>Starts the program, on other ports when another test run holds the first ones.</summary>
-    static async Task<(Process Server, int Http)> LaunchOnFreePorts(string folder)
+    static async Task<(Process Server, int Http)> LaunchOnFreePorts(string folder, params string[] more)
     {
         for (var attempt = 1; ; attempt++)
         {
             var (http, ws) = TestPorts.Take();
-            var server = Launch(folder, http, ws);
+            var server = Launch(folder, http, ws, more);
             var started = new TaskCompletionSource();
             server.OutputDataReceived += (_, line) =>
             {
@@ -77,6 +77,54 @@ public sealed class ProgramTests
         {
             server.Kill(entireProcessTree: true);
             await server.WaitForExitAsync();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_world_told_to_stop_with_its_input_stops_cleanly_when_its_starter_is_gone_and_keeps_what_it_acknowledged()
+    {
+        // The game that starts a world beside it holds the world's input; however the game ends, the system closes it.
+        var folder = Folder();
+        var (server, http) = await LaunchOnFreePorts(folder, "--stop-with-input");
+        using var running = server;
+        try
+        {
+            using var client = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{http}/") };
+            var signUp = await client.PostAsync("api/accounts", new StringContent(
+                "{\"username\":\"Alice\",\"patronCode\":\"\",\"email\":\"alice@example.org\",\"emailConfirm\":\"alice@example.org\",\"termsVersion\":1}",
+                System.Text.Encoding.UTF8, "application/json"));
+            var answer = await signUp.Content.ReadAsStringAsync();
+            Assert.True(signUp.IsSuccessStatusCode, answer);
+            var password = System.Text.Json.JsonDocument.Parse(answer).RootElement.GetProperty("generatedPassword").GetString()!;
+
+            server.StandardInput.Close();
+            await server.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(0, server.ExitCode);
+
+            var (again, againHttp) = await LaunchOnFreePorts(folder);
+            using var restarted = again;
+            try
+            {
+                using var second = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{againHttp}/") };
+                var login = await second.PostAsync("api/login", new StringContent(
+                    System.Text.Json.JsonSerializer.Serialize(new { username = "Alice", password }),
+                    System.Text.Encoding.UTF8, "application/json"));
+                Assert.True(login.IsSuccessStatusCode, await login.Content.ReadAsStringAsync());
+            }
+            finally
+            {
+                again.Kill(entireProcessTree: true);
+                await again.WaitForExitAsync();
+            }
+        }
+        finally
+        {
+            if (!server.HasExited)
+            {
+                server.Kill(entireProcessTree: true);
+                await server.WaitForExitAsync();
+            }
             Directory.Delete(folder, recursive: true);
         }
     }
