@@ -9,6 +9,7 @@ using Velmora.Client.Sound;
 using Velmora.Client.Stats;
 using Velmora.Client.Territory;
 using Velmora.Client.Ui;
+using Velmora.Engine.Platform;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
 using static Velmora.Client.Chat.MessagesPanel;
@@ -293,18 +294,19 @@ public sealed partial class GameWebSocket
             case "credits_update":
                 {
                     var e = Read<WsCreditsUpdateEvent>(text);
+                    var (credits, transferable) = (PushLimits.Credits(e.newCredits), PushLimits.Credits(e.newTransferable));
                     if (CachedAdvancesPanel is { } advances)
                     {
-                        advances.playerCredits = e.newCredits + e.newTransferable;
+                        advances.playerCredits = PushLimits.Total(credits, transferable);
                         if (e.rebirthCreditsAwarded >= 1)
-                            advances.rebirthCreditsEarned += e.rebirthCreditsAwarded;
+                            advances.rebirthCreditsEarned = PushLimits.Total(advances.rebirthCreditsEarned, e.rebirthCreditsAwarded);
                     }
-                    SessionData.NonTransferableCredits = e.newCredits;
-                    SessionData.TransferableCredits = e.newTransferable;
+                    SessionData.NonTransferableCredits = credits;
+                    SessionData.TransferableCredits = transferable;
                     return true;
                 }
             case "bank_update":
-                SessionData.BankCredits = Read<WsBankUpdateEvent>(text).newBankCredits;
+                SessionData.BankCredits = PushLimits.Credits(Read<WsBankUpdateEvent>(text).newBankCredits);
                 return true;
             case "ad_bonus_update":
                 AdBonusButton.Instance?.SetBonus(Read<WsAdBonusUpdateEvent>(text).adBonusCredits, forceUpdate: true);
@@ -379,7 +381,8 @@ public sealed partial class GameWebSocket
             case "accolade_unlocked":
                 {
                     var e = Read<WsAccoladeUnlocked>(text);
-                    AccoladeBanner.Enqueue(e.name, e.desc, e.tier, e.shield, e.reward, e.rebirth, e.xp);
+                    AccoladeBanner.Enqueue(PushLimits.Clip(e.name, PushLimits.CrestNameLength), PushLimits.Clip(e.desc, PushLimits.CrestTextLength),
+                        e.tier, e.shield, e.reward, e.rebirth, e.xp);
                     return true;
                 }
             case "geo_efficiency_band":
@@ -412,6 +415,11 @@ public sealed partial class GameWebSocket
 
     static void ApplyXpUpdate(WsXPUpdateEvent e)
     {
+        if (!PushLimits.IsLevel(e.newLevel))
+        {
+            Log.Warning(string.Format("[WS] xp_update names level {0}, past any level: dropped.", e.newLevel));
+            return;
+        }
         if (CachedAdvancesPanel is { } advances)
         {
             if (e.newLevel > advances.playerLevel)

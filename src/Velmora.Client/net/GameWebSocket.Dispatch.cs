@@ -27,6 +27,11 @@ public sealed partial class GameWebSocket
         if (head == null)
             return;
         var type = head.type ?? "?";
+        if (!PushLimits.NamesTypeOnce(Utf8(text)))
+        {
+            Log.Warning("[WS] A message that names its type twice was dropped: " + PushLimits.Clip(text, 200));
+            return;
+        }
         if (!_perfMsgNames.TryGetValue(type, out var scope))
             _perfMsgNames[type] = scope = "Msg:" + type;
         using (PerfLog.Measure(scope, DispatchScopeLogMs))
@@ -286,6 +291,16 @@ public sealed partial class GameWebSocket
 
     static void ApplyOwnTerritoryUpdated(WsOwnTerritoryEvent e, TerritoryManager? territory)
     {
+        if (!PushLimits.IsLevel(e.newLevel))
+        {
+            Log.Warning(string.Format("[WS] own_territory_updated names level {0}, past any level: its level is ignored.", e.newLevel));
+            e.newLevel = 0;
+        }
+        if ((e.spawnX, e.spawnY) != (-1, -1) && !PushLimits.OnMap(e.spawnX, e.spawnY))
+        {
+            Log.Warning(string.Format("[WS] own_territory_updated names a spawn off the map ({0}, {1}): it is ignored.", e.spawnX, e.spawnY));
+            (e.spawnX, e.spawnY) = (-1, -1);
+        }
         if (e.newLevel >= 1)
         {
             if (CachedAdvancesPanel is { } advances)
@@ -306,6 +321,11 @@ public sealed partial class GameWebSocket
 
     static void FollowMigratedNation(WsNationMigratedEntireEvent e, TerritoryManager? territory)
     {
+        if (!PushLimits.OnMap(e.x, e.y))
+        {
+            Log.Warning(string.Format("[WS] nation_migrated_entire names a place off the map ({0}, {1}): dropped.", e.x, e.y));
+            return;
+        }
         TileContextMenu.Instance?.CancelAllPendingActions();
         CombatBarController.Instance?.CancelAllCombats();
         var camera = Camera.Main;

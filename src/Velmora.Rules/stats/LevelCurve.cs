@@ -16,6 +16,13 @@ public sealed class LevelCurve
     public float tier4Multiplier { get; set; } = 1.09f;
     public int maxRebirthBonus { get; set; } = 50;
 
+    /// <summary>
+    /// A level past every nation's reach: the experience that reaching it takes passes any counter long before. The
+    /// curve counts no further, so a level from a faulty source costs at most this many steps and its figures stay
+    /// finite (from about level 8,200 one level alone passes the largest double).
+    /// </summary>
+    public const int HighestLevel = 1000;
+
     /// <summary>The levels a rebirth bonus shifts the curve by: none when negative, at most the maximum bonus.</summary>
     public int Shift(int rebirthBonus) => rebirthBonus < 0 ? 0 : Math.Min(rebirthBonus, maxRebirthBonus);
 
@@ -32,6 +39,7 @@ public sealed class LevelCurve
             return 0;
         if (level == 1)
             return baseXP;
+        level = Math.Min(level, HighestLevel);
         double xp = baseXP;
         for (var i = 2; i <= level; i++)
             xp *= (double)GetMultiplierForLevel(i);
@@ -42,8 +50,15 @@ public sealed class LevelCurve
     public double GetTotalXPAtLevel(int level)
     {
         double sum = 0;
+        double xp = baseXP;
+        level = Math.Min(level, HighestLevel + 1);
+        // Level by level, each step one multiplication on top of the last, as GetXPForLevel multiplies them.
         for (var i = 1; i < level; i++)
-            sum += GetXPForLevel(i);
+        {
+            if (i > 1)
+                xp *= (double)GetMultiplierForLevel(i);
+            sum += i == 1 ? baseXP : Math.Floor(xp);
+        }
         return Math.Floor(sum);
     }
 
@@ -53,6 +68,7 @@ public sealed class LevelCurve
     {
         var s = Shift(rebirthBonus);
         double sum = 0;
+        level = Math.Min(level, HighestLevel + 1);
         for (var i = s + 1; i < level; i++)
             sum += GetXPForLevel(Math.Max(1, i - s));
         return Math.Floor(sum);
@@ -67,6 +83,7 @@ public sealed class LevelCurve
         // Level by level: each step is one multiplication on top of the last, not a fresh product.
         double xp = baseXP;
         var xpLevel = 1;
+        highestLevel = Math.Min(highestLevel, HighestLevel);
         while (level < Math.Max(s + 1, highestLevel))
         {
             var unshifted = Math.Max(1, level - s);

@@ -54,6 +54,22 @@ public sealed class LevelCurveTests
     }
 
     [Fact]
+    public void The_curve_counts_no_further_than_its_highest_level_so_its_figures_stay_finite()
+    {
+        var top = LevelCurve.HighestLevel;
+        foreach (var level in new[] { top + 1, 100_000, int.MaxValue })
+        {
+            Assert.Equal(_curve.GetXPForLevel(top), _curve.GetXPForLevel(level));
+            Assert.Equal(_curve.GetTotalXPAtLevel(top + 1), _curve.GetTotalXPAtLevel(level));
+            Assert.Equal(_curve.GetTotalXPAtLevelWithRebirth(top + 1, 5), _curve.GetTotalXPAtLevelWithRebirth(level, 5));
+            Assert.Equal(top, _curve.GetLevelFromTotalXP(double.MaxValue, level, 0));
+        }
+        Assert.True(double.IsFinite(_curve.GetTotalXPAtLevel(int.MaxValue)));
+        // Counted step by step, the total is still the sum of the levels one by one.
+        Assert.Equal(Enumerable.Range(1, 299).Sum(l => _curve.GetXPForLevel(l)), _curve.GetTotalXPAtLevel(300));
+    }
+
+    [Fact]
     public void The_shipped_curve_is_the_default_one() =>
         Assert.Equal(_curve.GetXPForLevel(250), StatData.Curve.GetXPForLevel(250));
 }
