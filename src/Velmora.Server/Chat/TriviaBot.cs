@@ -129,7 +129,7 @@ public sealed class TriviaBot(ServerContext server)
     }
 
     /// <summary>The next question of the round: the pool in an order shuffled by the round's seed, a new seed each round.</summary>
-    TriviaQuestion Draw(Tx tx)
+    internal TriviaQuestion Draw(Tx tx)
     {
         var (seed, next) = TriviaStore.Round(tx);
         if (next >= Pool.Count)

@@ -36,7 +36,8 @@ public static class TriviaPool
         Structures(pool);
         if (map is not null)
             Places(pool, map);
-        return pool.GroupBy(q => q.Key, StringComparer.Ordinal).Select(g => g.First()).ToList();
+        // Two sources can ask the same thing (an advance that unlocks a structure): it is asked once.
+        return pool.DistinctBy(q => q.Text, StringComparer.Ordinal).DistinctBy(q => q.Key, StringComparer.Ordinal).ToList();
     }
 
     /// <summary>Lower case letters and digits, with runs of anything else as one blank and a leading "the" dropped.</summary>
@@ -46,6 +47,9 @@ public static class TriviaPool
         var blank = false;
         foreach (var c in text.Normalize(NormalizationForm.FormKC))
         {
+            // "Alchemist's Lair" and "Alchemists Lair" are one answer.
+            if (c is '\'' or '\u2019')
+                continue;
             if (char.IsLetterOrDigit(c))
             {
                 if (blank && sb.Length > 0)
@@ -192,7 +196,7 @@ public static class TriviaPool
                 continue;
             var bearing = (90 - Math.Atan2(dy, dx) * 180 / Math.PI + 360) % 360;
             var side = (int)Math.Floor((bearing + 22.5) / 45) % 8;
-            pool.Add(Q("region-side:" + name, $"In which part of the map lies the region of {name}: north, north-east, east, south-east, south, south-west, west or north-west?",
+            pool.Add(Q("region-side:" + name, $"Which way from the centre of the map lies the region of {name}? Answer with a compass point, such as south-west.",
                 Compass[side], CompassShort[side], Compass[side].Replace("-", "", StringComparison.Ordinal)));
         }
         var once = map.Settlements.GroupBy(s => s.Name, StringComparer.OrdinalIgnoreCase).Where(g => g.Count() == 1).Select(g => g.Key)
