@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Velmora.Rules.Map;
 using Velmora.Server.Accounts;
