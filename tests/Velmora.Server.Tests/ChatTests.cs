@@ -108,7 +108,7 @@ public sealed class ChatTests : IAsyncLifetime
         await ann.Send(Chat("General", "/transfer_credits Player Bob 10"));
         Assert.Equal("Only Sovereigns and Co-Sovereigns can transfer credits.", (await ann.WaitFor("system_message")).GetProperty("text").GetString());
         await ann.Send(Chat("General", "/trivia ranks"));
-        Assert.Equal("This world runs no trivia.", (await ann.WaitFor("system_message")).GetProperty("text").GetString());
+        Assert.Equal("[Trivia] No one has scored yet.", (await ann.WaitFor("system_message")).GetProperty("text").GetString());
     }
 
     [Fact]
@@ -183,6 +183,18 @@ public sealed class ChatTests : IAsyncLifetime
         Assert.Equal("Your rank is too low for that.", (await _bob.Post("/chat-list/remove", leave)).Error);
         await _world.Operator("rank Bob 3");
         Assert.True((await _bob.Post("/chat-list/remove", leave)).Success);
+    }
+
+    [Fact]
+    public async Task A_nation_that_blocks_chat_list_invitations_is_added_to_no_list_until_it_allows_them()
+    {
+        await _world.Operator("rank Ann 3");
+        Assert.True((await _bob.Post("/nation/set-block-chat-invitations", new { worldId = "world_1", block = true })).Success);
+        var add = new { targetNationId = _south, worldId = "world_1" };
+        Assert.Equal("Southmark does not accept chat-list invitations.", (await _ann.Post("/chat-list/add", add)).Error);
+        Assert.Empty((await _ann.Get("/chat-list/world_1"))["lists"].EnumerateArray());
+        Assert.True((await _bob.Post("/nation/set-block-chat-invitations", new { worldId = "world_1", block = false })).Success);
+        Assert.True((await _ann.Post("/chat-list/add", add)).Success);
     }
 
     [Fact]

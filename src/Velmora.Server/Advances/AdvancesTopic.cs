@@ -91,7 +91,7 @@ public sealed partial class AdvancesTopic(ServerContext server) : ITopic
     }
 
     /// <summary>A nation's first stats record, as its first stats load would make it: full manpower, half the energy.</summary>
-    static void EnsureStats(Tx tx, Nation nation)
+    internal static void EnsureStats(Tx tx, Nation nation)
     {
         if (StatsStore.Of(tx, nation.Id) is not null)
             return;
@@ -273,6 +273,6 @@ public sealed partial class AdvancesTopic(ServerContext server) : ITopic
     /// <summary>The push carries only the credits that cannot be given away, as the client expects.</summary>
     void TellCredits(Tx tx, string nationId, NationStats stats) => TellCredits(tx, server, nationId, stats);
 
-    static void TellCredits(Tx tx, ServerContext server, string nationId, NationStats stats) => tx.AfterCommit(() => server.Hub.SendToNation(nationId,
+    internal static void TellCredits(Tx tx, ServerContext server, string nationId, NationStats stats) => tx.AfterCommit(() => server.Hub.SendToNation(nationId,
         Wire.Message("credits_update", new { newCredits = stats.Credits, newTransferable = stats.TransferableCredits, rebirthCreditsAwarded = 0 })));
 }

@@ -76,6 +76,9 @@ public sealed partial class ChatTopic
             throw new Refusal("Your nation already owns this chat list.");
         if (ChatStore.InChatList(call.Tx, owner.Id, target.Id))
             throw new Refusal(target.Name + " is already in your chat list.");
+        // A nation that blocks chat-list invitations is added to nobody's list.
+        if (NationOptions.OptionsStore.Of(call.Tx, target.Id).BlockChat)
+            throw new Refusal(target.Name + " does not accept chat-list invitations.");
         ChatStore.AddToChatList(call.Tx, owner.Id, target.Id);
         PushToList(call.Tx, owner.Id, Wire.Message("chat_list_add", new
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Velmora.Rules.Map;
 using Velmora.Server.Accounts;
@@ -24,7 +23,14 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
     public const int MaxFriends = 25;
     public const string BotPrefix = "[BOT] ";
 
-    public void CreateSchema(Tx tx) => ChatStore.CreateSchema(tx);
+    /// <summary>The trivia bot that answers "/trivia" and listens for answers in the chat.</summary>
+    internal TriviaBot Trivia { get; } = new(server);
+
+    public void CreateSchema(Tx tx)
+    {
+        ChatStore.CreateSchema(tx);
+        TriviaStore.CreateSchema(tx);
+    }
 
     public void MapSocket(SocketHub hub)
     {
@@ -33,6 +39,7 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
         hub.On("chat_list_message", (client, message) => server.Queue.Run(tx => ChatListLine(tx, client, message)));
         hub.On("direct_message", (client, message) => server.Queue.Run(tx => DirectMessage(tx, client, message)));
         hub.Joined += client => _ = server.Queue.Run(tx => AnnounceOnline(tx, client));
+        Trivia.Start();
     }
 
     static string? Text(JsonElement message, string name, int max)
@@ -98,6 +105,7 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
                     other.Send(line);
             }
         });
+        Trivia.Heard(tx, client, text);
         return true;
     }
 
@@ -119,49 +127,22 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
                 System(tx, client, $"Players online: {online}");
                 break;
             case "/credits":
+                NationCredits(tx, client, member);
+                break;
             case "/bankcredits":
-                System(tx, client, "This world keeps no credit balances yet.");
+                BankCredits(tx, client);
                 break;
             case "/transfer_credits":
             case "/transfer_bankcredits":
-                var rest = text.Length > word.Length ? text[word.Length..].Trim() : "";
-                if (!rest.StartsWith("Player ", StringComparison.OrdinalIgnoreCase) && !rest.StartsWith("Nation ", StringComparison.OrdinalIgnoreCase))
-                    System(tx, client, "Usage: " + (word == "/transfer_credits" ? "/transfer_credits" : "/transfer_BankCredits") + " Player|Nation <name> <amount>");
-                else if (word == "/transfer_credits" && (member is null || member.Rank < NationRank.CoSovereign))
-                    System(tx, client, "Only Sovereigns and Co-Sovereigns can transfer credits.");
-                else if (word == "/transfer_credits" && rest.StartsWith("Nation ", StringComparison.OrdinalIgnoreCase))
-                    TransferToNation(tx, client, member!, rest["Nation ".Length..].Trim());
-                else
-                    System(tx, client, "Credit transfers are not available on this world yet.");
+                Transfer(tx, client, member, word, text.Length > word.Length ? text[word.Length..].Trim() : "");
                 break;
             case "/trivia":
             case "/triviaoff":
-                System(tx, client, "This world runs no trivia.");
+                Trivia.Command(tx, client, word == "/triviaoff" ? "off" : text.Length > word.Length ? text[word.Length..].Trim() : "");
                 break;
             default:
                 System(tx, client, "Unknown command " + Markup.Literal(word) + ". Type /help for the list.");
                 break;
-        }
-    }
-
-    /// <summary>"/transfer_credits Nation NAME AMOUNT": the nation's transferable credits to another nation.</summary>
-    void TransferToNation(Tx tx, SocketClient client, Membership member, string args)
-    {
-        var cut = args.LastIndexOf(' ');
-        if (cut < 1 || !int.TryParse(args[(cut + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var amount))
-        {
-            System(tx, client, "Usage: /transfer_credits Nation <name> <amount>");
-            return;
-        }
-        try
-        {
-            var (_, target) = Advances.AdvancesTopic.MoveCredits(tx, server, member, args[..cut], amount);
-            System(tx, client, string.Create(CultureInfo.InvariantCulture, $"Transferred {amount:N0} credits to {Markup.Literal(target.Name)}."));
-        }
-        catch (Refusal refusal)
-        {
-            // The refusal is plain text, and may name the nation asked for.
-            System(tx, client, Markup.Literal(refusal.Message));
         }
     }
 
