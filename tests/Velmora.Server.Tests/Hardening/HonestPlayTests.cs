@@ -150,6 +150,8 @@ public sealed class HonestPlayTests : IAsyncLifetime
         using var capture = JsonDocument.Parse(captures);
         Assert.Equal(("", 0.125f), (capture.RootElement.GetProperty("nationName").GetString(), capture.RootElement.GetProperty("colorB").GetSingle()));
         Assert.Contains("\"name\":\"\"", seen[1].Text);
+        // Nor does its name lead to it.
+        Assert.Equal("Nation not found.", (await carl.Get("/nation-by-name/world_1/Aland")).Error);
         // Its own members still know its name.
         Assert.Equal("Aland", (await alice.Get($"/nation-info/world_1/{aland}"))["nationName"].GetString());
     }
