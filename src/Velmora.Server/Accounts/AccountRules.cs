@@ -16,7 +16,15 @@ public static class AccountRules
 
     public static readonly TimeSpan ResetCodeLife = TimeSpan.FromMinutes(15);
 
+    /// <summary>Wrong codes an account may be tried with in one reset window, however many codes it was sent.</summary>
     public const int ResetCodeAttempts = 5;
+
+    /// <summary>Reset codes an account may be sent in one window.</summary>
+    public const int ResetRequests = 3;
+
+    public static readonly TimeSpan ResetWindow = TimeSpan.FromHours(1);
+
+    public const string TooManyResets = "Too many reset codes were asked for. Try again in an hour.";
 
     public static string Username(string? raw)
     {

@@ -35,6 +35,11 @@ public static class AccountStore
                 code_hash TEXT NOT NULL,
                 expires_at INTEGER NOT NULL,
                 attempts INTEGER NOT NULL DEFAULT 0);
+            CREATE TABLE IF NOT EXISTS reset_requests(
+                account_id TEXT PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
+                window_start INTEGER NOT NULL,
+                requests INTEGER NOT NULL,
+                wrong_tries INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS cameras(
                 account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
                 world_id TEXT NOT NULL,
@@ -100,18 +105,30 @@ public static class AccountStore
 
     public static void Delete(Tx tx, string id) => tx.Exec("DELETE FROM accounts WHERE id = $id", ("$id", id));
 
-    public static void SetResetCode(Tx tx, string id, string codeHash, long expiresAt) => tx.Exec("""
-        INSERT INTO reset_codes(account_id, code_hash, expires_at, attempts) VALUES($a, $h, $e, 0)
-        ON CONFLICT(account_id) DO UPDATE SET code_hash = $h, expires_at = $e, attempts = 0
-        """, ("$a", id), ("$h", codeHash), ("$e", expiresAt));
+    /// <summary>A new code replaces the last; it has only the wrong tries the account has left in this window.</summary>
+    public static void SetResetCode(Tx tx, string id, string codeHash, long expiresAt, int attempts) => tx.Exec("""
+        INSERT INTO reset_codes(account_id, code_hash, expires_at, attempts) VALUES($a, $h, $e, $n)
+        ON CONFLICT(account_id) DO UPDATE SET code_hash = $h, expires_at = $e, attempts = $n
+        """, ("$a", id), ("$h", codeHash), ("$e", expiresAt), ("$n", attempts));
+
+    /// <summary>The codes asked for and the wrong tries made in the account's current window, or none.</summary>
+    public static ResetWindow? ResetWindow(Tx tx, string id) => tx.One(
+        "SELECT window_start, requests, wrong_tries FROM reset_requests WHERE account_id = $a",
+        r => new ResetWindow(r.GetInt64(0), r.GetInt32(1), r.GetInt32(2)), ("$a", id));
+
+    public static void SaveResetWindow(Tx tx, string id, ResetWindow window) => tx.Exec("""
+        INSERT INTO reset_requests(account_id, window_start, requests, wrong_tries) VALUES($a, $s, $r, $w)
+        ON CONFLICT(account_id) DO UPDATE SET window_start = $s, requests = $r, wrong_tries = $w
+        """, ("$a", id), ("$s", window.Start), ("$r", window.Requests), ("$w", window.WrongTries));
 
     public static ResetCode? ResetCode(Tx tx, string id) => tx.One(
         "SELECT code_hash, expires_at, attempts FROM reset_codes WHERE account_id = $a",
         r => new ResetCode(r.GetString(0), r.GetInt64(1), r.GetInt32(2)), ("$a", id));
 
-    /// <summary>Counts a wrong code; the code dies with its last allowed attempt.</summary>
+    /// <summary>Counts a wrong code, for the code and for the window; the code dies with its last allowed attempt.</summary>
     public static void SpendResetAttempt(Tx tx, string id, ResetCode code)
     {
+        tx.Exec("UPDATE reset_requests SET wrong_tries = wrong_tries + 1 WHERE account_id = $a", ("$a", id));
         if (code.Attempts + 1 >= AccountRules.ResetCodeAttempts)
             DeleteResetCode(tx, id);
         else
@@ -143,3 +160,6 @@ public static class AccountStore
 public sealed record SavedCamera(float X, float Y, float Zoom, long SavedAt);
 
 public sealed record ResetCode(string CodeHash, long ExpiresAt, int Attempts);
+
+/// <summary>An account's reset window: when it began, the codes asked for in it and the wrong codes tried.</summary>
+public sealed record ResetWindow(long Start, int Requests, int WrongTries);

@@ -62,7 +62,7 @@ public sealed class AccountsTopic(ServerContext server) : ITopic
             var accountId = Ids.New();
             AccountStore.Insert(tx, accountId, username, email, hash, patronCode, agreed);
             if (patronCode.Length > 0)
-                Patrons.PatronsTopic.BondAtSignUp(tx, server, accountId, patronCode);
+                Patrons.PatronsTopic.BondAtSignUp(tx, server, accountId, username, email, patronCode);
             tx.AfterCommit(() => server.Outbox.Write(email, "Welcome to Velmora",
                 $"Welcome to Velmora, {username}!\n\nYour password is: {password}\n\nYou can change it at any time in the game's options."));
             return accountId;
@@ -130,7 +130,12 @@ public sealed class AccountsTopic(ServerContext server) : ITopic
     Reply Delete(Call call)
     {
         var caller = call.Caller;
-        NationRules.ForgetAccount(call.Tx, caller.AccountId);
+        // A nation that ends with its last member leaves the map: its land is free to settle and its structures go.
+        NationRules.ForgetAccount(call.Tx, caller.AccountId, nation =>
+        {
+            Territory.LandRelease.FreeAll(call.Tx, server, nation);
+            call.Tx.AfterCommit(() => server.Hub.SendToAll(Wire.Message("nation_destroyed", new { nationId = nation.Id })));
+        });
         AccountStore.Delete(call.Tx, caller.AccountId);
         call.Tx.AfterCommit(() => server.Hub.CloseAccount(caller.AccountId));
         ServerLog.Info($"[Accounts] {caller.Username} deleted their account.");
@@ -152,8 +157,15 @@ public sealed class AccountsTopic(ServerContext server) : ITopic
         if (string.IsNullOrEmpty(username))
             throw new Refusal("Enter your username.");
         var account = AccountStore.ByName(call.Tx, username) ?? throw new Refusal("Username not found.");
+        // A window of an hour holds a few codes and a few wrong tries in all: a new code does not bring new tries.
+        var now = call.Tx.NowSeconds;
+        var window = AccountStore.ResetWindow(call.Tx, account.Id) is { } open && open.Start + (long)AccountRules.ResetWindow.TotalSeconds > now
+            ? open : new ResetWindow(now, 0, 0);
+        if (window.Requests >= AccountRules.ResetRequests || window.WrongTries >= AccountRules.ResetCodeAttempts)
+            throw new Refusal(AccountRules.TooManyResets);
+        AccountStore.SaveResetWindow(call.Tx, account.Id, window with { Requests = window.Requests + 1 });
         var code = Ids.NewResetCode();
-        AccountStore.SetResetCode(call.Tx, account.Id, Ids.Hash(code), (call.Tx.Now + AccountRules.ResetCodeLife).ToUnixTimeSeconds());
+        AccountStore.SetResetCode(call.Tx, account.Id, Ids.Hash(code), (call.Tx.Now + AccountRules.ResetCodeLife).ToUnixTimeSeconds(), window.WrongTries);
         call.Tx.AfterCommit(() => server.Outbox.Write(account.Email, "Your Velmora reset code",
             $"Hello {account.Username},\n\nYour code to reset your password is: {code}\n\nIt works for {AccountRules.ResetCodeLife.TotalMinutes:0} minutes. If you did not ask for it, ignore this mail."));
         return Reply.Ok();
@@ -179,6 +191,8 @@ public sealed class AccountsTopic(ServerContext server) : ITopic
             }
             AccountStore.DeleteResetCode(tx, account.Id);
             AccountStore.SetPassword(tx, account.Id, hash);
+            // Whoever held the old password, or a device that remembered a log-in with it, is signed out.
+            SignOutOthers(tx, account.Id, exceptSession: null);
             tx.AfterCommit(() => server.Outbox.Write(account.Email, "Your new Velmora password",
                 $"Hello {account.Username},\n\nYour new password is: {password}\n\nYou can change it at any time in the game's options."));
             return Reply.Ok();
@@ -196,10 +210,19 @@ public sealed class AccountsTopic(ServerContext server) : ITopic
             if (!string.Equals(account.Email, email, StringComparison.OrdinalIgnoreCase))
                 throw new Refusal("That email address does not match this account.");
             AccountStore.SetPassword(tx, account.Id, hash);
+            SignOutOthers(tx, account.Id, exceptSession: call.Caller.SessionHash);
             tx.AfterCommit(() => server.Outbox.Write(account.Email, "Your Velmora password was changed",
                 $"Hello {account.Username},\n\nThe password of your account was just changed. If that was not you, reset it from the log-in screen."));
             return Reply.Ok();
         });
+    }
+
+    /// <summary>A new password ends the account's sessions (all but the one that changed it); their links are told why.</summary>
+    void SignOutOthers(Tx tx, string accountId, string? exceptSession)
+    {
+        Sessions.EndAll(tx, accountId, exceptSession);
+        tx.AfterCommit(() => server.Hub.CloseAccount(accountId,
+            SessionMessages.ForceLogout(SessionMessages.PasswordChanged, false), exceptSession));
     }
 
     Reply SaveCamera(Call call)

@@ -130,7 +130,7 @@ public sealed partial class ChatTopic
     }
 
     static long LastSeen(Tx tx, string accountId) =>
-        tx.Scalar<long?>("SELECT MAX(last_seen_at) FROM sessions WHERE account_id = $a", ("$a", accountId)) ?? 0;
+        Sessions.LastSeen(tx, accountId);
 
     Reply AddFriend(Call call)
     {

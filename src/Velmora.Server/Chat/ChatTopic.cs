@@ -91,7 +91,8 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
         {
             channel,
             sender = SenderName(client, member),
-            nationName = member?.Nation.Name ?? "",
+            // Only the nation's own channel names a nation in hiding; everyone else sees it as others do.
+            nationName = member is null ? "" : channel == "Nation" ? member.Nation.Name : NationOptions.NationOptionsTopic.AsSeenByOthers(tx, member.Nation).Name,
             text,
             fireOrb = member is not null && HoldsFireOrb(tx, member.Nation.Id),
         });

@@ -295,10 +295,14 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             return;
         TerritoryStore.Set(tx, fight.WorldId, fight.X, fight.Y, attacker.Id);
         server.RaiseLandGained(tx, new LandGain(fight.WorldId, attacker.Id, fight.X, fight.Y, Captured: true, fight.AccountId));
-        var lost = $"<b>{Reports.AwayReport.Plain(attacker.Name)}</b> took your land at {fight.X}, {fight.Y}.";
+        // An attacker in hiding is not named to the nation it took from.
+        var shown = NationOptions.NationOptionsTopic.AsSeenByOthers(tx, attacker).Name;
+        var lost = shown.Length > 0
+            ? $"<b>{Reports.AwayReport.Plain(shown)}</b> took your land at {fight.X}, {fight.Y}."
+            : $"A nation in hiding took your land at {fight.X}, {fight.Y}.";
         foreach (var member in NationStore.Members(tx, fight.DefenderNationId))
             Reports.AwayReport.AddIfAway(tx, server.Hub, member.AccountId, "land", lost);
-        var captures = CapturesMessage(attacker, fight.X, fight.Y);
+        var captures = CapturesMessage(tx, attacker, fight.X, fight.Y);
         var defenderId = fight.DefenderNationId;
         tx.AfterCommit(() =>
         {
@@ -309,8 +313,14 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         });
     }
 
-    /// <summary>The "combat_captures" of one tile taken by a nation: in an attack, a counter invasion or a defence's strike.</summary>
-    public static string CapturesMessage(Nation taker, int x, int y, bool counterInvade = false, bool defenseStrike = false) =>
+    /// <summary>
+    /// The "combat_captures" of one tile taken by a nation: in an attack, a counter invasion or a defence's strike.
+    /// Everyone hears it, so a nation in hiding is named and coloured as others see it.
+    /// </summary>
+    public static string CapturesMessage(Tx tx, Nation taker, int x, int y, bool counterInvade = false, bool defenseStrike = false) =>
+        Captures(NationOptions.NationOptionsTopic.AsSeenByOthers(tx, taker), x, y, counterInvade, defenseStrike);
+
+    static string Captures(Nation taker, int x, int y, bool counterInvade, bool defenseStrike) =>
         Wire.Message("combat_captures", new
         {
             tiles = new[] { new { tileX = x, tileY = y } },

@@ -37,6 +37,8 @@ internal static class CounterInvade
             Take(tx, server, defender, attacker, tx0, ty0, attackerAccount);
         else
             CombatStore.SetHitPoints(tx, defender.WorldId, tx0, ty0, verdict.NewHP);
+        // The attacker sees the defender as any other nation does, in hiding if it is.
+        var seen = NationOptions.NationOptionsTopic.AsSeenByOthers(tx, defender);
         return new
         {
             fired = true,
@@ -47,10 +49,10 @@ internal static class CounterInvade
             tileMaxHP = verdict.MaxHP,
             regenHPPerMin = CombatNumbers.HitPointsRestorePerMinute,
             nationId = defender.Id,
-            nationName = defender.Name,
-            colorR = defender.ColorR,
-            colorG = defender.ColorG,
-            colorB = defender.ColorB,
+            nationName = seen.Name,
+            colorR = seen.ColorR,
+            colorG = seen.ColorG,
+            colorB = seen.ColorB,
         };
     }
 
@@ -76,7 +78,7 @@ internal static class CounterInvade
         TerritoryStore.Set(tx, defender.WorldId, x, y, defender.Id);
         CombatStore.Heal(tx, defender.WorldId, x, y);
         server.RaiseLandGained(tx, new LandGain(defender.WorldId, defender.Id, x, y, Captured: true));
-        var captures = CombatTopic.CapturesMessage(defender, x, y, counterInvade: true);
+        var captures = CombatTopic.CapturesMessage(tx, defender, x, y, counterInvade: true);
         tx.AfterCommit(() =>
         {
             foreach (var client in server.Hub.Clients)

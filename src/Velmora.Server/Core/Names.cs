@@ -5,22 +5,76 @@ namespace Velmora.Server.Core;
 
 /// <summary>
 /// How the world tells players' and nations' names apart: by what they look like. Invisible characters (zero-width
-/// spaces and joiners, direction overrides, fillers and blanks that are drawn as nothing) are refused in new names,
-/// and two names are one when they agree with those removed, compatibility forms folded (full-width letters,
+/// spaces, direction overrides, fillers and blanks that are drawn as nothing, and joiners and selectors out of the
+/// place their scripts give them) are refused in new names, and two names are one when they agree with those removed, compatibility forms folded (full-width letters,
 /// ligatures), case folded, Greek and Cyrillic capitals that are drawn as Latin ones read as those, and blanks in a
 /// row read as one.
 /// </summary>
 public static class Names
 {
-    /// <summary>True when the name holds a character that shows nothing, or turns the text about.</summary>
+    /// <summary>
+    /// True when the name holds a character that shows nothing, or turns the text about. The joiners and the
+    /// presentation selectors are let through only where writing needs them: a zero-width non-joiner or joiner
+    /// between two letters of a script whose letters join (Arabic and Syriac, the scripts of India and Sri Lanka),
+    /// a joiner between two emoji, and a presentation selector right after a symbol (or a keycap's digit). A joiner
+    /// at the start or the end of a name or beside a blank, a selector that begins one, and either anywhere else, are
+    /// refused.
+    /// </summary>
     public static bool HasInvisibleCharacter(string name)
     {
-        foreach (var rune in name.EnumerateRunes())
+        var runes = name.EnumerateRunes().ToArray();
+        for (var i = 0; i < runes.Length; i++)
         {
-            if (IsInvisible(rune))
+            if (IsInvisible(runes[i]) && !IsWritten(runes, i))
                 return true;
         }
         return false;
+    }
+
+    const int NonJoiner = 0x200C, Joiner = 0x200D, TextStyle = 0xFE0E, EmojiStyle = 0xFE0F, Keycap = 0x20E3;
+
+    /// <summary>Whether the joiner or selector at <paramref name="i"/> stands where its script puts it.</summary>
+    static bool IsWritten(Rune[] runes, int i)
+    {
+        var value = runes[i].Value;
+        var before = i > 0 ? runes[i - 1] : (Rune?)null;
+        var after = i + 1 < runes.Length ? runes[i + 1] : (Rune?)null;
+        if (before is not { } b)
+            return false;
+        if (value is TextStyle or EmojiStyle)
+            return IsSymbol(b) || b.Value is '#' or '*' or >= '0' and <= '9' && after?.Value == Keycap;
+        if (value is not (NonJoiner or Joiner) || after is not { } a)
+            return false;
+        return JoiningScript(b) is { } script && JoiningScript(a) == script && IsLetterOrMark(b) && IsLetterOrMark(a)
+            || value == Joiner && IsEmoji(runes, i - 1) && IsSymbol(a);
+    }
+
+    /// <summary>The script block of a letter whose neighbours may join or part with the joiners, or none.</summary>
+    static int? JoiningScript(Rune rune) => rune.Value switch
+    {
+        >= 0x0600 and <= 0x06FF or >= 0x0750 and <= 0x077F or >= 0x0870 and <= 0x08FF or >= 0xFB50 and <= 0xFDFF
+            or >= 0xFE70 and <= 0xFEFF => 0x0600,
+        >= 0x0700 and <= 0x074F => 0x0700,
+        // Devanagari to Sinhala, one block of 128 each.
+        >= 0x0900 and <= 0x0DFF => rune.Value & ~0x7F,
+        >= 0xA8E0 and <= 0xA8FF => 0x0900,
+        _ => null,
+    };
+
+    static bool IsLetterOrMark(Rune rune) => Rune.GetUnicodeCategory(rune) is UnicodeCategory.UppercaseLetter
+        or UnicodeCategory.LowercaseLetter or UnicodeCategory.OtherLetter or UnicodeCategory.ModifierLetter
+        or UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
+
+    /// <summary>A symbol that may have a picture form: "❤", "☀", "😀", "‼".</summary>
+    static bool IsSymbol(Rune rune) =>
+        Rune.GetUnicodeCategory(rune) is UnicodeCategory.OtherSymbol or UnicodeCategory.MathSymbol || rune.Value is 0x203C or 0x2049;
+
+    /// <summary>An emoji ending at <paramref name="i"/>: a symbol, perhaps with its selector or a skin tone after it.</summary>
+    static bool IsEmoji(Rune[] runes, int i)
+    {
+        if (i > 0 && (runes[i].Value == EmojiStyle || runes[i].Value is >= 0x1F3FB and <= 0x1F3FF))
+            i--;
+        return IsSymbol(runes[i]);
     }
 
     /// <summary>

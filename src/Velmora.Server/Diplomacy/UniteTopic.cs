@@ -1,4 +1,5 @@
 using Velmora.Server.Core;
+using Velmora.Server.Fortifications;
 using Velmora.Server.Nations;
 using Velmora.Server.Stats;
 using Velmora.Server.Territory;
@@ -125,7 +126,7 @@ public sealed class UniteTopic(ServerContext server) : ITopic
         var members = NationStore.Members(call.Tx, absorbed.Id);
         var tiles = TerritoryStore.TilesOf(call.Tx, absorbed.Id);
         var absorbedAllies = AllianceStore.AlliesOf(call.Tx, absorbed.Id);
-        Merge(call.Tx, survivor, absorbed, members);
+        var regained = Merge(call.Tx, survivor, absorbed, members);
         AlliancesTopic.PushAllyStats(server, call.Tx, [.. absorbedAllies.Append(survivor.Id).Distinct()]);
         var message = Wire.Message("nation_changed", new
         {
@@ -144,6 +145,8 @@ public sealed class UniteTopic(ServerContext server) : ITopic
             }
             foreach (var (x, y) in tiles)
                 server.Hub.SendTileEventToAll(TerritoryTopic.TileEvent("tile_claim", survivor, x, y));
+            foreach (var (x, y) in regained)
+                server.Hub.SendToAll(Wire.Message("fortification_regained", new { nationId = survivor.Id, x, y }));
             server.Hub.SendToAll(Wire.Message("nation_destroyed", new { nationId = absorbed.Id }));
             // The survivor's members reload their own land, which now holds the absorbed nation's.
             server.Hub.SendToNation(survivor.Id, Wire.Message("territory_merged"));
@@ -169,15 +172,17 @@ public sealed class UniteTopic(ServerContext server) : ITopic
     }
 
     /// <summary>
-    /// Moves the members (below Sovereign) and the land across, pools the purses less the cost, joins two running
-    /// rebirth countdowns into one (their sum less the minimum, never below it), and ends the absorbed nation.
+    /// Moves the members (below Sovereign), the land and the structures across, pools the purses less the cost (the
+    /// transferable credits as transferable), joins two running rebirth countdowns into one (their sum less the
+    /// minimum, never below it), and ends the absorbed nation. Returns the tiles whose structures stopped crumbling.
     /// </summary>
-    static void Merge(Tx tx, Nation survivor, Nation absorbed, List<MemberRow> members)
+    static List<(int X, int Y)> Merge(Tx tx, Nation survivor, Nation absorbed, List<MemberRow> members)
     {
         if (Countdowns(tx, survivor, absorbed) is { } both)
             tx.Exec("UPDATE nation_stats SET rebirth_countdown = $c WHERE nation_id = $n",
                 ("$c", (float)RebirthRules.CalculateUniteCountdown(both.Survivor, both.Absorbed)), ("$n", survivor.Id));
         var pooled = Credits(tx, survivor.Id) + Credits(tx, absorbed.Id) - Cost;
+        var transferable = StatsStore.Of(tx, absorbed.Id)?.TransferableCredits ?? 0;
         NationCommands.Stored(tx, survivor);
         foreach (var member in members)
         {
@@ -186,8 +191,22 @@ public sealed class UniteTopic(ServerContext server) : ITopic
             NationStore.Join(tx, member.AccountId, survivor, rank);
         }
         tx.Exec("UPDATE territory_tiles SET nation_id = $s WHERE nation_id = $a", ("$s", survivor.Id), ("$a", absorbed.Id));
-        tx.Exec("UPDATE nation_stats SET credits = $c WHERE nation_id = $n", ("$c", pooled), ("$n", survivor.Id));
+        // The absorbed nation's structures are the survivor's now, wherever they stand; one of either nation that
+        // was crumbling on the other's land stands again, as on land retaken.
+        tx.Exec("UPDATE structures SET nation_id = $s WHERE nation_id = $a", ("$s", survivor.Id), ("$a", absorbed.Id));
+        var regained = new List<(int X, int Y)>();
+        foreach (var standing in FortStore.OfNation(tx, survivor.Id))
+        {
+            if (standing.Crumbling && TerritoryStore.OwnerOf(tx, standing.WorldId, standing.X, standing.Y) == survivor.Id)
+            {
+                FortStore.Put(tx, standing with { CrumbleAt = 0, CapturedAt = tx.NowMs });
+                regained.Add((standing.X, standing.Y));
+            }
+        }
+        tx.Exec("UPDATE nation_stats SET credits = $c, transferable_credits = transferable_credits + $t WHERE nation_id = $n",
+            ("$c", pooled), ("$t", transferable), ("$n", survivor.Id));
         AllianceStore.MarkUnited(tx, survivor.Id, survivor.Name);
         NationStore.Delete(tx, absorbed.Id);
+        return regained;
     }
 }

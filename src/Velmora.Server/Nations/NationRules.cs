@@ -169,9 +169,9 @@ public static class NationRules
 
     /// <summary>
     /// Before an account is deleted: each nation it leads passes to its next member, or ends
-    /// with it when it has none.
+    /// with it when it has none (<paramref name="ending"/> is told first, to give its land back).
     /// </summary>
-    public static void ForgetAccount(Tx tx, string accountId)
+    public static void ForgetAccount(Tx tx, string accountId, Action<Nation> ending)
     {
         foreach (var nationId in NationStore.LedBy(tx, accountId))
         {
@@ -182,6 +182,8 @@ public static class NationRules
             }
             else
             {
+                if (NationStore.ById(tx, nationId) is { } nation)
+                    ending(nation);
                 NationStore.Delete(tx, nationId);
             }
         }

@@ -116,8 +116,12 @@ public static class NationStore
     public static int MemberCount(Tx tx, string nationId) =>
         (int)tx.Scalar<long>("SELECT COUNT(*) FROM members WHERE nation_id = $n", ("$n", nationId));
 
-    public static List<MemberRow> Members(Tx tx, string nationId) => tx.Rows("""
-        SELECT a.id, a.username, m.rank, (SELECT MAX(last_seen_at) FROM sessions s WHERE s.account_id = a.id)
+    /// <summary>
+    /// The nation's members, highest rank first. A member was last seen when their last session was last used, or
+    /// at the latest log-out; never before they joined, for a member whose sessions ended before that was kept.
+    /// </summary>
+    public static List<MemberRow> Members(Tx tx, string nationId) => tx.Rows($"""
+        SELECT a.id, a.username, m.rank, MAX({Accounts.Sessions.LastSeenSql("a.id")}, m.joined_at)
         FROM members m JOIN accounts a ON a.id = m.account_id WHERE m.nation_id = $n ORDER BY m.rank DESC, m.joined_at
         """, r => new MemberRow(r.GetString(0), r.GetString(1), (NationRank)r.GetInt32(2), r.IsDBNull(3) ? 0 : r.GetInt64(3)),
         ("$n", nationId));

@@ -18,8 +18,12 @@ public sealed class NationsTopic(ServerContext server) : ITopic
         routes.Player("GET", "/nation-by-name/{worldId}/{nationName}", call =>
         {
             var name = Uri.UnescapeDataString(call.Request.PathValue("nationName") ?? "");
-            var nation = NationStore.ByName(call.Tx, call.WorldId(), name.Trim())
-                ?? throw new Refusal("Nation not found.");
+            var worldId = call.WorldId();
+            var nation = NationStore.ByName(call.Tx, worldId, name.Trim());
+            // A nation in hiding is not found by its name, but by its own members: its name would lead to its land.
+            if (nation is null || NationOptions.OptionsStore.IsIncognito(call.Tx, nation.Id) &&
+                NationStore.CurrentNationId(call.Tx, call.Caller.AccountId, worldId) != nation.Id)
+                throw new Refusal("Nation not found.");
             return new NationReply { NationId = nation.Id, NationName = nation.Name };
         });
     }

@@ -34,7 +34,28 @@ public static class PatronStore
             to_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
             created_at INTEGER NOT NULL,
             UNIQUE(from_id, to_id));
+        CREATE TABLE IF NOT EXISTS patron_signup_bonuses(
+            patron_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            follower_key TEXT NOT NULL,
+            paid_at INTEGER NOT NULL,
+            PRIMARY KEY(patron_id, follower_key));
         """);
+
+    /// <summary>
+    /// Marks the sign-up bonus paid to the patron for the follower behind this name and mail address; false when
+    /// either was paid for before. The ledger outlives the follower's account and the bond, so neither a removed
+    /// follower nor the same player signing up again pays twice. Only hashes of the two are kept.
+    /// </summary>
+    public static bool TakeSignUpBonus(Tx tx, string patronId, string followerNameKey, string followerEmail)
+    {
+        var keys = new[] { Ids.Hash("name:" + followerNameKey), Ids.Hash("mail:" + followerEmail.Trim().ToLowerInvariant()) };
+        var paid = tx.Scalar<long>("SELECT COUNT(*) FROM patron_signup_bonuses WHERE patron_id = $p AND follower_key IN ($a, $b)",
+            ("$p", patronId), ("$a", keys[0]), ("$b", keys[1])) > 0;
+        foreach (var key in keys)
+            tx.Exec("INSERT OR IGNORE INTO patron_signup_bonuses(patron_id, follower_key, paid_at) VALUES($p, $k, $t)",
+                ("$p", patronId), ("$k", key), ("$t", tx.NowSeconds));
+        return !paid;
+    }
 
     /// <summary>The player's code, made the first time it is asked for.</summary>
     public static string CodeOf(Tx tx, string accountId)

@@ -133,16 +133,19 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
 
     /// <summary>
     /// A new player signed up with a patron's code: they are bonded at once, and the patron's bank is paid the
-    /// sign-up bonus. An unknown code, or a patron with no room, refuses the sign-up so the player can clear it.
+    /// sign-up bonus, once for each player (told by their name and by their mail address) however often they sign up
+    /// or are removed.
+    /// An unknown code, or a patron with no room, refuses the sign-up so the player can clear it.
     /// </summary>
-    public static void BondAtSignUp(Tx tx, ServerContext server, string followerId, string code)
+    public static void BondAtSignUp(Tx tx, ServerContext server, string followerId, string followerName, string followerEmail, string code)
     {
         if (code.Length > PatronStore.CodeLength)
             throw new Refusal("A patron code is 6 characters.");
         var patron = PatronStore.OwnerOfCode(tx, code) ?? throw new Refusal("No player has that patron code.");
         CheckRoom(tx, patron, followerId);
         Bond(tx, server, patron, followerId);
-        Profiles.CrestStore.Deposit(tx, patron, SignUpBonusCredits);
+        if (PatronStore.TakeSignUpBonus(tx, patron, Names.Key(followerName), followerEmail))
+            Profiles.CrestStore.Deposit(tx, patron, SignUpBonusCredits);
     }
 
     void MakeBond(Tx tx, string patronId, string followerId) => Bond(tx, server, patronId, followerId);

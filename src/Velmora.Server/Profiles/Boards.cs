@@ -19,37 +19,40 @@ public static class Boards
 
     public sealed record Row(string Name, float Value);
 
+    /// <summary>A nation's name on the boards: none for a nation in hiding, which every player sees nameless.</summary>
+    const string Shown = "CASE WHEN EXISTS (SELECT 1 FROM nation_options o WHERE o.nation_id = n.id AND o.incognito <> 0) THEN '' ELSE n.name END";
+
     public static Dictionary<string, List<Row>> Compute(Tx tx, string worldId)
     {
         var monthStart = new DateTimeOffset(tx.Now.Year, tx.Now.Month, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
-        var nationXp = Top(tx, """
-            SELECT n.name, x.xp FROM nation_xp x JOIN nations n ON n.id = x.nation_id
+        var nationXp = Top(tx, $"""
+            SELECT {Shown}, x.xp FROM nation_xp x JOIN nations n ON n.id = x.nation_id
             WHERE n.world_id = $w AND x.xp > 0 ORDER BY x.xp DESC, n.name LIMIT $m
             """, ("$w", worldId));
         var playerXp = PlayerPoints(tx, worldId, 0);
         var boards = new Dictionary<string, List<Row>>(StringComparer.Ordinal)
         {
-            ["monthlyWinnings"] = Top(tx, """
-                SELECT n.name, t.month_prizes FROM orb_totals t JOIN nations n ON n.id = t.nation_id
+            ["monthlyWinnings"] = Top(tx, $"""
+                SELECT {Shown}, t.month_prizes FROM orb_totals t JOIN nations n ON n.id = t.nation_id
                 WHERE n.world_id = $w AND t.month = $mo AND t.month_prizes > 0 ORDER BY t.month_prizes DESC, n.name LIMIT $m
                 """, ("$w", worldId), ("$mo", tx.Now.UtcDateTime.ToString("yyyy-MM", System.Globalization.CultureInfo.InvariantCulture))),
             ["monthlyNationPoints"] = nationXp,
             ["monthlyPlayerPoints"] = PlayerPoints(tx, worldId, monthStart),
-            ["totalPrizeWinnings"] = Top(tx, """
-                SELECT n.name, t.pending + t.cashed AS won FROM orb_totals t JOIN nations n ON n.id = t.nation_id
+            ["totalPrizeWinnings"] = Top(tx, $"""
+                SELECT {Shown}, t.pending + t.cashed AS won FROM orb_totals t JOIN nations n ON n.id = t.nation_id
                 WHERE n.world_id = $w AND t.pending + t.cashed > 0 ORDER BY won DESC, n.name LIMIT $m
                 """, ("$w", worldId)),
             ["totalNationPoints"] = nationXp,
             ["highestNationPoints"] = nationXp,
             ["totalPlayerPoints"] = playerXp,
-            ["totalSquaresOwned"] = Top(tx, """
-                SELECT n.name, COUNT(*) AS c FROM territory_tiles t JOIN nations n ON n.id = t.nation_id
+            ["totalSquaresOwned"] = Top(tx, $"""
+                SELECT {Shown}, COUNT(*) AS c FROM territory_tiles t JOIN nations n ON n.id = t.nation_id
                 WHERE n.world_id = $w GROUP BY n.id ORDER BY c DESC, n.name LIMIT $m
                 """, ("$w", worldId)),
             ["totalSquaresConquered"] = [],
-            ["totalRebirths"] = Top(tx, """
-                SELECT name, rebirth_count FROM nations WHERE world_id = $w AND rebirth_count > 0
-                ORDER BY rebirth_count DESC, name LIMIT $m
+            ["totalRebirths"] = Top(tx, $"""
+                SELECT {Shown}, n.rebirth_count FROM nations n WHERE n.world_id = $w AND n.rebirth_count > 0
+                ORDER BY n.rebirth_count DESC, n.name LIMIT $m
                 """, ("$w", worldId)),
         };
         return boards;

@@ -72,12 +72,15 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
         var stats = StatsStore.Of(tx, nation.Id);
         var figures = NationFigures.Compute(nation.Level, tiles, stats is null ? [StatsTopic.StartingTech] : StatsStore.TechIdsOf(stats));
         var members = NationStore.Members(tx, nation.Id);
+        // A nation in hiding is nameless to every other nation, on its own card and in the allies of another's.
+        var viewerNation = NationStore.CurrentNationId(tx, call.Caller.AccountId, worldId);
+        string Shown(Nation n) => n.Id == viewerNation ? n.Name : NationOptions.NationOptionsTopic.AsSeenByOthers(tx, n).Name;
         var allies = Diplomacy.AllianceStore.AlliesOf(tx, nation.Id)
-            .Select(id => NationStore.ById(tx, id)?.Name).Where(n => n is not null).Select(n => new { nationName = n }).ToList();
+            .Select(id => NationStore.ById(tx, id)).Where(n => n is not null).Select(n => new { nationName = Shown(n!) }).ToList();
         var sovereign = nation.IsResident ? ResidentSovereign
             : members.FirstOrDefault(m => m.AccountId == nation.SovereignId)?.Username ?? "";
         return Reply.With(
-            ("nationName", nation.Name),
+            ("nationName", Shown(nation)),
             ("sovereignName", sovereign),
             ("level", nation.Level),
             ("tileCount", tiles.Count),

@@ -82,7 +82,7 @@ public sealed partial class SentinelLife
         var lost = $"<b>{Reports.AwayReport.Plain(nation.Name)}</b> took your land at {x}, {y}.";
         foreach (var member in NationStore.Members(tx, defender.Id))
             Reports.AwayReport.AddIfAway(tx, server.Hub, member.AccountId, "land", lost);
-        var captures = CombatTopic.CapturesMessage(nation, x, y);
+        var captures = CombatTopic.CapturesMessage(tx, nation, x, y);
         tx.AfterCommit(() =>
         {
             server.Hub.SendTileEventToAll(captures);

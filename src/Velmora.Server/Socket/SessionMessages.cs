@@ -7,6 +7,8 @@ public static class SessionMessages
 {
     public const string SignedInElsewhere = "This account signed in on another device.";
 
+    public const string PasswordChanged = "The password of this account was changed. Log in again.";
+
     public static string ForceLogout(string reason, bool moderation) =>
         Wire.Message("force_logout", new { reason, moderation });
 

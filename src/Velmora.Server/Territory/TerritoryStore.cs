@@ -65,20 +65,33 @@ public static class TerritoryStore
         return sb.Append(']').ToString();
     }
 
-    /// <summary>Reads a request's tile array [[x,y],...]; entries that are not two whole numbers are skipped.</summary>
+    /// <summary>
+    /// Reads a request's tile array [[x,y],...], at most <paramref name="max"/> of them; none when it is absent. A list
+    /// that is not an array of pairs of whole numbers is refused as a whole.
+    /// </summary>
     public static List<(int X, int Y)> FromJson(JsonElement? array, int max)
     {
         var tiles = new List<(int X, int Y)>();
-        if (array is not { ValueKind: JsonValueKind.Array } list)
+        if (array is not { } given)
             return tiles;
-        foreach (var entry in list.EnumerateArray())
+        if (given.ValueKind != JsonValueKind.Array)
+            throw Malformed;
+        foreach (var entry in given.EnumerateArray())
         {
             if (tiles.Count >= max)
                 break;
-            if (entry.ValueKind == JsonValueKind.Array && entry.GetArrayLength() == 2 &&
-                entry[0].TryGetInt32(out var x) && entry[1].TryGetInt32(out var y))
-                tiles.Add((x, y));
+            if (entry.ValueKind != JsonValueKind.Array || entry.GetArrayLength() != 2 || !Whole(entry[0], out var x) || !Whole(entry[1], out var y))
+                throw Malformed;
+            tiles.Add((x, y));
         }
         return tiles;
+    }
+
+    static Refusal Malformed => new("Malformed request: tiles.");
+
+    static bool Whole(JsonElement value, out int number)
+    {
+        number = 0;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out number);
     }
 }
