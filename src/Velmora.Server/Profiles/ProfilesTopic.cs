@@ -110,10 +110,10 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
         var unlocked = Crests.Settle(tx, account, worldId);
         Announce(tx, unlocked);
         var ageDays = (int)Math.Max(0, (tx.NowSeconds - account.CreatedAt) / 86_400);
-        var membership = NationStore.MemberOf(tx, account.Id, worldId);
         return Reply.With(
             ("username", account.Username),
-            ("xp", membership is null ? 0 : Combat.CombatStore.Experience(tx, membership.Nation.Id)),
+            // The player's own experience, from quests and combat, wherever they earned it in this world.
+            ("xp", ExperienceBook.OfPlayer(tx, account.Id, worldId)),
             ("accountAgeDays", ageDays),
             ("accountCreatedAtUnix", account.CreatedAt),
             ("isFriend", !self && ChatStore.IsFriend(tx, viewer, account.Id)),

@@ -29,7 +29,11 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     /// <summary>The HUD's bands: "perfect" at 100 %, "low" from 50 %, "critical" below.</summary>
     internal static string GeoBand(float geo) => geo >= 100 ? "perfect" : geo >= 50 ? "low" : "critical";
 
-    public void CreateSchema(Tx tx) => StatsStore.CreateSchema(tx);
+    public void CreateSchema(Tx tx)
+    {
+        StatsStore.CreateSchema(tx);
+        ExperienceBook.CreateSchema(tx);
+    }
 
     /// <summary>The world's map, which says which resource lies on each tile the nations hold.</summary>
     readonly LandMap _land = LandMap.Load(server.Options.MapFolder);
@@ -155,10 +159,13 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         var (allExplored, fullyVisible) = Fog.FogStore.Flags(call.Tx, member.Nation.Id);
         common.AddRange([("mapAllExplored", allExplored), ("mapFullyVisible", fullyVisible)]);
         var standing = Experience.StandingOf(member.Nation, stats.Xp);
+        var earned = ExperienceBook.OfNation(call.Tx, member.Nation.Id);
         return Reply.With([.. common,
             ("credits", stats.Credits + stats.TransferableCredits), ("nonTransferableCredits", stats.Credits), ("transferableCredits", stats.TransferableCredits),
-            ("level", standing.Level), ("xp", standing.WireIntoLevel), ("currentRebirthXp", Saturate(stats.Xp)), ("xpRecord", Saturate(stats.Xp)),
-            ("nationPointsTotal", Saturate(stats.Xp)), ("rebirthCount", member.Nation.RebirthCount),
+            ("level", standing.Level), ("xp", standing.WireIntoLevel), ("currentRebirthXp", ExperienceBook.Wire(earned.Cycle)),
+            ("xpRecord", ExperienceBook.Wire(earned.Record)), ("nationPointsTotal", ExperienceBook.Wire(earned.Lifetime)),
+            ("playerPointsTotal", ExperienceBook.Wire(ExperienceBook.OfPlayer(call.Tx, call.Caller.AccountId, worldId))),
+            ("bankCredits", Saturate(Profiles.CrestStore.Bank(call.Tx, call.Caller.AccountId))), ("rebirthCount", member.Nation.RebirthCount),
             ("manpower", stats.Manpower), ("energy", stats.Energy), ("mpMax", f.MpMax), ("mpRate", f.MpRate),
             ("energyMax", f.EnergyMax), ("energyRate", f.EnergyRate), ("energyBurnRate", f.EnergyBurn),
             ("rebirthCountdown", stats.RebirthCountdown), ("messagesBlocked", stats.MessagesBlocked),
@@ -176,7 +183,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     static object[] BurnList(NationFigures f) =>
         [.. f.Burning.Select(b => new { name = b.Structure.Name, level = b.Structure.Level, x = b.Structure.X, y = b.Structure.Y, burn = b.Burn })];
 
-    /// <summary>Experience counters on the wire are 32-bit while the curve outgrows them: they stop at the top.</summary>
+    /// <summary>Counters on the wire are 32-bit: they stop at the top.</summary>
     static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>
