@@ -20,6 +20,9 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
 
     static readonly TimeSpan BoardPushInterval = TimeSpan.FromSeconds(30);
     DateTimeOffset _lastBoardPush = DateTimeOffset.MinValue;
+
+    /// <summary>The world's map, which says which orb lies on a tile nobody has held.</summary>
+    readonly Lazy<LandMap> _land = new(() => LandMap.Load(server.Options.MapFolder));
     int _boardPushQueued;
 
     public void CreateSchema(Tx tx) => CrestStore.CreateSchema(tx);
@@ -28,7 +31,7 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
     {
         routes.Player("GET", "/nation-info/{worldId}/{nationId}", NationCard);
         routes.Player("GET", "/orb-leaderboard/{worldId}/{orbKey}", call =>
-            Reply.With(OrbBoards.Fields(call.Tx, call.WorldId(), call.Request.PathValue("orbKey") ?? "")));
+            Reply.With(OrbBoards.Fields(call.Tx, call.WorldId(), call.Request.PathValue("orbKey") ?? "", _land.Value)));
         routes.Player("GET", "/rankings/{worldId}", call => Reply.With(Boards.Fields(Boards.Compute(call.Tx, call.WorldId()))));
         routes.Player("GET", "/profile/{username}", Profile);
         routes.Player("POST", "/crests/rebirth", GiveRebirth);

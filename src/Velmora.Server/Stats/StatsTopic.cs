@@ -41,6 +41,15 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     /// <summary>The nation options, which own the rebirth countdown the stats carry.</summary>
     public NationOptions.NationOptionsTopic? Options { get; set; }
 
+    /// <summary>The orb economy, which knows what the orbs a nation holds bring it.</summary>
+    public Economy.EconomyTopic? Orbs { get; set; }
+
+    /// <summary>
+    /// The experience a day the nation's farmland brings: its Agriculture at its geographic efficiency, the
+    /// percentage counted whole, as the game's own total of experience a day counts it.
+    /// </summary>
+    internal static float AgricultureXpPerDay(NationFigures f) => f.Agriculture * f.Geo;
+
     public void MapRoutes(RouteTable routes)
     {
         routes.Player("GET", "/stats/{worldId}", Load);
@@ -144,13 +153,13 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("rank", member is null ? (int)NationRank.None : (int)member.Rank),
             ("isNewPlayer", account?.IsNewPlayer ?? true), ("hasSavedCamera", camera is not null),
             ("camX", camera?.X ?? 0), ("camY", camera?.Y ?? 0), ("camZoom", camera?.Zoom ?? 0), ("camSavedAt", camera?.SavedAt ?? 0),
-            ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", member is null ? "[]" : Diplomacy.AlliancesTopic.AllyStatsJson(call.Tx, _land, member.Nation)), ("storageList", Array.Empty<object>()),
-            ("storageMax", 8),
+            ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", member is null ? "[]" : Diplomacy.AlliancesTopic.AllyStatsJson(call.Tx, _land, member.Nation)),
             ("burnLimitWhite", StatFormulas.DefaultBurnLimitWhite), ("burnLimitEnergy", StatFormulas.DefaultBurnLimitEnergy),
             ("burnLimitRedBlue", StatFormulas.DefaultBurnLimitRedBlue), ("burnFloor", StatFormulas.DefaultBurnFloor),
         };
         if (member is null)
-            return Reply.With([.. common, ("burnList", Array.Empty<object>()), ("level", 1), ("xp", 0), ("rebirthCountdown", -1), ("techIds", "[]"), ("breakdownJson", "{}")]);
+            return Reply.With([.. common, ("burnList", Array.Empty<object>()), ("storageList", Array.Empty<object>()),
+                ("storageMax", Fortifications.StructureTable.MaxStores), ("level", 1), ("xp", 0), ("rebirthCountdown", -1), ("techIds", "[]"), ("breakdownJson", "{}")]);
         NationOptions.NationOptionsTopic.BringCountdownUpToDate(call.Tx, member.Nation);
         var (stats, f) = Current(call.Tx, member.Nation, settle: false);
         common.AddRange(Advances.AdvancesTopic.StatsFields(call.Tx, member.Nation.Id));
@@ -175,7 +184,9 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("burnEnergyRate", f.StatBurns[4]), ("burnOffensiveTech", f.StatBurns[5]), ("burnDefensiveTech", f.StatBurns[6]),
             ("burnOffensiveBio", f.StatBurns[7]), ("burnDefensiveBio", f.StatBurns[8]), ("burnOffensivePsi", f.StatBurns[9]),
             ("burnDefensivePsi", f.StatBurns[10]),
-            ("breakdownJson", Breakdown(f)), ("burnList", BurnList(f)), .. Economy.EconomyTopic.StatsFields(call.Tx, member.Nation.Id, call.Caller.AccountId),
+            ("breakdownJson", Breakdown(f)), ("burnList", BurnList(f)),
+            ("agricultureXpRate", AgricultureXpPerDay(f)), ("orbXpRate", Orbs?.OrbXpPerDay(call.Tx, member.Nation.Id) ?? 0f),
+            .. Fortifications.StorageFigures.StatsFields(call.Tx, member.Nation.Id, inert: stats.Energy <= 0 && f.EnergyBurn > 0), .. Economy.EconomyTopic.StatsFields(call.Tx, member.Nation.Id, call.Caller.AccountId),
             .. NationOptions.NationOptionsTopic.StatsFields(call.Tx, member)]);
     }
 
