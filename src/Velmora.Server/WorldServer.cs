@@ -80,6 +80,8 @@ public sealed class WorldServer : IAsyncDisposable
         var stats = new StatsTopic(context);
         var nationOptions = new NationOptions.NationOptionsTopic(context);
         stats.Options = nationOptions;
+        var economy = new Economy.EconomyTopic(context, stats);
+        stats.Orbs = economy;
         ITopic[] topics =
         [
             new WorldsTopic(context),
@@ -100,7 +102,7 @@ public sealed class WorldServer : IAsyncDisposable
             new Fealty.FealtyTopic(),
             new Profiles.ProfilesTopic(context),
             stats,
-            new Economy.EconomyTopic(context, stats),
+            economy,
             new Quests.QuestsTopic(context),
             new Flags.FlagsTopic(context),
             new Advances.AdvancesTopic(context),

@@ -70,5 +70,13 @@ public sealed class AllySharesTests : IAsyncLifetime
         var breakdown = Parsed(after, "breakdownJson");
         Assert.Equal(techShare, breakdown.GetProperty("tech").GetProperty("allies").GetSingle(), 0.001f);
         Assert.Equal(30f * pct, breakdown.GetProperty("energyReserves").GetProperty("allies").GetSingle(), 0.001f);
+
+        // The ally's card says what the stats took in, and nothing of what they do not share.
+        var card = (await _ann.Get("/alliances"))["allies"][0].GetProperty("share");
+        foreach (var key in new[] { "tech", "bio", "psi", "mpRate", "energyRate", "mpMax", "energyMax" })
+            Assert.Equal(share.GetProperty(key).GetSingle(), card.GetProperty(key).GetSingle(), 0.001f);
+        foreach (var key in new[] { "xp", "agri", "attackTech", "attackBio", "attackPsi", "defenseTech", "defenseBio", "defensePsi" })
+            Assert.Equal(0f, card.GetProperty(key).GetSingle());
+        Assert.True(card.GetProperty("energyMax").GetSingle() > 0);
     }
 }

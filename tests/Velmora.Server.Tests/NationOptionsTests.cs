@@ -98,7 +98,11 @@ public sealed class NationOptionsTests : IAsyncLifetime
         await Settle(alice, 600, 600);
         await Settle(alice, 601, 600);
         await _world.Operator("level Aland 101");
-        Assert.Equal(1000f, (await Stats(_bob))["rebirthCountdown"].GetSingle());
+        var before = await Stats(_bob);
+        Assert.Equal(1000f, before["rebirthCountdown"].GetSingle());
+        var earned = before["nationPointsTotal"].GetInt32();
+        Assert.True(earned > 0);
+        Assert.Equal((earned, earned), (before["currentRebirthXp"].GetInt32(), before["xpRecord"].GetInt32()));
 
         // Before it is due only a Co-Sovereign may ask, and not within seven days of... the nation was never reborn.
         Assert.Equal("Only a Co-Sovereign or the Sovereign can force a rebirth.", (await _bob.Post("/rebirth/execute", new { worldId = "world_1" })).Error);
@@ -116,6 +120,12 @@ public sealed class NationOptionsTests : IAsyncLifetime
         var stats = await Stats(_alice);
         Assert.Equal((2, 1, -1f), (stats["level"].GetInt32(), stats["rebirthCount"].GetInt32(), stats["rebirthCountdown"].GetSingle()));
         Assert.True(stats["secondsSinceLastRebirth"].GetInt64() >= 1);
+        // The new cycle starts from nothing; the best cycle and the lifetime stay, and the month it was earned in is over.
+        Assert.Equal((0, earned, earned), (stats["currentRebirthXp"].GetInt32(), stats["xpRecord"].GetInt32(), stats["nationPointsTotal"].GetInt32()));
+        var boards = await _alice.Get("/rankings/world_1");
+        Assert.Equal(0, boards["monthlyNationPoints"].EnumerateArray().Count(r => r.GetProperty("name").GetString() == "Aland"));
+        foreach (var board in new[] { "totalNationPoints", "highestNationPoints" })
+            Assert.Equal((float)earned, boards[board].EnumerateArray().Single(r => r.GetProperty("name").GetString() == "Aland").GetProperty("value").GetSingle());
         Assert.Equal("[]", (await _alice.Get("/territory/world_1"))["tiles"].GetString());
 
         // Bob, a Warrior, claims the spawn as a whole-nation move: taken once, refused after.

@@ -61,6 +61,34 @@ public sealed class PatronTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_patron_and_an_offer_show_what_the_patron_paid_out_in_the_month_before()
+    {
+        var code = (await Data(_ann))["myCode"].GetString()!;
+        await _ben.Post("/patron/bond-by-code", new { code });
+        var cat = await _world.Join("Cat");
+        Assert.True((await cat.Found("Catland")).Success);
+        // Ann earns by her own hand: her one follower gets 5% of the experience and 10% of the credits.
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Patrons.PatronsTopic.Share(_world.Server.Context, tx, _ann.Id, "world_1", 2000, 400);
+            return true;
+        });
+        static (int, int) Bonus(System.Text.Json.JsonElement row) =>
+            (row.GetProperty("theirPrevMonthBonusXp").GetInt32(), row.GetProperty("theirPrevMonthBonusCredits").GetInt32());
+        Assert.Equal((0, 0), Bonus((await Data(_ben))["patrons"][0]));
+
+        // In the next month that is what she paid out the month before; the month after, it is over.
+        var now = DateTime.UtcNow;
+        var days = (int)Math.Ceiling((new DateTime(now.Year, now.Month, 1, 0, 0, 0, DateTimeKind.Utc).AddMonths(1) - now).TotalDays) + 1;
+        await _world.Operator($"advance {days}d");
+        Assert.Equal((100, 40), Bonus((await Data(_ben))["patrons"][0]));
+        Assert.True((await _ann.Post("/patron/offer", new { targetUsername = "Cat" })).Success);
+        Assert.Equal((100, 40), Bonus((await Data(cat))["offersReceived"][0]));
+        await _world.Operator("advance 31d");
+        Assert.Equal((0, 0), Bonus((await Data(_ben))["patrons"][0]));
+    }
+
+    [Fact]
     public async Task A_quest_reward_a_follower_collects_pays_its_patron_a_share()
     {
         var code = (await Data(_ann))["myCode"].GetString()!;

@@ -115,6 +115,44 @@ public sealed class StatsTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_stats_carry_the_stores_as_they_stand_and_what_the_farmland_brings_a_day()
+    {
+        await _world.Operator("land Aland 300 300 3");
+        await _world.Operator("fort Aland 300 300 bioenergy");
+        await _world.Operator("fort Aland 301 300 agrocolony 2");
+        await _world.Operator("advance 24h");
+        await _world.Operator("level Aland 30");
+        await _world.Operator("tech Aland biological_energy_storage");
+        var building = await _alice.Post("/fortify", new { worldId = "world_1", x = 302, y = 300, kind = "bioenergy" });
+        Assert.True(building.Success, building.Text);
+
+        var stats = await _alice.Get("/stats/world_1");
+        // Three stand, one of them still going up; the two finished ones earn 2.5 and 5 XP an hour and are half full
+        // after a day: 800 energy and 400 manpower of room.
+        Assert.Equal((3, 8), (stats["storageBuilt"].GetInt32(), stats["storageMax"].GetInt32()));
+        Assert.Equal(180f, stats["storageXpPerDay"].GetSingle(), 0.01f);
+        Assert.Equal(400f, stats["storageEnergyStored"].GetSingle(), 1f);
+        Assert.Equal(200f, stats["storageManpowerStored"].GetSingle(), 1f);
+        var list = stats["storageList"].EnumerateArray().ToDictionary(e => (e.GetProperty("x").GetInt32(), e.GetProperty("y").GetInt32()));
+        Assert.Equal(("Biological Energy Stores", "energy", "active", 1, true), Entry(list[(300, 300)]));
+        Assert.Equal(("Agro Colony", "manpower", "active", 2, true), Entry(list[(301, 300)]));
+        Assert.Equal(("Biological Energy Stores", "energy", "building", 1, false), Entry(list[(302, 300)]));
+
+        // Fertile Soil, once irrigated, gives Agriculture, which brings experience a day at the nation's geographic efficiency.
+        Assert.Equal(0f, stats["agricultureXpRate"].GetSingle());
+        await _world.Operator("tech Aland irrigation");
+        await _world.Operator("hold Aland = Fertile Soil 2");
+        stats = await _alice.Get("/stats/world_1");
+        var breakdown = System.Text.Json.JsonDocument.Parse(stats["breakdownJson"].GetString()!).RootElement.GetProperty("agriculture");
+        var agriculture = breakdown.GetProperty("advances").GetSingle() + breakdown.GetProperty("resources").GetSingle();
+        Assert.True(agriculture > 0);
+        Assert.Equal(agriculture * stats["geoEfficiency"].GetSingle(), stats["agricultureXpRate"].GetSingle(), 0.01f);
+    }
+
+    static (string?, string?, string?, int, bool) Entry(System.Text.Json.JsonElement e) => (e.GetProperty("name").GetString(),
+        e.GetProperty("pool").GetString(), e.GetProperty("state").GetString(), e.GetProperty("level").GetInt32(), e.GetProperty("active").GetBoolean());
+
+    [Fact]
     public async Task The_stats_load_of_a_player_without_a_nation_is_the_empty_state()
     {
         var bob = await _world.Join("Bob");

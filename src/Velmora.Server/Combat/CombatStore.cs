@@ -67,6 +67,7 @@ public static class CombatStore
 
     public static long AddExperience(Tx tx, string nationId, long xp)
     {
+        Stats.ExperienceBook.AddToNation(tx, nationId, xp);
         tx.Exec("""
             INSERT INTO nation_xp (nation_id, xp) VALUES ($n, $x)
             ON CONFLICT (nation_id) DO UPDATE SET xp = xp + excluded.xp

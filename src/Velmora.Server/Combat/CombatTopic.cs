@@ -117,6 +117,7 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         var splashXP = splash.Where(t => t.Captured).Sum(t => t.Xp);
         // The verdict carries the experience and the level it brings; the other members hear of a level gained.
         var standing = Stats.Experience.Earn(server, tx, nation.Id, xp + splashXP, told: true);
+        Stats.ExperienceBook.AddToPlayer(tx, member.AccountId, worldId, xp + splashXP);
         Patrons.PatronsTopic.Share(server, tx, member.AccountId, worldId, xp + splashXP, 0);
         var fightId = CombatStore.AddFight(tx, worldId, x, y, member.AccountId, nation.Id, defenderId, verdict.Captured, resolveByMs);
         var counter = CounterInvade.Answer(tx, server, nation, defender, x, y, member.AccountId, Random.Shared);

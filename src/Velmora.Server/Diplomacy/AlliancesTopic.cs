@@ -120,7 +120,7 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
         var me = Member(call, NationRank.Civilian);
         BreakLevelGaps(server, call.Tx, me.Nation);
         var allies = AlliedNations(call.Tx, me.Nation);
-        var pct = SharePct(call.Tx, me.Nation, allies.Count);
+        var shares = Shares(call.Tx, LandMap.Load(server.Options.MapFolder), me.Nation).ToDictionary(s => s.AllyId, StringComparer.Ordinal);
         return Reply.With(("allies", allies.Select(a => new
         {
             nationId = a.Id,
@@ -130,28 +130,31 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
             colorB = a.ColorB,
             level = Math.Max(1, a.Level),
             status = NationStore.Members(call.Tx, a.Id).Any(m => server.Hub.IsOnline(m.AccountId)) ? 1 : 0,
-            share = Share(Figures(call.Tx, a), pct),
+            share = Card(shares.GetValueOrDefault(a.Id) ?? AllyShare.None),
         }).ToList()));
     }
 
-    /// <summary>What one ally adds to the nation: its figures at the allied percentage.</summary>
-    internal static object Share(NationFigures f, float pct) => new
+    /// <summary>
+    /// What one ally adds to the nation as its card tells it: the very share its stats take in. An ally passes on
+    /// nothing of its experience, agriculture or attack and defence figures, so those stay at nothing.
+    /// </summary>
+    internal static object Card(AllyShare s) => new
     {
         xp = 0f,
-        agri = f.Agriculture * pct,
-        tech = f.Tech * pct,
-        bio = f.Bio * pct,
-        psi = f.Psi * pct,
-        mpRate = f.MpRate * pct,
-        energyRate = f.EnergyRate * pct,
-        mpMax = 0f,
-        energyMax = 0f,
-        attackTech = f.OffensiveTech * pct,
-        attackBio = f.OffensiveBio * pct,
-        attackPsi = f.OffensivePsi * pct,
-        defenseTech = f.DefensiveTech * pct,
-        defenseBio = f.DefensiveBio * pct,
-        defensePsi = f.DefensivePsi * pct,
+        agri = 0f,
+        tech = s.Tech,
+        bio = s.Bio,
+        psi = s.Psi,
+        mpRate = s.MpRate,
+        energyRate = s.EnergyRate,
+        mpMax = s.MpMax,
+        energyMax = s.EnergyMax,
+        attackTech = 0f,
+        attackBio = 0f,
+        attackPsi = 0f,
+        defenseTech = 0f,
+        defenseBio = 0f,
+        defensePsi = 0f,
     };
 
     /// <summary>Ends every alliance of the nation whose level gap has grown too wide, telling both sides.</summary>

@@ -108,6 +108,16 @@ public sealed partial class EconomyTopic
     }
 
     /// <summary>Noontide and Shadow pay full experience inside the level-200 band's edge and half at the first band's.</summary>
+    /// <summary>The experience a day the orbs the nation holds now bring it, as they pay it; none while it hides.</summary>
+    public float OrbXpPerDay(Tx tx, string nationId)
+    {
+        if (NationOptions.OptionsStore.IsIncognito(tx, nationId))
+            return 0f;
+        var world = WorldStore.Home(tx);
+        return OrbTiles(tx).Where(o => TerritoryStore.OwnerOf(tx, world, o.X, o.Y) == nationId)
+            .Sum(o => (OrbRates.Of(o.Id)?.XpPerDay ?? 0f) * XpFalloff(o.Id, o.X, o.Y));
+    }
+
     float XpFalloff(string id, int x, int y)
     {
         if (id is not (MapOrbs.Noontide or MapOrbs.Shadow) || _land.Push is not { } push)

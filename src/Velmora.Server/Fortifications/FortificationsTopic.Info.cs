@@ -113,10 +113,10 @@ public sealed partial class FortificationsTopic
     };
 
     /// <summary>How full a store is: it fills from empty over the refill time after it is finished or retaken.</summary>
-    static float FillOf(Structure s, long now) =>
+    internal static float FillOf(Structure s, long now) =>
         Math.Clamp((now - Math.Max(s.CompleteAt, s.CapturedAt)) / (StructureTable.RefillHours * 3_600_000f), 0f, 1f);
 
-    static bool IsStore(string kind) => StructureTable.Stores.Any(k => k.Kind == kind);
+    internal static bool IsStore(string kind) => StructureTable.Stores.Any(k => k.Kind == kind);
 
     /// <summary>The average fill of a nation's standing stores of each pool; none when it has no store.</summary>
     public static (float Energy, float Manpower)? StorageFill(Tx tx, string nationId)

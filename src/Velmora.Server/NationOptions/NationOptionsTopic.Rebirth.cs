@@ -137,6 +137,7 @@ public sealed partial class NationOptionsTopic
         var awarded = RebirthCredits + BonusOf(researched, BonusType.Credits);
         tx.Exec("UPDATE nation_stats SET credits = credits + $c, rebirth_countdown = -1, xp = $x WHERE nation_id = $n",
             ("$c", awarded), ("$x", (long)StatData.Curve.GetTotalXPAtLevelWithRebirth(level, count)), ("$n", nation.Id));
+        ExperienceBook.StartCycle(tx, nation.Id);
         tx.Exec("INSERT INTO nation_xp(nation_id, xp) VALUES($n, $x) ON CONFLICT(nation_id) DO UPDATE SET xp = excluded.xp",
             ("$n", nation.Id), ("$x", (long)StatData.Curve.GetTotalXPAtLevelWithRebirth(level, count)));
         var reborn = nation with { Level = level, RebirthCount = count };

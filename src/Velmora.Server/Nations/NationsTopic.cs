@@ -93,6 +93,7 @@ public sealed class NationsTopic(ServerContext server) : ITopic
                 AccountId = m.AccountId,
                 Username = m.Username,
                 Rank = (int)m.Rank,
+                Xp = Stats.ExperienceBook.Wire(Stats.ExperienceBook.OfPlayer(call.Tx, m.AccountId, membership.Nation.WorldId)),
                 IsOnline = server.Hub.IsOnline(m.AccountId),
                 LastLogoutAt = m.LastSeenAt,
             }).ToList(),

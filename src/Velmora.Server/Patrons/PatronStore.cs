@@ -39,6 +39,12 @@ public static class PatronStore
             follower_key TEXT NOT NULL,
             paid_at INTEGER NOT NULL,
             PRIMARY KEY(patron_id, follower_key));
+        CREATE TABLE IF NOT EXISTS patron_payouts(
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            month TEXT NOT NULL,
+            xp INTEGER NOT NULL DEFAULT 0,
+            credits INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY(account_id, month));
         """);
 
     /// <summary>
@@ -56,6 +62,22 @@ public static class PatronStore
                 ("$p", patronId), ("$k", key), ("$t", tx.NowSeconds));
         return !paid;
     }
+
+    /// <summary>Books the bonus a player's own earnings paid out to their patrons and followers in a month ("yyyy-MM").</summary>
+    public static void AddPayout(Tx tx, string accountId, string month, long xp, long credits)
+    {
+        if (xp <= 0 && credits <= 0)
+            return;
+        tx.Exec("""
+            INSERT INTO patron_payouts(account_id, month, xp, credits) VALUES($a, $m, $x, $c)
+            ON CONFLICT(account_id, month) DO UPDATE SET xp = xp + $x, credits = credits + $c
+            """, ("$a", accountId), ("$m", month), ("$x", xp), ("$c", credits));
+    }
+
+    /// <summary>The bonus experience and credits a player paid out in a month; nothing for a month they paid none.</summary>
+    public static (long Xp, long Credits) PayoutsIn(Tx tx, string accountId, string month) => tx.One(
+        "SELECT xp, credits FROM patron_payouts WHERE account_id = $a AND month = $m", r => new Tuple<long, long>(r.GetInt64(0), r.GetInt64(1)),
+        ("$a", accountId), ("$m", month)) is { } row ? (row.Item1, row.Item2) : (0, 0);
 
     /// <summary>The player's code, made the first time it is asked for.</summary>
     public static string CodeOf(Tx tx, string accountId)

@@ -34,17 +34,24 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
             return;
         var patrons = PatronStore.PatronsOf(tx, accountId);
         var followers = PatronStore.FollowersOf(tx, accountId);
+        var (paidXp, paidCredits) = (0L, 0L);
         foreach (var bond in patrons)
         {
             var (x, c) = Pay(server, tx, bond.PatronId, worldId, xp, credits, patrons.Count);
             PatronStore.AddShares(tx, bond.PatronId, accountId, x, c, 0, 0);
+            (paidXp, paidCredits) = (paidXp + x, paidCredits + c);
         }
         foreach (var bond in followers)
         {
             var (x, c) = Pay(server, tx, bond.FollowerId, worldId, xp, credits, followers.Count);
             PatronStore.AddShares(tx, accountId, bond.FollowerId, 0, 0, x, c);
+            (paidXp, paidCredits) = (paidXp + x, paidCredits + c);
         }
+        PatronStore.AddPayout(tx, accountId, Month(tx.Now), paidXp, paidCredits);
     }
+
+    /// <summary>A month of the world clock in universal time, as the payouts are booked by.</summary>
+    static string Month(DateTimeOffset at) => at.UtcDateTime.ToString("yyyy-MM", System.Globalization.CultureInfo.InvariantCulture);
 
     static (long Xp, int Credits) Pay(ServerContext server, Tx tx, string accountId, string worldId, long xp, int credits, int sharers)
     {
@@ -82,6 +89,13 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
         Expire(call.Tx);
         var tx = call.Tx;
         var now = tx.NowSeconds;
+        // What a would-be or present patron paid out in the month before this one: the figure a follower weighs them by.
+        var lastMonth = Month(tx.Now.AddMonths(-1));
+        (int Xp, int Credits) PaidLastMonth(string accountId)
+        {
+            var (xp, credits) = PatronStore.PayoutsIn(tx, accountId, lastMonth);
+            return (Clamp(xp), Clamp(credits));
+        }
         var patrons = PatronStore.PatronsOf(tx, me).Select(b => new
         {
             username = NameOf(tx, b.PatronId),
@@ -91,8 +105,8 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
             xpSentToThem = Clamp(b.XpToPatron),
             creditsSentToThem = Clamp(b.CreditsToPatron),
             theirFollowerCount = PatronStore.FollowersOf(tx, b.PatronId).Count,
-            theirPrevMonthBonusXp = 0,
-            theirPrevMonthBonusCredits = 0,
+            theirPrevMonthBonusXp = PaidLastMonth(b.PatronId).Xp,
+            theirPrevMonthBonusCredits = PaidLastMonth(b.PatronId).Credits,
         }).ToArray();
         var followers = PatronStore.FollowersOf(tx, me).Select(b => new
         {
@@ -108,8 +122,8 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
             offerId = o.Id,
             username = NameOf(tx, o.FromId),
             theirFollowerCount = PatronStore.FollowersOf(tx, o.FromId).Count,
-            theirPrevMonthBonusXp = 0,
-            theirPrevMonthBonusCredits = 0,
+            theirPrevMonthBonusXp = PaidLastMonth(o.FromId).Xp,
+            theirPrevMonthBonusCredits = PaidLastMonth(o.FromId).Credits,
         }).ToArray();
         var sent = PatronStore.OffersFrom(tx, me).Select(o => new { offerId = o.Id, username = NameOf(tx, o.ToId) }).ToArray();
         return Reply.With(("myCode", PatronStore.CodeOf(tx, me)), ("patrons", patrons), ("followers", followers),

@@ -4,8 +4,9 @@ namespace Velmora.Server.Profiles;
 
 /// <summary>
 /// The world's ten ranking boards, best first, at most 20 rows each. Prize boards read the nations' orb money
-/// (won this month, and won in all, cashed or not); nation points are the nations' experience, player points the XP players gave
-/// from their crests, and the all-time boards read the same figures as the monthly ones.
+/// (won this month, and won in all, cashed or not); nation points are the experience the nations earned this month,
+/// in all their life and in their best rebirth cycle; player points the experience players earned by their own hand
+/// from quests and combat, this month and in all. Squares conquered are the tiles each nation took in fights.
 /// </summary>
 public static class Boards
 {
@@ -24,53 +25,44 @@ public static class Boards
 
     public static Dictionary<string, List<Row>> Compute(Tx tx, string worldId)
     {
-        var monthStart = new DateTimeOffset(tx.Now.Year, tx.Now.Month, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds();
-        var nationXp = Top(tx, $"""
-            SELECT {Shown}, x.xp FROM nation_xp x JOIN nations n ON n.id = x.nation_id
-            WHERE n.world_id = $w AND x.xp > 0 ORDER BY x.xp DESC, n.name LIMIT $m
-            """, ("$w", worldId));
-        var playerXp = PlayerPoints(tx, worldId, 0);
+        var month = Stats.ExperienceBook.MonthOf(tx);
+        List<Row> NationXp(string column, string? inMonth = null) => Top(tx, $"""
+            SELECT {Shown}, e.{column} AS v FROM nation_earnings e JOIN nations n ON n.id = e.nation_id
+            WHERE n.world_id = $w AND e.{column} > 0 AND ($mo IS NULL OR e.month = $mo) ORDER BY v DESC, n.name LIMIT $m
+            """, ("$w", worldId), ("$mo", inMonth));
+        List<Row> PlayerXp(string column, string? inMonth = null) => Top(tx, $"""
+            SELECT a.username, p.{column} AS v FROM player_earnings p JOIN accounts a ON a.id = p.account_id
+            WHERE p.world_id = $w AND p.{column} > 0 AND ($mo IS NULL OR p.month = $mo) ORDER BY v DESC, a.username LIMIT $m
+            """, ("$w", worldId), ("$mo", inMonth));
         var boards = new Dictionary<string, List<Row>>(StringComparer.Ordinal)
         {
             ["monthlyWinnings"] = Top(tx, $"""
                 SELECT {Shown}, t.month_prizes FROM orb_totals t JOIN nations n ON n.id = t.nation_id
                 WHERE n.world_id = $w AND t.month = $mo AND t.month_prizes > 0 ORDER BY t.month_prizes DESC, n.name LIMIT $m
-                """, ("$w", worldId), ("$mo", tx.Now.UtcDateTime.ToString("yyyy-MM", System.Globalization.CultureInfo.InvariantCulture))),
-            ["monthlyNationPoints"] = nationXp,
-            ["monthlyPlayerPoints"] = PlayerPoints(tx, worldId, monthStart),
+                """, ("$w", worldId), ("$mo", month)),
+            ["monthlyNationPoints"] = NationXp("month_xp", month),
+            ["monthlyPlayerPoints"] = PlayerXp("month_xp", month),
             ["totalPrizeWinnings"] = Top(tx, $"""
                 SELECT {Shown}, t.pending + t.cashed AS won FROM orb_totals t JOIN nations n ON n.id = t.nation_id
                 WHERE n.world_id = $w AND t.pending + t.cashed > 0 ORDER BY won DESC, n.name LIMIT $m
                 """, ("$w", worldId)),
-            ["totalNationPoints"] = nationXp,
-            ["highestNationPoints"] = nationXp,
-            ["totalPlayerPoints"] = playerXp,
+            ["totalNationPoints"] = NationXp("lifetime"),
+            ["highestNationPoints"] = NationXp("record"),
+            ["totalPlayerPoints"] = PlayerXp("lifetime"),
             ["totalSquaresOwned"] = Top(tx, $"""
                 SELECT {Shown}, COUNT(*) AS c FROM territory_tiles t JOIN nations n ON n.id = t.nation_id
                 WHERE n.world_id = $w GROUP BY n.id ORDER BY c DESC, n.name LIMIT $m
                 """, ("$w", worldId)),
-            ["totalSquaresConquered"] = [],
+            ["totalSquaresConquered"] = Top(tx, $"""
+                SELECT {Shown}, t.count FROM quest_tallies t JOIN nations n ON n.id = t.nation_id
+                WHERE n.world_id = $w AND t.counter = $c AND t.count > 0 ORDER BY t.count DESC, n.name LIMIT $m
+                """, ("$w", worldId), ("$c", Quests.QuestsTopic.Conquered)),
             ["totalRebirths"] = Top(tx, $"""
                 SELECT {Shown}, n.rebirth_count FROM nations n WHERE n.world_id = $w AND n.rebirth_count > 0
                 ORDER BY n.rebirth_count DESC, n.name LIMIT $m
                 """, ("$w", worldId)),
         };
         return boards;
-    }
-
-    static List<Row> PlayerPoints(Tx tx, string worldId, long sinceMs)
-    {
-        // The XP a crest gave is the crest's own, so the catalogue is read here rather than stored twice.
-        var gifts = tx.Rows("""
-            SELECT a.username, c.key FROM crests c JOIN accounts a ON a.id = c.account_id
-            JOIN members m ON m.account_id = a.id AND m.world_id = $w
-            WHERE c.xp_at_ms > $s
-            """, r => (r.GetString(0), r.GetString(1)), ("$w", worldId), ("$s", sinceMs));
-        return gifts.GroupBy(g => g.Item1, StringComparer.Ordinal)
-            .Select(g => new Row(g.Key, g.Sum(x => CrestCatalogue.Find(x.Item2)?.Xp ?? 0)))
-            .Where(r => r.Value > 0)
-            .OrderByDescending(r => r.Value).ThenBy(r => r.Name, StringComparer.Ordinal)
-            .Take(MaxRows).ToList();
     }
 
     static List<Row> Top(Tx tx, string sql, params (string, object?)[] args) =>

@@ -5,7 +5,8 @@ namespace Velmora.Server.Profiles;
 
 /// <summary>
 /// One orb's leaderboards, read from the nations' orb holdings: who won most from it all time and this month, what
-/// it has paid in all, and what it yields an hour. An orb is named by its tile, "x_y".
+/// it has paid in all, and what it yields an hour. An orb is named by its tile, "x_y"; one nobody has held yet is
+/// known by what lies on its tile.
 /// </summary>
 public static class OrbBoards
 {
@@ -14,7 +15,7 @@ public static class OrbBoards
 
     public sealed record Entry(string NationId, string NationName, float TotalWon);
 
-    public static (string Key, object? Value)[] Fields(Tx tx, string worldId, string orbKey)
+    public static (string Key, object? Value)[] Fields(Tx tx, string worldId, string orbKey, Territory.LandMap? land = null)
     {
         var month = tx.Now.UtcDateTime.ToString("yyyy-MM", System.Globalization.CultureInfo.InvariantCulture);
         var rows = tx.Rows("""
@@ -23,7 +24,7 @@ public static class OrbBoards
             WHERE h.key = $k AND n.world_id = $w
             """, r => (Id: r.GetString(0), Name: r.GetString(1), Orb: r.GetString(2), All: r.GetFloat(3), Month: r.GetFloat(4)),
             ("$k", orbKey), ("$w", worldId), ("$mo", month));
-        var rate = rows.Count > 0 ? OrbRates.Of(rows[0].Orb) : null;
+        var rate = OrbRates.Of(rows.Count > 0 ? rows[0].Orb : OrbOnTile(tx, orbKey, land));
         return
         [
             ("entries", Top(rows.Select(r => new Entry(r.Id, r.Name, r.All)))),
@@ -33,6 +34,18 @@ public static class OrbBoards
             ("prizePerHour", rate?.PrizePerHour ?? 0),
             ("xpPerHour", rate is null ? 0 : rate.XpPerDay / HoursPerDay),
         ];
+    }
+
+    /// <summary>The orb on the tile the key names: the map's, or the Orb of Ice where it stands now; none for anything else.</summary>
+    static string? OrbOnTile(Tx tx, string orbKey, Territory.LandMap? land)
+    {
+        var parts = orbKey.Split('_');
+        if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var x)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var y))
+            return null;
+        if (land?.ResourceAt(x, y) is { } id && OrbRates.IsOrb(id))
+            return id;
+        return OrbStore.IceOrb(tx) is { } ice && (ice.X, ice.Y) == (x, y) ? Velmora.Rules.Map.MapOrbs.Ice : null;
     }
 
     static List<object> Top(IEnumerable<Entry> entries) => entries.Where(e => e.TotalWon > 0)

@@ -20,6 +20,9 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
 
     static readonly TimeSpan BoardPushInterval = TimeSpan.FromSeconds(30);
     DateTimeOffset _lastBoardPush = DateTimeOffset.MinValue;
+
+    /// <summary>The world's map, which says which orb lies on a tile nobody has held.</summary>
+    readonly Lazy<LandMap> _land = new(() => LandMap.Load(server.Options.MapFolder));
     int _boardPushQueued;
 
     public void CreateSchema(Tx tx) => CrestStore.CreateSchema(tx);
@@ -28,7 +31,7 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
     {
         routes.Player("GET", "/nation-info/{worldId}/{nationId}", NationCard);
         routes.Player("GET", "/orb-leaderboard/{worldId}/{orbKey}", call =>
-            Reply.With(OrbBoards.Fields(call.Tx, call.WorldId(), call.Request.PathValue("orbKey") ?? "")));
+            Reply.With(OrbBoards.Fields(call.Tx, call.WorldId(), call.Request.PathValue("orbKey") ?? "", _land.Value)));
         routes.Player("GET", "/rankings/{worldId}", call => Reply.With(Boards.Fields(Boards.Compute(call.Tx, call.WorldId()))));
         routes.Player("GET", "/profile/{username}", Profile);
         routes.Player("POST", "/crests/rebirth", GiveRebirth);
@@ -113,10 +116,10 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
         var unlocked = Crests.Settle(tx, account, worldId);
         Announce(tx, unlocked);
         var ageDays = (int)Math.Max(0, (tx.NowSeconds - account.CreatedAt) / 86_400);
-        var membership = NationStore.MemberOf(tx, account.Id, worldId);
         return Reply.With(
             ("username", account.Username),
-            ("xp", membership is null ? 0 : Combat.CombatStore.Experience(tx, membership.Nation.Id)),
+            // The player's own experience, from quests and combat, wherever they earned it in this world.
+            ("xp", ExperienceBook.OfPlayer(tx, account.Id, worldId)),
             ("accountAgeDays", ageDays),
             ("accountCreatedAtUnix", account.CreatedAt),
             ("isFriend", !self && ChatStore.IsFriend(tx, viewer, account.Id)),

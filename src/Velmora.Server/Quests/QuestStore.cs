@@ -4,7 +4,7 @@ namespace Velmora.Server.Quests;
 
 /// <summary>
 /// A nation's quests as the world keeps them: the record set its members last posted, the stages the world has
-/// paid, and the tallies the world counts itself; and each player's experience from quests.
+/// paid, and the tallies the world counts itself.
 /// </summary>
 public static class QuestStore
 {
@@ -22,9 +22,6 @@ public static class QuestStore
             counter TEXT NOT NULL,
             count INTEGER NOT NULL,
             PRIMARY KEY(nation_id, counter));
-        CREATE TABLE IF NOT EXISTS quest_player_points(
-            account_id TEXT PRIMARY KEY,
-            points INTEGER NOT NULL);
         """);
 
     public static string? Records(Tx tx, string nationId) =>
@@ -50,13 +47,4 @@ public static class QuestStore
         INSERT INTO quest_tallies(nation_id, counter, count) VALUES($n, $c, $k)
         ON CONFLICT(nation_id, counter) DO UPDATE SET count = count + $k
         """, ("$n", nationId), ("$c", counter), ("$k", count));
-
-    public static long AddPlayerPoints(Tx tx, string accountId, int points)
-    {
-        tx.Exec("""
-            INSERT INTO quest_player_points(account_id, points) VALUES($a, $p)
-            ON CONFLICT(account_id) DO UPDATE SET points = points + $p
-            """, ("$a", accountId), ("$p", points));
-        return tx.Scalar<long>("SELECT points FROM quest_player_points WHERE account_id = $a", ("$a", accountId));
-    }
 }

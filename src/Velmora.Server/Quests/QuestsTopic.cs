@@ -27,7 +27,7 @@ public sealed class QuestsTopic : ITopic
         ("quest_fortifications_captured", "Unlawful Entry"),
     ];
 
-    const string Settled = "occupy_land", Conquered = "capture_land";
+    internal const string Settled = "occupy_land", Conquered = "capture_land";
 
     readonly ServerContext _server;
 
@@ -185,7 +185,7 @@ public sealed class QuestsTopic : ITopic
             call.Tx.Exec("UPDATE nation_stats SET credits = credits + $c WHERE nation_id = $n", ("$c", credits), ("$n", nationId));
         // The reply carries the experience and the level it brings; the other members hear of a level gained.
         var standing = Stats.Experience.Earn(_server, call.Tx, nationId, xp, told: true);
-        var playerPoints = QuestStore.AddPlayerPoints(call.Tx, member.AccountId, xp);
+        var playerPoints = Stats.ExperienceBook.AddToPlayer(call.Tx, member.AccountId, member.Nation.WorldId, xp);
         Patrons.PatronsTopic.Share(_server, call.Tx, member.AccountId, member.Nation.WorldId, xp, credits);
         var stats = Stats.StatsStore.Of(call.Tx, nationId);
         var wallet = stats is null ? 0 : stats.Credits + stats.TransferableCredits;
@@ -197,7 +197,8 @@ public sealed class QuestsTopic : ITopic
                 _server.Hub.SendToAccount(account, updated);
         });
         return Reply.With(("creditsAwarded", credits), ("xpAwarded", xp), ("stageCollected", stage), ("newLevel", standing.Level),
-            ("newLevelXP", standing.WireIntoLevel), ("newNationPointsTotal", standing.WireTotal), ("newPlayerPointsTotal", playerPoints), ("newCredits", wallet),
+            ("newLevelXP", standing.WireIntoLevel), ("newNationPointsTotal", Stats.ExperienceBook.Wire(Stats.ExperienceBook.OfNation(call.Tx, nationId).Lifetime)),
+            ("newPlayerPointsTotal", Stats.ExperienceBook.Wire(playerPoints)), ("newCredits", wallet),
             ("psi", 0f), ("tech", 0f), ("bio", 0f), ("geoEfficiency", 0f));
     }
 

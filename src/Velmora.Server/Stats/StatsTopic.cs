@@ -29,13 +29,26 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     /// <summary>The HUD's bands: "perfect" at 100 %, "low" from 50 %, "critical" below.</summary>
     internal static string GeoBand(float geo) => geo >= 100 ? "perfect" : geo >= 50 ? "low" : "critical";
 
-    public void CreateSchema(Tx tx) => StatsStore.CreateSchema(tx);
+    public void CreateSchema(Tx tx)
+    {
+        StatsStore.CreateSchema(tx);
+        ExperienceBook.CreateSchema(tx);
+    }
 
     /// <summary>The world's map, which says which resource lies on each tile the nations hold.</summary>
     readonly LandMap _land = LandMap.Load(server.Options.MapFolder);
 
     /// <summary>The nation options, which own the rebirth countdown the stats carry.</summary>
     public NationOptions.NationOptionsTopic? Options { get; set; }
+
+    /// <summary>The orb economy, which knows what the orbs a nation holds bring it.</summary>
+    public Economy.EconomyTopic? Orbs { get; set; }
+
+    /// <summary>
+    /// The experience a day the nation's farmland brings: its Agriculture at its geographic efficiency, the
+    /// percentage counted whole, as the game's own total of experience a day counts it.
+    /// </summary>
+    internal static float AgricultureXpPerDay(NationFigures f) => f.Agriculture * f.Geo;
 
     public void MapRoutes(RouteTable routes)
     {
@@ -140,13 +153,13 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("rank", member is null ? (int)NationRank.None : (int)member.Rank),
             ("isNewPlayer", account?.IsNewPlayer ?? true), ("hasSavedCamera", camera is not null),
             ("camX", camera?.X ?? 0), ("camY", camera?.Y ?? 0), ("camZoom", camera?.Zoom ?? 0), ("camSavedAt", camera?.SavedAt ?? 0),
-            ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", member is null ? "[]" : Diplomacy.AlliancesTopic.AllyStatsJson(call.Tx, _land, member.Nation)), ("storageList", Array.Empty<object>()),
-            ("storageMax", 8),
+            ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", member is null ? "[]" : Diplomacy.AlliancesTopic.AllyStatsJson(call.Tx, _land, member.Nation)),
             ("burnLimitWhite", StatFormulas.DefaultBurnLimitWhite), ("burnLimitEnergy", StatFormulas.DefaultBurnLimitEnergy),
             ("burnLimitRedBlue", StatFormulas.DefaultBurnLimitRedBlue), ("burnFloor", StatFormulas.DefaultBurnFloor),
         };
         if (member is null)
-            return Reply.With([.. common, ("burnList", Array.Empty<object>()), ("level", 1), ("xp", 0), ("rebirthCountdown", -1), ("techIds", "[]"), ("breakdownJson", "{}")]);
+            return Reply.With([.. common, ("burnList", Array.Empty<object>()), ("storageList", Array.Empty<object>()),
+                ("storageMax", Fortifications.StructureTable.MaxStores), ("level", 1), ("xp", 0), ("rebirthCountdown", -1), ("techIds", "[]"), ("breakdownJson", "{}")]);
         NationOptions.NationOptionsTopic.BringCountdownUpToDate(call.Tx, member.Nation);
         var (stats, f) = Current(call.Tx, member.Nation, settle: false);
         common.AddRange(Advances.AdvancesTopic.StatsFields(call.Tx, member.Nation.Id));
@@ -155,10 +168,13 @@ public sealed class StatsTopic(ServerContext server) : ITopic
         var (allExplored, fullyVisible) = Fog.FogStore.Flags(call.Tx, member.Nation.Id);
         common.AddRange([("mapAllExplored", allExplored), ("mapFullyVisible", fullyVisible)]);
         var standing = Experience.StandingOf(member.Nation, stats.Xp);
+        var earned = ExperienceBook.OfNation(call.Tx, member.Nation.Id);
         return Reply.With([.. common,
             ("credits", stats.Credits + stats.TransferableCredits), ("nonTransferableCredits", stats.Credits), ("transferableCredits", stats.TransferableCredits),
-            ("level", standing.Level), ("xp", standing.WireIntoLevel), ("currentRebirthXp", Saturate(stats.Xp)), ("xpRecord", Saturate(stats.Xp)),
-            ("nationPointsTotal", Saturate(stats.Xp)), ("rebirthCount", member.Nation.RebirthCount),
+            ("level", standing.Level), ("xp", standing.WireIntoLevel), ("currentRebirthXp", ExperienceBook.Wire(earned.Cycle)),
+            ("xpRecord", ExperienceBook.Wire(earned.Record)), ("nationPointsTotal", ExperienceBook.Wire(earned.Lifetime)),
+            ("playerPointsTotal", ExperienceBook.Wire(ExperienceBook.OfPlayer(call.Tx, call.Caller.AccountId, worldId))),
+            ("bankCredits", Saturate(Profiles.CrestStore.Bank(call.Tx, call.Caller.AccountId))), ("rebirthCount", member.Nation.RebirthCount),
             ("manpower", stats.Manpower), ("energy", stats.Energy), ("mpMax", f.MpMax), ("mpRate", f.MpRate),
             ("energyMax", f.EnergyMax), ("energyRate", f.EnergyRate), ("energyBurnRate", f.EnergyBurn),
             ("rebirthCountdown", stats.RebirthCountdown), ("messagesBlocked", stats.MessagesBlocked),
@@ -168,7 +184,9 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("burnEnergyRate", f.StatBurns[4]), ("burnOffensiveTech", f.StatBurns[5]), ("burnDefensiveTech", f.StatBurns[6]),
             ("burnOffensiveBio", f.StatBurns[7]), ("burnDefensiveBio", f.StatBurns[8]), ("burnOffensivePsi", f.StatBurns[9]),
             ("burnDefensivePsi", f.StatBurns[10]),
-            ("breakdownJson", Breakdown(f)), ("burnList", BurnList(f)), .. Economy.EconomyTopic.StatsFields(call.Tx, member.Nation.Id, call.Caller.AccountId),
+            ("breakdownJson", Breakdown(f)), ("burnList", BurnList(f)),
+            ("agricultureXpRate", AgricultureXpPerDay(f)), ("orbXpRate", Orbs?.OrbXpPerDay(call.Tx, member.Nation.Id) ?? 0f),
+            .. Fortifications.StorageFigures.StatsFields(call.Tx, member.Nation.Id, inert: stats.Energy <= 0 && f.EnergyBurn > 0), .. Economy.EconomyTopic.StatsFields(call.Tx, member.Nation.Id, call.Caller.AccountId),
             .. NationOptions.NationOptionsTopic.StatsFields(call.Tx, member)]);
     }
 
@@ -176,7 +194,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     static object[] BurnList(NationFigures f) =>
         [.. f.Burning.Select(b => new { name = b.Structure.Name, level = b.Structure.Level, x = b.Structure.X, y = b.Structure.Y, burn = b.Burn })];
 
-    /// <summary>Experience counters on the wire are 32-bit while the curve outgrows them: they stop at the top.</summary>
+    /// <summary>Counters on the wire are 32-bit: they stop at the top.</summary>
     static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>

@@ -18,6 +18,9 @@ public sealed class OrbTests : IAsyncLifetime
         var map = new LocalWorldMap { Width = Side, Height = Side, Types = new byte[Side * Side], Flags = new byte[Side * Side], RegionIds = new byte[Side * Side] };
         map.Resources.Add((60 + 60 * Side, MapOrbs.Fire));
         map.Flags[60 + 60 * Side] = BakeTileFlags.MapObject;
+        // An orb far off that nobody holds.
+        map.Resources.Add((150 + 150 * Side, MapOrbs.Shadow));
+        map.Flags[150 + 150 * Side] = BakeTileFlags.MapObject;
         File.WriteAllBytes(Path.Combine(folder, LocalWorldMap.FileName), map.Write());
         return folder;
     }
@@ -47,6 +50,18 @@ public sealed class OrbTests : IAsyncLifetime
     Task<Answer> CashOut(float amount) => _alice.Post("/orbs/cashout", new { worldId = "world_1", amount });
 
     static System.Text.Json.JsonElement OrbData(Answer answer) => System.Text.Json.JsonDocument.Parse(answer["orbData"].GetString()!).RootElement;
+
+    [Fact]
+    public async Task The_stats_carry_what_the_held_orb_brings_a_day_and_an_orb_nobody_held_shows_its_own_rates()
+    {
+        Assert.Equal(100_000f, (await _alice.Get("/stats/world_1"))["orbXpRate"].GetSingle());
+        var unheld = await _alice.Get("/orb-leaderboard/world_1/150_150");
+        Assert.True(unheld.Success, unheld.Text);
+        Assert.Equal((0.02f, 7500f / 24, 0), (unheld["prizePerHour"].GetSingle(), unheld["xpPerHour"].GetSingle(), unheld["entries"].GetArrayLength()));
+        // A tile with no orb, or a key that names no tile, has no rates.
+        foreach (var key in new[] { "10_10", "x_1", "150_150_1" })
+            Assert.Equal(0f, (await _alice.Get($"/orb-leaderboard/world_1/{key}"))["prizePerHour"].GetSingle());
+    }
 
     [Fact]
     public async Task A_held_orb_earns_on_the_worlds_clock_and_posted_figures_change_nothing()
