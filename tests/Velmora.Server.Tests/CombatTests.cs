@@ -205,8 +205,12 @@ public sealed class CombatTests : IAsyncLifetime
         Assert.True((await _world.Send(HttpMethod.Post, "/fealty/swear", new { worldId = "world_1" }, _alice.Token, version: null)).Success);
 
         var bland = await NationOf(_bob);
-        // Alice acted for Bland meanwhile (as a member of it, say): Aland is now out of bounds for her.
-        await _world.Server.Context.Queue.Run(tx => FealtyStore.Touch(tx, _alice.Id, NationStore.ById(tx, bland)!));
+        // Alice's oath ran out and she acted for Bland next (as a member of it, say): Aland is now out of bounds for her.
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            FealtyStore.Clear(tx, _alice.Id);
+            return FealtyStore.Touch(tx, _alice.Id, NationStore.ById(tx, bland)!);
+        });
         var refused = await Attack(_alice, 101, 100);
         Assert.False(refused.Success);
         Assert.True(refused["fealtyBlocked"].GetBoolean());

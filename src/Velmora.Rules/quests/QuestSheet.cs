@@ -14,6 +14,9 @@ public static class QuestSheet
     public sealed record Quest(string Name, int Id, string Criteria, int[] Targets, int[] Credits, int[] Xp, int StageCount)
     {
         /// <summary>Only the last stage has a target: the quest shows its platinum medal alone.</summary>
+        /// <summary>What the objective names, such as the kind of map object a capture quest asks for.</summary>
+        public string Subject { get; init; } = "";
+
         public bool PlatinumOnly => Targets[0] == 0 && Targets[1] == 0 && Targets[2] == 0 && Targets[3] > 0;
 
         /// <summary>How many stages an amount reaches, in order.</summary>
@@ -65,7 +68,7 @@ public static class QuestSheet
                 continue;
             var count = Math.Min(Stages, f[4].Split(',').Length);
             quests.RemoveAll(q => q.Id == id);
-            quests.Add(new Quest(f[0], id, f[2], targets, credits, xp, count));
+            quests.Add(new Quest(f[0], id, f[2], targets, credits, xp, count) { Subject = f[3] });
         }
         return quests;
     }

@@ -86,6 +86,8 @@ public sealed partial class AdvancesTopic(ServerContext server) : ITopic
     static Membership Member(Call call)
     {
         var member = NationStore.MemberOf(call.Tx, call.Caller.AccountId, call.WorldId()) ?? throw new Refusal(NotInNation);
+        // Research, purchases, goals, favourites and transfers are all for the nation: none for a player sworn elsewhere.
+        Fealty.FealtyTopic.RefuseIfSworn(call.Tx, member.AccountId, member.Nation);
         EnsureStats(call.Tx, member.Nation);
         return member;
     }

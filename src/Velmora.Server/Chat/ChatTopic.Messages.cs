@@ -125,7 +125,7 @@ public sealed partial class ChatTopic
     /// them, written under the member's name as the world knows it; a stored post of the member's takes the saved
     /// form of it. Everything else is kept as stored, whatever the save says: a post left out stays, and one that
     /// names someone else and is not stored (a post in another's name, or another's post their game has let go)
-    /// is not added. The list keeps the newest <see cref="MaxNationPosts"/>.
+    /// is not added. Past <see cref="MaxNationPosts"/> only the saver's own oldest posts make room.
     /// </summary>
     internal static JsonArray MergeNationPosts(JsonArray stored, JsonArray saved, string username)
     {
@@ -149,10 +149,26 @@ public sealed partial class ChatTopic
             var kept = post is JsonObject o && own.TryGetValue(Identity(o), out var changed) ? changed : post;
             merged.Add(kept?.DeepClone());
         }
-        while (merged.Count > MaxNationPosts)
-            merged.RemoveAt(merged.Count - 1);
+        // Past the cap the saver's own oldest posts go first, down to an even share of the list: no member's save
+        // pushes out another's post, however many it adds or whatever their stamps say. Another's posts give way
+        // only to their own saves, so a flood shrinks back at its sender's next save.
+        var senders = merged.OfType<JsonObject>().Select(o => o["sender"] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? Names.Key(v.GetValue<string>()) : "")
+            .Distinct(StringComparer.Ordinal).Count();
+        var share = Math.Max(1, MaxNationPosts / Math.Max(1, senders));
+        var theirs = merged.OfType<JsonObject>().Count(o => IsBy(o, username));
+        for (var i = merged.Count - 1; merged.Count > MaxNationPosts && theirs > share && i >= 0; i--)
+        {
+            if (merged[i] is JsonObject o && IsBy(o, username))
+            {
+                merged.RemoveAt(i);
+                theirs--;
+            }
+        }
         return merged;
     }
+
+    static bool IsBy(JsonObject post, string username) =>
+        post["sender"] is JsonValue s && s.GetValueKind() == JsonValueKind.String && Names.Same(s.GetValue<string>(), username);
 
     static HashSet<string> Identities(JsonArray list) =>
         list.OfType<JsonObject>().Select(Identity).ToHashSet(StringComparer.Ordinal);

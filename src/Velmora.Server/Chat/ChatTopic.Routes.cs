@@ -10,6 +10,7 @@ namespace Velmora.Server.Chat;
 public sealed partial class ChatTopic
 {
     const int MaxReason = 200;
+    const string RankTooLow = "Your rank is too low for that.";
     const int MaxDocument = 2 * 1024 * 1024;
 
     public void MapRoutes(RouteTable routes)
@@ -66,7 +67,7 @@ public sealed partial class ChatTopic
     {
         call.WorldId();
         // Names on the nation's chat list are a Captain's to add and remove, as the game tells its players.
-        var member = call.RequireRank(NationRank.Captain);
+        var member = call.RequireActing(NationRank.Captain);
         var owner = member.Nation;
         var targetId = call.Request.RequireText("targetNationId", 128);
         var target = NationStore.ById(call.Tx, targetId);
@@ -100,7 +101,7 @@ public sealed partial class ChatTopic
         var mayRemove = member.Nation.Id == ownerId || member.Nation.Id == targetId;
         if (!mayRemove)
             throw new Refusal("Only the list's owner can remove other nations.");
-        call.RequireRank(NationRank.Captain);
+        call.RequireActing(NationRank.Captain);
         var owner = NationStore.ById(call.Tx, ownerId) ?? throw new Refusal("Nation not found.");
         var target = NationStore.ById(call.Tx, targetId);
         if (target is null || ChatStore.RemoveFromChatList(call.Tx, ownerId, targetId) == 0)
@@ -200,6 +201,11 @@ public sealed partial class ChatTopic
         var member = NationStore.MemberOf(tx, accountId, worldId);
         if (member is null)
             return "Join a nation to send mail.";
+        // Mail goes out in the nation's name: a Captain's to send, as the game tells its players.
+        if (member.Rank < NationRank.Captain)
+            return RankTooLow;
+        if (Fealty.FealtyStore.Blocking(tx, accountId, member.Nation) is not null)
+            return "You are sworn to another nation.";
         if (body.Length == 0)
             return "Cannot send an empty message.";
         if (body.Length > MaxMail)

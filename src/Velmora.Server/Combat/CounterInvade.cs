@@ -78,6 +78,7 @@ internal static class CounterInvade
         TerritoryStore.Set(tx, defender.WorldId, x, y, defender.Id);
         CombatStore.Heal(tx, defender.WorldId, x, y);
         server.RaiseLandGained(tx, new LandGain(defender.WorldId, defender.Id, x, y, Captured: true));
+        Quests.QuestStore.AddTally(tx, defender.Id, Quests.QuestsTopic.CounterCaptured, 1);
         var captures = CombatTopic.CapturesMessage(tx, defender, x, y, counterInvade: true);
         tx.AfterCommit(() =>
         {

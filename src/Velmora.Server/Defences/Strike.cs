@@ -87,6 +87,7 @@ internal sealed class Strike(Tx tx, ServerContext server, Structure defence, Str
         TerritoryStore.Set(Tx, WorldId, x, y, Owner.Id);
         CombatStore.Heal(Tx, WorldId, x, y);
         server.RaiseLandGained(Tx, new LandGain(WorldId, Owner.Id, x, y, Captured: true));
+        Quests.QuestStore.AddTally(Tx, Owner.Id, Quests.QuestsTopic.CounterCaptured, 1);
         var captures = CombatTopic.CapturesMessage(Tx, Owner, x, y, defenseStrike: true);
         Later(atMs, () => server.Hub.SendTileEventToAll(captures));
     }

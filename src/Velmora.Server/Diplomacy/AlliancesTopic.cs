@@ -34,7 +34,12 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
     {
         var membership = NationStore.MemberOf(call.Tx, call.Caller.AccountId, WorldStore.Home(call.Tx))
             ?? throw new Refusal(NationCalls.NotInNation);
-        return membership.Rank >= rank ? membership : throw new Refusal("Your rank is too low for that.");
+        if (membership.Rank < rank)
+            throw new Refusal("Your rank is too low for that.");
+        // What a rank above Civilian may do here is done for the nation, which an oath elsewhere forbids.
+        if (rank > NationRank.Civilian)
+            Fealty.FealtyTopic.RefuseIfSworn(call.Tx, membership.AccountId, membership.Nation);
+        return membership;
     }
 
     internal static NationFigures Figures(Tx tx, Nation nation)

@@ -215,7 +215,7 @@ public sealed partial class EconomyTopic
 
     Reply CashOut(Call call)
     {
-        var member = call.RequireRank(NationRank.Captain);
+        var member = call.RequireActing(NationRank.Captain);
         var amount = call.Request.Float("amount");
         if (!float.IsFinite(amount) || amount <= 0)
             throw new Refusal("That is not an amount of prize money.");

@@ -78,7 +78,7 @@ public sealed partial class EconomyTopic
 
     Reply Buy(Call call)
     {
-        var member = call.RequireRank(NationRank.Captain);
+        var member = call.RequireActing(NationRank.Captain);
         var resource = call.Request.Text("resourceType", 16);
         if (resource is not ("manpower" or "energy"))
             throw new Refusal("Only manpower or energy can be bought.");

@@ -116,7 +116,7 @@ public sealed partial class EconomyTopic : ITopic
             resourceId = DarkMatterSource;
         if (resourceId is null)
             return;
-        var first = ResourceStore.NoteHeld(tx, gain.NationId, gain.X, gain.Y, resourceId);
+        var first = ResourceStore.NoteHeld(tx, gain.NationId, gain.X, gain.Y, resourceId, out var newTile);
         var orb = OrbRates.Of(resourceId);
         // The orb's money runs from this moment; whoever held it before is paid up to now.
         if (orb is not null)
@@ -124,6 +124,7 @@ public sealed partial class EconomyTopic : ITopic
             PayOffLostOrb(tx, gain.WorldId, gain.X, gain.Y, gain.NationId);
             Accrue(tx, gain.NationId);
         }
+        Quests.QuestsTopic.NoteResourceTaken(tx, gain.NationId, resourceId, orb is not null, newTile);
         var xp = first && orb is null ? FirstCaptureXp : 0;
         // The card only shows the experience: the members' bars take it from the world, whichever way the tile came.
         if (xp > 0)

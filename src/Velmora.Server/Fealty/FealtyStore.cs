@@ -44,10 +44,15 @@ public static class FealtyStore
     public static FealtyRecord? Blocking(Tx tx, string accountId, Nation nation) =>
         Live(tx, accountId, nation.WorldId, TierOf(nation.Level)) is { } record && record.NationId != nation.Id ? record : null;
 
-    /// <summary>An action for the nation: the binding to it starts or runs on from now.</summary>
+    /// <summary>
+    /// An action for the nation: the binding to it starts or runs on from now. A live binding to another nation is
+    /// never moved by an action; only its end frees the player.
+    /// </summary>
     public static FealtyRecord Touch(Tx tx, string accountId, Nation nation)
     {
         var tier = TierOf(nation.Level);
+        if (Live(tx, accountId, nation.WorldId, tier) is { } live && live.NationId != nation.Id)
+            return live;
         var end = tx.NowSeconds + (long)Binding(tier).TotalSeconds;
         tx.Exec("""
             INSERT INTO fealty (account_id, world_id, tier, nation_id, nation_name, end_time) VALUES ($a, $w, $t, $n, $name, $e)

@@ -67,8 +67,18 @@ public sealed class FealtyTopic : ITopic
         ("fealtyEndTime", bound.EndTime)) with
     {
         Success = false,
-        Error = $"You are sworn to {bound.NationName} for another {Remaining(bound.EndTime - nowSeconds)}.",
+        Error = SwornText(bound, nowSeconds),
     };
+
+    /// <summary>Every action for a nation refuses a player sworn to another of its tier, before it changes anything.</summary>
+    public static void RefuseIfSworn(Tx tx, string accountId, Nation nation)
+    {
+        if (FealtyStore.Blocking(tx, accountId, nation) is { } bound)
+            throw new Refusal(SwornText(bound, tx.NowSeconds));
+    }
+
+    static string SwornText(FealtyRecord bound, long nowSeconds) =>
+        $"You are sworn to {bound.NationName} for another {Remaining(bound.EndTime - nowSeconds)}.";
 
     static string Remaining(long seconds) => seconds >= 3600 ? $"{seconds / 3600}h {seconds / 60 % 60:00}m" : $"{seconds / 60}m {seconds % 60:00}s";
 }

@@ -53,7 +53,7 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
 
     Reply Create(Call call)
     {
-        var member = call.RequireRank(NationRank.Commander);
+        var member = call.RequireActing(NationRank.Commander);
         var request = call.Request;
         var nationId = member.Nation.Id;
         var (x, y) = (request.Int("tileX", -1), request.Int("tileY", -1));
@@ -73,7 +73,7 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
 
     Reply Edit(Call call)
     {
-        var member = call.RequireRank(NationRank.Commander);
+        var member = call.RequireActing(NationRank.Commander);
         var request = call.Request;
         var flag = Unlocked(call, member, "edited");
         flag = flag with
@@ -93,7 +93,7 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
 
     Reply Delete(Call call)
     {
-        var member = call.RequireRank(NationRank.Captain);
+        var member = call.RequireActing(NationRank.Captain);
         var flag = Unlocked(call, member, "deleted");
         FlagStore.DeleteFlag(call.Tx, member.Nation.Id, flag.Id);
         Announce(call.Tx, member.Nation.Id);
@@ -102,7 +102,7 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
 
     Reply Favourite(Call call)
     {
-        var member = call.RequireRank(NationRank.General);
+        var member = call.RequireActing(NationRank.General);
         var flag = Existing(call, member);
         FlagStore.UpdateFlag(call.Tx, member.Nation.Id, flag with { IsFavorited = !flag.IsFavorited });
         Announce(call.Tx, member.Nation.Id);
@@ -111,7 +111,7 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
 
     Reply Lock(Call call)
     {
-        var member = call.RequireRank(NationRank.CoSovereign);
+        var member = call.RequireActing(NationRank.CoSovereign);
         var flag = Existing(call, member);
         FlagStore.UpdateFlag(call.Tx, member.Nation.Id, flag with { IsLocked = !flag.IsLocked });
         Announce(call.Tx, member.Nation.Id);
@@ -120,7 +120,7 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
 
     Reply AddList(Call call)
     {
-        var member = call.RequireRank(NationRank.Commander);
+        var member = call.RequireActing(NationRank.Commander);
         if (FlagStore.AddedListCount(call.Tx, member.Nation.Id) >= MaxAddedLists)
             throw new Refusal("Your nation has no room for another list.");
         var id = Ids.New();
@@ -132,7 +132,7 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
 
     Reply RenameList(Call call)
     {
-        var member = call.RequireRank(NationRank.Commander);
+        var member = call.RequireActing(NationRank.Commander);
         var listId = KnownList(call, member.Nation.Id, call.Request.RequireText("listId", MaxPictureId));
         FlagStore.PutList(call.Tx, member.Nation.Id, listId, ListName(call.Request));
         Announce(call.Tx, member.Nation.Id);
@@ -141,7 +141,7 @@ public sealed class FlagsTopic(ServerContext server) : ITopic
 
     Reply DeleteList(Call call)
     {
-        var member = call.RequireRank(NationRank.Commander);
+        var member = call.RequireActing(NationRank.Commander);
         var listId = KnownList(call, member.Nation.Id, call.Request.RequireText("listId", MaxPictureId));
         if (listId == "list_1")
             throw new Refusal("The first list cannot be deleted.");

@@ -47,6 +47,7 @@ public sealed partial class FortificationsTopic
         var member = MemberOf(call, worldId);
         if (member.Rank <= NationRank.Commander)
             return Reply.Refused("Only a Captain or above may scan.");
+        Fealty.FealtyTopic.RefuseIfSworn(call.Tx, member.AccountId, member.Nation);
         var b = BuilderOf(call, member);
         var towers = Observatories(call.Tx, b.Nation.Id);
         if (towers.Count == 0)

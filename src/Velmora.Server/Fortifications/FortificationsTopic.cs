@@ -222,6 +222,7 @@ public sealed partial class FortificationsTopic(ServerContext server, StatsTopic
         var member = MemberOf(call, worldId);
         if (member.Rank <= NationRank.Civilian)
             return Reply.Refused(CiviliansCannotBuild);
+        Fealty.FealtyTopic.RefuseIfSworn(call.Tx, member.AccountId, member.Nation);
         var b = BuilderOf(call, member);
         var now = call.Tx.NowMs;
         if (FortStore.At(call.Tx, worldId, x, y) is not { } s || s.NationId != b.Nation.Id || s.Crumbling)

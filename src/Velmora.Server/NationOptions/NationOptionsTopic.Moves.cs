@@ -39,7 +39,7 @@ public sealed partial class NationOptionsTopic
 
     Reply Suspend(Call call)
     {
-        var member = call.RequireRank(NationRank.Sovereign);
+        var member = call.RequireActing(NationRank.Sovereign);
         var nation = member.Nation;
         if (LandStateStore.IsSuspended(call.Tx, nation.Id))
             throw new Refusal("Your nation is already suspended.");
@@ -62,7 +62,7 @@ public sealed partial class NationOptionsTopic
 
     Reply Restore(Call call)
     {
-        var member = call.RequireRank(NationRank.Sovereign);
+        var member = call.RequireActing(NationRank.Sovereign);
         var nation = member.Nation;
         if (!LandStateStore.IsSuspended(call.Tx, nation.Id))
             throw new Refusal("Your nation is not suspended.");
@@ -99,7 +99,7 @@ public sealed partial class NationOptionsTopic
     Reply Migrate(Call call)
     {
         var colony = call.Request.Bool("colonyOnly");
-        var member = call.RequireRank(colony ? NationRank.General : NationRank.CoSovereign);
+        var member = call.RequireActing(colony ? NationRank.General : NationRank.CoSovereign);
         var nation = member.Nation;
         var tier = MigrationTiers.Of(call.Request.Int("tier", 1)) ?? throw new Refusal("There is no such migration tier.");
         if (LandStateStore.IsSuspended(call.Tx, nation.Id))
@@ -162,10 +162,12 @@ public sealed partial class NationOptionsTopic
     /// <summary>The price of a move this device makes itself (a world it could not ask to place it).</summary>
     Reply MigrateCost(Call call)
     {
-        var member = call.RequireRank(NationRank.General);
+        var member = call.RequireActing(NationRank.General);
         var tier = MigrationTiers.Of(call.Request.Int("tier", 1)) ?? throw new Refusal("There is no such migration tier.");
         if (!Advances.AdvancesStore.Spend(call.Tx, member.Nation.Id, tier.Cost))
             throw new Refusal("You do not have enough credits.");
+        // The price buys one move, which the nation's next move claim places.
+        LandStateStore.AddPaidMove(call.Tx, member.Nation.Id);
         var stats = StatsStore.Of(call.Tx, member.Nation.Id)!;
         return Reply.With(("newCredits", stats.Credits + stats.TransferableCredits), ("radius", tier.Radius));
     }
@@ -173,13 +175,13 @@ public sealed partial class NationOptionsTopic
     /// <summary>A move the client made by its own claims; the claims themselves carried the rules.</summary>
     Reply RecordMigration(Call call)
     {
-        call.RequireRank(NationRank.General);
+        call.RequireActing(NationRank.General);
         return Reply.Ok();
     }
 
     Reply ResetAdvances(Call call)
     {
-        var member = call.RequireRank(NationRank.CoSovereign);
+        var member = call.RequireActing(NationRank.CoSovereign);
         var nation = member.Nation;
         var o = OptionsStore.Of(call.Tx, nation.Id);
         if (o.FreeResetUsed && !Advances.AdvancesStore.Spend(call.Tx, nation.Id, ResetAdvancesCost))
@@ -206,7 +208,7 @@ public sealed partial class NationOptionsTopic
 
     Reply UpdateAppearance(Call call)
     {
-        var member = call.RequireRank(NationRank.CoSovereign);
+        var member = call.RequireActing(NationRank.CoSovereign);
         var nation = member.Nation;
         var request = call.Request;
         float r = NationRules.Channel(request.Float("colorR")), g = NationRules.Channel(request.Float("colorG")), b = NationRules.Channel(request.Float("colorB"));

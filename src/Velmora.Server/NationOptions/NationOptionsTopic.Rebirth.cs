@@ -98,6 +98,7 @@ public sealed partial class NationOptionsTopic
     {
         var member = call.RequireMember();
         var nation = member.Nation;
+        Fealty.FealtyTopic.RefuseIfSworn(call.Tx, member.AccountId, nation);
         var countdown = BringCountdownUpToDate(call.Tx, nation);
         var active = countdown >= 0 && nation.Level >= Rules.GetRebirthThreshold(nation.RebirthCount);
         var due = active && countdown <= 0;

@@ -52,7 +52,7 @@ public sealed partial class NationOptionsTopic(ServerContext server) : ITopic
 
     Reply SetFlag(Call call, NationRank least, Func<NationOptionsRow, bool, NationOptionsRow> set, string key)
     {
-        var member = call.RequireRank(least);
+        var member = call.RequireActing(least);
         var options = set(OptionsStore.Of(call.Tx, member.Nation.Id), call.Request.Bool(key));
         OptionsStore.Save(call.Tx, options);
         TellSettings(call.Tx, member.Nation);
@@ -61,7 +61,7 @@ public sealed partial class NationOptionsTopic(ServerContext server) : ITopic
 
     Reply SetJoinPassword(Call call)
     {
-        var member = call.RequireRank(NationRank.Captain);
+        var member = call.RequireActing(NationRank.Captain);
         var password = call.Request.Text("password", JoinPasswordLimit * 4) ?? "";
         if (password.Length > JoinPasswordLimit)
             throw new Refusal($"A join password is at most {JoinPasswordLimit} characters.");
@@ -74,7 +74,7 @@ public sealed partial class NationOptionsTopic(ServerContext server) : ITopic
 
     Reply SetIncognito(Call call)
     {
-        var member = call.RequireRank(NationRank.CoSovereign);
+        var member = call.RequireActing(NationRank.CoSovereign);
         var nation = member.Nation;
         var on = call.Request.Bool("enabled");
         var o = OptionsStore.Of(call.Tx, nation.Id);

@@ -37,7 +37,7 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
 
     Reply SetRank(Call call)
     {
-        var actor = call.RequireRank(NationRank.Sovereign);
+        var actor = call.RequireActing(NationRank.Sovereign);
         var target = Target(call, actor);
         var wanted = call.Request.Int("newRank", -1);
         if (wanted < (int)NationRank.Civilian || wanted >= (int)actor.Rank)
@@ -57,7 +57,7 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
 
     Reply Remove(Call call)
     {
-        var actor = call.RequireRank(NationRank.Sovereign);
+        var actor = call.RequireActing(NationRank.Sovereign);
         var target = Target(call, actor);
         NationStore.Leave(call.Tx, target.AccountId, actor.Nation.WorldId, returnable: false);
         call.Tx.AfterCommit(() =>
@@ -95,7 +95,7 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
 
     Reply Depose(Call call)
     {
-        var actor = call.RequireRank(NationRank.CoSovereign);
+        var actor = call.RequireActing(NationRank.CoSovereign);
         if (!CanDepose(call.Tx, actor, server.Hub.IsOnline))
             throw new Refusal($"The Sovereign can only be deposed after {DeposeAbsentDays} days away.");
         var old = NationStore.Members(call.Tx, actor.Nation.Id).FirstOrDefault(m => m.Rank == NationRank.Sovereign);
@@ -139,7 +139,7 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
     /// <summary>The Sovereign hands the nation to another member and stays on as Co-Sovereign.</summary>
     Reply TransferSovereign(Call call)
     {
-        var actor = call.RequireRank(NationRank.Sovereign);
+        var actor = call.RequireActing(NationRank.Sovereign);
         var name = call.Request.Text("newSovereignUsername", 64) ?? "";
         var heir = NationStore.Members(call.Tx, actor.Nation.Id)
             .FirstOrDefault(m => m.AccountId != actor.AccountId && Names.Same(m.Username, name))

@@ -18,4 +18,12 @@ public static class NationCalls
         var membership = call.RequireMember();
         return membership.Rank >= rank ? membership : throw new Refusal("Your rank is too low for that.");
     }
+
+    /// <summary>The rank, and no oath to another nation: what every action taken for the nation asks.</summary>
+    public static Membership RequireActing(this Call call, NationRank rank)
+    {
+        var membership = call.RequireRank(rank);
+        Fealty.FealtyTopic.RefuseIfSworn(call.Tx, membership.AccountId, membership.Nation);
+        return membership;
+    }
 }

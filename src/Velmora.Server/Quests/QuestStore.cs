@@ -47,4 +47,14 @@ public static class QuestStore
         INSERT INTO quest_tallies(nation_id, counter, count) VALUES($n, $c, $k)
         ON CONFLICT(nation_id, counter) DO UPDATE SET count = count + $k
         """, ("$n", nationId), ("$c", counter), ("$k", count));
+
+    /// <summary>Raises a tally to the figure when it is higher: the most the nation ever held at once.</summary>
+    public static int RaiseTally(Tx tx, string nationId, string counter, int figure)
+    {
+        tx.Exec("""
+            INSERT INTO quest_tallies(nation_id, counter, count) VALUES($n, $c, $k)
+            ON CONFLICT(nation_id, counter) DO UPDATE SET count = MAX(count, $k)
+            """, ("$n", nationId), ("$c", counter), ("$k", figure));
+        return Tally(tx, nationId, counter);
+    }
 }

@@ -10,7 +10,8 @@ namespace Velmora.Server.Quests;
 /// <summary>
 /// The quests: the published table, each nation's record set, the counters the world keeps itself, and the paying
 /// of stages. A stage is paid once, by the world's own count of what it has paid; what the world counts itself
-/// (land, alliances, orb winnings, structures) is judged by its own count, the rest by the nation's posted records.
+/// (land, resources, objects and orbs taken, alliances, orb winnings, structures) judges every stage; the posted
+/// records are only the game's copy for its panel.
 /// </summary>
 public sealed class QuestsTopic : ITopic
 {
@@ -34,7 +35,11 @@ public sealed class QuestsTopic : ITopic
     public QuestsTopic(ServerContext server)
     {
         _server = server;
-        server.LandGained += (tx, gain) => QuestStore.AddTally(tx, gain.NationId, gain.Captured ? Conquered : Settled, 1);
+        server.LandGained += (tx, gain) =>
+        {
+            QuestStore.AddTally(tx, gain.NationId, gain.Captured ? Conquered : Settled, 1);
+            QuestStore.RaiseTally(tx, gain.NationId, PeakArea, Territory.TerritoryStore.CountOf(tx, gain.NationId));
+        };
         server.QuestTallied += OnTallied;
     }
 
@@ -80,34 +85,122 @@ public sealed class QuestsTopic : ITopic
         tx.AfterCommit(() => _server.Hub.SendToNation(nationId, push));
     }
 
-    /// <summary>The absolute counters the world keeps, by quest id; only quests it truly counts are listed.</summary>
+    /// <summary>Counters of land taken back by counter-invades and defence strikes.</summary>
+    public const string CounterCaptured = "capture_land_counter_attack";
+
+    const string PeakArea = "peak_area", PeakResources = "peak_resources", PeakOrbs = "peak_orbs", ResourceTiles = "resource_tiles";
+
+    /// <summary>The resource kinds of the three category quests, as the game names them.</summary>
+    static readonly (string Quest, string Counter, string[] Kinds)[] CategoryQuests =
+    [
+        ("Luddite", "resource_tech", ["Iron Deposit", "Titanium Deposit", "Chromium Deposit"]),
+        ("Exterminator", "resource_bio", ["Phytochemical Flora", "Unique Ecosystem", "Cryptid Colony"]),
+        ("Malleus Maleficarum", "resource_psi", ["Henge", "Oracle", "Lost City Ruins"]),
+    ];
+
+    /// <summary>The orb quests by the orb each asks for.</summary>
+    static readonly (string Quest, string Orb)[] OrbQuests =
+    [
+        ("Orb Hunter", Velmora.Rules.Map.MapOrbs.Noontide), ("Shadow Walker", Velmora.Rules.Map.MapOrbs.Shadow),
+        ("Enter the Void", Velmora.Rules.Map.MapOrbs.Void), ("Seer of Destiny", Velmora.Rules.Map.MapOrbs.Destiny),
+        ("Master of the Flame", Velmora.Rules.Map.MapOrbs.Fire), ("Lord of the Frost", Velmora.Rules.Map.MapOrbs.Ice),
+    ];
+
+    static string ResourceCounter(string resourceId) => "resource:" + resourceId;
+
+    static string OrbCounter(string resourceId) => "orb:" + resourceId;
+
+    /// <summary>
+    /// A resource or orb tile became the nation's. Every taking of an orb counts; a resource tile counts once, the
+    /// first time the nation ever holds it; the most resource tiles and orbs held at once are kept.
+    /// </summary>
+    public static void NoteResourceTaken(Tx tx, string nationId, string resourceId, bool orb, bool newTile)
+    {
+        if (orb)
+            QuestStore.AddTally(tx, nationId, OrbCounter(resourceId), 1);
+        else if (newTile)
+        {
+            QuestStore.AddTally(tx, nationId, ResourceTiles, 1);
+            QuestStore.AddTally(tx, nationId, ResourceCounter(resourceId), 1);
+            foreach (var (_, counter, kinds) in CategoryQuests)
+                if (kinds.Contains(resourceId, StringComparer.OrdinalIgnoreCase))
+                    QuestStore.AddTally(tx, nationId, counter, 1);
+        }
+        QuestStore.RaiseTally(tx, nationId, PeakResources, Economy.ResourceStore.HeldNow(tx, nationId));
+        if (orb)
+            QuestStore.RaiseTally(tx, nationId, PeakOrbs, HeldOrbs(tx, nationId));
+    }
+
+    static int HeldOrbs(Tx tx, string nationId) => Economy.OrbStore.Holdings(tx, nationId).Count(h => h.Held);
+
+    /// <summary>
+    /// The world's own count of every quest of the table, by quest id, from what it stores itself: land settled,
+    /// won and held at once, resources, map objects and orbs taken by kind, structures, alliances and winnings.
+    /// What a client posts never enters it.
+    /// </summary>
     public static Dictionary<int, int> Counters(Tx tx, string nationId)
     {
         var counters = new Dictionary<int, int>();
-        foreach (var quest in QuestSheet.WithCriteria(Settled))
-            counters[quest.Id] = QuestStore.Tally(tx, nationId, Settled);
-        foreach (var quest in QuestSheet.WithCriteria(Conquered))
-            counters[quest.Id] = QuestStore.Tally(tx, nationId, Conquered);
-        foreach (var (counter, name) in StructureTallies)
-            if (QuestSheet.Named(name) is { } quest)
-                counters[quest.Id] = QuestStore.Tally(tx, nationId, counter);
-        if (QuestSheet.Find(AlliesQuestId) is not null)
-            counters[AlliesQuestId] = Diplomacy.AllianceStore.AlliesOf(tx, nationId).Count;
-        if (QuestSheet.Find(WorldClassQuestId) is not null)
+        var area = QuestStore.RaiseTally(tx, nationId, PeakArea, Territory.TerritoryStore.CountOf(tx, nationId));
+        foreach (var quest in QuestSheet.All)
         {
-            var totals = Economy.OrbStore.Totals(tx, nationId);
-            counters[WorldClassQuestId] = totals is null ? 0 : (int)((totals.Cashed + totals.Pending) * 100);
+            if (Count(tx, nationId, quest, area) is { } count)
+                counters[quest.Id] = count;
         }
         return counters;
     }
 
-    /// <summary>The posted record set with the stages the world has paid written in; none when there is nothing.</summary>
+    static int? Count(Tx tx, string nationId, QuestSheet.Quest quest, int area)
+    {
+        if (quest.Id == AlliesQuestId)
+            return Diplomacy.AllianceStore.AlliesOf(tx, nationId).Count;
+        if (quest.Id == WorldClassQuestId)
+        {
+            var totals = Economy.OrbStore.Totals(tx, nationId);
+            return totals is null ? 0 : (int)((totals.Cashed + totals.Pending) * 100);
+        }
+        foreach (var (counter, name) in StructureTallies)
+            if (Same(quest.Name, name))
+                return QuestStore.Tally(tx, nationId, counter);
+        foreach (var (name, counter, _) in CategoryQuests)
+            if (Same(quest.Name, name))
+                return QuestStore.Tally(tx, nationId, counter);
+        foreach (var (name, orb) in OrbQuests)
+            if (Same(quest.Name, name))
+                return QuestStore.Tally(tx, nationId, OrbCounter(orb));
+        return quest.Criteria.ToLowerInvariant() switch
+        {
+            Settled or Conquered or CounterCaptured => QuestStore.Tally(tx, nationId, quest.Criteria.ToLowerInvariant()),
+            "sum_area" => area,
+            "capture_resource_num" => QuestStore.Tally(tx, nationId, ResourceTiles),
+            "num_resources" => QuestStore.RaiseTally(tx, nationId, PeakResources, Economy.ResourceStore.HeldNow(tx, nationId)),
+            "num_orbs" => QuestStore.RaiseTally(tx, nationId, PeakOrbs, HeldOrbs(tx, nationId)),
+            "capture_object" when quest.Subject.Length > 0 => QuestStore.Tally(tx, nationId, ResourceCounter(quest.Subject)),
+            // A kind the world keeps no record of is never earned.
+            _ => 0,
+        };
+    }
+
+    static bool Same(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The posted record set with the world's own counts and the stages it has paid written in; none when there is
+    /// nothing.
+    /// </summary>
     static string? RecordsFor(Tx tx, string nationId)
     {
         var paid = QuestStore.Paid(tx, nationId);
         var records = PostedRecords(tx, nationId);
         if (records.Count == 0 && paid.Count == 0)
             return null;
+        var counted = Counters(tx, nationId);
+        foreach (var record in records.Values)
+        {
+            if (!counted.TryGetValue(record.ID, out var count) || QuestSheet.Find(record.ID) is not { } quest)
+                continue;
+            record.cur_amount = count;
+            record.completed = quest.PlatinumOnly ? (count >= quest.Targets[3] ? QuestSheet.Stages : 0) : quest.StagesReached(count);
+        }
         foreach (var (id, collected) in paid)
         {
             var record = records.GetValueOrDefault(id) ?? new QuestRecord { ID = id };
@@ -135,10 +228,14 @@ public sealed class QuestsTopic : ITopic
         return records;
     }
 
+    /// <summary>
+    /// The records the game keeps for its panel. They pay nothing: the world reads them back with its own counts
+    /// written in. They are the nation's, so a Civilian, who acts for it in nothing, leaves them as they are.
+    /// </summary>
     Reply SaveRecords(Call call)
     {
         call.WorldId();
-        var member = call.RequireMember();
+        var member = call.RequireActing(NationRank.Warrior);
         if (call.Request.Raw("questData") is not { ValueKind: JsonValueKind.Object } data
             || !data.TryGetProperty("records", out var list) || list.ValueKind != JsonValueKind.Array)
             throw new Refusal("The quest records are not readable.");
@@ -167,12 +264,12 @@ public sealed class QuestsTopic : ITopic
     Reply Collect(Call call)
     {
         call.WorldId();
-        var member = call.RequireRank(NationRank.General);
+        var member = call.RequireActing(NationRank.General);
         var id = call.Request.Int("questId", -1);
         var quest = QuestSheet.Find(id) ?? throw new Refusal("There is no such quest.");
         var nationId = member.Nation.Id;
-        var counters = Counters(call.Tx, nationId);
-        var progress = counters.TryGetValue(id, out var counted) ? counted : PostedRecords(call.Tx, nationId).GetValueOrDefault(id)?.cur_amount ?? 0;
+        // Only the world's own count pays; a posted figure never does.
+        var progress = Counters(call.Tx, nationId).GetValueOrDefault(id);
         var reached = quest.PlatinumOnly ? (progress >= quest.Targets[3] ? QuestSheet.Stages : 0) : quest.StagesReached(progress);
         var collected = QuestStore.Paid(call.Tx, nationId).GetValueOrDefault(id);
         if (collected >= reached || collected >= QuestSheet.Stages)

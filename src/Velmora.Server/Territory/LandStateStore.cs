@@ -26,7 +26,22 @@ public static class LandStateStore
             kind TEXT NOT NULL,
             until_ms INTEGER NOT NULL,
             PRIMARY KEY(world_id, x, y, kind));
+        CREATE TABLE IF NOT EXISTS paid_moves(
+            nation_id TEXT PRIMARY KEY,
+            moves INTEGER NOT NULL);
         """);
+
+    /// <summary>A move paid for by its price alone, waiting for the claim that places it.</summary>
+    public static void AddPaidMove(Tx tx, string nationId) => tx.Exec("""
+        INSERT INTO paid_moves(nation_id, moves) VALUES($n, 1) ON CONFLICT(nation_id) DO UPDATE SET moves = moves + 1
+        """, ("$n", nationId));
+
+    public static bool HasPaidMove(Tx tx, string nationId) =>
+        tx.Scalar<long>("SELECT COALESCE((SELECT moves FROM paid_moves WHERE nation_id = $n), 0)", ("$n", nationId)) > 0;
+
+    /// <summary>Uses up one paid move; false when none was waiting.</summary>
+    public static bool TakePaidMove(Tx tx, string nationId) =>
+        tx.Exec("UPDATE paid_moves SET moves = moves - 1 WHERE nation_id = $n AND moves > 0", ("$n", nationId)) > 0;
 
     static void Ensure(Tx tx, string nationId) =>
         tx.Exec("INSERT INTO nation_land(nation_id) VALUES($n) ON CONFLICT(nation_id) DO NOTHING", ("$n", nationId));

@@ -58,8 +58,8 @@ public static class TerritoryRules
     public static string? RefuseClaim(Tx tx, LandMap land, Membership member, int x, int y, ClaimKind kind)
     {
         var nation = member.Nation;
-        var moving = kind != ClaimKind.Settle;
-        var forced = moving && (IsForcedMove(tx, land, member) || (kind == ClaimKind.WholeMove && NationOptions.OptionsStore.IsRebirthSpawn(tx, nation.Id, x, y)));
+        // Only a whole move mends land the level rules no longer allow; a colony leaves that land where it is.
+        var forced = kind == ClaimKind.WholeMove && (IsForcedMove(tx, land, member) || NationOptions.OptionsStore.IsRebirthSpawn(tx, nation.Id, x, y));
         if (!forced && RankRefusal(member.Rank, kind) is { } rank)
             return rank;
         return RefuseFor(tx, land, nation, () => IsNewPlayer(tx, member), x, y, kind, forced);
@@ -101,6 +101,16 @@ public static class TerritoryRules
         return held == 0 ? null : SourceRefusal(tx, nation, x, y);
     }
 
+    public static bool FreeMoveReady(Tx tx, string nationId) =>
+        tx.NowSeconds - LandStateStore.FreeMigrationAt(tx, nationId) >= FreeMigrationInterval.TotalSeconds;
+
+    /// <summary>Uses up what a move placed by a claim stood on: a paid move first, else the free one.</summary>
+    public static void SpendMove(Tx tx, string nationId)
+    {
+        if (!LandStateStore.TakePaidMove(tx, nationId))
+            LandStateStore.UseFreeMigration(tx, nationId);
+    }
+
     static string? RankRefusal(NationRank rank, ClaimKind kind) => kind switch
     {
         ClaimKind.Settle => rank == NationRank.Civilian ? Rank : null,
@@ -114,7 +124,11 @@ public static class TerritoryRules
             return Noobland;
         if (!land.InBand(nation.Level, x, y))
             return OutOfBand;
-        if (kind == ClaimKind.WholeMove && !forced && tx.NowSeconds - LandStateStore.FreeMigrationAt(tx, nation.Id) < FreeMigrationInterval.TotalSeconds)
+        // A colony is one more tile of the nation: the land cap holds for it as for a settle.
+        if (kind == ClaimKind.Colony && TerritoryStore.CountOf(tx, nation.Id) >= 2 * SupportableLand(nation.Level))
+            return LandCap;
+        // A move is placed only as the move it belongs to: the free one, or one its price was paid for.
+        if (!forced && !FreeMoveReady(tx, nation.Id) && !LandStateStore.HasPaidMove(tx, nation.Id))
             return MigrationNoFree;
         return null;
     }

@@ -139,7 +139,9 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         var rebirthSpawn = kind == ClaimKind.WholeMove && NationOptions.OptionsStore.IsRebirthSpawn(tx, member.Nation.Id, x, y);
         var forced = kind == ClaimKind.WholeMove && (rebirthSpawn || TerritoryRules.IsForcedMove(tx, _land, member));
         var reason = TerritoryRules.RefuseClaim(tx, _land, member, x, y, kind);
-        if (reason is null && kind == ClaimKind.Settle && Fealty.FealtyStore.Blocking(tx, member.AccountId, member.Nation) is not null)
+        // Every claim is an action for the nation, a colony or a move as much as a settle; only a move the level
+        // rules force is the game's own.
+        if (reason is null && !forced && Fealty.FealtyStore.Blocking(tx, member.AccountId, member.Nation) is not null)
             reason = Fealty.FealtyStore.BoundElsewhere;
         var nation = member.Nation;
         var (askedX, askedY) = (x, y);
@@ -167,9 +169,9 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             TerritoryStore.KeepOnly(tx, nation.Id, x, y);
             if (rebirthSpawn)
                 NationOptions.OptionsStore.TakeRebirthSpawn(tx, nation.Id);
-            if (!forced)
-                LandStateStore.UseFreeMigration(tx, nation.Id);
         }
+        if (kind != ClaimKind.Settle && !forced)
+            TerritoryRules.SpendMove(tx, nation.Id);
         var seen = NationOptions.NationOptionsTopic.AsSeenByOthers(tx, nation);
         tx.AfterCommit(() =>
         {

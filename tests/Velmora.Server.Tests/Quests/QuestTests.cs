@@ -42,8 +42,8 @@ public sealed class QuestTests : IAsyncLifetime
         await _world.Operator("land Aland 10 10 3");
         var counters = Counters(await _alice.Get("/quests/progress/world_1"));
         Assert.Equal(9, counters[1]);
-        // Quests the world does not count are left to the nation's records.
-        Assert.False(counters.ContainsKey(0));
+        // The land held at once is the world's count too.
+        Assert.Equal(9, counters[0]);
 
         var credits = (await _alice.Get("/stats/world_1"))["credits"].GetInt32();
         var paid = await Collect(1);
@@ -62,11 +62,13 @@ public sealed class QuestTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Quests_the_world_does_not_count_are_judged_by_the_posted_records_and_need_a_general()
+    public async Task Posted_records_come_back_with_the_worlds_count_and_collecting_needs_a_general()
     {
-        await _alice.Post("/quests", new { worldId = "world_1", questData = new { records = new[] { new { ID = 0, cur_amount = 30, completed = 1, collected = 0 }, new { ID = 999, cur_amount = 1, completed = 1, collected = 0 } } } });
+        await _world.Operator("land Aland 10 10 6");
+        await _alice.Post("/quests", new { worldId = "world_1", questData = new { records = new[] { new { ID = 0, cur_amount = 3, completed = 0, collected = 0 }, new { ID = 999, cur_amount = 1, completed = 1, collected = 0 } } } });
         var state = (await _alice.Get("/quests/world_1"))["questData"].GetString()!;
         Assert.DoesNotContain("999", state);
+        Assert.Contains("\"cur_amount\":36,\"completed\":1", state);
         await _world.Operator("rank Alice 3");
         Assert.Contains("rank is too low", (await Collect(0)).Error);
         await _world.Operator("rank Alice 4");
