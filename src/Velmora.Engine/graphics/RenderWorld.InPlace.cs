@@ -175,6 +175,9 @@ internal static partial class RenderWorld
                 return "not drawn again in place: its bounds changed";
             if (e.Passed)
                 return "not drawn again in place: one added after it lies beside its triangles";
+            // One whose picture is hidden holds nothing in the batch to write anew.
+            if (r.HidePicture)
+                return e.VertexCount == 0 ? null : "not drawn again in place: its picture was hidden";
             var now = new DrawState(r.DrawMaterial, r.MainTexture, r.Block);
             if (e.Stencil != StencilMode.Off)
                 now = now.WithStencil(e.Stencil);

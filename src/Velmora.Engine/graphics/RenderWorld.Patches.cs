@@ -173,6 +173,12 @@ internal static partial class RenderWorld
                     seen.Entries[at].Passed = true;
                 r.walkSeen = at;
                 r.walkedIn = seen.Id;
+                if (r.HidePicture)
+                {
+                    seen.Place(at, 0, 0, 0, 0);
+                    appended++;
+                    continue;
+                }
                 grouper.Add(r, state, r.Bounds, at, lively: false);
                 appended++;
             }
@@ -224,6 +230,9 @@ internal static partial class RenderWorld
             who = null;
             foreach (var r in adding)
             {
+                // One whose picture is hidden draws no pixel for anything to stay drawn after.
+                if (r.HidePicture)
+                    continue;
                 if (float.IsNaN(r.depth))
                 {
                     who = r;
@@ -253,6 +262,9 @@ internal static partial class RenderWorld
                 {
                     ref var e = ref list[k];
                     if (e.Dropped || DrawOrder.Compare(e.Order, e.Depth, e.Seq, over.Order, over.Depth, over.Seq) <= 0 || movingAt.Contains(k))
+                        continue;
+                    // Nor does one that holds no triangle in the batch, its picture hidden, lie over anything.
+                    if (e.VertexCount == 0 && e.Renderer.HidePicture)
                         continue;
                     if (++work > MostGatherWork)
                         return "not added in place: too much lies over it";

@@ -72,6 +72,13 @@ internal static partial class RenderWorld
                         r.walkSeen = seenAt;
                         r.walkedIn = seen.Id;
                     }
+                    // One whose picture is hidden counts as seen where the view shows it, but gives the batch nothing.
+                    if (r.HidePicture)
+                    {
+                        if (inPlace != null)
+                            seen.Place(seenAt, 0, 0, 0, 0);
+                        continue;
+                    }
                     // A renderer changing frame after frame is grouped by all it may cover while it goes on changing,
                     // so that the batch may take its new geometry in place without anything moving across it.
                     bool lively = inPlace != null && Lively(r);
