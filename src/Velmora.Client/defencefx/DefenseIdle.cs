@@ -172,7 +172,7 @@ public sealed class DefenseIdle : Behaviour
         _fx.SortingOrder = _tower.SortingOrder;
         _fx.Enabled = true;
         // The still stays enabled, so its colour, visibility and bounds still count; it is only not drawn.
-        _tower.DoNotDraw = true;
+        _tower.HidePicture = true;
     }
 
     static bool Same(Color a, Color b)
@@ -190,7 +190,7 @@ public sealed class DefenseIdle : Behaviour
         if (_fx is not null)
             _fx.Enabled = false;
         if (_tower is not null)
-            _tower.DoNotDraw = false;
+            _tower.HidePicture = false;
     }
 
     static Loop? Take(string name)

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Globalization;
 using System.Text;
 
@@ -9,16 +10,20 @@ namespace Velmora.Client.Diagnostics;
 /// </summary>
 static class ThreadTimes
 {
-    static readonly Dictionary<string, long> last = [];
+    // Read after every frame of a described take, for some hundred threads: a file read through a reader cost a
+    // buffer of characters and a stream each, megabytes a second of garbage whose collections fell in the frames
+    // measured. Each file is read into a small buffer on the stack, and a thread's name is read once.
+    static readonly Dictionary<string, (long Ran, string Name)> last = [];
+    static readonly Dictionary<string, long> groups = [];
+    static readonly StringBuilder text = new();
     static int serverPid = -2;
 
-    static long Runtime(string path)
+    static int Read(string path, Span<byte> into)
     {
         try
         {
-            var text = File.ReadAllText(path);
-            var space = text.IndexOf(' ');
-            return long.Parse(text.AsSpan(0, space), CultureInfo.InvariantCulture);
+            using var handle = File.OpenHandle(path);
+            return RandomAccess.Read(handle, into, 0);
         }
         catch (Exception)
         {
@@ -26,17 +31,24 @@ static class ThreadTimes
         }
     }
 
+    static long Runtime(string path)
+    {
+        Span<byte> bytes = stackalloc byte[96];
+        var read = Read(path, bytes);
+        if (read <= 0)
+            return -1;
+        var space = bytes[..read].IndexOf((byte)' ');
+        return space > 0 && Utf8Parser.TryParse(bytes[..space], out long ns, out _) ? ns : -1;
+    }
+
     static string Name(string dir)
     {
-        try
-        {
-            var name = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
-            return name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9', '-', '_', ' ');
-        }
-        catch (Exception)
-        {
+        Span<byte> bytes = stackalloc byte[64];
+        var read = Read(Path.Combine(dir, "comm"), bytes);
+        if (read < 0)
             return "?";
-        }
+        var name = Encoding.UTF8.GetString(bytes[..read]).Trim();
+        return name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9', '-', '_', ' ');
     }
 
     static int FindServer()
@@ -65,7 +77,7 @@ static class ThreadTimes
     {
         if (serverPid == -2)
             serverPid = FindServer();
-        var groups = new Dictionary<string, long>();
+        groups.Clear();
         void Walk(string tasks, string tag)
         {
             if (!Directory.Exists(tasks))
@@ -75,17 +87,17 @@ static class ThreadTimes
                 var run = Runtime(Path.Combine(dir, "schedstat"));
                 if (run < 0)
                     continue;
-                var key = tag + dir;
-                var before = last.GetValueOrDefault(key, run);
-                last[key] = run;
-                var name = tag + Name(dir);
-                groups[name] = groups.GetValueOrDefault(name) + (run - before);
+                // A thread's number taken again by a new thread starts its count anew, under the new one's name.
+                if (!last.TryGetValue(dir, out var seen) || run < seen.Ran)
+                    seen = (run, tag + Name(dir));
+                last[dir] = (run, seen.Name);
+                groups[seen.Name] = groups.GetValueOrDefault(seen.Name) + (run - seen.Ran);
             }
         }
         Walk("/proc/self/task", "");
         if (serverPid > 0)
             Walk($"/proc/{serverPid}/task", "world:");
-        var text = new StringBuilder();
+        text.Clear();
         foreach (var (name, ns) in groups.OrderByDescending(kv => kv.Value))
             if (ns >= 1_500_000)
                 text.Append(CultureInfo.InvariantCulture, $"{name} {ns / 1e6:F1}, ");

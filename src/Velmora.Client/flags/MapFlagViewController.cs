@@ -241,9 +241,11 @@ public sealed partial class MapFlagViewController : Single<MapFlagViewController
     }
 
     // A redraw walks every tile of the map, so it is spread over frames, each step in a frame of its own: the land in
-    // bands of rows for up to 2 ms a frame (the clock read after each band), then the fog, then the markers and pins.
+    // bands of rows for up to 1 ms a frame (the clock read after each band), then the fog, then the markers and pins.
+    // The land of a full map takes some 10 ms: in 1 ms steps it is done in a sixth of a second, well within the
+    // 0.75 s between redraws, and no frame of it stands out from the frames around it.
     const int RedrawRowsPerStep = 16;
-    const double RedrawFrameBudgetMs = 2;
+    const double RedrawFrameBudgetMs = 1;
     bool _redrawFogDue, _redrawMarkersDue;
 
     bool Redrawing => _landPass is not null || _redrawFogDue || _redrawMarkersDue;

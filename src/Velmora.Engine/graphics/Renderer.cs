@@ -29,7 +29,7 @@ public abstract class Renderer : Behaviour
     int sortingOrder;
     Material? sharedMaterial;
     MaterialPropertyBlock? block;
-    bool doNotDraw;
+    bool doNotDraw, hidePicture;
     SpriteMaskInteraction maskInteraction;
 
     internal long Seq = Interlocked.Increment(ref nextSeq);
@@ -143,6 +143,23 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>
+    /// "Picture hidden": the renderer stays in every batch as if it were drawn, so that where a camera shows it it
+    /// still counts as seen and its bounds still count, but none of its pixels are drawn (a structure's still picture
+    /// while a loop plays in its place). Unlike <see cref="DoNotDraw"/>, which leaves it out of every batch.
+    /// </summary>
+    public bool HidePicture
+    {
+        get => hidePicture;
+        set
+        {
+            if (hidePicture == value)
+                return;
+            hidePicture = value;
+            RenderWorld.Touch(this, "picture hidden");
+        }
+    }
+
+    /// <summary>
     /// An opaque renderer drawn above this one over the whole of its place (a tile's solid tint over its ground).
     /// While that renderer is drawn by the same camera, in a later order and holding all of this one's bounds, this
     /// one is skipped: none of its pixels could show. The caller vouches that the cover has no see-through pixel.
@@ -171,7 +188,7 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether <see cref="CoveredBy"/> hides all of <paramref name="box"/>, drawn from a bucket of <paramref name="order"/>.</summary>
     internal bool IsCovered(in Rect box, int order, int cullingMask)
     {
-        if (coveredBy is not { bucket: { } coverBucket, doNotDraw: false } c || coverBucket.Order <= order ||
+        if (coveredBy is not { bucket: { } coverBucket, doNotDraw: false, hidePicture: false } c || coverBucket.Order <= order ||
             (cullingMask & (1 << c.Layer)) == 0 || c.maskInteraction != SpriteMaskInteraction.None)
             return false;
         var b = c.bounds;

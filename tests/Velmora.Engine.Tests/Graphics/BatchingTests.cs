@@ -132,6 +132,49 @@ public class BatchingTests : GpuTest
     }
 
     [Fact]
+    public void A_renderer_whose_picture_is_hidden_draws_nothing_yet_counts_as_seen_where_the_view_shows_it()
+    {
+        Color32 red = new(200, 0, 0), green = new(0, 200, 0);
+        Place(Solid(green), 10, 10, order: 1);
+        var still = Place(Solid(red), 10, 10, order: 5);
+        AssertColor(red, Render().GetPixel32(11, 11), where: "drawn");
+        // Hidden and shown again while the camera keeps its batch, then with every change walking the world anew.
+        foreach (var patch in new[] { true, false })
+        {
+            RenderWorld.PatchBatches = patch;
+            try
+            {
+                still.HidePicture = true;
+                var frame = Render();
+                AssertColor(green, frame.GetPixel32(11, 11), where: $"hidden (kept batch {patch})");
+                Assert.True(still.IsVisible, $"hidden (kept batch {patch})");
+                Assert.Equal(!patch, RenderPipeline.LastFrameRebatched);
+                // Panned a little, it still counts as seen, and drawn anew, the picture again shows.
+                MainCamera.Transform.Position += new Vector3(1, 0, 0);
+                Render();
+                Assert.True(still.IsVisible, $"panned (kept batch {patch})");
+                still.HidePicture = false;
+                frame = Render();
+                AssertColor(red, frame.GetPixel32(10, 11), where: $"shown again (kept batch {patch})");
+                Assert.True(still.IsVisible, $"shown again (kept batch {patch})");
+                MainCamera.Transform.Position -= new Vector3(1, 0, 0);
+            }
+            finally
+            {
+                RenderWorld.PatchBatches = true;
+            }
+        }
+        // Out of view it is not seen; back in view it is, still drawing nothing.
+        still.HidePicture = true;
+        MainCamera.Transform.Position = new Vector3(500, 30, -10);
+        Render();
+        Assert.False(still.IsVisible);
+        MainCamera.Transform.Position = new Vector3(Size / 2f, Size / 2f, -10);
+        AssertColor(green, Render().GetPixel32(11, 11), where: "back in view");
+        Assert.True(still.IsVisible);
+    }
+
+    [Fact]
     public void A_renderer_wholly_under_its_drawn_cover_is_skipped_until_the_cover_no_longer_hides_it()
     {
         Color32 red = new(200, 0, 0), blue = new(0, 0, 200);
@@ -149,6 +192,7 @@ public class BatchingTests : GpuTest
             ("cover drawn first", () => cover.SortingOrder = 0, () => cover.SortingOrder = 5, 11, red),
             ("cover moved half off", () => cover.Transform.Position = new Vector3(12, 10, 0), () => cover.Transform.Position = new Vector3(10, 10, 0), 10, red),
             ("cover not drawn", () => cover.DoNotDraw = true, () => cover.DoNotDraw = false, 11, red),
+            ("cover's picture hidden", () => cover.HidePicture = true, () => cover.HidePicture = false, 11, red),
             ("cover switched off", () => cover.Node.SetActive(false), () => cover.Node.SetActive(true), 11, red),
             ("cover masked", () => cover.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask, () => cover.MaskInteraction = SpriteMaskInteraction.None, 11, blue),
             ("cover forgotten", () => ground.CoveredBy = null, () => ground.CoveredBy = cover, 11, blue),
