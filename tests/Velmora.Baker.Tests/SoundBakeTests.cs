@@ -84,11 +84,19 @@ public class SoundBakeTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_sea_loops_without_a_seam()
+    public void The_sea_loops_without_a_seam_and_spends_almost_nothing_below_hearing()
     {
         var sea = Clip("Ambient/sea_loop");
         Assert.Equal(2, sea.Channels);
-        AssertSeamless("the sea", Floats(sea));
+        var stereo = Floats(sea);
+        AssertSeamless("the sea", stereo);
+
+        // What a steep low-pass at 30 Hz lets through, set against the whole: a small speaker's excursion spent on nothing heard.
+        var mono = Enumerable.Range(0, stereo.Length / 2).Select(i => 0.5f * (stereo[i * 2] + stereo[i * 2 + 1])).ToArray();
+        var lowPass = new[] { new Biquad("lowpass", sea.Frequency, 30), new Biquad("lowpass", sea.Frequency, 30) };
+        var low = mono.Select(v => lowPass[1].Process(lowPass[0].Process(v))).Sum(v => (double)v * v);
+        var share = low / mono.Sum(v => (double)v * v);
+        Assert.True(share < 0.02, $"the sea spends {share:P1} of its energy below 30 Hz");
     }
 
     /// <summary>The last sample leads into the first no more steeply than the sound moves from one sample to the next inside.</summary>
@@ -159,6 +167,33 @@ public class SoundBakeTests(Xunit.Abstractions.ITestOutputHelper output)
             var rest = Heard(Voices.Accompaniment);
             Assert.True(melody >= rest + 1.5f, $"{score.Title}: the melody is heard at {melody - rest:+0.0;-0.0} dB against the rest");
         }
+    }
+
+    [Fact]
+    public void Every_tune_lets_its_melody_lead_through_most_of_its_length_over_a_bass_that_does_not_fill_it()
+    {
+        Voices[] voices = [Voices.Melody, Voices.Pad, Voices.Bass, Voices.Arpeggio];
+        var faults = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Recipes, SoundBaker.MusicFolder), "*.json").Order(StringComparer.Ordinal))
+        {
+            var score = JsonSerializer.Deserialize<Score>(File.ReadAllText(file), SoundEffects.Reading)!;
+            // The energy of each voice alone, in frames of a tenth of a second over the form (the close left out).
+            var frames = voices.Select(v =>
+            {
+                var stereo = Music.Mix(score, out var seconds, v);
+                var frame = Music.Rate / 10;
+                return Enumerable.Range(0, (int)(seconds * 10))
+                    .Select(f => Enumerable.Range(f * frame, frame).Sum(i => (double)stereo[i * 2] * stereo[i * 2] + (double)stereo[i * 2 + 1] * stereo[i * 2 + 1]))
+                    .ToArray();
+            }).ToArray();
+            var count = frames[0].Length;
+            var led = Enumerable.Range(0, count).Count(f => frames[0][f] >= frames.Skip(1).Max(v => v[f])) / (double)count;
+            var bass = frames[2].Sum() / frames.Sum(v => v.Sum());
+            output.WriteLine($"{score.Title}: the melody leads {led:P0} of the frames, the bass holds {bass:P0} of the energy");
+            if (led < 0.6) faults.Add($"{score.Title}: the melody is the strongest voice in only {led:P0} of the frames");
+            if (bass > 0.3) faults.Add($"{score.Title}: the bass holds {bass:P0} of the energy");
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
     }
 
     [Fact]
@@ -276,6 +311,7 @@ public class SoundBakeTests(Xunit.Abstractions.ITestOutputHelper output)
             ["geo_efficiency_perfect", "report_prizes_exceed"],
             ["toggle_buttons", "capture_orb"],
             ["capture_orb", "lose_orb"],
+            ["member_online", "friend_online", "unite_sent", "report_level_up", "quest_completed", "report_tech_gained"],
         ];
         var book = SoundEffects.Load(Path.Combine(Recipes, SoundBaker.EffectsFile));
         var alike = new List<string>();

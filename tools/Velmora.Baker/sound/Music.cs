@@ -33,12 +33,16 @@ sealed class Section
     public string Melody { get; set; } = "";
 }
 
-/// <summary>Which voices of a tune are drawn: all of them, or the melody or the accompaniment alone (to weigh one against the other).</summary>
+/// <summary>Which voices of a tune are drawn: all of them, or some alone (to weigh one against the others).</summary>
+[Flags]
 enum Voices
 {
-    All,
-    Melody,
-    Accompaniment,
+    Melody = 1,
+    Pad = 2,
+    Bass = 4,
+    Arpeggio = 8,
+    Accompaniment = Pad | Bass | Arpeggio,
+    All = Melody | Accompaniment,
 }
 
 static class Music
@@ -130,13 +134,13 @@ static class Music
             var melodyAt = t;
             foreach (var step in Steps(section.Melody, where))
             {
-                if (step.What != "r" && voices != Voices.Accompaniment) tones.Add((Lead(score, Pitch.Hz(step.What), melodyAt, step.Beats * beat), -0.15f));
+                if (step.What != "r" && voices.HasFlag(Voices.Melody)) AddLead(score, Pitch.Hz(step.What), melodyAt, step.Beats * beat, beat, tones);
                 melodyAt += step.Beats * beat;
             }
             foreach (var step in Steps(section.Chords, where))
             {
                 var length = (step.Beats > 0 ? step.Beats : score.BeatsPerBar) * beat;
-                if (voices != Voices.Melody) AddChord(score, Chord(step.What, where), t, length, beat, tones, where);
+                AddChord(score, Chord(step.What, where), t, length, beat, voices, tones, where);
                 t += length;
             }
             if (Math.Abs(melodyAt - t) > 1e-3)
@@ -202,24 +206,50 @@ static class Music
         var where = $"{score.Clip}, section {score.Form[0]}";
         var home = Chord(Steps(first.Chords, where)[0].What, where);
         var bar = CloseHoldSeconds;
-        if (voices != Voices.Melody)
+        if (voices.HasFlag(Voices.Pad))
         {
             var from = tones.Count;
             AddPad(score, home, at, bar, tones);
             for (var i = from; i < tones.Count; i++)
                 tones[i].Tone.Envelope = new(0.6f, MathF.Max(0, bar - 0.6f), CloseReleaseSeconds);
+        }
+        if (voices.HasFlag(Voices.Bass))
+        {
             var bass = Bass(score, 36 + home.Root, at, bar);
             bass.Envelope = bass.Envelope with { Release = CloseReleaseSeconds };
             tones.Add((bass, 0));
-            tones.Add((new Tone { Wave = "pluck", Freq = Pitch.Hz(60 + home.Root), At = at, Envelope = new(0.003f, 0, 1.8f), Gain = score.ArpGain }, 0.35f));
         }
-        if (voices != Voices.Accompaniment && Steps(first.Melody, where).FirstOrDefault(s => s.What != "r") is { What: { } note })
+        if (voices.HasFlag(Voices.Arpeggio))
+            tones.Add((new Tone { Wave = "pluck", Freq = Pitch.Hz(60 + home.Root), At = at, Envelope = new(0.003f, 0, 1.8f), Gain = score.ArpGain }, 0.35f));
+        if (voices.HasFlag(Voices.Melody) && Steps(first.Melody, where).FirstOrDefault(s => s.What != "r") is { What: { } note })
         {
             var lead = Lead(score, Pitch.Hz(note), at, bar);
             lead.Envelope = lead.Envelope with { Release = MathF.Max(lead.Envelope.Release, CloseReleaseSeconds) };
             tones.Add((lead, -0.15f));
         }
     }
+
+    /// <summary>
+    /// One note of the melody. A struck voice dies away within a beat, so a mallet holds a long note as a player
+    /// does, by rolling it: struck again each half beat, a little softer than the first stroke.
+    /// </summary>
+    static void AddLead(Score score, float hz, float at, float length, float beat, List<(Tone Tone, float Pan)> tones)
+    {
+        if (score.MelodyVoice != "mallet" || length < 2 * beat - 1e-3)
+        {
+            tones.Add((Lead(score, hz, at, length), -0.15f));
+            return;
+        }
+        var strokes = (int)MathF.Round(length / (beat / 2));
+        for (var k = 0; k < strokes; k++)
+        {
+            var stroke = Lead(score, hz, at + k * beat / 2, beat / 2);
+            if (k > 0) stroke.Gain *= RollGain;
+            tones.Add((stroke, -0.15f));
+        }
+    }
+
+    const float RollGain = 0.7f;
 
     static Tone Lead(Score score, float hz, float at, float length) => score.MelodyVoice switch
     {
@@ -248,15 +278,15 @@ static class Music
         Filter = new FilterSpec { Type = "lowpass", Freq = 500 },
     };
 
-    static void AddChord(Score score, (int Root, int[] Intervals) chord, float at, float length, float beat, List<(Tone, float)> tones, string where)
+    static void AddChord(Score score, (int Root, int[] Intervals) chord, float at, float length, float beat, Voices voices, List<(Tone, float)> tones, string where)
     {
-        AddPad(score, chord, at, length, tones);
+        if (voices.HasFlag(Voices.Pad)) AddPad(score, chord, at, length, tones);
         var bassAt = at;
         foreach (var step in Steps(score.Bass, "the bass"))
         {
             var len = step.Beats * beat;
             if (bassAt - at + len > length + 1e-3) break;
-            if (step.What != "0") tones.Add((Bass(score, 36 + chord.Root + Degree(chord, step.What, where), bassAt, len * 0.95f), 0));
+            if (step.What != "0" && voices.HasFlag(Voices.Bass)) tones.Add((Bass(score, 36 + chord.Root + Degree(chord, step.What, where), bassAt, len * 0.95f), 0));
             bassAt += len;
         }
         var arp = Steps(score.Arpeggio, "the arpeggio");
@@ -264,7 +294,7 @@ static class Music
         for (var i = 0; (i + 1) * halfBeat <= length + 1e-3; i++)
         {
             var step = arp[i % arp.Count].What;
-            if (step == "0") continue;
+            if (step == "0" || !voices.HasFlag(Voices.Arpeggio)) continue;
             var midi = 60 + chord.Root + Degree(chord, step, where);
             tones.Add((new Tone { Wave = "pluck", Freq = Pitch.Hz(midi), At = at + i * halfBeat, Envelope = new(0.003f, 0, 1.1f), Gain = score.ArpGain }, 0.35f));
         }

@@ -22,6 +22,11 @@ sealed class SeaRecipe
 static class SeaLoop
 {
     const float SeamSeconds = 1f;
+    /// <summary>
+    /// The wash is drawn from brown noise, whose weight lies lowest of all: below this nothing is heard, and a small
+    /// speaker would spend its travel on it, so it is taken out.
+    /// </summary>
+    public const float LowCutHz = 55f;
 
     public static short[] Render(SeaRecipe recipe, out Level level)
     {
@@ -58,6 +63,7 @@ static class SeaLoop
         var noise = new NoiseSource(seed);
         var body = new Biquad("lowpass", rate, recipe.BodyFreq, 0.6f);
         var surf = new Biquad("bandpass", rate, recipe.SurfFreq, 0.8f);
+        var lowCut = new[] { new Biquad("highpass", rate, LowCutHz), new Biquad("highpass", rate, LowCutHz) };
         var loop = recipe.Seconds;
         var output = new float[count];
         float brown = 0;
@@ -68,7 +74,7 @@ static class SeaLoop
             if (i % 64 == 0) surf.Tune(recipe.SurfFreq * (0.6f + 0.6f * swell));
             var white = noise.Next();
             brown = 0.985f * brown + 0.06f * white;
-            var wash = body.Process(brown) * (0.5f + 0.35f * swell);
+            var wash = lowCut[1].Process(lowCut[0].Process(body.Process(brown))) * (0.5f + 0.35f * swell);
             var foam = surf.Process(white) * swell * swell * 0.6f;
             output[i] = wash + foam;
         }
