@@ -109,9 +109,13 @@ public sealed class LandRuleTests : IAsyncLifetime
         var placed = JsonSerializer.Deserialize<int[][]>(await Tiles(_bob))!;
         var tile = Assert.Single(placed);
         Assert.True(Math.Max(Math.Abs(tile[0] - 1700), Math.Abs(tile[1] - 1800)) > Arrivals.Spacing);
+        // The newcomer's game is told where it stands at once, by the spawn point that makes it drop the asked tile.
+        var moved = await _b.WaitFor("own_territory_updated");
+        Assert.Equal((tile[0], tile[1]), (moved.GetProperty("spawnX").GetInt32(), moved.GetProperty("spawnY").GetInt32()));
 
+        // A save that still holds the asked tile gets the placed one back, and no refusal the player would be told of.
         var redirected = await _bob.Post("/territory", new { worldId = "world_1", tiles = new[] { new[] { 1701, 1801 } } });
-        Assert.Equal("[[1701,1801]]", redirected["rejectedTiles"].GetString());
+        Assert.Equal("[]", redirected["rejectedTiles"].GetString());
         Assert.Equal($"[[{tile[0]},{tile[1]}]]", redirected["tiles"].GetString());
 
         var settled = await _bob.Post("/territory", new { worldId = "world_1", tiles = new[] { tile } });

@@ -71,7 +71,8 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
 
     /// <summary>
     /// One member's possibly stale list: legal tiles are added, the rest come back as refused. The held land is never
-    /// replaced by it, so "tiles" stays out of the reply.
+    /// replaced by it, so "tiles" stays out of the reply, but for a newcomer whose game has not yet taken the tile the
+    /// world placed it on.
     /// </summary>
     Reply Save(Call call)
     {
@@ -95,7 +96,11 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         {
             if (TerritoryStore.OwnerOf(call.Tx, worldId, x, y) == nation.Id)
                 continue;
-            if (arrival is not null || sworn || TerritoryRules.RefuseClaim(call.Tx, _land, member, x, y, ClaimKind.Settle) is not null)
+            // While the world's placement is not yet in the list, the "tiles" of the reply replace the list whole:
+            // the tile the newcomer asked for was never a claim the player made, so it is not told as refused.
+            if (arrival is not null)
+                continue;
+            if (sworn || TerritoryRules.RefuseClaim(call.Tx, _land, member, x, y, ClaimKind.Settle) is not null)
             {
                 refused.Add((x, y));
                 continue;
@@ -158,6 +163,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         }
         if (reason is not null)
             return Deny(tx, client, reason, x, y);
+        var movedSpawn = (x, y) != (askedX, askedY);
         TerritoryStore.Set(tx, client.WorldId, x, y, nation.Id);
         Fog.FogStore.ObserveAround(tx, client.WorldId, nation.Id, x, y, Stats.StatsTopic.SightOf(tx, _land, nation), _land.Map);
         server.RaiseLandGained(tx, new LandGain(client.WorldId, nation.Id, x, y, Captured: false, client.AccountId));
@@ -176,6 +182,10 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         tx.AfterCommit(() =>
         {
             client.Send(Wire.Message("territory_updated"));
+            // The newcomer's game believes it holds the tile it asked for: the spawn point makes it drop that one,
+            // take the tile the world chose and look at it.
+            if (movedSpawn)
+                server.Hub.SendToNation(nation.Id, LandCommands.OwnTerritoryUpdated(x, y));
             server.Hub.SendTileEventToAll(TileEvent("tile_claim", seen, x, y), except: client);
             server.RaiseNationChanged(nation.Id);
         });

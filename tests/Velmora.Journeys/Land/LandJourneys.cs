@@ -114,6 +114,40 @@ public class LandJourneys
         Assert.False(greeted, "The arrival was announced again at the next login.");
     }
 
+    /// <summary>The tile under the camera's centre.</summary>
+    static async Task<(int X, int Y)> CameraTile(Player player)
+    {
+        var camera = (await player.Query("camera"))!;
+        return ((int)MathF.Round(camera["x"]!.GetValue<float>()), (int)MathF.Floor(camera["y"]!.GetValue<float>()));
+    }
+
+    [Journey]
+    public async Task A_newcomer_the_world_places_apart_arrives_looking_at_its_own_land_with_no_refusal(World world, Player first, Player player)
+    {
+        await Arrival.EnterWorld(first, "Coveward");
+        var neighbour = await FirstTile(first);
+
+        await Arrival.EnterWorld(player, "Coveleigh");
+        List<(int X, int Y)> own = [];
+        Assert.True(await player.WaitUntil(async () => (own = await OwnTiles(player)) is [var only] &&
+                                                       Math.Max(Math.Abs(only.X - neighbour.X), Math.Abs(only.Y - neighbour.Y)) > 1, seconds: 30),
+            $"The newcomer was not placed apart from {neighbour}: {string.Join(" ", own)}.");
+        Assert.True(await player.WaitUntil(async () => await CameraTile(player) == own[0], seconds: 10),
+            $"The camera looks at {await CameraTile(player)}, not at the newcomer's tile {own[0]}.");
+
+        // Past the saves that follow the arrival: the world's placement was never the player's refused claim.
+        var refused = false;
+        for (var i = 0; i < 8 && !refused; i++)
+        {
+            await player.Wait(seconds: 1);
+            refused = await player.SeesNow("couldn't be claimed");
+        }
+        await player.Screenshot("land-newcomer-placed-apart");
+        Assert.False(refused, "The chat told the newcomer its arrival tile couldn't be claimed.");
+        Assert.Equal(own, await OwnTiles(player));
+        Assert.Equal(own[0], await CameraTile(player));
+    }
+
     [Journey]
     public async Task Clicks_on_water_and_beyond_the_band_are_refused_with_their_reasons(World world, Player player)
     {
