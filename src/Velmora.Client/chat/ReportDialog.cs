@@ -83,6 +83,9 @@ public static class ReportDialog
     /// A shaded layer over the whole screen, on its own canvas at the given order, with a box in the middle dressed
     /// like the shared confirmation dialog's; none when there is no dialog to borrow the look from.
     /// </summary>
+    /// <summary>The clear margins of the dialog's frame picture, in canvas units.</summary>
+    const float FrameMarginLeft = 17, FrameMarginRight = 16, FrameMarginTop = 12, FrameMarginFoot = 19;
+
     public static (Node Root, Node Box, ConfirmationDialog Dialog, Canvas Canvas)? BorrowedBox(string name, int sortingOrder, float width, float height, string tag)
     {
         var dialog = Objects.FindFirst<ConfirmationDialog>(includeHidden: true);
@@ -103,8 +106,19 @@ public static class ReportDialog
 
         var box = new Node("Box", root, new RectTransform());
         box.Rect().Anchoring = new RectAnchoring { AnchorMin = new(0.5f), AnchorMax = new(0.5f), Pivot = new(0.5f), SizeDelta = new(width, height) };
-        var image = box.Add<Image>();
-        if (dialog.Node.Get<Image>() is { } source)
+        // The frame picture leaves clear margins round its edge; drawn that much larger than the box, its edge is the
+        // box's edge, and what is padded from the box's foot stands clear of the frame.
+        var frame = new Node(ConfirmationDialog.FrameName, box, new RectTransform());
+        frame.Rect().Anchoring = new RectAnchoring
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.One,
+            Pivot = new(0.5f),
+            OffsetMin = new(-FrameMarginLeft, -FrameMarginFoot),
+            OffsetMax = new(FrameMarginRight, FrameMarginTop),
+        };
+        var image = frame.Add<Image>();
+        if (dialog.FrameImage is { } source)
         {
             image.Sprite = source.Sprite;
             image.Type = source.Type;

@@ -67,7 +67,9 @@ public static partial class GameScene
     {
         var node = At("ConfirmationDialog", home, 500, 180);
         node.SetActive(false);
-        Picture(node, PopUpFrame, new Color(0.08f, 0.09f, 0.11f, 0.98f));
+        // The frame is a child of its own, behind everything else in the box, so that it can reach past the box's
+        // rectangle to hold the buttons (see ConfirmationDialog.FitFrame).
+        Picture(Stretched(ConfirmationDialog.FrameName, node), PopUpFrame, new Color(0.08f, 0.09f, 0.11f, 0.98f));
         var message = At("MessageText", node, 300, 50).Add<TextLabel>();
         message.Color = Parchment;
         message.FontSize = 22;

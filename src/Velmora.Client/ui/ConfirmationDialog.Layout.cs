@@ -20,6 +20,15 @@ public sealed partial class ConfirmationDialog
     const int MaxSettleFrames = 40;
     const int StableFramesNeeded = 3;
 
+    /// <summary>The child that draws the box's frame, when the box has one of its own.</summary>
+    public const string FrameName = "Frame";
+
+    /// <summary>
+    /// How far the frame's rectangle reaches below the lowest button: the frame picture's clear margin at its foot (19),
+    /// its gilt edge and a gap, so that no button sits on the edge.
+    /// </summary>
+    const float FrameFootBelowButtons = 32;
+
     /// <summary>One row of the size table; a width or font maximum of 0 means the designer's value.</summary>
     internal readonly record struct Size(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 DialogSize, Vector2 MessageSize,
         Vector2 MessagePosition, float ButtonY, float ButtonWidth, float ButtonHeightBoost, float FontMax);
@@ -87,6 +96,28 @@ public sealed partial class ConfirmationDialog
         PlaceButton(yesButton, _yesButtonBaseSize.Value, size, new(-e, size.ButtonY));
         PlaceButton(noButton, _noButtonBaseSize.Value, size, new(e, size.ButtonY));
         WidgetSystem.LayOutNow();
+    }
+
+    /// <summary>The picture that dresses the box: its frame child's, else its own.</summary>
+    public Image? FrameImage => Node.Find(FrameName)?.Get<Image>() ?? Node.Get<Image>();
+
+    /// <summary>
+    /// The sizes put the buttons low in the box; in a short box (a panel fitted to a small screen) they would hang over
+    /// its foot. The frame reaches down past the box's rectangle until it holds them, the box itself keeping its size.
+    /// </summary>
+    void FitFrame()
+    {
+        if (Node.Find(FrameName)?.Transform is not RectTransform frame) return;
+        var lowest = float.MaxValue;
+        foreach (var button in new[] { yesButton, noButton })
+        {
+            if (button.Alive() is not { } b || !b.Node.ActiveSelf) continue;
+            var rt = (RectTransform)b.Node.Transform;
+            lowest = MathF.Min(lowest, rt.AnchoredPosition.Y - rt.Rect.Height * rt.LocalScale.Y * rt.Pivot.Y);
+        }
+        var below = lowest == float.MaxValue ? 0 : MathF.Max(0, FrameFootBelowButtons - lowest - Rect.Rect.Height * 0.5f);
+        frame.OffsetMin = new(0, -below);
+        frame.OffsetMax = Vector2.Zero;
     }
 
     static Vector2 ButtonSize(Button? button) =>
@@ -198,6 +229,7 @@ public sealed partial class ConfirmationDialog
         for (var frame = 1; frame <= MaxSettleFrames; frame++)
         {
             WidgetSystem.LayOutNow();
+            FitFrame();
             if (frame == 2) MobileUILayout.RefreshNow();
             var size = Rect.Rect.Size;
             var scale = Rect.LossyScale;

@@ -195,6 +195,7 @@ public sealed partial class ConfirmationDialog : Behaviour
         if (noLabel is not null && noButtonText.Alive() is { } no) no.Text = noLabel;
         onYesCallback = onYes;
         onNoCallback = onNo;
+        FitFrame();
         RevealWhenSettled();
     }
 }

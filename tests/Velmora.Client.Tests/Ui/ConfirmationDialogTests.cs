@@ -152,4 +152,27 @@ public sealed class ConfirmationDialogTests : UiTest
         Assert.Equal(28, dialog.messageText.MaxSize);
         Assert.Equal(new Vector2(500, 180), ((RectTransform)dialog.Node.Transform).Rect.Size);
     }
+
+    [Theory]
+    // The normal size leaves a 180-unit box whose buttons reach its very foot: the frame reaches 32 further down.
+    [InlineData("normal", 32)]
+    // The compact box holds its buttons well above its foot: the frame is the box.
+    [InlineData("compact", 0)]
+    public void The_frame_reaches_down_past_the_box_until_it_holds_the_buttons(string size, float below)
+    {
+        var frame = (RectTransform)Box(ConfirmationDialog.FrameName, dialog.Node, 0, 0).Transform;
+        frame.AnchorMin = Vector2.Zero;
+        frame.AnchorMax = Vector2.One;
+        if (size == "normal")
+            dialog.ShowCentered("Leave the nation?");
+        else
+            dialog.ShowCompact("Leave the nation?");
+        Frames(8);
+
+        var (box, drawn) = (((RectTransform)dialog.Node.Transform).WorldRect, frame.WorldRect);
+        Assert.Equal((box.XMin, box.XMax, box.YMax), (drawn.XMin, drawn.XMax, drawn.YMax));
+        Assert.Equal(box.YMin - below, drawn.YMin, 0.01f);
+        var button = ((RectTransform)dialog.yesButton!.Node.Transform).WorldRect;
+        Assert.True(drawn.YMin <= button.YMin - 32 + 0.01f, $"the frame's foot {drawn.YMin} under a button at {button.YMin}");
+    }
 }
