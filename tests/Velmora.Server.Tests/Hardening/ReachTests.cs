@@ -233,4 +233,19 @@ public sealed class ReachTests : IAsyncLifetime
         Assert.Equal(["dusk", "rally at dawn", "hold"], shared.Where(c => !c.StartsWith("more") && !c.StartsWith("spam")));
         Assert.Equal(101, shared.Count);
     }
+
+    [Fact]
+    public async Task A_save_longer_than_one_part_adds_every_legal_tile_and_refuses_the_rest_in_order()
+    {
+        // Far tiles on both sides of a run that grows from the nation's land across the parts of the save.
+        var far1 = Enumerable.Range(10, 150).Select(x => new[] { x, 10 }).ToArray();
+        var run = Enumerable.Range(1703, 200).Select(x => new[] { x, 1800 }).ToArray();
+        var far2 = Enumerable.Range(10, 100).Select(x => new[] { x, 20 }).ToArray();
+        Assert.True(far1.Length + run.Length + far2.Length > 2 * TerritoryTopic.SavePart);
+        var saved = await _alice.Post("/territory", new { worldId = "world_1", tiles = far1.Concat(run).Concat(far2).ToArray() });
+        Assert.True(saved.Success, saved.Text);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(far1.Concat(far2)), saved["rejectedTiles"].GetString());
+        var held = (await _alice.Get("/territory/world_1"))["tiles"].GetString()!;
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(Enumerable.Range(1700, 203).Select(x => new[] { x, 1800 })), held);
+    }
 }
