@@ -2,11 +2,11 @@ namespace Velmora.Bench;
 
 public static class Program
 {
-    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets", "map", "map-pan", "audio", "defences"];
+    static readonly string[] Known = ["scene", "json", "snapshot", "text", "sprites", "widgets", "map", "map-pan", "audio", "defences", "world-queue"];
 
     /// <summary>
     /// Runs every benchmark of the hot paths, or only those named ("scene", "json", "snapshot", "text", "sprites",
-    /// "widgets", "map", "map-pan", "audio", "defences"); "client [--no-bake] [--pans] [--one-world]" alone measures the whole game against a full local world
+    /// "widgets", "map", "map-pan", "audio", "defences", "world-queue"); "client [--no-bake] [--pans] [--one-world]" alone measures the whole game against a full local world
     /// (with --pans only its panning frames; with --one-world without the second world of 20 nations), and "client --overview" only the open
     /// overview over a shorter pan, as a quicker measure.
     /// </summary>
@@ -42,6 +42,8 @@ public static class Program
             AudioMixBench.Run();
         if (args.Length == 0 || args.Contains("defences"))
             DefenceStrikeBench.Run();
+        if (args.Length == 0 || args.Contains("world-queue"))
+            WorldQueueBench.Run();
         if (args.Length == 0 || args.Contains("widgets"))
             return WidgetPageBench.Run();
         return 0;

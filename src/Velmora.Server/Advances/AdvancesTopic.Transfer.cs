@@ -27,6 +27,8 @@ public sealed partial class AdvancesTopic
         var nation = member.Nation;
         if (member.Rank < NationRank.CoSovereign)
             throw new Refusal("Only Sovereigns and Co-Sovereigns can transfer credits.");
+        // The chat's command comes here as well as the request: neither moves credits for a player sworn elsewhere.
+        Fealty.FealtyTopic.RefuseIfSworn(tx, member.AccountId, nation);
         if (amount <= 0)
             throw new Refusal("Amount must be a positive whole number.");
         var name = targetName.Trim();

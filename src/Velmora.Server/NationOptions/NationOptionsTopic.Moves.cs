@@ -104,6 +104,9 @@ public sealed partial class NationOptionsTopic
         var tier = MigrationTiers.Of(call.Request.Int("tier", 1)) ?? throw new Refusal("There is no such migration tier.");
         if (LandStateStore.IsSuspended(call.Tx, nation.Id))
             throw new Refusal("A suspended nation cannot migrate.");
+        // A colony is one more tile: the land cap holds for it as for a settle, before anything is paid.
+        if (colony && TerritoryStore.CountOf(call.Tx, nation.Id) >= 2 * TerritoryRules.SupportableLand(nation.Level))
+            throw new Refusal("Your nation holds all the land it can support.");
         var now = call.Tx.NowSeconds;
         var free = tier.Number == 1 && now - LandStateStore.FreeMigrationAt(call.Tx, nation.Id) >= TerritoryRules.FreeMigrationInterval.TotalSeconds;
         int aimX = call.Request.Int("aimX", -1), aimY = call.Request.Int("aimY", -1);

@@ -205,7 +205,8 @@ public sealed partial class NationOptionsTopic
         var session = call.Caller.SessionHash;
         var changed = PostedMessageBlock.TryGetValue(session, out var before) ? before != blocked : true;
         PostedMessageBlock[session] = blocked;
-        if (changed && member.Rank >= NationRank.Commander && StatsStore.Of(call.Tx, member.Nation.Id) is { } stats && stats.MessagesBlocked != blocked)
+        if (changed && member.Rank >= NationRank.Commander && Fealty.FealtyStore.Blocking(call.Tx, member.AccountId, member.Nation) is null
+            && StatsStore.Of(call.Tx, member.Nation.Id) is { } stats && stats.MessagesBlocked != blocked)
         {
             call.Tx.Exec("UPDATE nation_stats SET messages_blocked = $b WHERE nation_id = $n", ("$b", blocked ? 1 : 0), ("$n", member.Nation.Id));
             TellSettings(call.Tx, member.Nation);

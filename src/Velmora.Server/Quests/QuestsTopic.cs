@@ -184,8 +184,8 @@ public sealed class QuestsTopic : ITopic
     static bool Same(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
-    /// The posted record set with the world's own counts and the stages it has paid written in; none when there is
-    /// nothing.
+    /// The nation's records as the world sees them: for every quest posted, paid or under way, its own count, the
+    /// stages that count reaches and the stages it has paid. None when there is nothing.
     /// </summary>
     static string? RecordsFor(Tx tx, string nationId)
     {
@@ -194,19 +194,20 @@ public sealed class QuestsTopic : ITopic
         if (records.Count == 0 && paid.Count == 0)
             return null;
         var counted = Counters(tx, nationId);
+        foreach (var (id, count) in counted)
+            if (count > 0 && !records.ContainsKey(id))
+                records[id] = new QuestRecord { ID = id };
+        foreach (var id in paid.Keys)
+            if (!records.ContainsKey(id))
+                records[id] = new QuestRecord { ID = id };
         foreach (var record in records.Values)
         {
-            if (!counted.TryGetValue(record.ID, out var count) || QuestSheet.Find(record.ID) is not { } quest)
-                continue;
+            var count = counted.GetValueOrDefault(record.ID);
+            var quest = QuestSheet.Find(record.ID);
             record.cur_amount = count;
-            record.completed = quest.PlatinumOnly ? (count >= quest.Targets[3] ? QuestSheet.Stages : 0) : quest.StagesReached(count);
-        }
-        foreach (var (id, collected) in paid)
-        {
-            var record = records.GetValueOrDefault(id) ?? new QuestRecord { ID = id };
-            record.collected = collected;
-            record.completed = Math.Max(record.completed, collected);
-            records[id] = record;
+            record.collected = paid.GetValueOrDefault(record.ID);
+            var reached = quest is null ? 0 : quest.PlatinumOnly ? (count >= quest.Targets[3] ? QuestSheet.Stages : 0) : quest.StagesReached(count);
+            record.completed = Math.Max(reached, record.collected);
         }
         return JsonSerializer.Serialize(new { records = records.Values });
     }

@@ -36,7 +36,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             Fortifications.FortificationsTopic.SweepCrumbled(call.Tx, server);
             return WorldSnapshot(call.Tx, call.WorldId());
         });
-        routes.Player("POST", "/territory", Save);
+        routes.PlayerAsync("POST", "/territory", Save);
     }
 
     static Reply WorldSnapshot(Tx tx, string worldId)
@@ -72,27 +72,55 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
     /// <summary>
     /// One member's possibly stale list: legal tiles are added, the rest come back as refused. The held land is never
     /// replaced by it, so "tiles" stays out of the reply, but for a newcomer whose game has not yet taken the tile the
-    /// world placed it on.
+    /// world placed it on. A long list is taken a part at a time, each part a command of its own, so that whatever
+    /// other players ask meanwhile is answered between the parts rather than after the whole list.
     /// </summary>
-    Reply Save(Call call)
+    async Task<Reply> Save(AsyncCall call)
     {
-        var worldId = call.WorldId();
-        var member = NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId) ?? throw new Refusal("You are not in a nation.");
-        var refused = new List<(int X, int Y)>();
-        var added = new List<(int X, int Y)>();
         var posted = TerritoryStore.FromJson(call.Request.Raw("tiles"), MaxSavedTiles);
+        var saving = new SaveProgress();
+        for (var from = 0; ; from += SavePart)
+        {
+            var part = posted.GetRange(Math.Min(from, posted.Count), Math.Max(0, Math.Min(SavePart, posted.Count - from)));
+            var last = from + SavePart >= posted.Count;
+            var reply = await call.Run(tx => SaveSome(new Call(tx, call.Request, server, call.Caller), posted, from, part, saving, last));
+            if (reply is not null)
+                return reply;
+        }
+    }
+
+    /// <summary>How many tiles of a save one command takes on.</summary>
+    internal const int SavePart = 200;
+
+    /// <summary>What the parts of one save have refused so far.</summary>
+    sealed class SaveProgress
+    {
+        public readonly List<(int X, int Y)> Refused = [];
+    }
+
+    /// <summary>One part of a save; the last part answers it.</summary>
+    Reply? SaveSome(Call call, List<(int X, int Y)> posted, int from, List<(int X, int Y)> part, SaveProgress saving, bool last)
+    {
+        var first = from == 0;
+        var worldId = call.WorldId();
+        // A member who left meanwhile saves nothing more; the first part says why.
+        var member = NationStore.MemberOf(call.Tx, call.Caller.AccountId, worldId);
+        if (member is null)
+            return first ? throw new Refusal("You are not in a nation.")
+                : Reply.With(("rejectedTiles", TerritoryStore.ToText([.. saving.Refused, .. posted.Skip(from)])), ("camRestrictionsEnabled", false), ("camMinX", -1));
+        var added = new List<(int X, int Y)>();
         var nation = member.Nation;
         int? sight = null;
         // A newcomer the world placed elsewhere is told its real tile until its list holds it.
         var arrival = LandStateStore.Arrival(call.Tx, nation.Id);
-        if (arrival is { } placed && posted.Contains(placed))
+        if (first && arrival is { } placed && posted.Contains(placed))
         {
             LandStateStore.SetArrival(call.Tx, nation.Id, null);
             arrival = null;
         }
         // A tile a save adds is a settle, which a player sworn to another nation may not make for this one.
         var sworn = Fealty.FealtyStore.Blocking(call.Tx, member.AccountId, nation) is not null;
-        foreach (var (x, y) in posted)
+        foreach (var (x, y) in part)
         {
             if (TerritoryStore.OwnerOf(call.Tx, worldId, x, y) == nation.Id)
                 continue;
@@ -102,7 +130,7 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
                 continue;
             if (sworn || TerritoryRules.RefuseClaim(call.Tx, _land, member, x, y, ClaimKind.Settle) is not null)
             {
-                refused.Add((x, y));
+                saving.Refused.Add((x, y));
                 continue;
             }
             TerritoryStore.Set(call.Tx, worldId, x, y, nation.Id);
@@ -119,7 +147,9 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
             if (added.Count > 0)
                 server.RaiseNationChanged(nation.Id);
         });
-        var reply = new List<(string, object?)> { ("rejectedTiles", TerritoryStore.ToText(refused)), ("camRestrictionsEnabled", false), ("camMinX", -1) };
+        if (!last)
+            return null;
+        var reply = new List<(string, object?)> { ("rejectedTiles", TerritoryStore.ToText(saving.Refused)), ("camRestrictionsEnabled", false), ("camMinX", -1) };
         if (arrival is not null)
             reply.Add(("tiles", TerritoryStore.ToText(TerritoryStore.TilesOf(call.Tx, nation.Id))));
         return Reply.With([.. reply]);

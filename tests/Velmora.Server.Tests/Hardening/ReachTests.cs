@@ -115,15 +115,15 @@ public sealed class ReachTests : IAsyncLifetime
         new[]
         {
             "SELECT * FROM territory_tiles ORDER BY x, y", "SELECT * FROM structures ORDER BY x, y",
-            "SELECT nation_id, credits, transferable_credits, tech_ids FROM nation_stats ORDER BY nation_id",
+            "SELECT nation_id, credits, transferable_credits, tech_ids, messages_blocked FROM nation_stats ORDER BY nation_id",
             "SELECT * FROM nations ORDER BY id", "SELECT * FROM nation_mail", "SELECT * FROM quest_records", "SELECT * FROM quest_paid",
             "SELECT * FROM resource_purchases", "SELECT * FROM tech_purchases", "SELECT * FROM paid_moves", "SELECT * FROM nation_land",
         }.SelectMany(sql => tx.Rows(sql, r => string.Join("|", Enumerable.Range(0, r.FieldCount).Select(i => r.GetValue(i)))))));
 
-    static object Records(int amount) => new
+    static object Records(int amount, int collected = 0) => new
     {
         worldId = "world_1",
-        questData = new { records = Velmora.Rules.Quests.QuestSheet.All.Select(q => new { ID = q.Id, cur_amount = amount, completed = 4, collected = 0 }).ToArray() },
+        questData = new { records = Velmora.Rules.Quests.QuestSheet.All.Select(q => new { ID = q.Id, cur_amount = amount, completed = 4, collected }).ToArray() },
     };
 
     [Fact]
@@ -142,6 +142,11 @@ public sealed class ReachTests : IAsyncLifetime
             ("a sworn player's migration", () => Sworn(async () => await _alice.Post("/nation/migrate", new { worldId = "world_1", tier = 1, colonyOnly = false, aimX = 1750, aimY = 1850 }))),
             ("a sworn player's paid move", () => Sworn(async () => await _alice.Post("/nation/migrate-cost", new { worldId = "world_1", tier = 2 }))),
             ("a sworn player's colony claim", () => Sworn(() => Sends(_a, Claim(1750, 1850, colony: true)))),
+            ("a sworn player's block of the nation's messages", () => Sworn(async () =>
+            {
+                await _alice.Post("/stats", new { worldId = "world_1", messagesBlocked = true });
+                return null;
+            })),
             ("a General's posted figures for every quest", async () =>
             {
                 Assert.True((await _alice.Post("/quests", Records(int.MaxValue))).Success);
@@ -168,9 +173,13 @@ public sealed class ReachTests : IAsyncLifetime
         }
         Assert.True(errors.Count == 0, string.Join("\n", errors));
 
-        // The posted figures come back as the world's own count.
+        // The posted figures come back as the world's own count, and stages posted as collected as the ones it paid.
+        await _world.Operator("rank Bob 1");
+        Assert.True((await _bob.Post("/quests", Records(int.MaxValue, collected: 4))).Success);
         var state = (await _alice.Get("/quests/world_1"))["questData"].GetString()!;
         Assert.DoesNotContain(int.MaxValue.ToString(), state);
+        Assert.DoesNotContain("\"collected\":4", state);
+        Assert.Contains("{\"ID\":1,\"cur_amount\":3,\"completed\":0,\"collected\":0}", state);
         Assert.Contains("Not earned yet", (await _alice.Post("/quests/collect", new { worldId = "world_1", questId = 9 })).Error);
     }
 
@@ -194,6 +203,9 @@ public sealed class ReachTests : IAsyncLifetime
         });
         Assert.True((await _alice.Post("/nation/migrate-cost", new { worldId = "world_1", tier = 2 })).Success);
         Assert.False(await Colony(1770, 1850));
+        var credits = (await _alice.Get("/stats/world_1"))["credits"].GetInt32();
+        Assert.False((await _alice.Post("/nation/migrate", new { worldId = "world_1", tier = 2, colonyOnly = true, aimX = 1780, aimY = 1850 })).Success);
+        Assert.Equal(credits, (await _alice.Get("/stats/world_1"))["credits"].GetInt32());
         Assert.Equal(1L, await _world.Server.Context.Queue.Run(tx => tx.Scalar<long>("SELECT moves FROM paid_moves")));
     }
 
@@ -232,5 +244,20 @@ public sealed class ReachTests : IAsyncLifetime
             .EnumerateArray().Select(p => p.GetProperty("content").GetString()!).ToList();
         Assert.Equal(["dusk", "rally at dawn", "hold"], shared.Where(c => !c.StartsWith("more") && !c.StartsWith("spam")));
         Assert.Equal(101, shared.Count);
+    }
+
+    [Fact]
+    public async Task A_save_longer_than_one_part_adds_every_legal_tile_and_refuses_the_rest_in_order()
+    {
+        // Far tiles on both sides of a run that grows from the nation's land across the parts of the save.
+        var far1 = Enumerable.Range(10, 150).Select(x => new[] { x, 10 }).ToArray();
+        var run = Enumerable.Range(1703, 200).Select(x => new[] { x, 1800 }).ToArray();
+        var far2 = Enumerable.Range(10, 100).Select(x => new[] { x, 20 }).ToArray();
+        Assert.True(far1.Length + run.Length + far2.Length > 2 * TerritoryTopic.SavePart);
+        var saved = await _alice.Post("/territory", new { worldId = "world_1", tiles = far1.Concat(run).Concat(far2).ToArray() });
+        Assert.True(saved.Success, saved.Text);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(far1.Concat(far2)), saved["rejectedTiles"].GetString());
+        var held = (await _alice.Get("/territory/world_1"))["tiles"].GetString()!;
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(Enumerable.Range(1700, 203).Select(x => new[] { x, 1800 })), held);
     }
 }
