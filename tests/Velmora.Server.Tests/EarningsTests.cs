@@ -31,6 +31,36 @@ public sealed class EarningsTests : IAsyncLifetime
         members["members"].EnumerateArray().Single(m => m.GetProperty("username").GetString() == username).GetProperty("xp").GetInt32();
 
     [Fact]
+    public async Task A_nation_that_earned_before_the_book_was_kept_starts_it_from_its_running_total()
+    {
+        var ctx = _world.Server.Context;
+        var bland = await ctx.Queue.Run(tx => NationStore.CurrentNationId(tx, _bob.Id, "world_1")!);
+        // As a world older than the book, or a resident seeded at its level, holds it.
+        await ctx.Queue.Run(tx =>
+        {
+            tx.Exec("INSERT INTO nation_xp(nation_id, xp) VALUES($n, 5000) ON CONFLICT(nation_id) DO UPDATE SET xp = 5000", ("$n", bland));
+            return true;
+        });
+        async Task<(float Month, float Total, float Best)> Ranked()
+        {
+            var boards = await _alice.Get("/rankings/world_1");
+            return (Board(boards, "monthlyNationPoints").GetValueOrDefault("Bland"), Board(boards, "totalNationPoints").GetValueOrDefault("Bland"),
+                Board(boards, "highestNationPoints").GetValueOrDefault("Bland"));
+        }
+        async Task<(int, int, int)> Figures()
+        {
+            var stats = await _bob.Get("/stats/world_1");
+            return (stats["currentRebirthXp"].GetInt32(), stats["xpRecord"].GetInt32(), stats["nationPointsTotal"].GetInt32());
+        }
+        Assert.Equal((0f, 5000f, 5000f), await Ranked());
+        Assert.Equal((5000, 5000, 5000), await Figures());
+
+        await ctx.Queue.Run(tx => Server.Stats.Experience.Earn(ctx, tx, bland, 100));
+        Assert.Equal((100f, 5100f, 5100f), await Ranked());
+        Assert.Equal((5100, 5100, 5100), await Figures());
+    }
+
+    [Fact]
     public async Task A_players_quests_and_fights_count_for_them_alone_and_a_crest_given_counts_for_the_nation_only()
     {
         // A quest collected: nine settled tiles reach the first stage of quest 1, worth 100 XP.

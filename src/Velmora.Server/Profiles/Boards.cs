@@ -26,10 +26,17 @@ public static class Boards
     public static Dictionary<string, List<Row>> Compute(Tx tx, string worldId)
     {
         var month = Stats.ExperienceBook.MonthOf(tx);
-        List<Row> NationXp(string column, string? inMonth = null) => Top(tx, $"""
-            SELECT {Shown}, e.{column} AS v FROM nation_earnings e JOIN nations n ON n.id = e.nation_id
-            WHERE n.world_id = $w AND e.{column} > 0 AND ($mo IS NULL OR e.month = $mo) ORDER BY v DESC, n.name LIMIT $m
-            """, ("$w", worldId), ("$mo", inMonth));
+        // A nation that has earned nothing since the book was opened (a resident seeded at its level) counts its
+        // running total as its lifetime and its best, as the stats load does.
+        List<Row> NationXp(string column) => Top(tx, $"""
+            SELECT {Shown}, COALESCE(e.{column}, x.xp, 0) AS v FROM nations n
+            LEFT JOIN nation_earnings e ON e.nation_id = n.id LEFT JOIN nation_xp x ON x.nation_id = n.id
+            WHERE n.world_id = $w AND v > 0 ORDER BY v DESC, n.name LIMIT $m
+            """, ("$w", worldId));
+        var nationMonth = Top(tx, $"""
+            SELECT {Shown}, e.month_xp FROM nation_earnings e JOIN nations n ON n.id = e.nation_id
+            WHERE n.world_id = $w AND e.month = $mo AND e.month_xp > 0 ORDER BY e.month_xp DESC, n.name LIMIT $m
+            """, ("$w", worldId), ("$mo", month));
         List<Row> PlayerXp(string column, string? inMonth = null) => Top(tx, $"""
             SELECT a.username, p.{column} AS v FROM player_earnings p JOIN accounts a ON a.id = p.account_id
             WHERE p.world_id = $w AND p.{column} > 0 AND ($mo IS NULL OR p.month = $mo) ORDER BY v DESC, a.username LIMIT $m
@@ -40,7 +47,7 @@ public static class Boards
                 SELECT {Shown}, t.month_prizes FROM orb_totals t JOIN nations n ON n.id = t.nation_id
                 WHERE n.world_id = $w AND t.month = $mo AND t.month_prizes > 0 ORDER BY t.month_prizes DESC, n.name LIMIT $m
                 """, ("$w", worldId), ("$mo", month)),
-            ["monthlyNationPoints"] = NationXp("month_xp", month),
+            ["monthlyNationPoints"] = nationMonth,
             ["monthlyPlayerPoints"] = PlayerXp("month_xp", month),
             ["totalPrizeWinnings"] = Top(tx, $"""
                 SELECT {Shown}, t.pending + t.cashed AS won FROM orb_totals t JOIN nations n ON n.id = t.nation_id
