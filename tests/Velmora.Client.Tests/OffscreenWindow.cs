@@ -26,6 +26,10 @@ sealed class OffscreenWindow : IDisposable
 
     public void Dispose()
     {
+        // The atlases' pages sent to this window kept no copy of their pixels, and go with it: what the tests after it
+        // add starts on pages of its own, which they can read.
+        SpriteAtlas.Shared.CloseOpenPages();
+        SpriteAtlas.Mipmapped.CloseOpenPages();
         RenderPipeline.Reset();
         window.Dispose();
         typeof(Screen).GetMethod("SetSize", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, [screen.Width, screen.Height, screen.Dpi]);

@@ -16,6 +16,7 @@ public sealed class SpriteAtlas
     const int CleanMipLevels = 3;
 
     readonly List<Page> pages = [];
+    int firstOpenPage;
     readonly int pageSize;
     readonly int laterPageSize;
     readonly bool mipmapped;
@@ -54,6 +55,12 @@ public sealed class SpriteAtlas
     /// <summary>Each page's texture and the rows of it that its shelves have reached so far.</summary>
     public IEnumerable<(Texture2D Texture, int UsedRows)> PageFill => pages.Select(p => (p.Texture, p.UsedRows));
 
+    /// <summary>
+    /// Closes the pages made so far to new pictures, which then go on pages of their own. A page keeps no copy of its
+    /// pixels once sent to be drawn, so when the drawing context that holds them closes, nothing is left to add to.
+    /// </summary>
+    public void CloseOpenPages() => firstOpenPage = pages.Count;
+
     /// <summary>Largest picture side that is packed; larger ones stand alone.</summary>
     public int MaxPackedSide => pageSize / 2;
 
@@ -90,8 +97,9 @@ public sealed class SpriteAtlas
         int cellW = Aligned(width + padding * 2), cellH = Aligned(height + padding * 2);
         Page? page = null;
         (int X, int Y) at = default;
-        foreach (var p in pages)
+        for (var i = firstOpenPage; i < pages.Count; i++)
         {
+            var p = pages[i];
             if (p.TryPlace(cellW, cellH, out at))
             {
                 page = p;

@@ -99,6 +99,23 @@ public class AtlasAndLoaderTests : GpuTest, IDisposable
     }
 
     [Fact]
+    public void Once_its_pages_are_closed_the_atlas_puts_new_pictures_on_a_page_of_their_own()
+    {
+        var atlas = new SpriteAtlas("Test", 64, laterPageSize: 32);
+        var pixels = Enumerable.Repeat(new Color32(9, 90, 9), 8 * 8).ToArray();
+        var before = atlas.Add("a", pixels, 8, 8, Vector2.Zero, 1f);
+        atlas.CloseOpenPages();
+        var after = atlas.Add("b", pixels, 8, 8, Vector2.Zero, 1f);
+        var next = atlas.Add("c", pixels, 8, 8, Vector2.Zero, 1f);
+
+        Assert.NotSame(before.Texture, after.Texture);
+        // The new page takes what follows, as the first one did.
+        Assert.Same(after.Texture, next.Texture);
+        Assert.Equal((2, 32), (atlas.PageCount, after.Texture.Width));
+        Assert.Equal(new Color32(9, 90, 9), (Color32)after.GetPixel(3, 3));
+    }
+
+    [Fact]
     public void Pages_after_the_first_take_the_smaller_side_unless_a_picture_needs_the_whole_one()
     {
         // The far ground's atlas: one full page, then only a few pictures more, which a whole page would hold
