@@ -72,7 +72,11 @@ public class MapEdgeBorderTests : MapGridTest
         Assert.Equal(body.GetPosition(0), body.GetPosition(4));
         Assert.Equal(body.SortingOrder - 1, glow.SortingOrder);
         Assert.Equal(0.35f * 3f, glow.StartWidth, 4);
-        Assert.Null(body.SharedMaterial!.MainTexture);
+        // Solid along its length, and softened only towards its edges: a full core, a faint rim.
+        var shading = (Texture2D)body.SharedMaterial!.MainTexture!;
+        var middle = shading.Height / 2;
+        Assert.All(Enumerable.Range(0, shading.Width), i => Assert.Equal(255, shading.GetPixel32(i, middle).A));
+        Assert.InRange(shading.GetPixel32(0, 0).A, 1, 128);
     }
 
     [Fact]
