@@ -419,6 +419,27 @@ public class TerrainArtTests
         Assert.True(worst < 60, $"rim differs by {worst}");
     }
 
+    [Fact]
+    public void The_snow_forest_clearing_is_a_glade_about_the_middle_and_not_a_square_cleared_to_the_rim()
+    {
+        // Dark boughs in a square of the picture, of side a seventh of the tile (one cell of the wood's grid).
+        using var clearing = Picture("Terrain/snowforest_4.png");
+        var cell = clearing.Width / 7;
+        int Dark(int cx, int cy)
+        {
+            var count = 0;
+            for (var y = cy * cell; y < (cy + 1) * cell; y++)
+                for (var x = cx * cell; x < (cx + 1) * cell; x++)
+                    if (clearing.GetPixel(x, y).Red < 140)
+                        count++;
+            return count;
+        }
+        // The middle is open snow; the inner corners, as far from the middle as the rim's sides, keep the wood.
+        Assert.True(Dark(3, 3) < cell * cell / 20, $"the middle holds {Dark(3, 3)} dark pixels");
+        var corners = new[] { Dark(1, 1), Dark(5, 1), Dark(1, 5), Dark(5, 5) };
+        Assert.True(corners.Count(d => d > cell * cell / 10) >= 2, $"the inner corners hold {string.Join(", ", corners)} dark pixels");
+    }
+
     /// <summary>
     /// How strongly a ground repeats from tile to tile far out. Within a patch the same variant lies tile after tile,
     /// so whatever one picture shows when the zoomed-out map draws it 8 pixels wide comes back at every tile: the
