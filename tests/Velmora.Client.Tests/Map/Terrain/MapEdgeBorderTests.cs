@@ -93,6 +93,21 @@ public class MapEdgeBorderTests : MapGridTest
     }
 
     [Fact]
+    public void Ring_tiles_wear_the_map_sea_s_own_material()
+    {
+        // The ocean pictures are made for the ground's material, which doubles what their tint gives: without the
+        // sea's material the ring showed twice as bright as the sea inside the map.
+        var dressing = new DressingSeamTests.RecordingDressing();
+        var grid = LiveGrid(g => g.dressing = dressing);
+        MakeCamera(new Vector3(0, 0, -10));
+        Edge(grid, 2);
+        Frames(10);
+        var tiles = Objects.FindAll<SpriteRenderer>().Where(r => r.Node.Name.StartsWith("WB_")).ToList();
+        Assert.NotEmpty(tiles);
+        Assert.All(tiles, r => Assert.Same(dressing.Sea, r.SharedMaterial));
+    }
+
+    [Fact]
     public void Ring_blocks_follow_the_camera_and_their_tiles_take_the_ocean_order()
     {
         var grid = LiveGrid();
