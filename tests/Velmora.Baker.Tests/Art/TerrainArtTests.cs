@@ -420,6 +420,23 @@ public class TerrainArtTests
     }
 
     [Fact]
+    public void An_empty_store_gauge_shows_its_slot_sunk_in_the_plate_and_marked_at_each_quarter()
+    {
+        using var back = Picture("Storage/meter_back.png");
+        using var front = Picture("Storage/meter_front.png");
+        int w = back.Width, h = back.Height;
+        // The slot is darker than the plate round it, so an empty store reads as an empty gauge and not one black bar.
+        SKColor plate = back.GetPixel(w / 2, 3), slot = back.GetPixel(w / 2, h / 2);
+        Assert.True(plate.Red + plate.Green + plate.Blue > slot.Red + slot.Green + slot.Blue + 30, $"plate {plate}, slot {slot}");
+        // Over the slot's lower half the front is clear but for a mark at each quarter.
+        var row = h - 8;
+        var marked = Enumerable.Range(7, w - 14).Where(x => front.GetPixel(x, row).Alpha > 40).ToList();
+        foreach (var quarter in new[] { 1, 2, 3 })
+            Assert.Contains(marked, x => Math.Abs(x - (6 + (w - 12) * quarter / 4f)) <= 1.5f);
+        Assert.True(marked.Count <= 12, $"{marked.Count} marked pixels along the slot");
+    }
+
+    [Fact]
     public void The_snow_forest_clearing_is_a_glade_about_the_middle_and_not_a_square_cleared_to_the_rim()
     {
         // Dark boughs in a square of the picture, of side a seventh of the tile (one cell of the wood's grid).
