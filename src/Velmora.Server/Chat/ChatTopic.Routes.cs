@@ -119,10 +119,14 @@ public sealed partial class ChatTopic
     Reply FriendsList(Call call)
     {
         var worldId = call.WorldId();
+        var own = NationStore.CurrentNationId(call.Tx, call.Caller.AccountId, worldId);
+        // A friend's nation in hiding is nameless here too, unless it is the player's own.
+        string NationOf(string accountId) => NationStore.MemberOf(call.Tx, accountId, worldId)?.Nation is not { } n ? ""
+            : n.Id == own ? n.Name : NationOptions.NationOptionsTopic.AsSeenByOthers(call.Tx, n).Name;
         var friends = ChatStore.Friends(call.Tx, call.Caller.AccountId).Select(f => new
         {
             username = f.Username,
-            nationName = f.Mutual ? NationStore.MemberOf(call.Tx, f.AccountId, worldId)?.Nation.Name ?? "" : "",
+            nationName = f.Mutual ? NationOf(f.AccountId) : "",
             isMutual = f.Mutual,
             isOnline = f.Mutual && server.Hub.IsOnline(f.AccountId),
             lastOnline = f.Mutual ? LastSeen(call.Tx, f.AccountId) : 0,
