@@ -21,14 +21,6 @@ public sealed partial class AdvancesTopic
         return Reply.With(("newCredits", left.Credits + left.TransferableCredits), ("targetNationName", target.Name));
     }
 
-    /// <summary>
-    /// The nation a player means by a name typed to give it credits. A nation in hiding is found only by its own
-    /// members, as the name would otherwise tell others it is there.
-    /// </summary>
-    public static Nation? FindByName(Tx tx, string worldId, string name, string? ownNationId) =>
-        NationStore.ByName(tx, worldId, name) is { } found && (found.Id == ownNationId || !NationOptions.OptionsStore.IsIncognito(tx, found.Id))
-            ? found : null;
-
     /// <summary>Moves the credits and tells both nations; a refusal says why nothing moved.</summary>
     public static (NationStats Left, Nation Target) MoveCredits(Tx tx, ServerContext server, Membership member, string targetName, int amount)
     {
@@ -38,7 +30,7 @@ public sealed partial class AdvancesTopic
         if (amount <= 0)
             throw new Refusal("Amount must be a positive whole number.");
         var name = targetName.Trim();
-        var target = FindByName(tx, nation.WorldId, name, nation.Id) ?? throw new Refusal($"No nation named {name}.");
+        var target = NationOptions.NationOptionsTopic.FindByName(tx, nation.WorldId, name, nation.Id) ?? throw new Refusal($"No nation named {name}.");
         if (target.Id == nation.Id)
             throw new Refusal("You cannot transfer credits to your own nation.");
         EnsureStats(tx, nation);

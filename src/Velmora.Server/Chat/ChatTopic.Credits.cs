@@ -126,7 +126,7 @@ public sealed partial class ChatTopic
     /// <summary>Bank credits go into a nation's treasury as transferable credits; the player's own nation too.</summary>
     string BankToNation(Tx tx, SocketClient client, string name, int amount)
     {
-        var target = AdvancesTopic.FindByName(tx, client.WorldId, name, NationStore.CurrentNationId(tx, client.AccountId, client.WorldId))
+        var target = NationOptions.NationOptionsTopic.FindByName(tx, client.WorldId, name, NationStore.CurrentNationId(tx, client.AccountId, client.WorldId))
             ?? throw new Refusal($"No nation named {name}.");
         AdvancesTopic.EnsureStats(tx, target);
         if ((long)StatsStore.Of(tx, target.Id)!.TransferableCredits + amount > int.MaxValue)

@@ -71,7 +71,8 @@ public sealed partial class ChatTopic
         var owner = member.Nation;
         var targetId = call.Request.RequireText("targetNationId", 128);
         var target = NationStore.ById(call.Tx, targetId);
-        if (target is null || target.WorldId != owner.WorldId)
+        // A nation in hiding is known by no name to others, so it cannot be put on their lists either.
+        if (target is null || target.WorldId != owner.WorldId || target.Id != owner.Id && NationOptions.OptionsStore.IsIncognito(call.Tx, target.Id))
             throw new Refusal("Nation not found.");
         if (target.Id == owner.Id)
             throw new Refusal("Your nation already owns this chat list.");
@@ -214,7 +215,7 @@ public sealed partial class ChatTopic
             return "Cannot send an empty message.";
         if (body.Length > MaxMail)
             return $"Message too long! Max {MaxMail} characters.";
-        var target = NationStore.ByName(tx, worldId, targetName);
+        var target = NationOptions.NationOptionsTopic.FindByName(tx, worldId, targetName, member.Nation.Id);
         if (target is null)
             return "Nation '" + targetName + "' not found.";
         if (target.Id == member.Nation.Id)

@@ -157,7 +157,7 @@ public sealed class HonestPlayTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_nation_in_hiding_is_not_named_by_its_structures_its_whispers_a_friends_list_or_a_credit_transfer()
+    public async Task A_nation_in_hiding_is_not_named_by_its_structures_whispers_or_friends_nor_found_by_name_or_id_for_credits_mail_or_a_chat_list()
     {
         var alice = await _world.Join("Alice");
         var carl = await _world.Join("Carl");
@@ -197,6 +197,9 @@ public sealed class HonestPlayTests : IAsyncLifetime
         Assert.Equal("No nation named Aland.", await Said(c, "/transfer_credits Nation Aland 10"));
         Assert.Equal("No nation named aland.", await Said(c, "/transfer_BankCredits Nation aland 10"));
         Assert.Equal("No nation named Aland.", (await carl.Post("/credits/transfer", new { worldId = "world_1", targetNationName = "Aland", amount = 10 })).Error);
+        Assert.Equal("Nation 'Aland' not found.", (await carl.Post("/nation/mail/send", new { worldId = "world_1", targetNationName = "Aland", body = "hello?" })).Error);
+        // Nor does its id, seen on its land, put it on a chat list, which would show its name.
+        Assert.Equal("Nation not found.", (await carl.Post("/chat-list/add", new { worldId = "world_1", targetNationId = aland })).Error);
         Assert.Equal("50|50", await Rows($"SELECT s.transferable_credits, b.credits FROM nation_stats s, crest_banks b WHERE s.nation_id = '{cland}' AND b.account_id = '{carl.Id}'"));
 
         // Its own members still see and reach it by its name.
