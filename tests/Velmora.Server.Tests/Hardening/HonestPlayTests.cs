@@ -157,7 +157,7 @@ public sealed class HonestPlayTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_nation_in_hiding_is_not_named_by_its_structures_whispers_or_friends_nor_found_by_name_or_id_for_credits_mail_or_a_chat_list()
+    public async Task A_nation_in_hiding_is_not_named_by_its_structures_whispers_or_friends_nor_found_by_name_or_id_for_credits_mail_lists_or_alliances()
     {
         var alice = await _world.Join("Alice");
         var carl = await _world.Join("Carl");
@@ -200,6 +200,7 @@ public sealed class HonestPlayTests : IAsyncLifetime
         Assert.Equal("Nation 'Aland' not found.", (await carl.Post("/nation/mail/send", new { worldId = "world_1", targetNationName = "Aland", body = "hello?" })).Error);
         // Nor does its id, seen on its land, put it on a chat list, which would show its name.
         Assert.Equal("Nation not found.", (await carl.Post("/chat-list/add", new { worldId = "world_1", targetNationId = aland })).Error);
+        Assert.Equal("Nation not found.", (await carl.Post("/alliances/invite", new { worldId = "world_1", targetNationId = aland })).Error);
         Assert.Equal("50|50", await Rows($"SELECT s.transferable_credits, b.credits FROM nation_stats s, crest_banks b WHERE s.nation_id = '{cland}' AND b.account_id = '{carl.Id}'"));
 
         // Its own members still see and reach it by its name.
