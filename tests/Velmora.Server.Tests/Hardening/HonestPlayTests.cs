@@ -206,6 +206,8 @@ public sealed class HonestPlayTests : IAsyncLifetime
         // Its own members still see and reach it by its name.
         Assert.Equal("Aland", (await alice.Get("/fortify/info/world_1?x=40&y=40"))["tile"].GetProperty("ownerName").GetString());
         Assert.Equal("Moved 5 credits from your bank to Aland's treasury.", await Said(a, "/transfer_BankCredits Nation Aland 5"));
+        Assert.Equal("Put 5 of Aland's credits in Carl's bank.", await Said(a, "/transfer_credits Player Carl 5"));
+        Assert.Equal("A nation in hiding put 5 credits in your bank.", (await c.WaitFor("system_message")).GetProperty("text").GetString());
     }
 
     [Fact]
