@@ -63,6 +63,9 @@ public sealed partial class ChatTopic
         });
     }
 
+    /// <summary>Why a nation in hiding, picked by its grey land, cannot be added or invited.</summary>
+    public const string Incognito = "This nation is incognito.";
+
     Reply AddToChatList(Call call)
     {
         call.WorldId();
@@ -71,9 +74,11 @@ public sealed partial class ChatTopic
         var owner = member.Nation;
         var targetId = call.Request.RequireText("targetNationId", 128);
         var target = NationStore.ById(call.Tx, targetId);
-        // A nation in hiding is known by no name to others, so it cannot be put on their lists either.
-        if (target is null || target.WorldId != owner.WorldId || target.Id != owner.Id && NationOptions.OptionsStore.IsIncognito(call.Tx, target.Id))
+        if (target is null || target.WorldId != owner.WorldId)
             throw new Refusal("Nation not found.");
+        // A nation in hiding is known by no name to others, and a list would show its name to every nation on it.
+        if (target.Id != owner.Id && NationOptions.OptionsStore.IsIncognito(call.Tx, target.Id))
+            throw new Refusal(Incognito);
         if (target.Id == owner.Id)
             throw new Refusal("Your nation already owns this chat list.");
         if (ChatStore.InChatList(call.Tx, owner.Id, target.Id))

@@ -198,9 +198,9 @@ public sealed class HonestPlayTests : IAsyncLifetime
         Assert.Equal("No nation named aland.", await Said(c, "/transfer_BankCredits Nation aland 10"));
         Assert.Equal("No nation named Aland.", (await carl.Post("/credits/transfer", new { worldId = "world_1", targetNationName = "Aland", amount = 10 })).Error);
         Assert.Equal("Nation 'Aland' not found.", (await carl.Post("/nation/mail/send", new { worldId = "world_1", targetNationName = "Aland", body = "hello?" })).Error);
-        // Nor does its id, seen on its land, put it on a chat list, which would show its name.
-        Assert.Equal("Nation not found.", (await carl.Post("/chat-list/add", new { worldId = "world_1", targetNationId = aland })).Error);
-        Assert.Equal("Nation not found.", (await carl.Post("/alliances/invite", new { worldId = "world_1", targetNationId = aland })).Error);
+        // Nor can its grey land put it on a chat list or invite it, which would show its name.
+        Assert.Equal("This nation is incognito.", (await carl.Post("/chat-list/add", new { worldId = "world_1", targetNationId = aland })).Error);
+        Assert.Equal("This nation is incognito.", (await carl.Post("/alliances/invite", new { worldId = "world_1", targetNationId = aland })).Error);
         Assert.Equal("50|50", await Rows($"SELECT s.transferable_credits, b.credits FROM nation_stats s, crest_banks b WHERE s.nation_id = '{cland}' AND b.account_id = '{carl.Id}'"));
 
         // Its own members still see and reach it by its name.
