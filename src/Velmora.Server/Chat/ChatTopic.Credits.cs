@@ -104,7 +104,13 @@ public sealed partial class ChatTopic
         AdvancesTopic.TellCredits(tx, server, nation.Id, StatsStore.Of(tx, nation.Id)!);
         TellBank(tx, target.Id);
         if (target.Id != member.AccountId)
-            TellReceiver(tx, target.Id, $"{Markup.Literal(nation.Name)} put {N0(amount)} credits in your bank.");
+        {
+            // A player outside a nation in hiding is not told its name.
+            var giver = NationStore.CurrentNationId(tx, target.Id, nation.WorldId) == nation.Id ? nation.Name
+                : NationOptions.NationOptionsTopic.AsSeenByOthers(tx, nation).Name;
+            TellReceiver(tx, target.Id, giver.Length > 0 ? $"{Markup.Literal(giver)} put {N0(amount)} credits in your bank."
+                : $"A nation in hiding put {N0(amount)} credits in your bank.");
+        }
         return target.Id == member.AccountId
             ? $"Put {N0(amount)} of {Markup.Literal(nation.Name)}'s credits in your bank."
             : $"Put {N0(amount)} of {Markup.Literal(nation.Name)}'s credits in {Markup.Literal(target.Username)}'s bank.";
@@ -126,7 +132,8 @@ public sealed partial class ChatTopic
     /// <summary>Bank credits go into a nation's treasury as transferable credits; the player's own nation too.</summary>
     string BankToNation(Tx tx, SocketClient client, string name, int amount)
     {
-        var target = NationStore.ByName(tx, client.WorldId, name) ?? throw new Refusal($"No nation named {name}.");
+        var target = NationOptions.NationOptionsTopic.FindByName(tx, client.WorldId, name, NationStore.CurrentNationId(tx, client.AccountId, client.WorldId))
+            ?? throw new Refusal($"No nation named {name}.");
         AdvancesTopic.EnsureStats(tx, target);
         if ((long)StatsStore.Of(tx, target.Id)!.TransferableCredits + amount > int.MaxValue)
             throw new Refusal($"{target.Name} cannot hold that many credits.");
