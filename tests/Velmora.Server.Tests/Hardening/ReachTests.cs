@@ -210,6 +210,28 @@ public sealed class ReachTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_claim_of_a_tile_the_nation_holds_counts_no_settle_and_spends_no_move()
+    {
+        async Task<int> Settled() => (await _alice.Get("/quests/progress/world_1"))["counters"].EnumerateArray()
+            .First(c => c.GetProperty("id").GetInt32() == 1).GetProperty("value").GetInt32();
+        Assert.Equal(3, await Settled());
+        for (var i = 0; i < 6; i++)
+        {
+            await _a.Send(Claim(1700, 1800));
+            await _a.WaitFor("territory_updated");
+        }
+        Assert.Equal(3, await Settled());
+        Assert.Contains("Not earned yet", (await _alice.Post("/quests/collect", new { worldId = "world_1", questId = 1 })).Error);
+
+        // A paid move is not used up by a colony claim of a tile held already; it still places one elsewhere.
+        await _world.Server.Context.Queue.Run(tx => LandStateStore.UseFreeMigration(tx, tx.One("SELECT id FROM nations WHERE name = 'Aland'", r => r.GetString(0))!));
+        Assert.True((await _alice.Post("/nation/migrate-cost", new { worldId = "world_1", tier = 2 })).Success);
+        Assert.True(await Colony(1701, 1800));
+        Assert.True(await Colony(1750, 1850));
+        Assert.Equal(4, await Settled());
+    }
+
+    [Fact]
     public async Task A_members_flood_of_posts_pushes_out_only_their_own()
     {
         static JsonObject Post(string sender, string content, long timestamp) => new()
