@@ -118,6 +118,7 @@ public sealed class ReachTests : IAsyncLifetime
             "SELECT nation_id, credits, transferable_credits, tech_ids, messages_blocked FROM nation_stats ORDER BY nation_id",
             "SELECT * FROM nations ORDER BY id", "SELECT * FROM nation_mail", "SELECT * FROM quest_records", "SELECT * FROM quest_paid",
             "SELECT * FROM resource_purchases", "SELECT * FROM tech_purchases", "SELECT * FROM paid_moves", "SELECT * FROM nation_land",
+            "SELECT * FROM crests", "SELECT * FROM crest_banks", "SELECT * FROM bonus_pool",
         }.SelectMany(sql => tx.Rows(sql, r => string.Join("|", Enumerable.Range(0, r.FieldCount).Select(i => r.GetValue(i)))))));
 
     static object Records(int amount, int collected = 0) => new
@@ -130,6 +131,13 @@ public sealed class ReachTests : IAsyncLifetime
     public async Task Every_reach_past_rank_oath_or_count_is_refused_and_changes_nothing()
     {
         await _world.Operator("level Aland 20");
+        // What Alice could give the nation of her own: a crest's experience, a full bonus pool, and credits to hand on.
+        await _world.Operator("crest Alice warden_of_the_marches");
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            tx.Exec("INSERT OR REPLACE INTO bonus_pool(account_id, since_ms) VALUES($a, 0)", ("$a", _alice.Id));
+            return tx.Exec("UPDATE nation_stats SET transferable_credits = 500");
+        });
         var attempts = new (string What, Func<Task<Answer?>> Attempt)[]
         {
             ("a Civilian's nation mail", async () => await _bob.Post("/nation/mail/send", new { worldId = "world_1", targetNationName = "Cland", body = "hi" })),
@@ -142,6 +150,14 @@ public sealed class ReachTests : IAsyncLifetime
             ("a sworn player's migration", () => Sworn(async () => await _alice.Post("/nation/migrate", new { worldId = "world_1", tier = 1, colonyOnly = false, aimX = 1750, aimY = 1850 }))),
             ("a sworn player's paid move", () => Sworn(async () => await _alice.Post("/nation/migrate-cost", new { worldId = "world_1", tier = 2 }))),
             ("a sworn player's colony claim", () => Sworn(() => Sends(_a, Claim(1750, 1850, colony: true)))),
+            ("a sworn player's credits put in a bank", () => Sworn(async () =>
+            {
+                await _a.Send("""{"type":"chat","channel":"General","text":"/transfer_credits Player Carl 10"}""");
+                var answer = (await _a.WaitFor("system_message")).GetProperty("text").GetString()!;
+                return answer.StartsWith("You are sworn to Elsewhere", StringComparison.Ordinal) ? null : Fake(answer);
+            })),
+            ("a sworn player's bonus pool", () => Sworn(async () => await _alice.Post("/ad-bonus/collect", new { worldId = "world_1" }))),
+            ("a sworn player's crest experience", () => Sworn(async () => await _alice.Post("/crests/xp", new { worldId = "world_1", key = "warden_of_the_marches" }))),
             ("a sworn player's block of the nation's messages", () => Sworn(async () =>
             {
                 await _alice.Post("/stats", new { worldId = "world_1", messagesBlocked = true });
@@ -168,8 +184,8 @@ public sealed class ReachTests : IAsyncLifetime
                 errors.Add($"{what}: answered {answer.Text}");
             if (what.Contains("quest") && what.StartsWith("a General"))
                 continue; // its own post is meant to be stored
-            if (await State() != before)
-                errors.Add($"{what}: changed what was stored");
+            if (await State() is var after && after != before)
+                errors.Add($"{what}: changed what was stored: {string.Join("; ", after.Split('\n').Except(before.Split('\n')))}");
         }
         Assert.True(errors.Count == 0, string.Join("\n", errors));
 
