@@ -141,7 +141,12 @@ public sealed class ReachTests : IAsyncLifetime
         var attempts = new (string What, Func<Task<Answer?>> Attempt)[]
         {
             ("a Civilian's nation mail", async () => await _bob.Post("/nation/mail/send", new { worldId = "world_1", targetNationName = "Cland", body = "hi" })),
-            ("a Civilian's direct message", () => Sends(_b, """{"type":"direct_message","targetNationName":"Cland","text":"hi"}""")),
+            ("a Civilian's direct message", async () =>
+            {
+                await _b.Send("""{"type":"direct_message","targetNationName":"Cland","text":"hi"}""");
+                var error = (await _b.WaitFor("direct_message_error")).GetProperty("error").GetString()!;
+                return error == "Your rank is too low for that." ? null : Fake(error);
+            }),
             ("a Civilian's quest records", async () => await _bob.Post("/quests", Records(5))),
             ("a sworn player's finishing of a wall", () => Sworn(async () => await _alice.Post("/fortify/complete", new { worldId = "world_1", x = 1700, y = 1800 }))),
             ("a sworn player's research", () => Sworn(async () => await _alice.Post("/tech/research", new { worldId = "world_1", techId = "arrow_tower" }))),
