@@ -54,6 +54,12 @@ public sealed partial class ChatTopic
             System(tx, client, "Only Sovereigns and Co-Sovereigns can transfer credits.");
             return;
         }
+        // Credits go to players at the Sovereign's word alone, as the game's rank help tells its players.
+        if (!fromBank && toPlayer && member!.Rank < NationRank.Sovereign)
+        {
+            System(tx, client, "Only the Sovereign can transfer credits to players.");
+            return;
+        }
         var args = rest[7..].Trim();
         var cut = args.LastIndexOf(' ');
         if (cut < 1)
@@ -90,11 +96,13 @@ public sealed partial class ChatTopic
         return $"Transferred {N0(amount)} credits to {Markup.Literal(target.Name)}.";
     }
 
-    /// <summary>A Sovereign or Co-Sovereign puts some of the nation's transferable credits in a player's bank, their own too.</summary>
+    /// <summary>The Sovereign puts some of the nation's transferable credits in a player's bank, their own too.</summary>
     string NationToBank(Tx tx, Membership member, string name, int amount)
     {
-        var target = AccountStore.ByName(tx, name) ?? throw new Refusal($"No player named {name}.");
         var nation = member.Nation;
+        // The nation's credits are spent for it, which no player sworn to another nation may do.
+        Fealty.FealtyTopic.RefuseIfSworn(tx, member.AccountId, nation);
+        var target = AccountStore.ByName(tx, name) ?? throw new Refusal($"No player named {name}.");
         AdvancesTopic.EnsureStats(tx, nation);
         var own = StatsStore.Of(tx, nation.Id)!;
         if (own.TransferableCredits < amount)
