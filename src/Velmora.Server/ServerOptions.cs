@@ -40,6 +40,18 @@ public sealed record ServerOptions
     /// <summary>One tile settled in this many turns up Dark Matter close by; 0 for none.</summary>
     public int DarkMatterOdds { get; init; } = 250;
 
+    /// <summary>
+    /// How often, in real time, the world runs what follows its clock (stores, orb money, fights past their time, the
+    /// periodic pushes) and looks for idle players; zero leaves all that to the operator's "advance".
+    /// </summary>
+    public TimeSpan PulseEvery { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The real time the pulse and the idle rule follow; tests pass one they can step.</summary>
+    public TimeProvider? PulseClock { get; init; }
+
+    /// <summary>A player who sends nothing over the socket for this long is logged out for inactivity; zero for never.</summary>
+    public TimeSpan IdleAfter { get; init; } = TimeSpan.FromMinutes(30);
+
     /// <summary>How often the Sentinels take a turn, in real time; zero keeps them still until the operator lets them go.</summary>
     public TimeSpan SentinelTurn { get; init; } = TimeSpan.FromSeconds(60);
 
