@@ -74,6 +74,7 @@ public static class Crests
         CrestCounter.NationLevel => membership?.Nation.Level ?? 0,
         CrestCounter.NationRebirths => membership?.Nation.RebirthCount ?? 0,
         CrestCounter.Friends => ChatStore.FriendCount(tx, accountId),
+        CrestCounter.SquaresConquered => CrestStore.Feat(tx, accountId, CrestNews.Conquered),
         _ => 0,
     };
 

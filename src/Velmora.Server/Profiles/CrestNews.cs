@@ -1,0 +1,90 @@
+using Velmora.Server.Accounts;
+using Velmora.Server.Core;
+using Velmora.Server.Economy;
+using Velmora.Server.Nations;
+using Velmora.Server.Worlds;
+
+namespace Velmora.Server.Profiles;
+
+/// <summary>
+/// Crests earned the moment their feat happens: counter crests are settled whenever the nation's land, level or
+/// rebirths move, a player's friends change or they come into the world, and the feats the world sees happen (the
+/// Orb of Ice taken, Dark Matter gathered, two nations united, squares taken in battle) give theirs at once. Each
+/// earner hears "accolade_unlocked" and, when the crest paid credits, "bank_update", once the change is stored.
+/// </summary>
+public static class CrestNews
+{
+    public const string Conquered = "squares_conquered";
+
+    public static void Watch(ServerContext server)
+    {
+        server.NationChanged += nationId => _ = server.Queue.Run(tx =>
+        {
+            SettleNation(server, tx, nationId);
+            return true;
+        });
+        server.Hub.Joined += client => _ = server.Queue.Run(tx =>
+        {
+            SettleAccount(server, tx, client.AccountId, client.WorldId);
+            return true;
+        });
+        server.LandGained += (tx, gain) => OnLandGained(server, tx, gain);
+    }
+
+    /// <summary>Settles every member of a nation.</summary>
+    public static void SettleNation(ServerContext server, Tx tx, string nationId)
+    {
+        if (NationStore.ById(tx, nationId) is not { } nation)
+            return;
+        foreach (var member in NationStore.Members(tx, nationId))
+            SettleAccount(server, tx, member.AccountId, nation.WorldId);
+    }
+
+    public static void SettleAccount(ServerContext server, Tx tx, string accountId, string worldId)
+    {
+        if (AccountStore.ById(tx, accountId) is { } account)
+            Announce(server, tx, Crests.Settle(tx, account, worldId));
+    }
+
+    /// <summary>Gives each of the players a crest of the catalogue they do not hold yet.</summary>
+    public static void Give(ServerContext server, Tx tx, IEnumerable<string> accountIds, string key)
+    {
+        var crest = CrestCatalogue.Find(key) ?? throw new InvalidOperationException($"No crest '{key}'.");
+        Announce(server, tx, accountIds.Distinct().Where(a => Crests.Award(tx, a, crest)).Select(a => new Crests.Unlocked(a, crest)).ToList());
+    }
+
+    /// <summary>Tells each player of the crests they just earned, once the award is stored.</summary>
+    public static void Announce(ServerContext server, Tx tx, List<Crests.Unlocked> unlocked)
+    {
+        if (unlocked.Count == 0)
+            return;
+        var banks = unlocked.Where(u => u.Crest.Reward > 0).Select(u => u.AccountId).Distinct()
+            .Select(a => (Account: a, Message: Crests.BankMessage(tx, a))).ToList();
+        foreach (var u in unlocked)
+            tx.AfterCommit(() => ServerLog.Info($"[Crests] {u.AccountId} earned {u.Crest.Name}."));
+        tx.AfterCommit(() =>
+        {
+            foreach (var u in unlocked)
+                server.Hub.SendToAccount(u.AccountId, Crests.UnlockedMessage(u.Crest));
+            foreach (var (account, message) in banks)
+                server.Hub.SendToAccount(account, message);
+        });
+    }
+
+    /// <summary>Who did what a tile brought: the player whose own act took it, else every member of the nation.</summary>
+    static List<string> Takers(Tx tx, LandGain gain) =>
+        gain.AccountId is { } taker ? [taker] : NationStore.Members(tx, gain.NationId).Select(m => m.AccountId).ToList();
+
+    static void OnLandGained(ServerContext server, Tx tx, LandGain gain)
+    {
+        if (gain.WorldId != WorldStore.Home(tx))
+            return;
+        // Squares taken in battle count for the player whose attack took them; the crest follows when the land is stored.
+        if (gain.Captured && gain.AccountId is { } attacker)
+            CrestStore.AddFeat(tx, attacker, Conquered, 1);
+        if (OrbStore.IceOrb(tx) is { } ice && (ice.X, ice.Y) == (gain.X, gain.Y))
+            Give(server, tx, Takers(tx, gain), "iceborn");
+        if (OrbStore.DarkMatter(tx, gain.NationId).Contains((gain.X, gain.Y)))
+            Give(server, tx, Takers(tx, gain), "dark_matter");
+    }
+}
