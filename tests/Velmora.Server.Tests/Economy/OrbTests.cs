@@ -91,6 +91,34 @@ public sealed class OrbTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_orb_tile_won_in_battle_is_lost_to_its_holder_and_captured_for_the_winners_but_the_taker()
+    {
+        var bob = await _world.Join("Bob");
+        var cai = await _world.Join("Cai");
+        Assert.True((await bob.Found("Bland")).Success);
+        Assert.True((await cai.Post("/nation/join", new { worldId = "world_1", nationName = "Bland", password = "" })).Success);
+        await using var b = await _world.Connect(bob);
+        await using var c = await _world.Connect(cai);
+        await b.WaitFor("credits_update");
+        await c.WaitFor("credits_update");
+        var bland = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, bob.Id, "world_1")!);
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Territory.TerritoryStore.Set(tx, "world_1", 60, 60, bland);
+            _world.Server.Context.RaiseLandGained(tx, new Core.LandGain("world_1", bland, 60, 60, Captured: true, bob.Id));
+            return true;
+        });
+        Assert.Equal("lost", (await _a.WaitFor("orb_event")).GetProperty("event").GetString());
+        Assert.Equal("captured", (await c.WaitFor("orb_event")).GetProperty("event").GetString());
+        // Bob's own attack took it: his game sounds it itself, and the next thing he hears is the marker.
+        await _world.Operator("push Bob {\"type\":\"marker\"}");
+        var seen = new List<string>();
+        while (await b.Next() is { } text && !text.Contains("\"marker\"", StringComparison.Ordinal))
+            seen.Add(text);
+        Assert.DoesNotContain(seen, m => m.Contains("orb_event", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task The_holder_of_the_orb_of_fire_carries_its_mark_in_chat()
     {
         var bob = await _world.Join("Bob");
