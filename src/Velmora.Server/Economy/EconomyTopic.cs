@@ -129,6 +129,8 @@ public sealed partial class EconomyTopic : ITopic
                 : [];
             PayOffLostOrb(tx, gain.WorldId, gain.X, gain.Y, gain.NationId);
             Accrue(tx, gain.NationId);
+            foreach (var loser in losers)
+                Reports.AwayReport.AddForNation(tx, _server.Hub, loser, "orb", $"Your orb at {gain.X}, {gain.Y} was taken in battle.");
             tx.AfterCommit(() =>
             {
                 foreach (var loser in losers)

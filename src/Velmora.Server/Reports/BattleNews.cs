@@ -40,8 +40,7 @@ public static class BattleNews
         var message = GameMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, line(linked), $"<link=\"tile:{x},{y}\">{x}, {y}</link>"),
             tx.NowSeconds, x, y);
         var away = string.Format(System.Globalization.CultureInfo.InvariantCulture, line($"<b>{plain}</b>"), $"{x}, {y}");
-        foreach (var member in NationStore.Members(tx, defenderId))
-            AwayReport.AddIfAway(tx, server.Hub, member.AccountId, icon, away);
+        AwayReport.AddForNation(tx, server.Hub, defenderId, icon, away);
         tx.AfterCommit(() => server.Hub.SendToNation(defenderId, message));
     }
 }

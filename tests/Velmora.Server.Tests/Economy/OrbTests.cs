@@ -119,6 +119,34 @@ public sealed class OrbTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Orb_winnings_waiting_and_an_orb_lost_while_away_are_in_the_welcome_back_report()
+    {
+        await _a.DisposeAsync();
+        await Eventually.True(() => !_world.Server.Context.Hub.OfAccount(_alice.Id).Any());
+        // The clock's sweep is queued before the commands below, so they find it done.
+        await _world.Operator("advance 51h");
+        var bob = await _world.Join("Bob");
+        Assert.True((await bob.Found("Bland")).Success);
+        var bland = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, bob.Id, "world_1")!);
+        // The clock's sweep has run by the time a command queued after it does.
+        await Eventually.True(async () => await _world.Server.Context.Queue.Run(tx => Reports.AwayReport.Take(tx, "nobody").Count == 0
+            && tx.Scalar<long>("SELECT COUNT(*) FROM away_lines WHERE account_id = $a", ("$a", _alice.Id)) > 0));
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Territory.TerritoryStore.Set(tx, "world_1", 60, 60, bland);
+            _world.Server.Context.RaiseLandGained(tx, new Core.LandGain("world_1", bland, 60, 60, Captured: true, bob.Id));
+            return true;
+        });
+        var lines = await _world.Server.Context.Queue.Run(tx => Reports.AwayReport.Take(tx, _alice.Id));
+        // Fifty-one hours of the orb's experience raise the nation too.
+        Assert.Equal([
+            new Reports.AwayLine("level", "Your nation reached level 51."),
+            new Reports.AwayLine("credits", "Your orbs have won $10 waiting to be cashed in."),
+            new Reports.AwayLine("orb", "Your orb at 60, 60 was taken in battle."),
+        ], lines);
+    }
+
+    [Fact]
     public async Task The_holder_of_the_orb_of_fire_carries_its_mark_in_chat()
     {
         var bob = await _world.Join("Bob");
