@@ -83,8 +83,10 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
         {
             var f = StatsTopic.OwnFigures(tx, land, a);
             float Share(string stat) => f.FromResources.GetValueOrDefault(stat) * pct;
+            // An ally's stores hold what they hold for its allies whole, not at the allied percentage.
+            var stores = Fortifications.FortificationsTopic.StoreYield(tx, a.Id);
             return new AllyShare(a.Id, Share("Tech"), Share("Bio"), Share("Psi"), Share("ManpowerGenerationRate"), Share("EnergyGenerationRate"),
-                Share("ManpowerMax"), Share("EnergyReserves"), f.Geo, pct);
+                Share("ManpowerMax") + stores.Manpower, Share("EnergyReserves") + stores.Energy, f.Geo, pct);
         })];
     }
 
@@ -130,12 +132,12 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
             colorB = a.ColorB,
             level = Math.Max(1, a.Level),
             status = NationStore.Members(call.Tx, a.Id).Any(m => server.Hub.IsOnline(m.AccountId)) ? 1 : 0,
-            share = Share(Figures(call.Tx, a), pct),
+            share = Share(Figures(call.Tx, a), pct, Fortifications.FortificationsTopic.StoreYield(call.Tx, a.Id)),
         }).ToList()));
     }
 
     /// <summary>What one ally adds to the nation: its figures at the allied percentage.</summary>
-    internal static object Share(NationFigures f, float pct) => new
+    internal static object Share(NationFigures f, float pct, (float Energy, float Manpower, float XpPerHour) stores) => new
     {
         xp = 0f,
         agri = f.Agriculture * pct,
@@ -144,8 +146,8 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
         psi = f.Psi * pct,
         mpRate = f.MpRate * pct,
         energyRate = f.EnergyRate * pct,
-        mpMax = 0f,
-        energyMax = 0f,
+        mpMax = stores.Manpower,
+        energyMax = stores.Energy,
         attackTech = f.OffensiveTech * pct,
         attackBio = f.OffensiveBio * pct,
         attackPsi = f.OffensivePsi * pct,

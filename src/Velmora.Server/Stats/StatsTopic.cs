@@ -29,7 +29,11 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     /// <summary>The HUD's bands: "perfect" at 100 %, "low" from 50 %, "critical" below.</summary>
     internal static string GeoBand(float geo) => geo >= 100 ? "perfect" : geo >= 50 ? "low" : "critical";
 
-    public void CreateSchema(Tx tx) => StatsStore.CreateSchema(tx);
+    public void CreateSchema(Tx tx)
+    {
+        StatsStore.CreateSchema(tx);
+        DailyExperience.CreateSchema(tx);
+    }
 
     /// <summary>The world's map, which says which resource lies on each tile the nations hold.</summary>
     readonly LandMap _land = LandMap.Load(server.Options.MapFolder);
@@ -47,6 +51,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     {
         hub.Joined += client => _ = server.Queue.Run(tx => PushAll(tx, client));
         server.Clock.Advanced += () => _ = server.Queue.Run(PushStockToEveryone);
+        server.Clock.Advanced += () => _ = server.Queue.Run(tx => DailyExperience.BookAll(server, tx, (t, n) => Current(t, n, settle: false).Figures));
         server.NationChanged += nationId => _ = server.Queue.Run(tx => PushSnapshotToNation(tx, nationId));
     }
 
