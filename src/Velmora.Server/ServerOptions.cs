@@ -6,7 +6,7 @@ namespace Velmora.Server;
 /// <summary>How one local world is started: its folder, its ports and its clock.</summary>
 public sealed record ServerOptions
 {
-    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR] [--discoveries N] [--sentinels SECONDS]";
+    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR] [--discoveries N] [--sentinels SECONDS] [--pulse SECONDS]";
 
     public string DataFolder { get; init; } = Path.Combine("artifacts", "local-world");
 
@@ -86,6 +86,14 @@ public sealed record ServerOptions
                         SentinelTurn = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
                             ? TimeSpan.FromSeconds(seconds)
                             : throw new ArgumentException($"--sentinels needs a whole number of seconds, not '{value}'."),
+                    };
+                    break;
+                case "--pulse" when value is not null:
+                    options = options with
+                    {
+                        PulseEvery = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var beat)
+                            ? TimeSpan.FromSeconds(beat)
+                            : throw new ArgumentException($"--pulse needs a whole number of seconds, not '{value}'."),
                     };
                     break;
                 case "--ws-port" when value is not null:
