@@ -9,12 +9,16 @@ namespace Velmora.Server.Profiles;
 /// <summary>
 /// Crests earned the moment their feat happens: counter crests are settled whenever the nation's land, level or
 /// rebirths move, a player's friends change or they come into the world, and the feats the world sees happen (the
-/// Orb of Ice taken, Dark Matter gathered, two nations united, squares taken in battle) give theirs at once. Each
-/// earner hears "accolade_unlocked" and, when the crest paid credits, "bank_update", once the change is stored.
+/// Orb of Ice taken, Dark Matter gathered, two nations united, squares taken in battle, an orb held a whole day) give
+/// theirs when they happen. Each earner hears "accolade_unlocked" and, when the crest paid credits, "bank_update",
+/// once the change is stored.
 /// </summary>
 public static class CrestNews
 {
     public const string Conquered = "squares_conquered";
+
+    /// <summary>How long a nation must hold an orb for its members to be Orb Bearers.</summary>
+    public static readonly TimeSpan OrbBearerHold = TimeSpan.FromDays(1);
 
     public static void Watch(ServerContext server)
     {
@@ -29,6 +33,25 @@ public static class CrestNews
             return true;
         });
         server.LandGained += (tx, gain) => OnLandGained(server, tx, gain);
+        server.LandLost += (tx, worldId, x, y) => tx.Exec("DELETE FROM crest_orb_holds WHERE x = $x AND y = $y", ("$x", x), ("$y", y));
+        server.Clock.Advanced += () => _ = server.Queue.Run(tx =>
+        {
+            OrbBearers(server, tx);
+            return true;
+        });
+    }
+
+    /// <summary>Every member of a nation that has held an orb tile a whole day, the orb still on it, is an Orb Bearer.</summary>
+    static void OrbBearers(ServerContext server, Tx tx)
+    {
+        var due = tx.Rows("""
+            SELECT h.nation_id FROM crest_orb_holds h
+            JOIN territory_tiles t ON t.x = h.x AND t.y = h.y AND t.nation_id = h.nation_id
+            JOIN orb_holdings o ON o.nation_id = h.nation_id AND o.x = h.x AND o.y = h.y AND o.held = 1
+            WHERE h.since_ms <= $t GROUP BY h.nation_id
+            """, r => r.GetString(0), ("$t", tx.NowMs - (long)OrbBearerHold.TotalMilliseconds));
+        foreach (var nationId in due)
+            Give(server, tx, NationStore.Members(tx, nationId).Select(m => m.AccountId), "orb_bearer");
     }
 
     /// <summary>Settles every member of a nation.</summary>
@@ -82,6 +105,12 @@ public static class CrestNews
         // Squares taken in battle count for the player whose attack took them; the crest follows when the land is stored.
         if (gain.Captured && gain.AccountId is { } attacker)
             CrestStore.AddFeat(tx, attacker, Conquered, 1);
+        // An orb tile's hold starts again with every new holder; the orb money has marked it held by now.
+        tx.Exec("DELETE FROM crest_orb_holds WHERE x = $x AND y = $y", ("$x", gain.X), ("$y", gain.Y));
+        if (tx.Scalar<long>("SELECT COUNT(*) FROM orb_holdings WHERE nation_id = $n AND x = $x AND y = $y AND held = 1",
+            ("$n", gain.NationId), ("$x", gain.X), ("$y", gain.Y)) > 0)
+            tx.Exec("INSERT INTO crest_orb_holds(x, y, nation_id, since_ms) VALUES($x, $y, $n, $t)",
+                ("$x", gain.X), ("$y", gain.Y), ("$n", gain.NationId), ("$t", tx.NowMs));
         if (OrbStore.IceOrb(tx) is { } ice && (ice.X, ice.Y) == (gain.X, gain.Y))
             Give(server, tx, Takers(tx, gain), "iceborn");
         if (OrbStore.DarkMatter(tx, gain.NationId).Contains((gain.X, gain.Y)))

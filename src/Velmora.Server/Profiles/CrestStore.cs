@@ -30,6 +30,12 @@ public static class CrestStore
             feat TEXT NOT NULL,
             count INTEGER NOT NULL,
             PRIMARY KEY(account_id, feat));
+        CREATE TABLE IF NOT EXISTS crest_orb_holds(
+            x INTEGER NOT NULL,
+            y INTEGER NOT NULL,
+            nation_id TEXT NOT NULL REFERENCES nations(id) ON DELETE CASCADE,
+            since_ms INTEGER NOT NULL,
+            PRIMARY KEY(x, y));
         CREATE TABLE IF NOT EXISTS crest_banks(
             account_id TEXT PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
             credits INTEGER NOT NULL);

@@ -147,6 +147,25 @@ public sealed class OrbTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_orb_held_a_whole_day_makes_the_members_orb_bearers()
+    {
+        await _world.Operator("advance 23h");
+        await _world.Operator("push Alice {\"type\":\"marker\"}");
+        var seen = new List<string>();
+        while (await _a.Next() is { } text && !text.Contains("\"marker\"", StringComparison.Ordinal))
+            seen.Add(text);
+        Assert.DoesNotContain(seen, m => m.Contains("orb_bearer", StringComparison.Ordinal));
+
+        await _world.Operator("advance 2h");
+        while (true)
+        {
+            var unlocked = await _a.WaitFor("accolade_unlocked");
+            if (unlocked.GetProperty("key").GetString() == "orb_bearer")
+                break;
+        }
+    }
+
+    [Fact]
     public async Task The_holder_of_the_orb_of_fire_carries_its_mark_in_chat()
     {
         var bob = await _world.Join("Bob");
