@@ -103,4 +103,34 @@ public sealed class CrestNewsTests : IAsyncLifetime
         _world.Server.Context.RaiseNationChanged(aland);
         await Earned("conqueror");
     }
+
+    [Fact]
+    public async Task Land_in_every_charted_region_makes_the_members_cartographers()
+    {
+        // Two charted regions, the upper and the lower half, and an uncharted corner that does not count.
+        var folder = TestMaps.Write("crestregions", 40, map =>
+        {
+            for (var i = 0; i < 40 * 40; i++)
+                map.RegionIds[i] = (byte)(i / 40 < 20 ? 1 : 2);
+            map.RegionIds[0] = 0;
+        });
+        await using var world = await TestWorld.Start(configure: o => o with { MapFolder = folder });
+        var cai = await world.Join("Cai");
+        Assert.True((await cai.Found("Cairn")).Success);
+        await using var socket = await world.Connect(cai);
+        await socket.WaitFor("credits_update");
+        await world.Operator("land Cairn 5 5 1");
+        await world.Operator("push Cai {\"type\":\"marker\"}");
+        var seen = new List<string>();
+        while (await socket.Next() is { } text && !text.Contains("\"marker\"", StringComparison.Ordinal))
+            seen.Add(text);
+        Assert.DoesNotContain(seen, m => m.Contains("cartographer", StringComparison.Ordinal));
+
+        await world.Operator("land Cairn 5 35 1");
+        while ((await socket.WaitFor("accolade_unlocked")).GetProperty("key").GetString() != "cartographer")
+        {
+        }
+        var crest = (await cai.Get("/profile/Cai?worldId=world_1"))["accolades"].EnumerateArray().Single(c => c.GetProperty("key").GetString() == "cartographer");
+        Assert.True(crest.GetProperty("earned").GetBoolean());
+    }
 }

@@ -9,9 +9,9 @@ namespace Velmora.Server.Profiles;
 /// <summary>
 /// Crests earned the moment their feat happens: counter crests are settled whenever the nation's land, level or
 /// rebirths move, a player's friends change or they come into the world, and the feats the world sees happen (the
-/// Orb of Ice taken, Dark Matter gathered, two nations united, squares taken in battle, an orb held a whole day) give
-/// theirs when they happen. Each earner hears "accolade_unlocked" and, when the crest paid credits, "bank_update",
-/// once the change is stored.
+/// Orb of Ice taken, Dark Matter gathered, two nations united, squares taken in battle, an orb held a whole day, land
+/// in every charted region) give theirs when they happen. Each earner hears "accolade_unlocked" and, when the crest
+/// paid credits, "bank_update", once the change is stored.
 /// </summary>
 public static class CrestNews
 {
@@ -22,6 +22,8 @@ public static class CrestNews
 
     public static void Watch(ServerContext server)
     {
+        var map = Territory.LandMap.Load(server.Options.MapFolder).Map;
+        var regions = map is null || map.RegionIds.Length != map.Width * map.Height ? 0 : map.RegionIds.Where(r => r != 0).Distinct().Count();
         server.NationChanged += nationId => _ = server.Queue.Run(tx =>
         {
             SettleNation(server, tx, nationId);
@@ -33,12 +35,25 @@ public static class CrestNews
             return true;
         });
         server.LandGained += (tx, gain) => OnLandGained(server, tx, gain);
+        if (regions > 0)
+            server.LandGained += (tx, gain) => Charted(server, tx, gain, map!, regions);
         server.LandLost += (tx, worldId, x, y) => tx.Exec("DELETE FROM crest_orb_holds WHERE x = $x AND y = $y", ("$x", x), ("$y", y));
         server.Clock.Advanced += () => _ = server.Queue.Run(tx =>
         {
             OrbBearers(server, tx);
             return true;
         });
+    }
+
+    /// <summary>A nation whose land has reached every charted region of the map makes its members Cartographers.</summary>
+    static void Charted(ServerContext server, Tx tx, LandGain gain, Velmora.Rules.Map.LocalWorldMap map, int regions)
+    {
+        if (gain.X < 0 || gain.Y < 0 || gain.X >= map.Width || gain.Y >= map.Height || map.RegionIds[gain.X + gain.Y * map.Width] is var region && region == 0)
+            return;
+        if (tx.Exec("INSERT OR IGNORE INTO crest_regions(nation_id, region) VALUES($n, $r)", ("$n", gain.NationId), ("$r", (int)region)) == 0)
+            return;
+        if (tx.Scalar<long>("SELECT COUNT(*) FROM crest_regions WHERE nation_id = $n", ("$n", gain.NationId)) >= regions)
+            Give(server, tx, NationStore.Members(tx, gain.NationId).Select(m => m.AccountId), "cartographer");
     }
 
     /// <summary>Every member of a nation that has held an orb tile a whole day, the orb still on it, is an Orb Bearer.</summary>

@@ -36,6 +36,10 @@ public static class CrestStore
             nation_id TEXT NOT NULL REFERENCES nations(id) ON DELETE CASCADE,
             since_ms INTEGER NOT NULL,
             PRIMARY KEY(x, y));
+        CREATE TABLE IF NOT EXISTS crest_regions(
+            nation_id TEXT NOT NULL REFERENCES nations(id) ON DELETE CASCADE,
+            region INTEGER NOT NULL,
+            PRIMARY KEY(nation_id, region));
         CREATE TABLE IF NOT EXISTS crest_banks(
             account_id TEXT PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
             credits INTEGER NOT NULL);
