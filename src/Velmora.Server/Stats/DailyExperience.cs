@@ -19,11 +19,14 @@ public static class DailyExperience
             carry REAL NOT NULL);
         """);
 
-    /// <summary>What the nation earns a day now: its agriculture's share and its stores' share.</summary>
+    /// <summary>
+    /// What the nation earns a day now: its agriculture's share, the very rate its stats load announces, and its
+    /// stores' share.
+    /// </summary>
     public static (double Agriculture, double Stores) PerDay(NationFigures figures, float storeXpPerHour)
     {
         var geo = Math.Clamp(figures.Geo, 0f, 100f);
-        return ((double)figures.Agriculture * geo, storeXpPerHour * 24.0 * geo / 100.0);
+        return (StatsTopic.AgricultureXpPerDay(figures), storeXpPerHour * 24.0 * geo / 100.0);
     }
 
     /// <summary>Books every player nation's experience up to now.</summary>
