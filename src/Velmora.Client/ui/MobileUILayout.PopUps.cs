@@ -31,6 +31,29 @@ public sealed partial class MobileUILayout
         return covered;
     }
 
+    /// <summary>
+    /// The host panel's close buttons that lie beneath the pop-up but reach past its frame, as a panel's corner cross
+    /// does: drawn behind the pop-up, they would stand beside it looking as live as the pop-up's own buttons.
+    /// </summary>
+    public static List<Node> FindHostCloseBeneath(RectTransform popup, RectTransform host)
+    {
+        var beneath = new List<Node>();
+        var r = WorldRect(popup);
+        foreach (var button in host.Node.GetAllInChildren<Button>())
+        {
+            var node = button.Node;
+            if (node == popup.Node || node.IsChildOf(popup.Node) || popup.Node.IsChildOf(node) || !IsCloseName(node.Name) ||
+                node.Transform is not RectTransform rt || !node.ActiveInHierarchy)
+                continue;
+            var b = WorldRect(rt);
+            if (Overlaps(b, r) && !Inside(b, r))
+                beneath.Add(node);
+        }
+        return beneath;
+    }
+
+    static bool Inside(Rect a, Rect b) => a.XMin >= b.XMin && a.XMax <= b.XMax && a.YMin >= b.YMin && a.YMax <= b.YMax;
+
     static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     public static bool IsCloseName(string name) => name.Contains("close", StringComparison.OrdinalIgnoreCase);
