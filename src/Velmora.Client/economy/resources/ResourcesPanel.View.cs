@@ -40,6 +40,13 @@ public sealed partial class ResourcesPanel
     float R => rowHeight * uiScale;
     float W => minColWidth * uiScale;
     float HeaderHeight => headerNamesHeight * uiScale;
+    /// <summary>
+    /// A column's smallest width: none, so that where the list is narrower than all the columns at their preferred
+    /// width, the header's and the rows' columns close up alike and share it, instead of both running past the list's
+    /// edge, where the last column's values would be cut off.
+    /// </summary>
+    internal const float ColumnMinWidth = 0;
+
     static float Even(float v) => MathF.Round(v, MidpointRounding.ToEven);
     float BodyS => Even(uiScale * bodySize);
     float StatS => Even(uiScale * statValueSize);
@@ -225,7 +232,7 @@ public sealed partial class ResourcesPanel
     void StatValue(Node row, float value, StatType stat, float offensive, float defensive)
     {
         var cell = NewChild("SV", row);
-        SetLE(cell, W, W, 1, -1, -1);
+        SetLE(cell, W, ColumnMinWidth, 1, -1, -1);
         var pct = IsPercentStat(stat);
         if (!IsPrimary(stat))
         {
@@ -242,7 +249,7 @@ public sealed partial class ResourcesPanel
     void BurnValue(Node row, float burn, StatType stat, float offensive, float defensive)
     {
         var cell = NewChild("BV", row);
-        SetLE(cell, W, W, 1, -1, -1);
+        SetLE(cell, W, ColumnMinWidth, 1, -1, -1);
         static string Text(float rate) => rate > 0 ? FormatStatValue(-rate, false) : "";
         if (IsPrimary(stat))
         {
@@ -360,7 +367,7 @@ public sealed partial class ResourcesPanel
     void HeaderName(Node row, StatColumnDefinition column, bool lineBefore)
     {
         var cell = NewChild("HName", row);
-        SetLE(cell, W, W, 1, -1, -1);
+        SetLE(cell, W, ColumnMinWidth, 1, -1, -1);
         if (!IsPrimary(column.statType))
         {
             var label = column.statType == StatType.CriticalHitChance ? "Crit" : column.shortName.Replace(' ', '\n');
