@@ -230,7 +230,11 @@ public sealed partial class TechTreeView : Behaviour
             var scale = name.Node.Transform.LocalScale.X * nodes[i].Node.Transform.LocalScale.X;
             if (scale <= 0)
                 continue;
-            var room = NameRoom(positions, i, baseNodeSize) / scale;
+            // Never narrower than the name's longest word at its full size: a word that had to shrink would make
+            // the tree hide every name until it is zoomed in further.
+            var widest = name.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(word => name.GetPreferredValues(word).X).DefaultIfEmpty(0).Max();
+            var room = MathF.Max(NameRoom(positions, i, baseNodeSize) / scale, widest + 4);
             var rt = name.RectTransform;
             if (room < rt.SizeDelta.X)
                 rt.SizeDelta = rt.SizeDelta with { X = room };
