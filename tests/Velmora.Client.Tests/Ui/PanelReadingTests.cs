@@ -137,4 +137,21 @@ public sealed class PanelReadingTests : UiTest
         popUp.SetActive(false);
         Assert.True(hostClose.Node.ActiveSelf);
     }
+
+    public static TheoryData<(float, float)[], float, float> Cuts => new()
+    {
+        // Nothing stands across the foot: the window keeps its height.
+        { [(0, 40), (40, 80), (80, 100)], 100, 100 },
+        // A table row across the foot: the window ends above it.
+        { [(0, 40), (44, 70), (74, 100), (104, 130)], 120, 104 },
+        // A row above it then stands across the new foot too: up again.
+        { [(0, 40), (40, 90), (85, 130)], 120, 40 },
+        // A tall backing behind the whole table is no row.
+        { [(0, 400), (10, 40), (44, 70), (74, 100)], 90, 74 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void A_scroll_box_at_its_top_ends_above_the_first_row_its_foot_would_cut((float, float)[] rows, float height, float foot) =>
+        Assert.Equal(foot, WholeRowsAtTop.Cut(rows, height, height / 2), 2);
 }
