@@ -38,6 +38,8 @@ public class SmallTextJourneys
         (@"ResearchableSection/ScrollView/Viewport/Content/TechListRow [^/]+/StatusText$", "a researchable row's status"),
         // A tech card's chips are labelled at 14 on a row that shrinks to as little as 0.7 to fit the card.
         ("/TechCardBadges/Badge/", "a tech card's chips"),
+        // The profile's corner captions ("BANK (credits)", "EARNED") are set at 62 % of 14 above their figures.
+        (@"UserProfilePanel/(.+/)?(Bank|Count)$", "the profile's corner captions"),
         // A buy-list row's bonus chips are labelled at 17 (13 with three or more), so the chips fit beside the name.
         ("/BuyChips/Chip/", "a buy-list row's bonus chip"),
         // The Allies tab's notes under an empty column fit themselves up to 15 on their 52-high card.
@@ -203,6 +205,14 @@ public class SmallTextJourneys
         await player.ClickText("Nation Info");
         await player.Sees("Bel", withinSeconds: 10);
         await survey.Take("nation-card");
+        await Close(player);
+
+        // The player's own profile, with its bank and crest count.
+        await player.ClickNamed(Canvas + "ChatController/BottomChatPanel/InputRow/ChatInput");
+        await player.Type("/infoplayer " + player.Name);
+        await player.Press("Return");
+        await player.Sees("Crests of Velmora", withinSeconds: 10);
+        await survey.Take("profile-own");
         await Close(player);
 
         survey.Report("small-texts.txt");
