@@ -38,6 +38,8 @@ public sealed partial class MobileUILayout
     public static List<Node> FindHostCloseBeneath(RectTransform popup, RectTransform host)
     {
         var beneath = new List<Node>();
+        if (!HasOwnWayOut(popup))
+            return beneath;
         var r = WorldRect(popup);
         foreach (var button in host.Node.GetAllInChildren<Button>())
         {
@@ -50,6 +52,18 @@ public sealed partial class MobileUILayout
                 beneath.Add(node);
         }
         return beneath;
+    }
+
+    /// <summary>The pop-up has a button of its own that closes it: a cross, or an "ok" or "done".</summary>
+    static bool HasOwnWayOut(RectTransform popup)
+    {
+        foreach (var button in popup.Node.GetAllInChildren<Button>(includeHidden: true))
+        {
+            var name = button.Node.Name.ToLowerInvariant();
+            if (name.Contains("close") || name.StartsWith("ok", StringComparison.Ordinal) || name.StartsWith("done", StringComparison.Ordinal))
+                return true;
+        }
+        return false;
     }
 
     static bool Inside(Rect a, Rect b) => a.XMin >= b.XMin && a.XMax <= b.XMax && a.YMin >= b.YMin && a.YMax <= b.YMax;

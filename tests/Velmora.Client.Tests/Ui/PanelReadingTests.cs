@@ -118,6 +118,14 @@ public sealed class PanelReadingTests : UiTest
         popUp.SetActive(false);
         Frames();
         Assert.True(hostClose.Node.ActiveSelf);
+
+        // A pop-up with no way out of its own leaves the host's cross to close it.
+        var bare = Box("CreditsPanel", Root, 400, 300);
+        bare.SetActive(false);
+        MatchPanelSize.Attach(bare, "Nation Panel");
+        bare.SetActive(true);
+        Frames(2);
+        Assert.True(hostClose.Node.ActiveSelf);
     }
 
     [Fact]
