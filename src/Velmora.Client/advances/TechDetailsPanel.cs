@@ -225,6 +225,8 @@ public sealed partial class TechDetailsPanel : Behaviour
             label.Text = caption;
             label.FontSize = size;
             label.MaxSize = size;
+            // The dark ink of the gold button vanishes on the dimmed plate of a button that cannot be pressed.
+            label.Color = clickable ? Ui.Theme.Ink : Ui.Theme.Parchment;
             label.RectTransform.AnchoredPosition = new(label.RectTransform.AnchoredPosition.X, raised ? 8 : 0);
         }
         button.Interactable = clickable;

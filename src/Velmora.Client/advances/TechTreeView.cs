@@ -201,6 +201,7 @@ public sealed partial class TechTreeView : Behaviour
                 rt.SizeDelta = new(baseNodeSize, baseNodeSize);
             }
         }
+        FitNamesToNeighbours();
         LayoutRebuilder.RebuildNow(content);
         _textUnits = float.MaxValue;
         foreach (var node in nodeDict.Values)
@@ -212,6 +213,49 @@ public sealed partial class TechTreeView : Behaviour
             AddNamePlate(node);
         }
         Log.Info(string.Format("Created {0} nodes in nodeDict", nodeDict.Count));
+    }
+
+    /// <summary>
+    /// Narrows each name to the room between its node and the nearest node beside it in the same row, so that the
+    /// close-set rows (the rebirth techs) wrap their names onto more lines instead of running into each other.
+    /// </summary>
+    void FitNamesToNeighbours()
+    {
+        var nodes = nodeDict.Values.Distinct().ToList();
+        var positions = nodes.Select(Position).ToList();
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            if (nodes[i].techNameText.Alive() is not { } name)
+                continue;
+            var scale = name.Node.Transform.LocalScale.X * nodes[i].Node.Transform.LocalScale.X;
+            if (scale <= 0)
+                continue;
+            // Never narrower than the name's longest word at its full size: a word that had to shrink would make
+            // the tree hide every name until it is zoomed in further.
+            var widest = name.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(word => name.GetPreferredValues(word).X).DefaultIfEmpty(0).Max();
+            var room = MathF.Max(NameRoom(positions, i, baseNodeSize) / scale, widest + 4);
+            var rt = name.RectTransform;
+            if (room < rt.SizeDelta.X)
+                rt.SizeDelta = rt.SizeDelta with { X = room };
+        }
+    }
+
+    /// <summary>Space between names, in content units.</summary>
+    public const float NameGap = 12;
+
+    /// <summary>
+    /// The width, in content units, a node's name may take: the distance to the nearest node whose frame shares its
+    /// row, less a gap, and never narrower than the node itself; unbounded when the row holds no other node.
+    /// </summary>
+    internal static float NameRoom(IReadOnlyList<Vector2> positions, int index, float nodeSize)
+    {
+        var at = positions[index];
+        var nearest = float.PositiveInfinity;
+        for (var j = 0; j < positions.Count; j++)
+            if (j != index && MathF.Abs(positions[j].Y - at.Y) < nodeSize)
+                nearest = MathF.Min(nearest, MathF.Abs(positions[j].X - at.X));
+        return float.IsPositiveInfinity(nearest) ? float.PositiveInfinity : MathF.Max(nodeSize, nearest - NameGap);
     }
 
     void CreateConnections()

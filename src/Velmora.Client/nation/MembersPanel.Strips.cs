@@ -214,7 +214,8 @@ public sealed partial class MembersPanel
         element.FlexibleWidth = 1;
         element.MinWidth = 0;
         var text = subtitle.Length > 0 ? title + "\n<size=75%>" + subtitle + "</size>" : title;
-        NewStripText(seat, text, 17, locked ? StripInkOffline : StripInkSub, HorizontalAlign.Center);
+        // The smaller second line ("Unlocks at rebirth 4") must still read on a small window.
+        Ui.ReadableText.Attach(NewStripText(seat, text, 17, locked ? StripInkOffline : StripInkSub, HorizontalAlign.Center));
     }
 
     void AddMemberStrip(Node row, NationMember member, bool alternate, bool rebirthSeat)

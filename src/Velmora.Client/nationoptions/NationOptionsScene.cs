@@ -54,6 +54,7 @@ public static class NationOptionsScene
         if (manager.Node.Find("CustomizeAppearancePanel") is { } appearanceHost && appearanceHost.Get<CustomizeAppearancePanel>() is { } appearance)
         {
             AppearancePopUp(appearanceHost, appearance);
+            HostCloseHidden.Attach(appearanceHost, canvas.Find("Nation Panel"));
             tab.customizeAppearanceButton?.OnClick.AddListener(() =>
             {
                 if (tab.PlayerRank <= (int)NationRank.General)

@@ -403,6 +403,8 @@ public sealed partial class PatronFollowerPanel
             label.Font = font;
         label.FontSize = label.MaxSize = size;
         label.Alignment = align;
+        // The table's small print is floored for small windows.
+        ReadableText.Attach(label);
         label.VerticalAlignment = VerticalAlign.Middle;
         label.Color = RowTextColor;
         label.RichText = true;

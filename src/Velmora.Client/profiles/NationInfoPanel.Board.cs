@@ -134,6 +134,8 @@ public sealed partial class NationInfoPanel
 
         foreach (var child in before)
             child.SetActive(false);
+        // The board's captions ("TECH", "vs", the legend) are floored for small windows.
+        ReadableText.AttachAll(root);
         if (allySlots.FirstOrDefault()?.Node.Parent?.Transform is RectTransform allies)
             allies.AnchoredPosition -= new Vector2(0, 4);
     }

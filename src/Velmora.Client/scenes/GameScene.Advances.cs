@@ -362,6 +362,12 @@ public static partial class GameScene
         label.RichText = true;
         card.autoRebuyPanel = band;
         card.autoRebuyLabel = label;
+        // The state button's small print ("LOCKED" and what it waits for) is floored for small windows.
+        ReadableText.Attach(card.researchButtonText);
+        // A state that cannot be pressed ("LOCKED" and what it waits for) is read, not pressed: its caption keeps its
+        // full colour on the dimmed plate instead of fading into it.
+        if (button.Get<DisabledLabelFade>() is { } fade)
+            fade.label = null;
         return card;
     }
 

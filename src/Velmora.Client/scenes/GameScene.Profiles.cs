@@ -208,6 +208,7 @@ public static partial class GameScene
         var scroll = Theme.ScrollList("HelpScrollView");
         scroll.SetParent(box, false);
         scroll.Fill(30, 30, 80, 30);
+        WholeRowsAtTop.Attach(scroll.Get<ScrollView>()!);
         var content = scroll.Get<ScrollView>()!.Content!.Node;
         content.Get<ColumnLayout>()!.ControlChildHeight = true;
         var text = Theme.Label("ContentText", "", 18, Theme.Parchment, HorizontalAlign.Left);

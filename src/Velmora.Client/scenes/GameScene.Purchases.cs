@@ -36,6 +36,10 @@ public static partial class GameScene
             labels[i] = Label(node, "Text", "", 20);
             labels[i].RichText = true;
             labels[i].Bold = true;
+            // An offer that cannot be bought ("Limit reached", "Full") dims its caption with its plate.
+            var fade = node.Add<DisabledLabelFade>();
+            fade.control = buttons[i];
+            fade.label = labels[i];
         }
         var status = new TextLabel[3];
         foreach (var (i, name, colour) in new[] { (0, "InsufficientText", Theme.ErrorRed), (1, "RankWarningText", Theme.ErrorRed), (2, "TimerText", Theme.PaleGold) })

@@ -169,6 +169,7 @@ public static partial class GameScene
         scrollNode.SetParent(host, false);
         scrollNode.Fill(24, 24, 84, 96);
         var scroll = scrollNode.Get<ScrollView>()!;
+        WholeRowsAtTop.Attach(scroll);
         var content = scroll.Content!.Node;
         var layout = content.Get<ColumnLayout>()!;
         layout.Padding = new Padding(14, 22, 14, 14);

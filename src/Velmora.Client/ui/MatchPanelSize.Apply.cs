@@ -263,6 +263,14 @@ public sealed partial class MatchPanelSize
             if (button.ActiveSelf)
                 button.SetActive(false);
         }
+        // The host's cross beneath the pop-up goes too, with no copy: the pop-up answers with its own buttons.
+        if (Resolve() is { } host)
+            foreach (var close in MobileUILayout.FindHostCloseBeneath(own, host))
+                if (!_covered.Contains(close))
+                {
+                    _covered.Add(close);
+                    close.SetActive(false);
+                }
         _coverHidden = true;
     }
 

@@ -31,6 +31,43 @@ public sealed partial class MobileUILayout
         return covered;
     }
 
+    /// <summary>
+    /// The host panel's close buttons that lie beneath the pop-up but reach past its frame, as a panel's corner cross
+    /// does: drawn behind the pop-up, they would stand beside it looking as live as the pop-up's own buttons.
+    /// </summary>
+    public static List<Node> FindHostCloseBeneath(RectTransform popup, RectTransform host)
+    {
+        var beneath = new List<Node>();
+        if (!HasOwnWayOut(popup))
+            return beneath;
+        var r = WorldRect(popup);
+        foreach (var button in host.Node.GetAllInChildren<Button>())
+        {
+            var node = button.Node;
+            if (node == popup.Node || node.IsChildOf(popup.Node) || popup.Node.IsChildOf(node) || !IsCloseName(node.Name) ||
+                node.Transform is not RectTransform rt || !node.ActiveInHierarchy)
+                continue;
+            var b = WorldRect(rt);
+            if (Overlaps(b, r) && !Inside(b, r))
+                beneath.Add(node);
+        }
+        return beneath;
+    }
+
+    /// <summary>The pop-up has a button of its own that closes it: a cross, or an "ok" or "done".</summary>
+    static bool HasOwnWayOut(RectTransform popup)
+    {
+        foreach (var button in popup.Node.GetAllInChildren<Button>(includeHidden: true))
+        {
+            var name = button.Node.Name.ToLowerInvariant();
+            if (name.Contains("close") || name.StartsWith("ok", StringComparison.Ordinal) || name.StartsWith("done", StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    static bool Inside(Rect a, Rect b) => a.XMin >= b.XMin && a.XMax <= b.XMax && a.YMin >= b.YMin && a.YMax <= b.YMax;
+
     static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     public static bool IsCloseName(string name) => name.Contains("close", StringComparison.OrdinalIgnoreCase);

@@ -85,6 +85,24 @@ public sealed class ChatWholeLinesTests : UiTest
         Assert.InRange(95 - _view.WorldRect.Height, 0, Pitch * 1.5f);
     }
 
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void Scrolled_up_to_the_oldest_line_the_bottom_line_is_whole(string text)
+    {
+        Show(text);
+        _scroll.VerticalNormalizedPosition = 1;
+        Frames(3);
+        var content = _scroll.Content!.WorldRect;
+        var window = _view.WorldRect;
+        Assert.Equal(window.YMax, content.YMax, 1);
+        // How far down from the text's top the window ends, against the feet of the lines as laid out.
+        var end = content.YMax - window.YMin;
+        var feet = _label.Layout.Lines.Select(l => -l.Baseline + l.Descender).ToList();
+        var cut = end - feet.Where(f => f <= end + 0.6f).DefaultIfEmpty(0).Max();
+        Assert.True(cut < 0.6f, $"The bottom line is cut {cut:0.0} units above the window's foot (lines {Pitch:0.0} apart).");
+        Assert.InRange(95 - window.Height, 0, Pitch * 1.5f);
+    }
+
     [Fact]
     public void A_chat_that_fits_keeps_its_whole_window()
     {

@@ -26,10 +26,9 @@ public class SmallTextJourneys
     /// <summary>Texts drawn smaller by the game's own design, found by a pattern of their node path, with why.</summary>
     static readonly (string Path, string Why)[] Kept =
     [
-        // The member strips: an empty seat's title at 17 with the rebirth it waits for at three quarters of that, and
-        // a member's information line fitting itself between 10 and 18 under the name.
+        // The member strips: an open seat's title at 17, and a member's information line fitting itself between 10
+        // and 18 under the name.
         ("MemberStrips/Seats/Inner/Row/OpenSeat/", "an open seat's title"),
-        ("MemberStrips/RebirthSeats/Inner/Row/LockedSeat/", "a locked seat's title and its second line"),
         (@"MemberStrips/\w+/Inner/Row/Member [^/]+/Info$", "a member's information line"),
         // The resources table is drawn at its own scale: column heads of 11 times 1.55, its hint at nine tenths of that.
         ("ResourcesContent/ResourcesHeader/", "the resources table's heads and hint"),
@@ -37,15 +36,14 @@ public class SmallTextJourneys
         ("Advances Panel/AdvancesTabStrip/", "the Advances tabs"),
         // A researchable row's status ("Available", "Unavailable") is drawn at 15, bold, beside the name.
         (@"ResearchableSection/ScrollView/Viewport/Content/TechListRow [^/]+/StatusText$", "a researchable row's status"),
+        // A tech card's chips are labelled at 14 on a row that shrinks to as little as 0.7 to fit the card.
+        ("/TechCardBadges/Badge/", "a tech card's chips"),
+        // The profile's corner captions ("BANK (credits)", "EARNED") are set at 62 % of 14 above their figures.
+        (@"UserProfilePanel/(.+/)?(Bank|Count)$", "the profile's corner captions"),
         // A buy-list row's bonus chips are labelled at 17 (13 with three or more), so the chips fit beside the name.
         ("/BuyChips/Chip/", "a buy-list row's bonus chip"),
-        // The patron table keeps its own small print: the code caption 10.5, the buttons 11.5 and 12, the tabs 14,
-        // the column heads 11 and its message 13.
-        ("PatronPanel/ContentArea/PatronTable/", "the patron table"),
         // The Allies tab's notes under an empty column fit themselves up to 15 on their 52-high card.
         (@"/AllyCards/Viewport/Content/(.+/)?Note/Words$", "an Allies column's note"),
-        // The nation card's combat board: its chips' labels at 14, "vs" and the legend under it at 13.
-        ("NationInfoPanel/CombatArea/CombatTable/", "the combat board"),
     ];
 
     sealed record Small(string Screen, string Path, string Text, float Px);
@@ -175,6 +173,13 @@ public class SmallTextJourneys
             await player.ClickNamed(Canvas + "Advances Panel/AdvancesTabStrip/Tab_" + tab);
             await survey.Take("advances-" + tab.Replace(' ', '-').ToLowerInvariant());
         }
+        // The card of a tech the nation's level keeps locked: its state button reads "LOCKED" and "Level 13".
+        await player.ClickNamed(Canvas + "Advances Panel/AdvancesTabStrip/Tab_TREE VIEW");
+        Assert.True((bool)(await player.Query("advances_tree_centre", "iron_working"))!);
+        await player.Frames(3);
+        await player.ClickNamed(Canvas + "Advances Panel/TechTreePanel/Content/TechNode iron_working");
+        await player.Sees("Level 13", withinSeconds: 5);
+        await survey.Take("advances-card-locked");
         await OpenFromMenu(player, "MessagesButton", "Messages");
         foreach (var tab in MessageTabs)
         {
@@ -200,6 +205,14 @@ public class SmallTextJourneys
         await player.ClickText("Nation Info");
         await player.Sees("Bel", withinSeconds: 10);
         await survey.Take("nation-card");
+        await Close(player);
+
+        // The player's own profile, with its bank and crest count.
+        await player.ClickNamed(Canvas + "ChatController/BottomChatPanel/InputRow/ChatInput");
+        await player.Type("/infoplayer " + player.Name);
+        await player.Press("Return");
+        await player.Sees("Crests of Velmora", withinSeconds: 10);
+        await survey.Take("profile-own");
         await Close(player);
 
         survey.Report("small-texts.txt");

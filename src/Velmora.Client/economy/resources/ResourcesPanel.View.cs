@@ -40,6 +40,13 @@ public sealed partial class ResourcesPanel
     float R => rowHeight * uiScale;
     float W => minColWidth * uiScale;
     float HeaderHeight => headerNamesHeight * uiScale;
+    /// <summary>
+    /// A column's smallest width: none, so that where the list is narrower than all the columns at their preferred
+    /// width, the header's and the rows' columns close up alike and share it, instead of both running past the list's
+    /// edge, where the last column's values would be cut off.
+    /// </summary>
+    internal const float ColumnMinWidth = 0;
+
     static float Even(float v) => MathF.Round(v, MidpointRounding.ToEven);
     float BodyS => Even(uiScale * bodySize);
     float StatS => Even(uiScale * statValueSize);
@@ -225,7 +232,7 @@ public sealed partial class ResourcesPanel
     void StatValue(Node row, float value, StatType stat, float offensive, float defensive)
     {
         var cell = NewChild("SV", row);
-        SetLE(cell, W, W, 1, -1, -1);
+        SetLE(cell, W, ColumnMinWidth, 1, -1, -1);
         var pct = IsPercentStat(stat);
         if (!IsPrimary(stat))
         {
@@ -242,7 +249,7 @@ public sealed partial class ResourcesPanel
     void BurnValue(Node row, float burn, StatType stat, float offensive, float defensive)
     {
         var cell = NewChild("BV", row);
-        SetLE(cell, W, W, 1, -1, -1);
+        SetLE(cell, W, ColumnMinWidth, 1, -1, -1);
         static string Text(float rate) => rate > 0 ? FormatStatValue(-rate, false) : "";
         if (IsPrimary(stat))
         {
@@ -360,7 +367,7 @@ public sealed partial class ResourcesPanel
     void HeaderName(Node row, StatColumnDefinition column, bool lineBefore)
     {
         var cell = NewChild("HName", row);
-        SetLE(cell, W, W, 1, -1, -1);
+        SetLE(cell, W, ColumnMinWidth, 1, -1, -1);
         if (!IsPrimary(column.statType))
         {
             var label = column.statType == StatType.CriticalHitChance ? "Crit" : column.shortName.Replace(' ', '\n');
@@ -479,17 +486,41 @@ public sealed partial class ResourcesPanel
         return node;
     }
 
+    /// <summary>
+    /// The strip's side padding that puts its labels over the list's columns: the gaps between the viewport's edges
+    /// and the scroll view's, measured in the scroll view's own units from where both are drawn, since the viewport
+    /// may be narrowed by its anchors as well as by its offsets; the right one keeps the list's own 10.
+    /// </summary>
+    internal static (int Left, int Right) HeaderPadding(RectTransform scroll, RectTransform viewport)
+    {
+        Span<Vector3> s = stackalloc Vector3[4], v = stackalloc Vector3[4];
+        scroll.GetWorldCorners(s);
+        viewport.GetWorldCorners(v);
+        float LocalX(Vector3 world) => scroll.InverseTransformPoint(world).X;
+        var left = (int)MathF.Max(0, Even(LocalX(v[0]) - LocalX(s[0])));
+        var rightGap = Even(LocalX(s[2]) - LocalX(v[2]) + 10);
+        return (left, rightGap < 0 ? 10 : (int)rightGap);
+    }
+
     /// <summary>Keeps the header's labels above their columns when a scroll bar narrows the list.</summary>
     protected override void LateUpdate()
     {
         if (_stickyHeader == null || _headerSr == null || _headerVlg == null)
             return;
-        // The viewport is stretched inside its scroll view: its offsets are the gaps on either side.
-        if (_headerSr.Viewport is not { } viewport)
+        var viewport = _headerSr.Viewport ?? listContent?.Node.Parent?.Transform as RectTransform;
+        if (viewport == null)
             return;
-        var left = (int)MathF.Max(0, Even(viewport.OffsetMin.X));
-        var rightGap = Even(-viewport.OffsetMax.X + 10);
-        var right = rightGap < 0 ? 10 : (int)rightGap;
+        var scrollRt = (RectTransform)_headerSr.Transform;
+        // The strip stays as wide as the scroll view, whatever later resized it.
+        if (_stickyHeader != listContent && (_stickyHeader.OffsetMin.X != scrollRt.OffsetMin.X || _stickyHeader.OffsetMax.X != scrollRt.OffsetMax.X ||
+            _stickyHeader.AnchorMin.X != scrollRt.AnchorMin.X || _stickyHeader.AnchorMax.X != scrollRt.AnchorMax.X))
+        {
+            _stickyHeader.AnchorMin = _stickyHeader.AnchorMin with { X = scrollRt.AnchorMin.X };
+            _stickyHeader.AnchorMax = _stickyHeader.AnchorMax with { X = scrollRt.AnchorMax.X };
+            _stickyHeader.OffsetMin = _stickyHeader.OffsetMin with { X = scrollRt.OffsetMin.X };
+            _stickyHeader.OffsetMax = _stickyHeader.OffsetMax with { X = scrollRt.OffsetMax.X };
+        }
+        var (left, right) = HeaderPadding(scrollRt, viewport);
         var padding = _headerVlg.Padding;
         if (padding.Left != left || padding.Right != right)
             _headerVlg.Padding = new Padding(left, right, padding.Top, padding.Bottom);
