@@ -9,7 +9,9 @@ namespace Velmora.Client.Net;
 // The notice's look: the game's slate plate with a gold rim in the middle of the screen, above every other panel.
 public sealed partial class ServerResetPanel
 {
-    const int NoticeSortingOrder = 900;
+    // Above the arrival and crest banners (1450, 1455), the capture card (1500) and the crest tooltip (1600): word that
+    // the world goes down is read whole, not through a celebration drawn across it.
+    internal const int NoticeSortingOrder = 1700;
     static readonly Vector2 ReferenceSize = new(1280, 720);
 
     /// <summary>Builds the notice on its own canvas in the current scene, hidden until a warning comes.</summary>

@@ -125,6 +125,9 @@ public static partial class GameScene
         names.font = FontLibrary.Get(FontLibrary.DisplayBoldName);
         // Settlements stand a road's length apart: names two and a half tiles high keep clear of their neighbours'.
         names.fontSize = 2.5f;
+        // The arch stands clear of the tallest settlement picture, a metropolis two and a half tiles high, instead of
+        // running its letters into the towers.
+        names.labelYOffset = 4.1f;
         if (!Resources.Exists("world/SettlementNames"))
             return names;
         var list = SettlementNameList.FromJson(Resources.Load<byte[]>("world/SettlementNames"));

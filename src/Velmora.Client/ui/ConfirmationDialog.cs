@@ -39,6 +39,9 @@ public sealed partial class ConfirmationDialog : Behaviour
 
     bool Showing => _blocker.Alive() is { ActiveSelf: true };
 
+    // A shown box holds the map as an open panel does, so the map, the tutorial's box and the HUD stand aside for it.
+    bool _holdsMap;
+
     RectTransform Rect => (RectTransform)Node.Transform;
 
     protected override void Awake()
@@ -62,6 +65,8 @@ public sealed partial class ConfirmationDialog : Behaviour
         // Its home panel closed under a shown box (Escape closes every panel): close it too, or the blocker stays.
         if (Showing && Node.ActiveSelf && !Node.ActiveInHierarchy) Close();
     }
+
+    protected override void OnDestroy() => ReleaseMap();
 
     public void Show(string message, Action? onYes = null, Action? onNo = null) => Show(message, "Yes", "No", onYes, onNo);
 
@@ -173,6 +178,7 @@ public sealed partial class ConfirmationDialog : Behaviour
 
     void HideAndReturn()
     {
+        ReleaseMap();
         _blocker.Alive()?.SetActive(false);
         if (_settling is not null) StopRoutine(_settling);
         _settling = null;
@@ -186,6 +192,16 @@ public sealed partial class ConfirmationDialog : Behaviour
         EnsureBlocker();
         _blocker!.SetActive(true);
         if (withNo) noButton.Alive()?.Node.SetActive(true);
+        if (_holdsMap) return;
+        _holdsMap = true;
+        Map.CameraController.PushPanelBlock();
+    }
+
+    void ReleaseMap()
+    {
+        if (!_holdsMap) return;
+        _holdsMap = false;
+        Map.CameraController.PopPanelBlock();
     }
 
     void Finish(string message, string yesLabel, string? noLabel, Action? onYes, Action? onNo)

@@ -140,4 +140,21 @@ public sealed class RegionAnnouncerTests : ClientTest
             CameraController.PopPanelBlock();
         }
     }
+
+    [Fact]
+    public void The_update_notice_draws_over_the_banners_shown_with_it()
+    {
+        WidgetSystem.Install();
+        var notice = ServerResetPanel.Build();
+        notice.ShowWarning(0);
+        RegionAnnouncer.OnOwnTileClaimed(new(4, 0), spawn: true);
+        AccoladeBanner.Enqueue("Warden", "Held the line", "epic", 1, 100, 0, 0);
+        Frames(2);
+        var noticeOrder = notice.Node.Get<Canvas>()!.SortingOrder;
+        foreach (var name in (string[])["RegionAnnouncer", "AccoladeBanner"])
+        {
+            var banner = Scenes.KeptAcrossScenes.RootNodes.Single(n => n.Name == name).Get<Canvas>()!;
+            Assert.True(noticeOrder > banner.SortingOrder, $"The {name} draws over the update notice.");
+        }
+    }
 }

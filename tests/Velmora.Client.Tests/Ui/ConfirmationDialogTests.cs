@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Client.Map;
 using Velmora.Client.Ui;
 using Velmora.Engine.Scene;
 using Velmora.Engine.Text;
@@ -68,6 +69,30 @@ public sealed class ConfirmationDialogTests : UiTest
         Assert.Same(home, dialog.Node.Parent);
         Assert.Equal(before.SiblingIndex + 1, dialog.Node.SiblingIndex);
         Assert.False(Blocker!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("yes")]
+    [InlineData("no")]
+    [InlineData("close")]
+    public void A_shown_box_holds_the_map_once_until_it_is_answered_or_closed(string end)
+    {
+        CameraController.ForceResetPanelBlock();
+        CameraController.PushPanelBlock(); // the panel the box was asked from
+        dialog.Show("Swear fealty to Northwind?");
+        dialog.Show("Swear fealty to Northwind?");
+        Frames(8);
+        Assert.Equal(2, CameraController.PanelBlockDepth);
+        switch (end)
+        {
+            case "yes": Click(Centre(dialog.yesButton!.Node)); break;
+            case "no": Click(Centre(dialog.noButton!.Node)); break;
+            default: dialog.Close(); break;
+        }
+        Assert.Equal(1, CameraController.PanelBlockDepth);
+        dialog.Close();
+        Assert.Equal(1, CameraController.PanelBlockDepth);
+        CameraController.ForceResetPanelBlock();
     }
 
     [Fact]

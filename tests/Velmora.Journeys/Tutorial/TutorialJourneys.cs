@@ -67,8 +67,14 @@ public class TutorialJourneys
 
         var at = (await player.Query("tile_on_screen", x, y))!;
         await player.ClickAt(new Vector2((float)at["x"]!, (float)at["y"]!));
-        if (await player.WaitUntil(() => player.SeesNow("Swear fealty"), seconds: 3))
-            await player.ClickText("Yes");
+        // The first settle asks for fealty; the lesson's box stands aside for the question, whose No stays in sight.
+        Assert.True(await player.WaitUntil(() => player.SeesNow("Swear fealty"), seconds: 5), "The first settle asked no fealty.");
+        Assert.True(await player.WaitUntil(async () => (bool?)(await State(player))?["shown"] == false, seconds: 2),
+            $"The lesson's box stays over the fealty question: {await State(player)}");
+        await player.Wait(seconds: 0.5);
+        await player.Screenshot("tutorial-expand-fealty");
+        Assert.Equal("expand", await Current(player));
+        await player.ClickText("Yes");
         Assert.True(await player.WaitUntil(() => HasSeen(player, "expand"), seconds: 5), $"settling did not end the lesson: {await State(player)}");
         Assert.True(await player.WaitUntil(async () => (await player.Query("own_land"))!["tiles"]!.AsArray()
             .Any(t => (int)t![0]! == x && (int)t[1]! == y), seconds: 10), "the pointed tile was not settled");
