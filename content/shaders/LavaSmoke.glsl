@@ -65,7 +65,7 @@ void main() {
     float soft = 0.06 + 0.1 * closeIn;
     float floes = dot(base.rgb, vec3(0.3, 0.59, 0.11)) - 0.33;
     float shore = smoothstep(0.8 + soft, 0.8 - soft, around - p.r * 0.16 + floes * 0.3);
-    vec3 crust = vec3(0.259, 0.176, 0.141) * (0.95 + 0.1 * p.r) + glow * 0.25 * (1.0 - shore);
+    vec3 crust = vec3(0.204, 0.157, 0.141) * (0.95 + 0.1 * p.r) + glow * 0.25 * (1.0 - shore);
     colour = mix(colour, crust, shore);
     o_Color = vec4(mix(base.rgb, colour, min(1.0, lava * 2.0)), base.a);
 }

@@ -88,6 +88,32 @@ public class TerrainArtTests
     }
 
     [Fact]
+    public void Side_pieces_of_every_variant_meet_at_the_tile_s_ends_and_wander_well_off_a_straight_line_between()
+    {
+        // How deep into the tile the neighbour's ground reaches in each column of a top piece: the first row where it
+        // is more clear than covering.
+        static int[] Line(SKBitmap piece) =>
+            [.. Enumerable.Range(0, 64).Select(x => Enumerable.Range(0, 64).First(y => y == 63 || piece.GetPixel(x, y).Alpha < 128))];
+        var lines = Enumerable.Range(0, 4).Select(v =>
+        {
+            using var top = Picture($"SoftEdges/Edge_0_00_{v}.png");
+            return Line(top);
+        }).ToList();
+        foreach (var line in lines)
+        {
+            // Where two pieces stand side by side they meet on one line, whichever variants they show ...
+            Assert.InRange(line[0] - lines[0][0], -1, 1);
+            Assert.InRange(line[63] - lines[0][63], -1, 1);
+            Assert.InRange(line[63] - line[0], -2, 2);
+        }
+        // ... and across the tile the line bays and juts by a good part of the tile, not a ruled edge.
+        var wander = lines.Select(l => l[8..56].Max() - l[8..56].Min()).ToList();
+        Assert.True(wander.Average() >= 12, $"the lines wander only {string.Join(", ", wander)} pixels");
+        // No two variants draw the same line, so a run of pieces does not repeat one bay at every tile.
+        Assert.Equal(4, lines.Select(l => string.Join(",", l)).Distinct().Count());
+    }
+
+    [Fact]
     public void A_cove_lays_land_over_its_top_left_half_and_past_the_sides_there_with_its_shore_along_the_diagonal()
     {
         using var land = Picture("Coves/Cove_0_1.png");

@@ -95,6 +95,9 @@ public sealed class GroundTones
         s_farTones?.Destroy();
         s_farTones = FarToneTexture(_tones, _rockTone);
         material.SetTexture(FarTonesName, s_farTones);
+        // The lava land's crust takes its seams from the shader, across the world; no lava land, no seams.
+        var crust = _toneByName.TryGetValue(CrustGround, out var c) && c < FarTones ? FarToneCode - c : -1;
+        material.SetFloat(CrustCodeName, crust);
         Neutral = new Tint(this, -2);
         Array.Fill(_familyTone, NoTone);
         foreach (var (family, picture) in TerrainArtSet.FamilyPictures)
@@ -333,6 +336,8 @@ public sealed class GroundTones
     const int FarTones = 24;
     const byte FarToneCode = 250;
     const string FarTonesName = "_GroundTones";
+    const string CrustCodeName = "_CrustCode";
+    const string CrustGround = "lavaland";
 
     /// <summary>The tones in a row of texels for the ground shader: tone k at texel k, then the four rocks' tones.</summary>
     static Texture2D FarToneTexture(List<Vector3> tones, byte[] rocks)

@@ -23,9 +23,26 @@ static class EdgeArt
         for (var y = 0; y < N; y++)
             for (var x = 0; x < N; x++)
             {
-                var ragged = (WrapNoise(x + variant * 17, y, N, 5, 400) - 0.5f) * 12f + (WrapNoise(x, y, N, 16, 401) - 0.5f) * 4f;
                 // Distances from each side, row 0 being the top (the tile above).
                 float top = y, bottom = N - 1 - y, left = x, right = N - 1 - x;
+                // Where along the edge's line the pixel lies, 0 to the tile's side: across the tile for a top or bottom
+                // piece, down it for a side, along the side nearer for a corner and round the arc for an inner corner.
+                var along = shape switch
+                {
+                    0 or 1 => x,
+                    2 or 3 => y,
+                    4 => top < left ? x : y,
+                    5 => top < right ? x : y,
+                    6 => bottom < left ? x : y,
+                    7 => bottom < right ? x : y,
+                    8 => MathF.Atan2(top, left),
+                    9 => MathF.Atan2(top, right),
+                    10 => MathF.Atan2(bottom, left),
+                    _ => MathF.Atan2(bottom, right),
+                };
+                if (shape >= 8)
+                    along *= (N - 1) / (MathF.PI / 2f);
+                var ragged = Ragged(x, y, along, shape >= 8, variant);
                 var d = shape switch
                 {
                     0 => top,
@@ -41,21 +58,43 @@ static class EdgeArt
                     10 => MathF.Sqrt(bottom * bottom + left * left),
                     _ => MathF.Sqrt(bottom * bottom + right * right),
                 };
-                var reach = shape >= 8 ? Reach * 0.8f : Reach;
-                var a = 1f - Step(reach * 0.15f, reach, d + ragged);
+                // One reach for every shape, so an inner corner meets the side pieces beside it at the same depth.
+                const float reach = Reach;
+                var a = 1f - Step(reach * 0.55f, reach, d + ragged);
                 if (shape is >= 4 and <= 7)
                 {
                     // Where two sides of a tile border the neighbour's ground, the corner is cut along the diagonal
                     // between the far ends of those sides, so a run of one-tile steps reads as one slanting shore
                     // of that ground, at every zoom; the bands along the sides still meet the side pieces next door.
-                    var (along, across) = shape switch { 4 => (top, left), 5 => (top, right), 6 => (bottom, left), _ => (bottom, right) };
-                    var slant = (along + across - (N - 1)) / MathF.Sqrt(2f);
-                    a = MathF.Max(a, 1f - Step(-N * 0.2f, N * 0.1f, slant + ragged * 1.4f));
+                    var (first, second) = shape switch { 4 => (top, left), 5 => (top, right), 6 => (bottom, left), _ => (bottom, right) };
+                    var slant = (first + second - (N - 1)) / MathF.Sqrt(2f);
+                    // The cut wanders only by the shared part, so the shore it draws stays one slant.
+                    a = MathF.Max(a, 1f - Step(-N * 0.2f, N * 0.1f, slant + Shared(x, y) * 1.4f));
                 }
                 p.Set(x, y, ground.At(x, y), a);
             }
         return p;
     }
+
+    /// <summary>
+    /// How far the edge's line wanders in or out at pixel (x, y) of its piece, <paramref name="along"/> pixels along
+    /// that line. One part is shared by every variant and wraps with the tile, so pieces side by side meet along one
+    /// line whichever variant each shows; the other is the variant's own, up to two thirds of the reach in or out, and
+    /// fades to nothing at the tile's sides, so each piece bays and juts in its middle and a run of them reads as a
+    /// ragged line rather than one ruled edge, and a lone tile's ground as a patch rather than a square.
+    /// </summary>
+    public static float Ragged(float x, float y, float along, bool inner, int variant)
+    {
+        var middle = MathF.Sin(MathF.PI * (along + 0.5f) / N);
+        var own = (WrapNoise(along, variant * 7, N, 3, 402 + (uint)variant) - 0.5f) * 36f
+            + (WrapNoise(along, variant * 7, N, 9, 406 + (uint)variant) - 0.5f) * 10f;
+        // A side reaches a little farther in its middle and an inner corner a little less, so that a lone tile of
+        // the ground opens as a rounded patch, not a square with its corners drawn out.
+        var swell = inner ? 9f : -5f;
+        return Shared(x, y) + (own + swell) * middle;
+    }
+
+    static float Shared(float x, float y) => (WrapNoise(x, y, N, 5, 400) - 0.5f) * 12f + (WrapNoise(x, y, N, 16, 401) - 0.5f) * 4f;
 
     /// <summary>How far a cove's picture reaches past the tile's top and left sides, over the land beside it, in pixels.</summary>
     public const int CoveReach = 6;

@@ -332,7 +332,9 @@ static class GroundArt
             case Style.Grass: Tufts(p, salt, baseC, 70); break;
             case Style.Sand: Ripples(p); break;
             case Style.Marsh: Pools(p, salt, Rgb(0x3E5560), 0.56f); Tufts(p, salt, Rgb(0x6C7A48), 50); break;
-            case Style.Lava: Cracks(p, salt, Rgb(0xE0662A)); break;
+            // The lava land's glowing seams are drawn over it across the whole map, not into each tile, where they
+            // would repeat at every tile as a lattice.
+            case Style.Lava: break;
             case Style.LavaSea: Crust(p, salt); break;
             case Style.Sea: Waves(p, salt, 0.06f); break;
             case Style.IceSea: Waves(p, salt, 0.05f); Floes(p, salt, Rgb(k.Second)); break;
@@ -414,18 +416,6 @@ static class GroundArt
                 var n = Blend(x, y, 5, salt, 70) * 0.7f + Blend(x, y, 10, salt, 71) * 0.3f;
                 if (n > level)
                     p.Over(x, y, Scale(water, 0.9f + (n - level) * 0.6f), Step(level, level + 0.05f, n) * 0.9f);
-            }
-    }
-
-    static void Cracks(Paint p, uint salt, (float r, float g, float b) glow)
-    {
-        for (var y = 0; y < N; y++)
-            for (var x = 0; x < N; x++)
-            {
-                var n = Blend(x, y, 6, salt, 80) * 0.8f + Blend(x, y, 13, salt, 81) * 0.2f;
-                var line = 1f - MathF.Abs(n - 0.5f) * 18f;
-                if (line > 0)
-                    p.Over(x, y, glow, line * 0.6f);
             }
     }
 
