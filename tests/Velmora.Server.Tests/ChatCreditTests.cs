@@ -91,6 +91,11 @@ public sealed class ChatCreditTests : IAsyncLifetime
         await _world.Operator("rank Alice 4");
         Assert.Equal("Only Sovereigns and Co-Sovereigns can transfer credits.", await Answer(alice, "/transfer_credits Player Bob 10"));
         Assert.Equal((300, 50L, 0L), (await Transferable(_alice), await Bank(_bob), await Bank(_alice)));
+        // A Co-Sovereign moves credits between nations, but only the Sovereign puts them in a player's bank.
+        await _world.Operator("rank Alice 5");
+        Assert.Equal("Only the Sovereign can transfer credits to players.", await Answer(alice, "/transfer_credits Player Alice 10"));
+        Assert.Equal("Transferred 10 credits to Bland.", await Answer(alice, "/transfer_credits Nation Bland 10"));
+        Assert.Equal((290, 0L), (await Transferable(_alice), await Bank(_alice)));
     }
 
     [Fact]

@@ -92,9 +92,34 @@ public sealed class TriviaTests : IAsyncLifetime
         Assert.Equal("[Trivia] 1. Ann — 1 point", await Line(ann, "[Trivia] "));
         Assert.Equal("[Trivia] Longest streaks:", await Answer(ann, "/trivia streaks"));
         Assert.Equal("[Trivia] 1. Ann — 1 in a row", await Line(ann, "[Trivia] "));
-        Assert.Equal($"[Trivia] The pool holds {Bot.Pool.Count} questions. You have 1 point from 1 right answers, 0 in a row now, best streak 1.",
+        Assert.Equal($"[Trivia] The pool holds {Bot.Pool.Count} questions. You have 1 point from 1 right answer, 0 in a row now, best streak 1.",
             await Answer(ann, "/trivia info"));
         Assert.StartsWith("[Trivia] Usage: ", await Answer(ann, "/trivia please"));
+    }
+
+    [Fact]
+    public async Task A_right_answer_from_someone_who_does_not_play_and_a_second_right_answer_score_nothing()
+    {
+        var cid = await _world.Join("Cid");
+        await using var ann = await _world.Connect(_ann);
+        await using var bob = await _world.Connect(_bob);
+        await using var spy = await _world.Connect(cid);
+        await Answer(ann, "/trivia");
+        await Answer(bob, "/trivia");
+        await _world.Operator("advance 10s");
+        await Line(ann, "[Trivia] Question: ");
+        var question = Bot.Current!;
+
+        // Cid does not play: his answer, heard by everyone, leaves the question open.
+        await spy.Send(Chat(question.Answer));
+        Assert.Equal("Cid", (await ann.WaitFor("chat")).GetProperty("sender").GetString());
+        Assert.Same(question, Bot.Current);
+        await bob.Send(Chat(question.Answer));
+        await ann.Send(Chat(question.Answer));
+        Assert.StartsWith("[Trivia] Bob got it: ", await Line(ann, "[Trivia] "));
+        var figures = await _world.Server.Context.Queue.Run(tx =>
+            new[] { _ann.Id, _bob.Id, cid.Id }.Select(id => TriviaStore.Of(tx, id)?.Points ?? -1).ToArray());
+        Assert.Equal([0, 1, -1], figures);
     }
 
     [Fact]

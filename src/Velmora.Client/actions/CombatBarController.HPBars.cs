@@ -16,6 +16,7 @@ public partial class CombatBarController
     public const float HpBarDropPerSec = 0.125f;
     const float DefaultRestorePerMinute = 50f;
     const float WholeFraction = 0.999f, YoungBarSeconds = 0.5f, WipeRecheckSeconds = 2f;
+    const int GlassOrder = 3297;
     static readonly Color HpYellow = new(1f, 0.9215686f, 0.0156863f, 1f);
 
     readonly Dictionary<Vector2Int, TileHPBar> _hpBars = [];
@@ -47,6 +48,8 @@ public partial class CombatBarController
         root.Transform.Position = new(tile.X * s, tile.Y * s + s * hpBarYOff, -2f);
         MapQuad.Add("Bg", root, MapQuad.White, new Color(0.08f, 0.08f, 0.08f, 0.88f), 3295, new(0.87f * s, 0.16f * s, 1f));
         var fill = MapQuad.Add("Fill", root, MapQuad.White, new Color(0f, 1f, 0f, 1f), 3296, new(0.82f * s, 0.11f * s, 1f));
+        // Over both, the bar's glass and rim, so that it reads as a gauge and not as a bare coloured strip.
+        MapQuad.Add("Glass", root, MapQuad.BarGlass, Color.White, GlassOrder, new(0.87f * s, 0.87f * s, 1f));
         return new TileHPBar
         {
             root = root,

@@ -83,6 +83,8 @@ public sealed class TileBonusRampController : Single<TileBonusRampController>
         MapQuad.Add("Bg", root, MapQuad.White, new Color(0.08f, 0.08f, 0.08f, 0.88f), 3285, new(w + 0.05f * s, h + 0.05f * s, 1f));
         MapQuad.Add("Gradient", root, _gradientSprite ??= BuildGradient(), Color.White, 3286, new(w, h, 1f));
         var cover = MapQuad.Add("Cover", root, MapQuad.White, new Color(0.08f, 0.08f, 0.08f, 1f), 3287, new(w, h, 1f));
+        // Over all three, the bar's glass and rim: the hour still to come reads as an empty gauge, not a bare black bar.
+        MapQuad.Add("Glass", root, MapQuad.BarGlass, Color.White, 3288, new(w + 0.05f * s, w + 0.05f * s, 1f));
         return new RampBar { claimedAt = claimedAt, root = root, coverTR = cover.Transform, barW = w, barH = h };
     }
 

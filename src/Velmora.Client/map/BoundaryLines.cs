@@ -15,6 +15,12 @@ namespace Velmora.Client.Map;
 public sealed class BoundaryLines(string noShaderError, string materialPrefix, LineTextureMode dashMode)
 {
     const int DashTextureWidth = 64;
+    /// <summary>Texels across a line, from one edge (0) to the other.</summary>
+    public const int ProfileHeight = 16;
+    public const string GlowName = "Glow";
+    /// <summary>The share of a body's width, about its middle, drawn at full strength; beyond it the body fades to its edges.</summary>
+    const float BodyCore = 0.3f;
+    const float BodyEdgeAlpha = 0.05f;
 
     readonly List<Material> _mats = [];
     readonly List<Texture> _texs = [];
@@ -28,7 +34,9 @@ public sealed class BoundaryLines(string noShaderError, string materialPrefix, L
 
     /// <summary>
     /// One line: a child of that name drawn in world space through the points, not looped, in one colour, with an
-    /// alpha-blended material; dashed when the gap is above 0. Without a shader it is left without a material.
+    /// alpha-blended material; dashed when the gap is above 0. Across its width it is shaded so that it lies on the
+    /// ground as painted, not cut out: a body keeps a full core and fades at its edges, a glow (named
+    /// <see cref="GlowName"/>) fades from its middle to nothing. Without a shader it is left without a material.
     /// </summary>
     public LineRenderer Line(Node parent, string name, Vector3[] points, float width, Color colour, int order, float dashGap)
     {
@@ -46,13 +54,11 @@ public sealed class BoundaryLines(string noShaderError, string materialPrefix, L
             return line;
         }
         var material = new Material(shader) { Name = materialPrefix + name, Blend = BlendMode.Alpha, RenderQueue = 3000, Color = colour };
-        if (dashGap > 0f)
-        {
-            var dash = DashTexture(dashGap, materialPrefix + "Dash");
-            material.MainTexture = dash;
-            line.TextureMode = dashMode;
-            _texs.Add(dash);
-        }
+        var glow = name == GlowName;
+        var shading = ShadedTexture(dashGap, glow, materialPrefix + (dashGap > 0f ? "Dash" : "") + (glow ? "GlowProfile" : "BodyProfile"));
+        material.MainTexture = shading;
+        line.TextureMode = dashGap > 0f ? dashMode : LineTextureMode.Stretch;
+        _texs.Add(shading);
         line.SharedMaterial = material;
         _mats.Add(material);
         return line;
@@ -67,6 +73,40 @@ public sealed class BoundaryLines(string noShaderError, string materialPrefix, L
             t.Destroy();
         _mats.Clear();
         _texs.Clear();
+    }
+
+    /// <summary>
+    /// One repeat of the dash along the line (64 texels; every texel opaque when the gap is 0), shaded across it
+    /// (<see cref="ProfileHeight"/> texels): white, its alpha the dash's times the cross profile of a glow or a body.
+    /// </summary>
+    public static Texture2D ShadedTexture(float gap, bool glow, string name)
+    {
+        var dash = gap > 0f ? DashTexture(gap) : null;
+        var tex = new Texture2D(DashTextureWidth, ProfileHeight) { Name = name, FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Repeat };
+        for (var j = 0; j < ProfileHeight; j++)
+        {
+            var across = Profile((j + 0.5f) / ProfileHeight, glow);
+            for (var i = 0; i < DashTextureWidth; i++)
+            {
+                var along = dash is null ? 255 : dash.GetPixel32(i, 0).A;
+                tex.SetPixel32(i, j, new Color32(255, 255, 255, (byte)MathF.Round(along * across)));
+            }
+        }
+        tex.Apply();
+        dash?.Destroy();
+        return tex;
+    }
+
+    /// <summary>The alpha across a line at <paramref name="v"/> (0 one edge, 1 the other).</summary>
+    public static float Profile(float v, bool glow)
+    {
+        var fromMiddle = Math.Clamp(MathF.Abs(2f * v - 1f), 0f, 1f);
+        if (glow)
+            return 1f - fromMiddle;
+        if (fromMiddle <= BodyCore)
+            return 1f;
+        var t = (fromMiddle - BodyCore) / (1f - BodyCore);
+        return 1f + (BodyEdgeAlpha - 1f) * t * t;
     }
 
     /// <summary>One repeat of the dash, 64 x 1: opaque white with a clear gap of the given share in its middle.</summary>

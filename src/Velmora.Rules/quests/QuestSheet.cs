@@ -13,10 +13,10 @@ public static class QuestSheet
     /// <summary>One quest: what each stage asks and pays.</summary>
     public sealed record Quest(string Name, int Id, string Criteria, int[] Targets, int[] Credits, int[] Xp, int StageCount)
     {
-        /// <summary>Only the last stage has a target: the quest shows its platinum medal alone.</summary>
         /// <summary>What the objective names, such as the kind of map object a capture quest asks for.</summary>
         public string Subject { get; init; } = "";
 
+        /// <summary>Only the last stage has a target: the quest shows its platinum medal alone.</summary>
         public bool PlatinumOnly => Targets[0] == 0 && Targets[1] == 0 && Targets[2] == 0 && Targets[3] > 0;
 
         /// <summary>How many stages an amount reaches, in order.</summary>

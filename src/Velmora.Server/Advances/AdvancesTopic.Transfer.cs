@@ -32,7 +32,7 @@ public sealed partial class AdvancesTopic
         if (amount <= 0)
             throw new Refusal("Amount must be a positive whole number.");
         var name = targetName.Trim();
-        var target = NationStore.ByName(tx, nation.WorldId, name) ?? throw new Refusal($"No nation named {name}.");
+        var target = NationOptions.NationOptionsTopic.FindByName(tx, nation.WorldId, name, nation.Id) ?? throw new Refusal($"No nation named {name}.");
         if (target.Id == nation.Id)
             throw new Refusal("You cannot transfer credits to your own nation.");
         EnsureStats(tx, nation);

@@ -54,6 +54,12 @@ public sealed partial class ChatTopic
             System(tx, client, "Only Sovereigns and Co-Sovereigns can transfer credits.");
             return;
         }
+        // Credits go to players at the Sovereign's word alone, as the game's rank help tells its players.
+        if (!fromBank && toPlayer && member!.Rank < NationRank.Sovereign)
+        {
+            System(tx, client, "Only the Sovereign can transfer credits to players.");
+            return;
+        }
         var args = rest[7..].Trim();
         var cut = args.LastIndexOf(' ');
         if (cut < 1)
@@ -90,11 +96,13 @@ public sealed partial class ChatTopic
         return $"Transferred {N0(amount)} credits to {Markup.Literal(target.Name)}.";
     }
 
-    /// <summary>A Sovereign or Co-Sovereign puts some of the nation's transferable credits in a player's bank, their own too.</summary>
+    /// <summary>The Sovereign puts some of the nation's transferable credits in a player's bank, their own too.</summary>
     string NationToBank(Tx tx, Membership member, string name, int amount)
     {
-        var target = AccountStore.ByName(tx, name) ?? throw new Refusal($"No player named {name}.");
         var nation = member.Nation;
+        // The nation's credits are spent for it, which no player sworn to another nation may do.
+        Fealty.FealtyTopic.RefuseIfSworn(tx, member.AccountId, nation);
+        var target = AccountStore.ByName(tx, name) ?? throw new Refusal($"No player named {name}.");
         AdvancesTopic.EnsureStats(tx, nation);
         var own = StatsStore.Of(tx, nation.Id)!;
         if (own.TransferableCredits < amount)
@@ -104,7 +112,13 @@ public sealed partial class ChatTopic
         AdvancesTopic.TellCredits(tx, server, nation.Id, StatsStore.Of(tx, nation.Id)!);
         TellBank(tx, target.Id);
         if (target.Id != member.AccountId)
-            TellReceiver(tx, target.Id, $"{Markup.Literal(nation.Name)} put {N0(amount)} credits in your bank.");
+        {
+            // A player outside a nation in hiding is not told its name.
+            var giver = NationStore.CurrentNationId(tx, target.Id, nation.WorldId) == nation.Id ? nation.Name
+                : NationOptions.NationOptionsTopic.AsSeenByOthers(tx, nation).Name;
+            TellReceiver(tx, target.Id, giver.Length > 0 ? $"{Markup.Literal(giver)} put {N0(amount)} credits in your bank."
+                : $"A nation in hiding put {N0(amount)} credits in your bank.");
+        }
         return target.Id == member.AccountId
             ? $"Put {N0(amount)} of {Markup.Literal(nation.Name)}'s credits in your bank."
             : $"Put {N0(amount)} of {Markup.Literal(nation.Name)}'s credits in {Markup.Literal(target.Username)}'s bank.";
@@ -126,7 +140,8 @@ public sealed partial class ChatTopic
     /// <summary>Bank credits go into a nation's treasury as transferable credits; the player's own nation too.</summary>
     string BankToNation(Tx tx, SocketClient client, string name, int amount)
     {
-        var target = NationStore.ByName(tx, client.WorldId, name) ?? throw new Refusal($"No nation named {name}.");
+        var target = NationOptions.NationOptionsTopic.FindByName(tx, client.WorldId, name, NationStore.CurrentNationId(tx, client.AccountId, client.WorldId))
+            ?? throw new Refusal($"No nation named {name}.");
         AdvancesTopic.EnsureStats(tx, target);
         if ((long)StatsStore.Of(tx, target.Id)!.TransferableCredits + amount > int.MaxValue)
             throw new Refusal($"{target.Name} cannot hold that many credits.");

@@ -63,6 +63,9 @@ public sealed partial class ChatTopic
         });
     }
 
+    /// <summary>Why a nation in hiding, picked by its grey land, cannot be added or invited.</summary>
+    public const string Incognito = "This nation is incognito.";
+
     Reply AddToChatList(Call call)
     {
         call.WorldId();
@@ -73,6 +76,9 @@ public sealed partial class ChatTopic
         var target = NationStore.ById(call.Tx, targetId);
         if (target is null || target.WorldId != owner.WorldId)
             throw new Refusal("Nation not found.");
+        // A nation in hiding is known by no name to others, and a list would show its name to every nation on it.
+        if (target.Id != owner.Id && NationOptions.OptionsStore.IsIncognito(call.Tx, target.Id))
+            throw new Refusal(Incognito);
         if (target.Id == owner.Id)
             throw new Refusal("Your nation already owns this chat list.");
         if (ChatStore.InChatList(call.Tx, owner.Id, target.Id))
@@ -119,10 +125,14 @@ public sealed partial class ChatTopic
     Reply FriendsList(Call call)
     {
         var worldId = call.WorldId();
+        var own = NationStore.CurrentNationId(call.Tx, call.Caller.AccountId, worldId);
+        // A friend's nation in hiding is nameless here too, unless it is the player's own.
+        string NationOf(string accountId) => NationStore.MemberOf(call.Tx, accountId, worldId)?.Nation is not { } n ? ""
+            : n.Id == own ? n.Name : NationOptions.NationOptionsTopic.AsSeenByOthers(call.Tx, n).Name;
         var friends = ChatStore.Friends(call.Tx, call.Caller.AccountId).Select(f => new
         {
             username = f.Username,
-            nationName = f.Mutual ? NationStore.MemberOf(call.Tx, f.AccountId, worldId)?.Nation.Name ?? "" : "",
+            nationName = f.Mutual ? NationOf(f.AccountId) : "",
             isMutual = f.Mutual,
             isOnline = f.Mutual && server.Hub.IsOnline(f.AccountId),
             lastOnline = f.Mutual ? LastSeen(call.Tx, f.AccountId) : 0,
@@ -210,7 +220,7 @@ public sealed partial class ChatTopic
             return "Cannot send an empty message.";
         if (body.Length > MaxMail)
             return $"Message too long! Max {MaxMail} characters.";
-        var target = NationStore.ByName(tx, worldId, targetName);
+        var target = NationOptions.NationOptionsTopic.FindByName(tx, worldId, targetName, member.Nation.Id);
         if (target is null)
             return "Nation '" + targetName + "' not found.";
         if (target.Id == member.Nation.Id)

@@ -171,7 +171,11 @@ public sealed partial class ChatTopic(ServerContext server) : ITopic
             return false;
         }
         var member = NationStore.MemberOf(tx, client.AccountId, client.WorldId);
-        var whisper = Wire.Message("whisper", new { fromUsername = SenderName(client, member), fromNationName = member?.Nation.Name ?? "", text });
+        // A whisper names the sender's nation as the one spoken to sees it: a nation in hiding only to its own.
+        var fromNation = member is null ? ""
+            : NationStore.CurrentNationId(tx, target.Id, client.WorldId) == member.Nation.Id ? member.Nation.Name
+            : NationOptions.NationOptionsTopic.AsSeenByOthers(tx, member.Nation).Name;
+        var whisper = Wire.Message("whisper", new { fromUsername = SenderName(client, member), fromNationName = fromNation, text });
         var sent = Wire.Message("whisper_sent", new { toUsername = target.Username, text });
         tx.AfterCommit(() =>
         {

@@ -192,7 +192,7 @@ public sealed class TriviaBot(ServerContext server)
                 var me = TriviaStore.Of(tx, client.AccountId);
                 Reply(tx, client, $"The pool holds {Pool.Count} questions. " + (me is null
                     ? "You have not played yet: type /trivia to join."
-                    : $"You have {Points(me.Points)} from {me.Right} right answers, {me.Streak} in a row now, best streak {me.BestStreak}" +
+                    : $"You have {Points(me.Points)} from {(me.Right == 1 ? "1 right answer" : $"{me.Right} right answers")}, {me.Streak} in a row now, best streak {me.BestStreak}" +
                       (me.OptedIn ? "." : "; type /trivia to play again.")));
                 break;
             default:

@@ -208,6 +208,9 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
         var target = NationStore.ById(call.Tx, call.Request.Text("targetNationId", 128) ?? "");
         if (target is null || target.WorldId != me.Nation.WorldId || target.IsResident)
             throw new Refusal("Nation not found.");
+        // A nation in hiding shows others no card to invite it from, and the invitation would carry its name back.
+        if (target.Id != me.Nation.Id && NationOptions.OptionsStore.IsIncognito(call.Tx, target.Id))
+            throw new Refusal(Chat.ChatTopic.Incognito);
         if (target.Id == me.Nation.Id)
             throw new Refusal("A nation cannot ally with itself.");
         if (AllianceStore.Allied(call.Tx, me.Nation.Id, target.Id))

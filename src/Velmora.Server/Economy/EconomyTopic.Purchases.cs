@@ -137,7 +137,8 @@ public sealed partial class EconomyTopic
 
     Reply CollectBonus(Call call)
     {
-        var member = call.RequireMember();
+        // The pool is the player's, but it is paid to the nation: a player sworn to another keeps it for now.
+        var member = call.RequireActing(NationRank.Civilian);
         var pool = BonusPool(call.Tx, call.Caller.AccountId);
         if (pool < BonusCollectFrom)
             throw new Refusal("The bonus pool pays out from 50 credits.");

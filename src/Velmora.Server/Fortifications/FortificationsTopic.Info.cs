@@ -267,7 +267,8 @@ public sealed partial class FortificationsTopic
             capturedAt = s.CapturedAt,
             crumbleAt = s.CrumbleAt,
             hitPointsNow = hpNow,
-            ownerName = owner?.Name ?? "",
+            // A structure on land in hiding does not name the nation behind it to anyone else.
+            ownerName = owner is null ? "" : mine ? owner.Name : NationOptions.NationOptionsTopic.AsSeenByOthers(tx, owner).Name,
             ownerHitPoints = ownerFigures.FortHitPoints,
             ownerGeo = ownerFigures.Geo,
             storage = store is null ? null : new { pool = store.Pool, fill = FillOf(s, now) },

@@ -191,6 +191,14 @@ public sealed partial class NationOptionsTopic(ServerContext server) : ITopic
             emblemColorB = nation.EmblemB,
         });
 
+    /// <summary>
+    /// The nation a player means by a name they typed, to give it credits or write to it. A nation in hiding is found
+    /// only by its own members, as the name would otherwise tell others it is there.
+    /// </summary>
+    public static Nation? FindByName(Tx tx, string worldId, string name, string? ownNationId) =>
+        NationStore.ByName(tx, worldId, name) is { } found && (found.Id == ownNationId || !OptionsStore.IsIncognito(tx, found.Id))
+            ? found : null;
+
     /// <summary>The nation as another nation's players see it: a nation in hiding has no name, a grey colour and the question mark.</summary>
     public static Nation AsSeenByOthers(Tx tx, Nation nation) => OptionsStore.IsIncognito(tx, nation.Id)
         ? nation with

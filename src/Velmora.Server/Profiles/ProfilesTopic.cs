@@ -135,6 +135,8 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
     {
         call.WorldId();
         var membership = call.RequireMember();
+        // A crest's gift goes to the nation once, so a player sworn to another keeps it for the nation sworn to.
+        Fealty.FealtyTopic.RefuseIfSworn(call.Tx, membership.AccountId, membership.Nation);
         var account = AccountStore.ById(call.Tx, call.Caller.AccountId) ?? throw new Refusal("Player not found.");
         var (added, countdown, nation) = Crests.GiveRebirth(call.Tx, account, membership, call.Request.Text("key", 64));
         ServerLog.Info($"[Crests] {account.Username} gave {added} Rebirth to {nation}.");
@@ -145,6 +147,8 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
     {
         call.WorldId();
         var membership = call.RequireMember();
+        // A crest's gift goes to the nation once, so a player sworn to another keeps it for the nation sworn to.
+        Fealty.FealtyTopic.RefuseIfSworn(call.Tx, membership.AccountId, membership.Nation);
         var account = AccountStore.ById(call.Tx, call.Caller.AccountId) ?? throw new Refusal("Player not found.");
         var (added, nation, standing) = Crests.GiveXp(server, call.Tx, account, membership, call.Request.Text("key", 64));
         ServerLog.Info($"[Crests] {account.Username} gave {added} XP to {nation}.");

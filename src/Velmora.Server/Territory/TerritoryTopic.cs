@@ -193,10 +193,21 @@ public sealed class TerritoryTopic(ServerContext server) : ITopic
         }
         if (reason is not null)
             return Deny(tx, client, reason, x, y);
+        // A tile the nation holds already is gained by no claim of it: no settle, resource or orb is counted again,
+        // and no move is spent, however often the claim comes. Only a whole move, which gives up the rest, goes on.
+        var held = TerritoryStore.OwnerOf(tx, client.WorldId, x, y) == nation.Id;
+        if (held && !wipe)
+        {
+            tx.AfterCommit(() => client.Send(Wire.Message("territory_updated")));
+            return true;
+        }
         var movedSpawn = (x, y) != (askedX, askedY);
-        TerritoryStore.Set(tx, client.WorldId, x, y, nation.Id);
-        Fog.FogStore.ObserveAround(tx, client.WorldId, nation.Id, x, y, Stats.StatsTopic.SightOf(tx, _land, nation), _land.Map);
-        server.RaiseLandGained(tx, new LandGain(client.WorldId, nation.Id, x, y, Captured: false, client.AccountId));
+        if (!held)
+        {
+            TerritoryStore.Set(tx, client.WorldId, x, y, nation.Id);
+            Fog.FogStore.ObserveAround(tx, client.WorldId, nation.Id, x, y, Stats.StatsTopic.SightOf(tx, _land, nation), _land.Map);
+            server.RaiseLandGained(tx, new LandGain(client.WorldId, nation.Id, x, y, Captured: false, client.AccountId));
+        }
         // A settle is an action for the nation: the player's fealty to it runs on from now.
         Fealty.FealtyStore.Touch(tx, member.AccountId, nation);
         // A whole-nation move leaves only the new tile; the clients clear the old land themselves.

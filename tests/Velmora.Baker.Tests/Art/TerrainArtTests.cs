@@ -419,6 +419,44 @@ public class TerrainArtTests
         Assert.True(worst < 60, $"rim differs by {worst}");
     }
 
+    [Fact]
+    public void An_empty_store_gauge_shows_its_slot_sunk_in_the_plate_and_marked_at_each_quarter()
+    {
+        using var back = Picture("Storage/meter_back.png");
+        using var front = Picture("Storage/meter_front.png");
+        int w = back.Width, h = back.Height;
+        // The slot is darker than the plate round it, so an empty store reads as an empty gauge and not one black bar.
+        SKColor plate = back.GetPixel(w / 2, 3), slot = back.GetPixel(w / 2, h / 2);
+        Assert.True(plate.Red + plate.Green + plate.Blue > slot.Red + slot.Green + slot.Blue + 30, $"plate {plate}, slot {slot}");
+        // Over the slot's lower half the front is clear but for a mark at each quarter.
+        var row = h - 8;
+        var marked = Enumerable.Range(7, w - 14).Where(x => front.GetPixel(x, row).Alpha > 40).ToList();
+        foreach (var quarter in new[] { 1, 2, 3 })
+            Assert.Contains(marked, x => Math.Abs(x - (6 + (w - 12) * quarter / 4f)) <= 1.5f);
+        Assert.True(marked.Count <= 12, $"{marked.Count} marked pixels along the slot");
+    }
+
+    [Fact]
+    public void The_snow_forest_clearing_is_a_glade_about_the_middle_and_not_a_square_cleared_to_the_rim()
+    {
+        // Dark boughs in a square of the picture, of side a seventh of the tile (one cell of the wood's grid).
+        using var clearing = Picture("Terrain/snowforest_4.png");
+        var cell = clearing.Width / 7;
+        int Dark(int cx, int cy)
+        {
+            var count = 0;
+            for (var y = cy * cell; y < (cy + 1) * cell; y++)
+                for (var x = cx * cell; x < (cx + 1) * cell; x++)
+                    if (clearing.GetPixel(x, y).Red < 140)
+                        count++;
+            return count;
+        }
+        // The middle is open snow; the inner corners, as far from the middle as the rim's sides, keep the wood.
+        Assert.True(Dark(3, 3) < cell * cell / 20, $"the middle holds {Dark(3, 3)} dark pixels");
+        var corners = new[] { Dark(1, 1), Dark(5, 1), Dark(1, 5), Dark(5, 5) };
+        Assert.True(corners.Count(d => d > cell * cell / 10) >= 2, $"the inner corners hold {string.Join(", ", corners)} dark pixels");
+    }
+
     /// <summary>
     /// How strongly a ground repeats from tile to tile far out. Within a patch the same variant lies tile after tile,
     /// so whatever one picture shows when the zoomed-out map draws it 8 pixels wide comes back at every tile: the

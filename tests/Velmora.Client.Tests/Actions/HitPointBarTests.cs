@@ -1,4 +1,5 @@
 using Velmora.Engine;
+using Velmora.Engine.Graphics;
 using Velmora.Client.Stats;
 
 namespace Velmora.Client.Tests.Actions;
@@ -6,6 +7,26 @@ namespace Velmora.Client.Tests.Actions;
 public sealed class HitPointBarTests : ActionTest
 {
     static readonly Vector2Int Tile = new(3, 3);
+
+    [Fact]
+    public void A_bar_wears_its_glass_over_the_plate_and_fill_and_leaves_the_fill_colour_clear_in_the_middle()
+    {
+        Combat.SetTileHPBar(Tile, 0.4f, 100, 0);
+        var root = Combat.HPBarAt(Tile)!.root!;
+        var plate = root.Find("Bg")!.Get<SpriteRenderer>()!;
+        var fill = root.Find("Fill")!.Get<SpriteRenderer>()!;
+        var glass = root.Find("Glass")!.Get<SpriteRenderer>()!;
+        Assert.True(glass.SortingOrder > fill.SortingOrder && glass.SortingOrder < 3300, "the glass lies over the fill and under the timed bars");
+        // It covers the plate exactly.
+        Assert.Equal(plate.Node.Transform.LocalScale.X, glass.Sprite!.Bounds.Width * glass.Node.Transform.LocalScale.X, 3);
+        Assert.Equal(plate.Node.Transform.LocalScale.Y, glass.Sprite.Bounds.Height * glass.Node.Transform.LocalScale.Y, 3);
+        // A rim round its edge, and the middle of the slot left clear: the fill shows there in its own colour.
+        var texture = (Texture2D)glass.Sprite.Texture;
+        Assert.True(texture.GetPixel32(texture.Width / 2, 1).A > 150, "no rim along the foot");
+        Assert.True(texture.GetPixel32(1, texture.Height / 2).A > 150, "no rim at the end");
+        Assert.Equal(0, texture.GetPixel32(texture.Width / 2, texture.Height * 3 / 8).A);
+        Assert.Equal(new Color(0.08f, 0.08f, 0.08f, 0.88f), plate.Color);
+    }
 
     [Fact]
     public void A_bar_regenerates_at_the_tiles_rate_or_at_the_restore_stat()

@@ -2,6 +2,7 @@ using Velmora.Client.Actions;
 using Velmora.Client.Net;
 using Velmora.Client.Tests.Territory;
 using Velmora.Engine;
+using Velmora.Engine.Graphics;
 using Velmora.Engine.Scene;
 
 namespace Velmora.Client.Tests.Actions;
@@ -43,6 +44,19 @@ public sealed class RampBarTests : TerritoryTest
         Assert.Null(ramps.BarAt(new(2, 3)));
         ramps.SyncFromServer(null, Ours);
         Assert.Equal(0, ramps.BarCount);
+    }
+
+    [Fact]
+    public void A_fresh_claim_shows_an_empty_gauge_under_glass_not_a_bare_black_bar()
+    {
+        ramps.SyncFromServer([new BonusRampEntry { X = 2, Y = 2, ClaimedAt = Now }], null);
+        Frames(1);
+        var root = ramps.BarAt(new(2, 2))!.root!;
+        var cover = root.Find("Cover")!.Get<SpriteRenderer>()!;
+        var glass = root.Find("Glass")!.Get<SpriteRenderer>()!;
+        Assert.True(glass.SortingOrder > cover.SortingOrder && glass.SortingOrder < 3295, "the glass lies over the cover and under the hit-point bars");
+        Assert.Equal(root.Find("Bg")!.Transform.LocalScale.X, glass.Sprite!.Bounds.Width * glass.Node.Transform.LocalScale.X, 3);
+        Assert.Same(MapQuad.BarGlass, glass.Sprite);
     }
 
     [Fact]

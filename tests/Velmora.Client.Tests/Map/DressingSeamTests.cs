@@ -11,7 +11,7 @@ namespace Velmora.Client.Tests.Map;
 public class DressingSeamTests : MapGridTest
 {
     /// <summary>Records what the grid asks of the terrain and answers with plain values.</summary>
-    sealed class RecordingDressing : IGroundDressing
+    internal sealed class RecordingDressing : IGroundDressing
     {
         public readonly Material Sea = new Node("SeaLook").Add<SpriteRenderer>().Material;
         public readonly List<string> Calls = [];

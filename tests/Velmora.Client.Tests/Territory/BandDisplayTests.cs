@@ -124,7 +124,12 @@ public sealed class BandDisplayTests : TerritoryTest
         border.config = new MapPushConfig { mapCenter = new Vector2(5, 5), dotColor = new MapColour(1, 0.15f, 0.15f, 1) };
         border.SetRadii(0f, 4f);
         foreach (var part in new[] { "Body", "Glow" })
-            Assert.Null(border.Node.Find($"OuterRing/BorderLine/{part}")!.Get<LineRenderer>()!.SharedMaterial!.MainTexture);
+        {
+            // Shaded across its width only: along the line every texel of a row is the same.
+            var shading = (Texture2D)border.Node.Find($"OuterRing/BorderLine/{part}")!.Get<LineRenderer>()!.SharedMaterial!.MainTexture!;
+            for (var j = 0; j < shading.Height; j++)
+                Assert.Single(Enumerable.Range(0, shading.Width).Select(i => shading.GetPixel32(i, j).A).Distinct());
+        }
     }
 
     [Fact]

@@ -157,6 +157,60 @@ public sealed class HonestPlayTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_nation_in_hiding_is_not_named_by_its_structures_whispers_or_friends_nor_found_by_name_or_id_for_credits_mail_lists_or_alliances()
+    {
+        var alice = await _world.Join("Alice");
+        var carl = await _world.Join("Carl");
+        var aland = (await alice.Found("Aland"))["nationId"].GetString()!;
+        var cland = (await carl.Found("Cland"))["nationId"].GetString()!;
+        await _world.Operator("land Aland 40 40 3");
+        await _world.Operator("rebirths Aland 2");
+        await _world.Operator("tech Aland cloaking_field");
+        Assert.True((await alice.Post("/nation/set-incognito", new { worldId = "world_1", enabled = true })).Success);
+        await alice.Get("/stats/world_1");
+        await carl.Get("/stats/world_1");
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Fortifications.FortStore.Put(tx, new Fortifications.Structure("world_1", 40, 40, aland, Fortifications.StructureTable.Wall, 1, 0, 0, 0, 0));
+            tx.Exec("UPDATE nation_stats SET transferable_credits = 50 WHERE nation_id = $n", ("$n", cland));
+            Profiles.CrestStore.Deposit(tx, carl.Id, 50);
+            Profiles.CrestStore.Deposit(tx, alice.Id, 5);
+        });
+        foreach (var (from, to) in new[] { (alice, "Carl"), (carl, "Alice") })
+            Assert.True((await from.Post("/friends/add", new { friendUsername = to })).Success);
+        await using var a = await _world.Connect(alice);
+        await using var c = await _world.Connect(carl);
+        await Eventually.True(() => _world.Server.Context.Hub.Clients.Count == 2);
+
+        static string Chat(string text) => JsonSerializer.Serialize(new { type = "chat", channel = "General", text });
+        async Task<string> Said(TestSocket socket, string text)
+        {
+            await socket.Send(Chat(text));
+            return (await socket.WaitFor("system_message")).GetProperty("text").GetString()!;
+        }
+
+        await a.Send(JsonSerializer.Serialize(new { type = "whisper", targetUsername = "Carl", text = "psst" }));
+        Assert.Equal("", (await c.WaitFor("whisper")).GetProperty("fromNationName").GetString());
+        Assert.Equal("", (await carl.Get("/fortify/info/world_1?x=40&y=40"))["tile"].GetProperty("ownerName").GetString());
+        Assert.Equal("", (await carl.Get("/friends/list?worldId=world_1"))["friends"][0].GetProperty("nationName").GetString());
+        // A name typed to give credits does not tell whether a nation in hiding bears it, and nothing moves.
+        Assert.Equal("No nation named Aland.", await Said(c, "/transfer_credits Nation Aland 10"));
+        Assert.Equal("No nation named aland.", await Said(c, "/transfer_BankCredits Nation aland 10"));
+        Assert.Equal("No nation named Aland.", (await carl.Post("/credits/transfer", new { worldId = "world_1", targetNationName = "Aland", amount = 10 })).Error);
+        Assert.Equal("Nation 'Aland' not found.", (await carl.Post("/nation/mail/send", new { worldId = "world_1", targetNationName = "Aland", body = "hello?" })).Error);
+        // Nor can its grey land put it on a chat list or invite it, which would show its name.
+        Assert.Equal("This nation is incognito.", (await carl.Post("/chat-list/add", new { worldId = "world_1", targetNationId = aland })).Error);
+        Assert.Equal("This nation is incognito.", (await carl.Post("/alliances/invite", new { worldId = "world_1", targetNationId = aland })).Error);
+        Assert.Equal("50|50", await Rows($"SELECT s.transferable_credits, b.credits FROM nation_stats s, crest_banks b WHERE s.nation_id = '{cland}' AND b.account_id = '{carl.Id}'"));
+
+        // Its own members still see and reach it by its name.
+        Assert.Equal("Aland", (await alice.Get("/fortify/info/world_1?x=40&y=40"))["tile"].GetProperty("ownerName").GetString());
+        Assert.Equal("Moved 5 credits from your bank to Aland's treasury.", await Said(a, "/transfer_BankCredits Nation Aland 5"));
+        Assert.Equal("Put 5 of Aland's credits in Carl's bank.", await Said(a, "/transfer_credits Player Carl 5"));
+        Assert.Equal("A nation in hiding put 5 credits in your bank.", (await c.WaitFor("system_message")).GetProperty("text").GetString());
+    }
+
+    [Fact]
     public async Task A_new_password_signs_out_every_other_session_and_a_reset_signs_out_all()
     {
         var alice = await _world.Join("Alice");

@@ -118,6 +118,7 @@ public sealed class ReachTests : IAsyncLifetime
             "SELECT nation_id, credits, transferable_credits, tech_ids, messages_blocked FROM nation_stats ORDER BY nation_id",
             "SELECT * FROM nations ORDER BY id", "SELECT * FROM nation_mail", "SELECT * FROM quest_records", "SELECT * FROM quest_paid",
             "SELECT * FROM resource_purchases", "SELECT * FROM tech_purchases", "SELECT * FROM paid_moves", "SELECT * FROM nation_land",
+            "SELECT * FROM crests", "SELECT * FROM crest_banks", "SELECT * FROM bonus_pool",
         }.SelectMany(sql => tx.Rows(sql, r => string.Join("|", Enumerable.Range(0, r.FieldCount).Select(i => r.GetValue(i)))))));
 
     static object Records(int amount, int collected = 0) => new
@@ -130,10 +131,22 @@ public sealed class ReachTests : IAsyncLifetime
     public async Task Every_reach_past_rank_oath_or_count_is_refused_and_changes_nothing()
     {
         await _world.Operator("level Aland 20");
+        // What Alice could give the nation of her own: a crest's experience, a full bonus pool, and credits to hand on.
+        await _world.Operator("crest Alice warden_of_the_marches");
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            tx.Exec("INSERT OR REPLACE INTO bonus_pool(account_id, since_ms) VALUES($a, 0)", ("$a", _alice.Id));
+            return tx.Exec("UPDATE nation_stats SET transferable_credits = 500");
+        });
         var attempts = new (string What, Func<Task<Answer?>> Attempt)[]
         {
             ("a Civilian's nation mail", async () => await _bob.Post("/nation/mail/send", new { worldId = "world_1", targetNationName = "Cland", body = "hi" })),
-            ("a Civilian's direct message", () => Sends(_b, """{"type":"direct_message","targetNationName":"Cland","text":"hi"}""")),
+            ("a Civilian's direct message", async () =>
+            {
+                await _b.Send("""{"type":"direct_message","targetNationName":"Cland","text":"hi"}""");
+                var error = (await _b.WaitFor("direct_message_error")).GetProperty("error").GetString()!;
+                return error == "Your rank is too low for that." ? null : Fake(error);
+            }),
             ("a Civilian's quest records", async () => await _bob.Post("/quests", Records(5))),
             ("a sworn player's finishing of a wall", () => Sworn(async () => await _alice.Post("/fortify/complete", new { worldId = "world_1", x = 1700, y = 1800 }))),
             ("a sworn player's research", () => Sworn(async () => await _alice.Post("/tech/research", new { worldId = "world_1", techId = "arrow_tower" }))),
@@ -142,6 +155,14 @@ public sealed class ReachTests : IAsyncLifetime
             ("a sworn player's migration", () => Sworn(async () => await _alice.Post("/nation/migrate", new { worldId = "world_1", tier = 1, colonyOnly = false, aimX = 1750, aimY = 1850 }))),
             ("a sworn player's paid move", () => Sworn(async () => await _alice.Post("/nation/migrate-cost", new { worldId = "world_1", tier = 2 }))),
             ("a sworn player's colony claim", () => Sworn(() => Sends(_a, Claim(1750, 1850, colony: true)))),
+            ("a sworn player's credits put in a bank", () => Sworn(async () =>
+            {
+                await _a.Send("""{"type":"chat","channel":"General","text":"/transfer_credits Player Carl 10"}""");
+                var answer = (await _a.WaitFor("system_message")).GetProperty("text").GetString()!;
+                return answer.StartsWith("You are sworn to Elsewhere", StringComparison.Ordinal) ? null : Fake(answer);
+            })),
+            ("a sworn player's bonus pool", () => Sworn(async () => await _alice.Post("/ad-bonus/collect", new { worldId = "world_1" }))),
+            ("a sworn player's crest experience", () => Sworn(async () => await _alice.Post("/crests/xp", new { worldId = "world_1", key = "warden_of_the_marches" }))),
             ("a sworn player's block of the nation's messages", () => Sworn(async () =>
             {
                 await _alice.Post("/stats", new { worldId = "world_1", messagesBlocked = true });
@@ -168,8 +189,8 @@ public sealed class ReachTests : IAsyncLifetime
                 errors.Add($"{what}: answered {answer.Text}");
             if (what.Contains("quest") && what.StartsWith("a General"))
                 continue; // its own post is meant to be stored
-            if (await State() != before)
-                errors.Add($"{what}: changed what was stored");
+            if (await State() is var after && after != before)
+                errors.Add($"{what}: changed what was stored: {string.Join("; ", after.Split('\n').Except(before.Split('\n')))}");
         }
         Assert.True(errors.Count == 0, string.Join("\n", errors));
 
@@ -207,6 +228,28 @@ public sealed class ReachTests : IAsyncLifetime
         Assert.False((await _alice.Post("/nation/migrate", new { worldId = "world_1", tier = 2, colonyOnly = true, aimX = 1780, aimY = 1850 })).Success);
         Assert.Equal(credits, (await _alice.Get("/stats/world_1"))["credits"].GetInt32());
         Assert.Equal(1L, await _world.Server.Context.Queue.Run(tx => tx.Scalar<long>("SELECT moves FROM paid_moves")));
+    }
+
+    [Fact]
+    public async Task A_claim_of_a_tile_the_nation_holds_counts_no_settle_and_spends_no_move()
+    {
+        async Task<int> Settled() => (await _alice.Get("/quests/progress/world_1"))["counters"].EnumerateArray()
+            .First(c => c.GetProperty("id").GetInt32() == 1).GetProperty("value").GetInt32();
+        Assert.Equal(3, await Settled());
+        for (var i = 0; i < 6; i++)
+        {
+            await _a.Send(Claim(1700, 1800));
+            await _a.WaitFor("territory_updated");
+        }
+        Assert.Equal(3, await Settled());
+        Assert.Contains("Not earned yet", (await _alice.Post("/quests/collect", new { worldId = "world_1", questId = 1 })).Error);
+
+        // A paid move is not used up by a colony claim of a tile held already; it still places one elsewhere.
+        await _world.Server.Context.Queue.Run(tx => LandStateStore.UseFreeMigration(tx, tx.One("SELECT id FROM nations WHERE name = 'Aland'", r => r.GetString(0))!));
+        Assert.True((await _alice.Post("/nation/migrate-cost", new { worldId = "world_1", tier = 2 })).Success);
+        Assert.True(await Colony(1701, 1800));
+        Assert.True(await Colony(1750, 1850));
+        Assert.Equal(4, await Settled());
     }
 
     [Fact]

@@ -259,6 +259,16 @@ public sealed class MapEdgeBorder : Behaviour
         tile.Name = string.Format("WB_{0}_{1}", x, y);
         tile.SetActive(true);
         if (tile.Get<SpriteRenderer>() is { } r)
+        {
             r.SortingOrder = _waterSortingOrder;
+            // Dressed as the map's own sea tiles are: a sea picture on the ground's material without its tint came
+            // out twice as bright, a flat pale band round the world.
+            if (gridManager?.dressing is { } dressing)
+            {
+                if (dressing.SeaMaterial() is { } sea)
+                    r.SharedMaterial = sea;
+                r.CornerTint = dressing.TileTint(r, TileType.Water);
+            }
+        }
     }
 }

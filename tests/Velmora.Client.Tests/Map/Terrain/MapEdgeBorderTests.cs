@@ -72,7 +72,11 @@ public class MapEdgeBorderTests : MapGridTest
         Assert.Equal(body.GetPosition(0), body.GetPosition(4));
         Assert.Equal(body.SortingOrder - 1, glow.SortingOrder);
         Assert.Equal(0.35f * 3f, glow.StartWidth, 4);
-        Assert.Null(body.SharedMaterial!.MainTexture);
+        // Solid along its length, and softened only towards its edges: a full core, a faint rim.
+        var shading = (Texture2D)body.SharedMaterial!.MainTexture!;
+        var middle = shading.Height / 2;
+        Assert.All(Enumerable.Range(0, shading.Width), i => Assert.Equal(255, shading.GetPixel32(i, middle).A));
+        Assert.InRange(shading.GetPixel32(0, 0).A, 1, 128);
     }
 
     [Fact]
@@ -86,6 +90,21 @@ public class MapEdgeBorderTests : MapGridTest
             var dash = (Texture2D)edgeNode!.Find("MapEdgeBorderLine/" + name)!.Get<LineRenderer>()!.SharedMaterial!.MainTexture!;
             Assert.Equal(Enumerable.Range(5, 54), Enumerable.Range(0, 64).Where(i => dash.GetPixel32(i, 0).A == 0));
         }
+    }
+
+    [Fact]
+    public void Ring_tiles_wear_the_map_sea_s_own_material()
+    {
+        // The ocean pictures are made for the ground's material, which doubles what their tint gives: without the
+        // sea's material the ring showed twice as bright as the sea inside the map.
+        var dressing = new DressingSeamTests.RecordingDressing();
+        var grid = LiveGrid(g => g.dressing = dressing);
+        MakeCamera(new Vector3(0, 0, -10));
+        Edge(grid, 2);
+        Frames(10);
+        var tiles = Objects.FindAll<SpriteRenderer>().Where(r => r.Node.Name.StartsWith("WB_")).ToList();
+        Assert.NotEmpty(tiles);
+        Assert.All(tiles, r => Assert.Same(dressing.Sea, r.SharedMaterial));
     }
 
     [Fact]

@@ -342,7 +342,7 @@ static class GroundArt
             case Style.Conifer:
                 // The last variant of the snow forest is a clearing with only a few trees inside; its rim keeps the
                 // wood's, so it meets the trees around it without a cut crown.
-                Trees(p, salt, Rgb(k.Tree), variant == k.Variants - 1 ? 0.08f : k.Cover, k.Cover, conifer: true); break;
+                Trees(p, salt, Rgb(k.Tree), variant == k.Variants - 1 ? 0.08f : k.Cover, k.Cover, conifer: true, glade: variant == k.Variants - 1); break;
         }
         return p;
     }
@@ -515,7 +515,7 @@ static class GroundArt
 
     /// <summary>Trees over soft shadows, wrapping across the edges, lit from the upper left.</summary>
     static void Trees(Paint p, uint salt, (float r, float g, float b) tone, float cover, float rimCover, bool conifer,
-        string ground = "", int variant = 0)
+        string ground = "", int variant = 0, bool glade = false)
     {
         // One tree per cell of a jittered grid. Cells along the tile's rim draw from a list every variant shares
         // (their crowns reach over the edge into the neighbour), inner cells from the variant's own.
@@ -534,7 +534,15 @@ static class GroundArt
                 var rim = cx == 0 || cy == 0 || cx == cells - 1 || cy == cells - 1;
                 var source = rim ? 6000u + (uint)(rimCover * 1000) + (conifer ? 7u : 0u) : salt;
                 int k = cx + cy * cells;
-                if (Hash(k, 11, source) > (rim ? rimCover : cover))
+                // A glade opens round the middle, its edge a cell nearer or farther from tree to tree: with every
+                // inner cell cleared it was a square of bare snow, the same square wherever it lay.
+                var own = cover;
+                if (glade && !rim)
+                {
+                    float dx = cx + 0.5f - cells / 2f, dy = cy + 0.5f - cells / 2f;
+                    own = MathF.Sqrt(dx * dx + dy * dy) > GladeRadius + Hash(k, 13, source) * GladeRagged ? rimCover : cover;
+                }
+                if (Hash(k, 11, source) > (rim ? rimCover : own))
                     continue;
                 var (c, pa, gr) = rim ? rimStand : (conifers, palms, growth);
                 var pick = Hash(k, 12, source);
@@ -561,6 +569,9 @@ static class GroundArt
             }
         }
     }
+
+    // The glade's radius about the tile's middle, in cells, and how much farther it reaches at some trees.
+    const float GladeRadius = 1.4f, GladeRagged = 1.1f;
 
     /// <summary>
     /// A closed canopy lit from the upper left: crowns strewn at random over the picture, each at least a spacing from

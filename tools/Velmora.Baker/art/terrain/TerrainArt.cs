@@ -386,9 +386,31 @@ public static class TerrainArt
         using var plate = new SKPaint { IsAntialias = true, Color = new SKColor(0x1E, 0x24, 0x2C, 230) };
         using var gold = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0xC8, 0xA2, 0x5A) };
         using var goldLight = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = new SKColor(0xF0, 0xD8, 0x98) };
-        var back = Make(c => c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), 7, 7, plate));
+        // The slot the fill lies in: sunk into the plate, so that an empty store shows an empty gauge, not a black bar.
+        var slot = new SKRect(6, 6, w - 6, h - 6);
+        using var trough = new SKPaint { IsAntialias = true, Color = new SKColor(0x0C, 0x0F, 0x14, 255) };
+        using var troughFoot = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = new SKColor(0x5A, 0x66, 0x74, 150) };
+        var back = Make(c =>
+        {
+            c.DrawRoundRect(new SKRect(1, 1, w - 1, h - 1), 7, 7, plate);
+            c.DrawRoundRect(slot, 3, 3, trough);
+            c.DrawLine(slot.Left + 3, slot.Bottom + 0.5f, slot.Right - 3, slot.Bottom + 0.5f, troughFoot);
+        });
+        using var tick = new SKPaint { IsAntialias = true, StrokeWidth = 1, Color = new SKColor(0xC8, 0xA2, 0x5A, 120) };
+        using var sheen = SKShader.CreateLinearGradient(new SKPoint(0, slot.Top), new SKPoint(0, slot.MidY),
+            [new SKColor(255, 255, 255, 80), new SKColor(255, 255, 255, 0)], SKShaderTileMode.Clamp);
+        using var glass = new SKPaint { IsAntialias = true, Shader = sheen };
+        using var lip = new SKPaint { IsAntialias = true, StrokeWidth = 1, Color = new SKColor(0, 0, 0, 120) };
         var front = Make(c =>
         {
+            // Glass over the slot: a shadow under its upper lip, a sheen over its upper half, and marks at each quarter.
+            c.DrawRoundRect(new SKRect(slot.Left, slot.Top, slot.Right, slot.MidY), 3, 3, glass);
+            c.DrawLine(slot.Left + 2, slot.Top + 0.5f, slot.Right - 2, slot.Top + 0.5f, lip);
+            for (var q = 1; q < 4; q++)
+            {
+                var x = slot.Left + slot.Width * q / 4f;
+                c.DrawLine(x, slot.Bottom - 4, x, slot.Bottom, tick);
+            }
             c.DrawRoundRect(new SKRect(2, 2, w - 2, h - 2), 7, 7, gold);
             c.DrawLine(8, 3.5f, w - 8, 3.5f, goldLight);
         });
