@@ -6,7 +6,7 @@ namespace Velmora.Server;
 /// <summary>How one local world is started: its folder, its ports and its clock.</summary>
 public sealed record ServerOptions
 {
-    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR] [--discoveries N] [--sentinels SECONDS] [--stop-with-input]";
+    public const string Usage = "Usage: server [--data DIR] [--http-port PORT] [--ws-port PORT] [--map DIR] [--discoveries N] [--sentinels SECONDS] [--pulse SECONDS] [--stop-with-input]";
 
     public string DataFolder { get; init; } = Path.Combine("artifacts", "local-world");
 
@@ -39,6 +39,18 @@ public sealed record ServerOptions
 
     /// <summary>One tile settled in this many turns up Dark Matter close by; 0 for none.</summary>
     public int DarkMatterOdds { get; init; } = 250;
+
+    /// <summary>
+    /// How often, in real time, the world runs what follows its clock (stores, orb money, fights past their time, the
+    /// periodic pushes) and looks for idle players; zero leaves all that to the operator's "advance".
+    /// </summary>
+    public TimeSpan PulseEvery { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The real time the pulse and the idle rule follow; tests pass one they can step.</summary>
+    public TimeProvider? PulseClock { get; init; }
+
+    /// <summary>A player who sends nothing over the socket for this long is logged out for inactivity; zero for never.</summary>
+    public TimeSpan IdleAfter { get; init; } = TimeSpan.FromMinutes(30);
 
     /// <summary>How often the Sentinels take a turn, in real time; zero keeps them still until the operator lets them go.</summary>
     public TimeSpan SentinelTurn { get; init; } = TimeSpan.FromSeconds(60);
@@ -81,6 +93,14 @@ public sealed record ServerOptions
                         SentinelTurn = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
                             ? TimeSpan.FromSeconds(seconds)
                             : throw new ArgumentException($"--sentinels needs a whole number of seconds, not '{value}'."),
+                    };
+                    break;
+                case "--pulse" when value is not null:
+                    options = options with
+                    {
+                        PulseEvery = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var beat)
+                            ? TimeSpan.FromSeconds(beat)
+                            : throw new ArgumentException($"--pulse needs a whole number of seconds, not '{value}'."),
                     };
                     break;
                 case "--stop-with-input":

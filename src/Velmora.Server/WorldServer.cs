@@ -31,8 +31,9 @@ public sealed class WorldServer : IAsyncDisposable
     readonly WorldDb _db;
     readonly FileStream _lock;
 
-    WorldServer(ServerContext context, RouteTable routes, ResetCountdown reset, OperatorConsole console, WebApplication app, WorldDb db, FileStream folderLock)
+    WorldServer(ServerContext context, RouteTable routes, ResetCountdown reset, OperatorConsole console, WebApplication app, WorldDb db, FileStream folderLock, WorldPulse pulse)
     {
+        Pulse = pulse;
         Context = context;
         Routes = routes.Routes;
         Reset = reset;
@@ -48,6 +49,9 @@ public sealed class WorldServer : IAsyncDisposable
     public IReadOnlyList<(string Method, string Pattern)> Routes { get; }
 
     public ResetCountdown Reset { get; }
+
+    /// <summary>The beat of real time that runs the world's sweeps and the idle rule.</summary>
+    public WorldPulse Pulse { get; }
 
     public OperatorConsole Console { get; }
 
@@ -74,7 +78,8 @@ public sealed class WorldServer : IAsyncDisposable
             throw;
         }
         var queue = new CommandQueue(db, clock);
-        var hub = new SocketHub(clock, TimeProvider.System);
+        var pace = options.PulseClock ?? TimeProvider.System;
+        var hub = new SocketHub(clock, TimeProvider.System, pace);
         hub.Attach(queue);
         var context = new ServerContext(options, clock, queue, hub, new Outbox.Outbox(Path.Combine(folder, "outbox"), clock));
         var stats = new StatsTopic(context);
@@ -133,7 +138,12 @@ public sealed class WorldServer : IAsyncDisposable
             throw new PortInUseException(Busy(options.HttpPort) ? options.HttpPort : options.WsPort);
         }
         ServerLog.Info($"[Server] {routes.Count} routes on http://127.0.0.1:{options.HttpPort}/api, socket on ws://127.0.0.1:{options.WsPort}.");
-        return new WorldServer(context, routes, reset, new OperatorConsole(context, reset), app, db, folderLock);
+        var pulse = new WorldPulse(options.PulseEvery, pace, () =>
+        {
+            clock.Beat();
+            hub.CloseIdle(options.IdleAfter);
+        });
+        return new WorldServer(context, routes, reset, new OperatorConsole(context, reset), app, db, folderLock, pulse);
     }
 
     /// <summary>Creates every topic's tables and, for a brand-new database, seeds the world.</summary>
@@ -226,6 +236,7 @@ public sealed class WorldServer : IAsyncDisposable
     {
         foreach (var client in Context.Hub.Clients)
             client.Close();
+        await Pulse.DisposeAsync();
         using (var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
             await _app.StopAsync(grace.Token);
         await _app.DisposeAsync();

@@ -58,6 +58,22 @@ public sealed class AwayReportTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_nation_rising_and_reborn_while_its_player_is_away_is_in_the_report()
+    {
+        Assert.True((await _alice.Found("Aland")).Success);
+        await _world.Operator("land Aland 600 600 2");
+        await _world.Operator("level Aland 101");
+        Assert.True((await _alice.Get("/stats/world_1")).Success);
+        var reborn = await _alice.Post("/rebirth/execute", new { worldId = "world_1" });
+        Assert.True(reborn.Success, reborn.Text);
+        var lines = await _world.Server.Context.Queue.Run(tx => AwayReport.Take(tx, _alice.Id));
+        Assert.Equal([
+            new AwayLine("level", "Your nation reached level 101."),
+            new AwayLine("rebirth", $"Your nation was reborn and starts again at level {reborn["newLevel"].GetInt32()}."),
+        ], lines);
+    }
+
+    [Fact]
     public async Task The_operator_is_told_the_icons_and_outside_names_stay_text()
     {
         Assert.StartsWith("ICON is one of level, orb", await _world.Operator("report alice dragon Roar"));

@@ -282,6 +282,9 @@ public sealed class DiplomacyTests : IAsyncLifetime
         Assert.Equal("Your rank is too low for that.", (await _cai.Post($"/unite/accept/{id}", new { })).Error);
         var accepted = await _ben.Post($"/unite/accept/{id}", new { });
         Assert.True(accepted.Success, accepted.Text);
+        // Both leaders who made one nation of two earn the peacemaker's crest at once.
+        Assert.Equal("peacemaker", (await benLink.WaitFor("accolade_unlocked")).GetProperty("key").GetString());
+        Assert.Equal("peacemaker", (await annLink.WaitFor("accolade_unlocked")).GetProperty("key").GetString());
         // The absorbed nation's members now belong to Aria, everyone hears that Bel is gone, and the surviving
         // nation's members reload their own land, which now holds Bel's.
         Assert.Equal(aria, (await benLink.WaitFor("nation_changed")).GetProperty("nationId").GetString());

@@ -58,6 +58,9 @@ public sealed class PatronTests : IAsyncLifetime
         var follower = (await Data(_ann))["followers"][0];
         Assert.Equal((50, 30), (follower.GetProperty("xpTheyGave").GetInt32(), follower.GetProperty("creditsTheyGave").GetInt32()));
         Assert.Equal(1030, (await _ann.Get("/stats/world_1"))["credits"].GetInt32());
+        // Ann was away: her welcome-back report tells her what her follower brought.
+        var lines = await _world.Server.Context.Queue.Run(tx => Reports.AwayReport.Take(tx, _ann.Id));
+        Assert.Equal([new Reports.AwayLine("followers", "Your follower <b>Ben</b> shared 50 XP and 30 credits with your nation.")], lines);
     }
 
     [Fact]

@@ -16,12 +16,17 @@ public sealed class ServerTests
         Assert.Equal(ws, options.WsPort);
     }
 
+    [Fact]
+    public void The_world_beats_every_half_minute_unless_told_otherwise() =>
+        Assert.Equal((TimeSpan.FromSeconds(30), TimeSpan.Zero), (ServerOptions.Parse([]).PulseEvery, ServerOptions.Parse(["--pulse", "0"]).PulseEvery));
+
     [Theory]
     [InlineData("--http-port", "0")]
     [InlineData("--ws-port", "http")]
     [InlineData("--data")]
     [InlineData("--verbose")]
     [InlineData("--http-port", "3001")]
+    [InlineData("--pulse", "-5")]
     public void Bad_options_are_refused(params string[] args) =>
         Assert.Throws<ArgumentException>(() => ServerOptions.Parse(args));
 

@@ -32,8 +32,18 @@ public sealed class TestWorld : IAsyncDisposable
             var (http, ws) = TestPorts.Take();
             try
             {
-                // No chance finds on the map and no Sentinels moving unless a test asks for them: they would change what other tests read.
-                var options = new ServerOptions { DataFolder = folder, HttpPort = http, WsPort = ws, DiscoveryOdds = 0, DarkMatterOdds = 0, SentinelTurn = TimeSpan.Zero };
+                // No chance finds on the map, no Sentinels moving and no beat of real time unless a test asks for them:
+                // they would change what other tests read.
+                var options = new ServerOptions
+                {
+                    DataFolder = folder,
+                    HttpPort = http,
+                    WsPort = ws,
+                    DiscoveryOdds = 0,
+                    DarkMatterOdds = 0,
+                    SentinelTurn = TimeSpan.Zero,
+                    PulseEvery = TimeSpan.Zero,
+                };
                 var server = await WorldServer.StartAsync(configure?.Invoke(options) ?? options);
                 return new TestWorld(server, folder);
             }

@@ -73,7 +73,7 @@ public static class ClientBench
         int http = FreePort(), socket = FreePort();
         using var world = new TypedProcess(Path.Combine(work, "world.log"), "dotnet",
             [Path.Combine(bin, "Velmora.Server", "release", "Velmora.Server.dll"), "--data", Path.Combine(work, "world"),
-             "--http-port", http.ToString(CultureInfo.InvariantCulture), "--ws-port", socket.ToString(CultureInfo.InvariantCulture), "--discoveries", "0", "--sentinels", "0"]);
+             "--http-port", http.ToString(CultureInfo.InvariantCulture), "--ws-port", socket.ToString(CultureInfo.InvariantCulture), "--discoveries", "0", "--sentinels", "0", "--pulse", "0"]);
         WaitForPort(http, world);
         Console.WriteLine($"Filling the world with {Nations} nations of {TilesEach} tiles...");
         Console.WriteLine("  " + world.Ask($"bots {Nations} {TilesEach} {Seed}", "bots", TimeSpan.FromMinutes(5)));

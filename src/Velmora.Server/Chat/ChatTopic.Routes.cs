@@ -154,6 +154,7 @@ public sealed partial class ChatTopic
         if (ChatStore.FriendCount(call.Tx, call.Caller.AccountId) >= MaxFriends)
             throw new Refusal($"You can have at most {MaxFriends} friends.");
         ChatStore.AddFriend(call.Tx, call.Caller.AccountId, friend.Id);
+        Profiles.CrestNews.SettleAccount(server, call.Tx, call.Caller.AccountId, WorldStore.Home(call.Tx));
         return Reply.Ok();
     }
 

@@ -101,6 +101,7 @@ public sealed class CombatTopic(ServerContext server) : ITopic
         var verdict = Fight.Decide(tx, server, attacker, target, x, y, _terrain.BonusNow(tx, worldId, x, y, defender.Id));
         var regen = target.Figures.HitPointsRestore;
         server.RaiseAttacked(tx, new AttackMade(worldId, nation.Id, defender.Id, x, y));
+        Reports.BattleNews.Attacked(server, tx, nation, defender.Id, x, y);
         FealtyStore.Touch(tx, member.AccountId, nation);
         var left = manpower - verdict.Spent;
         CombatStore.SetManpower(tx, nation.Id, left);
@@ -290,19 +291,18 @@ public sealed class CombatTopic(ServerContext server) : ITopic
     void Resolve(Tx tx, PendingFight fight, SocketClient? except)
     {
         CombatStore.RemoveFight(tx, fight.Id);
-        if (!fight.Captured || TerritoryStore.OwnerOf(tx, fight.WorldId, fight.X, fight.Y) != fight.DefenderNationId)
+        if (TerritoryStore.OwnerOf(tx, fight.WorldId, fight.X, fight.Y) != fight.DefenderNationId)
             return;
         if (NationStore.ById(tx, fight.AttackerNationId) is not { } attacker)
             return;
+        if (!fight.Captured)
+        {
+            Reports.BattleNews.Held(server, tx, attacker, fight.DefenderNationId, fight.X, fight.Y);
+            return;
+        }
         TerritoryStore.Set(tx, fight.WorldId, fight.X, fight.Y, attacker.Id);
         server.RaiseLandGained(tx, new LandGain(fight.WorldId, attacker.Id, fight.X, fight.Y, Captured: true, fight.AccountId));
-        // An attacker in hiding is not named to the nation it took from.
-        var shown = NationOptions.NationOptionsTopic.AsSeenByOthers(tx, attacker).Name;
-        var lost = shown.Length > 0
-            ? $"<b>{Reports.AwayReport.Plain(shown)}</b> took your land at {fight.X}, {fight.Y}."
-            : $"A nation in hiding took your land at {fight.X}, {fight.Y}.";
-        foreach (var member in NationStore.Members(tx, fight.DefenderNationId))
-            Reports.AwayReport.AddIfAway(tx, server.Hub, member.AccountId, "land", lost);
+        Reports.BattleNews.Taken(server, tx, attacker, fight.DefenderNationId, fight.X, fight.Y);
         var captures = CapturesMessage(tx, attacker, fight.X, fight.Y);
         var defenderId = fight.DefenderNationId;
         tx.AfterCommit(() =>

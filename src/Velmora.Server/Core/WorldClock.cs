@@ -10,6 +10,7 @@ public sealed class WorldClock(TimeProvider? underlying = null) : TimeProvider
     readonly TimeProvider _underlying = underlying ?? System;
     long _offsetTicks;
 
+    /// <summary>Raised when the world's time has moved on: pushed forward, or a beat of real time gone by.</summary>
     public event Action? Advanced;
 
     public TimeSpan Offset => TimeSpan.FromTicks(Interlocked.Read(ref _offsetTicks));
@@ -31,4 +32,7 @@ public sealed class WorldClock(TimeProvider? underlying = null) : TimeProvider
         Interlocked.Add(ref _offsetTicks, by.Ticks);
         Advanced?.Invoke();
     }
+
+    /// <summary>Tells whatever follows the clock that real time has gone by, without pushing the clock itself.</summary>
+    public void Beat() => Advanced?.Invoke();
 }

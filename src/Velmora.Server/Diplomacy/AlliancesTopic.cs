@@ -89,8 +89,10 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
         {
             var f = StatsTopic.OwnFigures(tx, land, a);
             float Share(string stat) => f.FromResources.GetValueOrDefault(stat) * pct;
+            // An ally's stores hold what they hold for its allies whole, not at the allied percentage.
+            var stores = Fortifications.FortificationsTopic.StoreYield(tx, a.Id);
             return new AllyShare(a.Id, Share("Tech"), Share("Bio"), Share("Psi"), Share("ManpowerGenerationRate"), Share("EnergyGenerationRate"),
-                Share("ManpowerMax"), Share("EnergyReserves"), f.Geo, pct,
+                Share("ManpowerMax") + stores.Manpower, Share("EnergyReserves") + stores.Energy, f.Geo, pct,
                 Share("DefensiveTech") * DefenseShare, Share("DefensiveBio") * DefenseShare, Share("DefensivePsi") * DefenseShare);
         })];
     }

@@ -127,6 +127,8 @@ public sealed class UniteTopic(ServerContext server) : ITopic
         var tiles = TerritoryStore.TilesOf(call.Tx, absorbed.Id);
         var absorbedAllies = AllianceStore.AlliesOf(call.Tx, absorbed.Id);
         var regained = Merge(call.Tx, survivor, absorbed, members);
+        // Both leaders who made one nation of two earn the peacemaker's crest.
+        Profiles.CrestNews.Give(server, call.Tx, new[] { call.Caller.AccountId, survivor.SovereignId }.OfType<string>(), "peacemaker");
         AlliancesTopic.PushAllyStats(server, call.Tx, [.. absorbedAllies.Append(survivor.Id).Distinct()]);
         var message = Wire.Message("nation_changed", new
         {

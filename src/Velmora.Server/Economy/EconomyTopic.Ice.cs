@@ -65,6 +65,8 @@ public sealed partial class EconomyTopic
             var gone = stored is { } old ? Wire.Message("ice_orb_gone", new { seq = old.Seq, newSeq = seq }) : null;
             // A nation that held the tile it stood on has lost it.
             var loser = stored is { } left ? TerritoryStore.OwnerOf(tx, world, left.X, left.Y) : null;
+            if (loser is not null)
+                Reports.AwayReport.AddForNation(tx, _server.Hub, loser, "orb", "The Orb of Ice moved on from your land.");
             tx.AfterCommit(() =>
             {
                 if (gone is not null)

@@ -93,7 +93,11 @@ public sealed partial class EconomyTopic
         totals = totals with { AccruedAtMs = now, XpCarry = xp - whole };
         OrbStore.SetTotals(tx, nationId, totals);
         if (MathF.Floor(totals.Pending / PrizeMilestoneDollars) > MathF.Floor(pendingBefore / PrizeMilestoneDollars))
+        {
+            var waiting = (int)(MathF.Floor(totals.Pending / PrizeMilestoneDollars) * PrizeMilestoneDollars);
+            Reports.AwayReport.AddForNation(tx, _server.Hub, nationId, "credits", $"Your orbs have won ${waiting} waiting to be cashed in.");
             tx.AfterCommit(() => _server.Hub.SendToNation(nationId, Wire.Message("prize_milestone")));
+        }
         return totals;
     }
 

@@ -118,6 +118,26 @@ public sealed partial class FortificationsTopic
 
     internal static bool IsStore(string kind) => StructureTable.Stores.Any(k => k.Kind == kind);
 
+    /// <summary>
+    /// What the nation's finished stores standing on its land yield: the energy and manpower they hold for its allies
+    /// to draw on, and the experience they earn an hour before the nation's geographic efficiency.
+    /// </summary>
+    public static (float Energy, float Manpower, float XpPerHour) StoreYield(Tx tx, string nationId)
+    {
+        var (energy, manpower, xp) = (0f, 0f, 0f);
+        foreach (var s in FortStore.OfNation(tx, nationId).Where(s => IsStore(s.Kind) && !s.Crumbling && s.Finished(tx.NowMs)))
+        {
+            var kind = StructureTable.Of(s.Kind, "")!;
+            var level = StructureTable.LevelOf(kind, s.Level);
+            if (kind.Pool == "energy")
+                energy += level.Capacity;
+            else
+                manpower += level.Capacity;
+            xp += level.XpPerHour;
+        }
+        return (energy, manpower, xp);
+    }
+
     /// <summary>The average fill of a nation's standing stores of each pool; none when it has no store.</summary>
     public static (float Energy, float Manpower)? StorageFill(Tx tx, string nationId)
     {

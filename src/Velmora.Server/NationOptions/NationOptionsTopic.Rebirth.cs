@@ -170,6 +170,7 @@ public sealed partial class NationOptionsTopic
             server.RaiseNationChanged(nation.Id);
         });
         // A client that is reborn through the world says nothing of it itself: the world tells every member.
+        Reports.AwayReport.AddForNation(tx, server.Hub, nation.Id, "rebirth", $"Your nation was reborn and starts again at level {level}.");
         var now = tx.NowSeconds;
         tx.AfterCommit(() => server.Hub.SendToNation(nation.Id, Wire.Message("game_message",
             new { sender = "Velmora", content = "Your nation has been reborn.", timestamp = now, hasTileLink = false, linkedTileX = 0, linkedTileY = 0 })));

@@ -18,12 +18,20 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
     {
     }
 
-    /// <summary>A member's first link tells the rest of the nation they came online.</summary>
-    public void MapSocket(SocketHub hub) => hub.Joined += client =>
+    /// <summary>A member's first link tells the rest of the nation they came online, and their last one closing that they went offline.</summary>
+    public void MapSocket(SocketHub hub)
     {
-        if (client.NationId is { } nationId && hub.OfAccount(client.AccountId).Count(c => c.IsOpen) == 1)
-            hub.SendToNation(nationId, Wire.Message("member_status", new { username = client.Username, status = "online" }), except: client);
-    };
+        hub.Joined += client =>
+        {
+            if (client.NationId is { } nationId && hub.OfAccount(client.AccountId).Count(c => c.IsOpen) == 1)
+                hub.SendToNation(nationId, Wire.Message("member_status", new { username = client.Username, status = "online" }), except: client);
+        };
+        hub.Left += client =>
+        {
+            if (client.NationId is { } nationId && !hub.OfAccount(client.AccountId).Any())
+                hub.SendToNation(nationId, Wire.Message("member_status", new { username = client.Username, status = "offline" }));
+        };
+    }
 
     public void MapRoutes(RouteTable routes)
     {

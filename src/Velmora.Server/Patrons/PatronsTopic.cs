@@ -35,23 +35,38 @@ public sealed class PatronsTopic(ServerContext server) : ITopic
         var patrons = PatronStore.PatronsOf(tx, accountId);
         var followers = PatronStore.FollowersOf(tx, accountId);
         var (paidXp, paidCredits) = (0L, 0L);
+        var earner = Markup.Literal(Accounts.AccountStore.ById(tx, accountId)?.Username);
         foreach (var bond in patrons)
         {
             var (x, c) = Pay(server, tx, bond.PatronId, worldId, xp, credits, patrons.Count);
             PatronStore.AddShares(tx, bond.PatronId, accountId, x, c, 0, 0);
             (paidXp, paidCredits) = (paidXp + x, paidCredits + c);
+            Shared(server, tx, bond.PatronId, $"Your follower <b>{earner}</b>", x, c);
         }
         foreach (var bond in followers)
         {
             var (x, c) = Pay(server, tx, bond.FollowerId, worldId, xp, credits, followers.Count);
             PatronStore.AddShares(tx, accountId, bond.FollowerId, 0, 0, x, c);
             (paidXp, paidCredits) = (paidXp + x, paidCredits + c);
+            Shared(server, tx, bond.FollowerId, $"Your patron <b>{earner}</b>", x, c);
         }
         PatronStore.AddPayout(tx, accountId, Month(tx.Now), paidXp, paidCredits);
     }
 
     /// <summary>A month of the world clock in universal time, as the payouts are booked by.</summary>
     static string Month(DateTimeOffset at) => at.UtcDateTime.ToString("yyyy-MM", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A share paid while its receiver was away goes into their welcome-back report.</summary>
+    static void Shared(ServerContext server, Tx tx, string receiverId, string from, long xp, int credits)
+    {
+        var parts = new List<string>();
+        if (xp > 0)
+            parts.Add(xp.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " XP");
+        if (credits > 0)
+            parts.Add(credits.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) + " credits");
+        if (parts.Count > 0)
+            Reports.AwayReport.AddIfAway(tx, server.Hub, receiverId, "followers", $"{from} shared {string.Join(" and ", parts)} with your nation.");
+    }
 
     static (long Xp, int Credits) Pay(ServerContext server, Tx tx, string accountId, string worldId, long xp, int credits, int sharers)
     {

@@ -1,6 +1,6 @@
 namespace Velmora.Server.Profiles;
 
-/// <summary>What a crest measures when it has a counter; the world fills it in when a profile is read.</summary>
+/// <summary>What a crest measures when it has a counter; the world settles it as the counter moves and when a profile is read.</summary>
 public enum CrestCounter
 {
     None,
@@ -8,6 +8,7 @@ public enum CrestCounter
     NationLevel,
     NationRebirths,
     Friends,
+    SquaresConquered,
 }
 
 /// <summary>
@@ -55,7 +56,8 @@ public static class CrestCatalogue
         new("warden_of_the_marches", "Warden of the Marches", "Hold a border tower through a whole siege.", "epic", 11, 1_500, 150, 12_000),
         new("orb_bearer", "Orb Bearer", "Hold an orb for a full day.", "epic", 12, 2_000, 200, 15_000),
         new("iceborn", "Iceborn", "Take the Orb of Ice while it wanders.", "legendary", 13, 4_000, 350, 35_000),
-        new("conqueror", "Conqueror", "Take a thousand squares from other nations.", "legendary", 14, 5_000, 400, 45_000),
+        new("conqueror", "Conqueror", "Take a thousand squares from other nations.", "legendary", 14, 5_000, 400, 45_000,
+            Counter: CrestCounter.SquaresConquered, Target: 1_000, Unit: "squares"),
         new("peacemaker", "Peacemaker", "Unite two nations into one.", "epic", 15, 1_800, 150, 12_500),
         new("cartographer", "Cartographer", "Walk your land into every named region of the map.", "legendary", 16, 4_500, 300, 30_000),
         new("sovereign_of_sovereigns", "Sovereign of Sovereigns", "Lead the nation at the top of the rankings for a month.", "mythic", 17, 15_000, 1_000, 100_000),

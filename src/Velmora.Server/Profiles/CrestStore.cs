@@ -25,6 +25,21 @@ public static class CrestStore
             ann_xp_years INTEGER NOT NULL DEFAULT 0,
             PRIMARY KEY(account_id, key));
         CREATE INDEX IF NOT EXISTS crests_by_key ON crests(key);
+        CREATE TABLE IF NOT EXISTS crest_feats(
+            account_id TEXT NOT NULL REFERENCES accounts(id) ON DELETE CASCADE,
+            feat TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY(account_id, feat));
+        CREATE TABLE IF NOT EXISTS crest_orb_holds(
+            x INTEGER NOT NULL,
+            y INTEGER NOT NULL,
+            nation_id TEXT NOT NULL REFERENCES nations(id) ON DELETE CASCADE,
+            since_ms INTEGER NOT NULL,
+            PRIMARY KEY(x, y));
+        CREATE TABLE IF NOT EXISTS crest_regions(
+            nation_id TEXT NOT NULL REFERENCES nations(id) ON DELETE CASCADE,
+            region INTEGER NOT NULL,
+            PRIMARY KEY(nation_id, region));
         CREATE TABLE IF NOT EXISTS crest_banks(
             account_id TEXT PRIMARY KEY REFERENCES accounts(id) ON DELETE CASCADE,
             credits INTEGER NOT NULL);
@@ -58,6 +73,15 @@ public static class CrestStore
             .ToDictionary(p => p.Item1, p => p.Item2, StringComparer.Ordinal);
 
     public static int AccountCount(Tx tx) => (int)tx.Scalar<long>("SELECT COUNT(*) FROM accounts");
+
+    /// <summary>How often the player has done a feat a crest counts.</summary>
+    public static long Feat(Tx tx, string accountId, string feat) =>
+        tx.Scalar<long?>("SELECT count FROM crest_feats WHERE account_id = $a AND feat = $f", ("$a", accountId), ("$f", feat)) ?? 0;
+
+    public static void AddFeat(Tx tx, string accountId, string feat, long by) => tx.Exec("""
+        INSERT INTO crest_feats(account_id, feat, count) VALUES($a, $f, $c)
+        ON CONFLICT(account_id, feat) DO UPDATE SET count = count + excluded.count
+        """, ("$a", accountId), ("$f", feat), ("$c", by));
 
     public static long Bank(Tx tx, string accountId) =>
         tx.Scalar<long?>("SELECT credits FROM crest_banks WHERE account_id = $a", ("$a", accountId)) ?? 0;

@@ -40,19 +40,21 @@ public static class Crests
         var classOf = CrestCatalogue.ClassOf(DateTimeOffset.FromUnixTimeSeconds(account.CreatedAt).Year);
         CrestStore.Earn(tx, account.Id, classOf.Key, account.CreatedAt * 1000);
         var membership = NationStore.MemberOf(tx, account.Id, worldId);
+        // Settled whenever the nation's land moves: crests already held are not counted again.
+        var held = CrestStore.HeldBy(tx, account.Id).Select(h => h.Key).ToHashSet(StringComparer.Ordinal);
         foreach (var crest in CrestCatalogue.All)
         {
-            if (crest.Counter == CrestCounter.None || Progress(tx, account.Id, membership, crest.Counter) < crest.Target)
+            if (crest.Counter == CrestCounter.None || held.Contains(crest.Key) || Progress(tx, account.Id, membership, crest.Counter) < crest.Target)
                 continue;
             if (Award(tx, account.Id, crest))
                 found.Add(new Unlocked(account.Id, crest));
         }
         // Anniversary credits go into the bank as the years pass; Rebirth and XP wait to be given.
-        var held = CrestStore.Held(tx, account.Id, classOf.Key)!;
+        var classHeld = CrestStore.Held(tx, account.Id, classOf.Key)!;
         var (years, _) = Anniversaries(account.CreatedAt, tx.Now);
-        if (years > held.AnnCreditYears)
+        if (years > classHeld.AnnCreditYears)
         {
-            CrestStore.Deposit(tx, account.Id, (years - held.AnnCreditYears) * CrestCatalogue.AnniversaryCredits);
+            CrestStore.Deposit(tx, account.Id, (years - classHeld.AnnCreditYears) * CrestCatalogue.AnniversaryCredits);
             CrestStore.PaidAnniversaries(tx, account.Id, classOf.Key, years);
         }
         return found;
@@ -74,6 +76,7 @@ public static class Crests
         CrestCounter.NationLevel => membership?.Nation.Level ?? 0,
         CrestCounter.NationRebirths => membership?.Nation.RebirthCount ?? 0,
         CrestCounter.Friends => ChatStore.FriendCount(tx, accountId),
+        CrestCounter.SquaresConquered => CrestStore.Feat(tx, accountId, CrestNews.Conquered),
         _ => 0,
     };
 

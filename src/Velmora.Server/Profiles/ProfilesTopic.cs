@@ -38,7 +38,11 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
         routes.Player("POST", "/crests/xp", GiveXp);
     }
 
-    public void MapSocket(SocketHub hub) => server.NationChanged += _ => QueueBoardPush();
+    public void MapSocket(SocketHub hub)
+    {
+        server.NationChanged += _ => QueueBoardPush();
+        CrestNews.Watch(server);
+    }
 
     /// <summary>One push of the boards after a burst of changes, no sooner than the interval after the last.</summary>
     void QueueBoardPush()
@@ -113,8 +117,7 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
         var account = AccountStore.ByName(tx, name) ?? throw new Refusal("Player not found.");
         var viewer = call.Caller.AccountId;
         var self = account.Id == viewer;
-        var unlocked = Crests.Settle(tx, account, worldId);
-        Announce(tx, unlocked);
+        CrestNews.Announce(server, tx, Crests.Settle(tx, account, worldId));
         var ageDays = (int)Math.Max(0, (tx.NowSeconds - account.CreatedAt) / 86_400);
         return Reply.With(
             ("username", account.Username),
@@ -153,22 +156,6 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
         var (added, nation, standing) = Crests.GiveXp(server, call.Tx, account, membership, call.Request.Text("key", 64));
         ServerLog.Info($"[Crests] {account.Username} gave {added} XP to {nation}.");
         return Reply.With(("nationName", nation), ("xpAdded", added), ("newLevel", standing.Level), ("newLevelXP", standing.WireIntoLevel));
-    }
-
-    /// <summary>Tells each player of the crests they just earned, once the award is stored.</summary>
-    void Announce(Tx tx, List<Crests.Unlocked> unlocked)
-    {
-        if (unlocked.Count == 0)
-            return;
-        var banks = unlocked.Where(u => u.Crest.Reward > 0).Select(u => u.AccountId).Distinct()
-            .Select(a => (Account: a, Message: Crests.BankMessage(tx, a))).ToList();
-        tx.AfterCommit(() =>
-        {
-            foreach (var u in unlocked)
-                server.Hub.SendToAccount(u.AccountId, Crests.UnlockedMessage(u.Crest));
-            foreach (var (account, message) in banks)
-                server.Hub.SendToAccount(account, message);
-        });
     }
 
     /// <summary>The operator's "crest USER KEY": awards a crest of the catalogue and announces it.</summary>

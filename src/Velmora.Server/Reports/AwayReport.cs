@@ -47,6 +47,13 @@ public static class AwayReport
             Add(tx, accountId, icon, text);
     }
 
+    /// <summary>Keeps a line for each member of the nation who is not online to see it happen.</summary>
+    public static void AddForNation(Tx tx, SocketHub hub, string nationId, string icon, string text)
+    {
+        foreach (var member in Nations.NationStore.Members(tx, nationId))
+            AddIfAway(tx, hub, member.AccountId, icon, text);
+    }
+
     /// <summary>The player's lines, oldest first, and forgets them.</summary>
     public static List<AwayLine> Take(Tx tx, string accountId)
     {

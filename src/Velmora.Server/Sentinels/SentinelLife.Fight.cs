@@ -66,8 +66,10 @@ public sealed partial class SentinelLife
             return false;
         // No player's client shows this verdict, so the defender's answer goes to nobody's in particular.
         CounterInvade.Answer(tx, server, nation, defender, x, y, attackerAccount: "", random);
+        Reports.BattleNews.Attacked(server, tx, nation, defender.Id, x, y);
         if (!outcome.Captured)
         {
+            Reports.BattleNews.Held(server, tx, nation, defender.Id, x, y);
             var hurt = Wire.Message("tile_hp_update", new
             {
                 tiles = new[] { new { tileX = x, tileY = y, newTileHP = outcome.NewHP, tileMaxHP = outcome.MaxHP, regenHPPerMin = target.Figures.HitPointsRestore } },
@@ -79,9 +81,7 @@ public sealed partial class SentinelLife
         TerritoryStore.Set(tx, worldId, x, y, nation.Id);
         CombatStore.AddExperience(tx, nation.Id, CombatNumbers.ExperienceFor(nation.Level));
         server.RaiseLandGained(tx, new LandGain(worldId, nation.Id, x, y, Captured: true));
-        var lost = $"<b>{Reports.AwayReport.Plain(nation.Name)}</b> took your land at {x}, {y}.";
-        foreach (var member in NationStore.Members(tx, defender.Id))
-            Reports.AwayReport.AddIfAway(tx, server.Hub, member.AccountId, "land", lost);
+        Reports.BattleNews.Taken(server, tx, nation, defender.Id, x, y);
         var captures = CombatTopic.CapturesMessage(tx, nation, x, y);
         tx.AfterCommit(() =>
         {

@@ -31,8 +31,9 @@ public sealed class SocketClient
     volatile bool _closing;
 
     internal SocketClient(WebSocket socket, TimeProvider transport, Caller caller, string worldId, string? nationId,
-        string language, DateTimeOffset now)
+        string language, DateTimeOffset now, long activeStamp)
     {
+        ActiveStamp = activeStamp;
         _socket = socket;
         _transport = transport;
         Id = Interlocked.Increment(ref _lastId);
@@ -62,6 +63,9 @@ public sealed class SocketClient
     public DateTimeOffset ConnectedAt { get; }
 
     public DateTimeOffset LastActivity { get; set; }
+
+    /// <summary>When the player last sent anything, on the real time the idle rule follows.</summary>
+    public long ActiveStamp { get; set; }
 
     public bool IsOpen => !_closing && _socket.State == WebSocketState.Open;
 

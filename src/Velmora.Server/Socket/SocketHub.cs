@@ -18,8 +18,10 @@ public delegate Task SocketHandler(SocketClient client, JsonElement message);
 /// socket closes, so that the game stops reconnecting. After that each message type goes to the
 /// topic that registered it, one message at a time per socket.
 /// </summary>
-public sealed class SocketHub(WorldClock clock, TimeProvider transport)
+public sealed class SocketHub(WorldClock clock, TimeProvider transport, TimeProvider? pace = null)
 {
+    readonly TimeProvider _pace = pace ?? TimeProvider.System;
+
     public const int MaxMessageBytes = 64 * 1024;
 
     public static readonly TimeSpan AuthTimeout = TimeSpan.FromSeconds(15);
@@ -37,6 +39,9 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
     /// Raised when a message has been handed to its handler: a handler that runs a command has queued it by then.
     /// </summary>
     public event Action<SocketClient, string>? Handed;
+
+    /// <summary>Raised when a signed-in socket has closed and is no longer counted.</summary>
+    public event Action<SocketClient>? Left;
 
     public ICollection<SocketClient> Clients => _clients.Values;
 
@@ -132,9 +137,10 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
         var client = await SignIn(socket, life.Token);
         if (client is null)
             return;
-        foreach (var old in _clients.Values.Where(c => c.Caller.SessionHash == client.Caller.SessionHash))
-            old.Close();
+        // The new link is counted before the old one of its session closes, so the player never looks gone between them.
         _clients[client.Id] = client;
+        foreach (var old in _clients.Values.Where(c => c != client && c.Caller.SessionHash == client.Caller.SessionHash))
+            old.Close();
         Joined?.Invoke(client);
         var writer = Task.Run(async () =>
         {
@@ -156,9 +162,32 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
         {
             _clients.TryRemove(client.Id, out _);
             client.Close();
+            try
+            {
+                Left?.Invoke(client);
+            }
+            catch (Exception e)
+            {
+                ServerLog.Warning($"[Socket] Seeing {client.Username}'s link out failed: {e.Message}");
+            }
             await life.CancelAsync();
             await writer;
         }
+    }
+
+    /// <summary>Ends the links of players who have sent nothing for <paramref name="after"/> (<c>idle_timeout</c>); their sessions stay.</summary>
+    public int CloseIdle(TimeSpan after)
+    {
+        if (after <= TimeSpan.Zero)
+            return 0;
+        var count = 0;
+        foreach (var client in _clients.Values.Where(c => c.IsOpen && _pace.GetElapsedTime(c.ActiveStamp) >= after).ToList())
+        {
+            client.Close(SessionMessages.IdleTimeout());
+            ServerLog.Info($"[Socket] {client.Username} was logged out for inactivity.");
+            count++;
+        }
+        return count;
     }
 
     async Task<SocketClient?> SignIn(WebSocket socket, CancellationToken cancel)
@@ -188,7 +217,7 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
             await Refuse(socket, RouteTable.SignedOut, cancel);
             return null;
         }
-        return new SocketClient(socket, transport, found.Caller, auth.WorldId, found.NationId, auth.Language, found.Now);
+        return new SocketClient(socket, transport, found.Caller, auth.WorldId, found.NationId, auth.Language, found.Now, _pace.GetTimestamp());
     }
 
     static async Task Refuse(WebSocket socket, string reason, CancellationToken cancel)
@@ -254,6 +283,7 @@ public sealed class SocketHub(WorldClock clock, TimeProvider transport)
             return;
         var type = typeMember.GetString()!;
         client.LastActivity = clock.GetUtcNow();
+        client.ActiveStamp = _pace.GetTimestamp();
         if (!_handlers.TryGetValue(type, out var handler))
             return;
         try

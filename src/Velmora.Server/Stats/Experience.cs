@@ -62,6 +62,8 @@ public static class Experience
     public static void ChangeLevel(ServerContext server, Tx tx, Nation nation, Standing standing, long xpGained)
     {
         tx.Exec("UPDATE nations SET level = $l WHERE id = $n", ("$l", standing.Level), ("$n", nation.Id));
+        if (standing.Level > nation.Level)
+            Reports.AwayReport.AddForNation(tx, server.Hub, nation.Id, "level", $"Your nation reached level {standing.Level}.");
         Diplomacy.AlliancesTopic.BreakLevelGaps(server, tx, nation with { Level = standing.Level });
         var update = Update(standing, xpGained);
         tx.AfterCommit(() => StatsTopic.SnapshotThen(server, nation.Id, update));

@@ -33,6 +33,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     {
         StatsStore.CreateSchema(tx);
         ExperienceBook.CreateSchema(tx);
+        DailyExperience.CreateSchema(tx);
     }
 
     /// <summary>The world's map, which says which resource lies on each tile the nations hold.</summary>
@@ -60,6 +61,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
     {
         hub.Joined += client => _ = server.Queue.Run(tx => PushAll(tx, client));
         server.Clock.Advanced += () => _ = server.Queue.Run(PushStockToEveryone);
+        server.Clock.Advanced += () => _ = server.Queue.Run(tx => DailyExperience.BookAll(server, tx, (t, n) => Current(t, n, settle: false).Figures));
         server.NationChanged += nationId => _ = server.Queue.Run(tx => PushSnapshotToNation(tx, nationId));
     }
 

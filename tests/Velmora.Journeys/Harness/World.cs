@@ -16,9 +16,11 @@ public sealed class World : IAsyncDisposable
         process = Launch();
     }
 
-    // No chance finds and no Sentinels moving unless a journey asks for them, so what a journey sees is what it did.
+    // No chance finds, no Sentinels moving and no beat of real time unless a journey asks for them, so what a journey
+    // sees is what it did.
     ChildProcess Launch() => new(Paths.Program("Velmora.Server", "Velmora.Server"),
-        ["--data", Path.Combine(Folder, "world"), "--http-port", HttpPort.ToString(), "--ws-port", WsPort.ToString(), "--discoveries", "0", "--sentinels", "0"],
+        ["--data", Path.Combine(Folder, "world"), "--http-port", HttpPort.ToString(), "--ws-port", WsPort.ToString(), "--discoveries", "0", "--sentinels", "0",
+            "--pulse", "0"],
         Path.Combine(Folder, ++starts == 1 ? "world.log" : $"world-{starts}.log"));
 
     /// <summary>Stops the world as an operator would; its folder and ports stay for <see cref="StartAgain"/>.</summary>

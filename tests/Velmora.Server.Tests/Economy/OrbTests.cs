@@ -106,6 +106,81 @@ public sealed class OrbTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task An_orb_tile_won_in_battle_is_lost_to_its_holder_and_captured_for_the_winners_but_the_taker()
+    {
+        var bob = await _world.Join("Bob");
+        var cai = await _world.Join("Cai");
+        Assert.True((await bob.Found("Bland")).Success);
+        Assert.True((await cai.Post("/nation/join", new { worldId = "world_1", nationName = "Bland", password = "" })).Success);
+        await using var b = await _world.Connect(bob);
+        await using var c = await _world.Connect(cai);
+        await b.WaitFor("credits_update");
+        await c.WaitFor("credits_update");
+        var bland = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, bob.Id, "world_1")!);
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Territory.TerritoryStore.Set(tx, "world_1", 60, 60, bland);
+            _world.Server.Context.RaiseLandGained(tx, new Core.LandGain("world_1", bland, 60, 60, Captured: true, bob.Id));
+            return true;
+        });
+        Assert.Equal("lost", (await _a.WaitFor("orb_event")).GetProperty("event").GetString());
+        Assert.Equal("captured", (await c.WaitFor("orb_event")).GetProperty("event").GetString());
+        // Bob's own attack took it: his game sounds it itself, and the next thing he hears is the marker.
+        await _world.Operator("push Bob {\"type\":\"marker\"}");
+        var seen = new List<string>();
+        while (await b.Next() is { } text && !text.Contains("\"marker\"", StringComparison.Ordinal))
+            seen.Add(text);
+        Assert.DoesNotContain(seen, m => m.Contains("orb_event", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Orb_winnings_waiting_and_an_orb_lost_while_away_are_in_the_welcome_back_report()
+    {
+        await _a.DisposeAsync();
+        await Eventually.True(() => !_world.Server.Context.Hub.OfAccount(_alice.Id).Any());
+        // The clock's sweep is queued before the commands below, so they find it done.
+        await _world.Operator("advance 51h");
+        var bob = await _world.Join("Bob");
+        Assert.True((await bob.Found("Bland")).Success);
+        var bland = await _world.Server.Context.Queue.Run(tx => Nations.NationStore.CurrentNationId(tx, bob.Id, "world_1")!);
+        // The clock's sweep has run by the time a command queued after it does.
+        await Eventually.True(async () => await _world.Server.Context.Queue.Run(tx => Reports.AwayReport.Take(tx, "nobody").Count == 0
+            && tx.Scalar<long>("SELECT COUNT(*) FROM away_lines WHERE account_id = $a", ("$a", _alice.Id)) > 0));
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Territory.TerritoryStore.Set(tx, "world_1", 60, 60, bland);
+            _world.Server.Context.RaiseLandGained(tx, new Core.LandGain("world_1", bland, 60, 60, Captured: true, bob.Id));
+            return true;
+        });
+        var lines = await _world.Server.Context.Queue.Run(tx => Reports.AwayReport.Take(tx, _alice.Id));
+        // Fifty-one hours of the orb's experience raise the nation too.
+        Assert.Equal([
+            new Reports.AwayLine("level", "Your nation reached level 51."),
+            new Reports.AwayLine("credits", "Your orbs have won $10 waiting to be cashed in."),
+            new Reports.AwayLine("orb", "Your orb at 60, 60 was taken in battle."),
+        ], lines);
+    }
+
+    [Fact]
+    public async Task An_orb_held_a_whole_day_makes_the_members_orb_bearers()
+    {
+        await _world.Operator("advance 23h");
+        await _world.Operator("push Alice {\"type\":\"marker\"}");
+        var seen = new List<string>();
+        while (await _a.Next() is { } text && !text.Contains("\"marker\"", StringComparison.Ordinal))
+            seen.Add(text);
+        Assert.DoesNotContain(seen, m => m.Contains("orb_bearer", StringComparison.Ordinal));
+
+        await _world.Operator("advance 2h");
+        while (true)
+        {
+            var unlocked = await _a.WaitFor("accolade_unlocked");
+            if (unlocked.GetProperty("key").GetString() == "orb_bearer")
+                break;
+        }
+    }
+
+    [Fact]
     public async Task The_holder_of_the_orb_of_fire_carries_its_mark_in_chat()
     {
         var bob = await _world.Join("Bob");
