@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Velmora.Server.Nations;
 
 namespace Velmora.Server.Tests;
 
@@ -78,5 +79,37 @@ public sealed class AllySharesTests : IAsyncLifetime
         foreach (var key in new[] { "xp", "agri", "attackTech", "attackBio", "attackPsi", "defenseTech", "defenseBio", "defensePsi" })
             Assert.Equal(0f, card.GetProperty(key).GetSingle());
         Assert.True(card.GetProperty("energyMax").GetSingle() > 0);
+    }
+
+    /// <summary>What Aria's allies add to its Tech, Bio and Psi in a fight, attacking and defending.</summary>
+    Task<(float[] Attack, float[] Defend)> FightAllies() => _world.Server.Context.Queue.Run(tx =>
+    {
+        var aria = NationStore.ById(tx, NationStore.CurrentNationId(tx, _ann.Id, "world_1")!)!;
+        var f = Combat.Fight.FiguresOf(tx, aria);
+        var attack = Combat.Fight.SideOf(tx, _world.Server.Context, aria, attacking: true).Stats;
+        var defend = Combat.Fight.SideOf(tx, _world.Server.Context, aria, attacking: false).Stats;
+        return (new[] { attack[0] - f.Tech - f.OffensiveTech, attack[1] - f.Bio - f.OffensiveBio, attack[2] - f.Psi - f.OffensivePsi },
+            new[] { defend[0] - f.Tech - f.DefensiveTech, defend[1] - f.Bio - f.DefensiveBio, defend[2] - f.Psi - f.DefensivePsi });
+    });
+
+    [Fact]
+    public async Task An_ally_adds_to_a_fight_the_share_the_stats_take_in_and_not_its_whole_figures()
+    {
+        // Bel's researched techs give it Tech of its own, yet without a resource tile it brings nothing to a fight.
+        Assert.True((await _ben.Get("/stats/world_1"))["tech"].GetSingle() > 0);
+        var (attack, defend) = await FightAllies();
+        Assert.Equal(new[] { 0f, 0f, 0f }, attack);
+        Assert.Equal(new[] { 0f, 0f, 0f }, defend);
+
+        await _world.Operator($"land Bel {DiamondX} {DiamondY}");
+        var share = Parsed(await _ann.Get("/stats/world_1"), "allyStatsJson")[0];
+        Assert.True(share.GetProperty("tech").GetSingle() > 0);
+        (attack, defend) = await FightAllies();
+        foreach (var side in new[] { attack, defend })
+        {
+            Assert.Equal(share.GetProperty("tech").GetSingle(), side[0], 0.001f);
+            Assert.Equal(share.GetProperty("bio").GetSingle(), side[1], 0.001f);
+            Assert.Equal(share.GetProperty("psi").GetSingle(), side[2], 0.001f);
+        }
     }
 }

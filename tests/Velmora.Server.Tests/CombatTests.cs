@@ -276,7 +276,7 @@ public sealed class CombatTests : IAsyncLifetime
         {
             var alice = NationStore.ById(tx, NationStore.CurrentNationId(tx, _alice.Id, "world_1")!)!;
             var bob = NationStore.ById(tx, NationStore.CurrentNationId(tx, _bob.Id, "world_1")!)!;
-            return Combat.Fight.Decide(tx, _world.Server.Context, Combat.Fight.SideOf(tx, alice, attacking: true), Combat.Fight.SideOf(tx, bob, attacking: false), 204, 204, 0f).Insurgency;
+            return Combat.Fight.Decide(tx, _world.Server.Context, Combat.Fight.SideOf(tx, _world.Server.Context, alice, attacking: true), Combat.Fight.SideOf(tx, _world.Server.Context, bob, attacking: false), 204, 204, 0f).Insurgency;
         });
 
         Assert.False(await Shielded());

@@ -156,9 +156,15 @@ public sealed class StatsTests : IAsyncLifetime
     public async Task The_stats_load_of_a_player_without_a_nation_is_the_empty_state()
     {
         var bob = await _world.Join("Bob");
+        // A bank is the player's own, so it shows between nations too.
+        await _world.Server.Context.Queue.Run(tx =>
+        {
+            Server.Profiles.CrestStore.Deposit(tx, bob.Id, 250);
+            return true;
+        });
         var stats = await bob.Get("/stats/world_1");
         Assert.True(stats.Success);
-        Assert.Equal((-1, 1, "[]"), (stats["rank"].GetInt32(), stats["level"].GetInt32(), stats["techIds"].GetString()));
+        Assert.Equal((-1, 1, "[]", 250), (stats["rank"].GetInt32(), stats["level"].GetInt32(), stats["techIds"].GetString(), stats["bankCredits"].GetInt32()));
         Assert.False((await bob.Post("/stats", new { worldId = "world_1", manpower = 1f })).Success);
     }
 

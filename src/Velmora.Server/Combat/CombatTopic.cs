@@ -90,14 +90,14 @@ public sealed class CombatTopic(ServerContext server) : ITopic
             throw new Refusal(AtLandCap);
         if (CombatStore.FightOn(tx, worldId, x, y) is not null)
             throw new Refusal(UnderAttack);
-        var attacker = Fight.SideOf(tx, nation, attacking: true);
+        var attacker = Fight.SideOf(tx, server, nation, attacking: true);
         if (CombatStore.RunningFightsOf(tx, member.AccountId, worldId) >= Math.Max(1, attacker.Figures.Actions))
             throw new Refusal(NoSlots);
         var manpower = CombatStore.Manpower(tx, nation.Id);
         if (manpower < attacker.Figures.MpPerAttack)
             throw new Refusal(NoManpower);
 
-        var target = Fight.SideOf(tx, defender, attacking: false);
+        var target = Fight.SideOf(tx, server, defender, attacking: false);
         var verdict = Fight.Decide(tx, server, attacker, target, x, y, _terrain.BonusNow(tx, worldId, x, y, defender.Id));
         var regen = target.Figures.HitPointsRestore;
         server.RaiseAttacked(tx, new AttackMade(worldId, nation.Id, defender.Id, x, y));

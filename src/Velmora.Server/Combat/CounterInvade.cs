@@ -31,7 +31,7 @@ internal static class CounterInvade
         if (manpower < CombatNumbers.ManpowerPerAttack)
             return none;
 
-        var verdict = Fight.Decide(tx, server, Fight.SideOf(tx, defender, attacking: true), Fight.SideOf(tx, attacker, attacking: false), tx0, ty0, 0f);
+        var verdict = Fight.Decide(tx, server, Fight.SideOf(tx, server, defender, attacking: true), Fight.SideOf(tx, server, attacker, attacking: false), tx0, ty0, 0f);
         CombatStore.SetManpower(tx, defender.Id, manpower - verdict.Spent);
         if (verdict.Captured)
             Take(tx, server, defender, attacker, tx0, ty0, attackerAccount);

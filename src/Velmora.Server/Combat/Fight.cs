@@ -53,12 +53,13 @@ public static class Fight
 
     /// <summary>
     /// Tech, Bio and Psi: the nation's own plus its offensive (attacking) or defensive bonus, both scaled by
-    /// geographic efficiency, plus the allies' share unscaled.
+    /// geographic efficiency, plus the allies' share unscaled: what their resources add, as the stats count it, and
+    /// half what their resources add to defence when the nation defends.
     /// </summary>
-    public static Side SideOf(Tx tx, Nation nation, bool attacking)
+    public static Side SideOf(Tx tx, ServerContext server, Nation nation, bool attacking)
     {
         var f = FiguresOf(tx, nation);
-        var allies = Diplomacy.AlliancesTopic.AlliedShare(tx, nation);
+        var allies = Diplomacy.AlliancesTopic.FightShare(tx, LandMap.Load(server.Options.MapFolder), nation, defending: !attacking);
         float[] stats = attacking
             ? [f.Tech + f.OffensiveTech + allies.Tech, f.Bio + f.OffensiveBio + allies.Bio, f.Psi + f.OffensivePsi + allies.Psi]
             : [f.Tech + f.DefensiveTech + allies.Tech, f.Bio + f.DefensiveBio + allies.Bio, f.Psi + f.DefensivePsi + allies.Psi];

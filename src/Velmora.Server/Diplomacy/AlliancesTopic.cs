@@ -16,6 +16,9 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
     public const int MaxLevelGap = 30;
     const float SharePerFurtherAlly = 10;
 
+    /// <summary>What of an ally's defence share reaches the nation when it defends: half.</summary>
+    const float DefenseShare = 0.5f;
+
     public void CreateSchema(Tx tx) => AllianceStore.CreateSchema(tx);
 
     public void MapRoutes(RouteTable routes)
@@ -58,25 +61,23 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
     static float SharePct(Tx tx, Nation nation, int allies) =>
         MathF.Max(0, Figures(tx, nation).AlliedBonusPct - SharePerFurtherAlly * (allies - 1)) / 100f;
 
-    /// <summary>The Tech, Bio and Psi all the nation's allies add to it together, unscaled by its own land.</summary>
-    public static (float Tech, float Bio, float Psi) AlliedShare(Tx tx, Nation nation)
+    /// <summary>
+    /// The Tech, Bio and Psi all the nation's allies add to it in a fight: the very shares its stats take in, the
+    /// share of the allies' resource defence with them when it defends; never an ally's whole figures.
+    /// </summary>
+    public static (float Tech, float Bio, float Psi) FightShare(Tx tx, LandMap land, Nation nation, bool defending)
     {
-        var allies = AlliedNations(tx, nation);
-        if (allies.Count == 0)
-            return (0f, 0f, 0f);
-        var pct = SharePct(tx, nation, allies.Count);
         var (tech, bio, psi) = (0f, 0f, 0f);
-        foreach (var a in allies)
-        {
-            var f = Figures(tx, a);
-            (tech, bio, psi) = (tech + f.Tech * pct, bio + f.Bio * pct, psi + f.Psi * pct);
-        }
+        foreach (var s in Shares(tx, land, nation))
+            (tech, bio, psi) = defending
+                ? (tech + s.Tech + s.DefenseTech, bio + s.Bio + s.DefenseBio, psi + s.Psi + s.DefensePsi)
+                : (tech + s.Tech, bio + s.Bio, psi + s.Psi);
         return (tech, bio, psi);
     }
 
     /// <summary>
-    /// What each ally passes on: the nation's allied percentage of what the ally's resource tiles add to it. The
-    /// ally's researched techs stay its own.
+    /// What each ally passes on: the nation's allied percentage of what the ally's resource tiles add to it, and
+    /// half that of what they add to its defence. The ally's researched techs stay its own.
     /// </summary>
     public static IReadOnlyList<AllyShare> Shares(Tx tx, LandMap land, Nation nation)
     {
@@ -91,7 +92,8 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
             // An ally's stores hold what they hold for its allies whole, not at the allied percentage.
             var stores = Fortifications.FortificationsTopic.StoreYield(tx, a.Id);
             return new AllyShare(a.Id, Share("Tech"), Share("Bio"), Share("Psi"), Share("ManpowerGenerationRate"), Share("EnergyGenerationRate"),
-                Share("ManpowerMax") + stores.Manpower, Share("EnergyReserves") + stores.Energy, f.Geo, pct);
+                Share("ManpowerMax") + stores.Manpower, Share("EnergyReserves") + stores.Energy, f.Geo, pct,
+                Share("DefensiveTech") * DefenseShare, Share("DefensiveBio") * DefenseShare, Share("DefensivePsi") * DefenseShare);
         })];
     }
 
@@ -142,8 +144,8 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
     }
 
     /// <summary>
-    /// What one ally adds to the nation as its card tells it: the very share its stats take in. An ally passes on
-    /// nothing of its experience, agriculture or attack and defence figures, so those stay at nothing.
+    /// What one ally adds to the nation as its card tells it: the very share its stats take in, and the defence share
+    /// its fights take in. An ally passes on nothing of its experience, agriculture or attack figures.
     /// </summary>
     internal static object Card(AllyShare s) => new
     {
@@ -159,9 +161,9 @@ public sealed class AlliancesTopic(ServerContext server) : ITopic
         attackTech = 0f,
         attackBio = 0f,
         attackPsi = 0f,
-        defenseTech = 0f,
-        defenseBio = 0f,
-        defensePsi = 0f,
+        defenseTech = s.DefenseTech,
+        defenseBio = s.DefenseBio,
+        defensePsi = s.DefensePsi,
     };
 
     /// <summary>Ends every alliance of the nation whose level gap has grown too wide, telling both sides.</summary>

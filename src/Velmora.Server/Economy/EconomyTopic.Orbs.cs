@@ -111,7 +111,6 @@ public sealed partial class EconomyTopic
             Accrue(tx, nation, justLost: (x, y));
     }
 
-    /// <summary>Noontide and Shadow pay full experience inside the level-200 band's edge and half at the first band's.</summary>
     /// <summary>The experience a day the orbs the nation holds now bring it, as they pay it; none while it hides.</summary>
     public float OrbXpPerDay(Tx tx, string nationId)
     {
@@ -122,6 +121,7 @@ public sealed partial class EconomyTopic
             .Sum(o => (OrbRates.Of(o.Id)?.XpPerDay ?? 0f) * XpFalloff(o.Id, o.X, o.Y));
     }
 
+    /// <summary>Noontide and Shadow pay full experience inside the level-200 band's edge and half at the first band's.</summary>
     float XpFalloff(string id, int x, int y)
     {
         if (id is not (MapOrbs.Noontide or MapOrbs.Shadow) || _land.Push is not { } push)

@@ -47,8 +47,8 @@ public sealed partial class SentinelLife
     {
         var (x, y) = tile;
         var worldId = nation.WorldId;
-        var attacker = Fight.SideOf(tx, nation, attacking: true);
-        var target = Fight.SideOf(tx, defender, attacking: false);
+        var attacker = Fight.SideOf(tx, server, nation, attacking: true);
+        var target = Fight.SideOf(tx, server, defender, attacking: false);
         var manpower = CombatStore.Manpower(tx, nation.Id);
         Verdict? last = null;
         for (var blow = 0; blow < Math.Max(1, attacker.Figures.Actions) && manpower >= attacker.Figures.MpPerAttack; blow++)

@@ -371,10 +371,11 @@ public sealed record NationFigures
 
 /// <summary>
 /// What one ally passes on, or all of them together: its allied percentage of what its resource tiles add to its
-/// Tech, Bio, Psi, generation rates and capacities. Its researched techs are its own and are never shared.
+/// Tech, Bio, Psi, generation rates and capacities, and half that of its resource defence, which helps only when
+/// the nation defends. Its researched techs are its own and are never shared, nor is any attack bonus.
 /// </summary>
 public sealed record AllyShare(string AllyId, float Tech, float Bio, float Psi, float MpRate, float EnergyRate, float MpMax, float EnergyMax,
-    float Geo, float Pct)
+    float Geo, float Pct, float DefenseTech = 0, float DefenseBio = 0, float DefensePsi = 0)
 {
     public static readonly AllyShare None = new("", 0, 0, 0, 0, 0, 0, 0, 0, 0);
 }

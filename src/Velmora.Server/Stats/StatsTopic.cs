@@ -158,6 +158,8 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("purchasedTechsJson", "[]"), ("favoritedTechsJson", "[]"), ("allyStatsJson", member is null ? "[]" : Diplomacy.AlliancesTopic.AllyStatsJson(call.Tx, _land, member.Nation)),
             ("burnLimitWhite", StatFormulas.DefaultBurnLimitWhite), ("burnLimitEnergy", StatFormulas.DefaultBurnLimitEnergy),
             ("burnLimitRedBlue", StatFormulas.DefaultBurnLimitRedBlue), ("burnFloor", StatFormulas.DefaultBurnFloor),
+            // The bank is the player's own and stays theirs between nations.
+            ("bankCredits", Saturate(Profiles.CrestStore.Bank(call.Tx, call.Caller.AccountId))),
         };
         if (member is null)
             return Reply.With([.. common, ("burnList", Array.Empty<object>()), ("storageList", Array.Empty<object>()),
@@ -176,7 +178,7 @@ public sealed class StatsTopic(ServerContext server) : ITopic
             ("level", standing.Level), ("xp", standing.WireIntoLevel), ("currentRebirthXp", ExperienceBook.Wire(earned.Cycle)),
             ("xpRecord", ExperienceBook.Wire(earned.Record)), ("nationPointsTotal", ExperienceBook.Wire(earned.Lifetime)),
             ("playerPointsTotal", ExperienceBook.Wire(ExperienceBook.OfPlayer(call.Tx, call.Caller.AccountId, worldId))),
-            ("bankCredits", Saturate(Profiles.CrestStore.Bank(call.Tx, call.Caller.AccountId))), ("rebirthCount", member.Nation.RebirthCount),
+            ("rebirthCount", member.Nation.RebirthCount),
             ("manpower", stats.Manpower), ("energy", stats.Energy), ("mpMax", f.MpMax), ("mpRate", f.MpRate),
             ("energyMax", f.EnergyMax), ("energyRate", f.EnergyRate), ("energyBurnRate", f.EnergyBurn),
             ("rebirthCountdown", stats.RebirthCountdown), ("messagesBlocked", stats.MessagesBlocked),

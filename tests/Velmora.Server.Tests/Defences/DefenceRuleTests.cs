@@ -120,7 +120,7 @@ public sealed class DefenceRuleTests : IAsyncLifetime
             var alice = NationStore.ById(tx, NationStore.CurrentNationId(tx, _alice.Id, World)!)!;
             float Damage(Nation attacker)
             {
-                var verdict = Fight.Decide(tx, _world.Server.Context, Fight.SideOf(tx, attacker, true), Fight.SideOf(tx, alice, false), 100, 100, 0f, share: 0.01f);
+                var verdict = Fight.Decide(tx, _world.Server.Context, Fight.SideOf(tx, _world.Server.Context, attacker, true), Fight.SideOf(tx, _world.Server.Context, alice, false), 100, 100, 0f, share: 0.01f);
                 return verdict.MaxHP - verdict.NewHP;
             }
             var plain = Damage(bob);

@@ -70,6 +70,30 @@ public sealed class StoreYieldTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task What_the_stats_load_says_a_day_brings_is_what_the_world_books_in_a_day()
+    {
+        await _world.Operator("tech Aria agriculture");
+        await _world.Operator("fort Aria 20 20 bioenergy");
+        await _world.Operator("fort Aria 21 20 bioenergy");
+        // A tail off the square spoils the land's shape, so that the efficiency tells.
+        for (var x = 24; x < 34; x++)
+            await _world.Operator($"land Aria {x} 20");
+        await _world.Operator("advance 1s");
+        var stats = await _ann.Get("/stats/world_1");
+        var (farmland, stores, orbs, geo) = (stats["agricultureXpRate"].GetSingle(), stats["storageXpPerDay"].GetSingle(),
+            stats["orbXpRate"].GetSingle(), stats["geoEfficiency"].GetSingle());
+        Assert.True(farmland > 0 && stores > 0);
+        Assert.InRange(geo, 1f, 99f);
+        var before = stats["currentRebirthXp"].GetInt64();
+
+        await _world.Operator("advance 24h");
+        // The Stats tab's experience a day, counted from the load as the game counts it: the farmland's rate as it
+        // comes and the stores' at the geographic efficiency.
+        var told = Math.Floor(orbs + geo / 100 * stores + farmland);
+        Assert.InRange(await Experience(_ann) - before, told - 1, told);
+    }
+
+    [Fact]
     public async Task Fractions_of_an_hour_carry_to_the_next_booking()
     {
         await _world.Operator("fort Bel 60 60 bioenergy");
