@@ -134,6 +134,17 @@ public sealed class PanelReadingTests : UiTest
         bare.SetActive(true);
         Frames(2);
         Assert.True(hostClose.Node.ActiveSelf);
+        bare.SetActive(false);
+        Frames();
+
+        // Nor does one whose own cross is hidden: a way out the player cannot see is none.
+        var shut = Box("OrbInfoPanel", Root, 400, 300);
+        MakeButton("CloseButton", shut, 40, 40, 180, 130).Node.SetActive(false);
+        shut.SetActive(false);
+        MatchPanelSize.Attach(shut, "Nation Panel");
+        shut.SetActive(true);
+        Frames(2);
+        Assert.True(hostClose.Node.ActiveSelf);
     }
 
     [Fact]
