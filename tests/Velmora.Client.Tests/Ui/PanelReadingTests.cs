@@ -175,6 +175,8 @@ public sealed class PanelReadingTests : UiTest
         { [(0, 40), (40, 90), (85, 130)], 120, 40 },
         // A tall backing behind the whole table is no row.
         { [(0, 400), (10, 40), (44, 70), (74, 100)], 90, 74 },
+        // Rows lying across each other up to the top: cutting them all would show nothing, so none is cut.
+        { [(0, 30), (20, 60)], 50, 50 },
     };
 
     [Theory]
