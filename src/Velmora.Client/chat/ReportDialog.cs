@@ -79,13 +79,13 @@ public static class ReportDialog
         return true;
     }
 
+    /// <summary>The clear margins of the dialog's frame picture, in canvas units.</summary>
+    const float FrameMarginLeft = 17, FrameMarginRight = 16, FrameMarginTop = 12, FrameMarginFoot = 19;
+
     /// <summary>
     /// A shaded layer over the whole screen, on its own canvas at the given order, with a box in the middle dressed
     /// like the shared confirmation dialog's; none when there is no dialog to borrow the look from.
     /// </summary>
-    /// <summary>The clear margins of the dialog's frame picture, in canvas units.</summary>
-    const float FrameMarginLeft = 17, FrameMarginRight = 16, FrameMarginTop = 12, FrameMarginFoot = 19;
-
     public static (Node Root, Node Box, ConfirmationDialog Dialog, Canvas Canvas)? BorrowedBox(string name, int sortingOrder, float width, float height, string tag)
     {
         var dialog = Objects.FindFirst<ConfirmationDialog>(includeHidden: true);

@@ -54,16 +54,27 @@ public sealed partial class MobileUILayout
         return beneath;
     }
 
-    /// <summary>The pop-up has a button of its own that closes it: a cross, or an "ok" or "done".</summary>
+    /// <summary>The pop-up has a button of its own that closes it: a cross, or an "ok" or "done". One hidden inside the
+    /// pop-up is no way out; the pop-up itself may still be on its way in.</summary>
     static bool HasOwnWayOut(RectTransform popup)
     {
         foreach (var button in popup.Node.GetAllInChildren<Button>(includeHidden: true))
         {
+            if (!ShownWithin(button.Node, popup.Node))
+                continue;
             var name = button.Node.Name.ToLowerInvariant();
             if (name.Contains("close") || name.StartsWith("ok", StringComparison.Ordinal) || name.StartsWith("done", StringComparison.Ordinal))
                 return true;
         }
         return false;
+    }
+
+    static bool ShownWithin(Node node, Node root)
+    {
+        for (var n = node; n != root; n = n.Parent)
+            if (n == null || !n.ActiveSelf)
+                return false;
+        return true;
     }
 
     static bool Inside(Rect a, Rect b) => a.XMin >= b.XMin && a.XMax <= b.XMax && a.YMin >= b.YMin && a.YMax <= b.YMax;

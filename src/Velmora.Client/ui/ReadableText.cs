@@ -41,7 +41,7 @@ public sealed class ReadableText : Behaviour
         // A size the label's own code wrote since the last frame is its new design.
         if (now != _shown)
             _design = now;
-        var want = Floored(_design, WindowScale(label) * SmallestShare(label), label.AutoSize);
+        var want = Floored(_design, WindowScale(label) * SmallestShare(label), label.PixelsPerUnit, label.AutoSize);
         if (want != now)
         {
             label.FontSize = want.Font;
@@ -78,10 +78,14 @@ public sealed class ReadableText : Behaviour
     /// <summary>
     /// The design sizes raised so that the smallest letter the label may draw is <see cref="Smallest"/> window pixels:
     /// a fixed size itself, a fitted one its lower bound (and its upper bound with it, when that lies lower still).
+    /// Only a window smaller than the one the screens are laid out for (its canvas drawn at under one pixel a unit)
+    /// is floored: there, and on any larger window, every size stays as it was set.
     /// </summary>
-    internal static (float Font, float Min, float Max) Floored((float Font, float Min, float Max) design, float scale, bool fitted)
+    internal static (float Font, float Min, float Max) Floored((float Font, float Min, float Max) design, float scale, float canvasScale,
+        bool fitted)
     {
-        if (!(scale > 0))
+        // A hair's tolerance: a canvas scaled from the window's own width and height may land a rounding short of 1.
+        if (!(scale > 0) || canvasScale >= 0.9999f)
             return design;
         var floor = Smallest / scale;
         if (!fitted)

@@ -67,7 +67,8 @@ public sealed class WholeRowsAtTop : Behaviour
     /// <summary>
     /// The lowest foot for a window of the given height, measured down from the content's top, that no row stands
     /// across: the height itself when nothing is cut there, else the top of the highest row that would be. Rows
-    /// taller than the given limit are left out.
+    /// taller than the given limit are left out. Where rows lying across each other would lift the foot to the very
+    /// top, the window keeps its height: a cut row is better than an empty window.
     /// </summary>
     internal static float Cut(IReadOnlyList<(float Top, float Bottom)> rows, float height, float tallest)
     {
@@ -82,6 +83,6 @@ public sealed class WholeRowsAtTop : Behaviour
                     moved = true;
                 }
         }
-        return MathF.Max(foot, 0);
+        return foot < 1 ? height : foot;
     }
 }

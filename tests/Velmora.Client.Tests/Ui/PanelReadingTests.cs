@@ -13,16 +13,18 @@ namespace Velmora.Client.Tests.Ui;
 public sealed class PanelReadingTests : UiTest
 {
     [Theory]
-    // design (font, min, max), window pixels per unit, fitted -> (font, min, max)
-    [InlineData(11, 0, 0, 2f / 3, false, 18, 0, 0)]     // the small window: 11 would draw 7.3 px
-    [InlineData(11, 0, 0, 1, false, 12, 0, 0)]          // the full-size window: 11 px raised to 12
-    [InlineData(22, 0, 0, 2f / 3, false, 22, 0, 0)]     // large enough already: left alone
-    [InlineData(15, 8, 15, 2f / 3, true, 18, 18, 18)]   // a fitted size: both bounds rise
-    [InlineData(30, 8, 30, 2f / 3, true, 30, 18, 30)]   // a fitted size with room: only its lower bound rises
-    public void The_floor_raises_only_what_would_draw_under_twelve_pixels(float font, float min, float max, float scale, bool fitted,
-        float font2, float min2, float max2)
+    // design (font, min, max), window pixels per unit, canvas pixels per unit, fitted -> (font, min, max)
+    [InlineData(11, 0, 0, 2f / 3, 2f / 3, false, 18, 0, 0)]     // the small window: 11 would draw 7.3 px
+    [InlineData(22, 0, 0, 2f / 3, 2f / 3, false, 22, 0, 0)]     // large enough already: left alone
+    [InlineData(15, 8, 15, 2f / 3, 2f / 3, true, 18, 18, 18)]   // a fitted size: both bounds rise
+    [InlineData(30, 8, 30, 2f / 3, 2f / 3, true, 30, 18, 30)]   // a fitted size with room: only its lower bound rises
+    [InlineData(11, 0, 0, 1, 1, false, 11, 0, 0)]               // the full-size window: every size as it was set
+    [InlineData(10, 8, 10, 0.9f, 1, true, 10, 8, 10)]           // a scaled panel on the full-size window: as set
+    [InlineData(11, 0, 0, 1.5f, 1.5f, false, 11, 0, 0)]         // a larger window: as set
+    public void The_floor_raises_only_what_a_small_window_would_draw_under_twelve_pixels(float font, float min, float max, float scale,
+        float canvas, bool fitted, float font2, float min2, float max2)
     {
-        var got = ReadableText.Floored((font, min, max), scale, fitted);
+        var got = ReadableText.Floored((font, min, max), scale, canvas, fitted);
         Assert.Equal(font2, got.Font, 3);
         Assert.Equal(min2, got.Min, 3);
         Assert.Equal(max2, got.Max, 3);
@@ -31,8 +33,10 @@ public sealed class PanelReadingTests : UiTest
     [Fact]
     public void A_floored_label_on_a_shrunk_canvas_follows_sizes_its_code_sets_and_gives_them_back_when_the_window_grows()
     {
+        var canvas = Root.Get<Canvas>()!;
+        canvas.ScaleFactor = 2f / 3;
+        WidgetSystem.FitCanvases();
         var panel = Box("Panel", Root, 400, 200);
-        panel.Transform.LocalScale = new Vector3(2f / 3, 2f / 3, 1);
         var label = Box("Text", panel, 300, 60).Add<TextLabel>();
         label.Text = "LOCKED";
         label.FontSize = 11;
@@ -48,18 +52,22 @@ public sealed class PanelReadingTests : UiTest
         Frames(2);
         Assert.Equal(24, label.FontSize, 2);
 
+        // Back on the full-size window, a panel drawn smaller than its units keeps the size its code set.
         label.FontSize = 11;
         Frames(2);
-        panel.Transform.LocalScale = Vector3.One;
+        panel.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        canvas.ScaleFactor = 1;
+        WidgetSystem.FitCanvases();
         Frames(2);
-        Assert.Equal(12, label.FontSize, 2);
+        Assert.Equal(11, label.FontSize, 2);
     }
 
     [Fact]
     public void A_smaller_second_line_raises_the_whole_label_until_that_line_reads()
     {
+        Root.Get<Canvas>()!.ScaleFactor = 2f / 3;
+        WidgetSystem.FitCanvases();
         var panel = Box("Panel", Root, 400, 200);
-        panel.Transform.LocalScale = new Vector3(2f / 3, 2f / 3, 1);
         var label = Box("Text", panel, 300, 80).Add<TextLabel>();
         label.RichText = true;
         label.Text = "Locked\n<size=75%>Unlocks at rebirth 4</size>";
@@ -126,6 +134,17 @@ public sealed class PanelReadingTests : UiTest
         bare.SetActive(true);
         Frames(2);
         Assert.True(hostClose.Node.ActiveSelf);
+        bare.SetActive(false);
+        Frames();
+
+        // Nor does one whose own cross is hidden: a way out the player cannot see is none.
+        var shut = Box("OrbInfoPanel", Root, 400, 300);
+        MakeButton("CloseButton", shut, 40, 40, 180, 130).Node.SetActive(false);
+        shut.SetActive(false);
+        MatchPanelSize.Attach(shut, "Nation Panel");
+        shut.SetActive(true);
+        Frames(2);
+        Assert.True(hostClose.Node.ActiveSelf);
     }
 
     [Fact]
@@ -156,6 +175,8 @@ public sealed class PanelReadingTests : UiTest
         { [(0, 40), (40, 90), (85, 130)], 120, 40 },
         // A tall backing behind the whole table is no row.
         { [(0, 400), (10, 40), (44, 70), (74, 100)], 90, 74 },
+        // Rows lying across each other up to the top: cutting them all would show nothing, so none is cut.
+        { [(0, 30), (20, 60)], 50, 50 },
     };
 
     [Theory]
