@@ -94,4 +94,24 @@ public sealed class PulseTests : IAsyncLifetime
         var offline = await watcher.WaitFor("member_status");
         Assert.Equal(("Carol", "offline"), (offline.GetProperty("username").GetString(), offline.GetProperty("status").GetString()));
     }
+    [Fact]
+    public async Task A_link_that_replaces_its_own_session_tells_the_nation_nothing()
+    {
+        var alice = await _world.Join("Alice");
+        var carol = await _world.Join("Carol");
+        Assert.True((await alice.Found("Aland")).Success);
+        Assert.True((await carol.Post("/nation/join", new { worldId = "world_1", nationName = "Aland", password = "" })).Success);
+        await using var watcher = await _world.Connect(alice);
+        await using var first = await _world.Connect(carol);
+        Assert.Equal("online", (await watcher.WaitFor("member_status")).GetProperty("status").GetString());
+
+        // The game reconnects on the same session: the new link closes the old one, and Carol never left.
+        await using var second = await _world.Connect(carol);
+        await Eventually.True(() => _world.Server.Context.Hub.OfAccount(carol.Id).Count() == 1);
+        await _world.Operator("push Alice {\"type\":\"marker\"}");
+        var seen = new List<string>();
+        while (await watcher.Next() is { } text && !text.Contains("\"marker\"", StringComparison.Ordinal))
+            seen.Add(text);
+        Assert.DoesNotContain(seen, m => m.Contains("member_status", StringComparison.Ordinal));
+    }
 }

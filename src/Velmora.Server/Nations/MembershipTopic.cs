@@ -23,7 +23,9 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
     {
         hub.Joined += client =>
         {
-            if (client.NationId is { } nationId && hub.OfAccount(client.AccountId).Count(c => c.IsOpen) == 1)
+            // A link still counted, even one this one is replacing, means the member never went offline: the
+            // nation heard nothing when it closes, so it hears nothing now either.
+            if (client.NationId is { } nationId && !hub.OfAccount(client.AccountId).Any(c => c != client))
                 hub.SendToNation(nationId, Wire.Message("member_status", new { username = client.Username, status = "online" }), except: client);
         };
         hub.Left += client =>
