@@ -133,4 +133,15 @@ public sealed class CrestNewsTests : IAsyncLifetime
         var crest = (await cai.Get("/profile/Cai?worldId=world_1"))["accolades"].EnumerateArray().Single(c => c.GetProperty("key").GetString() == "cartographer");
         Assert.True(crest.GetProperty("earned").GetBoolean());
     }
+    [Fact]
+    public async Task Anniversary_credits_paid_in_when_the_player_comes_back_are_told_to_their_bank()
+    {
+        var before = await _world.Server.Context.Queue.Run(tx => CrestStore.Bank(tx, _alice.Id));
+        await _a.DisposeAsync();
+        await _world.Operator("advance 367d");
+        _a = await _world.Connect(_alice);
+        var bank = (await _a.WaitFor("bank_update")).GetProperty("newBankCredits").GetInt64();
+        Assert.Equal(before + CrestCatalogue.AnniversaryCredits, bank);
+        Assert.Equal(bank, await _world.Server.Context.Queue.Run(tx => CrestStore.Bank(tx, _alice.Id)));
+    }
 }

@@ -34,6 +34,17 @@ public sealed class PulseTests : IAsyncLifetime
         }
     }
 
+    /// <summary>Steps real time a grace at a go until the awaited message comes.</summary>
+    async Task<T> PastTheGrace<T>(Task<T> awaited)
+    {
+        while (!awaited.IsCompleted)
+        {
+            _time.Advance(Nations.MembershipTopic.OfflineGrace);
+            await Task.WhenAny(awaited, Task.Delay(50));
+        }
+        return await awaited;
+    }
+
     [Fact]
     public async Task A_beat_of_real_time_pushes_the_stock_as_advancing_the_clock_does()
     {
@@ -91,7 +102,56 @@ public sealed class PulseTests : IAsyncLifetime
         Assert.DoesNotContain(seen, m => m.Contains("member_status", StringComparison.Ordinal));
 
         await desk.DisposeAsync();
-        var offline = await watcher.WaitFor("member_status");
+        var offline = await PastTheGrace(watcher.WaitFor("member_status"));
         Assert.Equal(("Carol", "offline"), (offline.GetProperty("username").GetString(), offline.GetProperty("status").GetString()));
+    }
+    [Fact]
+    public async Task A_link_that_replaces_its_own_session_tells_the_nation_nothing()
+    {
+        var alice = await _world.Join("Alice");
+        var carol = await _world.Join("Carol");
+        Assert.True((await alice.Found("Aland")).Success);
+        Assert.True((await carol.Post("/nation/join", new { worldId = "world_1", nationName = "Aland", password = "" })).Success);
+        await using var watcher = await _world.Connect(alice);
+        await using var first = await _world.Connect(carol);
+        Assert.Equal("online", (await watcher.WaitFor("member_status")).GetProperty("status").GetString());
+
+        // The game reconnects on the same session: the new link closes the old one, and Carol never left.
+        await using var second = await _world.Connect(carol);
+        await Eventually.True(() => _world.Server.Context.Hub.OfAccount(carol.Id).Count() == 1);
+        await _world.Operator("push Alice {\"type\":\"marker\"}");
+        var seen = new List<string>();
+        while (await watcher.Next() is { } text && !text.Contains("\"marker\"", StringComparison.Ordinal))
+            seen.Add(text);
+        Assert.DoesNotContain(seen, m => m.Contains("member_status", StringComparison.Ordinal));
+    }
+    [Fact]
+    public async Task A_member_whose_link_drops_and_comes_straight_back_never_looks_gone()
+    {
+        var alice = await _world.Join("Alice");
+        var carol = await _world.Join("Carol");
+        Assert.True((await alice.Found("Aland")).Success);
+        Assert.True((await carol.Post("/nation/join", new { worldId = "world_1", nationName = "Aland", password = "" })).Success);
+        await using var watcher = await _world.Connect(alice);
+        var dropped = await _world.Connect(carol);
+        Assert.Equal("online", (await watcher.WaitFor("member_status")).GetProperty("status").GetString());
+
+        // The link drops; the game is back one retry later, and the grace runs out with Carol there.
+        await dropped.DisposeAsync();
+        await Eventually.True(() => !_world.Server.Context.Hub.OfAccount(carol.Id).Any());
+        _time.Advance(TimeSpan.FromSeconds(5));
+        await using var back = await _world.Connect(carol);
+        _time.Advance(Nations.MembershipTopic.OfflineGrace * 2);
+        await _world.Operator("push Alice {\"type\":\"marker\"}");
+        var seen = new List<string>();
+        while (await watcher.Next() is { } text && !text.Contains("\"marker\"", StringComparison.Ordinal))
+            seen.Add(text);
+        Assert.DoesNotContain(seen, m => m.Contains("member_status", StringComparison.Ordinal));
+
+        // Gone for good: the nation hears it once the grace is over, and her return after that.
+        await back.DisposeAsync();
+        Assert.Equal("offline", (await PastTheGrace(watcher.WaitFor("member_status"))).GetProperty("status").GetString());
+        await using var again = await _world.Connect(carol);
+        Assert.Equal("online", (await watcher.WaitFor("member_status")).GetProperty("status").GetString());
     }
 }

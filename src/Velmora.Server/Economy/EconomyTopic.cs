@@ -121,8 +121,9 @@ public sealed partial class EconomyTopic : ITopic
         // The orb's money runs from this moment; whoever held it before is paid up to now.
         if (orb is not null)
         {
-            // A nation whose orb tile was won from it hears it lost the orb; the winners hear they took one, all but
-            // the player whose own act took it, whose game sounds it already.
+            // A nation whose orb tile was won from it finds the loss in its welcome-back report; its games sound it
+            // from the capture of the tile that every game hears. The winners hear they took one, all but the
+            // player whose own act took it, whose game sounds it already.
             var losers = gain.Captured
                 ? tx.Rows("SELECT nation_id FROM orb_holdings WHERE key = $k AND held = 1 AND nation_id <> $n", r => r.GetString(0),
                     ("$k", Key(gain.X, gain.Y)), ("$n", gain.NationId))
@@ -133,8 +134,6 @@ public sealed partial class EconomyTopic : ITopic
                 Reports.AwayReport.AddForNation(tx, _server.Hub, loser, "orb", $"Your orb at {gain.X}, {gain.Y} was taken in battle.");
             tx.AfterCommit(() =>
             {
-                foreach (var loser in losers)
-                    _server.Hub.SendToNation(loser, Wire.Message("orb_event", new { @event = "lost" }));
                 var taken = Wire.Message("orb_event", new { @event = "captured" });
                 foreach (var client in _server.Hub.Clients.Where(c => c.NationId == gain.NationId && c.AccountId != gain.AccountId))
                     client.Send(taken);

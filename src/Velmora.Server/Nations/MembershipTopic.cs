@@ -18,18 +18,41 @@ public sealed class MembershipTopic(ServerContext server) : ITopic
     {
     }
 
-    /// <summary>A member's first link tells the rest of the nation they came online, and their last one closing that they went offline.</summary>
+    /// <summary>
+    /// How long a member may be without a link before the nation hears they went offline: the game retries a lost
+    /// link every few seconds, and a link that drops and comes straight back should not ring twice for everyone.
+    /// </summary>
+    public static readonly TimeSpan OfflineGrace = TimeSpan.FromSeconds(15);
+
+    /// <summary>The members the nation was told came online and not yet that they went offline.</summary>
+    readonly HashSet<string> _announced = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A member's first link tells the rest of the nation they came online; once their last one has closed and none
+    /// has come back within <see cref="OfflineGrace"/>, the nation hears they went offline.
+    /// </summary>
     public void MapSocket(SocketHub hub)
     {
+        var pace = server.Options.PulseClock ?? TimeProvider.System;
         hub.Joined += client =>
         {
-            if (client.NationId is { } nationId && hub.OfAccount(client.AccountId).Count(c => c.IsOpen) == 1)
-                hub.SendToNation(nationId, Wire.Message("member_status", new { username = client.Username, status = "online" }), except: client);
+            if (client.NationId is not { } nationId)
+                return;
+            // Told under the lock, so that "online" never overtakes the "offline" before it.
+            lock (_announced)
+                if (_announced.Add(client.AccountId))
+                    hub.SendToNation(nationId, Wire.Message("member_status", new { username = client.Username, status = "online" }), except: client);
         };
         hub.Left += client =>
         {
-            if (client.NationId is { } nationId && !hub.OfAccount(client.AccountId).Any())
-                hub.SendToNation(nationId, Wire.Message("member_status", new { username = client.Username, status = "offline" }));
+            if (client.NationId is not { } nationId || hub.OfAccount(client.AccountId).Any())
+                return;
+            _ = Task.Delay(OfflineGrace, pace).ContinueWith(_ =>
+            {
+                lock (_announced)
+                    if (!hub.OfAccount(client.AccountId).Any() && _announced.Remove(client.AccountId))
+                        hub.SendToNation(nationId, Wire.Message("member_status", new { username = client.Username, status = "offline" }));
+            }, TaskScheduler.Default);
         };
     }
 

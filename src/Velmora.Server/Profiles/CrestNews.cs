@@ -78,10 +78,14 @@ public static class CrestNews
             SettleAccount(server, tx, member.AccountId, nation.WorldId);
     }
 
+    /// <summary>Settles one player's crests; the bank is told of anniversary credits paid in as well as of rewards.</summary>
     public static void SettleAccount(ServerContext server, Tx tx, string accountId, string worldId)
     {
-        if (AccountStore.ById(tx, accountId) is { } account)
-            Announce(server, tx, Crests.Settle(tx, account, worldId));
+        if (AccountStore.ById(tx, accountId) is not { } account)
+            return;
+        var bank = CrestStore.Bank(tx, accountId);
+        var unlocked = Crests.Settle(tx, account, worldId);
+        Announce(server, tx, unlocked, CrestStore.Bank(tx, accountId) != bank ? accountId : null);
     }
 
     /// <summary>Gives each of the players a crest of the catalogue they do not hold yet.</summary>
@@ -91,12 +95,15 @@ public static class CrestNews
         Announce(server, tx, accountIds.Distinct().Where(a => Crests.Award(tx, a, crest)).Select(a => new Crests.Unlocked(a, crest)).ToList());
     }
 
-    /// <summary>Tells each player of the crests they just earned, once the award is stored.</summary>
-    public static void Announce(ServerContext server, Tx tx, List<Crests.Unlocked> unlocked)
+    /// <summary>
+    /// Tells each player of the crests they just earned, and of their bank when a reward, or anything else settled
+    /// with them (<paramref name="paidInto"/>), filled it, once the change is stored.
+    /// </summary>
+    public static void Announce(ServerContext server, Tx tx, List<Crests.Unlocked> unlocked, string? paidInto = null)
     {
-        if (unlocked.Count == 0)
+        if (unlocked.Count == 0 && paidInto is null)
             return;
-        var banks = unlocked.Where(u => u.Crest.Reward > 0).Select(u => u.AccountId).Distinct()
+        var banks = unlocked.Where(u => u.Crest.Reward > 0).Select(u => u.AccountId).Append(paidInto).OfType<string>().Distinct()
             .Select(a => (Account: a, Message: Crests.BankMessage(tx, a))).ToList();
         foreach (var u in unlocked)
             tx.AfterCommit(() => ServerLog.Info($"[Crests] {u.AccountId} earned {u.Crest.Name}."));

@@ -117,7 +117,7 @@ public sealed class ProfilesTopic(ServerContext server) : ITopic
         var account = AccountStore.ByName(tx, name) ?? throw new Refusal("Player not found.");
         var viewer = call.Caller.AccountId;
         var self = account.Id == viewer;
-        CrestNews.Announce(server, tx, Crests.Settle(tx, account, worldId));
+        CrestNews.SettleAccount(server, tx, account.Id, worldId);
         var ageDays = (int)Math.Max(0, (tx.NowSeconds - account.CreatedAt) / 86_400);
         return Reply.With(
             ("username", account.Username),

@@ -106,7 +106,7 @@ public sealed class OrbTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_orb_tile_won_in_battle_is_lost_to_its_holder_and_captured_for_the_winners_but_the_taker()
+    public async Task An_orb_tile_won_in_battle_is_captured_for_the_winners_but_the_taker_and_not_told_twice_to_its_holder()
     {
         var bob = await _world.Join("Bob");
         var cai = await _world.Join("Cai");
@@ -123,14 +123,17 @@ public sealed class OrbTests : IAsyncLifetime
             _world.Server.Context.RaiseLandGained(tx, new Core.LandGain("world_1", bland, 60, 60, Captured: true, bob.Id));
             return true;
         });
-        Assert.Equal("lost", (await _a.WaitFor("orb_event")).GetProperty("event").GetString());
         Assert.Equal("captured", (await c.WaitFor("orb_event")).GetProperty("event").GetString());
-        // Bob's own attack took it: his game sounds it itself, and the next thing he hears is the marker.
-        await _world.Operator("push Bob {\"type\":\"marker\"}");
-        var seen = new List<string>();
-        while (await b.Next() is { } text && !text.Contains("\"marker\"", StringComparison.Ordinal))
-            seen.Add(text);
-        Assert.DoesNotContain(seen, m => m.Contains("orb_event", StringComparison.Ordinal));
+        // Bob's own attack took it, and Alice's game sounds the orb lost from the capture of her tile that every
+        // game hears: neither hears an orb event before the marker.
+        foreach (var (name, socket) in new[] { ("Bob", b), ("Alice", _a) })
+        {
+            await _world.Operator($"push {name} {{\"type\":\"marker\"}}");
+            var seen = new List<string>();
+            while (await socket.Next() is { } text && !text.Contains("\"marker\"", StringComparison.Ordinal))
+                seen.Add(text);
+            Assert.DoesNotContain(seen, m => m.Contains("orb_event", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
