@@ -207,6 +207,14 @@ public class LookJourneys
         await world.Run($"level {nation} 80");
         Assert.True(await player.WaitUntil(async () => (await player.VisibleTexts()).Contains("0 / 47,201 XP"), seconds: 15),
             "The level bar did not show level 80's start. On screen: " + string.Join(" | ", await player.VisibleTexts()));
+        // The crests the level and the land earned show one banner after another, with a breath between them: the
+        // picture waits until none has come for a while, and a name that faded under a banner has come back.
+        for (var quiet = 0; quiet < 3;)
+        {
+            await Arrival.BannerGone(player);
+            await player.Wait(seconds: 1);
+            quiet = (await player.VisibleTexts()).Any(t => t.Contains("CREST EARNED", StringComparison.Ordinal)) ? 0 : quiet + 1;
+        }
         await player.Screenshot("readme");
     }
 }

@@ -42,13 +42,17 @@ static class Arrival
         await player.Wait(seconds: 1);
     }
 
-    /// <summary>The top lines of the banners that announce a landing or a new region over the whole screen.</summary>
-    static readonly string[] BannerLines = ["YOU HAVE ARRIVED AT", "ENTERING THE REALM OF...", "REBORN IN"];
+    /// <summary>
+    /// The top lines of the banners that stand over the whole screen: a landing, a new region, a rebirth, and a crest
+    /// just earned (the world settles a crest as its feat happens, so a nation given a level by the operator earns
+    /// the level's crests at once, one banner after another).
+    /// </summary>
+    static readonly string[] BannerLines = ["YOU HAVE ARRIVED AT", "ENTERING THE REALM OF...", "REBORN IN", "CREST EARNED"];
 
-    /// <summary>Waits until no region banner stands over the screen, so that a picture shows what it is taken for.</summary>
+    /// <summary>Waits until no banner stands over the screen, so that a picture shows what it is taken for.</summary>
     public static async Task BannerGone(Player player) =>
-        Assert.True(await player.WaitUntil(async () => !(await player.VisibleTexts()).Any(t => BannerLines.Any(t.Contains)), seconds: 15),
-            "A region banner stayed over the screen.");
+        Assert.True(await player.WaitUntil(async () => !(await player.VisibleTexts()).Any(t => BannerLines.Any(t.Contains)), seconds: 60),
+            "A banner stayed over the screen.");
 
     /// <summary>Signs up and agrees to the terms (unless this device agreed already); returns on the no-nation panel.</summary>
     public static async Task SignUp(Player player, string name, bool termsAgreed = false)
