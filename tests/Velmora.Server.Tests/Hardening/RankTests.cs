@@ -10,37 +10,16 @@ namespace Velmora.Server.Tests.Hardening;
 /// </summary>
 public sealed class RankTests : IAsyncLifetime
 {
-    static readonly string MapFolder = WriteMap();
+    static readonly string MapFolder = AlandWorld.WriteMap("rankmap");
 
     TestWorld _world = null!;
     Player _alice = null!, _bob = null!, _carl = null!;
     TestSocket _a = null!, _b = null!;
 
-    static string WriteMap()
-    {
-        var folder = TestMaps.Write("rankmap", TerritoryRules.MapSize, _ => { });
-        TestMaps.WriteBandsAndZone(folder);
-        return folder;
-    }
 
     public async Task InitializeAsync()
     {
-        _world = await TestWorld.Start(configure: o => o with { MapFolder = MapFolder });
-        _alice = await _world.Join("Alice");
-        _bob = await _world.Join("Bob");
-        _carl = await _world.Join("Carl");
-        Assert.True((await _alice.Found("Aland")).Success);
-        Assert.True((await _bob.Post("/nation/join", new { worldId = "world_1", nationName = "Aland", password = "" })).Success);
-        _a = await _world.Connect(_alice);
-        _b = await _world.Connect(_bob);
-        // Four tiles of the level-1 band; a wall being built on the first.
-        foreach (var x in new[] { 1700, 1701, 1702, 1703 })
-        {
-            await _a.Send(Claim(x, 1800));
-            await _a.WaitFor("territory_updated");
-        }
-        await _world.Operator("tech Aland arboreal_platform");
-        Assert.True((await _alice.Post("/fortify", new { worldId = "world_1", x = 1700, y = 1800, kind = "wall" })).Success);
+        (_world, _alice, _bob, _carl, _a, _b) = await AlandWorld.Start(MapFolder, tiles: 4, carlFounds: false);
         await _world.Operator("fort Aland 1703 1800 wall");
         Assert.True((await SaveMessages(_alice, Post("Alice", "rally at dawn", 5))).Success);
     }
